@@ -1,0 +1,10 @@
+namespace Client;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Engine.Log.Info("client starting");
+        return 0;
+    }
+}
