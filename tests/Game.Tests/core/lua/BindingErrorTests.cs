@@ -1,0 +1,77 @@
+using Ravel;
+
+namespace Game.Tests.Core.Lua;
+
+/// <summary>
+/// A Lua error crossing managed frames kills the process on Linux; these tests reach every place one could
+/// and would not come back if it did.
+/// </summary>
+public sealed class BindingErrorTests : IDisposable
+{
+    private readonly LuaEnv env;
+
+    public BindingErrorTests()
+    {
+        ProbeHost.EnsureExposed();
+        env = new LuaEnv();
+    }
+
+    public void Dispose() => env.Dispose();
+
+    [Fact]
+    public void AHostExceptionInsideAWrapperIsALuaErrorWithThePrefix()
+    {
+        var r = env.DoString("local ok, e = pcall(CS.Tests.ProbeHost.Throw, 'broken'); return ok, e");
+        Assert.Equal(false, r![0]);
+        Assert.Equal("c# exception:broken", r[1]);
+    }
+
+    [Fact]
+    public void AnUncaughtHostExceptionReachesTheHostWithTheOriginalInside()
+    {
+        var ex = Assert.Throws<LuaException>(() => env.DoString("CS.Tests.ProbeHost.Throw('deep')", "T"));
+        Assert.Equal("[string \"T\"]:1: c# exception:deep", ex.Message);
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+    }
+
+    [Fact]
+    public void ALuaErrorInsideACallbackComesBackThroughTheHostAndIsRaisedInLua()
+    {
+        var r = env.DoString("return pcall(CS.Tests.ProbeHost.Invoke, function() error('inner', 0) end)");
+        Assert.Equal(false, r![0]);
+        Assert.Equal("c# exception:inner", r[1]);
+    }
+
+    [Fact]
+    public void AnErrorInsideIndexIsRaisedOnTheLuaSide()
+    {
+        var r = env.DoString("local o = CS.Tests.ProbeHost.Shared; return pcall(function() return o.Bad end)");
+        Assert.Equal(false, r![0]);
+        Assert.EndsWith("c# exception:getter failed", (string)r[1]!);
+    }
+
+    [Fact]
+    public void AFailingMetamethodOnAFieldReadReportsTheKey()
+    {
+        env.DoString("t = setmetatable({}, {__index = function(_, k) error('no ' .. k, 0) end})");
+        using var t = env.Global.Get<LuaTable>("t");
+        var ex = Assert.Throws<LuaException>(() => t.Get<int>("hp"));
+        Assert.Equal("get field [hp] error:no hp", ex.Message);
+    }
+
+    [Fact]
+    public void WritingAnUnknownMemberFailsInLua()
+    {
+        var r = env.DoString("return pcall(function() CS.Tests.ProbeHost.Shared.Nope = 1 end)");
+        Assert.Equal(false, r![0]);
+        Assert.Contains("no such member", (string)r[1]!);
+    }
+
+    [Fact]
+    public void CallingAMethodOnTheWrongObjectIsAnInvalidCast()
+    {
+        var r = env.DoString("local o = CS.Tests.ProbeHost.Shared; return pcall(o.Nothing, {}, 1)");
+        Assert.Equal(false, r![0]);
+        Assert.Contains("invalid cast", (string)r[1]!);
+    }
+}
