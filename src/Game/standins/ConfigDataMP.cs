@@ -14,6 +14,7 @@ public static class ConfigDataMP
     private static itemData_set? m_itemData_set;
     private static cinemaPlay_cinemaPlays? m_cinemaPlay_cinemaPlays;
     private static layer_collider? m_layer_collider;
+    private static message_Messages? m_message_Messages;
 
     public static void SetLoadInfo(string loadPath, Func<byte[], byte[]>? decryptFunc, string? publishChannel, string? language)
     {
@@ -31,6 +32,7 @@ public static class ConfigDataMP
         m_itemData_set = null;
         m_cinemaPlay_cinemaPlays = null;
         m_layer_collider = null;
+        m_message_Messages = null;
     }
 
     public static byte[] GetBytes(string fileName)
@@ -53,6 +55,13 @@ public static class ConfigDataMP
     public static (cinemaPlay_cinemaPlay record, bool found) GetcinemaPlay_cinemaPlay(uint id) =>
         (cinemaPlay_cinemaPlays ?? throw new InvalidOperationException("config table cinemaPlay_cinemaPlay is not available"))
             .GetcinemaPlay_cinemaPlay(id);
+
+    public static message_Messages? message_Messages =>
+        Load(ref m_message_Messages, "message_Message.txt", Game.Config.message_Messages.From);
+
+    public static (message_Message record, bool found) Getmessage_Message(uint id) =>
+        (message_Messages ?? throw new InvalidOperationException("config table message_Message is not available"))
+            .Getmessage_Message(id);
 
     /// <summary>Errors of reading or decoding reach the caller.</summary>
     public static layer_collider Getlayer_collider()
