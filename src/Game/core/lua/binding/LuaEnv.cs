@@ -245,6 +245,14 @@ public sealed partial class LuaEnv : IDisposable
         last_check_point = translator.CheckLiveness(last_check_point, max_check_per_tick);
     }
 
+    /// <summary>The Lua type of a registry slot: a released reference holds a free-list number.</summary>
+    internal int RegistryValueType(int reference)
+    {
+        var t = lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        lua_pop(L, 1);
+        return t;
+    }
+
     internal int PendingReleases
     {
         get { lock (refQueue) return refQueue.Count; }

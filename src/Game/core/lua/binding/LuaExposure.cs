@@ -30,7 +30,7 @@ public static class LuaExposure
         Expose(typeof(VoidDelegate), "Ravel.VoidDelegate");
 
         // The Lua side of the application core.
-        //Expose(typeof(RavelManager), "RavelManager");
+        Expose(typeof(RavelManager), "RavelManager");
         //Expose(typeof(LuaBehaviour), "LuaBehaviour");
         //Expose(typeof(Game.Util.MyUtils), "MyUtils");
 
