@@ -1,3 +1,4 @@
+using Engine;
 using Game.Util;
 using Ravel;
 
@@ -6,10 +7,8 @@ namespace Game.Core;
 /// <summary>
 /// Owns the one Lua environment: installs the script loader, runs "GameMain.lua" and calls its table's
 /// "Update" every frame, and lets the environment do its housekeeping once a second of real time.
-/// Stands as a plain object until the engine's scene components land; the engine calls
-/// <see cref="OnAwake"/>, <see cref="OnUpdate"/> and <see cref="OnDestroyed"/>.
 /// </summary>
-public sealed partial class RavelManager
+public sealed partial class RavelManager : Behaviour
 {
     private static RavelManager? m_instance;
 
@@ -30,11 +29,6 @@ public sealed partial class RavelManager
 
     public string m_SubPath = "";
 
-    private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
-
-    /// <summary>Real time since start-up in seconds; the engine's clock once it exists, replaced in tests.</summary>
-    public static Func<double> RealtimeSinceStartup = static () => s_clock.Elapsed.TotalSeconds;
-
     private readonly LuaErrorReporter m_updateErrors = new("GameMain Update");
 
     public const string MainScript = "GameMain.lua";
@@ -42,8 +36,9 @@ public sealed partial class RavelManager
     /// <summary>The boot configuration the flags are read from; tests give their own.</summary>
     internal LoadingConfigManager BootConfig { get; set; } = LoadingConfigManager.Instance;
 
-    public void OnAwake()
+    protected override void OnAwake()
     {
+        Object.KeepAcrossLoads();
         if (m_instance != null) return;
         m_instance = this;
 
@@ -67,7 +62,7 @@ public sealed partial class RavelManager
         }
     }
 
-    public void OnUpdate()
+    protected override void OnUpdate()
     {
         if (m_blockUpdate) return;
         if (m_luaTableMainUpdate != null)
@@ -78,18 +73,18 @@ public sealed partial class RavelManager
             }
             catch (Exception ex)
             {
-                m_updateErrors.Report(ex, RealtimeSinceStartup());
+                m_updateErrors.Report(ex, GameTime.RealSinceStartup);
             }
         }
-        var now = RealtimeSinceStartup();
+        var now = GameTime.RealSinceStartup;
         if (now - LastGCTime > GCInterval && m_luaEnv != null)
         {
             m_luaEnv.Tick();
-            LastGCTime = (float)RealtimeSinceStartup();
+            LastGCTime = (float)GameTime.RealSinceStartup;
         }
     }
 
-    public void OnDestroyed()
+    protected override void OnDestroyed()
     {
         m_luaTableMainUpdate = null;
         m_luaEnv = null;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using Engine;
 using Game.Core;
 using Game.Util;
 using Ravel;
@@ -25,13 +26,12 @@ public sealed class RavelManagerTests : IDisposable
         """;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "ravel-" + Guid.NewGuid().ToString("N"));
-    private double now = 0.5;
+    private readonly HeadlessHost host = new();
 
     public RavelManagerTests()
     {
         RavelManager.ResetForTests();
         EventMgr.ResetForTests();
-        RavelManager.RealtimeSinceStartup = () => now;
         Encrypt.Configure("test-key-phrase", "test-iv-phrase");
         Directory.CreateDirectory(Path.Combine(root, "Lua", "sub"));
     }
@@ -40,6 +40,7 @@ public sealed class RavelManagerTests : IDisposable
     {
         RavelManager.ResetForTests();
         EventMgr.ResetForTests();
+        host.Dispose();
         Directory.Delete(root, true);
     }
 
@@ -53,8 +54,22 @@ public sealed class RavelManagerTests : IDisposable
     {
         var config = new LoadingConfigManager();
         config.Init("{\"UseEncryptLuaConfig\": " + (encipher ? "true" : "false") + "}");
-        var mgr = new RavelManager { BootConfig = config, m_SubPath = Path.Combine(root, "Lua") + "/" };
-        mgr.OnAwake();
+        var go = new SceneObject("RevlaManager");
+        go.Activate(false);
+        var mgr = go.Add<RavelManager>();
+        mgr.BootConfig = config;
+        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
+        go.Activate(true);
+        return mgr;
+    }
+
+    private RavelManager Unwoken()
+    {
+        var go = new SceneObject("RevlaManager");
+        go.Activate(false);
+        var mgr = go.Add<RavelManager>();
+        mgr.BootConfig = new LoadingConfigManager();
+        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
         return mgr;
     }
 
@@ -69,7 +84,7 @@ public sealed class RavelManagerTests : IDisposable
 
         var mgr = Start(encipher);
         Assert.Same(mgr, RavelManager.Instance);
-        for (var i = 0; i < 3; i++) mgr.OnUpdate();
+        host.Step(3);
 
         Assert.Equal(3, mgr.m_luaTableMain!.Get<int>("frames"));
         Assert.Equal("from mod", mgr.m_luaTableMain.Get<string>("modValue"));
@@ -109,14 +124,12 @@ public sealed class RavelManagerTests : IDisposable
         GC.WaitForPendingFinalizers();
 
         Assert.True(env.PendingReleases > 0);
-        now = 1.0;
-        mgr.OnUpdate();
+        host.Step(1, 0.9f);
         Assert.Equal(KeraLua.LuaType.Table, (KeraLua.LuaType)env.RegistryValueType(reference));
 
-        now = 1.6;
-        mgr.OnUpdate();
+        host.Step(1, 0.25f);
         Assert.NotEqual(KeraLua.LuaType.Table, (KeraLua.LuaType)env.RegistryValueType(reference));
-        Assert.Equal(1.6f, RavelManager.LastGCTime);
+        Assert.Equal((float)GameTime.RealSinceStartup, RavelManager.LastGCTime);
     }
 
     [Fact]
@@ -125,14 +138,13 @@ public sealed class RavelManagerTests : IDisposable
         WriteScript("GameMain.lua", "local M = { n = 0 }; function M.Update(self) self.n = self.n + 1 end; return M", false);
         var mgr = Start(false);
         RavelManager.m_blockUpdate = true;
-        now = 5;
-        mgr.OnUpdate();
+        host.Step(1, 5);
         Assert.Equal(0, mgr.m_luaTableMain!.Get<int>("n"));
         Assert.Equal(0f, RavelManager.LastGCTime);
         mgr.GetRavelEnv()!.DoString("CS.RavelManager.m_blockUpdate = false");
-        mgr.OnUpdate();
+        host.Step(1);
         Assert.Equal(1, mgr.m_luaTableMain.Get<int>("n"));
-        Assert.Equal(5f, RavelManager.LastGCTime);
+        Assert.True(RavelManager.LastGCTime > 5);
     }
 
     [Theory]
@@ -151,7 +163,7 @@ public sealed class RavelManagerTests : IDisposable
             Assert.NotNull(mgr.GetRavelEnv());
             Assert.Null(mgr.m_luaTableMain);
             Assert.Single(errors);
-            mgr.OnUpdate();
+            host.Step(1);
             // The loader and the built-in stay installed.
             Assert.Equal("table", mgr.GetRavelEnv()!.DoString("return type(require('memstream'))")![0]);
         }
@@ -167,9 +179,8 @@ public sealed class RavelManagerTests : IDisposable
         WriteScript("GameMain.lua", "x = 1", false);
         var mgr = Start(false);
         Assert.Null(mgr.m_luaTableMain);
-        now = 2;
-        mgr.OnUpdate();
-        Assert.Equal(2f, RavelManager.LastGCTime);
+        host.Step(1, 2);
+        Assert.True(RavelManager.LastGCTime >= 2);
     }
 
     [Fact]
@@ -191,7 +202,7 @@ public sealed class RavelManagerTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "Lua", Path.GetDirectoryName(file)!));
         File.WriteAllText(Path.Combine(root, "Lua", file), "-- " + file);
-        var mgr = new RavelManager { BootConfig = new LoadingConfigManager(), m_SubPath = Path.Combine(root, "Lua") + "/" };
+        var mgr = Unwoken();
         Assert.Equal("-- " + file, Encoding.UTF8.GetString(mgr.GetLuaFileBytes(name)!));
     }
 
@@ -202,7 +213,7 @@ public sealed class RavelManagerTests : IDisposable
     public void AnUnreadableOrUnsafeNameGivesNull(string name)
     {
         File.WriteAllText(Path.Combine(root, "escape.lua"), "return 1");
-        var mgr = new RavelManager { BootConfig = new LoadingConfigManager(), m_SubPath = Path.Combine(root, "Lua") + "/" };
+        var mgr = Unwoken();
         Assert.Null(mgr.GetLuaFileBytes(name));
     }
 
@@ -212,7 +223,8 @@ public sealed class RavelManagerTests : IDisposable
         File.WriteAllText(Path.Combine(root, "Lua", "odd.lua"), "not a whole block");
         var config = new LoadingConfigManager();
         config.Init("{\"UseEncryptLuaConfig\": true}");
-        var mgr = new RavelManager { BootConfig = config, m_SubPath = Path.Combine(root, "Lua") + "/" };
+        var mgr = Unwoken();
+        mgr.BootConfig = config;
         Assert.Null(mgr.GetLuaFileBytes("odd"));
     }
 
@@ -225,7 +237,9 @@ public sealed class RavelManagerTests : IDisposable
         MainStart.LocalDataRootPath = "/data/Android/";
         var config = new LoadingConfigManager();
         config.Init("{\"DevWinPkt\": " + (dev ? "true" : "false") + "}");
-        var mgr = new RavelManager { BootConfig = config };
+        var mgr = Unwoken();
+        mgr.BootConfig = config;
+        mgr.m_SubPath = "";
         Assert.Equal(expected, mgr.GetLuaRootPath());
         MainStart.LocalDataRootPath = "/elsewhere/";
         Assert.Equal(expected, mgr.GetLuaRootPath());

@@ -32,8 +32,8 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>The liveness test of pooled objects: true for anything that is not a destroyed engine object.</summary>
     public Func<object, bool> object_valid_checker = ObjectValidCheck;
 
-    /// <summary>How the environment tells a destroyed engine object; the engine layer sets it at start-up.</summary>
-    public static Func<object, bool> ObjectValidCheck = static _ => true;
+    /// <summary>True for every object that is not an engine object, and for an engine object not yet destroyed.</summary>
+    public static bool ObjectValidCheck(object obj) => obj is not Engine.EngineObject e || !e.IsDestroyed;
 
     private bool disposed;
     private readonly Queue<(int reference, bool isDelegateBridge)> refQueue;

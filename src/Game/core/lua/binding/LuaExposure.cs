@@ -34,6 +34,15 @@ public static class LuaExposure
         //Expose(typeof(LuaBehaviour), "LuaBehaviour");
         //Expose(typeof(Game.Util.MyUtils), "MyUtils");
 
+        // Engine types, under the names the scripts know them by, and under our own.
+        Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
+        Expose(typeof(Engine.SceneObject), "UnityEngine.GameObject");
+        Expose(typeof(Engine.Component), "UnityEngine.Component");
+        Expose(typeof(Engine.Behaviour), "UnityEngine.Behaviour");
+        Expose(typeof(Engine.Transform), "UnityEngine.Transform");
+        Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
+        Alias(typeof(Engine.Transform), "Engine.Transform");
+
         // Standard-library types the scripts receive from the host or from the container makers.
         Expose(typeof(Type), "System.Type");
         Expose(typeof(object[]), "System.Object[]");
@@ -63,6 +72,12 @@ public static class LuaExposure
             s_byName[scriptFullName] = type;
             s_names[type] = scriptFullName;
         }
+    }
+
+    /// <summary>A further name a class can be imported by; its script name stays the first one.</summary>
+    public static void Alias(Type type, string scriptFullName)
+    {
+        lock (s_lock) s_byName[scriptFullName] = type;
     }
 
     public static Type? Find(string scriptFullName)
