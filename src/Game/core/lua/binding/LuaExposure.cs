@@ -31,7 +31,7 @@ public static class LuaExposure
 
         // The Lua side of the application core.
         Expose(typeof(RavelManager), "RavelManager");
-        //Expose(typeof(LuaBehaviour), "LuaBehaviour");
+        Expose(typeof(LuaBehaviour), "LuaBehaviour");
         //Expose(typeof(Game.Util.MyUtils), "MyUtils");
 
         // Engine types, under the names the scripts know them by, and under our own.
