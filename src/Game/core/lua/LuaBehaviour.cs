@@ -35,6 +35,13 @@ public partial class LuaBehaviour : Behaviour
 
     public LuaTable? GetLuaTable() => m_scriptEnv;
 
+    /// <summary>The tween's completion calls <paramref name="callback"/> with the table bound at that moment; replaces any earlier one.</summary>
+    public void AddTweenerMoveOnCompleteCallBack(Tween tween, Action<LuaTable?> callback)
+    {
+        if (tween == null || callback == null) return;
+        tween.OnDone = () => callback(m_scriptEnv);
+    }
+
     protected override void OnAwake()
     {
         if (string.IsNullOrEmpty(m_luaScript)) return;

@@ -103,12 +103,18 @@ internal static class LuaClassBinder
         foreach (var f in bound.GetFields(InstanceFlags))
         {
             if (!Usable(f.FieldType)) continue;
+            // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
+            var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
             tr.PushHostFunction(L, CompileGetter(bound, f, isStatic: false), 1);
+            if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
+            if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
                 tr.PushHostFunction(L, CompileSetter(bound, f, isStatic: false), 0);
+                if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
+                if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
             }
         }
         if (bound.IsArray)
@@ -481,6 +487,8 @@ internal static class LuaClassBinder
     }
 
     // ---- small helpers ----
+
+    internal static string LowerFirst(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
     private static int NewTable(IntPtr L)
     {

@@ -16,6 +16,9 @@ public static class LuaExposure
 
     static LuaExposure()
     {
+        // The typed interfaces through which the host calls script tables.
+        ObjectTranslator.RegisterInterfaceBridge<LuaUtil>(t => new LuaUtilBridge(t));
+
         // The bus and its ids (the scripts name them without a namespace).
         Expose(typeof(EventMgr), "EventMgr");
         Expose(typeof(EventDef), "EventDef");
@@ -32,7 +35,7 @@ public static class LuaExposure
         // The Lua side of the application core.
         Expose(typeof(RavelManager), "RavelManager");
         Expose(typeof(LuaBehaviour), "LuaBehaviour");
-        //Expose(typeof(Game.Util.MyUtils), "MyUtils");
+        Expose(typeof(Game.Util.MyUtils), "MyUtils");
 
         // Engine types, under the names the scripts know them by, and under our own.
         Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
@@ -40,6 +43,10 @@ public static class LuaExposure
         Expose(typeof(Engine.Component), "UnityEngine.Component");
         Expose(typeof(Engine.Behaviour), "UnityEngine.Behaviour");
         Expose(typeof(Engine.Transform), "UnityEngine.Transform");
+        Expose(typeof(Engine.Tween), "DG.Tweening.Tween");
+        Expose(typeof(Engine.Ease), "DG.Tweening.Ease");
+        Expose(typeof(Engine.PathType), "DG.Tweening.PathType");
+        Expose(typeof(Engine.TimelinePlayer), "UnityEngine.Playables.PlayableDirector");
         Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
         Alias(typeof(Engine.Transform), "Engine.Transform");
 
@@ -63,6 +70,9 @@ public static class LuaExposure
         Expose(typeof(Dictionary<uint, Dictionary<object, object>>), "System.Collections.Generic.Dictionary<System.UInt32,System.Collections.Generic.Dictionary<System.Object,System.Object>>");
         Expose(typeof(Dictionary<object, object>), "System.Collections.Generic.Dictionary<System.Object,System.Object>");
     }
+
+    /// <summary>Runs the static declarations above; the translator calls it before its first conversion.</summary>
+    internal static void EnsureDeclared() { }
 
     /// <summary>Adds a class under its script-visible full name ("EventMgr", "UnityEngine.Vector3").</summary>
     public static void Expose(Type type, string scriptFullName)

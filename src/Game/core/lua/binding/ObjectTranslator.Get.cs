@@ -196,9 +196,9 @@ public sealed partial class ObjectTranslator
     private sealed class RecordReader
     {
         private readonly Type type;
-        private readonly (byte[] name, Action<object, ObjectTranslator, IntPtr, int> set)[] members;
+        private readonly (byte[] name, byte[]? alias, Action<object, ObjectTranslator, IntPtr, int> set)[] members;
 
-        private RecordReader(Type type, (byte[], Action<object, ObjectTranslator, IntPtr, int>)[] members)
+        private RecordReader(Type type, (byte[], byte[]?, Action<object, ObjectTranslator, IntPtr, int>)[] members)
         {
             this.type = type;
             this.members = members;
@@ -206,14 +206,20 @@ public sealed partial class ObjectTranslator
 
         public static RecordReader? For(Type t)
         {
-            var list = new List<(byte[], Action<object, ObjectTranslator, IntPtr, int>)>();
+            var list = new List<(byte[], byte[]?, Action<object, ObjectTranslator, IntPtr, int>)>();
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsByRefLike) list.Add((System.Text.Encoding.UTF8.GetBytes(f.Name), Setter(t, f)));
+                if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsByRefLike) list.Add((Utf8(f.Name), Alias(t, f.Name), Setter(t, f)));
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
                 if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRefLike)
-                    list.Add((System.Text.Encoding.UTF8.GetBytes(p.Name), Setter(t, p)));
+                    list.Add((Utf8(p.Name), Alias(t, p.Name), Setter(t, p)));
             return new RecordReader(t, list.ToArray());
         }
+
+        private static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+        // A value type's X is also read from a table's x, as the scripts write it.
+        private static byte[]? Alias(Type t, string name) =>
+            t.IsValueType && LuaClassBinder.LowerFirst(name) is var a && a != name ? Utf8(a) : null;
 
         private static Action<object, ObjectTranslator, IntPtr, int> Setter(Type t, MemberInfo m)
         {
@@ -232,16 +238,16 @@ public sealed partial class ObjectTranslator
         {
             var o = Activator.CreateInstance(type)!;
             var env = tr.luaEnv;
-            foreach (var (name, set) in members)
+            foreach (var (name, alias, set) in members)
             {
                 var top = lua_gettop(L);
                 try
                 {
-                    var err = env.PushErrorFunc(L);
-                    env.PushHelper(L, LuaEnv.Helper.PGet);
-                    lua_pushvalue(L, idx);
-                    lua_pushbytes(L, name);
-                    if (lua_pcall(L, 2, 1, err) != LUA_OK) throw env.TakeError(L);
+                    if (!ReadField(env, L, idx, name) && alias != null)
+                    {
+                        lua_settop(L, top);
+                        ReadField(env, L, idx, alias);
+                    }
                     if (!lua_isnil(L, -1)) set(o, tr, L, lua_gettop(L));
                 }
                 finally
@@ -250,6 +256,16 @@ public sealed partial class ObjectTranslator
                 }
             }
             return o;
+        }
+
+        private static bool ReadField(LuaEnv env, IntPtr L, int idx, byte[] name)
+        {
+            var err = env.PushErrorFunc(L);
+            env.PushHelper(L, LuaEnv.Helper.PGet);
+            lua_pushvalue(L, idx);
+            lua_pushbytes(L, name);
+            if (lua_pcall(L, 2, 1, err) != LUA_OK) throw env.TakeError(L);
+            return !lua_isnil(L, -1);
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class ObjectTranslator
 
     internal ObjectTranslator(LuaEnv env, IntPtr L)
     {
+        LuaExposure.EnsureDeclared();
         luaEnv = env;
         this.L = L;
         id = ObjectTranslatorPool.Add(L, this);
