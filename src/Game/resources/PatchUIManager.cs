@@ -154,7 +154,6 @@ public sealed class PatchUIManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        TextOverlay.RemoveLine(ProgressLine);
         TextOverlay.RemoveLine(SizeLine);
         TextOverlay.RemoveLine(TipsLine);
         TextOverlay.SetLine(TitleLine, "Start-up complete");

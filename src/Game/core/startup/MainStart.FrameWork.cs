@@ -72,7 +72,7 @@ public sealed partial class MainStart
         }
         else
         {
-            Log.Error($"start-up: the UI root \"{UIRootPath}\" could not be loaded; continuing without it");
+            Log.Warning($"start-up: the UI root \"{UIRootPath}\" could not be loaded; continuing without it");
         }
 
         if (SettingsStore.GetInt(CinemaHistoryStateKey, 0) == 0)
