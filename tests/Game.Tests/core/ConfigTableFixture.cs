@@ -9,13 +9,23 @@ namespace Game.Tests.Core;
 /// </summary>
 internal sealed class ConfigTableFixture : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "cfg-" + Guid.NewGuid().ToString("N")) + "/";
+    private readonly bool m_ownsFolder;
 
-    public ConfigTableFixture()
+    public string Folder { get; }
+
+    /// <summary>A fresh temporary folder that the access point reads from.</summary>
+    public ConfigTableFixture() : this(Path.Combine(Path.GetTempPath(), "cfg-" + Guid.NewGuid().ToString("N")) + "/", true)
     {
+        ConfigDataMP.SetLoadInfo(Folder, null, "", "chs");
+    }
+
+    /// <summary>Writes into a given load folder; whoever runs the start-up points the access point at it.</summary>
+    public ConfigTableFixture(string folder, bool ownsFolder = false)
+    {
+        Folder = folder;
+        m_ownsFolder = ownsFolder;
         Directory.CreateDirectory(Folder + "chs");
         ConfigDataMP.ClearConfigs();
-        ConfigDataMP.SetLoadInfo(Folder, null, "", "chs");
     }
 
     /// <summary>A settings sheet: ten maps in the order bools, ints, uints, strings, floats, ...; only those given are filled.</summary>
@@ -27,12 +37,16 @@ internal sealed class ConfigTableFixture : IDisposable
             new Dictionary<string, float>(), new Dictionary<string, long>(), null, null, null, null,
         });
 
+    /// <summary>A keyed table: element 0 is the map from key to record array.</summary>
+    public void Keyed(string file, Dictionary<uint, object?[]> records) => Write(file, new object?[] { records });
+
     public void Write(string file, object? value) =>
         File.WriteAllBytes(Folder + "chs/" + file, MessagePackSerializer.Serialize(value, MessagePackSerializerOptions.Standard));
 
     public void Dispose()
     {
         ConfigDataMP.ClearConfigs();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        if (m_ownsFolder)
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

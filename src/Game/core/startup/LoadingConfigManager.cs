@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Game.Util;
 
 namespace Game.Core;
 
@@ -12,7 +11,12 @@ public sealed class LoadingConfigManager
 {
     public const string g_loadingCfgPath = "LoadingConfig.json";
 
-    public static LoadingConfigManager Instance => TSingleton<LoadingConfigManager>.Instance;
+    private static LoadingConfigManager? s_instance;
+
+    public static LoadingConfigManager Instance => s_instance ??= new LoadingConfigManager();
+
+    /// <summary>Forgets the configuration of the run; for tests that start the client more than once.</summary>
+    internal static void ResetForTests() => s_instance = null;
 
     public LoadingConfig? Config { get; private set; }
 
