@@ -25,6 +25,9 @@ internal sealed class StartupRun : IDisposable
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
+        // The packaged main script the Lua manager runs once start-up wakes it (unpacked by the patcher).
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Lua"));
+        File.WriteAllText(Path.Combine(ContentRoot, "Lua", "GameMain.lua"), "return {}");
         Host = new HeadlessHost(new HostConfig
         {
             ContentRoot = ContentRoot,
@@ -74,6 +77,7 @@ internal sealed class StartupRun : IDisposable
         ConfigDataMP.ClearConfigs();
         DrevinUpdateManger.hasFinishedUpdate = false;
         DataTopManager.ResetForTests();
+        RavelManager.ResetForTests();
     }
 
     public void Dispose()

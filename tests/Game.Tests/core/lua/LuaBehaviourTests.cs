@@ -21,33 +21,19 @@ public sealed class LuaBehaviourTests : IDisposable
         return P
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "luabeh-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host = new();
+    private readonly LuaManagerFixture fx = new();
     private readonly RavelManager mgr;
 
     public LuaBehaviourTests()
     {
-        RavelManager.ResetForTests();
-        EventMgr.ResetForTests();
-        LuaBehaviour.ResetForTests();
-        Directory.CreateDirectory(Path.Combine(root, "Lua", "UI"));
-        File.WriteAllText(Path.Combine(root, "Lua", "GameMain.lua"), "journal = {}; loads = 0; return {}");
-        File.WriteAllText(Path.Combine(root, "Lua", "Panel.lua"), PanelSource);
-        var go = new SceneObject("RevlaManager");
-        go.Activate(false);
-        mgr = go.Add<RavelManager>();
-        mgr.BootConfig = new LoadingConfigManager();
-        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
-        go.Activate(true);
+        fx.Write("GameMain.lua", "journal = {}; loads = 0; return {}");
+        fx.Write("Panel.lua", PanelSource);
+        mgr = fx.Start();
     }
 
-    public void Dispose()
-    {
-        RavelManager.ResetForTests();
-        LuaBehaviour.ResetForTests();
-        host.Dispose();
-        Directory.Delete(root, true);
-    }
+    public void Dispose() => fx.Dispose();
+
+    private HeadlessHost host => fx.Host;
 
     private LuaEnv Env => mgr.GetRavelEnv()!;
 
@@ -95,7 +81,7 @@ public sealed class LuaBehaviourTests : IDisposable
     [Fact]
     public void ErrorsOfForwardedFunctionsAreDroppedAndTheComponentGoesOn()
     {
-        File.WriteAllText(Path.Combine(root, "Lua", "Faulty.lua"), """
+        fx.Write("Faulty.lua", """
             local F = { n = 0 }
             function F.Update(self) self.n = self.n + 1; error("every frame") end
             return F
@@ -108,7 +94,7 @@ public sealed class LuaBehaviourTests : IDisposable
     [Fact]
     public void AScriptReturningNoTableLeavesTheComponentUnbound()
     {
-        File.WriteAllText(Path.Combine(root, "Lua", "Number.lua"), "return 5");
+        fx.Write("Number.lua", "return 5");
         var b = Bind("X", "Number.lua");
         host.Step(1);
         Assert.Null(b.m_scriptEnv);
@@ -118,7 +104,7 @@ public sealed class LuaBehaviourTests : IDisposable
     public void APackagedUiScriptRunsOnceAsAModuleForEveryPanel()
     {
         Env.DoString("function class(name, base) loads = loads + 0; return setmetatable({ className = name }, { __index = base }) end");
-        File.WriteAllText(Path.Combine(root, "Lua", "UI", "Login.lua"), "loads = loads + 1; return { Title = 'login' }");
+        fx.Write("UI/Login.lua", "loads = loads + 1; return { Title = 'login' }");
         var a = Bind("A", "UI/Login.lua");
         var b = Bind("B", "UI/Login.lua");
         Assert.Equal(1, Env.Global.Get<int>("loads"));

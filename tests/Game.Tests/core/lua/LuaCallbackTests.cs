@@ -9,16 +9,12 @@ namespace Game.Tests.Core.Lua;
 [Collection(GlobalStateCollection.Name)]
 public sealed class LuaCallbackTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "luacb-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host = new();
+    private readonly LuaManagerFixture fx = new();
     private readonly RavelManager mgr;
 
     public LuaCallbackTests()
     {
-        RavelManager.ResetForTests();
-        MyUtils.ResetLuaUtilForTests();
-        Directory.CreateDirectory(Path.Combine(root, "Lua"));
-        File.WriteAllText(Path.Combine(root, "Lua", "GameMain.lua"), """
+        fx.Write("GameMain.lua", """
             calls = {}
             cb = {}
             function cb.done(self, t) calls[#calls + 1] = "done:" .. t.Object.Name end
@@ -31,21 +27,12 @@ public sealed class LuaCallbackTests : IDisposable
             function g_LuaUtil.GetTreasureMapPosition(self, info) return { x = 1, y = 2, z = 3 } end
             return {}
             """);
-        var go = new SceneObject("RevlaManager");
-        go.Activate(false);
-        mgr = go.Add<RavelManager>();
-        mgr.BootConfig = new LoadingConfigManager();
-        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
-        go.Activate(true);
+        mgr = fx.Start();
     }
 
-    public void Dispose()
-    {
-        RavelManager.ResetForTests();
-        MyUtils.ResetLuaUtilForTests();
-        host.Dispose();
-        Directory.Delete(root, true);
-    }
+    public void Dispose() => fx.Dispose();
+
+    private HeadlessHost host => fx.Host;
 
     private LuaEnv Env => mgr.GetRavelEnv()!;
     private LuaTable Cb => Env.Global.Get<LuaTable>("cb");
@@ -124,7 +111,7 @@ public sealed class LuaCallbackTests : IDisposable
         var frame = GameTime.FrameCount;
         Env.DoString("CS.MyUtils.WaitForEndOfFrame(cb, cb.frame, nil)");
         MyUtils.WaitForEndOfFrame(Cb, Cb.Get<LuaFunction>("frame"), ["x", 2]);
-        Assert.Empty(Calls().Where(c => c.StartsWith("frame:2")));
+        Assert.DoesNotContain(Calls(), c => c.StartsWith("frame:2"));
         host.Step(1);
         Assert.Contains("frame:2:x", Calls());
         Assert.Equal(frame + 1, GameTime.FrameCount);
@@ -145,7 +132,7 @@ public sealed class LuaCallbackTests : IDisposable
     [Fact]
     public void ABehavioursTweenCompletionGetsTheTableBoundThen()
     {
-        File.WriteAllText(Path.Combine(root, "Lua", "W.lua"), "return { tag = 'w' }");
+        fx.Write("W.lua", "return { tag = 'w' }");
         var go = new SceneObject("W");
         go.Activate(false);
         var b = go.Add<LuaBehaviour>();

@@ -25,53 +25,18 @@ public sealed class RavelManagerTests : IDisposable
         return M
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "ravel-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost host = new();
+    private readonly LuaManagerFixture fx = new();
 
-    public RavelManagerTests()
-    {
-        RavelManager.ResetForTests();
-        EventMgr.ResetForTests();
-        Encrypt.Configure("test-key-phrase", "test-iv-phrase");
-        Directory.CreateDirectory(Path.Combine(root, "Lua", "sub"));
-    }
+    public void Dispose() => fx.Dispose();
 
-    public void Dispose()
-    {
-        RavelManager.ResetForTests();
-        EventMgr.ResetForTests();
-        host.Dispose();
-        Directory.Delete(root, true);
-    }
+    private HeadlessHost host => fx.Host;
+    private string root => fx.Root;
 
-    private void WriteScript(string name, string source, bool encipher)
-    {
-        var bytes = Encoding.UTF8.GetBytes(source);
-        File.WriteAllBytes(Path.Combine(root, "Lua", name), encipher ? Encrypt.DoEncrypt(bytes) : bytes);
-    }
+    private void WriteScript(string name, string source, bool encipher) => fx.Write(name, source, encipher);
 
-    private RavelManager Start(bool encipher)
-    {
-        var config = new LoadingConfigManager();
-        config.Init("{\"UseEncryptLuaConfig\": " + (encipher ? "true" : "false") + "}");
-        var go = new SceneObject("RevlaManager");
-        go.Activate(false);
-        var mgr = go.Add<RavelManager>();
-        mgr.BootConfig = config;
-        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
-        go.Activate(true);
-        return mgr;
-    }
+    private RavelManager Start(bool encipher) => fx.Start(LuaManagerFixture.Config(encipher));
 
-    private RavelManager Unwoken()
-    {
-        var go = new SceneObject("RevlaManager");
-        go.Activate(false);
-        var mgr = go.Add<RavelManager>();
-        mgr.BootConfig = new LoadingConfigManager();
-        mgr.m_SubPath = Path.Combine(root, "Lua") + "/";
-        return mgr;
-    }
+    private RavelManager Unwoken() => fx.Unwoken();
 
     [Theory]
     [InlineData(true)]
@@ -200,8 +165,7 @@ public sealed class RavelManagerTests : IDisposable
     [InlineData("sub/c", "sub/c.lua")]
     public void ScriptNamesGetTheExtensionOnlyWhenTheyHoldNoDotLua(string name, string file)
     {
-        Directory.CreateDirectory(Path.Combine(root, "Lua", Path.GetDirectoryName(file)!));
-        File.WriteAllText(Path.Combine(root, "Lua", file), "-- " + file);
+        fx.Write(file, "-- " + file);
         var mgr = Unwoken();
         Assert.Equal("-- " + file, Encoding.UTF8.GetString(mgr.GetLuaFileBytes(name)!));
     }
@@ -220,11 +184,8 @@ public sealed class RavelManagerTests : IDisposable
     [Fact]
     public void AFileThatFailsToDecipherCountsAsMissing()
     {
-        File.WriteAllText(Path.Combine(root, "Lua", "odd.lua"), "not a whole block");
-        var config = new LoadingConfigManager();
-        config.Init("{\"UseEncryptLuaConfig\": true}");
-        var mgr = Unwoken();
-        mgr.BootConfig = config;
+        fx.Write("odd.lua", "not a whole block");
+        var mgr = fx.Unwoken(LuaManagerFixture.Config(encipher: true));
         Assert.Null(mgr.GetLuaFileBytes("odd"));
     }
 
@@ -235,10 +196,7 @@ public sealed class RavelManagerTests : IDisposable
     {
         MainStart.ApplicationStreamingAssetsPath = "/sa";
         MainStart.LocalDataRootPath = "/data/Android/";
-        var config = new LoadingConfigManager();
-        config.Init("{\"DevWinPkt\": " + (dev ? "true" : "false") + "}");
-        var mgr = Unwoken();
-        mgr.BootConfig = config;
+        var mgr = fx.Unwoken(LuaManagerFixture.Config(dev: dev));
         mgr.m_SubPath = "";
         Assert.Equal(expected, mgr.GetLuaRootPath());
         MainStart.LocalDataRootPath = "/elsewhere/";

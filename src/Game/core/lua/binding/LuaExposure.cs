@@ -36,6 +36,7 @@ public static class LuaExposure
         Expose(typeof(RavelManager), "RavelManager");
         Expose(typeof(LuaBehaviour), "LuaBehaviour");
         Expose(typeof(Game.Util.MyUtils), "MyUtils");
+        Expose(typeof(DebugZeph), "DebugZeph");
 
         // Engine types, under the names the scripts know them by, and under our own.
         Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
