@@ -45,20 +45,23 @@ internal static class HostFunctions
     }
 
     /// <summary>Pushes a closure that calls function <paramref name="id"/>; its errors come back as (marker, message).</summary>
+    // One upvalue carries both numbers: the function's in the high bits, the translator's in the low 16.
     public static void PushClosure(IntPtr L, int translatorId, int id, bool raw = false)
     {
-        LuaDLL.lua_pushinteger(L, id);
-        LuaDLL.lua_pushinteger(L, translatorId);
-        LuaDLL.lua_pushcclosure(L, raw ? DispatchRawPtr : DispatchPtr, 2);
+        LuaDLL.lua_pushinteger(L, ((long)id << 16) | (uint)translatorId);
+        LuaDLL.lua_pushcclosure(L, raw ? DispatchRawPtr : DispatchPtr, 1);
     }
+
+    private static readonly int UpvalueIndex = LuaDLL.lua_upvalueindex(1);
 
     private static int Dispatch(IntPtr L)
     {
         ObjectTranslator? translator = null;
         try
         {
-            var id = (int)LuaDLL.lua_tointegerx(L, LuaDLL.lua_upvalueindex(1), out _);
-            translator = ObjectTranslatorPool.Get((int)LuaDLL.lua_tointegerx(L, LuaDLL.lua_upvalueindex(2), out _));
+            var packed = LuaDLL.lua_tointegerx(L, UpvalueIndex, out _);
+            translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
+            var id = (int)(packed >> 16);
             if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"));
             return s_functions[id](translator, L);
         }
@@ -73,9 +76,9 @@ internal static class HostFunctions
     {
         try
         {
-            var id = (int)LuaDLL.lua_tointegerx(L, LuaDLL.lua_upvalueindex(1), out _);
-            var translator = ObjectTranslatorPool.Get((int)LuaDLL.lua_tointegerx(L, LuaDLL.lua_upvalueindex(2), out _));
-            return translator == null ? 0 : s_functions[id](translator, L);
+            var packed = LuaDLL.lua_tointegerx(L, UpvalueIndex, out _);
+            var translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
+            return translator == null ? 0 : s_functions[(int)(packed >> 16)](translator, L);
         }
         catch (Exception ex)
         {

@@ -91,12 +91,12 @@ internal static class LuaClassBinder
             if (ip.Length != 0) continue;
             if (p.GetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, CompileGetter(bound, p, isStatic: false), 1);
+                tr.PushHostFunction(L, CompileGetter(bound, p, isStatic: false), 1, 1);
                 lua_setfield(L, getters, p.Name);
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, CompileSetter(bound, p, isStatic: false), 0);
+                tr.PushHostFunction(L, CompileSetter(bound, p, isStatic: false), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -105,13 +105,13 @@ internal static class LuaClassBinder
             if (!Usable(f.FieldType)) continue;
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
-            tr.PushHostFunction(L, CompileGetter(bound, f, isStatic: false), 1);
+            tr.PushHostFunction(L, CompileGetter(bound, f, isStatic: false), 1, 1);
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushHostFunction(L, CompileSetter(bound, f, isStatic: false), 0);
+                tr.PushHostFunction(L, CompileSetter(bound, f, isStatic: false), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -206,23 +206,23 @@ internal static class LuaClassBinder
                 if (!Usable(p.PropertyType) || p.GetIndexParameters().Length != 0) continue;
                 if (p.GetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, CompileGetter(type, p, isStatic: true), 1);
+                    tr.PushHostFunction(L, CompileGetter(type, p, isStatic: true), 1, 0);
                     lua_setfield(L, getters, p.Name);
                 }
                 if (p.SetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, CompileSetter(type, p, isStatic: true), 0);
+                    tr.PushHostFunction(L, CompileSetter(type, p, isStatic: true), 0, 1);
                     lua_setfield(L, setters, p.Name);
                 }
             }
             foreach (var f in type.GetFields(StaticFlags))
             {
                 if (!Usable(f.FieldType)) continue;
-                tr.PushHostFunction(L, CompileGetter(type, f, isStatic: true), 1);
+                tr.PushHostFunction(L, CompileGetter(type, f, isStatic: true), 1, 0);
                 lua_setfield(L, getters, f.Name);
                 if (!f.IsInitOnly && !f.IsLiteral)
                 {
-                    tr.PushHostFunction(L, CompileSetter(type, f, isStatic: true), 0);
+                    tr.PushHostFunction(L, CompileSetter(type, f, isStatic: true), 0, 1);
                     lua_setfield(L, setters, f.Name);
                 }
             }
@@ -278,7 +278,7 @@ internal static class LuaClassBinder
         var nres = results.Length == 1 && results[0] <= 1 ? results[0] : -1;
         if (fns.Length == 1)
         {
-            tr.PushHostFunction(L, fns[0], nres);
+            tr.PushHostFunction(L, fns[0], nres, FixedArity(overloads[0], isStatic));
             return;
         }
         var checks = overloads.Select(m => MakeCheck(m, isStatic)).ToArray();
@@ -290,6 +290,14 @@ internal static class LuaClassBinder
                 if (checks[i](t, L)) return fns[i](t, L);
             throw new ArgumentException("invalid arguments to " + name);
         }, nres);
+    }
+
+    /// <summary>The exact number of Lua arguments of a member without optional, params or ref arguments; else -1.</summary>
+    private static int FixedArity(MethodBase m, bool isStatic)
+    {
+        var ps = m.GetParameters();
+        if (ps.Any(p => p.HasDefaultValue || p.ParameterType.IsByRef || p.GetCustomAttribute<ParamArrayAttribute>() != null)) return -1;
+        return ps.Length + (isStatic ? 0 : 1);
     }
 
     private static int ResultCount(MethodBase m)

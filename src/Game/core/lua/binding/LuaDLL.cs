@@ -7,6 +7,8 @@ namespace Ravel;
 /// KeraLua. Only functions that cannot raise a Lua error (except on memory exhaustion, which the panic
 /// handler treats as fatal) are called outside a protected call; everything that can run metamethods goes
 /// through <see cref="lua_pcallk"/>.
+/// Entries marked SuppressGCTransition neither allocate in the Lua heap (so no collection step, no finaliser
+/// can call back into managed code) nor block; the transition would cost more than they do.
 /// </summary>
 internal static class LuaDLL
 {
@@ -32,31 +34,31 @@ internal static class LuaDLL
     public delegate int lua_CFunction(IntPtr L);
 
     [DllImport(Lib, CallingConvention = CC)] public static extern double lua_version(IntPtr L);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_gettop(IntPtr L);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_settop(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushvalue(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_rotate(IntPtr L, int idx, int n);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_absindex(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_rotate(IntPtr L, int idx, int n);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_checkstack(IntPtr L, int n);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_type(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_isinteger(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern long lua_tointegerx(IntPtr L, int idx, out int isnum);
-    [DllImport(Lib, CallingConvention = CC)] public static extern double lua_tonumberx(IntPtr L, int idx, out int isnum);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_toboolean(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_type(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_isinteger(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern long lua_tointegerx(IntPtr L, int idx, out int isnum);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern double lua_tonumberx(IntPtr L, int idx, out int isnum);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_tolstring(IntPtr L, int idx, out UIntPtr len);
-    [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_touserdata(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_topointer(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern ulong lua_rawlen(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_rawequal(IntPtr L, int a, int b);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushnil(IntPtr L);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushinteger(IntPtr L, long n);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushnumber(IntPtr L, double n);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushboolean(IntPtr L, int b);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern IntPtr lua_touserdata(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern IntPtr lua_topointer(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern ulong lua_rawlen(IntPtr L, int idx);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_rawequal(IntPtr L, int a, int b);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushnil(IntPtr L);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushinteger(IntPtr L, long n);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushnumber(IntPtr L, double n);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushboolean(IntPtr L, int b);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_pushlstring(IntPtr L, byte[] s, UIntPtr len);
-    [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);
     [DllImport(Lib, CallingConvention = CC)] public static extern void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_rawget(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
+    [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_rawgeti(IntPtr L, int idx, long n);
     [DllImport(Lib, CallingConvention = CC)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern void lua_rawseti(IntPtr L, int idx, long n);
     [DllImport(Lib, CallingConvention = CC)] public static extern void lua_createtable(IntPtr L, int narr, int nrec);

@@ -15,6 +15,22 @@ public sealed partial class LuaEnv
         function H.wrap1(f) return function(...) local a, b = f(...) if a == E then error(b, 2) end return a end end
         local function chk(a, ...) if a == E then error((...), 2) end return a, ... end
         function H.wrapn(f) return function(...) return chk(f(...)) end end
+        -- Wrappers of a fixed arity avoid the vararg copy of the generic ones; one maker per (arity, results).
+        local load, concat = load, table.concat
+        local makers = {}
+        function H.wrapfixed(f, n, nres)
+          local key = n * 2 + nres
+          local mk = makers[key]
+          if mk == nil then
+            local params = {}
+            for i = 1, n do params[i] = "a" .. i end
+            local p = concat(params, ", ")
+            mk = load("local f, E, error = ...\nreturn function(" .. p .. ") local r, e = f(" .. p ..
+              ") if r == E then error(e, 2) end" .. (nres == 1 and " return r" or "") .. " end", "=wrap", "t")
+            makers[key] = mk
+          end
+          return mk(f, E, error)
+        end
         function H.pget(t, k) return t[k] end
         function H.pset(t, k, v) t[k] = v end
         function H.errh(e) H.trace = traceback(nil, 2) return e end
@@ -134,7 +150,7 @@ public sealed partial class LuaEnv
             throw new LuaException("cannot load the binding helpers: " + lua_tostring(L, -1));
         lua_pushlightuserdata(L, HostFunctions.ErrorMarker);
         if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new LuaException("cannot run the binding helpers: " + lua_tostring(L, -1));
-        var names = new[] { "wrap0", "wrap1", "wrapn", "pget", "pset", "errh", "objindex", "objnewindex", "clsindex", "clsnewindex", "clscall" };
+        var names = new[] { "wrap0", "wrap1", "wrapn", "wrapfixed", "pget", "pset", "errh", "objindex", "objnewindex", "clsindex", "clsnewindex", "clscall" };
         for (var i = 0; i < names.Length; i++)
         {
             lua_pushstring(L, names[i]);

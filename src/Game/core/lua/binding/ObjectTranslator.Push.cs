@@ -94,14 +94,23 @@ public sealed partial class ObjectTranslator
     }
 
     /// <summary>Pushes a host function seen through its Lua-side wrapper, which raises its errors.</summary>
-    internal void PushHostFunction(IntPtr L, HostFunction fn, int results = -1) =>
-        PushHostFunction(L, HostFunctions.Register(fn), results);
+    /// <param name="arity">The exact number of Lua arguments when it is fixed (or -1), for a wrapper without varargs.</param>
+    internal void PushHostFunction(IntPtr L, HostFunction fn, int results = -1, int arity = -1) =>
+        PushHostFunction(L, HostFunctions.Register(fn), results, arity);
 
-    internal void PushHostFunction(IntPtr L, int functionId, int results)
+    internal void PushHostFunction(IntPtr L, int functionId, int results, int arity = -1)
     {
-        luaEnv.PushHelper(L, results switch { 0 => LuaEnv.Helper.Wrap0, 1 => LuaEnv.Helper.Wrap1, _ => LuaEnv.Helper.WrapN });
+        var fixedArity = arity is >= 0 and <= 16 && results is 0 or 1;
+        luaEnv.PushHelper(L, fixedArity ? LuaEnv.Helper.WrapFixed : results switch { 0 => LuaEnv.Helper.Wrap0, 1 => LuaEnv.Helper.Wrap1, _ => LuaEnv.Helper.WrapN });
         HostFunctions.PushClosure(L, id, functionId);
+        var nargs = 1;
+        if (fixedArity)
+        {
+            lua_pushinteger(L, arity);
+            lua_pushinteger(L, results);
+            nargs = 3;
+        }
         // Wrapping runs plain Lua that cannot fail but for memory; still, nothing here may raise unprotected.
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new LuaException("cannot wrap a host function: " + lua_tostring(L, -1));
+        if (lua_pcall(L, nargs, 1, 0) != LUA_OK) throw new LuaException("cannot wrap a host function: " + lua_tostring(L, -1));
     }
 }

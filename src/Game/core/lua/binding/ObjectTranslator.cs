@@ -91,9 +91,11 @@ public sealed partial class ObjectTranslator
     /// <summary>The slot of a userdata of ours at <paramref name="idx"/>, or -1.</summary>
     internal static int GetSlot(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != UserdataSize) return -1;
+        // Only full userdata of our size get past both tests: a light userdata has length 0, and strings or
+        // tables of length 8 give no userdata address.
+        if (lua_rawlen(L, idx) != UserdataSize) return -1;
         var p = lua_touserdata(L, idx);
-        if (Marshal.ReadInt32(p, 4) != UserdataTag) return -1;
+        if (p == IntPtr.Zero || Marshal.ReadInt32(p, 4) != UserdataTag) return -1;
         return Marshal.ReadInt32(p);
     }
 
