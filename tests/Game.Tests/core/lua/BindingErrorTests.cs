@@ -27,11 +27,44 @@ public sealed class BindingErrorTests : IDisposable
     }
 
     [Fact]
-    public void AnUncaughtHostExceptionReachesTheHostWithTheOriginalInside()
+    public void AnUncaughtHostExceptionReachesTheHostAsItself()
     {
-        var ex = Assert.Throws<LuaException>(() => env.DoString("CS.Tests.ProbeHost.Throw('deep')", "T"));
-        Assert.Equal("[string \"T\"]:1: c# exception:deep", ex.Message);
-        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        var ex = Assert.Throws<InvalidOperationException>(() => env.DoString("CS.Tests.ProbeHost.Throw('deep')", "T"));
+        Assert.Equal("deep", ex.Message);
+        Assert.Contains("stack traceback", (string)ex.Data["LuaStackTrace"]!);
+    }
+
+    [Fact]
+    public void AHostExceptionCaughtAndReplacedInLuaGivesTheLuaError()
+    {
+        var ex = Assert.Throws<LuaException>(() => env.DoString("pcall(CS.Tests.ProbeHost.Throw, 'first'); error('second', 0)"));
+        Assert.Equal("second", ex.Message);
+    }
+
+    [Fact]
+    public void HostCallsFromACoroutineWorkAndTheirErrorsStayInside()
+    {
+        var r = env.DoString("""
+            local co = coroutine.create(function(a)
+              local s = CS.Tests.ProbeHost.Sum(a, 2)
+              coroutine.yield(s)
+              CS.Tests.ProbeHost.Throw('in coroutine')
+            end)
+            local ok1, v = coroutine.resume(co, 1)
+            local ok2, e = coroutine.resume(co)
+            return ok1, v, ok2, e
+            """);
+        Assert.Equal(new object?[] { true, 3L, false }, r![..3]);
+        Assert.EndsWith("c# exception:in coroutine", (string)r[3]!);
+    }
+
+    [Fact]
+    public void AHostCallbackHandedToTheScriptsIsCallable()
+    {
+        var called = 0;
+        env.Global.Set("cb", (VoidDelegate)(() => called++));
+        env.DoString("cb(); cb()");
+        Assert.Equal(2, called);
     }
 
     [Fact]

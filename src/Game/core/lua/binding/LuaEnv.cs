@@ -67,6 +67,7 @@ public sealed partial class LuaEnv : IDisposable
 
         translator = new ObjectTranslator(this, rawL);
         lock (s_alive) s_alive.Add(this);
+        Int64Library.Open(translator, rawL);
 
         InstallRevla();
         InstallSearchers();
@@ -209,7 +210,13 @@ public sealed partial class LuaEnv : IDisposable
         lua_pushnil(L);
         lua_rawset(L, -3);
         lua_pop(L, 1);
-        return new LuaException(message ?? "Unknown Lua Error", trace, translator.TakeHostException(message));
+        // A host exception raised inside the script call comes back as itself, with the Lua stack beside it.
+        if (translator.TakeHostException(message) is { } raised)
+        {
+            raised.Data["LuaStackTrace"] = trace;
+            return raised;
+        }
+        return new LuaException(message ?? "Unknown Lua Error", trace);
     }
 
     private static int Panic(IntPtr L)
