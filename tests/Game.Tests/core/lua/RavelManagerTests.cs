@@ -230,4 +230,18 @@ public sealed class RavelManagerTests : IDisposable
         Assert.Equal(5L, main.Get<Dictionary<string, object>>("dict")["k"]);
         Assert.Equal(5, main.Get<int>("v"));
     }
+
+    [Fact]
+    public void GetLuaTableRunsTheFileEachTimeAndGivesItsTable()
+    {
+        fx.Write("GameMain.lua", "runs = 0; return {}");
+        fx.Write("KBEngine/Avatar.lua", "runs = runs + 1; return { name = 'Avatar' }");
+        fx.Write("Nothing.lua", "runs = runs + 1");
+        var mgr = Start(false);
+        Assert.Equal("Avatar", mgr.GetLuaTable("KBEngine/Avatar")!.Get<string>("name"));
+        Assert.NotNull(mgr.GetLuaTable("KBEngine/Avatar.lua"));
+        Assert.Null(mgr.GetLuaTable("Nothing"));
+        Assert.Equal(3, mgr.GetRavelEnv()!.Global.Get<int>("runs"));
+        Assert.Throws<FileNotFoundException>(() => mgr.GetLuaTable("Missing"));
+    }
 }

@@ -12,12 +12,7 @@ internal static class Int64Library
     public static void Open(ObjectTranslator t, IntPtr L)
     {
         lua_createtable(L, 0, 5);
-        void Add(string name, HostFunction fn)
-        {
-            lua_pushstring(L, name);
-            t.PushHostFunction(L, fn, 1);
-            lua_rawset(L, -3);
-        }
+        void Add(string name, HostFunction fn) => t.AddFunction(L, name, fn);
         Add("tostring", static (_, L) => { lua_pushstring(L, U(L, 1).ToString(CultureInfo.InvariantCulture)); return 1; });
         Add("compare", static (_, L) => { lua_pushinteger(L, U(L, 1).CompareTo(U(L, 2))); return 1; });
         Add("divide", static (_, L) => { lua_pushinteger(L, unchecked((long)(U(L, 1) / NonZero(L, 2)))); return 1; });

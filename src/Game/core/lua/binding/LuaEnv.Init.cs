@@ -172,12 +172,7 @@ public sealed partial class LuaEnv
             SetGlobal(L, "revla");
         }
         var revla = lua_gettop(L);
-        void Add(string name, HostFunction fn, int results)
-        {
-            lua_pushstring(L, name);
-            translator.PushHostFunction(L, fn, results);
-            lua_rawset(L, revla);
-        }
+        void Add(string name, HostFunction fn, int results) => translator.AddFunction(L, name, fn, results);
         Add("import_type", static (t, L) =>
         {
             var name = lua_tostring(L, 1);

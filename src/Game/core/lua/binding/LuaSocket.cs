@@ -11,13 +11,11 @@ internal static class LuaSocket
     public static int luaopen_socket_core(ObjectTranslator t, IntPtr L)
     {
         lua_createtable(L, 0, 1);
-        lua_pushstring(L, "gettime");
-        t.PushHostFunction(L, static (_, L) =>
+        t.AddFunction(L, "gettime", static (_, L) =>
         {
             lua_pushnumber(L, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
             return 1;
-        }, 1);
-        lua_rawset(L, -3);
+        });
         return 1;
     }
 }

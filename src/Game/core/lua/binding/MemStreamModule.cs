@@ -14,12 +14,7 @@ public static class MemStreamModule
     public static int luaopen_memstream(ObjectTranslator t, IntPtr L)
     {
         lua_createtable(L, 0, 16);
-        void Add(string name, HostFunction fn)
-        {
-            lua_pushstring(L, name);
-            t.PushHostFunction(L, fn, 1);
-            lua_rawset(L, -3);
-        }
+        void Add(string name, HostFunction fn) => t.AddFunction(L, name, fn);
         Add("writeInt8", static (t, L) => Write(L, 1, (s, o) => s[o] = unchecked((byte)LuaValueFactory.ToInteger(L, 3))));
         Add("writeUint8", static (t, L) => Write(L, 1, (s, o) => s[o] = unchecked((byte)LuaValueFactory.ToInteger(L, 3))));
         Add("writeInt16", static (t, L) => Write(L, 2, (s, o) => BinaryPrimitives.WriteInt16LittleEndian(s.AsSpan(o), unchecked((short)LuaValueFactory.ToInteger(L, 3)))));

@@ -94,6 +94,14 @@ public sealed partial class ObjectTranslator
     }
 
     /// <summary>Pushes a host function seen through its Lua-side wrapper, which raises its errors.</summary>
+    /// <summary>Sets field <paramref name="name"/> of the table on the stack top to a host function.</summary>
+    internal void AddFunction(IntPtr L, string name, HostFunction fn, int results = 1)
+    {
+        lua_pushstring(L, name);
+        PushHostFunction(L, fn, results);
+        lua_rawset(L, -3);
+    }
+
     /// <param name="arity">The exact number of Lua arguments when it is fixed (or -1), for a wrapper without varargs.</param>
     internal void PushHostFunction(IntPtr L, HostFunction fn, int results = -1, int arity = -1) =>
         PushHostFunction(L, HostFunctions.Register(fn), results, arity);
