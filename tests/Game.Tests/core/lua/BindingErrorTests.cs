@@ -107,4 +107,18 @@ public sealed class BindingErrorTests : IDisposable
         Assert.Equal(false, r![0]);
         Assert.Contains("invalid cast", (string)r[1]!);
     }
+
+    [Fact]
+    public void ATableChangedWhileTheHostWalksItFailsCleanly()
+    {
+        env.DoString("t = { a = 1 }");
+        using var t = env.Global.Get<LuaTable>("t");
+        var ex = Record.Exception(() => t.ForEach<string, int>((k, _) =>
+        {
+            t.Set<string, object?>(k, null);
+            for (var i = 0; i < 200; i++) t.Set("n" + i + k, i);
+        }));
+        Assert.True(ex is null or LuaException, ex?.ToString());
+        Assert.Equal(2L, env.DoString("return 1 + 1")![0]);
+    }
 }

@@ -37,6 +37,8 @@ internal static class LuaClassBinder
     public static void BuildMetatable(ObjectTranslator tr, IntPtr L, Type type)
     {
         var env = tr.luaEnv;
+        // Building pushes a dozen values; the caller may be a host function with its own values pushed.
+        lua_checkstack(L, 24);
         var bound = LuaExposure.IsExposed(type) || type.IsArray || typeof(Delegate).IsAssignableFrom(type)
             ? type
             : LuaExposure.NearestExposedBase(type);
@@ -181,6 +183,7 @@ internal static class LuaClassBinder
     public static void BuildClassTable(ObjectTranslator tr, IntPtr L, Type type)
     {
         var env = tr.luaEnv;
+        lua_checkstack(L, 24);
         lua_createtable(L, 0, 8);
         var cls = lua_gettop(L);
         var getters = NewTable(L);

@@ -65,7 +65,6 @@ internal static class LuaDLL
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_newuserdatauv(IntPtr L, UIntPtr size, int nuvalue);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_getmetatable(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_setmetatable(IntPtr L, int idx);
-    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_next(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_gc(IntPtr L, int what, int data);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_setupvalue(IntPtr L, int funcindex, int n);

@@ -31,6 +31,8 @@ public sealed partial class LuaEnv
           end
           return mk(f, E, error)
         end
+        local next = next
+        function H.pnext(t, k) return next(t, k) end
         function H.pget(t, k) return t[k] end
         function H.pset(t, k, v) t[k] = v end
         function H.errh(e) H.trace = traceback(nil, 2) return e end
@@ -150,7 +152,7 @@ public sealed partial class LuaEnv
             throw new LuaException("cannot load the binding helpers: " + lua_tostring(L, -1));
         lua_pushlightuserdata(L, HostFunctions.ErrorMarker);
         if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new LuaException("cannot run the binding helpers: " + lua_tostring(L, -1));
-        var names = new[] { "wrap0", "wrap1", "wrapn", "wrapfixed", "pget", "pset", "errh", "objindex", "objnewindex", "clsindex", "clsnewindex", "clscall" };
+        var names = new[] { "wrap0", "wrap1", "wrapn", "wrapfixed", "pnext", "pget", "pset", "errh", "objindex", "objnewindex", "clsindex", "clsnewindex", "clscall" };
         for (var i = 0; i < names.Length; i++)
         {
             lua_pushstring(L, names[i]);
@@ -207,6 +209,23 @@ public sealed partial class LuaEnv
             return 1;
         }, 1);
         lua_settop(L, revla - 1);
+    }
+
+    /// <summary>
+    /// Like lua_next, but protected: `next` raises on a key that left the table while it was walked, and a
+    /// raise must not unwind through managed frames. The key is on the top; leaves key and value, or nothing.
+    /// </summary>
+    internal bool SafeNext(IntPtr L, int table)
+    {
+        table = lua_absindex(L, table);
+        PushHelper(L, Helper.PNext);
+        lua_pushvalue(L, table);
+        lua_pushvalue(L, -3);
+        if (lua_pcall(L, 2, 2, 0) != LUA_OK) throw new LuaException("table walk failed: " + lua_tostring(L, -1));
+        lua_remove(L, -3);
+        if (!lua_isnil(L, -2)) return true;
+        lua_pop(L, 2);
+        return false;
     }
 
     internal void PushClassType(IntPtr L, int idx)

@@ -46,7 +46,7 @@ public sealed partial class LuaEnv : IDisposable
     // Kept in a field: the native side holds only the pointer.
     private static readonly LuaDLL.lua_CFunction s_panic = Panic;
 
-    internal enum Helper { Wrap0, Wrap1, WrapN, WrapFixed, PGet, PSet, ErrorHandler, ObjIndex, ObjNewIndex, ClsIndex, ClsNewIndex, ClsCall, Count }
+    internal enum Helper { Wrap0, Wrap1, WrapN, WrapFixed, PNext, PGet, PSet, ErrorHandler, ObjIndex, ObjNewIndex, ClsIndex, ClsNewIndex, ClsCall, Count }
 
     public LuaEnv()
     {

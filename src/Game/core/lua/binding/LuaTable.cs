@@ -90,7 +90,7 @@ public sealed class LuaTable : LuaBase
             push(L);
             var t = LuaDLL.lua_gettop(L);
             LuaDLL.lua_pushnil(L);
-            while (LuaDLL.lua_next(L, t) != 0)
+            while (luaEnv.SafeNext(L, t))
             {
                 if (luaEnv.translator.Check<TKey>(L, -2))
                 {

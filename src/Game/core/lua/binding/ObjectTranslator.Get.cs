@@ -178,7 +178,7 @@ public sealed partial class ObjectTranslator
         try
         {
             lua_pushnil(L);
-            while (lua_next(L, idx) != 0)
+            while (luaEnv.SafeNext(L, idx))
             {
                 if (LuaValue<TKey>.Check(this, L, -2))
                     r[LuaValue<TKey>.Get(this, L, -2)] = LuaValue<TValue>.Get(this, L, -1);
