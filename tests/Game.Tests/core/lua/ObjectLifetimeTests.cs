@@ -60,4 +60,24 @@ public sealed class ObjectLifetimeTests : IDisposable
         var n = env.translator.objects.Capacity;
         Assert.Equal((3 + 20) % n, env.translator.CheckLiveness(3, 20));
     }
+
+    [Fact]
+    public void AUserdataWhoseSlotWentToAnotherObjectNamesNothing()
+    {
+        var doomed = new SceneObject("doomed");
+        env.Global.Set("old", doomed);
+        EngineObject.DestroyNow(doomed);
+        for (var i = 0; i < env.translator.objects.Capacity; i += 20) env.Tick();
+
+        var fresh = new SceneObject("fresh");
+        env.Global.Set("fresh", fresh);
+        var r = env.DoString("return pcall(function() return old.Name end), fresh.Name");
+        Assert.Equal(false, r![0]);
+        Assert.Equal("fresh", r[1]);
+
+        // The stale userdata's finaliser must leave the new object's slot alone.
+        env.DoString("old = nil");
+        env.FullGc();
+        Assert.Equal("fresh", env.DoString("return fresh.Name")![0]);
+    }
 }

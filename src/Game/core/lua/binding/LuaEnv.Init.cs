@@ -199,7 +199,7 @@ public sealed partial class LuaEnv
         Add("load_assembly", static (_, L) => { lua_pushboolean(L, 0); return 1; }, 1);
         Add("release", static (t, L) =>
         {
-            var slot = ObjectTranslator.GetSlot(L, 1);
+            var slot = t.GetSlot(L, 1);
             if (slot >= 0 && t.objects.Remove(slot) is { } o && t.reverseMap.TryGetValue(o, out var s) && s == slot) t.reverseMap.Remove(o);
             return 0;
         }, 0);

@@ -12,6 +12,7 @@ public sealed class ObjectPool
     private struct Slot
     {
         public int next;
+        public int generation;
         public object? obj;
     }
 
@@ -41,9 +42,13 @@ public sealed class ObjectPool
         }
         list[index].obj = obj;
         list[index].next = ALLOCED;
+        list[index].generation++;
         count++;
         return index;
     }
+
+    /// <summary>How often the slot was handed out; a userdata made for an earlier use of it no longer matches.</summary>
+    public int Generation(int index) => index >= 0 && index < used ? list[index].generation : -1;
 
     public bool TryGetValue(int index, out object? obj)
     {

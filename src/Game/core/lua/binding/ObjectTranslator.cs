@@ -9,9 +9,9 @@ namespace Ravel;
 /// </summary>
 public sealed partial class ObjectTranslator
 {
-    /// <summary>Marks our userdata: 8 bytes, the slot number then this tag.</summary>
+    /// <summary>Marks our userdata: 12 bytes, the slot number, the slot's generation, then this tag.</summary>
     internal const int UserdataTag = 0x52564C41;
-    internal const int UserdataSize = 8;
+    internal const int UserdataSize = 12;
 
     internal readonly LuaEnv luaEnv;
     internal readonly IntPtr L;
@@ -88,15 +88,35 @@ public sealed partial class ObjectTranslator
 
     // ---- host objects in userdata ----
 
-    /// <summary>The slot of a userdata of ours at <paramref name="idx"/>, or -1.</summary>
-    internal static int GetSlot(IntPtr L, int idx)
+    /// <summary>
+    /// The slot of a userdata of ours at <paramref name="idx"/>, or -1. A userdata whose slot was emptied and
+    /// handed to another object since (a destroyed engine object) is stale: it names no object any more.
+    /// </summary>
+    internal int GetSlot(IntPtr L, int idx) => GetSlot(L, idx, out _);
+
+    private int GetSlot(IntPtr L, int idx, out bool stale)
     {
+        stale = false;
+        if (!ReadUserdata(L, idx, out var slot, out var generation)) return -1;
+        if (!objects.IsInUse(slot) || objects.Generation(slot) != generation)
+        {
+            stale = true;
+            return -1;
+        }
+        return slot;
+    }
+
+    private static bool ReadUserdata(IntPtr L, int idx, out int slot, out int generation)
+    {
+        slot = generation = -1;
         // Only full userdata of our size get past both tests: a light userdata has length 0, and strings or
-        // tables of length 8 give no userdata address.
-        if (lua_rawlen(L, idx) != UserdataSize) return -1;
+        // tables of that length give no userdata address.
+        if (lua_rawlen(L, idx) != UserdataSize) return false;
         var p = lua_touserdata(L, idx);
-        if (p == IntPtr.Zero || Marshal.ReadInt32(p, 4) != UserdataTag) return -1;
-        return Marshal.ReadInt32(p);
+        if (p == IntPtr.Zero || Marshal.ReadInt32(p, 8) != UserdataTag) return false;
+        slot = Marshal.ReadInt32(p);
+        generation = Marshal.ReadInt32(p, 4);
+        return true;
     }
 
     internal bool TryGetHostObject(IntPtr L, int idx, out object? obj)
@@ -115,7 +135,9 @@ public sealed partial class ObjectTranslator
     /// <summary>The object a method is called on; a destroyed engine object is refused rather than touched.</summary>
     public T GetSelf<T>(IntPtr L, int idx)
     {
-        if (!TryGetHostObject(L, idx, out var o) || o is not T self)
+        var slot = GetSlot(L, idx, out var stale);
+        if (stale) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
+        if (slot < 0 || !objects.TryGetValue(slot, out var o) || o is not T self)
             throw new InvalidCastException("invalid cast: expect " + typeof(T).GetFriendlyName() + ", got " + DescribeValue(L, idx));
         if (!luaEnv.object_valid_checker(self)) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
         return self;
@@ -138,12 +160,14 @@ public sealed partial class ObjectTranslator
     {
         var p = lua_newuserdatauv(L, (UIntPtr)UserdataSize, 0);
         Marshal.WriteInt32(p, slot);
-        Marshal.WriteInt32(p, 4, UserdataTag);
+        Marshal.WriteInt32(p, 4, objects.Generation(slot));
+        Marshal.WriteInt32(p, 8, UserdataTag);
     }
 
     /// <summary>The "__gc" of our userdata: frees the slot, and the reverse entry when it still points here.</summary>
     private int CollectUserdata(IntPtr L)
     {
+        // A stale userdata's slot already belongs to another object: leave it.
         var slot = GetSlot(L, 1);
         if (slot < 0) return 0;
         var o = objects.Remove(slot);
@@ -172,6 +196,10 @@ public sealed partial class ObjectTranslator
             {
                 objects.Remove(pos);
                 ForgetReverse(o, pos);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+                lua_pushnil(L);
+                lua_rawseti(L, -2, pos);
+                lua_pop(L, 1);
             }
             pos = (pos + 1) % n;
         }
