@@ -143,4 +143,23 @@ public sealed class LuaCallbackTests : IDisposable
         host.Step(2, 0.1f);
         Assert.Equal("w", seen);
     }
+
+    [Fact]
+    public void ScriptsAddAndRemoveEventListenersWithPlusAndMinus()
+    {
+        var director = new SceneObject("tl").Add<TimelinePlayer>();
+        director.Duration = 0.1;
+        Env.Global.Set("director", director);
+        Env.DoString("""
+            stops = 0
+            local function onStop(d) stops = stops + 1 end
+            director:Stopped("+", onStop)
+            director:Play()
+            function removeStop() director:Stopped("-", onStop) end
+            """);
+        host.Step(3, 0.1f);
+        Env.DoString("removeStop(); director:Play()");
+        host.Step(3, 0.1f);
+        Assert.Equal(1, Env.Global.Get<int>("stops"));
+    }
 }

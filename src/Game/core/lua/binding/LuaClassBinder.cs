@@ -79,6 +79,12 @@ internal static class LuaClassBinder
             PushOverloads(tr, L, overloads.Cast<MethodBase>().ToArray(), bound, isStatic: false);
             lua_setfield(L, methods, group.Key);
         }
+        foreach (var e in bound.GetEvents(InstanceFlags))
+        {
+            if (e.EventHandlerType == null || e.AddMethod is not { IsPublic: true }) continue;
+            tr.PushHostFunction(L, CompileEvent(bound, e, isStatic: false), 0, 3);
+            lua_setfield(L, methods, e.Name);
+        }
         foreach (var p in bound.GetProperties(InstanceFlags))
         {
             if (!Usable(p.PropertyType)) continue;
@@ -203,6 +209,12 @@ internal static class LuaClassBinder
             {
                 PushOverloads(tr, L, group.Cast<MethodBase>().ToArray(), type, isStatic: true);
                 lua_setfield(L, cls, group.Key);
+            }
+            foreach (var e in type.GetEvents(StaticFlags))
+            {
+                if (e.EventHandlerType == null || e.AddMethod is not { IsPublic: true }) continue;
+                tr.PushHostFunction(L, CompileEvent(type, e, isStatic: true), 0, 2);
+                lua_setfield(L, cls, e.Name);
             }
             foreach (var p in type.GetProperties(StaticFlags))
             {
@@ -402,6 +414,25 @@ internal static class LuaClassBinder
         }
         body.Add(Expression.Constant(count));
         return Expression.Lambda<HostFunction>(Expression.Block(typeof(int), vars, body), t, L).Compile();
+    }
+
+    /// <summary>An event as the scripts use it: obj:Event("+", f) adds a listener, obj:Event("-", f) removes it.</summary>
+    private static HostFunction CompileEvent(Type type, EventInfo e, bool isStatic)
+    {
+        var t = Expression.Parameter(typeof(ObjectTranslator), "t");
+        var L = Expression.Parameter(typeof(IntPtr), "L");
+        var first = isStatic ? 1 : 2;
+        var self = isStatic ? null : Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        var handler = ReadExpr(e.EventHandlerType!, t, L, Expression.Constant(first + 1));
+        var add = Expression.Lambda<HostFunction>(Expression.Block(Expression.Call(self, e.AddMethod!, handler), Expression.Constant(0)), t, L).Compile();
+        var remove = Expression.Lambda<HostFunction>(Expression.Block(Expression.Call(self, e.RemoveMethod!, handler), Expression.Constant(0)), t, L).Compile();
+        var name = e.Name;
+        return (tr, L) => lua_tostring(L, first) switch
+        {
+            "+" => add(tr, L),
+            "-" => remove(tr, L),
+            _ => throw new ArgumentException("event " + name + " takes \"+\" or \"-\" and a function"),
+        };
     }
 
     private static Expression ReadOptional(ParameterInfo p, Type pt, Expression t, Expression L, int idx)
