@@ -47,7 +47,6 @@ public class LoginTests
         var json = JsonDocument.Parse(h.Server.LoginJson!).RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(["roleHint", "deviceModel", "deviceUniqueIdentifier", "devicePlatId", "appVersion", "vClientIPv6", "UA",
             "operator", "netwatingSystem", "operorkState", "loginChannel", "oaid", "caid"], json);
-        Assert.Equal(1700000000000, KBEngineTime.GetServerRealTimeMS() - (KBEngineTime.GetServerRealTimeMS() - 1700000000000) ); // clock set
         Assert.InRange(KBEngineTime.GetServerRealTimeMS(), 1_699_999_000_000, 1_700_000_100_000);
         Assert.Equal("abc", KBEngineApp.s_settings["Account"]);
         Assert.DoesNotContain(KBEngineApp.s_settings.Values, v => v == "pw");
