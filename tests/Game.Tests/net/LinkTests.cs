@@ -199,7 +199,7 @@ public class LinkTests
         var app = LoggedIn(h);
         Event.fireIn(EventInTypes.bindAccountEmail, "a@b.cn");
         app.newPassword("pw", "pw2");
-        h.Pump(Step(app), () => h.Server.Saw("base newPassword"), "the account requests");
+        h.Pump(Step(app), () => h.Server.Saw("base newPassword") && h.Server.Saw("base bindEmail"), "the account requests");
         Assert.Contains($"base bindEmail {h.Server.ProxyEid} pw a@b.cn", h.Server.Received);
         Assert.Contains($"base newPassword {h.Server.ProxyEid} pw pw2", h.Server.Received);
     }
