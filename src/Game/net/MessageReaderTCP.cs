@@ -29,8 +29,15 @@ public class MessageReaderTCP : MessageReaderBase
 
     public override void process(byte[] datas, uint offset, uint length)
     {
+        leftLength = 0;
         while (length > 0 && !m_reset)
         {
+            if (state == READ_STATE.READ_STATE_MSGID && expectSize == 2 && yieldAfterDispatch?.Invoke() == true)
+            {
+                leftOffset = offset;
+                leftLength = length;
+                return;
+            }
             switch (state)
             {
                 case READ_STATE.READ_STATE_MSGID:
@@ -103,8 +110,6 @@ public class MessageReaderTCP : MessageReaderBase
                     break;
             }
         }
-        // A zero-length body at the very end of a run is complete without further bytes.
-        if (!m_reset && state == READ_STATE.READ_STATE_BODY && expectSize == 0) dispatch("handleMessage error1: ");
     }
 
     private void enterBody(uint size)

@@ -112,7 +112,17 @@ public sealed class PacketReceiverTCP : PacketReceiverBase
     {
         if (count <= 0 || _messageReader.isReset()) return;
         var filter = _networkInterface.fileter();
-        if (filter != null) filter.recv(_messageReader, _buffer, (uint)start, (uint)count);
-        else _messageReader.process(_buffer, (uint)start, (uint)count);
+        if (filter != null)
+        {
+            filter.recv(_messageReader, _buffer, (uint)start, (uint)count);
+            return;
+        }
+        // A relogin installs the filter while its plain reply is read; whatever follows in the same run is
+        // already enciphered and must go through the filter, not on as plain bytes.
+        _messageReader.yieldAfterDispatch = () => _networkInterface.fileter() != null;
+        _messageReader.process(_buffer, (uint)start, (uint)count);
+        _messageReader.yieldAfterDispatch = null;
+        if (_messageReader.leftLength > 0)
+            _networkInterface.fileter()!.recv(_messageReader, _buffer, _messageReader.leftOffset, _messageReader.leftLength);
     }
 }

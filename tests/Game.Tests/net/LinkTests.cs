@@ -125,11 +125,14 @@ public class LinkTests
         Assert.True(app.networkInterface()!.valid());
     }
 
-    [Fact]
-    public void AReloginSendsItsRequestPlainAndSwitchesToTheLastKey()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReloginSendsItsRequestPlainAndSwitchesToTheLastKey(bool eagerPeer)
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var app = LoggedIn(h);
+        h.Server.EagerProxyAfterRelogin = eagerPeer;
         h.Server.DropBase();
         h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
 

@@ -19,6 +19,8 @@ public sealed class LoopbackGameServer : IDisposable
     public string LoginFailText = "";
     public ushort? BaseLoginFailCode;
     public ushort? ReloginFailCode;
+    /// <summary>Sends the enciphered proxy right behind the plain relogin reply, in one write, without waiting.</summary>
+    public bool EagerProxyAfterRelogin;
     public bool SuppressTickReplies;
     public ulong ProxyUuid = 0xA1B2C3D4E5F60718;
     public int ProxyEid = 4242;
@@ -158,14 +160,23 @@ public sealed class LoopbackGameServer : IDisposable
                     Send(conn, WireFrames.Fixed(8, (byte)code, (byte)(code >> 8)));
                     break;
                 }
-                Send(conn, WireFrames.Variable(75, new WireBody().U64(ProxyUuid + 1).ToArray()));
+                var reply = WireFrames.Variable(75, new WireBody().U64(ProxyUuid + 1).ToArray());
                 // From here on both directions use the key of the last base-app hello.
                 conn.Cipher = new WireCipher(LastBaseKey!);
+                if (EagerProxyAfterRelogin)
+                {
+                    var proxy = conn.Cipher.Seal(WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
+                    lock (conn.SendLock) conn.Socket.Send(reply.Concat(proxy).ToArray());
+                }
+                else
+                {
+                    lock (conn.SendLock) conn.Socket.Send(reply);
+                }
                 break;
             }
             case 26:
                 Received.Enqueue($"base doRelogin {body.Length}");
-                Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
+                if (!EagerProxyAfterRelogin) Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
                 break;
             case 24:
                 Received.Enqueue($"base logout {r.U64():X} {r.I32()}");
