@@ -30,6 +30,11 @@ public sealed partial class IPAddressManager
 
     public int SourceIpTimeoutMs = SOURCE_IP_TIMEOUT_MS;
 
+    /// <summary>The start sequence's name for <see cref="FindIPUrl"/>.</summary>
+    public string SourceIpPageUrl { get => FindIPUrl; set => FindIPUrl = value; }
+
+    public TimeSpan SourceIpTimeout { get => TimeSpan.FromMilliseconds(SourceIpTimeoutMs); set => SourceIpTimeoutMs = (int)value.TotalMilliseconds; }
+
     internal IPAddressManager() { }
 
     public void Init() { }

@@ -10,10 +10,9 @@ namespace Game.Net;
 
 /// <summary>
 /// Drives the game-server connection from the main thread: turns the scripts' login request into a connection
-/// object and a login, runs its step and delivers its out-events each frame. The engine calls Awake, Start,
-/// Update and OnDestroy; until the engine's behaviour base lands it is a plain object driven the same way.
+/// object and a login, runs its step and delivers its out-events each frame.
 /// </summary>
-public class KBEMain
+public class KBEMain : Behaviour
 {
     public KBEngineApp? gameapp;
     public DEBUGLEVEL debugLevel = DEBUGLEVEL.DEBUG;
@@ -48,17 +47,17 @@ public class KBEMain
         _onLogin = OnLoginBtnClick;
     }
 
-    public void Awake() { }
+    protected override void OnAwake() => Object.KeepAcrossLoads();
 
-    public void Start()
+    protected override void OnStart()
     {
         Log.Info("clientapp::start()");
         installEvents();
     }
 
-    public void Update() => KBEUpdate();
+    protected override void OnUpdate() => KBEUpdate();
 
-    public void OnDestroy()
+    protected override void OnDestroyed()
     {
         Log.Info("clientapp::OnDestroy(): begin");
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_CLICK_LOGIN, _onLogin);
@@ -150,14 +149,27 @@ public class KBEMain
         MyUtils.GetSystemVersionOfYourPhone() < 10 ? MyUtils.GetAndroidDeviceIMEI() : installationId();
 
     private static string? s_installationId;
+    private const string InstallationIdKey = "kbeInstallationId";
 
     private static string DefaultInstallationId()
     {
         lock (typeof(KBEMain))
         {
             if (s_installationId != null) return s_installationId;
-            s_installationId = Guid.NewGuid().ToString("N");
-            KBEngineApp.storeSetting("deviceUniqueIdentifier", s_installationId);
+            // A random id kept per installation: the server needs a stable device id, not a hardware one.
+            try
+            {
+                s_installationId = SettingsStore.GetString(InstallationIdKey);
+                if (s_installationId.Length == 0)
+                {
+                    s_installationId = Guid.NewGuid().ToString("N");
+                    SettingsStore.SetString(InstallationIdKey, s_installationId);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                s_installationId = Guid.NewGuid().ToString("N");
+            }
             return s_installationId;
         }
     }

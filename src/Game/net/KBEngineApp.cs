@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine;
 using Game.Core;
 
 namespace Game.Net;
@@ -73,10 +74,12 @@ public partial class KBEngineApp
     public bool helloDone;
     public bool isReconnecting;
 
-    internal static readonly Dictionary<string, string> s_settings = new();
-
-    /// <summary>Writes a key of the local settings store; stands in for the engine's settings store until it lands.</summary>
-    public static Action<string, string> storeSetting = static (key, value) => { lock (s_settings) s_settings[key] = value; };
+    /// <summary>Writes a key of the local settings store, on the main thread where the engine keeps it.</summary>
+    public static void storeSetting(string key, string value) => runOnMainThread(() =>
+    {
+        try { SettingsStore.SetString(key, value); }
+        catch (InvalidOperationException e) { Dbg.WARNING_MSG("KBEngineApp::storeSetting: " + key + " not stored: " + e.Message); }
+    });
 
     public KBEngineApp(KBEngineArgs args)
     {
@@ -114,7 +117,7 @@ public partial class KBEngineApp
         }
         _updatePlayerToServerPeroid = args.syncPlayerMS;
 
-        var digests = RavelManager.Instance.GetLuaTable("KBEngine/generated/KBEngineLua")
+        var digests = RavelManager.Instance?.GetLuaTable("KBEngine/generated/KBEngineLua")
                       ?? throw new InvalidOperationException("KBEngineApp::initialize: the digest module KBEngine/generated/KBEngineLua gave no table");
         digests.Get("serverEntitydefMD5", out string? entitydef);
         digests.Get("serverProtocolMD5", out string? protocol);
@@ -258,23 +261,23 @@ public partial class KBEngineApp
 
     // ---- bus events from the connection's thread -----------------------------------------------------------
 
-    private static readonly ConcurrentQueue<(EventDef id, object[] args)> s_mainThreadEvents = new();
+    private static readonly ConcurrentQueue<Action> s_mainThreadCalls = new();
 
     /// <summary>
-    /// Raises a bus event. On the connection thread of threaded mode it is queued and raised by the driver on the
-    /// main thread, because the bus and the scripts live there.
+    /// Runs a call that belongs to the main thread (the bus, the scripts, the settings store): at once, or, on the
+    /// connection thread of threaded mode, queued until the driver's next frame.
     /// </summary>
-    public static void sendBusEvent(EventDef id, object[] args)
+    public static void runOnMainThread(Action call)
     {
-        if (app is KBEngineAppThread threaded && threaded.isConnectionThread())
-            s_mainThreadEvents.Enqueue((id, args));
-        else
-            EventMgr.Instance.SendEvent(id, args);
+        if (app is KBEngineAppThread threaded && threaded.isConnectionThread()) s_mainThreadCalls.Enqueue(call);
+        else call();
     }
 
-    /// <summary>Raises the bus events that the connection thread queued; run by the driver each frame.</summary>
+    public static void sendBusEvent(EventDef id, object[] args) => runOnMainThread(() => EventMgr.Instance.SendEvent(id, args));
+
+    /// <summary>Runs what the connection thread queued for the main thread; called by the driver each frame.</summary>
     public static void processMainThreadEvents()
     {
-        while (s_mainThreadEvents.TryDequeue(out var e)) EventMgr.Instance.SendEvent(e.id, e.args);
+        while (s_mainThreadCalls.TryDequeue(out var call)) call();
     }
 }

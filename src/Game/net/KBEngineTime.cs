@@ -6,8 +6,12 @@ public static class KBEngineTime
     private static long deltaTimeClientMinusServer = long.MaxValue;
     public static readonly DateTime oDT1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>The engine's running time in seconds; stands in for the engine clock until one is given.</summary>
-    public static Func<float> engineRealtime = static () => (float)(Environment.TickCount64 / 1000.0);
+    /// <summary>The engine's running time in seconds, single precision as the engine reports it.</summary>
+    public static Func<float> engineRealtime = static () =>
+    {
+        try { return (float)Engine.GameTime.RealSinceStartup; }
+        catch (InvalidOperationException) { return (float)(Environment.TickCount64 / 1000.0); }
+    };
 
     /// <summary>The device's UTC clock; replaceable for tests.</summary>
     public static Func<DateTime> utcNow = static () => DateTime.UtcNow;

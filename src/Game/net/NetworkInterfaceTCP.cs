@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine;
 
 namespace Game.Net;
 
@@ -8,10 +9,19 @@ public sealed class NetworkInterfaceTCP : NetworkInterfaceBase
     public const int CONNECT_TIMEOUT_MS = 3000;
 
     private readonly KBEngineArgs? _args;
+    private readonly NetPolicy policy;
 
     public NetworkInterfaceTCP(KBEngineArgs? args = null)
     {
         _args = args;
+        // Taken on the connection's thread: the connect worker has no engine context of its own.
+        policy = currentPolicy();
+    }
+
+    private static NetPolicy currentPolicy()
+    {
+        try { return EngineContext.Current.Config.NetPolicy; }
+        catch (InvalidOperationException) { return NetPolicy.Open; }
     }
 
     private KBEngineArgs args => _args ?? KBEngineApp.app?.getInitArgs() ?? new KBEngineArgs();
@@ -44,6 +54,7 @@ public sealed class NetworkInterfaceTCP : NetworkInterfaceBase
                 address = addresses.FirstOrDefault(a => a.AddressFamily == socket.AddressFamily || socket.DualMode)
                           ?? throw new SocketException((int)SocketError.HostNotFound);
             }
+            if (!policy.Allows(address)) throw new InvalidOperationException($"{address} is not allowed by the network policy");
             using var cts = new CancellationTokenSource(CONNECT_TIMEOUT_MS);
             try
             {

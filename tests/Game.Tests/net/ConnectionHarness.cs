@@ -1,4 +1,5 @@
 using System.Net;
+using Engine;
 using Game.Core;
 using Game.Net;
 
@@ -19,6 +20,7 @@ public sealed class ConnectionHarness : IDisposable
         EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, EventDef.EVENT_KBE_CREATEACCOUNT_RESULT,
     ];
 
+    public readonly HeadlessHost Host = new();
     public readonly LoopbackGameServer Server;
     public readonly ManualNetClock Clock = new();
     public readonly List<(EventDef id, object[] args)> Events = new();
@@ -41,6 +43,21 @@ public sealed class ConnectionHarness : IDisposable
             EventMgr.Instance.RegistListener(id, args => Events.Add((captured, args)));
         }
         Server = new LoopbackGameServer(bind);
+    }
+
+    /// <summary>A driver component on a scene object, woken and started by one frame.</summary>
+    public T Driver<T>() where T : KBEMain, new()
+    {
+        var driver = new SceneObject("client").Add<T>();
+        driver.clock = Clock;
+        Host.Step();
+        return driver;
+    }
+
+    public void Destroy(KBEMain driver)
+    {
+        EngineObject.Destroy(driver.Object);
+        Host.Step();
     }
 
     public int Count(EventDef id) => Events.Count(e => e.id == id);
@@ -75,6 +92,7 @@ public sealed class ConnectionHarness : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         Server.Dispose();
+        Host.Dispose();
         EventMgr.ResetForTests();
         RavelManager.Instance.SetModule("KBEngine/generated/KBEngineLua", null);
     }

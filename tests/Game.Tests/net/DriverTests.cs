@@ -12,7 +12,8 @@ public class DriverTests
     public void AnAddressWithoutAPortKeepsThePreviousPortAndAnotherAddressGetsANewConnectionObject()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
-        var driver = new KBEMain { clock = h.Clock, port = 1234 };
+        var driver = h.Driver<KBEMain>();
+        driver.port = 1234;
         driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", new LuaTable()]);
         Assert.Equal(1234, driver.port);
         var first = driver.gameapp;
@@ -22,7 +23,7 @@ public class DriverTests
         Assert.NotSame(first, driver.gameapp);
         Assert.Equal(h.Server.LoginPort, driver.gameapp!.getInitArgs().port);
         Assert.Same(driver.gameapp, KBEngineApp.app);
-        driver.OnDestroy();
+        h.Destroy(driver);
     }
 
     [Theory]
@@ -39,11 +40,12 @@ public class DriverTests
         PEXABridge.Instance.SetCloudGamePlat(cloud);
         try
         {
-            var driver = new KBEMain { clock = h.Clock, port = h.Server.LoginPort };
+            var driver = h.Driver<KBEMain>();
+            driver.port = h.Server.LoginPort;
             driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", new LuaTable()]);
             h.Pump(driver.KBEUpdate, () => h.Server.LoginJson != null, "the login message");
             Assert.Contains($"\"devicePlatId\":{expected}", h.Server.LoginJson);
-            driver.OnDestroy();
+            h.Destroy(driver);
         }
         finally
         {
@@ -56,12 +58,11 @@ public class DriverTests
     public void ScriptDataThatUsesAnAddedKeyStartsNoLogin()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
-        var driver = new KBEMain { clock = h.Clock };
-        driver.Start();
+        var driver = h.Driver<KBEMain>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable(new() { ["UA"] = "x" })]);
         h.Idle(driver.KBEUpdate, 100);
         Assert.Equal(0, h.Count(EventDef.EVENT_NET_CONNECTION));
-        driver.OnDestroy();
+        h.Destroy(driver);
     }
 
     [Fact]
@@ -71,13 +72,14 @@ public class DriverTests
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, _ => threads.Add(Environment.CurrentManagedThreadId));
-        var driver = new KBEMain { clock = h.Clock, isMultiThreads = true, threadUpdateHZ = 200 };
-        driver.Start();
+        var driver = h.Driver<KBEMain>();
+        driver.isMultiThreads = true;
+        driver.threadUpdateHZ = 200;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable()]);
         Assert.IsType<KBEngineAppThread>(driver.gameapp);
         h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP) > 0 && driver.gameapp!.entity_id != 0, "the threaded login");
         Assert.Equal([mainThread], threads);
-        driver.OnDestroy();
+        h.Destroy(driver);
         Assert.Null(KBEngineApp.app);
     }
 }

@@ -75,8 +75,7 @@ public class LinkTests
     public void TheDriversDefaultHeartbeatKeepsALinkAlive()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
-        var driver = new KBEMain { clock = h.Clock };
-        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_CLICK_LOGIN, driver.OnLoginBtnClick);
+        var driver = h.Driver<KBEMain>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable()]);
         h.Pump(driver.KBEUpdate, () => driver.gameapp?.entity_id != 0 && driver.gameapp != null, "the login");
         for (var i = 0; i < 4; i++)
@@ -86,7 +85,7 @@ public class LinkTests
             h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_NET_DELAY) > n, "heartbeat " + i);
         }
         Assert.Equal(0, h.Count(EventDef.EVENT_NET_LOST_CONNECTION));
-        driver.OnDestroy();
+        h.Destroy(driver);
     }
 
     private sealed class OutListener

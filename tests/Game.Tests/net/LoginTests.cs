@@ -1,3 +1,4 @@
+using Engine;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -16,8 +17,7 @@ public class LoginTests
     public void ALoginRequestCompletesBothHopsBehindTheCipher()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
-        var driver = new clientapp();
-        driver.Start();
+        var driver = h.Driver<clientapp>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, Click(h.Server));
         h.Pump(driver.KBEUpdate, () => KBEngineApp.app?.entity_id == h.Server.ProxyEid, "the base-app login");
 
@@ -48,10 +48,11 @@ public class LoginTests
         Assert.Equal(["roleHint", "deviceModel", "deviceUniqueIdentifier", "devicePlatId", "appVersion", "vClientIPv6", "UA",
             "operator", "netwatingSystem", "operorkState", "loginChannel", "oaid", "caid"], json);
         Assert.InRange(KBEngineTime.GetServerRealTimeMS(), 1_699_999_000_000, 1_700_000_100_000);
-        Assert.Equal("abc", KBEngineApp.s_settings["Account"]);
-        Assert.DoesNotContain(KBEngineApp.s_settings.Values, v => v == "pw");
+        Assert.Equal("abc", SettingsStore.GetString("Account"));
+        Assert.Equal("127.0.0.1", SettingsStore.GetString("IPAddress"));
+        Assert.False(SettingsStore.Contains("Password"));
 
-        driver.OnDestroy();
+        h.Destroy(driver);
         Assert.Null(KBEngineApp.app);
     }
 
@@ -72,8 +73,7 @@ public class LoginTests
         using var h = new ConnectionHarness(IPAddress.Loopback);
         h.Server.EntitydefMD5 = "other-digest";
         h.Server.HelloVersion = "2.6.0";
-        var driver = new clientapp();
-        driver.Start();
+        var driver = h.Driver<clientapp>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, Click(h.Server));
         h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_SCRIPT_VERSION_NOT_MATCH) > 0, "the digest mismatch");
         h.Idle(driver.KBEUpdate);
@@ -82,7 +82,7 @@ public class LoginTests
         Assert.False(h.Server.Saw("login login"));
         Assert.Equal("loginapp", KBEngineApp.app!.currserver);
         Assert.True(KBEngineApp.app.helloDone);
-        driver.OnDestroy();
+        h.Destroy(driver);
     }
 
     [Fact]
@@ -104,14 +104,13 @@ public class LoginTests
         using var h = new ConnectionHarness(IPAddress.Loopback);
         h.Server.LoginFailCode = 4;
         h.Server.LoginFailText = "账号或密码错误";
-        var driver = new clientapp();
-        driver.Start();
+        var driver = h.Driver<clientapp>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, Click(h.Server, "bad"));
         h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED) > 0, "the refusal");
         Assert.Equal(new object[] { (ushort)4, "账号或密码错误" }, h.Last(EventDef.EVENT_KBE_ONLOGIN_FAILED));
         Assert.Equal("loginapp", KBEngineApp.app!.currserver);
         Assert.True(KBEngineApp.app.networkInterface()!.valid());
-        driver.OnDestroy();
+        h.Destroy(driver);
     }
 
     [Fact]
@@ -151,5 +150,15 @@ public class LoginTests
         h.Pump(app.process, () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) > 0, "the connect result");
         Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
         Assert.Equal(0, h.Count(EventDef.EVENT_NET_LOST_CONNECTION));
+    }
+
+    [Fact]
+    public void AConnectOutsideLoopbackIsRefusedByTheNetworkPolicyInTests()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        var app = new KBEngineApp(new KBEngineArgs { ip = "10.0.0.1", port = 20013, clock = h.Clock });
+        Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+        h.Pump(app.process, () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) > 0, "the refused connect", 1000);
+        Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
     }
 }
