@@ -36,12 +36,14 @@ public partial class KBEngineApp
         bundle.send(_networkInterface, true);
     }
 
+    // The request follows a hello, as a login does: sent straight after the connect it would meet the hello
+    // check and never leave the client. The hello reply sends it (see Client_onHelloCB).
     public void onOpenLoginapp_createAccount()
     {
         currserver = "loginapp";
         currstate = "createAccount";
         _lastTickCBTime = now();
-        createAccount_loginapp(false);
+        hello();
     }
 
     public void onConnectTo_createAccount_callback(string ip, int port, bool success, object? userData)
@@ -80,7 +82,7 @@ public partial class KBEngineApp
         currserver = "loginapp";
         currstate = "resetpassword";
         _lastTickCBTime = now();
-        resetpassword_loginapp(false);
+        hello();
     }
 
     public void onConnectTo_resetpassword_callback(string ip, int port, bool success, object? userData)

@@ -105,6 +105,16 @@ public partial class KBEngineApp
             KBEngineTime.SetDeltaTime(serverTime);
             onLogin_baseapp();
         }
+        else if (currstate == "createAccount")
+        {
+            _lastTickCBTime = now();
+            createAccount_loginapp(false);
+        }
+        else if (currstate == "resetpassword")
+        {
+            _lastTickCBTime = now();
+            resetpassword_loginapp(false);
+        }
         else
         {
             onLogin_loginapp();

@@ -216,4 +216,69 @@ public class LinkTests
         Assert.Contains($"base logout {h.Server.ProxyUuid:X} {h.Server.ProxyEid}", h.Server.Received);
         Assert.Null(KBEngineApp.app);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void ACreateAccountRequestFollowsAHelloAndItsResultReachesTheBus(int code)
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        h.Server.CreateAccountCode = (ushort)code;
+        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
+        EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_CREATEACCOUNT, ["newbie", "pw", "{}"]);
+        h.Pump(Step(app), () => h.Count(EventDef.EVENT_KBE_CREATEACCOUNT_RESULT) > 0, "the create-account result");
+        Assert.Equal(["login hello 2.5.8 0.1.0 key16", "login createAccount newbie pw {} cipher:True"], h.Server.Received.ToArray());
+        var result = h.Last(EventDef.EVENT_KBE_CREATEACCOUNT_RESULT);
+        Assert.Equal((ushort)code, result[0]);
+        Assert.Equal(new byte[] { 7 }, result[1]);
+    }
+
+    [Fact]
+    public void AResetPasswordRequestReachesTheLoginApp()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
+        Event.fireIn(EventInTypes.resetPassword, "abc");
+        h.Pump(Step(app), () => h.Server.Saw("login resetPassword abc"), "the reset request");
+    }
+
+    [Theory]
+    [InlineData(17)]
+    [InlineData(64)]
+    [InlineData(1460)]
+    public void TheLoginWorksThroughReceiveRingsOfAnySize(int ring)
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock, TCP_RECV_BUFFER_MAX = (uint)ring });
+        Event.fireIn(EventInTypes.login, 1, "abc", "pw", new byte[3000]);
+        h.Pump(Step(app), () => app.entity_id == h.Server.ProxyEid, "the base-app login");
+        h.Server.SendToBase(WireFrames.Variable(523, new WireBody().Str(new string('v', 900)).ToArray()));
+        h.Pump(Step(app), () => h.Count(EventDef.EVENT_KBE_VERSION_NOT_MATCH) > 0, "a long message through the ring");
+        Assert.Equal(new string('v', 900), app.serverVersion);
+    }
+
+    [Fact]
+    public void AStreamLargerThanTheSendRingIsRefusedWithALoggedErrorAndTheLinkGoesOn()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock, TCP_SEND_BUFFER_MAX = 1460 });
+        Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+        h.Pump(Step(app), () => app.entity_id == h.Server.ProxyEid, "the base-app login");
+        var errors = new List<string>();
+        Action<LogEntry> sink = e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add(e.Message); };
+        Log.AddSink(sink);
+        try
+        {
+            var big = new Game.Net.MemoryStream();
+            big.append(new byte[2000], 0, 2000);
+            Assert.False(app.networkInterface()!.send(big));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        lock (errors) Assert.Contains(errors, e => e.Contains("no space"));
+        app.newPassword("pw", "pw2");
+        h.Pump(Step(app), () => h.Server.Saw("base newPassword"), "a later request");
+    }
 }

@@ -22,6 +22,7 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Sends the enciphered proxy right behind the plain relogin reply, in one write, without waiting.</summary>
     public bool EagerProxyAfterRelogin;
     public bool SuppressTickReplies;
+    public ushort CreateAccountCode;
     public ulong ProxyUuid = 0xA1B2C3D4E5F60718;
     public int ProxyEid = 4242;
 
@@ -177,6 +178,14 @@ public sealed class LoopbackGameServer : IDisposable
             case 26:
                 Received.Enqueue($"base doRelogin {body.Length}");
                 if (!EagerProxyAfterRelogin) Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
+                break;
+            case 2:
+                Received.Enqueue($"login createAccount {r.Str()} {r.Str()} {Encoding.UTF8.GetString(r.Blob())} cipher:{conn.Cipher != null}");
+                Send(conn, WireFrames.Variable(501, new WireBody().U16(CreateAccountCode).Blob([7]).ToArray()));
+                break;
+            case 12:
+                Received.Enqueue($"login resetPassword {r.Str()}");
+                Send(conn, WireFrames.Fixed(72, 0, 0));
                 break;
             case 24:
                 Received.Enqueue($"base logout {r.U64():X} {r.I32()}");
