@@ -60,7 +60,8 @@ public static class Event
     private static bool register(Dictionary<string, List<Pair>> events, LinkedList<EventObj> fired, string eventname, object obj, string funcname)
     {
         deregister(events, fired, eventname, obj, funcname);
-        var method = obj.GetType().GetMethod(funcname, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        var method = obj.GetType().GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
+            .FirstOrDefault(m => m.Name == funcname);
         if (method == null)
         {
             Dbg.ERROR_MSG("Event::register: " + obj + "not found method[" + funcname + "]");

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Net;
 
 namespace Game.Tests.Net;
@@ -69,4 +70,32 @@ public class ServerTablesTests
     [InlineData("", false)]
     [InlineData("na me@example.com", false)]
     public void EmailSyntax(string email, bool valid) => Assert.Equal(valid, KBEngineApp.validEmail(email));
+
+    [Theory]
+    [InlineData(DEBUGLEVEL.DEBUG, "DIWE")]
+    [InlineData(DEBUGLEVEL.WARNING, "WE")]
+    [InlineData(DEBUGLEVEL.NOLOG, "")]
+    public void TheConnectionLoggerWritesToTheApplicationLogFromItsLevel(DEBUGLEVEL level, string expected)
+    {
+        var tag = Guid.NewGuid().ToString("N");
+        var seen = new List<string>();
+        Action<LogEntry> sink = e => { if (e.Message.EndsWith(tag, StringComparison.Ordinal)) lock (seen) seen.Add(e.Message[..1]); };
+        var saved = Dbg.debugLevel;
+        Log.AddSink(sink);
+        try
+        {
+            Dbg.debugLevel = level;
+            Dbg.DEBUG_MSG("D" + tag);
+            Dbg.INFO_MSG("I" + tag);
+            Dbg.WARNING_MSG("W" + tag);
+            Dbg.ERROR_MSG("E" + tag);
+            Dbg.ERROR_MSG(null);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Dbg.debugLevel = saved;
+        }
+        Assert.Equal(expected, string.Concat(seen));
+    }
 }
