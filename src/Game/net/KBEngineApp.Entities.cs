@@ -1,6 +1,6 @@
 namespace Game.Net;
 
-// The entity side of the connection (entities, spaces, movement) is the next piece of work. Until it lands
+// The entity side of the connection (entities, spaces, movement) is still to be built. Until it lands
 // these handlers accept their messages and drop them, so that the message table is complete and a game
 // server's world traffic does not break the link.
 public partial class KBEngineApp
