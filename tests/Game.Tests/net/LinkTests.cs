@@ -136,7 +136,7 @@ public class LinkTests
         h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
 
         app.reloginBaseapp();
-        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_RECONNECTED_SUCCESS) > 0, "the relogin");
+        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_RECONNECTED_SUCCESS) > 0 && h.Server.Saw("base doRelogin"), "the relogin");
         Assert.Contains($"base tryRelogin abc pw {h.Server.ProxyUuid:X} {h.Server.ProxyEid} cipher:False", h.Server.Received);
         Assert.Contains("base doRelogin 0", h.Server.Received);
         Assert.Equal(h.Server.ProxyUuid + 1, app.entity_uuid);
