@@ -161,4 +161,18 @@ public class LoginTests
         h.Pump(app.process, () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) > 0, "the refused connect", 1000);
         Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
     }
+
+    [Fact]
+    public void WithoutTheCipherTheHelloCarriesAnEmptyKeyAndTheLinkStaysPlain()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        var app = new KBEngineApp(new KBEngineArgs
+        {
+            port = h.Server.LoginPort, clock = h.Clock, networkEncryptType = KBEngineApp.NETWORK_ENCRYPT_TYPE.ENCRYPT_TYPE_NONE,
+        });
+        Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+        h.Pump(app.process, () => app.entity_id == h.Server.ProxyEid, "the plain login");
+        Assert.Equal("04001000322E352E3800302E312E3000" + "00000000", Convert.ToHexString(h.Server.FirstBytes.First()));
+        Assert.Null(app.networkInterface()!.fileter());
+    }
 }
