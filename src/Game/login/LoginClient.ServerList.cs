@@ -1,0 +1,35 @@
+using Game.Core;
+
+namespace Game.Login;
+
+public sealed partial class LoginClient
+{
+    /// <summary>How long the blocking server-list download may hold the frame.</summary>
+    internal static readonly TimeSpan ServerListTimeout = TimeSpan.FromSeconds(5);
+
+    private static readonly HttpClient s_http = new() { Timeout = ServerListTimeout };
+
+    /// <summary>
+    /// Downloads the server list synchronously (the scripts use the returned text) and raises
+    /// <c>EVENT_LOGIN_GET_SERVERLIST</c> with it, or with "" on any failure.
+    /// </summary>
+    public string GetServerList(string address)
+    {
+        string text = "";
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using var response = s_http.Send(request);
+            response.EnsureSuccessStatusCode();
+            using var reader = new StreamReader(response.Content.ReadAsStream());
+            text = reader.ReadToEnd();
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Warning($"login: server list from '{address}' not fetched: {ex.GetType().Name}: {ex.Message}");
+            text = "";
+        }
+        m_events.SendEvent(EventDef.EVENT_LOGIN_GET_SERVERLIST, [text]);
+        return text;
+    }
+}
