@@ -67,11 +67,5 @@ public sealed class CentralServerStub
 
     public void LoginByAllchannelSDK(AllchannelSDKLogin request) => send(LoginByAllchannelSDK_INDEX, request);
 
-    private void send(short methodIndex, IMessage request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var payload = request.ToByteArray();
-        var channel = rpcChannel ?? throw new InvalidOperationException("the stub has no channel yet: connect first");
-        channel.callMethod(methodIndex, payload);
-    }
+    private void send(short methodIndex, IMessage request) => RpcStubCall.send(rpcChannel, methodIndex, request);
 }

@@ -40,11 +40,5 @@ public sealed class GameClientStub
 
     public void OnGetQRCodeInfo(QRCodeReply request) => send(OnGetQRCodeInfo_INDEX, request);
 
-    private void send(short methodIndex, IMessage request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        var payload = request.ToByteArray();
-        var channel = rpcChannel ?? throw new InvalidOperationException("the stub has no channel yet: connect first");
-        channel.callMethod(methodIndex, payload);
-    }
+    private void send(short methodIndex, IMessage request) => RpcStubCall.send(rpcChannel, methodIndex, request);
 }
