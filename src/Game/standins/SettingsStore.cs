@@ -45,6 +45,12 @@ public static class SettingsStore
         }
     }
 
+    /// <summary>Forgets the values held in memory, as a restart does.</summary>
+    internal static void ResetForTests()
+    {
+        lock (s_lock) s_values = null;
+    }
+
     private static Dictionary<string, string> Values()
     {
         if (s_values != null) return s_values;

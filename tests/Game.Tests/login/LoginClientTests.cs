@@ -160,6 +160,36 @@ public class LoginClientTests
     }
 
     [Fact]
+    public void ACentreThatStallsTheConnectIsLeftForTheOtherAfterTheWait()
+    {
+        using var stalled = new StalledCentre();
+        using var peer = ScriptedPeer();
+        var events = new EventRecorder();
+        using var client = events.NewClient(stalled.Entry, peer.Entry);
+        client.m_random = new FixedPick(0);
+        client.m_connectTimeoutMs = 200;
+
+        client.Login("hero", "s3cret-pw", false, 0);
+
+        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.False(events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED));
+    }
+
+    [Fact]
+    public void ACentreThatDropsEveryConnectionIsReportedWhenNoneIsLeft()
+    {
+        using var dropping = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Drop };
+        var events = new EventRecorder();
+        using var client = events.NewClient(dropping.Entry);
+
+        client.Login("hero", "s3cret-pw", false, 0);
+
+        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
+        Assert.False(events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS));
+        Assert.Null(client.rpcChannel);
+    }
+
+    [Fact]
     public void WithBothCentresClosedTheFailureIsRaisedOnceAndTheNextConnectStartsANewCycle()
     {
         var events = new EventRecorder();

@@ -176,6 +176,23 @@ public class RpcChannelTests
     }
 
     [Fact]
+    public void AConnectThatGetsNoAnswerFailsAfterTheWaitWithoutALine()
+    {
+        using var stalled = new StalledCentre();
+        using var log = new LogCapture();
+        var service = new RecordingService();
+        var channel = new RpcChannel(service) { ConnectTimeoutMs = 200 };
+
+        channel.doConnect("127.0.0.1", stalled.Port);
+        PumpFor(channel.process, 100);
+        Assert.Equal(ConnState.CONN_CONNECTING, channel.connState);
+
+        Assert.True(Pump(channel.process, () => service.Disconnected == 1));
+        Assert.DoesNotContain(log.Lines, l => l.Contains($":{stalled.Port}'"));
+        Assert.True(channel.WaitForWorkerExit(2000));
+    }
+
+    [Fact]
     public void ThePeerClosingEndsTheChannelAndTellsTheServiceOnce()
     {
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
