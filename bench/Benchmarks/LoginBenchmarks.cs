@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
+using Engine;
 using Game.Login;
 
 namespace Benchmarks;
@@ -13,13 +14,15 @@ public class LoginBenchmarks
 {
     private const int FrameCount = 100_000;
 
-    private sealed class CountingService : ServiceBase
+    public sealed class CountingService : ServiceBase
     {
         public int Frames;
 
         public override void handleRpcRequest(int methodIndex, byte[] data) => Frames++;
     }
 
+    private HeadlessHost? m_host;
+    private CountingService? m_service;
     private byte[] m_stream = [];
     private int[] m_chunkStarts = [];
 
@@ -30,6 +33,8 @@ public class LoginBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        m_host = new HeadlessHost();
+        m_service = new SceneObject("service").Add<CountingService>();
         var random = new Random(1234);
         using var stream = new MemoryStream();
         var frame = new byte[6 + 24];
@@ -52,11 +57,15 @@ public class LoginBenchmarks
     [Benchmark(OperationsPerInvoke = FrameCount)]
     public int ParseFrames()
     {
-        var service = new CountingService();
+        var service = m_service!;
+        service.Frames = 0;
         var channel = new RpcChannel(service);
         for (int i = 0; i + 1 < m_chunkStarts.Length; i++)
             channel.processData(m_stream, m_chunkStarts[i], m_chunkStarts[i + 1] - m_chunkStarts[i]);
         if (service.Frames != FrameCount) throw new InvalidOperationException($"parsed {service.Frames} frames");
         return service.Frames;
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
 }

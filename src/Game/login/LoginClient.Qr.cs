@@ -9,14 +9,6 @@ public sealed partial class LoginClient
 
     private const string DeviceIdLetters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
-    // Reads and writes the per-installation id; the settings store in the game, a dictionary in tests.
-    internal Func<string, string?> m_settingsGet = key => Standins.SettingsStore.Contains(key) ? Standins.SettingsStore.GetString(key) : null;
-    internal Action<string, string> m_settingsSet = (key, value) =>
-    {
-        Standins.SettingsStore.SetString(key, value);
-        Standins.SettingsStore.Save();
-    };
-
     /// <summary>
     /// Asks for a QR code to show on this PC. Without an id of the caller's the id is this installation's own
     /// random one, so that the QR sessions of different PCs cannot be confused.
@@ -37,10 +29,11 @@ public sealed partial class LoginClient
 
     internal string installationDeviceId()
     {
-        var id = m_settingsGet(QRDeviceIdKey);
-        if (id is { Length: 16 }) return id;
+        var id = Engine.SettingsStore.GetString(QRDeviceIdKey);
+        if (id.Length == 16) return id;
         id = RandomNumberGenerator.GetString(DeviceIdLetters, 16);
-        m_settingsSet(QRDeviceIdKey, id);
+        Engine.SettingsStore.SetString(QRDeviceIdKey, id);
+        if (!Engine.SettingsStore.Save()) Engine.Log.Warning("login: the QR device id could not be saved; it lasts for this run only");
         return id;
     }
 }

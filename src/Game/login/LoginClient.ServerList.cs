@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Game.Core;
 
 namespace Game.Login;
@@ -6,8 +7,6 @@ public sealed partial class LoginClient
 {
     /// <summary>How long the blocking server-list download may hold the frame.</summary>
     internal static readonly TimeSpan ServerListTimeout = TimeSpan.FromSeconds(5);
-
-    private static readonly HttpClient s_http = new() { Timeout = ServerListTimeout };
 
     /// <summary>
     /// Downloads the server list synchronously (the scripts use the returned text) and raises
@@ -18,8 +17,16 @@ public sealed partial class LoginClient
         string text = "";
         try
         {
+            var policy = Engine.EngineContext.Current.Config.NetPolicy;
+            using var handler = new SocketsHttpHandler
+            {
+                // The same address check as every other socket of the client.
+                ConnectCallback = async (context, ct) =>
+                    new NetworkStream(await policy.ConnectAsync(context.DnsEndPoint.Host, context.DnsEndPoint.Port, ct).ConfigureAwait(false), ownsSocket: true),
+            };
+            using var http = new HttpClient(handler) { Timeout = ServerListTimeout };
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            using var response = s_http.Send(request);
+            using var response = http.Send(request);
             response.EnsureSuccessStatusCode();
             using var reader = new StreamReader(response.Content.ReadAsStream());
             text = reader.ReadToEnd();

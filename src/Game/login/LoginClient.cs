@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Game.Core;
@@ -8,17 +7,15 @@ namespace Game.Login;
 /// <summary>
 /// The client of the central login service, driven by the login screen's scripts. It picks a centre server at
 /// random without repeating one within a cycle, fails over on a lost or failed connection, reports when none is
-/// left, and hands every result to the scripts as a bus event. Main thread only.
+/// left, and hands every result to the scripts as a bus event. A scene component of the login screen; main thread only.
 /// </summary>
-public sealed partial class LoginClient : GameClientBase, IDisposable
+public sealed partial class LoginClient : GameClientBase
 {
     /// <summary>Seconds without a keep-alive answer after which the client connects anew.</summary>
     public const float KEEP_ALIVE_TIMEOUT = 20f;
 
     /// <summary>The code of <c>EVENT_KBE_ONLOGIN_FAILED</c> for "no centre server reachable" (SERVER_ERR_USER1).</summary>
     public const int SERVER_ERR_USER1 = 25;
-
-    private static readonly Stopwatch s_sinceStartup = Stopwatch.StartNew();
 
     /// <summary>The RSA public key of the deployment (XML key-value form), shared by all instances.</summary>
     public static string publicKey
@@ -27,8 +24,8 @@ public sealed partial class LoginClient : GameClientBase, IDisposable
         set => LoginSettings.PublicKey = value ?? "";
     }
 
-    public CentralServerStub centralServerstub;
-    public RSA rsaCrypt;
+    public CentralServerStub centralServerstub = new(null);
+    public RSA rsaCrypt = RSA.Create();
     public LoginData loginData;
     public float tickSendTime;
     public float currentTime;
@@ -44,17 +41,14 @@ public sealed partial class LoginClient : GameClientBase, IDisposable
     /// <summary>The token of the latest successful login.</summary>
     public string? loginToken { get; private set; }
 
-    // Seams for tests: the bus, the real-time clock, the random pick and the connect wait.
+    // Seams for tests: the bus, the random pick and the connect wait.
     internal EventMgr m_events = EventMgr.Instance;
-    internal Func<float> m_realtimeSinceStartup = () => (float)s_sinceStartup.Elapsed.TotalSeconds;
     internal Random m_random = Random.Shared;
     internal int m_connectTimeoutMs = RpcChannel.CONNECT_TIMEOUT_MS;
 
-    /// <summary>The component's wake-up: the stub without a channel and the RSA provider.</summary>
-    public LoginClient()
+    /// <summary>Wakes with the stub (no channel yet) and the RSA provider loaded with the deployment's key.</summary>
+    protected override void OnAwake()
     {
-        centralServerstub = new CentralServerStub(null);
-        rsaCrypt = RSA.Create();
         if (publicKey.Length > 0)
         {
             try { rsaCrypt.FromXmlString(publicKey); }
@@ -77,12 +71,12 @@ public sealed partial class LoginClient : GameClientBase, IDisposable
     }
 
     /// <summary>Once per frame: delivers received frames, then reconnects when a keep-alive went unanswered.</summary>
-    public void Update()
+    protected override void OnUpdate()
     {
         rpcChannel?.process();
         if (tickSendTime > 0)
         {
-            currentTime = m_realtimeSinceStartup();
+            currentTime = realtimeSinceStartup();
             if (currentTime - tickSendTime > KEEP_ALIVE_TIMEOUT)
             {
                 connect();
@@ -119,19 +113,13 @@ public sealed partial class LoginClient : GameClientBase, IDisposable
 
     public void resetLoginClient() => Reset();
 
-    /// <summary>The component's destruction.</summary>
-    public void OnDestroy()
+    protected override void OnDestroyed()
     {
         Reset();
-    }
-
-    public void Dispose()
-    {
-        OnDestroy();
         rsaCrypt.Dispose();
     }
 
-    internal float realtimeSinceStartup() => m_realtimeSinceStartup();
+    private static float realtimeSinceStartup() => (float)Engine.GameTime.RealSinceStartup;
 
     private static string invariant(uint value) => value.ToString(CultureInfo.InvariantCulture);
 }

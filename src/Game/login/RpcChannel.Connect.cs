@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using Game.Standins;
 
@@ -17,73 +18,92 @@ public sealed partial class RpcChannel
             Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECT_FAIL, (int)ConnState.CONN_NULL);
             return;
         }
-        var worker = new Thread(() => _asyncConnect(addr, port)) { IsBackground = true, Name = "login-channel" };
+        // Read on the main thread: the worker has no engine context of its own.
+        var policy = Engine.EngineContext.Current.Config.NetPolicy;
+        bool ipv6Only = MyUtils.IsInAudit();
+        var worker = new Thread(() => _asyncConnect(addr, port, policy, ipv6Only)) { IsBackground = true, Name = "login-channel" };
         m_worker = worker;
         worker.Start();
     }
 
-    private void _asyncConnect(string addr, int port)
+    private void _asyncConnect(string addr, int port, Engine.NetPolicy policy, bool ipv6Only)
     {
-        TcpClient client;
+        if (Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECTING, (int)ConnState.CONN_NULL) != (int)ConnState.CONN_NULL)
+            return; // reset before the worker got going: this attempt is over
+
+        Socket socket;
         try
         {
-            client = MyUtils.IsInAudit() ? new TcpClient(AddressFamily.InterNetworkV6) : new TcpClient();
-            client.SendTimeout = SOCKET_TIMEOUT_MS;
-            client.ReceiveTimeout = SOCKET_TIMEOUT_MS;
-        }
-        catch (Exception ex)
-        {
-            connectFault(addr, port, ex);
-            return;
-        }
-
-        lock (m_linkLock)
-        {
-            // Reset before the worker got going: this attempt is over.
-            if (Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECTING, (int)ConnState.CONN_NULL) != (int)ConnState.CONN_NULL)
-            {
-                client.Dispose();
-                return;
-            }
-            channelClient = client;
-        }
-
-        try
-        {
-            using var timeout = new CancellationTokenSource(ConnectTimeoutMs);
-            client.ConnectAsync(addr, port, timeout.Token).AsTask().GetAwaiter().GetResult();
+            using var wait = CancellationTokenSource.CreateLinkedTokenSource(m_cancel.Token);
+            wait.CancelAfter(ConnectTimeoutMs);
+            socket = connectSocket(addr, port, policy, ipv6Only, wait.Token);
         }
         catch (OperationCanceledException)
         {
+            // The wait ran out (nothing is logged), or a reset gave up the attempt.
             Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECT_FAIL, (int)ConnState.CONN_CONNECTING);
             return;
         }
         catch (Exception ex)
         {
-            connectFault(addr, port, ex);
+            if (connState == ConnState.CONN_CONNECTING)
+                Engine.Log.Warning(string.Format("Channel, connect to '{0}:{1}' fault! error = '{2}'", addr, port, ex.Message));
+            Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECT_FAIL, (int)ConnState.CONN_CONNECTING);
             return;
         }
 
-        bool stillOurs;
-        lock (m_linkLock) stillOurs = channelClient == client && client.Connected;
-        if (stillOurs) _asyncReveive(client);
+        lock (m_linkLock)
+        {
+            if (connState != ConnState.CONN_CONNECTING)
+            {
+                socket.Dispose();
+                return;
+            }
+            channelClient = socket;
+        }
+        _asyncReveive(socket);
     }
 
-    private void connectFault(string addr, int port, Exception ex)
+    /// <summary>
+    /// Resolves through the network policy and connects to the first address that answers; in store-review mode
+    /// only IPv6 addresses are tried.
+    /// </summary>
+    private static Socket connectSocket(string addr, int port, Engine.NetPolicy policy, bool ipv6Only, CancellationToken ct)
     {
-        // A reset during the connect closes the socket and makes it throw; that is no fault worth a line.
-        var state = connState;
-        if (state is ConnState.CONN_RESET) return;
-        Engine.Log.Warning(string.Format("Channel, connect to '{0}:{1}' fault! error = '{2}'", addr, port, ex.Message));
-        Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECT_FAIL, (int)ConnState.CONN_CONNECTING);
-        Interlocked.CompareExchange(ref m_connState, (int)ConnState.CONN_CONNECT_FAIL, (int)ConnState.CONN_NULL);
+        var addresses = policy.ResolveAllowedAsync(addr, ct).GetAwaiter().GetResult();
+        if (ipv6Only) addresses = addresses.Where(a => a.AddressFamily == AddressFamily.InterNetworkV6).ToArray();
+        if (addresses.Length == 0) throw new SocketException((int)SocketError.AddressFamilyNotSupported);
+        Exception? last = null;
+        foreach (var address in addresses)
+        {
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp)
+            {
+                SendTimeout = SOCKET_TIMEOUT_MS,
+                ReceiveTimeout = SOCKET_TIMEOUT_MS,
+            };
+            try
+            {
+                socket.ConnectAsync(new IPEndPoint(address, port), ct).AsTask().GetAwaiter().GetResult();
+                return socket;
+            }
+            catch (SocketException ex)
+            {
+                socket.Dispose();
+                last = ex;
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
+        throw last!;
     }
 
-    private void _asyncReveive(TcpClient client)
+    private void _asyncReveive(Socket socket)
     {
         try
         {
-            var socket = client.Client;
             socket.ReceiveTimeout = 0;
             while (true)
             {

@@ -66,7 +66,7 @@ public sealed partial class RpcChannel
     private void _onDisconnect()
     {
         ServiceBase? s;
-        TcpClient? client;
+        Socket? client;
         lock (m_linkLock)
         {
             s = service ?? m_lostService;

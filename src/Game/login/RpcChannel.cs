@@ -23,7 +23,7 @@ public sealed partial class RpcChannel
     public ServiceBase? service;
 
     /// <summary>The socket; made by the connect worker, cleared by <see cref="reset"/>.</summary>
-    public TcpClient? channelClient;
+    public Socket? channelClient;
 
     internal readonly byte[] socketBuffer = new byte[BUFFER_SZ];
     internal int _wpos;
@@ -39,6 +39,9 @@ public sealed partial class RpcChannel
     private ServiceBase? m_lostService;
 
     private Thread? m_worker;
+
+    // Cancelled by a reset, so that a connect still in progress gives up at once.
+    private readonly CancellationTokenSource m_cancel = new();
 
     public RpcChannel(ServiceBase s)
     {
@@ -71,9 +74,8 @@ public sealed partial class RpcChannel
         try
         {
             if (client == null) throw new InvalidOperationException("no socket");
-            var stream = client.GetStream();
-            stream.Write(frame, 0, frame.Length);
-            stream.Flush();
+            for (int sent = 0; sent < frame.Length;)
+                sent += client.Send(frame, sent, frame.Length - sent, SocketFlags.None);
         }
         catch (Exception ex)
         {
@@ -87,7 +89,7 @@ public sealed partial class RpcChannel
 
     private void resetCore(bool tellService)
     {
-        TcpClient? client;
+        Socket? client;
         lock (m_linkLock)
         {
             if (!tellService) m_lostService = null;
@@ -98,7 +100,11 @@ public sealed partial class RpcChannel
             Volatile.Write(ref m_connState, (int)ConnState.CONN_RESET);
         }
         // Closing also unblocks a receive worker waiting without a time-out, so no thread outlives the channel.
-        try { client?.Close(); }
+        try
+        {
+            m_cancel.Cancel();
+            client?.Close();
+        }
         catch { /* closing a broken socket may throw; it is gone either way */ }
     }
 

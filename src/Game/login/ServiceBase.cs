@@ -1,10 +1,10 @@
 namespace Game.Login;
 
 /// <summary>
-/// An endpoint of the login protocol: told by its <see cref="RpcChannel"/> of every received frame and of
-/// connection changes, always from inside <see cref="RpcChannel.process"/> on the thread that calls it.
+/// An endpoint of the login protocol, a scene component: told by its <see cref="RpcChannel"/> of every received
+/// frame and of connection changes, always from inside <see cref="RpcChannel.process"/> on the main thread.
 /// </summary>
-public abstract class ServiceBase
+public abstract class ServiceBase : Engine.Behaviour
 {
     /// <summary>The channel this endpoint talks through; set by its owner.</summary>
     public RpcChannel? rpcChannel;

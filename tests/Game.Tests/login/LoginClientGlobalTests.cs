@@ -11,8 +11,11 @@ namespace Game.Tests.Login;
 [Collection(GlobalStateCollection.Name)]
 public sealed class LoginClientGlobalTests : IDisposable
 {
+    private readonly LoginTestHost m_host = new();
+
     public void Dispose()
     {
+        m_host.Dispose();
         AllSDKManager.ResetForTests();
         PEXABridge.ResetForTests();
         LoadingConfigManager.ResetForTests();
@@ -30,12 +33,12 @@ public sealed class LoginClientGlobalTests : IDisposable
         LoadingConfigManager.Instance.UseSdkFlag = true;
         MainStart.AppVersion = "1.2.3.4";
         using var peer = new LoginTestPeer { ExpectedKeyText = "abcdefghijk" };
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
 
         client.connect();
 
-        Assert.True(Pump(client.Update, () => client.serverRandStr == "rand1x"));
+        Assert.True(m_host.Pump(() => client.serverRandStr == "rand1x"));
         Assert.Equal("abcdefghijk", LoginKeyRequest.Parser.ParseFrom(peer.Expect(0).Payload).RStr);
         var dir = ServerListRequest.Parser.ParseFrom(peer.Expect(8).Payload);
         Assert.Equal(("3", "1.2.3.4", true), (dir.ClientType, dir.ClientVersion, dir.IsSorrel));
@@ -49,13 +52,13 @@ public sealed class LoginClientGlobalTests : IDisposable
         AllSDKManager.Instance.QrcodeLoginOnPC = true;
         MyUtils.PCDevice = true;
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.hasConnectQRCode = hasConnectQRCode;
 
         client.connect();
-        Assert.True(Pump(client.Update, () => peer.Received.Count > 0));
-        PumpFor(client.Update, 30);
+        Assert.True(m_host.Pump(() => peer.Received.Count > 0));
+        m_host.PumpFor(30);
 
         var first = peer.Received.Take();
         if (expectQrOnly)
@@ -76,11 +79,11 @@ public sealed class LoginClientGlobalTests : IDisposable
     public void AKeptChannelLoginIsSentAfterTheKeyReplyWithItsTokenAsGiven()
     {
         using var peer = new LoginTestPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
 
         client.LoginClientLogin("123456789#sdk-token#1700000000");
-        Assert.True(Pump(client.Update, () => client.serverRandStr != null));
+        Assert.True(m_host.Pump(() => client.serverRandStr != null));
 
         var frame = peer.Expect(CentralServerStub.LoginByAllchannelSDK_INDEX);
         var login = AllchannelSDKLogin.Parser.ParseFrom(frame.Payload);
@@ -109,10 +112,10 @@ public sealed class LoginClientGlobalTests : IDisposable
         PEXABridge.Instance.SetAssistGamePlat(assist);
         PEXABridge.Instance.SetCloudGamePlat(cloud);
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.connect();
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
 
         client.loginByPEXAToken("open", "tok", 9);
 
@@ -130,12 +133,12 @@ public sealed class LoginClientGlobalTests : IDisposable
         using var _ = peer;
         peer.Passwords["hero"] = "pw";
         MyUtils.InAudit = true;
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
 
         client.Login("hero", "pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
-        Assert.Equal(AddressFamily.InterNetworkV6, client.rpcChannel!.channelClient!.Client.AddressFamily);
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.Equal(AddressFamily.InterNetworkV6, client.rpcChannel!.channelClient!.AddressFamily);
     }
 }

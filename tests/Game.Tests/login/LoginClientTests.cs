@@ -4,8 +4,12 @@ using static Game.Tests.Login.LoginTestSupport;
 
 namespace Game.Tests.Login;
 
-public class LoginClientTests
+public sealed class LoginClientTests : IDisposable
 {
+    private readonly LoginTestHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
     private sealed class FixedPick(int index) : Random
     {
         public override int Next(int maxValue) => Math.Min(index, maxValue - 1);
@@ -34,12 +38,12 @@ public class LoginClientTests
     public void APasswordLoginDeliversTokenServersStatesAndCharactersAsEvents()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient("http://" + peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient("http://" + peer.Entry);
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_CHARACTER_INFO_CALLBACK) && events.Has(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_CHARACTER_INFO_CALLBACK) && events.Has(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK)));
         Assert.True(client.connected);
 
         var key = LoginKeyRequest.Parser.ParseFrom(peer.Expect(CentralServerStub.GetLoginKey_INDEX).Payload);
@@ -68,8 +72,8 @@ public class LoginClientTests
     public void TheSuccessEventComesAfterTheTwoFollowUpRequests()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         int framesSeenAtSuccess = -1;
         events.Bus.RegistListener(EventDef.EVENT_LOGIN_LOGIN_SUCESS, _ =>
         {
@@ -81,7 +85,7 @@ public class LoginClientTests
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
         Assert.Equal(2, framesSeenAtSuccess);
     }
 
@@ -90,17 +94,17 @@ public class LoginClientTests
     {
         using var peer = ScriptedPeer();
         peer.AnswerLoginKey = false;
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
 
         client.connect();
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
         client.loginByPassword("hero", "s3cret-pw");
         client.loginByPWKToken("hero", "tok-9");
 
         Assert.Equal("s3cret-pw", PasswordLogin.Parser.ParseFrom(peer.Expect(CentralServerStub.LoginByPassword_INDEX).Payload).Password);
         Assert.Equal("tok-9", TokenLogin.Parser.ParseFrom(peer.Expect(CentralServerStub.LoginByPinwickToken_INDEX).Payload).Token);
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
     }
 
     [Theory]
@@ -109,15 +113,15 @@ public class LoginClientTests
     public void ARefusedLoginRaisesTheFailureCodeAndKeepsTheConnection(string kind, int code)
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.connect();
-        Assert.True(Pump(client.Update, () => client.serverRandStr != null));
+        Assert.True(m_host.Pump(() => client.serverRandStr != null));
 
         if (kind == "password") client.loginByPassword("hero", "wrong");
         else client.loginByPWKToken("hero", "wrong");
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_FAIL)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_FAIL)));
         Assert.Equal(new object[] { code }, events.Args(EventDef.EVENT_LOGIN_LOGIN_FAIL));
         Assert.True(client.connected);
         Assert.False(peer.ConnectionAt(1).Closed);
@@ -129,15 +133,15 @@ public class LoginClientTests
         using var log = new LogCapture();
         using var peer = ScriptedPeer();
         peer.Characters.Add(new CharacterInfo.Types.CharacterVal { HostId = 101, Name = "dup" });
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
 
         client.Login("hero", "s3cret-pw", false, 0);
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK)));
         // A frame whose handler fails is logged; its payload holds a token and must not be.
         peer.Send(1, GameClientStub.OnLoginReply_INDEX, new LoginReply { Token = "tok-9-leak" });
         peer.SendRaw(1, LoginTestPeer.EncodeFrame(1, [0x12, 0x0A, (byte)'s', (byte)'3', (byte)'c']));
-        PumpFor(client.Update, 50);
+        m_host.PumpFor(50);
 
         Assert.DoesNotContain(log.Lines, l => l.Contains("s3cret-pw") || l.Contains("tok-9") || l.Contains("token-of-hero") || l.Contains("s3c"));
     }
@@ -148,13 +152,13 @@ public class LoginClientTests
     public void OfTwoCentresOneClosedTheClientFailsOverToTheOther(int firstPick)
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(ClosedEntry(), peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(ClosedEntry(), peer.Entry);
         client.m_random = new FixedPick(firstPick);
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
         Assert.False(events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED));
         Assert.Equal(1, peer.AcceptedCount);
     }
@@ -164,14 +168,14 @@ public class LoginClientTests
     {
         using var stalled = new StalledCentre();
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(stalled.Entry, peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(stalled.Entry, peer.Entry);
         client.m_random = new FixedPick(0);
         client.m_connectTimeoutMs = 200;
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
         Assert.False(events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED));
     }
 
@@ -179,12 +183,12 @@ public class LoginClientTests
     public void ACentreThatDropsEveryConnectionIsReportedWhenNoneIsLeft()
     {
         using var dropping = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Drop };
-        var events = new EventRecorder();
-        using var client = events.NewClient(dropping.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(dropping.Entry);
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
         Assert.False(events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS));
         Assert.Null(client.rpcChannel);
     }
@@ -192,30 +196,30 @@ public class LoginClientTests
     [Fact]
     public void WithBothCentresClosedTheFailureIsRaisedOnceAndTheNextConnectStartsANewCycle()
     {
-        var events = new EventRecorder();
-        using var client = events.NewClient(ClosedEntry(), ClosedEntry());
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(ClosedEntry(), ClosedEntry());
 
         client.connect();
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
-        PumpFor(client.Update, 50);
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
+        m_host.PumpFor(50);
         Assert.Equal(new object[] { 25 }, events.Args(EventDef.EVENT_KBE_ONLOGIN_FAILED));
         Assert.Equal(1, events.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED));
         Assert.Empty(client.leftCenterList);
 
         client.connect();
         Assert.Single(client.leftCenterList);
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED) == 2));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED) == 2));
     }
 
     [Fact]
     public void WithOneCentreAFailureIsReportedAtOnceWithoutRetry()
     {
-        var events = new EventRecorder();
-        using var client = events.NewClient(ClosedEntry());
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(ClosedEntry());
 
         client.connect();
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
-        PumpFor(client.Update, 50);
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
+        m_host.PumpFor(50);
 
         Assert.Equal(1, events.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED));
         Assert.Null(client.rpcChannel);
@@ -236,9 +240,9 @@ public class LoginClientTests
     public void AnEmptyOrMalformedCentreListRaisesTheFailureInsteadOfThrowing(string list)
     {
         using var log = new LogCapture();
-        var events = new EventRecorder();
+        var events = new EventRecorder(m_host);
         var centres = list.Length == 0 ? [] : list == "|" ? new[] { "" } : list.Split('|');
-        using var client = events.NewClient(centres);
+        var client = events.NewClient(centres);
 
         client.connect();
 
@@ -251,13 +255,13 @@ public class LoginClientTests
     public void AMalformedEntryIsSkippedForAGoodOne()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient("nonsense", peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient("nonsense", peer.Entry);
         client.m_random = new FixedPick(0);
 
         client.Login("hero", "s3cret-pw", false, 0);
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_LOGIN_SUCESS)));
         Assert.False(events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED));
     }
 
@@ -276,18 +280,17 @@ public class LoginClientTests
     public void AnAnsweredKeepAliveCausesNoReconnect()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
-        float now = 100f;
-        client.m_realtimeSinceStartup = () => now;
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
+        m_host.Advance(100f);
         client.connect();
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
 
         client.checkCentralServerActive();
         Assert.Equal(100f, client.tickSendTime);
-        Assert.True(Pump(client.Update, () => client.tickSendTime == 0));
-        now = 125f;
-        PumpFor(client.Update, 30);
+        Assert.True(m_host.Pump(() => client.tickSendTime == 0));
+        m_host.Advance(25f);
+        m_host.PumpFor(30);
 
         Assert.Equal(1, peer.AcceptedCount);
     }
@@ -297,30 +300,28 @@ public class LoginClientTests
     {
         using var peer = ScriptedPeer();
         peer.AnswerActiveTick = false;
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
-        float now = 100f;
-        client.m_realtimeSinceStartup = () => now;
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
+        m_host.Advance(100f);
         client.Login("hero", "s3cret-pw", false, 0);
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1));
         var first = client.rpcChannel!;
 
         client.checkCentralServerActive();
-        now = 120f;
-        PumpFor(client.Update, 30);
+        m_host.Advance(20f);
+        m_host.PumpFor(30);
         Assert.Equal(1, peer.AcceptedCount);
 
-        now = 120.5f;
-        client.Update();
+        m_host.Advance(0.5f);
         Assert.NotSame(first, client.rpcChannel);
         Assert.True(peer.WaitClosed(1));
         Assert.True(first.WaitForWorkerExit(2000));
         // The new connection logs in again with the held account.
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 2));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 2));
         Assert.Equal(120.5f, client.tickSendTime);
 
-        now = 141f;
-        Assert.True(Pump(client.Update, () => peer.AcceptedCount == 3));
+        m_host.Advance(20.5f);
+        Assert.True(m_host.Pump(() => peer.AcceptedCount == 3));
         Assert.True(peer.WaitClosed(2));
     }
 
@@ -328,10 +329,10 @@ public class LoginClientTests
     public void ASecondLoginClosesTheChannelItReplaces()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.Login("hero", "s3cret-pw", false, 0);
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
         var first = client.rpcChannel!;
 
         client.Login("hero", "s3cret-pw", false, 0);
@@ -339,7 +340,7 @@ public class LoginClientTests
         Assert.Equal(ConnState.CONN_RESET, first.connState);
         Assert.True(peer.WaitClosed(1));
         Assert.True(first.WaitForWorkerExit(2000));
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1 && peer.AcceptedCount == 2));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1 && peer.AcceptedCount == 2));
     }
 
     [Fact]
@@ -347,15 +348,15 @@ public class LoginClientTests
     {
         using var peerA = ScriptedPeer();
         using var peerB = ScriptedPeer();
-        var events = new EventRecorder();
-        using var client = events.NewClient(peerA.Entry, peerB.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peerA.Entry, peerB.Entry);
         client.m_random = new FixedPick(0);
         client.Login("hero", "s3cret-pw", false, 0);
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 1));
 
         peerA.Close(1);
 
-        Assert.True(Pump(client.Update, () => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 2));
+        Assert.True(m_host.Pump(() => events.Count(EventDef.EVENT_LOGIN_LOGIN_SUCESS) == 2));
         Assert.Equal(1, peerB.AcceptedCount);
     }
 
@@ -372,14 +373,14 @@ public class LoginClientTests
     {
         using var peer = ScriptedPeer();
         peer.Friends.AddRange(levels.Select(l => new KelqFriendInfoVal { Level = l }));
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.connect();
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
 
         client.GetKelqFriendInfo("open-1", "tok", "42");
 
-        Assert.True(Pump(client.Update, () => events.Has(EventDef.EVENT_LOGIN_IN_GAME_FRIEND_INFO_CALLBACK)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_IN_GAME_FRIEND_INFO_CALLBACK)));
         var friends = (IList<KelqFriendInfoVal>)events.Args(EventDef.EVENT_LOGIN_IN_GAME_FRIEND_INFO_CALLBACK)[0];
         Assert.Equal(expected, friends.Select(f => f.Level));
         var request = KelqFriendRequest.Parser.ParseFrom(peer.Expect(CentralServerStub.GetKelqFriendInfo_INDEX).Payload);
@@ -389,8 +390,8 @@ public class LoginClientTests
     [Fact]
     public void FriendsOfEqualLevelKeepTheExchangeSortsOrder()
     {
-        var events = new EventRecorder();
-        using var client = events.NewClient();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient();
         var reply = new KelqFriendReply
         {
             Friends =
@@ -414,10 +415,10 @@ public class LoginClientTests
     public void AFriendRequestMissingATextSendsNothing(string? openId, string? token, string? channel)
     {
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
-        var events = new EventRecorder();
-        using var client = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
         client.connect();
-        Assert.True(Pump(client.Update, () => client.connected));
+        Assert.True(m_host.Pump(() => client.connected));
 
         client.GetKelqFriendInfo(openId, token, channel);
         client.checkCentralServerActive();
@@ -430,8 +431,8 @@ public class LoginClientTests
     [Fact]
     public void AServerStateReplyNamingAHostTwiceKeepsTheLastStatus()
     {
-        var events = new EventRecorder();
-        using var client = events.NewClient();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient();
 
         client.OnListServers(new ServerInfo
         {
@@ -450,8 +451,8 @@ public class LoginClientTests
     [Fact]
     public void SettingNeedCheckStateBeforeAnyConnectionReportsAtOnce()
     {
-        var events = new EventRecorder();
-        using var client = events.NewClient();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient();
         client.NeedCheckState = false;
         Assert.False(events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED));
 
@@ -464,23 +465,22 @@ public class LoginClientTests
     public void TheQrFlowLinksThePcThatShowsTheCodeWithThePhoneThatScansIt()
     {
         using var peer = ScriptedPeer();
-        var events = new EventRecorder();
-        using var pc = events.NewClient(peer.Entry);
-        var phoneEvents = new EventRecorder();
-        using var phone = phoneEvents.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var pc = events.NewClient(peer.Entry);
+        var phoneEvents = new EventRecorder(m_host);
+        var phone = phoneEvents.NewClient(peer.Entry);
         pc.connect();
-        Assert.True(Pump(pc.Update, () => pc.connected));
+        Assert.True(m_host.Pump(() => pc.connected));
         phone.connect();
-        Assert.True(Pump(phone.Update, () => phone.connected));
+        Assert.True(m_host.Pump(() => phone.connected));
 
         pc.GetQRCodePC("", false);
-        Assert.True(Pump(pc.Update, () => events.Has(EventDef.EVENT_GET_QRCODE_SUCCESS)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_GET_QRCODE_SUCCESS)));
         var code = (QRCodeReply)events.Args(EventDef.EVENT_GET_QRCODE_SUCCESS)[0];
         phone.NotifyLoginByQRCode(code.QrCode);
         phone.ConfirmQRLogin();
 
-        Assert.True(Pump(() => { pc.Update(); phone.Update(); },
-            () => events.Has(EventDef.EVENT_SCAN_QRCODE_REPLY_PC) && phoneEvents.Has(EventDef.EVENT_SCAN_QRCODE_REPLY_PHONE)));
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_SCAN_QRCODE_REPLY_PC) && phoneEvents.Has(EventDef.EVENT_SCAN_QRCODE_REPLY_PHONE)));
         Assert.True(((QRScanInfo)events.Args(EventDef.EVENT_SCAN_QRCODE_REPLY_PC)[0]).IsSuccess);
         Assert.Equal("qr-1", ((QRScanInfo)phoneEvents.Args(EventDef.EVENT_SCAN_QRCODE_REPLY_PHONE)[0]).QrCode);
         peer.Expect(CentralServerStub.ConfirmQRLogin_INDEX);
@@ -490,12 +490,10 @@ public class LoginClientTests
     public void TheQrDeviceIdIsThisInstallationsOwnAndStaysTheSame()
     {
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
-        var events = new EventRecorder();
-        using var first = events.NewClient(peer.Entry);
-        using var other = events.NewClient(peer.Entry);
+        var events = new EventRecorder(m_host);
+        var first = events.NewClient(peer.Entry);
         first.connect();
-        Assert.True(Pump(first.Update, () => first.connected));
-        first.rpcChannel!.callMethod(0, []);
+        Assert.True(m_host.Pump(() => first.connected));
 
         first.GetQRCodePC("", false);
         first.GetQRCodePC(null, true);
@@ -508,7 +506,10 @@ public class LoginClientTests
         Assert.Equal(ids[0].DeviceId, ids[1].DeviceId);
         Assert.True(ids[1].ResetQR);
         Assert.Equal("given-id", ids[2].DeviceId);
-        Assert.NotEqual(ids[0].DeviceId, other.installationDeviceId());
+        Assert.Equal(ids[0].DeviceId, events.NewClient().installationDeviceId());
+        string otherInstallation;
+        using (var other = new LoginTestHost()) otherInstallation = other.Add<LoginClient>().installationDeviceId();
+        Assert.NotEqual(ids[0].DeviceId, otherInstallation);
     }
 
     [Fact]
@@ -526,8 +527,8 @@ public class LoginClientTests
             context.Response.OutputStream.Write(body);
             context.Response.Close();
         });
-        var events = new EventRecorder();
-        using var client = events.NewClient();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient();
 
         Assert.Equal("server-list-text", client.GetServerList($"http://127.0.0.1:{port}/list"));
         Assert.True(serve.Wait(5000));

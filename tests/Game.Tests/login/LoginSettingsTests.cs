@@ -1,5 +1,5 @@
+using Engine;
 using Game.Login;
-using Game.Standins;
 
 namespace Game.Tests.Login;
 
@@ -13,8 +13,6 @@ public sealed class LoginSettingsTests : IDisposable
     {
         LoginSettings.KeyExchangeText = "";
         LoginSettings.PublicKey = "";
-        SettingsStore.FilePath = null;
-        SettingsStore.ResetForTests();
         Directory.Delete(m_dir, recursive: true);
     }
 
@@ -38,15 +36,13 @@ public sealed class LoginSettingsTests : IDisposable
     [Fact]
     public void TheQrDeviceIdSurvivesARestartOfTheInstallation()
     {
-        SettingsStore.FilePath = Path.Combine(m_dir, "settings.json");
+        HeadlessHost Install() => new(new HostConfig { PersistentDataPath = m_dir, NetPolicy = NetPolicy.LoopbackOnly, InlineWorkers = true });
         string first;
-        using (var client = new LoginClient()) first = client.installationDeviceId();
+        using (Install()) first = new SceneObject("login").Add<LoginClient>().installationDeviceId();
 
-        SettingsStore.ResetForTests();
-        using var again = new LoginClient();
-
+        using var restarted = Install();
         Assert.Matches("^[A-Za-z]{16}$", first);
-        Assert.Equal(first, again.installationDeviceId());
+        Assert.Equal(first, new SceneObject("login").Add<LoginClient>().installationDeviceId());
         Assert.Equal(first, SettingsStore.GetString(LoginClient.QRDeviceIdKey));
     }
 
@@ -54,7 +50,8 @@ public sealed class LoginSettingsTests : IDisposable
     public void AnUnreadableRsaKeySettingIsLoggedAndTheClientStillWakes()
     {
         LoginSettings.PublicKey = "<RSAKeyValue><Modulus>not base64!</Modulus></RSAKeyValue>";
-        using var client = new LoginClient();
+        using var host = new HeadlessHost();
+        var client = new SceneObject("login").Add<LoginClient>();
         Assert.NotNull(client.rsaCrypt);
         Assert.NotNull(client.centralServerstub);
         Assert.True(client.needCheckState);

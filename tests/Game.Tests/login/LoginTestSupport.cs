@@ -1,3 +1,4 @@
+using Engine;
 using Game.Core;
 using Game.Login;
 
@@ -31,6 +32,44 @@ internal static class LoginTestSupport
     }
 }
 
+/// <summary>
+/// A headless engine host for login tests: frames that move no time unless told, the components made in it,
+/// and their channels closed on Dispose.
+/// </summary>
+internal sealed class LoginTestHost : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    private readonly List<LoginClient> m_clients = new();
+
+    /// <summary>One frame; the clock stands still so that only <see cref="Advance"/> moves the keep-alive time.</summary>
+    public void Step() => Host.Step(1, 0f);
+
+    public bool Pump(Func<bool> until, int timeoutMs = 5000) => LoginTestSupport.Pump(Step, until, timeoutMs);
+
+    public void PumpFor(int milliseconds) => LoginTestSupport.PumpFor(Step, milliseconds);
+
+    /// <summary>Moves real time since start-up by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Advance(float seconds) => Host.Step(1, seconds);
+
+    public T Add<T>(string name = "object") where T : Component, new() => new SceneObject(name).Add<T>();
+
+    public LoginClient NewClient(EventMgr bus, string[] centres)
+    {
+        var client = Add<LoginClient>("login");
+        client.m_events = bus;
+        client.m_connectTimeoutMs = 3000;
+        client.centerServerList.AddRange(centres);
+        m_clients.Add(client);
+        return client;
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in m_clients) client.Reset();
+        Host.Dispose();
+    }
+}
+
 /// <summary>Records the login events of one private bus.</summary>
 internal sealed class EventRecorder
 {
@@ -42,11 +81,13 @@ internal sealed class EventRecorder
         EventDef.EVENT_GET_QRCODE_SUCCESS, EventDef.EVENT_SCAN_QRCODE_REPLY_PC, EventDef.EVENT_SCAN_QRCODE_REPLY_PHONE,
     ];
 
+    private readonly LoginTestHost m_host;
     public readonly EventMgr Bus = new();
     public readonly List<(EventDef Id, object[] Args)> Events = new();
 
-    public EventRecorder()
+    public EventRecorder(LoginTestHost host)
     {
+        m_host = host;
         foreach (var id in LoginEvents)
         {
             var captured = id;
@@ -61,15 +102,7 @@ internal sealed class EventRecorder
     public object[] Args(EventDef id) => Events.First(e => e.Id == id).Args;
 
     /// <summary>A client on this bus with the given centre servers and a short connect wait.</summary>
-    public LoginClient NewClient(params string[] centres)
-    {
-        var client = new LoginClient { m_events = Bus, m_connectTimeoutMs = 3000 };
-        var settings = new Dictionary<string, string>();
-        client.m_settingsGet = key => settings.TryGetValue(key, out var v) ? v : null;
-        client.m_settingsSet = (key, value) => settings[key] = value;
-        client.centerServerList.AddRange(centres);
-        return client;
-    }
+    public LoginClient NewClient(params string[] centres) => m_host.NewClient(Bus, centres);
 }
 
 /// <summary>Collects the engine log lines written while it lives.</summary>

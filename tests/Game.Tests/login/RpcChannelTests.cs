@@ -4,13 +4,19 @@ using static Game.Tests.Login.LoginTestSupport;
 
 namespace Game.Tests.Login;
 
-public class RpcChannelTests
+public sealed class RpcChannelTests : IDisposable
 {
+    private readonly LoginTestHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    private RecordingService NewService() => m_host.Add<RecordingService>();
+
     private static byte[] Frame(short index, params byte[] payload) => LoginTestPeer.EncodeFrame(index, payload);
 
-    private static (RpcChannel Channel, RecordingService Service) Connected(LoginTestPeer peer)
+    private (RpcChannel Channel, RecordingService Service) Connected(LoginTestPeer peer)
     {
-        var service = new RecordingService();
+        var service = NewService();
         var channel = new RpcChannel(service);
         channel.doConnect("127.0.0.1", peer.Port);
         Assert.True(Pump(channel.process, () => service.Connected == 1));
@@ -26,7 +32,7 @@ public class RpcChannelTests
         for (int first = 0; first <= stream.Length; first++)
         for (int second = first; second <= stream.Length; second++)
         {
-            var service = new RecordingService();
+            var service = NewService();
             var channel = new RpcChannel(service);
             channel.processData(stream, 0, first);
             channel.processData(stream, first, second - first);
@@ -91,7 +97,7 @@ public class RpcChannelTests
     [InlineData(1024, 1024, 1023)] // everything consumed at the end
     public void FreeSpanNeverLetsAFullRingLookEmpty(int wpos, int rpos, int free)
     {
-        var channel = new RpcChannel(new RecordingService()) { _wpos = wpos, _rpos = rpos };
+        var channel = new RpcChannel(NewService()) { _wpos = wpos, _rpos = rpos };
         Assert.Equal(free, channel._free());
     }
 
@@ -125,7 +131,8 @@ public class RpcChannelTests
     [Fact]
     public void AFailingHandlerLosesOnlyItsFrame()
     {
-        var service = new RecordingService { OnFrame = (index, _) => { if (index == 1) throw new FormatException("bad"); } };
+        var service = NewService();
+        service.OnFrame = (index, _) => { if (index == 1) throw new FormatException("bad"); };
         var channel = new RpcChannel(service);
         var stream = Frame(1, 0xFF).Concat(Frame(2, 0x08, 0x01)).ToArray();
 
@@ -137,7 +144,7 @@ public class RpcChannelTests
     [Fact]
     public void ARequestOnAChannelThatNeverConnectedSendsNothingAndRaisesNothing()
     {
-        var channel = new RpcChannel(new RecordingService());
+        var channel = new RpcChannel(NewService());
         channel.callMethod(5, []);
         channel.process();
         Assert.Equal(ConnState.CONN_NULL, channel.connState);
@@ -163,7 +170,7 @@ public class RpcChannelTests
         int port;
         using (var closed = new LoginTestPeer()) port = closed.Port;
         using var log = new LogCapture();
-        var service = new RecordingService();
+        var service = NewService();
         var channel = new RpcChannel(service);
 
         channel.doConnect("127.0.0.1", port);
@@ -180,7 +187,7 @@ public class RpcChannelTests
     {
         using var stalled = new StalledCentre();
         using var log = new LogCapture();
-        var service = new RecordingService();
+        var service = NewService();
         var channel = new RpcChannel(service) { ConnectTimeoutMs = 200 };
 
         channel.doConnect("127.0.0.1", stalled.Port);

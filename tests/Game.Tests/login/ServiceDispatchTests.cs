@@ -4,9 +4,13 @@ using static Game.Tests.Login.LoginTestSupport;
 
 namespace Game.Tests.Login;
 
-public class ServiceDispatchTests
+public sealed class ServiceDispatchTests : IDisposable
 {
-    private sealed class RecordingClient : GameClientBase
+    private readonly LoginTestHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    public sealed class RecordingClient : GameClientBase
     {
         public readonly List<(string Handler, IMessage Message)> Calls = new();
 
@@ -40,7 +44,7 @@ public class ServiceDispatchTests
     [MemberData(nameof(Rows))]
     public void EachReceivedIndexReachesItsHandlerWithTheDecodedMessage(int index, string handler, IMessage message)
     {
-        var client = new RecordingClient();
+        var client = m_host.Add<RecordingClient>();
         var channel = new RpcChannel(client);
         var frame = LoginTestPeer.EncodeFrame((short)index, message.ToByteArray());
 
@@ -58,7 +62,7 @@ public class ServiceDispatchTests
     [InlineData(short.MaxValue)]
     public void AnIndexOutsideTheTableCallsNoHandlerAndTheNextFrameStillArrives(short index)
     {
-        var client = new RecordingClient();
+        var client = m_host.Add<RecordingClient>();
         var channel = new RpcChannel(client);
         var stream = LoginTestPeer.EncodeFrame(index, [0x08, 0x01]).Concat(LoginTestPeer.EncodeFrame(4, [])).ToArray();
 
@@ -70,7 +74,7 @@ public class ServiceDispatchTests
     [Fact]
     public void ACutShortPayloadCallsNoHandlerAndTheNextFrameStillArrives()
     {
-        var client = new RecordingClient();
+        var client = m_host.Add<RecordingClient>();
         var channel = new RpcChannel(client);
         var whole = new LoginReply { Token = "abcdef" }.ToByteArray();
         var stream = LoginTestPeer.EncodeFrame(1, whole[..4]).Concat(LoginTestPeer.EncodeFrame(1, whole)).ToArray();
@@ -85,7 +89,7 @@ public class ServiceDispatchTests
     public void EveryStubOperationSendsItsMethodIndex()
     {
         using var peer = new LoginTestPeer { Mode = LoginTestPeer.Behaviour.Manual };
-        var service = new RecordingService();
+        var service = m_host.Add<RecordingService>();
         var channel = new RpcChannel(service);
         channel.doConnect("127.0.0.1", peer.Port);
         Assert.True(Pump(channel.process, () => service.Connected == 1));
@@ -126,7 +130,7 @@ public class ServiceDispatchTests
     {
         var stub = new CentralServerStub(null);
         Assert.Throws<InvalidOperationException>(() => stub.ActiveTick(new Game.Login.Void()));
-        stub.rpcChannel = new RpcChannel(new RecordingService());
+        stub.rpcChannel = new RpcChannel(m_host.Add<RecordingService>());
         Assert.Throws<ArgumentNullException>(() => stub.ActiveTick(null!));
     }
 }
