@@ -1,27 +1,20 @@
 using System.Numerics;
+using Engine;
 
 namespace Game.Login;
 
 /// <summary>
 /// Lets the player pick one of the role models of the role-selection screen by tapping it: a ray from the tapped
 /// point, the first model hit on this component's own layer moves to the display point and the listener is told.
-/// Until the engine's scene objects, cameras, ray casts and touches land, it talks to them through the narrow
-/// seam nested below; the screen that places the component supplies it.
+/// Cameras, ray casts and touches are not in the engine yet, so the screen that places the component hands it
+/// them through the narrow <see cref="IEngineSeam"/> nested below.
 /// </summary>
-public sealed class SelectRoleController
+public sealed class SelectRoleController : Behaviour
 {
     /// <summary>The listener told of a pick.</summary>
-    public delegate void SelectedHandler(ISceneObject selectGo);
+    public delegate void SelectedHandler(SceneObject selectGo);
 
     public const float MAX_PICK_DISTANCE = 1000f;
-
-    /// <summary>A scene object as this component uses one.</summary>
-    public interface ISceneObject
-    {
-        int layer { get; }
-        Vector3 position { get; set; }
-        Vector3 localPosition { get; set; }
-    }
 
     /// <summary>A camera that turns screen points into rays.</summary>
     public interface ICamera
@@ -29,11 +22,11 @@ public sealed class SelectRoleController
         Ray ScreenPointToRay(Vector3 screenPoint);
     }
 
-    /// <summary>What the component needs of the engine: cameras, the ray cast and the first touch.</summary>
+    /// <summary>What the component needs of the engine that the engine does not offer yet.</summary>
     public interface IEngineSeam
     {
         /// <summary>The first camera among the children of <paramref name="owner"/>, or none.</summary>
-        ICamera? FindCameraInChildren(ISceneObject owner);
+        ICamera? FindCameraInChildren(SceneObject owner);
 
         /// <summary>The main camera, or none when the scene has none.</summary>
         ICamera? MainCamera { get; }
@@ -50,7 +43,7 @@ public sealed class SelectRoleController
     public struct RaycastHit
     {
         /// <summary>The scene object of the collider hit.</summary>
-        public ISceneObject? gameObject;
+        public SceneObject? gameObject;
         public Vector3 point;
         public float distance;
     }
@@ -59,45 +52,39 @@ public sealed class SelectRoleController
 
     public readonly record struct Touch(TouchPhase phase, Vector2 position);
 
-    private readonly ISceneObject m_gameObject;
-    private readonly IEngineSeam m_engine;
-
     /// <summary>Where a picked model is placed; may be absent.</summary>
-    public ISceneObject? showPoint;
+    public Transform? showPoint;
     public ICamera? m_camera;
     public Ray m_ray;
     public RaycastHit m_hit;
-    public ISceneObject? m_selectGo;
+    public SceneObject? m_selectGo;
     public SelectedHandler? selectedHandler;
 
-    public SelectRoleController(ISceneObject gameObject, IEngineSeam engine)
-    {
-        m_gameObject = gameObject;
-        m_engine = engine;
-    }
+    /// <summary>Set by whoever places the component, before it starts.</summary>
+    public IEngineSeam? engine;
 
-    public void Start()
+    protected override void OnStart()
     {
-        m_camera = m_engine.FindCameraInChildren(m_gameObject) ?? m_engine.MainCamera;
-        if (m_camera == null) Engine.Log.Warning("role selection: no camera of its own and no main camera; taps pick nothing");
+        m_camera = engine?.FindCameraInChildren(Object) ?? engine?.MainCamera;
+        if (m_camera == null) Log.Warning("role selection: no camera of its own and no main camera; taps pick nothing", this);
     }
 
     /// <summary>Each frame: a finger lifted while nothing is picked tries a pick at that point.</summary>
-    public void Update()
+    protected override void OnUpdate()
     {
-        if (m_selectGo != null || m_engine.touchCount == 0) return;
-        var touch = m_engine.GetTouch(0);
+        if (m_selectGo != null || engine == null || engine.touchCount == 0) return;
+        var touch = engine.GetTouch(0);
         if (touch.phase == TouchPhase.Ended)
             CheckSelected(new Vector3(touch.position.X, touch.position.Y, 0f));
     }
 
     public void CheckSelected(Vector3 pos)
     {
-        if (m_camera == null) return;
+        if (m_camera == null || engine == null) return;
         m_ray = m_camera.ScreenPointToRay(pos);
-        if (!m_engine.Raycast(m_ray, out m_hit, MAX_PICK_DISTANCE, 1 << m_gameObject.layer) || m_hit.gameObject == null) return;
+        if (!engine.Raycast(m_ray, out m_hit, MAX_PICK_DISTANCE, 1 << Object.Layer) || m_hit.gameObject == null) return;
         m_selectGo = m_hit.gameObject;
-        if (showPoint != null) m_selectGo.position = showPoint.position;
+        if (showPoint != null) m_selectGo.Transform.Position = showPoint.Position;
         selectedHandler?.Invoke(m_selectGo);
     }
 
@@ -105,7 +92,7 @@ public sealed class SelectRoleController
     public void CancelSelected()
     {
         if (m_selectGo == null) return;
-        m_selectGo.localPosition = Vector3.Zero;
+        m_selectGo.Transform.LocalPosition = Vector3.Zero;
         m_selectGo = null;
     }
 }

@@ -1,18 +1,15 @@
 using System.Numerics;
+using Engine;
 using Game.Login;
 using static Game.Login.SelectRoleController;
 
 namespace Game.Tests.Login;
 
-public class SelectRoleControllerTests
+public sealed class SelectRoleControllerTests : IDisposable
 {
-    private sealed class Model(string name, int layer, Vector3 position) : ISceneObject
-    {
-        public string Name { get; } = name;
-        public int layer { get; } = layer;
-        public Vector3 position { get; set; } = position;
-        public Vector3 localPosition { get; set; } = position;
-    }
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
 
     /// <summary>Looks along +Z from z = -10 through the screen point's x and y.</summary>
     private sealed class StraightCamera : ICamera
@@ -20,24 +17,24 @@ public class SelectRoleControllerTests
         public Ray ScreenPointToRay(Vector3 screenPoint) => new(new Vector3(screenPoint.X, screenPoint.Y, -10f), Vector3.UnitZ);
     }
 
-    /// <summary>Unit spheres around the models, a scripted first touch.</summary>
+    /// <summary>Unit spheres around the models, nearest first; a scripted first touch.</summary>
     private sealed class Scene : IEngineSeam
     {
-        public readonly List<Model> Models = new();
+        public readonly List<SceneObject> Models = new();
         public ICamera? ChildCamera;
         public ICamera? MainCamera { get; set; } = new StraightCamera();
         public Touch? CurrentTouch;
 
-        public ICamera? FindCameraInChildren(ISceneObject owner) => ChildCamera;
+        public ICamera? FindCameraInChildren(SceneObject owner) => ChildCamera;
 
         public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
         {
             hit = default;
-            foreach (var m in Models.Where(m => ((1 << m.layer) & layerMask) != 0).OrderBy(m => m.position.Z))
+            foreach (var m in Models.Where(m => ((1 << m.Layer) & layerMask) != 0).OrderBy(m => m.Transform.Position.Z))
             {
-                var flat = new Vector2(m.position.X - ray.origin.X, m.position.Y - ray.origin.Y);
-                float distance = m.position.Z - ray.origin.Z;
-                if (flat.Length() <= 1f && distance <= maxDistance)
+                var p = m.Transform.Position;
+                float distance = p.Z - ray.origin.Z;
+                if (new Vector2(p.X - ray.origin.X, p.Y - ray.origin.Y).Length() <= 1f && distance <= maxDistance)
                 {
                     hit = new RaycastHit { gameObject = m, distance = distance };
                     return true;
@@ -51,26 +48,35 @@ public class SelectRoleControllerTests
         public Touch GetTouch(int index) => CurrentTouch!.Value;
     }
 
-    private static (SelectRoleController Controller, Scene Scene, List<ISceneObject> Picks) Setup(bool withShowPoint = true)
+    private (SelectRoleController Controller, Scene Scene, List<SceneObject> Picks) Setup(bool withShowPoint = true)
     {
         var scene = new Scene();
-        scene.Models.Add(new Model("left", 8, new Vector3(-3, 0, 5)));
-        scene.Models.Add(new Model("right", 8, new Vector3(3, 0, 5)));
-        scene.Models.Add(new Model("other-layer", 9, new Vector3(0, 4, 5)));
-        var picks = new List<ISceneObject>();
-        var controller = new SelectRoleController(new Model("screen", 8, Vector3.Zero), scene)
+        // Each model stands under its own slot, so that putting it back is a local position of zero.
+        foreach (var (name, layer, x, y) in new[] { ("left", 8, -3f, 0f), ("right", 8, 3f, 0f), ("other-layer", 9, 0f, 4f) })
         {
-            showPoint = withShowPoint ? new Model("show", 0, new Vector3(0, -2, 1)) : null,
-        };
+            var slot = new SceneObject(name + "-slot");
+            slot.Transform.Position = new Vector3(x, y, 5);
+            var model = new SceneObject(name, slot.Transform) { Layer = layer };
+            scene.Models.Add(model);
+        }
+        var picks = new List<SceneObject>();
+        var screen = new SceneObject("screen") { Layer = 8 };
+        var controller = screen.Add<SelectRoleController>();
+        controller.engine = scene;
+        if (withShowPoint)
+        {
+            controller.showPoint = new SceneObject("show").Transform;
+            controller.showPoint.Position = new Vector3(0, -2, 1);
+        }
         controller.selectedHandler = picks.Add;
-        controller.Start();
+        m_host.Step();
         return (controller, scene, picks);
     }
 
-    private static void Tap(SelectRoleController controller, Scene scene, float x, float y, TouchPhase phase = TouchPhase.Ended)
+    private void Tap(Scene scene, float x, float y, TouchPhase phase = TouchPhase.Ended)
     {
         scene.CurrentTouch = new Touch(phase, new Vector2(x, y));
-        controller.Update();
+        m_host.Step();
         scene.CurrentTouch = null;
     }
 
@@ -83,30 +89,31 @@ public class SelectRoleControllerTests
     {
         var (controller, scene, picks) = Setup();
 
-        Tap(controller, scene, -3, 0, down);
+        Tap(scene, -3, 0, down);
         Assert.Empty(picks);
 
-        Tap(controller, scene, -3, 0);
-        var picked = (Model)Assert.Single(picks);
+        Tap(scene, -3, 0);
+        var picked = Assert.Single(picks);
         Assert.Equal("left", picked.Name);
         Assert.Same(picked, controller.m_selectGo);
-        Assert.Equal(new Vector3(0, -2, 1), picked.position);
+        Assert.Equal(new Vector3(0, -2, 1), picked.Transform.Position);
     }
 
     [Fact]
-    public void WhileAModelIsPickedTapsAreIgnoredUntilCancel()
+    public void WhileAModelIsPickedTapsAreIgnoredUntilCancelPutsItBack()
     {
         var (controller, scene, picks) = Setup();
-        Tap(controller, scene, -3, 0);
+        Tap(scene, -3, 0);
 
-        Tap(controller, scene, 3, 0);
+        Tap(scene, 3, 0);
         Assert.Single(picks);
 
         controller.CancelSelected();
-        Assert.Equal(Vector3.Zero, picks[0].localPosition);
+        Assert.Equal(Vector3.Zero, picks[0].Transform.LocalPosition);
+        Assert.Equal(new Vector3(-3, 0, 5), picks[0].Transform.Position);
         Assert.Null(controller.m_selectGo);
-        Tap(controller, scene, 3, 0);
-        Assert.Equal("right", ((Model)picks[1]).Name);
+        Tap(scene, 3, 0);
+        Assert.Equal("right", picks[1].Name);
     }
 
     [Theory]
@@ -115,7 +122,7 @@ public class SelectRoleControllerTests
     public void ATapOverNoModelOfTheOwnLayerPicksNothing(float x, float y)
     {
         var (controller, scene, picks) = Setup();
-        Tap(controller, scene, x, y);
+        Tap(scene, x, y);
         Assert.Empty(picks);
         Assert.Null(controller.m_selectGo);
     }
@@ -123,9 +130,9 @@ public class SelectRoleControllerTests
     [Fact]
     public void WithoutAShowPointThePickedModelStaysAndTheListenerIsStillCalled()
     {
-        var (controller, scene, picks) = Setup(withShowPoint: false);
-        Tap(controller, scene, 3, 0);
-        Assert.Equal(new Vector3(3, 0, 5), Assert.Single(picks).position);
+        var (_, scene, picks) = Setup(withShowPoint: false);
+        Tap(scene, 3, 0);
+        Assert.Equal(new Vector3(3, 0, 5), Assert.Single(picks).Transform.Position);
     }
 
     [Fact]
@@ -133,19 +140,23 @@ public class SelectRoleControllerTests
     {
         var (controller, scene, _) = Setup();
         controller.CancelSelected();
-        Assert.All(scene.Models, m => Assert.Equal(m.position, m.localPosition));
+        Assert.All(scene.Models, m => Assert.Equal(Vector3.Zero, m.Transform.LocalPosition));
+        Assert.Null(controller.m_selectGo);
     }
 
     [Fact]
     public void AChildCameraIsPreferredToTheMainCamera()
     {
         var scene = new Scene { ChildCamera = new StraightCamera() };
-        var controller = new SelectRoleController(new Model("screen", 8, Vector3.Zero), scene);
-        controller.Start();
-        Assert.Same(scene.ChildCamera, controller.m_camera);
+        var withChild = new SceneObject("a").Add<SelectRoleController>();
+        withChild.engine = scene;
+        m_host.Step();
+        Assert.Same(scene.ChildCamera, withChild.m_camera);
 
         scene.ChildCamera = null;
-        controller.Start();
-        Assert.Same(scene.MainCamera, controller.m_camera);
+        var withoutChild = new SceneObject("b").Add<SelectRoleController>();
+        withoutChild.engine = scene;
+        m_host.Step();
+        Assert.Same(scene.MainCamera, withoutChild.m_camera);
     }
 }
