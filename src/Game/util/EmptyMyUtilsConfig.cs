@@ -11,4 +11,6 @@ public sealed class EmptyMyUtilsConfig : IMyUtilsConfig
     public string? GetSheetString(string sheet, string key) => null;
     public bool TryGetGamePlay(uint mapId, out GamePlayFields record) { record = default; return false; }
     public bool TryGetArea(uint areaId, out AreaFields record) { record = default; return false; }
+    public bool HasRecord(string table, uint id) => false;
+    public bool TryGetItemType(uint itemId, out int type, out int subType) { type = subType = 0; return false; }
 }

@@ -17,6 +17,12 @@ public interface IMyUtilsConfig
 
     /// <summary>The `worldConfig_Area` record of an area; false when there is none.</summary>
     bool TryGetArea(uint areaId, out AreaFields record);
+
+    /// <summary>Whether the keyed table (by its record class name, e.g. "gearBase_gearBase") has the id.</summary>
+    bool HasRecord(string table, uint id);
+
+    /// <summary>`m_type` and `m_subType` of the `itemData_itemData` record; false when there is none.</summary>
+    bool TryGetItemType(uint itemId, out int type, out int subType);
 }
 
 /// <summary>The fields of a `gamePlay_gamePlay` record that the space queries read.</summary>
