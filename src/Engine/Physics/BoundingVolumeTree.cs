@@ -77,7 +77,7 @@ internal sealed class BoundingVolumeTree
         return index;
     }
 
-    public void CastRay<TVisitor>(Vector3 origin, Vector3 dir, float maxDist, ref TVisitor visitor) where TVisitor : struct, IBvhRayVisitor
+    public void CastRay<TVisitor>(Vector3 origin, Vector3 dir, float maxDist, ref TVisitor visitor, float inflate = 0) where TVisitor : struct, IBvhRayVisitor, allows ref struct
     {
         if (Count == 0) return;
         var inv = new Vector3(Inv(dir.X), Inv(dir.Y), Inv(dir.Z));
@@ -87,7 +87,8 @@ internal sealed class BoundingVolumeTree
         while (sp > 0)
         {
             ref var node = ref m_nodes[stack[--sp]];
-            if (!ShapeMath.RayHitsBox(origin, inv, node.Min, node.Max, maxDist, out _)) continue;
+            var grow = new Vector3(inflate);
+            if (!ShapeMath.RayHitsBox(origin, inv, node.Min - grow, node.Max + grow, maxDist, out _)) continue;
             if (node.IsLeaf)
             {
                 visitor.Visit(node.Left, ref maxDist);
@@ -105,7 +106,7 @@ internal sealed class BoundingVolumeTree
         }
     }
 
-    private void VisitAll<TVisitor>(int index, ref TVisitor visitor, ref float maxDist) where TVisitor : struct, IBvhRayVisitor
+    private void VisitAll<TVisitor>(int index, ref TVisitor visitor, ref float maxDist) where TVisitor : struct, IBvhRayVisitor, allows ref struct
     {
         ref var node = ref m_nodes[index];
         if (node.IsLeaf) { visitor.Visit(node.Left, ref maxDist); return; }
