@@ -76,7 +76,7 @@ public sealed partial class FrameLoop
         time.BeginFrame();
         m_ctx.MainThread.Drain();
         m_ctx.Scenes.ApplyPending();
-        host.PollInput();
+        host.RunPollInput();
         StartPoint();
 
         m_fixedAccumulator += time.Delta;
@@ -108,9 +108,9 @@ public sealed partial class FrameLoop
         Flush();
 
         Raise(BeforeRender, "before-render module");
-        host.RenderFrame();
+        host.RunRenderFrame();
         Routines.ResumeEndOfFrame();
-        host.EndOfFrame();
+        host.RunEndOfFrame();
         Flush();
 
         var settings = m_ctx.Settings;

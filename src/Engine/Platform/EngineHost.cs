@@ -56,6 +56,12 @@ public abstract class EngineHost : IDisposable
     /// <summary>True when no persistent folder is configured and a fresh temporary one should serve (headless).</summary>
     protected virtual bool UsesTemporaryPersistentFolder => false;
 
+    /// <summary>
+    /// Runs frames until <paramref name="maxFrames"/> have run (0: until the window closes or App.Quit).
+    /// With <paramref name="finalScreenshot"/> the last frame is written there as a PNG.
+    /// </summary>
+    public abstract void Run(int maxFrames = 0, string? finalScreenshot = null);
+
     /// <summary>Runs one frame of the loop on the calling thread.</summary>
     protected void RunFrame()
     {
@@ -76,14 +82,19 @@ public abstract class EngineHost : IDisposable
 
     private EngineSyncContext? m_sync;
 
+    // The loop's entries into the host's phases (the phases themselves stay protected).
+    internal void RunPollInput() => PollInput();
+    internal void RunRenderFrame() => RenderFrame();
+    internal void RunEndOfFrame() => EndOfFrame();
+
     /// <summary>Reads the devices before the start point.</summary>
-    protected internal virtual void PollInput() { }
+    protected virtual void PollInput() { }
 
     /// <summary>Draws the frame: the scene, then the overlay.</summary>
-    protected internal virtual void RenderFrame() { }
+    protected virtual void RenderFrame() { }
 
     /// <summary>After the end-of-frame routines: writes a requested screenshot.</summary>
-    protected internal virtual void EndOfFrame()
+    protected virtual void EndOfFrame()
     {
         var shot = Context.PendingScreenshot;
         if (shot is null) return;

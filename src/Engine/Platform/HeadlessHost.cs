@@ -48,6 +48,23 @@ public sealed class HeadlessHost : EngineHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames of <see cref="DefaultDelta"/> (or 1 / target frame rate). Without a frame limit it paces to
+    /// real time and runs until App.Quit.
+    /// </summary>
+    public override void Run(int maxFrames = 0, string? finalScreenshot = null)
+    {
+        for (int i = 1; maxFrames <= 0 || i <= maxFrames; i++)
+        {
+            if (Context.QuitRequested) break;
+            if (finalScreenshot is not null && i == maxFrames) Context.PendingScreenshot = finalScreenshot;
+            int rate = Context.Time.TargetFrameRate;
+            float dt = rate > 0 ? 1f / rate : DefaultDelta;
+            Step(1, dt);
+            if (maxFrames <= 0) Thread.Sleep(TimeSpan.FromSeconds(dt));
+        }
+    }
+
     protected override void WriteScreenshot(string path)
     {
         Screenshots.Add(path);
