@@ -6,8 +6,8 @@ namespace Game.Login;
 /// <summary>
 /// Lets the player pick one of the role models of the role-selection screen by tapping it: a ray from the tapped
 /// point, the first model hit on this component's own layer moves to the display point and the listener is told.
-/// Cameras, ray casts and touches are not in the engine yet, so the screen that places the component hands it
-/// them through the narrow <see cref="IEngineSeam"/> nested below.
+/// Touches are not in the engine yet, so the screen that places the component hands them over through the narrow
+/// <see cref="ITouchSource"/> nested below.
 /// </summary>
 public sealed class SelectRoleController : Behaviour
 {
@@ -16,74 +16,50 @@ public sealed class SelectRoleController : Behaviour
 
     public const float MAX_PICK_DISTANCE = 1000f;
 
-    /// <summary>A camera that turns screen points into rays.</summary>
-    public interface ICamera
+    public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+    public readonly record struct Touch(TouchPhase phase, Vector2 position);
+
+    /// <summary>The first finger on the screen; stands in for the engine's touch input until it lands.</summary>
+    public interface ITouchSource
     {
-        Ray ScreenPointToRay(Vector3 screenPoint);
-    }
-
-    /// <summary>What the component needs of the engine that the engine does not offer yet.</summary>
-    public interface IEngineSeam
-    {
-        /// <summary>The first camera among the children of <paramref name="owner"/>, or none.</summary>
-        ICamera? FindCameraInChildren(SceneObject owner);
-
-        /// <summary>The main camera, or none when the scene has none.</summary>
-        ICamera? MainCamera { get; }
-
-        bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask);
-
         int touchCount { get; }
 
         Touch GetTouch(int index);
     }
 
-    public readonly record struct Ray(Vector3 origin, Vector3 direction);
-
-    public struct RaycastHit
-    {
-        /// <summary>The scene object of the collider hit.</summary>
-        public SceneObject? gameObject;
-        public Vector3 point;
-        public float distance;
-    }
-
-    public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-    public readonly record struct Touch(TouchPhase phase, Vector2 position);
-
     /// <summary>Where a picked model is placed; may be absent.</summary>
     public Transform? showPoint;
-    public ICamera? m_camera;
+    public Camera? m_camera;
     public Ray m_ray;
-    public RaycastHit m_hit;
+    public RayHit m_hit;
     public SceneObject? m_selectGo;
     public SelectedHandler? selectedHandler;
 
-    /// <summary>Set by whoever places the component, before it starts.</summary>
-    public IEngineSeam? engine;
+    /// <summary>Set by whoever places the component.</summary>
+    public ITouchSource? touches;
 
     protected override void OnStart()
     {
-        m_camera = engine?.FindCameraInChildren(Object) ?? engine?.MainCamera;
+        m_camera = Object.FindInTree<Camera>() ?? Camera.Main;
         if (m_camera == null) Log.Warning("role selection: no camera of its own and no main camera; taps pick nothing", this);
     }
 
     /// <summary>Each frame: a finger lifted while nothing is picked tries a pick at that point.</summary>
     protected override void OnUpdate()
     {
-        if (m_selectGo != null || engine == null || engine.touchCount == 0) return;
-        var touch = engine.GetTouch(0);
+        if (m_selectGo != null || touches == null || touches.touchCount == 0) return;
+        var touch = touches.GetTouch(0);
         if (touch.phase == TouchPhase.Ended)
             CheckSelected(new Vector3(touch.position.X, touch.position.Y, 0f));
     }
 
     public void CheckSelected(Vector3 pos)
     {
-        if (m_camera == null || engine == null) return;
+        if (m_camera == null) return;
         m_ray = m_camera.ScreenPointToRay(pos);
-        if (!engine.Raycast(m_ray, out m_hit, MAX_PICK_DISTANCE, 1 << Object.Layer) || m_hit.gameObject == null) return;
-        m_selectGo = m_hit.gameObject;
+        if (!Physics.CastRay(m_ray, out m_hit, MAX_PICK_DISTANCE, 1 << Object.Layer) || m_hit.Object == null) return;
+        m_selectGo = m_hit.Object;
         if (showPoint != null) m_selectGo.Transform.Position = showPoint.Position;
         selectedHandler?.Invoke(m_selectGo);
     }

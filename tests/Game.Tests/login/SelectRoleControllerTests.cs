@@ -11,73 +11,54 @@ public sealed class SelectRoleControllerTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    /// <summary>Looks along +Z from z = -10 through the screen point's x and y.</summary>
-    private sealed class StraightCamera : ICamera
+    private sealed class ScriptedTouch : ITouchSource
     {
-        public Ray ScreenPointToRay(Vector3 screenPoint) => new(new Vector3(screenPoint.X, screenPoint.Y, -10f), Vector3.UnitZ);
+        public Touch? Current;
+
+        public int touchCount => Current == null ? 0 : 1;
+
+        public Touch GetTouch(int index) => Current!.Value;
     }
 
-    /// <summary>Unit spheres around the models, nearest first; a scripted first touch.</summary>
-    private sealed class Scene : IEngineSeam
+    private sealed record Stage(SelectRoleController Controller, Camera Camera, ScriptedTouch Touch, List<SceneObject> Picks, List<SceneObject> Models);
+
+    /// <summary>A main camera at the origin looking along +Z, two models on the screen's layer and one on another.</summary>
+    private Stage Setup(bool withShowPoint = true)
     {
-        public readonly List<SceneObject> Models = new();
-        public ICamera? ChildCamera;
-        public ICamera? MainCamera { get; set; } = new StraightCamera();
-        public Touch? CurrentTouch;
-
-        public ICamera? FindCameraInChildren(SceneObject owner) => ChildCamera;
-
-        public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
-        {
-            hit = default;
-            foreach (var m in Models.Where(m => ((1 << m.Layer) & layerMask) != 0).OrderBy(m => m.Transform.Position.Z))
-            {
-                var p = m.Transform.Position;
-                float distance = p.Z - ray.origin.Z;
-                if (new Vector2(p.X - ray.origin.X, p.Y - ray.origin.Y).Length() <= 1f && distance <= maxDistance)
-                {
-                    hit = new RaycastHit { gameObject = m, distance = distance };
-                    return true;
-                }
-            }
-            return false;
-        }
-
-        public int touchCount => CurrentTouch == null ? 0 : 1;
-
-        public Touch GetTouch(int index) => CurrentTouch!.Value;
-    }
-
-    private (SelectRoleController Controller, Scene Scene, List<SceneObject> Picks) Setup(bool withShowPoint = true)
-    {
-        var scene = new Scene();
+        var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
+        var camera = cameraObject.Add<Camera>();
+        var models = new List<SceneObject>();
         // Each model stands under its own slot, so that putting it back is a local position of zero.
-        foreach (var (name, layer, x, y) in new[] { ("left", 8, -3f, 0f), ("right", 8, 3f, 0f), ("other-layer", 9, 0f, 4f) })
+        foreach (var (name, layer, x) in new[] { ("left", 8, -3f), ("right", 8, 3f), ("other-layer", 9, 0f) })
         {
             var slot = new SceneObject(name + "-slot");
-            slot.Transform.Position = new Vector3(x, y, 5);
+            slot.Transform.Position = new Vector3(x, 0, 20);
             var model = new SceneObject(name, slot.Transform) { Layer = layer };
-            scene.Models.Add(model);
+            model.Add<SphereCollider>().Radius = 1f;
+            models.Add(model);
         }
+        var touch = new ScriptedTouch();
         var picks = new List<SceneObject>();
-        var screen = new SceneObject("screen") { Layer = 8 };
-        var controller = screen.Add<SelectRoleController>();
-        controller.engine = scene;
+        var controller = new SceneObject("screen") { Layer = 8 }.Add<SelectRoleController>();
+        controller.touches = touch;
         if (withShowPoint)
         {
             controller.showPoint = new SceneObject("show").Transform;
-            controller.showPoint.Position = new Vector3(0, -2, 1);
+            controller.showPoint.Position = new Vector3(0, -2, 10);
         }
         controller.selectedHandler = picks.Add;
         m_host.Step();
-        return (controller, scene, picks);
+        return new Stage(controller, camera, touch, picks, models);
     }
 
-    private void Tap(Scene scene, float x, float y, TouchPhase phase = TouchPhase.Ended)
+    private void Tap(Stage stage, SceneObject over, TouchPhase phase = TouchPhase.Ended) =>
+        TapAt(stage, stage.Camera.WorldToScreenPoint(over.Transform.Position), phase);
+
+    private void TapAt(Stage stage, Vector3 screen, TouchPhase phase = TouchPhase.Ended)
     {
-        scene.CurrentTouch = new Touch(phase, new Vector2(x, y));
+        stage.Touch.Current = new Touch(phase, new Vector2(screen.X, screen.Y));
         m_host.Step();
-        scene.CurrentTouch = null;
+        stage.Touch.Current = null;
     }
 
     [Theory]
@@ -87,76 +68,73 @@ public sealed class SelectRoleControllerTests : IDisposable
     [InlineData(TouchPhase.Canceled)]
     public void AFingerStillDownPicksNothingLiftingItOverAModelPicksIt(TouchPhase down)
     {
-        var (controller, scene, picks) = Setup();
+        var stage = Setup();
 
-        Tap(scene, -3, 0, down);
-        Assert.Empty(picks);
+        Tap(stage, stage.Models[0], down);
+        Assert.Empty(stage.Picks);
 
-        Tap(scene, -3, 0);
-        var picked = Assert.Single(picks);
-        Assert.Equal("left", picked.Name);
-        Assert.Same(picked, controller.m_selectGo);
-        Assert.Equal(new Vector3(0, -2, 1), picked.Transform.Position);
+        Tap(stage, stage.Models[0]);
+        var picked = Assert.Single(stage.Picks);
+        Assert.Same(stage.Models[0], picked);
+        Assert.Same(picked, stage.Controller.m_selectGo);
+        Assert.Equal(new Vector3(0, -2, 10), picked.Transform.Position);
     }
 
     [Fact]
     public void WhileAModelIsPickedTapsAreIgnoredUntilCancelPutsItBack()
     {
-        var (controller, scene, picks) = Setup();
-        Tap(scene, -3, 0);
+        var stage = Setup();
+        var rightOnScreen = stage.Camera.WorldToScreenPoint(stage.Models[1].Transform.Position);
+        Tap(stage, stage.Models[0]);
 
-        Tap(scene, 3, 0);
-        Assert.Single(picks);
+        TapAt(stage, rightOnScreen);
+        Assert.Single(stage.Picks);
 
-        controller.CancelSelected();
-        Assert.Equal(Vector3.Zero, picks[0].Transform.LocalPosition);
-        Assert.Equal(new Vector3(-3, 0, 5), picks[0].Transform.Position);
-        Assert.Null(controller.m_selectGo);
-        Tap(scene, 3, 0);
-        Assert.Equal("right", picks[1].Name);
+        stage.Controller.CancelSelected();
+        Assert.Equal(Vector3.Zero, stage.Models[0].Transform.LocalPosition);
+        Assert.Equal(new Vector3(-3, 0, 20), stage.Models[0].Transform.Position);
+        Assert.Null(stage.Controller.m_selectGo);
+        TapAt(stage, rightOnScreen);
+        Assert.Same(stage.Models[1], stage.Picks[1]);
     }
 
-    [Theory]
-    [InlineData(0, 4)]   // a model on another layer
-    [InlineData(0, 0)]   // empty space between the models
-    public void ATapOverNoModelOfTheOwnLayerPicksNothing(float x, float y)
+    [Fact]
+    public void ATapOverAModelOnAnotherLayerOrOverNothingPicksNothing()
     {
-        var (controller, scene, picks) = Setup();
-        Tap(scene, x, y);
-        Assert.Empty(picks);
-        Assert.Null(controller.m_selectGo);
+        var stage = Setup();
+        Tap(stage, stage.Models[2]);
+        TapAt(stage, new Vector3(1, 1, 0));
+        Assert.Empty(stage.Picks);
+        Assert.Null(stage.Controller.m_selectGo);
     }
 
     [Fact]
     public void WithoutAShowPointThePickedModelStaysAndTheListenerIsStillCalled()
     {
-        var (_, scene, picks) = Setup(withShowPoint: false);
-        Tap(scene, 3, 0);
-        Assert.Equal(new Vector3(3, 0, 5), Assert.Single(picks).Transform.Position);
+        var stage = Setup(withShowPoint: false);
+        Tap(stage, stage.Models[1]);
+        Assert.Equal(new Vector3(3, 0, 20), Assert.Single(stage.Picks).Transform.Position);
     }
 
     [Fact]
     public void CancelWithNothingPickedDoesNothing()
     {
-        var (controller, scene, _) = Setup();
-        controller.CancelSelected();
-        Assert.All(scene.Models, m => Assert.Equal(Vector3.Zero, m.Transform.LocalPosition));
-        Assert.Null(controller.m_selectGo);
+        var stage = Setup();
+        stage.Controller.CancelSelected();
+        Assert.All(stage.Models, m => Assert.Equal(Vector3.Zero, m.Transform.LocalPosition));
+        Assert.Null(stage.Controller.m_selectGo);
     }
 
     [Fact]
-    public void AChildCameraIsPreferredToTheMainCamera()
+    public void ACameraOfItsOwnIsPreferredToTheMainCamera()
     {
-        var scene = new Scene { ChildCamera = new StraightCamera() };
-        var withChild = new SceneObject("a").Add<SelectRoleController>();
-        withChild.engine = scene;
-        m_host.Step();
-        Assert.Same(scene.ChildCamera, withChild.m_camera);
+        var stage = Setup();
+        Assert.Same(stage.Camera, stage.Controller.m_camera);
 
-        scene.ChildCamera = null;
-        var withoutChild = new SceneObject("b").Add<SelectRoleController>();
-        withoutChild.engine = scene;
+        var screen = new SceneObject("screen-with-camera");
+        var own = new SceneObject("own-camera", screen.Transform).Add<Camera>();
+        var controller = screen.Add<SelectRoleController>();
         m_host.Step();
-        Assert.Same(scene.MainCamera, withoutChild.m_camera);
+        Assert.Same(own, controller.m_camera);
     }
 }
