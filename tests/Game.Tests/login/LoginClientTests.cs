@@ -194,6 +194,20 @@ public sealed class LoginClientTests : IDisposable
     }
 
     [Fact]
+    public void ACentreTheNetworkPolicyForbidsIsRefusedWithoutASocketAndReported()
+    {
+        using var log = new LogCapture();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient("10.0.0.1:2000");
+
+        client.connect();
+
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
+        Assert.Contains(log.Lines, l => l.StartsWith("Channel, connect to '10.0.0.1:2000' fault!", StringComparison.Ordinal) && l.Contains("network policy"));
+        Assert.Equal("", client.GetServerList("http://10.0.0.1:2000/list"));
+    }
+
+    [Fact]
     public void WithBothCentresClosedTheFailureIsRaisedOnceAndTheNextConnectStartsANewCycle()
     {
         var events = new EventRecorder(m_host);
