@@ -30,7 +30,7 @@ public sealed partial class LoginClient : GameClientBase
     public float tickSendTime;
     public float currentTime;
     public bool connected;
-    public bool needCheckState;
+    public bool needCheckState = true;
     public List<string> centerServerList = new();
     public List<string> leftCenterList = new();
     public bool hasConnectQRCode;
