@@ -101,11 +101,11 @@ public sealed partial class LoginClient
         connected = true;
         if (!qrOnPc)
             centralServerstub.GetLoginKey(new LoginKeyRequest { RStr = LoginSettings.KeyExchangeText });
-        var config = Standins.LoadingConfigManager.Instance;
+        var config = Core.LoadingConfigManager.Instance;
         centralServerstub.GetServerListDir(new ServerListRequest
         {
             ClientType = config.HasClientType(),
-            ClientVersion = Standins.MainStart.GetAppVersion(),
+            ClientVersion = Core.MainStart.GetAppVersion(),
             IsSorrel = config.UseSDK(),
         });
     }

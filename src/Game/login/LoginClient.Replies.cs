@@ -28,7 +28,7 @@ public sealed partial class LoginClient
     /// <summary>Host id (decimal) to server status. A host named twice keeps its last status instead of losing the whole reply.</summary>
     public override void OnListServers(ServerInfo arg)
     {
-        var states = new Dictionary<string, int>(Standins.CustomOrdinalStringComparer.Instance);
+        var states = new Dictionary<string, int>(Util.CustomOrdinalStringComparer.GetComparer());
         foreach (var val in arg.Servers)
         {
             var host = invariant(val.HostId);

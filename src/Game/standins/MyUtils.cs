@@ -1,15 +1,13 @@
 namespace Game.Standins;
 
-/// <summary>Stands in for the platform queries of the utility library until that lands.</summary>
+/// <summary>Stands in for the two platform queries of the utility library that the login channel needs.</summary>
 public static class MyUtils
 {
-    /// <summary>Store-review mode; the login channel then opens an IPv6 socket.</summary>
-    public static bool InAudit { get; set; }
-
     /// <summary>Whether the client runs on a PC; the desktop build is one.</summary>
     public static bool PCDevice { get; set; } = true;
 
-    public static bool IsInAudit() => InAudit;
+    /// <summary>Store-review mode, as the head code said; the login channel then opens an IPv6 socket.</summary>
+    public static bool IsInAudit() => Core.MainStart.IsAudit;
 
     public static bool IsPCDevice() => PCDevice;
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Game.Core;
 using Game.Login;
 using Game.Standins;
+using AllSDKManager = Game.Standins.AllSDKManager;
 using static Game.Tests.Login.LoginTestSupport;
 
 namespace Game.Tests.Login;
@@ -19,9 +20,8 @@ public sealed class LoginClientGlobalTests : IDisposable
         AllSDKManager.ResetForTests();
         PEXABridge.ResetForTests();
         LoadingConfigManager.ResetForTests();
-        MyUtils.InAudit = false;
+        MainStart.IsAudit = false;
         MyUtils.PCDevice = true;
-        MainStart.AppVersion = "";
         LoginSettings.KeyExchangeText = "";
     }
 
@@ -29,9 +29,8 @@ public sealed class LoginClientGlobalTests : IDisposable
     public void OnConnectingTheClientSendsTheKeyTextAndTheDirectoryRequestFromTheBootConfiguration()
     {
         LoginSettings.KeyExchangeText = "abcdefghijk";
-        LoadingConfigManager.Instance.ClientType = 3;
-        LoadingConfigManager.Instance.UseSdkFlag = true;
-        MainStart.AppVersion = "1.2.3.4";
+        LoadingConfigManager.ResetForTests();
+        LoadingConfigManager.Instance.Init("{\"ClientType\": 3, \"UseSDK\": true, \"AppVersion4Stop\": \"1.2.3.4\"}");
         using var peer = new LoginTestPeer { ExpectedKeyText = "abcdefghijk" };
         var events = new EventRecorder(m_host);
         var client = events.NewClient(peer.Entry);
@@ -132,7 +131,7 @@ public sealed class LoginClientGlobalTests : IDisposable
         catch (SocketException) { return; } // no ::1 on this host
         using var _ = peer;
         peer.Passwords["hero"] = "pw";
-        MyUtils.InAudit = true;
+        MainStart.SetAudit(true);
         var events = new EventRecorder(m_host);
         var client = events.NewClient(peer.Entry);
 

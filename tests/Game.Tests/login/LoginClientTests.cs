@@ -534,18 +534,19 @@ public sealed class LoginClientTests : IDisposable
         using (var probe = new LoginTestPeer()) port = probe.Port;
         http.Prefixes.Add($"http://127.0.0.1:{port}/");
         http.Start();
-        var serve = Task.Run(() =>
+        var serve = new Thread(() =>
         {
             var context = http.GetContext();
             var body = System.Text.Encoding.UTF8.GetBytes("server-list-text");
             context.Response.OutputStream.Write(body);
             context.Response.Close();
-        });
+        }) { IsBackground = true };
+        serve.Start();
         var events = new EventRecorder(m_host);
         var client = events.NewClient();
 
         Assert.Equal("server-list-text", client.GetServerList($"http://127.0.0.1:{port}/list"));
-        Assert.True(serve.Wait(5000));
+        Assert.True(serve.Join(5000));
         Assert.Equal("", client.GetServerList($"http://{ClosedEntry()}/list"));
 
         Assert.Equal(["server-list-text", ""], events.Events.Where(e => e.Id == EventDef.EVENT_LOGIN_GET_SERVERLIST).Select(e => (string)e.Args[0]));
