@@ -1,31 +1,20 @@
-using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 
 namespace Game.Util;
 
-// Stands in for the utilities' MyUtils until subsystem 2 lands: only the queries the connection makes.
-public static class MyUtils
+// Stands in for the device queries of the helper library that the two connections make, until the
+// platform services land.
+public static partial class MyUtils
 {
-    public static bool s_isInAudit;
+    /// <summary>Whether the client runs on a PC; the desktop build is one.</summary>
+    public static bool PCDevice { get; set; } = true;
 
-    public static bool IsInAudit() => s_isInAudit;
+    /// <summary>Store-review mode, as the head code said; the connections then prefer IPv6.</summary>
+    public static bool IsInAudit() => Core.MainStart.IsAudit;
 
-    public static string NetworkState()
-    {
-        try
-        {
-            var up = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
-                n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
-            return up ? "WIFI" : "other";
-        }
-        catch
-        {
-            return "other";
-        }
-    }
+    public static bool IsPCDevice() => PCDevice;
 
-    public static string GetConfigChannel() => "";
-
+    /// <summary>No telephony on a desktop: a blank, as a phone without the permission answers.</summary>
     public static string GetAndroidDeviceIMEI() => " ";
 
     public static int GetSystemVersionOfYourPhone() =>

@@ -1,0 +1,33 @@
+namespace Engine;
+
+/// <summary>The size of the screen (the window on the desktop) in pixels, per engine context.</summary>
+public static class Screen
+{
+    private sealed class State
+    {
+        public int Width, Height;
+        public bool FullScreen;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, State> s_states = new();
+
+    private static State Current => s_states.GetValue(EngineContext.Current, c => new State { Width = c.Config.WindowWidth, Height = c.Config.WindowHeight });
+
+    public static int Width => Current.Width;
+    public static int Height => Current.Height;
+    public static bool FullScreen => Current.FullScreen;
+
+    /// <summary>Asks for a new resolution; sizes below one pixel are refused.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width < 1 || height < 1)
+        {
+            Log.Error($"Screen resolution {width}×{height} is refused.");
+            return;
+        }
+        var s = Current;
+        s.Width = width;
+        s.Height = height;
+        s.FullScreen = fullScreen;
+    }
+}
