@@ -262,4 +262,27 @@ public class StartupSequenceTests
         Assert.False(SettingsStore.Contains("patchVer"));
         Assert.True(run.Host.QuitRequested);
     }
+
+    [Theory]
+    [InlineData(98_900_000u, 0, "Assets/Res/design/video/Cinema_VideoPlay.tmpl")]
+    [InlineData(98_999_999u, 0, "Assets/Res/design/video/Cinema_VideoPlay.tmpl")]
+    [InlineData(98_899_999u, 0, "Assets/Res/cinema/own.tmpl")]
+    [InlineData(99_000_000u, 0, "Assets/Res/cinema/own.tmpl")]
+    [InlineData(98_900_000u, 1, null)]
+    [InlineData(12u, 0, null)] // no record of that id: no load
+    public void TheOpeningCutSceneLoadsItsTemplateOnlyWhileNotSeen(uint id, int seen, string? expectedLoad)
+    {
+        using var run = new StartupRun();
+        run.Tables.Sheet("tutorConst_newbieCreate.txt", ints: new() { ["openGameCG"] = unchecked((int)id) });
+        var recordId = id == 12u ? 13u : id;
+        run.Tables.Keyed("cinemaPlay_cinemaPlay.txt", new() { [recordId] = [recordId, "Assets/Res/cinema/own.tmpl", ""] });
+        SettingsStore.SetInt("CinemaHistoryState", seen);
+        run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+
+        var loads = run.Log.Entries.Select(e => e.Message).Where(m => m.Contains("cannot be loaded") && !m.Contains("ui/UI")).ToList();
+        if (expectedLoad == null) Assert.Empty(loads);
+        else Assert.Contains(expectedLoad, Assert.Single(loads));
+    }
 }

@@ -22,7 +22,7 @@ public sealed class LoadingConfigManager
 
     public int? m_lodLevel;
 
-    /// <summary>Reads the local setting "lodlevel" for <see cref="GetLodLevel"/>; the start-up wires it to the settings store.</summary>
+    /// <summary>Reads an integer local setting for <see cref="GetLodLevel"/>; the settings store unless replaced.</summary>
     public Func<string, int, int>? LodLevelReader;
 
     /// <summary>
@@ -90,7 +90,7 @@ public sealed class LoadingConfigManager
     /// <summary>The local setting "lodlevel" (default -1), read on the first call and kept for the run.</summary>
     public int GetLodLevel()
     {
-        m_lodLevel ??= LodLevelReader?.Invoke("lodlevel", -1) ?? -1;
+        m_lodLevel ??= (LodLevelReader ?? SettingsStore.GetInt)("lodlevel", -1);
         return m_lodLevel.Value;
     }
 }

@@ -72,6 +72,7 @@ public sealed partial class MainStart
             Log.Exception(ex, "start-up: the start sequence could not be completed; continuing with the boot defaults");
         }
 
+        LoadCipherSettings();
         InitMessagePack();
         _ = IPAddressManager.Instance.GetSourceIp();
         m_getHeadCodeAndVersionOver = false;
@@ -92,6 +93,13 @@ public sealed partial class MainStart
             Log.Error($"start-up: the boot configuration \"{LoadingConfigManager.g_loadingCfgPath}\" is not a valid JSON object ({ex.Message}); every boot setting takes its default");
             throw;
         }
+    }
+
+    // The pass phrases live in a packaged settings file, not in the code; they matter only for enciphered builds.
+    private static void LoadCipherSettings()
+    {
+        if (!LoadingConfigManager.Instance.IsUseEncryptLuaConfig()) return;
+        Encrypt.LoadSettings(AppPaths.Resolve(AppPaths.StreamingAssetsPath, Encrypt.SettingsFile));
     }
 
     private readonly EventMgr m_eventMgr = EventMgr.Instance;
