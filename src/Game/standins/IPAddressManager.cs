@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
+using Engine;
 
 namespace Game.Net;
 
@@ -16,37 +17,30 @@ public sealed partial class IPAddressManager
     public string ServerListIP = "";
     public string EnterGameIP = "";
     public string CreatePlayerIP = "";
-    private volatile string m_deviceIP = "0.0.0.0";
-    public string DeviceIP { get => m_deviceIP; set => m_deviceIP = value; }
+    public string DeviceIP = "0.0.0.0";
 
     /// <summary>The public page that reports the caller's address; empty turns the lookup off.</summary>
     public string SourceIpPageUrl = "";
 
-    public TimeSpan SourceIpTimeout = TimeSpan.FromSeconds(3);
+    public float SourceIpTimeoutSeconds = 3f;
 
     /// <summary>
-    /// Starts fetching the page in the background and returns at once, so start-up never waits on the network;
-    /// no credentials are sent. The first dotted-quad found becomes <see cref="DeviceIP"/>; failures are dropped.
+    /// Starts fetching the page and returns at once, so start-up never waits on the network; the engine's
+    /// request sends no credentials. The first dotted-quad found becomes <see cref="DeviceIP"/> when the answer
+    /// arrives on the main thread; failures are dropped.
     /// </summary>
-    public Task GetSourceIp()
+    public HttpOp? GetSourceIp()
     {
         var url = SourceIpPageUrl;
-        if (string.IsNullOrEmpty(url)) return Task.CompletedTask;
-        return Task.Run(async () =>
+        if (string.IsNullOrEmpty(url)) return null;
+        var op = Http.Get(url, SourceIpTimeoutSeconds);
+        op.Completed += _ =>
         {
-            try
-            {
-                using var handler = new HttpClientHandler { UseDefaultCredentials = false, Credentials = null, UseCookies = false };
-                using var client = new HttpClient(handler) { Timeout = SourceIpTimeout };
-                var text = await client.GetStringAsync(url).ConfigureAwait(false);
-                var m = DottedQuad().Match(text);
-                if (m.Success) DeviceIP = m.Value;
-            }
-            catch (Exception)
-            {
-                // diagnostics only: the address stays as it was
-            }
-        });
+            if (op.Error != null) return;
+            var m = DottedQuad().Match(op.Text);
+            if (m.Success) DeviceIP = m.Value;
+        };
+        return op;
     }
 
     /// <summary>The first IPv4 address of the host of a web address, or <paramref name="ipType"/> when none.</summary>
