@@ -22,6 +22,7 @@ public sealed class EngineContext
         Random = new Random(config.Seed);
         Layers = new LayerTable();
         Content = new ContentIndex(paths.StreamingAssetsPath);
+        Assets = new AssetStore(Content);
         var previous = t_current;
         t_current = this; // the loop and scene table make objects that capture the context
         try
@@ -51,6 +52,7 @@ public sealed class EngineContext
     public LayerTable Layers { get; }
     public ContentIndex Content { get; }
     internal HttpService Http { get; }
+    internal AssetStore Assets { get; }
     internal Random Random { get; set; }
 
     /// <summary>Set by App.Quit; the host ends after the current frame.</summary>

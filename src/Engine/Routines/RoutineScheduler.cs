@@ -6,7 +6,17 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> m_routines = new();
     private readonly List<DelayedCall> m_calls = new();
 
-    public RoutineScheduler(TimeState time) => Time = time;
+    public RoutineScheduler(TimeState time)
+    {
+        Time = time;
+        // Made once: the frame points run every frame and should not allocate.
+        m_frameReady = r => r.m_state is not (Routine.State.EndOfFrame or Routine.State.FixedStep) && r.IsReady(Time);
+    }
+
+    private readonly Func<Routine, bool> m_frameReady;
+    private static readonly Func<Routine, bool> s_endOfFrameReady = r => r.m_state == Routine.State.EndOfFrame;
+    private static readonly Func<Routine, bool> s_fixedReady = r => r.m_state == Routine.State.FixedStep;
+    private static readonly Predicate<Routine> s_finished = r => !r.IsRunning;
 
     public TimeState Time { get; }
 
@@ -19,22 +29,23 @@ internal sealed class RoutineScheduler
         return r;
     }
 
-    public void ResumeFrame() => Resume(r => r.m_state is not (Routine.State.EndOfFrame or Routine.State.FixedStep) && r.IsReady(Time));
+    public void ResumeFrame() => Resume(m_frameReady);
 
-    public void ResumeEndOfFrame() => Resume(r => r.m_state == Routine.State.EndOfFrame);
+    public void ResumeEndOfFrame() => Resume(s_endOfFrameReady);
 
-    public void ResumeFixedStep() => Resume(r => r.m_state == Routine.State.FixedStep);
+    public void ResumeFixedStep() => Resume(s_fixedReady);
 
     private void Resume(Func<Routine, bool> ready)
     {
         // Routines started while resuming have already run to their first yield; they wait for the next point.
         int n = m_routines.Count;
+        if (n == 0) return;
         for (int i = 0; i < n; i++)
         {
             var r = m_routines[i];
             if (r.IsRunning && ready(r)) r.Step();
         }
-        m_routines.RemoveAll(r => !r.IsRunning);
+        m_routines.RemoveAll(s_finished);
     }
 
     public DelayedCall AddCall(Behaviour owner, string name, Action action, double delay, double period)
@@ -47,6 +58,7 @@ internal sealed class RoutineScheduler
     public void RunCalls()
     {
         int n = m_calls.Count;
+        if (n == 0) return;
         for (int i = 0; i < n; i++)
         {
             var c = m_calls[i];
