@@ -29,6 +29,9 @@ public class StartupSequenceTests
     {
         using var server = new HeadCodeServer { Body = GoodHeadCode };
         using var run = new StartupRun();
+        Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/ui"));
+        File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/ui/UI.tmpl"),
+            """{ "format": "tmpl/1", "root": { "name": "UIRoot", "children": [ { "name": "Canvas" } ] } }""");
         run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"DrevinChannel\": 3"));
 
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
@@ -42,7 +45,10 @@ public class StartupSequenceTests
         Assert.Equal($"http://127.0.0.1:{server.Port}/3/1.0/", MainStart.PatchUpdateUrl);
         Assert.Null(run.Patch); // the patch screen is gone once the scripts were asked
         Assert.Equal(30, GameTime.TargetFrameRate);
-        Assert.DoesNotContain(run.Log.Errors, e => !e.Contains("UI root"));
+        Assert.Empty(run.Log.Errors);
+        var ui = SceneObject.FindByName("UI");
+        Assert.NotNull(ui);
+        Assert.NotNull(ui.Transform.FindPath("Canvas"));
     }
 
     [Theory]

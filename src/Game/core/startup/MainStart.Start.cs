@@ -61,9 +61,10 @@ public sealed partial class MainStart
             }
             m_channelName = LoadingConfigManager.Instance.Channel();
             GameTime.TargetFrameRate = 30;
-            // The engine has no physics module or screen-sleep control yet: transform syncing and sleep need no setting.
+            Physics.AutoSync = false;
             GameTime.Scale = 1;
             EngineRandom.Seed(unchecked((int)DateTime.Now.Ticks));
+            Screen.SleepTimeout = Screen.NeverSleep;
             App.RunInBackground = true;
             Log.Info($"start-up: boot configuration read, channel {m_channelName}");
         }
