@@ -29,10 +29,12 @@ public sealed class LoadingConfigManager
     /// Parses the document and keeps it, but only while no configuration is held. A text that is not a JSON
     /// object throws and leaves <see cref="Config"/> null; a member of the wrong type is logged and defaulted.
     /// </summary>
-    public void Init(string json)
+    public void Init(string json) => Init(json, msg => Log.Error(msg));
+
+    internal void Init(string json, Action<string> reportError)
     {
         if (Config != null) return;
-        Config = LoadingConfigParser.Parse(json, msg => Log.Error(msg));
+        Config = LoadingConfigParser.Parse(json, reportError);
     }
 
     // Kept in the format but ignored: resources always come from bundles, guest login is always off.
