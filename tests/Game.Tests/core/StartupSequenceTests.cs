@@ -291,4 +291,18 @@ public class StartupSequenceTests
         if (expectedLoad == null) Assert.Empty(loads);
         else Assert.Contains(expectedLoad, Assert.Single(loads));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheDevelopmentPackageSkipsThePackagedResources(bool devWinPkt, bool unpacks)
+    {
+        using var run = new StartupRun();
+        File.WriteAllText(Path.Combine(run.ContentRoot, "headcode.json"), GoodHeadCode);
+        run.Boot(StartupRun.BootConfig($"\"DevWinPkt\": {(devWinPkt ? "true" : "false")}"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal(unpacks, run.Log.Contains("first run of this application version"));
+        Assert.Equal(unpacks ? "1.0" : "", SettingsStore.GetString("lastclientVer", ""));
+    }
 }
