@@ -62,7 +62,6 @@ public sealed class EngineContext
     public bool Focused { get; internal set; } = true;
 
     internal bool RunInBackground { get; set; }
-    internal int SleepTimeout { get; set; } = Screen.SystemSetting;
     internal NetworkReach Reach { get; set; } = NetworkReach.ViaLocalArea;
     internal bool PhysicsAutoSync { get; set; } = true;
     internal bool QueriesSeeTriggers { get; set; } = true;
