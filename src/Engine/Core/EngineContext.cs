@@ -55,14 +55,18 @@ public sealed class EngineContext
     internal AssetStore Assets { get; }
     internal Random Random { get; set; }
 
-    /// <summary>Set by App.Quit; the host ends after the current frame.</summary>
-    public bool QuitRequested { get; internal set; }
+    /// <summary>Set by App.Quit (or a signal); the host ends after the current frame.</summary>
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref m_quitRequested);
+        internal set => Volatile.Write(ref m_quitRequested, value);
+    }
+    private bool m_quitRequested;
 
     /// <summary>Whether the window has the input focus.</summary>
     public bool Focused { get; internal set; } = true;
 
     internal bool RunInBackground { get; set; }
-    internal int SleepTimeout { get; set; } = Screen.SystemSetting;
     internal NetworkReach Reach { get; set; } = NetworkReach.ViaLocalArea;
     internal bool PhysicsAutoSync { get; set; } = true;
     internal bool QueriesSeeTriggers { get; set; } = true;

@@ -2,24 +2,56 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An axis-aligned box by centre and half-size.</summary>
-public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
+/// <summary>An axis-aligned box given by its centre and half extents.</summary>
+public struct Bounds
 {
-    public Vector3 Size => Extents * 2f;
-    public Vector3 Min => Center - Extents;
-    public Vector3 Max => Center + Extents;
+    public Vector3 Center;
+    public Vector3 Extents;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2f, (max - min) / 2f);
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Extents = size * 0.5f;
+    }
 
-    public bool Contains(Vector3 p) =>
+    public Vector3 Size
+    {
+        readonly get => Extents * 2;
+        set => Extents = value * 0.5f;
+    }
+
+    public readonly Vector3 Min => Center - Extents;
+    public readonly Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public void Encapsulate(Bounds other)
+    {
+        var min = Vector3.Min(Min, other.Min);
+        var max = Vector3.Max(Max, other.Max);
+        this = FromMinMax(min, max);
+    }
+
+    public void Encapsulate(Vector3 point)
+    {
+        var min = Vector3.Min(Min, point);
+        var max = Vector3.Max(Max, point);
+        this = FromMinMax(min, max);
+    }
+
+    public readonly bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    public bool Intersects(Bounds o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+    /// <summary>The world box of this local box seen through a transform's matrix.</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(Center, m);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
+            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
+    }
 
-    public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
-    public Bounds Encapsulate(Bounds b) => FromMinMax(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
-
-    public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+    public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
 }
