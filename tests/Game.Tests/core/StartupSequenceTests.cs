@@ -305,4 +305,21 @@ public class StartupSequenceTests
         Assert.Equal(unpacks, run.Log.Contains("first run of this application version"));
         Assert.Equal(unpacks ? "1.0" : "", SettingsStore.GetString("lastclientVer", ""));
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:{0}/")] // nothing listens there
+    [InlineData("http://10.0.0.1/{0}/")] // refused by the test host's loopback-only network policy
+    [InlineData("ftp://127.0.0.1/{{0}}/")]
+    public void AnUnreachableHeadCodeAddressTakesTheRetryPath(string format)
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{string.Format(format, closedPort)}\""));
+
+        Assert.True(run.RunUntilReal(() => run.Log.Contains("head code failed; retrying in 2 s"), TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, run.LoginRequests);
+    }
 }
