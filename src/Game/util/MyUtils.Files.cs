@@ -57,21 +57,27 @@ public static partial class MyUtils
     public static List<byte> GetListIntByCompressedBytes(byte[] inputBytes) => new(Decompress(inputBytes));
 
     /// <summary>
-    /// The full path of a script-given file name under the persistent folder, or null (logged) when the name
-    /// is rooted or leaves the folder: patched scripts must not reach other user files.
+    /// The full path of a script-given file name under the persistent folder, or null (logged) when it
+    /// resolves outside that folder: patched scripts must not reach other user files. A relative name is
+    /// taken from the persistent folder; a rooted one must already lie inside it.
     /// </summary>
     internal static string? ResolvePersistentFile(string fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || Path.IsPathRooted(fileName) || fileName.Contains('\0')
-            || fileName.Replace('\\', '/').Split('/').Any(s => s == ".."))
+        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0'))
         {
-            Log.Error($"file name '{fileName}' is refused: it must stay under the persistent data folder");
+            Log.Error($"file name '{fileName}' is refused: it is empty or holds a NUL character");
             return null;
         }
         var root = Path.GetFullPath(PersistentDataPath);
-        var full = Path.GetFullPath(Path.Combine(root, fileName));
         var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        string full;
+        try { full = Path.GetFullPath(Path.IsPathRooted(fileName) ? fileName : Path.Combine(root, fileName)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"file name '{fileName}' is refused: {ex.Message}");
+            return null;
+        }
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal) || full.Length == rootWithSep.Length)
         {
             Log.Error($"file name '{fileName}' is refused: it resolves outside the persistent data folder");
             return null;
