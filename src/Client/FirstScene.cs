@@ -1,8 +1,9 @@
 using Engine;
+using Game.Core;
 
 namespace Client;
 
-/// <summary>The first scene the client loads: the object that starts the client.</summary>
+/// <summary>The first scene the client loads: the patch screen and the start-up object <see cref="MainStart"/>.</summary>
 public static class FirstScene
 {
     public const string Name = "first";
@@ -13,5 +14,6 @@ public static class FirstScene
     {
         var counter = new SceneObject("FrameCounter");
         counter.Add<FrameCounter>();
+        StartupScene.Create(StartupScene.ReadPackagedLoadingConfig());
     }
 }

@@ -61,6 +61,16 @@ public sealed class EngineContext
     /// <summary>Whether the window has the input focus.</summary>
     public bool Focused { get; internal set; } = true;
 
+    internal bool RunInBackground { get; set; }
+    internal NetworkReach Reach { get; set; } = NetworkReach.ViaLocalArea;
+    internal bool PhysicsAutoSync { get; set; } = true;
+    internal bool QueriesSeeTriggers { get; set; } = true;
+
+    /// <summary>App events: focus, pause and quit, raised between frames after the behaviours' hooks.</summary>
+    internal Action<bool>? FocusChanged;
+    internal Action<bool>? PauseChanged;
+    internal Action? Quitting;
+
     /// <summary>A screenshot the host writes at the end of this frame.</summary>
     internal string? PendingScreenshot { get; set; }
 

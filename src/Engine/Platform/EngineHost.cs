@@ -111,12 +111,14 @@ public abstract class EngineHost : IDisposable
         using var _ = new Scope(Context);
         Context.Focused = focused;
         Context.Loop.RaiseFocus(focused);
+        RaiseEvent(() => Context.FocusChanged?.Invoke(focused), "focus");
     }
 
     public void SetPaused(bool paused)
     {
         using var _ = new Scope(Context);
         Context.Loop.RaisePause(paused);
+        RaiseEvent(() => Context.PauseChanged?.Invoke(paused), "pause");
     }
 
     /// <summary>Runs the quit hooks and saves the settings; done once, by Dispose at the latest.</summary>
@@ -126,7 +128,14 @@ public abstract class EngineHost : IDisposable
         m_quitRaised = true;
         using var _ = new Scope(Context);
         Context.Loop.RaiseQuit();
+        RaiseEvent(() => Context.Quitting?.Invoke(), "quit");
         Context.Settings.Save();
+    }
+
+    private static void RaiseEvent(Action raise, string what)
+    {
+        try { raise(); }
+        catch (Exception ex) { Log.Exception(ex, $"An app {what} listener threw"); }
     }
 
     public virtual void Dispose()
