@@ -22,9 +22,6 @@ public static partial class MyUtils
     /// <summary>The JSON config folder path (the config subsystem's load path), from which the resource root is cut.</summary>
     public static Func<string> ConfigJsonLoadPath { get; set; } = () => string.Empty;
 
-    /// <summary>Reports whether the device reaches the internet; stands in for the platform's reachability query.</summary>
-    public static Func<NetworkReachability> Reachability { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-
     /// <summary>The studio application id from the channel-SDK bridge; the desktop has none.</summary>
     public static Func<string> ConfigChannelSource { get; set; } = () => string.Empty;
 
@@ -141,10 +138,10 @@ public static partial class MyUtils
     /// <summary>Asks the media scanner to index new files; the desktop has no media scanner, so nothing is done.</summary>
     internal static void ScanFile(string[] paths) => Log.Info($"media scan skipped on the desktop ({paths?.Length ?? 0} paths)");
 
-    public static string NetworkState() => Reachability() switch
+    public static string NetworkState() => Reachability.Current switch
     {
-        NetworkReachability.ReachableViaLocalAreaNetwork => "WIFI",
-        NetworkReachability.ReachableViaCarrierDataNetwork => "4G/3G/2G",
+        NetworkReach.ViaLocalArea => "WIFI",
+        NetworkReach.ViaCarrier => "4G/3G/2G",
         _ => "other",
     };
 
