@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+
+namespace Game.Config;
+
+/// <summary>
+/// The one access point to the config tables: each table is read from its file at its first use, kept for
+/// the run, and answers lookups by key. A table that fails to load is logged once and remembered as failed
+/// until <see cref="ClearConfigs"/> (which a patch step calls), so that a bad file does not cost a read, a
+/// decipher and an exception on every lookup of every frame.
+/// </summary>
+public static partial class ConfigDataMP
+{
+    private sealed record Failure(ExceptionDispatchInfo? Error);
+
+    private static Func<byte[], byte[]>? m_decryptFunc;
+    private static string? m_loadPath;
+    private static string? m_language;
+    private static string? m_publishChannel;
+
+    private static readonly ConcurrentDictionary<string, object> s_loadLocks = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Failure> s_failed = new(StringComparer.Ordinal);
+
+    public static void SetLoadInfo(string? loadPath, Func<byte[], byte[]>? decryptFunc, string? publishChannel, string? language)
+    {
+        m_loadPath = loadPath;
+        m_decryptFunc = decryptFunc;
+        m_publishChannel = publishChannel;
+        m_language = language;
+    }
+
+    /// <summary>The bytes of one config file by the location rule, deciphered when a decipher function is set.</summary>
+    public static byte[] GetBytes(string fileName) =>
+        ConfigFileLocator.GetBytes(m_loadPath, m_publishChannel, m_language, m_decryptFunc, fileName);
+
+    /// <summary>Forgets every loaded and every failed table; each is read again at its next use.</summary>
+    public static void ClearConfigs()
+    {
+        ClearSlots();
+        s_failed.Clear();
+    }
+
+    /// <summary>The table in its slot, loading it first; null when it cannot be loaded (logged once).</summary>
+    private static T? LoadTable<T>(ref T? slot, string fileName) where T : class
+    {
+        var table = Volatile.Read(ref slot);
+        if (table != null || s_failed.ContainsKey(fileName)) return table;
+        // One lock per file: the data managers' worker and the main thread may ask for one table together.
+        lock (s_loadLocks.GetOrAdd(fileName, static _ => new object()))
+        {
+            table = Volatile.Read(ref slot);
+            if (table != null || s_failed.ContainsKey(fileName)) return table;
+            try
+            {
+                table = ConfigSerializer.Deserialize<T>(GetBytes(fileName));
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Error($"config table \"{fileName}\" cannot be loaded: {Describe(ex)}");
+                s_failed[fileName] = new Failure(ExceptionDispatchInfo.Capture(ex));
+                return null;
+            }
+            if (table == null)
+            {
+                Engine.Log.Warning($"config table \"{fileName}\" holds no table");
+                s_failed[fileName] = new Failure(null);
+                return null;
+            }
+            Volatile.Write(ref slot, table);
+            return table;
+        }
+    }
+
+    /// <summary>As <see cref="LoadTable"/>, but a failure reaches the caller (the first and every later time).</summary>
+    private static T? LoadOwnShape<T>(ref T? slot, string fileName) where T : class
+    {
+        var table = LoadTable(ref slot, fileName);
+        if (table == null && s_failed.TryGetValue(fileName, out var failure)) failure.Error?.Throw();
+        return table;
+    }
+
+    private static T RequireTable<T>(T? table, string name) where T : class =>
+        table ?? throw new ConfigTableUnavailableException(name);
+
+    internal static string Describe(Exception ex)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var e = ex; e != null; e = e.InnerException)
+        {
+            if (text.Length > 0) text.Append(" <- ");
+            text.Append(e.GetType().Name).Append(": ").Append(e.Message);
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,32 @@
+namespace Game.Config;
+
+/// <summary>
+/// The location rule of config and data files: the channel and language folder first, then the language
+/// folder. The channel and the language come from settings the player can change, so they are checked to
+/// be plain folder names before they reach a path.
+/// </summary>
+public static class ConfigFileLocator
+{
+    public static byte[] GetBytes(string? loadPath, string? publishChannel, string? language, Func<byte[], byte[]>? decrypt, string fileName)
+    {
+        string folder = loadPath ?? "";
+        string channel = publishChannel ?? "";
+        string lang = language ?? "";
+        RequirePlainName(channel, "publish channel", allowEmpty: true);
+        RequirePlainName(lang, "language", allowEmpty: true);
+        RequirePlainName(fileName, "file name", allowEmpty: false);
+        string path = string.Format("{0}channel_{1}/{2}/{3}", folder, channel, lang, fileName);
+        if (!File.Exists(path)) path = folder + lang + "/" + fileName;
+        byte[] bytes = File.ReadAllBytes(path);
+        return decrypt != null ? decrypt(bytes) : bytes;
+    }
+
+    private static void RequirePlainName(string name, string what, bool allowEmpty)
+    {
+        if (name.Length == 0 && allowEmpty) return;
+        bool ok = name.Length > 0 && name != "." && name != ".." && !name.Contains("..");
+        foreach (char c in name)
+            ok &= char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.';
+        if (!ok) throw new ArgumentException($"the {what} \"{name}\" is not a plain folder or file name");
+    }
+}
