@@ -17,7 +17,16 @@ public static class ConfigFileLocator
         RequirePlainName(fileName, "file name", allowEmpty: false);
         string path = string.Format("{0}channel_{1}/{2}/{3}", folder, channel, lang, fileName);
         if (!File.Exists(path)) path = folder + lang + "/" + fileName;
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            // A missing language folder is a missing file to every caller.
+            throw new FileNotFoundException($"Could not find file '{path}'.", path, ex);
+        }
         return decrypt != null ? decrypt(bytes) : bytes;
     }
 
