@@ -84,6 +84,8 @@ public static partial class ConfigDataMP
 
     internal static string Describe(Exception ex)
     {
+        for (var e = ex; e != null; e = e.InnerException)
+            if (e is Readers.ConfigReadException located) return located.Message;
         var text = new System.Text.StringBuilder();
         for (var e = ex; e != null; e = e.InnerException)
         {

@@ -175,4 +175,19 @@ public sealed class ConfigDataMPTests : IDisposable
         Assert.Null(ConfigDataMP.mounts_mountss);
         Assert.Empty(Errors("mounts_mounts.txt"));
     }
+
+    [Fact]
+    public void TheErrorOfAWrongValueNamesTheRowTheMemberAndTheElement()
+    {
+        m_files.Write("channel_A/chs/skill_skill.txt", Encrypt.DoEncrypt(Mp.Bytes((ref MessagePack.MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(1); w.WriteMapHeader(1); w.Write(5);
+            w.WriteArrayHeader(3); w.Write(5); w.Write("a"); w.Write(1.5f);
+        })));
+        Assert.Null(ConfigDataMP.skill_skills);
+        string error = Assert.Single(Errors("skill_skill.txt"));
+        Assert.Contains("key 5", error);
+        Assert.Contains("skill_skill.m_classTag (element 2)", error);
+        Assert.Contains("int32", error);
+    }
 }
