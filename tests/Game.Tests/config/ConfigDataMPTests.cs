@@ -90,15 +90,19 @@ public sealed class ConfigDataMPTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileIsANullTableWhoseLookupsThrowAndIsLoggedOnce()
+    public void AMissingFileIsANullTableWhoseLookupsThrowUntilAPatchAddsIt()
     {
         Assert.Null(ConfigDataMP.buff_buffs);
         Assert.Null(ConfigDataMP.buff_buffs);
         var ex = Assert.Throws<ConfigTableUnavailableException>(() => ConfigDataMP.Getbuff_buff(5));
         Assert.Equal("buff_buff", ex.Table);
         Assert.Throws<ConfigTableUnavailableException>(() => ConfigDataMP.buff_buffContainsKey(5));
-        Assert.Single(Errors("buff_buff.txt"));
+        Assert.Equal(0, m_reads);
+        lock (m_log) Assert.Single(m_log, e => e.Level == LogLevel.Warning && e.Message.Contains("buff_buff.txt"));
         Assert.Null(ConfigDataMP.GetPKData_PKData());
+
+        m_files.Write("chs/buff_buff.txt", Encrypt.DoEncrypt(ConfigFixture.Plain(new buff_buffs { m_items = { [5] = new buff_buff { m_Id = 5 } } })));
+        Assert.True(ConfigDataMP.Getbuff_buff(5).found);
     }
 
     [Fact]
