@@ -1,30 +1,33 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Core;
 
-// Stands in for the global routine host until the application core's own lands: one hidden object, kept across loads.
-public sealed class GlobalRoutineHost
+/// <summary>Stands in for the core's global routine host until it lands: a hidden object kept across loads that runs routines.</summary>
+public static class GlobalRoutineHost
 {
-    private static SceneObject? s_oEngineObj;
-    private static EngineBehaviour? s_oEngineBehaviour;
+    private sealed class Runner : Behaviour { }
 
-    public static Routine? StartRoutine(IEnumerator routine) => Host().StartRoutine(routine);
+    private static readonly ConditionalWeakTable<EngineContext, Runner> s_hosts = new();
 
-    public static void StopRoutine(Routine? routine) => Host().StopRoutine(routine);
-
-    public static Routine? NoGCRunRoutine(IEnumerator routine) => StartRoutine(routine);
-
-    private static EngineBehaviour Host()
+    private static Runner Instance
     {
-        if (s_oEngineObj == null || !EngineObject.IsAlive(s_oEngineObj) || s_oEngineBehaviour == null)
+        get
         {
-            s_oEngineObj = new SceneObject(nameof(GlobalRoutineHost)) { IsHidden = true };
-            s_oEngineObj.KeepAcrossLoads();
-            s_oEngineBehaviour = s_oEngineObj.Add<EngineBehaviour>();
+            var ctx = EngineContext.Current;
+            if (s_hosts.TryGetValue(ctx, out var host) && EngineObject.IsAlive(host)) return host;
+            var go = new SceneObject("GlobalRoutineHost") { IsHidden = true };
+            go.KeepAcrossLoads();
+            host = go.Add<Runner>();
+            s_hosts.AddOrUpdate(ctx, host);
+            return host;
         }
-        return s_oEngineBehaviour;
     }
 
-    public sealed class EngineBehaviour : Behaviour { }
+    public static Routine? StartRoutine(IEnumerator routine) => Instance.StartRoutine(routine);
+
+    public static void StopRoutine(Routine? routine) => Instance.StopRoutine(routine);
+
+    public static Routine? NoGCRunRoutine(IEnumerator routine) => StartRoutine(routine);
 }

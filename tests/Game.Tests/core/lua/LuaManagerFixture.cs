@@ -11,10 +11,14 @@ namespace Game.Tests.Core.Lua;
 public sealed class LuaManagerFixture : IDisposable
 {
     public readonly string Root = Path.Combine(Path.GetTempPath(), "lua-" + Guid.NewGuid().ToString("N"));
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
+    private readonly bool m_ownsHost;
 
-    public LuaManagerFixture()
+    /// <param name="host">A host the caller already runs (and disposes); by default the fixture makes its own.</param>
+    public LuaManagerFixture(HeadlessHost? host = null)
     {
+        m_ownsHost = host == null;
+        Host = host ?? new HeadlessHost();
         RavelManager.ResetForTests();
         EventMgr.ResetForTests();
         LuaBehaviour.ResetForTests();
@@ -64,7 +68,7 @@ public sealed class LuaManagerFixture : IDisposable
         EventMgr.ResetForTests();
         LuaBehaviour.ResetForTests();
         MyUtils.ResetLuaUtilForTests();
-        Host.Dispose();
+        if (m_ownsHost) Host.Dispose();
         if (Directory.Exists(Root)) Directory.Delete(Root, true);
     }
 }
