@@ -485,7 +485,6 @@ internal static class LuaClassBinder
         Expression access = Expression.MakeIndex(self, p, [key]);
         var get = Expression.Lambda<HostFunction>(Expression.Block(PushExpr(p.PropertyType, t, L, access), Expression.Constant(1)), t, L).Compile();
         var check = Checker(keyType);
-        var tryGet = type.GetMethod("TryGetValue", [keyType, p.PropertyType.MakeByRefType()]);
         var contains = type.GetMethod("ContainsKey", [keyType]);
         Func<object, object?, bool>? has = null;
         if (contains != null)
@@ -494,7 +493,6 @@ internal static class LuaClassBinder
             var k = Expression.Parameter(typeof(object));
             has = Expression.Lambda<Func<object, object?, bool>>(Expression.Call(Expression.Convert(o, type), contains, Expression.Convert(k, keyType)), o, k).Compile();
         }
-        _ = tryGet;
         return (tr, L) =>
         {
             if (lua_type(L, 2) == LUA_TSTRING && keyType != typeof(string) && keyType != typeof(object) || !check(tr, L, 2))
