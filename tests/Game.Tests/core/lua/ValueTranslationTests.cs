@@ -202,4 +202,35 @@ public sealed class ValueTranslationTests : IDisposable
         env.Global.Set("s", "你好");
         Assert.Equal(new object?[] { 6L, "你好!" }, env.DoString("return #s, s .. '!'"));
     }
+
+    [Fact]
+    public void ValueTypesConstructCopyAndUseTheirOperators()
+    {
+        var r = env.DoString("""
+            local V = CS.UnityEngine.Vector3
+            local a = V(1, 2, 3)
+            local b = a
+            b.x = 10
+            local s = a + V(1, 1, 1)
+            local m = a * 2
+            return a.x, s.y, m.z, (-a).x, rawequal(a, b), a == V(1, 2, 3)
+            """);
+        // b is the same userdata as a (assignment in Lua copies the reference); values from the host are copies.
+        Assert.Equal(new object?[] { 10.0, 3.0, 6.0, -10.0, true, false }, r);
+    }
+
+    [Theory]
+    [InlineData("7")]
+    [InlineData("'Second'")]
+    public void EnumerationCastsGiveTheValue(string lua)
+    {
+        Assert.Equal(ProbeKind.Second, env.DoString("return CS.Tests.ProbeKind.__CastFrom(" + lua + ")")![0]);
+    }
+
+    [Fact]
+    public void ClassTablesConstructObjects()
+    {
+        var r = env.DoString("local h = CS.Tests.ProbeHost(); h.Counter = 4; return h.Counter, h.Label");
+        Assert.Equal(new object?[] { 4L, "probe" }, r);
+    }
 }

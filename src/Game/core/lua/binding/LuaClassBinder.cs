@@ -28,8 +28,18 @@ internal static class LuaClassBinder
     private static bool Usable(Type t) => !t.IsByRefLike && !t.IsPointer && !t.ContainsGenericParameters &&
         !(t.IsByRef && (t.GetElementType()!.IsByRefLike || t.GetElementType()!.IsPointer));
 
+    // Host operators as Lua metamethods (equality stays with __eq over Equals).
+    private static readonly (string op, string meta)[] Operators =
+    [
+        ("op_Addition", "__add"), ("op_Subtraction", "__sub"), ("op_Multiply", "__mul"), ("op_Division", "__div"),
+        ("op_UnaryNegation", "__unm"), ("op_LessThan", "__lt"), ("op_LessThanOrEqual", "__le"),
+    ];
+
+    private static bool UsableOperator(MethodInfo m) =>
+        !m.IsGenericMethodDefinition && m.GetParameters().All(p => Usable(p.ParameterType) && !p.ParameterType.IsByRef) && Usable(m.ReturnType);
+
     private static bool Usable(MethodBase m) =>
-        !m.IsGenericMethodDefinition && !m.IsSpecialName && m.GetCustomAttribute<ObsoleteAttribute>() == null &&
+        !m.IsGenericMethodDefinition && (m is ConstructorInfo || !m.IsSpecialName) && m.GetCustomAttribute<ObsoleteAttribute>() == null &&
         m.GetParameters().All(p => Usable(p.ParameterType)) && (m is not MethodInfo mi || Usable(mi.ReturnType) && !mi.ReturnType.IsByRef);
 
     // ---- metatable (object side) ----
@@ -163,6 +173,14 @@ internal static class LuaClassBinder
             lua_setfield(L, mt, "__sub");
         }
 
+        foreach (var (op, meta) in Operators)
+        {
+            var overloads = bound.GetMethods(StaticFlags).Where(m => m.Name == op && UsableOperator(m)).ToArray();
+            if (overloads.Length == 0) continue;
+            PushOverloads(tr, L, overloads.Cast<MethodBase>().ToArray(), bound, isStatic: true);
+            lua_setfield(L, mt, meta);
+        }
+
         // __index / __newindex: Lua closures over the member tables, so a getter's error is raised on the Lua side.
         var name = LuaExposure.ScriptName(bound);
         env.PushHelper(L, LuaEnv.Helper.ObjIndex);
@@ -202,6 +220,10 @@ internal static class LuaClassBinder
                 tr.PushAny(L, Enum.Parse(type, n));
                 lua_setfield(L, cls, n);
             }
+            // The enumeration cast: a number or a value's name to the value.
+            var enumType = type;
+            tr.PushHostFunction(L, (t, L) => { t.PushAny(L, t.GetEnum(L, 1, enumType)); return 1; }, 1, 1);
+            lua_setfield(L, cls, "__CastFrom");
         }
         else
         {
