@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+using Ravel;
+
+namespace Game.Tests.Core.Lua;
+
+/// <summary>Scripts working with engine objects under their script names.</summary>
+public sealed class EngineTypesFromLuaTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly LuaEnv env = new();
+
+    public void Dispose()
+    {
+        env.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void ScriptsMakeObjectsMoveTheirTransformsAndFindChildren()
+    {
+        var r = env.DoString("""
+            local GameObject, Vector3 = CS.UnityEngine.GameObject, CS.UnityEngine.Vector3
+            local root = GameObject("root")
+            local child = GameObject("child", root.Transform)
+            root.Transform.Position = Vector3(1, 2, 3)
+            child.Transform.LocalPosition = Vector3(0, 1, 0)
+            local p = child.Transform.Position
+            return root, p.x, p.y, root.Transform:GetChild(0).Object.Name, child.ActiveInTree
+            """)!;
+        var root = (SceneObject)r[0]!;
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.Position);
+        Assert.Equal(new object?[] { 1.0, 3.0, "child", true }, r[1..]);
+    }
+
+    [Fact]
+    public void AnEngineObjectDestroyedFromLuaIsRefusedAfterTheFlush()
+    {
+        env.DoString("go = CS.UnityEngine.GameObject('temp'); CS.UnityEngine.Object.Destroy(go)");
+        host.Step(1);
+        var r = env.DoString("return pcall(function() return go.Name end)");
+        Assert.Equal(false, r![0]);
+    }
+}
