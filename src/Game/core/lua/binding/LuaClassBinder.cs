@@ -92,7 +92,7 @@ internal static class LuaClassBinder
         foreach (var e in bound.GetEvents(InstanceFlags))
         {
             if (e.EventHandlerType == null || e.AddMethod is not { IsPublic: true }) continue;
-            tr.PushHostFunction(L, CompileEvent(bound, e, isStatic: false), 0, 3);
+            tr.PushHostFunction(L, Lazy(() => CompileEvent(bound, e, isStatic: false)), 0, 3);
             lua_setfield(L, methods, e.Name);
         }
         foreach (var p in bound.GetProperties(InstanceFlags))
@@ -101,20 +101,20 @@ internal static class LuaClassBinder
             var ip = p.GetIndexParameters();
             if (ip.Length == 1 && Usable(ip[0].ParameterType))
             {
-                if (p.GetMethod is { IsPublic: true } && indexGet == null) indexGet = CompileIndexerGet(bound, p);
-                if (p.SetMethod is { IsPublic: true } && indexSet == null) indexSet = CompileIndexerSet(bound, p);
+                if (p.GetMethod is { IsPublic: true } && indexGet == null) { var ip0 = p; indexGet = Lazy(() => CompileIndexerGet(bound, ip0)); }
+                if (p.SetMethod is { IsPublic: true } && indexSet == null) { var ip1 = p; indexSet = Lazy(() => CompileIndexerSet(bound, ip1)); }
                 hasIndexer = true;
                 continue;
             }
             if (ip.Length != 0) continue;
             if (p.GetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, CompileGetter(bound, p, isStatic: false), 1, 1);
+                tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
                 lua_setfield(L, getters, p.Name);
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, CompileSetter(bound, p, isStatic: false), 0, 2);
+                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, p, isStatic: false)), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -123,13 +123,13 @@ internal static class LuaClassBinder
             if (!Usable(f.FieldType)) continue;
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
-            tr.PushHostFunction(L, CompileGetter(bound, f, isStatic: false), 1, 1);
+            tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushHostFunction(L, CompileSetter(bound, f, isStatic: false), 0, 2);
+                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, f, isStatic: false)), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -235,7 +235,7 @@ internal static class LuaClassBinder
             foreach (var e in type.GetEvents(StaticFlags))
             {
                 if (e.EventHandlerType == null || e.AddMethod is not { IsPublic: true }) continue;
-                tr.PushHostFunction(L, CompileEvent(type, e, isStatic: true), 0, 2);
+                tr.PushHostFunction(L, Lazy(() => CompileEvent(type, e, isStatic: true)), 0, 2);
                 lua_setfield(L, cls, e.Name);
             }
             foreach (var p in type.GetProperties(StaticFlags))
@@ -243,23 +243,23 @@ internal static class LuaClassBinder
                 if (!Usable(p.PropertyType) || p.GetIndexParameters().Length != 0) continue;
                 if (p.GetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, CompileGetter(type, p, isStatic: true), 1, 0);
+                    tr.PushHostFunction(L, Lazy(() => CompileGetter(type, p, isStatic: true)), 1, 0);
                     lua_setfield(L, getters, p.Name);
                 }
                 if (p.SetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, CompileSetter(type, p, isStatic: true), 0, 1);
+                    tr.PushHostFunction(L, Lazy(() => CompileSetter(type, p, isStatic: true)), 0, 1);
                     lua_setfield(L, setters, p.Name);
                 }
             }
             foreach (var f in type.GetFields(StaticFlags))
             {
                 if (!Usable(f.FieldType)) continue;
-                tr.PushHostFunction(L, CompileGetter(type, f, isStatic: true), 1, 0);
+                tr.PushHostFunction(L, Lazy(() => CompileGetter(type, f, isStatic: true)), 1, 0);
                 lua_setfield(L, getters, f.Name);
                 if (!f.IsInitOnly && !f.IsLiteral)
                 {
-                    tr.PushHostFunction(L, CompileSetter(type, f, isStatic: true), 0, 1);
+                    tr.PushHostFunction(L, Lazy(() => CompileSetter(type, f, isStatic: true)), 0, 1);
                     lua_setfield(L, setters, f.Name);
                 }
             }
@@ -310,23 +310,27 @@ internal static class LuaClassBinder
             tr.PushHostFunction(L, Expression.Lambda<HostFunction>(body, t, l).Compile(), 1);
             return;
         }
-        var fns = overloads.Select(m => CompileMethod(m, type, isStatic)).ToArray();
         var results = overloads.Select(ResultCount).Distinct().ToArray();
         var nres = results.Length == 1 && results[0] <= 1 ? results[0] : -1;
-        if (fns.Length == 1)
+        if (overloads.Length == 1)
         {
-            tr.PushHostFunction(L, fns[0], nres, FixedArity(overloads[0], isStatic));
+            var only = overloads[0];
+            tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic)), nres, FixedArity(only, isStatic));
             return;
         }
-        var checks = overloads.Select(m => MakeCheck(m, isStatic)).ToArray();
-        var order = Enumerable.Range(0, overloads.Length).OrderBy(i => overloads[i].GetParameters().Length).ToArray();
         var name = overloads[0].Name;
-        tr.PushHostFunction(L, (t, L) =>
+        tr.PushHostFunction(L, Lazy(() =>
         {
-            foreach (var i in order)
-                if (checks[i](t, L)) return fns[i](t, L);
-            throw new ArgumentException("invalid arguments to " + name);
-        }, nres);
+            var fns = overloads.Select(m => CompileMethod(m, type, isStatic)).ToArray();
+            var checks = overloads.Select(m => MakeCheck(m, isStatic)).ToArray();
+            var order = Enumerable.Range(0, overloads.Length).OrderBy(i => overloads[i].GetParameters().Length).ToArray();
+            return (t, L) =>
+            {
+                foreach (var i in order)
+                    if (checks[i](t, L)) return fns[i](t, L);
+                throw new ArgumentException("invalid arguments to " + name);
+            };
+        }), nres);
     }
 
     /// <summary>The exact number of Lua arguments of a member without optional, params or ref arguments; else -1.</summary>
@@ -549,6 +553,16 @@ internal static class LuaClassBinder
     }
 
     // ---- small helpers ----
+
+    /// <summary>
+    /// Compiles a member's wrapper on its first call: installing a class then costs only the walk over its
+    /// members, and members the scripts never call are never compiled.
+    /// </summary>
+    private static HostFunction Lazy(Func<HostFunction> make)
+    {
+        HostFunction? compiled = null;
+        return (t, L) => (compiled ??= make())(t, L);
+    }
 
     internal static string LowerFirst(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
