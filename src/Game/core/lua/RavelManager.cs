@@ -42,6 +42,7 @@ public sealed partial class RavelManager : Behaviour
         if (m_instance != null) return;
         m_instance = this;
 
+        if (MainStart.ApplicationStreamingAssetsPath.Length > 0) LuaEnv.StreamingAssetsPath = MainStart.ApplicationStreamingAssetsPath;
         m_luaEnv = new LuaEnv { GcPause = 100 };
         m_luaEnv.AddBuildin("memstream", MemStreamModule.luaopen_memstream);
         m_luaEnv.AddLoader(CustomLuaLoaderMethod);

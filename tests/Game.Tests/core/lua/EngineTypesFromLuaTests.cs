@@ -7,13 +7,23 @@ namespace Game.Tests.Core.Lua;
 /// <summary>Scripts working with engine objects under their script names.</summary>
 public sealed class EngineTypesFromLuaTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly string contentRoot = Path.Combine(Path.GetTempPath(), "lua-content-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
     private readonly LuaEnv env = new();
+
+    public EngineTypesFromLuaTests()
+    {
+        var config = HeadlessHost.ForTests();
+        config.ContentRoot = contentRoot;
+        Directory.CreateDirectory(contentRoot);
+        host = new HeadlessHost(config);
+    }
 
     public void Dispose()
     {
         env.Dispose();
         host.Dispose();
+        Directory.Delete(contentRoot, true);
     }
 
     [Fact]
@@ -40,5 +50,14 @@ public sealed class EngineTypesFromLuaTests : IDisposable
         host.Step(1);
         var r = env.DoString("return pcall(function() return go.Name end)");
         Assert.Equal(false, r![0]);
+    }
+
+    [Fact]
+    public void RequireFindsAModuleInTheBuiltInResourcesWithDotsAsFolders()
+    {
+        var folder = Path.Combine(contentRoot, "Resources", "Common");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Util.lua.txt"), "return { where = debug.getinfo(1, 'S').source }");
+        Assert.Equal("@Common.Util", env.DoString("return require('Common.Util').where")![0]);
     }
 }

@@ -4,8 +4,20 @@ namespace Ravel;
 
 public sealed partial class LuaEnv
 {
-    /// <summary>Reads a module from the engine's built-in resources ("a/b.lua"); null when there is none. Set by the engine layer.</summary>
-    public static Func<string, byte[]?>? BuiltinResourceLoader;
+    /// <summary>Reads a module from the engine's built-in resources ("a/b.lua"); null when there is none.</summary>
+    public static Func<string, byte[]?>? BuiltinResourceLoader = ReadBuiltinResource;
+
+    private static byte[]? ReadBuiltinResource(string path)
+    {
+        try
+        {
+            return Engine.BuiltinResources.Load<Engine.TextAsset>(path)?.Bytes;
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // no engine host on this thread: there are no built-in resources to search
+        }
+    }
 
     /// <summary>The streaming-assets folder, the last place `require` looks. Set at start-up.</summary>
     public static string? StreamingAssetsPath;
