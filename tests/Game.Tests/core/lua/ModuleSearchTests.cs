@@ -91,4 +91,16 @@ public sealed class ModuleSearchTests : IDisposable
         Assert.Equal(5L, env.DoString("return x", "sandboxed", sandbox)![0]);
         Assert.Equal(7L, env.DoString("local f = function() return y end; setfenv(f, { y = 7 }); return f()")![0]);
     }
+
+    [Fact]
+    public void CastRetypesAUserdataInPlace()
+    {
+        env.Global.Set("list", new List<object> { 1 });
+        var ok = env.DoString("""
+            local before = list.Count
+            local c = cast(list, CS.System.Collections.Generic["List<System.Object>"])
+            return rawequal(c, list), before, pcall(cast, list, CS.EventMgr)
+            """);
+        Assert.Equal(new object?[] { true, 1L, false }, ok![..3]);
+    }
 }

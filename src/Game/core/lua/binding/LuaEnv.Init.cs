@@ -192,7 +192,19 @@ public sealed partial class LuaEnv
         }, 1);
         Add("cast", static (t, L) =>
         {
-            // Userdata carry no static type here: a host object already answers with its run-time type's members.
+            // Re-types the userdata in place (its metatable), so the object keeps one userdata.
+            if (!t.TryGetHostObject(L, 1, out var obj) || obj == null) throw new InvalidCastException("cast expects a host object");
+            var type = t.GetObject(L, 2) as Type;
+            if (type == null)
+            {
+                t.luaEnv.PushClassType(L, 2);
+                type = t.GetObject(L, -1) as Type;
+                lua_pop(L, 1);
+            }
+            if (type == null || !type.IsInstanceOfType(obj))
+                throw new InvalidCastException("cannot cast " + obj.GetType().GetFriendlyName() + " to " + (type?.GetFriendlyName() ?? "a non-type"));
+            t.PushTypeMetatable(L, type);
+            lua_setmetatable(L, 1);
             lua_pushvalue(L, 1);
             return 1;
         }, 1);
