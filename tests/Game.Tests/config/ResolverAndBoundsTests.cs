@@ -25,6 +25,8 @@ public sealed class ResolverAndBoundsTests
         Assert.Null(own.GetFormatter<List<long>>());
         Assert.Null(own.GetFormatter<skill_skill>());
         Assert.NotNull(ConfigSerializer.Resolver.GetFormatter<Vector3>());
+        // 103 records, 103 tables, 42 sheets and 3 own shapes, their 117 map types and 2 list types.
+        Assert.Equal(370, ConfigDataGenerated.Resolvers.GeneratedResolverGetFormatterHelper.Count);
     }
 
     [Fact]
