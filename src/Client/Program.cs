@@ -1,10 +1,58 @@
+using Engine;
+using Engine.Desktop;
+
 namespace Client;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Engine.Log.Info("client starting");
+        var options = ClientOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Client: {error}");
+            Console.Error.WriteLine(ClientOptions.Usage);
+            return 2;
+        }
+        Log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
+
+        var content = ContentRootLocator.Locate(options.ContentRoot);
+        if (content is null)
+        {
+            Log.Error("No content folder was found (looked upward from the working folder and from the executable's); pass --content DIR.");
+            return 1;
+        }
+        Log.Info($"Content folder: {content}");
+
+        var config = new HostConfig
+        {
+            WindowTitle = "GameClient",
+            WindowWidth = options.Width,
+            WindowHeight = options.Height,
+            ContentRoot = content,
+            // Headless runs keep the player's data too, so both hosts default to the desktop folder.
+            PersistentDataPath = options.PersistentDataPath ?? AppPaths.DesktopPersistentPath("GameClient"),
+            IsPrimary = true,
+        };
+
+        EngineHost host;
+        try
+        {
+            host = options.Headless ? new HeadlessHost(config) : new DesktopHost(config);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The host could not start: {ex.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            FirstScene.Register();
+            SceneSystem.LoadNow(FirstScene.Name);
+            host.Run(options.Frames, options.Screenshot);
+            Log.Info($"Client stopped after {host.FrameCount} frames.");
+        }
         return 0;
     }
 }

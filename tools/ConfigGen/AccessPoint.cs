@@ -36,7 +36,7 @@ public static class AccessPoint
                     break;
                 case EntryKind.Class:
                     c.Line($"private static global::Game.Config.{e.Name}? m_{e.Name};");
-                    c.Line($"public static global::Game.Config.{e.Name}? Get{e.Name}() => LoadOwnShape(ref m_{e.Name}, \"{e.Name}.txt\");");
+                    c.Line($"public static global::Game.Config.{e.Name} Get{e.Name}() => LoadOwnShape(ref m_{e.Name}, \"{e.Name}.txt\");");
                     break;
             }
             c.Line();

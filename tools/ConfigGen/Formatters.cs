@@ -13,6 +13,10 @@ public static class Formatters
         c.Line($"namespace {ns};").Line();
         c.Open($"public sealed class {f.ClassName}Formatter : IMessagePackFormatter<{type}>");
 
+        c.Open("private static readonly string[] s_members =");
+        foreach (var m in f.Members) c.Line($"\"{m.Name}\",");
+        c.Close(";");
+        c.Line();
         c.Open($"public void Serialize(ref MessagePackWriter writer, {type} value, MessagePackSerializerOptions options)");
         if (!f.IsStruct) c.Open("if (value is null)").Line("writer.WriteNil();").Line("return;").Close();
         c.Line($"writer.WriteArrayHeader({f.Members.Count});");
@@ -34,13 +38,20 @@ public static class Formatters
             if (f.Members[i].Empty && !lt.EndsWith('?')) lt += "?";
             c.Line($"{lt} v{i} = default;");
         }
-        c.Open("for (int i = 0; i < count; i++)");
+        c.Line("int i = 0;");
+        c.Open("try");
+        c.Open("for (; i < count; i++)");
         c.Open("switch (i)");
         for (int i = 0; i < f.Members.Count; i++)
             c.Line($"case {i}: v{i} = {Cs.Read(f.Members[i].Type)}; break;");
         c.Line("default: ConfigReader.Skip(ref reader); break;");
         c.Close();
         c.Close();
+        c.Close();
+        c.Line("catch (Exception ex) when (ex is not OutOfMemoryException)");
+        c.Line("{");
+        c.Line($"    throw ConfigReader.ElementError(\"{f.ClassName}\", i, i < s_members.Length ? s_members[i] : null, ex);");
+        c.Line("}");
         c.Line("reader.Depth--;");
         c.Open($"return new {f.ClassName}");
         for (int i = 0; i < f.Members.Count; i++)

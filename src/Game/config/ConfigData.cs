@@ -1,13 +1,15 @@
+using Game.Core;
+
 namespace Game.Config;
 
 /// <summary>Where the config files lie and how their bytes are deciphered.</summary>
 public static class ConfigData
 {
-    // Stands in for the boot configuration and the start-up paths until start-up sets these from its own.
-    public static Func<bool> DevWinPkt { get; set; } = () => false;
-    public static Func<bool> UseEncryptLuaConfig { get; set; } = () => false;
-    public static Func<string> StreamingAssetsPath { get; set; } = () => "";
-    public static Func<string> LocalDataRootPath { get; set; } = () => "";
+    // The boot configuration's flags and start-up's paths, read at each call; tests put their own in place.
+    public static Func<bool> DevWinPkt { get; set; } = () => LoadingConfigManager.Instance.IsDevWinPkt();
+    public static Func<bool> UseEncryptLuaConfig { get; set; } = () => LoadingConfigManager.Instance.IsUseEncryptLuaConfig();
+    public static Func<string> StreamingAssetsPath { get; set; } = () => MainStart.ApplicationStreamingAssetsPath;
+    public static Func<string> LocalDataRootPath { get; set; } = () => MainStart.LocalDataRootPath;
 
     /// <summary>The MessagePack folder (<paramref name="mp"/> true) or the JSON folder, ending in "/".</summary>
     public static string GetLoadPath(bool mp)

@@ -159,13 +159,13 @@ public static partial class ConfigDataMP
     };
 
     private static global::Game.Config.conflict_conflict? m_conflict_conflict;
-    public static global::Game.Config.conflict_conflict? Getconflict_conflict() => LoadOwnShape(ref m_conflict_conflict, "conflict_conflict.txt");
+    public static global::Game.Config.conflict_conflict Getconflict_conflict() => LoadOwnShape(ref m_conflict_conflict, "conflict_conflict.txt");
 
     private static global::Game.Config.layer_collider? m_layer_collider;
-    public static global::Game.Config.layer_collider? Getlayer_collider() => LoadOwnShape(ref m_layer_collider, "layer_collider.txt");
+    public static global::Game.Config.layer_collider Getlayer_collider() => LoadOwnShape(ref m_layer_collider, "layer_collider.txt");
 
     private static global::Game.Config.itemData_itemData_indexID? m_itemData_itemData_indexID;
-    public static global::Game.Config.itemData_itemData_indexID? GetitemData_itemData_indexID() => LoadOwnShape(ref m_itemData_itemData_indexID, "itemData_itemData_indexID.txt");
+    public static global::Game.Config.itemData_itemData_indexID GetitemData_itemData_indexID() => LoadOwnShape(ref m_itemData_itemData_indexID, "itemData_itemData_indexID.txt");
 
     private static global::Game.Config.achievement_kunkunLevelRelates? m_achievement_kunkunLevelRelates;
     public static global::Game.Config.achievement_kunkunLevelRelates? achievement_kunkunLevelRelates => LoadTable(ref m_achievement_kunkunLevelRelates, "achievement_kunkunLevelRelate.txt");

@@ -9,14 +9,7 @@ public static class ConfigFileLocator
 {
     public static byte[] GetBytes(string? loadPath, string? publishChannel, string? language, Func<byte[], byte[]>? decrypt, string fileName)
     {
-        string folder = loadPath ?? "";
-        string channel = publishChannel ?? "";
-        string lang = language ?? "";
-        RequirePlainName(channel, "publish channel", allowEmpty: true);
-        RequirePlainName(lang, "language", allowEmpty: true);
-        RequirePlainName(fileName, "file name", allowEmpty: false);
-        string path = string.Format("{0}channel_{1}/{2}/{3}", folder, channel, lang, fileName);
-        if (!File.Exists(path)) path = folder + lang + "/" + fileName;
+        string path = ChoosePath(loadPath, publishChannel, language, fileName);
         byte[] bytes;
         try
         {
@@ -28,6 +21,23 @@ public static class ConfigFileLocator
             throw new FileNotFoundException($"Could not find file '{path}'.", path, ex);
         }
         return decrypt != null ? decrypt(bytes) : bytes;
+    }
+
+    /// <summary>Whether the file lies at the channel path or the language path.</summary>
+    public static bool Exists(string? loadPath, string? publishChannel, string? language, string fileName) =>
+        File.Exists(ChoosePath(loadPath, publishChannel, language, fileName));
+
+    /// <summary>The channel path when a file lies there, else the language path (not tested).</summary>
+    public static string ChoosePath(string? loadPath, string? publishChannel, string? language, string fileName)
+    {
+        string folder = loadPath ?? "";
+        string channel = publishChannel ?? "";
+        string lang = language ?? "";
+        RequirePlainName(channel, "publish channel", allowEmpty: true);
+        RequirePlainName(lang, "language", allowEmpty: true);
+        RequirePlainName(fileName, "file name", allowEmpty: false);
+        string path = string.Format("{0}channel_{1}/{2}/{3}", folder, channel, lang, fileName);
+        return File.Exists(path) ? path : folder + lang + "/" + fileName;
     }
 
     private static void RequirePlainName(string name, string what, bool allowEmpty)

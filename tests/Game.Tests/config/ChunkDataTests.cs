@@ -29,11 +29,13 @@ public sealed class ChunkDataTests
     {
         byte[] vector = Mp.Bytes((ref MessagePackWriter w) => { w.WriteArrayHeader(3); w.WriteNil(); w.WriteNil(); w.WriteNil(); });
         var ex = Assert.Throws<MessagePackSerializationException>(() => ConfigSerializer.Deserialize<CommonResItem>(vector));
-        Assert.Equal("typecode is null, struct not supported", ex.InnerException!.Message);
+        var cause = Innermost(ex);
+        Assert.IsType<InvalidOperationException>(cause);
+        Assert.Equal("typecode is null, struct not supported", cause.Message);
 
         byte[] lights = Mp.Bytes((ref MessagePackWriter w) => { w.WriteArrayHeader(1); w.WriteNil(); });
         ex = Assert.Throws<MessagePackSerializationException>(() => ConfigSerializer.Deserialize<List<ChunkDetailLightMapMP>>(lights));
-        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        Assert.IsType<InvalidOperationException>(Innermost(ex));
     }
 
     [Fact]
@@ -68,5 +70,11 @@ public sealed class ChunkDataTests
         file = Mp.Bytes((ref MessagePackWriter w) => { w.WriteArrayHeader(3); w.Write("p"); w.Write(3); w.WriteArrayHeader(4); w.Write(0.5f); w.Write(0.5f); w.Write(0); w.Write(0); });
         var light = ConfigSerializer.Deserialize<ChunkDetailLightMapMP>(file);
         Assert.Equal(("p", (byte)3, new Vector4(0.5f, 0.5f, 0, 0)), (light.Path, light.LightMapIndex, light.LightMapScaleOffset));
+    }
+
+    private static Exception Innermost(Exception ex)
+    {
+        while (ex.InnerException != null) ex = ex.InnerException;
+        return ex;
     }
 }

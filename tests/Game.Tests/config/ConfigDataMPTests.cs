@@ -90,15 +90,19 @@ public sealed class ConfigDataMPTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileIsANullTableWhoseLookupsThrowAndIsLoggedOnce()
+    public void AMissingFileIsANullTableWhoseLookupsThrowUntilAPatchAddsIt()
     {
         Assert.Null(ConfigDataMP.buff_buffs);
         Assert.Null(ConfigDataMP.buff_buffs);
         var ex = Assert.Throws<ConfigTableUnavailableException>(() => ConfigDataMP.Getbuff_buff(5));
         Assert.Equal("buff_buff", ex.Table);
         Assert.Throws<ConfigTableUnavailableException>(() => ConfigDataMP.buff_buffContainsKey(5));
-        Assert.Single(Errors("buff_buff.txt"));
+        Assert.Equal(0, m_reads);
+        lock (m_log) Assert.Single(m_log, e => e.Level == LogLevel.Warning && e.Message.Contains("buff_buff.txt"));
         Assert.Null(ConfigDataMP.GetPKData_PKData());
+
+        m_files.Write("chs/buff_buff.txt", Encrypt.DoEncrypt(ConfigFixture.Plain(new buff_buffs { m_items = { [5] = new buff_buff { m_Id = 5 } } })));
+        Assert.True(ConfigDataMP.Getbuff_buff(5).found);
     }
 
     [Fact]
@@ -174,5 +178,20 @@ public sealed class ConfigDataMPTests : IDisposable
         m_files.Write("chs/mounts_mounts.txt", Encrypt.DoEncrypt([0xc0]));
         Assert.Null(ConfigDataMP.mounts_mountss);
         Assert.Empty(Errors("mounts_mounts.txt"));
+    }
+
+    [Fact]
+    public void TheErrorOfAWrongValueNamesTheRowTheMemberAndTheElement()
+    {
+        m_files.Write("channel_A/chs/skill_skill.txt", Encrypt.DoEncrypt(Mp.Bytes((ref MessagePack.MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(1); w.WriteMapHeader(1); w.Write(5);
+            w.WriteArrayHeader(3); w.Write(5); w.Write("a"); w.Write(1.5f);
+        })));
+        Assert.Null(ConfigDataMP.skill_skills);
+        string error = Assert.Single(Errors("skill_skill.txt"));
+        Assert.Contains("key 5", error);
+        Assert.Contains("skill_skill.m_classTag (element 2)", error);
+        Assert.Contains("int32", error);
     }
 }

@@ -87,4 +87,34 @@ public sealed class ResolverAndBoundsTests
         foreach (var file in new[] { compressed, lz4Block, ConfigFixture.Plain(table) })
             Assert.Equal(ConfigFixture.Plain(table), ConfigFixture.Plain(ConfigSerializer.Deserialize<skill_skills>(file)));
     }
+
+    [Theory]
+    [InlineData("map")]
+    [InlineData("array")]
+    [InlineData("list")]
+    public void AHeaderAnnouncingMoreThanTheFileHoldsFailsWithoutAllocatingForIt(string what)
+    {
+        byte[] file = Mp.Bytes((ref MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(1);
+            w.WriteMapHeader(what == "map" ? 1_000_000_000 : 1);
+            if (what == "map") return;
+            w.Write(1);
+            // m_Id, m_name, four numbers, m_skillEvent, m_conflictSkill, then the int array m_mulSkillID.
+            w.WriteArrayHeader(9);
+            w.Write(1); w.WriteNil(); w.Write(0); w.Write(0); w.Write(0); w.Write(0); w.Write(0); w.WriteNil();
+            w.WriteArrayHeader(1_000_000_000);
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (what == "list")
+            Assert.Throws<MessagePackSerializationException>(() => ConfigSerializer.Deserialize<const_const>(Mp.Bytes((ref MessagePackWriter w) =>
+            {
+                w.WriteArrayHeader(9);
+                for (int i = 0; i < 8; i++) w.WriteMapHeader(0);
+                w.WriteMapHeader(1); w.Write("k"); w.WriteArrayHeader(1_000_000_000);
+            })));
+        else
+            Assert.Throws<MessagePackSerializationException>(() => ConfigSerializer.Deserialize<skill_skills>(file));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
 }

@@ -15,71 +15,59 @@ public class EventMgrTests
 
     private const EventDef Id = EventDef.EVENT_UI_SHOW_UI;
 
-    [Fact]
-    public void AThrowingEarlyListenerEndsTheDispatchSilently()
+    // Each case sets the bus up by a small script of steps, sends one event and compares the call order:
+    // E:x / D:x register listener x early / delayed (x! throws), -E:x removes x through a fresh delegate,
+    // H sets both Lua hooks, H0 sets them with a null table.
+    [Theory]
+    [InlineData("E:first! E:second D:delayed H", "first")]
+    [InlineData("E:A E:B E:A -E:A", "A B")]
+    [InlineData("E:A -E:A -E:A", "")]
+    [InlineData("-E:A", "")]
+    [InlineData("D:delayed E:early H", "early before delayed after")]
+    [InlineData("D:delayed! E:early H", "early before delayed")]
+    [InlineData("E:early H0", "early")]
+    [InlineData("E:A E:A -E:A", "A")]
+    [InlineData("D:A D:B -D:A", "B")]
+    public void DispatchFollowsTheBusRules(string steps, string expected)
     {
         var bus = new EventMgr();
         var log = new List<string>();
-        bus.RegistListener(Id, new Probe("first", log, throws: true).On);
-        bus.RegistListener(Id, new Probe("second", log).On);
-        bus.RegistListenerDelay(Id, new Probe("delayed", log).On);
-        bus.SetLuaMgrInfo(new object(), (_, _, _) => log.Add("before"), (_, _, _) => log.Add("after"));
+        var probes = new Dictionary<string, Probe>();
+        Probe P(string name) => probes.TryGetValue(name, out var p) ? p
+            : probes[name] = new Probe(name.TrimEnd('!'), log, throws: name.EndsWith('!'));
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (op, name) = step.Contains(':') ? (step[..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..]) : (step, "");
+            switch (op)
+            {
+                case "E": bus.RegistListener(Id, P(name).On); break;
+                case "D": bus.RegistListenerDelay(Id, P(name).On); break;
+                case "-E": bus.UnRegistListener(Id, new EventDelegate(P(name).On)); break;
+                case "-D": bus.UnRegistListenerDelay(Id, new EventDelegate(P(name).On)); break;
+                case "H": bus.SetLuaMgrInfo(new object(), (_, _, _) => log.Add("before"), (_, _, _) => log.Add("after")); break;
+                case "H0": bus.SetLuaMgrInfo(null, (_, _, _) => log.Add("before"), (_, _, _) => log.Add("after")); break;
+            }
+        }
 
-        bus.SendEvent(Id, EventMgr.EmptyArgs);
+        bus.SendEvent(Id, EventMgr.EmptyArgs); // never throws to the sender
 
-        Assert.Equal(["first"], log);
+        Assert.Equal(expected, string.Join(' ', log));
+        if (expected.Length == 0) Assert.False(bus.m_delegateBefore.HasListeners((uint)Id));
     }
 
     [Fact]
-    public void RemovalTakesTheLastEqualListener()
+    public void HooksSeeTheTableTheIdAndTheSameArgumentArray()
     {
         var bus = new EventMgr();
-        var log = new List<string>();
-        var a = new Probe("A", log);
-        var b = new Probe("B", log);
-        bus.RegistListener(Id, a.On);
-        bus.RegistListener(Id, b.On);
-        bus.RegistListener(Id, a.On);
-
-        bus.UnRegistListener(Id, new EventDelegate(a.On)); // a fresh delegate with the same target and method
-        bus.SendEvent(Id, EventMgr.EmptyArgs);
-
-        Assert.Equal(["A", "B"], log);
-    }
-
-    [Fact]
-    public void RemovingTheOnlyListenerDropsTheId()
-    {
-        var bus = new EventMgr();
-        var log = new List<string>();
-        var a = new Probe("A", log);
-        bus.RegistListener(Id, a.On);
-        bus.UnRegistListener(Id, a.On);
-        bus.UnRegistListener(Id, a.On); // never registered now: no effect
-
-        bus.SendEvent(Id, EventMgr.EmptyArgs);
-
-        Assert.Empty(log);
-        Assert.False(bus.m_delegateBefore.HasListeners((uint)Id));
-    }
-
-    [Fact]
-    public void DispatchOrderIsEarlyBeforeHookDelayedAfterHook()
-    {
-        var bus = new EventMgr();
-        var log = new List<string>();
         var table = new object();
         object[]? seenArgs = null;
-        bus.RegistListenerDelay(Id, new Probe("delayed", log).On);
-        bus.RegistListener(Id, new Probe("early", log).On);
         bus.SetLuaMgrInfo(table,
-            (t, id, args) => { Assert.Same(table, t); Assert.Equal((uint)Id, id); seenArgs = args; log.Add("before"); },
-            (_, _, _) => log.Add("after"));
+            (t, id, args) => { Assert.Same(table, t); Assert.Equal((uint)Id, id); seenArgs = args; },
+            (_, _, _) => { });
         var sent = new object[] { "UILoginPanel" };
 
         bus.SendEvent(Id, sent);
 
-        Assert.Equal(["early", "before", "delayed", "after"], log);
         Assert.Same(sent, seenArgs); // the array is handed on, never copied
     }
 

@@ -40,7 +40,15 @@ public sealed class ConfigMapFormatter<TKey, TValue> : IMessagePackFormatter<Dic
         {
             var key = ConfigElement<TKey>.Read(ref reader, options, keyFormatter);
             if (key is null) throw new MessagePackSerializationException("a map key is nil");
-            var value = ConfigElement<TValue>.Read(ref reader, options, valueFormatter);
+            TValue value;
+            try
+            {
+                value = ConfigElement<TValue>.Read(ref reader, options, valueFormatter);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                throw new ConfigReadException($"key {key}", ex);
+            }
             if (value is null && m_dropNilValues)
             {
                 if (map.ContainsKey(key)) throw new MessagePackSerializationException($"map key {key} occurs twice");

@@ -138,6 +138,19 @@ public static class ConfigReader
         }
     }
 
+    /// <summary>
+    /// Wraps a failure with where it happened, so that the one log line of a failed table names the member,
+    /// the element and (through the map) the row key; the cause stays the inner exception.
+    /// </summary>
+    public static ConfigReadException ElementError(string type, int element, string? member, Exception cause) =>
+        new(member != null ? $"{type}.{member} (element {element})" : $"{type} element {element}", cause);
+
+    internal static Exception Innermost(Exception ex)
+    {
+        while (ex.InnerException != null) ex = ex.InnerException;
+        return ex;
+    }
+
     private static void RequireInteger(ref MessagePackReader reader, string what)
     {
         if (reader.NextMessagePackType != MessagePackType.Integer) throw Unexpected(ref reader, what);

@@ -10,6 +10,18 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class Mapinfo_GodsceneFormatter : IMessagePackFormatter<Mapinfo_Godscene?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_Godscene",
+        "m_showmap",
+        "m_showHeight",
+        "m_Cnttag",
+        "m_Cnttasks",
+        "m_isOpenMap",
+        "m_fogParam",
+    };
+
     public void Serialize(ref MessagePackWriter writer, Mapinfo_Godscene? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -41,20 +53,28 @@ public sealed class Mapinfo_GodsceneFormatter : IMessagePackFormatter<Mapinfo_Go
         int v5 = default;
         int v6 = default;
         string? v7 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("Mapinfo_Godscene", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new Mapinfo_Godscene

@@ -10,6 +10,41 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class NPC_NPCFormatter : IMessagePackFormatter<NPC_NPC?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_title",
+        "m_resourcePetID",
+        "m_resourcePieces",
+        "m_resource",
+        "m_portrait",
+        "m_nameInvisible",
+        "m_spawnStateLength",
+        "m_spawnAct",
+        "m_spawnFx",
+        "m_idle01Fx",
+        "m_triggerDialogId",
+        "m_triggerLength",
+        "m_triggerAct",
+        "m_triggerFx",
+        "m_newIdle",
+        "m_redirection",
+        "m_Scale",
+        "m_DialogScale",
+        "m_isNameDisplay",
+        "m_isSelectable",
+        "m_turnRoundNot",
+        "m_cameraNone",
+        "m_creepID",
+        "m_force",
+        "m_commonDialog",
+        "m_dialogPos",
+        "m_commercialDialog",
+        "m_castDesc",
+        "m_commonSkill",
+    };
+
     public void Serialize(ref MessagePackWriter writer, NPC_NPC? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -87,43 +122,51 @@ public sealed class NPC_NPCFormatter : IMessagePackFormatter<NPC_NPC?>
         string? v28 = default;
         string? v29 = default;
         int v30 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt64(ref reader); break;
-                case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
-                case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
-                case 20: v20 = ConfigReader.ReadBoolean(ref reader); break;
-                case 21: v21 = ConfigReader.ReadBoolean(ref reader); break;
-                case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 28: v28 = ConfigReader.ReadString(ref reader); break;
-                case 29: v29 = ConfigReader.ReadString(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt64(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadString(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadString(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("NPC_NPC", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new NPC_NPC

@@ -10,6 +10,40 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class NPC_PickFormatter : IMessagePackFormatter<NPC_Pick?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_type",
+        "m_isOpenName",
+        "m_resource",
+        "m_scale",
+        "m_pickType",
+        "m_pickParam",
+        "m_isQuickButton",
+        "m_pickDistance",
+        "m_pickSkill",
+        "m_taskCheck",
+        "m_toolCheck",
+        "m_timeCheck",
+        "m_time",
+        "m_interactiveFx",
+        "m_castDesc",
+        "m_castingDesc",
+        "m_castingIcon",
+        "m_isUnstoppble",
+        "m_triggerInterface",
+        "m_wuWangPoint",
+        "m_lifeSkillId",
+        "m_pickMsg",
+        "m_displayMode",
+        "m_caijiCamera",
+        "m_gamePlayID",
+        "m_pickAnimator",
+        "m_pickingSound",
+        "m_pickedSound",
+    };
+
     public void Serialize(ref MessagePackWriter writer, NPC_Pick? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -85,42 +119,50 @@ public sealed class NPC_PickFormatter : IMessagePackFormatter<NPC_Pick?>
         int v27 = default;
         int v28 = default;
         int v29 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("NPC_Pick", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new NPC_Pick

@@ -10,6 +10,21 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class NPC_teleporterFormatter : IMessagePackFormatter<NPC_teleporter?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_resource",
+        "m_Scale",
+        "m_isOpen",
+        "m_teleportOffset",
+        "m_Area",
+        "m_wayPointID",
+        "m_activateType",
+        "m_activateParam",
+        "m_showMsg",
+    };
+
     public void Serialize(ref MessagePackWriter writer, NPC_teleporter? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -47,23 +62,31 @@ public sealed class NPC_teleporterFormatter : IMessagePackFormatter<NPC_teleport
         uint v8 = default;
         uint v9 = default;
         uint v10 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadBoolean(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("NPC_teleporter", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new NPC_teleporter

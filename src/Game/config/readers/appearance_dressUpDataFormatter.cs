@@ -10,6 +10,28 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class appearance_dressUpDataFormatter : IMessagePackFormatter<appearance_dressUpData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_names",
+        "m_describe",
+        "m_sort",
+        "m_type",
+        "m_icon",
+        "m_resource",
+        "m_HDresource",
+        "m_hairColor",
+        "m_sale",
+        "m_currency",
+        "m_price",
+        "m_unlockIsOpen",
+        "m_newOnTime",
+        "m_newLastTime",
+        "m_limitOnTime",
+        "m_limitLastTime",
+        "m_relateExpCard",
+    };
+
     public void Serialize(ref MessagePackWriter writer, appearance_dressUpData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -61,30 +83,38 @@ public sealed class appearance_dressUpDataFormatter : IMessagePackFormatter<appe
         string? v15 = default;
         int v16 = default;
         string? v17 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("appearance_dressUpData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new appearance_dressUpData

@@ -10,6 +10,38 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class appearance_weaponHuanHuaFormatter : IMessagePackFormatter<appearance_weaponHuanHua?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_names",
+        "m_charID",
+        "m_allCharVisible",
+        "m_describe",
+        "m_resource",
+        "m_weaponFx_m",
+        "m_weaponFx_f",
+        "m_mountsUI",
+        "m_icon",
+        "m_sort",
+        "m_sale",
+        "m_currency",
+        "m_price",
+        "m_afterDiscount",
+        "m_discount",
+        "m_discountOnTime",
+        "m_discountOffTime",
+        "m_unlockIsOpen",
+        "m_propShelfTime",
+        "m_newOnTime",
+        "m_newOffTime",
+        "m_limitOnTime",
+        "m_limitOffTime",
+        "m_beyondLimitIsOpen",
+        "m_relateExpCard",
+        "m_flashSale",
+        "m_isOpen",
+    };
+
     public void Serialize(ref MessagePackWriter writer, appearance_weaponHuanHua? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -81,40 +113,48 @@ public sealed class appearance_weaponHuanHuaFormatter : IMessagePackFormatter<ap
         string? v25 = default;
         string? v26 = default;
         uint v27 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadString(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadString(ref reader); break;
-                case 22: v22 = ConfigReader.ReadString(ref reader); break;
-                case 23: v23 = ConfigReader.ReadString(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                case 26: v26 = ConfigReader.ReadString(ref reader); break;
-                case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadString(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadString(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadString(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadString(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadString(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("appearance_weaponHuanHua", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new appearance_weaponHuanHua

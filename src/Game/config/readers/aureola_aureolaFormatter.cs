@@ -10,6 +10,18 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class aureola_aureolaFormatter : IMessagePackFormatter<aureola_aureola?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_isAttackSkill",
+        "m_classTag",
+        "m_loopIntervalTime",
+        "m_effect",
+        "m_endByTime",
+        "m_fixedFX",
+    };
+
     public void Serialize(ref MessagePackWriter writer, aureola_aureola? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -41,20 +53,28 @@ public sealed class aureola_aureolaFormatter : IMessagePackFormatter<aureola_aur
         string? v5 = default;
         int v6 = default;
         int v7 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadBoolean(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("aureola_aureola", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new aureola_aureola

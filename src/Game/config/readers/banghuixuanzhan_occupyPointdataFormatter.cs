@@ -10,6 +10,13 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class banghuixuanzhan_occupyPointdataFormatter : IMessagePackFormatter<banghuixuanzhan_occupyPointdata?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_activityname",
+        "m_icon",
+    };
+
     public void Serialize(ref MessagePackWriter writer, banghuixuanzhan_occupyPointdata? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -31,15 +38,23 @@ public sealed class banghuixuanzhan_occupyPointdataFormatter : IMessagePackForma
         int v0 = default;
         string? v1 = default;
         string? v2 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("banghuixuanzhan_occupyPointdata", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new banghuixuanzhan_occupyPointdata

@@ -10,6 +10,33 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class buff_buffFormatter : IMessagePackFormatter<buff_buff?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_kind",
+        "m_endByTime",
+        "m_shiningTime",
+        "m_fixedFX",
+        "m_endFX",
+        "m_triggerFX",
+        "m_buffPointFX",
+        "m_display",
+        "m_desPara",
+        "m_iconPath",
+        "m_icon",
+        "m_iconVisible",
+        "m_iconSort",
+        "m_ifMonitor",
+        "m_monitorSort",
+        "m_rankVisible",
+        "m_shakePara",
+        "m_tag",
+        "m_isCover",
+        "m_buffSE",
+        "m_buffSErange",
+    };
+
     public void Serialize(ref MessagePackWriter writer, buff_buff? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -71,35 +98,43 @@ public sealed class buff_buffFormatter : IMessagePackFormatter<buff_buff?>
         bool v20 = default;
         uint v21 = default;
         float v22 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadString(ref reader); break;
-                case 20: v20 = ConfigReader.ReadBoolean(ref reader); break;
-                case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadString(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("buff_buff", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new buff_buff

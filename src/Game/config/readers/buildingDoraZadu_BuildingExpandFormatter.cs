@@ -10,6 +10,19 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class buildingDoraZadu_BuildingExpandFormatter : IMessagePackFormatter<buildingDoraZadu_BuildingExpand?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_MissionID",
+        "m_ExpandTime",
+        "m_NpcID",
+        "m_RootFieldRange",
+        "m_RootFieldClient",
+        "m_FieldTemplate",
+        "m_FieldMeasure",
+        "m_SurroundTemplate",
+    };
+
     public void Serialize(ref MessagePackWriter writer, buildingDoraZadu_BuildingExpand? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -43,21 +56,29 @@ public sealed class buildingDoraZadu_BuildingExpandFormatter : IMessagePackForma
         string? v6 = default;
         int v7 = default;
         string? v8 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("buildingDoraZadu_BuildingExpand", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new buildingDoraZadu_BuildingExpand

@@ -10,6 +10,23 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class buildingDoraZadu_LimitFormatter : IMessagePackFormatter<buildingDoraZadu_Limit?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_Limit_jiegou",
+        "m_Limit_zhuangshiwu",
+        "m_Limit_gongneng",
+        "m_Limit_jiaohuwu",
+        "m_Limit1",
+        "m_Limit2",
+        "m_Limit3",
+        "m_Limit4",
+        "m_Limit5",
+        "m_Limit6",
+        "m_maxYingNi",
+        "m_declineYingNi",
+    };
+
     public void Serialize(ref MessagePackWriter writer, buildingDoraZadu_Limit? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -51,25 +68,33 @@ public sealed class buildingDoraZadu_LimitFormatter : IMessagePackFormatter<buil
         int v10 = default;
         float v11 = default;
         float v12 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("buildingDoraZadu_Limit", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new buildingDoraZadu_Limit

@@ -10,6 +10,38 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class buildingDoraZadu_field_buildingFormatter : IMessagePackFormatter<buildingDoraZadu_field_building?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_itemID",
+        "m_times",
+        "m_Type",
+        "m_SubType",
+        "m_qishu",
+        "m_ResName",
+        "m_Icon",
+        "m_templates",
+        "m_Desc",
+        "m_playerLevel",
+        "m_SpaceZ",
+        "m_SpaceX",
+        "m_SpaceY",
+        "m_Limit",
+        "m_Location",
+        "m_Surface",
+        "m_Stairs",
+        "m_RotationAngle",
+        "m_Rotation",
+        "m_NPCID",
+        "m_Coordinate",
+        "m_Orientation",
+        "m_Status",
+        "m_ShowIcon",
+        "m_ShowNPC",
+        "m_huaqiLevel",
+    };
+
     public void Serialize(ref MessagePackWriter writer, buildingDoraZadu_field_building? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -81,40 +113,48 @@ public sealed class buildingDoraZadu_field_buildingFormatter : IMessagePackForma
         string? v25 = default;
         string? v26 = default;
         int v27 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
-                case 14: v14 = ConfigReader.ReadSingle(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadString(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                case 26: v26 = ConfigReader.ReadString(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadSingle(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadString(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadString(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("buildingDoraZadu_field_building", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new buildingDoraZadu_field_building

@@ -10,6 +10,13 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class cameraData_dunCameraFormatter : IMessagePackFormatter<cameraData_dunCamera?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_maxDistance",
+        "m_defaultSet",
+    };
+
     public void Serialize(ref MessagePackWriter writer, cameraData_dunCamera? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -31,15 +38,23 @@ public sealed class cameraData_dunCameraFormatter : IMessagePackFormatter<camera
         uint v0 = default;
         float v1 = default;
         int v2 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadSingle(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadSingle(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("cameraData_dunCamera", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new cameraData_dunCamera

@@ -10,6 +10,16 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class cameraData_preSetCameraFormatter : IMessagePackFormatter<cameraData_preSetCamera?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_value",
+        "m_fov",
+        "m_localPosition",
+        "m_cameraPriority",
+        "m_isOpen",
+    };
+
     public void Serialize(ref MessagePackWriter writer, cameraData_preSetCamera? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -37,18 +47,26 @@ public sealed class cameraData_preSetCameraFormatter : IMessagePackFormatter<cam
         float v3 = default;
         uint v4 = default;
         uint v5 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
-                case 2: v2 = ConfigReader.ReadSingle(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
+                    case 2: v2 = ConfigReader.ReadSingle(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("cameraData_preSetCamera", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new cameraData_preSetCamera

@@ -10,6 +10,21 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class challengeRaid_challengeRaidUnlockFormatter : IMessagePackFormatter<challengeRaid_challengeRaidUnlock?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_isHeroic",
+        "m_shortDesc",
+        "m_levelLimitRL",
+        "m_levelLimitRM",
+        "m_npcId",
+        "m_name",
+        "m_reward",
+        "m_descrip",
+        "m_bossGraphPath",
+        "m_bossGraph",
+    };
+
     public void Serialize(ref MessagePackWriter writer, challengeRaid_challengeRaidUnlock? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -47,23 +62,31 @@ public sealed class challengeRaid_challengeRaidUnlockFormatter : IMessagePackFor
         string? v8 = default;
         string? v9 = default;
         string? v10 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("challengeRaid_challengeRaidUnlock", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new challengeRaid_challengeRaidUnlock

@@ -10,6 +10,82 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class character_charDataFormatter : IMessagePackFormatter<character_charData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_classType",
+        "m_build",
+        "m_specName",
+        "m_ult",
+        "m_sort",
+        "m_dodgeSkillID",
+        "m_selectablility",
+        "m_iconPath",
+        "m_iconName",
+        "m_iconTeamName",
+        "m_iconRaidName",
+        "m_iconRaidPanel",
+        "m_enterDungeonIconPath",
+        "m_enterDungeonIconName",
+        "m_attackResPath",
+        "m_attackIconName",
+        "m_attackIconName2",
+        "m_energyBarImgName",
+        "m_energyBarImgName2",
+        "m_colorCode",
+        "m_baseFullHp",
+        "m_baseFullMp",
+        "m_baseMinAtk",
+        "m_baseMaxAtk",
+        "m_basePhysicalArmor",
+        "m_baseMagicArmor",
+        "m_baseHit",
+        "m_baseDodge",
+        "m_baseDodgeDmg",
+        "m_baseFatal",
+        "m_baseAntiFatal",
+        "m_baseMortal",
+        "m_baseAntiMortal",
+        "m_baseSpeed",
+        "m_baseHpRecovery",
+        "m_baseMpRecovery",
+        "m_baseChargeSpeed",
+        "m_baseStateRate",
+        "m_baseWaterEnh",
+        "m_baseWaterAnti",
+        "m_baseThunderEnh",
+        "m_baseThunderAnti",
+        "m_baseFireEnh",
+        "m_baseFireAnti",
+        "m_baseChaosEnh",
+        "m_baseChaosAnti",
+        "m_baseStunEnh",
+        "m_baseStunAnti",
+        "m_baseSilentEnh",
+        "m_baseSilentAnti",
+        "m_baseSnareEnh",
+        "m_baseSnareAnti",
+        "m_baseSlowEnh",
+        "m_baseSlowAnti",
+        "m_baseFrozenEnh",
+        "m_baseFrozenAnti",
+        "m_jobAvoidanceModify",
+        "m_jobHealModify",
+        "m_magicFind",
+        "m_overRange",
+        "m_brief",
+        "m_identity",
+        "m_nameResourcePath",
+        "m_nameResource",
+        "m_iconResourcePath",
+        "m_iconResource",
+        "m_iconSlcResourcePath",
+        "m_iconSlcResource",
+        "m_slcBgColor",
+        "m_defaultSex",
+    };
+
     public void Serialize(ref MessagePackWriter writer, character_charData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -169,84 +245,92 @@ public sealed class character_charDataFormatter : IMessagePackFormatter<characte
         string? v69 = default;
         string? v70 = default;
         uint v71 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadString(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadString(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
-                case 32: v32 = ConfigReader.ReadInt32(ref reader); break;
-                case 33: v33 = ConfigReader.ReadSingle(ref reader); break;
-                case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
-                case 35: v35 = ConfigReader.ReadSingle(ref reader); break;
-                case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
-                case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
-                case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
-                case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
-                case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
-                case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
-                case 42: v42 = ConfigReader.ReadInt32(ref reader); break;
-                case 43: v43 = ConfigReader.ReadInt32(ref reader); break;
-                case 44: v44 = ConfigReader.ReadInt32(ref reader); break;
-                case 45: v45 = ConfigReader.ReadInt32(ref reader); break;
-                case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
-                case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
-                case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
-                case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
-                case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
-                case 51: v51 = ConfigReader.ReadInt32(ref reader); break;
-                case 52: v52 = ConfigReader.ReadInt32(ref reader); break;
-                case 53: v53 = ConfigReader.ReadInt32(ref reader); break;
-                case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
-                case 55: v55 = ConfigReader.ReadInt32(ref reader); break;
-                case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
-                case 57: v57 = ConfigReader.ReadInt32(ref reader); break;
-                case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
-                case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
-                case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
-                case 61: v61 = ConfigReader.ReadInt32(ref reader); break;
-                case 62: v62 = ConfigReader.ReadString(ref reader); break;
-                case 63: v63 = ConfigReader.ReadString(ref reader); break;
-                case 64: v64 = ConfigReader.ReadString(ref reader); break;
-                case 65: v65 = ConfigReader.ReadString(ref reader); break;
-                case 66: v66 = ConfigReader.ReadString(ref reader); break;
-                case 67: v67 = ConfigReader.ReadString(ref reader); break;
-                case 68: v68 = ConfigReader.ReadString(ref reader); break;
-                case 69: v69 = ConfigReader.ReadString(ref reader); break;
-                case 70: v70 = ConfigReader.ReadString(ref reader); break;
-                case 71: v71 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadString(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadString(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadInt32(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadSingle(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadSingle(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadInt32(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadInt32(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadInt32(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadInt32(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadInt32(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadInt32(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadInt32(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadInt32(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadInt32(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
+                    case 61: v61 = ConfigReader.ReadInt32(ref reader); break;
+                    case 62: v62 = ConfigReader.ReadString(ref reader); break;
+                    case 63: v63 = ConfigReader.ReadString(ref reader); break;
+                    case 64: v64 = ConfigReader.ReadString(ref reader); break;
+                    case 65: v65 = ConfigReader.ReadString(ref reader); break;
+                    case 66: v66 = ConfigReader.ReadString(ref reader); break;
+                    case 67: v67 = ConfigReader.ReadString(ref reader); break;
+                    case 68: v68 = ConfigReader.ReadString(ref reader); break;
+                    case 69: v69 = ConfigReader.ReadString(ref reader); break;
+                    case 70: v70 = ConfigReader.ReadString(ref reader); break;
+                    case 71: v71 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("character_charData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new character_charData

@@ -10,6 +10,40 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class character_roleDataFormatter : IMessagePackFormatter<character_roleData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_charID",
+        "m_sex",
+        "m_isOpen",
+        "m_resourcePath",
+        "m_resource",
+        "m_defaultPart",
+        "m_defaultPart2",
+        "m_defaultPart3",
+        "m_defaultPart4",
+        "m_createPart",
+        "m_avatarIconPath",
+        "m_mainAvatar",
+        "m_listAvatar",
+        "m_teamDisplayPath",
+        "m_teamDisplay",
+        "m_cameraID",
+        "m_uiModel",
+        "m_cameraDialog",
+        "m_gearSetFxID",
+        "m_weaponFxNode",
+        "m_quality4WeaponFx",
+        "m_createSet",
+        "m_face",
+        "m_hair",
+        "m_pupil",
+        "m_decoration",
+        "m_modelRotation",
+        "m_fashion",
+        "m_color",
+    };
+
     public void Serialize(ref MessagePackWriter writer, character_roleData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -85,42 +119,50 @@ public sealed class character_roleDataFormatter : IMessagePackFormatter<characte
         float v27 = default;
         uint v28 = default;
         uint v29 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadString(ref reader); break;
-                case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadUInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadUInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
-                case 28: v28 = ConfigReader.ReadUInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadString(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("character_roleData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new character_roleData

@@ -10,6 +10,20 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class character_shapingResourceFormatter : IMessagePackFormatter<character_shapingResource?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_resourcePath",
+        "m_resource",
+        "m_resource2",
+        "m_iconPath",
+        "m_icon",
+        "m_eyes",
+        "m_ms",
+        "m_hairColor",
+        "m_rgb",
+    };
+
     public void Serialize(ref MessagePackWriter writer, character_shapingResource? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -45,22 +59,30 @@ public sealed class character_shapingResourceFormatter : IMessagePackFormatter<c
         string? v7 = default;
         string? v8 = default;
         List<float[]>? v9 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("character_shapingResource", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new character_shapingResource

@@ -10,6 +10,22 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class cinemaPlay_cinemaPlayFormatter : IMessagePackFormatter<cinemaPlay_cinemaPlay?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_resource",
+        "m_resourcef",
+        "m_breakTime",
+        "m_CinemaType",
+        "m_cinemaTime",
+        "m_event",
+        "m_parm",
+        "m_storyMode",
+        "m_cinemaCurtainOn",
+        "m_cinemaShadowDistance",
+        "m_afterSkipText",
+    };
+
     public void Serialize(ref MessagePackWriter writer, cinemaPlay_cinemaPlay? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -49,24 +65,32 @@ public sealed class cinemaPlay_cinemaPlayFormatter : IMessagePackFormatter<cinem
         int v9 = default;
         float v10 = default;
         string? v11 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("cinemaPlay_cinemaPlay", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new cinemaPlay_cinemaPlay

@@ -10,6 +10,12 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class conflict_conflictFormatter : IMessagePackFormatter<conflict_conflict?>
 {
+    private static readonly string[] s_members =
+    {
+        "conflict_conflict_strings",
+        "conflict_conflict_uints",
+    };
+
     public void Serialize(ref MessagePackWriter writer, conflict_conflict? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class conflict_conflictFormatter : IMessagePackFormatter<conflict_
         int count = reader.ReadArrayHeader();
         Dictionary<uint, Dictionary<string, string>>? v0 = default;
         Dictionary<uint, Dictionary<string, uint>>? v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, Dictionary<string, string>>>().Deserialize(ref reader, options); break;
-                case 1: v1 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, Dictionary<string, uint>>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, Dictionary<string, string>>>().Deserialize(ref reader, options); break;
+                    case 1: v1 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, Dictionary<string, uint>>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("conflict_conflict", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new conflict_conflict

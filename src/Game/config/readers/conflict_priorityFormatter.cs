@@ -10,6 +10,12 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class conflict_priorityFormatter : IMessagePackFormatter<conflict_priority?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_priority",
+    };
+
     public void Serialize(ref MessagePackWriter writer, conflict_priority? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class conflict_priorityFormatter : IMessagePackFormatter<conflict_
         int count = reader.ReadArrayHeader();
         uint v0 = default;
         uint v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("conflict_priority", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new conflict_priority

@@ -10,6 +10,16 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class conflict_statusFormatter : IMessagePackFormatter<conflict_status?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_varName",
+        "m_statusName",
+        "m_statusUI",
+        "m_event",
+        "m_buffTag",
+    };
+
     public void Serialize(ref MessagePackWriter writer, conflict_status? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -37,18 +47,26 @@ public sealed class conflict_statusFormatter : IMessagePackFormatter<conflict_st
         string? v3 = default;
         int v4 = default;
         int v5 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("conflict_status", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new conflict_status

@@ -10,6 +10,31 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class creation_creationFormatter : IMessagePackFormatter<creation_creation?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_isAttackSkill",
+        "m_classTag",
+        "m_time",
+        "m_triggeredTime",
+        "m_loopIntervalTime",
+        "m_hurtNumber",
+        "m_areaLoop",
+        "m_selectability",
+        "m_enterLoop",
+        "m_target",
+        "m_flySpeed",
+        "m_sufferAnimation",
+        "m_hurtEffect",
+        "m_delayTime",
+        "m_effect",
+        "m_targetLine",
+        "m_visibleForce",
+        "m_creationSE",
+        "m_creationSErange",
+    };
+
     public void Serialize(ref MessagePackWriter writer, creation_creation? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -67,33 +92,41 @@ public sealed class creation_creationFormatter : IMessagePackFormatter<creation_
         string? v18 = default;
         uint v19 = default;
         float v20 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadBoolean(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
-                case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("creation_creation", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new creation_creation

@@ -10,6 +10,92 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class creep_baseFormatter : IMessagePackFormatter<creep_base?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_nameSuffix",
+        "m_type",
+        "m_skill",
+        "m_petID",
+        "m_showNameAndSuffixWhenBattle",
+        "m_showHpWhenBattle",
+        "m_patrolRange",
+        "m_alertRange",
+        "m_escapeRange",
+        "m_keepHate",
+        "m_modelScaleRatio",
+        "m_ifDeadDisappear",
+        "m_showArrowDistance",
+        "m_resource",
+        "m_ifBossTag",
+        "m_replaceMaterialPath",
+        "m_replaceMaterial",
+        "m_activeAttack",
+        "m_canBeAttack",
+        "m_isNameDisplay",
+        "m_isSelectable",
+        "m_ifBornState",
+        "m_force",
+        "m_tag",
+        "m_baseSpeed",
+        "m_adjSpeed",
+        "m_targetLine",
+        "m_magicDrop",
+        "m_propCurveID",
+        "m_baseFullHpRatio",
+        "m_baseFullMpRatio",
+        "m_baseMinAtkRatio",
+        "m_baseMaxAtkRatio",
+        "m_basePhysicalArmorRatio",
+        "m_baseMagicArmorRatio",
+        "m_baseHitRatio",
+        "m_baseDodgeRatio",
+        "m_baseDodgeDmgRatio",
+        "m_baseFatalRatio",
+        "m_baseAntiFatalRatio",
+        "m_baseMortalRatio",
+        "m_baseAntiMortalRatio",
+        "m_baseHpRecovery",
+        "m_baseMpRecovery",
+        "m_baseChargeSpeed",
+        "m_jobAvoidanceModify",
+        "m_jobHealModify",
+        "m_baseStateRate",
+        "m_baseWaterEnhRatio",
+        "m_baseWaterAntiRatio",
+        "m_baseThunderEnhRatio",
+        "m_baseThunderAntiRatio",
+        "m_baseFireEnhRatio",
+        "m_baseFireAntiRatio",
+        "m_baseChaosEnhRatio",
+        "m_baseChaosAntiRatio",
+        "m_baseStunEnhRatio",
+        "m_baseStunAntiRatio",
+        "m_baseSilentEnhRatio",
+        "m_baseSilentAntiRatio",
+        "m_baseSnareEnhRatio",
+        "m_baseSnareAntiRatio",
+        "m_baseSlowEnhRatio",
+        "m_baseSlowAntiRatio",
+        "m_baseFrozenEnhRatio",
+        "m_baseFrozenAntiRatio",
+        "m_inheritMinAtkRatio",
+        "m_inheritMaxAtkRatio",
+        "m_inheritPhysicalArmotRatio",
+        "m_inheritMagicArmotRatio",
+        "m_inheritFullHpRatio",
+        "m_shareMasterDmg",
+        "m_homeDefenceId",
+        "m_race",
+        "m_attribute",
+        "m_battleType",
+        "m_creepIconPath",
+        "m_mainCreep",
+        "m_bossCreepIconPath",
+        "m_bossMainCreep",
+    };
+
     public void Serialize(ref MessagePackWriter writer, creep_base? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -189,94 +275,102 @@ public sealed class creep_baseFormatter : IMessagePackFormatter<creep_base?>
         string? v79 = default;
         string? v80 = default;
         string? v81 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                case 26: v26 = ConfigReader.ReadSingle(ref reader); break;
-                case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
-                case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
-                case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
-                case 33: v33 = ConfigReader.ReadSingle(ref reader); break;
-                case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
-                case 35: v35 = ConfigReader.ReadSingle(ref reader); break;
-                case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
-                case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
-                case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
-                case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
-                case 40: v40 = ConfigReader.ReadSingle(ref reader); break;
-                case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
-                case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
-                case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
-                case 44: v44 = ConfigReader.ReadSingle(ref reader); break;
-                case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
-                case 46: v46 = ConfigReader.ReadSingle(ref reader); break;
-                case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
-                case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
-                case 49: v49 = ConfigReader.ReadSingle(ref reader); break;
-                case 50: v50 = ConfigReader.ReadSingle(ref reader); break;
-                case 51: v51 = ConfigReader.ReadSingle(ref reader); break;
-                case 52: v52 = ConfigReader.ReadSingle(ref reader); break;
-                case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
-                case 54: v54 = ConfigReader.ReadSingle(ref reader); break;
-                case 55: v55 = ConfigReader.ReadSingle(ref reader); break;
-                case 56: v56 = ConfigReader.ReadSingle(ref reader); break;
-                case 57: v57 = ConfigReader.ReadSingle(ref reader); break;
-                case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
-                case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
-                case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
-                case 61: v61 = ConfigReader.ReadSingle(ref reader); break;
-                case 62: v62 = ConfigReader.ReadSingle(ref reader); break;
-                case 63: v63 = ConfigReader.ReadSingle(ref reader); break;
-                case 64: v64 = ConfigReader.ReadSingle(ref reader); break;
-                case 65: v65 = ConfigReader.ReadSingle(ref reader); break;
-                case 66: v66 = ConfigReader.ReadSingle(ref reader); break;
-                case 67: v67 = ConfigReader.ReadSingle(ref reader); break;
-                case 68: v68 = ConfigReader.ReadSingle(ref reader); break;
-                case 69: v69 = ConfigReader.ReadSingle(ref reader); break;
-                case 70: v70 = ConfigReader.ReadSingle(ref reader); break;
-                case 71: v71 = ConfigReader.ReadSingle(ref reader); break;
-                case 72: v72 = ConfigReader.ReadSingle(ref reader); break;
-                case 73: v73 = ConfigReader.ReadSingle(ref reader); break;
-                case 74: v74 = ConfigReader.ReadUInt32(ref reader); break;
-                case 75: v75 = ConfigReader.ReadUInt32(ref reader); break;
-                case 76: v76 = ConfigReader.ReadUInt32(ref reader); break;
-                case 77: v77 = ConfigReader.ReadUInt32(ref reader); break;
-                case 78: v78 = ConfigReader.ReadString(ref reader); break;
-                case 79: v79 = ConfigReader.ReadString(ref reader); break;
-                case 80: v80 = ConfigReader.ReadString(ref reader); break;
-                case 81: v81 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadSingle(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadSingle(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadSingle(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadSingle(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadSingle(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadSingle(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadSingle(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadSingle(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadSingle(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadSingle(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadSingle(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadSingle(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadSingle(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadSingle(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
+                    case 61: v61 = ConfigReader.ReadSingle(ref reader); break;
+                    case 62: v62 = ConfigReader.ReadSingle(ref reader); break;
+                    case 63: v63 = ConfigReader.ReadSingle(ref reader); break;
+                    case 64: v64 = ConfigReader.ReadSingle(ref reader); break;
+                    case 65: v65 = ConfigReader.ReadSingle(ref reader); break;
+                    case 66: v66 = ConfigReader.ReadSingle(ref reader); break;
+                    case 67: v67 = ConfigReader.ReadSingle(ref reader); break;
+                    case 68: v68 = ConfigReader.ReadSingle(ref reader); break;
+                    case 69: v69 = ConfigReader.ReadSingle(ref reader); break;
+                    case 70: v70 = ConfigReader.ReadSingle(ref reader); break;
+                    case 71: v71 = ConfigReader.ReadSingle(ref reader); break;
+                    case 72: v72 = ConfigReader.ReadSingle(ref reader); break;
+                    case 73: v73 = ConfigReader.ReadSingle(ref reader); break;
+                    case 74: v74 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 75: v75 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 76: v76 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 77: v77 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 78: v78 = ConfigReader.ReadString(ref reader); break;
+                    case 79: v79 = ConfigReader.ReadString(ref reader); break;
+                    case 80: v80 = ConfigReader.ReadString(ref reader); break;
+                    case 81: v81 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("creep_base", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new creep_base

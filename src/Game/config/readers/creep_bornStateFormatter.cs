@@ -10,6 +10,17 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class creep_bornStateFormatter : IMessagePackFormatter<creep_bornState?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_bornFx",
+        "m_refreshTime",
+        "m_initScale",
+        "m_scaleTime",
+        "m_bornStateTime",
+    };
+
     public void Serialize(ref MessagePackWriter writer, creep_bornState? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -39,19 +50,27 @@ public sealed class creep_bornStateFormatter : IMessagePackFormatter<creep_bornS
         float v4 = default;
         float v5 = default;
         float v6 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
-                case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("creep_bornState", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new creep_bornState

@@ -10,6 +10,18 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class creep_forceFormatter : IMessagePackFormatter<creep_force?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_ForcesName",
+        "m_Player",
+        "m_Monster",
+        "m_Friend",
+        "m_Guild",
+        "m_Neutrality",
+        "m_NPC",
+    };
+
     public void Serialize(ref MessagePackWriter writer, creep_force? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -41,20 +53,28 @@ public sealed class creep_forceFormatter : IMessagePackFormatter<creep_force?>
         int v5 = default;
         int v6 = default;
         int v7 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("creep_force", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new creep_force

@@ -10,6 +10,14 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class devicesConfig_modelFormatter : IMessagePackFormatter<devicesConfig_model?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_model",
+        "m_offset",
+    };
+
     public void Serialize(ref MessagePackWriter writer, devicesConfig_model? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -33,16 +41,24 @@ public sealed class devicesConfig_modelFormatter : IMessagePackFormatter<devices
         string? v1 = default;
         string? v2 = default;
         float v3 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("devicesConfig_model", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new devicesConfig_model

@@ -10,6 +10,12 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class fightProp_fightTargetTypeFormatter : IMessagePackFormatter<fightProp_fightTargetType?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_value",
+    };
+
     public void Serialize(ref MessagePackWriter writer, fightProp_fightTargetType? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class fightProp_fightTargetTypeFormatter : IMessagePackFormatter<f
         int count = reader.ReadArrayHeader();
         string? v0 = default;
         List<float[]>? v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = options.Resolver.GetFormatterWithVerify<List<float[]>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("fightProp_fightTargetType", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new fightProp_fightTargetType

@@ -10,6 +10,11 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class fightProp_fightTargetTypesFormatter : IMessagePackFormatter<fightProp_fightTargetTypes?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_items",
+    };
+
     public void Serialize(ref MessagePackWriter writer, fightProp_fightTargetTypes? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class fightProp_fightTargetTypesFormatter : IMessagePackFormatter<
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         Dictionary<string, fightProp_fightTargetType>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, fightProp_fightTargetType>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, fightProp_fightTargetType>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("fightProp_fightTargetTypes", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new fightProp_fightTargetTypes

@@ -10,6 +10,20 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class fishing_areaFormatter : IMessagePackFormatter<fishing_area?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_fish",
+        "m_areaID",
+        "m_position",
+        "m_mapArea",
+        "m_mapID",
+        "m_activityCheck",
+        "m_fishingRodCheck",
+        "m_fishAgent",
+    };
+
     public void Serialize(ref MessagePackWriter writer, fishing_area? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -45,22 +59,30 @@ public sealed class fishing_areaFormatter : IMessagePackFormatter<fishing_area?>
         int v7 = default;
         string? v8 = default;
         int v9 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("fishing_area", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new fishing_area

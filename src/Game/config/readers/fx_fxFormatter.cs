@@ -10,6 +10,27 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class fx_fxFormatter : IMessagePackFormatter<fx_fx?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_fileName",
+        "m_scaleByModel",
+        "m_scale",
+        "m_rootNode",
+        "m_localPosition",
+        "m_localRotation",
+        "m_ifFollowCasterRotation",
+        "m_isFollowRoot",
+        "m_deadTime",
+        "m_bulletTrace",
+        "m_bulletTraceXScale",
+        "m_bulletTraceYScale",
+        "m_bulletTimeScale",
+        "m_traceDistance",
+        "m_traceTime",
+    };
+
     public void Serialize(ref MessagePackWriter writer, fx_fx? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -59,29 +80,37 @@ public sealed class fx_fxFormatter : IMessagePackFormatter<fx_fx?>
         float v14 = default;
         float v15 = default;
         float v16 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 7: v7 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
-                case 14: v14 = ConfigReader.ReadSingle(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                case 16: v16 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadSingle(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("fx_fx", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new fx_fx

@@ -10,6 +10,11 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class fx_gearSetFxsFormatter : IMessagePackFormatter<fx_gearSetFxs?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_items",
+    };
+
     public void Serialize(ref MessagePackWriter writer, fx_gearSetFxs? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class fx_gearSetFxsFormatter : IMessagePackFormatter<fx_gearSetFxs
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         Dictionary<uint, fx_gearSetFx>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, fx_gearSetFx>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, fx_gearSetFx>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("fx_gearSetFxs", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new fx_gearSetFxs

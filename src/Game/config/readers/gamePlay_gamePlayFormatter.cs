@@ -10,6 +10,76 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class gamePlay_gamePlayFormatter : IMessagePackFormatter<gamePlay_gamePlay?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_type",
+        "m_subType",
+        "m_activityTag",
+        "m_sceneRes",
+        "m_sceneGeoAtmosphere",
+        "m_teammateConfirm",
+        "m_prepositiveTask",
+        "m_enterType",
+        "m_ifSafeArea",
+        "m_fenxinPointReduceSpeed",
+        "m_ifSinglePK",
+        "m_ifTeamFollow",
+        "m_ifAutoFight",
+        "m_ifSkillHealCorrection",
+        "m_ifCatch",
+        "m_ifFishing",
+        "m_showActivity",
+        "m_ifActivityGoto",
+        "m_ifMatchBattle",
+        "m_ifMatchHonorPK",
+        "m_ifCrossSceneRouting",
+        "m_ifEnterDun",
+        "m_ifGotoInnerWorld",
+        "m_ifGotoOtherInnerWorld",
+        "m_ifGotoGuild",
+        "m_ifGotoEnemyGuild",
+        "m_ifRide",
+        "m_ifFly",
+        "m_teleportNPC",
+        "m_rebornButton",
+        "m_rebornType",
+        "m_maxReborn",
+        "m_rebornNote",
+        "m_timeOut",
+        "m_maxNum",
+        "m_minNum",
+        "m_needItem",
+        "m_teamMemberSkipCheck",
+        "m_needTeamFollow",
+        "m_isTaskShareScene",
+        "m_scenePath",
+        "m_enterSceneAutoFight",
+        "m_leaveSceneDisableAutoFight",
+        "m_scenePlayerLimit",
+        "m_Skybox",
+        "m_SkyboxPosY",
+        "m_fogParam",
+        "m_indirectLightTint",
+        "m_AmbientColor",
+        "m_characterMainLight",
+        "m_LightColor",
+        "m_LightIntensity",
+        "m_event",
+        "m_parm",
+        "m_weatherType",
+        "m_bgmID",
+        "m_roundType",
+        "m_isStream",
+        "m_openGuildLevel",
+        "m_fxLoading",
+        "m_loading",
+        "m_addTemplate",
+        "m_introCam",
+        "m_isDmgDataInvsb",
+    };
+
     public void Serialize(ref MessagePackWriter writer, gamePlay_gamePlay? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -157,78 +227,86 @@ public sealed class gamePlay_gamePlayFormatter : IMessagePackFormatter<gamePlay_
         string? v63 = default;
         int v64 = default;
         int v65 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadString(ref reader); break;
-                case 32: v32 = ConfigReader.ReadString(ref reader); break;
-                case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
-                case 34: v34 = ConfigReader.ReadString(ref reader); break;
-                case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
-                case 37: v37 = ConfigReader.ReadInt32(ref reader); break;
-                case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
-                case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
-                case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
-                case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
-                case 42: v42 = ConfigReader.ReadUInt32(ref reader); break;
-                case 43: v43 = ConfigReader.ReadUInt32(ref reader); break;
-                case 44: v44 = ConfigReader.ReadUInt32(ref reader); break;
-                case 45: v45 = ConfigReader.ReadInt32(ref reader); break;
-                case 46: v46 = ConfigReader.ReadString(ref reader); break;
-                case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
-                case 48: v48 = ConfigReader.ReadString(ref reader); break;
-                case 49: v49 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 50: v50 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 51: v51 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 52: v52 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
-                case 54: v54 = ConfigReader.ReadString(ref reader); break;
-                case 55: v55 = ConfigReader.ReadString(ref reader); break;
-                case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
-                case 57: v57 = ConfigReader.ReadUInt32(ref reader); break;
-                case 58: v58 = ConfigReader.ReadInt32(ref reader); break;
-                case 59: v59 = ConfigReader.ReadInt32(ref reader); break;
-                case 60: v60 = ConfigReader.ReadInt32(ref reader); break;
-                case 61: v61 = ConfigReader.ReadInt32(ref reader); break;
-                case 62: v62 = ConfigReader.ReadInt32(ref reader); break;
-                case 63: v63 = ConfigReader.ReadString(ref reader); break;
-                case 64: v64 = ConfigReader.ReadInt32(ref reader); break;
-                case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadString(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadString(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadString(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadInt32(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadInt32(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadString(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadString(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadString(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadString(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadInt32(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadInt32(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadInt32(ref reader); break;
+                    case 61: v61 = ConfigReader.ReadInt32(ref reader); break;
+                    case 62: v62 = ConfigReader.ReadInt32(ref reader); break;
+                    case 63: v63 = ConfigReader.ReadString(ref reader); break;
+                    case 64: v64 = ConfigReader.ReadInt32(ref reader); break;
+                    case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("gamePlay_gamePlay", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new gamePlay_gamePlay

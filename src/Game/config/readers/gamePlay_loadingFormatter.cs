@@ -10,6 +10,17 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class gamePlay_loadingFormatter : IMessagePackFormatter<gamePlay_loading?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_activInSameScene",
+        "m_Uiname",
+        "m_time",
+        "m_title",
+        "m_text",
+        "m_ifFakeLoading",
+    };
+
     public void Serialize(ref MessagePackWriter writer, gamePlay_loading? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -39,19 +50,27 @@ public sealed class gamePlay_loadingFormatter : IMessagePackFormatter<gamePlay_l
         string? v4 = default;
         string? v5 = default;
         int v6 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("gamePlay_loading", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new gamePlay_loading

@@ -10,6 +10,52 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class gearBase_gearBaseFormatter : IMessagePackFormatter<gearBase_gearBase?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_quality",
+        "m_randomWeight",
+        "m_type",
+        "m_subType",
+        "m_reqLevel",
+        "m_reqClass",
+        "m_iLevel",
+        "m_statRandomRange",
+        "m_adjHit",
+        "m_adjFatal",
+        "m_adjMortal",
+        "m_adjMinAtk",
+        "m_adjMaxAtk",
+        "m_adjPhysicalArmor",
+        "m_adjMagicArmor",
+        "m_adjDodge",
+        "m_adjPropStr",
+        "m_adjPropAgi",
+        "m_adjPropSpi",
+        "m_adjPropEnd",
+        "m_adjPropCon",
+        "m_adjFullHp",
+        "m_minBaseAttRatio",
+        "m_maxBaseAttRatio",
+        "m_price",
+        "m_systemPrice",
+        "m_icon",
+        "m_appearance",
+        "m_quality4ExtraFx",
+        "m_dropModel",
+        "m_dropFx",
+        "m_fullAffixDropFx",
+        "m_description",
+        "m_score",
+        "m_systemPriceCoin",
+        "m_systemPriceCoinUpperBound",
+        "m_preciousSystemPriceBottomLineCoin",
+        "m_tradePreciousSystemPriceBottomLineCoin",
+        "m_systemPriceMoney",
+        "m_alertPrice",
+    };
+
     public void Serialize(ref MessagePackWriter writer, gearBase_gearBase? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -109,54 +155,62 @@ public sealed class gearBase_gearBaseFormatter : IMessagePackFormatter<gearBase_
         int v39 = default;
         int v40 = default;
         int v41 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadString(ref reader); break;
-                case 29: v29 = ConfigReader.ReadString(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadString(ref reader); break;
-                case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
-                case 33: v33 = ConfigReader.ReadUInt32(ref reader); break;
-                case 34: v34 = ConfigReader.ReadString(ref reader); break;
-                case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
-                case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
-                case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
-                case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
-                case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
-                case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadInt32(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadString(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadString(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadString(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadString(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadInt32(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("gearBase_gearBase", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new gearBase_gearBase

@@ -10,6 +10,29 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class gearEnhance_setEffectFormatter : IMessagePackFormatter<gearEnhance_setEffect?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_gearGrade",
+        "m_perfection",
+        "m_setCount",
+        "m_score",
+        "m_description",
+        "m_descriptionParam",
+        "m_setFxLevel",
+        "m_mat1Path",
+        "m_mat1",
+        "m_rChannel",
+        "m_gChannel",
+        "m_bChannel",
+        "m_alphaChannel",
+        "m_thickness",
+        "m_strength",
+        "m_mat2Path",
+        "m_mat2",
+    };
+
     public void Serialize(ref MessagePackWriter writer, gearEnhance_setEffect? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -63,31 +86,39 @@ public sealed class gearEnhance_setEffectFormatter : IMessagePackFormatter<gearE
         int v16 = default;
         string? v17 = default;
         int v18 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("gearEnhance_setEffect", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new gearEnhance_setEffect

@@ -10,6 +10,41 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class homeDefence_baseFormatter : IMessagePackFormatter<homeDefence_base?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_monsterID",
+        "m_creepID",
+        "m_type",
+        "m_isOpen",
+        "m_canBeUsedInBattle",
+        "m_activateAbility",
+        "m_BOSSAbility",
+        "m_iconPath",
+        "m_icon",
+        "m_summary",
+        "m_detail",
+        "m_combatEff",
+        "m_myMonsterPosition",
+        "m_myMonsterRotation",
+        "m_myMonsterScale",
+        "m_lengjingScale",
+        "m_lengjingHeight",
+        "m_myMonsterCamera",
+        "m_rarity",
+        "m_rarityCoefficient",
+        "m_abilityScore",
+        "m_effect1",
+        "m_effect2",
+        "m_effect3",
+        "m_character",
+        "m_propReward",
+        "m_myMonsterSource",
+        "m_Description",
+        "m_pathFindingID",
+    };
+
     public void Serialize(ref MessagePackWriter writer, homeDefence_base? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -87,43 +122,51 @@ public sealed class homeDefence_baseFormatter : IMessagePackFormatter<homeDefenc
         string? v28 = default;
         string? v29 = default;
         int v30 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadSingle(ref reader); break;
-                case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
-                case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
-                case 22: v22 = ConfigReader.ReadString(ref reader); break;
-                case 23: v23 = ConfigReader.ReadString(ref reader); break;
-                case 24: v24 = ConfigReader.ReadString(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadString(ref reader); break;
-                case 28: v28 = ConfigReader.ReadString(ref reader); break;
-                case 29: v29 = ConfigReader.ReadString(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadSingle(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadString(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadString(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadString(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadString(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadString(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadString(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("homeDefence_base", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new homeDefence_base

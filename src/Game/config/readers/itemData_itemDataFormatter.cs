@@ -10,6 +10,61 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class itemData_itemDataFormatter : IMessagePackFormatter<itemData_itemData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_description",
+        "m_type",
+        "m_subType",
+        "m_class",
+        "m_tabType",
+        "m_quality",
+        "m_valuableLevel",
+        "m_levelRequirement",
+        "m_bounded",
+        "m_use",
+        "m_useNum",
+        "m_batchUse",
+        "m_quickUse",
+        "m_pickUpReward",
+        "m_giftKunkun",
+        "m_resolveGetItemID",
+        "m_resolveGetItemNum",
+        "m_resolveGetItemBound",
+        "m_synthesis",
+        "m_recyclePrice",
+        "m_maxStackSize",
+        "m_icon",
+        "m_dropModel",
+        "m_dropFx",
+        "m_iconIsShow",
+        "m_messageTipsID",
+        "m_messageChatID",
+        "m_expirationDate",
+        "m_itemCD",
+        "m_CDGroup",
+        "m_casting",
+        "m_animation",
+        "m_indexID",
+        "m_catchID",
+        "m_event",
+        "m_param",
+        "m_obtainApproach",
+        "m_dailyUseLimit",
+        "m_goToNPCSell",
+        "m_playerShop",
+        "m_preciousItem",
+        "m_refreshServerLevelLimit",
+        "m_systemPriceCoin",
+        "m_systemPriceCoinUpperBound",
+        "m_systemPriceMoney",
+        "m_guildAuction_systemIntakePrice",
+        "m_preciousSystemPriceBottomLineCoin",
+        "m_alertPrice",
+        "m_tradeMinSystemPriceCoin",
+    };
+
     public void Serialize(ref MessagePackWriter writer, itemData_itemData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -127,63 +182,71 @@ public sealed class itemData_itemDataFormatter : IMessagePackFormatter<itemData_
         int v48 = default;
         int v49 = default;
         int v50 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadString(ref reader); break;
-                case 24: v24 = ConfigReader.ReadString(ref reader); break;
-                case 25: v25 = ConfigReader.ReadUInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadUInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
-                case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
-                case 33: v33 = ConfigReader.ReadString(ref reader); break;
-                case 34: v34 = ConfigReader.ReadInt32(ref reader); break;
-                case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadString(ref reader); break;
-                case 37: v37 = ConfigReader.ReadString(ref reader); break;
-                case 38: v38 = ConfigReader.ReadString(ref reader); break;
-                case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
-                case 40: v40 = ConfigReader.ReadString(ref reader); break;
-                case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
-                case 42: v42 = ConfigReader.ReadInt32(ref reader); break;
-                case 43: v43 = ConfigReader.ReadInt32(ref reader); break;
-                case 44: v44 = ConfigReader.ReadInt32(ref reader); break;
-                case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
-                case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
-                case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
-                case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
-                case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
-                case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadString(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadString(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadString(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadInt32(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadString(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadString(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadString(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadString(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadInt32(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadInt32(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadInt32(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadInt32(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("itemData_itemData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new itemData_itemData

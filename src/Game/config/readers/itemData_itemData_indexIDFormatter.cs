@@ -10,6 +10,11 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class itemData_itemData_indexIDFormatter : IMessagePackFormatter<itemData_itemData_indexID?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_items",
+    };
+
     public void Serialize(ref MessagePackWriter writer, itemData_itemData_indexID? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class itemData_itemData_indexIDFormatter : IMessagePackFormatter<i
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         Dictionary<int, List<uint>>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<int, List<uint>>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<int, List<uint>>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("itemData_itemData_indexID", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new itemData_itemData_indexID

@@ -10,6 +10,53 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class kunkun_feedKunFormatter : IMessagePackFormatter<kunkun_feedKun?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_tupoName",
+        "m_levelName",
+        "m_tupoIconPath",
+        "m_tupoIconName",
+        "m_tupoIconNum",
+        "m_needTupo",
+        "m_needLingStone",
+        "m_needHunStone",
+        "m_consumeItem",
+        "m_needMoney",
+        "m_needExp",
+        "m_needPlayerLv",
+        "m_kunkunBaseScore",
+        "m_kunkunBaseLength",
+        "m_defenceTeamNum",
+        "m_charProp",
+        "m_petProp",
+        "m_farmUnlockNum",
+        "m_stealFarmNum",
+        "m_lingStoneMax",
+        "m_hunStoneMax",
+        "m_taskMaxNumber",
+        "m_taskMaxNumberPerDay",
+        "m_skillPoint",
+        "m_kunPath",
+        "m_kunName",
+        "m_battleCreepID",
+        "m_kunScale",
+        "m_kunkunPost",
+        "m_cameraForUI",
+        "m_defaultCameraDistance",
+        "m_tupoAnm",
+        "m_tupoEF",
+        "m_cameraDistance",
+        "m_jinjieEF",
+        "m_jinjieEFScale",
+        "m_fireTemplateScale",
+        "m_fireEFRadius",
+        "m_fireEFScaleInterval",
+        "m_measureErrorInterval",
+        "m_measureSuccessInterval",
+        "m_measureCameraDistance",
+    };
+
     public void Serialize(ref MessagePackWriter writer, kunkun_feedKun? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -111,55 +158,63 @@ public sealed class kunkun_feedKunFormatter : IMessagePackFormatter<kunkun_feedK
         string? v40 = default;
         string? v41 = default;
         float v42 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadUInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadUInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadUInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                case 26: v26 = ConfigReader.ReadString(ref reader); break;
-                case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadSingle(ref reader); break;
-                case 29: v29 = ConfigReader.ReadUInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadUInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
-                case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
-                case 33: v33 = ConfigReader.ReadString(ref reader); break;
-                case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
-                case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
-                case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
-                case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
-                case 39: v39 = ConfigReader.ReadString(ref reader); break;
-                case 40: v40 = ConfigReader.ReadString(ref reader); break;
-                case 41: v41 = ConfigReader.ReadString(ref reader); break;
-                case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadString(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadSingle(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadString(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadSingle(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadSingle(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadSingle(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadSingle(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadString(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadString(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadString(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("kunkun_feedKun", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new kunkun_feedKun

@@ -10,6 +10,26 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class kunkun_newFarmFormatter : IMessagePackFormatter<kunkun_newFarm?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_type",
+        "m_name",
+        "m_pickID",
+        "m_selfKunLevel",
+        "m_stealKunLevel",
+        "m_mlzxNum",
+        "m_hmyqNum",
+        "m_description",
+        "m_countdowm",
+        "m_itemId",
+        "m_growingProductName",
+        "m_finishProductName",
+        "m_fengshouFx3",
+        "m_fengshouFx6",
+        "m_scale",
+    };
+
     public void Serialize(ref MessagePackWriter writer, kunkun_newFarm? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -57,28 +77,36 @@ public sealed class kunkun_newFarmFormatter : IMessagePackFormatter<kunkun_newFa
         uint v13 = default;
         uint v14 = default;
         float v15 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("kunkun_newFarm", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new kunkun_newFarm

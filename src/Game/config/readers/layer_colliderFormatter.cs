@@ -10,6 +10,11 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class layer_colliderFormatter : IMessagePackFormatter<layer_collider?>
 {
+    private static readonly string[] s_members =
+    {
+        "layer_collider_bools",
+    };
+
     public void Serialize(ref MessagePackWriter writer, layer_collider? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class layer_colliderFormatter : IMessagePackFormatter<layer_collid
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         Dictionary<string, Dictionary<string, bool>>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, Dictionary<string, bool>>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, Dictionary<string, bool>>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("layer_collider", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new layer_collider

@@ -10,6 +10,28 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class modelRes_monsterResFormatter : IMessagePackFormatter<modelRes_monsterRes?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_resourcePath",
+        "m_resourceHD",
+        "m_race",
+        "m_attribute",
+        "m_battleType",
+        "m_sufferFX",
+        "m_deadDisappearScale",
+        "m_yuanshenAppearScale",
+        "m_fxScaleBase",
+        "m_fxScaleMax",
+        "m_baseSpeed",
+        "m_adjSpeed",
+        "m_creepIconPath",
+        "m_mainCreep",
+        "m_bossCreepIconPath",
+        "m_bossMainCreep",
+    };
+
     public void Serialize(ref MessagePackWriter writer, modelRes_monsterRes? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -61,30 +83,38 @@ public sealed class modelRes_monsterResFormatter : IMessagePackFormatter<modelRe
         string? v15 = default;
         string? v16 = default;
         string? v17 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
-                case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadSingle(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("modelRes_monsterRes", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new modelRes_monsterRes

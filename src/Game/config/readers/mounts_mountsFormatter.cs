@@ -10,6 +10,36 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class mounts_mountsFormatter : IMessagePackFormatter<mounts_mounts?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_resource",
+        "m_icon",
+        "m_mountsUI",
+        "m_isFly",
+        "m_speedEnhance",
+        "m_speedEnhanceFly",
+        "m_description",
+        "m_isTaskUse",
+        "m_flyOnGround",
+        "m_offset",
+        "m_minDistance",
+        "m_onRidePosition",
+        "m_position",
+        "m_positionRun",
+        "m_rideMountSkillID",
+        "m_rideMountAppearTime",
+        "m_walkGrass",
+        "m_turningRaduis",
+        "m_npcDistance",
+        "m_mountsAppearSound",
+        "m_currency",
+        "m_price",
+        "m_VIP",
+        "m_relateExpCard",
+    };
+
     public void Serialize(ref MessagePackWriter writer, mounts_mounts? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -77,38 +107,46 @@ public sealed class mounts_mountsFormatter : IMessagePackFormatter<mounts_mounts
         int v23 = default;
         int v24 = default;
         string? v25 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                case 11: v11 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
-                case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
-                case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
-                case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
-                case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadSingle(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadSingle(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadInt32(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("mounts_mounts", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new mounts_mounts

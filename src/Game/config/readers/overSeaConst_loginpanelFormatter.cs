@@ -10,6 +10,20 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class overSeaConst_loginpanelFormatter : IMessagePackFormatter<overSeaConst_loginpanel?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_pageName",
+        "m_btnPath",
+        "m_effectPath",
+        "m_type",
+        "m_joinEvent",
+        "m_joinEventParam",
+        "m_unlockID",
+        "m_showOnTime",
+        "m_showOffTime",
+    };
+
     public void Serialize(ref MessagePackWriter writer, overSeaConst_loginpanel? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -45,22 +59,30 @@ public sealed class overSeaConst_loginpanelFormatter : IMessagePackFormatter<ove
         uint v7 = default;
         string? v8 = default;
         string? v9 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("overSeaConst_loginpanel", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new overSeaConst_loginpanel

@@ -10,6 +10,22 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class overSeaConst_xuanZhongGiftFormatter : IMessagePackFormatter<overSeaConst_xuanZhongGift?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_giftID",
+        "m_helpText",
+        "m_helpInfo",
+        "m_picPath",
+        "m_rewardID",
+        "m_limitOnServerTime",
+        "m_limitOffServerTime",
+        "m_limitGetRewardServerTime",
+        "m_limitOnFixedDate",
+        "m_limitOffFixedDate",
+        "m_limitGetRewardFixedDate",
+    };
+
     public void Serialize(ref MessagePackWriter writer, overSeaConst_xuanZhongGift? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -49,24 +65,32 @@ public sealed class overSeaConst_xuanZhongGiftFormatter : IMessagePackFormatter<
         string? v9 = default;
         string? v10 = default;
         string? v11 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("overSeaConst_xuanZhongGift", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new overSeaConst_xuanZhongGift

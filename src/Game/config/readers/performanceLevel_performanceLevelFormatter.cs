@@ -10,6 +10,71 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class performanceLevel_performanceLevelFormatter : IMessagePackFormatter<performanceLevel_performanceLevel?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_ifWhiteListControl",
+        "m_isOpen",
+        "m_screenScale",
+        "m_frameLimit",
+        "m_tongping",
+        "m_tongpingPet",
+        "m_strokeNum",
+        "m_monsterStrokeIsOpen",
+        "m_NPCStrokeIsOpen",
+        "m_maxSimultaneousDownloads",
+        "m_blendweight",
+        "m_masterTextureLimit",
+        "m_grassRange",
+        "m_grassLod",
+        "m_treeRange",
+        "m_treeLod",
+        "m_bushRange",
+        "m_bushLod",
+        "m_objectRange",
+        "m_objectLod",
+        "m_SmoothLoaderRange",
+        "m_sceneModelLod",
+        "m_refreshFrameInFullUI",
+        "m_reflectiveWaterPrecision",
+        "m_reflectiveModelPrecision",
+        "m_shaderLOD",
+        "m_MSAAQuality",
+        "m_MSAAQuality_Android",
+        "m_MSAAQuality_iOS",
+        "m_shadowQuality",
+        "m_pcShadowQuality",
+        "m_enableDistanceShadowMask",
+        "m_enablePPE",
+        "m_enableDOF",
+        "m_enableBlur",
+        "m_enableBloom",
+        "m_enableHDR",
+        "m_selfLod",
+        "m_selfPetLod",
+        "m_teammateLod",
+        "m_teammatePetLod",
+        "m_groupMemberLod",
+        "m_groupMemberPetLod",
+        "m_friendLod",
+        "m_friendPetLod",
+        "m_guildMemberLod",
+        "m_guildMemberPetLod",
+        "m_otherLod",
+        "m_otherPetLod",
+        "m_NPCLod",
+        "m_BOSSLod",
+        "m_monsterLod",
+        "m_playerFxLod",
+        "m_otherplayerFxLod",
+        "m_otherplayerFxMaxLod",
+        "m_otherFxLod",
+        "m_sceneFxLod",
+        "m_UIFxLod",
+        "m_fxNum",
+    };
+
     public void Serialize(ref MessagePackWriter writer, performanceLevel_performanceLevel? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -147,73 +212,81 @@ public sealed class performanceLevel_performanceLevelFormatter : IMessagePackFor
         float v58 = default;
         float v59 = default;
         int v60 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
-                case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                case 23: v23 = ConfigReader.ReadSingle(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
-                case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
-                case 32: v32 = ConfigReader.ReadInt32(ref reader); break;
-                case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
-                case 34: v34 = ConfigReader.ReadInt32(ref reader); break;
-                case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
-                case 37: v37 = ConfigReader.ReadInt32(ref reader); break;
-                case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
-                case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
-                case 40: v40 = ConfigReader.ReadSingle(ref reader); break;
-                case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
-                case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
-                case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
-                case 44: v44 = ConfigReader.ReadSingle(ref reader); break;
-                case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
-                case 46: v46 = ConfigReader.ReadSingle(ref reader); break;
-                case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
-                case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
-                case 49: v49 = ConfigReader.ReadSingle(ref reader); break;
-                case 50: v50 = ConfigReader.ReadSingle(ref reader); break;
-                case 51: v51 = ConfigReader.ReadSingle(ref reader); break;
-                case 52: v52 = ConfigReader.ReadSingle(ref reader); break;
-                case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
-                case 54: v54 = ConfigReader.ReadSingle(ref reader); break;
-                case 55: v55 = ConfigReader.ReadSingle(ref reader); break;
-                case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
-                case 57: v57 = ConfigReader.ReadSingle(ref reader); break;
-                case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
-                case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
-                case 60: v60 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadSingle(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadSingle(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadInt32(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadInt32(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadInt32(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadInt32(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadInt32(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadInt32(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadInt32(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadSingle(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadSingle(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadSingle(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadSingle(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadSingle(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadSingle(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadSingle(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadSingle(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadSingle(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadSingle(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadSingle(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadSingle(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadSingle(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("performanceLevel_performanceLevel", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new performanceLevel_performanceLevel

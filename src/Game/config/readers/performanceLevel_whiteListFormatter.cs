@@ -10,6 +10,23 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class performanceLevel_whiteListFormatter : IMessagePackFormatter<performanceLevel_whiteList?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_deviceID",
+        "m_deviceName",
+        "m_ifSupport",
+        "m_defaultlevel",
+        "m_screenScale",
+        "m_shadowQuality",
+        "m_newBeeScreenScale",
+        "m_newBeeShadowQuality",
+        "m_loginScreenScale",
+        "m_loginShadowQuality",
+        "m_skipwarmup",
+        "m_skipquorel",
+    };
+
     public void Serialize(ref MessagePackWriter writer, performanceLevel_whiteList? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -51,25 +68,33 @@ public sealed class performanceLevel_whiteListFormatter : IMessagePackFormatter<
         int v10 = default;
         int v11 = default;
         int v12 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadSingle(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadSingle(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("performanceLevel_whiteList", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new performanceLevel_whiteList

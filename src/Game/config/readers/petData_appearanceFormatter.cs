@@ -10,6 +10,16 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class petData_appearanceFormatter : IMessagePackFormatter<petData_appearance?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_modelName",
+        "m_gen1Group",
+        "m_partName",
+        "m_majorPart",
+    };
+
     public void Serialize(ref MessagePackWriter writer, petData_appearance? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -37,18 +47,26 @@ public sealed class petData_appearanceFormatter : IMessagePackFormatter<petData_
         int[]? v3 = default;
         string? v4 = default;
         int v5 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("petData_appearance", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new petData_appearance

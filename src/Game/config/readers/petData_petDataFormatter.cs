@@ -10,6 +10,97 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class petData_petDataFormatter : IMessagePackFormatter<petData_petData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_classType",
+        "m_isOpen",
+        "m_baseSkill",
+        "m_bornSkill",
+        "m_bornPassiveSkill",
+        "m_fixSkill",
+        "m_fixPassiveSkill",
+        "m_transformID",
+        "m_grade",
+        "m_gen1TalentLimit",
+        "m_gen2TalentAdj",
+        "m_washItemID",
+        "m_washItemNumber",
+        "m_homeDefenceID",
+        "m_creepID",
+        "m_BOSSAbility",
+        "m_lingzhuSkill",
+        "m_weatherSkillID",
+        "m_lingzhuPosCustomID",
+        "m_lingzhuScaleInBattle",
+        "m_lingzhuScale",
+        "m_bornItemID",
+        "m_bornItemNumber",
+        "m_bornMoneyNumber",
+        "m_rewardId",
+        "m_bornAction",
+        "m_deathAction",
+        "m_patrolRange",
+        "m_alertRange",
+        "m_escapeRange",
+        "m_modelScaleRatio",
+        "m_petUI",
+        "m_petStarUI",
+        "m_transPetUIScale",
+        "m_attackAI",
+        "m_defenderAI",
+        "m_followAI",
+        "m_HDRes",
+        "m_resource",
+        "m_eggResourcePath",
+        "m_eggResource",
+        "m_bornGen2IconPath",
+        "m_bornGen2Icon",
+        "m_tag",
+        "m_templateID",
+        "m_baseFullHp",
+        "m_baseFullMp",
+        "m_baseMinAtk",
+        "m_baseMaxAtk",
+        "m_basePhysicalArmor",
+        "m_baseMagicArmor",
+        "m_baseHit",
+        "m_baseDodge",
+        "m_baseDodgeDmg",
+        "m_baseFatal",
+        "m_baseAntiFatal",
+        "m_baseMortal",
+        "m_baseAntiMortal",
+        "m_baseSpeed",
+        "m_baseHpRecovery",
+        "m_baseMpRecovery",
+        "m_baseChargeSpeed",
+        "m_baseWaterEnh",
+        "m_baseWaterAnti",
+        "m_baseThunderEnh",
+        "m_baseThunderAnti",
+        "m_baseFireEnh",
+        "m_baseFireAnti",
+        "m_baseChaosEnh",
+        "m_baseChaosAnti",
+        "m_baseStunEnh",
+        "m_baseStunAnti",
+        "m_baseSilentEnh",
+        "m_baseSilentAnti",
+        "m_baseSnareEnh",
+        "m_baseSnareAnti",
+        "m_baseSlowEnh",
+        "m_baseSlowAnti",
+        "m_baseFrozenEnh",
+        "m_baseFrozenAnti",
+        "m_race",
+        "m_attribute",
+        "m_battleType",
+        "m_creepIconPath",
+        "m_mainCreep",
+    };
+
     public void Serialize(ref MessagePackWriter writer, petData_petData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -199,99 +290,107 @@ public sealed class petData_petDataFormatter : IMessagePackFormatter<petData_pet
         uint v84 = default;
         string? v85 = default;
         string? v86 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
-                case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
-                case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
-                case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
-                case 27: v27 = ConfigReader.ReadString(ref reader); break;
-                case 28: v28 = ConfigReader.ReadString(ref reader); break;
-                case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
-                case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
-                case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
-                case 33: v33 = ConfigReader.ReadString(ref reader); break;
-                case 34: v34 = ConfigReader.ReadString(ref reader); break;
-                case 35: v35 = ConfigReader.ReadString(ref reader); break;
-                case 36: v36 = ConfigReader.ReadUInt32(ref reader); break;
-                case 37: v37 = ConfigReader.ReadUInt32(ref reader); break;
-                case 38: v38 = ConfigReader.ReadUInt32(ref reader); break;
-                case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
-                case 40: v40 = ConfigReader.ReadString(ref reader); break;
-                case 41: v41 = ConfigReader.ReadString(ref reader); break;
-                case 42: v42 = ConfigReader.ReadString(ref reader); break;
-                case 43: v43 = ConfigReader.ReadString(ref reader); break;
-                case 44: v44 = ConfigReader.ReadString(ref reader); break;
-                case 45: v45 = ConfigReader.ReadString(ref reader); break;
-                case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
-                case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
-                case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
-                case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
-                case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
-                case 51: v51 = ConfigReader.ReadInt32(ref reader); break;
-                case 52: v52 = ConfigReader.ReadInt32(ref reader); break;
-                case 53: v53 = ConfigReader.ReadInt32(ref reader); break;
-                case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
-                case 55: v55 = ConfigReader.ReadInt32(ref reader); break;
-                case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
-                case 57: v57 = ConfigReader.ReadInt32(ref reader); break;
-                case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
-                case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
-                case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
-                case 61: v61 = ConfigReader.ReadSingle(ref reader); break;
-                case 62: v62 = ConfigReader.ReadSingle(ref reader); break;
-                case 63: v63 = ConfigReader.ReadSingle(ref reader); break;
-                case 64: v64 = ConfigReader.ReadInt32(ref reader); break;
-                case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
-                case 66: v66 = ConfigReader.ReadInt32(ref reader); break;
-                case 67: v67 = ConfigReader.ReadInt32(ref reader); break;
-                case 68: v68 = ConfigReader.ReadInt32(ref reader); break;
-                case 69: v69 = ConfigReader.ReadInt32(ref reader); break;
-                case 70: v70 = ConfigReader.ReadInt32(ref reader); break;
-                case 71: v71 = ConfigReader.ReadInt32(ref reader); break;
-                case 72: v72 = ConfigReader.ReadInt32(ref reader); break;
-                case 73: v73 = ConfigReader.ReadInt32(ref reader); break;
-                case 74: v74 = ConfigReader.ReadInt32(ref reader); break;
-                case 75: v75 = ConfigReader.ReadInt32(ref reader); break;
-                case 76: v76 = ConfigReader.ReadInt32(ref reader); break;
-                case 77: v77 = ConfigReader.ReadInt32(ref reader); break;
-                case 78: v78 = ConfigReader.ReadInt32(ref reader); break;
-                case 79: v79 = ConfigReader.ReadInt32(ref reader); break;
-                case 80: v80 = ConfigReader.ReadInt32(ref reader); break;
-                case 81: v81 = ConfigReader.ReadInt32(ref reader); break;
-                case 82: v82 = ConfigReader.ReadUInt32(ref reader); break;
-                case 83: v83 = ConfigReader.ReadUInt32(ref reader); break;
-                case 84: v84 = ConfigReader.ReadUInt32(ref reader); break;
-                case 85: v85 = ConfigReader.ReadString(ref reader); break;
-                case 86: v86 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadInt32(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadInt32(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadInt32(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadString(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadString(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadInt32(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadInt32(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadSingle(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadString(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadString(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadString(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadString(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadString(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadString(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadString(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadString(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadString(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadInt32(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadInt32(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadInt32(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadInt32(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadInt32(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadInt32(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadInt32(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadInt32(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadInt32(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadInt32(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadSingle(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadSingle(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadSingle(ref reader); break;
+                    case 61: v61 = ConfigReader.ReadSingle(ref reader); break;
+                    case 62: v62 = ConfigReader.ReadSingle(ref reader); break;
+                    case 63: v63 = ConfigReader.ReadSingle(ref reader); break;
+                    case 64: v64 = ConfigReader.ReadInt32(ref reader); break;
+                    case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
+                    case 66: v66 = ConfigReader.ReadInt32(ref reader); break;
+                    case 67: v67 = ConfigReader.ReadInt32(ref reader); break;
+                    case 68: v68 = ConfigReader.ReadInt32(ref reader); break;
+                    case 69: v69 = ConfigReader.ReadInt32(ref reader); break;
+                    case 70: v70 = ConfigReader.ReadInt32(ref reader); break;
+                    case 71: v71 = ConfigReader.ReadInt32(ref reader); break;
+                    case 72: v72 = ConfigReader.ReadInt32(ref reader); break;
+                    case 73: v73 = ConfigReader.ReadInt32(ref reader); break;
+                    case 74: v74 = ConfigReader.ReadInt32(ref reader); break;
+                    case 75: v75 = ConfigReader.ReadInt32(ref reader); break;
+                    case 76: v76 = ConfigReader.ReadInt32(ref reader); break;
+                    case 77: v77 = ConfigReader.ReadInt32(ref reader); break;
+                    case 78: v78 = ConfigReader.ReadInt32(ref reader); break;
+                    case 79: v79 = ConfigReader.ReadInt32(ref reader); break;
+                    case 80: v80 = ConfigReader.ReadInt32(ref reader); break;
+                    case 81: v81 = ConfigReader.ReadInt32(ref reader); break;
+                    case 82: v82 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 83: v83 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 84: v84 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 85: v85 = ConfigReader.ReadString(ref reader); break;
+                    case 86: v86 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("petData_petData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new petData_petData

@@ -10,6 +10,19 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class rewardData_rewardDataFormatter : IMessagePackFormatter<rewardData_rewardData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_dailyLimit",
+        "m_dropSplitItem",
+        "m_dropNum",
+        "m_fightProp",
+        "m_showRwdID",
+        "m_showRwdcount",
+        "m_outfitID",
+    };
+
     public void Serialize(ref MessagePackWriter writer, rewardData_rewardData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -43,21 +56,29 @@ public sealed class rewardData_rewardDataFormatter : IMessagePackFormatter<rewar
         string? v6 = default;
         string? v7 = default;
         string? v8 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("rewardData_rewardData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new rewardData_rewardData

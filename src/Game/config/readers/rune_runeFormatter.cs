@@ -10,6 +10,16 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class rune_runeFormatter : IMessagePackFormatter<rune_rune?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_type",
+        "m_level",
+        "m_tag",
+        "m_description",
+    };
+
     public void Serialize(ref MessagePackWriter writer, rune_rune? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -37,18 +47,26 @@ public sealed class rune_runeFormatter : IMessagePackFormatter<rune_rune?>
         uint v3 = default;
         string? v4 = default;
         string? v5 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("rune_rune", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new rune_rune

@@ -10,6 +10,24 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class shenlongpan_occupyPointDataFormatter : IMessagePackFormatter<shenlongpan_occupyPointData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_occupyPointName",
+        "m_redSingleOccupyNum",
+        "m_blueSingleOccupyNum",
+        "m_maxOccupyNum",
+        "m_singleScore",
+        "m_continueScore",
+        "m_occupyingContribution",
+        "m_continueContribution",
+        "m_resource",
+        "m_iconName",
+        "m_noOccupyFx",
+        "m_redOccupyFx",
+        "m_blueOccupyFx",
+    };
+
     public void Serialize(ref MessagePackWriter writer, shenlongpan_occupyPointData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -53,26 +71,34 @@ public sealed class shenlongpan_occupyPointDataFormatter : IMessagePackFormatter
         int v11 = default;
         int v12 = default;
         int v13 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("shenlongpan_occupyPointData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new shenlongpan_occupyPointData

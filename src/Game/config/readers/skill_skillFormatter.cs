@@ -10,6 +10,95 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class skill_skillFormatter : IMessagePackFormatter<skill_skill?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_classTag",
+        "m_CD",
+        "m_globalCD",
+        "m_priority",
+        "m_skillEvent",
+        "m_conflictSkill",
+        "m_mulSkillID",
+        "m_mulSkillCD",
+        "m_zedBuffNum",
+        "m_zedBuffSkillID",
+        "m_refreshSkillAndTime",
+        "m_target",
+        "m_effectTarget",
+        "m_lingzhuSkillPos_customID",
+        "m_scope",
+        "m_scopeParam",
+        "m_rangeShow",
+        "m_range",
+        "m_maxTargetNum",
+        "m_consumeMp",
+        "m_mpPerSec",
+        "m_accumulating",
+        "m_skillTime",
+        "m_fxDelay",
+        "m_shiftSpeed",
+        "m_shiftDelay",
+        "m_skillIcon",
+        "m_animation",
+        "m_attackFX",
+        "m_targetFxDelay",
+        "m_targetFX",
+        "m_sufferFX",
+        "m_bulletFx",
+        "m_channelFx",
+        "m_moveFx",
+        "m_beCatchedFX",
+        "m_beCatchedAnimation",
+        "m_beCatchedMinTime",
+        "m_isAttackSkill",
+        "m_bulletFxTime",
+        "m_trailDelayDestroyTime",
+        "m_bulletDelayDestroyTime",
+        "m_bulletFxTarget",
+        "m_isAlerted",
+        "m_channelTime",
+        "m_channelInterval",
+        "m_castingTime",
+        "m_interrupt",
+        "m_CDAfterInterrupt",
+        "m_category",
+        "m_class",
+        "m_spec",
+        "m_skillSort",
+        "m_unlockCondition",
+        "m_description",
+        "m_desPara",
+        "m_desBuff",
+        "m_tag",
+        "m_GeneralSkillTag",
+        "m_fxTriggerCondition",
+        "m_fxTriggerParam",
+        "m_fxTriggerText",
+        "m_skillDesText",
+        "m_releaseMode",
+        "m_isMoveSkill",
+        "m_hitStopFramePro",
+        "m_stopFrameNum",
+        "m_shakePara",
+        "m_hitShakeAni",
+        "m_hitShakeAniStartTime",
+        "m_hitShakeAniEndTime",
+        "m_hitShakeIfAll",
+        "m_isBlink",
+        "m_isSufferAction",
+        "m_attackSE",
+        "m_attackSErange",
+        "m_targetSE",
+        "m_targetSErange",
+        "m_sufferSE",
+        "m_sufferSErange",
+        "m_bulletSE",
+        "m_bulletSErange",
+        "m_iconColor",
+    };
+
     public void Serialize(ref MessagePackWriter writer, skill_skill? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -195,97 +284,105 @@ public sealed class skill_skillFormatter : IMessagePackFormatter<skill_skill?>
         int v82 = default;
         float v83 = default;
         int v84 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadUInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadString(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
-                case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
-                case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                case 23: v23 = ConfigReader.ReadSingle(ref reader); break;
-                case 24: v24 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 25: v25 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 26: v26 = ConfigReader.ReadSingle(ref reader); break;
-                case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
-                case 28: v28 = ConfigReader.ReadString(ref reader); break;
-                case 29: v29 = ConfigReader.ReadString(ref reader); break;
-                case 30: v30 = ConfigReader.ReadUInt32(ref reader); break;
-                case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
-                case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
-                case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
-                case 34: v34 = ConfigReader.ReadUInt32(ref reader); break;
-                case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
-                case 36: v36 = ConfigReader.ReadUInt32(ref reader); break;
-                case 37: v37 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 38: v38 = ConfigReader.ReadString(ref reader); break;
-                case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
-                case 40: v40 = ConfigReader.ReadBoolean(ref reader); break;
-                case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
-                case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
-                case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
-                case 44: v44 = ConfigReader.ReadString(ref reader); break;
-                case 45: v45 = ConfigReader.ReadUInt32(ref reader); break;
-                case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
-                case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
-                case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
-                case 49: v49 = ConfigReader.ReadUInt32(ref reader); break;
-                case 50: v50 = ConfigReader.ReadUInt32(ref reader); break;
-                case 51: v51 = ConfigReader.ReadUInt32(ref reader); break;
-                case 52: v52 = ConfigReader.ReadUInt32(ref reader); break;
-                case 53: v53 = ConfigReader.ReadUInt32(ref reader); break;
-                case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
-                case 55: v55 = ConfigReader.ReadString(ref reader); break;
-                case 56: v56 = ConfigReader.ReadString(ref reader); break;
-                case 57: v57 = ConfigReader.ReadString(ref reader); break;
-                case 58: v58 = ConfigReader.ReadString(ref reader); break;
-                case 59: v59 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 60: v60 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 61: v61 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 62: v62 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 63: v63 = ConfigReader.ReadString(ref reader); break;
-                case 64: v64 = ConfigReader.ReadString(ref reader); break;
-                case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
-                case 66: v66 = ConfigReader.ReadInt32(ref reader); break;
-                case 67: v67 = ConfigReader.ReadSingle(ref reader); break;
-                case 68: v68 = ConfigReader.ReadInt32(ref reader); break;
-                case 69: v69 = ConfigReader.ReadString(ref reader); break;
-                case 70: v70 = ConfigReader.ReadString(ref reader); break;
-                case 71: v71 = ConfigReader.ReadSingle(ref reader); break;
-                case 72: v72 = ConfigReader.ReadSingle(ref reader); break;
-                case 73: v73 = ConfigReader.ReadInt32(ref reader); break;
-                case 74: v74 = ConfigReader.ReadInt32(ref reader); break;
-                case 75: v75 = ConfigReader.ReadInt32(ref reader); break;
-                case 76: v76 = ConfigReader.ReadInt32(ref reader); break;
-                case 77: v77 = ConfigReader.ReadSingle(ref reader); break;
-                case 78: v78 = ConfigReader.ReadInt32(ref reader); break;
-                case 79: v79 = ConfigReader.ReadSingle(ref reader); break;
-                case 80: v80 = ConfigReader.ReadInt32(ref reader); break;
-                case 81: v81 = ConfigReader.ReadSingle(ref reader); break;
-                case 82: v82 = ConfigReader.ReadInt32(ref reader); break;
-                case 83: v83 = ConfigReader.ReadSingle(ref reader); break;
-                case 84: v84 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingle(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadString(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadSingle(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadInt32(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadSingle(ref reader); break;
+                    case 24: v24 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 25: v25 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 26: v26 = ConfigReader.ReadSingle(ref reader); break;
+                    case 27: v27 = ConfigReader.ReadSingle(ref reader); break;
+                    case 28: v28 = ConfigReader.ReadString(ref reader); break;
+                    case 29: v29 = ConfigReader.ReadString(ref reader); break;
+                    case 30: v30 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 31: v31 = ConfigReader.ReadSingle(ref reader); break;
+                    case 32: v32 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 33: v33 = ConfigReader.ReadInt32(ref reader); break;
+                    case 34: v34 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 35: v35 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 36: v36 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 37: v37 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 38: v38 = ConfigReader.ReadString(ref reader); break;
+                    case 39: v39 = ConfigReader.ReadInt32(ref reader); break;
+                    case 40: v40 = ConfigReader.ReadBoolean(ref reader); break;
+                    case 41: v41 = ConfigReader.ReadSingle(ref reader); break;
+                    case 42: v42 = ConfigReader.ReadSingle(ref reader); break;
+                    case 43: v43 = ConfigReader.ReadSingle(ref reader); break;
+                    case 44: v44 = ConfigReader.ReadString(ref reader); break;
+                    case 45: v45 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 46: v46 = ConfigReader.ReadInt32(ref reader); break;
+                    case 47: v47 = ConfigReader.ReadSingle(ref reader); break;
+                    case 48: v48 = ConfigReader.ReadSingle(ref reader); break;
+                    case 49: v49 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 50: v50 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 51: v51 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 52: v52 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 53: v53 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 54: v54 = ConfigReader.ReadInt32(ref reader); break;
+                    case 55: v55 = ConfigReader.ReadString(ref reader); break;
+                    case 56: v56 = ConfigReader.ReadString(ref reader); break;
+                    case 57: v57 = ConfigReader.ReadString(ref reader); break;
+                    case 58: v58 = ConfigReader.ReadString(ref reader); break;
+                    case 59: v59 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 60: v60 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 61: v61 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 62: v62 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 63: v63 = ConfigReader.ReadString(ref reader); break;
+                    case 64: v64 = ConfigReader.ReadString(ref reader); break;
+                    case 65: v65 = ConfigReader.ReadInt32(ref reader); break;
+                    case 66: v66 = ConfigReader.ReadInt32(ref reader); break;
+                    case 67: v67 = ConfigReader.ReadSingle(ref reader); break;
+                    case 68: v68 = ConfigReader.ReadInt32(ref reader); break;
+                    case 69: v69 = ConfigReader.ReadString(ref reader); break;
+                    case 70: v70 = ConfigReader.ReadString(ref reader); break;
+                    case 71: v71 = ConfigReader.ReadSingle(ref reader); break;
+                    case 72: v72 = ConfigReader.ReadSingle(ref reader); break;
+                    case 73: v73 = ConfigReader.ReadInt32(ref reader); break;
+                    case 74: v74 = ConfigReader.ReadInt32(ref reader); break;
+                    case 75: v75 = ConfigReader.ReadInt32(ref reader); break;
+                    case 76: v76 = ConfigReader.ReadInt32(ref reader); break;
+                    case 77: v77 = ConfigReader.ReadSingle(ref reader); break;
+                    case 78: v78 = ConfigReader.ReadInt32(ref reader); break;
+                    case 79: v79 = ConfigReader.ReadSingle(ref reader); break;
+                    case 80: v80 = ConfigReader.ReadInt32(ref reader); break;
+                    case 81: v81 = ConfigReader.ReadSingle(ref reader); break;
+                    case 82: v82 = ConfigReader.ReadInt32(ref reader); break;
+                    case 83: v83 = ConfigReader.ReadSingle(ref reader); break;
+                    case 84: v84 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("skill_skill", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new skill_skill

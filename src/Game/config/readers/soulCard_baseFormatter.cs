@@ -10,6 +10,34 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class soulCard_baseFormatter : IMessagePackFormatter<soulCard_base?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_quality",
+        "m_part",
+        "m_dropLevel",
+        "m_itemLevel",
+        "m_cardTypeID",
+        "m_adjMinAtk",
+        "m_adjMaxAtk",
+        "m_adjPhysicalArmor",
+        "m_adjMagicArmor",
+        "m_adjFullHp",
+        "m_adjHit",
+        "m_adjDodge",
+        "m_fixedAffix",
+        "m_grade",
+        "m_painting",
+        "m_backImage",
+        "m_icon",
+        "m_mahjong",
+        "m_positionAndRatio",
+        "m_systemPriceCoin",
+        "m_systemPriceCoinUpperBound",
+        "m_description",
+    };
+
     public void Serialize(ref MessagePackWriter writer, soulCard_base? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -73,36 +101,44 @@ public sealed class soulCard_baseFormatter : IMessagePackFormatter<soulCard_base
         int v21 = default;
         float v22 = default;
         string? v23 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadString(ref reader); break;
-                case 17: v17 = ConfigReader.ReadString(ref reader); break;
-                case 18: v18 = ConfigReader.ReadString(ref reader); break;
-                case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadString(ref reader); break;
-                case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                case 23: v23 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadString(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadString(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadString(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadString(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadInt32(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    case 23: v23 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("soulCard_base", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new soulCard_base

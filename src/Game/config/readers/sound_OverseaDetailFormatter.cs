@@ -10,6 +10,12 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class sound_OverseaDetailFormatter : IMessagePackFormatter<sound_OverseaDetail?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_fmodCountryAddr",
+    };
+
     public void Serialize(ref MessagePackWriter writer, sound_OverseaDetail? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class sound_OverseaDetailFormatter : IMessagePackFormatter<sound_O
         int count = reader.ReadArrayHeader();
         string? v0 = default;
         string? v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("sound_OverseaDetail", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new sound_OverseaDetail

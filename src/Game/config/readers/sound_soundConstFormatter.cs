@@ -10,6 +10,13 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class sound_soundConstFormatter : IMessagePackFormatter<sound_soundConst?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_value",
+    };
+
     public void Serialize(ref MessagePackWriter writer, sound_soundConst? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -31,15 +38,23 @@ public sealed class sound_soundConstFormatter : IMessagePackFormatter<sound_soun
         int v0 = default;
         string? v1 = default;
         int v2 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("sound_soundConst", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new sound_soundConst

@@ -10,6 +10,18 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class sound_soundFormatter : IMessagePackFormatter<sound_sound?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_type",
+        "m_roundType",
+        "m_isStream",
+        "m_soundFile",
+        "m_soundFileFirst",
+        "m_multiLanguage",
+        "m_soundSource",
+    };
+
     public void Serialize(ref MessagePackWriter writer, sound_sound? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -41,20 +53,28 @@ public sealed class sound_soundFormatter : IMessagePackFormatter<sound_sound?>
         string? v5 = default;
         int v6 = default;
         string? v7 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("sound_sound", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new sound_sound

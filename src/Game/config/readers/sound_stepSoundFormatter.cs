@@ -10,6 +10,12 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class sound_stepSoundFormatter : IMessagePackFormatter<sound_stepSound?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_sound",
+    };
+
     public void Serialize(ref MessagePackWriter writer, sound_stepSound? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class sound_stepSoundFormatter : IMessagePackFormatter<sound_stepS
         int count = reader.ReadArrayHeader();
         int v0 = default;
         int v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("sound_stepSound", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new sound_stepSound

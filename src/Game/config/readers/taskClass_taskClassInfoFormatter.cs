@@ -10,6 +10,25 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class taskClass_taskClassInfoFormatter : IMessagePackFormatter<taskClass_taskClassInfo?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_className",
+        "m_classPrefix",
+        "m_classType",
+        "m_classNameColor",
+        "m_classNameShadow",
+        "m_classBGColor",
+        "m_state1",
+        "m_state2",
+        "m_state3",
+        "m_state4",
+        "m_NPCHeadState1",
+        "m_NPCHeadState2",
+        "m_NPCHeadState3",
+        "m_NPCHeadState4",
+    };
+
     public void Serialize(ref MessagePackWriter writer, taskClass_taskClassInfo? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -55,27 +74,35 @@ public sealed class taskClass_taskClassInfoFormatter : IMessagePackFormatter<tas
         string? v12 = default;
         string? v13 = default;
         string? v14 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadString(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadString(ref reader); break;
-                case 14: v14 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadString(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadString(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("taskClass_taskClassInfo", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new taskClass_taskClassInfo

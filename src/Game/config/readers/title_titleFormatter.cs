@@ -10,6 +10,27 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class title_titleFormatter : IMessagePackFormatter<title_title?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_hudName",
+        "m_funType",
+        "m_isDynamicName",
+        "m_IsShow",
+        "m_type",
+        "m_quality",
+        "m_titleDesc",
+        "m_attrDesc",
+        "m_attr",
+        "m_unchangeable",
+        "m_obtainDesc",
+        "m_replaceLow",
+        "m_replaceForce",
+        "m_availableTime",
+        "m_itemID",
+    };
+
     public void Serialize(ref MessagePackWriter writer, title_title? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -59,29 +80,37 @@ public sealed class title_titleFormatter : IMessagePackFormatter<title_title?>
         uint v14 = default;
         uint v15 = default;
         uint v16 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadString(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadString(ref reader); break;
-                case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
-                case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadString(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadString(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("title_title", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new title_title

@@ -10,6 +10,20 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class tourGuide_tourGuideConstFormatter : IMessagePackFormatter<tourGuide_tourGuideConst?>
 {
+    private static readonly string[] s_members =
+    {
+        "tourGuide_tourGuideConst_bools",
+        "tourGuide_tourGuideConst_ints",
+        "tourGuide_tourGuideConst_uints",
+        "tourGuide_tourGuideConst_strings",
+        "tourGuide_tourGuideConst_floats",
+        "tourGuide_tourGuideConst_longs",
+        "tourGuide_tourGuideConst_intarrays",
+        "tourGuide_tourGuideConst_floatarrays",
+        "tourGuide_tourGuideConst_floatarraylists",
+        "tourGuide_tourGuideConst_uintarrays",
+    };
+
     public void Serialize(ref MessagePackWriter writer, tourGuide_tourGuideConst? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -45,22 +59,30 @@ public sealed class tourGuide_tourGuideConstFormatter : IMessagePackFormatter<to
         Dictionary<string, float[]>? v7 = default;
         Dictionary<string, List<float[]>>? v8 = default;
         Dictionary<string, uint[]>? v9 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, bool>>().Deserialize(ref reader, options); break;
-                case 1: v1 = options.Resolver.GetFormatterWithVerify<Dictionary<string, int>>().Deserialize(ref reader, options); break;
-                case 2: v2 = options.Resolver.GetFormatterWithVerify<Dictionary<string, uint>>().Deserialize(ref reader, options); break;
-                case 3: v3 = options.Resolver.GetFormatterWithVerify<Dictionary<string, string>>().Deserialize(ref reader, options); break;
-                case 4: v4 = options.Resolver.GetFormatterWithVerify<Dictionary<string, float>>().Deserialize(ref reader, options); break;
-                case 5: v5 = options.Resolver.GetFormatterWithVerify<Dictionary<string, long>>().Deserialize(ref reader, options); break;
-                case 6: v6 = options.Resolver.GetFormatterWithVerify<Dictionary<string, int[]>>().Deserialize(ref reader, options); break;
-                case 7: v7 = options.Resolver.GetFormatterWithVerify<Dictionary<string, float[]>>().Deserialize(ref reader, options); break;
-                case 8: v8 = options.Resolver.GetFormatterWithVerify<Dictionary<string, List<float[]>>>().Deserialize(ref reader, options); break;
-                case 9: v9 = options.Resolver.GetFormatterWithVerify<Dictionary<string, uint[]>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<string, bool>>().Deserialize(ref reader, options); break;
+                    case 1: v1 = options.Resolver.GetFormatterWithVerify<Dictionary<string, int>>().Deserialize(ref reader, options); break;
+                    case 2: v2 = options.Resolver.GetFormatterWithVerify<Dictionary<string, uint>>().Deserialize(ref reader, options); break;
+                    case 3: v3 = options.Resolver.GetFormatterWithVerify<Dictionary<string, string>>().Deserialize(ref reader, options); break;
+                    case 4: v4 = options.Resolver.GetFormatterWithVerify<Dictionary<string, float>>().Deserialize(ref reader, options); break;
+                    case 5: v5 = options.Resolver.GetFormatterWithVerify<Dictionary<string, long>>().Deserialize(ref reader, options); break;
+                    case 6: v6 = options.Resolver.GetFormatterWithVerify<Dictionary<string, int[]>>().Deserialize(ref reader, options); break;
+                    case 7: v7 = options.Resolver.GetFormatterWithVerify<Dictionary<string, float[]>>().Deserialize(ref reader, options); break;
+                    case 8: v8 = options.Resolver.GetFormatterWithVerify<Dictionary<string, List<float[]>>>().Deserialize(ref reader, options); break;
+                    case 9: v9 = options.Resolver.GetFormatterWithVerify<Dictionary<string, uint[]>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("tourGuide_tourGuideConst", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new tourGuide_tourGuideConst

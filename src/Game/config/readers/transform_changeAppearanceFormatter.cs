@@ -10,6 +10,19 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class transform_changeAppearanceFormatter : IMessagePackFormatter<transform_changeAppearance?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_maleFaceResource",
+        "m_maleHairResource",
+        "m_maleBodyResource",
+        "m_maleWeaponResource",
+        "m_femaleFaceResource",
+        "m_femaleHairResource",
+        "m_femaleBodyResource",
+        "m_femaleWeaponResource",
+    };
+
     public void Serialize(ref MessagePackWriter writer, transform_changeAppearance? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -43,21 +56,29 @@ public sealed class transform_changeAppearanceFormatter : IMessagePackFormatter<
         string? v6 = default;
         string? v7 = default;
         string? v8 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("transform_changeAppearance", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new transform_changeAppearance

@@ -10,6 +10,33 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class transform_transformFormatter : IMessagePackFormatter<transform_transform?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_type",
+        "m_creepID",
+        "m_level",
+        "m_skillID",
+        "m_passiveSkillID",
+        "m_resource",
+        "m_petTransBasePropText",
+        "m_petTransExPropText",
+        "m_scale",
+        "m_idleAndRunMode",
+        "m_ifCanUseMoveSkill",
+        "m_cinemaPlayID",
+        "m_changeEffect",
+        "m_effectTime",
+        "m_ifQuit",
+        "m_offset",
+        "m_defaultCameraID",
+        "m_default25DCameraID",
+        "m_minCameraDistance",
+        "m_defaultCameraDistance",
+        "m_maxCameraDistance",
+    };
+
     public void Serialize(ref MessagePackWriter writer, transform_transform? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -71,35 +98,43 @@ public sealed class transform_transformFormatter : IMessagePackFormatter<transfo
         float v20 = default;
         float v21 = default;
         float v22 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadString(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = ConfigReader.ReadString(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
-                case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
-                case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
-                case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
-                case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
-                case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
-                case 17: v17 = ConfigReader.ReadSingleArray(ref reader); break;
-                case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
-                case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
-                case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
-                case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
-                case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadString(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadString(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadInt32(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadInt32(ref reader); break;
+                    case 13: v13 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 14: v14 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 15: v15 = ConfigReader.ReadSingle(ref reader); break;
+                    case 16: v16 = ConfigReader.ReadInt32(ref reader); break;
+                    case 17: v17 = ConfigReader.ReadSingleArray(ref reader); break;
+                    case 18: v18 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 19: v19 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 20: v20 = ConfigReader.ReadSingle(ref reader); break;
+                    case 21: v21 = ConfigReader.ReadSingle(ref reader); break;
+                    case 22: v22 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("transform_transform", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new transform_transform

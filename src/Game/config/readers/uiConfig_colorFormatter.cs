@@ -10,6 +10,15 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class uiConfig_colorFormatter : IMessagePackFormatter<uiConfig_color?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_color",
+        "m_color2",
+        "m_color3",
+    };
+
     public void Serialize(ref MessagePackWriter writer, uiConfig_color? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -35,17 +44,25 @@ public sealed class uiConfig_colorFormatter : IMessagePackFormatter<uiConfig_col
         int[]? v2 = default;
         string? v3 = default;
         string? v4 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 3: v3 = ConfigReader.ReadString(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadString(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("uiConfig_color", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new uiConfig_color

@@ -10,6 +10,23 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class weatherData_weatherDataFormatter : IMessagePackFormatter<weatherData_weatherData?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_name",
+        "m_weatherType",
+        "m_sceneGeoAtmosphere",
+        "m_Skybox",
+        "m_SkyboxPosY",
+        "m_fogParam",
+        "m_indirectLightTint",
+        "m_AmbientColor",
+        "m_characterMainLight",
+        "m_LightColor",
+        "m_LightIntensity",
+        "m_weatherFx",
+    };
+
     public void Serialize(ref MessagePackWriter writer, weatherData_weatherData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -51,25 +68,33 @@ public sealed class weatherData_weatherDataFormatter : IMessagePackFormatter<wea
         int[]? v10 = default;
         float v11 = default;
         uint v12 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 9: v9 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
-                case 12: v12 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 11: v11 = ConfigReader.ReadSingle(ref reader); break;
+                    case 12: v12 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("weatherData_weatherData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new weatherData_weatherData

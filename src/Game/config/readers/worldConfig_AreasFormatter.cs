@@ -10,6 +10,11 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class worldConfig_AreasFormatter : IMessagePackFormatter<worldConfig_Areas?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_items",
+    };
+
     public void Serialize(ref MessagePackWriter writer, worldConfig_Areas? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class worldConfig_AreasFormatter : IMessagePackFormatter<worldConf
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         Dictionary<uint, worldConfig_Area>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, worldConfig_Area>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<Dictionary<uint, worldConfig_Area>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("worldConfig_Areas", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new worldConfig_Areas

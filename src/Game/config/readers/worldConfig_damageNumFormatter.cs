@@ -10,6 +10,21 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class worldConfig_damageNumFormatter : IMessagePackFormatter<worldConfig_damageNum?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_fontType",
+        "m_anmType",
+        "m_lifeCircle",
+        "m_cacheNum",
+        "m_textStatus",
+        "m_textSpace",
+        "m_startOffsetUp",
+        "m_startOffsetDown",
+        "m_startOffsetLeft",
+        "m_startOffsetRight",
+    };
+
     public void Serialize(ref MessagePackWriter writer, worldConfig_damageNum? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -47,23 +62,31 @@ public sealed class worldConfig_damageNumFormatter : IMessagePackFormatter<world
         float v8 = default;
         float v9 = default;
         float v10 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadString(ref reader); break;
-                case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
-                case 7: v7 = ConfigReader.ReadSingle(ref reader); break;
-                case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
-                case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
-                case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadString(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadSingle(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadSingle(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadSingle(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadSingle(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadSingle(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("worldConfig_damageNum", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new worldConfig_damageNum

@@ -10,6 +10,15 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class worldConfig_nameColorFormatter : IMessagePackFormatter<worldConfig_nameColor?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_value",
+        "m_outlineValue",
+        "m_scale",
+        "m_opacity",
+    };
+
     public void Serialize(ref MessagePackWriter writer, worldConfig_nameColor? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -35,17 +44,25 @@ public sealed class worldConfig_nameColorFormatter : IMessagePackFormatter<world
         string? v2 = default;
         float v3 = default;
         float[]? v4 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = ConfigReader.ReadSingleArray(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadSingleArray(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("worldConfig_nameColor", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new worldConfig_nameColor

@@ -10,6 +10,21 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class worldMonsterRefresh_loadLimitFormatter : IMessagePackFormatter<worldMonsterRefresh_loadLimit?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_gameEntityID",
+        "m_mapID",
+        "m_mapEnumID",
+        "m_checkTaskLogicType",
+        "m_checkTask",
+        "m_checkLevel",
+        "m_checkEye",
+        "m_hawkeyeMode",
+        "m_mission",
+        "m_collectionTime",
+    };
+
     public void Serialize(ref MessagePackWriter writer, worldMonsterRefresh_loadLimit? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -47,23 +62,31 @@ public sealed class worldMonsterRefresh_loadLimitFormatter : IMessagePackFormatt
         int v8 = default;
         uint v9 = default;
         int v10 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
-                case 5: v5 = ConfigReader.ReadInt32Array(ref reader); break;
-                case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
-                case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
-                case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadInt32(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadInt32Array(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadInt32(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadInt32(ref reader); break;
+                    case 9: v9 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 10: v10 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("worldMonsterRefresh_loadLimit", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new worldMonsterRefresh_loadLimit

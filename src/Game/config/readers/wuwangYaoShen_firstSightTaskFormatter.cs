@@ -10,6 +10,13 @@ namespace ConfigDataGenerated.Formatters;
 
 public sealed class wuwangYaoShen_firstSightTaskFormatter : IMessagePackFormatter<wuwangYaoShen_firstSightTask?>
 {
+    private static readonly string[] s_members =
+    {
+        "m_Id",
+        "m_taskId",
+        "m_triggerTaskDistance",
+    };
+
     public void Serialize(ref MessagePackWriter writer, wuwangYaoShen_firstSightTask? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -31,15 +38,23 @@ public sealed class wuwangYaoShen_firstSightTaskFormatter : IMessagePackFormatte
         uint v0 = default;
         uint v1 = default;
         uint v2 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadUInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("wuwangYaoShen_firstSightTask", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new wuwangYaoShen_firstSightTask

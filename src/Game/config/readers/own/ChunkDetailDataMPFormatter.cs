@@ -10,6 +10,17 @@ namespace Game.Config.Readers.Own;
 
 public sealed class ChunkDetailDataMPFormatter : IMessagePackFormatter<ChunkDetailDataMP?>
 {
+    private static readonly string[] s_members =
+    {
+        "Path",
+        "BunldeName",
+        "Position",
+        "Size",
+        "Scale",
+        "EulerAngle",
+        "LightMapItems",
+    };
+
     public void Serialize(ref MessagePackWriter writer, ChunkDetailDataMP? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -39,19 +50,27 @@ public sealed class ChunkDetailDataMPFormatter : IMessagePackFormatter<ChunkDeta
         System.Numerics.Vector3 v4 = default;
         System.Numerics.Vector3 v5 = default;
         List<ChunkDetailLightMapMP>? v6 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadString(ref reader); break;
-                case 2: v2 = Vector3Formatter.Read(ref reader); break;
-                case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
-                case 4: v4 = Vector3Formatter.Read(ref reader); break;
-                case 5: v5 = Vector3Formatter.Read(ref reader); break;
-                case 6: v6 = options.Resolver.GetFormatterWithVerify<List<ChunkDetailLightMapMP>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadString(ref reader); break;
+                    case 2: v2 = Vector3Formatter.Read(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadSingle(ref reader); break;
+                    case 4: v4 = Vector3Formatter.Read(ref reader); break;
+                    case 5: v5 = Vector3Formatter.Read(ref reader); break;
+                    case 6: v6 = options.Resolver.GetFormatterWithVerify<List<ChunkDetailLightMapMP>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("ChunkDetailDataMP", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new ChunkDetailDataMP

@@ -10,6 +10,13 @@ namespace Game.Config.Readers.Own;
 
 public sealed class ChunkDetailLightMapMPFormatter : IMessagePackFormatter<ChunkDetailLightMapMP>
 {
+    private static readonly string[] s_members =
+    {
+        "Path",
+        "LightMapIndex",
+        "LightMapScaleOffset",
+    };
+
     public void Serialize(ref MessagePackWriter writer, ChunkDetailLightMapMP value, MessagePackSerializerOptions options)
     {
         writer.WriteArrayHeader(3);
@@ -26,15 +33,23 @@ public sealed class ChunkDetailLightMapMPFormatter : IMessagePackFormatter<Chunk
         string? v0 = default;
         byte v1 = default;
         System.Numerics.Vector4 v2 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadByte(ref reader); break;
-                case 2: v2 = Vector4Formatter.Read(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadByte(ref reader); break;
+                    case 2: v2 = Vector4Formatter.Read(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("ChunkDetailLightMapMP", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new ChunkDetailLightMapMP

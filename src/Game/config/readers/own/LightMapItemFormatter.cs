@@ -10,6 +10,14 @@ namespace Game.Config.Readers.Own;
 
 public sealed class LightMapItemFormatter : IMessagePackFormatter<LightMapItem?>
 {
+    private static readonly string[] s_members =
+    {
+        "Path",
+        "LightMapIndex",
+        "LightMapScaleOffset",
+        "Index",
+    };
+
     public void Serialize(ref MessagePackWriter writer, LightMapItem? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -33,16 +41,24 @@ public sealed class LightMapItemFormatter : IMessagePackFormatter<LightMapItem?>
         int v1 = default;
         System.Numerics.Vector4 v2 = default;
         int v3 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadString(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = Vector4Formatter.Read(ref reader); break;
-                case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadString(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = Vector4Formatter.Read(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadInt32(ref reader); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("LightMapItem", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new LightMapItem

@@ -10,6 +10,21 @@ namespace Game.Config.Readers.Own;
 
 public sealed class MapEntityFormatter : IMessagePackFormatter<MapEntity?>
 {
+    private static readonly string[] s_members =
+    {
+        "ID",
+        "ActivityID",
+        "ClassName",
+        "ClassNameType",
+        "CustomID",
+        "Dir",
+        "DisplayName",
+        "EntityID",
+        "Name",
+        "Position",
+        "Props",
+    };
+
     public void Serialize(ref MessagePackWriter writer, MapEntity? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -47,23 +62,31 @@ public sealed class MapEntityFormatter : IMessagePackFormatter<MapEntity?>
         string? v8 = default;
         System.Numerics.Vector3 v9 = default;
         Dictionary<string, string>? v10 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
-                case 2: v2 = ConfigReader.ReadString(ref reader); break;
-                case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
-                case 4: v4 = ConfigReader.ReadString(ref reader); break;
-                case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
-                case 6: v6 = ConfigReader.ReadString(ref reader); break;
-                case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
-                case 8: v8 = ConfigReader.ReadString(ref reader); break;
-                case 9: v9 = Vector3Formatter.Read(ref reader); break;
-                case 10: v10 = options.Resolver.GetFormatterWithVerify<Dictionary<string, string>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = ConfigReader.ReadInt32(ref reader); break;
+                    case 2: v2 = ConfigReader.ReadString(ref reader); break;
+                    case 3: v3 = ConfigReader.ReadUInt32(ref reader); break;
+                    case 4: v4 = ConfigReader.ReadString(ref reader); break;
+                    case 5: v5 = ConfigReader.ReadSingle(ref reader); break;
+                    case 6: v6 = ConfigReader.ReadString(ref reader); break;
+                    case 7: v7 = ConfigReader.ReadInt32(ref reader); break;
+                    case 8: v8 = ConfigReader.ReadString(ref reader); break;
+                    case 9: v9 = Vector3Formatter.Read(ref reader); break;
+                    case 10: v10 = options.Resolver.GetFormatterWithVerify<Dictionary<string, string>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("MapEntity", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new MapEntity

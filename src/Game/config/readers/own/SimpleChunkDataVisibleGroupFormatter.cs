@@ -10,6 +10,12 @@ namespace Game.Config.Readers.Own;
 
 public sealed class SimpleChunkDataVisibleGroupFormatter : IMessagePackFormatter<SimpleChunkDataVisibleGroup?>
 {
+    private static readonly string[] s_members =
+    {
+        "SceneVisibleType",
+        "Items",
+    };
+
     public void Serialize(ref MessagePackWriter writer, SimpleChunkDataVisibleGroup? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -29,14 +35,22 @@ public sealed class SimpleChunkDataVisibleGroupFormatter : IMessagePackFormatter
         int count = reader.ReadArrayHeader();
         int v0 = default;
         List<CommonResItem>? v1 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
-                case 1: v1 = options.Resolver.GetFormatterWithVerify<List<CommonResItem>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = ConfigReader.ReadInt32(ref reader); break;
+                    case 1: v1 = options.Resolver.GetFormatterWithVerify<List<CommonResItem>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("SimpleChunkDataVisibleGroup", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new SimpleChunkDataVisibleGroup

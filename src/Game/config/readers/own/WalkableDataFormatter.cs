@@ -10,6 +10,11 @@ namespace Game.Config.Readers.Own;
 
 public sealed class WalkableDataFormatter : IMessagePackFormatter<WalkableData?>
 {
+    private static readonly string[] s_members =
+    {
+        "Data",
+    };
+
     public void Serialize(ref MessagePackWriter writer, WalkableData? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -27,13 +32,21 @@ public sealed class WalkableDataFormatter : IMessagePackFormatter<WalkableData?>
         options.Security.DepthStep(ref reader);
         int count = reader.ReadArrayHeader();
         List<uint>? v0 = default;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        try
         {
-            switch (i)
+            for (; i < count; i++)
             {
-                case 0: v0 = options.Resolver.GetFormatterWithVerify<List<uint>>().Deserialize(ref reader, options); break;
-                default: ConfigReader.Skip(ref reader); break;
+                switch (i)
+                {
+                    case 0: v0 = options.Resolver.GetFormatterWithVerify<List<uint>>().Deserialize(ref reader, options); break;
+                    default: ConfigReader.Skip(ref reader); break;
+                }
             }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw ConfigReader.ElementError("WalkableData", i, i < s_members.Length ? s_members[i] : null, ex);
         }
         reader.Depth--;
         return new WalkableData

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Client;
+
+/// <summary>The command line of the client.</summary>
+public sealed class ClientOptions
+{
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public string? ContentRoot { get; private set; }
+    public string? PersistentDataPath { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    public const string Usage =
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H]";
+
+    /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
+    public static ClientOptions? Parse(string[] args, out string error)
+    {
+        var o = new ClientOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && args[i + 1].Length > 0) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!TryPositive(Value(), out int f)) { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = f;
+                    break;
+                case "--screenshot":
+                    if ((o.Screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--content":
+                    if ((o.ContentRoot = Value()) is null) { error = "--content needs a folder"; return null; }
+                    break;
+                case "--persistent-data":
+                    if ((o.PersistentDataPath = Value()) is null) { error = "--persistent-data needs a folder"; return null; }
+                    break;
+                case "--width":
+                    if (!TryPositive(Value(), out int w)) { error = "--width needs a positive whole number"; return null; }
+                    o.Width = w;
+                    break;
+                case "--height":
+                    if (!TryPositive(Value(), out int h)) { error = "--height needs a positive whole number"; return null; }
+                    o.Height = h;
+                    break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryPositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+}

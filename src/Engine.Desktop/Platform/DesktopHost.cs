@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop host: a Raylib window with the configured size, title and clear colour, the text overlay drawn
+/// with Raylib's default font, PNG screenshots of the frame, and frame pacing to the target frame rate.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private const int OverlayFontSize = 20;
+    private const int OverlayLineHeight = 26;
+    private bool m_windowOpen;
+    private bool m_focused = true;
+
+    public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(Math.Max(64, config.WindowWidth), Math.Max(64, config.WindowHeight), config.WindowTitle);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no display? run under xvfb-run -a).");
+        m_windowOpen = true;
+        // Esc belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
+    }
+
+    public string Title
+    {
+        get => Config.WindowTitle;
+        set
+        {
+            Config.WindowTitle = value ?? "";
+            if (m_windowOpen) Raylib.SetWindowTitle(Config.WindowTitle);
+        }
+    }
+
+    public override void Run(int maxFrames = 0, string? finalScreenshot = null)
+    {
+        var pace = Stopwatch.StartNew();
+        double next = 0;
+        for (int i = 1; maxFrames <= 0 || i <= maxFrames; i++)
+        {
+            bool closing = Raylib.WindowShouldClose() || Context.QuitRequested;
+            if (closing && (finalScreenshot is null || i == 1)) break;
+            bool last = closing || i == maxFrames;
+            if (finalScreenshot is not null && last) Context.PendingScreenshot = finalScreenshot;
+
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != m_focused) { m_focused = focused; SetFocus(focused); }
+
+            RunFrame();
+            if (closing) break;
+
+            int rate = Context.Time.TargetFrameRate;
+            if (rate > 0)
+            {
+                next = Math.Max(next + 1.0 / rate, pace.Elapsed.TotalSeconds - 0.25);
+                double wait = next - pace.Elapsed.TotalSeconds;
+                if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+    }
+
+    protected override void RenderFrame()
+    {
+        Raylib.BeginDrawing();
+        var c = Config.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+        var lines = Context.Overlay.Lines;
+        for (int i = 0; i < lines.Length; i++)
+            Raylib.DrawText(lines[i], 24, 24 + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
+    }
+
+    protected override void EndOfFrame()
+    {
+        // The screenshot reads the back buffer, so it is taken before the buffers swap.
+        base.EndOfFrame();
+        Raylib.EndDrawing();
+    }
+
+    protected override void WriteScreenshot(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"Screenshot {path} refused: only .png files are written.");
+            return;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot {path}: the folder cannot be created: {ex.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, path)) Log.Info($"Screenshot written to {path}.");
+            else Log.Error($"Screenshot {path} could not be written.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (m_windowOpen)
+        {
+            m_windowOpen = false;
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+namespace Engine;
+
+/// <summary>The loaded assets of one context, by project path and kind; <see cref="Assets"/> is its public face.</summary>
+internal sealed class AssetStore(ContentIndex content)
+{
+    private readonly Dictionary<(string Key, Type Type), EngineObject> m_loaded = new();
+
+    public ContentIndex Content => content;
+
+    public byte[]? ReadBytes(string path)
+    {
+        var full = content.Find(path);
+        if (full is null) return null;
+        try { return File.ReadAllBytes(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Asset {path} could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    public object? Load(string path, Type type)
+    {
+        int hash = path.IndexOf('#');
+        if (hash >= 0)
+        {
+            Log.Warning($"Asset {path}: sub-assets are not served yet; loading \"{path[..hash]}\" itself.");
+            path = path[..hash];
+        }
+        var key = (AssetPath.Key(path), type);
+        if (m_loaded.TryGetValue(key, out var cached) && EngineObject.IsAlive(cached)) return cached;
+        if (!IsLoadable(type))
+        {
+            Log.Error($"Asset {path}: no loader makes a {type.Name}.");
+            return null;
+        }
+        var bytes = ReadBytes(path);
+        if (bytes is null) return null;
+        var asset = Decode(path, bytes, type, out var error);
+        if (asset is null) { Log.Error($"Asset {path}: {error}"); return null; }
+        m_loaded[key] = asset;
+        return asset;
+    }
+
+    public static bool IsLoadable(Type type) => type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject);
+
+    /// <summary>Makes the asset on the main thread from bytes read anywhere.</summary>
+    public EngineObject? Decode(string path, byte[] bytes, Type type, out string error)
+    {
+        error = "";
+        // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
+        bool wantsTemplate = type == typeof(ObjectTemplate) || (type == typeof(EngineObject) && LooksLikeTemplate(bytes));
+        if (!wantsTemplate) return new TextAsset(Path.GetFileNameWithoutExtension(path), bytes);
+        var root = TemplateReader.Parse(path, bytes, ReadBytes, out error);
+        return root is null ? null : new ObjectTemplate(path, root);
+    }
+
+    private static bool LooksLikeTemplate(byte[] bytes)
+    {
+        var head = System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 256));
+        return head.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('{') && head.Contains("\"tmpl/", StringComparison.Ordinal);
+    }
+
+    public void Put(string path, Type type, EngineObject asset) => m_loaded[(AssetPath.Key(path), type)] = asset;
+
+    public void Unload(EngineObject asset)
+    {
+        foreach (var k in m_loaded.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToArray()) m_loaded.Remove(k);
+    }
+
+    /// <summary>Forgets every loaded asset; objects built from them keep what they hold.</summary>
+    public void UnloadUnused() => m_loaded.Clear();
+}

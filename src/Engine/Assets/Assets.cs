@@ -1,0 +1,46 @@
+namespace Engine;
+
+/// <summary>
+/// Loads packaged files by project path ("Assets/Res/ui/UI.tmpl"), case-insensitively, through the checked content
+/// index. Missing assets give null (or a failed request), never an exception.
+/// </summary>
+public static class Assets
+{
+    private static AssetStore S => EngineContext.Current.Assets;
+
+    /// <summary><see cref="TextAsset"/>, <see cref="ObjectTemplate"/>, or <see cref="EngineObject"/> (the kind the bytes show).</summary>
+    public static T? Load<T>(string path) where T : EngineObject => S.Load(path, typeof(T)) as T;
+
+    internal static object? LoadAs(string path, Type type) => S.Load(path, type);
+
+    public static bool Exists(string path) => S.Content.Exists(path);
+
+    /// <summary>Reads on a worker and makes the asset at the drain.</summary>
+    public static AssetRequest<T> LoadAsync<T>(string path) where T : EngineObject
+    {
+        var store = S;
+        var req = new AssetRequest<T>(path);
+        if (!AssetStore.IsLoadable(typeof(T)))
+        {
+            MainThread.Post(() => req.Finish(null, $"no loader makes a {typeof(T).Name}"));
+            return req;
+        }
+        var read = Worker.Run(() => store.ReadBytes(path));
+        read.Completed += _ =>
+        {
+            if (read.Result is null) { req.Finish(null, read.Error?.Message ?? "not found"); return; }
+            var asset = store.Decode(path, read.Result, typeof(T), out var error) as T;
+            if (asset is null) Log.Error($"Asset {path}: {error}");
+            else store.Put(path, typeof(T), asset);
+            req.Finish(asset, error);
+        };
+        return req;
+    }
+
+    public static void Unload(EngineObject asset) => S.Unload(asset);
+
+    public static void UnloadUnused() => S.UnloadUnused();
+
+    /// <summary>The packaged project paths under a folder.</summary>
+    public static List<string> List(string folder) => S.Content.List(folder);
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One object of a template, with its children; nested templates are already expanded.</summary>
+public sealed class TemplateNode
+{
+    public string Name { get; set; } = "Object";
+    public bool Active { get; set; } = true;
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Vector3 Position { get; set; }
+    public Vector3 EulerAngles { get; set; }
+    public Vector3 Scale { get; set; } = Vector3.One;
+    public List<TemplateComponent> Components { get; } = new();
+    public List<TemplateNode> Children { get; } = new();
+
+    internal TemplateNode DeepCopy()
+    {
+        var n = new TemplateNode { Name = Name, Active = Active, Layer = Layer, Tag = Tag, Position = Position, EulerAngles = EulerAngles, Scale = Scale };
+        foreach (var c in Components) n.Components.Add(new TemplateComponent(c.Type, c.Fields));
+        foreach (var c in Children) n.Children.Add(c.DeepCopy());
+        return n;
+    }
+
+    /// <summary>The node at a "/"-separated path of child names below this one ("" is this node).</summary>
+    internal TemplateNode? At(string path)
+    {
+        var n = this;
+        if (path.Length == 0) return n;
+        foreach (var part in path.Split('/'))
+        {
+            n = n.Children.FirstOrDefault(c => c.Name == part);
+            if (n is null) return null;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net.Sockets;
+
+namespace Engine;
+
+/// <summary>The HTTP client of one context: every connection goes through its network policy.</summary>
+internal sealed class HttpService : IDisposable
+{
+    /// <summary>Larger bodies are refused: nothing the client fetches comes near it, and a hostile server cannot exhaust memory.</summary>
+    public const long MaxBodyBytes = 64L * 1024 * 1024;
+
+    private readonly EngineContext m_ctx;
+    private readonly Lazy<HttpClient> m_client;
+
+    public HttpService(EngineContext ctx)
+    {
+        m_ctx = ctx;
+        m_client = new Lazy<HttpClient>(Create);
+    }
+
+    private HttpClient Create()
+    {
+        var policy = m_ctx.Config.NetPolicy;
+        var handler = new SocketsHttpHandler
+        {
+            UseProxy = false,
+            UseCookies = false,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            ConnectTimeout = TimeSpan.FromSeconds(30),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = await policy.ConnectAsync(context.DnsEndPoint.Host, context.DnsEndPoint.Port, ct).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxBodyBytes };
+    }
+
+    public HttpOp Send(HttpMethod method, string url, HttpContent? content, IReadOnlyDictionary<string, string>? headers, float timeoutSeconds)
+    {
+        var op = new HttpOp(url);
+        var queue = m_ctx.MainThread;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            queue.Post(() => op.Finish(0, null, $"not an http(s) address: \"{url}\"", false));
+            return op;
+        }
+        if (!(timeoutSeconds > 0)) timeoutSeconds = 30;
+        queue.BeginExternal();
+        _ = Task.Run(async () =>
+        {
+            int status = 0;
+            byte[]? body = null;
+            string? error = null;
+            bool timedOut = false;
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+            try
+            {
+                using var req = new HttpRequestMessage(method, uri) { Content = content };
+                if (headers is not null)
+                    foreach (var (k, v) in headers)
+                        if (!req.Headers.TryAddWithoutValidation(k, v)) req.Content?.Headers.TryAddWithoutValidation(k, v);
+                using var resp = await m_client.Value.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                status = (int)resp.StatusCode;
+                if (resp.Content.Headers.ContentLength > MaxBodyBytes) throw new HttpRequestException($"body of {resp.Content.Headers.ContentLength} bytes is too large");
+                body = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                if (!resp.IsSuccessStatusCode) error = $"HTTP {status}";
+            }
+            catch (OperationCanceledException) when (cts.IsCancellationRequested)
+            {
+                timedOut = true;
+                error = $"timed out after {timeoutSeconds:0.###} s";
+            }
+            catch (Exception ex)
+            {
+                error = Describe(ex);
+            }
+            finally
+            {
+                content?.Dispose();
+            }
+            queue.Post(() => op.Finish(status, body, error, timedOut));
+            queue.EndExternal();
+        });
+        return op;
+    }
+
+    private static string Describe(Exception ex)
+    {
+        for (var e = ex; e is not null; e = e.InnerException)
+            if (e is NetPolicyException) return "refused: " + e.Message;
+        return ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message;
+    }
+
+    public void Dispose()
+    {
+        if (m_client.IsValueCreated) m_client.Value.Dispose();
+    }
+}

@@ -1,0 +1,73 @@
+namespace Engine;
+
+/// <summary>
+/// A host without a window whose frames the caller drives with a manual clock. Without a persistent folder in
+/// the configuration it uses a fresh temporary one, removed on Dispose.
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public const float DefaultDelta = 1f / 30f;
+
+    public HeadlessHost(HostConfig? config = null) : this(config ?? ForTests(), new ManualClock()) { }
+
+    private HeadlessHost(HostConfig config, ManualClock clock) : base(config, clock) => Clock = clock;
+
+    /// <summary>Loopback-only network, workers at the drain.</summary>
+    public static HostConfig ForTests() => new() { InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly };
+
+    public ManualClock Clock { get; }
+
+    protected override bool UsesTemporaryPersistentFolder => true;
+
+    /// <summary>Screenshots asked for, in order; the headless host writes none.</summary>
+    public List<string> Screenshots { get; } = new();
+
+    /// <summary>Runs <paramref name="frames"/> frames, each <paramref name="dt"/> seconds after the one before.</summary>
+    public void Step(int frames = 1, float dt = DefaultDelta)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(dt);
+            RunFrame();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (checked before each frame) or
+    /// <paramref name="maxFrames"/> have run. While transfers are in flight outside the main thread it waits
+    /// briefly for their results between frames, so real sockets on loopback finish within few frames.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float dt = DefaultDelta)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (Context.MainThread.ExternalInFlight > 0) Context.MainThread.WaitForPost(TimeSpan.FromMilliseconds(50));
+            Step(1, dt);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Steps frames of <see cref="DefaultDelta"/> (or 1 / target frame rate). Without a frame limit it paces to
+    /// real time and runs until App.Quit.
+    /// </summary>
+    public override void Run(int maxFrames = 0, string? finalScreenshot = null)
+    {
+        for (int i = 1; maxFrames <= 0 || i <= maxFrames; i++)
+        {
+            if (Context.QuitRequested) break;
+            if (finalScreenshot is not null && i == maxFrames) Context.PendingScreenshot = finalScreenshot;
+            int rate = Context.Time.TargetFrameRate;
+            float dt = rate > 0 ? 1f / rate : DefaultDelta;
+            Step(1, dt);
+            if (maxFrames <= 0) Thread.Sleep(TimeSpan.FromSeconds(dt));
+        }
+    }
+
+    protected override void WriteScreenshot(string path)
+    {
+        Screenshots.Add(path);
+        base.WriteScreenshot(path);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Game.Core;
+
+/// <summary>The remaining game time.</summary>
+public sealed class UpdateGameTimeArg
+{
+    public int restTime;
+}

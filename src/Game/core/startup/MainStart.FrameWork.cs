@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Game.Audio;
+using Game.Config;
+using Game.Render;
+using Game.Resources;
+using Game.Services;
+using Game.Ui;
+
+namespace Game.Core;
+
+public sealed partial class MainStart
+{
+    /// <summary>File extension of scene-object templates.</summary>
+    public const string TemplateExtension = ".tmpl";
+    public const string UIRootPath = "Assets/Res/ui/UI";
+    public const string VideoCinemaPath = "Assets/Res/design/video/Cinema_VideoPlay";
+    public const string CinemaHistoryStateKey = "CinemaHistoryState";
+    public const string LoginPanelName = "UILoginPanel";
+    private const uint FirstVideoCinemaId = 98_900_000;
+    private const uint LastVideoCinemaId = 98_999_999;
+
+    private IEnumerator LoadFrameWorkAndShowLogin()
+    {
+        AllSDKManager.Instance.TrackingEventGameInit();
+        LanguageManager.Instance.LoadCommonTranslate();
+        LanguageManager.Instance.IsInitMessagePackComplete = true;
+        yield return LoadFrameWork();
+        Log.Info("start-up: loading the sound banks");
+        yield return FMODManager.LoadBanks(m_patchUIManager);
+        SetLayerCollider();
+        AllSDKManager.Instance.TrackingEventGameInitFinish();
+        Log.Info("start-up: asking the scripts to show the login screen (EVENT_UI_SHOW_UI \"UILoginPanel\")");
+        LoginShowRequests++;
+        m_eventMgr.SendEvent(EventDef.EVENT_UI_SHOW_UI, [LoginPanelName]);
+        if (m_patchUIManager != null) Destroy(m_patchUIManager);
+        m_patchUIManager = null;
+    }
+
+    private IEnumerator LoadFrameWork()
+    {
+        if (m_patchUIManager != null)
+        {
+            m_patchUIManager.StepTitle = "";
+            m_patchUIManager.StepDetail = LanguageManager.Instance.Translate("初始化游戏数据...");
+            m_patchUIManager.DownLoadSizeText = "";
+            m_patchUIManager.Progress = 0;
+        }
+        Log.Info("start-up: waking the Lua, sound and data managers");
+        WakeHolder(m_RevlaManager, "RevlaManager");
+        WakeHolder(m_FMODManager, "FMODManager");
+        WakeHolder(m_DataTopManager, "DataTopManager");
+        while (DataTopManager.Instance == null || !DataTopManager.Instance.IsInitizlized)
+        {
+            if (m_patchUIManager != null) m_patchUIManager.Progress = Math.Min(1f, m_patchUIManager.Progress + GameTime.Delta * 5);
+            yield return null;
+        }
+        if (m_patchUIManager != null) m_patchUIManager.Progress = 1;
+        WakeHolder(m_FrameWork, "FrameWork");
+
+        Log.Info("start-up: loading the UI root");
+        var ui = ResLoad.AsyncLoadAsset(UIRootPath + TemplateExtension, typeof(SceneObject), null, null);
+        while (!ui.m_bIsDone) yield return null;
+        if (ui.m_oAssetObject is SceneObject uiTemplate)
+        {
+            var root = SceneObject.Instantiate(uiTemplate);
+            root.Activate(true);
+            root.Name = "UI";
+            root.Transform.Position = System.Numerics.Vector3.Zero;
+            root.KeepAcrossLoads();
+        }
+        else
+        {
+            Log.Warning($"start-up: the UI root \"{UIRootPath}\" could not be loaded; continuing without it");
+        }
+
+        if (SettingsStore.GetInt(CinemaHistoryStateKey, 0) == 0)
+            yield return PrepareOpeningCinema();
+
+        PerformanceLevelManager.Instance.Init();
+    }
+
+    private static void WakeHolder(SceneObject? holder, string name)
+    {
+        if (holder == null)
+        {
+            Log.Warning($"start-up: the first scene has no \"{name}\" holder");
+            return;
+        }
+        holder.Activate(true);
+        holder.Name = name;
+        holder.KeepAcrossLoads();
+    }
+
+    private IEnumerator PrepareOpeningCinema()
+    {
+        var id = (uint)(ConfigDataMP.GettutorConst_newbieCreate()?.GetintVal(tutorConst_newbieCreate.int_openGameCG) ?? 0);
+        cinemaPlay_cinemaPlay record;
+        bool found;
+        try
+        {
+            (record, found) = ConfigDataMP.GetcinemaPlay_cinemaPlay(id);
+        }
+        catch (Exception ex)
+        {
+            // An unavailable cut-scene table must not keep the player from the login screen.
+            Log.Warning($"start-up: the cut-scene table is not available ({ex.Message}); no opening cut-scene");
+            yield break;
+        }
+        if (!found) yield break;
+
+        var path = id is >= FirstVideoCinemaId and <= LastVideoCinemaId
+            ? VideoCinemaPath + TemplateExtension
+            : record.m_resource ?? "";
+        var load = ResLoad.AsyncLoadAsset(path, typeof(SceneObject), id, null);
+        while (!load.m_bIsDone) yield return null;
+
+        var name = id.ToString(CultureInfo.InvariantCulture);
+        var holder = new SceneObject(name);
+        if (load.m_oAssetObject is SceneObject template)
+        {
+            var cinema = SceneObject.Instantiate(template, holder.Transform);
+            cinema.Activate(false);
+            cinema.Name = name;
+            holder.KeepAcrossLoads();
+            DataUserInfoManager.Instance.cinemaParent = holder;
+        }
+        else
+        {
+            Log.Warning($"start-up: the opening cut-scene \"{path}\" could not be loaded");
+        }
+    }
+
+    /// <summary>Applies the layer collision matrix of the config table; a missing table or unknown layer is skipped.</summary>
+    private static void SetLayerCollider()
+    {
+        layer_collider table;
+        try
+        {
+            table = ConfigDataMP.Getlayer_collider();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"start-up: the layer collision table is not available ({ex.Message}); the default matrix stays");
+            return;
+        }
+        foreach (var (rowName, columns) in table.layer_collider_bools)
+        {
+            var a = Layers.IndexOf(rowName);
+            if (a < 0) continue;
+            foreach (var (colName, collide) in columns)
+            {
+                if (colName == "ID") continue;
+                var b = Layers.IndexOf(colName);
+                if (b < 0) continue;
+                CollisionMatrix.Ignore(a, b, !collide);
+            }
+        }
+    }
+}

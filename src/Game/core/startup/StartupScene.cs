@@ -1,0 +1,60 @@
+using Engine;
+using Game.Audio;
+using Game.Resources;
+
+namespace Game.Core;
+
+/// <summary>
+/// Builds the first scene in code: the patch screen, the inactive holders of the Lua, sound and data managers
+/// and of the framework, and the start-up object, which wakes last so that everything it refers to exists.
+/// </summary>
+public static class StartupScene
+{
+    /// <summary>Reads the boot configuration from the packaged files; null (logged) when it is missing.</summary>
+    public static string? ReadPackagedLoadingConfig()
+    {
+        var path = AppPaths.Resolve(AppPaths.StreamingAssetsPath, MainStart.LoadingConfigFileName);
+        if (path != null && File.Exists(path))
+        {
+            try
+            {
+                return File.ReadAllText(path);
+            }
+            catch (IOException ex)
+            {
+                Log.Error($"start-up: the boot configuration could not be read: {ex.Message}");
+                return null;
+            }
+        }
+        Log.Error($"start-up: the packaged boot configuration \"{MainStart.LoadingConfigFileName}\" is missing");
+        return null;
+    }
+
+    /// <param name="configure">Runs before the start-up object wakes, for settings such as the request time-out.</param>
+    public static MainStart Create(string? loadingConfig, Action<MainStart>? configure = null)
+    {
+        var patch = new SceneObject("PatchUI").Add<PatchUIManager>();
+
+        var start = new SceneObject("MainStart");
+        start.Activate(false);
+        var main = start.Add<MainStart>();
+        main.m_patchUIManager = patch;
+        main.m_loadingConfig = loadingConfig;
+        main.m_RevlaManager = Holder<RavelManager>("RevlaManagerHolder");
+        main.m_FMODManager = Holder<FMODManager>("FMODManagerHolder");
+        main.m_DataTopManager = Holder<DataTopManager>("DataTopManagerHolder");
+        main.m_FrameWork = new SceneObject("FrameWorkHolder");
+        main.m_FrameWork.Activate(false);
+        configure?.Invoke(main);
+        start.Activate(true);
+        return main;
+    }
+
+    private static SceneObject Holder<T>(string name) where T : Component, new()
+    {
+        var holder = new SceneObject(name);
+        holder.Activate(false);
+        holder.Add<T>();
+        return holder;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+using Engine;
+using Game.Core;
+
+namespace Game.Resources;
+
+// Stands in for the own patcher: nothing is packaged as bundles and updates are off on the desktop, so it
+// records the versions the real patcher would store and reports its steps on the patch screen.
+public sealed class AssetBundlePatcher : Behaviour
+{
+    public IEnumerator GetBuildinAssetsCR(PatchUIManager? patchUI, string patchVersionLocal, string lastRunClientVersion)
+    {
+        var appVersion = MainStart.GetAppVersion();
+        if (string.IsNullOrEmpty(patchVersionLocal) || string.IsNullOrEmpty(lastRunClientVersion) || lastRunClientVersion != appVersion)
+        {
+            if (patchUI != null) patchUI.StepDetail = "Unpacking packaged resources";
+            Log.Info("patcher: first run of this application version; no packaged bundles to unpack in this build");
+            SettingsStore.SetString("patchVer", appVersion);
+            SettingsStore.SetString(MainStart.LastClientVersionKey, appVersion);
+            MainStart.m_patchVersionLocal = appVersion;
+        }
+        yield return null;
+    }
+
+    public IEnumerator PatchCR(PatchUIManager? patchUI, string patchVersionOnline, string patchVersionLocal)
+    {
+        if (LoadingConfigManager.Instance.IsEnableUpdate() && !LoadingConfigManager.Instance.IsDevWinPkt())
+            Log.Warning("patcher: updates are enabled, but this build has no patch downloader; continuing with the packaged content");
+        if (patchUI != null) patchUI.Progress = 1;
+        yield return null;
+    }
+
+    public void InitABMap() => MainStart.InnerABMap = PatchListFile.ReadInnerABMap();
+}

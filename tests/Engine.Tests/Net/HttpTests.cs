@@ -1,0 +1,104 @@
+using System.Net;
+using Engine;
+
+namespace Engine.Tests.Net;
+
+public sealed class HttpTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly LoopbackHttpServer m_server = new(path => path switch
+    {
+        "/headcode.json" => (200, "{\"patchVer\":\"1.0.3\"}"),
+        "/missing" => (404, "nope"),
+        "/silent" => null,
+        _ => (500, ""),
+    });
+
+    public void Dispose()
+    {
+        m_server.Dispose();
+        m_host.Dispose();
+    }
+
+    [Fact]
+    public void ALoopbackGetCompletesAtTheDrain()
+    {
+        var op = Http.Get(m_server.Url("/headcode.json"), 5);
+        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        Assert.Null(op.Error);
+        Assert.Equal(200, op.Status);
+        Assert.Equal("{\"patchVer\":\"1.0.3\"}", op.Text);
+    }
+
+    [Fact]
+    public void AnErrorStatusKeepsTheBodyAndReportsAnError()
+    {
+        var op = Http.Get(m_server.Url("/missing"), 5);
+        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        Assert.Equal(404, op.Status);
+        Assert.Equal("HTTP 404", op.Error);
+        Assert.Equal("nope", op.Text);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersTimesOut()
+    {
+        var op = Http.Get(m_server.Url("/silent"), 0.2f);
+        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        Assert.True(op.IsTimeout);
+        Assert.NotNull(op.Error);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/passwd")]
+    public void OnlyHttpAddressesAreFetched(string url)
+    {
+        var op = Http.Get(url, 1);
+        m_host.Step(1);
+        Assert.True(op.IsDone);
+        Assert.Contains("not an http(s) address", op.Error);
+    }
+}
+
+public sealed class NetPolicyTests
+{
+    [Fact]
+    public void LoopbackOnlyRefusesAPrivateAddressAndANameThatResolvesToItWithoutASocket()
+    {
+        int lookups = 0;
+        var policy = NetPolicy.LoopbackOnly.WithResolver((host, _) =>
+        {
+            Interlocked.Increment(ref lookups);
+            return Task.FromResult(host == "evil.test" ? new[] { IPAddress.Parse("10.0.0.1") } : Array.Empty<IPAddress>());
+        });
+        using var host = new HeadlessHost(new HostConfig { InlineWorkers = true, NetPolicy = policy });
+        var literal = Http.Get("http://10.0.0.1/headcode.json", 5);
+        var named = Http.Get("http://evil.test:8080/headcode.json", 5);
+        Assert.True(host.StepUntil(() => literal.IsDone && named.IsDone, 200));
+        Assert.StartsWith("refused:", literal.Error);
+        Assert.StartsWith("refused:", named.Error);
+        Assert.Contains("10.0.0.1", named.Error);
+        Assert.Equal(1, lookups);
+    }
+
+    [Fact]
+    public async Task TheSocketEntryRefusesBeforeMakingASocket()
+    {
+        var policy = NetPolicy.LoopbackOnly.WithResolver((_, _) => Task.FromResult(new[] { IPAddress.Parse("10.0.0.1") }));
+        await Assert.ThrowsAsync<NetPolicyException>(() => policy.ConnectAsync("10.0.0.1", 80, CancellationToken.None));
+        await Assert.ThrowsAsync<NetPolicyException>(() => policy.ConnectAsync("evil.test", 80, CancellationToken.None));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.8.9.10", true)]
+    [InlineData("::1", true)]
+    [InlineData("::ffff:127.0.0.1", true)]
+    [InlineData("10.0.0.1", false)]
+    [InlineData("192.168.1.1", false)]
+    [InlineData("::ffff:10.0.0.1", false)]
+    public void LoopbackOnlyAllowsLoopbackAddressesOnly(string address, bool allowed) =>
+        Assert.Equal(allowed, NetPolicy.LoopbackOnly.Allows(IPAddress.Parse(address)));
+}

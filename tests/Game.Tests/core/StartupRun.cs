@@ -1,0 +1,87 @@
+using Engine;
+using Game.Config;
+using Game.Core;
+using Game.Resources;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// One headless run of the client's start: a host with its own content and persistent folders, the first
+/// scene, and a record of every login-screen request on the bus. Resets the process-wide start-up state.
+/// </summary>
+internal sealed class StartupRun : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
+    public string ContentRoot => Path.Combine(Root, "content");
+    public string PersistentRoot => Path.Combine(Root, "persistent");
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; } = new();
+    public ConfigTableFixture Tables { get; }
+    public MainStart? Start { get; private set; }
+    public List<object[]> ShowUiEvents { get; } = new();
+
+    public StartupRun()
+    {
+        ResetProcessState();
+        Directory.CreateDirectory(ContentRoot);
+        Directory.CreateDirectory(PersistentRoot);
+        Host = new HeadlessHost(new HostConfig
+        {
+            ContentRoot = ContentRoot,
+            PersistentDataPath = PersistentRoot,
+            InlineWorkers = true,
+            NetPolicy = NetPolicy.LoopbackOnly,
+        });
+        // Where start-up points the config access point: local data root + "configs/mp/".
+        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/");
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
+    }
+
+    public int LoginRequests => ShowUiEvents.Count(a => a.Length == 1 && (string)a[0] == "UILoginPanel");
+
+    public PatchUIManager? Patch => Start?.m_patchUIManager;
+
+    public MainStart Boot(string? loadingConfig, float timeoutSeconds = 10f)
+    {
+        Start = StartupScene.Create(loadingConfig, m => m.m_webRequestTimeoutSeconds = timeoutSeconds);
+        return Start;
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
+
+    /// <summary>Runs frames until the condition holds, waiting in real time too (for a server that is slow on purpose).</summary>
+    public bool RunUntilReal(Func<bool> condition, TimeSpan limit)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > limit) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    /// <summary>A boot configuration with the given members over the defaults the tests share.</summary>
+    public static string BootConfig(string members) =>
+        "{ \"AppVersion4Stop\": \"1.0\", \"Languages\": [\"chs\"], " + members + " }";
+
+    private static void ResetProcessState()
+    {
+        EventMgr.ResetForTests();
+        LoadingConfigManager.ResetForTests();
+        MainStart.ResetStaticsForTests();
+        ConfigDataMP.ClearConfigs();
+        DrevinUpdateManger.hasFinishedUpdate = false;
+        DataTopManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        Tables.Dispose();
+        ResetProcessState();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

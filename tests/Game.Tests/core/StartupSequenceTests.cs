@@ -1,0 +1,265 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Tests.Core;
+
+[Collection(GlobalStateCollection.Name)]
+public class StartupSequenceTests
+{
+    private const string GoodHeadCode = """{ "patchVer": "7", "inAudit": "true", "abandoned": "false", "notice": "x" }""";
+    private const uint NetworkErrorMsg = 9001;
+    private const uint PackageFinishedMsg = 9002;
+
+    private static void WriteLoginMessages(StartupRun run)
+    {
+        run.Tables.Sheet("login_set.txt", uints: new()
+        {
+            ["login_networkError_msgID"] = NetworkErrorMsg,
+            ["login_packageUpdateFinished_msgID"] = PackageFinishedMsg,
+        });
+        run.Tables.Keyed("message_Message.txt", new()
+        {
+            [NetworkErrorMsg] = [NetworkErrorMsg, "netErr", "Network error", 2],
+            [PackageFinishedMsg] = [PackageFinishedMsg, "pkg", "Please update from the store", 2],
+        });
+    }
+
+    [Fact]
+    public void TheHeadCodeArrivesAndTheLoginScreenIsRequestedExactlyOnce()
+    {
+        using var server = new HeadCodeServer { Body = GoodHeadCode };
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"DrevinChannel\": 3"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        run.Host.Step(60);
+
+        Assert.Equal(1, run.LoginRequests);
+        Assert.Equal(["/3/1.0/headcode.json"], server.Paths);
+        Assert.Equal("7", MainStart.m_patchVersionOnline);
+        Assert.True(MainStart.IsAudit);
+        Assert.False(MainStart.IsAbandoned);
+        Assert.Equal($"http://127.0.0.1:{server.Port}/3/1.0/", MainStart.PatchUpdateUrl);
+        Assert.Null(run.Patch); // the patch screen is gone once the scripts were asked
+        Assert.Equal(30, GameTime.TargetFrameRate);
+        Assert.DoesNotContain(run.Log.Errors, e => !e.Contains("UI root"));
+    }
+
+    [Theory]
+    [InlineData(500, GoodHeadCode)]
+    [InlineData(200, "[1, 2]")]
+    [InlineData(200, "\"patchVer\"")]
+    [InlineData(200, "{ \"patchVer\": ")]
+    [InlineData(200, "")]
+    public void AFailedFetchIsRetriedAfterTwoSecondsOfGameTime(int status, string body)
+    {
+        using var server = new HeadCodeServer { Status = status, Body = body };
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""));
+
+        Assert.True(run.RunUntil(() => run.Log.Contains("head code failed; retrying in 2 s")));
+        run.Host.Step(50); // well short of two seconds
+        Assert.Equal(1, server.Hits);
+        Assert.Equal(0, run.LoginRequests);
+
+        server.Status = 200;
+        server.Body = GoodHeadCode;
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0, 200));
+        Assert.Equal(2, server.Hits);
+    }
+
+    [Fact]
+    public void WithTheLoginSheetAFailureAsksThePlayerAndConfirmTriesAgain()
+    {
+        using var server = new HeadCodeServer { Status = 404 };
+        using var run = new StartupRun();
+        WriteLoginMessages(run);
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""));
+
+        Assert.True(run.RunUntil(() => run.Patch?.ShownTips != null));
+        Assert.Equal(NetworkErrorMsg, run.Patch!.ShownTipsId);
+        Assert.True(run.Patch.ShownTipsHasCancel);
+        run.Host.Step(120); // the player decides: nothing is retried meanwhile
+        Assert.Equal(1, server.Hits);
+
+        server.Status = 200;
+        server.Body = GoodHeadCode;
+        run.Patch.PressConfirm();
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal(2, server.Hits);
+    }
+
+    [Fact]
+    public void CancelOnTheFailureBoxQuits()
+    {
+        using var server = new HeadCodeServer { Status = 503 };
+        using var run = new StartupRun();
+        WriteLoginMessages(run);
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""));
+
+        Assert.True(run.RunUntil(() => run.Patch?.ShownTips != null));
+        run.Patch!.PressCancel();
+
+        Assert.True(run.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void AnAbandonedVersionStopsAtTheStoreBox()
+    {
+        using var server = new HeadCodeServer { Body = """{ "patchVer": "7", "abandoned": "true" }""" };
+        using var run = new StartupRun();
+        WriteLoginMessages(run);
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""));
+
+        Assert.True(run.RunUntil(() => run.Patch?.ShownTips != null));
+        run.Host.Step(120);
+
+        Assert.True(MainStart.IsAbandoned);
+        Assert.Equal(PackageFinishedMsg, run.Patch!.ShownTipsId);
+        Assert.Equal(0, run.LoginRequests);
+        run.Patch.PressConfirm(); // to the store: no address configured, nothing opened, no crash
+        run.Host.Step(10);
+        Assert.Equal(0, run.LoginRequests);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersTimesOutIntoTheRetryPath()
+    {
+        using var server = new HeadCodeServer { Silent = true };
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""), timeoutSeconds: 0.2f);
+
+        var ok = run.RunUntilReal(() => run.Log.Contains("head code failed; retrying in 2 s"), TimeSpan.FromSeconds(5));
+        Assert.True(ok, string.Join("\n", run.Log.Entries.Select(e => e.Message)));
+        Assert.True(run.Log.Contains("timed out"));
+        Assert.Equal(0, run.LoginRequests);
+    }
+
+    [Theory]
+    [InlineData("""{ "inAudit": true, "abandoned": true }""", false, false, "")]
+    [InlineData("""{ "inAudit": "true", "abandoned": null, "patchVer": 12 }""", true, false, "12")]
+    [InlineData("""{ "inAudit": "TRUE", "abandoned": "false" }""", false, false, "")]
+    public void OnlyTheJsonTextTrueSetsAFlag(string headCode, bool audit, bool abandoned, string patchVer)
+    {
+        using var server = new HeadCodeServer { Body = headCode };
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\""));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal(audit, MainStart.IsAudit);
+        Assert.Equal(abandoned, MainStart.IsAbandoned);
+        Assert.Equal(patchVer, MainStart.m_patchVersionOnline);
+    }
+
+    [Fact]
+    public void ThePublishersChannelNeverRequestsTheHeadCode()
+    {
+        using var server = new HeadCodeServer { Body = GoodHeadCode };
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"Channel\": 1, \"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"CenterServers\": [\"c:1\"]"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal(0, server.Hits);
+        Assert.Equal(["c:1"], run.Start!.m_centerServerList);
+    }
+
+    [Fact]
+    public void APackagedHeadCodeServesWhenTheAddressHasNoScheme()
+    {
+        using var run = new StartupRun();
+        File.WriteAllText(Path.Combine(run.ContentRoot, "headcode.json"), GoodHeadCode);
+        run.Boot(StartupRun.BootConfig("\"HeadCodeUrl\": \"\""));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal("7", MainStart.m_patchVersionOnline);
+    }
+
+    [Fact]
+    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns()
+    {
+        using var run = new StartupRun();
+        SettingsStore.SetInt("keep", 1);
+        run.Boot("{ \"IsClearPrefs\": true, \"Channel\": 1, ");
+
+        run.Host.Step(30);
+
+        Assert.Contains(run.Log.Errors, e => e.Contains("not a valid JSON object"));
+        Assert.Null(LoadingConfigManager.Instance.Config);
+        Assert.Equal(CommonEnum.ChannelName.Morvath, MainStart.m_channelName);
+        Assert.True(SettingsStore.Contains("keep")); // the clear of the bad document never ran
+        Assert.True(run.Log.Contains("requesting the head code")); // steps 15 to 20 still ran
+    }
+
+    [Fact]
+    public void ClearPrefsEmptiesTheSettingsBeforeTheChannelIsRead()
+    {
+        using var run = new StartupRun();
+        SettingsStore.SetInt("CinemaHistoryState", 1);
+        run.Boot(StartupRun.BootConfig("\"IsClearPrefs\": true, \"Channel\": 1"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.False(SettingsStore.Contains("CinemaHistoryState"));
+    }
+
+    [Fact]
+    public void TheLayerTableSetsTheCollisionMatrixAndSkipsTheIdColumn()
+    {
+        using var run = new StartupRun();
+        Layers.SetName(8, "Ground");
+        Layers.SetName(9, "Player");
+        run.Tables.Write("layer_collider.txt", new object?[]
+        {
+            new Dictionary<string, Dictionary<string, object>>
+            {
+                ["Ground"] = new() { ["ID"] = false, ["Player"] = false, ["Nowhere"] = false },
+                ["Player"] = new() { ["Player"] = true, ["ID"] = false },
+            },
+        });
+        CollisionMatrix.Ignore(9, 9, true);
+        run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.True(CollisionMatrix.IsIgnored(8, 9));
+        Assert.False(CollisionMatrix.IsIgnored(9, 9));
+        Assert.False(CollisionMatrix.IsIgnored(8, 8));
+    }
+
+    [Fact]
+    public void ApplicationEventsReachTheBus()
+    {
+        using var run = new StartupRun();
+        var seen = new List<string>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_APP_ON_FOCUS, a => seen.Add("focus:" + a[0]));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_APP_ON_PAUSE, a => seen.Add("pause:" + a[0]));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_APP_ON_QUIT, a => seen.Add("quit:" + a.Length));
+        run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
+        run.Host.Step();
+
+        run.Host.SetFocus(false);
+        run.Host.SetPaused(true);
+        run.Host.RaiseQuit();
+        run.Host.Step();
+
+        Assert.Equal(["focus:False", "pause:True", "quit:0"], seen);
+    }
+
+    [Fact]
+    public void ClientRepairForgetsSettingsAndPatchListsAndQuits()
+    {
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
+        run.Host.Step();
+        var root = MainStart.LocalDataRootPath;
+        Directory.CreateDirectory(root + "AssetBundles");
+        string[] files = [root + "AssetBundles/innerabmap.txt", root + "patchedfilemd5list.txt", root + "patchedablist.txt"];
+        foreach (var f in files) File.WriteAllText(f, "x");
+        SettingsStore.SetString("patchVer", "3");
+
+        MainStart.FixClient(null);
+
+        Assert.True(MainStart.IsFixClient);
+        Assert.All(files, f => Assert.False(File.Exists(f)));
+        Assert.False(SettingsStore.Contains("patchVer"));
+        Assert.True(run.Host.QuitRequested);
+    }
+}
