@@ -8,11 +8,6 @@ public static class AccessPoint
         var c = new Code().Line().Line("namespace Game.Config;").Line();
         c.Open("public static partial class ConfigDataMP");
         var tables = entries.Where(e => e.Kind is EntryKind.Table or EntryKind.Sheet or EntryKind.Class).ToList();
-        c.Line("/// <summary>The file of every table, in schema order.</summary>");
-        c.Open("internal static readonly string[] TableFiles =");
-        foreach (var e in tables) c.Line($"\"{e.Name}.txt\",");
-        c.Close(";");
-        c.Line();
         foreach (var e in tables)
         {
             switch (e.Kind)

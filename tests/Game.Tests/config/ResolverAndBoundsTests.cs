@@ -78,13 +78,14 @@ public sealed class ResolverAndBoundsTests
     }
 
     [Fact]
-    public void TheLibrarysOwnLz4WritingReadsBackEqual()
+    public void EveryWrappingOfOneTableReadsBackEqual()
     {
         var table = ConfigFixture.Skills(Enumerable.Range(1, 500).Select(i => (uint)i).ToArray());
         byte[] compressed = MessagePackSerializer.Serialize(table, ConfigSerializer.Options);
         byte[] lz4Block = MessagePackSerializer.Serialize(table, ConfigSerializer.Options.WithCompression(MessagePackCompression.Lz4Block));
         Assert.NotEqual(ConfigFixture.Plain(table), compressed);
-        foreach (var file in new[] { compressed, lz4Block, ConfigFixture.Plain(table) })
+        byte[] plain = ConfigFixture.Plain(table);
+        foreach (var file in new[] { compressed, lz4Block, plain, Mp.Lz4BlockArray(plain, 1), Mp.Lz4BlockArray(plain, 3), [.. plain, 0, 0, 0] })
             Assert.Equal(ConfigFixture.Plain(table), ConfigFixture.Plain(ConfigSerializer.Deserialize<skill_skills>(file)));
     }
 

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum CameraClear
+{
+    Sky,
+    Solid,
+    Depth,
+    Nothing,
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A shader with its property values and keywords.</summary>
+public sealed class Material : EngineObject
+{
+    private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> m_colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> m_vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_keywords = new(StringComparer.Ordinal);
+
+    public Material(Shader? shader, string name = "Material") : base(name) => Shader = shader;
+
+    /// <summary>A copy with every value and keyword.</summary>
+    public Material(Material source) : base(source.Name)
+    {
+        Shader = source.Shader;
+        RenderQueue = source.m_renderQueue;
+        foreach (var kv in source.m_floats) m_floats[kv.Key] = kv.Value;
+        foreach (var kv in source.m_colors) m_colors[kv.Key] = kv.Value;
+        foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
+        foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
+        m_keywords.UnionWith(source.m_keywords);
+    }
+
+    public Shader? Shader { get; set; }
+
+    private int m_renderQueue = -1;
+
+    /// <summary>Draw order; −1 takes the shader's (2000, opaque).</summary>
+    public int RenderQueue
+    {
+        get => m_renderQueue < 0 ? 2000 : m_renderQueue;
+        set => m_renderQueue = value;
+    }
+
+    public Color Color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    public bool HasProperty(string name) =>
+        m_floats.ContainsKey(name) || m_colors.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => m_floats[name] = value;
+    public float GetFloat(string name) => m_floats.TryGetValue(name, out var v) ? v : 0;
+    public void SetColor(string name, Color value) => m_colors[name] = value;
+    public Color GetColor(string name) => m_colors.TryGetValue(name, out var v) ? v : Color.White;
+    public void SetVector(string name, Vector4 value) => m_vectors[name] = value;
+    public Vector4 GetVector(string name) => m_vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetTexture(string name, Texture2D? value) => m_textures[name] = value;
+    public Texture2D? GetTexture(string name) => m_textures.TryGetValue(name, out var v) ? v : null;
+
+    public void EnableKeyword(string keyword) => m_keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => m_keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => m_keywords.Contains(keyword);
+    public IReadOnlyCollection<string> Keywords => m_keywords;
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Vertex positions, optional normals, and an index list of triangles, lines or points.</summary>
+public sealed class Mesh : EngineObject
+{
+    private Vector3[] m_vertices = Array.Empty<Vector3>();
+    private int[] m_indices = Array.Empty<int>();
+
+    public Mesh(string name = "Mesh") : base(name) { }
+
+    public MeshTopology Topology { get; private set; } = MeshTopology.Triangles;
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>
+    public int Version { get; private set; }
+
+    public Vector3[] Vertices
+    {
+        get => m_vertices;
+        set
+        {
+            m_vertices = value ?? Array.Empty<Vector3>();
+            RecalculateBounds();
+        }
+    }
+
+    public int[] Triangles
+    {
+        get => Topology == MeshTopology.Triangles ? m_indices : Array.Empty<int>();
+        set => SetIndices(value, MeshTopology.Triangles);
+    }
+
+    public int[] Indices => m_indices;
+
+    /// <summary>Sets the index list; indices outside the vertex array are refused with a logged error.</summary>
+    public void SetIndices(int[] indices, MeshTopology topology)
+    {
+        indices ??= Array.Empty<int>();
+        int per = topology switch { MeshTopology.Triangles => 3, MeshTopology.Lines => 2, _ => 1 };
+        if (indices.Length % per != 0 || indices.Any(i => (uint)i >= (uint)m_vertices.Length))
+        {
+            Log.Error($"Mesh {Name}: index list of {indices.Length} entries does not fit {m_vertices.Length} vertices as {topology}.", this);
+            return;
+        }
+        m_indices = indices;
+        Topology = topology;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (m_vertices.Length == 0) Bounds = default;
+        else
+        {
+            var min = m_vertices[0];
+            var max = m_vertices[0];
+            foreach (var v in m_vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            Bounds = Bounds.FromMinMax(min, max);
+        }
+        Version++;
+    }
+
+    /// <summary>An axis-aligned box of the given size around the origin, 12 triangles facing out.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var v = new Vector3[8];
+        for (int i = 0; i < 8; i++) v[i] = new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+        var mesh = new Mesh("Box") { Vertices = v };
+        mesh.Triangles = new[]
+        {
+            0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, // -z, +z
+            0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, // -y, +y
+            0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5, // -x, +x
+        };
+        return mesh;
+    }
+
+    /// <summary>A flat square in the x-z plane, cells × cells quads, centred on the origin.</summary>
+    public static Mesh Plane(float size = 10, int cells = 1)
+    {
+        cells = Math.Max(1, cells);
+        int n = cells + 1;
+        var v = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                v[z * n + x] = new Vector3((x / (float)cells - 0.5f) * size, 0, (z / (float)cells - 0.5f) * size);
+        var t = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * n + x, b = a + 1, c = a + n, d = c + 1;
+                t.AddRange(new[] { a, c, b, b, c, d });
+            }
+        var mesh = new Mesh("Plane") { Vertices = v };
+        mesh.Triangles = t.ToArray();
+        return mesh;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum MeshTopology
+{
+    Triangles,
+    Lines,
+    Points,
+}

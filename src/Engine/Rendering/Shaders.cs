@@ -1,0 +1,32 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>Shaders by name, and the global shader values and keywords of the current context.</summary>
+public static class Shaders
+{
+    private sealed class State
+    {
+        public readonly Dictionary<string, Shader> ByName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+    }
+
+    private static readonly ConditionalWeakTable<EngineContext, State> s_states = new();
+    private static State Current => s_states.GetValue(EngineContext.Current, _ => new State());
+
+    public static Shader? ByName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var s = Current;
+        if (!s.ByName.TryGetValue(name, out var shader) || shader.IsDestroyed) s.ByName[name] = shader = new Shader(name);
+        return shader;
+    }
+
+    public static void SetGlobalFloat(string name, float value) => Current.Floats[name] = value;
+    public static float GetGlobalFloat(string name) => Current.Floats.TryGetValue(name, out var v) ? v : 0;
+
+    public static void EnableKeyword(string keyword) => Current.Keywords.Add(keyword);
+    public static void DisableKeyword(string keyword) => Current.Keywords.Remove(keyword);
+    public static bool IsKeywordEnabled(string keyword) => Current.Keywords.Contains(keyword);
+}

@@ -1,0 +1,110 @@
+namespace Engine;
+
+public enum TextureFormat
+{
+    RGB24,
+    RGBA32,
+}
+
+/// <summary>A CPU-side image, rows from the bottom up like screen pixels, with PNG encoding and decoding.</summary>
+public sealed class Texture2D : EngineObject
+{
+    private byte[] m_pixels;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false) : base("Texture")
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"a texture of {width}×{height} pixels has no pixels");
+        Width = width;
+        Height = height;
+        Format = format;
+        MipChain = mipChain;
+        m_pixels = new byte[width * height * Channels];
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public TextureFormat Format { get; }
+    public bool MipChain { get; }
+    public int Channels => Format == TextureFormat.RGB24 ? 3 : 4;
+
+    /// <summary>Raw pixel bytes, row 0 at the bottom.</summary>
+    public byte[] RawData => m_pixels;
+
+    /// <summary>Number of uploads; the desktop renderer re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * Channels;
+        return new Color(m_pixels[i] / 255f, m_pixels[i + 1] / 255f, m_pixels[i + 2] / 255f, Channels == 4 ? m_pixels[i + 3] / 255f : 1f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * Channels;
+        m_pixels[i] = c.R8;
+        m_pixels[i + 1] = c.G8;
+        m_pixels[i + 2] = c.B8;
+        if (Channels == 4) m_pixels[i + 3] = c.A8;
+    }
+
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != Width * Height)
+        {
+            Log.Error($"SetPixels: {colors.Length} colours for a texture of {Width}×{Height}.", this);
+            return;
+        }
+        for (int i = 0; i < colors.Length; i++) SetPixel(i % Width, i / Width, colors[i]);
+    }
+
+    /// <summary>Copies a rectangle of the last rendered screen image into this texture at (destX, destY).</summary>
+    public void ReadPixels(int screenX, int screenY, int width, int height, int destX, int destY)
+    {
+        var frame = ScreenFrame.Current;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                SetPixel(destX + x, destY + y, frame.GetPixel(screenX + x, screenY + y));
+    }
+
+    public void Apply() => Version++;
+
+    /// <summary>PNG of the texture (top row first, as PNG stores it).</summary>
+    public byte[] EncodeToPNG()
+    {
+        int stride = Width * Channels;
+        var flipped = new byte[m_pixels.Length];
+        for (int y = 0; y < Height; y++)
+            Buffer.BlockCopy(m_pixels, (Height - 1 - y) * stride, flipped, y * stride, stride);
+        return PngCodec.Encode(flipped, Width, Height, Channels);
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG; false (and logged) for data that is not a PNG this reader takes.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        PngCodec.Image img;
+        try { img = PngCodec.Decode(data); }
+        catch (InvalidDataException ex)
+        {
+            Log.Error($"Texture image is refused: {ex.Message}", this);
+            return false;
+        }
+        Width = img.Width;
+        Height = img.Height;
+        m_pixels = new byte[Width * Height * Channels];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int s = ((Height - 1 - y) * Width + x) * img.Channels, d = (y * Width + x) * Channels;
+                m_pixels[d] = img.Pixels[s];
+                m_pixels[d + 1] = img.Pixels[s + 1];
+                m_pixels[d + 2] = img.Pixels[s + 2];
+                if (Channels == 4) m_pixels[d + 3] = img.Channels == 4 ? img.Pixels[s + 3] : (byte)255;
+            }
+        Apply();
+        return true;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Game.Util;
+
+/// <summary>Stands in for the config access point until it is wired: every sheet key absent, every record missing.</summary>
+public sealed class EmptyMyUtilsConfig : IMyUtilsConfig
+{
+    public static readonly EmptyMyUtilsConfig Instance = new();
+
+    public int GetSheetInt(string sheet, string key) => 0;
+    public uint GetSheetUint(string sheet, string key) => 0;
+    public float GetSheetFloat(string sheet, string key) => 0;
+    public string? GetSheetString(string sheet, string key) => null;
+    public bool TryGetGamePlay(uint mapId, out GamePlayFields record) { record = default; return false; }
+    public bool TryGetArea(uint areaId, out AreaFields record) { record = default; return false; }
+    public bool HasRecord(string table, uint id) => false;
+    public bool TryGetItemType(uint itemId, out int type, out int subType) { type = subType = 0; return false; }
+}

@@ -1,0 +1,8 @@
+namespace Game.Util;
+
+/// <summary>An object that a <see cref="CommonPool{T}"/> hands out again.</summary>
+public interface IPoolItem
+{
+    void OnInit();
+    void OnRelease();
+}

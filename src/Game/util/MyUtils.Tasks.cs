@@ -1,0 +1,57 @@
+using System.Globalization;
+using Game.Cameras;
+
+namespace Game.Util;
+
+public static partial class MyUtils
+{
+    // Operators of the task condition combinator (the shared `CheckOpera` constants).
+    private const int OperaAnd = 0, OperaOr = 1, OperaOrNot = -1, OperaAndNot = -2;
+
+    /// <summary>The script task manager's `GetTaskRecordState`; null while there is no task manager.</summary>
+    public static Func<int, int>? TaskRecordState { get; set; }
+
+    public static TaskState GetTaskState(int taskId) => TaskRecordState == null ? TaskState.TASK_STAT_DEFAULT : (TaskState)TaskRecordState(taskId);
+
+    public static bool IsTaskDone(int opera, Dictionary<int, CompareTaskStateInfo> conditions)
+    {
+        static bool Met(CompareTaskStateInfo c) => c.needState == c.curState;
+        switch (opera)
+        {
+            case OperaAnd:
+                foreach (var c in conditions.Values) if (!Met(c)) return false;
+                return true;
+            case OperaOr:
+                foreach (var c in conditions.Values) if (Met(c)) return true;
+                return false;
+            case OperaOrNot:
+                foreach (var c in conditions.Values) if (!Met(c)) return true;
+                return false;
+            case OperaAndNot:
+                foreach (var c in conditions.Values) if (Met(c)) return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static float GetDefaultStopDisForNavigation() => -1;
+
+    private static string CleanMaterialName(string matName) =>
+        matName.Replace("_low", "").Replace("(Instance)", "").Trim();
+
+    public static string GetMonsterDeadMaterialPath(string monsterName, string matName) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/Res/art/charRes/monster/{0}/Materials/{1}_dead.mat", monsterName, CleanMaterialName(matName));
+
+    public static string GetMonsterSoulMaterialPath(string monsterName, string matName) =>
+        string.Format(CultureInfo.InvariantCulture, "Assets/Res/art/charRes/monster/{0}/Materials/{1}_soul.mat", monsterName, CleanMaterialName(matName));
+
+    public static string GetMonsterFadeMaterialPath(int attribute) =>
+        attribute is >= 1 and <= 4 ? Config.GetSheetString("creep_set", "mat_shadow_" + attribute) ?? string.Empty : string.Empty;
+
+    public static float GetTreasureDigRadius()
+    {
+        if (m_digRadius == 0) m_digRadius = Config.GetSheetFloat("treasureMap_const", "treasureMapRange");
+        return m_digRadius;
+    }
+}
