@@ -186,7 +186,7 @@ public sealed class PatrolAuthoringTests
         public float Range = 2;
         public int Count = 3;
         public string? Label = "a";
-        public bool Flag;
+        public bool Flag = false;
     }
 
     [Fact]
