@@ -24,6 +24,32 @@ public sealed class GeneratedReaderEdgeCaseTests
     [MemberData(nameof(FormattedTypes))]
     public void AShortRowKeepsTheDefaultsOfTheMissingMembers(string type) => Run(type, nameof(ShortRows));
 
+    // The cut rows the table layouts single out, beside the generic ones above.
+    [Theory]
+    [InlineData("NPC_NPC", 20)]
+    [InlineData("creep_base", 74)]
+    [InlineData("fx_fx", 11)]
+    [InlineData("cameraData_dunCamera", 2)]
+    [InlineData("Mapinfo_Godscene", 7)]
+    [InlineData("worldConfig_Area", 13)]
+    [InlineData("worldConfig_Fishing", 1)]
+    [InlineData("gamePlay_gamePlay", 44)]
+    [InlineData("fishing_fishingRod", 9)]
+    [InlineData("buildingDoraZadu_Limit", 11)]
+    [InlineData("activityControl_activityData", 33)]
+    [InlineData("shenlongpan_occupyPointData", 12)]
+    [InlineData("shenlongpan_rebornPointData", 1)]
+    [InlineData("wuwangYaoShen_firstSightTask", 2)]
+    [InlineData("message_Message", 3)]
+    [InlineData("creation_creation", 3)]
+    [InlineData("MapEntity", 4)]
+    [InlineData("tutorConst_newbieCreate", 4)]
+    [InlineData("gamePlay_set", 3)]
+    [InlineData("const_const", 4)]
+    [InlineData("banghuiliansai_set", 9)]
+    [InlineData("layer_collider", 0)]
+    public void AStatedShortRowKeepsTheDefaultsOfTheMissingMembers(string type, int length) => Run(type, nameof(ShortRows), [length]);
+
     [Theory]
     [MemberData(nameof(FormattedTypes))]
     public void ALongRowHasItsExtraElementsSkippedAndEndsBehindTheRow(string type) => Run(type, nameof(LongRow));
@@ -36,14 +62,14 @@ public sealed class GeneratedReaderEdgeCaseTests
     [MemberData(nameof(FormattedTypes))]
     public void NilInPlaceOfTheObjectGivesNoObjectOrFailsForAValue(string type) => Run(type, nameof(NilRoot));
 
-    private static void Run(string type, string check)
+    private static void Run(string type, string check, int[]? lengths = null)
     {
         var t = typeof(ConfigSerializer).Assembly.GetType("Game.Config." + type, throwOnError: true)!;
         var sample = typeof(GeneratedSamples).GetMethod(type, BindingFlags.Public | BindingFlags.Static)!.Invoke(null, null);
         var method = typeof(GeneratedReaderEdgeCaseTests).GetMethod(check, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t);
         try
         {
-            method.Invoke(null, [sample, Schema.ByName[type]]);
+            method.Invoke(null, check == nameof(ShortRows) ? [sample, Schema.ByName[type], lengths] : [sample, Schema.ByName[type]]);
         }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
@@ -51,12 +77,13 @@ public sealed class GeneratedReaderEdgeCaseTests
         }
     }
 
-    private static void ShortRows<T>(T sample, FormatterClass cls)
+    private static void ShortRows<T>(T sample, FormatterClass cls, int[]? lengths)
     {
         var full = Elements(Write(sample));
         var empty = Elements(Write(New<T>()));
         int n = cls.Members.Count;
-        foreach (int k in new[] { 0, 1, n / 2, n - 1 }.Where(k => k >= 0 && k < n).Distinct())
+        Assert.All(lengths ?? [], k => Assert.InRange(k, 0, n - 1));
+        foreach (int k in (lengths ?? [0, 1, n / 2, n - 1]).Where(k => k >= 0 && k < n).Distinct())
         {
             byte[] cut = Array(full.Take(k));
             byte[] expected = Array(full.Take(k).Concat(empty.Skip(k)));
