@@ -20,7 +20,6 @@ public static class ConfigSerializer
 
     public static readonly IFormatterResolver Resolver = CompositeResolver.Create(
         MessagePack.Resolvers.GeneratedResolver.Instance,
-        Game.Config.Readers.Own.PatrolResolver.Instance,
         ConfigDataGenerated.Resolvers.GeneratedResolver.Instance,
         VectorResolver.Instance,
         StandardResolver.Instance);

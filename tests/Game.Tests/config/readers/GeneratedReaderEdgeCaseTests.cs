@@ -80,7 +80,7 @@ public sealed class GeneratedReaderEdgeCaseTests
     private static void ShortRows<T>(T sample, FormatterClass cls, int[]? lengths)
     {
         var full = Elements(Write(sample));
-        var empty = Elements(Write(New<T>()));
+        var empty = Missing(cls, Elements(Write(New<T>())));
         int n = cls.Members.Count;
         Assert.All(lengths ?? [], k => Assert.InRange(k, 0, n - 1));
         foreach (int k in (lengths ?? [0, 1, n / 2, n - 1]).Where(k => k >= 0 && k < n).Distinct())
@@ -127,8 +127,8 @@ public sealed class GeneratedReaderEdgeCaseTests
             bool nilable = m.Type.Kind is "string" or "int[]" or "uint[]" or "float[]" or "list" or "map"
                 || (m.Type.Kind == "class" && !Schema.IsStruct(m.Type));
             given.Add(nilable ? nil : full[i]);
-            // An absent member is written back as nil; a member the class keeps as an empty collection as empty.
-            expected.Add(!nilable ? full[i] : m.Empty ? empty[i] : nil);
+            // An absent member is written back as nil; a member the class or its reader keeps as an empty collection as empty.
+            expected.Add(!nilable ? full[i] : m.Empty ? empty[i] : m.ReadEmpty ? EmptyArray : nil);
         }
         Assert.Equal(Array(expected), Write(Read<T>(Array(given))));
     }
@@ -144,6 +144,12 @@ public sealed class GeneratedReaderEdgeCaseTests
         Assert.Null(Read<T>([0xC0]));
         Assert.NotNull(sample);
     }
+
+    private static readonly byte[] EmptyArray = [0x90];
+
+    /// <summary>What a missing element reads as: the empty object's member, or an empty list where the reader makes one.</summary>
+    private static List<byte[]> Missing(FormatterClass cls, List<byte[]> empty) =>
+        empty.Select((e, i) => cls.Members[i].ReadEmpty ? EmptyArray : e).ToList();
 
     private static T New<T>() => typeof(T).IsValueType ? default! : Activator.CreateInstance<T>();
 

@@ -143,11 +143,21 @@ public sealed class SchemaLayoutCountTests
     [InlineData("TaskStateInfo", 1)]
     [InlineData("TaskStateList", 1)]
     [InlineData("WalkableData", 1)]
+    [InlineData("ClientNPCData", 7)]
+    [InlineData("SimplePatrolNPCBaseConfig", 7)]
+    [InlineData("SimplePatrolIdleConfig", 7)]
+    [InlineData("SimplePatrolLoopMoveConfig", 5)]
+    [InlineData("SimplePatrolRandomMoveConfig", 6)]
+    [InlineData("SimpleMessageActionConfig", 6)]
+    [InlineData("SimpleAnimActionConfig", 3)]
+    [InlineData("SimpleDistanceTriggerConfig", 2)]
+    [InlineData("SimpleDialogActionConfig", 2)]
+    [InlineData("BaseSimplePatrolConfig", 1)]
     public void OwnDataRecordHasItsStatedElements(string record, int elements)
     {
-        var e = Entry(record);
-        Assert.Equal(EntryKind.Own, e.Kind);
-        Assert.Equal(elements, e.Members.Count);
+        Assert.Equal(EntryKind.Own, Entry(record).Kind);
+        // A derived record's file array holds its base's members first.
+        Assert.Equal(elements, new Model(Entries).ByName[record].Members.Count);
     }
 
     [Theory]

@@ -3,14 +3,8 @@ using System.Numerics;
 namespace Game.Config;
 
 /// <summary>A patrol NPC that wanders within a radius of a map entity.</summary>
-public sealed class SimplePatrolRandomMoveConfig : BaseSimplePatrolConfig, ICachedPositoinConfig
+public sealed partial class SimplePatrolRandomMoveConfig : ICachedPositoinConfig
 {
-    public int MapEntityId;
-    public float Range;
-    public float Speed;
-    public float IdleTime;
-    public int DialogId;
-
     public Vector3? CachedPosition { get; set; }
 
     public Vector3? CachedTargetPosition { get; set; }

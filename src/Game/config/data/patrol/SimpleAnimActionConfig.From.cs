@@ -1,11 +1,8 @@
 namespace Game.Config;
 
 /// <summary>An animation a patrol NPC plays when its trigger fires; a non-zero <see cref="Loop"/> keeps it playing.</summary>
-public sealed class SimpleAnimActionConfig : BaseSimplePatrolConfig
+public sealed partial class SimpleAnimActionConfig
 {
-    public string? AniName;
-    public int Loop;
-
     public SimpleAnimActionConfig From(AnimActionConfig form)
     {
         AniName = form.AniName;

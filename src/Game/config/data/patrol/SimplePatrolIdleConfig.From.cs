@@ -1,15 +1,8 @@
 namespace Game.Config;
 
 /// <summary>A patrol NPC that stands at a map entity and now and then plays a leisure animation.</summary>
-public sealed class SimplePatrolIdleConfig : BaseSimplePatrolConfig
+public sealed partial class SimplePatrolIdleConfig
 {
-    public int MapEntityId;
-    public float LeisureCD;
-    public float LeisureCDShake;
-    public string? LeisureAnim;
-    public int DialogId;
-    public string? InitAnim;
-
     public SimplePatrolIdleConfig From(PatrolIdleConfig form)
     {
         MapEntityId = form.MapEntityId;

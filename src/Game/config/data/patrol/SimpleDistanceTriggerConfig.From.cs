@@ -1,10 +1,8 @@
 namespace Game.Config;
 
 /// <summary>The distance at which an approaching target fires a patrol NPC's trigger.</summary>
-public sealed class SimpleDistanceTriggerConfig : BaseSimplePatrolConfig
+public sealed partial class SimpleDistanceTriggerConfig
 {
-    public float Range;
-
     public SimpleDistanceTriggerConfig From(DistanceTriggerConfig form)
     {
         Range = form.Range;

@@ -1,13 +1,8 @@
 namespace Game.Config;
 
 /// <summary>The speech bubbles a patrol NPC shows when its trigger fires; speakers and waits belong to each message by index.</summary>
-public sealed class SimpleMessageActionConfig : BaseSimplePatrolConfig
+public sealed partial class SimpleMessageActionConfig
 {
-    public List<string>? LinkedMessages;
-    public List<string>? LinkedEntities;
-    public List<uint> LinkedDurations = new();
-    public float MinInterval;
-    public float Chance;
 
     public SimpleMessageActionConfig From(MessageActionConfig form)
     {

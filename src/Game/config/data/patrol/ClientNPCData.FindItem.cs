@@ -4,16 +4,8 @@ namespace Game.Config;
 /// The whole patrol-NPC configuration of "clientnpcconfig.txt": seven lists, each sorted by ascending entry id,
 /// so that one NPC's records are found in every list by halving it.
 /// </summary>
-public sealed class ClientNPCData
+public sealed partial class ClientNPCData
 {
-    public List<SimplePatrolNPCBaseConfig> baselist = new();
-    public List<SimplePatrolIdleConfig> idleList = new();
-    public List<SimplePatrolLoopMoveConfig> loopMoveList = new();
-    public List<SimplePatrolRandomMoveConfig> randomMoveList = new();
-    public List<SimpleMessageActionConfig> messageActionlist = new();
-    public List<SimpleAnimActionConfig> animActionlist = new();
-    public List<SimpleDistanceTriggerConfig> distanceTriggerList = new();
-
     /// <summary>The record with the id, or none; the list's stored order is trusted (the file was checked on load).</summary>
     public static T? FindItem<T>(List<T>? configs, int id) where T : BaseSimplePatrolConfig
     {

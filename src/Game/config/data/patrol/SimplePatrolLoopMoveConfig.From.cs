@@ -3,13 +3,8 @@ using System.Numerics;
 namespace Game.Config;
 
 /// <summary>A patrol NPC that walks a closed path; idle time and speed belong to each point by index.</summary>
-public sealed class SimplePatrolLoopMoveConfig : BaseSimplePatrolConfig, ICachedPositoinConfig
+public sealed partial class SimplePatrolLoopMoveConfig : ICachedPositoinConfig
 {
-    public int DialogId;
-    public List<Vector3>? Points;
-    public List<float>? IdleTimes;
-    public List<float>? Speeds;
-
     public Vector3? CachedPosition { get; set; }
 
     public Vector3? CachedTargetPosition { get; set; }
