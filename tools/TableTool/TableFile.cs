@@ -12,6 +12,9 @@ public static class TableFile
     {
         var type = TableBuilder.FileType(table);
         object value = TableBuilder.Build(table, rows);
+        // The patrol-NPC file has content rules the client relies on; refuse to write a file that breaks them.
+        if (value is ClientNPCData patrol && Game.Config.Readers.Own.ClientNPCDataFile.Check(patrol) is { Count: > 0 } problems)
+            throw new InvalidDataException($"{table}: {string.Join("; ", problems)}");
         // Small tables would stay plain under the library's default threshold; a file asked for as LZ4 is LZ4.
         var options = lz4 ? ConfigSerializer.Options.WithCompressionMinLength(1) : ConfigSerializer.PlainOptions;
         byte[] plain = MessagePackSerializer.Serialize(type, value, options);

@@ -42,7 +42,7 @@ public class SerializableConfig<T1> : ISerializableConfig
             {
                 field.SetValue(config, map[field.Name]);
             }
-            catch (ArgumentException)
+            catch (Exception ex) when (ex is ArgumentException or InvalidCastException or FieldAccessException or TargetException)
             {
                 // A value of another type under the field's name: that field keeps its value, the walk goes on.
             }
