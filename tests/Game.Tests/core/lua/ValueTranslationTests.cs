@@ -233,4 +233,19 @@ public sealed class ValueTranslationTests : IDisposable
         var r = env.DoString("local h = CS.Tests.ProbeHost(); h.Counter = 4; return h.Counter, h.Label");
         Assert.Equal(new object?[] { 4L, "probe" }, r);
     }
+
+    [Fact]
+    public void PairsWalksHostMapsAndLists()
+    {
+        env.Global.Set("map", new Dictionary<string, object> { ["a"] = 1, ["b"] = 2 });
+        env.Global.Set("list", new List<string> { "x", "y" });
+        var r = env.DoString("""
+            local sum, keys = 0, ""
+            for k, v in pairs(map) do keys = keys .. k; sum = sum + v end
+            local text = ""
+            for i, v in pairs(list) do text = text .. i .. v end
+            return keys, sum, text
+            """);
+        Assert.Equal(new object?[] { "ab", 3L, "0x1y" }, r);
+    }
 }

@@ -173,6 +173,12 @@ internal static class LuaClassBinder
             lua_setfield(L, mt, "__sub");
         }
 
+        if (typeof(System.Collections.IEnumerable).IsAssignableFrom(bound) && bound != typeof(string))
+        {
+            tr.PushHostFunction(L, static (t, L) => HostPairs.Begin(t, L), 3);
+            lua_setfield(L, mt, "__pairs");
+        }
+
         foreach (var (op, meta) in Operators)
         {
             var overloads = bound.GetMethods(StaticFlags).Where(m => m.Name == op && UsableOperator(m)).ToArray();

@@ -240,6 +240,19 @@ public sealed partial class LuaEnv
         return false;
     }
 
+    private int m_pairsStepRef = LUA_NOREF;
+
+    /// <summary>The one step function of `pairs` over host collections, made on first use.</summary>
+    internal void PushPairsStep(IntPtr L)
+    {
+        if (m_pairsStepRef == LUA_NOREF)
+        {
+            translator.PushHostFunction(L, static (t, L) => HostPairs.Step(t, L), -1);
+            m_pairsStepRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_pairsStepRef);
+    }
+
     internal void PushClassType(IntPtr L, int idx)
     {
         idx = lua_absindex(L, idx);
