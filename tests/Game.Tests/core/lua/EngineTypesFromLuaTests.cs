@@ -60,4 +60,21 @@ public sealed class EngineTypesFromLuaTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "Util.lua.txt"), "return { where = debug.getinfo(1, 'S').source }");
         Assert.Equal("@Common.Util", env.DoString("return require('Common.Util').where")![0]);
     }
+
+    [Fact]
+    public void AScriptTableRunsAsARoutineStepByStep()
+    {
+        var holder = new SceneObject("routines").Add<Game.Core.BaseView>();
+        env.Global.Set("holder", holder);
+        env.DoString("""
+            steps = 0
+            local gen = { n = 0 }
+            function gen.MoveNext(self) self.n = self.n + 1; steps = self.n; return self.n < 3 end
+            function gen.Reset(self) self.n = 0 end
+            holder:StartRoutine(gen)
+            """);
+        Assert.Equal(1, env.Global.Get<int>("steps"));
+        host.Step(3);
+        Assert.Equal(3, env.Global.Get<int>("steps"));
+    }
 }

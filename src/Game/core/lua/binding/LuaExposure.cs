@@ -18,6 +18,7 @@ public static class LuaExposure
     {
         // The typed interfaces through which the host calls script tables.
         ObjectTranslator.RegisterInterfaceBridge<LuaUtil>(t => new LuaUtilBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<System.Collections.IEnumerator>(t => new LuaEnumeratorBridge(t));
 
         // The bus and its ids (the scripts name them without a namespace).
         Expose(typeof(EventMgr), "EventMgr");
