@@ -6,8 +6,9 @@ namespace Ravel;
 
 /// <summary>
 /// Installs the wrapper of an exposed class: one host function per member (per overload group), each a
-/// delegate compiled once from the member's signature, so a call does no reflection. Object members go into
-/// the type's metatable, static members and the constructor into its class table.
+/// delegate compiled once from the member's signature on the member's first call, so a call does no
+/// reflection. Object members go into the type's metatable, static members and the constructor into its
+/// class table.
 /// </summary>
 internal static class LuaClassBinder
 {
