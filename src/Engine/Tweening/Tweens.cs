@@ -61,6 +61,20 @@ public static class Tweens
         return Run(t, duration, f => t.LocalScale = Vector3.Lerp(from, to, f));
     }
 
+    /// <summary>Fades a UI group's alpha.</summary>
+    public static Tween Fade(this UiGroup group, float to, float duration)
+    {
+        var from = group.Alpha;
+        return Run(group, duration, f => group.Alpha = from + (to - from) * f);
+    }
+
+    /// <summary>Tweens a UI rect's size relative to its anchors.</summary>
+    public static Tween UiSize(this UiRect rect, Vector2 to, float duration)
+    {
+        var from = rect.SizeDelta;
+        return Run(rect, duration, f => rect.SizeDelta = Vector2.Lerp(from, to, f));
+    }
+
     /// <summary>
     /// Moves along the points from the current world position, at even speed. A curve is sampled
     /// <paramref name="resolution"/> times per segment to measure its length.

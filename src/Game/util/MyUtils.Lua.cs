@@ -38,6 +38,16 @@ public static partial class MyUtils
     public static Tween DoMoveForLua(Transform trans, Vector3 to, float duration, LuaTable? oLuaCBFinish, string? strLuaCBFinish, Ease ease, bool isLocalMove) =>
         Finish((isLocalMove ? trans.LocalMove(to, duration) : trans.Move(to, duration)).SetEase(ease), oLuaCBFinish, strLuaCBFinish, trans);
 
+    /// <summary>Fades the UI group on <paramref name="trans"/> itself (not its children); null, and no tween, when it has none.</summary>
+    public static Tween? DoAlphaForLua(Transform trans, float to, float duration, LuaTable? oLuaCBFinish, string? strLuaCBFinish, Ease ease)
+    {
+        var group = trans.Object.Get<UiGroup>();
+        return group == null ? null : Finish(group.Fade(to, duration).SetEase(ease), oLuaCBFinish, strLuaCBFinish, trans);
+    }
+
+    /// <summary>Tweens a UI rect's size with the default ease; no callback, no handle.</summary>
+    public static void DoRectTransformSizeDelta(UiRect rectTrans, Vector2 endValue, float duration) => rectTrans.UiSize(endValue, duration);
+
     public static Tween DoScaleForLua(Transform trans, Vector3 to, float duration, LuaTable? oLuaCBFinish, string? strLuaCBFinish, Ease ease) =>
         Finish(trans.LocalScale(to, duration).SetEase(ease), oLuaCBFinish, strLuaCBFinish, trans);
 

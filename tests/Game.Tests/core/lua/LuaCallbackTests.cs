@@ -162,4 +162,27 @@ public sealed class LuaCallbackTests : IDisposable
         host.Step(3, 0.1f);
         Assert.Equal(1, Env.Global.Get<int>("stops"));
     }
+
+    [Fact]
+    public void AnAlphaTweenNeedsAUiGroupOnTheNodeItself()
+    {
+        var parent = new SceneObject("P");
+        parent.Add<UiGroup>();
+        var child = new SceneObject("C", parent.Transform);
+        Assert.Null(MyUtils.DoAlphaForLua(child.Transform, 0, 0.1f, Cb, "done", Ease.Linear));
+        var group = new SceneObject("G").Add<UiGroup>();
+        Assert.NotNull(MyUtils.DoAlphaForLua(group.Transform, 0.25f, 0.1f, Cb, "done", Ease.Linear));
+        host.Step(3, 0.1f);
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(["done:G"], Calls());
+    }
+
+    [Fact]
+    public void ARectSizeTweenEndsAtItsSize()
+    {
+        var rect = UiRect.CreateObject("R");
+        MyUtils.DoRectTransformSizeDelta(rect, new Vector2(300, 40), 0.2f);
+        host.Step(3, 0.1f);
+        Assert.Equal(new Vector2(300, 40), rect.SizeDelta);
+    }
 }

@@ -45,6 +45,8 @@ public static class LuaExposure
         Expose(typeof(Engine.Component), "UnityEngine.Component");
         Expose(typeof(Engine.Behaviour), "UnityEngine.Behaviour");
         Expose(typeof(Engine.Transform), "UnityEngine.Transform");
+        Expose(typeof(Engine.UiGroup), "UnityEngine.CanvasGroup");
+        Expose(typeof(Engine.UiRect), "UnityEngine.RectTransform");
         Expose(typeof(Engine.Tween), "DG.Tweening.Tween");
         Expose(typeof(Engine.Ease), "DG.Tweening.Ease");
         Expose(typeof(Engine.PathType), "DG.Tweening.PathType");
