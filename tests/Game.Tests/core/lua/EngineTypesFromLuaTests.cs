@@ -77,4 +77,15 @@ public sealed class EngineTypesFromLuaTests : IDisposable
         host.Step(3);
         Assert.Equal(3, env.Global.Get<int>("steps"));
     }
+
+    [Fact]
+    public void AClassTableStandsForItsTypeWhereTheHostWantsOne()
+    {
+        var r = env.DoString("""
+            local go = CS.UnityEngine.GameObject("g")
+            local c = go:Add(CS.UnityEngine.CanvasGroup)
+            return go:Get(typeof(CS.UnityEngine.CanvasGroup)) ~= nil, rawequal(c, go:Get(CS.UnityEngine.CanvasGroup))
+            """);
+        Assert.Equal(new object?[] { true, true }, r);
+    }
 }

@@ -57,6 +57,14 @@ public sealed partial class ObjectTranslator
         if (t == typeof(LuaBase) && lt is LUA_TTABLE or LUA_TFUNCTION) return GetObject(L, idx);
         if (t == typeof(byte[]) && lt == LUA_TSTRING) return lua_tobytes(L, idx);
         if (typeof(Delegate).IsAssignableFrom(t) && lt == LUA_TFUNCTION) return GetDelegate(L, idx, t);
+        if (lt == LUA_TTABLE && t.IsAssignableFrom(typeof(Type)))
+        {
+            // A class table stands for its host type.
+            luaEnv.PushClassType(L, idx);
+            var type = TryGetHostObject(L, -1, out var ct) ? ct as Type : null;
+            lua_pop(L, 1);
+            if (type != null) return type;
+        }
         if (lt == LUA_TTABLE)
         {
             if (t.IsInterface && FindInterfaceBridge(t) is { } creator) return creator(new LuaTable(Ref(L, idx), luaEnv));
