@@ -127,6 +127,9 @@ public class MyUtilsNumbersTests
     [Fact]
     public void RingPointStaysInTheRing()
     {
+        using var host = new Engine.HeadlessHost();
+        Assert.Equal(3, MyUtils.GetRand(3, 3));
+        Assert.InRange(MyUtils.GetRand(2, 5), 2, 4);
         for (int i = 0; i < 200; i++)
         {
             var p = MyUtils.GetRandom2D(10, -5, 3, 1);
