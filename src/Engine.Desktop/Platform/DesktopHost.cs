@@ -13,9 +13,15 @@ public sealed class DesktopHost : EngineHost
     private const int OverlayLineHeight = 26;
     private bool m_windowOpen;
     private bool m_focused = true;
+    private readonly OverlayFont? m_font;
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
+        if (!DisplayProbe.HasDisplay(out var why))
+        {
+            base.Dispose();
+            throw new InvalidOperationException($"The window cannot be opened: {why}.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(64, config.WindowWidth), Math.Max(64, config.WindowHeight), config.WindowTitle);
@@ -26,6 +32,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
+        m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
 
@@ -73,8 +80,9 @@ public sealed class DesktopHost : EngineHost
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         SceneDrawer.DrawCameras();
         var lines = Context.Overlay.Lines;
+        m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
-            Raylib.DrawText(lines[i], 24, 24 + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
+            m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
     }
 
     protected override void EndOfFrame()
@@ -120,6 +128,7 @@ public sealed class DesktopHost : EngineHost
         if (m_windowOpen)
         {
             m_windowOpen = false;
+            m_font?.Dispose();
             Raylib.CloseWindow();
         }
     }

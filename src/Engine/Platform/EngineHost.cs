@@ -29,6 +29,9 @@ public abstract class EngineHost : IDisposable
 
     public bool QuitRequested => Context.QuitRequested;
 
+    /// <summary>Asks the run to end after the current frame; safe from any thread (signal handlers).</summary>
+    public void RequestQuit() => Context.QuitRequested = true;
+
     private AppPathSet MakePaths(HostConfig config, out string? ownedTemp)
     {
         ownedTemp = null;

@@ -5,7 +5,7 @@ namespace Game.Services;
 
 // Stands in for the publisher SDK bridge: no Android side or split-package SDK exists on the desktop, so its
 // calls are the no-split-package answers and its tracking hooks do nothing.
-public sealed class AllSDKManager
+public sealed partial class AllSDKManager
 {
     private static AllSDKManager? s_instance;
 

@@ -1,0 +1,48 @@
+namespace Game.Net;
+
+/// <summary>The offset between the device clock and the game server's clock, taken from the base app's hello reply.</summary>
+public static class KBEngineTime
+{
+    private static long deltaTimeClientMinusServer = long.MaxValue;
+    public static readonly DateTime oDT1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>The engine's running time in seconds, single precision as the engine reports it.</summary>
+    public static Func<float> engineRealtime = static () =>
+    {
+        try { return (float)Engine.GameTime.RealSinceStartup; }
+        catch (InvalidOperationException) { return (float)(Environment.TickCount64 / 1000.0); }
+    };
+
+    /// <summary>The device's UTC clock; replaceable for tests.</summary>
+    public static Func<DateTime> utcNow = static () => DateTime.UtcNow;
+
+    public static long deltaTime => Interlocked.Read(ref deltaTimeClientMinusServer);
+
+    private static long deviceMs() => (long)((utcNow() - oDT1970).Ticks * 0.0001);
+
+    public static long SetDeltaTime(long serverMs)
+    {
+        var now = deviceMs();
+        Interlocked.Exchange(ref deltaTimeClientMinusServer, now - serverMs);
+        return now;
+    }
+
+    public static long GetServerRealTimeMS() => deviceMs() - deltaTime;
+
+    public static long GetServerRealTimeS() => GetServerRealTimeMS() / 1000;
+
+    public static long GetServerRealTimeMSWithTimeZone()
+    {
+        var local = utcNow().ToLocalTime();
+        var ms = (new DateTime(local.Ticks, DateTimeKind.Unspecified) - oDT1970).TotalMilliseconds;
+        return (long)(ms - deltaTime);
+    }
+
+    public static long GetGameTimeMS() => (long)(engineRealtime() * 1000f);
+
+    public static DateTime GetServerDateTime(long serverTime) =>
+        new DateTime(oDT1970.Ticks + serverTime * 10000, DateTimeKind.Utc).ToLocalTime();
+
+    /// <summary>Back to the unset marker; for tests.</summary>
+    internal static void ResetForTests() => Interlocked.Exchange(ref deltaTimeClientMinusServer, long.MaxValue);
+}

@@ -1,0 +1,243 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Game.Tests.Net;
+
+/// <summary>
+/// A login app and a base app on loopback, speaking the game server's wire format with their own framing and
+/// cipher code. Every read has a time-out and the whole server stops on dispose.
+/// </summary>
+public sealed class LoopbackGameServer : IDisposable
+{
+    public string HelloVersion = "2.5.8";
+    public string EntitydefMD5 = "entitydef-digest";
+    public long ServerTimeMs = 1_700_000_000_000;
+    public string AccountReply = "1:abc";
+    public ushort? LoginFailCode;
+    public string LoginFailText = "";
+    public ushort? BaseLoginFailCode;
+    public ushort? ReloginFailCode;
+    /// <summary>Sends the enciphered proxy right behind the plain relogin reply, in one write, without waiting.</summary>
+    public bool EagerProxyAfterRelogin;
+    public bool SuppressTickReplies;
+    public ushort CreateAccountCode;
+    public ulong ProxyUuid = 0xA1B2C3D4E5F60718;
+    public int ProxyEid = 4242;
+
+    public readonly ConcurrentQueue<string> Received = new();
+    public readonly ConcurrentQueue<byte[]> FirstBytes = new();
+    public string? LoginJson;
+    public byte[]? LastBaseKey;
+
+    private readonly TcpListener _login;
+    private readonly TcpListener _base;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<Task> _tasks = new();
+    private volatile Conn? _baseConn;
+
+    private sealed class Conn(Socket socket)
+    {
+        public readonly Socket Socket = socket;
+        public WireCipher? Cipher;
+        public readonly object SendLock = new();
+    }
+
+    public LoopbackGameServer(IPAddress bind)
+    {
+        _login = new TcpListener(bind, 0);
+        _base = new TcpListener(bind, 0);
+        _login.Start();
+        _base.Start();
+        _tasks.Add(Accept(_login, isBase: false));
+        _tasks.Add(Accept(_base, isBase: true));
+    }
+
+    public int LoginPort => ((IPEndPoint)_login.LocalEndpoint).Port;
+    public int BasePort => ((IPEndPoint)_base.LocalEndpoint).Port;
+    public string Host => ((IPEndPoint)_login.LocalEndpoint).Address.ToString();
+
+    public bool Saw(string prefix) => Received.Any(r => r.StartsWith(prefix, StringComparison.Ordinal));
+
+    private async Task Accept(TcpListener listener, bool isBase)
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var socket = await listener.AcceptSocketAsync(_stop.Token);
+                var conn = new Conn(socket);
+                if (isBase) _baseConn = conn;
+                lock (_tasks) _tasks.Add(Task.Run(() => Serve(conn, isBase)));
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+    }
+
+    private async Task Serve(Conn conn, bool isBase)
+    {
+        var pending = new List<byte>();
+        var buffer = new byte[65536];
+        var first = true;
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                using var step = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                step.CancelAfter(TimeSpan.FromSeconds(10));
+                var n = await conn.Socket.ReceiveAsync(buffer, SocketFlags.None, step.Token);
+                if (n == 0) break;
+                if (first) FirstBytes.Enqueue(buffer[..n]);
+                first = false;
+                pending.AddRange(conn.Cipher == null ? buffer[..n] : conn.Cipher.Open(buffer.AsSpan(0, n)));
+                foreach (var (id, body) in WireFrames.Cut(pending).ToList()) Handle(conn, isBase, id, body);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException or InvalidDataException)
+        {
+            if (e is InvalidDataException) Received.Enqueue("peer error: " + e.Message);
+        }
+        finally
+        {
+            conn.Socket.Dispose();
+        }
+    }
+
+    private void Handle(Conn conn, bool isBase, ushort id, byte[] body)
+    {
+        var r = new WireReader(body);
+        switch (id)
+        {
+            case 4 or 200:
+            {
+                var version = r.Str();
+                var script = r.Str();
+                var key = r.Blob();
+                Received.Enqueue($"{(isBase ? "base" : "login")} hello {version} {script} key{key.Length}");
+                if (key.Length > 0) conn.Cipher = new WireCipher(key);
+                if (isBase) LastBaseKey = key;
+                Send(conn, WireFrames.Variable(521, new WireBody().Str(HelloVersion).Str("0.1.0").Str("protocol-digest")
+                    .Str(EntitydefMD5).I32(isBase ? 6 : 5).I64(ServerTimeMs).ToArray()));
+                break;
+            }
+            case 3:
+            {
+                var ctype = r.I8();
+                LoginJson = Encoding.UTF8.GetString(r.Blob());
+                var account = r.Str();
+                var pwd = r.Str();
+                var md5 = r.Str();
+                Received.Enqueue($"login login {ctype} {account} {pwd} {md5}");
+                if (LoginFailCode is { } code)
+                    Send(conn, WireFrames.Variable(503, new WireBody().U16(code).Blob(Encoding.UTF8.GetBytes(LoginFailText)).ToArray()));
+                else
+                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(Host)
+                        .U16(0).U16(0).U16((ushort)BasePort).U16(0).Blob([9]).ToArray()));
+                break;
+            }
+            case 11 or 206:
+                Received.Enqueue($"{(isBase ? "base" : "login")} tick");
+                if (!SuppressTickReplies) Send(conn, WireFrames.Fixed(76));
+                break;
+            case 202:
+            {
+                var account = r.Str();
+                var pwd = r.Str();
+                Received.Enqueue($"base login {account} {pwd}");
+                if (BaseLoginFailCode is { } code) Send(conn, WireFrames.Fixed(505, (byte)code, (byte)(code >> 8)));
+                else Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid).I32(ProxyEid).Str("Avatar").ToArray()));
+                break;
+            }
+            case 25:
+            {
+                var user = r.Str();
+                var pwd = r.Str();
+                var uuid = r.U64();
+                var eid = r.I32();
+                Received.Enqueue($"base tryRelogin {user} {pwd} {uuid:X} {eid} cipher:{conn.Cipher != null}");
+                if (ReloginFailCode is { } code)
+                {
+                    Send(conn, WireFrames.Fixed(8, (byte)code, (byte)(code >> 8)));
+                    break;
+                }
+                var reply = WireFrames.Variable(75, new WireBody().U64(ProxyUuid + 1).ToArray());
+                // From here on both directions use the key of the last base-app hello.
+                conn.Cipher = new WireCipher(LastBaseKey!);
+                if (EagerProxyAfterRelogin)
+                {
+                    var proxy = conn.Cipher.Seal(WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
+                    lock (conn.SendLock) conn.Socket.Send(reply.Concat(proxy).ToArray());
+                }
+                else
+                {
+                    lock (conn.SendLock) conn.Socket.Send(reply);
+                }
+                break;
+            }
+            case 26:
+                Received.Enqueue($"base doRelogin {body.Length}");
+                if (!EagerProxyAfterRelogin) Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
+                break;
+            case 2:
+                Received.Enqueue($"login createAccount {r.Str()} {r.Str()} {Encoding.UTF8.GetString(r.Blob())} cipher:{conn.Cipher != null}");
+                Send(conn, WireFrames.Variable(501, new WireBody().U16(CreateAccountCode).Blob([7]).ToArray()));
+                break;
+            case 12:
+                Received.Enqueue($"login resetPassword {r.Str()}");
+                Send(conn, WireFrames.Fixed(72, 0, 0));
+                break;
+            case 24:
+                Received.Enqueue($"base logout {r.U64():X} {r.I32()}");
+                break;
+            case 52:
+                Received.Enqueue($"base bindEmail {r.I32()} {r.Str()} {r.Str()}");
+                Send(conn, WireFrames.Fixed(73, 0, 0));
+                break;
+            case 55:
+                Received.Enqueue($"base newPassword {r.I32()} {r.Str()} {r.Str()}");
+                Send(conn, WireFrames.Fixed(74, 0, 0));
+                break;
+            default:
+                Received.Enqueue($"{(isBase ? "base" : "login")} message {id}");
+                break;
+        }
+    }
+
+    private static void Send(Conn conn, byte[] frame)
+    {
+        lock (conn.SendLock)
+        {
+            var bytes = conn.Cipher?.Seal(frame) ?? frame;
+            conn.Socket.Send(bytes);
+        }
+    }
+
+    /// <summary>Sends to the current base-app connection: a framed message, enciphered when the link is.</summary>
+    public void SendToBase(byte[] frame) => Send(_baseConn ?? throw new InvalidOperationException("no base-app link"), frame);
+
+    /// <summary>Sends raw bytes to the base app's link, outside any framing or cipher.</summary>
+    public void SendRawToBase(byte[] bytes) => _baseConn!.Socket.Send(bytes);
+
+    public void DropBase()
+    {
+        var conn = _baseConn;
+        _baseConn = null;
+        if (conn == null) return;
+        try { conn.Socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        conn.Socket.Close();
+    }
+
+    public WireCipher? BaseCipher => _baseConn?.Cipher;
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _login.Stop();
+        _base.Stop();
+        DropBase();
+        Task[] tasks;
+        lock (_tasks) tasks = _tasks.ToArray();
+        Task.WaitAll(tasks, TimeSpan.FromSeconds(5));
+    }
+}
