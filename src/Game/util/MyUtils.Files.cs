@@ -16,11 +16,18 @@ public static partial class MyUtils
     /// </summary>
     public static int MaxDecompressedBytes { get; set; } = 64 * 1024 * 1024;
 
-    /// <summary>The persistent data folder. Stands in for the engine's path service until it is wired.</summary>
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "game-persistent");
+    private static string? s_persistentOverride;
 
-    /// <summary>The JSON config folder path (the config subsystem's load path), from which the resource root is cut.</summary>
-    public static Func<string> ConfigJsonLoadPath { get; set; } = () => string.Empty;
+    /// <summary>The persistent data folder: the engine's, unless a tool or test sets its own (null goes back to the engine's).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string PersistentDataPath
+    {
+        get => s_persistentOverride ?? AppPaths.PersistentDataPath;
+        set => s_persistentOverride = value;
+    }
+
+    /// <summary>The JSON config folder path, from which the resource root is cut.</summary>
+    public static Func<string> ConfigJsonLoadPath { get; set; } = () => Game.Config.ConfigData.GetLoadPath(false);
 
     /// <summary>The studio application id from the channel-SDK bridge; the desktop has none.</summary>
     public static Func<string> ConfigChannelSource { get; set; } = () => string.Empty;

@@ -8,7 +8,7 @@ public static partial class MyUtils
     public static List<Component> m_temporaryComponents = new();
 
     /// <summary>Whether resources come from bundles (the boot configuration's `IsUseAB`); bundles need the wake step.</summary>
-    public static Func<bool> IsUseAB { get; set; } = () => true;
+    public static Func<bool> IsUseAB { get; set; } = () => Game.Core.LoadingConfigManager.Instance.IsUseAB();
 
     public static SceneObject Instantiate(SceneObject template)
     {

@@ -13,8 +13,9 @@ public sealed class OurZipUtils : Behaviour
 {
     public static readonly object m_lock = new();
 
-    /// <summary>The local data root (`MainStart.LocalDataRootPath`); the start-up sequence sets it.</summary>
-    public static Func<string> LocalDataRootPath { get; set; } = () => MyUtils.PersistentDataPath + "/Android/";
+    /// <summary>The local data root (`MainStart.LocalDataRootPath`, set by the start-up sequence).</summary>
+    public static Func<string> LocalDataRootPath { get; set; } = () =>
+        string.IsNullOrEmpty(Game.Core.MainStart.LocalDataRootPath) ? MyUtils.PersistentDataPath + "/Android/" : Game.Core.MainStart.LocalDataRootPath;
 
     public int processsCount;
 

@@ -7,7 +7,6 @@ namespace Game.Tests.Util;
 public class MyUtilsFilesTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "utilfiles-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_savedRoot = MyUtils.PersistentDataPath;
 
     public MyUtilsFilesTests()
     {
@@ -17,7 +16,7 @@ public class MyUtilsFilesTests : IDisposable
 
     public void Dispose()
     {
-        MyUtils.PersistentDataPath = m_savedRoot;
+        MyUtils.PersistentDataPath = null;
         MyUtils.MaxDecompressedBytes = 64 * 1024 * 1024;
         Directory.Delete(m_root, true);
     }
