@@ -11,8 +11,8 @@ public static partial class MyUtils
     private const int EntityLayersMask = 1 << 1 | 1 << 10 | 1 << 11 | 1 << 12 | 1 << 13 | 1 << 14;
     private const int PlayerLayerBit = 1 << 9;
 
-    /// <summary>The UI's text translation (`LanguageManager.Translate`); returns the key until the UI is wired.</summary>
-    public static Func<string, string> Translate { get; set; } = key => key;
+    /// <summary>The text translation (`LanguageManager.Translate`).</summary>
+    public static Func<string, string> Translate { get; set; } = key => Game.Ui.LanguageManager.Instance.Translate(key);
 
     internal static void InitClassNameToType()
     {
