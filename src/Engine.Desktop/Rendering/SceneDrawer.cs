@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws what each enabled camera sees, lowest depth first: the mesh renderers on layers in its culling
-/// mask, flat-shaded in their material's "_Color" under one fixed light. Our space is left-handed and
+/// Draws what each enabled camera sees, lowest depth first: the mesh and skinned-mesh renderers on layers in
+/// its culling mask, flat-shaded in their material's "_Color" under one fixed light. Our space is left-handed and
 /// rlgl's right-handed, so positions go to rlgl with z negated; back faces are drawn too, which keeps
 /// the mirrored winding from culling them.
 /// </summary>
@@ -13,14 +13,14 @@ internal static class SceneDrawer
 {
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     private const int TrianglesPerBatch = 1000;
-    private static readonly List<MeshRenderer> s_renderers = new();
+    private static readonly List<Renderer> s_renderers = new();
 
     public static void DrawCameras()
     {
         var cameras = Camera.All;
         if (cameras.Count == 0) return;
         s_renderers.Clear();
-        s_renderers.AddRange(SceneObject.FindAllOfType<MeshRenderer>());
+        s_renderers.AddRange(SceneObject.FindAllOfType<Renderer>());
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture != null) continue;
@@ -54,7 +54,8 @@ internal static class SceneDrawer
         foreach (var r in s_renderers)
         {
             if (!r.ActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
-            var mesh = r.SharedMesh;
+            // Skinned meshes are drawn in their bind pose until the animation increment deforms them.
+            var mesh = r switch { MeshRenderer m => m.SharedMesh, SkinnedMeshRenderer sk => sk.SharedMesh, _ => null };
             if (!EngineObject.IsAlive(mesh) || mesh.Topology != MeshTopology.Triangles) continue;
             var mat = r.SharedMaterial;
             var colour = EngineObject.IsAlive(mat) ? mat.GetColor("_Color") : Engine.Color.White;
