@@ -69,6 +69,21 @@ public class MyUtilsTreeTests : IDisposable
     }
 
     [Fact]
+    public void CanvasAndRenderersOfASubtree()
+    {
+        var root = new SceneObject("root");
+        var canvas = root.Add<Canvas>();
+        var leaf = Child(Child(root, "a"), "leaf");
+        Assert.Same(canvas, MyUtils.GetTargetCanvas(leaf.Transform));
+        var off = Child(root, "off");
+        off.Add<MeshRenderer>();
+        off.Activate(false);
+        var on = leaf.Add<MeshRenderer>();
+        Assert.Same(on, MyUtils.GetRendererInChildren(root));
+        Assert.Single(MyUtils.GetTargetAllRenders(root));
+    }
+
+    [Fact]
     public void CullingMaskBitsWrap()
     {
         var cam = new SceneObject("cam").Add<Camera>();
