@@ -39,7 +39,8 @@ internal sealed class StartupRun : IDisposable
             NetPolicy = NetPolicy.LoopbackOnly,
         });
         // Where start-up points the config access point: local data root + "configs/mp/".
-        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/");
+        // The packaged copy too, since the first start of an application version unpacks it over the local one.
+        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = ContentRoot + "/configs/mp/" };
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
 
