@@ -1,4 +1,5 @@
 using Engine;
+using System.Runtime.InteropServices;
 using Engine.Desktop;
 
 namespace Client;
@@ -47,6 +48,9 @@ public static class Program
         }
 
         using (host)
+        // A terminal's Ctrl+C or a service stop ends the run like closing the window, so the settings are saved.
+        using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); }))
         {
             FirstScene.Register();
             SceneSystem.LoadNow(FirstScene.Name);

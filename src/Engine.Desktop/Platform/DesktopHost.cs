@@ -13,6 +13,7 @@ public sealed class DesktopHost : EngineHost
     private const int OverlayLineHeight = 26;
     private bool m_windowOpen;
     private bool m_focused = true;
+    private readonly OverlayFont m_font;
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
@@ -25,6 +26,7 @@ public sealed class DesktopHost : EngineHost
         // Esc belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
 
@@ -71,8 +73,9 @@ public sealed class DesktopHost : EngineHost
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         var lines = Context.Overlay.Lines;
+        m_font.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
-            Raylib.DrawText(lines[i], 24, 24 + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
+            m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
     }
 
     protected override void EndOfFrame()
@@ -118,6 +121,7 @@ public sealed class DesktopHost : EngineHost
         if (m_windowOpen)
         {
             m_windowOpen = false;
+            m_font.Dispose();
             Raylib.CloseWindow();
         }
     }

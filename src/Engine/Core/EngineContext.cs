@@ -55,11 +55,26 @@ public sealed class EngineContext
     internal AssetStore Assets { get; }
     internal Random Random { get; set; }
 
-    /// <summary>Set by App.Quit; the host ends after the current frame.</summary>
-    public bool QuitRequested { get; internal set; }
+    /// <summary>Set by App.Quit (or a signal); the host ends after the current frame.</summary>
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref m_quitRequested);
+        internal set => Volatile.Write(ref m_quitRequested, value);
+    }
+    private bool m_quitRequested;
 
     /// <summary>Whether the window has the input focus.</summary>
     public bool Focused { get; internal set; } = true;
+
+    internal bool RunInBackground { get; set; }
+    internal NetworkReach Reach { get; set; } = NetworkReach.ViaLocalArea;
+    internal bool PhysicsAutoSync { get; set; } = true;
+    internal bool QueriesSeeTriggers { get; set; } = true;
+
+    /// <summary>App events: focus, pause and quit, raised between frames after the behaviours' hooks.</summary>
+    internal Action<bool>? FocusChanged;
+    internal Action<bool>? PauseChanged;
+    internal Action? Quitting;
 
     /// <summary>A screenshot the host writes at the end of this frame.</summary>
     internal string? PendingScreenshot { get; set; }

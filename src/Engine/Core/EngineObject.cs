@@ -19,6 +19,7 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref s_nextId);
         m_name = name;
         m_context = EngineContext.Current;
+        ThreadCheck.AssertMain(m_context, GetType().Name + " creation");
     }
 
     public int InstanceId { get; }
@@ -39,6 +40,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0)
     {
         if (!IsAlive(obj)) return;
+        ThreadCheck.AssertMain(obj.m_context, "Destroy");
         obj.m_context.Loop.Destroy(obj, delay);
     }
 

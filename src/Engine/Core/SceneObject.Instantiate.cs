@@ -61,7 +61,7 @@ public sealed partial class SceneObject
     {
         template.ThrowIfDestroyed();
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = new SceneObject(template.RawName + "(Clone)", parent);
+        var root = new SceneObject(template.RawName + "(Clone)", parent, template.m_transform.NewOfSameKind());
         root.m_selfActive = false; // built switched off so that nothing wakes before the copy is complete
         root.m_activeInTree = false;
         CopyNode(template, root, map);
@@ -83,6 +83,7 @@ public sealed partial class SceneObject
         dst.m_transform.LocalPosition = st.LocalPosition;
         dst.m_transform.LocalRotation = st.LocalRotation;
         dst.m_transform.LocalScale = st.LocalScale;
+        dst.m_transform.CopyKindFrom(st);
         foreach (var c in src.m_components)
         {
             if (c is Engine.Transform || c.m_destroyed) continue;
@@ -95,7 +96,7 @@ public sealed partial class SceneObject
         {
             var child = childT.Object;
             if (child.m_destroyed) continue;
-            var nc = new SceneObject(child.RawName, dst.m_transform);
+            var nc = new SceneObject(child.RawName, dst.m_transform, childT.NewOfSameKind());
             nc.m_selfActive = child.m_selfActive;
             nc.m_activeInTree = false;
             CopyNode(child, nc, map);

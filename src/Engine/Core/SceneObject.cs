@@ -15,9 +15,12 @@ public sealed partial class SceneObject : EngineObject
     public SceneObject(string name = "Object") : this(name, null) { }
 
     /// <summary>Makes an active object under <paramref name="parent"/>, or at the root of the active scene.</summary>
-    public SceneObject(string name, Transform? parent) : base(name ?? "Object")
+    public SceneObject(string name, Transform? parent) : this(name, parent, new Transform()) { }
+
+    /// <summary>Makes an object whose transform is a given kind of transform (a UI rect).</summary>
+    internal SceneObject(string name, Transform? parent, Transform transform) : base(name ?? "Object")
     {
-        m_transform = new Transform();
+        m_transform = transform;
         m_transform.Attach(this);
         m_components.Add(m_transform);
         if (parent is not null)

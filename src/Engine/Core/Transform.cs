@@ -19,6 +19,12 @@ public partial class Transform : Component
 
     internal Transform() { }
 
+    /// <summary>An empty transform of the same kind, for copies of objects.</summary>
+    internal virtual Transform NewOfSameKind() => new();
+
+    /// <summary>Copies what a kind of transform adds beyond the pose (a UI rect's anchors and size).</summary>
+    internal virtual void CopyKindFrom(Transform source) { }
+
     /// <summary>Set whenever this transform or an ancestor changes; game code clears it.</summary>
     public bool Moved { get; set; }
 

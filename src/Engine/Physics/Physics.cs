@@ -13,15 +13,15 @@ public static class Physics
     /// <summary>Whether queries that do not say otherwise see trigger volumes.</summary>
     public static bool QueriesSeeTriggers
     {
-        get => PhysicsWorld.Current.QueriesSeeTriggers;
-        set => PhysicsWorld.Current.QueriesSeeTriggers = value;
+        get => EngineContext.Current.QueriesSeeTriggers;
+        set => EngineContext.Current.QueriesSeeTriggers = value;
     }
 
     /// <summary>When on, moved colliders are picked up by the first query of each frame; when off, only by <see cref="Sync"/>.</summary>
     public static bool AutoSync
     {
-        get => PhysicsWorld.Current.AutoSync;
-        set => PhysicsWorld.Current.AutoSync = value;
+        get => EngineContext.Current.PhysicsAutoSync;
+        set => EngineContext.Current.PhysicsAutoSync = value;
     }
 
     /// <summary>Takes the current poses of all colliders now.</summary>

@@ -21,8 +21,8 @@ internal sealed class PhysicsWorld
 
     public static PhysicsWorld Current => Of(EngineContext.Current);
 
-    public bool QueriesSeeTriggers = true;
-    public bool AutoSync = true;
+    private bool QueriesSeeTriggers => m_context.QueriesSeeTriggers;
+    private bool AutoSync => m_context.PhysicsAutoSync;
 
     public IReadOnlyList<Collider> Colliders => m_colliders;
 

@@ -10,7 +10,18 @@ public static class App
     /// <summary>Ends the run after the current frame; quit hooks run and the settings are saved.</summary>
     public static void Quit() => C.QuitRequested = true;
 
-    public static bool RunInBackground { get; set; }
+    /// <summary>Whether frames keep running while the window has no focus.</summary>
+    public static bool RunInBackground
+    {
+        get => C.RunInBackground;
+        set => C.RunInBackground = value;
+    }
+
+    public static event Action<bool> FocusChanged { add => C.FocusChanged += value; remove => C.FocusChanged -= value; }
+    public static event Action<bool> PauseChanged { add => C.PauseChanged += value; remove => C.PauseChanged -= value; }
+
+    /// <summary>Raised once when the run ends, before the settings are saved.</summary>
+    public static event Action Quitting { add => C.Quitting += value; remove => C.Quitting -= value; }
 
     public static bool IsFocused => C.Focused;
 

@@ -29,6 +29,9 @@ public abstract class EngineHost : IDisposable
 
     public bool QuitRequested => Context.QuitRequested;
 
+    /// <summary>Asks the run to end after the current frame; safe from any thread (signal handlers).</summary>
+    public void RequestQuit() => Context.QuitRequested = true;
+
     private AppPathSet MakePaths(HostConfig config, out string? ownedTemp)
     {
         ownedTemp = null;
@@ -111,12 +114,14 @@ public abstract class EngineHost : IDisposable
         using var _ = new Scope(Context);
         Context.Focused = focused;
         Context.Loop.RaiseFocus(focused);
+        RaiseEvent(() => Context.FocusChanged?.Invoke(focused), "focus");
     }
 
     public void SetPaused(bool paused)
     {
         using var _ = new Scope(Context);
         Context.Loop.RaisePause(paused);
+        RaiseEvent(() => Context.PauseChanged?.Invoke(paused), "pause");
     }
 
     /// <summary>Runs the quit hooks and saves the settings; done once, by Dispose at the latest.</summary>
@@ -126,7 +131,14 @@ public abstract class EngineHost : IDisposable
         m_quitRaised = true;
         using var _ = new Scope(Context);
         Context.Loop.RaiseQuit();
+        RaiseEvent(() => Context.Quitting?.Invoke(), "quit");
         Context.Settings.Save();
+    }
+
+    private static void RaiseEvent(Action raise, string what)
+    {
+        try { raise(); }
+        catch (Exception ex) { Log.Exception(ex, $"An app {what} listener threw"); }
     }
 
     public virtual void Dispose()

@@ -17,6 +17,16 @@ public sealed class HeadlessHost : EngineHost
 
     public ManualClock Clock { get; }
 
+    /// <summary>The log lines written on this host's thread since first asked for; closed with the host.</summary>
+    public LogCapture LogCapture => m_logCapture ??= new LogCapture();
+    private LogCapture? m_logCapture;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        m_logCapture?.Dispose();
+    }
+
     protected override bool UsesTemporaryPersistentFolder => true;
 
     /// <summary>Screenshots asked for, in order; the headless host writes none.</summary>

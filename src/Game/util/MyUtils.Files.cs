@@ -22,9 +22,6 @@ public static partial class MyUtils
     /// <summary>The JSON config folder path (the config subsystem's load path), from which the resource root is cut.</summary>
     public static Func<string> ConfigJsonLoadPath { get; set; } = () => string.Empty;
 
-    /// <summary>Reports whether the device reaches the internet; stands in for the platform's reachability query.</summary>
-    public static Func<NetworkReachability> Reachability { get; set; } = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-
     /// <summary>The studio application id from the channel-SDK bridge; the desktop has none.</summary>
     public static Func<string> ConfigChannelSource { get; set; } = () => string.Empty;
 
@@ -57,21 +54,27 @@ public static partial class MyUtils
     public static List<byte> GetListIntByCompressedBytes(byte[] inputBytes) => new(Decompress(inputBytes));
 
     /// <summary>
-    /// The full path of a script-given file name under the persistent folder, or null (logged) when the name
-    /// is rooted or leaves the folder: patched scripts must not reach other user files.
+    /// The full path of a script-given file name under the persistent folder, or null (logged) when it
+    /// resolves outside that folder: patched scripts must not reach other user files. A relative name is
+    /// taken from the persistent folder; a rooted one must already lie inside it.
     /// </summary>
     internal static string? ResolvePersistentFile(string fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || Path.IsPathRooted(fileName) || fileName.Contains('\0')
-            || fileName.Replace('\\', '/').Split('/').Any(s => s == ".."))
+        if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0'))
         {
-            Log.Error($"file name '{fileName}' is refused: it must stay under the persistent data folder");
+            Log.Error($"file name '{fileName}' is refused: it is empty or holds a NUL character");
             return null;
         }
         var root = Path.GetFullPath(PersistentDataPath);
-        var full = Path.GetFullPath(Path.Combine(root, fileName));
         var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        string full;
+        try { full = Path.GetFullPath(Path.IsPathRooted(fileName) ? fileName : Path.Combine(root, fileName)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"file name '{fileName}' is refused: {ex.Message}");
+            return null;
+        }
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal) || full.Length == rootWithSep.Length)
         {
             Log.Error($"file name '{fileName}' is refused: it resolves outside the persistent data folder");
             return null;
@@ -135,10 +138,10 @@ public static partial class MyUtils
     /// <summary>Asks the media scanner to index new files; the desktop has no media scanner, so nothing is done.</summary>
     internal static void ScanFile(string[] paths) => Log.Info($"media scan skipped on the desktop ({paths?.Length ?? 0} paths)");
 
-    public static string NetworkState() => Reachability() switch
+    public static string NetworkState() => Reachability.Current switch
     {
-        NetworkReachability.ReachableViaLocalAreaNetwork => "WIFI",
-        NetworkReachability.ReachableViaCarrierDataNetwork => "4G/3G/2G",
+        NetworkReach.ViaLocalArea => "WIFI",
+        NetworkReach.ViaCarrier => "4G/3G/2G",
         _ => "other",
     };
 

@@ -68,4 +68,15 @@ public class ConstantsTests
         Assert.True(c.IsRetain());
         Assert.False(c.Remove());
     }
+
+    [Fact]
+    public void NewRecordsCarryTheirConstructedDefaults()
+    {
+        Assert.True(new DataLevelSendInfo().NeedCreateViewAvatar);
+        var raid = new RaidDataInfo();
+        Assert.Equal(5, raid.NumPerTeam);
+        Assert.Empty(raid.raidTeamMap);
+        Assert.Empty(raid.raidApplyMap);
+        Assert.Empty(raid.raidStandbyData);
+    }
 }

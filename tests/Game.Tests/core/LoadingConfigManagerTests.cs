@@ -9,8 +9,7 @@ public class LoadingConfigManagerTests
     {
         var mgr = new LoadingConfigManager();
         var errors = new List<string>();
-        var cfg = LoadingConfigParser.Parse(json, errors.Add);
-        typeof(LoadingConfigManager).GetProperty(nameof(LoadingConfigManager.Config))!.SetValue(mgr, cfg);
+        mgr.Init(json, errors.Add);
         return (mgr, errors);
     }
 

@@ -20,6 +20,9 @@ internal sealed class StartupRun : IDisposable
     public MainStart? Start { get; private set; }
     public List<object[]> ShowUiEvents { get; } = new();
 
+    // Start-up replaces the process-wide reader options; other tests must not see that.
+    private readonly MessagePack.MessagePackSerializerOptions m_savedOptions = MessagePack.MessagePackSerializer.DefaultOptions;
+
     public StartupRun()
     {
         ResetProcessState();
@@ -82,6 +85,7 @@ internal sealed class StartupRun : IDisposable
         Log.Dispose();
         Tables.Dispose();
         ResetProcessState();
+        MessagePack.MessagePackSerializer.DefaultOptions = m_savedOptions;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

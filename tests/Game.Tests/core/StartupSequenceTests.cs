@@ -29,6 +29,9 @@ public class StartupSequenceTests
     {
         using var server = new HeadCodeServer { Body = GoodHeadCode };
         using var run = new StartupRun();
+        Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/ui"));
+        File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/ui/UI.tmpl"),
+            """{ "format": "tmpl/1", "root": { "name": "UIRoot", "children": [ { "name": "Canvas" } ] } }""");
         run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"DrevinChannel\": 3"));
 
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
@@ -42,7 +45,10 @@ public class StartupSequenceTests
         Assert.Equal($"http://127.0.0.1:{server.Port}/3/1.0/", MainStart.PatchUpdateUrl);
         Assert.Null(run.Patch); // the patch screen is gone once the scripts were asked
         Assert.Equal(30, GameTime.TargetFrameRate);
-        Assert.DoesNotContain(run.Log.Errors, e => !e.Contains("UI root"));
+        Assert.Empty(run.Log.Errors);
+        var ui = SceneObject.FindByName("UI");
+        Assert.NotNull(ui);
+        Assert.NotNull(ui.Transform.FindPath("Canvas"));
     }
 
     [Theory]
@@ -261,5 +267,59 @@ public class StartupSequenceTests
         Assert.All(files, f => Assert.False(File.Exists(f)));
         Assert.False(SettingsStore.Contains("patchVer"));
         Assert.True(run.Host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(98_900_000u, 0, "Assets/Res/design/video/Cinema_VideoPlay.tmpl")]
+    [InlineData(98_999_999u, 0, "Assets/Res/design/video/Cinema_VideoPlay.tmpl")]
+    [InlineData(98_899_999u, 0, "Assets/Res/cinema/own.tmpl")]
+    [InlineData(99_000_000u, 0, "Assets/Res/cinema/own.tmpl")]
+    [InlineData(98_900_000u, 1, null)]
+    [InlineData(12u, 0, null)] // no record of that id: no load
+    public void TheOpeningCutSceneLoadsItsTemplateOnlyWhileNotSeen(uint id, int seen, string? expectedLoad)
+    {
+        using var run = new StartupRun();
+        run.Tables.Sheet("tutorConst_newbieCreate.txt", ints: new() { ["openGameCG"] = unchecked((int)id) });
+        var recordId = id == 12u ? 13u : id;
+        run.Tables.Keyed("cinemaPlay_cinemaPlay.txt", new() { [recordId] = [recordId, "Assets/Res/cinema/own.tmpl", ""] });
+        SettingsStore.SetInt("CinemaHistoryState", seen);
+        run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+
+        var loads = run.Log.Entries.Select(e => e.Message).Where(m => m.Contains("cannot be loaded") && !m.Contains("ui/UI")).ToList();
+        if (expectedLoad == null) Assert.Empty(loads);
+        else Assert.Contains(expectedLoad, Assert.Single(loads));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheDevelopmentPackageSkipsThePackagedResources(bool devWinPkt, bool unpacks)
+    {
+        using var run = new StartupRun();
+        File.WriteAllText(Path.Combine(run.ContentRoot, "headcode.json"), GoodHeadCode);
+        run.Boot(StartupRun.BootConfig($"\"DevWinPkt\": {(devWinPkt ? "true" : "false")}"));
+
+        Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.Equal(unpacks, run.Log.Contains("first run of this application version"));
+        Assert.Equal(unpacks ? "1.0" : "", SettingsStore.GetString("lastclientVer", ""));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:{0}/")] // nothing listens there
+    [InlineData("http://10.0.0.1/{0}/")] // refused by the test host's loopback-only network policy
+    [InlineData("ftp://127.0.0.1/{{0}}/")]
+    public void AnUnreachableHeadCodeAddressTakesTheRetryPath(string format)
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var closedPort = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var run = new StartupRun();
+        run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{string.Format(format, closedPort)}\""));
+
+        Assert.True(run.RunUntilReal(() => run.Log.Contains("head code failed; retrying in 2 s"), TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, run.LoginRequests);
     }
 }

@@ -54,6 +54,7 @@ public class MyUtilsFilesTests : IDisposable
         Assert.Null(MyUtils.GetStringFromFile("missing.txt"));
         File.WriteAllText(Path.Combine(m_root, "empty.txt"), "");
         Assert.Equal("", MyUtils.GetStringFromFile("empty.txt"));
+        Assert.Equal("short", MyUtils.GetStringFromFile(Path.Combine(m_root, "sub/dir/f.txt")));
         MyUtils.DeleteFile("sub/dir/f.txt");
         Assert.False(File.Exists(Path.Combine(m_root, "sub/dir/f.txt")));
     }

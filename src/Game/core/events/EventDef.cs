@@ -1,7 +1,12 @@
 // The ids of the event bus in value order; names stand exactly as the scripts use them, misspellings included.
 namespace Game.Core;
 
-/// <summary>Ids of the event bus. 504 to 506 are reserved and name no event.</summary>
+/// <summary>
+/// Ids of the event bus. 504 to 506 are reserved and name no event. Each event carries one array of boxed
+/// values whose order its sender and listeners agree on (noted on the ids start-up and the shared services
+/// use); an event that carries nothing is sent with <see cref="EventMgr.EmptyArgs"/>, and a listener that
+/// reads no argument accepts any array.
+/// </summary>
 public enum EventDef
 {
     EVENT_NET_ON_CLICK_LOGIN = 0,
@@ -9,8 +14,10 @@ public enum EventDef
     EVENT_NET_ON_PEXA_LOGIN_WAKE_UP = 2,
     EVENT_NET_ON_PEXA_LOGIN_FAIL = 3,
     EVENT_NET_ON_PEXA_LOGOUT = 4,
+    /// <summary>Arguments: [notice image as a sprite].</summary>
     EVENT_NET_ON_PEXA_GET_NOTICE = 5,
     EVENT_NET_ON_PEXA_SEND_NOTICE = 6,
+    /// <summary>Arguments: [image address; its text form is used].</summary>
     EVENT_NET_ON_PEXA_GET_IMAGE = 7,
     EVENT_NET_ON_PEXA_NOTICE_POPUP = 8,
     EVENT_NET_ON_PEXA_ENTER_GAME = 9,
@@ -26,6 +33,7 @@ public enum EventDef
     EVENT_NET_ON_PEXA_ORVEN_GETINFO = 19,
     EVENT_NET_ON_PEXA_FRIEND_RET = 20,
     EVENT_NET_ON_PEXA_QUEREY_FRIEND = 21,
+    /// <summary>Arguments: [full path of the written PNG (string), file name (string), 0 (int)].</summary>
     EVENT_NET_ON_SHARE_FILE_PATH = 22,
     EVENT_NET_ON_PEXA_QUERY_TREE = 23,
     EVENT_NET_ON_PEXA_QUERY_LEAF = 24,
@@ -73,7 +81,9 @@ public enum EventDef
     EVENT_NET_ON_CONTROLLED = 66,
     EVENT_NET_ON_PLAY_ANIMATION = 67,
     EVENT_NET_ON_DROP_RUNE_IDS = 68,
+    /// <summary>Arguments: [space number, rune id], each taken from its decimal text.</summary>
     EVENT_NET_ON_REMOVE_RUNE_IDS = 69,
+    /// <summary>Arguments: [Lua table of the rune info]; an empty array is ignored.</summary>
     EVENT_NET_ON_UPDATE_RUNE_IDS = 70,
     EVENT_NET_ON_DEAD = 71,
     EVENT_NET_ON_ADD_AUREOLE = 72,
@@ -116,6 +126,7 @@ public enum EventDef
     EVENT_NET_CONNECTED_SUCCESS = 109,
     EVENT_NET_RECONNECTED_SUCCESS = 110,
     EVENT_NET_RECONNECTED_FAILED = 111,
+    /// <summary>Arguments: [network delay, boxed int].</summary>
     EVENT_NET_DELAY = 112,
     EVENT_NET_ON_UPDATE_CLUE = 113,
     EVENT_NET_OCCUPATION_PERCENTAGE_CHANGE = 114,
@@ -135,6 +146,7 @@ public enum EventDef
     EVENT_NET_ON_SET_WITNESSCOMPLETE = 128,
     EVENT_NET_ON_BOSS_DEAD_DISAPPEAR_TIME_CHANGE = 129,
     EVENT_NET_ON_RECONNECTFAIL_INPLAERROLE = 130,
+    /// <summary>Arguments: [panel name] or [panel name, argument for the panel]; start-up sends ["UILoginPanel"].</summary>
     EVENT_UI_SHOW_UI = 131,
     EVENT_UI_HIDE_UI = 132,
     EVENT_UI_REFRESH_MAINCITY = 133,
@@ -152,6 +164,7 @@ public enum EventDef
     EVENT_UI_ON_JOYSTIC_MOVE_START = 145,
     EVENT_UI_ON_JOYSTIC_MOVE = 146,
     EVENT_UI_ON_JOYSTIC_MOVE_END = 147,
+    /// <summary>Arguments: empty.</summary>
     EVENT_UI_SET_JOYSTIC_UP = 148,
     EVENT_UI_JOYSTIC_CONTROL = 149,
     EVENT_PC_KEYPAD_MOVE = 150,
@@ -200,14 +213,17 @@ public enum EventDef
     EVENT_UI_ON_LEFT_JOYSTIC_REGISETER = 193,
     EVENT_UI_SHOW_MASK = 194,
     EVENT_UI_SHOW_MASK2 = 195,
+    /// <summary>Arguments: [message id as text] for a tip, or [callback, null, message id as text] for a confirm box.</summary>
     EVENT_UI_MSG_SHOW_MSG = 196,
     EVENT_UI_MSG_CLEAN = 197,
     EVENT_UI_MSG_SHOWONLOADOVER = 198,
     EVENT_UI_MSG_SHOW_CHAT = 199,
     EVENT_UI_MSG_HIDE_MODEL_WINDOW = 200,
     EVENT_UI_MSG_SHOW_GUILD_BATTLE_PEACE_WINDOW = 201,
+    /// <summary>Arguments: empty.</summary>
     EVENT_UI_MSG_CLEAR_ALL_TIPS = 202,
     EVENT_UI_MAP_HIDE_MINIMAP = 203,
+    /// <summary>Arguments: empty.</summary>
     EVENT_UI_MAP_RESETMAPTAGDATA = 204,
     EVENT_UI_MSG_SAFEAREA_CHANGE = 205,
     EVENT_WORLDAREA_CHANGE = 206,
@@ -230,6 +246,7 @@ public enum EventDef
     EVENT_UI_ONGAMEENDENABLE = 223,
     EVENT_UI_SENDGAMEENDDATA = 224,
     EVENT_UI_AUTOCOMBAT_CHANGE = 225,
+    /// <summary>Arguments: empty.</summary>
     EVENT_UI_CLEARSTATISTICS = 226,
     EVENT_UI_SHOWBUFFPANEL = 227,
     EVENT_UI_SHOWCHARGEBAR = 228,
@@ -251,10 +268,12 @@ public enum EventDef
     EVENT_UI_UPDATE_CANVAS_DEPTH = 244,
     EVENT_UI_GESTURE_ON_SWIPE = 245,
     EVENT_FIGHT_ON_AUTO_COMBAT = 246,
+    /// <summary>Arguments: [the scene-entry record of the space].</summary>
     EVENT_FIGHT_INIT_SCENE = 247,
     EVENT_FIGHT_INIT_SCENE_FINISH = 248,
     EVENT_FIGHT_GAME_START = 249,
     EVENT_FIGHT_GAME_OVER = 250,
+    /// <summary>Arguments: empty.</summary>
     EVENT_FIGHT_RESET_DATA = 251,
     EVENT_FIGHT_AVATAR_ENTER_HOME_REQUEST = 252,
     EVENT_FIGHT_SKILL_INDICATOR_SHOW = 253,
@@ -275,7 +294,9 @@ public enum EventDef
     EVENT_LOCK_CAMERA = 268,
     EVENT_REVERT_CAMERA_PARAM = 269,
     EVENT_ENABLE_MAIN_CAMERA = 270,
+    /// <summary>Arguments: [culling layer mask, boxed int]: 294402 with the player's layer 9, else 293890.</summary>
     EVENT_CAMERA_CLEAR_MASK = 271,
+    /// <summary>Arguments: [culling layer mask, boxed int], as EVENT_CAMERA_CLEAR_MASK.</summary>
     EVENT_CAMERA_ADD_MASK = 272,
     EVENT_CAMERA_SET_TARGET = 273,
     EVENT_CAMERA_UPDATE_MIN_DISTANCE = 274,
@@ -299,11 +320,15 @@ public enum EventDef
     EVENT_EXITBECAUGHT = 292,
     EVENT_BREAK_CAPTURE = 293,
     EVENT_NPC_STATE_IN_TRIGGER = 294,
+    /// <summary>Arguments: [application has focus now, bool].</summary>
     EVENT_APP_ON_FOCUS = 295,
+    /// <summary>Arguments: [paused, bool].</summary>
     EVENT_APP_ON_PAUSE = 296,
+    /// <summary>Arguments: empty.</summary>
     EVENT_APP_ON_QUIT = 297,
     EVENT_FIGHT_ONENTERFIGHTING = 298,
     EVENT_FIGHT_ONEXITFIGHTING = 299,
+    /// <summary>Arguments: [false] when automatic path-finding ends.</summary>
     EVENT_FIGHT_ON_PATHFINDING = 300,
     EVENT_CLEAR_SPACECHANGE_LISTENER = 301,
     EVENT_FIGHT_ENTERCOLLECTION = 302,
@@ -312,6 +337,7 @@ public enum EventDef
     EVENT_CLICK_FIND_RED = 305,
     EVENT_CHANGEHAWKEYESTATE = 306,
     EVENT_PATHFIND_STARTPATHFIND = 307,
+    /// <summary>Arguments: empty.</summary>
     EVENT_PATHFIND_ENDPATHFIND = 308,
     EVENT_PATHFIND_INTERRUPT = 309,
     EVENT_FIGHT_ENTERREIKIPOINT = 310,
@@ -434,7 +460,9 @@ public enum EventDef
     EVENT_GUILD_ON_GUILDUUID_CHANGE = 427,
     EVENT_TARGET_ONTARGETCHANGED = 428,
     EVENT_TARGET_ONTARGETCHANGED_BOSS = 429,
+    /// <summary>Arguments: [name of the cut-scene director's object]; an empty array is ignored.</summary>
     EVENT_STORY_START = 430,
+    /// <summary>Arguments: [name of the cut-scene director's object]; an empty array is ignored.</summary>
     EVENT_STORY_END = 431,
     EVENT_STORY_DIALOG = 432,
     EVENT_STORY_CAMERA_MASK_CHANGED = 433,
@@ -455,6 +483,7 @@ public enum EventDef
     EVENT_NOVICEGUIDE_SELECTED_GENS = 448,
     EVENT_NOVICEGUIDE_SELECTED_SCHOOL = 449,
     EVENT_NOVICEGUIDE_INIT = 450,
+    /// <summary>Arguments: empty.</summary>
     EVENT_NOVICEGUIDE_RESTART = 451,
     EVENT_NOVICEGUIDE_ACTION_TRIGGER_GUIDE = 452,
     EVENT_NOVICEGUIDE_TRIGGER_ONENABLE = 453,
@@ -478,6 +507,7 @@ public enum EventDef
     EVENT_CLUEBOARD_MENU_SELECT = 471,
     EVENT_ADD_EFFECT_TO_POWERMODE = 472,
     EVENT_REMOVE_EFFECT_TO_POWERMODE = 473,
+    /// <summary>Arguments: [name of the destroyed object].</summary>
     EVENT_GAME_OBJECT_LIFE_ONDESTROY = 474,
     EVNET_ON_GET_ALL_MOUNTS = 475,
     EVENT_ON_MOUNT_CHANGED = 476,
@@ -489,6 +519,7 @@ public enum EventDef
     EVENT_ON_MOUNT_REMOVED = 482,
     EVENT_ON_MOUNT_CAST = 483,
     EVENT_ON_RIDE_MOUNT = 484,
+    /// <summary>Arguments: [flag, number or bool; non-zero rides while following]; an empty array is ignored.</summary>
     EVENT_ON_GET_RIDE_ON_FOLLOW = 485,
     EVENT_VARIABLE_DATA_CHANGE = 486,
     EVENT_FISHABLE_CHANGE = 487,
@@ -549,7 +580,9 @@ public enum EventDef
     EVENT_GET_QRCODE_SUCCESS = 545,
     EVENT_SCAN_QRCODE_REPLY_PC = 546,
     EVENT_SCAN_QRCODE_REPLY_PHONE = 547,
+    /// <summary>Arguments: [notice text].</summary>
     EVENT_ON_NOTICE_SEND_SUCCESS = 548,
     EVENT_ON_SERVER_DELAY_TIME = 549,
+    /// <summary>Arguments: empty.</summary>
     EVENT_ON_LEBIAN_TWICELOAD_SUCCESS = 550,
 }

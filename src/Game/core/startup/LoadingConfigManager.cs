@@ -22,17 +22,19 @@ public sealed class LoadingConfigManager
 
     public int? m_lodLevel;
 
-    /// <summary>Reads the local setting "lodlevel" for <see cref="GetLodLevel"/>; the start-up wires it to the settings store.</summary>
+    /// <summary>Reads an integer local setting for <see cref="GetLodLevel"/>; the settings store unless replaced.</summary>
     public Func<string, int, int>? LodLevelReader;
 
     /// <summary>
     /// Parses the document and keeps it, but only while no configuration is held. A text that is not a JSON
     /// object throws and leaves <see cref="Config"/> null; a member of the wrong type is logged and defaulted.
     /// </summary>
-    public void Init(string json)
+    public void Init(string json) => Init(json, msg => Log.Error(msg));
+
+    internal void Init(string json, Action<string> reportError)
     {
         if (Config != null) return;
-        Config = LoadingConfigParser.Parse(json, msg => Log.Error(msg));
+        Config = LoadingConfigParser.Parse(json, reportError);
     }
 
     // Kept in the format but ignored: resources always come from bundles, guest login is always off.
@@ -90,7 +92,7 @@ public sealed class LoadingConfigManager
     /// <summary>The local setting "lodlevel" (default -1), read on the first call and kept for the run.</summary>
     public int GetLodLevel()
     {
-        m_lodLevel ??= LodLevelReader?.Invoke("lodlevel", -1) ?? -1;
+        m_lodLevel ??= (LodLevelReader ?? SettingsStore.GetInt)("lodlevel", -1);
         return m_lodLevel.Value;
     }
 }

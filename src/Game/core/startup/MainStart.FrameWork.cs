@@ -12,8 +12,7 @@ namespace Game.Core;
 
 public sealed partial class MainStart
 {
-    /// <summary>File extension of scene-object templates.</summary>
-    public const string TemplateExtension = ".tmpl";
+    private const string TemplateExtension = AssetPaths.TemplateExtension;
     public const string UIRootPath = "Assets/Res/ui/UI";
     public const string VideoCinemaPath = "Assets/Res/design/video/Cinema_VideoPlay";
     public const string CinemaHistoryStateKey = "CinemaHistoryState";
@@ -62,9 +61,8 @@ public sealed partial class MainStart
         Log.Info("start-up: loading the UI root");
         var ui = ResLoad.AsyncLoadAsset(UIRootPath + TemplateExtension, typeof(SceneObject), null, null);
         while (!ui.m_bIsDone) yield return null;
-        if (ui.m_oAssetObject is SceneObject uiTemplate)
+        if (Instantiate(ui.m_oAssetObject, null) is { } root)
         {
-            var root = SceneObject.Instantiate(uiTemplate);
             root.Activate(true);
             root.Name = "UI";
             root.Transform.Position = System.Numerics.Vector3.Zero;
@@ -80,6 +78,13 @@ public sealed partial class MainStart
 
         PerformanceLevelManager.Instance.Init();
     }
+
+    private static SceneObject? Instantiate(object? asset, Transform? parent) => asset switch
+    {
+        ObjectTemplate t => SceneObject.Instantiate(t, parent),
+        SceneObject o => SceneObject.Instantiate(o, parent),
+        _ => null,
+    };
 
     private static void WakeHolder(SceneObject? holder, string name)
     {
@@ -118,9 +123,8 @@ public sealed partial class MainStart
 
         var name = id.ToString(CultureInfo.InvariantCulture);
         var holder = new SceneObject(name);
-        if (load.m_oAssetObject is SceneObject template)
+        if (Instantiate(load.m_oAssetObject, holder.Transform) is { } cinema)
         {
-            var cinema = SceneObject.Instantiate(template, holder.Transform);
             cinema.Activate(false);
             cinema.Name = name;
             holder.KeepAcrossLoads();

@@ -153,7 +153,7 @@ public sealed partial class MainStart
         func(null);
     }
 
-    private IEnumerator GetBuildinAssetsCR()
+    public IEnumerator GetBuildinAssetsCR()
     {
         m_assetBundlePatcher = Object.Get<AssetBundlePatcher>() ?? Object.Add<AssetBundlePatcher>();
         var initializer = Object.Get<AssetBundleInitializer>() ?? Object.Add<AssetBundleInitializer>();
@@ -178,7 +178,7 @@ public sealed partial class MainStart
         StartRoutine(PatchCR());
     }
 
-    private IEnumerator PatchCR()
+    public IEnumerator PatchCR()
     {
         AssetBundleManager.isLeBianPkt = LoadingConfigManager.Instance.IsLeBianPkt();
         if (m_assetBundlePatcher == null) yield break;
@@ -193,7 +193,7 @@ public sealed partial class MainStart
         m_assetBundlePatcher = null;
     }
 
-    private IEnumerator DoDrevinUpdate()
+    public IEnumerator DoDrevinUpdate()
     {
         assetBundleInitializer = Object.Get<AssetBundleInitializerForDrevin>() ?? Object.Add<AssetBundleInitializerForDrevin>();
         assetBundleInitializer.Init(m_patchUIManager);
@@ -208,7 +208,7 @@ public sealed partial class MainStart
 
     public void StartPatchCRforDrevin() => StartRoutine(PatchCRforDrevin());
 
-    private IEnumerator PatchCRforDrevin()
+    public IEnumerator PatchCRforDrevin()
     {
         if (assetBundleInitializer == null) yield break;
         assetBundleInitializer.InitABMapAndABPatchlist();

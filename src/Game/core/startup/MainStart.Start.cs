@@ -61,9 +61,10 @@ public sealed partial class MainStart
             }
             m_channelName = LoadingConfigManager.Instance.Channel();
             GameTime.TargetFrameRate = 30;
-            // The engine has no physics module or screen-sleep control yet: transform syncing and sleep need no setting.
+            Physics.AutoSync = false;
             GameTime.Scale = 1;
             EngineRandom.Seed(unchecked((int)DateTime.Now.Ticks));
+            Screen.SleepTimeout = Screen.NeverSleep;
             App.RunInBackground = true;
             Log.Info($"start-up: boot configuration read, channel {m_channelName}");
         }
@@ -72,6 +73,7 @@ public sealed partial class MainStart
             Log.Exception(ex, "start-up: the start sequence could not be completed; continuing with the boot defaults");
         }
 
+        LoadCipherSettings();
         InitMessagePack();
         _ = IPAddressManager.Instance.GetSourceIp();
         m_getHeadCodeAndVersionOver = false;
@@ -92,6 +94,13 @@ public sealed partial class MainStart
             Log.Error($"start-up: the boot configuration \"{LoadingConfigManager.g_loadingCfgPath}\" is not a valid JSON object ({ex.Message}); every boot setting takes its default");
             throw;
         }
+    }
+
+    // The pass phrases live in a packaged settings file, not in the code; they matter only for enciphered builds.
+    private static void LoadCipherSettings()
+    {
+        if (!LoadingConfigManager.Instance.IsUseEncryptLuaConfig()) return;
+        Encrypt.LoadSettings(AppPaths.Resolve(AppPaths.StreamingAssetsPath, Encrypt.SettingsFile));
     }
 
     private readonly EventMgr m_eventMgr = EventMgr.Instance;

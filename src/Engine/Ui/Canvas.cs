@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// The root of a UI tree. A root canvas in a screen mode sizes its rect to the screen divided by
+/// <see cref="ScaleFactor"/> and centres it, when it is enabled and each frame before drawing (see <see cref="Refresh"/>).
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    [Serialized] private CanvasRenderMode m_renderMode = CanvasRenderMode.ScreenOverlay;
+    [Serialized] private Camera? m_worldCamera;
+    [Serialized] private float m_planeDistance = 100;
+    [Serialized] private float m_scaleFactor = 1;
+
+    public CanvasRenderMode RenderMode { get => m_renderMode; set => m_renderMode = value; }
+    public Camera? WorldCamera { get => m_worldCamera; set => m_worldCamera = value; }
+    public float PlaneDistance { get => m_planeDistance; set => m_planeDistance = value; }
+    public int SortingOrder { get; set; }
+
+    public float ScaleFactor
+    {
+        get => m_scaleFactor;
+        set => m_scaleFactor = value > 0 && !float.IsNaN(value) ? value : 1;
+    }
+
+    public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.Object.FindInAncestors<Canvas>() == null;
+
+    protected override void OnEnabled() => Refresh();
+
+    protected override void OnLateUpdate() => Refresh();
+
+    /// <summary>Applies the scaler (if any) and fits a root screen canvas's rect to the screen.</summary>
+    public void Refresh()
+    {
+        var scaler = Object.Get<UiScaler>();
+        if (scaler != null) ScaleFactor = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
+        if (m_renderMode == CanvasRenderMode.World || !IsRootCanvas || Transform is not UiRect rect) return;
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(Screen.Width / m_scaleFactor, Screen.Height / m_scaleFactor);
+        rect.LocalScale = new System.Numerics.Vector3(m_scaleFactor);
+        rect.LocalPosition = new System.Numerics.Vector3(Screen.Width / 2f, Screen.Height / 2f, 0);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum CanvasRenderMode
+{
+    ScreenOverlay,
+    ScreenCamera,
+    World,
+}

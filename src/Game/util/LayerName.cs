@@ -1,0 +1,35 @@
+namespace Game.Util;
+
+/// <summary>The layer slots the client uses; bit n of a mask is layer n. Slots 3, 6 and 7 have no name.</summary>
+public enum LayerName
+{
+    Default = 0,
+    TransparentFX = 1,
+    Ignore__Raycast = 2,
+    Water = 4,
+    UI = 5,
+    WuWang = 8,
+    Player = 9,
+    Monster = 10,
+    Friend = 11,
+    Guild = 12,
+    Neutrality = 13,
+    NPC = 14,
+    IgnoreRiding = 15,
+    Camera_Tips = 16,
+    Camera_Hide = 17,
+    FishTrigger = 18,
+    Model3D = 19,
+    Building = 20,
+    Ground = 21,
+    Obstacle = 22,
+    AreaBox = 23,
+    SkyBox = 24,
+    Camera_Push = 25,
+    Story = 26,
+    DontReflect = 27,
+    RenderTex = 28,
+    DamageWords = 29,
+    WuDing = 30,
+    NoRender = 31,
+}
