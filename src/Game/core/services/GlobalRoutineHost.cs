@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Core;
@@ -12,8 +13,11 @@ public sealed class GlobalRoutineHost
     /// <summary>A component with no behaviour of its own; it only hosts the routines.</summary>
     public sealed class EngineBehaviour : Behaviour { }
 
-    private static SceneObject? s_oEngineObj;
-    private static EngineBehaviour? s_oEngineBehaviour;
+    // One host per engine context, so that tests running hosts side by side never share one.
+    private static readonly ConditionalWeakTable<EngineContext, EngineBehaviour> s_hosts = new();
+
+    private static SceneObject? s_oEngineObj => s_hosts.TryGetValue(EngineContext.Current, out var b) && b != null ? b.Object : null;
+    private static EngineBehaviour? s_oEngineBehaviour => s_hosts.TryGetValue(EngineContext.Current, out var b) ? b : null;
 
     public static Routine? StartRoutine(IEnumerator routine) => Host().StartRoutine(routine);
 
@@ -23,20 +27,18 @@ public sealed class GlobalRoutineHost
 
     private static EngineBehaviour Host()
     {
-        if (s_oEngineObj == null || s_oEngineBehaviour == null)
+        var host = s_oEngineBehaviour;
+        if (s_oEngineObj == null || host == null)
         {
-            s_oEngineObj = new SceneObject(nameof(GlobalRoutineHost)) { IsHidden = true };
-            s_oEngineObj.KeepAcrossLoads();
-            s_oEngineBehaviour = s_oEngineObj.Add<EngineBehaviour>();
+            var go = new SceneObject(nameof(GlobalRoutineHost)) { IsHidden = true };
+            go.KeepAcrossLoads();
+            host = go.Add<EngineBehaviour>();
+            s_hosts.AddOrUpdate(EngineContext.Current, host);
         }
-        return s_oEngineBehaviour;
+        return host;
     }
 
     internal static SceneObject? HostObject => s_oEngineObj;
 
-    internal static void ResetForTests()
-    {
-        s_oEngineObj = null;
-        s_oEngineBehaviour = null;
-    }
+    internal static void ResetForTests() => s_hosts.Clear();
 }
