@@ -60,14 +60,15 @@ public static class Classes
     }
 
     /// <summary>A plain class (or struct) with one member per schema member; collections marked empty start empty.</summary>
-    public static string Plain(SchemaEntry e, string ns, bool properties)
+    public static string Plain(SchemaEntry e, string ns, bool properties, bool isBase = false)
     {
         var structs = new Model([]);
         var c = new Code().Line().Line($"namespace {ns};").Line();
         c.Line(properties
             ? $"/// <summary>The content of \"{e.Name}.txt\"; read-only once its reader has built it.</summary>"
             : $"/// <summary>A record of the program's own data files, in file order of its members.</summary>");
-        c.Open(e.IsStruct ? $"public partial struct {e.Name}" : $"public sealed partial class {e.Name}");
+        c.Open(e.IsStruct ? $"public partial struct {e.Name}"
+            : $"public {(isBase ? "" : "sealed ")}partial class {e.Name}{(e.Base != null ? " : " + e.Base : "")}");
         foreach (var m in e.Members)
         {
             string type = Cs.Member(m.Type, structs);

@@ -35,7 +35,7 @@ public static class Formatters
         {
             var t = f.Members[i].Type;
             string lt = Cs.Member(t, model);
-            if (f.Members[i].Empty && !lt.EndsWith('?')) lt += "?";
+            if ((f.Members[i].Empty || f.Members[i].ReadEmpty) && !lt.EndsWith('?')) lt += "?";
             c.Line($"{lt} v{i} = default;");
         }
         c.Line("int i = 0;");
@@ -55,7 +55,7 @@ public static class Formatters
         c.Line("reader.Depth--;");
         c.Open($"return new {f.ClassName}");
         for (int i = 0; i < f.Members.Count; i++)
-            c.Line($"{f.Members[i].Name} = v{i}{(f.Members[i].Empty ? " ?? new()" : "")},");
+            c.Line($"{f.Members[i].Name} = v{i}{(f.Members[i].Empty || f.Members[i].ReadEmpty ? " ?? new()" : "")},");
         c.Close(";");
         c.Close();
         c.Close();

@@ -35,7 +35,7 @@ public static class Generator
                     files[$"src/Game/config/tables/{e.Name}.cs"] = Classes.Plain(e, "Game.Config", properties: true);
                     break;
                 case EntryKind.Own:
-                    files[$"src/Game/config/data/{e.Name}.cs"] = Classes.Plain(e, "Game.Config", properties: false);
+                    files[$"src/Game/config/data/{e.Name}.cs"] = Classes.Plain(e, "Game.Config", properties: false, isBase: entries.Any(d => d.Base == e.Name));
                     break;
             }
         }

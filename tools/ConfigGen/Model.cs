@@ -24,6 +24,8 @@ public sealed class Model
     public List<TypeRef> ConfigCollections { get; } = [];
     public List<TypeRef> OwnCollections { get; } = [];
     public HashSet<string> TableMapTypes { get; } = [];
+    /// <summary>List types whose reader leaves out nil entries.</summary>
+    public HashSet<string> DropNilLists { get; } = [];
     public Dictionary<string, FormatterClass> ByName { get; } = [];
 
     public Model(List<SchemaEntry> entries)
@@ -46,7 +48,9 @@ public sealed class Model
                     Add(new FormatterClass(e.Name, false, false, e.Members, EntryKind.Class));
                     break;
                 case EntryKind.Own:
-                    Add(new FormatterClass(e.Name, true, e.IsStruct, e.Members, EntryKind.Own));
+                    var inherited = e.Base == null ? [] : entries.First(b => b.Name == e.Base).Members;
+                    Add(new FormatterClass(e.Name, true, e.IsStruct, [.. inherited, .. e.Members], EntryKind.Own));
+                    foreach (var m in e.Members.Where(m => m.DropNil)) DropNilLists.Add(m.Type.ToString());
                     break;
             }
         }

@@ -43,7 +43,7 @@ public static class Resolvers
         {
             string create = t.Kind == "map"
                 ? $"new ConfigMapFormatter<{Cs.Inner(t.Key!)}, {Cs.Inner(t.Value!)}>({(model.TableMapTypes.Contains(t.ToString()) ? "dropNilValues: true" : "dropNilValues: false")})"
-                : $"new ConfigListFormatter<{Cs.Inner(t.Value!)}>()";
+                : $"new ConfigListFormatter<{Cs.Inner(t.Value!)}>({(model.DropNilLists.Contains(t.ToString()) ? "dropNil: true" : "")})";
             all.Add((Cs.Inner(t), create));
         }
         foreach (var f in classes.OrderBy(f => f.ClassName, StringComparer.Ordinal))

@@ -2,7 +2,13 @@ namespace ConfigGen;
 
 public enum EntryKind { Table, Sheet, Class, Own }
 
-public sealed record SchemaMember(string Name, TypeRef Type, bool Empty);
+/// <summary>
+/// A member in file order. <paramref name="Empty"/>: the constructor makes the collection and a missing or nil
+/// element keeps it empty; <paramref name="ReadEmpty"/>: the constructor leaves it absent but the reader turns a
+/// missing or nil element into an empty one; <paramref name="DropNil"/>: the reader of this list type leaves
+/// out nil entries.
+/// </summary>
+public sealed record SchemaMember(string Name, TypeRef Type, bool Empty, bool ReadEmpty = false, bool DropNil = false);
 
 public sealed record SheetConstant(string Kind, string Key, string Value);
 
@@ -12,6 +18,8 @@ public sealed class SchemaEntry
     public required string Name { get; init; }
     public string? KeyType { get; init; }
     public bool IsStruct { get; init; }
+    /// <summary>The own entry this one derives from; its members come first in the file.</summary>
+    public string? Base { get; init; }
     public List<SchemaMember> Members { get; } = [];
     public List<SheetConstant> Constants { get; } = [];
     public int Line { get; init; }
@@ -97,7 +105,11 @@ public static class SchemaParser
                         "table" => new SchemaEntry { Kind = EntryKind.Table, Name = parts[1], KeyType = parts[2], Line = i + 1 },
                         "sheet" => new SchemaEntry { Kind = EntryKind.Sheet, Name = parts[1], Line = i + 1 },
                         "class" => new SchemaEntry { Kind = EntryKind.Class, Name = parts[1], Line = i + 1 },
-                        "own" => new SchemaEntry { Kind = EntryKind.Own, Name = parts[1], IsStruct = parts.Count > 2 && parts[2] == "struct", Line = i + 1 },
+                        "own" => new SchemaEntry
+                        {
+                            Kind = EntryKind.Own, Name = parts[1], IsStruct = parts.Count > 2 && parts[2] == "struct", Line = i + 1,
+                            Base = parts.Count > 3 && parts[2] == ":" ? parts[3] : null,
+                        },
                         _ => throw new FormatException($"unknown entry '{parts[0]}'"),
                     };
                     if (current.KeyType is not null and not ("int" or "uint" or "string"))
@@ -114,7 +126,10 @@ public static class SchemaParser
                 }
                 else
                 {
-                    current.Members.Add(new SchemaMember(parts[0], TypeRef.Parse(parts[1]), parts.Count > 2 && parts[2] == "empty"));
+                    var flags = parts.Skip(2).ToList();
+                    foreach (var flag in flags)
+                        if (flag is not ("empty" or "readempty" or "dropnil")) throw new FormatException($"unknown member flag '{flag}'");
+                    current.Members.Add(new SchemaMember(parts[0], TypeRef.Parse(parts[1]), flags.Contains("empty"), flags.Contains("readempty"), flags.Contains("dropnil")));
                 }
             }
             catch (Exception ex) when (ex is FormatException or ArgumentOutOfRangeException)
@@ -164,6 +179,9 @@ public static class SchemaParser
                 if (!seen.Add(c.Key)) throw new FormatException($"schema line {e.Line}: key '{c.Key}' twice in '{e.Name}'");
         }
         var known = new HashSet<string>(entries.Select(e => e.Name));
+        foreach (var e in entries.Where(e => e.Base != null))
+            if (!entries.Any(b => b.Name == e.Base && b.Kind == EntryKind.Own && !b.IsStruct && b.Base == null))
+                throw new FormatException($"schema line {e.Line}: the base '{e.Base}' of '{e.Name}' is not an own class without a base of its own");
         foreach (var e in entries)
             foreach (var m in e.Members)
                 CheckKnown(e, m.Type, known);

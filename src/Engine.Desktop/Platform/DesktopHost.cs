@@ -13,10 +13,15 @@ public sealed class DesktopHost : EngineHost
     private const int OverlayLineHeight = 26;
     private bool m_windowOpen;
     private bool m_focused = true;
-    private readonly OverlayFont m_font;
+    private readonly OverlayFont? m_font;
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
+        if (!DisplayProbe.HasDisplay(out var why))
+        {
+            base.Dispose();
+            throw new InvalidOperationException($"The window cannot be opened: {why}.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(64, config.WindowWidth), Math.Max(64, config.WindowHeight), config.WindowTitle);
@@ -73,7 +78,7 @@ public sealed class DesktopHost : EngineHost
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         var lines = Context.Overlay.Lines;
-        m_font.Prepare(lines);
+        m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
             m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
     }
@@ -121,7 +126,7 @@ public sealed class DesktopHost : EngineHost
         if (m_windowOpen)
         {
             m_windowOpen = false;
-            m_font.Dispose();
+            m_font?.Dispose();
             Raylib.CloseWindow();
         }
     }

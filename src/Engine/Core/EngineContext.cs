@@ -8,6 +8,8 @@ namespace Engine;
 public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? t_current;
+    // Flows into tasks and threads started from the main thread, so a socket loop started there posts to its own host.
+    private static readonly AsyncLocal<EngineContext?> s_flow = new();
     private static volatile EngineContext? s_primary;
 
     internal EngineContext(HostConfig config, IClock clock, AppPathSet paths)
@@ -34,11 +36,13 @@ public sealed class EngineContext
         finally { t_current = previous; }
     }
 
-    /// <summary>The context of the calling thread, or the primary one for threads without their own.</summary>
+    /// <summary>
+    /// The context of the calling thread; on other threads, the one of the code that started them, else the primary one.
+    /// </summary>
     public static EngineContext Current =>
-        t_current ?? s_primary ?? throw new InvalidOperationException("No engine host runs on this thread; create a HeadlessHost or DesktopHost first.");
+        CurrentOrNull ?? throw new InvalidOperationException("No engine host runs on this thread; create a HeadlessHost or DesktopHost first.");
 
-    internal static EngineContext? CurrentOrNull => t_current ?? s_primary;
+    internal static EngineContext? CurrentOrNull => t_current ?? s_flow.Value ?? s_primary;
 
     public HostConfig Config { get; }
     public int MainThreadId { get; }
@@ -83,10 +87,15 @@ public sealed class EngineContext
     {
         var previous = t_current;
         t_current = this;
+        if (!ReferenceEquals(s_flow.Value, this)) s_flow.Value = this;
         return previous;
     }
 
-    internal static void Leave(EngineContext? previous) => t_current = previous;
+    internal static void Leave(EngineContext? previous)
+    {
+        t_current = previous;
+        if (!ReferenceEquals(s_flow.Value, previous)) s_flow.Value = previous;
+    }
 
     internal void MakePrimary() => s_primary = this;
 

@@ -10,7 +10,7 @@ public static class EngineRandom
     /// <summary>Reseeds the current context's generator.</summary>
     public static void Seed(int seed) => EngineContext.Current.Random = new Random(seed);
 
-    /// <summary>In [0, 1].</summary>
+    /// <summary>In [0, 1).</summary>
     public static float Value => (float)R.NextDouble();
 
     /// <summary>Floats: [min, max]. </summary>

@@ -64,7 +64,7 @@ internal sealed class HttpService : IDisposable
                 using var resp = await m_client.Value.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 status = (int)resp.StatusCode;
                 if (resp.Content.Headers.ContentLength > MaxBodyBytes) throw new HttpRequestException($"body of {resp.Content.Headers.ContentLength} bytes is too large");
-                body = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                body = await ReadBoundedAsync(resp.Content, cts.Token).ConfigureAwait(false);
                 if (!resp.IsSuccessStatusCode) error = $"HTTP {status}";
             }
             catch (OperationCanceledException) when (cts.IsCancellationRequested)
@@ -84,6 +84,21 @@ internal sealed class HttpService : IDisposable
             queue.EndExternal();
         });
         return op;
+    }
+
+    // A body without a length (chunked) is read in pieces, so the cap holds for it too.
+    private static async Task<byte[]> ReadBoundedAsync(HttpContent content, CancellationToken ct)
+    {
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > MaxBodyBytes) throw new HttpRequestException($"body is larger than {MaxBodyBytes} bytes");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
     }
 
     private static string Describe(Exception ex)

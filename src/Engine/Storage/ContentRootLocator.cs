@@ -21,7 +21,10 @@ public static class ContentRootLocator
         return null;
     }
 
-    /// <summary>The explicit folder when given (it must exist), else the search from the working and the executable's folder.</summary>
+    /// <summary>
+    /// The explicit folder when given (it must exist), else the search from the executable's folder and then from
+    /// the working folder: the build's own repository wins over an unrelated "content" above the working folder.
+    /// </summary>
     public static string? Locate(string? explicitRoot, string folderName = "content")
     {
         if (!string.IsNullOrEmpty(explicitRoot))
@@ -30,6 +33,6 @@ public static class ContentRootLocator
             Log.Error($"Content folder {explicitRoot} does not exist.");
             return null;
         }
-        return Find(folderName, Environment.CurrentDirectory, AppContext.BaseDirectory);
+        return Find(folderName, AppContext.BaseDirectory, Environment.CurrentDirectory);
     }
 }

@@ -1,6 +1,6 @@
 namespace Game.Core;
 
-// Stands in for the Lua bridge's table handle until subsystem 1's bridge lands: a plain map of fields.
+// Stands in for the Lua bridge's table handle until the Lua bridge lands: a plain map of fields.
 public sealed class LuaTable
 {
     private readonly Dictionary<string, object?> _fields;

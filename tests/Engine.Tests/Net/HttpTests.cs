@@ -11,6 +11,7 @@ public sealed class HttpTests : IDisposable
         "/headcode.json" => (200, "{\"patchVer\":\"1.0.3\"}"),
         "/missing" => (404, "nope"),
         "/silent" => null,
+        "/truncated" => (-200, "{\"patchVer\":"),
         _ => (500, ""),
     });
 
@@ -47,6 +48,15 @@ public sealed class HttpTests : IDisposable
         Assert.True(m_host.StepUntil(() => op.IsDone, 200));
         Assert.True(op.IsTimeout);
         Assert.NotNull(op.Error);
+    }
+
+    [Fact]
+    public void ATruncatedResponseIsAFailure()
+    {
+        var op = Http.Get(m_server.Url("/truncated"), 5);
+        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        Assert.NotNull(op.Error);
+        Assert.False(op.Succeeded);
     }
 
     [Theory]

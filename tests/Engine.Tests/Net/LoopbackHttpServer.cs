@@ -59,7 +59,10 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             }
             var body = Encoding.UTF8.GetBytes(resp.Value.Body);
-            var head = $"HTTP/1.1 {resp.Value.Status} X\r\nContent-Length: {body.Length}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n";
+            // A negative status announces more body than is sent, then hangs up: a truncated response.
+            int status = Math.Abs(resp.Value.Status);
+            int announced = resp.Value.Status < 0 ? body.Length + 100 : body.Length;
+            var head = $"HTTP/1.1 {status} X\r\nContent-Length: {announced}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), m_stop.Token);
             await stream.WriteAsync(body, m_stop.Token);
         }

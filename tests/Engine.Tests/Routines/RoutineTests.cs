@@ -148,6 +148,19 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void AThreadStartedByTheHostsCodePostsToThatHost()
+    {
+        int ranOn = -1, frame = -1;
+        var posted = new ManualResetEventSlim();
+        var worker = new Thread(() => { MainThread.Post(() => { ranOn = Environment.CurrentManagedThreadId; frame = GameTime.FrameCount; }); posted.Set(); });
+        worker.Start();
+        Assert.True(posted.Wait(TimeSpan.FromSeconds(5)));
+        m_host.Step(1);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+        Assert.Equal(1, frame);
+    }
+
+    [Fact]
     public void AwaitInAFrameResumesAtALaterDrain()
     {
         var order = new List<string>();

@@ -32,6 +32,20 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void AChangedStoreIsSavedWithinFiveSecondsOfRealTime()
+    {
+        using var host = Host();
+        var file = Path.Combine(m_dir, "settings.json");
+        SettingsStore.SetString("lastAppVersion", "1.0.0");
+        host.Step(1, 1f);
+        host.Step(3, 1f);
+        Assert.False(File.Exists(file));
+        host.Step(1, 1f);
+        Assert.Contains("lastAppVersion", File.ReadAllText(file));
+        Assert.False(host.Context.Settings.IsDirty);
+    }
+
+    [Fact]
     public void ATypeMismatchGivesTheDefaultAndAKeyHoldsOneType()
     {
         using var host = Host();

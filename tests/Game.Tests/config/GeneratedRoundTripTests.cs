@@ -274,6 +274,16 @@ public sealed partial class GeneratedRoundTripTests
         "tutorConst_newbieCreate",
         "worldConfig_common",
         "wuwangYaoShen_const",
+        "ClientNPCData",
+        "BaseSimplePatrolConfig",
+        "SimplePatrolNPCBaseConfig",
+        "SimplePatrolIdleConfig",
+        "SimplePatrolLoopMoveConfig",
+        "SimplePatrolRandomMoveConfig",
+        "SimpleMessageActionConfig",
+        "SimpleAnimActionConfig",
+        "SimpleDistanceTriggerConfig",
+        "SimpleDialogActionConfig",
     };
 
     [Theory]
@@ -549,6 +559,16 @@ public sealed partial class GeneratedRoundTripTests
             case "tutorConst_newbieCreate": RoundTrip(GeneratedSamples.tutorConst_newbieCreate()); break;
             case "worldConfig_common": RoundTrip(GeneratedSamples.worldConfig_common()); break;
             case "wuwangYaoShen_const": RoundTrip(GeneratedSamples.wuwangYaoShen_const()); break;
+            case "ClientNPCData": RoundTrip(GeneratedSamples.ClientNPCData()); break;
+            case "BaseSimplePatrolConfig": RoundTrip(GeneratedSamples.BaseSimplePatrolConfig()); break;
+            case "SimplePatrolNPCBaseConfig": RoundTrip(GeneratedSamples.SimplePatrolNPCBaseConfig()); break;
+            case "SimplePatrolIdleConfig": RoundTrip(GeneratedSamples.SimplePatrolIdleConfig()); break;
+            case "SimplePatrolLoopMoveConfig": RoundTrip(GeneratedSamples.SimplePatrolLoopMoveConfig()); break;
+            case "SimplePatrolRandomMoveConfig": RoundTrip(GeneratedSamples.SimplePatrolRandomMoveConfig()); break;
+            case "SimpleMessageActionConfig": RoundTrip(GeneratedSamples.SimpleMessageActionConfig()); break;
+            case "SimpleAnimActionConfig": RoundTrip(GeneratedSamples.SimpleAnimActionConfig()); break;
+            case "SimpleDistanceTriggerConfig": RoundTrip(GeneratedSamples.SimpleDistanceTriggerConfig()); break;
+            case "SimpleDialogActionConfig": RoundTrip(GeneratedSamples.SimpleDialogActionConfig()); break;
             default: throw new ArgumentException(type);
         }
     }

@@ -2992,4 +2992,80 @@ internal static class GeneratedSamples
         wuwangYaoShen_const_floatarraylists = new() { { "s9é", new() { new float[] { 9.5f } } } },
         wuwangYaoShen_const_uintarrays = new() { { "s10é", new uint[] { 10u, 4000000000u } } },
     };
+    public static ClientNPCData ClientNPCData() => new()
+    {
+        baselist = new() { GeneratedSamples.SimplePatrolNPCBaseConfig() },
+        idleList = new() { GeneratedSamples.SimplePatrolIdleConfig() },
+        loopMoveList = new() { GeneratedSamples.SimplePatrolLoopMoveConfig() },
+        randomMoveList = new() { GeneratedSamples.SimplePatrolRandomMoveConfig() },
+        messageActionlist = new() { GeneratedSamples.SimpleMessageActionConfig() },
+        animActionlist = new() { GeneratedSamples.SimpleAnimActionConfig() },
+        distanceTriggerList = new() { GeneratedSamples.SimpleDistanceTriggerConfig() },
+    };
+    public static BaseSimplePatrolConfig BaseSimplePatrolConfig() => new()
+    {
+        Id = -3,
+    };
+    public static SimplePatrolNPCBaseConfig SimplePatrolNPCBaseConfig() => new()
+    {
+        Id = -3,
+        NPCId = 200006,
+        NPCName = "s3é",
+        NPCTitle = "s4é",
+        MapId = new() { 350005u },
+        IsShowName = false,
+        DialogId = -21,
+    };
+    public static SimplePatrolIdleConfig SimplePatrolIdleConfig() => new()
+    {
+        Id = -3,
+        MapEntityId = 200006,
+        LeisureCD = 3.25f,
+        LeisureCDShake = 4.25f,
+        LeisureAnim = "s5é",
+        DialogId = 600018,
+        InitAnim = "s7é",
+    };
+    public static SimplePatrolLoopMoveConfig SimplePatrolLoopMoveConfig() => new()
+    {
+        Id = -3,
+        DialogId = 200006,
+        Points = new() { new System.Numerics.Vector3(3f, 4f, 5f) },
+        IdleTimes = new() { 4.25f },
+        Speeds = new() { 5.25f },
+    };
+    public static SimplePatrolRandomMoveConfig SimplePatrolRandomMoveConfig() => new()
+    {
+        Id = -3,
+        MapEntityId = 200006,
+        Range = 3.25f,
+        Speed = 4.25f,
+        IdleTime = 5.25f,
+        DialogId = 600018,
+    };
+    public static SimpleMessageActionConfig SimpleMessageActionConfig() => new()
+    {
+        Id = -3,
+        LinkedMessages = new() { "s2é" },
+        LinkedEntities = new() { "s3é" },
+        LinkedDurations = new() { 4000280004u },
+        MinInterval = 5.25f,
+        Chance = 6.25f,
+    };
+    public static SimpleAnimActionConfig SimpleAnimActionConfig() => new()
+    {
+        Id = -3,
+        AniName = "s2é",
+        Loop = -9,
+    };
+    public static SimpleDistanceTriggerConfig SimpleDistanceTriggerConfig() => new()
+    {
+        Id = -3,
+        Range = 2.25f,
+    };
+    public static SimpleDialogActionConfig SimpleDialogActionConfig() => new()
+    {
+        Id = -3,
+        MsgId = "s2é",
+    };
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.Assets;
+// Not "Assets": a namespace of that name would hide the Assets class from every test namespace beside it.
+namespace Engine.Tests.AssetLoading;
 
 public enum Mode { Off, ScreenCamera }
 
@@ -35,7 +36,7 @@ public sealed class TemplateTests : IDisposable
         Write("Assets/Res/ui/Panel.tmpl", """
             {"format":"tmpl/1","root":{"name":"Panel","layer":5,"tag":"UI",
              "transform":{"pos":[1,2,3],"rot":[0,90,0],"scale":[2,2,2]},
-             "components":[{"type":"Engine.Tests.Assets.Gadget","fields":{"count":7,"label":"标题","offset":[1,0,-1],
+             "components":[{"type":"Engine.Tests.AssetLoading.Gadget","fields":{"count":7,"label":"标题","offset":[1,0,-1],
                "renderMode":"ScreenCamera","tint":"#FF000080","weights":[0.5,1.5],"partner":{"ref":"Close#Gadget"},
                "anchor":{"ref":"Close#Transform"},"hidden":3,"nosuch":1}}],
              "children":[
@@ -68,7 +69,7 @@ public sealed class TemplateTests : IDisposable
     public void ATemplateBuildsItsObjectsFieldsAndReferences()
     {
         using var log = new LogCapture();
-        var template = Engine.Assets.Load<ObjectTemplate>("assets/res/UI/panel.TMPL")!;
+        var template = Assets.Load<ObjectTemplate>("assets/res/UI/panel.TMPL")!;
         var panel = SceneObject.Instantiate(template);
 
         Assert.Equal("Panel", panel.Name);
@@ -104,7 +105,7 @@ public sealed class TemplateTests : IDisposable
     public void ABadTemplateIsALoggedNull(string path, string reason)
     {
         using var log = new LogCapture();
-        Assert.Null(Engine.Assets.Load<ObjectTemplate>(path));
+        Assert.Null(Assets.Load<ObjectTemplate>(path));
         Assert.Contains(log.Errors, e => e.Contains(reason));
     }
 
@@ -112,12 +113,12 @@ public sealed class TemplateTests : IDisposable
     public void TextAssetsBuiltinResourcesAndAsyncLoads()
     {
         Assert.Equal("{\"a\":1}", BuiltinResources.Load<TextAsset>("homedecorate")!.Text);
-        Assert.Null(Engine.Assets.Load<TextAsset>("Assets/Res/missing.txt"));
-        var req = Engine.Assets.LoadAsync<ObjectTemplate>("Assets/Res/ui/Title.tmpl");
+        Assert.Null(Assets.Load<TextAsset>("Assets/Res/missing.txt"));
+        var req = Assets.LoadAsync<ObjectTemplate>("Assets/Res/ui/Title.tmpl");
         Assert.False(req.IsDone);
         m_host.Step(1);
         Assert.Equal("TitleRoot", req.Asset!.Root.Name);
-        var missing = Engine.Assets.LoadAsync<TextAsset>("Assets/Res/none.txt");
+        var missing = Assets.LoadAsync<TextAsset>("Assets/Res/none.txt");
         m_host.Step(1);
         Assert.True(missing.IsDone);
         Assert.Null(missing.Asset);
@@ -131,7 +132,7 @@ public sealed class TemplateTests : IDisposable
         Write("Assets/Res/twin.txt", "2");
         m_host.Context.Content.Refresh();
         using var log = new LogCapture();
-        Assert.Null(Engine.Assets.Load<TextAsset>("Assets/Res/Twin.txt"));
+        Assert.Null(Assets.Load<TextAsset>("Assets/Res/Twin.txt"));
         Assert.Contains(log.Errors, e => e.Contains("collide"));
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.Math;
+// Not "Math": a namespace of that name would hide System.Math from every test namespace beside it.
+namespace Engine.Tests.Maths;
 
 public sealed class MathXTests
 {
