@@ -23,4 +23,14 @@ public sealed class RavelManager : Behaviour
     }
 
     public LuaTable? GetLuaTable(string luaFilePath) => _modules.GetValueOrDefault(luaFilePath);
+
+    private readonly Dictionary<string, LuaTable> _globals = new();
+
+    public void SetGlobal(string tableName, LuaTable? table)
+    {
+        if (table == null) _globals.Remove(tableName);
+        else _globals[tableName] = table;
+    }
+
+    public LuaTable? GetGlobalTableFromEnv(string tableName) => _globals.GetValueOrDefault(tableName);
 }
