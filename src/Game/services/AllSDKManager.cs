@@ -29,11 +29,23 @@ public sealed partial class AllSDKManager
 
     public bool IsLeBianPkt() => LoadingConfigManager.Instance.IsLeBianPkt();
 
-    // Without the split-package SDK the second load can never be pending.
-    public bool IsLebianTwiceloadFinished() => true;
+    /// <summary>
+    /// The Android activity's side of the split-package calls, when one is attached (a debug bridge or a test): its
+    /// answer to "IsTwloadFinished", and the calls made to it. Without one every call fails.
+    /// </summary>
+    public Func<bool>? AndroidIsTwloadFinished;
+    public Action<string>? AndroidCall;
 
-    public void SetLebianTwiceloadCallback() { }
-    public void StartLebianTwiceload() { }
+    // A failed call counts as finished, so that a broken SDK never holds the second-load routine.
+    public bool IsLebianTwiceloadFinished()
+    {
+        if (!IsLeBianPkt() || AndroidIsTwloadFinished == null) return true;
+        try { return AndroidIsTwloadFinished(); }
+        catch (Exception) { return true; }
+    }
+
+    public void SetLebianTwiceloadCallback() => AndroidCall?.Invoke("SetTwiceloadCallback");
+    public void StartLebianTwiceload() => AndroidCall?.Invoke("StartTwiceLoad");
     public void FinishLebianTwiceload() { }
     public void LebianTwiceloadFailed() { }
     public void FinishedAllPatchDownload() { }

@@ -12,7 +12,9 @@ namespace Game.Tests.Core;
 internal sealed class StartupRun : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
-    public string ContentRoot => Path.Combine(Root, "content");
+    // Three folders deep, so that the developer package's "../../../Client/…" folder lies inside Root too.
+    public string ContentRoot => Path.Combine(Root, "pkg", "data", "content");
+    public string DevConfigFolder => Path.Combine(Root, "Client", "Assets", "StreamingAssets", "configs", "mp") + "/";
     public string PersistentRoot => Path.Combine(Root, "persistent");
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = new();
@@ -45,6 +47,9 @@ internal sealed class StartupRun : IDisposable
         // Where start-up points the config access point: local data root + "configs/mp/".
         // The packaged copy too, since the first start of an application version unpacks it over the local one.
         Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = ContentRoot + "/configs/mp/" };
+        Data.StartupDataFiles.Write(Tables, Tables.Folder);
+        Data.StartupDataFiles.WriteGrid(Tables.MirrorFolder!, Data.StartupDataFiles.ValidGrid());
+        using (var dev = new ConfigTableFixture(DevConfigFolder)) Data.StartupDataFiles.Write(dev, DevConfigFolder);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
 
@@ -86,6 +91,9 @@ internal sealed class StartupRun : IDisposable
         DrevinUpdateManger.hasFinishedUpdate = false;
         DataTopManager.ResetForTests();
         RavelManager.ResetForTests();
+        DataUserInfoManager.ResetForTests();
+        UpdateManager.ResetForTests();
+        GlobalRoutineHost.ResetForTests();
     }
 
     public void Dispose()

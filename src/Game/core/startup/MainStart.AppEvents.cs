@@ -20,5 +20,5 @@ public sealed partial class MainStart
         m_eventMgr.SendEvent(EventDef.EVENT_APP_ON_QUIT, EventMgr.EmptyArgs);
 
     protected override void OnDestroyed() =>
-        m_eventMgr.UnRegistListener(EventDef.EVENT_NET_ON_PEXA_GET_IMAGE, GetNoticeImage);
+        m_eventMgr.UnRegistListener(EventDef.EVENT_NET_ON_PEXA_GET_IMAGE, OnPEXAGetNoticeImage);
 }

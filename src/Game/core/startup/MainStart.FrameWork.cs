@@ -50,11 +50,7 @@ public sealed partial class MainStart
         WakeHolder(m_RevlaManager, "RevlaManager");
         WakeHolder(m_FMODManager, "FMODManager");
         WakeHolder(m_DataTopManager, "DataTopManager");
-        while (DataTopManager.Instance == null || !DataTopManager.Instance.IsInitizlized)
-        {
-            if (m_patchUIManager != null) m_patchUIManager.Progress = Math.Min(1f, m_patchUIManager.Progress + GameTime.Delta * 5);
-            yield return null;
-        }
+        yield return WaitForDataManagers();
         if (m_patchUIManager != null) m_patchUIManager.Progress = 1;
         WakeHolder(m_FrameWork, "FrameWork");
 

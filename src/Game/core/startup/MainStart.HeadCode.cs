@@ -181,6 +181,7 @@ public sealed partial class MainStart
     public IEnumerator PatchCR()
     {
         AssetBundleManager.isLeBianPkt = LoadingConfigManager.Instance.IsLeBianPkt();
+        if (AssetBundleManager.isLeBianPkt && m_patchUIManager != null) StartRoutine(LebianTwiceloadCoro(m_patchUIManager));
         if (m_assetBundlePatcher == null) yield break;
         yield return m_assetBundlePatcher.PatchCR(m_patchUIManager, m_patchVersionOnline, m_patchVersionLocal);
         AllSDKManager.Instance.FinishedAllPatchDownload();

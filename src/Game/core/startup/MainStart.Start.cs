@@ -26,7 +26,10 @@ public sealed partial class MainStart
                 // GameStart meets the same text again and reports it there.
             }
             if (LoadingConfigManager.Instance.HasLaunchAnimation())
-                Log.Info("start-up: the launch video is not part of this build; starting directly");
+            {
+                try { StartRoutine(PlayGameLaunchAnimation()); }
+                catch (Exception ex) { Log.Warning($"start-up: the launch video could not start ({ex.Message})"); }
+            }
         }
         AllSDKManager.Instance.GameStart();
         GameStart();
@@ -77,7 +80,7 @@ public sealed partial class MainStart
         InitMessagePack();
         _ = IPAddressManager.Instance.GetSourceIp();
         m_getHeadCodeAndVersionOver = false;
-        m_eventMgr.RegistListener(EventDef.EVENT_NET_ON_PEXA_GET_IMAGE, GetNoticeImage);
+        m_eventMgr.RegistListener(EventDef.EVENT_NET_ON_PEXA_GET_IMAGE, OnPEXAGetNoticeImage);
         AllSDKManager.Instance.TrackGameVersionCheck(0);
         StartRoutine(UpdateStep());
     }
@@ -147,7 +150,4 @@ public sealed partial class MainStart
         while (!m_getHeadCodeAndVersionOver) yield return null;
         StartRoutine(GetBuildinAssetsCR());
     }
-
-    // The notice image handling belongs to the notice feature; start-up only keeps its registration.
-    private void GetNoticeImage(object[] args) { }
 }

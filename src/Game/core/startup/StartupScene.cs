@@ -45,6 +45,7 @@ public static class StartupScene
         main.m_DataTopManager = Holder<DataTopManager>("DataTopManagerHolder");
         main.m_FrameWork = new SceneObject("FrameWorkHolder");
         main.m_FrameWork.Activate(false);
+        main.m_FrameWork.Add<TimerManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Net;
+using Game.Services;
+using Game.Ui;
+
+namespace Game.Core;
+
+public sealed partial class MainStart
+{
+    public const string LaunchCurtainName = "launchAnimationCurtain";
+    public const string LaunchVideoPlayerName = "launch_video_player";
+    public const string LaunchVideoFormat = "video/{0}/launch_{1}.mp4";
+    public const string LaunchVideoPlatform = "pad";
+    public const string PrivacyPanelPath = "PatchPanel/UILoginFirstTimePanel";
+
+    /// <summary>The launch video over the patch screen; runs beside the start sequence, which does not wait for it.</summary>
+    public IEnumerator PlayGameLaunchAnimation()
+    {
+        if (m_patchUIManager == null)
+        {
+            yield return null;
+            yield break;
+        }
+        var curtain = m_patchUIManager.Transform.FindPath(LaunchCurtainName);
+        if (curtain != null) curtain.Object.Activate(true);
+        yield return null;
+
+        if (m_patchUIManager == null) yield break;
+        var go = new SceneObject(LaunchVideoPlayerName, m_patchUIManager.Transform);
+        go.Transform.LocalScale = Vector3.One;
+        var video = go.Add<VideoPlayBehaviour>();
+        video.timeLength = 5;
+        video.SetScreenSize(1920, 1080);
+        yield return null;
+
+        if (video == null) yield break;
+        video.PlayVideo(LaunchVideoPath(LanguageManager.Instance.CurLanguage));
+        while (video != null && !video.isOver) yield return null;
+        if (curtain != null) curtain.Object.Activate(false);
+        if (go != null) Destroy(go);
+    }
+
+    public static string LaunchVideoPath(string language) =>
+        ApplicationStreamingAssetsPath + "/" + string.Format(CultureInfo.InvariantCulture, LaunchVideoFormat, language, LaunchVideoPlatform);
+
+    /// <summary>Holds the start until the player has agreed to the privacy terms, then runs it.</summary>
+    public IEnumerator CheckUserPrivacyWatchState()
+    {
+        var panel = m_patchUIManager == null ? null : m_patchUIManager.Transform.FindPath(PrivacyPanelPath);
+        var consent = panel == null ? null : panel.Object.Get<UserPrivacyShowControl>();
+        if (consent == null)
+        {
+            GameStart();
+            yield break;
+        }
+        consent.Init();
+        while (consent != null && !consent.hasAgreed) yield return null;
+        if (consent == null)
+        {
+            // The panel went away without an answer: nothing was agreed, so the start does not go on.
+            Log.Warning("start-up: the privacy panel was removed before the player agreed; the start waits");
+            yield break;
+        }
+        GameStart();
+    }
+
+    /// <summary>Fetches the notice text for the scripts; <paramref name="go"/> is not used.</summary>
+    public void GetNotice(string url, object? go)
+    {
+        AllSDKManager.Instance.TrackOpenNotice(0);
+        StartRoutine(GetStringViaWebRequest(url ?? "", GetNoticeCallback));
+        IPAddressManager.Instance.NoticeIP = IPAddressManager.Instance.GetTargetIP("0.0.0.2", url ?? "");
+    }
+
+    public void GetNoticeCallback(bool isSuccess, string result)
+    {
+        if (!isSuccess)
+        {
+            AllSDKManager.Instance.TrackOpenNotice(2);
+            return;
+        }
+        AllSDKManager.Instance.TrackOpenNotice(1);
+        m_eventMgr.SendEvent(EventDef.EVENT_ON_NOTICE_SEND_SUCCESS, [result]);
+    }
+
+    /// <summary>
+    /// The publisher side announces a notice image. Sprites belong to the UI kit, which this build does not have yet,
+    /// so the address is only logged and no image event follows.
+    /// </summary>
+    private void OnPEXAGetNoticeImage(object[] pSender)
+    {
+        if (pSender is not { Length: > 0 }) return;
+        var url = Convert.ToString(pSender[0], CultureInfo.InvariantCulture) ?? "";
+        Log.Info($"start-up: notice image \"{url}\" announced; images are not shown in this build");
+    }
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+
+namespace Game.Tests.Core.Data;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class DataUserInfoManagerTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly LogCapture m_log = new();
+    private readonly List<string> m_events = new();
+
+    private static readonly System.Reflection.FieldInfo s_delta =
+        typeof(KBEngineTime).GetField("deltaTimeClientMinusServer", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+    private readonly long m_savedDelta = KBEngineTime.deltaTime;
+
+    public DataUserInfoManagerTests()
+    {
+        // As after the base app's hello: the server's clock is the device's.
+        KBEngineTime.SetDeltaTime(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        EventMgr.ResetForTests();
+        DataUserInfoManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        m_log.Dispose();
+        EventMgr.ResetForTests();
+        DataUserInfoManager.ResetForTests();
+        ViewEntityManager.Instance = null;
+        s_delta.SetValue(null, m_savedDelta);
+    }
+
+    private static DataUserInfoManager M => DataUserInfoManager.Instance;
+
+    private void Record(params EventDef[] ids)
+    {
+        foreach (var id in ids)
+            EventMgr.Instance.RegistListener(id, args => m_events.Add(id + (args.Length > 0 ? "[" + string.Join(",", args) + "]" : "")));
+    }
+
+    private static Vector3 V(string s)
+    {
+        var p = s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
+    }
+
+    private static List<Vector3> Path(string s) => s.Length == 0 ? [] : s.Split(' ').Select(V).ToList();
+
+    // Shown path before, appended path, continuous flag, shown path after.
+    [Theory]
+    [InlineData("", "0,0,0 0,0,25", false, "0,0,0 0,0,12.5 0,0,25")]
+    [InlineData("", "0,0,0 0,0,35", false, "0,0,0 0,0,11.666667 0,0,23.333334 0,0,35")]
+    [InlineData("", "0,0,0 0,0,18", false, "0,0,0 0,0,18")]
+    [InlineData("", "0,0,0 0,0,15", false, "0,0,0 0,0,15")]
+    [InlineData("", "0,0,0 20,4,0", false, "0,0,0 10,2,0 20,4,0")]
+    [InlineData("", "0,0,0 0,100,1", false, "0,0,0 0,100,1")]
+    [InlineData("", "5,0,5", false, "")]
+    [InlineData("0,0,0", "0,0,25", true, "0,0,0 0,0,12.5")]
+    [InlineData("0,0,0", "0,0,25 0,0,26", true, "0,0,0 0,0,12.5 0,0,25 0,0,26")]
+    [InlineData("0,0,0", "0,0,25 0,0,26", false, "0,0,0 0,0,25 0,0,26")]
+    [InlineData("", "0,0,0 0,0,25", true, "0,0,0 0,0,12.5 0,0,25")]
+    [InlineData("0,0,0", "", true, "0,0,0")]
+    public void AppendingAPathInsertsPointsOnLongStretches(string before, string path, bool continuous, string expected)
+    {
+        var shown = Path(before);
+        M.AppendPath(Path(path), shown, continuous);
+        Assert.Equal(Path(expected), shown, (a, b) => Vector3.DistanceSquared(a, b) < 1e-6f);
+    }
+
+    [Fact]
+    public void ResetClearsThePlayersStateButKeepsTheRunes()
+    {
+        _ = M;
+        Record(EventDef.EVENT_UI_MAP_RESETMAPTAGDATA, EventDef.EVENT_UI_CLEARSTATISTICS, EventDef.EVENT_NOVICEGUIDE_RESTART);
+        var m = M;
+        m.runeInfoList.Add(new RUNE_VAL { spaceNo = 5 });
+        m.ChallengePlayers.Add(7);
+        m.UpdateRealReikiPointData([new REIKI_REGION { x = 1, z = 2 }]);
+        m.UpdateExploredReikiPoint(3, 4);
+        m.RaidLeftReliveTimes = 2;
+        m.ReliveHereLeftTime = 999;
+        m.CurMainMapNavData.m_navShowWayPath.Add(Vector3.One);
+        m.NoviceGuideHelpHasShowedNameList.Add("page");
+        m.ClientConfig = new() { ["k"] = 1 };
+        SettingsStore.SetInt(DataUserInfoManager.FxVisibleOtherKey, 0);
+
+        m.ResetData();
+
+        Assert.Equal("EVENT_UI_MAP_RESETMAPTAGDATA EVENT_UI_CLEARSTATISTICS EVENT_NOVICEGUIDE_RESTART", string.Join(" ", m_events));
+        Assert.Single(m.runeInfoList);
+        Assert.Empty(m.ChallengePlayers);
+        Assert.Empty(m.realReikiPointDatas);
+        Assert.Empty(m.exploredReikiPoints);
+        Assert.Equal(-1, m.RaidLeftReliveTimes);
+        Assert.Equal(0, m.m_reliveHereTime);
+        Assert.Empty(m.CurMainMapNavData.m_navShowWayPath);
+        Assert.Empty(m.NoviceGuideHelpHasShowedNameList);
+        Assert.NotNull(m.ClientConfig);
+        Assert.False(m.IsFxVisiable_Other);
+        Assert.True(m.IsDamageVisiable_SelfPet);
+    }
+
+    [Fact]
+    public void WritingAutoPathfindingFalseSendsTheEndEventsEveryTimeButNotFromInsideThem()
+    {
+        Record(EventDef.EVENT_PATHFIND_ENDPATHFIND, EventDef.EVENT_FIGHT_ON_PATHFINDING);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_PATHFIND_ENDPATHFIND, _ => M.IsAutoPathfinding = false);
+        M.IsAutoPathfinding = true;
+        Assert.Empty(m_events);
+        M.IsAutoPathfinding = false;
+        M.IsAutoPathfinding = false;
+        Assert.Equal("EVENT_PATHFIND_ENDPATHFIND EVENT_FIGHT_ON_PATHFINDING[False] EVENT_PATHFIND_ENDPATHFIND EVENT_FIGHT_ON_PATHFINDING[False]",
+            string.Join(" ", m_events));
+    }
+
+    [Fact]
+    public void TheBusListenersKeepTheFlags()
+    {
+        Record(EventDef.EVENT_UI_SET_JOYSTIC_UP);
+        var bus = EventMgr.Instance;
+        var m = M;
+        bus.SendEvent(EventDef.EVENT_NET_DELAY, [120]);
+        bus.SendEvent(EventDef.EVENT_ON_GET_RIDE_ON_FOLLOW, [1L]);
+        bus.SendEvent(EventDef.EVENT_NET_ON_DUNGEON_COMPLETED, []);
+        Assert.Equal(120, m.NetDelay);
+        Assert.True(m.m_isRidingInNavigation);
+        Assert.True(m.m_isWaitingForExitDungeonAfterCompleted);
+
+        bus.SendEvent(EventDef.EVENT_NET_ON_LEAVE_SPACE_PLAYER, []);
+        Assert.True(m.m_isLeavingSpace);
+        Assert.False(m.m_isWaitingForExitDungeonAfterCompleted);
+        Assert.Equal(["EVENT_UI_SET_JOYSTIC_UP"], m_events);
+        bus.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, []);
+        Assert.False(m.m_isLeavingSpace);
+        bus.SendEvent(EventDef.EVENT_ON_GET_RIDE_ON_FOLLOW, [0]);
+        Assert.False(m.m_isRidingInNavigation);
+    }
+
+    // Event, arguments from the scripts that do not fit, and the listener's name in the log line.
+    public static TheoryData<EventDef, object[], string> BadArguments => new()
+    {
+        { EventDef.EVENT_NET_ON_REMOVE_RUNE_IDS, ["five", 2], "OnRemoveRuneIds" },
+        { EventDef.EVENT_NET_ON_REMOVE_RUNE_IDS, [5], "OnRemoveRuneIds" },
+        { EventDef.EVENT_NET_ON_REMOVE_RUNE_IDS, [5, 99999999999L], "OnRemoveRuneIds" },
+        { EventDef.EVENT_NET_DELAY, ["slow"], "OnNetDelay" },
+        { EventDef.EVENT_ON_GET_RIDE_ON_FOLLOW, [300], "OnGetRideOnFollow" },
+        { EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [42], "OnUpdateRuneIds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void BadArgumentsAreIgnoredWithALogLineAndTheDispatchGoesOn(EventDef id, object[] args, string listener)
+    {
+        var m = M;
+        m.runeInfoList.Add(new RUNE_VAL { spaceNo = 5, runeIndex = 2 });
+        int netDelay = m.NetDelay;
+        bool later = false;
+        EventMgr.Instance.RegistListener(id, _ => later = true);
+
+        EventMgr.Instance.SendEvent(id, args);
+
+        Assert.True(later);
+        Assert.Contains(m_log.Errors, e => e.Contains(listener) && e.Contains("bad event arguments"));
+        Assert.Equal(netDelay, m.NetDelay);
+        if (id != EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS) Assert.Single(m.runeInfoList);
+    }
+
+    [Fact]
+    public void RunesFollowTheBusAndAreReadPerSpace()
+    {
+        var m = M;
+        var a = new RUNE_VAL { spaceNo = 5, runeIndex = 2, runeIdList = [1] };
+        var b = new RUNE_VAL { spaceNo = 5, runeIndex = 2, runeIdList = [9, 8] };
+        var c = new RUNE_VAL { spaceNo = 5, runeIndex = 3 };
+        var d = new RUNE_VAL { spaceNo = 6, runeIndex = 2 };
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [new RUNE_INFO { runes = [a, b, c, d] }]);
+        Assert.Equal([a, b, c], m.GetRuneInfo(5));
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_REMOVE_RUNE_IDS, ["5", 2]);
+        Assert.Equal([c, d], m.runeInfoList);
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [new RUNE_INFO { runes = null }]);
+        Assert.Empty(m.runeInfoList);
+        m.AddNewRune(a);
+        Assert.Equal([a], m.GetRuneInfo(5));
+    }
+
+    [Fact]
+    public void ReikiRegionsKeepOnlyLivePointsAndSinglePointsNeedAnAnnouncedBlock()
+    {
+        var m = M;
+        uint now = (uint)KBEngineTime.GetServerRealTimeS();
+        m.UpdateRealReikiPointData([
+            new REIKI_REGION { x = 1, z = 2, posList = [new() { ID = 10, timeout = now + 5 }, new() { ID = 11, timeout = now - 5 }, new() { ID = 12, timeout = now }] },
+            new REIKI_REGION { x = 3, z = 3 },
+        ]);
+        Assert.Equal([10, 12], m.realReikiPointDatas[(1, 2)].Keys.Order());
+        Assert.Empty(m.realReikiPointDatas[(3, 3)]);
+
+        m.UpdateRealReikiPointData([new REIKI_REGION { x = 1, z = 2 }]);
+        Assert.Empty(m.realReikiPointDatas[(1, 2)]);
+
+        m.UpdateExploredReikiPoint([1, 2, 3], [7, 8]);
+        Assert.Empty(m.exploredReikiPoints);
+        m.UpdateExploredReikiPoint([1, 2], [7, 8]);
+        m.UpdateExploredReikiPoint(2, 9);
+        Assert.Equal(9u, m.exploredReikiPoints[2]);
+    }
+
+    [Fact]
+    public void ReliveTimesCountDownFromAnAbsoluteServerTime()
+    {
+        var m = M;
+        m.ReliveHereLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 + 30;
+        Assert.InRange(m.ReliveHereLeftTime, 29, 30);
+        m.ReliveNearbyLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 - 10;
+        Assert.InRange(m.ReliveNearbyLeftTime, -11, -10);
+    }
+
+    [Fact]
+    public void ClientConfigChangesOnlyKeysItHas()
+    {
+        var m = M;
+        Assert.Null(m.GetClientConfig("a"));
+        m.SetClientConfig("a", 1);
+        Assert.Null(m.ClientConfig);
+        m.onGetAllClientConfig("not a map");
+        Assert.Null(m.ClientConfig);
+        m.onGetAllClientConfig(new Dictionary<string, object> { ["a"] = 1 });
+        m.SetClientConfig("a", 2);
+        m.SetClientConfig("b", 3);
+        Assert.Equal(2, m.GetClientConfig("a"));
+        Assert.Null(m.GetClientConfig("b"));
+    }
+
+    [Fact]
+    public void TheLuaMirrorIsLookedUpAgainUntilTheScriptsHaveSetIt()
+    {
+        using var fx = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        fx.Write("GameMain.lua", "return {}");
+        var lua = fx.Start();
+        Assert.Null(M.luaDataUserInfoManager);
+        Assert.Null(M.luaPEXADataManager);
+        lua.GetRavelEnv()!.DoString("g_DataTaskInfoManager = {}");
+        // No bridge answers this interface yet; the failure is logged, and the next use looks again.
+        Assert.Null(M.luaDataTaskInfoManager);
+        Assert.Contains(m_log.Errors, e => e.Contains("g_DataTaskInfoManager"));
+    }
+
+    [Fact]
+    public void RidingLayersStopCollidingOnlyWhileThePlayerRides()
+    {
+        _ = M;
+        var player = new ViewAvatar { IsRiding = true };
+        ViewEntityManager.Instance = new ViewEntityManager { Player = player };
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, []);
+        Assert.True(CollisionMatrix.IsIgnored(9, 15));
+        player.IsRiding = false;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, []);
+        Assert.False(CollisionMatrix.IsIgnored(9, 15));
+
+        M.IsRidingInNavigation = true;
+        Assert.Equal(1, player.LastFollowRideFlag);
+    }
+
+    [Fact]
+    public void StoryTimelinesAreNotedAndDestroyedOnSceneInit()
+    {
+        var story = new SceneObject("Story01");
+        var bus = EventMgr.Instance;
+        var m = M;
+        bus.SendEvent(EventDef.EVENT_STORY_START, ["Story01"]);
+        bus.SendEvent(EventDef.EVENT_STORY_START, ["Story01"]);
+        bus.SendEvent(EventDef.EVENT_STORY_START, ["Nothing"]);
+        Assert.Equal([story], m.playableDirectorList);
+        bus.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, []);
+        Assert.Single(m.playableDirectorList);
+        bus.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [1]);
+        Assert.Empty(m.playableDirectorList);
+        Assert.False(story.SelfActive);
+        m_host.Step();
+        Assert.True(story == null);
+    }
+
+    [Fact]
+    public void MainMenuRequestsAreCountedPerSource()
+    {
+        M.OnSetMainCityCanvasEnable("vem", true);
+        M.OnSetMainCityCanvasEnable("vem", false);
+        M.OnSetMainCityCanvasEnable("vem", false);
+        Assert.Equal([1, 2], M.m_callRecords["vem"]);
+    }
+}
