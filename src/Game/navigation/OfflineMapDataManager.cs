@@ -1,9 +1,9 @@
-using MessagePack;
+using Game.Config;
 
 namespace Game.Navigation;
 
-// Stands in for the navigation subsystem's walkable-grid manager: it decodes the grid file and keeps the decoded
-// value; the queries on it belong to that subsystem.
+// Stands in for the navigation subsystem's walkable-grid manager: it decodes the grid file and keeps it; the queries
+// on it belong to that subsystem.
 public sealed class OfflineMapDataManager
 {
     public const string FileName = "offline_map_data.txt";
@@ -12,13 +12,12 @@ public sealed class OfflineMapDataManager
 
     public static OfflineMapDataManager Instance => s_instance.Value;
 
-    public object? Grid { get; private set; }
+    public WalkableData? Grid { get; private set; }
 
     /// <summary>Decodes the deciphered file bytes; empty or malformed bytes throw.</summary>
     public void InitData(byte[] bytes)
     {
         if (bytes is not { Length: > 0 }) throw new InvalidDataException($"the walkable grid {FileName} is empty");
-        var value = MessagePackSerializer.Deserialize<object?>(bytes, MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData));
-        Grid = value ?? throw new InvalidDataException($"the walkable grid {FileName} holds no data");
+        Grid = ConfigSerializer.Deserialize<WalkableData>(bytes) ?? throw new InvalidDataException($"the walkable grid {FileName} holds no data");
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Entity;
+using Game.Ui;
 
 namespace Game.Core;
 
@@ -65,14 +66,7 @@ public sealed partial class DataUserInfoManager
         color = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         text = text.Trim();
-        if (text[0] == '#')
-        {
-            var hex = text[1..];
-            if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;
-            if (hex.Length == 6) v = (v << 8) | 0xFF;
-            color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-            return true;
-        }
+        if (text[0] == '#') return ColorParse.Html(text, out color);
         switch (text.ToLowerInvariant())
         {
             case "red": color = new Color(1, 0, 0, 1); return true;
@@ -84,7 +78,48 @@ public sealed partial class DataUserInfoManager
             case "cyan": color = new Color(0, 1, 1, 1); return true;
             case "magenta": color = new Color(1, 0, 1, 1); return true;
             case "grey": case "gray": color = new Color(0.5f, 0.5f, 0.5f, 1); return true;
+            case "clear": color = new Color(0, 0, 0, 0); return true;
             default: return false;
+        }
+    }
+
+    public List<Canvas> uiCanvas = new();
+
+    /// <summary>false: switches off every UI canvas but the top one; true: switches the same ones on again.</summary>
+    public void SetCanvasEnable(bool bEnable)
+    {
+        if (bEnable)
+        {
+            foreach (var c in uiCanvas)
+            {
+                if (c == null) continue;
+                c.Enabled = true;
+                if (c.Name.Contains("MainMenu", StringComparison.Ordinal)) OnSetMainCityCanvasEnable(MainCitySource, true);
+            }
+            uiCanvas.Clear();
+            return;
+        }
+        if (uiCanvas.Count > 0) SetCanvasEnable(true);
+        var root = UIManager.Singleton().Canvas;
+        if (root == null) return;
+        root.Object.FindAllInTree(uiCanvas, includeInactive: true);
+        uiCanvas.Remove(root);
+        for (int i = uiCanvas.Count - 1; i >= 0; i--)
+        {
+            var c = uiCanvas[i];
+            var parent = c.Transform.Parent;
+            if (c.Name == uiTopCanvas || (parent != null && parent.Object.Name == uiTopCanvas))
+            {
+                uiCanvas.RemoveAt(i);
+                continue;
+            }
+            if (!c.Enabled)
+            {
+                uiCanvas.RemoveAt(i);
+                continue;
+            }
+            c.Enabled = false;
+            if (c.Name.Contains("MainMenu", StringComparison.Ordinal)) OnSetMainCityCanvasEnable(MainCitySource, false);
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class SampleContentTests
         {
             string to = Path.Combine(run.PersistentRoot, "Android", "configs", Path.GetRelativePath(PackagedConfigs, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
+            File.Copy(file, to, overwrite: true);
         }
         run.Boot("{ \"AppVersion4Stop\": \"1.0\", \"Languages\": [\"" + language + "\"], \"Channel\": 1 }");
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));

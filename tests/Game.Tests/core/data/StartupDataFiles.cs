@@ -1,3 +1,4 @@
+using Game.Config;
 using MessagePack;
 
 namespace Game.Tests.Core.Data;
@@ -21,7 +22,7 @@ internal static class StartupDataFiles
     }
 
     public static byte[] ValidGrid() =>
-        MessagePackSerializer.Serialize(new object?[] { 4, 4, new byte[16] }, MessagePackSerializerOptions.Standard);
+        MessagePackSerializer.Serialize(new WalkableData { Data = [0, 1, 2, 3] }, ConfigSerializer.Options);
 
     public static void WriteGrid(string loadFolder, byte[]? bytes)
     {
