@@ -21,6 +21,7 @@ public class LuaBenchmarks
     private Action<long> m_emptyAsCallback = null!;
     private LuaFunction m_methodLoop = null!;
     private LuaFunction m_staticLoop = null!;
+    private LuaFunction m_cachedLoop = null!;
 
     private KeraLua.Lua m_raw = null!;
     private int m_rawEmptyRef;
@@ -46,11 +47,13 @@ public class LuaBenchmarks
             local function empty(x) end
             local function methodLoop(n) for i = 1, n do host:Add(i, i) end end
             local function staticLoop(n) for i = 1, n do Sum(i, i) end end
-            return empty, methodLoop, staticLoop
+            local function cachedLoop(n) local add = host.Add for i = 1, n do add(host, i, i) end end
+            return empty, methodLoop, staticLoop, cachedLoop
             """)!;
         m_empty = (LuaFunction)fns[0]!;
         m_methodLoop = (LuaFunction)fns[1]!;
         m_staticLoop = (LuaFunction)fns[2]!;
+        m_cachedLoop = (LuaFunction)fns[3]!;
         m_emptyAsCallback = m_empty.Cast<Action<long>>();
 
         m_raw = new KeraLua.Lua();
@@ -116,4 +119,7 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
     public void StaticLoop() => m_staticLoop.Action(LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
+    public void CachedLoop() => m_cachedLoop.Action(LoopCalls);
 }
