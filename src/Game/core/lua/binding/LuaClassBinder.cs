@@ -306,7 +306,7 @@ internal static class LuaClassBinder
 
     // ---- member compilation ----
 
-    private static void PushOverloads(ObjectTranslator tr, IntPtr L, MethodBase[] overloads, Type type, bool isStatic, bool constructor = false)
+    internal static void PushOverloads(ObjectTranslator tr, IntPtr L, MethodBase[] overloads, Type type, bool isStatic, bool constructor = false)
     {
         if (constructor && overloads.Length == 0)
         {
