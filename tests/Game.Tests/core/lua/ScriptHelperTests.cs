@@ -73,10 +73,10 @@ public sealed class ScriptHelperTests : IDisposable
     }
 
     [Fact]
-    public void BaseReachesTheMembersTheBaseClassDeclares()
+    public void BaseRunsTheBaseClassesOwnMethodsEvenWhereTheyAreOverridden()
     {
         env.Global.Set("dog", new Dog());
-        Assert.Equal("woof ... dog 4", Eval("return dog:Sound() .. ' ' .. base(dog):Sound() .. ' ' .. base(dog):Kind() .. ' ' .. base(dog).Legs"));
+        Assert.Equal("woof ... dog animal 4", Eval("return dog:Sound() .. ' ' .. base(dog):Sound() .. ' ' .. dog:Kind() .. ' ' .. base(dog):Kind() .. ' ' .. base(dog).Legs"));
         var ex = Assert.Throws<LuaException>(() => env.DoString("base(CS.HelperTests.Animal())"));
         Assert.Contains("has no exposed base class", ex.Message);
     }

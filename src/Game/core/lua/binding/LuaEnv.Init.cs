@@ -191,15 +191,17 @@ public sealed partial class LuaEnv
             hotfix1(cls, name, fn)
           end
         end
-        -- base(obj):Name(...) calls a member as the nearest exposed base class declares it.
+        -- base(obj):Name(...) runs the nearest exposed base class's own method, even where obj's class overrides
+        -- it; other members read as that class declares them.
+        local base_method = revla.base_method
         base = function(obj)
           local cls = revla.base_class(obj)
           if cls == nil then error("base: " .. tostring(obj) .. " has no exposed base class", 2) end
           local index = metatable_operation(cls).__index
           return lua_setmetatable({}, { __index = function(_, k)
-            local v = index(obj, k)
-            if type(v) == "function" then return function(_, ...) return v(obj, ...) end end
-            return v
+            local m = base_method(cls, k)
+            if m ~= nil then return function(_, ...) return m(obj, ...) end end
+            return index(obj, k)
           end })
         end
         revla.access = function(target, name, ...)

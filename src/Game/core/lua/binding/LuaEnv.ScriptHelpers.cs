@@ -101,9 +101,9 @@ public sealed partial class LuaEnv
                 .Where(m => m.Name == name && m.IsGenericMethodDefinition).ToArray();
             if (definitions.Length == 0) throw new ArgumentException("no generic method " + name + " in " + LuaExposure.ScriptName(type));
             var key = type.AssemblyQualifiedName + "|" + name;
-            if (t.luaEnv.PushCachedGeneric(L, key)) return 1;
+            if (t.luaEnv.PushMade(L, key)) return 1;
             t.PushHostFunction(L, (t, L) => { PushClosedMethod(t, L, type, name, definitions); return 1; }, 1);
-            t.luaEnv.CacheGeneric(L, key);
+            t.luaEnv.RememberMade(L, key);
             return 1;
         }, 1);
 
@@ -127,6 +127,18 @@ public sealed partial class LuaEnv
             return 1;
         }, 1);
 
+        add("base_method", static (t, L) =>
+        {
+            var type = TypeAt(t, L, 1) ?? throw new ArgumentException("base_method expects a class");
+            var name = lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : null;
+            if (name == null) { lua_pushnil(L); return 1; }
+            var key = "base|" + type.AssemblyQualifiedName + "|" + name;
+            if (t.luaEnv.PushMade(L, key)) return 1;
+            if (!LuaClassBinder.PushBaseMethod(t, L, type, name)) lua_pushnil(L);
+            t.luaEnv.RememberMade(L, key);
+            return 1;
+        }, 1);
+
         add("base_class", static (t, L) =>
         {
             if (!t.TryGetHostObject(L, 1, out var o) || o == null) throw new ArgumentException("base expects a host object");
@@ -146,7 +158,7 @@ public sealed partial class LuaEnv
         for (var i = 1; i <= n; i++)
             args[i - 1] = TypeAt(t, L, i) ?? throw new ArgumentException("type argument " + i + " of " + name + " is not a class");
         var key = type.AssemblyQualifiedName + "|" + name + "<" + string.Join(",", args.Select(a => a.AssemblyQualifiedName)) + ">";
-        if (t.luaEnv.PushCachedGeneric(L, key)) return;
+        if (t.luaEnv.PushMade(L, key)) return;
         var closed = new List<MethodInfo>();
         foreach (var d in definitions.Where(d => d.GetGenericArguments().Length == n))
         {
@@ -163,23 +175,24 @@ public sealed partial class LuaEnv
         var instance = closed.Where(m => !m.IsStatic).ToArray();
         var chosen = instance.Length > 0 ? instance : closed.ToArray();
         LuaClassBinder.PushOverloads(t, L, chosen.Cast<MethodBase>().ToArray(), type, isStatic: instance.Length == 0);
-        t.luaEnv.CacheGeneric(L, key);
+        t.luaEnv.RememberMade(L, key);
     }
 
-    // Generic makers and closed methods, made once each: every host function made stays registered for the run.
-    private readonly Dictionary<string, int> m_genericRefs = new(StringComparer.Ordinal);
+    // Generic makers, closed methods and base-class calls, made once each: every host function made stays
+    // registered for the run.
+    private readonly Dictionary<string, int> m_madeRefs = new(StringComparer.Ordinal);
 
-    private bool PushCachedGeneric(IntPtr L, string key)
+    private bool PushMade(IntPtr L, string key)
     {
-        if (!m_genericRefs.TryGetValue(key, out var r)) return false;
+        if (!m_madeRefs.TryGetValue(key, out var r)) return false;
         lua_rawgeti(L, LUA_REGISTRYINDEX, r);
         return true;
     }
 
     /// <summary>Remembers the value on the top under the key, leaving it there.</summary>
-    private void CacheGeneric(IntPtr L, string key)
+    private void RememberMade(IntPtr L, string key)
     {
         lua_pushvalue(L, -1);
-        m_genericRefs[key] = luaL_ref(L, LUA_REGISTRYINDEX);
+        m_madeRefs[key] = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 }
