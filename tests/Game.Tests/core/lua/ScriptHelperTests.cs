@@ -24,8 +24,17 @@ public sealed class ScriptHelperTests : IDisposable
         public static string NameOf<T>() => typeof(T).Name;
     }
 
+    // Methods only: its objects are indexed by the method table itself.
+    public sealed class Counter
+    {
+        private int m_n;
+        public int Next() => ++m_n;
+        public void Fail() => throw new InvalidOperationException("counter broke");
+    }
+
     static ScriptHelperTests()
     {
+        LuaExposure.Expose(typeof(Counter), "HelperTests.Counter");
         LuaExposure.Expose(typeof(Animal), "HelperTests.Animal");
         LuaExposure.Expose(typeof(Dog), "HelperTests.Dog");
         LuaExposure.Expose(typeof(Generics), "HelperTests.Generics");
@@ -79,6 +88,21 @@ public sealed class ScriptHelperTests : IDisposable
         Assert.Equal("woof ... dog animal 4", Eval("return dog:Sound() .. ' ' .. base(dog):Sound() .. ' ' .. dog:Kind() .. ' ' .. base(dog):Kind() .. ' ' .. base(dog).Legs"));
         var ex = Assert.Throws<LuaException>(() => env.DoString("base(CS.HelperTests.Animal())"));
         Assert.Contains("has no exposed base class", ex.Message);
+    }
+
+    [Fact]
+    public void AMethodsOnlyClassIsIndexedByItsMethodTableAndStillRaisesAndPatches()
+    {
+        env.Global.Set("c", new Counter());
+        Assert.Equal("table|1|nil|100|2", Eval("""
+            local kind = type(getmetatable(c).__index)
+            local first = c:Next()
+            revla.hotfix(CS.HelperTests.Counter, "Next", function(self) return 100 end)
+            local patched = c:Next()
+            revla.hotfix(CS.HelperTests.Counter, "Next", nil)
+            return kind .. "|" .. first .. "|" .. tostring(c.Missing) .. "|" .. patched .. "|" .. c:Next()
+            """));
+        Assert.Contains("counter broke", Assert.ThrowsAny<Exception>(() => env.DoString("c:Fail()")).Message);
     }
 
     [Fact]

@@ -36,7 +36,10 @@ public sealed partial class LuaEnv
         function H.pget(t, k) return t[k] end
         function H.pset(t, k, v) t[k] = v end
         function H.errh(e) H.trace = traceback(nil, 2) return e end
+        -- A class whose objects have methods only is indexed by its method table itself: a lookup is then a
+        -- plain table read, with no call. Getters need the object, so their classes keep the function.
         function H.objindex(methods, getters, extra)
+          if extra == nil and next(getters) == nil then return methods end
           return function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
@@ -156,6 +159,10 @@ public sealed partial class LuaEnv
         end
         -- Replaces members of a host class as the scripts see them: obj:Name(...) or Class.Name(...) call the
         -- script function instead; nil restores the host member. Host code keeps calling its own members.
+        local function lookup(index, o, k)
+          if type(index) == "table" then return index[k] end
+          return index(o, k)
+        end
         local patched = lua_setmetatable({}, { __mode = "k" })
         local function hotfix1(cls, name, fn)
           if type(name) ~= "string" then error("hotfix expects a member name", 3) end
@@ -168,7 +175,7 @@ public sealed partial class LuaEnv
             mt.__index = function(o, k)
               local p = methods[k]
               if p ~= nil then return p end
-              return index(o, k)
+              return lookup(index, o, k)
             end
             patched[mt] = state
           end
@@ -201,7 +208,7 @@ public sealed partial class LuaEnv
           return lua_setmetatable({}, { __index = function(_, k)
             local m = base_method(cls, k)
             if m ~= nil then return function(_, ...) return m(obj, ...) end end
-            return index(obj, k)
+            return lookup(index, obj, k)
           end })
         end
         revla.access = function(target, name, ...)
