@@ -30,6 +30,13 @@ internal sealed class StartupRun : IDisposable
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
+        // The main script the Lua manager runs once start-up wakes it: packaged (the own patcher unpacks it on a
+        // first start) and already in the local data root (where the update service would have put it).
+        foreach (var lua in new[] { Path.Combine(ContentRoot, "Lua"), Path.Combine(PersistentRoot, "Android", "Lua") })
+        {
+            Directory.CreateDirectory(lua);
+            File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
+        }
         Host = new HeadlessHost(new HostConfig
         {
             ContentRoot = ContentRoot,
@@ -41,6 +48,8 @@ internal sealed class StartupRun : IDisposable
         // The packaged copy too, since the first start of an application version unpacks it over the local one.
         Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = ContentRoot + "/configs/mp/" };
         Data.StartupDataFiles.Write(Tables, Tables.Folder);
+        Directory.CreateDirectory(Tables.MirrorFolder!);
+        Data.StartupDataFiles.WriteGrid(Tables.MirrorFolder!, Data.StartupDataFiles.ValidGrid());
         using (var dev = new ConfigTableFixture(DevConfigFolder)) Data.StartupDataFiles.Write(dev, DevConfigFolder);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
@@ -85,6 +94,7 @@ internal sealed class StartupRun : IDisposable
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
         GlobalRoutineHost.ResetForTests();
+        RavelManager.ResetForTests();
     }
 
     public void Dispose()

@@ -24,19 +24,27 @@ public sealed class DataTopManagerTests
         return run;
     }
 
-    private static void Repair(StartupRun run) => StartupDataFiles.Write(run.Tables, run.Tables.Folder);
+    private static void Repair(StartupRun run)
+    {
+        StartupDataFiles.Write(run.Tables, run.Tables.Folder);
+        StartupDataFiles.WriteGrid(run.Tables.MirrorFolder!, StartupDataFiles.ValidGrid());
+    }
 
     public static TheoryData<string> Breakages => new() { "grid missing", "grid corrupt", "grid empty", "priority missing", "status corrupt" };
 
+    // Both the local copy and the packaged one, since the first start of an application version unpacks the packaged one over it.
     private static void Break(StartupRun run, string how)
     {
-        switch (how)
+        foreach (var folder in new[] { run.Tables.Folder, run.Tables.MirrorFolder! })
         {
-            case "grid missing": StartupDataFiles.WriteGrid(run.Tables.Folder, null); break;
-            case "grid corrupt": StartupDataFiles.WriteGrid(run.Tables.Folder, [0xC1, 0x00, 0x13]); break;
-            case "grid empty": StartupDataFiles.WriteGrid(run.Tables.Folder, []); break;
-            case "priority missing": File.Delete(run.Tables.Folder + "chs/conflict_priority.txt"); break;
-            case "status corrupt": File.WriteAllBytes(run.Tables.Folder + "chs/conflict_status.txt", [0x93, 0xFF]); break;
+            switch (how)
+            {
+                case "grid missing": StartupDataFiles.WriteGrid(folder, null); break;
+                case "grid corrupt": StartupDataFiles.WriteGrid(folder, [0xC1, 0x00, 0x13]); break;
+                case "grid empty": StartupDataFiles.WriteGrid(folder, []); break;
+                case "priority missing": File.Delete(folder + "chs/conflict_priority.txt"); break;
+                case "status corrupt": File.WriteAllBytes(folder + "chs/conflict_status.txt", [0x93, 0xFF]); break;
+            }
         }
     }
 

@@ -242,11 +242,14 @@ public sealed class DataUserInfoManagerTests : IDisposable
     [Fact]
     public void TheLuaMirrorIsLookedUpAgainUntilTheScriptsHaveSetIt()
     {
-        var lua = new SceneObject("Lua").Add<RavelManager>();
+        Assert.Null(M.luaDataTaskInfoManager);
+        using var lua = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        lua.Write("GameMain.lua", "");
+        var mgr = lua.Start();
         Assert.Null(M.luaDataUserInfoManager);
         Assert.Null(M.luaPEXADataManager);
-        lua.SetGlobal("g_DataTaskInfoManager", new LuaTable());
-        // The stand-in table cannot answer the interface; the failure is logged, and the next use looks again.
+        mgr.GetRavelEnv()!.DoString("g_DataTaskInfoManager = {}");
+        // The binding has no typed bridge for this interface yet: the failure is logged, and the next use looks again.
         Assert.Null(M.luaDataTaskInfoManager);
         Assert.Contains(m_log.Errors, e => e.Contains("g_DataTaskInfoManager"));
     }
