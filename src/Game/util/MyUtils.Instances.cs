@@ -87,6 +87,7 @@ public static partial class MyUtils
         if (skinnedMeshRenderers.Count == 0) go.FindAllInTree(skinnedMeshRenderers, includeInactive: true);
         foreach (var r in skinnedMeshRenderers)
             if (!EngineObjectIsNull(r)) r.UpdateWhenOffscreen = enable;
+        EnableAnimaotrUpdateWhenOffScreen(go, enable);
     }
 
     /// <summary>Fixed bounds for the skinned meshes of a character: extents (r, r, h) with the height on z, as the models expect.</summary>
