@@ -15,8 +15,8 @@ public static partial class MyUtils
     public static Func<PlayerSpaceInfo?> PlayerInfo { get; set; } = () =>
         PlayerEntitySource() is Game.Entity.EntityCommon e ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, e.guildUUID, e.homeSpaceOwnerGbId, e.gbId) : null;
 
-    /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id; stands in until the UI is wired.</summary>
-    public static Func<uint, bool> UiVisibleRule { get; set; } = _ => false;
+    /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id.</summary>
+    public static Func<uint, bool> UiVisibleRule { get; set; } = Game.Ui.UIVisiableController.IsVisiable;
 
     public static uint GetMapId(uint spaceNo) => spaceNo < copiedSpaceNoStart ? spaceNo : spaceNo / copiedSpaceInterval;
 
