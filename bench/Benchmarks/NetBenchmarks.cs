@@ -85,11 +85,22 @@ public class MessageReaderBenchmarks
     private const int Messages = 1_000_000;
     private byte[] _wire = [];
     private KBEngineApp? _app;
+    private Engine.HeadlessHost? _host;
+    private string _scripts = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        RavelManager.Instance.SetModule("KBEngine/generated/KBEngineLua", new LuaTable(new() { ["serverEntitydefMD5"] = "", ["serverProtocolMD5"] = "" }));
+        // The connection reads its digests from a script module: a Lua manager on a temporary script folder.
+        _host = new Engine.HeadlessHost();
+        _scripts = Directory.CreateTempSubdirectory("bench-lua").FullName;
+        Directory.CreateDirectory(Path.Combine(_scripts, "KBEngine", "generated"));
+        File.WriteAllText(Path.Combine(_scripts, "GameMain.lua"), "return {}");
+        File.WriteAllText(Path.Combine(_scripts, "KBEngine", "generated", "KBEngineLua.lua"), "return { serverEntitydefMD5 = '', serverProtocolMD5 = '' }");
+        var holder = new Engine.SceneObject("RevlaManager");
+        holder.Activate(false);
+        holder.Add<RavelManager>().m_SubPath = _scripts + "/";
+        holder.Activate(true);
         Engine.Log.Quiet = true;
         _app = new KBEngineApp(new KBEngineArgs());
         // Client_onUpdateBasePos: id 13 and three floats, 14 bytes with no length field.
@@ -100,7 +111,12 @@ public class MessageReaderBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _app?.destroy();
+    public void Cleanup()
+    {
+        _app?.destroy();
+        _host?.Dispose();
+        if (_scripts.Length > 0) Directory.Delete(_scripts, true);
+    }
 
     [Benchmark(OperationsPerInvoke = Messages)]
     public void SmallMessages()

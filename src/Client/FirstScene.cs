@@ -14,6 +14,7 @@ public static class FirstScene
     {
         var counter = new SceneObject("FrameCounter");
         counter.Add<FrameCounter>();
+        CameraPreview.Create();
         StartupScene.Create(StartupScene.ReadPackagedLoadingConfig());
     }
 }

@@ -31,6 +31,7 @@ public sealed class DesktopHost : EngineHost
         // Esc belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        SceneDrawer.AttachScreenSource();
         m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
@@ -77,6 +78,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.BeginDrawing();
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+        SceneDrawer.DrawCameras();
         var lines = Context.Overlay.Lines;
         m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)

@@ -42,13 +42,23 @@ internal sealed class AssetStore(ContentIndex content)
         return asset;
     }
 
-    public static bool IsLoadable(Type type) => type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject);
+    public static bool IsLoadable(Type type) =>
+        type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D);
 
     /// <summary>Makes the asset on the main thread from bytes read anywhere.</summary>
     public EngineObject? Decode(string path, byte[] bytes, Type type, out string error)
     {
         error = "";
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
+        if (type == typeof(Material) || (type == typeof(EngineObject) && MaterialReader.LooksLikeMaterial(bytes)))
+            return MaterialReader.Read(path, bytes, p => Load(p, typeof(Texture2D)) as Texture2D, out error);
+        if (type == typeof(Texture2D) || (type == typeof(EngineObject) && PngCodec.IsPng(bytes)))
+        {
+            var tex = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
+            if (tex.LoadImage(bytes)) return tex;
+            error = "not a PNG image this reader takes";
+            return null;
+        }
         bool wantsTemplate = type == typeof(ObjectTemplate) || (type == typeof(EngineObject) && LooksLikeTemplate(bytes));
         if (!wantsTemplate) return new TextAsset(Path.GetFileNameWithoutExtension(path), bytes);
         var root = TemplateReader.Parse(path, bytes, ReadBytes, out error);

@@ -70,6 +70,9 @@ public sealed class HeadlessHost : EngineHost
             if (finalScreenshot is not null && i == maxFrames) Context.PendingScreenshot = finalScreenshot;
             int rate = Context.Time.TargetFrameRate;
             float dt = rate > 0 ? 1f / rate : DefaultDelta;
+            // A counted run steps on game time alone, so it lets outstanding worker and transfer results
+            // arrive between frames; otherwise N frames could pass before any load had finished.
+            if (maxFrames > 0 && Context.MainThread.ExternalInFlight > 0) Context.MainThread.WaitForPost(TimeSpan.FromMilliseconds(50));
             Step(1, dt);
             if (maxFrames <= 0) Thread.Sleep(TimeSpan.FromSeconds(dt));
         }

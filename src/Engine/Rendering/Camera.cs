@@ -29,7 +29,19 @@ public sealed class Camera : Behaviour
     public float Far { get => m_far; set => m_far = value; }
     public bool Orthographic { get => m_orthographic; set => m_orthographic = value; }
     public float OrthographicSize { get => m_orthographicSize; set => m_orthographicSize = value; }
-    public float Depth { get => m_depth; set => m_depth = value; }
+    public float Depth
+    {
+        get => m_depth;
+        set
+        {
+            m_depth = value;
+            if (!ActiveAndEnabled) return;
+            // Keep the drawing order when an enabled camera's depth changes.
+            var list = EnabledList(m_context);
+            list.Remove(this);
+            Insert(list);
+        }
+    }
     public int CullingMask { get => m_cullingMask; set => m_cullingMask = value; }
     public Color Background { get => m_background; set => m_background = value; }
     public CameraClear Clear { get => m_clear; set => m_clear = value; }
@@ -65,9 +77,10 @@ public sealed class Camera : Behaviour
 
     private static List<Camera> EnabledList(EngineContext ctx) => s_enabled.GetValue(ctx, _ => new List<Camera>());
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Insert(EnabledList(m_context));
+
+    private void Insert(List<Camera> list)
     {
-        var list = EnabledList(m_context);
         int i = 0;
         while (i < list.Count && list[i].m_depth <= m_depth) i++;
         list.Insert(i, this);

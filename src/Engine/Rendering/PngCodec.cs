@@ -12,6 +12,8 @@ public static class PngCodec
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
 
+    public static bool IsPng(byte[] bytes) => bytes.Length >= 8 && bytes.AsSpan(0, 8).SequenceEqual(Signature);
+
     /// <summary>Encodes <paramref name="pixels"/> (3 or 4 bytes a pixel, first row at the top).</summary>
     public static byte[] Encode(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {

@@ -11,13 +11,35 @@ public sealed class ScreenFrame
     private static readonly ConditionalWeakTable<EngineContext, ScreenFrame> s_frames = new();
 
     private byte[] m_rgba = Array.Empty<byte>();
+    private readonly EngineContext m_context;
+    private int m_grabbedFrame = -1;
+
+    /// <summary>Reads the drawn image (RGBA, rows from the top down); set by a host with a window.</summary>
+    public Func<(byte[] rgba, int width, int height)>? Source { get; set; }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
 
     public static ScreenFrame Current => s_frames.GetValue(EngineContext.Current, c => new ScreenFrame(c));
 
-    private ScreenFrame(EngineContext context) => Clear(context.Config.WindowWidth, context.Config.WindowHeight, context.Config.ClearColor);
+    private ScreenFrame(EngineContext context)
+    {
+        m_context = context;
+        Clear(context.Config.WindowWidth, context.Config.WindowHeight, context.Config.ClearColor);
+    }
+
+    /// <summary>Takes the drawn image from the source once a frame, when there is a source.</summary>
+    public void Refresh()
+    {
+        if (Source == null || m_grabbedFrame == m_context.Time.FrameCount) return;
+        m_grabbedFrame = m_context.Time.FrameCount;
+        try
+        {
+            var (rgba, w, h) = Source();
+            SetFromTopDown(rgba, w, h);
+        }
+        catch (Exception ex) { Log.Error($"The screen image could not be read: {ex.Message}"); }
+    }
 
     /// <summary>Fills the frame with one colour.</summary>
     public void Clear(int width, int height, Color color)

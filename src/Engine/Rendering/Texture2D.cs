@@ -65,6 +65,7 @@ public sealed class Texture2D : EngineObject
     public void ReadPixels(int screenX, int screenY, int width, int height, int destX, int destY)
     {
         var frame = ScreenFrame.Current;
+        frame.Refresh();
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
                 SetPixel(destX + x, destY + y, frame.GetPixel(screenX + x, screenY + y));

@@ -5,6 +5,7 @@ using Engine;
 using Game.Core;
 using Game.Services;
 using Game.Util;
+using Ravel;
 
 namespace Game.Net;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine;
 using Game.Core;
+using Ravel;
 
 namespace Game.Net;
 

@@ -18,10 +18,79 @@ public sealed class AssetBundleInitializer : Behaviour
 
     public IEnumerator InitABManagerAndShader() => PrepareNothing(m_patchUIManager);
 
+    /// <summary>The packaged folders that the first start of an application version copies to the local data root.</summary>
+    public static readonly string[] PackagedFolders = ["AssetBundles", "Lua", "configs", "fmod"];
+
+    /// <summary>
+    /// Recreates the resource folders under the local data root from the packaged files, keeping each file's
+    /// path below the packaged folder. Links are not followed, so nothing outside the package is copied.
+    /// Returns the number of files copied; a failure is logged and leaves what was copied so far.
+    /// </summary>
+    public static int CopyResourceFromPktStreamingAssets(string packagedRoot, string localDataRoot)
+    {
+        var copied = 0;
+        foreach (var folder in PackagedFolders)
+        {
+            var target = System.IO.Path.Combine(localDataRoot, folder);
+            try
+            {
+                if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
+                var source = System.IO.Path.Combine(packagedRoot, folder);
+                if (!Directory.Exists(source)) continue;
+                copied += CopyTree(new DirectoryInfo(source), target);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"resources: unpacking \"{folder}\" to the local data root failed: {ex.Message}");
+            }
+        }
+        return copied;
+    }
+
+    private static int CopyTree(DirectoryInfo source, string target)
+    {
+        Directory.CreateDirectory(target);
+        var copied = 0;
+        foreach (var entry in source.EnumerateFileSystemInfos())
+        {
+            if (entry.LinkTarget != null) continue;
+            if (entry is DirectoryInfo dir) copied += CopyTree(dir, System.IO.Path.Combine(target, dir.Name));
+            else if (entry is FileInfo file)
+            {
+                file.CopyTo(System.IO.Path.Combine(target, file.Name), overwrite: true);
+                copied++;
+            }
+        }
+        return copied;
+    }
+
     internal static IEnumerator PrepareNothing(PatchUIManager? patchUI)
     {
         if (patchUI != null) patchUI.StepDetail = "Preparing resources";
         Log.Info("resources: no bundle manager or shader bundle in this build; nothing to prepare");
+        UnpackPackagedScripts();
         yield return null;
+    }
+
+    /// <summary>Copies the packaged Lua scripts into the local resource folder where that copy is missing or older.</summary>
+    private static void UnpackPackagedScripts()
+    {
+        var from = System.IO.Path.Combine(MainStart.ApplicationStreamingAssetsPath, MainStart.LuaFolder);
+        var to = MainStart.LocalDataRootPath + MainStart.LuaFolder;
+        if (!Directory.Exists(from)) return;
+        try
+        {
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
+                if (File.Exists(target) && File.GetLastWriteTimeUtc(target) >= File.GetLastWriteTimeUtc(file)) continue;
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+                File.Copy(file, target, true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("resources: unpacking the packaged scripts failed: " + ex.Message);
+        }
     }
 }

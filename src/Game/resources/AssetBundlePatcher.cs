@@ -14,8 +14,11 @@ public sealed class AssetBundlePatcher : Behaviour
         if (string.IsNullOrEmpty(patchVersionLocal) || string.IsNullOrEmpty(lastRunClientVersion) || lastRunClientVersion != appVersion)
         {
             if (patchUI != null) patchUI.StepDetail = "Unpacking packaged resources";
-            Log.Info("patcher: first run of this application version; no packaged bundles to unpack in this build");
-            UnpackPackagedFolder(MainStart.ConfigsFolder, overwrite: true);
+            foreach (var list in new[] { MainStart.PatchedABListFileName, MainStart.PatchedFileMD5ListFileName })
+                TryDelete(MainStart.LocalDataRootPath + list);
+            var copied = AssetBundleInitializer.CopyResourceFromPktStreamingAssets(
+                MainStart.ApplicationStreamingAssetsPath, MainStart.LocalDataRootPath);
+            Log.Info($"patcher: first run of this application version; unpacked {copied} packaged files");
             SettingsStore.SetString("patchVer", appVersion);
             SettingsStore.SetString(MainStart.LastClientVersionKey, appVersion);
             MainStart.m_patchVersionLocal = appVersion;
@@ -61,6 +64,15 @@ public sealed class AssetBundlePatcher : Behaviour
             }
         }
         if (copied > 0) Log.Info($"patcher: unpacked {copied} packaged files of \"{folder}\"");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"patcher: could not delete \"{path}\": {ex.Message}");
+        }
     }
 
     public void InitABMap() => MainStart.InnerABMap = PatchListFile.ReadInnerABMap();

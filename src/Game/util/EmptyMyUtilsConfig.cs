@@ -1,6 +1,6 @@
 namespace Game.Util;
 
-/// <summary>Stands in for the config access point until it is wired: every sheet key absent, every record missing.</summary>
+/// <summary>Config with no tables: every sheet key absent, every record missing (tools and tests).</summary>
 public sealed class EmptyMyUtilsConfig : IMyUtilsConfig
 {
     public static readonly EmptyMyUtilsConfig Instance = new();

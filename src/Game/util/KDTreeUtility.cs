@@ -18,10 +18,10 @@ public static class KDTreeUtility
         while (true)
         {
             Exchange(list, midIndex, start);
-            int a = Partition(list, start, end, cmp);
-            if (a == midIndex) return list[midIndex];
-            if (a < midIndex) start = a + 1;
-            else end = a;
+            var (lo, hi) = Partition(list, start, end, cmp);
+            if (midIndex >= lo && midIndex <= hi) return list[midIndex];
+            if (midIndex > hi) start = hi + 1;
+            else end = lo;
         }
     }
 
@@ -29,29 +29,28 @@ public static class KDTreeUtility
     {
         while (true)
         {
-            int a = Partition(list, start, end, (x, y) => x.CompareTo(y));
-            if (a == midIndex) return list[midIndex];
-            if (a < midIndex) start = a + 1;
-            else end = a;
+            var (lo, hi) = Partition(list, start, end, (x, y) => x.CompareTo(y));
+            if (midIndex >= lo && midIndex <= hi) return list[midIndex];
+            if (midIndex > hi) start = hi + 1;
+            else end = lo;
         }
     }
 
-    // The pivot is the element at start; returns where it ends, with smaller elements before it.
-    private static int Partition<T>(List<T> list, int start, int end, Comparison<T> cmp)
+    // Three-way partition around the element at start: smaller ones before [lo, hi], equal ones inside it,
+    // greater ones after. Keeping the equal run together keeps point sets with many shared coordinates
+    // (waypoints on a grid) linear instead of quadratic.
+    private static (int lo, int hi) Partition<T>(List<T> list, int start, int end, Comparison<T> cmp)
     {
         var pivot = list[start];
-        int i = start + 1;
-        for (; i < end; i++)
+        int lt = start, i = start + 1, gt = end - 1;
+        while (i <= gt)
         {
-            if (cmp(list[i], pivot) < 0) continue;
-            int j = i + 1;
-            while (j < end && cmp(list[j], pivot) >= 0) j++;
-            if (j >= end) break;
-            Exchange(list, i, j);
+            int c = cmp(list[i], pivot);
+            if (c < 0) Exchange(list, lt++, i++);
+            else if (c > 0) Exchange(list, i, gt--);
+            else i++;
         }
-        int a = i - 1;
-        Exchange(list, start, a);
-        return a;
+        return (lt, gt);
     }
 
     public static void Exchange<T>(List<T> list, int x, int y) => (list[x], list[y]) = (list[y], list[x]);

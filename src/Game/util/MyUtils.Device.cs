@@ -27,7 +27,7 @@ public static partial class MyUtils
         yield return Wait.EndOfFrame;
         try
         {
-            var full = ResolvePersistentFile((path ?? string.Empty) + fileName);
+            var full = ResolvePersistentFile((path ?? string.Empty) + fileName, rootedInside: true);
             if (full == null) yield break;
             var tex = new Texture2D((int)width, (int)height, TextureFormat.RGB24, false);
             tex.ReadPixels((int)screenWidth, (int)screenHeight, (int)width, (int)height, 0, 0);

@@ -16,14 +16,21 @@ public static partial class MyUtils
     /// </summary>
     public static int MaxDecompressedBytes { get; set; } = 64 * 1024 * 1024;
 
-    /// <summary>The persistent data folder. Stands in for the engine's path service until it is wired.</summary>
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "game-persistent");
+    private static string? s_persistentOverride;
 
-    /// <summary>The JSON config folder path (the config subsystem's load path), from which the resource root is cut.</summary>
-    public static Func<string> ConfigJsonLoadPath { get; set; } = () => string.Empty;
+    /// <summary>The persistent data folder: the engine's, unless a tool or test sets its own (null goes back to the engine's).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static string PersistentDataPath
+    {
+        get => s_persistentOverride ?? AppPaths.PersistentDataPath;
+        set => s_persistentOverride = value;
+    }
 
-    /// <summary>The studio application id from the channel-SDK bridge; the desktop has none.</summary>
-    public static Func<string> ConfigChannelSource { get; set; } = () => string.Empty;
+    /// <summary>The JSON config folder path, from which the resource root is cut.</summary>
+    public static Func<string> ConfigJsonLoadPath { get; set; } = () => Game.Config.ConfigData.GetLoadPath(false);
+
+    /// <summary>The studio application id from the channel-SDK bridge.</summary>
+    public static Func<string> ConfigChannelSource { get; set; } = () => Game.Services.AllSDKManager.Instance.GetOrvaneAPPID();
 
     public static byte[] Decompress(byte[] inputBytes)
     {
@@ -54,15 +61,21 @@ public static partial class MyUtils
     public static List<byte> GetListIntByCompressedBytes(byte[] inputBytes) => new(Decompress(inputBytes));
 
     /// <summary>
-    /// The full path of a script-given file name under the persistent folder, or null (logged) when it
-    /// resolves outside that folder: patched scripts must not reach other user files. A relative name is
-    /// taken from the persistent folder; a rooted one must already lie inside it.
+    /// The full path of a script-given file name under the persistent folder, or null (logged) when it is
+    /// rooted or resolves outside that folder: patched scripts must not reach other user files. With
+    /// <paramref name="rootedInside"/> a rooted path is taken when it already lies inside the folder (the
+    /// screenshot folder arrives as a full path).
     /// </summary>
-    internal static string? ResolvePersistentFile(string fileName)
+    internal static string? ResolvePersistentFile(string fileName, bool rootedInside = false)
     {
         if (string.IsNullOrEmpty(fileName) || fileName.Contains('\0'))
         {
             Log.Error($"file name '{fileName}' is refused: it is empty or holds a NUL character");
+            return null;
+        }
+        if (!rootedInside && Path.IsPathRooted(fileName))
+        {
+            Log.Error($"file name '{fileName}' is refused: names are relative to the persistent data folder");
             return null;
         }
         var root = Path.GetFullPath(PersistentDataPath);

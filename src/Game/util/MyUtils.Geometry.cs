@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Game.Util;
 
@@ -42,6 +43,12 @@ public static partial class MyUtils
         if (axis.LengthSquared() < 1e-12f) return position;
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * (MathF.PI / 180f));
         return center + Vector3.Transform(position - center, q);
+    }
+
+    public static Vector3 GetLookAtEuler(Transform transform, Vector3 targetPoint)
+    {
+        var dir = targetPoint - transform.Position;
+        return dir.LengthSquared() < 1e-12f ? Vector3.Zero : Rotations.ToEuler(Rotations.LookRotation(dir, Vector3.UnitY));
     }
 
     public static void LimitAngleBetween0To360(ref float angle)

@@ -96,7 +96,14 @@ public static partial class MyUtils
             var one = c.ToString();
             foreach (var (pattern, weight) in list)
             {
-                if (Regex.IsMatch(one, pattern, RegexOptions.None, RegexTimeout))
+                bool match;
+                try { match = Regex.IsMatch(one, pattern, RegexOptions.None, RegexTimeout); }
+                catch (RegexMatchTimeoutException)
+                {
+                    Log.Warning($"weight pattern '{pattern}' timed out; it matches nothing");
+                    match = false;
+                }
+                if (match)
                 {
                     sum += weight;
                     break;

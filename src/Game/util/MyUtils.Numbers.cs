@@ -1,17 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
+using Engine;
 
 namespace Game.Util;
 
 public static partial class MyUtils
 {
-    /// <summary>
-    /// The shared generator behind the uniform draws. Stands in for the engine's shared generator until the
-    /// engine's own is wired; the start-up sequence seeds it.
-    /// </summary>
-    public static Random SharedRandom { get; set; } = new();
-
     public static bool IsZero(float a) => Math.Abs(a) < float.Epsilon;
 
     public static float GetDivisor(float a, float defaultVal) => IsZero(a) ? defaultVal : a;
@@ -123,14 +118,12 @@ public static partial class MyUtils
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", second / 60, second % 60);
     }
 
-    public static int GetRand(int minInclude, int maxExclude) =>
-        minInclude >= maxExclude ? minInclude : SharedRandom.Next(minInclude, maxExclude);
+    public static int GetRand(int minInclude, int maxExclude) => EngineRandom.Range(minInclude, maxExclude);
 
     public static int GetRandInt(int minInclude, int maxExclude) => GetRand(minInclude, maxExclude);
     public static int RandomRangeInt(int min, int max) => GetRand(min, max);
 
-    public static float GetRand(float minInclude, float maxInclude) =>
-        minInclude + (float)SharedRandom.NextDouble() * (maxInclude - minInclude);
+    public static float GetRand(float minInclude, float maxInclude) => EngineRandom.Range(minInclude, maxInclude);
 
     internal static int GetRandomSeed()
     {
@@ -178,8 +171,8 @@ public static partial class MyUtils
 
     public static Vector2 GetRandom2D(float centerX, float centerY, float range, float min)
     {
-        float u = (float)SharedRandom.NextDouble();
-        float v = (float)SharedRandom.NextDouble();
+        float u = EngineRandom.Value;
+        float v = EngineRandom.Value;
         float radius = MathF.Max(min, MathF.Sqrt(u) * range);
         float angle = 2 * 3.1415927f * v;
         return new Vector2(centerX + radius * MathF.Cos(angle), centerY + radius * MathF.Sin(angle));

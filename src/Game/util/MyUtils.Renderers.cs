@@ -8,8 +8,8 @@ public static partial class MyUtils
     public static List<SkinnedMeshRenderer> m_temporarySkinnedMeshRenderers = new();
     public static List<Material?> removeSkinnedMeshRendererTmpMatList = new();
 
-    /// <summary>Loads a material asset by project path; the resource loader's hook until it is wired.</summary>
-    public static Func<string, Material?> LoadMaterial { get; set; } = _ => null;
+    /// <summary>Loads a material asset by project path (the resource loader; tests give their own).</summary>
+    public static Func<string, Material?> LoadMaterial { get; set; } = path => Game.Resources.ResLoad.LoadResources(path, typeof(Material)) as Material;
 
     private static bool IsSkinnedOrMesh(Renderer r) => r is SkinnedMeshRenderer or MeshRenderer;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Game.Cameras;
 
 namespace Game.Util;
@@ -48,6 +49,41 @@ public static partial class MyUtils
 
     public static string GetMonsterFadeMaterialPath(int attribute) =>
         attribute is >= 1 and <= 4 ? Config.GetSheetString("creep_set", "mat_shadow_" + attribute) ?? string.Empty : string.Empty;
+
+    public static System.Numerics.Vector3 GetBigWorldMapEntityPosition(int mapEntityId) =>
+        Game.Config.ConfigDataMPMap.Instance.GetMapEntity(1, mapEntityId)?.Position ?? System.Numerics.Vector3.Zero;
+
+    public static float GetMapEntityRotation(int mapEntityId) =>
+        Game.Config.ConfigDataMPMap.Instance.GetMapEntity(1, mapEntityId)?.Dir ?? 0;
+
+    /// <summary>
+    /// Swaps the materials of a monster model's "lod" children for its soul materials. The loaded soul
+    /// materials are shared assets, so their render queue changes for every user.
+    /// </summary>
+    public static void ChangeMonsterMatToSoul(Transform root, string monsterName, int renderQueue)
+    {
+        if (EngineObjectIsNull(root)) return;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.Object.Name.Contains("lod", StringComparison.Ordinal)) continue;
+            child.Object.FindAllInTree(m_temporaryRenderers, includeInactive: true);
+            foreach (var r in m_temporaryRenderers)
+            {
+                var mats = r.SharedMaterials;
+                for (int j = 0; j < mats.Length; j++)
+                {
+                    if (EngineObjectIsNull(mats[j])) continue;
+                    var soul = LoadMaterial(GetMonsterSoulMaterialPath(monsterName, mats[j]!.Name));
+                    if (EngineObjectIsNull(soul)) continue;
+                    soul!.RenderQueue = renderQueue;
+                    mats[j] = soul;
+                }
+                r.SharedMaterials = mats;
+            }
+        }
+        m_temporaryRenderers.Clear();
+    }
 
     public static float GetTreasureDigRadius()
     {

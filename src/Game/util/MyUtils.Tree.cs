@@ -68,6 +68,8 @@ public static partial class MyUtils
         return string.Join("/", names);
     }
 
+    public static Canvas? GetTargetCanvas(Transform trans) => Dead(trans) ? null : trans.Object.FindInAncestors<Canvas>();
+
     public static Renderer? GetRendererInChildren(SceneObject parent) => Dead(parent) ? null : parent.FindInTree<Renderer>();
 
     public static Renderer[] GetTargetAllRenders(SceneObject t) => Dead(t) ? Array.Empty<Renderer>() : t.FindAllInTree<Renderer>().ToArray();

@@ -39,6 +39,6 @@ public static partial class MyUtils
     public static float m_digRadius;
     public static string imeiStr = string.Empty;
 
-    /// <summary>The config tables this class reads, behind a narrow seam; see <see cref="IMyUtilsConfig"/>.</summary>
-    public static IMyUtilsConfig Config { get; set; } = EmptyMyUtilsConfig.Instance;
+    /// <summary>The config tables this class reads: the config access point, or a test's own tables.</summary>
+    public static IMyUtilsConfig Config { get; set; } = new ConfigDataMPUtilsConfig();
 }

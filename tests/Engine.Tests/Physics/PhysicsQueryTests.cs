@@ -172,4 +172,20 @@ public class PhysicsQueryTests : IDisposable
         Assert.Equal(2f, hit.Point.X, 3);
         Assert.False(Engine.Physics.CastRay(new Ray(new Vector3(-5, 50, 3), Vector3.UnitX), out _));
     }
+
+    [Fact]
+    public void SpheresSweepOntoGroundAndMovers()
+    {
+        var ground = At("terrain", new Vector3(-10, 0, -10)).Add<HeightfieldCollider>();
+        ground.Heights = new float[21, 21];
+        Assert.True(Engine.Physics.CastSphere(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), 0.5f, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        var mover = At("player", new Vector3(5, 1, 0)).Add<CharacterMover>();
+        Assert.True(Engine.Physics.CastRay(new Ray(new Vector3(0, 1, 0), Vector3.UnitX), out hit));
+        Assert.Same(mover, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(1, 2, 1), mover.Bounds.Size);
+    }
 }

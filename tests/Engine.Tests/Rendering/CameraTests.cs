@@ -53,6 +53,9 @@ public class CameraTests : IDisposable
         var main = MakeCamera(Vector3.Zero);
         Assert.Same(main, Camera.Main);
         Assert.Equal(2, Camera.All.Count);
+        Assert.Same(main, Camera.All[0]);
+        main.Depth = 10;
+        Assert.Same(other, Camera.All[0]);
         main.Enabled = false;
         Assert.Null(Camera.Main);
         Assert.Single(Camera.All);

@@ -13,6 +13,9 @@ internal sealed class ConfigTableFixture : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>A second folder that receives the same files (the packaged copy of a start-up run).</summary>
+    public string? MirrorFolder { get; init; }
+
     /// <summary>A fresh temporary folder that the access point reads from.</summary>
     public ConfigTableFixture() : this(Path.Combine(Path.GetTempPath(), "cfg-" + Guid.NewGuid().ToString("N")) + "/", true)
     {
@@ -40,8 +43,14 @@ internal sealed class ConfigTableFixture : IDisposable
     /// <summary>A keyed table: element 0 is the map from key to record array.</summary>
     public void Keyed(string file, Dictionary<uint, object?[]> records) => Write(file, new object?[] { records });
 
-    public void Write(string file, object? value) =>
-        File.WriteAllBytes(Folder + "chs/" + file, MessagePackSerializer.Serialize(value, MessagePackSerializerOptions.Standard));
+    public void Write(string file, object? value)
+    {
+        var bytes = MessagePackSerializer.Serialize(value, MessagePackSerializerOptions.Standard);
+        File.WriteAllBytes(Folder + "chs/" + file, bytes);
+        if (MirrorFolder == null) return;
+        Directory.CreateDirectory(MirrorFolder + "chs");
+        File.WriteAllBytes(MirrorFolder + "chs/" + file, bytes);
+    }
 
     public void Dispose()
     {

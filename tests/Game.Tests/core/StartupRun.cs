@@ -15,6 +15,7 @@ internal sealed class StartupRun : IDisposable
     // Three folders deep, so that the developer package's "../../../Client/…" folder lies inside Root too.
     public string ContentRoot => Path.Combine(Root, "pkg", "data", "content");
     public string DevConfigFolder => Path.Combine(Root, "Client", "Assets", "StreamingAssets", "configs", "mp") + "/";
+    public string PackagedConfigFolder => ContentRoot + "/configs/mp/";
     public string PersistentRoot => Path.Combine(Root, "persistent");
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = new();
@@ -30,6 +31,9 @@ internal sealed class StartupRun : IDisposable
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
+        // The packaged main script the Lua manager runs once start-up wakes it (unpacked by the patcher).
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Lua"));
+        File.WriteAllText(Path.Combine(ContentRoot, "Lua", "GameMain.lua"), "return {}");
         Host = new HeadlessHost(new HostConfig
         {
             ContentRoot = ContentRoot,
@@ -38,9 +42,9 @@ internal sealed class StartupRun : IDisposable
             NetPolicy = NetPolicy.LoopbackOnly,
         });
         // Where start-up points the config access point: local data root + "configs/mp/".
-        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/");
-        Data.StartupDataFiles.Write(Tables, Tables.Folder);
-        using (var dev = new ConfigTableFixture(DevConfigFolder)) Data.StartupDataFiles.Write(dev, DevConfigFolder);
+        // The packaged copy too, since the first start of an application version unpacks it over the local one.
+        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = PackagedConfigFolder };
+        Data.StartupDataFiles.Write(this);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
 
@@ -84,6 +88,7 @@ internal sealed class StartupRun : IDisposable
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
         GlobalRoutineHost.ResetForTests();
+        RavelManager.ResetForTests();
     }
 
     public void Dispose()

@@ -2,6 +2,8 @@ using System.Net;
 using Engine;
 using Game.Core;
 using Game.Net;
+using Game.Tests.Core.Lua;
+using Ravel;
 
 namespace Game.Tests.Net;
 
@@ -25,6 +27,16 @@ public sealed class ConnectionHarness : IDisposable
     public readonly ManualNetClock Clock = new();
     public readonly List<(EventDef id, object[] args)> Events = new();
     public readonly List<string> OutEvents = new();
+    private readonly LuaManagerFixture m_lua;
+
+    /// <summary>A script table with the given fields, made in the running Lua environment.</summary>
+    public static LuaTable Table(Dictionary<string, object?>? fields = null)
+    {
+        var env = RavelManager.Instance!.GetRavelEnv()!;
+        var table = (LuaTable)env.DoString("return {}")![0]!;
+        foreach (var (k, v) in fields ?? new()) table.Set(k, v);
+        return table;
+    }
 
     public ConnectionHarness(IPAddress bind)
     {
@@ -32,11 +44,12 @@ public sealed class ConnectionHarness : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         EventMgr.ResetForTests();
-        RavelManager.Instance.SetModule("KBEngine/generated/KBEngineLua", new LuaTable(new()
-        {
-            ["serverEntitydefMD5"] = "entitydef-digest",
-            ["serverProtocolMD5"] = "protocol-digest",
-        }));
+        // A running Lua manager whose script folder holds the digest module the connection reads.
+        m_lua = new LuaManagerFixture(Host);
+        m_lua.Write("GameMain.lua", "return {}");
+        m_lua.Write("KBEngine/generated/KBEngineLua.lua",
+            "return { serverEntitydefMD5 = 'entitydef-digest', serverProtocolMD5 = 'protocol-digest' }");
+        m_lua.Start();
         foreach (var id in Watched)
         {
             var captured = id;
@@ -94,6 +107,6 @@ public sealed class ConnectionHarness : IDisposable
         Server.Dispose();
         Host.Dispose();
         EventMgr.ResetForTests();
-        RavelManager.Instance.SetModule("KBEngine/generated/KBEngineLua", null);
+        m_lua.Dispose();
     }
 }

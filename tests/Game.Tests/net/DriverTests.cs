@@ -14,12 +14,12 @@ public class DriverTests
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var driver = h.Driver<KBEMain>();
         driver.port = 1234;
-        driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", new LuaTable()]);
+        driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", ConnectionHarness.Table()]);
         Assert.Equal(1234, driver.port);
         var first = driver.gameapp;
         Assert.Equal(1234, first!.getInitArgs().port);
 
-        driver.OnLoginBtnClick(["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable()]);
+        driver.OnLoginBtnClick(["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
         Assert.NotSame(first, driver.gameapp);
         Assert.Equal(h.Server.LoginPort, driver.gameapp!.getInitArgs().port);
         Assert.Same(driver.gameapp, KBEngineApp.app);
@@ -42,7 +42,7 @@ public class DriverTests
         {
             var driver = h.Driver<KBEMain>();
             driver.port = h.Server.LoginPort;
-            driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", new LuaTable()]);
+            driver.OnLoginBtnClick(["1", "abc", "pw", "127.0.0.1", ConnectionHarness.Table()]);
             h.Pump(driver.KBEUpdate, () => h.Server.LoginJson != null, "the login message");
             Assert.Contains($"\"devicePlatId\":{expected}", h.Server.LoginJson);
             h.Destroy(driver);
@@ -59,7 +59,7 @@ public class DriverTests
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var driver = h.Driver<KBEMain>();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable(new() { ["UA"] = "x" })]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table(new() { ["UA"] = "x" })]);
         h.Idle(driver.KBEUpdate, 100);
         Assert.Equal(0, h.Count(EventDef.EVENT_NET_CONNECTION));
         h.Destroy(driver);
@@ -75,7 +75,7 @@ public class DriverTests
         var driver = h.Driver<KBEMain>();
         driver.isMultiThreads = true;
         driver.threadUpdateHZ = 200;
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable()]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
         Assert.IsType<KBEngineAppThread>(driver.gameapp);
         h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP) > 0 && driver.gameapp!.entity_id != 0, "the threaded login");
         Assert.Equal([mainThread], threads);

@@ -76,7 +76,7 @@ public class LinkTests
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var driver = h.Driver<KBEMain>();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", new LuaTable()]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
         h.Pump(driver.KBEUpdate, () => driver.gameapp?.entity_id != 0 && driver.gameapp != null, "the login");
         for (var i = 0; i < 4; i++)
         {

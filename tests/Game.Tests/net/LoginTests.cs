@@ -11,7 +11,7 @@ namespace Game.Tests.Net;
 public class LoginTests
 {
     private static object[] Click(LoopbackGameServer server, string pwd = "pw") =>
-        ["1", "abc", pwd, $"127.0.0.1:{server.LoginPort}", new LuaTable(new() { ["roleHint"] = "x" })];
+        ["1", "abc", pwd, $"127.0.0.1:{server.LoginPort}", ConnectionHarness.Table(new() { ["roleHint"] = "x" })];
 
     [Fact]
     public void ALoginRequestCompletesBothHopsBehindTheCipher()

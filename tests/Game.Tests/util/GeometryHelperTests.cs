@@ -36,7 +36,7 @@ public class GeometryHelperTests
         Assert.True(MathTool.IsSameDir(new(1, 0, 0), new(5, 0, 0)));
         Assert.False(MathTool.IsSameDir(new(1, 0, 0), Vector3.Zero));
         Assert.Equal(3f, MathTool.GetHeight(new(9, 1, 9), new(0, 4, 0)));
-        Assert.Equal(5f, MathTool.GetDistance(new(0, 100, 0), new(3, -7, 4)), 5);
+        Assert.Equal(5f, MathTool.GetDistance(new Vector3(0, 100, 0), new Vector3(3, -7, 4)), 5);
         Assert.False(MyCalc.EqualWithErrorBand(1, 1.5f, 0.5f));
         Assert.True(MyCalc.EqualWithErrorBand(1, 1.4f, 0.5f));
         Assert.Equal(-1, MyCalc.GetDirect3(new(1, 0, 0), new(0, 0, 1)));

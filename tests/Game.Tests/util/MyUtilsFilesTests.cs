@@ -7,7 +7,6 @@ namespace Game.Tests.Util;
 public class MyUtilsFilesTests : IDisposable
 {
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "utilfiles-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_savedRoot = MyUtils.PersistentDataPath;
 
     public MyUtilsFilesTests()
     {
@@ -17,7 +16,7 @@ public class MyUtilsFilesTests : IDisposable
 
     public void Dispose()
     {
-        MyUtils.PersistentDataPath = m_savedRoot;
+        MyUtils.PersistentDataPath = null;
         MyUtils.MaxDecompressedBytes = 64 * 1024 * 1024;
         Directory.Delete(m_root, true);
     }
@@ -54,7 +53,7 @@ public class MyUtilsFilesTests : IDisposable
         Assert.Null(MyUtils.GetStringFromFile("missing.txt"));
         File.WriteAllText(Path.Combine(m_root, "empty.txt"), "");
         Assert.Equal("", MyUtils.GetStringFromFile("empty.txt"));
-        Assert.Equal("short", MyUtils.GetStringFromFile(Path.Combine(m_root, "sub/dir/f.txt")));
+        Assert.Null(MyUtils.GetStringFromFile(Path.Combine(m_root, "sub/dir/f.txt")));
         MyUtils.DeleteFile("sub/dir/f.txt");
         Assert.False(File.Exists(Path.Combine(m_root, "sub/dir/f.txt")));
     }

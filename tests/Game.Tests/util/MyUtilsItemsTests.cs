@@ -62,6 +62,5 @@ public class MyUtilsItemsTests
         Assert.Null(MyUtils.JsonToDictionary("[1,2]"));
         Assert.Null(MyUtils.JsonToDictionary("{broken"));
         Assert.Null(MyUtils.JsonToDictionary(""));
-        Assert.False(MyUtils.IsTeleportStoneItemId(1));
     }
 }

@@ -6,6 +6,7 @@ namespace Game.Tests.Util;
 public class MyUtilsNamesTests : IDisposable
 {
     private readonly FakeUtilsConfig m_config = new();
+    private readonly IMyUtilsConfig m_saved = MyUtils.Config;
 
     public MyUtilsNamesTests()
     {
@@ -16,7 +17,7 @@ public class MyUtilsNamesTests : IDisposable
     public void Dispose()
     {
         MyUtils.ResetNamePatterns();
-        MyUtils.Config = EmptyMyUtilsConfig.Instance;
+        MyUtils.Config = m_saved;
     }
 
     private void Latin(bool on) => m_config.Sheet[("localizeConst_localizeConst", "isNameByLatinRules")] = on ? 1 : 0;

@@ -2,6 +2,8 @@ using Game.Util;
 
 namespace Game.Tests.Util;
 
+// MyUtils keeps static scratch lists and buffers, so these tests do not run beside other users of them.
+[Collection(GlobalStateCollection.Name)]
 public class MyUtilsNumbersTests
 {
     [Theory]
@@ -127,6 +129,9 @@ public class MyUtilsNumbersTests
     [Fact]
     public void RingPointStaysInTheRing()
     {
+        using var host = new Engine.HeadlessHost();
+        Assert.Equal(3, MyUtils.GetRand(3, 3));
+        Assert.InRange(MyUtils.GetRand(2, 5), 2, 4);
         for (int i = 0; i < 200; i++)
         {
             var p = MyUtils.GetRandom2D(10, -5, 3, 1);

@@ -4,6 +4,8 @@ using Game.Util;
 
 namespace Game.Tests.Util;
 
+// MyUtils keeps static scratch lists and buffers, so these tests do not run beside other users of them.
+[Collection(GlobalStateCollection.Name)]
 public class MyUtilsRenderersTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();

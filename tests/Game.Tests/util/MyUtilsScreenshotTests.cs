@@ -8,14 +8,13 @@ namespace Game.Tests.Util;
 public class MyUtilsScreenshotTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
-    private readonly string m_savedRoot = MyUtils.PersistentDataPath;
     private readonly string m_root = Path.Combine(Path.GetTempPath(), "shots-" + Guid.NewGuid().ToString("N"));
 
     public MyUtilsScreenshotTests() => MyUtils.PersistentDataPath = m_root;
 
     public void Dispose()
     {
-        MyUtils.PersistentDataPath = m_savedRoot;
+        MyUtils.PersistentDataPath = null;
         m_host.Dispose();
         if (Directory.Exists(m_root)) Directory.Delete(m_root, true);
     }

@@ -7,6 +7,7 @@ namespace Game.Tests.Util;
 public class MyUtilsSpaceTests : IDisposable
 {
     private readonly FakeUtilsConfig m_config = new();
+    private readonly IMyUtilsConfig m_saved = MyUtils.Config;
 
     public MyUtilsSpaceTests()
     {
@@ -22,7 +23,7 @@ public class MyUtilsSpaceTests : IDisposable
 
     public void Dispose()
     {
-        MyUtils.Config = EmptyMyUtilsConfig.Instance;
+        MyUtils.Config = m_saved;
         MyUtils.PlayerInfo = () => null;
     }
 
@@ -104,6 +105,19 @@ public class MyUtilsSpaceTests : IDisposable
         Assert.False(MyUtils.IsRideAllowedInArea(5));
         Assert.True(MyUtils.IsRideAllowedInArea(6));
         Assert.True(MyUtils.IsAutoDungeon(300));
+    }
+
+    [Fact]
+    public void ItemKindsByTable()
+    {
+        m_config.ItemTypes[9] = (0, 47);
+        m_config.ItemTypes[10] = (0, 46);
+        m_config.Records.Add(("gearBase_gearBase", 5));
+        Assert.True(MyUtils.IsTeleportStoneItemId(9));
+        Assert.False(MyUtils.IsTeleportStoneItemId(10));
+        Assert.False(MyUtils.IsTeleportStoneItemId(11));
+        Assert.True(MyUtils.IsGearItemId(5));
+        Assert.False(MyUtils.IsSoulCardItemId(5));
     }
 
     [Fact]

@@ -3,6 +3,8 @@ using Game.Util;
 
 namespace Game.Tests.Util;
 
+// MyUtils keeps static scratch lists and buffers, so these tests do not run beside other users of them.
+[Collection(GlobalStateCollection.Name)]
 public class MyUtilsTreeTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
@@ -64,6 +66,21 @@ public class MyUtilsTreeTests : IDisposable
         Assert.Null(MyUtils.GetParentTransByHier(x2.Transform, 4));
         Assert.Equal("root/a/y/x", MyUtils.GetFullPath(x2.Transform));
         Assert.Same(x2.Transform, MyUtils.FindTrans(root.Transform, "a/y/x"));
+    }
+
+    [Fact]
+    public void CanvasAndRenderersOfASubtree()
+    {
+        var root = new SceneObject("root");
+        var canvas = root.Add<Canvas>();
+        var leaf = Child(Child(root, "a"), "leaf");
+        Assert.Same(canvas, MyUtils.GetTargetCanvas(leaf.Transform));
+        var off = Child(root, "off");
+        off.Add<MeshRenderer>();
+        off.Activate(false);
+        var on = leaf.Add<MeshRenderer>();
+        Assert.Same(on, MyUtils.GetRendererInChildren(root));
+        Assert.Single(MyUtils.GetTargetAllRenders(root));
     }
 
     [Fact]

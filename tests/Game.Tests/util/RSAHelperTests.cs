@@ -111,6 +111,16 @@ public class RSAHelperTests
     }
 
     [Fact]
+    public void SdkWrappersEncipherAndUnescape()
+    {
+        var k = Key1024.Value;
+        var hex = MyUtils.OrvaneSDKRSAEncry(k.PublicB64, "a=1&b=2");
+        Assert.Equal("a=1&b=2", RSAHelper.RSADecrypt(k.PrivateB64, hex));
+        var reply = RSAHelper.EncryptByPrivateKey("ok%20done", k.PrivateB64);
+        Assert.Equal("ok done", MyUtils.OrvaneSDKRSADecry(k.PublicB64, reply));
+    }
+
+    [Fact]
     public void HexHelpers()
     {
         Assert.Equal(new byte[] { 10, 255 }, RSAHelper.StrToToHexByte("0aFF"));

@@ -49,6 +49,20 @@ public class SimpleKDTreeTests
     }
 
     [Fact]
+    public void GridWithSharedCoordinatesBuildsAndAgrees()
+    {
+        var pts = new List<(float, float)>();
+        for (int i = 0; i < 40000; i++) pts.Add((i % 8, i / 8 % 4));
+        var tree = Build(pts);
+        var rng = new Random(9);
+        for (int q = 0; q < 100; q++)
+        {
+            float x = rng.NextSingle() * 9 - 0.5f, y = rng.NextSingle() * 5 - 0.5f;
+            Assert.Equal(D2(tree.ForceFindNode(tree.m_root, x, y)!, x, y), D2(tree.Find(x, y)!, x, y));
+        }
+    }
+
+    [Fact]
     public void EmptySingleAndDuplicatePoints()
     {
         var empty = new SimpleKDTree<int>();

@@ -1,3 +1,4 @@
+using Ravel;
 using System.Globalization;
 using System.Numerics;
 using Engine;

@@ -1,3 +1,4 @@
+using Ravel;
 using System.Globalization;
 using Engine;
 using Game.Config;
@@ -69,6 +70,13 @@ public sealed partial class DataUserInfoManager : DataManagerBase
     public SceneObject? cinemaParent;
 
     public static DataUserInfoManager Instance => instance ??= new DataUserInfoManager();
+
+    static DataUserInfoManager()
+    {
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataUserInfoManager>(t => new LuaDataUserInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
+    }
 
     private DataUserInfoManager()
     {

@@ -1,3 +1,4 @@
+using Ravel;
 using System.Numerics;
 using Engine;
 using Game.Entity;

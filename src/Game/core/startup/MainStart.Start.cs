@@ -122,13 +122,9 @@ public sealed partial class MainStart
     /// <summary>Registers the resolver chain of every table and data-file read and hands the loaders their load information.</summary>
     public static void InitMessagePack()
     {
-        var resolver = CompositeResolver.Create(
-            MessagePack.Resolvers.GeneratedResolver.Instance,
-            ConfigDataGenerated.Resolvers.GeneratedResolver.Instance,
-            StandardResolver.Instance);
-        MessagePackSerializer.DefaultOptions = MessagePackSerializerOptions.Standard
-            .WithResolver(resolver)
-            .WithCompression(MessagePackCompression.Lz4BlockArray);
+        // The own types first, then the config tables, then the standard set, LZ4 block arrays by default,
+        // with the config reader's size and depth bounds.
+        ConfigSerializer.RegisterMessagePack();
 
         var loadPath = ConfigData.GetLoadPath(true);
         Func<byte[], byte[]> decrypt = ConfigData.DecryptData;

@@ -24,7 +24,7 @@ public sealed class DataTopManagerTests
         return run;
     }
 
-    private static void Repair(StartupRun run) => StartupDataFiles.Write(run.Tables, run.Tables.Folder);
+    private static void Repair(StartupRun run) => StartupDataFiles.Repair(run);
 
     public static TheoryData<string> Breakages => new() { "grid missing", "grid corrupt", "grid empty", "priority missing", "status corrupt" };
 
@@ -32,11 +32,11 @@ public sealed class DataTopManagerTests
     {
         switch (how)
         {
-            case "grid missing": StartupDataFiles.WriteGrid(run.Tables.Folder, null); break;
-            case "grid corrupt": StartupDataFiles.WriteGrid(run.Tables.Folder, [0xC1, 0x00, 0x13]); break;
-            case "grid empty": StartupDataFiles.WriteGrid(run.Tables.Folder, []); break;
-            case "priority missing": File.Delete(run.Tables.Folder + "chs/conflict_priority.txt"); break;
-            case "status corrupt": File.WriteAllBytes(run.Tables.Folder + "chs/conflict_status.txt", [0x93, 0xFF]); break;
+            case "grid missing": StartupDataFiles.WriteGrid(run, null); break;
+            case "grid corrupt": StartupDataFiles.WriteGrid(run, [0xC1, 0x00, 0x13]); break;
+            case "grid empty": StartupDataFiles.WriteGrid(run, []); break;
+            case "priority missing": StartupDataFiles.WriteTableBytes(run, "conflict_priority.txt", null); break;
+            case "status corrupt": StartupDataFiles.WriteTableBytes(run, "conflict_status.txt", [0x93, 0xFF]); break;
         }
     }
 

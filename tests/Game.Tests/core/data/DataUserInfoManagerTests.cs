@@ -240,15 +240,22 @@ public sealed class DataUserInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheLuaMirrorIsLookedUpAgainUntilTheScriptsHaveSetIt()
+    public void TheLuaMirrorsAreLookedUpUntilTheScriptsSetThemAndAnswerThroughTheirTables()
     {
-        var lua = new SceneObject("Lua").Add<RavelManager>();
-        Assert.Null(M.luaDataUserInfoManager);
+        using var lua = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
         Assert.Null(M.luaPEXADataManager);
-        lua.SetGlobal("g_DataTaskInfoManager", new LuaTable());
-        // The stand-in table cannot answer the interface; the failure is logged, and the next use looks again.
         Assert.Null(M.luaDataTaskInfoManager);
-        Assert.Contains(m_log.Errors, e => e.Contains("g_DataTaskInfoManager"));
+
+        env.DoString("""
+            g_PEXADataManager = { GetSelloryDelegateInfo = function(self) return { shop = 'open' } end }
+            g_DataTaskInfoManager = { IsTaskFinished = function(self, id) return id == 7 end }
+            """);
+        Assert.Equal("open", M.luaPEXADataManager!.GetSelloryDelegateInfo()["shop"]);
+        Assert.True(M.luaDataTaskInfoManager!.IsTaskFinished(7));
+        Assert.False(M.luaDataTaskInfoManager.IsTaskFinished(8));
+        Assert.Same(M.luaPEXADataManager, M.luaPEXADataManager);
     }
 
     [Fact]

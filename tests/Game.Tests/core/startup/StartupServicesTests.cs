@@ -72,6 +72,23 @@ public sealed class StartupServicesTests
         AllSDKManager.ResetForTests();
     }
 
+    [Theory]
+    [InlineData("function(self, msg) last = msg end", "100#x")]
+    [InlineData("function(self, msg) error('broken script') end", null)]
+    public void EveryMessageReachesTheScriptsFirstAndTheirErrorsStayThere(string handler, string? seenByLua)
+    {
+        using var run = BootStalled();
+        using var lua = new Lua.LuaManagerFixture(run.Host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
+        env.DoString("g_DataUserInfoManager = { BridgeReceiverProcess = " + handler + " }");
+        DataUserInfoManager.ResetForTests();
+
+        run.Start!.BridgeReceive("100#x");
+
+        Assert.Equal(seenByLua, env.Global.Get<string>("last"));
+    }
+
     [Fact]
     public void WithoutASplitPackageAFailureReportOpensNoBox()
     {

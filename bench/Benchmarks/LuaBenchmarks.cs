@@ -1,0 +1,119 @@
+using BenchmarkDotNet.Attributes;
+using KeraLua;
+using Ravel;
+using LuaFunction = Ravel.LuaFunction;
+using RawFunction = KeraLua.LuaFunction;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The binding against the raw interpreter, side by side: a host call into an empty Lua function, and a
+/// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
+/// Goal: within 2x of the raw calls, no allocation per call for numeric arguments.
+/// </summary>
+[MemoryDiagnoser]
+public class LuaBenchmarks
+{
+    private const int LoopCalls = 1000;
+
+    private LuaEnv m_env = null!;
+    private LuaFunction m_empty = null!;
+    private Action<long> m_emptyAsCallback = null!;
+    private LuaFunction m_methodLoop = null!;
+    private LuaFunction m_staticLoop = null!;
+
+    private KeraLua.Lua m_raw = null!;
+    private int m_rawEmptyRef;
+    private int m_rawLoopRef;
+    private static readonly RawFunction s_rawAdd = RawAdd;
+    private RawFunction m_rawAddKeep = null!;
+
+    public sealed class BenchHost
+    {
+        public long Total;
+        public long Add(long a, long b) => Total += a + b;
+        public static long Sum(long a, long b) => a + b;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        LuaExposure.Expose(typeof(BenchHost), "Bench.Host");
+        m_env = new LuaEnv();
+        m_env.Global.Set("host", new BenchHost());
+        var fns = m_env.DoString("""
+            local host, Sum = host, CS.Bench.Host.Sum
+            local function empty(x) end
+            local function methodLoop(n) for i = 1, n do host:Add(i, i) end end
+            local function staticLoop(n) for i = 1, n do Sum(i, i) end end
+            return empty, methodLoop, staticLoop
+            """)!;
+        m_empty = (LuaFunction)fns[0]!;
+        m_methodLoop = (LuaFunction)fns[1]!;
+        m_staticLoop = (LuaFunction)fns[2]!;
+        m_emptyAsCallback = m_empty.Cast<Action<long>>();
+
+        m_raw = new KeraLua.Lua();
+        m_rawAddKeep = s_rawAdd;
+        m_raw.PushCFunction(m_rawAddKeep);
+        m_raw.SetGlobal("rawAdd");
+        m_raw.DoString("""
+            local rawAdd = rawAdd
+            function empty(x) end
+            function rawLoop(n) for i = 1, n do rawAdd(i, i) end end
+            """);
+        m_raw.GetGlobal("empty");
+        m_rawEmptyRef = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("rawLoop");
+        m_rawLoopRef = m_raw.Ref(LuaRegistry.Index);
+    }
+
+    private static long s_rawTotal;
+
+    private static int RawAdd(IntPtr L)
+    {
+        var state = KeraLua.Lua.FromIntPtr(L);
+        s_rawTotal += state.ToInteger(1) + state.ToInteger(2);
+        state.PushInteger(s_rawTotal);
+        return 1;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_env.Dispose();
+        m_raw.Dispose();
+    }
+
+    // ---- host -> Lua ----
+
+    [Benchmark(Baseline = true, Description = "host->Lua: raw KeraLua pcall of an empty function")]
+    public void RawCallEmpty()
+    {
+        m_raw.RawGetInteger(LuaRegistry.Index, m_rawEmptyRef);
+        m_raw.PushInteger(1);
+        m_raw.PCall(1, 0, 0);
+    }
+
+    [Benchmark(Description = "host->Lua: LuaFunction.Action<long>")]
+    public void EnvCallEmpty() => m_empty.Action(1L);
+
+    [Benchmark(Description = "host->Lua: callback bridge Action<long>")]
+    public void BridgeCallEmpty() => m_emptyAsCallback(1L);
+
+    // ---- Lua -> host, 1000 calls per operation ----
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw registered C function")]
+    public void RawLoop()
+    {
+        m_raw.RawGetInteger(LuaRegistry.Index, m_rawLoopRef);
+        m_raw.PushInteger(LoopCalls);
+        m_raw.PCall(1, 0, 0);
+    }
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add")]
+    public void MethodLoop() => m_methodLoop.Action(LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
+    public void StaticLoop() => m_staticLoop.Action(LoopCalls);
+}

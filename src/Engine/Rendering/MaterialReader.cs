@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Reads our material files: {"format":"mat/1","shader","queue","keywords":[],"floats":{},"colors":{},
+/// "vectors":{},"textures":{"_MainTex":{"path"}}}. Colours are [r, g, b, a] or "#RRGGBB[AA]", vectors
+/// [x, y, z, w]. A malformed file is refused with the reason; a texture that cannot load stays empty.
+/// </summary>
+public static class MaterialReader
+{
+    public static bool LooksLikeMaterial(byte[] bytes)
+    {
+        var head = System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 256));
+        return head.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('{') && head.Contains("\"mat/", StringComparison.Ordinal);
+    }
+
+    public static Material? Read(string path, byte[] bytes, Func<string, Texture2D?> loadTexture, out string error)
+    {
+        error = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "a material file holds one JSON object"; return null; }
+            if (!FormatCheck.IsSupported(root, "mat", 1, out error)) return null;
+            var shaderName = root.TryGetProperty("shader", out var sh) && sh.ValueKind == JsonValueKind.String ? sh.GetString()! : "Standard";
+            var m = new Material(Shaders.ByName(shaderName), Path.GetFileNameWithoutExtension(path));
+            if (root.TryGetProperty("queue", out var q) && q.TryGetInt32(out var queue)) m.RenderQueue = queue;
+            if (root.TryGetProperty("keywords", out var kws) && kws.ValueKind == JsonValueKind.Array)
+                foreach (var k in kws.EnumerateArray())
+                    if (k.ValueKind == JsonValueKind.String) m.EnableKeyword(k.GetString()!);
+            foreach (var (name, v) in Props(root, "floats"))
+                if (v.TryGetSingle(out var f)) m.SetFloat(name, f);
+            foreach (var (name, v) in Props(root, "colors"))
+            {
+                if (!TryColor(v, out var c)) { error = $"colour \"{name}\" is not [r, g, b, a] or an HTML colour"; return null; }
+                m.SetColor(name, c);
+            }
+            foreach (var (name, v) in Props(root, "vectors"))
+            {
+                var n = Numbers(v);
+                if (n == null) { error = $"vector \"{name}\" is not a list of numbers"; return null; }
+                m.SetVector(name, new Vector4(At(n, 0), At(n, 1), At(n, 2), At(n, 3)));
+            }
+            foreach (var (name, v) in Props(root, "textures"))
+            {
+                var texPath = v.ValueKind == JsonValueKind.Object && v.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                m.SetTexture(name, string.IsNullOrEmpty(texPath) ? null : loadTexture(texPath));
+            }
+            return m;
+        }
+        catch (JsonException ex)
+        {
+            error = $"not valid JSON: {ex.Message}";
+            return null;
+        }
+    }
+
+    private static IEnumerable<(string, JsonElement)> Props(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var obj) || obj.ValueKind != JsonValueKind.Object) yield break;
+        foreach (var p in obj.EnumerateObject()) yield return (p.Name, p.Value);
+    }
+
+    private static float[]? Numbers(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array) return null;
+        var list = new List<float>();
+        foreach (var e in v.EnumerateArray())
+        {
+            if (!e.TryGetSingle(out var f)) return null;
+            list.Add(f);
+        }
+        return list.ToArray();
+    }
+
+    private static float At(float[] n, int i) => i < n.Length ? n[i] : 0;
+
+    private static bool TryColor(JsonElement v, out Color c)
+    {
+        c = default;
+        if (v.ValueKind == JsonValueKind.String) return Color.TryParseHtml(v.GetString(), out c);
+        var n = Numbers(v);
+        if (n == null || n.Length < 3) return false;
+        c = new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+using Game.Config;
+
+namespace Game.Util;
+
+/// <summary>The helper library's config lookups, answered by the config access point.</summary>
+public sealed class ConfigDataMPUtilsConfig : IMyUtilsConfig
+{
+    private interface ISheet
+    {
+        int Int(string key);
+        uint Uint(string key);
+        float Float(string key);
+        string? Str(string key);
+    }
+
+    private sealed class Sheet(Func<string, int> i, Func<string, uint> u, Func<string, float> f, Func<string, string?> s) : ISheet
+    {
+        public int Int(string key) => i(key);
+        public uint Uint(string key) => u(key);
+        public float Float(string key) => f(key);
+        public string? Str(string key) => s(key);
+    }
+
+    // The sheets the helper library reads; an unknown sheet or one whose file is missing answers "absent".
+    private static ISheet? SheetOf(string name) => name switch
+    {
+        "localizeConst_localizeConst" => ConfigDataMP.GetlocalizeConst_localizeConst() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "plunder_set" => ConfigDataMP.Getplunder_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "gamePlay_set" => ConfigDataMP.GetgamePlay_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "creep_set" => ConfigDataMP.Getcreep_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "treasureMap_const" => ConfigDataMP.GettreasureMap_const() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        _ => null,
+    };
+
+    public int GetSheetInt(string sheet, string key) => SheetOf(sheet)?.Int(key) ?? 0;
+    public uint GetSheetUint(string sheet, string key) => SheetOf(sheet)?.Uint(key) ?? 0;
+    public float GetSheetFloat(string sheet, string key) => SheetOf(sheet)?.Float(key) ?? 0;
+    public string? GetSheetString(string sheet, string key) => SheetOf(sheet)?.Str(key);
+
+    public bool TryGetGamePlay(uint mapId, out GamePlayFields record)
+    {
+        var (r, found) = ConfigDataMP.GetgamePlay_gamePlay(mapId);
+        record = found
+            ? new GamePlayFields(r.m_type, r.m_subType, r.m_activityTag, r.m_ifActivityGoto, r.m_ifMatchBattle, r.m_ifCrossSceneRouting,
+                r.m_ifEnterDun, r.m_ifGotoInnerWorld, r.m_ifGotoOtherInnerWorld, r.m_ifGotoGuild, r.m_ifGotoEnemyGuild)
+            : default;
+        return found;
+    }
+
+    public bool TryGetArea(uint areaId, out AreaFields record)
+    {
+        var (r, found) = ConfigDataMP.GetworldConfig_Area(areaId);
+        record = found ? new AreaFields(r.m_ifRide, r.m_ifFly) : default;
+        return found;
+    }
+
+    public bool HasRecord(string table, uint id) => table switch
+    {
+        "gearBase_gearBase" => ConfigDataMP.GetgearBase_gearBase(id).found,
+        "soulCard_base" => ConfigDataMP.GetsoulCard_base(id).found,
+        "itemData_itemData" => ConfigDataMP.GetitemData_itemData(id).found,
+        _ => false,
+    };
+
+    public bool TryGetItemType(uint itemId, out int type, out int subType)
+    {
+        var (r, found) = ConfigDataMP.GetitemData_itemData(itemId);
+        type = found ? r.m_type : 0;
+        subType = found ? r.m_subType : 0;
+        return found;
+    }
+}

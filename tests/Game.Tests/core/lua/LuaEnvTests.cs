@@ -1,0 +1,58 @@
+using Ravel;
+
+namespace Game.Tests.Core.Lua;
+
+public sealed class LuaEnvTests : IDisposable
+{
+    private readonly LuaEnv env = new();
+
+    public void Dispose() => env.Dispose();
+
+    [Fact]
+    public void DoStringGivesAllResultsInOrderAndNullForNone()
+    {
+        var r = env.DoString("return 1, 'two', true, 2.5, nil");
+        Assert.Equal(new object?[] { 1L, "two", true, 2.5, null }, r);
+        Assert.Null(env.DoString("local x = 1"));
+    }
+
+    [Fact]
+    public void ALuaErrorBecomesALuaExceptionWithItsMessage()
+    {
+        var ex = Assert.Throws<LuaException>(() => env.DoString("error('boom')", "chunk"));
+        Assert.Equal("[string \"chunk\"]:1: boom", ex.Message);
+        Assert.Contains("stack traceback", ex.LuaStackTrace);
+        Assert.Equal("Unknown Lua Error", Assert.Throws<LuaException>(() => env.DoString("error(nil)")).Message);
+    }
+
+    [Fact]
+    public void ACompileErrorNamesTheChunk()
+    {
+        var ex = Assert.Throws<LuaException>(() => env.DoString("return +", "Broken"));
+        Assert.StartsWith("[string \"Broken\"]:1:", ex.Message);
+    }
+
+    [Fact]
+    public void TrailingZeroPaddingIsIgnoredByTheCompiler()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("return 42");
+        Array.Resize(ref bytes, 16);
+        Assert.Equal(42L, env.DoString(bytes, "padded")![0]);
+    }
+
+    [Fact]
+    public void PrecompiledChunksAreRefused()
+    {
+        env.DoString("dumped = string.dump(function() return 1 end)");
+        var bin = env.Global.Get<byte[]>("dumped");
+        Assert.Throws<LuaException>(() => env.DoString(bin, "bin"));
+    }
+
+    [Fact]
+    public void ScriptPrintingWritesNothingButStillCallsTostring()
+    {
+        env.DoString("print('a', 1, nil)");
+        var ex = Assert.Throws<LuaException>(() => env.DoString("print(setmetatable({}, {__tostring = function() error('ts') end}))"));
+        Assert.Contains("ts", ex.Message);
+    }
+}
