@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Entity;
+using Game.Navigation;
 using Game.Net;
 using Game.Util;
 
@@ -211,6 +212,23 @@ public sealed partial class DataUserInfoManager : DataManagerBase
 
     public float HeightLimitForInteraction =>
         m_heightLimitForInteraction ??= ConfigDataMP.Getmounts_set()?.GetfloatVal(mounts_set.float_highLimitWhenInterface) ?? 0;
+
+    /// <summary>Lowest height a living player can stand at.</summary>
+    public const float IllegalAreaHeight = -500;
+
+    /// <summary>The player is in deep water, below the world, or above no ground at all.</summary>
+    public bool DeadInIllegalArea
+    {
+        get
+        {
+            var player = ViewEntityManager.Instance?.Player;
+            if (player == null) return false;
+            var pos = player.Position;
+            return NavUtility.IsInDeepWaterArea(pos, WaterDepthForDrawned)
+                || pos.Y < IllegalAreaHeight
+                || !MyUtils.GetNearestHitInGround(pos, out _, 1000);
+        }
+    }
 
     public int GetGuildBattleSignUpNPCId() =>
         SignUpNpc(ConfigDataMP.GetguildBattle_set()?.GetuintVal(guildBattle_set.uint_signUp_NPCid) ?? 0);

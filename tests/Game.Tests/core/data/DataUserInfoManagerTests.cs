@@ -274,10 +274,32 @@ public sealed class DataUserInfoManagerTests : IDisposable
         Assert.Equal(1, player.LastFollowRideFlag);
     }
 
+    // Player position (none: no player view), whether a ground slab lies under it, expected answer.
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("0,2,0", true, false)]
+    [InlineData("0,2,0", false, true)]
+    [InlineData("50,2,0", true, true)]
+    [InlineData("0,-600,0", true, true)]
+    public void APlayerBelowTheWorldOrAboveNoGroundIsInAnIllegalArea(string? position, bool ground, bool expected)
+    {
+        if (ground)
+        {
+            var slab = new SceneObject("Ground") { Layer = (int)Game.Util.LayerName.Ground };
+            slab.Transform.Position = new Vector3(0, -0.5f, 0);
+            slab.Add<BoxCollider>().Size = new Vector3(10, 1, 10);
+        }
+        if (position != null) ViewEntityManager.Instance = new ViewEntityManager { Player = new ViewAvatar { Position = V(position) } };
+        m_host.Step();
+        Assert.Equal(expected, M.DeadInIllegalArea);
+    }
+
     [Fact]
     public void StoryTimelinesAreNotedAndDestroyedOnSceneInit()
     {
         var story = new SceneObject("Story01");
+        var timeline = story.Add<TimelinePlayer>();
+        timeline.Play();
         var bus = EventMgr.Instance;
         var m = M;
         bus.SendEvent(EventDef.EVENT_STORY_START, ["Story01"]);
@@ -289,6 +311,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         bus.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [1]);
         Assert.Empty(m.playableDirectorList);
         Assert.False(story.SelfActive);
+        Assert.False(timeline.IsPlaying);
         m_host.Step();
         Assert.True(story == null);
     }
