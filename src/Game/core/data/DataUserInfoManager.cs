@@ -236,7 +236,7 @@ public sealed partial class DataUserInfoManager : DataManagerBase
     public int GetGuildLeagueNPCId() =>
         SignUpNpc(ConfigDataMP.Getbanghuiliansai_set()?.GetuintVal(banghuiliansai_set.uint_signUp_NPCid) ?? 0);
 
-    private static int SignUpNpc(uint id) => ConfigDataMPMap.Instance.GetMapEntity(7000, (int)id)?.EntityID ?? 0;
+    private static int SignUpNpc(uint id) => MapEntityOrNull(7000, (int)id)?.EntityID ?? 0;
 
     public void onGetAllClientConfig(object? jsonObj) => ClientConfig = jsonObj as Dictionary<string, object>;
 
