@@ -68,29 +68,6 @@ public sealed class AssetBundleInitializer : Behaviour
     {
         if (patchUI != null) patchUI.StepDetail = "Preparing resources";
         Log.Info("resources: no bundle manager or shader bundle in this build; nothing to prepare");
-        UnpackPackagedScripts();
         yield return null;
-    }
-
-    /// <summary>Copies the packaged Lua scripts into the local resource folder where that copy is missing or older.</summary>
-    private static void UnpackPackagedScripts()
-    {
-        var from = System.IO.Path.Combine(MainStart.ApplicationStreamingAssetsPath, MainStart.LuaFolder);
-        var to = MainStart.LocalDataRootPath + MainStart.LuaFolder;
-        if (!Directory.Exists(from)) return;
-        try
-        {
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            {
-                var target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
-                if (File.Exists(target) && File.GetLastWriteTimeUtc(target) >= File.GetLastWriteTimeUtc(file)) continue;
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
-                File.Copy(file, target, true);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("resources: unpacking the packaged scripts failed: " + ex.Message);
-        }
     }
 }

@@ -31,9 +31,13 @@ internal sealed class StartupRun : IDisposable
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
-        // The packaged main script the Lua manager runs once start-up wakes it (unpacked by the patcher).
-        Directory.CreateDirectory(Path.Combine(ContentRoot, "Lua"));
-        File.WriteAllText(Path.Combine(ContentRoot, "Lua", "GameMain.lua"), "return {}");
+        // The main script the Lua manager runs once start-up wakes it: packaged (the own patcher unpacks it on a
+        // first start) and already in the local data root (where the update service would have put it).
+        foreach (var lua in new[] { Path.Combine(ContentRoot, "Lua"), Path.Combine(PersistentRoot, "Android", "Lua") })
+        {
+            Directory.CreateDirectory(lua);
+            File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
+        }
         Host = new HeadlessHost(new HostConfig
         {
             ContentRoot = ContentRoot,

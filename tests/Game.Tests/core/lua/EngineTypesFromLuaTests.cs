@@ -88,4 +88,10 @@ public sealed class EngineTypesFromLuaTests : IDisposable
             """);
         Assert.Equal(new object?[] { true, true }, r);
     }
+
+    [Fact]
+    public void TheHelperLibraryIsReachableAsOneClass()
+    {
+        Assert.Equal(86400L, env.DoString("return CS.MyUtils.oneDay")![0]);
+    }
 }
