@@ -1,12 +1,8 @@
-using System.Numerics;
-
 namespace Game.Entity;
 
-// Stands in for the player's view: automatic navigation stop, its position, the riding and flying states and the
-// follow-ride flag.
-public class ViewAvatar
+// Stands in for the player's view: automatic navigation stop, the riding and flying states and the follow-ride flag.
+public class ViewAvatar : ViewEntity
 {
-    public Vector3 Position;
     public bool IsRiding;
     public bool IsFlying;
     public byte LastFollowRideFlag;

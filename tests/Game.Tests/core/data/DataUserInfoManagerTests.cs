@@ -262,7 +262,8 @@ public sealed class DataUserInfoManagerTests : IDisposable
     public void RidingLayersStopCollidingOnlyWhileThePlayerRides()
     {
         _ = M;
-        var player = new ViewAvatar { IsRiding = true };
+        var player = new SceneObject("Player").Add<ViewAvatar>();
+        player.IsRiding = true;
         ViewEntityManager.Instance = new ViewEntityManager { Player = player };
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, []);
         Assert.True(CollisionMatrix.IsIgnored(9, 15));
@@ -289,9 +290,65 @@ public sealed class DataUserInfoManagerTests : IDisposable
             slab.Transform.Position = new Vector3(0, -0.5f, 0);
             slab.Add<BoxCollider>().Size = new Vector3(10, 1, 10);
         }
-        if (position != null) ViewEntityManager.Instance = new ViewEntityManager { Player = new ViewAvatar { Position = V(position) } };
+        if (position != null)
+        {
+            var view = new SceneObject("Player").Add<ViewAvatar>();
+            view.Transform.Position = V(position);
+            ViewEntityManager.Instance = new ViewEntityManager { Player = view };
+        }
         m_host.Step();
         Assert.Equal(expected, M.DeadInIllegalArea);
+    }
+
+    // Whose view: "none", "player", "monster", "pet" (host = the player), "other" (another player's entity);
+    // whether others' effects are shown; whether a player entity exists; expected.
+    [Theory]
+    [InlineData("none", false, true, true)]
+    [InlineData("player", false, true, true)]
+    [InlineData("monster", false, true, true)]
+    [InlineData("pet", false, true, true)]
+    [InlineData("pet", false, false, false)]
+    [InlineData("other", false, true, false)]
+    [InlineData("other", true, true, true)]
+    public void SkillEffectsOfOthersCanBeHiddenButNeverThePlayersOwn(string whose, bool othersShown, bool hasEntity, bool expected)
+    {
+        var playerView = new SceneObject("Player").Add<ViewAvatar>();
+        ViewEntityManager.Instance = new ViewEntityManager
+        {
+            Player = playerView,
+            PlayerEntity = hasEntity ? new Avatar { id = 100, isPlayer = true, classType = ClassType.Avatar } : null,
+        };
+        M.IsFxVisiable_Other = othersShown;
+        EntityCommon? entity = whose switch
+        {
+            "monster" => new EntityCommon { id = 5, classType = ClassType.Monster },
+            "pet" => new EntityCommon { id = 6, classType = ClassType.Pet, hostId = 100 },
+            "other" => new EntityCommon { id = 7, classType = ClassType.Avatar, hostId = 0 },
+            _ => null,
+        };
+        ViewEntity? view = whose switch
+        {
+            "none" => null,
+            "player" => playerView,
+            _ => new SceneObject(whose).Add<ViewEntity>(),
+        };
+        if (view != null && entity != null) view.m_entity = entity;
+
+        Assert.Equal(expected, M.SkillFxVisiable(view));
+        if (whose != "player") Assert.Equal(expected, M.SkillFxVisiableOfEnity(entity));
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, false)]
+    [InlineData(1, 0, true, true)]
+    [InlineData(2, 0, true, false)]
+    [InlineData(0, 1, false, true)]
+    public void AutoCombatAndAiControlFollowThePlayerEntity(byte autoCombat, byte followCaptain, bool isAutoCombat, bool byAi)
+    {
+        Assert.False(M.IsAutoCombat);
+        ViewEntityManager.Instance = new ViewEntityManager { PlayerEntity = new Avatar { autoCombat = autoCombat, followCaptain = followCaptain } };
+        Assert.Equal(isAutoCombat, M.IsAutoCombat);
+        Assert.Equal(byAi, M.IsManageredByAI);
     }
 
     [Fact]
