@@ -1,9 +1,9 @@
-using Ravel;
 using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Net;
+using Ravel;
 
 namespace Game.Core;
 

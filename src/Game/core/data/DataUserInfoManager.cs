@@ -1,4 +1,3 @@
-using Ravel;
 using System.Globalization;
 using Engine;
 using Game.Config;
@@ -6,6 +5,7 @@ using Game.Entity;
 using Game.Navigation;
 using Game.Net;
 using Game.Util;
+using Ravel;
 
 namespace Game.Core;
 
@@ -108,7 +108,7 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         {
             handler(args ?? EventMgr.EmptyArgs);
         }
-        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException or NullReferenceException)
+        catch (Exception ex)
         {
             Log.Error($"player data: {name} ignored bad event arguments [{Describe(args)}]: {ex.Message}");
         }

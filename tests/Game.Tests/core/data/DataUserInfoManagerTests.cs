@@ -192,6 +192,23 @@ public sealed class DataUserInfoManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARuneUpdateFromTheScriptsConvertsTheirTable()
+    {
+        using var lua = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
+        var m = M;
+        var table = env.DoString("return { runes = { { runeIndex = 2, spaceNo = 5, runeIdList = { 7, 8 }, position = { 1, 2, 3 } } } }")![0];
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [table!]);
+
+        var rune = Assert.Single(m.GetRuneInfo(5));
+        Assert.Equal(2, rune.runeIndex);
+        Assert.Equal([7, 8], rune.runeIdList);
+        Assert.Equal([1f, 2f, 3f], rune.position);
+    }
+
+    [Fact]
     public void ReikiRegionsKeepOnlyLivePointsAndSinglePointsNeedAnAnnouncedBlock()
     {
         var m = M;
