@@ -92,6 +92,9 @@ internal sealed class StartupRun : IDisposable
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
         GlobalRoutineHost.ResetForTests();
+        TimerManager.ResetForTests();
+        GODestroyQueue.ResetForTests();
+        ObjectPoolManager.ResetForTests();
         RavelManager.ResetForTests();
     }
 
