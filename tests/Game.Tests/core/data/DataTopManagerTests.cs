@@ -84,6 +84,7 @@ public sealed class DataTopManagerTests
     {
         using var run = Boot(withMessage: false, _ => { });
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.NotNull(TimerManager.Singleton()); // on the framework object, awake once the data is ready
         var first = DataTopManager.Instance;
         var grid = OfflineMapDataManager.Instance.Grid;
 
