@@ -1,3 +1,4 @@
+using Game.Net;
 using Engine;
 
 namespace Game.Entity;

@@ -34,6 +34,6 @@ public static partial class MyUtils
             EngineObject.Destroy(tex);
             yield break;
         }
-        image.Sprite = new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), Vector2.Zero);
+        image.Sprite = Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), Vector2.Zero);
     }
 }

@@ -13,7 +13,8 @@ public static partial class MyUtils
 
     /// <summary>The local player's entity as the space queries see it; null when there is none.</summary>
     public static Func<PlayerSpaceInfo?> PlayerInfo { get; set; } = () =>
-        PlayerEntitySource() is Game.Entity.EntityCommon e ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, e.guildUUID, e.homeSpaceOwnerGbId, e.gbId) : null;
+        PlayerEntitySource() is Game.Net.EntityCommon e
+            ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, (e as Game.Net.Avatar)?.guildUUID ?? 0, e.homeSpaceOwnerGbId, e.gbId) : null;
 
     /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id.</summary>
     public static Func<uint, bool> UiVisibleRule { get; set; } = Game.Ui.UIVisiableController.IsVisiable;

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Cameras;
 using Game.Entity;
+using Game.Net;
 using Game.Render;
 using Game.Util;
 

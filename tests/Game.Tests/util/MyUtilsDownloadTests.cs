@@ -36,7 +36,7 @@ public sealed class MyUtilsDownloadTests : IDisposable
         var image = new SceneObject("img").Add<UiImage>();
         MyUtils.ShowUrlImage(image, server.Url);
         Assert.True(RunUntil(() => image.Sprite != null));
-        Assert.Equal((new Rect(0, 0, 5, 3), System.Numerics.Vector2.Zero), (image.Sprite!.Rect, image.Sprite.Pivot));
+        Assert.Equal((new Rect(0, 0, 5, 3), System.Numerics.Vector2.Zero), (image.Sprite!.rect, image.Sprite.pivot));
     }
 
     public static TheoryData<int, byte[]> Failures => new()

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Entity;
+using Game.Net;
 using Game.Tests.Core;
 using Game.Ui;
 

@@ -1,4 +1,4 @@
-namespace Game.Entity;
+namespace Game.Net;
 
 // Stands in for the server's general record of a player character.
 public sealed class AVATAR_GENERAL_INFO
