@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Core;
 using Game.Util;
 
 namespace Game.Tests.Util;
@@ -14,6 +15,10 @@ public sealed class MyUtilsDownloadTests : IDisposable
         m_log.Dispose();
         m_host.Dispose();
     }
+
+    private static HeadCodeServer Serve(int status, byte[] body) => new() { Status = status, BodyBytes = body };
+
+    private static string Url(HeadCodeServer server) => $"http://127.0.0.1:{server.Port}/pic.png";
 
     private static byte[] Png(int w, int h) => PngCodec.Encode(new byte[w * h * 3], w, h, 3);
 
@@ -32,9 +37,9 @@ public sealed class MyUtilsDownloadTests : IDisposable
     [Fact]
     public void ADownloadedPictureBecomesTheWholeSpriteOfTheImage()
     {
-        using var server = new ImageServer(200, Png(5, 3));
+        using var server = Serve(200, Png(5, 3));
         var image = new SceneObject("img").Add<UiImage>();
-        MyUtils.ShowUrlImage(image, server.Url);
+        MyUtils.ShowUrlImage(image, Url(server));
         Assert.True(RunUntil(() => image.Sprite != null));
         Assert.Equal((new Rect(0, 0, 5, 3), System.Numerics.Vector2.Zero), (image.Sprite!.rect, image.Sprite.pivot));
     }
@@ -50,9 +55,9 @@ public sealed class MyUtilsDownloadTests : IDisposable
     [MemberData(nameof(Failures))]
     public void AFailedDownloadOrABodyThatIsNoPictureLeavesTheImageAsItWas(int status, byte[] body)
     {
-        using var server = new ImageServer(status, body);
+        using var server = Serve(status, body);
         var image = new SceneObject("img").Add<UiImage>();
-        var routine = MyUtils.DownloadImage(image, server.Url);
+        var routine = MyUtils.DownloadImage(image, Url(server));
         Assert.True(RunUntil(() => !routine.MoveNext()));
         Assert.Null(image.Sprite);
     }
