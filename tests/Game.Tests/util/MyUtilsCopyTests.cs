@@ -206,4 +206,20 @@ public sealed class MyUtilsCopyTests : IDisposable
         Assert.Equal((true, true), (a.IsPaused, b.IsPaused));
         MyUtils.PlayEffect(null!, 1);
     }
+
+    [Theory]
+    [InlineData(2f, true, 4f)]
+    [InlineData(0.1f, true, 1f)]
+    [InlineData(2f, false, 1f)]
+    public void AnObjectScalesToTheViewsControllerWidthNeverBelowOne(float radius, bool bindController, float expected)
+    {
+        var view = new SceneObject("target").Add<ViewEntity>();
+        var mover = view.Object.Add<CharacterMover>();
+        mover.Radius = radius;
+        if (bindController) view.m_characterController = mover;
+        else { mover.Enabled = false; EngineObject.Destroy(mover); m_host.Step(); }
+        var obj = new SceneObject("ring").Transform;
+        MyUtils.AdjustObjLocalScaleWithTargetShape(obj, view);
+        Assert.Equal(new System.Numerics.Vector3(expected), obj.LocalScale);
+    }
 }
