@@ -62,7 +62,7 @@ public sealed class SpawnPool : Behaviour
         entry.InUse.Add(inst);
         m_useCount[inst] = m_useCount.GetValueOrDefault(inst) + 1;
         inst.Object.Activate(true);
-        OnSpawned?.Invoke(inst);
+        Notify(inst, spawned: true);
         return inst;
     }
 
@@ -80,7 +80,7 @@ public sealed class SpawnPool : Behaviour
         instance.Object.Activate(false);
         instance.SetParent(parent, keepWorld: true);
         entry.Free.Add(instance);
-        OnDespawned?.Invoke(instance);
+        Notify(instance, spawned: false);
         return true;
     }
 
@@ -100,8 +100,26 @@ public sealed class SpawnPool : Behaviour
         }, seconds);
     }
 
-    public event Action<Transform>? OnSpawned;
-    public event Action<Transform>? OnDespawned;
+    private readonly List<IPoolable> m_notify = new();
+
+    // A throwing hook is logged; the pool's own bookkeeping is already done and stays.
+    private void Notify(Transform instance, bool spawned)
+    {
+        instance.Object.FindAllInTree(m_notify, includeInactive: true);
+        foreach (var p in m_notify)
+        {
+            try
+            {
+                if (spawned) p.OnSpawned();
+                else p.OnDespawned();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"spawn pool {PoolName}: a {(spawned ? "spawn" : "despawn")} hook of {instance.Object.Name} threw");
+            }
+        }
+        m_notify.Clear();
+    }
 
     private Entry? Find(Transform template)
     {

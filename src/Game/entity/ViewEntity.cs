@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Game.Net;
 
 namespace Game.Entity;
 
@@ -8,4 +10,13 @@ public partial class ViewEntity : Behaviour
     public int m_id;
     public bool isPlayer;
     public NameType nameType;
+    public EntityCommon? m_entity;
+
+    public ClassType classType => m_entity?.classType ?? ClassType.None;
+
+    /// <summary>The owner entity id of pets, summons and creations.</summary>
+    public int HostId => m_entity?.hostId ?? 0;
+
+    /// <summary>The world position of the view's model.</summary>
+    public virtual Vector3 Position => Transform.Position;
 }

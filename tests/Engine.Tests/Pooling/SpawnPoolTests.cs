@@ -35,6 +35,25 @@ public sealed class SpawnPoolTests : IDisposable
         Assert.Same(pool, SpawnPools.Get("Common"));
     }
 
+    private sealed class Hooks : Behaviour, IPoolable
+    {
+        public readonly List<string> Calls = new();
+        public void OnSpawned() => Calls.Add("spawned");
+        public void OnDespawned() => Calls.Add("despawned");
+    }
+
+    [Fact]
+    public void PoolableComponentsHearEverySpawnAndDespawn()
+    {
+        var pool = SpawnPools.Create("Hooked");
+        var template = Template("Hooked");
+        new SceneObject("Child", template).Add<Hooks>();
+        var inst = pool.Spawn(template, Vector3.Zero, Quaternion.Identity, null)!;
+        pool.Despawn(inst, pool.Transform);
+        pool.Spawn(template, Vector3.Zero, Quaternion.Identity, null);
+        Assert.Equal(["spawned", "despawned", "spawned"], inst.Object.FindInTree<Hooks>(includeInactive: true)!.Calls);
+    }
+
     [Fact]
     public void TheCapReleasesTheOldestTemplateWithNoInstanceInUse()
     {

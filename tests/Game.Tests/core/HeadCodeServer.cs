@@ -19,6 +19,8 @@ internal sealed class HeadCodeServer : IDisposable
     public int Port { get; }
     public volatile int Status = 200;
     public volatile string Body = "{}";
+    /// <summary>Served instead of <see cref="Body"/> when set (an image, say).</summary>
+    public volatile byte[]? BodyBytes;
     public volatile bool Silent;
 
     public int Hits => m_hits;
@@ -75,7 +77,7 @@ internal sealed class HeadCodeServer : IDisposable
             }
             try
             {
-                var bytes = Encoding.UTF8.GetBytes(Body);
+                var bytes = BodyBytes ?? Encoding.UTF8.GetBytes(Body);
                 ctx.Response.StatusCode = Status;
                 ctx.Response.ContentType = "application/json";
                 ctx.Response.ContentLength64 = bytes.Length;

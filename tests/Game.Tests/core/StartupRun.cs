@@ -15,6 +15,7 @@ internal sealed class StartupRun : IDisposable
     // Three folders deep, so that the developer package's "../../../Client/…" folder lies inside Root too.
     public string ContentRoot => Path.Combine(Root, "pkg", "data", "content");
     public string DevConfigFolder => Path.Combine(Root, "Client", "Assets", "StreamingAssets", "configs", "mp") + "/";
+    public string PackagedConfigFolder => ContentRoot + "/configs/mp/";
     public string PersistentRoot => Path.Combine(Root, "persistent");
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = new();
@@ -46,10 +47,8 @@ internal sealed class StartupRun : IDisposable
         });
         // Where start-up points the config access point: local data root + "configs/mp/".
         // The packaged copy too, since the first start of an application version unpacks it over the local one.
-        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = ContentRoot + "/configs/mp/" };
-        Data.StartupDataFiles.Write(Tables, Tables.Folder);
-        Data.StartupDataFiles.WriteGrid(Tables.MirrorFolder!, Data.StartupDataFiles.ValidGrid());
-        using (var dev = new ConfigTableFixture(DevConfigFolder)) Data.StartupDataFiles.Write(dev, DevConfigFolder);
+        Tables = new ConfigTableFixture(PersistentRoot + "/Android/configs/mp/") { MirrorFolder = PackagedConfigFolder };
+        Data.StartupDataFiles.Write(this);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
 
@@ -90,10 +89,13 @@ internal sealed class StartupRun : IDisposable
         ConfigDataMP.ClearConfigs();
         DrevinUpdateManger.hasFinishedUpdate = false;
         DataTopManager.ResetForTests();
-        RavelManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
         GlobalRoutineHost.ResetForTests();
+        TimerManager.ResetForTests();
+        GODestroyQueue.ResetForTests();
+        ObjectPoolManager.ResetForTests();
+        RavelManager.ResetForTests();
     }
 
     public void Dispose()

@@ -1,9 +1,9 @@
-using Ravel;
 using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Net;
+using Ravel;
 
 namespace Game.Core;
 
@@ -77,10 +77,24 @@ public sealed partial class DataUserInfoManager
     public void UpdateRealReikiPointData(REIKI_POS_VAL? point)
     {
         if (point == null) return;
-        var entity = ConfigDataMPMap.Instance.GetMapEntity(1, point.ID);
+        var entity = MapEntityOrNull(1, point.ID);
         if (entity == null) return;
         var key = ((int)MathF.Floor(entity.Position.X / ReikiBlockSize), (int)MathF.Floor(entity.Position.Z / ReikiBlockSize));
         if (realReikiPointDatas.TryGetValue(key, out var points)) points[point.ID] = point;
+    }
+
+    // A map-entity file that is missing or unreadable must not break the server message that asked.
+    internal static MapEntity? MapEntityOrNull(uint dungeonId, int id)
+    {
+        try
+        {
+            return ConfigDataMPMap.Instance.GetMapEntity(dungeonId, id);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"player data: map entity {id} of dungeon {dungeonId} cannot be read: {ex.Message}");
+            return null;
+        }
     }
 
     public void UpdateExploredReikiPoint(List<ushort>? ids, List<uint>? values)

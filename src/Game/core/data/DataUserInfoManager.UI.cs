@@ -22,7 +22,8 @@ public sealed partial class DataUserInfoManager
         foreach (var go in playableDirectorList)
         {
             if (go == null) continue;
-            // The timeline player belongs to the engine's timeline module; switching off stops what it plays.
+            var player = go.Get<TimelinePlayer>();
+            if (player != null) player.Stop();
             go.Activate(false);
             EngineObject.Destroy(go);
         }

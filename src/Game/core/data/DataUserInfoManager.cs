@@ -2,8 +2,10 @@ using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Entity;
+using Game.Navigation;
 using Game.Net;
 using Game.Util;
+using Ravel;
 
 namespace Game.Core;
 
@@ -70,6 +72,13 @@ public sealed partial class DataUserInfoManager : DataManagerBase
 
     public static DataUserInfoManager Instance => instance ??= new DataUserInfoManager();
 
+    static DataUserInfoManager()
+    {
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataUserInfoManager>(t => new LuaDataUserInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
+    }
+
     private DataUserInfoManager()
     {
         ResetData();
@@ -99,7 +108,7 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         {
             handler(args ?? EventMgr.EmptyArgs);
         }
-        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException or NullReferenceException)
+        catch (Exception ex)
         {
             Log.Error($"player data: {name} ignored bad event arguments [{Describe(args)}]: {ex.Message}");
         }
@@ -204,13 +213,30 @@ public sealed partial class DataUserInfoManager : DataManagerBase
     public float HeightLimitForInteraction =>
         m_heightLimitForInteraction ??= ConfigDataMP.Getmounts_set()?.GetfloatVal(mounts_set.float_highLimitWhenInterface) ?? 0;
 
+    /// <summary>Lowest height a living player can stand at.</summary>
+    public const float IllegalAreaHeight = -500;
+
+    /// <summary>The player is in deep water, below the world, or above no ground at all.</summary>
+    public bool DeadInIllegalArea
+    {
+        get
+        {
+            var player = ViewEntityManager.Instance?.Player;
+            if (player == null) return false;
+            var pos = player.Position;
+            return NavUtility.IsInDeepWaterArea(pos, WaterDepthForDrawned)
+                || pos.Y < IllegalAreaHeight
+                || !MyUtils.GetNearestHitInGround(pos, out _, 1000);
+        }
+    }
+
     public int GetGuildBattleSignUpNPCId() =>
         SignUpNpc(ConfigDataMP.GetguildBattle_set()?.GetuintVal(guildBattle_set.uint_signUp_NPCid) ?? 0);
 
     public int GetGuildLeagueNPCId() =>
         SignUpNpc(ConfigDataMP.Getbanghuiliansai_set()?.GetuintVal(banghuiliansai_set.uint_signUp_NPCid) ?? 0);
 
-    private static int SignUpNpc(uint id) => ConfigDataMPMap.Instance.GetMapEntity(7000, (int)id)?.EntityID ?? 0;
+    private static int SignUpNpc(uint id) => MapEntityOrNull(7000, (int)id)?.EntityID ?? 0;
 
     public void onGetAllClientConfig(object? jsonObj) => ClientConfig = jsonObj as Dictionary<string, object>;
 

@@ -1,5 +1,4 @@
 using Ravel;
-
 namespace Game.Core;
 
 /// <summary>What the host reads of the Lua table "g_DataTaskInfoManager".</summary>

@@ -1,8 +1,8 @@
-using Ravel;
 using System.Numerics;
 using Engine;
 using Game.Entity;
 using Game.Util;
+using Ravel;
 
 namespace Game.Core;
 

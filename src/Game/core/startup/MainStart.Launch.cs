@@ -86,14 +86,26 @@ public sealed partial class MainStart
         m_eventMgr.SendEvent(EventDef.EVENT_ON_NOTICE_SEND_SUCCESS, [result]);
     }
 
-    /// <summary>
-    /// The publisher side announces a notice image. Sprites belong to the UI kit, which this build does not have yet,
-    /// so the address is only logged and no image event follows.
-    /// </summary>
+    /// <summary>The publisher side announces a notice image; the first argument's text is its address.</summary>
     private void OnPEXAGetNoticeImage(object[] pSender)
     {
         if (pSender is not { Length: > 0 }) return;
         var url = Convert.ToString(pSender[0], CultureInfo.InvariantCulture) ?? "";
-        Log.Info($"start-up: notice image \"{url}\" announced; images are not shown in this build");
+        StartRoutine(DownloadImage(url));
+    }
+
+    public IEnumerator DownloadImage(string url)
+    {
+        var op = Http.Get(url, m_webRequestTimeoutSeconds);
+        while (!op.IsDone) yield return null;
+        if (op.Error != null) yield break;
+        var texture = new Texture2D(2, 2);
+        if (op.Status is < 200 or > 299 || !texture.LoadImage(op.Bytes))
+        {
+            Log.Warning($"start-up: the notice image \"{url}\" is no image (HTTP {op.Status}); nothing shown");
+            yield break;
+        }
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
+        m_eventMgr.SendEvent(EventDef.EVENT_NET_ON_PEXA_GET_NOTICE, [sprite]);
     }
 }

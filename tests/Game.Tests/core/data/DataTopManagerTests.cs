@@ -24,24 +24,19 @@ public sealed class DataTopManagerTests
         return run;
     }
 
-    private static void Repair(StartupRun run) => StartupDataFiles.Write(run.Tables, run.Tables.Folder);
+    private static void Repair(StartupRun run) => StartupDataFiles.Repair(run);
 
     public static TheoryData<string> Breakages => new() { "grid missing", "grid corrupt", "grid empty", "priority missing", "status corrupt" };
 
-    // Both the local copy and the packaged one, since the first start of an application version unpacks the
-    // packaged files over the local ones.
     private static void Break(StartupRun run, string how)
     {
-        foreach (var folder in new[] { run.Tables.Folder, run.Tables.MirrorFolder! })
+        switch (how)
         {
-            switch (how)
-            {
-                case "grid missing": StartupDataFiles.WriteGrid(folder, null); break;
-                case "grid corrupt": StartupDataFiles.WriteGrid(folder, [0xC1, 0x00, 0x13]); break;
-                case "grid empty": StartupDataFiles.WriteGrid(folder, []); break;
-                case "priority missing": File.Delete(folder + "chs/conflict_priority.txt"); break;
-                case "status corrupt": File.WriteAllBytes(folder + "chs/conflict_status.txt", [0x93, 0xFF]); break;
-            }
+            case "grid missing": StartupDataFiles.WriteGrid(run, null); break;
+            case "grid corrupt": StartupDataFiles.WriteGrid(run, [0xC1, 0x00, 0x13]); break;
+            case "grid empty": StartupDataFiles.WriteGrid(run, []); break;
+            case "priority missing": StartupDataFiles.WriteTableBytes(run, "conflict_priority.txt", null); break;
+            case "status corrupt": StartupDataFiles.WriteTableBytes(run, "conflict_status.txt", [0x93, 0xFF]); break;
         }
     }
 
@@ -89,6 +84,7 @@ public sealed class DataTopManagerTests
     {
         using var run = Boot(withMessage: false, _ => { });
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.NotNull(TimerManager.Singleton()); // on the framework object, awake once the data is ready
         var first = DataTopManager.Instance;
         var grid = OfflineMapDataManager.Instance.Grid;
 

@@ -192,6 +192,23 @@ public sealed class DataUserInfoManagerTests : IDisposable
     }
 
     [Fact]
+    public void ARuneUpdateFromTheScriptsConvertsTheirTable()
+    {
+        using var lua = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
+        var m = M;
+        var table = env.DoString("return { runes = { { runeIndex = 2, spaceNo = 5, runeIdList = { 7, 8 }, position = { 1, 2, 3 } } } }")![0];
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [table!]);
+
+        var rune = Assert.Single(m.GetRuneInfo(5));
+        Assert.Equal(2, rune.runeIndex);
+        Assert.Equal([7, 8], rune.runeIdList);
+        Assert.Equal([1f, 2f, 3f], rune.position);
+    }
+
+    [Fact]
     public void ReikiRegionsKeepOnlyLivePointsAndSinglePointsNeedAnAnnouncedBlock()
     {
         var m = M;
@@ -240,24 +257,30 @@ public sealed class DataUserInfoManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheLuaMirrorIsLookedUpAgainUntilTheScriptsHaveSetIt()
+    public void TheLuaMirrorsAreLookedUpUntilTheScriptsSetThemAndAnswerThroughTheirTables()
     {
-        using var fx = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
-        fx.Write("GameMain.lua", "return {}");
-        var lua = fx.Start();
-        Assert.Null(M.luaDataUserInfoManager);
+        using var lua = new Game.Tests.Core.Lua.LuaManagerFixture(m_host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
         Assert.Null(M.luaPEXADataManager);
-        lua.GetRavelEnv()!.DoString("g_DataTaskInfoManager = {}");
-        // No bridge answers this interface yet; the failure is logged, and the next use looks again.
         Assert.Null(M.luaDataTaskInfoManager);
-        Assert.Contains(m_log.Errors, e => e.Contains("g_DataTaskInfoManager"));
+
+        env.DoString("""
+            g_PEXADataManager = { GetSelloryDelegateInfo = function(self) return { shop = 'open' } end }
+            g_DataTaskInfoManager = { IsTaskFinished = function(self, id) return id == 7 end }
+            """);
+        Assert.Equal("open", M.luaPEXADataManager!.GetSelloryDelegateInfo()["shop"]);
+        Assert.True(M.luaDataTaskInfoManager!.IsTaskFinished(7));
+        Assert.False(M.luaDataTaskInfoManager.IsTaskFinished(8));
+        Assert.Same(M.luaPEXADataManager, M.luaPEXADataManager);
     }
 
     [Fact]
     public void RidingLayersStopCollidingOnlyWhileThePlayerRides()
     {
         _ = M;
-        var player = new ViewAvatar { IsRiding = true };
+        var player = new SceneObject("Player").Add<ViewAvatar>();
+        player.IsRiding = true;
         ViewEntityManager.Instance = new ViewEntityManager { Player = player };
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, []);
         Assert.True(CollisionMatrix.IsIgnored(9, 15));
@@ -269,10 +292,88 @@ public sealed class DataUserInfoManagerTests : IDisposable
         Assert.Equal(1, player.LastFollowRideFlag);
     }
 
+    // Player position (none: no player view), whether a ground slab lies under it, expected answer.
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("0,2,0", true, false)]
+    [InlineData("0,2,0", false, true)]
+    [InlineData("50,2,0", true, true)]
+    [InlineData("0,-600,0", true, true)]
+    public void APlayerBelowTheWorldOrAboveNoGroundIsInAnIllegalArea(string? position, bool ground, bool expected)
+    {
+        if (ground)
+        {
+            var slab = new SceneObject("Ground") { Layer = (int)Game.Util.LayerName.Ground };
+            slab.Transform.Position = new Vector3(0, -0.5f, 0);
+            slab.Add<BoxCollider>().Size = new Vector3(10, 1, 10);
+        }
+        if (position != null)
+        {
+            var view = new SceneObject("Player").Add<ViewAvatar>();
+            view.Transform.Position = V(position);
+            ViewEntityManager.Instance = new ViewEntityManager { Player = view };
+        }
+        m_host.Step();
+        Assert.Equal(expected, M.DeadInIllegalArea);
+    }
+
+    // Whose view: "none", "player", "monster", "pet" (host = the player), "other" (another player's entity);
+    // whether others' effects are shown; whether a player entity exists; expected.
+    [Theory]
+    [InlineData("none", false, true, true)]
+    [InlineData("player", false, true, true)]
+    [InlineData("monster", false, true, true)]
+    [InlineData("pet", false, true, true)]
+    [InlineData("pet", false, false, false)]
+    [InlineData("other", false, true, false)]
+    [InlineData("other", true, true, true)]
+    public void SkillEffectsOfOthersCanBeHiddenButNeverThePlayersOwn(string whose, bool othersShown, bool hasEntity, bool expected)
+    {
+        var playerView = new SceneObject("Player").Add<ViewAvatar>();
+        ViewEntityManager.Instance = new ViewEntityManager
+        {
+            Player = playerView,
+            PlayerEntity = hasEntity ? new Avatar { id = 100, isPlayer = true, classType = ClassType.Avatar } : null,
+        };
+        M.IsFxVisiable_Other = othersShown;
+        EntityCommon? entity = whose switch
+        {
+            "monster" => new EntityCommon { id = 5, classType = ClassType.Monster },
+            "pet" => new EntityCommon { id = 6, classType = ClassType.Pet, hostId = 100 },
+            "other" => new EntityCommon { id = 7, classType = ClassType.Avatar, hostId = 0 },
+            _ => null,
+        };
+        ViewEntity? view = whose switch
+        {
+            "none" => null,
+            "player" => playerView,
+            _ => new SceneObject(whose).Add<ViewEntity>(),
+        };
+        if (view != null && entity != null) view.m_entity = entity;
+
+        Assert.Equal(expected, M.SkillFxVisiable(view));
+        if (whose != "player") Assert.Equal(expected, M.SkillFxVisiableOfEnity(entity));
+    }
+
+    [Theory]
+    [InlineData(0, 0, false, false)]
+    [InlineData(1, 0, true, true)]
+    [InlineData(2, 0, true, false)]
+    [InlineData(0, 1, false, true)]
+    public void AutoCombatAndAiControlFollowThePlayerEntity(byte autoCombat, byte followCaptain, bool isAutoCombat, bool byAi)
+    {
+        Assert.False(M.IsAutoCombat);
+        ViewEntityManager.Instance = new ViewEntityManager { PlayerEntity = new Avatar { autoCombat = autoCombat, followCaptain = followCaptain } };
+        Assert.Equal(isAutoCombat, M.IsAutoCombat);
+        Assert.Equal(byAi, M.IsManageredByAI);
+    }
+
     [Fact]
     public void StoryTimelinesAreNotedAndDestroyedOnSceneInit()
     {
         var story = new SceneObject("Story01");
+        var timeline = story.Add<TimelinePlayer>();
+        timeline.Play();
         var bus = EventMgr.Instance;
         var m = M;
         bus.SendEvent(EventDef.EVENT_STORY_START, ["Story01"]);
@@ -284,6 +385,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         bus.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [1]);
         Assert.Empty(m.playableDirectorList);
         Assert.False(story.SelfActive);
+        Assert.False(timeline.IsPlaying);
         m_host.Step();
         Assert.True(story == null);
     }

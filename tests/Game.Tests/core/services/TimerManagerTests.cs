@@ -28,7 +28,7 @@ public sealed class TimerManagerTests : IDisposable
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
     private string T => F((float)GameTime.RealSinceStartup);
 
-    // Timer spec: "down TOTAL" | "up TOTAL" | "loop FIRST PERIOD COUNT"; options: "noowner", "throw1" (the finish
+    // Timer form: "down TOTAL" | "up TOTAL" | "loop FIRST PERIOD COUNT"; options: "noowner", "throw1" (the finish
     // or loop callback throws the first time), "lose@N" (the owner is destroyed after frame N).
     // Per-frame calls log "pVALUE", count finishes "fVALUE:Type", loop runs "rRUN@TIME", a throw adds "!".
     [Theory]

@@ -72,6 +72,23 @@ public sealed class StartupServicesTests
         AllSDKManager.ResetForTests();
     }
 
+    [Theory]
+    [InlineData("function(self, msg) last = msg end", "100#x")]
+    [InlineData("function(self, msg) error('broken script') end", null)]
+    public void EveryMessageReachesTheScriptsFirstAndTheirErrorsStayThere(string handler, string? seenByLua)
+    {
+        using var run = BootStalled();
+        using var lua = new Lua.LuaManagerFixture(run.Host);
+        lua.Write("GameMain.lua", "return {}");
+        var env = lua.Start().GetRavelEnv()!;
+        env.DoString("g_DataUserInfoManager = { BridgeReceiverProcess = " + handler + " }");
+        DataUserInfoManager.ResetForTests();
+
+        run.Start!.BridgeReceive("100#x");
+
+        Assert.Equal(seenByLua, env.Global.Get<string>("last"));
+    }
+
     [Fact]
     public void WithoutASplitPackageAFailureReportOpensNoBox()
     {
@@ -147,6 +164,31 @@ public sealed class StartupServicesTests
         run.Start.GetNotice($"http://127.0.0.1:{server.Port}/b", null);
         Assert.True(run.RunUntilReal(() => bodies.Count == 2, TimeSpan.FromSeconds(5)));
         Assert.Equal(["notice text", "notice text"], bodies);
+    }
+
+    // What the server answers; whether a sprite of the image follows.
+    [Theory]
+    [InlineData("png", 200, true)]
+    [InlineData("text", 200, false)]
+    [InlineData("png", 404, false)]
+    public void ANoticeImageBecomesASpriteOverTheWholeTexture(string body, int status, bool sprite)
+    {
+        using var server = new HeadCodeServer { Status = status };
+        using var run = BootStalled();
+        var image = new Texture2D(3, 2);
+        server.BodyBytes = body == "png" ? image.EncodeToPNG() : System.Text.Encoding.UTF8.GetBytes("not an image");
+        var sent = new List<object>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_PEXA_GET_NOTICE, a => sent.Add(a[0]));
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_PEXA_GET_IMAGE, [$"http://127.0.0.1:{server.Port}/notice.png"]);
+        run.RunUntilReal(() => sent.Count > 0 || run.Log.Contains("nothing shown") || (status != 200 && server.Hits > 0), TimeSpan.FromSeconds(5));
+        run.RunUntilReal(() => sent.Count > 0, TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal(sprite ? 1 : 0, sent.Count);
+        if (!sprite) return;
+        var s = Assert.IsType<Engine.Sprite>(sent[0]);
+        Assert.Equal(new Rect(0, 0, 3, 2), s.rect);
+        Assert.Equal(System.Numerics.Vector2.Zero, s.pivot);
     }
 
     [Fact]

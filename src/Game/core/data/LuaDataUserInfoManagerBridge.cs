@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Game.Entity;
+using Game.Util;
+using Ravel;
+
+namespace Game.Core;
+
+/// <summary>
+/// Calls the Lua table "g_DataUserInfoManager" through <see cref="LuaDataUserInfoManager"/>: each method calls the
+/// table's function of that name with the table first, each property reads or writes the table's field.
+/// </summary>
+internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfaceBridge(table), LuaDataUserInfoManager
+{
+    private void Do(string name, params object?[] args) => Invoke(name, args);
+
+    private T Ask<T>(string name, params object?[] args)
+    {
+        var r = Invoke(name, args);
+        var v = r is { Length: > 0 } ? r[0] : null;
+        if (v is T t) return t;
+        if (v == null) return default!;
+        return (T)Convert.ChangeType(v, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private object?[]? Invoke(string name, object?[] args)
+    {
+        var fn = m_table.Get<LuaFunction>(name) ?? throw new LuaException("no such function " + name);
+        var all = new object?[args.Length + 1];
+        all[0] = m_table;
+        Array.Copy(args, 0, all, 1, args.Length);
+        return fn.Call(all);
+    }
+
+    public long m_collectEndServerTime { get => Field<long>(nameof(m_collectEndServerTime)); set => m_table.Set(nameof(m_collectEndServerTime), value); }
+    public int m_currentCollectEntityId { get => Field<int>(nameof(m_currentCollectEntityId)); set => m_table.Set(nameof(m_currentCollectEntityId), value); }
+    public SceneObject cinemaParent { get => Field<SceneObject>(nameof(cinemaParent)); set => m_table.Set(nameof(cinemaParent), value); }
+    public LuaTable GetTeammateInfoDic() => Ask<LuaTable>(nameof(GetTeammateInfoDic));
+    public bool IsOpenActListContainEliteInvasionActId(uint actId) => Ask<bool>(nameof(IsOpenActListContainEliteInvasionActId), actId);
+    public bool PlayerSafeAreaChange() => Ask<bool>(nameof(PlayerSafeAreaChange));
+    public uint GetTeamInfoAttr(string attrName) => Ask<uint>(nameof(GetTeamInfoAttr), attrName);
+    public bool IsInSameTeam(ulong a, ulong b) => Ask<bool>(nameof(IsInSameTeam), a, b);
+    public LuaTable GetTeamMembersGbId() => Ask<LuaTable>(nameof(GetTeamMembersGbId));
+    public LuaTable GetTeammateInfoByGbid(ulong gbId) => Ask<LuaTable>(nameof(GetTeammateInfoByGbid), gbId);
+    public ulong GetRaidInfoAttr(string attrName) => Ask<ulong>(nameof(GetRaidInfoAttr), attrName);
+    public uint GetCaptainSpaceNo() => Ask<uint>(nameof(GetCaptainSpaceNo));
+    public void UpdatePlayerRaidMemberName(ViewEntity ve) => Do(nameof(UpdatePlayerRaidMemberName), ve);
+    public bool PlayerIsTeamCaptain() => Ask<bool>(nameof(PlayerIsTeamCaptain));
+    public bool IsEntityMyCaptain(ulong gbId) => Ask<bool>(nameof(IsEntityMyCaptain), gbId);
+    public bool IsTeammate(ulong gbId) => Ask<bool>(nameof(IsTeammate), gbId);
+    public bool PlayerIsRaidLeader() => Ask<bool>(nameof(PlayerIsRaidLeader));
+    public bool IsInMyRaid(ulong gbId) => Ask<bool>(nameof(IsInMyRaid), gbId);
+    public bool IsInMyRaidTeam(ulong gbId) => Ask<bool>(nameof(IsInMyRaidTeam), gbId);
+    public bool IsCurrentBaitEmpty() => Ask<bool>(nameof(IsCurrentBaitEmpty));
+    public bool EntityHaveBuff(int entityId, int buffId) => Ask<bool>(nameof(EntityHaveBuff), entityId, buffId);
+    public bool EntityHaveBuffTag(int entityId, int buffId) => Ask<bool>(nameof(EntityHaveBuffTag), entityId, buffId);
+    public void EntityRemoveAllBuff(int entityId) => Do(nameof(EntityRemoveAllBuff), entityId);
+    public void EntityBuffSoundClear(int entityId) => Do(nameof(EntityBuffSoundClear), entityId);
+    public void GetGuildMemberList(object jsonObj) => Do(nameof(GetGuildMemberList), jsonObj);
+    public void GetGuildEventLog(object jsonObj) => Do(nameof(GetGuildEventLog), jsonObj);
+    public int MyAuthority() => Ask<int>(nameof(MyAuthority));
+    public bool IsGuildMember(ulong gbId) => Ask<bool>(nameof(IsGuildMember), gbId);
+    public int GetTitleQuality_CS(uint titleId, List<string> titleRTFs) => Ask<int>(nameof(GetTitleQuality_CS), titleId, titleRTFs);
+    public Dictionary<int, byte> m_bigworldWeatherType => Field<Dictionary<int, byte>>(nameof(m_bigworldWeatherType));
+    public int m_curWeatherType { get => Field<int>(nameof(m_curWeatherType)); set => m_table.Set(nameof(m_curWeatherType), value); }
+    public int m_curWeatherLevel { get => Field<int>(nameof(m_curWeatherLevel)); set => m_table.Set(nameof(m_curWeatherLevel), value); }
+    public bool CanGatherCollectEntity(int entityId) => Ask<bool>(nameof(CanGatherCollectEntity), entityId);
+    public void RefreshBossBloodBarInView(int entityId, int isBoss, bool manuSelect) => Do(nameof(RefreshBossBloodBarInView), entityId, isBoss, manuSelect);
+    public bool IsBossInView(int entityId) => Ask<bool>(nameof(IsBossInView), entityId);
+    public bool IsInGuildBattleState() => Ask<bool>(nameof(IsInGuildBattleState));
+    public int GetGuildBattleMapId(Vector3 position) => Ask<int>(nameof(GetGuildBattleMapId), position);
+    public void PlayCinema(uint storyId) => Do(nameof(PlayCinema), storyId);
+    public int GetMusicIdByGameSceneType(GameSceneType type) => Ask<int>(nameof(GetMusicIdByGameSceneType), type);
+    public void AddLoadLimitTaskId(uint taskId) => Do(nameof(AddLoadLimitTaskId), taskId);
+    public void BridgeReceiverProcess(string msg) => Do(nameof(BridgeReceiverProcess), msg);
+    public void onGetHotfixData(byte[] data) => Do(nameof(onGetHotfixData), data);
+    public int GetEntityRelation(ViewEntity self, int sceneType, ViewEntity target) => Ask<int>(nameof(GetEntityRelation), self, sceneType, target);
+    public int GetNameType(GameSceneType type, ViewEntity ve) => Ask<int>(nameof(GetNameType), type, ve);
+}
