@@ -1,10 +1,8 @@
 namespace Game.Entity;
 
-// Stands in for the player's view: automatic navigation stop, the riding and flying states and the follow-ride flag.
-public class ViewAvatar : ViewEntity
+// Stands in for the player's view: automatic navigation stop and the follow-ride flag; riding and flying are view states.
+public partial class ViewAvatar : ViewEntity
 {
-    public bool IsRiding;
-    public bool IsFlying;
     public byte LastFollowRideFlag;
 
     public virtual void StopNaviAgentMove(bool interrupt) { }

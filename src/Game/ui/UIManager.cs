@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Ui;
 
 // Stands in for the UI manager: only the root canvas of the UI, which the player data switches canvases under.
-public sealed class UIManager
+public sealed partial class UIManager
 {
     private static UIManager? s_instance;
 

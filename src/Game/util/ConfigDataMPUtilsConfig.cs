@@ -69,4 +69,17 @@ public sealed class ConfigDataMPUtilsConfig : IMyUtilsConfig
         subType = found ? r.m_subType : 0;
         return found;
     }
+
+    public bool TryGetMountNpcDistance(uint mountId, out float npcDistance)
+    {
+        var (r, found) = ConfigDataMP.Getmounts_mounts(mountId);
+        npcDistance = found ? r.m_npcDistance : 0;
+        return found;
+    }
+
+    public IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords()
+    {
+        var table = ConfigDataMP.character_roleDatas ?? throw new ConfigTableUnavailableException("character_roleData");
+        foreach (var kv in table.m_items) yield return (kv.Key, kv.Value.m_charID, kv.Value.m_sex);
+    }
 }

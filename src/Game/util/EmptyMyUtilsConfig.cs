@@ -13,4 +13,6 @@ public sealed class EmptyMyUtilsConfig : IMyUtilsConfig
     public bool TryGetArea(uint areaId, out AreaFields record) { record = default; return false; }
     public bool HasRecord(string table, uint id) => false;
     public bool TryGetItemType(uint itemId, out int type, out int subType) { type = subType = 0; return false; }
+    public bool TryGetMountNpcDistance(uint mountId, out float npcDistance) { npcDistance = 0; return false; }
+    public IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords() => [];
 }

@@ -23,6 +23,12 @@ public interface IMyUtilsConfig
 
     /// <summary>`m_type` and `m_subType` of the `itemData_itemData` record; false when there is none.</summary>
     bool TryGetItemType(uint itemId, out int type, out int subType);
+
+    /// <summary>`m_npcDistance` of the `mounts_mounts` record of a mount; false when there is none.</summary>
+    bool TryGetMountNpcDistance(uint mountId, out float npcDistance);
+
+    /// <summary>Key, `m_charID` and `m_sex` of every `character_roleData` record, in table order.</summary>
+    IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords();
 }
 
 /// <summary>The fields of a `gamePlay_gamePlay` record that the space queries read.</summary>

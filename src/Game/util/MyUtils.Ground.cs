@@ -9,8 +9,9 @@ public static partial class MyUtils
     private static readonly int GroundMask = 1 << (int)LayerName.Ground;
     private static readonly int CameraPushMask = 1 << (int)LayerName.Camera_Push;
 
-    /// <summary>The local player view's position; null without a player. Stands in for the entity views until they are wired.</summary>
-    public static Func<Vector3?> PlayerViewPosition { get; set; } = () => null;
+    /// <summary>The local player view's position; null without a player.</summary>
+    public static Func<Vector3?> PlayerViewPosition { get; set; } = () =>
+        Game.Entity.ViewEntityManager.Instance?.Player is var p && EngineObject.IsAlive(p) ? p.Position : null;
 
     /// <summary>The main camera of the cameras subsystem; the engine's tagged main camera until that is wired.</summary>
     public static Func<Camera?> MainCameraSource { get; set; } = () => Camera.Main;

@@ -12,7 +12,8 @@ public static partial class MyUtils
         SingleDuelNo = 6005, TeamDuelNo = 6006, GuildNo = 7000, MarriageNo = 8000, BeforeCreateRole = 4038;
 
     /// <summary>The local player's entity as the space queries see it; null when there is none.</summary>
-    public static Func<PlayerSpaceInfo?> PlayerInfo { get; set; } = () => null;
+    public static Func<PlayerSpaceInfo?> PlayerInfo { get; set; } = () =>
+        PlayerEntitySource() is Game.Entity.EntityCommon e ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, e.guildUUID, e.homeSpaceOwnerGbId, e.gbId) : null;
 
     /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id; stands in until the UI is wired.</summary>
     public static Func<uint, bool> UiVisibleRule { get; set; } = _ => false;

@@ -9,10 +9,11 @@ public static partial class MyUtils
     // Operators of the task condition combinator (the shared `CheckOpera` constants).
     private const int OperaAnd = 0, OperaOr = 1, OperaOrNot = -1, OperaAndNot = -2;
 
-    /// <summary>The script task manager's `GetTaskRecordState`; null while there is no task manager.</summary>
-    public static Func<int, int>? TaskRecordState { get; set; }
+    /// <summary>The script task manager (`DataUserInfoManager.luaDataTaskInfoManager`); null while the scripts have not made it.</summary>
+    public static Func<Game.Core.LuaDataTaskInfoManager?> TaskManagerSource { get; set; } = () => Game.Core.DataUserInfoManager.Instance.luaDataTaskInfoManager;
 
-    public static TaskState GetTaskState(int taskId) => TaskRecordState == null ? TaskState.TASK_STAT_DEFAULT : (TaskState)TaskRecordState(taskId);
+    public static TaskState GetTaskState(int taskId) =>
+        TaskManagerSource() is { } m ? (TaskState)m.GetTaskRecordState(taskId) : TaskState.TASK_STAT_DEFAULT;
 
     public static bool IsTaskDone(int opera, Dictionary<int, CompareTaskStateInfo> conditions)
     {

@@ -8,8 +8,8 @@ public static partial class MyUtils
     /// <summary>The project's reference screen size, for which the UI is laid out.</summary>
     public static readonly Vector2 projectScreenReference = new(1920, 1080);
 
-    /// <summary>The UI manager's UI camera; stands in until the UI framework is wired.</summary>
-    public static Func<Camera?> UiCameraSource { get; set; } = () => null;
+    /// <summary>The UI manager's UI camera (`UIManager.UICamera`).</summary>
+    public static Func<Camera?> UiCameraSource { get; set; } = () => Game.Ui.UIManager.Singleton().UICamera;
 
     public static Vector3 WorldToUI(Camera curCamera, Vector3 point)
     {

@@ -18,6 +18,11 @@ internal sealed class FakeUtilsConfig : IMyUtilsConfig
     public bool TryGetGamePlay(uint mapId, out GamePlayFields record) => GamePlay.TryGetValue(mapId, out record);
     public bool TryGetArea(uint areaId, out AreaFields record) => Areas.TryGetValue(areaId, out record);
     public bool HasRecord(string table, uint id) => Records.Contains((table, id));
+    public readonly Dictionary<uint, float> MountNpcDistance = new();
+    public readonly List<(uint key, uint charId, int sex)> RoleData = new();
+
+    public bool TryGetMountNpcDistance(uint mountId, out float npcDistance) => MountNpcDistance.TryGetValue(mountId, out npcDistance);
+    public IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords() => RoleData;
     public bool TryGetItemType(uint itemId, out int type, out int subType)
     {
         var found = ItemTypes.TryGetValue(itemId, out var t);

@@ -1,0 +1,7 @@
+namespace Game.Entity;
+
+// Stands in for the server's appearance record of a character.
+public sealed class APPEARANCE_INFO
+{
+    public OUTFIT_DATAT outfitData = new();
+}

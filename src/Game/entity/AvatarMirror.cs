@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's AvatarMirror entity class (its class type only).
+public class AvatarMirror : EntityCommon
+{
+    public AvatarMirror() => classType = ClassType.AvatarMirror;
+}

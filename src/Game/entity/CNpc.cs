@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's CNpc entity class (its class type only).
+public class CNpc : EntityCommon
+{
+    public CNpc() => classType = ClassType.CNpc;
+}

@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's Monster entity class (its class type only).
+public class Monster : EntityCommon
+{
+    public Monster() => classType = ClassType.Monster;
+}

@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's Npc entity class (its class type only).
+public class Npc : EntityCommon
+{
+    public Npc() => classType = ClassType.Npc;
+}

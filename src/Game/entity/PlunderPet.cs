@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's PlunderPet entity class (its class type only).
+public class PlunderPet : EntityCommon
+{
+    public PlunderPet() => classType = ClassType.PlunderPet;
+}

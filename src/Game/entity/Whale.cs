@@ -1,0 +1,9 @@
+using Game.Util;
+
+namespace Game.Entity;
+
+// Stands in for the connection's Whale entity class (its class type only).
+public class Whale : EntityCommon
+{
+    public Whale() => classType = ClassType.Whale;
+}

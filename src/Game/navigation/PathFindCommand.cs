@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Game.Navigation;
+
+// Stands in for the navigation's path-find command: it records the request and reports whether it would start.
+public sealed class PathFindCommand
+{
+    /// <summary>A radius that makes navigation use the ride-state stop distance.</summary>
+    public const float RideStateRadius = -1;
+
+    public PathFindCommand(Vector3 source, Vector3 target, float radius, Action<bool>? callback)
+    {
+        Source = source;
+        Target = target;
+        Radius = radius;
+        Callback = callback;
+    }
+
+    public Vector3 Source { get; }
+    public Vector3 Target { get; }
+    public float Radius { get; }
+    public Action<bool>? Callback { get; }
+    public bool Started { get; private set; }
+
+    /// <summary>Whether navigation started; a zero target starts nothing and reports false to the callback.</summary>
+    public bool Run()
+    {
+        if (Target == Vector3.Zero)
+        {
+            Callback?.Invoke(false);
+            return false;
+        }
+        Started = true;
+        CommandFactory.Instance.LastStarted = this;
+        return true;
+    }
+}
