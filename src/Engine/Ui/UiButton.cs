@@ -5,7 +5,8 @@ public sealed class UiButton : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
-    public event Action? Clicked;
+    /// <summary>The click event; null once detached, and then clicks reach nobody.</summary>
+    public UiEvent? Clicked { get; set; } = new();
 
     public void Click()
     {

@@ -7,7 +7,8 @@ public sealed class UiToggle : Behaviour
 
     public bool Interactable { get; set; } = true;
 
-    public event Action<bool>? ValueChanged;
+    /// <summary>Fired with the new state when it changes; null once detached.</summary>
+    public UiEvent<bool>? ValueChanged { get; set; } = new();
 
     public bool IsOn
     {
@@ -19,4 +20,7 @@ public sealed class UiToggle : Behaviour
             ValueChanged?.Invoke(value);
         }
     }
+
+    /// <summary>Sets the state without telling the listeners.</summary>
+    public void SetIsOnWithoutNotify(bool value) => m_isOn = value;
 }

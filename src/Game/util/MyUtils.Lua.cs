@@ -92,6 +92,14 @@ public static partial class MyUtils
     public static Action<List<Transform>> GetTransformListAction(LuaTable luaTable, LuaFunction? luaFunction) =>
         list => luaFunction?.Call(luaTable, list);
 
+    /// <summary>A new toggle value event whose one listener calls the function with (table, new state); the script assigns it to a toggle.</summary>
+    public static UiEvent<bool> GetToggleEvent(LuaTable luaTable, LuaFunction? luaFunction)
+    {
+        var evt = new UiEvent<bool>();
+        evt.AddListener(on => luaFunction?.Call(luaTable, on));
+        return evt;
+    }
+
     // ---- timeline hooks ----
 
     public static Action<TimelinePlayer> RegisterPlayableDirectorStoppedEventForLua(TimelinePlayer director, LuaTable? luatable, string? luaFunction)

@@ -82,17 +82,18 @@ public partial class LuaBehaviour : Behaviour
         m_luaAwake?.Invoke(table);
     }
 
-    /// <summary>Puts the host values into the table before its "Awake" runs.</summary>
+    /// <summary>Puts the owning object and the hook-up functions into the table before its "Awake" runs.</summary>
     protected virtual void AddInjectionsBeforeLuaAwake()
     {
         m_scriptEnv!.Set("gameObject", Object);
+        PutHookups(m_scriptEnv);
     }
 
-    /// <summary>Clears what <see cref="AddInjectionsBeforeLuaAwake"/> put into the table.</summary>
+    /// <summary>Undoes the hook-ups and clears what <see cref="AddInjectionsBeforeLuaAwake"/> put into the table.</summary>
     protected virtual void RemoveInjections()
     {
         if (m_scriptEnv == null) return;
-        m_scriptEnv.Set<string, object?>("gameObject", null);
+        RemoveHookups();
     }
 
     /// <summary>Subclasses read their further functions of the table here.</summary>

@@ -39,15 +39,7 @@ public sealed class LuaBehaviourTests : IDisposable
 
     private List<string> Journal() => Env.Global.Get<List<string>>("journal");
 
-    private static LuaBehaviour Bind(string name, string script)
-    {
-        var go = new SceneObject(name);
-        go.Activate(false);
-        var b = go.Add<LuaBehaviour>();
-        b.m_luaScript = script;
-        go.Activate(true);
-        return b;
-    }
+    private static LuaBehaviour Bind(string name, string script) => LuaManagerFixture.Bind(name, script);
 
     [Fact]
     public void TheScriptSeesItsLifecycleInOrder()

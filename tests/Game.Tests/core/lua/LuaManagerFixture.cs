@@ -62,6 +62,17 @@ public sealed class LuaManagerFixture : IDisposable
         return mgr;
     }
 
+    /// <summary>A Lua-bound component on a new object, woken with its script set.</summary>
+    public static LuaBehaviour Bind(string name, string script)
+    {
+        var go = new SceneObject(name);
+        go.Activate(false);
+        var b = go.Add<LuaBehaviour>();
+        b.m_luaScript = script;
+        go.Activate(true);
+        return b;
+    }
+
     public void Dispose()
     {
         RavelManager.ResetForTests();

@@ -51,6 +51,15 @@ public static class LuaExposure
         Expose(typeof(Engine.Ease), "DG.Tweening.Ease");
         Expose(typeof(Engine.PathType), "DG.Tweening.PathType");
         Expose(typeof(Engine.TimelinePlayer), "UnityEngine.Playables.PlayableDirector");
+        Expose(typeof(Engine.UiButton), "UnityEngine.UI.Button");
+        Expose(typeof(Engine.UiToggle), "UnityEngine.UI.Toggle");
+        Expose(typeof(Engine.UiDropdown), "UnityEngine.UI.Dropdown");
+        Expose(typeof(Engine.UiScrollView), "UnityEngine.UI.ScrollRect");
+        Expose(typeof(Engine.UiSlider), "UnityEngine.UI.Slider");
+        Expose(typeof(Engine.UiTextInput), "UnityEngine.UI.InputField");
+        Expose(typeof(Engine.UiEvent), "UnityEngine.Events.UnityEvent");
+        Expose(typeof(Engine.UiEvent<bool>), "UnityEngine.UI.Toggle.ToggleEvent");
+        Expose(typeof(Game.Ui.UISlider), "UISlider");
         Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
         Alias(typeof(Engine.Transform), "Engine.Transform");
 
