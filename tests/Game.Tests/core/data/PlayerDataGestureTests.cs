@@ -26,7 +26,7 @@ public sealed class PlayerDataGestureTests : IDisposable
         m_env.DoString("""
             calls = {}
             bigMap = { name = 'map' }
-            local function rec(kind) return function(tt, g) calls[#calls + 1] = kind .. ':' .. tt.name .. ':' .. tostring(g ~= nil) end end
+            local function rec(kind) return function(tt, g) calls[#calls + 1] = kind .. ':' .. tt.name .. ':' .. tostring(g.TouchCount) end end
             first = { rec('start1'), rec('pinch1'), rec('up1') }
             second = { rec('start2'), rec('pinch2'), rec('up2') }
             failing = function(tt, g) error('map script broke') end
@@ -74,7 +74,7 @@ public sealed class PlayerDataGestureTests : IDisposable
         Assert.False(m_gestures.UiCompatibility);
 
         PinchOverUi();
-        Assert.Equal(["start1:map:true", "pinch1:map:true", "up1:map:true", "up1:map:true"], Calls());
+        Assert.Equal(["start1:map:2", "pinch1:map:2", "up1:map:1", "up1:map:1"], Calls());
 
         M.UnRegisterBigMapGestures(null, null, null, null);
         Assert.True(m_gestures.UiCompatibility);
@@ -92,7 +92,7 @@ public sealed class PlayerDataGestureTests : IDisposable
         Register("second");
 
         PinchOverUi();
-        Assert.Equal(["start2:map:true", "pinch2:map:true", "up2:map:true", "up2:map:true"], Calls());
+        Assert.Equal(["start2:map:2", "pinch2:map:2", "up2:map:1", "up2:map:1"], Calls());
 
         M.UnRegisterBigMapGestures(null, null, null, null);
         m_gestures.UiCompatibility = false;
@@ -108,7 +108,7 @@ public sealed class PlayerDataGestureTests : IDisposable
 
         PinchOverUi();
 
-        Assert.Equal(["up1:map:true", "up1:map:true"], Calls());
+        Assert.Equal(["up1:map:1", "up1:map:1"], Calls());
         Assert.Contains(m_log.Errors, e => e.Contains("map script broke"));
         Assert.Equal(0, m_gestures.FingerCount);
     }
