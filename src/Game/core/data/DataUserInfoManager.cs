@@ -78,9 +78,6 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<LuaAvatar>(t => new LuaAvatarBridge(t));
-        // What the big map's gesture handlers receive.
-        LuaExposure.Expose(typeof(Gesture), "Engine.Gesture");
-        LuaExposure.Expose(typeof(Finger), "Engine.Finger");
     }
 
     private DataUserInfoManager()

@@ -101,6 +101,17 @@ public sealed class PlayerDataGestureTests : IDisposable
     }
 
     [Fact]
+    public void TheMapScriptRegistersAndUnregistersThroughTheBinding()
+    {
+        m_env.DoString("CS.DataUserInfoManager.Instance:RegisterBigMapGestures(bigMap, first[1], first[2], first[3])");
+        PinchOverUi();
+        Assert.Equal(["start1:map:2", "pinch1:map:2", "up1:map:1", "up1:map:1"], Calls());
+
+        m_env.DoString("CS.DataUserInfoManager.Instance:UnRegisterBigMapGestures(bigMap, first[1], first[2], first[3])");
+        Assert.True(m_gestures.UiCompatibility);
+    }
+
+    [Fact]
     public void AFailingMapScriptIsLoggedAndTheGestureInputGoesOn()
     {
         var failing = Global<LuaFunction>("failing");
