@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Util;
+using Game.Net;
 
 namespace Game.Entity;
 
@@ -14,7 +14,6 @@ public partial class ViewEntity
 
     public bool isUIEntity;
     public int m_force;
-    public EntityCommon? m_entity;
     public SceneObject? m_hudBarObj;
     public Transform? m_rootPoint;
     public Transform? m_hitPoint;
@@ -29,11 +28,7 @@ public partial class ViewEntity
 
     protected override void OnAwake() => m_trans = Transform;
 
-    public ClassType classType => m_entity?.classType ?? ClassType.None;
-    public int HostId => m_entity?.hostId ?? 0;
     public bool IsType(ClassType type) => classType == type;
-
-    public virtual Vector3 Position => EngineObject.IsAlive(m_trans) ? m_trans.Position : Vector3.Zero;
 
     public StateData FullState
     {

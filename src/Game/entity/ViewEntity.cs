@@ -1,11 +1,22 @@
+using System.Numerics;
 using Engine;
+using Game.Net;
 
 namespace Game.Entity;
 
-// Stands in for the entity-view component: the player data's members.
+// Stands in for the entity-view component: only the members the player data reads.
 public partial class ViewEntity : Behaviour
 {
     public int m_id;
     public bool isPlayer;
     public NameType nameType;
+    public EntityCommon? m_entity;
+
+    public ClassType classType => m_entity?.classType ?? ClassType.None;
+
+    /// <summary>The owner entity id of pets, summons and creations.</summary>
+    public int HostId => m_entity?.hostId ?? 0;
+
+    /// <summary>The world position of the view's model.</summary>
+    public virtual Vector3 Position => Transform.Position;
 }

@@ -29,6 +29,7 @@ public sealed class ConfigDataMPUtilsConfig : IMyUtilsConfig
         "gamePlay_set" => ConfigDataMP.GetgamePlay_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
         "creep_set" => ConfigDataMP.Getcreep_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
         "treasureMap_const" => ConfigDataMP.GettreasureMap_const() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "tutorConst_newbieCreate" => ConfigDataMP.GettutorConst_newbieCreate() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
         _ => null,
     };
 
@@ -81,5 +82,18 @@ public sealed class ConfigDataMPUtilsConfig : IMyUtilsConfig
     {
         var table = ConfigDataMP.character_roleDatas ?? throw new ConfigTableUnavailableException("character_roleData");
         foreach (var kv in table.m_items) yield return (kv.Key, kv.Value.m_charID, kv.Value.m_sex);
+    }
+
+    public string? RoleModelPath(uint roleId)
+    {
+        var (r, found) = ConfigDataMP.Getcharacter_roleData(roleId);
+        return found ? r.m_resourcePath + r.m_resource : null;
+    }
+
+    public IEnumerable<string> FxNodeNames()
+    {
+        var table = ConfigDataMP.fx_nodeDatas ?? throw new ConfigTableUnavailableException("fx_nodeData");
+        foreach (var kv in table.m_items)
+            if (kv.Value.m_ifFxNode == 1) yield return kv.Key;
     }
 }

@@ -15,4 +15,6 @@ public sealed class EmptyMyUtilsConfig : IMyUtilsConfig
     public bool TryGetItemType(uint itemId, out int type, out int subType) { type = subType = 0; return false; }
     public bool TryGetMountNpcDistance(uint mountId, out float npcDistance) { npcDistance = 0; return false; }
     public IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords() => [];
+    public string? RoleModelPath(uint roleId) => null;
+    public IEnumerable<string> FxNodeNames() => [];
 }

@@ -29,6 +29,12 @@ public interface IMyUtilsConfig
 
     /// <summary>Key, `m_charID` and `m_sex` of every `character_roleData` record, in table order.</summary>
     IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords();
+
+    /// <summary>`m_resourcePath` followed by `m_resource` of the `character_roleData` record of a role id; null when there is none.</summary>
+    string? RoleModelPath(uint roleId);
+
+    /// <summary>The keys of the `fx_nodeData` records whose `m_ifFxNode` is 1, in table order.</summary>
+    IEnumerable<string> FxNodeNames();
 }
 
 /// <summary>The fields of a `gamePlay_gamePlay` record that the space queries read.</summary>

@@ -1,3 +1,4 @@
+using Game.Entity;
 using Engine;
 using Game.Core;
 

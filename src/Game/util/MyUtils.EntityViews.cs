@@ -1,3 +1,4 @@
+using Game.Net;
 using Game.Cameras;
 using Game.Entity;
 
@@ -6,7 +7,7 @@ namespace Game.Util;
 public static partial class MyUtils
 {
     /// <summary>The connection's player entity (`KBEngineApp.player()`); the view registry's until the connection exposes it.</summary>
-    public static Func<Entity.Entity?> PlayerEntitySource { get; set; } = () => ViewEntityManager.Instance?.PlayerEntity;
+    public static Func<EntityCommon?> PlayerEntitySource { get; set; } = () => ViewEntityManager.Instance?.PlayerEntity;
 
     private static ViewAvatar? PlayerView => ViewEntityManager.Instance?.Player;
 
@@ -62,7 +63,7 @@ public static partial class MyUtils
         return GetRoleDataConfigID(av.school, av.sex);
     }
 
-    public static int GetRoleDataConfigID(Entity.Entity? entity) =>
+    public static int GetRoleDataConfigID(EntityCommon? entity) =>
         entity is Avatar or AvatarMirror ? GetRoleDataConfigID(((EntityCommon)entity).school, ((EntityCommon)entity).sex) : 0;
 
     public static int GetPlayerRoleDataConfigID()

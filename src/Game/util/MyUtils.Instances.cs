@@ -87,6 +87,7 @@ public static partial class MyUtils
         if (skinnedMeshRenderers.Count == 0) go.FindAllInTree(skinnedMeshRenderers, includeInactive: true);
         foreach (var r in skinnedMeshRenderers)
             if (!EngineObjectIsNull(r)) r.UpdateWhenOffscreen = enable;
+        EnableAnimaotrUpdateWhenOffScreen(go, enable);
     }
 
     /// <summary>Fixed bounds for the skinned meshes of a character: extents (r, r, h) with the height on z, as the models expect.</summary>
@@ -114,11 +115,15 @@ public static partial class MyUtils
         if (EngineObjectIsNull(obj) || EngineObjectIsNull(target)) return;
         Collider? shape = target.Get<CharacterMover>();
         shape ??= target.Get<Collider>();
-        if (shape == null) return;
+        ScaleToShapeWidth(obj, shape, target.Transform);
+    }
+
+    private static void ScaleToShapeWidth(Transform obj, Collider? shape, Transform target)
+    {
+        if (EngineObjectIsNull(shape)) return;
         Physics.Sync();
-        float w = shape.WorldBounds.Size.X;
-        float sx = target.Transform.LocalScale.X;
-        float factor = MathF.Max(1, sx == 0 ? 1 : w / sx);
-        obj.LocalScale = new Vector3(factor);
+        float w = shape!.WorldBounds.Size.X;
+        float sx = target.LocalScale.X;
+        obj.LocalScale = new Vector3(MathF.Max(1, sx == 0 ? 1 : w / sx));
     }
 }

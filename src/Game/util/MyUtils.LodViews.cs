@@ -1,3 +1,4 @@
+using Game.Net;
 using Engine;
 using Game.Entity;
 using Game.Render;

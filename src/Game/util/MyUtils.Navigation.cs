@@ -1,3 +1,4 @@
+using Game.Net;
 using System.Numerics;
 using Engine;
 using Game.Entity;

@@ -13,10 +13,11 @@ public static partial class MyUtils
 
     /// <summary>The local player's entity as the space queries see it; null when there is none.</summary>
     public static Func<PlayerSpaceInfo?> PlayerInfo { get; set; } = () =>
-        PlayerEntitySource() is Game.Entity.EntityCommon e ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, e.guildUUID, e.homeSpaceOwnerGbId, e.gbId) : null;
+        PlayerEntitySource() is Game.Net.EntityCommon e
+            ? new PlayerSpaceInfo(e.spaceNo, e.guildSpaceNo, (e as Game.Net.Avatar)?.guildUUID ?? 0, e.homeSpaceOwnerGbId, e.gbId) : null;
 
-    /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id; stands in until the UI is wired.</summary>
-    public static Func<uint, bool> UiVisibleRule { get; set; } = _ => false;
+    /// <summary>The UI visibility rule (`UIVisiableController.IsVisiable`) by rule id.</summary>
+    public static Func<uint, bool> UiVisibleRule { get; set; } = Game.Ui.UIVisiableController.IsVisiable;
 
     public static uint GetMapId(uint spaceNo) => spaceNo < copiedSpaceNoStart ? spaceNo : spaceNo / copiedSpaceInterval;
 

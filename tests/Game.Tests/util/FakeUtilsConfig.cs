@@ -23,6 +23,10 @@ internal sealed class FakeUtilsConfig : IMyUtilsConfig
 
     public bool TryGetMountNpcDistance(uint mountId, out float npcDistance) => MountNpcDistance.TryGetValue(mountId, out npcDistance);
     public IEnumerable<(uint key, uint charId, int sex)> RoleDataRecords() => RoleData;
+    public readonly Dictionary<uint, string> RoleModels = new();
+    public readonly List<string> FxNodes = new();
+    public string? RoleModelPath(uint roleId) => RoleModels.GetValueOrDefault(roleId);
+    public IEnumerable<string> FxNodeNames() => FxNodes;
     public bool TryGetItemType(uint itemId, out int type, out int subType)
     {
         var found = ItemTypes.TryGetValue(itemId, out var t);

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Cameras;
 using Game.Entity;
+using Game.Net;
 using Game.Util;
 
 namespace Game.Tests.Util;
@@ -90,7 +91,7 @@ public class MyUtilsEntityViewTests : IDisposable
         Assert.False(MyUtils.IsClientNPC(null));
     }
 
-    public static TheoryData<Game.Entity.Entity?, int> RoleCases => new()
+    public static TheoryData<EntityCommon?, int> RoleCases => new()
     {
         { new Avatar { school = 3, sex = 1 }, 31 },
         { new AvatarMirror { school = 2, sex = 0 }, 20 },
@@ -100,7 +101,7 @@ public class MyUtilsEntityViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RoleCases))]
-    public void RoleDataIdOnlyForAvatarsAndTheirMirrors(Game.Entity.Entity? entity, int expected) =>
+    public void RoleDataIdOnlyForAvatarsAndTheirMirrors(EntityCommon? entity, int expected) =>
         Assert.Equal(expected, MyUtils.GetRoleDataConfigID(entity));
 
     [Fact]

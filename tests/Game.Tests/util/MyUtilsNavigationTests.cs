@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Entity;
+using Game.Net;
 using Game.Navigation;
 using Game.Util;
 using Game.World;

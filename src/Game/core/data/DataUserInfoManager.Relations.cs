@@ -33,7 +33,7 @@ public sealed partial class DataUserInfoManager
     }
 
     private static ulong GuildOfView(int entityId) =>
-        ViewEntityManager.Instance?.GetViewEntityByID(entityId)?.m_entity?.guildUUID ?? 0;
+        ViewEntityManager.Instance?.GetViewEntityByID(entityId)?.m_entity is Avatar host ? host.guildUUID : 0;
 
     public int GetEntityRelationInGuildBattleByViewEntity(ViewEntity? target) =>
         GetEntityRelationInGuildBattleByGuildUUID(GetEntityGuildUUIDInGuildBattleByViewEntity(target));

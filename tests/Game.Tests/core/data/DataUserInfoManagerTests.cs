@@ -4,7 +4,6 @@ using Engine;
 using Game.Core;
 using Game.Entity;
 using Game.Net;
-using Game.Util;
 
 namespace Game.Tests.Core.Data;
 
@@ -360,7 +359,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         ViewEntityManager.Instance = new ViewEntityManager
         {
             Player = playerView,
-            PlayerEntity = hasEntity ? new Avatar { id = 100, classType = ClassType.Avatar } : null,
+            PlayerEntity = hasEntity ? new Avatar { id = 100, isPlayer = true, classType = ClassType.Avatar } : null,
         };
         M.IsFxVisiable_Other = othersShown;
         EntityCommon? entity = whose switch

@@ -186,7 +186,7 @@ public sealed class StartupServicesTests
 
         Assert.Equal(sprite ? 1 : 0, sent.Count);
         if (!sprite) return;
-        var s = Assert.IsType<Game.Ui.Sprite>(sent[0]);
+        var s = Assert.IsType<Engine.Sprite>(sent[0]);
         Assert.Equal(new Rect(0, 0, 3, 2), s.rect);
         Assert.Equal(System.Numerics.Vector2.Zero, s.pivot);
     }

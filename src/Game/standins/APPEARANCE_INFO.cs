@@ -1,4 +1,4 @@
-namespace Game.Entity;
+namespace Game.Net;
 
 // Stands in for the server's appearance record of a character.
 public sealed class APPEARANCE_INFO

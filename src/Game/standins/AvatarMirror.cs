@@ -1,6 +1,6 @@
-using Game.Util;
+using Game.Entity;
 
-namespace Game.Entity;
+namespace Game.Net;
 
 // Stands in for the connection's AvatarMirror entity class (its class type only).
 public class AvatarMirror : EntityCommon

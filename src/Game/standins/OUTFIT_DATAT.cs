@@ -1,4 +1,4 @@
-namespace Game.Entity;
+namespace Game.Net;
 
 // Stands in for the server's outfit record inside an appearance.
 public sealed class OUTFIT_DATAT
