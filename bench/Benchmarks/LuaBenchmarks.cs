@@ -21,6 +21,8 @@ public class LuaBenchmarks
     private Action<long> m_emptyAsCallback = null!;
     private LuaFunction m_methodLoop = null!;
     private LuaFunction m_staticLoop = null!;
+    private LuaFunction m_cachedLoop = null!;
+    private LuaFunction m_serviceLoop = null!;
 
     private KeraLua.Lua m_raw = null!;
     private int m_rawEmptyRef;
@@ -35,22 +37,35 @@ public class LuaBenchmarks
         public static long Sum(long a, long b) => a + b;
     }
 
+    /// <summary>Methods only: its objects are indexed by the method table itself.</summary>
+    public sealed class BenchService
+    {
+        private long m_total;
+        public long Add(long a, long b) => m_total += a + b;
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         LuaExposure.Expose(typeof(BenchHost), "Bench.Host");
+        LuaExposure.Expose(typeof(BenchService), "Bench.Service");
         m_env = new LuaEnv();
         m_env.Global.Set("host", new BenchHost());
+        m_env.Global.Set("service", new BenchService());
         var fns = m_env.DoString("""
-            local host, Sum = host, CS.Bench.Host.Sum
+            local host, service, Sum = host, service, CS.Bench.Host.Sum
             local function empty(x) end
             local function methodLoop(n) for i = 1, n do host:Add(i, i) end end
             local function staticLoop(n) for i = 1, n do Sum(i, i) end end
-            return empty, methodLoop, staticLoop
+            local function cachedLoop(n) local add = host.Add for i = 1, n do add(host, i, i) end end
+            local function serviceLoop(n) for i = 1, n do service:Add(i, i) end end
+            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop
             """)!;
         m_empty = (LuaFunction)fns[0]!;
         m_methodLoop = (LuaFunction)fns[1]!;
         m_staticLoop = (LuaFunction)fns[2]!;
+        m_cachedLoop = (LuaFunction)fns[3]!;
+        m_serviceLoop = (LuaFunction)fns[4]!;
         m_emptyAsCallback = m_empty.Cast<Action<long>>();
 
         m_raw = new KeraLua.Lua();
@@ -116,4 +131,10 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
     public void StaticLoop() => m_staticLoop.Action(LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
+    public void CachedLoop() => m_cachedLoop.Action(LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
+    public void ServiceLoop() => m_serviceLoop.Action(LoopCalls);
 }

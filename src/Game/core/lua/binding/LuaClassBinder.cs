@@ -43,6 +43,18 @@ internal static class LuaClassBinder
         !m.IsGenericMethodDefinition && (m is ConstructorInfo || !m.IsSpecialName) && m.GetCustomAttribute<ObsoleteAttribute>() == null &&
         m.GetParameters().All(p => Usable(p.ParameterType)) && (m is not MethodInfo mi || Usable(mi.ReturnType) && !mi.ReturnType.IsByRef);
 
+    /// <summary>
+    /// Pushes the instance method <paramref name="name"/> of <paramref name="type"/> as a call of that class's own
+    /// body (overrides in derived classes are skipped); false when the class has no such public method.
+    /// </summary>
+    internal static bool PushBaseMethod(ObjectTranslator tr, IntPtr L, Type type, string name)
+    {
+        var overloads = type.GetMethods(InstanceFlags).Where(m => m.Name == name && Usable(m)).Cast<MethodBase>().ToArray();
+        if (overloads.Length == 0) return false;
+        PushOverloads(tr, L, overloads, type, isStatic: false, nonVirtual: true);
+        return true;
+    }
+
     // ---- metatable (object side) ----
 
     public static void BuildMetatable(ObjectTranslator tr, IntPtr L, Type type)
@@ -306,7 +318,7 @@ internal static class LuaClassBinder
 
     // ---- member compilation ----
 
-    private static void PushOverloads(ObjectTranslator tr, IntPtr L, MethodBase[] overloads, Type type, bool isStatic, bool constructor = false)
+    internal static void PushOverloads(ObjectTranslator tr, IntPtr L, MethodBase[] overloads, Type type, bool isStatic, bool constructor = false, bool nonVirtual = false)
     {
         if (constructor && overloads.Length == 0)
         {
@@ -322,13 +334,13 @@ internal static class LuaClassBinder
         if (overloads.Length == 1)
         {
             var only = overloads[0];
-            tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic)), nres, FixedArity(only, isStatic));
+            tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic, nonVirtual)), nres, FixedArity(only, isStatic));
             return;
         }
         var name = overloads[0].Name;
         tr.PushHostFunction(L, Lazy(() =>
         {
-            var fns = overloads.Select(m => CompileMethod(m, type, isStatic)).ToArray();
+            var fns = overloads.Select(m => CompileMethod(m, type, isStatic, nonVirtual)).ToArray();
             var checks = overloads.Select(m => MakeCheck(m, isStatic)).ToArray();
             var order = Enumerable.Range(0, overloads.Length).OrderBy(i => overloads[i].GetParameters().Length).ToArray();
             return (t, L) =>
@@ -378,7 +390,8 @@ internal static class LuaClassBinder
     private static Func<ObjectTranslator, IntPtr, int, bool> Checker(Type t) =>
         (Func<ObjectTranslator, IntPtr, int, bool>)typeof(LuaValue<>).MakeGenericType(t).GetField("Check")!.GetValue(null)!;
 
-    internal static HostFunction CompileMethod(MethodBase m, Type type, bool isStatic)
+    /// <param name="nonVirtual">Run the declared body even where the object's class overrides it (the scripts' `base`).</param>
+    internal static HostFunction CompileMethod(MethodBase m, Type type, bool isStatic, bool nonVirtual = false)
     {
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -424,7 +437,9 @@ internal static class LuaClassBinder
         else
         {
             var mi = (MethodInfo)m;
-            var call = Expression.Call(isStatic ? null : self, mi, args);
+            Expression call = nonVirtual && !isStatic && mi.IsVirtual && !mi.IsFinal
+                ? Expression.Invoke(Expression.Constant(BaseCalls.NonVirtual(mi, type)), [self!, .. args])
+                : Expression.Call(isStatic ? null : self, mi, args);
             if (mi.ReturnType != typeof(void))
             {
                 var r = Expression.Variable(mi.ReturnType, "r");

@@ -36,7 +36,10 @@ public sealed partial class LuaEnv
         function H.pget(t, k) return t[k] end
         function H.pset(t, k, v) t[k] = v end
         function H.errh(e) H.trace = traceback(nil, 2) return e end
+        -- A class whose objects have methods only is indexed by its method table itself: a lookup is then a
+        -- plain table read, with no call. Getters need the object, so their classes keep the function.
         function H.objindex(methods, getters, extra)
+          if extra == nil and next(getters) == nil then return methods end
           return function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
@@ -137,8 +140,81 @@ public sealed partial class LuaEnv
             return f
           end
         end
-        revla.getmetatable = getmetatable
-        revla.setmetatable = setmetatable
+        -- Class-aware metatables: for a class table they are the metatable its objects share.
+        local metatable_operation, lua_getmetatable, lua_setmetatable, pairs, rawget = revla.metatable_operation, getmetatable, setmetatable, pairs, rawget
+        local function isclass(v) return type(v) == "table" and revla.typeof(v) ~= nil end
+        revla.getmetatable = function(v)
+          if isclass(v) then return metatable_operation(v) end
+          return lua_getmetatable(v)
+        end
+        revla.setmetatable = function(v, mt)
+          if isclass(v) then return metatable_operation(v, mt) end
+          return lua_setmetatable(v, mt)
+        end
+        -- A script-made class reachable like a host one: revla.setclass(CS.Game, "Panel", impl) gives CS.Game.Panel.
+        revla.setclass = function(parent, name, impl)
+          if type(name) ~= "string" then error("setclass expects a class name", 2) end
+          rawset(parent or CS, name, impl)
+          return impl
+        end
+        -- Replaces members of a host class as the scripts see them: obj:Name(...) or Class.Name(...) call the
+        -- script function instead; nil restores the host member. Host code keeps calling its own members.
+        local function lookup(index, o, k)
+          if type(index) == "table" then return index[k] end
+          return index(o, k)
+        end
+        local patched = lua_setmetatable({}, { __mode = "k" })
+        local function hotfix1(cls, name, fn)
+          if type(name) ~= "string" then error("hotfix expects a member name", 3) end
+          if fn ~= nil and type(fn) ~= "function" then error("hotfix of " .. name .. " expects a function", 3) end
+          local mt = metatable_operation(cls)
+          local state = patched[mt]
+          if state == nil then
+            local index, methods = mt.__index, {}
+            state = { methods = methods, statics = {} }
+            mt.__index = function(o, k)
+              local p = methods[k]
+              if p ~= nil then return p end
+              return lookup(index, o, k)
+            end
+            patched[mt] = state
+          end
+          local original = state.statics[name]
+          if original == nil and type(rawget(cls, name)) == "function" then
+            original = rawget(cls, name)
+            state.statics[name] = original
+          end
+          if original ~= nil then
+            rawset(cls, name, fn or original)
+          else
+            state.methods[name] = fn
+          end
+        end
+        revla.hotfix = function(cls, name, fn)
+          if not isclass(cls) then error("hotfix expects a class", 2) end
+          if type(name) == "table" then
+            for k, v in pairs(name) do hotfix1(cls, k, v) end
+          else
+            hotfix1(cls, name, fn)
+          end
+        end
+        -- base(obj):Name(...) runs the nearest exposed base class's own method, even where obj's class overrides
+        -- it; other members read as that class declares them.
+        local base_method = revla.base_method
+        base = function(obj)
+          local cls = revla.base_class(obj)
+          if cls == nil then error("base: " .. tostring(obj) .. " has no exposed base class", 2) end
+          local index = metatable_operation(cls).__index
+          return lua_setmetatable({}, { __index = function(_, k)
+            local m = base_method(cls, k)
+            if m ~= nil then return function(_, ...) return m(obj, ...) end end
+            return lookup(index, obj, k)
+          end })
+        end
+        revla.access = function(target, name, ...)
+          if select("#", ...) > 0 then target[name] = (...) return end
+          return target[name]
+        end
         -- Script printing writes nothing; each argument still goes through tostring, whose errors are raised.
         print = function(...)
           for i = 1, select("#", ...) do tostring((select(i, ...))) end
@@ -183,8 +259,6 @@ public sealed partial class LuaEnv
             else t.PushClassTable(L, type);
             return 1;
         }, 1);
-        // Closed generic types are exposed one by one under their full names; nothing is made at run time.
-        Add("import_generic_type", static (_, L) => { lua_pushnil(L); return 1; }, 1);
         Add("typeof", static (t, L) =>
         {
             t.luaEnv.PushClassType(L, 1);
@@ -220,6 +294,7 @@ public sealed partial class LuaEnv
             lua_pushvalue(L, 1);
             return 1;
         }, 1);
+        InstallScriptHelpers(Add);
         lua_settop(L, revla - 1);
     }
 

@@ -70,6 +70,7 @@ public sealed partial class LuaEnv : IDisposable
         Int64Library.Open(translator, rawL);
 
         InstallRevla();
+        OpenTemplateLibrary();
         InstallSearchers();
         RunInit();
 

@@ -66,7 +66,13 @@ public static class LuaExposure
         Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
         Alias(typeof(Engine.Transform), "Engine.Transform");
 
-        // Standard-library types the scripts receive from the host or from the container makers.
+        // Standard-library types the scripts receive from the host or from the container makers. The
+        // primitives are also the type arguments of the closed generic types below.
+        foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+                     typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(string) })
+            Expose(p, p.FullName!);
+        // Importable as a type argument only: exposing it would hand every unlisted class its members.
+        Alias(typeof(object), "System.Object");
         Expose(typeof(Type), "System.Type");
         Expose(typeof(object[]), "System.Object[]");
         Expose(typeof(Vector3), "UnityEngine.Vector3");

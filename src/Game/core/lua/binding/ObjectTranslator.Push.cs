@@ -81,6 +81,31 @@ public sealed partial class ObjectTranslator
         lua_rawgeti(L, LUA_REGISTRYINDEX, r);
     }
 
+    /// <summary>
+    /// Makes the table at <paramref name="idx"/> the metatable of objects of the type pushed from now on. It
+    /// keeps the old one's finaliser when it has none, so that collected objects still leave the pool.
+    /// </summary>
+    internal void ReplaceTypeMetatable(IntPtr L, Type t, int idx)
+    {
+        idx = lua_absindex(L, idx);
+        PushTypeMetatable(L, t);
+        lua_pushstring(L, "__gc");
+        lua_rawget(L, idx);
+        var hasGc = lua_type(L, -1) != LUA_TNIL;
+        lua_pop(L, 1);
+        if (!hasGc)
+        {
+            lua_pushstring(L, "__gc");
+            lua_pushstring(L, "__gc");
+            lua_rawget(L, -3);
+            lua_rawset(L, idx);
+        }
+        lua_pop(L, 1);
+        luaL_unref(L, LUA_REGISTRYINDEX, typeMetatables[t]);
+        lua_pushvalue(L, idx);
+        typeMetatables[t] = luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
     /// <summary>Pushes the class table of an exposed type (made on first use), or nil.</summary>
     internal void PushClassTable(IntPtr L, Type t)
     {
