@@ -37,7 +37,7 @@ public sealed class DataTopManager : Behaviour
     private IEnumerator FirstFrame()
     {
         Object.KeepAcrossLoads();
-        // Multi-touch would be switched on here; the engine has no touch input yet.
+        Input.MultiTouch = true;
         if (instance != null) yield break;
         instance = this;
         StartWorker();

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Entity;
 using Game.Ui;
+using Ravel;
 
 namespace Game.Core;
 
@@ -59,6 +60,77 @@ public sealed partial class DataUserInfoManager
         if (!TryParseHtmlColor(configuredText(type), out c)) return null;
         nameTypeColors[type] = c;
         return c;
+    }
+
+    /// <summary>Colours the image with the colour of the view's name type; a colour text that does not parse leaves it as it is.</summary>
+    public void SetEntityNameTypeColor(UiImage? img, ViewEntity? ve)
+    {
+        if (img == null || ve == null) return;
+        var color = GetNameTypeColor(ve.nameType, ViewEntityManager.GetNameColor);
+        if (color.HasValue) img.Color = color.Value;
+    }
+
+    public Action<Gesture>? bigMapEvent_start2Fingers;
+    public Action<Gesture>? bigMapEvent_pinch;
+    public Action<Gesture>? bigMapEvent_touchUp;
+    private Gestures? m_bigMapGestures;
+
+    /// <summary>
+    /// Sends the two-finger starts, pinches and touch ends to the big map's functions, over UI too (the map is UI).
+    /// A second registration replaces the first, so that no handler set is left subscribed for ever.
+    /// </summary>
+    public void RegisterBigMapGestures(LuaTable tt, LuaFunction? touchStart2Fingers, LuaFunction? pinch, LuaFunction? touchUp)
+    {
+        if (bigMapEvent_start2Fingers != null || bigMapEvent_pinch != null || bigMapEvent_touchUp != null)
+        {
+            Log.Warning("player data: the big-map gestures were registered again; the earlier handlers are replaced");
+            UnsubscribeBigMapGestures();
+        }
+        var gestures = m_bigMapGestures = Gestures.Current;
+        bigMapEvent_start2Fingers = ToLua(tt, touchStart2Fingers, "touchStart2Fingers");
+        bigMapEvent_pinch = ToLua(tt, pinch, "pinch");
+        bigMapEvent_touchUp = ToLua(tt, touchUp, "touchUp");
+        gestures.TwoFingerTouchStarted += bigMapEvent_start2Fingers;
+        gestures.Pinched += bigMapEvent_pinch;
+        gestures.TouchEnded += bigMapEvent_touchUp;
+        gestures.UiCompatibility = false;
+    }
+
+    /// <summary>Ends the big map's gesture subscriptions; the arguments are not used.</summary>
+    public void UnRegisterBigMapGestures(LuaTable? tt = null, LuaFunction? touchStart2Fingers = null, LuaFunction? pinch = null, LuaFunction? touchUp = null)
+    {
+        var gestures = m_bigMapGestures ?? Gestures.Current;
+        UnsubscribeBigMapGestures();
+        gestures.UiCompatibility = true;
+    }
+
+    private void UnsubscribeBigMapGestures()
+    {
+        if (m_bigMapGestures is { } gestures)
+        {
+            gestures.TwoFingerTouchStarted -= bigMapEvent_start2Fingers;
+            gestures.Pinched -= bigMapEvent_pinch;
+            gestures.TouchEnded -= bigMapEvent_touchUp;
+        }
+        m_bigMapGestures = null;
+        bigMapEvent_start2Fingers = bigMapEvent_pinch = bigMapEvent_touchUp = null;
+    }
+
+    // A failing script function is logged here, so that it cannot reach the gesture input or the frame.
+    private static Action<Gesture>? ToLua(LuaTable tt, LuaFunction? fn, string name)
+    {
+        if (fn == null) return null;
+        return gesture =>
+        {
+            try
+            {
+                fn.Call(tt, gesture);
+            }
+            catch (Exception ex) when (ex is LuaException or ObjectDisposedException)
+            {
+                Log.Error($"player data: the big map's {name} handler failed: {ex.Message}");
+            }
+        };
     }
 
     /// <summary>"#RRGGBB", "#RRGGBBAA" or a colour name.</summary>

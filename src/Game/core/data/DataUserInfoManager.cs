@@ -77,6 +77,7 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         ObjectTranslator.RegisterInterfaceBridge<LuaDataUserInfoManager>(t => new LuaDataUserInfoManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaAvatar>(t => new LuaAvatarBridge(t));
     }
 
     private DataUserInfoManager()
@@ -137,10 +138,15 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         RaidLeftReliveTimes = -1;
         m_isOnAirForSetPosition = false;
 
-        // The post-processing and HUD managers of the rendering and UI subsystems are not in this build; their
-        // flags and counters are theirs to reset once they exist.
+        if (Game.Render.PostProcessManager.Instance is { } post)
+        {
+            post.UseGlobalHawkEye = false;
+            post.CachedDunTimeFreezeFlag = false;
+            post.IsInDunTimeFreeze = false;
+        }
         IsDamageVisiable_SelfPet = ReadSetting(DamageVisibleSelfPetKey) == 1;
         IsFxVisiable_Other = ReadSetting(FxVisibleOtherKey) == 1;
+        Game.Ui.UIHudManager.Instance?.ResetHudShowStateNumber();
 
         NoviceGuideHelpHasShowedNameList.Clear();
         isPlayingWhaleBreakCinema = false;

@@ -82,8 +82,10 @@ public sealed class DataTopManagerTests
     [Fact]
     public void ASecondDataManagerStartsNoSecondWorker()
     {
+        Input.MultiTouch = false;
         using var run = Boot(withMessage: false, _ => { });
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
+        Assert.True(Input.MultiTouch);
         Assert.NotNull(TimerManager.Singleton()); // on the framework object, awake once the data is ready
         var first = DataTopManager.Instance;
         var grid = OfflineMapDataManager.Instance.Grid;

@@ -107,6 +107,32 @@ public sealed class DataUserInfoManagerTests : IDisposable
     }
 
     [Fact]
+    public void ResetSwitchesOffHawkEyeAndTimeFreezeAndRestoresTheHud()
+    {
+        var m = M;
+        var post = new SceneObject("Camera").Add<Game.Render.PostProcessManager>();
+        var hud = new SceneObject("Hud").Add<Game.Ui.UIHudManager>();
+        post.UseGlobalHawkEye = true;
+        post.CachedDunTimeFreezeFlag = true;
+        post.IsInDunTimeFreeze = true;
+        hud.HudShowStateNumber = 0b101;
+        Record(EventDef.EVENT_CHANGEHAWKEYESTATE);
+
+        m.ResetData();
+
+        Assert.False(post.UseGlobalHawkEye);
+        Assert.False(post.CachedDunTimeFreezeFlag);
+        Assert.False(post.IsInDunTimeFreeze);
+        Assert.Equal("EVENT_CHANGEHAWKEYESTATE", string.Join(" ", m_events));
+        Assert.Equal(Game.Ui.UIHudManager.FullHudShowState, hud.HudShowStateNumber);
+
+        EngineObject.DestroyNow(post.Object);
+        EngineObject.DestroyNow(hud.Object);
+        Assert.Null(Game.Render.PostProcessManager.Instance);
+        m.ResetData();
+    }
+
+    [Fact]
     public void WritingAutoPathfindingFalseSendsTheEndEventsEveryTimeButNotFromInsideThem()
     {
         Record(EventDef.EVENT_PATHFIND_ENDPATHFIND, EventDef.EVENT_FIGHT_ON_PATHFINDING);

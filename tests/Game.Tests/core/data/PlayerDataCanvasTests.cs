@@ -85,4 +85,26 @@ public sealed class PlayerDataCanvasTests : IDisposable
         Assert.Equal(first, second);
         Assert.Equal(parses ? 1 : 2, asked);
     }
+
+    // The image starts grey; the configured text of the view's name type, and the colour expected afterwards.
+    [Theory]
+    [InlineData("#FF0000", 1f, 0f, 0f)]
+    [InlineData("not a colour", 0.5f, 0.5f, 0.5f)]
+    [InlineData(null, 0.5f, 0.5f, 0.5f)]
+    public void ANameTypeIconTakesTheConfiguredColourOfTheViewsNameType(string? text, float r, float g, float b)
+    {
+        using var tables = new ConfigTableFixture();
+        var rows = new Dictionary<string, object?[]>();
+        if (text != null) rows[nameof(NameType.enemyPlayer)] = [nameof(NameType.enemyPlayer), text, "", 1f, null];
+        tables.Write("worldConfig_nameColor.txt", new object?[] { rows });
+        var img = new SceneObject("Icon").Add<UiImage>();
+        img.Color = new Color(0.5f, 0.5f, 0.5f, 1);
+        var view = new SceneObject("Enemy").Add<ViewEntity>();
+        view.nameType = NameType.enemyPlayer;
+
+        DataUserInfoManager.Instance.SetEntityNameTypeColor(img, view);
+        DataUserInfoManager.Instance.SetEntityNameTypeColor(null, view);
+
+        Assert.Equal(new Color(r, g, b, 1), img.Color);
+    }
 }

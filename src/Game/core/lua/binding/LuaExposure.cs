@@ -38,6 +38,9 @@ public static class LuaExposure
         Expose(typeof(LuaBehaviour), "LuaBehaviour");
         Expose(typeof(Game.Util.MyUtils), "MyUtils");
         Expose(typeof(DebugZeph), "DebugZeph");
+        Expose(typeof(DataUserInfoManager), "DataUserInfoManager");
+        Expose(typeof(Engine.Gesture), "Engine.Gesture");
+        Expose(typeof(Engine.Finger), "Engine.Finger");
 
         // Engine types, under the names the scripts know them by, and under our own.
         Expose(typeof(Engine.EngineObject), "UnityEngine.Object");

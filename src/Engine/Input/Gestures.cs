@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Touch gestures made of the raw touches a driver reports: the start of a two-finger touch, a pinch and a
+/// touch's end. The desktop or a test feeds the touches; handlers that throw are logged and the rest still run.
+/// </summary>
+public sealed class Gestures
+{
+    private readonly List<Finger> m_fingers = new();
+    private readonly Func<double> m_clock;
+
+    public Gestures(Func<double>? clock = null) => m_clock = clock ?? (() => Environment.TickCount64 / 1000.0);
+
+    /// <summary>The instance the game subscribes to.</summary>
+    public static Gestures Current { get; set; } = new();
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>On: touches that begin over UI go to the UI only and make no gesture. Off: they count as well.</summary>
+    public bool UiCompatibility { get; set; } = true;
+
+    public event Action<Gesture>? TwoFingerTouchStarted;
+    public event Action<Gesture>? Pinched;
+    public event Action<Gesture>? TouchEnded;
+
+    public int FingerCount => m_fingers.Count;
+
+    public void BeginTouch(int index, Vector2 position, bool overUi = false, SceneObject? pickedUi = null)
+    {
+        if (m_fingers.Any(f => f.Index == index)) EndTouch(index);
+        var finger = new Finger(index, position, m_clock(), overUi) { PickedUiObject = pickedUi };
+        m_fingers.Add(finger);
+        if (!Counts(finger)) return;
+        var counted = Counted();
+        if (counted.Count == 2 && counted.Contains(finger)) Raise(TwoFingerTouchStarted, new Gesture(counted, 0, ActionTime(counted)));
+    }
+
+    public void MoveTouch(int index, Vector2 position)
+    {
+        var finger = m_fingers.Find(f => f.Index == index);
+        if (finger == null) return;
+        var counted = Counted();
+        float before = Spread(counted);
+        finger.Delta = position - finger.Position;
+        finger.Position = position;
+        if (counted.Count != 2 || !counted.Contains(finger)) return;
+        float delta = Spread(counted) - before;
+        if (delta != 0) Raise(Pinched, new Gesture(counted, delta, ActionTime(counted)));
+    }
+
+    public void EndTouch(int index)
+    {
+        var finger = m_fingers.Find(f => f.Index == index);
+        if (finger == null) return;
+        m_fingers.Remove(finger);
+        if (Counts(finger)) Raise(TouchEnded, new Gesture([finger], 0, m_clock() - finger.StartTime));
+    }
+
+    private bool Counts(Finger f) => Enabled && !(UiCompatibility && f.IsOverUi);
+
+    private List<Finger> Counted() => m_fingers.Where(Counts).Take(2).ToList();
+
+    private static float Spread(List<Finger> fingers) =>
+        fingers.Count == 2 ? Vector2.Distance(fingers[0].Position, fingers[1].Position) : 0;
+
+    private double ActionTime(List<Finger> fingers) => m_clock() - fingers.Min(f => f.StartTime);
+
+    private static void Raise(Action<Gesture>? handlers, Gesture gesture)
+    {
+        if (handlers == null) return;
+        foreach (Action<Gesture> h in handlers.GetInvocationList())
+        {
+            try
+            {
+                h(gesture);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "gesture handler failed");
+            }
+        }
+    }
+}
