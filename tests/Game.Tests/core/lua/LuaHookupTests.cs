@@ -173,6 +173,25 @@ public sealed class LuaHookupTests : IDisposable
     }
 
     [Fact]
+    public void ControlsDestroyedBeforeTheComponentAreSkipped()
+    {
+        var b = Bind();
+        var button = Control<UiButton>("Ok");
+        var slider = Control<UiSlider>("Volume");
+        button.Clicked!.AddPersistentListener(() => template.Add("template"));
+        Hook(b, "AddButtonOnClick", button, "click");
+        Hook(b, "AddSliderOnValueChanged", slider, "slide");
+        EngineObject.DestroyNow(button.Object);
+        EngineObject.DestroyNow(slider.Object);
+
+        EngineObject.DestroyNow(b.Object);
+
+        Assert.Empty(template);
+        Assert.Null(b.m_scriptEnv);
+        Assert.Null(Env.Global.Get<LuaTable>("kept").Get<object?>("AddButtonOnClick"));
+    }
+
+    [Fact]
     public void AComponentWithoutHookupsStillClearsItsFieldsAndReleasesTheTable()
     {
         var b = Bind();
