@@ -47,6 +47,23 @@ public abstract class LuaBase : IDisposable
         LuaDLL.lua_rawgeti(L, LuaDLL.LUA_REGISTRYINDEX, luaReference);
     }
 
+    /// <summary>The referenced value converted to <typeparamref name="T"/> (a delegate, a typed bridge, a host object).</summary>
+    protected T CastValue<T>()
+    {
+        ThrowIfDisposed();
+        var L = luaEnv.L;
+        var top = LuaDLL.lua_gettop(L);
+        try
+        {
+            push(L);
+            return luaEnv.translator.Get<T>(L, -1);
+        }
+        finally
+        {
+            LuaDLL.lua_settop(L, top);
+        }
+    }
+
     protected void ThrowIfDisposed()
     {
         if (disposed) throw new ObjectDisposedException(GetType().Name, "the Lua handle was disposed");

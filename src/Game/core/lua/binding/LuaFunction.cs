@@ -85,21 +85,7 @@ public sealed class LuaFunction : LuaBase
     }
 
     /// <summary>A host callback of type <typeparamref name="T"/> that calls this function.</summary>
-    public T Cast<T>() where T : Delegate
-    {
-        ThrowIfDisposed();
-        var L = luaEnv.L;
-        var top = LuaDLL.lua_gettop(L);
-        try
-        {
-            push(L);
-            return luaEnv.translator.Get<T>(L, -1);
-        }
-        finally
-        {
-            LuaDLL.lua_settop(L, top);
-        }
-    }
+    public T Cast<T>() where T : Delegate => CastValue<T>();
 
     public override string ToString() => "function :" + luaReference;
 }

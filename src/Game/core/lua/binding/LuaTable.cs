@@ -63,21 +63,7 @@ public sealed class LuaTable : LuaBase
         }
     }
 
-    public T Cast<T>()
-    {
-        ThrowIfDisposed();
-        var L = luaEnv.L;
-        var top = LuaDLL.lua_gettop(L);
-        try
-        {
-            push(L);
-            return luaEnv.translator.Get<T>(L, -1);
-        }
-        finally
-        {
-            LuaDLL.lua_settop(L, top);
-        }
-    }
+    public T Cast<T>() => CastValue<T>();
 
     /// <summary>Calls <paramref name="action"/> for every pair whose key converts to <typeparamref name="TKey"/>.</summary>
     public void ForEach<TKey, TValue>(Action<TKey, TValue> action)
