@@ -35,29 +35,48 @@ public sealed class AssetBundleInitializer : Behaviour
             try
             {
                 if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-                var source = System.IO.Path.Combine(packagedRoot, folder);
-                if (!Directory.Exists(source)) continue;
-                copied += CopyTree(new DirectoryInfo(source), target);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"resources: unpacking \"{folder}\" to the local data root failed: {ex.Message}");
+                Log.Error($"resources: the old \"{folder}\" of the local data root could not be removed: {ex.Message}");
             }
+            copied += CopyPackagedFolder(packagedRoot, localDataRoot, folder, overwrite: true);
         }
         return copied;
     }
 
-    private static int CopyTree(DirectoryInfo source, string target)
+    /// <summary>
+    /// Copies one packaged folder into the local data root; with <paramref name="overwrite"/> false only the
+    /// files the local root lacks. Returns the number of files copied; a failure is logged.
+    /// </summary>
+    public static int CopyPackagedFolder(string packagedRoot, string localDataRoot, string folder, bool overwrite)
+    {
+        var source = System.IO.Path.Combine(packagedRoot, folder);
+        if (!Directory.Exists(source)) return 0;
+        try
+        {
+            return CopyTree(new DirectoryInfo(source), System.IO.Path.Combine(localDataRoot, folder), overwrite);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"resources: unpacking \"{folder}\" to the local data root failed: {ex.Message}");
+            return 0;
+        }
+    }
+
+    private static int CopyTree(DirectoryInfo source, string target, bool overwrite)
     {
         Directory.CreateDirectory(target);
         var copied = 0;
         foreach (var entry in source.EnumerateFileSystemInfos())
         {
             if (entry.LinkTarget != null) continue;
-            if (entry is DirectoryInfo dir) copied += CopyTree(dir, System.IO.Path.Combine(target, dir.Name));
+            if (entry is DirectoryInfo dir) copied += CopyTree(dir, System.IO.Path.Combine(target, dir.Name), overwrite);
             else if (entry is FileInfo file)
             {
-                file.CopyTo(System.IO.Path.Combine(target, file.Name), overwrite: true);
+                var to = System.IO.Path.Combine(target, file.Name);
+                if (!overwrite && File.Exists(to)) continue;
+                file.CopyTo(to, overwrite: true);
                 copied++;
             }
         }

@@ -26,7 +26,9 @@ public sealed class AssetBundlePatcher : Behaviour
         else
         {
             // A data root from a build that did not unpack its configs yet gets the packaged files it lacks.
-            UnpackPackagedFolder(MainStart.ConfigsFolder, overwrite: false);
+            var copied = AssetBundleInitializer.CopyPackagedFolder(
+                MainStart.ApplicationStreamingAssetsPath, MainStart.LocalDataRootPath, MainStart.ConfigsFolder, overwrite: false);
+            if (copied > 0) Log.Info($"patcher: unpacked {copied} packaged files of \"{MainStart.ConfigsFolder}\"");
         }
         yield return null;
     }
@@ -37,33 +39,6 @@ public sealed class AssetBundlePatcher : Behaviour
             Log.Warning("patcher: updates are enabled, but this build has no patch downloader; continuing with the packaged content");
         if (patchUI != null) patchUI.Progress = 1;
         yield return null;
-    }
-
-    // The packaged config tables (and the data files beside them) go to the local data root, where the access
-    // point and the data managers read them; a file that cannot be copied is logged and the rest go on.
-    private static void UnpackPackagedFolder(string folder, bool overwrite)
-    {
-        var from = System.IO.Path.Combine(AppPaths.StreamingAssetsPath, folder);
-        if (!Directory.Exists(from) || string.IsNullOrEmpty(MainStart.LocalDataRootPath)) return;
-        var to = System.IO.Path.GetFullPath(System.IO.Path.Combine(MainStart.LocalDataRootPath, folder));
-        int copied = 0;
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = System.IO.Path.GetFullPath(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
-            if (!target.StartsWith(to + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            if (!overwrite && File.Exists(target)) continue;
-            try
-            {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-                copied++;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"patcher: the packaged file {file} could not be unpacked: {ex.Message}");
-            }
-        }
-        if (copied > 0) Log.Info($"patcher: unpacked {copied} packaged files of \"{folder}\"");
     }
 
     private static void TryDelete(string path)
