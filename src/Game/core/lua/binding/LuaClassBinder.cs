@@ -282,6 +282,13 @@ internal static class LuaClassBinder
                     lua_setfield(L, setters, f.Name);
                 }
             }
+            // An exposed nested type (KBEngineApp.CLIENT_TYPE) is reached through its outer class's table.
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+            {
+                if (!LuaExposure.IsExposed(nested)) continue;
+                tr.PushHostFunction(L, (t, L) => { t.PushClassTable(L, nested); return 1; }, 1, 0);
+                lua_setfield(L, getters, nested.Name);
+            }
         }
 
         lua_createtable(L, 0, 4);

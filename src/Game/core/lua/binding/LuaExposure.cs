@@ -66,6 +66,31 @@ public static class LuaExposure
         Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
         Alias(typeof(Engine.Transform), "Engine.Transform");
 
+        // Game-server connection: the scripts read its versions, digests, addresses and flags, call the login,
+        // relogin and logout operations, register out-event listeners and decode entity data through it.
+        Expose(typeof(Game.Net.KBEngineApp), "KBEngine.KBEngineApp");
+        Expose(typeof(Game.Net.KBEngineApp.CLIENT_TYPE), "KBEngine.KBEngineApp.CLIENT_TYPE");
+        Expose(typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE), "KBEngine.KBEngineApp.NETWORK_ENCRYPT_TYPE");
+        Expose(typeof(Game.Net.KBEngineArgs), "KBEngine.KBEngineArgs");
+        Expose(typeof(Game.Net.KBEngineAppThread), "KBEngine.KBEngineAppThread");
+        Expose(typeof(Game.Net.Event), "KBEngine.Event");
+        Expose(typeof(Game.Net.Dbg), "KBEngine.Dbg");
+        Expose(typeof(Game.Net.DEBUGLEVEL), "KBEngine.DEBUGLEVEL");
+        Expose(typeof(Game.Net.Messages), "KBEngine.Messages");
+        Expose(typeof(Game.Net.Message), "KBEngine.Message");
+        foreach (var handler in typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))) Expose(handler, "KBEngine." + handler.Name);
+        Expose(typeof(Game.Net.MemoryStream), "KBEngine.MemoryStream");
+        Expose(typeof(Game.Net.Bundle), "KBEngine.Bundle");
+        Expose(typeof(Game.Net.KBEngineTime), "KBEngine.KBEngineTime");
+        Expose(typeof(Game.Net.ServerErrorDescrs), "KBEngine.ServerErrorDescrs");
+        Expose(typeof(Game.Net.ServerErr), "KBEngine.ServerErr");
+        Expose(typeof(Game.Net.IPAddressManager), "KBEngine.IPAddressManager");
+
+        // Login service: the login screen's scripts drive its client and read the records its events carry.
+        Expose(typeof(Game.Login.LoginClient), "CentralLoginClient.LoginClient");
+        Expose(typeof(Game.Login.LoginData), "CentralLoginClient.LoginData");
+        Expose(typeof(Game.Login.ChracterData), "CentralLoginClient.ChracterData");
+
         // Standard-library types the scripts receive from the host or from the container makers. The
         // primitives are also the type arguments of the closed generic types below.
         foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
