@@ -180,7 +180,7 @@ public partial class KBEngineApp
             _networkInterface?.reset();
             clearSpace(false);
             _networkInterface = createBaseappInterface(baseappUdpPort);
-            var port = useUdp(baseappUdpPort) ? baseappUdpPort : baseappTcpPort;
+            var port = _networkInterface is NetworkInterfaceTCP ? baseappTcpPort : baseappUdpPort;
             _networkInterface.connectTo(baseappIP, port, onConnectTo_baseapp_callback, null);
             return;
         }
@@ -191,6 +191,9 @@ public partial class KBEngineApp
         bundle.writeString(password);
         bundle.send(_networkInterface, true);
     }
+
+    /// <summary>The code a failed base-app connect reports with the login failure event.</summary>
+    public const ushort SERVER_ERR_SRV_NO_READY = 1;
 
     private bool useUdp(ushort udpPort) => !_args!.forceDisableUDP && udpPort != 0;
 
@@ -207,6 +210,8 @@ public partial class KBEngineApp
         if (!success)
         {
             Dbg.ERROR_MSG(string.Format("KBEngine::onConnectTo_baseapp_callback(): connect {0}:{1} error!", ip, port));
+            // Without this the player would wait at the login app for a base app that is not there.
+            sendBusEvent(EventDef.EVENT_KBE_ONLOGIN_FAILED, [SERVER_ERR_SRV_NO_READY, "base app unreachable"]);
             return;
         }
         currserver = "baseapp";
@@ -251,10 +256,11 @@ public partial class KBEngineApp
 
         var ipv6 = NetworkInterfaceBase.IsIpv6OnlyEnv();
         // The transport is chosen by the IPv4 UDP port even on an IPv6-only network, as the peer expects.
-        var udp = useUdp(baseappUdpPort);
+        _networkInterface = createBaseappInterface(baseappUdpPort);
+        // The port is that of the transport actually made: a TCP interface needs the TCP port.
+        var udp = _networkInterface is not NetworkInterfaceTCP;
         var host = ipv6 ? baseappIPv6 : baseappIP;
         var port = ipv6 ? (udp ? baseappUdpPortIpv6 : baseappTcpPortIpv6) : (udp ? baseappUdpPort : baseappTcpPort);
-        _networkInterface = createBaseappInterface(baseappUdpPort);
         _networkInterface.connectTo(host, port, onReConnectTo_baseapp_callback, null);
     }
 

@@ -37,6 +37,13 @@ internal sealed class LoginTestPeer : IDisposable
         public volatile bool Closed;
     }
 
+    /// <summary>
+    /// The private half of the sample deployment key whose public half content/config/login.json ships (both made
+    /// by tools/KeyTool). It lives only here, with the service the tests stand in for.
+    /// </summary>
+    public const string SampleDeploymentPrivateKey =
+        "<RSAKeyValue><Modulus>qitZeRszWui3QsKs4WvwvvgNsYKc+XuaJZn8ONqCE7CKlnpxm1B/20xuZGp/me0qFycT6FZ7e+K00M40st0gf9rbEK8BpiGd2l53CpbGULm5reB9nFGpzL+QyQKMUxpUUTJgQDrieZf8viJUxmjekbU7/0aQQuUQKb5aeJe4FB8=</Modulus><Exponent>AQAB</Exponent><P>4P9oBgCJYeSa8KjwmlODfr9x6ZxbgdopsJlKnjNPJA4sQg4bzwHF+570Q3g+aQq0jhi3RFzuSElyBYYZITs44w==</P><Q>wZ3r/hpplAH/WbtRnJDjnbUCBwY8/c7BRJy7p/YlP1P+vTK2NRg5LB1O5oGT0hmQbhcVd7ClScYOCkkxtFmolQ==</Q><DP>yEPtdjIyFjUhiAYHKoYdK8sBfHrUpE7n/q1i0k8/KQuIbz8Zl3avn1iLeCZl/p8tuLDdJvdEjIj6+VmzsnWBGw==</DP><DQ>Ibq6Nv0w8VjbvC0WzZisHng/Dyw2Cd0v7B0Fz//gg0TFtv4TofJDW30LlrpyHwLXF2asFbrPQKfhIEeaAhowdQ==</DQ><InverseQ>D6hxJC/N3kBfElfrwuZO7Ey5gAA4GlVzHbSl6sOnQF4gcK2fBw040q97FKz+j5nh4bewYE2UWVVF05hfDyD1EA==</InverseQ><D>p+sK6WSb8pM9c5VivzaiY++mo4l9mPoNDBm9N+T3ArLsrry4qkhvQllTfadRrvTG2f3nuRbN11vIjVtNyUpHLAYXdbs214rF02d7eVqUNNDKZPd4qXZrBGOH2C3Janggzu0XkMxiW9+04SN9rQIKmnbnwF/JwXQobUgdctPlo7E=</D></RSAKeyValue>";
+
     private readonly TcpListener m_listener;
     private readonly Thread m_acceptThread;
     private readonly List<Connection> m_connections = new();

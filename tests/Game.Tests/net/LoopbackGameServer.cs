@@ -18,6 +18,10 @@ public sealed class LoopbackGameServer : IDisposable
     public ushort? LoginFailCode;
     public string LoginFailText = "";
     public ushort? BaseLoginFailCode;
+    /// <summary>The UDP port the login reply offers for the base app; 0 offers none.</summary>
+    public ushort BaseUdpPort;
+    /// <summary>The TCP port the login reply names instead of the base app's own (an unreachable one, say).</summary>
+    public ushort? AdvertisedBaseTcpPort;
     public ushort? ReloginFailCode;
     /// <summary>Sends the enciphered proxy right behind the plain relogin reply, in one write, without waiting.</summary>
     public bool EagerProxyAfterRelogin;
@@ -133,7 +137,7 @@ public sealed class LoopbackGameServer : IDisposable
                     Send(conn, WireFrames.Variable(503, new WireBody().U16(code).Blob(Encoding.UTF8.GetBytes(LoginFailText)).ToArray()));
                 else
                     Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(Host)
-                        .U16(0).U16(0).U16((ushort)BasePort).U16(0).Blob([9]).ToArray()));
+                        .U16(0).U16(0).U16(AdvertisedBaseTcpPort ?? (ushort)BasePort).U16(BaseUdpPort).Blob([9]).ToArray()));
                 break;
             }
             case 11 or 206:

@@ -36,13 +36,20 @@ public sealed class SessionExposureTests : IDisposable
         { "CentralLoginClient.LoginClient", typeof(Game.Login.LoginClient) },
         { "CentralLoginClient.LoginData", typeof(Game.Login.LoginData) },
         { "CentralLoginClient.ChracterData", typeof(Game.Login.ChracterData) },
+        { "System.Collections.Generic.Dictionary<System.String,System.Int32>", typeof(Dictionary<string, int>) },
+        { "System.Collections.Generic.List<CentralLoginClient.ChracterData>", typeof(List<Game.Login.ChracterData>) },
+        // Resources
+        { "ResLoad", typeof(Game.Resources.ResLoad) },
+        { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
     };
 
     [Theory]
     [MemberData(nameof(Names))]
     public void TheNameIsTheHostType(string name, Type type)
     {
-        var r = env.DoString($"local c = CS.{name}; return c ~= nil and typeof(c) or nil")!;
+        // A closed generic name has dots inside its arguments, so it is imported whole.
+        var lookup = name.Contains('<') ? $"revla.import_type('{name}')" : "CS." + name;
+        var r = env.DoString($"local c = {lookup}; return c ~= nil and typeof(c) or nil")!;
         Assert.Same(type, r[0]);
     }
 

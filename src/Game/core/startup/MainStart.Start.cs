@@ -77,6 +77,7 @@ public sealed partial class MainStart
         }
 
         LoadCipherSettings();
+        Game.Login.LoginSettings.LoadSettings(AppPaths.Resolve(AppPaths.StreamingAssetsPath, Game.Login.LoginSettings.SettingsFile));
         InitMessagePack();
         _ = IPAddressManager.Instance.GetSourceIp();
         m_getHeadCodeAndVersionOver = false;

@@ -58,6 +58,6 @@ public sealed class ContentScriptsTests : IDisposable
         Assert.Equal(["UILoginPanel"], main.Get<List<string>>("shownPanels"));
         Assert.Equal(1, mgr.GetRavelEnv()!.DoString("return require('Common/EventHooks').seen")![0] is long n ? (int)n : -1);
         Assert.Contains("GameMain started", lines);
-        Assert.Contains("show request for UILoginPanel (no UI scripts yet)", lines);
+        Assert.Contains("show request for UILoginPanel: it has no content (no UI scripts yet)", lines);
     }
 }

@@ -90,6 +90,12 @@ public static class LuaExposure
         Expose(typeof(Game.Login.LoginClient), "CentralLoginClient.LoginClient");
         Expose(typeof(Game.Login.LoginData), "CentralLoginClient.LoginData");
         Expose(typeof(Game.Login.ChracterData), "CentralLoginClient.ChracterData");
+        Expose(typeof(Dictionary<string, int>), "System.Collections.Generic.Dictionary<System.String,System.Int32>");
+        Expose(typeof(List<Game.Login.ChracterData>), "System.Collections.Generic.List<CentralLoginClient.ChracterData>");
+
+        // Resources: until the UI framework lands, the scripts load a screen's content themselves.
+        Expose(typeof(Game.Resources.ResLoad), "ResLoad");
+        Expose(typeof(Engine.ObjectTemplate), "Engine.ObjectTemplate");
 
         // Standard-library types the scripts receive from the host or from the container makers. The
         // primitives are also the type arguments of the closed generic types below.

@@ -1,0 +1,186 @@
+using System.Net;
+using System.Security.Cryptography;
+using Engine;
+using Game.Core;
+using Game.Login;
+using Game.Net;
+using Game.Tests.Core;
+using Game.Tests.Login;
+using Game.Tests.Net;
+using Game.Util;
+using Ravel;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The whole session, headless: the packaged start-up with the shipped scripts, screens and settings, up to
+/// the login screen, and from there the scripts alone talk to a loopback login service and game server.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SessionTests : IDisposable
+{
+    private const string HeadCode = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""";
+
+    // Fixture modules: each starts its part of the session from the scripts and records what the bus brings.
+    private const string LoginToGameModule = """
+        local EventDef = CS.EventDef
+        local Bus = CS.EventMgr.Instance
+        local M = { baseappLogins = 0, loginFailures = 0 }
+        function M.Start(address, account, password)
+            Bus:RegistListener(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, function() M.baseappLogins = M.baseappLogins + 1 end)
+            Bus:RegistListener(EventDef.EVENT_KBE_ONLOGIN_FAILED, function() M.loginFailures = M.loginFailures + 1 end)
+            Bus:SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, { "1", account, password, address, {} })
+        end
+        function M.Connection()
+            local app = CS.KBEngine.KBEngineApp.app
+            return app.currserver, app.username, app.serverEntitydefMD5, app:getInitArgs().port
+        end
+        return M
+        """;
+
+    private const string ServerListModule = """
+        local EventDef = CS.EventDef
+        local Bus = CS.EventMgr.Instance
+        local M = { servers = {}, serverCount = 0 }
+        function M.Start(entry, account, password)
+            local panel = CS.Engine.SceneObject.FindByName("UILoginPanel")
+            local client = panel:Get(typeof(CS.CentralLoginClient.LoginClient))
+            M.client = client
+            Bus:RegistListener(EventDef.EVENT_LOGIN_LOGIN_SUCESS, function(args)
+                M.token = args[0]
+                client:GetServerStateList()
+            end)
+            Bus:RegistListener(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK, function(args)
+                M.serverCount = 0
+                for host, status in pairs(args[0]) do
+                    M.servers[host] = status
+                    M.serverCount = M.serverCount + 1
+                end
+            end)
+            client.centerServerList:Add(entry)
+            client:Login(account, password, false, 0)
+        end
+        return M
+        """;
+
+    private readonly HeadCodeServer m_headCode = new() { Body = HeadCode };
+    private readonly StartupRun m_run = new();
+
+    public SessionTests()
+    {
+        CopyShippedContent();
+        m_run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
+        Assert.True(m_run.RunUntil(() => m_run.LoginRequests > 0), "the start-up never asked for the login screen");
+        m_run.Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        KBEngineApp.app?.destroy();
+        KBEngineApp.app = null;
+        Event.clear();
+        foreach (var client in SceneObject.FindAllOfType<LoginClient>(includeInactive: true)) client.Reset();
+        m_run.Dispose();
+        m_headCode.Dispose();
+        LoginSettings.KeyExchangeText = "";
+        LoginSettings.PublicKey = "";
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "Lua", "GameMain.lua"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The repository's scripts, screens and settings, where a packaged build has them.</summary>
+    private void CopyShippedContent()
+    {
+        var src = RepositoryContent();
+        void Copy(string from, string to)
+        {
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
+            }
+        }
+        foreach (var lua in new[] { Path.Combine(m_run.ContentRoot, "Lua"), Path.Combine(m_run.PersistentRoot, "Android", "Lua") })
+        {
+            Copy(Path.Combine(src, "Lua"), lua);
+            Directory.CreateDirectory(Path.Combine(lua, "SessionFixture"));
+            File.WriteAllText(Path.Combine(lua, "SessionFixture", "LoginToGame.lua"), LoginToGameModule);
+            File.WriteAllText(Path.Combine(lua, "SessionFixture", "ServerList.lua"), ServerListModule);
+        }
+        Copy(Path.Combine(src, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
+        Copy(Path.Combine(src, "config"), Path.Combine(m_run.ContentRoot, "config"));
+    }
+
+    private static LuaEnv Scripts => RavelManager.Instance!.GetRavelEnv()!;
+
+    private static LuaTable Module(string name) => (LuaTable)Scripts.DoString($"return require('{name}')")![0]!;
+
+    private bool Pump(Func<bool> until, int timeoutMs = 5000) =>
+        LoginTestSupport.Pump(() => m_run.Host.Step(), until, timeoutMs);
+
+    [Fact]
+    public void TheLoginScreenHoldsTheLoginClientLoadedWithTheShippedSettings()
+    {
+        var panel = SceneObject.FindByName("UILoginPanel");
+        Assert.NotNull(panel);
+        Assert.Same(SceneObject.FindByName("UI")!.Transform.FindPath("Canvas"), panel.Transform.Parent);
+        var client = panel.Get<LoginClient>();
+        Assert.NotNull(client);
+
+        Assert.Matches("^[a-z]{11}$", LoginSettings.KeyExchangeText);
+        // The shipped public key is the half of the service's pair: what it enciphers the service opens.
+        var sealedText = RSAHelper.RSAEncrypt(LoginClient.publicKey, "session-secret");
+        using var peerKey = RSA.Create();
+        peerKey.FromXmlString(LoginTestPeer.SampleDeploymentPrivateKey);
+        var opened = peerKey.Decrypt(Convert.FromHexString(sealedText), RSAEncryptionPadding.Pkcs1);
+        Assert.Equal("session-secret", System.Text.Encoding.UTF8.GetString(opened));
+        Assert.Equal(peerKey.ExportParameters(false).Modulus, client.rsaCrypt.ExportParameters(false).Modulus);
+        Assert.DoesNotContain("<D>", File.ReadAllText(Path.Combine(RepositoryContent(), "config", "login.json")));
+    }
+
+    [Fact]
+    public void TheScriptsLogInToTheGameServerAndSeeTheBaseAppLogin()
+    {
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { EntitydefMD5 = "sample-entitydef-digest" };
+        var fixture = Module("SessionFixture/LoginToGame");
+        fixture.Get<LuaFunction>("Start").Call($"127.0.0.1:{server.LoginPort}", "abc", "pw");
+
+        Assert.True(Pump(() => fixture.Get<long>("baseappLogins") > 0 && server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
+        Assert.True(server.Saw("base login 1:abc pw"));
+        Assert.True(server.Saw("login login 7 1:abc pw sample-entitydef-digest"));
+        var r = fixture.Get<LuaFunction>("Connection").Call()!;
+        Assert.Equal("baseapp", r[0]);
+        Assert.Equal("abc", r[1]);
+        Assert.Equal("sample-entitydef-digest", r[2]);
+        Assert.Equal((long)server.LoginPort, r[3]);
+        Assert.Equal(0L, fixture.Get<long>("loginFailures"));
+    }
+
+    [Fact]
+    public void TheScriptsAskTheLoginServiceForTheServerListThroughTheLoginClient()
+    {
+        using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
+        peer.Passwords["acc"] = "secret";
+        peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
+        peer.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
+        var fixture = Module("SessionFixture/ServerList");
+        fixture.Get<LuaFunction>("Start").Call(peer.Entry, "acc", "secret");
+
+        Assert.True(Pump(() => fixture.Get<long>("serverCount") == 2), "no server list reached the scripts; peer saw " + string.Join(",", peer.Received.Select(f => f.Index)) + "; log: " + string.Join(" | ", m_run.Log.Errors));
+        Assert.Equal("token-of-acc", fixture.Get<string>("token"));
+        var servers = fixture.Get<LuaTable>("servers");
+        Assert.Equal(2L, servers.Get<long>("11"));
+        Assert.Equal(1L, servers.Get<long>("12"));
+        var listRequests = peer.Received.Count(f => f.Index == CentralServerStub.ListServers_INDEX);
+        Assert.True(listRequests >= 2, "the scripts' own request did not go out");
+    }
+}
