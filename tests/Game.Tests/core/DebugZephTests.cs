@@ -41,4 +41,27 @@ public class DebugZephTests
         Assert.Equal(LogLevel.Error, entry.Level);
         Assert.Same(context, entry.Context);
     }
+
+    [Theory]
+    [InlineData("Log", LogLevel.Info)]
+    [InlineData("LogWarning", LogLevel.Warning)]
+    [InlineData("LogError", LogLevel.Error)]
+    public void OneTextArgumentIsWrittenUnchangedAndOneOtherValueWritesNothingFromLuaAndFromTheHost(string form, LogLevel level)
+    {
+        using var log = new LogCapture();
+        using var env = new Ravel.LuaEnv();
+        var fromLua = Unique() + " {0} lua";
+        var fromHost = Unique() + " {0} host";
+        var marker = Unique();
+
+        env.DoString($"CS.DebugZeph.{form}('{fromLua}'); CS.DebugZeph.{form}(5); CS.DebugZeph.{form}(CS.System.Type.GetType('{marker}'))");
+        var method = typeof(DebugZeph).GetMethod(form, [typeof(object)])!;
+        method.Invoke(null, [fromHost]);
+        method.Invoke(null, [new Uri("http://" + marker + "/")]);
+        method.Invoke(null, [42]);
+
+        Assert.Equal(level, Assert.Single(log.Entries, e => e.Message == fromLua).Level);
+        Assert.Equal(level, Assert.Single(log.Entries, e => e.Message == fromHost).Level);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(marker) || e.Message == "5" || e.Message == "42");
+    }
 }

@@ -4,17 +4,29 @@ using Engine;
 namespace Game.Core;
 
 /// <summary>
-/// The scripts' log facade over the engine log. The three one-argument forms write nothing in this build;
-/// every other form writes. The (str, args) forms format only when arguments are given, so a script's text
+/// The scripts' log facade over the engine log. The three one-argument forms write a text argument unchanged
+/// and nothing for any other value; every other form writes. The (str, args) forms format only when arguments are given, so a script's text
 /// with stray braces is written unchanged.
 /// </summary>
 public static class DebugZeph
 {
-    public static void Log(object message) { }
+    // A text reaches these forms when the scripts pass one argument (the binder cannot tell it from a call of the
+    // (str, args) form without arguments); it is written unchanged either way, from Lua or from the host. Any
+    // other single value writes nothing.
+    public static void Log(object message)
+    {
+        if (message is string text) Engine.Log.Info(text);
+    }
 
-    public static void LogWarning(object message) { }
+    public static void LogWarning(object message)
+    {
+        if (message is string text) Engine.Log.Warning(text);
+    }
 
-    public static void LogError(object message) { }
+    public static void LogError(object message)
+    {
+        if (message is string text) Engine.Log.Error(text);
+    }
 
     public static void Log(object message, EngineObject context) => Engine.Log.Info(Text(message), context);
 

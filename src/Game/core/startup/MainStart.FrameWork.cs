@@ -125,6 +125,9 @@ public sealed partial class MainStart
             cinema.Name = name;
             holder.KeepAcrossLoads();
             DataUserInfoManager.Instance.cinemaParent = holder;
+            // The scripts play the cut-scene later, from their own player-data table.
+            if (DataUserInfoManager.Instance.luaDataUserInfoManager is { } scripts) scripts.cinemaParent = holder;
+            else Log.Warning("start-up: the scripts have no player-data table (g_DataUserInfoManager); the opening cut-scene waits on the host only");
         }
         else
         {
