@@ -146,8 +146,19 @@ public class KBEMain : Behaviour
         return id;
     }
 
-    public string GetDeviceUniqueIdentifier() =>
-        MyUtils.GetSystemVersionOfYourPhone() < 10 ? MyUtils.GetAndroidDeviceIMEI() : installationId();
+    /// <summary>
+    /// The telephony id on an old phone system when it gives one; otherwise (a blank answer, as every desktop
+    /// gives, some with a system version below 10) the per-installation id, so the server never sees a blank.
+    /// </summary>
+    public string GetDeviceUniqueIdentifier()
+    {
+        if (MyUtils.GetSystemVersionOfYourPhone() < 10)
+        {
+            var imei = MyUtils.GetAndroidDeviceIMEI();
+            if (!string.IsNullOrWhiteSpace(imei)) return imei;
+        }
+        return installationId();
+    }
 
     private static string? s_installationId;
     private const string InstallationIdKey = "kbeInstallationId";

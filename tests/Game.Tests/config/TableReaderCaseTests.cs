@@ -129,6 +129,24 @@ public sealed class TableReaderCaseTests
             Assert.False(t!.m_items.ContainsKey(1));
             Assert.Equal((skill_skills.Empty, false), t.Getskill_skill(1));
         }),
+        ["key repeated after its dropped nil row fails"] = Table((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write(1); w.WriteNil();
+            w.Write(1); w.WriteArrayHeader(1); w.Write(1);
+        }, null),
+        ["key repeated as a nil row fails"] = Table((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write(1); w.WriteArrayHeader(1); w.Write(1);
+            w.Write(1); w.WriteNil();
+        }, null),
+        ["two nil rows of one key fail"] = Table((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(2);
+            w.Write(1); w.WriteNil();
+            w.Write(1); w.WriteNil();
+        }, null),
         ["truncated file fails"] = new(Mp.Bytes((ref MessagePackWriter w) => { w.WriteArrayHeader(1); w.WriteMapHeader(3); w.Write(1); }),
             b => ConfigSerializer.Deserialize<skill_skills>(b), null),
     };

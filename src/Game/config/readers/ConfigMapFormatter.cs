@@ -35,7 +35,8 @@ public sealed class ConfigMapFormatter<TKey, TValue> : IMessagePackFormatter<Dic
         var valueFormatter = ConfigElement<TValue>.Formatter(options);
         var map = new Dictionary<TKey, TValue>(count);
         options.Security.DepthStep(ref reader);
-        int dropped = 0;
+        // Keys of dropped rows still count: a key seen twice fails the read whichever of its rows was nil.
+        HashSet<TKey>? droppedKeys = null;
         for (int i = 0; i < count; i++)
         {
             var key = ConfigElement<TKey>.Read(ref reader, options, keyFormatter);
@@ -49,16 +50,17 @@ public sealed class ConfigMapFormatter<TKey, TValue> : IMessagePackFormatter<Dic
             {
                 throw new ConfigReadException($"key {key}", ex);
             }
+            if (map.ContainsKey(key) || droppedKeys?.Contains(key) == true)
+                throw new MessagePackSerializationException($"map key {key} occurs twice");
             if (value is null && m_dropNilValues)
             {
-                if (map.ContainsKey(key)) throw new MessagePackSerializationException($"map key {key} occurs twice");
-                dropped++;
+                (droppedKeys ??= new()).Add(key);
                 continue;
             }
-            if (!map.TryAdd(key, value)) throw new MessagePackSerializationException($"map key {key} occurs twice");
+            map.Add(key, value);
         }
         reader.Depth--;
-        if (dropped > 0) Engine.Log.Warning($"config table holds {dropped} nil row(s) of {typeof(TValue).Name}; they are left out");
+        if (droppedKeys != null) Engine.Log.Warning($"config table holds {droppedKeys.Count} nil row(s) of {typeof(TValue).Name}; they are left out");
         return map;
     }
 }
