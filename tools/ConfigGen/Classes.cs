@@ -59,6 +59,21 @@ public static class Classes
         return c.ToString();
     }
 
+    /// <summary>Named text constants: the source tables ("creep.base") and their columns, each under its own name.</summary>
+    public static string Names(SchemaEntry e)
+    {
+        var c = new Code().Line().Line("namespace Game.Config;").Line();
+        c.Line("/// <summary>The names of source tables and of their columns, as the table files' authors write them.</summary>");
+        c.Open($"public static class {e.Name}");
+        foreach (var k in e.Constants.Where(k => k.Kind == "table"))
+            c.Line($"public const string {k.Key} = \"{k.Value}\";");
+        c.Line();
+        foreach (var k in e.Constants.Where(k => k.Kind == "column"))
+            c.Line($"public const string {k.Key} = \"{k.Value}\";");
+        c.Close();
+        return c.ToString();
+    }
+
     /// <summary>A plain class (or struct) with one member per schema member; collections marked empty start empty.</summary>
     public static string Plain(SchemaEntry e, string ns, bool properties, bool isBase = false)
     {

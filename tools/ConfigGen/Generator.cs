@@ -34,6 +34,9 @@ public static class Generator
                 case EntryKind.Class:
                     files[$"src/Game/config/tables/{e.Name}.cs"] = Classes.Plain(e, "Game.Config", properties: true);
                     break;
+                case EntryKind.Names:
+                    files[$"src/Game/config/{e.Name}.cs"] = Classes.Names(e);
+                    break;
                 case EntryKind.Own:
                     files[$"src/Game/config/data/{e.Name}.cs"] = Classes.Plain(e, "Game.Config", properties: false, isBase: entries.Any(d => d.Base == e.Name));
                     break;

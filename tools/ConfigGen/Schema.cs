@@ -1,6 +1,6 @@
 namespace ConfigGen;
 
-public enum EntryKind { Table, Sheet, Class, Own }
+public enum EntryKind { Table, Sheet, Class, Own, Names }
 
 /// <summary>
 /// A member in file order. <paramref name="Empty"/>: the constructor makes the collection and a missing or nil
@@ -105,6 +105,7 @@ public static class SchemaParser
                         "table" => new SchemaEntry { Kind = EntryKind.Table, Name = parts[1], KeyType = parts[2], Line = i + 1 },
                         "sheet" => new SchemaEntry { Kind = EntryKind.Sheet, Name = parts[1], Line = i + 1 },
                         "class" => new SchemaEntry { Kind = EntryKind.Class, Name = parts[1], Line = i + 1 },
+                        "names" => new SchemaEntry { Kind = EntryKind.Names, Name = parts[1], Line = i + 1 },
                         "own" => new SchemaEntry
                         {
                             Kind = EntryKind.Own, Name = parts[1], IsStruct = parts.Count > 2 && parts[2] == "struct", Line = i + 1,
@@ -118,7 +119,12 @@ public static class SchemaParser
                     continue;
                 }
                 if (current == null) throw new FormatException("member outside an entry");
-                if (current.Kind == EntryKind.Sheet)
+                if (current.Kind == EntryKind.Names)
+                {
+                    if (parts[0] is not ("table" or "column") || parts.Count != 2) throw new FormatException($"expected 'table <name>' or 'column <name>', not '{line}'");
+                    current.Constants.Add(new SheetConstant(parts[0], NameConstant(parts[1]), parts[1]));
+                }
+                else if (current.Kind == EntryKind.Sheet)
                 {
                     if (!SheetKinds.Contains(parts[0])) throw new FormatException($"unknown sheet kind '{parts[0]}'");
                     string value = parts.Count > 2 ? parts[2] : parts[1];
@@ -139,6 +145,15 @@ public static class SchemaParser
         }
         Validate(entries);
         return entries;
+    }
+
+    /// <summary>The constant of a source table or column name: "creep.base" gives creep_base.</summary>
+    private static string NameConstant(string text)
+    {
+        var id = text.Replace('.', '_');
+        if (id.Length == 0 || char.IsDigit(id[0]) || !id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            throw new FormatException($"'{text}' does not make a constant name");
+        return id;
     }
 
     /// <summary>Words separated by blanks; a double-quoted word keeps its blanks (a key with a leading blank).</summary>

@@ -19,6 +19,9 @@ public sealed class GeneratedCodeTests
     [InlineData("own a\n  x map<int,Nope>\n", "unknown type")]
     [InlineData("sheet s\n  int k\n  uint k\n", "twice")]
     [InlineData("own a\n  x list<int\n", "expected")]
+    [InlineData("names n\n  table a.b\n  column a_b\n", "twice")]
+    [InlineData("names n\n  row x\n", "expected 'table")]
+    [InlineData("names n\n  column 9lives\n", "constant name")]
     public void SchemaMistakesAreRefusedWithTheirLine(string schema, string message)
     {
         var ex = Assert.Throws<FormatException>(() => SchemaParser.Parse(schema));
