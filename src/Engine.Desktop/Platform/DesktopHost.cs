@@ -32,6 +32,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
+        InputSource = new RaylibInputSource();
         m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }

@@ -53,6 +53,7 @@ public sealed class EngineContext
     public SettingsFile Settings { get; }
     public AppPathSet Paths { get; }
     public OverlayLines Overlay { get; }
+    public InputState Input { get; } = new();
     public LayerTable Layers { get; }
     public ContentIndex Content { get; }
     internal HttpService Http { get; }

@@ -90,8 +90,11 @@ public abstract class EngineHost : IDisposable
     internal void RunRenderFrame() => RenderFrame();
     internal void RunEndOfFrame() => EndOfFrame();
 
+    /// <summary>Where each frame's input comes from; none reads as no input.</summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>Reads the devices before the start point.</summary>
-    protected virtual void PollInput() { }
+    protected virtual void PollInput() => Context.Input.Advance(InputSource);
 
     /// <summary>Draws the frame: the scene, then the overlay.</summary>
     protected virtual void RenderFrame() { }

@@ -10,7 +10,14 @@ public sealed class HeadlessHost : EngineHost
 
     public HeadlessHost(HostConfig? config = null) : this(config ?? ForTests(), new ManualClock()) { }
 
-    private HeadlessHost(HostConfig config, ManualClock clock) : base(config, clock) => Clock = clock;
+    private HeadlessHost(HostConfig config, ManualClock clock) : base(config, clock)
+    {
+        Clock = clock;
+        InputSource = ScriptedInput;
+    }
+
+    /// <summary>The input each frame reads: what the test or driver has set by then.</summary>
+    public ScriptedInput ScriptedInput { get; } = new();
 
     /// <summary>Loopback-only network, workers at the drain.</summary>
     public static HostConfig ForTests() => new() { InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly };

@@ -89,8 +89,8 @@ public static partial class MyUtils
         if (!EngineObjectIsNull(camera)) camera.Transform.Position += v * speed;
     }
 
-    /// <summary>The mouse position; stands in for the input service until it is wired.</summary>
-    public static Func<Vector2> MousePosition { get; set; } = () => Vector2.Zero;
+    /// <summary>The mouse position of this frame, in pixels from the bottom-left corner of the screen.</summary>
+    public static Func<Vector2> MousePosition { get; set; } = () => Input.Mouse.Position;
 
     public static Vector3 GetPositionByMousePosition(Camera camera, float distance)
     {

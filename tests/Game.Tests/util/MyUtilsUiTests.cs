@@ -8,10 +8,11 @@ namespace Game.Tests.Util;
 public class MyUtilsUiTests : IDisposable
 {
     private readonly HeadlessHost m_host = new(new HostConfig { WindowWidth = 1280, WindowHeight = 720, InlineWorkers = true });
+    private readonly Func<Vector2> m_mouse = MyUtils.MousePosition;
 
     public void Dispose()
     {
-        MyUtils.MousePosition = () => Vector2.Zero;
+        MyUtils.MousePosition = m_mouse;
         m_host.Dispose();
     }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The headless host's input: tests and drivers move the mouse, hold buttons and keys, turn the wheel and
+/// type; each frame reports the state at that moment. Wheel movement and typed text count for one frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly object m_lock = new();
+    private readonly InputSample m_state = new();
+
+    public void MoveMouse(Vector2 position)
+    {
+        lock (m_lock) m_state.MousePosition = position;
+    }
+
+    public void MouseDown(MouseButton button)
+    {
+        lock (m_lock) m_state.Buttons[(int)button] = true;
+    }
+
+    public void MouseUp(MouseButton button)
+    {
+        lock (m_lock) m_state.Buttons[(int)button] = false;
+    }
+
+    public void Scroll(float amount)
+    {
+        lock (m_lock) m_state.Scroll += amount;
+    }
+
+    public void PressKey(Key key)
+    {
+        lock (m_lock) m_state.KeysDown.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        lock (m_lock) m_state.KeysDown.Remove(key);
+    }
+
+    public void Type(string text)
+    {
+        lock (m_lock) m_state.TypedText += text;
+    }
+
+    void IInputSource.Poll(InputSample sample)
+    {
+        lock (m_lock)
+        {
+            m_state.CopyTo(sample);
+            m_state.Scroll = 0;
+            m_state.TypedText = "";
+        }
+    }
+}
