@@ -148,6 +148,29 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void TheScriptsReadAndWriteTheLoginClientsMembers()
+    {
+        var failures = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ONLOGIN_FAILED, failures.Add);
+        var r = Scripts.DoString("""
+            local client = CS.Engine.SceneObject.FindByName("UILoginPanel"):Get(typeof(CS.CentralLoginClient.LoginClient))
+            client.hasConnectQRCode = true
+            local d = client.loginData
+            d.name = "n"; d.token = "t"; d.isSDk = true; d.channel = 4
+            client.loginData = d
+            client.connected = false
+            client.needCheckState = false
+            client.NeedCheckState = true
+            local stub = client.centralServerstub
+            client.centralServerstub = stub
+            return client.hasConnectQRCode, client.loginData.name, client.loginData.channel, client.needCheckState,
+                stub ~= nil, client.rsaCrypt ~= nil, client.centerServerList.Count
+            """)!;
+        Assert.Equal(new object?[] { true, "n", 4L, true, true, true, 0L }, r);
+        Assert.Equal(new object[] { LoginClient.SERVER_ERR_USER1 }, Assert.Single(failures));
+    }
+
+    [Fact]
     public void TheScriptsLogInToTheGameServerAndSeeTheBaseAppLogin()
     {
         using var server = new LoopbackGameServer(IPAddress.Loopback) { EntitydefMD5 = "sample-entitydef-digest" };

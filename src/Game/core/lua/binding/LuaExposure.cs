@@ -68,28 +68,31 @@ public static class LuaExposure
 
         // Game-server connection: the scripts read its versions, digests, addresses and flags, call the login,
         // relogin and logout operations, register out-event listeners and decode entity data through it.
-        Expose(typeof(Game.Net.KBEngineApp), "KBEngine.KBEngineApp");
-        Expose(typeof(Game.Net.KBEngineApp.CLIENT_TYPE), "KBEngine.KBEngineApp.CLIENT_TYPE");
-        Expose(typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE), "KBEngine.KBEngineApp.NETWORK_ENCRYPT_TYPE");
-        Expose(typeof(Game.Net.KBEngineArgs), "KBEngine.KBEngineArgs");
-        Expose(typeof(Game.Net.KBEngineAppThread), "KBEngine.KBEngineAppThread");
-        Expose(typeof(Game.Net.Event), "KBEngine.Event");
-        Expose(typeof(Game.Net.Dbg), "KBEngine.Dbg");
-        Expose(typeof(Game.Net.DEBUGLEVEL), "KBEngine.DEBUGLEVEL");
-        Expose(typeof(Game.Net.Messages), "KBEngine.Messages");
-        Expose(typeof(Game.Net.Message), "KBEngine.Message");
-        foreach (var handler in typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))) Expose(handler, "KBEngine." + handler.Name);
-        Expose(typeof(Game.Net.MemoryStream), "KBEngine.MemoryStream");
-        Expose(typeof(Game.Net.Bundle), "KBEngine.Bundle");
-        Expose(typeof(Game.Net.KBEngineTime), "KBEngine.KBEngineTime");
-        Expose(typeof(Game.Net.ServerErrorDescrs), "KBEngine.ServerErrorDescrs");
-        Expose(typeof(Game.Net.ServerErr), "KBEngine.ServerErr");
-        Expose(typeof(Game.Net.IPAddressManager), "KBEngine.IPAddressManager");
+        ExposeUnder("KBEngine",
+            typeof(Game.Net.KBEngineApp),
+            typeof(Game.Net.KBEngineApp.CLIENT_TYPE),
+            typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE),
+            typeof(Game.Net.KBEngineArgs),
+            typeof(Game.Net.KBEngineAppThread),
+            typeof(Game.Net.Event),
+            typeof(Game.Net.Dbg),
+            typeof(Game.Net.DEBUGLEVEL),
+            typeof(Game.Net.Messages),
+            typeof(Game.Net.Message),
+            typeof(Game.Net.MemoryStream),
+            typeof(Game.Net.Bundle),
+            typeof(Game.Net.KBEngineTime),
+            typeof(Game.Net.ServerErrorDescrs),
+            typeof(Game.Net.ServerErr),
+            typeof(Game.Net.IPAddressManager));
+        // The generated handler classes of the message table (Message_<name>).
+        ExposeUnder("KBEngine", [.. typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))]);
 
         // Login service: the login screen's scripts drive its client and read the records its events carry.
-        Expose(typeof(Game.Login.LoginClient), "CentralLoginClient.LoginClient");
-        Expose(typeof(Game.Login.LoginData), "CentralLoginClient.LoginData");
-        Expose(typeof(Game.Login.ChracterData), "CentralLoginClient.ChracterData");
+        ExposeUnder("CentralLoginClient",
+            typeof(Game.Login.LoginClient),
+            typeof(Game.Login.LoginData),
+            typeof(Game.Login.ChracterData));
         Expose(typeof(Dictionary<string, int>), "System.Collections.Generic.Dictionary<System.String,System.Int32>");
         Expose(typeof(List<Game.Login.ChracterData>), "System.Collections.Generic.List<CentralLoginClient.ChracterData>");
 
@@ -134,6 +137,20 @@ public static class LuaExposure
         {
             s_byName[scriptFullName] = type;
             s_names[type] = scriptFullName;
+        }
+    }
+
+    /// <summary>
+    /// Adds classes under a script namespace of their own, each by its class name; a nested class follows its
+    /// outer class ("KBEngine.KBEngineApp.CLIENT_TYPE").
+    /// </summary>
+    public static void ExposeUnder(string scriptNamespace, params Type[] types)
+    {
+        foreach (var t in types)
+        {
+            var name = t.Name;
+            for (var outer = t.DeclaringType; outer != null; outer = outer.DeclaringType) name = outer.Name + "." + name;
+            Expose(t, scriptNamespace + "." + name);
         }
     }
 
