@@ -18,7 +18,7 @@ public sealed class NetworkInterfaceTCP : NetworkInterfaceBase
         policy = currentPolicy();
     }
 
-    private static NetPolicy currentPolicy()
+    internal static NetPolicy currentPolicy()
     {
         try { return EngineContext.Current.Config.NetPolicy; }
         catch (InvalidOperationException) { return NetPolicy.Open; }
