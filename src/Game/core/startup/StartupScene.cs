@@ -46,6 +46,7 @@ public static class StartupScene
         main.m_FrameWork = new SceneObject("FrameWorkHolder");
         main.m_FrameWork.Activate(false);
         main.m_FrameWork.Add<TimerManager>();
+        main.m_FrameWork.Add<Game.Net.NetworkManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;
