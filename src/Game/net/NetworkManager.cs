@@ -38,54 +38,34 @@ public sealed class NetworkManager : TMonoSingleton<NetworkManager>
 
     public bool IsAnotherLogin => m_isAnotherLogin;
 
-    private readonly EventDelegate m_onLostConnection;
-    private readonly EventDelegate m_onConnectSuccess;
-    private readonly EventDelegate m_onReConnectSuccess;
-    private readonly EventDelegate m_onReConnectFail;
-    private readonly EventDelegate m_onBackLogin;
-    private readonly EventDelegate m_onBackCharacterSelect;
     private readonly EventDelegate m_onReqAvatarList;
-    private readonly EventDelegate m_onAnotherClientLogin;
-    private readonly EventDelegate m_onBeKicked;
+    private readonly (EventDef id, EventDelegate listener)[] m_listeners;
 
     public NetworkManager()
     {
-        m_onLostConnection = OnLostConnection;
-        m_onConnectSuccess = OnConnectSuccess;
-        m_onReConnectSuccess = OnReConnectSuccess;
-        m_onReConnectFail = OnReConnectFail;
-        m_onBackLogin = OnBackLogin;
-        m_onBackCharacterSelect = OnBackCharacterSelect;
         m_onReqAvatarList = OnReqAvatarList;
-        m_onAnotherClientLogin = OnAnotherClientLogin;
-        m_onBeKicked = OnBeKikcked;
+        m_listeners =
+        [
+            (EventDef.EVENT_NET_LOST_CONNECTION, OnLostConnection),
+            (EventDef.EVENT_NET_CONNECTED_SUCCESS, OnConnectSuccess),
+            (EventDef.EVENT_NET_RECONNECTED_SUCCESS, OnReConnectSuccess),
+            (EventDef.EVENT_NET_RECONNECTED_FAILED, OnReConnectFail),
+            (EventDef.EVENT_KBE_ON_BACK_LOGIN, OnBackLogin),
+            (EventDef.EVENT_KBE_ON_BACK_CHARACTER_SELECT, OnBackCharacterSelect),
+            (EventDef.EVENT_KBE_ON_ANOTHER_CLIENT_LOGIN, OnAnotherClientLogin),
+            (EventDef.EVENT_KBE_ACCOUNT_BEKICKED, OnBeKikcked),
+        ];
     }
 
     protected override void OnEnabled()
     {
-        var bus = EventMgr.Instance;
-        bus.RegistListener(EventDef.EVENT_NET_LOST_CONNECTION, m_onLostConnection);
-        bus.RegistListener(EventDef.EVENT_NET_CONNECTED_SUCCESS, m_onConnectSuccess);
-        bus.RegistListener(EventDef.EVENT_NET_RECONNECTED_SUCCESS, m_onReConnectSuccess);
-        bus.RegistListener(EventDef.EVENT_NET_RECONNECTED_FAILED, m_onReConnectFail);
-        bus.RegistListener(EventDef.EVENT_KBE_ON_BACK_LOGIN, m_onBackLogin);
-        bus.RegistListener(EventDef.EVENT_KBE_ON_BACK_CHARACTER_SELECT, m_onBackCharacterSelect);
-        bus.RegistListener(EventDef.EVENT_KBE_ON_ANOTHER_CLIENT_LOGIN, m_onAnotherClientLogin);
-        bus.RegistListener(EventDef.EVENT_KBE_ACCOUNT_BEKICKED, m_onBeKicked);
+        foreach (var (id, listener) in m_listeners) EventMgr.Instance.RegistListener(id, listener);
     }
 
     protected override void OnDisabled()
     {
-        var bus = EventMgr.Instance;
-        bus.UnRegistListener(EventDef.EVENT_NET_LOST_CONNECTION, m_onLostConnection);
-        bus.UnRegistListener(EventDef.EVENT_NET_CONNECTED_SUCCESS, m_onConnectSuccess);
-        bus.UnRegistListener(EventDef.EVENT_NET_RECONNECTED_SUCCESS, m_onReConnectSuccess);
-        bus.UnRegistListener(EventDef.EVENT_NET_RECONNECTED_FAILED, m_onReConnectFail);
-        bus.UnRegistListener(EventDef.EVENT_KBE_ON_BACK_LOGIN, m_onBackLogin);
-        bus.UnRegistListener(EventDef.EVENT_KBE_ON_BACK_CHARACTER_SELECT, m_onBackCharacterSelect);
-        bus.UnRegistListener(EventDef.EVENT_KBE_ONREQAVATARLIST, m_onReqAvatarList);
-        bus.UnRegistListener(EventDef.EVENT_KBE_ON_ANOTHER_CLIENT_LOGIN, m_onAnotherClientLogin);
-        bus.UnRegistListener(EventDef.EVENT_KBE_ACCOUNT_BEKICKED, m_onBeKicked);
+        foreach (var (id, listener) in m_listeners) EventMgr.Instance.UnRegistListener(id, listener);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_KBE_ONREQAVATARLIST, m_onReqAvatarList);
     }
 
     protected override void OnAppFocus(bool focused)

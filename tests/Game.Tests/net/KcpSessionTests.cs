@@ -67,6 +67,20 @@ public class KcpSessionTests
         Assert.True(app.networkInterface()!.valid());
         Assert.True(relay.Dropped + relay.Duplicated + relay.Reordered > 0);
         Assert.Equal(0, h.Count(EventDef.EVENT_NET_LOST_CONNECTION));
+        Assert.DoesNotContain(h.Server.Received, r => r.StartsWith("peer error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheHelloGoesOnlyWhereTheNetworkPolicyAllows()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback); // a loopback-only host
+        var done = false;
+        var started = Environment.TickCount64;
+        var link = new NetworkInterfaceKCP(new KBEngineArgs { clock = h.Clock }, "2.5.8");
+        link.connectTo("192.0.2.1", 9, (_, _, success, _) => done = !success, null);
+        h.Pump(Event.processInEvents, () => done, "the refused connect");
+        Assert.InRange(Environment.TickCount64 - started, 0, 1000); // refused at once, not after the hello's time-out
+        Assert.Null(link.sock());
     }
 
     [Fact]
@@ -168,7 +182,7 @@ public class KcpSessionTests
         var app = LoggedIn(h, null);
         using var stop = new CancellationTokenSource();
         // The server answers on its own while destroy waits for the acknowledgement.
-        var server = Task.Run(() =>
+        var server = new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
             {
@@ -176,9 +190,10 @@ public class KcpSessionTests
                 Thread.Sleep(1);
             }
         });
+        server.Start();
         app.destroy();
         stop.Cancel();
-        server.Wait();
+        server.Join();
         Assert.Contains($"base logout {h.Server.ProxyUuid:X} {h.Server.ProxyEid}", h.Server.Received);
         Assert.Null(KBEngineApp.app);
     }

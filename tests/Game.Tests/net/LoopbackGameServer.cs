@@ -124,6 +124,9 @@ public sealed class LoopbackGameServer : IDisposable
             int len;
             while ((len = session.Kcp.Recv(message)) >= 0)
             {
+                // Each KCP message of an enciphered link must be exactly one cipher packet.
+                if (session.Cipher != null && (len < 3 || (message[0] | message[1] << 8) + 2 != len))
+                    Received.Enqueue("peer error: a KCP message of " + len + " bytes is not one cipher packet");
                 try
                 {
                     session.Pending.AddRange(session.Cipher == null ? message[..len] : session.Cipher.Open(message.AsSpan(0, len)));

@@ -159,7 +159,7 @@ public class NetworkManagerTests
         rig.InScene(GameSceneType.ST_In_Login);
         Lose(rig);
         rig.H.Host.Step(400);
-        Assert.Empty(rig.Log.Where(e => e.id != EventDef.EVENT_NET_LOST_CONNECTION));
+        Assert.DoesNotContain(rig.Log, e => e.id != EventDef.EVENT_NET_LOST_CONNECTION);
 
         rig.InScene(GameSceneType.ST_In_BigWorldDungeon);
         Lose(rig);
