@@ -32,9 +32,12 @@ public sealed class FuzzReport(FuzzTarget target, int seed)
             $"{Target.Name}: seed {Seed}, {Inputs} inputs in {Elapsed.TotalSeconds:F1} s, corpus {CorpusSize}, " +
             $"{New.Count()} new and {Known.Count()} known causes",
         };
-        lines.AddRange(Causes.Values.Select(c => $"  {c.Count}x {c.First}\n    {c.First.Exception?.GetType().FullName}: {c.First.Exception?.Message}"));
+        lines.AddRange(Causes.Values.Select(c => $"  {c.Count}x {c.First}" + (c.First.Exception is { } e ? "\n    " + Frames(e) : "")));
         return string.Join("\n", lines);
     }
+
+    private static string Frames(Exception e) =>
+        string.Join("\n    ", e.ToString().Split('\n').Take(6).Select(l => l.TrimEnd()));
 }
 
 public sealed class FuzzOptions
@@ -60,8 +63,9 @@ public static class FuzzRunner
         var report = new FuzzReport(target, options.Seed);
         var corpus = target.Corpus().ToList();
         report.CorpusSize = corpus.Count;
-        var clock = Stopwatch.StartNew();
+        // Started after the worker: a session may first wait for the shared client state.
         var worker = new FuzzWorker(target);
+        var clock = Stopwatch.StartNew();
         var hung = 0;
         var lastLog = TimeSpan.Zero;
         try
