@@ -174,6 +174,10 @@ public sealed class NetworkInterfaceKCP : NetworkInterfaceBase
 
     public void finiKCP()
     {
+        if (_packetReceiver is PacketReceiverKCP) Dbg.DEBUG_MSG("PacketReceiverKCP::~PacketReceiverKCP(), destroyed!");
+        if (_packetSender is PacketSenderKCP) Dbg.DEBUG_MSG("PacketSenderKCP::~PacketSenderKCP(), destroyed!");
+        _packetReceiver = null;
+        _packetSender = null;
         kcp_?.Release();
         kcp_ = null;
         connID = 0;

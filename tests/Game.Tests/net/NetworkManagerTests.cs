@@ -140,7 +140,8 @@ public class NetworkManagerTests
         var step = Step(rig, app);
         for (var frame = 0; frame < 585; frame++) step(); // 19.5 s at 0.5: 9.75 s of game time
         Assert.Equal(0, rig.Count(EventDef.EVENT_UI_MSG_SHOW_MSG));
-        Assert.True(h.Server.Saw("base tryRelogin"));
+        // The relogin went out and stays unanswered (the link is served without running frames).
+        h.Pump(KcpSessionTests.Step(h, app, null), () => h.Server.Saw("base tryRelogin"), "the relogin request");
         for (var frame = 0; frame < 30; frame++) step();
 
         var dialog = rig.Last(EventDef.EVENT_UI_MSG_SHOW_MSG);
