@@ -11,6 +11,9 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
     private const string KeyPhrase = "test-key-phrase";
     private const string IvPhrase = "test-iv-phrase";
 
+    /// <summary>Held around every use of the process-wide pass phrases, which the cipher-settings target changes.</summary>
+    internal static readonly object CipherLock = new();
+
     private static readonly string[] Scripts =
     [
         "return {}",
@@ -23,7 +26,7 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
 
     private static IEnumerable<byte[]> ScriptCorpus()
     {
-        Encrypt.Configure(KeyPhrase, IvPhrase);
+        lock (CipherLock) Encrypt.Configure(KeyPhrase, IvPhrase);
         var sources = Scripts.Select(s => Encoding.UTF8.GetBytes(s)).Concat(ContentFiles.All(".lua")).ToList();
         // First byte even: the file is plain; odd: enciphered, as a build with enciphered scripts ships them.
         foreach (var s in sources)
@@ -37,27 +40,32 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
     {
         yield return new FuzzTarget("aes-cipher", () =>
         {
-            Encrypt.Configure(KeyPhrase, IvPhrase);
-            return Scripts.Select(s => Encrypt.DoEncrypt(Encoding.UTF8.GetBytes(s)));
+            lock (CipherLock)
+            {
+                Encrypt.Configure(KeyPhrase, IvPhrase);
+                return Scripts.Select(s => Encrypt.DoEncrypt(Encoding.UTF8.GetBytes(s))).ToList();
+            }
         }, input =>
         {
-            Encrypt.Configure(KeyPhrase, IvPhrase);
-            try
+            lock (CipherLock)
             {
-                Encrypt.Decrypt(input);
+                Encrypt.Configure(KeyPhrase, IvPhrase);
+                try
+                {
+                    Encrypt.Decrypt(input);
+                }
+                catch (CryptographicException) when (input.Length % 16 != 0)
+                {
+                }
+                // Whatever is enciphered deciphers to itself and its zero padding.
+                var back = Encrypt.Decrypt(Encrypt.DoEncrypt(input));
+                if (!back.AsSpan(0, input.Length).SequenceEqual(input) || back.AsSpan(input.Length).ContainsAnyExcept((byte)0))
+                    throw new InvalidOperationException("the cipher does not give back what it enciphered");
             }
-            catch (CryptographicException) when (input.Length % 16 != 0)
-            {
-            }
-            // Whatever is enciphered deciphers to itself and its zero padding.
-            var back = Encrypt.Decrypt(Encrypt.DoEncrypt(input));
-            if (!back.AsSpan(0, input.Length).SequenceEqual(input) || back.AsSpan(input.Length).ContainsAnyExcept((byte)0))
-                throw new InvalidOperationException("the cipher does not give back what it enciphered");
         }) { TestInputs = 3000 };
 
         yield return new FuzzTarget("lua-chunk", ScriptCorpus, () =>
         {
-            Encrypt.Configure(KeyPhrase, IvPhrase);
             var env = new LuaEnv();
             return new FuzzSession(input =>
             {
@@ -65,7 +73,13 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
                 byte[] bytes;
                 try
                 {
-                    bytes = input[0] % 2 == 0 ? input[1..] : Encrypt.Decrypt(input[1..]);
+                    if (input[0] % 2 == 0) bytes = input[1..];
+                    else
+                        lock (CipherLock)
+                        {
+                            Encrypt.Configure(KeyPhrase, IvPhrase);
+                            bytes = Encrypt.Decrypt(input[1..]);
+                        }
                 }
                 catch (CryptographicException)
                 {

@@ -40,7 +40,7 @@ public sealed class NetReaderTargets : IFuzzTargets
             var step = input.Length == 0 ? 1 : input[0] % 16 + 1;
             for (var at = 0; at < input.Length && !reader.isReset(); at += step)
                 reader.process(input, (uint)at, (uint)Math.Min(step, input.Length - at));
-        }) { TestInputs = 3000, Known = [QuadraticAppend] };
+        }) { TestInputs = 3000 };
 
         yield return new FuzzTarget("net-blowfish", () =>
         {
@@ -55,10 +55,6 @@ public sealed class NetReaderTargets : IFuzzTargets
             var reader = new MessageReaderTCP(table.Table);
             for (var at = 0; at < input.Length && !reader.isReset(); at += 5)
                 filter.recv(reader, input, (uint)at, (uint)Math.Min(5, input.Length - at));
-        }) { TestInputs = 3000, Known = [QuadraticAppend] };
+        }) { TestInputs = 3000 };
     }
-
-    internal static readonly KnownFault QuadraticAppend = new(
-        "MemoryStream.append grows by twice the appended size only: a long body in small runs copies quadratically (being mended on harden)",
-        f => f.Kind == FindingKind.Memory);
 }
