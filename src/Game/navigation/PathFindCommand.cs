@@ -8,6 +8,11 @@ public sealed class PathFindCommand
     /// <summary>A radius that makes navigation use the ride-state stop distance.</summary>
     public const float RideStateRadius = -1;
 
+    // No teleporter information is cached by this stand-in; the clear is counted.
+    public static int ClearCount { get; private set; }
+
+    public static void ClearCache() => ClearCount++;
+
     public PathFindCommand(Vector3 source, Vector3 target, float radius, Action<bool>? callback)
     {
         Source = source;

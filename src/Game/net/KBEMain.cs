@@ -33,6 +33,8 @@ public class KBEMain : Behaviour
     public bool useAliasEntityID = true;
     public bool isOnInitCallPropertysSetMethods = true;
     public bool forceDisableUDP;
+    public string UDP_HELLO = KBEngineArgs.DEFAULT_UDP_HELLO;
+    public string UDP_HELLO_ACK = KBEngineArgs.DEFAULT_UDP_HELLO_ACK;
     public bool automaticallyUpdateSDK = true;
 
     /// <summary>The clock handed to the connection; the monotonic clock when none is set.</summary>
@@ -206,6 +208,8 @@ public class KBEMain : Behaviour
             isMultiThreads = isMultiThreads,
             serverHeartbeatTick = serverHeartbeatTick / 2,
             forceDisableUDP = forceDisableUDP || MyUtils.IsInAudit(),
+            UDP_HELLO = UDP_HELLO,
+            UDP_HELLO_ACK = UDP_HELLO_ACK,
             clock = clock,
         };
         gameapp = isMultiThreads ? new KBEngineAppThread(args) : new KBEngineApp(args);

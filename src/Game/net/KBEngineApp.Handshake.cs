@@ -179,8 +179,9 @@ public partial class KBEngineApp
             sendBusEvent(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, EventMgr.EmptyArgs);
             _networkInterface?.reset();
             clearSpace(false);
-            _networkInterface = createBaseappInterface(baseappUdpPort);
-            var port = _networkInterface is NetworkInterfaceTCP ? baseappTcpPort : baseappUdpPort;
+            var udp = useUdp(baseappUdpPort);
+            _networkInterface = createBaseappInterface(udp);
+            var port = udp ? baseappUdpPort : baseappTcpPort;
             _networkInterface.connectTo(baseappIP, port, onConnectTo_baseapp_callback, null);
             return;
         }
@@ -195,14 +196,11 @@ public partial class KBEngineApp
     /// <summary>The code a failed base-app connect reports with the login failure event.</summary>
     public const ushort SERVER_ERR_SRV_NO_READY = 1;
 
-    private bool useUdp(ushort udpPort) => !_args!.forceDisableUDP && udpPort != 0;
+    // Hello texts that cannot be right are reported, and the base app is then reached over TCP.
+    private bool useUdp(ushort udpPort) => !_args!.forceDisableUDP && udpPort != 0 && NetworkInterfaceKCP.helloSettingsValid(_args);
 
-    // The UDP transport is not built yet; until it is, a base app that offers UDP is reached over TCP.
-    private NetworkInterfaceBase createBaseappInterface(ushort udpPort)
-    {
-        if (useUdp(udpPort)) Dbg.WARNING_MSG("KBEngine: UDP transport not available, using TCP for the base app");
-        return new NetworkInterfaceTCP(_args);
-    }
+    private NetworkInterfaceBase createBaseappInterface(bool udp) =>
+        udp ? new NetworkInterfaceKCP(_args, serverVersion) : new NetworkInterfaceTCP(_args);
 
     public void onConnectTo_baseapp_callback(string ip, int port, bool success, object? userData)
     {
@@ -256,11 +254,10 @@ public partial class KBEngineApp
 
         var ipv6 = NetworkInterfaceBase.IsIpv6OnlyEnv();
         // The transport is chosen by the IPv4 UDP port even on an IPv6-only network, as the peer expects.
-        _networkInterface = createBaseappInterface(baseappUdpPort);
-        // The port is that of the transport actually made: a TCP interface needs the TCP port.
-        var udp = _networkInterface is not NetworkInterfaceTCP;
+        var udp = useUdp(baseappUdpPort);
         var host = ipv6 ? baseappIPv6 : baseappIP;
         var port = ipv6 ? (udp ? baseappUdpPortIpv6 : baseappTcpPortIpv6) : (udp ? baseappUdpPort : baseappTcpPort);
+        _networkInterface = createBaseappInterface(udp);
         _networkInterface.connectTo(host, port, onReConnectTo_baseapp_callback, null);
     }
 

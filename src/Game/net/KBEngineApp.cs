@@ -245,6 +245,11 @@ public partial class KBEngineApp
 
     private void flushSend(int timeoutMs)
     {
+        if (_networkInterface is NetworkInterfaceKCP kcp)
+        {
+            kcp.drain(timeoutMs);
+            return;
+        }
         if (_networkInterface?.PacketSender() is not PacketSenderTCP sender) return;
         var until = Environment.TickCount64 + timeoutMs;
         while (!sender.isIdle() && Environment.TickCount64 < until) Thread.Sleep(1);

@@ -21,6 +21,12 @@ public class KBEngineArgs
     public bool isMultiThreads;
     public int threadUpdateHZ = 10;
     public bool forceDisableUDP;
+
+    /// <summary>The base app's UDP listener expects this hello and answers with the acknowledgement; both must equal its values.</summary>
+    public string UDP_HELLO = DEFAULT_UDP_HELLO;
+    public string UDP_HELLO_ACK = DEFAULT_UDP_HELLO_ACK;
+    public const string DEFAULT_UDP_HELLO = "62a559f3fa7748bc22f8e0766019d498";
+    public const string DEFAULT_UDP_HELLO_ACK = "1432ad7c829170a76dd31982c3501eca";
     public int serverHeartbeatTick = 15;
 
     /// <summary>The clock of heartbeat, stall and upload timing; a monotonic clock when none is given.</summary>

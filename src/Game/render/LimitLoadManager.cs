@@ -14,6 +14,11 @@ public sealed class LimitLoadManager
 
     public static LimitLoadManager Instance => s_instance ??= new LimitLoadManager();
 
+    // No limited entities or scene-object filters are kept by this stand-in; the reset is counted.
+    public int ResetCount { get; private set; }
+
+    public void ResetData() => ResetCount++;
+
     public void SetMaterialByHawkEyeAndAmbientLightMode(SceneObject root, HawkEyeMode mode, bool changeCustomLightMode,
         float newCustomLightMode, bool changeToonColor, Vector3 toonBrightColorRatio)
     {

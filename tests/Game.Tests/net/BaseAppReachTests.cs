@@ -15,25 +15,6 @@ public class BaseAppReachTests
     };
 
     [Fact]
-    public void ABaseAppThatOffersUdpIsReachedOverTcpAtItsTcpPortAlsoOnRelogin()
-    {
-        using var h = new ConnectionHarness(IPAddress.Loopback);
-        // A UDP port nothing listens on over TCP: connecting there would fail.
-        h.Server.BaseUdpPort = 1;
-        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
-        Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
-        h.Pump(Step(app), () => app.entity_id == h.Server.ProxyEid, "the base-app login");
-        Assert.Equal((ushort)1, app.baseappUdpPort);
-        Assert.IsType<NetworkInterfaceTCP>(app.networkInterface());
-
-        h.Server.DropBase();
-        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
-        app.reloginBaseapp();
-        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_RECONNECTED_SUCCESS) > 0, "the relogin");
-        Assert.Contains(h.Server.Received, r => r.StartsWith("base tryRelogin abc pw", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void AFailedBaseAppConnectRaisesTheLoginFailure()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);

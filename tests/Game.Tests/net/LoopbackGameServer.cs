@@ -15,11 +15,11 @@ public sealed class LoopbackGameServer : IDisposable
     public string EntitydefMD5 = "entitydef-digest";
     public long ServerTimeMs = 1_700_000_000_000;
     public string AccountReply = "1:abc";
+    /// <summary>The base-app address the login reply names; the listener's own when null.</summary>
+    public string? BaseAddress;
     public ushort? LoginFailCode;
     public string LoginFailText = "";
     public ushort? BaseLoginFailCode;
-    /// <summary>The UDP port the login reply offers for the base app; 0 offers none.</summary>
-    public ushort BaseUdpPort;
     /// <summary>The TCP port the login reply names instead of the base app's own (an unreachable one, say).</summary>
     public ushort? AdvertisedBaseTcpPort;
     public ushort? ReloginFailCode;
@@ -29,6 +29,20 @@ public sealed class LoopbackGameServer : IDisposable
     public ushort CreateAccountCode;
     public ulong ProxyUuid = 0xA1B2C3D4E5F60718;
     public int ProxyEid = 4242;
+
+    /// <summary>When set, the login reply offers this UDP port of the base app (the KCP listener's, or a relay's).</summary>
+    public int? OfferedUdpPort;
+    public string UdpHello = Game.Net.KBEngineArgs.DEFAULT_UDP_HELLO;
+    public string UdpHelloAck = Game.Net.KBEngineArgs.DEFAULT_UDP_HELLO_ACK;
+    /// <summary>Answers a UDP hello with exactly these bytes instead of the right reply.</summary>
+    public byte[]? HelloReplyOverride;
+    public bool IgnoreUdpHello;
+    /// <summary>Leaves every relogin request unanswered.</summary>
+    public bool IgnoreRelogin;
+    /// <summary>The KCP clock of the listener; a test's manual clock makes a run replay.</summary>
+    public Func<uint> UdpClock = () => (uint)Environment.TickCount64;
+    private uint _nextConv = 0x5000;
+    public readonly List<uint> Conversations = new();
 
     public readonly ConcurrentQueue<string> Received = new();
     public readonly ConcurrentQueue<byte[]> FirstBytes = new();
@@ -41,12 +55,19 @@ public sealed class LoopbackGameServer : IDisposable
     private readonly List<Task> _tasks = new();
     private volatile Conn? _baseConn;
 
-    private sealed class Conn(Socket socket)
+    private sealed class Conn(Socket? socket, Game.Net.KCP? kcp = null)
     {
-        public readonly Socket Socket = socket;
+        public readonly Socket? Socket = socket;
+        public readonly Game.Net.KCP? Kcp = kcp;
         public WireCipher? Cipher;
         public readonly object SendLock = new();
+        public readonly List<byte> Pending = new();
+        public volatile bool Silent;
     }
+
+    private readonly Socket _udp;
+    private readonly Dictionary<EndPoint, Conn> _sessions = new();
+    private readonly byte[] _udpBuffer = new byte[65536];
 
     public LoopbackGameServer(IPAddress bind)
     {
@@ -56,6 +77,79 @@ public sealed class LoopbackGameServer : IDisposable
         _base.Start();
         _tasks.Add(Accept(_login, isBase: false));
         _tasks.Add(Accept(_base, isBase: true));
+        _udp = new Socket(bind.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        _udp.Bind(new IPEndPoint(bind, 0));
+    }
+
+    public int UdpPort => ((IPEndPoint)_udp.LocalEndPoint!).Port;
+
+    /// <summary>
+    /// Runs the UDP side once: hellos are answered with a new conversation, datagrams of known conversations go
+    /// into their KCP, whole messages are handled, and every conversation is updated. Called from the test's loop.
+    /// </summary>
+    public void PollUdp()
+    {
+        var now = UdpClock();
+        while (_udp.Available > 0)
+        {
+            EndPoint from = new IPEndPoint(((IPEndPoint)_udp.LocalEndPoint!).Address, 0);
+            int n;
+            try { n = _udp.ReceiveFrom(_udpBuffer, ref from); }
+            catch (SocketException) { continue; }
+            var datagram = _udpBuffer.AsSpan(0, n);
+            if (n == UdpHello.Length && Encoding.ASCII.GetString(datagram) == UdpHello)
+            {
+                Received.Enqueue("udp hello");
+                if (IgnoreUdpHello) continue;
+                if (HelloReplyOverride != null)
+                {
+                    _udp.SendTo(HelloReplyOverride, from);
+                    continue;
+                }
+                var conv = _nextConv++;
+                Conversations.Add(conv);
+                var peer = from;
+                var kcp = new Game.Net.KCP(conv, (data, size, _) => _udp.SendTo(data, 0, size, SocketFlags.None, peer));
+                kcp.SetMtu(1400);
+                kcp.WndSize(1472, 1472);
+                kcp.NoDelay(1, 10, 2, 1);
+                kcp.SetMinRto(10);
+                var conn = new Conn(null, kcp);
+                _sessions[from] = conn;
+                _baseConn = conn;
+                _udp.SendTo(new WireBody().Str(UdpHelloAck).Str(HelloVersion).U32(conv).ToArray(), from);
+                continue;
+            }
+            if (!_sessions.TryGetValue(from, out var session) || session.Silent) continue;
+            var taken = session.Kcp!.Input(datagram);
+            if (taken < 0) Received.Enqueue("udp input " + taken);
+            session.Kcp.Update(now);
+            var message = new byte[70000];
+            int len;
+            while ((len = session.Kcp.Recv(message)) >= 0)
+            {
+                // Each KCP message of an enciphered link must be exactly one cipher packet.
+                if (session.Cipher != null && (len < 3 || (message[0] | message[1] << 8) + 2 != len))
+                    Received.Enqueue("peer error: a KCP message of " + len + " bytes is not one cipher packet");
+                try
+                {
+                    session.Pending.AddRange(session.Cipher == null ? message[..len] : session.Cipher.Open(message.AsSpan(0, len)));
+                    foreach (var (id, body) in WireFrames.Cut(session.Pending).ToList()) Handle(session, isBase: true, id, body);
+                }
+                catch (InvalidDataException e)
+                {
+                    Received.Enqueue("peer error: " + e.Message);
+                }
+            }
+        }
+        foreach (var conn in _sessions.Values)
+            if (!conn.Silent) conn.Kcp!.Update(now);
+    }
+
+    /// <summary>The current base-app link stops answering and reading; a new hello or connection is served again.</summary>
+    public void SilenceBase()
+    {
+        if (_baseConn is { } conn) conn.Silent = true;
     }
 
     public int LoginPort => ((IPEndPoint)_login.LocalEndpoint).Port;
@@ -90,7 +184,7 @@ public sealed class LoopbackGameServer : IDisposable
             {
                 using var step = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
                 step.CancelAfter(TimeSpan.FromSeconds(10));
-                var n = await conn.Socket.ReceiveAsync(buffer, SocketFlags.None, step.Token);
+                var n = await conn.Socket!.ReceiveAsync(buffer, SocketFlags.None, step.Token);
                 if (n == 0) break;
                 if (first) FirstBytes.Enqueue(buffer[..n]);
                 first = false;
@@ -104,7 +198,7 @@ public sealed class LoopbackGameServer : IDisposable
         }
         finally
         {
-            conn.Socket.Dispose();
+            conn.Socket!.Dispose();
         }
     }
 
@@ -136,8 +230,8 @@ public sealed class LoopbackGameServer : IDisposable
                 if (LoginFailCode is { } code)
                     Send(conn, WireFrames.Variable(503, new WireBody().U16(code).Blob(Encoding.UTF8.GetBytes(LoginFailText)).ToArray()));
                 else
-                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(Host)
-                        .U16(0).U16(0).U16(AdvertisedBaseTcpPort ?? (ushort)BasePort).U16(BaseUdpPort).Blob([9]).ToArray()));
+                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(BaseAddress ?? Host)
+                        .U16(0).U16(0).U16(AdvertisedBaseTcpPort ?? (ushort)BasePort).U16((ushort)(OfferedUdpPort ?? 0)).Blob([9]).ToArray()));
                 break;
             }
             case 11 or 206:
@@ -159,7 +253,8 @@ public sealed class LoopbackGameServer : IDisposable
                 var pwd = r.Str();
                 var uuid = r.U64();
                 var eid = r.I32();
-                Received.Enqueue($"base tryRelogin {user} {pwd} {uuid:X} {eid} cipher:{conn.Cipher != null}");
+                Received.Enqueue($"base tryRelogin {user} {pwd} {uuid:X} {eid} cipher:{conn.Cipher != null}{(conn.Kcp != null ? " kcp" : "")}");
+                if (IgnoreRelogin) break;
                 if (ReloginFailCode is { } code)
                 {
                     Send(conn, WireFrames.Fixed(8, (byte)code, (byte)(code >> 8)));
@@ -171,11 +266,20 @@ public sealed class LoopbackGameServer : IDisposable
                 if (EagerProxyAfterRelogin)
                 {
                     var proxy = conn.Cipher.Seal(WireFrames.Variable(504, new WireBody().U64(ProxyUuid + 1).I32(ProxyEid).Str("Avatar").ToArray()));
-                    lock (conn.SendLock) conn.Socket.Send(reply.Concat(proxy).ToArray());
+                    // Over KCP every message is one whole cipher packet, so the two cannot share one.
+                    if (conn.Kcp != null)
+                    {
+                        Write(conn, reply);
+                        Write(conn, proxy);
+                    }
+                    else
+                    {
+                        Write(conn, reply.Concat(proxy).ToArray());
+                    }
                 }
                 else
                 {
-                    lock (conn.SendLock) conn.Socket.Send(reply);
+                    Write(conn, reply);
                 }
                 break;
             }
@@ -208,12 +312,25 @@ public sealed class LoopbackGameServer : IDisposable
         }
     }
 
-    private static void Send(Conn conn, byte[] frame)
+    private void Send(Conn conn, byte[] frame)
     {
+        lock (conn.SendLock) Write(conn, conn.Cipher?.Seal(frame) ?? frame);
+    }
+
+    private void Write(Conn conn, byte[] bytes)
+    {
+        if (conn.Silent) return;
         lock (conn.SendLock)
         {
-            var bytes = conn.Cipher?.Seal(frame) ?? frame;
-            conn.Socket.Send(bytes);
+            if (conn.Kcp != null)
+            {
+                conn.Kcp.Send(bytes);
+                conn.Kcp.Update(UdpClock());
+            }
+            else
+            {
+                conn.Socket!.Send(bytes);
+            }
         }
     }
 
@@ -221,13 +338,13 @@ public sealed class LoopbackGameServer : IDisposable
     public void SendToBase(byte[] frame) => Send(_baseConn ?? throw new InvalidOperationException("no base-app link"), frame);
 
     /// <summary>Sends raw bytes to the base app's link, outside any framing or cipher.</summary>
-    public void SendRawToBase(byte[] bytes) => _baseConn!.Socket.Send(bytes);
+    public void SendRawToBase(byte[] bytes) => Write(_baseConn!, bytes);
 
     public void DropBase()
     {
         var conn = _baseConn;
         _baseConn = null;
-        if (conn == null) return;
+        if (conn?.Socket == null) return;
         try { conn.Socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         conn.Socket.Close();
     }
@@ -240,6 +357,7 @@ public sealed class LoopbackGameServer : IDisposable
         _login.Stop();
         _base.Stop();
         DropBase();
+        _udp.Dispose();
         Task[] tasks;
         lock (_tasks) tasks = _tasks.ToArray();
         Task.WaitAll(tasks, TimeSpan.FromSeconds(5));

@@ -69,6 +69,7 @@ public sealed class WireBody
     public WireBody U8(byte v) { _b.Add(v); return this; }
     public WireBody I8(sbyte v) { _b.Add((byte)v); return this; }
     public WireBody U16(ushort v) { _b.Add((byte)v); _b.Add((byte)(v >> 8)); return this; }
+    public WireBody U32(uint v) { var s = new byte[4]; BinaryPrimitives.WriteUInt32LittleEndian(s, v); _b.AddRange(s); return this; }
     public WireBody I32(int v) { var s = new byte[4]; BinaryPrimitives.WriteInt32LittleEndian(s, v); _b.AddRange(s); return this; }
     public WireBody U64(ulong v) { var s = new byte[8]; BinaryPrimitives.WriteUInt64LittleEndian(s, v); _b.AddRange(s); return this; }
     public WireBody I64(long v) { var s = new byte[8]; BinaryPrimitives.WriteInt64LittleEndian(s, v); _b.AddRange(s); return this; }

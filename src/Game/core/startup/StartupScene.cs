@@ -48,6 +48,7 @@ public static class StartupScene
         main.m_FrameWork.Add<TimerManager>();
         // The game-server connection's driver; the scripts' login requests reach it over the bus.
         main.m_FrameWork.Add<Game.Net.clientapp>();
+        main.m_FrameWork.Add<Game.Net.NetworkManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;

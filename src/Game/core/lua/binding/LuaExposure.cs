@@ -39,6 +39,9 @@ public static class LuaExposure
         Expose(typeof(Game.Util.MyUtils), "MyUtils");
         Expose(typeof(DebugZeph), "DebugZeph");
         Expose(typeof(DataUserInfoManager), "DataUserInfoManager");
+
+        // The game-server connection.
+        Expose(typeof(Game.Net.NetworkManager), "NetworkManager");
         Expose(typeof(Engine.Gesture), "Engine.Gesture");
         Expose(typeof(Engine.Finger), "Engine.Finger");
 

@@ -1,0 +1,13 @@
+namespace Game.Gameplay;
+
+// Stands in for the home-building manager: only the reset that the return to login calls.
+public sealed class DoraZaduBuildingManager
+{
+    private static readonly Lazy<DoraZaduBuildingManager> s_instance = new(() => new DoraZaduBuildingManager());
+
+    public static DoraZaduBuildingManager Instance => s_instance.Value;
+
+    public int ResetCount { get; private set; }
+
+    public void ResetData() => ResetCount++;
+}

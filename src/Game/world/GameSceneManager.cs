@@ -1,0 +1,29 @@
+using Engine;
+using Game.Core;
+using Game.Net;
+using Game.Util;
+
+namespace Game.World;
+
+// Stands in for the scene manager: it keeps the current switch request and its scene type; loading is not done here.
+public sealed class GameSceneManager : TMonoSingleton<GameSceneManager>
+{
+    public const string DefaultRoleScene = "field_playerroles";
+
+    /// <summary>The scene that hosts the login, role-selection and role-creation screens.</summary>
+    public string SceneName_PlayerRole = DefaultRoleScene;
+
+    private DataLevelSendInfo? m_curRequest;
+
+    public static GameSceneManager? Singleton() => Instance;
+
+    public GameSceneType GetCurSceneType() => m_curRequest?.SceneType ?? GameSceneType.ST_Not_In_Scene;
+
+    public DataLevelSendInfo? CurrentRequest => m_curRequest;
+
+    public void StartSceneSwitch(DataLevelSendInfo info)
+    {
+        m_curRequest = info;
+        Dbg.DEBUG_MSG("GameSceneManager::StartSceneSwitch: " + info.SceneType + " " + info.SceneMapName);
+    }
+}
