@@ -16,7 +16,8 @@ public sealed class Pack : EngineObject
     private readonly ZipArchive m_zip;
     private readonly object m_zipLock = new();
     private readonly Dictionary<string, ZipArchiveEntry> m_entries;
-    private readonly Dictionary<(string Key, Type Type), EngineObject> m_loaded = new();
+    // Weak, so that an asset nothing else holds can go; unloading with objects destroys the ones still alive.
+    private readonly Dictionary<(string Key, Type Type), WeakReference<EngineObject>> m_loaded = new();
     private readonly AssetStore m_store;
     private bool m_closed;
 
@@ -85,22 +86,37 @@ public sealed class Pack : EngineObject
     public AssetRequest<T> LoadAssetAsync<T>(string name) where T : EngineObject
     {
         var req = new AssetRequest<T>(name);
+        LoadAsync(name, typeof(T), (asset, error) => req.Finish(asset as T, error));
+        return req;
+    }
+
+    /// <summary>The same for a type known at run time.</summary>
+    public AssetRequest<EngineObject> LoadAssetAsync(string name, Type type)
+    {
+        var req = new AssetRequest<EngineObject>(name);
+        LoadAsync(name, type, req.Finish);
+        return req;
+    }
+
+    private void LoadAsync(string name, Type type, Action<EngineObject?, string?> finish)
+    {
         var path = StripSub(name);
-        var key = (AssetPath.Key(path), typeof(T));
-        if (m_loaded.TryGetValue(key, out var cached) && IsAlive(cached))
+        if (Cached(path, type) is { } cached)
         {
-            MainThread.Post(() => req.Finish((T)cached, null));
-            return req;
+            MainThread.Post(() => finish(cached, null));
+            return;
         }
         var read = Worker.Run(() => ReadEntry(path));
         read.Completed += _ =>
         {
-            if (m_closed) { req.Finish(null, "the pack was unloaded"); return; }
-            if (read.Result is null) { req.Finish(null, read.Error?.Message ?? $"no asset \"{path}\" in the pack"); return; }
-            req.Finish(Make(path, read.Result, typeof(T)) as T, $"\"{path}\" could not be made as {typeof(T).Name}");
+            if (m_closed) { finish(null, "the pack was unloaded"); return; }
+            if (read.Result is null) { finish(null, read.Error?.Message ?? $"no asset \"{path}\" in the pack"); return; }
+            finish(Cached(path, type) ?? Make(path, read.Result, type), $"\"{path}\" could not be made as {type.Name}");
         };
-        return req;
     }
+
+    private EngineObject? Cached(string path, Type type) =>
+        m_loaded.TryGetValue((AssetPath.Key(path), type), out var w) && w.TryGetTarget(out var o) && IsAlive(o) ? o : null;
 
     /// <summary>Every asset of the pack that loads as a <typeparamref name="T"/>, in the pack's order.</summary>
     public T[] LoadAll<T>() where T : EngineObject
@@ -123,7 +139,8 @@ public sealed class Pack : EngineObject
             m_stream.Dispose();
         }
         if (unloadObjects)
-            foreach (var o in m_loaded.Values.Distinct()) DestroyNow(o);
+            foreach (var w in m_loaded.Values)
+                if (w.TryGetTarget(out var o)) DestroyNow(o);
         m_loaded.Clear();
         DestroyNow(this);
     }
@@ -137,8 +154,7 @@ public sealed class Pack : EngineObject
     {
         if (m_closed) { Log.Error($"Pack {FilePath}: \"{name}\" asked of an unloaded pack."); return null; }
         var path = StripSub(name);
-        var key = (AssetPath.Key(path), type);
-        if (m_loaded.TryGetValue(key, out var cached) && IsAlive(cached)) return cached;
+        if (Cached(path, type) is { } cached) return cached;
         if (!AssetStore.IsLoadable(type)) { Log.Error($"Pack {FilePath}: no loader makes a {type.Name} (\"{path}\")."); return null; }
         var bytes = ReadEntry(path);
         return bytes is null ? null : Make(path, bytes, type);
@@ -148,10 +164,12 @@ public sealed class Pack : EngineObject
     {
         var asset = m_store.Decode(path, bytes, type, out var error);
         if (asset is null) { Log.Error($"Pack {FilePath}: asset {path}: {error}"); return null; }
-        m_loaded[(AssetPath.Key(path), type)] = asset;
+        var weak = new WeakReference<EngineObject>(asset);
+        var key = AssetPath.Key(path);
+        m_loaded[(key, type)] = weak;
         // A load by the base type serves later requests by the asset's own type, and back.
-        m_loaded.TryAdd((AssetPath.Key(path), asset.GetType()), asset);
-        if (type != typeof(EngineObject)) m_loaded.TryAdd((AssetPath.Key(path), typeof(EngineObject)), asset);
+        if (Cached(path, asset.GetType()) is null) m_loaded[(key, asset.GetType())] = weak;
+        if (type != typeof(EngineObject) && Cached(path, typeof(EngineObject)) is null) m_loaded[(key, typeof(EngineObject))] = weak;
         return asset;
     }
 
@@ -179,7 +197,7 @@ public sealed class Pack : EngineObject
 
     internal void Forget(EngineObject asset)
     {
-        foreach (var k in m_loaded.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToArray()) m_loaded.Remove(k);
+        foreach (var k in m_loaded.Where(kv => kv.Value.TryGetTarget(out var o) && ReferenceEquals(o, asset)).Select(kv => kv.Key).ToArray()) m_loaded.Remove(k);
     }
 
     private static string StripSub(string name)
