@@ -118,7 +118,7 @@ public static partial class MyUtils
         if (string.IsNullOrEmpty(json)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = Engine.JsonValues.Parse(json);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? (Dictionary<string, object?>)FromJson(doc.RootElement)! : null;
         }
         catch (JsonException) { return null; }
@@ -126,9 +126,9 @@ public static partial class MyUtils
 
     private static object? FromJson(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.Object => e.EnumerateObject().Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),
+        JsonValueKind.Object => Engine.JsonValues.Members(e).Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),
         JsonValueKind.Array => e.EnumerateArray().Select(FromJson).ToList(),
-        JsonValueKind.String => e.GetString(),
+        JsonValueKind.String => Engine.JsonValues.GetString(e),
         JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.TryGetUInt64(out var ul) ? (object)ul : e.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,

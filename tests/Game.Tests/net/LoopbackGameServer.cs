@@ -15,6 +15,8 @@ public sealed class LoopbackGameServer : IDisposable
     public string EntitydefMD5 = "entitydef-digest";
     public long ServerTimeMs = 1_700_000_000_000;
     public string AccountReply = "1:abc";
+    /// <summary>The base-app address the login reply names; the listener's own when null.</summary>
+    public string? BaseAddress;
     public ushort? LoginFailCode;
     public string LoginFailText = "";
     public ushort? BaseLoginFailCode;
@@ -132,7 +134,7 @@ public sealed class LoopbackGameServer : IDisposable
                 if (LoginFailCode is { } code)
                     Send(conn, WireFrames.Variable(503, new WireBody().U16(code).Blob(Encoding.UTF8.GetBytes(LoginFailText)).ToArray()));
                 else
-                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(Host)
+                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(BaseAddress ?? Host)
                         .U16(0).U16(0).U16((ushort)BasePort).U16(0).Blob([9]).ToArray()));
                 break;
             }
