@@ -40,6 +40,7 @@ public sealed class AssetBundleManager
         AssetBundleDownloader.InnerABMap = innerABMap!;
         AssetBundleDownloader.PatchedABList = patchedABList!;
         m_handler = new AssetBundleDownloader();
+        _ = AssetBundleDownloaderHost.Instance;
         var manifest = new CustomAssetBundleManifest();
         try
         {
@@ -52,7 +53,6 @@ public sealed class AssetBundleManager
         }
         CustomManifest = manifest;
         Initialized = true;
-        _ = AssetBundleDownloaderHost.Instance;
         Log.Info($"bundles: {manifest.Bundles.Count} bundles listed; {AssetBundleDownloader.InnerABMap.Count} in the package map, {AssetBundleDownloader.PatchedABList.Count} patched");
     }
 
