@@ -30,6 +30,24 @@ public sealed class BaseAssetPoolTests : IDisposable
     }
 
     [Fact]
+    public void ASynchronousLoadDuringAnAsynchronousOneOfThePathKeepsOneBundleReference()
+    {
+        var mgr = m_f.Init();
+        var pool = BaseAssetPool.Instance;
+        int called = 0;
+        pool.LoadAssetAsync(TextPath, null, () => called++);
+        var text = pool.LoadAsset(TextPath, null);
+        Assert.NotNull(text);
+        Assert.Equal(1, called);
+        m_f.Host.Step(5);
+        Assert.Equal(1, called);
+        Assert.Same(text, pool.GetAsset(TextPath, null));
+        Assert.Equal(1, mgr.GetRefOfBundle(C));
+        pool.UnloadAsset(TextPath, false);
+        Assert.Equal(0, mgr.GetBundleCount());
+    }
+
+    [Fact]
     public void ATemplateStaysWhileAnInstanceLivesAndGoesWithTheLast()
     {
         var mgr = m_f.Init();

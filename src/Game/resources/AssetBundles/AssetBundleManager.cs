@@ -86,8 +86,9 @@ public sealed class AssetBundleManager
         }
         int waiting = 0;
         bool last = false;
-        foreach (var (dep, i) in deps.Select((d, i) => (d, i)))
+        for (int i = 0; i < deps.Length; i++)
         {
+            var dep = deps[i];
             last = i == deps.Length - 1;
             if (m_activeBundlesDict.TryGetValue(dep, out var depActive))
             {
