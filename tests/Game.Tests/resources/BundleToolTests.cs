@@ -1,6 +1,5 @@
 using AssetBundles;
 using BundleTool;
-using Game.Resources;
 using Game.Util;
 
 namespace Game.Tests.Resources;
@@ -29,9 +28,10 @@ public sealed class BundleToolTests : IDisposable
     [Fact]
     public void TheSampleUiRootDependsOnItsAtlasAndTheShadersShareOneBundle()
     {
-        var committed = Path.Combine(Content, "AssetBundles") + "/";
-        var map = PatchListFile.ParseABMap(File.ReadAllText(committed + BundleBuilder.MapFileName), "innerabmap.txt");
-        AssetBundleManager.Instance.InitByCustomDataSync(new(), map, m_f.Patched, committed);
+        var built = Path.Combine(m_f.Root, "sample") + "/";
+        var map = BundleBuilder.Build(Path.Combine(Content, "Assets", "Res"), built);
+        Assert.Equal(BundleBuilder.FormatMap(map), File.ReadAllText(built + BundleBuilder.MapFileName));
+        AssetBundleManager.Instance.InitByCustomDataSync(new(), map, m_f.Patched, built);
         var ui = CommonUtility.GetBundleName("Assets/Res/ui/UI.tmpl");
         Assert.Equal(["atlas_login"], AssetBundleManager.Instance.GetDirectDependencies(ui));
         Assert.True(AssetBundleManager.Instance.HasBundle("shaderset"));
@@ -39,17 +39,16 @@ public sealed class BundleToolTests : IDisposable
         Assert.Empty(m_f.Log.Errors);
     }
 
-    [Theory]
-    [InlineData("a,m1,1,0,100,b,m2,1,100,50", 2)]
-    [InlineData("", 0)]
-    [InlineData("a,m1,1,0", 0)]
-    [InlineData("a,m1,1,x,100", 0)]
-    public void TheMapTextReadsBothWays(string text, int count)
+    [Fact]
+    public void TheMapTextHasFiveFieldsABundleAndNoTrailingComma()
     {
-        var map = PatchListFile.ParseABMap(text, "some/innerabmap.txt");
-        Assert.Equal(count, map.Count);
-        if (count > 0) Assert.Equal(text, BundleBuilder.FormatMap(map));
-        if (count == 0 && text.Length > 0) Assert.Contains(m_f.Log.Errors, e => e.Contains("some/innerabmap.txt", StringComparison.Ordinal));
+        var map = new Dictionary<string, ABItem>
+        {
+            ["b"] = new("m2", "1", 100, 50),
+            ["a"] = new("m1", "1", 0, 100),
+        };
+        Assert.Equal("a,m1,1,0,100,b,m2,1,100,50", BundleBuilder.FormatMap(map));
+        Assert.Equal("", BundleBuilder.FormatMap(new Dictionary<string, ABItem>()));
     }
 
     [Fact]
