@@ -4,8 +4,8 @@ using Game.Core;
 
 namespace Game.Resources;
 
-// Stands in for the bundle initializer: there are no asset bundles or shader bundles on the desktop yet,
-// so it only reads the patched-bundle list and reports its step.
+// Stands in for the bundle initializer: reads the patched-bundle list, hands the maps to the bundle manager and
+// loads the shaders, without the device list of the shader warm-up.
 public sealed class AssetBundleInitializer : Behaviour
 {
     private PatchUIManager? m_patchUIManager;
@@ -16,7 +16,7 @@ public sealed class AssetBundleInitializer : Behaviour
         MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
     }
 
-    public IEnumerator InitABManagerAndShader() => PrepareNothing(m_patchUIManager);
+    public IEnumerator InitABManagerAndShader() => InitBundlesAndShaders(m_patchUIManager);
 
     /// <summary>The packaged folders that the first start of an application version copies to the local data root.</summary>
     public static readonly string[] PackagedFolders = ["AssetBundles", "Lua", "configs", "fmod"];
@@ -83,10 +83,27 @@ public sealed class AssetBundleInitializer : Behaviour
         return copied;
     }
 
-    internal static IEnumerator PrepareNothing(PatchUIManager? patchUI)
+    internal static IEnumerator InitBundlesAndShaders(PatchUIManager? patchUI)
     {
-        if (patchUI != null) patchUI.StepDetail = "Preparing resources";
-        Log.Info("resources: no bundle manager or shader bundle in this build; nothing to prepare");
-        yield return null;
+        if (patchUI != null)
+        {
+            patchUI.StepTitle = "";
+            patchUI.Progress = 0;
+        }
+        if (!AssetBundles.AssetBundleManager.Instance.Initialized)
+            AssetBundles.AssetBundleManager.Instance.InitByCustomDataSync(
+                MainStart.PatchedABList ?? new Dictionary<string, string>(StringComparer.Ordinal),
+                MainStart.InnerABMap ?? new Dictionary<string, AssetBundles.ABItem>(StringComparer.Ordinal),
+                MainStart.LocalDataRootPath + MainStart.AssetBundlesFolder + "/",
+                MainStart.ApplicationStreamingAssetsPath + "/" + MainStart.AssetBundlesFolder + "/");
+        var shaders = ShaderAssetPool.Instance;
+        shaders.SkipWarmUp = true;
+        GlobalRoutineHost.StartRoutine(shaders.LoadAllShadersFromABAsync(null, null));
+        while (shaders.Progress <= 1f)
+        {
+            if (patchUI != null) patchUI.Progress = shaders.Progress;
+            yield return null;
+        }
+        if (patchUI != null) patchUI.Progress = 1;
     }
 }

@@ -17,5 +17,5 @@ public sealed class AssetBundleInitializerForDrevin : Behaviour
         MainStart.InnerABMap = PatchListFile.ReadInnerABMap();
     }
 
-    public IEnumerator InitABManagerAndShader() => AssetBundleInitializer.PrepareNothing(m_patchUIManager);
+    public IEnumerator InitABManagerAndShader() => AssetBundleInitializer.InitBundlesAndShaders(m_patchUIManager);
 }

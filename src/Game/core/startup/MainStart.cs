@@ -22,7 +22,7 @@ public sealed partial class MainStart : Behaviour
 
     public static Dictionary<string, string>? PatchedFileMD5List;
     public static Dictionary<string, string>? PatchedABList;
-    public static Dictionary<string, object>? InnerABMap;
+    public static Dictionary<string, AssetBundles.ABItem>? InnerABMap;
     public static string LocalDataRootPath = "";
     public static string ApplicationDataPath = "";
     public static string ApplicationStreamingAssetsPath = "";
