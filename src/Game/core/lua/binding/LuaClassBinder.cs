@@ -289,7 +289,8 @@ internal static class LuaClassBinder
         var name = LuaExposure.ScriptName(type);
         env.PushHelper(L, LuaEnv.Helper.ClsIndex);
         lua_pushvalue(L, getters);
-        Call(L, 1, 1);
+        lua_pushstring(L, name);
+        Call(L, 2, 1);
         lua_pushvalue(L, -1);
         lua_setfield(L, meta, "__index");
         env.RecordIndexer(L, "LuaClassIndexs", type);

@@ -1,0 +1,92 @@
+using Game.Core;
+using Game.Util;
+using Ravel;
+
+namespace Game.Tests.Core.Lua;
+
+/// <summary>What a script sees of the host from a fresh environment: its classes by name, their constants, their enumerations.</summary>
+public sealed class ScriptVisibleNamesTests : IDisposable
+{
+    private readonly LuaEnv env = new();
+
+    public void Dispose() => env.Dispose();
+
+    public static TheoryData<string, Type> Types => ScriptVisibleNames.Types;
+
+    public static TheoryData<string, object> Constants => ScriptVisibleNames.Constants;
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void EveryScriptVisibleNameImportsItsClass(string name, Type expected)
+    {
+        var r = env.DoString("return typeof(CS." + name + ")");
+        Assert.NotNull(r);
+        Assert.Same(expected, r[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Constants))]
+    public void EveryScriptVisibleConstantHasTheHostValue(string name, object expected)
+    {
+        var r = env.DoString("return CS." + name);
+        Assert.NotNull(r);
+        // Lua integers come back as 64-bit numbers, its numbers as doubles; enumeration values as themselves.
+        var actual = r[0];
+        if (expected is IConvertible && expected is not string && expected is not Enum && actual is not Enum)
+            actual = Convert.ChangeType(actual, expected.GetType(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void AnEnumerationConstantEqualsTheValueAHostCallReturns()
+    {
+        var r = env.DoString("""
+            local T = CS.GameSceneType
+            local v = CS.MyUtils.GetSpaceTypeGeneral(0)
+            return T.ST_Not_In_Scene == v, T.ST_In_Login == v, rawequal(T.ST_Not_In_Scene, v), v
+            """)!;
+        Assert.Equal([true, false, true, MyUtils.GetSpaceTypeGeneral(0)], r);
+    }
+
+    [Fact]
+    public void TheRoutineHostIsConstructedFromScripts()
+    {
+        var r = env.DoString("return CS.GlobalRoutineHost()")!;
+        Assert.IsType<GlobalRoutineHost>(r[0]);
+    }
+
+    [Theory]
+    [InlineData("CS.GameSceneType.NoSuchValue")]
+    [InlineData("CS.Config.NoSuchConstant")]
+    [InlineData("CS.CommonEnum.NoSuchEnum")]
+    [InlineData("CS.MainStart.NoSuchMember")]
+    public void AnUnknownMemberOfAnExposedClassReadsAsNil(string expression)
+    {
+        var r = env.DoString("return " + expression + " == nil")!;
+        Assert.Equal(true, r[0]);
+    }
+
+    [Fact]
+    public void TheFourIndexerTablesShareOneMetatableThatInstallsAClassOnItsFirstLookup()
+    {
+        var r = env.DoString("""
+            local reg = debug.getregistry()
+            local names = { "LuaIndexs", "LuaNewIndexs", "LuaClassIndexs", "LuaClassNewIndexs" }
+            local mt = getmetatable(reg.LuaIndexs)
+            local shared = type(mt.__index) == "function"
+            for _, n in ipairs(names) do shared = shared and getmetatable(reg[n]) == mt end
+            -- No script has touched these classes yet.
+            local before = rawget(reg.LuaClassIndexs, "GMConst")
+            return shared, before == nil, type(reg.LuaClassIndexs.GMConst), type(reg.LuaIndexs.Counter),
+                   reg.LuaIndexs.NoSuchClass == nil
+            """)!;
+        Assert.Equal([true, true, "function", "function", true], r);
+    }
+
+    [Fact]
+    public void ForeignEngineNamesAreNotScriptVisible()
+    {
+        var r = env.DoString("return typeof(CS.UnityEngine.GameObject) == nil, typeof(CS.DG.Tweening.Tween) == nil")!;
+        Assert.Equal([true, true], r);
+    }
+}
