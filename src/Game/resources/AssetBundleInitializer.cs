@@ -13,7 +13,7 @@ public sealed class AssetBundleInitializer : Behaviour
     public void Init(PatchUIManager? patchUI)
     {
         m_patchUIManager = patchUI;
-        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
+        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListName);
     }
 
     public IEnumerator InitABManagerAndShader() => PrepareNothing(m_patchUIManager);

@@ -7,7 +7,7 @@ namespace Game.Resources;
 internal static class PatchListFile
 {
     public static Dictionary<string, object> ReadInnerABMap() =>
-        Read(MainStart.LocalDataRootPath + MainStart.AssetBundlesFolder + "/" + MainStart.InnerABMapFileName)
+        Read(MainStart.LocalDataRootPath + MainStart.ABSubPath + "/" + MainStart.InnerABMapName)
             .ToDictionary(kv => kv.Key, kv => (object)kv.Value);
 
     public static Dictionary<string, string> Read(string path)

@@ -37,6 +37,39 @@ public sealed class ScriptVisibleNamesTests : IDisposable
         Assert.Equal(expected, actual);
     }
 
+    /// <summary>Members the scripts use, each through the class the scripts reach it by.</summary>
+    public static TheoryData<string, object> Members => new()
+    {
+        { "return CS.LoadingConfigManager.Instance:IsUseAB()", true },
+        { "return CS.MainStart.ABSubPath .. CS.MainStart.LuaSubPath .. CS.MainStart.ConfigSubPath .. CS.MainStart.FmodSubPath", "AssetBundlesLuaconfigsfmod" },
+        { "return CS.MainStart.InnerABMapName .. CS.MainStart.PatchedABListName .. CS.MainStart.PatchedFileMD5ListName", "innerabmap.txtpatchedablist.txtpatchedfilemd5list.txt" },
+        { "return CS.MainStart.VERSION_PATCH .. CS.MainStart.VERSION_LASTRUN_CLIENT_VERSIOJN", "patchVerlastclientVer" },
+        { "CS.MainStart.SkipBGL = false return type(CS.MainStart.lebianTwiceDownSize)", "number" },
+        { "return CS.Config.NavMeshBuilderSize.y", 150.0 },
+        { "return CS.GameConfig.Instance ~= nil and type(CS.GameConfigBase.enableNewbieGuide)", "boolean" },
+        { "return CS.GlobalIDConst.MainMenuSysId_Appearance", 18L },
+        { "return CS.CommonEnum.GetMarriageWeddingState(3)", CommonEnum.MarriageWeddingState.BaiTang },
+        { "return CS.ObjectPoolManager.PoolType.__CastFrom('UI')", ObjectPoolManager.PoolType.UI },
+        { "return CS.ObjectPoolManager.PoolType.__CastFrom(2)", ObjectPoolManager.PoolType.Particle },
+        { "return CS.MyUtils.GetGameSceneTypeInt(CS.GameSceneType.ST_In_Login)", 101L },
+        { "return CS.MyUtils.GetGameSceneTypeInt('ST_In_CreateRole')", 103L },
+        { "return CS.Counter():Remove()", true },
+        { "return CS.DataLevelSendInfo().NeedCreateViewAvatar", true },
+        { "return CS.RaidDataInfo().NumPerTeam", 5L },
+        { "return CS.ProcessBarArg('bar', 1.5, nil).duration", 1.5 },
+        { "return CS.ShowLoginPanelArg(true, false, true).showSelectRole", true },
+        { "return CS.GameEndArg().stars", 0L },
+        { "return CS.DataUserInfoManager.uiTopCanvas", "UITopCanvas" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Members))]
+    public void TheMembersTheScriptsUseAreReachable(string chunk, object expected)
+    {
+        var r = env.DoString(chunk)!;
+        Assert.Equal(expected, r[0]);
+    }
+
     [Fact]
     public void AnEnumerationConstantEqualsTheValueAHostCallReturns()
     {
