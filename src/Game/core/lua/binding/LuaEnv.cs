@@ -48,8 +48,15 @@ public sealed partial class LuaEnv : IDisposable
 
     internal enum Helper { Wrap0, Wrap1, WrapN, WrapFixed, PNext, PGet, PSet, ErrorHandler, ObjIndex, ObjNewIndex, ClsIndex, ClsNewIndex, ClsCall, Count }
 
-    public LuaEnv()
+    /// <summary>Host functions raise natively and objects are indexed natively (see <see cref="LuaNative"/>).</summary>
+    internal readonly bool UsesNative;
+
+    public LuaEnv() : this(luaWrappers: false) { }
+
+    /// <param name="luaWrappers">Use the Lua-side wrappers even where the native helpers are there (for tests of that form).</param>
+    internal LuaEnv(bool luaWrappers)
     {
+        UsesNative = LuaNative.Available && !luaWrappers;
         errorFuncRef = -1;
         max_check_per_tick = 20;
         refQueue = new Queue<(int, bool)>();
