@@ -9,7 +9,8 @@ namespace Benchmarks;
 /// <summary>
 /// The binding against the raw interpreter, side by side: a host call into an empty Lua function, and a
 /// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
-/// Goal: within 2x of the raw calls, no allocation per call for numeric arguments.
+/// Goal: within 2x of the raw calls (an instance method of a class with fields included), no allocation
+/// per call for numeric arguments.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBenchmarks
@@ -23,6 +24,7 @@ public class LuaBenchmarks
     private LuaFunction m_staticLoop = null!;
     private LuaFunction m_cachedLoop = null!;
     private LuaFunction m_serviceLoop = null!;
+    private LuaFunction m_fieldLoop = null!;
 
     private KeraLua.Lua m_raw = null!;
     private int m_rawEmptyRef;
@@ -30,6 +32,7 @@ public class LuaBenchmarks
     private static readonly RawFunction s_rawAdd = RawAdd;
     private RawFunction m_rawAddKeep = null!;
 
+    /// <summary>A class with fields: its objects are indexed by a lookup over methods and readers.</summary>
     public sealed class BenchHost
     {
         public long Total;
@@ -59,13 +62,15 @@ public class LuaBenchmarks
             local function staticLoop(n) for i = 1, n do Sum(i, i) end end
             local function cachedLoop(n) local add = host.Add for i = 1, n do add(host, i, i) end end
             local function serviceLoop(n) for i = 1, n do service:Add(i, i) end end
-            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop
+            local function fieldLoop(n) local s = 0 for i = 1, n do s = s + host.Total end return s end
+            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop, fieldLoop
             """)!;
         m_empty = (LuaFunction)fns[0]!;
         m_methodLoop = (LuaFunction)fns[1]!;
         m_staticLoop = (LuaFunction)fns[2]!;
         m_cachedLoop = (LuaFunction)fns[3]!;
         m_serviceLoop = (LuaFunction)fns[4]!;
+        m_fieldLoop = (LuaFunction)fns[5]!;
         m_emptyAsCallback = m_empty.Cast<Action<long>>();
 
         m_raw = new KeraLua.Lua();
@@ -126,7 +131,7 @@ public class LuaBenchmarks
         m_raw.PCall(1, 0, 0);
     }
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add")]
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add of a class with fields")]
     public void MethodLoop() => m_methodLoop.Action(LoopCalls);
 
     [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
@@ -137,4 +142,7 @@ public class LuaBenchmarks
 
     [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
     public void ServiceLoop() => m_serviceLoop.Action(LoopCalls);
+
+    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
+    public void FieldLoop() => m_fieldLoop.Action(LoopCalls);
 }

@@ -43,8 +43,15 @@ internal static class HostFunctions
                 s_functions = bigger;
             }
             s_functions[s_count] = fn;
+            if (fn.Target is LazyHostFunction lazy) lazy.Id = s_count;
             return s_count++;
         }
+    }
+
+    /// <summary>Puts a compiled body in the place of the stub that compiled it, so later calls go straight to it.</summary>
+    internal static void Replace(int id, HostFunction fn)
+    {
+        lock (s_lock) s_functions[id] = fn;
     }
 
     /// <summary>

@@ -595,11 +595,7 @@ internal static class LuaClassBinder
     /// Compiles a member's wrapper on its first call: installing a class then costs only the walk over its
     /// members, and members the scripts never call are never compiled.
     /// </summary>
-    private static HostFunction Lazy(Func<HostFunction> make)
-    {
-        HostFunction? compiled = null;
-        return (t, L) => (compiled ??= make())(t, L);
-    }
+    private static HostFunction Lazy(Func<HostFunction> make) => new LazyHostFunction(make).Invoke;
 
     internal static string LowerFirst(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
