@@ -117,6 +117,18 @@ public sealed class ScriptVisibleNamesTests : IDisposable
     }
 
     [Fact]
+    public void TheDataManagersTypedBridgesServeAFreshEnvironment()
+    {
+        var r = env.DoString("return { GetTaskRecordState = function(self, id) return id * 2 end, IsTaskFinished = function(self, id) return id == 7 end }")!;
+        using var table = (LuaTable)r[0]!;
+        var tasks = table.Cast<LuaDataTaskInfoManager>();
+        Assert.Equal(42, tasks.GetTaskRecordState(21));
+        Assert.True(tasks.IsTaskFinished(7));
+        Assert.NotNull(table.Cast<LuaDataUserInfoManager>());
+        Assert.NotNull(table.Cast<LuaPEXADataManager>());
+    }
+
+    [Fact]
     public void ForeignEngineNamesAreNotScriptVisible()
     {
         var r = env.DoString("return typeof(CS.UnityEngine.GameObject) == nil, typeof(CS.DG.Tweening.Tween) == nil")!;
