@@ -4,15 +4,185 @@ using Game.Core;
 namespace Ravel;
 
 /// <summary>
-/// The one list of host classes the scripts see, each under its script-visible name (`CS.&lt;namespace&gt;.&lt;class&gt;`).
-/// A class not listed here crosses into Lua as an opaque handle, or with the members of its nearest listed
-/// base class. Other subsystems add their classes to this list.
+/// The one list of host classes the scripts see, each under its script-visible name (`CS.&lt;namespace&gt;.&lt;class&gt;`),
+/// grouped by subsystem, one line a class. A class not listed here crosses into Lua as an opaque handle, or
+/// with the members of its nearest listed base class. Other subsystems add their classes to their group.
 /// </summary>
 public static class LuaExposure
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> s_names = new();
+
+    // ---- Application core and Lua bridge ----
+    private static readonly Type[] s_applicationCore =
+    [
+        // The bus and its ids.
+        typeof(EventMgr),
+        typeof(EventDef),
+        typeof(EventDelegate),
+        typeof(LuaSendEventDelegate),
+        typeof(EventBehaviour),
+
+        // The binding itself.
+        typeof(LuaEnv),
+        typeof(LuaTable),
+        typeof(LuaFunction),
+        typeof(LuaMemStream),
+        typeof(VoidDelegate),
+
+        // Start-up, boot configuration and the client's fixed values.
+        typeof(MainStart),
+        typeof(LoadingConfigManager),
+        typeof(LoadingConfig),
+        typeof(Config),
+        typeof(CommonEnum),
+        typeof(CommonEnum.ChannelName),
+        typeof(CommonEnum.Sex),
+        typeof(CommonEnum.MarriageState),
+        typeof(CommonEnum.MarriageWeddingState),
+        typeof(GameConfigBase),
+        typeof(GameConfig),
+        typeof(ApplicationManager),
+        typeof(ProfilerSampleTools),
+        typeof(ProcessBarArg),
+        typeof(ShowLoginPanelArg),
+        typeof(GameEndArg),
+
+        // The Lua side of the application core.
+        typeof(RavelManager),
+        typeof(LuaBehaviour),
+
+        // Timers, per-frame callbacks, deferred destruction, routines and pools.
+        typeof(TimerManager),
+        typeof(TimerItem),
+        typeof(UpdateManager),
+        typeof(FrameSeparator),
+        typeof(GODestroyQueue),
+        typeof(GlobalRoutineHost),
+        typeof(ObjectPoolManager),
+        typeof(ObjectPoolManager.PoolType),
+
+        // Player data, constants, shared records and the log facade.
+        typeof(DataManagerBase),
+        typeof(DataUserInfoManager),
+        typeof(GlobalConst),
+        typeof(GlobalConst.FXType),
+        typeof(GlobalConst.MessageType),
+        typeof(GlobalConst.RaidAuthEnum),
+        typeof(GlobalConst.OCDataType),
+        typeof(GlobalConst.EscortCnpcStateBitMeaningEnum),
+        typeof(GlobalConst.EscortPlayerStateMeaningEnum),
+        typeof(GlobalIDConst),
+        typeof(GMConst),
+        typeof(PlayerPrefsKeyName),
+        typeof(DataLevelSendInfo),
+        typeof(HpChangedArgs),
+        typeof(HpAlertArgs),
+        typeof(AlertDamageArg),
+        typeof(ShowDialogInfo),
+        typeof(ShowChargeBarArg),
+        typeof(PressSkillBtnArgs),
+        typeof(UpdateGameTimeArg),
+        typeof(ExchangeTarget),
+        typeof(RaidDataInfo),
+        typeof(Counter),
+        typeof(CommonGcData),
+        typeof(ItemBindType),
+        typeof(ReliveType),
+        typeof(BornStateEnum),
+        typeof(CheckOpera),
+        typeof(EntityRelation),
+        typeof(DebugZeph),
+    ];
+
+    // ---- Utilities ----
+    private static readonly Type[] s_utilities =
+    [
+        typeof(Game.Util.MyUtils),
+        typeof(Game.Util.GameSceneType),
+        typeof(Game.Util.GameSceneDetailType),
+        typeof(Game.Util.GamePlayActionEnum),
+        typeof(Game.Util.GamePlayIfEnterMapType),
+        typeof(Game.Util.LayerName),
+    ];
+
+    // ---- Config data access and readers ----
+    private static readonly Type[] s_config =
+    [
+        typeof(Game.Config.ConfigDataMP),
+        typeof(Game.Config.ConfigData),
+    ];
+
+    // ---- Game-server connection ----
+    private static readonly Type[] s_gameServerConnection =
+    [
+        // (the connection's classes, namespace KBEngine: listed with that subsystem)
+    ];
+
+    // ---- Login service ----
+    private static readonly Type[] s_loginService =
+    [
+        // (the login-service classes: listed with that subsystem)
+    ];
+
+    // ---- UI ----
+    private static readonly Type[] s_ui =
+    [
+        typeof(Game.Ui.UISlider),
+    ];
+
+    // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
+    private static readonly Type[] s_engine =
+    [
+        typeof(Engine.EngineObject),
+        typeof(Engine.SceneObject),
+        typeof(Engine.Component),
+        typeof(Engine.Behaviour),
+        typeof(Engine.Transform),
+        typeof(Engine.UiGroup),
+        typeof(Engine.UiRect),
+        typeof(Engine.Tween),
+        typeof(Engine.Ease),
+        typeof(Engine.PathType),
+        typeof(Engine.TimelinePlayer),
+        typeof(Engine.UiButton),
+        typeof(Engine.UiToggle),
+        typeof(Engine.UiDropdown),
+        typeof(Engine.UiScrollView),
+        typeof(Engine.UiSlider),
+        typeof(Engine.UiTextInput),
+        typeof(Engine.UiEvent),
+        typeof(Engine.UiEvent<bool>),
+        typeof(Engine.Gesture),
+        typeof(Engine.Finger),
+        typeof(Vector3),
+        typeof(Vector2),
+    ];
+
+    // ---- Standard-library types the scripts receive from the host or from the container makers ----
+    private static readonly Type[] s_standardLibrary =
+    [
+        // The primitives first: they are also the type arguments of the closed generic types below.
+        typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+        typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(string),
+        typeof(Type),
+        typeof(object[]),
+        typeof(List<object>),
+        typeof(List<string>),
+        typeof(List<float>),
+        typeof(List<uint>),
+        typeof(List<ushort>),
+        typeof(List<ulong>),
+        typeof(List<byte>),
+        typeof(List<int>),
+        typeof(List<Vector3>),
+        typeof(Dictionary<string, object>),
+        typeof(Dictionary<uint, object>),
+        typeof(Dictionary<uint, List<object>>),
+        typeof(Dictionary<uint, Dictionary<object, object>>),
+        typeof(Dictionary<object, object>),
+    ];
 
     static LuaExposure()
     {
@@ -23,152 +193,11 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<System.Collections.IEnumerator>(t => new LuaEnumeratorBridge(t));
 
-        // ---- Application core and Lua bridge ----
-        // The bus and its ids.
-        Expose(typeof(EventMgr));
-        Expose(typeof(EventDef));
-        Expose(typeof(EventDelegate));
-        Expose(typeof(LuaSendEventDelegate));
-        Expose(typeof(EventBehaviour));
-
-        // The binding itself.
-        Expose(typeof(LuaEnv));
-        Expose(typeof(LuaTable));
-        Expose(typeof(LuaFunction));
-        Expose(typeof(LuaMemStream));
-        Expose(typeof(VoidDelegate));
-
-        // Start-up, boot configuration and the client's fixed values.
-        Expose(typeof(MainStart));
-        Expose(typeof(LoadingConfigManager));
-        Expose(typeof(LoadingConfig));
-        Expose(typeof(Config));
-        Expose(typeof(CommonEnum));
-        Expose(typeof(CommonEnum.ChannelName));
-        Expose(typeof(CommonEnum.Sex));
-        Expose(typeof(CommonEnum.MarriageState));
-        Expose(typeof(CommonEnum.MarriageWeddingState));
-        Expose(typeof(GameConfigBase));
-        Expose(typeof(GameConfig));
-        Expose(typeof(ApplicationManager));
-        Expose(typeof(ProfilerSampleTools));
-        Expose(typeof(ProcessBarArg));
-        Expose(typeof(ShowLoginPanelArg));
-        Expose(typeof(GameEndArg));
-
-        // The Lua side of the application core.
-        Expose(typeof(RavelManager));
-        Expose(typeof(LuaBehaviour));
-
-        // Timers, per-frame callbacks, deferred destruction, routines and pools.
-        Expose(typeof(TimerManager));
-        Expose(typeof(TimerItem));
-        Expose(typeof(UpdateManager));
-        Expose(typeof(FrameSeparator));
-        Expose(typeof(GODestroyQueue));
-        Expose(typeof(GlobalRoutineHost));
-        Expose(typeof(ObjectPoolManager));
-        Expose(typeof(ObjectPoolManager.PoolType));
-
-        // Player data, constants, shared records and the log facade.
-        Expose(typeof(DataManagerBase));
-        Expose(typeof(DataUserInfoManager));
-        Expose(typeof(GlobalConst));
-        Expose(typeof(GlobalConst.FXType));
-        Expose(typeof(GlobalConst.MessageType));
-        Expose(typeof(GlobalConst.RaidAuthEnum));
-        Expose(typeof(GlobalConst.OCDataType));
-        Expose(typeof(GlobalConst.EscortCnpcStateBitMeaningEnum));
-        Expose(typeof(GlobalConst.EscortPlayerStateMeaningEnum));
-        Expose(typeof(GlobalIDConst));
-        Expose(typeof(GMConst));
-        Expose(typeof(PlayerPrefsKeyName));
-        Expose(typeof(DataLevelSendInfo));
-        Expose(typeof(HpChangedArgs));
-        Expose(typeof(HpAlertArgs));
-        Expose(typeof(AlertDamageArg));
-        Expose(typeof(ShowDialogInfo));
-        Expose(typeof(ShowChargeBarArg));
-        Expose(typeof(PressSkillBtnArgs));
-        Expose(typeof(UpdateGameTimeArg));
-        Expose(typeof(ExchangeTarget));
-        Expose(typeof(RaidDataInfo));
-        Expose(typeof(Counter));
-        Expose(typeof(CommonGcData));
-        Expose(typeof(ItemBindType));
-        Expose(typeof(ReliveType));
-        Expose(typeof(BornStateEnum));
-        Expose(typeof(CheckOpera));
-        Expose(typeof(EntityRelation));
-        Expose(typeof(DebugZeph));
-
-        // ---- Utilities ----
-        Expose(typeof(Game.Util.MyUtils));
-        Expose(typeof(Game.Util.GameSceneType));
-        Expose(typeof(Game.Util.GameSceneDetailType));
-        Expose(typeof(Game.Util.GamePlayActionEnum));
-        Expose(typeof(Game.Util.GamePlayIfEnterMapType));
-        Expose(typeof(Game.Util.LayerName));
-
-        // ---- Config data access and readers ----
-        Expose(typeof(Game.Config.ConfigDataMP));
-        Expose(typeof(Game.Config.ConfigData));
-
-        // ---- Game-server connection ----
-
-        // ---- Login service ----
-
-        // ---- UI ----
-        Expose(typeof(Game.Ui.UISlider));
-
-        // ---- Engine types, under our engine's names ----
-        Expose(typeof(Engine.EngineObject));
-        Expose(typeof(Engine.SceneObject));
-        Expose(typeof(Engine.Component));
-        Expose(typeof(Engine.Behaviour));
-        Expose(typeof(Engine.Transform));
-        Expose(typeof(Engine.UiGroup));
-        Expose(typeof(Engine.UiRect));
-        Expose(typeof(Engine.Tween));
-        Expose(typeof(Engine.Ease));
-        Expose(typeof(Engine.PathType));
-        Expose(typeof(Engine.TimelinePlayer));
-        Expose(typeof(Engine.UiButton));
-        Expose(typeof(Engine.UiToggle));
-        Expose(typeof(Engine.UiDropdown));
-        Expose(typeof(Engine.UiScrollView));
-        Expose(typeof(Engine.UiSlider));
-        Expose(typeof(Engine.UiTextInput));
-        Expose(typeof(Engine.UiEvent));
-        Expose(typeof(Engine.UiEvent<bool>));
-        Expose(typeof(Engine.Gesture));
-        Expose(typeof(Engine.Finger));
-        Expose(typeof(Vector3));
-        Expose(typeof(Vector2));
-
-        // ---- Standard-library types the scripts receive from the host or from the container makers ----
-        // The primitives are also the type arguments of the closed generic types below.
-        foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
-                     typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(string) })
-            Expose(p);
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_gameServerConnection, s_loginService, s_ui, s_engine, s_standardLibrary })
+            foreach (var type in group)
+                Expose(type);
         // Importable as a type argument only: exposing it would hand every unlisted class its members.
         Alias(typeof(object), "System.Object");
-        Expose(typeof(Type));
-        Expose(typeof(object[]));
-        Expose(typeof(List<object>));
-        Expose(typeof(List<string>));
-        Expose(typeof(List<float>));
-        Expose(typeof(List<uint>));
-        Expose(typeof(List<ushort>));
-        Expose(typeof(List<ulong>));
-        Expose(typeof(List<byte>));
-        Expose(typeof(List<int>));
-        Expose(typeof(List<Vector3>));
-        Expose(typeof(Dictionary<string, object>));
-        Expose(typeof(Dictionary<uint, object>));
-        Expose(typeof(Dictionary<uint, List<object>>));
-        Expose(typeof(Dictionary<uint, Dictionary<object, object>>));
-        Expose(typeof(Dictionary<object, object>));
     }
 
     /// <summary>Runs the static declarations above; the translator calls it before its first conversion.</summary>
