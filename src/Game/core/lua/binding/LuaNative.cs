@@ -32,6 +32,11 @@ internal static class LuaNative
             path = beside == null ? path : Path.Combine(beside, FileName);
         }
         if (!File.Exists(path) || !NativeLibrary.TryLoad(path, out var lib)) return;
+        // Two copies of the interpreter must never share a state: the helpers are used only when they see the same one.
+        if (!NativeLibrary.TryLoad("lua54", typeof(LuaNative).Assembly, null, out var lua) ||
+            !NativeLibrary.TryGetExport(lua, "lua_version", out var ours) ||
+            !NativeLibrary.TryGetExport(lib, "lua_version", out var theirs) || ours != theirs)
+            return;
         if (!NativeLibrary.TryGetExport(lib, "revla_set_dispatch", out var setDispatch) ||
             !NativeLibrary.TryGetExport(lib, "revla_call", out var call) ||
             !NativeLibrary.TryGetExport(lib, "revla_objindex", out var objIndex))
