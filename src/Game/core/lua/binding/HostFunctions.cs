@@ -68,20 +68,19 @@ internal static class HostFunctions
     private static readonly int UpvalueIndex = LuaDLL.lua_upvalueindex(1);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr L) => Run(L, raising: false);
+    private static int Dispatch(IntPtr L) => Run(L, LuaDLL.lua_tointegerx(L, UpvalueIndex, out _), raising: false);
 
     /// <summary>The entry the native raiser calls: -1 and the error value on the top for a failure.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchRaising(IntPtr L) => Run(L, raising: true);
+    private static int DispatchRaising(IntPtr L, long packed) => Run(L, packed, raising: true);
 
     internal static readonly IntPtr DispatchRaisingPtr = NativeEntry(nameof(DispatchRaising));
 
-    private static int Run(IntPtr L, bool raising)
+    private static int Run(IntPtr L, long packed, bool raising)
     {
         ObjectTranslator? translator = null;
         try
         {
-            var packed = LuaDLL.lua_tointegerx(L, UpvalueIndex, out _);
             translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
             var id = (int)(packed >> 16);
             if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising);

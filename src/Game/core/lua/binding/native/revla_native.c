@@ -9,7 +9,7 @@
 #include <stddef.h>
 
 typedef struct lua_State lua_State;
-typedef int (*host_entry)(lua_State *L);
+typedef int (*host_entry)(lua_State *L, long long packed);
 
 #define REGISTRY_INDEX (-1000000 - 1000)
 #define UPVALUE(i) (REGISTRY_INDEX - (i))
@@ -25,19 +25,20 @@ extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
 extern void lua_callk(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 extern int lua_error(lua_State *L);
+extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern void luaL_where(lua_State *L, int level);
 
 static host_entry s_dispatch;
 
-/* The managed entry every host function goes through: it returns its number of results, or -1 with the
-   error value on the stack top. */
+/* The managed entry every host function goes through, given the closure's one upvalue (which function, of
+   which translator): it returns its number of results, or -1 with the error value on the stack top. */
 void revla_set_dispatch(host_entry dispatch) { s_dispatch = dispatch; }
 
 /* A host function as Lua calls it: its errors are raised here, after the managed frame has returned, with
    the caller's position in front of a text message (as error(msg, 2) would put it). */
 int revla_call(lua_State *L)
 {
-    int n = s_dispatch(L);
+    int n = s_dispatch(L, lua_tointegerx(L, UPVALUE(1), NULL));
     if (n >= 0) return n;
     if (lua_type(L, -1) == TYPE_STRING)
     {
