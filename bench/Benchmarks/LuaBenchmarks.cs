@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using KeraLua;
 using Ravel;
 using LuaFunction = Ravel.LuaFunction;
@@ -13,6 +14,8 @@ namespace Benchmarks;
 /// per call for numeric arguments.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LuaBenchmarks
 {
     private const int LoopCalls = 1000;
@@ -107,7 +110,7 @@ public class LuaBenchmarks
 
     // ---- host -> Lua ----
 
-    [Benchmark(Baseline = true, Description = "host->Lua: raw KeraLua pcall of an empty function")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Baseline = true, Description = "host->Lua: raw KeraLua pcall of an empty function")]
     public void RawCallEmpty()
     {
         m_raw.RawGetInteger(LuaRegistry.Index, m_rawEmptyRef);
@@ -115,15 +118,15 @@ public class LuaBenchmarks
         m_raw.PCall(1, 0, 0);
     }
 
-    [Benchmark(Description = "host->Lua: LuaFunction.Action<long>")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Description = "host->Lua: LuaFunction.Action<long>")]
     public void EnvCallEmpty() => m_empty.Action(1L);
 
-    [Benchmark(Description = "host->Lua: callback bridge Action<long>")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Description = "host->Lua: callback bridge Action<long>")]
     public void BridgeCallEmpty() => m_emptyAsCallback(1L);
 
     // ---- Lua -> host, 1000 calls per operation ----
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw registered C function")]
+    [BenchmarkCategory("Lua->host"), Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw registered C function")]
     public void RawLoop()
     {
         m_raw.RawGetInteger(LuaRegistry.Index, m_rawLoopRef);
@@ -131,18 +134,18 @@ public class LuaBenchmarks
         m_raw.PCall(1, 0, 0);
     }
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add of a class with fields")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add of a class with fields")]
     public void MethodLoop() => m_methodLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
     public void StaticLoop() => m_staticLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
     public void CachedLoop() => m_cachedLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
     public void ServiceLoop() => m_serviceLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
     public void FieldLoop() => m_fieldLoop.Action(LoopCalls);
 }
