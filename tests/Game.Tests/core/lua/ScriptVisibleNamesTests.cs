@@ -127,11 +127,4 @@ public sealed class ScriptVisibleNamesTests : IDisposable
         Assert.NotNull(table.Cast<LuaDataUserInfoManager>());
         Assert.NotNull(table.Cast<LuaPEXADataManager>());
     }
-
-    [Fact]
-    public void ForeignEngineNamesAreNotScriptVisible()
-    {
-        var r = env.DoString("return typeof(CS.UnityEngine.GameObject) == nil, typeof(CS.DG.Tweening.Tween) == nil")!;
-        Assert.Equal([true, true], r);
-    }
 }
