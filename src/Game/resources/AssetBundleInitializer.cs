@@ -13,7 +13,7 @@ public sealed class AssetBundleInitializer : Behaviour
     public void Init(PatchUIManager? patchUI)
     {
         m_patchUIManager = patchUI;
-        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
+        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListName);
     }
 
     public IEnumerator InitABManagerAndShader() => InitBundlesAndShaders(m_patchUIManager);
@@ -94,8 +94,8 @@ public sealed class AssetBundleInitializer : Behaviour
             AssetBundles.AssetBundleManager.Instance.InitByCustomDataSync(
                 MainStart.PatchedABList ?? new Dictionary<string, string>(StringComparer.Ordinal),
                 MainStart.InnerABMap ?? new Dictionary<string, AssetBundles.ABItem>(StringComparer.Ordinal),
-                MainStart.LocalDataRootPath + MainStart.AssetBundlesFolder + "/",
-                MainStart.ApplicationStreamingAssetsPath + "/" + MainStart.AssetBundlesFolder + "/");
+                MainStart.LocalDataRootPath + MainStart.ABSubPath + "/",
+                MainStart.ApplicationStreamingAssetsPath + "/" + MainStart.ABSubPath + "/");
         var shaders = ShaderAssetPool.Instance;
         shaders.SkipWarmUp = true;
         GlobalRoutineHost.StartRoutine(shaders.LoadAllShadersFromABAsync(null, null));

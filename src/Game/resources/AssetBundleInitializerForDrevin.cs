@@ -13,7 +13,7 @@ public sealed class AssetBundleInitializerForDrevin : Behaviour
 
     public void InitABMapAndABPatchlist()
     {
-        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
+        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListName);
         MainStart.InnerABMap = PatchListFile.ReadInnerABMap();
     }
 

@@ -14,21 +14,21 @@ public sealed class AssetBundlePatcher : Behaviour
         if (string.IsNullOrEmpty(patchVersionLocal) || string.IsNullOrEmpty(lastRunClientVersion) || lastRunClientVersion != appVersion)
         {
             if (patchUI != null) patchUI.StepDetail = "Unpacking packaged resources";
-            foreach (var list in new[] { MainStart.PatchedABListFileName, MainStart.PatchedFileMD5ListFileName })
+            foreach (var list in new[] { MainStart.PatchedABListName, MainStart.PatchedFileMD5ListName })
                 TryDelete(MainStart.LocalDataRootPath + list);
             var copied = AssetBundleInitializer.CopyResourceFromPktStreamingAssets(
                 MainStart.ApplicationStreamingAssetsPath, MainStart.LocalDataRootPath);
             Log.Info($"patcher: first run of this application version; unpacked {copied} packaged files");
             SettingsStore.SetString("patchVer", appVersion);
-            SettingsStore.SetString(MainStart.LastClientVersionKey, appVersion);
+            SettingsStore.SetString(MainStart.VERSION_LASTRUN_CLIENT_VERSIOJN, appVersion);
             MainStart.m_patchVersionLocal = appVersion;
         }
         else
         {
             // A data root from a build that did not unpack its configs yet gets the packaged files it lacks.
             var copied = AssetBundleInitializer.CopyPackagedFolder(
-                MainStart.ApplicationStreamingAssetsPath, MainStart.LocalDataRootPath, MainStart.ConfigsFolder, overwrite: false);
-            if (copied > 0) Log.Info($"patcher: unpacked {copied} packaged files of \"{MainStart.ConfigsFolder}\"");
+                MainStart.ApplicationStreamingAssetsPath, MainStart.LocalDataRootPath, MainStart.ConfigSubPath, overwrite: false);
+            if (copied > 0) Log.Info($"patcher: unpacked {copied} packaged files of \"{MainStart.ConfigSubPath}\"");
         }
         yield return null;
     }

@@ -10,7 +10,7 @@ internal static class PatchListFile
     /// <summary>The packaged bundle map (bundles are read in place from the package on the desktop).</summary>
     public static Dictionary<string, ABItem> ReadInnerABMap()
     {
-        var path = MainStart.ApplicationStreamingAssetsPath + "/" + MainStart.AssetBundlesFolder + "/" + MainStart.InnerABMapFileName;
+        var path = MainStart.ApplicationStreamingAssetsPath + "/" + MainStart.ABSubPath + "/" + MainStart.InnerABMapName;
         try
         {
             return File.Exists(path) ? ParseABMap(File.ReadAllText(path), path) : new Dictionary<string, ABItem>(StringComparer.Ordinal);

@@ -54,13 +54,13 @@ internal sealed class StartupRun : IDisposable
 
     /// <summary>Packs the files written under the content's "Assets/Res" into its bundle folder, as the bundle tool does.</summary>
     public void BuildBundles() =>
-        BundleTool.BundleBuilder.Build(Path.Combine(ContentRoot, "Assets", "Res"), Path.Combine(ContentRoot, MainStart.AssetBundlesFolder));
+        BundleTool.BundleBuilder.Build(Path.Combine(ContentRoot, "Assets", "Res"), Path.Combine(ContentRoot, MainStart.ABSubPath));
 
     /// <summary>The repository's built sample bundles, as packaged.</summary>
     public void UseSampleBundles()
     {
-        var from = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", MainStart.AssetBundlesFolder);
-        var to = Path.Combine(ContentRoot, MainStart.AssetBundlesFolder);
+        var from = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", MainStart.ABSubPath);
+        var to = Path.Combine(ContentRoot, MainStart.ABSubPath);
         Directory.CreateDirectory(to);
         foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
     }
