@@ -27,6 +27,8 @@ public sealed class LoopbackGameServer : IDisposable
     public int ProxyEid = 4242;
 
     public readonly ConcurrentQueue<string> Received = new();
+    /// <summary>Base-app messages the server has no reply for, with their bodies.</summary>
+    public readonly ConcurrentQueue<(ushort id, byte[] body)> BaseBodies = new();
     public readonly ConcurrentQueue<byte[]> FirstBytes = new();
     public string? LoginJson;
     public byte[]? LastBaseKey;
@@ -200,6 +202,7 @@ public sealed class LoopbackGameServer : IDisposable
                 break;
             default:
                 Received.Enqueue($"{(isBase ? "base" : "login")} message {id}");
+                if (isBase) BaseBodies.Enqueue((id, body));
                 break;
         }
     }

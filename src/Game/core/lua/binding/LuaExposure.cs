@@ -42,6 +42,36 @@ public static class LuaExposure
         Expose(typeof(Engine.Gesture), "Engine.Gesture");
         Expose(typeof(Engine.Finger), "Engine.Finger");
 
+        // Game-server entities: the connection, its streams and messages, the entities and their definition types.
+        Expose(typeof(Game.Net.KBEngineApp), "KBEngine.KBEngineApp");
+        Expose(typeof(Game.Net.KBEngineArgs), "KBEngine.KBEngineArgs");
+        Expose(typeof(Game.Net.KBEngineAppThread), "KBEngine.KBEngineAppThread");
+        Expose(typeof(Game.Net.Event), "KBEngine.Event");
+        Expose(typeof(Game.Net.Dbg), "KBEngine.Dbg");
+        Expose(typeof(Game.Net.DEBUGLEVEL), "KBEngine.DEBUGLEVEL");
+        Expose(typeof(Game.Net.KBEngineApp.CLIENT_TYPE), "KBEngine.KBEngineApp.CLIENT_TYPE");
+        Expose(typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE), "KBEngine.KBEngineApp.NETWORK_ENCRYPT_TYPE");
+        Expose(typeof(Game.Net.Messages), "KBEngine.Messages");
+        Expose(typeof(Game.Net.Message), "KBEngine.Message");
+        foreach (var (_, msg) in Game.Net.Messages.builtinRows()) Expose(msg.GetType(), "KBEngine." + msg.GetType().Name);
+        Expose(typeof(Game.Net.MemoryStream), "KBEngine.MemoryStream");
+        Expose(typeof(Game.Net.Bundle), "KBEngine.Bundle");
+        Expose(typeof(Game.Net.Entity), "KBEngine.Entity");
+        Expose(typeof(Game.Net.EntityCommon), "KBEngine.EntityCommon");
+        Expose(typeof(Game.Net.Avatar), "KBEngine.Avatar");
+        Expose(typeof(Game.Net.AvatarMirror), "KBEngine.AvatarMirror");
+        Expose(typeof(Game.Net.Npc), "KBEngine.Npc");
+        Expose(typeof(Game.Net.Teleporter), "KBEngine.Teleporter");
+        Expose(typeof(Game.Net.Creation), "KBEngine.Creation");
+        Expose(typeof(Game.Net.LuaEntityDef), "KBEngine.LuaEntityDef");
+        Expose(typeof(Game.Net.EntityTypes), "KBEngine.EntityTypes");
+        foreach (var t in Game.Net.EntityDefTypes.Aliases.Concat(Game.Net.EntityDefTypes.Records).Concat(Game.Net.EntityDefTypes.Lists)) Expose(t, "KBEngine." + t.Name);
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatar>(t => new Game.Net.LuaAvatarBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatarMirror>(t => new Game.Net.LuaAvatarMirrorBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaNPC>(t => new Game.Net.LuaNPCBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
+
         // Engine types, under the names the scripts know them by, and under our own.
         Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
         Expose(typeof(Engine.SceneObject), "UnityEngine.GameObject");
