@@ -1,0 +1,178 @@
+using System.Net;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+
+namespace Game.Tests.Net;
+
+/// <summary>A logged-in session on the loopback game server, with world traffic from its table of steps.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class EntitySessionTests : IDisposable
+{
+    private readonly ConnectionHarness h = new(IPAddress.Loopback);
+    private readonly List<(EventDef id, object[] args)> m_moves = new();
+    private readonly List<string> m_errors = new();
+    private clientapp? m_driver;
+
+    public EntitySessionTests()
+    {
+        h.Script("KBEngine/Avatar.lua", EntityModules.Recording("Avatar"));
+        h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster"));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_SET_POSITION, a => m_moves.Add((EventDef.EVENT_NET_ON_SET_POSITION, a)));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_SET_DIRECTION, a => m_moves.Add((EventDef.EVENT_NET_ON_SET_DIRECTION, a)));
+        Log.AddSink(Sink);
+    }
+
+    private void Sink(LogEntry e)
+    {
+        if (e.Level == LogLevel.Error) lock (m_errors) m_errors.Add(e.Message);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Sink);
+        if (m_driver != null) h.Destroy(m_driver);
+        h.Dispose();
+    }
+
+    private KBEngineApp Login()
+    {
+        m_driver = h.Driver<clientapp>();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.entity_id == h.Server.ProxyEid && KBEngineApp.app.player() != null, "the proxy");
+        return KBEngineApp.app!;
+    }
+
+    private void Step(byte[] frame, Func<bool> until, string what)
+    {
+        h.Server.SendToBase(frame);
+        h.Pump(m_driver!.KBEUpdate, until, what);
+    }
+
+    private void Tick(int advanceMs)
+    {
+        h.Clock.Advance(TimeSpan.FromMilliseconds(advanceMs));
+        m_driver!.KBEUpdate();
+    }
+
+    private (ushort id, byte[] body)[] Uploads()
+    {
+        // Anything sent arrives within the idle wait on loopback.
+        h.Idle(() => { }, 60);
+        var list = new List<(ushort, byte[])>();
+        while (h.Server.BaseBodies.TryDequeue(out var m)) list.Add(m);
+        return list.Where(m => m.Item1 is 29 or 30).ToArray();
+    }
+
+    [Fact]
+    public void ASessionMirrorsThePlayerAndAMonsterThroughEnterUpdateAndLeaveAndUploadsThePlayersMoves()
+    {
+        var app = Login();
+        var eid = h.Server.ProxyEid;
+        var world = new WorldTraffic(eid);
+        var avatar = Assert.IsType<Avatar>(app.player());
+        Assert.Equal(ClassType.Avatar, avatar.classType);
+        Assert.True(avatar.hasBase);
+        Assert.NotNull(avatar.luaAvatar);
+        Assert.Equal([$"Avatar {eid} new", $"Avatar {eid} setBoolProp inited true", $"Avatar {eid} callPropertysSetMethods"], EntityModules.TakeCalls(h.Lua));
+
+        Step(world.SetPosAndDir(eid, new Vector3(100, 5, 200), Vector3.Zero), () => avatar.position == new Vector3(100, 5, 200), "the player's position");
+        Step(world.Properties(eid, "hero", 30), () => avatar.level == 30, "the player's properties");
+        Assert.Equal("hero", avatar.name);
+        Step(world.EnterWorld(eid, 2), () => avatar.inWorld, "the player in the world");
+        Assert.Equal(new Vector3(100, 5, 200), app.getEntityServerPos());
+
+        // A script table listens to the space data out-events through the bridge.
+        h.Lua.DoString("""
+            OUT = {}
+            local L = {}
+            function L.onSetSpaceData(self, id, key, value) OUT[#OUT + 1] = 'onSetSpaceData ' .. key end
+            function L.addSpaceGeometryMapping(self, path) OUT[#OUT + 1] = 'addSpaceGeometryMapping ' .. path end
+            CS.KBEngine.Event.registerOut('onSetSpaceData', L, 'onSetSpaceData')
+            CS.KBEngine.Event.registerOut('addSpaceGeometryMapping', L, 'addSpaceGeometryMapping')
+            """);
+        Step(world.SetSpaceData(7, "_mapping", "spaces/xinshoucun"), () => app.isLoadedGeometry, "the geometry mapping");
+        Assert.Equal(7u, app.spaceID);
+        Assert.Equal("spaces/xinshoucun", app.spaceResPath);
+        Assert.Equal("spaces/xinshoucun", app.getSpaceData("_mapping"));
+        Assert.Equal("addSpaceGeometryMapping spaces/xinshoucun|onSetSpaceData _mapping", h.Lua.DoString("return table.concat(OUT, '|')")![0]);
+
+        EntityModules.TakeCalls(h.Lua);
+        Step(world.Properties(5001, "wolf", 7), () => app.keptPropertyMessages == 1, "the kept properties");
+        Assert.Null(app.findEntity(5001));
+        Step(world.EnterWorld(5001, 12), () => app.findEntity(5001)?.inWorld == true, "the monster in the world");
+        var monster = Assert.IsType<EntityCommon>(app.findEntity(5001));
+        Assert.Equal(12, (int)monster.classType);
+        Assert.Equal("wolf", monster.name);
+        Assert.Equal(7u, monster.level);
+        Assert.True(monster.hasCell);
+        Assert.Equal(0, app.keptPropertyMessages);
+        Assert.Equal([5001], app.aliasIDs);
+        Assert.Equal(
+        [
+            "Monster 5001 new", "Monster 5001 onUpdatePropertys", "Monster 5001 setBoolProp inited true",
+            "Monster 5001 setBoolProp inWorld true", "Monster 5001 setBoolProp inWorld true", "Monster 5001 onEnterWorld",
+            "Monster 5001 callPropertysSetMethods",
+        ], EntityModules.TakeCalls(h.Lua));
+
+        var frame = world.UpdateXzYOptimized(5001, 96.5f, 300.25f, 64);
+        Assert.Equal("960599", Convert.ToHexString(frame, 5, 3));
+        Step(frame, () => m_moves.Count == 2, "the monster's move");
+        Assert.Equal(EventDef.EVENT_NET_ON_SET_DIRECTION, m_moves[0].id);
+        Assert.Equal(5001, m_moves[0].args[0]);
+        AssertNear(new Vector3(0, 0, 90), (Vector3)m_moves[0].args[1]);
+        Assert.Equal(EventDef.EVENT_NET_ON_SET_POSITION, m_moves[1].id);
+        Assert.Equal(5001, m_moves[1].args[0]);
+        Assert.Equal(new Vector3(96.5f, 5, 300.25f), (Vector3)m_moves[1].args[1]);
+
+        Step(world.LeaveWorld(5001), () => app.findEntity(5001) == null, "the monster's leave");
+        Assert.Equal(["Monster 5001 setBoolProp inWorld false", "Monster 5001 onLeaveWorld", "Monster 5001 onDestroy"], EntityModules.TakeCalls(h.Lua));
+        Assert.Empty(app.aliasIDs);
+        Assert.Null(monster.luaEntity);
+
+        // The upload: one tick fixes the time of the last report, then the player moves and turns.
+        Tick(1000);
+        Assert.Empty(Uploads());
+        avatar.position = new Vector3(101, 5, 200);
+        avatar.direction = new Vector3(0, 0, 270);
+        Tick(99);
+        Assert.Empty(Uploads());
+        Tick(1);
+        var sent = Assert.Single(Uploads());
+        Assert.Equal(29, sent.id);
+        Assert.Equal(29, sent.body.Length);
+        var r = new WireReader(sent.body);
+        Assert.Equal([101f, 5f, 200f, 0f, 0f, -MathF.PI / 2], new[] { r.F32(), r.F32(), r.F32(), r.F32(), r.F32(), r.F32() });
+        Assert.Equal(1, r.U8());
+        Assert.Equal(7u, r.U32());
+        Tick(100);
+        Tick(100);
+        Assert.Empty(Uploads());
+
+        app._disableUpdatePos = true;
+        avatar.position = new Vector3(102, 5, 200);
+        Tick(100);
+        Assert.Empty(Uploads());
+        app.enableUpdatePlayer();
+
+        avatar.ServerSetPosition = true;
+        avatar.position = new Vector3(103, 5, 200);
+        Tick(100);
+        Assert.Empty(Uploads());
+        // The player's view arrives where the server set it and lets reports go again.
+        var view = new SceneObject("player").Add<ViewEntity>();
+        view.m_entity = avatar;
+        view.CheckServerSetPosition(new Vector3(103.5f, 9, 200));
+        Assert.True(avatar.ServerSetPosition);
+        view.CheckServerSetPosition(new Vector3(103.2f, 9, 200));
+        Assert.False(avatar.ServerSetPosition);
+        Tick(100);
+        Assert.Single(Uploads());
+        lock (m_errors) Assert.Empty(m_errors);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
