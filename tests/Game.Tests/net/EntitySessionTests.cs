@@ -173,6 +173,33 @@ public sealed class EntitySessionTests : IDisposable
         lock (m_errors) Assert.Empty(m_errors);
     }
 
+    // What goes wrong, the bad traffic, and a text of the logged error; the message behind the bad one is handled.
+    [Theory]
+    [InlineData("proxy class ../x", "not a module name")]
+    [InlineData("unknown type id", "unknown entity type id 99")]
+    [InlineData("module lacking a function", "no function setBoolProp")]
+    [InlineData("bad class-table entry", "is not a type id and a class name")]
+    public void BadEntityTrafficIsLoggedAndTheNextMessageIsHandled(string fault, string logged)
+    {
+        if (fault == "module lacking a function") h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster", "setBoolProp"));
+        if (fault == "bad class-table entry")
+            h.Script("KBEngine/generated/EntityClass.lua", "return { [2] = 'Avatar', x = 'Bad', [3] = 5, [12] = 'Monster', [70000] = 'Big' }");
+        var app = Login();
+        var world = new WorldTraffic(h.Server.ProxyEid);
+        var bad = fault switch
+        {
+            "proxy class ../x" => WireFrames.Variable(504, new WireBody().U64(1).I32(77).Str("../x").ToArray()),
+            "unknown type id" => world.Properties(6001, "ghost", 1).Concat(world.EnterWorld(6001, 99)).ToArray(),
+            "module lacking a function" => world.Properties(6001, "wolf", 1).Concat(world.EnterWorld(6001, 12)).ToArray(),
+            _ => [],
+        };
+        h.Server.SendToBase(bad.Concat(world.SetSpaceData(3, "next", "handled")).ToArray());
+        h.Pump(m_driver!.KBEUpdate, () => app.getSpaceData("next") == "handled", "the message behind the bad one");
+        lock (m_errors) Assert.Contains(m_errors, e => e.Contains(logged, StringComparison.Ordinal));
+        if (fault == "bad class-table entry") Assert.Equal(["Avatar", "Monster"], EntityTypes.entitiesNames.OrderBy(p => p.Key).Select(p => p.Value));
+        if (fault == "proxy class ../x") Assert.IsType<EntityCommon>(app.findEntity(77));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
