@@ -200,6 +200,128 @@ public sealed class EntitySessionTests : IDisposable
         if (fault == "proxy class ../x") Assert.IsType<EntityCommon>(app.findEntity(77));
     }
 
+    // A player in the world of space 7 at (100, 5, 200), its last report fixed by one tick.
+    private (KBEngineApp app, Avatar avatar, WorldTraffic world) InWorld()
+    {
+        var app = Login();
+        var eid = h.Server.ProxyEid;
+        var world = new WorldTraffic(eid);
+        var avatar = (Avatar)app.player()!;
+        Step(world.SetPosAndDir(eid, new Vector3(100, 5, 200), Vector3.Zero), () => avatar.position.X == 100, "the player's position");
+        Step(world.EnterWorld(eid, 2), () => avatar.inWorld, "the player in the world");
+        Step(world.SetSpaceData(7, "_mapping", "spaces/a"), () => app.spaceID == 7, "the space");
+        Tick(1000);
+        Assert.Empty(Uploads());
+        return (app, avatar, world);
+    }
+
+    [Theory]
+    [InlineData(0.001f, false, false)]
+    [InlineData(0.0011f, false, true)]
+    [InlineData(0f, true, true)]
+    [InlineData(0f, false, false)]
+    public void AReportGoesForAMoveOverAThousandthOrAGroundChange(float move, bool leaveGround, bool sent)
+    {
+        var (_, avatar, _) = InWorld();
+        avatar.position.Y += move;
+        if (leaveGround) avatar.isOnGround = false;
+        Tick(100);
+        Assert.Equal(sent ? 1 : 0, Uploads().Length);
+    }
+
+    [Theory]
+    [InlineData("space 0")]
+    [InlineData("period 0.01")]
+    [InlineData("server control state")]
+    [InlineData("controlled by the server")]
+    public void NothingIsReportedWhileAGateIsShut(string gate)
+    {
+        var (app, avatar, _) = InWorld();
+        switch (gate)
+        {
+            case "space 0": app.spaceID = 0; break;
+            case "period 0.01": typeof(KBEngineApp).GetField("_updatePlayerToServerPeroid", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(app, 0.01f); break;
+            case "server control state": avatar.state |= 1L << (int)CHARACTER_STATE.CS_SERVER_CONTROL; break;
+            default: avatar.isControlled = true; break;
+        }
+        avatar.position.X += 5;
+        Tick(100);
+        Assert.Empty(Uploads());
+    }
+
+    [Fact]
+    public void WhileReportsAreDisabledTheLastReportedValuesFollowSoOnlyLaterMovesAreSent()
+    {
+        var (app, avatar, _) = InWorld();
+        app.disableUpdatePlayer();
+        avatar.position.X = 150;
+        Tick(100);
+        app.enableUpdatePlayer();
+        Tick(100);
+        Assert.Empty(Uploads());
+        avatar.position.X = 151;
+        Tick(100);
+        Assert.Single(Uploads());
+    }
+
+    [Fact]
+    public void AControlledEntityIsReportedWithItsIdFirst()
+    {
+        var (app, avatar, world) = InWorld();
+        Step(world.Properties(5001, "cart", 1).Concat(world.EnterWorld(5001, 12)).ToArray(), () => app.findEntity(5001) != null, "the cart");
+        Step(WireFrames.Fixed(524, [.. BitConverter.GetBytes(5001), 1]), () => app.findEntity(5001)!.isControlled, "the control");
+        app.findEntity(5001)!.position = new Vector3(1, 2, 3);
+        Tick(100);
+        var sent = Assert.Single(Uploads());
+        Assert.Equal(30, sent.id);
+        Assert.Equal(33, sent.body.Length);
+        Assert.Equal(5001, BitConverter.ToInt32(sent.body, 0));
+        Assert.Equal(1f, BitConverter.ToSingle(sent.body, 4));
+    }
+
+    // Offset and size into the shared 5840-byte buffer; a range past its end is refused.
+    [Theory]
+    [InlineData(10, 5, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(5835, 5, true)]
+    [InlineData(5836, 5, false)]
+    public void ARemoteCallCopiesExactlyItsRangeOfTheArgumentBuffer(int offset, int size, bool sent)
+    {
+        var (app, avatar, _) = InWorld();
+        var args = new Ravel.LuaMemStream();
+        for (var i = 0; i < args.m_Datas.Length; i++) args.m_Datas[i] = (byte)i;
+        avatar.callBaseRemoteMethod(9, args, (ushort)offset, (ushort)size, 3);
+        avatar.callCellRemoteMethod(9, args, 0, 1, 3);
+        h.Idle(() => { }, 60);
+        var calls = h.Server.BaseBodies.Where(b => b.id is 302 or 205).ToArray();
+        if (!sent)
+        {
+            Assert.Equal([205], calls.Select(c => (int)c.id));
+            lock (m_errors) Assert.Contains(m_errors, e => e.Contains("outside the 5840-byte argument buffer"));
+            lock (m_errors) m_errors.Clear();
+            return;
+        }
+        // The player has a cell once in the world, so both calls go out.
+        Assert.Equal([302, 205], calls.Select(c => (int)c.id));
+        var body = calls[0].body;
+        Assert.Equal(8 + size, body.Length);
+        Assert.Equal(h.Server.ProxyEid, BitConverter.ToInt32(body, 0));
+        Assert.Equal((3, 9), (BitConverter.ToUInt16(body, 4), BitConverter.ToUInt16(body, 6)));
+        Assert.Equal(args.m_Datas.AsSpan(offset, size).ToArray(), body[8..]);
+    }
+
+    [Fact]
+    public void ACellCallWithoutACellSendsAndLogsNothing()
+    {
+        var app = Login();
+        var avatar = app.player()!;
+        Assert.False(avatar.hasCell);
+        avatar.callCellRemoteMethod(9, new Ravel.LuaMemStream(), 0, 4, 0);
+        h.Idle(() => { }, 60);
+        Assert.DoesNotContain(h.Server.BaseBodies, b => b.id == 205);
+        lock (m_errors) Assert.Empty(m_errors);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
