@@ -57,13 +57,21 @@ public sealed class EntitySessionTests : IDisposable
         m_driver!.KBEUpdate();
     }
 
-    private (ushort id, byte[] body)[] Uploads()
+    private readonly List<(ushort id, byte[] body)> m_uploads = new();
+
+    /// <summary>The position reports the server has seen since the last call: waits for <paramref name="expected"/> of them, then a little longer.</summary>
+    private (ushort id, byte[] body)[] Uploads(int expected = 0)
     {
-        // Anything sent arrives within the idle wait on loopback.
-        h.Idle(() => { }, 60);
-        var list = new List<(ushort, byte[])>();
-        while (h.Server.BaseBodies.TryDequeue(out var m)) list.Add(m);
-        return list.Where(m => m.Item1 is 29 or 30).ToArray();
+        void drain()
+        {
+            while (h.Server.BaseBodies.TryDequeue(out var m))
+                if (m.id is 29 or 30) m_uploads.Add(m);
+        }
+        if (expected > 0) h.Pump(drain, () => m_uploads.Count >= expected, "the reports");
+        h.Idle(drain, 15);
+        var got = m_uploads.ToArray();
+        m_uploads.Clear();
+        return got;
     }
 
     [Fact]
@@ -140,7 +148,7 @@ public sealed class EntitySessionTests : IDisposable
         Tick(99);
         Assert.Empty(Uploads());
         Tick(1);
-        var sent = Assert.Single(Uploads());
+        var sent = Assert.Single(Uploads(1));
         Assert.Equal(29, sent.id);
         Assert.Equal(29, sent.body.Length);
         var r = new WireReader(sent.body);
@@ -169,7 +177,7 @@ public sealed class EntitySessionTests : IDisposable
         view.CheckServerSetPosition(new Vector3(103.2f, 9, 200));
         Assert.False(avatar.ServerSetPosition);
         Tick(100);
-        Assert.Single(Uploads());
+        Assert.Single(Uploads(1));
         lock (m_errors) Assert.Empty(m_errors);
     }
 
@@ -226,7 +234,7 @@ public sealed class EntitySessionTests : IDisposable
         avatar.position.Y += move;
         if (leaveGround) avatar.isOnGround = false;
         Tick(100);
-        Assert.Equal(sent ? 1 : 0, Uploads().Length);
+        Assert.Equal(sent ? 1 : 0, Uploads(sent ? 1 : 0).Length);
     }
 
     [Theory]
@@ -261,7 +269,7 @@ public sealed class EntitySessionTests : IDisposable
         Assert.Empty(Uploads());
         avatar.position.X = 151;
         Tick(100);
-        Assert.Single(Uploads());
+        Assert.Single(Uploads(1));
     }
 
     [Fact]
@@ -272,7 +280,7 @@ public sealed class EntitySessionTests : IDisposable
         Step(WireFrames.Fixed(524, [.. BitConverter.GetBytes(5001), 1]), () => app.findEntity(5001)!.isControlled, "the control");
         app.findEntity(5001)!.position = new Vector3(1, 2, 3);
         Tick(100);
-        var sent = Assert.Single(Uploads());
+        var sent = Assert.Single(Uploads(1));
         Assert.Equal(30, sent.id);
         Assert.Equal(33, sent.body.Length);
         Assert.Equal(5001, BitConverter.ToInt32(sent.body, 0));
@@ -292,7 +300,8 @@ public sealed class EntitySessionTests : IDisposable
         for (var i = 0; i < args.m_Datas.Length; i++) args.m_Datas[i] = (byte)i;
         avatar.callBaseRemoteMethod(9, args, (ushort)offset, (ushort)size, 3);
         avatar.callCellRemoteMethod(9, args, 0, 1, 3);
-        h.Idle(() => { }, 60);
+        h.Pump(() => { }, () => h.Server.BaseBodies.Count(b => b.id is 302 or 205) >= (sent ? 2 : 1), "the remote calls");
+        h.Idle(() => { }, 15);
         var calls = h.Server.BaseBodies.Where(b => b.id is 302 or 205).ToArray();
         if (!sent)
         {
@@ -317,7 +326,7 @@ public sealed class EntitySessionTests : IDisposable
         var avatar = app.player()!;
         Assert.False(avatar.hasCell);
         avatar.callCellRemoteMethod(9, new Ravel.LuaMemStream(), 0, 4, 0);
-        h.Idle(() => { }, 60);
+        h.Idle(() => { }, 15);
         Assert.DoesNotContain(h.Server.BaseBodies, b => b.id == 205);
         lock (m_errors) Assert.Empty(m_errors);
     }
