@@ -7,6 +7,7 @@ namespace Game.Net;
 public struct AUCTIONED_STATUS : IEquatable<AUCTIONED_STATUS>
 {
     private byte value;
+    public AUCTIONED_STATUS() { }
     public AUCTIONED_STATUS(byte value) { this.value = value; }
     public static implicit operator byte(AUCTIONED_STATUS v) => v.value;
     public static implicit operator AUCTIONED_STATUS(byte v) => new(v);
@@ -20,6 +21,7 @@ public struct AUCTIONED_STATUS : IEquatable<AUCTIONED_STATUS>
 public struct AUCTION_SOURCE : IEquatable<AUCTION_SOURCE>
 {
     private byte value;
+    public AUCTION_SOURCE() { }
     public AUCTION_SOURCE(byte value) { this.value = value; }
     public static implicit operator byte(AUCTION_SOURCE v) => v.value;
     public static implicit operator AUCTION_SOURCE(byte v) => new(v);
@@ -33,6 +35,7 @@ public struct AUCTION_SOURCE : IEquatable<AUCTION_SOURCE>
 public struct AUCTION_TYPE : IEquatable<AUCTION_TYPE>
 {
     private byte value;
+    public AUCTION_TYPE() { }
     public AUCTION_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(AUCTION_TYPE v) => v.value;
     public static implicit operator AUCTION_TYPE(byte v) => new(v);
@@ -46,6 +49,7 @@ public struct AUCTION_TYPE : IEquatable<AUCTION_TYPE>
 public struct BOOL : IEquatable<BOOL>
 {
     private byte value;
+    public BOOL() { }
     public BOOL(byte value) { this.value = value; }
     public static implicit operator byte(BOOL v) => v.value;
     public static implicit operator BOOL(byte v) => new(v);
@@ -59,6 +63,7 @@ public struct BOOL : IEquatable<BOOL>
 public struct BT_F_CAMP : IEquatable<BT_F_CAMP>
 {
     private byte value;
+    public BT_F_CAMP() { }
     public BT_F_CAMP(byte value) { this.value = value; }
     public static implicit operator byte(BT_F_CAMP v) => v.value;
     public static implicit operator BT_F_CAMP(byte v) => new(v);
@@ -72,6 +77,7 @@ public struct BT_F_CAMP : IEquatable<BT_F_CAMP>
 public struct BUILDING_LEVEL : IEquatable<BUILDING_LEVEL>
 {
     private byte value;
+    public BUILDING_LEVEL() { }
     public BUILDING_LEVEL(byte value) { this.value = value; }
     public static implicit operator byte(BUILDING_LEVEL v) => v.value;
     public static implicit operator BUILDING_LEVEL(byte v) => new(v);
@@ -85,6 +91,7 @@ public struct BUILDING_LEVEL : IEquatable<BUILDING_LEVEL>
 public struct BUILDING_TYPE : IEquatable<BUILDING_TYPE>
 {
     private byte value;
+    public BUILDING_TYPE() { }
     public BUILDING_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(BUILDING_TYPE v) => v.value;
     public static implicit operator BUILDING_TYPE(byte v) => new(v);
@@ -98,6 +105,7 @@ public struct BUILDING_TYPE : IEquatable<BUILDING_TYPE>
 public struct DEGREE_LOW : IEquatable<DEGREE_LOW>
 {
     private byte value;
+    public DEGREE_LOW() { }
     public DEGREE_LOW(byte value) { this.value = value; }
     public static implicit operator byte(DEGREE_LOW v) => v.value;
     public static implicit operator DEGREE_LOW(byte v) => new(v);
@@ -111,6 +119,7 @@ public struct DEGREE_LOW : IEquatable<DEGREE_LOW>
 public struct DUNGEON_STAGE : IEquatable<DUNGEON_STAGE>
 {
     private byte value;
+    public DUNGEON_STAGE() { }
     public DUNGEON_STAGE(byte value) { this.value = value; }
     public static implicit operator byte(DUNGEON_STAGE v) => v.value;
     public static implicit operator DUNGEON_STAGE(byte v) => new(v);
@@ -124,6 +133,7 @@ public struct DUNGEON_STAGE : IEquatable<DUNGEON_STAGE>
 public struct ENTITY_SUBSTATE : IEquatable<ENTITY_SUBSTATE>
 {
     private byte value;
+    public ENTITY_SUBSTATE() { }
     public ENTITY_SUBSTATE(byte value) { this.value = value; }
     public static implicit operator byte(ENTITY_SUBSTATE v) => v.value;
     public static implicit operator ENTITY_SUBSTATE(byte v) => new(v);
@@ -137,6 +147,7 @@ public struct ENTITY_SUBSTATE : IEquatable<ENTITY_SUBSTATE>
 public struct FLOW_CTRL_SYMBOL : IEquatable<FLOW_CTRL_SYMBOL>
 {
     private byte value;
+    public FLOW_CTRL_SYMBOL() { }
     public FLOW_CTRL_SYMBOL(byte value) { this.value = value; }
     public static implicit operator byte(FLOW_CTRL_SYMBOL v) => v.value;
     public static implicit operator FLOW_CTRL_SYMBOL(byte v) => new(v);
@@ -150,6 +161,7 @@ public struct FLOW_CTRL_SYMBOL : IEquatable<FLOW_CTRL_SYMBOL>
 public struct GUILD_ACT_BIT : IEquatable<GUILD_ACT_BIT>
 {
     private byte value;
+    public GUILD_ACT_BIT() { }
     public GUILD_ACT_BIT(byte value) { this.value = value; }
     public static implicit operator byte(GUILD_ACT_BIT v) => v.value;
     public static implicit operator GUILD_ACT_BIT(byte v) => new(v);
@@ -163,6 +175,7 @@ public struct GUILD_ACT_BIT : IEquatable<GUILD_ACT_BIT>
 public struct GUILD_BATTLE_TRANS_PERCENT : IEquatable<GUILD_BATTLE_TRANS_PERCENT>
 {
     private byte value;
+    public GUILD_BATTLE_TRANS_PERCENT() { }
     public GUILD_BATTLE_TRANS_PERCENT(byte value) { this.value = value; }
     public static implicit operator byte(GUILD_BATTLE_TRANS_PERCENT v) => v.value;
     public static implicit operator GUILD_BATTLE_TRANS_PERCENT(byte v) => new(v);
@@ -176,6 +189,7 @@ public struct GUILD_BATTLE_TRANS_PERCENT : IEquatable<GUILD_BATTLE_TRANS_PERCENT
 public struct GUILD_JOB : IEquatable<GUILD_JOB>
 {
     private byte value;
+    public GUILD_JOB() { }
     public GUILD_JOB(byte value) { this.value = value; }
     public static implicit operator byte(GUILD_JOB v) => v.value;
     public static implicit operator GUILD_JOB(byte v) => new(v);
@@ -189,6 +203,7 @@ public struct GUILD_JOB : IEquatable<GUILD_JOB>
 public struct GUILD_MEMBER_COUNT : IEquatable<GUILD_MEMBER_COUNT>
 {
     private byte value;
+    public GUILD_MEMBER_COUNT() { }
     public GUILD_MEMBER_COUNT(byte value) { this.value = value; }
     public static implicit operator byte(GUILD_MEMBER_COUNT v) => v.value;
     public static implicit operator GUILD_MEMBER_COUNT(byte v) => new(v);
@@ -202,6 +217,7 @@ public struct GUILD_MEMBER_COUNT : IEquatable<GUILD_MEMBER_COUNT>
 public struct HONOR_PK_FORCE : IEquatable<HONOR_PK_FORCE>
 {
     private byte value;
+    public HONOR_PK_FORCE() { }
     public HONOR_PK_FORCE(byte value) { this.value = value; }
     public static implicit operator byte(HONOR_PK_FORCE v) => v.value;
     public static implicit operator HONOR_PK_FORCE(byte v) => new(v);
@@ -215,6 +231,7 @@ public struct HONOR_PK_FORCE : IEquatable<HONOR_PK_FORCE>
 public struct HP_RATIO : IEquatable<HP_RATIO>
 {
     private byte value;
+    public HP_RATIO() { }
     public HP_RATIO(byte value) { this.value = value; }
     public static implicit operator byte(HP_RATIO v) => v.value;
     public static implicit operator HP_RATIO(byte v) => new(v);
@@ -228,6 +245,7 @@ public struct HP_RATIO : IEquatable<HP_RATIO>
 public struct ITEM_BIND_TYPE : IEquatable<ITEM_BIND_TYPE>
 {
     private byte value;
+    public ITEM_BIND_TYPE() { }
     public ITEM_BIND_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(ITEM_BIND_TYPE v) => v.value;
     public static implicit operator ITEM_BIND_TYPE(byte v) => new(v);
@@ -241,6 +259,7 @@ public struct ITEM_BIND_TYPE : IEquatable<ITEM_BIND_TYPE>
 public struct MAIL_STAT : IEquatable<MAIL_STAT>
 {
     private byte value;
+    public MAIL_STAT() { }
     public MAIL_STAT(byte value) { this.value = value; }
     public static implicit operator byte(MAIL_STAT v) => v.value;
     public static implicit operator MAIL_STAT(byte v) => new(v);
@@ -254,6 +273,7 @@ public struct MAIL_STAT : IEquatable<MAIL_STAT>
 public struct MP_RATIO : IEquatable<MP_RATIO>
 {
     private byte value;
+    public MP_RATIO() { }
     public MP_RATIO(byte value) { this.value = value; }
     public static implicit operator byte(MP_RATIO v) => v.value;
     public static implicit operator MP_RATIO(byte v) => new(v);
@@ -267,6 +287,7 @@ public struct MP_RATIO : IEquatable<MP_RATIO>
 public struct OP_STAT : IEquatable<OP_STAT>
 {
     private byte value;
+    public OP_STAT() { }
     public OP_STAT(byte value) { this.value = value; }
     public static implicit operator byte(OP_STAT v) => v.value;
     public static implicit operator OP_STAT(byte v) => new(v);
@@ -280,6 +301,7 @@ public struct OP_STAT : IEquatable<OP_STAT>
 public struct OP_TYPE : IEquatable<OP_TYPE>
 {
     private byte value;
+    public OP_TYPE() { }
     public OP_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(OP_TYPE v) => v.value;
     public static implicit operator OP_TYPE(byte v) => new(v);
@@ -293,6 +315,7 @@ public struct OP_TYPE : IEquatable<OP_TYPE>
 public struct PLUNDER_RECORD_TYPE : IEquatable<PLUNDER_RECORD_TYPE>
 {
     private byte value;
+    public PLUNDER_RECORD_TYPE() { }
     public PLUNDER_RECORD_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(PLUNDER_RECORD_TYPE v) => v.value;
     public static implicit operator PLUNDER_RECORD_TYPE(byte v) => new(v);
@@ -306,6 +329,7 @@ public struct PLUNDER_RECORD_TYPE : IEquatable<PLUNDER_RECORD_TYPE>
 public struct REBORN_TYPE : IEquatable<REBORN_TYPE>
 {
     private byte value;
+    public REBORN_TYPE() { }
     public REBORN_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(REBORN_TYPE v) => v.value;
     public static implicit operator REBORN_TYPE(byte v) => new(v);
@@ -319,6 +343,7 @@ public struct REBORN_TYPE : IEquatable<REBORN_TYPE>
 public struct SEX : IEquatable<SEX>
 {
     private byte value;
+    public SEX() { }
     public SEX(byte value) { this.value = value; }
     public static implicit operator byte(SEX v) => v.value;
     public static implicit operator SEX(byte v) => new(v);
@@ -332,6 +357,7 @@ public struct SEX : IEquatable<SEX>
 public struct SOUL_BOMB_NUM : IEquatable<SOUL_BOMB_NUM>
 {
     private byte value;
+    public SOUL_BOMB_NUM() { }
     public SOUL_BOMB_NUM(byte value) { this.value = value; }
     public static implicit operator byte(SOUL_BOMB_NUM v) => v.value;
     public static implicit operator SOUL_BOMB_NUM(byte v) => new(v);
@@ -345,6 +371,7 @@ public struct SOUL_BOMB_NUM : IEquatable<SOUL_BOMB_NUM>
 public struct TEAMTARGET : IEquatable<TEAMTARGET>
 {
     private byte value;
+    public TEAMTARGET() { }
     public TEAMTARGET(byte value) { this.value = value; }
     public static implicit operator byte(TEAMTARGET v) => v.value;
     public static implicit operator TEAMTARGET(byte v) => new(v);
@@ -358,6 +385,7 @@ public struct TEAMTARGET : IEquatable<TEAMTARGET>
 public struct UINT8 : IEquatable<UINT8>
 {
     private byte value;
+    public UINT8() { }
     public UINT8(byte value) { this.value = value; }
     public static implicit operator byte(UINT8 v) => v.value;
     public static implicit operator UINT8(byte v) => new(v);
@@ -371,6 +399,7 @@ public struct UINT8 : IEquatable<UINT8>
 public struct VALUE_SRC : IEquatable<VALUE_SRC>
 {
     private byte value;
+    public VALUE_SRC() { }
     public VALUE_SRC(byte value) { this.value = value; }
     public static implicit operator byte(VALUE_SRC v) => v.value;
     public static implicit operator VALUE_SRC(byte v) => new(v);
@@ -384,6 +413,7 @@ public struct VALUE_SRC : IEquatable<VALUE_SRC>
 public struct WEATHER_TYPE : IEquatable<WEATHER_TYPE>
 {
     private byte value;
+    public WEATHER_TYPE() { }
     public WEATHER_TYPE(byte value) { this.value = value; }
     public static implicit operator byte(WEATHER_TYPE v) => v.value;
     public static implicit operator WEATHER_TYPE(byte v) => new(v);
@@ -397,6 +427,7 @@ public struct WEATHER_TYPE : IEquatable<WEATHER_TYPE>
 public struct BUILDID : IEquatable<BUILDID>
 {
     private sbyte value;
+    public BUILDID() { }
     public BUILDID(sbyte value) { this.value = value; }
     public static implicit operator sbyte(BUILDID v) => v.value;
     public static implicit operator BUILDID(sbyte v) => new(v);
@@ -410,6 +441,7 @@ public struct BUILDID : IEquatable<BUILDID>
 public struct ENTITY_STATE : IEquatable<ENTITY_STATE>
 {
     private sbyte value;
+    public ENTITY_STATE() { }
     public ENTITY_STATE(sbyte value) { this.value = value; }
     public static implicit operator sbyte(ENTITY_STATE v) => v.value;
     public static implicit operator ENTITY_STATE(sbyte v) => new(v);
@@ -423,6 +455,7 @@ public struct ENTITY_STATE : IEquatable<ENTITY_STATE>
 public struct INT8 : IEquatable<INT8>
 {
     private sbyte value;
+    public INT8() { }
     public INT8(sbyte value) { this.value = value; }
     public static implicit operator sbyte(INT8 v) => v.value;
     public static implicit operator INT8(sbyte v) => new(v);
@@ -436,6 +469,7 @@ public struct INT8 : IEquatable<INT8>
 public struct LINE_NO : IEquatable<LINE_NO>
 {
     private sbyte value;
+    public LINE_NO() { }
     public LINE_NO(sbyte value) { this.value = value; }
     public static implicit operator sbyte(LINE_NO v) => v.value;
     public static implicit operator LINE_NO(sbyte v) => new(v);
@@ -449,6 +483,7 @@ public struct LINE_NO : IEquatable<LINE_NO>
 public struct AUCTION_CATEGORY : IEquatable<AUCTION_CATEGORY>
 {
     private ushort value;
+    public AUCTION_CATEGORY() { }
     public AUCTION_CATEGORY(ushort value) { this.value = value; }
     public static implicit operator ushort(AUCTION_CATEGORY v) => v.value;
     public static implicit operator AUCTION_CATEGORY(ushort v) => new(v);
@@ -462,6 +497,7 @@ public struct AUCTION_CATEGORY : IEquatable<AUCTION_CATEGORY>
 public struct BANDIT_POS_ID : IEquatable<BANDIT_POS_ID>
 {
     private ushort value;
+    public BANDIT_POS_ID() { }
     public BANDIT_POS_ID(ushort value) { this.value = value; }
     public static implicit operator ushort(BANDIT_POS_ID v) => v.value;
     public static implicit operator BANDIT_POS_ID(ushort v) => new(v);
@@ -475,6 +511,7 @@ public struct BANDIT_POS_ID : IEquatable<BANDIT_POS_ID>
 public struct BONUS_SRC : IEquatable<BONUS_SRC>
 {
     private ushort value;
+    public BONUS_SRC() { }
     public BONUS_SRC(ushort value) { this.value = value; }
     public static implicit operator ushort(BONUS_SRC v) => v.value;
     public static implicit operator BONUS_SRC(ushort v) => new(v);
@@ -488,6 +525,7 @@ public struct BONUS_SRC : IEquatable<BONUS_SRC>
 public struct GUILD_BATTLE_KILL : IEquatable<GUILD_BATTLE_KILL>
 {
     private ushort value;
+    public GUILD_BATTLE_KILL() { }
     public GUILD_BATTLE_KILL(ushort value) { this.value = value; }
     public static implicit operator ushort(GUILD_BATTLE_KILL v) => v.value;
     public static implicit operator GUILD_BATTLE_KILL(ushort v) => new(v);
@@ -501,6 +539,7 @@ public struct GUILD_BATTLE_KILL : IEquatable<GUILD_BATTLE_KILL>
 public struct HOME_TASK_ID : IEquatable<HOME_TASK_ID>
 {
     private ushort value;
+    public HOME_TASK_ID() { }
     public HOME_TASK_ID(ushort value) { this.value = value; }
     public static implicit operator ushort(HOME_TASK_ID v) => v.value;
     public static implicit operator HOME_TASK_ID(ushort v) => new(v);
@@ -514,6 +553,7 @@ public struct HOME_TASK_ID : IEquatable<HOME_TASK_ID>
 public struct POS_INT : IEquatable<POS_INT>
 {
     private ushort value;
+    public POS_INT() { }
     public POS_INT(ushort value) { this.value = value; }
     public static implicit operator ushort(POS_INT v) => v.value;
     public static implicit operator POS_INT(ushort v) => new(v);
@@ -527,6 +567,7 @@ public struct POS_INT : IEquatable<POS_INT>
 public struct QIMO_POS_INDEX : IEquatable<QIMO_POS_INDEX>
 {
     private ushort value;
+    public QIMO_POS_INDEX() { }
     public QIMO_POS_INDEX(ushort value) { this.value = value; }
     public static implicit operator ushort(QIMO_POS_INDEX v) => v.value;
     public static implicit operator QIMO_POS_INDEX(ushort v) => new(v);
@@ -540,6 +581,7 @@ public struct QIMO_POS_INDEX : IEquatable<QIMO_POS_INDEX>
 public struct REIKI_INDEX : IEquatable<REIKI_INDEX>
 {
     private ushort value;
+    public REIKI_INDEX() { }
     public REIKI_INDEX(ushort value) { this.value = value; }
     public static implicit operator ushort(REIKI_INDEX v) => v.value;
     public static implicit operator REIKI_INDEX(ushort v) => new(v);
@@ -553,6 +595,7 @@ public struct REIKI_INDEX : IEquatable<REIKI_INDEX>
 public struct SCHOOL : IEquatable<SCHOOL>
 {
     private ushort value;
+    public SCHOOL() { }
     public SCHOOL(ushort value) { this.value = value; }
     public static implicit operator ushort(SCHOOL v) => v.value;
     public static implicit operator SCHOOL(ushort v) => new(v);
@@ -566,6 +609,7 @@ public struct SCHOOL : IEquatable<SCHOOL>
 public struct SOUL_MASS_VAL : IEquatable<SOUL_MASS_VAL>
 {
     private ushort value;
+    public SOUL_MASS_VAL() { }
     public SOUL_MASS_VAL(ushort value) { this.value = value; }
     public static implicit operator ushort(SOUL_MASS_VAL v) => v.value;
     public static implicit operator SOUL_MASS_VAL(ushort v) => new(v);
@@ -579,6 +623,7 @@ public struct SOUL_MASS_VAL : IEquatable<SOUL_MASS_VAL>
 public struct SPACE_TYPE : IEquatable<SPACE_TYPE>
 {
     private ushort value;
+    public SPACE_TYPE() { }
     public SPACE_TYPE(ushort value) { this.value = value; }
     public static implicit operator ushort(SPACE_TYPE v) => v.value;
     public static implicit operator SPACE_TYPE(ushort v) => new(v);
@@ -592,6 +637,7 @@ public struct SPACE_TYPE : IEquatable<SPACE_TYPE>
 public struct UINT16 : IEquatable<UINT16>
 {
     private ushort value;
+    public UINT16() { }
     public UINT16(ushort value) { this.value = value; }
     public static implicit operator ushort(UINT16 v) => v.value;
     public static implicit operator UINT16(ushort v) => new(v);
@@ -605,6 +651,7 @@ public struct UINT16 : IEquatable<UINT16>
 public struct INT16 : IEquatable<INT16>
 {
     private short value;
+    public INT16() { }
     public INT16(short value) { this.value = value; }
     public static implicit operator short(INT16 v) => v.value;
     public static implicit operator INT16(short v) => new(v);
@@ -618,6 +665,7 @@ public struct INT16 : IEquatable<INT16>
 public struct MY_REIKI_INDEX : IEquatable<MY_REIKI_INDEX>
 {
     private short value;
+    public MY_REIKI_INDEX() { }
     public MY_REIKI_INDEX(short value) { this.value = value; }
     public static implicit operator short(MY_REIKI_INDEX v) => v.value;
     public static implicit operator MY_REIKI_INDEX(short v) => new(v);
@@ -631,6 +679,7 @@ public struct MY_REIKI_INDEX : IEquatable<MY_REIKI_INDEX>
 public struct ACHIEVE_ID : IEquatable<ACHIEVE_ID>
 {
     private uint value;
+    public ACHIEVE_ID() { }
     public ACHIEVE_ID(uint value) { this.value = value; }
     public static implicit operator uint(ACHIEVE_ID v) => v.value;
     public static implicit operator ACHIEVE_ID(uint v) => new(v);
@@ -644,6 +693,7 @@ public struct ACHIEVE_ID : IEquatable<ACHIEVE_ID>
 public struct ACHIEVE_TGT_TYPE : IEquatable<ACHIEVE_TGT_TYPE>
 {
     private uint value;
+    public ACHIEVE_TGT_TYPE() { }
     public ACHIEVE_TGT_TYPE(uint value) { this.value = value; }
     public static implicit operator uint(ACHIEVE_TGT_TYPE v) => v.value;
     public static implicit operator ACHIEVE_TGT_TYPE(uint v) => new(v);
@@ -657,6 +707,7 @@ public struct ACHIEVE_TGT_TYPE : IEquatable<ACHIEVE_TGT_TYPE>
 public struct ACHIEVE_TYPE : IEquatable<ACHIEVE_TYPE>
 {
     private uint value;
+    public ACHIEVE_TYPE() { }
     public ACHIEVE_TYPE(uint value) { this.value = value; }
     public static implicit operator uint(ACHIEVE_TYPE v) => v.value;
     public static implicit operator ACHIEVE_TYPE(uint v) => new(v);
@@ -670,6 +721,7 @@ public struct ACHIEVE_TYPE : IEquatable<ACHIEVE_TYPE>
 public struct ACTIVITY_ID : IEquatable<ACTIVITY_ID>
 {
     private uint value;
+    public ACTIVITY_ID() { }
     public ACTIVITY_ID(uint value) { this.value = value; }
     public static implicit operator uint(ACTIVITY_ID v) => v.value;
     public static implicit operator ACTIVITY_ID(uint v) => new(v);
@@ -683,6 +735,7 @@ public struct ACTIVITY_ID : IEquatable<ACTIVITY_ID>
 public struct AREA_ID : IEquatable<AREA_ID>
 {
     private uint value;
+    public AREA_ID() { }
     public AREA_ID(uint value) { this.value = value; }
     public static implicit operator uint(AREA_ID v) => v.value;
     public static implicit operator AREA_ID(uint v) => new(v);
@@ -696,6 +749,7 @@ public struct AREA_ID : IEquatable<AREA_ID>
 public struct BATTLE_EFFECT : IEquatable<BATTLE_EFFECT>
 {
     private uint value;
+    public BATTLE_EFFECT() { }
     public BATTLE_EFFECT(uint value) { this.value = value; }
     public static implicit operator uint(BATTLE_EFFECT v) => v.value;
     public static implicit operator BATTLE_EFFECT(uint v) => new(v);
@@ -709,6 +763,7 @@ public struct BATTLE_EFFECT : IEquatable<BATTLE_EFFECT>
 public struct BATTLE_SCORE : IEquatable<BATTLE_SCORE>
 {
     private uint value;
+    public BATTLE_SCORE() { }
     public BATTLE_SCORE(uint value) { this.value = value; }
     public static implicit operator uint(BATTLE_SCORE v) => v.value;
     public static implicit operator BATTLE_SCORE(uint v) => new(v);
@@ -722,6 +777,7 @@ public struct BATTLE_SCORE : IEquatable<BATTLE_SCORE>
 public struct BT_F_DUNGEON_NO : IEquatable<BT_F_DUNGEON_NO>
 {
     private uint value;
+    public BT_F_DUNGEON_NO() { }
     public BT_F_DUNGEON_NO(uint value) { this.value = value; }
     public static implicit operator uint(BT_F_DUNGEON_NO v) => v.value;
     public static implicit operator BT_F_DUNGEON_NO(uint v) => new(v);
@@ -735,6 +791,7 @@ public struct BT_F_DUNGEON_NO : IEquatable<BT_F_DUNGEON_NO>
 public struct CHAT_CHANNEL : IEquatable<CHAT_CHANNEL>
 {
     private uint value;
+    public CHAT_CHANNEL() { }
     public CHAT_CHANNEL(uint value) { this.value = value; }
     public static implicit operator uint(CHAT_CHANNEL v) => v.value;
     public static implicit operator CHAT_CHANNEL(uint v) => new(v);
@@ -748,6 +805,7 @@ public struct CHAT_CHANNEL : IEquatable<CHAT_CHANNEL>
 public struct CONTROLLER_ID : IEquatable<CONTROLLER_ID>
 {
     private uint value;
+    public CONTROLLER_ID() { }
     public CONTROLLER_ID(uint value) { this.value = value; }
     public static implicit operator uint(CONTROLLER_ID v) => v.value;
     public static implicit operator CONTROLLER_ID(uint v) => new(v);
@@ -761,6 +819,7 @@ public struct CONTROLLER_ID : IEquatable<CONTROLLER_ID>
 public struct DATA_ID : IEquatable<DATA_ID>
 {
     private uint value;
+    public DATA_ID() { }
     public DATA_ID(uint value) { this.value = value; }
     public static implicit operator uint(DATA_ID v) => v.value;
     public static implicit operator DATA_ID(uint v) => new(v);
@@ -774,6 +833,7 @@ public struct DATA_ID : IEquatable<DATA_ID>
 public struct DUNGEON_NO : IEquatable<DUNGEON_NO>
 {
     private uint value;
+    public DUNGEON_NO() { }
     public DUNGEON_NO(uint value) { this.value = value; }
     public static implicit operator uint(DUNGEON_NO v) => v.value;
     public static implicit operator DUNGEON_NO(uint v) => new(v);
@@ -787,6 +847,7 @@ public struct DUNGEON_NO : IEquatable<DUNGEON_NO>
 public struct ENTITY_NO : IEquatable<ENTITY_NO>
 {
     private uint value;
+    public ENTITY_NO() { }
     public ENTITY_NO(uint value) { this.value = value; }
     public static implicit operator uint(ENTITY_NO v) => v.value;
     public static implicit operator ENTITY_NO(uint v) => new(v);
@@ -800,6 +861,7 @@ public struct ENTITY_NO : IEquatable<ENTITY_NO>
 public struct ENTITY_UTYPE : IEquatable<ENTITY_UTYPE>
 {
     private uint value;
+    public ENTITY_UTYPE() { }
     public ENTITY_UTYPE(uint value) { this.value = value; }
     public static implicit operator uint(ENTITY_UTYPE v) => v.value;
     public static implicit operator ENTITY_UTYPE(uint v) => new(v);
@@ -813,6 +875,7 @@ public struct ENTITY_UTYPE : IEquatable<ENTITY_UTYPE>
 public struct ERRNO : IEquatable<ERRNO>
 {
     private uint value;
+    public ERRNO() { }
     public ERRNO(uint value) { this.value = value; }
     public static implicit operator uint(ERRNO v) => v.value;
     public static implicit operator ERRNO(uint v) => new(v);
@@ -826,6 +889,7 @@ public struct ERRNO : IEquatable<ERRNO>
 public struct EXPERIENCE : IEquatable<EXPERIENCE>
 {
     private uint value;
+    public EXPERIENCE() { }
     public EXPERIENCE(uint value) { this.value = value; }
     public static implicit operator uint(EXPERIENCE v) => v.value;
     public static implicit operator EXPERIENCE(uint v) => new(v);
@@ -839,6 +903,7 @@ public struct EXPERIENCE : IEquatable<EXPERIENCE>
 public struct EXP_COIN : IEquatable<EXP_COIN>
 {
     private uint value;
+    public EXP_COIN() { }
     public EXP_COIN(uint value) { this.value = value; }
     public static implicit operator uint(EXP_COIN v) => v.value;
     public static implicit operator EXP_COIN(uint v) => new(v);
@@ -852,6 +917,7 @@ public struct EXP_COIN : IEquatable<EXP_COIN>
 public struct FRIEND_DEGREE : IEquatable<FRIEND_DEGREE>
 {
     private uint value;
+    public FRIEND_DEGREE() { }
     public FRIEND_DEGREE(uint value) { this.value = value; }
     public static implicit operator uint(FRIEND_DEGREE v) => v.value;
     public static implicit operator FRIEND_DEGREE(uint v) => new(v);
@@ -865,6 +931,7 @@ public struct FRIEND_DEGREE : IEquatable<FRIEND_DEGREE>
 public struct GRIDID : IEquatable<GRIDID>
 {
     private uint value;
+    public GRIDID() { }
     public GRIDID(uint value) { this.value = value; }
     public static implicit operator uint(GRIDID v) => v.value;
     public static implicit operator GRIDID(uint v) => new(v);
@@ -878,6 +945,7 @@ public struct GRIDID : IEquatable<GRIDID>
 public struct GUILD_CONTRIBUTION : IEquatable<GUILD_CONTRIBUTION>
 {
     private uint value;
+    public GUILD_CONTRIBUTION() { }
     public GUILD_CONTRIBUTION(uint value) { this.value = value; }
     public static implicit operator uint(GUILD_CONTRIBUTION v) => v.value;
     public static implicit operator GUILD_CONTRIBUTION(uint v) => new(v);
@@ -891,6 +959,7 @@ public struct GUILD_CONTRIBUTION : IEquatable<GUILD_CONTRIBUTION>
 public struct HOME_COMP_UID : IEquatable<HOME_COMP_UID>
 {
     private uint value;
+    public HOME_COMP_UID() { }
     public HOME_COMP_UID(uint value) { this.value = value; }
     public static implicit operator uint(HOME_COMP_UID v) => v.value;
     public static implicit operator HOME_COMP_UID(uint v) => new(v);
@@ -904,6 +973,7 @@ public struct HOME_COMP_UID : IEquatable<HOME_COMP_UID>
 public struct HONOR_PK_SCORE : IEquatable<HONOR_PK_SCORE>
 {
     private uint value;
+    public HONOR_PK_SCORE() { }
     public HONOR_PK_SCORE(uint value) { this.value = value; }
     public static implicit operator uint(HONOR_PK_SCORE v) => v.value;
     public static implicit operator HONOR_PK_SCORE(uint v) => new(v);
@@ -917,6 +987,7 @@ public struct HONOR_PK_SCORE : IEquatable<HONOR_PK_SCORE>
 public struct ITEMID : IEquatable<ITEMID>
 {
     private uint value;
+    public ITEMID() { }
     public ITEMID(uint value) { this.value = value; }
     public static implicit operator uint(ITEMID v) => v.value;
     public static implicit operator ITEMID(uint v) => new(v);
@@ -930,6 +1001,7 @@ public struct ITEMID : IEquatable<ITEMID>
 public struct ITEM_ID : IEquatable<ITEM_ID>
 {
     private uint value;
+    public ITEM_ID() { }
     public ITEM_ID(uint value) { this.value = value; }
     public static implicit operator uint(ITEM_ID v) => v.value;
     public static implicit operator ITEM_ID(uint v) => new(v);
@@ -943,6 +1015,7 @@ public struct ITEM_ID : IEquatable<ITEM_ID>
 public struct LEVEL : IEquatable<LEVEL>
 {
     private uint value;
+    public LEVEL() { }
     public LEVEL(uint value) { this.value = value; }
     public static implicit operator uint(LEVEL v) => v.value;
     public static implicit operator LEVEL(uint v) => new(v);
@@ -956,6 +1029,7 @@ public struct LEVEL : IEquatable<LEVEL>
 public struct LONGTIME : IEquatable<LONGTIME>
 {
     private uint value;
+    public LONGTIME() { }
     public LONGTIME(uint value) { this.value = value; }
     public static implicit operator uint(LONGTIME v) => v.value;
     public static implicit operator LONGTIME(uint v) => new(v);
@@ -969,6 +1043,7 @@ public struct LONGTIME : IEquatable<LONGTIME>
 public struct MAILID : IEquatable<MAILID>
 {
     private uint value;
+    public MAILID() { }
     public MAILID(uint value) { this.value = value; }
     public static implicit operator uint(MAILID v) => v.value;
     public static implicit operator MAILID(uint v) => new(v);
@@ -982,6 +1057,7 @@ public struct MAILID : IEquatable<MAILID>
 public struct MONSTER_ID : IEquatable<MONSTER_ID>
 {
     private uint value;
+    public MONSTER_ID() { }
     public MONSTER_ID(uint value) { this.value = value; }
     public static implicit operator uint(MONSTER_ID v) => v.value;
     public static implicit operator MONSTER_ID(uint v) => new(v);
@@ -995,6 +1071,7 @@ public struct MONSTER_ID : IEquatable<MONSTER_ID>
 public struct NEW_BIE_STEP : IEquatable<NEW_BIE_STEP>
 {
     private uint value;
+    public NEW_BIE_STEP() { }
     public NEW_BIE_STEP(uint value) { this.value = value; }
     public static implicit operator uint(NEW_BIE_STEP v) => v.value;
     public static implicit operator NEW_BIE_STEP(uint v) => new(v);
@@ -1008,6 +1085,7 @@ public struct NEW_BIE_STEP : IEquatable<NEW_BIE_STEP>
 public struct NPC_ID : IEquatable<NPC_ID>
 {
     private uint value;
+    public NPC_ID() { }
     public NPC_ID(uint value) { this.value = value; }
     public static implicit operator uint(NPC_ID v) => v.value;
     public static implicit operator NPC_ID(uint v) => new(v);
@@ -1021,6 +1099,7 @@ public struct NPC_ID : IEquatable<NPC_ID>
 public struct OUTFIT_ID : IEquatable<OUTFIT_ID>
 {
     private uint value;
+    public OUTFIT_ID() { }
     public OUTFIT_ID(uint value) { this.value = value; }
     public static implicit operator uint(OUTFIT_ID v) => v.value;
     public static implicit operator OUTFIT_ID(uint v) => new(v);
@@ -1034,6 +1113,7 @@ public struct OUTFIT_ID : IEquatable<OUTFIT_ID>
 public struct QUESTID : IEquatable<QUESTID>
 {
     private uint value;
+    public QUESTID() { }
     public QUESTID(uint value) { this.value = value; }
     public static implicit operator uint(QUESTID v) => v.value;
     public static implicit operator QUESTID(uint v) => new(v);
@@ -1047,6 +1127,7 @@ public struct QUESTID : IEquatable<QUESTID>
 public struct RESTFUL_LIMIT : IEquatable<RESTFUL_LIMIT>
 {
     private uint value;
+    public RESTFUL_LIMIT() { }
     public RESTFUL_LIMIT(uint value) { this.value = value; }
     public static implicit operator uint(RESTFUL_LIMIT v) => v.value;
     public static implicit operator RESTFUL_LIMIT(uint v) => new(v);
@@ -1060,6 +1141,7 @@ public struct RESTFUL_LIMIT : IEquatable<RESTFUL_LIMIT>
 public struct RESTFUL_OFFSET : IEquatable<RESTFUL_OFFSET>
 {
     private uint value;
+    public RESTFUL_OFFSET() { }
     public RESTFUL_OFFSET(uint value) { this.value = value; }
     public static implicit operator uint(RESTFUL_OFFSET v) => v.value;
     public static implicit operator RESTFUL_OFFSET(uint v) => new(v);
@@ -1073,6 +1155,7 @@ public struct RESTFUL_OFFSET : IEquatable<RESTFUL_OFFSET>
 public struct REWARD_ID : IEquatable<REWARD_ID>
 {
     private uint value;
+    public REWARD_ID() { }
     public REWARD_ID(uint value) { this.value = value; }
     public static implicit operator uint(REWARD_ID v) => v.value;
     public static implicit operator REWARD_ID(uint v) => new(v);
@@ -1086,6 +1169,7 @@ public struct REWARD_ID : IEquatable<REWARD_ID>
 public struct SCATTER_STAR_ID : IEquatable<SCATTER_STAR_ID>
 {
     private uint value;
+    public SCATTER_STAR_ID() { }
     public SCATTER_STAR_ID(uint value) { this.value = value; }
     public static implicit operator uint(SCATTER_STAR_ID v) => v.value;
     public static implicit operator SCATTER_STAR_ID(uint v) => new(v);
@@ -1099,6 +1183,7 @@ public struct SCATTER_STAR_ID : IEquatable<SCATTER_STAR_ID>
 public struct SKILLID : IEquatable<SKILLID>
 {
     private uint value;
+    public SKILLID() { }
     public SKILLID(uint value) { this.value = value; }
     public static implicit operator uint(SKILLID v) => v.value;
     public static implicit operator SKILLID(uint v) => new(v);
@@ -1112,6 +1197,7 @@ public struct SKILLID : IEquatable<SKILLID>
 public struct SKILL_POINT : IEquatable<SKILL_POINT>
 {
     private uint value;
+    public SKILL_POINT() { }
     public SKILL_POINT(uint value) { this.value = value; }
     public static implicit operator uint(SKILL_POINT v) => v.value;
     public static implicit operator SKILL_POINT(uint v) => new(v);
@@ -1125,6 +1211,7 @@ public struct SKILL_POINT : IEquatable<SKILL_POINT>
 public struct SLOT_ID : IEquatable<SLOT_ID>
 {
     private uint value;
+    public SLOT_ID() { }
     public SLOT_ID(uint value) { this.value = value; }
     public static implicit operator uint(SLOT_ID v) => v.value;
     public static implicit operator SLOT_ID(uint v) => new(v);
@@ -1138,6 +1225,7 @@ public struct SLOT_ID : IEquatable<SLOT_ID>
 public struct SPACE_ID : IEquatable<SPACE_ID>
 {
     private uint value;
+    public SPACE_ID() { }
     public SPACE_ID(uint value) { this.value = value; }
     public static implicit operator uint(SPACE_ID v) => v.value;
     public static implicit operator SPACE_ID(uint v) => new(v);
@@ -1151,6 +1239,7 @@ public struct SPACE_ID : IEquatable<SPACE_ID>
 public struct SPACE_NO : IEquatable<SPACE_NO>
 {
     private uint value;
+    public SPACE_NO() { }
     public SPACE_NO(uint value) { this.value = value; }
     public static implicit operator uint(SPACE_NO v) => v.value;
     public static implicit operator SPACE_NO(uint v) => new(v);
@@ -1164,6 +1253,7 @@ public struct SPACE_NO : IEquatable<SPACE_NO>
 public struct STOREID : IEquatable<STOREID>
 {
     private uint value;
+    public STOREID() { }
     public STOREID(uint value) { this.value = value; }
     public static implicit operator uint(STOREID v) => v.value;
     public static implicit operator STOREID(uint v) => new(v);
@@ -1177,6 +1267,7 @@ public struct STOREID : IEquatable<STOREID>
 public struct TASK_ID : IEquatable<TASK_ID>
 {
     private uint value;
+    public TASK_ID() { }
     public TASK_ID(uint value) { this.value = value; }
     public static implicit operator uint(TASK_ID v) => v.value;
     public static implicit operator TASK_ID(uint v) => new(v);
@@ -1190,6 +1281,7 @@ public struct TASK_ID : IEquatable<TASK_ID>
 public struct TIMER_ID : IEquatable<TIMER_ID>
 {
     private uint value;
+    public TIMER_ID() { }
     public TIMER_ID(uint value) { this.value = value; }
     public static implicit operator uint(TIMER_ID v) => v.value;
     public static implicit operator TIMER_ID(uint v) => new(v);
@@ -1203,6 +1295,7 @@ public struct TIMER_ID : IEquatable<TIMER_ID>
 public struct TITLE_ID : IEquatable<TITLE_ID>
 {
     private uint value;
+    public TITLE_ID() { }
     public TITLE_ID(uint value) { this.value = value; }
     public static implicit operator uint(TITLE_ID v) => v.value;
     public static implicit operator TITLE_ID(uint v) => new(v);
@@ -1216,6 +1309,7 @@ public struct TITLE_ID : IEquatable<TITLE_ID>
 public struct UINT32 : IEquatable<UINT32>
 {
     private uint value;
+    public UINT32() { }
     public UINT32(uint value) { this.value = value; }
     public static implicit operator uint(UINT32 v) => v.value;
     public static implicit operator UINT32(uint v) => new(v);
@@ -1229,6 +1323,7 @@ public struct UINT32 : IEquatable<UINT32>
 public struct VALUE_ID : IEquatable<VALUE_ID>
 {
     private uint value;
+    public VALUE_ID() { }
     public VALUE_ID(uint value) { this.value = value; }
     public static implicit operator uint(VALUE_ID v) => v.value;
     public static implicit operator VALUE_ID(uint v) => new(v);
@@ -1242,6 +1337,7 @@ public struct VALUE_ID : IEquatable<VALUE_ID>
 public struct ACT_ID : IEquatable<ACT_ID>
 {
     private int value;
+    public ACT_ID() { }
     public ACT_ID(int value) { this.value = value; }
     public static implicit operator int(ACT_ID v) => v.value;
     public static implicit operator ACT_ID(int v) => new(v);
@@ -1255,6 +1351,7 @@ public struct ACT_ID : IEquatable<ACT_ID>
 public struct ATTACK : IEquatable<ATTACK>
 {
     private int value;
+    public ATTACK() { }
     public ATTACK(int value) { this.value = value; }
     public static implicit operator int(ATTACK v) => v.value;
     public static implicit operator ATTACK(int v) => new(v);
@@ -1268,6 +1365,7 @@ public struct ATTACK : IEquatable<ATTACK>
 public struct AUREOLEID : IEquatable<AUREOLEID>
 {
     private int value;
+    public AUREOLEID() { }
     public AUREOLEID(int value) { this.value = value; }
     public static implicit operator int(AUREOLEID v) => v.value;
     public static implicit operator AUREOLEID(int v) => new(v);
@@ -1281,6 +1379,7 @@ public struct AUREOLEID : IEquatable<AUREOLEID>
 public struct BUFFID : IEquatable<BUFFID>
 {
     private int value;
+    public BUFFID() { }
     public BUFFID(int value) { this.value = value; }
     public static implicit operator int(BUFFID v) => v.value;
     public static implicit operator BUFFID(int v) => new(v);
@@ -1294,6 +1393,7 @@ public struct BUFFID : IEquatable<BUFFID>
 public struct DAMAGE_TYPE : IEquatable<DAMAGE_TYPE>
 {
     private int value;
+    public DAMAGE_TYPE() { }
     public DAMAGE_TYPE(int value) { this.value = value; }
     public static implicit operator int(DAMAGE_TYPE v) => v.value;
     public static implicit operator DAMAGE_TYPE(int v) => new(v);
@@ -1307,6 +1407,7 @@ public struct DAMAGE_TYPE : IEquatable<DAMAGE_TYPE>
 public struct ENMITY : IEquatable<ENMITY>
 {
     private int value;
+    public ENMITY() { }
     public ENMITY(int value) { this.value = value; }
     public static implicit operator int(ENMITY v) => v.value;
     public static implicit operator ENMITY(int v) => new(v);
@@ -1320,6 +1421,7 @@ public struct ENMITY : IEquatable<ENMITY>
 public struct ENTITY_FORBIDS : IEquatable<ENTITY_FORBIDS>
 {
     private int value;
+    public ENTITY_FORBIDS() { }
     public ENTITY_FORBIDS(int value) { this.value = value; }
     public static implicit operator int(ENTITY_FORBIDS v) => v.value;
     public static implicit operator ENTITY_FORBIDS(int v) => new(v);
@@ -1333,6 +1435,7 @@ public struct ENTITY_FORBIDS : IEquatable<ENTITY_FORBIDS>
 public struct ENTITY_ID : IEquatable<ENTITY_ID>
 {
     private int value;
+    public ENTITY_ID() { }
     public ENTITY_ID(int value) { this.value = value; }
     public static implicit operator int(ENTITY_ID v) => v.value;
     public static implicit operator ENTITY_ID(int v) => new(v);
@@ -1346,6 +1449,7 @@ public struct ENTITY_ID : IEquatable<ENTITY_ID>
 public struct HP : IEquatable<HP>
 {
     private int value;
+    public HP() { }
     public HP(int value) { this.value = value; }
     public static implicit operator int(HP v) => v.value;
     public static implicit operator HP(int v) => new(v);
@@ -1359,6 +1463,7 @@ public struct HP : IEquatable<HP>
 public struct INT32 : IEquatable<INT32>
 {
     private int value;
+    public INT32() { }
     public INT32(int value) { this.value = value; }
     public static implicit operator int(INT32 v) => v.value;
     public static implicit operator INT32(int v) => new(v);
@@ -1372,6 +1477,7 @@ public struct INT32 : IEquatable<INT32>
 public struct LINE_TYPE : IEquatable<LINE_TYPE>
 {
     private int value;
+    public LINE_TYPE() { }
     public LINE_TYPE(int value) { this.value = value; }
     public static implicit operator int(LINE_TYPE v) => v.value;
     public static implicit operator LINE_TYPE(int v) => new(v);
@@ -1385,6 +1491,7 @@ public struct LINE_TYPE : IEquatable<LINE_TYPE>
 public struct MONEY_NUM : IEquatable<MONEY_NUM>
 {
     private int value;
+    public MONEY_NUM() { }
     public MONEY_NUM(int value) { this.value = value; }
     public static implicit operator int(MONEY_NUM v) => v.value;
     public static implicit operator MONEY_NUM(int v) => new(v);
@@ -1398,6 +1505,7 @@ public struct MONEY_NUM : IEquatable<MONEY_NUM>
 public struct MP : IEquatable<MP>
 {
     private int value;
+    public MP() { }
     public MP(int value) { this.value = value; }
     public static implicit operator int(MP v) => v.value;
     public static implicit operator MP(int v) => new(v);
@@ -1411,6 +1519,7 @@ public struct MP : IEquatable<MP>
 public struct OBJECT_ID : IEquatable<OBJECT_ID>
 {
     private int value;
+    public OBJECT_ID() { }
     public OBJECT_ID(int value) { this.value = value; }
     public static implicit operator int(OBJECT_ID v) => v.value;
     public static implicit operator OBJECT_ID(int v) => new(v);
@@ -1424,6 +1533,7 @@ public struct OBJECT_ID : IEquatable<OBJECT_ID>
 public struct PETID : IEquatable<PETID>
 {
     private int value;
+    public PETID() { }
     public PETID(int value) { this.value = value; }
     public static implicit operator int(PETID v) => v.value;
     public static implicit operator PETID(int v) => new(v);
@@ -1437,6 +1547,7 @@ public struct PETID : IEquatable<PETID>
 public struct SCORE : IEquatable<SCORE>
 {
     private int value;
+    public SCORE() { }
     public SCORE(int value) { this.value = value; }
     public static implicit operator int(SCORE v) => v.value;
     public static implicit operator SCORE(int v) => new(v);
@@ -1450,6 +1561,7 @@ public struct SCORE : IEquatable<SCORE>
 public struct SLOTID : IEquatable<SLOTID>
 {
     private int value;
+    public SLOTID() { }
     public SLOTID(int value) { this.value = value; }
     public static implicit operator int(SLOTID v) => v.value;
     public static implicit operator SLOTID(int v) => new(v);
@@ -1463,6 +1575,7 @@ public struct SLOTID : IEquatable<SLOTID>
 public struct STATE : IEquatable<STATE>
 {
     private int value;
+    public STATE() { }
     public STATE(int value) { this.value = value; }
     public static implicit operator int(STATE v) => v.value;
     public static implicit operator STATE(int v) => new(v);
@@ -1476,6 +1589,7 @@ public struct STATE : IEquatable<STATE>
 public struct SUMMONID : IEquatable<SUMMONID>
 {
     private int value;
+    public SUMMONID() { }
     public SUMMONID(int value) { this.value = value; }
     public static implicit operator int(SUMMONID v) => v.value;
     public static implicit operator SUMMONID(int v) => new(v);
@@ -1489,6 +1603,7 @@ public struct SUMMONID : IEquatable<SUMMONID>
 public struct TELEPORTER_ID : IEquatable<TELEPORTER_ID>
 {
     private int value;
+    public TELEPORTER_ID() { }
     public TELEPORTER_ID(int value) { this.value = value; }
     public static implicit operator int(TELEPORTER_ID v) => v.value;
     public static implicit operator TELEPORTER_ID(int v) => new(v);
@@ -1502,6 +1617,7 @@ public struct TELEPORTER_ID : IEquatable<TELEPORTER_ID>
 public struct ACTIVE_DEGREE : IEquatable<ACTIVE_DEGREE>
 {
     private ulong value;
+    public ACTIVE_DEGREE() { }
     public ACTIVE_DEGREE(ulong value) { this.value = value; }
     public static implicit operator ulong(ACTIVE_DEGREE v) => v.value;
     public static implicit operator ACTIVE_DEGREE(ulong v) => new(v);
@@ -1515,6 +1631,7 @@ public struct ACTIVE_DEGREE : IEquatable<ACTIVE_DEGREE>
 public struct AUCTION_ITEM_UUID : IEquatable<AUCTION_ITEM_UUID>
 {
     private ulong value;
+    public AUCTION_ITEM_UUID() { }
     public AUCTION_ITEM_UUID(ulong value) { this.value = value; }
     public static implicit operator ulong(AUCTION_ITEM_UUID v) => v.value;
     public static implicit operator AUCTION_ITEM_UUID(ulong v) => new(v);
@@ -1528,6 +1645,7 @@ public struct AUCTION_ITEM_UUID : IEquatable<AUCTION_ITEM_UUID>
 public struct BLUE_PRINT_UUID : IEquatable<BLUE_PRINT_UUID>
 {
     private ulong value;
+    public BLUE_PRINT_UUID() { }
     public BLUE_PRINT_UUID(ulong value) { this.value = value; }
     public static implicit operator ulong(BLUE_PRINT_UUID v) => v.value;
     public static implicit operator BLUE_PRINT_UUID(ulong v) => new(v);
@@ -1541,6 +1659,7 @@ public struct BLUE_PRINT_UUID : IEquatable<BLUE_PRINT_UUID>
 public struct BT_REPUTATION : IEquatable<BT_REPUTATION>
 {
     private ulong value;
+    public BT_REPUTATION() { }
     public BT_REPUTATION(ulong value) { this.value = value; }
     public static implicit operator ulong(BT_REPUTATION v) => v.value;
     public static implicit operator BT_REPUTATION(ulong v) => new(v);
@@ -1554,6 +1673,7 @@ public struct BT_REPUTATION : IEquatable<BT_REPUTATION>
 public struct COIN : IEquatable<COIN>
 {
     private ulong value;
+    public COIN() { }
     public COIN(ulong value) { this.value = value; }
     public static implicit operator ulong(COIN v) => v.value;
     public static implicit operator COIN(ulong v) => new(v);
@@ -1567,6 +1687,7 @@ public struct COIN : IEquatable<COIN>
 public struct DBID : IEquatable<DBID>
 {
     private ulong value;
+    public DBID() { }
     public DBID(ulong value) { this.value = value; }
     public static implicit operator ulong(DBID v) => v.value;
     public static implicit operator DBID(ulong v) => new(v);
@@ -1580,6 +1701,7 @@ public struct DBID : IEquatable<DBID>
 public struct DIALOG_ID : IEquatable<DIALOG_ID>
 {
     private ulong value;
+    public DIALOG_ID() { }
     public DIALOG_ID(ulong value) { this.value = value; }
     public static implicit operator ulong(DIALOG_ID v) => v.value;
     public static implicit operator DIALOG_ID(ulong v) => new(v);
@@ -1593,6 +1715,7 @@ public struct DIALOG_ID : IEquatable<DIALOG_ID>
 public struct EXP : IEquatable<EXP>
 {
     private ulong value;
+    public EXP() { }
     public EXP(ulong value) { this.value = value; }
     public static implicit operator ulong(EXP v) => v.value;
     public static implicit operator EXP(ulong v) => new(v);
@@ -1606,6 +1729,7 @@ public struct EXP : IEquatable<EXP>
 public struct FLOW_CTRL_EID : IEquatable<FLOW_CTRL_EID>
 {
     private ulong value;
+    public FLOW_CTRL_EID() { }
     public FLOW_CTRL_EID(ulong value) { this.value = value; }
     public static implicit operator ulong(FLOW_CTRL_EID v) => v.value;
     public static implicit operator FLOW_CTRL_EID(ulong v) => new(v);
@@ -1619,6 +1743,7 @@ public struct FLOW_CTRL_EID : IEquatable<FLOW_CTRL_EID>
 public struct FS_REPUTATION : IEquatable<FS_REPUTATION>
 {
     private ulong value;
+    public FS_REPUTATION() { }
     public FS_REPUTATION(ulong value) { this.value = value; }
     public static implicit operator ulong(FS_REPUTATION v) => v.value;
     public static implicit operator FS_REPUTATION(ulong v) => new(v);
@@ -1632,6 +1757,7 @@ public struct FS_REPUTATION : IEquatable<FS_REPUTATION>
 public struct GUILD_PERMISSION : IEquatable<GUILD_PERMISSION>
 {
     private ulong value;
+    public GUILD_PERMISSION() { }
     public GUILD_PERMISSION(ulong value) { this.value = value; }
     public static implicit operator ulong(GUILD_PERMISSION v) => v.value;
     public static implicit operator GUILD_PERMISSION(ulong v) => new(v);
@@ -1645,6 +1771,7 @@ public struct GUILD_PERMISSION : IEquatable<GUILD_PERMISSION>
 public struct GUILD_UUID : IEquatable<GUILD_UUID>
 {
     private ulong value;
+    public GUILD_UUID() { }
     public GUILD_UUID(ulong value) { this.value = value; }
     public static implicit operator ulong(GUILD_UUID v) => v.value;
     public static implicit operator GUILD_UUID(ulong v) => new(v);
@@ -1658,6 +1785,7 @@ public struct GUILD_UUID : IEquatable<GUILD_UUID>
 public struct MAIL_GBID : IEquatable<MAIL_GBID>
 {
     private ulong value;
+    public MAIL_GBID() { }
     public MAIL_GBID(ulong value) { this.value = value; }
     public static implicit operator ulong(MAIL_GBID v) => v.value;
     public static implicit operator MAIL_GBID(ulong v) => new(v);
@@ -1671,6 +1799,7 @@ public struct MAIL_GBID : IEquatable<MAIL_GBID>
 public struct MS_TIMESTAMP : IEquatable<MS_TIMESTAMP>
 {
     private ulong value;
+    public MS_TIMESTAMP() { }
     public MS_TIMESTAMP(ulong value) { this.value = value; }
     public static implicit operator ulong(MS_TIMESTAMP v) => v.value;
     public static implicit operator MS_TIMESTAMP(ulong v) => new(v);
@@ -1684,6 +1813,7 @@ public struct MS_TIMESTAMP : IEquatable<MS_TIMESTAMP>
 public struct NUID : IEquatable<NUID>
 {
     private ulong value;
+    public NUID() { }
     public NUID(ulong value) { this.value = value; }
     public static implicit operator ulong(NUID v) => v.value;
     public static implicit operator NUID(ulong v) => new(v);
@@ -1697,6 +1827,7 @@ public struct NUID : IEquatable<NUID>
 public struct OBID : IEquatable<OBID>
 {
     private ulong value;
+    public OBID() { }
     public OBID(ulong value) { this.value = value; }
     public static implicit operator ulong(OBID v) => v.value;
     public static implicit operator OBID(ulong v) => new(v);
@@ -1710,6 +1841,7 @@ public struct OBID : IEquatable<OBID>
 public struct OP_UUID : IEquatable<OP_UUID>
 {
     private ulong value;
+    public OP_UUID() { }
     public OP_UUID(ulong value) { this.value = value; }
     public static implicit operator ulong(OP_UUID v) => v.value;
     public static implicit operator OP_UUID(ulong v) => new(v);
@@ -1723,6 +1855,7 @@ public struct OP_UUID : IEquatable<OP_UUID>
 public struct PET_GBID : IEquatable<PET_GBID>
 {
     private ulong value;
+    public PET_GBID() { }
     public PET_GBID(ulong value) { this.value = value; }
     public static implicit operator ulong(PET_GBID v) => v.value;
     public static implicit operator PET_GBID(ulong v) => new(v);
@@ -1736,6 +1869,7 @@ public struct PET_GBID : IEquatable<PET_GBID>
 public struct PLAYER_GBID : IEquatable<PLAYER_GBID>
 {
     private ulong value;
+    public PLAYER_GBID() { }
     public PLAYER_GBID(ulong value) { this.value = value; }
     public static implicit operator ulong(PLAYER_GBID v) => v.value;
     public static implicit operator PLAYER_GBID(ulong v) => new(v);
@@ -1749,6 +1883,7 @@ public struct PLAYER_GBID : IEquatable<PLAYER_GBID>
 public struct RAID_ID : IEquatable<RAID_ID>
 {
     private ulong value;
+    public RAID_ID() { }
     public RAID_ID(ulong value) { this.value = value; }
     public static implicit operator ulong(RAID_ID v) => v.value;
     public static implicit operator RAID_ID(ulong v) => new(v);
@@ -1762,6 +1897,7 @@ public struct RAID_ID : IEquatable<RAID_ID>
 public struct TEAMID : IEquatable<TEAMID>
 {
     private ulong value;
+    public TEAMID() { }
     public TEAMID(ulong value) { this.value = value; }
     public static implicit operator ulong(TEAMID v) => v.value;
     public static implicit operator TEAMID(ulong v) => new(v);
@@ -1775,6 +1911,7 @@ public struct TEAMID : IEquatable<TEAMID>
 public struct UID : IEquatable<UID>
 {
     private ulong value;
+    public UID() { }
     public UID(ulong value) { this.value = value; }
     public static implicit operator ulong(UID v) => v.value;
     public static implicit operator UID(ulong v) => new(v);
@@ -1788,6 +1925,7 @@ public struct UID : IEquatable<UID>
 public struct UINT64 : IEquatable<UINT64>
 {
     private ulong value;
+    public UINT64() { }
     public UINT64(ulong value) { this.value = value; }
     public static implicit operator ulong(UINT64 v) => v.value;
     public static implicit operator UINT64(ulong v) => new(v);
@@ -1801,6 +1939,7 @@ public struct UINT64 : IEquatable<UINT64>
 public struct UUID : IEquatable<UUID>
 {
     private ulong value;
+    public UUID() { }
     public UUID(ulong value) { this.value = value; }
     public static implicit operator ulong(UUID v) => v.value;
     public static implicit operator UUID(ulong v) => new(v);
@@ -1814,6 +1953,7 @@ public struct UUID : IEquatable<UUID>
 public struct GAME_ENTITY_ID : IEquatable<GAME_ENTITY_ID>
 {
     private long value;
+    public GAME_ENTITY_ID() { }
     public GAME_ENTITY_ID(long value) { this.value = value; }
     public static implicit operator long(GAME_ENTITY_ID v) => v.value;
     public static implicit operator GAME_ENTITY_ID(long v) => new(v);
@@ -1827,6 +1967,7 @@ public struct GAME_ENTITY_ID : IEquatable<GAME_ENTITY_ID>
 public struct INT64 : IEquatable<INT64>
 {
     private long value;
+    public INT64() { }
     public INT64(long value) { this.value = value; }
     public static implicit operator long(INT64 v) => v.value;
     public static implicit operator INT64(long v) => new(v);
@@ -1840,6 +1981,7 @@ public struct INT64 : IEquatable<INT64>
 public struct STATE64 : IEquatable<STATE64>
 {
     private long value;
+    public STATE64() { }
     public STATE64(long value) { this.value = value; }
     public static implicit operator long(STATE64 v) => v.value;
     public static implicit operator STATE64(long v) => new(v);
@@ -1853,6 +1995,7 @@ public struct STATE64 : IEquatable<STATE64>
 public struct FLOAT : IEquatable<FLOAT>
 {
     private float value;
+    public FLOAT() { }
     public FLOAT(float value) { this.value = value; }
     public static implicit operator float(FLOAT v) => v.value;
     public static implicit operator FLOAT(float v) => new(v);
@@ -1866,6 +2009,7 @@ public struct FLOAT : IEquatable<FLOAT>
 public struct FLOATATTR : IEquatable<FLOATATTR>
 {
     private float value;
+    public FLOATATTR() { }
     public FLOATATTR(float value) { this.value = value; }
     public static implicit operator float(FLOATATTR v) => v.value;
     public static implicit operator FLOATATTR(float v) => new(v);
@@ -1879,6 +2023,7 @@ public struct FLOATATTR : IEquatable<FLOATATTR>
 public struct FLOATTIME : IEquatable<FLOATTIME>
 {
     private float value;
+    public FLOATTIME() { }
     public FLOATTIME(float value) { this.value = value; }
     public static implicit operator float(FLOATTIME v) => v.value;
     public static implicit operator FLOATTIME(float v) => new(v);
@@ -1892,6 +2037,7 @@ public struct FLOATTIME : IEquatable<FLOATTIME>
 public struct DOUBLE : IEquatable<DOUBLE>
 {
     private double value;
+    public DOUBLE() { }
     public DOUBLE(double value) { this.value = value; }
     public static implicit operator double(DOUBLE v) => v.value;
     public static implicit operator DOUBLE(double v) => new(v);
@@ -1905,6 +2051,7 @@ public struct DOUBLE : IEquatable<DOUBLE>
 public struct DOUBLETIME : IEquatable<DOUBLETIME>
 {
     private double value;
+    public DOUBLETIME() { }
     public DOUBLETIME(double value) { this.value = value; }
     public static implicit operator double(DOUBLETIME v) => v.value;
     public static implicit operator DOUBLETIME(double v) => new(v);
@@ -1918,6 +2065,7 @@ public struct DOUBLETIME : IEquatable<DOUBLETIME>
 public struct DOUBLETIMESTAMP : IEquatable<DOUBLETIMESTAMP>
 {
     private double value;
+    public DOUBLETIMESTAMP() { }
     public DOUBLETIMESTAMP(double value) { this.value = value; }
     public static implicit operator double(DOUBLETIMESTAMP v) => v.value;
     public static implicit operator DOUBLETIMESTAMP(double v) => new(v);
@@ -1931,6 +2079,7 @@ public struct DOUBLETIMESTAMP : IEquatable<DOUBLETIMESTAMP>
 public struct ENT_TYPE : IEquatable<ENT_TYPE>
 {
     private string? value;
+    public ENT_TYPE() { }
     public ENT_TYPE(string value) { this.value = value; }
     public static implicit operator string(ENT_TYPE v) => v.value!;
     public static implicit operator ENT_TYPE(string v) => new(v);
@@ -1942,6 +2091,7 @@ public struct ENT_TYPE : IEquatable<ENT_TYPE>
 public struct EVENT_TYPE : IEquatable<EVENT_TYPE>
 {
     private string? value;
+    public EVENT_TYPE() { }
     public EVENT_TYPE(string value) { this.value = value; }
     public static implicit operator string(EVENT_TYPE v) => v.value!;
     public static implicit operator EVENT_TYPE(string v) => new(v);
@@ -1953,6 +2103,7 @@ public struct EVENT_TYPE : IEquatable<EVENT_TYPE>
 public struct JSON_STRING : IEquatable<JSON_STRING>
 {
     private string? value;
+    public JSON_STRING() { }
     public JSON_STRING(string value) { this.value = value; }
     public static implicit operator string(JSON_STRING v) => v.value!;
     public static implicit operator JSON_STRING(string v) => new(v);
@@ -1964,6 +2115,7 @@ public struct JSON_STRING : IEquatable<JSON_STRING>
 public struct KEY_NAME : IEquatable<KEY_NAME>
 {
     private string? value;
+    public KEY_NAME() { }
     public KEY_NAME(string value) { this.value = value; }
     public static implicit operator string(KEY_NAME v) => v.value!;
     public static implicit operator KEY_NAME(string v) => new(v);
@@ -1975,6 +2127,7 @@ public struct KEY_NAME : IEquatable<KEY_NAME>
 public struct METHOD_NAME : IEquatable<METHOD_NAME>
 {
     private string? value;
+    public METHOD_NAME() { }
     public METHOD_NAME(string value) { this.value = value; }
     public static implicit operator string(METHOD_NAME v) => v.value!;
     public static implicit operator METHOD_NAME(string v) => new(v);
@@ -1986,6 +2139,7 @@ public struct METHOD_NAME : IEquatable<METHOD_NAME>
 public struct PATH : IEquatable<PATH>
 {
     private string? value;
+    public PATH() { }
     public PATH(string value) { this.value = value; }
     public static implicit operator string(PATH v) => v.value!;
     public static implicit operator PATH(string v) => new(v);
@@ -1997,6 +2151,7 @@ public struct PATH : IEquatable<PATH>
 public struct STRING : IEquatable<STRING>
 {
     private string? value;
+    public STRING() { }
     public STRING(string value) { this.value = value; }
     public static implicit operator string(STRING v) => v.value!;
     public static implicit operator STRING(string v) => new(v);
@@ -2008,6 +2163,7 @@ public struct STRING : IEquatable<STRING>
 public struct TITLE_RTF : IEquatable<TITLE_RTF>
 {
     private string? value;
+    public TITLE_RTF() { }
     public TITLE_RTF(string value) { this.value = value; }
     public static implicit operator string(TITLE_RTF v) => v.value!;
     public static implicit operator TITLE_RTF(string v) => new(v);
@@ -2019,6 +2175,7 @@ public struct TITLE_RTF : IEquatable<TITLE_RTF>
 public struct UNICODE : IEquatable<UNICODE>
 {
     private string? value;
+    public UNICODE() { }
     public UNICODE(string value) { this.value = value; }
     public static implicit operator string(UNICODE v) => v.value!;
     public static implicit operator UNICODE(string v) => new(v);
@@ -2030,6 +2187,7 @@ public struct UNICODE : IEquatable<UNICODE>
 public struct BLOB : IEquatable<BLOB>
 {
     private byte[]? value;
+    public BLOB() { }
     public BLOB(byte[] value) { this.value = value; }
     public static implicit operator byte[](BLOB v) => v.value!;
     public static implicit operator BLOB(byte[] v) => new(v);
@@ -2042,6 +2200,7 @@ public struct BLOB : IEquatable<BLOB>
 public struct ENTITYCALL : IEquatable<ENTITYCALL>
 {
     private byte[]? value;
+    public ENTITYCALL() { }
     public ENTITYCALL(byte[] value) { this.value = value; }
     public static implicit operator byte[](ENTITYCALL v) => v.value!;
     public static implicit operator ENTITYCALL(byte[] v) => new(v);
@@ -2054,6 +2213,7 @@ public struct ENTITYCALL : IEquatable<ENTITYCALL>
 public struct MAILBOX : IEquatable<MAILBOX>
 {
     private byte[]? value;
+    public MAILBOX() { }
     public MAILBOX(byte[] value) { this.value = value; }
     public static implicit operator byte[](MAILBOX v) => v.value!;
     public static implicit operator MAILBOX(byte[] v) => new(v);
@@ -2066,6 +2226,7 @@ public struct MAILBOX : IEquatable<MAILBOX>
 public struct PY_DICT : IEquatable<PY_DICT>
 {
     private byte[]? value;
+    public PY_DICT() { }
     public PY_DICT(byte[] value) { this.value = value; }
     public static implicit operator byte[](PY_DICT v) => v.value!;
     public static implicit operator PY_DICT(byte[] v) => new(v);
@@ -2078,6 +2239,7 @@ public struct PY_DICT : IEquatable<PY_DICT>
 public struct DIRECTION_ARG : IEquatable<DIRECTION_ARG>
 {
     private Vector3 value;
+    public DIRECTION_ARG() { }
     public DIRECTION_ARG(Vector3 value) { this.value = value; }
     public static implicit operator Vector3(DIRECTION_ARG v) => v.value;
     public static implicit operator DIRECTION_ARG(Vector3 v) => new(v);
@@ -2092,6 +2254,7 @@ public struct DIRECTION_ARG : IEquatable<DIRECTION_ARG>
 public struct POSITION3D : IEquatable<POSITION3D>
 {
     private Vector3 value;
+    public POSITION3D() { }
     public POSITION3D(Vector3 value) { this.value = value; }
     public static implicit operator Vector3(POSITION3D v) => v.value;
     public static implicit operator POSITION3D(Vector3 v) => new(v);
@@ -2106,6 +2269,7 @@ public struct POSITION3D : IEquatable<POSITION3D>
 public struct POSITION_ARG : IEquatable<POSITION_ARG>
 {
     private Vector3 value;
+    public POSITION_ARG() { }
     public POSITION_ARG(Vector3 value) { this.value = value; }
     public static implicit operator Vector3(POSITION_ARG v) => v.value;
     public static implicit operator POSITION_ARG(Vector3 v) => new(v);
@@ -2120,6 +2284,7 @@ public struct POSITION_ARG : IEquatable<POSITION_ARG>
 public struct VECTOR3 : IEquatable<VECTOR3>
 {
     private Vector3 value;
+    public VECTOR3() { }
     public VECTOR3(Vector3 value) { this.value = value; }
     public static implicit operator Vector3(VECTOR3 v) => v.value;
     public static implicit operator VECTOR3(Vector3 v) => new(v);

@@ -63,6 +63,7 @@ def aliases():
         out.append(f"public struct {name} : IEquatable<{name}>")
         out.append("{")
         out.append(f"    private {t}{'?' if t in ('string', 'byte[]') else ''} value;")
+        out.append(f"    public {name}() {{ }}")
         out.append(f"    public {name}({t} value) {{ this.value = value; }}")
         out.append(f"    public static implicit operator {t}({name} v) => v.value{'!' if t in ('string', 'byte[]') else ''};")
         out.append(f"    public static implicit operator {name}({t} v) => new(v);")
