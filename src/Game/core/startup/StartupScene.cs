@@ -46,8 +46,7 @@ public static class StartupScene
         main.m_FrameWork = new SceneObject("FrameWorkHolder");
         main.m_FrameWork.Activate(false);
         main.m_FrameWork.Add<TimerManager>();
-        // The game-server connection's driver, kept across scene loads.
-        new SceneObject("clientapp").Add<Game.Net.clientapp>();
+        main.m_FrameWork.Add<Game.Net.clientapp>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;
