@@ -61,6 +61,19 @@ public sealed class EntityScriptNamesTests : IDisposable
         Assert.Equal(255L, r[2]);
     }
 
+    [Fact]
+    public void ALuaTableConvertsIntoARecordByFieldNameAndIntoAListTypeInOrder()
+    {
+        var r = env.DoString("return { itemId = 3, attrJson = 'x', unknown = 1 }, { 5, 6, 7 }")!;
+        var item = ((LuaTable)r[0]!).Cast<ITEM_VAL>();
+        Assert.Equal((3u, "x", 0u), (item.itemId, item.attrJson, item.itemNum));
+        Assert.Equal([5u, 6u, 7u], ((LuaTable)r[1]!).Cast<ITEMID_LIST>());
+        var bag = env.DoString("return { bagType = 2 }")![0] as LuaTable;
+        var info = bag!.Cast<BAG_INFO>();
+        Assert.Equal(2, info.bagType);
+        Assert.Empty(info.itemsList);
+    }
+
     [Theory]
     [InlineData("CS.KBEngine.UINT8(1, 2)", "invalid arguments to KBEngine.UINT8 constructor!")]
     [InlineData("CS.KBEngine.ITEM_VAL(1)", "invalid arguments to KBEngine.ITEM_VAL constructor!")]
