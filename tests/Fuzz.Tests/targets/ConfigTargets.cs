@@ -43,17 +43,7 @@ public sealed class ConfigTargets : IFuzzTargets
     private static Action<byte[]> Deserializer(Type t)
     {
         var method = typeof(ConfigSerializer).GetMethod(nameof(ConfigSerializer.Deserialize))!.MakeGenericMethod(t);
-        return b =>
-        {
-            try
-            {
-                method.Invoke(null, [b]);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-            }
-        };
+        return b => Reflected.Invoke(method, b);
     }
 
     /// <summary>Each type's sample from the generated samples, plain and LZ4-compressed, behind its selector.</summary>
