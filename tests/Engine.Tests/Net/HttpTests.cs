@@ -116,6 +116,16 @@ public sealed class NetPolicyTests
     }
 
     [Fact]
+    public void AnHttpRequestToANameUnderLoopbackOnlyIsRefusedBeforeItsLookup()
+    {
+        using var host = new HeadlessHost(HeadlessHost.ForTests());
+        var op = Http.Get("http://headcode.example.com/headcode.json", 5);
+        Assert.True(host.StepUntil(() => op.IsDone, 200));
+        Assert.StartsWith("refused:", op.Error);
+        Assert.Contains("not looked up", op.Error);
+    }
+
+    [Fact]
     public async Task ALoopbackOnlyPolicyRefusesANameWithoutAQuery()
     {
         // No lookup means no await: the refusal is already there when the call returns.

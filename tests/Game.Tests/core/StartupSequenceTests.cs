@@ -187,12 +187,14 @@ public class StartupSequenceTests
         Assert.Equal("7", MainStart.m_patchVersionOnline);
     }
 
-    [Fact]
-    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns()
+    [Theory]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, ")]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, \"HeadCodeUrl\": \"\\uD800\" }")] // an escaped lone surrogate
+    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns(string boot)
     {
         using var run = new StartupRun();
         SettingsStore.SetInt("keep", 1);
-        run.Boot("{ \"IsClearPrefs\": true, \"Channel\": 1, ");
+        run.Boot(boot);
 
         run.Host.Step(30);
 
