@@ -43,17 +43,7 @@ public sealed class ConfigTargets : IFuzzTargets
     private static Action<byte[]> Deserializer(Type t)
     {
         var method = typeof(ConfigSerializer).GetMethod(nameof(ConfigSerializer.Deserialize))!.MakeGenericMethod(t);
-        return b =>
-        {
-            try
-            {
-                method.Invoke(null, [b]);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-            }
-        };
+        return b => Reflected.Invoke(method, b);
     }
 
     /// <summary>Each type's sample from the generated samples, plain and LZ4-compressed, behind its selector.</summary>
@@ -97,6 +87,6 @@ public sealed class ConfigTargets : IFuzzTargets
         yield return new FuzzTarget("config-tables", () => Corpus(s_tables.Value), Run(s_tables.Value))
             { TestInputs = 4000, MaxLength = 8192 };
         yield return new FuzzTarget("own-data-files", () => Corpus(s_ownFiles.Value), Run(s_ownFiles.Value))
-            { TestInputs = 3000, MaxLength = 8192 };
+            { TestInputs = 8000, MaxLength = 8192 };
     }
 }

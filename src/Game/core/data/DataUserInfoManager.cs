@@ -72,11 +72,6 @@ public sealed partial class DataUserInfoManager : DataManagerBase
 
     public static DataUserInfoManager Instance => instance ??= new DataUserInfoManager();
 
-    static DataUserInfoManager()
-    {
-        ObjectTranslator.RegisterInterfaceBridge<LuaAvatar>(t => new LuaAvatarBridge(t));
-    }
-
     private DataUserInfoManager()
     {
         ResetData();

@@ -113,6 +113,17 @@ public static class ScriptVisibleNames
         { "KBEngine.ServerErr", typeof(Game.Net.ServerErr) },
         { "KBEngine.IPAddressManager", typeof(Game.Net.IPAddressManager) },
 
+        // ---- Game-server entities ----
+        { "KBEngine.Entity", typeof(Game.Net.Entity) },
+        { "KBEngine.EntityCommon", typeof(Game.Net.EntityCommon) },
+        { "KBEngine.Avatar", typeof(Game.Net.Avatar) },
+        { "KBEngine.AvatarMirror", typeof(Game.Net.AvatarMirror) },
+        { "KBEngine.Npc", typeof(Game.Net.Npc) },
+        { "KBEngine.Teleporter", typeof(Game.Net.Teleporter) },
+        { "KBEngine.Creation", typeof(Game.Net.Creation) },
+        { "KBEngine.LuaEntityDef", typeof(Game.Net.LuaEntityDef) },
+        { "KBEngine.EntityTypes", typeof(Game.Net.EntityTypes) },
+
         // ---- Connection handling in the game ----
         { "NetworkManager", typeof(Game.Net.NetworkManager) },
 

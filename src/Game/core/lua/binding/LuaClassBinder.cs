@@ -353,13 +353,14 @@ internal static class LuaClassBinder
         }
         var results = overloads.Select(ResultCount).Distinct().ToArray();
         var nres = results.Length == 1 && results[0] <= 1 ? results[0] : -1;
-        if (overloads.Length == 1)
+        // A constructor always checks its arguments: a call that matches none fails naming the type.
+        if (overloads.Length == 1 && !constructor)
         {
             var only = overloads[0];
             tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic, nonVirtual)), nres, FixedArity(only, isStatic));
             return;
         }
-        var name = overloads[0].Name;
+        var name = constructor ? LuaExposure.ScriptName(type) + " constructor!" : overloads[0].Name;
         tr.PushHostFunction(L, Lazy(() =>
         {
             var fns = overloads.Select(m => CompileMethod(m, type, isStatic, nonVirtual)).ToArray();

@@ -138,6 +138,20 @@ public static class LuaExposure
         typeof(Game.Net.IPAddressManager),
     ];
 
+    // ---- Game-server entities (under "KBEngine"; the definition types join them in the constructor) ----
+    private static readonly Type[] s_gameServerEntities =
+    [
+        typeof(Game.Net.Entity),
+        typeof(Game.Net.EntityCommon),
+        typeof(Game.Net.Avatar),
+        typeof(Game.Net.AvatarMirror),
+        typeof(Game.Net.Npc),
+        typeof(Game.Net.Teleporter),
+        typeof(Game.Net.Creation),
+        typeof(Game.Net.LuaEntityDef),
+        typeof(Game.Net.EntityTypes),
+    ];
+
     // ---- Connection handling in the game ----
     private static readonly Type[] s_connectionHandling =
     [
@@ -234,12 +248,19 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<System.Collections.IEnumerator>(t => new LuaEnumeratorBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatar>(t => new Game.Net.LuaAvatarBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatarMirror>(t => new Game.Net.LuaAvatarMirrorBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaNPC>(t => new Game.Net.LuaNPCBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
         foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_connectionHandling, s_resources, s_ui, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
         ExposeUnder("KBEngine", [.. typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))]);
+        ExposeUnder("KBEngine", s_gameServerEntities);
+        ExposeUnder("KBEngine", [.. Game.Net.EntityDefTypes.Aliases, .. Game.Net.EntityDefTypes.Records, .. Game.Net.EntityDefTypes.Lists]);
         ExposeUnder("CentralLoginClient", s_loginService);
         // Last: the closed generic types name their arguments by the script names given above.
         foreach (var type in s_standardLibrary)
