@@ -57,6 +57,8 @@ public class StartupSequenceTests
     [InlineData(200, "\"patchVer\"")]
     [InlineData(200, "{ \"patchVer\": ")]
     [InlineData(200, "")]
+    [InlineData(200, "{ \"patchVer\": \"\\uD800\" }")] // an escaped lone surrogate
+    [InlineData(200, "{ \"\\uDC00\": \"7\" }")]
     public void AFailedFetchIsRetriedAfterTwoSecondsOfGameTime(int status, string body)
     {
         using var server = new HeadCodeServer { Status = status, Body = body };
