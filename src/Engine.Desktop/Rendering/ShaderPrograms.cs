@@ -17,29 +17,20 @@ internal static class ShaderPrograms
 
     private const string Header = "#version 330\n";
 
-    private const string Vertex = Header + """
+    // One vertex stage for both draw kinds: a single draw reads its model matrix from a uniform (and Raylib's
+    // mvp already holds it), an instanced one from the per-instance attribute (and mvp is view and projection).
+    private static string VertexStage(bool instanced) => Header + (instanced
+        ? "in mat4 instanceTransform; uniform mat4 mvp;\n#define MODEL instanceTransform\n#define CLIP(p) (mvp * instanceTransform * (p))\n"
+        : "uniform mat4 matModel; uniform mat4 mvp;\n#define MODEL matModel\n#define CLIP(p) (mvp * (p))\n") + """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal;
-        uniform mat4 mvp; uniform mat4 matModel; uniform vec4 lightmapST;
+        uniform vec4 lightmapST;
         out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos;
         void main() {
             uv = vertexTexCoord;
             uv2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
-            normal = mat3(matModel) * vertexNormal;
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string InstancedVertex = Header + """
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal; in mat4 instanceTransform;
-        uniform mat4 mvp; uniform vec4 lightmapST;
-        out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos;
-        void main() {
-            uv = vertexTexCoord;
-            uv2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
-            normal = mat3(instanceTransform) * vertexNormal;
-            worldPos = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            normal = mat3(MODEL) * vertexNormal;
+            worldPos = (MODEL * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = CLIP(vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -124,10 +115,10 @@ internal static class ShaderPrograms
         if (s_programs.TryGetValue(kind, out var s)) return s;
         s = kind switch
         {
-            ProgramKind.Terrain => Raylib.LoadShaderFromMemory(Vertex, TerrainFragment),
-            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(InstancedVertex, LitFragment),
-            ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(InstancedVertex, DepthFragment),
-            _ => Raylib.LoadShaderFromMemory(Vertex, LitFragment),
+            ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
+            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment),
+            ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
+            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment),
         };
         if (!Raylib.IsShaderValid(s))
         {
