@@ -19,8 +19,9 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
     /// <summary>Makes the decoded meshes and textures once, before any root names them.</summary>
     public void Begin(AssetStore store)
     {
-        Scene = new Scene(File!.Name) { IsLoaded = false };
-        foreach (var (p, data) in File.Meshes)
+        // Scenes go by their file's name, the name they are loaded by; the document's own name is informative.
+        Scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(Path)) { IsLoaded = false };
+        foreach (var (p, data) in File!.Meshes)
             if (store.Cached(p, typeof(Mesh)) is null) store.Put(p, typeof(Mesh), data.ToMesh());
         foreach (var (p, image) in File.Textures)
             if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), MakeTexture(System.IO.Path.GetFileNameWithoutExtension(p), image));
