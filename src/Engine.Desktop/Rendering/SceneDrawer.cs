@@ -93,7 +93,8 @@ internal static class SceneDrawer
             var b = batches[i];
             if (b.Camera is not null && !ReferenceEquals(b.Camera, cam)) continue;
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
-            DrawBatch(b);
+            try { DrawBatch(b); }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
