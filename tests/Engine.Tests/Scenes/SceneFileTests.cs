@@ -137,6 +137,20 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void ASceneDecodedOnAPoolThreadIsBuiltOnTheMainThread()
+    {
+        using var host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = false });
+        int main = Environment.CurrentManagedThreadId;
+        int builtOn = -1;
+        SceneSystem.SceneLoaded += (s, m) => builtOn = Environment.CurrentManagedThreadId;
+        var op = SceneSystem.LoadAsync("town");
+        Assert.True(host.StepUntil(() => op.IsDone, 200));
+        Assert.Null(op.Error);
+        Assert.Equal(main, builtOn);
+        Assert.Equal(4, SceneObject.FindByName("House")!.Get<MeshRenderer>()!.SharedMesh!.Vertices.Length);
+    }
+
+    [Fact]
     public void LoadNowBuildsASceneFileAtOnce()
     {
         var scene = SceneSystem.LoadNow("town")!;
