@@ -19,7 +19,8 @@ public static class Assets
     public static AssetRequest<T> LoadAsync<T>(string path) where T : EngineObject
     {
         var store = S;
-        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)MeshAssets.LoadAsync(store, path);
+        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)DecodedAssets.LoadMesh(store, path);
+        if (typeof(T) == typeof(Texture2D)) return (AssetRequest<T>)(object)DecodedAssets.LoadTexture(store, path);
         var req = new AssetRequest<T>(path);
         if (!AssetStore.IsLoadable(typeof(T)))
         {

@@ -115,7 +115,7 @@ public sealed class SceneFile
             }
             else if (PngCodec.IsPng(bytes))
             {
-                try { Textures[p] = PngCodec.Decode(bytes); }
+                try { Textures[p] = PngCodec.Decode(bytes, 4); }
                 catch (InvalidDataException) { }
             }
         }

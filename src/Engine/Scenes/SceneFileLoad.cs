@@ -24,7 +24,7 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
         foreach (var (p, data) in File!.Meshes)
             if (store.Cached(p, typeof(Mesh)) is null) store.Put(p, typeof(Mesh), data.ToMesh());
         foreach (var (p, image) in File.Textures)
-            if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), MakeTexture(System.IO.Path.GetFileNameWithoutExtension(p), image));
+            if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), DecodedAssets.TextureOf(System.IO.Path.GetFileNameWithoutExtension(p), image));
     }
 
     /// <summary>Builds the next root into <see cref="Scene"/>; false once every root is built.</summary>
@@ -58,25 +58,5 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
     {
         foreach (var (root, _) in m_built) if (EngineObject.IsAlive(root)) loop.DestroyImmediate(root);
         m_built.Clear();
-    }
-
-    private static Texture2D MakeTexture(string name, PngCodec.Image img)
-    {
-        var tex = new Texture2D(img.Width, img.Height) { Name = name };
-        var dst = tex.RawData;
-        int ch = img.Channels;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                // The image's rows run top down, the texture's bottom up.
-                int s = ((img.Height - 1 - y) * img.Width + x) * ch, d = (y * img.Width + x) * 4;
-                byte g = img.Pixels[s];
-                dst[d] = g;
-                dst[d + 1] = ch >= 3 ? img.Pixels[s + 1] : g;
-                dst[d + 2] = ch >= 3 ? img.Pixels[s + 2] : g;
-                dst[d + 3] = ch == 4 ? img.Pixels[s + 3] : ch == 2 ? img.Pixels[s + 1] : (byte)255;
-            }
-        tex.Apply();
-        return tex;
     }
 }
