@@ -39,7 +39,7 @@ public sealed class SceneAndMeshTargets : IFuzzTargets
     private const string Scene = """
         {"format":"scene/1","name":"fuzz","settings":{"ambient":[0.2,0.3,0.4,1],"fog":{"on":true},"lightmaps":[]},
          "roots":[{"name":"House","transform":{"pos":[1,2,3],"rot":[0,90,0]},
-           "components":[{"type":"MeshRenderer","fields":{"m_mesh":{"asset":"Assets/Res/m.glb"},"m_lightmapIndex":2}}],
+           "components":[{"type":"MeshRenderer","fields":{"m_mesh":{"asset":"Assets/Res/m.glb"},"lightmapIndex":2}}],
            "children":[{"name":"Door","active":false},{"template":"Assets/Res/part.tmpl","name":"Part"}]},
           {"name":"Ground","components":[{"type":"TerrainRenderer"}]},{"name":"Off","active":false}]}
         """;
