@@ -74,35 +74,25 @@ public sealed class TerrainRendererTests : IDisposable
 
 public sealed class TerrainFromContentTests : IDisposable
 {
-    private readonly string m_content = Path.Combine(Path.GetTempPath(), "terrain-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_host;
-
-    public TerrainFromContentTests()
+    private readonly ContentFolder m_content = new("terrain", c =>
     {
-        var dir = Path.Combine(m_content, "Assets/Res/terrain");
-        Directory.CreateDirectory(dir);
         var h = new float[3, 3];
         h[1, 1] = 0.5f;
         h[2, 2] = 1;
-        File.WriteAllBytes(Path.Combine(dir, "tile.bytes"), TerrainRenderer.WriteHeightMap(h));
-        File.WriteAllBytes(Path.Combine(dir, "odd.bytes"), new byte[7]);
-        File.WriteAllBytes(Path.Combine(dir, "control.png"), PngCodec.Encode(new byte[] { 255, 0, 0, 0 }, 1, 1, 4));
-        File.WriteAllText(Path.Combine(dir, "tile.tmpl"), """
+        c.Write("Assets/Res/terrain/tile.bytes", TerrainRenderer.WriteHeightMap(h));
+        c.Write("Assets/Res/terrain/odd.bytes", new byte[7]);
+        c.Write("Assets/Res/terrain/control.png", PngCodec.Encode(new byte[] { 255, 0, 0, 0 }, 1, 1, 4));
+        c.Write("Assets/Res/terrain/tile.tmpl", """
             {"format":"tmpl/1","root":{"name":"_terrain_30_30","transform":{"pos":[10,0,20]},"components":[{"type":"TerrainRenderer",
              "fields":{"m_heightMap":{"asset":"Assets/Res/terrain/tile.bytes"},"m_cellSize":[64,40,64],"m_addCollider":true,
              "m_control":{"asset":"Assets/Res/terrain/control.png"},"lightmapIndex":1}}]}}
             """);
-        File.WriteAllText(Path.Combine(dir, "odd.tmpl"), """
+        c.Write("Assets/Res/terrain/odd.tmpl", """
             {"format":"tmpl/1","root":{"name":"odd","components":[{"type":"TerrainRenderer","fields":{"m_heightMap":{"asset":"Assets/Res/terrain/odd.bytes"}}}]}}
             """);
-        m_host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = true });
-    }
+    });
 
-    public void Dispose()
-    {
-        m_host.Dispose();
-        Directory.Delete(m_content, true);
-    }
+    public void Dispose() => m_content.Dispose();
 
     [Fact]
     public void ATemplateTileReadsItsHeightMapColliderSplatAndLightMap()

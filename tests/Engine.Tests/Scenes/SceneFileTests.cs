@@ -162,36 +162,29 @@ public sealed class SceneFileTests : IDisposable
 
 public sealed class SceneFileBadAssetTests : IDisposable
 {
-    private readonly string m_content = Path.Combine(Path.GetTempPath(), "scenebad-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_host;
-
-    public SceneFileBadAssetTests()
+    private readonly ContentFolder m_content = new("scenebad", c =>
     {
-        Directory.CreateDirectory(Path.Combine(m_content, "Assets/Scenes"));
-        File.WriteAllBytes(Path.Combine(m_content, "Assets/Scenes/rock.glb"), [0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 12, 0, 0, 0]);
-        File.WriteAllText(Path.Combine(m_content, "Assets/Scenes/field.scene"),
+        c.Write("Assets/Scenes/rock.glb", [0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 12, 0, 0, 0]);
+        c.Write("Assets/Scenes/field.scene",
             "{\"format\":\"scene/1\",\"roots\":[{\"name\":\"Rock\",\"components\":[{\"type\":\"MeshRenderer\",\"fields\":{\"m_mesh\":{\"asset\":\"Assets/Scenes/rock.glb\"}}}]},"
             + "{\"name\":\"Tree\",\"components\":[{\"type\":\"NoSuchPart\"}]},{\"name\":\"Lamp\"}]}");
-        m_host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = true });
-    }
+    });
 
-    public void Dispose()
-    {
-        m_host.Dispose();
-        Directory.Delete(m_content, true);
-    }
+    private HeadlessHost Host => m_content.Host;
+
+    public void Dispose() => m_content.Dispose();
 
     [Fact]
     public void ABrokenMeshOrUnknownPartIsLoggedAndTheRestOfTheSceneLoads()
     {
         using var log = new LogCapture();
         var op = SceneSystem.LoadAsync("field");
-        Assert.True(m_host.StepUntil(() => op.IsDone, 10));
+        Assert.True(Host.StepUntil(() => op.IsDone, 10));
         Assert.Null(op.Error);
         Assert.Equal(["Rock", "Tree", "Lamp"], SceneSystem.Active.GetRoots().Select(r => r.Name));
         Assert.Null(SceneObject.FindByName("Rock")!.Get<MeshRenderer>()!.SharedMesh);
         Assert.Contains(log.Errors, e => e.Contains("rock.glb"));
         Assert.Contains(log.Errors, e => e.Contains("NoSuchPart"));
-        m_host.Step(2);
+        Host.Step(2);
     }
 }
