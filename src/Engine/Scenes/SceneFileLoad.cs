@@ -4,12 +4,10 @@ namespace Engine;
 /// The main-thread half of loading a ".scene" file: once the worker has decoded it, roots are built one by
 /// one within the frame's budget into a scene that is not loaded yet, then activated together.
 /// </summary>
-internal sealed class SceneFileLoad(SceneLoadOp op, string path)
+internal sealed class SceneFileLoad(string path)
 {
-    public SceneLoadOp Op { get; } = op;
     public string Path { get; } = path;
     public SceneFile? File { get; set; }
-    public bool Decoding { get; set; }
     public Scene? Scene { get; private set; }
     private readonly List<(SceneObject Root, TemplateNode Node)> m_built = new();
     private int m_next;
@@ -51,12 +49,5 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
         foreach (var (k, v) in File!.Settings) scene.Settings[k] = v;
         foreach (var (root, node) in m_built)
             if (EngineObject.IsAlive(root) && node.Active) root.Activate(true);
-    }
-
-    /// <summary>Destroys what was built, for a load that is abandoned.</summary>
-    public void Abandon(FrameLoop loop)
-    {
-        foreach (var (root, _) in m_built) if (EngineObject.IsAlive(root)) loop.DestroyImmediate(root);
-        m_built.Clear();
     }
 }
