@@ -63,6 +63,7 @@ public sealed class DesktopHost : EngineHost
 
             RunFrame();
             if (closing) break;
+            if (maxFrames > 0 && i == maxFrames) Log.Info($"The last frame drew {SceneDrawer.LastStats}.");
 
             int rate = Context.Time.TargetFrameRate;
             if (rate > 0)
@@ -130,6 +131,7 @@ public sealed class DesktopHost : EngineHost
         {
             m_windowOpen = false;
             m_font?.Dispose();
+            SceneDrawer.FreeAll();
             Raylib.CloseWindow();
         }
     }
