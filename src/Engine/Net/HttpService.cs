@@ -47,6 +47,11 @@ internal sealed class HttpService : IDisposable
             return op;
         }
         if (!(timeoutSeconds > 0)) timeoutSeconds = 30;
+        // The time-out counts on the context's clock, so a stalled transfer ends after the same game-visible
+        // time on every host (a test's manual clock included); it is checked at each frame's drain.
+        var cts = new CancellationTokenSource();
+        var deadline = m_ctx.Time.RealSinceStartup + timeoutSeconds;
+        lock (m_pending) m_pending.Add((cts, deadline));
         queue.BeginExternal();
         _ = Task.Run(async () =>
         {
@@ -54,7 +59,7 @@ internal sealed class HttpService : IDisposable
             byte[]? body = null;
             string? error = null;
             bool timedOut = false;
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+            bool cut = false;
             try
             {
                 using var req = new HttpRequestMessage(method, uri) { Content = content };
@@ -72,6 +77,13 @@ internal sealed class HttpService : IDisposable
                 timedOut = true;
                 error = $"timed out after {timeoutSeconds:0.###} s";
             }
+            catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
+            {
+                // The peer closed the connection before the announced length: a cut body, neither a time-out nor a status.
+                cut = true;
+                body = null;
+                error = "body cut short: " + ex.Message;
+            }
             catch (Exception ex)
             {
                 error = Describe(ex);
@@ -79,11 +91,29 @@ internal sealed class HttpService : IDisposable
             finally
             {
                 content?.Dispose();
+                lock (m_pending) m_pending.RemoveAll(p => ReferenceEquals(p.Cts, cts));
+                cts.Dispose();
             }
-            queue.Post(() => op.Finish(status, body, error, timedOut));
+            queue.Post(() => op.Finish(status, body, error, timedOut, cut));
             queue.EndExternal();
         });
         return op;
+    }
+
+    private readonly List<(CancellationTokenSource Cts, double Deadline)> m_pending = new();
+
+    /// <summary>Cancels the transfers whose time-out has passed on the context's clock; run once a frame.</summary>
+    internal void CheckTimeouts()
+    {
+        var now = m_ctx.Time.RealSinceStartup;
+        lock (m_pending)
+        {
+            foreach (var (cts, deadline) in m_pending)
+                if (now >= deadline)
+                {
+                    try { cts.Cancel(); } catch (ObjectDisposedException) { }
+                }
+        }
     }
 
     // A body without a length (chunked) is read in pieces, so the cap holds for it too.

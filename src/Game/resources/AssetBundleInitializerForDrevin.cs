@@ -1,21 +1,26 @@
-using System.Collections;
-using Engine;
 using Game.Core;
 
 namespace Game.Resources;
 
-// Stands in for the update service's bundle initializer.
-public sealed class AssetBundleInitializerForDrevin : Behaviour
+/// <summary>The update-service path's initializer: after the service's update, the bundle map and the patched list.</summary>
+public sealed class AssetBundleInitializerForDrevin : AssetBundleInitializer
 {
-    private PatchUIManager? m_patchUIManager;
-
-    public void Init(PatchUIManager? patchUI) => m_patchUIManager = patchUI;
-
+    /// <summary>
+    /// The desktop reads its bundles in place, as the packaged-bundle platforms do: the map is the packaged copy.
+    /// </summary>
     public void InitABMapAndABPatchlist()
     {
-        MainStart.PatchedABList = PatchListFile.Read(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
-        MainStart.InnerABMap = PatchListFile.ReadInnerABMap();
+        MainStart.PatchedABList = GetFileDicByPath(MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
+        MainStart.InnerABMap = GetABMapByPath(PackagedMapPath());
     }
 
-    public IEnumerator InitABManagerAndShader() => AssetBundleInitializer.PrepareNothing(m_patchUIManager);
+    protected override void OnDestroyed()
+    {
+        if (!MainStart.IsFixClient)
+        {
+            TrySave(SaveABMD5Dict, "patched-bundle list");
+        }
+        if (m_tmpCamera != null) Destroy(m_tmpCamera.Object);
+        m_tmpCamera = null;
+    }
 }

@@ -19,10 +19,11 @@ public sealed partial class MainStart : Behaviour
     public const string PatchedABListFileName = "patchedablist.txt";
     public const string PatchedFileMD5ListFileName = "patchedfilemd5list.txt";
     public const string LastClientVersionKey = "lastclientVer";
+    public const string PatchVersionKey = "patchVer";
 
     public static Dictionary<string, string>? PatchedFileMD5List;
     public static Dictionary<string, string>? PatchedABList;
-    public static Dictionary<string, object>? InnerABMap;
+    public static Dictionary<string, ABItem>? InnerABMap;
     public static string LocalDataRootPath = "";
     public static string ApplicationDataPath = "";
     public static string ApplicationStreamingAssetsPath = "";
@@ -31,6 +32,8 @@ public sealed partial class MainStart : Behaviour
     public static string PatchUpdateUrl = "";
     private static bool m_skipqrl;
     public static bool SkipQRL { get => m_skipqrl; set => m_skipqrl = value; }
+    private static bool m_skipbgl;
+    public static bool SkipBGL { set => m_skipbgl = value; }
     public static int lebianProcess;
     public static int lebianSpeed;
     public static int lebianExtract;
@@ -51,7 +54,7 @@ public sealed partial class MainStart : Behaviour
         InnerABMap = null;
         LocalDataRootPath = ApplicationDataPath = ApplicationStreamingAssetsPath = ApplicationPersistanceDataPath = "";
         WinDevPktStreamingAssetsPath = PatchUpdateUrl = "";
-        m_skipqrl = false;
+        m_skipqrl = m_skipbgl = false;
         lebianProcess = lebianSpeed = lebianExtract = lebianTwiceTotalSize = lebianTwiceDownSize = 0;
         m_channelName = CommonEnum.ChannelName.Morvath;
         m_patchVersionLocal = m_patchVersionOnline = "";
