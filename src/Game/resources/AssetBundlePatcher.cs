@@ -22,7 +22,10 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
     private Queue<PatchFileInfo>? m_DownLoadFileList;
     private long m_DownloadTotalSize;
     private long m_DownloadedSize;
-    private int m_DownLoadParallelCntMax = 8;
+    private int m_DownLoadParallelCntMax = DefaultParallelMax;
+
+    /// <summary>Most downloads at once of a new patcher; tests lower it to make the order of failures certain.</summary>
+    internal static int DefaultParallelMax = 8;
     private int m_CurDownloadParallelCnt;
     private bool needLimitDownloadTime;
     private bool m_DownloadRegardlessOfCellular;
@@ -236,7 +239,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
                     yield break;
                 }
                 failure = result.Message;
-                transient = result.Outcome == InstallOutcome.Mismatch;
+                transient = result.Outcome == InstallOutcome.Corrupt;
                 if (transient && info.MismatchCount++ == 0)
                 {
                     Log.Warning($"patcher: \"{info.Name}\": {failure}; fetching it again");
@@ -412,7 +415,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         }
     }
 
-    public enum InstallOutcome { Installed, Mismatch, Failed }
+    public enum InstallOutcome { Installed, Corrupt, Failed }
 
     public readonly record struct InstallResult(InstallOutcome Outcome, string Message);
 
@@ -462,12 +465,18 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
             if (!string.Equals(hash, expectedHash, StringComparison.OrdinalIgnoreCase))
             {
                 disk.TryDelete(temp);
-                return new InstallResult(InstallOutcome.Mismatch, $"extracted MD5 {hash} is not the listed {expectedHash}");
+                return new InstallResult(InstallOutcome.Corrupt, $"extracted MD5 {hash} is not the listed {expectedHash}");
             }
             disk.Replace(temp, target);
             return new InstallResult(InstallOutcome.Installed, "");
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (InvalidDataException ex)
+        {
+            // Damaged in transit as much as a wrong MD5 is: fetched again like one.
+            disk.TryDelete(temp);
+            return new InstallResult(InstallOutcome.Corrupt, "the archive is damaged: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             disk.TryDelete(temp);
             return new InstallResult(InstallOutcome.Failed, ex.Message);

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace BundleTool;
+
+/// <summary>
+/// Content tool of the client's bundles and patches.
+///   BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE   a patch server tree from two builds
+///   BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]   the patch server on 127.0.0.1
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE\n" +
+        "       BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "patch" when args.Length == 5 => Patch(args[1], args[2], args[3], args[4]),
+                "serve" when args.Length >= 2 => Serve(args[1], args[2..]),
+                _ => Fail(Usage),
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"BundleTool: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+
+    private static int Patch(string from, string to, string version, string tree)
+    {
+        var entries = PatchBuilder.Build(from, to, version, tree);
+        Console.WriteLine($"patch {version}: {entries.Count(e => e.Size > 0)} files, {entries.Count(e => e.Size == 0)} deletes into {tree}");
+        return 0;
+    }
+
+    private static int Serve(string tree, string[] options)
+    {
+        int port = 0, throttle = 0;
+        double seconds = 0;
+        for (var i = 0; i < options.Length; i++)
+        {
+            string Next() => i + 1 < options.Length ? options[++i] : throw new ArgumentException($"{options[i]} needs a value");
+            switch (options[i])
+            {
+                case "--port": port = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--throttle": throttle = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                default: return Fail(Usage);
+            }
+        }
+        using var peer = new PatchPeer(tree, port) { ThrottleBytesPerSecond = throttle };
+        Console.WriteLine($"serving {tree} at {peer.Url}");
+        using var done = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
+        if (seconds > 0) done.Wait(TimeSpan.FromSeconds(seconds));
+        else done.Wait();
+        foreach (var r in peer.Requests) Console.WriteLine($"served {r}");
+        return 0;
+    }
+}
