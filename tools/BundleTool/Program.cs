@@ -3,14 +3,16 @@ using System.Globalization;
 namespace BundleTool;
 
 /// <summary>
-/// Content tool of the client's bundles and patches.
+/// Content tool of the client's bundles and patches. From the repository root:
+///   BundleTool build [RES_FOLDER] [OUT_FOLDER]   (default content/Assets/Res into content/AssetBundles)
 ///   BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE   a patch server tree from two builds
 ///   BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]   the patch server on 127.0.0.1
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE\n" +
+        "usage: BundleTool build [RES_FOLDER] [OUT_FOLDER]\n" +
+        "       BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE\n" +
         "       BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]";
 
     public static int Main(string[] args)
@@ -24,6 +26,7 @@ public static class Program
         {
             return args[0] switch
             {
+                "build" when args.Length <= 3 => Build(args),
                 "patch" when args.Length == 5 => Patch(args[1], args[2], args[3], args[4]),
                 "serve" when args.Length >= 2 => Serve(args[1], args[2..]),
                 _ => Fail(Usage),
@@ -40,6 +43,16 @@ public static class Program
     {
         Console.Error.WriteLine(message);
         return 2;
+    }
+
+    private static int Build(string[] args)
+    {
+        var res = args.Length > 1 ? args[1] : Path.Combine("content", "Assets", "Res");
+        var output = args.Length > 2 ? args[2] : Path.Combine("content", "AssetBundles");
+        if (!Directory.Exists(res)) return Fail($"no resource folder \"{res}\"");
+        var map = BundleBuilder.Build(res, output);
+        Console.WriteLine($"built {map.Count - 2} bundles and the two manifest entries into {output}");
+        return 0;
     }
 
     private static int Patch(string from, string to, string version, string tree)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using AssetBundles;
 using Engine;
 using Game.Config;
 using Game.Core;
@@ -53,7 +54,7 @@ public class AssetBundleInitializer : Behaviour, IDisposable
     /// <summary>Hands the maps and folders to the bundle manager, once per run.</summary>
     public void InitAssetBundleManager()
     {
-        var manager = AssetBundleManager.Instance;
+        var manager = AssetBundles.AssetBundleManager.Instance;
         if (manager.Initialized) return;
         var innerPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/", MainStart.ApplicationStreamingAssetsPath, MainStart.AssetBundlesFolder);
         if (LoadingConfigManager.Instance.IsDevWinPkt())
@@ -62,6 +63,8 @@ public class AssetBundleInitializer : Behaviour, IDisposable
             MainStart.PatchedABList = new Dictionary<string, string>(CustomOrdinalStringComparer.GetComparer());
         }
         var patchedPath = string.Format(CultureInfo.InvariantCulture, "{0}{1}/", MainStart.LocalDataRootPath, MainStart.AssetBundlesFolder);
+        MainStart.PatchedABList ??= new Dictionary<string, string>(CustomOrdinalStringComparer.GetComparer());
+        MainStart.InnerABMap ??= new Dictionary<string, ABItem>(CustomOrdinalStringComparer.GetComparer());
         manager.InitByCustomDataSync(MainStart.PatchedABList, MainStart.InnerABMap, patchedPath, innerPath);
     }
 

@@ -1,3 +1,4 @@
+using AssetBundles;
 using Game.Core;
 
 namespace Game.Resources;

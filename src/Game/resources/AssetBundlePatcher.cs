@@ -1,3 +1,4 @@
+using AssetBundles;
 using System.Collections;
 using System.Globalization;
 using System.IO.Compression;

@@ -57,6 +57,19 @@ internal sealed class StartupRun : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, ShowUiEvents.Add);
     }
 
+    /// <summary>Packs the files written under the content's "Assets/Res" into its bundle folder, as the bundle tool does.</summary>
+    public void BuildBundles() =>
+        BundleTool.BundleBuilder.Build(Path.Combine(ContentRoot, "Assets", "Res"), Path.Combine(ContentRoot, MainStart.AssetBundlesFolder));
+
+    /// <summary>The repository's built sample bundles, as packaged.</summary>
+    public void UseSampleBundles()
+    {
+        var from = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", MainStart.AssetBundlesFolder);
+        var to = Path.Combine(ContentRoot, MainStart.AssetBundlesFolder);
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+    }
+
     public int LoginRequests => ShowUiEvents.Count(a => a.Length == 1 && (string)a[0] == "UILoginPanel");
 
     public PatchUIManager? Patch => Start?.m_patchUIManager;
@@ -101,8 +114,11 @@ internal sealed class StartupRun : IDisposable
         GODestroyQueue.ResetForTests();
         ObjectPoolManager.ResetForTests();
         RavelManager.ResetForTests();
-        AssetBundleManager.ResetForTests();
+        AssetBundles.AssetBundleManager.ResetForTests();
+        BaseAssetPool.ResetForTests();
         ShaderAssetPool.ResetForTests();
+        ResLoad.ResetForTests();
+        ResPoolManager.ResetForTests();
         PatchDisk.Current = new PatchDisk();
         AssetBundlePatcher.DefaultParallelMax = 8;
     }

@@ -32,6 +32,9 @@ public class StartupSequenceTests
         Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/ui"));
         File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/ui/UI.tmpl"),
             """{ "format": "tmpl/1", "root": { "name": "UIRoot", "children": [ { "name": "Canvas" } ] } }""");
+        Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/shader"));
+        File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/shader/UI.shader"), """{ "name": "UI/Default", "passes": [] }""");
+        run.BuildBundles();
         run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"DrevinChannel\": 3"));
 
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));

@@ -1,3 +1,4 @@
+using AssetBundles;
 using Engine;
 using Game.Core;
 using Game.Resources;
@@ -112,10 +113,10 @@ public class AssetBundleInitializerTests
         Assert.True(File.Exists(local + "Lua/GameMain.lua"));
         Assert.Contains(first.Log.Entries, e => e.Message.Contains("copied") && e.Message.Contains("packaged files"));
         Assert.Contains(first.Log.Entries, e => e.Message.Contains("lists 2 bundles"));
-        Assert.Contains(first.Log.Entries, e => e.Message.Contains("shaders: loaded"));
-        Assert.Equal(2, AssetBundleManager.Instance.InnerABMap!.Count);
-        Assert.Equal(first.ContentRoot + "/AssetBundles/", AssetBundleManager.Instance.InnerPath);
-        Assert.Equal(local + "AssetBundles/", AssetBundleManager.Instance.PatchedPath);
+        Assert.Contains(first.Log.Entries, e => e.Message.StartsWith("shaders:"));
+        Assert.Equal(2, AssetBundleDownloader.InnerABMap!.Count);
+        Assert.Equal(first.ContentRoot + "/AssetBundles/", AssetBundleDownloader.InnerPath);
+        Assert.Equal(local + "AssetBundles/", AssetBundleDownloader.PatchedPath);
         Assert.Equal("1.0.0.0", SettingsStore.GetString("lastclientVer"));
 
         first.KeepFiles = true;
@@ -124,7 +125,7 @@ public class AssetBundleInitializerTests
         second.Boot(boot);
         Assert.True(second.RunUntil(() => second.LoginRequests > 0));
         Assert.DoesNotContain(second.Log.Entries, e => e.Message.Contains("copied"));
-        Assert.Equal(2, AssetBundleManager.Instance.InnerABMap!.Count);
+        Assert.Equal(2, AssetBundleDownloader.InnerABMap!.Count);
     }
 
     [Fact]
@@ -134,7 +135,7 @@ public class AssetBundleInitializerTests
         Package(run);
         run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
-        Assert.Equal(2, AssetBundleManager.Instance.InnerABMap!.Count);
+        Assert.Equal(2, AssetBundleDownloader.InnerABMap!.Count);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using AssetBundles;
 using System.IO.Compression;
 using System.Text;
 using BundleTool;
@@ -54,7 +55,7 @@ public class AssetBundlePatcherTests
             SortedLines(s.ReadData("patchedfilemd5list.txt")));
         Assert.Equal("ui/title,1\n", s.ReadData("patchedablist.txt"));
         Assert.Equal(PatchScenario.PatchVersion, SettingsStore.GetString("patchVer"));
-        Assert.Equal("1", AssetBundleManager.Instance.PatchedABList!["ui/title"]);
+        Assert.Equal("1", AssetBundleDownloader.PatchedABList!["ui/title"]);
         Assert.Empty(Directory.GetFiles(s.DataRoot, "*.tmp", SearchOption.AllDirectories));
 
         // The next start is at the patch version: nothing is fetched but the head code, the bundle stays patched.
@@ -63,7 +64,7 @@ public class AssetBundlePatcherTests
         s.Boot();
         Assert.True(s.Run.RunUntilReal(() => s.Run.LoginRequests > 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(["/headcode.json"], s.Peer.Requests[before..]);
-        Assert.Equal("1", AssetBundleManager.Instance.PatchedABList!["ui/title"]);
+        Assert.Equal("1", AssetBundleDownloader.PatchedABList!["ui/title"]);
         Assert.Equal("print('patched')", s.ReadData(Lua));
     }
 

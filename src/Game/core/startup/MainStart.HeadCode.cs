@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine;
 using Game.Config;
 using Game.Net;
+using AssetBundles;
 using Game.Resources;
 using Game.Services;
 

@@ -23,7 +23,7 @@ public sealed partial class MainStart : Behaviour
 
     public static Dictionary<string, string>? PatchedFileMD5List;
     public static Dictionary<string, string>? PatchedABList;
-    public static Dictionary<string, ABItem>? InnerABMap;
+    public static Dictionary<string, AssetBundles.ABItem>? InnerABMap;
     public static string LocalDataRootPath = "";
     public static string ApplicationDataPath = "";
     public static string ApplicationStreamingAssetsPath = "";
