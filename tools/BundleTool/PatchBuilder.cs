@@ -6,15 +6,16 @@ using System.Text;
 namespace BundleTool;
 
 /// <summary>
-/// Makes a patch server tree from two builds: for every file of the data-folder kinds ("AssetBundles", "Lua",
-/// "configs", "fmod") that is new or changed in the later build, a zip archive holding the file under its base
-/// name at "{version}/{Name}", and the patch list "{version}/patchedfilemd5list.txt" with the line
-/// "Name,Hash,Size,Version" (Hash the file's MD5, Size the archive's bytes); a file the later build dropped gets
-/// a Size-0 line. "headcode.json" announces the version. Archives have fixed times, so a rebuild is byte-identical.
+/// Makes a patch server tree from two builds (content folders): for every data-folder file ("Lua", "configs",
+/// "fmod", and "AssetBundles/{bundle}" for each bundle of "Assets/Res", as a patched bundle's own file) that is
+/// new or changed in the later build, a zip archive holding the file under its base name at "{version}/{Name}",
+/// and the patch list "{version}/patchedfilemd5list.txt" with the line "Name,Hash,Size,Version" (Hash the file's
+/// MD5, Size the archive's bytes); a file the later build dropped gets a Size-0 line. "headcode.json" announces
+/// the version. Archives have fixed times, so a rebuild is byte-identical.
 /// </summary>
 public static class PatchBuilder
 {
-    public static readonly string[] Folders = ["AssetBundles", "Lua", "configs", "fmod"];
+    public static readonly string[] Folders = ["Lua", "configs", "fmod"];
     public const string ListName = "patchedfilemd5list.txt";
     public const string HeadCodeName = "headcode.json";
     private static readonly DateTimeOffset FixedTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -23,13 +24,12 @@ public static class PatchBuilder
 
     public static List<Entry> Build(string fromBuild, string toBuild, string version, string outTree)
     {
-        var before = ListFiles(fromBuild);
-        var after = ListFiles(toBuild);
+        var before = DataFiles(fromBuild);
+        var after = DataFiles(toBuild);
         var entries = new List<Entry>();
-        foreach (var (name, path) in after)
+        foreach (var (name, bytes) in after)
         {
-            var bytes = File.ReadAllBytes(path);
-            if (before.TryGetValue(name, out var old) && File.ReadAllBytes(old).AsSpan().SequenceEqual(bytes)) continue;
+            if (before.TryGetValue(name, out var old) && old.AsSpan().SequenceEqual(bytes)) continue;
             var archive = Path.Combine(outTree, version, name);
             Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
             var zip = MakeArchive(Path.GetFileName(name), bytes);
@@ -66,7 +66,34 @@ public static class PatchBuilder
         return ms.ToArray();
     }
 
-    /// <summary>The files of the data-folder kinds below a build, by their "/"-separated path, in ordinal order.</summary>
+    /// <summary>
+    /// What a build puts into the data folder, by path: its scripts, tables and banks, and each bundle (and the two
+    /// manifest entries) as the patched file the client opens at offset 1.
+    /// </summary>
+    public static SortedDictionary<string, byte[]> DataFiles(string build)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (name, path) in ListFiles(build)) files[name] = File.ReadAllBytes(path);
+        var res = Path.Combine(build, "Assets", "Res");
+        if (!Directory.Exists(res)) return files;
+        var specs = BundleBuilder.Collect(res).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < specs.Count; i++) index[specs[i].Name] = i;
+        foreach (var spec in specs) files["AssetBundles/" + spec.Name] = Lead(Engine.PackWriter.Write(spec.Assets));
+        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABNameListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.NamesPayload(specs)));
+        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABDependenceListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.DepsPayload(specs, index)));
+        return files;
+    }
+
+    private static byte[] Lead(byte[] payload)
+    {
+        var bytes = new byte[payload.Length + 1];
+        bytes[0] = BundleBuilder.LeadByte;
+        payload.CopyTo(bytes, 1);
+        return bytes;
+    }
+
+    /// <summary>The script, table and bank files below a build, by their "/"-separated path, in ordinal order.</summary>
     public static SortedDictionary<string, string> ListFiles(string build)
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);

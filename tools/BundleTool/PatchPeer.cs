@@ -35,14 +35,20 @@ public sealed class PatchPeer : IDisposable
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}/";
 
-    /// <summary>Bytes per second of every body; 0 sends at full speed.</summary>
+    /// <summary>Bytes per second of every body (of those whose path contains <see cref="ThrottleMatch"/>); 0 sends at full speed.</summary>
     public volatile int ThrottleBytesPerSecond;
+
+    /// <summary>When set, only paths containing it are throttled.</summary>
+    public volatile string? ThrottleMatch;
 
     /// <summary>Every request path, in arrival order.</summary>
     public string[] Requests
     {
         get { lock (m_log) return m_log.ToArray(); }
     }
+
+    /// <summary>Called with each request path as it arrives (on a server thread).</summary>
+    public Action<string>? Logged;
 
     public int Count(string path) => Requests.Count(p => p == path);
 
@@ -102,6 +108,7 @@ public sealed class PatchPeer : IDisposable
     {
         var path = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath);
         lock (m_log) m_log.Add(path);
+        try { Logged?.Invoke(path); } catch (Exception) { }
         var sw = m_switches.TryGetValue(path, out var s) ? s : PeerSwitch.Normal;
         var response = ctx.Response;
         try
@@ -130,7 +137,8 @@ public sealed class PatchPeer : IDisposable
             response.ContentType = "application/octet-stream";
             response.ContentLength64 = body.Length;
             var send = sw == PeerSwitch.Truncate ? body.Length / 2 : body.Length;
-            await Write(response.OutputStream, body, send).ConfigureAwait(false);
+            var match = ThrottleMatch;
+            await Write(response.OutputStream, body, send, match == null || path.Contains(match, StringComparison.Ordinal)).ConfigureAwait(false);
             if (sw == PeerSwitch.Truncate)
             {
                 await response.OutputStream.FlushAsync().ConfigureAwait(false);
@@ -145,9 +153,9 @@ public sealed class PatchPeer : IDisposable
         }
     }
 
-    private async Task Write(Stream output, byte[] body, int count)
+    private async Task Write(Stream output, byte[] body, int count, bool throttled)
     {
-        var rate = ThrottleBytesPerSecond;
+        var rate = throttled ? ThrottleBytesPerSecond : 0;
         if (rate <= 0)
         {
             await output.WriteAsync(body.AsMemory(0, count), m_stop.Token).ConfigureAwait(false);

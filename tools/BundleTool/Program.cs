@@ -6,14 +6,15 @@ namespace BundleTool;
 /// Content tool of the client's bundles and patches. From the repository root:
 ///   BundleTool build [RES_FOLDER] [OUT_FOLDER]   (default content/Assets/Res into content/AssetBundles)
 ///   BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE   a patch server tree from two builds
-///   BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]   the patch server on 127.0.0.1
+///   BundleTool serve TREE [--port N] [--throttle BYTES_PER_S [--throttle-match TEXT]] [--seconds S] [--log FILE]
+///       the patch server on 127.0.0.1; the request log goes to FILE (or the output) when it stops
 /// </summary>
 public static class Program
 {
     private const string Usage =
         "usage: BundleTool build [RES_FOLDER] [OUT_FOLDER]\n" +
         "       BundleTool patch FROM_BUILD TO_BUILD VERSION OUT_TREE\n" +
-        "       BundleTool serve TREE [--port N] [--throttle BYTES_PER_S] [--seconds S]";
+        "       BundleTool serve TREE [--port N] [--throttle BYTES_PER_S [--throttle-match TEXT]] [--seconds S] [--log FILE]";
 
     public static int Main(string[] args)
     {
@@ -66,6 +67,7 @@ public static class Program
     {
         int port = 0, throttle = 0;
         double seconds = 0;
+        string? match = null, log = null;
         for (var i = 0; i < options.Length; i++)
         {
             string Next() => i + 1 < options.Length ? options[++i] : throw new ArgumentException($"{options[i]} needs a value");
@@ -74,17 +76,29 @@ public static class Program
                 case "--port": port = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--throttle": throttle = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--throttle-match": match = Next(); break;
+                case "--log": log = Next(); break;
                 default: return Fail(Usage);
             }
         }
-        using var peer = new PatchPeer(tree, port) { ThrottleBytesPerSecond = throttle };
+        var logLock = new object();
+        if (log != null) File.WriteAllText(log, "");
+        using var peer = new PatchPeer(tree, port) { ThrottleBytesPerSecond = throttle, ThrottleMatch = match };
+        peer.Logged = path =>
+        {
+            lock (logLock)
+            {
+                if (log != null) File.AppendAllText(log, "served " + path + "\n");
+                else Console.WriteLine("served " + path);
+            }
+        };
         Console.WriteLine($"serving {tree} at {peer.Url}");
+        Console.Out.Flush();
         using var done = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Set();
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; done.Set(); });
         if (seconds > 0) done.Wait(TimeSpan.FromSeconds(seconds));
         else done.Wait();
-        foreach (var r in peer.Requests) Console.WriteLine($"served {r}");
         return 0;
     }
 }

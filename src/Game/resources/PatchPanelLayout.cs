@@ -25,19 +25,23 @@ public static class PatchPanelLayout
         Rect("VideoRenderImage", bg, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object.Add<UiImage>();
 
         var bar = Rect("PrograssBar", pt, new Vector2(0.1f, 0.12f), new Vector2(0.9f, 0.12f), new Vector2(0, 18), Vector2.Zero);
-        bar.Object.Add<UiSlider>();
+        var slider = bar.Object.Add<UiSlider>();
         Rect("Background", bar, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object.Add<UiImage>().Color = new Color(0.05f, 0.05f, 0.07f, 1);
-        Rect("Fill", bar, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object.Add<UiImage>().Color = new Color(0.95f, 0.72f, 0.25f, 1);
+        var fill = Rect("Fill", bar, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        fill.Object.Add<UiImage>().Color = new Color(0.95f, 0.72f, 0.25f, 1);
+        slider.FillRect = fill;
 
-        var area = Rect("TextArea", pt, new Vector2(0.1f, 0.16f), new Vector2(0.9f, 0.16f), new Vector2(0, 60), Vector2.Zero);
-        Text("ExtraTip", area, new Vector2(0, 40));
+        var area = Rect("TextArea", pt, new Vector2(0.1f, 0.12f), new Vector2(0.9f, 0.12f), new Vector2(0, 76), new Vector2(0, 16));
+        area.Pivot = new Vector2(0.5f, 0);
+        Text("ExtraTip", area, new Vector2(0, 52));
         var progress = Rect("UpdatePrograss", area, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Text("Prograss", progress, new Vector2(0, 20));
+        Text("Prograss", progress, new Vector2(0, 26));
         Text("Step", progress, Vector2.Zero);
 
         Button("UpdateBtn", "ButtonHigh", pt, new Vector2(0.5f, 0.3f)).Activate(false);
-        Button("ButtonArea", "AnnounceBtn", pt, new Vector2(0.92f, 0.92f));
-        var fix = Rect("FixClient", pt, new Vector2(0.95f, 0.05f), new Vector2(0.95f, 0.05f), new Vector2(120, 36), Vector2.Zero);
+        ((UiRect)Button("ButtonArea", "AnnounceBtn", pt, Vector2.One, "公告").Transform).AnchoredPosition = new Vector2(-94, -44);
+        var fix = Rect("FixClient", pt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(140, 36), Vector2.Zero);
+        Corner(fix.Object, new Vector2(1, 0), new Vector2(-24, 16));
         fix.Object.Add<UiImage>().Color = new Color(0.3f, 0.3f, 0.35f, 1);
         fix.Object.Add<UiButton>();
         Text("Text", fix, Vector2.Zero).Text = "修复客户端";
@@ -45,14 +49,15 @@ public static class PatchPanelLayout
         var window = Rect("ModalWindow", pt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var widget = Rect("Widget", window, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(560, 260), Vector2.Zero);
         widget.Object.Add<UiImage>().Color = new Color(0.18f, 0.19f, 0.24f, 0.95f);
-        Text("Text", widget, new Vector2(0, 50));
+        Text("Text", widget, new Vector2(0, 150));
         Button("ConfirmBtn_one", "ButtonHigh", widget, new Vector2(0.5f, 0.2f), "确定");
         Button("ConfirmBtn", "ButtonHigh", widget, new Vector2(0.3f, 0.2f), "确定");
         Button("CancelBtn", "Button", widget, new Vector2(0.7f, 0.2f), "取消");
         window.Object.Activate(false);
 
-        Rect("VersionNumber", pt, new Vector2(0.02f, 0.02f), new Vector2(0.02f, 0.02f), new Vector2(200, 24), Vector2.Zero);
-        Text("Num", pt.FindPath("VersionNumber")!, Vector2.Zero);
+        var version = Rect("VersionNumber", pt, Vector2.Zero, Vector2.Zero, new Vector2(200, 24), Vector2.Zero);
+        Corner(version.Object, Vector2.Zero, new Vector2(24, 16));
+        Text("Num", version, Vector2.Zero);
 
         var announce = Rect(AnnouncePanelName, canvasRect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object;
         var main = Rect("Main", announce.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -62,6 +67,14 @@ public static class PatchPanelLayout
         Text("Text", Rect("AnnounceTitle", lable, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Vector2.Zero);
         Button("CloseButton", "ButtonClose2", main, new Vector2(0.95f, 0.95f));
         return (panel, announce);
+    }
+
+    // Places an element by the screen corner it is anchored to.
+    private static void Corner(SceneObject o, Vector2 corner, Vector2 offset)
+    {
+        var r = (UiRect)o.Transform;
+        r.AnchorMin = r.AnchorMax = r.Pivot = corner;
+        r.AnchoredPosition = offset;
     }
 
     private static UiRect Rect(string name, Transform parent, Vector2 min, Vector2 max, Vector2 size, Vector2 pos)

@@ -12,14 +12,10 @@ namespace Game.Resources;
 /// The patch screen from the first frame of the start-up until the login screen is created: a progress bar with
 /// a step text and a download-size text, a rotating background, a modal window with one or two buttons, a
 /// repair button, an announcement panel and the application version. Its widgets are found by path below the
-/// patch panel; the texts are mirrored to the engine's text overlay so every host shows them.
+/// patch panel.
 /// </summary>
 public sealed class PatchUIManager : Behaviour
 {
-    private const string ProgressLine = "patch.progress";
-    private const string DetailLine = "patch.detail";
-    private const string SizeLine = "patch.size";
-    private const string TipsLine = "patch.tips";
     public const string BgListFile = "/patchBg/names.txt";
     public const float BgSwitchSeconds = 10f;
 
@@ -70,8 +66,6 @@ public sealed class PatchUIManager : Behaviour
         {
             if (m_patchSlider == null) return;
             m_patchSlider.Value = value;
-            var p = m_patchSlider.Value;
-            TextOverlay.SetLine(ProgressLine, string.Format(CultureInfo.InvariantCulture, "[{0,-20}] {1:0}%", new string('#', (int)(p * 20)), p * 100));
         }
     }
 
@@ -87,7 +81,6 @@ public sealed class PatchUIManager : Behaviour
         {
             if (m_stepDetailText == null) return;
             m_stepDetailText.Text = value ?? "";
-            TextOverlay.SetLine(DetailLine, m_stepDetailText.Text);
         }
     }
 
@@ -97,7 +90,6 @@ public sealed class PatchUIManager : Behaviour
         {
             if (m_downloadText == null) return;
             m_downloadText.Text = value ?? "";
-            TextOverlay.SetLine(SizeLine, m_downloadText.Text);
         }
     }
 
@@ -278,7 +270,6 @@ public sealed class PatchUIManager : Behaviour
         ShownTipsHasCancel = twoButtons;
         ConfirmCaption = confirm;
         CancelCaption = twoButtons ? cancel : "";
-        TextOverlay.SetLine(TipsLine, twoButtons ? $"{text}  [{confirm}] [{cancel}]" : $"{text}  [{confirm}]");
         Log.Info($"patch screen: message box {id}: {text}");
     }
 
@@ -289,7 +280,6 @@ public sealed class PatchUIManager : Behaviour
         modelWindow?.Object.Activate(false);
         ShownTips = null;
         ShownTipsId = 0;
-        TextOverlay.RemoveLine(TipsLine);
     }
 
     /// <summary>Presses the shown box's confirm button (single or two-button form).</summary>
@@ -440,12 +430,15 @@ public sealed class PatchUIManager : Behaviour
             curBgIndex = next;
         }
         m_bgImage.Sprite = m_bgImageSprites[curBgIndex];
+        m_bgImage.Color = Color.White;
     }
 
     protected override void OnDestroyed()
     {
+        // The screen goes with its manager, so the login screen below it shows.
+        if (m_patchPanel != null && m_patchPanel.Transform.Parent is { } canvas) Destroy(canvas.Object);
+        else if (m_patchPanel != null) Destroy(m_patchPanel);
+        m_patchPanel = m_announcePanel = null;
         mainStart = null;
-        foreach (var line in new[] { ProgressLine, DetailLine, SizeLine, TipsLine }) TextOverlay.RemoveLine(line);
-        TextOverlay.SetLine("patch.title", "Start-up complete");
     }
 }
