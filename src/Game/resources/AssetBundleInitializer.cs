@@ -363,9 +363,7 @@ public class AssetBundleInitializer : Behaviour, IDisposable
     public static void SaveDicToFile(Dictionary<string, string>? dic, string? path)
     {
         if (dic == null || string.IsNullOrEmpty(path)) return;
-        var dir = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        PatchDisk.Current.WriteAllTextAtomic(path, FormatDic(dic));
+        WriteTicket(path, FormatDic(dic), TakeTicket(path));
     }
 
     /// <summary>Runs a save and logs its failure; the old file stays as it was.</summary>
@@ -381,6 +379,56 @@ public class AssetBundleInitializer : Behaviour, IDisposable
             Log.Error($"resources: the {what} could not be saved: {ex.Message}");
             return false;
         }
+    }
+
+    // Tickets are taken on the main thread and must never wait for a write in progress.
+    private static readonly object s_ticketLock = new();
+    private static readonly object s_saveLock = new();
+    private static readonly Dictionary<string, long> s_saveQueued = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, long> s_saveWritten = new(StringComparer.Ordinal);
+
+    private static long TakeTicket(string path)
+    {
+        lock (s_ticketLock)
+        {
+            s_saveQueued.TryGetValue(path, out var ticket);
+            s_saveQueued[path] = ++ticket;
+            return ticket;
+        }
+    }
+
+    // Of several saves of one file the newest always ends on disk, whatever order they run in.
+    private static void WriteTicket(string path, string text, long ticket)
+    {
+        lock (s_saveLock)
+        {
+            if (s_saveWritten.TryGetValue(path, out var written) && written > ticket) return;
+            var dir = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            PatchDisk.Current.WriteAllTextAtomic(path, text);
+            s_saveWritten[path] = ticket;
+        }
+    }
+
+    /// <summary>
+    /// Saves a list off the main thread: the text is taken now, the write (through a temporary file, flushed to
+    /// disk) runs on a worker. A failure is logged and leaves the file as it was.
+    /// </summary>
+    public static WorkerOp<bool> SaveDicToFileInBackground(Dictionary<string, string> dic, string path)
+    {
+        var text = FormatDic(dic);
+        var ticket = TakeTicket(path);
+        return Worker.Run(() =>
+        {
+            try
+            {
+                WriteTicket(path, text, ticket);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"resources: the list \"{path}\" could not be saved: {ex.Message}");
+            }
+        });
     }
 
     public static string GetStringWithPercentage(string str, float value)

@@ -277,7 +277,11 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         var bundle = BundlePathOf(info.Name);
         if (bundle != null && MainStart.PatchedABList != null) MainStart.PatchedABList[bundle] = "1";
         m_DownloadedSize += info.Size;
-        SaveLists();
+        // Saved after each file, written on a worker so the frame keeps its pace; the version is saved last.
+        if (MainStart.PatchedFileMD5List != null)
+            SaveDicToFileInBackground(MainStart.PatchedFileMD5List, MainStart.LocalDataRootPath + MainStart.PatchedFileMD5ListFileName);
+        if (MainStart.PatchedABList != null)
+            SaveDicToFileInBackground(MainStart.PatchedABList, MainStart.LocalDataRootPath + MainStart.PatchedABListFileName);
         Log.Info($"patcher: installed \"{info.Name}\"");
     }
 
