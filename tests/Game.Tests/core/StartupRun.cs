@@ -105,7 +105,10 @@ internal sealed class StartupRun : IDisposable
         LoadingConfigManager.ResetForTests();
         MainStart.ResetStaticsForTests();
         ConfigDataMP.ClearConfigs();
-        DrevinUpdateManger.hasFinishedUpdate = false;
+        DrevinUpdateManger.ResetForTests();
+        DrevinGlobalDefine.ResetForTests();
+        Brivo.IBrivo.ResetForTests();
+        UlvexMobile.BrivoLibrary.Module = UlvexMobile.DesktopBrivo.Entries(new UlvexMobile.DesktopBrivo());
         DataTopManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
