@@ -41,7 +41,10 @@ public static class DrevinGlobalDefine
 
     public static string GetDrevinPutFilePath()
     {
-        try { Directory.CreateDirectory(MainStart.LocalDataRootPath); }
+        try
+        {
+            if (MainStart.LocalDataRootPath.Length > 0) Directory.CreateDirectory(MainStart.LocalDataRootPath);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"update service: the data folder could not be created: {ex.Message}");
