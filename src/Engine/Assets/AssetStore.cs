@@ -83,8 +83,11 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
         {
             var tex = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
             if (tex.LoadImage(bytes)) return tex;
-            error = "not a PNG image this reader takes";
-            return null;
+            // A damaged image must not cost what it is drawn on: a conspicuous placeholder stands in.
+            Log.Error($"Asset {path}: not a PNG image this reader takes; a placeholder texture stands in");
+            tex.SetPixel(0, 0, Texture2D.PlaceholderColor);
+            tex.Apply();
+            return tex;
         }
         bool wantsTemplate = type == typeof(ObjectTemplate) || (type == typeof(EngineObject) && LooksLikeTemplate(bytes));
         if (!wantsTemplate) return new TextAsset(Path.GetFileNameWithoutExtension(path), bytes);

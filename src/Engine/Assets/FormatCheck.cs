@@ -8,12 +8,11 @@ public static class FormatCheck
     public static bool IsSupported(JsonElement root, string kind, int major, out string error)
     {
         error = "";
-        if (!root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String)
+        if (JsonValues.GetString(root, "format") is not { } text)
         {
             error = $"no \"format\" (expected \"{kind}/{major}\")";
             return false;
         }
-        var text = f.GetString()!;
         int slash = text.IndexOf('/');
         if (slash < 0 || text[..slash] != kind || !int.TryParse(text[(slash + 1)..], out int m) || m != major)
         {

@@ -24,7 +24,7 @@ public static class TemplateReader
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
+            using var doc = JsonValues.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "the document is not an object"; return null; }
             if (!FormatCheck.IsSupported(root, Format, Major, out error)) return null;
@@ -43,45 +43,44 @@ public static class TemplateReader
     {
         error = "";
         TemplateNode node;
-        if (e.TryGetProperty("template", out var tp))
+        if (JsonValues.TryGetProperty(e, "template", out var tp))
         {
-            var nested = tp.ValueKind == JsonValueKind.String ? tp.GetString()! : "";
+            var nested = JsonValues.GetString(tp) ?? "";
             var loaded = Expand(nested, path, loadNested, stack, out error);
             if (loaded is null) return null;
             node = loaded;
-            if (e.TryGetProperty("overrides", out var ov) && ov.ValueKind == JsonValueKind.Object) ApplyOverrides(node, ov, path);
+            if (JsonValues.TryGetProperty(e, "overrides", out var ov) && ov.ValueKind == JsonValueKind.Object) ApplyOverrides(node, ov, path);
         }
         else node = new TemplateNode();
 
-        foreach (var p in e.EnumerateObject())
+        foreach (var (key, v) in JsonValues.Members(e))
         {
-            var v = p.Value;
-            switch (p.Name)
+            switch (key)
             {
                 case "template":
                 case "overrides":
                     break;
-                case "name" when v.ValueKind == JsonValueKind.String: node.Name = v.GetString()!; break;
+                case "name" when JsonValues.GetString(v) is { } name: node.Name = name; break;
                 case "active" when v.ValueKind is JsonValueKind.True or JsonValueKind.False: node.Active = v.GetBoolean(); break;
-                case "layer" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var layer) && layer is >= 0 and < 32: node.Layer = layer; break;
-                case "tag" when v.ValueKind == JsonValueKind.String: node.Tag = v.GetString()!; break;
+                case "layer" when JsonValues.TryGetInt32(v, out var layer) && layer is >= 0 and < 32: node.Layer = layer; break;
+                case "tag" when JsonValues.GetString(v) is { } tag: node.Tag = tag; break;
                 case "transform" when v.ValueKind == JsonValueKind.Object:
-                    if (v.TryGetProperty("pos", out var pos) && TemplateValues.TryVector3(pos, out var pv)) node.Position = pv;
-                    if (v.TryGetProperty("rot", out var rot) && TemplateValues.TryVector3(rot, out var rv)) node.EulerAngles = rv;
-                    if (v.TryGetProperty("scale", out var sc) && TemplateValues.TryVector3(sc, out var sv)) node.Scale = sv;
+                    if (JsonValues.TryGetProperty(v, "pos", out var pos) && TemplateValues.TryVector3(pos, out var pv)) node.Position = pv;
+                    if (JsonValues.TryGetProperty(v, "rot", out var rot) && TemplateValues.TryVector3(rot, out var rv)) node.EulerAngles = rv;
+                    if (JsonValues.TryGetProperty(v, "scale", out var sc) && TemplateValues.TryVector3(sc, out var sv)) node.Scale = sv;
                     break;
                 case "rect":
                     break; // UI rectangles arrive with the UI kit; until then the transform alone places the node
                 case "components" when v.ValueKind == JsonValueKind.Array:
                     foreach (var c in v.EnumerateArray())
                     {
-                        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+                        if (JsonValues.GetString(c, "type") is not { } type)
                         {
                             Log.Warning($"Template {path}: a component without a type name in \"{node.Name}\" is skipped.");
                             continue;
                         }
-                        c.TryGetProperty("fields", out var fields);
-                        node.Components.Add(new TemplateComponent(type.GetString()!, fields.ValueKind == JsonValueKind.Object ? fields : default));
+                        JsonValues.TryGetProperty(c, "fields", out var fields);
+                        node.Components.Add(new TemplateComponent(type, fields.ValueKind == JsonValueKind.Object ? fields : default));
                     }
                     break;
                 case "children" when v.ValueKind == JsonValueKind.Array:
@@ -94,7 +93,7 @@ public static class TemplateReader
                     }
                     break;
                 default:
-                    Log.Warning($"Template {path}: unknown or ill-typed key \"{p.Name}\" in \"{node.Name}\" is ignored.");
+                    Log.Warning($"Template {path}: unknown or ill-typed key \"{key}\" in \"{node.Name}\" is ignored.");
                     break;
             }
         }
@@ -119,15 +118,15 @@ public static class TemplateReader
     /// <summary>Overrides are keyed "childPath#Type" ("#Type" for the node itself); their fields replace the template's.</summary>
     private static void ApplyOverrides(TemplateNode node, JsonElement overrides, string path)
     {
-        foreach (var p in overrides.EnumerateObject())
+        foreach (var (name, fields) in JsonValues.Members(overrides))
         {
-            int hash = p.Name.LastIndexOf('#');
-            if (hash < 0 || p.Value.ValueKind != JsonValueKind.Object) { Log.Warning($"Template {path}: override \"{p.Name}\" is not \"path#Type\" with fields; ignored."); continue; }
-            var target = node.At(p.Name[..hash]);
-            var typeName = p.Name[(hash + 1)..];
+            int hash = name.LastIndexOf('#');
+            if (hash < 0 || fields.ValueKind != JsonValueKind.Object) { Log.Warning($"Template {path}: override \"{name}\" is not \"path#Type\" with fields; ignored."); continue; }
+            var target = node.At(name[..hash]);
+            var typeName = name[(hash + 1)..];
             var comp = target?.Components.FirstOrDefault(c => c.Type == typeName || c.Type.EndsWith("." + typeName, StringComparison.Ordinal));
-            if (comp is null) { Log.Warning($"Template {path}: override \"{p.Name}\" matches no component; ignored."); continue; }
-            comp.Fields = Merge(comp.Fields, p.Value);
+            if (comp is null) { Log.Warning($"Template {path}: override \"{name}\" matches no component; ignored."); continue; }
+            comp.Fields = Merge(comp.Fields, fields);
         }
     }
 

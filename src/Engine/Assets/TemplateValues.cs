@@ -30,7 +30,7 @@ internal static class TemplateValues
         int i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out values[i])) return false;
+            if (!JsonValues.TryGetSingle(x, out values[i])) return false;
             i++;
         }
         return true;
@@ -41,18 +41,18 @@ internal static class TemplateValues
     {
         if (fields.ValueKind != JsonValueKind.Object) return;
         var type = target.GetType();
-        foreach (var p in fields.EnumerateObject())
+        foreach (var (name, json) in JsonValues.Members(fields))
         {
-            var member = FindMember(type, p.Name);
+            var member = FindMember(type, name);
             if (member is null)
             {
-                Log.Warning($"{where}: {type.Name} has no field \"{p.Name}\"; ignored.", target.OwnerOrNull);
+                Log.Warning($"{where}: {type.Name} has no field \"{name}\"; ignored.", target.OwnerOrNull);
                 continue;
             }
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-            if (!TryConvert(p.Value, memberType, resolver, out var value, out var why))
+            if (!TryConvert(json, memberType, resolver, out var value, out var why))
             {
-                Log.Warning($"{where}: {type.Name}.{p.Name}: {why}; ignored.", target.OwnerOrNull);
+                Log.Warning($"{where}: {type.Name}.{name}: {why}; ignored.", target.OwnerOrNull);
                 continue;
             }
             try
@@ -62,7 +62,7 @@ internal static class TemplateValues
             }
             catch (Exception ex)
             {
-                Log.Warning($"{where}: setting {type.Name}.{p.Name} failed: {(ex.InnerException ?? ex).Message}", target.OwnerOrNull);
+                Log.Warning($"{where}: setting {type.Name}.{name} failed: {(ex.InnerException ?? ex).Message}", target.OwnerOrNull);
             }
         }
     }
@@ -90,19 +90,18 @@ internal static class TemplateValues
             if (e.ValueKind == JsonValueKind.Null) return true;
             t = nullable;
         }
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String)
+        if (JsonValues.GetString(e, "ref") is { } text)
         {
-            var text = r.GetString()!;
             int hash = text.LastIndexOf('#');
             value = resolver.Ref(hash < 0 ? text : text[..hash], hash < 0 ? "" : text[(hash + 1)..]);
             if (value is null) { why = $"reference \"{text}\" is not in the template"; return false; }
             if (!t.IsInstanceOfType(value)) { why = $"reference \"{text}\" is not a {t.Name}"; return false; }
             return true;
         }
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("asset", out var a) && a.ValueKind == JsonValueKind.String)
+        if (JsonValues.GetString(e, "asset") is { } asset)
         {
-            value = resolver.Asset(a.GetString()!, t);
-            if (value is null) { why = $"asset \"{a.GetString()}\" could not be loaded as {t.Name}"; return false; }
+            value = resolver.Asset(asset, t);
+            if (value is null) { why = $"asset \"{asset}\" could not be loaded as {t.Name}"; return false; }
             return true;
         }
         try
@@ -112,7 +111,7 @@ internal static class TemplateValues
                 case JsonValueKind.True or JsonValueKind.False when t == typeof(bool):
                     value = e.GetBoolean(); return true;
                 case JsonValueKind.String when t == typeof(string):
-                    value = e.GetString(); return true;
+                    value = JsonValues.GetString(e); return value is not null;
                 case JsonValueKind.Null when !t.IsValueType:
                     return true;
                 case JsonValueKind.Number when t == typeof(int): value = e.GetInt32(); return true;

@@ -4,8 +4,9 @@ using System.Net.Sockets;
 namespace Engine;
 
 /// <summary>
-/// Which addresses the client may connect to. The check runs on the resolved address at connect time, so a name
-/// that resolves somewhere forbidden is refused before any socket is opened. HTTP and the game's sockets share it.
+/// Which addresses the client may connect to. The name is checked before it is looked up, so a loopback-only
+/// policy sends no name query at all, and then every resolved address is checked, so a name that resolves
+/// somewhere forbidden is refused before any socket is opened. HTTP and the game's sockets share it.
 /// </summary>
 public sealed class NetPolicy
 {
@@ -35,11 +36,32 @@ public sealed class NetPolicy
         return IPAddress.IsLoopback(address);
     }
 
-    /// <summary>The addresses of <paramref name="host"/> that the policy allows; throws <see cref="NetPolicyException"/> when none is.</summary>
+    /// <summary>
+    /// Whether <paramref name="host"/> may be looked up at all. Loopback-only admits a loopback literal and
+    /// "localhost" (answered here, without a query); other names only when lookups go to an injected resolver,
+    /// which sends nothing either.
+    /// </summary>
+    public bool AllowsName(string host)
+    {
+        if (!IsLoopbackOnly) return true;
+        var h = host.Trim('[', ']');
+        if (IPAddress.TryParse(h, out var literal)) return Allows(literal);
+        return m_resolver is not null || IsLocalhost(h);
+    }
+
+    private static bool IsLocalhost(string name) =>
+        name.TrimEnd('.').Equals("localhost", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The addresses of <paramref name="host"/> that the policy allows, the name checked before any lookup;
+    /// throws <see cref="NetPolicyException"/> when the name or every address is refused.
+    /// </summary>
     public async Task<IPAddress[]> ResolveAllowedAsync(string host, CancellationToken ct)
     {
+        if (!AllowsName(host)) throw new NetPolicyException($"\"{host}\" is not allowed by the network policy; it was not looked up");
         IPAddress[] all;
         if (IPAddress.TryParse(host.Trim('[', ']'), out var literal)) all = [literal];
+        else if (IsLoopbackOnly && m_resolver is null) all = [IPAddress.Loopback, IPAddress.IPv6Loopback]; // "localhost"
         else if (m_resolver is not null) all = await m_resolver(host, ct).ConfigureAwait(false);
         else all = await Dns.GetHostAddressesAsync(host, ct).ConfigureAwait(false);
         var allowed = all.Where(Allows).ToArray();

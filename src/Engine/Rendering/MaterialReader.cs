@@ -21,18 +21,25 @@ public static class MaterialReader
         error = "";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonValues.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "a material file holds one JSON object"; return null; }
             if (!FormatCheck.IsSupported(root, "mat", 1, out error)) return null;
-            var shaderName = root.TryGetProperty("shader", out var sh) && sh.ValueKind == JsonValueKind.String ? sh.GetString()! : "Standard";
+            var shaderName = JsonValues.GetString(root, "shader") ?? "Standard";
             var m = new Material(Shaders.ByName(shaderName), Path.GetFileNameWithoutExtension(path));
-            if (root.TryGetProperty("queue", out var q) && q.TryGetInt32(out var queue)) m.RenderQueue = queue;
-            if (root.TryGetProperty("keywords", out var kws) && kws.ValueKind == JsonValueKind.Array)
+            if (JsonValues.TryGetProperty(root, "queue", out var q))
+            {
+                if (!JsonValues.TryGetInt32(q, out var queue)) { error = "\"queue\" is not a whole number"; return null; }
+                m.RenderQueue = queue;
+            }
+            if (JsonValues.TryGetProperty(root, "keywords", out var kws) && kws.ValueKind == JsonValueKind.Array)
                 foreach (var k in kws.EnumerateArray())
-                    if (k.ValueKind == JsonValueKind.String) m.EnableKeyword(k.GetString()!);
+                    if (JsonValues.GetString(k) is { } keyword) m.EnableKeyword(keyword);
             foreach (var (name, v) in Props(root, "floats"))
-                if (v.TryGetSingle(out var f)) m.SetFloat(name, f);
+            {
+                if (!JsonValues.TryGetSingle(v, out var f)) { error = $"float \"{name}\" is not a number"; return null; }
+                m.SetFloat(name, f);
+            }
             foreach (var (name, v) in Props(root, "colors"))
             {
                 if (!TryColor(v, out var c)) { error = $"colour \"{name}\" is not [r, g, b, a] or an HTML colour"; return null; }
@@ -46,7 +53,7 @@ public static class MaterialReader
             }
             foreach (var (name, v) in Props(root, "textures"))
             {
-                var texPath = v.ValueKind == JsonValueKind.Object && v.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                var texPath = JsonValues.GetString(v, "path");
                 m.SetTexture(name, string.IsNullOrEmpty(texPath) ? null : loadTexture(texPath));
             }
             return m;
@@ -60,8 +67,7 @@ public static class MaterialReader
 
     private static IEnumerable<(string, JsonElement)> Props(JsonElement root, string name)
     {
-        if (!root.TryGetProperty(name, out var obj) || obj.ValueKind != JsonValueKind.Object) yield break;
-        foreach (var p in obj.EnumerateObject()) yield return (p.Name, p.Value);
+        return JsonValues.TryGetProperty(root, name, out var obj) ? JsonValues.Members(obj) : [];
     }
 
     private static float[]? Numbers(JsonElement v)
@@ -70,7 +76,7 @@ public static class MaterialReader
         var list = new List<float>();
         foreach (var e in v.EnumerateArray())
         {
-            if (!e.TryGetSingle(out var f)) return null;
+            if (!JsonValues.TryGetSingle(e, out var f)) return null;
             list.Add(f);
         }
         return list.ToArray();
@@ -81,7 +87,7 @@ public static class MaterialReader
     private static bool TryColor(JsonElement v, out Color c)
     {
         c = default;
-        if (v.ValueKind == JsonValueKind.String) return Color.TryParseHtml(v.GetString(), out c);
+        if (v.ValueKind == JsonValueKind.String) return Color.TryParseHtml(JsonValues.GetString(v), out c);
         var n = Numbers(v);
         if (n == null || n.Length < 3) return false;
         c = new Color(n[0], n[1], n[2], n.Length > 3 ? n[3] : 1);

@@ -21,6 +21,9 @@ public sealed class Texture2D : EngineObject
         m_pixels = new byte[width * height * Channels];
     }
 
+    /// <summary>The colour of the stand-in for an image that could not be read.</summary>
+    public static readonly Color PlaceholderColor = new(1f, 0f, 1f, 1f);
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     public TextureFormat Format { get; }
@@ -83,28 +86,34 @@ public sealed class Texture2D : EngineObject
         return PngCodec.Encode(flipped, Width, Height, Channels);
     }
 
+    private static void FlipRows(byte[] pixels, int stride, int height)
+    {
+        Span<byte> row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = pixels.AsSpan(top * stride, stride);
+            var b = pixels.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+    }
+
     /// <summary>Replaces size and pixels with a decoded PNG; false (and logged) for data that is not a PNG this reader takes.</summary>
     public bool LoadImage(byte[] data)
     {
         PngCodec.Image img;
-        try { img = PngCodec.Decode(data); }
+        try { img = PngCodec.Decode(data, Channels); }
         catch (InvalidDataException ex)
         {
             Log.Error($"Texture image is refused: {ex.Message}", this);
             return false;
         }
+        // The decoder gives this texture's own layout, top row first: the buffer is kept and turned over in place.
+        FlipRows(img.Pixels, img.Width * Channels, img.Height);
         Width = img.Width;
         Height = img.Height;
-        m_pixels = new byte[Width * Height * Channels];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int s = ((Height - 1 - y) * Width + x) * img.Channels, d = (y * Width + x) * Channels;
-                m_pixels[d] = img.Pixels[s];
-                m_pixels[d + 1] = img.Pixels[s + 1];
-                m_pixels[d + 2] = img.Pixels[s + 2];
-                if (Channels == 4) m_pixels[d + 3] = img.Channels == 4 ? img.Pixels[s + 3] : (byte)255;
-            }
+        m_pixels = img.Pixels;
         Apply();
         return true;
     }

@@ -112,14 +112,14 @@ public sealed class SettingsFile
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonValues.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
-            if (!root.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String || f.GetString() != Format)
+            if (JsonValues.GetString(root, "format") != Format)
                 throw new FormatException($"unknown format (expected \"{Format}\")");
-            ReadMap(root, "ints", e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null, m_ints);
+            ReadMap(root, "ints", e => JsonValues.TryGetInt32(e, out var i) ? i : null, m_ints);
             ReadMap(root, "floats", e => ReadFloat(e), m_floats);
-            ReadMap(root, "strings", e => e.ValueKind == JsonValueKind.String ? e.GetString() : null, m_strings);
+            ReadMap(root, "strings", e => JsonValues.GetString(e), m_strings);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
@@ -133,20 +133,21 @@ public sealed class SettingsFile
 
     private static float? ReadFloat(JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f)) return f;
-        if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f)) return f;
+        if (JsonValues.TryGetSingle(e, out var f)) return f;
+        // Non-finite values are written as text ("NaN", "Infinity").
+        if (float.TryParse(JsonValues.GetString(e), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f)) return f;
         return null;
     }
 
     private static void ReadMap<T>(JsonElement root, string name, Func<JsonElement, object?> read, Dictionary<string, T> into) where T : notnull
     {
-        if (!root.TryGetProperty(name, out var map)) return;
+        if (!JsonValues.TryGetProperty(root, name, out var map)) return;
         if (map.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var p in map.EnumerateObject())
+        foreach (var (key, value) in JsonValues.Members(map))
         {
-            var v = read(p.Value);
-            if (v is null) { Log.Warning($"Setting \"{p.Name}\" in \"{name}\" has the wrong type and is dropped."); continue; }
-            into[p.Name] = (T)v;
+            var v = read(value);
+            if (v is null) { Log.Warning($"Setting \"{key}\" in \"{name}\" has the wrong type and is dropped."); continue; }
+            into[key] = (T)v;
         }
     }
 

@@ -88,8 +88,8 @@ public sealed class VideoPlayer : Behaviour
         if (!File.Exists(sidecar)) return DefaultLength;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(sidecar));
-            if (doc.RootElement.TryGetProperty("length", out var l) && l.TryGetDouble(out var seconds) && seconds > 0 && double.IsFinite(seconds))
+            using var doc = JsonValues.Parse(File.ReadAllBytes(sidecar));
+            if (JsonValues.TryGetProperty(doc.RootElement, "length", out var l) && JsonValues.TryGetDouble(l, out var seconds) && seconds > 0)
                 return seconds;
             Log.Warning($"video: \"{sidecar}\" has no positive \"length\"; {DefaultLength} s assumed");
         }

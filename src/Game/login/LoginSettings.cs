@@ -27,10 +27,10 @@ public static class LoginSettings
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = Engine.JsonValues.Parse(File.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            if (doc.RootElement.TryGetProperty("keyExchangeText", out var k) && k.ValueKind == JsonValueKind.String) KeyExchangeText = k.GetString()!;
-            if (doc.RootElement.TryGetProperty("publicKey", out var p) && p.ValueKind == JsonValueKind.String) PublicKey = p.GetString()!;
+            if (Engine.JsonValues.GetString(doc.RootElement, "keyExchangeText") is { } k) KeyExchangeText = k;
+            if (Engine.JsonValues.GetString(doc.RootElement, "publicKey") is { } p) PublicKey = p;
             return true;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)

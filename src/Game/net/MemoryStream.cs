@@ -194,14 +194,22 @@ public class MemoryStream : ObjectPool<MemoryStream>
 
     public void append(byte[] datas, int offset, int size)
     {
-        if (space() < size)
-        {
-            var grown = new byte[datas_.Length + size * 2];
-            Buffer.BlockCopy(datas_, 0, grown, 0, wpos);
-            datas_ = grown;
-        }
+        if (space() < size) reserve(size);
         Buffer.BlockCopy(datas, offset, datas_, wpos, size);
         wpos += size;
+    }
+
+    // Doubling keeps a body that arrives in many small runs linear in its size: each byte is copied a bounded
+    // number of times. Callers check lengths from the wire against their cap before they append.
+    private void reserve(int size)
+    {
+        if (size < 0) throw new ArgumentOutOfRangeException(nameof(size), $"append of {size} bytes");
+        var needed = (long)wpos + size;
+        if (needed > Array.MaxLength) throw new ArgumentOutOfRangeException(nameof(size), $"append of {size} bytes at {wpos} passes the largest buffer");
+        var capacity = Math.Max(needed, Math.Min(Array.MaxLength, (long)datas_.Length * 2));
+        var grown = new byte[capacity];
+        Buffer.BlockCopy(datas_, 0, grown, 0, wpos);
+        datas_ = grown;
     }
 
     // ---- positions and buffer ----------------------------------------------------------------------------

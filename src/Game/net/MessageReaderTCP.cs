@@ -59,11 +59,7 @@ public class MessageReaderTCP : MessageReaderBase
                     {
                         dispatch("handleMessage error0: ");
                     }
-                    else
-                    {
-                        state = READ_STATE.READ_STATE_BODY;
-                        expectSize = (uint)_current.msglen;
-                    }
+                    else if (!enterBody(unchecked((uint)_current.msglen))) return;
                     break;
 
                 case READ_STATE.READ_STATE_MSGLEN:
@@ -75,22 +71,14 @@ public class MessageReaderTCP : MessageReaderBase
                         state = READ_STATE.READ_STATE_MSGLEN_EX;
                         expectSize = 4;
                     }
-                    else
-                    {
-                        enterBody(msglen);
-                    }
+                    else if (!enterBody(msglen)) return;
                     break;
 
                 case READ_STATE.READ_STATE_MSGLEN_EX:
                     if (!collect(datas, ref offset, ref length)) return;
                     var ex = stream.readUint32();
                     stream.clear();
-                    if (ex > maxBodySize)
-                    {
-                        fail($"MessageReaderTCP::process: body of {ex} bytes for message {msgid} passes the limit of {maxBodySize}");
-                        return;
-                    }
-                    enterBody(ex);
+                    if (!enterBody(ex)) return;
                     break;
 
                 case READ_STATE.READ_STATE_BODY:
@@ -112,11 +100,18 @@ public class MessageReaderTCP : MessageReaderBase
         }
     }
 
-    private void enterBody(uint size)
+    // Every body length, from the wire or from the table, meets the cap before a byte of the body is kept.
+    private bool enterBody(uint size)
     {
+        if (size > maxBodySize)
+        {
+            fail($"MessageReaderTCP::process: body of {size} bytes for message {msgid} passes the limit of {maxBodySize}");
+            return false;
+        }
         state = READ_STATE.READ_STATE_BODY;
         expectSize = size;
         if (size == 0) dispatch("handleMessage error1: ");
+        return true;
     }
 
     // Copies header bytes into the stream; true once the field is complete.

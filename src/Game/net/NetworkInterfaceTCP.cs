@@ -48,13 +48,11 @@ public sealed class NetworkInterfaceTCP : NetworkInterfaceBase
         var socket = state.socket!;
         try
         {
-            if (!IPAddress.TryParse(state.connectIP, out var address))
-            {
-                var addresses = Dns.GetHostAddresses(state.connectIP);
-                address = addresses.FirstOrDefault(a => a.AddressFamily == socket.AddressFamily || socket.DualMode)
+            // The policy sees the name before any lookup and each address before the socket connects: a name
+            // from a server reply must not cause a query or a connection the policy forbids.
+            var addresses = policy.ResolveAllowedAsync(state.connectIP, CancellationToken.None).GetAwaiter().GetResult();
+            var address = addresses.FirstOrDefault(a => a.AddressFamily == socket.AddressFamily || socket.DualMode)
                           ?? throw new SocketException((int)SocketError.HostNotFound);
-            }
-            if (!policy.Allows(address)) throw new InvalidOperationException($"{address} is not allowed by the network policy");
             using var cts = new CancellationTokenSource(CONNECT_TIMEOUT_MS);
             try
             {

@@ -158,7 +158,7 @@ public class AssetBundleInitializer : Behaviour, IDisposable
         var failed = 0;
         if (m_copyTotal > 0)
         {
-            var worker = new Thread(() =>
+            void CopyAll()
             {
                 foreach (var file in files)
                 {
@@ -166,8 +166,10 @@ public class AssetBundleInitializer : Behaviour, IDisposable
                     if (!CopyOne(file, root, localRoot)) Interlocked.Increment(ref failed);
                     Interlocked.Increment(ref m_copyDone);
                 }
-            }) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "packaged copy" };
-            worker.Start();
+            }
+            // A host with inline workers (tests) copies at the next drain, in a fixed order.
+            if (EngineContext.Current.Config.InlineWorkers) Worker.Run(CopyAll);
+            else new Thread(CopyAll) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "packaged copy" }.Start();
         }
         var lastSeen = -1;
         while (true)

@@ -58,12 +58,9 @@ public static class Encrypt
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    if (doc.RootElement.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String) key = k.GetString();
-                    if (doc.RootElement.TryGetProperty("iv", out var v) && v.ValueKind == JsonValueKind.String) iv = v.GetString();
-                }
+                using var doc = Engine.JsonValues.Parse(File.ReadAllBytes(path));
+                key = Engine.JsonValues.GetString(doc.RootElement, "key");
+                iv = Engine.JsonValues.GetString(doc.RootElement, "iv");
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
             {

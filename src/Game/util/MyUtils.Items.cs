@@ -27,10 +27,10 @@ public static partial class MyUtils
         };
     }
 
-    private static uint ParseU32(object? v) => uint.Parse(TextOf(v), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static uint U32(Dictionary<string, object?> m, string k) => uint.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static ulong U64(Dictionary<string, object?> m, string k) => ulong.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static byte U8(Dictionary<string, object?> m, string k) => byte.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static uint ParseU32(object? v) => NumberText.UInt(TextOf(v), "list element");
+    private static uint U32(Dictionary<string, object?> m, string k) => NumberText.UInt(Text(m, k), $"\"{k}\"");
+    private static ulong U64(Dictionary<string, object?> m, string k) => NumberText.ULong(Text(m, k), $"\"{k}\"");
+    private static byte U8(Dictionary<string, object?> m, string k) => NumberText.Byte(Text(m, k), $"\"{k}\"");
 
     private static Dictionary<string, object?> AsObject(object? value) =>
         value as Dictionary<string, object?> ?? throw new InvalidCastException("a JSON object was expected");
@@ -118,7 +118,7 @@ public static partial class MyUtils
         if (string.IsNullOrEmpty(json)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = Engine.JsonValues.Parse(json);
             return doc.RootElement.ValueKind == JsonValueKind.Object ? (Dictionary<string, object?>)FromJson(doc.RootElement)! : null;
         }
         catch (JsonException) { return null; }
@@ -126,9 +126,9 @@ public static partial class MyUtils
 
     private static object? FromJson(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.Object => e.EnumerateObject().Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),
+        JsonValueKind.Object => Engine.JsonValues.Members(e).Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),
         JsonValueKind.Array => e.EnumerateArray().Select(FromJson).ToList(),
-        JsonValueKind.String => e.GetString(),
+        JsonValueKind.String => Engine.JsonValues.GetString(e),
         JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.TryGetUInt64(out var ul) ? (object)ul : e.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,

@@ -99,7 +99,17 @@ public static class MyZipFile
             return false;
         }
         strError = string.Empty;
-        return oZipFile.GetEntry(strFileName) != null;
+        try
+        {
+            return oZipFile.GetEntry(strFileName) != null;
+        }
+        catch (InvalidDataException ex)
+        {
+            // The entry list is read on first use: a damaged central directory shows here.
+            strError = $"ZipFSIsFileExistInZipFile refused file[{strFileName}]: the archive's entry list is damaged ({ex.Message})";
+            Engine.Log.Error(strError);
+            return false;
+        }
     }
 
     private static bool IsFolder(ZipArchiveEntry e) => e.FullName.EndsWith('/');
@@ -191,11 +201,18 @@ public static class MyZipFile
         return arrBytes.Length;
     }
 
+    /// <summary>
+    /// The entry's bytes. The declared size is only a hint: it must be within the cap, and the buffer grows with
+    /// the bytes that really arrive, so a small damaged archive cannot reserve a large buffer.
+    /// </summary>
     internal static byte[] ReadAll(ZipArchiveEntry entry)
     {
+        if (entry.Length is < 0 or > ZipExtraction.MaxItemBytes)
+            throw new InvalidDataException($"entry '{entry.FullName}' declares {entry.Length} bytes, more than {ZipExtraction.MaxItemBytes}");
         using var s = entry.Open();
-        using var ms = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
-        s.CopyTo(ms);
+        using var ms = new MemoryStream((int)Math.Min(entry.Length, 64 * 1024));
+        if (!ZipExtraction.CopyAtMost(s, ms, entry.Length))
+            throw new InvalidDataException($"entry '{entry.FullName}' holds more than the {entry.Length} bytes it declares");
         return ms.ToArray();
     }
 }

@@ -121,6 +121,43 @@ public sealed class NetPolicyTests
     }
 
     [Theory]
+    [InlineData("127.0.0.1", true, true)]
+    [InlineData("[::1]", true, true)]
+    [InlineData("localhost", true, true)]
+    [InlineData("LocalHost.", true, true)]
+    [InlineData("baseapp.example.com", false, true)]
+    [InlineData("localhost.example.com", false, true)]
+    [InlineData("10.0.0.1", false, true)]
+    public void TheNameIsCheckedBeforeAnyLookup(string host, bool loopbackOnly, bool open)
+    {
+        Assert.Equal(loopbackOnly, NetPolicy.LoopbackOnly.AllowsName(host));
+        Assert.Equal(open, NetPolicy.Open.AllowsName(host));
+    }
+
+    [Fact]
+    public void AnHttpRequestToANameUnderLoopbackOnlyIsRefusedBeforeItsLookup()
+    {
+        using var host = new HeadlessHost(HeadlessHost.ForTests());
+        var op = Http.Get("http://headcode.example.com/headcode.json", 5);
+        Assert.True(host.StepUntil(() => op.IsDone, 200));
+        Assert.StartsWith("refused:", op.Error);
+        Assert.Contains("not looked up", op.Error);
+    }
+
+    [Fact]
+    public async Task ALoopbackOnlyPolicyRefusesANameWithoutAQuery()
+    {
+        // No lookup means no await: the refusal is already there when the call returns.
+        var task = NetPolicy.LoopbackOnly.ResolveAllowedAsync("baseapp.example.com", CancellationToken.None);
+        Assert.True(task.IsFaulted);
+        Assert.IsType<NetPolicyException>(task.Exception!.InnerException);
+        Assert.Contains("not looked up", task.Exception.InnerException!.Message);
+        var local = NetPolicy.LoopbackOnly.ResolveAllowedAsync("localhost", CancellationToken.None);
+        Assert.True(local.IsCompletedSuccessfully);
+        Assert.All(await local, a => Assert.True(IPAddress.IsLoopback(a)));
+    }
+
+    [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("127.8.9.10", true)]
     [InlineData("::1", true)]

@@ -80,6 +80,30 @@ public sealed class SettingsTests : IDisposable
         using (var host = Host()) Assert.Equal(1, SettingsStore.GetInt("fresh"));
     }
 
+    // Texts that are not valid UTF-8 or UTF-16 only fail when read, with an exception that is not a JSON one.
+    [Theory]
+    [InlineData("7B22666F726D6174223A2273657474696E67732F31222C22737472696E6773223A7B2261223A22FF227D7D")] // {"format":"settings/1","strings":{"a":"<FF>"}}
+    [InlineData("7B22666F726D6174223A2273657474696E67732F31222C22737472696E6773223A7B2261223A225C7544383030227D7D")] // "a":"\uD800"
+    [InlineData("7B22666F726D6174223A225C7544433030227D")] // {"format":"\uDC00"}
+    [InlineData("7B22666F726D6174223A2273657474696E67732F31222C22696E7473223A7B225C7544383030223A317D7D")] // "ints":{"\uD800":1}
+    [InlineData("7B22666F726D6174223A2273657474696E67732F31222C22666C6F617473223A7B22C3223A2231227D7D")] // "floats":{"<C3>":"1"}
+    [InlineData("7B22666F726D6174223A2273657474696E67732F31222C22666C6F617473223A7B2261223A225C7544383030227D7D")] // "floats":{"a":"\uD800"}
+    public void AFileWithUndecodableTextIsKeptAsideAndTheClientStarts(string hex)
+    {
+        var content = Convert.FromHexString(hex);
+        Directory.CreateDirectory(m_dir);
+        File.WriteAllBytes(Path.Combine(m_dir, "settings.json"), content);
+        using var log = new LogCapture();
+        using (var host = Host())
+        {
+            host.Step(1, 1f);
+            Assert.Contains(log.Errors, e => e.Contains("unreadable") && e.Contains("settings.json.corrupt"));
+            SettingsStore.SetInt("fresh", 1);
+        }
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(m_dir, "settings.json.corrupt")));
+        using (var host = Host()) Assert.Equal(1, SettingsStore.GetInt("fresh"));
+    }
+
     [Fact]
     public void AValueOfTheWrongTypeInsideAMapIsDroppedAlone()
     {

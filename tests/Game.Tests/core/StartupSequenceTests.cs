@@ -60,6 +60,8 @@ public class StartupSequenceTests
     [InlineData(200, "\"patchVer\"")]
     [InlineData(200, "{ \"patchVer\": ")]
     [InlineData(200, "")]
+    [InlineData(200, "{ \"patchVer\": \"\\uD800\" }")] // an escaped lone surrogate
+    [InlineData(200, "{ \"\\uDC00\": \"7\" }")]
     public void AFailedFetchIsRetriedAfterTwoSecondsOfGameTime(int status, string body)
     {
         using var server = new HeadCodeServer { Status = status, Body = body };
@@ -183,12 +185,14 @@ public class StartupSequenceTests
         Assert.Equal("7", MainStart.m_patchVersionOnline);
     }
 
-    [Fact]
-    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns()
+    [Theory]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, ")]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, \"HeadCodeUrl\": \"\\uD800\" }")] // an escaped lone surrogate
+    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns(string boot)
     {
         using var run = new StartupRun();
         SettingsStore.SetInt("keep", 1);
-        run.Boot("{ \"IsClearPrefs\": true, \"Channel\": 1, ");
+        run.Boot(boot);
 
         run.Host.Step(30);
 

@@ -56,6 +56,24 @@ public class LoginTests
         Assert.Null(KBEngineApp.app);
     }
 
+    // The test host's policy is loopback-only: a name from the login reply is refused before it is looked up.
+    [Theory]
+    [InlineData("baseapp.example.com")]
+    [InlineData("10.0.0.7")]
+    [InlineData("[::ffff:10.0.0.7]")]
+    public void ABaseAppTheReplyNamesOutsideThePolicyIsRefusedBeforeAnyLookup(string baseAddress)
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        h.Server.BaseAddress = baseAddress;
+        using var log = new Game.Tests.Login.LogCapture();
+        var driver = h.Driver<clientapp>();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, Click(h.Server));
+        h.Pump(driver.KBEUpdate, () => log.Contains("onConnectTo_baseapp_callback(): connect"), "the refused base-app connect");
+        Assert.Contains(log.Lines, l => l.Contains("_asyncConnect()") && l.Contains("not allowed by the network policy"));
+        Assert.DoesNotContain("base hello 2.5.8 0.1.0 key16", h.Server.Received);
+        h.Destroy(driver);
+    }
+
     [Fact]
     public void TheIpv6PathLogsInOverDualStackSockets()
     {

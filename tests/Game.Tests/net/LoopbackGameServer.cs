@@ -15,6 +15,8 @@ public sealed class LoopbackGameServer : IDisposable
     public string EntitydefMD5 = "entitydef-digest";
     public long ServerTimeMs = 1_700_000_000_000;
     public string AccountReply = "1:abc";
+    /// <summary>The base-app address the login reply names; the listener's own when null.</summary>
+    public string? BaseAddress;
     public ushort? LoginFailCode;
     public string LoginFailText = "";
     public ushort? BaseLoginFailCode;
@@ -36,6 +38,9 @@ public sealed class LoopbackGameServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _tasks = new();
     private volatile Conn? _baseConn;
+    private volatile Conn? _loginConn;
+    /// <summary>Sent in place of the login app's hello reply when set: any plain bytes, enciphered like a frame.</summary>
+    public byte[]? LoginHelloReply;
 
     private sealed class Conn(Socket socket)
     {
@@ -69,6 +74,7 @@ public sealed class LoopbackGameServer : IDisposable
                 var socket = await listener.AcceptSocketAsync(_stop.Token);
                 var conn = new Conn(socket);
                 if (isBase) _baseConn = conn;
+                else _loginConn = conn;
                 lock (_tasks) _tasks.Add(Task.Run(() => Serve(conn, isBase)));
             }
         }
@@ -117,6 +123,7 @@ public sealed class LoopbackGameServer : IDisposable
                 Received.Enqueue($"{(isBase ? "base" : "login")} hello {version} {script} key{key.Length}");
                 if (key.Length > 0) conn.Cipher = new WireCipher(key);
                 if (isBase) LastBaseKey = key;
+                if (!isBase && LoginHelloReply is { } reply) { Send(conn, reply); break; }
                 Send(conn, WireFrames.Variable(521, new WireBody().Str(HelloVersion).Str("0.1.0").Str("protocol-digest")
                     .Str(EntitydefMD5).I32(isBase ? 6 : 5).I64(ServerTimeMs).ToArray()));
                 break;
@@ -132,7 +139,7 @@ public sealed class LoopbackGameServer : IDisposable
                 if (LoginFailCode is { } code)
                     Send(conn, WireFrames.Variable(503, new WireBody().U16(code).Blob(Encoding.UTF8.GetBytes(LoginFailText)).ToArray()));
                 else
-                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(Host)
+                    Send(conn, WireFrames.Variable(502, new WireBody().Str(AccountReply).Str("").Str(BaseAddress ?? Host)
                         .U16(0).U16(0).U16((ushort)BasePort).U16(0).Blob([9]).ToArray()));
                 break;
             }
@@ -215,6 +222,9 @@ public sealed class LoopbackGameServer : IDisposable
 
     /// <summary>Sends to the current base-app connection: a framed message, enciphered when the link is.</summary>
     public void SendToBase(byte[] frame) => Send(_baseConn ?? throw new InvalidOperationException("no base-app link"), frame);
+
+    /// <summary>Sends plain bytes to the login app's link, enciphered when the link is.</summary>
+    public void SendToLogin(byte[] plain) => Send(_loginConn ?? throw new InvalidOperationException("no login-app link"), plain);
 
     /// <summary>Sends raw bytes to the base app's link, outside any framing or cipher.</summary>
     public void SendRawToBase(byte[] bytes) => _baseConn!.Socket.Send(bytes);

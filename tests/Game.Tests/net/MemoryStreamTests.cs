@@ -80,7 +80,10 @@ public class MemoryStreamTests
     {
         var s = new MemoryStream();
         s.append(new byte[6000], 0, 6000);
-        Assert.Equal(5840 + 12000, s.data().Length);
+        Assert.Equal(2 * 5840, s.data().Length); // doubles while that holds the bytes
+        s.append(new byte[30000], 0, 30000);
+        Assert.Equal(36000, s.data().Length); // else exactly what is needed
+        Assert.Equal(36000, s.length());
         s.clear();
         Assert.Equal(5840, s.data().Length);
     }

@@ -88,7 +88,51 @@ public class MessageReaderTests
     {
         { "unknown id", WireFrames.Fixed(513) },
         { "extended length over the cap", Convert.FromHexString("0302FFFF" + "01000001") },
+        { "extended length of 4 GiB", Convert.FromHexString("0302FFFF" + "FFFFFFFF" + "00112233445566") },
+        { "extended length just over the cap", Convert.FromHexString("0902FFFF" + "01000001" + "AABBCC") },
     };
+
+    // The cap is met by every length, the 16-bit field and the table's fixed lengths too, before the body is kept.
+    [Theory]
+    [InlineData("0302FEFF00", 1024u)]       // a 16-bit length of 65534 against a cap of 1 KiB
+    [InlineData("0502" + "0700", 1u)]       // Client_onKicked: a fixed 2-byte body against a cap of 1 byte
+    [InlineData("0302FFFF" + "01040000", 1024u)] // 1025 bytes against 1 KiB
+    public void ALengthOverTheCapIsRefusedBeforeTheBodyIsKept(string hex, uint cap)
+    {
+        var table = new RecordingTable();
+        var reader = new MessageReaderTCP(table.Table) { maxBodySize = cap };
+        string? reason = null;
+        reader.onFatal = r => reason = r;
+        var bytes = Convert.FromHexString(hex);
+        reader.process(bytes, 0, (uint)bytes.Length);
+        Assert.Contains("passes the limit", reason);
+        Assert.Empty(table.Calls);
+        Assert.Equal(0, reader.stream.length());
+    }
+
+    // Growing by a constant step made a body arriving in small runs cost copying quadratic in its size.
+    [Theory]
+    [InlineData(16 * 1024 * 1024, 1460)]
+    [InlineData(256 * 1024, 1)]
+    public void ABodyArrivingInSmallRunsCostsMemoryLinearInItsSize(int size, int run)
+    {
+        var body = new BodyLength();
+        var reader = new MessageReaderTCP(new() { [515] = body });
+        var frame = WireFrames.Variable(515, new byte[size]);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var at = 0; at < frame.Length; at += run)
+            reader.process(frame, (uint)at, (uint)Math.Min(run, frame.Length - at));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(size, body.Length);
+        Assert.False(reader.isReset());
+        Assert.InRange(allocated, 0, 4L * size + (1 << 20));
+    }
+
+    private sealed class BodyLength() : Message(515, "Client_onStreamDataRecv", -1, -1, [])
+    {
+        public int Length = -1;
+        public override void handleMessage(Game.Net.MemoryStream msgstream) => Length = msgstream.length();
+    }
 
     [Theory]
     [MemberData(nameof(BadInput))]

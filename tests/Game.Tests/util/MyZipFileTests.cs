@@ -101,4 +101,87 @@ public class MyZipFileTests : IDisposable
         Assert.Equal("print(1)", File.ReadAllText(Path.Combine(root, "pack/Lua/main.lua")));
         Assert.False(ZipExtraction.ExtractNested(pkg.GetEntry("assets/pack/broken.zip")!, root, new object()));
     }
+
+    // The outer entry's name decides what is deleted and where the inner archive goes: it is checked first.
+    [Theory]
+    [InlineData("assets/../victim.zip")]
+    [InlineData("assets/../../victim.zip")]
+    [InlineData("../victim.zip")]
+    [InlineData("assets/a/..\\..\\victim.zip")]
+    [InlineData("/tmp/victim.zip")]
+    [InlineData("assets/")]
+    public void ANestedArchiveNamedOutsideTheRootIsRefusedBeforeAnythingIsDeleted(string outerName)
+    {
+        var innerPath = MakeZip("inner.zip", ("x.txt", "1"), ("sub/", null));
+        var outer = Path.Combine(m_dir, "package.zip");
+        using (var zip = ZipFile.Open(outer, ZipArchiveMode.Create)) zip.CreateEntryFromFile(innerPath, outerName);
+        var root = Path.Combine(m_dir, "data", "local") + "/";
+        Directory.CreateDirectory(root);
+        var victim = Path.Combine(m_dir, "data", "victim.zip");
+        File.WriteAllText(victim, "keep");
+        File.WriteAllText(Path.Combine(m_dir, "victim.zip"), "keep");
+        using var pkg = ZipFile.OpenRead(outer);
+        Assert.False(ZipExtraction.ExtractNested(pkg.Entries[0], root, new object()));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(m_dir, "victim.zip")));
+        Assert.False(File.Exists(Path.Combine(m_dir, "data", "x.txt")));
+    }
+
+    [Theory]
+    [InlineData("../outdir/")]
+    [InlineData("a/../../outdir/")]
+    [InlineData("..\\outdir\\")]
+    [InlineData("/outdir/")]
+    public void FolderItemsOutsideTheTargetAreRefusedToo(string folder)
+    {
+        var path = MakeZip("dirs.zip", (folder, null), ("in/", null));
+        var target = Path.Combine(m_dir, "out");
+        using var zip = ZipFile.OpenRead(path);
+        Assert.Equal(1, ZipExtraction.ExtractAllSafely(zip, target));
+        Assert.True(Directory.Exists(Path.Combine(target, "in")));
+        Assert.False(Directory.Exists(Path.Combine(m_dir, "outdir")));
+    }
+
+    // Patches the declared uncompressed size of the only entry, in its local and central headers.
+    private static byte[] DeclareSize(byte[] zip, uint size)
+    {
+        var raw = (byte[])zip.Clone();
+        for (int i = 0; i + 4 <= raw.Length; i++)
+        {
+            if (raw[i] != 'P' || raw[i + 1] != 'K') continue;
+            if (raw[i + 2] == 3 && raw[i + 3] == 4) BitConverter.GetBytes(size).CopyTo(raw, i + 22);
+            if (raw[i + 2] == 1 && raw[i + 3] == 2) BitConverter.GetBytes(size).CopyTo(raw, i + 24);
+        }
+        return raw;
+    }
+
+    [Theory]
+    [InlineData(0xFFFFFFF0u)] // 4 GiB: past the cap
+    [InlineData(0x20000000u)] // 512 MiB: at the cap, but the bytes are not there
+    public void ADeclaredSizeReservesNothingBeforeTheBytesArrive(uint declared)
+    {
+        var path = MakeZip("size.zip", ("big.bin", "tiny"));
+        var raw = DeclareSize(File.ReadAllBytes(path), declared);
+        using var zip = new ZipArchive(new MemoryStream(raw), ZipArchiveMode.Read);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        string err = "";
+        var n = MyZipFile.ZipFSReadFileInZipFile(zip, "big.bin", out var bytes, ref err);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 << 20);
+        Assert.True(n == -1 || bytes.Length == 4, err);
+    }
+
+    [Fact]
+    public void ADamagedEntryListIsALoggedRefusal()
+    {
+        var path = MakeZip("dir.zip", ("a.txt", "x"));
+        var raw = File.ReadAllBytes(path);
+        for (int i = 0; i + 4 <= raw.Length; i++)
+            if (raw[i] == 'P' && raw[i + 1] == 'K' && raw[i + 2] == 1 && raw[i + 3] == 2) raw[i + 2] = 9;
+        using var zip = new ZipArchive(new MemoryStream(raw), ZipArchiveMode.Read);
+        using var log = new Engine.LogCapture();
+        string err = "";
+        Assert.False(MyZipFile.ZipFSIsFileExistInZipFile(zip, "a.txt", ref err));
+        Assert.Contains("damaged", err);
+        Assert.Contains(log.Errors, e => e.Contains("damaged"));
+    }
 }

@@ -30,14 +30,14 @@ internal static class LoadingConfigParser
         ["UseQueue"] = Bool((c, v) => c.UseQueue = v),
         ["GoogleAAB"] = Bool((c, v) => c.GoogleAAB = v),
         ["UseCustomManifest"] = Bool((c, v) => c.UseCustomManifest = v),
-        ["ClientType"] = ("a 32-bit integer", (c, e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out c.ClientType)),
+        ["ClientType"] = ("a 32-bit integer", (c, e) => Engine.JsonValues.TryGetInt32(e, out c.ClientType)),
         ["Channel"] = ("a 32-bit integer", (c, e) =>
         {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var n)) return false;
+            if (!Engine.JsonValues.TryGetInt32(e, out var n)) return false;
             c.Channel = (CommonEnum.ChannelName)n;
             return true;
         }),
-        ["DrevinChannel"] = ("an unsigned 32-bit integer", (c, e) => e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out c.DrevinChannel)),
+        ["DrevinChannel"] = ("an unsigned 32-bit integer", (c, e) => Engine.JsonValues.TryGetUInt32(e, out c.DrevinChannel)),
         ["DrevinUpdateUrl"] = Text((c, v) => c.DrevinUpdateUrl = v),
         ["CenterServers"] = TextList((c, v) => c.CenterServers = v),
         ["Languages"] = TextList((c, v) => c.Languages = v),
@@ -50,17 +50,17 @@ internal static class LoadingConfigParser
     /// <summary>Parses the document; throws <see cref="JsonException"/> when it is not a JSON object.</summary>
     public static LoadingConfig Parse(string json, Action<string> reportError)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = Engine.JsonValues.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the boot configuration must be a JSON object, not {doc.RootElement.ValueKind}");
         var cfg = new LoadingConfig();
-        foreach (var member in doc.RootElement.EnumerateObject())
+        foreach (var (name, value) in Engine.JsonValues.Members(doc.RootElement))
         {
-            if (!s_members.TryGetValue(member.Name, out var slot)) continue;
+            if (!s_members.TryGetValue(name, out var slot)) continue;
             // An explicit null means "not given": the fresh record's default stays.
-            if (member.Value.ValueKind == JsonValueKind.Null) continue;
-            if (!slot.apply(cfg, member.Value))
-                reportError($"boot configuration: \"{member.Name}\" should be {slot.expected} but is {Describe(member.Value)}; the default is used");
+            if (value.ValueKind == JsonValueKind.Null) continue;
+            if (!slot.apply(cfg, value))
+                reportError($"boot configuration: \"{name}\" should be {slot.expected} but is {Describe(value)}; the default is used");
         }
         // Absent lists become empty lists rather than null, so callers need no null test.
         cfg.CenterServers ??= new List<string>();
@@ -87,8 +87,8 @@ internal static class LoadingConfigParser
 
     private static (string, Apply) Text(Action<LoadingConfig, string?> set) => ("a text", (c, e) =>
     {
-        if (e.ValueKind != JsonValueKind.String) return false;
-        set(c, e.GetString());
+        if (Engine.JsonValues.GetString(e) is not { } text) return false;
+        set(c, text);
         return true;
     });
 
@@ -97,7 +97,7 @@ internal static class LoadingConfigParser
         if (e.ValueKind != JsonValueKind.Array) return false;
         var list = new List<string>();
         foreach (var item in e.EnumerateArray())
-            if (item.ValueKind == JsonValueKind.String) list.Add(item.GetString()!);
+            if (Engine.JsonValues.GetString(item) is { } text) list.Add(text);
             else return false;
         set(c, list);
         return true;

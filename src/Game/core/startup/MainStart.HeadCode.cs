@@ -100,14 +100,14 @@ public sealed partial class MainStart
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonValues.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"start-up: the head code is not a JSON object but {doc.RootElement.ValueKind}");
                 return null;
             }
             var dic = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var m in doc.RootElement.EnumerateObject()) dic[m.Name] = m.Value.Clone();
+            foreach (var (name, value) in JsonValues.Members(doc.RootElement)) dic[name] = value.Clone();
             return dic;
         }
         catch (JsonException ex)
@@ -138,7 +138,7 @@ public sealed partial class MainStart
         if (dic == null || !dic.TryGetValue(key, out var value)) return "";
         return value.ValueKind switch
         {
-            JsonValueKind.String => value.GetString() ?? "",
+            JsonValueKind.String => JsonValues.GetString(value) ?? "",
             JsonValueKind.Number => value.GetRawText(),
             // Only a JSON text counts: a boolean true must never pass for "true".
             _ => "",

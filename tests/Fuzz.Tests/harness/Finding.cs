@@ -1,0 +1,32 @@
+namespace Fuzz.Tests;
+
+public enum FindingKind { Exception, Slow, Memory }
+
+/// <summary>An input that broke one of the rules, with how to replay it.</summary>
+public sealed record Finding(string Target, FindingKind Kind, byte[] Input, string Detail, int Seed, long Index)
+{
+    public Exception? Exception { get; init; }
+    public TimeSpan Elapsed { get; init; }
+    public long Allocated { get; init; }
+    public string? KnownFault { get; init; }
+
+    /// <summary>Groups findings of one cause: the kind plus the exception type and the frame it came from.</summary>
+    public string Signature => Kind switch
+    {
+        FindingKind.Exception => $"{Exception!.GetType().Name} at {TopFrame(Exception)}",
+        _ => Kind.ToString(),
+    };
+
+    public string Replay => Index < 0 ? "(saved input)" : $"--seed {Seed} --input {Index}";
+
+    public override string ToString() =>
+        $"{Target}: {Kind} {Detail} [{Input.Length} bytes, {Replay}]{(KnownFault is null ? "" : " known: " + KnownFault)}";
+
+    private static string TopFrame(Exception e)
+    {
+        var trace = e.StackTrace ?? "";
+        var line = trace.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0) ?? "?";
+        var cut = line.IndexOf(" in ", StringComparison.Ordinal);
+        return cut > 0 ? line[..cut] : line;
+    }
+}
