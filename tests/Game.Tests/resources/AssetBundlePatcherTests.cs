@@ -68,6 +68,48 @@ public class AssetBundlePatcherTests
         Assert.Equal("print('patched')", s.ReadData(Lua));
     }
 
+    private static string? Title() =>
+        SceneObject.FindByName("UI")?.FindAllInTree<UiText>().FirstOrDefault(t => t.Object.Name == "Title")?.Text;
+
+    [Fact]
+    public void TheSamplePatchReplacesTheTitleBundleAndTheNextStartLoadsItAgain()
+    {
+        using var s = new PatchScenario();
+        s.Run.UseSampleBundles();
+        var repo = Game.Tests.Config.GeneratedCodeTests.RepositoryRoot();
+        var to = Path.Combine(s.Tree, "..", Path.GetFileName(s.Tree) + "-to");
+        CopyTree(Path.Combine(repo, "content"), to);
+        CopyTree(Path.Combine(repo, "tools", "BundleTool", "sample-patch", PatchScenario.PatchVersion), to);
+        try
+        {
+            var entries = PatchBuilder.Build(Path.Combine(repo, "content"), to, PatchScenario.PatchVersion, s.Tree);
+            Assert.Equal(["AssetBundles/", "Lua/GameMain.lua"], entries.Select(e => e.Name.StartsWith("AssetBundles/") ? "AssetBundles/" : e.Name).Order());
+            s.Boot();
+            Assert.True(s.Run.RunUntilReal(() => s.Run.LoginRequests > 0, TimeSpan.FromSeconds(20)));
+            Assert.Equal("欢迎 · 1.0.0.1", Title());
+
+            s.Restart(); // the packaged bundles are still in place
+            s.Boot();
+            Assert.True(s.Run.RunUntilReal(() => s.Run.LoginRequests > 0, TimeSpan.FromSeconds(20)));
+            Assert.Equal("欢迎 · 1.0.0.1", Title());
+            Assert.Contains(s.Run.Log.Entries, e => e.Message.Contains("offset 1)"));
+        }
+        finally
+        {
+            Directory.Delete(to, true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target, overwrite: true);
+        }
+    }
+
     private static string SortedLines(string text) =>
         string.Concat(text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal).Select(l => l + "\n"));
 
