@@ -49,7 +49,8 @@ internal sealed class HttpService : IDisposable
         if (!(timeoutSeconds > 0)) timeoutSeconds = 30;
         // The time-out counts on the context's clock, so a stalled transfer ends after the same game-visible
         // time on every host (a test's manual clock included); it is checked at each frame's drain.
-        var cts = new CancellationTokenSource();
+        // The wall clock is the backstop for a host that stops stepping (or is disposed) with the transfer open.
+        var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         var deadline = m_ctx.Time.RealSinceStartup + timeoutSeconds;
         lock (m_pending) m_pending.Add((cts, deadline));
         queue.BeginExternal();
@@ -106,13 +107,19 @@ internal sealed class HttpService : IDisposable
     internal void CheckTimeouts()
     {
         var now = m_ctx.Time.RealSinceStartup;
+        List<CancellationTokenSource>? due = null;
         lock (m_pending)
-        {
             foreach (var (cts, deadline) in m_pending)
-                if (now >= deadline)
-                {
-                    try { cts.Cancel(); } catch (ObjectDisposedException) { }
-                }
+                if (now >= deadline) (due ??= new()).Add(cts);
+        // Cancelled outside the lock: a cancellation may finish its transfer on this thread, which takes the lock.
+        if (due != null) CancelAll(due);
+    }
+
+    private static void CancelAll(List<CancellationTokenSource> list)
+    {
+        foreach (var cts in list)
+        {
+            try { cts.Cancel(); } catch (ObjectDisposedException) { }
         }
     }
 
@@ -140,6 +147,9 @@ internal sealed class HttpService : IDisposable
 
     public void Dispose()
     {
+        List<CancellationTokenSource> open;
+        lock (m_pending) open = m_pending.Select(p => p.Cts).ToList();
+        CancelAll(open);
         if (m_client.IsValueCreated) m_client.Value.Dispose();
     }
 }
