@@ -247,7 +247,7 @@ public sealed class Pack : EngineObject
             if (!entries.TryGetValue(PackWriter.IndexEntry, out var index)) { error = "no \"pack.json\""; zip.Dispose(); return null; }
             var indexBytes = new byte[index.Length];
             using (var s = index.Open()) s.ReadExactly(indexBytes);
-            using var doc = JsonDocument.Parse(indexBytes);
+            using var doc = JsonValues.Parse(indexBytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !FormatCheck.IsSupported(root, PackWriter.Format, PackWriter.Major, out error))
             {

@@ -15,7 +15,7 @@ public static class ShaderFile
         error = "";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonValues.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString()!.Length == 0)
             {

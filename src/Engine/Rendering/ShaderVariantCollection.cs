@@ -31,7 +31,7 @@ public sealed class ShaderVariantCollection : EngineObject
         error = "";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonValues.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "a variant collection is one JSON object"; return null; }
             if (!FormatCheck.IsSupported(root, "svc", 1, out error)) return null;

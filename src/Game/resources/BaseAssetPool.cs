@@ -62,7 +62,10 @@ public sealed class BaseAssetPool
         if (string.IsNullOrEmpty(assetName)) return null;
         assetType ??= typeof(EngineObject);
         if (GetAsset(assetName, assetType) is { } hit) return hit;
-        var bundle = AssetBundleManager.Instance.LoadAssetBundle(CommonUtility.GetBundleName(assetName));
+        var bundleName = CommonUtility.GetBundleName(assetName);
+        var bundle = AssetBundleManager.Instance.LoadAssetBundle(bundleName);
+        // A load of the path in flight already holds the one bundle reference its cache entry will own.
+        if (m_ABLoadingOperation.ContainsKey(assetName)) AssetBundleManager.Instance.UnloadBundle(bundleName, false, false);
         LoadBundleComplete(bundle, assetName, assetType, true);
         return GetAsset(assetName, assetType);
     }

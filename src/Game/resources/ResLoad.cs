@@ -60,6 +60,12 @@ public static class ResLoad
             Finish(result);
             return result;
         }
+        LoadUncached(pool, result, path, type);
+        return result;
+    }
+
+    // Apart from the cached path, so that a cached load makes no completion for the pool.
+    private static void LoadUncached(BaseAssetPool pool, AsyncLoadResult result, string path, Type type) =>
         pool.LoadAssetAsync(path, type, () =>
         {
             try { result.m_oAssetObject = pool.GetAsset(path, type); }
@@ -71,8 +77,6 @@ public static class ResLoad
             if (result.m_oAssetObject is null) Log.Warning($"resources: \"{path}\" cannot be loaded (bundle \"{CommonUtility.GetBundleName(path)}\")");
             Finish(result);
         });
-        return result;
-    }
 
     private static void Finish(AsyncLoadResult result)
     {

@@ -165,6 +165,14 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateSavedWithAByteOrderMarkLoads()
+    {
+        var bom = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("""{"format":"tmpl/1","root":{"name":"Marked"}}""")).ToArray();
+        var file = Block("bom.block", out var at, PackWriter.Write([new("Assets/Res/m.tmpl", bom)]));
+        Assert.Equal("Marked", Pack.OpenFromFile(file, at[0])!.LoadAsset<ObjectTemplate>("Assets/Res/m.tmpl")!.Name);
+    }
+
+    [Fact]
     public void TheSameAssetsAlwaysGiveTheSameBytes()
     {
         Assert.Equal(UiPack(), UiPack());

@@ -40,6 +40,7 @@ public sealed class AssetBundleManager
         AssetBundleDownloader.InnerABMap = innerABMap!;
         AssetBundleDownloader.PatchedABList = patchedABList!;
         m_handler = new AssetBundleDownloader();
+        _ = AssetBundleDownloaderHost.Instance;
         var manifest = new CustomAssetBundleManifest();
         try
         {
@@ -52,7 +53,6 @@ public sealed class AssetBundleManager
         }
         CustomManifest = manifest;
         Initialized = true;
-        _ = AssetBundleDownloaderHost.Instance;
         Log.Info($"bundles: {manifest.Bundles.Count} bundles listed; {AssetBundleDownloader.InnerABMap.Count} in the package map, {AssetBundleDownloader.PatchedABList.Count} patched");
     }
 
@@ -86,8 +86,9 @@ public sealed class AssetBundleManager
         }
         int waiting = 0;
         bool last = false;
-        foreach (var (dep, i) in deps.Select((d, i) => (d, i)))
+        for (int i = 0; i < deps.Length; i++)
         {
+            var dep = deps[i];
             last = i == deps.Length - 1;
             if (m_activeBundlesDict.TryGetValue(dep, out var depActive))
             {

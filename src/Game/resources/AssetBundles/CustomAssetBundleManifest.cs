@@ -20,9 +20,21 @@ public sealed class CustomAssetBundleManifest
     public void Init()
     {
         if (m_isInited) return;
-        InitBundles(AssetBundleManifestLoader.GetManifestABNameList());
-        InitMaps(AssetBundleManifestLoader.GetManifestDependenceList());
+        var names = AssetBundleManifestLoader.GetManifestABNameList();
+        Parse(AssetBundleManifestLoader.s_ABNameListFile, () => InitBundles(names));
+        var deps = AssetBundleManifestLoader.GetManifestDependenceList();
+        Parse(AssetBundleManifestLoader.s_ABDependenceListFile, () => InitMaps(deps));
         m_isInited = true;
+    }
+
+    private static void Parse(string entry, Action parse)
+    {
+        try { parse(); }
+        catch (InvalidDataException ex)
+        {
+            AssetBundleDownloader.GetABBlockNameAndOffset(entry, out var file, out var offset);
+            throw new InvalidDataException($"{ex.Message} (in {AssetBundleManager.GetAbTruePath(file)} at offset {offset})", ex);
+        }
     }
 
     public void InitBundles(ReadOnlySpan<byte> payload)

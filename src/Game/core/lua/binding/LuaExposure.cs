@@ -42,6 +42,14 @@ public static class LuaExposure
         Expose(typeof(Engine.Gesture), "Engine.Gesture");
         Expose(typeof(Engine.Finger), "Engine.Finger");
 
+        // Resources: the load facade, its request record, the template pools and the bundle downloader's switches.
+        Expose(typeof(Game.Resources.ResLoad), "ResLoad");
+        Expose(typeof(Game.Resources.AsyncLoadResult), "AsyncLoadResult");
+        Expose(typeof(Game.Resources.AsyncLoadCallback), "AsyncLoadCallback");
+        Expose(typeof(Game.Resources.ResPoolManager), "ResPoolManager");
+        Expose(typeof(Game.Resources.ResPoolManager.PoolType), "ResPoolManager.PoolType");
+        Expose(typeof(AssetBundles.AssetBundleDownloader), "AssetBundles.AssetBundleDownloader");
+
         // Engine types, under the names the scripts know them by, and under our own.
         Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
         Expose(typeof(Engine.SceneObject), "UnityEngine.GameObject");
