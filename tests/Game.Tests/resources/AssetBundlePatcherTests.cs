@@ -326,6 +326,25 @@ public class AssetBundlePatcherTests
     }
 
     [Fact]
+    public void APauseDuringADownloadSavesTheListsAndAResumeOnTheCarrierNetworkKeepsTheAllowedDownload()
+    {
+        using var s = new PatchScenario();
+        var done = s.AddFile("Lua/a.lua", "a");
+        var stalled = s.AddFile("Lua/b.lua", "b");
+        s.Publish();
+        s.Peer.Set(stalled, PeerSwitch.Stall);
+        s.Boot();
+        Assert.True(s.Run.RunUntilReal(() => File.Exists(s.DataRoot + "Lua/a.lua") && s.Peer.Count(stalled) == 1, TimeSpan.FromSeconds(20)));
+        File.Delete(s.DataRoot + "patchedfilemd5list.txt");
+        s.Run.Host.SetPaused(true);
+        Assert.Equal($"Lua/a.lua,{PatchScenario.Md5("a"u8.ToArray())}\n", s.ReadData("patchedfilemd5list.txt"));
+        Reachability.Current = NetworkReach.ViaCarrier;
+        s.Run.Host.SetPaused(false);
+        Assert.Null(s.Run.Patch!.ShownTips); // the download was allowed already
+        Assert.Equal(1, s.Peer.Count(done));
+    }
+
+    [Fact]
     public void AnEmptyListSlidesTheBarToTheEndAndRecordsTheVersion()
     {
         using var s = new PatchScenario();
