@@ -49,7 +49,7 @@ public static class PatchPanelLayout
         var window = Rect("ModalWindow", pt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         // A shade over the whole screen: while a question is open nothing below it takes a click.
         window.Object.Add<UiImage>().Color = new Color(0, 0, 0, 0.45f);
-        var widget = Rect("Widget", window, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(560, 260), Vector2.Zero);
+        var widget = Rect("Widget", window, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(760, 260), Vector2.Zero);
         widget.Object.Add<UiImage>().Color = new Color(0.18f, 0.19f, 0.24f, 0.95f);
         Text("Text", widget, new Vector2(0, 150));
         Button("ConfirmBtn_one", "ButtonHigh", widget, new Vector2(0.5f, 0.2f), "确定");
