@@ -238,6 +238,40 @@ public sealed class UpdateServiceTests : IDisposable
     }
 
     [Fact]
+    public void ThePackagedArchiveReaderReadsTheFilesOfAZipThroughTheDataManager()
+    {
+        var zip = Path.GetTempFileName();
+        try
+        {
+            using (var z = System.IO.Compression.ZipFile.Open(zip, System.IO.Compression.ZipArchiveMode.Update))
+            {
+                z.CreateEntry("Lua/");
+                using var w = z.CreateEntry("Lua/a.lua").Open();
+                w.Write("return 12345"u8);
+            }
+            var reader = new DrevinIFSDataFactory().CreateDrevinDataMgr();
+            Assert.True(reader.Init(new DataIFSInitInfo { ifspath = zip, ifsname = "first_source.ifs" }));
+            var id = reader.GetFileId("Lua/a.lua");
+            Assert.Equal(2u, id);
+            Assert.Equal(12u, reader.GetFileSize(id));
+            Assert.True(reader.IsDirectory(1));
+            Assert.Equal("Lua/a.lua", reader.GetFileName(id));
+            var buf = new byte[16];
+            uint len = 5;
+            Assert.True(reader.Read(id, 7, buf, ref len));
+            Assert.Equal("12345", System.Text.Encoding.ASCII.GetString(buf, 0, (int)len));
+            Assert.Equal(0u, reader.GetFileId("missing"));
+            Assert.True(reader.Uninit());
+            Assert.Equal(uint.MaxValue, reader.GetFileSize(id));
+            Assert.False(new DrevinIFSDataFactory().CreateDrevinDataMgr().Init(new DataIFSInitInfo { ifspath = zip + ".none" }));
+        }
+        finally
+        {
+            File.Delete(zip);
+        }
+    }
+
+    [Fact]
     public void TheStartUpOfTheServiceChannelChecksTheProgramOnlyAndReachesTheLogin()
     {
         using var run = new StartupRun();

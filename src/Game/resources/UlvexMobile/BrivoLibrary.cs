@@ -45,6 +45,14 @@ public static class BrivoLibrary
     public delegate nint CreateVersionInfoCallBackFn(VersionCallbackTable table);
     public delegate nint GetCallBackGCHandleFn(nint callbackTable);
 
+    public delegate nint CreateFromFn(nint handle);
+    public delegate byte InitDataManagerFn(nint handle, uint bufferSize, byte[] configBuffer);
+    public delegate byte ReadFn(nint handle, uint fileId, ulong offset, byte[] buffer, ref uint readlength);
+    public delegate string? FileNameFn(nint handle, uint fileId);
+    public delegate uint FileIdFn(nint handle, string fileName);
+    public delegate uint FileUIntFn(nint handle, uint fileId);
+    public delegate byte FileByteFn(nint handle, uint fileId);
+
     /// <summary>A handle that keeps <paramref name="receiver"/> alive until <see cref="FreeReceiver"/>.</summary>
     public static nint NewReceiver(object receiver) => GCHandle.ToIntPtr(GCHandle.Alloc(receiver));
 

@@ -15,10 +15,10 @@ public abstract record BrivoStep
     public sealed record ActionMsg(string Msg) : BrivoStep;
 }
 
-// Stands in for the publisher's native library on the desktop: its version-manager entries by name, with handles
-// and callback tables. Each manager follows the next queued script, one step per poll, waiting after a version
+// Stands in for the publisher's native library on the desktop: its version-manager and data-manager entries by
+// name, with handles and callback tables. Each manager follows the next queued script, one step per poll, waiting after a version
 // notice for the next-stage call; without a script a version check answers that the current version is newest.
-public sealed class DesktopBrivo
+public sealed partial class DesktopBrivo
 {
     private sealed class Manager
     {
@@ -44,7 +44,14 @@ public sealed class DesktopBrivo
 
     public static VERSIONINFO Newest => new() { isNeedUpdating = 0, isNormalVersion = 1 };
 
-    public static IReadOnlyDictionary<string, Delegate> Entries(DesktopBrivo m) => new Dictionary<string, Delegate>(StringComparer.Ordinal)
+    public static IReadOnlyDictionary<string, Delegate> Entries(DesktopBrivo m)
+    {
+        var e = VersionEntries(m);
+        m.AddDataEntries(e);
+        return e;
+    }
+
+    private static Dictionary<string, Delegate> VersionEntries(DesktopBrivo m) => new(StringComparer.Ordinal)
     {
         ["CreateVersionManager"] = new CreateFn(m.CreateVersionManager),
         ["ReleaseVersionManager"] = new HandleFn(h => { m.Calls.Add("ReleaseVersionManager"); m.m_managers.Remove(h); }),
