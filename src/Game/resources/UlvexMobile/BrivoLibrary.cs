@@ -53,6 +53,23 @@ public static class BrivoLibrary
     public delegate uint FileUIntFn(nint handle, uint fileId);
     public delegate byte FileByteFn(nint handle, uint fileId);
 
+    public sealed record QuillanCallbackTable(
+        Action<nint, bool, uint> OnInitReturn, Action<nint, uint, ulong, ulong> OnInitProgress,
+        Action<nint, ulong, ulong, bool, uint> OnDownloadReturn, Action<nint, ulong, ulong, ulong> OnDownloadProgress,
+        Action<nint, bool, uint> OnRestoreReturn, Action<nint, uint, ulong, ulong> OnRestoreProgress,
+        Action<nint, ulong, ulong, bool, uint, uint, string> OnDownloadBatchReturn, Action<nint, ulong, ulong, ulong> OnDownloadBatchProgress,
+        Action<nint> OnDownloadIOSBackgroundDone, Action<nint, string, uint> OnQuillanFileListItem, nint Receiver);
+
+    public delegate nint CreateQuillanCallBackFn(QuillanCallbackTable table);
+    public delegate bool InitQuillanFn(nint handle, nint callbackTable, uint bufferSize, byte[] configBuffer);
+    public delegate ulong QuillanFileIdFn(nint handle, string path);
+    public delegate bool QuillanIdBoolFn(nint handle, ulong id);
+    public delegate ulong QuillanIdULongFn(nint handle, ulong id);
+    public delegate ulong QuillanDownloadFn(nint handle, ulong fileId, bool forceSync, uint priority);
+    public delegate ulong QuillanBatchFn(nint handle, bool forceSync, uint priority);
+    public delegate double QuillanSpeedFn(nint handle);
+    public delegate bool QuillanMd5Fn(nint handle, ulong fileId, uint bufferSize, byte[] buffer);
+
     /// <summary>A handle that keeps <paramref name="receiver"/> alive until <see cref="FreeReceiver"/>.</summary>
     public static nint NewReceiver(object receiver) => GCHandle.ToIntPtr(GCHandle.Alloc(receiver));
 

@@ -48,6 +48,7 @@ public sealed partial class DesktopBrivo
     {
         var e = VersionEntries(m);
         m.AddDataEntries(e);
+        m.AddQuillanEntries(e);
         return e;
     }
 
