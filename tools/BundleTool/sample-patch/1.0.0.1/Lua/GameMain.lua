@@ -5,15 +5,40 @@ local Log = require("Common/Log")
 local GameMain = {
     frameCount = 0,
     shownPanels = {},
+    -- The loaded panel objects by name.
+    panels = {},
 }
 
 local EventDef = CS.EventDef
 
--- Until the UI scripts land, a show request is only recorded and logged.
+local UiFolder = "Assets/Res/ui/"
+
+-- Until the UI scripts land, a show request puts the panel's own content under the UI root's canvas (the
+-- login screen's content holds the login-service client) and is logged.
+local function LoadPanel(panel)
+    local template = CS.ResLoad.LoadResources(UiFolder .. panel .. ".tmpl", nil)
+    if template == nil then return nil end
+    local ui = CS.Engine.SceneObject.FindByName("UI")
+    local canvas = ui ~= nil and ui.Transform:FindPath("Canvas") or nil
+    local obj = CS.Engine.SceneObject.Instantiate(template, canvas)
+    obj.Name = panel
+    return obj
+end
+
 local function OnShowUI(args)
     local panel = args[0]
     GameMain.shownPanels[#GameMain.shownPanels + 1] = panel
-    Log.Info("show request for {0} (no UI scripts yet)", panel)
+    local obj = GameMain.panels[panel]
+    if obj == nil then
+        obj = LoadPanel(panel)
+        GameMain.panels[panel] = obj
+    end
+    if obj ~= nil then
+        obj:Activate(true)
+        Log.Info("show request for {0}: its content is shown (no UI scripts yet)", panel)
+    else
+        Log.Info("show request for {0}: it has no content (no UI scripts yet)", panel)
+    end
 end
 
 GameMain.OnShowUI = OnShowUI
