@@ -43,13 +43,16 @@ internal sealed class AssetStore(ContentIndex content)
     }
 
     public static bool IsLoadable(Type type) =>
-        type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D);
+        type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
+        || type == typeof(Mesh);
 
     /// <summary>Makes the asset on the main thread from bytes read anywhere.</summary>
     public EngineObject? Decode(string path, byte[] bytes, Type type, out string error)
     {
         error = "";
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
+        if (type == typeof(Mesh) || (type == typeof(EngineObject) && MeshFile.LooksLikeGlb(bytes)))
+            return MeshFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out error)?.ToMesh();
         if (type == typeof(Material) || (type == typeof(EngineObject) && MaterialReader.LooksLikeMaterial(bytes)))
             return MaterialReader.Read(path, bytes, p => Load(p, typeof(Texture2D)) as Texture2D, out error);
         if (type == typeof(Texture2D) || (type == typeof(EngineObject) && PngCodec.IsPng(bytes)))
@@ -75,6 +78,10 @@ internal sealed class AssetStore(ContentIndex content)
     }
 
     public void Put(string path, Type type, EngineObject asset) => m_loaded[(AssetPath.Key(path), type)] = asset;
+
+    /// <summary>The live asset already loaded from <paramref name="path"/> as <paramref name="type"/>, else null.</summary>
+    public EngineObject? Cached(string path, Type type) =>
+        m_loaded.TryGetValue((AssetPath.Key(path), type), out var a) && EngineObject.IsAlive(a) ? a : null;
 
     public void Unload(EngineObject asset)
     {

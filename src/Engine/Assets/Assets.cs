@@ -19,6 +19,7 @@ public static class Assets
     public static AssetRequest<T> LoadAsync<T>(string path) where T : EngineObject
     {
         var store = S;
+        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)MeshAssets.LoadAsync(store, path);
         var req = new AssetRequest<T>(path);
         if (!AssetStore.IsLoadable(typeof(T)))
         {

@@ -31,6 +31,7 @@ public sealed partial class FrameLoop
     public event Action? AfterFixedStep;
     public event Action? BeforeLateUpdate;
     public event Action? BeforeRender;
+    public event Action? AfterRender;
 
     internal void Register(Behaviour b)
     {
@@ -109,6 +110,7 @@ public sealed partial class FrameLoop
 
         Raise(BeforeRender, "before-render module");
         host.RunRenderFrame();
+        Raise(AfterRender, "after-render module");
         Routines.ResumeEndOfFrame();
         host.RunEndOfFrame();
         Flush();

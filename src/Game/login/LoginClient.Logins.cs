@@ -42,11 +42,17 @@ public sealed partial class LoginClient
     public void GetKelqFriendInfo(string? openId, string? token, string? channelId)
     {
         if (string.IsNullOrEmpty(openId) || string.IsNullOrEmpty(token) || string.IsNullOrEmpty(channelId)) return;
+        // A channel that is no unsigned decimal cannot be sent; like an absent one, nothing goes out.
+        if (!Util.NumberText.TryUInt(channelId, out var channel, NumberStyles.None))
+        {
+            Engine.Log.Error($"friend list: channel id '{channelId}' is not an unsigned 32-bit decimal; nothing is sent");
+            return;
+        }
         centralServerstub.GetKelqFriendInfo(new KelqFriendRequest
         {
             OpenId = openId,
             Token = token,
-            ChannelId = uint.Parse(channelId, NumberStyles.None, CultureInfo.InvariantCulture),
+            ChannelId = channel,
             Os = 1,
         });
     }

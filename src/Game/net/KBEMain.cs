@@ -83,13 +83,13 @@ public class KBEMain : Behaviour
 
     public void OnLoginBtnClick(object[] pSender)
     {
-        var accountType = int.Parse(pSender[0]?.ToString() ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var accountType = NumberText.Int(pSender[0]?.ToString(), "account type");
         var name = pSender[1]?.ToString() ?? "";
         var pwd = pSender[2]?.ToString() ?? "";
 
         var address = (pSender[3]?.ToString() ?? "").Split(':');
         var newIp = address[0];
-        var newPort = address.Length >= 2 ? int.Parse(address[1], NumberStyles.Integer, CultureInfo.InvariantCulture) : port;
+        var newPort = address.Length >= 2 ? NumberText.Int(address[1], "login port") : port;
         // A connection object keeps the address it was built with; another address needs another object.
         if (gameapp != null && (newIp != ip || newPort != port))
         {

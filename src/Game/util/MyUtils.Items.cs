@@ -27,10 +27,10 @@ public static partial class MyUtils
         };
     }
 
-    private static uint ParseU32(object? v) => uint.Parse(TextOf(v), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static uint U32(Dictionary<string, object?> m, string k) => uint.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static ulong U64(Dictionary<string, object?> m, string k) => ulong.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
-    private static byte U8(Dictionary<string, object?> m, string k) => byte.Parse(Text(m, k), NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static uint ParseU32(object? v) => NumberText.UInt(TextOf(v), "list element");
+    private static uint U32(Dictionary<string, object?> m, string k) => NumberText.UInt(Text(m, k), $"\"{k}\"");
+    private static ulong U64(Dictionary<string, object?> m, string k) => NumberText.ULong(Text(m, k), $"\"{k}\"");
+    private static byte U8(Dictionary<string, object?> m, string k) => NumberText.Byte(Text(m, k), $"\"{k}\"");
 
     private static Dictionary<string, object?> AsObject(object? value) =>
         value as Dictionary<string, object?> ?? throw new InvalidCastException("a JSON object was expected");

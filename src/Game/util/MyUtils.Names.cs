@@ -78,8 +78,13 @@ public static partial class MyUtils
             foreach (var entry in text.Split(WeightEntrySeparator))
             {
                 var parts = entry.Split(',');
-                if (parts.Length < 2) throw new FormatException($"weight entry '{entry}' has no ','");
-                list.Add((parts[0], float.Parse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture)));
+                // One damaged entry of the table costs that entry, not every name check after it.
+                if (parts.Length < 2 || !NumberText.TryFloat(parts[1], out var weight))
+                {
+                    Log.Error($"localizeConst textParamPowerForClient: weight entry '{entry}' is not 'pattern,number'; skipped");
+                    continue;
+                }
+                list.Add((parts[0], weight));
             }
         }
         nameByLatinRegularLenList = list;

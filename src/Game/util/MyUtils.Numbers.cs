@@ -14,7 +14,7 @@ public static partial class MyUtils
     public static float EnsureConfigFloatValueNotZero(string valueStr, float backUpValue)
     {
         if (string.IsNullOrEmpty(valueStr)) return backUpValue;
-        float v = float.Parse(valueStr, NumberStyles.Float, CultureInfo.InvariantCulture);
+        float v = NumberText.Float(valueStr, "config value");
         return IsZero(v) ? backUpValue : v;
     }
 
@@ -86,8 +86,10 @@ public static partial class MyUtils
     {
         var parts = timeCronStr.Split(';');
         if (parts.Length < 5) throw new FormatException($"cron text '{timeCronStr}' has fewer than five fields");
-        static int Field(string s) => s.Length == 0 ? 0 : int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return Field(parts[0]) * 60 + Field(parts[1]) * 3600 + Field(parts[4]) * 86400;
+        static long Field(string s) => s.Length == 0 ? 0 : NumberText.Int(s, "cron field");
+        // Fields far outside a week would wrap an int32 into a plausible but wrong second.
+        long total = Field(parts[0]) * 60 + Field(parts[1]) * 3600 + Field(parts[4]) * 86400;
+        return total is >= int.MinValue and <= int.MaxValue ? (int)total : throw new FormatException($"cron text '{timeCronStr}' gives a week second outside the int32 range");
     }
 
     public static int GetTotalSecondsInWeek(int dayOfWeek, int hour, int minute, int second) =>

@@ -87,8 +87,7 @@ public static partial class MyUtils
     public static bool SpaceInBeforeCreateRole(uint spaceNo) => GetMapId(spaceNo) == BeforeCreateRole;
 
     public static bool SpaceInXsReikiPoint(uint spaceNo) =>
-        GetMapId(spaceNo) == uint.Parse(Config.GetSheetString("plunder_set", "xsLingqiPoint_spaceNo") ?? string.Empty,
-            NumberStyles.Integer, CultureInfo.InvariantCulture);
+        GetMapId(spaceNo) == NumberText.UInt(Config.GetSheetString("plunder_set", "xsLingqiPoint_spaceNo"), "plunder_set xsLingqiPoint_spaceNo");
 
     public static GameSceneDetailType GetCurrentSpaceType()
     {

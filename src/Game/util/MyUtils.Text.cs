@@ -111,7 +111,7 @@ public static partial class MyUtils
             throw new FormatException($"vector text '{str}' has {parts.Length} items, {needed} needed");
         var result = new float[needed];
         for (int i = 0; i < needed; i++)
-            result[i] = float.Parse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture);
+            result[i] = NumberText.Float(parts[i], "vector item");
         return result;
     }
 

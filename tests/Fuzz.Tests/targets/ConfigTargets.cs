@@ -97,6 +97,6 @@ public sealed class ConfigTargets : IFuzzTargets
         yield return new FuzzTarget("config-tables", () => Corpus(s_tables.Value), Run(s_tables.Value))
             { TestInputs = 4000, MaxLength = 8192 };
         yield return new FuzzTarget("own-data-files", () => Corpus(s_ownFiles.Value), Run(s_ownFiles.Value))
-            { TestInputs = 3000, MaxLength = 8192 };
+            { TestInputs = 8000, MaxLength = 8192 };
     }
 }

@@ -40,7 +40,7 @@ public sealed class NetReaderTargets : IFuzzTargets
             var step = input.Length == 0 ? 1 : input[0] % 16 + 1;
             for (var at = 0; at < input.Length && !reader.isReset(); at += step)
                 reader.process(input, (uint)at, (uint)Math.Min(step, input.Length - at));
-        }) { TestInputs = 3000 };
+        }) { TestInputs = 8000 };
 
         yield return new FuzzTarget("net-blowfish", () =>
         {

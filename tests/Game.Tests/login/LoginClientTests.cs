@@ -401,6 +401,27 @@ public sealed class LoginClientTests : IDisposable
         Assert.Equal(("open-1", "tok", 42u, 1u), (request.OpenId, request.Token, request.ChannelId, request.Os));
     }
 
+    [Theory]
+    [InlineData("4294967296")]
+    [InlineData("-1")]
+    [InlineData("+7")]
+    [InlineData("4x")]
+    public void AChannelIdThatIsNoUnsignedDecimalSendsNothing(string channelId)
+    {
+        using var peer = ScriptedPeer();
+        var events = new EventRecorder(m_host);
+        var client = events.NewClient(peer.Entry);
+        client.connect();
+        Assert.True(m_host.Pump(() => client.connected));
+
+        client.GetKelqFriendInfo("open-1", "tok", channelId);
+        client.GetKelqFriendInfo("open-1", "tok", "42");
+
+        Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_LOGIN_IN_GAME_FRIEND_INFO_CALLBACK)));
+        var request = KelqFriendRequest.Parser.ParseFrom(peer.Expect(CentralServerStub.GetKelqFriendInfo_INDEX).Payload);
+        Assert.Equal(42u, request.ChannelId);
+    }
+
     [Fact]
     public void FriendsOfEqualLevelKeepTheExchangeSortsOrder()
     {

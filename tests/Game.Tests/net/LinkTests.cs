@@ -49,6 +49,40 @@ public class LinkTests
         Assert.Equal(2, h.Server.Received.Count(r => r == "base tick"));
     }
 
+    // A 13-byte hello reply announcing a 16 MiB body: what follows is kept as body, in runs as small as the
+    // peer sends them. Growing by a constant step copied the kept bytes again for nearly every run.
+    [Fact]
+    public void AHelloReplyAnnouncingAHugeBodyCostsMemoryLinearInTheBytesThatCome()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        h.Server.LoginHelloReply = Convert.FromHexString("0902FFFF" + "00000001" + "0102030405");
+        var app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
+        var step = Step(app);
+        Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+        h.Pump(step, () => h.Server.Saw("login hello"), "the hello");
+        var reader = (MessageReaderTCP)app.networkInterface()!.packetReceiver()!.reader();
+        h.Pump(step, () => reader.stream.length() == 5, "the announced body's first bytes");
+
+        const int runs = 1500, run = 1456;
+        var filler = new byte[run];
+        long allocated = 0;
+        // Only the client's steps are counted: the server's sealing runs on this thread too.
+        void Counted()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (var i = 0; i < runs; i++)
+        {
+            h.Server.SendToLogin(filler);
+            Counted();
+        }
+        h.Pump(Counted, () => reader.stream.length() == 5 + runs * run, "every run kept as body");
+        Assert.InRange(allocated, 0, 4L * runs * run);
+        Assert.False(reader.isReset());
+    }
+
     [Fact]
     public void AStepAfterTheStallLimitClosesTheLink()
     {

@@ -54,6 +54,9 @@ public sealed class LoopbackGameServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _tasks = new();
     private volatile Conn? _baseConn;
+    private volatile Conn? _loginConn;
+    /// <summary>Sent in place of the login app's hello reply when set: any plain bytes, enciphered like a frame.</summary>
+    public byte[]? LoginHelloReply;
 
     private sealed class Conn(Socket? socket, Game.Net.KCP? kcp = null)
     {
@@ -167,6 +170,7 @@ public sealed class LoopbackGameServer : IDisposable
                 var socket = await listener.AcceptSocketAsync(_stop.Token);
                 var conn = new Conn(socket);
                 if (isBase) _baseConn = conn;
+                else _loginConn = conn;
                 lock (_tasks) _tasks.Add(Task.Run(() => Serve(conn, isBase)));
             }
         }
@@ -215,6 +219,7 @@ public sealed class LoopbackGameServer : IDisposable
                 Received.Enqueue($"{(isBase ? "base" : "login")} hello {version} {script} key{key.Length}");
                 if (key.Length > 0) conn.Cipher = new WireCipher(key);
                 if (isBase) LastBaseKey = key;
+                if (!isBase && LoginHelloReply is { } reply) { Send(conn, reply); break; }
                 Send(conn, WireFrames.Variable(521, new WireBody().Str(HelloVersion).Str("0.1.0").Str("protocol-digest")
                     .Str(EntitydefMD5).I32(isBase ? 6 : 5).I64(ServerTimeMs).ToArray()));
                 break;
@@ -336,6 +341,9 @@ public sealed class LoopbackGameServer : IDisposable
 
     /// <summary>Sends to the current base-app connection: a framed message, enciphered when the link is.</summary>
     public void SendToBase(byte[] frame) => Send(_baseConn ?? throw new InvalidOperationException("no base-app link"), frame);
+
+    /// <summary>Sends plain bytes to the login app's link, enciphered when the link is.</summary>
+    public void SendToLogin(byte[] plain) => Send(_loginConn ?? throw new InvalidOperationException("no login-app link"), plain);
 
     /// <summary>Sends raw bytes to the base app's link, outside any framing or cipher.</summary>
     public void SendRawToBase(byte[] bytes) => Write(_baseConn!, bytes);

@@ -27,6 +27,15 @@ public class MyUtilsItemsTests
     [InlineData("{\"bagType\":1,\"capacity\":40,\"lockedTime\":0,\"itemCDList\":[],\"groupCDList\":[],\"itemsList\":[3]}")]
     public void MalformedBagsRaise(string json) => Assert.ThrowsAny<Exception>(() => MyUtils.GetBagInfoByJsonDic(Json(json)));
 
+    // Values beyond their field's range are parse errors like any other text that does not parse.
+    [Theory]
+    [InlineData("{\"bagType\":256,\"capacity\":40,\"lockedTime\":0}")]
+    [InlineData("{\"bagType\":1,\"capacity\":4294967296,\"lockedTime\":0}")]
+    [InlineData("{\"bagType\":1,\"capacity\":\"-1\",\"lockedTime\":0}")]
+    [InlineData("{\"bagType\":1,\"capacity\":1,\"lockedTime\":1e30}")]
+    public void FieldsOutOfRangeRaiseParseErrors(string json) =>
+        Assert.IsType<FormatException>(Record.Exception(() => MyUtils.GetBagInfoByJsonDic(Json(json))));
+
     [Fact]
     public void NullItemListGivesNoItems() =>
         Assert.Empty(MyUtils.GetBagInfoByJsonDic(Json("{\"bagType\":1,\"capacity\":40,\"lockedTime\":0,\"itemCDList\":[],\"groupCDList\":[],\"itemsList\":null}")).itemsList);

@@ -88,6 +88,20 @@ public class MyUtilsNamesTests : IDisposable
         Assert.Equal(3, MyUtils.GetNameByLatinRulesLenToInt("Ab1!"));
     }
 
+    // A damaged entry of the weight list is logged and left out; the others still weigh.
+    [Theory]
+    [InlineData("[a-z]")]
+    [InlineData("[a-z],x")]
+    [InlineData("[a-z],1e39")]
+    public void ADamagedWeightEntryIsSkipped(string damaged)
+    {
+        Latin(true);
+        m_config.Sheet[("localizeConst_localizeConst", "textParamPowerForClient")] = "[A-Z],1.5\u00A0|\u00A0" + damaged;
+        using var log = new Engine.LogCapture();
+        Assert.Equal(1.5f, MyUtils.GetNameByLatinRulesLen("Ab"));
+        Assert.Contains(log.Errors, e => e.Contains("skipped"));
+    }
+
     [Fact]
     public void WordFilters()
     {

@@ -55,6 +55,24 @@ public class MyUtilsNumbersTests
     [InlineData("1;2;3")]
     public void MalformedCronFails(string cron) => Assert.ThrowsAny<FormatException>(() => MyUtils.GetTotalSecondsInWeek(cron));
 
+    // Fields past the int32 range, or whose week second would wrap, are parse errors, not overflows.
+    [Theory]
+    [InlineData("99999999999;0;0;0;0")]
+    [InlineData("0;0;0;0;-99999999999")]
+    [InlineData("35791395;0;0;0;0")]
+    [InlineData("0;0;0;0;24856")]
+    [InlineData("0;596524;0;0;0")]
+    public void CronFieldsOutOfRangeFailAsParseErrors(string cron) =>
+        Assert.IsType<FormatException>(Record.Exception(() => MyUtils.GetTotalSecondsInWeek(cron)));
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("NaN")]
+    [InlineData("x")]
+    public void AConfigFloatThatIsNoFiniteNumberFails(string text) =>
+        Assert.IsType<FormatException>(Record.Exception(() => MyUtils.EnsureConfigFloatValueNotZero(text, 2f)));
+
     [Theory]
     [InlineData("1.2.10.0", "1.2.9.0", 1)]
     [InlineData("1.2.3", "9.9.9.9", 0)]

@@ -36,6 +36,8 @@ public class MyUtilsTextTests
     [InlineData("(1,2)")]
     [InlineData("1,x,3")]
     [InlineData("")]
+    [InlineData("1e39,0,0")]
+    [InlineData("0,NaN,0")]
     public void MalformedVectorTextFails(string text) => Assert.ThrowsAny<FormatException>(() => MyUtils.StringToVector3(text));
 
     [Fact]
