@@ -6,7 +6,7 @@ namespace Engine;
 /// name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/> after
 /// the update; <see cref="Step"/> advances by any amount, backwards too.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, List<Animator>> s_enabled = new();
     private double m_time;
@@ -57,6 +57,7 @@ public sealed class Animator : Behaviour
     public void Step(float dt)
     {
         if (!float.IsFinite(dt)) { Log.Error($"Animator step of {dt} s refused.", this); return; }
+        StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
         if (clip is null || clip.Length <= 0) return;
         m_time += dt;
@@ -92,14 +93,6 @@ public sealed class Animator : Behaviour
 
     public void Rebind() => RebindCount++;
 
-    /// <summary>A stable hash of a state name (FNV-1a over its UTF-16 code units).</summary>
-    public static int StringToHash(string name)
-    {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (var c in name ?? "") { h ^= c; h *= 16777619; }
-            return (int)h;
-        }
-    }
+    /// <summary>The hash of a state or parameter name; the same as <see cref="AnimHash.Of"/>.</summary>
+    public static int StringToHash(string name) => AnimHash.Of(name);
 }

@@ -1,0 +1,74 @@
+namespace Engine;
+
+// Cross-fades, parameters and the root-motion switch: what character states ask of their model's animator.
+public sealed partial class Animator
+{
+    private int m_nextStateHash;
+    private float m_nextNormalizedTime;
+    private float m_transitionLeft;
+    private readonly Dictionary<int, float> m_floats = new();
+    private readonly Dictionary<int, bool> m_bools = new();
+    private readonly HashSet<int> m_extraStates = new();
+
+    /// <summary>Layers of the controller: base, move, action and no-mask unless a controller says otherwise.</summary>
+    public int layerCount { get; set; } = 4;
+
+    /// <summary>When set, the clips' root motion moves the character rather than the model's root.</summary>
+    public bool applyRootMotion { get; set; }
+
+    /// <summary>States the controller has beyond those named by its clips.</summary>
+    public void AddState(string name) => m_extraStates.Add(AnimHash.Of(name));
+
+    public bool HasState(int layer, int stateNameHash) => m_extraStates.Contains(stateNameHash) || ClipOf(stateNameHash) != null;
+
+    public bool IsInTransition(int layer) => m_transitionLeft > 0;
+
+    public StateStatus GetCurrentAnimatorStateInfo(int layer) => Current(layer);
+
+    /// <summary>The state being faded to, or an empty status outside a transition.</summary>
+    public StateStatus GetNextAnimatorStateInfo(int layer)
+    {
+        if (m_transitionLeft <= 0) return default;
+        var clip = ClipOf(m_nextStateHash);
+        return new StateStatus(m_nextStateHash, m_nextNormalizedTime, clip?.Length ?? 0, clip?.Loops ?? false);
+    }
+
+    /// <summary>
+    /// Fades to a state over <paramref name="duration"/> (a share of the current state's length, as controllers
+    /// give it), the new state starting at <paramref name="normalizedTime"/>; a duration of 0 plays it at once.
+    /// </summary>
+    public void CrossFade(int stateNameHash, float duration, int layer = -1, float normalizedTime = 0)
+    {
+        if (!float.IsFinite(normalizedTime)) normalizedTime = 0;
+        float length = ClipOf(CurrentStateHash)?.Length ?? 0;
+        float seconds = duration > 0 && float.IsFinite(duration) ? duration * length : 0;
+        Play(stateNameHash, layer, normalizedTime);
+        m_nextStateHash = stateNameHash;
+        m_nextNormalizedTime = normalizedTime;
+        m_transitionLeft = seconds;
+    }
+
+    private void StepTransition(float dt)
+    {
+        if (m_transitionLeft <= 0) return;
+        m_transitionLeft = Math.Max(0, m_transitionLeft - Math.Abs(dt));
+    }
+
+    public void SetFloat(int id, float value) => m_floats[id] = value;
+    public float GetFloat(int id) => m_floats.TryGetValue(id, out var v) ? v : 0;
+    public void SetBool(int id, bool value) => m_bools[id] = value;
+    public bool GetBool(int id) => m_bools.TryGetValue(id, out var v) && v;
+    public void SetFloat(string name, float value) => SetFloat(AnimHash.Of(name), value);
+    public void SetBool(string name, bool value) => SetBool(AnimHash.Of(name), value);
+
+    private readonly float[] m_layerWeights = [1, 0, 0, 0, 0, 0, 0, 0];
+
+    /// <summary>A layer's weight; the base layer starts at 1, the others at 0.</summary>
+    public float GetLayerWeight(int layer) => layer >= 0 && layer < m_layerWeights.Length ? m_layerWeights[layer] : 0;
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (layer < 0 || layer >= layerCount || layer >= m_layerWeights.Length || !float.IsFinite(weight)) return;
+        m_layerWeights[layer] = Math.Clamp(weight, 0, 1);
+    }
+}

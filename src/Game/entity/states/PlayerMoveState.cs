@@ -1,0 +1,28 @@
+namespace Game.Entity;
+
+/// <summary>The avatars' move state: a move request goes to the move-action controller shared with riding and flying.</summary>
+public class PlayerMoveState : MoveState
+{
+    public MoveActionController m_moveActionContorller;
+
+    public PlayerMoveState(MoveActionController controller) => m_moveActionContorller = controller;
+
+    public virtual int AnimNormalHash => AniName.runNormalHash;
+    public virtual int AnimFightHash => AniName.runFightHash;
+
+    public ViewAvatar? m_ownerAvatar => m_owner as ViewAvatar;
+
+    public MoveActionController GetMoveActionController() => m_moveActionContorller;
+    public void SetMoveActionController(MoveActionController c) => m_moveActionContorller = c;
+
+    public override void SetParam(List<object?> param)
+    {
+        if (param.Count > 0) m_moveActionContorller.Init(param);
+    }
+
+    public override void Enter(CharacterAI ai)
+    {
+        animationName = m_owner?.IsInFight == true ? AniName.runFight : AniName.runNormal;
+        base.Enter(ai);
+    }
+}
