@@ -21,7 +21,7 @@ public sealed partial class Animator
 
     public bool HasState(int layer, int stateNameHash) => m_extraStates.Contains(stateNameHash) || ClipOf(stateNameHash) != null;
 
-    public bool IsInTransition(int layer) => m_transitionLeft > 0;
+    public bool IsInTransition(int layer) => layer <= 0 && m_transitionLeft > 0;
 
     public StateStatus GetCurrentAnimatorStateInfo(int layer) => Current(layer);
 
@@ -40,6 +40,7 @@ public sealed partial class Animator
     public void CrossFade(int stateNameHash, float duration, int layer = -1, float normalizedTime = 0)
     {
         if (!float.IsFinite(normalizedTime)) normalizedTime = 0;
+        if (layer > 0) { PlayOnUpperLayer(stateNameHash, layer, normalizedTime); return; }
         float length = ClipOf(CurrentStateHash)?.Length ?? 0;
         float seconds = duration > 0 && float.IsFinite(duration) ? duration * length : 0;
         Play(stateNameHash, layer, normalizedTime);
@@ -50,6 +51,8 @@ public sealed partial class Animator
 
     private void StepTransition(float dt)
     {
+        for (int i = 1; i < m_upper.Length; i++)
+            if (m_upper[i].hash != 0) m_upper[i].time += dt;
         if (m_transitionLeft <= 0) return;
         m_transitionLeft = Math.Max(0, m_transitionLeft - Math.Abs(dt));
     }
@@ -60,6 +63,25 @@ public sealed partial class Animator
     public bool GetBool(int id) => m_bools.TryGetValue(id, out var v) && v;
     public void SetFloat(string name, float value) => SetFloat(AnimHash.Of(name), value);
     public void SetBool(string name, bool value) => SetBool(AnimHash.Of(name), value);
+
+    // Layers above the base play one state each, advanced with the base layer's steps.
+    private readonly (int hash, double time)[] m_upper = new (int, double)[8];
+
+    private void PlayOnUpperLayer(int stateNameHash, int layer, float normalizedTime)
+    {
+        if (layer >= m_upper.Length) return;
+        float n = float.IsNegativeInfinity(normalizedTime) || !float.IsFinite(normalizedTime) ? 0 : normalizedTime;
+        m_upper[layer] = (stateNameHash, n * (double)(ClipOf(stateNameHash)?.Length ?? 0));
+    }
+
+    private StateStatus UpperLayer(int layer)
+    {
+        if (layer >= m_upper.Length) return default;
+        var (hash, time) = m_upper[layer];
+        var clip = ClipOf(hash);
+        float length = clip?.Length ?? 0;
+        return new StateStatus(hash, length > 0 ? (float)(time / length) : 0, length, clip?.Loops ?? false);
+    }
 
     private readonly float[] m_layerWeights = [1, 0, 0, 0, 0, 0, 0, 0];
 

@@ -28,6 +28,7 @@ public sealed partial class Animator : Behaviour
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
+        if (layer > 0) { PlayOnUpperLayer(stateNameHash, layer, normalizedTime); return; }
         CurrentStateHash = stateNameHash;
         CurrentLayer = layer;
         CurrentNormalizedTime = float.IsNegativeInfinity(normalizedTime) ? 0 : normalizedTime;
@@ -49,6 +50,7 @@ public sealed partial class Animator : Behaviour
     /// </summary>
     public StateStatus Current(int layer = 0)
     {
+        if (layer > 0) return UpperLayer(layer);
         var clip = ClipOf(CurrentStateHash);
         return new StateStatus(CurrentStateHash, CurrentNormalizedTime, clip?.Length ?? 0, clip?.Loops ?? false);
     }
