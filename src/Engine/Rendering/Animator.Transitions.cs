@@ -6,27 +6,23 @@ public sealed partial class Animator
     private int m_nextStateHash;
     private float m_nextNormalizedTime;
     private float m_transitionLeft;
-    private readonly Dictionary<int, float> m_floats = new();
-    private readonly Dictionary<int, bool> m_bools = new();
     private readonly HashSet<int> m_extraStates = new();
 
     /// <summary>Layers of the controller: base, move, action and no-mask unless a controller says otherwise.</summary>
-    public int layerCount { get; set; } = 4;
+    public int LayerCount { get; set; } = 4;
 
     /// <summary>When set, the clips' root motion moves the character rather than the model's root.</summary>
-    public bool applyRootMotion { get; set; }
+    public bool RootMotion { get; set; }
 
     /// <summary>States the controller has beyond those named by its clips.</summary>
     public void AddState(string name) => m_extraStates.Add(AnimHash.Of(name));
 
     public bool HasState(int layer, int stateNameHash) => m_extraStates.Contains(stateNameHash) || ClipOf(stateNameHash) != null;
 
-    public bool IsInTransition(int layer) => layer <= 0 && m_transitionLeft > 0;
-
-    public StateStatus GetCurrentAnimatorStateInfo(int layer) => Current(layer);
+    public bool InTransition(int layer) => layer <= 0 && m_transitionLeft > 0;
 
     /// <summary>The state being faded to, or an empty status outside a transition.</summary>
-    public StateStatus GetNextAnimatorStateInfo(int layer)
+    public StateStatus Next(int layer)
     {
         if (m_transitionLeft <= 0) return default;
         var clip = ClipOf(m_nextStateHash);
@@ -57,12 +53,8 @@ public sealed partial class Animator
         m_transitionLeft = Math.Max(0, m_transitionLeft - Math.Abs(dt));
     }
 
-    public void SetFloat(int id, float value) => m_floats[id] = value;
-    public float GetFloat(int id) => m_floats.TryGetValue(id, out var v) ? v : 0;
-    public void SetBool(int id, bool value) => m_bools[id] = value;
-    public bool GetBool(int id) => m_bools.TryGetValue(id, out var v) && v;
-    public void SetFloat(string name, float value) => SetFloat(AnimHash.Of(name), value);
-    public void SetBool(string name, bool value) => SetBool(AnimHash.Of(name), value);
+    /// <summary>The controller's parameters, by name hash.</summary>
+    public AnimatorParams Params { get; } = new();
 
     // Layers above the base play one state each, advanced with the base layer's steps.
     private readonly (int hash, double time)[] m_upper = new (int, double)[8];
@@ -86,11 +78,11 @@ public sealed partial class Animator
     private readonly float[] m_layerWeights = [1, 0, 0, 0, 0, 0, 0, 0];
 
     /// <summary>A layer's weight; the base layer starts at 1, the others at 0.</summary>
-    public float GetLayerWeight(int layer) => layer >= 0 && layer < m_layerWeights.Length ? m_layerWeights[layer] : 0;
+    public float WeightOf(int layer) => layer >= 0 && layer < m_layerWeights.Length ? m_layerWeights[layer] : 0;
 
-    public void SetLayerWeight(int layer, float weight)
+    public void SetWeight(int layer, float weight)
     {
-        if (layer < 0 || layer >= layerCount || layer >= m_layerWeights.Length || !float.IsFinite(weight)) return;
+        if (layer < 0 || layer >= LayerCount || layer >= m_layerWeights.Length || !float.IsFinite(weight)) return;
         m_layerWeights[layer] = Math.Clamp(weight, 0, 1);
     }
 }

@@ -19,14 +19,14 @@ public partial class ViewEntity
     public bool CrossFadeAnimation(int hash, float normalizedTime, int layer)
     {
         var ani = Animator;
-        if (hash == 0 || ani == null || layer >= ani.layerCount) return false;
+        if (hash == 0 || ani == null || layer >= ani.LayerCount) return false;
         if (!ani.HasState(layer, hash))
         {
             if (!m_isTransformed) return false;
             hash = m_transformIdleAndRunMode == 1 ? AniName.idleFightHash : AniName.idleNormalHash;
         }
-        if (ani.IsInTransition(layer)) return PlayAnimation(hash, normalizedTime, layer);
-        if (ani.GetCurrentAnimatorStateInfo(layer).NameHash == hash)
+        if (ani.InTransition(layer)) return PlayAnimation(hash, normalizedTime, layer);
+        if (ani.Current(layer).NameHash == hash)
         {
             PlayAnimation(hash, 0, layer);
             return false;
@@ -45,7 +45,7 @@ public partial class ViewEntity
     public virtual bool PlayAnimation(int hash, float normalizedTime, int layer)
     {
         var ani = Animator;
-        if (ani == null || layer >= ani.layerCount) return false;
+        if (ani == null || layer >= ani.LayerCount) return false;
         ani.Play(hash, layer, normalizedTime);
         if (m_aniAppendList != null)
             foreach (var a in m_aniAppendList)
@@ -55,18 +55,18 @@ public partial class ViewEntity
 
     public void SetAnimatorParam(int id, float value)
     {
-        Animator?.SetFloat(id, value);
+        Animator?.Params.Set(id, value);
         if (m_aniAppendList != null)
             foreach (var a in m_aniAppendList)
-                if (EngineObject.IsAlive(a)) a.SetFloat(id, value);
+                if (EngineObject.IsAlive(a)) a.Params.Set(id, value);
     }
 
     public void SetAnimatorParam(int id, bool value)
     {
-        Animator?.SetBool(id, value);
+        Animator?.Params.Set(id, value);
         if (m_aniAppendList != null)
             foreach (var a in m_aniAppendList)
-                if (EngineObject.IsAlive(a)) a.SetBool(id, value);
+                if (EngineObject.IsAlive(a)) a.Params.Set(id, value);
     }
 
     public void SetAnimationSpeed(float speed)

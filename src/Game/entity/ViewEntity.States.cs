@@ -77,7 +77,7 @@ public partial class ViewEntity
     public void SetLayerWeight(AnimationLayer layer, float weight)
     {
         var ani = Animator;
-        if (ani != null && (int)layer < ani.layerCount) ani.SetLayerWeight((int)layer, weight);
+        if (ani != null && (int)layer < ani.LayerCount) ani.SetWeight((int)layer, weight);
     }
 
     /// <summary>Moves the view along its buffered server positions; views without a buffer stay.</summary>

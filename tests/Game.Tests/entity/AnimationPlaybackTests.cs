@@ -35,17 +35,17 @@ public class AnimationPlaybackTests : IDisposable
         var ani = view.Animator!;
         Assert.False(view.CrossFadeAnimation(AniName.dieHash, 0, 0));               // no such state
         Assert.False(view.CrossFadeAnimation(0, 0, 0));
-        Assert.False(view.CrossFadeAnimation(AniName.idleNormalHash, 0, ani.layerCount)); // layer out of range
+        Assert.False(view.CrossFadeAnimation(AniName.idleNormalHash, 0, ani.LayerCount)); // layer out of range
         Assert.True(view.CrossFadeAnimation(AniName.idleNormalHash, 0, 0));
         m_host.Step(10);
-        Assert.False(ani.IsInTransition(0));
+        Assert.False(ani.InTransition(0));
         ani.Step(0.5f);
         Assert.False(view.CrossFadeAnimation(AniName.idleNormalHash, 0.5f, 0));   // already current: restarts, false
-        Assert.Equal(0, ani.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.Equal(0, ani.Current(0).NormalizedTime);
         Assert.True(view.CrossFadeAnimation(AniName.runNormalHash, 0, 0));
-        Assert.True(ani.IsInTransition(0));
+        Assert.True(ani.InTransition(0));
         Assert.True(view.CrossFadeAnimation(AniName.idleNormalHash, 0.25f, 0));   // during a blend: jumps
-        Assert.Equal((AniName.idleNormalHash, 0.25f), (ani.GetCurrentAnimatorStateInfo(0).NameHash, ani.GetCurrentAnimatorStateInfo(0).NormalizedTime));
+        Assert.Equal((AniName.idleNormalHash, 0.25f), (ani.Current(0).NameHash, ani.Current(0).NormalizedTime));
     }
 
     [Fact]
@@ -55,14 +55,14 @@ public class AnimationPlaybackTests : IDisposable
         view.m_isTransformed = true;
         view.m_transformIdleAndRunMode = 1;
         Assert.True(view.CrossFadeAnimation(AniName.dieHash, 0, 0));
-        Assert.Equal(AniName.idleFightHash, view.Animator!.GetCurrentAnimatorStateInfo(0).NameHash);
+        Assert.Equal(AniName.idleFightHash, view.Animator!.Current(0).NameHash);
     }
 
     [Fact]
     public void AViewCreatedDeadShowsTheLastPoseOfTheDieClipWhateverItsLength()
     {
         var view = ViewWithClips(("die01", 2.5f), ("idle01", 1));
-        view.m_ani!.applyRootMotion = true;
+        view.m_ani!.RootMotion = true;
         var ai = new MonsterAI();
         ai.Init(view);
         view.m_characterAI = ai;
@@ -116,6 +116,6 @@ public class AnimationPlaybackTests : IDisposable
         ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
         var ani = view.Animator!;
         Assert.Equal((AniName.idleNormalHash, AniName.idleFightHash), (ani.Current(0).NameHash, ani.Current(1).NameHash));
-        Assert.Equal(0f, ani.GetLayerWeight(1));
+        Assert.Equal(0f, ani.WeightOf(1));
     }
 }

@@ -44,7 +44,7 @@ public class IdleState : State
         if (m_forePlayAni == ForcePlayType.dont) return;
         var owner = m_owner!;
         var ani = owner.Animator;
-        if (owner is ViewAvatar && ani != null && ani.GetCurrentAnimatorStateInfo(0).NameHash == AniName.endFishingHash) return;
+        if (owner is ViewAvatar && ani != null && ani.Current(0).NameHash == AniName.endFishingHash) return;
         owner.SetLayerWeight(AnimationLayer.MoveLayer, 0);
         owner.CrossFadeAnimation(AniName.idleFightHash, 0, (int)AnimationLayer.MoveLayer);
         owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
@@ -67,7 +67,7 @@ public class IdleState : State
     {
         var ani = m_owner?.Animator;
         if (ani == null) return false;
-        var current = ani.GetCurrentAnimatorStateInfo(0);
+        var current = ani.Current(0);
         if (current.NameHash == 0) return false;
         var previous = ai.GetPreviousState();
         foreach (var kind in s_waitAfter)
@@ -93,14 +93,14 @@ public class IdleState : State
         var ani = owner.Animator;
         if (ani != null)
         {
-            int h = ani.GetCurrentAnimatorStateInfo(0).NameHash;
+            int h = ani.Current(0).NameHash;
             if (h != AniName.idleNormalHash && h != AniName.idleFightHash && h != AniName.fishingHash && NeedWait(ai)) return;
         }
         base.Execute(ai);
         if (ani == null) return;
-        if (ani.GetLayerWeight((int)AnimationLayer.Actionlayer) > 0.5f) owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
-        int cur = ani.GetCurrentAnimatorStateInfo(0).NameHash;
-        if (!ani.IsInTransition(0))
+        if (ani.WeightOf((int)AnimationLayer.Actionlayer) > 0.5f) owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
+        int cur = ani.Current(0).NameHash;
+        if (!ani.InTransition(0))
         {
             if (owner.IsInFight)
             {
@@ -125,12 +125,12 @@ public class IdleState : State
             }
         }
         if (hasLeisure != true) return;
-        if (ani.GetCurrentAnimatorStateInfo(0).NameHash == AniName.idleNormalHash) leisureStartTime += GameTime.FixedDelta;
+        if (ani.Current(0).NameHash == AniName.idleNormalHash) leisureStartTime += GameTime.FixedDelta;
         else leisureStartTime = 0;
         if (leisureStartTime > leisureRandomTime)
         {
             owner.PlayAnimation(AniName.leisure01Hash, 0, 0);
-            leisureRandomTime = ani.GetCurrentAnimatorStateInfo(0).Length + NextLeisureTime();
+            leisureRandomTime = ani.Current(0).Length + NextLeisureTime();
             leisureStartTime = 0;
         }
     }

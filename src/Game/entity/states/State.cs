@@ -54,8 +54,8 @@ public class State
         isActive = true;
         var animator = m_owner?.Animator;
         if (animator == null || m_aniNameHash == 0) return;
-        if (!animator.IsInTransition(0) && Array.IndexOf(s_loopingHashes, m_aniNameHash) >= 0
-            && animator.GetCurrentAnimatorStateInfo(0).NameHash == m_aniNameHash)
+        if (!animator.InTransition(0) && Array.IndexOf(s_loopingHashes, m_aniNameHash) >= 0
+            && animator.Current(0).NameHash == m_aniNameHash)
             return;
         if (IsEntryAnimationHeld(ai)) return;
         AppearPlayAnimation(ai);
@@ -140,7 +140,7 @@ public class State
             owner.CrossFadeAnimation(m_aniNameHash, EngineRandom.Value, animationLayer);
             return;
         }
-        if (owner.Animator?.applyRootMotion == true) owner.PlayAnimation(m_aniNameHash, animationNormalizedTime, animationLayer);
+        if (owner.Animator?.RootMotion == true) owner.PlayAnimation(m_aniNameHash, animationNormalizedTime, animationLayer);
         else owner.CrossFadeAnimation(m_aniNameHash, animationNormalizedTime, animationLayer);
     }
 
