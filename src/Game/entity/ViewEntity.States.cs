@@ -92,7 +92,9 @@ public partial class ViewEntity
     /// <summary>Moves the view straight up (positive) or down, stopping on ground when it has a controller.</summary>
     public virtual void MoveWithYDirectly(float dy)
     {
-        Transform.Position += new System.Numerics.Vector3(0, dy, 0);
+        var mover = m_characterController;
+        if (mover != null && mover.Enabled) mover.Move(new System.Numerics.Vector3(0, dy, 0));
+        else Transform.Position += new System.Numerics.Vector3(0, dy, 0);
     }
 
     /// <summary>The topmost ground below the view, cast from <paramref name="up"/> above its position.</summary>
