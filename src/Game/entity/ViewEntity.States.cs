@@ -80,9 +80,6 @@ public partial class ViewEntity
         if (ani != null && (int)layer < ani.LayerCount) ani.SetWeight((int)layer, weight);
     }
 
-    /// <summary>Moves the view along its buffered server positions; views without a buffer stay.</summary>
-    public virtual void Move2() { }
-
     /// <summary>Re-evaluates who sees the view.</summary>
     public virtual void SetVisibility() { }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Game.Net;
 
 // Stands in for the rest of the common entity part that the helper library reads.
@@ -14,4 +16,9 @@ public partial class EntityCommon
     public byte bornState;
     public uint level;
     public APPEARANCE_INFO? appearance;
+    public Vector3 position;
+    public Vector3 direction;
+    public bool inWorld = true;
+    public bool isControlled;
+    public bool ServerSetPosition;
 }
