@@ -38,6 +38,7 @@ public partial class ViewEntity
             PreviousState = m_fullState;
             m_fullState = value;
             StateApplied?.Invoke(PreviousState, value);
+            OnSetFullState();
         }
     }
 

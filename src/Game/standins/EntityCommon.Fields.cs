@@ -21,4 +21,6 @@ public partial class EntityCommon
     public bool inWorld = true;
     public bool isControlled;
     public bool ServerSetPosition;
+    public long state;
+    public long state2;
 }
