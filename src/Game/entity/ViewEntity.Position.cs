@@ -230,4 +230,30 @@ public partial class ViewEntity
     }
 
     protected override void OnFixedUpdate() => UpdateCharacterAI();
+
+    /// <summary>Gravity is off while flying or falling (a fall still has it during the player's automatic walk).</summary>
+    public bool IsGravityEnabled() =>
+        !FullState.HasState((int)CHARACTER_STATE.CS_FLY) && m_currentState != CHARACTER_STATE.CS_DROP
+        || isPlayer && DataUserInfoManager.Instance.IsAutoPathfinding;
+
+    /// <summary>The local player's fall onto the ground, once per fixed step.</summary>
+    public void UpdateGravity()
+    {
+        if (!isPlayer || m_offlinePos) return;
+        if (IsGravityEnabled() && !FullState.HasState((int)CHARACTER_STATE.CS_FLY)) ApplyGravity();
+    }
+
+    /// <summary>Lowers the view by the drop speed, never below the ground under it; false without ground.</summary>
+    public bool ApplyGravity()
+    {
+        float skin = m_characterController?.SkinWidth ?? 0;
+        var p = Transform.Position;
+        if (!Physics.CastRay(new Ray(p + new Vector3(0, skin + 0.01f, 0), -Vector3.UnitY), out var hit, 1000, NavCollisionLayer, QueryTriggerInteraction.Ignore))
+            return false;
+        Transform.Position = new Vector3(p.X, MathF.Max(p.Y - m_dropSpeed * GameTime.FixedDelta, hit.Point.Y), p.Z);
+        return true;
+    }
+
+    // Layers 0, 17, 21, 22 and 25: what the player's ground and wall queries see.
+    private const int NavCollisionLayer = 0x2620001;
 }

@@ -42,6 +42,9 @@ public partial class ViewEntity
         }
     }
 
+    /// <summary>Sets a bit of the state set without the reaction to a new set (the player's own state reports).</summary>
+    protected void SetOwnStateBit(int bit, int value) => m_fullState = m_fullState.SetState(bit, value);
+
     public bool HasState(CHARACTER_STATE state) => m_fullState.HasState((int)state);
 
     public bool IsRiding { get => m_fullState.HasState(RidingBit); set => m_fullState = m_fullState.SetState(RidingBit, value ? 1 : 0); }

@@ -22,5 +22,15 @@ public partial class EntityCommon
     public bool isControlled;
     public bool ServerSetPosition;
     public long state;
+    public float yaw;
+    public uint reportedSpaceId;
+
+    /// <summary>Keeps the position and yaw the player's view reports; the connection sends them.</summary>
+    public virtual void updatePlayer(uint currSpaceID, float x, float y, float z, float yaw)
+    {
+        reportedSpaceId = currSpaceID;
+        position = new Vector3(x, y, z);
+        this.yaw = yaw;
+    }
     public long state2;
 }

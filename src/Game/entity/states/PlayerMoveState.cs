@@ -23,6 +23,20 @@ public class PlayerMoveState : MoveState
     public override void Enter(CharacterAI ai)
     {
         animationName = m_owner?.IsInFight == true ? AniName.runFight : AniName.runNormal;
+        m_owner?.SetAnimatorParam(m_aniNameHash == AniName.runFightHash ? AnimParameter.RunFight : AnimParameter.RunNormal, true);
         base.Enter(ai);
+    }
+
+    public override void Execute(CharacterAI ai)
+    {
+        base.Execute(ai);
+        if (!m_moveActionContorller.Execute()) m_owner?.ChangeToIdleState(ForcePlayType.none);
+    }
+
+    public override void Exit(CharacterAI ai)
+    {
+        m_owner?.SetAnimatorParam(AnimParameter.RunNormal, false);
+        m_owner?.SetAnimatorParam(AnimParameter.RunFight, false);
+        base.Exit(ai);
     }
 }
