@@ -103,6 +103,17 @@ public static class LuaExposure
         Expose(typeof(Game.Resources.ResLoad), "ResLoad");
         Expose(typeof(Engine.ObjectTemplate), "Engine.ObjectTemplate");
 
+        // Entity views and states: the scripts read and change state sets, ask the conflict table and set idle play.
+        Expose(typeof(Game.Entity.StateData), "StateData");
+        Expose(typeof(Game.Entity.State), "State");
+        Expose(typeof(Game.Entity.IdleState), "IdleState");
+        Expose(typeof(Game.Entity.CharacterAI), "CharacterAI");
+        Expose(typeof(Game.Entity.MonsterAI), "MonsterAI");
+        Expose(typeof(Game.Entity.ConflictTable), "ConflictTable");
+        Expose(typeof(Game.Entity.AniName), "AniName");
+        Expose(typeof(Game.Entity.CHARACTER_STATE), "CHARACTER_STATE");
+        Expose(typeof(Game.Entity.CharacterFullState), "CharacterFullState");
+
         // Standard-library types the scripts receive from the host or from the container makers. The
         // primitives are also the type arguments of the closed generic types below.
         foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
