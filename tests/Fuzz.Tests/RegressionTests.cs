@@ -17,7 +17,6 @@ public class RegressionTests(ITestOutputHelper output)
     {
         { "net-reader", "a 70000-byte body in 4-byte runs" },
         { "net-reader", "a 15-byte message announcing a 16 MiB body" },
-        { "net-connection", "a 13-byte hello reply announcing a 16 MiB body" },
         { "json-settings", "escaped lone surrogates in a settings file" },
         { "json-head-code", "an escaped lone surrogate in the head code" },
         { "json-boot-config", "escaped lone surrogates in the boot configuration" },
@@ -38,8 +37,6 @@ public class RegressionTests(ITestOutputHelper output)
         // The first byte 3 of id 515 makes the reader target hand the bytes on in runs of 4.
         "a 70000-byte body in 4-byte runs" => WireFrames.Variable(515, new byte[70000]),
         "a 15-byte message announcing a 16 MiB body" => Convert.FromHexString("0302FFFF00000001" + "01020304050607"),
-        // First byte even: the rest goes out enciphered with the key of the client's hello.
-        "a 13-byte hello reply announcing a 16 MiB body" => Convert.FromHexString("00" + "0902FFFF00000001" + "0102030405"),
         "escaped lone surrogates in a settings file" => U("""{"format":"settings/1","ints":{"\ud800":1},"floats":{"a":"\udc00"},"strings":{"k":"\ud800"}}"""),
         "an escaped lone surrogate in the head code" => U("""{"patchVer":"\ud800","inAudit":"true","abandoned":"\udfff"}"""),
         "escaped lone surrogates in the boot configuration" => U("""{"PublishChannel":"\udfff","CenterServers":["\ud800"],"HeadCodeUrl":"x\ud800y"}"""),

@@ -118,6 +118,7 @@ public sealed class SessionTests : IDisposable
         }
         Copy(Path.Combine(src, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
         Copy(Path.Combine(src, "config"), Path.Combine(m_run.ContentRoot, "config"));
+        m_run.UseSampleBundles();
     }
 
     private static LuaEnv Scripts => RavelManager.Instance!.GetRavelEnv()!;

@@ -1,13 +1,30 @@
 namespace Engine;
 
 /// <summary>The loaded assets of one context, by project path and kind; <see cref="Assets"/> is its public face.</summary>
-internal sealed class AssetStore(ContentIndex content)
+internal sealed class AssetStore(ContentIndex content) : IAssetSource
 {
     private readonly Dictionary<(string Key, Type Type), EngineObject> m_loaded = new();
 
     public ContentIndex Content => content;
 
+    /// <summary>The packs open now, oldest first; references inside assets resolve to them before loose files.</summary>
+    public List<Pack> Packs { get; } = new();
+
+    internal Pack? PackHolding(string path)
+    {
+        foreach (var p in Packs)
+            if (p.Contains(path)) return p;
+        return null;
+    }
+
+    /// <summary>Bytes of an open pack's entry, else of the loose file.</summary>
     public byte[]? ReadBytes(string path)
+    {
+        var pack = PackHolding(path);
+        return pack is not null ? pack.ReadEntry(path) : ReadLoose(path);
+    }
+
+    public byte[]? ReadLoose(string path)
     {
         var full = content.Find(path);
         if (full is null) return null;
@@ -27,6 +44,8 @@ internal sealed class AssetStore(ContentIndex content)
             Log.Warning($"Asset {path}: sub-assets are not served yet; loading \"{path[..hash]}\" itself.");
             path = path[..hash];
         }
+        var pack = PackHolding(path);
+        if (pack is not null) return pack.LoadAs(path, type);
         var key = (AssetPath.Key(path), type);
         if (m_loaded.TryGetValue(key, out var cached) && EngineObject.IsAlive(cached)) return cached;
         if (!IsLoadable(type))
@@ -34,7 +53,7 @@ internal sealed class AssetStore(ContentIndex content)
             Log.Error($"Asset {path}: no loader makes a {type.Name}.");
             return null;
         }
-        var bytes = ReadBytes(path);
+        var bytes = ReadLoose(path);
         if (bytes is null) return null;
         var asset = Decode(path, bytes, type, out var error);
         if (asset is null) { Log.Error($"Asset {path}: {error}"); return null; }
@@ -44,17 +63,24 @@ internal sealed class AssetStore(ContentIndex content)
 
     public static bool IsLoadable(Type type) =>
         type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
-        || type == typeof(Mesh);
+        || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh);
 
-    /// <summary>Makes the asset on the main thread from bytes read anywhere.</summary>
-    public EngineObject? Decode(string path, byte[] bytes, Type type, out string error)
+    object? IAssetSource.Load(string path, Type type) => Load(path, type);
+
+    /// <summary>Makes the asset on the main thread from bytes read anywhere; nested files come from <paramref name="source"/> (this store when null).</summary>
+    public EngineObject? Decode(string path, byte[] bytes, Type type, out string error, IAssetSource? source = null)
     {
         error = "";
+        source ??= this;
+        if (type == typeof(Shader) || (type == typeof(EngineObject) && path.EndsWith(ShaderFile.Extension, StringComparison.OrdinalIgnoreCase)))
+            return ShaderFile.Read(bytes, out error);
+        if (type == typeof(ShaderVariantCollection) || (type == typeof(EngineObject) && path.EndsWith(ShaderVariantCollection.Extension, StringComparison.OrdinalIgnoreCase)))
+            return ShaderVariantCollection.Read(path, bytes, out error);
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
         if (type == typeof(Mesh) || (type == typeof(EngineObject) && MeshFile.LooksLikeGlb(bytes)))
             return MeshFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out error)?.ToMesh();
         if (type == typeof(Material) || (type == typeof(EngineObject) && MaterialReader.LooksLikeMaterial(bytes)))
-            return MaterialReader.Read(path, bytes, p => Load(p, typeof(Texture2D)) as Texture2D, out error);
+            return MaterialReader.Read(path, bytes, p => source.Load(p, typeof(Texture2D)) as Texture2D, out error);
         if (type == typeof(Texture2D) || (type == typeof(EngineObject) && PngCodec.IsPng(bytes)))
         {
             var tex = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
@@ -67,7 +93,7 @@ internal sealed class AssetStore(ContentIndex content)
         }
         bool wantsTemplate = type == typeof(ObjectTemplate) || (type == typeof(EngineObject) && LooksLikeTemplate(bytes));
         if (!wantsTemplate) return new TextAsset(Path.GetFileNameWithoutExtension(path), bytes);
-        var root = TemplateReader.Parse(path, bytes, ReadBytes, out error);
+        var root = TemplateReader.Parse(path, bytes, source.ReadBytes, out error);
         return root is null ? null : new ObjectTemplate(path, root);
     }
 
@@ -85,6 +111,7 @@ internal sealed class AssetStore(ContentIndex content)
 
     public void Unload(EngineObject asset)
     {
+        foreach (var p in Packs) p.Forget(asset);
         foreach (var k in m_loaded.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToArray()) m_loaded.Remove(k);
     }
 

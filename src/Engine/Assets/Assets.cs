@@ -19,14 +19,16 @@ public static class Assets
     public static AssetRequest<T> LoadAsync<T>(string path) where T : EngineObject
     {
         var store = S;
-        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)MeshAssets.LoadAsync(store, path);
+        if (store.PackHolding(path) is { } pack) return pack.LoadAssetAsync<T>(path);
+        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)DecodedAssets.LoadMesh(store, path);
+        if (typeof(T) == typeof(Texture2D)) return (AssetRequest<T>)(object)DecodedAssets.LoadTexture(store, path);
         var req = new AssetRequest<T>(path);
         if (!AssetStore.IsLoadable(typeof(T)))
         {
             MainThread.Post(() => req.Finish(null, $"no loader makes a {typeof(T).Name}"));
             return req;
         }
-        var read = Worker.Run(() => store.ReadBytes(path));
+        var read = Worker.Run(() => store.ReadLoose(path));
         read.Completed += _ =>
         {
             if (read.Result is null) { req.Finish(null, read.Error?.Message ?? "not found"); return; }

@@ -24,7 +24,10 @@ public static class TemplateReader
     {
         try
         {
-            using var doc = JsonValues.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
+            // Editors often save with a byte-order mark; the JSON reader does not take one.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(System.Text.Encoding.UTF8.Preamble)) json = json[3..];
+            using var doc = JsonValues.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "the document is not an object"; return null; }
             if (!FormatCheck.IsSupported(root, Format, Major, out error)) return null;

@@ -75,6 +75,7 @@ public sealed partial class FrameLoop
     {
         var time = m_ctx.Time;
         time.BeginFrame();
+        m_ctx.Http.CheckTimeouts();
         m_ctx.MainThread.Drain();
         m_ctx.Scenes.ApplyPending();
         host.RunPollInput();

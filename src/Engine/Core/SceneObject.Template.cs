@@ -48,6 +48,15 @@ public sealed partial class SceneObject
             Fill(root, rootNode, "");
             foreach (var (c, src, path) in m_fields)
                 TemplateValues.Apply(c, src.Fields, this, $"Template {template.Path} \"{(path.Length == 0 ? rootNode.Name : path)}\"");
+            if (template.RootComponents.Count > 0)
+            {
+                var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+                foreach (var proto in template.RootComponents)
+                {
+                    var c = root.Add(proto.GetType());
+                    if (c is not null) CopyFields(proto, c, none);
+                }
+            }
             return root;
         }
 

@@ -78,8 +78,7 @@ public static class MeshFile
         error = "";
         try
         {
-            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 64 });
-            using var doc = JsonDocument.ParseValue(ref reader);
+            using var doc = JsonValues.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 64 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "the JSON chunk is not an object"; return false; }
             foreach (var list in new[] { "buffers", "images" })

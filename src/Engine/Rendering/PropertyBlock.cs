@@ -28,7 +28,7 @@ public sealed class PropertyBlock
     public void SetColor(string name, Color c) => SetVector(name, new Vector4(c.R, c.G, c.B, c.A));
     public Color GetColor(string name) { var v = GetVector(name); return new Color(v.X, v.Y, v.Z, v.W); }
 
-    /// <summary>Copies <paramref name="count"/> vectors (all when negative); storage is reused between calls of the same size or less.</summary>
+    /// <summary>Copies the vectors; storage is reused between calls of the same size or less.</summary>
     public void SetVectorArray(string name, ReadOnlySpan<Vector4> values)
     {
         if (!m_vectorArrays.TryGetValue(name, out var arr) || arr.Length < values.Length)
@@ -81,7 +81,9 @@ public sealed class PropertyBlock
         foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
         m_textures.Clear();
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
-        foreach (var key in m_vectorArrayLengths.Keys) if (!source.m_vectorArrays.ContainsKey(key)) m_vectorArrayLengths[key] = 0;
+        // Arrays the source lacks read as empty; their storage stays for the next copy that has them.
+        foreach (var key in m_vectorArrays.Keys)
+            if (!source.m_vectorArrays.ContainsKey(key)) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(m_vectorArrayLengths, key) = 0;
         foreach (var kv in source.m_vectorArrays) SetVectorArray(kv.Key, source.GetVectorArray(kv.Key));
         foreach (var kv in source.m_floatArrays) SetFloatArray(kv.Key, kv.Value);
     }

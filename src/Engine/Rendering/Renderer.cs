@@ -109,8 +109,9 @@ public abstract class Renderer : Behaviour
 
     internal void RaiseVisibility(bool visible)
     {
-        var owner = Object;
-        foreach (var c in owner.m_components)
+        var owner = OwnerOrNull;
+        if (owner is null || owner.IsDestroyed) return;
+        foreach (var c in owner.m_components.ToArray())
             if (c is Behaviour b && b.Has(HookFlags.Visibility) && b.m_on) b.CallAppState(HookFlags.Visibility, visible);
     }
 

@@ -137,7 +137,7 @@ internal sealed class SceneTable
     {
         var path = FindSceneFile(op.SceneName);
         if (path is null) return false;
-        var load = new SceneFileLoad(op, path);
+        var load = new SceneFileLoad(path);
         m_fileLoads[op] = load;
         var store = m_ctx.Assets;
         var work = Worker.Run(() =>
@@ -227,7 +227,7 @@ internal sealed class SceneTable
         string why = "the file cannot be read";
         var file = bytes is null ? null : SceneFile.Decode(path, bytes, store.ReadBytes, out why);
         if (file is null) { Fail(op, $"scene file {path}: {why}"); return; }
-        var load = new SceneFileLoad(op, path) { File = file };
+        var load = new SceneFileLoad(path) { File = file };
         load.Begin(store);
         while (load.BuildNext()) { }
         Activate(op, load);

@@ -46,7 +46,7 @@ public sealed class SceneFile
 
     private static SceneFile? Parse(string path, byte[] bytes, Func<string, byte[]?> readBytes, out string error)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
+        using var doc = JsonValues.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) { error = "the document is not an object"; return null; }
         if (!FormatCheck.IsSupported(root, Format, Major, out error)) return null;
@@ -115,7 +115,7 @@ public sealed class SceneFile
             }
             else if (PngCodec.IsPng(bytes))
             {
-                try { Textures[p] = PngCodec.Decode(bytes); }
+                try { Textures[p] = PngCodec.Decode(bytes, 4); }
                 catch (InvalidDataException) { }
             }
         }

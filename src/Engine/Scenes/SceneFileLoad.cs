@@ -4,12 +4,10 @@ namespace Engine;
 /// The main-thread half of loading a ".scene" file: once the worker has decoded it, roots are built one by
 /// one within the frame's budget into a scene that is not loaded yet, then activated together.
 /// </summary>
-internal sealed class SceneFileLoad(SceneLoadOp op, string path)
+internal sealed class SceneFileLoad(string path)
 {
-    public SceneLoadOp Op { get; } = op;
     public string Path { get; } = path;
     public SceneFile? File { get; set; }
-    public bool Decoding { get; set; }
     public Scene? Scene { get; private set; }
     private readonly List<(SceneObject Root, TemplateNode Node)> m_built = new();
     private int m_next;
@@ -19,11 +17,12 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
     /// <summary>Makes the decoded meshes and textures once, before any root names them.</summary>
     public void Begin(AssetStore store)
     {
-        Scene = new Scene(File!.Name) { IsLoaded = false };
-        foreach (var (p, data) in File.Meshes)
+        // Scenes go by their file's name, the name they are loaded by; the document's own name is informative.
+        Scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(Path)) { IsLoaded = false };
+        foreach (var (p, data) in File!.Meshes)
             if (store.Cached(p, typeof(Mesh)) is null) store.Put(p, typeof(Mesh), data.ToMesh());
         foreach (var (p, image) in File.Textures)
-            if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), MakeTexture(System.IO.Path.GetFileNameWithoutExtension(p), image));
+            if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), DecodedAssets.TextureOf(System.IO.Path.GetFileNameWithoutExtension(p), image));
     }
 
     /// <summary>Builds the next root into <see cref="Scene"/>; false once every root is built.</summary>
@@ -50,32 +49,5 @@ internal sealed class SceneFileLoad(SceneLoadOp op, string path)
         foreach (var (k, v) in File!.Settings) scene.Settings[k] = v;
         foreach (var (root, node) in m_built)
             if (EngineObject.IsAlive(root) && node.Active) root.Activate(true);
-    }
-
-    /// <summary>Destroys what was built, for a load that is abandoned.</summary>
-    public void Abandon(FrameLoop loop)
-    {
-        foreach (var (root, _) in m_built) if (EngineObject.IsAlive(root)) loop.DestroyImmediate(root);
-        m_built.Clear();
-    }
-
-    private static Texture2D MakeTexture(string name, PngCodec.Image img)
-    {
-        var tex = new Texture2D(img.Width, img.Height) { Name = name };
-        var dst = tex.RawData;
-        int ch = img.Channels;
-        for (int y = 0; y < img.Height; y++)
-            for (int x = 0; x < img.Width; x++)
-            {
-                // The image's rows run top down, the texture's bottom up.
-                int s = ((img.Height - 1 - y) * img.Width + x) * ch, d = (y * img.Width + x) * 4;
-                byte g = img.Pixels[s];
-                dst[d] = g;
-                dst[d + 1] = ch >= 3 ? img.Pixels[s + 1] : g;
-                dst[d + 2] = ch >= 3 ? img.Pixels[s + 2] : g;
-                dst[d + 3] = ch == 4 ? img.Pixels[s + 3] : ch == 2 ? img.Pixels[s + 1] : (byte)255;
-            }
-        tex.Apply();
-        return tex;
     }
 }

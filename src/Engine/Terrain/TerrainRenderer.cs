@@ -8,7 +8,8 @@ namespace Engine;
 /// keeps in step. Its first UV set spans the tile 0..1 for the splat maps, and the light map reads the same
 /// coordinates through <see cref="Renderer.LightmapScaleOffset"/>. The splat maps and their tiling are set
 /// in the renderer's property block under <see cref="ControlTexture"/>, <see cref="SplatTexture"/> 0..3 and
-/// <see cref="ControlTileOffset"/>.
+/// <see cref="ControlTileOffset"/>. Built from a template, it reads its heights from a height-map asset (see
+/// <see cref="ReadHeightMap"/>) and its splat maps from texture fields when it wakes.
 /// </summary>
 public sealed class TerrainRenderer : Renderer
 {
@@ -19,6 +20,10 @@ public sealed class TerrainRenderer : Renderer
 
     [Serialized] private float[,] m_heights = new float[2, 2];
     [Serialized] private Vector3 m_cellSize = Vector3.One;
+    [Serialized] private TextAsset? m_heightMap;
+    [Serialized] private bool m_addCollider;
+    [Serialized] private Texture2D? m_control;
+    [Serialized] private Texture2D?[] m_splats = Array.Empty<Texture2D?>();
     private Mesh? m_mesh;
     private HeightfieldCollider? m_collider;
 
@@ -39,6 +44,17 @@ public sealed class TerrainRenderer : Renderer
     }
 
     public Vector3 CellSize { get => m_cellSize; set { m_cellSize = value; Changed(); } }
+
+    /// <summary>The height-map file read when the tile wakes (templates set it).</summary>
+    public TextAsset? HeightMap { get => m_heightMap; set => m_heightMap = value; }
+
+    /// <summary>Whether the tile adds its collider when it wakes.</summary>
+    public bool AddsCollider { get => m_addCollider; set => m_addCollider = value; }
+
+    /// <summary>The splat control map and up to four layer maps put into the property block when the tile wakes.</summary>
+    public Texture2D? ControlMap { get => m_control; set => m_control = value; }
+
+    public Texture2D?[] SplatMaps { get => m_splats; set => m_splats = value ?? Array.Empty<Texture2D?>(); }
 
     /// <summary>The drawn grid, in the object's space (position only; terrain is not rotated or scaled).</summary>
     public Mesh Mesh => m_mesh ??= Build();
@@ -66,6 +82,58 @@ public sealed class TerrainRenderer : Renderer
     }
 
     internal override bool HasSomethingToDraw => true;
+
+    protected override void OnAwake()
+    {
+        if (EngineObject.IsAlive(m_heightMap))
+        {
+            var h = ReadHeightMap(m_heightMap.Bytes, out var error);
+            if (h is null) Log.Error($"Terrain {Object.Name}: height map {m_heightMap.Name} refused: {error}; the tile stays flat.", this);
+            else Heights = h;
+        }
+        if (EngineObject.IsAlive(m_control))
+        {
+            var block = new PropertyBlock();
+            GetPropertyBlock(block);
+            block.SetTexture(ControlTexture, m_control);
+            for (int i = 0; i < m_splats.Length && i < 4; i++) block.SetTexture(SplatTexture(i), m_splats[i]);
+            SetPropertyBlock(block);
+        }
+        if (m_addCollider) AddCollider();
+    }
+
+    /// <summary>
+    /// Heights of a height-map file: n × n little-endian 16-bit samples, rows of increasing z, each of increasing
+    /// x, a sample of 65,535 being height 1; n from 2 to <see cref="MaxSamples"/>. Null, with the reason, otherwise.
+    /// </summary>
+    public static float[,]? ReadHeightMap(ReadOnlySpan<byte> bytes, out string error)
+    {
+        error = "";
+        int count = bytes.Length / 2;
+        int n = (int)Math.Round(Math.Sqrt(count));
+        if (bytes.Length % 2 != 0 || n * n != count || n < 2 || n > MaxSamples)
+        {
+            error = $"{bytes.Length} bytes are not n × n 16-bit samples with n from 2 to {MaxSamples}";
+            return null;
+        }
+        var h = new float[n, n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                h[x, z] = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes[((z * n + x) * 2)..]) / 65535f;
+        return h;
+    }
+
+    /// <summary>The height-map file of square heights in 0..1 (content tools); <see cref="ReadHeightMap"/> reads it back.</summary>
+    public static byte[] WriteHeightMap(float[,] heights)
+    {
+        int n = heights.GetLength(0);
+        if (heights.GetLength(1) != n) throw new ArgumentException("a height map is square", nameof(heights));
+        var bytes = new byte[n * n * 2];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan((z * n + x) * 2), (ushort)Math.Round(Math.Clamp(heights[x, z], 0, 1) * 65535));
+        return bytes;
+    }
 
     public override Bounds Bounds
     {

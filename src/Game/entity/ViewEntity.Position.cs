@@ -218,15 +218,8 @@ public partial class ViewEntity
         var mover = m_characterController;
         if (mover == null || !mover.Enabled) return false;
         mover.Move(motion);
-        ClearServerSetPositionNear(Transform.Position);
+        CheckServerSetPosition(Transform.Position);
         return true;
-    }
-
-    // The local player's server placement counts as done once the view is within reach of it.
-    private void ClearServerSetPositionNear(Vector3 pos)
-    {
-        if (m_entity is not { ServerSetPosition: true } entity || !isPlayer) return;
-        if (new Vector2(pos.X - m_destPosition.X, pos.Z - m_destPosition.Z).Length() < SnapBeyond) entity.ServerSetPosition = false;
     }
 
     protected override void OnFixedUpdate() => UpdateCharacterAI();

@@ -33,7 +33,7 @@ public sealed partial class ViewEntityManager
         };
         view.m_id = entity.id;
         view.m_entity = entity;
-        view.isPlayer = entity.isPlayer;
+        view.isPlayer = entity.isPlayer();
         if (Array.IndexOf(s_withoutController, entity.classType) < 0)
         {
             var mover = obj.Add<CharacterMover>();

@@ -8,6 +8,13 @@ public sealed class PerformanceLevelManager : TSingleton<PerformanceLevelManager
 {
     public bool IsInitialised { get; private set; }
 
+    public PerformanceLevelInfo CurrentPerformanceLevelInfo { get; set; } = new();
+
+    public PerformanceLevelInfo GetLodLevelInfo() => CurrentPerformanceLevelInfo;
+
+    /// <summary>The on-screen avatar maximum: the player's own limit (no device levels in this build).</summary>
+    public int GetScreenAvatarMaxNum() => CurrentPerformanceLevelInfo.Custom.ScreenAvatarMaxNum;
+
     public void Init()
     {
         IsInitialised = true;

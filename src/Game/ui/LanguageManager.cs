@@ -27,4 +27,13 @@ public sealed class LanguageManager
     public void LoadCommonTranslate() => Log.Info($"language: no common translation file in this build ({CurLanguage})");
 
     public string Translate(string text) => text;
+
+    /// <summary>"Assets/Res/ui/…" → "Assets/Res/ui/localize/&lt;language&gt;/…" ("" for "").</summary>
+    public string GetLocalizationPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return "";
+        var folder = CurLanguage;
+        if (string.IsNullOrEmpty(folder)) folder = "chs";
+        return path.Replace("Assets/Res/ui/", "Assets/Res/ui/localize/" + folder + "/", StringComparison.Ordinal);
+    }
 }

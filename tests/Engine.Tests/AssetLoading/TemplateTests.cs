@@ -46,6 +46,8 @@ public sealed class TemplateTests : IDisposable
         Write("Assets/Res/loop.tmpl", """{"format":"tmpl/1","root":{"name":"L","children":[{"template":"assets/res/LOOP.tmpl"}]}}""");
         Write("Assets/Res/bad.tmpl", """{"format":"tmpl/1","root":{"name":"B" """);
         Write("Assets/Res/future.tmpl", """{"format":"tmpl/2","root":{"name":"F"}}""");
+        Write("Assets/Res/surrogate.tmpl", """{"format":"tmpl/1","root":{"name":"\uD800"}}""");
+        File.WriteAllBytes(Path.Combine(m_content, "Assets/Res/bytes.tmpl"), [.. "{\"format\":\"tmpl/1\",\"root\":{\"tag\":\""u8, 0xFF, .. "\"}}"u8]);
         Write("Resources/HomeDecorate.json", "{\"a\":1}");
         var config = HeadlessHost.ForTests();
         config.ContentRoot = m_content;
@@ -101,6 +103,8 @@ public sealed class TemplateTests : IDisposable
     [InlineData("Assets/Res/loop.tmpl", "includes itself")]
     [InlineData("Assets/Res/bad.tmpl", "malformed JSON")]
     [InlineData("Assets/Res/future.tmpl", "\"tmpl/2\" is not supported")]
+    [InlineData("Assets/Res/surrogate.tmpl", "malformed JSON")]
+    [InlineData("Assets/Res/bytes.tmpl", "malformed JSON")]
     [InlineData("Assets/Res/../Res/bad.tmpl", "refused")]
     public void ABadTemplateIsALoggedNull(string path, string reason)
     {

@@ -58,6 +58,21 @@ public sealed class MeshFileTests : IDisposable
     }
 
     [Fact]
+    public void AnAsynchronousTextureLoadMatchesTheSynchronousOne()
+    {
+        var pixels = new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 128, 9, 9, 9, 255 };
+        File.WriteAllBytes(Path.Combine(m_content, "Assets/Res/models/tex.png"), PngCodec.Encode(pixels, 2, 2, 4));
+        var req = Assets.LoadAsync<Texture2D>("Assets/Res/models/tex.png");
+        m_host.StepUntil(() => req.IsDone, 5);
+        var async = req.Asset!;
+        Assets.UnloadUnused();
+        var sync = Assets.Load<Texture2D>("Assets/Res/models/tex.png")!;
+        Assert.NotSame(async, sync);
+        Assert.Equal(sync.RawData, async.RawData);
+        Assert.Equal(Color.Red, async.GetPixel(0, 1)); // the file's top-left pixel is the texture's row 1
+    }
+
+    [Fact]
     public void ABrokenModelIsALoggedErrorAndNoMesh()
     {
         using var log = new LogCapture();

@@ -14,6 +14,8 @@ public class MaterialAssetTests : IDisposable
             "{\"format\":\"mat/1\",\"shader\":\"Toon/Soul\",\"queue\":3000,\"keywords\":[\"_SOUL\"],\"floats\":{\"_Cut\":0.5},"
             + "\"colors\":{\"_Color\":[1,0.5,0,1],\"_Rim\":\"#00FF00\"},\"vectors\":{\"_Dir\":[1,2,3]},\"textures\":{\"_MainTex\":{\"path\":\"Assets/Res/mat/red.png\"}}}");
         File.WriteAllText(Path.Combine(m_content, "Assets/Res/mat/bad.mat"), "{\"format\":\"mat/9\"}");
+        File.WriteAllText(Path.Combine(m_content, "Assets/Res/mat/surrogate.mat"), "{\"format\":\"mat/1\",\"shader\":\"\\uD800\"}");
+        File.WriteAllText(Path.Combine(m_content, "Assets/Res/mat/queue.mat"), "{\"format\":\"mat/1\",\"queue\":\"x\"}");
         m_host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = true });
     }
 
@@ -37,6 +39,16 @@ public class MaterialAssetTests : IDisposable
         Assert.Equal((2, 1), (tex.Width, tex.Height));
         Assert.Equal(Color.Red, tex.GetPixel(0, 0));
         Assert.IsType<Material>(Assets.Load<EngineObject>("Assets/Res/mat/body_soul.mat"));
+    }
+
+    [Theory]
+    [InlineData("Assets/Res/mat/surrogate.mat", "not valid JSON")]
+    [InlineData("Assets/Res/mat/queue.mat", "queue")]
+    public void ADamagedMaterialIsALoggedNull(string path, string reason)
+    {
+        using var log = new LogCapture();
+        Assert.Null(Assets.Load<Material>(path));
+        Assert.Contains(log.Errors, e => e.Contains(reason));
     }
 
     [Fact]

@@ -71,3 +71,50 @@ public sealed class TerrainRendererTests : IDisposable
         Assert.Equal(2, log.Errors.Count());
     }
 }
+
+public sealed class TerrainFromContentTests : IDisposable
+{
+    private readonly ContentFolder m_content = new("terrain", c =>
+    {
+        var h = new float[3, 3];
+        h[1, 1] = 0.5f;
+        h[2, 2] = 1;
+        c.Write("Assets/Res/terrain/tile.bytes", TerrainRenderer.WriteHeightMap(h));
+        c.Write("Assets/Res/terrain/odd.bytes", new byte[7]);
+        c.Write("Assets/Res/terrain/control.png", PngCodec.Encode(new byte[] { 255, 0, 0, 0 }, 1, 1, 4));
+        c.Write("Assets/Res/terrain/tile.tmpl", """
+            {"format":"tmpl/1","root":{"name":"_terrain_30_30","transform":{"pos":[10,0,20]},"components":[{"type":"TerrainRenderer",
+             "fields":{"m_heightMap":{"asset":"Assets/Res/terrain/tile.bytes"},"m_cellSize":[64,40,64],"m_addCollider":true,
+             "m_control":{"asset":"Assets/Res/terrain/control.png"},"lightmapIndex":1}}]}}
+            """);
+        c.Write("Assets/Res/terrain/odd.tmpl", """
+            {"format":"tmpl/1","root":{"name":"odd","components":[{"type":"TerrainRenderer","fields":{"m_heightMap":{"asset":"Assets/Res/terrain/odd.bytes"}}}]}}
+            """);
+    });
+
+    public void Dispose() => m_content.Dispose();
+
+    [Fact]
+    public void ATemplateTileReadsItsHeightMapColliderSplatAndLightMap()
+    {
+        var tile = SceneObject.Instantiate(Assets.Load<ObjectTemplate>("Assets/Res/terrain/tile.tmpl")!);
+        var t = tile.Get<TerrainRenderer>()!;
+        Assert.Equal(20f, t.SampleHeight(74, 84), 2);
+        Assert.Equal(40f, t.SampleHeight(138, 148), 2);
+        Assert.Equal(1, t.LightmapIndex);
+        Assert.NotNull(tile.Get<HeightfieldCollider>());
+        Assert.Equal(20f, tile.Get<HeightfieldCollider>()!.SampleHeight(74, 84), 2);
+        var block = new PropertyBlock();
+        t.GetPropertyBlock(block);
+        Assert.True(block.HasTexture(TerrainRenderer.ControlTexture));
+    }
+
+    [Fact]
+    public void AHeightMapOfTheWrongSizeIsLoggedAndTheTileStaysFlat()
+    {
+        using var log = new LogCapture();
+        var tile = SceneObject.Instantiate(Assets.Load<ObjectTemplate>("Assets/Res/terrain/odd.tmpl")!);
+        Assert.Equal(2, tile.Get<TerrainRenderer>()!.Heights.GetLength(0));
+        Assert.Contains(log.Errors, e => e.Contains("odd"));
+    }
+}

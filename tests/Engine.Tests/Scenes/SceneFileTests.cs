@@ -137,11 +137,54 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void ASceneDecodedOnAPoolThreadIsBuiltOnTheMainThread()
+    {
+        using var host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = false });
+        int main = Environment.CurrentManagedThreadId;
+        int builtOn = -1;
+        SceneSystem.SceneLoaded += (s, m) => builtOn = Environment.CurrentManagedThreadId;
+        var op = SceneSystem.LoadAsync("town");
+        Assert.True(host.StepUntil(() => op.IsDone, 200));
+        Assert.Null(op.Error);
+        Assert.Equal(main, builtOn);
+        Assert.Equal(4, SceneObject.FindByName("House")!.Get<MeshRenderer>()!.SharedMesh!.Vertices.Length);
+    }
+
+    [Fact]
     public void LoadNowBuildsASceneFileAtOnce()
     {
         var scene = SceneSystem.LoadNow("town")!;
         Assert.True(scene.IsLoaded);
         Assert.Same(scene, SceneSystem.Active);
         Assert.Equal(2, scene.RootCount);
+    }
+}
+
+public sealed class SceneFileBadAssetTests : IDisposable
+{
+    private readonly ContentFolder m_content = new("scenebad", c =>
+    {
+        c.Write("Assets/Scenes/rock.glb", [0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 12, 0, 0, 0]);
+        c.Write("Assets/Scenes/field.scene",
+            "{\"format\":\"scene/1\",\"roots\":[{\"name\":\"Rock\",\"components\":[{\"type\":\"MeshRenderer\",\"fields\":{\"m_mesh\":{\"asset\":\"Assets/Scenes/rock.glb\"}}}]},"
+            + "{\"name\":\"Tree\",\"components\":[{\"type\":\"NoSuchPart\"}]},{\"name\":\"Lamp\"}]}");
+    });
+
+    private HeadlessHost Host => m_content.Host;
+
+    public void Dispose() => m_content.Dispose();
+
+    [Fact]
+    public void ABrokenMeshOrUnknownPartIsLoggedAndTheRestOfTheSceneLoads()
+    {
+        using var log = new LogCapture();
+        var op = SceneSystem.LoadAsync("field");
+        Assert.True(Host.StepUntil(() => op.IsDone, 10));
+        Assert.Null(op.Error);
+        Assert.Equal(["Rock", "Tree", "Lamp"], SceneSystem.Active.GetRoots().Select(r => r.Name));
+        Assert.Null(SceneObject.FindByName("Rock")!.Get<MeshRenderer>()!.SharedMesh);
+        Assert.Contains(log.Errors, e => e.Contains("rock.glb"));
+        Assert.Contains(log.Errors, e => e.Contains("NoSuchPart"));
+        Host.Step(2);
     }
 }

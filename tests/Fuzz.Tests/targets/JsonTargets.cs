@@ -73,7 +73,7 @@ public sealed class JsonTargets : IFuzzTargets
         {
             var path = Path.Combine(dir, "clip.mp4.video.json");
             File.WriteAllBytes(path, input);
-            var length = (double)s_videoLength.Invoke(null, [path])!;
+            var length = (double)Reflected.Invoke(s_videoLength, path)!;
             if (!(length > 0)) throw new InvalidOperationException($"a video length of {length} s");
         })) { TestInputs = 1500, Tokens = JsonTokens };
 
@@ -106,7 +106,7 @@ public sealed class JsonTargets : IFuzzTargets
 
         yield return new FuzzTarget("json-head-code", () => ContentFiles.All("headcode.json").Append(U("{\"patchVer\":1.5,\"inAudit\":true}")), input =>
         {
-            var dic = (Dictionary<string, JsonElement>?)s_parseHeadCode.Invoke(null, [Encoding.UTF8.GetString(input)]);
+            var dic = (Dictionary<string, JsonElement>?)Reflected.Invoke(s_parseHeadCode, Encoding.UTF8.GetString(input));
             foreach (var key in new[] { "patchVer", "inAudit", "abandoned" }) MainStart.GetValueFromJson(dic, key);
         }) { TestInputs = 8000, Tokens = JsonTokens };
 

@@ -24,6 +24,7 @@ public class StartupFaultTests
         run.Tables.Keyed("cinemaPlay_cinemaPlay.txt", new() { [CinemaId] = [CinemaId, "Assets/Res/cinema/own.tmpl", ""] });
         Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/cinema"));
         File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/cinema/own.tmpl"), """{ "format": "tmpl/1", "root": { "name": "Cinema" } }""");
+        run.BuildBundles();
         run.Boot(StartupRun.BootConfig("\"Channel\": 1"));
 
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));

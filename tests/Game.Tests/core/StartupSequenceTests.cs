@@ -32,6 +32,9 @@ public class StartupSequenceTests
         Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/ui"));
         File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/ui/UI.tmpl"),
             """{ "format": "tmpl/1", "root": { "name": "UIRoot", "children": [ { "name": "Canvas" } ] } }""");
+        Directory.CreateDirectory(Path.Combine(run.ContentRoot, "Assets/Res/shader"));
+        File.WriteAllText(Path.Combine(run.ContentRoot, "Assets/Res/shader/UI.shader"), """{ "name": "UI/Default", "passes": [] }""");
+        run.BuildBundles();
         run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{server.HeadCodeUrl}\", \"DrevinChannel\": 3"));
 
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
@@ -49,6 +52,11 @@ public class StartupSequenceTests
         var ui = SceneObject.FindByName("UI");
         Assert.NotNull(ui);
         Assert.NotNull(ui.Transform.FindPath("Canvas"));
+        // The game-server connection's driver runs on the framework object, which stays across scene loads.
+        Assert.True(run.Log.Contains("clientapp::start()"));
+        var framework = SceneObject.FindByName("FrameWork")!;
+        Assert.NotNull(framework.Get<Game.Net.clientapp>());
+        Assert.Same(framework.Scene, ui.Scene);
     }
 
     [Theory]
@@ -182,12 +190,14 @@ public class StartupSequenceTests
         Assert.Equal("7", MainStart.m_patchVersionOnline);
     }
 
-    [Fact]
-    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns()
+    [Theory]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, ")]
+    [InlineData("{ \"IsClearPrefs\": true, \"Channel\": 1, \"HeadCodeUrl\": \"\\uD800\" }")] // an escaped lone surrogate
+    public void ABootConfigurationThatDoesNotParseSkipsTheEngineSettingsButStillRuns(string boot)
     {
         using var run = new StartupRun();
         SettingsStore.SetInt("keep", 1);
-        run.Boot("{ \"IsClearPrefs\": true, \"Channel\": 1, ");
+        run.Boot(boot);
 
         run.Host.Step(30);
 

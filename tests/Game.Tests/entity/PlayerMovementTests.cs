@@ -39,7 +39,7 @@ public class PlayerMovementTests : IDisposable
         m_player.m_ani = ani;
         m_player.isPlayer = true;
         m_player.m_speed = 6;
-        m_player.m_entity = new EntityCommon { id = 1, inWorld = true };
+        m_player.m_entity = new EntityCommon { id = 1 }.InWorld();
         m_player.m_characterController = obj.Add<CharacterMover>();
         m_player.SetCharacterController(0.5f, 2, 0.5f);
         var ai = new PlayerAI();

@@ -40,7 +40,7 @@ public class ViewEntityManagerTests : IDisposable
     }
 
     private static EntityCommon Monster(int id, long state = 1) =>
-        new() { id = id, classType = ClassType.Monster, inWorld = true, position = new Vector3(0, 3, 0), direction = new Vector3(0, 0, 90), state = state };
+        new EntityCommon { id = id, classType = ClassType.Monster, position = new Vector3(0, 3, 0), direction = new Vector3(0, 0, 90), state = state }.InWorld();
 
     [Fact]
     public void AViewIsMadeOnTheGroundInTheServersStateAndReportedOnce()

@@ -19,7 +19,7 @@ public class ViewFullStateTests : IDisposable
         var ani = obj.Add<Animator>()!;
         foreach (var n in new[] { "idle01", "idle02", "run01", "die01" }) ani.Clips.Add(new AnimationClip(n, 1.5f, n != "die01"));
         view.m_ani = ani;
-        view.m_entity = new EntityCommon { id = 3, inWorld = true };
+        view.m_entity = new EntityCommon { id = 3 }.InWorld();
         ai.Init(view);
         view.m_characterAI = ai;
         return view;

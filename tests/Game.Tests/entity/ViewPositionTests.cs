@@ -27,7 +27,7 @@ public class ViewPositionTests : IDisposable
     private static T Remote<T>() where T : ViewEntity, new()
     {
         var view = new SceneObject("remote").Add<T>()!;
-        view.m_entity = new EntityCommon { id = 7, inWorld = true };
+        view.m_entity = new EntityCommon { id = 7 }.InWorld();
         var ai = new MonsterAI();
         ai.Init(view);
         view.m_characterAI = ai;

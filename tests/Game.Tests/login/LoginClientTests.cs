@@ -193,18 +193,22 @@ public sealed class LoginClientTests : IDisposable
         Assert.Null(client.rpcChannel);
     }
 
-    [Fact]
-    public void ACentreTheNetworkPolicyForbidsIsRefusedWithoutASocketAndReported()
+    [Theory]
+    [InlineData("10.0.0.1")]
+    [InlineData("centre.example.com")] // a name: refused before it is looked up
+    public void ACentreTheNetworkPolicyForbidsIsRefusedWithoutASocketAndReported(string centre)
     {
         using var log = new LogCapture();
         var events = new EventRecorder(m_host);
-        var client = events.NewClient("10.0.0.1:2000");
+        var client = events.NewClient($"{centre}:2000");
 
         client.connect();
 
         Assert.True(m_host.Pump(() => events.Has(EventDef.EVENT_KBE_ONLOGIN_FAILED)));
-        Assert.Contains(log.Lines, l => l.StartsWith("Channel, connect to '10.0.0.1:2000' fault!", StringComparison.Ordinal) && l.Contains("network policy"));
-        Assert.Equal("", client.GetServerList("http://10.0.0.1:2000/list"));
+        Assert.Contains(log.Lines, l => l.StartsWith($"Channel, connect to '{centre}:2000' fault!", StringComparison.Ordinal) && l.Contains("network policy"));
+        using var serverListLog = new LogCapture();
+        Assert.Equal("", client.GetServerList($"http://{centre}:2000/list"));
+        Assert.Contains(serverListLog.Lines, l => l.Contains("network policy"));
     }
 
     [Fact]

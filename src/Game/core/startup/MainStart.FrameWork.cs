@@ -7,6 +7,7 @@ using Game.Render;
 using Game.Resources;
 using Game.Services;
 using Game.Ui;
+using Game.Util;
 
 namespace Game.Core;
 
@@ -57,6 +58,7 @@ public sealed partial class MainStart
         Log.Info("start-up: loading the UI root");
         var ui = ResLoad.AsyncLoadAsset(UIRootPath + TemplateExtension, typeof(SceneObject), null, null);
         while (!ui.m_bIsDone) yield return null;
+        LogBundleOf(UIRootPath + TemplateExtension);
         if (Instantiate(ui.m_oAssetObject, null) is { } root)
         {
             root.Activate(true);
@@ -73,6 +75,15 @@ public sealed partial class MainStart
             yield return PrepareOpeningCinema();
 
         PerformanceLevelManager.Instance.Init();
+    }
+
+    private static void LogBundleOf(string path)
+    {
+        var bundle = CommonUtility.GetBundleName(path);
+        AssetBundles.AssetBundleDownloader.GetABBlockNameAndOffset(bundle, out var file, out var offset);
+        if (offset == 0) return;
+        var deps = AssetBundles.AssetBundleManager.Instance.GetDirectDependencies(bundle);
+        Log.Info($"start-up: \"{path}\" from bundle {bundle} ({System.IO.Path.GetFileName(file)}, offset {offset}), depending on {(deps.Length == 0 ? "nothing" : string.Join(", ", deps))}");
     }
 
     private static SceneObject? Instantiate(object? asset, Transform? parent) => asset switch

@@ -22,6 +22,7 @@ public sealed class SampleContentTests
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
         }
+        run.UseSampleBundles();
         run.Boot("{ \"AppVersion4Stop\": \"1.0\", \"Languages\": [\"" + language + "\"], \"Channel\": 1 }");
         Assert.True(run.RunUntil(() => run.LoginRequests > 0));
         return run;
