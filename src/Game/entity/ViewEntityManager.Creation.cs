@@ -48,7 +48,11 @@ public sealed partial class ViewEntityManager
         ai.Init(view);
         view.m_characterAI = ai;
         Register(view);
-        if (view.isPlayer && view is ViewAvatar avatar) Player = avatar;
+        if (view.isPlayer && view is ViewAvatar avatar)
+        {
+            Player = avatar;
+            (obj.Get<Cameras.RPGCamera>() ?? obj.Add<Cameras.RPGCamera>()).Init();
+        }
 
         view.OnPositionChanged(entity.position, true, 5000);
         view.ClearRotateTween();

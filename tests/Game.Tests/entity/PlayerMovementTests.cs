@@ -107,4 +107,16 @@ public class PlayerMovementTests : IDisposable
         m_player.OnHandleJoysticMove(["not a stick"]);
         Assert.Equal(CHARACTER_STATE.CS_IDLE, m_player.m_characterAI!.m_curState);
     }
+
+    [Fact]
+    public void TheCameraFollowsFromBehind()
+    {
+        var rig = m_player.Object.Add<Game.Cameras.RPGCamera>();
+        rig.Init();
+        m_player.Transform.Position = new Vector3(3, 0, 20);
+        m_host.Step(1, Step);
+        var cam = Camera.Main!.Transform;
+        Assert.True(cam.Position.Z < 20 && MathF.Abs(cam.Position.X - 3) < 0.01f, $"camera at {cam.Position}");
+        Assert.True(cam.Forward.Z > 0.8f, $"looking along {cam.Forward}");
+    }
 }
