@@ -119,4 +119,22 @@ public class PlayerMovementTests : IDisposable
         Assert.True(cam.Position.Z < 20 && MathF.Abs(cam.Position.X - 3) < 0.01f, $"camera at {cam.Position}");
         Assert.True(cam.Forward.Z > 0.8f, $"looking along {cam.Forward}");
     }
+
+    [Fact]
+    public void ANamePlateSitsAtTheHeadsScreenPoint()
+    {
+        var hud = new SceneObject("hud").Add<Game.Ui.UIHudManager>();
+        var other = new SceneObject("npc").Add<ViewNPCBase>();
+        other.m_id = 42;
+        other.Transform.Position = new Vector3(0, 0, 10);
+        hud.InitViewEntityName(0, other, "Guard", false);
+        m_host.Step(1, Step);
+        Assert.True(OverlayLabels.Current.TryGet("plate:42", out var point, out var text));
+        Assert.Equal("Guard", text);
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(0, 2.3f, 10));
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), point) < 0.5f, $"plate at {point}, head at {expected}");
+        EngineObject.Destroy(other.Object);
+        m_host.Step(1, Step);
+        Assert.False(OverlayLabels.Current.TryGet("plate:42", out _, out _));
+    }
 }
