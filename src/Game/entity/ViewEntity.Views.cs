@@ -4,7 +4,7 @@ using Game.Net;
 
 namespace Game.Entity;
 
-// Stands in for the entity-view component's entity binding, state set and saved LOD levels.
+// The view's entity binding, its state set (each change runs the state reaction) and saved LOD levels.
 public partial class ViewEntity
 {
     private const int RidingBit = 33, FlyingBit = 34;
