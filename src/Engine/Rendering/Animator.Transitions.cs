@@ -17,7 +17,8 @@ public sealed partial class Animator
     /// <summary>States the controller has beyond those named by its clips.</summary>
     public void AddState(string name) => m_extraStates.Add(AnimHash.Of(name));
 
-    public bool HasState(int layer, int stateNameHash) => m_extraStates.Contains(stateNameHash) || ClipOf(stateNameHash) != null;
+    public bool HasState(int layer, int stateNameHash) =>
+        m_extraStates.Contains(stateNameHash) || ClipOf(stateNameHash) != null || layer <= 0 && ControllerHasState(stateNameHash);
 
     public bool InTransition(int layer) => layer <= 0 && m_transitionLeft > 0;
 

@@ -39,6 +39,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>The clip a state plays: the first of <see cref="Clips"/> whose name hashes to it; null when none.</summary>
     public AnimationClip? ClipOf(int stateNameHash)
     {
+        stateNameHash = ClipHashOf(stateNameHash);
         foreach (var c in Clips)
             if (EngineObject.IsAlive(c) && StringToHash(c.Name) == stateNameHash) return c;
         return null;
@@ -61,9 +62,10 @@ public sealed partial class Animator : Behaviour
         if (!float.IsFinite(dt)) { Log.Error($"Animator step of {dt} s refused.", this); return; }
         StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
-        if (clip is null || clip.Length <= 0) return;
+        if (clip is null || clip.Length <= 0) { EvaluateTransitions(); return; }
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
+        EvaluateTransitions();
     }
 
     protected override void OnEnabled()
