@@ -34,6 +34,7 @@ public sealed partial class Animator : Behaviour
         CurrentNormalizedTime = float.IsNegativeInfinity(normalizedTime) ? 0 : normalizedTime;
         var clip = ClipOf(stateNameHash);
         m_time = clip is null ? 0 : CurrentNormalizedTime * (double)clip.Length;
+        NotifyBehaviours(stepped: false);
     }
 
     /// <summary>The clip a state plays: the first of <see cref="Clips"/> whose name hashes to it; null when none.</summary>
@@ -62,10 +63,11 @@ public sealed partial class Animator : Behaviour
         if (!float.IsFinite(dt)) { Log.Error($"Animator step of {dt} s refused.", this); return; }
         StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
-        if (clip is null || clip.Length <= 0) { EvaluateTransitions(); return; }
+        if (clip is null || clip.Length <= 0) { EvaluateTransitions(); NotifyBehaviours(stepped: true); return; }
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
         EvaluateTransitions();
+        NotifyBehaviours(stepped: true);
     }
 
     protected override void OnEnabled()

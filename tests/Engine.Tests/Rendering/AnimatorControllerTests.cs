@@ -69,4 +69,24 @@ public class AnimatorControllerTests : IDisposable
     [InlineData("{\"layers\":[{\"states\":[{\"name\":\"a\",\"speed\":1e39}]}]}")]
     [InlineData("{\"layers\":[{\"transitions\":[{\"from\":\"a\"}]}]}")]
     public void AMalformedControllerIsRefused(string json) => Assert.Null(AnimatorController.Read(json));
+
+    private sealed class Recorder(List<string> log) : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, StateStatus s) => log.Add("enter " + stateName);
+        public override void OnStateExit(Animator animator, StateStatus s) => log.Add("exit " + stateName);
+    }
+
+    [Fact]
+    public void BehavioursEnterAndExitInOrder()
+    {
+        var a = Make();
+        var log = new List<string>();
+        a.AddBehaviour(new Recorder(log) { stateName = "idle01" });
+        a.AddBehaviour(new Recorder(log) { stateName = "run01" });
+        a.Play(AnimHash.Of("run01"), 0, 0);
+        a.Params.Set(AnimHash.Of("RunStop"), true);
+        a.Step(0.1f);
+        Assert.Equal(new[] { "enter run01", "exit run01" }, log);
+        Assert.Equal(2, a.BehavioursOf<StateBehaviour>().Length);
+    }
 }
