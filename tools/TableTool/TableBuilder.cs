@@ -43,7 +43,26 @@ public static class TableBuilder
         JsonNode shaped = type.GetProperty("m_items") is { } items && type.Name == name + "s"
             ? new JsonObject { ["m_items"] = KeyedRows(json, items.PropertyType.GetGenericArguments()[0]) }
             : IsSheet(type, name) ? SheetMembers(name, json) : json.DeepClone();
+        DropEmptyCells(shaped);
         return shaped.Deserialize(type, Json) ?? throw new JsonException("the rows are null");
+    }
+
+    // A relation sheet's row (an event's map of per-state numbers) leaves an empty cell out: the client reads a
+    // missing cell as "no relation", where a written 0 would be a barrier.
+    private static void DropEmptyCells(JsonNode shaped)
+    {
+        if (shaped is not JsonObject members) return;
+        foreach (var (member, value) in members)
+        {
+            if (!member.EndsWith("_uints", StringComparison.Ordinal) || value is not JsonObject rows) continue;
+            foreach (var (_, row) in rows)
+            {
+                if (row is not JsonObject cells) continue;
+                foreach (var key in cells.Where(c => c.Value == null || (c.Value is JsonValue v && v.TryGetValue(out string? text) && text.Trim().Length == 0))
+                             .Select(c => c.Key).ToList())
+                    cells.Remove(key);
+            }
+        }
     }
 
     private static bool IsSheet(Type type, string name) => type.GetProperty(name + "_bools") != null && type.GetProperty(name + "_uintarrays") != null;

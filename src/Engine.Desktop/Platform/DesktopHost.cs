@@ -87,6 +87,10 @@ public sealed class DesktopHost : EngineHost
         m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
             m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
+        var labels = OverlayLabels.Of(Context).All;
+        m_font.Prepare(labels.Select(l => l.Text).ToArray());
+        foreach (var (point, text) in labels)
+            m_font.Draw(text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, Raylib_cs.Color.RayWhite);
     }
 
     protected override void PollInput() => UiDrawer.RouteClicks();

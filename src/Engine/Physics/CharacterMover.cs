@@ -6,7 +6,7 @@ namespace Engine;
 /// The upright capsule of a walking character (radius, height, centre) as the queries see it. Movement with
 /// sliding, steps and slopes arrives with the mover increment; until then the shape and its settings are kept.
 /// </summary>
-public sealed class CharacterMover : Collider
+public sealed partial class CharacterMover : Collider
 {
     [Serialized] private float m_radius = 0.5f;
     [Serialized] private float m_height = 2f;

@@ -93,11 +93,12 @@ internal sealed class PhysicsWorld
         public QueryTriggerInteraction Triggers;
         public RayHit Hit;
         public bool Found;
+        public Collider? Ignore;
 
         public void Visit(int item, ref float maxDist)
         {
             var c = World.m_colliders[item];
-            if (!World.Accepts(c, Mask, Triggers)) return;
+            if (ReferenceEquals(c, Ignore) || !World.Accepts(c, Mask, Triggers)) return;
             if (!c.Cast(O, D, R, maxDist, out var t, out var n)) return;
             if (Found && t >= Hit.Distance) return;
             Found = true;
@@ -126,10 +127,11 @@ internal sealed class PhysicsWorld
         }
     }
 
-    public bool CastNearest(Vector3 origin, Vector3 dir, float radius, float maxDist, int mask, QueryTriggerInteraction triggers, out RayHit hit)
+    public bool CastNearest(Vector3 origin, Vector3 dir, float radius, float maxDist, int mask, QueryTriggerInteraction triggers, out RayHit hit,
+        Collider? ignore = null)
     {
         EnsureSynced();
-        var v = new NearestVisitor { World = this, O = origin, D = dir, R = radius, Mask = mask, Triggers = triggers };
+        var v = new NearestVisitor { World = this, O = origin, D = dir, R = radius, Mask = mask, Triggers = triggers, Ignore = ignore };
         m_tree.CastRay(origin, dir, maxDist, ref v, radius);
         hit = v.Hit;
         return v.Found;

@@ -6,7 +6,7 @@ namespace Engine;
 /// name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/> after
 /// the update; <see cref="Step"/> advances by any amount, backwards too.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, List<Animator>> s_enabled = new();
     private double m_time;
@@ -28,16 +28,19 @@ public sealed class Animator : Behaviour
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
+        if (layer > 0) { PlayOnUpperLayer(stateNameHash, layer, normalizedTime); return; }
         CurrentStateHash = stateNameHash;
         CurrentLayer = layer;
         CurrentNormalizedTime = float.IsNegativeInfinity(normalizedTime) ? 0 : normalizedTime;
         var clip = ClipOf(stateNameHash);
         m_time = clip is null ? 0 : CurrentNormalizedTime * (double)clip.Length;
+        NotifyBehaviours(stepped: false);
     }
 
     /// <summary>The clip a state plays: the first of <see cref="Clips"/> whose name hashes to it; null when none.</summary>
     public AnimationClip? ClipOf(int stateNameHash)
     {
+        stateNameHash = ClipHashOf(stateNameHash);
         foreach (var c in Clips)
             if (EngineObject.IsAlive(c) && StringToHash(c.Name) == stateNameHash) return c;
         return null;
@@ -49,6 +52,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public StateStatus Current(int layer = 0)
     {
+        if (layer > 0) return UpperLayer(layer);
         var clip = ClipOf(CurrentStateHash);
         return new StateStatus(CurrentStateHash, CurrentNormalizedTime, clip?.Length ?? 0, clip?.Loops ?? false);
     }
@@ -57,10 +61,13 @@ public sealed class Animator : Behaviour
     public void Step(float dt)
     {
         if (!float.IsFinite(dt)) { Log.Error($"Animator step of {dt} s refused.", this); return; }
+        StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
-        if (clip is null || clip.Length <= 0) return;
+        if (clip is null || clip.Length <= 0) { EvaluateTransitions(); NotifyBehaviours(stepped: true); return; }
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
+        EvaluateTransitions();
+        NotifyBehaviours(stepped: true);
     }
 
     protected override void OnEnabled()
@@ -92,14 +99,6 @@ public sealed class Animator : Behaviour
 
     public void Rebind() => RebindCount++;
 
-    /// <summary>A stable hash of a state name (FNV-1a over its UTF-16 code units).</summary>
-    public static int StringToHash(string name)
-    {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (var c in name ?? "") { h ^= c; h *= 16777619; }
-            return (int)h;
-        }
-    }
+    /// <summary>The hash of a state or parameter name; the same as <see cref="AnimHash.Of"/>.</summary>
+    public static int StringToHash(string name) => AnimHash.Of(name);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Starts tweens in the current engine context.</summary>
-public static class Tweens
+public static partial class Tweens
 {
     /// <summary>A tween of any value: <paramref name="apply"/> gets the eased fraction each step.</summary>
     public static Tween Run(object? target, float duration, Action<float> apply)

@@ -2,9 +2,73 @@ using Engine;
 
 namespace Game.Entity;
 
-// Stands in for the avatar's animation state names: only the idle state the model copies play.
+/// <summary>The animator state names every character state plays, each with its name hash.</summary>
 public static class AniName
 {
-    public const string idleNormal = "idle01";
-    public static readonly int idleNormalHash = Animator.StringToHash(idleNormal);
+    public static readonly string runNormal = "run01";
+    public static readonly int runNormalHash = Animator.StringToHash("run01");
+    public static readonly string runFight = "run02";
+    public static readonly int runFightHash = Animator.StringToHash("run02");
+    public static readonly string runSlow = "run03";
+    public static readonly int runSlowHash = Animator.StringToHash("run03");
+    public static readonly string runNormalStop = "run01Stop";
+    public static readonly int runNormalStopHash = Animator.StringToHash("run01Stop");
+    public static readonly string runFightStop = "run02Stop";
+    public static readonly int runFightStopHash = Animator.StringToHash("run02Stop");
+    public static readonly string walkNormal = "walk01";
+    public static readonly int walkNormalHash = Animator.StringToHash("walk01");
+    public static readonly string walkFight = "walk02";
+    public static readonly int walkFightHash = Animator.StringToHash("walk02");
+    public static readonly string hit = "hurt01";
+    public static readonly int hitHash = Animator.StringToHash("hurt01");
+    public static readonly string idleNormal = "idle01";
+    public static readonly int idleNormalHash = Animator.StringToHash("idle01");
+    public static readonly string idleFight = "idle02";
+    public static readonly int idleFightHash = Animator.StringToHash("idle02");
+    public static readonly string die = "die01";
+    public static readonly int dieHash = Animator.StringToHash("die01");
+    public static readonly string stun = "stun01";
+    public static readonly int stunHash = Animator.StringToHash("stun01");
+    public static readonly string born = "born01";
+    public static readonly int bornHash = Animator.StringToHash("born01");
+    public static readonly string prepare01 = "prepare01";
+    public static readonly int prepare01Hash = Animator.StringToHash("prepare01");
+    public static readonly string prepare02 = "prepare02";
+    public static readonly int prepare02Hash = Animator.StringToHash("prepare02");
+    public static readonly string moveBlend = "moveBlend";
+    public static readonly int moveBlendHash = Animator.StringToHash("moveBlend");
+    public static readonly string fishing = "chargeLoop_fishing";
+    public static readonly int fishingHash = Animator.StringToHash("chargeLoop_fishing");
+    public static readonly string endFishing = "fishing";
+    public static readonly int endFishingHash = Animator.StringToHash("fishing");
+    public static readonly string show = "show";
+    public static readonly int showHash = Animator.StringToHash("show");
+    public static readonly string move = "move";
+    public static readonly int moveHash = Animator.StringToHash("move");
+    public static readonly string sit = "sit01";
+    public static readonly int sitHash = Animator.StringToHash("sit01");
+    public static readonly string shanbai = "Ani_shanbai";
+    public static readonly int shanbaiHash = Animator.StringToHash("Ani_shanbai");
+    public static readonly string beCatched = "beCatched";
+    public static readonly int beCatchedHash = Animator.StringToHash("beCatched");
+    public static readonly string change_true = "change_true";
+    public static readonly int change_trueHash = Animator.StringToHash("change_true");
+    public static readonly string change_false = "change_false";
+    public static readonly int change_falseHash = Animator.StringToHash("change_false");
+    public static readonly string NewSysAnm = "NewSysAnm";
+    public static readonly int NewSysAnmHash = Animator.StringToHash("NewSysAnm");
+    public static readonly string OnRide = "onRide01";
+    public static readonly int OnRideHash = Animator.StringToHash("onRide01");
+    public static readonly string OnFemaleRideMount = "onRideFemale";
+    public static readonly int OnFemaleRideMountHash = Animator.StringToHash("onRideFemale");
+    public static readonly string OnMaleRideMount = "onRideMale";
+    public static readonly int OnMaleRideMountHash = Animator.StringToHash("onRideMale");
+    public static readonly string leisure01 = "leisure01";
+    public static readonly int leisure01Hash = Animator.StringToHash("leisure01");
+    public static readonly string pushed = "pushed";
+    public static readonly int pushedHash = Animator.StringToHash("pushed");
+    public static readonly string startPushed = "start_pushed";
+    public static readonly int startPushedHash = Animator.StringToHash("start_pushed");
+    public static readonly string drop = "drop";
+    public static readonly int dropHash = Animator.StringToHash("drop");
 }

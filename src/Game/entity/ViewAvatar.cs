@@ -1,6 +1,6 @@
 namespace Game.Entity;
 
-// Stands in for the player's view: automatic navigation stop and the follow-ride flag; riding and flying are view states.
+/// <summary>The view of a player entity; one of them is the local player.</summary>
 public partial class ViewAvatar : ViewEntity
 {
     public byte LastFollowRideFlag;

@@ -4,7 +4,7 @@ using Game.Net;
 
 namespace Game.Entity;
 
-// Stands in for the entity-view component's entity binding, state set and saved LOD levels.
+// The view's entity binding, its state set (each change runs the state reaction) and saved LOD levels.
 public partial class ViewEntity
 {
     private const int RidingBit = 33, FlyingBit = 34;
@@ -38,8 +38,12 @@ public partial class ViewEntity
             PreviousState = m_fullState;
             m_fullState = value;
             StateApplied?.Invoke(PreviousState, value);
+            OnSetFullState();
         }
     }
+
+    /// <summary>Sets a bit of the state set without the reaction to a new set (the player's own state reports).</summary>
+    protected void SetOwnStateBit(int bit, int value) => m_fullState = m_fullState.SetState(bit, value);
 
     public bool HasState(CHARACTER_STATE state) => m_fullState.HasState((int)state);
 

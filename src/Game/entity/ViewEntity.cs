@@ -4,7 +4,7 @@ using Game.Net;
 
 namespace Game.Entity;
 
-// Stands in for the entity-view component: only the members the player data reads.
+/// <summary>The body of one server entity on the ground: its AI, animation, position smoothing and state reactions.</summary>
 public partial class ViewEntity : Behaviour
 {
     public int m_id;

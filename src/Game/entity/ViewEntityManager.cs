@@ -2,7 +2,7 @@ using Game.Net;
 
 namespace Game.Entity;
 
-// Stands in for the entity-view registry, which exists only in the game scene: null until then.
+/// <summary>The registry of entity views, which exists only in the game scene: null until then.</summary>
 public sealed partial class ViewEntityManager
 {
     public static ViewEntityManager? Instance { get; internal set; }

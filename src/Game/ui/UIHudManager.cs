@@ -22,4 +22,13 @@ public sealed class UIHudManager : Behaviour
     }
 
     public void ResetHudShowStateNumber() => HudShowStateNumber = FullHudShowState;
+
+    /// <summary>Gives a view its name plate (once); the plate follows the view's head on screen.</summary>
+    public void InitViewEntityName(int sceneType, Game.Entity.ViewEntity view, string name, bool forceVisiable)
+    {
+        if (view == null || !EngineObject.IsAlive(view)) return;
+        var plate = view.Object.Get<UIHUDControl>() ?? view.Object.Add<UIHUDControl>();
+        plate.m_view = view;
+        plate.m_name = name ?? "";
+    }
 }

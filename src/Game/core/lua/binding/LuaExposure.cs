@@ -152,6 +152,21 @@ public static class LuaExposure
         typeof(Game.Net.EntityTypes),
     ];
 
+    // ---- Entity views and states ----
+    // The scripts read and change state sets, ask the conflict table and set how the next idle plays.
+    private static readonly Type[] s_entityViewsAndStates =
+    [
+        typeof(Game.Entity.StateData),
+        typeof(Game.Entity.State),
+        typeof(Game.Entity.IdleState),
+        typeof(Game.Entity.CharacterAI),
+        typeof(Game.Entity.MonsterAI),
+        typeof(Game.Entity.ConflictTable),
+        typeof(Game.Entity.AniName),
+        typeof(Game.Entity.CHARACTER_STATE),
+        typeof(Game.Entity.CharacterFullState),
+    ];
+
     // ---- Connection handling in the game ----
     private static readonly Type[] s_connectionHandling =
     [
@@ -254,7 +269,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_connectionHandling, s_resources, s_ui, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_ui, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,43 @@
+namespace Engine;
+
+// State behaviours of the base layer: the old state's exit runs before the new state's entry.
+public sealed partial class Animator
+{
+    private readonly List<StateBehaviour> m_behaviours = new();
+    private int m_enteredHash;
+
+    public void AddBehaviour(StateBehaviour behaviour)
+    {
+        if (behaviour != null) m_behaviours.Add(behaviour);
+    }
+
+    /// <summary>The behaviours of a given type, in the order they were added.</summary>
+    public T[] BehavioursOf<T>() where T : StateBehaviour
+    {
+        var list = new List<T>();
+        foreach (var b in m_behaviours)
+            if (b is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    // Called whenever the base layer may have changed state or advanced.
+    private void NotifyBehaviours(bool stepped)
+    {
+        if (m_behaviours.Count == 0) return;
+        var now = Current(0);
+        if (now.NameHash != m_enteredHash)
+        {
+            int old = m_enteredHash;
+            m_enteredHash = now.NameHash;
+            for (int i = 0; i < m_behaviours.Count; i++)
+                if (AnimHash.Of(m_behaviours[i].stateName) == old) m_behaviours[i].OnStateExit(this, now);
+            for (int i = 0; i < m_behaviours.Count; i++)
+                if (AnimHash.Of(m_behaviours[i].stateName) == now.NameHash) m_behaviours[i].OnStateEnter(this, now);
+        }
+        else if (stepped)
+        {
+            for (int i = 0; i < m_behaviours.Count; i++)
+                if (AnimHash.Of(m_behaviours[i].stateName) == now.NameHash) m_behaviours[i].OnStateUpdate(this, now);
+        }
+    }
+}

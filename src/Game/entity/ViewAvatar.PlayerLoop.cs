@@ -1,0 +1,84 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Entity;
+
+// The local player's frame: keys every frame; each fixed step its position and yaw go to the connection and
+// gravity holds it on the ground.
+public partial class ViewAvatar
+{
+    private EventDelegate? m_onStick, m_onStickEnd;
+
+    public bool entityEnabled = true;
+
+    /// <summary>The set the player's actions are checked against: the server's, with the machine's own state for the move bit.</summary>
+    public StateData FullStateUseFullCheckConflict
+    {
+        get
+        {
+            if (!isPlayer || m_entity?.isControlled == true) return FullState;
+            var set = FullState;
+            if (m_currentState != CHARACTER_STATE.CS_MOVE) set = set.SetState((int)CHARACTER_STATE.CS_MOVE, 0);
+            if (m_characterAI != null) set = set.SetState((int)m_characterAI.m_curState, 1);
+            return set;
+        }
+    }
+
+    public override StateData ConflictCheckState => FullStateUseFullCheckConflict;
+
+    protected override void OnStart()
+    {
+        if (!isPlayer) return;
+        m_onStick = OnHandleJoysticMove;
+        m_onStickEnd = OnHandleJoysticMoveEnd;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_onStick != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
+        if (m_onStickEnd != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
+        m_onStick = m_onStickEnd = null;
+        base.OnDestroyed();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isAndroidInPc) MouseInputControl();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        base.OnFixedUpdate();
+        if (!isPlayer || !entityEnabled || m_entity == null || m_entity.isControlled) return;
+        if (!m_offlinePos && !m_entity.ServerSetPosition)
+        {
+            var p = Transform.Position;
+            m_entity.updatePlayer(m_spaceID, p.X, p.Y, p.Z, Transform.EulerAngles.Y);
+        }
+        UpdateGravity();
+    }
+
+    /// <summary>The view's space when its position was last set.</summary>
+    public uint m_spaceID;
+
+    public override void ChangeState(CHARACTER_STATE curState, object? param)
+    {
+        base.ChangeState(curState, param);
+        if (!isPlayer || m_entity?.isControlled == true || (int)curState > 41) return;
+        switch (curState)
+        {
+            case CHARACTER_STATE.CS_CASTING or CHARACTER_STATE.CS_CHANNEL or CHARACTER_STATE.CS_MOVESKILL or CHARACTER_STATE.CS_SKILL
+                or CHARACTER_STATE.CS_MOVECHANNEL or CHARACTER_STATE.CS_NORMALSKILL:
+                SetOwnStateBit((int)curState, 1);
+                break;
+            case CHARACTER_STATE.CS_MOVE:
+                SetOwnStateBit(1, 1);
+                break;
+            case CHARACTER_STATE.CS_IDLE:
+                SetOwnStateBit(0, 1);
+                break;
+        }
+    }
+}

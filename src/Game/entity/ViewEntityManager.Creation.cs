@@ -1,0 +1,84 @@
+using Engine;
+using Game.Core;
+using Game.Net;
+
+namespace Game.Entity;
+
+// Views made and removed for server entities: a body of the entity's class with its controller and AI, placed
+// on the ground, in the server's state; a second view for one id replaces the first.
+public sealed partial class ViewEntityManager
+{
+    private const float DefaultRadius = 0.38f, DefaultHeight = 2f, StepOffset = 0.5f;
+
+    private static readonly ClassType[] s_withoutController =
+    [
+        ClassType.Teleporter, ClassType.Creation, ClassType.OccupationPoint, ClassType.RelivePoint, ClassType.BuffPoint,
+        ClassType.Barrier, ClassType.DuelFlag, ClassType.Crop, ClassType.SoulCardPillar,
+    ];
+
+    /// <summary>Builds the entity's view now (models and their loading come with the appearance work).</summary>
+    public ViewEntity? CreateViewEntity(EntityCommon entity)
+    {
+        if (entity == null || !entity.inWorld) return null;
+        if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
+
+        var obj = new SceneObject($"{entity.classType}_{entity.id}");
+        ViewEntity view = entity.classType switch
+        {
+            ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
+            ClassType.Pet => obj.Add<ViewPet>(),
+            ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPCBase>(),
+            ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
+            _ => obj.Add<ViewEntity>(),
+        };
+        view.m_id = entity.id;
+        view.m_entity = entity;
+        view.isPlayer = entity.isPlayer();
+        if (Array.IndexOf(s_withoutController, entity.classType) < 0)
+        {
+            var mover = obj.Add<CharacterMover>();
+            mover.SlopeLimit = view.isPlayer ? 60 : 90;
+            mover.MinMoveDistance = 0;
+            mover.Radius = DefaultRadius;
+            mover.Height = DefaultHeight;
+            view.m_characterController = mover;
+            view.SetCharacterController(mover.Radius, mover.Height, StepOffset);
+        }
+        CharacterAI ai = view is ViewAvatar ? new PlayerAI() : new MonsterAI();
+        ai.Init(view);
+        view.m_characterAI = ai;
+        Register(view);
+        if (view.isPlayer && view is ViewAvatar avatar)
+        {
+            Player = avatar;
+            (obj.Get<Cameras.RPGCamera>() ?? obj.Add<Cameras.RPGCamera>()).Init();
+        }
+
+        view.OnPositionChanged(entity.position, true, 5000);
+        view.ClearRotateTween();
+        view.Transform.EulerAngles = new System.Numerics.Vector3(0, entity.direction.Z, 0);
+        view.OnSetHeading(entity.direction, true);
+
+        view.FullState = view.GetCurrentState();
+        if (ai.m_curState == CHARACTER_STATE.CS_NONE && !Array.Exists(ViewEntity.g_allMutexState, b => view.FullState.HasState(b) && b != 0))
+            ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
+        return view;
+    }
+
+    /// <summary>Takes an entity's view away: its state is left, the object destroyed, and the removal told.</summary>
+    public void RemoveViewEntity(int id)
+    {
+        var view = GetViewEntityByID(id);
+        if (view == null) return;
+        Unregister(id);
+        if (ReferenceEquals(view, Player)) Player = null;
+        if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
+        {
+            machine.SetCurrentState(null);
+            state.Exit(view.m_characterAI);
+        }
+        if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [id]);
+    }
+}

@@ -1,0 +1,157 @@
+using Engine;
+using Game.Config;
+using Game.Core;
+
+namespace Game.Entity;
+
+/// <summary>The resting state every other state returns to: fight or normal idle, and now and then a leisure clip.</summary>
+public class IdleState : State
+{
+    private static readonly CHARACTER_STATE[] s_waitAfter =
+    [
+        CHARACTER_STATE.CS_MOVESKILL, CHARACTER_STATE.CS_MOVECHANNEL, CHARACTER_STATE.CS_CHANNEL,
+        CHARACTER_STATE.CS_SKILL, CHARACTER_STATE.CS_NORMALSKILL, CHARACTER_STATE.CS_CASTING,
+    ];
+
+    public ForcePlayType m_forePlayAni;
+    public bool? hasLeisure;
+    public int[]? leisureTimeRange;
+    public float leisureRandomTime;
+    public float leisureStartTime;
+    public float m_shanHaiAutoContinueTime;
+    public bool m_hasSendedEvenet;
+
+    public IdleState()
+    {
+        m_shanHaiAutoContinueTime = ConfigDataMP.Getconst_const()?.GetfloatVal("shanHaiAutoContinueTime") ?? 0;
+    }
+
+    public ForcePlayType ForcePlayAni => m_forePlayAni;
+
+    public IdleState SetForcePlayType(ForcePlayType type)
+    {
+        m_forePlayAni = type;
+        return this;
+    }
+
+    public override void Enter(CharacterAI ai)
+    {
+        m_hasSendedEvenet = false;
+        timeSinceBegin = 0;
+        ai.SetCharacterState(CHARACTER_STATE.CS_IDLE);
+        m_timeLength = float.MaxValue;
+        isActive = true;
+        if (m_forePlayAni == ForcePlayType.dont) return;
+        var owner = m_owner!;
+        var ani = owner.Animator;
+        if (owner is ViewAvatar && ani != null && ani.Current(0).NameHash == AniName.endFishingHash) return;
+        owner.SetLayerWeight(AnimationLayer.MoveLayer, 0);
+        owner.CrossFadeAnimation(AniName.idleFightHash, 0, (int)AnimationLayer.MoveLayer);
+        owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
+        if (owner.m_lerping || (m_forePlayAni == ForcePlayType.none && ani != null && NeedWait(ai))) return;
+
+        animationName = owner.IsInFight ? AniName.idleFight
+            : owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 } ? AniName.idleFight
+            : AniName.idleNormal;
+        base.Enter(ai);
+
+        if (hasLeisure == null)
+        {
+            hasLeisure = ani != null && owner is ViewAvatar && ani.HasState(0, AniName.leisure01Hash);
+            if (hasLeisure == true) leisureRandomTime = NextLeisureTime();
+        }
+    }
+
+    /// <summary>Whether the animator must be left to reach an idle clip through its own transitions.</summary>
+    public bool NeedWait(CharacterAI ai)
+    {
+        var ani = m_owner?.Animator;
+        if (ani == null) return false;
+        var current = ani.Current(0);
+        if (current.NameHash == 0) return false;
+        var previous = ai.GetPreviousState();
+        foreach (var kind in s_waitAfter)
+            if (previous != null && ReferenceEquals(previous, ai.GetState(kind))) return true;
+        if (current.NameHash == AniName.bornHash && previous != null && ReferenceEquals(previous, ai.m_bornState)) return true;
+        if (m_owner is ViewAvatar && previous != null && ReferenceEquals(previous, ai.m_moveState))
+        {
+            m_owner.SetAnimatorParam(AnimParameter.RunStop, true);
+            return true;
+        }
+        return false;
+    }
+
+    public override void Execute(CharacterAI ai)
+    {
+        var owner = m_owner!;
+        if (owner.isPlayer && !m_hasSendedEvenet && timeSinceBegin > m_shanHaiAutoContinueTime)
+        {
+            m_hasSendedEvenet = true;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_PLAY_STATE_ENTER_IDLE, EventMgr.EmptyArgs);
+        }
+        if (owner.m_lerping) return;
+        var ani = owner.Animator;
+        if (ani != null)
+        {
+            int h = ani.Current(0).NameHash;
+            if (h != AniName.idleNormalHash && h != AniName.idleFightHash && h != AniName.fishingHash && NeedWait(ai)) return;
+        }
+        base.Execute(ai);
+        if (ani == null) return;
+        if (ani.WeightOf((int)AnimationLayer.Actionlayer) > 0.5f) owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
+        int cur = ani.Current(0).NameHash;
+        if (!ani.InTransition(0))
+        {
+            if (owner.IsInFight)
+            {
+                if (cur == AniName.idleNormalHash)
+                {
+                    owner.CrossFadeAnimation(ani.HasState(0, AniName.prepare01Hash) ? AniName.prepare01Hash : AniName.idleFightHash, 0, 0);
+                    return;
+                }
+            }
+            else if (owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 })
+            {
+                if (cur == AniName.idleNormalHash) owner.CrossFadeAnimation(AniName.idleFightHash, 0, 0);
+            }
+            else if (cur == AniName.idleFightHash)
+            {
+                owner.CrossFadeAnimation(ani.HasState(0, AniName.prepare02Hash) ? AniName.prepare02Hash : AniName.idleNormalHash, 0, 0);
+                return;
+            }
+            else if (cur == AniName.fishingHash)
+            {
+                owner.CrossFadeAnimation(AniName.idleNormalHash, 0, 0);
+            }
+        }
+        if (hasLeisure != true) return;
+        if (ani.Current(0).NameHash == AniName.idleNormalHash) leisureStartTime += GameTime.FixedDelta;
+        else leisureStartTime = 0;
+        if (leisureStartTime > leisureRandomTime)
+        {
+            owner.PlayAnimation(AniName.leisure01Hash, 0, 0);
+            leisureRandomTime = ani.Current(0).Length + NextLeisureTime();
+            leisureStartTime = 0;
+        }
+    }
+
+    public override void Exit(CharacterAI ai)
+    {
+        base.Exit(ai);
+        m_forePlayAni = ForcePlayType.none;
+        if (m_owner?.isPlayer == true && m_hasSendedEvenet)
+            EventMgr.Instance.SendEvent(EventDef.EVENT_PLAY_STATE_EXIT_IDLE, EventMgr.EmptyArgs);
+    }
+
+    // A whole number of seconds from [minimum, maximum) of "leisureTime".
+    private float NextLeisureTime()
+    {
+        leisureTimeRange ??= ConfigDataMP.Getconst_const()?.GetintarrayVal("leisureTime") ?? [];
+        if (leisureTimeRange.Length < 2)
+        {
+            Log.Warning("idle state: const_const \"leisureTime\" needs a minimum and a maximum; leisure clips wait 10 s");
+            leisureTimeRange = [10, 11];
+        }
+        return EngineRandom.Range(leisureTimeRange[0], leisureTimeRange[1]);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Game.Entity;
+
+// Stands in for the avatar's move actions: the direction action follows the stick, the position action walks
+// straight from way point to way point, the server action only animates; the target action is not built yet.
+public class MoveActionController
+{
+    public readonly ViewAvatar? m_owner;
+    public MoveType m_moveType;
+    public readonly List<object?> m_param = new();
+
+    public MoveActionController(ViewAvatar? owner) => m_owner = owner;
+
+    /// <summary>Takes a move request: the first entry names the action, MT_Null keeps the current one.</summary>
+    public void Init(List<object?> param)
+    {
+        if (param.Count == 0) return;
+        if (param[0] is not MoveType type)
+        {
+            Engine.Log.Warning($"move actions: a move request starts with {param[0]?.GetType().Name ?? "null"}, not a move type; ignored");
+            return;
+        }
+        if (type != MoveType.MT_Null) m_moveType = type;
+        m_param.Clear();
+        m_param.AddRange(param);
+        m_nextPoint = 0;
+    }
+
+    private int m_nextPoint;
+
+    /// <summary>One fixed step of the running action; false when the move is over and the view should rest.</summary>
+    public bool Execute()
+    {
+        var owner = m_owner;
+        if (owner == null) return true;
+        switch (m_moveType)
+        {
+            case MoveType.MT_MoveToDir:
+                if (!owner.m_isJysticControl) return false;
+                owner.SetFaceDir(owner.m_joyStickDirection, 0);
+                owner.Move(owner.m_joyStickDirection, owner.m_speed, true);
+                return true;
+            case MoveType.MT_MoveToPos:
+                return WalkWayPoints(owner);
+            default:
+                return true;
+        }
+    }
+
+    // Straight lines between the way points given after the move type (a list or an array of points).
+    private bool WalkWayPoints(ViewAvatar owner)
+    {
+        IReadOnlyList<System.Numerics.Vector3>? points = m_param.Count > 1 ? m_param[1] as IReadOnlyList<System.Numerics.Vector3> : null;
+        if (points == null || m_nextPoint >= points.Count) return false;
+        var p = owner.Transform.Position;
+        var target = points[m_nextPoint];
+        var flat = new System.Numerics.Vector3(target.X - p.X, 0, target.Z - p.Z);
+        float step = owner.m_speed * Engine.GameTime.FixedDelta;
+        if (flat.Length() <= MathF.Max(step, 0.01f))
+        {
+            owner.Transform.Position = new System.Numerics.Vector3(target.X, p.Y, target.Z);
+            return ++m_nextPoint < points.Count;
+        }
+        owner.SetFaceDir(flat, 0);
+        if (!owner.CharacterControllerMove(System.Numerics.Vector3.Normalize(flat) * step))
+            owner.Transform.Position += System.Numerics.Vector3.Normalize(flat) * step;
+        return true;
+    }
+}

@@ -1,0 +1,39 @@
+using Ravel;
+
+namespace Game.Tests.Entity;
+
+/// <summary>The state classes the scripts reach, checked from a fresh environment.</summary>
+public sealed class EntityExposureTests : IDisposable
+{
+    private readonly LuaEnv env = new();
+
+    public void Dispose() => env.Dispose();
+
+    public static TheoryData<string, Type> Names => new()
+    {
+        { "StateData", typeof(Game.Entity.StateData) },
+        { "State", typeof(Game.Entity.State) },
+        { "IdleState", typeof(Game.Entity.IdleState) },
+        { "CharacterAI", typeof(Game.Entity.CharacterAI) },
+        { "MonsterAI", typeof(Game.Entity.MonsterAI) },
+        { "ConflictTable", typeof(Game.Entity.ConflictTable) },
+        { "AniName", typeof(Game.Entity.AniName) },
+        { "CHARACTER_STATE", typeof(Game.Entity.CHARACTER_STATE) },
+        { "CharacterFullState", typeof(Game.Entity.CharacterFullState) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void TheNameIsTheHostType(string name, Type type)
+    {
+        var r = env.DoString($"local c = CS.{name}; return c ~= nil and typeof(c) or nil")!;
+        Assert.Same(type, r[0]);
+    }
+
+    [Fact]
+    public void ScriptsSetAndReadStateBits()
+    {
+        var r = env.DoString("local s = CS.StateData(0, 0):SetState(64, 1) return s.bit64_127, s:HasState(64), CS.AniName.idleNormal")!;
+        Assert.Equal((1L, true, "idle01"), (Convert.ToInt64(r[0]), (bool)r[1]!, (string)r[2]!));
+    }
+}

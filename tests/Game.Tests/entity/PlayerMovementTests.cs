@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+
+namespace Game.Tests.Entity;
+
+[Collection(GlobalStateCollection.Name)]
+public class PlayerMovementTests : IDisposable
+{
+    private const float Step = 1 / 30f;
+    private readonly HeadlessHost m_host = new();
+    private readonly List<EventDef> m_events = new();
+    private readonly EventDelegate m_end, m_keypad;
+    private readonly ViewAvatar m_player;
+    private readonly int m_reportsBefore;
+
+    public PlayerMovementTests()
+    {
+        GameTime.FixedDelta = Step;
+        m_end = _ => m_events.Add(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END);
+        m_keypad = _ => m_events.Add(EventDef.EVENT_PC_KEYPAD_MOVE);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_end);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_PC_KEYPAD_MOVE, m_keypad);
+
+        var ground = new SceneObject("ground") { Layer = 21 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+
+        var cam = new SceneObject("camera").Add<Camera>();
+        cam.Transform.Position = new Vector3(0, 5, -10);   // looking along +Z
+        cam.Object.Tag = "MainCamera";
+
+        var obj = new SceneObject("player");
+        m_player = obj.Add<ViewAvatar>();
+        var ani = obj.Add<Animator>();
+        foreach (var n in new[] { "idle01", "run01", "run01Stop" }) ani.Clips.Add(new AnimationClip(n, 1, true));
+        m_player.m_ani = ani;
+        m_player.isPlayer = true;
+        m_player.m_speed = 6;
+        m_player.m_entity = new EntityCommon { id = 1 }.InWorld();
+        m_player.m_characterController = obj.Add<CharacterMover>();
+        m_player.SetCharacterController(0.5f, 2, 0.5f);
+        var ai = new PlayerAI();
+        ai.Init(m_player);
+        m_player.m_characterAI = ai;
+        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        m_host.Step(1, Step);
+    }
+
+    public void Dispose()
+    {
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_end);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_PC_KEYPAD_MOVE, m_keypad);
+        m_host.Dispose();
+    }
+
+    private int Ends => m_events.Count(e => e == EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END);
+
+    [Fact]
+    public void HoldingWRunsAlongTheCameraAndLettingGoRestsWithOneEndEvent()
+    {
+        var ai = m_player.m_characterAI!;
+        Assert.Equal(AniName.idleNormalHash, m_player.Animator!.Current(0).NameHash);
+        m_host.ScriptedInput.PressKey(Key.W);
+        m_host.Step(30, Step);
+        Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
+        var controller = ((PlayerMoveState)ai.m_moveState!).GetMoveActionController();
+        Assert.Equal(MoveType.MT_MoveToDir, controller.m_moveType);
+        var dir = (Vector3)controller.m_param[1]!;
+        Assert.True(Vector3.Distance(Vector3.UnitZ, dir) < 1e-4f, $"direction {dir}");
+        Assert.Equal(AniName.runNormalHash, m_player.Animator.Current(0).NameHash);
+        Assert.InRange(m_player.Transform.Position.Z, 5f, 6.1f);        // 6 units a second for about a second
+        Assert.Equal(m_player.Transform.Position.Z, m_player.m_entity!.position.Z, 0.001f);   // reported each fixed step
+        Assert.Contains(EventDef.EVENT_PC_KEYPAD_MOVE, m_events);
+
+        m_host.ScriptedInput.PressKey(Key.D);
+        m_host.Step(2, Step);
+        m_host.ScriptedInput.ReleaseKey(Key.W);
+        m_host.Step(5, Step);
+        Assert.Equal(0, Ends);
+        Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
+
+        m_host.ScriptedInput.ReleaseKey(Key.D);
+        m_host.Step(5, Step);
+        Assert.Equal(1, Ends);
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
+    }
+
+    [Fact]
+    public void AStraightWalkToAPointArrives()
+    {
+        var ai = m_player.m_characterAI!;
+        var target = new Vector3(0, 0, 10);
+        Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToPos, new List<Vector3> { target }], 0));
+        m_host.Step(90, Step);
+        Assert.True(Vector3.Distance(target, m_player.Transform.Position) < 0.05f, $"at {m_player.Transform.Position}");
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
+    }
+
+    [Fact]
+    public void AZeroStickDoesNothing()
+    {
+        m_player.OnHandleJoysticMove([Vector2.Zero]);
+        Assert.False(m_player.m_isJysticControl);
+        m_player.OnHandleJoysticMove(["not a stick"]);
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, m_player.m_characterAI!.m_curState);
+    }
+
+    [Fact]
+    public void TheCameraFollowsFromBehind()
+    {
+        var rig = m_player.Object.Add<Game.Cameras.RPGCamera>();
+        rig.Init();
+        m_player.Transform.Position = new Vector3(3, 0, 20);
+        m_host.Step(1, Step);
+        var cam = Camera.Main!.Transform;
+        Assert.True(cam.Position.Z < 20 && MathF.Abs(cam.Position.X - 3) < 0.01f, $"camera at {cam.Position}");
+        Assert.True(cam.Forward.Z > 0.8f, $"looking along {cam.Forward}");
+    }
+
+    [Fact]
+    public void ANamePlateSitsAtTheHeadsScreenPoint()
+    {
+        var hud = new SceneObject("hud").Add<Game.Ui.UIHudManager>();
+        var other = new SceneObject("npc").Add<ViewNPCBase>();
+        other.m_id = 42;
+        other.Transform.Position = new Vector3(0, 0, 10);
+        hud.InitViewEntityName(0, other, "Guard", false);
+        m_host.Step(1, Step);
+        Assert.True(OverlayLabels.Current.TryGet("plate:42", out var point, out var text));
+        Assert.Equal("Guard", text);
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(0, 2.3f, 10));
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), point) < 0.5f, $"plate at {point}, head at {expected}");
+        EngineObject.Destroy(other.Object);
+        m_host.Step(1, Step);
+        Assert.False(OverlayLabels.Current.TryGet("plate:42", out _, out _));
+    }
+}
