@@ -42,7 +42,12 @@ public static class NavBuilder
         var snapshot = sources.ToArray();
         var world = NavWorld.Current;
         var op = new NavBuildOp();
-        var work = Worker.Run(() => Build(snapshot, box, settings));
+        var work = Worker.Run(() =>
+        {
+            var data = Build(snapshot, box, settings);
+            _ = data?.Search; // the search arrays are made here, so the publish at the drain only swaps a reference
+            return data;
+        });
         work.Completed += _ =>
         {
             if (work.Error is not null) Log.Exception(work.Error, "The nav build failed");

@@ -16,6 +16,10 @@ public sealed class NavMeshData
 
     internal readonly int[] m_links;
     internal readonly int[] m_column;
+    private NavSearch? m_search;
+
+    /// <summary>The search state of this set, made on first use (a worker build makes it before the publish).</summary>
+    internal NavSearch Search => m_search ??= new NavSearch(this);
 
     public NavMeshData(float cellSize, float cellHeight, Vector3 origin, int sizeX, int sizeZ, NavBuildSettings agent,
         int[] spanStart, short[] spanY, byte[] spanArea)

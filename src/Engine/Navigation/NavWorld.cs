@@ -44,7 +44,7 @@ internal sealed class NavWorld
     {
         if (rotation == default) rotation = Quaternion.Identity;
         e.Data = data;
-        e.Search = new NavSearch(data);
+        e.Search = data.Search;
         e.Position = position;
         e.Rotation = rotation;
         e.Inverse = Quaternion.Inverse(rotation);
