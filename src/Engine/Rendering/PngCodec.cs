@@ -44,6 +44,7 @@ public static class PngCodec
         if (channels is not (0 or 3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), "0, 3 (RGB) or 4 (RGBA) channels");
         if (!IsPng(png)) throw new InvalidDataException("not a PNG file");
         var info = ReadHeader(png);
+        CheckChunkLengths(png);
         if (channels == 0) channels = info.ColorComponents is StbImageSharp.ColorComponents.GreyAlpha or StbImageSharp.ColorComponents.RedGreenBlueAlpha ? 4 : 3;
         ImageResult result;
         try
@@ -59,6 +60,23 @@ public static class PngCodec
             throw new InvalidDataException("damaged PNG: the image data does not match its header");
         long size = (long)info.Width * info.Height * channels;
         return new Image(result.Width, result.Height, channels, data.Length == size ? data : data[..(int)size]);
+    }
+
+    /// <summary>
+    /// Every chunk up to the end marker must fit in the file: the decoder reserves what a data chunk declares, so
+    /// a few bytes announcing a gigabyte-long chunk would otherwise cost a gigabyte.
+    /// </summary>
+    private static void CheckChunkLengths(byte[] png)
+    {
+        long at = Signature.Length;
+        while (at + 8 <= png.Length)
+        {
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan((int)at));
+            long left = png.Length - at - 12;
+            if (length > left) throw new InvalidDataException($"damaged PNG: a chunk at byte {at} declares {length} bytes, {Math.Max(0, left)} are left");
+            if (png.AsSpan((int)at + 4, 4).SequenceEqual("IEND"u8)) return;
+            at += 12 + length;
+        }
     }
 
     /// <summary>The header's size and kind, refused when damaged or beyond the caps.</summary>
