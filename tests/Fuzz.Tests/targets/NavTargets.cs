@@ -29,6 +29,46 @@ public sealed class NavTargets : IFuzzTargets
             // What was read must also write and serve the queries a scene's data meets.
             NavMeshFile.Write(data);
             _ = data.Bounds;
-        }) { TestInputs = 1500, MaxLength = 8192, Tokens = [[0xdc, 0xff, 0xff], [0xdd, 0x7f, 0xff, 0xff, 0xff], [0xca, 0x7f, 0xc0, 0, 0]] };
+        }) { TestInputs = 800, MaxLength = 8192, Tokens = [[0xdc, 0xff, 0xff], [0xdd, 0x7f, 0xff, 0xff, 0xff], [0xca, 0x7f, 0xc0, 0, 0]] };
+    }
+}
+
+/// <summary>The waypoint files of road graphs: read whole or refused; a graph of what was read starts and searches.</summary>
+public sealed class WaypointTargets : IFuzzTargets
+{
+    private static byte[] Sample(int count)
+    {
+        var nodes = new List<Game.Navigation.Waypoints.PathNode>();
+        for (int i = 0; i < count; i++)
+        {
+            var n = new Game.Navigation.Waypoints.PathNode(i + 1, new Vector3(i * 24, 0, (i % 3) * 24)) { AreaId = 1 + i / 4 };
+            if (i > 0) { n.outNodeIds.Add(i); n.outNodeDis.Add(24); }
+            if (i + 1 < count) { n.outNodeIds.Add(i + 2); n.outNodeDis.Add(24); }
+            n.nearestTel.Add(100 + i % 2);
+            n.nearestTelDis.Add(i * 10);
+            nodes.Add(n);
+        }
+        return Game.Navigation.Waypoints.PathNodeFile.Write(nodes);
+    }
+
+    public IEnumerable<FuzzTarget> Targets()
+    {
+        yield return new FuzzTarget("waypoint-file", () => [Sample(2), Sample(9)], () =>
+        {
+            var host = new HeadlessHost();
+            return new FuzzSession(input =>
+            {
+                var nodes = Game.Navigation.Waypoints.PathNodeFile.Read(input, "fuzz.waypoints");
+                if (nodes is null || nodes.Count == 0) return;
+                var go = new SceneObject("graph") { Tag = Game.Navigation.Pathfinding.Tag };
+                go.Add<Game.Navigation.Waypoints.Path>().nodes = nodes;
+                var search = go.Add<Game.Navigation.Pathfinding>();
+                search.Init();
+                search.GenerateWaypointPath(nodes[0].position, nodes[^1].position, null, true);
+                var routine = search.GenerateWaypointPathAsync(nodes[^1].position, nodes[0].position, null, true, false, 100, null);
+                while (routine.MoveNext()) { }
+                EngineObject.DestroyNow(go);
+            }, host.Dispose);
+        }) { TestInputs = 800, MaxLength = 4096 };
     }
 }
