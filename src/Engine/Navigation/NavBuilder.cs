@@ -34,10 +34,18 @@ public static class NavBuilder
 
     /// <summary>
     /// Builds on a worker from a snapshot of <paramref name="sources"/> and, at the main-thread drain that
-    /// delivers the result, puts it in place of the data of <paramref name="target"/> (or adds it as a new set
-    /// when the handle is not valid or gone). The result is published even when the caller has stopped waiting.
+    /// delivers the result, puts it in place of the data of <paramref name="target"/>, or adds it as a new set when
+    /// the handle is not valid; a set removed meanwhile stays removed (the data is on the op). The result is
+    /// published even when the caller has stopped waiting.
     /// </summary>
-    public static NavBuildOp RebuildAsync(NavMeshHandle target, IReadOnlyList<NavSource> sources, Bounds box, NavBuildSettings settings)
+    public static NavBuildOp RebuildAsync(NavMeshHandle target, IReadOnlyList<NavSource> sources, Bounds box, NavBuildSettings settings) =>
+        Start(target, publish: true, sources, box, settings);
+
+    /// <summary>Builds on a worker from a snapshot of <paramref name="sources"/>; the data is only handed to the op.</summary>
+    public static NavBuildOp BuildAsync(IReadOnlyList<NavSource> sources, Bounds box, NavBuildSettings settings) =>
+        Start(default, publish: false, sources, box, settings);
+
+    private static NavBuildOp Start(NavMeshHandle target, bool publish, IReadOnlyList<NavSource> sources, Bounds box, NavBuildSettings settings)
     {
         var snapshot = sources.ToArray();
         var world = NavWorld.Current;
@@ -53,8 +61,12 @@ public static class NavBuilder
             if (work.Error is not null) Log.Exception(work.Error, "The nav build failed");
             var data = work.Result;
             var handle = target;
-            if (data is not null && !world.Replace(target, data)) handle = world.Add(data, Vector3.Zero, Quaternion.Identity);
-            op.Finish(data, data is null ? target : handle);
+            if (data is not null && publish)
+            {
+                if (!target.IsValid) handle = world.Add(data, Vector3.Zero, Quaternion.Identity);
+                else if (!world.Replace(target, data)) handle = default; // the set was removed meanwhile: the data stays with the op
+            }
+            op.Finish(data, handle);
         };
         return op;
     }
