@@ -50,8 +50,15 @@ public sealed partial class Pathfinding : Behaviour
         m_roadGrid = Object.Get<RoadGraph>();
         m_path.WayId = id;
         if (EngineObject.IsAlive(m_roadGrid)) m_roadGrid.EnsureInited();
-        // Stands in for the navigation manager's registration and area data: the area manager's lookup serves.
-        InitAreaProxy((p, scene) => AreaManager.Instance.GetAreaId(p, scene));
+        var manager = NavigationManager.Instance;
+        if (EngineObject.IsAlive(manager)) manager.AddPathFinding(this);
+        InitAreaProxy(NavigationManager.GetWaypointAreaData());
+    }
+
+    protected override void OnDestroyed()
+    {
+        var manager = NavigationManager.Instance;
+        if (EngineObject.IsAlive(manager)) manager.RemovePathFinding(this);
     }
 
     public void InitAreaProxy(Func<Vector3, string, int> areaProxy)
