@@ -115,4 +115,17 @@ public class NavUtilityTests : IDisposable
         Assert.Equal(2, NavUtility.GetWaterDepth(new Vector3(1, 10, 5)), 3);
         Assert.Equal(-1, NavUtility.GetWaterDepth(new Vector3(5, 10, 5))); // the bridge is met before any water
     }
+
+    [Fact]
+    public void TheDebugMarkerStandsOnTheNavDataUnderItsObject()
+    {
+        World();
+        var probe = new SceneObject("probe");
+        probe.Transform.Position = new Vector3(10, 30, 10);
+        probe.Add<CheckNavMeshPosition>();
+        m_host.Step(2);
+        var marker = SceneObject.FindByName("NavGo");
+        Assert.NotNull(marker);
+        Assert.Equal(new Vector3(10, 0, 10), marker.Transform.Position);
+    }
 }

@@ -103,6 +103,10 @@ public static class LuaExposure
         Expose(typeof(Game.Resources.ResLoad), "ResLoad");
         Expose(typeof(Engine.ObjectTemplate), "Engine.ObjectTemplate");
 
+        // Navigation: the scripts call the spatial queries and read and write the layer masks.
+        Expose(typeof(Game.Navigation.NavUtility), "NavUtility");
+        Expose(typeof(Game.Navigation.UnNavableType), "UnNavableType");
+
         // Standard-library types the scripts receive from the host or from the container makers. The
         // primitives are also the type arguments of the closed generic types below.
         foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
