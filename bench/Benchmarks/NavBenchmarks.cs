@@ -19,6 +19,7 @@ public class NavPathBenchmarks
     private bool[] m_open = Array.Empty<bool>();
     private readonly NavPath m_path = new();
     private (int From, int To)[] m_pairs = Array.Empty<(int, int)>();
+    private (int From, int To) m_short;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +32,15 @@ public class NavPathBenchmarks
         var rng = new Random(3);
         m_pairs = new (int, int)[Queries];
         for (int i = 0; i < Queries; i++) m_pairs[i] = (RandomOpen(rng), RandomOpen(rng));
+        while (true)
+        {
+            int a = RandomOpen(rng), b = a + rng.Next(-150, 150) + Side * rng.Next(-150, 150);
+            if ((uint)b >= (uint)m_open.Length || !m_open[b]) continue;
+            float cost = TextbookAStar(m_open, a, b);
+            if (cost is < 190 or > 210) continue;
+            m_short = (a, b);
+            break;
+        }
         for (int i = 0; i < Queries; i++)
         {
             NavMesh.FindPath(Center(m_pairs[i].From), Center(m_pairs[i].To), -1, m_path);
@@ -109,6 +119,14 @@ public class NavPathBenchmarks
             sum += m_path.Cost;
         }
         return sum;
+    }
+
+    /// <summary>One query whose path is 190 to 210 cells long (the first such pair of the seeded draw).</summary>
+    [Benchmark]
+    public int ShortPath()
+    {
+        NavMesh.FindPath(Center(m_short.From), Center(m_short.To), -1, m_path);
+        return m_path.CornerCount;
     }
 
     private static readonly int[] Dx = { 1, 0, -1, 0, 1, -1, -1, 1 };

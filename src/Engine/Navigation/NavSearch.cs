@@ -13,12 +13,25 @@ internal sealed class NavSearch
     private const float Sqrt2 = 1.41421356f;
 
     private readonly NavMeshData m_data;
-    private readonly float[] m_g;
-    private readonly float[] m_f;
-    private readonly int[] m_parent;
-    private readonly int[] m_stamp;
-    private readonly int[] m_heapSlot; // −1 once closed
-    private readonly int[] m_heap;
+    // A span's search state in one place, so a visit touches one cache line.
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+        public int Slot; // −1 once closed
+    }
+
+    // The heap keeps each entry's estimate and cost beside it, so ordering reads no span state.
+    private struct Entry
+    {
+        public float F;
+        public float G;
+        public int Span;
+    }
+
+    private readonly Node[] m_nodes;
+    private readonly Entry[] m_heap;
     private int m_heapCount;
     private int m_generation;
     private int[] m_cells = new int[256];
@@ -27,12 +40,8 @@ internal sealed class NavSearch
     {
         m_data = data;
         int n = data.SpanCount;
-        m_g = new float[n];
-        m_f = new float[n];
-        m_parent = new int[n];
-        m_stamp = new int[n];
-        m_heapSlot = new int[n];
-        m_heap = new int[n];
+        m_nodes = new Node[n];
+        m_heap = new Entry[n];
     }
 
     /// <summary>The span nearest <paramref name="p"/> within <paramref name="maxDist"/> whose area is in the mask, and the point on it.</summary>
@@ -89,7 +98,7 @@ internal sealed class NavSearch
         path.Clear();
         if (++m_generation == int.MaxValue)
         {
-            Array.Clear(m_stamp);
+            Array.Clear(m_nodes);
             m_generation = 1;
         }
         int gen = m_generation;
@@ -100,45 +109,58 @@ internal sealed class NavSearch
         int nearest = start;
         float nearestSq = float.PositiveInfinity;
         bool reached = false;
+        var links = d.m_links;
+        var areas = d.SpanArea;
+        var columns = d.m_column;
+        var nodes = m_nodes;
+        var dirX = NavMeshData.DirX;
+        var dirZ = NavMeshData.DirZ;
+        int sizeX = d.SizeX;
+        bool anyArea = areaMask == -1;
+        float oy = d.Origin.Y, ch = d.CellHeight;
         while (m_heapCount > 0)
         {
             int s = Pop();
             if (s == goal) { reached = true; break; }
-            int col = d.m_column[s];
-            int cx = col % d.SizeX, cz = col / d.SizeX;
+            int col = columns[s];
+            int cz = col / sizeX, cx = col - cz * sizeX;
             {
-                float ddx = cx - tx, ddz = cz - tz, ddy = (d.FloorY(s) - to.Y) / cs;
+                float ddx = cx - tx, ddz = cz - tz, ddy = (oy + d.SpanY[s] * ch - to.Y) / cs;
                 float sq = ddx * ddx + ddz * ddz + ddy * ddy;
                 if (sq < nearestSq) { nearestSq = sq; nearest = s; }
             }
-            float g = m_g[s];
+            float g = nodes[s].G;
+            int baseLink = s * 8;
             for (int dir = 0; dir < 8; dir++)
             {
-                int n = d.m_links[s * 8 + dir];
-                if (n < 0 || (areaMask & (1 << d.SpanArea[n])) == 0) continue;
-                if (dir >= 4 && !DiagonalAllowed(s, dir, areaMask)) continue;
+                int n = links[baseLink + dir];
+                if (n < 0) continue;
+                if (!anyArea && ((areaMask & (1 << areas[n])) == 0 || (dir >= 4 && !DiagonalAllowed(s, dir, areaMask)))) continue;
                 float ng = g + (dir < 4 ? 1f : Sqrt2);
-                if (m_stamp[n] == gen)
+                ref var node = ref nodes[n];
+                if (node.Stamp == gen)
                 {
-                    int slot = m_heapSlot[n];
-                    if (slot < 0 || ng >= m_g[n]) continue;
-                    m_f[n] -= m_g[n] - ng;
-                    m_g[n] = ng;
-                    m_parent[n] = s;
+                    int slot = node.Slot;
+                    if (slot < 0 || ng >= node.G) continue;
+                    ref var e = ref m_heap[slot];
+                    e.F -= node.G - ng;
+                    e.G = ng;
+                    node.G = ng;
+                    node.Parent = s;
                     SiftUp(slot);
                 }
                 else
                 {
-                    int nx = cx + NavMeshData.DirX[dir], nz = cz + NavMeshData.DirZ[dir];
+                    int nx = cx + dirX[dir], nz = cz + dirZ[dir];
                     Open(n, s, ng, ng + Octile(nx - tx, nz - tz), gen);
                 }
             }
         }
         int end = reached ? goal : nearest;
-        path.Cost = m_g[end] * cs;
+        path.Cost = m_nodes[end].G * cs;
         path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         int count = 0;
-        for (int s = end; s >= 0; s = m_parent[s])
+        for (int s = end; s >= 0; s = m_nodes[s].Parent)
         {
             if (count == m_cells.Length) Array.Resize(ref m_cells, count * 2);
             m_cells[count++] = s;
@@ -278,64 +300,64 @@ internal sealed class NavSearch
 
     private void Open(int s, int parent, float g, float f, int gen)
     {
-        m_stamp[s] = gen;
-        m_g[s] = g;
-        m_f[s] = f;
-        m_parent[s] = parent;
+        ref var node = ref m_nodes[s];
+        node.Stamp = gen;
+        node.G = g;
+        node.Parent = parent;
         int slot = m_heapCount++;
-        m_heap[slot] = s;
-        m_heapSlot[s] = slot;
+        m_heap[slot] = new Entry { F = f, G = g, Span = s };
+        node.Slot = slot;
         SiftUp(slot);
     }
 
     private int Pop()
     {
-        int top = m_heap[0];
-        m_heapSlot[top] = -1;
-        int last = m_heap[--m_heapCount];
+        int top = m_heap[0].Span;
+        m_nodes[top].Slot = -1;
+        var last = m_heap[--m_heapCount];
         if (m_heapCount > 0)
         {
             m_heap[0] = last;
-            m_heapSlot[last] = 0;
+            m_nodes[last.Span].Slot = 0;
             SiftDown(0);
         }
         return top;
     }
 
+    // Of equal estimates the one farther along comes first, which keeps the search from widening over open ground.
+    private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
+
     private void SiftUp(int i)
     {
-        int s = m_heap[i];
-        float f = m_f[s];
+        var e = m_heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            int ps = m_heap[p];
-            if (m_f[ps] <= f) break;
-            m_heap[i] = ps;
-            m_heapSlot[ps] = i;
+            if (!Before(e, m_heap[p])) break;
+            m_heap[i] = m_heap[p];
+            m_nodes[m_heap[i].Span].Slot = i;
             i = p;
         }
-        m_heap[i] = s;
-        m_heapSlot[s] = i;
+        m_heap[i] = e;
+        m_nodes[e.Span].Slot = i;
     }
 
     private void SiftDown(int i)
     {
-        int s = m_heap[i];
-        float f = m_f[s];
+        var e = m_heap[i];
         int n = m_heapCount;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int c = r < n && m_f[m_heap[r]] < m_f[m_heap[l]] ? r : l;
-            if (m_f[m_heap[c]] >= f) break;
+            int c = r < n && Before(m_heap[r], m_heap[l]) ? r : l;
+            if (!Before(m_heap[c], e)) break;
             m_heap[i] = m_heap[c];
-            m_heapSlot[m_heap[i]] = i;
+            m_nodes[m_heap[i].Span].Slot = i;
             i = c;
         }
-        m_heap[i] = s;
-        m_heapSlot[s] = i;
+        m_heap[i] = e;
+        m_nodes[e.Span].Slot = i;
     }
 }
