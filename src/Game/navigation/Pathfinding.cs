@@ -211,10 +211,14 @@ public sealed partial class Pathfinding : Behaviour
                 callback?.Invoke(FindWayPointPathResult.Empty, m_path);
                 yield break;
             }
+            var controller = NavMeshBuilderController.Instance;
+            if (EngineObject.IsAlive(controller))
+            {
+                var wait = controller.UpdateNavMeshAsync(src, des, null, 0, 0);
+                while (wait.MoveNext()) yield return wait.Current;
+            }
             m_temporaryPath.AddNode(new PathNode(0, src));
-            // Stands in for the local nav rebuild between the two points and the nav route over it.
-            var route = new NavPath();
-            if (NavMesh.FindPath(src, des, 1 << NavAreas.Walkable, route) && route.Status == NavPathStatus.Complete)
+            if (NavUtility.TryNavByNavMesh(src, des, out var route, false) && route is not null)
                 foreach (var corner in route.Corners) m_temporaryPath.AddNode(new PathNode(0, corner));
             m_temporaryPath.AddNode(new PathNode(0, des));
         }

@@ -149,6 +149,12 @@ public class PathfindingTests : IDisposable
         Assert.Equal([0, 2, 3, 0], ids);
         (r, _) = RunAsync(g, new Vector3(0.5f, 0, 0), new Vector3(-1, 0, 0), float.MaxValue);
         Assert.Equal(Result.Empty, r);
+        // With the nav check the same node gives the nav way between the two points, here none: [src, des].
+        var got = new List<Vector3>();
+        var routine = g.GenerateWaypointPathAsync(new Vector3(0.5f, 0, 0), new Vector3(-1, 0, 0), (res, p) => { r = res; got.AddRange(p.PathNodes.Select(n => n.position)); }, true, true, float.MaxValue, null);
+        while (routine.MoveNext()) { }
+        Assert.Equal(Result.Success, r);
+        Assert.Equal([new Vector3(0.5f, 0, 0), new Vector3(-1, 0, 0)], got);
         (r, _) = RunAsync(g, new Vector3(0, 0, 0), new Vector3(21, 0, 0), 0.5f);
         Assert.Equal(Result.OutRange, r);
     }
