@@ -98,6 +98,8 @@ internal static class SceneDrawer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        foreach (var line in DebugDraw.Lines)
+            Raylib.DrawLine3D(Mirror(line.From), Mirror(line.To), new Raylib_cs.Color(line.Color.R8, line.Color.G8, line.Color.B8, line.Color.A8));
         Raylib.EndMode3D();
     }
 

@@ -31,6 +31,7 @@ public sealed class EngineContext
         {
             Loop = new FrameLoop(this);
             Scenes = new SceneTable(this);
+            NavSceneData.Attach(Scenes);
             Http = new HttpService(this);
         }
         finally { t_current = previous; }

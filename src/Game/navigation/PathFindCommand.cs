@@ -13,6 +13,14 @@ public sealed class PathFindCommand
 
     public static void ClearCache() => ClearCount++;
 
+    // Stands in for restarting the last navigation: the forced re-navigations asked for are counted.
+    public static int ReNavigateCount { get; private set; }
+
+    public static void ReNavigate(bool forceTeleport)
+    {
+        if (forceTeleport) ReNavigateCount++;
+    }
+
     public PathFindCommand(Vector3 source, Vector3 target, float radius, Action<bool>? callback)
     {
         Source = source;

@@ -94,11 +94,11 @@ public class MyUtilsNavigationTests : IDisposable
         foreach (var id in new[] { 13, 12 })
         {
             var go = new SceneObject("graph" + id) { Tag = Pathfinding.Tag };
-            go.Add<Pathfinding>().wayPointId = id;
+            go.Add<Pathfinding>().id = id;
         }
 
-        Assert.Equal(12, MyUtils.GetPathFindingByPos(new Vector3(1, 1, 1))!.wayPointId);
-        Assert.Equal(13, MyUtils.GetPathFindingByPos(new Vector3(101, 0, 0))!.wayPointId);
+        Assert.Equal(12, MyUtils.GetPathFindingByPos(new Vector3(1, 1, 1))!.id);
+        Assert.Equal(13, MyUtils.GetPathFindingByPos(new Vector3(101, 0, 0))!.id);
         Assert.Null(MyUtils.GetPathFindingByPos(new Vector3(50, 0, 0)));
     }
 }

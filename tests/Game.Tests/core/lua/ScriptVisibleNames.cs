@@ -140,6 +140,10 @@ public static class ScriptVisibleNames
         { "ResPoolManager.PoolType", typeof(Game.Resources.ResPoolManager.PoolType) },
         { "AssetBundles.AssetBundleDownloader", typeof(AssetBundles.AssetBundleDownloader) },
 
+        // ---- Navigation ----
+        { "NavUtility", typeof(Game.Navigation.NavUtility) },
+        { "UnNavableType", typeof(Game.Navigation.UnNavableType) },
+
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
 

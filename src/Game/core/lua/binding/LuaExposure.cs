@@ -193,6 +193,13 @@ public static class LuaExposure
         typeof(AssetBundles.AssetBundleDownloader),
     ];
 
+    // ---- Navigation: the scripts call the spatial queries and read and write the layer masks ----
+    private static readonly Type[] s_navigation =
+    [
+        typeof(Game.Navigation.NavUtility),
+        typeof(Game.Navigation.UnNavableType),
+    ];
+
     // ---- UI ----
     private static readonly Type[] s_ui =
     [
@@ -269,7 +276,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_ui, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_navigation, s_ui, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
