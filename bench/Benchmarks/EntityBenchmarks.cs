@@ -157,15 +157,19 @@ public class VolatileUpdateBenchmarks
 /// <summary>
 /// 1,000 entities entering and leaving the world through the fixture module, beside raw KeraLua calls of the
 /// same module functions in the same order. Goals: within 2x of raw; 200 entries within one 33 ms frame.
+/// The raw baseline runs its interpreter with the Lua manager's collector pause, since the collector's work per
+/// allocation is what the module's tables cost under that setting; a second raw row keeps the interpreter's
+/// default pause for reference.
 /// </summary>
 [MemoryDiagnoser]
 public class EntityEnterWorldBenchmarks
 {
     private const int Entities = 1000;
+    // The collector pause the Lua manager sets on its environment.
+    private const int ManagerGcPause = 100;
     private EntityBench m_bench = null!;
-    private KeraLua.Lua m_raw = null!;
-    private readonly Dictionary<string, int> m_rawFns = new();
-    private int m_rawStream;
+    private RawModule m_raw = null!;
+    private RawModule m_rawDefaultPause = null!;
 
     /// <summary>With the module's property decoder writing into the native entity through the bridge, or reading nothing.</summary>
     [Params(true, false)]
@@ -175,23 +179,8 @@ public class EntityEnterWorldBenchmarks
     public void Setup()
     {
         m_bench = new EntityBench(BridgeWrites);
-        m_raw = new KeraLua.Lua();
-        // The same module on a bare interpreter: plain tables stand where the bridge hands over host objects.
-        m_raw.DoString("""
-            ENTS = {}
-            CS = { KBEngine = { KBEngineApp = { app = { findEntity = function(_, id) return ENTS[id] end } } } }
-            STREAM = { readString = function() return 'wolf' end, readUint32 = function() return 7 end }
-            """);
-        m_raw.LoadString(BridgeWrites ? EntityBench.Module : EntityBench.PlainModule);
-        m_raw.PCall(0, 1, 0);
-        foreach (var name in new[] { "new", "onUpdatePropertys", "setBoolProp", "onEnterWorld", "callPropertysSetMethods", "onLeaveWorld", "onDestroy" })
-        {
-            m_raw.GetField(-1, name);
-            m_rawFns[name] = m_raw.Ref(LuaRegistry.Index);
-        }
-        m_raw.Pop(1);
-        m_raw.GetGlobal("STREAM");
-        m_rawStream = m_raw.Ref(LuaRegistry.Index);
+        m_raw = new RawModule(BridgeWrites, ManagerGcPause);
+        m_rawDefaultPause = new RawModule(BridgeWrites, null);
     }
 
     [GlobalCleanup]
@@ -199,57 +188,14 @@ public class EntityEnterWorldBenchmarks
     {
         m_bench.Dispose();
         m_raw.Dispose();
+        m_rawDefaultPause.Dispose();
     }
 
-    // Pushes the function and the entity table; the caller pushes the rest and calls.
-    private void RawPrepare(string fn, int self)
-    {
-        m_raw.RawGetInteger(LuaRegistry.Index, m_rawFns[fn]);
-        m_raw.RawGetInteger(LuaRegistry.Index, self);
-    }
+    [Benchmark(Baseline = true, OperationsPerInvoke = Entities, Description = "per entity: raw KeraLua calls of the module's functions (manager's pause)")]
+    public void RawModuleCalls() => m_raw.Run(Entities);
 
-    private void RawFlag(int self, string name, bool value)
-    {
-        RawPrepare("setBoolProp", self);
-        m_raw.PushString(name);
-        m_raw.PushBoolean(value);
-        m_raw.PCall(3, 0, 0);
-    }
-
-    private void RawHook(string fn, int self)
-    {
-        RawPrepare(fn, self);
-        m_raw.PCall(1, 0, 0);
-    }
-
-    [Benchmark(Baseline = true, OperationsPerInvoke = Entities, Description = "per entity: raw KeraLua calls of the module's functions")]
-    public void RawModuleCalls()
-    {
-        for (var i = 0; i < Entities; i++)
-        {
-            var eid = 20_000 + i;
-            m_raw.GetGlobal("ENTS");
-            m_raw.NewTable();
-            m_raw.RawSetInteger(-2, eid);
-            m_raw.Pop(1);
-            m_raw.RawGetInteger(LuaRegistry.Index, m_rawFns["new"]);
-            m_raw.PushInteger(eid);
-            m_raw.PCall(1, 1, 0);
-            var self = m_raw.Ref(LuaRegistry.Index);
-            RawPrepare("onUpdatePropertys", self);
-            m_raw.RawGetInteger(LuaRegistry.Index, m_rawStream);
-            m_raw.PCall(2, 0, 0);
-            RawFlag(self, "inited", true);
-            RawFlag(self, "inWorld", true);
-            RawFlag(self, "inWorld", true);
-            RawHook("onEnterWorld", self);
-            RawHook("callPropertysSetMethods", self);
-            RawFlag(self, "inWorld", false);
-            RawHook("onLeaveWorld", self);
-            RawHook("onDestroy", self);
-            m_raw.Unref(LuaRegistry.Index, self);
-        }
-    }
+    [Benchmark(OperationsPerInvoke = Entities, Description = "per entity: raw KeraLua calls of the module's functions (default pause)")]
+    public void RawModuleCallsDefaultPause() => m_rawDefaultPause.Run(Entities);
 
     [Benchmark(OperationsPerInvoke = Entities, Description = "per entity: kept properties, enter world and leave world through the connection")]
     public void ThroughTheConnection()
@@ -263,4 +209,111 @@ public class EntityEnterWorldBenchmarks
         }
         for (var i = 0; i < Entities; i++) app.Client_onEntityLeaveWorld(20_000 + i);
     }
+}
+
+/// <summary>
+/// The fixture module on a bare interpreter, called in the connection's order: plain tables stand where the
+/// bridge hands over host objects. Each entity gets what the connection makes too: its stand-in native object
+/// (a table in ENTS, dropped when it leaves), its Lua table from "new", held by a registry reference and
+/// released on destroy.
+/// </summary>
+internal sealed class RawModule : IDisposable
+{
+    private readonly KeraLua.Lua m_raw = new();
+    private readonly int m_new, m_onUpdatePropertys, m_setBoolProp, m_onEnterWorld, m_callPropertysSetMethods, m_onLeaveWorld, m_onDestroy;
+    private readonly int m_ents;
+    private readonly int m_stream;
+    private int[] m_selves = [];
+
+    public RawModule(bool bridgeWrites, int? gcPause)
+    {
+        if (gcPause is { } pause) m_raw.GarbageCollector(LuaGC.SetPause, pause);
+        m_raw.DoString("""
+            ENTS = {}
+            CS = { KBEngine = { KBEngineApp = { app = { findEntity = function(_, id) return ENTS[id] end } } } }
+            STREAM = { readString = function() return 'wolf' end, readUint32 = function() return 7 end }
+            """);
+        m_raw.LoadString(bridgeWrites ? EntityBench.Module : EntityBench.PlainModule);
+        m_raw.PCall(0, 1, 0);
+        int Fn(string name)
+        {
+            m_raw.GetField(-1, name);
+            return m_raw.Ref(LuaRegistry.Index);
+        }
+        m_new = Fn("new");
+        m_onUpdatePropertys = Fn("onUpdatePropertys");
+        m_setBoolProp = Fn("setBoolProp");
+        m_onEnterWorld = Fn("onEnterWorld");
+        m_callPropertysSetMethods = Fn("callPropertysSetMethods");
+        m_onLeaveWorld = Fn("onLeaveWorld");
+        m_onDestroy = Fn("onDestroy");
+        m_raw.Pop(1);
+        m_raw.GetGlobal("ENTS");
+        m_ents = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("STREAM");
+        m_stream = m_raw.Ref(LuaRegistry.Index);
+    }
+
+    private void Prepare(int fn, int self)
+    {
+        m_raw.RawGetInteger(LuaRegistry.Index, fn);
+        m_raw.RawGetInteger(LuaRegistry.Index, self);
+    }
+
+    private void Flag(int self, string name, bool value)
+    {
+        Prepare(m_setBoolProp, self);
+        m_raw.PushString(name);
+        m_raw.PushBoolean(value);
+        m_raw.PCall(3, 0, 0);
+    }
+
+    private void Hook(int fn, int self)
+    {
+        Prepare(fn, self);
+        m_raw.PCall(1, 0, 0);
+    }
+
+    private void SetEnt(int eid, bool make)
+    {
+        m_raw.RawGetInteger(LuaRegistry.Index, m_ents);
+        if (make) m_raw.NewTable();
+        else m_raw.PushNil();
+        m_raw.RawSetInteger(-2, eid);
+        m_raw.Pop(1);
+    }
+
+    // All enter first, then all leave, as the connection's run does.
+    public void Run(int entities)
+    {
+        if (m_selves.Length < entities) m_selves = new int[entities];
+        for (var i = 0; i < entities; i++)
+        {
+            var eid = 20_000 + i;
+            SetEnt(eid, true);
+            m_raw.RawGetInteger(LuaRegistry.Index, m_new);
+            m_raw.PushInteger(eid);
+            m_raw.PCall(1, 1, 0);
+            var self = m_selves[i] = m_raw.Ref(LuaRegistry.Index);
+            Prepare(m_onUpdatePropertys, self);
+            m_raw.RawGetInteger(LuaRegistry.Index, m_stream);
+            m_raw.PCall(2, 0, 0);
+            Flag(self, "inited", true);
+            Flag(self, "inWorld", true);
+            Flag(self, "inWorld", true);
+            Hook(m_onEnterWorld, self);
+            Hook(m_callPropertysSetMethods, self);
+        }
+        for (var i = 0; i < entities; i++)
+        {
+            var self = m_selves[i];
+            Flag(self, "inWorld", false);
+            Hook(m_onLeaveWorld, self);
+            Hook(m_onDestroy, self);
+            m_raw.Unref(LuaRegistry.Index, self);
+            SetEnt(20_000 + i, false);
+        }
+    }
+
+    public void Dispose() => m_raw.Dispose();
 }

@@ -79,7 +79,8 @@ public class Entity
     public void initLuaEnt()
     {
         luaInterface = LuaEntityDef.getluaInterface(_className);
-        luaEntity = LuaEntityDef.newLuaEntity(_className, id);
+        // A class without a module is asked again, as a second lookup would.
+        luaEntity = luaInterface != null ? luaInterface.newObj(id) : LuaEntityDef.newLuaEntity(_className, id);
     }
 
     public void destroy()
@@ -90,10 +91,14 @@ public class Entity
 
     public bool isPlayer() => KBEngineApp.app is { } app && id == app.entity_id;
 
+    // The table's registry reference goes at once: left to the finaliser it would keep every destroyed
+    // entity's table alive until a later tick, and each collector cycle would walk them all.
     public virtual void onDestroy()
     {
         Lua().onDestroy(luaEntity);
+        var table = luaEntity;
         luaEntity = null;
+        table?.Dispose();
     }
 
     public virtual void onRemoteMethodCall(MemoryStream stream)

@@ -17,6 +17,8 @@ public partial class KBEngineApp
     private readonly List<int> _entityIDAliasIDList = new();
     private readonly Dictionary<int, MemoryStream> _bufferedCreateEntityMessages = new();
     private readonly Dictionary<int, List<MemoryStream>> _bufferedCreateEntityMessagesMulti = new();
+    // Every entity that comes into view has a list of kept messages for a moment; the emptied lists are reused.
+    private readonly Stack<List<MemoryStream>> _keptListPool = new();
     public uint spaceID;
     public string spaceResPath = "";
     public bool isLoadedGeometry;
@@ -108,7 +110,7 @@ public partial class KBEngineApp
         if (enableBufferMultiMsgs)
         {
             if (!_bufferedCreateEntityMessagesMulti.TryGetValue(eid, out var list))
-                _bufferedCreateEntityMessagesMulti[eid] = list = new List<MemoryStream>();
+                _bufferedCreateEntityMessagesMulti[eid] = list = _keptListPool.TryPop(out var free) ? free : new List<MemoryStream>();
             list.Add(kept);
         }
         else
@@ -154,6 +156,8 @@ public partial class KBEngineApp
         }
         _bufferedCreateEntityMessagesMulti.Remove(eid);
         foreach (var kept in list) kept.reclaimObject();
+        list.Clear();
+        _keptListPool.Push(list);
     }
 
     public virtual void Client_onRemoteMethodCall(MemoryStream stream) => onRemoteMethodCall_(stream.readInt32(), stream);

@@ -350,6 +350,18 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
+    public void ALeavingEntityReleasesItsTableAtOnce()
+    {
+        var world = new WorldTraffic(PlayerId);
+        PlayerInWorld(world);
+        var table = Monster(world, 5001).luaEntity!;
+        Assert.Equal(0, table.Length);
+        Feed(508, BitConverter.GetBytes(5001));
+        // Released now, not left to the finaliser and a later tick.
+        Assert.Throws<ObjectDisposedException>(() => table.Length);
+    }
+
+    [Fact]
     public void ThePlayerLeavingTheWorldStaysAndItsDestroyRemovesIt()
     {
         var world = new WorldTraffic(PlayerId);

@@ -21,6 +21,23 @@ public sealed class ValueTranslationTests : IDisposable
         return env.Global.Get<T>("w");
     }
 
+    // Short texts are encoded on the stack, long ones into an array: both must reach the scripts byte for byte.
+    [Theory]
+    [InlineData(0, "a")]
+    [InlineData(1, "\u00e9")]
+    [InlineData(86, "\u4e16")]
+    [InlineData(256, "z")]
+    [InlineData(257, "\u4e16")]
+    [InlineData(2000, "\ud83d\ude00")]
+    public void TextsOfEveryLengthReachTheScriptsWhole(int repeat, string unit)
+    {
+        var text = string.Concat(Enumerable.Repeat(unit, repeat));
+        env.Global.Set("v", text);
+        var r = env.DoString("return #v, v")!;
+        Assert.Equal((long)System.Text.Encoding.UTF8.GetByteCount(text), r[0]);
+        Assert.Equal(text, r[1]);
+    }
+
     public static TheoryData<object> NumericValues() => new()
     {
         sbyte.MinValue, sbyte.MaxValue, byte.MaxValue, short.MinValue, ushort.MaxValue, int.MinValue, int.MaxValue,

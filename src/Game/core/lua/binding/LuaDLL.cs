@@ -83,8 +83,20 @@ internal static class LuaDLL
 
     public static void lua_pushbytes(IntPtr L, byte[] bytes) => lua_pushlstring(L, bytes, (UIntPtr)bytes.Length);
 
-    /// <summary>Pushes a short ASCII/UTF-8 text; allocates one array for the bytes.</summary>
-    public static void lua_pushstring(IntPtr L, string s) => lua_pushbytes(L, System.Text.Encoding.UTF8.GetBytes(s));
+    [DllImport(Lib, CallingConvention = CC, EntryPoint = "lua_pushlstring")] private static extern IntPtr lua_pushlstring_ref(IntPtr L, ref byte s, UIntPtr len);
+
+    /// <summary>Pushes a text as UTF-8. Short ones (names, keys, flags) are encoded on the stack, with no array per push.</summary>
+    public static void lua_pushstring(IntPtr L, string s)
+    {
+        if (s.Length > 256)
+        {
+            lua_pushbytes(L, System.Text.Encoding.UTF8.GetBytes(s));
+            return;
+        }
+        Span<byte> buffer = stackalloc byte[s.Length * 3];
+        var n = System.Text.Encoding.UTF8.GetBytes(s, buffer);
+        lua_pushlstring_ref(L, ref MemoryMarshal.GetReference(buffer), (UIntPtr)n);
+    }
 
     /// <summary>The text of a string value (numbers are formatted on a copy, so the slot is left as it was).</summary>
     public static string? lua_tostring(IntPtr L, int idx)

@@ -13,6 +13,9 @@ internal static class LuaValueFactory
         object f = Type.GetTypeCode(t) switch
         {
             _ when t.IsEnum => G((tr, L, i) => (T)tr.GetEnum(L, i, t)),
+            // The entity hooks take a table back on every "new": no walk through the general conversion.
+            _ when t == typeof(LuaTable) => G((tr, L, i) =>
+                lua_type(L, i) == LUA_TTABLE ? new LuaTable(ObjectTranslator.Ref(L, i), tr.luaEnv) : (LuaTable?)tr.GetAs(L, i, typeof(LuaTable))),
             TypeCode.Boolean => G((_, L, i) => lua_toboolean(L, i) != 0),
             TypeCode.SByte => G((_, L, i) => unchecked((sbyte)ToInteger(L, i))),
             TypeCode.Byte => G((_, L, i) => unchecked((byte)ToInteger(L, i))),
@@ -40,6 +43,8 @@ internal static class LuaValueFactory
         object f = Type.GetTypeCode(t) switch
         {
             _ when t.IsEnum => P<T>((tr, L, v) => tr.PushAny(L, v)),
+            // A handle pushes its own value; the entity hooks pass their table on every call.
+            _ when typeof(LuaBase).IsAssignableFrom(t) => P<T>((_, L, v) => { if (v is LuaBase b) b.push(L); else lua_pushnil(L); }),
             TypeCode.Boolean => P<bool>((_, L, v) => lua_pushboolean(L, v ? 1 : 0)),
             TypeCode.SByte => P<sbyte>((_, L, v) => lua_pushinteger(L, v)),
             TypeCode.Byte => P<byte>((_, L, v) => lua_pushinteger(L, v)),

@@ -28,7 +28,7 @@ public sealed partial class ObjectTranslator
         }
     }
 
-    private static int Ref(IntPtr L, int idx)
+    internal static int Ref(IntPtr L, int idx)
     {
         lua_pushvalue(L, idx);
         return luaL_ref(L, LUA_REGISTRYINDEX);
