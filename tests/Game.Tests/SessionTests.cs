@@ -133,7 +133,8 @@ public sealed class SessionTests : IDisposable
     {
         var panel = SceneObject.FindByName("UILoginPanel");
         Assert.NotNull(panel);
-        Assert.Same(SceneObject.FindByName("UI")!.Transform.FindPath("Canvas"), panel.Transform.Parent);
+        Assert.Same(SceneObject.FindByName("UI")!.Transform.FindPath(Game.Ui.UIManager.MainRootPath), panel.Transform.Parent);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
         var client = panel.Get<LoginClient>();
         Assert.NotNull(client);
 

@@ -41,6 +41,19 @@ public sealed class SessionExposureTests : IDisposable
         // Resources
         { "ResLoad", typeof(Game.Resources.ResLoad) },
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
+        // UI framework
+        { "UIManager", typeof(Game.Ui.UIManager) },
+        { "UIBase", typeof(Game.Ui.UIBase) },
+        { "UIProperty", typeof(Game.Ui.UIProperty) },
+        { "HideUIArg", typeof(Game.Ui.HideUIArg) },
+        { "CloseUIType", typeof(Game.Ui.CloseUIType) },
+        { "LanguageManager", typeof(Game.Ui.LanguageManager) },
+        { "UIEventTriggerListener", typeof(Game.Ui.UIEventTriggerListener) },
+        { "Engine.UiText", typeof(Engine.UiText) },
+        { "Engine.UiTextInput", typeof(Engine.UiTextInput) },
+        { "Engine.UiButton", typeof(Engine.UiButton) },
+        { "Engine.UiSlider", typeof(Engine.UiSlider) },
+        { "Engine.UiDropdown", typeof(Engine.UiDropdown) },
     };
 
     [Theory]

@@ -111,6 +111,20 @@ public static class LuaExposure
         Expose(typeof(Game.Resources.ResLoad), "ResLoad");
         Expose(typeof(Engine.ObjectTemplate), "Engine.ObjectTemplate");
 
+        // UI framework: the panel protocol, the translated texts and the kit's parts the panel scripts fill.
+        Expose(typeof(Game.Ui.UIManager), "UIManager");
+        Expose(typeof(Game.Ui.UIBase), "UIBase");
+        Expose(typeof(Game.Ui.UIProperty), "UIProperty");
+        Expose(typeof(Game.Ui.HideUIArg), "HideUIArg");
+        Expose(typeof(Game.Ui.CloseUIType), "CloseUIType");
+        Expose(typeof(Game.Ui.LanguageManager), "LanguageManager");
+        Expose(typeof(Game.Ui.UIEventTriggerListener), "UIEventTriggerListener");
+        Expose(typeof(Engine.UiText), "Engine.UiText");
+        Alias(typeof(Engine.UiTextInput), "Engine.UiTextInput");
+        Alias(typeof(Engine.UiButton), "Engine.UiButton");
+        Alias(typeof(Engine.UiSlider), "Engine.UiSlider");
+        Alias(typeof(Engine.UiDropdown), "Engine.UiDropdown");
+
         // Standard-library types the scripts receive from the host or from the container makers. The
         // primitives are also the type arguments of the closed generic types below.
         foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
