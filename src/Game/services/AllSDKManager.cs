@@ -25,6 +25,11 @@ public sealed partial class AllSDKManager
     public void TrackGameVersionCheck(int type) { }
     public void TrackOpenNotice(int type) { }
 
+    /// <summary>The device's language as the SDK reports it; no SDK here, so none.</summary>
+    public string CurrentLanguage() => "";
+
+    public string ChangeDefaultLanguage(string deviceLanguage) => "";
+
     public List<string> GetCenterServerList() => LoadingConfigManager.Instance.CenterServers();
 
     public bool IsLeBianPkt() => LoadingConfigManager.Instance.IsLeBianPkt();
