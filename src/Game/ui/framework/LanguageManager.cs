@@ -158,15 +158,30 @@ public sealed class LanguageManager
         }
     }
 
+    private void AddEntries(string text) => ReadEntries(text, ref m_Dictionary);
+
     /// <summary>Lines at line feeds only; key and text split at "^^^"; "\n" escapes become line feeds; later keys win.</summary>
-    private void AddEntries(string text)
+    internal static void ReadEntries(string text, ref Dictionary<string, string>? table)
     {
         foreach (var line in text.Split('\n'))
         {
             var parts = line.Split(EntrySeparator);
             if (parts.Length < 2) continue;
-            m_Dictionary ??= new Dictionary<string, string>(new CustomOrdinalStringComparer());
-            m_Dictionary[parts[0].Replace("\\n", "\n", StringComparison.Ordinal)] = parts[1].Replace("\\n", "\n", StringComparison.Ordinal);
+            table ??= new Dictionary<string, string>(new CustomOrdinalStringComparer());
+            table[parts[0].Replace("\\n", "\n", StringComparison.Ordinal)] = parts[1].Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A stored translation with its escapes resolved; null when an escape cannot be.</summary>
+    internal static string? Unescape(string stored)
+    {
+        try
+        {
+            return Regex.Unescape(stored);
+        }
+        catch (ArgumentException)
+        {
+            return null;
         }
     }
 
@@ -174,16 +189,10 @@ public sealed class LanguageManager
     public string Translate(string text)
     {
         if (m_Dictionary == null || text == null || !m_Dictionary.TryGetValue(text, out var stored)) return text!;
-        try
-        {
-            return Regex.Unescape(stored);
-        }
-        catch (ArgumentException)
-        {
-            // A broken escape in the data: show the stored text rather than nothing, and say so once.
-            if (m_badEscapes.Add(text)) Log.Error($"language: the translation of \"{text}\" holds an escape that cannot be resolved; shown as stored");
-            return stored;
-        }
+        if (Unescape(stored) is { } translated) return translated;
+        // A broken escape in the data: show the stored text rather than nothing, and say so once.
+        if (m_badEscapes.Add(text)) Log.Error($"language: the translation of \"{text}\" holds an escape that cannot be resolved; shown as stored");
+        return stored;
     }
 
     /// <summary>"Assets/Res/ui/…" → "Assets/Res/ui/localize/&lt;folder&gt;/…" ("" for "").</summary>

@@ -58,10 +58,15 @@ public sealed partial class ThaiLanguageTool : Behaviour
         if (!IsThai) return RemoveMarkers(msg);
         if (!QuadTag().IsMatch(msg)) msg = msg.Replace(' ', LineBreaker.NoBreakSpace);
         if (!msg.Contains(m_warpTag, StringComparison.Ordinal)) return msg;
-        var segIndex = new List<int>(GetSplitList(msg));
+        return Wrap(msg, Settings(text, RectOf(text).Width, h), m_generator ??= new TextLayout());
+    }
+
+    /// <summary>The Thai wrap of a marked text in a box: a line feed at the marker before each line the layout starts inside a word.</summary>
+    internal static string Wrap(string msg, in TextGenerationSettings settings, TextLayout layout)
+    {
+        var segIndex = SplitList(msg, new List<int>());
         msg = RemoveMarkers(msg);
-        var settings = Settings(text, RectOf(text).Width, h);
-        var layout = (m_generator ??= new TextLayout()).Rebuild(msg, settings);
+        layout.Rebuild(msg, settings);
         if (layout.Lines.Count <= 1) return msg;
         for (int i = 1; i < layout.Lines.Count; i++)
         {
@@ -82,16 +87,18 @@ public sealed partial class ThaiLanguageTool : Behaviour
     public static string ReplaceWarpWord(string msg) => IsThai ? RemoveMarkers(msg) : msg;
 
     /// <summary>The marker positions as they fall once every marker is removed.</summary>
-    public static List<int> GetSplitList(string text)
+    public static List<int> GetSplitList(string text) => SplitList(text, m_foundList);
+
+    private static List<int> SplitList(string text, List<int> found)
     {
-        m_foundList.Clear();
+        found.Clear();
         int at = 0;
         while ((at = text.IndexOf(m_warpTag, at, StringComparison.Ordinal)) >= 0)
         {
-            m_foundList.Add(at - m_foundList.Count * m_warpTag.Length);
+            found.Add(at - found.Count * m_warpTag.Length);
             at += m_warpTag.Length;
         }
-        return m_foundList;
+        return found;
     }
 
     /// <summary>The last break position not beyond a line start, or the first when all lie beyond it.</summary>
