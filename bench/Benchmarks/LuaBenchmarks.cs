@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using KeraLua;
 using Ravel;
 using LuaFunction = Ravel.LuaFunction;
@@ -9,9 +10,12 @@ namespace Benchmarks;
 /// <summary>
 /// The binding against the raw interpreter, side by side: a host call into an empty Lua function, and a
 /// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
-/// Goal: within 2x of the raw calls, no allocation per call for numeric arguments.
+/// Goal: within 2x of the raw calls (an instance method of a class with fields included), no allocation
+/// per call for numeric arguments.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LuaBenchmarks
 {
     private const int LoopCalls = 1000;
@@ -23,6 +27,7 @@ public class LuaBenchmarks
     private LuaFunction m_staticLoop = null!;
     private LuaFunction m_cachedLoop = null!;
     private LuaFunction m_serviceLoop = null!;
+    private LuaFunction m_fieldLoop = null!;
 
     private KeraLua.Lua m_raw = null!;
     private int m_rawEmptyRef;
@@ -30,6 +35,7 @@ public class LuaBenchmarks
     private static readonly RawFunction s_rawAdd = RawAdd;
     private RawFunction m_rawAddKeep = null!;
 
+    /// <summary>A class with fields: its objects are indexed by a lookup over methods and readers.</summary>
     public sealed class BenchHost
     {
         public long Total;
@@ -59,13 +65,15 @@ public class LuaBenchmarks
             local function staticLoop(n) for i = 1, n do Sum(i, i) end end
             local function cachedLoop(n) local add = host.Add for i = 1, n do add(host, i, i) end end
             local function serviceLoop(n) for i = 1, n do service:Add(i, i) end end
-            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop
+            local function fieldLoop(n) local s = 0 for i = 1, n do s = s + host.Total end return s end
+            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop, fieldLoop
             """)!;
         m_empty = (LuaFunction)fns[0]!;
         m_methodLoop = (LuaFunction)fns[1]!;
         m_staticLoop = (LuaFunction)fns[2]!;
         m_cachedLoop = (LuaFunction)fns[3]!;
         m_serviceLoop = (LuaFunction)fns[4]!;
+        m_fieldLoop = (LuaFunction)fns[5]!;
         m_emptyAsCallback = m_empty.Cast<Action<long>>();
 
         m_raw = new KeraLua.Lua();
@@ -102,7 +110,7 @@ public class LuaBenchmarks
 
     // ---- host -> Lua ----
 
-    [Benchmark(Baseline = true, Description = "host->Lua: raw KeraLua pcall of an empty function")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Baseline = true, Description = "host->Lua: raw KeraLua pcall of an empty function")]
     public void RawCallEmpty()
     {
         m_raw.RawGetInteger(LuaRegistry.Index, m_rawEmptyRef);
@@ -110,15 +118,15 @@ public class LuaBenchmarks
         m_raw.PCall(1, 0, 0);
     }
 
-    [Benchmark(Description = "host->Lua: LuaFunction.Action<long>")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Description = "host->Lua: LuaFunction.Action<long>")]
     public void EnvCallEmpty() => m_empty.Action(1L);
 
-    [Benchmark(Description = "host->Lua: callback bridge Action<long>")]
+    [BenchmarkCategory("host->Lua"), Benchmark(Description = "host->Lua: callback bridge Action<long>")]
     public void BridgeCallEmpty() => m_emptyAsCallback(1L);
 
     // ---- Lua -> host, 1000 calls per operation ----
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw registered C function")]
+    [BenchmarkCategory("Lua->host"), Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw registered C function")]
     public void RawLoop()
     {
         m_raw.RawGetInteger(LuaRegistry.Index, m_rawLoopRef);
@@ -126,15 +134,18 @@ public class LuaBenchmarks
         m_raw.PCall(1, 0, 0);
     }
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add of a class with fields")]
     public void MethodLoop() => m_methodLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
     public void StaticLoop() => m_staticLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: the same method through a local, no member lookup")]
     public void CachedLoop() => m_cachedLoop.Action(LoopCalls);
 
-    [Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
     public void ServiceLoop() => m_serviceLoop.Action(LoopCalls);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
+    public void FieldLoop() => m_fieldLoop.Action(LoopCalls);
 }

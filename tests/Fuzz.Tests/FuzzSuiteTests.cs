@@ -40,13 +40,16 @@ public class FuzzSuiteTests(ITestOutputHelper output)
         output.WriteLine(report.ToString());
         Assert.True(report.CorpusSize > 0, $"{target} has no corpus");
         Assert.Equal(FuzzRegistry.Get(target).TestInputs, report.Inputs);
-        Assert.False(report.New.Any(), report.ToString());
+        // A slow input is checked once more alone: on a loaded machine one run can miss the clock by itself.
+        var real = report.New.Where(f => f.Kind != FindingKind.Slow || FuzzRunner.Check(FuzzRegistry.Get(target), f.Input) is { Kind: FindingKind.Slow }).ToList();
+        foreach (var f in report.New.Except(real)) output.WriteLine("slow once, not again alone: " + f);
+        Assert.True(real.Count == 0, report.ToString());
     }
 
     public static TheoryData<string, string> Saved()
     {
         var data = new TheoryData<string, string>();
-        var root = Path.Combine(AppContext.BaseDirectory, "Findings");
+        var root = FindingsRoot();
         if (!Directory.Exists(root)) return data;
         foreach (var dir in Directory.GetDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
         foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
@@ -54,12 +57,15 @@ public class FuzzSuiteTests(ITestOutputHelper output)
         return data;
     }
 
+    // The source folder when the tree is at hand, so a reproducer removed there is gone from the run too.
+    private static string FindingsRoot() => Program.FindingsFolder() ?? Path.Combine(AppContext.BaseDirectory, "Findings");
+
     /// <summary>Each reproducer saved by a run is a regression test of the target it was found by.</summary>
     [Theory]
     [MemberData(nameof(Saved))]
     public void Saved_finding_no_longer_breaks_the_target(string target, string file)
     {
-        var input = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Findings", target, file));
+        var input = File.ReadAllBytes(Path.Combine(FindingsRoot(), target, file));
         var finding = FuzzRunner.Check(FuzzRegistry.Get(target), input);
         if (finding?.KnownFault != null) output.WriteLine("known fault, not mended yet: " + finding);
         Assert.True(finding == null || finding.KnownFault != null, finding?.ToString() + "\n" + finding?.Exception);

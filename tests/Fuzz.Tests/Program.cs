@@ -4,7 +4,7 @@ namespace Fuzz.Tests;
 
 /// <summary>
 /// The command line for longer runs:
-/// <c>dotnet run --project tests/Fuzz.Tests -- TARGET|all [--seconds S] [--inputs N] [--seed N] [--jobs J] [--no-save]</c>,
+/// <c>dotnet run --project tests/Fuzz.Tests -- TARGET|all [--seconds S] [--inputs N] [--bounded] [--seed N] [--jobs J] [--no-save]</c>,
 /// <c>-- TARGET --seed N --input I</c> to replay one input, <c>-- TARGET --file PATH</c> to check a saved one,
 /// <c>-- list</c> for the targets.
 /// </summary>
@@ -14,7 +14,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            Console.WriteLine("usage: TARGET|all [--seconds S] [--inputs N] [--seed N] [--jobs J] [--no-save]");
+            Console.WriteLine("usage: TARGET|all [--seconds S] [--inputs N] [--bounded] [--seed N] [--jobs J] [--no-save]");
             Console.WriteLine("       TARGET --seed N --input I   |   TARGET --file PATH   |   list");
             return 2;
         }
@@ -39,7 +39,10 @@ public static class Program
 
         TimeSpan? duration = opts.TryGetValue("--seconds", out var secs) ? TimeSpan.FromSeconds(double.Parse(secs, CultureInfo.InvariantCulture)) : null;
         long? inputs = opts.TryGetValue("--inputs", out var n) ? long.Parse(n, CultureInfo.InvariantCulture) : null;
-        if (duration == null && inputs == null) duration = TimeSpan.FromSeconds(60);
+        // --bounded: each target's own test budget, as `dotnet test` runs it (seed 13 unless given).
+        var bounded = opts.ContainsKey("--bounded");
+        if (bounded && !opts.ContainsKey("--seed")) seed = FuzzSuite.Seed;
+        if (duration == null && inputs == null && !bounded) duration = TimeSpan.FromSeconds(60);
         var jobs = opts.TryGetValue("--jobs", out var j) ? int.Parse(j, CultureInfo.InvariantCulture) : Math.Max(1, Environment.ProcessorCount / 2);
         var saveTo = opts.ContainsKey("--no-save") ? null : FindingsFolder();
         Console.WriteLine($"seed {seed}; {targets.Count} target(s); findings go to {saveTo ?? "(not saved)"}");
@@ -51,7 +54,10 @@ public static class Program
         {
             try
             {
-                reports[i] = FuzzRunner.Run(targets[i], new FuzzOptions { Seed = seed, Duration = duration, MaxInputs = inputs, Log = Log, SaveTo = saveTo });
+                reports[i] = FuzzRunner.Run(targets[i], new FuzzOptions
+                {
+                    Seed = seed, Duration = duration, MaxInputs = bounded ? targets[i].TestInputs : inputs, Log = Log, SaveTo = saveTo,
+                });
                 Log(reports[i].ToString());
             }
             catch (Exception e)

@@ -49,11 +49,11 @@ public partial class ViewEntity
     public APPEARANCE_INFO? AppearanceInfo => m_entity?.appearance;
 
     public Avatar? m_avatar => m_entity as Avatar;
-    public Monster? m_monster => classType == ClassType.Monster ? m_entity as Monster : null;
+    public EntityCommon? m_monster => classType == ClassType.Monster ? m_entity : null;
     public Npc? m_npc => classType == ClassType.Npc ? m_entity as Npc : null;
-    public CNpc? m_cNpc => classType == ClassType.CNpc ? m_entity as CNpc : null;
-    public Whale? m_whale => classType == ClassType.Whale ? m_entity as Whale : null;
-    public PlunderPet? m_plunderPet => classType == ClassType.PlunderPet ? m_entity as PlunderPet : null;
+    public EntityCommon? m_cNpc => classType == ClassType.CNpc ? m_entity : null;
+    public EntityCommon? m_whale => classType == ClassType.Whale ? m_entity : null;
+    public EntityCommon? m_plunderPet => classType == ClassType.PlunderPet ? m_entity : null;
 
     public bool HasLodInfo(LodGroup lod) => lod != null && m_originLods.ContainsKey(lod);
 

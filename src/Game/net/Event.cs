@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ravel;
 
 namespace Game.Net;
 
@@ -60,7 +61,7 @@ public static class Event
     private static bool register(Dictionary<string, List<Pair>> events, LinkedList<EventObj> fired, string eventname, object obj, string funcname)
     {
         deregister(events, fired, eventname, obj, funcname);
-        var method = obj.GetType().GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
+        var method = obj is LuaTable ? s_scriptListener : obj.GetType().GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
             .FirstOrDefault(m => m.Name == funcname);
         if (method == null)
         {
@@ -118,7 +119,7 @@ public static class Event
             {
                 foreach (var pair in list.ToArray())
                 {
-                    try { pair.method.Invoke(pair.obj, args); }
+                    try { invoke(pair, args); }
                     catch (Exception e) { Dbg.ERROR_MSG("Event::fire_: event=" + pair.method.DeclaringType + "::" + pair.funcname + "\n" + (e.InnerException ?? e)); }
                 }
                 return;
@@ -147,11 +148,30 @@ public static class Event
         {
             var first = doing.First!;
             var e = first.Value;
-            try { e.info.method.Invoke(e.info.obj, e.args); }
+            try { invoke(e.info, e.args); }
             catch (Exception ex) { Dbg.ERROR_MSG(errorHead + e.info.method.DeclaringType + "::" + e.info.funcname + "\n" + (ex.InnerException ?? ex)); }
             // A handler that emptied the queues (a reset) ends this delivery.
             if (doing.Count > 0 && doing.First == first) doing.RemoveFirst();
         }
+    }
+
+    // A script listener is a table and the name of its function, called with the table first.
+    private static readonly MethodInfo s_scriptListener = typeof(Event).GetMethod(nameof(callScript), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static void invoke(Pair pair, object?[] args)
+    {
+        if (pair.obj is LuaTable table) callScript(table, pair.funcname, args);
+        else pair.method.Invoke(pair.obj, args);
+    }
+
+    private static void callScript(LuaTable table, string funcname, object?[] args)
+    {
+        table.Get(funcname, out object? value);
+        if (value is not LuaFunction function) throw new MissingMethodException("the script listener has no function " + funcname);
+        var all = new object?[args.Length + 1];
+        all[0] = table;
+        args.CopyTo(all, 1);
+        function.Call(all);
     }
 
     public static void pause() => _isPauseOut = true;

@@ -212,7 +212,13 @@ public class KBEMain : Behaviour
             UDP_HELLO_ACK = UDP_HELLO_ACK,
             clock = clock,
         };
-        gameapp = isMultiThreads ? new KBEngineAppThread(args) : new KBEngineApp(args);
+        if (isMultiThreads)
+        {
+            // The connection thread would run the entity modules' scripts, which belong to the main thread.
+            Dbg.ERROR_MSG("KBEMain::initKBEngine: threaded mode would run the entity scripts off the main thread; the connection runs on the main thread");
+            isMultiThreads = args.isMultiThreads = false;
+        }
+        gameapp = new KBEngineApp(args);
     }
 
     public void onVersionNotMatch(string verInfo, string serVerInfo) { }

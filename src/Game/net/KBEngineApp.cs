@@ -124,6 +124,7 @@ public partial class KBEngineApp
         digests.Get("serverProtocolMD5", out string? protocol);
         serverEntitydefMD5 = entitydef ?? "";
         serverProtocolMD5 = protocol ?? "";
+        EntityTypes.initEntities();
 
         initNetwork();
         installEvents();

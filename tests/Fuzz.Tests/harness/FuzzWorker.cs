@@ -22,7 +22,8 @@ internal sealed class FuzzWorker : IDisposable
     public FuzzWorker(FuzzTarget target)
     {
         _target = target;
-        _thread = new Thread(Loop, 16 * 1024 * 1024) { IsBackground = true, Name = "fuzz " + target.Name };
+        // 1 MiB, the smallest stack the client's threads get on any platform: deep input must fit in it.
+        _thread = new Thread(Loop, 1024 * 1024) { IsBackground = true, Name = "fuzz " + target.Name };
         _thread.Start();
         _done.Wait();
         if (_startError != null) throw new InvalidOperationException($"fuzz target {target.Name} could not start", _startError);

@@ -89,7 +89,7 @@ public sealed class ArchiveTargets : IFuzzTargets
             {
                 // the stated refusal: damaged data, or data that expands beyond the limit
             }
-        }) { TestInputs = 3000 };
+        }) { TestInputs = 8000 };
     }
 
     /// <summary>Every file outside the data folder with its size and text, in order: what must not change.</summary>

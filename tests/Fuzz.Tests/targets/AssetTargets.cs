@@ -50,6 +50,9 @@ public sealed class AssetTargets : IFuzzTargets
         yield return At(0, panel);
         yield return At(0, Encoding.UTF8.GetBytes(Title));
         foreach (var tmpl in ContentFiles.All(".tmpl")) yield return At(0, tmpl);
+        // Nesting near the reader's depth limit: each level is one child object and its list.
+        yield return At(0, Encoding.UTF8.GetBytes("{\"format\":\"tmpl/1\",\"root\":" + string.Concat(Enumerable.Repeat("{\"name\":\"n\",\"children\":[", 126))
+            + "{\"name\":\"leaf\"}" + string.Concat(Enumerable.Repeat("]}", 126)) + "}"));
         yield return At(1, mat);
         yield return At(2, Png(2, 1, 3));
         yield return At(2, Png(5, 3, 4));

@@ -62,7 +62,7 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
                 if (!back.AsSpan(0, input.Length).SequenceEqual(input) || back.AsSpan(input.Length).ContainsAnyExcept((byte)0))
                     throw new InvalidOperationException("the cipher does not give back what it enciphered");
             }
-        }) { TestInputs = 3000 };
+        }) { TestInputs = 8000 };
 
         yield return new FuzzTarget("lua-chunk", ScriptCorpus, () =>
         {
@@ -94,7 +94,7 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
             }, env.Dispose);
         })
         {
-            TestInputs = 3000,
+            TestInputs = 8000,
             Tokens = ["[["u8.ToArray(), "]]"u8.ToArray(), "--[=["u8.ToArray(), "\\u{7FFFFFFF}"u8.ToArray(), "\x1bLua"u8.ToArray(),
                 "function"u8.ToArray(), "end"u8.ToArray(), "local"u8.ToArray(), "("u8.ToArray(), "{"u8.ToArray(), "goto"u8.ToArray(), "::"u8.ToArray()],
         };

@@ -63,8 +63,20 @@ public sealed class JsonTargets : IFuzzTargets
     private static readonly MethodInfo s_parseHeadCode = typeof(MainStart).GetMethod("ParseHeadCode", BindingFlags.NonPublic | BindingFlags.Static)
         ?? throw new MissingMethodException(nameof(MainStart), "ParseHeadCode");
 
+    private static readonly MethodInfo s_videoLength = typeof(VideoPlayer).GetMethod("ReadLength", BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new MissingMethodException(nameof(VideoPlayer), "ReadLength");
+
     public IEnumerable<FuzzTarget> Targets()
     {
+        // A video's side file gives its length; anything unreadable is the default length, logged.
+        yield return new FuzzTarget("json-video-sidecar", () => [U("{\"length\":12.5}"), U("{\"length\":1e308,\"fps\":30}")], () => InFolder(dir => input =>
+        {
+            var path = Path.Combine(dir, "clip.mp4.video.json");
+            File.WriteAllBytes(path, input);
+            var length = (double)Reflected.Invoke(s_videoLength, path)!;
+            if (!(length > 0)) throw new InvalidOperationException($"a video length of {length} s");
+        })) { TestInputs = 1500, Tokens = JsonTokens };
+
         // The store reads the file when made; a store it could read must save and read back the same.
         yield return new FuzzTarget("json-settings", SettingsCorpus, () => InFolder(dir => input =>
         {
@@ -90,13 +102,13 @@ public sealed class JsonTargets : IFuzzTargets
             {
                 // documented: a text that is not a JSON object throws and leaves the configuration unset
             }
-        }) { TestInputs = 3000, Tokens = JsonTokens };
+        }) { TestInputs = 8000, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-head-code", () => ContentFiles.All("headcode.json").Append(U("{\"patchVer\":1.5,\"inAudit\":true}")), input =>
         {
-            var dic = (Dictionary<string, JsonElement>?)s_parseHeadCode.Invoke(null, [Encoding.UTF8.GetString(input)]);
+            var dic = (Dictionary<string, JsonElement>?)Reflected.Invoke(s_parseHeadCode, Encoding.UTF8.GetString(input));
             foreach (var key in new[] { "patchVer", "inAudit", "abandoned" }) MainStart.GetValueFromJson(dic, key);
-        }) { TestInputs = 3000, Tokens = JsonTokens };
+        }) { TestInputs = 8000, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-cipher-settings", () => ContentFiles.All("cipher.json"), () => InFolder(dir => input =>
         {
@@ -139,6 +151,6 @@ public sealed class JsonTargets : IFuzzTargets
             {
                 if (doc.RootElement.ValueKind == JsonValueKind.Object) FormatCheck.IsSupported(doc.RootElement, "material", 1, out _);
             }
-        }) { TestInputs = 3000, Tokens = JsonTokens };
+        }) { TestInputs = 8000, Tokens = JsonTokens };
     }
 }

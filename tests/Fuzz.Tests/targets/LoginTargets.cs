@@ -78,6 +78,6 @@ public sealed class LoginTargets : IFuzzTargets
                 log.Dispose();
                 host.Dispose();
             });
-        }) { TestInputs = 3000 };
+        }) { TestInputs = 8000 };
     }
 }

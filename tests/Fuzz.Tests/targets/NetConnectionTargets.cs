@@ -22,7 +22,7 @@ public sealed class NetConnectionTargets : IFuzzTargets
                 var reader = new MessageReaderTCP();
                 reader.process(input, 0, (uint)input.Length);
                 Event.processInEvents();
-            })) { TestInputs = 3000 };
+            })) { TestInputs = 8000 };
 
         // The first byte picks how the rest goes out: even, enciphered with the key of the client's hello as one
         // packet; odd, as raw bytes (the packet framing itself under test).

@@ -8,6 +8,8 @@ public sealed class NetReaderTargets : IFuzzTargets
 {
     private static readonly byte[] Key = Convert.FromHexString("0F1E2D3C4B5A69788796A5B4C3D2E1F0");
 
+    private static readonly byte[] Filler = new byte[1024 * 1024];
+
     /// <summary>Server messages as the peer frames them: fixed and variable bodies, an extended length, no body.</summary>
     internal static IEnumerable<byte[]> Messages()
     {
@@ -40,7 +42,14 @@ public sealed class NetReaderTargets : IFuzzTargets
             var step = input.Length == 0 ? 1 : input[0] % 16 + 1;
             for (var at = 0; at < input.Length && !reader.isReset(); at += step)
                 reader.process(input, (uint)at, (uint)Math.Min(step, input.Length - at));
-        }) { TestInputs = 3000 };
+            // A body announced far longer than the input: the peer goes on sending it, in runs of 64 to 1024
+            // bytes, as a server streaming a large message would. What that costs must stay linear.
+            if (!reader.isReset() && reader.state == READ_STATE.READ_STATE_BODY && reader.expectSize >= Filler.Length)
+            {
+                var run = (step * 64) % Filler.Length;
+                for (var at = 0; at + run <= Filler.Length && !reader.isReset(); at += run) reader.process(Filler, (uint)at, (uint)run);
+            }
+        }) { TestInputs = 8000 };
 
         yield return new FuzzTarget("net-blowfish", () =>
         {

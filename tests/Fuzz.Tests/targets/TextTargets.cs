@@ -41,13 +41,19 @@ public sealed class TextTargets : IFuzzTargets
             MyUtils.IsValidStrArrToIntArr(s.Split(','));
             MyUtils.StringToColor(s);
             MyUtils.GetHashCode(s);
+            NumberText.TryInt(s, out _);
+            NumberText.TryUInt(s, out _);
+            NumberText.TryFloat(s, out _);
+            Refusable(() => NumberText.Int(s, "fuzz"));
+            Refusable(() => NumberText.UInt(s, "fuzz"));
+            Refusable(() => NumberText.ULong(s, "fuzz"));
+            Refusable(() => NumberText.Byte(s, "fuzz"));
+            Refusable(() => NumberText.Float(s, "fuzz"));
         })
         {
             TestInputs = 5000,
             MaxLength = 256,
             Tokens = ["99999999999".Select(c => (byte)c).ToArray(), ";"u8.ToArray(), "."u8.ToArray(), "（"u8.ToArray(), "，"u8.ToArray(), "e"u8.ToArray()],
-            Known = [new KnownFault("GetTotalSecondsInWeek throws OverflowException on a large field (being mended on harden)",
-                f => f.Exception is OverflowException && f.Exception.StackTrace?.Contains("GetTotalSecondsInWeek") == true)],
         };
     }
 }

@@ -11,7 +11,10 @@ namespace Game.Tests.Core;
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; }
+
+    /// <summary>Leaves the folders in place on disposal, for a later run over the same data folder.</summary>
+    public bool KeepFiles { get; set; }
     // Three folders deep, so that the developer package's "../../../Client/…" folder lies inside Root too.
     public string ContentRoot => Path.Combine(Root, "pkg", "data", "content");
     public string DevConfigFolder => Path.Combine(Root, "Client", "Assets", "StreamingAssets", "configs", "mp") + "/";
@@ -26,8 +29,10 @@ internal sealed class StartupRun : IDisposable
     // Start-up replaces the process-wide reader options; other tests must not see that.
     private readonly MessagePack.MessagePackSerializerOptions m_savedOptions = MessagePack.MessagePackSerializer.DefaultOptions;
 
-    public StartupRun()
+    /// <param name="root">The folders of an earlier run to start over again; a fresh temporary folder when null.</param>
+    public StartupRun(string? root = null)
     {
+        Root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
@@ -36,7 +41,7 @@ internal sealed class StartupRun : IDisposable
         foreach (var lua in new[] { Path.Combine(ContentRoot, "Lua"), Path.Combine(PersistentRoot, "Android", "Lua") })
         {
             Directory.CreateDirectory(lua);
-            File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
+            if (root == null) File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
         }
         Host = new HeadlessHost(new HostConfig
         {
@@ -54,13 +59,13 @@ internal sealed class StartupRun : IDisposable
 
     /// <summary>Packs the files written under the content's "Assets/Res" into its bundle folder, as the bundle tool does.</summary>
     public void BuildBundles() =>
-        BundleTool.BundleBuilder.Build(Path.Combine(ContentRoot, "Assets", "Res"), Path.Combine(ContentRoot, MainStart.AssetBundlesFolder));
+        BundleTool.BundleBuilder.Build(Path.Combine(ContentRoot, "Assets", "Res"), Path.Combine(ContentRoot, MainStart.ABSubPath));
 
     /// <summary>The repository's built sample bundles, as packaged.</summary>
     public void UseSampleBundles()
     {
-        var from = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", MainStart.AssetBundlesFolder);
-        var to = Path.Combine(ContentRoot, MainStart.AssetBundlesFolder);
+        var from = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", MainStart.ABSubPath);
+        var to = Path.Combine(ContentRoot, MainStart.ABSubPath);
         Directory.CreateDirectory(to);
         foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
         // The panels in the bundles name their scripts, which ship beside them.
@@ -109,7 +114,10 @@ internal sealed class StartupRun : IDisposable
         LoadingConfigManager.ResetForTests();
         MainStart.ResetStaticsForTests();
         ConfigDataMP.ClearConfigs();
-        DrevinUpdateManger.hasFinishedUpdate = false;
+        DrevinUpdateManger.ResetForTests();
+        DrevinGlobalDefine.ResetForTests();
+        Brivo.IBrivo.ResetForTests();
+        UlvexMobile.BrivoLibrary.Module = UlvexMobile.DesktopBrivo.Entries(new UlvexMobile.DesktopBrivo());
         DataTopManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
@@ -123,6 +131,8 @@ internal sealed class StartupRun : IDisposable
         ShaderAssetPool.ResetForTests();
         ResLoad.ResetForTests();
         ResPoolManager.ResetForTests();
+        PatchDisk.Current = new PatchDisk();
+        AssetBundlePatcher.DefaultParallelMax = 8;
     }
 
     public void Dispose()
@@ -132,6 +142,7 @@ internal sealed class StartupRun : IDisposable
         Tables.Dispose();
         ResetProcessState();
         MessagePack.MessagePackSerializer.DefaultOptions = m_savedOptions;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        if (!KeepFiles)
+            try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

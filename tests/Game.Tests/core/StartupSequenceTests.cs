@@ -52,6 +52,11 @@ public class StartupSequenceTests
         var ui = SceneObject.FindByName("UI");
         Assert.NotNull(ui);
         Assert.NotNull(ui.Transform.FindPath("Canvas"));
+        // The game-server connection's driver runs on the framework object, which stays across scene loads.
+        Assert.True(run.Log.Contains("clientapp::start()"));
+        var framework = SceneObject.FindByName("FrameWork")!;
+        Assert.NotNull(framework.Get<Game.Net.clientapp>());
+        Assert.Same(framework.Scene, ui.Scene);
     }
 
     [Theory]

@@ -22,6 +22,9 @@ public sealed class ConnectionHarness : IDisposable
         EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, EventDef.EVENT_KBE_CREATEACCOUNT_RESULT,
     ];
 
+    /// <summary>The class table of the tests: type id to class name.</summary>
+    public const string EntityClass = "return { [1] = 'Account', [2] = 'Avatar', [12] = 'Monster', [14] = 'Npc' }";
+
     public readonly HeadlessHost Host = new();
     public readonly LoopbackGameServer Server;
     public readonly ManualNetClock Clock = new();
@@ -44,11 +47,14 @@ public sealed class ConnectionHarness : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         EventMgr.ResetForTests();
-        // A running Lua manager whose script folder holds the digest module the connection reads.
+        LuaEntityDef.ResetForTests();
+        EntityTypes.ResetForTests();
+        // A running Lua manager whose script folder holds the digest and class-table modules the connection reads.
         m_lua = new LuaManagerFixture(Host);
         m_lua.Write("GameMain.lua", "return {}");
         m_lua.Write("KBEngine/generated/KBEngineLua.lua",
             "return { serverEntitydefMD5 = 'entitydef-digest', serverProtocolMD5 = 'protocol-digest' }");
+        m_lua.Write("KBEngine/generated/EntityClass.lua", EntityClass);
         m_lua.Start();
         foreach (var id in Watched)
         {
@@ -57,6 +63,11 @@ public sealed class ConnectionHarness : IDisposable
         }
         Server = new LoopbackGameServer(bind);
     }
+
+    /// <summary>Writes a script into the Lua manager's folder; modules are read when first used.</summary>
+    public void Script(string name, string source) => m_lua.Write(name, source);
+
+    public LuaEnv Lua => RavelManager.Instance!.GetRavelEnv()!;
 
     /// <summary>A driver component on a scene object, woken and started by one frame.</summary>
     public T Driver<T>() where T : KBEMain, new()
@@ -107,6 +118,8 @@ public sealed class ConnectionHarness : IDisposable
         Server.Dispose();
         Host.Dispose();
         EventMgr.ResetForTests();
+        LuaEntityDef.ResetForTests();
+        EntityTypes.ResetForTests();
         m_lua.Dispose();
     }
 }

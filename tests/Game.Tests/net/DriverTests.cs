@@ -1,4 +1,5 @@
 using System.Net;
+using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Services;
@@ -66,18 +67,30 @@ public class DriverTests
     }
 
     [Fact]
-    public void ThreadedModeStepsOnItsOwnThreadAndRaisesBusEventsOnTheMainThread()
+    public void ThreadedModeIsRefusedWithALoggedErrorAndTheConnectionStepsOnTheMainThread()
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
+        var lines = new List<string>();
+        void Sink(LogEntry e) => lines.Add(e.Message);
         EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, _ => threads.Add(Environment.CurrentManagedThreadId));
         var driver = h.Driver<KBEMain>();
         driver.isMultiThreads = true;
         driver.threadUpdateHZ = 200;
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
-        Assert.IsType<KBEngineAppThread>(driver.gameapp);
-        h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP) > 0 && driver.gameapp!.entity_id != 0, "the threaded login");
+        Log.AddSink(Sink);
+        try
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+        Assert.IsNotType<KBEngineAppThread>(driver.gameapp);
+        Assert.False(driver.isMultiThreads);
+        Assert.Contains(lines, l => l.Contains("threaded mode would run the entity scripts off the main thread"));
+        h.Pump(driver.KBEUpdate, () => h.Count(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP) > 0 && driver.gameapp!.entity_id != 0, "the login");
         Assert.Equal([mainThread], threads);
         h.Destroy(driver);
         Assert.Null(KBEngineApp.app);

@@ -45,6 +45,8 @@ public sealed class LoopbackGameServer : IDisposable
     public readonly List<uint> Conversations = new();
 
     public readonly ConcurrentQueue<string> Received = new();
+    /// <summary>Base-app messages the server has no reply for, with their bodies.</summary>
+    public readonly ConcurrentQueue<(ushort id, byte[] body)> BaseBodies = new();
     public readonly ConcurrentQueue<byte[]> FirstBytes = new();
     public string? LoginJson;
     public byte[]? LastBaseKey;
@@ -313,6 +315,7 @@ public sealed class LoopbackGameServer : IDisposable
                 break;
             default:
                 Received.Enqueue($"{(isBase ? "base" : "login")} message {id}");
+                if (isBase) BaseBodies.Enqueue((id, body));
                 break;
         }
     }

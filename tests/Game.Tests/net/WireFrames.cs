@@ -70,6 +70,8 @@ public sealed class WireBody
     public WireBody I8(sbyte v) { _b.Add((byte)v); return this; }
     public WireBody U16(ushort v) { _b.Add((byte)v); _b.Add((byte)(v >> 8)); return this; }
     public WireBody U32(uint v) { var s = new byte[4]; BinaryPrimitives.WriteUInt32LittleEndian(s, v); _b.AddRange(s); return this; }
+    public WireBody F32(float v) { var s = new byte[4]; BinaryPrimitives.WriteSingleLittleEndian(s, v); _b.AddRange(s); return this; }
+    public WireBody Bytes(byte[] v) { _b.AddRange(v); return this; }
     public WireBody I32(int v) { var s = new byte[4]; BinaryPrimitives.WriteInt32LittleEndian(s, v); _b.AddRange(s); return this; }
     public WireBody U64(ulong v) { var s = new byte[8]; BinaryPrimitives.WriteUInt64LittleEndian(s, v); _b.AddRange(s); return this; }
     public WireBody I64(long v) { var s = new byte[8]; BinaryPrimitives.WriteInt64LittleEndian(s, v); _b.AddRange(s); return this; }
@@ -86,6 +88,8 @@ public sealed class WireReader(byte[] body)
     public sbyte I8() => (sbyte)body[_p++];
     public ushort U16() { var v = BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(_p)); _p += 2; return v; }
     public int I32() { var v = BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(_p)); _p += 4; return v; }
+    public uint U32() { var v = BinaryPrimitives.ReadUInt32LittleEndian(body.AsSpan(_p)); _p += 4; return v; }
+    public float F32() { var v = BinaryPrimitives.ReadSingleLittleEndian(body.AsSpan(_p)); _p += 4; return v; }
     public ulong U64() { var v = BinaryPrimitives.ReadUInt64LittleEndian(body.AsSpan(_p)); _p += 8; return v; }
     public string Str() { var e = Array.IndexOf(body, (byte)0, _p); var s = Encoding.ASCII.GetString(body, _p, e - _p); _p = e + 1; return s; }
     public byte[] Blob() { var n = (int)BinaryPrimitives.ReadUInt32LittleEndian(body.AsSpan(_p)); _p += 4; var v = body.AsSpan(_p, n).ToArray(); _p += n; return v; }

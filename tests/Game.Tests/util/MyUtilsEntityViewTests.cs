@@ -60,12 +60,12 @@ public class MyUtilsEntityViewTests : IDisposable
 
     public static TheoryData<EntityCommon, ClassType, bool, bool> BornCases => new()
     {
-        { new Monster { bornState = 2 }, ClassType.Monster, false, true },
-        { new Monster { bornState = 1 }, ClassType.Monster, true, false },
-        // A view whose class says monster but whose entity is another kind has no monster entity.
-        { new Npc { classType = ClassType.Monster, bornState = 2 }, ClassType.Monster, true, false },
-        { new Whale { bornState = 2 }, ClassType.Whale, false, true },
-        { new CNpc { bornState = 2 }, ClassType.CNpc, false, true },
+        { new EntityCommon { className = "Monster", bornState = 2 }, ClassType.Monster, false, true },
+        { new EntityCommon { className = "Monster", bornState = 1 }, ClassType.Monster, true, false },
+        // A client-only NPC is a plain common entity, not the native Npc class: it has no Npc entity.
+        { new EntityCommon { className = "Npc", bornState = 2 }, ClassType.Npc, true, false },
+        { new EntityCommon { className = "Whale", bornState = 2 }, ClassType.Whale, false, true },
+        { new EntityCommon { className = "CNpc", bornState = 2 }, ClassType.CNpc, false, true },
         { new EntityCommon { classType = ClassType.Teleporter }, ClassType.Teleporter, true, true },
         { new EntityCommon { classType = ClassType.Teleporter }, ClassType.Teleporter, false, false },
     };
@@ -95,7 +95,7 @@ public class MyUtilsEntityViewTests : IDisposable
     {
         { new Avatar { school = 3, sex = 1 }, 31 },
         { new AvatarMirror { school = 2, sex = 0 }, 20 },
-        { new Monster { school = 3, sex = 1 }, 0 },
+        { new EntityCommon { className = "Monster", school = 3, sex = 1 }, 0 },
         { null, 0 },
     };
 
@@ -133,8 +133,8 @@ public class MyUtilsEntityViewTests : IDisposable
         Assert.False(MyUtils.IsControlledByServer(new Avatar()));
         Assert.True(MyUtils.IsControlledByServer(new Avatar { autoCombat = 1 }));
         Assert.True(MyUtils.IsControlledByServer(new Avatar { followCaptain = 1 }));
-        Assert.Equal(10, MyUtils.GetEntityLayer(new Monster { force = 2 }));
-        Assert.Equal(0, MyUtils.GetEntityLayer(new Monster()));
+        Assert.Equal(10, MyUtils.GetEntityLayer(new EntityCommon { className = "Monster", force = 2 }));
+        Assert.Equal(0, MyUtils.GetEntityLayer(new EntityCommon { className = "Monster" }));
     }
 
     [Theory]

@@ -39,12 +39,12 @@ public class MyUtilsNavigationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, true, 7u, 1f)]
-    [InlineData(true, false, true, 7u, 2.5f)]
-    [InlineData(false, true, true, 7u, 2.5f)]
-    [InlineData(true, false, true, 8u, 0f)]
-    [InlineData(true, false, false, 7u, 3f)]
-    public void StopDistanceFollowsTheRideState(bool riding, bool flying, bool hasAvatar, uint mountId, float expected)
+    [InlineData(false, false, true, 7, 1f)]
+    [InlineData(true, false, true, 7, 2.5f)]
+    [InlineData(false, true, true, 7, 2.5f)]
+    [InlineData(true, false, true, 8, 0f)]
+    [InlineData(true, false, false, 7, 3f)]
+    public void StopDistanceFollowsTheRideState(bool riding, bool flying, bool hasAvatar, byte mountId, float expected)
     {
         var cfg = new FakeUtilsConfig();
         cfg.MountNpcDistance[7] = 2.5f;

@@ -49,10 +49,12 @@ public class MyUtilsScreenshotTests : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_SHARE_FILE_PATH, listener);
         try
         {
-            MyUtils.DoCaptureScreenshot(0, 0, 4, 4, "x.png", "../");
+            // A name of its own, so a file another program left beside the folder cannot be taken for the capture.
+            var name = "escaped-" + Guid.NewGuid().ToString("N") + ".png";
+            MyUtils.DoCaptureScreenshot(0, 0, 4, 4, name, "../");
             m_host.Step(3);
             Assert.Equal(0, events);
-            Assert.False(File.Exists(Path.Combine(m_root, "..", "x.png")));
+            Assert.False(File.Exists(Path.Combine(m_root, "..", name)));
         }
         finally { EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_SHARE_FILE_PATH, listener); }
     }

@@ -23,7 +23,7 @@ public sealed partial class DataUserInfoManager
 
     public bool SkillFxVisiableOfEnity(EntityCommon? entity)
     {
-        if (entity == null || IsFxVisiable_Other || entity.classType == ClassType.Monster || entity.isPlayer) return true;
+        if (entity == null || IsFxVisiable_Other || entity.classType == ClassType.Monster || entity.isPlayer()) return true;
         var player = PlayerEntity;
         return player != null && entity.hostId == player.id;
     }

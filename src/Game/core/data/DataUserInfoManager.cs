@@ -72,14 +72,6 @@ public sealed partial class DataUserInfoManager : DataManagerBase
 
     public static DataUserInfoManager Instance => instance ??= new DataUserInfoManager();
 
-    static DataUserInfoManager()
-    {
-        ObjectTranslator.RegisterInterfaceBridge<LuaDataUserInfoManager>(t => new LuaDataUserInfoManagerBridge(t));
-        ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
-        ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
-        ObjectTranslator.RegisterInterfaceBridge<LuaAvatar>(t => new LuaAvatarBridge(t));
-    }
-
     private DataUserInfoManager()
     {
         ResetData();

@@ -12,7 +12,7 @@ namespace Game.Core;
 public sealed partial class MainStart
 {
     public const string HeadCodeFileName = "headcode.json";
-    public const string HeadCodePatchVer = "patchVer";
+    public const string VERSION_PATCH = "patchVer";
     public const string HeadCodeInAudit = "inAudit";
     public const string HeadCodeAbandoned = "abandoned";
     public const string HeadCodeNotice = "notice";
@@ -86,7 +86,7 @@ public sealed partial class MainStart
             OnHeadCodeFailed();
             return;
         }
-        m_patchVersionOnline = GetValueFromJson(dic, HeadCodePatchVer);
+        m_patchVersionOnline = GetValueFromJson(dic, VERSION_PATCH);
         PatchUpdateUrl = LoadingConfigManager.Instance.GetHeadCodeRootUrl();
         IsAudit = GetValueFromJson(dic, HeadCodeInAudit) == "true";
         IsAbandoned = GetValueFromJson(dic, HeadCodeAbandoned) == "true";
@@ -160,7 +160,7 @@ public sealed partial class MainStart
         var initializer = Object.Get<AssetBundleInitializer>() ?? Object.Add<AssetBundleInitializer>();
         initializer.Init(m_patchUIManager);
         m_patchVersionLocal = SettingsStore.GetString("patchVer", "");
-        m_lastRunClientVersion = SettingsStore.GetString(LastClientVersionKey, "");
+        m_lastRunClientVersion = SettingsStore.GetString(VERSION_LASTRUN_CLIENT_VERSIOJN, "");
         if (!LoadingConfigManager.Instance.IsDevWinPkt())
             yield return m_assetBundlePatcher.GetBuildinAssetsCR(m_patchUIManager, m_patchVersionLocal, m_lastRunClientVersion);
         while (!m_getHeadCodeAndVersionOver) yield return null;
@@ -244,9 +244,9 @@ public sealed partial class MainStart
         SettingsStore.Clear();
         foreach (var path in new[]
                  {
-                     LocalDataRootPath + AssetBundlesFolder + "/" + InnerABMapFileName,
-                     LocalDataRootPath + PatchedFileMD5ListFileName,
-                     LocalDataRootPath + PatchedABListFileName,
+                     LocalDataRootPath + ABSubPath + "/" + InnerABMapName,
+                     LocalDataRootPath + PatchedFileMD5ListName,
+                     LocalDataRootPath + PatchedABListName,
                  })
         {
             try

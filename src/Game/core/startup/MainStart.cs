@@ -10,15 +10,16 @@ namespace Game.Core;
 public sealed partial class MainStart : Behaviour
 {
     public const string LoadingConfigFileName = "LoadingConfig.json";
-    public const string LuaFolder = "Lua";
-    public const string ConfigsFolder = "configs";
-    public const string FmodFolder = "fmod";
-    public const string AssetBundlesFolder = "AssetBundles";
+    public const string LuaSubPath = "Lua";
+    public const string ConfigSubPath = "configs";
+    public const string FmodSubPath = "fmod";
+    public const string ABSubPath = "AssetBundles";
     public const string PackagedAssetsPrefix = "assets/";
-    public const string InnerABMapFileName = "innerabmap.txt";
-    public const string PatchedABListFileName = "patchedablist.txt";
-    public const string PatchedFileMD5ListFileName = "patchedfilemd5list.txt";
-    public const string LastClientVersionKey = "lastclientVer";
+    public const string InnerABMapName = "innerabmap.txt";
+    public const string PatchedABListName = "patchedablist.txt";
+    public const string PatchedFileMD5ListName = "patchedfilemd5list.txt";
+    public const string VERSION_LASTRUN_CLIENT_VERSIOJN = "lastclientVer";
+    public const string PatchVersionKey = "patchVer";
 
     public static Dictionary<string, string>? PatchedFileMD5List;
     public static Dictionary<string, string>? PatchedABList;
@@ -31,6 +32,9 @@ public sealed partial class MainStart : Behaviour
     public static string PatchUpdateUrl = "";
     private static bool m_skipqrl;
     public static bool SkipQRL { get => m_skipqrl; set => m_skipqrl = value; }
+    private static bool m_skipbgl;
+    /// <summary>Set by the scripts; nothing in the client reads it back.</summary>
+    public static bool SkipBGL { set => m_skipbgl = value; }
     public static int lebianProcess;
     public static int lebianSpeed;
     public static int lebianExtract;
@@ -52,6 +56,7 @@ public sealed partial class MainStart : Behaviour
         LocalDataRootPath = ApplicationDataPath = ApplicationStreamingAssetsPath = ApplicationPersistanceDataPath = "";
         WinDevPktStreamingAssetsPath = PatchUpdateUrl = "";
         m_skipqrl = false;
+        m_skipbgl = false;
         lebianProcess = lebianSpeed = lebianExtract = lebianTwiceTotalSize = lebianTwiceDownSize = 0;
         m_channelName = CommonEnum.ChannelName.Morvath;
         m_patchVersionLocal = m_patchVersionOnline = "";

@@ -359,7 +359,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         ViewEntityManager.Instance = new ViewEntityManager
         {
             Player = playerView,
-            PlayerEntity = hasEntity ? new Avatar { id = 100, isPlayer = true, classType = ClassType.Avatar } : null,
+            PlayerEntity = hasEntity ? new Avatar { id = 100, className = "Avatar" } : null,
         };
         M.IsFxVisiable_Other = othersShown;
         EntityCommon? entity = whose switch

@@ -6,17 +6,23 @@ namespace Game.Tests.Core.Lua;
 /// A Lua error crossing managed frames kills the process on Linux; these tests reach every place one could
 /// and would not come back if it did.
 /// </summary>
-public sealed class BindingErrorTests : IDisposable
+public class BindingErrorTests : IDisposable
 {
     private readonly LuaEnv env;
 
-    public BindingErrorTests()
+    public BindingErrorTests() : this(luaWrappers: false) { }
+
+    protected BindingErrorTests(bool luaWrappers)
     {
         ProbeHost.EnsureExposed();
-        env = new LuaEnv();
+        env = new LuaEnv(luaWrappers);
     }
 
-    public void Dispose() => env.Dispose();
+    public void Dispose()
+    {
+        env.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public void AHostExceptionInsideAWrapperIsALuaErrorWithThePrefix()
@@ -121,4 +127,10 @@ public sealed class BindingErrorTests : IDisposable
         Assert.True(ex is null or LuaException, ex?.ToString());
         Assert.Equal(2L, env.DoString("return 1 + 1")![0]);
     }
+}
+
+/// <summary>The same, where host functions raise through Lua-side wrappers (a build without the native helpers).</summary>
+public sealed class BindingErrorWithLuaWrappersTests : BindingErrorTests
+{
+    public BindingErrorWithLuaWrappersTests() : base(luaWrappers: true) { }
 }

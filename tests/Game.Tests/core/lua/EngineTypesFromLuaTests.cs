@@ -30,7 +30,7 @@ public sealed class EngineTypesFromLuaTests : IDisposable
     public void ScriptsMakeObjectsMoveTheirTransformsAndFindChildren()
     {
         var r = env.DoString("""
-            local GameObject, Vector3 = CS.UnityEngine.GameObject, CS.UnityEngine.Vector3
+            local GameObject, Vector3 = CS.Engine.SceneObject, CS.System.Numerics.Vector3
             local root = GameObject("root")
             local child = GameObject("child", root.Transform)
             root.Transform.Position = Vector3(1, 2, 3)
@@ -46,7 +46,7 @@ public sealed class EngineTypesFromLuaTests : IDisposable
     [Fact]
     public void AnEngineObjectDestroyedFromLuaIsRefusedAfterTheFlush()
     {
-        env.DoString("go = CS.UnityEngine.GameObject('temp'); CS.UnityEngine.Object.Destroy(go)");
+        env.DoString("go = CS.Engine.SceneObject('temp'); CS.Engine.EngineObject.Destroy(go)");
         host.Step(1);
         var r = env.DoString("return pcall(function() return go.Name end)");
         Assert.Equal(false, r![0]);
@@ -82,9 +82,9 @@ public sealed class EngineTypesFromLuaTests : IDisposable
     public void AClassTableStandsForItsTypeWhereTheHostWantsOne()
     {
         var r = env.DoString("""
-            local go = CS.UnityEngine.GameObject("g")
-            local c = go:Add(CS.UnityEngine.CanvasGroup)
-            return go:Get(typeof(CS.UnityEngine.CanvasGroup)) ~= nil, rawequal(c, go:Get(CS.UnityEngine.CanvasGroup))
+            local go = CS.Engine.SceneObject("g")
+            local c = go:Add(CS.Engine.UiGroup)
+            return go:Get(typeof(CS.Engine.UiGroup)) ~= nil, rawequal(c, go:Get(CS.Engine.UiGroup))
             """);
         Assert.Equal(new object?[] { true, true }, r);
     }

@@ -9,6 +9,16 @@ public sealed class LuaEnvTests : IDisposable
     public void Dispose() => env.Dispose();
 
     [Fact]
+    public void WhereTheBuildHasACCompilerTheNativeHelpersAreUsed()
+    {
+        // Without them everything still works, only slower; a build that silently lost them shows up here.
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/gcc")) return;
+        Assert.True(LuaNative.Available);
+        Assert.True(env.UsesNative);
+        Assert.Equal("C", env.DoString("return debug.getinfo(CS.MyUtils.GetSpaceTypeGeneral, 'S').what")![0]);
+    }
+
+    [Fact]
     public void DoStringGivesAllResultsInOrderAndNullForNone()
     {
         var r = env.DoString("return 1, 'two', true, 2.5, nil");

@@ -24,12 +24,15 @@ public sealed class ModuleSearchTests : IDisposable
     [Fact]
     public void TheSearchersSitAtTwoThreeFourAndTheEnd()
     {
+        // Lua's own searchers hold the package table as their upvalue; ours do not.
         var r = env.DoString("""
             local s = package.searchers
-            return #s, debug.getinfo(s[1]).what, debug.getinfo(s[2]).what, debug.getinfo(s[#s]).what
+            local own = {}
+            for i = 1, #s do own[i] = select(2, debug.getupvalue(s[i], 1)) == package end
+            return #s, table.unpack(own)
             """);
         Assert.Equal(8L, r![0]);
-        Assert.Equal(new object?[] { "C", "Lua", "Lua" }, r[1..]);
+        Assert.Equal(new object?[] { true, false, false, false, true, true, true, false }, r[1..]);
     }
 
     [Fact]

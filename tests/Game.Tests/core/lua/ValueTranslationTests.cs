@@ -207,7 +207,7 @@ public sealed class ValueTranslationTests : IDisposable
     public void ValueTypesConstructCopyAndUseTheirOperators()
     {
         var r = env.DoString("""
-            local V = CS.UnityEngine.Vector3
+            local V = CS.System.Numerics.Vector3
             local a = V(1, 2, 3)
             local b = a
             b.x = 10

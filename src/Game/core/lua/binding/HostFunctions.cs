@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Ravel;
@@ -23,11 +25,12 @@ internal static class HostFunctions
     private static HostFunction[] s_functions = new HostFunction[1024];
     private static int s_count;
 
-    // Kept in static fields: the native side holds only the function pointer, never the delegate.
-    private static readonly LuaDLL.lua_CFunction s_dispatch = Dispatch;
-    private static readonly LuaDLL.lua_CFunction s_dispatchRaw = DispatchRaw;
-    public static readonly IntPtr DispatchPtr = Marshal.GetFunctionPointerForDelegate(s_dispatch);
-    public static readonly IntPtr DispatchRawPtr = Marshal.GetFunctionPointerForDelegate(s_dispatchRaw);
+    // Entered straight from native code, without a delegate's marshalling stub.
+    public static readonly IntPtr DispatchPtr = NativeEntry(nameof(Dispatch));
+    public static readonly IntPtr DispatchRawPtr = NativeEntry(nameof(DispatchRaw));
+
+    internal static IntPtr NativeEntry(string name) =>
+        typeof(HostFunctions).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MethodHandle.GetFunctionPointer();
 
     public static int Register(HostFunction fn)
     {
@@ -40,38 +43,57 @@ internal static class HostFunctions
                 s_functions = bigger;
             }
             s_functions[s_count] = fn;
+            if (fn.Target is LazyHostFunction lazy) lazy.Id = s_count;
             return s_count++;
         }
     }
 
-    /// <summary>Pushes a closure that calls function <paramref name="id"/>; its errors come back as (marker, message).</summary>
+    /// <summary>Puts a compiled body in the place of the stub that compiled it, so later calls go straight to it.</summary>
+    internal static void Replace(int id, HostFunction fn)
+    {
+        lock (s_lock) s_functions[id] = fn;
+    }
+
+    /// <summary>
+    /// Pushes a closure that calls function <paramref name="id"/>. Through the native raiser its errors are raised
+    /// as Lua errors; otherwise they come back as (marker, message) for a Lua-side wrapper to raise.
+    /// </summary>
     // One upvalue carries both numbers: the function's in the high bits, the translator's in the low 16.
-    public static void PushClosure(IntPtr L, int translatorId, int id, bool raw = false)
+    public static void PushClosure(IntPtr L, int translatorId, int id, bool raw = false, bool native = false)
     {
         LuaDLL.lua_pushinteger(L, ((long)id << 16) | (uint)translatorId);
-        LuaDLL.lua_pushcclosure(L, raw ? DispatchRawPtr : DispatchPtr, 1);
+        LuaDLL.lua_pushcclosure(L, raw ? DispatchRawPtr : native ? LuaNative.Call : DispatchPtr, 1);
     }
 
     private static readonly int UpvalueIndex = LuaDLL.lua_upvalueindex(1);
 
-    private static int Dispatch(IntPtr L)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr L) => Run(L, LuaDLL.lua_tointegerx(L, UpvalueIndex, out _), raising: false);
+
+    /// <summary>The entry the native raiser calls: -1 and the error value on the top for a failure.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchRaising(IntPtr L, long packed) => Run(L, packed, raising: true);
+
+    internal static readonly IntPtr DispatchRaisingPtr = NativeEntry(nameof(DispatchRaising));
+
+    private static int Run(IntPtr L, long packed, bool raising)
     {
         ObjectTranslator? translator = null;
         try
         {
-            var packed = LuaDLL.lua_tointegerx(L, UpvalueIndex, out _);
             translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
             var id = (int)(packed >> 16);
-            if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"));
+            if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising);
             return s_functions[id](translator, L);
         }
         catch (Exception ex)
         {
-            return PushError(L, translator, ex);
+            return PushError(L, translator, ex, raising);
         }
     }
 
     /// <summary>For the few functions called by Lua itself (finalisers): failures are logged, never raised.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int DispatchRaw(IntPtr L)
     {
         try
@@ -87,27 +109,28 @@ internal static class HostFunctions
         }
     }
 
-    private static int PushError(IntPtr L, ObjectTranslator? translator, Exception ex)
+    private static int PushError(IntPtr L, ObjectTranslator? translator, Exception ex, bool raising)
     {
         try
         {
+            if (!raising) LuaDLL.lua_pushlightuserdata(L, ErrorMarker);
             if (ex is LuaRaise raise)
             {
                 // A host function that wants a plain Lua error (a searcher's message, a Lua value) gets it as is.
-                LuaDLL.lua_pushlightuserdata(L, ErrorMarker);
                 if (raise.ValueIndex != 0) LuaDLL.lua_pushvalue(L, raise.ValueIndex);
                 else LuaDLL.lua_pushstring(L, raise.Message);
-                return 2;
             }
-            var message = HostExceptionPrefix + ex.Message;
-            translator?.RememberHostException(message, ex);
-            LuaDLL.lua_pushlightuserdata(L, ErrorMarker);
-            LuaDLL.lua_pushstring(L, message);
-            return 2;
+            else
+            {
+                var message = HostExceptionPrefix + ex.Message;
+                translator?.RememberHostException(message, ex);
+                LuaDLL.lua_pushstring(L, message);
+            }
+            return raising ? -1 : 2;
         }
         catch
         {
-            return 0;
+            return raising ? -1 : 0;
         }
     }
 }

@@ -94,6 +94,7 @@ internal static class LuaClassBinder
         var getters = NewTable(L);
         var setters = NewTable(L);
         var hasIndexer = false;
+        var hasGetters = false;
         HostFunction? indexGet = null, indexSet = null;
 
         foreach (var group in bound.GetMethods(InstanceFlags).Where(Usable).GroupBy(m => m.Name))
@@ -124,6 +125,7 @@ internal static class LuaClassBinder
             {
                 tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
                 lua_setfield(L, getters, p.Name);
+                hasGetters = true;
             }
             if (p.SetMethod is { IsPublic: true })
             {
@@ -137,6 +139,7 @@ internal static class LuaClassBinder
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
             tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
+            hasGetters = true;
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
@@ -202,11 +205,22 @@ internal static class LuaClassBinder
 
         // __index / __newindex: Lua closures over the member tables, so a getter's error is raised on the Lua side.
         var name = LuaExposure.ScriptName(bound);
-        env.PushHelper(L, LuaEnv.Helper.ObjIndex);
-        lua_pushvalue(L, methods);
-        lua_pushvalue(L, getters);
-        if (hasIndexer && indexGet != null) tr.PushHostFunction(L, indexGet, 1); else lua_pushnil(L);
-        Call(L, 3, 1);
+        var extra = hasIndexer && indexGet != null;
+        if (env.UsesNative && (extra || hasGetters))
+        {
+            lua_pushvalue(L, methods);
+            lua_pushvalue(L, getters);
+            if (extra) tr.PushHostFunction(L, indexGet!, 1); else lua_pushnil(L);
+            lua_pushcclosure(L, LuaNative.ObjIndex, 3);
+        }
+        else
+        {
+            env.PushHelper(L, LuaEnv.Helper.ObjIndex);
+            lua_pushvalue(L, methods);
+            lua_pushvalue(L, getters);
+            if (extra) tr.PushHostFunction(L, indexGet!, 1); else lua_pushnil(L);
+            Call(L, 3, 1);
+        }
         lua_pushvalue(L, -1);
         lua_setfield(L, mt, "__index");
         env.RecordIndexer(L, "LuaIndexs", type);
@@ -296,7 +310,8 @@ internal static class LuaClassBinder
         var name = LuaExposure.ScriptName(type);
         env.PushHelper(L, LuaEnv.Helper.ClsIndex);
         lua_pushvalue(L, getters);
-        Call(L, 1, 1);
+        lua_pushstring(L, name);
+        Call(L, 2, 1);
         lua_pushvalue(L, -1);
         lua_setfield(L, meta, "__index");
         env.RecordIndexer(L, "LuaClassIndexs", type);
@@ -338,13 +353,14 @@ internal static class LuaClassBinder
         }
         var results = overloads.Select(ResultCount).Distinct().ToArray();
         var nres = results.Length == 1 && results[0] <= 1 ? results[0] : -1;
-        if (overloads.Length == 1)
+        // A constructor always checks its arguments: a call that matches none fails naming the type.
+        if (overloads.Length == 1 && !constructor)
         {
             var only = overloads[0];
             tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic, nonVirtual)), nres, FixedArity(only, isStatic));
             return;
         }
-        var name = overloads[0].Name;
+        var name = constructor ? LuaExposure.ScriptName(type) + " constructor!" : overloads[0].Name;
         tr.PushHostFunction(L, Lazy(() =>
         {
             var fns = overloads.Select(m => CompileMethod(m, type, isStatic, nonVirtual)).ToArray();
@@ -587,11 +603,7 @@ internal static class LuaClassBinder
     /// Compiles a member's wrapper on its first call: installing a class then costs only the walk over its
     /// members, and members the scripts never call are never compiled.
     /// </summary>
-    private static HostFunction Lazy(Func<HostFunction> make)
-    {
-        HostFunction? compiled = null;
-        return (t, L) => (compiled ??= make())(t, L);
-    }
+    private static HostFunction Lazy(Func<HostFunction> make) => new LazyHostFunction(make).Invoke;
 
     internal static string LowerFirst(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 

@@ -57,11 +57,16 @@ public sealed partial class LuaEnv
             error("cannot set " .. tostring(k) .. ": no such member in " .. tname, 2)
           end
         end
-        function H.clsindex(getters)
+        -- A class's nested classes ("CommonEnum.ChannelName") are read like its static members.
+        local rawset = rawset
+        function H.clsindex(getters, tname)
           return function(c, k)
             local g = getters[k]
             if g ~= nil then return g() end
-            return nil
+            if type(k) ~= "string" then return nil end
+            local nested = revla.import_type(tname .. "." .. k)
+            if nested ~= nil then rawset(c, k, nested) end
+            return nested
           end
         end
         function H.clsnewindex(setters, tname)

@@ -48,8 +48,15 @@ public sealed partial class LuaEnv : IDisposable
 
     internal enum Helper { Wrap0, Wrap1, WrapN, WrapFixed, PNext, PGet, PSet, ErrorHandler, ObjIndex, ObjNewIndex, ClsIndex, ClsNewIndex, ClsCall, Count }
 
-    public LuaEnv()
+    /// <summary>Host functions raise natively and objects are indexed natively (see <see cref="LuaNative"/>).</summary>
+    internal readonly bool UsesNative;
+
+    public LuaEnv() : this(luaWrappers: false) { }
+
+    /// <param name="luaWrappers">Use the Lua-side wrappers even where the native helpers are there (for tests of that form).</param>
+    internal LuaEnv(bool luaWrappers)
     {
+        UsesNative = LuaNative.Available && !luaWrappers;
         errorFuncRef = -1;
         max_check_per_tick = 20;
         refQueue = new Queue<(int, bool)>();
@@ -78,12 +85,21 @@ public sealed partial class LuaEnv : IDisposable
         AddBuildin("socket", LuaSocket.luaopen_socket_core);
         AddBuildin("CS", static (t, L) => { t.luaEnv.PushGlobal(L, "CS"); return 1; });
 
-        foreach (var name in new[] { "LuaIndexs", "LuaNewIndexs", "LuaClassIndexs", "LuaClassNewIndexs" })
+        // The indexers of every installed class by script name. A class not yet installed is installed on
+        // its first lookup here, so the tables answer for every exposed class.
+        lua_createtable(rawL, 0, 1);
+        lua_pushstring(rawL, "__index");
+        translator.PushHostFunction(rawL, static (t, L) => t.luaEnv.InstallIndexers(L), 1, 2);
+        lua_rawset(rawL, -3);
+        foreach (var name in IndexerTables)
         {
             lua_pushstring(rawL, name);
             lua_createtable(rawL, 0, 0);
+            lua_pushvalue(rawL, -3);
+            lua_setmetatable(rawL, -2);
             lua_rawset(rawL, LUA_REGISTRYINDEX);
         }
+        lua_pop(rawL, 1);
         lua_pushstring(rawL, "CS");
         PushGlobal(rawL, "CS");
         lua_rawset(rawL, LUA_REGISTRYINDEX);
@@ -295,6 +311,26 @@ public sealed partial class LuaEnv : IDisposable
         lua_insert(L, -2);
         lua_rawset(L, -3);
         lua_pop(L, 1);
+    }
+
+    private static readonly string[] IndexerTables = ["LuaIndexs", "LuaNewIndexs", "LuaClassIndexs", "LuaClassNewIndexs"];
+
+    /// <summary>The shared lookup of the indexer tables (table, script name): installs the class, then reads again.</summary>
+    private int InstallIndexers(IntPtr L)
+    {
+        var name = lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : null;
+        var type = name == null ? null : LuaExposure.Find(name);
+        if (type == null)
+        {
+            lua_pushnil(L);
+            return 1;
+        }
+        translator.PushTypeMetatable(L, type);
+        translator.PushClassTable(L, type);
+        lua_pop(L, 2);
+        lua_pushvalue(L, 2);
+        lua_rawget(L, 1);
+        return 1;
     }
 
     /// <summary>Pops the value on top into registry[tableName][type name].</summary>

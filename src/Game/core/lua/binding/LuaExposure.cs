@@ -4,9 +4,9 @@ using Game.Core;
 namespace Ravel;
 
 /// <summary>
-/// The one list of host classes the scripts see, each under its script-visible name (`CS.&lt;namespace&gt;.&lt;class&gt;`).
-/// A class not listed here crosses into Lua as an opaque handle, or with the members of its nearest listed
-/// base class. Other subsystems add their classes to this list.
+/// The one list of host classes the scripts see, each under its script-visible name (`CS.&lt;namespace&gt;.&lt;class&gt;`),
+/// grouped by subsystem, one line a class. A class not listed here crosses into Lua as an opaque handle, or
+/// with the members of its nearest listed base class. Other subsystems add their classes to their group.
 /// </summary>
 public static class LuaExposure
 {
@@ -14,161 +14,300 @@ public static class LuaExposure
     private static readonly Dictionary<string, Type> s_byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> s_names = new();
 
+    // ---- Application core and Lua bridge ----
+    private static readonly Type[] s_applicationCore =
+    [
+        // The bus and its ids.
+        typeof(EventMgr),
+        typeof(EventDef),
+        typeof(EventDelegate),
+        typeof(LuaSendEventDelegate),
+        typeof(EventBehaviour),
+
+        // The binding itself.
+        typeof(LuaEnv),
+        typeof(LuaTable),
+        typeof(LuaFunction),
+        typeof(LuaMemStream),
+        typeof(VoidDelegate),
+
+        // Start-up, boot configuration and the client's fixed values.
+        typeof(MainStart),
+        typeof(LoadingConfigManager),
+        typeof(LoadingConfig),
+        typeof(Config),
+        typeof(CommonEnum),
+        typeof(CommonEnum.ChannelName),
+        typeof(CommonEnum.Sex),
+        typeof(CommonEnum.MarriageState),
+        typeof(CommonEnum.MarriageWeddingState),
+        typeof(GameConfigBase),
+        typeof(GameConfig),
+        typeof(ApplicationManager),
+        typeof(ProfilerSampleTools),
+        typeof(ProcessBarArg),
+        typeof(ShowLoginPanelArg),
+        typeof(GameEndArg),
+
+        // The Lua side of the application core.
+        typeof(RavelManager),
+        typeof(LuaBehaviour),
+
+        // Timers, per-frame callbacks, deferred destruction, routines and pools.
+        typeof(TimerManager),
+        typeof(TimerItem),
+        typeof(UpdateManager),
+        typeof(FrameSeparator),
+        typeof(GODestroyQueue),
+        typeof(GlobalRoutineHost),
+        typeof(ObjectPoolManager),
+        typeof(ObjectPoolManager.PoolType),
+
+        // Player data, constants, shared records and the log facade.
+        typeof(DataManagerBase),
+        typeof(DataUserInfoManager),
+        typeof(GlobalConst),
+        typeof(GlobalConst.FXType),
+        typeof(GlobalConst.MessageType),
+        typeof(GlobalConst.RaidAuthEnum),
+        typeof(GlobalConst.OCDataType),
+        typeof(GlobalConst.EscortCnpcStateBitMeaningEnum),
+        typeof(GlobalConst.EscortPlayerStateMeaningEnum),
+        typeof(GlobalIDConst),
+        typeof(GMConst),
+        typeof(PlayerPrefsKeyName),
+        typeof(DataLevelSendInfo),
+        typeof(HpChangedArgs),
+        typeof(HpAlertArgs),
+        typeof(AlertDamageArg),
+        typeof(ShowDialogInfo),
+        typeof(ShowChargeBarArg),
+        typeof(PressSkillBtnArgs),
+        typeof(UpdateGameTimeArg),
+        typeof(ExchangeTarget),
+        typeof(RaidDataInfo),
+        typeof(Counter),
+        typeof(CommonGcData),
+        typeof(ItemBindType),
+        typeof(ReliveType),
+        typeof(BornStateEnum),
+        typeof(CheckOpera),
+        typeof(EntityRelation),
+        typeof(DebugZeph),
+    ];
+
+    // ---- Utilities ----
+    private static readonly Type[] s_utilities =
+    [
+        typeof(Game.Util.MyUtils),
+        typeof(Game.Util.GameSceneType),
+        typeof(Game.Util.GameSceneDetailType),
+        typeof(Game.Util.GamePlayActionEnum),
+        typeof(Game.Util.GamePlayIfEnterMapType),
+        typeof(Game.Util.LayerName),
+    ];
+
+    // ---- Config data access and readers ----
+    private static readonly Type[] s_config =
+    [
+        typeof(Game.Config.ConfigDataMP),
+        typeof(Game.Config.ConfigData),
+    ];
+
+    // ---- Game-server connection (the scripts see it under "KBEngine") ----
+    // The scripts read its versions, digests, addresses and flags, call the login, relogin and logout operations,
+    // register out-event listeners and decode entity data through it. The generated handler classes of the
+    // message table (Message_<name>) join this group in the constructor.
+    private static readonly Type[] s_gameServerConnection =
+    [
+        typeof(Game.Net.KBEngineApp),
+        typeof(Game.Net.KBEngineApp.CLIENT_TYPE),
+        typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE),
+        typeof(Game.Net.KBEngineArgs),
+        typeof(Game.Net.KBEngineAppThread),
+        typeof(Game.Net.Event),
+        typeof(Game.Net.Dbg),
+        typeof(Game.Net.DEBUGLEVEL),
+        typeof(Game.Net.Messages),
+        typeof(Game.Net.Message),
+        typeof(Game.Net.MemoryStream),
+        typeof(Game.Net.Bundle),
+        typeof(Game.Net.KBEngineTime),
+        typeof(Game.Net.ServerErrorDescrs),
+        typeof(Game.Net.ServerErr),
+        typeof(Game.Net.IPAddressManager),
+    ];
+
+    // ---- Game-server entities (under "KBEngine"; the definition types join them in the constructor) ----
+    private static readonly Type[] s_gameServerEntities =
+    [
+        typeof(Game.Net.Entity),
+        typeof(Game.Net.EntityCommon),
+        typeof(Game.Net.Avatar),
+        typeof(Game.Net.AvatarMirror),
+        typeof(Game.Net.Npc),
+        typeof(Game.Net.Teleporter),
+        typeof(Game.Net.Creation),
+        typeof(Game.Net.LuaEntityDef),
+        typeof(Game.Net.EntityTypes),
+    ];
+
+    // ---- Connection handling in the game ----
+    private static readonly Type[] s_connectionHandling =
+    [
+        typeof(Game.Net.NetworkManager),
+    ];
+
+    // ---- Login service (the scripts see it under "CentralLoginClient") ----
+    // The login screen's scripts drive its client and read the records its events carry.
+    private static readonly Type[] s_loginService =
+    [
+        typeof(Game.Login.LoginClient),
+        typeof(Game.Login.LoginData),
+        typeof(Game.Login.ChracterData),
+    ];
+
+    // ---- Resources: the load facade, its request record, the template pools and the bundle downloader ----
+    private static readonly Type[] s_resources =
+    [
+        typeof(Game.Resources.ResLoad),
+        typeof(Game.Resources.AsyncLoadResult),
+        typeof(Game.Resources.AsyncLoadCallback),
+        typeof(Game.Resources.ResPoolManager),
+        typeof(Game.Resources.ResPoolManager.PoolType),
+        typeof(AssetBundles.AssetBundleDownloader),
+    ];
+
+    // ---- UI ----
+    private static readonly Type[] s_ui =
+    [
+        typeof(Game.Ui.UISlider),
+    ];
+
+    // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
+    private static readonly Type[] s_uiFramework =
+    [
+        typeof(Game.Ui.UIManager),
+        typeof(Game.Ui.UIBase),
+        typeof(Game.Ui.UIProperty),
+        typeof(Game.Ui.HideUIArg),
+        typeof(Game.Ui.CloseUIType),
+        typeof(Game.Ui.LanguageManager),
+        typeof(Game.Ui.UIEventTriggerListener),
+    ];
+
+    // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
+    private static readonly Type[] s_engine =
+    [
+        typeof(Engine.EngineObject),
+        typeof(Engine.SceneObject),
+        typeof(Engine.Component),
+        typeof(Engine.Behaviour),
+        typeof(Engine.Transform),
+        typeof(Engine.UiGroup),
+        typeof(Engine.UiRect),
+        typeof(Engine.Tween),
+        typeof(Engine.Ease),
+        typeof(Engine.PathType),
+        typeof(Engine.TimelinePlayer),
+        typeof(Engine.UiButton),
+        typeof(Engine.UiToggle),
+        typeof(Engine.UiDropdown),
+        typeof(Engine.UiScrollView),
+        typeof(Engine.UiSlider),
+        typeof(Engine.UiTextInput),
+        typeof(Engine.UiText),
+        typeof(Engine.UiEvent),
+        typeof(Engine.UiEvent<bool>),
+        typeof(Engine.Gesture),
+        typeof(Engine.Finger),
+        typeof(Engine.ObjectTemplate),
+        typeof(Vector3),
+        typeof(Vector2),
+    ];
+
+    // ---- Standard-library types the scripts receive from the host or from the container makers ----
+    private static readonly Type[] s_standardLibrary =
+    [
+        // The primitives first: they are also the type arguments of the closed generic types below.
+        typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+        typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(string),
+        typeof(Type),
+        typeof(object[]),
+        typeof(List<object>),
+        typeof(List<string>),
+        typeof(List<float>),
+        typeof(List<uint>),
+        typeof(List<ushort>),
+        typeof(List<ulong>),
+        typeof(List<byte>),
+        typeof(List<int>),
+        typeof(List<Vector3>),
+        typeof(Dictionary<string, object>),
+        typeof(Dictionary<uint, object>),
+        typeof(Dictionary<uint, List<object>>),
+        typeof(Dictionary<uint, Dictionary<object, object>>),
+        typeof(Dictionary<object, object>),
+        // What the login events hand the scripts: the server states and the character list.
+        typeof(Dictionary<string, int>),
+        typeof(List<Game.Login.ChracterData>),
+    ];
+
     static LuaExposure()
     {
         // The typed interfaces through which the host calls script tables.
         ObjectTranslator.RegisterInterfaceBridge<LuaUtil>(t => new LuaUtilBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataUserInfoManager>(t => new LuaDataUserInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaDataTaskInfoManager>(t => new LuaDataTaskInfoManagerBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<LuaPEXADataManager>(t => new LuaPEXADataManagerBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<System.Collections.IEnumerator>(t => new LuaEnumeratorBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatar>(t => new Game.Net.LuaAvatarBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaAvatarMirror>(t => new Game.Net.LuaAvatarMirrorBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaNPC>(t => new Game.Net.LuaNPCBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        // The bus and its ids (the scripts name them without a namespace).
-        Expose(typeof(EventMgr), "EventMgr");
-        Expose(typeof(EventDef), "EventDef");
-        Expose(typeof(EventDelegate), "EventDelegate");
-        Expose(typeof(LuaSendEventDelegate), "LuaSendEventDelegate");
-
-        // The binding itself.
-        Expose(typeof(LuaEnv), "Ravel.LuaEnv");
-        Expose(typeof(LuaTable), "Ravel.LuaTable");
-        Expose(typeof(LuaFunction), "Ravel.LuaFunction");
-        Expose(typeof(LuaMemStream), "Ravel.LuaMemStream");
-        Expose(typeof(VoidDelegate), "Ravel.VoidDelegate");
-
-        // The Lua side of the application core.
-        Expose(typeof(RavelManager), "RavelManager");
-        Expose(typeof(LuaBehaviour), "LuaBehaviour");
-        Expose(typeof(Game.Util.MyUtils), "MyUtils");
-        Expose(typeof(DebugZeph), "DebugZeph");
-        Expose(typeof(DataUserInfoManager), "DataUserInfoManager");
-
-        // The game-server connection.
-        Expose(typeof(Game.Net.NetworkManager), "NetworkManager");
-        Expose(typeof(Engine.Gesture), "Engine.Gesture");
-        Expose(typeof(Engine.Finger), "Engine.Finger");
-
-        // Resources: the load facade, its request record, the template pools and the bundle downloader's switches.
-        Expose(typeof(Game.Resources.ResLoad), "ResLoad");
-        Expose(typeof(Game.Resources.AsyncLoadResult), "AsyncLoadResult");
-        Expose(typeof(Game.Resources.AsyncLoadCallback), "AsyncLoadCallback");
-        Expose(typeof(Game.Resources.ResPoolManager), "ResPoolManager");
-        Expose(typeof(Game.Resources.ResPoolManager.PoolType), "ResPoolManager.PoolType");
-        Expose(typeof(AssetBundles.AssetBundleDownloader), "AssetBundles.AssetBundleDownloader");
-
-        // Engine types, under the names the scripts know them by, and under our own.
-        Expose(typeof(Engine.EngineObject), "UnityEngine.Object");
-        Expose(typeof(Engine.SceneObject), "UnityEngine.GameObject");
-        Expose(typeof(Engine.Component), "UnityEngine.Component");
-        Expose(typeof(Engine.Behaviour), "UnityEngine.Behaviour");
-        Expose(typeof(Engine.Transform), "UnityEngine.Transform");
-        Expose(typeof(Engine.UiGroup), "UnityEngine.CanvasGroup");
-        Expose(typeof(Engine.UiRect), "UnityEngine.RectTransform");
-        Expose(typeof(Engine.Tween), "DG.Tweening.Tween");
-        Expose(typeof(Engine.Ease), "DG.Tweening.Ease");
-        Expose(typeof(Engine.PathType), "DG.Tweening.PathType");
-        Expose(typeof(Engine.TimelinePlayer), "UnityEngine.Playables.PlayableDirector");
-        Expose(typeof(Engine.UiButton), "UnityEngine.UI.Button");
-        Expose(typeof(Engine.UiToggle), "UnityEngine.UI.Toggle");
-        Expose(typeof(Engine.UiDropdown), "UnityEngine.UI.Dropdown");
-        Expose(typeof(Engine.UiScrollView), "UnityEngine.UI.ScrollRect");
-        Expose(typeof(Engine.UiSlider), "UnityEngine.UI.Slider");
-        Expose(typeof(Engine.UiTextInput), "UnityEngine.UI.InputField");
-        Expose(typeof(Engine.UiEvent), "UnityEngine.Events.UnityEvent");
-        Expose(typeof(Engine.UiEvent<bool>), "UnityEngine.UI.Toggle.ToggleEvent");
-        Expose(typeof(Game.Ui.UISlider), "UISlider");
-        Alias(typeof(Engine.SceneObject), "Engine.SceneObject");
-        Alias(typeof(Engine.Transform), "Engine.Transform");
-
-        // Game-server connection: the scripts read its versions, digests, addresses and flags, call the login,
-        // relogin and logout operations, register out-event listeners and decode entity data through it.
-        ExposeUnder("KBEngine",
-            typeof(Game.Net.KBEngineApp),
-            typeof(Game.Net.KBEngineApp.CLIENT_TYPE),
-            typeof(Game.Net.KBEngineApp.NETWORK_ENCRYPT_TYPE),
-            typeof(Game.Net.KBEngineArgs),
-            typeof(Game.Net.KBEngineAppThread),
-            typeof(Game.Net.Event),
-            typeof(Game.Net.Dbg),
-            typeof(Game.Net.DEBUGLEVEL),
-            typeof(Game.Net.Messages),
-            typeof(Game.Net.Message),
-            typeof(Game.Net.MemoryStream),
-            typeof(Game.Net.Bundle),
-            typeof(Game.Net.KBEngineTime),
-            typeof(Game.Net.ServerErrorDescrs),
-            typeof(Game.Net.ServerErr),
-            typeof(Game.Net.IPAddressManager));
-        // The generated handler classes of the message table (Message_<name>).
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_connectionHandling, s_resources, s_ui, s_uiFramework, s_engine })
+            foreach (var type in group)
+                Expose(type);
+        ExposeUnder("KBEngine", s_gameServerConnection);
         ExposeUnder("KBEngine", [.. typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))]);
-
-        // Login service: the login screen's scripts drive its client and read the records its events carry.
-        ExposeUnder("CentralLoginClient",
-            typeof(Game.Login.LoginClient),
-            typeof(Game.Login.LoginData),
-            typeof(Game.Login.ChracterData));
-        Expose(typeof(Dictionary<string, int>), "System.Collections.Generic.Dictionary<System.String,System.Int32>");
-        Expose(typeof(List<Game.Login.ChracterData>), "System.Collections.Generic.List<CentralLoginClient.ChracterData>");
-
-        // Resources: until the UI framework lands, the scripts load a screen's content themselves.
-        Expose(typeof(Game.Resources.ResLoad), "ResLoad");
-        Expose(typeof(Engine.ObjectTemplate), "Engine.ObjectTemplate");
-
-        // UI framework: the panel protocol, the translated texts and the kit's parts the panel scripts fill.
-        Expose(typeof(Game.Ui.UIManager), "UIManager");
-        Expose(typeof(Game.Ui.UIBase), "UIBase");
-        Expose(typeof(Game.Ui.UIProperty), "UIProperty");
-        Expose(typeof(Game.Ui.HideUIArg), "HideUIArg");
-        Expose(typeof(Game.Ui.CloseUIType), "CloseUIType");
-        Expose(typeof(Game.Ui.LanguageManager), "LanguageManager");
-        Expose(typeof(Game.Ui.UIEventTriggerListener), "UIEventTriggerListener");
-        Expose(typeof(Engine.UiText), "Engine.UiText");
-        Alias(typeof(Engine.UiTextInput), "Engine.UiTextInput");
-        Alias(typeof(Engine.UiButton), "Engine.UiButton");
-        Alias(typeof(Engine.UiSlider), "Engine.UiSlider");
-        Alias(typeof(Engine.UiDropdown), "Engine.UiDropdown");
-
-        // Standard-library types the scripts receive from the host or from the container makers. The
-        // primitives are also the type arguments of the closed generic types below.
-        foreach (var p in new[] { typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
-                     typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(string) })
-            Expose(p, p.FullName!);
+        ExposeUnder("KBEngine", s_gameServerEntities);
+        ExposeUnder("KBEngine", [.. Game.Net.EntityDefTypes.Aliases, .. Game.Net.EntityDefTypes.Records, .. Game.Net.EntityDefTypes.Lists]);
+        ExposeUnder("CentralLoginClient", s_loginService);
+        // Last: the closed generic types name their arguments by the script names given above.
+        foreach (var type in s_standardLibrary)
+            Expose(type);
         // Importable as a type argument only: exposing it would hand every unlisted class its members.
         Alias(typeof(object), "System.Object");
-        Expose(typeof(Type), "System.Type");
-        Expose(typeof(object[]), "System.Object[]");
-        Expose(typeof(Vector3), "UnityEngine.Vector3");
-        Expose(typeof(Vector2), "UnityEngine.Vector2");
-        Expose(typeof(List<object>), "System.Collections.Generic.List<System.Object>");
-        Expose(typeof(List<string>), "System.Collections.Generic.List<System.String>");
-        Expose(typeof(List<float>), "System.Collections.Generic.List<System.Single>");
-        Expose(typeof(List<uint>), "System.Collections.Generic.List<System.UInt32>");
-        Expose(typeof(List<ushort>), "System.Collections.Generic.List<System.UInt16>");
-        Expose(typeof(List<ulong>), "System.Collections.Generic.List<System.UInt64>");
-        Expose(typeof(List<byte>), "System.Collections.Generic.List<System.Byte>");
-        Expose(typeof(List<int>), "System.Collections.Generic.List<System.Int32>");
-        Expose(typeof(List<Vector3>), "System.Collections.Generic.List<UnityEngine.Vector3>");
-        Expose(typeof(Dictionary<string, object>), "System.Collections.Generic.Dictionary<System.String,System.Object>");
-        Expose(typeof(Dictionary<uint, object>), "System.Collections.Generic.Dictionary<System.UInt32,System.Object>");
-        Expose(typeof(Dictionary<uint, List<object>>), "System.Collections.Generic.Dictionary<System.UInt32,System.Collections.Generic.List<System.Object>>");
-        Expose(typeof(Dictionary<uint, Dictionary<object, object>>), "System.Collections.Generic.Dictionary<System.UInt32,System.Collections.Generic.Dictionary<System.Object,System.Object>>");
-        Expose(typeof(Dictionary<object, object>), "System.Collections.Generic.Dictionary<System.Object,System.Object>");
     }
 
     /// <summary>Runs the static declarations above; the translator calls it before its first conversion.</summary>
     internal static void EnsureDeclared() { }
 
-    /// <summary>Adds a class under its script-visible full name ("EventMgr", "UnityEngine.Vector3").</summary>
-    public static void Expose(Type type, string scriptFullName)
+    /// <summary>
+    /// Adds a class under the name the scripts know it by: the system's own classes by their class name alone
+    /// (nested ones as "Outer.Inner"), the binding's, the engine's and the standard library's by their full name,
+    /// a closed generic type as "Name&lt;Arg,Arg&gt;" with its arguments' script names.
+    /// </summary>
+    public static void Expose(Type type) => Expose(type, ScriptFullName(type));
+
+    internal static string ScriptFullName(Type type)
     {
-        lock (s_lock)
-        {
-            s_byName[scriptFullName] = type;
-            s_names[type] = scriptFullName;
-        }
+        if (type.IsArray) return ScriptFullName(type.GetElementType()!) + "[]";
+        var ns = type.Namespace;
+        var name = type.IsNested ? ScriptFullName(type.DeclaringType!) + "." + type.Name : type.Name;
+        if (!type.IsNested && ns != null && !IsOwnNamespace(ns)) name = ns + "." + name;
+        if (!type.IsGenericType) return name;
+        var tick = name.IndexOf('`');
+        if (tick > 0) name = name[..tick];
+        return name + "<" + string.Join(",", type.GetGenericArguments().Select(ScriptName)) + ">";
     }
 
-    /// <summary>
-    /// Adds classes under a script namespace of their own, each by its class name; a nested class follows its
-    /// outer class ("KBEngine.KBEngineApp.CLIENT_TYPE").
-    /// </summary>
+    // The folders of the system's own code; the scripts name its classes without them.
+    private static bool IsOwnNamespace(string ns) => ns == "Game" || ns.StartsWith("Game.", StringComparison.Ordinal);
+
+    /// <summary>Adds classes under a script namespace of their own ("KBEngine.KBEngineApp", nested ones as "KBEngine.Outer.Inner").</summary>
     public static void ExposeUnder(string scriptNamespace, params Type[] types)
     {
         foreach (var t in types)
@@ -176,6 +315,16 @@ public static class LuaExposure
             var name = t.Name;
             for (var outer = t.DeclaringType; outer != null; outer = outer.DeclaringType) name = outer.Name + "." + name;
             Expose(t, scriptNamespace + "." + name);
+        }
+    }
+
+    /// <summary>Adds a class under its script-visible full name ("EventMgr", "Engine.SceneObject").</summary>
+    public static void Expose(Type type, string scriptFullName)
+    {
+        lock (s_lock)
+        {
+            s_byName[scriptFullName] = type;
+            s_names[type] = scriptFullName;
         }
     }
 

@@ -65,6 +65,26 @@ public sealed class LuaFunction : LuaBase
         }
     }
 
+    public void Action<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
+    {
+        ThrowIfDisposed();
+        var L = luaEnv.L;
+        var top = LuaDLL.lua_gettop(L);
+        try
+        {
+            var err = luaEnv.PushErrorFunc(L);
+            push(L);
+            luaEnv.translator.Push(L, a1);
+            luaEnv.translator.Push(L, a2);
+            luaEnv.translator.Push(L, a3);
+            if (LuaDLL.lua_pcall(L, 3, 0, err) != LuaDLL.LUA_OK) throw luaEnv.TakeError(L);
+        }
+        finally
+        {
+            LuaDLL.lua_settop(L, top);
+        }
+    }
+
     public TResult Func<T1, TResult>(T1 a1)
     {
         ThrowIfDisposed();

@@ -83,6 +83,24 @@ public abstract class LuaInterfaceBridge
         }
     }
 
+    /// <summary>A call with any number of arguments, each converted by its run-time type.</summary>
+    protected TResult CallArgs<TResult>(string name, params object?[] args)
+    {
+        var L = m_table.luaEnv.L;
+        var err = Prepare(name, out var top);
+        try
+        {
+            if (lua_checkstack(L, args.Length + 1) == 0) throw new LuaException("too many arguments for a Lua call");
+            foreach (var a in args) m_table.luaEnv.translator.PushAny(L, a);
+            Invoke(err, args.Length, 1);
+            return m_table.luaEnv.translator.Get<TResult>(L, -1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
     /// <summary>A property of the interface: the table's field of that name.</summary>
     protected T Field<T>(string name) => m_table.Get<T>(name);
 }

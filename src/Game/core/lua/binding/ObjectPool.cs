@@ -61,6 +61,18 @@ public sealed class ObjectPool
         return false;
     }
 
+    /// <summary>The object of a slot in use that was handed out <paramref name="generation"/> times.</summary>
+    public bool TryGetLive(int index, int generation, out object? obj)
+    {
+        if ((uint)index < (uint)used && list[index].next == ALLOCED && list[index].generation == generation)
+        {
+            obj = list[index].obj;
+            return true;
+        }
+        obj = null;
+        return false;
+    }
+
     public object? Get(int index) => index >= 0 && index < used && list[index].next == ALLOCED ? list[index].obj : null;
 
     public bool IsInUse(int index) => index >= 0 && index < used && list[index].next == ALLOCED;

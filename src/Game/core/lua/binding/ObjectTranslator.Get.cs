@@ -146,6 +146,10 @@ public sealed partial class ObjectTranslator
             m = typeof(ObjectTranslator).GetMethod(nameof(TableToList), BindingFlags.NonPublic | BindingFlags.Instance)!.MakeGenericMethod(t.GetGenericArguments());
         else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
             m = typeof(ObjectTranslator).GetMethod(nameof(TableToDictionary), BindingFlags.NonPublic | BindingFlags.Instance)!.MakeGenericMethod(t.GetGenericArguments());
+        // A named list type (a class that only derives from a list) is filled from the sequence like a list.
+        else if (t is { IsClass: true, IsAbstract: false, BaseType: { IsGenericType: true } b } && b.GetGenericTypeDefinition() == typeof(List<>) &&
+                 t.GetConstructor(Type.EmptyTypes) != null)
+            m = typeof(ObjectTranslator).GetMethod(nameof(TableToListType), BindingFlags.NonPublic | BindingFlags.Instance)!.MakeGenericMethod(t, b.GetGenericArguments()[0]);
         if (m != null) return (TableConv)Delegate.CreateDelegate(typeof(TableConv), null, m);
         if (t.IsAbstract || t.IsInterface || t.IsPrimitive || typeof(Delegate).IsAssignableFrom(t) || t == typeof(string)) return null;
         if (t.IsClass && t.GetConstructor(Type.EmptyTypes) == null) return null;
@@ -163,6 +167,13 @@ public sealed partial class ObjectTranslator
             try { r[i] = LuaValue<TElem>.Get(this, L, -1); }
             finally { lua_pop(L, 1); }
         }
+        return r;
+    }
+
+    private object TableToListType<TList, TElem>(IntPtr L, int idx) where TList : List<TElem>, new()
+    {
+        var r = new TList();
+        r.AddRange((List<TElem>)TableToList<TElem>(L, idx));
         return r;
     }
 

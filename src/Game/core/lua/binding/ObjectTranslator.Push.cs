@@ -133,6 +133,11 @@ public sealed partial class ObjectTranslator
 
     internal void PushHostFunction(IntPtr L, int functionId, int results, int arity = -1)
     {
+        if (luaEnv.UsesNative)
+        {
+            HostFunctions.PushClosure(L, id, functionId, native: true);
+            return;
+        }
         var fixedArity = arity is >= 0 and <= 16 && results is 0 or 1;
         luaEnv.PushHelper(L, fixedArity ? LuaEnv.Helper.WrapFixed : results switch { 0 => LuaEnv.Helper.Wrap0, 1 => LuaEnv.Helper.Wrap1, _ => LuaEnv.Helper.WrapN });
         HostFunctions.PushClosure(L, id, functionId);

@@ -135,6 +135,13 @@ public sealed partial class ObjectTranslator
     /// <summary>The object a method is called on; a destroyed engine object is refused rather than touched.</summary>
     public T GetSelf<T>(IntPtr L, int idx)
     {
+        if (ReadUserdata(L, idx, out var s, out var g) && objects.TryGetLive(s, g, out var live) && live is T found && luaEnv.object_valid_checker(found))
+            return found;
+        return GetSelfOrFail<T>(L, idx);
+    }
+
+    private T GetSelfOrFail<T>(IntPtr L, int idx)
+    {
         var slot = GetSlot(L, idx, out var stale);
         if (stale) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
         if (slot < 0 || !objects.TryGetValue(slot, out var o) || o is not T self)

@@ -1,0 +1,2 @@
+-- The Account entity class.
+return require("KBEngine/EntityModule").Make("Account")

@@ -1,0 +1,2 @@
+-- The Avatar entity class.
+return require("KBEngine/EntityModule").Make("Avatar")

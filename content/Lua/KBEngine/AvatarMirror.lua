@@ -1,0 +1,2 @@
+-- The AvatarMirror entity class.
+return require("KBEngine/EntityModule").Make("AvatarMirror")

@@ -1,0 +1,2 @@
+-- The Barrier entity class.
+return require("KBEngine/EntityModule").Make("Barrier")

@@ -1,0 +1,2 @@
+-- The BuffPoint entity class.
+return require("KBEngine/EntityModule").Make("BuffPoint")

@@ -1,0 +1,2 @@
+-- The CNpc entity class.
+return require("KBEngine/EntityModule").Make("CNpc")

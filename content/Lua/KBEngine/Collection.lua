@@ -1,0 +1,2 @@
+-- The Collection entity class.
+return require("KBEngine/EntityModule").Make("Collection")

@@ -1,0 +1,2 @@
+-- The Creation entity class.
+return require("KBEngine/EntityModule").Make("Creation")

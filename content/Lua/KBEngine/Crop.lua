@@ -1,0 +1,2 @@
+-- The Crop entity class.
+return require("KBEngine/EntityModule").Make("Crop")

@@ -1,0 +1,2 @@
+-- The DeclareWarPoint entity class.
+return require("KBEngine/EntityModule").Make("DeclareWarPoint")

@@ -1,0 +1,2 @@
+-- The DuelFlag entity class.
+return require("KBEngine/EntityModule").Make("DuelFlag")

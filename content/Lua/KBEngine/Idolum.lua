@@ -1,0 +1,2 @@
+-- The Idolum entity class.
+return require("KBEngine/EntityModule").Make("Idolum")

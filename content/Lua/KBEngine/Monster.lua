@@ -1,0 +1,2 @@
+-- The Monster entity class.
+return require("KBEngine/EntityModule").Make("Monster")

@@ -1,0 +1,2 @@
+-- The MonsterGrp entity class.
+return require("KBEngine/EntityModule").Make("MonsterGrp")

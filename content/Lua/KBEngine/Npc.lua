@@ -1,0 +1,2 @@
+-- The Npc entity class.
+return require("KBEngine/EntityModule").Make("Npc")

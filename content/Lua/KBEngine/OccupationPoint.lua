@@ -1,0 +1,2 @@
+-- The OccupationPoint entity class.
+return require("KBEngine/EntityModule").Make("OccupationPoint")

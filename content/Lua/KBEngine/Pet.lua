@@ -1,0 +1,2 @@
+-- The Pet entity class.
+return require("KBEngine/EntityModule").Make("Pet")

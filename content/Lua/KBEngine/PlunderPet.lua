@@ -1,0 +1,2 @@
+-- The PlunderPet entity class.
+return require("KBEngine/EntityModule").Make("PlunderPet")

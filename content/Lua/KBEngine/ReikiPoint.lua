@@ -1,0 +1,2 @@
+-- The ReikiPoint entity class.
+return require("KBEngine/EntityModule").Make("ReikiPoint")

@@ -1,0 +1,2 @@
+-- The RelivePoint entity class.
+return require("KBEngine/EntityModule").Make("RelivePoint")

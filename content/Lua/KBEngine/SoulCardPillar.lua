@@ -1,0 +1,2 @@
+-- The SoulCardPillar entity class.
+return require("KBEngine/EntityModule").Make("SoulCardPillar")

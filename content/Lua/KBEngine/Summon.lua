@@ -1,0 +1,2 @@
+-- The Summon entity class.
+return require("KBEngine/EntityModule").Make("Summon")

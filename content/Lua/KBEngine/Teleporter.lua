@@ -1,0 +1,2 @@
+-- The Teleporter entity class.
+return require("KBEngine/EntityModule").Make("Teleporter")

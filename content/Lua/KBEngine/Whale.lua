@@ -1,0 +1,2 @@
+-- The Whale entity class.
+return require("KBEngine/EntityModule").Make("Whale")

@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Numerics;
+using Game.Core;
+using Game.Net;
+using Game.Tests.Net;
+
+namespace Fuzz.Tests.Targets;
+
+/// <summary>
+/// The entity messages through a logged-in loopback session: the input's first byte picks an entity message,
+/// the rest is its body, framed correctly, so the handlers, the entity modules and the kept properties see the
+/// mutated content rather than a broken frame. A space-data message behind each input must still be handled.
+/// </summary>
+public sealed class EntityTargets : IFuzzTargets
+{
+    private static readonly ushort[] Ids =
+    [
+        9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 28, 36, 44, 48, 51, 56, 59, 66, 69, 70, 71,
+        506, 507, 508, 509, 510, 511, 512, 514, 515, 516, 524,
+    ];
+
+    private static byte[] Input(ushort id, byte[] body) => [(byte)Array.IndexOf(Ids, id), .. body];
+
+    private static IEnumerable<byte[]> Corpus()
+    {
+        var world = new WorldTraffic(4242);
+        byte[] Body(byte[] frame) => frame[(BinaryPrimitives.ReadUInt16LittleEndian(frame) is 508 ? 2 : 4)..];
+        yield return Input(511, Body(world.Properties(5001, "wolf", 7)));
+        yield return Input(507, Body(world.EnterWorld(5001, 12)));
+        yield return Input(507, Body(world.EnterWorld(4242, 2, 1)));
+        yield return Input(12, Body(world.SetPosAndDir(4242, new Vector3(100, 5, 200), Vector3.Zero)));
+        yield return Input(56, [0, .. WorldTraffic.PackXZ(-3.5f, 100.25f), 64]);
+        yield return Input(59, [0, .. WorldTraffic.PackXZ(1, 2), 8, 0]);
+        yield return Input(36, new WireBody().I32(5001).F32(1).F32(2).F32(3).ToArray());
+        yield return Input(11, [0, .. new WireBody().Str("x").U32(1).ToArray()]);
+        yield return Input(70, Body(world.SetSpaceData(7, "_mapping", "spaces/a")));
+        yield return Input(69, new WireBody().U32(7).Str("a").Str("b").Str("c").Str("d").ToArray());
+        yield return Input(524, [.. BitConverter.GetBytes(5001), 1]);
+        yield return Input(506, new WireBody().I32(4242).U16(3).ToArray());
+        yield return Input(509, new WireBody().I32(4242).U32(9).I8(1).ToArray());
+        yield return Input(508, BitConverter.GetBytes(5001));
+        yield return Input(512, BitConverter.GetBytes(4242));
+        yield return Input(17, WorldTraffic.PackXZ(1, 1));
+        yield return Input(19, [0, 0, 0, 0, 0, 0, 0x80, 0x3F]);
+        yield return Input(514, new WireBody().U16(1).U16(2).U32(3).Str("d").ToArray());
+    }
+
+    public IEnumerable<FuzzTarget> Targets()
+    {
+        yield return new FuzzTarget("net-entities", Corpus, () => SharedState.Open(
+            () => new SessionFixture(),
+            f => input => f.Feed(input))) { TestInputs = 200, MaxLength = 2048 };
+    }
+
+    private sealed class SessionFixture : IDisposable
+    {
+        private readonly ConnectionHarness h = new(IPAddress.Loopback);
+        private clientapp? m_driver;
+        private int m_seq;
+
+        public SessionFixture()
+        {
+            h.Script("KBEngine/Avatar.lua", EntityModules.Recording("Avatar"));
+            h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster"));
+            Login();
+        }
+
+        private void Login()
+        {
+            if (m_driver != null) h.Destroy(m_driver);
+            m_driver = h.Driver<clientapp>();
+            EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+            h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the fuzz session's login");
+        }
+
+        public void Feed(byte[] input)
+        {
+            var app = KBEngineApp.app;
+            // A lost link (none of these messages should close it) gets a new session.
+            if (app == null || app.networkInterface()?.valid() != true) Login();
+            var id = Ids[(input.Length == 0 ? 0 : input[0]) % Ids.Length];
+            // Zeros behind the body keep most inputs from running past its end: the reader closes the link on a
+            // truncated body (a new login each time would dominate the run), and the net-messages target covers that.
+            var body = (byte[])[.. (input.Length > 1 ? input[1..] : []), .. new byte[32]];
+            // Framed by the message table's own length rule.
+            var n = Messages.builtinClientTable()[id].msglen;
+            var frame = n >= 0 ? WireFrames.Fixed(id, [.. body.Take(n)]) : WireFrames.Variable(id, body);
+            var seq = (++m_seq).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            h.Server.SendToBase([.. frame, .. WireFrames.Variable(70, new WireBody().U32(1).Str("fuzz-seq").Str(seq).ToArray())]);
+            var deadline = Environment.TickCount64 + 1000;
+            bool linkUp() => KBEngineApp.app?.networkInterface()?.valid() == true;
+            while (KBEngineApp.app?.getSpaceData("fuzz-seq") != seq && linkUp() && Environment.TickCount64 < deadline)
+            {
+                m_driver!.KBEUpdate();
+                Thread.Sleep(0);
+            }
+            if (!linkUp()) return;
+            if (KBEngineApp.app?.getSpaceData("fuzz-seq") != seq)
+                throw new InvalidOperationException("the message behind entity message " + id + " was not handled");
+            // Keep the world small from one input to the next.
+            KBEngineApp.app!.clearSpace(false);
+        }
+
+        public void Dispose()
+        {
+            if (m_driver != null) h.Destroy(m_driver);
+            h.Dispose();
+        }
+    }
+}

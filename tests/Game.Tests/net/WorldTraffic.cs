@@ -1,0 +1,74 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Game.Tests.Net;
+
+/// <summary>
+/// The test server's world traffic: frames of the entity messages, addressed and encoded as the client will
+/// read them. It mirrors the client's alias table (entities in enter order once the player is known) and the
+/// player's base position, from which every packed position is an offset.
+/// </summary>
+public sealed class WorldTraffic(int playerId)
+{
+    public readonly List<int> Aliases = new();
+    public Vector3 BasePos;
+    private readonly Dictionary<int, Vector3> _positions = new();
+    public bool UseAliases = true;
+
+    public byte[] SetPosAndDir(int eid, Vector3 pos, Vector3 dir)
+    {
+        _positions[eid] = pos;
+        if (eid == playerId) BasePos = pos;
+        return WireFrames.Variable(12, new WireBody().I32(eid).F32(pos.X).F32(pos.Y).F32(pos.Z).F32(dir.X).F32(dir.Y).F32(dir.Z).ToArray());
+    }
+
+    /// <summary>The test modules' property format: a name and a level.</summary>
+    public byte[] Properties(int eid, string name, uint level) =>
+        WireFrames.Variable(511, new WireBody().I32(eid).Str(name).U32(level).ToArray());
+
+    public byte[] PropertiesOptimized(int eid, string name, uint level) =>
+        WireFrames.Variable(11, ViewId(new WireBody(), eid).Str(name).U32(level).ToArray());
+
+    public byte[] EnterWorld(int eid, byte typeId, sbyte? onGround = null)
+    {
+        if (eid == playerId)
+        {
+            Aliases.Clear();
+            BasePos = _positions.GetValueOrDefault(eid);
+        }
+        else
+        {
+            Aliases.Add(eid);
+        }
+        var body = new WireBody().I32(eid).U8(typeId);
+        if (onGround is { } g) body.I8(g);
+        return WireFrames.Variable(507, body.ToArray());
+    }
+
+    public byte[] LeaveWorld(int eid)
+    {
+        if (eid == playerId) Aliases.Clear();
+        else Aliases.Remove(eid);
+        var b = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(b, eid);
+        return WireFrames.Fixed(508, b);
+    }
+
+    public byte[] SetSpaceData(uint spaceId, string key, string value) =>
+        WireFrames.Variable(70, new WireBody().U32(spaceId).Str(key).Str(value).ToArray());
+
+    /// <summary>A packed xz-and-yaw update to an absolute position; the yaw in int8 steps of pi/128.</summary>
+    public byte[] UpdateXzYOptimized(int eid, float x, float z, sbyte yaw) =>
+        WireFrames.Variable(56, ViewId(new WireBody(), eid).Bytes(PackXZ(x - BasePos.X, z - BasePos.Z)).I8(yaw).ToArray());
+
+    private WireBody ViewId(WireBody body, int eid) =>
+        UseAliases && Aliases.Count < 256 ? body.U8((byte)Aliases.IndexOf(eid)) : body.I32(eid);
+
+    /// <summary>Our own encoder of the packed pair: 11 bits of the float of |v| + 2 per value, with a sign bit.</summary>
+    public static byte[] PackXZ(float x, float z)
+    {
+        static uint code(float v) => (BitConverter.SingleToUInt32Bits(MathF.Abs(v) + 2f) >> 15) & 0x7FF;
+        var d = code(x) << 12 | code(z) | (x < 0 ? 1u << 23 : 0) | (z < 0 ? 1u << 11 : 0);
+        return [(byte)(d >> 16), (byte)(d >> 8), (byte)d];
+    }
+}

@@ -1,0 +1,17 @@
+-- The main script: run once by the Lua manager; the table it returns gets "Update" every frame.
+local EventHooks = require("Common/EventHooks")
+local Log = require("Common/Log")
+require("Common/Class")
+
+local GameMain = {
+    frameCount = 0,
+}
+
+EventHooks.Install()
+
+function GameMain.Update(self)
+    self.frameCount = self.frameCount + 1
+end
+
+Log.Info("GameMain started (patch 1.0.0.1)")
+return GameMain
