@@ -22,6 +22,7 @@ function UILoginPanel:Awake()
     self.password = Find(self, "Password", CS.Engine.UiTextInput)
     self.serverList = Find(self, "ServerList", CS.Engine.UiDropdown)
     self.status = Find(self, "Status", CS.Engine.UiText)
+    self.serverLabel = Find(self, "ServerList/Text", CS.Engine.UiText)
     self.servers = {}
     self.listeners = {}
     local button = self.gameObject.Transform:FindPath("LoginButton")
@@ -77,6 +78,7 @@ function UILoginPanel:OnClickLogin(go)
     end
     local index = self.serverList ~= nil and self.serverList.Value or 0
     local host = self.servers[index + 1]
+    self:ShowServer()
     if host == nil then
         SetStatus(self, "没有可用的服务器")
         return
@@ -110,6 +112,15 @@ function UILoginPanel:OnServerStates(args)
         self.servers[i] = { id = hosts[i], address = UILoginPanel.GameServerAddress }
         if self.serverList ~= nil then self.serverList.Options:Add(hosts[i]) end
     end
+    self:ShowServer()
+end
+
+function UILoginPanel:ShowServer()
+    if self.serverLabel == nil then return end
+    local index = self.serverList ~= nil and self.serverList.Value or 0
+    local host = self.servers[index + 1]
+    local text = CS.LanguageManager.Instance:Translate("服务器")
+    self.serverLabel.Text = host ~= nil and (text .. " " .. host.id) or ""
 end
 
 -- Where the game server listens; the sample deployment runs it on loopback.
