@@ -253,6 +253,26 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void WithoutALoginServiceTheNoCentreServerMessageShowsAndThePanelStaysUsable()
+    {
+        var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        LoginPart("").Get<LoginClient>()!.centerServerList.Add($"127.0.0.1:{port}");
+        var failures = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ONLOGIN_FAILED, failures.Add);
+        Press("Account");
+        Type("tester");
+        Press("LoginButton");
+        Assert.True(Pump(() => failures.Count > 0), "no 316 reached the panel; log: " + string.Join(" | ", m_run.Log.Errors));
+        Assert.Equal(LoginClient.SERVER_ERR_USER1, failures[0][0]);
+        Assert.Equal("无法连接登录服务器", LoginPart("Status").Get<UiText>()!.Text);
+        Assert.True(LoginPart("Account").Get<UiTextInput>()!.ActiveAndEnabled);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
+    }
+
+    [Fact]
     public void AWrongPasswordShowsItsMessageAndKeepsThePanel()
     {
         using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
