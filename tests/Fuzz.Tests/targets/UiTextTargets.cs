@@ -25,8 +25,29 @@ public sealed class UiTextTargets : IFuzzTargets
         "₵₵₵",
     ];
 
+    private static byte[] Face(bool kern) => FontFaceWriter.Write(
+        [('A', 600), ('V', 650), ('你', 1000), ('ก', 550), (0x1F600, 1200)], kern ? [(1, 2, -80), (2, 1, 40)] : null);
+
     public IEnumerable<FuzzTarget> Targets()
     {
+        yield return new FuzzTarget("font-face", () => [Face(true), Face(false)], input =>
+        {
+            var face = FontFace.Read("fuzz", input, out _);
+            if (face == null) return;
+            foreach (var cp in new[] { 'A', 'V', '你', 'ก', 0x1F600, 0, 0xFFFF, 0x10FFFF })
+            {
+                var g = face.GlyphOf(cp);
+                face.Advance(g, 32);
+                face.Kerning(g, 1, 32);
+            }
+            face.LineHeight(16);
+        })
+        {
+            TestInputs = 3000,
+            MaxLength = 4096,
+            Tokens = ["cmap"u8.ToArray(), "hmtx"u8.ToArray(), "kern"u8.ToArray(), "head"u8.ToArray()],
+        };
+
         yield return new FuzzTarget("lan-txt", () => Tables.Select(t => Encoding.UTF8.GetBytes(t)), input =>
         {
             Dictionary<string, string>? table = null;
