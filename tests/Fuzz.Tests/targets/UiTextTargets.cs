@@ -48,6 +48,14 @@ public sealed class UiTextTargets : IFuzzTargets
             Tokens = ["cmap"u8.ToArray(), "hmtx"u8.ToArray(), "kern"u8.ToArray(), "head"u8.ToArray()],
         };
 
+        yield return new FuzzTarget("font-chain", () => [Encoding.UTF8.GetBytes("""{ "format": "font/1", "faces": ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf", "Loma.ttf"] }""")],
+            input => FontChain.Parse(input, out _))
+        {
+            TestInputs = 2000,
+            MaxLength = 1024,
+            Tokens = ["\"faces\""u8.ToArray(), "../"u8.ToArray(), "\\"u8.ToArray(), "\u0000"u8.ToArray()],
+        };
+
         yield return new FuzzTarget("lan-txt", () => Tables.Select(t => Encoding.UTF8.GetBytes(t)), input =>
         {
             Dictionary<string, string>? table = null;

@@ -4,6 +4,8 @@ namespace Engine;
 public struct TextGenerationSettings
 {
     public UiFont? Font;
+    /// <summary>The faces measured with; when set they win over <see cref="Font"/>.</summary>
+    public FontChain? Chain;
     public int FontSize;
     /// <summary>The box; 0 for an extent means unbounded along it.</summary>
     public float Width;

@@ -47,7 +47,7 @@ public sealed class TextLayout
             }
             else if (i > lineStart && !m_tag[i] && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
 
-            float advance = m_tag[i] || text[i] == '\n' ? 0 : Advance(s, text[i]);
+            float advance = m_tag[i] || text[i] == '\n' ? 0 : Advance(s, text, i);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
             {
                 // Move the run since the last break point to the next line; without one, break right here.
@@ -94,11 +94,24 @@ public sealed class TextLayout
 
     private static bool IsSpace(char c) => c is ' ' or '\t';
 
-    private static float Advance(in TextGenerationSettings s, char c) =>
-        s.Font == null ? s.FontSize * 0.5f : s.Font.GetAdvance(c, s.FontSize);
+    private static float Advance(in TextGenerationSettings s, string text, int i)
+    {
+        char c = text[i];
+        if (s.Chain != null)
+        {
+            // A pair of surrogates is one character: its advance sits on the first half.
+            if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1])) return 0;
+            int cp = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(c, text[i + 1]) : c;
+            return s.Chain.Advance(cp, s.FontSize);
+        }
+        return s.Font == null ? s.FontSize * 0.5f : s.Font.GetAdvance(c, s.FontSize);
+    }
 
-    public static float LineHeight(in TextGenerationSettings s) =>
-        MathF.Round(s.FontSize * 1.2f * (s.LineSpacing > 0 ? s.LineSpacing : 1));
+    public static float LineHeight(in TextGenerationSettings s)
+    {
+        float spacing = s.LineSpacing > 0 ? s.LineSpacing : 1;
+        return MathF.Round((s.Chain != null ? s.Chain.LineHeight(s.FontSize) : s.FontSize * 1.2f) * spacing);
+    }
 
     /// <summary>Marks the string indices inside the tags rich text reads: color, size, b, i and quad.</summary>
     private void MarkTags(string text, bool rich)
