@@ -133,7 +133,8 @@ public sealed class SessionTests : IDisposable
     {
         var panel = SceneObject.FindByName("UILoginPanel");
         Assert.NotNull(panel);
-        Assert.Same(SceneObject.FindByName("UI")!.Transform.FindPath("Canvas"), panel.Transform.Parent);
+        Assert.Same(SceneObject.FindByName("UI")!.Transform.FindPath(Game.Ui.UIManager.MainRootPath), panel.Transform.Parent);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
         var client = panel.Get<LoginClient>();
         Assert.NotNull(client);
 
@@ -187,6 +188,106 @@ public sealed class SessionTests : IDisposable
         Assert.Equal("sample-entitydef-digest", r[2]);
         Assert.Equal((long)server.LoginPort, r[3]);
         Assert.Equal(0L, fixture.Get<long>("loginFailures"));
+    }
+
+    private static SceneObject LoginPart(string path) => SceneObject.FindByName("UILoginPanel")!.Transform.FindPath(path)!.Object;
+
+    /// <summary>A press and release on a part of the login panel, as the pointer gives them.</summary>
+    private void Press(string path)
+    {
+        var obj = LoginPart(path);
+        PointerRouter.Current!.Select(UiEvents.FindUpwards<ISelectHandler>(obj));
+        UiEvents.Execute<IClickHandler>(obj, new PointerEvent(), (h, e) => h.OnClick(e!));
+        m_run.Host.Step();
+    }
+
+    private void Type(string text)
+    {
+        m_run.Host.ScriptedInput.Type(text);
+        m_run.Host.Step();
+    }
+
+    private void Key(Engine.Key key)
+    {
+        m_run.Host.ScriptedInput.PressKey(key);
+        m_run.Host.Step();
+        m_run.Host.ScriptedInput.ReleaseKey(key);
+        m_run.Host.Step();
+    }
+
+    [Fact]
+    public void ThePlayerLogsInFromTheLoginPanelAndEntersTheChosenServer()
+    {
+        using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
+        peer.Passwords["tester"] = "secret";
+        peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
+        peer.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        var clicks = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_CLICK_LOGIN, clicks.Add);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
+        LoginPart("").Get<LoginClient>()!.centerServerList.Add(peer.Entry);
+        Scripts.DoString($"require('UI/UILoginPanel').GameServerAddress = '127.0.0.1:{server.LoginPort}'");
+
+        Press("Account");
+        Type("tester");
+        Key(Engine.Key.Tab);
+        Type("secret");
+        var password = LoginPart("Password").Get<UiTextInput>()!;
+        Assert.Equal("••••••", password.DisplayText);
+        Assert.Equal("tester", LoginPart("Account").Get<UiTextInput>()!.Text);
+        Press("LoginButton");
+
+        Assert.True(Pump(() => LoginPart("ServerList").Get<UiDropdown>()!.Options.Count == 2),
+            "the server list never filled; peer saw " + string.Join(",", peer.Received.Select(f => f.Index)) + "; log: " + string.Join(" | ", m_run.Log.Errors));
+        Assert.Contains(peer.Received, f => f.Index == CentralServerStub.LoginByPassword_INDEX);
+        Assert.Equal(["11", "12"], LoginPart("ServerList").Get<UiDropdown>()!.Options);
+
+        LoginPart("ServerList").Get<UiDropdown>()!.Select(1);
+        Press("LoginButton");
+        var click = Assert.Single(clicks);
+        Assert.Equal("tester", click[1]);
+        Assert.Equal($"127.0.0.1:{server.LoginPort}", click[3]);
+        Assert.True(Pump(() => server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received) + "; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(15)));
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutALoginServiceTheNoCentreServerMessageShowsAndThePanelStaysUsable()
+    {
+        var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        LoginPart("").Get<LoginClient>()!.centerServerList.Add($"127.0.0.1:{port}");
+        var failures = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ONLOGIN_FAILED, failures.Add);
+        Press("Account");
+        Type("tester");
+        Press("LoginButton");
+        Assert.True(Pump(() => failures.Count > 0), "no 316 reached the panel; log: " + string.Join(" | ", m_run.Log.Errors));
+        Assert.Equal(LoginClient.SERVER_ERR_USER1, failures[0][0]);
+        Assert.Equal("无法连接登录服务器", LoginPart("Status").Get<UiText>()!.Text);
+        Assert.True(LoginPart("Account").Get<UiTextInput>()!.ActiveAndEnabled);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void AWrongPasswordShowsItsMessageAndKeepsThePanel()
+    {
+        using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
+        peer.Passwords["tester"] = "secret";
+        LoginPart("").Get<LoginClient>()!.centerServerList.Add(peer.Entry);
+        var failures = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_LOGIN_LOGIN_FAIL, failures.Add);
+        Press("Account");
+        Type("tester");
+        Key(Engine.Key.Tab);
+        Type("wrong");
+        Press("LoginButton");
+        Assert.True(Pump(() => failures.Count > 0), "no failed login reached the panel");
+        Assert.Equal("密码错误", LoginPart("Status").Get<UiText>()!.Text);
+        Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
     }
 
     [Fact]

@@ -55,10 +55,10 @@ internal sealed class UiDrawer : IDisposable
         return gpu;
     }
 
-    /// <summary>A left press goes to the button under the pointer.</summary>
+    /// <summary>A left press goes to the button under the pointer, until a pointer router takes the pointer over.</summary>
     public static void RouteClicks()
     {
-        if (!Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) return;
+        if (!Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || PointerRouter.Current != null) return;
         var p = Raylib.GetMousePosition();
         var button = UiDrawList.Click(new Vector2(p.X, Raylib.GetScreenHeight() - p.Y));
         if (button != null) Log.Info($"UI: clicked \"{button.Object.Name}\"");

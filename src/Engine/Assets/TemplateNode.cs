@@ -15,9 +15,12 @@ public sealed class TemplateNode
     public List<TemplateComponent> Components { get; } = new();
     public List<TemplateNode> Children { get; } = new();
 
+    /// <summary>The UI rectangle of a node whose object is a UI element; null for a plain transform.</summary>
+    public TemplateRect? Rect { get; set; }
+
     internal TemplateNode DeepCopy()
     {
-        var n = new TemplateNode { Name = Name, Active = Active, Layer = Layer, Tag = Tag, Position = Position, EulerAngles = EulerAngles, Scale = Scale };
+        var n = new TemplateNode { Name = Name, Active = Active, Layer = Layer, Tag = Tag, Position = Position, EulerAngles = EulerAngles, Scale = Scale, Rect = Rect };
         foreach (var c in Components) n.Components.Add(new TemplateComponent(c.Type, c.Fields));
         foreach (var c in Children) n.Children.Add(c.DeepCopy());
         return n;

@@ -72,8 +72,9 @@ public static class TemplateReader
                     if (JsonValues.TryGetProperty(v, "rot", out var rot) && TemplateValues.TryVector3(rot, out var rv)) node.EulerAngles = rv;
                     if (JsonValues.TryGetProperty(v, "scale", out var sc) && TemplateValues.TryVector3(sc, out var sv)) node.Scale = sv;
                     break;
-                case "rect":
-                    break; // UI rectangles arrive with the UI kit; until then the transform alone places the node
+                case "rect" when v.ValueKind == JsonValueKind.Object:
+                    node.Rect = ReadRect(v);
+                    break;
                 case "components" when v.ValueKind == JsonValueKind.Array:
                     foreach (var c in v.EnumerateArray())
                     {
@@ -101,6 +102,22 @@ public static class TemplateReader
             }
         }
         return node;
+    }
+
+    /// <summary>"rect": { "anchorMin", "anchorMax", "pivot", "size", "pos" }, each [x, y]; missing ones keep the UI rect's defaults.</summary>
+    private static TemplateRect ReadRect(JsonElement v)
+    {
+        Vector2 Get(string key, Vector2 fallback) =>
+            JsonValues.TryGetProperty(v, key, out var e) && TemplateValues.TryConvert(e, typeof(Vector2), NoResolver.Instance, out var value, out _) && value is Vector2 p ? p : fallback;
+        var half = new Vector2(0.5f, 0.5f);
+        return new TemplateRect(Get("anchorMin", half), Get("anchorMax", half), Get("pivot", half), Get("size", new Vector2(100, 100)), Get("pos", Vector2.Zero));
+    }
+
+    private sealed class NoResolver : TemplateValues.IResolver
+    {
+        public static readonly NoResolver Instance = new();
+        public object? Ref(string path, string type) => null;
+        public object? Asset(string path, Type type) => null;
     }
 
     private static TemplateNode? Expand(string nested, string path, Func<string, byte[]?> loadNested, List<string> stack, out string error)

@@ -42,7 +42,7 @@ public sealed partial class SceneObject
         public SceneObject Build(Engine.Transform? parent)
         {
             var rootNode = template.Root;
-            var root = new SceneObject(rootNode.Name, parent);
+            var root = new SceneObject(rootNode.Name, parent, rootNode.Rect != null ? new UiRect() : new Engine.Transform());
             root.m_selfActive = false;
             root.m_activeInTree = false;
             Fill(root, rootNode, "");
@@ -68,6 +68,14 @@ public sealed partial class SceneObject
             obj.m_transform.LocalPosition = node.Position;
             obj.m_transform.LocalEulerAngles = node.EulerAngles;
             obj.m_transform.LocalScale = node.Scale;
+            if (node.Rect is { } r && obj.m_transform is UiRect rect)
+            {
+                rect.AnchorMin = r.AnchorMin;
+                rect.AnchorMax = r.AnchorMax;
+                rect.Pivot = r.Pivot;
+                rect.SizeDelta = r.Size;
+                rect.AnchoredPosition = r.Position;
+            }
             foreach (var tc in node.Components)
             {
                 var type = ComponentRegistry.Find(tc.Type);
@@ -81,7 +89,7 @@ public sealed partial class SceneObject
             }
             foreach (var childNode in node.Children)
             {
-                var child = new SceneObject(childNode.Name, obj.m_transform);
+                var child = new SceneObject(childNode.Name, obj.m_transform, childNode.Rect != null ? new UiRect() : new Engine.Transform());
                 child.m_selfActive = childNode.Active;
                 child.m_activeInTree = false;
                 Fill(child, childNode, path.Length == 0 ? childNode.Name : path + "/" + childNode.Name);

@@ -11,6 +11,11 @@ public abstract class Renderer : Behaviour
     [Serialized] private Material?[] m_materials = Array.Empty<Material?>();
     private bool m_ownCopies;
 
+    /// <summary>The sorting layer drawn by; layers compare by their value in the layer table, then the order.</summary>
+    public string SortingLayerName { get; set; } = "Default";
+
+    public int SortingOrder { get; set; }
+
     public Material?[] SharedMaterials
     {
         get => (Material?[])m_materials.Clone();

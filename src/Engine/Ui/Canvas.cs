@@ -16,6 +16,11 @@ public sealed class Canvas : Behaviour
     public float PlaneDistance { get => m_planeDistance; set => m_planeDistance = value; }
     public int SortingOrder { get; set; }
 
+    /// <summary>A nested canvas with this set sorts by its own layer and order instead of its parent's.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public string SortingLayerName { get; set; } = "Default";
+
     public float ScaleFactor
     {
         get => m_scaleFactor;

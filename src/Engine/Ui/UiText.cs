@@ -6,4 +6,7 @@ public sealed class UiText : UiGraphic
     public string Text { get; set; } = "";
     public UiFont? Font { get; set; }
     public int FontSize { get; set; } = 14;
+
+    /// <summary>Whether colour, size, bold, italic and quad tags in the text are read as tags.</summary>
+    public bool RichText { get; set; } = true;
 }

@@ -22,4 +22,10 @@ public sealed class FMODManager : Behaviour
         Log.Info("sound: no sound banks in this build");
         yield return null;
     }
+
+    /// <summary>Plays a sound effect; without a sound runtime it is logged.</summary>
+    public static void PlaySoundFX(int id, bool loop) => Log.Info($"sound: effect {id}{(loop ? " (loop)" : "")} (no sound runtime)");
+
+    /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
+    public static int GetUISoundIdByEnum(int soundEnum) => 0;
 }

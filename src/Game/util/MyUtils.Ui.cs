@@ -9,7 +9,7 @@ public static partial class MyUtils
     public static readonly Vector2 projectScreenReference = new(1920, 1080);
 
     /// <summary>The UI manager's UI camera (`UIManager.UICamera`).</summary>
-    public static Func<Camera?> UiCameraSource { get; set; } = () => Game.Ui.UIManager.Singleton().UICamera;
+    public static Func<Camera?> UiCameraSource { get; set; } = () => Game.Ui.UIManager.Singleton()?.UICamera;
 
     public static Vector3 WorldToUI(Camera curCamera, Vector3 point)
     {

@@ -68,6 +68,15 @@ internal sealed class StartupRun : IDisposable
         var to = Path.Combine(ContentRoot, MainStart.ABSubPath);
         Directory.CreateDirectory(to);
         foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
+        // The panels in the bundles name their scripts, which ship beside them.
+        var scripts = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", "Lua");
+        foreach (var lua in new[] { Path.Combine(ContentRoot, "Lua"), Path.Combine(PersistentRoot, "Android", "Lua") })
+            foreach (var f in Directory.EnumerateFiles(scripts, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(lua, Path.GetRelativePath(scripts, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(f, target, overwrite: true);
+            }
     }
 
     public int LoginRequests => ShowUiEvents.Count(a => a.Length == 1 && (string)a[0] == "UILoginPanel");

@@ -173,7 +173,7 @@ public sealed partial class DataUserInfoManager
             return;
         }
         if (uiCanvas.Count > 0) SetCanvasEnable(true);
-        var root = UIManager.Singleton().Canvas;
+        var root = UIManager.Singleton()?.Canvas;
         if (root == null) return;
         root.Object.FindAllInTree(uiCanvas, includeInactive: true);
         uiCanvas.Remove(root);

@@ -37,8 +37,10 @@ public sealed class PlayerDataCanvasTests : IDisposable
     [Fact]
     public void SwitchingOffSparesTheTopCanvasAndSwitchingOnRestoresOnlyWhatWasOn()
     {
-        var root = new SceneObject("Canvas").Add<Canvas>();
-        Game.Ui.UIManager.Singleton().Canvas = root;
+        var ui = new SceneObject("UI");
+        var root = new SceneObject("Canvas", new SceneObject("UICamera", ui.Transform).Transform).Add<Canvas>();
+        ui.Add<Game.Ui.UIManager>();
+        Assert.Same(root, Game.Ui.UIManager.Singleton()!.Canvas);
         var panel = Add("BagPanel", root.Transform);
         var menu = Add("UIMainMenu", root.Transform);
         var off = Add("ClosedPanel", root.Transform, enabled: false);

@@ -35,7 +35,7 @@ public sealed class ContentScriptsTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void GameMainCountsFramesAndAnswersTheLoginShowRequest(bool encipher)
+    public void GameMainCountsFramesSeesTheLoginShowRequestAndDefinesClass(bool encipher)
     {
         CopyScripts(encipher);
         var mgr = fx.Unwoken(LuaManagerFixture.Config(encipher));
@@ -55,9 +55,8 @@ public sealed class ContentScriptsTests : IDisposable
 
         var main = mgr.m_luaTableMain!;
         Assert.Equal(3, main.Get<int>("frameCount"));
-        Assert.Equal(["UILoginPanel"], main.Get<List<string>>("shownPanels"));
         Assert.Equal(1, mgr.GetRavelEnv()!.DoString("return require('Common/EventHooks').seen")![0] is long n ? (int)n : -1);
         Assert.Contains("GameMain started", lines);
-        Assert.Contains("show request for UILoginPanel: it has no content (no UI scripts yet)", lines);
+        Assert.Equal("function", mgr.GetRavelEnv()!.DoString("return type(class)")![0]);
     }
 }

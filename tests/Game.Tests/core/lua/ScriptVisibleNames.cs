@@ -147,6 +147,15 @@ public static class ScriptVisibleNames
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
 
+        // ---- UI framework ----
+        { "UIManager", typeof(Game.Ui.UIManager) },
+        { "UIBase", typeof(Game.Ui.UIBase) },
+        { "UIProperty", typeof(Game.Ui.UIProperty) },
+        { "HideUIArg", typeof(Game.Ui.HideUIArg) },
+        { "CloseUIType", typeof(Game.Ui.CloseUIType) },
+        { "LanguageManager", typeof(Game.Ui.LanguageManager) },
+        { "UIEventTriggerListener", typeof(Game.Ui.UIEventTriggerListener) },
+
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
         { "Engine.SceneObject", typeof(Engine.SceneObject) },
@@ -165,6 +174,7 @@ public static class ScriptVisibleNames
         { "Engine.UiScrollView", typeof(Engine.UiScrollView) },
         { "Engine.UiSlider", typeof(Engine.UiSlider) },
         { "Engine.UiTextInput", typeof(Engine.UiTextInput) },
+        { "Engine.UiText", typeof(Engine.UiText) },
         { "Engine.UiEvent", typeof(Engine.UiEvent) },
         { "Engine.Gesture", typeof(Engine.Gesture) },
         { "Engine.Finger", typeof(Engine.Finger) },

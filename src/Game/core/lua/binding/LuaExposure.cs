@@ -206,6 +206,18 @@ public static class LuaExposure
         typeof(Game.Ui.UISlider),
     ];
 
+    // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
+    private static readonly Type[] s_uiFramework =
+    [
+        typeof(Game.Ui.UIManager),
+        typeof(Game.Ui.UIBase),
+        typeof(Game.Ui.UIProperty),
+        typeof(Game.Ui.HideUIArg),
+        typeof(Game.Ui.CloseUIType),
+        typeof(Game.Ui.LanguageManager),
+        typeof(Game.Ui.UIEventTriggerListener),
+    ];
+
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
     private static readonly Type[] s_engine =
     [
@@ -226,6 +238,7 @@ public static class LuaExposure
         typeof(Engine.UiScrollView),
         typeof(Engine.UiSlider),
         typeof(Engine.UiTextInput),
+        typeof(Engine.UiText),
         typeof(Engine.UiEvent),
         typeof(Engine.UiEvent<bool>),
         typeof(Engine.Gesture),
@@ -276,7 +289,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_navigation, s_ui, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_navigation, s_ui, s_uiFramework, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

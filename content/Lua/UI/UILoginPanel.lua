@@ -1,0 +1,129 @@
+-- The login screen: account, password, the server list and the login button. It drives the login-service
+-- client on its own object; the chosen server and the account go to the game server on the second click.
+local EventDef = CS.EventDef
+local Bus = CS.EventMgr.Instance
+local Log = require("Common/Log")
+
+local UILoginPanel = {}
+
+local function Find(self, path, kind)
+    local node = self.gameObject.Transform:FindPath(path)
+    if node == nil then return nil end
+    return node.Object:Get(typeof(kind))
+end
+
+local function SetStatus(self, text)
+    if self.status ~= nil then self.status.Text = CS.LanguageManager.Instance:Translate(text) end
+end
+
+function UILoginPanel:Awake()
+    self.client = self.gameObject:Get(typeof(CS.CentralLoginClient.LoginClient))
+    self.account = Find(self, "Account", CS.Engine.UiTextInput)
+    self.password = Find(self, "Password", CS.Engine.UiTextInput)
+    self.serverList = Find(self, "ServerList", CS.Engine.UiDropdown)
+    self.status = Find(self, "Status", CS.Engine.UiText)
+    self.serverLabel = Find(self, "ServerList/Text", CS.Engine.UiText)
+    self.servers = {}
+    self.listeners = {}
+    local button = self.gameObject.Transform:FindPath("LoginButton")
+    if button ~= nil then
+        CS.UIEventTriggerListener.Get(button.Object):SetLuaOnClick(self, UILoginPanel.OnClickLogin)
+    end
+    self:Listen(EventDef.EVENT_LOGIN_LOGIN_SUCESS, UILoginPanel.OnLoginSuccess)
+    self:Listen(EventDef.EVENT_LOGIN_LOGIN_FAIL, UILoginPanel.OnLoginFail)
+    self:Listen(EventDef.EVENT_KBE_ONLOGIN_FAILED, UILoginPanel.OnLoginFailed)
+    self:Listen(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK, UILoginPanel.OnServerStates)
+end
+
+function UILoginPanel:Listen(id, fn)
+    local listener = function(args) fn(self, args) end
+    self.listeners[#self.listeners + 1] = { id, listener }
+    Bus:RegistListener(id, listener)
+end
+
+function UILoginPanel:OnDestroy()
+    for i = 1, #self.listeners do
+        Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
+    end
+    self.listeners = {}
+end
+
+function UILoginPanel:ShowUI(arg)
+    SetStatus(self, "")
+    Log.Info("login panel shown")
+end
+
+function UILoginPanel:HideUI(name, closeType)
+end
+
+function UILoginPanel:Text(field)
+    if field == nil then return "" end
+    return field.Text
+end
+
+-- First click: log in to the login service. Once the server list is there: enter the chosen server.
+function UILoginPanel:OnClickLogin(go)
+    local account = self:Text(self.account)
+    local password = self:Text(self.password)
+    if account == "" then
+        SetStatus(self, "请输入账号")
+        return
+    end
+    if self.token == nil then
+        SetStatus(self, "正在登录…")
+        -- Reported once every centre server has been tried without a connection.
+        self.client.NeedCheckState = true
+        self.client:Login(account, password, false, 0)
+        return
+    end
+    local index = self.serverList ~= nil and self.serverList.Value or 0
+    local host = self.servers[index + 1]
+    self:ShowServer()
+    if host == nil then
+        SetStatus(self, "没有可用的服务器")
+        return
+    end
+    SetStatus(self, "正在进入游戏…")
+    Bus:SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, { "1", account, password, host.address, {} })
+end
+
+function UILoginPanel:OnLoginSuccess(args)
+    self.token = args[0]
+    SetStatus(self, "登录成功，请选择服务器")
+    self.client:GetServerStateList()
+end
+
+function UILoginPanel:OnLoginFail(args)
+    if args[0] == 1 then SetStatus(self, "密码错误") else SetStatus(self, "登录凭证无效") end
+end
+
+function UILoginPanel:OnLoginFailed(args)
+    SetStatus(self, "无法连接登录服务器")
+end
+
+-- The list keeps the order of the host ids; each entry enters through the game server of the sample deployment.
+function UILoginPanel:OnServerStates(args)
+    local hosts = {}
+    for host, status in pairs(args[0]) do hosts[#hosts + 1] = host end
+    table.sort(hosts)
+    self.servers = {}
+    if self.serverList ~= nil then self.serverList.Options:Clear() end
+    for i = 1, #hosts do
+        self.servers[i] = { id = hosts[i], address = UILoginPanel.GameServerAddress }
+        if self.serverList ~= nil then self.serverList.Options:Add(hosts[i]) end
+    end
+    self:ShowServer()
+end
+
+function UILoginPanel:ShowServer()
+    if self.serverLabel == nil then return end
+    local index = self.serverList ~= nil and self.serverList.Value or 0
+    local host = self.servers[index + 1]
+    local text = CS.LanguageManager.Instance:Translate("服务器")
+    self.serverLabel.Text = host ~= nil and (text .. " " .. host.id) or ""
+end
+
+-- Where the game server listens; the sample deployment runs it on loopback.
+UILoginPanel.GameServerAddress = "127.0.0.1:20013"
+
+return UILoginPanel

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum SpriteDrawMode
+{
+    Simple,
+    Sliced,
+    Tiled,
+}
+
+/// <summary>Draws a sprite in the world; sliced and tiled modes draw it at <see cref="Size"/>.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    [Serialized] private Vector2 m_size = Vector2.One;
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public SpriteDrawMode DrawMode { get; set; }
+
+    public override Bounds Bounds => new(Transform.Position, new Vector3(m_size, 0) * Transform.WorldScale);
+
+    public Vector2 Size
+    {
+        get => m_size;
+        set => m_size = float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : m_size;
+    }
+}

@@ -1,0 +1,37 @@
+using Engine;
+using Game.Resources;
+
+namespace Game.Ui;
+
+/// <summary>Makes the shared mask root and title panel for the scripts, each template loaded once.</summary>
+public sealed class UITemplateLoader
+{
+    public const string MaskRootPath = "UI/UIMask/UIMaskRoot" + AssetPaths.TemplateExtension;
+    public const string TitlePanelPath = "UI/Base/TitlePanel" + AssetPaths.TemplateExtension;
+
+    private static UITemplateLoader? m_Instance;
+    private ObjectTemplate? m_MaskRoot;
+    private ObjectTemplate? m_TitlePanle;
+
+    public static UITemplateLoader Singleton() => m_Instance ??= new UITemplateLoader();
+
+    internal static void ResetForTests() => m_Instance = null;
+
+    public SceneObject? GetInstantiateMaskRoot() => Make(ref m_MaskRoot, MaskRootPath, "MaskRoot(Create)");
+
+    public SceneObject? GetInstantiateTitlePanel() => Make(ref m_TitlePanle, TitlePanelPath, "TitlePanle(Create)");
+
+    private static SceneObject? Make(ref ObjectTemplate? template, string path, string name)
+    {
+        // A failed load is tried again on the next call.
+        template ??= ResLoad.LoadResources(path, typeof(ObjectTemplate)) as ObjectTemplate;
+        if (template == null)
+        {
+            Log.Error($"ui: the template \"{path}\" could not be loaded");
+            return null;
+        }
+        var obj = SceneObject.Instantiate(template);
+        obj.Name = name;
+        return obj;
+    }
+}

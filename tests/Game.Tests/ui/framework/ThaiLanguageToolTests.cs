@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Ui;
+
+namespace Game.Tests.Ui;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ThaiLanguageToolTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public ThaiLanguageToolTests()
+    {
+        LoadingConfigManager.ResetForTests();
+        LanguageManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        LoadingConfigManager.ResetForTests();
+        LanguageManager.ResetForTests();
+    }
+
+    private static void Language(string code) =>
+        LoadingConfigManager.Instance.Init($$"""{ "AppVersion4Stop": "1.0", "Languages": ["{{code}}"] }""");
+
+    private static UiText Label(float width, float height)
+    {
+        var rect = UiRect.CreateObject("label");
+        rect.SizeDelta = new Vector2(width, height);
+        var text = rect.Object.Add<UiText>();
+        text.Font = new UiFont("mono", 10, 10);
+        text.FontSize = 10;
+        return text;
+    }
+
+    [Theory]
+    [InlineData("chs", "a₵b c", "ab c")]
+    [InlineData("en", "₵₵", "")]
+    [InlineData("tha", "กข คง", "กข\u00A0คง")]
+    [InlineData("tha", "กขค₵งจฉ₵ชซฌ", "กขค\nงจฉ\nชซฌ")]
+    [InlineData("tha", "กข\nค₵งจ", "กข\nคงจ")]
+    [InlineData("tha", "ก₵ข", "กข")]
+    public void ThaiTextBreaksAtItsMarkersOthersOnlyLoseThem(string language, string msg, string expected)
+    {
+        Language(language);
+        Assert.Equal(expected, ThaiLanguageTool.ThaiWrap(msg, Label(50, 100)));
+    }
+
+    [Fact]
+    public void AZeroWidthLabelOnlyLosesTheMarkers()
+    {
+        Language("tha");
+        Assert.Equal("กขค งจฉชซฌ", ThaiLanguageTool.ThaiWrap("กขค ₵งจฉชซฌ", Label(0, 100)));
+    }
+
+    [Fact]
+    public void MarkerPositionsAreCountedWithoutTheMarkers()
+    {
+        Assert.Equal([4, 8, 13], ThaiLanguageTool.GetSplitList("abcd₵efgh₵ijklm₵n"));
+        Assert.Equal(8, ThaiLanguageTool.GetSplitIndex(10, [4, 8, 13]));
+        Assert.Equal(4, ThaiLanguageTool.GetSplitIndex(2, [4, 8, 13]));
+    }
+
+    [Theory]
+    [InlineData("กข <color=#ff0000>คง</color>", 100f, 4)]
+    [InlineData("กขคงจฉชซฌญฎ", 12f, 11)]
+    public void TheVisibleTextDropsSpacesAndTagsUnlessItOverflows(string text, float height, int length)
+    {
+        Language("tha");
+        var label = Label(50, height);
+        label.Text = text;
+        Assert.Equal(length, ThaiLanguageTool.ReplaceRichText(label).Length);
+    }
+}

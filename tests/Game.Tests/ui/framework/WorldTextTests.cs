@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Ui;
+
+namespace Game.Tests.Ui;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class WorldTextTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public WorldTextTests()
+    {
+        LoadingConfigManager.ResetForTests();
+        LanguageManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        LoadingConfigManager.ResetForTests();
+        LanguageManager.ResetForTests();
+    }
+
+    private static Text3D Plate()
+    {
+        var obj = new SceneObject("Name");
+        var t = obj.Add<Text3D>();
+        t.m_textMesh = new SceneObject("Text", obj.Transform).Add<TextMesh3D>();
+        t.m_shadowTextMesh = new SceneObject("Shadow", obj.Transform).Add<TextMesh3D>();
+        t.m_shadowTextMesh.Color = new Color(0, 0, 0, 1);
+        return t;
+    }
+
+    [Theory]
+    [InlineData("tha", "₵<color=#00FF00>ชื่อ</color>", "ชื่อ", 0f, 1f, 0f)]
+    [InlineData("chs", "#FF0000 名字", "#FF0000 名字", 1f, 0f, 0f)]
+    [InlineData("chs", "玩家#1", "玩家#1", 1f, 1f, 1f)]
+    [InlineData("chs", "#12345", "#12345", 1f, 1f, 1f)]
+    [InlineData("chs", "#GGGGGG", "#GGGGGG", 1f, 1f, 1f)]
+    public void AColourTagColoursTheTextAndLeavesTheWord(string language, string value, string shown, float r, float g, float b)
+    {
+        LoadingConfigManager.Instance.Init($$"""{ "AppVersion4Stop": "1.0", "Languages": ["{{language}}"] }""");
+        var t = Plate();
+        t.text = value;
+        Assert.Equal(shown, t.m_textMesh!.Text);
+        Assert.Equal(shown, t.m_shadowTextMesh!.Text);
+        Assert.Equal(new Color(r, g, b, 1), t.color);
+    }
+
+    [Fact]
+    public void AlphaFadesTheTextAndItsShadow()
+    {
+        var t = Plate();
+        t.alpha = 0.5f;
+        Assert.Equal(0.5f, t.color.A);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), t.shadowColor);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 30f, 0.3f)]
+    [InlineData(0.8f, 80f, 0.8f)]
+    [InlineData(1.7f, 100f, 1f)]
+    [InlineData(float.NaN, 100f, -1f)]
+    public void TheBarWidthFollowsTheValueClamped(float v, float width, float stored)
+    {
+        var obj = new SceneObject("Bar");
+        var bar = obj.Add<Slider3D>();
+        bar.m_foreground = new SceneObject("Fg", obj.Transform).Add<SpriteRenderer>();
+        bar.m_foreground.Size = new Vector2(100, 8);
+        bar.value = v;
+        Assert.Equal(width, bar.m_foreground.Size.X, 3);
+        Assert.Equal(8, bar.m_foreground.Size.Y);
+        Assert.Equal(stored, bar.value);
+    }
+
+    [Fact]
+    public void AnAnimatedBarMovesOverItsDuration()
+    {
+        var obj = new SceneObject("Bar");
+        var bar = obj.Add<Slider3D>();
+        bar.m_foreground = new SceneObject("Fg", obj.Transform).Add<SpriteRenderer>();
+        bar.m_foreground.Size = new Vector2(100, 8);
+        bar.m_animDuration = 1;
+        bar.value = 1;
+        bar.value = 0;
+        bar.Advance(0.25f);
+        Assert.Equal(75, bar.m_foreground.Size.X, 3);
+        bar.Advance(2);
+        Assert.Equal(0, bar.m_foreground.Size.X, 3);
+    }
+}
