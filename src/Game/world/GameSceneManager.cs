@@ -21,6 +21,11 @@ public sealed class GameSceneManager : TMonoSingleton<GameSceneManager>
 
     public DataLevelSendInfo? CurrentRequest => m_curRequest;
 
+    public const string BigWorldSceneName = "world8192";
+
+    /// <summary>The current request is for the open world.</summary>
+    public bool IsInBigWorld() => string.Equals(m_curRequest?.SceneMapName, BigWorldSceneName, StringComparison.Ordinal);
+
     public void StartSceneSwitch(DataLevelSendInfo info)
     {
         m_curRequest = info;

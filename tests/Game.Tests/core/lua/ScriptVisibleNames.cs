@@ -140,6 +140,9 @@ public static class ScriptVisibleNames
         { "ResPoolManager.PoolType", typeof(Game.Resources.ResPoolManager.PoolType) },
         { "AssetBundles.AssetBundleDownloader", typeof(AssetBundles.AssetBundleDownloader) },
 
+        // ---- Scenes and world streaming ----
+        { "AreaManager", typeof(Game.World.AreaManager) },
+
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
 

@@ -178,6 +178,12 @@ public static class LuaExposure
         typeof(AssetBundles.AssetBundleDownloader),
     ];
 
+    // ---- Scenes and world streaming ----
+    private static readonly Type[] s_scenesAndWorld =
+    [
+        typeof(Game.World.AreaManager),
+    ];
+
     // ---- UI ----
     private static readonly Type[] s_ui =
     [
@@ -254,7 +260,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_connectionHandling, s_resources, s_ui, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_connectionHandling, s_resources, s_scenesAndWorld, s_ui, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
