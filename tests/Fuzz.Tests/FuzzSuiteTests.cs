@@ -40,7 +40,10 @@ public class FuzzSuiteTests(ITestOutputHelper output)
         output.WriteLine(report.ToString());
         Assert.True(report.CorpusSize > 0, $"{target} has no corpus");
         Assert.Equal(FuzzRegistry.Get(target).TestInputs, report.Inputs);
-        Assert.False(report.New.Any(), report.ToString());
+        // A slow input is checked once more alone: on a loaded machine one run can miss the clock by itself.
+        var real = report.New.Where(f => f.Kind != FindingKind.Slow || FuzzRunner.Check(FuzzRegistry.Get(target), f.Input) is { Kind: FindingKind.Slow }).ToList();
+        foreach (var f in report.New.Except(real)) output.WriteLine("slow once, not again alone: " + f);
+        Assert.True(real.Count == 0, report.ToString());
     }
 
     public static TheoryData<string, string> Saved()

@@ -81,6 +81,18 @@ public class HarnessTests
         Assert.Equal("short inputs overflow", Assert.Single(report.Known).KnownFault);
     }
 
+    [Fact]
+    public void A_finding_shrinks_to_the_bytes_that_cause_it()
+    {
+        var target = Target(input =>
+        {
+            if (input.AsSpan().IndexOf("!!"u8) >= 0) throw new FormatException("two marks");
+        });
+        byte[] input = [.. Enumerable.Range(0, 300).Select(i => (byte)('a' + i % 26)), (byte)'!', (byte)'!', .. "tail"u8];
+        var finding = FuzzRunner.Check(target, input)!;
+        Assert.Equal("!!"u8.ToArray(), FuzzRunner.Shrink(target, finding));
+    }
+
     private sealed class BytesEq : IEqualityComparer<byte[]>
     {
         public bool Equals(byte[]? x, byte[]? y) => x.AsSpan().SequenceEqual(y);

@@ -14,6 +14,7 @@ public sealed class DesktopHost : EngineHost
     private bool m_windowOpen;
     private bool m_focused = true;
     private readonly OverlayFont? m_font;
+    private readonly UiDrawer m_ui = new();
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
@@ -63,6 +64,7 @@ public sealed class DesktopHost : EngineHost
 
             RunFrame();
             if (closing) break;
+            if (maxFrames > 0 && i == maxFrames) Log.Info($"The last frame drew {SceneDrawer.LastStats}.");
 
             int rate = Context.Time.TargetFrameRate;
             if (rate > 0)
@@ -80,11 +82,14 @@ public sealed class DesktopHost : EngineHost
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         SceneDrawer.DrawCameras();
+        m_ui.Draw(m_font!);
         var lines = Context.Overlay.Lines;
         m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
             m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
     }
+
+    protected override void PollInput() => UiDrawer.RouteClicks();
 
     protected override void EndOfFrame()
     {
@@ -130,6 +135,8 @@ public sealed class DesktopHost : EngineHost
         {
             m_windowOpen = false;
             m_font?.Dispose();
+            SceneDrawer.FreeAll();
+            m_ui.Dispose();
             Raylib.CloseWindow();
         }
     }

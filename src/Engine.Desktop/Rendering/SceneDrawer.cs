@@ -1,42 +1,68 @@
 using System.Numerics;
 using Raylib_cs;
+using GpuShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws what each enabled camera sees, lowest depth first: the mesh and skinned-mesh renderers on layers in
-/// its culling mask, flat-shaded in their material's "_Color" under one fixed light. Our space is left-handed and
-/// rlgl's right-handed, so positions go to rlgl with z negated; back faces are drawn too, which keeps
-/// the mirrored winding from culling them.
+/// Draws what each enabled camera saw at the cull, lowest depth first: opaque renderers by queue, then
+/// transparent ones back to front, then the frame's instanced batches, each with the GLSL program its
+/// material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
+/// left-handed and rlgl's right-handed, so every model matrix (instance matrices too) gets the z mirror,
+/// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides,
+/// which keeps the mirrored winding from culling them.
 /// </summary>
 internal static class SceneDrawer
 {
-    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-    private const int TrianglesPerBatch = 1000;
-    private static readonly List<Renderer> s_renderers = new();
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)); // (-0.4, -1, 0.3) mirrored
+    private const float Ambient = 0.35f;
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly List<Renderer> s_sorted = new();
+    private static readonly Matrix4x4[] s_instances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
+    private static readonly Dictionary<(uint, string), int> s_locations = new();
+    private static readonly DrawStats s_stats = new();
+    private static Raylib_cs.Material s_material;
+    private static bool s_materialMade;
+    private static Vector3 s_cameraPos;
+
+    private static readonly Comparison<Renderer> s_order = (a, b) =>
+    {
+        int qa = QueueOf(a), qb = QueueOf(b);
+        if (qa != qb) return qa.CompareTo(qb);
+        if (qa < 3000) return 0;
+        // Transparent: farthest first.
+        return Vector3.DistanceSquared(b.Transform.Position, s_cameraPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, s_cameraPos));
+    };
+
+    public static DrawStats LastStats => s_stats;
 
     public static void DrawCameras()
     {
+        GpuResources.Sweep();
+        var world = RenderWorld.Of(EngineContext.Current);
+        world.DrawerCounts = true;
+        s_stats.Clear();
         var cameras = Camera.All;
-        if (cameras.Count == 0) return;
-        s_renderers.Clear();
-        s_renderers.AddRange(SceneObject.FindAllOfType<Renderer>());
-        foreach (var cam in cameras)
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var cam = cameras[c];
             if (cam.TargetTexture != null) continue;
             if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
             {
                 var b = cam.Background;
                 Raylib.ClearBackground(new Raylib_cs.Color(b.R8, b.G8, b.B8, (byte)255));
             }
-            DrawCamera(cam);
+            s_stats.Cameras++;
+            DrawCamera(cam, world);
         }
-        s_renderers.Clear();
+        world.LastFrame.CopyFrom(s_stats);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private static void DrawCamera(Camera cam)
+    private static int QueueOf(Renderer r) => EngineObject.IsAlive(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
+
+    private static void DrawCamera(Camera cam, RenderWorld world)
     {
         var t = cam.Transform;
         var view = new Camera3D
@@ -51,52 +77,147 @@ internal static class SceneDrawer
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        foreach (var r in s_renderers)
+        s_cameraPos = t.Position;
+        s_sorted.Clear();
+        s_sorted.AddRange(cam.VisibleRenderers);
+        s_sorted.Sort(s_order);
+        foreach (var r in s_sorted)
         {
-            if (!r.ActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
-            // Skinned meshes are drawn in their bind pose until the animation increment deforms them.
-            var mesh = r switch { MeshRenderer m => m.SharedMesh, SkinnedMeshRenderer sk => sk.SharedMesh, _ => null };
-            if (!EngineObject.IsAlive(mesh) || mesh.Topology != MeshTopology.Triangles) continue;
-            var mat = r.SharedMaterial;
-            var colour = EngineObject.IsAlive(mat) ? mat.GetColor("_Color") : Engine.Color.White;
-            DrawMesh(mesh, r.Transform, colour);
+            if (!EngineObject.IsAlive(r) || !r.ActiveAndEnabled) continue;
+            try { DrawRenderer(r); }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing {r.Object.Name} failed; it is skipped"); }
         }
-        // rlgl draws batched vertices when the batch is flushed, so the culling state must hold until then.
+        var batches = world.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Camera is not null && !ReferenceEquals(b.Camera, cam)) continue;
+            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            try { DrawBatch(b); }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    private static void DrawMesh(Mesh mesh, Transform t, Engine.Color colour)
+    private static unsafe ref Raylib_cs.Material Mat()
     {
-        var m = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        var v = mesh.Vertices;
-        var tri = mesh.Triangles;
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0, n = 0; i + 2 < tri.Length; i += 3, n++)
-        {
-            if (n > 0 && n % TrianglesPerBatch == 0)
-            {
-                Rlgl.End();
-                Rlgl.Begin(DrawMode.Triangles);
-            }
-            var a = Vector3.Transform(v[tri[i]], m);
-            var b = Vector3.Transform(v[tri[i + 1]], m);
-            var c = Vector3.Transform(v[tri[i + 2]], m);
-            var normal = Vector3.Cross(b - a, c - a);
-            float light = normal.LengthSquared() > 0 ? MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), LightDir)) : 1;
-            float k = 0.35f + 0.65f * light;
-            Rlgl.Color4ub(Scale(colour.R, k), Scale(colour.G, k), Scale(colour.B, k), colour.A8);
-            foreach (var p in new[] { a, b, c })
-            {
-                var q = Mirror(p);
-                Rlgl.Vertex3f(q.X, q.Y, q.Z);
-            }
-        }
-        Rlgl.End();
+        if (!s_materialMade) { s_material = Raylib.LoadMaterialDefault(); s_materialMade = true; }
+        var white = GpuResources.White;
+        for (int i = 0; i < 7; i++) s_material.Maps[i].Texture = white;
+        s_material.Maps[0].Color = Raylib_cs.Color.White;
+        return ref s_material;
     }
 
-    private static byte Scale(float channel, float k) => (byte)Math.Clamp((int)(channel * k * 255 + 0.5f), 0, 255);
+    private static int Loc(GpuShader s, string name)
+    {
+        if (!s_locations.TryGetValue((s.Id, name), out var loc)) s_locations[(s.Id, name)] = loc = Raylib.GetShaderLocation(s, name);
+        return loc;
+    }
+
+    private static void SetCommon(GpuShader s, Vector4 lightmapST, bool lightmap, float cutoff)
+    {
+        Raylib.SetShaderValue(s, Loc(s, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, Loc(s, "ambient"), Ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Loc(s, "lightmapST"), lightmapST, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, Loc(s, "useLightmap"), lightmap ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, Loc(s, "cutoff"), cutoff, ShaderUniformDataType.Float);
+    }
+
+    private static Raylib_cs.Color ToRl(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Texture2D? BaseMap(Engine.Material? m) =>
+        !EngineObject.IsAlive(m) ? null : m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
+
+    private static unsafe void DrawRenderer(Renderer r)
+    {
+        var mesh = r switch
+        {
+            MeshRenderer m => m.SharedMesh,
+            SkinnedMeshRenderer sk => sk.SharedMesh, // bind pose until skinning reaches the drawer
+            TerrainRenderer tr => tr.Mesh,
+            _ => null,
+        };
+        if (!EngineObject.IsAlive(mesh) || !GpuResources.TryMesh(mesh, out var gpu)) return;
+        var material = r.SharedMaterial;
+        var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
+        if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
+        var program = ShaderPrograms.Get(kind);
+        ref var mat = ref Mat();
+        mat.Shader = program;
+        mat.Maps[0].Color = EngineObject.IsAlive(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
+        var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
+        bool lit = lightmap is not null && !lightmap.IsFree;
+        int lightmapMap = kind == ProgramKind.Terrain ? 6 : 1;
+        if (lit) mat.Maps[lightmapMap].Texture = GpuResources.TextureOf(lightmap!.Color);
+        if (kind == ProgramKind.Terrain)
+        {
+            var block = r.Properties;
+            var control = block?.GetTexture(TerrainRenderer.ControlTexture);
+            bool splat = EngineObject.IsAlive(control);
+            Raylib.SetShaderValue(program, Loc(program, "useSplat"), splat ? 1 : 0, ShaderUniformDataType.Int);
+            if (splat)
+            {
+                mat.Maps[0].Texture = GpuResources.TextureOf(control);
+                for (int i = 0; i < 4; i++) mat.Maps[2 + i].Texture = GpuResources.TextureOf(block!.GetTexture(TerrainRenderer.SplatTexture(i)));
+                var st = block!.HasVector(TerrainRenderer.ControlTileOffset) ? block.GetVector(TerrainRenderer.ControlTileOffset) : new Vector4(1, 1, 0, 0);
+                Raylib.SetShaderValue(program, Loc(program, "controlST"), st, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(program, Loc(program, "splatTiling"), 16f, ShaderUniformDataType.Float);
+            }
+            s_stats.TerrainTiles++;
+        }
+        else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
+        SetCommon(program, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
+        var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
+        if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
+        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));
+        s_stats.Draws++;
+        if (lit) s_stats.LightmappedDraws++;
+    }
+
+    private static unsafe void DrawBatch(InstancedBatch b)
+    {
+        if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
+        var m = b.Matrices;
+        for (int i = 0; i < m.Length; i++) s_instances[i] = Matrix4x4.Transpose(m[i] * MirrorZ);
+        var shaderName = EngineObject.IsAlive(b.Material) ? b.Material.Shader?.Name : null;
+        bool prePass = shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation;
+        ref var mat = ref Mat();
+        mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(b.Material));
+        mat.Maps[0].Color = EngineObject.IsAlive(b.Material) ? ToRl(b.Material.GetColor("_Color")) : Raylib_cs.Color.White;
+        var lightmapTex = b.Properties.GetTexture("unity_Lightmap") ?? b.Properties.GetTexture("_LightMap");
+        bool lit = EngineObject.IsAlive(lightmapTex);
+        if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
+        var st = b.Properties.HasVector("_LightmapST") ? b.Properties.GetVector("_LightmapST") : new Vector4(1, 1, 0, 0);
+        if (prePass)
+        {
+            // Depth first, so the leaves' main pass shades each pixel once.
+            var depth = ShaderPrograms.Get(ProgramKind.VegetationDepth);
+            mat.Shader = depth;
+            SetCommon(depth, st, false, 0.5f);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        var program = ShaderPrograms.Get(ProgramKind.Vegetation);
+        mat.Shader = program;
+        SetCommon(program, st, lit, prePass ? 0.5f : 0f);
+        Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+        s_stats.Batches++;
+        s_stats.Instances += m.Length;
+    }
+
+    public static void FreeAll()
+    {
+        GpuResources.FreeAll();
+        ShaderPrograms.FreeAll();
+        s_locations.Clear();
+        // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.
+        s_materialMade = false;
+    }
 
     /// <summary>Gives the screen frame the drawn back buffer, for textures that read screen pixels.</summary>
     public static void AttachScreenSource()

@@ -63,7 +63,7 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
 
     public static bool IsLoadable(Type type) =>
         type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
-        || type == typeof(Shader) || type == typeof(ShaderVariantCollection);
+        || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh);
 
     object? IAssetSource.Load(string path, Type type) => Load(path, type);
 
@@ -77,6 +77,8 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
         if (type == typeof(ShaderVariantCollection) || (type == typeof(EngineObject) && path.EndsWith(ShaderVariantCollection.Extension, StringComparison.OrdinalIgnoreCase)))
             return ShaderVariantCollection.Read(path, bytes, out error);
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
+        if (type == typeof(Mesh) || (type == typeof(EngineObject) && MeshFile.LooksLikeGlb(bytes)))
+            return MeshFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out error)?.ToMesh();
         if (type == typeof(Material) || (type == typeof(EngineObject) && MaterialReader.LooksLikeMaterial(bytes)))
             return MaterialReader.Read(path, bytes, p => source.Load(p, typeof(Texture2D)) as Texture2D, out error);
         if (type == typeof(Texture2D) || (type == typeof(EngineObject) && PngCodec.IsPng(bytes)))
@@ -102,6 +104,10 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
     }
 
     public void Put(string path, Type type, EngineObject asset) => m_loaded[(AssetPath.Key(path), type)] = asset;
+
+    /// <summary>The live asset already loaded from <paramref name="path"/> as <paramref name="type"/>, else null.</summary>
+    public EngineObject? Cached(string path, Type type) =>
+        m_loaded.TryGetValue((AssetPath.Key(path), type), out var a) && EngineObject.IsAlive(a) ? a : null;
 
     public void Unload(EngineObject asset)
     {

@@ -20,6 +20,8 @@ public static class Assets
     {
         var store = S;
         if (store.PackHolding(path) is { } pack) return pack.LoadAssetAsync<T>(path);
+        if (typeof(T) == typeof(Mesh)) return (AssetRequest<T>)(object)DecodedAssets.LoadMesh(store, path);
+        if (typeof(T) == typeof(Texture2D)) return (AssetRequest<T>)(object)DecodedAssets.LoadTexture(store, path);
         var req = new AssetRequest<T>(path);
         if (!AssetStore.IsLoadable(typeof(T)))
         {

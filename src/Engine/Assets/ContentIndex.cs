@@ -84,4 +84,16 @@ public sealed class ContentIndex
         list.Sort(StringComparer.Ordinal);
         return list;
     }
+
+    /// <summary>The project paths of the files named <paramref name="fileName"/> (any letter case) in any folder, in ordinal order.</summary>
+    public List<string> FindByFileName(string fileName)
+    {
+        var key = "/" + AssetPath.Key(fileName);
+        var list = new List<string>();
+        foreach (var (k, full) in Files)
+            if (k.EndsWith(key, StringComparison.Ordinal) || k == key[1..])
+                list.Add(Path.GetRelativePath(m_root, full).Replace(Path.DirectorySeparatorChar, '/'));
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
 }

@@ -51,6 +51,9 @@ public abstract partial class Behaviour : Component
     protected virtual void OnAppPause(bool paused) { }
     protected virtual void OnAppQuit() { }
 
+    /// <summary>A renderer of this object came into or went out of every camera's view.</summary>
+    protected virtual void OnVisibilityChanged(bool visible) { }
+
     // The per-frame hooks, for the loop's lists (the hooks themselves stay protected).
     internal void RunUpdate() => OnUpdate();
     internal void RunFixedUpdate() => OnFixedUpdate();
@@ -117,6 +120,7 @@ public abstract partial class Behaviour : Component
         try
         {
             if (hook == HookFlags.AppFocus) OnAppFocus(value);
+            else if (hook == HookFlags.Visibility) OnVisibilityChanged(value);
             else OnAppPause(value);
         }
         catch (Exception ex)

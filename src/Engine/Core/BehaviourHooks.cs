@@ -18,6 +18,7 @@ internal enum HookFlags
     AppFocus = 1 << 8,
     AppPause = 1 << 9,
     AppQuit = 1 << 10,
+    Visibility = 1 << 11,
 }
 
 /// <summary>Which hooks a behaviour type overrides, and its update order; found once per type so the loop calls only what exists.</summary>
@@ -38,6 +39,7 @@ internal static class BehaviourHooks
         ("OnAppFocus", [typeof(bool)], HookFlags.AppFocus),
         ("OnAppPause", [typeof(bool)], HookFlags.AppPause),
         ("OnAppQuit", Type.EmptyTypes, HookFlags.AppQuit),
+        ("OnVisibilityChanged", [typeof(bool)], HookFlags.Visibility),
     ];
 
     public static (HookFlags Flags, int Order) For(Type type) => s_cache.GetOrAdd(type, Scan);

@@ -31,6 +31,7 @@ public sealed partial class FrameLoop
     public event Action? AfterFixedStep;
     public event Action? BeforeLateUpdate;
     public event Action? BeforeRender;
+    public event Action? AfterRender;
 
     internal void Register(Behaviour b)
     {
@@ -74,6 +75,7 @@ public sealed partial class FrameLoop
     {
         var time = m_ctx.Time;
         time.BeginFrame();
+        m_ctx.Http.CheckTimeouts();
         m_ctx.MainThread.Drain();
         m_ctx.Scenes.ApplyPending();
         host.RunPollInput();
@@ -109,6 +111,7 @@ public sealed partial class FrameLoop
 
         Raise(BeforeRender, "before-render module");
         host.RunRenderFrame();
+        Raise(AfterRender, "after-render module");
         Routines.ResumeEndOfFrame();
         host.RunEndOfFrame();
         Flush();

@@ -21,10 +21,14 @@ public sealed class HttpOp : AsyncOp
 
     public bool IsTimeout { get; private set; }
 
+    /// <summary>The response began but its body ended before the announced length.</summary>
+    public bool IsCut { get; private set; }
+
     public bool Succeeded => IsDone && Error is null;
 
-    internal void Finish(int status, byte[]? bytes, string? error, bool timeout)
+    internal void Finish(int status, byte[]? bytes, string? error, bool timeout, bool cut = false)
     {
+        IsCut = cut;
         Status = status;
         Bytes = bytes ?? Array.Empty<byte>();
         Error = error;

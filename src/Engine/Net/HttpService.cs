@@ -47,6 +47,12 @@ internal sealed class HttpService : IDisposable
             return op;
         }
         if (!(timeoutSeconds > 0)) timeoutSeconds = 30;
+        // The time-out counts on the context's clock, so a stalled transfer ends after the same game-visible
+        // time on every host (a test's manual clock included); it is checked at each frame's drain.
+        // The wall clock is the backstop for a host that stops stepping (or is disposed) with the transfer open.
+        var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        var deadline = m_ctx.Time.RealSinceStartup + timeoutSeconds;
+        lock (m_pending) m_pending.Add((cts, deadline));
         queue.BeginExternal();
         _ = Task.Run(async () =>
         {
@@ -54,7 +60,7 @@ internal sealed class HttpService : IDisposable
             byte[]? body = null;
             string? error = null;
             bool timedOut = false;
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+            bool cut = false;
             try
             {
                 using var req = new HttpRequestMessage(method, uri) { Content = content };
@@ -72,6 +78,13 @@ internal sealed class HttpService : IDisposable
                 timedOut = true;
                 error = $"timed out after {timeoutSeconds:0.###} s";
             }
+            catch (HttpIOException ex) when (ex.HttpRequestError == HttpRequestError.ResponseEnded)
+            {
+                // The peer closed the connection before the announced length: a cut body, neither a time-out nor a status.
+                cut = true;
+                body = null;
+                error = "body cut short: " + ex.Message;
+            }
             catch (Exception ex)
             {
                 error = Describe(ex);
@@ -79,11 +92,35 @@ internal sealed class HttpService : IDisposable
             finally
             {
                 content?.Dispose();
+                lock (m_pending) m_pending.RemoveAll(p => ReferenceEquals(p.Cts, cts));
+                cts.Dispose();
             }
-            queue.Post(() => op.Finish(status, body, error, timedOut));
+            queue.Post(() => op.Finish(status, body, error, timedOut, cut));
             queue.EndExternal();
         });
         return op;
+    }
+
+    private readonly List<(CancellationTokenSource Cts, double Deadline)> m_pending = new();
+
+    /// <summary>Cancels the transfers whose time-out has passed on the context's clock; run once a frame.</summary>
+    internal void CheckTimeouts()
+    {
+        var now = m_ctx.Time.RealSinceStartup;
+        List<CancellationTokenSource>? due = null;
+        lock (m_pending)
+            foreach (var (cts, deadline) in m_pending)
+                if (now >= deadline) (due ??= new()).Add(cts);
+        // Cancelled outside the lock: a cancellation may finish its transfer on this thread, which takes the lock.
+        if (due != null) CancelAll(due);
+    }
+
+    private static void CancelAll(List<CancellationTokenSource> list)
+    {
+        foreach (var cts in list)
+        {
+            try { cts.Cancel(); } catch (ObjectDisposedException) { }
+        }
     }
 
     // A body without a length (chunked) is read in pieces, so the cap holds for it too.
@@ -110,6 +147,9 @@ internal sealed class HttpService : IDisposable
 
     public void Dispose()
     {
+        List<CancellationTokenSource> open;
+        lock (m_pending) open = m_pending.Select(p => p.Cts).ToList();
+        CancelAll(open);
         if (m_client.IsValueCreated) m_client.Value.Dispose();
     }
 }

@@ -83,6 +83,7 @@ public sealed class HeadlessHost : EngineHost
             Step(1, dt);
             if (maxFrames <= 0) Thread.Sleep(TimeSpan.FromSeconds(dt));
         }
+        if (maxFrames > 0) Log.Info($"The last frame drew {Draw.LastFrame}.");
     }
 
     protected override void WriteScreenshot(string path)

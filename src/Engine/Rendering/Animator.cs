@@ -2,10 +2,18 @@ namespace Engine;
 
 /// <summary>
 /// Plays the states of a model's animation controller. This engine layer keeps the controller's clips, the
-/// state last asked for and the culling mode; it poses nothing.
+/// state last asked for, its play time and the culling mode; it poses nothing. A state plays the clip whose
+/// name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/> after
+/// the update; <see cref="Step"/> advances by any amount, backwards too.
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineContext, List<Animator>> s_enabled = new();
+    private double m_time;
+
+    /// <summary>Play-rate factor of the automatic advance.</summary>
+    public float Speed { get; set; } = 1;
+
     public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.CullUpdateTransforms;
 
     /// <summary>The clips of the animation controller, in its order.</summary>
@@ -23,6 +31,63 @@ public sealed class Animator : Behaviour
         CurrentStateHash = stateNameHash;
         CurrentLayer = layer;
         CurrentNormalizedTime = float.IsNegativeInfinity(normalizedTime) ? 0 : normalizedTime;
+        var clip = ClipOf(stateNameHash);
+        m_time = clip is null ? 0 : CurrentNormalizedTime * (double)clip.Length;
+    }
+
+    /// <summary>The clip a state plays: the first of <see cref="Clips"/> whose name hashes to it; null when none.</summary>
+    public AnimationClip? ClipOf(int stateNameHash)
+    {
+        foreach (var c in Clips)
+            if (EngineObject.IsAlive(c) && StringToHash(c.Name) == stateNameHash) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// The state of a layer; this animator has one, so every layer reports it. A state without a clip has
+    /// length 0 and stays at its start.
+    /// </summary>
+    public StateStatus Current(int layer = 0)
+    {
+        var clip = ClipOf(CurrentStateHash);
+        return new StateStatus(CurrentStateHash, CurrentNormalizedTime, clip?.Length ?? 0, clip?.Loops ?? false);
+    }
+
+    /// <summary>Advances the current state by <paramref name="dt"/> seconds; a negative step plays backwards.</summary>
+    public void Step(float dt)
+    {
+        if (!float.IsFinite(dt)) { Log.Error($"Animator step of {dt} s refused.", this); return; }
+        var clip = ClipOf(CurrentStateHash);
+        if (clip is null || clip.Length <= 0) return;
+        m_time += dt;
+        CurrentNormalizedTime = (float)(m_time / clip.Length);
+    }
+
+    protected override void OnEnabled()
+    {
+        var list = s_enabled.GetValue(m_context, ctx =>
+        {
+            var l = new List<Animator>();
+            ctx.Loop.BeforeLateUpdate += () => StepAll(l);
+            return l;
+        });
+        list.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (s_enabled.TryGetValue(m_context, out var list)) list.Remove(this);
+    }
+
+    private static void StepAll(List<Animator> list)
+    {
+        if (list.Count == 0) return;
+        float dt = GameTime.Delta;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            if (a.Speed != 0) a.Step(dt * a.Speed);
+        }
     }
 
     public void Rebind() => RebindCount++;

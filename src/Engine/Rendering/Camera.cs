@@ -86,7 +86,16 @@ public sealed class Camera : Behaviour
         list.Insert(i, this);
     }
 
-    protected override void OnDisabled() => EnabledList(m_context).Remove(this);
+    protected override void OnDisabled()
+    {
+        EnabledList(m_context).Remove(this);
+        m_visible.Clear();
+    }
+
+    internal readonly List<Renderer> m_visible = new();
+
+    /// <summary>The renderers this camera saw at the last render, in no set order.</summary>
+    public IReadOnlyList<Renderer> VisibleRenderers => m_visible;
 
     /// <summary>World to camera space (+Z forward).</summary>
     public Matrix4x4 WorldToCamera

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Vertex positions, optional normals, and an index list of triangles, lines or points.</summary>
+/// <summary>Vertex positions, optional normals and two texture-coordinate sets, and an index list of triangles, lines or points.</summary>
 public sealed class Mesh : EngineObject
 {
     private Vector3[] m_vertices = Array.Empty<Vector3>();
@@ -12,6 +12,12 @@ public sealed class Mesh : EngineObject
 
     public MeshTopology Topology { get; private set; } = MeshTopology.Triangles;
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>The base texture coordinates; empty or one per vertex.</summary>
+    public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>The light-map texture coordinates; empty or one per vertex.</summary>
+    public Vector2[] UV2 { get; set; } = Array.Empty<Vector2>();
     public Bounds Bounds { get; private set; }
 
     /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>

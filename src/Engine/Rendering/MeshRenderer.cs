@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? SharedMesh { get => m_mesh; set => m_mesh = value; }
 
+    internal override bool HasSomethingToDraw => EngineObject.IsAlive(m_mesh) && m_mesh.Indices.Length > 0;
+
     public override Bounds Bounds =>
         EngineObject.IsAlive(m_mesh) ? m_mesh.Bounds.Transformed(LocalToWorld(Transform)) : new Bounds(Transform.Position, default);
 }

@@ -62,6 +62,59 @@ public abstract class Renderer : Behaviour
     public bool ShadowCasting { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>The light-map table slot this renderer samples by its second UV set; −1 for none.</summary>
+    public int LightmapIndex { get => m_lightmapIndex; set => m_lightmapIndex = value; }
+    [Serialized] private int m_lightmapIndex = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) of the second UV set into its light map.</summary>
+    public Vector4 LightmapScaleOffset { get => m_lightmapScaleOffset; set => m_lightmapScaleOffset = value; }
+    [Serialized] private Vector4 m_lightmapScaleOffset = new(1, 1, 0, 0);
+
+    private PropertyBlock? m_block;
+
+    /// <summary>Copies this renderer's per-draw values into <paramref name="into"/> (empty when it has none).</summary>
+    public void GetPropertyBlock(PropertyBlock into) => into.CopyFrom(m_block);
+
+    /// <summary>Sets this renderer's per-draw values to a copy of <paramref name="block"/>; null clears them.</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty) { m_block = null; return; }
+        (m_block ??= new PropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>The per-draw values drawers read; null when none are set.</summary>
+    public PropertyBlock? Properties => m_block;
+
+    internal int m_worldSlot = -1;
+    internal uint m_cameraMask;
+    internal bool m_visible;
+
+    /// <summary>Seen by some camera at the last render.</summary>
+    public bool IsVisible => m_visible;
+
+    /// <summary>Seen by <paramref name="camera"/> at the last render.</summary>
+    public bool IsVisibleTo(Camera camera)
+    {
+        int i = 0;
+        foreach (var c in Camera.All) { if (ReferenceEquals(c, camera)) return i < 32 && (m_cameraMask & (1u << i)) != 0; i++; }
+        return false;
+    }
+
+    /// <summary>Whether there is anything to draw (a mesh with triangles); the cull skips renderers without.</summary>
+    internal virtual bool HasSomethingToDraw => true;
+
+    protected override void OnEnabled() => RenderWorld.Of(m_context).Add(this);
+
+    protected override void OnDisabled() => RenderWorld.Of(m_context).Remove(this);
+
+    internal void RaiseVisibility(bool visible)
+    {
+        var owner = OwnerOrNull;
+        if (owner is null || owner.IsDestroyed) return;
+        foreach (var c in owner.m_components.ToArray())
+            if (c is Behaviour b && b.Has(HookFlags.Visibility) && b.m_on) b.CallAppState(HookFlags.Visibility, visible);
+    }
+
     protected static Matrix4x4 LocalToWorld(Transform t) =>
         Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
 }

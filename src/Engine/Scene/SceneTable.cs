@@ -7,6 +7,13 @@ internal sealed class SceneTable
     private readonly List<Scene> m_loaded = new();
     private readonly Dictionary<string, Action<Scene>> m_builders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<SceneLoadOp> m_pending = new();
+    private readonly Dictionary<SceneLoadOp, SceneFileLoad> m_fileLoads = new();
+
+    /// <summary>Time read for the instantiation budget, in <see cref="System.Diagnostics.Stopwatch"/> ticks; tests replace it.</summary>
+    internal Func<long> BudgetClock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
+
+    /// <summary>Main-thread milliseconds a frame may spend building loading scenes, by priority.</summary>
+    public static double BudgetMs(LoadPriority p) => p switch { LoadPriority.Low => 2, LoadPriority.High => 33, _ => 8 };
 
     public SceneTable(EngineContext ctx)
     {
@@ -83,26 +90,124 @@ internal sealed class SceneTable
         return op.Scene;
     }
 
-    /// <summary>Activates the loads requested since the last frame; called at the frame's scene point.</summary>
+    /// <summary>
+    /// Moves the loads on at the frame's scene point: code-built scenes are built and activated at once; scene
+    /// files are decoded on a worker, built within the priority's budget, then activated together.
+    /// </summary>
     public void ApplyPending()
     {
         if (m_pending.Count == 0) return;
         var ops = m_pending.ToArray();
         m_pending.Clear();
+        long start = BudgetClock();
+        long budget = (long)(BudgetMs(Priority) * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        bool builtThisFrame = false;
         foreach (var op in ops)
         {
+            if (m_fileLoads.TryGetValue(op, out var load))
+            {
+                if (load.File is null) { m_pending.Add(op); continue; } // still decoding
+                // Building goes on until the budget is spent; at least one root a frame, so every load ends.
+                while (!load.Built && (!builtThisFrame || BudgetClock() - start < budget))
+                {
+                    load.BuildNext();
+                    builtThisFrame = true;
+                }
+                op.SetProgress(0.2f + 0.7f * load.BuildProgress);
+                if (!load.Built || !op.AllowActivation) { m_pending.Add(op); continue; }
+                m_fileLoads.Remove(op);
+                Activate(op, load);
+                continue;
+            }
+            if (!m_builders.ContainsKey(op.SceneName) && StartFileLoad(op)) { m_pending.Add(op); continue; }
             if (!op.AllowActivation) { op.SetProgress(0.9f); m_pending.Add(op); continue; }
             Apply(op);
         }
+    }
+
+    /// <summary>The project path of the scene file named <paramref name="name"/>, or null.</summary>
+    private string? FindSceneFile(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !AssetPath.IsValid(name + SceneFile.Extension)) return null;
+        var found = m_ctx.Content.FindByFileName(name + SceneFile.Extension);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    private bool StartFileLoad(SceneLoadOp op)
+    {
+        var path = FindSceneFile(op.SceneName);
+        if (path is null) return false;
+        var load = new SceneFileLoad(path);
+        m_fileLoads[op] = load;
+        var store = m_ctx.Assets;
+        var work = Worker.Run(() =>
+        {
+            var bytes = store.ReadBytes(path);
+            if (bytes is null) return ((SceneFile?)null, "the file cannot be read");
+            var file = SceneFile.Decode(path, bytes, store.ReadBytes, out var why);
+            return (file, why);
+        });
+        work.Completed += _ =>
+        {
+            var (file, why) = work.Result;
+            if (file is null)
+            {
+                m_fileLoads.Remove(op);
+                m_pending.Remove(op);
+                Fail(op, $"scene file {path}: {work.Error?.Message ?? why}");
+                return;
+            }
+            load.File = file;
+            load.Begin(store);
+            op.SetProgress(0.2f);
+        };
+        return true;
+    }
+
+    private static void Fail(SceneLoadOp op, string error)
+    {
+        op.Error = error;
+        Log.Error($"Scene load failed: {error}.");
+        op.Complete();
+    }
+
+    /// <summary>Makes a built scene file's scene loaded and active, then unloads the others for a single load.</summary>
+    private void Activate(SceneLoadOp op, SceneFileLoad load)
+    {
+        var scene = load.Scene!;
+        var previous = m_loaded.ToArray();
+        scene.IsLoaded = true;
+        m_loaded.Add(scene);
+        Active = scene;
+        load.Activate();
+        Finish(op, scene, previous);
+    }
+
+    private void Finish(SceneLoadOp op, Scene scene, Scene[] previous)
+    {
+        if (op.Mode == LoadMode.Single) m_ctx.Time.MarkSceneLoad();
+        op.Scene = scene;
+        Raise(() => SceneLoaded?.Invoke(scene, op.Mode));
+        if (op.Mode == LoadMode.Single)
+            foreach (var old in previous) Teardown(old);
+        op.Complete();
+    }
+
+    /// <summary>Builds a root of a loading scene while that scene takes the new parentless objects.</summary>
+    internal void BuildInto(Scene scene, Action build)
+    {
+        var active = Active;
+        Active = scene;
+        try { build(); }
+        finally { Active = active; }
     }
 
     private void Apply(SceneLoadOp op)
     {
         if (!m_builders.TryGetValue(op.SceneName, out var build))
         {
-            op.Error = $"no scene named \"{op.SceneName}\"";
-            Log.Error($"Scene load failed: {op.Error}.");
-            op.Complete();
+            if (FindSceneFile(op.SceneName) is { } path) { LoadFileNow(op, path); return; }
+            Fail(op, $"no scene named \"{op.SceneName}\"");
             return;
         }
         var scene = new Scene(op.SceneName);
@@ -111,12 +216,21 @@ internal sealed class SceneTable
         Active = scene;
         try { build(scene); }
         catch (Exception ex) { Log.Exception(ex, $"Building scene \"{op.SceneName}\" threw; the scene is left as far as it got"); }
-        if (op.Mode == LoadMode.Single) m_ctx.Time.MarkSceneLoad();
-        op.Scene = scene;
-        Raise(() => SceneLoaded?.Invoke(scene, op.Mode));
-        if (op.Mode == LoadMode.Single)
-            foreach (var old in previous) Teardown(old);
-        op.Complete();
+        Finish(op, scene, previous);
+    }
+
+    /// <summary>Reads, decodes, builds and activates a scene file within the call (tests and start-up).</summary>
+    private void LoadFileNow(SceneLoadOp op, string path)
+    {
+        var store = m_ctx.Assets;
+        var bytes = store.ReadBytes(path);
+        string why = "the file cannot be read";
+        var file = bytes is null ? null : SceneFile.Decode(path, bytes, store.ReadBytes, out why);
+        if (file is null) { Fail(op, $"scene file {path}: {why}"); return; }
+        var load = new SceneFileLoad(path) { File = file };
+        load.Begin(store);
+        while (load.BuildNext()) { }
+        Activate(op, load);
     }
 
     public AsyncOp UnloadAsync(Scene scene)

@@ -8,31 +8,35 @@ namespace Engine;
 /// </summary>
 public sealed class UiEventSystem : Behaviour
 {
-    private readonly List<UiGraphic> m_graphics = new();
+    [ThreadStatic] private static List<UiGraphic>? t_graphics;
 
     /// <summary>The first active event system of the loaded scenes, or null.</summary>
     public static UiEventSystem? Current => SceneObject.FindFirstOfType<UiEventSystem>();
 
-    public void RaycastAll(PointerEventData data, List<UiRaycastResult> results)
+    public void RaycastAll(PointerEventData data, List<UiRaycastResult> results) => Raycast(data.Position, results);
+
+    /// <summary>The ray-cast targets under a screen point, top-most first; needs no event system in the scene.</summary>
+    public static void Raycast(Vector2 position, List<UiRaycastResult> results)
     {
         results.Clear();
-        m_graphics.Clear();
+        var graphics = t_graphics ??= new List<UiGraphic>();
+        graphics.Clear();
         foreach (var canvas in SceneObject.FindAllOfType<Canvas>())
         {
             if (!canvas.ActiveAndEnabled || !canvas.IsRootCanvas) continue;
             var camera = canvas.RenderMode == CanvasRenderMode.ScreenOverlay ? null : canvas.WorldCamera;
-            canvas.Object.FindAllInTree(m_graphics);
-            for (int i = 0; i < m_graphics.Count; i++)
+            canvas.Object.FindAllInTree(graphics);
+            for (int i = 0; i < graphics.Count; i++)
             {
-                var g = m_graphics[i];
+                var g = graphics[i];
                 if (!g.ActiveAndEnabled || !g.RaycastTarget || g.Transform is not UiRect rect) continue;
-                if (UiGeometry.RectContainsScreenPoint(rect, data.Position, camera)) results.Add(new UiRaycastResult(g, canvas, i));
+                if (UiGeometry.RectContainsScreenPoint(rect, position, camera)) results.Add(new UiRaycastResult(g, canvas, i));
             }
         }
         results.Sort((a, b) => a.Canvas.SortingOrder != b.Canvas.SortingOrder
             ? b.Canvas.SortingOrder.CompareTo(a.Canvas.SortingOrder)
             : b.Depth.CompareTo(a.Depth));
-        m_graphics.Clear();
+        graphics.Clear();
     }
 
     public List<UiRaycastResult> RaycastAll(Vector2 screenPosition)

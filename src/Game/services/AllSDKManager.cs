@@ -24,6 +24,12 @@ public sealed partial class AllSDKManager
     public void TrackingEventGameInitFinish() { }
     public void TrackGameVersionCheck(int type) { }
     public void TrackOpenNotice(int type) { }
+    public void TrackSplashOver() { }
+    public void TrackStartExtractData() { }
+    public void TrackFinishExtractData() { }
+
+    /// <summary>Download tracking of the patcher: 0 started, 1 finished, 2 the patch list could not be fetched.</summary>
+    public void TrackDownLoadResource(int type) => Log.Info($"tracking: download resource {type}");
 
     public List<string> GetCenterServerList() => LoadingConfigManager.Instance.CenterServers();
 

@@ -57,6 +57,25 @@ public sealed class HttpTests : IDisposable
         Assert.True(m_host.StepUntil(() => op.IsDone, 200));
         Assert.NotNull(op.Error);
         Assert.False(op.Succeeded);
+        // A cut body is neither a time-out nor an error status.
+        Assert.True(op.IsCut);
+        Assert.False(op.IsTimeout);
+        Assert.Equal(200, op.Status);
+    }
+
+    [Fact]
+    public void TheTimeOutCountsOnTheContextsClockNotOnTheWall()
+    {
+        var op = Http.Get(m_server.Url("/silent"), 900);
+        m_host.Step(89, 10f); // 890 simulated seconds, a few real milliseconds
+        Thread.Sleep(50);
+        m_host.Step();
+        Assert.False(op.IsDone);
+        m_host.Step(11, 1f); // 901 s: the clock then stands while the cancelled transfer comes back
+        Assert.True(m_host.StepUntil(() => { Thread.Sleep(1); return op.IsDone; }, 5000, 0f));
+        Assert.True(op.IsTimeout);
+        Assert.False(op.IsCut);
+        Assert.InRange(GameTime.RealSinceStartup, 900, 902);
     }
 
     [Theory]

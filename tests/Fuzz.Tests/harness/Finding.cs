@@ -22,11 +22,13 @@ public sealed record Finding(string Target, FindingKind Kind, byte[] Input, stri
     public override string ToString() =>
         $"{Target}: {Kind} {Detail} [{Input.Length} bytes, {Replay}]{(KnownFault is null ? "" : " known: " + KnownFault)}";
 
+    /// <summary>The innermost frame of our own code (else the top frame), without the file: where the cause is.</summary>
     private static string TopFrame(Exception e)
     {
-        var trace = e.StackTrace ?? "";
-        var line = trace.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0) ?? "?";
-        var cut = line.IndexOf(" in ", StringComparison.Ordinal);
-        return cut > 0 ? line[..cut] : line;
+        var frames = (e.StackTrace ?? "").Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("at ", StringComparison.Ordinal))
+            .Select(l => l[3..]).Select(l => l.IndexOf(" in ", StringComparison.Ordinal) is var cut and > 0 ? l[..cut] : l).ToList();
+        return frames.FirstOrDefault(f => f.StartsWith("Game.", StringComparison.Ordinal) || f.StartsWith("Engine.", StringComparison.Ordinal)
+                   || f.StartsWith("Ravel.", StringComparison.Ordinal))
+               ?? frames.FirstOrDefault() ?? "?";
     }
 }

@@ -106,7 +106,45 @@ public static class FuzzRunner
             worker.Dispose();
         }
         report.Elapsed = clock.Elapsed;
+        if (options.SaveTo != null)
+            foreach (var f in report.New.Where(f => f.Kind != FindingKind.Slow).ToList())
+            {
+                var small = Shrink(target, f);
+                if (small.Length >= f.Input.Length) continue;
+                options.Log?.Invoke($"{target.Name}: {f.Signature}: shrunk from {f.Input.Length} to {small.Length} bytes");
+                Save(options.SaveTo, f with { Input = small });
+            }
         return report;
+    }
+
+    /// <summary>
+    /// The finding's input with as many bytes left out as keep the same cause (halves, then quarters, down to
+    /// single bytes), within a bounded number of tries: what is saved should be small enough to read.
+    /// </summary>
+    public static byte[] Shrink(FuzzTarget target, Finding finding, int tries = 400)
+    {
+        var best = finding.Input;
+        var worker = new FuzzWorker(target);
+        try
+        {
+            for (var chunk = Math.Max(1, best.Length / 2); tries > 0; chunk = Math.Max(1, chunk / 2))
+            {
+                for (var at = 0; at + chunk <= best.Length && tries > 0; tries--)
+                {
+                    byte[] candidate = [.. best.AsSpan(0, at), .. best.AsSpan(at + chunk)];
+                    var outcome = worker.Run(candidate, target.TimeLimit);
+                    if (!outcome.Finished) return best; // a hang is another cause; the worker is left behind
+                    if (Judge(target, candidate, outcome, finding.Seed, finding.Index)?.Signature == finding.Signature) best = candidate;
+                    else at += chunk;
+                }
+                if (chunk == 1) break;
+            }
+            return best;
+        }
+        finally
+        {
+            worker.Dispose();
+        }
     }
 
     /// <summary>Runs one given input (a saved reproducer) under the same rules; null when it passes.</summary>

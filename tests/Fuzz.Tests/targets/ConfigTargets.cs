@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Game.Config;
 using Game.Config.Readers.Own;
 using Game.Navigation;
@@ -65,6 +66,33 @@ public sealed class ConfigTargets : IFuzzTargets
         }
     }
 
+    /// <summary>
+    /// The sample tables under content/ (made by the table tool), each behind its type's selector. The access
+    /// point's own source names the file of every slot; without the tree there are none.
+    /// </summary>
+    private static IEnumerable<byte[]> ContentTables(Kind[] kinds)
+    {
+        var content = ContentFiles.Root();
+        var source = content == null ? null : Path.Combine(content, "..", "src", "Game", "config", "ConfigDataMP.Tables.cs");
+        if (source == null || !File.Exists(source)) yield break;
+        var slots = typeof(ConfigDataMP).GetFields(BindingFlags.NonPublic | BindingFlags.Static).ToDictionary(f => f.Name, f => f.FieldType);
+        var files = Regex.Matches(File.ReadAllText(source), "ref (m_\\w+), \"([^\"]+)\"")
+            .Where(m => slots.ContainsKey(m.Groups[1].Value))
+            .GroupBy(m => m.Groups[2].Value)
+            .ToDictionary(g => g.Key, g => slots[g.First().Groups[1].Value]);
+        foreach (var path in Directory.GetFiles(Path.Combine(content!, "configs"), "*.txt", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        {
+            if (!files.TryGetValue(Path.GetFileName(path), out var type)) continue;
+            var index = Array.FindIndex(kinds, k => k.Type == type);
+            if (index < 0) continue;
+            var file = File.ReadAllBytes(path);
+            var input = new byte[2 + file.Length];
+            BinaryPrimitives.WriteUInt16LittleEndian(input, (ushort)index);
+            file.CopyTo(input, 2);
+            yield return input;
+        }
+    }
+
     private static Action<byte[]> Run(Kind[] kinds) => input =>
     {
         if (input.Length < 2) return;
@@ -84,9 +112,9 @@ public sealed class ConfigTargets : IFuzzTargets
 
     public IEnumerable<FuzzTarget> Targets()
     {
-        yield return new FuzzTarget("config-tables", () => Corpus(s_tables.Value), Run(s_tables.Value))
+        yield return new FuzzTarget("config-tables", () => Corpus(s_tables.Value).Concat(ContentTables(s_tables.Value)), Run(s_tables.Value))
             { TestInputs = 4000, MaxLength = 8192 };
-        yield return new FuzzTarget("own-data-files", () => Corpus(s_ownFiles.Value), Run(s_ownFiles.Value))
+        yield return new FuzzTarget("own-data-files", () => Corpus(s_ownFiles.Value).Concat(ContentFiles.All("offline_map_data.txt").Select(f => (byte[])[0, 0, .. f])), Run(s_ownFiles.Value))
             { TestInputs = 8000, MaxLength = 8192 };
     }
 }

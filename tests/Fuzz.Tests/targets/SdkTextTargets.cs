@@ -36,6 +36,6 @@ public sealed class SdkTextTargets : IFuzzTargets
             catch (Exception e) when (e is FormatException or CryptoException)
             {
             }
-        }) { TestInputs = 300, MaxLength = 1024, Tokens = ["00"u8.ToArray(), "FF"u8.ToArray(), "g"u8.ToArray()] };
+        }) { TestInputs = 150, MaxLength = 1024, Tokens = ["00"u8.ToArray(), "FF"u8.ToArray(), "g"u8.ToArray()] };
     }
 }

@@ -11,7 +11,10 @@ namespace Game.Tests.Core;
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; }
+
+    /// <summary>Leaves the folders in place on disposal, for a later run over the same data folder.</summary>
+    public bool KeepFiles { get; set; }
     // Three folders deep, so that the developer package's "../../../Client/…" folder lies inside Root too.
     public string ContentRoot => Path.Combine(Root, "pkg", "data", "content");
     public string DevConfigFolder => Path.Combine(Root, "Client", "Assets", "StreamingAssets", "configs", "mp") + "/";
@@ -26,8 +29,10 @@ internal sealed class StartupRun : IDisposable
     // Start-up replaces the process-wide reader options; other tests must not see that.
     private readonly MessagePack.MessagePackSerializerOptions m_savedOptions = MessagePack.MessagePackSerializer.DefaultOptions;
 
-    public StartupRun()
+    /// <param name="root">The folders of an earlier run to start over again; a fresh temporary folder when null.</param>
+    public StartupRun(string? root = null)
     {
+        Root = root ?? Path.Combine(Path.GetTempPath(), "startup-" + Guid.NewGuid().ToString("N"));
         ResetProcessState();
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(PersistentRoot);
@@ -36,7 +41,7 @@ internal sealed class StartupRun : IDisposable
         foreach (var lua in new[] { Path.Combine(ContentRoot, "Lua"), Path.Combine(PersistentRoot, "Android", "Lua") })
         {
             Directory.CreateDirectory(lua);
-            File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
+            if (root == null) File.WriteAllText(Path.Combine(lua, "GameMain.lua"), "return {}");
         }
         Host = new HeadlessHost(new HostConfig
         {
@@ -100,7 +105,10 @@ internal sealed class StartupRun : IDisposable
         LoadingConfigManager.ResetForTests();
         MainStart.ResetStaticsForTests();
         ConfigDataMP.ClearConfigs();
-        DrevinUpdateManger.hasFinishedUpdate = false;
+        DrevinUpdateManger.ResetForTests();
+        DrevinGlobalDefine.ResetForTests();
+        Brivo.IBrivo.ResetForTests();
+        UlvexMobile.BrivoLibrary.Module = UlvexMobile.DesktopBrivo.Entries(new UlvexMobile.DesktopBrivo());
         DataTopManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
         UpdateManager.ResetForTests();
@@ -114,6 +122,8 @@ internal sealed class StartupRun : IDisposable
         ShaderAssetPool.ResetForTests();
         ResLoad.ResetForTests();
         ResPoolManager.ResetForTests();
+        PatchDisk.Current = new PatchDisk();
+        AssetBundlePatcher.DefaultParallelMax = 8;
     }
 
     public void Dispose()
@@ -123,6 +133,7 @@ internal sealed class StartupRun : IDisposable
         Tables.Dispose();
         ResetProcessState();
         MessagePack.MessagePackSerializer.DefaultOptions = m_savedOptions;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        if (!KeepFiles)
+            try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

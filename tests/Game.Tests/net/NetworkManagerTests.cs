@@ -243,7 +243,7 @@ public class NetworkManagerTests
         using var rig = new Rig();
         Lose(rig);
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_RECONNECTED_FAILED, [(ushort)11]);
-        Assert.Equal(new object[] { 1012u }, rig.Log.First(e => e.id == EventDef.EVENT_UI_MSG_SHOW_MSG).args);
+        Assert.Equal(new object[] { 1021u }, rig.Log.First(e => e.id == EventDef.EVENT_UI_MSG_SHOW_MSG).args);
         Assert.Equal(GameSceneType.ST_In_Login, rig.Scenes.GetCurSceneType());
         rig.H.Host.Step(400);
         Assert.Equal(1, rig.Count(EventDef.EVENT_UI_MSG_SHOW_MSG));
@@ -268,7 +268,7 @@ public class NetworkManagerTests
         EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ON_ANOTHER_CLIENT_LOGIN, EventMgr.EmptyArgs);
         var dialog = rig.Last(EventDef.EVENT_UI_MSG_SHOW_MSG);
         Assert.Null(dialog[1]);
-        Assert.Equal(1013u, dialog[2]);
+        Assert.Equal(1022u, dialog[2]);
         Lose(rig);
         Assert.Equal(0, rig.Count(EventDef.EVENT_UI_SHOW_MASK2));
         ((VoidDelegate)dialog[0]!)();

@@ -7,6 +7,9 @@ public class UiSlider : Behaviour
     private float m_min;
     private float m_max = 1;
 
+    /// <summary>The rect drawn as the filled part: cut to the value's share of its width.</summary>
+    public UiRect? FillRect { get; set; }
+
     /// <summary>Fired with the new value when it changes; null once detached.</summary>
     public UiEvent<float>? ValueChanged { get; set; } = new();
 

@@ -19,6 +19,7 @@ public sealed partial class MainStart : Behaviour
     public const string PatchedABListName = "patchedablist.txt";
     public const string PatchedFileMD5ListName = "patchedfilemd5list.txt";
     public const string VERSION_LASTRUN_CLIENT_VERSIOJN = "lastclientVer";
+    public const string PatchVersionKey = "patchVer";
 
     public static Dictionary<string, string>? PatchedFileMD5List;
     public static Dictionary<string, string>? PatchedABList;

@@ -33,12 +33,15 @@ public static class StartupScene
     /// <param name="configure">Runs before the start-up object wakes, for settings such as the request time-out.</param>
     public static MainStart Create(string? loadingConfig, Action<MainStart>? configure = null)
     {
-        var patch = new SceneObject("PatchUI").Add<PatchUIManager>();
+        var patchRoot = new SceneObject("PatchUI");
+        var patch = patchRoot.Add<PatchUIManager>();
+        (patch.m_patchPanel, patch.m_announcePanel) = PatchPanelLayout.Create(patchRoot.Transform);
 
         var start = new SceneObject("MainStart");
         start.Activate(false);
         var main = start.Add<MainStart>();
         main.m_patchUIManager = patch;
+        patch.mainStart = main;
         main.m_loadingConfig = loadingConfig;
         main.m_RevlaManager = Holder<RavelManager>("RevlaManagerHolder");
         main.m_FMODManager = Holder<FMODManager>("FMODManagerHolder");

@@ -52,7 +52,7 @@ public sealed class DataTopManagerTests
         Assert.False(DataTopManager.Instance!.IsInitizlized);
         Assert.True(DataTopManager.Instance.IsFailed);
         Assert.Contains(run.Log.Errors, e => e.Contains("could not be prepared"));
-        Assert.Contains("游戏数据初始化失败", run.Patch!.StepDetail);
+        Assert.Contains("游戏数据初始化失败", run.Patch!.StepDetailText);
 
         Repair(run);
         ConfigDataMP_Clear();
@@ -73,7 +73,7 @@ public sealed class DataTopManagerTests
         Assert.True(run.RunUntil(() => DataTopManager.Instance is { IsFailed: true }));
         run.Host.Step(10);
         Assert.Null(run.Patch!.ShownTips);
-        Assert.Contains("游戏数据初始化失败", run.Patch.StepDetail);
+        Assert.Contains("游戏数据初始化失败", run.Patch.StepDetailText);
 
         Repair(run);
         Assert.True(run.RunUntil(() => run.LoginRequests > 0, maxFrames: 120));

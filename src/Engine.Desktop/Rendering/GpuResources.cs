@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Meshes and textures on the GPU, uploaded once (again only when their version changes) and freed on the
+/// main thread at the first frame after their asset was destroyed or collected.
+/// </summary>
+internal static class GpuResources
+{
+    private sealed class MeshEntry(Engine.Mesh mesh)
+    {
+        public readonly WeakReference<Engine.Mesh> Source = new(mesh);
+        public Raylib_cs.Mesh Gpu;
+        public int Version = -1;
+        public bool Valid;
+    }
+
+    private sealed class TextureEntry(Engine.Texture2D texture)
+    {
+        public readonly WeakReference<Engine.Texture2D> Source = new(texture);
+        public Raylib_cs.Texture2D Gpu;
+        public int Version = -1;
+        public bool Valid;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, MeshEntry> s_meshIndex = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Texture2D, TextureEntry> s_textureIndex = new();
+    private static readonly List<MeshEntry> s_meshes = new();
+    private static readonly List<TextureEntry> s_textures = new();
+    private static Raylib_cs.Texture2D s_white;
+
+    public static int MeshCount => s_meshes.Count;
+    public static int TextureCount => s_textures.Count;
+    public static int Uploads { get; private set; }
+
+    public static Raylib_cs.Texture2D White
+    {
+        get
+        {
+            if (s_white.Id == 0)
+            {
+                var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+                s_white = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            return s_white;
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false for one with no triangles.</summary>
+    public static bool TryMesh(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        var e = s_meshIndex.GetValue(mesh, m =>
+        {
+            var n = new MeshEntry(m);
+            s_meshes.Add(n);
+            return n;
+        });
+        if (e.Version != mesh.Version)
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            e.Valid = Upload(mesh, out e.Gpu);
+            e.Version = mesh.Version;
+            Uploads++;
+        }
+        gpu = e.Gpu;
+        return e.Valid;
+    }
+
+    public static Raylib_cs.Texture2D TextureOf(Engine.Texture2D? tex)
+    {
+        if (!EngineObject.IsAlive(tex)) return White;
+        var e = s_textureIndex.GetValue(tex, t =>
+        {
+            var n = new TextureEntry(t);
+            s_textures.Add(n);
+            return n;
+        });
+        if (e.Version != tex.Version)
+        {
+            if (e.Valid) Raylib.UnloadTexture(e.Gpu);
+            e.Gpu = Upload(tex);
+            e.Valid = e.Gpu.Id != 0;
+            e.Version = tex.Version;
+            Uploads++;
+        }
+        return e.Valid ? e.Gpu : White;
+    }
+
+    /// <summary>Frees what belongs to destroyed or collected assets; called once a frame on the main thread.</summary>
+    public static void Sweep()
+    {
+        for (int i = s_meshes.Count - 1; i >= 0; i--)
+        {
+            var e = s_meshes[i];
+            if (e.Source.TryGetTarget(out var m) && !m.IsDestroyed) continue;
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (m is not null) s_meshIndex.Remove(m);
+            s_meshes.RemoveAt(i);
+        }
+        for (int i = s_textures.Count - 1; i >= 0; i--)
+        {
+            var e = s_textures[i];
+            if (e.Source.TryGetTarget(out var t) && !t.IsDestroyed) continue;
+            if (e.Valid) Raylib.UnloadTexture(e.Gpu);
+            if (t is not null) s_textureIndex.Remove(t);
+            s_textures.RemoveAt(i);
+        }
+    }
+
+    public static void FreeAll()
+    {
+        foreach (var e in s_meshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in s_textures) if (e.Valid) Raylib.UnloadTexture(e.Gpu);
+        s_meshes.Clear();
+        s_textures.Clear();
+        s_meshIndex.Clear();
+        s_textureIndex.Clear();
+        if (s_white.Id != 0) { Raylib.UnloadTexture(s_white); s_white = default; }
+    }
+
+    // Vertices go up as they are; the z mirror rides on the model matrix, so instanced and single draws agree.
+    private static unsafe bool Upload(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        if (mesh.Topology != MeshTopology.Triangles) return false;
+        var v = mesh.Vertices;
+        var tri = mesh.Triangles;
+        if (v.Length == 0 || tri.Length < 3) return false;
+        var n = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var uv = mesh.UV.Length == v.Length ? mesh.UV : null;
+        var uv2 = mesh.UV2.Length == v.Length ? mesh.UV2 : null;
+        // 16-bit indices address 65,535 vertices; larger meshes go up unindexed.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tri.Length;
+        gpu = new Raylib_cs.Mesh(count, tri.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocTexCoords2();
+        var pos = gpu.VerticesAs<Vector3>();
+        var nrm = gpu.NormalsAs<Vector3>();
+        var t0 = gpu.TexCoordsAs<Vector2>();
+        var t1 = gpu.TexCoords2As<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : tri[i];
+            pos[i] = v[s];
+            nrm[i] = n?[s] ?? Vector3.Zero;
+            t0[i] = uv?[s] ?? Vector2.Zero;
+            t1[i] = uv2?[s] ?? Vector2.Zero;
+        }
+        if (indexed)
+        {
+            gpu.AllocIndices();
+            var idx = gpu.IndicesAs<ushort>();
+            for (int i = 0; i < tri.Length; i++) idx[i] = (ushort)tri[i];
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return true;
+    }
+
+    private static unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex)
+    {
+        fixed (byte* p = tex.RawData)
+        {
+            // Rows run bottom up, as GL reads them, so texture coordinate (0, 0) is the bottom-left pixel.
+            var img = new Image
+            {
+                Data = p,
+                Width = tex.Width,
+                Height = tex.Height,
+                Mipmaps = 1,
+                Format = tex.Channels == 4 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+            return gpu;
+        }
+    }
+}

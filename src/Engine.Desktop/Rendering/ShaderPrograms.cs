@@ -1,0 +1,149 @@
+using Raylib_cs;
+using GpuShader = Raylib_cs.Shader;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The drawer's GLSL 330 programs: lit (base map and colour, light map by the second UV set, else one
+/// directional light), terrain (four splat layers under a control map, light map), grass (cut-out base map),
+/// and instanced vegetation with its depth-only pre-pass. A shader name picks its program; a name that fits
+/// none is logged once and drawn lit.
+/// </summary>
+internal static class ShaderPrograms
+{
+    // Raylib's shader location slots.
+    public const int LocMatrixModel = 9;
+    public const int LocMapDiffuse = 15;
+
+    private const string Header = "#version 330\n";
+
+    // One vertex stage for both draw kinds: a single draw reads its model matrix from a uniform (and Raylib's
+    // mvp already holds it), an instanced one from the per-instance attribute (and mvp is view and projection).
+    private static string VertexStage(bool instanced) => Header + (instanced
+        ? "in mat4 instanceTransform; uniform mat4 mvp;\n#define MODEL instanceTransform\n#define CLIP(p) (mvp * instanceTransform * (p))\n"
+        : "uniform mat4 matModel; uniform mat4 mvp;\n#define MODEL matModel\n#define CLIP(p) (mvp * (p))\n") + """
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal;
+        uniform vec4 lightmapST;
+        out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos;
+        void main() {
+            uv = vertexTexCoord;
+            uv2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
+            normal = mat3(MODEL) * vertexNormal;
+            worldPos = (MODEL * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = CLIP(vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Faces are drawn from both sides, so the light counts from either side; a mesh without normals is
+    // shaded by its faces.
+    private const string Shade = """
+        uniform vec3 lightDir; uniform float ambient; uniform int useLightmap; uniform sampler2D texture1;
+        vec3 shade(vec3 base, vec3 n) {
+            if (useLightmap == 1) return base * texture(texture1, uv2).rgb * 2.0;
+            if (length(n) < 0.01) n = cross(dFdx(worldPos), dFdy(worldPos));
+            float d = length(n) > 1e-8 ? abs(dot(normalize(n), lightDir)) : 1.0;
+            return base * (ambient + (1.0 - ambient) * d);
+        }
+        """;
+
+    private const string LitFragment = Header + """
+        in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
+        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
+        out vec4 finalColor;
+        """ + Shade + """
+        void main() {
+            vec4 base = texture(texture0, uv) * colDiffuse;
+            if (base.a < cutoff) discard;
+            finalColor = vec4(shade(base.rgb, normal), base.a);
+        }
+        """;
+
+    private static readonly string TerrainFragment = Header + """
+        in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
+        uniform sampler2D texture0; uniform sampler2D texture2; uniform sampler2D texture3; uniform sampler2D texture4; uniform sampler2D texture5;
+        uniform vec4 colDiffuse; uniform int useSplat; uniform vec4 controlST; uniform float splatTiling;
+        out vec4 finalColor;
+        """ + Shade.Replace("texture1", "texture6") + """
+        void main() {
+            vec3 base;
+            if (useSplat == 1) {
+                vec4 c = texture(texture0, uv * controlST.xy + controlST.zw);
+                vec2 t = uv * splatTiling;
+                base = texture(texture2, t).rgb * c.r + texture(texture3, t).rgb * c.g + texture(texture4, t).rgb * c.b + texture(texture5, t).rgb * c.a;
+            } else {
+                float slope = length(normal) > 0.01 ? normalize(normal).y : 1.0;
+                base = mix(vec3(0.45, 0.38, 0.28), vec3(0.32, 0.55, 0.24), smoothstep(0.7, 0.95, slope));
+            }
+            finalColor = vec4(shade(base * colDiffuse.rgb, normal), 1.0);
+        }
+        """;
+
+    private const string DepthFragment = Header + """
+        in vec2 uv; uniform sampler2D texture0; uniform float cutoff; out vec4 finalColor;
+        void main() { if (texture(texture0, uv).a < cutoff) discard; finalColor = vec4(0.0); }
+        """;
+
+    private static readonly Dictionary<ProgramKind, GpuShader> s_programs = new();
+    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ProgramKind> s_byName = new(StringComparer.Ordinal);
+
+    /// <summary>The program for a shader name; names fitting none are logged once and drawn lit.</summary>
+    public static ProgramKind KindOf(string? shaderName)
+    {
+        if (string.IsNullOrEmpty(shaderName)) return ProgramKind.Lit;
+        if (s_byName.TryGetValue(shaderName, out var kind)) return kind;
+        kind = Classify(shaderName, out bool known);
+        if (!known && s_reported.Add(shaderName)) Log.Error($"Shader \"{shaderName}\" has no desktop program; it is drawn with the lit one.");
+        s_byName[shaderName] = kind;
+        return kind;
+    }
+
+    private static ProgramKind Classify(string name, out bool known)
+    {
+        known = true;
+        if (name.Contains("Terrain", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Terrain;
+        if (name.Contains("Grass", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Grass;
+        if (name.Contains("Vegetation", StringComparison.OrdinalIgnoreCase) || name.Contains("Tree", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Vegetation;
+        foreach (var lit in new[] { "Lit", "Standard", "Scene", "Diffuse", "Toon", "Character", "Unlit", "Default" })
+            if (name.Contains(lit, StringComparison.OrdinalIgnoreCase)) return ProgramKind.Lit;
+        known = false;
+        return ProgramKind.Lit;
+    }
+
+    public static GpuShader Get(ProgramKind kind)
+    {
+        if (s_programs.TryGetValue(kind, out var s)) return s;
+        s = kind switch
+        {
+            ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
+            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment),
+            ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
+            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment),
+        };
+        if (!Raylib.IsShaderValid(s))
+        {
+            // Raylib falls back to its default program, which draws the base map and colour.
+            Log.Error($"The {kind} program did not compile; its draws use the default program.");
+        }
+        unsafe
+        {
+            if (kind is ProgramKind.Vegetation or ProgramKind.VegetationDepth)
+                s.Locs[LocMatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            // Material maps 0..6 bind to texture0..texture6.
+            for (int i = 0; i < 7; i++) s.Locs[LocMapDiffuse + i] = Raylib.GetShaderLocation(s, "texture" + i);
+        }
+        s_programs[kind] = s;
+        return s;
+    }
+
+    public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
+    public static void Set(GpuShader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
+    public static void Set(GpuShader s, string name, System.Numerics.Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+    public static void Set(GpuShader s, string name, System.Numerics.Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
+
+    public static void FreeAll()
+    {
+        foreach (var s in s_programs.Values) Raylib.UnloadShader(s);
+        s_programs.Clear();
+    }
+}

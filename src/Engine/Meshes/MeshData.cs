@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A decoded mesh as plain arrays, made off the main thread; <see cref="ToMesh"/> turns it into a
+/// <see cref="Mesh"/> on the main thread.
+/// </summary>
+public sealed class MeshData
+{
+    public string Name { get; init; } = "Mesh";
+    public Vector3[] Positions { get; init; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; init; } = Array.Empty<Vector3>();
+    public Vector2[] UV { get; init; } = Array.Empty<Vector2>();
+    public Vector2[] UV2 { get; init; } = Array.Empty<Vector2>();
+    public int[] Triangles { get; init; } = Array.Empty<int>();
+
+    public Mesh ToMesh()
+    {
+        var mesh = new Mesh(Name) { Vertices = Positions, Normals = Normals, UV = UV, UV2 = UV2 };
+        mesh.Triangles = Triangles;
+        return mesh;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>Counts of one rendered frame: renderers drawn over all cameras, instanced batches and their copies, terrain tiles.</summary>
+public sealed class DrawStats
+{
+    public int Cameras { get; internal set; }
+    public int Draws { get; internal set; }
+    public int Batches { get; internal set; }
+    public int Instances { get; internal set; }
+    public int TerrainTiles { get; internal set; }
+    public int LightmappedDraws { get; internal set; }
+
+    internal void Clear() { Cameras = Draws = Batches = Instances = TerrainTiles = LightmappedDraws = 0; }
+
+    internal void CopyFrom(DrawStats o)
+    {
+        Cameras = o.Cameras; Draws = o.Draws; Batches = o.Batches; Instances = o.Instances; TerrainTiles = o.TerrainTiles; LightmappedDraws = o.LightmappedDraws;
+    }
+
+    public override string ToString() =>
+        $"{Cameras} cameras, {Draws} draws ({TerrainTiles} terrain tiles, {LightmappedDraws} light-mapped), {Batches} instanced batches of {Instances} instances";
+}

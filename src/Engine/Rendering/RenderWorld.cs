@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// The drawing state of one context: enabled renderers, culling bands, the instanced draws queued this frame,
+/// and what the last frame drew. Before the render it evaluates the bands, computes each camera's visible
+/// set and raises the visibility hooks; the same in both hosts, so tests see what the window would show.
+/// </summary>
+internal sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<EngineContext, RenderWorld> s_worlds = new();
+
+    public static RenderWorld Of(EngineContext ctx) => s_worlds.GetValue(ctx, c => new RenderWorld(c));
+
+    private readonly EngineContext m_ctx;
+    private readonly List<Renderer> m_renderers = new();
+    private readonly List<Renderer> m_flipped = new();
+    private readonly Stack<InstancedBatch> m_freeBatches = new();
+    private readonly DrawStats m_building = new();
+
+    private RenderWorld(EngineContext ctx)
+    {
+        m_ctx = ctx;
+        ctx.Loop.BeforeRender += Cull;
+        ctx.Loop.AfterRender += EndFrame;
+    }
+
+    public List<CullingBands> Bands { get; } = new();
+    public List<InstancedBatch> Batches { get; } = new();
+    public DrawStats LastFrame { get; } = new();
+    public IReadOnlyList<Renderer> Renderers => m_renderers;
+
+    /// <summary>Set by a drawer that counts what it really drew; the cull's counts stand otherwise.</summary>
+    public bool DrawerCounts { get; set; }
+
+    public void Add(Renderer r)
+    {
+        if (r.m_worldSlot >= 0) return;
+        r.m_worldSlot = m_renderers.Count;
+        m_renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        int slot = r.m_worldSlot;
+        if (slot < 0) return;
+        int last = m_renderers.Count - 1;
+        var moved = m_renderers[last];
+        m_renderers[slot] = moved;
+        moved.m_worldSlot = slot;
+        m_renderers.RemoveAt(last);
+        r.m_worldSlot = -1;
+        r.m_cameraMask = 0;
+        if (r.m_visible)
+        {
+            r.m_visible = false;
+            r.RaiseVisibility(false);
+        }
+    }
+
+    public InstancedBatch RentBatch()
+    {
+        var b = m_freeBatches.Count > 0 ? m_freeBatches.Pop() : new InstancedBatch();
+        Batches.Add(b);
+        return b;
+    }
+
+    private void Cull()
+    {
+        for (int i = 0; i < Bands.Count; i++) Bands[i].Evaluate();
+
+        var cameras = Camera.All;
+        m_building.Clear();
+        m_building.Cameras = cameras.Count;
+        for (int i = 0; i < m_renderers.Count; i++) m_renderers[i].m_cameraMask = 0;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            cam.m_visible.Clear();
+            var frustum = Frustum.Of(cam);
+            uint bit = c < 32 ? 1u << c : 0;
+            int mask = cam.CullingMask;
+            for (int i = 0; i < m_renderers.Count; i++)
+            {
+                var r = m_renderers[i];
+                if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
+                if (!frustum.Intersects(r.Bounds)) continue;
+                r.m_cameraMask |= bit;
+                cam.m_visible.Add(r);
+                m_building.Draws++;
+                if (r is TerrainRenderer) m_building.TerrainTiles++;
+                if (r.LightmapIndex >= 0) m_building.LightmappedDraws++;
+            }
+        }
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            m_building.Batches++;
+            m_building.Instances += Batches[i].Count;
+        }
+        m_flipped.Clear();
+        for (int i = 0; i < m_renderers.Count; i++)
+        {
+            var r = m_renderers[i];
+            bool now = r.m_cameraMask != 0;
+            if (now != r.m_visible) { r.m_visible = now; m_flipped.Add(r); }
+        }
+        for (int i = 0; i < m_flipped.Count; i++) m_flipped[i].RaiseVisibility(m_flipped[i].m_visible);
+        if (!DrawerCounts) LastFrame.CopyFrom(m_building);
+    }
+
+    private void EndFrame()
+    {
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            var b = Batches[i];
+            b.Mesh = null!;
+            b.Material = null!;
+            b.Camera = null;
+            m_freeBatches.Push(b);
+        }
+        Batches.Clear();
+    }
+}
