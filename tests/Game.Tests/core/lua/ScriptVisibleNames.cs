@@ -142,6 +142,8 @@ public static class ScriptVisibleNames
 
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
+        { "LimitLoadManager", typeof(Game.World.LimitLoadManager) },
+        { "LimitLoadManager.LimitLoadConfigData", typeof(Game.World.LimitLoadManager.LimitLoadConfigData) },
 
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
