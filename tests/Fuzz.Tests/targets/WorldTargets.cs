@@ -20,5 +20,13 @@ public sealed class WorldTargets : IFuzzTargets
             proxy.GetAreaId(new Vector3(100, 0, 100), "world8192");
             proxy.GetPoints([1, 2]);
         }) { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"areas\""u8.ToArray(), "\"polygon\""u8.ToArray(), "1e38"u8.ToArray(), "[["u8.ToArray()] };
+
+        var blocks = new BigworldConfig { blockExist = { true, false, true }, baimo02Exist = [false, true], baimo03Exist = [true] };
+        yield return new FuzzTarget("bigworld-config", () => [blocks.Write(), new BigworldConfig().Write()], input =>
+        {
+            var config = BigworldConfig.Parse(input, "fuzz.asset");
+            config?.HasBlock(0, 1);
+            config?.HasBaimo03(64, 64);
+        }) { TestInputs = 1000, MaxLength = 4096, Tokens = ["true"u8.ToArray(), "false"u8.ToArray(), "\"blockExist\""u8.ToArray()] };
     }
 }

@@ -142,6 +142,7 @@ public static class ScriptVisibleNames
 
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
+        { "BigMapLoader", typeof(Game.World.BigMapLoader) },
         { "LimitLoadManager", typeof(Game.World.LimitLoadManager) },
         { "LimitLoadManager.LimitLoadConfigData", typeof(Game.World.LimitLoadManager.LimitLoadConfigData) },
 

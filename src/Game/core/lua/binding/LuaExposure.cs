@@ -182,6 +182,7 @@ public static class LuaExposure
     private static readonly Type[] s_scenesAndWorld =
     [
         typeof(Game.World.AreaManager),
+        typeof(Game.World.BigMapLoader),
         typeof(Game.World.LimitLoadManager),
         typeof(Game.World.LimitLoadManager.LimitLoadConfigData),
     ];
