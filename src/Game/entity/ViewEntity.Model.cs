@@ -1,6 +1,6 @@
 using Game.Net;
 using Engine;
-using Game.Render;
+using Game.World;
 
 namespace Game.Entity;
 

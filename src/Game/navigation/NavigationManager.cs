@@ -83,6 +83,8 @@ public sealed partial class NavigationManager : TMonoSingleton<NavigationManager
     public static PathNode? FindPathNodeNearest(Vector3 pos, Vector3 playerPos)
     {
         var areas = AreaManager.Instance;
+        // No area manager outside a loaded scene: no graph to search.
+        if (areas == null) return null;
         var graph = Pathfinding.GetPathFinding(areas.GetWayPointID(areas.GetAreaId(playerPos, null)));
         return EngineObject.IsAlive(graph) ? graph.GetNearestNode(pos) : null;
     }
@@ -95,7 +97,7 @@ public sealed partial class NavigationManager : TMonoSingleton<NavigationManager
     public void RemovePathFinding(Pathfinding p) => m_pathfindings.Remove(p);
 
     /// <summary>The area lookup the graphs share: the area polygons under a scene key.</summary>
-    public static Func<Vector3, string, int> GetWaypointAreaData() => (p, scene) => AreaManager.Instance.GetAreaId(p, scene);
+    public static Func<Vector3, string, int> GetWaypointAreaData() => (p, scene) => AreaManager.Instance?.GetAreaId(p, scene) ?? 0;
 
     private static void AddNavPointsToList(List<Vector3> points, NavPath? route)
     {

@@ -87,6 +87,7 @@ public sealed partial class Pathfinding : Behaviour
     public static Pathfinding? GetPathFinding(Vector3 pos)
     {
         var areas = AreaManager.Instance;
+        if (areas == null) return null;
         return GetPathFinding(areas.GetWayPointID(areas.GetAreaId(pos, null)));
     }
 

@@ -196,7 +196,7 @@ public sealed class NetworkManager : TMonoSingleton<NetworkManager>
         Send(EventDef.EVENT_UI_DESTROY_ALL_HUD, null!);
         DataTopManager.Instance?.ResetAllDataManager();
         ViewEntityManager.Instance?.RemoveAllViewEntities(true);
-        LimitLoadManager.Instance.ResetData();
+        LimitLoadManager.Instance?.ResetData();
         SwitchScene(GameSceneManager.Singleton(), GameSceneType.ST_In_SelectRole, avatarList);
         PathFindCommand.ClearCache();
     }

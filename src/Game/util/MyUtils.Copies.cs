@@ -5,6 +5,7 @@ using Game.Cameras;
 using Game.Core;
 using Game.Entity;
 using Game.Render;
+using Game.World;
 
 namespace Game.Util;
 
@@ -55,7 +56,7 @@ public static partial class MyUtils
         if (EngineObjectIsNull(go)) return null;
         RefreshEnityInstance(go!, info, isPlayer);
         go!.Transform.LocalScale = Vector3.One;
-        LimitLoadManager.Instance.SetMaterialByHawkEyeAndAmbientLightMode(go, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
+        LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(go, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
         return go;
     }
 

@@ -30,6 +30,7 @@ public static partial class MyUtils
     public static Pathfinding? GetPathFindingByPos(Vector3 pos)
     {
         var areas = AreaManager.Instance;
+        if (!EngineObject.IsAlive(areas)) return null;
         return Pathfinding.GetPathFinding(areas.GetWayPointID(areas.GetAreaId(pos, null)));
     }
 }

@@ -1,39 +1,64 @@
 using System.Numerics;
 using Engine;
+using Game.Util;
 
 namespace Game.World;
 
-// Stands in for the scenes' area manager: areas are boxes registered per scene with their way-point ids.
-public sealed class AreaManager
+/// <summary>
+/// The general area service: one proxy of the general areas, the name of the scene loaded last, and the game
+/// rules' fallbacks (default area, reachability, way-point graph). Kept across scene loads.
+/// </summary>
+public sealed class AreaManager : TMonoSingleton<AreaManager>
 {
-    private static AreaManager? s_instance;
-    private readonly List<(string scene, int areaId, Bounds box, int wayPointId)> m_areas = new();
+    public const string DefaultAreaKey = "defaultArea";
+    public const string WayPointKeyFormat = "wayPointID_{0}";
 
-    public static AreaManager Instance => s_instance ??= new AreaManager();
+    public AreaProxy areaProxy = new();
 
-    /// <summary>The area id answered where no area contains a position.</summary>
-    public int DefaultAreaId { get; set; }
+    /// <summary>The name of the scene the engine loaded last.</summary>
+    public string sceneName = "";
 
-    /// <summary>The scene a null scene name means; the active scene's name when not set.</summary>
-    public Func<string> CurrentSceneName { get; set; } = () => SceneSystem.Active.Name;
+    public static IAreaConfig Config { get; set; } = new ConfigDataMPAreaConfig();
 
-    public void AddArea(string sceneName, int areaId, Bounds box, int wayPointId) => m_areas.Add((sceneName, areaId, box, wayPointId));
-
-    public int GetAreaId(Vector3 position, string? sceneName)
+    protected override void OnAwake()
     {
-        var scene = sceneName ?? CurrentSceneName();
-        foreach (var a in m_areas)
-            if (a.scene == scene && a.box.Contains(position)) return a.areaId;
-        return DefaultAreaId;
+        base.OnAwake();
+        Object.KeepAcrossLoads();
+        areaProxy.Init();
+        SceneSystem.SceneLoaded += OnSceneLoaded;
     }
 
+    protected override void OnDestroyed()
+    {
+        areaProxy.DeInit();
+        SceneSystem.SceneLoaded -= OnSceneLoaded;
+        base.OnDestroyed();
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadMode mode) => sceneName = scene.Name;
+
+    /// <summary>The area at a position (null scene: the scene loaded last), else the "defaultArea" setting.</summary>
+    public int GetAreaId(Vector3 pos, string? sceneName)
+    {
+        int r = areaProxy.GetAreaId(pos, sceneName ?? this.sceneName);
+        if (r >= 0) return r;
+        return Config.TryGetConstInt(DefaultAreaKey, out var d) ? d : 0;
+    }
+
+    /// <summary>The area's row allows reaching it; false for an id without a row.</summary>
+    public bool IsReachable(int areaId) => Config.TryGetArea(areaId, out var ctrl, out _) && ctrl != 0;
+
+    /// <summary>
+    /// The way-point graph of an area in the open world; elsewhere the scene's own "wayPointID_" setting (the
+    /// area id is not used there); -1 when neither is configured.
+    /// </summary>
     public int GetWayPointID(int areaId)
     {
-        var scene = CurrentSceneName();
-        foreach (var a in m_areas)
-            if (a.areaId == areaId && a.scene == scene) return a.wayPointId;
-        return -1;
+        if (GameSceneManager.Instance?.IsInBigWorld() == true)
+            return Config.TryGetArea(areaId, out _, out var wp) ? (int)wp : -1;
+        var key = string.Format(WayPointKeyFormat, SceneSystem.Active.Name);
+        return Config.TryGetConstInt(key, out var v) ? v : -1;
     }
 
-    internal static void ResetForTests() => s_instance = null;
+    public static List<Vector2> GetPoints(IEnumerable<int>? areaIds) => Instance?.areaProxy.GetPoints(areaIds) ?? new List<Vector2>();
 }

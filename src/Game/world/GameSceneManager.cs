@@ -2,6 +2,7 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Util;
+using Game.Config;
 
 namespace Game.World;
 
@@ -20,6 +21,21 @@ public sealed class GameSceneManager : TMonoSingleton<GameSceneManager>
     public GameSceneType GetCurSceneType() => m_curRequest?.SceneType ?? GameSceneType.ST_Not_In_Scene;
 
     public DataLevelSendInfo? CurrentRequest => m_curRequest;
+
+    public const string BigWorldSceneName = "world8192";
+
+    /// <summary>-1 undetermined, 1 on the air land, 0 elsewhere.</summary>
+    public int IsOnAirLand = -1;
+
+    /// <summary>On the air land a class shows when bit 0 is set; elsewhere when bit 1 is clear or bit 2 is set.</summary>
+    public static bool IsSceneObjectVisible(SceneVisibleType type)
+    {
+        int t = (int)type;
+        return (Instance?.IsOnAirLand ?? -1) > 0 ? (t & 1) != 0 : (t & 2) == 0 || (t & 4) != 0;
+    }
+
+    /// <summary>The current request is for the open world.</summary>
+    public bool IsInBigWorld() => string.Equals(m_curRequest?.SceneMapName, BigWorldSceneName, StringComparison.Ordinal);
 
     public void StartSceneSwitch(DataLevelSendInfo info)
     {

@@ -43,7 +43,7 @@ public sealed class ChunkDataTests
     {
         var item = new CommonResItem { Path = "a", Positon = new Vector3(1, 2, 3), LightMapItems = [new LightMapItem { Path = "l", LightMapIndex = -7 }] };
         var read = ConfigSerializer.Deserialize<CommonResItem>(ConfigFixture.Plain(item));
-        Assert.Equal((false, 0, LoadState.None, null, (int?)null), (read.IsVisible, read.Index, read.LoadState, read.SceneObject, read.HashCode));
+        Assert.Equal((false, 0, LoadState.None, null, (int?)null), (read.IsVisible, read.Index, read.LoadState, read.Instance, read.HashCode));
         Assert.Equal(-7, read.LightMapItems![0].LightMapIndex);
         int hash = read.GetHashCode();
         read.Path = "b";

@@ -15,12 +15,12 @@ public class ViewPositionTests : IDisposable
     public ViewPositionTests()
     {
         GameTime.FixedDelta = Step;
-        BigMapLoader.Instance = new BigMapLoader();
+        BigMapLoader.ResetForTests();
     }
 
     public void Dispose()
     {
-        BigMapLoader.Instance = new BigMapLoader();
+        BigMapLoader.ResetForTests();
         m_host.Dispose();
     }
 
@@ -89,11 +89,11 @@ public class ViewPositionTests : IDisposable
         var view = Remote<ViewMonster>();
         var far = new Vector3(300, 0, 300);
         view.m_entity!.position = far;
-        BigMapLoader.Instance.m_unloadedBlocks.Add(BigMapLoader.BlockKey(far));
+        BigMapLoader.Instance.m_unloadedForTests.Add(BigMapLoader.BlockIdOf(far));
         view.OnSetPosition(far, false, 0);
         Frames(0.2f);
         Assert.Equal(Vector3.Zero, view.Transform.Position);
-        BigMapLoader.Instance.m_unloadedBlocks.Clear();
+        BigMapLoader.Instance.m_unloadedForTests.Clear();
         m_host.Step(2, Step);
         Assert.Equal(far, view.Transform.Position);             // placed, not smoothed
         Assert.Equal(0, view.m_MovePosHistory.Count());
@@ -105,11 +105,11 @@ public class ViewPositionTests : IDisposable
         var view = Remote<ViewMonster>();
         var far = new Vector3(300, 0, 300);
         view.m_entity!.position = far;
-        BigMapLoader.Instance.m_unloadedBlocks.Add(BigMapLoader.BlockKey(far));
+        BigMapLoader.Instance.m_unloadedForTests.Add(BigMapLoader.BlockIdOf(far));
         view.OnSetPosition(far, false, 0);
         EngineObject.Destroy(view.Object);
         m_host.Step(2, Step);
-        BigMapLoader.Instance.m_unloadedBlocks.Clear();
+        BigMapLoader.Instance.m_unloadedForTests.Clear();
         m_host.Step(2, Step);   // the routine on the global host must not touch the destroyed view
     }
 

@@ -25,11 +25,17 @@ public class NavigationManagerTests : IDisposable
     public NavigationManagerTests()
     {
         EventMgr.ResetForTests();
-        AreaManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, args => m_tips.Add(args));
-        AreaManager.Instance.CurrentSceneName = () => "world";
-        AreaManager.Instance.AddArea("world", 1, Bounds.FromMinMax(new Vector3(-100, -100, -100), new Vector3(1300, 100, 100)), GraphId);
+        m_savedAreaConfig = AreaManager.Config;
+        AreaManager.Config = new GraphConfig();
+        m_areas = new SceneObject("areas").Add<AreaManager>()!;
+        m_areas.sceneName = "world";
+        var area = new AreaData.AreaInfo { id = 1, sceneName = "world" };
+        area.polygon.AddRange([new Vector2(-100, -100), new Vector2(1300, -100), new Vector2(1300, 100), new Vector2(-100, 100)]);
+        var data = new AreaData();
+        data.areas.Add(area);
+        m_areas.areaProxy.Init(data);
         var ground = new SceneObject("ground") { Layer = 21 };
         ground.Transform.Position = new Vector3(600, -0.5f, 0);
         ground.Add<BoxCollider>().Size = new Vector3(1400, 1, 200);
@@ -56,11 +62,22 @@ public class NavigationManagerTests : IDisposable
         SetSceneType(GameSceneType.ST_In_Dungeon);
     }
 
+    private readonly IAreaConfig m_savedAreaConfig;
+    private readonly AreaManager m_areas;
+
+    // Every area and scene leads to the test's graph.
+    private sealed class GraphConfig : IAreaConfig
+    {
+        public bool TryGetArea(int areaId, out int areaCtrl, out uint wayPointId) { areaCtrl = 1; wayPointId = GraphId; return true; }
+        public bool TryGetConstInt(string key, out int value) { value = key.StartsWith("wayPointID_", StringComparison.Ordinal) ? GraphId : 0; return value != 0; }
+    }
+
     public void Dispose()
     {
+        Engine.EngineObject.Destroy(m_areas.Object);
         m_host.Dispose();
+        AreaManager.Config = m_savedAreaConfig;
         EventMgr.ResetForTests();
-        AreaManager.ResetForTests();
         DataUserInfoManager.ResetForTests();
     }
 

@@ -303,7 +303,8 @@ public class NetworkManagerTests
     {
         using var rig = new Rig();
         var clears = PathFindCommand.ClearCount;
-        var limits = LimitLoadManager.Instance.ResetCount;
+        var limits = new SceneObject("limits").Add<LimitLoadManager>();
+        limits.m_limitedEntityList[5] = new EntityCommon { id = 5 };
         rig.Net.m_initiativeOffline = true;
         EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ON_BACK_CHARACTER_SELECT, EventMgr.EmptyArgs);
         Assert.Equal(GameSceneType.ST_In_BigWorldDungeon, rig.Scenes.GetCurSceneType());
@@ -316,7 +317,7 @@ public class NetworkManagerTests
         Assert.False(request.NeedCreateViewAvatar);
         Assert.False(rig.Net.m_initiativeOffline);
         Assert.Equal(clears + 1, PathFindCommand.ClearCount);
-        Assert.Equal(limits + 1, LimitLoadManager.Instance.ResetCount);
+        Assert.Empty(limits.m_limitedEntityList);
 
         // The listener went with the first list; a second list switches nothing.
         rig.Scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon });

@@ -4,6 +4,7 @@ using Game.Entity;
 using Game.Net;
 using Game.Render;
 using Game.Util;
+using Game.World;
 
 namespace Game.Tests.Util;
 

@@ -5,6 +5,8 @@ using Game.Net;
 using Game.Navigation;
 using Game.Util;
 using Game.World;
+using Game.Tests.World;
+using Game.Core;
 
 namespace Game.Tests.Util;
 
@@ -17,7 +19,6 @@ public class MyUtilsNavigationTests : IDisposable
     public MyUtilsNavigationTests()
     {
         CommandFactory.ResetForTests();
-        AreaManager.ResetForTests();
     }
 
     public void Dispose()
@@ -25,7 +26,7 @@ public class MyUtilsNavigationTests : IDisposable
         ViewEntityManager.Instance = null;
         MyUtils.Config = m_config;
         CommandFactory.ResetForTests();
-        AreaManager.ResetForTests();
+        AreaManager.Config = new ConfigDataMPAreaConfig();
         m_host.Dispose();
     }
 
@@ -87,10 +88,12 @@ public class MyUtilsNavigationTests : IDisposable
     [Fact]
     public void TheWayPointGraphIsTheOneOfTheAreaAroundThePosition()
     {
-        var areas = AreaManager.Instance;
         var scene = SceneSystem.Active.Name;
-        areas.AddArea(scene, 4, new Bounds(Vector3.Zero, new Vector3(10, 10, 10)), 12);
-        areas.AddArea(scene, 5, new Bounds(new Vector3(100, 0, 0), new Vector3(10, 10, 10)), 13);
+        var areas = new SceneObject("areas").Add<AreaManager>();
+        areas.sceneName = scene;
+        areas.areaProxy.Init(new AreaData { areas = { Square(4, scene, 0, 0), Square(5, scene, 100, 0) } });
+        AreaManager.Config = new WorldTestConfig { ConstInts = { ["defaultArea"] = 0 }, Areas = { [4] = (1, 12), [5] = (1, 13) } };
+        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
         foreach (var id in new[] { 13, 12 })
         {
             var go = new SceneObject("graph" + id) { Tag = Pathfinding.Tag };
@@ -101,4 +104,10 @@ public class MyUtilsNavigationTests : IDisposable
         Assert.Equal(13, MyUtils.GetPathFindingByPos(new Vector3(101, 0, 0))!.id);
         Assert.Null(MyUtils.GetPathFindingByPos(new Vector3(50, 0, 0)));
     }
+
+    private static AreaData.AreaInfo Square(int id, string scene, float x, float z) => new()
+    {
+        id = id, sceneName = scene,
+        polygon = { new(x - 5, z - 5), new(x + 5, z - 5), new(x + 5, z + 5), new(x - 5, z + 5) },
+    };
 }

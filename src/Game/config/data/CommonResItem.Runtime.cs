@@ -8,7 +8,7 @@ public sealed partial class CommonResItem
     public bool IsVisible;
     public int Index;
     public LoadState LoadState;
-    public object? SceneObject;
+    public object? Instance;
     public int? HashCode;
 
     /// <summary>The identity hash taken at the first call and kept: an item stays the same key whatever its fields become.</summary>

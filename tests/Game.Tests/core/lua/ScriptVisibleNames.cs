@@ -144,6 +144,12 @@ public static class ScriptVisibleNames
         { "NavUtility", typeof(Game.Navigation.NavUtility) },
         { "UnNavableType", typeof(Game.Navigation.UnNavableType) },
 
+        // ---- Scenes and world streaming ----
+        { "AreaManager", typeof(Game.World.AreaManager) },
+        { "BigMapLoader", typeof(Game.World.BigMapLoader) },
+        { "LimitLoadManager", typeof(Game.World.LimitLoadManager) },
+        { "LimitLoadManager.LimitLoadConfigData", typeof(Game.World.LimitLoadManager.LimitLoadConfigData) },
+
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
 

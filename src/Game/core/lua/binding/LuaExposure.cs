@@ -200,6 +200,15 @@ public static class LuaExposure
         typeof(Game.Navigation.UnNavableType),
     ];
 
+    // ---- Scenes and world streaming ----
+    private static readonly Type[] s_scenesAndWorld =
+    [
+        typeof(Game.World.AreaManager),
+        typeof(Game.World.BigMapLoader),
+        typeof(Game.World.LimitLoadManager),
+        typeof(Game.World.LimitLoadManager.LimitLoadConfigData),
+    ];
+
     // ---- UI ----
     private static readonly Type[] s_ui =
     [
@@ -289,7 +298,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_navigation, s_ui, s_uiFramework, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_scenesAndWorld, s_navigation, s_ui, s_uiFramework, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,4 +1,4 @@
-namespace Game.Render;
+namespace Game.World;
 
 /// <summary>How hawk-eye vision colours a model.</summary>
 public enum HawkEyeMode

@@ -1,23 +1,13 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Render;
+namespace Game.World;
 
-// Stands in for the limit-load manager's hawk-eye material pass: it sets the mode's marker value on the
-// materials under a root that carry the hawk-eye property; the per-mode property sets are that subsystem's.
-public sealed class LimitLoadManager
+// Stands in for the hawk-eye material pass: the mode's marker value on the materials under a root that carry the property.
+public sealed partial class LimitLoadManager
 {
     public const string HawkEyeProperty = "_HawkEyeMode";
     public const string CustomLightModeProperty = "_CustomLightMode";
-
-    private static LimitLoadManager? s_instance;
-
-    public static LimitLoadManager Instance => s_instance ??= new LimitLoadManager();
-
-    // No limited entities or scene-object filters are kept by this stand-in; the reset is counted.
-    public int ResetCount { get; private set; }
-
-    public void ResetData() => ResetCount++;
 
     public void SetMaterialByHawkEyeAndAmbientLightMode(SceneObject root, HawkEyeMode mode, bool changeCustomLightMode,
         float newCustomLightMode, bool changeToonColor, Vector3 toonBrightColorRatio)

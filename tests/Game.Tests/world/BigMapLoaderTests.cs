@@ -1,0 +1,221 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Resources;
+using Game.World;
+
+namespace Game.Tests.World;
+
+[Collection(GlobalStateCollection.Name)]
+public class BigMapLoaderTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly List<(string path, AsyncLoadCallback done)> m_inFlight = new();
+    private readonly ObjectTemplate m_template;
+
+    public BigMapLoaderTests()
+    {
+        BigMapLoader.ResetForTests();
+        LoadReq.StartLoad = (path, done) => m_inFlight.Add((path, done));
+        BigworldBlock.m_Config = AllBlocks();
+        var root = new TemplateNode { Name = "block" };
+        root.Children.Add(new TemplateNode { Name = "_terrain_30_30" });
+        m_template = new ObjectTemplate("block.tmpl", root);
+        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+    }
+
+    public void Dispose()
+    {
+        LoadReq.StartLoad = LoadReq.DefaultStartLoad;
+        BigMapLoader.ResetForTests();
+        m_host.Dispose();
+    }
+
+    private static BigworldConfig AllBlocks()
+    {
+        var c = new BigworldConfig { baimo02Exist = new bool[64 * 64], baimo03Exist = new bool[64 * 64] };
+        for (int i = 0; i < 64 * 64; i++) c.blockExist.Add(true);
+        Array.Fill(c.baimo02Exist, true);
+        Array.Fill(c.baimo03Exist, true);
+        return c;
+    }
+
+    // Completes the load in flight (it is always the only one) with the template or a missing asset.
+    private string CompleteOne(bool found = true)
+    {
+        var (path, done) = Assert.Single(m_inFlight);
+        m_inFlight.Clear();
+        done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = found ? m_template : null, m_bIsDone = true }, path);
+        Assert.True(m_inFlight.Count <= 1);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(128.0f, 1)]
+    [InlineData(128.01f, 2)]
+    [InlineData(0.5f, 1)]
+    [InlineData(3800f, 30)]
+    [InlineData(8192f, 64)]
+    public void ACoordinateBelongsToTheBlockWhoseRangeEndsAtOrAfterIt(float c, int index) => Assert.Equal(index, BigMapLoader.IndexOf(c));
+
+    [Fact]
+    public void IdsRegionsAndPathsFollowTheBlockIndices()
+    {
+        Assert.Equal(3027, BigworldBlock.GetID(30, 27));
+        Assert.Equal((30, 27), BigMapLoader.IdToIndex(3027));
+        Assert.Equal("4_4/prefabs/_bigworld_30_27_lod1", BigworldBlock.GetLod1Name(30, 27));
+        Assert.Equal("2_1/prefabs/_bigworld_9_8", BigworldBlock.GetLod0Name(9, 8));
+        Assert.Equal("Assets/Res/art/scenes/terrain_bigworld/BigworldData/x.tmpl", BigworldBlock.GetTemplatePath("x"));
+    }
+
+    [Fact]
+    public void TheSpiralTableNumbersRingsClockwiseFromTheCentre()
+    {
+        int[][] expected =
+        [
+            [48, 25, 26, 27, 28, 29, 30],
+            [47, 24, 9, 10, 11, 12, 31],
+            [46, 23, 8, 1, 2, 13, 32],
+            [45, 22, 7, 0, 3, 14, 33],
+            [44, 21, 6, 5, 4, 15, 34],
+            [43, 20, 19, 18, 17, 16, 35],
+            [42, 41, 40, 39, 38, 37, 36],
+        ];
+        Assert.Equal(expected, LoadReqQueue.InitPriority(7));
+    }
+
+    [Fact]
+    public void RequestsOutsideTheWindowSortLast()
+    {
+        var q = new LoadReqQueue(3);
+        q.Enqueue(new LoadReq { xIndex = 20, zIndex = 20 });
+        q.Enqueue(new LoadReq { xIndex = 11, zIndex = 10 });
+        q.Enqueue(new LoadReq { xIndex = 10, zIndex = 10 });
+        q.Sort(10, 10);
+        Assert.Equal([0, 5, int.MaxValue], q.m_List.Select(r => r.priority));
+    }
+
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(64, 64, true)]
+    [InlineData(0, 5, false)]    // would read row 4's last flag without the range check
+    [InlineData(65, 5, false)]
+    [InlineData(5, 0, false)]
+    [InlineData(5, 65, false)]
+    public void BlockFlagsOutsideTheGridAreFalse(int x, int z, bool has)
+    {
+        var c = AllBlocks();
+        Assert.Equal(has, c.HasBlock(x, z));
+        Assert.Equal(has, c.HasBaimo02(x, z));
+        Assert.Equal(has, c.HasBaimo03(x, z));
+        Assert.False(new BigworldConfig().HasBaimo03(1, 1));
+    }
+
+    [Fact]
+    public void TheBlockTableReadsBackAndABrokenOneIsRefused()
+    {
+        var back = BigworldConfig.Parse(AllBlocks().Write(), "cfg")!;
+        Assert.True(back.HasBlock(64, 64) && back.HasBaimo03(3, 3));
+        using var log = new LogCapture();
+        Assert.Null(BigworldConfig.Parse("{\"blockExist\":[1]}"u8, "cfg"));
+        Assert.Null(BigworldConfig.Parse("[true"u8, "cfg"));
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void EnteringTheWorldMakesTheWindowAndLoadsOneLevelAtATimeNearestFirst()
+    {
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        var pos = new Vector3(3800, 0, 3800);
+        loader.LoadMap(pos);
+        Assert.Equal(49, loader.m_Blocks.Count);
+        Assert.False(loader.IsBigMapLoadFinish);
+        // the first request made starts at once (the window's corner block); after it the spiral leads
+        Assert.EndsWith("_bigworld_27_27_lod1.tmpl", Assert.Single(m_inFlight).path);
+        CompleteOne();
+        Assert.Contains("_bigworld_30_30", Assert.Single(m_inFlight).path);
+
+        int loads = 0;
+        while (m_inFlight.Count > 0 && !loader.IsBigMapLoadFinish)
+        {
+            CompleteOne();
+            loader.LoadMap(pos);
+            loads++;
+        }
+        Assert.True(loader.IsBigMapLoadFinish);
+        // 9 near blocks, each LOD0 + both silhouettes, come before anything of the outer rings finishes
+        Assert.InRange(loads, 26, 26 + 16);
+        var centre = loader.m_Blocks[3030];
+        Assert.NotNull(centre.m_LOD0);
+        Assert.Equal("_terrain_30_30", centre.m_LOD0Terrain!.Object.Name);
+        Assert.True(loader.IsChunkRealLoaded(pos));
+        Assert.False(loader.IsChunkLoaded(new Vector3(5000, 0, 5000)));
+    }
+
+    [Fact]
+    public void ClearingMidLoadKeepsOnlyTheLoadInFlightAndItsCompletionMakesNothing()
+    {
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.True(BigworldBlock.m_loadQueue.Count > 1);
+        var head = BigworldBlock.m_loadQueue.Peek()!;
+
+        loader.ClearMapInfo();
+        Assert.Same(head, Assert.Single(BigworldBlock.m_loadQueue.m_List));
+        Assert.Equal(LoadStateEnum.DestroyWhenLoaded, head.loadSt.value);
+        Assert.Empty(loader.m_Blocks);
+        Assert.True(loader.IsBigMapLoadFinish);
+        Assert.Equal(1, loader.TotalTrunkCount);
+
+        // the same block again: the window is rebuilt although the player did not move
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Equal(49, loader.m_Blocks.Count);
+        Assert.Single(m_inFlight);      // nothing new started before the old load completes
+        CompleteOne();
+        Assert.Single(m_inFlight);      // now the new window's first load
+    }
+
+    [Fact]
+    public void AMissingLod0TemplateMarksTheBlockOnceAndLogsOnce()
+    {
+        using var log = new LogCapture();
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        var pos = new Vector3(3800, 0, 3800);
+        loader.LoadMap(pos);
+        while (!m_inFlight[0].path.EndsWith("_bigworld_30_30.tmpl", StringComparison.Ordinal)) CompleteOne();
+        CompleteOne(found: false);
+        Assert.Contains(3030, BigworldBlock.m_InexistBlockIDs);
+        Assert.Single(log.Errors, e => e.Contains("block 3030", StringComparison.Ordinal));
+        var block = loader.m_Blocks[3030];
+        Assert.Equal(LoadStateEnum.Loaded, block.m_Lod0St.value);
+        Assert.Null(block.m_LOD0);
+        loader.LoadMap(pos, forceUpdate: true);
+        Assert.DoesNotContain(BigworldBlock.m_loadQueue.m_List, r => r.assetName.EndsWith("_bigworld_30_30.tmpl", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutABlockTableNothingIsRequested()
+    {
+        BigworldBlock.m_Config = null;
+        using var log = new LogCapture();
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Empty(m_inFlight);
+        Assert.NotEmpty(log.Errors);
+        Assert.True(loader.IsBigMapLoadFinish);
+    }
+
+    [Fact]
+    public void OutsideTheOpenWorldNothingStreamsAndEveryChunkCountsAsLoaded()
+    {
+        GameSceneManager.Instance!.StartSceneSwitch(new DataLevelSendInfo { SceneMapName = "field_baishidao" });
+        var loader = BigMapLoader.Instance;
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Empty(loader.m_Blocks);
+        Assert.True(loader.IsChunkLoaded(Vector3.Zero) && loader.IsChunkRealLoaded(Vector3.Zero));
+    }
+}
