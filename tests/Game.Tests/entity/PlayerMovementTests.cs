@@ -24,13 +24,8 @@ public class PlayerMovementTests : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_end);
         EventMgr.Instance.RegistListener(EventDef.EVENT_PC_KEYPAD_MOVE, m_keypad);
 
-        var ground = new SceneObject("ground") { Layer = 21 };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
-
-        var cam = new SceneObject("camera").Add<Camera>();
-        cam.Transform.Position = new Vector3(0, 5, -10);   // looking along +Z
-        cam.Object.Tag = "MainCamera";
+        TestEntities.Ground();
+        TestEntities.MainCamera();
 
         var obj = new SceneObject("player");
         m_player = obj.Add<ViewAvatar>();

@@ -14,26 +14,19 @@ public class ViewEntityManagerTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private readonly ViewEntityManager m_manager = new();
     private readonly BattleManager m_battle = new();
-    private readonly List<(EventDef, int)> m_events = new();
-    private readonly EventDelegate m_created, m_removed;
+    private readonly ViewEvents m_viewEvents = new();
+    private List<(EventDef id, int eid)> m_events => m_viewEvents.Seen;
 
     public ViewEntityManagerTests()
     {
         GameTime.FixedDelta = Step;
         ViewEntityManager.Instance = m_manager;
-        m_created = a => m_events.Add((EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, (int)a[0]));
-        m_removed = a => m_events.Add((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, (int)a[0]));
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
-        var ground = new SceneObject("ground") { Layer = 21 };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        TestEntities.Ground();
     }
 
     public void Dispose()
     {
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
+        m_viewEvents.Dispose();
         m_battle.Dispose();
         ViewEntityManager.Instance = null;
         m_host.Dispose();

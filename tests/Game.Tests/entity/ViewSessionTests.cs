@@ -33,8 +33,7 @@ public sealed class ViewSessionTests : IDisposable
         """;
 
     private readonly ConnectionHarness h = new(IPAddress.Loopback);
-    private readonly List<(EventDef id, int eid)> m_viewEvents = new();
-    private readonly EventDelegate m_created, m_removed;
+    private readonly ViewEvents m_events = new();
     private readonly GameSceneManager m_scenes;
     private clientapp? m_driver;
 
@@ -46,24 +45,14 @@ public sealed class ViewSessionTests : IDisposable
             h.Script(shipped, File.ReadAllText(Path.Combine(ShippedLua(), shipped)));
         h.Script("KBEngine/Avatar.lua", Module("Avatar"));
         h.Script("KBEngine/Monster.lua", Module("Monster"));
-        m_created = a => m_viewEvents.Add((EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, (int)a[0]));
-        m_removed = a => m_viewEvents.Add((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, (int)a[0]));
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
-
-        var ground = new SceneObject("ground") { Layer = 21 };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
-        var cam = new SceneObject("camera").Add<Camera>();
-        cam.Transform.Position = new Vector3(0, 5, -10);
-        cam.Object.Tag = "MainCamera";
+        TestEntities.Ground();
+        TestEntities.MainCamera();
         m_scenes = new SceneObject("scenes").Add<GameSceneManager>();
     }
 
     public void Dispose()
     {
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
+        m_events.Dispose();
         if (m_driver != null) h.Destroy(m_driver);
         BattleManager.Instance?.Dispose();
         BattleManager.Instance = null;
@@ -122,7 +111,7 @@ public sealed class ViewSessionTests : IDisposable
         Send(world.EnterWorld(MonsterId, 12), () => ViewEntityManager.Instance.GetViewEntityByID(MonsterId) != null, "the monster's view");
         var monster = Assert.IsType<ViewMonster>(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
         Assert.Equal("wolf", monster.m_name);
-        Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_viewEvents);
+        Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_events.Seen);
         Frames(Step);
         Assert.True(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out var plate));
         Assert.Equal("wolf", plate);
@@ -153,9 +142,9 @@ public sealed class ViewSessionTests : IDisposable
         Frames(0.2f);
         Assert.Equal(6, monster.Transform.Position.Z, 0.01f);
 
-        m_viewEvents.Clear();
+        m_events.Seen.Clear();
         Send(world.LeaveWorld(MonsterId), () => app.findEntity(MonsterId) == null, "the monster's leave");
-        Assert.Equal([(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, MonsterId)], m_viewEvents);
+        Assert.Equal([(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, MonsterId)], m_events.Seen);
         Assert.Null(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
         Frames(Step);
         Assert.False(EngineObject.IsAlive(monster));
@@ -175,6 +164,6 @@ public sealed class ViewSessionTests : IDisposable
         Send(world.EnterWorld(eid, 2), () => app.player()!.inWorld, "the player in the world");
         h.Idle(m_driver!.KBEUpdate, 30);
         Assert.Null(ViewEntityManager.Instance!.Player);
-        Assert.Empty(m_viewEvents);
+        Assert.Empty(m_events.Seen);
     }
 }
