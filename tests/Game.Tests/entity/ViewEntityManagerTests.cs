@@ -92,4 +92,26 @@ public class ViewEntityManagerTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_SET_STATE, [77]);
         Assert.Equal(CHARACTER_STATE.CS_DIE, view.m_characterAI.m_curState);
     }
+
+    [Fact]
+    public void LookupsFindTheFirstMatchingViewByTheKeysOthersHold()
+    {
+        var a = Monster(1);
+        a.monsterId = 300;
+        a.gameEntityId = 42_017;
+        var b = Monster(2);
+        b.monsterId = 300;
+        var pet = new EntityCommon { id = 3, classType = ClassType.Pet, monsterId = 301 }.InWorld();
+        var other = new Avatar { id = 4, classType = ClassType.Avatar }.InWorld();
+        foreach (var e in new[] { a, b, pet, other }) m_manager.CreateViewEntity(e);
+
+        Assert.Equal(1, m_manager.GetViewEntityByMonsterId(300)!.m_id);
+        Assert.Null(m_manager.GetViewEntityByMonsterId(301));             // a pet is no monster
+        Assert.Equal(1, m_manager.GetViewEntityByGameEntityID(42)!.m_id);
+        Assert.Null(m_manager.GetViewEntityByGameEntityID(42_017));
+        Assert.IsType<ViewAvatar>(m_manager.GetAvatar(4));
+        Assert.Null(m_manager.GetAvatar(1));
+        Assert.Null(m_manager.GetAvatar(99));
+        Assert.Equal(4, m_manager.GetAllViewEntities().Count);
+    }
 }
