@@ -1,6 +1,15 @@
 -- The shared body of the entity class modules: the twelve functions the connection calls. Until the
--- entity definitions' decoders land, nothing is decoded; entering and leaving the world is logged.
+-- entity definitions' decoders land, nothing is decoded; entering and leaving the world is logged and told
+-- to the game, whose combat dispatcher makes and removes the entity's view.
 local Log = require("Common/Log")
+
+local function Tell(eventId, self)
+    local app = CS.KBEngine.KBEngineApp.app
+    local entity = app and app:findEntity(self.id)
+    if entity ~= nil then
+        CS.EventMgr.Instance:SendEvent(eventId, { entity })
+    end
+end
 
 local EntityModule = {}
 
@@ -21,10 +30,12 @@ function EntityModule.Make(className)
 
     function M.onEnterWorld(self)
         Log.Info("{0} {1} entered the world", className, self.id)
+        Tell(CS.EventDef.EVENT_NET_ON_ENTER_WORLD, self)
     end
 
     function M.onLeaveWorld(self)
         Log.Info("{0} {1} left the world", className, self.id)
+        Tell(CS.EventDef.EVENT_NET_ON_LEAVE_WORLD, self)
     end
 
     function M.onEnterSpace(self) end

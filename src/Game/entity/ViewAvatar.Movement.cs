@@ -43,6 +43,11 @@ public partial class ViewAvatar
         bool moving = ai.m_curState == CHARACTER_STATE.CS_MOVE;
         if (moving && ai.GetCurrentState() is PlayerMoveState { m_moveActionContorller.m_moveType: MoveType.MT_MoveToDir }) return;
         float turn = oldDir == Vector3.Zero ? 180 : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(oldDir), m_joyStickDirection), -1, 1)) * 180 / MathF.PI;
+        if (turn < 45 && wasStick && moving && !CanMoveToDir())
+        {
+            m_inChelian = true;
+            return;
+        }
         m_inChelian = false;
         if (turn < 90 && wasStick && ai.m_curState is CHARACTER_STATE.CS_CHANNEL or CHARACTER_STATE.CS_CASTING) return;
         if (ai.m_curState is CHARACTER_STATE.CS_MOVESKILL or CHARACTER_STATE.CS_NORMALSKILL or CHARACTER_STATE.CS_MOVECHANNEL) return;
@@ -51,6 +56,25 @@ public partial class ViewAvatar
         m_param.Add(MoveType.MT_MoveToDir);
         m_param.Add(m_joyStickDirection);
         ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, m_param, 0);
+    }
+
+    /// <summary>Whether a small stick turn may replace the current move: not while a target walk begun within half a
+    /// second is about to arrive.</summary>
+    public bool CanMoveToDir()
+    {
+        if (m_characterAI?.GetCurrentState() is not PlayerMoveState state) return true;
+        var action = state.m_moveActionContorller;
+        if (action.m_moveType != MoveType.MT_MoveToTarget || action.Target is not { } target || !Engine.EngineObject.IsAlive(target)) return true;
+        var d = target.Transform.Position - Transform.Position;
+        float reach = action.GetDistanceSpan() + OverRange();
+        return new Vector2(d.X, d.Z).Length() > reach || state.GetRunningTime() > 0.5f;
+    }
+
+    // The class record's extra reach; none without the table.
+    private float OverRange()
+    {
+        var table = Config.ConfigDataMP.character_charDatas;
+        return table == null || m_entity == null ? 0 : table.Getcharacter_charData(m_entity.school).record.m_overRange;
     }
 
     public void OnHandleJoysticMoveEnd(object[] args) => SetJoysticControl(false);

@@ -9,6 +9,8 @@ public partial class ViewEntity : Behaviour
 {
     public int m_id;
     public bool isPlayer;
+    /// <summary>The display name its plate shows.</summary>
+    public string m_name = "";
     public NameType nameType;
     public EntityCommon? m_entity;
 

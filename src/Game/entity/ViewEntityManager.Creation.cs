@@ -17,7 +17,10 @@ public sealed partial class ViewEntityManager
     ];
 
     /// <summary>Builds the entity's view now (models and their loading come with the appearance work).</summary>
-    public ViewEntity? CreateViewEntity(EntityCommon entity)
+    public ViewEntity? CreateViewEntity(EntityCommon entity) =>
+        CreateViewEntity(World.GameSceneManager.Singleton()?.GetCurSceneType() ?? Util.GameSceneType.ST_Not_In_Scene, entity);
+
+    public ViewEntity? CreateViewEntity(Util.GameSceneType sceneType, EntityCommon entity)
     {
         if (entity == null || !entity.inWorld) return null;
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
@@ -48,6 +51,8 @@ public sealed partial class ViewEntityManager
         ai.Init(view);
         view.m_characterAI = ai;
         Register(view);
+        view.m_name = entity.name ?? "";
+        if (HasNamePlate(view)) Ui.UIHudManager.Instance?.InitViewEntityName((int)sceneType, view, view.m_name, false);
         if (view.isPlayer && view is ViewAvatar avatar)
         {
             Player = avatar;
@@ -65,6 +70,34 @@ public sealed partial class ViewEntityManager
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
+
+    // Which views carry a plate; the world objects get theirs with their own view classes.
+    private static bool HasNamePlate(ViewEntity view) => view.m_entity!.classType switch
+    {
+        ClassType.Avatar or ClassType.AvatarMirror or ClassType.Summon => true,
+        ClassType.Monster or ClassType.Pet or ClassType.PlunderPet => IsShowName(view),
+        _ => false,
+    };
+
+    /// <summary>Whether the view's name is shown: monsters and plunder pets by their creature record, summons by theirs.</summary>
+    public static bool IsShowName(ViewEntity view)
+    {
+        var entity = view.m_entity;
+        if (entity == null) return true;
+        var id = entity.classType switch
+        {
+            ClassType.Monster or ClassType.PlunderPet => entity.monsterId,
+            ClassType.Summon => entity.summonId,
+            _ => 0,
+        };
+        if (id == 0) return true;
+        var table = Config.ConfigDataMP.creep_bases;
+        return table != null && table.Getcreep_base((uint)id).record.m_isNameDisplay == 1;
+    }
+
+    public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);
+
+    public void RemoveViewEntityByLeaveWorld(EntityCommon entity) => RemoveViewEntity(entity.id);
 
     /// <summary>Takes an entity's view away: its state is left, the object destroyed, and the removal told.</summary>
     public void RemoveViewEntity(int id)

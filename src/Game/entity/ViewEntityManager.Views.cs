@@ -1,6 +1,6 @@
 namespace Game.Entity;
 
-// The registry by entity id; queries, level of detail and budgets are still to come.
+// The registry by entity id; level of detail and budgets are still to come.
 public sealed partial class ViewEntityManager
 {
     private readonly Dictionary<int, ViewEntity> m_views = new();

@@ -2,22 +2,33 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Entity;
+using Game.Net;
+using Game.Util;
+using Game.World;
 
 namespace Game.Fight;
 
-// Stands in for the combat dispatcher: it hands the server's positions, directions and state words to the
-// entity's view. Arguments the bus carries are checked; a malformed event is logged and dropped.
+// Stands in for the combat dispatcher: it makes and removes the views of entities entering and leaving the
+// world and hands the server's positions, directions and state words to the entity's view. Arguments the bus
+// carries are checked; a malformed event is logged and dropped.
 public sealed class BattleManager
 {
-    private readonly EventDelegate m_onSetPosition, m_onPositionChanged, m_onSetDirection, m_onSetState;
+    private readonly EventDelegate m_onSetPosition, m_onPositionChanged, m_onSetDirection, m_onSetState, m_onEnterWorld, m_onLeaveWorld;
+
+    /// <summary>The game scene's dispatcher, or null outside it.</summary>
+    public static BattleManager? Instance { get; internal set; }
 
     public BattleManager()
     {
+        m_onEnterWorld = OnEnterWorld;
+        m_onLeaveWorld = OnLeaveWorld;
         m_onSetPosition = args => WithView(args, "set position", (v, p) => v.OnSetPosition(p, false, 0));
         m_onPositionChanged = args => WithView(args, "position changed", (v, _) => v.OnPositionChanged(v.m_entity!.position, true, 5000), needsVector: false);
         m_onSetDirection = args => WithView(args, "set direction", (v, d) => v.OnSetHeading(d, false));
         m_onSetState = args => WithView(args, "set state", (v, _) => v.FullState = v.GetCurrentState(), needsVector: false);
         var bus = EventMgr.Instance;
+        bus.RegistListener(EventDef.EVENT_NET_ON_ENTER_WORLD, m_onEnterWorld);
+        bus.RegistListener(EventDef.EVENT_NET_ON_LEAVE_WORLD, m_onLeaveWorld);
         bus.RegistListener(EventDef.EVENT_NET_ON_SET_POSITION, m_onSetPosition);
         bus.RegistListener(EventDef.EVENT_NET_ON_POSITION_CHANGED, m_onPositionChanged);
         bus.RegistListener(EventDef.EVENT_NET_ON_SET_DIRECTION, m_onSetDirection);
@@ -27,10 +38,27 @@ public sealed class BattleManager
     public void Dispose()
     {
         var bus = EventMgr.Instance;
+        bus.UnRegistListener(EventDef.EVENT_NET_ON_ENTER_WORLD, m_onEnterWorld);
+        bus.UnRegistListener(EventDef.EVENT_NET_ON_LEAVE_WORLD, m_onLeaveWorld);
         bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_POSITION, m_onSetPosition);
         bus.UnRegistListener(EventDef.EVENT_NET_ON_POSITION_CHANGED, m_onPositionChanged);
         bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_DIRECTION, m_onSetDirection);
         bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_STATE, m_onSetState);
+    }
+
+    // Views are made only where the scene shows the world: not outside a scene, nor on the login and role screens.
+    private static void OnEnterWorld(object[] args)
+    {
+        if (args is not [EntityCommon entity, ..]) return;
+        var type = GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+        if (type is GameSceneType.ST_Not_In_Scene or >= GameSceneType.ST_In_Login and <= GameSceneType.ST_In_CreateRole) return;
+        ViewEntityManager.Instance?.CreateViewEntity(entity);
+    }
+
+    private static void OnLeaveWorld(object[] args)
+    {
+        if (args is not [EntityCommon entity, ..]) return;
+        ViewEntityManager.Instance?.RemoveViewEntityByLeaveWorld(entity);
     }
 
     private static void WithView(object[] args, string what, Action<ViewEntity, Vector3> apply, bool needsVector = true)

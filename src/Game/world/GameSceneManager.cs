@@ -1,5 +1,7 @@
 using Engine;
 using Game.Core;
+using Game.Entity;
+using Game.Fight;
 using Game.Net;
 using Game.Util;
 using Game.Config;
@@ -41,5 +43,12 @@ public sealed class GameSceneManager : TMonoSingleton<GameSceneManager>
     {
         m_curRequest = info;
         Dbg.DEBUG_MSG("GameSceneManager::StartSceneSwitch: " + info.SceneType + " " + info.SceneMapName);
+        if (info.SceneType is GameSceneType.ST_Not_In_Scene or >= GameSceneType.ST_In_Login and <= GameSceneType.ST_In_CreateRole) return;
+        // A scene that shows the world keeps one registry of views and one dispatcher; a switch between two such
+        // scenes keeps only the player's view.
+        var views = ViewEntityManager.Instance ??= new ViewEntityManager();
+        views.RemoveAllViewEntities(false);
+        BattleManager.Instance ??= new BattleManager();
+        if (Game.Ui.UIHudManager.Instance == null) Object.Add<Game.Ui.UIHudManager>();
     }
 }

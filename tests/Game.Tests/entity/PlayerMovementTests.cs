@@ -24,13 +24,8 @@ public class PlayerMovementTests : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_end);
         EventMgr.Instance.RegistListener(EventDef.EVENT_PC_KEYPAD_MOVE, m_keypad);
 
-        var ground = new SceneObject("ground") { Layer = 21 };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
-
-        var cam = new SceneObject("camera").Add<Camera>();
-        cam.Transform.Position = new Vector3(0, 5, -10);   // looking along +Z
-        cam.Object.Tag = "MainCamera";
+        TestEntities.Ground();
+        TestEntities.MainCamera();
 
         var obj = new SceneObject("player");
         m_player = obj.Add<ViewAvatar>();
@@ -136,5 +131,27 @@ public class PlayerMovementTests : IDisposable
         EngineObject.Destroy(other.Object);
         m_host.Step(1, Step);
         Assert.False(OverlayLabels.Current.TryGet("plate:42", out _, out _));
+    }
+
+    // A target walk about to arrive holds back a small stick turn for its first half second.
+    [Theory]
+    [InlineData(0.9f, 0.2f, false)]
+    [InlineData(1.5f, 0.2f, true)]    // not about to arrive
+    [InlineData(0.9f, 0.7f, true)]    // walking too long already
+    public void ASmallStickTurnWaitsForATargetWalkAboutToArrive(float distance, float seconds, bool expected)
+    {
+        var target = new SceneObject("target").Add<ViewMonster>();
+        target.Transform.Position = new Vector3(0, 0, distance);
+        var ai = m_player.m_characterAI!;
+        m_player.OnHandleJoysticMove([new Vector2(0, 1)]);
+        m_player.OnHandleJoysticMove([new Vector2(0, 0)]);
+        ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToTarget, target, 1f], 0);
+        Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
+        ((PlayerMoveState)ai.m_moveState!).timeSinceBegin = seconds;
+        Assert.Equal(expected, m_player.CanMoveToDir());
+
+        m_player.OnHandleJoysticMove([new Vector2(0.3f, 1)]);      // about 17 degrees off the last stick direction
+        Assert.Equal(!expected, m_player.m_inChelian);
+        Assert.Equal(expected ? MoveType.MT_MoveToDir : MoveType.MT_MoveToTarget, ((PlayerMoveState)ai.m_moveState!).GetMoveActionController().m_moveType);
     }
 }

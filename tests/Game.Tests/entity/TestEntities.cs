@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using Engine;
 using Game.Net;
 
 namespace Game.Tests.Entity;
@@ -12,5 +14,22 @@ internal static class TestEntities
     {
         s_inWorld.SetValue(entity, true);
         return entity;
+    }
+
+    /// <summary>A ground box on the ground layer with its top at height 0.</summary>
+    public static void Ground()
+    {
+        var ground = new SceneObject("ground") { Layer = 21 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+    }
+
+    /// <summary>The main camera, behind the origin and looking along +Z.</summary>
+    public static Camera MainCamera()
+    {
+        var cam = new SceneObject("camera").Add<Camera>();
+        cam.Transform.Position = new Vector3(0, 5, -10);
+        cam.Object.Tag = "MainCamera";
+        return cam;
     }
 }

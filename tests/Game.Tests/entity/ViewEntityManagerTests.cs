@@ -14,26 +14,19 @@ public class ViewEntityManagerTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private readonly ViewEntityManager m_manager = new();
     private readonly BattleManager m_battle = new();
-    private readonly List<(EventDef, int)> m_events = new();
-    private readonly EventDelegate m_created, m_removed;
+    private readonly ViewEvents m_viewEvents = new();
+    private List<(EventDef id, int eid)> m_events => m_viewEvents.Seen;
 
     public ViewEntityManagerTests()
     {
         GameTime.FixedDelta = Step;
         ViewEntityManager.Instance = m_manager;
-        m_created = a => m_events.Add((EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, (int)a[0]));
-        m_removed = a => m_events.Add((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, (int)a[0]));
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
-        var ground = new SceneObject("ground") { Layer = 21 };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        TestEntities.Ground();
     }
 
     public void Dispose()
     {
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, m_created);
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, m_removed);
+        m_viewEvents.Dispose();
         m_battle.Dispose();
         ViewEntityManager.Instance = null;
         m_host.Dispose();
@@ -98,5 +91,27 @@ public class ViewEntityManagerTests : IDisposable
         entity.state = 1 << 3;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_SET_STATE, [77]);
         Assert.Equal(CHARACTER_STATE.CS_DIE, view.m_characterAI.m_curState);
+    }
+
+    [Fact]
+    public void LookupsFindTheFirstMatchingViewByTheKeysOthersHold()
+    {
+        var a = Monster(1);
+        a.monsterId = 300;
+        a.gameEntityId = 42_017;
+        var b = Monster(2);
+        b.monsterId = 300;
+        var pet = new EntityCommon { id = 3, classType = ClassType.Pet, monsterId = 301 }.InWorld();
+        var other = new Avatar { id = 4, classType = ClassType.Avatar }.InWorld();
+        foreach (var e in new[] { a, b, pet, other }) m_manager.CreateViewEntity(e);
+
+        Assert.Equal(1, m_manager.GetViewEntityByMonsterId(300)!.m_id);
+        Assert.Null(m_manager.GetViewEntityByMonsterId(301));             // a pet is no monster
+        Assert.Equal(1, m_manager.GetViewEntityByGameEntityID(42)!.m_id);
+        Assert.Null(m_manager.GetViewEntityByGameEntityID(42_017));
+        Assert.IsType<ViewAvatar>(m_manager.GetAvatar(4));
+        Assert.Null(m_manager.GetAvatar(1));
+        Assert.Null(m_manager.GetAvatar(99));
+        Assert.Equal(4, m_manager.GetAllViewEntities().Count);
     }
 }

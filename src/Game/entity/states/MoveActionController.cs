@@ -1,7 +1,8 @@
 namespace Game.Entity;
 
 // Stands in for the avatar's move actions: the direction action follows the stick, the position action walks
-// straight from way point to way point, the server action only animates; the target action is not built yet.
+// straight from way point to way point, the server action only animates; the target action only keeps its
+// target and arrival distance (its walk is not built yet).
 public class MoveActionController
 {
     public readonly ViewAvatar? m_owner;
@@ -26,6 +27,12 @@ public class MoveActionController
     }
 
     private int m_nextPoint;
+
+    /// <summary>The view a target request walks to: the entry after the move type.</summary>
+    public ViewEntity? Target => m_moveType == MoveType.MT_MoveToTarget && m_param.Count > 1 ? m_param[1] as ViewEntity : null;
+
+    /// <summary>The arrival distance of a target request: the entry after the target, 1 when none is given.</summary>
+    public float GetDistanceSpan() => m_param.Count > 2 && m_param[2] is float span ? span : 1f;
 
     /// <summary>One fixed step of the running action; false when the move is over and the view should rest.</summary>
     public bool Execute()

@@ -1,0 +1,38 @@
+using Game.Net;
+
+namespace Game.Entity;
+
+// Lookups by the keys other subsystems hold; "the first" is the first in the registry's order.
+public sealed partial class ViewEntityManager
+{
+    /// <summary>The live registry, entity id to view (not a copy).</summary>
+    public Dictionary<int, ViewEntity> GetAllViewEntities() => m_views;
+
+    /// <summary>The view of that id when it is a player's view.</summary>
+    public ViewAvatar? GetAvatar(int entityId) => GetViewEntityByID(entityId) as ViewAvatar;
+
+    /// <summary>The first player entity of the connection (not a view) with that global id.</summary>
+    public Avatar? GetAvatarByGbId(ulong gbId)
+    {
+        var entities = KBEngineApp.app?.entities;
+        if (entities == null) return null;
+        foreach (var entity in entities.Values)
+            if (entity is Avatar avatar && avatar.gbId == gbId) return avatar;
+        return null;
+    }
+
+    /// <summary>The first view whose entity's game id, in thousands, is the argument.</summary>
+    public ViewEntity? GetViewEntityByGameEntityID(long gameEntityID) =>
+        First(v => v.m_entity != null && v.m_entity.gameEntityId / 1000 == gameEntityID);
+
+    /// <summary>The first monster view whose entity has that monster id.</summary>
+    public ViewEntity? GetViewEntityByMonsterId(int monsterId) =>
+        First(v => v.m_entity is { classType: ClassType.Monster } e && e.monsterId == monsterId);
+
+    private ViewEntity? First(Func<ViewEntity, bool> match)
+    {
+        foreach (var view in m_views.Values)
+            if (match(view)) return view;
+        return null;
+    }
+}

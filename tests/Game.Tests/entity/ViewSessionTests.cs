@@ -1,0 +1,169 @@
+using System.Net;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Fight;
+using Game.Net;
+using Game.Tests.Net;
+using Game.Util;
+using Game.World;
+
+namespace Game.Tests.Entity;
+
+/// <summary>
+/// Views against the loopback game server, headless: the shipped entity scripts tell the game of entities
+/// entering and leaving the world, and the game scene's dispatcher makes, moves and removes their views.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ViewSessionTests : IDisposable
+{
+    private const float Step = 0.02f;
+    private const int MonsterId = 5001;
+
+    // The shipped module body with the tests' property decoder (a name, a level) in place of the missing one.
+    private static string Module(string className) => $$"""
+        local M = require("KBEngine/EntityModule").Make("{{className}}")
+        function M.onUpdatePropertys(self, stream)
+            local e = CS.KBEngine.KBEngineApp.app:findEntity(self.id)
+            e.name = stream:readString()
+            e.level = stream:readUint32()
+        end
+        return M
+        """;
+
+    private readonly ConnectionHarness h = new(IPAddress.Loopback);
+    private readonly ViewEvents m_events = new();
+    private readonly GameSceneManager m_scenes;
+    private clientapp? m_driver;
+
+    public ViewSessionTests()
+    {
+        GameTime.FixedDelta = Step;
+        BigMapLoader.Instance = new BigMapLoader();
+        foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/EntityModule.lua" })
+            h.Script(shipped, File.ReadAllText(Path.Combine(ShippedLua(), shipped)));
+        h.Script("KBEngine/Avatar.lua", Module("Avatar"));
+        h.Script("KBEngine/Monster.lua", Module("Monster"));
+        TestEntities.Ground();
+        TestEntities.MainCamera();
+        m_scenes = new SceneObject("scenes").Add<GameSceneManager>();
+    }
+
+    public void Dispose()
+    {
+        m_events.Dispose();
+        if (m_driver != null) h.Destroy(m_driver);
+        BattleManager.Instance?.Dispose();
+        BattleManager.Instance = null;
+        ViewEntityManager.Instance = null;
+        EngineObject.Destroy(m_scenes.Object);
+        h.Dispose();
+    }
+
+    private static string ShippedLua()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var lua = Path.Combine(dir.FullName, "content", "Lua");
+            if (Directory.Exists(lua)) return lua;
+        }
+        throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
+    }
+
+    private KBEngineApp Login()
+    {
+        m_driver = h.Driver<clientapp>();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.entity_id == h.Server.ProxyEid && KBEngineApp.app.player() != null, "the proxy");
+        return KBEngineApp.app!;
+    }
+
+    private void Send(byte[] frame, Func<bool> until, string what)
+    {
+        h.Server.SendToBase(frame);
+        h.Pump(m_driver!.KBEUpdate, until, what);
+    }
+
+    private void Frames(float seconds) => h.Host.Step((int)MathF.Round(seconds / Step), Step);
+
+    private void EnterTheGameScene() => m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon, SceneMapName = "field_1" });
+
+    [Fact]
+    public void ThePlayerAndAMonsterGetViewsThatFollowTheServerUntilTheMonsterLeaves()
+    {
+        EnterTheGameScene();
+        var app = Login();
+        var eid = h.Server.ProxyEid;
+        var world = new WorldTraffic(eid);
+        Send(world.SetPosAndDir(eid, new Vector3(10, 3, 0), Vector3.Zero), () => app.player()!.position.X == 10, "the player's position");
+        Send(world.Properties(eid, "hero", 30), () => ((EntityCommon)app.player()!).name == "hero", "the player's properties");
+        Send(world.EnterWorld(eid, 2), () => ViewEntityManager.Instance!.Player != null, "the player's view");
+
+        var player = ViewEntityManager.Instance!.Player!;
+        Assert.Equal(eid, player.m_id);
+        Assert.True(player.isPlayer);
+        Assert.Equal(0, player.Transform.Position.Y, 0.001f);                      // on the ground, not at the server's height
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, player.m_characterAI!.m_curState);
+        Assert.Equal("idle01", Assert.IsType<IdleState>(player.m_characterAI.GetCurrentState()).animationName);
+
+        Send(world.Properties(MonsterId, "wolf", 7), () => app.keptPropertyMessages == 1, "the kept properties");
+        Send(world.EnterWorld(MonsterId, 12), () => ViewEntityManager.Instance.GetViewEntityByID(MonsterId) != null, "the monster's view");
+        var monster = Assert.IsType<ViewMonster>(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
+        Assert.Equal("wolf", monster.m_name);
+        Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_events.Seen);
+        Frames(Step);
+        Assert.True(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out var plate));
+        Assert.Equal("wolf", plate);
+
+        // A position every fifth of a second, one unit apart: followed at 5 units a second, never beyond the last.
+        var speeds = new List<float>();
+        for (int i = 1; i <= 5; i++)
+        {
+            var z = i;
+            Send(world.UpdateXzYOptimized(MonsterId, 0, z, 64), () => MathF.Abs(app.findEntity(MonsterId)!.position.Z - z) < 0.01f, "the monster's move");
+            for (int f = 0; f < 10; f++)
+            {
+                float before = monster.Transform.Position.Z;
+                h.Host.Step(1, Step);
+                speeds.Add((monster.Transform.Position.Z - before) / Step);
+                Assert.True(monster.Transform.Position.Z <= z + 1e-3f, $"beyond {z}: {monster.Transform.Position.Z}");
+            }
+        }
+        Assert.Contains(speeds.Skip(20), s => MathF.Abs(s - 5) < 0.1f);
+        Assert.All(speeds, s => Assert.True(s <= 5.1f, $"speed {s}"));
+        Assert.Equal(90, monster.Transform.EulerAngles.Y, 0.5f);
+
+        // After a silence, a lone position is not glided to; it is taken once half a second has passed.
+        Frames(1);
+        Send(world.UpdateXzYOptimized(MonsterId, 0, 6, 64), () => MathF.Abs(app.findEntity(MonsterId)!.position.Z - 6) < 0.01f, "the lone move");
+        Frames(0.4f);
+        Assert.Equal(5, monster.Transform.Position.Z, 0.01f);
+        Frames(0.2f);
+        Assert.Equal(6, monster.Transform.Position.Z, 0.01f);
+
+        m_events.Seen.Clear();
+        Send(world.LeaveWorld(MonsterId), () => app.findEntity(MonsterId) == null, "the monster's leave");
+        Assert.Equal([(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, MonsterId)], m_events.Seen);
+        Assert.Null(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
+        Frames(Step);
+        Assert.False(EngineObject.IsAlive(monster));
+        Assert.False(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out _));
+        Assert.Same(player, ViewEntityManager.Instance.Player);
+    }
+
+    [Fact]
+    public void OutsideAWorldSceneNoViewIsMade()
+    {
+        m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
+        EnterTheGameScene();
+        m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
+        var app = Login();
+        var eid = h.Server.ProxyEid;
+        var world = new WorldTraffic(eid);
+        Send(world.EnterWorld(eid, 2), () => app.player()!.inWorld, "the player in the world");
+        h.Idle(m_driver!.KBEUpdate, 30);
+        Assert.Null(ViewEntityManager.Instance!.Player);
+        Assert.Empty(m_events.Seen);
+    }
+}
