@@ -53,7 +53,7 @@ internal sealed class FuzzWorker : IDisposable
             return;
         }
         _done.Release();
-        using (session)
+        try
         {
             while (true)
             {
@@ -75,6 +75,13 @@ internal sealed class FuzzWorker : IDisposable
                 _done.Release();
                 if (_stop) return;
             }
+        }
+        finally
+        {
+            // A worker left behind ends its session late, after its test has gone: nothing it throws then may
+            // take the whole test process down.
+            try { session.Dispose(); }
+            catch (Exception e) { Console.Error.WriteLine($"fuzz {_target.Name}: ending the session failed: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

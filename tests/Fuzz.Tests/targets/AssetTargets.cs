@@ -64,45 +64,55 @@ public sealed class AssetTargets : IFuzzTargets
 
     public IEnumerable<FuzzTarget> Targets()
     {
-        yield return new FuzzTarget("assets", Corpus, () =>
+        // Templates may name Lua-bound components, and the Lua environment is process-wide: the target holds the
+        // shared client state like the other targets that reach it.
+        yield return new FuzzTarget("assets", Corpus, () => SharedState.Open(() => new AssetFixture(), f => input =>
         {
-            var content = Path.Combine(Path.GetTempPath(), "fuzz-content-" + Guid.NewGuid().ToString("N"));
-            var res = Path.Combine(content, "Assets/Res");
-            Directory.CreateDirectory(res);
-            File.WriteAllText(Path.Combine(res, "title.tmpl"), Title);
-            File.WriteAllBytes(Path.Combine(res, "red.png"), Png(2, 1, 3));
-            foreach (var (path, _) in Slots) File.WriteAllBytes(Path.Combine(content, path), []);
-            var config = HeadlessHost.ForTests();
-            config.ContentRoot = content;
-            var host = new HeadlessHost(config);
-            // Loads the test assembly whose component the templates name.
-            GC.KeepAlive(typeof(Gadget));
-            return new FuzzSession(input =>
+            if (input.Length == 0) return;
+            var (path, type) = Slots[input[0] % Slots.Length];
+            File.WriteAllBytes(Path.Combine(f.Content, path), input[1..]);
+            Assets.UnloadUnused();
+            var asset = type == typeof(ObjectTemplate) ? Assets.Load<ObjectTemplate>(path)
+                : type == typeof(Material) ? Assets.Load<Material>(path)
+                : type == typeof(Texture2D) ? Assets.Load<Texture2D>(path)
+                : Assets.Load<EngineObject>(path);
+            if (asset is ObjectTemplate template)
             {
-                if (input.Length == 0) return;
-                var (path, type) = Slots[input[0] % Slots.Length];
-                File.WriteAllBytes(Path.Combine(content, path), input[1..]);
-                Assets.UnloadUnused();
-                var asset = type == typeof(ObjectTemplate) ? Assets.Load<ObjectTemplate>(path)
-                    : type == typeof(Material) ? Assets.Load<Material>(path)
-                    : type == typeof(Texture2D) ? Assets.Load<Texture2D>(path)
-                    : Assets.Load<EngineObject>(path);
-                if (asset is ObjectTemplate template)
-                {
-                    var made = SceneObject.Instantiate(template);
-                    EngineObject.Destroy(made);
-                    host.Step();
-                }
-            }, () =>
-            {
-                host.Dispose();
-                Directory.Delete(content, recursive: true);
-            });
-        })
+                var made = SceneObject.Instantiate(template);
+                EngineObject.Destroy(made);
+                f.Host.Step();
+            }
+        }))
         {
             TestInputs = 2000,
             MaxLength = 8192,
             Tokens = [.. JsonTargets.JsonTokens, "\"ref\":"u8.ToArray(), "\"template\":"u8.ToArray(), "#Gadget"u8.ToArray(), "IHDR"u8.ToArray(), "IDAT"u8.ToArray(), [0x00, 0x00, 0x40, 0x00]],
         };
+    }
+
+    private sealed class AssetFixture : IDisposable
+    {
+        public readonly string Content = Path.Combine(Path.GetTempPath(), "fuzz-content-" + Guid.NewGuid().ToString("N"));
+        public readonly HeadlessHost Host;
+
+        public AssetFixture()
+        {
+            var res = Path.Combine(Content, "Assets/Res");
+            Directory.CreateDirectory(res);
+            File.WriteAllText(Path.Combine(res, "title.tmpl"), Title);
+            File.WriteAllBytes(Path.Combine(res, "red.png"), Png(2, 1, 3));
+            foreach (var (path, _) in Slots) File.WriteAllBytes(Path.Combine(Content, path), []);
+            var config = HeadlessHost.ForTests();
+            config.ContentRoot = Content;
+            Host = new HeadlessHost(config);
+            // Loads the test assembly whose component the templates name.
+            GC.KeepAlive(typeof(Gadget));
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Directory.Delete(Content, recursive: true);
+        }
     }
 }

@@ -40,7 +40,7 @@ public sealed class ViewSessionTests : IDisposable
     public ViewSessionTests()
     {
         GameTime.FixedDelta = Step;
-        BigMapLoader.Instance = new BigMapLoader();
+        BigMapLoader.ResetForTests();
         foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/EntityModule.lua" })
             h.Script(shipped, File.ReadAllText(Path.Combine(ShippedLua(), shipped)));
         h.Script("KBEngine/Avatar.lua", Module("Avatar"));
