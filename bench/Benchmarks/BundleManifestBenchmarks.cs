@@ -23,16 +23,16 @@ public class BundleManifestBenchmarks
         var config = HeadlessHost.ForTests();
         config.IsPrimary = true;
         m_host = new HeadlessHost(config);
-        var specs = Enumerable.Range(0, Bundles).Select(i => new BundleSpec(Game.Util.MD5FilesGenerator.GetMd5Hash("Assets/Res/b" + i))).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
-        for (int i = 0; i < specs.Count; i++)
-            for (int d = 1; d <= 3; d++) specs[i].Dependencies.Add(specs[(i + d * 7) % specs.Count].Name);
-        var index = specs.Select((s, i) => (s.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
+        var bundlesToWrite = Enumerable.Range(0, Bundles).Select(i => new BundleContents(Game.Util.MD5FilesGenerator.GetMd5Hash("Assets/Res/b" + i))).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        for (int i = 0; i < bundlesToWrite.Count; i++)
+            for (int d = 1; d <= 3; d++) bundlesToWrite[i].Dependencies.Add(bundlesToWrite[(i + d * 7) % bundlesToWrite.Count].Name);
+        var index = bundlesToWrite.Select((s, i) => (s.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
         using (var f = File.Create(Path.Combine(m_root, "block0")))
         {
             foreach (var (name, payload) in new[]
                      {
-                         (AssetBundleManifestLoader.s_ABNameListFile, BundleBuilder.NamesPayload(specs)),
-                         (AssetBundleManifestLoader.s_ABDependenceListFile, BundleBuilder.DepsPayload(specs, index)),
+                         (AssetBundleManifestLoader.s_ABNameListFile, BundleBuilder.NamesPayload(bundlesToWrite)),
+                         (AssetBundleManifestLoader.s_ABDependenceListFile, BundleBuilder.DepsPayload(bundlesToWrite, index)),
                      })
             {
                 m_map[name] = new ABItem("", "block0", (uint)f.Position, (uint)payload.Length + 4);
@@ -41,7 +41,7 @@ public class BundleManifestBenchmarks
             }
         }
         uint at = 0;
-        foreach (var s in specs) m_map[s.Name] = new ABItem("", "block1", at++, 1);
+        foreach (var s in bundlesToWrite) m_map[s.Name] = new ABItem("", "block1", at++, 1);
     }
 
     [GlobalCleanup]

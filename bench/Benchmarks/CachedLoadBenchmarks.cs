@@ -23,10 +23,10 @@ public class CachedLoadBenchmarks
         var config = HeadlessHost.ForTests();
         config.IsPrimary = true;
         m_host = new HeadlessHost(config);
-        var spec = new BundleSpec(Game.Util.CommonUtility.GetBundleName(Path_));
-        spec.Assets[Path_] = "notes"u8.ToArray();
+        var contents = new BundleContents(Game.Util.CommonUtility.GetBundleName(Path_));
+        contents.Assets[Path_] = "notes"u8.ToArray();
         var inner = Path.Combine(m_root, "b") + "/";
-        var map = BundleBuilder.Write(inner, [spec]);
+        var map = BundleBuilder.Write(inner, [contents]);
         AssetBundleManager.Instance.InitByCustomDataSync(new(), map, inner, inner);
         m_held = ResLoad.LoadResources(Path_, typeof(TextAsset)) ?? throw new InvalidOperationException("the bundle load failed");
     }

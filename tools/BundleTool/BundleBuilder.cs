@@ -25,7 +25,7 @@ public static class BundleBuilder
     public const long BlockLimit = 16L << 20;
 
     /// <summary>The bundles of every file below <paramref name="resRoot"/> (which stands for "Assets/Res").</summary>
-    public static List<BundleSpec> Collect(string resRoot)
+    public static List<BundleContents> Collect(string resRoot)
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var full in Directory.EnumerateFiles(resRoot, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.Hidden }))
@@ -34,20 +34,20 @@ public static class BundleBuilder
             files[ProjectRoot + "/" + rel] = full;
         }
         var byKey = files.Keys.ToDictionary(AssetPath.Key, p => p, StringComparer.Ordinal);
-        var bundles = new SortedDictionary<string, BundleSpec>(StringComparer.Ordinal);
+        var bundles = new SortedDictionary<string, BundleContents>(StringComparer.Ordinal);
         var bundleOf = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (path, full) in files)
         {
             var name = BundleOf(path);
             bundleOf[path] = name;
-            if (!bundles.TryGetValue(name, out var spec)) bundles[name] = spec = new BundleSpec(name);
-            spec.Assets[path] = File.ReadAllBytes(full);
+            if (!bundles.TryGetValue(name, out var contents)) bundles[name] = contents = new BundleContents(name);
+            contents.Assets[path] = File.ReadAllBytes(full);
         }
-        foreach (var spec in bundles.Values)
-            foreach (var bytes in spec.Assets.Values)
+        foreach (var contents in bundles.Values)
+            foreach (var bytes in contents.Assets.Values)
                 foreach (var reference in References(bytes))
-                    if (byKey.TryGetValue(AssetPath.Key(reference), out var target) && bundleOf[target] != spec.Name)
-                        spec.Dependencies.Add(bundleOf[target]);
+                    if (byKey.TryGetValue(AssetPath.Key(reference), out var target) && bundleOf[target] != contents.Name)
+                        contents.Dependencies.Add(bundleOf[target]);
         return bundles.Values.ToList();
     }
 
@@ -99,9 +99,9 @@ public static class BundleBuilder
     /// Writes the bundles in name order into block files, then the two manifest entries, then the map; a dependency
     /// on a bundle not in the set is an error.
     /// </summary>
-    public static Dictionary<string, ABItem> Write(string outDir, IReadOnlyList<BundleSpec> specs)
+    public static Dictionary<string, ABItem> Write(string outDir, IReadOnlyList<BundleContents> bundlesToWrite)
     {
-        var ordered = specs.OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var ordered = bundlesToWrite.OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < ordered.Count; i++)
             if (!index.TryAdd(ordered[i].Name, i)) throw new ArgumentException($"bundle \"{ordered[i].Name}\" is given twice");
@@ -128,10 +128,10 @@ public static class BundleBuilder
     }
 
     /// <summary>A patched bundle's own file: the lead byte, then the pack.</summary>
-    public static void WritePatchedBundle(string path, BundleSpec spec)
+    public static void WritePatchedBundle(string path, BundleContents contents)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var pack = PackWriter.Write(spec.Assets);
+        var pack = PackWriter.Write(contents.Assets);
         using var f = File.Create(path);
         f.WriteByte(LeadByte);
         f.Write(pack);
@@ -157,7 +157,7 @@ public static class BundleBuilder
         return bytes;
     }
 
-    public static byte[] NamesPayload(IEnumerable<BundleSpec> ordered)
+    public static byte[] NamesPayload(IEnumerable<BundleContents> ordered)
     {
         var ms = new MemoryStream();
         foreach (var s in ordered)
@@ -170,7 +170,7 @@ public static class BundleBuilder
         return ms.ToArray();
     }
 
-    public static byte[] DepsPayload(IReadOnlyList<BundleSpec> ordered, IReadOnlyDictionary<string, int> index)
+    public static byte[] DepsPayload(IReadOnlyList<BundleContents> ordered, IReadOnlyDictionary<string, int> index)
     {
         var words = new List<int>();
         foreach (var s in ordered)

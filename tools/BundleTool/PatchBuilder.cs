@@ -76,12 +76,12 @@ public static class PatchBuilder
         foreach (var (name, path) in ListFiles(build)) files[name] = File.ReadAllBytes(path);
         var res = Path.Combine(build, "Assets", "Res");
         if (!Directory.Exists(res)) return files;
-        var specs = BundleBuilder.Collect(res).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var bundlesToWrite = BundleBuilder.Collect(res).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var i = 0; i < specs.Count; i++) index[specs[i].Name] = i;
-        foreach (var spec in specs) files["AssetBundles/" + spec.Name] = Lead(Engine.PackWriter.Write(spec.Assets));
-        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABNameListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.NamesPayload(specs)));
-        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABDependenceListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.DepsPayload(specs, index)));
+        for (var i = 0; i < bundlesToWrite.Count; i++) index[bundlesToWrite[i].Name] = i;
+        foreach (var contents in bundlesToWrite) files["AssetBundles/" + contents.Name] = Lead(Engine.PackWriter.Write(contents.Assets));
+        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABNameListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.NamesPayload(bundlesToWrite)));
+        files["AssetBundles/" + AssetBundles.AssetBundleManifestLoader.s_ABDependenceListFile] = Lead(BundleBuilder.Manifest(BundleBuilder.DepsPayload(bundlesToWrite, index)));
         return files;
     }
 

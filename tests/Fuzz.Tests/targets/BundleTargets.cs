@@ -34,9 +34,9 @@ public sealed class BundleTargets : IFuzzTargets
 
     private static IEnumerable<byte[]> Manifests()
     {
-        var a = new BundleSpec("a");
-        var b = new BundleSpec("b");
-        var c = new BundleSpec("c");
+        var a = new BundleContents("a");
+        var b = new BundleContents("b");
+        var c = new BundleContents("c");
         b.Dependencies.Add("a");
         c.Dependencies.Add("a");
         c.Dependencies.Add("b");

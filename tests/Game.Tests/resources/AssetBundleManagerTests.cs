@@ -51,7 +51,7 @@ public sealed class AssetBundleManagerTests : IDisposable
     [Fact]
     public void APatchedCopyIsOpenedFromThePatchedFolderAtOffsetOne()
     {
-        BundleBuilder.WritePatchedBundle(m_f.Patched + B, Spec(B, (TemplatePath, Text(Template("FromPatch")))));
+        BundleBuilder.WritePatchedBundle(m_f.Patched + B, Bundle(B, (TemplatePath, Text(Template("FromPatch")))));
         m_f.PatchedList[B] = "1";
         var mgr = m_f.Init();
 
@@ -113,10 +113,10 @@ public sealed class AssetBundleManagerTests : IDisposable
     [Fact]
     public void TheThirtyThirdAsynchronousLoadWaitsForAFreeSlot()
     {
-        var specs = Enumerable.Range(0, 33).Select(i => Spec($"b{i:00}", ($"Assets/Res/n/{i}.txt", Text("x")))).ToList();
-        var mgr = m_f.Init(specs);
+        var bundlesToWrite = Enumerable.Range(0, 33).Select(i => Bundle($"b{i:00}", ($"Assets/Res/n/{i}.txt", Text("x")))).ToList();
+        var mgr = m_f.Init(bundlesToWrite);
         int done = 0;
-        foreach (var s in specs) mgr.LoadAssetBundleAsync(s.Name, _ => done++);
+        foreach (var s in bundlesToWrite) mgr.LoadAssetBundleAsync(s.Name, _ => done++);
         Assert.Equal(32, mgr.Downloader!.ActiveDownloads);
         Assert.Equal(1, mgr.Downloader.QueuedDownloads);
         Assert.True(m_f.Host.StepUntil(() => done == 33, 10));
@@ -149,8 +149,8 @@ public sealed class AssetBundleManagerTests : IDisposable
     [Fact]
     public void ADependencyCycleIsCutInsteadOfRecursingForEver()
     {
-        var a = Spec("x", ("Assets/Res/x.txt", Text("x")));
-        var b = Spec("y", ("Assets/Res/y.txt", Text("y")));
+        var a = Bundle("x", ("Assets/Res/x.txt", Text("x")));
+        var b = Bundle("y", ("Assets/Res/y.txt", Text("y")));
         a.Dependencies.Add("y");
         b.Dependencies.Add("x");
         var mgr = m_f.Init([a, b]);

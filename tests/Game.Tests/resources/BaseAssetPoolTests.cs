@@ -120,10 +120,10 @@ public sealed class BaseAssetPoolTests : IDisposable
     [InlineData(false)]
     public void VariantCollectionsWarmUpUnlessSkipped(bool skip)
     {
-        var specs = m_f.Standard();
-        specs.Single(s => s.Name == "shaderset").Assets["Assets/Res/shader/All.shadervariants"] =
+        var bundlesToWrite = m_f.Standard();
+        bundlesToWrite.Single(s => s.Name == "shaderset").Assets["Assets/Res/shader/All.shadervariants"] =
             Text("""{"format":"svc/1","variants":[{"shader":"UI/Other"}]}""");
-        m_f.Init(specs);
+        m_f.Init(bundlesToWrite);
         var shaders = ShaderAssetPool.Instance;
         shaders.SkipWarmUp = skip;
         var steps = new List<int>();

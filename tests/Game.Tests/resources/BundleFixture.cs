@@ -55,9 +55,9 @@ internal sealed class BundleFixture : IDisposable
         ResPoolManager.ResetForTests();
     }
 
-    public static BundleSpec Spec(string name, params (string Path, byte[] Bytes)[] assets)
+    public static BundleContents Bundle(string name, params (string Path, byte[] Bytes)[] assets)
     {
-        var s = new BundleSpec(name);
+        var s = new BundleContents(name);
         foreach (var (p, b) in assets) s.Assets[p] = b;
         return s;
     }
@@ -65,26 +65,26 @@ internal sealed class BundleFixture : IDisposable
     public static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
 
     /// <summary>The standard set: A (picture), B (template, depends on A), C (text, depends on nothing), shaders.</summary>
-    public List<BundleSpec> Standard()
+    public List<BundleContents> Standard()
     {
-        var b = Spec(B, (TemplatePath, Text(Template("FromBlock"))));
+        var b = Bundle(B, (TemplatePath, Text(Template("FromBlock"))));
         b.Dependencies.Add(A);
         return
         [
-            Spec(A, (TexturePath, Png)),
+            Bundle(A, (TexturePath, Png)),
             b,
-            Spec(C, (TextPath, Text("notes"))),
-            Spec(Atlas, (AtlasPath, Png)),
-            Spec(BundleBuilder.ShaderBundle,
+            Bundle(C, (TextPath, Text("notes"))),
+            Bundle(Atlas, (AtlasPath, Png)),
+            Bundle(BundleBuilder.ShaderBundle,
                 ("Assets/Res/shader/A.shader", Text("""{"name":"UI/Same","passes":[]}""")),
                 ("Assets/Res/shader/B.shader", Text("""{"name":"UI/Same","passes":[1]}""")),
                 ("Assets/Res/shader/C.shader", Text("""{"name":"UI/Other","passes":[]}"""))),
         ];
     }
 
-    public AssetBundleManager Init(List<BundleSpec>? specs = null)
+    public AssetBundleManager Init(List<BundleContents>? bundlesToWrite = null)
     {
-        Map = BundleBuilder.Write(Inner, specs ?? Standard());
+        Map = BundleBuilder.Write(Inner, bundlesToWrite ?? Standard());
         AssetBundleManager.Instance.InitByCustomDataSync(PatchedList, Map, Patched, Inner);
         return AssetBundleManager.Instance;
     }

@@ -54,7 +54,7 @@ public sealed class BundleToolTests : IDisposable
     [Fact]
     public void ADependencyOnABundleNotBuiltIsRefused()
     {
-        var a = BundleFixture.Spec("a", ("Assets/Res/a.txt", BundleFixture.Text("a")));
+        var a = BundleFixture.Bundle("a", ("Assets/Res/a.txt", BundleFixture.Text("a")));
         a.Dependencies.Add("missing");
         Assert.Throws<ArgumentException>(() => BundleBuilder.Write(m_f.Inner, [a]));
     }

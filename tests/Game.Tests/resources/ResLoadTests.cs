@@ -80,11 +80,11 @@ public sealed class ResLoadTests : IDisposable
     [InlineData("Assets/Res/ui/other/f.txt", true, "Assets/Res/ui/other/f.txt")]
     public void LocalisedUiPathsAreUsedOnlyWhenTheirBundleExists(string path, bool localisedExists, string loaded)
     {
-        var specs = m_f.Standard();
+        var bundlesToWrite = m_f.Standard();
         var localised = path.Replace("Assets/Res/ui/", "Assets/Res/ui/localize/chs/");
-        specs.Add(Spec(Game.Util.CommonUtility.GetBundleName(path), (path, Text("plain"))));
-        if (localisedExists) specs.Add(Spec(Game.Util.CommonUtility.GetBundleName(localised), (localised, Text("localised"))));
-        m_f.Init(specs);
+        bundlesToWrite.Add(Bundle(Game.Util.CommonUtility.GetBundleName(path), (path, Text("plain"))));
+        if (localisedExists) bundlesToWrite.Add(Bundle(Game.Util.CommonUtility.GetBundleName(localised), (localised, Text("localised"))));
+        m_f.Init(bundlesToWrite);
         var r = ResLoad.AsyncLoadAsset(path, typeof(TextAsset), null, null);
         Assert.Equal(loaded, r.m_strAssetName);
         Assert.True(m_f.Host.StepUntil(() => r.m_bIsDone, 5));
