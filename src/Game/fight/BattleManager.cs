@@ -13,37 +13,29 @@ namespace Game.Fight;
 // carries are checked; a malformed event is logged and dropped.
 public sealed class BattleManager
 {
-    private readonly EventDelegate m_onSetPosition, m_onPositionChanged, m_onSetDirection, m_onSetState, m_onEnterWorld, m_onLeaveWorld;
+    // The bus events this dispatcher listens to, with their handlers: one list serves registering and removing.
+    private readonly (EventDef Id, EventDelegate Handler)[] m_listeners;
 
     /// <summary>The game scene's dispatcher, or null outside it.</summary>
     public static BattleManager? Instance { get; internal set; }
 
     public BattleManager()
     {
-        m_onEnterWorld = OnEnterWorld;
-        m_onLeaveWorld = OnLeaveWorld;
-        m_onSetPosition = args => WithView(args, "set position", (v, p) => v.OnSetPosition(p, false, 0));
-        m_onPositionChanged = args => WithView(args, "position changed", (v, _) => v.OnPositionChanged(v.m_entity!.position, true, 5000), needsVector: false);
-        m_onSetDirection = args => WithView(args, "set direction", (v, d) => v.OnSetHeading(d, false));
-        m_onSetState = args => WithView(args, "set state", (v, _) => v.FullState = v.GetCurrentState(), needsVector: false);
-        var bus = EventMgr.Instance;
-        bus.RegistListener(EventDef.EVENT_NET_ON_ENTER_WORLD, m_onEnterWorld);
-        bus.RegistListener(EventDef.EVENT_NET_ON_LEAVE_WORLD, m_onLeaveWorld);
-        bus.RegistListener(EventDef.EVENT_NET_ON_SET_POSITION, m_onSetPosition);
-        bus.RegistListener(EventDef.EVENT_NET_ON_POSITION_CHANGED, m_onPositionChanged);
-        bus.RegistListener(EventDef.EVENT_NET_ON_SET_DIRECTION, m_onSetDirection);
-        bus.RegistListener(EventDef.EVENT_NET_ON_SET_STATE, m_onSetState);
+        m_listeners =
+        [
+            (EventDef.EVENT_NET_ON_ENTER_WORLD, OnEnterWorld),
+            (EventDef.EVENT_NET_ON_LEAVE_WORLD, OnLeaveWorld),
+            (EventDef.EVENT_NET_ON_SET_POSITION, args => WithView(args, "set position", (v, p) => v.OnSetPosition(p, false, 0))),
+            (EventDef.EVENT_NET_ON_POSITION_CHANGED, args => WithView(args, "position changed", (v, _) => v.OnPositionChanged(v.m_entity!.position, true, 5000), needsVector: false)),
+            (EventDef.EVENT_NET_ON_SET_DIRECTION, args => WithView(args, "set direction", (v, d) => v.OnSetHeading(d, false))),
+            (EventDef.EVENT_NET_ON_SET_STATE, args => WithView(args, "set state", (v, _) => v.FullState = v.GetCurrentState(), needsVector: false)),
+        ];
+        foreach (var (id, handler) in m_listeners) EventMgr.Instance.RegistListener(id, handler);
     }
 
     public void Dispose()
     {
-        var bus = EventMgr.Instance;
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_ENTER_WORLD, m_onEnterWorld);
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_LEAVE_WORLD, m_onLeaveWorld);
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_POSITION, m_onSetPosition);
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_POSITION_CHANGED, m_onPositionChanged);
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_DIRECTION, m_onSetDirection);
-        bus.UnRegistListener(EventDef.EVENT_NET_ON_SET_STATE, m_onSetState);
+        foreach (var (id, handler) in m_listeners) EventMgr.Instance.UnRegistListener(id, handler);
     }
 
     // Views are made only where the scene shows the world: not outside a scene, nor on the login and role screens.
