@@ -52,6 +52,14 @@ public static class DrevinGlobalDefine
         return MainStart.LocalDataRootPath;
     }
 
+    /// <summary>"gameid" and "gamekey" of the settings document; a member missing or of another kind reads as 0 or "".</summary>
+    internal static (long id, string key) ParseCredentials(byte[] utf8)
+    {
+        using var doc = JsonValues.Parse(utf8);
+        long id = JsonValues.TryGetProperty(doc.RootElement, "gameid", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var n) ? n : 0;
+        return (id, JsonValues.GetString(doc.RootElement, "gamekey") ?? "");
+    }
+
     private static (long id, string key) Credentials()
     {
         if (s_credentials is { } known) return known;
@@ -62,9 +70,7 @@ public static class DrevinGlobalDefine
         {
             if (path != null && File.Exists(path))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                if (doc.RootElement.TryGetProperty("gameid", out var g) && g.TryGetInt64(out var n)) id = n;
-                if (doc.RootElement.TryGetProperty("gamekey", out var k) && k.ValueKind == JsonValueKind.String) key = k.GetString() ?? "";
+                (id, key) = ParseCredentials(File.ReadAllBytes(path));
             }
             else
             {

@@ -117,6 +117,12 @@ public sealed class JsonTargets : IFuzzTargets
             lock (CipherAndScriptTargets.CipherLock) Encrypt.LoadSettings(path);
         })) { TestInputs = 1500, Tokens = JsonTokens };
 
+        yield return new FuzzTarget("json-update-settings", () => [U("{\"gameid\":1001,\"gamekey\":\"sample\"}")], () => new FuzzSession(input =>
+            {
+                try { Game.Resources.DrevinGlobalDefine.ParseCredentials(input); }
+                catch (JsonException) { }
+            }))
+        { TestInputs = 2000, MaxLength = 512, Tokens = JsonTokens };
         yield return new FuzzTarget("json-login-settings", () => [U("{\"keyExchangeText\":\"kx\",\"publicKey\":\"<RSAKeyValue><Modulus>AQAB</Modulus></RSAKeyValue>\"}")],
             () => InFolder(dir => input =>
             {
