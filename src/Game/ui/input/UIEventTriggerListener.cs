@@ -34,30 +34,12 @@ public sealed class UIEventTriggerListener : AllEventsHandler
     /// <summary>A click as the pointer would give it; the scripts and tests use it to press a button.</summary>
     public void Click() => onClick?.Invoke(Object);
 
-    public void SetLuaOnClick(LuaTable? table, LuaFunction? call) => Bind(ref onClick, table, call);
-    public void SetLuaOnDown(LuaTable? table, LuaFunction? call) => Bind(ref onDown, table, call);
-    public void SetLuaOnEnter(LuaTable? table, LuaFunction? call) => Bind(ref onEnter, table, call);
-    public void SetLuaOnExit(LuaTable? table, LuaFunction? call) => Bind(ref onExit, table, call);
-    public void SetLuaOnUp(LuaTable? table, LuaFunction? call) => Bind(ref onUp, table, call);
-    public void SetLuaOnSelect(LuaTable? table, LuaFunction? call) => Bind(ref onSelect, table, call);
-    public void SetLuaOnUpdateSelect(LuaTable? table, LuaFunction? call) => Bind(ref onUpdateSelect, table, call);
-    public void SetLuaOnDrag(LuaTable? table, LuaFunction? call) => Bind(ref onDrag, table, call);
-
-    /// <summary>Without a table the handler stays; with a table and no function it becomes one that does nothing.</summary>
-    private static void Bind(ref Action<SceneObject>? field, LuaTable? table, LuaFunction? call)
-    {
-        if (table == null) return;
-        field = go =>
-        {
-            if (call == null) return;
-            try
-            {
-                call.Call(table, go);
-            }
-            catch (LuaException ex)
-            {
-                Log.Error($"ui: the script handler of {go.Name} failed: {ex.Message}");
-            }
-        };
-    }
+    public void SetLuaOnClick(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onClick, table, call, this);
+    public void SetLuaOnDown(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onDown, table, call, this);
+    public void SetLuaOnEnter(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onEnter, table, call, this);
+    public void SetLuaOnExit(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onExit, table, call, this);
+    public void SetLuaOnUp(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onUp, table, call, this);
+    public void SetLuaOnSelect(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onSelect, table, call, this);
+    public void SetLuaOnUpdateSelect(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onUpdateSelect, table, call, this);
+    public void SetLuaOnDrag(LuaTable? table, LuaFunction? call) => LuaUiClosure<SceneObject>.Bind(ref onDrag, table, call, this);
 }

@@ -161,6 +161,8 @@ public static class ScriptVisibleNames
         { "CloseUIType", typeof(Game.Ui.CloseUIType) },
         { "LanguageManager", typeof(Game.Ui.LanguageManager) },
         { "UIEventTriggerListener", typeof(Game.Ui.UIEventTriggerListener) },
+        { "UIEventTrigger", typeof(Game.Ui.UIEventTrigger) },
+        { "UIEventListener", typeof(Game.Ui.UIEventListener) },
 
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
@@ -182,6 +184,7 @@ public static class ScriptVisibleNames
         { "Engine.UiTextInput", typeof(Engine.UiTextInput) },
         { "Engine.UiText", typeof(Engine.UiText) },
         { "Engine.UiEvent", typeof(Engine.UiEvent) },
+        { "Engine.PointerEvent", typeof(Engine.PointerEvent) },
         { "Engine.Gesture", typeof(Engine.Gesture) },
         { "Engine.Finger", typeof(Engine.Finger) },
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },

@@ -225,6 +225,8 @@ public static class LuaExposure
         typeof(Game.Ui.CloseUIType),
         typeof(Game.Ui.LanguageManager),
         typeof(Game.Ui.UIEventTriggerListener),
+        typeof(Game.Ui.UIEventTrigger),
+        typeof(Game.Ui.UIEventListener),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
@@ -250,6 +252,7 @@ public static class LuaExposure
         typeof(Engine.UiText),
         typeof(Engine.UiEvent),
         typeof(Engine.UiEvent<bool>),
+        typeof(Engine.PointerEvent),
         typeof(Engine.Gesture),
         typeof(Engine.Finger),
         typeof(Engine.ObjectTemplate),
