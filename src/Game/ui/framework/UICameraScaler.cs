@@ -95,10 +95,12 @@ public sealed class UICameraScaler : Behaviour
         screenSize = CanvasSize(width, height);
     }
 
+    private Vector2 CanvasSize(int width, int height) => CanvasSizeOf(canvasScaler!, width, height);
+
     /// <summary>The canvas rectangle's size for a screen: the screen over the scaler's factor.</summary>
-    private Vector2 CanvasSize(int width, int height)
+    internal static Vector2 CanvasSizeOf(UiScaler scaler, int width, int height)
     {
-        float scale = canvasScaler!.ComputeScaleFactor(width, height);
+        float scale = scaler.ComputeScaleFactor(width, height);
         return new Vector2(width / scale, height / scale);
     }
 
