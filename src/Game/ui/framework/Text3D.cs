@@ -7,13 +7,17 @@ namespace Game.Ui;
 /// <summary>
 /// A world-space text with a drop shadow: one set of properties drives the visible mesh and the shadow mesh
 /// behind it. A "#" followed by six hexadecimal digits colours the text, and that colour's tags are removed.
+/// A hidden copy of the visible mesh measures the text for the layout element.
 /// </summary>
-public sealed class Text3D : Behaviour
+public sealed partial class Text3D : Behaviour
 {
     public TextMesh3D? m_textMesh;
     public TextMesh3D? m_shadowTextMesh;
     public MeshRenderer? m_textRender;
     public MeshRenderer? m_shadowTextRender;
+    public PreferredSizeHint? m_layoutElement;
+    private MeshRenderer? m_sizeRender;
+    private TextMesh3D? m_sizeTextMesh;
 
     private bool HasText => IsAlive(m_textMesh);
     private bool HasShadow => IsAlive(m_shadowTextMesh);
@@ -36,6 +40,7 @@ public sealed class Text3D : Behaviour
             }
             if (HasText) m_textMesh!.Text = v;
             if (HasShadow) m_shadowTextMesh!.Text = v;
+            Resize();
         }
     }
 

@@ -90,4 +90,78 @@ public sealed class WorldTextTests : IDisposable
         bar.Advance(2);
         Assert.Equal(0, bar.m_foreground.Size.X, 3);
     }
+
+    private static Text3D MeasuredPlate(out SceneObject obj)
+    {
+        obj = new SceneObject("Plate");
+        obj.Activate(false);
+        var t = obj.Add<Text3D>();
+        t.m_textMesh = new SceneObject("Text", obj.Transform).Add<TextMesh3D>();
+        t.m_textRender = t.m_textMesh.Object.Add<MeshRenderer>();
+        t.m_shadowTextMesh = new SceneObject("Shadow", obj.Transform).Add<TextMesh3D>();
+        t.m_shadowTextRender = t.m_shadowTextMesh.Object.Add<MeshRenderer>();
+        t.m_layoutElement = obj.Add<PreferredSizeHint>();
+        t.m_textMesh.FontSize = t.m_shadowTextMesh.FontSize = 20;
+        t.m_textMesh.CharacterSize = t.m_shadowTextMesh.CharacterSize = 0.1f;
+        obj.Transform.LocalScale = new Vector3(2, 3, 1);
+        obj.Activate(true);
+        return t;
+    }
+
+    [Fact]
+    public void OneSetOfPropertiesDrivesBothMeshesAndBothRenderers()
+    {
+        var t = MeasuredPlate(out _);
+        var font = new UiFont("kp001", 32, 16);
+        t.font = font;
+        t.alignment = 2;
+        t.anchor = 4;
+        t.tabSize = 8;
+        t.fontStyle = 1;
+        t.fontSize = 24;
+        t.sortingLayer = "UI";
+        t.sortingOrder = 7;
+        foreach (var mesh in new[] { t.m_textMesh!, t.m_shadowTextMesh! })
+        {
+            Assert.Same(font, mesh.Font);
+            Assert.Equal((2, 4, 8f, 1, 24), (mesh.Alignment, mesh.Anchor, mesh.TabSize, mesh.FontStyle, mesh.FontSize));
+        }
+        Assert.Equal(("UI", 7), (t.m_shadowTextRender!.SortingLayerName, t.m_shadowTextRender.SortingOrder));
+        Assert.Equal(("UI", 7, 2, 4), (t.sortingLayer, t.sortingOrder, t.alignment, t.anchor));
+    }
+
+    [Fact]
+    public void WithoutMeshesTheGettersGiveTheDefaultsAndTheSettersDoNothing()
+    {
+        var t = new SceneObject("Bare").Add<Text3D>();
+        t.text = "名字";
+        t.font = new UiFont("x", 10, 5);
+        Assert.Equal((null, null, 0, 0, 0f, 0, "Default", 0), (t.text, t.font, t.alignment, t.anchor, t.tabSize, t.fontStyle, t.sortingLayer, t.sortingOrder));
+        Assert.Equal(new Color(0, 0, 0, 1), t.color);
+    }
+
+    [Fact]
+    public void TheLayoutElementGetsTheMeasuredSizeTimesTheLocalScale()
+    {
+        var t = MeasuredPlate(out _);
+        t.text = "abcd";
+        // Four characters of half the font size, one line of 1.2 × the size, at character size 0.1.
+        Assert.Equal(4 * 10 * 0.1f * 2, t.m_layoutElement!.preferredWidth, 3);
+        Assert.Equal(24 * 0.1f * 3, t.m_layoutElement.preferredHeight, 3);
+        Assert.Equal("abcd", t.MeasuringCopy!.Text);
+    }
+
+    [Fact]
+    public void TheMeasuringCopyIsHiddenInactiveAndGoesWithTheComponent()
+    {
+        var t = MeasuredPlate(out var obj);
+        var copy = t.MeasuringCopy!.Object;
+        Assert.False(copy.SelfActive);
+        Assert.True(copy.IsHidden);
+        Assert.Null(copy.Transform.Parent);
+        Assert.NotSame(t.m_textMesh!.Object, copy);
+        EngineObject.Destroy(obj);
+        m_host.Step();
+        Assert.False(EngineObject.IsAlive(copy));
+    }
 }
