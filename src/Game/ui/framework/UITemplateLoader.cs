@@ -6,8 +6,9 @@ namespace Game.Ui;
 /// <summary>Makes the shared mask root and title panel for the scripts, each template loaded once.</summary>
 public sealed class UITemplateLoader
 {
-    public const string MaskRootPath = "UI/UIMask/UIMaskRoot" + AssetPaths.TemplateExtension;
-    public const string TitlePanelPath = "UI/Base/TitlePanel" + AssetPaths.TemplateExtension;
+    // The templates' sub-paths "UIMask/" and "Base/" lie in the UI template folder, as every panel's does.
+    public const string MaskRootPath = "Assets/Res/ui/" + UIManager.UITemplateFolder + "/UIMask/UIMaskRoot" + AssetPaths.TemplateExtension;
+    public const string TitlePanelPath = "Assets/Res/ui/" + UIManager.UITemplateFolder + "/Base/TitlePanel" + AssetPaths.TemplateExtension;
 
     private static UITemplateLoader? m_Instance;
     private ObjectTemplate? m_MaskRoot;
@@ -16,6 +17,8 @@ public sealed class UITemplateLoader
     public static UITemplateLoader Singleton() => m_Instance ??= new UITemplateLoader();
 
     internal static void ResetForTests() => m_Instance = null;
+
+    internal ObjectTemplate? MaskRootTemplate => m_MaskRoot;
 
     public SceneObject? GetInstantiateMaskRoot() => Make(ref m_MaskRoot, MaskRootPath, "MaskRoot(Create)");
 
