@@ -43,8 +43,10 @@ public sealed partial class ThaiLanguageTool : Behaviour
     {
         if (!IsThai) return RemoveMarkers(msg);
         var rect = RectOf(text);
-        if (rect.Width == 0) return ReplaceWarpWord(msg);
-        if (rect.Height == 0)
+        var fitter = text.Object.Get<PreferredSizeFitter>();
+        bool fitsWidth = fitter != null && fitter.horizontalFit, fitsHeight = fitter != null && fitter.verticalFit;
+        if (fitsWidth || rect.Width == 0) return ReplaceWarpWord(msg);
+        if (fitsHeight || rect.Height == 0)
         {
             var layout = m_generator ??= new TextLayout();
             layout.Rebuild(RemoveMarkers(msg), Settings(text, 0, 0));

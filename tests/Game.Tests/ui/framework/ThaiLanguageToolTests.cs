@@ -56,6 +56,21 @@ public sealed class ThaiLanguageToolTests : IDisposable
         Assert.Equal("กขค งจฉชซฌ", ThaiLanguageTool.ThaiWrap("กขค ₵งจฉชซฌ", Label(0, 100)));
     }
 
+    [Theory]
+    [InlineData(true, false, 100f, "กขค งจฉชซฌ")]
+    [InlineData(true, true, 100f, "กขค งจฉชซฌ")]
+    [InlineData(false, true, 100f, "กขค\u00A0\nงจฉชซฌ")]
+    [InlineData(false, true, 0f, "กขค\u00A0\nงจฉชซฌ")]
+    public void AWidthFitterOnlyDropsTheMarkersAHeightFitterWrapsAtThePreferredWidth(bool fitWidth, bool fitHeight, float height, string expected)
+    {
+        Language("tha");
+        var label = Label(50, height);
+        var fitter = label.Object.Add<PreferredSizeFitter>();
+        fitter.horizontalFit = fitWidth;
+        fitter.verticalFit = fitHeight;
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), ThaiLanguageTool.ThaiWrap("กขค ₵งจฉชซฌ", label));
+    }
+
     [Fact]
     public void MarkerPositionsAreCountedWithoutTheMarkers()
     {
