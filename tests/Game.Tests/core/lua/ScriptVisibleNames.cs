@@ -163,6 +163,13 @@ public static class ScriptVisibleNames
         { "UIEventTriggerListener", typeof(Game.Ui.UIEventTriggerListener) },
         { "UIEventTrigger", typeof(Game.Ui.UIEventTrigger) },
         { "UIEventListener", typeof(Game.Ui.UIEventListener) },
+        { "Text3D", typeof(Game.Ui.Text3D) },
+        { "Slider3D", typeof(Game.Ui.Slider3D) },
+        { "TextStyleSetting", typeof(Game.Ui.TextStyleSetting) },
+        { "UICameraScalerFullScreen", typeof(Game.Ui.UICameraScalerFullScreen) },
+        { "UIAdapterForIphoneX", typeof(Game.Ui.UIAdapterForIphoneX) },
+        { "UITemplateLoader", typeof(Game.Ui.UITemplateLoader) },
+        { "UIQueueMsgType", typeof(Game.Ui.UIQueueMsgType) },
 
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
@@ -207,6 +214,7 @@ public static class ScriptVisibleNames
         { "CommonEnum.ChannelName.Varnel", CommonEnum.ChannelName.Varnel },
         { "CommonEnum.MarriageWeddingState.Banquet", CommonEnum.MarriageWeddingState.Banquet },
         { "GlobalConst.DefaultCameraId", GlobalConst.DefaultCameraId },
+        { "UIQueueMsgType.LevelupTip", Game.Ui.UIQueueMsgType.LevelupTip },
         { "GlobalConst.NormalMonsterShaderName", GlobalConst.NormalMonsterShaderName },
         { "GlobalConst.RaidAuthEnum.RaidLeader", GlobalConst.RaidAuthEnum.RaidLeader },
         { "GMConst.ScrollViewMode", GMConst.ScrollViewMode },

@@ -227,6 +227,13 @@ public static class LuaExposure
         typeof(Game.Ui.UIEventTriggerListener),
         typeof(Game.Ui.UIEventTrigger),
         typeof(Game.Ui.UIEventListener),
+        typeof(Game.Ui.Text3D),
+        typeof(Game.Ui.Slider3D),
+        typeof(Game.Ui.TextStyleSetting),
+        typeof(Game.Ui.UICameraScalerFullScreen),
+        typeof(Game.Ui.UIAdapterForIphoneX),
+        typeof(Game.Ui.UITemplateLoader),
+        typeof(Game.Ui.UIQueueMsgType),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
