@@ -191,4 +191,20 @@ public sealed class LocalisedTextTests : IDisposable
         Assert.Equal(("mono", 16, Color.White), (label.Font!.Name, label.FontSize, label.Color));
         Assert.Single(m_host.LogCapture.Errors, m => m.Contains(table, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ALocalisedSpriteThatCannotBeLoadedLeavesTheAuthoredOne()
+    {
+        var obj = new SceneObject("Banner");
+        obj.Activate(false);
+        var image = obj.Add<UiImage>();
+        var authored = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), Vector2.Zero);
+        image.Sprite = authored;
+        var loc = obj.Add<UIImageMulLanguage>();
+        loc.m_Image = image;
+        loc.m_SpritePath = "Assets/Res/ui/texturenp/none.png";
+        obj.Activate(true);
+        Assert.Same(authored, image.Sprite);
+        Assert.True(obj.ActiveInTree);
+    }
 }

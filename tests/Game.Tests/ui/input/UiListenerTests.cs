@@ -126,14 +126,18 @@ public sealed class UiListenerTests : IDisposable
     public void TheEnableListenerReportsEachSwitchInOrder()
     {
         var obj = new SceneObject("panel");
+        obj.Activate(false);
         var seen = new List<(Transform, bool)>();
-        obj.Add<UIEnableListener>().RegisterListener((t, on) => seen.Add((t, on)));
-        obj.Activate(false);
+        var listener = obj.Add<UIEnableListener>();
+        listener.RegisterListener((t, on) => seen.Add((t, on)));
         obj.Activate(true);
         obj.Activate(false);
         obj.Activate(true);
         obj.Activate(false);
-        Assert.Equal([(obj.Transform, false), (obj.Transform, true), (obj.Transform, false), (obj.Transform, true), (obj.Transform, false)], seen);
+        Assert.Equal([(obj.Transform, true), (obj.Transform, false), (obj.Transform, true), (obj.Transform, false)], seen);
+        listener.UnRegisterListener();
+        obj.Activate(true);
+        Assert.Equal(4, seen.Count);
     }
 
     [Fact]
