@@ -82,6 +82,18 @@ public sealed class LocalisedTextTests : IDisposable
         Assert.Equal(shown, t.Object.Get<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData("你好", 1, 80f, 19f)]
+    [InlineData("再见", 15, 480f, 38f)]
+    public void ThePreferredSizeIsMeasuredOnTheShownText(string authored, int repeat, float width, float height)
+    {
+        Language("en", "你好^^^hello");
+        var t = Label(string.Concat(Enumerable.Repeat(authored, repeat)));
+        // Each character of the mono font advances 16 at size 16; a line is 19 high; the box is 400 wide.
+        Assert.Equal(width, t.preferredWidth);
+        Assert.Equal(height, t.preferredHeight);
+    }
+
     [Fact]
     public void WrittenTextIsNotTranslatedAndTheSameTextMarksNothing()
     {
