@@ -57,18 +57,28 @@ public sealed class SmoothLoadDataManager
     {
         try
         {
-            m_datas = ConfigSerializer.Deserialize<SimpleChunkDataMP>(bytes) ?? new SimpleChunkDataMP();
-        }
-        catch (Exception e) when (e is MessagePack.MessagePackSerializationException or InvalidOperationException or OverflowException)
-        {
-            Dbg.ERROR_MSG("SmoothLoadDataManager::InitData: the chunk data does not decode: " + e.Message);
-            m_datas = new SimpleChunkDataMP();
+            m_datas = Read(bytes);
         }
         finally
         {
             m_inited = true;
         }
         return true;
+    }
+
+    /// <summary>The chunk file's records, plain or LZ4; a file that does not decode is logged and gives no items.</summary>
+    public static SimpleChunkDataMP Read(byte[] bytes)
+    {
+        try
+        {
+            return ConfigSerializer.Deserialize<SimpleChunkDataMP>(bytes) ?? new SimpleChunkDataMP();
+        }
+        catch (Exception e)
+        {
+            // Whatever the decoder throws, the file is at fault, and the start-up waits for this worker to finish.
+            Dbg.ERROR_MSG("SmoothLoadDataManager::InitData: the chunk data does not decode: " + e.Message);
+            return new SimpleChunkDataMP();
+        }
     }
 
     /// <summary>The items of block (x, z) whose group shows now; the block's reused list, rebuilt by each call.</summary>
