@@ -45,6 +45,7 @@ public sealed partial class TerrainDetailData : EventBehaviour
     private Texture2D? m_baseMap;
     private string m_assetName = "";
     private bool m_lightMapSet;
+    private bool m_terrainProcessed;
     private readonly Dictionary<string, Material> m_sharedMaterials = new(CustomOrdinalStringComparer.m_Comparer);
     private int m_randomIndex;
     private float m_maxRandromCount = 128;
@@ -136,8 +137,11 @@ public sealed partial class TerrainDetailData : EventBehaviour
     protected override void OnUpdate()
     {
         if (!GrassEnable || m_grassProcessor == null) return;
-        if (m_grassProcessor.IsLightmapChanged())
+        // An island tile that starts after the main island has found the shared light map sees no change, yet
+        // still needs its own terrain's bounds for its base map: the first frame always does the terrain step.
+        if (!m_terrainProcessed || m_grassProcessor.IsLightmapChanged())
         {
+            m_terrainProcessed = true;
             m_lightMapSet = false;
             m_grassProcessor.ProcessTerrainInfo();
             m_grassProcessor.ProcessLightMap();
