@@ -45,6 +45,20 @@ public sealed class SmoothLoadDataManager
             // The wait for Inited must end whatever the decode does, so a failure still finishes with no items.
             Worker.Run(() => Decode(bytes));
         }
+        MakeShowList();
+    }
+
+    /// <summary>Decodes chunk file bytes on the calling thread; for tools and checks that need no worker.</summary>
+    internal void InitDecoded(byte[] bytes)
+    {
+        m_inited = false;
+        m_datas = Read(bytes);
+        MakeShowList();
+        m_inited = true;
+    }
+
+    private void MakeShowList()
+    {
         ShowList = new List<CommonResItem>[GridSize][];
         for (int x = 0; x < GridSize; x++)
         {

@@ -116,22 +116,28 @@ public sealed partial class TerrainDetailData : EventBehaviour
     /// <summary>Decodes the packed cell records into the grid; a later record for a cell replaces an earlier one.</summary>
     public void DoDeserialize()
     {
-        m_detailInfo = new DetailInfo?[m_gridCount, m_gridCount];
-        var bytes = detailDatas ?? [];
-        int outside = 0;
+        m_detailInfo = DecodeRecords(detailDatas ?? [], out int outside);
+        if (outside > 0)
+            Dbg.WARNING_MSG("TerrainDetailData::DoDeserialize: " + Object.Name + ": " + outside + " grass records lie outside the 128 × 128 grid; skipped");
+    }
+
+    /// <summary>The 128 × 128 grid of the whole 6-byte records in <paramref name="bytes"/>; those naming a cell beyond it are counted in <paramref name="outside"/>.</summary>
+    public static DetailInfo?[,] DecodeRecords(ReadOnlySpan<byte> bytes, out int outside)
+    {
+        var grid = new DetailInfo?[m_gridCount, m_gridCount];
+        outside = 0;
         for (int at = 0; at + DetailInfo.RecordSize <= bytes.Length; at += DetailInfo.RecordSize)
         {
-            var d = DetailInfo.Decode(bytes.AsSpan(at, DetailInfo.RecordSize));
+            var d = DetailInfo.Decode(bytes.Slice(at, DetailInfo.RecordSize));
             // A byte holds up to 255; a cell beyond the 128 × 128 grid is damaged data, not a place to grow grass.
             if (d.x >= m_gridCount || d.z >= m_gridCount)
             {
                 outside++;
                 continue;
             }
-            m_detailInfo[d.x, d.z] = d;
+            grid[d.x, d.z] = d;
         }
-        if (outside > 0)
-            Dbg.WARNING_MSG("TerrainDetailData::DoDeserialize: " + Object.Name + ": " + outside + " grass records lie outside the 128 × 128 grid; skipped");
+        return grid;
     }
 
     protected override void OnUpdate()
