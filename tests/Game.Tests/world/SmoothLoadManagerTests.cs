@@ -256,4 +256,45 @@ public sealed class SmoothLoadManagerTests : IDisposable
         Assert.Equal(0, b.ObjCount);
         Assert.Empty(SmoothLoadDataManager.Instance.Empty);
     }
+
+    [Fact]
+    public void AQualityChangeScalesTheLodHeightsRecordedAtLoadNotTheLastScaling()
+    {
+        m_f.WriteTemplates("tree");
+        var item = m_f.Decode(Group(SceneVisibleType.Normal, Item("tree", X0, Z0)))[0][0];
+        m_f.PlaceAt(X0, Z0);
+        var manager = m_f.ManagerUnderBlock();
+        Assert.True(m_f.Host.StepUntil(() => item.LoadState == ItemLoadState.Loaded, 60));
+        var group = ((SceneObject)item.Instance!).Add<LodGroup>();
+        group.SetLods([new LodLevel(0.6f, null), new LodLevel(0.2f, null)]);
+        item.lods = [0.6f, 0.2f];
+        try
+        {
+            CommonSmoothLoadManager.GetSceneModelLod = () => 2f;
+            CommonSmoothLoadManager.GetSmoothLoadSqrFactor = () => 0.05f;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_REFRESH_QUALITY_SETTING, []);
+            EventMgr.Instance.SendEvent(EventDef.EVENT_REFRESH_QUALITY_SETTING, []);
+            Assert.Equal([0.3f, 0.1f], group.GetLods().Select(l => l.ScreenRelativeTransitionHeight));
+            Assert.Equal(0.05f, manager.m_loadSqrFactor);    // unfloored on a refresh, floored at 0.1 when enabled
+            manager.Enabled = false;
+            manager.Enabled = true;
+            Assert.Equal(0.1f, manager.m_loadSqrFactor);
+        }
+        finally
+        {
+            CommonSmoothLoadManager.GetSceneModelLod = () => 1f;
+            CommonSmoothLoadManager.GetSmoothLoadSqrFactor = () => 1f;
+        }
+    }
+
+    [Fact]
+    public void AManagerEnabledBeforeTheDecodeHasNoItems()
+    {
+        SmoothLoadDataManager.Instance.InitData([0x93, 0xc1]);
+        var manager = m_f.ManagerUnderBlock();
+        Assert.Equal(0, manager.ObjCount);
+        Assert.True(m_f.Host.StepUntil(() => SmoothLoadDataManager.Instance.Inited, 10));
+        Assert.Equal(0, manager.ObjCount);
+        Assert.True(CommonSmoothLoadManager.IsAllNearbyDetailLoaded());
+    }
 }
