@@ -16,6 +16,7 @@ public sealed class GrassPiecesTests : IDisposable
 
     public void Dispose()
     {
+        if (EngineObject.IsAlive(GameSceneManager.Instance)) EngineObject.DestroyNow(GameSceneManager.Instance!.Object);
         m_host.Dispose();
         EventMgr.ResetForTests();
     }

@@ -102,6 +102,8 @@ internal sealed class SmoothLoadFixture : IDisposable
         CommonSmoothLoadManager.m_forceShow = false;
         CommonSmoothLoadManager.LightMapInfoBinder = null;
         ViewEntityManager.Instance = null;
+        // The scene manager is a process-wide singleton; its air-land flag would change what later tests see.
+        if (EngineObject.IsAlive(GameSceneManager.Instance)) EngineObject.DestroyNow(GameSceneManager.Instance!.Object);
         SmoothLoadDataManager.Instance.InitData(null);
         Bundles.Dispose();
     }
