@@ -84,11 +84,11 @@ internal sealed class SmoothLoadFixture : IDisposable
     }
 
     /// <summary>A block object of (30, 30) with a level object holding the manager, as the streamed templates have it.</summary>
-    public SmoothLoadManager ManagerUnderBlock()
+    public SmoothLoadManager ManagerUnderBlock(int x = BlockX, int y = BlockY)
     {
-        var block = new SceneObject("_bigworld_30_30").Add<BigworldBlock>();
-        block.m_X = BlockX;
-        block.m_Y = BlockY;
+        var block = new SceneObject($"_bigworld_{x}_{y}").Add<BigworldBlock>();
+        block.m_X = x;
+        block.m_Y = y;
         var level = new SceneObject("lod0", block.Transform);
         return new SceneObject("items", level.Transform).Add<SmoothLoadManager>();
     }

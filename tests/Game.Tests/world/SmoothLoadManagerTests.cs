@@ -297,4 +297,28 @@ public sealed class SmoothLoadManagerTests : IDisposable
         Assert.Equal(0, manager.ObjCount);
         Assert.True(CommonSmoothLoadManager.IsAllNearbyDetailLoaded());
     }
+
+    [Theory]
+    [InlineData(30, 30, "4_4")]
+    [InlineData(8, 8, "1_1")]
+    [InlineData(9, 17, "2_3")]
+    [InlineData(64, 1, "8_1")]
+    public void RelativeItemPathsResolveOnceIntoTheBlocksRegionFolder(int x, int y, string region)
+    {
+        var data = new Game.Config.SimpleChunkDataMP();
+        for (int i = 0; i < x; i++) data.Groups.Add(Enumerable.Range(0, y).Select(_ => new List<SimpleChunkDataVisibleGroup>()).ToList());
+        data.Groups[x - 1][y - 1].Add(Group(SceneVisibleType.Normal, Item("rock", X0, Z0)));
+        data.Groups[x - 1][y - 1].Add(Group(SceneVisibleType.Normal, new CommonResItem { Path = "Assets/Res/full/rock.tmpl", BunldeName = "kept", Positon = new Vector3(X0, 0, Z0), ShowDistance = 100 }));
+        SmoothLoadDataManager.Instance.InitDecoded(MessagePack.MessagePackSerializer.Serialize(data, ConfigSerializer.Options));
+        m_f.WriteTemplates();
+        m_f.PlaceAt(X0, Z0);
+        var manager = m_f.ManagerUnderBlock(x, y);
+        m_f.Host.Step(3);
+        var items = manager.GetAllItems();
+        var full = items.Single(i => i.BunldeName == "kept");
+        var relative = items.Single(i => i != full);
+        Assert.Equal($"Assets/Res/art/scenes/terrain_bigworld/BigworldData/{region}/ABObject/rock.tmpl", relative.Path);
+        Assert.Equal(CommonUtility.GetBundleName(relative.Path!), relative.BunldeName);
+        Assert.Equal("Assets/Res/full/rock.tmpl", full.Path);
+    }
 }
