@@ -45,6 +45,20 @@ public sealed class SmoothLoadDataManager
             // The wait for Inited must end whatever the decode does, so a failure still finishes with no items.
             Worker.Run(() => Decode(bytes));
         }
+        MakeShowList();
+    }
+
+    /// <summary>Decodes chunk file bytes on the calling thread; for tools and checks that need no worker.</summary>
+    internal void InitDecoded(byte[] bytes)
+    {
+        m_inited = false;
+        m_datas = Read(bytes);
+        MakeShowList();
+        m_inited = true;
+    }
+
+    private void MakeShowList()
+    {
         ShowList = new List<CommonResItem>[GridSize][];
         for (int x = 0; x < GridSize; x++)
         {
@@ -57,18 +71,28 @@ public sealed class SmoothLoadDataManager
     {
         try
         {
-            m_datas = ConfigSerializer.Deserialize<SimpleChunkDataMP>(bytes) ?? new SimpleChunkDataMP();
-        }
-        catch (Exception e) when (e is MessagePack.MessagePackSerializationException or InvalidOperationException or OverflowException)
-        {
-            Dbg.ERROR_MSG("SmoothLoadDataManager::InitData: the chunk data does not decode: " + e.Message);
-            m_datas = new SimpleChunkDataMP();
+            m_datas = Read(bytes);
         }
         finally
         {
             m_inited = true;
         }
         return true;
+    }
+
+    /// <summary>The chunk file's records, plain or LZ4; a file that does not decode is logged and gives no items.</summary>
+    public static SimpleChunkDataMP Read(byte[] bytes)
+    {
+        try
+        {
+            return ConfigSerializer.Deserialize<SimpleChunkDataMP>(bytes) ?? new SimpleChunkDataMP();
+        }
+        catch (Exception e)
+        {
+            // Whatever the decoder throws, the file is at fault, and the start-up waits for this worker to finish.
+            Dbg.ERROR_MSG("SmoothLoadDataManager::InitData: the chunk data does not decode: " + e.Message);
+            return new SimpleChunkDataMP();
+        }
     }
 
     /// <summary>The items of block (x, z) whose group shows now; the block's reused list, rebuilt by each call.</summary>

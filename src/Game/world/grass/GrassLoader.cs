@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Game.World;
+
+/// <summary>An authored marker on grass roots, without behaviour.</summary>
+public sealed class GrassLoader : Behaviour
+{
+}
