@@ -40,19 +40,25 @@ internal static class TemplateValues
     public static void Apply(Component target, JsonElement fields, IResolver resolver, string where)
     {
         if (fields.ValueKind != JsonValueKind.Object) return;
+        ApplyMembers(target, fields, resolver, where, target.OwnerOrNull);
+    }
+
+    /// <summary>Sets the members named in <paramref name="fields"/> on any object: a component or a plain record inside one.</summary>
+    private static void ApplyMembers(object target, JsonElement fields, IResolver resolver, string where, SceneObject? owner)
+    {
         var type = target.GetType();
         foreach (var (name, json) in JsonValues.Members(fields))
         {
             var member = FindMember(type, name);
             if (member is null)
             {
-                Log.Warning($"{where}: {type.Name} has no field \"{name}\"; ignored.", target.OwnerOrNull);
+                Log.Warning($"{where}: {type.Name} has no field \"{name}\"; ignored.", owner);
                 continue;
             }
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
             if (!TryConvert(json, memberType, resolver, out var value, out var why))
             {
-                Log.Warning($"{where}: {type.Name}.{name}: {why}; ignored.", target.OwnerOrNull);
+                Log.Warning($"{where}: {type.Name}.{name}: {why}; ignored.", owner);
                 continue;
             }
             try
@@ -62,10 +68,20 @@ internal static class TemplateValues
             }
             catch (Exception ex)
             {
-                Log.Warning($"{where}: setting {type.Name}.{name} failed: {(ex.InnerException ?? ex).Message}", target.OwnerOrNull);
+                Log.Warning($"{where}: setting {type.Name}.{name} failed: {(ex.InnerException ?? ex).Message}", owner);
             }
         }
     }
+
+    /// <summary>
+    /// A plain record: a struct or a class with a parameterless constructor that is neither a component nor an
+    /// engine object (those come by reference or as assets, never built from fields).
+    /// </summary>
+    private static bool IsPlainRecord(Type t) =>
+        !t.IsPrimitive && !t.IsEnum && !t.IsAbstract && !t.IsInterface && !t.IsArray && t != typeof(string)
+        && !typeof(Component).IsAssignableFrom(t) && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t)
+        && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null);
 
     private static MemberInfo? FindMember(Type type, string name)
     {
@@ -136,6 +152,19 @@ internal static class TemplateValues
                 case JsonValueKind.Array when t == typeof(Vector4) && TryFloats(e, 4, out var f4): value = new Vector4(f4[0], f4[1], f4[2], f4[3]); return true;
                 case JsonValueKind.Array when t == typeof(Quaternion) && TryFloats(e, 3, out var fe): value = Rotations.Euler(fe[0], fe[1], fe[2]); return true;
                 case JsonValueKind.Array when t == typeof(Color) && TryFloats(e, 4, out var fc): value = new Color(fc[0], fc[1], fc[2], fc[3]); return true;
+                case JsonValueKind.String when t == typeof(byte[]):
+                    // Byte blocks (cell records, packed samples) travel as base64 rather than as number arrays.
+                    if (e.TryGetBytesFromBase64(out var bytes)) { value = bytes; return true; }
+                    why = "the text is not base64";
+                    return false;
+                case JsonValueKind.Object when IsPlainRecord(t):
+                    {
+                        var record = Activator.CreateInstance(t)!;
+                        string nestedWhere = $"a {t.Name} record";
+                        ApplyMembers(record, e, resolver, nestedWhere, null);
+                        value = record;
+                        return true;
+                    }
                 case JsonValueKind.Array when t.IsArray:
                     return TryList(e, t.GetElementType()!, resolver, out value, out why, asArray: true);
                 case JsonValueKind.Array when t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>):

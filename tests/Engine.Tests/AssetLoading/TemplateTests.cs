@@ -23,6 +23,27 @@ public sealed class Gadget : Behaviour
     protected override void OnAwake() => awoken = true;
 }
 
+/// <summary>A plain record inside a component, as data components keep their settings.</summary>
+public sealed class GadgetPart
+{
+    public int size;
+    public Vector3 at;
+}
+
+public struct GadgetCell
+{
+    public int x;
+    public float height;
+}
+
+public sealed class RecordGadget : Behaviour
+{
+    public GadgetPart? part;
+    public List<GadgetPart> parts = new();
+    public GadgetCell cell;
+    public byte[] cells = [];
+}
+
 public sealed class TemplateTests : IDisposable
 {
     private readonly string m_content = Directory.CreateTempSubdirectory("content-").FullName;
@@ -48,6 +69,14 @@ public sealed class TemplateTests : IDisposable
         Write("Assets/Res/future.tmpl", """{"format":"tmpl/2","root":{"name":"F"}}""");
         Write("Assets/Res/surrogate.tmpl", """{"format":"tmpl/1","root":{"name":"\uD800"}}""");
         File.WriteAllBytes(Path.Combine(m_content, "Assets/Res/bytes.tmpl"), [.. "{\"format\":\"tmpl/1\",\"root\":{\"tag\":\""u8, 0xFF, .. "\"}}"u8]);
+        Write("Assets/Res/records.tmpl", """
+            {"format":"tmpl/1","root":{"name":"R","components":[{"type":"RecordGadget","fields":{
+              "part":{"size":3,"at":[1,2,3],"nosuch":1},"parts":[{"size":1},{"size":2}],"cell":{"x":4,"height":0.5},
+              "cells":"AQID/w=="}}]}}
+            """);
+        Write("Assets/Res/badbytes.tmpl", """
+            {"format":"tmpl/1","root":{"name":"R","components":[{"type":"RecordGadget","fields":{"cells":"not base64!"}}]}}
+            """);
         Write("Resources/HomeDecorate.json", "{\"a\":1}");
         var config = HeadlessHost.ForTests();
         config.ContentRoot = m_content;
@@ -138,5 +167,30 @@ public sealed class TemplateTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(Assets.Load<TextAsset>("Assets/Res/Twin.txt"));
         Assert.Contains(log.Errors, e => e.Contains("collide"));
+    }
+
+    [Fact]
+    public void PlainRecordsAndBase64BytesAreFilledFromFields()
+    {
+        using var log = new LogCapture();
+        var r = SceneObject.Instantiate(Assets.Load<ObjectTemplate>("Assets/Res/records.tmpl")!).Get<RecordGadget>()!;
+
+        Assert.Equal(3, r.part!.size);
+        Assert.Equal(new Vector3(1, 2, 3), r.part.at);
+        Assert.Equal([1, 2], r.parts.Select(p => p.size));
+        Assert.Equal(4, r.cell.x);
+        Assert.Equal(0.5f, r.cell.height);
+        Assert.Equal(new byte[] { 1, 2, 3, 255 }, r.cells);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("nosuch"));
+    }
+
+    [Fact]
+    public void TextThatIsNotBase64LeavesTheBytesAndWarns()
+    {
+        using var log = new LogCapture();
+        var r = SceneObject.Instantiate(Assets.Load<ObjectTemplate>("Assets/Res/badbytes.tmpl")!).Get<RecordGadget>()!;
+
+        Assert.Empty(r.cells);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("base64"));
     }
 }
