@@ -180,10 +180,16 @@ public sealed partial class SceneObjLoader : Behaviour
     /// <summary>The window of an item's object under the given limits: its bands, pulled nearer and capped by kind.</summary>
     public static void SetBandWindow(GPUInstancingObj obj, GPUInstancingType type, GPUInstancingLevels levels)
     {
+        var (min, max) = BandWindow(obj.m_data, type, levels);
+        obj.SetMinMax(min, max);
+    }
+
+    public static (int min, int max) BandWindow(GPUInstancingItem item, GPUInstancingType type, GPUInstancingLevels levels)
+    {
         int kind = KindOf(type);
         int lodOff = levels.GpuLod[kind];
-        int far = (type.m_lod & (byte)GPULodType.Last) != 0 ? Math.Max((int)obj.m_data.m_maxDis, 3) : obj.m_data.m_maxDis - lodOff;
-        obj.SetMinMax(obj.m_data.m_minDis - lodOff, Math.Min(levels.GpuMax[kind], far));
+        int far = (type.m_lod & (byte)GPULodType.Last) != 0 ? Math.Max((int)item.m_maxDis, 3) : item.m_maxDis - lodOff;
+        return (item.m_minDis - lodOff, Math.Min(levels.GpuMax[kind], far));
     }
 
     // A kind beyond the four known ones is read as "other", the kind with the most general limits.
