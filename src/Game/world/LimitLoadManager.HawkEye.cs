@@ -38,13 +38,13 @@ public sealed partial class LimitLoadManager
     /// <summary>The template id of a view; standing in for the view's own template id, it is the entity's config id.</summary>
     public static Func<ViewEntity, int> TemplateIdOf { get; set; } = v => v.m_entity == null ? 0 : (int)(v.m_entity.gameEntityId / 1000);
 
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_none;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_normal;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_task;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_enemy;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_special;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_dunTimeFreeze;
-    public PropertyBlock? m_hawkEyeMaterialProsBlock_dunTimeUnFreeze;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_none;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_normal;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_task;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_enemy;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_special;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_dunTimeFreeze;
+    [NonSerialized] public PropertyBlock? m_hawkEyeMaterialProsBlock_dunTimeUnFreeze;
     private PropertyBlock? m_tempProsBlock;
     private Dictionary<uint, Dictionary<uint, Dictionary<uint, List<int>>>>? _taskTargetTemplateDic;
 

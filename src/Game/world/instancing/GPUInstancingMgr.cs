@@ -15,10 +15,10 @@ public sealed class GPUInstancingMgr : TMonoSingleton<GPUInstancingMgr>
     public const string VegetationPreZAfterShaderName = "Rovask/Scene/VegetationPreZAfterShader";
 
     public readonly LinkedList<GPUInstancingGroup> m_groups = new();
-    public Shader? m_preZShader_Ori;
-    public Shader? m_preZShader_PreZ;
-    public Shader? m_preZShader_After;
-    public bool m_supportsInstancing;
+    [NonSerialized] public Shader? m_preZShader_Ori;
+    [NonSerialized] public Shader? m_preZShader_PreZ;
+    [NonSerialized] public Shader? m_preZShader_After;
+    [NonSerialized] public bool m_supportsInstancing;
 
     public bool SupportsInstancing => m_supportsInstancing;
 

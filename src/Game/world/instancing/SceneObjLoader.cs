@@ -27,8 +27,8 @@ public sealed partial class SceneObjLoader : Behaviour
     public string m_configPath = "";
 
     public readonly List<DynamicLoader> m_loader = new();
-    public List<GPUInstancingGroup> m_gpuInstancingGroups = new();
-    public GPUInstancingDataMP? m_configData;
+    [NonSerialized] public List<GPUInstancingGroup> m_gpuInstancingGroups = new();
+    [NonSerialized] public GPUInstancingDataMP? m_configData;
 
     private readonly List<GPUInstancingGroup> m_batch = new();
     private readonly Dictionary<(string, Type), EngineObject?> m_assets = new();
@@ -60,8 +60,7 @@ public sealed partial class SceneObjLoader : Behaviour
         foreach (var g in m_gpuInstancingGroups) g.Dispose();
         m_gpuInstancingGroups.Clear();
         UnregisterListeners();
-        foreach (var (key, asset) in m_assets)
-            if (asset != null) Assets.Unload(key.Item1);
+        // Meshes, materials and textures are shared by the chunks around; the asset cache frees them once unused.
         m_assets.Clear();
         if (m_configLoaded) Assets.Unload(m_configPath);
         m_configLoaded = false;
@@ -75,20 +74,25 @@ public sealed partial class SceneObjLoader : Behaviour
 
         byte[]? bytes = null;
         bool found = false;
+        var path = m_configPath;
         m_pendingLoads++;
-        Assets.Load(m_configPath, typeof(TextAsset), asset =>
+        Assets.Load(path, typeof(TextAsset), asset =>
         {
             m_pendingLoads--;
-            if (asset is TextAsset text) { bytes = text.Bytes; found = true; }
+            if (asset is not TextAsset text) return;
+            found = true;
+            // Arriving after the chunk went, the file is handed back at once, since no disable will release it.
+            if (!ActiveAndEnabled) { Assets.Unload(path); return; }
+            bytes = text.Bytes;
+            m_configLoaded = true;
         });
         while (m_pendingLoads > 0) yield return null;
         if (!found)
         {
-            Dbg.WARNING_MSG("SceneObjLoader: no instancing data at " + m_configPath);
+            Dbg.WARNING_MSG("SceneObjLoader: no instancing data at " + path);
             yield break;
         }
-        m_configLoaded = true;
-        var path = m_configPath;
+        if (!m_configLoaded) yield break;
         var decode = Worker.Run(() => GPUInstancingDataReader.Read(bytes, path));
         while (!decode.IsDone) yield return null;
         if (!ActiveAndEnabled || decode.Result is not { } data) yield break;

@@ -151,7 +151,7 @@ public class SceneObjLoaderTests : IDisposable
         Assert.Empty(loader.m_gpuInstancingGroups);
         Assert.Empty(m_f.Manager.m_groups);
         Assert.Contains(InstancingFixture.DataPath, m_f.Assets.Unloaded);
-        Assert.Contains(InstancingFixture.MeshPath, m_f.Assets.Unloaded);
+        Assert.Equal([InstancingFixture.DataPath], m_f.Assets.Unloaded);   // the shared mesh stays for the other chunks
         EventMgr.Instance.SendEvent(EventDef.EVENT_GODVIEW_ENTER, []);   // no listener left
     }
 
