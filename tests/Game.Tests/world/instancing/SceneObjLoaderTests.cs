@@ -155,6 +155,59 @@ public class SceneObjLoaderTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_GODVIEW_ENTER, []);   // no listener left
     }
 
+    [Fact]
+    public void AVisibilityClassChangeReFilesTheObjectsThatMayShowNow()
+    {
+        var type = InstancingFixture.Type(4);
+        foreach (var item in type.m_items) item.m_visibleType = 3;     // shown on the air land only
+        var scenes = new SceneObject("scenes").Add<GameSceneManager>();
+        try
+        {
+            scenes.IsOnAirLand = 0;
+            var loader = m_f.Load(Data(type));
+            m_f.Host.Step(1);
+            var group = loader.m_gpuInstancingGroups[0];
+            Assert.Equal((0, 0), (group.ShownCount, loader.m_loader[0].CanShowCount));
+
+            scenes.IsOnAirLand = 1;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
+            m_f.Host.Step(1);
+            Assert.Equal((4, 4), (group.ShownCount, loader.m_loader[0].CanShowCount));
+
+            scenes.IsOnAirLand = 0;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
+            Assert.Equal(0, group.ShownCount);
+        }
+        finally
+        {
+            EngineObject.DestroyNow(scenes.Object);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, "given", "given")]
+    [InlineData(false, true, "main", "player")]
+    [InlineData(false, false, "main", "main")]
+    public void ACameraSwitchPointsTheLoadersAtTheCameraAndMeasuresFromThePlayerUnderTheMainCamera(bool passCamera, bool withPlayer, string camera, string reference)
+    {
+        var main = new SceneObject("main") { Tag = "MainCamera" }.Add<Camera>();
+        var given = new SceneObject("given").Add<Camera>();
+        var player = new SceneObject("player").Add<Game.Entity.ViewAvatar>();
+        Game.Entity.ViewEntityManager.Instance = withPlayer ? new Game.Entity.ViewEntityManager { Player = player } : null;
+        try
+        {
+            var loader = m_f.Load(Data(InstancingFixture.Type(1)));
+            EventMgr.Instance.SendEvent(EventDef.EVNET_CAMERA_SWITCHING, passCamera ? [given] : []);
+            var bands = loader.m_loader[0].CullingGroup!;
+            Assert.Equal(camera, bands.TargetCamera!.Object.Name);
+            Assert.Equal(reference, bands.Reference!.Object.Name);
+        }
+        finally
+        {
+            Game.Entity.ViewEntityManager.Instance = null;
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Assets/Res/art/scenes/veg/none.bytes")]
