@@ -37,6 +37,9 @@ public sealed class DynamicLoader : IDisposable
 
     public int Capacity => m_objs?.Length ?? 0;
 
+    /// <summary>Whether the first refusal is logged here; an owner that reports refusals itself turns it off.</summary>
+    public bool LogRefusals { get; set; } = true;
+
     /// <summary>Objects refused because the loader was full.</summary>
     public int RefusedCount => m_refusedCount;
 
@@ -77,8 +80,8 @@ public sealed class DynamicLoader : IDisposable
     {
         if (m_objs == null || m_objCount >= m_objs.Length)
         {
-            // The data file promised fewer items than it holds: the extra ones are left out, not written past the end.
-            if (m_refusedCount++ == 0)
+            // The data promised fewer items than it holds: the extra ones are left out, not written past the end.
+            if (m_refusedCount++ == 0 && LogRefusals)
                 Log.Error($"Instanced objects: a band loader (begin index {m_beginIndex}) holds at most {Capacity} objects; the rest are left out");
             return false;
         }

@@ -142,7 +142,18 @@ public sealed partial class SceneObjLoader : Behaviour
             m_batch.Clear();
             index += n;
         }
+        ReportRefusals();
         IsLoaded = true;
+    }
+
+    // One error for the file, however many items and loaders it overfilled.
+    private void ReportRefusals()
+    {
+        int refused = 0;
+        foreach (var l in m_loader) refused += l.RefusedCount;
+        if (refused == 0) return;
+        Dbg.ERROR_MSG("SceneObjLoader: " + m_configPath + " holds more items than its loaders' counts (" + string.Join(", ", m_loader.Select(l => l.Capacity))
+            + "); " + refused + " filings were left out");
     }
 
     private void CountPlaced()
@@ -169,6 +180,7 @@ public sealed partial class SceneObjLoader : Behaviour
             // No loader needs room for more items than the file holds, whatever it announces.
             loader.SetMaxCount(Math.Clamp(counts[i], 0, totalItems));
             loader.SetBeginIndex(GPUInstancingObj.BandsPerLoader * i);
+            loader.LogRefusals = false;
             m_loader.Add(loader);
         }
         for (int i = 0; i + 1 < m_loader.Count; i++) m_loader[i].SetHasOuterLoader(true);

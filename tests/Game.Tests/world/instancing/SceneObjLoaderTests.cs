@@ -87,11 +87,22 @@ public class SceneObjLoaderTests : IDisposable
     {
         using var log = new LogCapture();
         var data = Data(InstancingFixture.Type(10));
-        data.m_counts = [4, int.MaxValue];
+        data.m_counts = [4, 5];
         var loader = m_f.Load(data);
         Assert.Equal((4, 6), (loader.m_loader[0].ObjCount, loader.m_loader[0].RefusedCount));
-        Assert.Equal(10, loader.m_loader[1].Capacity);     // no loader takes more room than the file has items
-        Assert.Single(log.Errors, e => e.Contains("at most 4", StringComparison.Ordinal));
+        Assert.Equal((5, 5), (loader.m_loader[1].ObjCount, loader.m_loader[1].RefusedCount));
+        Assert.Equal([InstancingFixture.DataPath + " holds more items than its loaders' counts (4, 5); 11 filings were left out"],
+            log.Errors.Select(e => e[(e.IndexOf("Assets", StringComparison.Ordinal))..]));
+    }
+
+    [Fact]
+    public void NoLoaderTakesMoreRoomThanTheFileHasItems()
+    {
+        var data = Data(InstancingFixture.Type(10));
+        data.m_counts = [int.MaxValue, -3];
+        var loader = m_f.Load(data);
+        Assert.Equal([10, 0], loader.m_loader.Select(l => l.Capacity));
+        Assert.Equal(10, loader.m_loader[0].ObjCount);
     }
 
     [Fact]
