@@ -35,7 +35,9 @@ public sealed partial class LimitLoadManager : Behaviour
 
     protected override void OnAwake()
     {
-        instance ??= this;
+        if (instance != null) return;
+        instance = this;
+        BuildHawkEyeProsBlocks(UIConstSource());
     }
 
     protected override void OnDestroyed()
@@ -263,9 +265,6 @@ public sealed partial class LimitLoadManager : Behaviour
     private void OnHandleLoadSceneFinished(object[] args) => CheckLoadLimitNow();
 
     private void OnHandlePlayerLevelChange(object[] args) => CheckLoadLimitNow();
-
-    // The entity views' own hawk-eye looks are refreshed by the hawk-eye material pass of the views.
-    private void CheckViewEntitysHawkEyeState() { }
 
     public void ChangeLoadlimiteSwitch()
     {
