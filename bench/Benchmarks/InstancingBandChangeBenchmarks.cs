@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.World;
 using Game.World.Bigworld;
+using DynamicLoader = Game.World.Bigworld.DynamicLoader;
 
 namespace Benchmarks;
 

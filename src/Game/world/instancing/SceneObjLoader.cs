@@ -26,7 +26,7 @@ public sealed partial class SceneObjLoader : Behaviour
     public int[] m_chunkId = new int[2];
     public string m_configPath = "";
 
-    public readonly List<DynamicLoader> m_loader = new();
+    public readonly List<Bigworld.DynamicLoader> m_loader = new();
     [NonSerialized] public List<GPUInstancingGroup> m_gpuInstancingGroups = new();
     [NonSerialized] public GPUInstancingDataMP? m_configData;
 
@@ -176,7 +176,7 @@ public sealed partial class SceneObjLoader : Behaviour
         {
             var distances = new float[GPUInstancingObj.BandsPerLoader + 1];
             Array.Copy(DrawInstancedMgr.CullingGroupDis, GPUInstancingObj.BandsPerLoader * i, distances, 0, distances.Length);
-            var loader = new DynamicLoader(distances);
+            var loader = new Bigworld.DynamicLoader(distances);
             // No loader needs room for more items than the file holds, whatever it announces.
             loader.SetMaxCount(Math.Clamp(counts[i], 0, totalItems));
             loader.SetBeginIndex(GPUInstancingObj.BandsPerLoader * i);

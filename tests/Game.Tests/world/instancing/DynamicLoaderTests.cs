@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.World;
 using Game.World.Bigworld;
+using DynamicLoader = Game.World.Bigworld.DynamicLoader;
 
 namespace Game.Tests.World.Instancing;
 
