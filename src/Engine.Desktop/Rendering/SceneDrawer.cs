@@ -184,7 +184,11 @@ internal static class SceneDrawer
         var m = b.Matrices;
         for (int i = 0; i < m.Length; i++) s_instances[i] = Matrix4x4.Transpose(m[i] * MirrorZ);
         var shaderName = EngineObject.IsAlive(b.Material) ? b.Material.Shader?.Name : null;
-        bool prePass = shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation;
+        // A material split into its own depth copy and main copy draws each copy once; a vegetation material
+        // that is not split gets its pre-pass here.
+        bool depthOnly = shaderName is not null && shaderName.EndsWith("PreZShader", StringComparison.Ordinal);
+        bool afterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
+        bool prePass = depthOnly || (!afterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
         ref var mat = ref Mat();
         mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(b.Material));
         mat.Maps[0].Color = EngineObject.IsAlive(b.Material) ? ToRl(b.Material.GetColor("_Color")) : Raylib_cs.Color.White;
@@ -203,10 +207,11 @@ internal static class SceneDrawer
             Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
+            if (depthOnly) return;
         }
         var program = ShaderPrograms.Get(ProgramKind.Vegetation);
         mat.Shader = program;
-        SetCommon(program, st, lit, prePass ? 0.5f : 0f);
+        SetCommon(program, st, lit, prePass || afterDepth ? 0.5f : 0f);
         Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
         s_stats.Batches++;
         s_stats.Instances += m.Length;
