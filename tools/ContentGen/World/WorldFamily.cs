@@ -176,7 +176,7 @@ public sealed class WorldFamily : IContentFamily
             ["m_heightMap"] = Asset(HeightMap(x, y, suffix)),
             ["m_cellSize"] = Vec(new Vector3(BlockSize / (samples - 1), MaxHeight, BlockSize / (samples - 1))),
             ["m_addCollider"] = collider,
-            ["m_materials"] = new JsonArray(Asset(Material("terrain"))),
+            ["sharedMaterials"] = new JsonArray(Asset(Material("terrain"))),
         })]);
 
     private static byte[] Lod0(int x, int y) => Template(Node($"_bigworld_{x}_{y}", Vector3.Zero, null, [TerrainTile(x, y, "", Lod0Samples, true)]));

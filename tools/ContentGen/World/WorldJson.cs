@@ -32,7 +32,7 @@ public static class WorldJson
     public static JsonObject MeshRenderer(string mesh, string material) => Component("MeshRenderer", new JsonObject
     {
         ["m_mesh"] = Asset(mesh),
-        ["m_materials"] = new JsonArray(Asset(material)),
+        ["sharedMaterials"] = new JsonArray(Asset(material)),
     });
 
     public static JsonObject Node(string name, Vector3 pos, IEnumerable<JsonObject>? components = null, IEnumerable<JsonObject>? children = null,
