@@ -70,6 +70,54 @@ public sealed class WorldFamily : IContentFamily
         output.Add(HeightMap(x, y, "_lod1"), TerrainRenderer.WriteHeightMap(Heights(x, y, Lod1Samples)));
         output.Add(BlockLightMap(x, y), ShadeMap(x, y, 16, 1));
         output.Add(BaseMap(x, y), ShadeMap(x, y, 8, 0));
+        output.Add(ControlMapPath(x, y), ControlMap(x, y));
+    }
+
+    private static string ControlMapPath(int x, int y) => $"{Data}{Region(x, y)}/terrain/_terrain_{x}_{y}_control.png";
+
+    private static readonly (string name, int r, int g, int b)[] s_splats =
+        [("grass", 84, 140, 58), ("meadow", 132, 150, 70), ("dirt", 138, 112, 78), ("rock", 118, 114, 108)];
+
+    private static string SplatPath(int i) => $"{Data}Splat/{s_splats[i].name}.png";
+
+    // The splat weights over the tile: the road and the river bed are dirt, steep ground is rock, high ground meadow.
+    private byte[] ControlMap(int x, int y)
+    {
+        const int size = 32, step = BlockSize / size;
+        var px = new byte[size * size * 4];
+        int x0 = (x - 1) * BlockSize, z0 = (y - 1) * BlockSize;
+        for (int k = 0; k < size; k++)
+            for (int i = 0; i < size; i++)
+            {
+                int wx = x0 + i * step, wz = z0 + k * step;
+                int h = m_noise.HeightMm(wx, wz);
+                int slope = Math.Abs(m_noise.HeightMm(wx + 4, wz) - m_noise.HeightMm(wx - 4, wz)) + Math.Abs(m_noise.HeightMm(wx, wz + 4) - m_noise.HeightMm(wx, wz - 4));
+                int rock = Math.Clamp((slope - 3_000) / 20, 0, 255);
+                int road = Math.Abs(wz - RoadZ) <= 4 ? 255 : Math.Abs(wz - RoadZ) <= 8 ? 120 : 0;
+                int bed = Math.Abs(wx - WorldNoise.RiverX) < 16 ? 255 : 0;
+                int dirt = Math.Max(road, bed);
+                int meadow = Math.Clamp((h - 30_000) / 40, 0, 255);
+                int rest = 255 - Math.Min(255, dirt + rock);
+                int m = meadow * rest / 255, g = rest - m;
+                int o = ((size - 1 - k) * size + i) * 4;
+                px[o] = (byte)g; px[o + 1] = (byte)m; px[o + 2] = (byte)Math.Min(255, dirt); px[o + 3] = (byte)(255 - g - m - Math.Min(255, dirt));
+            }
+        return PngCodec.Encode(px, size, size, 4);
+    }
+
+    // Small speckled layer textures, so the tiled ground is not flat colour.
+    private byte[] Splat(int index)
+    {
+        const int size = 8;
+        var (_, r, g, b) = s_splats[index];
+        var rnd = new WorldRandom(m_noise, index, 0, 11);
+        var px = new byte[size * size * 3];
+        for (int i = 0; i < size * size; i++)
+        {
+            int d = rnd.Range(-18, 19);
+            px[i * 3] = (byte)Math.Clamp(r + d, 0, 255); px[i * 3 + 1] = (byte)Math.Clamp(g + d, 0, 255); px[i * 3 + 2] = (byte)Math.Clamp(b + d, 0, 255);
+        }
+        return PngCodec.Encode(px, size, size, 3);
     }
 
     // Light from the west-south-west: brighter on slopes that face it; the base map is the grass colour of the same.
@@ -116,6 +164,7 @@ public sealed class WorldFamily : IContentFamily
                      WorldMeshes.HouseRoof(), WorldMeshes.Rock(), WorldMeshes.Lamp(), WorldMeshes.Silhouette(),
                  })
             output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
+        for (int i = 0; i < s_splats.Length; i++) output.Add(SplatPath(i), Splat(i));
         foreach (var (name, shader, colour) in s_materials)
             output.Add(Material(name), WorldJson.Material(shader, colour));
         // The default light map of slot 0: a plain mid grey, so unbaked renderers keep their colour.
@@ -176,6 +225,8 @@ public sealed class WorldFamily : IContentFamily
             ["m_heightMap"] = Asset(HeightMap(x, y, suffix)),
             ["m_cellSize"] = Vec(new Vector3(BlockSize / (samples - 1), MaxHeight, BlockSize / (samples - 1))),
             ["m_addCollider"] = collider,
+            ["m_control"] = Asset(ControlMapPath(x, y)),
+            ["m_splats"] = new JsonArray(Enumerable.Range(0, s_splats.Length).Select(i => (JsonNode)Asset(SplatPath(i))).ToArray()),
             ["sharedMaterials"] = new JsonArray(Asset(Material("terrain"))),
         })]);
 
@@ -324,7 +375,7 @@ public sealed class WorldFamily : IContentFamily
             visible.Add(new JsonObject { ["m_id128"] = new JsonArray(x, y), ["m_visibleType"] = (int)SceneVisibleType.Normal });
         }
         output.Add(BigworldBlock.ConfigPath, config.Write());
-        output.Add(Data + "TerrainVisibleTag.asset", Bytes(new JsonObject { ["$type"] = "TerrainVisibleTypeConfig", ["m_list"] = visible }));
+        output.Add(Data + "TerrainVisibleTag.asset", Bytes(new JsonObject { ["m_list"] = visible }));
     }
 
     private static AreaData Areas()

@@ -24,10 +24,10 @@ public static class WorldLayout
     public const string WorldScene = "world8192";
     public const string DungeonScene = "dungeon_cave01";
 
-    /// <summary>The bridge stands over blocks 31–32 × 30–31, north of the road, across the river.</summary>
+    /// <summary>The bridge stands over blocks 32–33 × 30–31, north of the road, across the river and the region border.</summary>
     public static readonly Vector2 BridgeCentre = new(WorldNoise.RiverX, 3842);
     public const float BridgeLength = 150;
-    public static readonly int[] BridgeBlocks = [3130, 3131, 3230, 3231];
+    public static readonly int[] BridgeBlocks = [3230, 3231, 3330, 3331];
 
     public static IEnumerable<(int x, int y)> Blocks()
     {

@@ -8,9 +8,9 @@ namespace ContentGen.World;
 public sealed class WorldNoise
 {
     public const int MaxHeightMm = 80_000;
-    public const int RiverX = 3968;
-    private const int RiverHalfWidth = 56;
-    private const int RiverDepthMm = 14_000;
+    public const int RiverX = 4064;
+    private const int RiverHalfWidth = 72;
+    private const int RiverDepthMm = 16_000;
 
     private readonly uint m_seed;
 
@@ -21,7 +21,7 @@ public sealed class WorldNoise
     {
         long h = 22_000;
         h += Octave(x, z, 512, 26_000, 0);
-        h += Octave(x, z, 128, 7_000, 1);
+        h += Octave(x, z, 128, 9_000, 1);
         h += Octave(x, z, 32, 900, 2);
         int d = Math.Abs(x - RiverX);
         if (d < RiverHalfWidth)
