@@ -48,7 +48,10 @@ public sealed class ContentGenTests
         Assert.True(config.HasBlock(23, 23) && config.HasBlock(38, 38) && config.HasBaimo03(30, 30));
         Assert.False(config.HasBlock(22, 30) || config.HasBlock(30, 39));
 
-        var chunks = ConfigSerializer.Deserialize<SimpleChunkDataMP>(files[SmoothLoadDataManager.ChunkDataPath]);
+        var chunkFile = files[SmoothLoadDataManager.ChunkDataPath];
+        var chunks = ConfigSerializer.Deserialize<SimpleChunkDataMP>(chunkFile);
+        // Stored LZ4-compressed, as the packaged world is.
+        Assert.True(chunkFile.Length * 2 < MessagePack.MessagePackSerializer.Serialize(chunks, ConfigSerializer.PlainOptions).Length);
         var road = chunks.Groups[30 - 1][30 - 1];
         Assert.Equal([(int)SceneVisibleType.Normal, (int)SceneVisibleType.UpHideDownShow], road.Select(g => g.SceneVisibleType));
         Assert.Contains(road[0].Items, i => i.Path == "house01.tmpl");
