@@ -12,9 +12,11 @@ public sealed class ClientOptions
     public string? PersistentDataPath { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    public System.Numerics.Vector2? EnterWorld { get; private set; }
+    public System.Numerics.Vector2? Walk { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ]]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -53,12 +55,29 @@ public sealed class ClientOptions
                     if (!TryPositive(Value(), out int h)) { error = "--height needs a positive whole number"; return null; }
                     o.Height = h;
                     break;
+                case "--enter-world":
+                    if ((o.EnterWorld = Pair(Value())) is null) { error = "--enter-world needs a position X,Z"; return null; }
+                    break;
+                case "--walk":
+                    if ((o.Walk = Pair(Value())) is null) { error = "--walk needs a distance DX,DZ"; return null; }
+                    break;
                 default:
                     error = $"unknown option \"{a}\"";
                     return null;
             }
         }
+        if (o.Walk != null && o.EnterWorld == null) { error = "--walk needs --enter-world"; return null; }
         return o;
+    }
+
+    private static System.Numerics.Vector2? Pair(string? text)
+    {
+        var parts = text?.Split(',');
+        if (parts is not { Length: 2 }) return null;
+        const NumberStyles style = NumberStyles.Float;
+        if (!float.TryParse(parts[0], style, CultureInfo.InvariantCulture, out float x) || !float.TryParse(parts[1], style, CultureInfo.InvariantCulture, out float z)
+            || !float.IsFinite(x) || !float.IsFinite(z)) return null;
+        return new System.Numerics.Vector2(x, z);
     }
 
     private static bool TryPositive(string? text, out int value) =>

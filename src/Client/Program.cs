@@ -53,6 +53,7 @@ public static class Program
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); }))
         {
             FirstScene.Register();
+            if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             SceneSystem.LoadNow(FirstScene.Name);
             host.Run(options.Frames, options.Screenshot);
             Log.Info($"Client stopped after {host.FrameCount} frames.");

@@ -1,0 +1,189 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Config;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+using Game.Resources;
+using Game.World;
+
+namespace Client;
+
+/// <summary>
+/// <c>--enter-world X,Z</c>: at the login screen the client plays the game server's part for one player, so the scene
+/// switch takes it into the open world without a server: player entity 1 (an Avatar) at X,Z in space 1, the end of
+/// the data sync, then <c>EVENT_NET_ON_ENTER_SCENE_PLAYER</c> [1, 0]. <c>--walk DX,DZ</c> then runs the player that far
+/// at 10 units a second once the switch has ended, under a follow camera, and logs what the world streamed.
+/// </summary>
+public sealed class WorldEntry : Behaviour
+{
+    public const int PlayerId = 1;
+    public const uint Space = 1;
+    public const float Speed = 10;
+
+    private Vector2 m_at;
+    private Vector2? m_walk;
+    private int m_frameBudget, m_frames;
+    private bool m_loginSeen, m_entered, m_sceneFinished, m_reported;
+    private float m_walked;
+    private Vector3 m_pos;
+    private Camera? m_camera;
+
+    public static void Install(Vector2 at, Vector2? walk, int frameBudget)
+    {
+        var o = new SceneObject("WorldEntry");
+        o.KeepAcrossLoads();
+        var entry = o.Add<WorldEntry>();
+        (entry.m_at, entry.m_walk, entry.m_frameBudget) = (at, walk, frameBudget);
+    }
+
+    protected override void OnAwake()
+    {
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, OnShowUi);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
+    }
+
+    protected override void OnDestroyed()
+    {
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_SHOW_UI, OnShowUi);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
+    }
+
+    private void OnShowUi(object[] args)
+    {
+        if (args is { Length: > 0 } && args[0] as string == Game.Core.MainStart.LoginPanelName) m_loginSeen = true;
+    }
+
+    private void OnSceneFinished(object[] args)
+    {
+        if (!m_entered || m_sceneFinished) return;
+        m_sceneFinished = true;
+        Log.Info("--enter-world: the scene switch ended (EVENT_FIGHT_INIT_SCENE_FINISH)");
+    }
+
+    protected override void OnLateUpdate()
+    {
+        m_frames++;
+        // The login panel is asked for inside a frame; the entry waits for the next one, when the panel is up.
+        if (m_loginSeen && !m_entered) Enter();
+        else if (m_entered && m_walk is { } walk) Walk(walk);
+        if (m_frameBudget > 0 && m_frames == m_frameBudget - 1 && m_walk != null && !m_reported) Report("the run ended before the walk did");
+    }
+
+    private void Enter()
+    {
+        m_entered = true;
+        // The connection object is made when the login button is pressed; here it is made without connecting.
+        if (KBEngineApp.app == null) SceneObject.FindFirstOfType<KBEMain>()?.initKBEngine();
+        var app = KBEngineApp.app;
+        if (app == null)
+        {
+            Log.Error("--enter-world: there is no game-server connection object at the login screen; the world is not entered");
+            return;
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"--enter-world: playing the server's part (no connection is made): player entity {PlayerId} (Avatar) at ({m_at.X}, {m_at.Y}) in space {Space}"));
+        app.spaceID = Space;
+        app.Client_onCreatedProxies(1, PlayerId, "Avatar");
+        var player = app.player();
+        if (player == null)
+        {
+            Log.Error("--enter-world: the player entity could not be made; the world is not entered");
+            return;
+        }
+        m_pos = new Vector3(m_at.X, 0, m_at.Y);
+        player.position = m_pos;
+        if (player is EntityCommon common) common.spaceNo = Space;
+        var stream = Game.Net.MemoryStream.createObject();
+        stream.writeInt32(PlayerId);
+        stream.writeUint8((byte)EntityTypes.entitiesNames.First(p => p.Value == "Avatar").Key);
+        app.Client_onEntityEnterWorld(stream);
+        stream.reclaimObject();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, EventMgr.EmptyArgs);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [Space, 0u]);
+    }
+
+    private void Walk(Vector2 walk)
+    {
+        var scenes = GameSceneManager.Instance;
+        if (scenes == null || !scenes.IsInBigWorld()) return;
+        // The player view streams the world only once the switch has placed the map; so does the walk.
+        if (!m_sceneFinished) return;
+        var loader = BigMapLoader.Instance;
+        float total = walk.Length();
+        var dir = total > 0 ? new Vector3(walk.X, 0, walk.Y) / total : Vector3.UnitX;
+        if (m_walked == 0 && total > 0)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: the scene is in; walking ({walk.X}, {walk.Y}) at {Speed} units a second"));
+        if (m_walked < total)
+        {
+            float step = MathF.Min(Speed * GameTime.Delta, total - m_walked);
+            m_walked += step;
+            m_pos += dir * step;
+        }
+        m_pos.Y = Ground(loader, m_pos) ?? m_pos.Y;
+        if (KBEngineApp.app?.player() is { } player) player.position = m_pos;
+        if (ViewEntityManager.Instance?.Player is { } view && EngineObject.IsAlive(view)) view.Transform.Position = m_pos;
+        loader.LoadMap(m_pos);
+        Follow(dir);
+        if (m_walked >= total && !m_reported) Report("the walk ended");
+    }
+
+    private static float? Ground(BigMapLoader loader, Vector3 pos)
+    {
+        if (!loader.m_Blocks.TryGetValue(BigworldBlock.GetID(BigMapLoader.IndexOf(pos.X), BigMapLoader.IndexOf(pos.Z)), out var block)) return null;
+        var collider = block.m_LOD0Terrain?.Object.Get<HeightfieldCollider>();
+        float h = collider?.SampleHeight(pos.X, pos.Z) ?? float.NaN;
+        return float.IsFinite(h) ? h : null;
+    }
+
+    // Behind and above the player, looking a little ahead, so the shot holds the ground, the road and the hills.
+    private void Follow(Vector3 dir)
+    {
+        if (!EngineObject.IsAlive(m_camera)) m_camera = Camera.Main;
+        if (!EngineObject.IsAlive(m_camera))
+        {
+            var o = new SceneObject("Follow Camera") { Tag = "MainCamera" };
+            o.KeepAcrossLoads();
+            m_camera = o.Add<Camera>();
+            m_camera.Clear = CameraClear.Solid;
+            m_camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
+            m_camera.Far = 1200;
+        }
+        var eye = m_pos - dir * 16 + new Vector3(0, 9, 0);
+        var target = m_pos + dir * 40 - new Vector3(0, 2, 0);
+        m_camera.Transform.Position = eye;
+        m_camera.Transform.Rotation = Rotations.LookRotation(target - eye);
+    }
+
+    private void Report(string why)
+    {
+        m_reported = true;
+        var loader = BigMapLoader.Instance;
+        var blocks = loader.m_Blocks.Values.Where(EngineObject.IsAlive).ToList();
+        int Held(Func<BigworldBlock, SceneObject?> level) => blocks.Count(b => EngineObject.IsAlive(level(b)));
+        int tiles = blocks.Sum(b => new[] { b.m_LOD0Terrain, b.m_LOD1Terrain }.Count(t => t != null && EngineObject.IsAlive(t) && t.Object.ActiveInTree));
+        int items = blocks.Sum(b => SmoothLoadDataManager.Instance.GetChunkAllItem(b.m_X - 1, b.m_Y - 1)?.Sum(g => g.Items.Count(i => EngineObject.IsAlive(i.Instance))) ?? 0);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects"));
+    }
+
+    // The instances of the templates the big-object file lists, found by their names.
+    private static int BigObjects()
+    {
+        if (ResLoad.LoadResources("Assets/Res/art/scenes/terrain_bigworld/BigworldData/BigObjectConfig.bytes", typeof(TextAsset)) is not TextAsset file) return 0;
+        try
+        {
+            var names = ConfigSerializer.Deserialize<BigObjectConfig>(file.Bytes).m_items.Values.SelectMany(l => l)
+                .Select(i => System.IO.Path.GetFileNameWithoutExtension(i.m_path ?? "")).Where(n => n.Length > 0).ToHashSet(StringComparer.Ordinal);
+            return SceneSystem.Active.GetRoots().Sum(r => Count(r.Transform, names));
+        }
+        catch (MessagePack.MessagePackSerializationException)
+        {
+            return 0;
+        }
+    }
+
+    private static int Count(Transform t, HashSet<string> names) =>
+        (t.Object.ActiveInTree && names.Contains(t.Object.Name.Replace("(Clone)", "")) ? 1 : 0) + t.Children.Sum(c => Count(c, names));
+}

@@ -1,0 +1,107 @@
+using ContentGen;
+using ContentGen.World;
+using Engine;
+using Game.Config;
+using Game.World;
+
+namespace Game.Tests.Tools;
+
+public sealed class ContentGenTests
+{
+    private static readonly Lazy<OutputSet> s_world = new(() =>
+    {
+        var output = new OutputSet();
+        new WorldFamily().Generate(output);
+        return output;
+    });
+
+    private static string Content => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+
+    [Fact]
+    public void TheCommittedWorldIsWhatTheFamilyGeneratesByteForByte()
+    {
+        var files = s_world.Value.Files;
+        var differing = files.Where(f => !File.Exists(Path.Combine(Content, f.Key)) || !File.ReadAllBytes(Path.Combine(Content, f.Key)).AsSpan().SequenceEqual(f.Value))
+            .Select(f => f.Key).Take(5).ToList();
+        Assert.True(differing.Count == 0, "regenerate with `dotnet run --project tools/ContentGen -- world`; differing: " + string.Join(", ", differing));
+        // Nothing stale is left in the block folders by an older generation.
+        string data = Path.Combine(Content, WorldLayout.Data);
+        var onDisk = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(Content, p).Replace('\\', '/'));
+        Assert.DoesNotContain(onDisk, p => !files.ContainsKey(p));
+    }
+
+    [Fact]
+    public void TheWorldIsSmallAndRepeatable()
+    {
+        var again = new OutputSet();
+        new WorldFamily().Generate(again);
+        Assert.Equal(s_world.Value.Files.Keys, again.Files.Keys);
+        Assert.All(again.Files, f => Assert.True(f.Value.AsSpan().SequenceEqual(s_world.Value.Files[f.Key]), f.Key));
+        Assert.InRange(s_world.Value.Files.Values.Sum(b => (long)b.Length), 1_000_000, 10_000_000);
+    }
+
+    [Fact]
+    public void TheDataFilesReadBackThroughTheirReaders()
+    {
+        var files = s_world.Value.Files;
+        var config = BigworldConfig.Parse(files[BigworldBlock.ConfigPath], "cfg")!;
+        Assert.True(config.HasBlock(23, 23) && config.HasBlock(38, 38) && config.HasBaimo03(30, 30));
+        Assert.False(config.HasBlock(22, 30) || config.HasBlock(30, 39));
+
+        var chunkFile = files[SmoothLoadDataManager.ChunkDataPath];
+        var chunks = ConfigSerializer.Deserialize<SimpleChunkDataMP>(chunkFile);
+        // Stored LZ4-compressed, as the packaged world is.
+        Assert.True(chunkFile.Length * 2 < MessagePack.MessagePackSerializer.Serialize(chunks, ConfigSerializer.PlainOptions).Length);
+        var road = chunks.Groups[30 - 1][30 - 1];
+        Assert.Equal([(int)SceneVisibleType.Normal, (int)SceneVisibleType.UpHideDownShow], road.Select(g => g.SceneVisibleType));
+        Assert.Contains(road[0].Items, i => i.Path == "house01.tmpl");
+        Assert.All(road[1].Items, i => Assert.Equal("lamp01.tmpl", i.Path));
+        // Every item stands in the block that lists it, on the ground, with its light map of the region.
+        for (int x = 0; x < chunks.Groups.Count; x++)
+            for (int z = 0; z < chunks.Groups[x].Count; z++)
+                foreach (var item in chunks.Groups[x][z].SelectMany(g => g.Items))
+                {
+                    Assert.Equal((x + 1, z + 1), (BigMapLoader.IndexOf(item.Positon.X), BigMapLoader.IndexOf(item.Positon.Z)));
+                    Assert.True(files.ContainsKey(WorldLayout.ItemTemplate(WorldLayout.Region(x + 1, z + 1), item.Path!)));
+                    Assert.Equal(0, Assert.Single(item.LightMapItems!).LightMapIndex);
+                }
+
+        var big = ConfigSerializer.Deserialize<BigObjectConfig>(files[WorldLayout.Data + "BigObjectConfig.bytes"]);
+        Assert.Equal(WorldLayout.BridgeBlocks, big.m_items.Keys.Order());
+        Assert.All(big.m_items.Values, list => Assert.Equal(WorldLayout.BridgeTemplate, Assert.Single(list).m_path));
+
+        var areas = AreaData.Parse(files[WorldLayout.AreaAsset], "areas")!;
+        Assert.Equal([1, 2, 3], areas.areas.Select(a => a.id));
+        Assert.True(areas.areas[2].IsContains(new System.Numerics.Vector3(3800, 0, 3800)));
+    }
+
+    [Fact]
+    public void TileEdgesMeetTheirNeighboursAndTheTilesHaveHills()
+    {
+        var files = s_world.Value.Files;
+        float[,] Tile(int x, int y) => TerrainRenderer.ReadHeightMap(files[WorldLayout.HeightMap(x, y, "")], out _)!;
+        var a = Tile(30, 30);
+        var east = Tile(31, 30);
+        var north = Tile(30, 31);
+        for (int i = 0; i < WorldLayout.Lod0Samples; i++)
+        {
+            Assert.Equal(a[WorldLayout.Lod0Samples - 1, i], east[0, i]);
+            Assert.Equal(a[i, WorldLayout.Lod0Samples - 1], north[i, 0]);
+        }
+        var world = new WorldFamily();
+        var all = WorldLayout.Blocks().Select(b => Tile(b.x, b.y)).SelectMany(t => t.Cast<float>()).ToList();
+        Assert.InRange((all.Max() - all.Min()) * WorldLayout.MaxHeight, 20, WorldLayout.MaxHeight);
+        // The river cuts the road: its bed lies well below the road at the start of the walk.
+        Assert.True(world.Ground(WorldNoise.RiverX, WorldLayout.RoadZ) < world.Ground(3800, WorldLayout.RoadZ) - 5);
+    }
+
+    [Fact]
+    public void EveryAssetATemplateOrSceneNamesIsGenerated()
+    {
+        var files = s_world.Value.Files;
+        var named = new System.Text.RegularExpressions.Regex("\"(?:asset|template)\":\"([^\"]+)\"");
+        foreach (var (path, bytes) in files.Where(f => f.Key.EndsWith(".tmpl") || f.Key.EndsWith(".scene")))
+            foreach (System.Text.RegularExpressions.Match m in named.Matches(System.Text.Encoding.UTF8.GetString(bytes)))
+                Assert.True(files.ContainsKey(m.Groups[1].Value), $"{path} names {m.Groups[1].Value}");
+    }
+}

@@ -1,0 +1,420 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Game.Config;
+using Game.World;
+using MessagePack;
+using static ContentGen.World.WorldJson;
+using static ContentGen.World.WorldLayout;
+
+namespace ContentGen.World;
+
+/// <summary>
+/// The generated open world: blocks 23 to 38 on both axes (regions 3 to 5), with their four detail levels, the
+/// scene items of the chunk file, the bridge of the big-object file, the block and terrain-visibility tables,
+/// the areas and the world and dungeon scenes. Everything follows from <see cref="Seed"/>.
+/// </summary>
+public sealed class WorldFamily : IContentFamily
+{
+    public const uint Seed = 16_2026;
+
+    public string Name => "world";
+
+    private readonly WorldNoise m_noise = new(Seed);
+
+    public void Generate(OutputSet output)
+    {
+        Models(output);
+        var chunks = new ChunkItems(this);
+        foreach (var (x, y) in Blocks())
+        {
+            Terrain(output, x, y);
+            output.Add(Template(x, y, ""), Lod0(x, y));
+            output.Add(Template(x, y, "_lod1"), Lod1(x, y));
+            output.Add(Template(x, y, "_baimo02"), Baimo02(x, y));
+            output.Add(Template(x, y, "_baimo03"), Baimo03(x, y));
+            chunks.Place(x, y);
+        }
+        chunks.Write(output);
+        BigObjects(output);
+        Tables(output);
+        output.Add(AreaAsset, Areas().Write());
+        output.Add(Scenes + WorldScene + ".scene", WorldSceneFile());
+        output.Add(Scenes + DungeonScene + ".scene", DungeonSceneFile());
+    }
+
+    // ---- the ground --------------------------------------------------------------------------------------
+
+    /// <summary>The ground height in world units at a world point, as the LOD0 tiles give it (bilinear over 4-unit cells).</summary>
+    public float Ground(float x, float z)
+    {
+        int ix = (int)MathF.Floor(x / 4) * 4, iz = (int)MathF.Floor(z / 4) * 4;
+        float tx = (x - ix) / 4, tz = (z - iz) / 4;
+        float a = m_noise.HeightMm(ix, iz), b = m_noise.HeightMm(ix + 4, iz), c = m_noise.HeightMm(ix, iz + 4), d = m_noise.HeightMm(ix + 4, iz + 4);
+        return ((a * (1 - tx) + b * tx) * (1 - tz) + (c * (1 - tx) + d * tx) * tz) / 1000f;
+    }
+
+    private float[,] Heights(int x, int y, int samples)
+    {
+        int step = BlockSize / (samples - 1), x0 = (x - 1) * BlockSize, z0 = (y - 1) * BlockSize;
+        var h = new float[samples, samples];
+        for (int i = 0; i < samples; i++)
+            for (int k = 0; k < samples; k++)
+                h[i, k] = m_noise.HeightMm(x0 + i * step, z0 + k * step) / (float)WorldNoise.MaxHeightMm;
+        return h;
+    }
+
+    private void Terrain(OutputSet output, int x, int y)
+    {
+        output.Add(HeightMap(x, y, ""), TerrainRenderer.WriteHeightMap(Heights(x, y, Lod0Samples)));
+        output.Add(HeightMap(x, y, "_lod1"), TerrainRenderer.WriteHeightMap(Heights(x, y, Lod1Samples)));
+        output.Add(BlockLightMap(x, y), ShadeMap(x, y, 16, 1));
+        output.Add(BaseMap(x, y), ShadeMap(x, y, 8, 0));
+        output.Add(ControlMapPath(x, y), ControlMap(x, y));
+    }
+
+    private static string ControlMapPath(int x, int y) => $"{Data}{Region(x, y)}/terrain/_terrain_{x}_{y}_control.png";
+
+    private static readonly (string name, int r, int g, int b)[] s_splats =
+        [("grass", 84, 140, 58), ("meadow", 132, 150, 70), ("dirt", 138, 112, 78), ("rock", 118, 114, 108)];
+
+    private static string SplatPath(int i) => $"{Data}Splat/{s_splats[i].name}.png";
+
+    // The splat weights over the tile: the road and the river bed are dirt, steep ground is rock, high ground meadow.
+    private byte[] ControlMap(int x, int y)
+    {
+        const int size = 32, step = BlockSize / size;
+        var px = new byte[size * size * 4];
+        int x0 = (x - 1) * BlockSize, z0 = (y - 1) * BlockSize;
+        for (int k = 0; k < size; k++)
+            for (int i = 0; i < size; i++)
+            {
+                int wx = x0 + i * step, wz = z0 + k * step;
+                int h = m_noise.HeightMm(wx, wz);
+                int slope = Math.Abs(m_noise.HeightMm(wx + 4, wz) - m_noise.HeightMm(wx - 4, wz)) + Math.Abs(m_noise.HeightMm(wx, wz + 4) - m_noise.HeightMm(wx, wz - 4));
+                int rock = Math.Clamp((slope - 3_000) / 20, 0, 255);
+                int road = Math.Abs(wz - RoadZ) <= 4 ? 255 : Math.Abs(wz - RoadZ) <= 8 ? 120 : 0;
+                int bed = Math.Abs(wx - WorldNoise.RiverX) < 16 ? 255 : 0;
+                int dirt = Math.Max(road, bed);
+                int meadow = Math.Clamp((h - 30_000) / 40, 0, 255);
+                int rest = 255 - Math.Min(255, dirt + rock);
+                int m = meadow * rest / 255, g = rest - m;
+                int o = ((size - 1 - k) * size + i) * 4;
+                px[o] = (byte)g; px[o + 1] = (byte)m; px[o + 2] = (byte)Math.Min(255, dirt); px[o + 3] = (byte)(255 - g - m - Math.Min(255, dirt));
+            }
+        return PngCodec.Encode(px, size, size, 4);
+    }
+
+    // Small speckled layer textures, so the tiled ground is not flat colour.
+    private byte[] Splat(int index)
+    {
+        const int size = 8;
+        var (_, r, g, b) = s_splats[index];
+        var rnd = new WorldRandom(m_noise, index, 0, 11);
+        var px = new byte[size * size * 3];
+        for (int i = 0; i < size * size; i++)
+        {
+            int d = rnd.Range(-18, 19);
+            px[i * 3] = (byte)Math.Clamp(r + d, 0, 255); px[i * 3 + 1] = (byte)Math.Clamp(g + d, 0, 255); px[i * 3 + 2] = (byte)Math.Clamp(b + d, 0, 255);
+        }
+        return PngCodec.Encode(px, size, size, 3);
+    }
+
+    // Light from the west-south-west: brighter on slopes that face it; the base map is the grass colour of the same.
+    private byte[] ShadeMap(int x, int y, int size, int kind)
+    {
+        var px = new byte[size * size * 3];
+        int step = BlockSize / size, x0 = (x - 1) * BlockSize, z0 = (y - 1) * BlockSize;
+        for (int k = 0; k < size; k++)
+            for (int i = 0; i < size; i++)
+            {
+                int wx = x0 + i * step + step / 2, wz = z0 + k * step + step / 2;
+                int slope = (m_noise.HeightMm(wx - 4, wz) - m_noise.HeightMm(wx + 4, wz)) + (m_noise.HeightMm(wx, wz - 4) - m_noise.HeightMm(wx, wz + 4)) / 2;
+                int b = Math.Clamp(150 + slope / 60, 70, 245);
+                int o = ((size - 1 - k) * size + i) * 3;
+                if (kind == 1) { px[o] = (byte)b; px[o + 1] = (byte)b; px[o + 2] = (byte)(b * 15 / 16); }
+                else { px[o] = (byte)(b * 5 / 12); px[o + 1] = (byte)(b * 9 / 12); px[o + 2] = (byte)(b * 3 / 12); }
+            }
+        return PngCodec.Encode(px, size, size, 3);
+    }
+
+    // ---- models and materials ----------------------------------------------------------------------------
+
+    private static readonly (string name, string shader, string colour)[] s_materials =
+    [
+        ("terrain", "Scene/Terrain", "#FFFFFFFF"),
+        ("bark", "Scene/Lit", "#6B4A2BFF"),
+        ("leaves", "Scene/Lit", "#2F6B2AFF"),
+        ("bush", "Scene/Lit", "#3F7D33FF"),
+        ("grass", "Scene/Lit", "#6FA040FF"),
+        ("wall", "Scene/Lit", "#D8CBB0FF"),
+        ("roof", "Scene/Lit", "#9A3B2EFF"),
+        ("stone", "Scene/Lit", "#8A8A86FF"),
+        ("lamp", "Scene/Lit", "#2C2C30FF"),
+        ("wood", "Scene/Lit", "#7A5A3AFF"),
+        ("far", "Scene/Lit", "#2C5A34FF"),
+        ("cave", "Scene/Lit", "#4A4440FF"),
+    ];
+
+    private void Models(OutputSet output)
+    {
+        foreach (var mesh in new[]
+                 {
+                     WorldMeshes.TreeTrunk(), WorldMeshes.TreeCrown(), WorldMeshes.Bush(), WorldMeshes.GrassClump(), WorldMeshes.HouseWalls(),
+                     WorldMeshes.HouseRoof(), WorldMeshes.Rock(), WorldMeshes.Lamp(), WorldMeshes.Silhouette(),
+                 })
+            output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
+        for (int i = 0; i < s_splats.Length; i++) output.Add(SplatPath(i), Splat(i));
+        foreach (var (name, shader, colour) in s_materials)
+            output.Add(Material(name), WorldJson.Material(shader, colour));
+        // The default light map of slot 0: a plain mid grey, so unbaked renderers keep their colour.
+        output.Add(DefaultLightMap, PngCodec.Encode(Enumerable.Repeat((byte)128, 4 * 4 * 3).ToArray(), 4, 4, 3));
+        output.Add(GrassTemplate, Template(Node("grass01", Vector3.Zero, [MeshRenderer(Model("grass_clump"), Material("grass"))])));
+        output.Add(Tree, Template(Node("tree01", Vector3.Zero, [MeshRenderer(Model("tree_trunk"), Material("bark"))],
+            [Node("crown", Vector3.Zero, [MeshRenderer(Model("tree_crown"), Material("leaves"))])])));
+        output.Add(BushTemplate, Template(Node("bush01", Vector3.Zero, [MeshRenderer(Model("bush"), Material("bush"))])));
+        output.Add(FarTemplate, Template(Node("far01", Vector3.Zero,
+            [MeshRenderer(Model("silhouette"), Material("far")), Component("LodGroup", new JsonObject { ["m_size"] = 24 })])));
+        foreach (var region in Regions())
+        {
+            output.Add(ItemTemplate(region, "house01.tmpl"), Template(Node("house01", Vector3.Zero, null,
+                [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall"))]),
+                 Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))])])));
+            output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Node("rock01", Vector3.Zero, [MeshRenderer(Model("rock"), Material("stone"))])));
+            output.Add(ItemTemplate(region, "lamp01.tmpl"), Template(Node("lamp01", Vector3.Zero, [MeshRenderer(Model("lamp"), Material("lamp"))])));
+            output.Add(RegionLightMap(region), RegionShade(region));
+        }
+    }
+
+    private static IEnumerable<string> Regions() => Blocks().Select(b => Region(b.x, b.y)).Distinct();
+
+    private byte[] RegionShade(string region)
+    {
+        var parts = region.Split('_');
+        int rx = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), rz = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        const int size = 32;
+        var px = new byte[size * size * 3];
+        for (int k = 0; k < size; k++)
+            for (int i = 0; i < size; i++)
+            {
+                int wx = (rx - 1) * 1024 + i * 32 + 16, wz = (rz - 1) * 1024 + k * 32 + 16;
+                int b = Math.Clamp(170 + (m_noise.HeightMm(wx - 8, wz) - m_noise.HeightMm(wx + 8, wz)) / 80, 90, 245);
+                int o = ((size - 1 - k) * size + i) * 3;
+                px[o] = (byte)b; px[o + 1] = (byte)(b * 31 / 32); px[o + 2] = (byte)(b * 7 / 8);
+            }
+        return PngCodec.Encode(px, size, size, 3);
+    }
+
+    // ---- the four levels of a block ----------------------------------------------------------------------
+
+    private const string Tree = Scenes + "vegetation/tree01.tmpl", BushTemplate = Scenes + "vegetation/bush01.tmpl", FarTemplate = Scenes + "vegetation/far01.tmpl";
+
+    // A placed copy of a shared template: only the template's path and the copy's transform are stored.
+    private static JsonObject Placed(string template, Vector3 pos, float yaw)
+    {
+        var transform = new JsonObject { ["pos"] = Vec(pos) };
+        if (yaw != 0) transform["rot"] = Vec(new Vector3(0, yaw, 0));
+        return new JsonObject { ["template"] = template, ["transform"] = transform };
+    }
+
+    private static Vector3 Corner(int x, int y) => new((x - 1) * BlockSize, 0, (y - 1) * BlockSize);
+
+    private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider) =>
+        Node($"_terrain_{x}_{y}", Corner(x, y), [Component("TerrainRenderer", new JsonObject
+        {
+            ["m_heightMap"] = Asset(HeightMap(x, y, suffix)),
+            ["m_cellSize"] = Vec(new Vector3(BlockSize / (samples - 1), MaxHeight, BlockSize / (samples - 1))),
+            ["m_addCollider"] = collider,
+            ["m_control"] = Asset(ControlMapPath(x, y)),
+            ["m_splats"] = new JsonArray(Enumerable.Range(0, s_splats.Length).Select(i => (JsonNode)Asset(SplatPath(i))).ToArray()),
+            ["sharedMaterials"] = new JsonArray(Asset(Material("terrain"))),
+        })]);
+
+    private static byte[] Lod0(int x, int y) => Template(Node($"_bigworld_{x}_{y}", Vector3.Zero, null, [TerrainTile(x, y, "", Lod0Samples, true)]));
+
+    private static byte[] Lod1(int x, int y) => Template(Node($"_bigworld_{x}_{y}_lod1", Vector3.Zero, null, [TerrainTile(x, y, "_lod1", Lod1Samples, false)]));
+
+    /// <summary>Whether a point is kept clear of vegetation and props: the road, the river and the bridge.</summary>
+    public static bool IsClear(float x, float z) =>
+        MathF.Abs(z - RoadZ) < 14 || MathF.Abs(x - WorldNoise.RiverX) < 40
+        || (MathF.Abs(x - BridgeCentre.X) < BridgeLength / 2 + 8 && MathF.Abs(z - BridgeCentre.Y) < 10);
+
+    private byte[] Baimo02(int x, int y)
+    {
+        var rnd = new WorldRandom(m_noise, x, y, 2);
+        var children = new List<JsonObject>();
+        var c = Corner(x, y);
+        void Scatter(int count, Func<int, Vector3, float, JsonObject> make)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                float px = c.X + rnd.Range(4, 124), pz = c.Z + rnd.Range(4, 124);
+                int yaw = rnd.Range(0, 360), scale = rnd.Range(80, 130);
+                if (IsClear(px, pz)) continue;
+                children.Add(make(i, new Vector3(px, Ground(px, pz), pz), yaw).Let(n => n["transform"]!["scale"] = Vec(new Vector3(scale / 100f, scale / 100f, scale / 100f))));
+            }
+        }
+        Scatter(10, (i, p, yaw) => Placed(Tree, p, yaw));
+        Scatter(8, (i, p, yaw) => Placed(BushTemplate, p, yaw));
+        Scatter(8, (i, p, yaw) => Placed(GrassTemplate, p, yaw));
+        return Template(Node($"_bigworld_{x}_{y}_baimo02", Vector3.Zero, null, children));
+    }
+
+    private byte[] Baimo03(int x, int y)
+    {
+        var rnd = new WorldRandom(m_noise, x, y, 3);
+        var c = Corner(x, y);
+        var children = new List<JsonObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            float px = c.X + rnd.Range(16, 112), pz = c.Z + rnd.Range(16, 112);
+            if (IsClear(px, pz)) continue;
+            children.Add(Placed(FarTemplate, new Vector3(px, Ground(px, pz), pz), rnd.Range(0, 360)));
+        }
+        return Template(Node($"_bigworld_{x}_{y}_baimo03", Vector3.Zero, null, children));
+    }
+
+    // ---- scene items, big objects and tables -------------------------------------------------------------
+
+    /// <summary>The chunk file's items: houses and rocks shown always, the road's lamps in a group of their own.</summary>
+    private sealed class ChunkItems(WorldFamily world)
+    {
+        private readonly Dictionary<(int, int), (List<CommonResItem> props, List<CommonResItem> lamps)> m_blocks = new();
+
+        public void Place(int x, int y)
+        {
+            var rnd = new WorldRandom(world.m_noise, x, y, 7);
+            var c = Corner(x, y);
+            var props = new List<CommonResItem>();
+            var lamps = new List<CommonResItem>();
+            // Houses stand on the banks of the road near the walk, and here and there elsewhere.
+            bool roadBlock = (RoadZ - 1) / BlockSize + 1 == y && x is >= 28 and <= 35;
+            int houses = roadBlock ? 2 : rnd.Range(0, 10) < 3 ? 1 : 0;
+            for (int i = 0; i < houses; i++)
+            {
+                float px = c.X + 24 + i * 64 + rnd.Range(0, 24);
+                float pz = roadBlock ? RoadZ + (i % 2 == 0 ? 28 : -28) : c.Z + rnd.Range(16, 112);
+                if (MathF.Abs(px - WorldNoise.RiverX) < 50 || (!roadBlock && IsClear(px, pz))) continue;
+                props.Add(world.Item("house01.tmpl", px, pz, 90 * rnd.Range(0, 4), 1, 90));
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                float px = c.X + rnd.Range(4, 124), pz = c.Z + rnd.Range(4, 124);
+                if (IsClear(px, pz)) continue;
+                props.Add(world.Item("rock01.tmpl", px, pz, rnd.Range(0, 360), rnd.Range(70, 160) / 100f, 45));
+            }
+            if ((RoadZ - 1) / BlockSize + 1 == y)
+                for (int px = (int)c.X + 16; px < c.X + BlockSize; px += 32)
+                    if (MathF.Abs(px - WorldNoise.RiverX) > 44)
+                        lamps.Add(world.Item("lamp01.tmpl", px, RoadZ - 9, 0, 1, 60));
+            m_blocks[(x, y)] = (props, lamps);
+        }
+
+        public void Write(OutputSet output)
+        {
+            var data = new SimpleChunkDataMP();
+            for (int x = 1; x <= LastBlock; x++)
+            {
+                var column = new List<List<SimpleChunkDataVisibleGroup>>();
+                for (int y = 1; y <= LastBlock; y++)
+                {
+                    var groups = new List<SimpleChunkDataVisibleGroup>();
+                    if (m_blocks.TryGetValue((x, y), out var b))
+                    {
+                        if (b.props.Count > 0) groups.Add(new SimpleChunkDataVisibleGroup { SceneVisibleType = (int)SceneVisibleType.Normal, Items = b.props });
+                        if (b.lamps.Count > 0) groups.Add(new SimpleChunkDataVisibleGroup { SceneVisibleType = (int)SceneVisibleType.UpHideDownShow, Items = b.lamps });
+                    }
+                    column.Add(groups);
+                }
+                data.Groups.Add(column);
+            }
+            output.Add(SmoothLoadDataManager.ChunkDataPath, MessagePackSerializer.Serialize(data, ConfigSerializer.Options));
+        }
+    }
+
+    private CommonResItem Item(string template, float x, float z, float yaw, float scale, float showDistance)
+    {
+        int rx = ((int)MathF.Ceiling(x / BlockSize) - 1) / 8, rz = ((int)MathF.Ceiling(z / BlockSize) - 1) / 8;
+        return new CommonResItem
+        {
+            Path = template,
+            Positon = new Vector3(x, Ground(x, z), z),
+            ShowDistance = showDistance * showDistance,
+            Scale = new Vector3(scale, scale, scale),
+            EulerAngle = new Vector3(0, yaw, 0),
+            // One light map per region; the item reads its spot of it.
+            LightMapItems = [new LightMapItem { Path = "", LightMapIndex = 0, LightMapScaleOffset = new Vector4(1 / 64f, 1 / 64f, (x - rx * 1024) / 1024f, (z - rz * 1024) / 1024f) }],
+        };
+    }
+
+    private void BigObjects(OutputSet output)
+    {
+        // The deck stands a little above the higher bank; the piers go down to the river bed.
+        float h = BridgeLength / 2, cx = BridgeCentre.X, cz = BridgeCentre.Y;
+        float deck = MathF.Max(Ground(cx - h, cz), Ground(cx + h, cz)) + 0.5f;
+        float bed = Ground(cx, cz);
+        var mesh = WorldMeshes.Bridge(BridgeLength, deck - bed + 2);
+        output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
+        output.Add(BridgeTemplate, Template(Node("bridge01", new Vector3(cx, deck, cz), [MeshRenderer(Model(mesh.Name), Material("wood"))])));
+        var config = new BigObjectConfig();
+        foreach (int id in BridgeBlocks)
+            config.m_items[id] = [new BigObjectItem { m_path = BridgeTemplate, m_visibleType = (int)SceneVisibleType.Normal }];
+        output.Add(Data + "BigObjectConfig.bytes", MessagePackSerializer.Serialize(config, ConfigSerializer.Options));
+    }
+
+    private static void Tables(OutputSet output)
+    {
+        int n = BigworldConfig.GridSize;
+        var config = new BigworldConfig { baimo02Exist = new bool[n * n], baimo03Exist = new bool[n * n] };
+        config.blockExist.AddRange(new bool[n * n]);
+        var visible = new JsonArray();
+        foreach (var (x, y) in Blocks())
+        {
+            int i = (x - 1) + (y - 1) * n;
+            config.blockExist[i] = config.baimo02Exist[i] = config.baimo03Exist[i] = true;
+            visible.Add(new JsonObject { ["m_id128"] = new JsonArray(x, y), ["m_visibleType"] = (int)SceneVisibleType.Normal });
+        }
+        output.Add(BigworldBlock.ConfigPath, config.Write());
+        output.Add(Data + "TerrainVisibleTag.asset", Bytes(new JsonObject { ["m_list"] = visible }));
+    }
+
+    private static AreaData Areas()
+    {
+        static AreaData.AreaInfo Rect(int id, float x0, float z0, float x1, float z1) => new()
+        {
+            id = id, sceneName = WorldScene, polygon = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)],
+        };
+        float lo = (FirstBlock - 1) * BlockSize, hi = LastBlock * BlockSize;
+        return new AreaData
+        {
+            areas =
+            [
+                Rect(1, lo, lo, hi, hi),
+                Rect(2, WorldNoise.RiverX - 60, lo, WorldNoise.RiverX + 60, hi),
+                Rect(3, 3584, RoadZ - 64, 4352, RoadZ + 64),
+            ],
+        };
+    }
+
+    private static JsonObject Sun() => Node("Directional Light", new Vector3(0, 200, 0),
+        [Component("Light", new JsonObject { ["m_color"] = "#FFF2DDFF", ["m_intensity"] = 1 })], null, 0);
+
+    private static byte[] WorldSceneFile() => Scene(WorldScene,
+        new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
+        [Sun(), Node("SceneRoot", Vector3.Zero)]);
+
+    private static byte[] DungeonSceneFile() => Scene(DungeonScene,
+        new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF" },
+        [Sun(), Node("cave", Vector3.Zero, null,
+            [Node("floor", Vector3.Zero, [MeshRenderer(Model("rock"), Material("cave"))], null, 0, 12),
+             Node("boulder", new Vector3(6, 0, 4), [MeshRenderer(Model("rock"), Material("stone"))], null, 30, 2)])]);
+}
+
+internal static class JsonObjectExtensions
+{
+    public static JsonObject Let(this JsonObject node, Action<JsonObject> change)
+    {
+        change(node);
+        return node;
+    }
+}
