@@ -168,5 +168,8 @@ public sealed class BigMapLoader
         BigworldBlock.m_loadQueue.Clear();
         BigworldBlock.m_InexistBlockIDs.Clear();
         BigworldBlock.m_Config = null;
+        BigworldBlock.m_terrainVisibleConfig = null;
+        BigworldBlock.SceneModelLod = () => 1f;
+        LoadReq.ResetInFlight();
     }
 }
