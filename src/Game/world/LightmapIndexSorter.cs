@@ -23,16 +23,15 @@ public sealed class LightmapIndexSorter : Behaviour, ILightmapIndexSorter
         scratch.Clear();
     }
 
-    /// <summary>The nearest holder on the object itself or on its active ancestors, or null.</summary>
+    /// <summary>
+    /// The nearest holder on the object or its ancestors; none for an object that is not active, so a level that
+    /// the destroy queue has already switched off cannot reset the maps of the level that replaced it.
+    /// </summary>
     public static ILightmapIndexSorter? FindHolder(SceneObject obj)
     {
+        if (!EngineObject.IsAlive(obj) || !obj.ActiveInTree) return null;
         for (var t = obj.Transform; t != null; t = t.Parent)
-        {
-            var o = t.Object;
-            if (!EngineObject.IsAlive(o)) continue;
-            if (!ReferenceEquals(o, obj) && !o.ActiveInTree) continue;
-            if (o.Get<ILightmapIndexSorter>() is { } holder) return holder;
-        }
+            if (t.Object.Get<ILightmapIndexSorter>() is { } holder) return holder;
         return null;
     }
 }

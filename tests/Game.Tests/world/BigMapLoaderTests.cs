@@ -320,6 +320,61 @@ public class BigMapLoaderTests : IDisposable
         Assert.Equal(49, loader.m_Blocks.Count);
     }
 
+    private static ObjectTemplate LitLevel(string name, string lightMap)
+    {
+        var root = new TemplateNode { Name = name };
+        root.Components.Add(new TemplateComponent("LightMapLoaderForAB", Json("{\"m_lightMapPaths\":[\"" + lightMap + "\"]}")));
+        var house = new TemplateNode { Name = "house" };
+        house.Components.Add(new TemplateComponent("MeshRenderer", default));
+        house.Components.Add(new TemplateComponent("RendererLightMapInfo", Json("{\"m_lightMapIndex\":0}")));
+        root.Children.Add(house);
+        return new ObjectTemplate(name + ".tmpl", root);
+    }
+
+    [Fact]
+    public void TheLevelThatLeavesDoesNotTakeTheLightMapsOfTheLevelThatReplacedIt()
+    {
+        using var assets = new WorldAssetsFixture();
+        Texture2D def = new(1, 1), near = new(1, 1), far = new(1, 1);
+        assets.Sync[LightMapLoaderForAB.DefaultLightMapPath] = def;
+        var lod0 = LitLevel("lod0", "Assets/Res/art/lm/lod0_30_30.exr");
+        var lod1 = LitLevel("lod1", "Assets/Res/art/lm/lod1_30_30.png");
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        void Settle(Vector3 pos)
+        {
+            loader.LoadMap(pos);
+            while (m_inFlight.Count > 0)
+            {
+                var (path, done) = m_inFlight[0];
+                m_inFlight.RemoveAt(0);
+                object asset = path.EndsWith("_bigworld_30_30.tmpl", StringComparison.Ordinal) ? lod0 : path.EndsWith("_bigworld_30_30_lod1.tmpl", StringComparison.Ordinal) ? lod1 : m_template;
+                done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = asset, m_bIsDone = true }, path);
+                loader.LoadMap(pos);
+            }
+            m_host.Step();
+            assets.CompleteAll(p => p.Contains("lod0_", StringComparison.Ordinal) ? near : p.Contains("lod1_", StringComparison.Ordinal) ? far : null);
+            m_host.Step();
+        }
+
+        Settle(new Vector3(4032, 0, 3776));         // two blocks east of 30_30: its LOD1
+        var block = loader.m_Blocks[3030];
+        var farHouse = block.m_LOD1!.Transform.FindPath("house")!.Object.Get<MeshRenderer>()!;
+        int farSlot = farHouse.LightmapIndex;
+        Assert.Same(far, LightmapTable.At(farSlot)!.Color);
+
+        Settle(new Vector3(3776, 0, 3776));         // into 30_30: LOD0 comes, LOD1 goes through the destroy queue
+        Assert.Null(block.m_LOD1);
+        var nearHouse = block.m_LOD0!.Transform.FindPath("house")!.Object.Get<MeshRenderer>()!;
+        int slot = nearHouse.LightmapIndex;
+        Assert.Same(near, LightmapTable.At(slot)!.Color);
+        GODestroyQueue.Instance.Flush();
+        m_host.Step(2);
+        Assert.Equal(slot, nearHouse.LightmapIndex);
+        Assert.Contains("Assets/Res/art/lm/lod1_30_30.png", assets.Unloaded);
+        Assert.True(LightmapTable.At(farSlot)!.IsFree);
+    }
+
     [Fact]
     public void ALevelHandlerThatThrowsStillLetsTheQueueRunOn()
     {
