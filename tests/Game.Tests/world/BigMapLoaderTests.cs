@@ -376,6 +376,17 @@ public class BigMapLoaderTests : IDisposable
     }
 
     [Fact]
+    public void TwoIntIdsCompareByValueAndAnAbsentIdEqualsOnlyAnother()
+    {
+        V2Id? none = null, alsoNone = null;
+        var a = new V2Id(3, 5);
+        Assert.True(a == new V2Id(3, 5) && a != new V2Id(5, 3));
+        Assert.True(none == alsoNone && none != a && a != none);
+        Assert.Equal((3 ^ (5 << 2), "3_5", true, false), (a.GetHashCode(), a.ToString(), (bool)a, (bool)none));
+        Assert.Same(a, Assert.Single(a.GetValue()));
+    }
+
+    [Fact]
     public void ALevelHandlerThatThrowsStillLetsTheQueueRunOn()
     {
         var loader = BigMapLoader.Instance;
