@@ -64,6 +64,7 @@ public sealed class BigMapLoader
         m_lastX = m_lastY = -100;
         m_Blocks.Clear();
         BigworldBlock.ClearAllLoadRequest();
+        BigworldBlock.ForgetMissingConfigs();
     }
 
     public void LoadMap(Vector3 playerPos, bool forceUpdate = false, int? gridInterval = null)
@@ -169,6 +170,7 @@ public sealed class BigMapLoader
         BigworldBlock.m_InexistBlockIDs.Clear();
         BigworldBlock.m_Config = null;
         BigworldBlock.m_terrainVisibleConfig = null;
+        BigworldBlock.ForgetMissingConfigs();
         BigworldBlock.SceneModelLod = () => 1f;
         LoadReq.ResetInFlight();
     }

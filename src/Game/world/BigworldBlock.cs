@@ -25,7 +25,8 @@ public sealed partial class BigworldBlock : Behaviour
     public static BigworldConfig? m_Config;
     public static TerrainVisibleTypeConfig? m_terrainVisibleConfig;
     public static int m_BufferDis = 15;
-    private static bool s_configMissingLogged, s_terrainConfigMissingLogged;
+    // A missing table is looked for once per entry into the open world, not by every block made: one logged error.
+    private static bool s_configTried, s_terrainConfigTried;
 
     /// <summary>The LOD factor of scene models at the current performance level (1 leaves the authored heights).</summary>
     public static Func<float> SceneModelLod { get; set; } = () => 1f;
@@ -74,18 +75,15 @@ public sealed partial class BigworldBlock : Behaviour
         EventMgr.Instance.RegistListener(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, OnVisibleTypeChanged);
         EventMgr.Instance.RegistListener(EventDef.EVENT_REFRESH_QUALITY_SETTING, OnQualitySettingRefresh);
         m_listening = true;
-        if (m_Config == null)
+        if (m_Config == null && !s_configTried)
         {
+            s_configTried = true;
             m_Config = BigworldConfig.Load(ConfigPath);
-            if (m_Config == null && !s_configMissingLogged)
-            {
-                s_configMissingLogged = true;
-                Dbg.ERROR_MSG("BigworldBlock::Init: the open world has no block table; nothing is streamed");
-            }
         }
-        if (m_terrainVisibleConfig == null)
+        if (m_terrainVisibleConfig == null && !s_terrainConfigTried)
         {
-            m_terrainVisibleConfig = LoadTerrainVisibleConfig();
+            s_terrainConfigTried = true;
+            m_terrainVisibleConfig = TerrainVisibleTypeConfig.Load(TerrainVisibleTypeConfig.ConfigPath);
             m_terrainVisibleConfig?.Init();
         }
         m_Trans = Object.Transform;
@@ -292,6 +290,9 @@ public sealed partial class BigworldBlock : Behaviour
         }
     }
 
+    /// <summary>Lets the next block made look for a table that was missing again (a new entry into the open world).</summary>
+    public static void ForgetMissingConfigs() => s_configTried = s_terrainConfigTried = false;
+
     public static void SortQueue() => m_loadQueue.Sort(m_playerIndexX, m_playerIndexZ);
 
     /// <summary>Drops every waiting request; a load in flight stays alone, to be given back when it completes.</summary>
@@ -350,20 +351,6 @@ public sealed partial class BigworldBlock : Behaviour
         var levels = group.GetLods();
         for (int i = 0; i < levels.Length && i < heights.Length; i++) levels[i].ScreenRelativeTransitionHeight = heights[i];
         group.SetLods(levels);
-    }
-
-    private static TerrainVisibleTypeConfig? LoadTerrainVisibleConfig()
-    {
-        if (WorldAssets.LoadSync(TerrainVisibleTypeConfig.ConfigPath, typeof(TextAsset)) is not TextAsset text)
-        {
-            if (!s_terrainConfigMissingLogged)
-            {
-                s_terrainConfigMissingLogged = true;
-                Dbg.ERROR_MSG("BigworldBlock::Init: no terrain visibility table at " + TerrainVisibleTypeConfig.ConfigPath + "; block terrain shows as its templates made it");
-            }
-            return null;
-        }
-        return TerrainVisibleTypeConfig.Parse(text.Bytes, TerrainVisibleTypeConfig.ConfigPath);
     }
 
     /// <summary>Shows or hides both terrains by the block's visibility class; without the table they stay as made.</summary>

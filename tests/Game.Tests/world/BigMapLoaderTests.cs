@@ -209,16 +209,28 @@ public class BigMapLoaderTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABlockTableNothingIsRequested()
+    public void WithoutABlockTableNothingIsRequestedAndOneErrorIsLoggedPerEntry()
     {
+        using var assets = new WorldAssetsFixture();
+        assets.Sync[TerrainVisibleTypeConfig.ConfigPath] = new TextAsset("TerrainVisibleTag.asset", new TerrainVisibleTypeConfig().Write());
         BigworldBlock.m_Config = null;
         using var log = new LogCapture();
         var loader = BigMapLoader.Instance;
         loader.InitMapProp();
         loader.LoadMap(new Vector3(3800, 0, 3800));
+        loader.LoadMap(new Vector3(3800 + 128, 0, 3800));
         Assert.Empty(m_inFlight);
-        Assert.NotEmpty(log.Errors);
+        Assert.Single(log.Errors);
+        Assert.Equal(49, loader.m_Blocks.Count);    // blocks holding nothing go at the next update
         Assert.True(loader.IsBigMapLoadFinish);
+        Assert.True(loader.IsChunkLoaded(new Vector3(3800, 0, 3800)));
+
+        // the next entry into the open world looks again, and finds it
+        loader.ClearMapInfo();
+        assets.Sync[BigworldBlock.ConfigPath] = new TextAsset("BigworldConfig.asset", AllBlocks().Write());
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Single(m_inFlight);
+        Assert.Single(log.Errors);
     }
 
     [Fact]
