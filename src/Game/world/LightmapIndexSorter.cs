@@ -5,7 +5,10 @@ namespace Game.World;
 /// <summary>A light-map index holder for templates that are not open-world blocks.</summary>
 public sealed class LightmapIndexSorter : Behaviour, ILightmapIndexSorter
 {
-    public int[]? m_LightMapIndex { get; set; }
+    /// <summary>The index map; a field, so a template can author it.</summary>
+    public int[]? m_LightMapIndex;
+
+    int[]? ILightmapIndexSorter.m_LightMapIndex { get => m_LightMapIndex; set => m_LightMapIndex = value; }
 
     private readonly List<RendererLightMapInfo> m_temporaryRendererLightMapInfos = new();
 

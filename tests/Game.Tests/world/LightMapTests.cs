@@ -154,6 +154,22 @@ public sealed class LightMapTests : IDisposable
         Assert.Same(m_default, LightmapTable.At(0)!.Color);
     }
 
+    [Fact]
+    public void AnAuthoredIndexMapPointsTheRenderersBelowWhenTheHolderStarts()
+    {
+        LightmapTable.Reset(new LightmapData { Color = m_default }, new LightmapData { Color = m_a }, new LightmapData { Color = m_b });
+        var root = new TemplateNode { Name = "item" };
+        root.Components.Add(new TemplateComponent("LightmapIndexSorter", System.Text.Json.JsonDocument.Parse("{\"m_LightMapIndex\":[2,1]}").RootElement.Clone()));
+        var child = new TemplateNode { Name = "mesh" };
+        child.Components.Add(new TemplateComponent("MeshRenderer", default));
+        child.Components.Add(new TemplateComponent("RendererLightMapInfo", System.Text.Json.JsonDocument.Parse("{\"m_lightMapIndex\":1,\"m_lightMapScaleOffsfet\":[1,1,0.5,0]}").RootElement.Clone()));
+        root.Children.Add(child);
+        var item = SceneObject.Instantiate(new ObjectTemplate("item.tmpl", root));
+        m_host.Step();
+        var renderer = item.Transform.FindPath("mesh")!.Object.Get<MeshRenderer>()!;
+        Assert.Equal((1, new Vector4(1, 1, 0.5f, 0)), (renderer.LightmapIndex, renderer.LightmapScaleOffset));
+    }
+
     [Theory]
     [InlineData(null, 0, 0)]        // no map: the default
     [InlineData(new[] { 1 }, 3, 5)] // local number past the map: unchanged
