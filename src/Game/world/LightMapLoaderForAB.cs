@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Engine;
+using Game.Core;
 using Game.Net;
 using Game.Resources;
 
@@ -57,6 +58,7 @@ public sealed class LightMapLoaderForAB : Behaviour
     public Texture2D?[] m_lightMaps = [];
     public Texture2D?[] m_LightDirs = [];
     public readonly Queue<AsyncLoadResult> m_loadOperations = new();
+    private readonly List<string> m_loadPaths = new();
     public bool m_loaded;
     public bool m_waitToUnload;
 
@@ -91,7 +93,26 @@ public sealed class LightMapLoaderForAB : Behaviour
 
     protected override void OnStart() => LoadAndExecute();
 
-    protected override void OnDestroyed() => TryUnloadLightMap();
+    protected override void OnDestroyed()
+    {
+        TryUnloadLightMap();
+        // The load routine ends with this component, so loads still out would hold their textures for good:
+        // they are given back as they finish.
+        if (m_loadOperations.Count == 0) return;
+        var pending = m_loadOperations.ToArray();
+        var paths = m_loadPaths.ToArray();
+        m_loadOperations.Clear();
+        GlobalRoutineHost.StartRoutine(ReleaseWhenDone(pending, paths));
+    }
+
+    private static IEnumerator ReleaseWhenDone(AsyncLoadResult[] pending, string[] paths)
+    {
+        for (int i = 0; i < pending.Length; i++)
+        {
+            while (!pending[i].m_bIsDone) yield return null;
+            if (pending[i].m_oAssetObject != null && i < paths.Length) WorldAssets.Unload(paths[i], false);
+        }
+    }
 
     public static void OnSceneUnload(Scene scene) => g_initialzed = false;
 
@@ -113,17 +134,19 @@ public sealed class LightMapLoaderForAB : Behaviour
         int n = m_lightMapPaths.Length;
         m_lightMaps = new Texture2D?[n];
         m_LightDirs = new Texture2D?[n];
+        m_loadPaths.Clear();
         for (int i = 0; i < n; i++)
-            if (!string.IsNullOrEmpty(m_lightMapPaths[i])) m_loadOperations.Enqueue(WorldAssets.LoadAsync(m_lightMapPaths[i], typeof(Texture2D), null));
+            if (!string.IsNullOrEmpty(m_lightMapPaths[i])) StartLoad(m_lightMapPaths[i]);
         // A direction map has a colour map's local number; one listed past the colour maps has no place to go.
         for (int i = 0; i < DirCount; i++)
-            if (!string.IsNullOrEmpty(m_lightDirPaths[i])) m_loadOperations.Enqueue(WorldAssets.LoadAsync(m_lightDirPaths[i], typeof(Texture2D), null));
+            if (!string.IsNullOrEmpty(m_lightDirPaths[i])) StartLoad(m_lightDirPaths[i]);
         foreach (var op in m_loadOperations)
             while (!op.m_bIsDone) yield return null;
 
         if (m_waitToUnload)
         {
             m_loadOperations.Clear();
+            m_loadPaths.Clear();
             m_loaded = false;
             m_waitToUnload = false;
             yield break;
@@ -137,7 +160,14 @@ public sealed class LightMapLoaderForAB : Behaviour
         for (int i = 0; i < DirCount; i++)
             if (!string.IsNullOrEmpty(m_lightDirPaths[i])) m_LightDirs[i] = m_loadOperations.Dequeue().m_oAssetObject as Texture2D;
         m_loadOperations.Clear();
+        m_loadPaths.Clear();
         Execute();
+    }
+
+    private void StartLoad(string path)
+    {
+        m_loadPaths.Add(path);
+        m_loadOperations.Enqueue(WorldAssets.LoadAsync(path, typeof(Texture2D), null));
     }
 
     private int DirCount => Math.Min(m_lightDirPaths.Length, m_lightMapPaths.Length);

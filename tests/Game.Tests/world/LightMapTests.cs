@@ -110,7 +110,8 @@ public sealed class LightMapTests : IDisposable
         m_host.Step(3);
         Assert.Equal(1, LightmapTable.Count);
         Assert.Empty(LightMapLoaderForAB.g_globalLightMapShareInfos);
-        Assert.Empty(m_assets.Unloaded);
+        // the texture that arrived after its loader went is given back, not kept for good
+        Assert.Equal([PathA + ".png"], m_assets.Unloaded);
     }
 
     [Fact]
