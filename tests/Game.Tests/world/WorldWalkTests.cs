@@ -43,6 +43,8 @@ public sealed class WorldWalkTests : IDisposable
                 done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = request.Asset, m_bIsDone = true }, path);
             };
         };
+        // The world's data files come straight from the packaged content, as block templates do above.
+        WorldAssets.LoadSync = (path, type) => type == typeof(TextAsset) ? Assets.Load<TextAsset>(path) : null;
         BigworldBlock.m_Config = BigworldConfig.Parse(File.ReadAllBytes(Path.Combine(content, BigworldBlock.ConfigPath)), BigworldBlock.ConfigPath);
         EnterOpenWorld();
         m_frameChecks.Add(_ => { if (m_inFlight > 1) m_faults.Add($"{m_inFlight} block templates in flight"); });
@@ -51,6 +53,7 @@ public sealed class WorldWalkTests : IDisposable
     public void Dispose()
     {
         LoadReq.StartLoad = LoadReq.DefaultStartLoad;
+        WorldAssets.ResetForTests();
         BigMapLoader.ResetForTests();
         m_log.Dispose();
         m_host.Dispose();
