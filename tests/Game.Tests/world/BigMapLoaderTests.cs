@@ -21,7 +21,7 @@ public class BigMapLoaderTests : IDisposable
         var root = new TemplateNode { Name = "block" };
         root.Children.Add(new TemplateNode { Name = "_terrain_30_30" });
         m_template = new ObjectTemplate("block.tmpl", root);
-        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+        new SceneObject("scenes").Add<GameSceneManager>().m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName };
     }
 
     public void Dispose()
@@ -212,7 +212,7 @@ public class BigMapLoaderTests : IDisposable
     [Fact]
     public void OutsideTheOpenWorldNothingStreamsAndEveryChunkCountsAsLoaded()
     {
-        GameSceneManager.Instance!.StartSceneSwitch(new DataLevelSendInfo { SceneMapName = "field_baishidao" });
+        GameSceneManager.Instance!.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = "field_baishidao" };
         var loader = BigMapLoader.Instance;
         loader.LoadMap(new Vector3(3800, 0, 3800));
         Assert.Empty(loader.m_Blocks);
