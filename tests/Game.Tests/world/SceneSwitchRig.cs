@@ -62,6 +62,7 @@ internal sealed class SceneSwitchRig : IDisposable
         GameSceneManager.SwitchConfig = Config;
         GameSceneManager.IsOnAirLand = -1;
         DataUserInfoManager.Instance.ShowPreStory = false;
+        DataUserInfoManager.Instance.runeInfoList.Clear();
         SceneSystem.Register(Town, _ => new SceneObject("town-ground"));
         SceneSystem.Register(Cave, _ => new SceneObject("cave-ground"));
         SceneSystem.Register("start", _ => { });
@@ -141,6 +142,7 @@ internal sealed class SceneSwitchRig : IDisposable
         GameSceneManager.SwitchConfig = m_savedSwitch;
         GameSceneManager.IsOnAirLand = -1;
         DataUserInfoManager.Instance.ShowPreStory = false;
+        DataUserInfoManager.Instance.runeInfoList.Clear();
         BigMapLoader.ResetForTests();
         m_lua.Dispose();
         Host.Dispose();
