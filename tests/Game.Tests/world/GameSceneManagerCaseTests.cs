@@ -100,4 +100,27 @@ public sealed class GameSceneManagerCaseTests : IDisposable
         r.Player.gbId = 12345;
         Assert.True(r.Scenes.IsInMyHome());
     }
+
+    [Fact]
+    public void AMapsSceneStoryPlaysOnEveryArrivalAndLeavesARequestedStoryForAMapWithoutOne()
+    {
+        r.Lua("""
+            played = {}
+            g_DataUserInfoManager = { m_curWeatherType = 3, m_curWeatherLevel = 2 }
+            function g_DataUserInfoManager.PlayCinema(a, b) played[#played + 1] = b or a end
+            """);
+        r.Config.Maps[5] = r.Config.Maps[5] with { IntroCam = 77 };
+        r.Scenes.m_needPlayStoryId = 33;
+        r.Player.spaceNo = 5;
+        r.EnterAndFinish(5);
+        Assert.Equal(33u, r.Scenes.m_needPlayStoryId);
+        Assert.Equal(0L, r.Lua("return g_DataUserInfoManager.m_curWeatherType + g_DataUserInfoManager.m_curWeatherLevel")[0]);
+
+        r.Player.spaceNo = 8;
+        r.EnterAndFinish(8, 5);
+        r.Player.spaceNo = 5;
+        r.EnterAndFinish(5, 8);
+        Assert.Equal("77,33,77", r.Lua("return table.concat(played, ',')")[0]);
+        Assert.Equal(0u, r.Scenes.m_needPlayStoryId);
+    }
 }

@@ -56,6 +56,7 @@ internal sealed class SceneSwitchRig : IDisposable
         foreach (var file in Directory.GetFiles(lua, "*.lua", SearchOption.AllDirectories))
             m_lua.Write(Path.GetRelativePath(lua, file), File.ReadAllText(file));
         m_lua.Start().Object.KeepAcrossLoads();
+        DataUserInfoManager.ResetForTests();
         BigMapLoader.ResetForTests();
         Event.clear();
         MyUtils.Config = Utils;
@@ -124,6 +125,9 @@ internal sealed class SceneSwitchRig : IDisposable
         throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Runs a chunk in the scripts' environment.</summary>
+    public object?[] Lua(string chunk) => Game.Core.RavelManager.Instance!.GetRavelEnv()!.DoString(chunk)!;
+
     public IEnumerable<EventDef> Ids => Events.Select(e => e.id);
 
     public void Dispose()
@@ -145,6 +149,7 @@ internal sealed class SceneSwitchRig : IDisposable
         DataUserInfoManager.Instance.runeInfoList.Clear();
         BigMapLoader.ResetForTests();
         m_lua.Dispose();
+        DataUserInfoManager.ResetForTests();
         Host.Dispose();
         try { Directory.Delete(m_content, true); } catch (IOException) { }
     }
