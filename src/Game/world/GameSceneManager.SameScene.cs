@@ -16,7 +16,11 @@ public sealed partial class GameSceneManager
         PreWorkBeforeEnter(request, true);
         double start = GameTime.RealSinceStartup;
         yield return LoadClientAddTemplate(request.ToMapID);
-        if (PlayerEntity() is null) yield break;
+        if (PlayerEntity() is null)
+        {
+            EndSwitchWithoutPlayer(request);
+            yield break;
+        }
         if (CrossServerType != 0 && request.NeedCreateViewAvatar) yield return CreateOrResetPlayerView(request);
         while (NeedsSync(request)) yield return null;
         if (CheckIncommingLoadingInfo()) yield break;
@@ -49,9 +53,12 @@ public sealed partial class GameSceneManager
 
     private IEnumerator WaitForMapPrepared(DataLevelSendInfo request, Action finish)
     {
-        if (PlayerEntity() is null) yield break;
-        while (NeedsSync(request)) yield return null;
-        if (PlayerEntity() is not { } entity) yield break;
+        while (PlayerEntity() != null && NeedsSync(request)) yield return null;
+        if (PlayerEntity() is not { } entity)
+        {
+            EndSwitchWithoutPlayer(request);
+            yield break;
+        }
         var pos = entity.position;
         var loader = BigMapLoader.Instance;
         bool showLoading = PlayerView() is not { } view
@@ -77,6 +84,20 @@ public sealed partial class GameSceneManager
         yield return OnInitSceneFinish(request);
         if (CheckIncommingLoadingInfo()) yield break;
         finish();
+    }
+
+    // A switch inside one scene moves the player; without one it ends at once instead of holding every later switch.
+    private void EndSwitchWithoutPlayer(DataLevelSendInfo request)
+    {
+        Log.Warning($"scene switch to space {request.SpaceNo} in the same scene: there is no player entity; the switch ends");
+        if (m_lastMapLoadingName != null)
+        {
+            SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);
+            m_lastMapLoadingName = null;
+        }
+        m_isLoadingScene = false;
+        m_lastDataLevelSendInfo = m_curDataLevelSendInfo;
+        CheckIncommingLoadingInfo();
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));

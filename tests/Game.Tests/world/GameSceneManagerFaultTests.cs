@@ -155,4 +155,20 @@ public sealed class GameSceneManagerFaultTests : IDisposable
         r.Scenes.SpawnSceneRune(4_000_778);
         Assert.All(r.Scenes.RuneList, x => Assert.False(x.Object.ActiveInTree));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ASwitchInOneSceneWithoutAPlayerEntityEndsWithThePanelHidden(int panelInSameScene)
+    {
+        r.EnterAndFinish(5);
+        r.Config.Loadings[1000] = r.Config.Loadings[1000] with { ActiveInSameScene = panelInSameScene };
+        KBEngineApp.app!.entities.Clear();
+        r.Events.Clear();
+        r.Enter(6u, 5u);
+        Assert.True(r.Finish(10));
+        Assert.Equal(panelInSameScene > 0, r.Events.Any(e => e.id == EventDef.EVENT_UI_HIDE_UI && e.args![0] is "UILoadingPanel"));
+        Assert.Null(r.Scenes.LastMapLoadingName);
+        Assert.Contains(m_log.Entries, e => e.Message.Contains("no player entity", StringComparison.Ordinal));
+    }
 }
