@@ -86,6 +86,7 @@ public sealed partial class GameSceneManager
         }
         var loader = BigMapLoader.Instance;
         while (!loader.IsBigMapLoadFinish) yield return null;
+        while (!NearbyDetailLoaded()) yield return null;
         if (m_lastMapLoadingName != null && !PlayerWaitsForTeleport())
         {
             SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);

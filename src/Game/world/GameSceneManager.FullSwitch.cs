@@ -115,6 +115,9 @@ public sealed partial class GameSceneManager
         else if (work.Result is { } why) refuse(why);
     }
 
+    // Every nearby scene item counts as loaded until the smooth loading of scene items lands.
+    private static bool NearbyDetailLoaded() => true;
+
     /// <summary>The switch waits for the server's data sync, except into the placeholder, login, main and role scenes.</summary>
     private bool NeedsSync(DataLevelSendInfo request)
     {
@@ -180,7 +183,7 @@ public sealed partial class GameSceneManager
             if (request.NeedCreateViewAvatar) yield return CreateOrResetPlayerView(request);
             yield return null;
 
-            // The nearby scene items' manager answers "all loaded" until the smooth loading lands.
+            while (!NearbyDetailLoaded()) yield return null;
             if (PlayerEntity() == null) yield break;
             m_mainPlayer = PlayerView();
             if (EngineObject.IsAlive(m_mapRoot) && m_mapRoot.Object.Get<LocalNavMeshBuilder>() is { } builder)

@@ -35,7 +35,7 @@ public sealed partial class GameSceneManager
         if (CheckIncommingLoadingInfo()) yield break;
         yield return null;
         if (CheckIncommingLoadingInfo()) yield break;
-        // All nearby detail counts as loaded until the smooth loading lands.
+        while (!NearbyDetailLoaded()) yield return null;
         if (CheckIncommingLoadingInfo()) yield break;
 
         yield return OnSceneAndMapLoaded(request);
@@ -79,6 +79,7 @@ public sealed partial class GameSceneManager
         if (CheckIncommingLoadingInfo()) yield break;
         yield return null;
 
+        while (!NearbyDetailLoaded()) yield return null;
         if (CheckIncommingLoadingInfo()) yield break;
         CheckPlayerWeaponState();
         yield return OnInitSceneFinish(request);
