@@ -80,6 +80,8 @@ public sealed class SessionTests : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         foreach (var client in SceneObject.FindAllOfType<LoginClient>(includeInactive: true)) client.Reset();
+        // The map root's nav-mesh controller stays across loads; a later test must not find it.
+        EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
         m_run.Dispose();
         m_headCode.Dispose();
         LoginSettings.KeyExchangeText = "";

@@ -62,6 +62,8 @@ public class NetworkManagerTests
         public void Dispose()
         {
             Event.deregisterOut(this);
+            // The map root's nav-mesh controller stays across loads; a later test must not find it.
+            EngineObject.DestroyNow(SceneObject.FindByName(GameSceneManager.MapRootName));
             H.Dispose();
             ConfigDataMP.SetLoadInfo(null, null, null, null);
             ConfigDataMP.ClearConfigs();

@@ -142,6 +142,8 @@ internal sealed class SceneSwitchRig : IDisposable
         Game.Fight.BattleManager.Instance?.Dispose();
         Game.Fight.BattleManager.Instance = null;
         EngineObject.DestroyNow(Scenes.Object);
+        // The map root's nav-mesh controller stays across loads; a later test must not find it.
+        EngineObject.DestroyNow(SceneObject.FindByName(GameSceneManager.MapRootName));
         MyUtils.Config = m_savedUtils;
         GameSceneManager.SwitchConfig = m_savedSwitch;
         GameSceneManager.IsOnAirLand = -1;
