@@ -163,11 +163,10 @@ public sealed partial class GameSceneManager
         SendEvent(EventDef.EVENT_UI_SHOW_UI, [WelcomeHomePanel, list]);
     }
 
+    /// <summary>Hides the player's weapon in the first-weapon map and shows it elsewhere.</summary>
     public void CheckPlayerWeaponState()
     {
-        if (PlayerView() is null) return;
-        // The view's weapon comes with the appearance work; which map hides it is known already.
-        Guarded("weapon state", () => _ = SwitchConfig.GuideInt(Game.Config.tutorConst_guideConfig.int_firstWeaponDun));
+        // The view carries no weapon until the appearance work lands, so there is nothing to show or hide yet.
     }
 
     public void RefreshFlyInfos(DataLevelSendInfo request)

@@ -196,7 +196,7 @@ public sealed partial class GameSceneManager : EventBehaviour
         if (SceneArgs.ToUInt64(args[1]) is { } gbid) m_homeGbid = gbid;
     }
 
-    private void OnHandleHawkEyeSwitchChanged(object[] args)
+    public void OnHandleHawkEyeSwitchChanged(object[] args)
     {
         if (!IsCurrent || LimitLoadManager.Instance is not { } limits) return;
         foreach (var obj in m_loadedAddTemplates)
