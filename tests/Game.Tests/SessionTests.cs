@@ -332,6 +332,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1u, scenes.GetCurSceneSpaceNo());
         Assert.Equal("world8192", SceneSystem.Active.Name);
         Assert.NotNull(Game.Entity.ViewEntityManager.Instance?.Player);
+        Assert.True(m_run.Log.Contains("EVENT_FIGHT_INIT_SCENE_FINISH for space 1 in \"world8192\""));
     }
 
     [Fact]

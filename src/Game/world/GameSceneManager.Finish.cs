@@ -77,6 +77,7 @@ public sealed partial class GameSceneManager
             }
             ProcessGameLogicAfterLoading(request);
         });
+        Log.Info($"scene switch: EVENT_FIGHT_INIT_SCENE_FINISH for space {request.SpaceNo} in \"{SceneSystem.Active.Name}\"");
         Guarded("EVENT_FIGHT_INIT_SCENE_FINISH", () => SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, [request]));
         if (OnLoadFinished is { } onLoaded)
         {

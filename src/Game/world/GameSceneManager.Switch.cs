@@ -65,6 +65,8 @@ public sealed partial class GameSceneManager
         (m_switchSpaceNo, m_switchLastSpaceNo) = (request.SpaceNo, request.LastSpaceNo);
         EnsureWorldServices(request);
         bool panelInSameScene = RefreshLoadingInfo(request);
+        Log.Info($"scene switch to space {request.SpaceNo} (map {request.ToMapID}, scene \"{request.SceneMapName}\", {request.SceneType}): "
+            + (!sameScene ? "full switch" : panelInSameScene ? "same scene behind the loading panel" : "same scene"));
         // The environment cross-fade belongs to the environment manager, which is not here yet.
         Guarded("EVENT_FIGHT_INIT_SCENE", () => SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [request]));
         if (sameScene && panelInSameScene)
