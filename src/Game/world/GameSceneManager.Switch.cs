@@ -79,6 +79,10 @@ public sealed partial class GameSceneManager
             Guarded("memory reclamation", () => { Assets.UnloadUnused(); GC.Collect(); });
             m_waitLoadSceneAsyncCr = StartRoutine(WaitLoadSceneAsync(request, previous));
         }
+        // A manager whose object is inactive runs no routine; the switch must not stay open for ever.
+        if (m_isLoadingScene && m_waitLoadSceneAsyncCr == null && m_waitForMapPreparedCr == null && m_showLoadingThenChangeSpaceCr == null
+            && !Object.ActiveInTree)
+            m_isLoadingScene = false;
         return true;
     }
 
