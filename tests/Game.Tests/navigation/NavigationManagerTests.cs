@@ -72,8 +72,19 @@ public class NavigationManagerTests : IDisposable
         public bool TryGetConstInt(string key, out int value) { value = key.StartsWith("wayPointID_", StringComparison.Ordinal) ? GraphId : 0; return value != 0; }
     }
 
+    private sealed class StandingNavEntity : INavEntity
+    {
+        public bool IsUseNavAggressiveStrategy => false;
+        public Vector3 Position => new(10, 0, 0);
+        public void OnNavigationStart() { }
+        public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck) { }
+        public void ForceTeleporting(int telId, bool isAutoNavigation, Action onTeleportEnd) { }
+    }
+
     public void Dispose()
     {
+        TeleporterManager.Instance.m_teleporterCfg.Clear();
+        PathFindCommand.ResetForTests();
         Engine.EngineObject.Destroy(m_areas.Object);
         m_host.Dispose();
         AreaManager.Config = m_savedAreaConfig;
@@ -136,7 +147,7 @@ public class NavigationManagerTests : IDisposable
         var end = m_graph.GetNearestNode(new Vector3(1100, 0, 0))!;
         end.nearestTel.Add(7);
         end.nearestTelDis.Add(300);
-        TeleporterManager.Instance.SetTelPosition(7, new Vector3(800, 0, 0));
+        TeleporterManager.Instance.m_teleporterCfg[7] = new Game.Config.MapEntity { EntityID = 7, Position = new Vector3(800, 0, 0) };
         var source = new Vector3(10, 0, 0);
         var plan = Plan(source, new Vector3(1100, 0, 0), [7]);
         Assert.Equal(2, plan.Count);
@@ -181,9 +192,12 @@ public class NavigationManagerTests : IDisposable
         Assert.Empty(Plan(new Vector3(10, 0, 0), new Vector3(1100, 0, 0), srcGraph: 99));
         var tip = Assert.Single(m_tips);
         Assert.Equal(3, tip.Length);
-        int before = PathFindCommand.ReNavigateCount;
+        // The confirmation repeats the recorded request as a new navigation.
+        PathFindCommand.Navigate(new StandingNavEntity(), new Vector3(1100, 0, 0), new Queue<Fragment>(), null, 2, false, false, true);
+        var recorded = PathFindCommand.CurrentRequest;
         ((Ravel.VoidDelegate)tip[0])();
-        Assert.Equal(before + 1, PathFindCommand.ReNavigateCount);
+        Assert.NotSame(recorded, PathFindCommand.CurrentRequest);
+        Assert.Equal(2, PathFindCommand.CurrentRequest!.Radius);
     }
 
     [Fact]

@@ -52,6 +52,10 @@ public static class StartupScene
         // The game-server connection's driver; the scripts' login requests reach it over the bus.
         main.m_FrameWork.Add<Game.Net.clientapp>();
         main.m_FrameWork.Add<Game.Net.NetworkManager>();
+        // Navigation lives for the whole run: the route planner, the local nav builder and the cross-map navigator.
+        main.m_FrameWork.Add<Game.Navigation.NavigationManager>();
+        main.m_FrameWork.Add<Game.Navigation.NavMeshBuilderController>();
+        main.m_FrameWork.Add<Game.Navigation.NavCrossSceneManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;
