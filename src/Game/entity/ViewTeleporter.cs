@@ -97,13 +97,13 @@ public sealed class ViewTeleporter : ViewEntity
         base.OnDestroyed();
     }
 
-    // The engine raises no trigger events, so the view tests the local player's position against its capsule
-    // once a fixed step and treats a change as entering or leaving.
+    // The engine raises no trigger events, so the view tests the centre of the local player's capsule against
+    // its own capsule once a fixed step and treats a change as entering or leaving.
     protected override void OnFixedUpdate()
     {
         base.OnFixedUpdate();
         var player = ViewEntityManager.Instance?.Player;
-        bool inside = EngineObject.IsAlive(player) && IsInsideTrigger(player.Transform.Position);
+        bool inside = EngineObject.IsAlive(player) && IsInsideTrigger(player.Transform.Position + player.m_characterControlerCenter);
         if (inside == m_playerInside) return;
         m_playerInside = inside;
         if (inside) OnPlayerEnter(player!);
