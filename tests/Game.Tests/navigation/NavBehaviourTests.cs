@@ -25,6 +25,7 @@ public class NavBehaviourTests : IDisposable
     {
         ViewEntityManager.Instance = null;
         NavigateController.StuckSeconds = 5;
+        PathFindCommand.IsLoadingScene = () => NavCrossSceneManager.Instance?.IsSceneLoading == true;
         EventMgr.ResetForTests();
         DataUserInfoManager.ResetForTests();
         PathFindCommand.ResetForTests();
@@ -172,7 +173,10 @@ public class NavBehaviourTests : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_PATHFIND_INTERRUPT, _ => interrupts++);
         DataUserInfoManager.Instance.IsAutoPathfinding = true;
         var results = new List<bool>();
+        PathFindCommand.IsLoadingScene = () => true;
         PathFindCommand.Navigate(p, new Vector3(8, 0, 0), new Queue<NavigationManager.NavFragment>(), results.Add, 1, false, false, true);
+        // The request's own planning stays parked (the host is not stepped); the leg is walked by hand.
+        PathFindCommand.IsLoadingScene = () => false;
         var controller = new NavigateController();
         controller.SetOwner(p);
         var legs = new List<bool>();

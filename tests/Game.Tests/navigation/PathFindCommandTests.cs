@@ -180,19 +180,21 @@ public class PathFindCommandTests : IDisposable
         var done = new List<bool>();
         var route = Route(new Fragment { type = EndType.WayPoint, points = { Vector3.Zero, new Vector3(50, 0, 0) } },
             new Fragment { type = EndType.Final, final = true, points = { new Vector3(90, 0, 0) } });
+        PathFindCommand.IsLoadingScene = () => true;
         PathFindCommand.Navigate(player, new Vector3(100, 0, 0), route, done.Add, -1, false, true, true);
         PathFindCommand.NavByFragment(player, 1, route, new Vector3(100, 0, 0), done.Add);
         var before = PathFindCommand.CurrentRequest;
         player.At = new Vector3(50, 0, 0);
         player.LegEnds[0](true);
-        Assert.NotSame(before, PathFindCommand.CurrentRequest);
-        // The default-distance request is repeated as such.
+        var again = PathFindCommand.CurrentRequest!;
+        Assert.NotSame(before, again);
+        // The default-distance request is repeated as such, with the same queue for the new planning.
         Assert.True(PathFindCommand.UseDefaultDistanceCheck);
-        Assert.True(PathFindCommand.CurrentRequest!.recalculateShowPath);
-        // No route planner here: the re-plan reports false, the dropped Final never walks.
+        Assert.True(again.recalculateShowPath);
+        Assert.Same(route, again.Fragments);
         m_host.Step(2);
-        Assert.Equal([false], done);
         Assert.Single(player.Legs);
+        Assert.Empty(done);
     }
 
     [Fact]
