@@ -33,7 +33,9 @@ public sealed class GuildBattleSpaceAction(BigWorldSpaceAction bigWorld) : BaseS
                 RunAfterSpaceChange(then, true);
                 return;
             }
+            Log.Info($"cross-map navigation: no waypoint node near the guild battle's exit {exit}; the leg goes on from here");
         }
+        else if (EngineObject.IsAlive(player)) Log.Info("cross-map navigation: the guild battle has no usable \"MapInfo\" size; the leg goes on from here");
         then();
     }
 

@@ -33,6 +33,13 @@ public class NavigationWalkTests : IDisposable
             NavSource.Box(new Vector3(70, 1, 40), Matrix4x4.CreateTranslation(35, -0.5f, 20)),
             NavSource.Box(new Vector3(2, 4, 30), Matrix4x4.CreateTranslation(31, 2, 15)),
         };
+        // A pen at x 45 … 57, z 31 … 40, closed on every side.
+        foreach (var (min, max) in new[] { (new Vector3(45, 0, 31), new Vector3(57, 4, 32)), (new Vector3(45, 0, 39), new Vector3(57, 4, 40)),
+                     (new Vector3(45, 0, 31), new Vector3(46, 4, 40)), (new Vector3(56, 0, 31), new Vector3(57, 4, 40)) })
+        {
+            Block("pen", 0, min, max);
+            sources.Add(NavSource.Box(max - min, Matrix4x4.CreateTranslation((min + max) / 2)));
+        }
         NavMesh.Add(NavBuilder.Build(sources, Bounds.FromMinMax(new Vector3(0, -2, 0), new Vector3(70, 6, 40)), NavBuildSettings.Default)!);
         Physics.Sync();
         new SceneObject("planner").Add<NavigationManager>().m_minNavMeshDistance = 1000;
@@ -89,6 +96,20 @@ public class NavigationWalkTests : IDisposable
     {
         passed.Add(m_player.Transform.Position);
         return false;
+    }
+
+    [Fact]
+    public void AWalledInTargetIsWalkedTowardUntilTheWalkStopsGainingThenOneFalseAndTheTip()
+    {
+        var done = new List<bool>();
+        CommandFactory.Instance.CreatePathFindCommand(m_player.Position, new Vector3(51, 0, 35.5f), 1, done.Add).Run();
+        Assert.True(m_host.StepUntil(() => done.Count > 0, 1500));
+        m_host.Step(30);
+        Assert.Equal([false], done);
+        Assert.Single(Assert.Single(m_tips));
+        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
+        // It stopped at the pen's wall, outside.
+        Assert.True(m_player.Transform.Position.Z < 31.5f);
     }
 
     [Fact]
