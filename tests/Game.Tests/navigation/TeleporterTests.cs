@@ -182,6 +182,28 @@ public class TeleporterTests : IDisposable
     }
 
     [Fact]
+    public void TheIdleFollowsTheValidStateAndOnlyItsOwnActivationPlays()
+    {
+        Player(Vector3.Zero, out _);
+        var go = new SceneObject("tel");
+        go.Transform.Position = new Vector3(50, 0, 50);
+        var animator = go.Add<Animator>();
+        var view = go.Add<ViewTeleporter>();
+        view.Init(new Teleporter { teleporterId = 6 });
+        Assert.Equal(Animator.StringToHash("idle01"), animator.CurrentStateHash);
+        m_registry.ActiveTelIds.Add(6);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_TELEPORTER_VALID_STATE_CHANGE, EventMgr.EmptyArgs);
+        Assert.Equal(Animator.StringToHash("idle02"), animator.CurrentStateHash);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ONACTIVETELEPORTER, [7L]);
+        Assert.Equal(Animator.StringToHash("idle02"), animator.CurrentStateHash);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ONACTIVETELEPORTER, [6L]);
+        Assert.Equal(Animator.StringToHash("beCatched"), animator.CurrentStateHash);
+        // A view whose entity is not a teleporter ignores the teleport.
+        view.m_entity = new Avatar();
+        view.DoTeleport(3, -1);
+    }
+
+    [Fact]
     public void ResetEmptiesTheActiveListAndBothIds()
     {
         m_registry.ActiveTelIds.Add(3);
