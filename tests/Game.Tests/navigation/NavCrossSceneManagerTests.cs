@@ -381,6 +381,56 @@ public class NavCrossSceneManagerTests : IDisposable
         Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
     }
 
+    [Theory]
+    // The loaded own home: walked at once.
+    [InlineData("home", Home, Home, "")]
+    // The own guild's space with uuid 0: walked at once; from the open world the entry is asked with uuid 0.
+    [InlineData("guild", GuildMap, GuildMap, "")]
+    [InlineData("guild", 10002u, GuildMap, "guild 0")]
+    // A guild-battle target on the battle map the player is on: walked at once.
+    [InlineData("battle", Battle * 10000 + 1, Battle, "")]
+    // A main-city target inside a running guild battle's area becomes that battle's map, walked from the open world.
+    [InlineData("battle", 10002u, World, "")]
+    public void LegsIntoTheSpaceThePlayerIsInWalkAtOnce(string kind, uint space, uint map, string request)
+    {
+        PlaceIn(space);
+        var entity = m_player.m_entity!;
+        entity.homeSpaceOwnerGbId = 900;
+        entity.guildUUID = entity.curEnterGuildUUID = 55;
+        if (kind == "battle")
+        {
+            NavCrossSceneManager.IsInGuildBattleState = () => true;
+            NavCrossSceneManager.GetGuildBattleMapId = _ => Battle;
+        }
+        Trip(map, new Vector3(9, 0, 9));
+        Assert.Equal(request == "" ? [] : [request], m_requests.Calls);
+        Assert.Equal(request == "", LastWalk?.Target == new Vector3(9, 0, 9));
+        if (kind == "battle" && space == 10002u) Assert.Equal(1u, m_nav.m_currentNavMapId);
+    }
+
+    [Fact]
+    public void AGuildIdWithoutATaskNameLeadsToTheOwnGuildAndKeepsTheThreeFields()
+    {
+        m_player.m_entity!.guildUUID = 55;
+        m_nav.NavGuildUUID = 77;
+        m_nav.NavGuildName = "g";
+        Trip(GuildMap, new Vector3(9, 0, 9));
+        Assert.Equal(["guild 0"], m_requests.Calls);
+        Assert.Equal((77ul, "g", 55ul), (m_nav.NavGuildUUID!.Value, m_nav.NavGuildName, m_nav.m_currentNavExtraId));
+    }
+
+    [Fact]
+    public void ATripThatOnlyShowsItsRouteLeavesTheMoveFlagDown()
+    {
+        m_nav.NavigateToPosition(World, new Vector3(9, 0, 9), -1, null, null, false, null, false, false, true);
+        Assert.False(m_nav.m_needMove);
+        var lists = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NAV_POINT_LIST, a => lists.Add(a));
+        m_player.MoveToPointWithPathFinding(new Vector3(9, 0, 9), [new Vector3(9, 0, 9)], 1, _ => { }, true, true);
+        Assert.Single(lists);
+        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
+    }
+
     [Fact]
     public void AMapPointTheGridMarksUnwalkableGivesTheUnreachableTip()
     {
