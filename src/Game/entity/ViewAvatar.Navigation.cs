@@ -65,7 +65,8 @@ public partial class ViewAvatar : INavEntity
         EventMgr.Instance.SendEvent(EventDef.EVENT_SHOW_MAP_POINT, [target]);
         var data = new MoveToPositionData
         {
-            wayPoints = wayPoints, reachCallback = callback, final = final, distanceSpan = distanceSpan,
+            // The route's last leg ends the automatic walk before the route reports.
+            wayPoints = wayPoints, reachCallback = final ? ok => { DataUserInfoManager.Instance.IsAutoPathfinding = false; callback(ok); } : callback, final = final, distanceSpan = distanceSpan,
             needColliderCheck = needColliderCheck, useDefaultDistanceCheck = PathFindCommand.UseDefaultDistanceCheck, target = target,
         };
         m_param.Clear();

@@ -154,9 +154,11 @@ public sealed partial class PathFindCommand : ICommand
         NavByFragment(player, radius, fragments, targetPos, pathFindFinishCallback);
     }
 
+    // A navigation that ends without arriving also ends the automatic walk its earlier legs began.
     private static void Report(NavigateData? data, Action<bool>? callback, bool result)
     {
         if (data != null) data.Reported = true;
+        if (!result && DataUserInfoManager.Instance.IsAutoPathfinding) DataUserInfoManager.Instance.IsAutoPathfinding = false;
         callback?.Invoke(result);
     }
 

@@ -89,7 +89,8 @@ public class NavigationWalkTests : IDisposable
         Assert.Contains(passed, p => p.Z > 29);
         Assert.DoesNotContain(passed, p => p.X > 29.5f && p.X < 32.5f && p.Z < 29.5f);
         Assert.Empty(m_tips);
-        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding && m_player.m_currentState == CHARACTER_STATE.CS_MOVE);
+        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
+        Assert.NotEqual(CHARACTER_STATE.CS_MOVE, m_player.m_characterAI!.m_curState);
     }
 
     private bool Track(List<Vector3> passed)

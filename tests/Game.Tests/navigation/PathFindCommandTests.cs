@@ -150,6 +150,7 @@ public class PathFindCommandTests : IDisposable
             player.LegEnds[1](true);
         }
         Assert.Equal([expected], done);
+        if (!expected) Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
     }
 
     [Theory]
