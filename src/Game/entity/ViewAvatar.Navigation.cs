@@ -60,6 +60,8 @@ public partial class ViewAvatar : INavEntity
             StopNaviAgentMove(false);
             return;
         }
+        // A new leg means the last teleport is behind the player, whether or not the server confirmed it.
+        m_teleportPending = false;
         DataUserInfoManager.Instance.IsAutoPathfinding = true;
         EventMgr.Instance.SendEvent(EventDef.EVENT_PATHFIND_STARTPATHFIND, EventMgr.EmptyArgs);
         EventMgr.Instance.SendEvent(EventDef.EVENT_SHOW_MAP_POINT, [target]);
@@ -155,6 +157,7 @@ public partial class ViewAvatar : INavEntity
             m_landingRoutine = null;
             if (!interrupt) return;
             WaitingForNav = false;
+            m_teleportPending = false;
             if (m_currentState == CHARACTER_STATE.CS_MOVE || m_characterAI?.m_curState == CHARACTER_STATE.CS_MOVE) ChangeToIdleState(ForcePlayType.none);
             NavCrossSceneManager.Instance?.CancelPendingReplan();
             EventMgr.Instance.SendEvent(EventDef.EVENT_CLEAR_SPACECHANGE_LISTENER, EventMgr.EmptyArgs);
@@ -166,7 +169,7 @@ public partial class ViewAvatar : INavEntity
             ChangeToIdleState(ForcePlayType.none);
     }
 
-    protected void UnregisterTeleportDone()
+    private void UnregisterTeleportDone()
     {
         if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
         m_onTeleportDone = null;

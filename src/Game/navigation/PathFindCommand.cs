@@ -151,6 +151,7 @@ public sealed partial class PathFindCommand : ICommand
         var navigator = NavCrossSceneManager.Instance;
         if (navigator == null || navigator.m_needMove) player.OnNavigationStart();
         if (recalculateShowPath) RebuildShowPath(fragments, targetPos);
+        Log.Info($"path finding: a route of {fragments.Count} fragments to {targetPos}");
         NavByFragment(player, radius, fragments, targetPos, pathFindFinishCallback);
     }
 
@@ -191,6 +192,20 @@ public sealed partial class PathFindCommand : ICommand
             if (f.points.Count > 0) last = f.points[^1];
         }
         if (last is { } p) user.AppendShowPath([p, target], true);
+        ShowRouteLine(nav.m_navShowWayPath);
+    }
+
+    /// <summary>The id of the shown route's debug line.</summary>
+    public const string RouteLineId = "navigation.route";
+
+    private static readonly List<Vector3> s_routeLine = new();
+
+    // The route as a line half a unit over the ground, kept until the next route replaces it.
+    private static void ShowRouteLine(List<Vector3> path)
+    {
+        s_routeLine.Clear();
+        foreach (var point in path) s_routeLine.Add(point + new Vector3(0, 0.5f, 0));
+        DebugDraw.SetPolyline(RouteLineId, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s_routeLine), new Color(1, 0.85f, 0.1f));
     }
 
     /// <summary>Walks the next fragment; the leg's end decides what follows.</summary>
@@ -199,6 +214,7 @@ public sealed partial class PathFindCommand : ICommand
         if (fragments.Count == 0) return;
         var data = m_navigateData;
         var f = fragments.Dequeue();
+        Log.Info($"path finding: fragment {f.type} with {f.points.Count} points{(f.type is NavigationManager.FragmentEndType.Teleport ? $" to teleporter {f.telId}" : "")}");
         bool needColliderCheck = NavUtility.IsGuessEndType(f.type) || !player.IsUseNavAggressiveStrategy;
         bool toTeleport = f.type is NavigationManager.FragmentEndType.Teleport or NavigationManager.FragmentEndType.GuessToTeleport;
         float distanceSpan = toTeleport ? GlobalConst.TeleporterTriggerSize : radius;

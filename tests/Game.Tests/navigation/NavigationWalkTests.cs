@@ -89,6 +89,10 @@ public class NavigationWalkTests : IDisposable
         Assert.Contains(passed, p => p.Z > 29);
         Assert.DoesNotContain(passed, p => p.X > 29.5f && p.X < 32.5f && p.Z < 29.5f);
         Assert.Empty(m_tips);
+        // The shown route bends round the wall's end too.
+        var line = DebugDraw.Get(PathFindCommand.RouteLineId);
+        Assert.Contains(line, l => l.To.Z > 29);
+        Assert.Equal(target.X, line[^1].To.X, 3);
         Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
         Assert.NotEqual(CHARACTER_STATE.CS_MOVE, m_player.m_characterAI!.m_curState);
     }
