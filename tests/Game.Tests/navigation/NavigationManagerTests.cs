@@ -233,4 +233,28 @@ public class NavigationManagerTests : IDisposable
         // In one graph the same teleporter can be nearest on both sides: nothing is proposed.
         Assert.Null(m_manager.SelectWhichPath(new Vector3(10, 0, 0), new Vector3(60, 0, 0), out tarId, m_graph, m_graph, [1, 3]));
     }
+
+    [Fact]
+    public void TheDisplayRouteOfAFarPointInTheSameGraphJoinsNavLegsToTheWaypoints()
+    {
+        new SceneObject("builder").Add<NavMeshBuilderController>();
+        var navigator = new SceneObject("navigator").Add<NavCrossSceneManager>();
+        var go = new SceneObject("player");
+        go.Transform.Position = new Vector3(10, 0, 0);
+        Game.Entity.ViewEntityManager.Instance = new Game.Entity.ViewEntityManager { Player = go.Add<Game.Entity.ViewAvatar>() };
+        try
+        {
+            List<Vector3>? route = null;
+            navigator.GetNavigationToPostionPathAsync(new Vector3(840, 3, 10), l => route = l);
+            Assert.NotNull(route);
+            Assert.Equal(new Vector3(10, 0, 0), route[0]);
+            Assert.Equal(new Vector3(840, 0, 10), route[^1]);
+            Assert.Contains(new Vector3(480, 0, 0), route);
+            Assert.Same(navigator.m_pathPointsList, route);
+        }
+        finally
+        {
+            Game.Entity.ViewEntityManager.Instance = null;
+        }
+    }
 }
