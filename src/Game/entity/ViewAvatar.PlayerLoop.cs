@@ -40,6 +40,7 @@ public partial class ViewAvatar
         if (m_onStick != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
         if (m_onStickEnd != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         m_onStick = m_onStickEnd = null;
+        UnregisterTeleportDone();
         base.OnDestroyed();
     }
 

@@ -5,7 +5,5 @@ public partial class ViewAvatar : ViewEntity
 {
     public byte LastFollowRideFlag;
 
-    public virtual void StopNaviAgentMove(bool interrupt) { }
-
     public virtual void SetFollowRideFlag(byte ride) => LastFollowRideFlag = ride;
 }

@@ -31,12 +31,14 @@ public sealed partial class ViewEntityManager
             ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
             ClassType.Pet => obj.Add<ViewPet>(),
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPCBase>(),
+            ClassType.Teleporter => obj.Add<ViewTeleporter>(),
             ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
         view.m_id = entity.id;
         view.m_entity = entity;
         view.isPlayer = entity.isPlayer();
+        if (view is ViewTeleporter teleporter) teleporter.Init(entity);
         if (Array.IndexOf(s_withoutController, entity.classType) < 0)
         {
             var mover = obj.Add<CharacterMover>();

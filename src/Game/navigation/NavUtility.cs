@@ -121,16 +121,20 @@ public static partial class NavUtility
         return NavMesh.FindPath(s, t, NavWalkableAreaMask, path) && path.Status != NavPathStatus.Invalid ? path : null;
     }
 
+    /// <summary>The end types of a leg that only guesses its way (walked with collider checks).</summary>
+    public static bool IsGuessEndType(NavigationManager.FragmentEndType type) =>
+        type is NavigationManager.FragmentEndType.GuessToWayPoint or NavigationManager.FragmentEndType.GuessToTeleport;
+
     public static float GetDistanceSqrXZ(Vector3 a, Vector3 b)
     {
         float dx = a.X - b.X, dz = a.Z - b.Z;
         return dx * dx + dz * dz;
     }
 
+    /// <summary>The space type of a map: its `gamePlay_gamePlay` type, a line of sub-type 1, 2 or 3 as 6001, 6002 or 6003; 0 without a row.</summary>
     public static GameSceneType GetSpaceType(uint mapId)
     {
-        var (r, found) = ConfigDataMP.GetgamePlay_gamePlay(mapId);
-        if (!found) return GameSceneType.ST_Not_In_Scene;
+        if (!MyUtils.Config.TryGetGamePlay(mapId, out var r)) return GameSceneType.ST_Not_In_Scene;
         if (r.m_type != 6) return (GameSceneType)r.m_type;
         return r.m_subType is 1 or 2 or 3 ? (GameSceneType)(6000 + r.m_subType) : GameSceneType.ST_In_Line;
     }

@@ -190,6 +190,7 @@ public sealed partial class GameSceneManager
                 m_navMeshBuilderController = m_mapRoot.Object.Get<NavMeshBuilderController>() ?? m_mapRoot.Object.Add<NavMeshBuilderController>();
                 Guarded("nav-mesh builder", () => m_navMeshBuilderController.Init(m_navBuilder ?? builder));
             }
+            TeleporterManager.Instance.Clear();
             SpawnSceneRune(request.SpaceNo);
         }
         finally

@@ -72,8 +72,19 @@ public class NavigationManagerTests : IDisposable
         public bool TryGetConstInt(string key, out int value) { value = key.StartsWith("wayPointID_", StringComparison.Ordinal) ? GraphId : 0; return value != 0; }
     }
 
+    private sealed class StandingNavEntity : INavEntity
+    {
+        public bool IsUseNavAggressiveStrategy => false;
+        public Vector3 Position => new(10, 0, 0);
+        public void OnNavigationStart() { }
+        public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck) { }
+        public void ForceTeleporting(int telId, bool isAutoNavigation, Action onTeleportEnd) { }
+    }
+
     public void Dispose()
     {
+        TeleporterManager.Instance.m_teleporterCfg.Clear();
+        PathFindCommand.ResetForTests();
         Engine.EngineObject.Destroy(m_areas.Object);
         m_host.Dispose();
         AreaManager.Config = m_savedAreaConfig;
@@ -136,7 +147,7 @@ public class NavigationManagerTests : IDisposable
         var end = m_graph.GetNearestNode(new Vector3(1100, 0, 0))!;
         end.nearestTel.Add(7);
         end.nearestTelDis.Add(300);
-        TeleporterManager.Instance.SetTelPosition(7, new Vector3(800, 0, 0));
+        TeleporterManager.Instance.m_teleporterCfg[7] = new Game.Config.MapEntity { EntityID = 7, Position = new Vector3(800, 0, 0) };
         var source = new Vector3(10, 0, 0);
         var plan = Plan(source, new Vector3(1100, 0, 0), [7]);
         Assert.Equal(2, plan.Count);
@@ -181,9 +192,12 @@ public class NavigationManagerTests : IDisposable
         Assert.Empty(Plan(new Vector3(10, 0, 0), new Vector3(1100, 0, 0), srcGraph: 99));
         var tip = Assert.Single(m_tips);
         Assert.Equal(3, tip.Length);
-        int before = PathFindCommand.ReNavigateCount;
+        // The confirmation repeats the recorded request as a new navigation.
+        PathFindCommand.Navigate(new StandingNavEntity(), new Vector3(1100, 0, 0), new Queue<Fragment>(), null, 2, false, false, true);
+        var recorded = PathFindCommand.CurrentRequest;
         ((Ravel.VoidDelegate)tip[0])();
-        Assert.Equal(before + 1, PathFindCommand.ReNavigateCount);
+        Assert.NotSame(recorded, PathFindCommand.CurrentRequest);
+        Assert.Equal(2, PathFindCommand.CurrentRequest!.Radius);
     }
 
     [Fact]
@@ -218,5 +232,29 @@ public class NavigationManagerTests : IDisposable
         m_manager.m_telPosDic[3] = new NavigationManager.TelInfo { Position = new Vector3(72, 0, 0), WayPoint = GraphId };
         // In one graph the same teleporter can be nearest on both sides: nothing is proposed.
         Assert.Null(m_manager.SelectWhichPath(new Vector3(10, 0, 0), new Vector3(60, 0, 0), out tarId, m_graph, m_graph, [1, 3]));
+    }
+
+    [Fact]
+    public void TheDisplayRouteOfAFarPointInTheSameGraphJoinsNavLegsToTheWaypoints()
+    {
+        new SceneObject("builder").Add<NavMeshBuilderController>();
+        var navigator = new SceneObject("navigator").Add<NavCrossSceneManager>();
+        var go = new SceneObject("player");
+        go.Transform.Position = new Vector3(10, 0, 0);
+        Game.Entity.ViewEntityManager.Instance = new Game.Entity.ViewEntityManager { Player = go.Add<Game.Entity.ViewAvatar>() };
+        try
+        {
+            List<Vector3>? route = null;
+            navigator.GetNavigationToPostionPathAsync(new Vector3(840, 3, 10), l => route = l);
+            Assert.NotNull(route);
+            Assert.Equal(new Vector3(10, 0, 0), route[0]);
+            Assert.Equal(new Vector3(840, 0, 10), route[^1]);
+            Assert.Contains(new Vector3(480, 0, 0), route);
+            Assert.Same(navigator.m_pathPointsList, route);
+        }
+        finally
+        {
+            Game.Entity.ViewEntityManager.Instance = null;
+        }
     }
 }

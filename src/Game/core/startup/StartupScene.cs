@@ -54,6 +54,10 @@ public static class StartupScene
         main.m_FrameWork.Add<Game.Net.NetworkManager>();
         // The scene manager moves the client between spaces for the whole run.
         main.m_FrameWork.Add<Game.World.GameSceneManager>();
+        // Navigation lives for the whole run: the route planner and the cross-map navigator. The local nav builder's
+        // controller comes with the first map root, which keeps it across loads.
+        main.m_FrameWork.Add<Game.Navigation.NavigationManager>();
+        main.m_FrameWork.Add<Game.Navigation.NavCrossSceneManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;

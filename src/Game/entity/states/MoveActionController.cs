@@ -1,8 +1,8 @@
 namespace Game.Entity;
 
-// Stands in for the avatar's move actions: the direction action follows the stick, the position action walks
-// straight from way point to way point, the server action only animates; the target action only keeps its
-// target and arrival distance (its walk is not built yet).
+// The avatar's move actions: the direction action follows the stick; the position action walks a route leg with
+// the leg walker (or, given bare points, straight from point to point); the server action only animates; the
+// target action only keeps its target and arrival distance (its walk is not built yet).
 public class MoveActionController
 {
     public readonly ViewAvatar? m_owner;
@@ -24,6 +24,23 @@ public class MoveActionController
         m_param.Clear();
         m_param.AddRange(param);
         m_nextPoint = 0;
+        if (m_moveType == MoveType.MT_MoveToPos && m_param.Count > 1 && m_param[1] is Navigation.MoveToPositionData leg)
+        {
+            m_navigateController ??= new Navigation.NavigateController();
+            m_navigateController.SetOwner(m_owner);
+            m_navigateController.Start(leg);
+        }
+    }
+
+    private Navigation.NavigateController? m_navigateController;
+
+    /// <summary>The leg walker of the position action, made with its first route leg.</summary>
+    public Navigation.NavigateController? NavigateController => m_navigateController;
+
+    /// <summary>The move state ends: a running route leg stops without calling back.</summary>
+    public void Exit()
+    {
+        if (m_moveType == MoveType.MT_MoveToPos) m_navigateController?.Stop();
     }
 
     private int m_nextPoint;
@@ -47,6 +64,11 @@ public class MoveActionController
                 owner.Move(owner.m_joyStickDirection, owner.m_speed, true);
                 return true;
             case MoveType.MT_MoveToPos:
+                if (m_param.Count > 1 && m_param[1] is Navigation.MoveToPositionData)
+                {
+                    m_navigateController?.Update();
+                    return true;
+                }
                 return WalkWayPoints(owner);
             default:
                 return true;

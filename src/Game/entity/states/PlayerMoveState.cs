@@ -35,6 +35,7 @@ public class PlayerMoveState : MoveState
 
     public override void Exit(CharacterAI ai)
     {
+        m_moveActionContorller.Exit();
         m_owner?.SetAnimatorParam(AnimParameter.RunNormal, false);
         m_owner?.SetAnimatorParam(AnimParameter.RunFight, false);
         base.Exit(ai);

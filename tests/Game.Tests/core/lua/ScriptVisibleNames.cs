@@ -143,6 +143,9 @@ public static class ScriptVisibleNames
         // ---- Navigation ----
         { "NavUtility", typeof(Game.Navigation.NavUtility) },
         { "UnNavableType", typeof(Game.Navigation.UnNavableType) },
+        { "TeleporterManager", typeof(Game.Navigation.TeleporterManager) },
+        { "NavCrossSceneManager", typeof(Game.Navigation.NavCrossSceneManager) },
+        { "ViewTeleporter", typeof(Game.Entity.ViewTeleporter) },
 
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },

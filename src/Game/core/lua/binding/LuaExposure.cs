@@ -193,11 +193,15 @@ public static class LuaExposure
         typeof(AssetBundles.AssetBundleDownloader),
     ];
 
-    // ---- Navigation: the scripts call the spatial queries and read and write the layer masks ----
+    // ---- Navigation: the scripts call the spatial queries and read and write the layer masks, keep the
+    // teleporter sets, start cross-map trips and read their state; the teleporter view is theirs to refresh ----
     private static readonly Type[] s_navigation =
     [
         typeof(Game.Navigation.NavUtility),
         typeof(Game.Navigation.UnNavableType),
+        typeof(Game.Navigation.TeleporterManager),
+        typeof(Game.Navigation.NavCrossSceneManager),
+        typeof(Game.Entity.ViewTeleporter),
     ];
 
     // ---- Scenes and world streaming ----

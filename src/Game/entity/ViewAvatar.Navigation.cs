@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Navigation;
+using Game.Util;
+
+namespace Game.Entity;
+
+// The player view as the path-find command sees it: route legs become move requests walked by the move
+// action's leg walker; teleport hops go to the teleporter registry and continue on the server's teleport-done.
+public partial class ViewAvatar : INavEntity
+{
+    /// <summary>While set (a new planning runs), the leg walker pauses.</summary>
+    public bool WaitingForNav { get; set; }
+
+    /// <summary>The configured capsule radius and centre, which a walk's changes return to.</summary>
+    public float m_characterControllerRadius = 0.5f;
+    public Vector3 m_characterControlerCenter = new(0, 1, 0);
+
+    private bool m_teleportPending;
+    private EventDelegate? m_onTeleportDone;
+    private Routine? m_landingRoutine;
+
+    public bool IsUseNavAggressiveStrategy
+    {
+        get
+        {
+            uint space = m_entity?.spaceNo ?? 0;
+            return MyUtils.GetSpaceTypeDetail(space) == GameSceneType.ST_In_MainCity || MyUtils.GetSpaceTypeGeneral(space) == GameSceneType.ST_In_Guild;
+        }
+    }
+
+    Vector3 INavEntity.Position => Transform.Position;
+
+    public bool IsNearThanOneStepSqr(float disSqr)
+    {
+        float step = m_speed * 0.033f;
+        return disSqr <= step * step;
+    }
+
+    /// <summary>No scene load and no teleport waiting for the server.</summary>
+    public bool IsTeleportingDone() => !m_teleportPending && !PathFindCommand.IsLoadingScene();
+
+    public void OnNavigationStart()
+    {
+        WaitingForNav = true;
+    }
+
+    public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck)
+    {
+        if (NavCrossSceneManager.Instance is { m_needMove: false })
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_NAV_POINT_LIST, [wayPoints]);
+            return;
+        }
+        var ai = m_characterAI;
+        if (!isPlayer || ai == null || ConflictTable.IsStatusConflict(ConflictCheckState, CHARACTER_STATE.CS_IDLE, true, 0))
+        {
+            StopNaviAgentMove(false);
+            return;
+        }
+        // A new leg means the last teleport is behind the player, whether or not the server confirmed it.
+        m_teleportPending = false;
+        DataUserInfoManager.Instance.IsAutoPathfinding = true;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_PATHFIND_STARTPATHFIND, EventMgr.EmptyArgs);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_SHOW_MAP_POINT, [target]);
+        var data = new MoveToPositionData
+        {
+            // The route's last leg ends the automatic walk before the route reports.
+            wayPoints = wayPoints, reachCallback = final ? ok => { DataUserInfoManager.Instance.IsAutoPathfinding = false; callback(ok); } : callback, final = final, distanceSpan = distanceSpan,
+            needColliderCheck = needColliderCheck, useDefaultDistanceCheck = PathFindCommand.UseDefaultDistanceCheck, target = target,
+        };
+        m_param.Clear();
+        m_param.Add(MoveType.MT_MoveToPos);
+        m_param.Add(data);
+        if (!ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, m_param, 0))
+        {
+            Log.Info("path finding: the player's state refused the move; the automatic walk stops");
+            StopNaviAgentMove(false);
+        }
+    }
+
+    public void ForceTeleporting(int telId, bool isAutoNavigation, Action onTeleportEnd) => Teleporting(telId, isAutoNavigation, onTeleportEnd, true);
+
+    public void StartTeleporting(int telId, bool isAutoNavigation, Action onTeleportEnd) => Teleporting(telId, isAutoNavigation, onTeleportEnd, false);
+
+    private void Teleporting(int telId, bool isAutoNavigation, Action onTeleportEnd, bool isForce)
+    {
+        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
+        m_onTeleportDone = _ =>
+        {
+            if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
+            m_onTeleportDone = null;
+            m_teleportPending = false;
+            onTeleportEnd();
+        };
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
+        m_teleportPending = true;
+        if (IsFlying && NavUtility.GetTopestGroundPos(Transform.Position, out _, 5000))
+        {
+            // The hop stays as it was asked for after landing: the route's teleport point is where the player
+            // stands, with no teleporter near, so a non-forced request would be dropped and the route stall.
+            m_landingRoutine = StartRoutine(LandThen(() => TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce)));
+            return;
+        }
+        TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce);
+    }
+
+    private IEnumerator LandThen(Action then)
+    {
+        yield return RoutineDownToGroundByAutoNavigation();
+        then();
+    }
+
+    /// <summary>Lands a flying player after an automatic walk; ends when the player is down.</summary>
+    public IEnumerator RoutineDownToGroundByAutoNavigation()
+    {
+        while (IsFlying)
+        {
+            var p = Transform.Position;
+            if (!NavUtility.GetTopestGroundPos(p, out var ground, 5000) || p.Y - ground.Y <= m_dropSpeed * GameTime.FixedDelta)
+            {
+                if (NavUtility.GetTopestGroundPos(p, out ground, 5000)) Transform.Position = ground;
+                IsFlying = false;
+                yield break;
+            }
+            Transform.Position = p with { Y = p.Y - m_dropSpeed * GameTime.FixedDelta };
+            yield return null;
+        }
+    }
+
+    /// <summary>Walks to another view on the current map by the move state's target action.</summary>
+    public void MoveToTarget(ViewEntity target, float distanceSpan, Action<bool, object?>? callback, object? param)
+    {
+        if (m_characterAI == null) return;
+        m_param.Clear();
+        m_param.Add(MoveType.MT_MoveToTarget);
+        m_param.Add(target);
+        m_param.Add(distanceSpan);
+        m_param.Add(callback == null ? null : new Action<bool>(ok => callback(ok, param)));
+        m_characterAI.SendStateMessage(CHARACTER_STATE.CS_MOVE, m_param, 0);
+    }
+
+    /// <summary>
+    /// Ends the automatic walk. With <paramref name="interrupt"/> a moving player goes idle, space-change waits are
+    /// dropped and the path-find command reports false.
+    /// </summary>
+    public virtual void StopNaviAgentMove(bool interrupt)
+    {
+        if (!isPlayer) return;
+        var user = DataUserInfoManager.Instance;
+        if (user.IsAutoPathfinding)
+        {
+            user.IsAutoPathfinding = false;
+            if (m_landingRoutine is { IsRunning: true }) StopRoutine(m_landingRoutine);
+            m_landingRoutine = null;
+            if (!interrupt) return;
+            WaitingForNav = false;
+            m_teleportPending = false;
+            if (m_currentState == CHARACTER_STATE.CS_MOVE || m_characterAI?.m_curState == CHARACTER_STATE.CS_MOVE) ChangeToIdleState(ForcePlayType.none);
+            NavCrossSceneManager.Instance?.CancelPendingReplan();
+            EventMgr.Instance.SendEvent(EventDef.EVENT_CLEAR_SPACECHANGE_LISTENER, EventMgr.EmptyArgs);
+            EventMgr.Instance.SendEvent(EventDef.EVENT_PATHFIND_INTERRUPT, EventMgr.EmptyArgs);
+            PathFindCommand.Inturrupt();
+            return;
+        }
+        if (interrupt && !IsFlying && !m_isJysticControl && m_characterAI?.GetCurrentState() is PlayerMoveState { m_moveActionContorller.m_moveType: MoveType.MT_MoveToPos })
+            ChangeToIdleState(ForcePlayType.none);
+    }
+
+    private void UnregisterTeleportDone()
+    {
+        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
+        m_onTeleportDone = null;
+    }
+}
