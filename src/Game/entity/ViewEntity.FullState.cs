@@ -140,5 +140,10 @@ public partial class ViewEntity
         mover.Center = new System.Numerics.Vector3(0, mover.SkinWidth + mover.Height / 2, 0);
         mover.StepOffset = stepOffset;
         CharacterControllerStepOffset = stepOffset;
+        if (this is ViewAvatar avatar)
+        {
+            avatar.m_characterControllerRadius = radius;
+            avatar.m_characterControlerCenter = mover.Center;
+        }
     }
 }
