@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.Config;
+using Game.Core;
+using Game.Navigation;
+using Game.Net;
 
 namespace Game.Entity;
 
@@ -42,4 +45,33 @@ public partial class ViewAvatar
 
     // Stands in for the grass bending around the player: there is no grass factor to refresh yet.
     public void RefreshGrassFactor() { }
+
+    /// <summary>Asks the server to leave the ride; not over water, where the player could not stand.</summary>
+    public override void ExitRiding()
+    {
+        if (!isPlayer) return;
+        if (NavUtility.IsInWaterArea(Transform.Position, out _))
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [ConfigDataMP.Getmounts_set()?.GetuintVal(mounts_set.uint_cannotLeaveFly) ?? 0u]);
+            return;
+        }
+        RequestByScript(nameof(LuaAvatar.exitRiding), a => a.exitRiding());
+    }
+
+    // A request through the entity's script. One the script lacks, or that fails there, is logged and dropped, so
+    // the state that asked goes on as if the server had not answered yet.
+    private bool RequestByScript(string name, Action<LuaAvatar> call)
+    {
+        if (m_avatar?.luaAvatar is not { } lua) return false;
+        try
+        {
+            call(lua);
+            return true;
+        }
+        catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+        {
+            Log.Error($"player view: the request {name} failed in the entity script and is dropped: {ex.Message}");
+            return false;
+        }
+    }
 }

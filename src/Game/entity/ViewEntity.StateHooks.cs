@@ -12,6 +12,9 @@ public partial class ViewEntity
     /// <summary>Real time since start-up when the current shape-shift began.</summary>
     public float m_transformationStartTime;
 
+    /// <summary>The pool the view's effects return to.</summary>
+    public Core.ObjectPoolManager.PoolType m_poolType = Core.ObjectPoolManager.PoolType.NoPool;
+
     /// <summary>A client-only NPC (no server entity drives it).</summary>
     public bool m_isClientEnityNPC;
 
