@@ -33,6 +33,8 @@ public partial class ViewEntity
     // Stands in for breaking the player's captain follow and automatic combat: the view keeps no such routine yet.
     public virtual void BreakFollowAndAutoCombat() { }
 
+    private static readonly RayHit[] s_directMoveHits = new RayHit[8];
+
     /// <summary>A move without the controller's own collision: it stops short of anything on the collision layers.</summary>
     public void DirectMove(Vector3 dir, float distance)
     {
@@ -40,8 +42,14 @@ public partial class ViewEntity
         if (mover == null || dir == Vector3.Zero || distance <= 0) return;
         float s = mover.SkinWidth;
         var p = Transform.Position;
-        if (Physics.CastRay(new Ray(p - dir * s, dir), out var hit, s + distance + 0.01f, NavCollisionLayer, QueryTriggerInteraction.Ignore))
-            distance = hit.Distance - (s + 0.01f);
+        // The view's own capsule is no obstacle: the ray starts a skin width behind it and would meet it when the
+        // centre has just been shifted.
+        var hits = s_directMoveHits;
+        int n = Physics.CastRayAll(new Ray(p - dir * s, dir), hits, s + distance + 0.01f, NavCollisionLayer, QueryTriggerInteraction.Ignore);
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+            if (hits[i].Object != Object && hits[i].Distance < nearest) nearest = hits[i].Distance;
+        if (nearest < float.PositiveInfinity) distance = nearest - (s + 0.01f);
         if (distance <= 0) return;
         Transform.Position = p + dir * distance;
         CheckServerSetPosition(Transform.Position);
