@@ -22,6 +22,8 @@ public sealed class MoveActionTests : IDisposable
         m_camera = TestEntities.MainCamera();
         m_camera.Transform.Position = new Vector3(0, 5, -10);
         m_camera.Transform.Rotation = Quaternion.Identity;
+        // A builder of this host, idle: one left busy by an earlier host would hold every target walk.
+        new SceneObject("nav mesh builder").Add<Game.Navigation.NavMeshBuilderController>();
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class MoveToDirAction : BaseMoveAction
 
     public MoveToDirAction(MoveActionSharedData data) : base(data)
     {
-        if (Owner is { } owner) owner.m_flyUpFactor = ConfigDataMP.Getmounts_set()?.GetfloatVal(mounts_set.float_speedUpAndDown) ?? 0;
+        if (Owner is { } owner && ConfigDataMP.Getmounts_set() is { } set) owner.m_flyUpFactor = set.GetfloatVal(mounts_set.float_speedUpAndDown);
     }
 
     public override void SetParams(List<object?> param)
