@@ -171,7 +171,11 @@ public sealed class FlyMoveControllerTests : IDisposable
         var flight = new FlyMoveController(player);
         flight.Init(true);
         m_host.Step(2, Step);
+        using var log = new LogCapture();
         EngineObject.Destroy(player.Object);
         m_host.Step(20, Step);
+        flight.Dispose();
+        m_host.Step(20, Step);
+        Assert.Empty(log.Errors);
     }
 }

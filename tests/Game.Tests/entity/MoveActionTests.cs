@@ -283,6 +283,9 @@ public sealed class MoveActionTests : IDisposable
         var answers = new List<(bool, object?)>();
         ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToTarget, target, 1f, new Action<bool, object?>((ok, v) => answers.Add((ok, v))), 7], 0);
         m_host.Step(1, Step);
+        // No strict path: a local nav mesh over both points was asked for.
+        var builder = Game.Navigation.NavMeshBuilderController.Instance!;
+        Assert.Equal((Vector3.Zero, target.Transform.Position), (builder.m_lastStart, builder.m_lastEnd));
         Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
         Assert.Equal([(false, (object?)7)], answers);
         Assert.Equal(Vector3.Zero, player.Transform.Position);
