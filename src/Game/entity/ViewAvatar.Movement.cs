@@ -41,7 +41,7 @@ public partial class ViewAvatar
         var ai = m_characterAI;
         if (ai == null) return;
         bool moving = ai.m_curState == CHARACTER_STATE.CS_MOVE;
-        if (moving && ai.GetCurrentState() is PlayerMoveState { m_moveActionContorller.m_moveType: MoveType.MT_MoveToDir }) return;
+        if (moving && ai.GetCurrentState() is PlayerMoveState state && state.m_moveActionContorller.GetMoveAction() is MoveToDirAction) return;
         float turn = oldDir == Vector3.Zero ? 180 : MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(oldDir), m_joyStickDirection), -1, 1)) * 180 / MathF.PI;
         if (turn < 45 && wasStick && moving && !CanMoveToDir())
         {
@@ -63,8 +63,8 @@ public partial class ViewAvatar
     public bool CanMoveToDir()
     {
         if (m_characterAI?.GetCurrentState() is not PlayerMoveState state) return true;
-        var action = state.m_moveActionContorller;
-        if (action.m_moveType != MoveType.MT_MoveToTarget || action.Target is not { } target || !Engine.EngineObject.IsAlive(target)) return true;
+        if (state.m_moveActionContorller.GetMoveAction() is not MoveToTargetAction action || action.Target is not { } target
+            || !Engine.EngineObject.IsAlive(target)) return true;
         var d = target.Transform.Position - Transform.Position;
         float reach = action.GetDistanceSpan() + OverRange();
         return new Vector2(d.X, d.Z).Length() > reach || state.GetRunningTime() > 0.5f;

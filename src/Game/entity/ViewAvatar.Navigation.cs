@@ -14,10 +14,6 @@ public partial class ViewAvatar : INavEntity
     /// <summary>While set (a new planning runs), the leg walker pauses.</summary>
     public bool WaitingForNav { get; set; }
 
-    /// <summary>The configured capsule radius and centre, which a walk's changes return to.</summary>
-    public float m_characterControllerRadius = 0.5f;
-    public Vector3 m_characterControlerCenter = new(0, 1, 0);
-
     private bool m_teleportPending;
     private EventDelegate? m_onTeleportDone;
     private Routine? m_landingRoutine;
@@ -165,7 +161,7 @@ public partial class ViewAvatar : INavEntity
             PathFindCommand.Inturrupt();
             return;
         }
-        if (interrupt && !IsFlying && !m_isJysticControl && m_characterAI?.GetCurrentState() is PlayerMoveState { m_moveActionContorller.m_moveType: MoveType.MT_MoveToPos })
+        if (interrupt && !IsFlying && !m_isJysticControl && m_characterAI?.GetCurrentState() is PlayerMoveState move && move.m_moveActionContorller.GetMoveAction() is MoveToPositionAction)
             ChangeToIdleState(ForcePlayType.none);
     }
 

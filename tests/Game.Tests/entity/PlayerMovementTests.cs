@@ -29,8 +29,7 @@ public class PlayerMovementTests : IDisposable
 
         var obj = new SceneObject("player");
         m_player = obj.Add<ViewAvatar>();
-        var ani = obj.Add<Animator>();
-        foreach (var n in new[] { "idle01", "run01", "run01Stop" }) ani.Clips.Add(new AnimationClip(n, 1, true));
+        var ani = TestEntities.Humanoid(obj);
         m_player.m_ani = ani;
         m_player.isPlayer = true;
         m_player.m_speed = 6;
@@ -62,8 +61,7 @@ public class PlayerMovementTests : IDisposable
         m_host.Step(30, Step);
         Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
         var controller = ((PlayerMoveState)ai.m_moveState!).GetMoveActionController();
-        Assert.Equal(MoveType.MT_MoveToDir, controller.m_moveType);
-        var dir = (Vector3)controller.m_param[1]!;
+        var dir = Assert.IsType<MoveToDirAction>(controller.GetMoveAction()).m_moveDir;
         Assert.True(Vector3.Distance(Vector3.UnitZ, dir) < 1e-4f, $"direction {dir}");
         Assert.Equal(AniName.runNormalHash, m_player.Animator.Current(0).NameHash);
         Assert.InRange(m_player.Transform.Position.Z, 5f, 6.1f);        // 6 units a second for about a second
@@ -88,7 +86,7 @@ public class PlayerMovementTests : IDisposable
     {
         var ai = m_player.m_characterAI!;
         var target = new Vector3(0, 0, 10);
-        Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToPos, new List<Vector3> { target }], 0));
+        Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToPos, MoveToPositionData.Get([target], null, true, 0.1f, false, true, target)], 0));
         m_host.Step(90, Step);
         Assert.True(Vector3.Distance(target, m_player.Transform.Position) < 0.05f, $"at {m_player.Transform.Position}");
         Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
@@ -152,6 +150,6 @@ public class PlayerMovementTests : IDisposable
 
         m_player.OnHandleJoysticMove([new Vector2(0.3f, 1)]);      // about 17 degrees off the last stick direction
         Assert.Equal(!expected, m_player.m_inChelian);
-        Assert.Equal(expected ? MoveType.MT_MoveToDir : MoveType.MT_MoveToTarget, ((PlayerMoveState)ai.m_moveState!).GetMoveActionController().m_moveType);
+        Assert.IsType(expected ? typeof(MoveToDirAction) : typeof(MoveToTargetAction), ((PlayerMoveState)ai.m_moveState!).GetMoveActionController().GetMoveAction());
     }
 }

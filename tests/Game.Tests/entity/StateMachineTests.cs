@@ -129,7 +129,7 @@ public class StateMachineTests : IDisposable
         View<ViewAvatar>(out var ai);
         Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToDir, System.Numerics.Vector3.UnitZ], 0));
         var controller = ((PlayerMoveState)ai.m_moveState!).GetMoveActionController();
-        Assert.Equal(MoveType.MT_MoveToDir, controller.m_moveType);
+        Assert.IsType<MoveToDirAction>(controller.GetMoveAction());
         Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
     }
 }

@@ -32,4 +32,32 @@ internal static class TestEntities
         cam.Object.Tag = "MainCamera";
         return cam;
     }
+
+    /// <summary>
+    /// A humanoid's animator with clips of one second: the run states follow the animator bools "run01" and
+    /// "run02", "RunStop" plays "run01Stop", which returns to "idle01" at its end; four layers as the content has.
+    /// </summary>
+    public static Animator Humanoid(SceneObject obj, params string[] extraStates)
+    {
+        var ani = obj.Add<Animator>();
+        string[] names = ["idle01", "idle02", "run01", "run02", "run01Stop", .. extraStates];
+        foreach (var n in names) ani.Clips.Add(new AnimationClip(n, 1, n is not ("run01Stop" or "die01")));
+        static AnimatorController.Condition If(string p) => new(p, "if", 0);
+        ani.Controller = new AnimatorController
+        {
+            Parameters = [new("run01", "bool", 0), new("run02", "bool", 0), new("RunStop", "bool", 0)],
+            Layers =
+            [
+                new("Base", 1, "idle01", names.Select(n => new AnimatorController.StateDef(n, "", "", 1, n != "run01Stop")).ToArray(),
+                [
+                    new("any", "run01", 0.05f, null, [If("run01")]),
+                    new("any", "run02", 0.05f, null, [If("run02")]),
+                    new("run01", "run01Stop", 0.05f, null, [If("RunStop")]),
+                    new("run01Stop", "idle01", 0.05f, 1, []),
+                ]),
+                new("Move", 0, "", [], []), new("Action", 0, "", [], []), new("NoMask", 0, "", [], []),
+            ],
+        };
+        return ani;
+    }
 }

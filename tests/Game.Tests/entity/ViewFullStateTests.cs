@@ -16,9 +16,7 @@ public class ViewFullStateTests : IDisposable
     {
         var obj = new SceneObject("view");
         var view = obj.Add<T>()!;
-        var ani = obj.Add<Animator>()!;
-        foreach (var n in new[] { "idle01", "idle02", "run01", "die01" }) ani.Clips.Add(new AnimationClip(n, 1.5f, n != "die01"));
-        view.m_ani = ani;
+        view.m_ani = TestEntities.Humanoid(obj, "die01");
         view.m_entity = new EntityCommon { id = 3 }.InWorld();
         ai.Init(view);
         view.m_characterAI = ai;
@@ -53,7 +51,8 @@ public class ViewFullStateTests : IDisposable
         view.FullState = Set(1);
         Assert.Equal(CHARACTER_STATE.CS_MOVE, view.m_characterAI.m_curState);
         var controller = ((PlayerMoveState)view.m_characterAI.m_moveState!).GetMoveActionController();
-        Assert.Equal(MoveType.MT_Anim, controller.m_moveType);
+        Assert.IsType<ServerMoveAction>(controller.GetMoveAction());
+        m_host.Step(2, 0.02f);
         Assert.Equal(AniName.runNormalHash, view.Animator!.Current(0).NameHash);
         view.FullState = Set(0);
         Assert.Equal(CHARACTER_STATE.CS_IDLE, view.m_characterAI.m_curState);

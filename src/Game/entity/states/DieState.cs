@@ -35,7 +35,7 @@ public class DieState : State
             EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_SKILL_INDICATOR_HIDE, [owner]);
         }
         foreach (var fx in m_effectList)
-            if (EngineObject.IsAlive(fx)) EngineObject.Destroy(fx.Object);
+            if (EngineObject.IsAlive(fx)) ObjectPoolManager.Instance.Despawn(fx, owner.m_poolType);
         m_effectList.Clear();
         owner.SetLayerWeight(AnimationLayer.MoveLayer, 0);
         owner.CrossFadeAnimation(AniName.idleFightHash, 0, (int)AnimationLayer.MoveLayer);
@@ -47,7 +47,7 @@ public class DieState : State
     public void AddEffect(Transform? effect)
     {
         if (effect == null) return;
-        if (isActive) EngineObject.Destroy(effect.Object);
+        if (isActive) ObjectPoolManager.Instance.Despawn(effect, m_owner?.m_poolType ?? ObjectPoolManager.PoolType.NoPool);
         else m_effectList.Add(effect);
     }
 

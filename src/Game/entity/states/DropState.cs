@@ -32,6 +32,7 @@ public class DropState : State
         if (!isActive)
         {
             ai.SetCharacterState(CHARACTER_STATE.CS_DROP);
+            if (owner.IsRiding && !owner.IsFlying) owner.ExitRiding();
             m_timeLength = float.MaxValue;
             if (owner.isPlayer) owner.MoveOnGround = false;
             string start = "start_" + AniName.drop;

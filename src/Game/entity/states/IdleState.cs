@@ -38,6 +38,7 @@ public class IdleState : State
     {
         m_hasSendedEvenet = false;
         timeSinceBegin = 0;
+        m_owner!.ShowIdle01Fx(m_owner is ViewNPCBase && m_owner.m_entity?.bornState == BornMove);
         ai.SetCharacterState(CHARACTER_STATE.CS_IDLE);
         m_timeLength = float.MaxValue;
         isActive = true;
@@ -51,13 +52,14 @@ public class IdleState : State
         if (owner.m_lerping || (m_forePlayAni == ForcePlayType.none && ani != null && NeedWait(ai))) return;
 
         animationName = owner.IsInFight ? AniName.idleFight
-            : owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 } ? AniName.idleFight
-            : AniName.idleNormal;
+            : owner is not ViewNPCBase ? (owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 } ? AniName.idleFight : AniName.idleNormal)
+            : NewIdle(owner) ?? AniName.idleNormal;
+        if (owner is ViewMonster && owner.m_entity is { captureAvatar: not 0 }) animationName = AniName.stun;
         base.Enter(ai);
 
         if (hasLeisure == null)
         {
-            hasLeisure = ani != null && owner is ViewAvatar && ani.HasState(0, AniName.leisure01Hash);
+            hasLeisure = ani != null && (owner is ViewAvatar || IsNpcFamily(owner)) && ani.HasState(0, AniName.leisure01Hash);
             if (hasLeisure == true) leisureRandomTime = NextLeisureTime();
         }
     }
@@ -106,9 +108,18 @@ public class IdleState : State
             {
                 if (cur == AniName.idleNormalHash)
                 {
-                    owner.CrossFadeAnimation(ani.HasState(0, AniName.prepare01Hash) ? AniName.prepare01Hash : AniName.idleFightHash, 0, 0);
-                    return;
+                    if (ani.HasState(0, AniName.prepare01Hash))
+                    {
+                        owner.CrossFadeAnimation(AniName.prepare01Hash, 0, 0);
+                        return;
+                    }
+                    owner.CrossFadeAnimation(AniName.idleFightHash, 0, 0);
+                    owner.ShowIdle01Fx(false);
                 }
+            }
+            else if (owner is ViewNPCBase)
+            {
+                if (!StepNpcIdle(owner, ani, cur)) return;
             }
             else if (owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 })
             {
@@ -139,8 +150,45 @@ public class IdleState : State
     {
         base.Exit(ai);
         m_forePlayAni = ForcePlayType.none;
+        m_owner?.ShowIdle01Fx(false);
         if (m_owner?.isPlayer == true && m_hasSendedEvenet)
             EventMgr.Instance.SendEvent(EventDef.EVENT_PLAY_STATE_EXIT_IDLE, EventMgr.EmptyArgs);
+    }
+
+    private const byte BornMove = 3, BornNormal = 5;
+
+    // Monsters, pets and NPCs share the NPC views' leisure rule.
+    private static bool IsNpcFamily(ViewEntity v) => v is ViewNPCBase or ViewMonster or ViewPet;
+
+    // An NPC born normally may rest in its own idle clip; null when it has none.
+    private static string? NewIdle(ViewEntity owner)
+    {
+        if (owner.classType is not (ClassType.Npc or ClassType.CNpc) || owner.m_entity is not { bornState: BornNormal } entity) return null;
+        if (ConfigDataMP.NPC_NPCs is not { } table) return null;
+        var (npc, found) = table.GetNPC_NPC((uint)entity.npcId);
+        return found && !string.IsNullOrEmpty(npc.m_newIdle) ? npc.m_newIdle : null;
+    }
+
+    // An NPC's idle step; false when this step ends here.
+    private static bool StepNpcIdle(ViewEntity owner, Animator ani, int cur)
+    {
+        if (NewIdle(owner) is { } own)
+        {
+            int h = Animator.StringToHash(own);
+            if (cur != h) owner.CrossFadeAnimation(h, 0, 0);
+        }
+        else if (cur == AniName.idleFightHash)
+        {
+            if (ani.HasState(0, AniName.prepare02Hash))
+            {
+                owner.CrossFadeAnimation(AniName.prepare02Hash, 0, 0);
+                return false;
+            }
+            owner.CrossFadeAnimation(AniName.idleNormalHash, 0, 0);
+            owner.ShowIdle01Fx(true);
+        }
+        if (ani.Current(0).NameHash != AniName.idleNormalHash) owner.ShowIdle01Fx(false);
+        return true;
     }
 
     // A whole number of seconds from [minimum, maximum) of "leisureTime".

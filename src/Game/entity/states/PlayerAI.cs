@@ -7,7 +7,7 @@ public class PlayerAI : CharacterAI
     {
         m_owner = view;
         m_machine = new PlayerStateMachine(this);
-        var moveActions = new MoveActionController(view as ViewAvatar);
+        var moveActions = new MoveActionContorller(view as ViewAvatar);
         var flight = new FlyMoveController(view as ViewAvatar);
         m_idleState = Make(new IdleState());
         m_moveState = Make(new PlayerMoveState(moveActions));
