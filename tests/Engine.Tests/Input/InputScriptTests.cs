@@ -101,7 +101,7 @@ public sealed class InputScriptTests : IDisposable
         watcher.Typed = typed;
 
         var player = Play(Script("""
-            {"click":"Canvas/Button"},{"type":"secret"},{"key":"Enter"},{"waitPanel":"Main"},{"waitLog":"entered"},{"screenshot":"a.png"}
+            {"click":"Canvas/Button"},{"type":"secret"},{"key":"Enter"},{"waitPanel":"Main"},{"waitLog":"marker-entered-5c1"},{"screenshot":"a.png"}
             """), name => name == "Main" && open);
         var log = new List<string>();
         Action<LogEntry> sink = e => { lock (log) log.Add(e.Message); };
@@ -113,7 +113,7 @@ public sealed class InputScriptTests : IDisposable
         open = true;
         Run(player, 5);
         Assert.False(player.Finished);
-        Log.Info("player entered the world");
+        Log.Info("player marker-entered-5c1");
         Run(player);
         Assert.True(player.Finished);
         Assert.False(player.Failed);
@@ -131,8 +131,8 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void ALogLineFromBeforeTheWaitCountsButNotTheScriptsOwn()
     {
-        var player = Play(Script("""{"waitFrames":2},{"waitLog":"ready"},{"waitLog":"ready"}""", ""","timeout":0.3"""));
-        Log.Info("all ready");
+        var player = Play(Script("""{"waitFrames":2},{"waitLog":"marker-ready-9d4"},{"waitLog":"marker-ready-9d4"}""", ""","timeout":0.3"""));
+        Log.Info("all marker-ready-9d4");
         Run(player, 400);
         Assert.True(player.Failed);
         Assert.Equal(2, player.StepIndex);
