@@ -5,6 +5,8 @@ using Game.Navigation;
 
 namespace Game.Tests.Navigation;
 
+// The source tags and the nav data are process-wide, so these tests never run beside the path searches.
+[Collection(GlobalStateCollection.Name)]
 public class LocalNavMeshBuildingTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();

@@ -8,6 +8,7 @@ using RoadGraph = Game.Navigation.Waypoints.Path;
 
 namespace Game.Tests.Navigation;
 
+[Collection(GlobalStateCollection.Name)]
 public class PathfindingTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
