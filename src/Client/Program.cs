@@ -36,6 +36,9 @@ public static class Program
             IsPrimary = true,
         };
 
+        InputScriptRun? script = null;
+        if (options.InputScript is not null && (script = InputScriptRun.Load(options.InputScript)) is null) return 1;
+
         EngineHost host;
         try
         {
@@ -55,9 +58,10 @@ public static class Program
             FirstScene.Register();
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             SceneSystem.LoadNow(FirstScene.Name);
+            script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
             Log.Info($"Client stopped after {host.FrameCount} frames.");
         }
-        return 0;
+        return script?.ExitCode() ?? 0;
     }
 }

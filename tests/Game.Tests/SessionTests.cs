@@ -206,6 +206,34 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(0L, fixture.Get<long>("loginFailures"));
     }
 
+    [Fact]
+    public void AnInputScriptLogsInThroughThePointerAndTheKeyboard()
+    {
+        using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
+        peer.Passwords["tester"] = "secret";
+        peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        LoginPart("").Get<LoginClient>()!.centerServerList.Add(peer.Entry);
+        Scripts.DoString($"require('UI/UILoginPanel').GameServerAddress = '127.0.0.1:{server.LoginPort}'");
+        // The client's trace of the script's bus events, as --input-script logs them.
+        EventMgr.Instance.RegistListener(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK, _ => Log.Info("event 468"));
+        var script = InputScript.Parse(System.Text.Encoding.UTF8.GetBytes("""
+            {"format":"input-script/1","timeout":300,"steps":[{"waitPanel":"UILoginPanel"},{"click":"UILoginPanel/Account"},
+             {"type":"tester"},{"key":"Tab"},{"type":"secret"},{"click":"UILoginPanel/LoginButton"},{"waitLog":"event 468"},
+             {"click":"UILoginPanel/LoginButton"},{"waitLog":"Client_onLoginSuccessfully"}]}
+            """), out var error);
+        Assert.True(script is not null, error);
+        var player = InputScriptPlayer.Start(script, m_run.Host.ScriptedInput,
+            name => Game.Ui.UIManager.Singleton()?.GetUIBase(name) != null, Path.GetTempPath());
+
+        Assert.True(Pump(() => player.Finished, 15000), $"the script stopped at step {player.StepIndex + 1}");
+        Assert.False(player.Failed, player.FailureReason);
+        Assert.Equal("••••••", LoginPart("Password").Get<UiTextInput>()!.DisplayText);
+        Assert.Contains(peer.Received, f => f.Index == CentralServerStub.LoginByPassword_INDEX);
+        Assert.True(Pump(() => server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+    }
+
     private static SceneObject LoginPart(string path) => SceneObject.FindByName("UILoginPanel")!.Transform.FindPath(path)!.Object;
 
     /// <summary>A press and release on a part of the login panel, as the pointer gives them.</summary>

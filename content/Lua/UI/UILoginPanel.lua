@@ -73,6 +73,11 @@ function UILoginPanel:OnClickLogin(go)
         SetStatus(self, "正在登录…")
         -- Reported once every centre server has been tried without a connection.
         self.client.NeedCheckState = true
+        -- Without servers of its own the client tries the boot configuration's centre servers.
+        if self.client.centerServerList.Count == 0 then
+            local servers = CS.LoadingConfigManager.Instance:CenterServers()
+            for i = 0, servers.Count - 1 do self.client.centerServerList:Add(servers[i]) end
+        end
         self.client:Login(account, password, false, 0)
         return
     end

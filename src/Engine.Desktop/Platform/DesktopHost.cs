@@ -93,7 +93,11 @@ public sealed class DesktopHost : EngineHost
             m_font.Draw(text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, Raylib_cs.Color.RayWhite);
     }
 
-    protected override void PollInput() => UiDrawer.RouteClicks();
+    protected override void PollInput()
+    {
+        base.PollInput();
+        UiDrawer.RouteClicks();
+    }
 
     protected override void EndOfFrame()
     {

@@ -1,0 +1,202 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>What one step of an input script does.</summary>
+public enum InputStepKind
+{
+    /// <summary>Press and release the left button over the centre of the object at <see cref="InputStep.Argument"/>.</summary>
+    Click,
+    /// <summary>Type <see cref="InputStep.Argument"/> as one frame's typed text.</summary>
+    Type,
+    /// <summary>Hold <see cref="InputStep.Key"/> for one frame.</summary>
+    Key,
+    /// <summary>Wait until the panel named <see cref="InputStep.Argument"/> is open.</summary>
+    WaitPanel,
+    /// <summary>Wait until a log line holding <see cref="InputStep.Argument"/> has been written.</summary>
+    WaitLog,
+    /// <summary>Let <see cref="InputStep.Frames"/> frames run.</summary>
+    WaitFrames,
+    /// <summary>Write the frame as a PNG named <see cref="InputStep.Argument"/>.</summary>
+    Screenshot,
+}
+
+/// <summary>One step: its kind, its text (a path, typed text, a panel name, a log text or a file name) and its bounds.</summary>
+public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int Frames, double Timeout)
+{
+    /// <summary>The step as the log shows it; typed text is counted, never shown.</summary>
+    public string Describe() => Kind switch
+    {
+        InputStepKind.Click => $"click \"{Argument}\"",
+        InputStepKind.Type => $"type {Argument.Length} characters",
+        InputStepKind.Key => $"key {Key}",
+        InputStepKind.WaitPanel => $"wait for panel \"{Argument}\"",
+        InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"",
+        InputStepKind.WaitFrames => $"wait {Frames} frames",
+        InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
+        _ => Kind.ToString(),
+    };
+}
+
+/// <summary>
+/// A file of input steps the client replays through the window, so a run can click through the real screens:
+/// <code>{"format":"input-script/1","timeout":20,"trace":[143,466],"steps":[{"click":"UILoginPanel/Account"},
+/// {"type":"tester"},{"key":"Tab"},{"waitPanel":"UILoadingPanel","timeout":30},{"waitLog":"event 466"},
+/// {"waitFrames":10},{"screenshot":"login.png"}]}</code>
+/// "timeout" (seconds) bounds every waiting step (clicks wait for their object to show); a step may give its
+/// own. "trace" lists bus event numbers the client logs while the script runs. Everything is bounded, since
+/// the file comes from outside.
+/// </summary>
+public sealed class InputScript
+{
+    public const string Format = "input-script/1";
+    public const int MaxFileBytes = 64 * 1024;
+    public const int MaxSteps = 256;
+    public const int MaxTextLength = 512;
+    public const int MaxTrace = 64;
+    public const int MaxFrames = 10_000;
+    public const double MaxTimeout = 300;
+    public const double DefaultTimeout = 20;
+
+    public IReadOnlyList<InputStep> Steps { get; }
+    public IReadOnlyList<int> TraceEvents { get; }
+
+    private InputScript(IReadOnlyList<InputStep> steps, IReadOnlyList<int> trace)
+    {
+        Steps = steps;
+        TraceEvents = trace;
+    }
+
+    /// <summary>Reads a script file; null with <paramref name="error"/> set when it is missing, too long or malformed.</summary>
+    public static InputScript? Load(string path, out string error)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = $"the input script {path} does not exist"; return null; }
+            if (info.Length > MaxFileBytes) { error = $"the input script {path} is over {MaxFileBytes} bytes"; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"the input script {path} cannot be read: {ex.Message}";
+            return null;
+        }
+        return Parse(bytes, out error);
+    }
+
+    /// <summary>The script in <paramref name="utf8"/>, or null with <paramref name="error"/> naming the first fault.</summary>
+    public static InputScript? Parse(ReadOnlyMemory<byte> utf8, out string error)
+    {
+        if (utf8.Length > MaxFileBytes) { error = $"the script is over {MaxFileBytes} bytes"; return null; }
+        try
+        {
+            using var doc = JsonValues.Parse(utf8, new JsonDocumentOptions { MaxDepth = 8 });
+            return Read(doc.RootElement, out error);
+        }
+        catch (JsonException ex)
+        {
+            error = $"the script is not valid JSON: {ex.Message}";
+            return null;
+        }
+    }
+
+    private static InputScript? Read(JsonElement root, out string error)
+    {
+        if (JsonValues.GetString(root, "format") != Format) { error = $"the script's \"format\" is not \"{Format}\""; return null; }
+        double timeout = DefaultTimeout;
+        if (JsonValues.TryGetProperty(root, "timeout", out var t) && !TryTimeout(t, out timeout))
+        {
+            error = $"\"timeout\" must be a number of seconds above 0 and at most {MaxTimeout}";
+            return null;
+        }
+
+        var trace = new List<int>();
+        if (JsonValues.TryGetProperty(root, "trace", out var tr))
+        {
+            if (tr.ValueKind != JsonValueKind.Array || tr.GetArrayLength() > MaxTrace) { error = $"\"trace\" must be a list of at most {MaxTrace} event numbers"; return null; }
+            foreach (var e in tr.EnumerateArray())
+            {
+                if (!JsonValues.TryGetInt32(e, out int id) || id < 0 || id > ushort.MaxValue) { error = "\"trace\" holds something that is no event number"; return null; }
+                trace.Add(id);
+            }
+        }
+
+        if (!JsonValues.TryGetProperty(root, "steps", out var list) || list.ValueKind != JsonValueKind.Array) { error = "the script has no \"steps\" list"; return null; }
+        if (list.GetArrayLength() > MaxSteps) { error = $"the script has over {MaxSteps} steps"; return null; }
+        var steps = new List<InputStep>();
+        foreach (var s in list.EnumerateArray())
+        {
+            var step = ReadStep(s, timeout, out error);
+            if (step is null) { error = $"step {steps.Count + 1}: {error}"; return null; }
+            steps.Add(step);
+        }
+        error = "";
+        return new InputScript(steps, trace);
+    }
+
+    private static readonly (string Name, InputStepKind Kind)[] s_actions =
+    [
+        ("click", InputStepKind.Click), ("type", InputStepKind.Type), ("key", InputStepKind.Key),
+        ("waitPanel", InputStepKind.WaitPanel), ("waitLog", InputStepKind.WaitLog),
+        ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot),
+    ];
+
+    private static InputStep? ReadStep(JsonElement s, double defaultTimeout, out string error)
+    {
+        if (s.ValueKind != JsonValueKind.Object) { error = "a step must be an object"; return null; }
+        InputStepKind? kind = null;
+        JsonElement value = default;
+        foreach (var (name, v) in JsonValues.Members(s))
+        {
+            if (name == "timeout") continue;
+            var found = Array.FindIndex(s_actions, a => a.Name == name);
+            if (found < 0) { error = $"unknown member \"{name}\""; return null; }
+            if (kind is not null) { error = "a step does one thing"; return null; }
+            kind = s_actions[found].Kind;
+            value = v;
+        }
+        if (kind is not { } k) { error = "the step names no action"; return null; }
+
+        double timeout = defaultTimeout;
+        if (JsonValues.TryGetProperty(s, "timeout", out var t) && !TryTimeout(t, out timeout))
+        {
+            error = $"\"timeout\" must be a number of seconds above 0 and at most {MaxTimeout}";
+            return null;
+        }
+
+        if (k == InputStepKind.WaitFrames)
+        {
+            if (!JsonValues.TryGetInt32(value, out int frames) || frames < 1 || frames > MaxFrames) { error = $"\"waitFrames\" must be 1 to {MaxFrames}"; return null; }
+            error = "";
+            return new InputStep(k, "", Key.None, frames, timeout);
+        }
+
+        var text = JsonValues.GetString(value);
+        if (text is null || text.Length > MaxTextLength) { error = $"the action's value must be a text of at most {MaxTextLength} characters"; return null; }
+        var key = Key.None;
+        switch (k)
+        {
+            case InputStepKind.Key:
+                if (!Enum.TryParse(text, ignoreCase: true, out key) || key == Key.None || !Enum.IsDefined(key)) { error = $"no key is called \"{text}\""; return null; }
+                break;
+            case InputStepKind.Screenshot:
+                if (!IsPlainPngName(text)) { error = "a screenshot is a plain file name ending in .png"; return null; }
+                break;
+            case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog:
+                if (text.Length == 0) { error = "the action needs a text"; return null; }
+                break;
+        }
+        error = "";
+        return new InputStep(k, text, key, 0, timeout);
+    }
+
+    private static bool TryTimeout(JsonElement e, out double seconds) =>
+        JsonValues.TryGetDouble(e, out seconds) && seconds > 0 && seconds <= MaxTimeout;
+
+    // Shots land in the run's output folder and nowhere else.
+    private static bool IsPlainPngName(string name) =>
+        name.Length > 4 && name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && name == Path.GetFileName(name)
+        && name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && !name.StartsWith('.');
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Tests.Input;
+
+public sealed class InputScriptTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly string m_shots = Path.Combine(Path.GetTempPath(), "input-script-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        if (Directory.Exists(m_shots)) Directory.Delete(m_shots, recursive: true);
+    }
+
+    private static InputScript? Parse(string json, out string error) => InputScript.Parse(Encoding.UTF8.GetBytes(json), out error);
+
+    private static InputScript Script(string steps, string head = "") =>
+        Parse($$"""{"format":"input-script/1"{{head}},"steps":[{{steps}}]}""", out var error) ?? throw new Xunit.Sdk.XunitException(error);
+
+    [Fact]
+    public void EveryStepKindReadsWithItsBounds()
+    {
+        var s = Script("""
+            {"click":"Panel/Button"},{"type":"abc"},{"key":"tab"},{"waitPanel":"P","timeout":3},{"waitLog":"x"},
+            {"waitFrames":4},{"screenshot":"a.png"}
+            """, ""","timeout":7,"trace":[143,0]""");
+        Assert.Equal([InputStepKind.Click, InputStepKind.Type, InputStepKind.Key, InputStepKind.WaitPanel, InputStepKind.WaitLog,
+            InputStepKind.WaitFrames, InputStepKind.Screenshot], s.Steps.Select(x => x.Kind));
+        Assert.Equal(Key.Tab, s.Steps[2].Key);
+        Assert.Equal([7, 7, 7, 3, 7, 7, 7], s.Steps.Select(x => x.Timeout));
+        Assert.Equal(4, s.Steps[5].Frames);
+        Assert.Equal([143, 0], s.TraceEvents);
+        Assert.Equal("type 3 characters", s.Steps[1].Describe());
+    }
+
+    [Theory]
+    [InlineData("""{"steps":[]}""", "format")]
+    [InlineData("""{"format":"input-script/1"}""", "steps")]
+    [InlineData("""{"format":"input-script/1","steps":[{"jump":"x"}]}""", "unknown member")]
+    [InlineData("""{"format":"input-script/1","steps":[{"click":"a","type":"b"}]}""", "one thing")]
+    [InlineData("""{"format":"input-script/1","steps":[{"timeout":2}]}""", "no action")]
+    [InlineData("""{"format":"input-script/1","steps":[{"key":"Nope"}]}""", "no key")]
+    [InlineData("""{"format":"input-script/1","steps":[{"key":"0"}]}""", "no key")]
+    [InlineData("""{"format":"input-script/1","steps":[{"screenshot":"../up.png"}]}""", "plain file name")]
+    [InlineData("""{"format":"input-script/1","steps":[{"screenshot":"/tmp/a.png"}]}""", "plain file name")]
+    [InlineData("""{"format":"input-script/1","steps":[{"screenshot":"a.bmp"}]}""", "plain file name")]
+    [InlineData("""{"format":"input-script/1","steps":[{"waitFrames":0}]}""", "waitFrames")]
+    [InlineData("""{"format":"input-script/1","steps":[{"waitPanel":"a","timeout":301}]}""", "timeout")]
+    [InlineData("""{"format":"input-script/1","timeout":-1,"steps":[]}""", "timeout")]
+    [InlineData("""{"format":"input-script/1","trace":[70000],"steps":[]}""", "trace")]
+    [InlineData("""{"format":"input-script/1","steps":[{"click":""}]}""", "needs a text")]
+    [InlineData("""{"format":"input-script/1","steps":[""", "not valid JSON")]
+    public void AFaultyScriptIsRefusedWithItsReason(string json, string reason)
+    {
+        Assert.Null(Parse(json, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void OverlongScriptsAreRefused()
+    {
+        var many = string.Join(",", Enumerable.Repeat("""{"waitFrames":1}""", InputScript.MaxSteps + 1));
+        Assert.Null(Parse($$"""{"format":"input-script/1","steps":[{{many}}]}""", out var error));
+        Assert.Contains("steps", error);
+        Assert.Null(Parse($$"""{"format":"input-script/1","steps":[{"type":"{{new string('a', InputScript.MaxTextLength + 1)}}"}]}""", out _));
+        Assert.Null(InputScript.Parse(new byte[InputScript.MaxFileBytes + 1], out _));
+    }
+
+    private sealed class Clicks : AllEventsHandler
+    {
+        public int Count;
+        public override void OnClick(PointerEvent e) => Count++;
+    }
+
+    private InputScriptPlayer Play(InputScript script, Func<string, bool>? panels = null) =>
+        InputScriptPlayer.Start(script, m_host.ScriptedInput, panels ?? (_ => false), m_shots);
+
+    private void Run(InputScriptPlayer player, int frames = 200)
+    {
+        for (int i = 0; i < frames && !player.Finished; i++) m_host.Step();
+    }
+
+    [Fact]
+    public void AScriptClicksTypesAndWaitsForItsPanelAndLogLine()
+    {
+        var system = new SceneObject("EventSystem");
+        system.Add<UiEventSystem>();
+        system.Add<PointerRouter>();
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        var button = UiRect.CreateObject("Button", canvas);
+        button.SizeDelta = new Vector2(100, 40);
+        button.Position = new Vector3(300, 200, 0);
+        button.Object.Add<UiImage>();
+        var clicks = button.Object.Add<Clicks>();
+        var typed = new StringBuilder();
+        bool open = false;
+        var watcher = new SceneObject("watcher").Add<TypedWatcher>();
+        watcher.Typed = typed;
+
+        var player = Play(Script("""
+            {"click":"Canvas/Button"},{"type":"secret"},{"key":"Enter"},{"waitPanel":"Main"},{"waitLog":"marker-entered-5c1"},{"screenshot":"a.png"}
+            """), name => name == "Main" && open);
+        var log = new List<string>();
+        Action<LogEntry> sink = e => { lock (log) log.Add(e.Message); };
+        Log.AddSink(sink);
+        Run(player, 10);
+        Assert.Equal(1, clicks.Count);
+        Assert.Equal("secret", typed.ToString());
+        Assert.False(player.Finished);
+        open = true;
+        Run(player, 5);
+        Assert.False(player.Finished);
+        Log.Info("player marker-entered-5c1");
+        Run(player);
+        Assert.True(player.Finished);
+        Assert.False(player.Failed);
+        Assert.True(m_host.QuitRequested);
+        Log.RemoveSink(sink);
+        lock (log) Assert.DoesNotContain(log, l => l.Contains("secret"));
+    }
+
+    private sealed class TypedWatcher : Behaviour
+    {
+        public StringBuilder? Typed;
+        protected override void OnUpdate() => Typed?.Append(Engine.Input.TypedText);
+    }
+
+    [Fact]
+    public void ALogLineFromBeforeTheWaitCountsButNotTheScriptsOwn()
+    {
+        var player = Play(Script("""{"waitFrames":2},{"waitLog":"marker-ready-9d4"},{"waitLog":"marker-ready-9d4"}""", ""","timeout":0.3"""));
+        Log.Info("all marker-ready-9d4");
+        Run(player, 400);
+        Assert.True(player.Failed);
+        Assert.Equal(2, player.StepIndex);
+    }
+
+    [Fact]
+    public void AStepThatNeverComesFailsWithItsReason()
+    {
+        var player = Play(Script("""{"click":"Nowhere/Button","timeout":0.2}"""));
+        Run(player, 2000);
+        Assert.True(player.Failed);
+        Assert.Contains("step 1 (click \"Nowhere/Button\")", player.FailureReason);
+        Assert.True(m_host.QuitRequested);
+    }
+}
