@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Config;
 using Game.Core;
+using Game.Entity;
 using Game.Resources;
+using AssetBundles;
 using Game.World;
 
 namespace Game.Tests.World;
@@ -23,11 +26,18 @@ public sealed class WorldWalkTests : IDisposable
     private readonly List<Action<Vector3>> m_frameChecks = new();
     private int m_inFlight, m_loadsStarted, m_frames;
     private string m_lastPath = "";
+    private readonly ViewAvatar m_player;
+    private readonly Camera m_camera;
+    private readonly ContentGen.World.WorldFamily m_world = new();
 
     public WorldWalkTests()
     {
         string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+        Game.Tests.Resources.BundleFixture.Reset();
         m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
+        // Items, grass and vegetation come through the resource facade, from the committed bundles as in the client.
+        string bundles = Path.Combine(content, "AssetBundles") + "/";
+        AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
         BigMapLoader.ResetForTests();
         // The templates come straight from the content folder; the streamer sees a load as the facade gives it.
         LoadReq.StartLoad = (path, done) =>
@@ -44,16 +54,51 @@ public sealed class WorldWalkTests : IDisposable
             };
         };
         BigworldBlock.m_Config = BigworldConfig.Parse(File.ReadAllBytes(Path.Combine(content, BigworldBlock.ConfigPath)), BigworldBlock.ConfigPath);
+        SmoothLoadDataManager.Instance.InitData(File.ReadAllBytes(Path.Combine(content, SmoothLoadDataManager.ChunkDataPath)));
+        CommonSmoothLoadManager.m_forceShow = false;
+        TerrainDetailData.ResetForTests();
+        SceneObjLoader.Assets = new ResLoadInstancingAssets();
+        GPUInstancingLevels.Current = () => new GPUInstancingLevels();
         EnterOpenWorld();
+        // The player view the streamed parts measure from, and the main camera the vegetation bands look through.
+        m_player = new SceneObject("player").Add<ViewAvatar>();
+        ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
+        m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        m_camera.Far = 1200;
+        if (GPUInstancingMgr.Instance == null) new SceneObject("GPUInstancingMgr").Add<GPUInstancingMgr>();
+        // Stands in for the block light-map loader: every LOD0 ground samples slot 0, so its grass tile starts.
+        LightmapTable.Reset(new LightmapData { Color = new Texture2D(4, 4) });
         m_frameChecks.Add(_ => { if (m_inFlight > 1) m_faults.Add($"{m_inFlight} block templates in flight"); });
+        m_frameChecks.Add(_ =>
+        {
+            foreach (var b in Loader.m_Blocks.Values)
+                if (EngineObject.IsAlive(b) && b.m_LOD0Terrain?.Object.Get<Renderer>() is { LightmapIndex: < 0 } ground) ground.LightmapIndex = 0;
+        });
+        m_frameChecks.Add(_ =>
+        {
+            foreach (var m in CommonSmoothLoadManager.SmoothLoaders)
+                if (m.LoadsInFlight > 1) m_faults.Add($"{m.LoadsInFlight} item loads in flight in {m.Object.Name}");
+            foreach (var g in GrassTiles())
+                if (g.CellsVisitedLastStep > 512) m_faults.Add($"{g.CellsVisitedLastStep} grass cells in one sweep step of {g.Object.Name}");
+            foreach (var l in VegetationLoaders())
+            {
+                if (l.MostTypesInAStep > SceneObjLoader.FRAME_LOAD_COUNT) m_faults.Add($"{l.MostTypesInAStep} instancing types in one step of {l.m_configPath}");
+                if (l.MostItemsInAFrame > SceneObjLoader.FRAME_SET_ITEM_COUNT) m_faults.Add($"{l.MostItemsInAFrame} instancing items in one frame of {l.m_configPath}");
+            }
+        });
     }
 
     public void Dispose()
     {
         LoadReq.StartLoad = LoadReq.DefaultStartLoad;
         BigMapLoader.ResetForTests();
+        ViewEntityManager.Instance = null;
+        SceneObjLoader.Assets = new ResLoadInstancingAssets();
+        TerrainDetailData.ResetForTests();
         m_log.Dispose();
+        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
         m_host.Dispose();
+        Game.Tests.Resources.BundleFixture.Reset();
     }
 
     // Until the scene switch brings the player in, the test puts the scene manager into the open world itself.
@@ -67,6 +112,11 @@ public sealed class WorldWalkTests : IDisposable
 
     private void Frame(Vector3 pos)
     {
+        pos.Y = m_world.Ground(pos.X, pos.Z);
+        m_player.Transform.Position = pos;
+        // A follow camera behind and above the player, looking east along the walk.
+        m_camera.Transform.Position = pos + new Vector3(-16, 9, 0);
+        m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(56, -11, 0));
         Loader.LoadMap(pos);
         foreach (var check in m_frameChecks) check(pos);
         m_host.Step(1, Dt);
@@ -125,8 +175,29 @@ public sealed class WorldWalkTests : IDisposable
         var root = Loader.m_mapRoot!;
         int live = SceneSystem.Active.GetRoots().Sum(r => CountObjects(r.Transform));
         int held = Loader.m_Blocks.Values.Sum(b => new[] { b.m_LOD0, b.m_LOD1, b.m_Baimo02, b.m_Baimo03 }.Count(EngineObject.IsAlive));
-        return $"blocks {string.Join(",", blocks)}; objects under the map root {CountObjects(root.Transform)}; live objects {live}; level assets held {held}; light-map slots {LightmapTable.Count}";
+        var items = CommonSmoothLoadManager.SmoothLoaders.OrderBy(m => m.Object.Name)
+            .Select(m => $"{m.Object.Name}:{Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && EngineObject.IsAlive(n.Instance as EngineObject))}/{m.NodeCount}");
+        var batches = VegetationLoaders().OrderBy(l => l.m_configPath).Select(l =>
+            $"{Path.GetFileNameWithoutExtension(l.m_configPath)}:{string.Join("+", l.m_gpuInstancingGroups.Select(g => $"{g.ShownCount}/{g.m_matrixs?.GroupCount ?? 0}"))}"
+            + $"|{string.Join("+", l.m_loader.Select(d => $"{d.ObjCount}/{d.CanShowCount}"))}");
+        return $"blocks {string.Join(",", blocks)}; objects under the map root {CountObjects(root.Transform)}; live objects {live}; level assets held {held}; light-map slots {LightmapTable.Count}"
+            + $"; items {string.Join(",", items)}; instancing {string.Join(",", batches)}";
     }
+
+    // Found through the blocks' levels: a search of the whole scene would also meet objects destroyed this frame.
+    private static IEnumerable<SceneObjLoader> VegetationLoaders() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>();
+
+    private static IEnumerable<TerrainDetailData> GrassTiles() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>();
+
+    private static int ShownItems() => CommonSmoothLoadManager.SmoothLoaders.Sum(m =>
+        Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
+
+    private static int ShownInstances() => VegetationLoaders().Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
+
+    private static int ShownGrass() => GrassTiles().Sum(g =>
+        g.Transform.Children.Count(c => c.Object.ActiveInTree));
 
     // Expected levels of blocks 27..34 on the walk's row. Stepping from 3850 to 3860 crosses all three margins at
     // once: 3855 is 207 from block 29's centre, 335 from block 28's and 463 from block 27's; past the region border
@@ -164,6 +235,11 @@ public sealed class WorldWalkTests : IDisposable
         // The player stands on the streamed terrain.
         var ground = centre.m_LOD0Terrain!.Object.Get<HeightfieldCollider>()!.SampleHeight(pos.X, pos.Z);
         Assert.InRange(ground, 1, ContentGen.World.WorldLayout.MaxHeight);
+        // The streamed parts are in around the player: items, instanced vegetation, grass.
+        Assert.True(ShownItems() > 0, "no scene items shown: " + string.Join(",", CommonSmoothLoadManager.SmoothLoaders.Select(m => $"{m.Object.Name}:{m.NodeCount}:" + string.Join("", Enumerable.Range(0, m.NodeCount).Select(i => m.GetNode(i)!.LoadState.ToString()[0] + (m.GetNode(i)!.IsVisible ? "v" : "h"))))) + " | " + string.Join(" | ", m_log.Entries.Take(8).Select(e => e.Message)));
+        Assert.True(ShownInstances() > 0, "no vegetation instances shown: " + string.Join(",", VegetationLoaders().Select(l => $"{l.IsLoaded}:{l.m_gpuInstancingGroups.Count}:{string.Join("+", l.m_loader.Select(d => $"{d.ObjCount}/{d.CanShowCount}/{d.CullingGroup?.TargetCamera?.Object.Name}"))}")) + " | " + string.Join(" | ", m_log.Entries.Take(8).Select(e => e.Message)));
+        Assert.True(ShownGrass() > 0, "no grass shown");
+        Assert.True(CommonSmoothLoadManager.IsAllNearbyDetailLoaded());
 
         string? first = null;
         for (int trip = 0; trip < 3; trip++)
