@@ -163,9 +163,17 @@ public sealed class WorldEntry : Behaviour
         var blocks = loader.m_Blocks.Values.Where(EngineObject.IsAlive).ToList();
         int Held(Func<BigworldBlock, SceneObject?> level) => blocks.Count(b => EngineObject.IsAlive(level(b)));
         int tiles = blocks.Sum(b => new[] { b.m_LOD0Terrain, b.m_LOD1Terrain }.Count(t => t != null && EngineObject.IsAlive(t) && t.Object.ActiveInTree));
-        int items = blocks.Sum(b => SmoothLoadDataManager.Instance.GetChunkAllItem(b.m_X - 1, b.m_Y - 1)?.Sum(g => g.Items.Count(i => EngineObject.IsAlive(i.Instance))) ?? 0);
+        // Counted through the streamed parts' own managers: items each block's manager shows, instances its
+        // vegetation groups draw, grass cells its grass tile has up.
+        int items = CommonSmoothLoadManager.SmoothLoaders.Sum(m => Enumerable.Range(0, m.NodeCount)
+            .Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
+        var vegetation = blocks.Where(b => EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>().ToList();
+        int instances = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
+        int batches = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount == 0 ? 0 : (g.ShownCount + g.m_splitCount - 1) / g.m_splitCount));
+        int grass = blocks.Where(b => EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>()
+            .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects"));
+            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells"));
     }
 
     // The instances of the templates the big-object file lists, found by their names.
