@@ -218,14 +218,6 @@ public sealed partial class WorldFamily : IContentFamily
             }),
         })], null, yaw);
 
-    // A placed copy of a shared template: only the template's path and the copy's transform are stored.
-    private static JsonObject Placed(string template, Vector3 pos, float yaw)
-    {
-        var transform = new JsonObject { ["pos"] = Vec(pos) };
-        if (yaw != 0) transform["rot"] = Vec(new Vector3(0, yaw, 0));
-        return new JsonObject { ["template"] = template, ["transform"] = transform };
-    }
-
     private static Vector3 Corner(int x, int y) => new((x - 1) * BlockSize, 0, (y - 1) * BlockSize);
 
     private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider) =>
@@ -398,13 +390,4 @@ public sealed partial class WorldFamily : IContentFamily
         [Sun(), Node("cave", Vector3.Zero, null,
             [Node("floor", Vector3.Zero, [MeshRenderer(Model("rock"), Material("cave"))], null, 0, 12),
              Node("boulder", new Vector3(6, 0, 4), [MeshRenderer(Model("rock"), Material("stone"))], null, 30, 2)])]);
-}
-
-internal static class JsonObjectExtensions
-{
-    public static JsonObject Let(this JsonObject node, Action<JsonObject> change)
-    {
-        change(node);
-        return node;
-    }
 }
