@@ -64,6 +64,7 @@ public sealed class BigMapLoader
         m_lastX = m_lastY = -100;
         m_Blocks.Clear();
         BigworldBlock.ClearAllLoadRequest();
+        BigworldBlock.ForgetMissingConfigs();
     }
 
     public void LoadMap(Vector3 playerPos, bool forceUpdate = false, int? gridInterval = null)
@@ -168,5 +169,9 @@ public sealed class BigMapLoader
         BigworldBlock.m_loadQueue.Clear();
         BigworldBlock.m_InexistBlockIDs.Clear();
         BigworldBlock.m_Config = null;
+        BigworldBlock.m_terrainVisibleConfig = null;
+        BigworldBlock.ForgetMissingConfigs();
+        BigworldBlock.SceneModelLod = () => 1f;
+        LoadReq.ResetInFlight();
     }
 }

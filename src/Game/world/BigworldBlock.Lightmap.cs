@@ -1,9 +1,12 @@
 namespace Game.World;
 
-// Stands in for the block's light-map index holding: the index map is kept; the renderers are not re-pointed yet.
-public sealed partial class BigworldBlock
+// The block holds the light-map index map of its levels' loaders and re-points the renderers below it.
+public sealed partial class BigworldBlock : ILightmapIndexSorter
 {
+    private readonly List<RendererLightMapInfo> m_temporaryRendererLightMapInfos = new();
+
     public int[]? m_LightMapIndex { get; set; }
 
-    public void RefreshLightmap(int[]? lightmapIndex) => m_LightMapIndex = lightmapIndex;
+    public void RefreshLightmap(int[]? lightmapIndex) =>
+        LightmapIndexSorter.RefreshBelow(this, Object, lightmapIndex, m_temporaryRendererLightMapInfos);
 }

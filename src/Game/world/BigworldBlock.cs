@@ -23,8 +23,16 @@ public sealed partial class BigworldBlock : Behaviour
     public static int m_lod0GridInterval = 1, m_baimo02GridInterval = 2, m_baimo03GridInterval = 3;
     public static readonly LoadReqQueue m_loadQueue = new(3);
     public static BigworldConfig? m_Config;
+    public static TerrainVisibleTypeConfig? m_terrainVisibleConfig;
     public static int m_BufferDis = 15;
-    private static bool s_configMissingLogged;
+    // A missing table is looked for once per entry into the open world, not by every block made: one logged error.
+    private static bool s_configTried, s_terrainConfigTried;
+
+    /// <summary>The LOD factor of scene models at the current performance level (1 leaves the authored heights).</summary>
+    public static Func<float> SceneModelLod { get; set; } = () => 1f;
+
+    /// <summary>Block template loads started and not yet completed; the queue keeps this at most 1.</summary>
+    public static int LoadsInFlight => LoadReq.InFlight;
 
     private enum Level { Lod0 = 0, Lod1 = 1, Baimo02 = 2, Baimo03 = 3 }
 
@@ -36,6 +44,8 @@ public sealed partial class BigworldBlock : Behaviour
     private readonly SceneObject?[] m_objects = new SceneObject?[4];
     private readonly LoadState[] m_states = [new(), new(), new(), new()];
     private bool m_listening;
+    private readonly List<LodGroup> m_temporaryLodGroupList = new();
+    public Dictionary<LodGroup, float[]>? m_baimo02Lods, m_baimo03Lods;
 
     public SceneObject? m_LOD0 => m_objects[0];
     public SceneObject? m_LOD1 => m_objects[1];
@@ -65,14 +75,16 @@ public sealed partial class BigworldBlock : Behaviour
         EventMgr.Instance.RegistListener(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, OnVisibleTypeChanged);
         EventMgr.Instance.RegistListener(EventDef.EVENT_REFRESH_QUALITY_SETTING, OnQualitySettingRefresh);
         m_listening = true;
-        if (m_Config == null)
+        if (m_Config == null && !s_configTried)
         {
+            s_configTried = true;
             m_Config = BigworldConfig.Load(ConfigPath);
-            if (m_Config == null && !s_configMissingLogged)
-            {
-                s_configMissingLogged = true;
-                Dbg.ERROR_MSG("BigworldBlock::Init: the open world has no block table; nothing is streamed");
-            }
+        }
+        if (m_terrainVisibleConfig == null && !s_terrainConfigTried)
+        {
+            s_terrainConfigTried = true;
+            m_terrainVisibleConfig = TerrainVisibleTypeConfig.Load(TerrainVisibleTypeConfig.ConfigPath);
+            m_terrainVisibleConfig?.Init();
         }
         m_Trans = Object.Transform;
         m_Trans.SetParent(root, false);
@@ -172,7 +184,7 @@ public sealed partial class BigworldBlock : Behaviour
             case LoadStateEnum.Loaded: break;
             default: return;
         }
-        ResLoad.Unload(PathOf(level), true);
+        WorldAssets.Unload(PathOf(level), true);
         var obj = m_objects[(int)level];
         if (obj != null)
         {
@@ -182,18 +194,22 @@ public sealed partial class BigworldBlock : Behaviour
         m_objects[(int)level] = null;
         if (level == Level.Lod0) m_LOD0Terrain = null;
         if (level == Level.Lod1) m_LOD1Terrain = null;
+        if (level == Level.Baimo02) m_baimo02Lods = null;
+        if (level == Level.Baimo03) m_baimo03Lods = null;
         st.value = LoadStateEnum.None;
     }
 
     private void OnLevelLoaded(Level level, AsyncLoadResult result)
     {
-        // A block destroyed while its load was in flight only gives the asset back.
+        var st = m_states[(int)level];
+        // A block destroyed while its load was in flight (its scene unloaded) only gives the asset back. Its
+        // request must not stay Loading or DestroyWhenLoaded at the queue's head, or no block would load again.
         if (!EngineObject.IsAlive(this))
         {
-            ResLoad.Unload(PathOf(level), true);
+            st.value = LoadStateEnum.None;
+            WorldAssets.Unload(PathOf(level), true);
             return;
         }
-        var st = m_states[(int)level];
         bool ground = level is Level.Lod0 or Level.Lod1;
         if (ground)
         {
@@ -223,6 +239,29 @@ public sealed partial class BigworldBlock : Behaviour
             if (level == Level.Lod0) m_LOD0Terrain = terrain; else m_LOD1Terrain = terrain;
             ResetTerrainVisible();
         }
+        else
+        {
+            var lods = RecordLods(instance);
+            if (level == Level.Baimo02) m_baimo02Lods = lods; else m_baimo03Lods = lods;
+            MyUtils.RefreshLod(instance, SceneModelLod(), null);
+        }
+        MyUtils.RefreshShader(instance);
+    }
+
+    // The heights as loaded, so a later quality change scales these and not the already scaled ones.
+    private Dictionary<LodGroup, float[]> RecordLods(SceneObject instance)
+    {
+        var lods = new Dictionary<LodGroup, float[]>();
+        instance.FindAllInTree(m_temporaryLodGroupList);
+        foreach (var group in m_temporaryLodGroupList)
+        {
+            var levels = group.GetLods();
+            var heights = new float[levels.Length];
+            for (int i = 0; i < levels.Length; i++) heights[i] = levels[i].ScreenRelativeTransitionHeight;
+            lods[group] = heights;
+        }
+        m_temporaryLodGroupList.Clear();
+        return lods;
     }
 
     public static void LoadReqEnqueue(string name, int x, int z, int range, LoadState state, AsyncLoadCallback cb)
@@ -250,6 +289,9 @@ public sealed partial class BigworldBlock : Behaviour
             SortQueue();
         }
     }
+
+    /// <summary>Lets the next block made look for a table that was missing again (a new entry into the open world).</summary>
+    public static void ForgetMissingConfigs() => s_configTried = s_terrainConfigTried = false;
 
     public static void SortQueue() => m_loadQueue.Sort(m_playerIndexX, m_playerIndexZ);
 
@@ -296,9 +338,27 @@ public sealed partial class BigworldBlock : Behaviour
 
     private void OnVisibleTypeChanged(object[] args) => ResetTerrainVisible();
 
-    // The far models' LOD heights follow the performance level once the quality settings reach this layer.
-    private void OnQualitySettingRefresh(object[] args) { }
+    private void OnQualitySettingRefresh(object[] args)
+    {
+        float f = SceneModelLod();
+        if (m_objects[2] is { } near && EngineObject.IsAlive(near)) MyUtils.RefreshLod(near, f, g => RestoreLods(m_baimo02Lods, g));
+        if (m_objects[3] is { } far && EngineObject.IsAlive(far)) MyUtils.RefreshLod(far, f, g => RestoreLods(m_baimo03Lods, g));
+    }
 
-    // The terrain-visibility table is not part of this build: the terrain stays as its template made it.
-    public void ResetTerrainVisible() { }
+    private static void RestoreLods(Dictionary<LodGroup, float[]>? recorded, LodGroup group)
+    {
+        if (recorded == null || !recorded.TryGetValue(group, out var heights)) return;
+        var levels = group.GetLods();
+        for (int i = 0; i < levels.Length && i < heights.Length; i++) levels[i].ScreenRelativeTransitionHeight = heights[i];
+        group.SetLods(levels);
+    }
+
+    /// <summary>Shows or hides both terrains by the block's visibility class; without the table they stay as made.</summary>
+    public void ResetTerrainVisible()
+    {
+        if (m_terrainVisibleConfig == null) return;
+        bool visible = GameSceneManager.IsSceneObjectVisible(m_terrainVisibleConfig.GetVisibleType(m_X, m_Y));
+        if (m_LOD0Terrain is { } t0 && EngineObject.IsAlive(t0)) t0.Object.Activate(visible);
+        if (m_LOD1Terrain is { } t1 && EngineObject.IsAlive(t1)) t1.Object.Activate(visible);
+    }
 }

@@ -80,7 +80,7 @@ public sealed class BigworldConfig
 
     public static BigworldConfig? Load(string path)
     {
-        if (Game.Resources.ResLoad.LoadResources(path, typeof(TextAsset)) is not TextAsset text)
+        if (WorldAssets.LoadSync(path, typeof(TextAsset)) is not TextAsset text)
         {
             Dbg.ERROR_MSG("BigworldConfig::Load: no block table at " + path + "; no block is requested");
             return null;

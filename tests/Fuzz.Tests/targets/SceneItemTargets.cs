@@ -74,14 +74,5 @@ public sealed class SceneItemTargets : IFuzzTargets
             if (cells + outside > input.Length / DetailInfo.RecordSize) throw new InvalidOperationException("more cells than whole records");
         }) { TestInputs = 1500, MaxLength = 4096 };
 
-        var table = new TerrainVisibleTypeConfig();
-        table.m_list.Add(new SceneVisibleTypeItem { m_id128 = (30, 27), m_visibleType = SceneVisibleType.UpHideDownShow });
-        table.m_list.Add(new SceneVisibleTypeItem { m_id128 = (1, 64), m_visibleType = SceneVisibleType.UpShowDownHide });
-        yield return new FuzzTarget("terrain-visible-config", () => [table.Write(), new TerrainVisibleTypeConfig().Write()], input =>
-        {
-            var config = TerrainVisibleTypeConfig.Parse(input, "fuzz.asset");
-            config?.GetVisibleType(30, 27);
-            config?.GetVisibleType(0, -1);
-        }) { TestInputs = 1000, MaxLength = 4096, Tokens = ["\"m_list\""u8.ToArray(), "\"m_id128\""u8.ToArray(), "\"m_visibleType\""u8.ToArray(), "[["u8.ToArray()] };
     }
 }

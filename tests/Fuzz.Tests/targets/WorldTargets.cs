@@ -1,9 +1,11 @@
 using System.Numerics;
+using Game.Config;
 using Game.World;
+using MessagePack;
 
 namespace Fuzz.Tests.Targets;
 
-/// <summary>The world's stored data: area outlines, read and then indexed and queried the way the client does.</summary>
+/// <summary>The world's stored data: area outlines, block tables, the terrain visibility table and the big-object file, read the way the client reads them.</summary>
 public sealed class WorldTargets : IFuzzTargets
 {
     public IEnumerable<FuzzTarget> Targets()
@@ -28,5 +30,33 @@ public sealed class WorldTargets : IFuzzTargets
             config?.HasBlock(0, 1);
             config?.HasBaimo03(64, 64);
         }) { TestInputs = 1000, MaxLength = 4096, Tokens = ["true"u8.ToArray(), "false"u8.ToArray(), "\"blockExist\""u8.ToArray()] };
+
+        var terrain = new TerrainVisibleTypeConfig();
+        terrain.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 31], m_visibleType = SceneVisibleType.UpShowDownHide });
+        terrain.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 31], m_visibleType = SceneVisibleType.Normal });
+        yield return new FuzzTarget("terrain-visible-config", () => [terrain.Write(), new TerrainVisibleTypeConfig().Write()], input =>
+        {
+            var config = TerrainVisibleTypeConfig.Parse(input, "fuzz.asset");
+            if (config == null) return;
+            config.Init();
+            config.GetVisibleType(30, 31);
+        }) { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"m_list\""u8.ToArray(), "\"m_id128\""u8.ToArray(), "\"m_visibleType\""u8.ToArray(), "\\uD800"u8.ToArray()] };
+
+        var bigObjects = new BigObjectConfig
+        {
+            m_items =
+            {
+                [3130] = [new BigObjectItem { m_path = "Assets/Res/art/scenes/bigobjects/bridge.tmpl", m_visibleType = 1 }],
+                [3231] = [new BigObjectItem { m_path = "Assets/Res/art/scenes/bigobjects/bridge.tmpl" }, null!],
+            },
+        };
+        yield return new FuzzTarget("big-object-file", () =>
+            [MessagePackSerializer.Serialize(bigObjects, ConfigSerializer.PlainOptions), MessagePackSerializer.Serialize(bigObjects, ConfigSerializer.Options)], input =>
+        {
+            var config = BigObjectManager.Decode(input, "fuzz.bytes");
+            if (config?.m_items == null) return;
+            foreach (var (_, items) in config.m_items)
+                foreach (var item in items ?? []) _ = item?.m_path?.Length;
+        }) { TestInputs = 1500, MaxLength = 4096 };
     }
 }

@@ -20,9 +20,19 @@ public class BigMapLoaderTests : IDisposable
         BigworldBlock.m_Config = AllBlocks();
         var root = new TemplateNode { Name = "block" };
         root.Children.Add(new TemplateNode { Name = "_terrain_30_30" });
+        var lit = new TemplateNode { Name = "house" };
+        lit.Components.Add(new TemplateComponent("MeshRenderer", default));
+        lit.Components.Add(new TemplateComponent("RendererLightMapInfo", Json("{\"m_lightMapIndex\":1}")));
+        root.Children.Add(lit);
+        var far = new TemplateNode { Name = "silhouette" };
+        far.Components.Add(new TemplateComponent("LodGroup", default));
+        far.Components.Add(new TemplateComponent(typeof(AuthoredLods).FullName!, Json("{\"heights\":[0.6,0.3,0.1]}")));
+        root.Children.Add(far);
         m_template = new ObjectTemplate("block.tmpl", root);
         new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
     }
+
+    private static System.Text.Json.JsonElement Json(string text) => System.Text.Json.JsonDocument.Parse(text).RootElement.Clone();
 
     public void Dispose()
     {
@@ -139,8 +149,10 @@ public class BigMapLoaderTests : IDisposable
         int loads = 0;
         while (m_inFlight.Count > 0 && !loader.IsBigMapLoadFinish)
         {
+            Assert.Equal(1, BigworldBlock.LoadsInFlight);
             CompleteOne();
             loader.LoadMap(pos);
+            Assert.InRange(BigworldBlock.LoadsInFlight, 0, 1);
             loads++;
         }
         Assert.True(loader.IsBigMapLoadFinish);
@@ -197,16 +209,28 @@ public class BigMapLoaderTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABlockTableNothingIsRequested()
+    public void WithoutABlockTableNothingIsRequestedAndOneErrorIsLoggedPerEntry()
     {
+        using var assets = new WorldAssetsFixture();
+        assets.Sync[TerrainVisibleTypeConfig.ConfigPath] = new TextAsset("TerrainVisibleTag.asset", new TerrainVisibleTypeConfig().Write());
         BigworldBlock.m_Config = null;
         using var log = new LogCapture();
         var loader = BigMapLoader.Instance;
         loader.InitMapProp();
         loader.LoadMap(new Vector3(3800, 0, 3800));
+        loader.LoadMap(new Vector3(3800 + 128, 0, 3800));
         Assert.Empty(m_inFlight);
-        Assert.NotEmpty(log.Errors);
+        Assert.Single(log.Errors);
+        Assert.Equal(49, loader.m_Blocks.Count);    // blocks holding nothing go at the next update
         Assert.True(loader.IsBigMapLoadFinish);
+        Assert.True(loader.IsChunkLoaded(new Vector3(3800, 0, 3800)));
+
+        // the next entry into the open world looks again, and finds it
+        loader.ClearMapInfo();
+        assets.Sync[BigworldBlock.ConfigPath] = new TextAsset("BigworldConfig.asset", AllBlocks().Write());
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Single(m_inFlight);
+        Assert.Single(log.Errors);
     }
 
     [Fact]
@@ -218,4 +242,179 @@ public class BigMapLoaderTests : IDisposable
         Assert.Empty(loader.m_Blocks);
         Assert.True(loader.IsChunkLoaded(Vector3.Zero) && loader.IsChunkRealLoaded(Vector3.Zero));
     }
+
+    // Loads every level of the centre block and its neighbours for a player at (3800, 3800).
+    private BigworldBlock LoadCentre()
+    {
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        var pos = new Vector3(3800, 0, 3800);
+        loader.LoadMap(pos);
+        while (m_inFlight.Count > 0 && !loader.IsBigMapLoadFinish)
+        {
+            CompleteOne();
+            loader.LoadMap(pos);
+        }
+        return loader.m_Blocks[3030];
+    }
+
+    [Theory]
+    [InlineData(0, false)]  // off the air land, "up show, down hide" hides
+    [InlineData(1, true)]
+    public void TheTerrainFollowsTheBlocksVisibilityClassAndItsFirstEntry(int onAirLand, bool shownAfter)
+    {
+        var table = new TerrainVisibleTypeConfig();
+        table.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 30], m_visibleType = Game.Config.SceneVisibleType.UpShowDownHide });
+        table.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 30], m_visibleType = Game.Config.SceneVisibleType.Normal });
+        BigworldBlock.m_terrainVisibleConfig = TerrainVisibleTypeConfig.Parse(table.Write(), "TerrainVisibleTag.asset");
+        BigworldBlock.m_terrainVisibleConfig!.Init();
+        GameSceneManager.Instance!.IsOnAirLand = 0;
+
+        var centre = LoadCentre();
+        Assert.False(centre.m_LOD0Terrain!.Object.SelfActive);
+        GameSceneManager.Instance.IsOnAirLand = onAirLand;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
+        Assert.Equal(shownAfter, centre.m_LOD0Terrain!.Object.SelfActive);
+    }
+
+    [Fact]
+    public void FarModelsRescaleFromTheHeightsTheyLoadedWithOnEveryQualityChange()
+    {
+        BigworldBlock.SceneModelLod = () => 2f;
+        var centre = LoadCentre();
+        LodGroup Group() => centre.m_Baimo02!.Transform.FindPath("silhouette")!.Object.Get<LodGroup>()!;
+        float[] Heights() => Group().GetLods().Select(l => l.ScreenRelativeTransitionHeight).ToArray();
+        Assert.Equal([0.6f, 0.3f, 0.1f], centre.m_baimo02Lods![Group()]);
+        Assert.Equal([0.3f, 0.15f, 0.001f], Heights());
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_REFRESH_QUALITY_SETTING, []);
+        Assert.Equal([0.3f, 0.15f, 0.001f], Heights());      // not 0.15, 0.075: the loaded heights are scaled again
+        BigworldBlock.SceneModelLod = () => 0.5f;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_REFRESH_QUALITY_SETTING, []);
+        Assert.Equal([1f, 0.6f, 0.001f], Heights());
+    }
+
+    [Fact]
+    public void TheBlockPointsItsRenderersThroughItsIndexMapAndAtTheDefaultWhenLod0Leaves()
+    {
+        LightmapTable.Reset(new LightmapData { Color = new Texture2D(1, 1) }, new LightmapData(), new LightmapData { Color = new Texture2D(1, 1) });
+        var centre = LoadCentre();
+        m_host.Step();     // the renderer bindings start
+        var house = centre.m_LOD0!.Transform.FindPath("house")!.Object.Get<MeshRenderer>()!;
+        Assert.Equal(0, house.LightmapIndex);
+        centre.RefreshLightmap([1, 2]);
+        Assert.Equal(2, house.LightmapIndex);
+        Assert.Equal([1, 2], centre.m_LightMapIndex!);
+
+        // far enough that LOD0 goes: the map is dropped first, so the renderers point at the default
+        BigMapLoader.Instance.LoadMap(new Vector3(3800 + 5 * 128, 0, 3800));
+        Assert.Null(centre.m_LightMapIndex);
+        Assert.Equal(0, house.LightmapIndex);
+    }
+
+    [Fact]
+    public void ALoadCompletingAfterItsSceneWasUnloadedLetsTheNextWindowLoad()
+    {
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Single(m_inFlight);
+        loader.ClearMapInfo();
+        EngineObject.Destroy(loader.m_mapRoot);   // the scene goes with its blocks
+        m_host.Step();
+        CompleteOne();
+        Assert.Empty(m_inFlight);
+        Assert.Equal(0, BigworldBlock.LoadsInFlight);
+
+        loader.InitMapProp();
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        Assert.Single(m_inFlight);
+        Assert.Equal(49, loader.m_Blocks.Count);
+    }
+
+    private static ObjectTemplate LitLevel(string name, string lightMap)
+    {
+        var root = new TemplateNode { Name = name };
+        root.Components.Add(new TemplateComponent("LightMapLoaderForAB", Json("{\"m_lightMapPaths\":[\"" + lightMap + "\"]}")));
+        var house = new TemplateNode { Name = "house" };
+        house.Components.Add(new TemplateComponent("MeshRenderer", default));
+        house.Components.Add(new TemplateComponent("RendererLightMapInfo", Json("{\"m_lightMapIndex\":0}")));
+        root.Children.Add(house);
+        return new ObjectTemplate(name + ".tmpl", root);
+    }
+
+    [Fact]
+    public void TheLevelThatLeavesDoesNotTakeTheLightMapsOfTheLevelThatReplacedIt()
+    {
+        using var assets = new WorldAssetsFixture();
+        Texture2D def = new(1, 1), near = new(1, 1), far = new(1, 1);
+        assets.Sync[LightMapLoaderForAB.DefaultLightMapPath] = def;
+        var lod0 = LitLevel("lod0", "Assets/Res/art/lm/lod0_30_30.exr");
+        var lod1 = LitLevel("lod1", "Assets/Res/art/lm/lod1_30_30.png");
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        void Settle(Vector3 pos)
+        {
+            loader.LoadMap(pos);
+            while (m_inFlight.Count > 0)
+            {
+                var (path, done) = m_inFlight[0];
+                m_inFlight.RemoveAt(0);
+                object asset = path.EndsWith("_bigworld_30_30.tmpl", StringComparison.Ordinal) ? lod0 : path.EndsWith("_bigworld_30_30_lod1.tmpl", StringComparison.Ordinal) ? lod1 : m_template;
+                done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = asset, m_bIsDone = true }, path);
+                loader.LoadMap(pos);
+            }
+            m_host.Step();
+            assets.CompleteAll(p => p.Contains("lod0_", StringComparison.Ordinal) ? near : p.Contains("lod1_", StringComparison.Ordinal) ? far : null);
+            m_host.Step();
+        }
+
+        Settle(new Vector3(4032, 0, 3776));         // two blocks east of 30_30: its LOD1
+        var block = loader.m_Blocks[3030];
+        var farHouse = block.m_LOD1!.Transform.FindPath("house")!.Object.Get<MeshRenderer>()!;
+        int farSlot = farHouse.LightmapIndex;
+        Assert.Same(far, LightmapTable.At(farSlot)!.Color);
+
+        Settle(new Vector3(3776, 0, 3776));         // into 30_30: LOD0 comes, LOD1 goes through the destroy queue
+        Assert.Null(block.m_LOD1);
+        var nearHouse = block.m_LOD0!.Transform.FindPath("house")!.Object.Get<MeshRenderer>()!;
+        int slot = nearHouse.LightmapIndex;
+        Assert.Same(near, LightmapTable.At(slot)!.Color);
+        GODestroyQueue.Instance.Flush();
+        m_host.Step(2);
+        Assert.Equal(slot, nearHouse.LightmapIndex);
+        Assert.Contains("Assets/Res/art/lm/lod1_30_30.png", assets.Unloaded);
+        Assert.True(LightmapTable.At(farSlot)!.IsFree);
+    }
+
+    [Fact]
+    public void TwoIntIdsCompareByValueAndAnAbsentIdEqualsOnlyAnother()
+    {
+        V2Id? none = null, alsoNone = null;
+        var a = new V2Id(3, 5);
+        Assert.True(a == new V2Id(3, 5) && a != new V2Id(5, 3));
+        Assert.True(none == alsoNone && none != a && a != none);
+        Assert.Equal((3 ^ (5 << 2), "3_5", true, false), (a.GetHashCode(), a.ToString(), (bool)a, (bool)none));
+        Assert.Same(a, Assert.Single(a.GetValue()));
+    }
+
+    [Fact]
+    public void ALevelHandlerThatThrowsStillLetsTheQueueRunOn()
+    {
+        var loader = BigMapLoader.Instance;
+        loader.InitMapProp();
+        loader.LoadMap(new Vector3(3800, 0, 3800));
+        var head = BigworldBlock.m_loadQueue.Peek()!;
+        head.callback = (_, _) => { head.loadSt.value = LoadStateEnum.Loaded; throw new InvalidOperationException("handler"); };
+        Assert.Throws<InvalidOperationException>(() => CompleteOne());
+        Assert.Single(m_inFlight);
+    }
+}
+
+/// <summary>Gives its object's LOD group authored heights when it wakes, as a template's group would have them.</summary>
+public sealed class AuthoredLods : Behaviour
+{
+    public float[] heights = [];
+
+    protected override void OnAwake() => Object.Get<LodGroup>()!.SetLods(heights.Select(h => new LodLevel(h, null)).ToArray());
 }

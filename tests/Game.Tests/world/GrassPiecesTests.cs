@@ -21,41 +21,6 @@ public sealed class GrassPiecesTests : IDisposable
         EventMgr.ResetForTests();
     }
 
-    [Fact]
-    public void TheTerrainTableTakesTheFirstItemPerBlockAndNormalForTheRest()
-    {
-        var config = new TerrainVisibleTypeConfig();
-        config.m_list.Add(new SceneVisibleTypeItem { m_id128 = (30, 27), m_visibleType = SceneVisibleType.UpHideDownShow });
-        config.m_list.Add(new SceneVisibleTypeItem { m_id128 = (30, 27), m_visibleType = SceneVisibleType.UpHideDownHide });
-        config.m_list.Add(new SceneVisibleTypeItem { m_id128 = (30, 28), m_visibleType = SceneVisibleType.UpShowDownHide });
-        var back = TerrainVisibleTypeConfig.Parse(config.Write(), "TerrainVisibleTag.asset")!;
-        Assert.Equal(SceneVisibleType.UpHideDownShow, back.GetVisibleType(30, 27));
-        Assert.Equal(SceneVisibleType.UpShowDownHide, back.GetVisibleType(30, 28));
-        Assert.Equal(SceneVisibleType.Normal, back.GetVisibleType(31, 27));
-        Assert.Equal(3, back.m_list.Count);
-    }
-
-    [Theory]
-    [InlineData("[]")]
-    [InlineData("{\"m_list\":{}}")]
-    [InlineData("{\"m_list\":[{\"m_id128\":[1]}]}")]
-    [InlineData("{\"m_list\":[{\"m_id128\":[1,2],\"m_visibleType\":\"x\"}]}")]
-    [InlineData("{\"m_list\":[{\"m_id128\":[1,2.5]}]}")]
-    [InlineData("{\"m_list\":[")]
-    public void ABrokenTerrainTableIsRefusedWithOneLoggedError(string json)
-    {
-        using var log = new LogCapture();
-        Assert.Null(TerrainVisibleTypeConfig.Parse(Encoding.UTF8.GetBytes(json), "t.asset"));
-        Assert.Single(log.Errors);
-    }
-
-    [Fact]
-    public void AnEmptyTerrainTableShowsEveryBlockAsNormal()
-    {
-        var config = TerrainVisibleTypeConfig.Parse("{}"u8.ToArray(), "t.asset")!;
-        Assert.Equal(SceneVisibleType.Normal, config.GetVisibleType(1, 1));
-    }
-
     private static Camera MainCamera(Vector3 euler)
     {
         var go = new SceneObject("camera") { Tag = "MainCamera" };

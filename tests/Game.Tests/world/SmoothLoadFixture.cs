@@ -22,12 +22,10 @@ internal sealed class SmoothLoadFixture : IDisposable
     public HeadlessHost Host => Bundles.Host;
     public ViewAvatar Player { get; }
     public GameSceneManager Scenes { get; }
-    public List<(string renderer, int index, Vector4 scaleOffset)> LightMaps { get; } = new();
 
     public SmoothLoadFixture()
     {
         CommonSmoothLoadManager.m_forceShow = false;
-        CommonSmoothLoadManager.LightMapInfoBinder = (r, i, so) => LightMaps.Add((r.Object.Name, i, so));
         Scenes = new SceneObject("scenes").Add<GameSceneManager>();
         Player = new SceneObject("player").Add<ViewAvatar>();
         ViewEntityManager.Instance = new ViewEntityManager { Player = Player };
@@ -100,7 +98,6 @@ internal sealed class SmoothLoadFixture : IDisposable
         foreach (var m in CommonSmoothLoadManager.SmoothLoaders.ToArray())
             if (EngineObject.IsAlive(m)) EngineObject.DestroyNow(m.Object);
         CommonSmoothLoadManager.m_forceShow = false;
-        CommonSmoothLoadManager.LightMapInfoBinder = null;
         ViewEntityManager.Instance = null;
         // The scene manager is a process-wide singleton; its air-land flag would change what later tests see.
         if (EngineObject.IsAlive(GameSceneManager.Instance)) EngineObject.DestroyNow(GameSceneManager.Instance!.Object);

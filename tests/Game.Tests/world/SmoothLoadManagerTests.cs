@@ -88,7 +88,10 @@ public sealed class SmoothLoadManagerTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
         Assert.Equal(90, go.Transform.EulerAngles.Y, 3);
         Assert.True(go.ActiveInTree);
-        Assert.Equal([("lamp", 1, new Vector4(0.5f, 0.5f, 0, 0.5f)), ("glass", 1, new Vector4(0.5f, 0.5f, 0, 0.5f)), ("glass", 2, Vector4.One)], m_f.LightMaps);
+        // Each renderer keeps one light-map info; a later entry naming a child overrides what the whole item gave it.
+        var infos = go.FindAllInTree<RendererLightMapInfo>(includeInactive: true)
+            .Select(i => (i.Object.Name, i.m_lightMapIndex, i.m_lightMapScaleOffsfet)).OrderBy(i => i.Name).ToList();
+        Assert.Equal([("glass", 2, Vector4.One), ("lamp", 1, new Vector4(0.5f, 0.5f, 0, 0.5f))], infos);
 
         m_f.PlaceAt(X0 + 100, Z0);
         m_f.Host.Step();

@@ -53,6 +53,8 @@ public sealed class WorldWalkTests : IDisposable
                 done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = request.Asset, m_bIsDone = true }, path);
             };
         };
+        // The world's data files come straight from the packaged content, as block templates do above.
+        WorldAssets.LoadSync = (path, type) => type == typeof(TextAsset) ? Assets.Load<TextAsset>(path) : null;
         BigworldBlock.m_Config = BigworldConfig.Parse(File.ReadAllBytes(Path.Combine(content, BigworldBlock.ConfigPath)), BigworldBlock.ConfigPath);
         SmoothLoadDataManager.Instance.InitData(File.ReadAllBytes(Path.Combine(content, SmoothLoadDataManager.ChunkDataPath)));
         CommonSmoothLoadManager.m_forceShow = false;
@@ -91,6 +93,7 @@ public sealed class WorldWalkTests : IDisposable
     public void Dispose()
     {
         LoadReq.StartLoad = LoadReq.DefaultStartLoad;
+        WorldAssets.ResetForTests();
         BigMapLoader.ResetForTests();
         ViewEntityManager.Instance = null;
         SceneObjLoader.Assets = new ResLoadInstancingAssets();

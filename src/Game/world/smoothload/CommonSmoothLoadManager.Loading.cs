@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Net;
@@ -52,11 +53,20 @@ public abstract partial class CommonSmoothLoadManager
                 m_renderers.Clear();
                 target.FindAllInTree(m_renderers, includeInactive: false);
                 foreach (var r in m_renderers)
-                    if (r.ActiveAndEnabled) LightMapInfoBinder?.Invoke(r, lm.LightMapIndex, lm.LightMapScaleOffset);
+                    if (r.ActiveAndEnabled) BindLightMap(r, lm.LightMapIndex, lm.LightMapScaleOffset);
             }
         }
         m_lightMapTargets.Clear();
         m_renderers.Clear();
+    }
+
+    // The renderer keeps its chunk-local light-map number; the block's index map turns it into a table slot when the
+    // info starts and again on every light-map refresh through the block.
+    private static void BindLightMap(Renderer r, int lightMapIndex, Vector4 scaleOffset)
+    {
+        var info = r.Object.Get<RendererLightMapInfo>() ?? r.Object.Add<RendererLightMapInfo>();
+        info.m_lightMapIndex = lightMapIndex;
+        info.m_lightMapScaleOffsfet = scaleOffset;
     }
 
     // The heights are kept as first loaded, so every later quality change scales from them and not from the last scaling.

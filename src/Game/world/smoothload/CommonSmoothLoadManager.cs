@@ -31,11 +31,6 @@ public abstract partial class CommonSmoothLoadManager : EventBehaviour
     /// <summary>The performance level's factor for smooth-load distances, kept up to date but not applied.</summary>
     public static Func<float> GetSmoothLoadSqrFactor { get; set; } = () => 1f;
 
-    /// <summary>
-    /// Hands a renderer of a loaded item its chunk-local light-map number and scale-offset; the light-map binding
-    /// installs it (a component on the renderer's object that the block's index map turns into a table slot).
-    /// </summary>
-    public static Action<Renderer, int, Vector4>? LightMapInfoBinder { get; set; }
 
     private readonly List<Renderer> m_renderers = new();
     private readonly List<SceneObject> m_lightMapTargets = new();
