@@ -102,6 +102,11 @@ public sealed class ContentGenTests
         var files = s_world.Value.Files;
         var lod0 = WorldLayout.Template(x, y, "");
         Fields(lod0, "SmoothLoadManager");
+        // Light maps: the region's for the chunk file's items (their local number 0), the tile's own for its ground.
+        var maps = Fields(lod0, "LightMapLoaderForAB").GetProperty("m_lightMapPaths").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Equal([WorldLayout.RegionLightMap(WorldLayout.Region(x, y)), WorldLayout.BlockLightMap(x, y)], maps);
+        Assert.All(maps, m => Assert.True(files.ContainsKey(m)));
+        Assert.Equal(1, Fields(lod0, "RendererLightMapInfo").GetProperty("m_lightMapIndex").GetInt32());
 
         // The grass tile: whole 6-byte cells inside the grid, on the ground, naming the one template group.
         var grass = Fields(lod0, "TerrainDetailData");

@@ -53,8 +53,7 @@ public sealed class WorldWalkTests : IDisposable
                 done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = request.Asset, m_bIsDone = true }, path);
             };
         };
-        // The world's data files come straight from the packaged content, as block templates do above.
-        WorldAssets.LoadSync = (path, type) => type == typeof(TextAsset) ? Assets.Load<TextAsset>(path) : null;
+        WorldAssets.ResetForTests();
         BigworldBlock.m_Config = BigworldConfig.Parse(File.ReadAllBytes(Path.Combine(content, BigworldBlock.ConfigPath)), BigworldBlock.ConfigPath);
         SmoothLoadDataManager.Instance.InitData(File.ReadAllBytes(Path.Combine(content, SmoothLoadDataManager.ChunkDataPath)));
         CommonSmoothLoadManager.m_forceShow = false;
@@ -68,17 +67,10 @@ public sealed class WorldWalkTests : IDisposable
         m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         m_camera.Far = 1200;
         if (GPUInstancingMgr.Instance == null) new SceneObject("GPUInstancingMgr").Add<GPUInstancingMgr>();
-        // Stands in for the block light-map loader: every LOD0 ground samples slot 0, so its grass tile starts.
-        LightmapTable.Reset(new LightmapData { Color = new Texture2D(4, 4) });
         m_frameChecks.Add(_ => { if (m_inFlight > 1) m_faults.Add($"{m_inFlight} block templates in flight"); });
         m_frameChecks.Add(_ =>
         {
-            foreach (var b in Loader.m_Blocks.Values)
-                if (EngineObject.IsAlive(b) && b.m_LOD0Terrain?.Object.Get<Renderer>() is { LightmapIndex: < 0 } ground) ground.LightmapIndex = 0;
-        });
-        m_frameChecks.Add(_ =>
-        {
-            foreach (var m in CommonSmoothLoadManager.SmoothLoaders)
+            foreach (var m in ItemManagers())
                 if (m.LoadsInFlight > 1) m_faults.Add($"{m.LoadsInFlight} item loads in flight in {m.Object.Name}");
             foreach (var g in GrassTiles())
                 if (g.CellsVisitedLastStep > 512) m_faults.Add($"{g.CellsVisitedLastStep} grass cells in one sweep step of {g.Object.Name}");
@@ -178,7 +170,7 @@ public sealed class WorldWalkTests : IDisposable
         var root = Loader.m_mapRoot!;
         int live = SceneSystem.Active.GetRoots().Sum(r => CountObjects(r.Transform));
         int held = Loader.m_Blocks.Values.Sum(b => new[] { b.m_LOD0, b.m_LOD1, b.m_Baimo02, b.m_Baimo03 }.Count(EngineObject.IsAlive));
-        var items = CommonSmoothLoadManager.SmoothLoaders.OrderBy(m => m.Object.Name)
+        var items = ItemManagers().OrderBy(m => m.Object.Name)
             .Select(m => $"{m.Object.Name}:{Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && EngineObject.IsAlive(n.Instance as EngineObject))}/{m.NodeCount}");
         var batches = VegetationLoaders().OrderBy(l => l.m_configPath).Select(l =>
             $"{Path.GetFileNameWithoutExtension(l.m_configPath)}:{string.Join("+", l.m_gpuInstancingGroups.Select(g => $"{g.ShownCount}/{g.m_matrixs?.GroupCount ?? 0}"))}"
@@ -191,10 +183,14 @@ public sealed class WorldWalkTests : IDisposable
     private static IEnumerable<SceneObjLoader> VegetationLoaders() => Loader.m_Blocks.Values
         .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>();
 
+    // The managers' own list is process-wide and would also hold those of an earlier test's world.
+    private static IEnumerable<SmoothLoadManager> ItemManagers() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<SmoothLoadManager>()).OfType<SmoothLoadManager>();
+
     private static IEnumerable<TerrainDetailData> GrassTiles() => Loader.m_Blocks.Values
         .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>();
 
-    private static int ShownItems() => CommonSmoothLoadManager.SmoothLoaders.Sum(m =>
+    private static int ShownItems() => ItemManagers().Sum(m =>
         Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
 
     private static int ShownInstances() => VegetationLoaders().Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
@@ -239,10 +235,17 @@ public sealed class WorldWalkTests : IDisposable
         var ground = centre.m_LOD0Terrain!.Object.Get<HeightfieldCollider>()!.SampleHeight(pos.X, pos.Z);
         Assert.InRange(ground, 1, ContentGen.World.WorldLayout.MaxHeight);
         // The streamed parts are in around the player: items, instanced vegetation, grass.
-        Assert.True(ShownItems() > 0, "no scene items shown: " + string.Join(",", CommonSmoothLoadManager.SmoothLoaders.Select(m => $"{m.Object.Name}:{m.NodeCount}:" + string.Join("", Enumerable.Range(0, m.NodeCount).Select(i => m.GetNode(i)!.LoadState.ToString()[0] + (m.GetNode(i)!.IsVisible ? "v" : "h"))))) + " | " + string.Join(" | ", m_log.Entries.Take(8).Select(e => e.Message)));
-        Assert.True(ShownInstances() > 0, "no vegetation instances shown: " + string.Join(",", VegetationLoaders().Select(l => $"{l.IsLoaded}:{l.m_gpuInstancingGroups.Count}:{string.Join("+", l.m_loader.Select(d => $"{d.ObjCount}/{d.CanShowCount}/{d.CullingGroup?.TargetCamera?.Object.Name}"))}")) + " | " + string.Join(" | ", m_log.Entries.Take(8).Select(e => e.Message)));
+        Assert.True(ShownItems() > 0, "no scene items shown");
+        Assert.True(ShownInstances() > 0, "no vegetation instances shown");
         Assert.True(ShownGrass() > 0, "no grass shown");
-        Assert.True(CommonSmoothLoadManager.IsAllNearbyDetailLoaded());
+        Assert.All(ItemManagers(), m => Assert.True(m.IsNearbyDetailLoaded()));
+        // The ground samples its own light map and the items the region's, each in a slot of its own, shared by the blocks.
+        int groundSlot = centre.m_LOD0Terrain.Object.Get<Renderer>()!.LightmapIndex;
+        Assert.Equal(ContentGen.World.WorldLayout.BlockLightMap(30, 30), LightMapLoaderForAB.g_globalLightMapShareInfos[groundSlot].TexResName);
+        var itemSlots = ItemManagers().SelectMany(m => Enumerable.Range(0, m.NodeCount).Select(m.GetNode))
+            .Select(n => (n?.Instance as SceneObject)?.FindInTree<Renderer>()?.LightmapIndex).OfType<int>().Distinct().ToList();
+        Assert.NotEmpty(itemSlots);
+        Assert.All(itemSlots, k => Assert.Contains("Lightmap-0_comp_light", LightMapLoaderForAB.g_globalLightMapShareInfos[k].TexResName));
 
         string? first = null;
         for (int trip = 0; trip < 3; trip++)

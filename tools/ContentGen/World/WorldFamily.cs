@@ -231,8 +231,24 @@ public sealed partial class WorldFamily : IContentFamily
             ["sharedMaterials"] = new JsonArray(Asset(Material("terrain"))),
         })]);
 
-    private byte[] Lod0(int x, int y) => Template(Node($"_bigworld_{x}_{y}", Vector3.Zero, null,
-        [TerrainTile(x, y, "", Lod0Samples, true), GrassTile(x, y), ItemManager(x, y)]));
+    // The LOD0 light maps: the region's (local number 0, which the chunk file's items name) and the tile's own (1),
+    // loaded into shared table slots; the block re-points the renderers below it through the index map.
+    private byte[] Lod0(int x, int y)
+    {
+        var tile = TerrainTile(x, y, "", Lod0Samples, true);
+        ((JsonArray)tile["components"]!).Add(Component("RendererLightMapInfo", new JsonObject
+        {
+            ["m_lightMapIndex"] = 1,
+            ["m_lightMapScaleOffsfet"] = Vec(new Vector4(1, 1, 0, 0)),
+        }));
+        return Template(Node($"_bigworld_{x}_{y}", Vector3.Zero,
+            [Component("LightMapLoaderForAB", new JsonObject
+            {
+                ["m_lightMapPaths"] = new JsonArray(RegionLightMap(Region(x, y)), BlockLightMap(x, y)),
+                ["m_lightDirPaths"] = new JsonArray("", ""),
+            })],
+            [tile, GrassTile(x, y), ItemManager(x, y)]));
+    }
 
     private static byte[] Lod1(int x, int y) => Template(Node($"_bigworld_{x}_{y}_lod1", Vector3.Zero, null, [TerrainTile(x, y, "_lod1", Lod1Samples, false)]));
 
