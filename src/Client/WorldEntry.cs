@@ -176,22 +176,6 @@ public sealed class WorldEntry : Behaviour
             $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells"));
     }
 
-    // The instances of the templates the big-object file lists, found by their names.
-    private static int BigObjects()
-    {
-        if (ResLoad.LoadResources("Assets/Res/art/scenes/terrain_bigworld/BigworldData/BigObjectConfig.bytes", typeof(TextAsset)) is not TextAsset file) return 0;
-        try
-        {
-            var names = ConfigSerializer.Deserialize<BigObjectConfig>(file.Bytes).m_items.Values.SelectMany(l => l)
-                .Select(i => System.IO.Path.GetFileNameWithoutExtension(i.m_path ?? "")).Where(n => n.Length > 0).ToHashSet(StringComparer.Ordinal);
-            return SceneSystem.Active.GetRoots().Sum(r => Count(r.Transform, names));
-        }
-        catch (MessagePack.MessagePackSerializationException)
-        {
-            return 0;
-        }
-    }
-
-    private static int Count(Transform t, HashSet<string> names) =>
-        (t.Object.ActiveInTree && names.Contains(t.Object.Name.Replace("(Clone)", "")) ? 1 : 0) + t.Children.Sum(c => Count(c, names));
+    // The big objects the manager holds an instance of.
+    private static int BigObjects() => BigObjectManager.Instance?.m_bigObjects.Values.Count(b => EngineObject.IsAlive(b.m_sceneObject)) ?? 0;
 }

@@ -66,7 +66,9 @@ public sealed class WorldWalkTests : IDisposable
         ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
         m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         m_camera.Far = 1200;
+        // The world scene's own managers, as its scene file brings them.
         if (GPUInstancingMgr.Instance == null) new SceneObject("GPUInstancingMgr").Add<GPUInstancingMgr>();
+        if (BigObjectManager.Instance == null) new SceneObject("BigObjectManager").Add<BigObjectManager>();
         m_frameChecks.Add(_ => { if (m_inFlight > 1) m_faults.Add($"{m_inFlight} block templates in flight"); });
         m_frameChecks.Add(_ =>
         {
@@ -176,7 +178,7 @@ public sealed class WorldWalkTests : IDisposable
             $"{Path.GetFileNameWithoutExtension(l.m_configPath)}:{string.Join("+", l.m_gpuInstancingGroups.Select(g => $"{g.ShownCount}/{g.m_matrixs?.GroupCount ?? 0}"))}"
             + $"|{string.Join("+", l.m_loader.Select(d => $"{d.ObjCount}/{d.CanShowCount}"))}");
         return $"blocks {string.Join(",", blocks)}; objects under the map root {CountObjects(root.Transform)}; live objects {live}; level assets held {held}; light-map slots {LightmapTable.Count}"
-            + $"; items {string.Join(",", items)}; instancing {string.Join(",", batches)}";
+            + $"; items {string.Join(",", items)}; instancing {string.Join(",", batches)}; big objects {BigObjects()}";
     }
 
     // Found through the blocks' levels: a search of the whole scene would also meet objects destroyed this frame.
@@ -189,6 +191,9 @@ public sealed class WorldWalkTests : IDisposable
 
     private static IEnumerable<TerrainDetailData> GrassTiles() => Loader.m_Blocks.Values
         .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>();
+
+    private static string BigObjects() => string.Join(",", BigObjectManager.Instance!.m_bigObjects.OrderBy(p => p.Key)
+        .Select(p => $"{Path.GetFileNameWithoutExtension(p.Key)}:{p.Value.m_refCount}:{EngineObject.IsAlive(p.Value.m_sceneObject)}"));
 
     private static int ShownItems() => ItemManagers().Sum(m =>
         Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
@@ -238,6 +243,8 @@ public sealed class WorldWalkTests : IDisposable
         Assert.True(ShownItems() > 0, "no scene items shown");
         Assert.True(ShownInstances() > 0, "no vegetation instances shown");
         Assert.True(ShownGrass() > 0, "no grass shown");
+        // The bridge over blocks 32–33 × 30–31: one instance, held by all four, which lie in the 7 × 7 window.
+        Assert.Equal("bridge01:4:True", BigObjects());
         Assert.All(ItemManagers(), m => Assert.True(m.IsNearbyDetailLoaded()));
         // The ground samples its own light map and the items the region's, each in a slot of its own, shared by the blocks.
         int groundSlot = centre.m_LOD0Terrain.Object.Get<Renderer>()!.LightmapIndex;

@@ -398,8 +398,10 @@ public sealed partial class WorldFamily : IContentFamily
 
     private static byte[] WorldSceneFile() => Scene(WorldScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
-        // The instancing manager belongs to the open world: the vegetation loaders of baimo02 draw through it.
-        [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")])]);
+        // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
+        // big-object manager keeps the bridge while a block that lists it exists.
+        [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
+         Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")])]);
 
     private static byte[] DungeonSceneFile() => Scene(DungeonScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF" },
