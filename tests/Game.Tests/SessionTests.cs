@@ -80,6 +80,8 @@ public sealed class SessionTests : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         foreach (var client in SceneObject.FindAllOfType<LoginClient>(includeInactive: true)) client.Reset();
+        // The map root's nav-mesh controller stays across loads; a later test must not find it.
+        EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
         m_run.Dispose();
         m_headCode.Dispose();
         LoginSettings.KeyExchangeText = "";
@@ -117,6 +119,20 @@ public sealed class SessionTests : IDisposable
             File.WriteAllText(Path.Combine(lua, "SessionFixture", "ServerList.lua"), ServerListModule);
         }
         Copy(Path.Combine(src, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
+        // The open world's scene, until the generated world brings its own.
+        var world = Path.Combine(m_run.ContentRoot, "Assets", "Res", "scenes", "world8192.scene");
+        if (!File.Exists(world) && !Directory.EnumerateFiles(m_run.ContentRoot, "world8192.scene", SearchOption.AllDirectories).Any())
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(world)!);
+            File.WriteAllText(world, """{"format":"scene/1","name":"world8192","roots":[{"name":"WorldGround","transform":{"pos":[0,0,0]}}]}""");
+        }
+        // The space rows of the open world, from the shipped tables.
+        foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt" })
+            foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "chs"));
+                File.Copy(Path.Combine(src, "configs", "mp", "chs", table), Path.Combine(folder, "chs", table), overwrite: true);
+            }
         Copy(Path.Combine(src, "config"), Path.Combine(m_run.ContentRoot, "config"));
         m_run.UseSampleBundles();
     }
@@ -250,6 +266,73 @@ public sealed class SessionTests : IDisposable
         Assert.Equal($"127.0.0.1:{server.LoginPort}", click[3]);
         Assert.True(Pump(() => server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received) + "; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(15)));
         Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+
+        EntersTheOpenWorld(server);
+    }
+
+    /// <summary>
+    /// The server puts the player into space 1; the sample Avatar script reports the sync and the space, and the
+    /// scene switch shows the loading panel, then the main panel over the open world.
+    /// </summary>
+    private void EntersTheOpenWorld(LoopbackGameServer server)
+    {
+        Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login");
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.Same(SceneObject.FindByName("FrameWork"), scenes.Object);
+        var ui = Game.Ui.UIManager.Singleton()!;
+        var panels = new List<string[]>();
+        void Note()
+        {
+            var open = ui.GetAllUIBase().Where(EngineObject.IsAlive).Select(p => p.Name).ToArray();
+            if (panels.Count == 0 || !panels[^1].SequenceEqual(open)) panels.Add(open);
+        }
+        Note();
+        var sent = new List<(EventDef id, object? first)>();
+        var watched = new[]
+        {
+            EventDef.EVENT_FIGHT_INIT_SCENE, EventDef.EVENT_UI_MSG_CLEAN, EventDef.EVENT_UI_HIDEOPTION, EventDef.EVENT_UI_DESTROY_ALL_UI,
+            EventDef.EVENT_UI_DESTROY_ALL_HUD, EventDef.EVENT_UI_SHOW_UI, EventDef.EVENT_ENGINE_LOADSCENEFINISHED, EventDef.EVENT_SET_CAMERA_MODE,
+            EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, EventDef.EVENT_UI_MSG_SHOWONLOADOVER, EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, EventDef.EVENT_UI_HIDE_UI,
+        };
+        var listeners = watched.Select(id => (id, (EventDelegate)(args =>
+        {
+            sent.Add((id, args is { Length: > 0 } ? args[0] is Scene sc ? sc.Name : args[0] : null));
+            Note();
+        }))).ToArray();
+        foreach (var (id, h) in listeners) EventMgr.Instance.RegistListener(id, h);
+        try
+        {
+            var eid = server.ProxyEid;
+            var world = new WorldTraffic(eid);
+            server.SendToBase(world.SetSpaceData(1, "_mapping", "spaces/world8192")
+                .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(3800, 0, 3800), System.Numerics.Vector3.Zero))
+                .Concat(world.EnterWorld(eid, 2)).ToArray());
+            Assert.True(LoginTestSupport.Pump(() => { m_run.Host.Step(); Note(); },
+                    () => sent.Any(e => e.id == EventDef.EVENT_FIGHT_INIT_SCENE) && !scenes.IsLoadingScene() && panels[^1] is ["UIMainCityPanel"], 10000),
+                "the switch into the open world did not end; panels " + string.Join(" → ", panels.Select(p => "[" + string.Join(", ", p) + "]"))
+                + "; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20)));
+        }
+        finally
+        {
+            foreach (var (id, h) in listeners) EventMgr.Instance.UnRegistListener(id, h);
+        }
+
+        Assert.Equal([["UILoginPanel"], [], ["UILoadingPanel"], ["UILoadingPanel", "UIMainCityPanel"], ["UIMainCityPanel"]], panels);
+        Assert.Equal(
+        [
+            EventDef.EVENT_FIGHT_INIT_SCENE, EventDef.EVENT_UI_MSG_CLEAN, EventDef.EVENT_UI_HIDEOPTION, EventDef.EVENT_UI_DESTROY_ALL_UI,
+            EventDef.EVENT_UI_DESTROY_ALL_HUD, EventDef.EVENT_UI_SHOW_UI, EventDef.EVENT_ENGINE_LOADSCENEFINISHED, EventDef.EVENT_SET_CAMERA_MODE,
+            EventDef.EVENT_UI_SHOW_UI, EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, EventDef.EVENT_UI_MSG_SHOWONLOADOVER,
+            EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, EventDef.EVENT_UI_HIDE_UI,
+        ], sent.Select(e => e.id));
+        Assert.Equal(["UILoadingPanel", "world8192", "UIMainCityPanel", "UILoadingPanel"],
+            sent.Where(e => e.id is EventDef.EVENT_UI_SHOW_UI or EventDef.EVENT_ENGINE_LOADSCENEFINISHED or EventDef.EVENT_UI_HIDE_UI).Select(e => e.first));
+        Assert.False(scenes.IsLoadingScene());
+        Assert.True(scenes.IsInBigWorld());
+        Assert.Equal(1u, scenes.GetCurSceneSpaceNo());
+        Assert.Equal("world8192", SceneSystem.Active.Name);
+        Assert.NotNull(Game.Entity.ViewEntityManager.Instance?.Player);
+        Assert.True(m_run.Log.Contains("EVENT_FIGHT_INIT_SCENE_FINISH for space 1 in \"world8192\""));
     }
 
     [Fact]

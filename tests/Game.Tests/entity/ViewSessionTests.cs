@@ -87,7 +87,14 @@ public sealed class ViewSessionTests : IDisposable
 
     private void Frames(float seconds) => h.Host.Step((int)MathF.Round(seconds / Step), Step);
 
-    private void EnterTheGameScene() => m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon, SceneMapName = "field_1" });
+    private void EnterTheGameScene() => InScene(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon, SceneMapName = "field_1" });
+
+    // The scene's request and its services, without loading a scene.
+    private void InScene(DataLevelSendInfo request)
+    {
+        m_scenes.m_curDataLevelSendInfo = request;
+        GameSceneManager.EnsureWorldServices(request);
+    }
 
     [Fact]
     public void ThePlayerAndAMonsterGetViewsThatFollowTheServerUntilTheMonsterLeaves()
@@ -155,9 +162,9 @@ public sealed class ViewSessionTests : IDisposable
     [Fact]
     public void OutsideAWorldSceneNoViewIsMade()
     {
-        m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
+        InScene(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
         EnterTheGameScene();
-        m_scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
+        InScene(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_SelectRole });
         var app = Login();
         var eid = h.Server.ProxyEid;
         var world = new WorldTraffic(eid);

@@ -84,7 +84,7 @@ public class NavigationManagerTests : IDisposable
     private static void SetSceneType(GameSceneType type)
     {
         var scenes = GameSceneManager.Singleton() ?? new SceneObject("scenes").Add<GameSceneManager>();
-        scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = type });
+        scenes.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneType = type };
     }
 
     private List<Fragment> Plan(Vector3 source, Vector3 target, List<int>? tels = null, bool force = false, bool first = true, int srcGraph = GraphId, int dstGraph = GraphId)

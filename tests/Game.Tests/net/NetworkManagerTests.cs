@@ -45,6 +45,8 @@ public class NetworkManagerTests
             }
             Net = new SceneObject("network").Add<NetworkManager>();
             Scenes = new SceneObject("scenes").Add<GameSceneManager>();
+            // The role scene the returns switch to.
+            SceneSystem.Register(GameSceneManager.DefaultRoleScene, _ => { });
             H.Host.Step();
             Event.registerOut(EventOutTypes.onReloginBaseapp, this, nameof(onReloginBaseapp));
             InScene(GameSceneType.ST_In_BigWorldDungeon);
@@ -52,7 +54,7 @@ public class NetworkManagerTests
 
         public void onReloginBaseapp() => ReloginFrames.Add(GameTime.FrameCount);
 
-        public void InScene(GameSceneType type) => Scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = type, SceneMapName = "field_1" });
+        public void InScene(GameSceneType type) => Scenes.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneType = type, SceneMapName = "field_1" };
 
         public int Count(EventDef id) => Log.Count(e => e.id == id);
         public object?[] Last(EventDef id) => Log.Last(e => e.id == id).args!;
@@ -60,6 +62,8 @@ public class NetworkManagerTests
         public void Dispose()
         {
             Event.deregisterOut(this);
+            // The map root's nav-mesh controller stays across loads; a later test must not find it.
+            EngineObject.DestroyNow(SceneObject.FindByName(GameSceneManager.MapRootName));
             H.Dispose();
             ConfigDataMP.SetLoadInfo(null, null, null, null);
             ConfigDataMP.ClearConfigs();
@@ -203,10 +207,10 @@ public class NetworkManagerTests
         rig.Net.CancelReconnect();
 
         Assert.False(rig.Net.IsTimeOut);
-        Assert.Equal(returns, rig.Count(EventDef.EVENT_UI_DESTROY_ALL_UI) == 1);
+        // The scene switch that follows clears the UI again, without a spared panel.
+        Assert.Equal(returns, rig.Log.Count(e => e.id == EventDef.EVENT_UI_DESTROY_ALL_UI && e.args is [NetworkManager.SparedPanel]) == 1);
         if (returns)
         {
-            Assert.Equal(new object[] { NetworkManager.SparedPanel }, rig.Last(EventDef.EVENT_UI_DESTROY_ALL_UI));
             Assert.Empty(rig.Last(EventDef.EVENT_UI_DESTROY_ALL_HUD) ?? []); // sent without arguments
             var request = rig.Scenes.CurrentRequest!;
             Assert.Equal((GameSceneType.ST_In_Login, 0u, 0u, false, GameSceneManager.DefaultRoleScene, (object?)null),
@@ -320,7 +324,7 @@ public class NetworkManagerTests
         Assert.Empty(limits.m_limitedEntityList);
 
         // The listener went with the first list; a second list switches nothing.
-        rig.Scenes.StartSceneSwitch(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon });
+        rig.InScene(GameSceneType.ST_In_Dungeon);
         EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ONREQAVATARLIST, ["not a table"]);
         Assert.Equal(GameSceneType.ST_In_Dungeon, rig.Scenes.GetCurSceneType());
     }

@@ -93,7 +93,7 @@ public class MyUtilsNavigationTests : IDisposable
         areas.sceneName = scene;
         areas.areaProxy.Init(new AreaData { areas = { Square(4, scene, 0, 0), Square(5, scene, 100, 0) } });
         AreaManager.Config = new WorldTestConfig { ConstInts = { ["defaultArea"] = 0 }, Areas = { [4] = (1, 12), [5] = (1, 13) } };
-        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+        new SceneObject("scenes").Add<GameSceneManager>().m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName };
         foreach (var id in new[] { 13, 12 })
         {
             var go = new SceneObject("graph" + id) { Tag = Pathfinding.Tag };

@@ -133,10 +133,10 @@ public class AreaTests : IDisposable
         var manager = new SceneObject("areas").Add<AreaManager>();
         var scenes = new SceneObject("scenes").Add<GameSceneManager>();
 
-        scenes.StartSceneSwitch(new DataLevelSendInfo { SceneMapName = "field_baishidao" });
+        scenes.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = "field_baishidao" };
         Assert.Equal((9, 9), (manager.GetWayPointID(3), manager.GetWayPointID(12345)));
 
-        scenes.StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+        scenes.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName };
         Assert.Equal((42, -1), (manager.GetWayPointID(3), manager.GetWayPointID(4)));
     }
 

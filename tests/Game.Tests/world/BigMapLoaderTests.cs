@@ -29,13 +29,14 @@ public class BigMapLoaderTests : IDisposable
         far.Components.Add(new TemplateComponent(typeof(AuthoredLods).FullName!, Json("{\"heights\":[0.6,0.3,0.1]}")));
         root.Children.Add(far);
         m_template = new ObjectTemplate("block.tmpl", root);
-        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+        new SceneObject("scenes").Add<GameSceneManager>().m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName };
     }
 
     private static System.Text.Json.JsonElement Json(string text) => System.Text.Json.JsonDocument.Parse(text).RootElement.Clone();
 
     public void Dispose()
     {
+        GameSceneManager.IsOnAirLand = -1;
         LoadReq.StartLoad = LoadReq.DefaultStartLoad;
         BigMapLoader.ResetForTests();
         m_host.Dispose();
@@ -236,7 +237,7 @@ public class BigMapLoaderTests : IDisposable
     [Fact]
     public void OutsideTheOpenWorldNothingStreamsAndEveryChunkCountsAsLoaded()
     {
-        GameSceneManager.Instance!.StartSceneSwitch(new DataLevelSendInfo { SceneMapName = "field_baishidao" });
+        GameSceneManager.Instance!.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = "field_baishidao" };
         var loader = BigMapLoader.Instance;
         loader.LoadMap(new Vector3(3800, 0, 3800));
         Assert.Empty(loader.m_Blocks);
@@ -268,11 +269,11 @@ public class BigMapLoaderTests : IDisposable
         table.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 30], m_visibleType = Game.Config.SceneVisibleType.Normal });
         BigworldBlock.m_terrainVisibleConfig = TerrainVisibleTypeConfig.Parse(table.Write(), "TerrainVisibleTag.asset");
         BigworldBlock.m_terrainVisibleConfig!.Init();
-        GameSceneManager.Instance!.IsOnAirLand = 0;
+        GameSceneManager.IsOnAirLand = 0;
 
         var centre = LoadCentre();
         Assert.False(centre.m_LOD0Terrain!.Object.SelfActive);
-        GameSceneManager.Instance.IsOnAirLand = onAirLand;
+        GameSceneManager.IsOnAirLand = onAirLand;
         EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
         Assert.Equal(shownAfter, centre.m_LOD0Terrain!.Object.SelfActive);
     }

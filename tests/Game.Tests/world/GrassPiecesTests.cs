@@ -16,6 +16,7 @@ public sealed class GrassPiecesTests : IDisposable
 
     public void Dispose()
     {
+        GameSceneManager.IsOnAirLand = -1;
         if (EngineObject.IsAlive(GameSceneManager.Instance)) EngineObject.DestroyNow(GameSceneManager.Instance!.Object);
         m_host.Dispose();
         EventMgr.ResetForTests();
@@ -82,13 +83,13 @@ public sealed class GrassPiecesTests : IDisposable
     public void AVisibleTagFollowsTheClassRuleWhenWokenAndOnEveryChange(SceneVisibleType type, int onAirLand, bool visible)
     {
         var scenes = new SceneObject("scenes").Add<GameSceneManager>();
-        scenes.IsOnAirLand = onAirLand;
+        GameSceneManager.IsOnAirLand = onAirLand;
         var go = new SceneObject("prop");
         go.Activate(false);
         go.Add<SceneObjectVisibleTag>().m_visibleType = type;
         go.Activate(true);
         Assert.Equal(visible, go.SelfActive);
-        scenes.IsOnAirLand = 1 - onAirLand;
+        GameSceneManager.IsOnAirLand = 1 - onAirLand;
         EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
         Assert.Equal(GameSceneManager.IsSceneObjectVisible(type), go.SelfActive);
         Assert.Equal(go.SelfActive, go.Get<SceneObjectVisibleTag>()!.m_visible);

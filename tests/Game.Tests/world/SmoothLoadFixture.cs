@@ -95,6 +95,7 @@ internal sealed class SmoothLoadFixture : IDisposable
 
     public void Dispose()
     {
+        GameSceneManager.IsOnAirLand = -1;
         foreach (var m in CommonSmoothLoadManager.SmoothLoaders.ToArray())
             if (EngineObject.IsAlive(m)) EngineObject.DestroyNow(m.Object);
         CommonSmoothLoadManager.m_forceShow = false;

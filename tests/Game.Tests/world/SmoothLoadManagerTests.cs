@@ -182,13 +182,13 @@ public sealed class SmoothLoadManagerTests : IDisposable
         var groups = m_f.Decode(Group(SceneVisibleType.UpHideDownShow, Item("ground", X0, Z0)), Group(SceneVisibleType.UpShowDownHide, Item("air", X0 + 1, Z0)));
         var (ground, air) = (groups[0][0], groups[1][0]);
         m_f.PlaceAt(X0, Z0);
-        m_f.Scenes.IsOnAirLand = 0;
+        GameSceneManager.IsOnAirLand = 0;
         var manager = m_f.ManagerUnderBlock();
         Assert.Equal([ground], manager.GetAllItems());
         Assert.True(m_f.Host.StepUntil(() => ground.LoadState == ItemLoadState.Loaded, 60));
         var groundObject = (SceneObject)ground.Instance!;
 
-        m_f.Scenes.IsOnAirLand = 1;
+        GameSceneManager.IsOnAirLand = 1;
         EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
         Assert.Equal([air], manager.GetAllItems());
         Assert.Equal(0, air.Index);

@@ -101,7 +101,7 @@ public sealed class WorldWalkTests : IDisposable
     // Until the scene switch brings the player in, the test puts the scene manager into the open world itself.
     private static void EnterOpenWorld()
     {
-        new SceneObject("scenes").Add<GameSceneManager>().StartSceneSwitch(new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName });
+        new SceneObject("scenes").Add<GameSceneManager>().m_curDataLevelSendInfo = new DataLevelSendInfo { SceneMapName = GameSceneManager.BigWorldSceneName };
         BigMapLoader.Instance.InitMapProp();
     }
 

@@ -52,6 +52,8 @@ public static class StartupScene
         // The game-server connection's driver; the scripts' login requests reach it over the bus.
         main.m_FrameWork.Add<Game.Net.clientapp>();
         main.m_FrameWork.Add<Game.Net.NetworkManager>();
+        // The scene manager moves the client between spaces for the whole run.
+        main.m_FrameWork.Add<Game.World.GameSceneManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;

@@ -147,6 +147,9 @@ public static class ScriptVisibleNames
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
         { "BigMapLoader", typeof(Game.World.BigMapLoader) },
+        { "GameSceneManager", typeof(Game.World.GameSceneManager) },
+        { "GameSceneManager.CrossServerTypeEnum", typeof(Game.World.GameSceneManager.CrossServerTypeEnum) },
+        { "GameSceneManager.LoadFinishedDelegate", typeof(Game.World.GameSceneManager.LoadFinishedDelegate) },
         { "LimitLoadManager", typeof(Game.World.LimitLoadManager) },
         { "LimitLoadManager.LimitLoadConfigData", typeof(Game.World.LimitLoadManager.LimitLoadConfigData) },
 

@@ -55,6 +55,8 @@ public sealed class ScriptVisibleNamesTests : IDisposable
         { "return CS.MyUtils.GetGameSceneTypeInt('ST_In_CreateRole')", 103L },
         { "return CS.Counter():Remove()", true },
         { "return CS.DataLevelSendInfo().NeedCreateViewAvatar", true },
+        { "return CS.GameSceneManager.SceneName_BigWorld .. CS.GameSceneManager.IsOnAirLand", "world8192-1" },
+        { "return CS.GameSceneManager.IsSceneObjectVisible(1)", true },
         { "return CS.RaidDataInfo().NumPerTeam", 5L },
         { "return CS.ProcessBarArg('bar', 1.5, nil).duration", 1.5 },
         { "return CS.ShowLoginPanelArg(true, false, true).showSelectRole", true },

@@ -88,6 +88,7 @@ internal sealed class InstancingFixture : IDisposable
 
     public void Dispose()
     {
+        GameSceneManager.IsOnAirLand = -1;
         SceneObjLoader.Assets = new ResLoadInstancingAssets();
         GPUInstancingLevels.Current = () => new GPUInstancingLevels();
         // The manager's instance is process-wide; a later test must not find this host's.

@@ -174,18 +174,18 @@ public class SceneObjLoaderTests : IDisposable
         var scenes = new SceneObject("scenes").Add<GameSceneManager>();
         try
         {
-            scenes.IsOnAirLand = 0;
+            GameSceneManager.IsOnAirLand = 0;
             var loader = m_f.Load(Data(type));
             m_f.Host.Step(1);
             var group = loader.m_gpuInstancingGroups[0];
             Assert.Equal((0, 0), (group.ShownCount, loader.m_loader[0].CanShowCount));
 
-            scenes.IsOnAirLand = 1;
+            GameSceneManager.IsOnAirLand = 1;
             EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
             m_f.Host.Step(1);
             Assert.Equal((4, 4), (group.ShownCount, loader.m_loader[0].CanShowCount));
 
-            scenes.IsOnAirLand = 0;
+            GameSceneManager.IsOnAirLand = 0;
             EventMgr.Instance.SendEvent(EventDef.EVENT_BIGWORLD_VISIBLETYPE_CHANGED, []);
             Assert.Equal(0, group.ShownCount);
         }

@@ -205,6 +205,9 @@ public static class LuaExposure
     [
         typeof(Game.World.AreaManager),
         typeof(Game.World.BigMapLoader),
+        typeof(Game.World.GameSceneManager),
+        typeof(Game.World.GameSceneManager.CrossServerTypeEnum),
+        typeof(Game.World.GameSceneManager.LoadFinishedDelegate),
         typeof(Game.World.LimitLoadManager),
         typeof(Game.World.LimitLoadManager.LimitLoadConfigData),
     ];

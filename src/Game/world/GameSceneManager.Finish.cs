@@ -1,0 +1,184 @@
+using System.Collections;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+using Game.Navigation;
+using Game.Ui;
+using Game.Util;
+using Ravel;
+
+namespace Game.World;
+
+// The two steps every switch ends with: the views of the world and the player's placement, then the cameras,
+// the scene's main panel, the bus events and the hidden loading panel.
+public sealed partial class GameSceneManager
+{
+    public const string MainCityPanel = "UIMainCityPanel", LoadingPanelPrefix = "UILoadingPanel", WelcomeHomePanel = "UIWelToHomePanel";
+
+    /// <summary>`CameraModeType.FreeMode`, the camera mode every switch ends in.</summary>
+    public const int CameraFreeMode = 3;
+
+    private IEnumerator OnSceneAndMapLoaded(DataLevelSendInfo request)
+    {
+        // Loot objects under the entity root go with the old space; the loot views are not here yet.
+        ReadyForCreateViewEntity = true;
+        Guarded("views of the world", () => CreateViewAvatar(request));
+        if (PlayerView() is not { } view) yield break;
+        Guarded("player placement", () =>
+        {
+            if (PlayerEntity() is not { } entity) return;
+            var pos = entity.position;
+            if (OfflineMapDataManager.Instance.IsWalkable(pos) && !view.IsFlying) view.OnPositionChanged(pos, true, 5000);
+            else view.Transform.Position = pos;
+        });
+        // The environment's cross-fade takes its one frame.
+        yield return null;
+        Guarded("scene story", PlaySceneStory);
+        while (m_isLoadingStory) yield return null;
+    }
+
+    private void CreateViewAvatar(DataLevelSendInfo request)
+    {
+        if (!request.NeedCreateViewAvatar || KBEngineApp.app is not { } app || ViewEntityManager.Instance is not { } views) return;
+        var player = app.player();
+        var limits = LimitLoadManager.Instance;
+        foreach (var entity in app.entities.Values.ToArray())
+        {
+            if (ReferenceEquals(entity, player) || entity is not EntityCommon e) continue;
+            if (limits != null)
+            {
+                if (limits.IsEntityLimited(e))
+                {
+                    limits.AddLimitedEntity(e);
+                    continue;
+                }
+                limits.EntityOutSight(e.id);
+                limits.EntityInSight(e);
+            }
+            if (views.GetViewEntityByID(e.id) == null) views.CreateViewEntity(request.SceneType, e)?.Transform.SetParent(m_entityTransRoot, true);
+        }
+    }
+
+    private IEnumerator OnInitSceneFinish(DataLevelSendInfo request)
+    {
+        // The fog controller, the patrol NPCs and the camera boxes come with their subsystems.
+        Guarded("scene UI and cameras", () =>
+        {
+            if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);
+            ShowSceneUI(request);
+            SendEvent(EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, EventMgr.EmptyArgs);
+            SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, EventMgr.EmptyArgs);
+            if (m_visitHomeInfo != null && PlayerEntity() is EntityCommon e && MyUtils.SpaceInHome(e.spaceNo))
+            {
+                var info = m_visitHomeInfo;
+                m_visitHomeInfo = null;
+                SendEvent(EventDef.EVENT_UI_SHOW_UI, [WelcomeHomePanel, info]);
+            }
+            ProcessGameLogicAfterLoading(request);
+        });
+        Log.Info($"scene switch: EVENT_FIGHT_INIT_SCENE_FINISH for space {request.SpaceNo} in \"{SceneSystem.Active.Name}\"");
+        Guarded("EVENT_FIGHT_INIT_SCENE_FINISH", () => SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, [request]));
+        if (OnLoadFinished is { } onLoaded)
+        {
+            float wait = 0;
+            Guarded("load-finished callback", () => wait = onLoaded(1.0f));
+            if (wait > 0) yield return Wait.Seconds(wait);
+        }
+        var loader = BigMapLoader.Instance;
+        while (!loader.IsBigMapLoadFinish) yield return null;
+        while (!NearbyDetailLoaded()) yield return null;
+        if (m_lastMapLoadingName != null && !PlayerWaitsForTeleport())
+        {
+            SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);
+            m_lastMapLoadingName = null;
+        }
+        m_isLoadingScene = false;
+        m_lastDataLevelSendInfo = m_curDataLevelSendInfo;
+        if (PlayerView() is { } v)
+        {
+            // The view keeps no space id of its own yet, and the water test comes with the navigation's water areas.
+            if (!loader.IsChunkRealLoaded(v.Transform.Position))
+                SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(VoidDelegate)BreakAwayStuck, null!, SwitchConfig.ConstInt(Game.Config.const_const.int_dropToWaterTips)]);
+        }
+        if (CrossServerType != 0) CrossServerType = 0;
+    }
+
+    // The player's Lua avatar frees itself from where it is stuck.
+    private static void BreakAwayStuck()
+    {
+        if (PlayerEntity() is not Avatar { luaAvatar: { } lua }) return;
+        try
+        {
+            lua.breakAwayStuck();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "scene switch: the player's breakAwayStuck threw");
+        }
+    }
+
+    /// <summary>Shows the request's main panel, or refreshes it and hides the panels above it; returns its name.</summary>
+    public string? ShowSceneUI(DataLevelSendInfo request)
+    {
+        var name = GetShowUIName(request);
+        var open = UIManager.Singleton()?.GetAllUIBase();
+        if (open != null)
+        {
+            for (int i = open.Count - 1; i >= 0; i--)
+            {
+                if (!IsSelfOrChildUI(name, open[i])) continue;
+                if (name == MainCityPanel) SendEvent(EventDef.EVENT_UI_REFRESH_MAINCITY, EventMgr.EmptyArgs);
+                var above = open.Skip(i + 1).Where(EngineObject.IsAlive).Select(p => p.Object.Name).ToArray();
+                for (int j = above.Length - 1; j >= 0; j--)
+                    if (!above[j].StartsWith(LoadingPanelPrefix, StringComparison.Ordinal)) SendEvent(EventDef.EVENT_UI_HIDE_UI, [above[j]]);
+                return name;
+            }
+        }
+        if (!string.IsNullOrEmpty(name)) SendEvent(EventDef.EVENT_UI_SHOW_UI, [name, request.UIArg!]);
+        return name;
+    }
+
+    private void ProcessGameLogicAfterLoading(DataLevelSendInfo request)
+    {
+        TimeStampAnimation.m_getTimeMs ??= KBEngineTime.GetServerRealTimeMS;
+        if (request.SceneType is GameSceneType.ST_Not_In_Scene or GameSceneType.ST_In_Login or GameSceneType.ST_In_CreateRole) return;
+        if (IsFlyTutorDungeon(request.ToMapID)) SendEvent(EventDef.EVNET_ENTER_FIRST_FLY_DUNGEON, [true]);
+        else if (m_lastDataLevelSendInfo is { } last && IsFlyTutorDungeon(last.ToMapID)) SendEvent(EventDef.EVNET_ENTER_FIRST_FLY_DUNGEON, [false]);
+    }
+
+    private void OnHandleOnGetHomeVisitInfo(object[] args)
+    {
+        if (!IsCurrent || args is not { Length: > 0 }) return;
+        var list = args[0] switch
+        {
+            LuaTable t => t.Cast<List<string>>(),
+            IEnumerable<string> e => e.ToList(),
+            _ => null,
+        };
+        if (list == null) return;
+        m_visitHomeInfo = list;
+        VisitHomePlayerName = list.Count > 1 ? list[1] : null;
+        if (m_isLoadingScene) return;
+        m_visitHomeInfo = null;
+        SendEvent(EventDef.EVENT_UI_SHOW_UI, [WelcomeHomePanel, list]);
+    }
+
+    /// <summary>Hides the player's weapon in the first-weapon map and shows it elsewhere.</summary>
+    public void CheckPlayerWeaponState()
+    {
+        // The view carries no weapon until the appearance work lands, so there is nothing to show or hide yet.
+    }
+
+    public void RefreshFlyInfos(DataLevelSendInfo request)
+    {
+        var data = DataUserInfoManager.Instance;
+        if (request.SceneType is GameSceneType.ST_Not_In_Scene or GameSceneType.ST_In_Login or GameSceneType.ST_In_CreateRole)
+        {
+            data.IsInFlyableArea = false;
+            return;
+        }
+        if (IsFlyTutorDungeon(request.ToMapID)) data.IsInFlyTutorialDungeon = true;
+        if (SwitchConfig.TryGetMap(request.ToMapID, out var row)) data.IsInFlyableArea = row.IfFly > 0;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Navigation;
+using Game.Resources;
+
+namespace Game.World;
+
+// The full switch: the old scene and its bundle go behind the loading panel, the new ones come, then the roots,
+// the map, the client-added object and the player's view.
+public sealed partial class GameSceneManager
+{
+    public const string MapRootName = "MapRoot", EntityRootName = "EntityTransRoot", EffectRootName = "EffectRoot";
+    public const string ReikiManagerName = "ReikiGatheringPointManager";
+
+    private IEnumerator WaitLoadSceneAsync(DataLevelSendInfo request, DataLevelSendInfo? previous)
+    {
+        var sceneName = request.SceneMapName!;
+        // A scene file that does not decode is refused before anything is torn down.
+        string? undecodable = null;
+        yield return ProbeSceneFile(sceneName, why => undecodable = why);
+        if (undecodable != null)
+        {
+            Log.Error($"scene switch to map {request.ToMapID} (space {request.SpaceNo}) refused: the scene \"{sceneName}\" cannot be read ({undecodable}); the current scene stays");
+            m_curDataLevelSendInfo = previous;
+            m_isLoadingScene = false;
+            m_waitLoadSceneAsyncCr = null;
+            yield break;
+        }
+
+        PreWorkBeforeEnter(request, true);
+        double start = GameTime.RealSinceStartup;
+        BigMapLoader.Instance.ClearMapInfo();
+        var last = SceneSystem.Active;
+        bool placeholder = false;
+        foreach (var scene in SceneSystem.Loaded.ToArray())
+        {
+            if (ReferenceEquals(scene, last)) continue;
+            if (scene.Name == SCeneName_Empty)
+            {
+                placeholder = true;
+                continue;
+            }
+            var unload = SceneSystem.UnloadAsync(scene);
+            while (!unload.IsDone) yield return m_waitForEndOfFrame;
+        }
+        GODestroyQueue.Instance.Flush();
+        if (last.Name != SCeneName_Empty)
+        {
+            if (!placeholder) m_emptyScene = SceneSystem.CreateEmpty(SCeneName_Empty);
+            var unload = SceneSystem.UnloadAsync(last);
+            while (!unload.IsDone) yield return m_waitForEndOfFrame;
+        }
+
+        SceneLoadOp load;
+        if (LoadingConfigManager.Instance.IsUseAB())
+        {
+            Guarded("old scene bundle", () => global::AssetBundles.AssetBundleManager.Instance.UnloadBundle(last.Name.ToLowerInvariant(), true, false));
+            bool bundleDone = false;
+            Guarded("scene bundle", () => global::AssetBundles.AssetBundleManager.Instance.LoadAssetBundleAsync(sceneName.ToLowerInvariant(), _ => bundleDone = true));
+            // Packs hold no scene here; a bundle that never answers must not hold the switch.
+            for (int frames = 0; !bundleDone && frames < 600; frames++) yield return null;
+        }
+        load = SceneSystem.LoadAsync(sceneName);
+        while (!load.IsDone) yield return m_waitForEndOfFrame;
+        bool failed = load.Error != null;
+        if (failed)
+            Log.Error($"scene switch: the scene \"{sceneName}\" failed to load ({load.Error}); the switch ends without it");
+        else if (m_emptyScene is { IsLoaded: true } empty && SceneSystem.Loaded.Count > 1)
+        {
+            var unload = SceneSystem.UnloadAsync(empty);
+            while (!unload.IsDone) yield return m_waitForEndOfFrame;
+        }
+        m_emptyScene = null;
+
+        CreateTransformRoot();
+        yield return LoadSceneAsset(request);
+
+        if (CheckIncommingLoadingInfo()) yield break;
+        while (NeedsSync(request)) yield return null;
+        if (CheckIncommingLoadingInfo()) yield break;
+
+        ShowPreStory();
+        while (DataUserInfoManager.Instance.ShowPreStory) yield return null;
+
+        while (GameTime.RealSinceStartup - start < m_minLoadingTime) yield return null;
+        if (CheckIncommingLoadingInfo()) yield break;
+
+        yield return OnSceneAndMapLoaded(request);
+        if (CheckIncommingLoadingInfo()) yield break;
+
+        // The view's own end-of-load hook and the per-camera post-processing come with their subsystems.
+        m_isReLogin = false;
+        CheckPlayerWeaponState();
+
+        yield return OnInitSceneFinish(request);
+        CheckIncommingLoadingInfo();
+    }
+
+    /// <summary>Decodes the scene file on a worker, without building it; reports why it cannot be read, if it cannot.</summary>
+    private static IEnumerator ProbeSceneFile(string sceneName, Action<string> refuse)
+    {
+        if (SceneSystem.IsRegistered(sceneName) || SceneFilePath(sceneName) is not { } projectPath) yield break;
+        var full = EngineContext.Current.Content.Find(projectPath);
+        if (full == null) { refuse("the file is not readable"); yield break; }
+        var work = Worker.Run(() =>
+        {
+            var bytes = File.ReadAllBytes(full);
+            return SceneFile.Decode(projectPath, bytes, _ => null, out var why) == null ? why : null;
+        });
+        while (!work.IsDone) yield return null;
+        if (work.Error != null) refuse(work.Error.Message);
+        else if (work.Result is { } why) refuse(why);
+    }
+
+    private static bool NearbyDetailLoaded() => CommonSmoothLoadManager.IsAllNearbyDetailLoaded();
+
+    /// <summary>The switch waits for the server's data sync, except into the placeholder, login, main and role scenes.</summary>
+    private bool NeedsSync(DataLevelSendInfo request)
+    {
+        var n = request.SceneMapName;
+        if (n == SCeneName_Empty || n == SceneName_Login || n == SceneName_Main || n == SceneName_PlayerRole) return false;
+        return !m_SyncEnd;
+    }
+
+    private void CreateTransformRoot()
+    {
+        var map = Root(MapRootName);
+        m_mapRoot = map.Transform;
+        m_navBuilder = map.Get<LocalNavMeshBuilder>() ?? map.Add<LocalNavMeshBuilder>();
+        m_navBuilder.m_AgentClimb = Game.Core.Config.NavMeshBuilderClimb;
+        m_navBuilder.m_AgentSlope = Game.Core.Config.NavMeshBuilderSlope;
+        m_entityTransRoot = Root(EntityRootName).Transform;
+        m_effectRoot = Root(EffectRootName).Transform;
+        // The spirit-energy point manager comes with the gameplay features; its object is made for it.
+        new SceneObject(ReikiManagerName).Transform.Position = Vector3.Zero;
+    }
+
+    private static SceneObject Root(string name)
+    {
+        var obj = SceneObject.FindByName(name) ?? new SceneObject(name);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        obj.Transform.LocalScale = Vector3.One;
+        return obj;
+    }
+
+    /// <summary>Makes the map root when none is held.</summary>
+    public void CheckMapRoot()
+    {
+        if (EngineObject.IsAlive(m_mapRoot)) return;
+        var map = Root(MapRootName);
+        m_mapRoot = map.Transform;
+        m_navBuilder = map.Get<LocalNavMeshBuilder>() ?? map.Add<LocalNavMeshBuilder>();
+        m_navBuilder.m_AgentClimb = Game.Core.Config.NavMeshBuilderClimb;
+        m_navBuilder.m_AgentSlope = Game.Core.Config.NavMeshBuilderSlope;
+    }
+
+    private IEnumerator LoadSceneAsset(DataLevelSendInfo request)
+    {
+        if (PlayerEntity() is not { } entity) yield break;
+        // The environment manager is not here yet: every position counts as outside the air land's environment.
+        const int environmentId = 0;
+        IsOnAirLand = entity.position.Y > AIR_LAND_ENV_HEIGHT && environmentId == AIR_LAND_ENV_ID ? 1 : 0;
+        SceneSystem.LoadPriority = LoadPriority.High;
+        try
+        {
+            var loader = BigMapLoader.Instance;
+            if (string.Equals(request.SceneMapName, SceneName_BigWorld, StringComparison.Ordinal))
+            {
+                loader.InitMapProp();
+                loader.LoadMap(entity.position, false, null);
+                while (!loader.IsBigMapLoadFinish) yield return null;
+            }
+            else loader.InitMapRoot();
+
+            yield return LoadClientAddTemplate(request.ToMapID);
+
+            if (PlayerEntity() == null) yield break;
+            if (request.NeedCreateViewAvatar) yield return CreateOrResetPlayerView(request);
+            yield return null;
+
+            while (!NearbyDetailLoaded()) yield return null;
+            if (PlayerEntity() == null) yield break;
+            m_mainPlayer = PlayerView();
+            if (EngineObject.IsAlive(m_mapRoot) && m_mapRoot.Object.Get<LocalNavMeshBuilder>() is { } builder)
+            {
+                m_navMeshBuilderController = m_mapRoot.Object.Get<NavMeshBuilderController>() ?? m_mapRoot.Object.Add<NavMeshBuilderController>();
+                Guarded("nav-mesh builder", () => m_navMeshBuilderController.Init(m_navBuilder ?? builder));
+            }
+            SpawnSceneRune(request.SpaceNo);
+        }
+        finally
+        {
+            SceneSystem.LoadPriority = LoadPriority.Normal;
+        }
+    }
+
+    /// <summary>Makes the player's view under the entity root, or moves the one there is back under it.</summary>
+    private IEnumerator CreateOrResetPlayerView(DataLevelSendInfo request)
+    {
+        if (PlayerView() is { } kept)
+        {
+            kept.Transform.SetParent(m_entityTransRoot, true);
+            yield break;
+        }
+        CollisionMatrix.Ignore(LayerPlayer, LayerNpcBlock, false);
+        while (PlayerView() == null)
+        {
+            if (PlayerEntity() is not Game.Net.EntityCommon entity) yield break;
+            if (entity.inWorld && ViewEntityManager.Instance is { } views)
+                views.CreateViewEntity(request.SceneType, entity)?.Transform.SetParent(m_entityTransRoot, true);
+            if (PlayerView() != null) yield break;
+            yield return null;
+        }
+    }
+
+    private IEnumerator LoadClientAddTemplate(uint mapId)
+    {
+        if (!SwitchConfig.TryGetMap(mapId, out var row) || string.IsNullOrEmpty(row.AddTemplate)) yield break;
+        var result = ResLoad.AsyncLoadAsset(row.AddTemplate, typeof(SceneObject), null, (r, _) => OnClientAddTemplateLoaded(r));
+        while (!result.m_bIsDone) yield return null;
+    }
+
+    private void OnClientAddTemplateLoaded(AsyncLoadResult result)
+    {
+        if (!EngineObject.IsAlive(this) || result.m_oAssetObject == null) return;
+        var parent = (SceneObject.FindByName(BigMapLoader.BigWorldRootName) ?? new SceneObject(BigMapLoader.BigWorldRootName)).Transform;
+        SceneObject? obj = result.m_oAssetObject switch
+        {
+            ObjectTemplate t => SceneObject.Instantiate(t, parent),
+            SceneObject o => SceneObject.Instantiate(o, parent),
+            _ => null,
+        };
+        if (obj == null) return;
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        obj.Transform.LocalScale = Vector3.One;
+        m_loadedAddTemplates.Add(obj);
+        Guarded("client-added object limit-load filters", () => LimitLoadManager.Instance?.CheckSceneObjLimitLoadFilters(obj.Transform));
+    }
+}
