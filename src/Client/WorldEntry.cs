@@ -98,10 +98,10 @@ public sealed class WorldEntry : Behaviour
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
         stream.writeUint8((byte)EntityTypes.entitiesNames.First(p => p.Value == "Avatar").Key);
+        // The Avatar script's entering the world raises the end of the data sync and the enter-scene event [1, 0];
+        // sending them here as well would start a second, same-scene switch.
         app.Client_onEntityEnterWorld(stream);
         stream.reclaimObject();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, EventMgr.EmptyArgs);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [Space, 0u]);
     }
 
     private void Walk(Vector2 walk)
@@ -170,10 +170,11 @@ public sealed class WorldEntry : Behaviour
         var vegetation = blocks.Where(b => EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>().ToList();
         int instances = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
         int batches = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount == 0 ? 0 : (g.ShownCount + g.m_splitCount - 1) / g.m_splitCount));
+        int loading = CommonSmoothLoadManager.SmoothLoaders.Sum(m => Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { LoadState: Game.Config.LoadState.Loading }));
         int grass = blocks.Where(b => EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>()
             .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells"));
+            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
     }
 
     // The big objects the manager holds an instance of.
