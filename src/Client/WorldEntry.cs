@@ -149,6 +149,8 @@ public sealed class WorldEntry : Behaviour
             m_camera.Clear = CameraClear.Solid;
             m_camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
             m_camera.Far = 1200;
+            // Announced as a camera switch, so the vegetation loaders already streamed measure through it.
+            EventMgr.Instance.SendEvent(EventDef.EVNET_CAMERA_SWITCHING, [m_camera]);
         }
         var eye = m_pos - dir * 16 + new Vector3(0, 9, 0);
         var target = m_pos + dir * 40 - new Vector3(0, 2, 0);
