@@ -98,10 +98,10 @@ public sealed class WorldEntry : Behaviour
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
         stream.writeUint8((byte)EntityTypes.entitiesNames.First(p => p.Value == "Avatar").Key);
+        // The Avatar script's entering the world raises the end of the data sync and the enter-scene event [1, 0];
+        // sending them here as well would start a second, same-scene switch.
         app.Client_onEntityEnterWorld(stream);
         stream.reclaimObject();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, EventMgr.EmptyArgs);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [Space, 0u]);
     }
 
     private void Walk(Vector2 walk)
@@ -149,6 +149,8 @@ public sealed class WorldEntry : Behaviour
             m_camera.Clear = CameraClear.Solid;
             m_camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
             m_camera.Far = 1200;
+            // Announced as a camera switch, so the vegetation loaders already streamed measure through it.
+            EventMgr.Instance.SendEvent(EventDef.EVNET_CAMERA_SWITCHING, [m_camera]);
         }
         var eye = m_pos - dir * 16 + new Vector3(0, 9, 0);
         var target = m_pos + dir * 40 - new Vector3(0, 2, 0);
@@ -163,27 +165,20 @@ public sealed class WorldEntry : Behaviour
         var blocks = loader.m_Blocks.Values.Where(EngineObject.IsAlive).ToList();
         int Held(Func<BigworldBlock, SceneObject?> level) => blocks.Count(b => EngineObject.IsAlive(level(b)));
         int tiles = blocks.Sum(b => new[] { b.m_LOD0Terrain, b.m_LOD1Terrain }.Count(t => t != null && EngineObject.IsAlive(t) && t.Object.ActiveInTree));
-        int items = blocks.Sum(b => SmoothLoadDataManager.Instance.GetChunkAllItem(b.m_X - 1, b.m_Y - 1)?.Sum(g => g.Items.Count(i => EngineObject.IsAlive(i.Instance))) ?? 0);
+        // Counted through the streamed parts' own managers: items each block's manager shows, instances its
+        // vegetation groups draw, grass cells its grass tile has up.
+        int items = CommonSmoothLoadManager.SmoothLoaders.Sum(m => Enumerable.Range(0, m.NodeCount)
+            .Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
+        var vegetation = blocks.Where(b => EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>().ToList();
+        int instances = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
+        int batches = vegetation.Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount == 0 ? 0 : (g.ShownCount + g.m_splitCount - 1) / g.m_splitCount));
+        int loading = CommonSmoothLoadManager.SmoothLoaders.Sum(m => Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { LoadState: Game.Config.LoadState.Loading }));
+        int grass = blocks.Where(b => EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>()
+            .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects"));
+            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
     }
 
-    // The instances of the templates the big-object file lists, found by their names.
-    private static int BigObjects()
-    {
-        if (ResLoad.LoadResources("Assets/Res/art/scenes/terrain_bigworld/BigworldData/BigObjectConfig.bytes", typeof(TextAsset)) is not TextAsset file) return 0;
-        try
-        {
-            var names = ConfigSerializer.Deserialize<BigObjectConfig>(file.Bytes).m_items.Values.SelectMany(l => l)
-                .Select(i => System.IO.Path.GetFileNameWithoutExtension(i.m_path ?? "")).Where(n => n.Length > 0).ToHashSet(StringComparer.Ordinal);
-            return SceneSystem.Active.GetRoots().Sum(r => Count(r.Transform, names));
-        }
-        catch (MessagePack.MessagePackSerializationException)
-        {
-            return 0;
-        }
-    }
-
-    private static int Count(Transform t, HashSet<string> names) =>
-        (t.Object.ActiveInTree && names.Contains(t.Object.Name.Replace("(Clone)", "")) ? 1 : 0) + t.Children.Sum(c => Count(c, names));
+    // The big objects the manager holds an instance of.
+    private static int BigObjects() => BigObjectManager.Instance?.m_bigObjects.Values.Count(b => EngineObject.IsAlive(b.m_sceneObject)) ?? 0;
 }

@@ -1,5 +1,7 @@
 using Engine;
+using Game.Config;
 using Game.Util;
+using Game.World;
 
 namespace Game.Render;
 
@@ -18,6 +20,22 @@ public sealed class PerformanceLevelManager : TSingleton<PerformanceLevelManager
     public void Init()
     {
         IsInitialised = true;
-        Log.Info("render: performance level initialised (no quality switches in this build)");
+        ConnectStreaming();
+        var table = ConfigDataMP.performanceLevel_performanceLevels?.m_items;
+        // The default level: row 1, else the first row; the device levels that would choose another are not built.
+        var row = table == null ? null : table.TryGetValue(1, out var first) ? first : table.Values.FirstOrDefault();
+        if (row != null) ApplyRow(row);
+        else Log.Warning("render: no performance-level row; the scene streams at its full ranges");
+        Log.Info($"render: performance level initialised ({(row == null ? "none" : $"row {row.m_Id}")}; no quality switches in this build)");
     }
+
+    /// <summary>Points scene streaming at the level applied here: model LODs, smooth-load distances, instancing bands.</summary>
+    public void ConnectStreaming()
+    {
+        CommonSmoothLoadManager.GetSceneModelLod = () => CurrentPerformanceLevelInfo.SceneModelLod;
+        CommonSmoothLoadManager.GetSmoothLoadSqrFactor = () => CurrentPerformanceLevelInfo.SmoothLoadSqrFactor;
+        GPUInstancingLevels.Current = () => CurrentPerformanceLevelInfo.Gpu;
+    }
+
+    public void ApplyRow(performanceLevel_performanceLevel row) => CurrentPerformanceLevelInfo.SetRow(row);
 }

@@ -75,6 +75,80 @@ public sealed class ContentGenTests
         Assert.True(areas.areas[2].IsContains(new System.Numerics.Vector3(3800, 0, 3800)));
     }
 
+    private static System.Text.Json.JsonElement Fields(string template, string component)
+    {
+        var doc = System.Text.Json.JsonDocument.Parse(s_world.Value.Files[template]);
+        foreach (var node in Nodes(doc.RootElement.GetProperty("root")))
+            if (node.TryGetProperty("components", out var cs))
+                foreach (var c in cs.EnumerateArray())
+                    if (c.GetProperty("type").GetString() == component) return c.TryGetProperty("fields", out var f) ? f.Clone() : default;
+        throw new Xunit.Sdk.XunitException($"{template} has no {component}");
+    }
+
+    private static IEnumerable<System.Text.Json.JsonElement> Nodes(System.Text.Json.JsonElement node)
+    {
+        yield return node;
+        if (node.TryGetProperty("children", out var children))
+            foreach (var c in children.EnumerateArray())
+                foreach (var n in Nodes(c)) yield return n;
+    }
+
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(32, 30)]
+    [InlineData(23, 38)]
+    public void TheStreamedPartsOfABlockReadBackThroughTheirComponents(int x, int y)
+    {
+        var files = s_world.Value.Files;
+        var lod0 = WorldLayout.Template(x, y, "");
+        Fields(lod0, "SmoothLoadManager");
+        // Light maps: the region's for the chunk file's items (their local number 0), the tile's own for its ground.
+        var maps = Fields(lod0, "LightMapLoaderForAB").GetProperty("m_lightMapPaths").EnumerateArray().Select(e => e.GetString()!).ToList();
+        Assert.Equal([WorldLayout.RegionLightMap(WorldLayout.Region(x, y)), WorldLayout.BlockLightMap(x, y)], maps);
+        Assert.All(maps, m => Assert.True(files.ContainsKey(m)));
+        Assert.Equal(1, Fields(lod0, "RendererLightMapInfo").GetProperty("m_lightMapIndex").GetInt32());
+
+        // The grass tile: whole 6-byte cells inside the grid, on the ground, naming the one template group.
+        var grass = Fields(lod0, "TerrainDetailData");
+        var cells = grass.GetProperty("detailDatas").GetBytesFromBase64();
+        Assert.Equal(0, cells.Length % DetailInfo.RecordSize);
+        var grid = TerrainDetailData.DecodeRecords(cells, out int outside);
+        Assert.Equal(0, outside);
+        var world = new WorldFamily();
+        var placed = grid.Cast<DetailInfo?>().OfType<DetailInfo>().ToList();
+        Assert.InRange(placed.Count, 1, WorldFamily.GrassTries);
+        var corner = new System.Numerics.Vector2((x - 1) * WorldLayout.BlockSize, (y - 1) * WorldLayout.BlockSize);
+        Assert.All(placed, d => Assert.Equal(world.Ground(corner.X + d.x, corner.Y + d.z), d.y, 0.06f));
+        Assert.All(placed, d => Assert.Equal((0, 1), (d.type, d.desity)));
+        var template = grass.GetProperty("templates")[0].GetProperty("data")[0].GetProperty("path").GetString();
+        Assert.True(files.ContainsKey(string.Format(TerrainDetailData.m_grassFormat, template)));
+        Assert.True(files.ContainsKey(string.Format(TerrainDetailData.m_assetFormat, $"{x}_{y}")));
+
+        // The vegetation: the loader names its LZ4 file, whose counts give both band loaders room for their items.
+        var loader = Fields(WorldLayout.Template(x, y, "_baimo02"), "SceneObjLoader");
+        var path = loader.GetProperty("m_configPath").GetString()!;
+        Assert.Equal([x, y], loader.GetProperty("m_chunkId").EnumerateArray().Select(e => e.GetInt32()));
+        var bytes = files[path];
+        var data = GPUInstancingDataReader.Read(bytes, path)!;
+        Assert.True(bytes.Length * 2 < GPUInstancingDataReader.Write(data, compress: false).Length);
+        Assert.Equal([(byte)GPUObjType.Tree, (byte)GPUObjType.Tree, (byte)GPUObjType.Bush, (byte)GPUObjType.Grass], data.m_datas.Select(t => t.m_type));
+        var items = data.m_datas.SelectMany(t => t.m_items).ToList();
+        Assert.Equal(items.Count, loader.GetProperty("m_objCount").GetInt32());
+        Assert.Equal([items.Count, items.Count(i => i.m_maxDis > Game.World.Bigworld.GPUInstancingObj.BandsPerLoader)], data.m_counts);
+        Assert.All(data.m_datas, t => Assert.True(files.ContainsKey(t.m_meshPath!) && files.ContainsKey(t.m_materialPath!)));
+        Assert.All(items, i => Assert.Equal((x, y), (BigMapLoader.IndexOf(i.m_matrix.M41), BigMapLoader.IndexOf(i.m_matrix.M43))));
+        Assert.All(items, i => Assert.False(WorldFamily.IsClear(i.m_matrix.M41, i.m_matrix.M43)));
+
+        // The far silhouettes carry one LOD level that names their own renderer.
+        var far = System.Text.Json.JsonDocument.Parse(files[WorldLayout.Template(x, y, "_baimo03")]).RootElement.GetProperty("root");
+        foreach (var node in Nodes(far).Skip(1))
+        {
+            var lod = node.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "LodGroup").GetProperty("fields");
+            var level = Assert.Single(lod.GetProperty("m_levels").EnumerateArray());
+            Assert.Equal(node.GetProperty("name").GetString() + "#MeshRenderer", level.GetProperty("Renderers")[0].GetProperty("ref").GetString());
+        }
+    }
+
     [Fact]
     public void TileEdgesMeetTheirNeighboursAndTheTilesHaveHills()
     {

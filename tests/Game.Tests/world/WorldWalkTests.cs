@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Config;
 using Game.Core;
+using Game.Entity;
 using Game.Resources;
+using AssetBundles;
 using Game.World;
 
 namespace Game.Tests.World;
@@ -23,11 +26,18 @@ public sealed class WorldWalkTests : IDisposable
     private readonly List<Action<Vector3>> m_frameChecks = new();
     private int m_inFlight, m_loadsStarted, m_frames;
     private string m_lastPath = "";
+    private readonly ViewAvatar m_player;
+    private readonly Camera m_camera;
+    private readonly ContentGen.World.WorldFamily m_world = new();
 
     public WorldWalkTests()
     {
         string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+        Game.Tests.Resources.BundleFixture.Reset();
         m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
+        // Items, grass and vegetation come through the resource facade, from the committed bundles as in the client.
+        string bundles = Path.Combine(content, "AssetBundles") + "/";
+        AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
         BigMapLoader.ResetForTests();
         // The templates come straight from the content folder; the streamer sees a load as the facade gives it.
         LoadReq.StartLoad = (path, done) =>
@@ -43,11 +53,35 @@ public sealed class WorldWalkTests : IDisposable
                 done(new AsyncLoadResult { m_strAssetName = path, m_oAssetObject = request.Asset, m_bIsDone = true }, path);
             };
         };
-        // The world's data files come straight from the packaged content, as block templates do above.
-        WorldAssets.LoadSync = (path, type) => type == typeof(TextAsset) ? Assets.Load<TextAsset>(path) : null;
+        WorldAssets.ResetForTests();
         BigworldBlock.m_Config = BigworldConfig.Parse(File.ReadAllBytes(Path.Combine(content, BigworldBlock.ConfigPath)), BigworldBlock.ConfigPath);
+        SmoothLoadDataManager.Instance.InitData(File.ReadAllBytes(Path.Combine(content, SmoothLoadDataManager.ChunkDataPath)));
+        CommonSmoothLoadManager.m_forceShow = false;
+        TerrainDetailData.ResetForTests();
+        SceneObjLoader.Assets = new ResLoadInstancingAssets();
+        GPUInstancingLevels.Current = () => new GPUInstancingLevels();
         EnterOpenWorld();
+        // The player view the streamed parts measure from, and the main camera the vegetation bands look through.
+        m_player = new SceneObject("player").Add<ViewAvatar>();
+        ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
+        m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        m_camera.Far = 1200;
+        // The world scene's own managers, as its scene file brings them.
+        if (GPUInstancingMgr.Instance == null) new SceneObject("GPUInstancingMgr").Add<GPUInstancingMgr>();
+        if (BigObjectManager.Instance == null) new SceneObject("BigObjectManager").Add<BigObjectManager>();
         m_frameChecks.Add(_ => { if (m_inFlight > 1) m_faults.Add($"{m_inFlight} block templates in flight"); });
+        m_frameChecks.Add(_ =>
+        {
+            foreach (var m in ItemManagers())
+                if (m.LoadsInFlight > 1) m_faults.Add($"{m.LoadsInFlight} item loads in flight in {m.Object.Name}");
+            foreach (var g in GrassTiles())
+                if (g.CellsVisitedLastStep > 512) m_faults.Add($"{g.CellsVisitedLastStep} grass cells in one sweep step of {g.Object.Name}");
+            foreach (var l in VegetationLoaders())
+            {
+                if (l.MostTypesInAStep > SceneObjLoader.FRAME_LOAD_COUNT) m_faults.Add($"{l.MostTypesInAStep} instancing types in one step of {l.m_configPath}");
+                if (l.MostItemsInAFrame > SceneObjLoader.FRAME_SET_ITEM_COUNT) m_faults.Add($"{l.MostItemsInAFrame} instancing items in one frame of {l.m_configPath}");
+            }
+        });
     }
 
     public void Dispose()
@@ -55,8 +89,13 @@ public sealed class WorldWalkTests : IDisposable
         LoadReq.StartLoad = LoadReq.DefaultStartLoad;
         WorldAssets.ResetForTests();
         BigMapLoader.ResetForTests();
+        ViewEntityManager.Instance = null;
+        SceneObjLoader.Assets = new ResLoadInstancingAssets();
+        TerrainDetailData.ResetForTests();
         m_log.Dispose();
+        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
         m_host.Dispose();
+        Game.Tests.Resources.BundleFixture.Reset();
     }
 
     // Until the scene switch brings the player in, the test puts the scene manager into the open world itself.
@@ -70,6 +109,11 @@ public sealed class WorldWalkTests : IDisposable
 
     private void Frame(Vector3 pos)
     {
+        pos.Y = m_world.Ground(pos.X, pos.Z);
+        m_player.Transform.Position = pos;
+        // A follow camera behind and above the player, looking east along the walk.
+        m_camera.Transform.Position = pos + new Vector3(-16, 9, 0);
+        m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(56, -11, 0));
         Loader.LoadMap(pos);
         foreach (var check in m_frameChecks) check(pos);
         m_host.Step(1, Dt);
@@ -128,8 +172,36 @@ public sealed class WorldWalkTests : IDisposable
         var root = Loader.m_mapRoot!;
         int live = SceneSystem.Active.GetRoots().Sum(r => CountObjects(r.Transform));
         int held = Loader.m_Blocks.Values.Sum(b => new[] { b.m_LOD0, b.m_LOD1, b.m_Baimo02, b.m_Baimo03 }.Count(EngineObject.IsAlive));
-        return $"blocks {string.Join(",", blocks)}; objects under the map root {CountObjects(root.Transform)}; live objects {live}; level assets held {held}; light-map slots {LightmapTable.Count}";
+        var items = ItemManagers().OrderBy(m => m.Object.Name)
+            .Select(m => $"{m.Object.Name}:{Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && EngineObject.IsAlive(n.Instance as EngineObject))}/{m.NodeCount}");
+        var batches = VegetationLoaders().OrderBy(l => l.m_configPath).Select(l =>
+            $"{Path.GetFileNameWithoutExtension(l.m_configPath)}:{string.Join("+", l.m_gpuInstancingGroups.Select(g => $"{g.ShownCount}/{g.m_matrixs?.GroupCount ?? 0}"))}"
+            + $"|{string.Join("+", l.m_loader.Select(d => $"{d.ObjCount}/{d.CanShowCount}"))}");
+        return $"blocks {string.Join(",", blocks)}; objects under the map root {CountObjects(root.Transform)}; live objects {live}; level assets held {held}; light-map slots {LightmapTable.Count}"
+            + $"; items {string.Join(",", items)}; instancing {string.Join(",", batches)}; big objects {BigObjects()}";
     }
+
+    // Found through the blocks' levels: a search of the whole scene would also meet objects destroyed this frame.
+    private static IEnumerable<SceneObjLoader> VegetationLoaders() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_Baimo02)).Select(b => b.m_Baimo02!.Get<SceneObjLoader>()).OfType<SceneObjLoader>();
+
+    // The managers' own list is process-wide and would also hold those of an earlier test's world.
+    private static IEnumerable<SmoothLoadManager> ItemManagers() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<SmoothLoadManager>()).OfType<SmoothLoadManager>();
+
+    private static IEnumerable<TerrainDetailData> GrassTiles() => Loader.m_Blocks.Values
+        .Where(b => EngineObject.IsAlive(b) && EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>();
+
+    private static string BigObjects() => string.Join(",", BigObjectManager.Instance!.m_bigObjects.OrderBy(p => p.Key)
+        .Select(p => $"{Path.GetFileNameWithoutExtension(p.Key)}:{p.Value.m_refCount}:{EngineObject.IsAlive(p.Value.m_sceneObject)}"));
+
+    private static int ShownItems() => ItemManagers().Sum(m =>
+        Enumerable.Range(0, m.NodeCount).Count(i => m.GetNode(i) is { IsVisible: true } n && n.Instance is SceneObject { ActiveInTree: true }));
+
+    private static int ShownInstances() => VegetationLoaders().Sum(l => l.m_gpuInstancingGroups.Sum(g => g.ShownCount));
+
+    private static int ShownGrass() => GrassTiles().Sum(g =>
+        g.Transform.Children.Count(c => c.Object.ActiveInTree));
 
     // Expected levels of blocks 27..34 on the walk's row. Stepping from 3850 to 3860 crosses all three margins at
     // once: 3855 is 207 from block 29's centre, 335 from block 28's and 463 from block 27's; past the region border
@@ -167,6 +239,20 @@ public sealed class WorldWalkTests : IDisposable
         // The player stands on the streamed terrain.
         var ground = centre.m_LOD0Terrain!.Object.Get<HeightfieldCollider>()!.SampleHeight(pos.X, pos.Z);
         Assert.InRange(ground, 1, ContentGen.World.WorldLayout.MaxHeight);
+        // The streamed parts are in around the player: items, instanced vegetation, grass.
+        Assert.True(ShownItems() > 0, "no scene items shown");
+        Assert.True(ShownInstances() > 0, "no vegetation instances shown");
+        Assert.True(ShownGrass() > 0, "no grass shown");
+        // The bridge over blocks 32–33 × 30–31: one instance, held by all four, which lie in the 7 × 7 window.
+        Assert.Equal("bridge01:4:True", BigObjects());
+        Assert.All(ItemManagers(), m => Assert.True(m.IsNearbyDetailLoaded()));
+        // The ground samples its own light map and the items the region's, each in a slot of its own, shared by the blocks.
+        int groundSlot = centre.m_LOD0Terrain.Object.Get<Renderer>()!.LightmapIndex;
+        Assert.Equal(ContentGen.World.WorldLayout.BlockLightMap(30, 30), LightMapLoaderForAB.g_globalLightMapShareInfos[groundSlot].TexResName);
+        var itemSlots = ItemManagers().SelectMany(m => Enumerable.Range(0, m.NodeCount).Select(m.GetNode))
+            .Select(n => (n?.Instance as SceneObject)?.FindInTree<Renderer>()?.LightmapIndex).OfType<int>().Distinct().ToList();
+        Assert.NotEmpty(itemSlots);
+        Assert.All(itemSlots, k => Assert.Contains("Lightmap-0_comp_light", LightMapLoaderForAB.g_globalLightMapShareInfos[k].TexResName));
 
         string? first = null;
         for (int trip = 0; trip < 3; trip++)

@@ -14,7 +14,7 @@ namespace ContentGen.World;
 /// scene items of the chunk file, the bridge of the big-object file, the block and terrain-visibility tables,
 /// the areas and the world and dungeon scenes. Everything follows from <see cref="Seed"/>.
 /// </summary>
-public sealed class WorldFamily : IContentFamily
+public sealed partial class WorldFamily : IContentFamily
 {
     public const uint Seed = 16_2026;
 
@@ -31,7 +31,7 @@ public sealed class WorldFamily : IContentFamily
             Terrain(output, x, y);
             output.Add(Template(x, y, ""), Lod0(x, y));
             output.Add(Template(x, y, "_lod1"), Lod1(x, y));
-            output.Add(Template(x, y, "_baimo02"), Baimo02(x, y));
+            output.Add(Template(x, y, "_baimo02"), Baimo02(output, x, y));
             output.Add(Template(x, y, "_baimo03"), Baimo03(x, y));
             chunks.Place(x, y);
         }
@@ -143,9 +143,11 @@ public sealed class WorldFamily : IContentFamily
     private static readonly (string name, string shader, string colour)[] s_materials =
     [
         ("terrain", "Scene/Terrain", "#FFFFFFFF"),
-        ("bark", "Scene/Lit", "#6B4A2BFF"),
-        ("leaves", "Scene/Lit", "#2F6B2AFF"),
-        ("bush", "Scene/Lit", "#3F7D33FF"),
+        // Drawn instanced from baimo02: the vegetation shader, which the desktop draws after a depth pre-pass.
+        ("bark", GPUInstancingMgr.VegetationShaderName, "#6B4A2BFF"),
+        ("leaves", GPUInstancingMgr.VegetationShaderName, "#2F6B2AFF"),
+        ("bush", GPUInstancingMgr.VegetationShaderName, "#3F7D33FF"),
+        ("clump", GPUInstancingMgr.VegetationShaderName, "#6FA040FF"),
         ("grass", "Scene/Lit", "#6FA040FF"),
         ("wall", "Scene/Lit", "#D8CBB0FF"),
         ("roof", "Scene/Lit", "#9A3B2EFF"),
@@ -170,11 +172,6 @@ public sealed class WorldFamily : IContentFamily
         // The default light map of slot 0: a plain mid grey, so unbaked renderers keep their colour.
         output.Add(DefaultLightMap, PngCodec.Encode(Enumerable.Repeat((byte)128, 4 * 4 * 3).ToArray(), 4, 4, 3));
         output.Add(GrassTemplate, Template(Node("grass01", Vector3.Zero, [MeshRenderer(Model("grass_clump"), Material("grass"))])));
-        output.Add(Tree, Template(Node("tree01", Vector3.Zero, [MeshRenderer(Model("tree_trunk"), Material("bark"))],
-            [Node("crown", Vector3.Zero, [MeshRenderer(Model("tree_crown"), Material("leaves"))])])));
-        output.Add(BushTemplate, Template(Node("bush01", Vector3.Zero, [MeshRenderer(Model("bush"), Material("bush"))])));
-        output.Add(FarTemplate, Template(Node("far01", Vector3.Zero,
-            [MeshRenderer(Model("silhouette"), Material("far")), Component("LodGroup", new JsonObject { ["m_size"] = 24 })])));
         foreach (var region in Regions())
         {
             output.Add(ItemTemplate(region, "house01.tmpl"), Template(Node("house01", Vector3.Zero, null,
@@ -207,15 +204,19 @@ public sealed class WorldFamily : IContentFamily
 
     // ---- the four levels of a block ----------------------------------------------------------------------
 
-    private const string Tree = Scenes + "vegetation/tree01.tmpl", BushTemplate = Scenes + "vegetation/bush01.tmpl", FarTemplate = Scenes + "vegetation/far01.tmpl";
-
-    // A placed copy of a shared template: only the template's path and the copy's transform are stored.
-    private static JsonObject Placed(string template, Vector3 pos, float yaw)
-    {
-        var transform = new JsonObject { ["pos"] = Vec(pos) };
-        if (yaw != 0) transform["rot"] = Vec(new Vector3(0, yaw, 0));
-        return new JsonObject { ["template"] = template, ["transform"] = transform };
-    }
+    // Written out in each block rather than placed from a shared template, since the LOD level names its renderer by
+    // its path inside the template being built. One level, culled below 2 % of the screen's height: by then the
+    // LOD1 ground has long taken over.
+    private static JsonObject FarSilhouette(string name, Vector3 pos, float yaw) => Node(name, pos,
+        [MeshRenderer(Model("silhouette"), Material("far")), Component("LodGroup", new JsonObject
+        {
+            ["m_size"] = 24,
+            ["m_levels"] = new JsonArray(new JsonObject
+            {
+                ["ScreenRelativeTransitionHeight"] = 0.02,
+                ["Renderers"] = new JsonArray(new JsonObject { ["ref"] = name + "#MeshRenderer" }),
+            }),
+        })], null, yaw);
 
     private static Vector3 Corner(int x, int y) => new((x - 1) * BlockSize, 0, (y - 1) * BlockSize);
 
@@ -230,7 +231,24 @@ public sealed class WorldFamily : IContentFamily
             ["sharedMaterials"] = new JsonArray(Asset(Material("terrain"))),
         })]);
 
-    private static byte[] Lod0(int x, int y) => Template(Node($"_bigworld_{x}_{y}", Vector3.Zero, null, [TerrainTile(x, y, "", Lod0Samples, true)]));
+    // The LOD0 light maps: the region's (local number 0, which the chunk file's items name) and the tile's own (1),
+    // loaded into shared table slots; the block re-points the renderers below it through the index map.
+    private byte[] Lod0(int x, int y)
+    {
+        var tile = TerrainTile(x, y, "", Lod0Samples, true);
+        ((JsonArray)tile["components"]!).Add(Component("RendererLightMapInfo", new JsonObject
+        {
+            ["m_lightMapIndex"] = 1,
+            ["m_lightMapScaleOffsfet"] = Vec(new Vector4(1, 1, 0, 0)),
+        }));
+        return Template(Node($"_bigworld_{x}_{y}", Vector3.Zero,
+            [Component("LightMapLoaderForAB", new JsonObject
+            {
+                ["m_lightMapPaths"] = new JsonArray(RegionLightMap(Region(x, y)), BlockLightMap(x, y)),
+                ["m_lightDirPaths"] = new JsonArray("", ""),
+            })],
+            [tile, GrassTile(x, y), ItemManager(x, y)]));
+    }
 
     private static byte[] Lod1(int x, int y) => Template(Node($"_bigworld_{x}_{y}_lod1", Vector3.Zero, null, [TerrainTile(x, y, "_lod1", Lod1Samples, false)]));
 
@@ -238,27 +256,6 @@ public sealed class WorldFamily : IContentFamily
     public static bool IsClear(float x, float z) =>
         MathF.Abs(z - RoadZ) < 14 || MathF.Abs(x - WorldNoise.RiverX) < 40
         || (MathF.Abs(x - BridgeCentre.X) < BridgeLength / 2 + 8 && MathF.Abs(z - BridgeCentre.Y) < 10);
-
-    private byte[] Baimo02(int x, int y)
-    {
-        var rnd = new WorldRandom(m_noise, x, y, 2);
-        var children = new List<JsonObject>();
-        var c = Corner(x, y);
-        void Scatter(int count, Func<int, Vector3, float, JsonObject> make)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                float px = c.X + rnd.Range(4, 124), pz = c.Z + rnd.Range(4, 124);
-                int yaw = rnd.Range(0, 360), scale = rnd.Range(80, 130);
-                if (IsClear(px, pz)) continue;
-                children.Add(make(i, new Vector3(px, Ground(px, pz), pz), yaw).Let(n => n["transform"]!["scale"] = Vec(new Vector3(scale / 100f, scale / 100f, scale / 100f))));
-            }
-        }
-        Scatter(10, (i, p, yaw) => Placed(Tree, p, yaw));
-        Scatter(8, (i, p, yaw) => Placed(BushTemplate, p, yaw));
-        Scatter(8, (i, p, yaw) => Placed(GrassTemplate, p, yaw));
-        return Template(Node($"_bigworld_{x}_{y}_baimo02", Vector3.Zero, null, children));
-    }
 
     private byte[] Baimo03(int x, int y)
     {
@@ -269,7 +266,7 @@ public sealed class WorldFamily : IContentFamily
         {
             float px = c.X + rnd.Range(16, 112), pz = c.Z + rnd.Range(16, 112);
             if (IsClear(px, pz)) continue;
-            children.Add(Placed(FarTemplate, new Vector3(px, Ground(px, pz), pz), rnd.Range(0, 360)));
+            children.Add(FarSilhouette($"far01_{children.Count}", new Vector3(px, Ground(px, pz), pz), rnd.Range(0, 360)));
         }
         return Template(Node($"_bigworld_{x}_{y}_baimo03", Vector3.Zero, null, children));
     }
@@ -401,20 +398,14 @@ public sealed class WorldFamily : IContentFamily
 
     private static byte[] WorldSceneFile() => Scene(WorldScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
-        [Sun(), Node("SceneRoot", Vector3.Zero)]);
+        // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
+        // big-object manager keeps the bridge while a block that lists it exists.
+        [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
+         Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")])]);
 
     private static byte[] DungeonSceneFile() => Scene(DungeonScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF" },
         [Sun(), Node("cave", Vector3.Zero, null,
             [Node("floor", Vector3.Zero, [MeshRenderer(Model("rock"), Material("cave"))], null, 0, 12),
              Node("boulder", new Vector3(6, 0, 4), [MeshRenderer(Model("rock"), Material("stone"))], null, 30, 2)])]);
-}
-
-internal static class JsonObjectExtensions
-{
-    public static JsonObject Let(this JsonObject node, Action<JsonObject> change)
-    {
-        change(node);
-        return node;
-    }
 }
