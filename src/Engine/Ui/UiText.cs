@@ -1,12 +1,222 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>A UI label: its text in a font at a size.</summary>
+/// <summary>
+/// A UI label: its text in a font at a size, laid out by <see cref="TextLayout"/> in its rect with alignment,
+/// wrapping and line spacing, and drawn as glyph quads from the glyph atlas rasterised at font size × canvas
+/// scale. The mesh holds four vertices per string index (degenerate for tags, spaces and controls) and a final
+/// degenerate quad, so code that edits a character's quad finds it at 4 × index. Colour tags colour their glyphs.
+/// </summary>
 public sealed class UiText : UiGraphic
 {
-    public string Text { get; set; } = "";
-    public UiFont? Font { get; set; }
-    public int FontSize { get; set; } = 14;
+    private string m_text = "";
+    private UiFont? m_font;
+    private FontChain? m_chain;
+    private int m_fontSize = 14;
+    private bool m_richText = true;
+    private TextAnchor m_alignment = TextAnchor.UpperLeft;
+    private float m_lineSpacing = 1;
+    private HorizontalWrapMode m_horizontal = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode m_vertical = VerticalWrapMode.Overflow;
+    private readonly TextLayout m_layout = new();
+    private readonly List<Color> m_colors = new();
+
+    public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
+
+    /// <summary>Fixed advances for measuring when no face chain is set.</summary>
+    public UiFont? Font { get => m_font; set { if (m_font == value) return; m_font = value; MarkAllDirty(); } }
+
+    /// <summary>The faces the text is measured and drawn with; null takes the kit's default chain.</summary>
+    public FontChain? FontChain { get => m_chain; set { if (m_chain == value) return; m_chain = value; MarkAllDirty(); } }
+
+    public int FontSize { get => m_fontSize; set { if (m_fontSize == value) return; m_fontSize = value; MarkAllDirty(); } }
 
     /// <summary>Whether colour, size, bold, italic and quad tags in the text are read as tags.</summary>
-    public bool RichText { get; set; } = true;
+    public bool RichText { get => m_richText; set { if (m_richText == value) return; m_richText = value; MarkAllDirty(); } }
+
+    public TextAnchor Alignment { get => m_alignment; set { if (m_alignment == value) return; m_alignment = value; MarkDirty(); } }
+
+    public float LineSpacing { get => m_lineSpacing; set { if (m_lineSpacing == value) return; m_lineSpacing = value; MarkAllDirty(); } }
+
+    public HorizontalWrapMode HorizontalOverflow { get => m_horizontal; set { if (m_horizontal == value) return; m_horizontal = value; MarkAllDirty(); } }
+
+    public VerticalWrapMode VerticalOverflow { get => m_vertical; set { if (m_vertical == value) return; m_vertical = value; MarkDirty(); } }
+
+    /// <summary>The layout of the last mesh build.</summary>
+    public TextLayout Layout => m_layout;
+
+    /// <summary>The chain the text uses: its own, else the kit's default.</summary>
+    public FontChain? EffectiveChain => m_chain ?? UiSystem.CurrentOrNull?.DefaultFont;
+
+    public GlyphPage? GlyphPage { get; private set; }
+
+    /// <summary>The settings the text is laid out with in a box.</summary>
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        Font = m_font,
+        Chain = EffectiveChain,
+        FontSize = m_fontSize,
+        Width = extents.X,
+        Height = m_vertical == VerticalWrapMode.Truncate ? extents.Y : 0,
+        Wrap = m_horizontal == HorizontalWrapMode.Wrap,
+        RichText = m_richText,
+        LineSpacing = m_lineSpacing,
+    };
+
+    public float PreferredWidth
+    {
+        get
+        {
+            var s = GetGenerationSettings(Vector2.Zero);
+            s.Wrap = false;
+            return new TextLayout().Rebuild(m_text, s).PreferredWidth;
+        }
+    }
+
+    /// <summary>The height at the rect's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var w = RectTransform?.Rect.Width ?? 0;
+            var s = GetGenerationSettings(new Vector2(w, 0));
+            s.Height = 0;
+            return new TextLayout().Rebuild(m_text, s).PreferredHeight;
+        }
+    }
+
+    protected internal override bool DependsOnCanvasScale => true;
+
+    protected internal override void BuildMesh(MeshBuilder mesh, Rect rect, float canvasScale)
+    {
+        var s = GetGenerationSettings(rect.Size);
+        m_layout.Rebuild(m_text, s);
+        ReadColors();
+        var chain = s.Chain;
+        var atlas = UiSystem.CurrentOrNull?.Glyphs;
+        float scale = canvasScale > 0 && float.IsFinite(canvasScale) ? canvasScale : 1;
+        int pixelSize = Math.Max(1, (int)MathF.Round(m_fontSize * scale));
+        GlyphPage = null;
+
+        var lines = m_layout.Lines;
+        float total = lines.Count == 0 ? 0 : lines[^1].TopY + lines[^1].Height;
+        int row = (int)m_alignment / 3, col = (int)m_alignment % 3;
+        float top = rect.YMax - (rect.Height - total) * row * 0.5f;
+        int visible = m_layout.CharacterCountVisible;
+        float ascent = chain != null ? chain.Faces[0].Ascender * (float)m_fontSize / chain.Faces[0].UnitsPerEm : m_fontSize;
+
+        int line = 0;
+        float lineX = 0;
+        for (int i = 0; i < m_text.Length; i++)
+        {
+            while (line + 1 < lines.Count && lines[line + 1].StartCharIdx <= i) line++;
+            if (i == lines[line].StartCharIdx || i == 0) lineX = rect.XMin + (rect.Width - LineWidth(line)) * col * 0.5f;
+            var info = m_layout.Characters[i];
+            var origin = new Vector2(lineX + info.Position.X, top + info.Position.Y);
+            int cp = CodePointAt(i);
+            if (info.IsTag || cp < 0x21 || cp == LineBreaker.NoBreakSpace || i >= visible || chain == null || atlas == null)
+            {
+                Degenerate(mesh, origin);
+                continue;
+            }
+            var (face, _) = chain.Resolve(cp);
+            var g = atlas.Get(face, cp, pixelSize);
+            if (g.Page == null)
+            {
+                Degenerate(mesh, origin);
+                continue;
+            }
+            GlyphPage ??= g.Page;
+            if (g.Page != GlyphPage)
+            {
+                // One batch samples one page; a glyph that landed on another is left out.
+                Degenerate(mesh, origin);
+                continue;
+            }
+            // Every face's glyphs sit on the line's baseline, the first face's ascent below the line's top.
+            float baseline = origin.Y - ascent;
+            float x0 = origin.X + g.OffsetX / scale, y1 = baseline + g.OffsetY / scale;
+            float x1 = x0 + g.Width / scale, y0 = y1 - g.Height / scale;
+            float ps = g.Page.Size;
+            var color = m_colors[i];
+            var uv = Rect.MinMax(g.X / ps, 1 - (g.Y + g.Height) / ps, (g.X + g.Width) / ps, 1 - g.Y / ps);
+            mesh.AddRect(Rect.MinMax(x0, y0, x1, y1), uv, color);
+        }
+        Degenerate(mesh, new Vector2(rect.XMin, top));
+    }
+
+    private float LineWidth(int line)
+    {
+        var lines = m_layout.Lines;
+        int start = lines[line].StartCharIdx, end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : m_text.Length;
+        float w = 0;
+        for (int i = start; i < end && i < m_layout.Characters.Count; i++)
+        {
+            if (m_text[i] is ' ' or '\n' or '\t' && !m_layout.Characters[i].IsTag) continue;
+            var c = m_layout.Characters[i];
+            w = MathF.Max(w, c.Position.X + c.Advance);
+        }
+        return w;
+    }
+
+    private static void Degenerate(MeshBuilder mesh, Vector2 at)
+    {
+        var v = new UiVertex(at, Color.Clear, Vector2.Zero);
+        mesh.AddQuad(v, v, v, v);
+    }
+
+    private int CodePointAt(int i)
+    {
+        char c = m_text[i];
+        if (char.IsLowSurrogate(c)) return 0;
+        return char.IsHighSurrogate(c) && i + 1 < m_text.Length && char.IsLowSurrogate(m_text[i + 1]) ? char.ConvertToUtf32(c, m_text[i + 1]) : c;
+    }
+
+    private static bool NamedColor(string name, out Color c)
+    {
+        c = name.ToLowerInvariant() switch
+        {
+            "white" => Color.White,
+            "black" => Color.Black,
+            "red" => Color.Red,
+            "green" => new Color(0, 0.5f, 0),
+            "lime" => Color.Green,
+            "blue" => Color.Blue,
+            "yellow" => new Color(1, 0.92f, 0.016f),
+            "cyan" or "aqua" => new Color(0, 1, 1),
+            "magenta" or "fuchsia" => new Color(1, 0, 1),
+            "grey" or "gray" => new Color(0.5f, 0.5f, 0.5f),
+            "orange" => new Color(1, 0.65f, 0),
+            "purple" => new Color(0.5f, 0, 0.5f),
+            "brown" => new Color(0.65f, 0.16f, 0.16f),
+            _ => new Color(-1, 0, 0),
+        };
+        return c.R >= 0;
+    }
+
+    /// <summary>The colour of each string index from the colour tags (white outside them); tags nest.</summary>
+    private void ReadColors()
+    {
+        m_colors.Clear();
+        var stack = new Stack<Color>();
+        var current = Color.White;
+        var chars = m_layout.Characters;
+        for (int i = 0; i < m_text.Length; i++)
+        {
+            if (m_richText && chars[i].IsTag && m_text[i] == '<' && (i == 0 || !chars[i - 1].IsTag || m_text[i - 1] == '>'))
+            {
+                int end = m_text.IndexOf('>', i);
+                var tag = end > i ? m_text.AsSpan(i + 1, end - i - 1) : default;
+                if (tag.StartsWith("color="))
+                {
+                    stack.Push(current);
+                    var value = tag[6..].Trim('"').ToString();
+                    if (Color.TryParseHtml(value, out var c) || NamedColor(value, out c)) current = c;
+                }
+                else if (tag.SequenceEqual("/color") && stack.Count > 0) current = stack.Pop();
+            }
+            m_colors.Add(current);
+        }
+    }
 }

@@ -21,6 +21,8 @@ public sealed class TextLayout
     public float PreferredHeight { get; private set; }
 
     private readonly List<bool> m_tag = new();
+    // The room a quad tag reserves (size × width), on the tag's first index.
+    private readonly List<float> m_quad = new();
 
     public static TextLayout Build(string text, in TextGenerationSettings settings) => new TextLayout().Rebuild(text, settings);
 
@@ -47,7 +49,7 @@ public sealed class TextLayout
             }
             else if (i > lineStart && !m_tag[i] && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
 
-            float advance = m_tag[i] || text[i] == '\n' ? 0 : Advance(s, text, i);
+            float advance = m_tag[i] ? m_quad[i] : text[i] == '\n' ? 0 : Advance(s, text, i);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
             {
                 // Move the run since the last break point to the next line; without one, break right here.
@@ -117,7 +119,8 @@ public sealed class TextLayout
     private void MarkTags(string text, bool rich)
     {
         m_tag.Clear();
-        for (int i = 0; i < text.Length; i++) m_tag.Add(false);
+        m_quad.Clear();
+        for (int i = 0; i < text.Length; i++) { m_tag.Add(false); m_quad.Add(0); }
         if (!rich) return;
         for (int i = 0; i < text.Length; i++)
         {
@@ -126,8 +129,36 @@ public sealed class TextLayout
             if (end < 0) break;
             if (!IsTag(text.AsSpan(i + 1, end - i - 1))) continue;
             for (int k = i; k <= end; k++) m_tag[k] = true;
+            if (text.AsSpan(i + 1).StartsWith("quad")) m_quad[i] = QuadAdvance(text.AsSpan(i + 1, end - i - 1));
             i = end;
         }
+    }
+
+    /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad.</summary>
+    private static float QuadAdvance(ReadOnlySpan<char> inner)
+    {
+        float size = Attribute(inner, "size"), width = Attribute(inner, "width");
+        float a = size * width;
+        return float.IsFinite(a) && a > 0 ? Math.Min(a, 100000) : 0;
+    }
+
+    private static float Attribute(ReadOnlySpan<char> inner, string name)
+    {
+        for (int at = inner.IndexOf(name); at >= 0; )
+        {
+            int after = at + name.Length;
+            bool starts = at == 0 || inner[at - 1] == ' ';
+            if (starts && after < inner.Length && inner[after] == '=')
+            {
+                var rest = inner[(after + 1)..].TrimStart('"');
+                int len = 0;
+                while (len < rest.Length && (char.IsAsciiDigit(rest[len]) || rest[len] is '.' or '-')) len++;
+                return float.TryParse(rest[..len], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+            }
+            int next = inner[(at + 1)..].IndexOf(name);
+            at = next < 0 ? -1 : at + 1 + next;
+        }
+        return 0;
     }
 
     private static bool IsTag(ReadOnlySpan<char> inner)
