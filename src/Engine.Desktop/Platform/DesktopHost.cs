@@ -82,7 +82,7 @@ public sealed class DesktopHost : EngineHost
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         SceneDrawer.DrawCameras();
-        m_ui.Draw(m_font!);
+        m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
         m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)

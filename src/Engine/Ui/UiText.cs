@@ -120,8 +120,9 @@ public sealed class UiText : UiGraphic
                 Degenerate(mesh, origin);
                 continue;
             }
-            var (face, _) = chain.Resolve(cp);
-            var g = atlas.Get(face, cp, pixelSize);
+            var (face, glyphIndex) = chain.Resolve(cp);
+            // A code point no face covers draws nothing (the chain logs it once) rather than a box.
+            var g = glyphIndex == 0 ? default : atlas.Get(face, cp, pixelSize);
             if (g.Page == null)
             {
                 Degenerate(mesh, origin);
