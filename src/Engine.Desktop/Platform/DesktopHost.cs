@@ -35,6 +35,8 @@ public sealed class DesktopHost : EngineHost
         SceneDrawer.AttachScreenSource();
         InputSource = new RaylibInputSource();
         m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
+        // Before the first UI pass, so that no glyph is ever reserved without its pixels.
+        UiSystem.Of(Context).Glyphs.Rasterizer = new RaylibGlyphRasterizer();
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
 

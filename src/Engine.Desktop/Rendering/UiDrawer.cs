@@ -11,18 +11,16 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class UiDrawer : IDisposable
 {
-    // Vertices per rlgl draw, well inside its default batch.
-    private const int ChunkVertices = 3000;
+    // Triangles per rlgl draw, well inside its default batch.
+    private const int ChunkTriangles = 1000;
 
     private readonly Dictionary<Engine.Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GlyphPage, Raylib_cs.Texture2D> m_pages = new(ReferenceEqualityComparer.Instance);
-    private readonly RaylibGlyphRasterizer m_rasterizer = new();
     private byte[] m_rgba = [];
 
     public void Draw(EngineContext ctx)
     {
         var ui = UiSystem.Of(ctx);
-        ui.Glyphs.Rasterizer ??= m_rasterizer;
         UploadGlyphs(ui.Glyphs);
         var batches = ui.Batches;
         if (batches.Count == 0) return;
@@ -56,7 +54,7 @@ internal sealed class UiDrawer : IDisposable
 
     private uint TextureOf(UiBatch b)
     {
-        if (b.GlyphPage is { } page) return m_pages.TryGetValue(page, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        if (b.GlyphPage is { } page) return PageTexture(page).Id;
         if (b.Texture is { } tex && Upload(tex) is { } gpu) return gpu.Id;
         return Rlgl.GetTextureIdDefault();
     }
@@ -65,25 +63,35 @@ internal sealed class UiDrawer : IDisposable
     {
         var v = b.Vertices;
         var idx = b.Indices;
-        for (int start = 0; start < idx.Count; start += ChunkVertices)
+        int triangles = idx.Count / 3;
+        for (int start = 0; start < triangles; start += ChunkTriangles)
         {
-            int end = Math.Min(idx.Count, start + ChunkVertices);
-            end -= (end - start) % 3;
-            Rlgl.CheckRenderBatchLimit(end - start);
+            int end = Math.Min(triangles, start + ChunkTriangles);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            // Each triangle goes as a quad whose last corner repeats its third: rlgl's quads are its
+            // well-trodden path, and its triangle draws pad the batch in ways that leave stray vertices.
+            // The texture is set after the mode: starting a draw of a new mode resets it to the default.
+            Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(texture);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            for (int k = start; k < end; k++)
+            for (int t = start; t < end; t++)
             {
-                var x = v[idx[k]];
-                var c = x.Color;
-                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-                // Batches are y-up with textures bottom-up; Raylib draws y-down and samples rows top-down.
-                Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
-                Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
+                Emit(v[idx[t * 3]], height);
+                Emit(v[idx[t * 3 + 1]], height);
+                Emit(v[idx[t * 3 + 2]], height);
+                Emit(v[idx[t * 3 + 2]], height);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static void Emit(in UiVertex x, int height)
+    {
+        var c = x.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        // Batches are y-up with textures bottom-up; Raylib draws y-down and samples rows top-down.
+        Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
+        Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
     }
 
     /// <summary>Puts each glyph made since the last frame into its page's texture, creating pages as they appear.</summary>
@@ -93,14 +101,7 @@ internal sealed class UiDrawer : IDisposable
         if (uploads.Count == 0) return;
         foreach (var u in uploads)
         {
-            if (!m_pages.TryGetValue(u.Page, out var tex))
-            {
-                var blank = Raylib.GenImageColor(u.Page.Size, u.Page.Size, new Raylib_cs.Color(255, 255, 255, 0));
-                tex = Raylib.LoadTextureFromImage(blank);
-                Raylib.UnloadImage(blank);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                m_pages[u.Page] = tex;
-            }
+            var tex = PageTexture(u.Page);
             int n = u.Width * u.Height;
             if (m_rgba.Length < n * 4) m_rgba = new byte[n * 4];
             for (int i = 0; i < n; i++)
@@ -111,6 +112,17 @@ internal sealed class UiDrawer : IDisposable
             Raylib.UpdateTextureRec(tex, new Rectangle(u.X, u.Y, u.Width, u.Height), new ReadOnlySpan<byte>(m_rgba, 0, n * 4));
         }
         atlas.ClearPendingUploads();
+    }
+
+    private Raylib_cs.Texture2D PageTexture(GlyphPage page)
+    {
+        if (m_pages.TryGetValue(page, out var tex)) return tex;
+        var blank = Raylib.GenImageColor(page.Size, page.Size, new Raylib_cs.Color(255, 255, 255, 0));
+        tex = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        m_pages[page] = tex;
+        return tex;
     }
 
     private Raylib_cs.Texture2D? Upload(Engine.Texture2D texture)

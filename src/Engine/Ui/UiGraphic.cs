@@ -19,12 +19,15 @@ public abstract class UiGraphic : Behaviour
     private float m_fadeDuration;
     private bool m_fadeUnscaled;
 
-    public Color Color { get; set; } = Color.White;
+    [Serialized] private Color m_color = Color.White;
+    [Serialized] private bool m_raycastTarget = true;
+
+    public Color Color { get => m_color; set => m_color = value; }
 
     /// <summary>The material set on the element; null draws it with the default UI material.</summary>
     public Material? Material { get; set; }
 
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => m_raycastTarget; set => m_raycastTarget = value; }
 
     /// <summary>The texture the mesh samples; null draws plain colour.</summary>
     public virtual Texture2D? MainTexture => null;

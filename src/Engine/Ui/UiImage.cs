@@ -11,13 +11,13 @@ public sealed class UiImage : UiGraphic
 {
     private const int MaxTiles = 4096;
 
-    private Texture2D? m_texture;
-    private Sprite? m_sprite;
-    private UiImageType m_type;
-    private UiFillMethod m_fillMethod;
-    private float m_fillAmount = 1;
-    private int m_fillOrigin;
-    private bool m_fillClockwise = true;
+    [Serialized] private Texture2D? m_texture;
+    [Serialized] private Sprite? m_sprite;
+    [Serialized] private UiImageType m_type;
+    [Serialized] private UiFillMethod m_fillMethod;
+    [Serialized] private float m_fillAmount = 1;
+    [Serialized] private int m_fillOrigin;
+    [Serialized] private bool m_fillClockwise = true;
 
     public Texture2D? Texture { get => m_texture; set { if (m_texture == value) return; m_texture = value; MarkDirty(); } }
     public Sprite? Sprite { get => m_sprite; set { if (m_sprite == value) return; m_sprite = value; MarkAllDirty(); } }

@@ -10,15 +10,15 @@ namespace Engine;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    private string m_text = "";
-    private UiFont? m_font;
-    private FontChain? m_chain;
-    private int m_fontSize = 14;
-    private bool m_richText = true;
-    private TextAnchor m_alignment = TextAnchor.UpperLeft;
-    private float m_lineSpacing = 1;
-    private HorizontalWrapMode m_horizontal = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode m_vertical = VerticalWrapMode.Overflow;
+    [Serialized] private string m_text = "";
+    [Serialized] private UiFont? m_font;
+    [Serialized] private FontChain? m_chain;
+    [Serialized] private int m_fontSize = 14;
+    [Serialized] private bool m_richText = true;
+    [Serialized] private TextAnchor m_alignment = TextAnchor.UpperLeft;
+    [Serialized] private float m_lineSpacing = 1;
+    [Serialized] private HorizontalWrapMode m_horizontal = HorizontalWrapMode.Wrap;
+    [Serialized] private VerticalWrapMode m_vertical = VerticalWrapMode.Overflow;
     private readonly TextLayout m_layout = new();
     private readonly List<Color> m_colors = new();
 

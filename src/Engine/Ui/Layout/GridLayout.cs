@@ -26,12 +26,12 @@ public enum GridConstraint
 /// <summary>Places its children in cells of one size: filling rows (or columns) from a corner, with a fixed or fitting count.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    private Vector2 m_cell = new(100, 100);
-    private Vector2 m_spacing;
-    private GridCorner m_corner;
-    private GridAxis m_axis;
-    private GridConstraint m_constraint;
-    private int m_count = 2;
+    [Serialized] private Vector2 m_cell = new(100, 100);
+    [Serialized] private Vector2 m_spacing;
+    [Serialized] private GridCorner m_corner;
+    [Serialized] private GridAxis m_axis;
+    [Serialized] private GridConstraint m_constraint;
+    [Serialized] private int m_count = 2;
 
     public Vector2 CellSize { get => m_cell; set { m_cell = value; MarkForRebuild(); } }
     public Vector2 Spacing { get => m_spacing; set { m_spacing = value; MarkForRebuild(); } }

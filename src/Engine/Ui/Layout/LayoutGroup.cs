@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>A layout that places its children: padding, spacing, child alignment (0–8 row by row) and its own preferred size.</summary>
 public abstract class LayoutGroup : LayoutController
 {
-    private LayoutPadding m_padding;
-    private TextAnchor m_alignment = TextAnchor.UpperLeft;
+    [Serialized] private LayoutPadding m_padding;
+    [Serialized] private TextAnchor m_alignment = TextAnchor.UpperLeft;
 
     public LayoutPadding Padding { get => m_padding; set { m_padding = value; MarkForRebuild(); } }
     public TextAnchor ChildAlignment { get => m_alignment; set { m_alignment = value; MarkForRebuild(); } }
@@ -22,8 +22,8 @@ public abstract class LayoutGroup : LayoutController
 /// <summary>Lays its children out in a row (<see cref="RowLayout"/>) or a column (<see cref="ColumnLayout"/>).</summary>
 public abstract class LinearLayout : LayoutGroup
 {
-    private float m_spacing;
-    private bool m_controlWidth, m_controlHeight, m_expandWidth, m_expandHeight;
+    [Serialized] private float m_spacing;
+    [Serialized] private bool m_controlWidth, m_controlHeight, m_expandWidth, m_expandHeight;
 
     protected abstract int MainAxis { get; }
 

@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>What an element asks of the layout above it: minimum, preferred and flexible sizes (−1 when unset), or to be left out.</summary>
 public sealed class LayoutHints : Behaviour
 {
-    private float m_minWidth = -1, m_minHeight = -1, m_preferredWidth = -1, m_preferredHeight = -1, m_flexibleWidth = -1, m_flexibleHeight = -1;
-    private bool m_ignore;
+    [Serialized] private float m_minWidth = -1, m_minHeight = -1, m_preferredWidth = -1, m_preferredHeight = -1, m_flexibleWidth = -1, m_flexibleHeight = -1;
+    [Serialized] private bool m_ignore;
 
     public float MinWidth { get => m_minWidth; set { m_minWidth = value; Changed(); } }
     public float MinHeight { get => m_minHeight; set { m_minHeight = value; Changed(); } }

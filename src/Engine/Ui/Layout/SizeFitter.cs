@@ -10,7 +10,7 @@ public enum FitMode
 /// <summary>Sizes its own rect along each axis to its content's minimum or preferred size, keeping the anchors.</summary>
 public sealed class SizeFitter : LayoutController
 {
-    private FitMode m_horizontal, m_vertical;
+    [Serialized] private FitMode m_horizontal, m_vertical;
 
     public FitMode HorizontalFit { get => m_horizontal; set { m_horizontal = value; MarkForRebuild(); } }
     public FitMode VerticalFit { get => m_vertical; set { m_vertical = value; MarkForRebuild(); } }
