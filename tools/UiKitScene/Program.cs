@@ -73,6 +73,8 @@ pieImage.Type = UiImageType.Filled;
 pieImage.FillMethod = UiFillMethod.Radial360;
 pieImage.FillAmount = 0.7f;
 
+TextOverlay.SetLine("kit", "overlay 覆盖层 ภาษา");
+
 // Lay out once, then scroll the list by a part of a row.
 host.Run(2);
 scroll.VerticalNormalizedPosition = 0.4f;

@@ -138,6 +138,43 @@ internal sealed class UiDrawer : IDisposable
         return gpu;
     }
 
+    private readonly List<(GlyphEntry Glyph, float X, float Y)> m_overlayGlyphs = new();
+
+    /// <summary>
+    /// Draws a line of overlay text (not part of any canvas) with its top-left at a Raylib point, in the kit's
+    /// default faces from the same glyph atlas; without any face Raylib's built-in ASCII font serves.
+    /// Returns the width drawn.
+    /// </summary>
+    public float DrawOverlayText(EngineContext ctx, string text, float x, float top, int size, Raylib_cs.Color color)
+    {
+        var ui = UiSystem.Of(ctx);
+        var chain = ui.DefaultFont;
+        if (chain == null)
+        {
+            Raylib.DrawText(text, (int)x, (int)top, size, color);
+            return Raylib.MeasureText(text, size);
+        }
+        var first = chain.Faces[0];
+        float baseline = top + MathF.Round((float)first.Ascender * size / first.UnitsPerEm);
+        float pen = x;
+        m_overlayGlyphs.Clear();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var (face, glyph) = chain.Resolve(rune.Value);
+            if (glyph == 0) continue;
+            var g = ui.Glyphs.Get(face, rune.Value, size);
+            if (g.Page != null) m_overlayGlyphs.Add((g, pen + g.OffsetX, baseline - g.OffsetY));
+            pen += face.Advance(glyph, size);
+        }
+        UploadGlyphs(ui.Glyphs);
+        foreach (var (g, gx, gy) in m_overlayGlyphs)
+        {
+            var tex = PageTexture(g.Page!);
+            Raylib.DrawTexturePro(tex, new Rectangle(g.X, g.Y, g.Width, g.Height), new Rectangle(gx, gy, g.Width, g.Height), Vector2.Zero, 0, color);
+        }
+        return pen - x;
+    }
+
     /// <summary>A left press goes to the button under the pointer, until a pointer router takes the pointer over.</summary>
     public static void RouteClicks()
     {

@@ -151,13 +151,15 @@ public class UiScrollView : Behaviour, IInitDragHandler, IDragStartHandler, IDra
         }
     }
 
-    private Vector2 LocalPointer(PointerEvent e)
+    private Vector2 LocalPointer(PointerEvent e) => LocalPoint(e.Position);
+
+    private Vector2 LocalPoint(Vector2 screen)
     {
         var vr = ViewRect;
-        if (vr == null) return e.Position;
+        if (vr == null) return screen;
         var canvas = Object.FindInAncestors<Canvas>();
         var cam = canvas != null && canvas.RenderMode == CanvasRenderMode.World ? canvas.WorldCamera : null;
-        return UiGeometry.ScreenPointToLocalPointInRectangle(vr, e.Position, cam, out var p) ? p : e.Position;
+        return UiGeometry.ScreenPointToLocalPointInRectangle(vr, screen, cam, out var p) ? p : screen;
     }
 
     public virtual void OnInitDrag(PointerEvent e) => Velocity = Vector2.Zero;
@@ -166,7 +168,8 @@ public class UiScrollView : Behaviour, IInitDragHandler, IDragStartHandler, IDra
     {
         if (!ActiveAndEnabled || !IsAlive(Content)) return;
         m_dragging = true;
-        m_pointerStart = LocalPointer(e);
+        // From the press, so that the content stays under the pointer across the drag threshold.
+        m_pointerStart = LocalPoint(e.PressPosition);
         var lp = Content.LocalPosition;
         m_contentStart = new Vector2(lp.X, lp.Y);
     }
