@@ -29,7 +29,13 @@ public sealed class Canvas : Behaviour
 
     public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.Object.FindInAncestors<Canvas>() == null;
 
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled()
+    {
+        UiSystem.Of(EngineContext.Current).RegisterCanvas(this);
+        Refresh();
+    }
+
+    protected override void OnDisabled() => UiSystem.CurrentOrNull?.UnregisterCanvas(this);
 
     protected override void OnLateUpdate() => Refresh();
 

@@ -12,6 +12,7 @@ public abstract class UiGraphic : Behaviour
 {
     internal readonly MeshBuilder m_mesh = new();
     internal bool m_meshDirty = true;
+    internal bool m_queued;
     internal Vector2 m_builtSize = new(float.NaN);
     internal float m_builtScale = float.NaN;
     private float m_fadeFrom = 1, m_fadeTo = 1;

@@ -22,16 +22,17 @@ public sealed partial class UiSystem
     {
         if (c.Transform is not UiRect r) return (Vector2.Zero, 0);
         int n = 0;
-        foreach (var child in c.Transform.Children)
-            if (child.Object.ActiveInTree) n++;
+        var children = c.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveInTree) n++;
         return (r.Rect.Size, n);
     }
 
     /// <summary>Runs the marked layouts, and those whose rect changed size or whose active children changed in number.</summary>
     private void RunLayout()
     {
-        foreach (var c in m_layouts)
-            if (c.ActiveAndEnabled && Signature(c) != c.m_signature) QueueLayout(c);
+        for (int i = 0; i < m_layouts.Count; i++)
+            if (m_layouts[i].ActiveAndEnabled && Signature(m_layouts[i]) != m_layouts[i].m_signature) QueueLayout(m_layouts[i]);
         if (m_layoutQueue.Count == 0) return;
         m_applying.Clear();
         m_applying.AddRange(m_layoutQueue);

@@ -43,9 +43,10 @@ public sealed partial class UiSystem
     {
         into.Clear();
         m_groups.Clear();
-        var canvases = SceneObject.FindAllOfType<Canvas>();
-        foreach (var canvas in canvases)
+        // Root canvases of equal layer and order draw in the order they were enabled.
+        for (int ci = 0; ci < m_canvases.Count; ci++)
         {
+            var canvas = m_canvases[ci];
             if (!canvas.ActiveAndEnabled || !canvas.IsRootCanvas) continue;
             bool world = canvas.RenderMode == CanvasRenderMode.World;
             var walk = new Walk
@@ -60,8 +61,9 @@ public sealed partial class UiSystem
             Visit(canvas.Transform, walk);
         }
         m_groups.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        foreach (var g in m_groups)
+        for (int gi = 0; gi < m_groups.Count; gi++)
         {
+            var g = m_groups[gi];
             into.AddRange(g.Items);
             g.Items.Clear();
             m_freeLists.Push(g.Items);
@@ -85,9 +87,10 @@ public sealed partial class UiSystem
         Canvas? canvas = null;
         UiGraphic? graphic = null;
         RectClip? clipper = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
-            switch (c)
+            switch (components[ci])
             {
                 case Canvas cv: canvas = cv; break;
                 case UiGraphic g when g.ActiveAndEnabled: graphic ??= g; break;
@@ -135,9 +138,9 @@ public sealed partial class UiSystem
     {
         rect.GetWorldCorners(m_corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var c in m_corners)
+        for (int i = 0; i < 4; i++)
         {
-            var s = UiGeometry.WorldToScreenPoint(camera, c);
+            var s = UiGeometry.WorldToScreenPoint(camera, m_corners[i]);
             minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
             minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
         }
@@ -190,8 +193,10 @@ public sealed partial class UiSystem
     {
         for (var n = t; n != null; n = n.Parent)
         {
-            foreach (var c in n.Object.Components)
+            var components = n.Object.Components;
+            for (int ci = 0; ci < components.Count; ci++)
             {
+                var c = components[ci];
                 if (c is not IHitFilter f || c is Behaviour { ActiveAndEnabled: false }) continue;
                 bool ok;
                 try { ok = f.IsHitValid(p, camera); }

@@ -15,6 +15,7 @@ public sealed partial class UiSystem
     private static readonly ConditionalWeakTable<EngineContext, UiSystem> s_systems = new();
 
     private readonly EngineContext m_ctx;
+    private readonly List<Canvas> m_canvases = new();
     private readonly List<UiGraphic> m_graphicQueue = new();
     private readonly List<Component> m_layoutQueue = new();
     private readonly List<UiBatch> m_batches = new();
@@ -86,9 +87,18 @@ public sealed partial class UiSystem
         return dirs;
     }
 
+    internal void RegisterCanvas(Canvas c)
+    {
+        if (!m_canvases.Contains(c)) m_canvases.Add(c);
+    }
+
+    internal void UnregisterCanvas(Canvas c) => m_canvases.Remove(c);
+
     internal void QueueGraphic(UiGraphic g)
     {
-        if (!m_graphicQueue.Contains(g)) m_graphicQueue.Add(g);
+        if (g.m_queued) return;
+        g.m_queued = true;
+        m_graphicQueue.Add(g);
     }
 
     internal void QueueLayout(Component c)
@@ -118,10 +128,10 @@ public sealed partial class UiSystem
     {
         RunLayout();
         Collect(m_entries);
-        foreach (var b in m_batches)
+        for (int i = 0; i < m_batches.Count; i++)
         {
-            b.Reset();
-            m_freeBatches.Add(b);
+            m_batches[i].Reset();
+            m_freeBatches.Add(m_batches[i]);
         }
         m_batches.Clear();
         for (int i = 0; i < m_entries.Count; i++)
@@ -133,6 +143,8 @@ public sealed partial class UiSystem
             if (g.m_meshDirty || local.Size != g.m_builtSize || (g.DependsOnCanvasScale && e.Scale != g.m_builtScale)) Rebuild(g, local, e.Scale);
             if (e.Draw) MakeBatch(e, i);
         }
+        // Graphics that were not drawn stay dirty and are built when they next show.
+        for (int i = 0; i < m_graphicQueue.Count; i++) m_graphicQueue[i].m_queued = false;
         m_graphicQueue.Clear();
         ReleaseEntries();
     }
@@ -144,8 +156,9 @@ public sealed partial class UiSystem
         try
         {
             g.BuildMesh(mesh, local, scale);
-            foreach (var c in g.Object.Components)
-                if (c is IMeshModifier m && c is not Behaviour { ActiveAndEnabled: false }) m.ModifyMesh(mesh);
+            var components = g.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IMeshModifier m && components[i] is not Behaviour { ActiveAndEnabled: false }) m.ModifyMesh(mesh);
         }
         catch (Exception ex)
         {
@@ -175,8 +188,10 @@ public sealed partial class UiSystem
         batch.GlyphPage = (g as UiText)?.GlyphPage;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var rect = e.Rect;
-        foreach (var v in mesh.Vertices)
+        var vertices = mesh.Vertices;
+        for (int vi = 0; vi < vertices.Count; vi++)
         {
+            var v = vertices[vi];
             var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
             var screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
             var c = v.Color;
@@ -191,7 +206,8 @@ public sealed partial class UiSystem
             m_freeBatches.Add(batch);
             return;
         }
-        foreach (var i in mesh.Indices) batch.Indices.Add(i);
+        var indices = mesh.Indices;
+        for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
         m_batches.Add(batch);
     }
 

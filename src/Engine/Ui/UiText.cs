@@ -21,6 +21,7 @@ public sealed class UiText : UiGraphic
     [Serialized] private VerticalWrapMode m_vertical = VerticalWrapMode.Overflow;
     private readonly TextLayout m_layout = new();
     private readonly List<Color> m_colors = new();
+    [ThreadStatic] private static TextLayout? t_measure;
 
     public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
 
@@ -70,7 +71,7 @@ public sealed class UiText : UiGraphic
         {
             var s = GetGenerationSettings(Vector2.Zero);
             s.Wrap = false;
-            return new TextLayout().Rebuild(m_text, s).PreferredWidth;
+            return (t_measure ??= new TextLayout()).Rebuild(m_text, s).PreferredWidth;
         }
     }
 
@@ -82,7 +83,7 @@ public sealed class UiText : UiGraphic
             var w = RectTransform?.Rect.Width ?? 0;
             var s = GetGenerationSettings(new Vector2(w, 0));
             s.Height = 0;
-            return new TextLayout().Rebuild(m_text, s).PreferredHeight;
+            return (t_measure ??= new TextLayout()).Rebuild(m_text, s).PreferredHeight;
         }
     }
 

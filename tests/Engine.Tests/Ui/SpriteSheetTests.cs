@@ -28,6 +28,12 @@ public sealed class SpriteSheetTests : IDisposable
             [new("star", new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f), new Vector4(2, 2, 2, 2), null)]));
         Write("Assets/Res/ui/plain.png", png);
         Write("Assets/Res/ui/escape.atlas", Encoding.UTF8.GetBytes("""{"format":"atlas/1","texture":"../../../outside.png","sprites":[{"name":"x","rect":[0,0,1,1]}]}"""));
+        Write("Assets/Res/ui/Frame.tmpl", Encoding.UTF8.GetBytes("""
+            {"format":"tmpl/1","root":{"name":"Frame","rect":{"anchorMin":[0.5,0.5],"anchorMax":[0.5,0.5],"pivot":[0.5,0.5],"pos":[0,0],"size":[200,100]},
+             "components":[{"type":"UiImage","fields":{"sprite":{"asset":"Assets/Res/ui/atlas/common.atlas#frame"},"type":"Sliced","color":"#FF000080"}}],
+             "children":[{"name":"Label","rect":{"anchorMin":[0,0],"anchorMax":[1,1],"pivot":[0.5,0.5],"pos":[0,0],"size":[0,0]},
+              "components":[{"type":"UiText","fields":{"text":"标题","fontSize":24,"alignment":"MiddleCenter"}}]}]}}
+            """));
         var config = HeadlessHost.ForTests();
         config.ContentRoot = m_content;
         m_host = new HeadlessHost(config);
@@ -61,6 +67,22 @@ public sealed class SpriteSheetTests : IDisposable
         Assert.Equal(width, sprite.rect.Width);
         Assert.Equal(new Vector2(left, bottom), new Vector2(sprite.border.X, sprite.border.Y));
         Assert.Same(sprite, Assets.Load<Sprite>(path));
+    }
+
+    [Fact]
+    public void ATemplateSetsTheKitsFieldsAndItsSlicedSpriteAndACloneKeepsThem()
+    {
+        var frame = SceneObject.Instantiate(Assets.Load<ObjectTemplate>("Assets/Res/ui/Frame.tmpl")!);
+        var copy = SceneObject.Instantiate(frame);
+        foreach (var obj in new[] { frame, copy })
+        {
+            var image = obj.Get<UiImage>()!;
+            Assert.Equal(UiImageType.Sliced, image.Type);
+            Assert.Equal("frame", image.Sprite!.name);
+            Assert.Equal(new Color(1, 0, 0, 128 / 255f), image.Color);
+            var text = obj.Transform.FindPath("Label")!.Object.Get<UiText>()!;
+            Assert.Equal(("标题", 24, TextAnchor.MiddleCenter), (text.Text, text.FontSize, text.Alignment));
+        }
     }
 
     [Theory]
