@@ -25,6 +25,7 @@ Label(panel, "Cjk", "中文标签：你好，世界！繁體字", 28, 20, new Co
 Label(panel, "Thai", "ภาษาไทย: สวัสดีครับ ยินดีต้อนรับ", 28, 70, new Color(0.9f, 1, 0.9f));
 Label(panel, "Latin", "Latin: The quick brown fox jumps", 28, 120, new Color(1, 1, 1));
 Label(panel, "Rich", "Colour <color=#ff6060>red</color>, <color=#60ff60>green</color> and <color=yellow>黄色</color>", 24, 170, Color.White);
+Label(panel, "Styles", "<b>粗体 Bold</b> <i>Italic 斜体</i> <size=34>大 Big</size> small", 22, 340, Color.White);
 var wrapped = Label(panel, "Wrapped", "折行的中文文本在两个汉字之间断开，英文单词 never break inside a word.", 22, 220, new Color(0.8f, 0.85f, 1));
 ((UiRect)wrapped.Transform).SizeDelta = new Vector2(480, 90);
 

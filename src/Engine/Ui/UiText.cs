@@ -6,7 +6,8 @@ namespace Engine;
 /// A UI label: its text in a font at a size, laid out by <see cref="TextLayout"/> in its rect with alignment,
 /// wrapping and line spacing, and drawn as glyph quads from the glyph atlas rasterised at font size × canvas
 /// scale. The mesh holds four vertices per string index (degenerate for tags, spaces and controls) and a final
-/// degenerate quad, so code that edits a character's quad finds it at 4 × index. Colour tags colour their glyphs.
+/// degenerate quad, so code that edits a character's quad finds it at 4 × index; bold's second strokes follow
+/// after those. Colour tags colour their glyphs, size tags size them, italic leans them.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -22,6 +23,7 @@ public sealed class UiText : UiGraphic
     private readonly TextLayout m_layout = new();
     private readonly List<Color> m_colors = new();
     [ThreadStatic] private static TextLayout? t_measure;
+    private readonly List<UiVertex> m_bold = new();
 
     public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
 
@@ -97,7 +99,6 @@ public sealed class UiText : UiGraphic
         var chain = s.Chain;
         var atlas = UiSystem.CurrentOrNull?.Glyphs;
         float scale = canvasScale > 0 && float.IsFinite(canvasScale) ? canvasScale : 1;
-        int pixelSize = Math.Max(1, (int)MathF.Round(m_fontSize * scale));
         GlyphPage = null;
 
         var lines = m_layout.Lines;
@@ -105,14 +106,19 @@ public sealed class UiText : UiGraphic
         int row = (int)m_alignment / 3, col = (int)m_alignment % 3;
         float top = rect.YMax - (rect.Height - total) * row * 0.5f;
         int visible = m_layout.CharacterCountVisible;
-        float ascent = chain != null ? chain.Faces[0].Ascender * (float)m_fontSize / chain.Faces[0].UnitsPerEm : m_fontSize;
+        var first = chain?.Faces[0];
+        m_bold.Clear();
 
         int line = 0;
-        float lineX = 0;
+        float lineX = 0, lineAscent = 0;
         for (int i = 0; i < m_text.Length; i++)
         {
             while (line + 1 < lines.Count && lines[line + 1].StartCharIdx <= i) line++;
-            if (i == lines[line].StartCharIdx || i == 0) lineX = rect.XMin + (rect.Width - LineWidth(line)) * col * 0.5f;
+            if (i == lines[line].StartCharIdx || i == 0)
+            {
+                lineX = rect.XMin + (rect.Width - LineWidth(line)) * col * 0.5f;
+                lineAscent = LineAscent(line, first);
+            }
             var info = m_layout.Characters[i];
             var origin = new Vector2(lineX + info.Position.X, top + info.Position.Y);
             int cp = CodePointAt(i);
@@ -122,6 +128,7 @@ public sealed class UiText : UiGraphic
                 continue;
             }
             var (face, glyphIndex) = chain.Resolve(cp);
+            int pixelSize = Math.Max(1, (int)MathF.Round(info.Size * scale));
             // A code point no face covers draws nothing (the chain logs it once) rather than a box.
             var g = glyphIndex == 0 ? default : atlas.Get(face, cp, pixelSize);
             if (g.Page == null)
@@ -136,16 +143,45 @@ public sealed class UiText : UiGraphic
                 Degenerate(mesh, origin);
                 continue;
             }
-            // Every face's glyphs sit on the line's baseline, the first face's ascent below the line's top.
-            float baseline = origin.Y - ascent;
+            // Every glyph of a line sits on its baseline, the line's tallest ascent below its top.
+            float baseline = origin.Y - lineAscent;
             float x0 = origin.X + g.OffsetX / scale, y1 = baseline + g.OffsetY / scale;
             float x1 = x0 + g.Width / scale, y0 = y1 - g.Height / scale;
             float ps = g.Page.Size;
             var color = m_colors[i];
             var uv = Rect.MinMax(g.X / ps, 1 - (g.Y + g.Height) / ps, (g.X + g.Width) / ps, 1 - g.Y / ps);
-            mesh.AddRect(Rect.MinMax(x0, y0, x1, y1), uv, color);
+            // Italic leans the glyph's top right; bold draws it again a little to the right, after the indexed quads.
+            float lean = (info.Style & UiFontStyle.Italic) != 0 ? 0.2f : 0;
+            var q0 = new UiVertex(new Vector2(x0 + (y0 - baseline) * lean, y0), color, new Vector2(uv.XMin, uv.YMin));
+            var q1 = new UiVertex(new Vector2(x0 + (y1 - baseline) * lean, y1), color, new Vector2(uv.XMin, uv.YMax));
+            var q2 = new UiVertex(new Vector2(x1 + (y1 - baseline) * lean, y1), color, new Vector2(uv.XMax, uv.YMax));
+            var q3 = new UiVertex(new Vector2(x1 + (y0 - baseline) * lean, y0), color, new Vector2(uv.XMax, uv.YMin));
+            mesh.AddQuad(q0, q1, q2, q3);
+            if ((info.Style & UiFontStyle.Bold) != 0)
+            {
+                var d = new Vector2(Math.Max(1, pixelSize / 16f) / scale, 0);
+                q0.Position += d; q1.Position += d; q2.Position += d; q3.Position += d;
+                m_bold.Add(q0); m_bold.Add(q1); m_bold.Add(q2); m_bold.Add(q3);
+            }
         }
         Degenerate(mesh, new Vector2(rect.XMin, top));
+        for (int k = 0; k + 3 < m_bold.Count; k += 4) mesh.AddQuad(m_bold[k], m_bold[k + 1], m_bold[k + 2], m_bold[k + 3]);
+    }
+
+    /// <summary>The height of a line's tallest character above its baseline: a glyph's ascent at its size, or a quad's size.</summary>
+    private float LineAscent(int line, FontFace? face)
+    {
+        var lines = m_layout.Lines;
+        int start = lines[line].StartCharIdx, end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : m_text.Length;
+        float unit = face != null ? (float)face.Ascender / face.UnitsPerEm : 1;
+        float ascent = m_fontSize * unit;
+        for (int i = start; i < end && i < m_layout.Characters.Count; i++)
+        {
+            var c = m_layout.Characters[i];
+            if (c.QuadSize > 0) ascent = Math.Max(ascent, c.QuadSize);
+            else if (!c.IsTag) ascent = Math.Max(ascent, c.Size * unit);
+        }
+        return ascent;
     }
 
     private float LineWidth(int line)

@@ -249,6 +249,37 @@ public sealed class UiKitTests : UiKitFixture
         Assert.Equal(width, TextLayout.Build(text, s).PreferredWidth, 3);
     }
 
+    // Mono glyphs are one em wide; the face's line is 1.0 em (ascent 0.8, descent 0.2).
+    [Theory]
+    [InlineData("ab", 40f, 20f)]
+    [InlineData("a<size=40>b</size>c", 80f, 40f)]
+    [InlineData("a<size=40>b</size>\nc", 60f, 60f)]
+    [InlineData("a<quad size=50 width=1/>", 70f, 54f)]
+    [InlineData("<b>a</b><i>b</i>", 40f, 20f)]
+    [InlineData("a<size=abc>b", 40f, 20f)]
+    public void SizeTagsSizeTheirGlyphsAndTallCharactersRaiseTheirLine(string text, float width, float height)
+    {
+        var s = new TextGenerationSettings { Chain = Mono, FontSize = 20, RichText = true, LineSpacing = 1 };
+        var layout = TextLayout.Build(text, s);
+        Assert.Equal(width, layout.PreferredWidth, 3);
+        Assert.Equal(height, layout.PreferredHeight, 3);
+    }
+
+    [Fact]
+    public void BoldDrawsASecondStrokeAfterTheIndexedQuadsAndItalicLeans()
+    {
+        var label = Box("Label", Root, new Vector2(500, 500), new Vector2(400, 40)).Object.Add<UiText>();
+        label.FontSize = 20;
+        label.Text = "<b>a</b><i>b</i>";
+        Host.Step();
+        var mesh = label.Mesh;
+        Assert.Equal(4 * (label.Text.Length + 1) + 4, mesh.VertexCount);
+        int b = label.Text.IndexOf("<i>") + 3;
+        var bottomLeft = mesh.GetVertex(4 * b);
+        var topLeft = mesh.GetVertex(4 * b + 1);
+        Assert.True(topLeft.Position.X > bottomLeft.Position.X);
+    }
+
     [Fact]
     public void ALabelHasFourVerticesPerStringIndexAndColouredGlyphs()
     {
