@@ -16,6 +16,7 @@ public sealed partial class UiSystem
         public Rect? Clip;
         public bool Draw;
         public bool Hittable;
+        public bool Snap;
     }
 
     private struct Group
@@ -35,6 +36,7 @@ public sealed partial class UiSystem
         public Rect? Clip;
         public bool Blocked;
         public bool HitsOn;
+        public bool Snap;
         public int Group;
     }
 
@@ -56,6 +58,7 @@ public sealed partial class UiSystem
                 Scale = world ? 1 : canvas.ScaleFactor,
                 Alpha = 1,
                 HitsOn = true,
+                Snap = canvas.PixelPerfect && !world,
                 Group = NewGroup(canvas),
             };
             Visit(canvas.Transform, walk);
@@ -106,6 +109,7 @@ public sealed partial class UiSystem
         {
             if (!canvas.Enabled) return;
             if (canvas != w.Root && canvas.OverrideSorting) w.Group = NewGroup(canvas);
+            if (canvas != w.Root && canvas.OverridePixelPerfect) w.Snap = canvas.PixelPerfect && w.Camera == null;
         }
         var rect = t as UiRect;
         if (graphic != null)
@@ -126,6 +130,7 @@ public sealed partial class UiSystem
                     Clip = own,
                     Draw = clipper is not UiMask { ShowMaskGraphic: false },
                     Hittable = w.HitsOn && !w.Blocked,
+                    Snap = w.Snap,
                 });
             }
         }

@@ -194,6 +194,7 @@ public sealed partial class UiSystem
             var v = vertices[vi];
             var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
             var screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
+            if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
             var c = v.Color;
             batch.Vertices.Add(new UiVertex(screen, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha), v.Uv));
             minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);

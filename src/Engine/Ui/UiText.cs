@@ -24,6 +24,7 @@ public sealed class UiText : UiGraphic
     private readonly List<Color> m_colors = new();
     [ThreadStatic] private static TextLayout? t_measure;
     private readonly List<UiVertex> m_bold = new();
+    private readonly Stack<Color> m_colorStack = new();
 
     public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
 
@@ -237,7 +238,8 @@ public sealed class UiText : UiGraphic
     private void ReadColors()
     {
         m_colors.Clear();
-        var stack = new Stack<Color>();
+        var stack = m_colorStack;
+        stack.Clear();
         var current = Color.White;
         var chars = m_layout.Characters;
         for (int i = 0; i < m_text.Length; i++)

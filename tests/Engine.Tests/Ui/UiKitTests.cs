@@ -146,6 +146,36 @@ public sealed class UiKitTests : UiKitFixture
     }
 
     [Fact]
+    public void AWorldCanvasIsSeenThroughItsCamera()
+    {
+        var cam = new SceneObject("Cam").Add<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var plate = UiRect.CreateObject("Plate");
+        var canvas = plate.Object.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.World;
+        canvas.WorldCamera = cam;
+        plate.SizeDelta = new Vector2(2, 1);
+        plate.Position = new Vector3(1, 0, 0);
+        plate.Object.Add<UiImage>();
+        Host.Step();
+        var batch = Ui.Batches.Single(b => b.Canvas == canvas);
+        var expected = cam.WorldToScreenPoint(new Vector3(0, -0.5f, 0));
+        Assert.Contains(batch.Vertices, v => Vector2.Distance(v.Position, new Vector2(expected.X, expected.Y)) < 0.01f);
+        Assert.Equal(new[] { "Plate" }, Hits((expected.X + cam.WorldToScreenPoint(new Vector3(2, 0.5f, 0)).X) / 2, (expected.Y + cam.WorldToScreenPoint(new Vector3(2, 0.5f, 0)).Y) / 2));
+    }
+
+    [Theory]
+    [InlineData(false, 100.3f)]
+    [InlineData(true, 100f)]
+    public void APixelPerfectCanvasSnapsToWholePixels(bool snap, float left)
+    {
+        Canvas.PixelPerfect = snap;
+        Image("Image", Root, new Vector2(150.3f, 500), new Vector2(100, 100));
+        Host.Step();
+        Assert.Equal(left, Ui.Batches.Single().Vertices.Min(v => v.Position.X), 3);
+    }
+
+    [Fact]
     public void MovingTintingAndFadingShowInTheBatchesAtOnce()
     {
         var group = Root.Object.Add<UiGroup>();
