@@ -76,6 +76,17 @@ pieImage.FillAmount = 0.7f;
 
 TextOverlay.SetLine("kit", "overlay 覆盖层 ภาษา");
 
+// A world text (a name over a head), seen through the main camera beneath the canvas.
+var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+cameraObject.Add<Camera>();
+cameraObject.Transform.Position = new Vector3(0, 0, -10);
+var name = new SceneObject("Name").Add<TextMesh3D>();
+name.Transform.Position = new Vector3(5.2f, 4.8f, 0);
+name.Text = "名字 <color=#80c0ff>Name</color>";
+name.FontSize = 24;
+name.CharacterSize = 0.3f;
+name.Anchor = 4;
+
 // Lay out once, then scroll the list by a part of a row.
 host.Run(2);
 scroll.VerticalNormalizedPosition = 0.4f;

@@ -10,8 +10,14 @@ public sealed class UiBatch
     public readonly List<UiVertex> Vertices = new();
     public readonly List<int> Indices = new();
 
-    public UiGraphic Graphic { get; internal set; } = null!;
-    public Canvas Canvas { get; internal set; } = null!;
+    /// <summary>The graphic drawn, or null for a world text.</summary>
+    public UiGraphic? Graphic { get; internal set; }
+
+    /// <summary>What the batch draws: a graphic or a <see cref="TextMesh3D"/>.</summary>
+    public Component Source { get; internal set; } = null!;
+
+    /// <summary>The root canvas of the graphic, or null for a world text.</summary>
+    public Canvas? Canvas { get; internal set; }
 
     /// <summary>The texture sampled; null with no <see cref="GlyphPage"/> means plain colour.</summary>
     public Texture2D? Texture { get; internal set; }

@@ -134,6 +134,7 @@ public sealed partial class UiSystem
             m_freeBatches.Add(m_batches[i]);
         }
         m_batches.Clear();
+        MakeWorldTextBatches();
         for (int i = 0; i < m_entries.Count; i++)
         {
             var e = m_entries[i];
@@ -181,6 +182,7 @@ public sealed partial class UiSystem
         if (alpha <= 0) return;
         var batch = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
         batch.Graphic = g;
+        batch.Source = g;
         batch.Canvas = e.Root;
         batch.Depth = depth;
         batch.Clip = e.Clip;

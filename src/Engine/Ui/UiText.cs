@@ -24,7 +24,7 @@ public sealed class UiText : UiGraphic
     private readonly List<Color> m_colors = new();
     [ThreadStatic] private static TextLayout? t_measure;
     private readonly List<UiVertex> m_bold = new();
-    private readonly Stack<Color> m_colorStack = new();
+    private readonly ColorReader m_colorReader = new();
 
     public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
 
@@ -185,15 +185,18 @@ public sealed class UiText : UiGraphic
         return ascent;
     }
 
-    private float LineWidth(int line)
+    private float LineWidth(int line) => LineWidth(m_text, m_layout, line);
+
+    /// <summary>How far a laid-out line reaches, leaving out spaces at its end.</summary>
+    internal static float LineWidth(string text, TextLayout layout, int line)
     {
-        var lines = m_layout.Lines;
-        int start = lines[line].StartCharIdx, end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : m_text.Length;
+        var lines = layout.Lines;
+        int start = lines[line].StartCharIdx, end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : text.Length;
         float w = 0;
-        for (int i = start; i < end && i < m_layout.Characters.Count; i++)
+        for (int i = start; i < end && i < layout.Characters.Count; i++)
         {
-            if (m_text[i] is ' ' or '\n' or '\t' && !m_layout.Characters[i].IsTag) continue;
-            var c = m_layout.Characters[i];
+            if (text[i] is ' ' or '\n' or '\t' && !layout.Characters[i].IsTag) continue;
+            var c = layout.Characters[i];
             w = MathF.Max(w, c.Position.X + c.Advance);
         }
         return w;
@@ -234,29 +237,42 @@ public sealed class UiText : UiGraphic
         return c.R >= 0;
     }
 
-    /// <summary>The colour of each string index from the colour tags (white outside them); tags nest.</summary>
     private void ReadColors()
     {
+        var colors = m_colorReader.Read(m_text, m_layout, m_richText);
         m_colors.Clear();
-        var stack = m_colorStack;
-        stack.Clear();
-        var current = Color.White;
-        var chars = m_layout.Characters;
-        for (int i = 0; i < m_text.Length; i++)
+        m_colors.AddRange(colors);
+    }
+
+    /// <summary>The colour of each string index from the colour tags (white outside them); tags nest.</summary>
+    internal sealed class ColorReader
+    {
+        private readonly List<Color> m_colors = new();
+        private readonly Stack<Color> m_stack = new();
+
+        public List<Color> Read(string text, TextLayout layout, bool rich)
         {
-            if (m_richText && chars[i].IsTag && m_text[i] == '<' && (i == 0 || !chars[i - 1].IsTag || m_text[i - 1] == '>'))
+            m_colors.Clear();
+            m_stack.Clear();
+            var current = Color.White;
+            var chars = layout.Characters;
+            for (int i = 0; i < text.Length; i++)
             {
-                int end = m_text.IndexOf('>', i);
-                var tag = end > i ? m_text.AsSpan(i + 1, end - i - 1) : default;
-                if (tag.StartsWith("color="))
+                if (rich && chars[i].IsTag && text[i] == '<' && (i == 0 || !chars[i - 1].IsTag || text[i - 1] == '>'))
                 {
-                    stack.Push(current);
-                    var value = tag[6..].Trim('"').ToString();
-                    if (Color.TryParseHtml(value, out var c) || NamedColor(value, out c)) current = c;
+                    int end = text.IndexOf('>', i);
+                    var tag = end > i ? text.AsSpan(i + 1, end - i - 1) : default;
+                    if (tag.StartsWith("color="))
+                    {
+                        m_stack.Push(current);
+                        var value = tag[6..].Trim('"').ToString();
+                        if (Color.TryParseHtml(value, out var c) || NamedColor(value, out c)) current = c;
+                    }
+                    else if (tag.SequenceEqual("/color") && m_stack.Count > 0) current = m_stack.Pop();
                 }
-                else if (tag.SequenceEqual("/color") && stack.Count > 0) current = stack.Pop();
+                m_colors.Add(current);
             }
-            m_colors.Add(current);
+            return m_colors;
         }
     }
 }

@@ -46,5 +46,5 @@ public abstract class UiKitFixture : IDisposable
         return hits.Select(h => h.GameObject.Name).ToList();
     }
 
-    protected List<string> DrawnNames() => Ui.Batches.Select(b => b.Graphic.Object.Name).ToList();
+    protected List<string> DrawnNames() => Ui.Batches.Select(b => b.Source.Object.Name).ToList();
 }

@@ -165,6 +165,36 @@ public sealed class UiKitTests : UiKitFixture
     }
 
     [Theory]
+    [InlineData(4, 0f, 0f)]
+    [InlineData(0, 1f, -1f)]
+    [InlineData(8, -1f, 1f)]
+    public void AWorldTextIsLaidOutAtItsAnchorAndSeenThroughTheMainCamera(int anchor, float signX, float signY)
+    {
+        var camObject = new SceneObject("Cam") { Tag = "MainCamera" };
+        var cam = camObject.Add<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var text = new SceneObject("Name").Add<TextMesh3D>();
+        text.FontSize = 20;
+        text.Anchor = anchor;
+        text.Text = "ab";
+        Host.Step();
+        var batch = Ui.Batches.Single(b => b.Source == text);
+        Assert.Null(batch.Canvas);
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        var mid = new Vector2((batch.Vertices.Min(v => v.Position.X) + batch.Vertices.Max(v => v.Position.X)) / 2,
+            (batch.Vertices.Min(v => v.Position.Y) + batch.Vertices.Max(v => v.Position.Y)) / 2);
+        // The block's anchor sits on the origin: centred, or the block right-down of it, or left-up of it.
+        if (signX == 0) Assert.Equal(centre.X, mid.X, 0);
+        else Assert.Equal(signX, MathF.Sign(mid.X - centre.X));
+        if (signY != 0) Assert.Equal(signY, MathF.Sign(mid.Y - centre.Y));
+        int rebuilds = Ui.MeshRebuilds;
+        text.Transform.Position = new Vector3(1, 0, 0);
+        Host.Step();
+        Assert.Equal(rebuilds, Ui.MeshRebuilds);
+        Assert.Equal(4 * 2, text.Mesh.VertexCount);
+    }
+
+    [Theory]
     [InlineData(false, 100.3f)]
     [InlineData(true, 100f)]
     public void APixelPerfectCanvasSnapsToWholePixels(bool snap, float left)
