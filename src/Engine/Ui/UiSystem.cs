@@ -210,8 +210,38 @@ public sealed partial class UiSystem
             return;
         }
         var indices = mesh.Indices;
-        for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
-        m_batches.Add(batch);
+        var text = g as UiText;
+        if (text == null || text.PageCount <= 1)
+        {
+            for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
+            m_batches.Add(batch);
+            return;
+        }
+        // A text whose glyphs lie on several atlas pages draws one batch per page, each with its quads.
+        for (int p = 0; p < text.PageCount; p++)
+        {
+            var page = text.PageAt(p);
+            var part = batch;
+            if (p > 0)
+            {
+                part = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
+                part.Graphic = g;
+                part.Source = g;
+                part.Canvas = e.Root;
+                part.Depth = depth;
+                part.Clip = e.Clip;
+                part.Vertices.AddRange(batch.Vertices);
+            }
+            part.GlyphPage = page;
+            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
+            {
+                if (text.QuadPage(indices[ii] / 4) != page) continue;
+                part.Indices.Add(indices[ii]);
+                part.Indices.Add(indices[ii + 1]);
+                part.Indices.Add(indices[ii + 2]);
+            }
+            m_batches.Add(part);
+        }
     }
 
     private static T Pop<T>(List<T> list)

@@ -24,6 +24,7 @@ public sealed class UiText : UiGraphic
     private readonly List<Color> m_colors = new();
     [ThreadStatic] private static TextLayout? t_measure;
     private readonly List<UiVertex> m_bold = new();
+    private readonly List<GlyphPage> m_boldPages = new();
     private readonly ColorReader m_colorReader = new();
 
     public string Text { get => m_text; set { value ??= ""; if (m_text == value) return; m_text = value; MarkAllDirty(); } }
@@ -53,7 +54,20 @@ public sealed class UiText : UiGraphic
     /// <summary>The chain the text uses: its own, else the kit's default.</summary>
     public FontChain? EffectiveChain => m_chain ?? UiSystem.CurrentOrNull?.DefaultFont;
 
-    public GlyphPage? GlyphPage { get; private set; }
+    /// <summary>The atlas page of the first glyph drawn, or null.</summary>
+    public GlyphPage? GlyphPage => m_pages.Count > 0 ? m_pages[0] : null;
+
+    private readonly List<GlyphPage> m_pages = new();
+    private readonly List<GlyphPage?> m_quadPages = new();
+
+    /// <summary>The atlas pages the glyphs lie on, first use first.</summary>
+    internal int PageCount => m_pages.Count;
+
+    internal GlyphPage PageAt(int i) => m_pages[i];
+
+    /// <summary>The page a mesh quad samples; after a mesh modifier changed the quads, the first page.</summary>
+    internal GlyphPage? QuadPage(int quad) =>
+        m_mesh.VertexCount == m_quadPages.Count * 4 && (uint)quad < (uint)m_quadPages.Count ? m_quadPages[quad] : GlyphPage;
 
     /// <summary>The settings the text is laid out with in a box.</summary>
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
@@ -100,7 +114,8 @@ public sealed class UiText : UiGraphic
         var chain = s.Chain;
         var atlas = UiSystem.CurrentOrNull?.Glyphs;
         float scale = canvasScale > 0 && float.IsFinite(canvasScale) ? canvasScale : 1;
-        GlyphPage = null;
+        m_pages.Clear();
+        m_quadPages.Clear();
 
         var lines = m_layout.Lines;
         float total = lines.Count == 0 ? 0 : lines[^1].TopY + lines[^1].Height;
@@ -109,6 +124,7 @@ public sealed class UiText : UiGraphic
         int visible = m_layout.CharacterCountVisible;
         var first = chain?.Faces[0];
         m_bold.Clear();
+        m_boldPages.Clear();
 
         int line = 0;
         float lineX = 0, lineAscent = 0;
@@ -137,13 +153,7 @@ public sealed class UiText : UiGraphic
                 Degenerate(mesh, origin);
                 continue;
             }
-            GlyphPage ??= g.Page;
-            if (g.Page != GlyphPage)
-            {
-                // One batch samples one page; a glyph that landed on another is left out.
-                Degenerate(mesh, origin);
-                continue;
-            }
+            if (!m_pages.Contains(g.Page)) m_pages.Add(g.Page);
             // Every glyph of a line sits on its baseline, the line's tallest ascent below its top.
             float baseline = origin.Y - lineAscent;
             float x0 = origin.X + g.OffsetX / scale, y1 = baseline + g.OffsetY / scale;
@@ -158,15 +168,21 @@ public sealed class UiText : UiGraphic
             var q2 = new UiVertex(new Vector2(x1 + (y1 - baseline) * lean, y1), color, new Vector2(uv.XMax, uv.YMax));
             var q3 = new UiVertex(new Vector2(x1 + (y0 - baseline) * lean, y0), color, new Vector2(uv.XMax, uv.YMin));
             mesh.AddQuad(q0, q1, q2, q3);
+            m_quadPages.Add(g.Page);
             if ((info.Style & UiFontStyle.Bold) != 0)
             {
                 var d = new Vector2(Math.Max(1, pixelSize / 16f) / scale, 0);
                 q0.Position += d; q1.Position += d; q2.Position += d; q3.Position += d;
                 m_bold.Add(q0); m_bold.Add(q1); m_bold.Add(q2); m_bold.Add(q3);
+                m_boldPages.Add(g.Page);
             }
         }
         Degenerate(mesh, new Vector2(rect.XMin, top));
-        for (int k = 0; k + 3 < m_bold.Count; k += 4) mesh.AddQuad(m_bold[k], m_bold[k + 1], m_bold[k + 2], m_bold[k + 3]);
+        for (int k = 0; k + 3 < m_bold.Count; k += 4)
+        {
+            mesh.AddQuad(m_bold[k], m_bold[k + 1], m_bold[k + 2], m_bold[k + 3]);
+            m_quadPages.Add(m_boldPages[k / 4]);
+        }
     }
 
     /// <summary>The height of a line's tallest character above its baseline: a glyph's ascent at its size, or a quad's size.</summary>
@@ -202,10 +218,11 @@ public sealed class UiText : UiGraphic
         return w;
     }
 
-    private static void Degenerate(MeshBuilder mesh, Vector2 at)
+    private void Degenerate(MeshBuilder mesh, Vector2 at)
     {
         var v = new UiVertex(at, Color.Clear, Vector2.Zero);
         mesh.AddQuad(v, v, v, v);
+        m_quadPages.Add(null);
     }
 
     private int CodePointAt(int i)
