@@ -205,6 +205,46 @@ public sealed class UiKitTests : UiKitFixture
         Assert.Equal(left, Ui.Batches.Single().Vertices.Min(v => v.Position.X), 3);
     }
 
+    /// <summary>Spreads the quads apart through the triangle stream, as letter spacing does, and counts dirty marks.</summary>
+    private sealed class Spacing : Behaviour, IMeshModifier, IVerticesDirtyListener
+    {
+        public int Dirty;
+        public List<UiVertex> Stream = new();
+
+        public void ModifyMesh(MeshBuilder mesh)
+        {
+            mesh.GetTriangleStream(Stream);
+            var copy = new List<UiVertex>();
+            for (int i = 0; i < Stream.Count; i++)
+            {
+                var v = Stream[i];
+                v.Position += new Vector2(10 * (i / 6), 0);
+                copy.Add(v);
+            }
+            mesh.SetTriangleStream(copy);
+        }
+
+        public void OnVerticesDirty(UiGraphic graphic) => Dirty++;
+    }
+
+    [Fact]
+    public void MeshModifiersEditTheBuiltMeshThroughTheTriangleStream()
+    {
+        var tex = new Texture2D(32, 32);
+        var image = Image("Sliced", Root, new Vector2(500, 500), new Vector2(100, 100));
+        var spacing = image.Object.Add<Spacing>();
+        image.Sprite = Sprite.Create(tex, new Rect(0, 0, 32, 32), new Vector2(16, 16), new Vector4(8), "frame");
+        image.Type = UiImageType.Sliced;
+        Host.Step();
+        // Nine quads, six vertices each in the order 0 1 2 2 3 0.
+        Assert.Equal(54, spacing.Stream.Count);
+        Assert.Equal(spacing.Stream[2].Position, spacing.Stream[3].Position);
+        Assert.Equal(spacing.Stream[0].Position, spacing.Stream[5].Position);
+        Assert.Equal(54, image.Mesh.IndexCount);
+        Assert.Equal(80, image.Mesh.GetVertex(53).Position.X - spacing.Stream[53].Position.X, 3);
+        Assert.True(spacing.Dirty >= 1);
+    }
+
     [Fact]
     public void MovingTintingAndFadingShowInTheBatchesAtOnce()
     {
