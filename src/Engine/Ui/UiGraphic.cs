@@ -56,8 +56,9 @@ public abstract class UiGraphic : Behaviour
         if (OwnerOrNull is null) return;
         m_meshDirty = true;
         UiSystem.CurrentOrNull?.QueueGraphic(this);
-        foreach (var c in Object.Components)
-            if (c is IVerticesDirtyListener l && c is not Behaviour { Enabled: false })
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IVerticesDirtyListener l && components[i] is not Behaviour { Enabled: false })
             {
                 try { l.OnVerticesDirty(this); }
                 catch (Exception ex) { Log.Exception(ex, $"A mesh listener on \"{Object.Name}\" failed"); }

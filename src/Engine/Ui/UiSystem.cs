@@ -112,10 +112,11 @@ public sealed partial class UiSystem
         for (var n = t; n != null; n = n.Parent)
         {
             bool found = false;
-            foreach (var c in n.Object.Components)
-                if (c is ILayoutController && c is Behaviour { ActiveAndEnabled: true })
+            var components = n.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ILayoutController && components[i] is Behaviour { ActiveAndEnabled: true })
                 {
-                    QueueLayout(c);
+                    QueueLayout(components[i]);
                     found = true;
                 }
             // A parent without a layout of its own ends the walk: nothing above depends on this size.
