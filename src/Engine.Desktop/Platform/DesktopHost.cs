@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop host: a Raylib window with the configured size, title and clear colour, the text overlay drawn
-/// with Raylib's default font, PNG screenshots of the frame, and frame pacing to the target frame rate.
+/// in the UI kit's default faces, PNG screenshots of the frame, and frame pacing to the target frame rate.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
@@ -13,7 +13,6 @@ public sealed class DesktopHost : EngineHost
     private const int OverlayLineHeight = 26;
     private bool m_windowOpen;
     private bool m_focused = true;
-    private readonly OverlayFont? m_font;
     private readonly UiDrawer m_ui = new();
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
@@ -34,7 +33,8 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
         InputSource = new RaylibInputSource();
-        m_font = new OverlayFont(config.FontDirs, OverlayFontSize);
+        // Before the first UI pass, so that no glyph is ever reserved without its pixels.
+        UiSystem.Of(Context).Glyphs.Rasterizer = new RaylibGlyphRasterizer();
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
 
@@ -82,15 +82,12 @@ public sealed class DesktopHost : EngineHost
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
         SceneDrawer.DrawCameras();
-        m_ui.Draw(m_font!);
+        m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
-        m_font!.Prepare(lines);
         for (int i = 0; i < lines.Length; i++)
-            m_font.Draw(lines[i], 24, 24 + i * OverlayLineHeight, Raylib_cs.Color.RayWhite);
-        var labels = OverlayLabels.Of(Context).All;
-        m_font.Prepare(labels.Select(l => l.Text).ToArray());
-        foreach (var (point, text) in labels)
-            m_font.Draw(text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, Raylib_cs.Color.RayWhite);
+            m_ui.DrawOverlayText(Context, lines[i], 24, 24 + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
+        foreach (var (point, text) in OverlayLabels.Of(Context).All)
+            m_ui.DrawOverlayText(Context, text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, OverlayFontSize, Raylib_cs.Color.RayWhite);
     }
 
     protected override void PollInput()
@@ -142,7 +139,6 @@ public sealed class DesktopHost : EngineHost
         if (m_windowOpen)
         {
             m_windowOpen = false;
-            m_font?.Dispose();
             SceneDrawer.FreeAll();
             m_ui.Dispose();
             Raylib.CloseWindow();

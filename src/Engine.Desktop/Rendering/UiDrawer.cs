@@ -4,42 +4,125 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the screen-overlay canvases over the 3-D view: images as textured or filled rectangles, texts in the
-/// overlay's face, and routes left clicks to the UI's buttons. Textures are uploaded once per version.
+/// Draws the frame's UI batches over the 3-D view through rlgl, each cut to its clip rectangle by the scissor:
+/// images with their textures (uploaded once per version), texts from the glyph atlas pages, whose new glyphs
+/// are uploaded into their place as they are made. Routes left clicks to the UI's buttons until a pointer router
+/// takes the pointer over.
 /// </summary>
 internal sealed class UiDrawer : IDisposable
 {
-    private readonly List<UiDrawItem> m_items = new();
-    private readonly Dictionary<Engine.Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
+    // Triangles per rlgl draw, well inside its default batch.
+    private const int ChunkTriangles = 1000;
 
-    public void Draw(OverlayFont font)
+    private readonly Dictionary<Engine.Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> m_textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GlyphPage, Raylib_cs.Texture2D> m_pages = new(ReferenceEqualityComparer.Instance);
+    private byte[] m_rgba = [];
+
+    public void Draw(EngineContext ctx)
     {
-        UiDrawList.Collect(m_items);
-        if (m_items.Count == 0) return;
-        var height = Raylib.GetScreenHeight();
-        foreach (var item in m_items)
+        var ui = UiSystem.Of(ctx);
+        UploadGlyphs(ui.Glyphs);
+        var batches = ui.Batches;
+        if (batches.Count == 0) return;
+        int height = Raylib.GetScreenHeight();
+        Rect? scissor = null;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
         {
-            var r = item.ScreenRect;
-            // Screen rects are y-up; Raylib draws y-down from the top.
-            var dest = new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height);
-            var tint = new Raylib_cs.Color(item.Color.R8, item.Color.G8, item.Color.B8, item.Color.A8);
-            if (item.Text != null)
+            foreach (var b in batches)
             {
-                font.DrawCentered(item.Text, dest, item.FontSize, tint);
-                continue;
+                if (b.Clip != scissor)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (scissor != null) Raylib.EndScissorMode();
+                    scissor = b.Clip;
+                    if (scissor is { } c)
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.X), height - (int)MathF.Ceiling(c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+                DrawBatch(b, TextureOf(b), height);
             }
-            if (dest.Width <= 0 || dest.Height <= 0) continue;
-            if (item.Texture != null && Upload(item.Texture) is { } gpu)
-            {
-                var s = item.SourceRect ?? new Engine.Rect(0, 0, item.Texture.Width, item.Texture.Height);
-                var source = new Rectangle(s.X, item.Texture.Height - s.Y - s.Height, s.Width, s.Height);
-                Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0, tint);
-            }
-            else
-            {
-                Raylib.DrawRectangleRec(dest, tint);
-            }
+            Rlgl.DrawRenderBatchActive();
+            if (scissor != null) Raylib.EndScissorMode();
         }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private uint TextureOf(UiBatch b)
+    {
+        if (b.GlyphPage is { } page) return PageTexture(page).Id;
+        if (b.Texture is { } tex && Upload(tex) is { } gpu) return gpu.Id;
+        return Rlgl.GetTextureIdDefault();
+    }
+
+    private static void DrawBatch(UiBatch b, uint texture, int height)
+    {
+        var v = b.Vertices;
+        var idx = b.Indices;
+        int triangles = idx.Count / 3;
+        for (int start = 0; start < triangles; start += ChunkTriangles)
+        {
+            int end = Math.Min(triangles, start + ChunkTriangles);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            // Each triangle goes as a quad whose last corner repeats its third: rlgl's quads are its
+            // well-trodden path, and its triangle draws pad the batch in ways that leave stray vertices.
+            // The texture is set after the mode: starting a draw of a new mode resets it to the default.
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(texture);
+            for (int t = start; t < end; t++)
+            {
+                Emit(v[idx[t * 3]], height);
+                Emit(v[idx[t * 3 + 1]], height);
+                Emit(v[idx[t * 3 + 2]], height);
+                Emit(v[idx[t * 3 + 2]], height);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Emit(in UiVertex x, int height)
+    {
+        var c = x.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        // Batches are y-up with textures bottom-up; Raylib draws y-down and samples rows top-down.
+        Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
+        Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
+    }
+
+    /// <summary>Puts each glyph made since the last frame into its page's texture, creating pages as they appear.</summary>
+    private void UploadGlyphs(GlyphAtlas atlas)
+    {
+        var uploads = atlas.PendingUploads;
+        if (uploads.Count == 0) return;
+        foreach (var u in uploads)
+        {
+            var tex = PageTexture(u.Page);
+            int n = u.Width * u.Height;
+            if (m_rgba.Length < n * 4) m_rgba = new byte[n * 4];
+            for (int i = 0; i < n; i++)
+            {
+                m_rgba[i * 4] = m_rgba[i * 4 + 1] = m_rgba[i * 4 + 2] = 255;
+                m_rgba[i * 4 + 3] = u.Coverage[i];
+            }
+            Raylib.UpdateTextureRec(tex, new Rectangle(u.X, u.Y, u.Width, u.Height), new ReadOnlySpan<byte>(m_rgba, 0, n * 4));
+        }
+        atlas.ClearPendingUploads();
+    }
+
+    private Raylib_cs.Texture2D PageTexture(GlyphPage page)
+    {
+        if (m_pages.TryGetValue(page, out var tex)) return tex;
+        var blank = Raylib.GenImageColor(page.Size, page.Size, new Raylib_cs.Color(255, 255, 255, 0));
+        tex = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        m_pages[page] = tex;
+        return tex;
     }
 
     private Raylib_cs.Texture2D? Upload(Engine.Texture2D texture)
@@ -55,6 +138,43 @@ internal sealed class UiDrawer : IDisposable
         return gpu;
     }
 
+    private readonly List<(GlyphEntry Glyph, float X, float Y)> m_overlayGlyphs = new();
+
+    /// <summary>
+    /// Draws a line of overlay text (not part of any canvas) with its top-left at a Raylib point, in the kit's
+    /// default faces from the same glyph atlas; without any face Raylib's built-in ASCII font serves.
+    /// Returns the width drawn.
+    /// </summary>
+    public float DrawOverlayText(EngineContext ctx, string text, float x, float top, int size, Raylib_cs.Color color)
+    {
+        var ui = UiSystem.Of(ctx);
+        var chain = ui.DefaultFont;
+        if (chain == null)
+        {
+            Raylib.DrawText(text, (int)x, (int)top, size, color);
+            return Raylib.MeasureText(text, size);
+        }
+        var first = chain.Faces[0];
+        float baseline = top + MathF.Round((float)first.Ascender * size / first.UnitsPerEm);
+        float pen = x;
+        m_overlayGlyphs.Clear();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var (face, glyph) = chain.Resolve(rune.Value);
+            if (glyph == 0) continue;
+            var g = ui.Glyphs.Get(face, rune.Value, size);
+            if (g.Page != null) m_overlayGlyphs.Add((g, pen + g.OffsetX, baseline - g.OffsetY));
+            pen += face.Advance(glyph, size);
+        }
+        UploadGlyphs(ui.Glyphs);
+        foreach (var (g, gx, gy) in m_overlayGlyphs)
+        {
+            var tex = PageTexture(g.Page!);
+            Raylib.DrawTexturePro(tex, new Rectangle(g.X, g.Y, g.Width, g.Height), new Rectangle(gx, gy, g.Width, g.Height), Vector2.Zero, 0, color);
+        }
+        return pen - x;
+    }
+
     /// <summary>A left press goes to the button under the pointer, until a pointer router takes the pointer over.</summary>
     public static void RouteClicks()
     {
@@ -67,6 +187,8 @@ internal sealed class UiDrawer : IDisposable
     public void Dispose()
     {
         foreach (var (gpu, _) in m_textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var t in m_pages.Values) Raylib.UnloadTexture(t);
         m_textures.Clear();
+        m_pages.Clear();
     }
 }

@@ -38,6 +38,7 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
 
     public object? Load(string path, Type type)
     {
+        if (type == typeof(Sprite)) return LoadSprite(path);
         int hash = path.IndexOf('#');
         if (hash >= 0)
         {
@@ -61,9 +62,19 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
         return asset;
     }
 
+    /// <summary>A "file#name" sprite of an ".atlas" file or a texture's sidecar, kept by its whole path.</summary>
+    private Sprite? LoadSprite(string path)
+    {
+        var key = (AssetPath.Key(path), typeof(Sprite));
+        if (m_loaded.TryGetValue(key, out var cached) && EngineObject.IsAlive(cached)) return (Sprite)cached;
+        var sprite = SpriteSheets.Load(this, path);
+        if (sprite != null) m_loaded[key] = sprite;
+        return sprite;
+    }
+
     public static bool IsLoadable(Type type) =>
         type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
-        || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh);
+        || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh) || type == typeof(Sprite);
 
     object? IAssetSource.Load(string path, Type type) => Load(path, type);
 

@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>
 /// The root of a UI tree. A root canvas in a screen mode sizes its rect to the screen divided by
 /// <see cref="ScaleFactor"/> and centres it, when it is enabled and each frame before drawing (see <see cref="Refresh"/>).
+/// Its world space is then the screen's pixels, which is how a screen camera at the plane distance sees it too,
+/// so both screen modes draw and hit alike; a world canvas is seen through its camera (or the main one).
+/// Switched off, a canvas hides its subtree without deactivating it.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -21,6 +24,12 @@ public sealed class Canvas : Behaviour
 
     public string SortingLayerName { get; set; } = "Default";
 
+    /// <summary>Snaps what the canvas draws to whole screen pixels.</summary>
+    public bool PixelPerfect { get; set; }
+
+    /// <summary>A nested canvas with this set uses its own <see cref="PixelPerfect"/> instead of its parent's.</summary>
+    public bool OverridePixelPerfect { get; set; }
+
     public float ScaleFactor
     {
         get => m_scaleFactor;
@@ -29,7 +38,13 @@ public sealed class Canvas : Behaviour
 
     public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.Object.FindInAncestors<Canvas>() == null;
 
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled()
+    {
+        UiSystem.Of(EngineContext.Current).RegisterCanvas(this);
+        Refresh();
+    }
+
+    protected override void OnDisabled() => UiSystem.CurrentOrNull?.UnregisterCanvas(this);
 
     protected override void OnLateUpdate() => Refresh();
 

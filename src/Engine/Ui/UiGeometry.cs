@@ -46,4 +46,30 @@ public static class UiGeometry
 
     public static bool RectContainsScreenPoint(UiRect rect, Vector2 screenPoint, Camera? camera) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var p) && rect.Rect.Contains(p);
+
+    /// <summary>The bounds of a rect and every active rect below it, in the rect's own space.</summary>
+    public static Bounds RelativeBounds(UiRect rect)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var corners = new Vector3[4];
+        void Add(Transform t)
+        {
+            if (!t.Object.ActiveInTree) return;
+            if (t is UiRect r)
+            {
+                r.GetWorldCorners(corners);
+                foreach (var c in corners)
+                {
+                    var local = rect.WorldToLocalPoint(c);
+                    min = Vector3.Min(min, local);
+                    max = Vector3.Max(max, local);
+                }
+            }
+            foreach (var child in t.Children) Add(child);
+        }
+        Add(rect);
+        if (min.X > max.X) return new Bounds(Vector3.Zero, Vector3.Zero);
+        return new Bounds((min + max) / 2, max - min);
+    }
 }

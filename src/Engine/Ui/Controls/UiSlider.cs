@@ -33,7 +33,18 @@ public class UiSlider : Behaviour
             var v = float.IsNaN(value) ? m_min : Math.Clamp(value, Math.Min(m_min, m_max), Math.Max(m_min, m_max));
             if (m_value == v) return;
             m_value = v;
+            if (IsAlive(FillRect)) FillRect.Object.Get<UiGraphic>()?.MarkDirty();
             ValueChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>The value's share of the range, 0..1.</summary>
+    public float NormalizedValue
+    {
+        get
+        {
+            var span = m_max - m_min;
+            return span == 0 ? 0 : Math.Clamp((m_value - m_min) / span, 0, 1);
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class FontChain
         return new FontChain(name, faces);
     }
 
-    private static string? Find(string file, List<string> dirs)
+    internal static string? Find(string file, List<string> dirs)
     {
         foreach (var dir in dirs)
         {

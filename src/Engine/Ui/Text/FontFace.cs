@@ -25,6 +25,9 @@ public sealed class FontFace
     public int LineGap { get; }
     public int GlyphCount { get; }
 
+    /// <summary>The face file's bytes, for a host's rasteriser.</summary>
+    public ReadOnlyMemory<byte> Data => m_data;
+
     private FontFace(string name, byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, int glyphs,
         int hmtx, int hmtxLength, int hMetrics, int cmap4, int cmap12)
     {

@@ -21,6 +21,13 @@ public sealed class TextLayout
     public float PreferredHeight { get; private set; }
 
     private readonly List<bool> m_tag = new();
+    // The room a quad tag reserves (size × width), on the tag's first index.
+    private readonly List<float> m_quad = new();
+    private readonly List<float> m_quadSize = new();
+    private readonly List<float> m_size = new();
+    private readonly List<UiFontStyle> m_style = new();
+    private readonly Stack<float> m_sizes = new();
+    private const float MaxSize = 500;
 
     public static TextLayout Build(string text, in TextGenerationSettings settings) => new TextLayout().Rebuild(text, settings);
 
@@ -29,46 +36,52 @@ public sealed class TextLayout
         text ??= "";
         Characters.Clear();
         Lines.Clear();
-        MarkTags(text, s.RichText);
-        float lineHeight = LineHeight(s);
+        MarkTags(text, s.RichText, s.FontSize);
         float maxWidth = s.Wrap && s.Width > 0 ? s.Width : float.PositiveInfinity;
 
         int lineStart = 0;
         float x = 0, widest = 0;
         int lastBreak = -1;
-        float y = 0;
-        Lines.Add(new UiLineInfo { StartCharIdx = 0, TopY = 0, Height = lineHeight });
+        Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
             if (i > lineStart && LineBreaker.IsForced(text, i))
             {
                 widest = Math.Max(widest, x);
-                NewLine(i, ref x, ref y, lineHeight, ref lineStart, ref lastBreak);
+                NewLine(i, ref x, ref lineStart, ref lastBreak);
             }
             else if (i > lineStart && !m_tag[i] && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
 
-            float advance = m_tag[i] || text[i] == '\n' ? 0 : Advance(s, text, i);
+            float advance = m_tag[i] ? m_quad[i] : text[i] == '\n' ? 0 : Advance(s, text, i, m_size[i]);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
             {
                 // Move the run since the last break point to the next line; without one, break right here.
                 int from = lastBreak > lineStart ? lastBreak : i;
                 widest = Math.Max(widest, from > 0 && from - 1 < Characters.Count ? Characters[from - 1].Position.X + Characters[from - 1].Advance : x);
                 float shift = from < Characters.Count ? Characters[from].Position.X : x;
-                NewLine(from, ref x, ref y, lineHeight, ref lineStart, ref lastBreak);
+                NewLine(from, ref x, ref lineStart, ref lastBreak);
                 for (int k = from; k < Characters.Count; k++)
                 {
                     var c = Characters[k];
-                    c.Position = new Vector2(c.Position.X - shift, -y);
+                    c.Position = new Vector2(c.Position.X - shift, 0);
                     Characters[k] = c;
                     x = c.Position.X + c.Advance;
                 }
             }
-            Characters.Add(new UiCharInfo { Position = new Vector2(x, -y), Advance = advance, IsTag = m_tag[i] });
+            Characters.Add(new UiCharInfo
+            {
+                Position = new Vector2(x, 0),
+                Advance = advance,
+                IsTag = m_tag[i],
+                Size = m_size[i],
+                Style = m_style[i],
+                QuadSize = m_quadSize[i],
+            });
             x += advance;
         }
         widest = Math.Max(widest, x);
         PreferredWidth = widest;
-        PreferredHeight = Lines.Count * lineHeight;
+        PlaceLines(text, s);
 
         CharacterCountVisible = text.Length;
         if (s.Height > 0)
@@ -83,18 +96,55 @@ public sealed class TextLayout
         return this;
     }
 
-    private void NewLine(int start, ref float x, ref float y, float lineHeight, ref int lineStart, ref int lastBreak)
+    /// <summary>
+    /// Gives each line the height of its tallest character (a larger size, or a quad's size above the descent)
+    /// and at least the text's own line height, stacks the lines downwards and puts each character at its line's top.
+    /// </summary>
+    private void PlaceLines(string text, in TextGenerationSettings s)
     {
-        y += lineHeight;
+        float baseHeight = LineHeight(s);
+        float spacing = s.LineSpacing > 0 ? s.LineSpacing : 1;
+        float top = 0;
+        for (int l = 0; l < Lines.Count; l++)
+        {
+            int start = Lines[l].StartCharIdx, end = l + 1 < Lines.Count ? Lines[l + 1].StartCharIdx : text.Length;
+            float height = baseHeight;
+            for (int i = start; i < end; i++)
+            {
+                var c = Characters[i];
+                if (c.QuadSize > 0) height = Math.Max(height, MathF.Round((c.QuadSize + Descent(s, s.FontSize)) * spacing));
+                else if (!c.IsTag && c.Size != s.FontSize) height = Math.Max(height, LineHeight(s, c.Size));
+            }
+            Lines[l] = new UiLineInfo { StartCharIdx = start, TopY = top, Height = height };
+            for (int i = start; i < end; i++)
+            {
+                var c = Characters[i];
+                c.Position = new Vector2(c.Position.X, -top);
+                Characters[i] = c;
+            }
+            top += height;
+        }
+        PreferredHeight = top;
+    }
+
+    private static float Descent(in TextGenerationSettings s, float size)
+    {
+        if (s.Chain == null) return size * 0.2f;
+        var f = s.Chain.Faces[0];
+        return -f.Descender * size / f.UnitsPerEm;
+    }
+
+    private void NewLine(int start, ref float x, ref int lineStart, ref int lastBreak)
+    {
         x = 0;
         lineStart = start;
         lastBreak = -1;
-        Lines.Add(new UiLineInfo { StartCharIdx = start, TopY = y, Height = lineHeight });
+        Lines.Add(new UiLineInfo { StartCharIdx = start });
     }
 
     private static bool IsSpace(char c) => c is ' ' or '\t';
 
-    private static float Advance(in TextGenerationSettings s, string text, int i)
+    private static float Advance(in TextGenerationSettings s, string text, int i, float size)
     {
         char c = text[i];
         if (s.Chain != null)
@@ -102,32 +152,100 @@ public sealed class TextLayout
             // A pair of surrogates is one character: its advance sits on the first half.
             if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1])) return 0;
             int cp = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(c, text[i + 1]) : c;
-            return s.Chain.Advance(cp, s.FontSize);
+            return s.Chain.Advance(cp, size);
         }
-        return s.Font == null ? s.FontSize * 0.5f : s.Font.GetAdvance(c, s.FontSize);
+        return s.Font == null ? size * 0.5f : s.Font.GetAdvance(c, (int)MathF.Round(size));
     }
 
-    public static float LineHeight(in TextGenerationSettings s)
+    public static float LineHeight(in TextGenerationSettings s) => LineHeight(s, s.FontSize);
+
+    private static float LineHeight(in TextGenerationSettings s, float size)
     {
         float spacing = s.LineSpacing > 0 ? s.LineSpacing : 1;
-        return MathF.Round((s.Chain != null ? s.Chain.LineHeight(s.FontSize) : s.FontSize * 1.2f) * spacing);
+        return MathF.Round((s.Chain != null ? s.Chain.LineHeight(size) : size * 1.2f) * spacing);
     }
 
     /// <summary>Marks the string indices inside the tags rich text reads: color, size, b, i and quad.</summary>
-    private void MarkTags(string text, bool rich)
+    private void MarkTags(string text, bool rich, float baseSize)
     {
         m_tag.Clear();
-        for (int i = 0; i < text.Length; i++) m_tag.Add(false);
+        m_quad.Clear();
+        m_quadSize.Clear();
+        m_size.Clear();
+        m_style.Clear();
+        for (int i = 0; i < text.Length; i++) { m_tag.Add(false); m_quad.Add(0); m_quadSize.Add(0); m_size.Add(baseSize); m_style.Add(UiFontStyle.Normal); }
         if (!rich) return;
+        m_sizes.Clear();
+        float size = baseSize;
+        int bold = 0, italic = 0;
+        int from = 0;
         for (int i = 0; i < text.Length; i++)
         {
             if (text[i] != '<') continue;
             int end = text.IndexOf('>', i + 1);
             if (end < 0) break;
-            if (!IsTag(text.AsSpan(i + 1, end - i - 1))) continue;
+            var inner = text.AsSpan(i + 1, end - i - 1);
+            if (!IsTag(inner)) continue;
+            // What the tags so far give holds up to this tag.
+            Fill(from, i, size, bold, italic);
             for (int k = i; k <= end; k++) m_tag[k] = true;
+            if (inner.StartsWith("quad"))
+            {
+                m_quad[i] = QuadAdvance(inner);
+                if (m_quad[i] > 0) m_quadSize[i] = Math.Clamp(Attribute(inner, "size"), 0, MaxSize);
+            }
+            else if (inner.StartsWith("size="))
+            {
+                m_sizes.Push(size);
+                float v = Attribute(inner, "size");
+                if (v > 0) size = Math.Min(v, MaxSize);
+            }
+            else if (inner.SequenceEqual("/size")) size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize;
+            else if (inner.SequenceEqual("b")) bold++;
+            else if (inner.SequenceEqual("/b")) bold = Math.Max(0, bold - 1);
+            else if (inner.SequenceEqual("i")) italic++;
+            else if (inner.SequenceEqual("/i")) italic = Math.Max(0, italic - 1);
             i = end;
+            from = end + 1;
         }
+        Fill(from, text.Length, size, bold, italic);
+    }
+
+    private void Fill(int from, int to, float size, int bold, int italic)
+    {
+        var style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
+        for (int k = from; k < to; k++)
+        {
+            m_size[k] = size;
+            m_style[k] = style;
+        }
+    }
+
+    /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad.</summary>
+    private static float QuadAdvance(ReadOnlySpan<char> inner)
+    {
+        float size = Attribute(inner, "size"), width = Attribute(inner, "width");
+        float a = size * width;
+        return float.IsFinite(a) && a > 0 ? Math.Min(a, 100000) : 0;
+    }
+
+    private static float Attribute(ReadOnlySpan<char> inner, string name)
+    {
+        for (int at = inner.IndexOf(name); at >= 0; )
+        {
+            int after = at + name.Length;
+            bool starts = at == 0 || inner[at - 1] == ' ';
+            if (starts && after < inner.Length && inner[after] == '=')
+            {
+                var rest = inner[(after + 1)..].TrimStart('"');
+                int len = 0;
+                while (len < rest.Length && (char.IsAsciiDigit(rest[len]) || rest[len] is '.' or '-')) len++;
+                return float.TryParse(rest[..len], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+            }
+            int next = inner[(at + 1)..].IndexOf(name);
+            at = next < 0 ? -1 : at + 1 + next;
+        }
+        return 0;
     }
 
     private static bool IsTag(ReadOnlySpan<char> inner)

@@ -2,12 +2,28 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One string index as laid out: its left edge and the top of its line, and its advance (0 for tags).</summary>
+/// <summary>
+/// One string index as laid out: its left edge and the top of its line, its advance (0 for tags but a quad's),
+/// and the font size and style the rich-text tags give it.
+/// </summary>
 public struct UiCharInfo
 {
     public Vector2 Position;
     public float Advance;
     public bool IsTag;
+    public float Size;
+    public UiFontStyle Style;
+
+    /// <summary>The height a quad tag reserves on its line (0 for anything else).</summary>
+    public float QuadSize;
+}
+
+[Flags]
+public enum UiFontStyle : byte
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
 }
 
 /// <summary>One laid-out line: the string index it starts at, its top and its height.</summary>

@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// One graphic's share of a frame's UI drawing: triangles in screen pixels (y up) with their final colours, the
+/// texture (or glyph atlas page) they sample, and the screen rectangle they are clipped to. Hosts draw batches in
+/// list order; the headless host keeps them for tests.
+/// </summary>
+public sealed class UiBatch
+{
+    public readonly List<UiVertex> Vertices = new();
+    public readonly List<int> Indices = new();
+
+    /// <summary>The graphic drawn, or null for a world text.</summary>
+    public UiGraphic? Graphic { get; internal set; }
+
+    /// <summary>What the batch draws: a graphic or a <see cref="TextMesh3D"/>.</summary>
+    public Component Source { get; internal set; } = null!;
+
+    /// <summary>The root canvas of the graphic, or null for a world text.</summary>
+    public Canvas? Canvas { get; internal set; }
+
+    /// <summary>The texture sampled; null with no <see cref="GlyphPage"/> means plain colour.</summary>
+    public Texture2D? Texture { get; internal set; }
+
+    /// <summary>The glyph atlas page a text samples, or null.</summary>
+    public GlyphPage? GlyphPage { get; internal set; }
+
+    /// <summary>The screen rectangle drawing is cut to, or null for none.</summary>
+    public Rect? Clip { get; internal set; }
+
+    /// <summary>The batch's place in the frame's draw order.</summary>
+    public int Depth { get; internal set; }
+
+    internal void Reset()
+    {
+        Vertices.Clear();
+        Indices.Clear();
+        Texture = null;
+        GlyphPage = null;
+        Clip = null;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// The UI of one context. Just before rendering it lays out what is marked, rebuilds the meshes that are dirty
+/// (or whose rect changed size, or whose canvas scale changed for text), and makes the frame's <see cref="Batches"/>
+/// in draw order: by sorting layer value, then sorting order, then hierarchy, nested canvases with override
+/// sorting forming groups of their own. A canvas that is not enabled hides its subtree. Hit tests walk the same
+/// order backwards.
+/// </summary>
+public sealed partial class UiSystem
+{
+    private static readonly ConditionalWeakTable<EngineContext, UiSystem> s_systems = new();
+
+    private readonly EngineContext m_ctx;
+    private readonly List<Canvas> m_canvases = new();
+    private readonly List<UiGraphic> m_graphicQueue = new();
+    private readonly List<Component> m_layoutQueue = new();
+    private readonly List<UiBatch> m_batches = new();
+    private readonly List<UiBatch> m_freeBatches = new();
+    private readonly List<Entry> m_entries = new();
+    private readonly List<Entry> m_hitEntries = new();
+    private readonly List<Group> m_groups = new();
+    private readonly Stack<List<Entry>> m_freeLists = new();
+    private readonly Vector3[] m_corners = new Vector3[4];
+    private bool m_defaultFontTried;
+    private FontChain? m_defaultFont;
+
+    private UiSystem(EngineContext ctx)
+    {
+        m_ctx = ctx;
+        ctx.Loop.BeforeRender += RunPass;
+    }
+
+    public static UiSystem Of(EngineContext ctx) => s_systems.GetValue(ctx, c => new UiSystem(c));
+
+    public static UiSystem Current => Of(EngineContext.Current);
+
+    internal static UiSystem? CurrentOrNull => EngineContext.CurrentOrNull is { } ctx ? Of(ctx) : null;
+
+    /// <summary>Meshes built since the context started.</summary>
+    public int MeshRebuilds { get; private set; }
+
+    /// <summary>Layout controllers run since the context started.</summary>
+    public int LayoutRebuilds { get; private set; }
+
+    /// <summary>Graphics marked dirty and waiting for the next pass.</summary>
+    public IReadOnlyList<UiGraphic> GraphicRebuildQueue => m_graphicQueue;
+
+    /// <summary>Layout controllers marked and waiting for the next pass.</summary>
+    public IReadOnlyList<Component> LayoutRebuildQueue => m_layoutQueue;
+
+    /// <summary>What the last pass drew, in order.</summary>
+    public IReadOnlyList<UiBatch> Batches => m_batches;
+
+    public GlyphAtlas Glyphs { get; } = new();
+
+    /// <summary>
+    /// The faces texts without a chain of their own use: "DejaVuSans.ttf", "DroidSansFallbackFull.ttf" and
+    /// "Loma.ttf" from the content's "fonts" folder and the host's font folders; null when none is found.
+    /// </summary>
+    public FontChain? DefaultFont
+    {
+        get
+        {
+            if (!m_defaultFontTried)
+            {
+                m_defaultFontTried = true;
+                m_defaultFont = DefaultFonts.For(FontFolders());
+            }
+            return m_defaultFont;
+        }
+        set
+        {
+            m_defaultFontTried = true;
+            m_defaultFont = value;
+        }
+    }
+
+    /// <summary>The folders ".font" faces are looked up in: the content's "fonts", then the host's.</summary>
+    public List<string> FontFolders()
+    {
+        var dirs = new List<string> { Path.Combine(m_ctx.Paths.StreamingAssetsPath, "fonts") };
+        dirs.AddRange(m_ctx.Config.FontDirs);
+        return dirs;
+    }
+
+    internal void RegisterCanvas(Canvas c)
+    {
+        if (!m_canvases.Contains(c)) m_canvases.Add(c);
+    }
+
+    internal void UnregisterCanvas(Canvas c) => m_canvases.Remove(c);
+
+    internal void QueueGraphic(UiGraphic g)
+    {
+        if (g.m_queued) return;
+        g.m_queued = true;
+        m_graphicQueue.Add(g);
+    }
+
+    internal void QueueLayout(Component c)
+    {
+        if (!m_layoutQueue.Contains(c)) m_layoutQueue.Add(c);
+    }
+
+    /// <summary>Marks the layout controllers on the object and its parent (whose children's sizes it may set).</summary>
+    internal void QueueLayoutAbove(Transform t)
+    {
+        for (var n = t; n != null; n = n.Parent)
+        {
+            bool found = false;
+            var components = n.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ILayoutController && components[i] is Behaviour { ActiveAndEnabled: true })
+                {
+                    QueueLayout(components[i]);
+                    found = true;
+                }
+            // A parent without a layout of its own ends the walk: nothing above depends on this size.
+            if (!found && n != t) break;
+        }
+    }
+
+    /// <summary>The frame's UI work; the loop runs it before rendering, tests may run it at any time.</summary>
+    public void RunPass()
+    {
+        RunLayout();
+        Collect(m_entries);
+        for (int i = 0; i < m_batches.Count; i++)
+        {
+            m_batches[i].Reset();
+            m_freeBatches.Add(m_batches[i]);
+        }
+        m_batches.Clear();
+        MakeWorldTextBatches();
+        for (int i = 0; i < m_entries.Count; i++)
+        {
+            var e = m_entries[i];
+            var g = e.Graphic;
+            g.Depth = i;
+            var local = e.Rect.Rect;
+            if (g.m_meshDirty || local.Size != g.m_builtSize || (g.DependsOnCanvasScale && e.Scale != g.m_builtScale)) Rebuild(g, local, e.Scale);
+            if (e.Draw) MakeBatch(e, i);
+        }
+        // Graphics that were not drawn stay dirty and are built when they next show.
+        for (int i = 0; i < m_graphicQueue.Count; i++) m_graphicQueue[i].m_queued = false;
+        m_graphicQueue.Clear();
+        ReleaseEntries();
+    }
+
+    private void Rebuild(UiGraphic g, Rect local, float scale)
+    {
+        var mesh = g.m_mesh;
+        mesh.Clear();
+        try
+        {
+            g.BuildMesh(mesh, local, scale);
+            var components = g.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IMeshModifier m && components[i] is not Behaviour { ActiveAndEnabled: false }) m.ModifyMesh(mesh);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"UI mesh of \"{g.Object.Name}\" could not be built");
+            mesh.Clear();
+        }
+        g.m_meshDirty = false;
+        g.m_builtSize = local.Size;
+        g.m_builtScale = scale;
+        MeshRebuilds++;
+    }
+
+    private void MakeBatch(in Entry e, int depth)
+    {
+        var g = e.Graphic;
+        var mesh = g.m_mesh;
+        if (mesh.IndexCount == 0) return;
+        var tint = g.Color;
+        float alpha = e.Alpha * g.FadeAlpha * tint.A;
+        if (alpha <= 0) return;
+        var batch = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
+        batch.Graphic = g;
+        batch.Source = g;
+        batch.Canvas = e.Root;
+        batch.Depth = depth;
+        batch.Clip = e.Clip;
+        batch.Texture = g is UiText ? null : g.MainTexture;
+        batch.GlyphPage = (g as UiText)?.GlyphPage;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var rect = e.Rect;
+        var vertices = mesh.Vertices;
+        for (int vi = 0; vi < vertices.Count; vi++)
+        {
+            var v = vertices[vi];
+            var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
+            var screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
+            if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+            var c = v.Color;
+            batch.Vertices.Add(new UiVertex(screen, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha), v.Uv));
+            minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
+            minY = MathF.Min(minY, screen.Y); maxY = MathF.Max(maxY, screen.Y);
+        }
+        // Wholly clipped away: nothing to draw.
+        if (e.Clip is { } clip && (maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax))
+        {
+            batch.Reset();
+            m_freeBatches.Add(batch);
+            return;
+        }
+        var indices = mesh.Indices;
+        var text = g as UiText;
+        if (text == null || text.PageCount <= 1)
+        {
+            for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
+            m_batches.Add(batch);
+            return;
+        }
+        // A text whose glyphs lie on several atlas pages draws one batch per page, each with its quads.
+        for (int p = 0; p < text.PageCount; p++)
+        {
+            var page = text.PageAt(p);
+            var part = batch;
+            if (p > 0)
+            {
+                part = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
+                part.Graphic = g;
+                part.Source = g;
+                part.Canvas = e.Root;
+                part.Depth = depth;
+                part.Clip = e.Clip;
+                part.Vertices.AddRange(batch.Vertices);
+            }
+            part.GlyphPage = page;
+            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
+            {
+                if (text.QuadPage(indices[ii] / 4) != page) continue;
+                part.Indices.Add(indices[ii]);
+                part.Indices.Add(indices[ii + 1]);
+                part.Indices.Add(indices[ii + 2]);
+            }
+            m_batches.Add(part);
+        }
+    }
+
+    private static T Pop<T>(List<T> list)
+    {
+        var x = list[^1];
+        list.RemoveAt(list.Count - 1);
+        return x;
+    }
+}
