@@ -54,6 +54,20 @@ internal static class CameraTables
 
     public static float WorldFloat(string key) => Safe(ConfigDataMP.GetworldConfig_common, "worldConfig_common")?.GetfloatVal(key) ?? 0;
 
+    /// <summary>The space's type; a map whose gameplay row cannot be read counts as no scene, logged once.</summary>
+    public static Util.GameSceneType SpaceType(uint spaceNo)
+    {
+        try
+        {
+            return Util.MyUtils.GetSpaceType(spaceNo);
+        }
+        catch (Exception ex)
+        {
+            if (s_reported.Add("gamePlay_gamePlay")) DebugZeph.LogError($"camera: the type of space {spaceNo} cannot be read ({ex.Message})");
+            return Util.GameSceneType.ST_Not_In_Scene;
+        }
+    }
+
     private static T? Safe<T>(Func<T?> read, string name) where T : class
     {
         T? table;

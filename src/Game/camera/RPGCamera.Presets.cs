@@ -328,7 +328,7 @@ public sealed partial class RPGCamera
         if (CameraTables.DunCamera(map, fallBackToRowOne: true) is { } dun) MaxDistance = dun.m_maxDistance;
         if (!CameraNeighbours.IsShowLoadingPanel()) return;
         var own = CameraTables.DunCamera(map, fallBackToRowOne: false);
-        if (MyUtils.GetSpaceType(player.spaceNo) != GameSceneType.ST_In_MainCity && own != null)
+        if (CameraTables.SpaceType(player.spaceNo) != GameSceneType.ST_In_MainCity && own != null)
         {
             Push(new CameraSetParam { CameraId = (uint)own.m_defaultSet });
             return;
