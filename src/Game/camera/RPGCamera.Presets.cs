@@ -261,6 +261,8 @@ public sealed partial class RPGCamera
         {
             DebugZeph.LogWarning($"camera: preset {cameraId} has no orbit values; the current orbit is kept");
             v = GetCameraParaStr()[0];
+            isFaced = false;
+            yAngle ??= mouseXSmooth % 360 + MathX.DeltaAngle(mouseXSmooth % 360, mouseX % 360);
         }
         float yaw = yAngle ?? v[0];
         float pitch = is25DView && DunCamIds().Contains((int)cameraId) ? CameraTables.ConstFloat("25DCameraYRotation") : v[1];

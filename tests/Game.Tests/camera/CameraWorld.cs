@@ -61,6 +61,7 @@ internal sealed class CameraWorld : IDisposable
         [33010005] = Preset(33010005, 180, 10, 4, priority: 5),
         [33010003] = Preset(33010003, 180, 15, 5, priority: 3),
         [33010006] = Preset(33010006, 90, 10, 4, priority: 6, isOpen: 1),
+        [33010009] = Preset(33010009, 180, 5, 3, priority: 9),
     };
 
     public static object?[] Preset(uint id, float yaw, float pitch, float distance, uint priority, uint isOpen = 0, float fov = 0) =>
