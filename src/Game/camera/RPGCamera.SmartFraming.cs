@@ -341,35 +341,58 @@ public sealed partial class RPGCamera
 
     // ---- camera boxes ----
 
+    private readonly List<int> m_lookAtTargetBoxes = new();
+
     private void OnEnterCameraBox(object[] args)
     {
-        if (args is not { Length: >= 2 } || AsFloat(args[0]) is not { } id || AsTransform(args[1]) is not { } target) return;
-        if (!m_lookAtTargets.Contains(target)) m_lookAtTargets.Add(target);
-        m_lookAtTarget = target;
-        m_cameraBoxId = (int)id;
+        if (args is not { Length: >= 2 } || BoxId(args[0]) is not { } id) return;
+        m_cameraBoxId = id;
+        m_lookAtTarget = AsTransform(args[1]);
+        if (m_lookAtTarget == null) return;
+        if (!m_lookAtTargets.Contains(m_lookAtTarget))
+        {
+            m_lookAtTargets.Add(m_lookAtTarget);
+            m_lookAtTargetBoxes.Add(id);
+        }
+        LookAtBoxTarget();
     }
 
     private void OnExitCameraBox(object[] args)
     {
-        if (args is not { Length: >= 2 } || AsFloat(args[0]) is not { } id) return;
+        if (args is not { Length: >= 2 } || BoxId(args[0]) is not { } id) return;
         var target = AsTransform(args[1]);
-        if (target != null) m_lookAtTargets.Remove(target);
-        m_lookAtTargets.RemoveAll(t => !IsAlive(t));
-        if ((int)id != m_cameraBoxId || !ReferenceEquals(target, m_lookAtTarget)) return;
+        int at = target != null ? m_lookAtTargets.IndexOf(target) : -1;
+        if (at >= 0)
+        {
+            m_lookAtTargets.RemoveAt(at);
+            m_lookAtTargetBoxes.RemoveAt(at);
+        }
+        if (id != m_cameraBoxId || !ReferenceEquals(target, m_lookAtTarget)) return;
         while (m_lookAtTargets.Count > 0)
         {
-            var last = m_lookAtTargets[^1];
-            if (IsAlive(last))
+            int last = m_lookAtTargets.Count - 1;
+            if (IsAlive(m_lookAtTargets[last]))
             {
-                m_lookAtTarget = last;
+                // The older box becomes the current one too, so that leaving it later ends its look-at.
+                m_lookAtTarget = m_lookAtTargets[last];
+                m_cameraBoxId = m_lookAtTargetBoxes[last];
                 return;
             }
-            m_lookAtTargets.RemoveAt(m_lookAtTargets.Count - 1);
+            m_lookAtTargets.RemoveAt(last);
+            m_lookAtTargetBoxes.RemoveAt(last);
         }
         m_lookAtTarget = null;
-        m_cameraBoxId = -1;
         StopFightTurn();
     }
+
+    private static int? BoxId(object? o) => o switch
+    {
+        int i => i,
+        uint u => (int)u,
+        long l => (int)l,
+        string s when int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) => v,
+        _ => null,
+    };
 
     /// <summary>
     /// Turns toward the box's target by the delta to its yaw the short way, the pitch mapped into (−180, 180] and
@@ -383,7 +406,8 @@ public sealed partial class RPGCamera
             m_lookAtTarget = null;
             return;
         }
-        var from = m_player.Transform.Position + Vector3.Transform(CameraPivotLocalPosition, m_player.Transform.Rotation);
+        var focus = m_focusTarget != null && IsAlive(m_focusTarget) ? m_focusTarget : m_player.Transform;
+        var from = focus.Position + Vector3.Transform(CameraPivotLocalPosition, focus.Rotation);
         var dir = m_lookAtTarget.Position - from;
         if (dir.LengthSquared() < 1e-8f) return;
         var euler = Rotations.ToEuler(Rotations.LookRotation(Vector3.Normalize(dir)));
