@@ -66,7 +66,7 @@ public sealed partial class RPGCamera
         var preset = CameraTables.Preset(param.CameraId);
         var entry = new CameraParamInfo
         {
-            Param = param,
+            Param = param.Copy(),
             Face = true,
             CameraStr = preset?.m_value,
             Fov = preset?.m_fov ?? 0,

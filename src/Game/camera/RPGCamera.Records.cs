@@ -5,8 +5,8 @@ namespace Game.Cameras;
 
 public sealed partial class RPGCamera
 {
-    /// <summary>The full form of a preset request; the scripts make and fill it.</summary>
-    public struct CameraSetParam
+    /// <summary>The full form of a preset request; the scripts make and fill it. The stack keeps its own copy.</summary>
+    public sealed class CameraSetParam
     {
         public uint CameraId;
 
@@ -23,12 +23,14 @@ public sealed partial class RPGCamera
         public float? Distance;
         public bool DoNotRenderEntity;
         public Vector3? PivoitPosition;
+
+        internal CameraSetParam Copy() => (CameraSetParam)MemberwiseClone();
     }
 
     /// <summary>One entry of the preset stack: the request and the values to apply.</summary>
     public sealed class CameraParamInfo
     {
-        public CameraSetParam Param;
+        public CameraSetParam Param = new();
 
         /// <summary>Apply the yaw relative to the focus object's facing.</summary>
         public bool Face;
