@@ -73,4 +73,23 @@ public sealed class MouseGesturesTests
         mouse.Step(Vector2.Zero, false, false, 1);
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void AHostFeedsItsMouseGesturesEachFrame()
+    {
+        using var host = new HeadlessHost();
+        var input = new ScriptedInput();
+        host.InputSource = input;
+        var (gestures, mouse, log) = Make();
+        host.MouseGestures = mouse;
+        input.MoveMouse(new Vector2(10, 10));
+        input.MouseDown(MouseButton.Left);
+        host.Step(1);
+        input.MoveMouse(new Vector2(40, 10));
+        host.Step(1);
+        input.MouseUp(MouseButton.Left);
+        host.Step(1);
+        Assert.Equal("start1 swipe0(30,0) up0", string.Join(" ", log));
+        Assert.Equal(0, gestures.FingerCount);
+    }
 }
