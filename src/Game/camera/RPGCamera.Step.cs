@@ -43,6 +43,28 @@ public sealed partial class RPGCamera
         return GetCameraPosition(mouseYSmooth, mouseXSmooth, distanceSmooth);
     }
 
+    /// <summary>
+    /// Takes the view over from another camera: both yaws turn from the rig's line to the player toward the
+    /// player's line to <paramref name="lookat"/>, the pitch becomes the other camera's, and a step runs at once.
+    /// </summary>
+    public void SetCameraPosition(Transform? lookat, Transform? oldCamera)
+    {
+        if (lookat != null && IsAlive(lookat) && CameraTran != null && IsAlive(CameraTran))
+        {
+            var player = PlayerPosition;
+            float angle = MathX.SignedAngle(Flat(player - CameraTran.Position), Flat(lookat.Position - player), Vector3.UnitY);
+            mouseX += angle;
+            mouseXSmooth += angle;
+        }
+        if (oldCamera != null && IsAlive(oldCamera))
+        {
+            float pitch = oldCamera.EulerAngles.X;
+            if (pitch > 180) pitch -= 360;
+            desiredMouseY = mouseY = mouseYSmooth = pitch;
+        }
+        LateStep();
+    }
+
     internal void LateStep()
     {
         if (CameraTran == null || !IsAlive(CameraTran) || LockCamera) return;

@@ -249,4 +249,20 @@ public sealed class OrbitCameraTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_ENABLE_MAIN_CAMERA, [true]);
         Assert.True(m_world.Camera.Enabled);
     }
+
+    [Fact]
+    public void AHandOverTurnsTowardTheLookAtAndTakesTheOtherCamerasPitch()
+    {
+        m_world.WithPlayer();
+        m_world.Step(60);
+        var lookat = new SceneObject("lookat");
+        lookat.Transform.Position = new Vector3(10, 0, 0);
+        var old = new SceneObject("story camera");
+        old.Transform.EulerAngles = new Vector3(-10, 0, 0);
+        Orbit.SetCameraPosition(lookat.Transform, old.Transform);
+        Assert.Equal(90f, Orbit.Orbit.yaw, 2);
+        Assert.Equal(-10f, Orbit.Orbit.pitch, 2);
+        var expected = CameraWorld.Expected(Orbit.Pivot, 90, -10, Orbit.Orbit.distance);
+        Assert.True(Vector3.Distance(expected, m_world.RigRoot.Position) < 0.01f);
+    }
 }
