@@ -67,6 +67,8 @@ public sealed partial class RPGCamera
 
     internal void LateStep()
     {
+        // A scene change takes the old rig with it; the next main camera is taken as a reset would.
+        if (m_hasInit && !IsAlive(UsedCamera) && MainCamera.Instance != null) Reset();
         if (CameraTran == null || !IsAlive(CameraTran) || LockCamera) return;
         float dt = GameTime.Delta;
         SmartUpdate();

@@ -159,8 +159,8 @@ public sealed partial class RPGCamera : Behaviour
     {
         if (m_player == null) FindNeighbours();
         UsedCamera = MainCamera.Instance;
-        CameraTran = UsedCamera?.Transform.Parent?.Parent;
         if (UsedCamera == null) return;
+        CameraTran = UsedCamera.Transform.Parent?.Parent ?? MakeRig(UsedCamera);
         m_defaultFov = UsedCamera.FieldOfView;
         if (CameraTran == null) return;
         m_defaultNearClip = UsedCamera.Near;
@@ -168,6 +168,40 @@ public sealed partial class RPGCamera : Behaviour
         m_cameraParams.Clear();
         m_lastCameraParamInfo = null;
         InitCameraBySpace();
+        // Made outside a scene switch, the camera would otherwise sit in the player's head until a preset came.
+        if (m_lastCameraParamInfo == null && desiredDistance <= 0) ApplyFirstOrbit();
+    }
+
+    private void ApplyFirstOrbit()
+    {
+        var entry = DefaultEntry();
+        if (entry.CameraStr is not { Count: > 0 } || entry.CameraStr[0] is not { Length: >= 3 })
+            entry.CameraStr = [[180, StartMouseY, StartDistance]];
+        entry.Face = true;
+        RefreshCamera(entry);
+    }
+
+    // A scene whose main camera stands alone gets a rig made round it, so the player is still followed.
+    private static Transform MakeRig(Camera camera)
+    {
+        DebugZeph.LogWarning($"camera: the main camera \"{camera.Object.Name}\" has no rig; one is made round it");
+        var cam = camera.Transform;
+        var root = new SceneObject("CameraRoot").Transform;
+        root.Position = cam.Position;
+        root.Rotation = cam.Rotation;
+        var shake = cam.Parent;
+        if (shake == null)
+        {
+            shake = new SceneObject("CameraShake").Transform;
+            shake.Parent = root;
+            shake.LocalPosition = Vector3.Zero;
+            shake.LocalRotation = Quaternion.Identity;
+            cam.Parent = shake;
+        }
+        else shake.Parent = root;
+        cam.LocalPosition = Vector3.Zero;
+        cam.LocalRotation = Quaternion.Identity;
+        return root;
     }
 
     protected override void OnEnabled()

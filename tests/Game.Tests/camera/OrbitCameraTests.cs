@@ -265,4 +265,20 @@ public sealed class OrbitCameraTests : IDisposable
         var expected = CameraWorld.Expected(Orbit.Pivot, 90, -10, Orbit.Orbit.distance);
         Assert.True(Vector3.Distance(expected, m_world.RigRoot.Position) < 0.01f);
     }
+
+    [Fact]
+    public void ALoneMainCameraAfterASceneChangeGetsARigAndFollows()
+    {
+        m_world.WithPlayer();
+        m_world.Step(30);
+        EngineObject.Destroy(m_world.RigRoot.Object);
+        m_world.Step();
+        var lone = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        m_world.Step(60);
+        var root = lone.Transform.Parent?.Parent;
+        Assert.NotNull(root);
+        Assert.Same(lone, Orbit.UsedCamera);
+        var expected = CameraWorld.Expected(m_world.Player.Transform.Position + new Vector3(0, 1.1f, 0), 0, 20, 7);
+        Assert.True(Vector3.Distance(expected, lone.Transform.Position) < 0.01f, $"camera at {lone.Transform.Position}");
+    }
 }
