@@ -196,4 +196,27 @@ public sealed class PresetStackTests : IDisposable
             Assert.Equal(distance, Orbit.GetDesiredDistance(), 2);
         }
     }
+
+    // In the 2.5D view the 2.5D default and every map's default preset take the fixed pitch; others keep theirs.
+    [Theory]
+    [InlineData(CameraWorld.TwoPointFive, 50f)]
+    [InlineData(33010002u, 50f)]
+    [InlineData(33010005u, 10f)]
+    public void TheTwoPointFiveViewForcesItsPitchOnDefaults(uint id, float pitch)
+    {
+        m_world.Tables.Write("const_const.txt", new object?[]
+        {
+            new Dictionary<string, bool>(), new Dictionary<string, int> { ["25DCameraDefault"] = (int)CameraWorld.TwoPointFive },
+            new Dictionary<string, uint>(), new Dictionary<string, string>(),
+            new Dictionary<string, float> { ["25DCameraYRotation"] = 50 }, new Dictionary<string, long>(), null, null, null, null,
+        });
+        Orbit.SetCameraViewMode(2);
+        Assert.True(Orbit.Is25DView);
+        Assert.True(Orbit.LockMouseY);
+        Assert.Equal(CameraWorld.TwoPointFive, Orbit.m_currentCameraId);
+        Orbit.Push(new RPGCamera.CameraSetParam { CameraId = id });
+        Assert.Equal(pitch, Orbit.Orbit.pitchTarget, 3);
+        Orbit.SetCameraViewMode(0);
+        Assert.False(Orbit.LockMouseY);
+    }
 }
