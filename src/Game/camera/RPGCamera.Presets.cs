@@ -335,18 +335,9 @@ public sealed partial class RPGCamera
             Push(new CameraSetParam { CameraId = (uint)own.m_defaultSet });
             return;
         }
-        string saved = SettingsStore.GetString("CameraParamSave", "");
-        string role = player.gbId.ToString(CultureInfo.InvariantCulture);
-        int colon = saved.IndexOf(':');
-        if (colon > 0 && saved[..colon] == role)
+        var record = GetCameraParaStr();
+        if (ReadSavedOrbit(SettingsStore.GetString("CameraParamSave", ""), player.gbId, record[0]))
         {
-            var record = GetCameraParaStr();
-            var values = saved[(colon + 1)..].Split(',');
-            for (int i = 0; i < Math.Min(3, values.Length); i++)
-            {
-                if (float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) record[0][i] = f;
-                else DebugZeph.LogWarning($"camera: stored orbit value \"{values[i]}\" is not a number; it is left as it was");
-            }
             RefreshCamera(new CameraParamInfo
             {
                 Param = new CameraSetParam { CameraId = DefaultPresetId, SmoothTime = 0 },
@@ -356,6 +347,23 @@ public sealed partial class RPGCamera
             return;
         }
         Push(new CameraSetParam { CameraId = DefaultPresetId });
+    }
+
+    /// <summary>
+    /// Reads a stored open-world orbit "role:yaw,pitch,distance" of this role into the record; a value that does
+    /// not parse leaves its slot as it was (logged). False when the text is of another role or has no role.
+    /// </summary>
+    internal static bool ReadSavedOrbit(string saved, ulong roleId, float[] into)
+    {
+        int colon = saved.IndexOf(':');
+        if (colon <= 0 || saved[..colon] != roleId.ToString(CultureInfo.InvariantCulture)) return false;
+        var values = saved[(colon + 1)..].Split(',');
+        for (int i = 0; i < Math.Min(3, Math.Min(values.Length, into.Length)); i++)
+        {
+            if (float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) into[i] = f;
+            else DebugZeph.LogWarning($"camera: stored orbit value \"{values[i]}\" is not a number; it is left as it was");
+        }
+        return true;
     }
 
     private void SaveCameraParamForBigWorld()
