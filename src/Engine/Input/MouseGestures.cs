@@ -13,17 +13,44 @@ public sealed class MouseGestures
     /// <summary>How far one wheel notch pinches, in pixels.</summary>
     public const float NotchPinch = 30;
 
-    private readonly Gestures m_gestures;
+    private readonly Gestures? m_fixed;
+    private Gestures m_gestures;
     private bool m_down;
+    private readonly List<UiRaycastResult> m_hits = new();
 
-    public MouseGestures(Gestures gestures) => m_gestures = gestures;
+    public MouseGestures(Gestures gestures)
+    {
+        m_fixed = gestures;
+        m_gestures = gestures;
+    }
+
+    /// <summary>Feeds whichever gestures are current when a frame's mouse comes, and asks the UI what lies under the pointer.</summary>
+    public MouseGestures()
+    {
+        m_gestures = Gestures.Current;
+        IsOverUi = OverAnyUi;
+    }
 
     /// <summary>Whether a point of the screen lies over UI; none means never.</summary>
     public Func<Vector2, bool>? IsOverUi { get; set; }
 
+    private bool OverAnyUi(Vector2 p)
+    {
+        m_hits.Clear();
+        UiEventSystem.Raycast(p, m_hits);
+        return m_hits.Count > 0;
+    }
+
     /// <summary>Feeds one frame of the mouse: its position (from the bottom-left), the left and right buttons and the wheel's notches.</summary>
     public void Step(Vector2 position, bool left, bool right, float wheel)
     {
+        if (m_fixed == null && !ReferenceEquals(m_gestures, Gestures.Current))
+        {
+            // A drag under way belongs to the gestures it began on.
+            if (m_down) m_gestures.EndTouch(0);
+            m_down = false;
+            m_gestures = Gestures.Current;
+        }
         if (left && !m_down)
         {
             m_down = true;

@@ -92,4 +92,31 @@ public sealed class MouseGesturesTests
         Assert.Equal("start1 swipe0(30,0) up0", string.Join(" ", log));
         Assert.Equal(0, gestures.FingerCount);
     }
+
+    [Fact]
+    public void WithoutItsOwnGesturesItFeedsTheCurrentOnes()
+    {
+        using var host = new HeadlessHost();
+        var saved = Gestures.Current;
+        try
+        {
+            var first = new Gestures(() => 0);
+            var second = new Gestures(() => 0);
+            var ended = new List<string>();
+            first.TouchEnded += _ => ended.Add("first");
+            second.TouchStarted += _ => ended.Add("second started");
+            Gestures.Current = first;
+            var mouse = new MouseGestures();
+            mouse.Step(Vector2.Zero, true, false, 0);
+            Gestures.Current = second;
+            mouse.Step(new Vector2(5, 0), true, false, 0);
+            mouse.Step(new Vector2(5, 0), false, false, 1);
+            // The drag ends on the gestures it began on and goes on as a new touch; then the notch touches twice.
+            Assert.Equal(["first", "second started", "second started", "second started"], ended);
+        }
+        finally
+        {
+            Gestures.Current = saved;
+        }
+    }
 }
