@@ -19,7 +19,18 @@ public static class CameraNeighbours
     public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";
 
     /// <summary>Whether the pointer is over a UI element.</summary>
-    public static Func<bool> IsPointerOverUi { get; set; } = () => false;
+    public static Func<bool> IsPointerOverUi { get; set; } = PointerOverUi;
+
+    private static readonly List<Engine.UiRaycastResult> s_hits = new();
+
+    private static bool PointerOverUi()
+    {
+        s_hits.Clear();
+        Engine.UiEventSystem.Raycast(Engine.Input.Mouse.Position, s_hits);
+        bool over = s_hits.Count > 0;
+        s_hits.Clear();
+        return over;
+    }
 
     /// <summary>Whether an input button ("Fire1", "Fire2", the zoom buttons) is held.</summary>
     public static Func<string, bool> IsButtonHeld { get; set; } = DefaultButtonHeld;

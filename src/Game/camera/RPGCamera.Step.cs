@@ -95,7 +95,8 @@ public sealed partial class RPGCamera
             desiredMouseY = mouseY;
         }
 
-        if (ActivateCameraControl && !LockDistance && !CameraNeighbours.IsPointerOverUi())
+        // The UI is asked only when there is zoom input; without it nothing here depends on the pointer.
+        if (ActivateCameraControl && !LockDistance && (zoomAxis == 0 || !CameraNeighbours.IsPointerOverUi()))
         {
             if (zoomAxis != 0)
             {
