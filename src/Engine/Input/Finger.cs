@@ -11,7 +11,11 @@ public sealed class Finger
         Position = position;
         StartTime = startTime;
         IsOverUi = isOverUi;
+        SwipeFrom = position;
     }
+
+    /// <summary>Where the finger was at its last swipe report.</summary>
+    internal Vector2 SwipeFrom { get; set; }
 
     public int Index { get; }
     public Vector2 Position { get; internal set; }

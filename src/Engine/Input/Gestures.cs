@@ -21,6 +21,21 @@ public sealed class Gestures
     /// <summary>On: touches that begin over UI go to the UI only and make no gesture. Off: they count as well.</summary>
     public bool UiCompatibility { get; set; } = true;
 
+    /// <summary>Which gesture wins where one touch could make two; the orbit camera asks for the second.</summary>
+    public GesturePriority Priority { get; set; }
+
+    /// <summary>Pixels a finger must move since its last swipe report before it reports again.</summary>
+    public float SwipeTolerance { get; set; } = 10;
+
+    /// <summary>On: every move of a finger is a swipe, however small, also while a pinch runs.</summary>
+    public bool AlwaysSendSwipe { get; set; }
+
+    /// <summary>Every finger that goes down, with all fingers now on the screen (those over UI marked, not left out).</summary>
+    public event Action<Gesture>? TouchStarted;
+
+    /// <summary>One finger moved: the gesture holds that finger, its <see cref="Finger.Delta"/> the move since its last report.</summary>
+    public event Action<Gesture>? Swiped;
+
     public event Action<Gesture>? TwoFingerTouchStarted;
     public event Action<Gesture>? Pinched;
     public event Action<Gesture>? TouchEnded;
@@ -32,6 +47,7 @@ public sealed class Gestures
         if (m_fingers.Any(f => f.Index == index)) EndTouch(index);
         var finger = new Finger(index, position, m_clock(), overUi) { PickedUiObject = pickedUi };
         m_fingers.Add(finger);
+        if (Enabled) Raise(TouchStarted, new Gesture(m_fingers.ToArray(), 0, 0));
         if (!Counts(finger)) return;
         var counted = Counted();
         if (counted.Count == 2 && counted.Contains(finger)) Raise(TwoFingerTouchStarted, new Gesture(counted, 0, ActionTime(counted)));
@@ -45,9 +61,18 @@ public sealed class Gestures
         float before = Spread(counted);
         finger.Delta = position - finger.Position;
         finger.Position = position;
-        if (counted.Count != 2 || !counted.Contains(finger)) return;
-        float delta = Spread(counted) - before;
-        if (delta != 0) Raise(Pinched, new Gesture(counted, delta, ActionTime(counted)));
+        bool pinching = counted.Count == 2 && counted.Contains(finger);
+        if (pinching)
+        {
+            float delta = Spread(counted) - before;
+            if (delta != 0) Raise(Pinched, new Gesture(counted, delta, ActionTime(counted)));
+        }
+        if (!Enabled || (pinching && !AlwaysSendSwipe)) return;
+        var moved = position - finger.SwipeFrom;
+        if (!AlwaysSendSwipe && moved.Length() < SwipeTolerance) return;
+        finger.Delta = moved;
+        finger.SwipeFrom = position;
+        Raise(Swiped, new Gesture([finger], 0, m_clock() - finger.StartTime));
     }
 
     public void EndTouch(int index)

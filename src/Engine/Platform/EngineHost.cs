@@ -86,7 +86,14 @@ public abstract class EngineHost : IDisposable
     private EngineSyncContext? m_sync;
 
     // The loop's entries into the host's phases (the phases themselves stay protected).
-    internal void RunPollInput() => PollInput();
+    internal void RunPollInput()
+    {
+        PollInput();
+        MouseGestures?.Step();
+    }
+
+    /// <summary>When set, each frame's mouse is also turned into touches of its gestures (desktop play without a touch screen).</summary>
+    public MouseGestures? MouseGestures { get; set; }
     internal void RunRenderFrame() => RenderFrame();
     internal void RunEndOfFrame() => EndOfFrame();
 

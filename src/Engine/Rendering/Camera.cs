@@ -49,13 +49,48 @@ public sealed class Camera : Behaviour
     /// <summary>Render target; null draws to the screen.</summary>
     public Texture2D? TargetTexture { get; set; }
 
+    /// <summary>The size of what the camera draws into: its target texture, else the screen.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
 
-    /// <summary>Width over height; follows the target's size until set, and again after <see cref="ResetAspect"/>.</summary>
+    [Serialized] private Rect m_rect = new(0, 0, 1, 1);
+
+    /// <summary>The viewport inside the target, normalised (0..1 from the bottom-left); the whole target by default.</summary>
+    public Rect Rect
+    {
+        get => m_rect;
+        set
+        {
+            float x0 = Math.Clamp(value.X, 0, 1), y0 = Math.Clamp(value.Y, 0, 1);
+            float x1 = Math.Clamp(value.XMax, x0, 1), y1 = Math.Clamp(value.YMax, y0, 1);
+            m_rect = Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
+
+    /// <summary>The viewport in the target's pixels, from the bottom-left.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            int w = PixelWidth, h = PixelHeight;
+            return new Rect(m_rect.X * w, m_rect.Y * h, m_rect.Width * w, m_rect.Height * h);
+        }
+        set
+        {
+            float w = Math.Max(1, PixelWidth), h = Math.Max(1, PixelHeight);
+            Rect = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
+        }
+    }
+
+    /// <summary>Width over height; follows the viewport's pixel size until set, and again after <see cref="ResetAspect"/>.</summary>
     public float Aspect
     {
-        get => m_aspect > 0 ? m_aspect : PixelWidth / (float)Math.Max(1, PixelHeight);
+        get
+        {
+            if (m_aspect > 0) return m_aspect;
+            var r = PixelRect;
+            return r.Width / Math.Max(1f, r.Height);
+        }
         set => m_aspect = value;
     }
 
@@ -107,39 +142,93 @@ public sealed class Camera : Behaviour
         }
     }
 
-    private float HalfHeightAt(float depth) =>
-        m_orthographic ? m_orthographicSize : MathF.Tan(m_fieldOfView * MathF.PI / 360f) * depth;
-
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    /// <summary>Camera space (+Z forward) to world.</summary>
+    public Matrix4x4 CameraToWorld
     {
-        var c = Vector3.Transform(world, WorldToCamera);
-        float hh = HalfHeightAt(c.Z);
-        float hw = hh * Aspect;
-        if (MathF.Abs(hh) < 1e-12f) return new Vector3(0.5f, 0.5f, c.Z);
-        return new Vector3(0.5f + c.X / (2 * hw), 0.5f + c.Y / (2 * hh), c.Z);
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        }
     }
 
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    private Matrix4x4? m_projection;
+
+    /// <summary>
+    /// A left-handed projection of camera space (+Z forward) to clip space with depth 0..1 (row vectors). Made
+    /// from the lens until set; a set matrix holds until <see cref="ResetProjection"/>.
+    /// </summary>
+    public Matrix4x4 Projection
     {
-        float depth = viewport.Z;
-        float hh = HalfHeightAt(depth);
-        float hw = hh * Aspect;
-        var c = new Vector3((viewport.X - 0.5f) * 2 * hw, (viewport.Y - 0.5f) * 2 * hh, depth);
-        var t = Transform;
-        return t.Position + Vector3.Transform(c, t.Rotation);
+        get => m_projection ?? LensProjection();
+        set => m_projection = value;
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public bool HasCustomProjection => m_projection.HasValue;
+
+    public void ResetProjection() => m_projection = null;
+
+    /// <summary>Clip space back to camera space; the identity when the projection cannot be inverted.</summary>
+    public Matrix4x4 InverseProjection => Matrix4x4.Invert(Projection, out var inv) ? inv : Matrix4x4.Identity;
+
+    private Matrix4x4 LensProjection()
     {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+        if (m_orthographic)
+        {
+            float h = m_orthographicSize, w = h * Aspect;
+            return new Matrix4x4(1 / w, 0, 0, 0, 0, 1 / h, 0, 0, 0, 0, 1 / (m_far - m_near), 0, 0, 0, -m_near / (m_far - m_near), 1);
+        }
+        float y = 1 / MathF.Tan(m_fieldOfView * MathF.PI / 360f), x = y / Aspect;
+        float q = m_far / (m_far - m_near);
+        return new Matrix4x4(x, 0, 0, 0, 0, y, 0, 0, 0, 0, q, 1, 0, 0, -q * m_near, 0);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
+    /// <summary>Camera space to the viewport (0..1 across the camera's rect), z the depth along the forward axis.</summary>
+    public Vector3 CameraToViewportPoint(Vector3 c)
+    {
+        var clip = Vector4.Transform(new Vector4(c, 1), Projection);
+        if (MathF.Abs(clip.W) < 1e-12f) return new Vector3(0.5f, 0.5f, c.Z);
+        return new Vector3(0.5f + 0.5f * clip.X / clip.W, 0.5f + 0.5f * clip.Y / clip.W, c.Z);
+    }
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
-    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+    /// <summary>The camera-space point at a viewport point's depth along the forward axis.</summary>
+    public Vector3 ViewportToCameraPoint(Vector3 viewport)
+    {
+        var inv = InverseProjection;
+        float nx = viewport.X * 2 - 1, ny = viewport.Y * 2 - 1;
+        var a = Unproject(new Vector4(nx, ny, 0, 1), inv);
+        var b = Unproject(new Vector4(nx, ny, 1, 1), inv);
+        float dz = b.Z - a.Z;
+        if (MathF.Abs(dz) < 1e-12f) return new Vector3(a.X, a.Y, viewport.Z);
+        return Vector3.Lerp(a, b, (viewport.Z - a.Z) / dz);
+    }
+
+    private static Vector3 Unproject(Vector4 clip, Matrix4x4 inv)
+    {
+        var p = Vector4.Transform(clip, inv);
+        return MathF.Abs(p.W) < 1e-12f ? new Vector3(p.X, p.Y, p.Z) : new Vector3(p.X, p.Y, p.Z) / p.W;
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world) => CameraToViewportPoint(Vector3.Transform(world, WorldToCamera));
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => Vector3.Transform(ViewportToCameraPoint(viewport), CameraToWorld);
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>Target pixels (from the bottom-left) to the viewport of the camera's rect.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new((screen.X - r.X) / Math.Max(1e-6f, r.Width), (screen.Y - r.Y) / Math.Max(1e-6f, r.Height), screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
 
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector3 screen)
@@ -148,21 +237,5 @@ public sealed class Camera : Behaviour
         var near = ViewportToWorldPoint(new Vector3(v.X, v.Y, m_near));
         var far = ViewportToWorldPoint(new Vector3(v.X, v.Y, m_near + 1));
         return new Ray(near, far - near);
-    }
-
-    /// <summary>A left-handed projection of camera space (+Z forward) to clip space with depth 0..1.</summary>
-    public Matrix4x4 Projection
-    {
-        get
-        {
-            if (m_orthographic)
-            {
-                float h = m_orthographicSize, w = h * Aspect;
-                return new Matrix4x4(1 / w, 0, 0, 0, 0, 1 / h, 0, 0, 0, 0, 1 / (m_far - m_near), 0, 0, 0, -m_near / (m_far - m_near), 1);
-            }
-            float y = 1 / MathF.Tan(m_fieldOfView * MathF.PI / 360f), x = y / Aspect;
-            float q = m_far / (m_far - m_near);
-            return new Matrix4x4(x, 0, 0, 0, 0, y, 0, 0, 0, 0, q, 1, 0, 0, -q * m_near, 0);
-        }
     }
 }

@@ -58,6 +58,10 @@ public sealed partial class ViewEntityManager
         if (view.isPlayer && view is ViewAvatar avatar)
         {
             Player = avatar;
+            obj.Tag = "PlayerSelf";
+            var frustum = obj.Get<Cameras.RPGViewFrustum>() ?? obj.Add<Cameras.RPGViewFrustum>();
+            frustum.OccludingLayers = GlobalConst.CameraOccludingLayer;
+            frustum.AffectingTags = ["Untagged"];
             (obj.Get<Cameras.RPGCamera>() ?? obj.Add<Cameras.RPGCamera>()).Init();
         }
 

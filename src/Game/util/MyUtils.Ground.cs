@@ -13,8 +13,8 @@ public static partial class MyUtils
     public static Func<Vector3?> PlayerViewPosition { get; set; } = () =>
         Game.Entity.ViewEntityManager.Instance?.Player is var p && EngineObject.IsAlive(p) ? p.Position : null;
 
-    /// <summary>The main camera of the cameras subsystem; the engine's tagged main camera until that is wired.</summary>
-    public static Func<Camera?> MainCameraSource { get; set; } = () => Camera.Main;
+    /// <summary>The main camera of the cameras subsystem; a test may answer for it.</summary>
+    public static Func<Camera?> MainCameraSource { get; set; } = () => Game.Cameras.MainCamera.Instance;
 
     private static bool FirstGroundHit(Vector3 start, int mask, out RayHit hit)
     {

@@ -104,10 +104,16 @@ public class PlayerMovementTests : IDisposable
     [Fact]
     public void TheCameraFollowsFromBehind()
     {
+        // The orbit camera drives the rig root the main camera sits in, two levels up.
+        var root = new SceneObject("rig");
+        var shake = new SceneObject("shake");
+        shake.Transform.Parent = root.Transform;
+        Camera.Main!.Transform.Parent = shake.Transform;
         var rig = m_player.Object.Add<Game.Cameras.RPGCamera>();
         rig.Init();
+        rig.SetCameraPara(33010001, [[180, 20, 7]], 0, true, false, null, null, null);
         m_player.Transform.Position = new Vector3(3, 0, 20);
-        m_host.Step(1, Step);
+        m_host.Step(30, Step);
         var cam = Camera.Main!.Transform;
         Assert.True(cam.Position.Z < 20 && MathF.Abs(cam.Position.X - 3) < 0.01f, $"camera at {cam.Position}");
         Assert.True(cam.Forward.Z > 0.8f, $"looking along {cam.Forward}");

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Cameras;
 using Game.Core;
 using Ravel;
 

@@ -156,6 +156,13 @@ public static class ScriptVisibleNames
         { "LimitLoadManager", typeof(Game.World.LimitLoadManager) },
         { "LimitLoadManager.LimitLoadConfigData", typeof(Game.World.LimitLoadManager.LimitLoadConfigData) },
 
+        // ---- Cameras ----
+        { "MainCamera", typeof(Game.Cameras.MainCamera) },
+        { "CameraRTData", typeof(Game.Cameras.CameraRTData) },
+        { "RPGCamera", typeof(Game.Cameras.RPGCamera) },
+        { "RPGCamera.CameraSetParam", typeof(Game.Cameras.RPGCamera.CameraSetParam) },
+        { "CameraFovAdapter", typeof(Game.Cameras.CameraFovAdapter) },
+
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
 

@@ -216,6 +216,16 @@ public static class LuaExposure
         typeof(Game.World.LimitLoadManager.LimitLoadConfigData),
     ];
 
+    // ---- Cameras ----
+    private static readonly Type[] s_cameras =
+    [
+        typeof(Game.Cameras.MainCamera),
+        typeof(Game.Cameras.CameraRTData),
+        typeof(Game.Cameras.RPGCamera),
+        typeof(Game.Cameras.RPGCamera.CameraSetParam),
+        typeof(Game.Cameras.CameraFovAdapter),
+    ];
+
     // ---- UI ----
     private static readonly Type[] s_ui =
     [
@@ -315,7 +325,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_scenesAndWorld, s_navigation, s_ui, s_uiFramework, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,50 @@
+using Game.Ui;
+using Game.Util;
+
+namespace Game.Cameras;
+
+/// <summary>
+/// What the cameras ask of the scene switch and the panels, in one place so that a session or a test can answer
+/// for a neighbour that is not there yet.
+/// </summary>
+public static class CameraNeighbours
+{
+    /// <summary>Whether the loading panel is on screen.</summary>
+    public static Func<bool> IsShowLoadingPanel { get; set; } = () => (TopPanelName?.Invoke() ?? "").Contains("UILoadingPanel", StringComparison.Ordinal);
+
+    /// <summary>The scene type of the space before the current one.</summary>
+    public static Func<GameSceneType> LastSceneType { get; set; } = () => GameSceneType.ST_Not_In_Scene;
+
+    /// <summary>The name of the panel on top, or empty.</summary>
+    public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";
+
+    /// <summary>Whether the pointer is over a UI element.</summary>
+    public static Func<bool> IsPointerOverUi { get; set; } = PointerOverUi;
+
+    private static readonly List<Engine.UiRaycastResult> s_hits = new();
+
+    private static bool PointerOverUi()
+    {
+        s_hits.Clear();
+        Engine.UiEventSystem.Raycast(Engine.Input.Mouse.Position, s_hits);
+        bool over = s_hits.Count > 0;
+        s_hits.Clear();
+        return over;
+    }
+
+    /// <summary>Whether an input button ("Fire1", "Fire2", the zoom buttons) is held.</summary>
+    public static Func<string, bool> IsButtonHeld { get; set; } = DefaultButtonHeld;
+
+    /// <summary>Whether the player has the skill equipped and it is a normal skill aimed at enemies.</summary>
+    public static Func<uint, bool> IsEnemyNormalSkill { get; set; } = _ => false;
+
+    /// <summary>The player's skill target when it is an enemy in the current scene, else none.</summary>
+    public static Func<Game.Entity.ViewAvatar, Engine.Transform?> FightTarget { get; set; } = _ => null;
+
+    private static bool DefaultButtonHeld(string name) => name switch
+    {
+        "Fire1" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Left) || Engine.Gestures.Current.FingerCount > 0,
+        "Fire2" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Right),
+        _ => false,
+    };
+}
