@@ -161,7 +161,10 @@ public partial class ViewAvatar : INavEntity
             PathFindCommand.Inturrupt();
             return;
         }
-        if (interrupt && !IsFlying && !m_isJysticControl && m_characterAI?.GetCurrentState() is PlayerMoveState move && move.m_moveActionContorller.GetMoveAction() is MoveToPositionAction)
+        // A move state not yet entered is one the machine is changing to (this stop came from the old state's
+        // exit): changing state from inside that change would leave the machine in two states at once.
+        if (interrupt && !IsFlying && !m_isJysticControl && m_characterAI?.GetCurrentState() is PlayerMoveState { isActive: true } move
+            && move.m_moveActionContorller.GetMoveAction() is MoveToPositionAction)
             ChangeToIdleState(ForcePlayType.none);
     }
 

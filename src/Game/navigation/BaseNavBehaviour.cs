@@ -53,7 +53,12 @@ public abstract class BaseNavBehaviour
         EventMgr.Instance.SendEvent(EventDef.EVENT_COMMAND_FIND_PATHS, EventMgr.EmptyArgs);
     }
 
-    public void Stop() => OnStop();
+    /// <summary>Ends the walk without a callback; the walker stays idle until its next start.</summary>
+    public void Stop()
+    {
+        OnStop();
+        m_running = false;
+    }
 
     public virtual void Update()
     {

@@ -63,9 +63,23 @@ public sealed class NavigateController
 
     public void Stop() => m_navBehaviour?.Stop();
 
+    /// <summary>
+    /// True while a finished leg puts the player into idle: the move state that ends then is not broken off by the
+    /// player, so the automatic trip must not be interrupted by its exit.
+    /// </summary>
+    public bool IsEndingLeg { get; private set; }
+
     public void OnCompleteCallback(bool reached)
     {
-        m_owner?.ChangeToIdleState(ForcePlayType.none);
+        IsEndingLeg = true;
+        try
+        {
+            m_owner?.ChangeToIdleState(ForcePlayType.none);
+        }
+        finally
+        {
+            IsEndingLeg = false;
+        }
         m_reachCallback?.Invoke(reached);
     }
 

@@ -81,14 +81,18 @@ public class PlayerMovementTests : IDisposable
         Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
     }
 
-    [Fact]
-    public void AStraightWalkToAPointArrives()
+    // With its own span the walk ends on the point; asked for the default check it stops at the on-foot stop
+    // distance of 1 instead.
+    [Theory]
+    [InlineData(false, 0f, 0.05f)]
+    [InlineData(true, 0.75f, 1f)]
+    public void AStraightWalkToAPointArrives(bool useDefaultDistanceCheck, float nearest, float farthest)
     {
         var ai = m_player.m_characterAI!;
         var target = new Vector3(0, 0, 10);
-        Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToPos, MoveToPositionData.Get([target], null, true, 0.1f, false, true, target)], 0));
+        Assert.True(ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_MoveToPos, MoveToPositionData.Get([target], null, true, 0.1f, false, useDefaultDistanceCheck, target)], 0));
         m_host.Step(90, Step);
-        Assert.True(Vector3.Distance(target, m_player.Transform.Position) < 0.05f, $"at {m_player.Transform.Position}");
+        Assert.InRange(Vector3.Distance(target, m_player.Transform.Position), nearest, farthest);
         Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
     }
 

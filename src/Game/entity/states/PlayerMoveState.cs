@@ -72,7 +72,10 @@ public class PlayerMoveState : MoveState
             bool tripGoesOn = DataUserInfoManager.Instance.IsAutoPathfinding && next is MoveState or DropState;
             if (!tripGoesOn)
             {
-                player.StopNaviAgentMove(true);
+                // A leg that ends at its goal hands on to the route's next step through its own callback; stopping
+                // the walk here would report the trip as broken off before that callback reports the arrival.
+                bool legEnded = m_moveActionContorller.GetMoveAction() is MoveToPositionAction { m_navigateController.IsEndingLeg: true };
+                if (!legEnded) player.StopNaviAgentMove(true);
                 m_moveActionContorller.Exit();
             }
         }
