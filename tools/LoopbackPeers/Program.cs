@@ -75,10 +75,22 @@ public static class Program
         Console.WriteLine($"serving: login service 127.0.0.1:{loginPort}, game server 127.0.0.1:{gamePort}, account \"{Account}\", for {seconds} s");
 
         // The received frames are kept by the peers for tests; here they are dropped unread so memory stays flat.
+        DateTime? enterAt = null;
         while (!stop.IsCancellationRequested)
         {
             while (login.Received.TryTake(out _)) { }
-            while (game.Received.TryDequeue(out _)) { }
+            while (game.Received.TryDequeue(out var seen))
+            {
+                // Only the peer's own faults are shown: the rest can hold what the client typed.
+                if (seen.StartsWith("peer error:", StringComparison.Ordinal)) Console.WriteLine(seen);
+                if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base tryRelogin ", StringComparison.Ordinal))
+                    enterAt = DateTime.UtcNow.AddSeconds(1);
+            }
+            if (enterAt is { } at && DateTime.UtcNow >= at)
+            {
+                enterAt = null;
+                EnterOpenWorld(game);
+            }
             while (game.BaseBodies.TryDequeue(out _)) { }
             while (game.FirstBytes.TryDequeue(out _)) { }
             stop.Token.WaitHandle.WaitOne(200);
@@ -87,6 +99,25 @@ public static class Program
         Task.WaitAll(tasks, TimeSpan.FromSeconds(2));
         Console.WriteLine("stopped");
         return 0;
+    }
+
+    // As the sample deployment's world does once the player's avatar exists: space 1 is the open world and the
+    // player stands at the start of the walk.
+    private static void EnterOpenWorld(LoopbackGameServer game)
+    {
+        var eid = game.ProxyEid;
+        var world = new WorldTraffic(eid);
+        try
+        {
+            game.SendToBase(world.SetSpaceData(1, "_mapping", "spaces/world8192")
+                .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(3800, 0, 3800), System.Numerics.Vector3.Zero))
+                .Concat(world.EnterWorld(eid, 2)).ToArray());
+            Console.WriteLine("game server: the player enters space 1");
+        }
+        catch (InvalidOperationException)
+        {
+            Console.WriteLine("game server: no base-app link to enter the world on");
+        }
     }
 
     private static TcpListener Listen(int port)

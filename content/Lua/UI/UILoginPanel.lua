@@ -16,6 +16,16 @@ local function SetStatus(self, text)
     if self.status ~= nil then self.status.Text = CS.LanguageManager.Instance:Translate(text) end
 end
 
+-- The UI root's backdrop and title belong to the login screen: they go with the panel, so the world shows behind
+-- the panels that follow it.
+local function ShowBackdrop(self, on)
+    local root = self.gameObject.Transform.Root
+    for _, path in ipairs({ "UICamera/Canvas/Backdrop", "UICamera/Canvas/Title" }) do
+        local node = root:FindPath(path)
+        if node ~= nil then node.Object:Activate(on) end
+    end
+end
+
 function UILoginPanel:Awake()
     self.client = self.gameObject:Get(typeof(CS.CentralLoginClient.LoginClient))
     self.account = Find(self, "Account", CS.Engine.UiTextInput)
@@ -42,6 +52,7 @@ function UILoginPanel:Listen(id, fn)
 end
 
 function UILoginPanel:OnDestroy()
+    ShowBackdrop(self, false)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end
@@ -49,11 +60,13 @@ function UILoginPanel:OnDestroy()
 end
 
 function UILoginPanel:ShowUI(arg)
+    ShowBackdrop(self, true)
     SetStatus(self, "")
     Log.Info("login panel shown")
 end
 
 function UILoginPanel:HideUI(name, closeType)
+    ShowBackdrop(self, false)
 end
 
 function UILoginPanel:Text(field)
