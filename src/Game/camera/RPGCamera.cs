@@ -158,8 +158,7 @@ public sealed partial class RPGCamera : Behaviour
     public void Reset()
     {
         if (m_player == null) FindNeighbours();
-        UsedCamera = MainCamera.Instance;
-        if (UsedCamera == null) return;
+        UsedCamera = MainCamera.Instance ?? MakeMainCamera();
         CameraTran = UsedCamera.Transform.Parent?.Parent ?? MakeRig(UsedCamera);
         m_defaultFov = UsedCamera.FieldOfView;
         if (CameraTran == null) return;
@@ -179,6 +178,20 @@ public sealed partial class RPGCamera : Behaviour
             entry.CameraStr = [[180, StartMouseY, StartDistance]];
         entry.Face = true;
         RefreshCamera(entry);
+    }
+
+    // A scene that brings no main camera would leave the world undrawn behind the panels: one is made, logged, and
+    // gets its rig below like a camera that stands alone.
+    private static Camera MakeMainCamera()
+    {
+        DebugZeph.LogWarning("camera: the scene has no camera tagged \"MainCamera\"; one is made for the player");
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = o.Add<Camera>();
+        camera.Near = 0.3f;
+        camera.Far = 1000;
+        camera.Clear = CameraClear.Solid;
+        camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
+        return camera;
     }
 
     // A scene whose main camera stands alone gets a rig made round it, so the player is still followed.
