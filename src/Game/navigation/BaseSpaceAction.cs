@@ -24,6 +24,17 @@ public abstract class BaseSpaceAction : ISpaceAction
 
     protected static INavSpaceRequests Requests => NavCrossSceneManager.Requests;
 
+    // From a dungeon or a small world, a big-world dungeon is reached through the open world: enter its line first,
+    // then the open world's own action takes the trip from there.
+    protected void BigWorldDungeonThroughTheWorld(ISpaceAction bigWorld, uint mapId, Vector3 pos, float checkDistance, uint? taskId,
+        Action? onstart, Action<bool>? onfinish, bool skipQuery, bool mapChanged) =>
+        Requests.ApplyEnterWorldLine(0, () =>
+        {
+            Set(onstart);
+            Call(onstart);
+            RunAfterSceneChange(() => bigWorld.ToBigWorldDungeon(mapId, pos, checkDistance, taskId, null, onfinish, skipQuery, mapChanged));
+        }, skipQuery, true, 0);
+
     public static int CurrentLineNo => MyUtils.GetMyLineNo();
 
     public static uint CurrentMapId => MyUtils.GetMapId(ViewEntityManager.Instance?.Player?.m_entity?.spaceNo ?? 0);

@@ -33,12 +33,7 @@ public sealed class DungeonSpaceAction(ISpaceAction bigWorld) : BaseSpaceAction
 
     public override void ToBigWorldDungeon(uint mapId, Vector3 pos, float checkDistance, uint? taskId, Action? onstart, Action<bool>? onfinish,
         bool skipQuery, bool mapChanged) =>
-        Requests.ApplyEnterWorldLine(0, () =>
-        {
-            Set(onstart);
-            Call(onstart);
-            RunAfterSceneChange(() => m_bigWorldSpaceAction.ToBigWorldDungeon(mapId, pos, checkDistance, taskId, null, onfinish, skipQuery, mapChanged));
-        }, skipQuery, true, 0);
+        BigWorldDungeonThroughTheWorld(m_bigWorldSpaceAction, mapId, pos, checkDistance, taskId, onstart, onfinish, skipQuery, mapChanged);
 
     public override void ToGuildBattle(uint mapId, Vector3 pos, float checkDistance, Action? onstart, Action<bool>? onfinish, bool skipQuery, bool mapChanged) =>
         Requests.ApplyEnterWorldLine(0, () =>
