@@ -12,7 +12,9 @@ public static class FirstScene
 
     private static void Build(Scene scene)
     {
+        // The counter outlives the first scene, so its line keeps counting in the world too.
         var counter = new SceneObject("FrameCounter");
+        counter.KeepAcrossLoads();
         counter.Add<FrameCounter>();
         CameraPreview.Create();
         StartupScene.Create(StartupScene.ReadPackagedLoadingConfig());
