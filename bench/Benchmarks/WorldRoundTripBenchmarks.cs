@@ -6,7 +6,9 @@ namespace Benchmarks;
 /// <summary>
 /// Ten round trips out across the region border and back: the managed heap after a forced collection after the
 /// 1st and after the 10th (goal: within 5 %). One cold invocation, since a single one already walks ten trips;
-/// the two heap sizes and their ratio are printed ("round-trip heap: ...").
+/// the two heap sizes and their change are printed ("round-trip heap: ..."), once for the harness's first (jitting)
+/// call and once for the measured one, each walking ten trips further on the same world. Run it alone, without
+/// --job (its own job is the short one): dotnet run -c Release -- --filter '*WorldRoundTrip*'.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
