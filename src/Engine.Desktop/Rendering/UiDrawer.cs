@@ -31,8 +31,10 @@ internal sealed class UiDrawer : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var b in batches)
+            // An index loop: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < batches.Count; i++)
             {
+                var b = batches[i];
                 if (b.Clip != scissor)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -43,6 +43,6 @@ public sealed class OverlayLines
     /// <summary>A copy of the texts, top to bottom.</summary>
     public string[] Lines
     {
-        get { lock (m_lock) return m_lines.Select(l => l.Text).ToArray(); }
+        get { lock (m_lock) return m_lines.Count == 0 ? [] : m_lines.Select(l => l.Text).ToArray(); }
     }
 }

@@ -35,9 +35,9 @@ public sealed class UiRect : Transform
     /// <summary>Raised when the rectangle's size changes through this rect's own setters.</summary>
     public event Action<UiRect>? OnRectSizeChanged;
 
-    public Vector2 AnchorMin { get => m_anchorMin; set => KeepAnchored(() => m_anchorMin = value); }
-    public Vector2 AnchorMax { get => m_anchorMax; set => KeepAnchored(() => m_anchorMax = value); }
-    public Vector2 Pivot { get => m_pivot; set => KeepAnchored(() => m_pivot = value); }
+    public Vector2 AnchorMin { get => m_anchorMin; set => KeepAnchored(ref m_anchorMin, value); }
+    public Vector2 AnchorMax { get => m_anchorMax; set => KeepAnchored(ref m_anchorMax, value); }
+    public Vector2 Pivot { get => m_pivot; set => KeepAnchored(ref m_pivot, value); }
 
     public Vector2 SizeDelta
     {
@@ -51,10 +51,11 @@ public sealed class UiRect : Transform
         }
     }
 
-    private void KeepAnchored(Action change)
+    // Canvases set their anchors every frame, so the change is a plain field write rather than a closure.
+    private void KeepAnchored(ref Vector2 field, Vector2 value)
     {
         var anchored = AnchoredPosition;
-        change();
+        field = value;
         AnchoredPosition = anchored;
     }
 

@@ -169,9 +169,12 @@ public sealed partial class BigworldBlock : Behaviour
         if (st.value != LoadStateEnum.None || m_objects[(int)level] != null) return;
         if (m_InexistBlockIDs.Contains(GetID())) { st.value = LoadStateEnum.Loaded; return; }
         st.value = LoadStateEnum.QueueForLoading;
-        AsyncLoadCallback cb = (r, _) => OnLevelLoaded(level, r);
-        LoadReqEnqueue(PathOf(level), m_X, m_Y, RangeOf(level), st, cb);
+        LoadReqEnqueue(PathOf(level), m_X, m_Y, RangeOf(level), st, LoadedCallback(level));
     }
+
+    // Made apart from Load, whose early returns run for every block every frame: a lambda there would capture the
+    // level on each call, loaded or not.
+    private AsyncLoadCallback LoadedCallback(Level level) => (r, _) => OnLevelLoaded(level, r);
 
     private void Unload(Level level)
     {
