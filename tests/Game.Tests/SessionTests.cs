@@ -332,7 +332,8 @@ public sealed class SessionTests : IDisposable
         {
             var eid = server.ProxyEid;
             var world = new WorldTraffic(eid);
-            server.SendToBase(world.SetSpaceData(1, "_mapping", "spaces/world8192")
+            server.SendToBase(world.Properties(eid, "tester", 1)
+                .Concat(world.SetSpaceData(1, "_mapping", "spaces/world8192"))
                 .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(3800, 0, 3800), System.Numerics.Vector3.Zero))
                 .Concat(world.EnterWorld(eid, 2)).ToArray());
             Assert.True(LoginTestSupport.Pump(() => { m_run.Host.Step(); Note(); },
@@ -361,7 +362,15 @@ public sealed class SessionTests : IDisposable
         Assert.Equal("world8192", SceneSystem.Active.Name);
         Assert.NotNull(Game.Entity.ViewEntityManager.Instance?.Player);
         Assert.True(m_run.Log.Contains("EVENT_FIGHT_INIT_SCENE_FINISH for space 1 in \"world8192\""));
+
+        // The main panel's frame shows the avatar's name and level and the open world's name, and follows a new level.
+        Assert.Equal(["tester", "等级 1", "大世界"], MainPanelTexts());
+        server.SendToBase(new WorldTraffic(server.ProxyEid).Properties(server.ProxyEid, "tester", 2));
+        Assert.True(Pump(() => MainPanelTexts()[1] == "等级 2"), "the level never changed on the main panel: " + string.Join(", ", MainPanelTexts()));
     }
+
+    private static string[] MainPanelTexts() =>
+        [.. new[] { "PlayerName", "Level", "MapName" }.Select(p => SceneObject.FindByName("UIMainCityPanel")!.Transform.FindPath(p)!.Object.Get<UiText>()!.Text)];
 
     [Fact]
     public void WithoutALoginServiceTheNoCentreServerMessageShowsAndThePanelStaysUsable()

@@ -44,8 +44,9 @@ public static class Program
             i++;
         }
 
-        var keyText = ReadKeyText(content);
-        if (keyText is null)
+        content = FindContent(content);
+        var keyText = content is null ? null : ReadKeyText(content);
+        if (content is null || keyText is null)
         {
             Console.Error.WriteLine("LoopbackPeers: content/config/login.json with its \"keyExchangeText\" was not found; pass --content DIR.");
             return 1;
@@ -89,7 +90,7 @@ public static class Program
             if (enterAt is { } at && DateTime.UtcNow >= at)
             {
                 enterAt = null;
-                EnterOpenWorld(game);
+                EnterOpenWorld(game, content);
             }
             while (game.BaseBodies.TryDequeue(out _)) { }
             while (game.FirstBytes.TryDequeue(out _)) { }
@@ -101,18 +102,22 @@ public static class Program
         return 0;
     }
 
-    // As the sample deployment's world does once the player's avatar exists: space 1 is the open world and the
-    // player stands at the start of the walk.
-    private static void EnterOpenWorld(LoopbackGameServer game)
+    // As the sample deployment's world does once the player's avatar exists: the avatar's name and level, space 1
+    // is the open world and the player stands on the ground at the start of the walk.
+    private static void EnterOpenWorld(LoopbackGameServer game, string content)
     {
         var eid = game.ProxyEid;
         var world = new WorldTraffic(eid);
+        const float x = 3800, z = 3800;
+        float y = WorldGround.HeightAt(content, x, z, out var error) ?? 0;
+        if (error is not null) Console.WriteLine($"game server: the ground at ({x}, {z}) is not known ({error}); the player stands at height 0");
         try
         {
-            game.SendToBase(world.SetSpaceData(1, "_mapping", "spaces/world8192")
-                .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(3800, 0, 3800), System.Numerics.Vector3.Zero))
+            game.SendToBase(world.Properties(eid, Account, 1)
+                .Concat(world.SetSpaceData(1, "_mapping", "spaces/world8192"))
+                .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(x, y, z), System.Numerics.Vector3.Zero))
                 .Concat(world.EnterWorld(eid, 2)).ToArray());
-            Console.WriteLine("game server: the player enters space 1");
+            Console.WriteLine(FormattableString.Invariant($"game server: the player \"{Account}\" (level 1) enters space 1 at ({x}, {y:0.##}, {z})"));
         }
         catch (InvalidOperationException)
         {
@@ -160,28 +165,28 @@ public static class Program
         }
     }
 
-    private static string? ReadKeyText(string? content)
+    // The given folder, else the nearest "content" folder up from here or from the program, that has the login settings.
+    private static string? FindContent(string? content)
     {
         var candidates = new List<string>();
         if (content is not null) candidates.Add(content);
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
                 candidates.Add(Path.Combine(dir.FullName, "content"));
-        foreach (var dir in candidates)
+        return candidates.FirstOrDefault(dir => File.Exists(Path.Combine(dir, "config", "login.json")));
+    }
+
+    private static string? ReadKeyText(string content)
+    {
+        try
         {
-            var path = Path.Combine(dir, "config", "login.json");
-            if (!File.Exists(path)) continue;
-            try
-            {
-                using var doc = Engine.JsonValues.Parse(File.ReadAllBytes(path));
-                return Engine.JsonValues.GetString(doc.RootElement, "keyExchangeText");
-            }
-            catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
-            {
-                return null;
-            }
+            using var doc = Engine.JsonValues.Parse(File.ReadAllBytes(Path.Combine(content, "config", "login.json")));
+            return Engine.JsonValues.GetString(doc.RootElement, "keyExchangeText");
         }
-        return null;
+        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     private static bool TryNumber(string? text, int min, int max, out int value) =>

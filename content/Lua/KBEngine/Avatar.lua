@@ -13,4 +13,23 @@ function M.onEnterWorld(self)
     Bus:SendEvent(CS.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, { app.spaceID, 0 })
 end
 
+-- The sample deployment's property record: the avatar's name, then its level. They go into the native entity,
+-- and a change of the player's own is told as the player's view tells it: the name by the entity id, the level
+-- with the view and the level before.
+function M.onUpdatePropertys(self, stream)
+    local app = CS.KBEngine.KBEngineApp.app
+    local entity = app and app:findEntity(self.id)
+    local name = stream:readString()
+    local level = stream:readUint32()
+    if entity == nil then return end
+    local oldName, oldLevel = entity.name, entity.level
+    entity.name = name
+    entity.level = level
+    local view = entity.view
+    if app.entity_id ~= self.id or view == nil then return end
+    local Bus = CS.EventMgr.Instance
+    if name ~= oldName then Bus:SendEvent(CS.EventDef.EVENT_UI_UPDATE_NAME, { self.id }) end
+    if level ~= oldLevel then Bus:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel }) end
+end
+
 return M

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Navigation;
 using Game.World;
 
 namespace Game.Entity;
@@ -229,12 +230,49 @@ public partial class ViewEntity
         !FullState.HasState((int)CHARACTER_STATE.CS_FLY) && m_currentState != CHARACTER_STATE.CS_DROP
         || isPlayer && DataUserInfoManager.Instance.IsAutoPathfinding;
 
-    /// <summary>The local player's fall onto the ground, once per fixed step.</summary>
+    /// <summary>The local player's fall onto the ground, once per fixed step; a player found under the ground is lifted onto it.</summary>
     public void UpdateGravity()
     {
-        if (!isPlayer || m_offlinePos) return;
-        if (IsGravityEnabled() && !FullState.HasState((int)CHARACTER_STATE.CS_FLY)) ApplyGravity();
+        if (!isPlayer || m_offlinePos || IsSceneLoading()) return;
+        bool? found = null;
+        if (IsGravityEnabled() && !FullState.HasState((int)CHARACTER_STATE.CS_FLY)) found = ApplyGravity();
+        ProtectPlayerUponGround(found);
     }
+
+    private static bool IsSceneLoading() => GameSceneManager.Instance?.IsLoadingScene() == true;
+
+    /// <summary>
+    /// Every ground check interval: with gravity idle, a player with no ground below a point one unit above it
+    /// has sunk (or was put under the terrain) and goes back on top; with gravity finding nothing below, every step.
+    /// </summary>
+    public void ProtectPlayerUponGround(bool? found)
+    {
+        if (m_groundCheckElapse < m_groundCheckInterval)
+        {
+            m_groundCheckElapse += GameTime.FixedDelta;
+            return;
+        }
+        if (found is null)
+        {
+            m_groundCheckElapse = 0;
+            if (!NavUtility.GetTopestGroundPos(Transform.Position, out _, 1)) SetToGround();
+        }
+        else if (found == false)
+        {
+            SetToGround();
+        }
+    }
+
+    /// <summary>Puts the view on the ground its controller capsule finds under it from high above.</summary>
+    public void SetToGround()
+    {
+        var p = Transform.Position;
+        if (NavUtility.GetCollisionPositionY(new Vector3(p.X, 0, p.Z), m_characterController, out float y, 5000))
+            Transform.Position = p with { Y = y };
+    }
+
+    public float m_groundCheckInterval = 0.2f;
+    public float m_groundCheckElapse;
 
     /// <summary>Lowers the view by the drop speed, never below the ground under it; false without ground.</summary>
     public bool ApplyGravity()

@@ -64,6 +64,8 @@ public sealed partial class ViewEntityManager
             frustum.AffectingTags = ["Untagged"];
             (obj.Get<Cameras.RPGCamera>() ?? obj.Add<Cameras.RPGCamera>()).Init();
         }
+        // An avatar's entity keeps its view, through which the scripts reach it.
+        if (view is ViewAvatar && entity.classType == ClassType.Avatar) entity.view = view;
 
         view.OnPositionChanged(entity.position, true, 5000);
         view.ClearRotateTween();

@@ -144,4 +144,22 @@ public class ViewPositionTests : IDisposable
         Assert.Equal(-20f, Tweens.ShortestDelta(350, 10 - 40), 0.001f);
         Assert.Equal(20f, Tweens.ShortestDelta(350, 10), 0.001f);
     }
+
+    // A player put below the ground (as a server position at height 0 under hills is) stands on it once the
+    // ground check interval has passed, whether gravity ran and found nothing below or did not run at all.
+    [Theory]
+    [InlineData(false, -5f)]
+    [InlineData(true, -5f)]
+    [InlineData(false, 3f)]
+    public void APlayerBelowTheGroundIsLiftedOntoItAtTheGroundCheck(bool flying, float startY)
+    {
+        TestEntities.Ground();
+        var player = MovePlayers.Make(at: new Vector3(10, startY, 10));
+        player.IsFlying = flying;
+        for (int i = 0; i < 5; i++) player.UpdateGravity();
+        Assert.Equal(startY > 0 ? startY - 5 * 20 * Step : startY, player.Transform.Position.Y, 0.01f);
+        for (int i = 0; i < 20; i++) player.UpdateGravity();
+        Assert.Equal(flying && startY > 0 ? startY : 0, player.Transform.Position.Y, 0.05f);
+        Assert.Equal(10, player.Transform.Position.X, 0.001f);
+    }
 }

@@ -93,6 +93,7 @@ public static class ScriptVisibleNames
         // ---- Config data access and readers ----
         { "ConfigDataMP", typeof(ConfigDataMP) },
         { "ConfigData", typeof(ConfigData) },
+        { "gamePlay_gamePlay", typeof(gamePlay_gamePlay) },
 
         // ---- Game-server connection ----
         { "KBEngine.KBEngineApp", typeof(Game.Net.KBEngineApp) },

@@ -112,6 +112,9 @@ public static class LuaExposure
     [
         typeof(Game.Config.ConfigDataMP),
         typeof(Game.Config.ConfigData),
+        // The main panel reads its map's name; a row lookup answers the pair by value.
+        typeof(Game.Config.gamePlay_gamePlay),
+        typeof((Game.Config.gamePlay_gamePlay record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
