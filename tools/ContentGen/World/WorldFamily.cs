@@ -220,7 +220,18 @@ public sealed partial class WorldFamily : IContentFamily
 
     private static Vector3 Corner(int x, int y) => new((x - 1) * BlockSize, 0, (y - 1) * BlockSize);
 
-    private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider) =>
+    // Terrain tiles stand on the ground layer, which every ground query of the client (placing views, gravity, the
+    // camera's pull-in) looks at.
+    private const int GroundLayer = 21;
+
+    private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider)
+    {
+        var tile = TerrainTileNode(x, y, suffix, samples, collider);
+        tile["layer"] = GroundLayer;
+        return tile;
+    }
+
+    private static JsonObject TerrainTileNode(int x, int y, string suffix, int samples, bool collider) =>
         Node($"_terrain_{x}_{y}", Corner(x, y), [Component("TerrainRenderer", new JsonObject
         {
             ["m_heightMap"] = Asset(HeightMap(x, y, suffix)),
