@@ -84,8 +84,10 @@ public sealed class DesktopHost : EngineHost
         SceneDrawer.DrawCameras();
         m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
+        // The status lines keep to the bottom-left corner, clear of the panels' frames along the top.
+        int top = Raylib.GetScreenHeight() - 24 - lines.Length * OverlayLineHeight;
         for (int i = 0; i < lines.Length; i++)
-            m_ui.DrawOverlayText(Context, lines[i], 24, 24 + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
+            m_ui.DrawOverlayText(Context, lines[i], 24, top + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
         foreach (var (point, text) in OverlayLabels.Of(Context).All)
             m_ui.DrawOverlayText(Context, text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, OverlayFontSize, Raylib_cs.Color.RayWhite);
     }
