@@ -73,6 +73,7 @@ public sealed partial class ViewEntityManager
         view.FullState = view.GetCurrentState();
         if (ai.m_curState == CHARACTER_STATE.CS_NONE && !Array.Exists(ViewEntity.g_allMutexState, b => view.FullState.HasState(b) && b != 0))
             ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        if (view is ViewMonster monster) monster.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
