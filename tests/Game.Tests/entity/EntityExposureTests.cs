@@ -21,6 +21,8 @@ public sealed class EntityExposureTests : IDisposable
         { "CHARACTER_STATE", typeof(Game.Entity.CHARACTER_STATE) },
         { "CharacterFullState", typeof(Game.Entity.CharacterFullState) },
         { "ViewMonster", typeof(Game.Entity.ViewMonster) },
+        { "ViewNPCBase", typeof(Game.Entity.ViewNPCBase) },
+        { "ViewNPC", typeof(Game.Entity.ViewNPC) },
     };
 
     [Theory]

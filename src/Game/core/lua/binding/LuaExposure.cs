@@ -167,10 +167,13 @@ public static class LuaExposure
         typeof(Game.Entity.CharacterFullState),
     ];
 
-    // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks ----
+    // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
+    // and an NPC's selection, dialog and parts ----
     private static readonly Type[] s_monsterNpcViews =
     [
         typeof(Game.Entity.ViewMonster),
+        typeof(Game.Entity.ViewNPCBase),
+        typeof(Game.Entity.ViewNPC),
     ];
 
     // ---- Connection handling in the game ----
