@@ -32,6 +32,7 @@ public sealed partial class ViewEntityManager
             ClassType.Pet => obj.Add<ViewPet>(),
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
+            ClassType.Barrier => obj.Add<ViewBarrier>(),
             ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
@@ -75,6 +76,7 @@ public sealed partial class ViewEntityManager
             ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
         if (view is ViewMonster monster) monster.Init(entity);
         else if (view is ViewNPC npcView) npcView.Init(entity);
+        else if (view is ViewBarrier barrier) barrier.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

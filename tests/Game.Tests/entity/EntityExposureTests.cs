@@ -23,6 +23,8 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewMonster", typeof(Game.Entity.ViewMonster) },
         { "ViewNPCBase", typeof(Game.Entity.ViewNPCBase) },
         { "ViewNPC", typeof(Game.Entity.ViewNPC) },
+        { "ViewBarrier", typeof(Game.Entity.ViewBarrier) },
+        { "BarrierType", typeof(Game.Entity.BarrierType) },
     };
 
     [Theory]

@@ -168,12 +168,14 @@ public static class LuaExposure
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
-    // and an NPC's selection, dialog and parts ----
+    // and an NPC's selection, dialog and parts, and an air wall's type and contacts ----
     private static readonly Type[] s_monsterNpcViews =
     [
         typeof(Game.Entity.ViewMonster),
         typeof(Game.Entity.ViewNPCBase),
         typeof(Game.Entity.ViewNPC),
+        typeof(Game.Entity.ViewBarrier),
+        typeof(Game.Entity.BarrierType),
     ];
 
     // ---- Connection handling in the game ----
