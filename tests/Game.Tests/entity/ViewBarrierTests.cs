@@ -125,4 +125,21 @@ public sealed class ViewBarrierTests : IDisposable
         m_host.Step(30, Step);
         Assert.Equal(0, view.interactionFxList.Count(p => p.IsBusy));
     }
+
+    [Fact]
+    public void ThePlayersCapsuleTouchingTheWallMakesItRipple()
+    {
+        var view = Wall(BarrierType.line, new Vector3(20, 4, 1));
+        var box = view.Object.Add<BoxCollider>();
+        box.Size = Vector3.One;
+        var player = new SceneObject("player").Add<ViewAvatar>();
+        player.isPlayer = true;
+        var mover = player.Object.Add<CharacterMover>();
+        mover.Radius = 0.4f;
+        mover.Height = 2;
+        player.Transform.Position = new Vector3(0, 1, -2);
+        m_host.Step(1, Step);
+        mover.Move(new Vector3(0, 0, 2));
+        Assert.Equal(3, view.interactionFxList.Count(p => p.IsBusy));
+    }
 }
