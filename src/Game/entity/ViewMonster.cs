@@ -155,9 +155,10 @@ public partial class ViewMonster : ViewEntity
     {
         if (!EngineObject.IsAlive(this)) return;
         Transform.LocalScale = new Vector3(scale);
-        if (m_characterController is { } mover && m_normalScale > 0 && m_oriCapsuleHeight > 0)
+        // The mover's world capsule is its built size times the object's scale, so the capsule follows the model
+        // at every step; the built size is written back in case something resized it meanwhile.
+        if (m_characterController is { } mover && m_oriCapsuleHeight > 0)
         {
-            // The mover scales with the object; its own size stays as built so the world size follows the model.
             mover.Radius = m_oriCapsuleRadius;
             mover.Height = m_oriCapsuleHeight;
         }

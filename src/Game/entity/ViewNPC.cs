@@ -37,11 +37,42 @@ public class ViewNPC : ViewNPCBase
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_TASK_ON_CHECK_NPC, [templetID]);
         m_bornEffRoot = new SceneObject("BronEffect", Transform);
         m_bornEffRoot.Transform.Position = m_rootPoint is { } root && EngineObject.IsAlive(root) ? root.Position : Vector3.Zero;
+        ActOnBorn();
         StartRoutine(DelaySetHUD());
         SetVisiable();
         m_visibleListener ??= _ => SetVisiable();
         EventMgr.Instance.RegistListener(EventDef.EVENT_PERFORMANCE_NPC_VISIABLE_REFRESH, m_visibleListener);
         if (IsPlayersGuide()) EventMgr.Instance.SendEvent(EventDef.EVENT_NPCGUIDE_NET_INOROUT, []);
+    }
+
+    /// <summary>Loads an effect asset by path and hands back its template (null when it did not load).</summary>
+    public static Action<string, Action<ObjectTemplate?>> EffectAssetLoad { get; set; } = static (path, done) =>
+        Resources.ResLoad.AsyncLoadAsset(path, typeof(ObjectTemplate), null,
+            (result, _) => done(result.m_cancelled ? null : result.m_oAssetObject as ObjectTemplate));
+
+    /// <summary>The spawn act: an NPC born plainly with a spawn length plays its spawn clip with its effect.</summary>
+    private void ActOnBorn()
+    {
+        if (!HasNpcRow) return;
+        var row = NpcRow;
+        if (row.m_spawnStateLength < 0.01f || (m_npcEntity?.bornState ?? 0) != BornStateEnum.none) return;
+        string? act = row.m_spawnAct;
+        PlaceEffect((uint)row.m_spawnFx, () => { if (!string.IsNullOrEmpty(act)) CrossFadeAnimation(Animator.StringToHash(act), 0, 0); });
+    }
+
+    // An effect record missing, a load that fails, or a view or root gone before it arrives skips the effect.
+    private void PlaceEffect(uint fxId, Action? then)
+    {
+        if (ConfigDataMP.fx_fxs is not { } table) return;
+        var (fx, found) = table.Getfx_fx(fxId);
+        if (!found || string.IsNullOrEmpty(fx.m_fileName)) return;
+        EffectAssetLoad(fx.m_fileName, template =>
+        {
+            if (template == null || !EngineObject.IsAlive(this) || m_bornEffRoot is not { } root || !EngineObject.IsAlive(root)) return;
+            var instance = SceneObject.Instantiate(template, root.Transform);
+            instance.Transform.LocalPosition = Vector3.Zero;
+            then?.Invoke();
+        });
     }
 
     private bool IsPlayersGuide() =>
@@ -58,6 +89,7 @@ public class ViewNPC : ViewNPCBase
             if (!string.IsNullOrEmpty(row.m_triggerAct)) CrossFadeAnimation(Animator.StringToHash(row.m_triggerAct), 0, 0);
             if (m_triggerRoutine != null) StopRoutine(m_triggerRoutine);
             m_triggerRoutine = StartRoutine(BackToIdle(row.m_triggerLength));
+            if (row.m_triggerFx >= 1) PlaceEffect((uint)row.m_triggerFx, null);
         }
         SetHUDState(GetNPCId());
     }

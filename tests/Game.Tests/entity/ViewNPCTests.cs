@@ -32,6 +32,8 @@ public sealed class ViewNPCTests : IDisposable
     public void Dispose()
     {
         ViewNPCBase.PartRequest = static (_, _, _, _) => { };
+        ViewNPC.EffectAssetLoad = static (path, done) =>
+            Game.Resources.ResLoad.AsyncLoadAsset(path, typeof(ObjectTemplate), null, (r, _) => done(r.m_cancelled ? null : r.m_oAssetObject as ObjectTemplate));
         ViewEntityManager.Instance = null;
         m_tables.Dispose();
         m_host.Dispose();
@@ -210,5 +212,39 @@ public sealed class ViewNPCTests : IDisposable
         var dir = view.GetDialogDir(m_player.Position);
         Assert.Equal(1f, dir.X, 3);
         Assert.Equal(0f, dir.Z, 3);
+    }
+
+    // Spawn act: born plainly with a spawn length, the effect lands under "BronEffect" and the spawn clip plays;
+    // the talk trigger plays its clip and returns to idle after its length.
+    [Fact]
+    public void TheSpawnAndTalkActsPlayTheirClipsAndEffects()
+    {
+        Npcs(new NPC_NPC { m_Id = NpcId, m_commonDialog = 700, m_spawnStateLength = 1, m_spawnAct = "spawn01", m_spawnFx = 81, m_triggerAct = "talk01", m_triggerLength = 0.5f, m_triggerFx = 82 });
+        var fx = new fx_fxs();
+        fx.m_items[81] = new fx_fx { m_Id = 81, m_fileName = "fx/spawn.tmpl" };
+        fx.m_items[82] = new fx_fx { m_Id = 82, m_fileName = "fx/talk.tmpl" };
+        Table("fx_fx.txt", fx);
+        var loads = new List<string>();
+        ViewNPC.EffectAssetLoad = (path, done) => { loads.Add(path); done(new ObjectTemplate(path, new TemplateNode { Name = path })); };
+        var obj = new SceneObject("npc");
+        var view = obj.Add<ViewNPC>();
+        view.m_ani = TestEntities.Humanoid(obj, "spawn01", "talk01");
+        view.m_entity = new Npc { id = 9, npcId = (int)NpcId, isSelectable = 1, bornState = 0 }.InWorld();
+        CharacterAI ai = new MonsterAI();
+        ai.Init(view);
+        view.m_characterAI = ai;
+        view.Init(view.m_entity);
+        Assert.Equal(["fx/spawn.tmpl"], loads);
+        Assert.Equal(1, view.m_bornEffRoot!.Transform.ChildCount);
+        m_host.Step(1, Step);
+        Assert.Equal(Animator.StringToHash("spawn01"), view.Animator!.Next(0).NameHash);
+
+        view.m_entity.bornState = (byte)BornStateEnum.afterdialog;
+        view.OnBornStateChanged();
+        Assert.Equal(["fx/spawn.tmpl", "fx/talk.tmpl"], loads);
+        Assert.NotNull(view.m_triggerRoutine);
+        m_host.Step(20, Step);
+        Assert.Null(view.m_triggerRoutine);
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
     }
 }
