@@ -169,6 +169,8 @@ public partial class ViewMonster
     private void RestInIdle()
     {
         if (m_characterAI?.m_curState != CHARACTER_STATE.CS_IDLE) ChangeToIdleState(ForcePlayType.none);
+        // A clip the state was about to play would undo the held pose.
+        m_characterAI?.m_machine?.GetCurrentState()?.StopPlayAnimationCrIfExist();
     }
 
     public void OnBossDeadDisappearTimeChange()
