@@ -30,8 +30,9 @@ public sealed partial class ViewEntityManager
         {
             ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
             ClassType.Pet => obj.Add<ViewPet>(),
-            ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPCBase>(),
+            ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
+            ClassType.Barrier => obj.Add<ViewBarrier>(),
             ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
@@ -75,6 +76,9 @@ public sealed partial class ViewEntityManager
         view.FullState = view.GetCurrentState();
         if (ai.m_curState == CHARACTER_STATE.CS_NONE && !Array.Exists(ViewEntity.g_allMutexState, b => view.FullState.HasState(b) && b != 0))
             ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        if (view is ViewMonster monster) monster.Init(entity);
+        else if (view is ViewNPC npcView) npcView.Init(entity);
+        else if (view is ViewBarrier barrier) barrier.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

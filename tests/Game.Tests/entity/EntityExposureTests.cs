@@ -20,6 +20,11 @@ public sealed class EntityExposureTests : IDisposable
         { "AniName", typeof(Game.Entity.AniName) },
         { "CHARACTER_STATE", typeof(Game.Entity.CHARACTER_STATE) },
         { "CharacterFullState", typeof(Game.Entity.CharacterFullState) },
+        { "ViewMonster", typeof(Game.Entity.ViewMonster) },
+        { "ViewNPCBase", typeof(Game.Entity.ViewNPCBase) },
+        { "ViewNPC", typeof(Game.Entity.ViewNPC) },
+        { "ViewBarrier", typeof(Game.Entity.ViewBarrier) },
+        { "BarrierType", typeof(Game.Entity.BarrierType) },
     };
 
     [Theory]

@@ -170,6 +170,17 @@ public static class LuaExposure
         typeof(Game.Entity.CharacterFullState),
     ];
 
+    // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
+    // and an NPC's selection, dialog and parts, and an air wall's type and contacts ----
+    private static readonly Type[] s_monsterNpcViews =
+    [
+        typeof(Game.Entity.ViewMonster),
+        typeof(Game.Entity.ViewNPCBase),
+        typeof(Game.Entity.ViewNPC),
+        typeof(Game.Entity.ViewBarrier),
+        typeof(Game.Entity.BarrierType),
+    ];
+
     // ---- Connection handling in the game ----
     private static readonly Type[] s_connectionHandling =
     [
@@ -328,7 +339,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
