@@ -165,6 +165,9 @@ public static class ScriptVisibleNames
 
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
+        { "UILoopScrollView2", typeof(Game.Ui.UILoopScrollView2) },
+        { "CellInfo", typeof(Game.Ui.CellInfo) },
+        { "ScrollDirection", typeof(Game.Ui.ScrollDirection) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -230,6 +230,11 @@ public static class LuaExposure
     private static readonly Type[] s_ui =
     [
         typeof(Game.Ui.UISlider),
+
+        // The recycling lists the panel scripts fill.
+        typeof(Game.Ui.UILoopScrollView2),
+        typeof(Game.Ui.CellInfo),
+        typeof(Game.Ui.ScrollDirection),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
