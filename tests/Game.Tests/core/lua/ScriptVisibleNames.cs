@@ -168,6 +168,11 @@ public static class ScriptVisibleNames
         { "UILoopScrollView2", typeof(Game.Ui.UILoopScrollView2) },
         { "CellInfo", typeof(Game.Ui.CellInfo) },
         { "ScrollDirection", typeof(Game.Ui.ScrollDirection) },
+        { "LoopScrollRect", typeof(Game.Ui.LoopScrollRect) },
+        { "LoopScrollRect.MovementType", typeof(Game.Ui.LoopScrollRect.MovementType) },
+        { "LoopScrollRect.Corner", typeof(Game.Ui.LoopScrollRect.Corner) },
+        { "LoopScrollRect.Constraint", typeof(Game.Ui.LoopScrollRect.Constraint) },
+        { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -235,6 +235,11 @@ public static class LuaExposure
         typeof(Game.Ui.UILoopScrollView2),
         typeof(Game.Ui.CellInfo),
         typeof(Game.Ui.ScrollDirection),
+        typeof(Game.Ui.LoopScrollRect),
+        typeof(Game.Ui.LoopScrollRect.MovementType),
+        typeof(Game.Ui.LoopScrollRect.Corner),
+        typeof(Game.Ui.LoopScrollRect.Constraint),
+        typeof(Game.Ui.LuaUIGridItem),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
