@@ -173,6 +173,12 @@ public static class ScriptVisibleNames
         { "LoopScrollRect.Corner", typeof(Game.Ui.LoopScrollRect.Corner) },
         { "LoopScrollRect.Constraint", typeof(Game.Ui.LoopScrollRect.Constraint) },
         { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
+        { "LinkImageText", typeof(Game.Ui.LinkImageText) },
+        { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
+        { "HrefInfo", typeof(Game.Ui.HrefInfo) },
+        { "SpriteAsset", typeof(Game.Ui.SpriteAsset) },
+        { "SpriteInfoGroup", typeof(Game.Ui.SpriteInfoGroup) },
+        { "SpriteInfo", typeof(Game.Ui.SpriteInfo) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

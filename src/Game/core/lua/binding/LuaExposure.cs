@@ -240,6 +240,14 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+
+        // Chat texts with links and pictures.
+        typeof(Game.Ui.LinkImageText),
+        typeof(Game.Ui.LinkImageManager),
+        typeof(Game.Ui.HrefInfo),
+        typeof(Game.Ui.SpriteAsset),
+        typeof(Game.Ui.SpriteInfoGroup),
+        typeof(Game.Ui.SpriteInfo),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
