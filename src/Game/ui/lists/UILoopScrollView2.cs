@@ -55,6 +55,7 @@ public sealed partial class UILoopScrollView2 : Behaviour
     private readonly Vector3[] m_corners = new Vector3[4];
     private readonly Action<Vector2> m_onScroll;
     private Tween? m_focusTween;
+    private UiScrollView? m_listeningTo;
 
     public UILoopScrollView2() => m_onScroll = OnScrollChanged;
 
@@ -91,14 +92,20 @@ public sealed partial class UILoopScrollView2 : Behaviour
     private UiRect? Content => scrollRect?.Content;
     private UiRect? Viewport => scrollRect is { } s ? s.Viewport ?? s.Transform as UiRect : null;
 
-    protected override void OnEnabled()
-    {
-        if (scrollRect?.ValueChanged is { } ev) ev.AddListener(m_onScroll);
-    }
+    protected override void OnEnabled() => Listen();
 
     protected override void OnDisabled()
     {
-        if (m_scrollRect is { ValueChanged: { } ev }) ev.RemoveListener(m_onScroll);
+        if (m_listeningTo is { ValueChanged: { } ev }) ev.RemoveListener(m_onScroll);
+        m_listeningTo = null;
+    }
+
+    /// <summary>Follows the scroll view's moves while enabled; the scroll view may have been added after the list.</summary>
+    private void Listen()
+    {
+        if (m_listeningTo != null || !ActiveAndEnabled || scrollRect?.ValueChanged is not { } ev) return;
+        ev.AddListener(m_onScroll);
+        m_listeningTo = m_scrollRect;
     }
 
     private void OnScrollChanged(Vector2 _)
@@ -130,6 +137,7 @@ public sealed partial class UILoopScrollView2 : Behaviour
     {
         if (m_hasInit) return;
         m_hasInit = true;
+        Listen();
         InitTemplatesAndPools(cellTemplates, templateIsAsset);
         InitLayoutSettings();
         InitCallback(addCb, addTable, addCbLua);

@@ -273,4 +273,20 @@ public sealed class UILoopScrollView2Tests : IDisposable
         rig.List.RefreshAll();
         Assert.Equal(0, other);
     }
+
+    [Fact]
+    public void AListAddedBeforeItsScrollViewStillFollowsIt()
+    {
+        var rig = new ListRig();
+        var root = UiRect.CreateObject("Late", rig.Root.Parent);
+        root.SizeDelta = new Vector2(300, 500);
+        var list = root.Object.Add<UILoopScrollView2>();
+        var scroll = root.Object.Add<UiScrollView>();
+        scroll.Content = rig.Content;
+        scroll.Viewport = rig.Viewport;
+        list.Init(rig.Template, 100, -1, 1, null, null, null, false);
+        m_host.Step();
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Assert.DoesNotContain(0, list.ShownIds);
+    }
 }
