@@ -166,6 +166,20 @@ public static class ScriptVisibleNames
 
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
+        { "UILoopScrollView2", typeof(Game.Ui.UILoopScrollView2) },
+        { "CellInfo", typeof(Game.Ui.CellInfo) },
+        { "ScrollDirection", typeof(Game.Ui.ScrollDirection) },
+        { "LoopScrollRect", typeof(Game.Ui.LoopScrollRect) },
+        { "LoopScrollRect.MovementType", typeof(Game.Ui.LoopScrollRect.MovementType) },
+        { "LoopScrollRect.Corner", typeof(Game.Ui.LoopScrollRect.Corner) },
+        { "LoopScrollRect.Constraint", typeof(Game.Ui.LoopScrollRect.Constraint) },
+        { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
+        { "LinkImageText", typeof(Game.Ui.LinkImageText) },
+        { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
+        { "HrefInfo", typeof(Game.Ui.HrefInfo) },
+        { "SpriteAsset", typeof(Game.Ui.SpriteAsset) },
+        { "SpriteInfoGroup", typeof(Game.Ui.SpriteInfoGroup) },
+        { "SpriteInfo", typeof(Game.Ui.SpriteInfo) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -244,6 +244,24 @@ public static class LuaExposure
     private static readonly Type[] s_ui =
     [
         typeof(Game.Ui.UISlider),
+
+        // The recycling lists the panel scripts fill.
+        typeof(Game.Ui.UILoopScrollView2),
+        typeof(Game.Ui.CellInfo),
+        typeof(Game.Ui.ScrollDirection),
+        typeof(Game.Ui.LoopScrollRect),
+        typeof(Game.Ui.LoopScrollRect.MovementType),
+        typeof(Game.Ui.LoopScrollRect.Corner),
+        typeof(Game.Ui.LoopScrollRect.Constraint),
+        typeof(Game.Ui.LuaUIGridItem),
+
+        // Chat texts with links and pictures.
+        typeof(Game.Ui.LinkImageText),
+        typeof(Game.Ui.LinkImageManager),
+        typeof(Game.Ui.HrefInfo),
+        typeof(Game.Ui.SpriteAsset),
+        typeof(Game.Ui.SpriteInfoGroup),
+        typeof(Game.Ui.SpriteInfo),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----

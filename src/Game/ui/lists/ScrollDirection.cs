@@ -1,0 +1,7 @@
+namespace Game.Ui;
+
+public enum ScrollDirection
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

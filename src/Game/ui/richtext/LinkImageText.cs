@@ -1,0 +1,250 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Ravel;
+
+namespace Game.Ui;
+
+/// <summary>
+/// The chat-style text: bracketed tokens become clickable links and inline pictures. It works on the kit's text
+/// component of its object (which it drives, the kit's text being sealed): the processed text goes there, the
+/// pictures are small images over the invisible placeholders, and a click reports the link under the pointer
+/// or, between links, the text itself.
+/// </summary>
+public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
+{
+    public bool Is3dText;
+    public float imageScle = 1;
+    public float ImageTextRate = 1;
+    public string m_OutputText = "";
+    public float pressDuration;
+    public float screenRatio = 1;
+    public string leftSymbol = "[";
+    public string rightSymbol = "]";
+    public Func<string, List<Sprite?>>? funLoadSprite;
+
+    private readonly List<UiImage> m_ImagesPool = [];
+    private readonly List<int> m_ImagesCharIndex = [];
+    private readonly List<HrefInfo> m_HrefInfos = [];
+    private readonly List<(int Index, string Name, float Size)> m_quads = [];
+    private readonly TextLayout m_layout = new();
+    private UiText? m_text;
+
+    /// <summary>A link clicked: its name, its number and the pointer's happening.</summary>
+    public UiEvent<(string Name, int Id, PointerEvent? Data)> onHrefClick { get; } = new();
+
+    /// <summary>A click outside every link, with the text's object.</summary>
+    public UiEvent<SceneObject> onTextClick { get; } = new();
+
+    public IReadOnlyList<UiImage> ImagesPool => m_ImagesPool;
+    public IReadOnlyList<HrefInfo> HrefInfos => m_HrefInfos;
+    public IReadOnlyList<int> ImagesCharIndex => m_ImagesCharIndex;
+
+    private UiText? Label => m_text ??= Object.Get<UiText>();
+
+    protected override void OnAwake()
+    {
+        funLoadSprite = LinkImageManager.LoadSprites;
+        if (Is3dText) screenRatio = 1;
+        else
+        {
+            float W = Math.Max(1, Screen.Width), H = Math.Max(1, Screen.Height);
+            var r = GlobalConst.projectScreenReference;
+            screenRatio = H / W > r.Y / r.X ? r.X / W : r.Y / H;
+        }
+    }
+
+    protected override void OnDestroyed() => funLoadSprite = null;
+
+    /// <summary>Setting processes the tokens and shows the result; reading gives the processed text.</summary>
+    public string text
+    {
+        get => m_OutputText;
+        set
+        {
+            var label = Label;
+            var wrapped = label != null ? ThaiLanguageTool.ThaiWrap(value ?? "", label) : value ?? "";
+            m_OutputText = GetOutputText(wrapped);
+            if (label != null) label.Text = m_OutputText;
+            UpdateQuadImage();
+        }
+    }
+
+    public string GetOutputText(string? input)
+    {
+        var output = LinkTokens.GetOutputText(input, m_HrefInfos, leftSymbol, rightSymbol, imageScle, LinkImageManager.alltags, out bool pictures);
+        if (pictures) funLoadSprite = LinkImageManager.LoadSprites;
+        return output;
+    }
+
+    // ---- pictures ----
+
+    private void UpdateQuadImage()
+    {
+        m_ImagesCharIndex.Clear();
+        LinkTokens.Quads(m_OutputText, m_quads);
+        for (int i = 0; i < m_quads.Count; i++)
+        {
+            var (index, name, size) = m_quads[i];
+            m_ImagesCharIndex.Add(index);
+            m_ImagesPool.RemoveAll(img => !EngineObject.IsAlive(img));
+            if (m_ImagesPool.Count == 0)
+                foreach (var child in Transform.Children)
+                    if (child.Object.Get<UiImage>() is { } found) m_ImagesPool.Add(found);
+            if (m_ImagesPool.Count <= i) m_ImagesPool.Add(NewImage());
+            var image = m_ImagesPool[i];
+            if (image.Sprite == null || image.Sprite.Name != name)
+            {
+                var frames = funLoadSprite?.Invoke(name);
+                if (frames == null || frames.Count == 0)
+                {
+                    // No frames for the tag: a literal placeholder shows nothing rather than loading what it names.
+                    image.Color = Color.Clear;
+                }
+                else
+                {
+                    image.Sprite = frames[0];
+                    image.Color = Color.White;
+                }
+            }
+            if (image.Transform is UiRect r) r.SizeDelta = new Vector2(size, size);
+            image.Object.Activate(true);
+        }
+        for (int i = m_quads.Count; i < m_ImagesPool.Count; i++)
+            if (EngineObject.IsAlive(m_ImagesPool[i])) m_ImagesPool[i].Object.Activate(false);
+        PlaceImages();
+    }
+
+    private UiImage NewImage()
+    {
+        var own = Transform as UiRect;
+        var r = UiRect.CreateObject("quad", Transform);
+        r.Object.Layer = Object.Layer;
+        if (own != null)
+        {
+            r.Pivot = own.Pivot;
+            r.AnchorMin = own.AnchorMin;
+            r.AnchorMax = own.AnchorMax;
+        }
+        r.LocalPosition = Vector3.Zero;
+        r.LocalRotation = Quaternion.Identity;
+        r.LocalScale = Vector3.One;
+        return r.Object.Add<UiImage>();
+    }
+
+    /// <summary>Lays the text out as the kit does and returns its rect; false without a text component or font.</summary>
+    private bool Layout(out Rect rect)
+    {
+        rect = default;
+        var label = Label;
+        if (label == null || label.RectTransform is not { } rt) return false;
+        rect = rt.Rect;
+        var s = label.GetGenerationSettings(rect.Size);
+        if (s.Chain == null && s.Font == null) return false;
+        m_layout.Rebuild(m_OutputText, s);
+        return true;
+    }
+
+    private void PlaceImages()
+    {
+        if (!Layout(out var rect)) return;
+        var chars = m_layout.Characters;
+        for (int i = 0; i < m_ImagesCharIndex.Count && i < m_ImagesPool.Count; i++)
+        {
+            int p = m_ImagesCharIndex[i];
+            if (p >= chars.Count || m_ImagesPool[i].Transform is not UiRect r) continue;
+            var c = chars[p];
+            var size = r.SizeDelta;
+            // The picture's left edge at the placeholder's cursor, raised from the line's top by its pivot.
+            r.LocalPosition = new Vector3(rect.XMin + c.Position.X + size.X * r.Pivot.X,
+                rect.YMax + c.Position.Y + size.Y * (r.Pivot.Y - 0.15f) / (ImageTextRate == 0 ? 1 : ImageTextRate), 0);
+        }
+    }
+
+    // ---- links ----
+
+    public void SetHrefInfoBoxes()
+    {
+        foreach (var h in m_HrefInfos) h.boxes.Clear();
+        if (!Layout(out var rect) || m_layout.Lines.Count == 0) return;
+        var chars = m_layout.Characters;
+        float L = m_layout.PreferredHeight / m_layout.Lines.Count;
+        foreach (var h in m_HrefInfos)
+        {
+            if (h.startIndex < 0 || h.startIndex >= chars.Count) continue;
+            Rect box = default;
+            bool open = false;
+            float lastX = 0, lastAdvance = 0;
+            for (int i = h.startIndex; i <= h.endIndex && i < chars.Count; i++)
+            {
+                var c = chars[i];
+                float x = rect.XMin + c.Position.X, y = rect.YMax + c.Position.Y - L;
+                if (!open)
+                {
+                    box = new Rect(x, y, 0, L);
+                    open = true;
+                }
+                else if (box.Y - y > 1)
+                {
+                    h.boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, L));
+                    box = new Rect(x, y, 0, L);
+                }
+                lastX = x;
+                lastAdvance = c.Advance;
+            }
+            if (open) h.boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, L));
+        }
+    }
+
+    public void OnPress(PointerEvent e) => pressDuration = (float)GameTime.RealSinceStartup;
+
+    public void OnClick(PointerEvent e)
+    {
+        var local = Vector2.Zero;
+        if (Transform is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
+        ClickAt(local, e);
+    }
+
+    /// <summary>A click at a point of the text's own space.</summary>
+    public void ClickAt(Vector2 local, PointerEvent? e = null)
+    {
+        SetHrefInfoBoxes();
+        pressDuration = (float)GameTime.RealSinceStartup - pressDuration;
+        foreach (var h in m_HrefInfos)
+            foreach (var box in h.boxes)
+                if (box.Contains(local))
+                {
+                    onHrefClick.Invoke((h.name, h.id, e));
+                    return;
+                }
+        onTextClick.Invoke(Object);
+    }
+
+    // ---- the scripts' listeners ----
+
+    public void OnHrefClickAddListenerForLua(LuaTable? table, Action<LuaTable?, string, int, PointerEvent?, float>? fn)
+    {
+        onHrefClick.RemoveAllListeners();
+        if (fn == null) return;
+        onHrefClick.AddListener(a =>
+        {
+            try { fn(table, a.Name, a.Id, a.Data, pressDuration); }
+            catch (Exception ex) { Log.Error($"ui: the link handler of {Object.Name} failed: {ex.Message}"); }
+        });
+    }
+
+    public void OnHrefClickRemoveListenerForLua() => onHrefClick.RemoveAllListeners();
+
+    public void OnTextClickAddListenerForLua(LuaTable? table, Action<LuaTable?, SceneObject>? fn)
+    {
+        onTextClick.RemoveAllListeners();
+        if (fn == null) return;
+        onTextClick.AddListener(o =>
+        {
+            try { fn(table, o); }
+            catch (Exception ex) { Log.Error($"ui: the text click handler of {Object.Name} failed: {ex.Message}"); }
+        });
+    }
+
+    public void OnTextClickRemoveListenerForLua() => onTextClick.RemoveAllListeners();
+}

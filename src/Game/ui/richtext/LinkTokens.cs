@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace Game.Ui;
+
+/// <summary>
+/// The bracketed tokens of chat texts: "[-12#Sword]" becomes the link "[Sword]" numbered 12, "[#smile]" the
+/// invisible placeholder of a registered picture group. Player text reaches this as the scripts send it, so a
+/// token that cannot be read (a number beyond 32 bits) stays in the text as typed rather than failing the set.
+/// </summary>
+public static class LinkTokens
+{
+    public const string TransparentOpen = "<color=#00000000>";
+    public const string TransparentClose = "</color>";
+
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMilliseconds(250);
+
+    public static readonly Regex s_ImageRegex = new(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+
+    public static readonly Regex _inputTagRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+
+    private static readonly StringBuilder s_TextBuilder = new();
+
+    /// <summary>
+    /// The processed form of a text: links shown between the symbols and recorded in <paramref name="links"/>,
+    /// pictures of registered groups as transparent quad tags, every link's place in the result.
+    /// <paramref name="sawPicture"/> tells whether a picture token was met.
+    /// </summary>
+    public static string GetOutputText(string? input, List<HrefInfo> links, string leftSymbol, string rightSymbol,
+        float imageScle, IReadOnlyDictionary<string, SpriteInfoGroup> groups, out bool sawPicture)
+    {
+        sawPicture = false;
+        links.Clear();
+        if (string.IsNullOrEmpty(input)) return "";
+        leftSymbol ??= "";
+        rightSymbol ??= "";
+        string text;
+        try
+        {
+            text = ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture);
+            text = WrapQuads(text);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            Log.Error($"ui: a text of {input.Length} characters took too long to read its tokens; it is shown as typed");
+            links.Clear();
+            s_TextBuilder.Clear();
+            return input;
+        }
+        int from = 0;
+        foreach (var link in links)
+        {
+            var shown = leftSymbol + link.name + rightSymbol;
+            int at = shown.Length == 0 ? -1 : text.IndexOf(shown, from, StringComparison.Ordinal);
+            if (at < 0) continue;
+            link.startIndex = at;
+            link.endIndex = at + shown.Length - 1;
+            from = at + shown.Length;
+        }
+        return text;
+    }
+
+    private static string ReplaceTokens(string input, List<HrefInfo> links, string left, string right, float scale,
+        IReadOnlyDictionary<string, SpriteInfoGroup> groups, ref bool sawPicture)
+    {
+        var sb = s_TextBuilder;
+        sb.Clear();
+        int start = 0;
+        for (var m = s_ImageRegex.Match(input); m.Success; m = m.NextMatch())
+        {
+            var digits = m.Groups[1].Value;
+            var content = m.Groups[2].Value;
+            int number = 0;
+            if (digits.Length > 0 && digits != "-" &&
+                !int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+                continue; // Unreadable number: the token stays as typed.
+            if (number < 0)
+            {
+                sb.Append(input, start, m.Index - start).Append(left).Append(content).Append(right);
+                // int.MinValue has no positive form in 32 bits; it keeps the largest one.
+                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = content });
+                start = m.Index + m.Length;
+                continue;
+            }
+            sawPicture = true;
+            if (!groups.TryGetValue(content, out var group) || group == null) continue;
+            sb.Append(input, start, m.Index - start)
+              .Append("<quad name=").Append(content)
+              .Append(" size=").Append(Number(group.size * scale))
+              .Append(" width=").Append(Number(group.width))
+              .Append(" />");
+            start = m.Index + m.Length;
+        }
+        string text = input;
+        if (start > 0)
+        {
+            sb.Append(input, start, input.Length - start);
+            text = sb.ToString();
+        }
+        sb.Clear();
+        return text;
+    }
+
+    /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
+    public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
+
+    private static string WrapQuads(string text)
+    {
+        if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return text;
+        return _inputTagRegex.Replace(text, m => TransparentOpen + m.Value + TransparentClose);
+    }
+
+    /// <summary>The quad placeholders of a processed text: string position, tag name and size.</summary>
+    public static void Quads(string text, List<(int Index, string Name, float Size)> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        try
+        {
+            for (var m = _inputTagRegex.Match(text); m.Success; m = m.NextMatch())
+            {
+                var sizeText = m.Groups[2].Value.TrimEnd('%');
+                float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var size);
+                into.Add((m.Index, m.Groups[1].Value, size));
+            }
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            Log.Error($"ui: a text of {text.Length} characters took too long to read its pictures; it shows none");
+            into.Clear();
+        }
+    }
+}

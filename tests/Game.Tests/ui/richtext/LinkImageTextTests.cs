@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+using Game.Ui;
+
+namespace Game.Tests.Ui.RichText;
+
+/// <summary>The link text on the kit's text component; the picture table is process-wide.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LinkImageTextTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public LinkImageTextTests() => LinkImageManager.Register(new SpriteAsset
+    {
+        listSpriteGroup = [new SpriteInfoGroup { tag = "smile", size = 40, spritegroups = [new SpriteInfo()] }],
+    }, null);
+
+    public void Dispose()
+    {
+        LinkImageManager.Register(null, null);
+        m_host.Dispose();
+    }
+
+    private static LinkImageText Text(float width = 400)
+    {
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new Vector2(1920, 1080);
+        var r = UiRect.CreateObject("Chat", canvas);
+        r.SizeDelta = new Vector2(width, 200);
+        var label = r.Object.Add<UiText>();
+        label.RichText = true;
+        label.FontSize = 20;
+        return r.Object.Add<LinkImageText>();
+    }
+
+    [Fact]
+    public void SettingATextShowsItsLinksAndPictures()
+    {
+        var t = Text();
+        t.imageScle = 1.5f;
+        t.text = "A[-12#Sword]B[#smile]";
+        Assert.StartsWith("A[Sword]B<color=#00000000><quad name=smile size=60 width=1 />", t.Object.Get<UiText>()!.Text);
+        var link = Assert.Single(t.HrefInfos);
+        Assert.Equal((12, 1, 7), (link.id, link.startIndex, link.endIndex));
+        var image = Assert.Single(t.ImagesPool);
+        Assert.Equal(new Vector2(60, 60), ((UiRect)image.Transform).SizeDelta);
+        t.text = "no pictures";
+        Assert.False(image.Object.SelfActive);
+    }
+
+    [Fact]
+    public void AClickOnALinkReportsItAndBetweenLinksTheText()
+    {
+        var t = Text();
+        t.text = "[-1#Shop] middle words [-2#Bank]";
+        var clicks = new List<string>();
+        t.onHrefClick.AddListener(a => clicks.Add(a.Name + a.Id));
+        t.onTextClick.AddListener(o => clicks.Add("text"));
+        t.SetHrefInfoBoxes();
+        var shop = t.HrefInfos[0].boxes;
+        Assert.NotEmpty(shop);
+        var bank = t.HrefInfos[1].boxes[0];
+        t.ClickAt(shop[0].Center);
+        t.ClickAt(bank.Center);
+        t.ClickAt(new Vector2((shop[0].XMax + bank.XMin) / 2, shop[0].Center.Y));
+        Assert.Equal(["Shop1", "Bank2", "text"], clicks);
+    }
+
+    [Fact]
+    public void ALinkOverTwoLinesIsHitOnEither()
+    {
+        var t = Text(width: 120);
+        t.text = "go [-3#over the hills and far away]";
+        var hits = new List<int>();
+        t.onHrefClick.AddListener(a => hits.Add(a.Id));
+        t.SetHrefInfoBoxes();
+        var boxes = t.HrefInfos[0].boxes.ToArray();
+        Assert.True(boxes.Length >= 2, $"{boxes.Length} boxes");
+        foreach (var b in boxes) t.ClickAt(b.Center);
+        Assert.Equal(Enumerable.Repeat(3, boxes.Length), hits);
+    }
+}

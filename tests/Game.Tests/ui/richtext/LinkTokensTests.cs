@@ -1,0 +1,102 @@
+using Game.Ui;
+
+namespace Game.Tests.Ui.RichText;
+
+public sealed class LinkTokensTests
+{
+    private static readonly Dictionary<string, SpriteInfoGroup> s_groups = new(StringComparer.Ordinal)
+    {
+        ["smile"] = new SpriteInfoGroup { tag = "smile", size = 40, width = 1 },
+        ["coin"] = new SpriteInfoGroup { tag = "coin", size = 33.3f, width = 0.5f },
+    };
+
+    private static (string Text, List<HrefInfo> Links, bool Pictures) Run(string input, float scale = 1)
+    {
+        var links = new List<HrefInfo>();
+        var text = LinkTokens.GetOutputText(input, links, "[", "]", scale, s_groups, out var pictures);
+        return (text, links, pictures);
+    }
+
+    [Fact]
+    public void ALinkTokenShowsItsContentBetweenTheSymbols()
+    {
+        var (text, links, _) = Run("A[-12#Sword]B");
+        Assert.Equal("A[Sword]B", text);
+        var link = Assert.Single(links);
+        Assert.Equal((12, "Sword", 1, 7), (link.id, link.name, link.startIndex, link.endIndex));
+    }
+
+    [Theory]
+    [InlineData("[#smile]", 1.5f, "<color=#00000000><quad name=smile size=60 width=1 /></color>")]
+    [InlineData("x[7#smile]y", 1f, "x<color=#00000000><quad name=smile size=40 width=1 /></color>y")]
+    [InlineData("[-#coin]", 1f, "<color=#00000000><quad name=coin size=33.3 width=0.5 /></color>")]
+    [InlineData("[#nosuch] and [#other]", 1f, "[#nosuch] and [#other]")]
+    [InlineData("<color=#00000000>x</color>[#smile]", 1f, "<color=#00000000>x</color><quad name=smile size=40 width=1 />")]
+    [InlineData("", 1f, "")]
+    [InlineData("plain text", 1f, "plain text")]
+    [InlineData("[-99999999999#Big] stays", 1f, "[-99999999999#Big] stays")]
+    [InlineData("[-99999999999#Big][-3#Ok]", 1f, "[-99999999999#Big][Ok]")]
+    [InlineData("[-3#[神工]Blade]", 1f, "[[神工]Blade]")]
+    [InlineData("[-2147483648#Min]", 1f, "[Min]")]
+    [InlineData("[-1#unclosed", 1f, "[-1#unclosed")]
+    public void TokensBecomeTheirShownForm(string input, float scale, string expected) => Assert.Equal(expected, Run(input, scale).Text);
+
+    [Fact]
+    public void EqualLinksGetTheirOwnPlaces()
+    {
+        var (text, links, _) = Run("[-1#Shop] or [-2#Shop]");
+        Assert.Equal("[Shop] or [Shop]", text);
+        Assert.Equal([(1, 0, 5), (2, 10, 15)], links.Select(l => (l.id, l.startIndex, l.endIndex)));
+    }
+
+    [Fact]
+    public void LinkPlacesFollowTheWrappedPictures()
+    {
+        var (text, links, pictures) = Run("[#smile][-5#Gem]");
+        Assert.True(pictures);
+        var link = Assert.Single(links);
+        Assert.Equal("[Gem]", text.Substring(link.startIndex, link.endIndex - link.startIndex + 1));
+    }
+
+    [Fact]
+    public void QuadsAreFoundWithTheirSizes()
+    {
+        var text = Run("a[#smile]b[#coin]", 1.5f).Text;
+        var quads = new List<(int, string, float)>();
+        LinkTokens.Quads(text, quads);
+        Assert.Equal(["smile", "coin"], quads.Select(q => q.Item2));
+        Assert.Equal(60, quads[0].Item3);
+        Assert.Equal(49.95f, quads[1].Item3, 3);
+    }
+}
+
+/// <summary>The process-wide table of picture groups.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LinkImageManagerTests
+{
+    [Fact]
+    public void TheManagerPublishesItsGroupsAndTheLastTagWins()
+    {
+        var asset = new SpriteAsset
+        {
+            listSpriteGroup =
+            [
+                new SpriteInfoGroup { tag = "heart", spritegroups = [new SpriteInfo(), new SpriteInfo()] },
+                new SpriteInfoGroup { tag = "heart", spritegroups = [new SpriteInfo()] },
+            ],
+        };
+        try
+        {
+            LinkImageManager.Register(asset, null);
+            Assert.True(LinkImageManager.HasSprites());
+            Assert.Single(LinkImageManager.LoadSprites("heart"));
+            Assert.Empty(LinkImageManager.LoadSprites("nosuch"));
+            Assert.Empty(LinkImageManager.LoadSprites(null));
+        }
+        finally
+        {
+            LinkImageManager.Register(null, null);
+        }
+        Assert.False(LinkImageManager.HasSprites());
+    }
+}
