@@ -67,7 +67,7 @@ public sealed partial class RPGCamera : Behaviour
     private RPGViewFrustum? m_frustum;
     private bool m_playerHidden;
 
-    // ---- close-up settings the step reads (the close-up mode itself is elsewhere) ----
+    // ---- the close-up minimum distance the step also reads ----
     private float m_closeUpMinDis = 0.5f;
 
     // ---- touch ----
@@ -163,6 +163,7 @@ public sealed partial class RPGCamera : Behaviour
         m_defaultFov = UsedCamera.FieldOfView;
         if (CameraTran == null) return;
         m_defaultNearClip = UsedCamera.Near;
+        m_shadowQualityAtReset = CameraNeighbours.GetShadowQuality();
         isSmartFight = SettingsStore.GetInt("IsFightSmartCamera", 1);
         m_cameraParams.Clear();
         m_lastCameraParamInfo = null;
@@ -266,7 +267,7 @@ public sealed partial class RPGCamera : Behaviour
             OnCameraUpdateMinDistance, OnCameraUpdateDistance, OnCameraUpdateMaxDistance, OnCameraUpdateOffset,
             OnCameraResetMinDistance, OnCameraResetMaxDistance, OnForceStopSwipe, OnEnableSwipe, OnCameraResetOffset,
             OnUseSkill, OnLookAtPosition, OnEnterFighting, OnExitFighting, OnStartPathFind, OnEndPathFind,
-            OnEnterCameraBox, OnExitCameraBox,
+            OnEnterCameraBox, OnExitCameraBox, OnCloseUpEnter, OnCloseUpExit,
         ];
         for (int i = 0; i < s_events.Length; i++)
         {
@@ -292,7 +293,8 @@ public sealed partial class RPGCamera : Behaviour
         EventDef.EVENT_CAMERA_FORCE_STOP_CAMERA_SWIPE, EventDef.EVENT_CAMERA_ENABLE_CAMERA_SWIPE, EventDef.EVENT_CAMERA_RESET_OFFSET,
         EventDef.EVENT_CAMERA_USE_SKILL, EventDef.EVENT_CAMERA_LOOKATPOSITION, EventDef.EVENT_FIGHT_ONENTERFIGHTING,
         EventDef.EVENT_FIGHT_ONEXITFIGHTING, EventDef.EVENT_PATHFIND_STARTPATHFIND, EventDef.EVENT_PATHFIND_ENDPATHFIND,
-        EventDef.EVENT_ON_ENTER_CAMERABOX, EventDef.EVENT_ON_EXIT_CAMERABOX,
+        EventDef.EVENT_ON_ENTER_CAMERABOX, EventDef.EVENT_ON_EXIT_CAMERABOX, EventDef.EVENT_CLOSEUPMODE_ENTER,
+        EventDef.EVENT_CLOSEUPMODE_EXIT,
     ];
 
     // ---- touch handling ----
