@@ -18,6 +18,9 @@ public static class CameraNeighbours
     /// <summary>The name of the panel on top, or empty.</summary>
     public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";
 
+    /// <summary>The camera the UI canvas is drawn with.</summary>
+    public static Func<Engine.Camera?> GetUICamera { get; set; } = () => UIManager.Singleton()?.GetUICamera();
+
     /// <summary>Whether the pointer is over a UI element.</summary>
     public static Func<bool> IsPointerOverUi { get; set; } = PointerOverUi;
 

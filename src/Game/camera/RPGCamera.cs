@@ -164,6 +164,7 @@ public sealed partial class RPGCamera : Behaviour
         if (CameraTran == null) return;
         m_defaultNearClip = UsedCamera.Near;
         m_shadowQualityAtReset = CameraNeighbours.GetShadowQuality();
+        (UsedCamera.Object.Get<NearPlaneMask>() ?? UsedCamera.Object.Add<NearPlaneMask>()).SetMainCamera(UsedCamera);
         isSmartFight = SettingsStore.GetInt("IsFightSmartCamera", 1);
         m_cameraParams.Clear();
         m_lastCameraParamInfo = null;
