@@ -135,6 +135,17 @@ public sealed class CloseUpTests : IDisposable
         Assert.Contains("278[]", m_sent);
     }
 
+    [Fact]
+    public void LeavingInThe25DViewAppliesTheCoveredEntryAgain()
+    {
+        Enter();
+        m_world.Step(5);
+        Orbit.Is25DView = true;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_CLOSEUPMODE_EXIT, []);
+        Assert.Equal(CameraWorld.Default, Orbit.m_currentCameraId);
+        Assert.Equal(2f, Orbit.GetDesiredDistance(), 3);
+    }
+
     public static TheoryData<string> Blocks => new() { "switch off", "fight", "moving", "focus target", "hidden view" };
 
     [Theory]
