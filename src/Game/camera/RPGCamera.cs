@@ -44,7 +44,7 @@ public sealed partial class RPGCamera : Behaviour
     public const float MinNearPlaneChangeDistance = 1, MaxNearPlaneChangeDistance = 2;
     public const float MinNearPlaneVlue = 0.3f, MiddleNearPlaneVlue = 0.3f;
     private const float PullInFloor = 0.3f, PullInMargin = 1f;
-    public const int HiddenPlayerLayer = 31, PlayerLayer = 9;
+    public const int HiddenPlayerLayer = 31, PlayerLayer = 9, UiLayer = 5;
 
     // ---- the rig ----
     public Camera? UsedCamera;
@@ -192,6 +192,8 @@ public sealed partial class RPGCamera : Behaviour
         camera.Near = 0.3f;
         camera.Far = 1000;
         camera.Clear = CameraClear.Solid;
+        // The UI has its own camera, and layer 31 is where the player goes when the camera comes too close.
+        camera.CullingMask = ~((1 << UiLayer) | (1 << HiddenPlayerLayer));
         camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
         return camera;
     }
