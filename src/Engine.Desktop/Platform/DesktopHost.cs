@@ -33,6 +33,8 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
         InputSource = new RaylibInputSource();
+        // Without a touch screen, a left drag turns the camera and the wheel zooms it.
+        MouseGestures = new MouseGestures();
         // Before the first UI pass, so that no glyph is ever reserved without its pixels.
         UiSystem.Of(Context).Glyphs.Rasterizer = new RaylibGlyphRasterizer();
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");

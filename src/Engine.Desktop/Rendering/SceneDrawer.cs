@@ -47,16 +47,46 @@ internal static class SceneDrawer
         {
             var cam = cameras[c];
             if (cam.TargetTexture != null) continue;
-            if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
+            var (x, y, w, h) = ViewportOf(cam);
+            if (w <= 0 || h <= 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            // The scissor keeps a part-screen camera's clear inside its own viewport.
+            Rlgl.Viewport(x, y, w, h);
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.EnableScissorTest();
+            try
             {
-                var b = cam.Background;
-                Raylib.ClearBackground(new Raylib_cs.Color(b.R8, b.G8, b.B8, (byte)255));
+                if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
+                {
+                    var b = cam.Background;
+                    Raylib.ClearBackground(new Raylib_cs.Color(b.R8, b.G8, b.B8, (byte)255));
+                }
+                s_stats.Cameras++;
+                DrawCamera(cam, world);
             }
-            s_stats.Cameras++;
-            DrawCamera(cam, world);
+            finally
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
         }
         world.LastFrame.CopyFrom(s_stats);
     }
+
+    /// <summary>The camera's pixel rect in the framebuffer's pixels (from the bottom-left, as GL counts them).</summary>
+    internal static (int X, int Y, int W, int H) ViewportOf(Camera cam)
+    {
+        var r = cam.PixelRect;
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, cam.PixelWidth);
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, cam.PixelHeight);
+        int x0 = (int)MathF.Round(r.X * sx), y0 = (int)MathF.Round(r.Y * sy);
+        int x1 = (int)MathF.Round(r.XMax * sx), y1 = (int)MathF.Round(r.YMax * sy);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Our clip space keeps depth in 0..1; GL's runs -1..1 (z' = 2z - w).
+    private static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -76,6 +106,14 @@ internal static class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.01f, cam.Far));
         Raylib.BeginMode3D(view);
+        // The camera's own matrices replace Raylib's, which would take the aspect of the whole window and
+        // know nothing of a set projection. Vertices arrive z-mirrored, so the view mirrors them back first.
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.Projection * DepthToGl));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
         Rlgl.DisableBackfaceCulling();
         s_cameraPos = t.Position;
         s_sorted.Clear();

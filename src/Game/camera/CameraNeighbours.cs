@@ -18,6 +18,9 @@ public static class CameraNeighbours
     /// <summary>The name of the panel on top, or empty.</summary>
     public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";
 
+    /// <summary>The camera the UI canvas is drawn with.</summary>
+    public static Func<Engine.Camera?> GetUICamera { get; set; } = () => UIManager.Singleton()?.GetUICamera();
+
     /// <summary>Whether the pointer is over a UI element.</summary>
     public static Func<bool> IsPointerOverUi { get; set; } = PointerOverUi;
 
@@ -40,6 +43,32 @@ public static class CameraNeighbours
 
     /// <summary>The player's skill target when it is an enemy in the current scene, else none.</summary>
     public static Func<Game.Entity.ViewAvatar, Engine.Transform?> FightTarget { get; set; } = _ => null;
+
+    /// <summary>The shadow quality that means no shadows.</summary>
+    public const int NoShadow = 0;
+
+    private static int s_shadowQuality = 2;
+
+    /// <summary>The render mode and depth-of-field focus distance last asked of a camera's post-processing (no post-processing in this build).</summary>
+    public static (Engine.Camera? Camera, int Mode, float Focus) LastRenderMode { get; private set; }
+
+    /// <summary>Switches a camera's post-processing to a render mode with a focus distance; recorded until post-processing lands.</summary>
+    public static Action<Engine.Camera, int, float> SetCameraRenderMode { get; set; } = (c, mode, focus) => LastRenderMode = (c, mode, focus);
+
+    /// <summary>The current shadow quality.</summary>
+    public static Func<int> GetShadowQuality { get; set; } = () => s_shadowQuality;
+
+    /// <summary>Sets the shadow quality.</summary>
+    public static Action<int> SetShadowQuality { get; set; } = q => s_shadowQuality = q;
+
+    /// <summary>Loads a view's close-up appearance for a role data id; the appearance is the entity views' own.</summary>
+    public static Action<Game.Entity.ViewAvatar, int> LoadCloseUpAppearance { get; set; } = (_, _) => { };
+
+    /// <summary>Unloads a view's close-up appearance.</summary>
+    public static Action<Game.Entity.ViewAvatar> UnloadCloseUpAppearance { get; set; } = _ => { };
+
+    /// <summary>Whether a view is shown (visibility 1).</summary>
+    public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;
 
     private static bool DefaultButtonHeld(string name) => name switch
     {

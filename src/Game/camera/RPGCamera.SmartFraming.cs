@@ -57,7 +57,7 @@ public sealed partial class RPGCamera
         m_sideHold = CameraTables.WorldFloat("cameraLeftToRightFre");
         m_fightPitch = CameraTables.ConstFloat("BattleCameraRotY");
         m_lookAtSmoothTime = CameraTables.ConstFloat("cameraLock_SwitchSpeed");
-        m_closeUpMinDis = CameraTables.ConstFloat("closeUpMinDistance") is var d and > 0 ? d : m_closeUpMinDis;
+        ReadCloseUpSettings();
     }
 
     // ---- common steps ----

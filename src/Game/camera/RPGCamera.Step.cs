@@ -98,10 +98,12 @@ public sealed partial class RPGCamera
         // The UI is asked only when there is zoom input; without it nothing here depends on the pointer.
         if (ActivateCameraControl && !LockDistance && (zoomAxis == 0 || !CameraNeighbours.IsPointerOverUi()))
         {
-            if (zoomAxis != 0)
+            if (zoomAxis == 0) PreEnterCloseUpCheck();
+            else
             {
                 desiredDistance -= MouseScrollSensitivity * zoomAxis;
                 zoomAxis = 0;
+                CloseUpDistanceCheck();
                 float min = m_focusTarget != null ? 0.1f : MinDistance;
                 desiredDistance = Math.Clamp(desiredDistance, min, Math.Max(min, MaxDistance));
             }

@@ -44,7 +44,7 @@ public sealed partial class RPGCamera : Behaviour
     public const float MinNearPlaneChangeDistance = 1, MaxNearPlaneChangeDistance = 2;
     public const float MinNearPlaneVlue = 0.3f, MiddleNearPlaneVlue = 0.3f;
     private const float PullInFloor = 0.3f, PullInMargin = 1f;
-    public const int HiddenPlayerLayer = 31, PlayerLayer = 9;
+    public const int HiddenPlayerLayer = 31, PlayerLayer = 9, UiLayer = 5;
 
     // ---- the rig ----
     public Camera? UsedCamera;
@@ -67,7 +67,7 @@ public sealed partial class RPGCamera : Behaviour
     private RPGViewFrustum? m_frustum;
     private bool m_playerHidden;
 
-    // ---- close-up settings the step reads (the close-up mode itself is elsewhere) ----
+    // ---- the close-up minimum distance the step also reads ----
     private float m_closeUpMinDis = 0.5f;
 
     // ---- touch ----
@@ -163,6 +163,8 @@ public sealed partial class RPGCamera : Behaviour
         m_defaultFov = UsedCamera.FieldOfView;
         if (CameraTran == null) return;
         m_defaultNearClip = UsedCamera.Near;
+        m_shadowQualityAtReset = CameraNeighbours.GetShadowQuality();
+        (UsedCamera.Object.Get<NearPlaneMask>() ?? UsedCamera.Object.Add<NearPlaneMask>()).SetMainCamera(UsedCamera);
         isSmartFight = SettingsStore.GetInt("IsFightSmartCamera", 1);
         m_cameraParams.Clear();
         m_lastCameraParamInfo = null;
@@ -190,6 +192,8 @@ public sealed partial class RPGCamera : Behaviour
         camera.Near = 0.3f;
         camera.Far = 1000;
         camera.Clear = CameraClear.Solid;
+        // The UI has its own camera, and layer 31 is where the player goes when the camera comes too close.
+        camera.CullingMask = ~((1 << UiLayer) | (1 << HiddenPlayerLayer));
         camera.Background = new Engine.Color(0.61f, 0.76f, 0.9f);
         return camera;
     }
@@ -266,7 +270,7 @@ public sealed partial class RPGCamera : Behaviour
             OnCameraUpdateMinDistance, OnCameraUpdateDistance, OnCameraUpdateMaxDistance, OnCameraUpdateOffset,
             OnCameraResetMinDistance, OnCameraResetMaxDistance, OnForceStopSwipe, OnEnableSwipe, OnCameraResetOffset,
             OnUseSkill, OnLookAtPosition, OnEnterFighting, OnExitFighting, OnStartPathFind, OnEndPathFind,
-            OnEnterCameraBox, OnExitCameraBox,
+            OnEnterCameraBox, OnExitCameraBox, OnCloseUpEnter, OnCloseUpExit,
         ];
         for (int i = 0; i < s_events.Length; i++)
         {
@@ -292,7 +296,8 @@ public sealed partial class RPGCamera : Behaviour
         EventDef.EVENT_CAMERA_FORCE_STOP_CAMERA_SWIPE, EventDef.EVENT_CAMERA_ENABLE_CAMERA_SWIPE, EventDef.EVENT_CAMERA_RESET_OFFSET,
         EventDef.EVENT_CAMERA_USE_SKILL, EventDef.EVENT_CAMERA_LOOKATPOSITION, EventDef.EVENT_FIGHT_ONENTERFIGHTING,
         EventDef.EVENT_FIGHT_ONEXITFIGHTING, EventDef.EVENT_PATHFIND_STARTPATHFIND, EventDef.EVENT_PATHFIND_ENDPATHFIND,
-        EventDef.EVENT_ON_ENTER_CAMERABOX, EventDef.EVENT_ON_EXIT_CAMERABOX,
+        EventDef.EVENT_ON_ENTER_CAMERABOX, EventDef.EVENT_ON_EXIT_CAMERABOX, EventDef.EVENT_CLOSEUPMODE_ENTER,
+        EventDef.EVENT_CLOSEUPMODE_EXIT,
     ];
 
     // ---- touch handling ----
