@@ -43,6 +43,9 @@ public sealed partial class BattleManager
 
     public bool IsEnabled => m_enabled;
 
+    /// <summary>The listener of row <paramref name="row"/>, as the bus calls it.</summary>
+    internal EventDelegate ListenerOf(int row) => m_listeners[row];
+
     /// <summary>Registers every row once, on its own list. Events raised while disabled are lost.</summary>
     public void Enable()
     {
