@@ -78,6 +78,23 @@ public static class BattleArgs
         return false;
     }
 
+    /// <summary>A conversion to boolean: a boolean, a number (not zero is true) or the text "true" or "false".</summary>
+    public static bool TryBool(object? value, out bool result)
+    {
+        switch (value)
+        {
+            case bool b: result = b; return true;
+            case string s when bool.TryParse(s, out result): return true;
+            case double d when !double.IsNaN(d): result = d != 0; return true;
+            case float f when !float.IsNaN(f): result = f != 0; return true;
+            default:
+                if (TryLong(value, out long l)) { result = l != 0; return true; }
+                if (value is ulong) { result = true; return true; }
+                result = false;
+                return false;
+        }
+    }
+
     /// <summary>A value that must arrive as a boxed 3-D vector.</summary>
     public static bool TryVector(object? value, out Vector3 result)
     {

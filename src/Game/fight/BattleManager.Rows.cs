@@ -1,7 +1,9 @@
+using System.Globalization;
 using Engine;
 using Game.Core;
 using Game.Entity;
 using Game.Navigation;
+using Game.Render;
 using Game.Net;
 using Game.Util;
 using Game.World;
@@ -51,7 +53,27 @@ public sealed partial class BattleManager
             if (BattleArgs.TryBoxedBool(a[0], out bool on)) enableClickRaycast = on;
             else WarnUnconverted(EventDef.EVENT_SCENE_MAIN_CAMERA_CLICK_RAYCAST_ENABLE, $"argument 0 is {Describe(a[0])}, not a boolean");
         }),
+        new(EventDef.EVENT_NET_SEND_RECORDLOG, false, 2, NoView, null, OnSendRecordLog),
+        new(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, false, 1, NoView, null, (_, a) =>
+        {
+            if (!BattleArgs.TryBool(a[0], out bool frozen)) { WarnUnconverted(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, $"argument 0 is {Describe(a[0])}, not a boolean"); return; }
+            if (PostProcessManager.Instance is not { } post) return;
+            post.CachedDunTimeFreezeFlag = frozen;
+            post.IsInDunTimeFreeze = frozen;
+        }),
     ];
+
+    // A record the scripts log for the server once the player is in: the log id arrives as decimal text.
+    private void OnSendRecordLog(ViewEntity? _, object[] args)
+    {
+        if (!int.TryParse(args[0]?.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int logId))
+        {
+            WarnUnconverted(EventDef.EVENT_NET_SEND_RECORDLOG, "the log id is no decimal integer");
+            return;
+        }
+        if (ViewEntityManager.Instance?.PlayerEntity?.luaAvatar is not { } lua) return;
+        lua.clientLogAfterLogin(logId, args[1]?.ToString() ?? "");
+    }
 
     private bool Vector(EventDef id, object? value, out System.Numerics.Vector3 v)
     {

@@ -169,6 +169,31 @@ public class BattleManagerTests : IDisposable
         EventMgr.Instance.SetLuaMgrInfo(null, null, null);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(1, true)]
+    [InlineData(0.0, false)]
+    [InlineData("True", true)]
+    [InlineData("false", false)]
+    public void DungeonTimeFreezeTakesAnyBoolean(object value, bool expected)
+    {
+        var post = new SceneObject("post").Add<Game.Render.PostProcessManager>();
+        post.CachedDunTimeFreezeFlag = post.IsInDunTimeFreeze = !expected;
+        Send(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, value);
+        Assert.Equal(expected, post.CachedDunTimeFreezeFlag);
+        Assert.Equal(expected, post.IsInDunTimeFreeze);
+        Send(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, "yes");                 // not a boolean: unchanged, logged
+        Assert.Equal(expected, post.IsInDunTimeFreeze);
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void ARecordLogWithoutADecimalIdIsDroppedAndLogged()
+    {
+        Send(EventDef.EVENT_NET_SEND_RECORDLOG, "12a", "{}");
+        Assert.Single(Warnings);
+    }
+
     [Fact]
     public void EveryRowIsOnTheBusOnce()
     {
