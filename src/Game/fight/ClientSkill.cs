@@ -56,15 +56,27 @@ public sealed partial class ClientSkill
     public float shiftSpeed;
     public float[] defaultAttackRegionPara;
 
+    /// <summary>Most records one skill builds with all its sub-skills; real skills have a handful.</summary>
+    public const int MaxRecordsPerSkill = 256;
+
     public ClientSkill(ViewEntity? owner, uint pid, int slotId, CLIENT_SKILL_VAL? skillInfo = null)
-        : this(owner, pid, slotId, new HashSet<uint>())
+        : this(owner, pid, slotId, new SubSkillWalk())
     {
     }
 
-    // The skills on the way down from the top record: config data is meant to hold no loop of sub-skills, and one
-    // that does is cut where it closes instead of recursing without end.
-    private ClientSkill(ViewEntity? owner, uint pid, int slotId, HashSet<uint> path)
+    // The skills on the way down from the top record and the records made so far: config data is meant to hold no
+    // loop of sub-skills, and one that does is cut where it closes instead of recursing without end; rows that share
+    // sub-skills widely are cut at a fixed number of records instead of growing exponentially.
+    private sealed class SubSkillWalk
     {
+        public readonly HashSet<uint> Path = new();
+        public int Made;
+        public bool Warned, LoopWarned;
+    }
+
+    private ClientSkill(ViewEntity? owner, uint pid, int slotId, SubSkillWalk walk)
+    {
+        walk.Made++;
         pressStartTime = NoPress;
         pressEndTime = NoPress;
         useCount = -1;
@@ -102,27 +114,35 @@ public sealed partial class ClientSkill
         aniName = GetSkillAni(pid, 0);
         mulCd = float.TryParse(row.m_mulSkillCD, NumberStyles.Float, CultureInfo.InvariantCulture, out float cd) ? cd : 0;
 
-        path.Add(pid);
-        AddSubSkills(row.m_mulSkillID, path);
+        walk.Path.Add(pid);
+        AddSubSkills(row.m_mulSkillID, walk);
         if (row.m_zedBuffSkillID != 0)
         {
             var zed = Record(row.m_zedBuffSkillID) ?? skill_skills.Empty;
-            if (HasTag(zed.m_tag, (int)SkillTag.MulSkill) && zed.m_mulSkillID != null) AddSubSkills(zed.m_mulSkillID, path);
+            if (HasTag(zed.m_tag, (int)SkillTag.MulSkill) && zed.m_mulSkillID != null) AddSubSkills(zed.m_mulSkillID, walk);
         }
-        path.Remove(pid);
+        walk.Path.Remove(pid);
     }
 
-    private void AddSubSkills(int[]? ids, HashSet<uint> path)
+    private void AddSubSkills(int[]? ids, SubSkillWalk walk)
     {
         if (ids == null) return;
         foreach (int sub in ids)
         {
-            if (path.Contains((uint)sub))
+            if (walk.Path.Contains((uint)sub))
             {
-                Log.Warning($"skill {id}: sub-skill {sub} leads back to a skill above it; the loop is cut there");
+                // One line per top record: a looping row would otherwise log once per record it reaches.
+                if (!walk.LoopWarned) Log.Warning($"skill {id}: sub-skill {sub} leads back to a skill above it; the loop is cut there");
+                walk.LoopWarned = true;
                 continue;
             }
-            mulSkillList.Add(new ClientSkill(owner, (uint)sub, slotID, path));
+            if (walk.Made >= MaxRecordsPerSkill)
+            {
+                if (!walk.Warned) Log.Warning($"skill {id}: more than {MaxRecordsPerSkill} sub-skill records; the rest are left out");
+                walk.Warned = true;
+                return;
+            }
+            mulSkillList.Add(new ClientSkill(owner, (uint)sub, slotID, walk));
         }
     }
 

@@ -187,7 +187,19 @@ public class ClientSkillTests : IDisposable
         Assert.All(skill.mulSkillList, s => Assert.Equal(7, s.slotID));
         Assert.Empty(skill.mulSkillList[0].mulSkillList);
         Assert.Empty(skill.mulSkillList[1].mulSkillList);
-        Assert.Equal(2, m_log.Lines.Count(l => l.Contains("loop is cut", StringComparison.Ordinal)));
+        Assert.Single(m_log.Lines, l => l.Contains("loop is cut", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WidelySharedSubSkillsStopAtTheRecordCap()
+    {
+        // Four rows each naming all four others twenty times: without a cap the tree has 80^4 records.
+        int[] all = [.. Enumerable.Repeat(new[] { 1, 2, 3, 4, 5 }, 20).SelectMany(x => x)];
+        for (uint id = 1; id <= 5; id++) m_rows[id] = new skill_skill { m_Id = id, m_mulSkillID = all };
+        var skill = new ClientSkill(m_owner, 1, 0);
+        int Count(ClientSkill s) => 1 + s.mulSkillList.Sum(Count);
+        Assert.Equal(ClientSkill.MaxRecordsPerSkill, Count(skill));
+        Assert.Single(m_log.Lines, l => l.Contains("sub-skill records", StringComparison.Ordinal));
     }
 
     [Fact]
