@@ -1,67 +1,110 @@
-using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Entity;
-using Game.Net;
 using Game.Util;
-using Game.World;
 
 namespace Game.Fight;
 
-// Stands in for the combat dispatcher: it makes and removes the views of entities entering and leaving the
-// world and hands the server's positions, directions and state words to the entity's view. Arguments the bus
-// carries are checked; a malformed event is logged and dropped.
-public sealed class BattleManager
+// The one component through which the server's picture of the world reaches the entity views. Every row of the table
+// is a thin adapter: the row's checks (argument count, the view's id, the view's class) run once here for all of
+// them, and one list serves registering and removing.
+public sealed partial class BattleManager
 {
-    // The bus events this dispatcher listens to, with their handlers: one list serves registering and removing.
-    private readonly (EventDef Id, EventDelegate Handler)[] m_listeners;
+    private const double ConversionLogInterval = 10.0;
+
+    private readonly BattleEventRow[] m_rows;
+    private readonly EventDelegate[] m_listeners;
+    private readonly Dictionary<EventDef, double> m_lastConversionLog = new();
+    private bool m_enabled;
 
     /// <summary>The game scene's dispatcher, or null outside it.</summary>
     public static BattleManager? Instance { get; internal set; }
 
+    /// <summary>Tap ray casting switch.</summary>
+    public bool enableClickRaycast = true;
+
+    /// <summary>Seconds on the clock the conversion warnings are spaced by; tests give their own.</summary>
+    public Func<double> Clock { get; set; } = () => Environment.TickCount64 / 1000.0;
+
     public BattleManager()
     {
-        m_listeners =
-        [
-            (EventDef.EVENT_NET_ON_ENTER_WORLD, OnEnterWorld),
-            (EventDef.EVENT_NET_ON_LEAVE_WORLD, OnLeaveWorld),
-            (EventDef.EVENT_NET_ON_SET_POSITION, args => WithView(args, "set position", (v, p) => v.OnSetPosition(p, false, 0))),
-            (EventDef.EVENT_NET_ON_POSITION_CHANGED, args => WithView(args, "position changed", (v, _) => v.OnPositionChanged(v.m_entity!.position, true, 5000), needsVector: false)),
-            (EventDef.EVENT_NET_ON_SET_DIRECTION, args => WithView(args, "set direction", (v, d) => v.OnSetHeading(d, false))),
-            (EventDef.EVENT_NET_ON_SET_STATE, args => WithView(args, "set state", (v, _) => v.FullState = v.GetCurrentState(), needsVector: false)),
-        ];
-        foreach (var (id, handler) in m_listeners) EventMgr.Instance.RegistListener(id, handler);
-    }
-
-    public void Dispose()
-    {
-        foreach (var (id, handler) in m_listeners) EventMgr.Instance.UnRegistListener(id, handler);
-    }
-
-    // Views are made only where the scene shows the world: not outside a scene, nor on the login and role screens.
-    private static void OnEnterWorld(object[] args)
-    {
-        if (args is not [EntityCommon entity, ..]) return;
-        var type = GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
-        if (type is GameSceneType.ST_Not_In_Scene or >= GameSceneType.ST_In_Login and <= GameSceneType.ST_In_CreateRole) return;
-        ViewEntityManager.Instance?.CreateViewEntity(entity);
-    }
-
-    private static void OnLeaveWorld(object[] args)
-    {
-        if (args is not [EntityCommon entity, ..]) return;
-        ViewEntityManager.Instance?.RemoveViewEntityByLeaveWorld(entity);
-    }
-
-    private static void WithView(object[] args, string what, Action<ViewEntity, Vector3> apply, bool needsVector = true)
-    {
-        if (args is not [int id, ..] || (needsVector && args is not [_, Vector3, ..]))
+        m_rows = BuildRows();
+        m_listeners = new EventDelegate[m_rows.Length];
+        for (int i = 0; i < m_rows.Length; i++)
         {
-            Log.Warning($"combat dispatcher: a {what} event with unexpected arguments ({args?.Length ?? 0}); dropped");
+            var row = m_rows[i];
+            m_listeners[i] = args => Dispatch(row, args);
+        }
+        Enable();
+    }
+
+    /// <summary>The rows this dispatcher serves.</summary>
+    public IReadOnlyList<BattleEventRow> Rows => m_rows;
+
+    public bool IsEnabled => m_enabled;
+
+    /// <summary>The listener of row <paramref name="row"/>, as the bus calls it.</summary>
+    internal EventDelegate ListenerOf(int row) => m_listeners[row];
+
+    /// <summary>Registers every row once, on its own list. Events raised while disabled are lost.</summary>
+    public void Enable()
+    {
+        if (m_enabled) return;
+        m_enabled = true;
+        var bus = EventMgr.Instance;
+        for (int i = 0; i < m_rows.Length; i++)
+        {
+            if (m_rows[i].Delayed) bus.RegistListenerDelay(m_rows[i].Id, m_listeners[i]);
+            else bus.RegistListener(m_rows[i].Id, m_listeners[i]);
+        }
+    }
+
+    /// <summary>Removes every row from the list it was added to.</summary>
+    public void Disable()
+    {
+        if (!m_enabled) return;
+        m_enabled = false;
+        var bus = EventMgr.Instance;
+        for (int i = 0; i < m_rows.Length; i++)
+        {
+            if (m_rows[i].Delayed) bus.UnRegistListenerDelay(m_rows[i].Id, m_listeners[i]);
+            else bus.UnRegistListener(m_rows[i].Id, m_listeners[i]);
+        }
+    }
+
+    public void Dispose() => Disable();
+
+    private void Dispatch(in BattleEventRow row, object[]? args)
+    {
+        if (args == null || args.Length < row.Count)
+        {
+            WarnUnconverted(row.Id, $"{args?.Length ?? 0} arguments, {row.Count} needed");
             return;
         }
-        var view = ViewEntityManager.Instance?.GetViewEntityByID(id);
-        if (view == null || view.m_entity == null) return;
-        apply(view, needsVector ? (Vector3)args[1] : default);
+        ViewEntity? view = null;
+        if (row.ViewArg >= 0)
+        {
+            if (!BattleArgs.TryInt(args[row.ViewArg], out int id))
+            {
+                WarnUnconverted(row.Id, $"argument {row.ViewArg} is {Describe(args[row.ViewArg])}, not an entity id");
+                return;
+            }
+            // A view that is gone or not made yet is a normal race with the server: dropped without a word.
+            view = ViewEntityManager.Instance?.GetViewEntityByID(id);
+            if (view == null || view.IsDestroyed) return;
+            if (row.ViewClass != null && !row.ViewClass.IsInstanceOfType(view)) return;
+        }
+        row.Handler(view, args);
     }
+
+    /// <summary>An argument array a row cannot read is logged, at most once per event id in ten seconds.</summary>
+    internal void WarnUnconverted(EventDef id, string why)
+    {
+        double now = Clock();
+        if (m_lastConversionLog.TryGetValue(id, out double last) && now - last < ConversionLogInterval) return;
+        m_lastConversionLog[id] = now;
+        Log.Warning($"combat dispatcher: event {(int)id} ({id}) dropped: {why}");
+    }
+
+    private static string Describe(object? value) => value == null ? "null" : value.GetType().Name;
 }

@@ -48,6 +48,8 @@ public sealed class ViewSessionTests : IDisposable
         TestEntities.Ground();
         TestEntities.MainCamera();
         m_scenes = new SceneObject("scenes").Add<GameSceneManager>();
+        // No scene load runs here: the world is taken as ready for views, as a finished load leaves it.
+        m_scenes.ReadyForCreateViewEntity = true;
     }
 
     public void Dispose()

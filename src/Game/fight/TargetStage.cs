@@ -1,0 +1,3 @@
+namespace Game.Fight;
+
+public enum TargetStage { Release = 0, Effect = 1 }
