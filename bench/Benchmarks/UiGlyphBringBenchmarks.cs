@@ -29,7 +29,7 @@ public class UiGlyphBringBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_host = new DesktopHost(new HostConfig { IsPrimary = true, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly, WindowTitle = "bench" });
+        m_host = DesktopFrames.Open();
         var json = Encoding.UTF8.GetBytes("""{"format":"font/1","faces":["DroidSansFallbackFull.ttf"]}""");
         var chain = FontChain.Load("bench", json, FontDirs) ?? throw new InvalidOperationException("the Droid fallback face is needed");
         m_face = chain.Faces[0];
@@ -64,13 +64,7 @@ public class UiGlyphBringBenchmarks
         m_host.Dispose();
     }
 
-    private void Frame()
-    {
-        var host = m_host!;
-        var previous = host.Context.Enter();
-        try { host.Context.Loop.RunFrame(host); }
-        finally { EngineContext.Leave(previous); }
-    }
+    private void Frame() => DesktopFrames.Run(m_host!);
 
     /// <summary>Gives the labels the next 500 ideographs, 20 a label.</summary>
     private void NextPanel()

@@ -102,6 +102,17 @@ public class UiPassBenchmarks
         config.WindowHeight = 1080;
         m_host = new HeadlessHost(config);
         m_ui = UiSystem.Current;
+        m_changing = BuildPanel()[0];
+        m_host.Step(2);
+    }
+
+    /// <summary>
+    /// The standing panel on a new canvas of the current context: 100 cells of 180 × 60, each a sliced 32 px frame
+    /// with a label of 12 mixed CJK and Latin characters in the default faces. Returns the labels.
+    /// </summary>
+    internal static List<UiText> BuildPanel()
+    {
+        var labels = new List<UiText>();
         var root = UiRect.CreateObject("Canvas");
         root.Object.Add<Canvas>();
         var frame = Sprite.Create(new Engine.Texture2D(32, 32), new Engine.Rect(0, 0, 32, 32), new Vector2(16, 16), new Vector4(8), "frame");
@@ -117,9 +128,9 @@ public class UiPassBenchmarks
             label.SizeDelta = new Vector2(170, 50);
             var text = label.Object.Add<UiText>();
             text.Text = "物品名称 Item " + (i % 10) + "号";
-            m_changing ??= text;
+            labels.Add(text);
         }
-        m_host.Step(2);
+        return labels;
     }
 
     [GlobalCleanup]

@@ -38,7 +38,7 @@ public class VegetationDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_host = new DesktopHost(new HostConfig { IsPrimary = true, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly, WindowTitle = "bench" });
+        m_host = DesktopFrames.Open();
         m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         m_camera.Far = 2000;
         float centre = (First + Last) / 2f * 128 - 64;
@@ -111,10 +111,7 @@ public class VegetationDrawBenchmarks
     [Benchmark]
     public int Managed()
     {
-        var host = m_host!;
-        var previous = host.Context.Enter();
-        try { host.Context.Loop.RunFrame(host); }
-        finally { EngineContext.Leave(previous); }
+        DesktopFrames.Run(m_host!);
         return m_instances;
     }
 
