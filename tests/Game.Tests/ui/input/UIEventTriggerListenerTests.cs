@@ -24,17 +24,7 @@ public sealed class UIEventTriggerListenerTests : IDisposable
         return t
         """)![0]!;
 
-    private static string[] Calls(LuaTable t)
-    {
-        var calls = t.Get<LuaTable>("calls");
-        var list = new List<string>();
-        for (int i = 1; i <= calls.Length; i++)
-        {
-            calls.Get(i, out string s);
-            list.Add(s);
-        }
-        return [.. list];
-    }
+    private static string[] Calls(LuaTable t) => ScriptCalls.Of(t);
 
     [Fact]
     public void GetReturnsTheListenerAlreadyThere()
