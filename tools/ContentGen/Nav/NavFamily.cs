@@ -53,7 +53,7 @@ public sealed class NavFamily : IContentFamily
         if (failure != null) throw new InvalidOperationException("the road graphs could not be built", failure);
         foreach (var (graph, nodes) in graphs!)
             output.Add(NavLayout.WaypointFile(graph), PathNodeFile.Write(nodes));
-        output.Add(NavLayout.GridFile, Grid(data));
+        output.Add(NavLayout.GridFile, Grid(world, data));
         output.Add(NavLayout.DungeonNav, NavMeshFile.Write(BuildDungeon()));
     }
 
@@ -167,10 +167,16 @@ public sealed class NavFamily : IContentFamily
         return dist;
     }
 
+    // A floor this close to the ground's height is the ground (a rock's top included); a house's top is not.
+    private const float GroundTolerance = 2f;
+
     // ---- the walkable grid and the dungeon -------------------------------------------------------------------
 
-    /// <summary>One bit per 4 × 4 cell of the 8192 map: set where the world build has a walkable floor; all else (outside the square too) clear.</summary>
-    public static byte[] Grid(NavMeshData data)
+    /// <summary>
+    /// One bit per 4 × 4 cell of the 8192 map: set where the world build has a walkable floor on the ground (not on a
+    /// roof); all else, outside the generated square too, clear.
+    /// </summary>
+    public static byte[] Grid(WorldFamily world, NavMeshData data)
     {
         const int size = OfflineMapDataManager.DataSize;
         var words = new uint[size * size / 32];
@@ -179,7 +185,12 @@ public sealed class NavFamily : IContentFamily
             for (int x = 0; x < data.SizeX; x++)
             {
                 int c = x + z * data.SizeX, gx = ox + x, gz = oz + z;
-                if (data.SpanStart[c + 1] == data.SpanStart[c] || gx is < 0 or >= size || gz is < 0 or >= size) continue;
+                if (gx is < 0 or >= size || gz is < 0 or >= size) continue;
+                float ground = world.Ground(data.Origin.X + (x + 0.5f) * data.CellSize, data.Origin.Z + (z + 0.5f) * data.CellSize);
+                bool onGround = false;
+                for (int s = data.SpanStart[c]; s < data.SpanStart[c + 1] && !onGround; s++)
+                    onGround = MathF.Abs(data.Origin.Y + data.SpanY[s] * data.CellHeight - ground) < GroundTolerance;
+                if (!onGround) continue;
                 int bit = gx + gz * size;
                 words[bit / 32] |= 1u << (bit % 32);
             }
