@@ -1,6 +1,13 @@
 -- The Avatar entity class. Until the server's data-sync messages are decoded, the player's entering the world
 -- stands for the end of the sync and for entering the space of the connection's geometry mapping.
 local M = require("KBEngine/EntityModule").Make("Avatar")
+local Remote = require("KBEngine/Remote")
+
+-- The game calls the entity's script functions on the entity's own table, which finds them on this module.
+local newEntity = M.new
+function M.new(eid)
+    return setmetatable(newEntity(eid), { __index = M })
+end
 
 local enterWorld = M.onEnterWorld
 
@@ -30,6 +37,16 @@ function M.onUpdatePropertys(self, stream)
     local Bus = CS.EventMgr.Instance
     if name ~= oldName then Bus:SendEvent(CS.EventDef.EVENT_UI_UPDATE_NAME, { self.id }) end
     if level ~= oldLevel then Bus:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel }) end
+end
+
+-- The player asks the server to move it to teleporter targetID (line -1: the server chooses the line).
+function M.telToTeleporter(self, targetID, lineNo)
+    Remote.Cell(self, "telToTeleporter", targetID, lineNo)
+end
+
+-- The server has placed the player at the teleporter it asked for.
+function M.onTeleportDone(self)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_TELEPORT_DONE, {})
 end
 
 return M

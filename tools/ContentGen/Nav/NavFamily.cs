@@ -53,6 +53,7 @@ public sealed class NavFamily : IContentFamily
         if (failure != null) throw new InvalidOperationException("the road graphs could not be built", failure);
         foreach (var (graph, nodes) in graphs!)
             output.Add(NavLayout.WaypointFile(graph), PathNodeFile.Write(nodes));
+        MapEntities(output, graphs);
         output.Add(NavLayout.GridFile, Grid(world, data));
         output.Add(NavLayout.DungeonNav, NavMeshFile.Write(BuildDungeon()));
     }
@@ -165,6 +166,31 @@ public sealed class NavFamily : IContentFamily
             }
         }
         return dist;
+    }
+
+    // ---- the teleporters as map entities -------------------------------------------------------------------------
+
+    /// <summary>The open world's "Teleporter" map entities (both languages), each on the node its graph lists it at.</summary>
+    private static void MapEntities(OutputSet output, SortedDictionary<int, List<PathNode>> graphs)
+    {
+        var entities = new MapEntityCollection { m_mapEntities = new() };
+        var ids = new List<int>();
+        foreach (var (id, name, near) in NavLayout.Teleporters)
+        {
+            var node = TeleporterNode(graphs[NavLayout.GraphOf(near.X)], near);
+            entities.m_mapEntities[id] = new MapEntity
+            {
+                ID = id, EntityID = id, ClassName = TeleporterManager.TeleporterCategory, Name = name, DisplayName = name,
+                CustomID = "", Position = node.position, Props = new Dictionary<string, string>(),
+            };
+            ids.Add(id);
+        }
+        var categories = new MapEntityCategoryCollection { m_mapEntities = new() { [TeleporterManager.TeleporterCategory] = ids } };
+        foreach (var language in NavLayout.Languages)
+        {
+            output.Add(NavLayout.MapEntityFile(language), MessagePack.MessagePackSerializer.Serialize(entities, ConfigSerializer.Options));
+            output.Add(NavLayout.MapCategoryFile(language), MessagePack.MessagePackSerializer.Serialize(categories, ConfigSerializer.Options));
+        }
     }
 
     // A floor this close to the ground's height is the ground (a rock's top included); a house's top is not.

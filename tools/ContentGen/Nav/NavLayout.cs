@@ -22,6 +22,13 @@ public static class NavLayout
     /// <summary>No node stands within this of the river's line: the banks are kept apart.</summary>
     public const float RiverGap = 48;
 
+    /// <summary>The packaged table languages, each with its own copy of the map entity files.</summary>
+    public static readonly string[] Languages = ["chs", "en"];
+
+    public static string MapEntityFile(string language) => $"configs/mp/{language}/dun_bigWorld.txt";
+
+    public static string MapCategoryFile(string language) => $"configs/mp/{language}/dun_category_bigWorld.txt";
+
     public static string WaypointFile(int graph) => $"{Folder}{WorldLayout.WorldScene}_waypoint_{graph}.bytes";
 
     /// <summary>The graph a point of the world belongs to by its bank.</summary>
