@@ -44,6 +44,31 @@ function M.telToTeleporter(self, targetID, lineNo)
     Remote.Cell(self, "telToTeleporter", targetID, lineNo)
 end
 
+-- The space requests of cross-map navigation; the server answers by moving the player into the space asked for.
+function M.enterWorldLine(self, lineNo, desTelId)
+    Remote.Cell(self, "enterWorldLine", lineNo, desTelId)
+end
+
+function M.applySwitchLine(self, lineNo)
+    Remote.Cell(self, "applySwitchLine", lineNo)
+end
+
+function M.reqEnterTaskTargetDungeon(self, taskId, mapId)
+    Remote.Cell(self, "reqEnterTaskTargetDungeon", taskId, mapId)
+end
+
+function M.applyEnterMyHome(self, needBuildingInfo)
+    Remote.Cell(self, "applyEnterMyHome", needBuildingInfo)
+end
+
+function M.applyVisitHome(self, playergbId)
+    Remote.Cell(self, "applyVisitHome", playergbId)
+end
+
+function M.enterGuildSpaceToCell(self, guildUUid)
+    Remote.Cell(self, "enterGuildSpaceToCell", guildUUid)
+end
+
 -- The server has placed the player at the teleporter it asked for.
 function M.onTeleportDone(self)
     CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_TELEPORT_DONE, {})

@@ -97,4 +97,32 @@ public sealed class TeleportLoopbackTests : IDisposable
         Assert.Equal(before, player.position);
         Assert.Contains(m_said, s => s.Contains("names no teleporter"));
     }
+
+    [Fact]
+    public void ADungeonRequestMovesThePlayerIntoTheCaveAndTheWorldLineBackToTheTeleporterAsked()
+    {
+        var world = InWorld();
+        var app = KBEngineApp.app!;
+        var player = (Avatar)app.player()!;
+        player.luaAvatar!.reqEnterTaskTargetDungeon(7, 2);
+        PumpWorld(world, () => app.spaceID == NavCast.DungeonSpace && app.player()?.inWorld == true, "the cave");
+        var ask = Assert.Single(world.Calls, c => c.Method == "reqEnterTaskTargetDungeon");
+        Assert.Equal((7L, 2L), (ask.Long(0), ask.Long(1)));
+        Assert.Empty(m_cast.Entities);
+
+        ((Avatar)app.player()!).luaAvatar!.enterWorldLine(-1, 103);
+        PumpWorld(world, () => app.spaceID == NavCast.OpenWorldSpace && m_cast.Entities.Count == 3, "the open world");
+        PumpWorld(world, () => Vector3.Distance(app.player()!.position, m_cast.Teleporters[103]) < 0.01f, "the player at teleporter 103");
+    }
+
+    [Fact]
+    public void ALineSwitchIsLeftUnanswered()
+    {
+        var world = InWorld();
+        var app = KBEngineApp.app!;
+        ((Avatar)app.player()!).luaAvatar!.applySwitchLine(3);
+        PumpWorld(world, () => world.Calls.Any(c => c.Method == "applySwitchLine"), "the request");
+        Assert.Equal(NavCast.OpenWorldSpace, app.spaceID);
+        Assert.Contains(m_said, s => s.Contains("left unanswered"));
+    }
 }

@@ -7,7 +7,9 @@ namespace Game.Tests.Net.World;
 /// The open world's teleporters: their entities stand where the map entity file puts them, and the server side of a
 /// teleport: the player's <c>telToTeleporter(id, line)</c> (from anywhere) and a teleporter entity's
 /// <c>DoTeleport(id, line)</c> (the player standing at it) place the player at teleporter <c>id</c> and tell its
-/// script <c>onTeleportDone</c>. A teleporter the file does not hold is refused, logged, and left unanswered.
+/// script <c>onTeleportDone</c>. A teleporter the file does not hold is refused, logged, and left unanswered. Of the
+/// space requests, entering the world line and a task's dungeon move the player into that space; switching the line,
+/// home and guild requests are left unanswered (this world has none of those spaces).
 /// </summary>
 public sealed class NavCast : IWorldCast
 {
@@ -29,9 +31,30 @@ public sealed class NavCast : IWorldCast
     private readonly Dictionary<int, Vector3> m_teleporters = new();
     private readonly Dictionary<int, int> m_entities = new();
 
+    /// <summary>The space the player was last put into by this cast's answers (1 until one moves it).</summary>
+    public uint Space { get; private set; } = OpenWorldSpace;
+
+    public const uint OpenWorldSpace = 1, DungeonSpace = 2;
+    public const string OpenWorldMapping = "spaces/world8192", DungeonMapping = "spaces/dungeon_cave01";
+
+    private bool m_listening;
+
     public void Enter(WorldScript world)
     {
+        foreach (var eid in m_entities.Values) world.Leave(eid);
+        m_entities.Clear();
+        if (!m_listening)
+        {
+            m_listening = true;
+            world.On("telToTeleporter", c => Teleport(world, c));
+            world.On("DoTeleport", c => Teleport(world, c));
+            world.On("enterWorldLine", c => EnterWorldLine(world, c));
+            world.On("reqEnterTaskTargetDungeon", c => EnterDungeon(world, c));
+            foreach (var refused in new[] { "applySwitchLine", "applyEnterMyHome", "applyVisitHome", "enterGuildSpaceToCell" })
+                world.On(refused, c => world.Log($"nav: {c} is left unanswered; this world has no other line, home or guild space"));
+        }
         Load(world);
+        if (Space != OpenWorldSpace) return;
         foreach (var (id, pos) in m_teleporters.OrderBy(t => t.Key))
         {
             int eid = world.Spawn(TeleporterType, pos, 0, $"teleporter {id}", 1);
@@ -39,8 +62,21 @@ public sealed class NavCast : IWorldCast
             world.Send(world.Traffic.SetPosAndDir(eid, pos, Vector3.Zero));
             m_entities[id] = eid;
         }
-        world.On("telToTeleporter", c => Teleport(world, c));
-        world.On("DoTeleport", c => Teleport(world, c));
+    }
+
+    // Back into the open world, at the teleporter named (the start of the walk when none is).
+    private void EnterWorldLine(WorldScript world, RemoteCall c)
+    {
+        int tel = (int)c.Long(1);
+        Space = OpenWorldSpace;
+        world.EnterPlayer(m_teleporters.TryGetValue(tel, out var pos) ? pos : null, OpenWorldSpace, OpenWorldMapping);
+    }
+
+    // Into the cave, at its middle.
+    private void EnterDungeon(WorldScript world, RemoteCall c)
+    {
+        Space = DungeonSpace;
+        world.EnterPlayer(new Vector3(0, 0, -12), DungeonSpace, DungeonMapping);
     }
 
     private void Load(WorldScript world)
