@@ -109,4 +109,31 @@ public sealed class NavContentTests
         var path = new NavPath();
         Assert.True(NavMesh.FindPath(hit.Position, new Vector3(10, hit.Position.Y, -10), NavAreas.AllAreas, path));
     }
+
+    [Fact]
+    public void ALocalBuildRoundTheVillageRoutesAroundTheHouseToAPointBehindIt()
+    {
+        var world = new WorldFamily();
+        var files = new OutputSet();
+        world.Generate(files);
+        // The run-time box round a player at (3800, 3800): 128 × 512 × 128, the client's agent.
+        var box = new Bounds(new Vector3(3800, 0, 3800), new Vector3(128, 512, 128));
+        var data = NavBuilder.Build(NavFamily.Sources(world, files), box, NavBuildSettings.Default)!;
+        using var host = new HeadlessHost();
+        NavMesh.Add(data);
+        Assert.True(NavMesh.NearestPoint(new Vector3(3800, world.Ground(3800, 3800), 3800), out var start, 2, NavAreas.AllAreas));
+        var target = new Vector3(3832, world.Ground(3832, 3745), 3745);
+        var path = new NavPath();
+        Assert.True(NavMesh.FindPath(start.Position, target, NavAreas.AllAreas, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.CornerCount > 2, "the straight line crosses the house; the route must bend");
+        // The house at (3817, 3772) turned a quarter: x 3814 … 3820, z 3768 … 3776. No leg of the route crosses it.
+        var corners = path.Corners.ToArray();
+        for (int i = 1; i < corners.Length; i++)
+            for (int k = 0; k <= 20; k++)
+            {
+                var p = Vector3.Lerp(corners[i - 1], corners[i], k / 20f);
+                Assert.False(p.X > 3814 && p.X < 3820 && p.Z > 3768 && p.Z < 3776, $"the leg {corners[i - 1]} → {corners[i]} crosses the house at {p}");
+            }
+    }
 }

@@ -63,6 +63,14 @@ public sealed class NavFamily : IContentFamily
     public static NavMeshData BuildWorld(WorldFamily world, OutputSet worldFiles)
     {
         float lo = (FirstBlock - 1) * BlockSize, hi = LastBlock * BlockSize;
+        var box = Bounds.FromMinMax(new Vector3(lo, -2, lo), new Vector3(hi, MaxHeight + 8, hi));
+        return NavBuilder.Build(Sources(world, worldFiles), box, WorldSettings) ?? throw new InvalidOperationException("the world's nav build failed");
+    }
+
+    /// <summary>The shapes the client's tagged objects give the nav builds: the ground, the houses, the rocks and the bridge.</summary>
+    public static List<NavSource> Sources(WorldFamily world, OutputSet worldFiles)
+    {
+        float lo = (FirstBlock - 1) * BlockSize, hi = LastBlock * BlockSize;
         int samples = (int)(hi - lo) / 4 + 1;
         var heights = new float[samples, samples];
         for (int i = 0; i < samples; i++)
@@ -82,8 +90,7 @@ public sealed class NavFamily : IContentFamily
             var at = new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle());
             sources.Add(NavSource.Box(new Vector3(BridgeLength, 0.8f, 6), Matrix4x4.CreateTranslation(at)));
         }
-        var box = Bounds.FromMinMax(new Vector3(lo, -2, lo), new Vector3(hi, MaxHeight + 8, hi));
-        return NavBuilder.Build(sources, box, WorldSettings) ?? throw new InvalidOperationException("the world's nav build failed");
+        return sources;
     }
 
     // ---- the road graphs -------------------------------------------------------------------------------------
