@@ -44,7 +44,14 @@ public sealed class NavTo : Behaviour
             if (++m_waitFrames >= 30) Ask();
         }
         if (m_asked && EngineObject.IsAlive(player)) Follow(player.Transform.Position);
+        // The longest frame of the trip, wall-clock, so a slow plan or rebuild shows in the finish line.
+        double now = GameTime.RealSinceStartup;
+        if (m_asked && !m_finished && m_lastFrame > 0) m_longestFrame = Math.Max(m_longestFrame, now - m_lastFrame);
+        m_lastFrame = now;
     }
+
+    private double m_lastFrame, m_longestFrame;
+    private bool m_finished;
 
     private void Ask()
     {
@@ -66,7 +73,9 @@ public sealed class NavTo : Behaviour
         navigator.NavigateToPosition(Map, target, PathFindCommand.RideStateRadius, null, (ok, _) =>
         {
             var at = ViewEntityManager.Instance?.Player is { } p && EngineObject.IsAlive(p) ? p.Transform.Position : Vector3.Zero;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"--nav-to: finish {ok.ToString().ToLowerInvariant()} at ({at.X:0.##}, {at.Z:0.##})"));
+            m_finished = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"--nav-to: finish {ok.ToString().ToLowerInvariant()} at ({at.X:0.##}, {at.Z:0.##}); the longest frame of the trip took {m_longestFrame * 1000:0} ms"));
         }, false, null, false, false, false);
     }
 
