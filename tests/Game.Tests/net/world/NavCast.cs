@@ -79,9 +79,17 @@ public sealed class NavCast : IWorldCast
         world.EnterPlayer(new Vector3(0, 0, -12), DungeonSpace, DungeonMapping);
     }
 
+    /// <summary>Teleporters to use instead of the map entity file's (a test's own ground).</summary>
+    public IReadOnlyDictionary<int, Vector3>? Given { get; set; }
+
     private void Load(WorldScript world)
     {
         m_teleporters.Clear();
+        if (Given != null)
+        {
+            foreach (var (id, pos) in Given) m_teleporters[id] = pos;
+            return;
+        }
         var path = Path.Combine(world.ContentDir, MapEntityFile);
         try
         {
