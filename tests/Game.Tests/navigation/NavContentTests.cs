@@ -136,4 +136,19 @@ public sealed class NavContentTests
                 Assert.False(p.X > 3814 && p.X < 3820 && p.Z > 3768 && p.Z < 3776, $"the leg {corners[i - 1]} → {corners[i]} crosses the house at {p}");
             }
     }
+
+    [Fact]
+    public void TheScenesNameTheNavDataTheFamilyWrites()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Content, WorldLayout.Scenes + WorldLayout.DungeonScene + ".scene"));
+        var dungeon = SceneFile.Decode(WorldLayout.DungeonScene, bytes, _ => null, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal(NavLayout.DungeonNav, dungeon.Settings[NavSceneData.SettingKey]);
+        var world = SceneFile.Decode(WorldLayout.WorldScene, File.ReadAllBytes(Path.Combine(Content, WorldLayout.Scenes + WorldLayout.WorldScene + ".scene")), _ => null, out error)!;
+        var graphs = world.Roots.Where(r => r.Tag == Pathfinding.Tag).ToList();
+        Assert.Equal(2, graphs.Count);
+        var text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(Content, WorldLayout.Scenes + WorldLayout.WorldScene + ".scene")));
+        foreach (int id in new[] { NavLayout.WestGraph, NavLayout.EastGraph })
+            Assert.Contains($"\"{NavLayout.WaypointFile(id)}\"", text);
+    }
 }
