@@ -150,5 +150,8 @@ public sealed class NavContentTests
         var text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(Content, WorldLayout.Scenes + WorldLayout.WorldScene + ".scene")));
         foreach (int id in new[] { NavLayout.WestGraph, NavLayout.EastGraph })
             Assert.Contains($"\"{NavLayout.WaypointFile(id)}\"", text);
+        // The graphs are found through the areas, so the world brings the area service with the world's area data.
+        Assert.Single(world.Roots, r => r.Components.Any(c => c.Type == "AreaManager"));
+        Assert.Contains($"\"m_areaDataPath\":\"{WorldLayout.AreaAsset}\"", text);
     }
 }

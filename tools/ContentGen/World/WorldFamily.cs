@@ -427,6 +427,8 @@ public sealed partial class WorldFamily : IContentFamily
         // big-object manager keeps the bridge while a block that lists it exists.
         [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
          Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")]),
+         // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
+         Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
          .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id))]);
 
     // A road graph of the open world: its waypoint file (made by the nav family) and its search service.
