@@ -100,6 +100,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         InitNPCItems(mapId);
         m_isInited = true;
         m_lastMapId = mapId;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPCs: map {mapId} has {m_npcsInMap?.Count ?? 0} placements, spawned within {d}"));
     }
 
     private void Listen()
@@ -177,6 +178,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         ClientPatrolNPCFactory.Instance.InitNPC(obj.Transform, info, PlayerView?.Object, info.CachedPositon, info.CachedTargetPositon);
         if (info.entity is { } old && !ReferenceEquals(old, view) && EngineObject.IsAlive(old)) ResPoolManager.Instance?.Despawn(old.Object);
         info.entity = view;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPC {info.Id} spawned at ({pos.X:0.#}, {pos.Y:0.#}, {pos.Z:0.#})"));
         if (LimitLoadManager.World.UseGlobalHawkEye)
             LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(obj, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
         if (view.IsShowName) Ui.UIHudManager.Instance?.InitViewEntityName((int)GameSceneType.ST_Not_In_Scene, view, view.NPCName, false);
