@@ -33,7 +33,10 @@ public sealed partial class ViewEntityManager
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
             ClassType.Barrier => obj.Add<ViewBarrier>(),
-            ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
+            ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
+            ClassType.Whale => obj.Add<ViewWhale>(),
+            ClassType.Summon => obj.Add<ViewSummon>(),
+            ClassType.Monster or ClassType.MonsterGrp => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
         view.m_id = entity.id;
@@ -79,6 +82,7 @@ public sealed partial class ViewEntityManager
         if (view is ViewMonster monster) monster.Init(entity);
         else if (view is ViewNPC npcView) npcView.Init(entity);
         else if (view is ViewBarrier barrier) barrier.Init(entity);
+        else if (view is ViewPet pet) pet.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

@@ -154,10 +154,13 @@ public partial class ViewMonster
         SaveOriMat();
         SwapMaterialsBySuffix(soul: true);
         RestInIdle();
-        if (ConfigDataMP.GethomeDefence_common()?.GetstringVal("shadowAnimation") is { Length: > 0 } name)
+        if (ConfigDataMP.GethomeDefence_common()?.GetstringVal(FadeAnimationKey) is { Length: > 0 } name)
             PlayAnimation(Animator.StringToHash(name), 0, 0);
         SetCapsuleOn(false);
     }
+
+    /// <summary>The settings key naming the animation the fade state plays.</summary>
+    protected virtual string FadeAnimationKey => "shadowAnimation";
 
     public void ExitFadeState()
     {
