@@ -34,6 +34,7 @@ public sealed partial class ViewEntityManager
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
             ClassType.Barrier => obj.Add<ViewBarrier>(),
             ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
+            ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
             ClassType.Whale => obj.Add<ViewWhale>(),
             ClassType.Summon => obj.Add<ViewSummon>(),
             ClassType.Monster or ClassType.MonsterGrp => obj.Add<ViewMonster>(),
@@ -83,6 +84,7 @@ public sealed partial class ViewEntityManager
         else if (view is ViewNPC npcView) npcView.Init(entity);
         else if (view is ViewBarrier barrier) barrier.Init(entity);
         else if (view is ViewPet pet) pet.Init(entity);
+        else if (view is ViewOccupationPoint point) point.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
