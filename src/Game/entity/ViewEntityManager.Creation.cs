@@ -35,6 +35,8 @@ public sealed partial class ViewEntityManager
             ClassType.Barrier => obj.Add<ViewBarrier>(),
             ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
             ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
+            ClassType.Collection => obj.Add<ViewCollection>(),
+            ClassType.Crop => obj.Add<ViewCrop>(),
             ClassType.Whale => obj.Add<ViewWhale>(),
             ClassType.Summon => obj.Add<ViewSummon>(),
             ClassType.Monster or ClassType.MonsterGrp => obj.Add<ViewMonster>(),
@@ -85,6 +87,8 @@ public sealed partial class ViewEntityManager
         else if (view is ViewBarrier barrier) barrier.Init(entity);
         else if (view is ViewPet pet) pet.Init(entity);
         else if (view is ViewOccupationPoint point) point.Init(entity);
+        else if (view is ViewCollection collection) collection.Init(entity);
+        else if (view is ViewCrop crop) crop.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
