@@ -36,6 +36,7 @@ public sealed partial class ViewEntityManager
             ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
             ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
             ClassType.Collection => obj.Add<ViewCollection>(),
+            ClassType.Idolum => obj.Add<ViewIdolum>(),
             ClassType.Crop => obj.Add<ViewCrop>(),
             ClassType.Whale => obj.Add<ViewWhale>(),
             ClassType.Summon => obj.Add<ViewSummon>(),

@@ -422,4 +422,64 @@ public sealed class ViewMonsterTests : IDisposable
         Set(view, BornStateEnum.stone);
         Assert.False(view.m_inStoneState);
     }
+
+    // Body height 1.5 from the resource row, the idol standing at height 2, created at server second 100.
+    [Theory]
+    [InlineData(2f, 3000f, 30)]
+    [InlineData(0f, 1000f, 10)]
+    public void AnIdolsSweepLastsItsTimeOverItsRuns(float baseTime, float sweepMs, int runs)
+    {
+        Creep();
+        Table("modelRes_monsterRes.txt", new modelRes_monsterRess { m_items = { ["wolf"] = new modelRes_monsterRes { m_Id = "wolf", m_yuanshenAppearScale = 1.5f } } });
+        m_tables.Write("const_const.txt", Settings(floats: new() { ["float_yuanshenAppearTime_base"] = baseTime, ["float_yuanshenAppearTime_max"] = 5f }));
+        var view = Body<ViewIdolum>((byte)BornStateEnum.normal);
+        view.templetID = (int)MonsterId;
+        view.Transform.Position = new Vector3(0, 2, 0);
+        view.m_entity!.createTime = 100;
+        ViewMonster.ServerTimeMs = () => 99_000;
+        view.Init(view.m_entity);
+        Assert.Equal(sweepMs, view.m_fadeTime);
+        Assert.Equal(runs, view.SweepRuns);
+        Assert.Equal("wolf_body_soul", Mats(view, 0)[0]!.Name);
+        Assert.Contains("Assets/Res/art/charRes/monster/wolf/Materials/wolf_body_soul.mat", view.m_fadeMatPaths);
+        Assert.False(view.m_characterController!.Enabled);
+        float Offset() => view.bossModelRenderers[0].Properties!.GetFloat(ViewMonster.DissolveProperty);
+        // Before the creation the height stays at the top of the body; long after it, 1 below the feet.
+        Assert.Equal(-(2 + 1.5f), Offset(), 4);
+        ViewMonster.ServerTimeMs = () => 100_000 + sweepMs / 2;
+        view.UpdateSweep();
+        // Halfway: from 3.5 toward 1, at 2.25.
+        Assert.Equal(-2.25f, Offset(), 3);
+        ViewMonster.ServerTimeMs = () => 200_000;
+        view.UpdateSweep();
+        Assert.Equal(-(2 - 1f), Offset(), 4);
+        EngineObject.DestroyNow(view.Object);
+    }
+
+    [Fact]
+    public void AShortListShowsTheOffEffectBeyondItAndDisablingSaysThePlayerLeft()
+    {
+        Creep();
+        var view = Body<ViewIdolum>((byte)BornStateEnum.normal);
+        view.Init(view.m_entity!);
+        for (int n = 1; n <= 3; n++)
+        {
+            view.m_jiquActiveFxNodeObjs.Add(new SceneObject(n + "_on"));
+            view.m_jiquInactiveFxNodeObjs.Add(new SceneObject(n + "_off"));
+        }
+        ViewIdolum.TransAvatars = () => [true];
+        try
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_ON_GET_GUILD_BATTLE_TRANS_AVATAR_CS, []);
+            Assert.Equal([true, false, false], view.m_jiquActiveFxNodeObjs.Select(o => o.SelfActive));
+            Assert.Equal([false, true, true], view.m_jiquInactiveFxNodeObjs.Select(o => o.SelfActive));
+            using var bus = new BusRecorder(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER);
+            view.Enabled = false;
+            Assert.Empty(Assert.Single(bus.Of(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER)));
+        }
+        finally
+        {
+            ViewIdolum.TransAvatars = static () => [];
+        }
+    }
 }
