@@ -25,6 +25,15 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewNPC", typeof(Game.Entity.ViewNPC) },
         { "ViewBarrier", typeof(Game.Entity.ViewBarrier) },
         { "BarrierType", typeof(Game.Entity.BarrierType) },
+        { "ViewPlunderPet", typeof(Game.Entity.ViewPlunderPet) },
+        { "ViewWhale", typeof(Game.Entity.ViewWhale) },
+        { "ViewPet", typeof(Game.Entity.ViewPet) },
+        { "ViewSummon", typeof(Game.Entity.ViewSummon) },
+        { "ViewCollection", typeof(Game.Entity.ViewCollection) },
+        { "ViewCrop", typeof(Game.Entity.ViewCrop) },
+        { "ViewIdolum", typeof(Game.Entity.ViewIdolum) },
+        { "ViewOccupationPoint", typeof(Game.Entity.ViewOccupationPoint) },
+        { "ClientPatrolNPC", typeof(Game.Entity.ClientPatrolNPC) },
     };
 
     [Theory]

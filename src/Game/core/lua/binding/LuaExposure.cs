@@ -179,6 +179,15 @@ public static class LuaExposure
         typeof(Game.Entity.ViewNPC),
         typeof(Game.Entity.ViewBarrier),
         typeof(Game.Entity.BarrierType),
+        typeof(Game.Entity.ViewPlunderPet),
+        typeof(Game.Entity.ViewWhale),
+        typeof(Game.Entity.ViewPet),
+        typeof(Game.Entity.ViewSummon),
+        typeof(Game.Entity.ViewCollection),
+        typeof(Game.Entity.ViewCrop),
+        typeof(Game.Entity.ViewIdolum),
+        typeof(Game.Entity.ViewOccupationPoint),
+        typeof(Game.Entity.ClientPatrolNPC),
     ];
 
     // ---- Connection handling in the game ----
