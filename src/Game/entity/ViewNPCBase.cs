@@ -179,10 +179,21 @@ public class ViewNPCBase : ViewEntity
                     return;
                 }
             }
-            m_isInteraction = true;
-            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [DialogPanel, new ShowDialogInfo(this, canAuto, curTask)]);
+            OpenDialog(canAuto, curTask);
             return;
         }
+        CloseDialog();
+    }
+
+    protected void OpenDialog(bool canAuto, TASK_CLIENT_VAL? curTask)
+    {
+        m_isInteraction = true;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [DialogPanel, new ShowDialogInfo(this, canAuto, curTask)]);
+    }
+
+    /// <summary>Closes the dialog panel when this NPC opened it.</summary>
+    protected void CloseDialog()
+    {
         if (!m_isInteraction) return;
         m_isInteraction = false;
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [DialogPanel]);

@@ -152,15 +152,9 @@ public class ClientPatrolNPC : ViewNPCBase
     public override void ShowNPCFunction(bool isEnter, bool canAuto, float disFromPlayer, TASK_CLIENT_VAL? curTask)
     {
         if (!CanInteract()) return;
-        if (isEnter)
-        {
-            m_isInteraction = true;
-            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [DialogPanel, new ShowDialogInfo(this, false, null)]);
-            return;
-        }
-        if (!m_isInteraction) return;
-        m_isInteraction = false;
-        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [DialogPanel]);
+        // No distance, conflict or pet check for a client NPC; the panel never walks the player there.
+        if (isEnter) OpenDialog(false, null);
+        else CloseDialog();
     }
 
     public override void ClearOnEntityDestroy()
