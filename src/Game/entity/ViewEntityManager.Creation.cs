@@ -37,6 +37,7 @@ public sealed partial class ViewEntityManager
             ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
             ClassType.Collection => obj.Add<ViewCollection>(),
             ClassType.Idolum => obj.Add<ViewIdolum>(),
+            ClassType.Creation => obj.Add<ViewCreation>(),
             ClassType.Crop => obj.Add<ViewCrop>(),
             ClassType.Whale => obj.Add<ViewWhale>(),
             ClassType.Summon => obj.Add<ViewSummon>(),
@@ -90,6 +91,7 @@ public sealed partial class ViewEntityManager
         else if (view is ViewOccupationPoint point) point.Init(entity);
         else if (view is ViewCollection collection) collection.Init(entity);
         else if (view is ViewCrop crop) crop.Init(entity);
+        else if (view is ViewCreation creation) creation.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

@@ -34,6 +34,7 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewIdolum", typeof(Game.Entity.ViewIdolum) },
         { "ViewOccupationPoint", typeof(Game.Entity.ViewOccupationPoint) },
         { "ClientPatrolNPC", typeof(Game.Entity.ClientPatrolNPC) },
+        { "ViewCreation", typeof(Game.Entity.ViewCreation) },
     };
 
     [Theory]

@@ -188,6 +188,7 @@ public static class LuaExposure
         typeof(Game.Entity.ViewIdolum),
         typeof(Game.Entity.ViewOccupationPoint),
         typeof(Game.Entity.ClientPatrolNPC),
+        typeof(Game.Entity.ViewCreation),
     ];
 
     // ---- Connection handling in the game ----
