@@ -38,6 +38,10 @@ public sealed partial class ViewEntityManager
             ClassType.Collection => obj.Add<ViewCollection>(),
             ClassType.Idolum => obj.Add<ViewIdolum>(),
             ClassType.Creation => obj.Add<ViewCreation>(),
+            ClassType.DuelFlag => obj.Add<ViewDuelFlag>(),
+            ClassType.BuffPoint => obj.Add<ViewBuffPoint>(),
+            ClassType.RelivePoint => obj.Add<ViewRelivePoint>(),
+            ClassType.DeclareWarPoint => obj.Add<ViewDeclareWarPoint>(),
             ClassType.Crop => obj.Add<ViewCrop>(),
             ClassType.Whale => obj.Add<ViewWhale>(),
             ClassType.Summon => obj.Add<ViewSummon>(),
@@ -92,6 +96,8 @@ public sealed partial class ViewEntityManager
         else if (view is ViewCollection collection) collection.Init(entity);
         else if (view is ViewCrop crop) crop.Init(entity);
         else if (view is ViewCreation creation) creation.Init(entity);
+        else if (view is ViewDuelFlag flag) flag.Init(entity);
+        else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

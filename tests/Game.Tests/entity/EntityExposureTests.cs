@@ -35,6 +35,10 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewOccupationPoint", typeof(Game.Entity.ViewOccupationPoint) },
         { "ClientPatrolNPC", typeof(Game.Entity.ClientPatrolNPC) },
         { "ViewCreation", typeof(Game.Entity.ViewCreation) },
+        { "ViewDuelFlag", typeof(Game.Entity.ViewDuelFlag) },
+        { "ViewBuffPoint", typeof(Game.Entity.ViewBuffPoint) },
+        { "ViewRelivePoint", typeof(Game.Entity.ViewRelivePoint) },
+        { "MonsterArrangeData", typeof(Game.Entity.MonsterArrangeData) },
     };
 
     [Theory]

@@ -189,6 +189,10 @@ public static class LuaExposure
         typeof(Game.Entity.ViewOccupationPoint),
         typeof(Game.Entity.ClientPatrolNPC),
         typeof(Game.Entity.ViewCreation),
+        typeof(Game.Entity.ViewDuelFlag),
+        typeof(Game.Entity.ViewBuffPoint),
+        typeof(Game.Entity.ViewRelivePoint),
+        typeof(Game.Entity.MonsterArrangeData),
     ];
 
     // ---- Connection handling in the game ----
