@@ -39,6 +39,7 @@ public sealed partial class ViewEntityManager
             ClassType.Idolum => obj.Add<ViewIdolum>(),
             ClassType.Creation => obj.Add<ViewCreation>(),
             ClassType.DuelFlag => obj.Add<ViewDuelFlag>(),
+            ClassType.SoulCardPillar => obj.Add<ViewSoulCardPillar>(),
             ClassType.BuffPoint => obj.Add<ViewBuffPoint>(),
             ClassType.RelivePoint => obj.Add<ViewRelivePoint>(),
             ClassType.DeclareWarPoint => obj.Add<ViewDeclareWarPoint>(),
@@ -98,6 +99,7 @@ public sealed partial class ViewEntityManager
         else if (view is ViewCreation creation) creation.Init(entity);
         else if (view is ViewDuelFlag flag) flag.Init(entity);
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
+        else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
@@ -142,7 +144,9 @@ public sealed partial class ViewEntityManager
             machine.SetCurrentState(null);
             state.Exit(view.m_characterAI);
         }
-        if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
+        // A pillar plays its removal effect before its body goes.
+        if (view is ViewSoulCardPillar pillar && EngineObject.IsAlive(pillar)) pillar.DestroyImmediate();
+        else if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [id]);
     }
 }

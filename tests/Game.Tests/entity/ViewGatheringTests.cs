@@ -23,6 +23,7 @@ public sealed class ViewGatheringTests : IDisposable
         ViewEntityManager.Instance = m_views;
         m_player = new SceneObject("player").Add<ViewAvatar>();
         m_player.m_entity = new Avatar { id = 1 }.InWorld();
+        m_player.m_id = 1;
         m_views.Player = m_player;
         m_player.Transform.Position = new Vector3(50, 0, 0);
         ViewMonster.FxRequest = (id, _, _, done) => done(new SceneObject("fx" + id));
@@ -132,5 +133,48 @@ public sealed class ViewGatheringTests : IDisposable
         EngineObject.DestroyNow(old.Object);
         EngineObject.DestroyNow(missing.Object);
         Assert.Single(bus.Seen);
+    }
+
+    [Theory]
+    [InlineData((ushort)10, 902, 44)]
+    [InlineData((ushort)4, 901, 33)]
+    public void APillarRemovedFullPlaysItsGainAndBelowCapacityItsDestruction(ushort charge, int fx, int sound)
+    {
+        Table("soulCardDungeon_soulPillar.txt", new soulCardDungeon_soulPillars
+        {
+            m_items = { [5] = new soulCardDungeon_soulPillar { m_Id = 5, m_interactDistance = 3, m_volume = 10, m_destroyFxId = 901, m_gainFxId = 902, m_gainSoundFxId = 44 } },
+        });
+        m_tables.Write("soulCardDungeon_config.txt", new object?[]
+        {
+            new Dictionary<string, bool>(), new Dictionary<string, int> { ["pillarDestroySoundFx"] = 33 }, new Dictionary<string, uint>(),
+            new Dictionary<string, string>(), new Dictionary<string, float>(), new Dictionary<string, long>(), null, null, null, null,
+        });
+        Table("fx_fx.txt", new fx_fxs { m_items = { [901] = new fx_fx { m_Id = 901, m_deadTime = 1 }, [902] = new fx_fx { m_Id = 902, m_deadTime = 1 } } });
+        var sounds = new List<int>();
+        var spawned = new List<uint>();
+        ViewSoulCardPillar.PlaySound = sounds.Add;
+        ViewMonster.FxRequest = (id, _, _, done) => { spawned.Add(id); done(new SceneObject("fx" + id)); };
+        try
+        {
+            var pillar = new SceneObject("pillar").Add<ViewSoulCardPillar>();
+            pillar.m_id = 60;
+            pillar.Init(new EntityCommon { id = 60, soulCardPillarId = 5, rechargeVal = charge }.InWorld());
+            using var bus = new BusRecorder(EventDef.EVENT_ENTER_SOULCARD_PILLAR);
+            m_player.Transform.Position = new Vector3(1, 0, 0);
+            m_host.Step(2);
+            Assert.Equal([60], Assert.Single(bus.Of(EventDef.EVENT_ENTER_SOULCARD_PILLAR)));
+            pillar.DestroyImmediate();
+            Assert.Empty(bus.Of(EventDef.EVENT_ENTER_SOULCARD_PILLAR).Last());
+            Assert.Equal([(uint)fx], spawned);
+            Assert.Equal([sound], sounds);
+            m_host.Step(5, 0.1f);
+            Assert.True(EngineObject.IsAlive(pillar));
+            m_host.Step(8, 0.1f);
+            Assert.False(EngineObject.IsAlive(pillar));
+        }
+        finally
+        {
+            ViewSoulCardPillar.PlaySound = static id => Game.Audio.FMODManager.PlaySoundFX(id, false);
+        }
     }
 }
