@@ -39,6 +39,7 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewBuffPoint", typeof(Game.Entity.ViewBuffPoint) },
         { "ViewRelivePoint", typeof(Game.Entity.ViewRelivePoint) },
         { "MonsterArrangeData", typeof(Game.Entity.MonsterArrangeData) },
+        { "ViewClientPet", typeof(Game.Entity.ViewClientPet) },
     };
 
     [Theory]

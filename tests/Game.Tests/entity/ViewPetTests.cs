@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Core;
@@ -132,5 +133,21 @@ public sealed class ViewPetTests : IDisposable
         m_views.Register(view);
         view.DieWithHost();
         Assert.Null(m_views.GetViewEntityByID(40));
+    }
+
+    [Fact]
+    public void AClientPetEndsAWalkOnceItStraysTwoFromItsStartAndWalksAgainWithinFourSeconds()
+    {
+        var pet = new SceneObject("clientpet").Add<ViewClientPet>();
+        pet.m_patrolDis = 3;
+        pet.Init(new EntityCommon { id = 90 }.InWorld());
+        Assert.True(pet.m_isMove);
+        Assert.InRange(Vector2.Distance(new(pet.m_destPosition.X, pet.m_destPosition.Z), Vector2.Zero), 0, 3 * MathF.Sqrt(2) + 1e-4f);
+        pet.m_destPosition = new System.Numerics.Vector3(30, 0, 0);
+        pet.Transform.Position = new System.Numerics.Vector3(2.1f, 0, 0);
+        m_host.Step(4);
+        Assert.False(pet.m_isMove);
+        m_host.Step(4 * 30 + 10, 1 / 30f);
+        Assert.NotEqual(new System.Numerics.Vector3(30, 0, 0), pet.m_destPosition);
     }
 }

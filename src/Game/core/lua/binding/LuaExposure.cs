@@ -193,6 +193,7 @@ public static class LuaExposure
         typeof(Game.Entity.ViewBuffPoint),
         typeof(Game.Entity.ViewRelivePoint),
         typeof(Game.Entity.MonsterArrangeData),
+        typeof(Game.Entity.ViewClientPet),
     ];
 
     // ---- Connection handling in the game ----
