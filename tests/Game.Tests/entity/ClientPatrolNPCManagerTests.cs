@@ -218,13 +218,14 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
         Assert.Equal(2, log.Lines.Count(l => l.Contains("placed twice", StringComparison.Ordinal)));
     }
 
-    public enum BadFile { Missing, Empty, Corrupt, Unsorted }
+    public enum BadFile { Missing, Empty, Corrupt, Unsorted, LoopWithoutPoints }
 
     [Theory]
     [InlineData(BadFile.Missing)]
     [InlineData(BadFile.Empty)]
     [InlineData(BadFile.Corrupt)]
     [InlineData(BadFile.Unsorted)]
+    [InlineData(BadFile.LoopWithoutPoints)]
     public void AFileThatCannotBeUsedLeavesTheWorldWithoutPatrolNpcsAndGoesOn(BadFile kind)
     {
         using var log = new Game.Tests.Login.LogCapture();
@@ -236,6 +237,10 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
             case BadFile.Unsorted:
                 var data = Idle((2, 10), (1, 11));
                 File.WriteAllBytes(path, MessagePackSerializer.Serialize(data, ConfigSerializer.Options));
+                break;
+            case BadFile.LoopWithoutPoints:
+                var loop = new ClientNPCData { baselist = [Base(2)], loopMoveList = [new() { Id = 2, Points = [], IdleTimes = [], Speeds = [] }] };
+                File.WriteAllBytes(path, MessagePackSerializer.Serialize(loop, ConfigSerializer.Options));
                 break;
         }
         m_player.Transform.Position = Vector3.Zero;
