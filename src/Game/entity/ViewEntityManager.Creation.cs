@@ -33,7 +33,20 @@ public sealed partial class ViewEntityManager
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
             ClassType.Barrier => obj.Add<ViewBarrier>(),
-            ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
+            ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
+            ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
+            ClassType.Collection => obj.Add<ViewCollection>(),
+            ClassType.Idolum => obj.Add<ViewIdolum>(),
+            ClassType.Creation => obj.Add<ViewCreation>(),
+            ClassType.DuelFlag => obj.Add<ViewDuelFlag>(),
+            ClassType.SoulCardPillar => obj.Add<ViewSoulCardPillar>(),
+            ClassType.BuffPoint => obj.Add<ViewBuffPoint>(),
+            ClassType.RelivePoint => obj.Add<ViewRelivePoint>(),
+            ClassType.DeclareWarPoint => obj.Add<ViewDeclareWarPoint>(),
+            ClassType.Crop => obj.Add<ViewCrop>(),
+            ClassType.Whale => obj.Add<ViewWhale>(),
+            ClassType.Summon => obj.Add<ViewSummon>(),
+            ClassType.Monster or ClassType.MonsterGrp => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
         view.m_id = entity.id;
@@ -79,6 +92,14 @@ public sealed partial class ViewEntityManager
         if (view is ViewMonster monster) monster.Init(entity);
         else if (view is ViewNPC npcView) npcView.Init(entity);
         else if (view is ViewBarrier barrier) barrier.Init(entity);
+        else if (view is ViewPet pet) pet.Init(entity);
+        else if (view is ViewOccupationPoint point) point.Init(entity);
+        else if (view is ViewCollection collection) collection.Init(entity);
+        else if (view is ViewCrop crop) crop.Init(entity);
+        else if (view is ViewCreation creation) creation.Init(entity);
+        else if (view is ViewDuelFlag flag) flag.Init(entity);
+        else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
+        else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
@@ -123,7 +144,9 @@ public sealed partial class ViewEntityManager
             machine.SetCurrentState(null);
             state.Exit(view.m_characterAI);
         }
-        if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
+        // A pillar plays its removal effect before its body goes.
+        if (view is ViewSoulCardPillar pillar && EngineObject.IsAlive(pillar)) pillar.DestroyImmediate();
+        else if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [id]);
     }
 }

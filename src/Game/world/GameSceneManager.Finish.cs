@@ -62,7 +62,9 @@ public sealed partial class GameSceneManager
 
     private IEnumerator OnInitSceneFinish(DataLevelSendInfo request)
     {
-        // The fog controller, the patrol NPCs and the camera boxes come with their subsystems.
+        // The open world's patrol NPCs are set up before the scene counts as initialised.
+        if (IsInBigWorld()) yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+        // The fog controller and the camera boxes come with their subsystems.
         Guarded("scene UI and cameras", () =>
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);

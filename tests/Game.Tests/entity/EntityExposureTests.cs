@@ -25,6 +25,21 @@ public sealed class EntityExposureTests : IDisposable
         { "ViewNPC", typeof(Game.Entity.ViewNPC) },
         { "ViewBarrier", typeof(Game.Entity.ViewBarrier) },
         { "BarrierType", typeof(Game.Entity.BarrierType) },
+        { "ViewPlunderPet", typeof(Game.Entity.ViewPlunderPet) },
+        { "ViewWhale", typeof(Game.Entity.ViewWhale) },
+        { "ViewPet", typeof(Game.Entity.ViewPet) },
+        { "ViewSummon", typeof(Game.Entity.ViewSummon) },
+        { "ViewCollection", typeof(Game.Entity.ViewCollection) },
+        { "ViewCrop", typeof(Game.Entity.ViewCrop) },
+        { "ViewIdolum", typeof(Game.Entity.ViewIdolum) },
+        { "ViewOccupationPoint", typeof(Game.Entity.ViewOccupationPoint) },
+        { "ClientPatrolNPC", typeof(Game.Entity.ClientPatrolNPC) },
+        { "ViewCreation", typeof(Game.Entity.ViewCreation) },
+        { "ViewDuelFlag", typeof(Game.Entity.ViewDuelFlag) },
+        { "ViewBuffPoint", typeof(Game.Entity.ViewBuffPoint) },
+        { "ViewRelivePoint", typeof(Game.Entity.ViewRelivePoint) },
+        { "MonsterArrangeData", typeof(Game.Entity.MonsterArrangeData) },
+        { "ViewClientPet", typeof(Game.Entity.ViewClientPet) },
     };
 
     [Theory]

@@ -179,6 +179,21 @@ public static class LuaExposure
         typeof(Game.Entity.ViewNPC),
         typeof(Game.Entity.ViewBarrier),
         typeof(Game.Entity.BarrierType),
+        typeof(Game.Entity.ViewPlunderPet),
+        typeof(Game.Entity.ViewWhale),
+        typeof(Game.Entity.ViewPet),
+        typeof(Game.Entity.ViewSummon),
+        typeof(Game.Entity.ViewCollection),
+        typeof(Game.Entity.ViewCrop),
+        typeof(Game.Entity.ViewIdolum),
+        typeof(Game.Entity.ViewOccupationPoint),
+        typeof(Game.Entity.ClientPatrolNPC),
+        typeof(Game.Entity.ViewCreation),
+        typeof(Game.Entity.ViewDuelFlag),
+        typeof(Game.Entity.ViewBuffPoint),
+        typeof(Game.Entity.ViewRelivePoint),
+        typeof(Game.Entity.MonsterArrangeData),
+        typeof(Game.Entity.ViewClientPet),
     ];
 
     // ---- Connection handling in the game ----
