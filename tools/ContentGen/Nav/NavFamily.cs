@@ -193,10 +193,37 @@ public sealed class NavFamily : IContentFamily
             ids.Add(id);
         }
         var categories = new MapEntityCategoryCollection { m_mapEntities = new() { [TeleporterManager.TeleporterCategory] = ids } };
+        // The hand-placed ones stand beside them, listed under no category.
+        foreach (var placed in PlacedEntities()) entities.m_mapEntities[placed.ID] = placed;
         foreach (var language in NavLayout.Languages)
         {
             output.Add(NavLayout.MapEntityFile(language), MessagePack.MessagePackSerializer.Serialize(entities, ConfigSerializer.Options));
             output.Add(NavLayout.MapCategoryFile(language), MessagePack.MessagePackSerializer.Serialize(categories, ConfigSerializer.Options));
+        }
+    }
+
+    /// <summary>
+    /// The open world's hand-placed map entities (the patrol NPCs' standing points and the like), kept in
+    /// map-entities.json beside this file: { "m_mapEntities": { "id": { ID, ClassName, CustomID, Name, Position, Dir } } }.
+    /// </summary>
+    private static IEnumerable<MapEntity> PlacedEntities()
+    {
+        using var stream = typeof(NavFamily).Assembly.GetManifestResourceStream("map-entities.json")
+            ?? throw new InvalidOperationException("map-entities.json is not built into the content tool");
+        using var doc = JsonDocument.Parse(stream);
+        foreach (var row in doc.RootElement.GetProperty("m_mapEntities").EnumerateObject())
+        {
+            var e = row.Value;
+            var pos = e.GetProperty("Position");
+            int id = e.GetProperty("ID").GetInt32();
+            string Text(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+            yield return new MapEntity
+            {
+                ID = id, EntityID = id, ClassName = Text("ClassName"), CustomID = Text("CustomID"), Name = Text("Name"),
+                DisplayName = Text("Name"), Dir = e.TryGetProperty("Dir", out var dir) ? dir.GetSingle() : 0,
+                Position = new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()),
+                Props = new Dictionary<string, string>(),
+            };
         }
     }
 
