@@ -43,7 +43,7 @@ public static class MeshFile
         }
     }
 
-    private static bool CheckContainer(byte[] bytes, out string error)
+    internal static bool CheckContainer(byte[] bytes, out string error)
     {
         error = "";
         var span = bytes.AsSpan();
@@ -172,11 +172,11 @@ public static class MeshFile
         };
     }
 
-    private static void AddUv(Accessor? acc, int count, List<Vector2> into, ref bool all)
+    internal static void AddUv(Accessor? acc, int count, List<Vector2> into, ref bool all)
     {
         if (acc is null || acc.Count != count) { all = false; return; }
         foreach (var v in acc.AsVector2Array()) into.Add(v);
     }
 
-    private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.UnitY;
+    internal static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.UnitY;
 }
