@@ -25,7 +25,8 @@ public sealed partial class ViewEntityManager
         if (entity == null || !entity.inWorld) return null;
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
-        var obj = new SceneObject($"{entity.classType}_{entity.id}");
+        var template = ResolveTemplate(entity);
+        var obj = InstantiateBody(entity, template);
         ViewEntity view = entity.classType switch
         {
             ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
@@ -38,6 +39,21 @@ public sealed partial class ViewEntityManager
         };
         view.m_id = entity.id;
         view.m_entity = entity;
+        view.m_ani = obj.Get<Animator>();
+        view.Speed = entity.speed;
+        view.resourcePath = template.Path;
+        switch (view)
+        {
+            case ViewMonster m: m.templetID = template.TempletID; break;
+            case ViewNPCBase n: n.templetID = template.TempletID; break;
+        }
+        // Classes that show their record's name take it over, unless the record has none.
+        if (template.Name.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
+            entity.name = template.Name;
+        if (view is ViewAvatar)
+        {
+            foreach (var skin in obj.FindAllInTree<SkinnedMeshRenderer>()) skin.UpdateWhenOffscreen = true;
+        }
         view.isPlayer = entity.isPlayer();
         if (view is ViewTeleporter teleporter) teleporter.Init(entity);
         if (Array.IndexOf(s_withoutController, entity.classType) < 0)
