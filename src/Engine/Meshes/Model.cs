@@ -16,7 +16,7 @@ public sealed class Model : EngineObject
     public ModelData Data { get; }
 
     /// <summary>The model's animations as looping clips (a body whose controller plays a state once makes that clip a one-off).</summary>
-    public IReadOnlyList<AnimationClip> Clips => m_clips ??= Data.Clips.Select(c => new AnimationClip(c.Name, c.Length, loops: true, c.Curves)).ToArray();
+    public IReadOnlyList<AnimationClip> Clips => m_clips ??= Data.Clips.Select(c => new AnimationClip(c.Name, c.Length, loops: true) { NodeCurves = c.Curves }).ToArray();
 
     /// <summary>
     /// Makes the node tree under <paramref name="root"/> (the top nodes become its children): mesh nodes get a

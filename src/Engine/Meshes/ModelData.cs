@@ -20,4 +20,4 @@ public sealed class ModelData
 public sealed record ModelNode(string Name, int Parent, Vector3 Position, Quaternion Rotation, Vector3 Scale, MeshData? Mesh, int[] Joints);
 
 /// <summary>An animation: its length in seconds and its curves by node path below the model's root.</summary>
-public sealed record ModelClip(string Name, float Length, ClipCurve[] Curves);
+public sealed record ModelClip(string Name, float Length, NodeCurve[] Curves);

@@ -80,7 +80,7 @@ public static class ModelFile
         var clips = new List<ModelClip>();
         foreach (var anim in model.LogicalAnimations)
         {
-            var curves = new List<ClipCurve>();
+            var curves = new List<NodeCurve>();
             float length = 0;
             foreach (var ch in anim.Channels)
             {
@@ -97,24 +97,24 @@ public static class ModelFile
     }
 
     // Curves name nodes by their path below the model's root object, which holds the top nodes.
-    private static ClipCurve? CurveOf(AnimationChannel ch, string path, out string error)
+    private static NodeCurve? CurveOf(AnimationChannel ch, string path, out string error)
     {
         error = "";
         var times = new List<float>();
         var values = new List<Vector4>();
-        ClipProperty property;
+        NodeProperty property;
         switch (ch.TargetNodePath)
         {
             case PropertyPath.translation:
-                property = ClipProperty.Position;
+                property = NodeProperty.Position;
                 foreach (var (t, v) in ch.GetTranslationSampler().GetLinearKeys()) { times.Add(t); values.Add(new Vector4(v, 0)); if (times.Count > MaxKeys) break; }
                 break;
             case PropertyPath.scale:
-                property = ClipProperty.Scale;
+                property = NodeProperty.Scale;
                 foreach (var (t, v) in ch.GetScaleSampler().GetLinearKeys()) { times.Add(t); values.Add(new Vector4(v, 0)); if (times.Count > MaxKeys) break; }
                 break;
             case PropertyPath.rotation:
-                property = ClipProperty.Rotation;
+                property = NodeProperty.Rotation;
                 foreach (var (t, q) in ch.GetRotationSampler().GetLinearKeys()) { times.Add(t); values.Add(new Vector4(q.X, q.Y, q.Z, q.W)); if (times.Count > MaxKeys) break; }
                 break;
             default:
@@ -127,7 +127,7 @@ public static class ModelFile
                 error = "a channel's keys are not finite and rising";
                 return null;
             }
-        return new ClipCurve(path, property, times.ToArray(), values.ToArray());
+        return new NodeCurve(path, property, times.ToArray(), values.ToArray());
     }
 
     private static bool IsFinite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);

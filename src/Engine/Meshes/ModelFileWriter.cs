@@ -45,13 +45,13 @@ public static class ModelFileWriter
                 if (!paths.TryGetValue(c.Path, out var node)) continue;
                 switch (c.Property)
                 {
-                    case ClipProperty.Position:
+                    case NodeProperty.Position:
                         anim.CreateTranslationChannel(node, Keys(c, v => new Vector3(v.X, v.Y, v.Z)), true);
                         break;
-                    case ClipProperty.Scale:
+                    case NodeProperty.Scale:
                         anim.CreateScaleChannel(node, Keys(c, v => new Vector3(v.X, v.Y, v.Z)), true);
                         break;
-                    case ClipProperty.Rotation:
+                    case NodeProperty.Rotation:
                         anim.CreateRotationChannel(node, Keys(c, v => Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W))), true);
                         break;
                 }
@@ -60,7 +60,7 @@ public static class ModelFileWriter
         return model.WriteGLB().ToArray();
     }
 
-    private static Dictionary<float, T> Keys<T>(ClipCurve c, Func<Vector4, T> convert)
+    private static Dictionary<float, T> Keys<T>(NodeCurve c, Func<Vector4, T> convert)
     {
         var keys = new Dictionary<float, T>();
         for (int i = 0; i < c.Times.Length && i < c.Values.Length; i++) keys[c.Times[i]] = convert(c.Values[i]);

@@ -1,20 +1,16 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
-/// A named animation of a given length. A clip read from a model also holds key curves for the model's nodes,
-/// which <see cref="SampleInto"/> poses; a clip without curves only times its state.
+/// A named animation of a given length. A clip read from a ".clip" file also carries curves over the local
+/// pose of the nodes under the object it is sampled on, and timed events; a clip read from a model carries
+/// <see cref="NodeCurves"/> over its nodes (rotations as quaternions), which <see cref="PoseNodes"/> applies.
 /// </summary>
 public sealed class AnimationClip : EngineObject
 {
-    private readonly ClipCurve[] m_curves;
-
-    public AnimationClip(string name, float length, bool loops = false, ClipCurve[]? curves = null) : base(name)
+    public AnimationClip(string name, float length, bool loops = false) : base(name)
     {
         Length = length;
         Loops = loops;
-        m_curves = curves ?? [];
     }
 
     /// <summary>Length in seconds.</summary>
@@ -22,7 +18,11 @@ public sealed class AnimationClip : EngineObject
 
     public bool Loops { get; }
 
-    public IReadOnlyList<ClipCurve> Curves => m_curves;
+    public IReadOnlyList<ClipCurve> Curves { get; init; } = [];
+
+    public IReadOnlyList<ClipEvent> Events { get; init; } = [];
+
+    public IReadOnlyList<NodeCurve> NodeCurves { get; init; } = [];
 
     /// <summary>
     /// The clip's time at a normalized time: a looping clip wraps, except that a whole number above 0 stands at the
@@ -38,55 +38,67 @@ public sealed class AnimationClip : EngineObject
     }
 
     /// <summary>
-    /// Poses the nodes below <paramref name="root"/> at the clip time <paramref name="time"/>; a curve whose node is
-    /// missing is skipped. <paramref name="bindings"/> caches each curve's transform for this root (filled on first use).
+    /// Poses the nodes below <paramref name="root"/> by <see cref="NodeCurves"/> at <paramref name="time"/>; a curve
+    /// whose node is missing is skipped. <paramref name="bindings"/> caches each curve's transform for this root.
     /// </summary>
-    public void SampleInto(Transform root, float time, Transform?[] bindings)
+    public void PoseNodes(Transform root, float time, Transform?[] bindings)
     {
-        for (int i = 0; i < m_curves.Length && i < bindings.Length; i++)
+        var curves = NodeCurves;
+        for (int i = 0; i < curves.Count && i < bindings.Length; i++)
         {
-            var c = m_curves[i];
-            var t = bindings[i] ??= c.Path.Length == 0 ? root : root.FindPath(c.Path);
+            var c = curves[i];
+            var t = bindings[i] ??= root.FindPath(c.Path);
             if (t is null || !EngineObject.IsAlive(t)) continue;
             var v = c.Evaluate(time);
             switch (c.Property)
             {
-                case ClipProperty.Position: t.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case ClipProperty.Rotation: t.LocalRotation = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)); break;
-                case ClipProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+                case NodeProperty.Position: t.LocalPosition = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
+                case NodeProperty.Rotation: t.LocalRotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W)); break;
+                case NodeProperty.Scale: t.LocalScale = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
             }
         }
     }
-}
 
-public enum ClipProperty
-{
-    Position,
-    Rotation,
-    Scale,
-}
-
-/// <summary>
-/// Keys of one node's position, rotation (x, y, z, w) or scale, at rising times, played linearly (rotations by
-/// the shorter arc); <paramref name="Path"/> is the node's "/"-separated path below the model's root.
-/// </summary>
-public sealed record ClipCurve(string Path, ClipProperty Property, float[] Times, Vector4[] Values)
-{
-    public Vector4 Evaluate(float time)
+    /// <summary>
+    /// Sets the animated properties of the nodes under <paramref name="root"/> to their values at
+    /// <paramref name="time"/> seconds; properties no curve animates keep their values, a path that names no
+    /// node is passed over.
+    /// </summary>
+    public void SampleInto(SceneObject root, float time)
     {
-        int n = Math.Min(Times.Length, Values.Length);
-        if (n == 0) return Property == ClipProperty.Scale ? Vector4.One : Property == ClipProperty.Rotation ? new Vector4(0, 0, 0, 1) : Vector4.Zero;
-        if (n == 1 || !(time > Times[0])) return Values[0];
-        if (time >= Times[n - 1]) return Values[n - 1];
-        int hi = Array.BinarySearch(Times, 0, n, time);
-        if (hi < 0) hi = ~hi;
-        int lo = hi - 1;
-        float span = Times[hi] - Times[lo];
-        float f = span > 0 ? (time - Times[lo]) / span : 1;
-        if (Property != ClipProperty.Rotation) return Vector4.Lerp(Values[lo], Values[hi], f);
-        var a = new Quaternion(Values[lo].X, Values[lo].Y, Values[lo].Z, Values[lo].W);
-        var b = new Quaternion(Values[hi].X, Values[hi].Y, Values[hi].Z, Values[hi].W);
-        var q = Quaternion.Slerp(a, b, f);
-        return new Vector4(q.X, q.Y, q.Z, q.W);
+        for (int i = 0; i < Curves.Count;)
+        {
+            // Curves of one node come together (the reader groups them), so each node's pose is set once.
+            var path = Curves[i].Path;
+            var node = root.Transform.FindPath(path);
+            var pos = node?.LocalPosition ?? default;
+            var euler = node?.LocalEulerAngles ?? default;
+            var scale = node?.LocalScale ?? default;
+            bool movePos = false, moveEuler = false, moveScale = false;
+            for (; i < Curves.Count && Curves[i].Path == path; i++)
+            {
+                if (node is null) continue;
+                var c = Curves[i];
+                float v = c.Evaluate(time);
+                switch (c.Target)
+                {
+                    case ClipProperty.Position: pos = With(pos, c.Axis, v); movePos = true; break;
+                    case ClipProperty.Euler: euler = With(euler, c.Axis, v); moveEuler = true; break;
+                    case ClipProperty.Scale: scale = With(scale, c.Axis, v); moveScale = true; break;
+                }
+            }
+            if (node is null) continue;
+            if (movePos) node.LocalPosition = pos;
+            if (moveEuler) node.LocalEulerAngles = euler;
+            if (moveScale) node.LocalScale = scale;
+        }
+    }
+
+    private static System.Numerics.Vector3 With(System.Numerics.Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+        return v;
     }
 }

@@ -12,10 +12,10 @@ public sealed partial class Animator
     private void Pose()
     {
         var clip = ClipOf(CurrentStateHash);
-        if (clip is null || clip.Curves.Count == 0) return;
+        if (clip is null || clip.NodeCurves.Count == 0) return;
         if (!m_bindings.TryGetValue(clip, out var bindings))
-            m_bindings[clip] = bindings = new Transform?[clip.Curves.Count];
-        clip.SampleInto(Transform, clip.TimeAt(CurrentNormalizedTime), bindings);
+            m_bindings[clip] = bindings = new Transform?[clip.NodeCurves.Count];
+        clip.PoseNodes(Transform, clip.TimeAt(CurrentNormalizedTime), bindings);
         PoseCount++;
     }
 

@@ -37,7 +37,7 @@ public sealed class ModelBody : Behaviour
         for (int i = 0; i < animator.Clips.Count; i++)
         {
             var c = animator.Clips[i];
-            if (once.Contains(c.Name)) animator.Clips[i] = new AnimationClip(c.Name, c.Length, false, [.. c.Curves]);
+            if (once.Contains(c.Name)) animator.Clips[i] = new AnimationClip(c.Name, c.Length, false) { NodeCurves = c.NodeCurves };
         }
         animator.Controller = controller;
     }

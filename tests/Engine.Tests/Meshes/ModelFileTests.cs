@@ -42,8 +42,8 @@ public sealed class ModelFileTests : IDisposable
             ],
             Clips =
             [
-                new("wave", 1, [new ClipCurve("upper/lower", ClipProperty.Rotation, [0, 1], [Z(0), Z(90)])]),
-                new("fold", 2, [new ClipCurve("upper/lower", ClipProperty.Rotation, [0, 1, 2], [Z(0), Z(90), Z(180)])]),
+                new("wave", 1, [new NodeCurve("upper/lower", NodeProperty.Rotation, [0, 1], [Z(0), Z(90)])]),
+                new("fold", 2, [new NodeCurve("upper/lower", NodeProperty.Rotation, [0, 1, 2], [Z(0), Z(90), Z(180)])]),
             ],
         };
     }

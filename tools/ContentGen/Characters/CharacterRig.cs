@@ -44,7 +44,7 @@ public sealed class CharacterRig
         var times = new float[keys];
         for (int k = 0; k < keys; k++) times[k] = MathF.Round(length * k / (keys - 1), 4);
         var samples = times.Select(t => pose(length > 0 ? t / length : 0)).ToArray();
-        var curves = new List<ClipCurve>();
+        var curves = new List<NodeCurve>();
         foreach (var bone in samples.SelectMany(s => s.angles.Keys).Distinct(StringComparer.Ordinal).OrderBy(n => m_nodes.FindIndex(x => x.name == n)))
         {
             var values = samples.Select(s =>
@@ -53,12 +53,12 @@ public sealed class CharacterRig
                 var q = Rotations.Euler(e);
                 return new Vector4(q.X, q.Y, q.Z, q.W);
             }).ToArray();
-            curves.Add(new ClipCurve(PathOf(bone), ClipProperty.Rotation, times, values));
+            curves.Add(new NodeCurve(PathOf(bone), NodeProperty.Rotation, times, values));
         }
         if (samples.Any(s => s.rootOffset != Vector3.Zero))
         {
             var root = m_nodes[m_bones[0]];
-            curves.Add(new ClipCurve(PathOf(root.name), ClipProperty.Position, times, samples.Select(s => new Vector4(root.pos + s.rootOffset, 0)).ToArray()));
+            curves.Add(new NodeCurve(PathOf(root.name), NodeProperty.Position, times, samples.Select(s => new Vector4(root.pos + s.rootOffset, 0)).ToArray()));
         }
         m_clips.Add(new ModelClip(name, length, curves.ToArray()));
         return this;
