@@ -123,6 +123,14 @@ public sealed partial class ViewEntityManager
         return table != null && table.Getcreep_base((uint)id).record.m_isNameDisplay == 1;
     }
 
+    /// <summary>Makes a registered view again from its entity as it stands now (its class's template, name and state).</summary>
+    public void ReCreateViewEntity(int entityId)
+    {
+        if (GetViewEntityByID(entityId)?.m_entity is not { } entity) return;
+        RemoveViewEntity(entityId);
+        CreateViewEntity(entity);
+    }
+
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);
 
     public void RemoveViewEntityByLeaveWorld(EntityCommon entity) => RemoveViewEntity(entity.id);
