@@ -27,13 +27,18 @@ public static class MeshFile
     /// <summary>The decoded mesh, or null with <paramref name="error"/> set. Safe on any thread.</summary>
     public static MeshData? Decode(string name, byte[] bytes, out string error)
     {
+        var model = ReadChecked(bytes, out error);
+        return model is null ? null : Collect(name, model, out error);
+    }
+
+    /// <summary>The glTF model of a checked container, or null with <paramref name="error"/> set.</summary>
+    internal static ModelRoot? ReadChecked(byte[] bytes, out string error)
+    {
         if (!CheckContainer(bytes, out error)) return null;
         try
         {
-            ModelRoot model;
-            using (var stream = new MemoryStream(bytes, writable: false))
-                model = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
-            return Collect(name, model, out error);
+            using var stream = new MemoryStream(bytes, writable: false);
+            return ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

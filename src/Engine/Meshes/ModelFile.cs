@@ -15,20 +15,8 @@ public static class ModelFile
     /// <summary>The decoded model, or null with <paramref name="error"/> set. Safe on any thread.</summary>
     public static ModelData? Decode(string name, byte[] bytes, out string error)
     {
-        if (!MeshFile.CheckContainer(bytes, out error)) return null;
-        try
-        {
-            ModelRoot model;
-            using (var stream = new MemoryStream(bytes, writable: false))
-                model = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
-            return Collect(name, model, out error);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // The reader reports bad models with several exception kinds of its own; each one is a refused file.
-            error = "not a glTF model this reader takes: " + ex.Message;
-            return null;
-        }
+        var model = MeshFile.ReadChecked(bytes, out error);
+        return model is null ? null : Collect(name, model, out error);
     }
 
     private static ModelData? Collect(string name, ModelRoot model, out string error)

@@ -54,27 +54,15 @@ public sealed class ViewSessionTests : IDisposable
 
     private bool m_sampleTables;
 
-    // The sample tables and the committed bundles, as the client reads them.
     private void UseSampleContent()
     {
         m_sampleTables = true;
-        string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-        Game.Config.ConfigDataMP.ClearConfigs();
-        Game.Config.ConfigDataMP.SetLoadInfo(Path.Combine(content, "configs", "mp") + "/", null, "", "chs");
-        string bundles = Path.Combine(content, "AssetBundles") + "/";
-        AssetBundles.AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), Game.Resources.AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
+        SampleContent.Use();
     }
 
     public void Dispose()
     {
-        if (m_sampleTables)
-        {
-            Game.Config.ConfigDataMP.ClearConfigs();
-            Game.Config.ConfigDataMP.SetLoadInfo(null, null, null, null);
-            foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
-            AssetBundles.AssetBundleManager.ResetForTests();
-            Game.Resources.BaseAssetPool.ResetForTests();
-        }
+        if (m_sampleTables) SampleContent.Release();
         m_events.Dispose();
         if (m_driver != null) h.Destroy(m_driver);
         BattleManager.Instance?.Dispose();

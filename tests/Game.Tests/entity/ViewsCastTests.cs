@@ -23,7 +23,7 @@ public sealed class ViewsCastTests : IDisposable
     private readonly ConnectionHarness h = new(IPAddress.Loopback);
     private readonly ViewEvents m_events = new();
     private readonly GameSceneManager m_scenes;
-    private readonly string m_content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+    private readonly string m_content = SampleContent.Root;
     private clientapp? m_driver;
 
     public ViewsCastTests()
@@ -39,10 +39,7 @@ public sealed class ViewsCastTests : IDisposable
         m_scenes.ReadyForCreateViewEntity = true;
         m_scenes.m_curDataLevelSendInfo = new DataLevelSendInfo { SceneType = Game.Util.GameSceneType.ST_In_Dungeon, SceneMapName = "field_1" };
         GameSceneManager.EnsureWorldServices(m_scenes.m_curDataLevelSendInfo);
-        Game.Config.ConfigDataMP.ClearConfigs();
-        Game.Config.ConfigDataMP.SetLoadInfo(Path.Combine(m_content, "configs", "mp") + "/", null, "", "chs");
-        string bundles = Path.Combine(m_content, "AssetBundles") + "/";
-        AssetBundles.AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), Game.Resources.AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
+        SampleContent.Use();
     }
 
     public void Dispose()
@@ -53,11 +50,7 @@ public sealed class ViewsCastTests : IDisposable
         BattleManager.Instance = null;
         ViewEntityManager.Instance = null;
         EngineObject.Destroy(m_scenes.Object);
-        Game.Config.ConfigDataMP.ClearConfigs();
-        Game.Config.ConfigDataMP.SetLoadInfo(null, null, null, null);
-        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
-        AssetBundles.AssetBundleManager.ResetForTests();
-        Game.Resources.BaseAssetPool.ResetForTests();
+        SampleContent.Release();
         h.Dispose();
     }
 
