@@ -25,20 +25,23 @@ public static class MeshFile
     public static bool LooksLikeGlb(ReadOnlySpan<byte> bytes) => bytes.Length >= 12 && BinaryPrimitives.ReadUInt32LittleEndian(bytes) == Magic;
 
     /// <summary>The decoded mesh, or null with <paramref name="error"/> set. Safe on any thread.</summary>
-    public static MeshData? Decode(string name, byte[] bytes, out string error)
-    {
-        var model = ReadChecked(bytes, out error);
-        return model is null ? null : Collect(name, model, out error);
-    }
+    public static MeshData? Decode(string name, byte[] bytes, out string error) =>
+        ReadChecked(bytes, model => (Collect(name, model, out var why), why), out error);
 
-    /// <summary>The glTF model of a checked container, or null with <paramref name="error"/> set.</summary>
-    internal static ModelRoot? ReadChecked(byte[] bytes, out string error)
+    /// <summary>
+    /// What <paramref name="collect"/> makes of the glTF model of a checked container, or null with
+    /// <paramref name="error"/> set; the reader's own exceptions, while reading or collecting, refuse the file.
+    /// </summary>
+    internal static T? ReadChecked<T>(byte[] bytes, Func<ModelRoot, (T? result, string error)> collect, out string error) where T : class
     {
         if (!CheckContainer(bytes, out error)) return null;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            return ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+            ModelRoot model;
+            using (var stream = new MemoryStream(bytes, writable: false))
+                model = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
+            (var result, error) = collect(model);
+            return result;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -13,11 +13,8 @@ public static class ModelFile
     public const int MaxNodes = 1024, MaxClips = 256, MaxKeys = 1 << 16, MaxBones = 256;
 
     /// <summary>The decoded model, or null with <paramref name="error"/> set. Safe on any thread.</summary>
-    public static ModelData? Decode(string name, byte[] bytes, out string error)
-    {
-        var model = MeshFile.ReadChecked(bytes, out error);
-        return model is null ? null : Collect(name, model, out error);
-    }
+    public static ModelData? Decode(string name, byte[] bytes, out string error) =>
+        MeshFile.ReadChecked(bytes, model => (Collect(name, model, out var why), why), out error);
 
     private static ModelData? Collect(string name, ModelRoot model, out string error)
     {

@@ -193,9 +193,15 @@ public sealed class ViewSessionTests : IDisposable
         var spine = player.Transform.FindPath("Bip001/Bip001 Spine")!;
         var thigh = player.Transform.FindPath("Bip001/Bip001 L Thigh")!;
         Assert.Equal(AniName.idleNormalHash, animator.Current(0).NameHash);
+        // The attach points the table names sit on the bones and move with them.
+        Assert.Same(player.Transform.FindPath(ContentGen.Characters.CharacterKinds.HeadPath), player.m_headPoint);
+        Assert.Same(player.Transform.FindPath("Bip001"), player.m_rootBonePoint);
+        Assert.NotNull(player.m_fakeShadow);
         var rest = spine.LocalRotation;
+        var head = player.m_headPoint!.Position;
         Frames(0.5f);
         Assert.NotEqual(rest, spine.LocalRotation);
+        Assert.NotEqual(head, player.m_headPoint.Position);
 
         using var bus = new BusRecorder(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END);
         int Ends() => bus.Of(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END).Count();

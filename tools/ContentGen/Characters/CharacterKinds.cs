@@ -59,27 +59,34 @@ public static class CharacterKinds
         return r;
     }
 
-    public const string Body = "Bip001", MHead = "Bip001 Head", FL = "Bip001 FL Leg", FR = "Bip001 FR Leg", BL = "Bip001 BL Leg", BR = "Bip001 BR Leg";
+    public const string Body = "Bip001", MSpine = "Bip001 Spine", MHead = "Bip001 Head", FL = "Bip001 FL Leg", FR = "Bip001 FR Leg", BL = "Bip001 BL Leg", BR = "Bip001 BR Leg";
+
+    /// <summary>
+    /// The attach points every kind carries at the same paths, as the attach-node table names them: "head" (the
+    /// plate's anchor) and "hit" under the spine, "root" and "FakeShadow" on the model's root.
+    /// </summary>
+    public const string HeadPath = "Bip001/Bip001 Spine/Bip001 Head/head", HitPath = "Bip001/Bip001 Spine/hit";
 
     /// <summary>A four-legged beast about 1.1 units tall and 1.4 long.</summary>
     public static CharacterRig Monster()
     {
         var r = new CharacterRig()
             .Node(Body, null, new Vector3(0, 0.75f, 0))
-            .Node(MHead, Body, new Vector3(0, 0.15f, 0.65f))
+            .Node(MSpine, Body, Vector3.Zero)
+            .Node(MHead, MSpine, new Vector3(0, 0.15f, 0.65f))
             .Node(FL, Body, new Vector3(-0.22f, -0.1f, 0.45f)).Node(FR, Body, new Vector3(0.22f, -0.1f, 0.45f))
             .Node(BL, Body, new Vector3(-0.22f, -0.1f, -0.45f)).Node(BR, Body, new Vector3(0.22f, -0.1f, -0.45f))
             .Node("head", MHead, new Vector3(0, 0.35f, 0), bone: false)
-            .Node("hit", Body, new Vector3(0, 0.2f, 0), bone: false)
+            .Node("hit", MSpine, new Vector3(0, 0.2f, 0), bone: false)
             .Node("root", null, Vector3.Zero, bone: false)
             .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
-            .Box(Body, Vector3.Zero, new Vector3(0.6f, 0.45f, 1.2f))
+            .Box(MSpine, Vector3.Zero, new Vector3(0.6f, 0.45f, 1.2f))
             .Box(MHead, new Vector3(0, 0.05f, 0.15f), new Vector3(0.36f, 0.34f, 0.44f))
             .Box(FL, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.14f)).Box(FR, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.14f))
             .Box(BL, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.14f)).Box(BR, new Vector3(0, -0.28f, 0), new Vector3(0.14f, 0.56f, 0.14f));
-        r.Clip("idle01", 2, s => P((MHead, X(6 * Wave(s))), (Body, X(1.5f * Wave(s)))))
+        r.Clip("idle01", 2, s => P((MHead, X(6 * Wave(s))), (MSpine, X(1.5f * Wave(s)))))
          .Clip("run01", 0.6f, s => P(new Vector3(0, 0.05f * MathF.Abs(Wave(s)), 0), (FL, X(35 * Wave(s))), (BR, X(35 * Wave(s))), (FR, X(-35 * Wave(s))), (BL, X(-35 * Wave(s)))))
-         .Clip("hurt01", 0.4f, s => P((Body, X(-12 * MathF.Sin(s * MathF.PI))), (MHead, X(-20 * MathF.Sin(s * MathF.PI)))))
+         .Clip("hurt01", 0.4f, s => P((MSpine, X(-12 * MathF.Sin(s * MathF.PI))), (MHead, X(-20 * MathF.Sin(s * MathF.PI)))))
          .Clip("die01", 1, s => P(new Vector3(0, -0.45f * s, 0), (Body, Z(85 * s)), (FL, X(-30 * s)), (BL, X(30 * s))))
          .Clip("stun01", 1, s => P((MHead, Z(18 * Wave(s, 2)))))
          .Clip("birth", 1, s => P(new Vector3(0, -0.7f * (1 - s), 0)))
@@ -87,24 +94,25 @@ public static class CharacterKinds
         return r;
     }
 
-    public const string PetBody = "Bip001", PetHead = "Bip001 Head";
+    public const string PetBody = "Bip001", PetSpine = "Bip001 Spine", PetHead = "Bip001 Head";
 
     /// <summary>A small hopping pet about 0.7 units tall.</summary>
     public static CharacterRig Pet()
     {
         var r = new CharacterRig()
             .Node(PetBody, null, new Vector3(0, 0.3f, 0))
-            .Node(PetHead, PetBody, new Vector3(0, 0.22f, 0.05f))
+            .Node(PetSpine, PetBody, Vector3.Zero)
+            .Node(PetHead, PetSpine, new Vector3(0, 0.22f, 0.05f))
             .Node("head", PetHead, new Vector3(0, 0.3f, 0), bone: false)
-            .Node("hit", PetBody, new Vector3(0, 0.1f, 0), bone: false)
+            .Node("hit", PetSpine, new Vector3(0, 0.1f, 0), bone: false)
             .Node("root", null, Vector3.Zero, bone: false)
             .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
-            .Box(PetBody, Vector3.Zero, new Vector3(0.4f, 0.36f, 0.46f))
+            .Box(PetSpine, Vector3.Zero, new Vector3(0.4f, 0.36f, 0.46f))
             .Box(PetHead, new Vector3(0, 0.12f, 0.04f), new Vector3(0.3f, 0.26f, 0.28f));
         r.Clip("idle01", 2, s => P((PetHead, new Vector3(0, 15 * Wave(s), 0))))
-         .Clip("run01", 0.5f, s => P(new Vector3(0, 0.12f * MathF.Abs(Wave(s)), 0), (PetBody, X(8 * Wave(s)))))
+         .Clip("run01", 0.5f, s => P(new Vector3(0, 0.12f * MathF.Abs(Wave(s)), 0), (PetSpine, X(8 * Wave(s)))))
          .Clip("leisure01", 2, s => P((PetHead, Z(25 * Wave(s, 2)))))
-         .Clip("die01", 1, s => P(new Vector3(0, -0.12f * s, 0), (PetBody, Z(90 * s))));
+         .Clip("die01", 1, s => P(new Vector3(0, -0.12f * s, 0), (PetSpine, Z(90 * s))));
         return r;
     }
 }
