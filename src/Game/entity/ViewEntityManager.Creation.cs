@@ -25,7 +25,8 @@ public sealed partial class ViewEntityManager
         if (entity == null || !entity.inWorld) return null;
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
-        var obj = new SceneObject($"{entity.classType}_{entity.id}");
+        var template = ResolveTemplate(entity);
+        var obj = InstantiateBody(entity, template);
         ViewEntity view = entity.classType switch
         {
             ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
@@ -51,6 +52,21 @@ public sealed partial class ViewEntityManager
         };
         view.m_id = entity.id;
         view.m_entity = entity;
+        view.m_ani = obj.Get<Animator>();
+        view.Speed = entity.speed;
+        view.resourcePath = template.Path;
+        switch (view)
+        {
+            case ViewMonster m: m.templetID = template.TempletID; break;
+            case ViewNPCBase n: n.templetID = template.TempletID; break;
+        }
+        // Classes that show their record's name take it over, unless the record has none.
+        if (template.Name.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
+            entity.name = template.Name;
+        if (view is ViewAvatar)
+        {
+            foreach (var skin in obj.FindAllInTree<SkinnedMeshRenderer>()) skin.UpdateWhenOffscreen = true;
+        }
         view.isPlayer = entity.isPlayer();
         if (view is ViewTeleporter teleporter) teleporter.Init(entity);
         if (Array.IndexOf(s_withoutController, entity.classType) < 0)
@@ -126,6 +142,14 @@ public sealed partial class ViewEntityManager
         if (id == 0) return true;
         var table = Config.ConfigDataMP.creep_bases;
         return table != null && table.Getcreep_base((uint)id).record.m_isNameDisplay == 1;
+    }
+
+    /// <summary>Makes a registered view again from its entity as it stands now (its class's template, name and state).</summary>
+    public void ReCreateViewEntity(int entityId)
+    {
+        if (GetViewEntityByID(entityId)?.m_entity is not { } entity) return;
+        RemoveViewEntity(entityId);
+        CreateViewEntity(entity);
     }
 
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);

@@ -20,6 +20,7 @@ public sealed class EntityExposureTests : IDisposable
         { "AniName", typeof(Game.Entity.AniName) },
         { "CHARACTER_STATE", typeof(Game.Entity.CHARACTER_STATE) },
         { "CharacterFullState", typeof(Game.Entity.CharacterFullState) },
+        { "ViewEntityManager", typeof(Game.Entity.ViewEntityManager) },
         { "ViewMonster", typeof(Game.Entity.ViewMonster) },
         { "ViewNPCBase", typeof(Game.Entity.ViewNPCBase) },
         { "ViewNPC", typeof(Game.Entity.ViewNPC) },

@@ -168,6 +168,7 @@ public static class LuaExposure
         typeof(Game.Entity.AniName),
         typeof(Game.Entity.CHARACTER_STATE),
         typeof(Game.Entity.CharacterFullState),
+        typeof(Game.Entity.ViewEntityManager),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
