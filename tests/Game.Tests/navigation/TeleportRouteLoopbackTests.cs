@@ -27,13 +27,9 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
     private clientapp? m_driver;
     private ViewAvatar? m_player;
 
-    private static string ContentDir => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-
     public TeleportRouteLoopbackTests()
     {
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Avatar.lua", "KBEngine/Teleporter.lua",
-                     "KBEngine/generated/EntityClass.lua" })
-            h.Script(module, File.ReadAllText(Path.Combine(ContentDir, "Lua", module)));
+        NavTestSession.ShippedScripts(h);
         DataUserInfoManager.ResetForTests();
         PathFindCommand.ResetForTests();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a => m_tips.Add(a));
@@ -57,26 +53,10 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
 
     private WorldScript InWorld()
     {
-        m_driver = h.Driver<clientapp>();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
-        var world = new WorldScript(h.Server, ContentDir).With(m_cast);
-        world.EnterPlayer(new Vector3(10, 0, 10));
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app!.player()!.inWorld, "the player in the world");
-        var go = new SceneObject("player");
-        go.Transform.Position = new Vector3(10, 0, 10);
-        m_player = go.Add<ViewAvatar>();
-        m_player.isPlayer = true;
-        m_player.m_speed = 6;
+        var world = NavTestSession.InWorld(h, out var driver, new Vector3(10, 0, 10), null, m_cast);
+        m_driver = driver;
+        m_player = NavTestSession.Player(new Vector3(10, 0, 10));
         m_player.m_entity = (EntityCommon)KBEngineApp.app!.player()!;
-        var mover = go.Add<CharacterMover>();
-        m_player.m_characterController = mover;
-        m_player.SetCharacterController(0.38f, 2, 0.5f);
-        var ai = new PlayerAI();
-        ai.Init(m_player);
-        m_player.m_characterAI = ai;
-        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
-        ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
         return world;
     }
 
