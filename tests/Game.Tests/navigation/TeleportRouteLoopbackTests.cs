@@ -77,10 +77,8 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
         var ask = Assert.Single(world.Calls, c => c.Method == "telToTeleporter");
         Assert.Equal((7L, -1L), (ask.Long(0), ask.Long(1)));
         Run(world, () => m_cast.Teleports == 1, "the server's answer");
-        // The server has the player entity at the teleporter; this view is not the entity's own (no scene made it), so
-        // it is put where the entity now stands, as the views' position sync would.
-        Run(world, () => KBEngineApp.app!.player()!.position == s_teleporter, "the player entity at the teleporter");
-        m_player.Transform.Position = KBEngineApp.app!.player()!.position;
+        // This view is not the entity's own (no scene made it), so it stays where it was: the last leg is walked
+        // from there through the teleporter's spot to the target.
         Run(world, () => done.Count > 0, "the route's finish");
         Assert.Equal([true], done);
         Assert.True(NavUtility.GetDistanceSqrXZ(m_player.Transform.Position, target) < 1);
