@@ -21,8 +21,13 @@ public sealed class AureoleInfo
     public bool m_hasExit;
 
     /// <summary>The aura table; tests give their own rows.</summary>
-    public static Func<uint, aureola_aureola?> Row { get; set; } = static id =>
-        ConfigDataMP.aureola_aureolas?.Getaureola_aureola(id) is ({ } r, true) ? r : null;
+    public static Func<uint, aureola_aureola?> Row { get; set; } = DefaultRow;
+
+    public static aureola_aureola? DefaultRow(uint id)
+    {
+        try { return ConfigDataMP.aureola_aureolas?.Getaureola_aureola(id) is ({ } r, true) ? r : null; }
+        catch (ConfigTableUnavailableException) { return null; }
+    }
 
     public void Init(CLIENT_AUREOLE_VAL info, ViewEntity owner)
     {
