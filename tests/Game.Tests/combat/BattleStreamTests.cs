@@ -176,7 +176,8 @@ public class BattleStreamTests : IDisposable
         {
             Stream(1, 23, StreamWriter.Gzip("os.exit()"));
             var call = Assert.Single(calls);
-            Assert.Equal(("onGetHotfixData", "os.exit()"u8.ToArray()), (call.name, (byte[])call.args[0]!));
+            Assert.Equal("onGetHotfixData", call.name);
+            Assert.Equal("os.exit()"u8.ToArray(), (byte[])call.args[0]!);
             Assert.Empty(m_script);
         }
         finally { field.SetValue(DataUserInfoManager.Instance, before); }
