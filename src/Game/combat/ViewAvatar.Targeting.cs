@@ -47,7 +47,18 @@ public partial class ViewAvatar
         set => m_petAutoChooseState = value;
     }
 
-    private static const_const? Consts => ConfigDataMP.Getconst_const();
+    private static const_const? Consts
+    {
+        get
+        {
+            try { return ConfigDataMP.Getconst_const(); }
+            catch (ConfigTableUnavailableException) { return null; }
+        }
+    }
+
+    /// <summary>The effect ids of the red and green rings ("chooseTarget_red_FxID", "chooseTarget_green_FxID").</summary>
+    public static Func<(uint red, uint green)> RingFxIds { get; set; } = static () =>
+        (Consts?.GetuintVal(const_const.uint_chooseTarget_red_FxID) ?? 0, Consts?.GetuintVal(const_const.uint_chooseTarget_green_FxID) ?? 0);
 
     /// <summary>The local player's combat set-up: sight, the pre-select mark and the next-target button.</summary>
     internal void SetUpCombat()
@@ -123,8 +134,9 @@ public partial class ViewAvatar
         if (mannual && DataUserInfoManager.Instance?.IsManageredByAI == true) lua?.selectAutoCombatTarget(target.m_id);
     }
 
-    private static bool BornStateAllowsSelection(ViewEntity v) =>
-        MyUtils.CheckViewEntityBornState(v, BornStateEnum.move, true) || MyUtils.CheckViewEntityBornState(v, BornStateEnum.soul, true)
+    // A born state of none means the entity has no born presentation: it stands as a normal one.
+    private static bool BornStateAllowsSelection(ViewEntity v) => MyUtils.CheckViewEntityBornState(v, BornStateEnum.none, false)
+        || MyUtils.CheckViewEntityBornState(v, BornStateEnum.move, true) || MyUtils.CheckViewEntityBornState(v, BornStateEnum.soul, true)
         || MyUtils.CheckViewEntityBornState(v, BornStateEnum.normal, true);
 
     private static ulong OwnerGbId(ViewEntity target)
@@ -156,8 +168,9 @@ public partial class ViewAvatar
             PlaceRing(ring, initial);
             return;
         }
+        var (redId, greenId) = RingFxIds();
         string key = enemy ? const_const.uint_chooseTarget_red_FxID : const_const.uint_chooseTarget_green_FxID;
-        int fxId = (int)(Consts?.GetuintVal(key) ?? 0);
+        int fxId = (int)(enemy ? redId : greenId);
         if (fxId <= 0) { WarnMissingRing(key); return; }
         CombatFx.Request(fxId, this, list =>
         {
