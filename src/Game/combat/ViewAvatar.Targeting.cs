@@ -63,17 +63,19 @@ public partial class ViewAvatar
     /// <summary>The local player's combat set-up: sight, the pre-select mark and the next-target button.</summary>
     internal void SetUpCombat()
     {
-        if (!isPlayer) return;
+        if (!isPlayer || m_onExchangeTarget != null) return;
         m_preSelectEffectID = Consts?.GetuintVal(const_const.uint_autoChooseTarget_FxID) ?? 0;
         InitPlayerSight();
         m_onExchangeTarget = ExchangeReleaseTarget;
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
+        RegisterSkillPress();
     }
 
     internal void TearDownCombat()
     {
         if (m_onExchangeTarget != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
         m_onExchangeTarget = null;
+        UnregisterSkillPress();
     }
 
     public void InitPlayerSight()

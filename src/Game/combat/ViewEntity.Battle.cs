@@ -68,4 +68,27 @@ public partial class ViewEntity
 
     /// <summary>True once the predicted hit of the player's own skill has shown this view's reaction.</summary>
     public bool m_preHited;
+
+    /// <summary>The equipped skills; a skill's slot id indexes this list.</summary>
+    public readonly List<Fight.ClientSkill?> m_equipSkills = new();
+
+    /// <summary>The skill being released.</summary>
+    public Fight.ClientSkill? m_curReleaseSkill;
+
+    public bool ChanelSkillBrokenByPlayer, CastSkillBrokenByPlayer;
+
+    /// <summary>The predicted hit of a caster's skill reaches this view ahead of the server's damage.</summary>
+    public virtual void OnPreHit(ViewEntity caster, uint skillId) { }
+
+    public virtual void StopPreHit() { }
+
+    /// <summary>Hands a skill to the view's skill state; only the player's view does more.</summary>
+    public virtual void UseTargetSkill(Fight.ClientSkill? skill, int targetId, Vector3 castDir, List<float> lt, bool isAutoNormalSkill) { }
+
+    /// <summary>Puts the view at a point at once, without smoothing.</summary>
+    public void OnSetPositionDirectly(Vector3 position, bool lerp)
+    {
+        m_lerping = lerp && m_lerping;
+        Transform.Position = position;
+    }
 }
