@@ -35,6 +35,9 @@ public sealed partial class BattleManager
     /// <summary>Until the patrol NPC manager keeps its own views: the interactive patrol NPC nearest the player within a radius, with its squared distance.</summary>
     public static Func<ViewAvatar, float, (ViewNPCBase? npc, float sqrDistance)> NearestPatrolNpc { get; set; } = static (_, _) => (null, 0);
 
+    /// <summary>The scene type taps are judged in; tests give their own.</summary>
+    public static Func<GameSceneType> CurrentSceneType { get; set; } = static () => GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+
     /// <summary>The NPC the player has selected; another NPC first hears that it is no longer selected.</summary>
     public ViewNPCBase? m_curNpc
     {
@@ -78,7 +81,7 @@ public sealed partial class BattleManager
     internal void Tap(Vector2 p, bool overUi)
     {
         if (Vector2.DistanceSquared(p, touchDownPosition) > TapMoveLimitSquared) return;
-        if ((GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene) == GameSceneType.ST_Not_In_Scene) return;
+        if (CurrentSceneType() == GameSceneType.ST_Not_In_Scene) return;
         if (overUi || DoraZaduBuildingManager.IsBuildMode) return;
         if (m_layerMaskForSelect == 0)
             foreach (int layer in s_selectLayers) m_layerMaskForSelect |= 1 << layer;
