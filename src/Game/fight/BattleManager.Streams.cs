@@ -85,7 +85,9 @@ public sealed partial class BattleManager
         if (type is >= KeptTypeMin and <= KeptTypeMax) return;
         m_streamDataDict.Remove(key, out var packed);
         if (Inflate(key, packed!) is not { } bytes) return;
-        Route(key, type, bytes);
+        // A receiver's script error must not be lost in the bus: it is logged with the stream it came from.
+        try { Route(key, type, bytes); }
+        catch (Ravel.LuaException e) { Log.Error($"stream {key} (type {type}): its receiver failed: {e.Message}"); }
     }
 
     /// <summary>The whole gzip stream, or null (logged) when it is corrupt or inflates beyond the cap.</summary>
