@@ -69,6 +69,8 @@ public partial class ViewAvatar
         m_onExchangeTarget = ExchangeReleaseTarget;
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
         RegisterSkillPress();
+        RegisterArrowListeners();
+        InitClosestArrow();
     }
 
     internal void TearDownCombat()
@@ -76,6 +78,7 @@ public partial class ViewAvatar
         if (m_onExchangeTarget != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
         m_onExchangeTarget = null;
         UnregisterSkillPress();
+        UnregisterArrowListeners();
     }
 
     public void InitPlayerSight()
@@ -92,6 +95,7 @@ public partial class ViewAvatar
     /// <summary>Every third fixed step a release target beyond 1.2 sights is dropped.</summary>
     internal void UpdateReleaseTargetSight()
     {
+        UpdateClosestArrow(GameTime.FixedDelta);
         if (!isPlayer || ++m_sightCheckStep < SightCheckEveryFixedSteps) return;
         m_sightCheckStep = 0;
         if (m_releaseTarget is { } t && (t.IsDestroyed || !ReleaseTargetRules.KeepsReleaseTarget(Vector3.Distance(t.Transform.Position, Transform.Position), playerSight)))
