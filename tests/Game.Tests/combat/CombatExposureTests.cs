@@ -23,6 +23,10 @@ public sealed class CombatExposureTests : IDisposable
         { "ChargeBar", typeof(ChargeBar) },
         { "ViewEntity", typeof(ViewEntity) },
         { "ViewAvatar", typeof(ViewAvatar) },
+        { "ViewEntityManager", typeof(ViewEntityManager) },
+        { "Engine.Input", typeof(Engine.Input) },
+        { "Engine.Key", typeof(Engine.Key) },
+        { "Engine.DecalProjector", typeof(Engine.DecalProjector) },
     };
 
     [Theory]
@@ -31,6 +35,45 @@ public sealed class CombatExposureTests : IDisposable
     {
         var r = env.DoString($"local c = CS.{name}; return c ~= nil and typeof(c) or nil")!;
         Assert.Same(type, r[0]);
+    }
+
+    [Fact]
+    public void TheSkillKeysPressTheSlotsSkillAndTabAsksForTheNextTarget()
+    {
+        using var host = new Engine.HeadlessHost();
+        EventMgr.ResetForTests();
+        var views = new ViewEntityManager();
+        ViewEntityManager.Instance = views;
+        var player = new Engine.SceneObject("p").Add<ViewAvatar>();
+        views.Player = player;
+        var skill = new ClientSkill(player, 1001, 0);
+        player.m_equipSkills.Add(skill);
+        var seen = new List<(EventDef, object[])>();
+        EventDelegate press = a => seen.Add((EventDef.EVENT_UI_PRESS_SKILL, a)), next = a => seen.Add((EventDef.EVENT_UI_EXCHANGE_TARGET, a));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_PRESS_SKILL, press);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, next);
+        try
+        {
+            var dir = Path.GetDirectoryName(typeof(CombatExposureTests).Assembly.Location)!;
+            while (!Directory.Exists(Path.Combine(dir, "content", "Lua"))) dir = Path.GetDirectoryName(dir)!;
+            env.DoString("package.path = '" + Path.Combine(dir, "content", "Lua").Replace("\\", "/") + "/?.lua;' .. package.path");
+            host.ScriptedInput.PressKey(Engine.Key.Alpha1);
+            host.Step();
+            env.DoString("require('UI/SkillKeys').Update()");
+            host.ScriptedInput.ReleaseKey(Engine.Key.Alpha1);
+            host.ScriptedInput.PressKey(Engine.Key.Tab);
+            host.Step();
+            env.DoString("require('UI/SkillKeys').Update()");
+            Assert.Equal([EventDef.EVENT_UI_PRESS_SKILL, EventDef.EVENT_UI_PRESS_SKILL, EventDef.EVENT_UI_EXCHANGE_TARGET], seen.Select(s => s.Item1));
+            Assert.Same(skill, seen[0].Item2[0]);
+            Assert.Equal(true, seen[0].Item2[1]);
+            Assert.Equal(false, seen[1].Item2[1]);
+        }
+        finally
+        {
+            ViewEntityManager.Instance = null;
+            EventMgr.ResetForTests();
+        }
     }
 
     [Fact]

@@ -193,6 +193,8 @@ public static class LuaExposure
         typeof(Game.Fight.ChargeBar),
         typeof(Game.Entity.ViewEntity),
         typeof(Game.Entity.ViewAvatar),
+        typeof(Game.Entity.ViewEntityManager),
+        typeof(List<Game.Fight.ClientSkill>),
     ];
 
     // ---- Connection handling in the game ----
@@ -326,6 +328,9 @@ public static class LuaExposure
         typeof(Engine.Gesture),
         typeof(Engine.Finger),
         typeof(Engine.ObjectTemplate),
+        typeof(Engine.Input),
+        typeof(Engine.Key),
+        typeof(Engine.DecalProjector),
         typeof(Vector3),
         typeof(Vector2),
     ];
