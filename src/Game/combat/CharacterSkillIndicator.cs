@@ -116,16 +116,7 @@ public sealed class CharacterSkillIndicator : Behaviour
                 m_circleDecal.Material?.SetFloat(DecalProjector.ClipHeight, m_owner.Transform.Position.Y + MClipHeightOffset);
             }
         }
-        m_indicatorType = skill.scope switch
-        {
-            4 => AttackRegionType.sector,
-            5 => AttackRegionType.line,
-            6 => AttackRegionType.circle,
-            7 => AttackRegionType.star8,
-            8 => AttackRegionType.star3,
-            11 => AttackRegionType.plunderBoss,
-            _ => AttackRegionType.none,
-        };
+        m_indicatorType = skill.GetAttackRegionType();
         if (m_indicatorType != AttackRegionType.none)
         {
             Aim(skill);

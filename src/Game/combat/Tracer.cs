@@ -79,7 +79,7 @@ public sealed class Tracer : Behaviour
             var here = Transform.Position;
             if (Vector3.Distance(here, targetPos) <= ReachDistance) yield break;
             if (target != null && EngineObject.IsAlive(target)) targetPos = target.Position;
-            var next = SmoothDamp(here, targetPos, ref followSpeed, time - costTime, maxSpeed, GameTime.Delta);
+            var next = MathX.SmoothDamp(here, targetPos, ref followSpeed, time - costTime, maxSpeed, GameTime.Delta);
             var look = next - here;
             if (look.LengthSquared() > 1e-12f) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(look));
             Transform.Position = next;
@@ -101,27 +101,5 @@ public sealed class Tracer : Behaviour
     {
         StopAllRoutines();
         m_routine = null;
-    }
-
-    /// <summary>The common critically damped step towards a target, never passing it.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 goalTarget, ref Vector3 velocity, float smoothTime, float maxSpeed, float dt)
-    {
-        float t = MathF.Max(0.0001f, smoothTime);
-        float w = 2f / t;
-        float x = w * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var d = current - goalTarget;
-        float maxLength = maxSpeed * t;
-        if (d.LengthSquared() > maxLength * maxLength) d = Vector3.Normalize(d) * maxLength;
-        var goal = current - d;
-        var temp = (velocity + w * d) * dt;
-        velocity = (velocity - w * temp) * k;
-        var output = goal + (d + temp) * k;
-        if (Vector3.Dot(goalTarget - current, output - goalTarget) > 0)
-        {
-            output = goalTarget;
-            velocity = Vector3.Zero;
-        }
-        return output;
     }
 }

@@ -64,7 +64,7 @@ public class TracerTests : IDisposable
     public void ARunDownSmoothingTimeStillDividesSafely(float smoothTime)
     {
         var v = Vector3.Zero;
-        var next = Tracer.SmoothDamp(Vector3.Zero, new Vector3(0, 0, 5), ref v, smoothTime, 1000, Frame);
+        var next = MathX.SmoothDamp(Vector3.Zero, new Vector3(0, 0, 5), ref v, smoothTime, 1000, Frame);
         Assert.False(float.IsNaN(next.Z));
         Assert.InRange(next.Z, 0.05f, 5f);                                   // a step, never past the goal
     }

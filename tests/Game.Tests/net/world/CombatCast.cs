@@ -20,8 +20,11 @@ public sealed class CombatCast : IWorldCast
     public int MonsterId { get; private set; }
     public int MonsterHpNow { get; private set; } = MonsterHp;
 
-    /// <summary>Streams are sent this many seconds after the player is in; below 0 none are.</summary>
-    public double StreamsAfter { get; set; } = 2;
+    /// <summary>
+    /// Streams are sent this many seconds after the player is in; below 0 (the default, so that the windowed
+    /// sessions' logs stay free of the refusals) none are.
+    /// </summary>
+    public double StreamsAfter { get; set; } = -1;
 
     public void Enter(WorldScript w)
     {
