@@ -57,6 +57,12 @@ function M.cancelChannelingSkill(self, skillId) Remote.Cell(self, "cancelChannel
 function M.setSelectedTarget(self, id) Remote.Cell(self, "setSelectedTarget", id) end
 function M.getBuffInfo(self, id) Remote.Cell(self, "getBuffInfo", id) end
 
+-- The skills the server equips the player with, by slot; the skill keys put them on the player's view.
+function M.onEquipSkills(self, ids)
+    local app = CS.KBEngine.KBEngineApp.app
+    if app ~= nil and app.entity_id == self.id then M.equipSkillIds = ids end
+end
+
 -- Streamed data of the types without a receiver of their own: the sample deployment only notes what came.
 local Log = require("Common/Log")
 function M.OnHandleEndTransferStreamData(self, dataType, bytes)

@@ -9,10 +9,19 @@ local SkillKeys = {}
 
 local slots = { Key.Alpha1, Key.Alpha2, Key.Alpha3 }
 
+-- The player's view gets the skills the server equipped once it exists.
+local function Equip(player)
+    local ids = require("KBEngine/Avatar").equipSkillIds
+    if ids == nil or player.m_equipSkills.Count > 0 then return end
+    for i, id in ipairs(ids) do player.m_equipSkills:Add(CS.ClientSkill(player, id, i - 1, nil)) end
+end
+
 local function SkillOf(slot)
     local views = CS.ViewEntityManager.Instance
     local player = views and views.Player
-    if player == nil or slot >= player.m_equipSkills.Count then return nil end
+    if player == nil then return nil end
+    Equip(player)
+    if slot >= player.m_equipSkills.Count then return nil end
     return player.m_equipSkills[slot]
 end
 

@@ -31,9 +31,12 @@ public sealed class CombatCast : IWorldCast
         var p = w.PlayerPosition;
         var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + 10, p.Y), p.Z + 10);
         MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
+        w.Call(w.PlayerId, "onEquipSkills", new object?[] { 1001L, 1002L, 1003L });
         w.Call(MonsterId, "onSetFullHP", MonsterHp);
         w.Call(MonsterId, "onSetHP", MonsterHp);
         w.On("useTargetSkill_CS", c => UseSkill(w, c));
+        w.On("setSelectedTarget", c => w.Log($"game server: {c}"));
+        w.On("getBuffInfo", c => w.Log($"game server: {c}"));
         w.On("castingSkill_CS", c =>
         {
             w.Call(w.PlayerId, "onUseCasting", c.Long(0), c.Long(1), c.Arg(2), new object?[] { c.Long(1) });
@@ -49,6 +52,7 @@ public sealed class CombatCast : IWorldCast
     // The use is told to the caster and the target as witnesses, then the damage lands: HP, and death at 0.
     private void UseSkill(WorldScript w, RemoteCall c)
     {
+        w.Log($"game server: {c}");
         long skill = c.Long(0), target = c.Long(1);
         object?[] targets = target != 0 ? [target] : [];
         foreach (int witness in new[] { w.PlayerId, MonsterId })
