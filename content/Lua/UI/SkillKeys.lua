@@ -11,7 +11,8 @@ local slots = { Key.Alpha1, Key.Alpha2, Key.Alpha3 }
 
 -- The player's view gets the skills the server equipped once it exists.
 local function Equip(player)
-    local ids = require("KBEngine/Avatar").equipSkillIds
+    local ok, Avatar = pcall(require, "KBEngine/Avatar")
+    local ids = ok and Avatar.equipSkillIds or nil
     if ids == nil or player.m_equipSkills.Count > 0 then return end
     for i, id in ipairs(ids) do player.m_equipSkills:Add(CS.ClientSkill(player, id, i - 1, nil)) end
 end

@@ -102,14 +102,32 @@ public partial class ViewAvatar
             ClearReleaseTarget();
     }
 
-    /// <summary>The relation of a view to this player in the current scene: the scripts' answer, else by force.</summary>
+    /// <summary>
+    /// The relation of a view to this player in the current scene: the scripts' answer; where the scripts give
+    /// none, monsters and the monster force are enemies, the own force friends, the rest neutral.
+    /// </summary>
     public int RelationTo(ViewEntity target)
     {
         int sceneType = (int)(GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene);
-        if (DataUserInfoManager.Instance?.luaDataUserInfoManager is { } lua) return lua.GetEntityRelation(this, sceneType, target);
+        if (DataUserInfoManager.Instance.luaDataUserInfoManager is { } lua)
+        {
+            try { return lua.GetEntityRelation(this, sceneType, target); }
+            catch (Ravel.LuaException e) { WarnRelationOnce(e.Message); }
+        }
         int mine = m_entity?.force ?? m_force, theirs = target.m_entity?.force ?? target.m_force;
-        if (theirs == mine) return EntityRelation.Friend;
-        return theirs == MonsterForce || mine == MonsterForce ? EntityRelation.Enemy : EntityRelation.Neutral;
+        bool monsterKind = target.classType is ClassType.Monster or ClassType.MonsterGrp or ClassType.PlunderPet or ClassType.Whale;
+        if (theirs != mine && (theirs == MonsterForce || monsterKind)) return EntityRelation.Enemy;
+        if (mine == MonsterForce && theirs != MonsterForce) return EntityRelation.Enemy;
+        return theirs == mine ? EntityRelation.Friend : EntityRelation.Neutral;
+    }
+
+    private static bool s_relationWarned;
+
+    private static void WarnRelationOnce(string why)
+    {
+        if (s_relationWarned) return;
+        s_relationWarned = true;
+        Log.Warning($"target relation: the scripts do not answer ({why}); relations follow the forces");
     }
 
     private const int MonsterForce = 2;

@@ -31,6 +31,7 @@ public sealed class CombatCast : IWorldCast
         var p = w.PlayerPosition;
         var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + 10, p.Y), p.Z + 10);
         MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
+        w.Move(MonsterId, at, 180);                          // the spawn's own position comes before the entity exists
         w.Call(w.PlayerId, "onEquipSkills", new object?[] { 1001L, 1002L, 1003L });
         w.Call(MonsterId, "onSetFullHP", MonsterHp);
         w.Call(MonsterId, "onSetHP", MonsterHp);
