@@ -82,7 +82,7 @@ public sealed class CombatLoopbackTests : IDisposable
     [Fact]
     public void ASkillUseReachesTheServerAndItsAnswerComesBackToTheWitnessesWithTheDamage()
     {
-        var cast = new CombatCast { StreamsAfter = -1 };
+        var cast = new CombatCast { StreamsAfter = -1, SpawnAfter = 0 };
         var world = InWorld(cast);
         var lua = ((Avatar)KBEngineApp.app!.player()!).luaAvatar!;
         lua.setSelectedTarget(cast.MonsterId);
@@ -112,7 +112,7 @@ public sealed class CombatLoopbackTests : IDisposable
     [Fact]
     public void TheMonsterDiesWhenItsHpRunsOutAndCastsComeBack()
     {
-        var cast = new CombatCast { StreamsAfter = -1 };
+        var cast = new CombatCast { StreamsAfter = -1, SpawnAfter = 0 };
         var world = InWorld(cast);
         var lua = ((Avatar)KBEngineApp.app!.player()!).luaAvatar!;
         for (int i = 0; i < 7; i++) lua.useTargetSkill_CS(1001, cast.MonsterId, [0, 0, 1, 1]);
@@ -131,7 +131,7 @@ public sealed class CombatLoopbackTests : IDisposable
         var battle = new BattleManager();
         try
         {
-            var cast = new CombatCast { StreamsAfter = 0.1 };
+            var cast = new CombatCast { StreamsAfter = 0.1, SpawnAfter = 0 };
             var world = InWorld(cast);
             ViewEntityManager.Instance = new ViewEntityManager { PlayerEntity = (Avatar)KBEngineApp.app!.player()! };
             Pump(world, () => Seen(EventDef.EVENT_DECORATE_GETDECORATEDATAEND).Count == 1 && Logged("inflates beyond"), "the streams");

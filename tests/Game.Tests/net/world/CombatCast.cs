@@ -17,6 +17,9 @@ public sealed class CombatCast : IWorldCast
     private const int ChunkSize = 5840;
 
     public string Name => "combat";
+
+    /// <summary>Seconds after the player is in before the monster spawns; tests spawn it at once.</summary>
+    public double SpawnAfter { get; set; } = 4;
     public int MonsterId { get; private set; }
     public int MonsterHpNow { get; private set; } = MonsterHp;
 
@@ -28,13 +31,18 @@ public sealed class CombatCast : IWorldCast
 
     public void Enter(WorldScript w)
     {
-        var p = w.PlayerPosition;
-        var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + 10, p.Y), p.Z + 10);
-        MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
-        w.Move(MonsterId, at, 180);                          // the spawn's own position comes before the entity exists
+        // The monster comes once the player's scene has had time to load: views are made only in a loaded scene.
+        w.After(SpawnAfter, () =>
+        {
+            var p = w.PlayerPosition;
+            var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + 10, p.Y), p.Z + 10);
+            MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
+            w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
+            w.Call(MonsterId, "onSetFullHP", MonsterHp);
+            w.Call(MonsterId, "onSetHP", MonsterHp);
+            w.Log($"game server: the combat monster {MonsterId} stands at ({at.X}, {at.Y:0.##}, {at.Z})");
+        });
         w.Call(w.PlayerId, "onEquipSkills", new object?[] { 1001L, 1002L, 1003L });
-        w.Call(MonsterId, "onSetFullHP", MonsterHp);
-        w.Call(MonsterId, "onSetHP", MonsterHp);
         w.On("useTargetSkill_CS", c => UseSkill(w, c));
         w.On("setSelectedTarget", c => w.Log($"game server: {c}"));
         w.On("getBuffInfo", c => w.Log($"game server: {c}"));
