@@ -57,10 +57,11 @@ function M.cancelChannelingSkill(self, skillId) Remote.Cell(self, "cancelChannel
 function M.setSelectedTarget(self, id) Remote.Cell(self, "setSelectedTarget", id) end
 function M.getBuffInfo(self, id) Remote.Cell(self, "getBuffInfo", id) end
 
--- The skills the server equips the player with, by slot; the skill keys put them on the player's view.
+-- The skills the server equips the player with, by slot; the skill keys (UI/SkillKeys) put them on the
+-- player's view once it exists. The entity modules and the UI scripts are loaded apart, so the list is global.
 function M.onEquipSkills(self, ids)
     local app = CS.KBEngine.KBEngineApp.app
-    if app ~= nil and app.entity_id == self.id then M.equipSkillIds = ids end
+    if app ~= nil and app.entity_id == self.id then PlayerEquipSkillIds = ids end
 end
 
 -- Streamed data of the types without a receiver of their own: the sample deployment only notes what came.

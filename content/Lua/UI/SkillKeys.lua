@@ -11,8 +11,7 @@ local slots = { Key.Alpha1, Key.Alpha2, Key.Alpha3 }
 
 -- The player's view gets the skills the server equipped once it exists.
 local function Equip(player)
-    local ok, Avatar = pcall(require, "KBEngine/Avatar")
-    local ids = ok and Avatar.equipSkillIds or nil
+    local ids = PlayerEquipSkillIds
     if ids == nil or player.m_equipSkills.Count > 0 then return end
     for i, id in ipairs(ids) do player.m_equipSkills:Add(CS.ClientSkill(player, id, i - 1, nil)) end
 end

@@ -116,7 +116,8 @@ public partial class ViewAvatar
         }
         int mine = m_entity?.force ?? m_force, theirs = target.m_entity?.force ?? target.m_force;
         bool monsterKind = target.classType is ClassType.Monster or ClassType.MonsterGrp or ClassType.PlunderPet or ClassType.Whale;
-        if (theirs != mine && (theirs == MonsterForce || monsterKind)) return EntityRelation.Enemy;
+        // A monster whose force was never told (0) is hostile as monsters are.
+        if ((theirs != mine || theirs == 0) && (theirs == MonsterForce || monsterKind)) return EntityRelation.Enemy;
         if (mine == MonsterForce && theirs != MonsterForce) return EntityRelation.Enemy;
         return theirs == mine ? EntityRelation.Friend : EntityRelation.Neutral;
     }

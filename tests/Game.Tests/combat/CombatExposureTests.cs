@@ -46,8 +46,6 @@ public sealed class CombatExposureTests : IDisposable
         ViewEntityManager.Instance = views;
         var player = new Engine.SceneObject("p").Add<ViewAvatar>();
         views.Player = player;
-        var skill = new ClientSkill(player, 1001, 0);
-        player.m_equipSkills.Add(skill);
         var seen = new List<(EventDef, object[])>();
         EventDelegate press = a => seen.Add((EventDef.EVENT_UI_PRESS_SKILL, a)), next = a => seen.Add((EventDef.EVENT_UI_EXCHANGE_TARGET, a));
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_PRESS_SKILL, press);
@@ -57,6 +55,7 @@ public sealed class CombatExposureTests : IDisposable
             var dir = Path.GetDirectoryName(typeof(CombatExposureTests).Assembly.Location)!;
             while (!Directory.Exists(Path.Combine(dir, "content", "Lua"))) dir = Path.GetDirectoryName(dir)!;
             env.DoString("package.path = '" + Path.Combine(dir, "content", "Lua").Replace("\\", "/") + "/?.lua;' .. package.path");
+            env.DoString("PlayerEquipSkillIds = { 1001, 1002 }");
             host.ScriptedInput.PressKey(Engine.Key.Alpha1);
             host.Step();
             env.DoString("require('UI/SkillKeys').Update()");
@@ -65,7 +64,9 @@ public sealed class CombatExposureTests : IDisposable
             host.Step();
             env.DoString("require('UI/SkillKeys').Update()");
             Assert.Equal([EventDef.EVENT_UI_PRESS_SKILL, EventDef.EVENT_UI_PRESS_SKILL, EventDef.EVENT_UI_EXCHANGE_TARGET], seen.Select(s => s.Item1));
-            Assert.Same(skill, seen[0].Item2[0]);
+            var skill = Assert.IsType<ClientSkill>(seen[0].Item2[0]);
+            Assert.Equal((1001u, 0), (skill.id, skill.slotID));
+            Assert.Equal(2, player.m_equipSkills.Count);
             Assert.Equal(true, seen[0].Item2[1]);
             Assert.Equal(false, seen[1].Item2[1]);
         }

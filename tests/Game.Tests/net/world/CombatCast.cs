@@ -5,7 +5,7 @@ using System.Text;
 namespace Game.Tests.Net.World;
 
 /// <summary>
-/// The combat side of the world: a monster 10 units ahead of the player, skill uses told to the witnesses with the
+/// The combat side of the world: a monster ahead of the player, skill uses told to the witnesses with the
 /// damage, HP and death, casts and their cancels, auras, and streamed data (good streams, two interleaved keys, a
 /// restart, an overrun chunk, a 4 GiB start and a gzip bomb) sent once the player is in.
 /// </summary>
@@ -17,6 +17,12 @@ public sealed class CombatCast : IWorldCast
     private const int ChunkSize = 5840;
 
     public string Name => "combat";
+
+    /// <summary>
+    /// How far ahead of the player the monster stands: within the melee range by default, since the open world has
+    /// no nav mesh for a walk into range yet.
+    /// </summary>
+    public float Ahead { get; set; } = 4;
 
     /// <summary>Seconds after the player is in before the monster spawns; tests spawn it at once.</summary>
     public double SpawnAfter { get; set; } = 4;
@@ -35,14 +41,14 @@ public sealed class CombatCast : IWorldCast
         w.After(SpawnAfter, () =>
         {
             var p = w.PlayerPosition;
-            var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + 10, p.Y), p.Z + 10);
+            var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + Ahead, p.Y), p.Z + Ahead);
             MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
             w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
             w.Call(MonsterId, "onSetFullHP", MonsterHp);
             w.Call(MonsterId, "onSetHP", MonsterHp);
             w.Log($"game server: the combat monster {MonsterId} stands at ({at.X}, {at.Y:0.##}, {at.Z})");
         });
-        w.Call(w.PlayerId, "onEquipSkills", new object?[] { 1001L, 1002L, 1003L });
+        w.Call(w.PlayerId, "onEquipSkills", (object?)new object?[] { 1001L, 1002L, 1003L });
         w.On("useTargetSkill_CS", c => UseSkill(w, c));
         w.On("setSelectedTarget", c => w.Log($"game server: {c}"));
         w.On("getBuffInfo", c => w.Log($"game server: {c}"));
