@@ -23,14 +23,8 @@ public class ArrowTests : IDisposable
         EventMgr.ResetForTests();
         ViewEntityManager.Instance = m_views;
         ViewAvatar.SpaceShowsArrow = _ => true;
-        var (lua, calls) = LuaCallRecorder.Create<LuaAvatar>();
-        m_script = calls;
-        m_player = new SceneObject("player").Add<ViewAvatar>();
-        m_player.m_id = 1;
-        m_player.isPlayer = true;
-        m_player.m_entity = new Avatar { id = 1, classType = ClassType.Avatar, spaceNo = 5, luaAvatar = lua }.InWorld();
-        m_views.Register(m_player);
-        m_views.Player = m_player;
+        m_player = CombatPlayers.Make(m_views, out m_script);
+        m_player.m_entity!.spaceNo = 5;
         m_player.InitClosestArrow();
     }
 

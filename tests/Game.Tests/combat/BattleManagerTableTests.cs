@@ -101,20 +101,7 @@ public class BattleManagerTableTests : IDisposable
         Assert.False(view.Object.SelfActive);
     }
 
-    private ViewAvatar Player(Vector3 at = default)
-    {
-        var entity = new Avatar { id = 1, classType = ClassType.Avatar, position = at };
-        entity.InWorld();
-        var obj = new SceneObject("player");
-        var player = obj.Add<ViewAvatar>();
-        player.m_id = 1;
-        player.m_entity = entity;
-        player.isPlayer = true;
-        player.Transform.Position = at;
-        m_views.Register(player);
-        m_views.Player = player;
-        return player;
-    }
+    private ViewAvatar Player() => CombatPlayers.Make(m_views, out _);
 
     public static TheoryData<object> BoxedIds => new() { 7, 7L, 7.0, (byte)7 };
 

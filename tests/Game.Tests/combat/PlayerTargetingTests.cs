@@ -29,17 +29,7 @@ public class PlayerTargetingTests : IDisposable
         TestEntities.Ground();
         m_battle = new BattleManager { Clock = () => 100 };
         ViewAvatar.RealTime = () => m_now;
-        var (lua, calls) = LuaCallRecorder.Create<LuaAvatar>();
-        m_script = calls;
-        var entity = new Avatar { id = 1, classType = ClassType.Avatar, force = 1, luaAvatar = lua }.InWorld();
-        m_views.PlayerEntity = entity;
-        var obj = new SceneObject("player");
-        m_player = obj.Add<ViewAvatar>();
-        m_player.m_id = 1;
-        m_player.m_entity = entity;
-        m_player.isPlayer = true;
-        m_views.Register(m_player);
-        m_views.Player = m_player;
+        m_player = CombatPlayers.Make(m_views, out m_script);
         m_onSelected = a => m_selected.Add(a);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SET_SELECTED_TARGET, m_onSelected);
         CombatFx.Request = (id, _, arrived) => arrived([new SceneObject($"fx_{id}")]);

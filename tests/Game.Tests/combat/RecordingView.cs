@@ -37,3 +37,22 @@ internal sealed class RecordingView : ViewEntity
     public override void OnDead(int id) => Calls.Add($"dead {id}");
     public override void OnEnterCollect() => Calls.Add("enter collect");
 }
+
+/// <summary>The local player's view as the combat tests need it: registered as the player, its script side recording.</summary>
+internal static class CombatPlayers
+{
+    public static ViewAvatar Make(ViewEntityManager views, out List<(string name, object?[] args)> script, int force = 1, uint level = 1)
+    {
+        var (lua, calls) = Game.Tests.Navigation.LuaCallRecorder.Create<LuaAvatar>();
+        script = calls;
+        var entity = new Avatar { id = 1, classType = ClassType.Avatar, force = force, level = level, luaAvatar = lua }.InWorld();
+        views.PlayerEntity = entity;
+        var player = new SceneObject("player").Add<ViewAvatar>();
+        player.m_id = 1;
+        player.m_entity = entity;
+        player.isPlayer = true;
+        views.Register(player);
+        views.Player = player;
+        return player;
+    }
+}

@@ -24,12 +24,7 @@ public class SkillIndicatorTests : IDisposable
         EventMgr.ResetForTests();
         ViewEntityManager.Instance = m_views;
         ClientSkill.Records = id => m_rows.GetValueOrDefault(id);
-        m_player = new SceneObject("player").Add<ViewAvatar>();
-        m_player.m_id = 1;
-        m_player.isPlayer = true;
-        m_player.m_entity = new Avatar { id = 1, classType = ClassType.Avatar }.InWorld();
-        m_views.Register(m_player);
-        m_views.Player = m_player;
+        m_player = CombatPlayers.Make(m_views, out _);
         m_ind = Indicator(m_player);
     }
 

@@ -28,16 +28,7 @@ public class TapSelectionTests : IDisposable
         BattleManager.CurrentSceneType = () => GameSceneType.ST_In_SmallWorld;
         m_camera = TestEntities.MainCamera();
         m_battle = new BattleManager { Clock = () => 100 };
-        var (lua, calls) = LuaCallRecorder.Create<LuaAvatar>();
-        m_script = calls;
-        var entity = new Avatar { id = 1, classType = ClassType.Avatar, force = 1, luaAvatar = lua }.InWorld();
-        m_views.PlayerEntity = entity;
-        m_player = new SceneObject("player").Add<ViewAvatar>();
-        m_player.m_id = 1;
-        m_player.m_entity = entity;
-        m_player.isPlayer = true;
-        m_views.Register(m_player);
-        m_views.Player = m_player;
+        m_player = CombatPlayers.Make(m_views, out m_script);
         CombatFx.Request = (id, _, arrived) => arrived([new SceneObject($"fx_{id}")]);
         ViewAvatar.RingFxIds = () => (100, 200);
     }
