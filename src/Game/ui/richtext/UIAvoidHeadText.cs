@@ -179,6 +179,32 @@ public class UIAvoidHeadText : Behaviour
         return shifted;
     }
 
+    /// <summary>
+    /// Lays the shown text out in the label's rect for hit tests; false without a label or font. The line height
+    /// is the preferred height over the line count.
+    /// </summary>
+    protected bool LayoutShown(out TextLayout layout, out Rect rect, out float lineHeight)
+    {
+        layout = m_layout;
+        rect = default;
+        lineHeight = 0;
+        var label = Label;
+        if (label == null || !LayoutSettings(label, out var s)) return false;
+        rect = label.RectTransform!.Rect;
+        m_layout.Rebuild(label.Text, s);
+        lineHeight = m_layout.Lines.Count > 0 ? m_layout.PreferredHeight / m_layout.Lines.Count : m_layout.PreferredHeight;
+        return true;
+    }
+
+    /// <summary>The screen ratio of the link texts: kept when the screen or the reference is not positive.</summary>
+    protected static float ScreenRatio(float current)
+    {
+        float W = Screen.Width, H = Screen.Height;
+        var r = Game.Core.GlobalConst.projectScreenReference;
+        if (W <= 0 || H <= 0 || r.X <= 0) return current;
+        return H / W > r.Y / r.X ? r.X / W : r.Y / H;
+    }
+
     /// <summary>Marks the label for rebuilding.</summary>
     public virtual void SetVerticesDirty() => Label?.MarkDirty();
 }

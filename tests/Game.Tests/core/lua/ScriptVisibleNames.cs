@@ -180,6 +180,12 @@ public static class ScriptVisibleNames
         { "SpriteAsset", typeof(Game.Ui.SpriteAsset) },
         { "SpriteInfoGroup", typeof(Game.Ui.SpriteInfoGroup) },
         { "SpriteInfo", typeof(Game.Ui.SpriteInfo) },
+        { "UIAvoidHeadText", typeof(Game.Ui.UIAvoidHeadText) },
+        { "LinkEventText", typeof(Game.Ui.LinkEventText) },
+        { "LinkEventText.HyperlinkInfo", typeof(Game.Ui.LinkEventText.HyperlinkInfo) },
+        { "LinkAvoidHeadText", typeof(Game.Ui.LinkAvoidHeadText) },
+        { "LinkAvoidHeadText.HyperlinkInfo", typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo) },
+        { "UITextSignCheck", typeof(Game.Ui.UITextSignCheck) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

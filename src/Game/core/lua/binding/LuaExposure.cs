@@ -262,6 +262,14 @@ public static class LuaExposure
         typeof(Game.Ui.SpriteAsset),
         typeof(Game.Ui.SpriteInfoGroup),
         typeof(Game.Ui.SpriteInfo),
+
+        // Head-avoiding, event-link and operations-link texts, and the punctuation check of plain labels.
+        typeof(Game.Ui.UIAvoidHeadText),
+        typeof(Game.Ui.LinkEventText),
+        typeof(Game.Ui.LinkEventText.HyperlinkInfo),
+        typeof(Game.Ui.LinkAvoidHeadText),
+        typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo),
+        typeof(Game.Ui.UITextSignCheck),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
