@@ -174,6 +174,8 @@ public static class ScriptVisibleNames
         { "LoopScrollRect.Corner", typeof(Game.Ui.LoopScrollRect.Corner) },
         { "LoopScrollRect.Constraint", typeof(Game.Ui.LoopScrollRect.Constraint) },
         { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
+        { "UIInfiniteLoopScrollView", typeof(Game.Ui.UIInfiniteLoopScrollView) },
+        { "UIInfiniteLoopScrollView.CellInfo", typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

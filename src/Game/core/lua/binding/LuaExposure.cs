@@ -254,6 +254,8 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+        typeof(Game.Ui.UIInfiniteLoopScrollView),
+        typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
