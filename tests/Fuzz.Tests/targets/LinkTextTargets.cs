@@ -25,6 +25,8 @@ public sealed class LinkTextTargets : IFuzzTargets
 
     public IEnumerable<FuzzTarget> Targets()
     {
+        foreach (var t in AssetTargets()) yield return t;
+
         yield return new FuzzTarget("link-tokens", () => Samples.Select(s => Encoding.UTF8.GetBytes(s)).ToArray(), input =>
         {
             var text = Encoding.UTF8.GetString(input);
@@ -85,6 +87,68 @@ public sealed class LinkTextTargets : IFuzzTargets
             Tokens = ["、"u8.ToArray(), "。"u8.ToArray(), "《"u8.ToArray(), "<color=#f00>"u8.ToArray(), "</color>"u8.ToArray(), "[#a]"u8.ToArray(), "{"u8.ToArray(), "}"u8.ToArray()],
         };
     }
+
+    private static readonly string[] AssetSamples =
+    [
+        """{"$type":"SpriteAsset","AssetName":"emoji","ID":0,"texSource":"emoji.png","listSpriteGroup":[{"tag":"smile","size":40,"width":1,"spritegroups":[{"tag":"s0","sprite":"emoji.atlas#smile_0"}]},{"tag":"laugh","spritegroups":[{"sprite":"emoji.atlas#laugh_0"},{"sprite":"x"}]}]}""",
+        """{"$type":"SpriteAsset","ID":1.5,"listSpriteGroup":[3,{"size":"big"}]}""",
+    ];
+
+    private static IEnumerable<FuzzTarget> AssetTargets()
+    {
+        yield return new FuzzTarget("sprite-asset", () => AssetSamples.Select(s => Encoding.UTF8.GetBytes(s)), () =>
+        {
+            var host = new Engine.HeadlessHost();
+            var tex = new Engine.Texture2D(8, 8);
+            var sprite = Engine.Sprite.Create(tex, new Engine.Rect(0, 0, 4, 4), default);
+            return new FuzzSession(input =>
+            {
+                var asset = SpriteAssetFile.Parse(input, name => name.Contains('#') ? sprite : null, _ => tex, out _, new List<string>());
+                if (asset != null && asset.listSpriteGroup.Count > SpriteAssetFile.MaxGroups) throw new InvalidOperationException("too many groups kept");
+            }, host.Dispose);
+        })
+        {
+            TestInputs = 1500,
+            MaxLength = 4096,
+            Tokens = ["\"listSpriteGroup\""u8.ToArray(), "\"spritegroups\""u8.ToArray(), "\"sprite\""u8.ToArray(), "\"$type\""u8.ToArray(), "{"u8.ToArray(), "["u8.ToArray()],
+        };
+
+        yield return new FuzzTarget("inline-sprite-text", () => InlineSamples.Select(s => Encoding.UTF8.GetBytes(s)), () =>
+        {
+            var host = new Engine.HeadlessHost();
+            var tex = new Engine.Texture2D(16, 16);
+            var canvas = Engine.UiRect.CreateObject("Canvas");
+            canvas.Object.Add<Engine.Canvas>();
+            canvas.SizeDelta = new System.Numerics.Vector2(800, 600);
+            var manager = canvas.Object.Add<InlineManager>();
+            var frame = Engine.Sprite.Create(tex, new Engine.Rect(0, 0, 8, 8), default);
+            manager.PushRenderAtlas(new SpriteAsset
+            {
+                ID = 0,
+                texSource = tex,
+                listSpriteGroup = [new SpriteInfoGroup { tag = "smile", size = 40, spritegroups = [new SpriteInfo { sprite = frame, uv = SpriteAssetFile.Corners(frame) }, new SpriteInfo { sprite = frame, uv = SpriteAssetFile.Corners(frame) }] }],
+            });
+            var rect = Engine.UiRect.CreateObject("Inline", canvas);
+            rect.SizeDelta = new System.Numerics.Vector2(300, 200);
+            rect.Object.Add<Engine.UiText>().FontSize = 20;
+            var text = rect.Object.Add<InlineText>();
+            return new FuzzSession(input =>
+            {
+                text.text = Encoding.UTF8.GetString(input);
+                Engine.UiSystem.Current.RunPass();
+                manager.Render?.LateUpdate();
+                foreach (var h in text._listHrefInfos)
+                    if (h.StartIndex < 0 || h.EndIndex < h.StartIndex) throw new InvalidOperationException("a link with a bad range");
+            }, host.Dispose);
+        })
+        {
+            TestInputs = 800,
+            MaxLength = 1024,
+            Tokens = ["[#smile]"u8.ToArray(), "[-"u8.ToArray(), "#"u8.ToArray(), "]"u8.ToArray(), "[1#smile]"u8.ToArray(), "<quad size=20 width=2/>"u8.ToArray(), "<color=blue>"u8.ToArray()],
+        };
+    }
+
+    private static readonly string[] InlineSamples = ["go [-5#shop] [#smile] now", "[#smile][#smile][0#smile][x#smile]", "[-2147483648#min][-99999999999#big]"];
 
     private static readonly string[] EventSamples =
     [

@@ -188,6 +188,10 @@ public static class ScriptVisibleNames
         { "LinkAvoidHeadText", typeof(Game.Ui.LinkAvoidHeadText) },
         { "LinkAvoidHeadText.HyperlinkInfo", typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo) },
         { "UITextSignCheck", typeof(Game.Ui.UITextSignCheck) },
+        { "InlineText", typeof(Game.Ui.InlineText) },
+        { "InlineText.HrefInfo", typeof(Game.Ui.InlineText.HrefInfo) },
+        { "InlineManager", typeof(Game.Ui.InlineManager) },
+        { "EmojiRenderType", typeof(Game.Ui.EmojiRenderType) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -272,6 +272,12 @@ public static class LuaExposure
         typeof(Game.Ui.LinkAvoidHeadText),
         typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo),
         typeof(Game.Ui.UITextSignCheck),
+
+        // Inline sprite texts and their manager.
+        typeof(Game.Ui.InlineText),
+        typeof(Game.Ui.InlineText.HrefInfo),
+        typeof(Game.Ui.InlineManager),
+        typeof(Game.Ui.EmojiRenderType),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
