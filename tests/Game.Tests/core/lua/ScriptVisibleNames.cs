@@ -176,6 +176,8 @@ public static class ScriptVisibleNames
         { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
         { "UIInfiniteLoopScrollView", typeof(Game.Ui.UIInfiniteLoopScrollView) },
         { "UIInfiniteLoopScrollView.CellInfo", typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo) },
+        { "UIScrollFlow", typeof(Game.Ui.UIScrollFlow) },
+        { "UIScrollFlowItem", typeof(Game.Ui.UIScrollFlowItem) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

@@ -256,6 +256,8 @@ public static class LuaExposure
         typeof(Game.Ui.LuaUIGridItem),
         typeof(Game.Ui.UIInfiniteLoopScrollView),
         typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
+        typeof(Game.Ui.UIScrollFlow),
+        typeof(Game.Ui.UIScrollFlowItem),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
