@@ -258,6 +258,9 @@ public static class LuaExposure
         typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
         typeof(Game.Ui.UIScrollFlow),
         typeof(Game.Ui.UIScrollFlowItem),
+        typeof(Game.Ui.UIPlayScrollTween),
+        typeof(Game.Ui.UIPlayButtonScrollTween),
+        typeof(Game.Ui.UIPlayToggleScrollTween),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
