@@ -150,9 +150,11 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         r.Object.Layer = Object.Layer;
         if (own != null)
         {
+            // Anchored at the text's pivot, the picture keeps its place in the text's space when the list resizes
+            // the text's rect; the pictures are placed again then (see the late step).
             r.Pivot = own.Pivot;
-            r.AnchorMin = own.AnchorMin;
-            r.AnchorMax = own.AnchorMax;
+            r.AnchorMin = own.Pivot;
+            r.AnchorMax = own.Pivot;
         }
         r.LocalPosition = Vector3.Zero;
         r.LocalRotation = Quaternion.Identity;
@@ -173,9 +175,17 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         return true;
     }
 
+    private Vector2 m_placedSize = new(float.NaN);
+
+    protected override void OnLateUpdate()
+    {
+        if (m_ImagesCharIndex.Count > 0 && Label?.RectTransform is { } rt && rt.Rect.Size != m_placedSize) PlaceImages();
+    }
+
     private void PlaceImages()
     {
         if (!Layout(out var rect)) return;
+        m_placedSize = rect.Size;
         var chars = m_layout.Characters;
         for (int i = 0; i < m_ImagesCharIndex.Count && i < m_ImagesPool.Count; i++)
         {

@@ -90,10 +90,33 @@ public static class SpriteAssetFile
         int slash = path.LastIndexOf('/');
         string folder = slash < 0 ? "" : path[..(slash + 1)];
         var problems = new List<string>();
-        var asset = Parse(text.Bytes, name => ResLoad.LoadResources(folder + name, typeof(Sprite)) as Sprite,
+        var sheets = new Dictionary<string, (SpriteSheet? Sheet, Texture2D? Texture)>(StringComparer.Ordinal);
+        var asset = Parse(text.Bytes, name => FromAtlas(folder, name, sheets, problems),
             name => ResLoad.LoadResources(folder + name, typeof(Texture2D)) as Texture2D, out var error, problems);
         if (asset == null) Log.Error($"ui: the sprite asset {path} is refused: {error}");
         foreach (var p in problems) Log.Warning($"ui: sprite asset {path}: {p}");
         return asset;
+    }
+
+    /// <summary>A "file.atlas#name" frame: the sheet and its texture read once through the resources.</summary>
+    private static Sprite? FromAtlas(string folder, string name, Dictionary<string, (SpriteSheet? Sheet, Texture2D? Texture)> sheets, List<string> problems)
+    {
+        int hash = name.IndexOf('#');
+        if (hash <= 0) return ResLoad.LoadResources(folder + name, typeof(Sprite)) as Sprite;
+        string file = name[..hash], sprite = name[(hash + 1)..];
+        if (!sheets.TryGetValue(file, out var entry))
+        {
+            SpriteSheet? sheet = null;
+            Texture2D? tex = null;
+            if (ResLoad.LoadResources(folder + file, typeof(TextAsset)) is TextAsset bytes)
+            {
+                sheet = SpriteSheet.Parse(bytes.Bytes, atlas: true, out var why);
+                if (sheet == null) problems.Add($"the atlas {file} is refused: {why}");
+                else tex = ResLoad.LoadResources(folder + sheet.Texture, typeof(Texture2D)) as Texture2D;
+            }
+            sheets[file] = entry = (sheet, tex);
+        }
+        if (entry.Sheet?.Find(sprite) is not { } d || entry.Texture == null) return null;
+        return Sprite.Create(entry.Texture, d.Rect, d.Pivot * d.Rect.Size, d.Border, d.Name);
     }
 }

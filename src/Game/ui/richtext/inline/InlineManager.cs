@@ -56,7 +56,7 @@ public sealed class InlineManager : Behaviour
         MakeRender();
         foreach (var a in Atlases) PushRenderAtlas(a);
         foreach (var path in PreparedAtlas)
-            if (FindAtlas(System.IO.Path.GetFileNameWithoutExtension(path)) is { } atlas) PushRenderAtlas(atlas);
+            if (FindAtlas(System.IO.Path.GetFileNameWithoutExtension(path ?? "")) is { } atlas) PushRenderAtlas(atlas);
         RebuildTagList();
         ForceRebuild();
     }

@@ -1,0 +1,107 @@
+-- The sample of the lists and rich texts: a chat column of 10,000 rows in Chinese, Latin and Thai with links and
+-- pictures, an icon grid, a head-avoiding paragraph, an endless wheel, a curve carousel and nested fold sections.
+-- It is our content to show these components, not a game screen.
+local Log = require("Common/Log")
+
+local UIListSample = {}
+
+local Rows = 10000
+
+local function Node(self, path)
+    return self.gameObject.Transform:FindPath(path)
+end
+
+local function Get(self, path, type)
+    local node = Node(self, path)
+    return node ~= nil and node.Object:Get(typeof(type)) or nil
+end
+
+-- Rows alternate Chinese, Latin and Thai; each has a long link across its middle and a picture.
+local function RowText(index)
+    local id = index + 1
+    local kind = id % 3
+    if kind == 1 then
+        return "玩家" .. id .. "：[-" .. id .. "#去商店看看新的装备和宝石吧朋友们] [#smile]"
+    elseif kind == 2 then
+        return "Player " .. id .. ": [-" .. id .. "#open the sword shop and the gem shop today] [#laugh]"
+    end
+    return "ผู้เล่น " .. id .. ": [-" .. id .. "#ไปที่ร้านค้าเดี๋ยวนี้เลยครับเพื่อนๆ ทุกคน] [#cool]"
+end
+
+function UIListSample:Awake()
+    self.filled = 0
+    self.clock = 0
+    self.chat = Get(self, "Chat", CS.UILoopScrollView2)
+    local scroll = Get(self, "Chat", CS.Engine.UiScrollView)
+    scroll.Viewport = Node(self, "Chat/Viewport")
+    scroll.Content = Node(self, "Chat/Viewport/Content")
+
+    self.grid = Get(self, "Grid", CS.LoopScrollRect)
+    self.grid.m_viewport = Node(self, "Grid/Viewport")
+    self.grid.m_content = Node(self, "Grid/Viewport/Content")
+
+    self.wheel = Get(self, "Wheel", CS.UIInfiniteLoopScrollView)
+    self.wheel.m_viewport = Node(self, "Wheel")
+    self.wheel.m_content = Node(self, "Wheel/Content")
+
+    local outer = Get(self, "Folds/Outer", CS.UIPlayScrollTween)
+    outer.m_Target = Node(self, "Folds/Outer/Body")
+    local inner = Get(self, "Folds/Outer/Body/Inner", CS.UIPlayScrollTween)
+    inner.m_Target = Node(self, "Folds/Outer/Body/Inner/Body")
+end
+
+function UIListSample:ShowUI(arg)
+    if self.shown then return end
+    self.shown = true
+    local template = Node(self, "Chat/Row").Object
+    self.chat:Init(template, Rows, -1, 1, nil, self, self.OnFill, false)
+    Log.Info("lists: the chat column holds {0} rows", self.chat.CellCount)
+
+    local icons = {}
+    for i = 1, 48 do icons[i] = "#" .. i end
+    self.grid:SetScrollInfo(icons, Node(self, "Grid/Icon").Object)
+
+    local paragraph = Get(self, "Paragraph/Text", CS.UIAvoidHeadText)
+    paragraph.text = "在这片古老的大陆上，英雄们踏上了新的旅程。他们穿过森林、河流和高山，寻找传说中的宝藏，"
+        .. "每一步都充满了未知与挑战。“前进！”队长喊道，众人齐声回应：“好！”夜幕降临，篝火旁的故事还在继续……"
+        .. "（未完待续）明天，他们将抵达《风之城》，那里有最好的铁匠、最快的马和最美的歌声。"
+
+    self.wheel:SetAddCellCallBack(self, self.OnWheel)
+    self.wheel:Init(Node(self, "Wheel/WheelCell").Object, 12)
+    self.wheel:SetAutoSpeed(120)
+
+    Get(self, "Carousel", CS.UIScrollFlow):Refresh()
+end
+
+function UIListSample:OnFill(go, id)
+    self.filled = self.filled + 1
+    local text = go:Get(typeof(CS.LinkImageText))
+    text.text = RowText(id)
+    text:OnHrefClickAddListenerForLua(self, self.OnLink)
+    text:OnTextClickAddListenerForLua(self, self.OnText)
+end
+
+function UIListSample:OnLink(name, id, data, duration)
+    Log.Info("lists: link clicked {0} ({1})", tostring(name), tostring(id))
+end
+
+function UIListSample:OnText(go)
+    Log.Info("lists: text clicked {0}", go.Name)
+end
+
+function UIListSample:OnWheel(go, id)
+    go:Get(typeof(CS.Engine.UiText)).Text = "第 " .. id .. " 项"
+end
+
+-- Every 60 frames the log tells how far the column got.
+function UIListSample:Update()
+    if not self.shown then return end
+    self.clock = self.clock + 1
+    if self.clock < 60 then return end
+    self.clock = 0
+    local shown = self.chat.ShownIds
+    local first = shown.Count > 0 and shown[0] or -1
+    Log.Info("lists: filled {0} rows, live objects {1}, first row shown {2}", self.filled, self.chat.LiveObjectCount, first)
+end
+
+return UIListSample
