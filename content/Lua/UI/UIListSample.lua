@@ -2,6 +2,7 @@
 -- pictures, an icon grid, a head-avoiding paragraph, an endless wheel, a curve carousel and nested fold sections.
 -- It is our content to show these components, not a game screen.
 local Log = require("Common/Log")
+local Texts = require("Sample/ListSampleTexts")
 
 local UIListSample = {}
 
@@ -14,18 +15,6 @@ end
 local function Get(self, path, type)
     local node = Node(self, path)
     return node ~= nil and node.Object:Get(typeof(type)) or nil
-end
-
--- Rows alternate Chinese, Latin and Thai; each has a long link across its middle and a picture.
-local function RowText(index)
-    local id = index + 1
-    local kind = id % 3
-    if kind == 1 then
-        return "玩家" .. id .. "：[-" .. id .. "#去商店看看新的装备和宝石吧朋友们] [#smile]"
-    elseif kind == 2 then
-        return "Player " .. id .. ": [-" .. id .. "#open the sword shop and the gem shop today] [#laugh]"
-    end
-    return "ผู้เล่น " .. id .. ": [-" .. id .. "#ไปที่ร้านค้าเดี๋ยวนี้เลยครับเพื่อนๆ ทุกคน] [#cool]"
 end
 
 function UIListSample:Awake()
@@ -62,9 +51,7 @@ function UIListSample:ShowUI(arg)
     self.grid:SetScrollInfo(icons, Node(self, "Grid/Icon").Object)
 
     local paragraph = Get(self, "Paragraph/Text", CS.UIAvoidHeadText)
-    paragraph.text = "在这片古老的大陆上，英雄们踏上了新的旅程。他们穿过森林、河流和高山，寻找传说中的宝藏，"
-        .. "每一步都充满了未知与挑战。“前进！”队长喊道，众人齐声回应：“好！”夜幕降临，篝火旁的故事还在继续……"
-        .. "（未完待续）明天，他们将抵达《风之城》，那里有最好的铁匠、最快的马和最美的歌声。"
+    paragraph.text = Texts.Paragraph
 
     self.wheel:SetAddCellCallBack(self, self.OnWheel)
     self.wheel:Init(Node(self, "Wheel/WheelCell").Object, 12)
@@ -76,7 +63,7 @@ end
 function UIListSample:OnFill(go, id)
     self.filled = self.filled + 1
     local text = go:Get(typeof(CS.LinkImageText))
-    text.text = RowText(id)
+    text.text = Texts.Row(id)
     text:OnHrefClickAddListenerForLua(self, self.OnLink)
     text:OnTextClickAddListenerForLua(self, self.OnText)
 end
@@ -90,7 +77,7 @@ function UIListSample:OnText(go)
 end
 
 function UIListSample:OnWheel(go, id)
-    go:Get(typeof(CS.Engine.UiText)).Text = "第 " .. id .. " 项"
+    go:Get(typeof(CS.Engine.UiText)).Text = Texts.WheelLabel(id)
 end
 
 -- Every 60 frames the log tells how far the column got.

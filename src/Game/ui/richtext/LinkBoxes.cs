@@ -37,6 +37,14 @@ public static class LinkBoxes
         if (open) boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, lineHeight));
     }
 
+    /// <summary>A pointer's screen position in the space of a text's rect (through the press camera).</summary>
+    public static System.Numerics.Vector2 LocalPoint(Transform t, PointerEvent e)
+    {
+        var local = System.Numerics.Vector2.Zero;
+        if (t is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
+        return local;
+    }
+
     /// <summary>The index of the first box (over the links in order) holding the point, or −1.</summary>
     public static int Hit<T>(IReadOnlyList<T> links, Func<T, List<Rect>> boxes, System.Numerics.Vector2 local)
     {

@@ -97,25 +97,16 @@ public sealed class LinkEventText : UIAvoidHeadText, IClickHandler
 
     private static string First(Regex r, string run) => r.Match(run) is { Success: true } m ? m.Value : "";
 
-    public void SetHrefInfoBoxes()
-    {
-        foreach (var h in m_HrefInfos) h.boxes.Clear();
-        if (!LayoutShown(out var layout, out var rect, out float L)) return;
-        foreach (var h in m_HrefInfos) LinkBoxes.Walk(layout, rect, ShownIndex(h.startIndex), ShownIndex(h.endIndex), L, newLineByX: true, h.boxes);
-    }
+    private static (int, int, List<Rect>) Range(HyperlinkInfo h) => (h.startIndex, h.endIndex, h.boxes);
 
-    public void OnClick(PointerEvent e)
-    {
-        var local = System.Numerics.Vector2.Zero;
-        if (Transform is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
-        ClickAt(local, e);
-    }
+    public void SetHrefInfoBoxes() => SetLinkBoxes(m_HrefInfos, Range);
+
+    public void OnClick(PointerEvent e) => ClickAt(LinkBoxes.LocalPoint(Transform, e), e);
 
     /// <summary>A click at a point of the text's own space; outside every link it does nothing.</summary>
     public void ClickAt(System.Numerics.Vector2 local, PointerEvent? e = null)
     {
-        SetHrefInfoBoxes();
-        int hit = LinkBoxes.Hit(m_HrefInfos, h => h.boxes, local);
+        int hit = HitLink(m_HrefInfos, Range, local);
         if (hit >= 0) m_OnHrefClick.Invoke((m_HrefInfos[hit].eventType, m_HrefInfos[hit].eventParam, e));
     }
 

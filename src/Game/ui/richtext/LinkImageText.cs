@@ -211,12 +211,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     public void OnPress(PointerEvent e) => pressDuration = (float)GameTime.RealSinceStartup;
 
-    public void OnClick(PointerEvent e)
-    {
-        var local = Vector2.Zero;
-        if (Transform is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
-        ClickAt(local, e);
-    }
+    public void OnClick(PointerEvent e) => ClickAt(LinkBoxes.LocalPoint(Transform, e), e);
 
     /// <summary>A click at a point of the text's own space.</summary>
     public void ClickAt(Vector2 local, PointerEvent? e = null)

@@ -226,12 +226,7 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
 
     public float preferredWidth => _pw ?? basePreferredWidth;
 
-    public void OnClick(PointerEvent e)
-    {
-        var local = Vector2.Zero;
-        if (Transform is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
-        ClickAt(local);
-    }
+    public void OnClick(PointerEvent e) => ClickAt(LinkBoxes.LocalPoint(Transform, e));
 
     /// <summary>A click at a point of the text's own space; outside every link it does nothing.</summary>
     public void ClickAt(Vector2 local)
