@@ -9,7 +9,7 @@ function Texts.Row(index)
     if kind == 1 then
         return "玩家" .. id .. "：[-" .. id .. "#去商店看看新的装备和宝石吧朋友们] [#smile]"
     elseif kind == 2 then
-        return "Player " .. id .. ": [-" .. id .. "#open the sword shop and the gem shop today] [#laugh]"
+        return "Player " .. id .. ": [-" .. id .. "#visit the sword and gem shop] [#laugh]"
     end
     return "ผู้เล่น " .. id .. ": [-" .. id .. "#ไปที่ร้านค้าเดี๋ยวนี้เลยครับเพื่อนๆ ทุกคน] [#cool]"
 end

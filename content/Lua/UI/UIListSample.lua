@@ -77,7 +77,8 @@ function UIListSample:OnText(go)
 end
 
 function UIListSample:OnWheel(go, id)
-    go:Get(typeof(CS.Engine.UiText)).Text = Texts.WheelLabel(id)
+    local label = go.Transform:FindPath("Label")
+    if label ~= nil then label.Object:Get(typeof(CS.Engine.UiText)).Text = Texts.WheelLabel(id) end
 end
 
 -- Every 60 frames the log tells how far the column got.

@@ -193,9 +193,10 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
             if (p >= chars.Count || m_ImagesPool[i].Transform is not UiRect r) continue;
             var c = chars[p];
             var size = r.SizeDelta;
-            // The picture's left edge at the placeholder's cursor, raised from the line's top by its pivot.
+            // The picture's left edge at the placeholder. Our layout's cursor is at the line's top (where the
+            // quad raised the line to the picture's size), so the picture hangs from it: its top on the line's top.
             r.LocalPosition = new Vector3(rect.XMin + c.Position.X + size.X * r.Pivot.X,
-                rect.YMax + c.Position.Y + size.Y * (r.Pivot.Y - 0.15f) / (ImageTextRate == 0 ? 1 : ImageTextRate), 0);
+                rect.YMax + c.Position.Y + size.Y * (r.Pivot.Y - 1) / (ImageTextRate == 0 ? 1 : ImageTextRate), 0);
         }
     }
 
