@@ -238,13 +238,8 @@ public sealed partial class UIInfiniteLoopScrollView : Behaviour, IDragStartHand
         (luaTableOfFocus, m_FocusCellCallBackLua) = (table, cb);
     }
 
-    private void Call(string what, Action<SceneObject, int>? plain, LuaTable? table, Action<LuaTable, SceneObject, int>? lua, SceneObject obj, int id)
-    {
-        try { plain?.Invoke(obj, id); }
-        catch (Exception ex) { m_faults.Report(Object.Name, what, ex); }
-        try { if (table != null) lua?.Invoke(table, obj, id); }
-        catch (Exception ex) { m_faults.Report(Object.Name, what, ex); }
-    }
+    private void Call(string what, Action<SceneObject, int>? plain, LuaTable? table, Action<LuaTable, SceneObject, int>? lua, SceneObject obj, int id) =>
+        m_faults.Call(Object.Name, what, plain, table, lua, obj, id);
 
     private void Release(CellInfo info)
     {

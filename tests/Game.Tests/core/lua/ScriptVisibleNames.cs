@@ -181,6 +181,8 @@ public static class ScriptVisibleNames
         { "UIPlayScrollTween", typeof(Game.Ui.UIPlayScrollTween) },
         { "UIPlayButtonScrollTween", typeof(Game.Ui.UIPlayButtonScrollTween) },
         { "UIPlayToggleScrollTween", typeof(Game.Ui.UIPlayToggleScrollTween) },
+        { "UIRotateDiagram", typeof(Game.Ui.UIRotateDiagram) },
+        { "UIRotateDiagramItem", typeof(Game.Ui.UIRotateDiagramItem) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

@@ -261,6 +261,8 @@ public static class LuaExposure
         typeof(Game.Ui.UIPlayScrollTween),
         typeof(Game.Ui.UIPlayButtonScrollTween),
         typeof(Game.Ui.UIPlayToggleScrollTween),
+        typeof(Game.Ui.UIRotateDiagram),
+        typeof(Game.Ui.UIRotateDiagramItem),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
