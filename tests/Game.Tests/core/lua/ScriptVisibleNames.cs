@@ -183,6 +183,8 @@ public static class ScriptVisibleNames
         { "UIPlayToggleScrollTween", typeof(Game.Ui.UIPlayToggleScrollTween) },
         { "UIRotateDiagram", typeof(Game.Ui.UIRotateDiagram) },
         { "UIRotateDiagramItem", typeof(Game.Ui.UIRotateDiagramItem) },
+        { "UIScrollRect", typeof(Game.Ui.UIScrollRect) },
+        { "ScrollAlignType", typeof(Game.Ui.ScrollAlignType) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

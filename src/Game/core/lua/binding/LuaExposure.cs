@@ -263,6 +263,8 @@ public static class LuaExposure
         typeof(Game.Ui.UIPlayToggleScrollTween),
         typeof(Game.Ui.UIRotateDiagram),
         typeof(Game.Ui.UIRotateDiagramItem),
+        typeof(Game.Ui.UIScrollRect),
+        typeof(Game.Ui.ScrollAlignType),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
