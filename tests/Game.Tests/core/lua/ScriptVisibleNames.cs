@@ -185,6 +185,7 @@ public static class ScriptVisibleNames
         { "UIRotateDiagramItem", typeof(Game.Ui.UIRotateDiagramItem) },
         { "UIScrollRect", typeof(Game.Ui.UIScrollRect) },
         { "ScrollAlignType", typeof(Game.Ui.ScrollAlignType) },
+        { "UIScrollPageView", typeof(Game.Ui.UIScrollPageView) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

@@ -265,6 +265,7 @@ public static class LuaExposure
         typeof(Game.Ui.UIRotateDiagramItem),
         typeof(Game.Ui.UIScrollRect),
         typeof(Game.Ui.ScrollAlignType),
+        typeof(Game.Ui.UIScrollPageView),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
