@@ -39,12 +39,7 @@ public sealed class LinkAvoidHeadText : UIAvoidHeadText, IClickHandler
     public override string text
     {
         get => base.text;
-        set
-        {
-            var wrapped = Label is { } label ? ThaiLanguageTool.ThaiWrap(value ?? "", label) : value ?? "";
-            m_OutputText = GetOutputText(wrapped);
-            SetShown(m_OutputText);
-        }
+        set => m_OutputText = SetProcessed(value, GetOutputText);
     }
 
     public string GetOutputText(string? input)

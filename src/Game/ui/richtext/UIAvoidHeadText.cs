@@ -67,6 +67,15 @@ public class UIAvoidHeadText : Behaviour
         set => SetShown(value);
     }
 
+    /// <summary>A link text's setter: Thai wrapping, then its own processing, then the base setter; gives the processed text.</summary>
+    protected string SetProcessed(string? value, Func<string, string> process)
+    {
+        var wrapped = Label is { } label ? ThaiLanguageTool.ThaiWrap(value ?? "", label) : value ?? "";
+        var processed = process(wrapped);
+        SetShown(processed);
+        return processed;
+    }
+
     /// <summary>The base setter: what the link texts hand their processed text to.</summary>
     protected void SetShown(string? value)
     {
