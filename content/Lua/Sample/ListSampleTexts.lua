@@ -2,16 +2,16 @@
 -- full of Chinese punctuation for the head-avoiding text, and the wheel's labels. Sample content, not UI strings.
 local Texts = {}
 
--- Rows alternate Chinese, Latin and Thai; each has a long link across its middle and a picture.
+-- Rows alternate Chinese, Latin and Thai; each has a long blue link across its middle and a picture.
 function Texts.Row(index)
     local id = index + 1
     local kind = id % 3
     if kind == 1 then
-        return "玩家" .. id .. "：[-" .. id .. "#去商店看看新的装备和宝石吧朋友们] [#smile]"
+        return "玩家" .. id .. "：<color=#4AA8FF>[-" .. id .. "#去商店看看新的装备和宝石吧朋友们]</color> [#smile]"
     elseif kind == 2 then
-        return "Player " .. id .. ": [-" .. id .. "#visit the sword and gem shop] [#laugh]"
+        return "Player " .. id .. ": <color=#4AA8FF>[-" .. id .. "#visit the sword and gem shop]</color> [#laugh]"
     end
-    return "ผู้เล่น " .. id .. ": [-" .. id .. "#ไปที่ร้านค้าเดี๋ยวนี้เลยครับเพื่อนๆ ทุกคน] [#cool]"
+    return "ผู้เล่น " .. id .. ": <color=#4AA8FF>[-" .. id .. "#ไปที่ร้านค้าเดี๋ยวนี้เลยครับเพื่อนๆ ทุกคน]</color> [#cool]"
 end
 
 Texts.Paragraph = "在这片古老的大陆上，英雄们踏上了新的旅程。他们穿过森林、河流和高山，寻找传说中的宝藏，"
