@@ -286,6 +286,18 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+        typeof(Game.Ui.UIInfiniteLoopScrollView),
+        typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
+        typeof(Game.Ui.UIScrollFlow),
+        typeof(Game.Ui.UIScrollFlowItem),
+        typeof(Game.Ui.UIPlayScrollTween),
+        typeof(Game.Ui.UIPlayButtonScrollTween),
+        typeof(Game.Ui.UIPlayToggleScrollTween),
+        typeof(Game.Ui.UIRotateDiagram),
+        typeof(Game.Ui.UIRotateDiagramItem),
+        typeof(Game.Ui.UIScrollRect),
+        typeof(Game.Ui.ScrollAlignType),
+        typeof(Game.Ui.UIScrollPageView),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
@@ -294,6 +306,20 @@ public static class LuaExposure
         typeof(Game.Ui.SpriteAsset),
         typeof(Game.Ui.SpriteInfoGroup),
         typeof(Game.Ui.SpriteInfo),
+
+        // Head-avoiding, event-link and operations-link texts, and the punctuation check of plain labels.
+        typeof(Game.Ui.UIAvoidHeadText),
+        typeof(Game.Ui.LinkEventText),
+        typeof(Game.Ui.LinkEventText.HyperlinkInfo),
+        typeof(Game.Ui.LinkAvoidHeadText),
+        typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo),
+        typeof(Game.Ui.UITextSignCheck),
+
+        // Inline sprite texts and their manager.
+        typeof(Game.Ui.InlineText),
+        typeof(Game.Ui.InlineText.HrefInfo),
+        typeof(Game.Ui.InlineManager),
+        typeof(Game.Ui.EmojiRenderType),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
