@@ -67,6 +67,25 @@ public static class CameraNeighbours
     /// <summary>Unloads a view's close-up appearance.</summary>
     public static Action<Game.Entity.ViewAvatar> UnloadCloseUpAppearance { get; set; } = _ => { };
 
+    /// <summary>The current scene type.</summary>
+    public static Func<GameSceneType> CurrentSceneType { get; set; } = () => Game.World.GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+
+    /// <summary>A map's entities of one category, in file order; the answer may be one list reused by every call.</summary>
+    public static Func<uint, string, List<Game.Config.MapEntity>> MapEntities { get; set; } =
+        (map, category) => Game.Config.ConfigDataMPMap.Instance.GetMapEntitiesByCategory(map, category);
+
+    /// <summary>The first entity view (in the manager's order) of a template id: NPCs and monsters carry one.</summary>
+    public static Func<int, Game.Entity.ViewEntity?> ViewByTemplateId { get; set; } = FirstViewOfTemplate;
+
+    private static Game.Entity.ViewEntity? FirstViewOfTemplate(int templateId)
+    {
+        if (Game.Entity.ViewEntityManager.Instance is not { } views) return null;
+        foreach (var view in views.GetAllViewEntities().Values)
+            if (view is Game.Entity.ViewNPCBase { templetID: var n } && n == templateId || view is Game.Entity.ViewMonster { templetID: var m } && m == templateId)
+                return view;
+        return null;
+    }
+
     /// <summary>Whether a view is shown (visibility 1).</summary>
     public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;
 

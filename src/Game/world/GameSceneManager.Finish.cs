@@ -62,7 +62,8 @@ public sealed partial class GameSceneManager
 
     private IEnumerator OnInitSceneFinish(DataLevelSendInfo request)
     {
-        // The fog controller, the patrol NPCs and the camera boxes come with their subsystems.
+        // The fog controller and the patrol NPCs come with their subsystems.
+        Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
         Guarded("scene UI and cameras", () =>
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);
