@@ -86,6 +86,22 @@ public static class CameraNeighbours
         return null;
     }
 
+    /// <summary>
+    /// Sets or clears a view's mark of a shot that moves the camera rig to it, and recomputes its visibility
+    /// (while set, a visible view draws on layer 0); the mark is the entity views' own.
+    /// </summary>
+    public static Action<Game.Entity.ViewEntity, bool> SetSkillShakeState { get; set; } = (_, _) => { };
+
+    /// <summary>Loads an asset asynchronously (the resource layer's load, with the caller's parameter and callback).</summary>
+    public static Func<string, Type, object?, Game.Resources.AsyncLoadCallback, Game.Resources.AsyncLoadResult> LoadAsset { get; set; } =
+        (path, type, param, done) => Game.Resources.ResLoad.AsyncLoadAsset(path, type, param, done);
+
+    /// <summary>The shake behaviours of a view's animator, fetched once by the view; null while it has none.</summary>
+    public static Func<Game.Entity.ViewEntity, AnimatorStateBehaviourOfShakeCamera[]?> ShakeBehavioursOf { get; set; } = _ => null;
+
+    /// <summary>The resource path of a view's model, which picks an animator state's shakes.</summary>
+    public static Func<Game.Entity.ViewEntity, string> ModelResourcePath { get; set; } = _ => "";
+
     /// <summary>Whether a view is shown (visibility 1).</summary>
     public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;
 

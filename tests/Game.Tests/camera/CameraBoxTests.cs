@@ -31,6 +31,7 @@ public sealed class CameraBoxTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var box in Manager.m_cameraBoxMap.Values) box.Enabled = false;
         EventMgr.Instance.UnRegistListenerDelay(EventDef.EVENT_ON_ENTER_CAMERABOX, m_onEnter);
         EventMgr.Instance.UnRegistListenerDelay(EventDef.EVENT_ON_EXIT_CAMERABOX, m_onExit);
         CameraNeighbours.CurrentSceneType = () => GameSceneType.ST_Not_In_Scene;
