@@ -105,10 +105,7 @@ public static class CameraNeighbours
     /// <summary>Whether a view is shown (visibility 1).</summary>
     public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;
 
-    private static bool DefaultButtonHeld(string name) => name switch
-    {
-        "Fire1" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Left) || Engine.Gestures.Current.FingerCount > 0,
-        "Fire2" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Right),
-        _ => false,
-    };
+    // The input map's buttons; a finger down counts as "Fire1" too, as the touch screen's press.
+    private static bool DefaultButtonHeld(string name) =>
+        Engine.Input.Button(name) || name == "Fire1" && Engine.Gestures.Current.FingerCount > 0;
 }
