@@ -59,7 +59,7 @@ public sealed class ArtRPGCamera : Behaviour
     private bool m_hasRemembered;
     private RPGViewFrustum? m_frustum;
     private RPGMotor? m_motor;
-    private Gestures? m_gestures;
+    private TouchSubscription? m_touch;
     private EventDelegate[]? m_handlers;
 
     private static readonly EventDef[] s_events =
@@ -85,25 +85,15 @@ public sealed class ArtRPGCamera : Behaviour
 
     protected override void OnEnabled()
     {
-        m_gestures = Gestures.Current;
-        m_gestures.TouchStarted += OnTouchStart;
-        m_gestures.TouchEnded += OnTouchUp;
-        m_gestures.Swiped += OnSwipe;
-        m_gestures.Pinched += OnPinch;
+        m_touch = new TouchSubscription(g => touchState = TouchSubscription.FreeStart(g, joystickMoving), _ => touchState = TouchState.none, OnSwipe, OnPinch, alwaysSendSwipe: false);
         m_handlers ??= [a => joystick = a.Length > 0 ? a[0] : null, OnAutoCombat, _ => { }, OnSetCameraParam, _ => Revert(), OnEndPathFind];
         for (int i = 0; i < s_events.Length; i++) EventMgr.Instance.RegistListener(s_events[i], m_handlers[i]);
     }
 
     protected override void OnDisabled()
     {
-        if (m_gestures != null)
-        {
-            m_gestures.TouchStarted -= OnTouchStart;
-            m_gestures.TouchEnded -= OnTouchUp;
-            m_gestures.Swiped -= OnSwipe;
-            m_gestures.Pinched -= OnPinch;
-            m_gestures = null;
-        }
+        m_touch?.Dispose();
+        m_touch = null;
         if (m_handlers != null)
             for (int i = 0; i < s_events.Length; i++) EventMgr.Instance.UnRegistListener(s_events[i], m_handlers[i]);
     }
@@ -176,17 +166,6 @@ public sealed class ArtRPGCamera : Behaviour
         desiredDistance = v[2];
         if (values.Count >= 2 && values[1] is { Length: >= 3 } p && UsedCamera != null) UsedCamera.Transform.LocalPosition = new Vector3(p[0], p[1], p[2]);
     }
-
-    private void OnTouchStart(Gesture g)
-    {
-        touchState = TouchState.none;
-        int overUi = 0;
-        foreach (var f in g.Fingers) if (f.IsOverUi) overUi++;
-        if (g.TouchCount > 1 && overUi == 0) touchState = joystickMoving ? TouchState.swipe : TouchState.pinch;
-        else if (overUi < g.TouchCount) touchState = TouchState.swipe;
-    }
-
-    private void OnTouchUp(Gesture g) => touchState = TouchState.none;
 
     private void OnSwipe(Gesture g)
     {

@@ -32,19 +32,14 @@ public abstract class CameraScaleAndRotateBase : Behaviour
     public object? m_joystickLeft;
     public bool m_isMoving;
 
-    private Gestures? m_gestures;
+    private TouchSubscription? m_touch;
     private EventDelegate? m_onJoystick, m_onMode, m_onInitScene;
 
     protected override void OnStart() => m_cameraNodeTrans = Transform;
 
     protected override void OnEnabled()
     {
-        m_gestures = Gestures.Current;
-        m_gestures.AlwaysSendSwipe = true;
-        m_gestures.TouchStarted += OnTouchStart;
-        m_gestures.TouchEnded += OnTouchUp;
-        m_gestures.Swiped += OnSwipe;
-        m_gestures.Pinched += OnPinch;
+        m_touch = new TouchSubscription(g => touchState = TouchSubscription.FreeStart(g, m_isMoving), _ => touchState = TouchState.none, OnSwipe, OnPinch, alwaysSendSwipe: true);
         var bus = EventMgr.Instance;
         bus.RegistListener(EventDef.EVENT_UI_ON_LEFT_JOYSTIC_REGISETER, m_onJoystick ??= OnJoystickRegister);
         bus.RegistListener(EventDef.EVENT_SET_CAMERA_MODE, m_onMode ??= OnSetCameraMode);
@@ -53,14 +48,8 @@ public abstract class CameraScaleAndRotateBase : Behaviour
 
     protected override void OnDisabled()
     {
-        if (m_gestures != null)
-        {
-            m_gestures.TouchStarted -= OnTouchStart;
-            m_gestures.TouchEnded -= OnTouchUp;
-            m_gestures.Swiped -= OnSwipe;
-            m_gestures.Pinched -= OnPinch;
-            m_gestures = null;
-        }
+        m_touch?.Dispose();
+        m_touch = null;
         var bus = EventMgr.Instance;
         if (m_onJoystick != null) bus.UnRegistListener(EventDef.EVENT_UI_ON_LEFT_JOYSTIC_REGISETER, m_onJoystick);
         if (m_onMode != null) bus.UnRegistListener(EventDef.EVENT_SET_CAMERA_MODE, m_onMode);
@@ -90,17 +79,6 @@ public abstract class CameraScaleAndRotateBase : Behaviour
         m_cameraMode = args[0] is CameraModeType m ? m : (CameraModeType)(int)args[0];
         m_cameraLookAtTarget = args[1] as Engine.Transform;
     }
-
-    private void OnTouchStart(Gesture g)
-    {
-        touchState = TouchState.none;
-        int overUi = 0;
-        foreach (var f in g.Fingers) if (f.IsOverUi) overUi++;
-        if (g.TouchCount > 1 && overUi == 0) touchState = m_isMoving ? TouchState.swipe : TouchState.pinch;
-        else if (overUi < g.TouchCount) touchState = TouchState.swipe;
-    }
-
-    private void OnTouchUp(Gesture g) => touchState = TouchState.none;
 
     private void OnSwipe(Gesture g)
     {

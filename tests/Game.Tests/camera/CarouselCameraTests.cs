@@ -8,11 +8,7 @@ namespace Game.Tests.Cameras;
 [Collection(GlobalStateCollection.Name)]
 public sealed class CarouselCameraTests : IDisposable
 {
-    private const float Dt = 1 / 30f;
-    private readonly HeadlessHost m_host = new();
-    private readonly Gestures m_gestures = new(() => 0);
-    private readonly Gestures m_saved = Gestures.Current;
-    private readonly MouseGestures m_mouse;
+    private readonly TouchHost m_touch = new();
     private readonly List<int> m_selected = new();
     private readonly EventDelegate m_onSelect;
     private RPGCameraSimple m_carousel = null!;
@@ -20,8 +16,6 @@ public sealed class CarouselCameraTests : IDisposable
 
     public CarouselCameraTests()
     {
-        Gestures.Current = m_gestures;
-        m_mouse = new MouseGestures(m_gestures);
         m_onSelect = a => m_selected.Add((int)a[0]);
         EventMgr.Instance.RegistListener(EventDef.EVENT_CLUEBOARD_MENU_SELECT, m_onSelect);
     }
@@ -30,8 +24,7 @@ public sealed class CarouselCameraTests : IDisposable
     {
         if (m_carousel != null) m_carousel.Enabled = false;
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_CLUEBOARD_MENU_SELECT, m_onSelect);
-        Gestures.Current = m_saved;
-        m_host.Dispose();
+        m_touch.Dispose();
     }
 
     private void Make(int items)
@@ -53,11 +46,7 @@ public sealed class CarouselCameraTests : IDisposable
         board.Activate(true);
     }
 
-    private void Frame(Vector2 at, bool left)
-    {
-        m_mouse.Step(at, left, false, 0);
-        m_host.Step(1, Dt);
-    }
+    private void Frame(Vector2 at, bool left) => m_touch.Frame(at, left);
 
     [Fact]
     public void SixItemsStandSixtyDegreesApartFromTwoSeventy()

@@ -8,11 +8,8 @@ namespace Game.Tests.Cameras;
 [Collection(GlobalStateCollection.Name)]
 public sealed class CreateRoleCameraTests : IDisposable
 {
-    private const float Dt = 1 / 30f;
-    private readonly HeadlessHost m_host = new();
-    private readonly Gestures m_gestures = new(() => 0);
-    private readonly Gestures m_saved = Gestures.Current;
-    private readonly MouseGestures m_mouse;
+    private const float Dt = TouchHost.Dt;
+    private readonly TouchHost m_touch = new(p => p.X < 100);
     private readonly CreateRoleCamera m_camera;
     private readonly Transform m_model;
     private readonly List<Vector2> m_swipes = new();
@@ -20,8 +17,6 @@ public sealed class CreateRoleCameraTests : IDisposable
 
     public CreateRoleCameraTests()
     {
-        Gestures.Current = m_gestures;
-        m_mouse = new MouseGestures(m_gestures) { IsOverUi = p => p.X < 100 };
         var rig = new SceneObject("CreateRoleCamera");
         var cam = new SceneObject("Camera");
         cam.Transform.SetParent(rig.Transform, false);
@@ -37,15 +32,10 @@ public sealed class CreateRoleCameraTests : IDisposable
     {
         m_camera.Enabled = false;
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_GESTURE_ON_SWIPE, m_onSwipe);
-        Gestures.Current = m_saved;
-        m_host.Dispose();
+        m_touch.Dispose();
     }
 
-    private void Frame(Vector2 at, bool left)
-    {
-        m_mouse.Step(at, left, false, 0);
-        m_host.Step(1, Dt);
-    }
+    private void Frame(Vector2 at, bool left) => m_touch.Frame(at, left);
 
     private static void Frame266(Transform target, float distance = 4) => EventMgr.Instance.SendEvent(EventDef.EVENT_SET_CAMERA_PARAM,
         [target, new Vector3(0.2f, 0.1f, 1.2f), distance.ToString(System.Globalization.CultureInfo.InvariantCulture), "2", 8f, new Vector3(-10, 40, 50), "35"]);
@@ -60,7 +50,7 @@ public sealed class CreateRoleCameraTests : IDisposable
         Assert.Equal(1.2f, m_camera.CameraPivotLocalPosition.Y);
         Assert.Equal((2f, 8f, 4f), (m_camera.MinDistance, m_camera.MaxDistance, m_camera._distanceSmooth));
         m_camera.PermitSimInput = true; // the angle input, and with it the pitch clamp, without a held button
-        m_host.Step(60, Dt);
+        m_touch.Step(60);
         Assert.Equal(40, m_camera._mouseY);
         var pivot = m_model.Position + new Vector3(0, 1.2f, 0);
         var expected = pivot + Vector3.Transform(new Vector3(0, 0, -4), Rotations.Euler(40, -150, 0));
@@ -72,7 +62,7 @@ public sealed class CreateRoleCameraTests : IDisposable
     public void HorizontalSwipesGoToTheScriptsAndVerticalOnesTurnTheCamera()
     {
         Frame266(m_model);
-        m_host.Step(30, Dt);
+        m_touch.Step(30);
         float yaw = m_camera._mouseX, pitch = m_camera._desiredMouseY;
         Frame(new Vector2(500, 500), true);
         for (int i = 1; i <= 5; i++) Frame(new Vector2(500 + 20 * i, 500 + 2 * i), true);
@@ -96,7 +86,7 @@ public sealed class CreateRoleCameraTests : IDisposable
         m_camera.LockCamera = true;
         var before = m_camera.Transform.Position;
         Frame266(m_model);
-        m_host.Step(10, Dt);
+        m_touch.Step(10);
         Assert.Equal(before, m_camera.Transform.Position);
     }
 
@@ -107,7 +97,7 @@ public sealed class CreateRoleCameraTests : IDisposable
         Frame266(m_model, distance: 0.05f);
         m_camera.MinDistance = 0;
         m_camera.DesiredDistance = 0.05f;
-        m_host.Step(60, Dt);
+        m_touch.Step(60);
         var expected = m_model.Rotation * Rotations.Euler(m_camera._mouseYSmooth, m_camera._mouseXSmooth, 0);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, m_camera.Transform.Rotation)) > 0.9999f);
     }
