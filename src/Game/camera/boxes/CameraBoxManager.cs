@@ -53,10 +53,17 @@ public sealed class CameraBoxManager : DynamicLoader
 
     private void InitCameraBox(uint mapId)
     {
-        if (ViewEntityManager.Instance is not { PlayerEntity: not null }) return;
+        // The player's entity, or the entity behind the player's view while the manager has not been told it.
+        if (ViewEntityManager.Instance is not { } views || (views.PlayerEntity ?? views.Player?.m_entity) is null) return;
         var sceneType = CameraNeighbours.CurrentSceneType();
         if (sceneType is not (GameSceneType.ST_In_BigWorldDungeon or GameSceneType.ST_In_Dungeon or GameSceneType.ST_In_Line or GameSceneType.ST_In_MainCity))
             return;
+        ReadMap(mapId);
+        Log.Info($"camera boxes of map {mapId}: {m_cameraBoxInMap.Count} boxes, {m_positionPtInMap.Count} position points");
+    }
+
+    private void ReadMap(uint mapId)
+    {
         try { ReadRecords(mapId); }
         catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException or MessagePack.MessagePackSerializationException)
         {
