@@ -174,7 +174,7 @@ public class NavPathBenchmarks
     }
 }
 
-/// <summary>A 128 × 512 × 128 rebuild around a point of rolling ground with houses, and its publish at the drain.</summary>
+/// <summary>A 128 × 512 × 128 rebuild over the generated world round the village, and its publish at the drain.</summary>
 [MemoryDiagnoser]
 public class NavBuildBenchmarks
 {
@@ -190,19 +190,12 @@ public class NavBuildBenchmarks
         var config = HeadlessHost.ForTests();
         config.IsPrimary = true;
         m_host = new HeadlessHost(config);
-        var heights = new float[257, 257];
-        for (int x = 0; x < 257; x++)
-            for (int z = 0; z < 257; z++)
-                heights[x, z] = 3 * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f);
-        m_sources.Add(NavSource.Heightfield(heights, Vector3.One, Vector3.Zero));
-        var rng = new Random(5);
-        for (int i = 0; i < 40; i++)
-        {
-            var size = new Vector3(4 + rng.Next(8), 5, 4 + rng.Next(8));
-            var at = new Vector3(20 + rng.Next(200), 2.5f, 20 + rng.Next(200));
-            m_sources.Add(NavSource.Box(size, Matrix4x4.CreateRotationY(rng.NextSingle()) * Matrix4x4.CreateTranslation(at)));
-        }
-        m_box = new Bounds(new Vector3(128, 0, 128), new Vector3(128, 512, 128));
+        // The generated world's own shapes (its ground, houses, rocks and bridge), round the village at (3800, 3800).
+        var world = new ContentGen.World.WorldFamily();
+        var files = new ContentGen.OutputSet();
+        world.Generate(files);
+        m_sources = ContentGen.Nav.NavFamily.Sources(world, files);
+        m_box = new Bounds(new Vector3(3800, 0, 3800), new Vector3(128, 512, 128));
         m_built = NavBuilder.Build(m_sources, m_box, NavBuildSettings.Default);
         _ = m_built!.Search;
         m_handle = NavMesh.Add(m_built);

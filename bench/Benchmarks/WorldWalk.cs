@@ -163,7 +163,7 @@ internal sealed class WorldWalk : IDisposable
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "GameClient.sln"))) return dir.FullName;

@@ -15,9 +15,10 @@ public sealed class ClientOptions
     public int Height { get; private set; } = 720;
     public System.Numerics.Vector2? EnterWorld { get; private set; }
     public System.Numerics.Vector2? Walk { get; private set; }
+    public System.Numerics.Vector2? NavTo { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ]] [--input-script FILE]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z]] [--input-script FILE]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -65,12 +66,16 @@ public sealed class ClientOptions
                 case "--walk":
                     if ((o.Walk = Pair(Value())) is null) { error = "--walk needs a distance DX,DZ"; return null; }
                     break;
+                case "--nav-to":
+                    if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
+                    break;
                 default:
                     error = $"unknown option \"{a}\"";
                     return null;
             }
         }
         if (o.Walk != null && o.EnterWorld == null) { error = "--walk needs --enter-world"; return null; }
+        if (o.NavTo != null && o.EnterWorld == null) { error = "--nav-to needs --enter-world"; return null; }
         return o;
     }
 

@@ -39,7 +39,7 @@ public sealed class InputScriptRun
             string name = Enum.IsDefined(ev) ? ev.ToString() : "";
             bool named = s_namedPanelEvents.Contains(ev);
             EventMgr.Instance.RegistListener(ev, args =>
-                Log.Info(named && args is [string panel, ..] ? $"event {id} {name} \"{panel}\"" : $"event {id} {name}"));
+                Log.Info(named && args is [string panel, ..] ? $"event {id} {name} \"{panel}\"" : args is [int entityId, ..] ? $"event {id} {name} {entityId}" : $"event {id} {name}"));
         }
         m_player = InputScriptPlayer.Start(m_script, m_input, IsPanelOpen, Directory.GetCurrentDirectory());
     }

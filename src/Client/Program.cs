@@ -57,6 +57,7 @@ public static class Program
         {
             FirstScene.Register();
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
+            if (options.NavTo is { } to) NavTo.Install(to);
             SceneSystem.LoadNow(FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);

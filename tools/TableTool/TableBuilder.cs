@@ -27,8 +27,16 @@ public static class TableBuilder
     };
 
     /// <summary>The class of the file named by a table word: the keyed table of a record, else the class itself.</summary>
+    // Data files whose names are not their class's.
+    private static readonly Dictionary<string, Type> s_fileNames = new(StringComparer.Ordinal)
+    {
+        ["clientnpcconfig"] = typeof(ClientNPCData),
+        ["dun_bigWorld"] = typeof(MapEntityCollection),
+    };
+
     public static Type FileType(string name)
     {
+        if (s_fileNames.TryGetValue(name, out var named)) return named;
         var asm = typeof(ConfigSerializer).Assembly;
         var record = asm.GetType("Game.Config." + name);
         var table = asm.GetType("Game.Config." + name + "s");

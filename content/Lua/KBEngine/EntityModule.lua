@@ -32,6 +32,29 @@ function EntityModule.Make(className)
         self[name] = value
     end
 
+    -- The sample server's stand-in for property updates until the decoders land: pairs of (field, value) set
+    -- on the entity; a new "state" is told to the game, which applies it to the entity's view, and other
+    -- fields (the ids its body is chosen by) make its view again.
+    function M.setViewProps(self, pairs)
+        local app = CS.KBEngine.KBEngineApp.app
+        local entity = app and app:findEntity(self.id)
+        if entity == nil or type(pairs) ~= "table" then return end
+        local stateChanged, bodyChanged = false, false
+        for i = 1, #pairs do
+            local p = pairs[i]
+            if type(p) == "table" and type(p[1]) == "string" then
+                local ok, err = pcall(function() entity[p[1]] = p[2] end)
+                if not ok then Log.Warning("setViewProps {0}: {1}", p[1], err)
+                elseif p[1] == "state" then stateChanged = true
+                elseif p[1] ~= "name" then bodyChanged = true end
+            end
+        end
+        if not entity.inWorld then return end
+        local views = CS.ViewEntityManager.Instance
+        if bodyChanged and views ~= nil then views:ReCreateViewEntity(self.id)
+        elseif stateChanged then CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { self.id }) end
+    end
+
     function M.onEnterWorld(self)
         Log.Info("{0} {1} entered the world", className, self.id)
         Tell(CS.EventDef.EVENT_NET_ON_ENTER_WORLD, self)

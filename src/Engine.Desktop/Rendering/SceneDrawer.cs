@@ -241,7 +241,7 @@ internal static class SceneDrawer
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,
-            SkinnedMeshRenderer sk => sk.SharedMesh, // bind pose until skinning reaches the drawer
+            SkinnedMeshRenderer sk => sk.BakeMesh(), // skinned on the CPU into the renderer's own space
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };

@@ -75,7 +75,7 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
     public static bool IsLoadable(Type type) =>
         type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
         || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh) || type == typeof(Sprite)
-        || type == typeof(AnimationClip);
+        || type == typeof(AnimationClip) || type == typeof(Model);
 
     object? IAssetSource.Load(string path, Type type) => Load(path, type);
 
@@ -91,6 +91,8 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
         if (type == typeof(ShaderVariantCollection) || (type == typeof(EngineObject) && path.EndsWith(ShaderVariantCollection.Extension, StringComparison.OrdinalIgnoreCase)))
             return ShaderVariantCollection.Read(path, bytes, out error);
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.
+        if (type == typeof(Model))
+            return ModelFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out error) is { } model ? new Model(model) : null;
         if (type == typeof(Mesh) || (type == typeof(EngineObject) && MeshFile.LooksLikeGlb(bytes)))
             return MeshFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out error)?.ToMesh();
         if (type == typeof(Material) || (type == typeof(EngineObject) && MaterialReader.LooksLikeMaterial(bytes)))

@@ -25,7 +25,14 @@ public static class MeshFile
     public static bool LooksLikeGlb(ReadOnlySpan<byte> bytes) => bytes.Length >= 12 && BinaryPrimitives.ReadUInt32LittleEndian(bytes) == Magic;
 
     /// <summary>The decoded mesh, or null with <paramref name="error"/> set. Safe on any thread.</summary>
-    public static MeshData? Decode(string name, byte[] bytes, out string error)
+    public static MeshData? Decode(string name, byte[] bytes, out string error) =>
+        ReadChecked(bytes, model => (Collect(name, model, out var why), why), out error);
+
+    /// <summary>
+    /// What <paramref name="collect"/> makes of the glTF model of a checked container, or null with
+    /// <paramref name="error"/> set; the reader's own exceptions, while reading or collecting, refuse the file.
+    /// </summary>
+    internal static T? ReadChecked<T>(byte[] bytes, Func<ModelRoot, (T? result, string error)> collect, out string error) where T : class
     {
         if (!CheckContainer(bytes, out error)) return null;
         try
@@ -33,7 +40,8 @@ public static class MeshFile
             ModelRoot model;
             using (var stream = new MemoryStream(bytes, writable: false))
                 model = ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict });
-            return Collect(name, model, out error);
+            (var result, error) = collect(model);
+            return result;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -43,7 +51,7 @@ public static class MeshFile
         }
     }
 
-    private static bool CheckContainer(byte[] bytes, out string error)
+    internal static bool CheckContainer(byte[] bytes, out string error)
     {
         error = "";
         var span = bytes.AsSpan();
@@ -172,11 +180,11 @@ public static class MeshFile
         };
     }
 
-    private static void AddUv(Accessor? acc, int count, List<Vector2> into, ref bool all)
+    internal static void AddUv(Accessor? acc, int count, List<Vector2> into, ref bool all)
     {
         if (acc is null || acc.Count != count) { all = false; return; }
         foreach (var v in acc.AsVector2Array()) into.Add(v);
     }
 
-    private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.UnitY;
+    internal static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-20f ? Vector3.Normalize(v) : Vector3.UnitY;
 }

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// A named animation of a given length. A clip read from a ".clip" file also carries curves over the local
-/// pose of the nodes under the object it is sampled on, and timed events.
+/// pose of the nodes under the object it is sampled on, and timed events; a clip read from a model carries
+/// <see cref="NodeCurves"/> over its nodes (rotations as quaternions), which <see cref="PoseNodes"/> applies.
 /// </summary>
 public sealed class AnimationClip : EngineObject
 {
@@ -20,6 +21,43 @@ public sealed class AnimationClip : EngineObject
     public IReadOnlyList<ClipCurve> Curves { get; init; } = [];
 
     public IReadOnlyList<ClipEvent> Events { get; init; } = [];
+
+    public IReadOnlyList<NodeCurve> NodeCurves { get; init; } = [];
+
+    /// <summary>
+    /// The clip's time at a normalized time: a looping clip wraps, except that a whole number above 0 stands at the
+    /// end (so "normalized time 1" shows the last pose, not the first); a clip that does not loop stays within its length.
+    /// </summary>
+    public float TimeAt(float normalizedTime)
+    {
+        if (!float.IsFinite(normalizedTime) || Length <= 0) return 0;
+        if (!Loops) return Math.Clamp(normalizedTime, 0, 1) * Length;
+        float whole = MathF.Floor(normalizedTime);
+        float frac = normalizedTime - whole;
+        return frac == 0 && normalizedTime > 0 ? Length : frac * Length;
+    }
+
+    /// <summary>
+    /// Poses the nodes below <paramref name="root"/> by <see cref="NodeCurves"/> at <paramref name="time"/>; a curve
+    /// whose node is missing is skipped. <paramref name="bindings"/> caches each curve's transform for this root.
+    /// </summary>
+    public void PoseNodes(Transform root, float time, Transform?[] bindings)
+    {
+        var curves = NodeCurves;
+        for (int i = 0; i < curves.Count && i < bindings.Length; i++)
+        {
+            var c = curves[i];
+            var t = bindings[i] ??= root.FindPath(c.Path);
+            if (t is null || !EngineObject.IsAlive(t)) continue;
+            var v = c.Evaluate(time);
+            switch (c.Property)
+            {
+                case NodeProperty.Position: t.LocalPosition = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
+                case NodeProperty.Rotation: t.LocalRotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W)); break;
+                case NodeProperty.Scale: t.LocalScale = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
+            }
+        }
+    }
 
     /// <summary>
     /// Sets the animated properties of the nodes under <paramref name="root"/> to their values at

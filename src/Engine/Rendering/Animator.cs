@@ -35,6 +35,7 @@ public sealed partial class Animator : Behaviour
         var clip = ClipOf(stateNameHash);
         m_time = clip is null ? 0 : CurrentNormalizedTime * (double)clip.Length;
         NotifyBehaviours(stepped: false);
+        Pose();
     }
 
     /// <summary>The clip a state plays: the first of <see cref="Clips"/> whose name hashes to it; null when none.</summary>
@@ -68,6 +69,7 @@ public sealed partial class Animator : Behaviour
         CurrentNormalizedTime = (float)(m_time / clip.Length);
         EvaluateTransitions();
         NotifyBehaviours(stepped: true);
+        Pose();
     }
 
     protected override void OnEnabled()
@@ -97,7 +99,11 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    public void Rebind() => RebindCount++;
+    public void Rebind()
+    {
+        RebindCount++;
+        ForgetBindings();
+    }
 
     /// <summary>The hash of a state or parameter name; the same as <see cref="AnimHash.Of"/>.</summary>
     public static int StringToHash(string name) => AnimHash.Of(name);

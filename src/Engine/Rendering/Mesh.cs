@@ -20,6 +20,12 @@ public sealed class Mesh : EngineObject
     public Vector2[] UV2 { get; set; } = Array.Empty<Vector2>();
     public Bounds Bounds { get; private set; }
 
+    /// <summary>Up to four bones per vertex for a skinned mesh; empty or one per vertex.</summary>
+    public BoneWeight4[] BoneWeights { get; set; } = Array.Empty<BoneWeight4>();
+
+    /// <summary>Per bone, the inverse of the bone's pose the vertices were bound at (mesh space to bone space).</summary>
+    public Matrix4x4[] BindPoses { get; set; } = Array.Empty<Matrix4x4>();
+
     /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>
     public int Version { get; private set; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>A mesh deformed by bones; its box is <see cref="LocalBounds"/> around the root bone (or its own object).</summary>
@@ -7,12 +9,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     [Serialized] private Transform? m_rootBone;
     [Serialized] private Transform[] m_bones = Array.Empty<Transform>();
     [Serialized] private Bounds m_localBounds = new(default, System.Numerics.Vector3.One);
+    private Mesh? m_baked;
+    private Vector3[] m_bakedVertices = Array.Empty<Vector3>();
+    private Matrix4x4[] m_palette = Array.Empty<Matrix4x4>();
 
     public Mesh? SharedMesh { get => m_mesh; set => m_mesh = value; }
     public Transform? RootBone { get => m_rootBone; set => m_rootBone = value; }
     public Transform[] Bones { get => m_bones; set => m_bones = value ?? Array.Empty<Transform>(); }
     public Bounds LocalBounds { get => m_localBounds; set => m_localBounds = value; }
     public bool UpdateWhenOffscreen { get; set; }
+
+    internal override bool HasSomethingToDraw => EngineObject.IsAlive(m_mesh) && m_mesh.Indices.Length > 0;
 
     public override Bounds Bounds
     {
@@ -22,4 +29,43 @@ public sealed class SkinnedMeshRenderer : Renderer
             return m_localBounds.Transformed(LocalToWorld(t));
         }
     }
+
+    /// <summary>
+    /// The mesh posed by the bones as they stand now, in this renderer's own space (one mesh per renderer, reused).
+    /// Without bone weights, bind poses or a bone per bind pose it is the shared mesh itself.
+    /// </summary>
+    public Mesh? BakeMesh()
+    {
+        var src = m_mesh;
+        if (!EngineObject.IsAlive(src)) return null;
+        var weights = src.BoneWeights;
+        var binds = src.BindPoses;
+        if (weights.Length != src.Vertices.Length || binds.Length == 0 || m_bones.Length < binds.Length) return src;
+        if (m_palette.Length != binds.Length) m_palette = new Matrix4x4[binds.Length];
+        Matrix4x4.Invert(LocalToWorld(Transform), out var toLocal);
+        for (int i = 0; i < binds.Length; i++)
+        {
+            var bone = m_bones[i];
+            m_palette[i] = EngineObject.IsAlive(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
+        }
+        var v = src.Vertices;
+        if (m_bakedVertices.Length != v.Length) m_bakedVertices = new Vector3[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            var w = weights[i];
+            m_bakedVertices[i] = Vector3.Transform(v[i], m_palette[Clamp(w.Bone0)]) * w.Weight0
+                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone1)]) * w.Weight1
+                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone2)]) * w.Weight2
+                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone3)]) * w.Weight3;
+        }
+        if (m_baked is null)
+        {
+            m_baked = new Mesh(src.Name + " (Skinned)") { Vertices = m_bakedVertices, Normals = src.Normals, UV = src.UV, UV2 = src.UV2 };
+            m_baked.Triangles = src.Triangles;
+        }
+        else m_baked.Vertices = m_bakedVertices;
+        return m_baked;
+    }
+
+    private int Clamp(int bone) => (uint)bone < (uint)m_palette.Length ? bone : 0;
 }

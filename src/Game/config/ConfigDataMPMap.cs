@@ -38,6 +38,16 @@ public sealed class ConfigDataMPMap : ConfigDataMPBase<ConfigDataMPMap>
             : empty;
     }
 
+    /// <summary>Forgets the files read, so the next lookup reads them again (new data in place).</summary>
+    public void ClearCache()
+    {
+        lock (m_lock)
+        {
+            m_mapConfigs.Clear();
+            m_mapEntityIDs.Clear();
+        }
+    }
+
     public MapEntity? GetMapEntity(uint dunId, int mapEntityId)
     {
         var collection = GetMapEntitieCollection(dunId);

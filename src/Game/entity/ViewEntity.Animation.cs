@@ -12,6 +12,17 @@ public partial class ViewEntity
 
     public Animator? Animator => EngineObject.IsAlive(m_ani) ? m_ani : null;
 
+    /// <summary>The move speed in units a second; the animators' "MoveSpeed" follows it.</summary>
+    public float Speed
+    {
+        get => m_speed;
+        set
+        {
+            m_speed = value;
+            SetAnimatorParam(AnimParameter.MoveSpeed, value);
+        }
+    }
+
     /// <summary>Set by the transformation: the idle a transformed view falls back to (1: fight idle).</summary>
     public bool m_isTransformed;
     public int m_transformIdleAndRunMode;

@@ -12,6 +12,9 @@ public partial class ViewEntity
     /// <summary>Model nodes by name.</summary>
     public readonly Dictionary<string, Transform> m_nodeDic = new(StringComparer.Ordinal);
 
+    /// <summary>The attach points the attach-node table names ("head" anchors the name plate), and the skeleton root.</summary>
+    public Transform? m_headPoint, m_wingBone, m_fishingRodPoint, m_fakeShadow, m_rootBonePoint;
+
     public bool IsHidingView { get; private set; }
     public (int roleId, APPEARANCE_INFO? info, bool force)? LastAppearance { get; private set; }
     public (HawkEyeMode mode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)? HawkEye { get; private set; }
@@ -36,6 +39,48 @@ public partial class ViewEntity
 
     public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio) =>
         HawkEye = (hEyeMode, changeCustomLightMode, newCustomLightMode, toonColorRatio);
+
+    /// <summary>Finds the body's attach points once, when the view wakes on its model.</summary>
+    public void InitTransAndAttachPoints()
+    {
+        if (m_trans != null && m_nodeDic.Count > 0) return;
+        m_trans = Transform;
+        m_fakeShadow = DirectChild("FakeShadow");
+        m_rootBonePoint = DirectChild("Bip001");
+        InitNodeDic(m_trans, m_nodeDic);
+        m_rootPoint = GetNodeByName("root", null);
+        m_headPoint = GetNodeByName("head", null);
+        m_hitPoint = GetNodeByName("hit", null);
+        m_wingBone = GetNodeByName("wingBone", null);
+        m_fishingRodPoint = GetNodeByName("fishing", null);
+    }
+
+    private Transform? DirectChild(string name)
+    {
+        foreach (var c in Transform.Children)
+            if (c.Object.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="nodeDic"/> from the attach-node table: each key whose node path exists under
+    /// <paramref name="trans"/>; a kept entry whose node is gone is dropped first. Without the table nothing changes.
+    /// </summary>
+    public static void InitNodeDic(Transform trans, Dictionary<string, Transform> nodeDic)
+    {
+        var table = Config.ConfigDataMP.fx_nodeDatas;
+        if (table == null || !EngineObject.IsAlive(trans)) return;
+        foreach (var (key, row) in table.m_items)
+        {
+            if (nodeDic.TryGetValue(key, out var kept))
+            {
+                if (EngineObject.IsAlive(kept)) continue;
+                nodeDic.Remove(key);
+            }
+            if (string.IsNullOrEmpty(row.m_node)) continue;
+            if (trans.FindPath(row.m_node) is { } node) nodeDic[key] = node;
+        }
+    }
 
     public Transform? GetNodeByName(string nodeName, Dictionary<string, Transform>? nodeDic)
     {

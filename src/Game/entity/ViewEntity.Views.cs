@@ -26,7 +26,7 @@ public partial class ViewEntity
     /// <summary>Raised with (previous, new) each time a state set is applied.</summary>
     public event Action<StateData, StateData>? StateApplied;
 
-    protected override void OnAwake() => m_trans = Transform;
+    protected override void OnAwake() => InitTransAndAttachPoints();
 
     public bool IsType(ClassType type) => classType == type;
 

@@ -14,6 +14,9 @@ public partial class ViewEntity : Behaviour
     public NameType nameType;
     public EntityCommon? m_entity;
 
+    /// <summary>The template the view's body was made from ("" for an empty body).</summary>
+    public string resourcePath = "";
+
     public ClassType classType => m_entity?.classType ?? ClassType.None;
 
     /// <summary>The owner entity id of pets, summons and creations.</summary>

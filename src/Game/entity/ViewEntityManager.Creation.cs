@@ -25,7 +25,8 @@ public sealed partial class ViewEntityManager
         if (entity == null || !entity.inWorld) return null;
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
-        var obj = new SceneObject($"{entity.classType}_{entity.id}");
+        var template = ResolveTemplate(entity);
+        var obj = InstantiateBody(entity, template);
         ViewEntity view = entity.classType switch
         {
             ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
@@ -33,11 +34,39 @@ public sealed partial class ViewEntityManager
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
             ClassType.Barrier => obj.Add<ViewBarrier>(),
-            ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => obj.Add<ViewMonster>(),
+            ClassType.PlunderPet => obj.Add<ViewPlunderPet>(),
+            ClassType.OccupationPoint => obj.Add<ViewOccupationPoint>(),
+            ClassType.Collection => obj.Add<ViewCollection>(),
+            ClassType.Idolum => obj.Add<ViewIdolum>(),
+            ClassType.Creation => obj.Add<ViewCreation>(),
+            ClassType.DuelFlag => obj.Add<ViewDuelFlag>(),
+            ClassType.SoulCardPillar => obj.Add<ViewSoulCardPillar>(),
+            ClassType.BuffPoint => obj.Add<ViewBuffPoint>(),
+            ClassType.RelivePoint => obj.Add<ViewRelivePoint>(),
+            ClassType.DeclareWarPoint => obj.Add<ViewDeclareWarPoint>(),
+            ClassType.Crop => obj.Add<ViewCrop>(),
+            ClassType.Whale => obj.Add<ViewWhale>(),
+            ClassType.Summon => obj.Add<ViewSummon>(),
+            ClassType.Monster or ClassType.MonsterGrp => obj.Add<ViewMonster>(),
             _ => obj.Add<ViewEntity>(),
         };
         view.m_id = entity.id;
         view.m_entity = entity;
+        view.m_ani = obj.Get<Animator>();
+        view.Speed = entity.speed;
+        view.resourcePath = template.Path;
+        switch (view)
+        {
+            case ViewMonster m: m.templetID = template.TempletID; break;
+            case ViewNPCBase n: n.templetID = template.TempletID; break;
+        }
+        // Classes that show their record's name take it over, unless the record has none.
+        if (template.Name.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
+            entity.name = template.Name;
+        if (view is ViewAvatar)
+        {
+            foreach (var skin in obj.FindAllInTree<SkinnedMeshRenderer>()) skin.UpdateWhenOffscreen = true;
+        }
         view.isPlayer = entity.isPlayer();
         if (view is ViewTeleporter teleporter) teleporter.Init(entity);
         if (Array.IndexOf(s_withoutController, entity.classType) < 0)
@@ -79,6 +108,14 @@ public sealed partial class ViewEntityManager
         if (view is ViewMonster monster) monster.Init(entity);
         else if (view is ViewNPC npcView) npcView.Init(entity);
         else if (view is ViewBarrier barrier) barrier.Init(entity);
+        else if (view is ViewPet pet) pet.Init(entity);
+        else if (view is ViewOccupationPoint point) point.Init(entity);
+        else if (view is ViewCollection collection) collection.Init(entity);
+        else if (view is ViewCrop crop) crop.Init(entity);
+        else if (view is ViewCreation creation) creation.Init(entity);
+        else if (view is ViewDuelFlag flag) flag.Init(entity);
+        else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
+        else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
@@ -107,6 +144,14 @@ public sealed partial class ViewEntityManager
         return table != null && table.Getcreep_base((uint)id).record.m_isNameDisplay == 1;
     }
 
+    /// <summary>Makes a registered view again from its entity as it stands now (its class's template, name and state).</summary>
+    public void ReCreateViewEntity(int entityId)
+    {
+        if (GetViewEntityByID(entityId)?.m_entity is not { } entity) return;
+        RemoveViewEntity(entityId);
+        CreateViewEntity(entity);
+    }
+
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);
 
     public void RemoveViewEntityByLeaveWorld(EntityCommon entity) => RemoveViewEntity(entity.id);
@@ -123,7 +168,9 @@ public sealed partial class ViewEntityManager
             machine.SetCurrentState(null);
             state.Exit(view.m_characterAI);
         }
-        if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
+        // A pillar plays its removal effect before its body goes.
+        if (view is ViewSoulCardPillar pillar && EngineObject.IsAlive(pillar)) pillar.DestroyImmediate();
+        else if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [id]);
     }
 }

@@ -67,7 +67,7 @@ public partial class ViewMonster
         }
     }
 
-    private void SetFxNodesActive(bool active)
+    protected void SetFxNodesActive(bool active)
     {
         foreach (var o in fxNodeObjs)
             if (EngineObject.IsAlive(o)) o.Activate(active);
@@ -102,7 +102,8 @@ public partial class ViewMonster
     /// <summary>Loads a material synchronously; replaceable so a test supplies its own.</summary>
     public static Func<string, Material?> LoadMaterial { get; set; } = static path => ResLoad.LoadResources(path, typeof(Material)) as Material;
 
-    private void SwapMaterialsBySuffix(bool soul)
+    /// <summary>Puts the dead or soul replacement of each material in its slot; the paths that loaded go to <paramref name="loaded"/>.</summary>
+    protected void SwapMaterialsBySuffix(bool soul, List<string>? loaded = null)
     {
         foreach (var r in bossModelRenderers)
         {
@@ -114,7 +115,10 @@ public partial class ViewMonster
                 var m = cur[i];
                 if (!EngineObject.IsAlive(m)) continue;
                 // A replacement that does not load leaves the slot as it was.
-                next[i] = LoadMaterial(ReplacementPath(m_resourceName, m.Name, soul)) ?? m;
+                string path = ReplacementPath(m_resourceName, m.Name, soul);
+                var replacement = LoadMaterial(path);
+                if (replacement != null && loaded != null && !loaded.Contains(path)) loaded.Add(path);
+                next[i] = replacement ?? m;
             }
             r.SharedMaterials = next;
         }
@@ -154,10 +158,13 @@ public partial class ViewMonster
         SaveOriMat();
         SwapMaterialsBySuffix(soul: true);
         RestInIdle();
-        if (ConfigDataMP.GethomeDefence_common()?.GetstringVal("shadowAnimation") is { Length: > 0 } name)
+        if (ConfigDataMP.GethomeDefence_common()?.GetstringVal(FadeAnimationKey) is { Length: > 0 } name)
             PlayAnimation(Animator.StringToHash(name), 0, 0);
         SetCapsuleOn(false);
     }
+
+    /// <summary>The settings key naming the animation the fade state plays.</summary>
+    protected virtual string FadeAnimationKey => "shadowAnimation";
 
     public void ExitFadeState()
     {
@@ -205,7 +212,7 @@ public partial class ViewMonster
         SetDissolve(-h);
     }
 
-    private void SetDissolve(float value)
+    protected void SetDissolve(float value)
     {
         foreach (var r in bossModelRenderers)
         {

@@ -51,7 +51,7 @@ public partial class ViewMonster : ViewEntity
     /// <summary>The server clock the dissolve follows; replaceable so a test drives it.</summary>
     public static Func<double> ServerTimeMs { get; set; } = static () => KBEngineTime.GetServerRealTimeMS();
 
-    protected creep_base CreepRow => ConfigDataMP.creep_bases?.Getcreep_base((uint)(m_entity?.monsterId ?? 0)).record ?? creep_bases.Empty;
+    protected virtual creep_base CreepRow => ConfigDataMP.creep_bases?.Getcreep_base((uint)(m_entity?.monsterId ?? 0)).record ?? creep_bases.Empty;
 
     private creep_bornState BornRow => ConfigDataMP.creep_bornStates?.Getcreep_bornState((uint)Math.Max(0, m_bornActionType)).record ?? creep_bornStates.Empty;
 
@@ -67,6 +67,7 @@ public partial class ViewMonster : ViewEntity
         m_stoneMatPath = ConfigDataMP.Getcreep_set()?.GetstringVal("mat_petrifiedState") ?? "";
         SetMonsterBornState();
         SetSelectedTargetLine();
+        if (!HasCatchAndFirstSight) { if (en.bossDeadDisappearTime != 0) OnBossDeadDisappearTimeChange(); return; }
         TriggerYaoShenTask();
         if (en.captureAvatar != 0)
         {
@@ -79,36 +80,56 @@ public partial class ViewMonster : ViewEntity
     public virtual void OnBornStateChanged() => SetMonsterBornState();
 
     /// <summary>Shows the born state; exits run before entries, so stone to fade restores before it swaps again.</summary>
-    public void SetMonsterBornState()
+    public virtual void SetMonsterBornState()
     {
         uint s = m_entity?.bornState ?? 0;
-        if (m_bornActionType > 0)
-        {
-            switch (s)
-            {
-                case BornStateEnum.invisible:
-                    MyUtils.SetLayerAndRestoreHUDLayer(Object, NoRenderLayer, null);
-                    CreateBornEffect();
-                    break;
-                case BornStateEnum.appear:
-                    BeginScaleIn();
-                    MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
-                    CreateBornEffect();
-                    break;
-                case BornStateEnum.move:
-                    MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
-                    break;
-            }
-        }
-        bool fadeLike = s is BornStateEnum.fade or BornStateEnum.soul;
-        if (s == BornStateEnum.stone || fadeLike) MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
+        var rules = BornRules;
+        if (rules.BornActions) ShowBornAction(s);
+        bool fadeLike = s == BornStateEnum.fade || (rules.SoulIsFade && s == BornStateEnum.soul);
+        if (s == BornStateEnum.stone || (rules.LayerOnSoul ? s is BornStateEnum.fade or BornStateEnum.soul : s == BornStateEnum.fade))
+            MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
         if (s != BornStateEnum.stone && m_inStoneState) { m_inStoneState = false; ExitStoneState(); }
         if (!fadeLike && m_inFadeState) { m_inFadeState = false; ExitFadeState(); }
         if (s == BornStateEnum.stone && !m_inStoneState) { m_inStoneState = true; EnterStoneState(); }
         if (fadeLike && !m_inFadeState) { m_inFadeState = true; EnterFadeState(); }
         // A soul keeps the soul look but collides.
-        if (s == BornStateEnum.soul) SetCapsuleOn(true);
+        if (rules.SoulIsFade && s == BornStateEnum.soul) SetCapsuleOn(true);
     }
+
+    /// <summary>The born act of states invisible, appear and move, for bodies with a born presentation.</summary>
+    protected void ShowBornAction(uint s)
+    {
+        if (m_bornActionType <= 0) return;
+        switch (s)
+        {
+            case BornStateEnum.invisible:
+                MyUtils.SetLayerAndRestoreHUDLayer(Object, NoRenderLayer, null);
+                CreateBornEffect();
+                break;
+            case BornStateEnum.appear:
+                BeginScaleIn();
+                MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
+                CreateBornEffect();
+                break;
+            case BornStateEnum.move:
+                MyUtils.SetLayerAndRestoreHUDLayer(Object, GetLayer(), null);
+                break;
+        }
+    }
+
+    /// <summary>Which of the born presentations a class of body shows.</summary>
+    /// <param name="BornActions">the invisible, appear and move states act</param>
+    /// <param name="SoulIsFade">the soul state (8) keeps the fade look and turns the capsule back on</param>
+    /// <param name="LayerOnSoul">the soul state takes the force layer</param>
+    protected readonly record struct BornStateRules(bool BornActions, bool SoulIsFade, bool LayerOnSoul);
+
+    protected virtual BornStateRules BornRules => new(true, true, true);
+
+    /// <summary>Whether the born effect takes the body's layer of the moment (a summon's keeps its own).</summary>
+    protected virtual bool BornEffectTakesLayer => true;
+
+    /// <summary>Whether the body can be caught and carries a first-sight task (monsters only).</summary>
+    protected virtual bool HasCatchAndFirstSight => true;
 
     /// <summary>The force layer: force plus 8, 0 for force 0 and for a monster in stone.</summary>
     public int GetLayer()
@@ -175,12 +196,12 @@ public partial class ViewMonster : ViewEntity
         {
             if (fx == null) return;
             if (!EngineObject.IsAlive(this)) { FxDespawn(fx); return; }
-            MyUtils.SetLayerAndRestoreHUDLayer(fx, Object.Layer, null);
+            if (BornEffectTakesLayer) MyUtils.SetLayerAndRestoreHUDLayer(fx, Object.Layer, null);
             fx.Transform.LocalScale = new Vector3(m_normalScale);
         });
     }
 
-    private void SetCapsuleOn(bool on)
+    protected void SetCapsuleOn(bool on)
     {
         if (m_characterController is { } mover) mover.Enabled = on;
     }

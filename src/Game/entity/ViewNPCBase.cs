@@ -43,9 +43,6 @@ public class ViewNPCBase : ViewEntity
     /// <summary>Part index to part resource id of the parts asked for; a part already held is not asked again.</summary>
     public readonly Dictionary<int, int> m_appearanceParts = new();
 
-    /// <summary>Asks the template pool for one pet part (part index, part resource id, asset path); until the pools land nothing loads.</summary>
-    public static Action<ViewNPCBase, int, int, string> PartRequest { get; set; } = static (_, _, _, _) => { };
-
     protected NPC_NPC NpcRow => ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)GetNPCId()).record ?? NPC_NPCs.Empty;
 
     protected bool HasNpcRow => ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)GetNPCId()).found ?? false;
@@ -182,10 +179,21 @@ public class ViewNPCBase : ViewEntity
                     return;
                 }
             }
-            m_isInteraction = true;
-            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [DialogPanel, new ShowDialogInfo(this, canAuto, curTask)]);
+            OpenDialog(canAuto, curTask);
             return;
         }
+        CloseDialog();
+    }
+
+    protected void OpenDialog(bool canAuto, TASK_CLIENT_VAL? curTask)
+    {
+        m_isInteraction = true;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [DialogPanel, new ShowDialogInfo(this, canAuto, curTask)]);
+    }
+
+    /// <summary>Closes the dialog panel when this NPC opened it.</summary>
+    protected void CloseDialog()
+    {
         if (!m_isInteraction) return;
         m_isInteraction = false;
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [DialogPanel]);
@@ -267,17 +275,9 @@ public class ViewNPCBase : ViewEntity
         for (int p = 0; p < pieces.Length; p++) LoadPartAppearance(p, PetPartId(row.m_resourcePetID, p, pieces[p]));
     }
 
-    public static int PetPartId(int petId, int part, int variant) => petId * 100 + (part + 1) * 10 + variant;
+    public static int PetPartId(int petId, int part, int variant) => PetPartLoader.PartId(petId, part, variant);
 
-    private void LoadPartAppearance(int part, int id)
-    {
-        if (ConfigDataMP.petData_appearanceRess is not { } table) return;
-        var (row, found) = table.GetpetData_appearanceRes((uint)id);
-        if (!found) return;
-        if (m_appearanceParts.TryGetValue(part, out var held) && held == id) return;
-        m_appearanceParts[part] = id;
-        PartRequest(this, part, id, row.m_resName ?? "");
-    }
+    private void LoadPartAppearance(int part, int id) => PetPartLoader.Load(this, m_appearanceParts, part, id, false);
 
     /// <summary>Turns toward the player or back; the base NPC never turns.</summary>
     public virtual void RotateToPlayer(bool toPlayer, Vector3 playerPos) { }

@@ -144,7 +144,7 @@ public sealed partial class PathFindCommand : ICommand
             1.0f, forceTeleport, isFirstNav);
         if (fragments.Count == 0)
         {
-            Log.Info($"path finding: no route from {position} to {targetPos}; the navigation reports false");
+            Log.Info($"path finding: no route from {position} (road graph {srcWayPointId}) to {targetPos} (road graph {tarWayPointId}); the navigation reports false");
             Report(data, pathFindFinishCallback, false);
             yield break;
         }

@@ -19,6 +19,9 @@ public sealed partial class Pathfinding : Behaviour
     public const string Tag = "WaypointPathfinding";
     public const float DistanceSqrForNav = 16384.0f;
 
+    /// <summary>The scene key of the graphs' own area polygons, which the nodes' area ids name.</summary>
+    public const string AreaSceneName = "NavigationScene";
+
     public enum FindWayPointPathResult
     {
         Success = 0,
@@ -39,7 +42,7 @@ public sealed partial class Pathfinding : Behaviour
     private readonly List<PathNode> m_pathNodes = new();
     public readonly Dictionary<int, HashSet<int>> m_areaPointsMap = new();
     private Func<Vector3, string, int>? m_areaProxy;
-    public string m_areaSceneName = "NavigationScene";
+    public string m_areaSceneName = AreaSceneName;
     private readonly List<PathNode> m_allNearByNodes = new();
 
     protected override void OnStart() => Init();

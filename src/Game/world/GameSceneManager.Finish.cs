@@ -62,7 +62,9 @@ public sealed partial class GameSceneManager
 
     private IEnumerator OnInitSceneFinish(DataLevelSendInfo request)
     {
-        // The fog controller and the patrol NPCs come with their subsystems.
+        // The open world's patrol NPCs are set up before the scene counts as initialised.
+        if (IsInBigWorld()) yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+        // The fog controller comes with its subsystem.
         Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
         Guarded("scene UI and cameras", () =>
         {

@@ -46,7 +46,7 @@ public sealed class SceneAndMeshTargets : IFuzzTargets
 
     private const string Part = """{"format":"tmpl/1","root":{"name":"PartRoot","components":[{"type":"MeshRenderer"}]}}""";
 
-    private static readonly byte[][] GlbTokens =
+    internal static readonly byte[][] GlbTokens =
     [
         "glTF"u8.ToArray(), "JSON"u8.ToArray(), [0x42, 0x49, 0x4E, 0x00], "\"accessors\""u8.ToArray(), "\"count\":"u8.ToArray(),
         "\"byteLength\":"u8.ToArray(), "\"bufferView\":"u8.ToArray(), "\"uri\":"u8.ToArray(), "\"TEXCOORD_1\""u8.ToArray(),

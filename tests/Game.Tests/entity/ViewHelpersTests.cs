@@ -79,4 +79,44 @@ public class ViewHelpersTests : IDisposable
         Assert.Equal(expected, names);
         Assert.All(typeof(EntityClassName).GetFields(), f => Assert.Equal(f.Name, f.GetValue(null)));
     }
+
+    private sealed class WatchedModel : ViewAvatar
+    {
+        public readonly List<bool> Seen = new();
+        public override void OnModelBecameVisible() => Seen.Add(true);
+        public override void OnModelBecameInvisible() => Seen.Add(false);
+    }
+
+    // The player's model reports coming into view, and going out only once no renderer of its level-of-detail
+    // group is drawn any more.
+    [Fact]
+    public void TheModelsVisibilityReachesThePlayerViewOnceNoLevelIsDrawn()
+    {
+        TestEntities.MainCamera();
+        var player = new SceneObject("player").Add<WatchedModel>();
+        var group = new SceneObject("lod");
+        group.Add<LodGroup>();
+        group.Transform.Parent = player.Transform;
+        SceneObject Part(string name, float x)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Parent = group.Transform;
+            o.Transform.LocalPosition = new Vector3(x, 0, 0);
+            o.Add<MeshRenderer>().SharedMesh = Mesh.Box(Vector3.One);
+            return o;
+        }
+        Part("lod0", 0).Add<RenderingState>();
+        Part("lod1", 40);
+        player.Transform.Position = new Vector3(0, 0, 10);
+        m_host.Step(2, Step);
+        Assert.Equal([true], player.Seen);
+        player.Transform.Position = new Vector3(-40, 0, 10);          // lod0 out of view, lod1 in it
+        m_host.Step(2, Step);
+        Assert.Equal([true], player.Seen);
+        player.Transform.Position = new Vector3(0, 0, 10);
+        m_host.Step(2, Step);
+        player.Transform.Position = new Vector3(0, 0, -100);          // behind the camera: neither is drawn
+        m_host.Step(2, Step);
+        Assert.Equal([true, true, false], player.Seen);
+    }
 }

@@ -71,7 +71,9 @@ public sealed class ViewMonsterTests : IDisposable
     }
 
     /// <summary>A monster model: "lod0" with a two-slot renderer, "lod1" inactive, an "fx_node", a capsule.</summary>
-    private static ViewMonster Monster(byte bornState, int force = 2, float scale = 1.5f)
+    private static ViewMonster Monster(byte bornState, int force = 2, float scale = 1.5f) => Body<ViewMonster>(bornState, force, scale);
+
+    private static T Body<T>(byte bornState, int force = 2, float scale = 1.5f) where T : ViewMonster, new()
     {
         var obj = new SceneObject("monster");
         obj.Transform.LocalScale = new Vector3(scale);
@@ -83,9 +85,9 @@ public sealed class ViewMonsterTests : IDisposable
             if (lod == "lod1") part.Activate(false);
         }
         var fxNode = new SceneObject("fx_node", new SceneObject("bone", obj.Transform).Transform);
-        var view = obj.Add<ViewMonster>();
+        var view = obj.Add<T>();
         view.m_ani = TestEntities.Humanoid(obj, "stone01", "shadow01", "stun01");
-        view.m_entity = new EntityCommon { id = 7, monsterId = (int)MonsterId, bornState = bornState, force = force }.InWorld();
+        view.m_entity = new EntityCommon { id = 7, monsterId = (int)MonsterId, summonId = (int)MonsterId, level = 4, bornState = bornState, force = force }.InWorld();
         view.m_id = 7;
         var mover = obj.Add<CharacterMover>();
         mover.Radius = 0.4f;
@@ -331,5 +333,153 @@ public sealed class ViewMonsterTests : IDisposable
         public int GetTaskRecordState(int taskId) => TryGetValue(taskId, out var s) ? s : 0;
         public Ravel.LuaTable GetTaskValue(int taskId) => throw new NotSupportedException();
         public bool IsTaskFinished(int taskId) => false;
+    }
+
+    // A plunder pet has no soul state: it keeps its layer and capsule there and leaves a fade it was in.
+    [Fact]
+    public void APlunderPetInSoulStaysOnItsLayerWithItsCapsuleAndLeavesTheFade()
+    {
+        Creep();
+        var view = Body<ViewPlunderPet>((byte)BornStateEnum.normal);
+        view.Init(view.m_entity!);
+        var original = Mats(view, 0);
+        Set(view, BornStateEnum.fade);
+        Assert.True(view.m_inFadeState);
+        Assert.True(AllOnLayer(view.Object, 10));
+        MyUtils.SetLayerAndRestoreHUDLayer(view.Object, 0, null);
+        Set(view, BornStateEnum.soul);
+        Assert.False(view.m_inFadeState);
+        Assert.Equal(original, Mats(view, 0));
+        Assert.True(view.m_characterController!.Enabled);
+        Assert.Equal(0, view.Object.Layer);
+    }
+
+    [Theory]
+    [InlineData(6, 0f, 1f, false)]
+    [InlineData(6, 2.5f, 2.5f, false)]
+    [InlineData(2, 2.5f, 1.5f, true)]
+    public void AWhaleIsSizedByItsLevelAsAnNpcAndFightsAsAMonster(int force, float kunScale, float expected, bool combat)
+    {
+        Table("kunkun_feedKun.txt", new kunkun_feedKuns { m_items = { [4] = new kunkun_feedKun { m_Id = 4, m_kunScale = kunScale, m_kunName = "kun" } } });
+        var view = Body<ViewWhale>((byte)BornStateEnum.normal, force: force);
+        view.Init(view.m_entity!);
+        Assert.Equal(expected, view.Transform.LocalScale.X);
+        Assert.Equal(combat, view.m_isCombatUnit);
+        Assert.Same(view.m_entity, view.m_whaleEntity);
+    }
+
+    [Fact]
+    public void AWhaleFadesWithThePetrifiedPoseAtNormalSpeedAndNoLayer()
+    {
+        Table("kunkun_feedKun.txt", new kunkun_feedKuns { m_items = { [4] = new kunkun_feedKun { m_Id = 4, m_kunScale = 1, m_kunName = "kun" } } });
+        var view = Body<ViewWhale>((byte)BornStateEnum.normal, force: 6);
+        view.Init(view.m_entity!);
+        Set(view, BornStateEnum.stone);
+        Assert.False(view.m_inStoneState);
+        Set(view, BornStateEnum.fade);
+        Assert.True(view.m_inFadeState);
+        Assert.Equal(Animator.StringToHash("stone01"), view.Animator!.CurrentStateHash);
+        Assert.Equal(1f, view.Animator.Speed);
+        Assert.False(view.m_characterController!.Enabled);
+        Assert.Contains("Assets/Res/art/charRes/monster/kun/Materials/wolf_body_soul.mat", m_loads);
+        Assert.Equal(0, view.Object.Layer);
+        Set(view, BornStateEnum.normal);
+        Assert.True(view.m_characterController.Enabled);
+    }
+
+    [Fact]
+    public void AWhaleMadeDuringTheWhaleBreakCutSceneStaysHidden()
+    {
+        DataUserInfoManager.Instance.isPlayingWhaleBreakCinema = true;
+        try
+        {
+            var view = Body<ViewWhale>((byte)BornStateEnum.normal, force: 6);
+            view.Init(view.m_entity!);
+            Assert.False(view.Object.SelfActive);
+        }
+        finally
+        {
+            DataUserInfoManager.Instance.isPlayingWhaleBreakCinema = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(BornStateEnum.normal, false)]
+    [InlineData(BornStateEnum.appear, true)]
+    public void ASummonActsOnlyItsBornStatesAndItsEffectKeepsItsLayer(uint born, bool acts)
+    {
+        Creep(bornState: (int)BornRowId);
+        var view = Body<ViewSummon>((byte)born, scale: 1);
+        view.Init(view.m_entity!);
+        m_host.Step(2, Step);
+        Assert.Equal(acts ? 1 : 0, m_spawned.Count);
+        if (acts)
+        {
+            Assert.True(view.Transform.LocalScale.X < 1);
+            Assert.Equal(0, m_spawned[0].fx.Layer);
+            Assert.True(AllOnLayer(view.Object, 10));
+        }
+        Set(view, BornStateEnum.stone);
+        Assert.False(view.m_inStoneState);
+    }
+
+    // Body height 1.5 from the resource row, the idol standing at height 2, created at server second 100.
+    [Theory]
+    [InlineData(2f, 3000f, 30)]
+    [InlineData(0f, 1000f, 10)]
+    public void AnIdolsSweepLastsItsTimeOverItsRuns(float baseTime, float sweepMs, int runs)
+    {
+        Creep();
+        Table("modelRes_monsterRes.txt", new modelRes_monsterRess { m_items = { ["wolf"] = new modelRes_monsterRes { m_Id = "wolf", m_yuanshenAppearScale = 1.5f } } });
+        m_tables.Write("const_const.txt", Settings(floats: new() { ["float_yuanshenAppearTime_base"] = baseTime, ["float_yuanshenAppearTime_max"] = 5f }));
+        var view = Body<ViewIdolum>((byte)BornStateEnum.normal);
+        view.templetID = (int)MonsterId;
+        view.Transform.Position = new Vector3(0, 2, 0);
+        view.m_entity!.createTime = 100;
+        ViewMonster.ServerTimeMs = () => 99_000;
+        view.Init(view.m_entity);
+        Assert.Equal(sweepMs, view.m_fadeTime);
+        Assert.Equal(runs, view.SweepRuns);
+        Assert.Equal("wolf_body_soul", Mats(view, 0)[0]!.Name);
+        Assert.Contains("Assets/Res/art/charRes/monster/wolf/Materials/wolf_body_soul.mat", view.m_fadeMatPaths);
+        Assert.False(view.m_characterController!.Enabled);
+        float Offset() => view.bossModelRenderers[0].Properties!.GetFloat(ViewMonster.DissolveProperty);
+        // Before the creation the height stays at the top of the body; long after it, 1 below the feet.
+        Assert.Equal(-(2 + 1.5f), Offset(), 4);
+        ViewMonster.ServerTimeMs = () => 100_000 + sweepMs / 2;
+        view.UpdateSweep();
+        // Halfway: from 3.5 toward 1, at 2.25.
+        Assert.Equal(-2.25f, Offset(), 3);
+        ViewMonster.ServerTimeMs = () => 200_000;
+        view.UpdateSweep();
+        Assert.Equal(-(2 - 1f), Offset(), 4);
+        EngineObject.DestroyNow(view.Object);
+    }
+
+    [Fact]
+    public void AShortListShowsTheOffEffectBeyondItAndDisablingSaysThePlayerLeft()
+    {
+        Creep();
+        var view = Body<ViewIdolum>((byte)BornStateEnum.normal);
+        view.Init(view.m_entity!);
+        for (int n = 1; n <= 3; n++)
+        {
+            view.m_jiquActiveFxNodeObjs.Add(new SceneObject(n + "_on"));
+            view.m_jiquInactiveFxNodeObjs.Add(new SceneObject(n + "_off"));
+        }
+        ViewIdolum.TransAvatars = () => [true];
+        try
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_ON_GET_GUILD_BATTLE_TRANS_AVATAR_CS, []);
+            Assert.Equal([true, false, false], view.m_jiquActiveFxNodeObjs.Select(o => o.SelfActive));
+            Assert.Equal([false, true, true], view.m_jiquInactiveFxNodeObjs.Select(o => o.SelfActive));
+            using var bus = new BusRecorder(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER);
+            view.Enabled = false;
+            Assert.Empty(Assert.Single(bus.Of(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER)));
+        }
+        finally
+        {
+            ViewIdolum.TransAvatars = static () => [];
+        }
     }
 }

@@ -31,7 +31,7 @@ public sealed class ViewNPCTests : IDisposable
 
     public void Dispose()
     {
-        ViewNPCBase.PartRequest = static (_, _, _, _) => { };
+        PetPartLoader.Request = static (_, _, _, _) => { };
         ViewNPC.EffectAssetLoad = static (path, done) =>
             Game.Resources.ResLoad.AsyncLoadAsset(path, typeof(ObjectTemplate), null, (r, _) => done(r.m_cancelled ? null : r.m_oAssetObject as ObjectTemplate));
         ViewEntityManager.Instance = null;
@@ -169,7 +169,7 @@ public sealed class ViewNPCTests : IDisposable
         foreach (uint id in new uint[] { 1213, 1221 }) res.m_items[id] = new petData_appearanceRes { m_Id = id, m_resName = "pet/" + id };
         Table("petData_appearanceRes.txt", res);
         var asked = new List<(int part, int id, string path)>();
-        ViewNPCBase.PartRequest = (_, p, id, path) => asked.Add((p, id, path));
+        PetPartLoader.Request = (_, p, id, path) => asked.Add((p, id, path));
         var view = Npc();
         view.guidePetId = 12;
         view.guideAppearanceList = [3, 1];

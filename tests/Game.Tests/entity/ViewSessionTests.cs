@@ -52,8 +52,17 @@ public sealed class ViewSessionTests : IDisposable
         m_scenes.ReadyForCreateViewEntity = true;
     }
 
+    private bool m_sampleTables;
+
+    private void UseSampleContent()
+    {
+        m_sampleTables = true;
+        SampleContent.Use();
+    }
+
     public void Dispose()
     {
+        if (m_sampleTables) SampleContent.Release();
         m_events.Dispose();
         if (m_driver != null) h.Destroy(m_driver);
         BattleManager.Instance?.Dispose();
@@ -159,6 +168,69 @@ public sealed class ViewSessionTests : IDisposable
         Assert.False(EngineObject.IsAlive(monster));
         Assert.False(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out _));
         Assert.Same(player, ViewEntityManager.Instance.Player);
+    }
+
+    // The acceptance's walk on the generated humanoid: resting in "idle01" with its bones moving, W held along the
+    // camera's +Z, W let go while D is held (no end event), the last key up (one end event, idle again).
+    [Fact]
+    public void ThePlayersHumanoidBodyRestsRunsWithWAndRestsAgain()
+    {
+        EnterTheGameScene();
+        var app = Login();
+        var eid = h.Server.ProxyEid;
+        var world = new WorldTraffic(eid);
+        using var log = new LogCapture();
+        var entity = (EntityCommon)app.player()!;
+        entity.school = 1;                                               // role data 11: the humanoid
+        entity.speed = 6;
+        UseSampleContent();
+        Send(world.EnterWorld(eid, 2), () => ViewEntityManager.Instance!.Player != null, "the player's view");
+        var player = ViewEntityManager.Instance!.Player!;
+        Assert.Equal(ContentGen.Characters.CharacterFamily.TemplatePath("humanoid"), player.resourcePath);
+        var ai = player.m_characterAI!;
+        var animator = player.Animator;
+        Assert.True(animator != null, string.Join(" | ", log.Errors));
+        var spine = player.Transform.FindPath("Bip001/Bip001 Spine")!;
+        var thigh = player.Transform.FindPath("Bip001/Bip001 L Thigh")!;
+        Assert.Equal(AniName.idleNormalHash, animator.Current(0).NameHash);
+        // The attach points the table names sit on the bones and move with them.
+        Assert.Same(player.Transform.FindPath(ContentGen.Characters.CharacterKinds.HeadPath), player.m_headPoint);
+        Assert.Same(player.Transform.FindPath("Bip001"), player.m_rootBonePoint);
+        Assert.NotNull(player.m_fakeShadow);
+        var rest = spine.LocalRotation;
+        var head = player.m_headPoint!.Position;
+        Frames(0.5f);
+        Assert.NotEqual(rest, spine.LocalRotation);
+        Assert.NotEqual(head, player.m_headPoint.Position);
+
+        using var bus = new BusRecorder(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END);
+        int Ends() => bus.Of(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END).Count();
+        h.Host.ScriptedInput.PressKey(Key.W);
+        var swings = new HashSet<float>();
+        for (int i = 0; i < 50; i++)
+        {
+            h.Host.Step(1, Step);
+            swings.Add(MathF.Round(thigh.LocalRotation.X, 2));
+            Assert.Equal(player.Transform.Position.Z, entity.position.Z, 0.001f);   // handed to the entity every fixed step
+        }
+        Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
+        var action = ((PlayerMoveState)ai.m_moveState!).GetMoveActionController().GetMoveAction();
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Assert.IsType<MoveToDirAction>(action).m_moveDir) < 1e-3f);
+        Assert.Equal(AnimHash.Of("run01"), animator.Current(0).NameHash);
+        Assert.True(swings.Count > 5, "the legs swing while running");
+        Assert.True(player.Transform.Position.Z > 3, $"ran to {player.Transform.Position}");
+
+        h.Host.ScriptedInput.PressKey(Key.D);
+        Frames(0.1f);
+        h.Host.ScriptedInput.ReleaseKey(Key.W);
+        Frames(0.2f);
+        Assert.Equal(0, Ends());
+        Assert.Equal(CHARACTER_STATE.CS_MOVE, ai.m_curState);
+        h.Host.ScriptedInput.ReleaseKey(Key.D);
+        Frames(1);
+        Assert.Equal(1, Ends());
+        Assert.Equal(CHARACTER_STATE.CS_IDLE, ai.m_curState);
+        Assert.Equal(AniName.idleNormalHash, animator.Current(0).NameHash);
     }
 
     [Fact]

@@ -225,7 +225,7 @@ public class NavigationManagerTests : IDisposable
         m_manager.m_telPosDic[1] = new NavigationManager.TelInfo { Position = new Vector3(48, 0, 0), WayPoint = GraphId };
         m_manager.m_telPosDic[2] = new NavigationManager.TelInfo { Position = new Vector3(24, 0, 500), WayPoint = 6 };
         var result = m_manager.SelectWhichPath(new Vector3(10, 0, 0), new Vector3(0, 0, 500), out int tarId, m_graph, dst, [1, 2]);
-        Assert.Equal([new Vector3(48, 0, 0), new Vector3(24, 0, 500)], result);
+        Assert.Equal([new Vector3(48, 0, 0), new Vector3(24, 0, 500)], result!);
         Assert.Equal(2, tarId);
         Assert.Null(m_manager.SelectWhichPath(new Vector3(10, 0, 0), new Vector3(0, 0, 500), out tarId, m_graph, dst, [1]));
         Assert.Equal(int.MaxValue, tarId);

@@ -71,7 +71,8 @@ public sealed class ContentGenTests
         Assert.All(big.m_items.Values, list => Assert.Equal(WorldLayout.BridgeTemplate, Assert.Single(list).m_path));
 
         var areas = AreaData.Parse(files[WorldLayout.AreaAsset], "areas")!;
-        Assert.Equal([1, 2, 3], areas.areas.Select(a => a.id));
+        Assert.Equal([1, 2, 3, 4, 1, 2], areas.areas.Select(a => a.id));
+        Assert.Equal(4, areas.areas.Count(a => a.sceneName == WorldLayout.WorldScene));
         Assert.True(areas.areas[2].IsContains(new System.Numerics.Vector3(3800, 0, 3800)));
     }
 
@@ -176,6 +177,6 @@ public sealed class ContentGenTests
         var named = new System.Text.RegularExpressions.Regex("\"(?:asset|template)\":\"([^\"]+)\"");
         foreach (var (path, bytes) in files.Where(f => f.Key.EndsWith(".tmpl") || f.Key.EndsWith(".scene")))
             foreach (System.Text.RegularExpressions.Match m in named.Matches(System.Text.Encoding.UTF8.GetString(bytes)))
-                Assert.True(files.ContainsKey(m.Groups[1].Value), $"{path} names {m.Groups[1].Value}");
+                Assert.True(files.ContainsKey(m.Groups[1].Value) || m.Groups[1].Value.StartsWith(ContentGen.Nav.NavLayout.Folder), $"{path} names {m.Groups[1].Value}");
     }
 }

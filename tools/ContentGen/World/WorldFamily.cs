@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Config;
+using Game.Navigation;
 using Game.World;
 using MessagePack;
 using static ContentGen.World.WorldJson;
@@ -175,9 +176,10 @@ public sealed partial class WorldFamily : IContentFamily
         foreach (var region in Regions())
         {
             output.Add(ItemTemplate(region, "house01.tmpl"), Template(Node("house01", Vector3.Zero, null,
-                [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall"))]),
+                [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall")), SolidBox(new Vector3(0, 2, 0), new Vector3(8, 4, 6)), NavSourceTag()]),
                  Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))])])));
-            output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Node("rock01", Vector3.Zero, [MeshRenderer(Model("rock"), Material("stone"))])));
+            output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Node("rock01", Vector3.Zero, [MeshRenderer(Model("rock"), Material("stone")),
+                SolidBox(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f)), NavSourceTag()])));
             output.Add(ItemTemplate(region, "lamp01.tmpl"), Template(Node("lamp01", Vector3.Zero, [MeshRenderer(Model("lamp"), Material("lamp"))])));
             output.Add(RegionLightMap(region), RegionShade(region));
         }
@@ -224,10 +226,17 @@ public sealed partial class WorldFamily : IContentFamily
     // camera's pull-in) looks at.
     private const int GroundLayer = 21;
 
+    // The solid shape a prop puts into the nav builds (and blocks walkers with).
+    private static JsonObject SolidBox(Vector3 centre, Vector3 size) => Component("BoxCollider", new JsonObject { ["m_center"] = Vec(centre), ["m_size"] = Vec(size) });
+
+    private static JsonObject NavSourceTag() => Component("NavMeshSourceTag");
+
     private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider)
     {
         var tile = TerrainTileNode(x, y, suffix, samples, collider);
         tile["layer"] = GroundLayer;
+        // The tile that carries the ground collider also feeds the local nav builds round the player.
+        if (collider) ((JsonArray)tile["components"]!).Add(NavSourceTag());
         return tile;
     }
 
@@ -363,7 +372,8 @@ public sealed partial class WorldFamily : IContentFamily
         float bed = Ground(cx, cz);
         var mesh = WorldMeshes.Bridge(BridgeLength, deck - bed + 2);
         output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
-        output.Add(BridgeTemplate, Template(Node("bridge01", new Vector3(cx, deck, cz), [MeshRenderer(Model(mesh.Name), Material("wood"))])));
+        output.Add(BridgeTemplate, Template(Node("bridge01", new Vector3(cx, deck, cz), [MeshRenderer(Model(mesh.Name), Material("wood")),
+            SolidBox(Vector3.Zero, new Vector3(BridgeLength, 0.8f, 6)), NavSourceTag()])));
         var config = new BigObjectConfig();
         foreach (int id in BridgeBlocks)
             config.m_items[id] = [new BigObjectItem { m_path = BridgeTemplate, m_visibleType = (int)SceneVisibleType.Normal }];
@@ -388,18 +398,22 @@ public sealed partial class WorldFamily : IContentFamily
 
     private static AreaData Areas()
     {
-        static AreaData.AreaInfo Rect(int id, float x0, float z0, float x1, float z1) => new()
+        static AreaData.AreaInfo Rect(int id, float x0, float z0, float x1, float z1, string scene = WorldScene) => new()
         {
-            id = id, sceneName = WorldScene, polygon = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)],
+            id = id, sceneName = scene, polygon = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)],
         };
         float lo = (FirstBlock - 1) * BlockSize, hi = LastBlock * BlockSize;
         return new AreaData
         {
             areas =
             [
-                Rect(1, lo, lo, hi, hi),
+                // The first listed area holding a point names it: the banks and the river between them part the square.
+                Rect(1, lo, lo, WorldNoise.RiverX - 60, hi),
                 Rect(2, WorldNoise.RiverX - 60, lo, WorldNoise.RiverX + 60, hi),
                 Rect(3, 3584, RoadZ - 64, 4352, RoadZ + 64),
+                Rect(Nav.NavLayout.EastArea, WorldNoise.RiverX + 60, lo, hi, hi),
+                // The road graphs' own areas, one per bank.
+                .. Nav.NavLayout.GraphAreas().Select(g => Rect(g.id, g.x0, lo, g.x1, hi, Pathfinding.AreaSceneName)),
             ],
         };
     }
@@ -412,10 +426,23 @@ public sealed partial class WorldFamily : IContentFamily
         // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
         // big-object manager keeps the bridge while a block that lists it exists.
         [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
-         Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")])]);
+         Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")]),
+         // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
+         Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
+         .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id))]);
+
+    // A road graph of the open world: its waypoint file (made by the nav family) and its search service.
+    private static JsonObject WaypointGraph(int id)
+    {
+        var node = Node($"WaypointPathfinding_{id}", Vector3.Zero,
+            [Component("Game.Navigation.Waypoints.Path", new JsonObject { ["m_nodeData"] = Asset(Nav.NavLayout.WaypointFile(id)) }),
+             Component("Pathfinding", new JsonObject { ["id"] = id })]);
+        node["tag"] = Pathfinding.Tag;
+        return node;
+    }
 
     private static byte[] DungeonSceneFile() => Scene(DungeonScene,
-        new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF" },
+        new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF", [NavSceneData.SettingKey] = Nav.NavLayout.DungeonNav },
         [Sun(), Node("cave", Vector3.Zero, null,
             [Node("floor", Vector3.Zero, [MeshRenderer(Model("rock"), Material("cave"))], null, 0, 12),
              Node("boulder", new Vector3(6, 0, 4), [MeshRenderer(Model("rock"), Material("stone"))], null, 30, 2)])]);

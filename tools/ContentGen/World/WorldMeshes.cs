@@ -68,14 +68,14 @@ public static class WorldMeshes
         b.Cone(new Vector3(6, 0, 4), 6, 11);
     });
 
-    private static MeshData Build(string name, Action<MeshBuilder> shape)
+    internal static MeshData Build(string name, Action<MeshBuilder> shape)
     {
         var b = new MeshBuilder();
         shape(b);
         return b.ToMesh(name);
     }
 
-    private sealed class MeshBuilder
+    internal sealed class MeshBuilder
     {
         private readonly List<Vector3> m_pos = new(), m_normals = new();
         private readonly List<Vector2> m_uv = new(), m_uv2 = new();

@@ -101,7 +101,8 @@ public sealed class DynamicLoader : IDisposable
     private void OnStateChanged(CullingBandChange evt)
     {
         if (m_canShowObjs == null || (uint)evt.Index >= (uint)m_canShowCount) return;
-        m_canShowObjs[evt.Index].SwitchCullingState(BandFor(evt.CurrentBand), evt.IsVisible, m_beginIndex);
+        // The change itself goes to the object, so one that acts on band crossings sees the band it left.
+        m_canShowObjs[evt.Index].SwitchCullingState(evt with { CurrentBand = BandFor(evt.CurrentBand) }, m_beginIndex);
     }
 
     private int BandFor(int band) => m_hasOuterLoader && band >= m_distances.Length ? int.MinValue : band;

@@ -168,6 +168,7 @@ public static class LuaExposure
         typeof(Game.Entity.AniName),
         typeof(Game.Entity.CHARACTER_STATE),
         typeof(Game.Entity.CharacterFullState),
+        typeof(Game.Entity.ViewEntityManager),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
@@ -179,6 +180,21 @@ public static class LuaExposure
         typeof(Game.Entity.ViewNPC),
         typeof(Game.Entity.ViewBarrier),
         typeof(Game.Entity.BarrierType),
+        typeof(Game.Entity.ViewPlunderPet),
+        typeof(Game.Entity.ViewWhale),
+        typeof(Game.Entity.ViewPet),
+        typeof(Game.Entity.ViewSummon),
+        typeof(Game.Entity.ViewCollection),
+        typeof(Game.Entity.ViewCrop),
+        typeof(Game.Entity.ViewIdolum),
+        typeof(Game.Entity.ViewOccupationPoint),
+        typeof(Game.Entity.ClientPatrolNPC),
+        typeof(Game.Entity.ViewCreation),
+        typeof(Game.Entity.ViewDuelFlag),
+        typeof(Game.Entity.ViewBuffPoint),
+        typeof(Game.Entity.ViewRelivePoint),
+        typeof(Game.Entity.MonsterArrangeData),
+        typeof(Game.Entity.ViewClientPet),
     ];
 
     // ---- Connection handling in the game ----

@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Navigation run: the client enters the generated open world at (3800, 3800) without a server and asks the cross-map
+# navigator for a trip to a point behind the village's houses; the player walks the route the local nav build gives
+# round the house and the trip finishes true. The screenshot shows the route line and the player at the target.
+set -euo pipefail
+log="$STEP_DIR/nav.log"
+timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 \
+  --nav-to 3832,3745 --frames 900 --screenshot "$STEP_DIR/nav.png" --persistent-data "$STEP_DIR/data" 2>&1 | tee "$log"
+grep -q -- '--nav-to: asking a trip to (3832, 3745) on map 1' "$log" || { echo "nav: no trip was asked for"; exit 1; }
+grep -Eq 'path finding: fragment Final with [3-9][0-9]* points' "$log" || { echo "nav: the route has no bending Final fragment"; exit 1; }
+grep -Eq -- '--nav-to: finish true at \(383[0-3](\.[0-9]+)?, 374[4-6](\.[0-9]+)?\)' "$log" || { echo "nav: the trip did not finish true at the target"; exit 1; }
+test "$(stat -c %s "$STEP_DIR/nav.png")" -gt 1000 || { echo "nav wrote no screenshot"; exit 1; }
+echo "nav ok: $STEP_DIR/nav.png"

@@ -1,0 +1,94 @@
+using Engine;
+using Game.Config;
+using Game.Net;
+using Game.Util;
+
+namespace Game.Entity;
+
+// Which body an entity's view is made from: the template path, display name and scale its class reads from config.
+public sealed partial class ViewEntityManager
+{
+    /// <summary>What a view's creation resolves for its entity: the template, its config id, the name and the scale.</summary>
+    public readonly record struct ViewTemplate(int TempletID, string Path, string Name, float Scale);
+
+    /// <summary>The edition's substitute template id: the mould-cover record's value when there is one, else the id.</summary>
+    public static int GetMouldCoverId(int id) =>
+        ConfigDataMP.localizeConst_mouldCovers?.GetlocalizeConst_mouldCover(id) is ({ } row, true) ? row.m_value : id;
+
+    /// <summary>
+    /// The template of an entity's class: avatars by their role data, monsters, plunder pets and idols by their
+    /// creature record's model, NPCs by their NPC record, pets by their appearance (the empty body when they have
+    /// none). Missing records give an empty path; a missing table is the same as a missing record.
+    /// </summary>
+    public static ViewTemplate ResolveTemplate(EntityCommon entity)
+    {
+        switch (entity.classType)
+        {
+            case ClassType.Avatar or ClassType.AvatarMirror:
+            {
+                var role = ConfigDataMP.character_roleDatas?.Getcharacter_roleData((uint)MyUtils.GetRoleDataConfigID(entity.school, entity.sex));
+                string path = role is ({ } r, true) ? WithExtension(r.m_resourcePath, r.m_resource) : "";
+                return new ViewTemplate(entity.school, path, "", 1);
+            }
+            case ClassType.Monster or ClassType.PlunderPet or ClassType.Idolum:
+            {
+                int id = entity.classType == ClassType.Monster ? GetMouldCoverId(entity.monsterId) : entity.monsterId;
+                var creep = ConfigDataMP.creep_bases?.Getcreep_base((uint)id).record ?? creep_bases.Empty;
+                var model = ConfigDataMP.modelRes_monsterRess?.GetmodelRes_monsterRes(creep.m_resource).record;
+                return new ViewTemplate(entity.monsterId, WithExtension(model?.m_resourcePath, null), entity.classType == ClassType.Idolum ? "" : creep.m_name ?? "", creep.m_modelScaleRatio);
+            }
+            case ClassType.Npc:
+            {
+                var npc = ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)GetMouldCoverId(entity.npcId)).record;
+                return new ViewTemplate(entity.npcId, WithExtension(npc?.m_resource, null), npc?.m_name ?? "", npc?.m_Scale ?? 1);
+            }
+            case ClassType.Pet:
+            {
+                var look = ConfigDataMP.petData_appearances?.GetpetData_appearance((uint)entity.petId);
+                var pet = ConfigDataMP.petData_petDatas?.GetpetData_petData((uint)entity.petId);
+                string path = look is ({ } a, true) ? WithExtension(a.m_modelName, null) : "";
+                string name = entity.name ?? "";
+                if (name.EndsWith('\n') && pet is ({ } p, true)) name += p.m_name;
+                return new ViewTemplate(entity.petId, path, name, pet is ({ } q, true) ? q.m_modelScaleRatio : 1);
+            }
+            default:
+                return new ViewTemplate(0, "", "", 1);
+        }
+    }
+
+    // The first non-empty path given, with the template extension when it has none.
+    private static string WithExtension(string? path, string? fallback)
+    {
+        var p = !string.IsNullOrEmpty(path) ? path : fallback ?? "";
+        if (p.Length == 0) return "";
+        return p.EndsWith(AssetPaths.TemplateExtension, StringComparison.OrdinalIgnoreCase) ? p : p + AssetPaths.TemplateExtension;
+    }
+
+    /// <summary>
+    /// The view's object: an instance of the class's template named "{class}_{id}", scaled when the scale is not
+    /// exactly 1; an empty object when the class has no template or it cannot be loaded (logged).
+    /// </summary>
+    private static SceneObject InstantiateBody(EntityCommon entity, ViewTemplate t)
+    {
+        string name = $"{entity.classType}_{entity.id}";
+        if (t.Path.Length == 0)
+        {
+            if (s_withTemplates.Contains(entity.classType)) Log.Error($"CreateViewEntity classType：{(int)entity.classType}");
+            return new SceneObject(name);
+        }
+        if (Resources.ResLoad.LoadResources(t.Path, typeof(ObjectTemplate)) is not ObjectTemplate template)
+        {
+            Log.Error($"CreateViewEntity: the template \"{t.Path}\" of {name} is missing; the view has no body.");
+            return new SceneObject(name);
+        }
+        var obj = SceneObject.Instantiate(template);
+        obj.Name = name;
+        if (t.Scale != 1 && t.Scale > 0 && float.IsFinite(t.Scale)) obj.Transform.LocalScale = new System.Numerics.Vector3(t.Scale);
+        return obj;
+    }
+
+    // The classes whose empty template path is an error; the others (pets without an appearance among them)
+    // keep an empty body.
+    private static readonly HashSet<ClassType> s_withTemplates =
+        [ClassType.Avatar, ClassType.AvatarMirror, ClassType.Monster, ClassType.PlunderPet, ClassType.Idolum, ClassType.Npc];
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Cameras;
+using Game.Config;
+using Game.Core;
+using Game.Navigation;
+using Game.Net;
+using Game.Resources;
+using Game.Util;
+using Game.World;
+using DynamicLoader = Game.World.Bigworld.DynamicLoader;
+
+namespace Game.Entity;
+
+/// <summary>
+/// Brings the patrol NPCs of the current map to life near the player: the world's distance culler reports each
+/// placement's band, a placement is spawned within the load distance d and removed beyond d + 10, and every frame
+/// the spawned ones take their patrol step. The views are kept here, apart from the server's, by config id.
+/// </summary>
+public sealed class ClientPatrolNPCManager : Behaviour
+{
+    public const float BandHysteresis = 10;
+    public const int SpawnPriority = 2;
+    private const float NpcRadius = 0.38f, NpcHeight = 2f;
+
+    private static readonly HashSet<string> s_loggedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>The first manager that woke; later ones leave it.</summary>
+    public static ClientPatrolNPCManager? Instance { get; private set; }
+
+    public readonly Dictionary<int, ViewEntity> m_entities = new(256);
+    public List<ClientPatrolNPCInfo>? m_npcsInMap;
+    public readonly List<ClientPatrolNPCInfo> m_activeNpcs = new(256);
+    public DynamicLoader? m_dynamicLoader;
+    public uint m_lastMapId;
+    public bool m_isInited;
+
+    private bool m_listening;
+    private EventDelegate? m_onCamera, m_onScene;
+
+    /// <summary>Asks for a model template by path with the placement's request id; the answer is the template or null.</summary>
+    public static Action<string, long, Action<ObjectTemplate?>> ModelRequest { get; set; } = static (path, uid, done) =>
+    {
+        var pool = ResPoolManager.Instance;
+        if (pool == null) { done(null); return; }
+        pool.SpawnAsync(path, uid, typeof(ObjectTemplate), null, ResPoolManager.PoolType.None,
+            (r, _) => done(r.m_cancelled ? null : r.m_oAssetObject as ObjectTemplate), SpawnPriority);
+    };
+
+    /// <summary>Drops the queued model requests of a request id.</summary>
+    public static Action<long> ModelCancel { get; set; } = static uid => ResPoolManager.Instance?.CancelSpawn(uid);
+
+    /// <summary>The manager, made on its own object kept across scene loads when the scene has none.</summary>
+    public static ClientPatrolNPCManager Ensure()
+    {
+        if (Instance is { } m && EngineObject.IsAlive(m)) return m;
+        var o = new SceneObject(nameof(ClientPatrolNPCManager));
+        o.KeepAcrossLoads();
+        return o.Add<ClientPatrolNPCManager>();
+    }
+
+    protected override void OnAwake()
+    {
+        if (Instance == null || !EngineObject.IsAlive(Instance)) Instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (m_listening)
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVNET_CAMERA_SWITCHING, m_onCamera!);
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_NOVICEGUIDE_INIT, m_onCamera!);
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onScene!);
+            m_listening = false;
+        }
+        m_dynamicLoader?.Dispose();
+        m_dynamicLoader = null;
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Sets up the patrol NPCs of a map; the scene switch runs it to its end. The first call starts the file load.</summary>
+    public IEnumerator Init(uint mapId)
+    {
+        var config = ClientPatrolNPCConfigManager.Instance;
+        if (!m_isInited)
+        {
+            if (!config.Inited && !config.Loading) config.LoadConfigs();
+            Listen();
+        }
+        while (!config.Inited) yield return null;
+        float d = ConfigDataMP.Getconst_const()?.GetintVal(const_const.int_clientNpcAOI) ?? 0;
+        if (m_dynamicLoader == null)
+        {
+            m_dynamicLoader = new DynamicLoader([d, d + BandHysteresis]) { LogRefusals = false };
+            OnCameraSwitching(null);
+        }
+        m_dynamicLoader.Clear();
+        InitNPCItems(mapId);
+        m_isInited = true;
+        m_lastMapId = mapId;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPCs: map {mapId} has {m_npcsInMap?.Count ?? 0} placements, spawned within {d}"));
+    }
+
+    private void Listen()
+    {
+        if (m_listening) return;
+        m_listening = true;
+        m_onCamera ??= OnCameraSwitching;
+        m_onScene ??= OnSceneChange;
+        EventMgr.Instance.RegistListener(EventDef.EVNET_CAMERA_SWITCHING, m_onCamera);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NOVICEGUIDE_INIT, m_onCamera);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onScene);
+    }
+
+    private static ViewAvatar? PlayerView => ViewEntityManager.Instance?.Player is { } p && EngineObject.IsAlive(p) ? p : null;
+
+    public void InitNPCItems(uint mapId)
+    {
+        if (ViewEntityManager.Instance == null || (MyUtils.PlayerEntitySource() == null && PlayerView == null)) return;
+        m_npcsInMap = ClientPatrolNPCConfigManager.Instance.ClientNPCs.TryGetValue(mapId, out var list) ? list : null;
+        if (m_npcsInMap == null || m_dynamicLoader == null) return;
+        m_dynamicLoader.SetMaxCount(m_npcsInMap.Count);
+        foreach (var info in m_npcsInMap) m_dynamicLoader.AddObj(info);
+    }
+
+    public void NpcEnterWorld(ClientPatrolNPCInfo info)
+    {
+        info.InWorld = true;
+        if (m_activeNpcs.Contains(info)) return;
+        m_activeNpcs.Add(info);
+        var (row, found) = ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)info.m_baseConfig.NPCId) ?? (NPC_NPCs.Empty, false);
+        // Without its NPC record the placement stays in the world with no body.
+        if (!found) return;
+        var pos = NavUtility.GetTopestGroundPos(info.Position, out var ground, 5000) ? ground : info.Position;
+        string path = row.m_resource ?? "";
+        ModelRequest(path, ClientPatrolNPC.ResLoadQueueUID(info.Id), template => OnModelArrived(info, row, path, pos, template));
+    }
+
+    private void OnModelArrived(ClientPatrolNPCInfo info, NPC_NPC row, string path, Vector3 pos, ObjectTemplate? template)
+    {
+        if (!EngineObject.IsAlive(this) || !info.InWorld || !m_activeNpcs.Contains(info)) return;
+        if (template == null)
+        {
+            if (s_loggedMissing.Add(path)) Log.Error($"Patrol NPC {info.Id}: its model \"{path}\" did not load; it has no body");
+            return;
+        }
+        var parent = GameSceneManager.Instance?.GetEntityTransformRoot();
+        var obj = SceneObject.Instantiate(template, parent);
+        float scale = row.m_Scale > 0 ? row.m_Scale : 1;
+        obj.Transform.LocalScale = new Vector3(scale);
+        obj.Transform.EulerAngles = Vector3.Zero;
+        obj.Transform.Position = pos;
+        obj.Name = info.Id.ToString(CultureInfo.InvariantCulture);
+        MyUtils.SetLayerAndRestoreHUDLayer(obj, ClientPatrolNPC.NpcLayer, null);
+        var view = obj.AddComponentBrandNew<ClientPatrolNPC>()!;
+        view.m_npcId = info.m_baseConfig.NPCId;
+        view.m_id = info.Id;
+        if (obj.Get<CharacterMover>() is not { } mover)
+        {
+            // Taps find a body by its capsule; a model made without one gets the size every body starts with.
+            mover = obj.Add<CharacterMover>();
+            mover.Radius = NpcRadius;
+            mover.Height = NpcHeight;
+            mover.Center = new Vector3(0, NpcHeight / 2, 0);
+        }
+        view.m_characterController = mover;
+        view.Init((EntityCommon?)null);
+        m_entities[view.m_id] = view;
+        var e = obj.Transform.EulerAngles;
+        obj.Transform.EulerAngles = new Vector3(e.X, info.Dir, e.Z);
+        view.m_destHeading = obj.Transform.EulerAngles;
+        view.NPCName = view.m_name = row.m_name ?? "";
+        view.NPCTitle = info.m_baseConfig.NPCTitle ?? "";
+        view.IsShowName = info.m_baseConfig.IsShowName;
+        view.m_dialogId = info.m_baseConfig.DialogId;
+        ClientPatrolNPCFactory.Instance.InitNPC(obj.Transform, info, PlayerView?.Object, info.CachedPositon, info.CachedTargetPositon);
+        if (info.entity is { } old && !ReferenceEquals(old, view) && EngineObject.IsAlive(old)) ResPoolManager.Instance?.Despawn(old.Object);
+        info.entity = view;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPC {info.Id} spawned at ({pos.X:0.#}, {pos.Y:0.#}, {pos.Z:0.#})"));
+        if (LimitLoadManager.World.UseGlobalHawkEye)
+            LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(obj, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
+        if (view.IsShowName) Ui.UIHudManager.Instance?.InitViewEntityName((int)GameSceneType.ST_Not_In_Scene, view, view.NPCName, false);
+        RefreshLod(ClientPatrolNPC.NpcLayer, view, false);
+        view.RefreshAppearance();
+    }
+
+    public void NpcLeaveWorld(ClientPatrolNPCInfo info)
+    {
+        info.InWorld = false;
+        m_activeNpcs.Remove(info);
+        ModelCancel(ClientPatrolNPC.ResLoadQueueUID(info.Id));
+        if (!m_entities.Remove(info.Id, out var view)) return;
+        if (EngineObject.IsAlive(view)) EngineObject.DestroyNow(view.Object);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [info.Id]);
+    }
+
+    /// <summary>Releases every spawned placement, last first, and readies the map's placements for the next map; the cached walks stay.</summary>
+    public void UnloadCurrentNPCs()
+    {
+        for (int i = m_activeNpcs.Count - 1; i >= 0; i--)
+            if (i < m_activeNpcs.Count) m_activeNpcs[i].Release();
+        m_activeNpcs.Clear();
+        m_entities.Clear();
+        if (m_npcsInMap != null)
+            foreach (var info in m_npcsInMap) info.Reset();
+    }
+
+    public void OnSceneChange(object[] args)
+    {
+        m_dynamicLoader?.Dispose();
+        m_dynamicLoader = null;
+        UnloadCurrentNPCs();
+    }
+
+    public void OnCameraSwitching(object[]? args)
+    {
+        if (m_dynamicLoader == null) return;
+        var camera = args is { Length: > 0 } && args[0] is Camera c ? c : MainCamera.Instance;
+        if (camera == null || !EngineObject.IsAlive(camera)) return;
+        m_dynamicLoader.SetTargetCamera(camera);
+        var player = PlayerView;
+        m_dynamicLoader.SetDistanceReferencePoint(player != null && ReferenceEquals(camera, MainCamera.Instance) ? player.Transform : camera.Transform);
+    }
+
+    protected override void OnUpdate() => Execute();
+
+    /// <summary>The patrol step of every spawned placement, in list order.</summary>
+    public void Execute()
+    {
+        if (!m_isInited || m_activeNpcs.Count == 0 || ViewEntityManager.Instance == null || PlayerView == null) return;
+        for (int i = 0; i < m_activeNpcs.Count; i++)
+            if (m_activeNpcs[i].entity is { } view && EngineObject.IsAlive(view)) view.Execute();
+    }
+
+    public void RefreshLod(int classType, ViewEntity view, bool isPlayer)
+    {
+        float factor = Render.PerformanceLevelManager.Instance.GetLodLevelInfo().Row?.m_NPCLod ?? 1;
+        MyUtils.RefreshLod(view, factor > 0 ? factor : 1);
+    }
+
+    public void CheckHawkEyeState()
+    {
+        var mode = LimitLoadManager.World.UseGlobalHawkEye ? HawkEyeMode.Normal : HawkEyeMode.None;
+        foreach (var info in m_activeNpcs)
+            if (info.entity is { } view && EngineObject.IsAlive(view))
+                LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(view.Object, mode, false, 0, false, Vector3.Zero);
+    }
+
+    /// <summary>The nearest client NPC that can be talked to within the distance, by horizontal distance; the squared distance with it.</summary>
+    public (ClientPatrolNPC? npc, float sqrDistance) GetNearestNpc(ViewEntity? player, float checkDistance)
+    {
+        ClientPatrolNPC? best = null;
+        float bestSqr = float.MaxValue;
+        if (player == null || !EngineObject.IsAlive(player)) return (null, bestSqr);
+        float limit = checkDistance * checkDistance;
+        foreach (var view in m_entities.Values)
+        {
+            if (!ClientPatrolNPC.IsInteractivePatrolNpc(view) || !EngineObject.IsAlive(view)) continue;
+            float s = MathTool.GetDistanceSqr(view.Transform.Position, player.Transform.Position);
+            if (s > limit) continue;
+            if (s < bestSqr)
+            {
+                bestSqr = s;
+                best = (ClientPatrolNPC)view;
+            }
+        }
+        return (best, bestSqr);
+    }
+
+    public ViewEntity? GetViewEntityByID(int id) => m_entities.TryGetValue(id, out var v) && EngineObject.IsAlive(v) ? v : null;
+
+    public void SetShowAllHUD(bool show)
+    {
+        foreach (var view in m_entities.Values)
+            if (EngineObject.IsAlive(view) && view.m_hudBarObj is { } hud && EngineObject.IsAlive(hud)) hud.Activate(show);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game.Entity;
+
+/// <summary>The body of a declare-war point.</summary>
+public class ViewDeclareWarPoint : ViewPointBase
+{
+}
