@@ -43,19 +43,7 @@ public class NavigationWalkTests : IDisposable
         NavMesh.Add(NavBuilder.Build(sources, Bounds.FromMinMax(new Vector3(0, -2, 0), new Vector3(70, 6, 40)), NavBuildSettings.Default)!);
         Physics.Sync();
         new SceneObject("planner").Add<NavigationManager>().m_minNavMeshDistance = 1000;
-        var go = new SceneObject("player");
-        go.Transform.Position = new Vector3(10, 0, 10);
-        m_player = go.Add<ViewAvatar>();
-        m_player.isPlayer = true;
-        m_player.m_speed = 6;
-        var mover = go.Add<CharacterMover>();
-        m_player.m_characterController = mover;
-        m_player.SetCharacterController(0.38f, 2, 0.5f);
-        var ai = new PlayerAI();
-        ai.Init(m_player);
-        m_player.m_characterAI = ai;
-        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
-        ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
+        m_player = NavTestSession.Player(new Vector3(10, 0, 10));
     }
 
     public void Dispose()

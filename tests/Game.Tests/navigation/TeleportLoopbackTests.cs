@@ -22,13 +22,9 @@ public sealed class TeleportLoopbackTests : IDisposable
     private clientapp? m_driver;
     private int m_done;
 
-    private static string ContentDir => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-
     public TeleportLoopbackTests()
     {
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Avatar.lua", "KBEngine/Teleporter.lua",
-                     "KBEngine/generated/EntityClass.lua" })
-            h.Script(module, File.ReadAllText(Path.Combine(ContentDir, "Lua", module)));
+        NavTestSession.ShippedScripts(h);
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, OnDone);
     }
 
@@ -43,13 +39,8 @@ public sealed class TeleportLoopbackTests : IDisposable
 
     private WorldScript InWorld()
     {
-        m_driver = h.Driver<clientapp>();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
-        var world = new WorldScript(h.Server, ContentDir).With(m_cast);
-        world.Log = m_said.Add;
-        world.EnterPlayer(new Vector3(3800, 30, 3800));
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app!.player()!.inWorld, "the player in the world");
+        var world = NavTestSession.InWorld(h, out var driver, new Vector3(3800, 30, 3800), m_said.Add, m_cast);
+        m_driver = driver;
         return world;
     }
 

@@ -27,13 +27,9 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
     private clientapp? m_driver;
     private ViewAvatar? m_player;
 
-    private static string ContentDir => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-
     public TeleportRouteLoopbackTests()
     {
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Avatar.lua", "KBEngine/Teleporter.lua",
-                     "KBEngine/generated/EntityClass.lua" })
-            h.Script(module, File.ReadAllText(Path.Combine(ContentDir, "Lua", module)));
+        NavTestSession.ShippedScripts(h);
         DataUserInfoManager.ResetForTests();
         PathFindCommand.ResetForTests();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a => m_tips.Add(a));
@@ -57,26 +53,10 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
 
     private WorldScript InWorld()
     {
-        m_driver = h.Driver<clientapp>();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
-        var world = new WorldScript(h.Server, ContentDir).With(m_cast);
-        world.EnterPlayer(new Vector3(10, 0, 10));
-        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app!.player()!.inWorld, "the player in the world");
-        var go = new SceneObject("player");
-        go.Transform.Position = new Vector3(10, 0, 10);
-        m_player = go.Add<ViewAvatar>();
-        m_player.isPlayer = true;
-        m_player.m_speed = 6;
+        var world = NavTestSession.InWorld(h, out var driver, new Vector3(10, 0, 10), null, m_cast);
+        m_driver = driver;
+        m_player = NavTestSession.Player(new Vector3(10, 0, 10));
         m_player.m_entity = (EntityCommon)KBEngineApp.app!.player()!;
-        var mover = go.Add<CharacterMover>();
-        m_player.m_characterController = mover;
-        m_player.SetCharacterController(0.38f, 2, 0.5f);
-        var ai = new PlayerAI();
-        ai.Init(m_player);
-        m_player.m_characterAI = ai;
-        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
-        ViewEntityManager.Instance = new ViewEntityManager { Player = m_player };
         return world;
     }
 
@@ -97,10 +77,8 @@ public sealed class TeleportRouteLoopbackTests : IDisposable
         var ask = Assert.Single(world.Calls, c => c.Method == "telToTeleporter");
         Assert.Equal((7L, -1L), (ask.Long(0), ask.Long(1)));
         Run(world, () => m_cast.Teleports == 1, "the server's answer");
-        // The server has the player entity at the teleporter; this view is not the entity's own (no scene made it), so
-        // it is put where the entity now stands, as the views' position sync would.
-        Run(world, () => KBEngineApp.app!.player()!.position == s_teleporter, "the player entity at the teleporter");
-        m_player.Transform.Position = KBEngineApp.app!.player()!.position;
+        // This view is not the entity's own (no scene made it), so it stays where it was: the last leg is walked
+        // from there through the teleporter's spot to the target.
         Run(world, () => done.Count > 0, "the route's finish");
         Assert.Equal([true], done);
         Assert.True(NavUtility.GetDistanceSqrXZ(m_player.Transform.Position, target) < 1);

@@ -38,9 +38,6 @@ public class ClientPatrolNPC : ViewNPCBase
 
     public long GetResLoadQueueUID() => ResLoadQueueUID(m_id);
 
-    /// <summary>A client patrol NPC with a dialog tree: the kind the NPC focus offers.</summary>
-    public static bool IsInteractivePatrolNpc(ViewEntity? view) => view is ClientPatrolNPC npc && !string.IsNullOrEmpty(npc.m_npcDialogTreeID);
-
     /// <summary>The model's world position, read and written.</summary>
     public new Vector3 Position
     {

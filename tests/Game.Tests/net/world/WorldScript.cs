@@ -105,9 +105,10 @@ public sealed class WorldScript
     public int Spawn(byte typeId, Vector3 pos, float yawDegrees, string name, uint level)
     {
         var eid = _nextEid++;
+        // The client keeps the properties until the entity enters; a position only lands on an entity it knows.
         Send(Traffic.Properties(eid, name, level)
-            .Concat(Traffic.SetPosAndDir(eid, pos, new Vector3(0, 0, ToRadians(yawDegrees))))
-            .Concat(Traffic.EnterWorld(eid, typeId)).ToArray());
+            .Concat(Traffic.EnterWorld(eid, typeId))
+            .Concat(Traffic.SetPosAndDir(eid, pos, new Vector3(0, 0, ToRadians(yawDegrees)))).ToArray());
         return eid;
     }
 
