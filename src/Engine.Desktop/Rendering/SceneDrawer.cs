@@ -174,8 +174,22 @@ internal static class SceneDrawer
         foreach (var r in s_sorted)
         {
             if (!EngineObject.IsAlive(r) || !r.ActiveAndEnabled) continue;
+            bool depthOnly = EngineObject.IsAlive(r.SharedMaterial) && r.SharedMaterial.DepthOnly;
+            if (depthOnly)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+            }
             try { DrawRenderer(r); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing {r.Object.Name} failed; it is skipped"); }
+            finally
+            {
+                if (depthOnly)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
+            }
         }
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)

@@ -48,4 +48,10 @@ public static partial class Input
 
     private static float Axis(Key plus, Key plusArrow, Key minus, Key minusArrow) =>
         (IsDown(plus) || IsDown(plusArrow) ? 1 : 0) - (IsDown(minus) || IsDown(minusArrow) ? 1 : 0);
+
+    /// <summary>Whether an input button of the input map ("Fire1", "Fire2", …) is held; an unbound name is never held.</summary>
+    public static bool Button(string name) => EngineContext.CurrentOrNull is { } && InputMap.Current.Button(name, State.Current);
+
+    /// <summary>An input axis of the input map ("Mouse X", "Mouse ScrollWheel", "Horizontal", …) this frame; an unbound name reads 0.</summary>
+    public static float Axis(string name) => EngineContext.CurrentOrNull is { } ? InputMap.Current.Axis(name, State.Current, State.Previous) : 0;
 }

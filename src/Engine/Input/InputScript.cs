@@ -20,15 +20,18 @@ public enum InputStepKind
     /// <summary>Write the frame as a PNG named <see cref="InputStep.Argument"/>.</summary>
     Screenshot,
     /// <summary>
-    /// Press over the centre of the object at <see cref="InputStep.Argument"/>, move the pointer by
-    /// <see cref="InputStep.By"/> (pixels in the pointer's own axes, y upwards) over <see cref="InputStep.DragFrames"/> frames and
-    /// release: a quick one is a fling.
+    /// Press the left button, move, release. Over an object: press at the centre of the object at
+    /// <see cref="InputStep.Argument"/> and move by <see cref="InputStep.By"/> (pixels in the pointer's own axes, y upwards)
+    /// over <see cref="InputStep.DragFrames"/> frames (a quick one is a fling). Between points: press at (x0, y0) and
+    /// move evenly to (x1, y1) of <see cref="InputStep.Points"/> over <see cref="InputStep.Frames"/> frames.
     /// </summary>
     Drag,
+    /// <summary>Turn the wheel <see cref="InputStep.Frames"/> notches (negative: toward the user), one notch every other frame.</summary>
+    Wheel,
 }
 
 /// <summary>One step: its kind, its text (a path, typed text, a panel name, a log text or a file name) and its bounds.</summary>
-public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int Frames, double Timeout)
+public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int Frames, double Timeout, float[]? Points = null)
 {
     public const int DragFrames = 6;
 
@@ -45,7 +48,9 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"",
         InputStepKind.WaitFrames => $"wait {Frames} frames",
         InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
+        InputStepKind.Drag when Points is { } p => $"drag from ({p[0]}, {p[1]}) to ({p[2]}, {p[3]}) over {Frames} frames",
         InputStepKind.Drag => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#})",
+        InputStepKind.Wheel => $"wheel {Frames} notches",
         _ => Kind.ToString(),
     };
 }
@@ -54,7 +59,9 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
 /// A file of input steps the client replays through the window, so a run can click through the real screens:
 /// <code>{"format":"input-script/1","timeout":20,"trace":[143,466],"steps":[{"click":"UILoginPanel/Account"},
 /// {"type":"tester"},{"key":"Tab"},{"waitPanel":"UILoadingPanel","timeout":30},{"waitLog":"event 466"},
-/// {"waitFrames":10},{"screenshot":"login.png"}]}</code>
+/// {"waitFrames":10},{"screenshot":"login.png"},{"drag":[640,360,790,360,10]},{"wheel":-4}]}</code>
+/// A drag gives its start and end in screen pixels from the bottom-left and its frames, or an object's path and
+/// how far to move from its centre: {"drag":"UIListSample/Chat","by":[0,600]}.
 /// "timeout" (seconds) bounds every waiting step (clicks wait for their object to show); a step may give its
 /// own. "trace" lists bus event numbers the client logs while the script runs. Everything is bounded, since
 /// the file comes from outside.
@@ -153,11 +160,13 @@ public sealed class InputScript
         ("click", InputStepKind.Click), ("type", InputStepKind.Type), ("key", InputStepKind.Key),
         ("waitPanel", InputStepKind.WaitPanel), ("waitLog", InputStepKind.WaitLog),
         ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot),
-        ("drag", InputStepKind.Drag),
+        ("drag", InputStepKind.Drag), ("wheel", InputStepKind.Wheel),
     ];
 
-    /// <summary>The longest move of a drag, in screen pixels on either axis.</summary>
+    /// <summary>The longest move of a drag over an object, in screen pixels on either axis.</summary>
     public const float MaxDrag = 100000;
+    public const int MaxNotches = 50;
+    public const float MaxPixel = 16384;
 
     private static InputStep? ReadStep(JsonElement s, double defaultTimeout, out string error)
     {
@@ -182,6 +191,24 @@ public sealed class InputScript
             return null;
         }
 
+        if (k == InputStepKind.Wheel)
+        {
+            if (!JsonValues.TryGetInt32(value, out int notches) || notches == 0 || Math.Abs(notches) > MaxNotches) { error = $"\"wheel\" must be a number of notches from -{MaxNotches} to {MaxNotches}, not 0"; return null; }
+            error = "";
+            return new InputStep(k, "", Key.None, notches, timeout);
+        }
+        if (k == InputStepKind.Drag && value.ValueKind != JsonValueKind.String)
+        {
+            var p = new float[5];
+            int n = 0;
+            bool ok = value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 5;
+            if (ok)
+                foreach (var e in value.EnumerateArray())
+                    ok &= JsonValues.TryGetSingle(e, out p[n++]) && (n == 5 || Math.Abs(p[n - 1]) <= MaxPixel);
+            if (!ok || p[4] < 1 || p[4] > MaxFrames || p[4] != MathF.Floor(p[4])) { error = $"\"drag\" must be [x0, y0, x1, y1, frames] with pixels within {MaxPixel} and 1 to {MaxFrames} frames"; return null; }
+            error = "";
+            return new InputStep(k, "", Key.None, (int)p[4], timeout, p[..4]);
+        }
         if (k == InputStepKind.WaitFrames)
         {
             if (!JsonValues.TryGetInt32(value, out int frames) || frames < 1 || frames > MaxFrames) { error = $"\"waitFrames\" must be 1 to {MaxFrames}"; return null; }

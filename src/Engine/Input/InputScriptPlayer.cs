@@ -126,7 +126,7 @@ public sealed class InputScriptPlayer : Behaviour
                 }
                 input.MouseUp(MouseButton.Left);
                 return true;
-            case InputStepKind.Drag:
+            case InputStepKind.Drag when step.Points is null:
                 if (m_phase == 0)
                 {
                     m_phase = 1;
@@ -176,6 +176,39 @@ public sealed class InputScriptPlayer : Behaviour
             case InputStepKind.Screenshot:
                 ScreenCapture.Capture(System.IO.Path.Combine(m_shotFolder, step.Argument));
                 return true;
+            case InputStepKind.Drag:
+            {
+                var p = step.Points!;
+                if (m_phase == 0)
+                {
+                    input.MoveMouse(new Vector2(p[0], p[1]));
+                    input.MouseDown(MouseButton.Left);
+                    m_phase = 1;
+                    return false;
+                }
+                if (m_phase <= step.Frames)
+                {
+                    float t = m_phase / (float)step.Frames;
+                    input.MoveMouse(new Vector2(p[0] + (p[2] - p[0]) * t, p[1] + (p[3] - p[1]) * t));
+                    m_phase++;
+                    return false;
+                }
+                input.MouseUp(MouseButton.Left);
+                return true;
+            }
+            case InputStepKind.Wheel:
+            {
+                // A notch, then a still frame, so each notch is a gesture of its own.
+                int notches = Math.Abs(step.Frames);
+                if (m_phase >= notches * 2)
+                {
+                    input.Scroll(0);
+                    return true;
+                }
+                input.Scroll(m_phase % 2 == 0 ? Math.Sign(step.Frames) : 0);
+                m_phase++;
+                return false;
+            }
             default:
                 failure = "unknown step";
                 return false;

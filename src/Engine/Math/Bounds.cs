@@ -43,6 +43,12 @@ public struct Bounds
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
     /// <summary>The world box of this local box seen through a transform's matrix.</summary>
+    /// <summary>Whether the two boxes overlap or touch.</summary>
+    public readonly bool Intersects(Bounds other) =>
+        MathF.Abs(Center.X - other.Center.X) <= Extents.X + other.Extents.X
+        && MathF.Abs(Center.Y - other.Center.Y) <= Extents.Y + other.Extents.Y
+        && MathF.Abs(Center.Z - other.Center.Z) <= Extents.Z + other.Extents.Z;
+
     public readonly Bounds Transformed(Matrix4x4 m)
     {
         var c = Vector3.Transform(Center, m);

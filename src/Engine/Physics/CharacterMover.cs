@@ -33,6 +33,9 @@ public sealed partial class CharacterMover : Collider
         m_p1 = c + Vector3.UnitY * half;
     }
 
+    /// <summary>The capsule's world axis ends and radius, as of the last sync.</summary>
+    internal (Vector3 P0, Vector3 P1, float Radius) WorldCapsule => (m_p0, m_p1, m_worldRadius);
+
     protected override Bounds ComputeWorldBounds()
     {
         var r = new Vector3(m_worldRadius);

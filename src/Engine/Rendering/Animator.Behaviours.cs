@@ -1,10 +1,12 @@
 namespace Engine;
 
-// State behaviours of the base layer: the old state's exit runs before the new state's entry.
+// State behaviours of the base layer: the old state's exit runs before the new state's entry, and is told how
+// far the old state had played when it was last seen.
 public sealed partial class Animator
 {
     private readonly List<StateBehaviour> m_behaviours = new();
     private int m_enteredHash;
+    private StateStatus m_enteredStatus;
 
     public void AddBehaviour(StateBehaviour behaviour)
     {
@@ -28,14 +30,17 @@ public sealed partial class Animator
         if (now.NameHash != m_enteredHash)
         {
             int old = m_enteredHash;
+            var left = m_enteredStatus;
             m_enteredHash = now.NameHash;
+            m_enteredStatus = now;
             for (int i = 0; i < m_behaviours.Count; i++)
-                if (AnimHash.Of(m_behaviours[i].stateName) == old) m_behaviours[i].OnStateExit(this, now);
+                if (AnimHash.Of(m_behaviours[i].stateName) == old) m_behaviours[i].OnStateExit(this, left);
             for (int i = 0; i < m_behaviours.Count; i++)
                 if (AnimHash.Of(m_behaviours[i].stateName) == now.NameHash) m_behaviours[i].OnStateEnter(this, now);
         }
         else if (stepped)
         {
+            m_enteredStatus = now;
             for (int i = 0; i < m_behaviours.Count; i++)
                 if (AnimHash.Of(m_behaviours[i].stateName) == now.NameHash) m_behaviours[i].OnStateUpdate(this, now);
         }

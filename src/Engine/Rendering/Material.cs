@@ -23,9 +23,13 @@ public sealed class Material : EngineObject
         foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
         m_keywords.UnionWith(source.m_keywords);
+        DepthOnly = source.DepthOnly;
     }
 
     public Shader? Shader { get; set; }
+
+    /// <summary>Writes depth only: what it covers hides what is drawn behind it later, and shows no colour of its own.</summary>
+    public bool DepthOnly { get; set; }
 
     private int m_renderQueue = -1;
 

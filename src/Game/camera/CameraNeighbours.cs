@@ -67,13 +67,45 @@ public static class CameraNeighbours
     /// <summary>Unloads a view's close-up appearance.</summary>
     public static Action<Game.Entity.ViewAvatar> UnloadCloseUpAppearance { get; set; } = _ => { };
 
+    /// <summary>The current scene type.</summary>
+    public static Func<GameSceneType> CurrentSceneType { get; set; } = () => Game.World.GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+
+    /// <summary>A map's entities of one category, in file order; the answer may be one list reused by every call.</summary>
+    public static Func<uint, string, List<Game.Config.MapEntity>> MapEntities { get; set; } =
+        (map, category) => Game.Config.ConfigDataMPMap.Instance.GetMapEntitiesByCategory(map, category);
+
+    /// <summary>The first entity view (in the manager's order) of a template id: NPCs and monsters carry one.</summary>
+    public static Func<int, Game.Entity.ViewEntity?> ViewByTemplateId { get; set; } = FirstViewOfTemplate;
+
+    private static Game.Entity.ViewEntity? FirstViewOfTemplate(int templateId)
+    {
+        if (Game.Entity.ViewEntityManager.Instance is not { } views) return null;
+        foreach (var view in views.GetAllViewEntities().Values)
+            if (view is Game.Entity.ViewNPCBase { templetID: var n } && n == templateId || view is Game.Entity.ViewMonster { templetID: var m } && m == templateId)
+                return view;
+        return null;
+    }
+
+    /// <summary>
+    /// Sets or clears a view's mark of a shot that moves the camera rig to it, and recomputes its visibility
+    /// (while set, a visible view draws on layer 0); the mark is the entity views' own.
+    /// </summary>
+    public static Action<Game.Entity.ViewEntity, bool> SetSkillShakeState { get; set; } = (_, _) => { };
+
+    /// <summary>Loads an asset asynchronously (the resource layer's load, with the caller's parameter and callback).</summary>
+    public static Func<string, Type, object?, Game.Resources.AsyncLoadCallback, Game.Resources.AsyncLoadResult> LoadAsset { get; set; } =
+        (path, type, param, done) => Game.Resources.ResLoad.AsyncLoadAsset(path, type, param, done);
+
+    /// <summary>The shake behaviours of a view's animator, fetched once by the view; null while it has none.</summary>
+    public static Func<Game.Entity.ViewEntity, AnimatorStateBehaviourOfShakeCamera[]?> ShakeBehavioursOf { get; set; } = _ => null;
+
+    /// <summary>The resource path of a view's model, which picks an animator state's shakes.</summary>
+    public static Func<Game.Entity.ViewEntity, string> ModelResourcePath { get; set; } = _ => "";
+
     /// <summary>Whether a view is shown (visibility 1).</summary>
     public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;
 
-    private static bool DefaultButtonHeld(string name) => name switch
-    {
-        "Fire1" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Left) || Engine.Gestures.Current.FingerCount > 0,
-        "Fire2" => Engine.Input.Mouse.IsDown(Engine.MouseButton.Right),
-        _ => false,
-    };
+    // The input map's buttons; a finger down counts as "Fire1" too, as the touch screen's press.
+    private static bool DefaultButtonHeld(string name) =>
+        Engine.Input.Button(name) || name == "Fire1" && Engine.Gestures.Current.FingerCount > 0;
 }

@@ -15,6 +15,19 @@ public sealed class NearPlaneMask : Behaviour
     public const int MaskLayer = 29;
     public const string MaterialPath = "Assets/Res/defaultRes/defaultMaterial.mat";
 
+    private Material? m_depthMaterial;
+
+    // The quads only keep the world from drawing over the UI behind them: one depth-only copy serves them all.
+    private Material DepthMaterial()
+    {
+        if (IsAlive(m_depthMaterial)) return m_depthMaterial;
+        var loaded = MyUtils.LoadMaterial(MaterialPath);
+        if (loaded == null) DebugZeph.LogWarning($"camera: the near-plane mask material \"{MaterialPath}\" is missing; a plain depth-only one stands in");
+        m_depthMaterial = loaded != null ? new Material(loaded) : new Material(null, "NearPlaneMaskDepth");
+        m_depthMaterial.DepthOnly = true;
+        return m_depthMaterial;
+    }
+
     /// <summary>The depth the quads sit at in clip space of depth −1..1.</summary>
     public const float MaskNdcDepth = -0.99f;
 
@@ -132,8 +145,7 @@ public sealed class NearPlaneMask : Behaviour
         var mesh = new Mesh("NearPlaneMaskQuad") { Vertices = new Vector3[4] };
         mesh.Triangles = m_indices;
         renderer.SharedMesh = mesh;
-        renderer.SharedMaterial = MyUtils.LoadMaterial(MaterialPath);
-        if (renderer.SharedMaterial == null) DebugZeph.LogWarning($"camera: the near-plane mask material \"{MaterialPath}\" is missing; the quads have none");
+        renderer.SharedMaterial = DepthMaterial();
         renderer.ShadowCasting = false;
         renderer.ReceiveShadows = false;
         o.Transform.Parent = main.Transform;

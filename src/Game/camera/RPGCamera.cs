@@ -162,6 +162,8 @@ public sealed partial class RPGCamera : Behaviour
         CameraTran = UsedCamera.Transform.Parent?.Parent ?? MakeRig(UsedCamera);
         m_defaultFov = UsedCamera.FieldOfView;
         if (CameraTran == null) return;
+        if (UsedCamera.Transform.Parent is { } shakeNode && shakeNode.Object.Get<CameraShakeOfAnimater>() == null)
+            shakeNode.Object.Add<CameraShakeOfAnimater>();
         m_defaultNearClip = UsedCamera.Near;
         m_shadowQualityAtReset = CameraNeighbours.GetShadowQuality();
         (UsedCamera.Object.Get<NearPlaneMask>() ?? UsedCamera.Object.Add<NearPlaneMask>()).SetMainCamera(UsedCamera);

@@ -64,7 +64,8 @@ public sealed partial class GameSceneManager
     {
         // The open world's patrol NPCs are set up before the scene counts as initialised.
         if (IsInBigWorld()) yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
-        // The fog controller and the camera boxes come with their subsystems.
+        // The fog controller comes with its subsystem.
+        Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
         Guarded("scene UI and cameras", () =>
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);

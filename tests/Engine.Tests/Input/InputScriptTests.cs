@@ -52,6 +52,11 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""{"format":"input-script/1","trace":[70000],"steps":[]}""", "trace")]
     [InlineData("""{"format":"input-script/1","steps":[{"click":""}]}""", "needs a text")]
     [InlineData("""{"format":"input-script/1","steps":[""", "not valid JSON")]
+    [InlineData("""{"format":"input-script/1","steps":[{"drag":[1,2,3,4]}]}""", "drag")]
+    [InlineData("""{"format":"input-script/1","steps":[{"drag":[1,2,3,4,0]}]}""", "drag")]
+    [InlineData("""{"format":"input-script/1","steps":[{"drag":[1e9,2,3,4,5]}]}""", "drag")]
+    [InlineData("""{"format":"input-script/1","steps":[{"wheel":0}]}""", "wheel")]
+    [InlineData("""{"format":"input-script/1","steps":[{"wheel":99}]}""", "wheel")]
     public void AFaultyScriptIsRefusedWithItsReason(string json, string reason)
     {
         Assert.Null(Parse(json, out var error));
@@ -120,6 +125,31 @@ public sealed class InputScriptTests : IDisposable
         Assert.True(m_host.QuitRequested);
         Log.RemoveSink(sink);
         lock (log) Assert.DoesNotContain(log, l => l.Contains("secret"));
+    }
+
+    [Fact]
+    public void ADragMovesTheHeldPointerEvenlyAndTheWheelTurnsNotchByNotch()
+    {
+        var seen = new SceneObject("watcher").Add<PointerWatcher>();
+        var player = Play(Script("""{"drag":[100,200,250,200,10]},{"wheel":-2}"""));
+        Run(player, 30);
+        Assert.True(player.Finished);
+        Assert.Contains((new Vector2(100, 200), true), seen.Frames);
+        Assert.Contains((new Vector2(175, 200), true), seen.Frames);
+        Assert.Contains((new Vector2(250, 200), true), seen.Frames);
+        Assert.Contains((new Vector2(250, 200), false), seen.Frames);
+        Assert.Equal(-2, seen.Scroll);
+    }
+
+    private sealed class PointerWatcher : Behaviour
+    {
+        public readonly List<(Vector2, bool)> Frames = new();
+        public float Scroll;
+        protected override void OnUpdate()
+        {
+            Frames.Add((Engine.Input.Mouse.Position, Engine.Input.Mouse.IsDown(MouseButton.Left)));
+            Scroll += Engine.Input.Mouse.Scroll;
+        }
     }
 
     private sealed class TypedWatcher : Behaviour

@@ -89,4 +89,24 @@ public class AnimatorControllerTests : IDisposable
         Assert.Equal(new[] { "enter run01", "exit run01" }, log);
         Assert.Equal(2, a.BehavioursOf<StateBehaviour>().Length);
     }
+
+    private sealed class ExitTimes(List<(int Hash, float Time)> exits) : StateBehaviour
+    {
+        public override void OnStateExit(Animator animator, StateStatus s) => exits.Add((s.NameHash, s.NormalizedTime));
+    }
+
+    [Fact]
+    public void AnExitIsToldHowFarTheLeftStateHadPlayed()
+    {
+        var a = Make();
+        var exits = new List<(int Hash, float Time)>();
+        a.AddBehaviour(new ExitTimes(exits) { stateName = "idle01" });
+        a.Play(AnimHash.Of("idle01"), 0, 0);
+        for (int i = 0; i < 3; i++) a.Step(0.25f);
+        a.Play(AnimHash.Of("hurt01"), 0, 0);
+        a.Step(0.01f);
+        var (hash, time) = Assert.Single(exits);
+        Assert.Equal(AnimHash.Of("idle01"), hash);
+        Assert.Equal(0.375f, time, 3); // 0.75 s of its 2 s, not the new state's start
+    }
 }

@@ -110,6 +110,8 @@ internal sealed class CameraWorld : IDisposable
 
     public void Dispose()
     {
+        // The host's end runs no disable hooks: the clip shaker leaves the process-wide bus here.
+        if (EngineObject.IsAlive(Camera) && Camera.Transform.Parent?.Object.Get<CameraShakeOfAnimater>() is { } shaker) shaker.Enabled = false;
         Gestures.Current = m_savedGestures;
         CameraNeighbours.IsShowLoadingPanel = m_savedLoading;
         ViewEntityManager.Instance = null;

@@ -124,6 +124,10 @@ public sealed class NearPlaneMaskTests : IDisposable
         var b = Source(new Vector2(300, 0));
         m_host.Step(2);   // the first show, then the one the enabling asked for
         Assert.Equal(2, m_mask.CurrentQuads.Count);
+        // Depth only, one material for all: the quads hide the world behind the UI and show nothing themselves.
+        var material = m_mask.QuadOf(a)!.Object.Get<MeshRenderer>()!.SharedMaterial!;
+        Assert.True(material.DepthOnly);
+        Assert.Same(material, m_mask.QuadOf(b)!.Object.Get<MeshRenderer>()!.SharedMaterial);
         m_main.Enabled = false;
         m_host.Step();
         Assert.All(m_mask.CurrentQuads, q => Assert.False(q.Object.ActiveInTree));

@@ -193,8 +193,17 @@ public sealed class NavFamily : IContentFamily
             ids.Add(id);
         }
         var categories = new MapEntityCategoryCollection { m_mapEntities = new() { [TeleporterManager.TeleporterCategory] = ids } };
-        // The hand-placed ones stand beside them, listed under no category.
-        foreach (var placed in PlacedEntities()) entities.m_mapEntities[placed.ID] = placed;
+        // The hand-placed ones stand beside them, listed under no category; the camera boxes and the points they
+        // look at are found by theirs.
+        foreach (var placed in PlacedEntities())
+        {
+            entities.m_mapEntities[placed.ID] = placed;
+            if (placed.ClassName is Game.Cameras.CameraBoxManager.CameraBoxName or Game.Cameras.CameraBoxManager.PositionPointName)
+            {
+                if (!categories.m_mapEntities.TryGetValue(placed.ClassName, out var listed)) categories.m_mapEntities[placed.ClassName] = listed = new List<int>();
+                listed.Add(placed.ID);
+            }
+        }
         foreach (var language in NavLayout.Languages)
         {
             output.Add(NavLayout.MapEntityFile(language), MessagePack.MessagePackSerializer.Serialize(entities, ConfigSerializer.Options));
@@ -204,7 +213,7 @@ public sealed class NavFamily : IContentFamily
 
     /// <summary>
     /// The open world's hand-placed map entities (the patrol NPCs' standing points and the like), kept in
-    /// map-entities.json beside this file: { "m_mapEntities": { "id": { ID, ClassName, CustomID, Name, Position, Dir } } }.
+    /// map-entities.json beside this file: { "m_mapEntities": { "id": { ID, ClassName, CustomID, Name, Position, Dir, Props } } }.
     /// </summary>
     private static IEnumerable<MapEntity> PlacedEntities()
     {
@@ -222,7 +231,7 @@ public sealed class NavFamily : IContentFamily
                 ID = id, EntityID = id, ClassName = Text("ClassName"), CustomID = Text("CustomID"), Name = Text("Name"),
                 DisplayName = Text("Name"), Dir = e.TryGetProperty("Dir", out var dir) ? dir.GetSingle() : 0,
                 Position = new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()),
-                Props = new Dictionary<string, string>(),
+                Props = e.TryGetProperty("Props", out var props) ? props.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "") : new Dictionary<string, string>(),
             };
         }
     }

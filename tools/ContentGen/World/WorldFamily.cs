@@ -177,9 +177,11 @@ public sealed partial class WorldFamily : IContentFamily
         {
             output.Add(ItemTemplate(region, "house01.tmpl"), Template(Node("house01", Vector3.Zero, null,
                 [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall")), SolidBox(new Vector3(0, 2, 0), new Vector3(8, 4, 6)), NavSourceTag()]),
-                 Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))])])));
+                 Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))]),
+                 CameraPush(new Vector3(0, 3.25f, 0), new Vector3(8, 6.5f, 6))])));
             output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Node("rock01", Vector3.Zero, [MeshRenderer(Model("rock"), Material("stone")),
-                SolidBox(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f)), NavSourceTag()])));
+                SolidBox(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f)), NavSourceTag()],
+                [CameraPush(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f))])));
             output.Add(ItemTemplate(region, "lamp01.tmpl"), Template(Node("lamp01", Vector3.Zero, [MeshRenderer(Model("lamp"), Material("lamp"))])));
             output.Add(RegionLightMap(region), RegionShade(region));
         }
@@ -228,6 +230,17 @@ public sealed partial class WorldFamily : IContentFamily
 
     // The solid shape a prop puts into the nav builds (and blocks walkers with).
     private static JsonObject SolidBox(Vector3 centre, Vector3 size) => Component("BoxCollider", new JsonObject { ["m_center"] = Vec(centre), ["m_size"] = Vec(size) });
+
+    // "Camera_Push": the orbit camera pulls in before what stands on it, and nothing else collides with it.
+    private const int CameraPushLayer = 25;
+
+    // A second copy of a prop's shape on the camera's layer, so the camera stays out of houses, rocks and the bridge.
+    private static JsonObject CameraPush(Vector3 centre, Vector3 size)
+    {
+        var node = Node("camera_push", Vector3.Zero, [SolidBox(centre, size)]);
+        node["layer"] = CameraPushLayer;
+        return node;
+    }
 
     private static JsonObject NavSourceTag() => Component("NavMeshSourceTag");
 
@@ -373,7 +386,7 @@ public sealed partial class WorldFamily : IContentFamily
         var mesh = WorldMeshes.Bridge(BridgeLength, deck - bed + 2);
         output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
         output.Add(BridgeTemplate, Template(Node("bridge01", new Vector3(cx, deck, cz), [MeshRenderer(Model(mesh.Name), Material("wood")),
-            SolidBox(Vector3.Zero, new Vector3(BridgeLength, 0.8f, 6)), NavSourceTag()])));
+            SolidBox(Vector3.Zero, new Vector3(BridgeLength, 0.8f, 6)), NavSourceTag()], [CameraPush(Vector3.Zero, new Vector3(BridgeLength, 0.8f, 6))])));
         var config = new BigObjectConfig();
         foreach (int id in BridgeBlocks)
             config.m_items[id] = [new BigObjectItem { m_path = BridgeTemplate, m_visibleType = (int)SceneVisibleType.Normal }];

@@ -163,6 +163,11 @@ public static class ScriptVisibleNames
         { "RPGCamera", typeof(Game.Cameras.RPGCamera) },
         { "RPGCamera.CameraSetParam", typeof(Game.Cameras.RPGCamera.CameraSetParam) },
         { "CameraFovAdapter", typeof(Game.Cameras.CameraFovAdapter) },
+        { "CreateRoleCamera", typeof(Game.Cameras.CreateRoleCamera) },
+        { "CameraShakeOfAnimater", typeof(Game.Cameras.CameraShakeOfAnimater) },
+        { "CameraShake", typeof(Game.Cameras.CameraShake) },
+        { "CameraShakeScript", typeof(Game.Cameras.CameraShakeScript) },
+        { "ShakeCamera", typeof(Game.Cameras.ShakeCamera) },
 
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },

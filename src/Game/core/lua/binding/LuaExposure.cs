@@ -270,6 +270,11 @@ public static class LuaExposure
         typeof(Game.Cameras.RPGCamera),
         typeof(Game.Cameras.RPGCamera.CameraSetParam),
         typeof(Game.Cameras.CameraFovAdapter),
+        typeof(Game.Cameras.CreateRoleCamera),
+        typeof(Game.Cameras.CameraShakeOfAnimater),
+        typeof(Game.Cameras.CameraShake),
+        typeof(Game.Cameras.CameraShakeScript),
+        typeof(Game.Cameras.ShakeCamera),
     ];
 
     // ---- UI ----

@@ -1,6 +1,6 @@
 namespace Game.Cameras;
 
-// Stands in for the cameras' single shake entry.
+/// <summary>One clip shake of an animator state: its clip, when it starts and ends after the state's entry, and what it takes over.</summary>
 public class ShakeStruct
 {
     public string respath = "";

@@ -1,6 +1,6 @@
 namespace Game.Cameras;
 
-// Stands in for the cameras' shake data entry of one owner.
+/// <summary>The shakes of an animator state for models whose resource path names <see cref="ownerName"/>.</summary>
 public class ShakeDataStruct
 {
     public string ownerName = "";

@@ -2,7 +2,7 @@ using Game.Util;
 
 namespace Game.Cameras;
 
-/// <summary>Stands in for the cameras' task condition record until that subsystem lands: met when the two states agree.</summary>
+/// <summary>One term of a camera box's task condition: the state a task must be in, and the state it is in.</summary>
 public class CompareTaskStateInfo
 {
     public TaskState needState;

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Cameras: the client enters the generated open world without a server and walks east through the first camera
+# box while the input script drags the view round and turns the wheel four notches. The box announces its
+# target (511) and takes it back when the player leaves it (512); the shots are checked like the world walk's.
+# Then marker cubes drawn by a full-screen camera, a half-width viewport and a render texture read back must lie
+# within 2 px of where the camera maths puts them.
+set -euo pipefail
+out="$STEP_DIR"
+repo="$(pwd)"
+(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --enter-world 3800,3800 --walk 200,0 --frames 3000 --persistent-data "$out/data" \
+  --input-script "$repo/.ci/camera.json" > "$out/camera.log" 2>&1) || true
+grep -q 'event 511 EVENT_ON_ENTER_CAMERABOX' "$out/camera.log" || { echo "camera: entering the first camera box sent no 511"; tail -20 "$out/camera.log"; exit 1; }
+grep -q 'event 512 EVENT_ON_EXIT_CAMERABOX' "$out/camera.log" || { echo "camera: leaving the camera box sent no 512"; tail -20 "$out/camera.log"; exit 1; }
+for shot in behind turned camera; do
+  test "$(stat -c %s "$out/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "camera: no $shot.png was written"; exit 1; }
+done
+timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/tools/CameraMarkers" -- "$out/markers" \
+  > "$out/markers.log" 2>&1 || { echo "camera: the marker cubes are off"; grep -v '^\[' "$out/markers.log" | tail -20; exit 1; }
+echo "camera ok: $out/camera.png, $out/markers"
