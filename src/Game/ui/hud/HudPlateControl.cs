@@ -17,6 +17,9 @@ public abstract class HudPlateControl : Behaviour
 
     private static readonly HashSet<NameType> s_warnedTypes = new();
 
+    /// <summary>The name-colour records by key; tests put their own rows.</summary>
+    public static Func<string, (worldConfig_nameColor Record, bool Found)> NameColorTable { get; set; } = id => ConfigDataMP.GetworldConfig_nameColor(id);
+
     public ViewEntity? m_Owner;
     public Canvas? m_canvas;
     public SceneObject? m_MainHudPanel;
@@ -83,12 +86,13 @@ public abstract class HudPlateControl : Behaviour
     {
         try
         {
-            var (record, found) = ConfigDataMP.GetworldConfig_nameColor(type.ToString());
+            var (record, found) = NameColorTable(type.ToString());
             if (found) return record;
         }
         catch (Exception ex)
         {
-            if (s_warnedTypes.Add(type)) Log.Warning($"hud: worldConfig_nameColor could not be read ({ex.Message})");
+            lock (s_warnedTypes)
+                if (s_warnedTypes.Add(type)) Log.Warning($"hud: worldConfig_nameColor could not be read ({ex.Message})");
             return null;
         }
         lock (s_warnedTypes)
@@ -138,6 +142,9 @@ public abstract class HudPlateControl : Behaviour
             if (!IsAlive(t)) continue;
             if (IsAlive(t.m_textRender)) t.m_textRender.Enabled = active;
             if (IsAlive(t.m_shadowTextRender)) t.m_shadowTextRender.Enabled = active;
+            // The world-text pass draws the meshes themselves, so they follow the renderers' switch.
+            if (IsAlive(t.m_textMesh)) t.m_textMesh.Enabled = active;
+            if (IsAlive(t.m_shadowTextMesh)) t.m_shadowTextMesh.Enabled = active;
         }
         foreach (var s in spriteRenderers) if (IsAlive(s)) s.Enabled = active;
     }
