@@ -253,6 +253,7 @@ public sealed partial class UIHudManager
         MyUtils.SetLayerAndRestoreHUDLayer(number, group.Object.Layer, null);
         number.Transform.LocalPosition = Vector3.Zero;
         number.Transform.LocalRotation = Quaternion.Identity;
+        number.Activate(true);
         return number;
     }
 
@@ -284,6 +285,8 @@ public sealed partial class UIHudManager
         if (group == null) return;
         if (!m_dmgValCacheDic.TryGetValue(group.Object, out var ring))
             m_dmgValCacheDic[group.Object] = ring = new CycleList<SceneObject>(DamageRecord(id).m_cacheNum);
+        // A parked number stops following its entity, so it stays where it was parked until it is reused.
+        if (number.Get<UIDamageValue>() is { } follow) follow.m_owner = null;
         number.Transform.LocalScale = Vector3.Zero;
         number.Transform.LocalPosition = ParkedPosition;
         ring.Add(number);
