@@ -25,6 +25,15 @@ internal static class GpuResources
         public bool Valid;
     }
 
+    private sealed class TargetEntry(Engine.RenderTexture texture)
+    {
+        public readonly WeakReference<Engine.RenderTexture> Source = new(texture);
+        public RenderTexture2D Gpu;
+        public bool Valid;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.RenderTexture, TargetEntry> s_targetIndex = new();
+    private static readonly List<TargetEntry> s_targets = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, MeshEntry> s_meshIndex = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Texture2D, TextureEntry> s_textureIndex = new();
     private static readonly List<MeshEntry> s_meshes = new();
@@ -90,8 +99,66 @@ internal static class GpuResources
     }
 
     /// <summary>Frees what belongs to destroyed or collected assets; called once a frame on the main thread.</summary>
+    /// <summary>The GPU render target of a render texture, made on first use: its colour format and depth bits.</summary>
+    public static unsafe bool TryTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
+    {
+        var e = s_targetIndex.GetValue(rt, t =>
+        {
+            var n = new TargetEntry(t);
+            s_targets.Add(n);
+            n.Valid = MakeTarget(t, out n.Gpu);
+            if (!n.Valid) Log.Error($"The render target of {t.Width}×{t.Height} could not be made; cameras drawing into it draw nothing.");
+            return n;
+        });
+        gpu = e.Gpu;
+        return e.Valid;
+    }
+
+    private static unsafe bool MakeTarget(Engine.RenderTexture t, out RenderTexture2D gpu)
+    {
+        gpu = default;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        var format = t.Format == RenderTextureFormat.RGB565 ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8;
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = 0;
+        if (t.Depth > 0)
+        {
+            // rlgl gives the device's depth size, which is no less than the 16 bits a small target asks for.
+            depth = Rlgl.LoadTextureDepth(t.Width, t.Height, true);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        gpu = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = color, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        if (!ok) Unload(gpu);
+        return ok;
+    }
+
+    private static void Unload(RenderTexture2D gpu)
+    {
+        if (gpu.Texture.Id != 0) Rlgl.UnloadTexture(gpu.Texture.Id);
+        if (gpu.Depth.Id != 0) Rlgl.UnloadTexture(gpu.Depth.Id);
+        Rlgl.UnloadFramebuffer(gpu.Id);
+    }
+
     public static void Sweep()
     {
+        for (int i = s_targets.Count - 1; i >= 0; i--)
+        {
+            var e = s_targets[i];
+            if (e.Source.TryGetTarget(out var t) && !t.IsDestroyed) continue;
+            if (e.Valid) Unload(e.Gpu);
+            if (t is not null) s_targetIndex.Remove(t);
+            s_targets.RemoveAt(i);
+        }
         for (int i = s_meshes.Count - 1; i >= 0; i--)
         {
             var e = s_meshes[i];
@@ -112,6 +179,9 @@ internal static class GpuResources
 
     public static void FreeAll()
     {
+        foreach (var e in s_targets) if (e.Valid) Unload(e.Gpu);
+        s_targets.Clear();
+        s_targetIndex.Clear();
         foreach (var e in s_meshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
         foreach (var e in s_textures) if (e.Valid) Raylib.UnloadTexture(e.Gpu);
         s_meshes.Clear();

@@ -41,37 +41,89 @@ internal static class SceneDrawer
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
+        world.DrawNow ??= cam => DrawIntoTarget(cam, world);
+        world.ReadTarget ??= ReadTarget;
         s_stats.Clear();
         var cameras = Camera.All;
+        // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
-        {
-            var cam = cameras[c];
-            if (cam.TargetTexture != null) continue;
-            var (x, y, w, h) = ViewportOf(cam);
-            if (w <= 0 || h <= 0) continue;
-            Rlgl.DrawRenderBatchActive();
-            // The scissor keeps a part-screen camera's clear inside its own viewport.
-            Rlgl.Viewport(x, y, w, h);
-            Rlgl.Scissor(x, y, w, h);
-            Rlgl.EnableScissorTest();
-            try
-            {
-                if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
-                {
-                    var b = cam.Background;
-                    Raylib.ClearBackground(new Raylib_cs.Color(b.R8, b.G8, b.B8, (byte)255));
-                }
-                s_stats.Cameras++;
-                DrawCamera(cam, world);
-            }
-            finally
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableScissorTest();
-                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            }
-        }
+            if (EngineObject.IsAlive(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
+        for (int c = 0; c < cameras.Count; c++)
+            if (!EngineObject.IsAlive(cameras[c].TargetTexture)) DrawToScreen(cameras[c], world);
+        foreach (var cam in world.OnDemand)
+            if (EngineObject.IsAlive(cam) && !EngineObject.IsAlive(cam.TargetTexture)) DrawToScreen(cam, world);
         world.LastFrame.CopyFrom(s_stats);
+    }
+
+    private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
+    {
+        if (!GpuResources.TryTarget(rt, out var target)) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (image.Data == null) return null;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // GL keeps a texture's rows bottom first, as our textures do.
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return (bytes, image.Width, image.Height);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static void DrawToScreen(Camera cam, RenderWorld world)
+    {
+        var (x, y, w, h) = ViewportOf(cam);
+        DrawView(cam, world, x, y, w, h);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Draws the camera into its render texture's GPU target (its viewport in the target's pixels).</summary>
+    private static void DrawIntoTarget(Camera cam, RenderWorld world)
+    {
+        if (!EngineObject.IsAlive(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        try
+        {
+            var r = cam.PixelRect;
+            int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
+            DrawView(cam, world, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
+        }
+        finally { Raylib.EndTextureMode(); }
+    }
+
+    private static void DrawView(Camera cam, RenderWorld world, int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // The scissor keeps a part-screen camera's clear inside its own viewport.
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        try
+        {
+            if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
+            {
+                var b = cam.Background;
+                Raylib.ClearBackground(new Raylib_cs.Color(b.R8, b.G8, b.B8, (byte)255));
+            }
+            else if (cam.Clear == CameraClear.Depth)
+            {
+                // rlgl clears colour and depth together; the colour mask keeps the colour of the cameras below.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            s_stats.Cameras++;
+            DrawCamera(cam, world);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
     }
 
     /// <summary>The camera's pixel rect in the framebuffer's pixels (from the bottom-left, as GL counts them).</summary>

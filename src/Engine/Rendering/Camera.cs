@@ -46,12 +46,18 @@ public sealed class Camera : Behaviour
     public Color Background { get => m_background; set => m_background = value; }
     public CameraClear Clear { get => m_clear; set => m_clear = value; }
 
-    /// <summary>Render target; null draws to the screen.</summary>
-    public Texture2D? TargetTexture { get; set; }
+    /// <summary>Render target; null (or a destroyed texture) draws to the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The size of what the camera draws into: its target texture, else the screen.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
-    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
+    public int PixelWidth => IsAlive(TargetTexture) ? TargetTexture.Width : Screen.Width;
+    public int PixelHeight => IsAlive(TargetTexture) ? TargetTexture.Height : Screen.Height;
+
+    /// <summary>
+    /// Draws the camera once now, enabled or not: into its target texture when it has one (what it saw is
+    /// recorded there), else over the screen at the next frame's drawing.
+    /// </summary>
+    public void Render() => RenderWorld.Of(m_context).RenderNow(this);
 
     [Serialized] private Rect m_rect = new(0, 0, 1, 1);
 

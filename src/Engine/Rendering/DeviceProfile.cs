@@ -8,6 +8,7 @@ public static class DeviceProfile
     private sealed class State
     {
         public bool Instancing = true;
+        public bool Rgb565Targets = true;
     }
 
     private static readonly ConditionalWeakTable<EngineContext, State> s_states = new();
@@ -21,5 +22,12 @@ public static class DeviceProfile
     {
         get => Current.Instancing;
         set => Current.Instancing = value;
+    }
+
+    /// <summary>Whether render textures of 16-bit RGB565 colour are available; hosts set it (tests to try the fallback).</summary>
+    public static bool SupportsRgb565Targets
+    {
+        get => Current.Rgb565Targets;
+        set => Current.Rgb565Targets = value;
     }
 }

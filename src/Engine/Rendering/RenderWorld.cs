@@ -77,21 +77,8 @@ internal sealed class RenderWorld
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
-            cam.m_visible.Clear();
-            var frustum = Frustum.Of(cam);
-            uint bit = c < 32 ? 1u << c : 0;
-            int mask = cam.CullingMask;
-            for (int i = 0; i < m_renderers.Count; i++)
-            {
-                var r = m_renderers[i];
-                if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
-                if (!frustum.Intersects(r.Bounds)) continue;
-                r.m_cameraMask |= bit;
-                cam.m_visible.Add(r);
-                m_building.Draws++;
-                if (r is TerrainRenderer) m_building.TerrainTiles++;
-                if (r.LightmapIndex >= 0) m_building.LightmappedDraws++;
-            }
+            See(cam, c < 32 ? 1u << c : 0);
+            if (EngineObject.IsAlive(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
         }
         for (int i = 0; i < Batches.Count; i++)
         {
@@ -109,6 +96,51 @@ internal sealed class RenderWorld
         if (!DrawerCounts) LastFrame.CopyFrom(m_building);
     }
 
+    /// <summary>Fills the camera's visible set with what its frustum and culling mask take in.</summary>
+    private void See(Camera cam, uint bit)
+    {
+        cam.m_visible.Clear();
+        var frustum = Frustum.Of(cam);
+        int mask = cam.CullingMask;
+        for (int i = 0; i < m_renderers.Count; i++)
+        {
+            var r = m_renderers[i];
+            if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
+            if (!frustum.Intersects(r.Bounds)) continue;
+            r.m_cameraMask |= bit;
+            cam.m_visible.Add(r);
+            m_building.Draws++;
+            if (r is TerrainRenderer) m_building.TerrainTiles++;
+            if (r.LightmapIndex >= 0) m_building.LightmappedDraws++;
+        }
+    }
+
+    /// <summary>Set by the desktop drawer: the RGBA rows (bottom first) of a render texture's GPU target.</summary>
+    public Func<RenderTexture, (byte[] Rgba, int Width, int Height)?>? ReadTarget { get; set; }
+
+    /// <summary>Set by the desktop drawer: draws a camera into its target at once.</summary>
+    public Action<Camera>? DrawNow { get; set; }
+
+    /// <summary>Cameras without a target asked to render once; the drawer takes them at the frame's drawing.</summary>
+    public List<Camera> OnDemand { get; } = new();
+
+    /// <summary>
+    /// One render of <paramref name="cam"/> outside the frame's cull: its visible set is made now (changing no
+    /// renderer's visibility), recorded into its target, and drawn there by the desktop drawer.
+    /// </summary>
+    public void RenderNow(Camera cam)
+    {
+        // A zero bit marks no renderer as seen; the counts it adds are cleared by the next cull.
+        See(cam, 0);
+        if (!EngineObject.IsAlive(cam.TargetTexture))
+        {
+            if (!OnDemand.Contains(cam)) OnDemand.Add(cam);
+            return;
+        }
+        cam.TargetTexture.Record(cam, cam.m_visible);
+        DrawNow?.Invoke(cam);
+    }
+
     private void EndFrame()
     {
         for (int i = 0; i < Batches.Count; i++)
@@ -120,5 +152,6 @@ internal sealed class RenderWorld
             m_freeBatches.Push(b);
         }
         Batches.Clear();
+        OnDemand.Clear();
     }
 }

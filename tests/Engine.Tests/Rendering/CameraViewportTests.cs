@@ -16,7 +16,7 @@ public sealed class CameraViewportTests : IDisposable
         var cam = go.Add<Camera>();
         cam.Orthographic = orthographic;
         cam.Rect = new Rect(rx, ry, rw, rh);
-        if (target > 0) cam.TargetTexture = new Texture2D(target, target / 2);
+        if (target > 0) cam.TargetTexture = new RenderTexture(target, target / 2);
         return cam;
     }
 
