@@ -70,7 +70,7 @@ public sealed class HudRig : IDisposable
     {
         ObjectPoolManager.ResetForTests();
         UIHudManager.ScriptSource = () => null;
-        UIHudManager.AnimationFinder = _ => null;
+        UIHudManager.AnimationFinder = ClipAnimation.Find;
         HudOwner.Now = () => GameTime.Elapsed;
         Host.Dispose();
         EventMgr.ResetForTests();
