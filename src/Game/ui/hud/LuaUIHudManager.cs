@@ -9,13 +9,3 @@ public interface LuaUIHudManager
 {
     void InitHud(Camera? curUICamera, int nameType, ViewEntity viewEntity, SceneObject hudObj);
 }
-
-/// <summary>Calls the table's "InitHud" with the table first.</summary>
-internal sealed class LuaUIHudManagerBridge(LuaTable table) : LuaUIHudManager
-{
-    public void InitHud(Camera? curUICamera, int nameType, ViewEntity viewEntity, SceneObject hudObj)
-    {
-        var fn = table.Get<LuaFunction>(nameof(InitHud)) ?? throw new LuaException("g_UIHudManager has no InitHud");
-        fn.Call(table, curUICamera, nameType, viewEntity, hudObj);
-    }
-}

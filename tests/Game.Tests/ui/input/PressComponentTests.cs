@@ -29,7 +29,7 @@ public sealed class PressComponentTests : IDisposable
         var obj = new SceneObject("btn");
         var lp = obj.Add<LongPressButton>();
         int sent = 0;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ONLONGPRESSBUTTON, args => { if (args[0] == obj) sent++; });
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ONLONGPRESSBUTTON, args => { if (ReferenceEquals(args[0], obj)) sent++; });
         lp.OnPress(s_pointer);
         Hold(held);
         lp.OnRelease(s_pointer);
