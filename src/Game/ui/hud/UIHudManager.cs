@@ -43,9 +43,26 @@ public sealed partial class UIHudManager : EventBehaviour
     /// <summary>Where the scripts' HUD table comes from; tests put their own.</summary>
     public static Func<LuaUIHudManager?> ScriptSource { get; set; } = DefaultScript;
 
+    /// <summary>The sample script that defines the HUD table, run once when the scripts have not defined it yet.</summary>
+    public const string HudScript = "UI/UIHudManager.lua";
+
     private static LuaUIHudManager? DefaultScript()
     {
-        var table = RavelManager.Instance?.GetGlobalTableFromEnv("g_UIHudManager");
+        var lua = RavelManager.Instance;
+        if (lua == null) return null;
+        var table = lua.GetGlobalTableFromEnv("g_UIHudManager");
+        if (table == null)
+        {
+            try
+            {
+                table = lua.GetLuaTable(HudScript);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"hud: {HudScript} could not be run: {ex.Message}");
+                return null;
+            }
+        }
         return table == null ? null : new LuaUIHudManagerBridge(table);
     }
 

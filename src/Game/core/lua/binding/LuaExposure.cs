@@ -168,6 +168,8 @@ public static class LuaExposure
         typeof(Game.Entity.AniName),
         typeof(Game.Entity.CHARACTER_STATE),
         typeof(Game.Entity.CharacterFullState),
+        // The HUD script reads the view it fills a plate for.
+        typeof(Game.Entity.ViewEntity),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
@@ -262,6 +264,20 @@ public static class LuaExposure
         typeof(Game.Ui.SpriteAsset),
         typeof(Game.Ui.SpriteInfoGroup),
         typeof(Game.Ui.SpriteInfo),
+
+        // The HUD, the joystick and the widgets the panel scripts set up.
+        typeof(Game.Ui.UIHudManager),
+        typeof(Game.Ui.UIHUDControl),
+        typeof(Game.Ui.HudStateBitEnum),
+        typeof(Game.Ui.UINameFlashColorType),
+        typeof(Game.Ui.UIJoystickControl),
+        typeof(Game.Ui.UpdateEntityPosAndNameTypeInMap),
+        typeof(Game.Ui.UIMarquee),
+        typeof(Game.Ui.LongPressButton),
+        typeof(Game.Ui.PressEvent),
+        typeof(Game.Ui.ButtonProtectMulClick),
+        typeof(Game.Ui.UISliderRolling),
+        typeof(Game.Ui.UINumberRolling),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
