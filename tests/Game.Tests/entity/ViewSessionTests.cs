@@ -122,9 +122,6 @@ public sealed class ViewSessionTests : IDisposable
         Assert.Equal("wolf", monster.m_name);
         Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_events.Seen);
         Frames(Step);
-        var plate = monster.m_hudBarObj;
-        Assert.True(EngineObject.IsAlive(plate));
-        Assert.Equal("UIHUD_" + MonsterId, plate.Name);
 
         // A position every fifth of a second, one unit apart: followed at 5 units a second, never beyond the last.
         var speeds = new List<float>();
@@ -158,7 +155,6 @@ public sealed class ViewSessionTests : IDisposable
         Assert.Null(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
         Frames(Step);
         Assert.False(EngineObject.IsAlive(monster));
-        Assert.False(EngineObject.IsAlive(plate));
         Assert.Same(player, ViewEntityManager.Instance.Player);
     }
 

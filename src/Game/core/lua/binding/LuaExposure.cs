@@ -324,6 +324,7 @@ public static class LuaExposure
         typeof(Engine.UiText),
         typeof(Engine.UiEvent),
         typeof(Engine.UiEvent<bool>),
+        typeof(Engine.UiEvent<string>),
         typeof(Engine.PointerEvent),
         typeof(Engine.Gesture),
         typeof(Engine.Finger),
