@@ -32,4 +32,9 @@ function M.onUpdatePropertys(self, stream)
     if level ~= oldLevel then Bus:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel }) end
 end
 
+-- A server broadcast goes to the main screen's script, which scrolls it through the marquee.
+function M.onBroadcast(self, text, kind, loop)
+    require("UI/UIMainCityPanel").OnBroadcast(self, text, kind, loop)
+end
+
 return M

@@ -5,6 +5,13 @@ local Bus = CS.EventMgr.Instance
 
 local UIMainCityPanel = {}
 
+-- A server broadcast to the player (text, kind, passes) scrolls through the marquee.
+function UIMainCityPanel.OnBroadcast(entity, text, kind, loop)
+    local app = CS.KBEngine.KBEngineApp.app
+    if app == nil or entity == nil or app.entity_id ~= entity.id then return end
+    Bus:SendEvent(EventDef.EVENT_CHAT_EVENT_LABA, { tostring(text), tostring(kind or 0), loop or 1 })
+end
+
 local function Find(self, path)
     local node = self.gameObject.Transform:FindPath(path)
     return node ~= nil and node.Object:Get(typeof(CS.Engine.UiText)) or nil
