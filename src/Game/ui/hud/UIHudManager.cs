@@ -190,8 +190,19 @@ public sealed partial class UIHudManager : EventBehaviour
         {
             Log.Warning($"hud: the scripts' name type of {view.m_id} failed ({ex.Message}); {view.nameType} is kept");
         }
+        if (view.nameType == NameType.Null) view.nameType = DefaultNameType(view);
         return (int)view.nameType;
     }
+
+    // Until the scripts answer, a view gets the plain kind of its class, so that its plate has a colour record.
+    private static NameType DefaultNameType(ViewEntity view) => view.classType switch
+    {
+        _ when view.isPlayer => NameType.player,
+        ClassType.Avatar or ClassType.AvatarMirror => NameType.neutralPlayer,
+        ClassType.Monster or ClassType.MonsterGrp or ClassType.Summon or ClassType.Whale or ClassType.PlunderPet => NameType.enemyUnit,
+        ClassType.Pet => NameType.neutralPet,
+        _ => NameType.NPC,
+    };
 
     public SceneObject? InitClientPatrolNpcName(ViewEntity npcView, string name) =>
         InitViewEntityName(GameSceneType.ST_In_MainCity, (int)NameType.NPC, npcView, name);
@@ -209,6 +220,7 @@ public sealed partial class UIHudManager : EventBehaviour
             .Init(viewEntity, (NameType)nameType, MyUtils.GetTargetUICamera(viewEntity.Object) ?? m_HUDCamera, sceneType);
         else (plate.Get<UIHUDControl>() ?? plate.Add<UIHUDControl>()).Init(viewEntity, (NameType)nameType, m_HUDCamera);
         plate.Name = "UIHUD_" + viewEntity.m_id;
+        Log.Info($"hud: plate {subPath} for {classType} {viewEntity.m_id}");
         HudOwner.Of(viewEntity).m_damPanel = plate.Transform.FindPath("DamagePanel");
         return plate;
     }
