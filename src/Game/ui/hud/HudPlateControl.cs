@@ -18,7 +18,9 @@ public abstract class HudPlateControl : Behaviour
     private static readonly HashSet<NameType> s_warnedTypes = new();
 
     /// <summary>The name-colour records by key; tests put their own rows.</summary>
-    public static Func<string, (worldConfig_nameColor Record, bool Found)> NameColorTable { get; set; } = id => ConfigDataMP.GetworldConfig_nameColor(id);
+    public static Func<string, (worldConfig_nameColor Record, bool Found)> NameColorTable { get; set; } = DefaultNameColorTable;
+
+    internal static (worldConfig_nameColor Record, bool Found) DefaultNameColorTable(string id) => ConfigDataMP.GetworldConfig_nameColor(id);
 
     public ViewEntity? m_Owner;
     public Canvas? m_canvas;

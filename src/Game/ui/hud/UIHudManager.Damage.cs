@@ -62,7 +62,9 @@ public sealed partial class UIHudManager
     public string? GetDamageAniName(uint damageTypeId) => DamageRecord(damageTypeId).m_anmType is { Length: > 0 } a ? a : null;
 
     /// <summary>The damage-number records by id; tests put their own rows.</summary>
-    public static Func<uint, worldConfig_damageNum> DamageTable { get; set; } = id => ConfigDataMP.GetworldConfig_damageNum(id).record;
+    public static Func<uint, worldConfig_damageNum> DamageTable { get; set; } = DefaultDamageTable;
+
+    private static worldConfig_damageNum DefaultDamageTable(uint id) => ConfigDataMP.GetworldConfig_damageNum(id).record;
 
     private static worldConfig_damageNum DamageRecord(uint id)
     {

@@ -66,6 +66,16 @@ public sealed partial class UIHudManager : EventBehaviour
         return table == null ? null : new LuaUIHudManagerBridge(table);
     }
 
+    /// <summary>For tests: puts back the script, asset, animation and table sources.</summary>
+    internal static void ResetSourcesForTests()
+    {
+        ScriptSource = DefaultScript;
+        AssetLoader = DefaultLoad;
+        AnimationFinder = ClipAnimation.Find;
+        DamageTable = DefaultDamageTable;
+        HudPlateControl.NameColorTable = HudPlateControl.DefaultNameColorTable;
+    }
+
     public LuaUIHudManager? LuaUIHudManager => luaUIHudManager ??= ScriptSource();
 
     /// <summary>The canvas that shows the damage numbers and labels; off while any reason hides the HUD.</summary>

@@ -28,7 +28,16 @@ public class UIMarquee : Behaviour
     private EventDelegate? m_onPush, m_onClean, m_onShow, m_onScene;
 
     /// <summary>The current scene type; the scene manager's unless a test puts its own.</summary>
-    public static Func<GameSceneType> SceneType { get; set; } = () => GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+    public static Func<GameSceneType> SceneType { get; set; } = DefaultSceneType;
+
+    private static GameSceneType DefaultSceneType() => GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+
+    /// <summary>For tests: puts back the scene and sprite sources.</summary>
+    internal static void ResetSourcesForTests()
+    {
+        SceneType = DefaultSceneType;
+        HasSprites = LinkImageManager.HasSprites;
+    }
 
     /// <summary>Whether the inline sprite groups exist yet.</summary>
     public static Func<bool> HasSprites { get; set; } = LinkImageManager.HasSprites;

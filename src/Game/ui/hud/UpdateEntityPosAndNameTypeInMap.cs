@@ -39,7 +39,16 @@ public sealed class UpdateEntityPosAndNameTypeInMap : Behaviour
     public static Action<List<ViewEntity>> MiniMapShowEntitys { get; set; } = DefaultShowEntitys;
 
     /// <summary>Whether the player's entity exists yet.</summary>
-    public static Func<bool> PlayerExists { get; set; } = () => MyUtils.PlayerEntitySource() != null;
+    public static Func<bool> PlayerExists { get; set; } = DefaultPlayerExists;
+
+    private static bool DefaultPlayerExists() => MyUtils.PlayerEntitySource() != null;
+
+    /// <summary>For tests: puts back the view and player sources.</summary>
+    internal static void ResetSourcesForTests()
+    {
+        MiniMapShowEntitys = DefaultShowEntitys;
+        PlayerExists = DefaultPlayerExists;
+    }
 
     // Every view but the player's own: avatars and mirrors, living monsters and client NPCs.
     private static void DefaultShowEntitys(List<ViewEntity> into)

@@ -68,17 +68,11 @@ public sealed class HudRig : IDisposable
 
     public void Dispose()
     {
-        ObjectPoolManager.ResetForTests();
-        UIHudManager.ScriptSource = () => null;
-        UIHudManager.AnimationFinder = ClipAnimation.Find;
         HudOwner.Now = () => GameTime.Elapsed;
         Host.Dispose();
         EventMgr.ResetForTests();
         ObjectPoolManager.ResetForTests();
-        UIHudManager.ScriptSource = () => null;
-        UIHudManager.AssetLoader = (p, t, d) => Game.Resources.ResLoad.AsyncLoadAsset(p, t, null, (r, _) => d(r.m_oAssetObject));
-        HudPlateControl.NameColorTable = id => ConfigDataMP.GetworldConfig_nameColor(id);
-        UIHudManager.DamageTable = id => ConfigDataMP.GetworldConfig_damageNum(id).record;
+        UIHudManager.ResetSourcesForTests();
     }
 
     /// <summary>A shipped template under "Assets/Res/ui/", built once, inactive, as the pool's prefab.</summary>

@@ -29,7 +29,7 @@ public sealed class MiniMapMarkerTests : IDisposable
 
     public void Dispose()
     {
-        UpdateEntityPosAndNameTypeInMap.PlayerExists = () => Game.Util.MyUtils.PlayerEntitySource() != null;
+        UpdateEntityPosAndNameTypeInMap.ResetSourcesForTests();
         m_rig.Dispose();
     }
 

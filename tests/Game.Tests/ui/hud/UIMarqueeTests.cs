@@ -48,8 +48,7 @@ public sealed class UIMarqueeTests : IDisposable
 
     public void Dispose()
     {
-        UIMarquee.HasSprites = LinkImageManager.HasSprites;
-        UIMarquee.SceneType = () => GameSceneType.ST_Not_In_Scene;
+        UIMarquee.ResetSourcesForTests();
         m_host.Dispose();
         EventMgr.ResetForTests();
     }
