@@ -193,6 +193,12 @@ public static class ScriptVisibleNames
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
+        { "UITweener", typeof(Game.Ui.UITweener) },
+        { "TweenPosition", typeof(Game.Ui.TweenPosition) },
+        { "TweenScale", typeof(Game.Ui.TweenScale) },
+        { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
+        { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
+        { "UIRedPot", typeof(Game.Ui.UIRedPot) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

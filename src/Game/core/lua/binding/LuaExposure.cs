@@ -278,6 +278,12 @@ public static class LuaExposure
         typeof(Game.Ui.ButtonProtectMulClick),
         typeof(Game.Ui.UISliderRolling),
         typeof(Game.Ui.UINumberRolling),
+        typeof(Game.Ui.UITweener),
+        typeof(Game.Ui.TweenPosition),
+        typeof(Game.Ui.TweenScale),
+        typeof(Game.Ui.TweenAlpha),
+        typeof(Game.Ui.UIEventDelegate),
+        typeof(Game.Ui.UIRedPot),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
