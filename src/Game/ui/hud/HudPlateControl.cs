@@ -166,4 +166,21 @@ public abstract class HudPlateControl : Behaviour
     }
 
     protected static Camera? Main => MainCamera.Instance;
+
+    public abstract void SetRenderActive(bool active);
+
+    /// <summary>Shows the plate at its fade's alpha, or hides it where the fade reaches 0; false when hidden.</summary>
+    protected bool ShowFaded(Camera main)
+    {
+        var alpha = FadeAlpha();
+        if (alpha == 0)
+        {
+            SetRenderActive(false);
+            return false;
+        }
+        FaceCamera(main);
+        SetRenderActive(true);
+        if (alpha is { } a) SetAlpha(a);
+        return true;
+    }
 }

@@ -43,7 +43,7 @@ public sealed class UIHUDControl : HudPlateControl
         else if (m_opacityParam is not { Length: >= 4 } p || p[0] == 1) SetAlpha(1);
     }
 
-    public void SetRenderActive(bool active)
+    public override void SetRenderActive(bool active)
     {
         if (UIHudManager.Instance is { } mgr && mgr.CanShowAllHuds() && IsAlive(m_canvas)) m_canvas.Enabled = active;
         SetRenderers(active);
@@ -72,15 +72,6 @@ public sealed class UIHUDControl : HudPlateControl
             SetRenderActive(false);
             return;
         }
-        var alpha = FadeAlpha();
-        if (alpha == 0)
-        {
-            SetRenderActive(false);
-            return;
-        }
-        FaceCamera(main);
-        SetRenderActive(true);
-        if (alpha is { } a) SetAlpha(a);
-        UpdateSelection();
+        if (ShowFaded(main)) UpdateSelection();
     }
 }

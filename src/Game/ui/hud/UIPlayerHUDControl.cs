@@ -76,7 +76,7 @@ public sealed class UIPlayerHUDControl : HudPlateControl
         SetAlpha(show ? 1 : 0);
     }
 
-    public void SetRenderActive(bool active)
+    public override void SetRenderActive(bool active)
     {
         bool current = IsAlive(m_canvas) && m_canvas.Enabled;
         var main = Main;
@@ -107,15 +107,7 @@ public sealed class UIPlayerHUDControl : HudPlateControl
             SetRenderActive(false);
             return;
         }
-        var alpha = FadeAlpha();
-        if (alpha == 0)
-        {
-            SetRenderActive(false);
-            return;
-        }
-        FaceCamera(main);
-        SetRenderActive(true);
-        if (alpha is { } a) SetAlpha(a);
+        if (!ShowFaded(main)) return;
         UpdateHpPanel();
         UpdateSelection();
     }
