@@ -19,6 +19,12 @@ public enum InputStepKind
     WaitFrames,
     /// <summary>Write the frame as a PNG named <see cref="InputStep.Argument"/>.</summary>
     Screenshot,
+    /// <summary>
+    /// Press the left button over the centre of the object at <see cref="InputStep.Argument"/>, move right by
+    /// <see cref="InputScript.DragDistance"/> pixels over <see cref="InputScript.DragFrames"/> frames, hold for
+    /// <see cref="InputScript.DragHoldFrames"/> frames and release.
+    /// </summary>
+    Drag,
 }
 
 /// <summary>One step: its kind, its text (a path, typed text, a panel name, a log text or a file name) and its bounds.</summary>
@@ -34,6 +40,7 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"",
         InputStepKind.WaitFrames => $"wait {Frames} frames",
         InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
+        InputStepKind.Drag => $"drag \"{Argument}\"",
         _ => Kind.ToString(),
     };
 }
@@ -140,8 +147,11 @@ public sealed class InputScript
     [
         ("click", InputStepKind.Click), ("type", InputStepKind.Type), ("key", InputStepKind.Key),
         ("waitPanel", InputStepKind.WaitPanel), ("waitLog", InputStepKind.WaitLog),
-        ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot),
+        ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot), ("drag", InputStepKind.Drag),
     ];
+
+    /// <summary>How a drag step moves: pixels to the right, over how many frames, then how long it holds.</summary>
+    public const int DragDistance = 160, DragFrames = 16, DragHoldFrames = 60;
 
     private static InputStep? ReadStep(JsonElement s, double defaultTimeout, out string error)
     {
@@ -184,7 +194,7 @@ public sealed class InputScript
             case InputStepKind.Screenshot:
                 if (!IsPlainPngName(text)) { error = "a screenshot is a plain file name ending in .png"; return null; }
                 break;
-            case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog:
+            case InputStepKind.Click or InputStepKind.Drag or InputStepKind.WaitPanel or InputStepKind.WaitLog:
                 if (text.Length == 0) { error = "the action needs a text"; return null; }
                 break;
         }

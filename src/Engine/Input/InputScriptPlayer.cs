@@ -96,9 +96,44 @@ public sealed class InputScriptPlayer : Behaviour
             if (!done) return;
             m_step++;
             m_phase = 0;
-            if (step.Kind is InputStepKind.Click or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot) return;
+            if (step.Kind is InputStepKind.Click or InputStepKind.Drag or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot) return;
         }
         Finish();
+    }
+
+    private System.Numerics.Vector2 m_dragFrom;
+
+    // Phases: 0 wait a frame, 1 press over the object, 2.. move, then hold, then release.
+    private bool Drag(InputStep step, ScriptedInput input)
+    {
+        if (m_phase == 0)
+        {
+            m_phase = 1;
+            return false;
+        }
+        if (m_phase == 1)
+        {
+            if (!TryScreenCentre(step.Argument, out var point)) return false;
+            m_dragFrom = point;
+            input.MoveMouse(point);
+            input.MouseDown(MouseButton.Left);
+            m_phase = 2;
+            return false;
+        }
+        int moved = m_phase - 1;
+        if (moved <= InputScript.DragFrames)
+        {
+            input.MoveMouse(m_dragFrom + new System.Numerics.Vector2(InputScript.DragDistance * moved / (float)InputScript.DragFrames, 0));
+            m_phase++;
+            return false;
+        }
+        if (moved <= InputScript.DragFrames + InputScript.DragHoldFrames)
+        {
+            m_phase++;
+            return false;
+        }
+        input.MouseUp(MouseButton.Left);
+        return true;
     }
 
     /// <summary>Advances one step by a frame; true once it is done, or false with <paramref name="failure"/> set.</summary>
@@ -124,6 +159,8 @@ public sealed class InputScriptPlayer : Behaviour
                 }
                 input.MouseUp(MouseButton.Left);
                 return true;
+            case InputStepKind.Drag:
+                return Drag(step, input);
             case InputStepKind.Type:
                 input.Type(step.Argument);
                 return true;

@@ -316,6 +316,22 @@ public sealed partial class UIHudManager : EventBehaviour
         viewEntity.m_hudBarObj = plate;
     }
 
+    /// <summary>The name colour text ("#RRGGBB") of a name type's record, or null without one; for the plate script.</summary>
+    public static string? NameColorOf(int nameType)
+    {
+        if (!Enum.IsDefined(typeof(NameType), nameType)) return null;
+        try
+        {
+            var (record, found) = HudPlateControl.NameColorTable(((NameType)nameType).ToString());
+            return found ? record.m_value : null;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"hud: worldConfig_nameColor could not be read ({ex.Message})");
+            return null;
+        }
+    }
+
     public void RefreshHudShowState(SceneObject? plate, bool show)
     {
         if (!IsAlive(plate)) return;
