@@ -367,6 +367,66 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(["tester", "等级 1", "大世界"], MainPanelTexts());
         server.SendToBase(new WorldTraffic(server.ProxyEid).Properties(server.ProxyEid, "tester", 2));
         Assert.True(Pump(() => MainPanelTexts()[1] == "等级 2"), "the level never changed on the main panel: " + string.Join(", ", MainPanelTexts()));
+
+        TheHudWorksOverTheWorld(server);
+    }
+
+    /// <summary>
+    /// The player's plate hangs under its head's canvas, filled by the HUD script; a mouse drag in the joystick zone
+    /// shows the stick where the drag first moved, reports the move and walks the player to the camera's right; the
+    /// release reports the end and puts the stick back.
+    /// </summary>
+    private void TheHudWorksOverTheWorld(LoopbackGameServer server)
+    {
+        var player = Game.Entity.ViewEntityManager.Instance!.Player!;
+        var plate = player.m_hudBarObj;
+        Assert.True(EngineObject.IsAlive(plate), "the player has no plate; log: " + string.Join(" | ", m_run.Log.Errors));
+        Assert.Equal("UIHUD_" + server.ProxyEid, plate.Name);
+        Assert.Equal("Canvas", plate.Transform.Parent!.Object.Name);
+        Assert.Equal("tester", plate.Transform.FindPath("Main/Name")!.Object.Get<Game.Ui.Text3D>()!.text);
+
+        var panel = SceneObject.FindByName("UIMainCityPanel")!;
+        var control = panel.Transform.FindPath("Joystick")!.Object.Get<Game.Ui.UIJoystickControl>()!;
+        var corners = new System.Numerics.Vector3[4];
+        ((UiRect)control.Transform).GetWorldCorners(corners);
+        var start = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        var moves = new List<string>();
+        EventDelegate onStart = _ => moves.Add("145"), onMove = a => moves.Add(a[0] is System.Numerics.Vector2 { X: > 0 } ? "146 right" : "146"),
+            onEnd = a => moves.Add(a.Length == 0 ? "147 []" : "147");
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_START, onStart);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, onMove);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, onEnd);
+        try
+        {
+            var input = m_run.Host.ScriptedInput;
+            var right = Camera.Main!.Transform.Right;
+            input.MoveMouse(start);
+            m_run.Host.Step();
+            input.MouseDown(MouseButton.Left);
+            m_run.Host.Step();
+            input.MoveMouse(start + new System.Numerics.Vector2(20, 0));
+            m_run.Host.Step();
+            var stick = control.m_joystickTrans!;
+            Assert.Equal(1, control.Alpha);
+            Assert.NotEqual(System.Numerics.Vector2.Zero, stick.AnchoredPosition);
+            input.MoveMouse(start + new System.Numerics.Vector2(110, 0));
+            m_run.Host.Step(30);
+            Assert.Equal(["145", "146 right"], moves.Take(2));
+            // The stick asks the avatar to move towards the camera's right; how far it gets is the avatar's speed.
+            var avatar = Assert.IsType<Game.Entity.ViewAvatar>(player);
+            Assert.Equal(Game.Entity.CHARACTER_STATE.CS_MOVE, player.m_characterAI!.m_curState);
+            Assert.True(System.Numerics.Vector3.Dot(avatar.m_joyStickDirection, right) > 0.9f, $"the stick points {avatar.m_joyStickDirection}, the camera's right is {right}");
+            input.MouseUp(MouseButton.Left);
+            m_run.Host.Step(2);
+            Assert.Contains("147 []", moves);
+            Assert.Equal(System.Numerics.Vector2.Zero, stick.AnchoredPosition);
+        }
+        finally
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_START, onStart);
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, onMove);
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, onEnd);
+        }
     }
 
     private static string[] MainPanelTexts() =>

@@ -55,6 +55,7 @@ public sealed class UiAtlasFamily : IContentFamily
             w.WriteBoolean("readable", false);
             SpriteList(w, withTexture: false);
         }));
+        HudContent.Generate(output);
     }
 
     private static void SpriteList(Utf8JsonWriter w, bool withTexture)

@@ -113,4 +113,9 @@ function M.OnHandleEndTransferStreamData(self, dataType, bytes)
     Log.Info("streamed data of type {0}: {1} bytes", dataType, size)
 end
 
+-- A server broadcast goes to the main screen's script, which scrolls it through the marquee.
+function M.onBroadcast(self, text, kind, loop)
+    require("UI/UIMainCityPanel").OnBroadcast(self, text, kind, loop)
+end
+
 return M

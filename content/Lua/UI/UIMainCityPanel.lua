@@ -5,6 +5,13 @@ local Bus = CS.EventMgr.Instance
 
 local UIMainCityPanel = {}
 
+-- A server broadcast to the player (text, kind, passes) scrolls through the marquee.
+function UIMainCityPanel.OnBroadcast(entity, text, kind, loop)
+    local app = CS.KBEngine.KBEngineApp.app
+    if app == nil or entity == nil or app.entity_id ~= entity.id then return end
+    Bus:SendEvent(EventDef.EVENT_CHAT_EVENT_LABA, { tostring(text), tostring(kind or 0), loop or 1 })
+end
+
 local function Find(self, path)
     local node = self.gameObject.Transform:FindPath(path)
     return node ~= nil and node.Object:Get(typeof(CS.Engine.UiText)) or nil
@@ -14,16 +21,85 @@ local function Set(text, value)
     if text ~= nil then text.Text = value end
 end
 
+local function Get(self, path, kind)
+    local node = self.gameObject.Transform:FindPath(path)
+    return node ~= nil and node.Object:Get(typeof(kind)) or nil
+end
+
+local function Listen(self, id, fn)
+    self.listeners[#self.listeners + 1] = { id, fn }
+    Bus:RegistListener(id, fn)
+end
+
+-- The mini map covers the whole world at this zoom (map units per world unit); its content follows the player.
+local MapZoom = 2
+local MapWorldSize = 8192
+local ChatLinesShown = 5
+
 function UIMainCityPanel:Awake()
     self.nameText = Find(self, "PlayerName")
     self.levelText = Find(self, "Level")
     self.mapText = Find(self, "MapName")
+    self.hpBar = Get(self, "HPBar", CS.UISlider)
+    self.mpBar = Get(self, "MPBar", CS.UISlider)
+    self.chatLines = Get(self, "Chat/Lines", CS.Engine.UiText)
+    self.chatInput = Get(self, "Chat/Input", CS.Engine.UiTextInput)
+    self.markers = Get(self, "MiniMap/Content/Markers", CS.UpdateEntityPosAndNameTypeInMap)
+    local content = self.gameObject.Transform:FindPath("MiniMap/Content")
+    self.mapContent = content
+    self.lines = {}
+    self.hp, self.fullHp, self.mp, self.fullMp = 1, 1, 1, 1
+    self.frame = 0
     self.listeners = {}
     for _, id in ipairs({ EventDef.EVENT_UI_UPDATE_NAME, EventDef.EVENT_UI_CHANGE_LEVEL, EventDef.EVENT_UI_REFRESH_MAINCITY }) do
-        local listener = function(args) self:Refresh() end
-        self.listeners[#self.listeners + 1] = { id, listener }
-        Bus:RegistListener(id, listener)
+        Listen(self, id, function(args) self:Refresh() end)
     end
+    -- The bars follow the player's points: [0] the entity id, [1] the value.
+    Listen(self, EventDef.EVENT_NET_ON_SET_HP, function(args) self:SetPoints(args, "hp") end)
+    Listen(self, EventDef.EVENT_NET_ON_SET_FULL_HP, function(args) self:SetPoints(args, "fullHp") end)
+    Listen(self, EventDef.EVENT_NET_ON_SET_MP, function(args) self:SetPoints(args, "mp") end)
+    Listen(self, EventDef.EVENT_NET_ON_SET_FULL_MP, function(args) self:SetPoints(args, "fullMp") end)
+    if self.chatInput ~= nil then
+        self.chatInput.EndEdit:AddListener(function(text) self:OnChatEntered(text) end)
+    end
+end
+
+local function IsPlayer(id)
+    local app = CS.KBEngine.KBEngineApp.app
+    return app ~= nil and app.entity_id == id
+end
+
+function UIMainCityPanel:SetPoints(args, field)
+    if args == nil or args.Length < 2 or not IsPlayer(args[0]) then return end
+    self[field] = tonumber(args[1]) or 0
+    self:RefreshBar(self.hpBar, self.hp, self.fullHp)
+    self:RefreshBar(self.mpBar, self.mp, self.fullMp)
+end
+
+function UIMainCityPanel:RefreshBar(bar, value, full)
+    if bar == nil then return end
+    local to = full > 0 and math.max(0, math.min(1, value / full)) or 0
+    bar:SlideToByDuration(bar.Value, to, 0.3)
+end
+
+-- A typed line joins the last lines shown; empty lines are not kept.
+function UIMainCityPanel:OnChatEntered(text)
+    if text == nil or text == "" then return end
+    self.lines[#self.lines + 1] = text
+    while #self.lines > ChatLinesShown do table.remove(self.lines, 1) end
+    if self.chatLines ~= nil then self.chatLines.Text = table.concat(self.lines, "\n") end
+    if self.chatInput ~= nil then self.chatInput.Text = "" end
+end
+
+function UIMainCityPanel:Update()
+    self.frame = self.frame + 1
+    if self.frame % 30 ~= 0 or self.mapContent == nil then return end
+    local app = CS.KBEngine.KBEngineApp.app
+    local player = app and app:player()
+    if player == nil then return end
+    local p = player.position
+    local half = MapWorldSize * 0.5
+    self.mapContent.AnchoredPosition = CS.System.Numerics.Vector2(-(p.X - half) * MapZoom, -(p.Z - half) * MapZoom)
 end
 
 function UIMainCityPanel:OnDestroy()
@@ -41,6 +117,9 @@ end
 
 function UIMainCityPanel:ShowUI(arg)
     self:Refresh()
+    if self.markers ~= nil then
+        self.markers:InitByMap(0, 0, MapWorldSize, MapWorldSize, MapZoom, true, self.mapContent)
+    end
 end
 
 -- The map's name from its gameplay row; empty when the space's map has none.

@@ -22,7 +22,8 @@ public enum InputStepKind
     /// <summary>
     /// Press the left button, move, release. Over an object: press at the centre of the object at
     /// <see cref="InputStep.Argument"/> and move by <see cref="InputStep.By"/> (pixels in the pointer's own axes, y upwards)
-    /// over <see cref="InputStep.DragFrames"/> frames (a quick one is a fling). Between points: press at (x0, y0) and
+    /// over "frames" frames (<see cref="InputStep.DragFrames"/> unless given; a quick one is a fling), hold for "hold" frames
+    /// (none unless given) and release. Between points: press at (x0, y0) and
     /// move evenly to (x1, y1) of <see cref="InputStep.Points"/> over <see cref="InputStep.Frames"/> frames.
     /// </summary>
     Drag,
@@ -35,8 +36,11 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
 {
     public const int DragFrames = 6;
 
-    /// <summary>How far a drag moves the pointer.</summary>
+    /// <summary>How far a drag over an object moves the pointer.</summary>
     public System.Numerics.Vector2 By { get; init; }
+
+    /// <summary>How many frames a drag over an object holds the button still before the release.</summary>
+    public int Hold { get; init; }
 
     /// <summary>The step as the log shows it; typed text is counted, never shown.</summary>
     public string Describe() => Kind switch
@@ -175,7 +179,7 @@ public sealed class InputScript
         JsonElement value = default;
         foreach (var (name, v) in JsonValues.Members(s))
         {
-            if (name is "timeout" or "by") continue;
+            if (name is "timeout" or "by" or "frames" or "hold") continue;
             var found = Array.FindIndex(s_actions, a => a.Name == name);
             if (found < 0) { error = $"unknown member \"{name}\""; return null; }
             if (kind is not null) { error = "a step does one thing"; return null; }
@@ -239,10 +243,18 @@ public sealed class InputScript
                     error = $"a drag needs \"by\": [dx, dy] within {MaxDrag} pixels";
                     return null;
                 }
+                int frames = InputStep.DragFrames, hold = 0;
+                if ((JsonValues.TryGetProperty(s, "frames", out var f) && (!JsonValues.TryGetInt32(f, out frames) || frames < 1 || frames > MaxFrames))
+                    || (JsonValues.TryGetProperty(s, "hold", out var h) && (!JsonValues.TryGetInt32(h, out hold) || hold < 0 || hold > MaxFrames)))
+                {
+                    error = $"a drag's \"frames\" is 1 to {MaxFrames} and its \"hold\" 0 to {MaxFrames}";
+                    return null;
+                }
                 error = "";
-                return new InputStep(k, text, key, 0, timeout) { By = new System.Numerics.Vector2(dx, dy) };
+                return new InputStep(k, text, key, frames, timeout) { By = new System.Numerics.Vector2(dx, dy), Hold = hold };
         }
-        if (JsonValues.TryGetProperty(s, "by", out _)) { error = "only a drag takes \"by\""; return null; }
+        foreach (var only in new[] { "by", "frames", "hold" })
+            if (JsonValues.TryGetProperty(s, only, out _)) { error = $"only a drag over an object takes \"{only}\""; return null; }
         error = "";
         return new InputStep(k, text, key, 0, timeout);
     }

@@ -140,9 +140,14 @@ public sealed class InputScriptPlayer : Behaviour
                     m_phase = 2;
                     return false;
                 }
-                if (m_phase < 2 + InputStep.DragFrames)
+                if (m_phase < 2 + step.Frames)
                 {
-                    input.MoveMouse(m_dragFrom + step.By * ((m_phase - 1) / (float)InputStep.DragFrames));
+                    input.MoveMouse(m_dragFrom + step.By * ((m_phase - 1) / (float)step.Frames));
+                    m_phase++;
+                    return false;
+                }
+                if (m_phase < 2 + step.Frames + step.Hold)
+                {
                     m_phase++;
                     return false;
                 }

@@ -152,6 +152,35 @@ public sealed class InputScriptTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ADragPressesOverItsObjectMovesRightHoldsAndReleases()
+    {
+        var system = new SceneObject("EventSystem");
+        system.Add<UiEventSystem>();
+        system.Add<PointerRouter>();
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        var zone = UiRect.CreateObject("Zone", canvas);
+        zone.SizeDelta = new Vector2(400, 200);
+        zone.Position = new Vector3(300, 200, 0);
+        zone.Object.Add<UiImage>();
+        var drags = zone.Object.Add<Drags>();
+        var player = Play(Script("{\"drag\":\"Canvas/Zone\",\"by\":[160,0],\"frames\":16,\"hold\":60}"));
+        Run(player);
+        Assert.True(player.Finished);
+        Assert.False(player.Failed);
+        Assert.Equal(300 + 160, drags.Last.X, 1);
+        Assert.True(drags.Ended);
+    }
+
+    private sealed class Drags : Behaviour, IDragHandler, IDragEndHandler
+    {
+        public Vector2 Last;
+        public bool Ended;
+        public void OnDrag(PointerEvent e) => Last = e.Position;
+        public void OnDragEnd(PointerEvent e) => Ended = true;
+    }
+
     private sealed class TypedWatcher : Behaviour
     {
         public StringBuilder? Typed;

@@ -123,24 +123,6 @@ public class PlayerMovementTests : IDisposable
         Assert.True(cam.Forward.Z > 0.8f, $"looking along {cam.Forward}");
     }
 
-    [Fact]
-    public void ANamePlateSitsAtTheHeadsScreenPoint()
-    {
-        var hud = new SceneObject("hud").Add<Game.Ui.UIHudManager>();
-        var other = new SceneObject("npc").Add<ViewNPCBase>();
-        other.m_id = 42;
-        other.Transform.Position = new Vector3(0, 0, 10);
-        hud.InitViewEntityName(0, other, "Guard", false);
-        m_host.Step(1, Step);
-        Assert.True(OverlayLabels.Current.TryGet("plate:42", out var point, out var text));
-        Assert.Equal("Guard", text);
-        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(0, 2.3f, 10));
-        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), point) < 0.5f, $"plate at {point}, head at {expected}");
-        EngineObject.Destroy(other.Object);
-        m_host.Step(1, Step);
-        Assert.False(OverlayLabels.Current.TryGet("plate:42", out _, out _));
-    }
-
     // A target walk about to arrive holds back a small stick turn for its first half second.
     [Theory]
     [InlineData(0.9f, 0.2f, false)]

@@ -131,8 +131,6 @@ public sealed class ViewSessionTests : IDisposable
         Assert.Equal("wolf", monster.m_name);
         Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_events.Seen);
         Frames(Step);
-        Assert.True(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out var plate));
-        Assert.Equal("wolf", plate);
 
         // A position every fifth of a second, one unit apart: followed at 5 units a second, never beyond the last.
         var speeds = new List<float>();
@@ -166,7 +164,6 @@ public sealed class ViewSessionTests : IDisposable
         Assert.Null(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
         Frames(Step);
         Assert.False(EngineObject.IsAlive(monster));
-        Assert.False(OverlayLabels.Current.TryGet("plate:" + MonsterId, out _, out _));
         Assert.Same(player, ViewEntityManager.Instance.Player);
     }
 

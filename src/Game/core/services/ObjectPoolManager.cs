@@ -27,7 +27,7 @@ public sealed class ObjectPoolManager : Behaviour
     private readonly Dictionary<string, Transform> m_templateCache = new(CustomOrdinalStringComparer.GetComparer());
 
     // The loads go through the resource loader; tests put their own templates behind these.
-    internal static Func<string, object?> s_loadSync = path => ResLoad.LoadResources(path, typeof(SceneObject));
+    internal static Func<string, object?> s_loadSync = path => ResLoad.LoadResources(path, typeof(EngineObject));
     internal static Func<string, AsyncLoadResult> s_loadAsync = path => ResLoad.AsyncLoadAsset(path, typeof(SceneObject), null, null);
 
     public static ObjectPoolManager Instance
@@ -154,6 +154,24 @@ public sealed class ObjectPoolManager : Behaviour
         return inst;
     }
 
+    // A loaded ".tmpl" is built once, switched off under a hidden holder, and copied from there like any prefab.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ObjectTemplate, SceneObject> m_prefabs = new();
+    private SceneObject? m_prefabHolder;
+
+    private Transform PrefabOf(ObjectTemplate template)
+    {
+        if (m_prefabs.TryGetValue(template, out var built) && IsAlive(built)) return built.Transform;
+        if (!IsAlive(m_prefabHolder))
+        {
+            m_prefabHolder = new SceneObject("PoolTemplates") { IsHidden = true };
+            m_prefabHolder.Activate(false);
+            m_prefabHolder.KeepAcrossLoads();
+        }
+        built = SceneObject.Instantiate(template, m_prefabHolder.Transform);
+        m_prefabs.AddOrUpdate(template, built);
+        return built.Transform;
+    }
+
     private bool TryCached(string path, out Transform? template)
     {
         if (m_templateCache.TryGetValue(path, out var t) && t != null)
@@ -178,12 +196,13 @@ public sealed class ObjectPoolManager : Behaviour
         }
     }
 
-    private static Transform? AsTemplate(object? asset, string path, bool logNonTemplate)
+    private Transform? AsTemplate(object? asset, string path, bool logNonTemplate)
     {
         switch (asset)
         {
             case SceneObject so when so != null: return so.Transform;
             case Transform t when t != null: return t;
+            case ObjectTemplate ot when ot != null: return PrefabOf(ot);
             case null: return null;
         }
         if (logNonTemplate) Log.Error($"pools: \"{path}\" is a {asset.GetType().Name}, not an object template; nothing spawned");
@@ -208,7 +227,7 @@ public sealed class ObjectPoolManager : Behaviour
     internal static void ResetForTests()
     {
         m_instance = null;
-        s_loadSync = path => ResLoad.LoadResources(path, typeof(SceneObject));
+        s_loadSync = path => ResLoad.LoadResources(path, typeof(EngineObject));
         s_loadAsync = path => ResLoad.AsyncLoadAsset(path, typeof(SceneObject), null, null);
     }
 }

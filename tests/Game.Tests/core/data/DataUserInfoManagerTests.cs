@@ -115,7 +115,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         post.UseGlobalHawkEye = true;
         post.CachedDunTimeFreezeFlag = true;
         post.IsInDunTimeFreeze = true;
-        hud.HudShowStateNumber = 0b101;
+        hud.curStateBits = 0b101;
         Record(EventDef.EVENT_CHANGEHAWKEYESTATE);
 
         m.ResetData();
@@ -124,7 +124,8 @@ public sealed class DataUserInfoManagerTests : IDisposable
         Assert.False(post.CachedDunTimeFreezeFlag);
         Assert.False(post.IsInDunTimeFreeze);
         Assert.Equal("EVENT_CHANGEHAWKEYESTATE", string.Join(" ", m_events));
-        Assert.Equal(Game.Ui.UIHudManager.FullHudShowState, hud.HudShowStateNumber);
+        Assert.Equal(7, hud.curStateBits);
+        Assert.True(hud.CanShowAllHuds());
 
         EngineObject.DestroyNow(post.Object);
         EngineObject.DestroyNow(hud.Object);

@@ -169,6 +169,8 @@ public static class LuaExposure
         typeof(Game.Entity.CHARACTER_STATE),
         typeof(Game.Entity.CharacterFullState),
         typeof(Game.Entity.ViewEntityManager),
+        // The HUD script reads the view it fills a plate for.
+        typeof(Game.Entity.ViewEntity),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
@@ -325,6 +327,26 @@ public static class LuaExposure
         typeof(Game.Ui.InlineText.HrefInfo),
         typeof(Game.Ui.InlineManager),
         typeof(Game.Ui.EmojiRenderType),
+
+        // The HUD, the joystick and the widgets the panel scripts set up.
+        typeof(Game.Ui.UIHudManager),
+        typeof(Game.Ui.UIHUDControl),
+        typeof(Game.Ui.HudStateBitEnum),
+        typeof(Game.Ui.UINameFlashColorType),
+        typeof(Game.Ui.UIJoystickControl),
+        typeof(Game.Ui.UpdateEntityPosAndNameTypeInMap),
+        typeof(Game.Ui.UIMarquee),
+        typeof(Game.Ui.LongPressButton),
+        typeof(Game.Ui.PressEvent),
+        typeof(Game.Ui.ButtonProtectMulClick),
+        typeof(Game.Ui.UISliderRolling),
+        typeof(Game.Ui.UINumberRolling),
+        typeof(Game.Ui.UITweener),
+        typeof(Game.Ui.TweenPosition),
+        typeof(Game.Ui.TweenScale),
+        typeof(Game.Ui.TweenAlpha),
+        typeof(Game.Ui.UIEventDelegate),
+        typeof(Game.Ui.UIRedPot),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
@@ -371,6 +393,7 @@ public static class LuaExposure
         typeof(Engine.UiText),
         typeof(Engine.UiEvent),
         typeof(Engine.UiEvent<bool>),
+        typeof(Engine.UiEvent<string>),
         typeof(Engine.PointerEvent),
         typeof(Engine.Gesture),
         typeof(Engine.Finger),

@@ -1,0 +1,22 @@
+# HUD: the windowed client logs in through the loopback peers into the world, clicks skill 1 and types a chat line;
+# the world's broadcast reaches the marquee; hud.png shows the main-city HUD over the world with the plates.
+set -e
+dir="${STEP_DIR:-$(mktemp -d)}"
+dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
+"$dir/peers/LoopbackPeers" --seconds 90 > "$dir/peers.out" 2>&1 &
+peers=$!
+for _ in $(seq 50); do grep -q serving "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
+grep -q serving "$dir/peers.out" || { echo "HUD: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
+repo="$PWD"
+set +e
+(cd "$dir" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$dir/data" --input-script "$repo/.ci/hud.json" > "$dir/client.log" 2>&1)
+rc=$?
+set -e
+kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "HUD: the input script failed (exit $rc)"; exit 1; }
+for want in 'hud: plate HUD/UIPlayerHud' 'event 145 ' 'event 146 ' 'event 147 ' 'event 411 '; do
+  grep -qF "$want" "$dir/client.log" || { echo "HUD: the log lacks \"$want\""; exit 1; }
+done
+test "$(stat -c %s "$dir/hud.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "HUD: hud.png is missing or empty"; exit 1; }
+echo "HUD ok: $dir/hud.png"

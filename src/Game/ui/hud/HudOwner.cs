@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine;
+using Game.Entity;
+using Game.Util;
+
+namespace Game.Ui;
+
+/// <summary>
+/// What the plates and damage numbers read of an entity view that the views do not carry themselves yet: the head
+/// point, the damage panel, the last number offset, selection, the fight window and the forced hide. Kept beside
+/// the view so it goes with it.
+/// </summary>
+public static class HudOwner
+{
+    /// <summary>Seconds after a hit during which a view counts as fighting.</summary>
+    public const double FightWindow = 8;
+
+    private const float AboveHead = 0.3f;
+
+    public sealed class State
+    {
+        public Transform? m_headPoint;
+        public Transform? m_damPanel;
+        public Vector3 m_lastDamgHudPos;
+        public bool m_beSelected;
+        public double m_lastHitTime = double.NegativeInfinity;
+        public bool m_IsForceHideHud;
+    }
+
+    private static readonly ConditionalWeakTable<ViewEntity, State> s_states = new();
+
+    /// <summary>The clock the fight window is measured on.</summary>
+    public static Func<double> Now { get; set; } = () => GameTime.Elapsed;
+
+    public static State Of(ViewEntity view) => s_states.GetValue(view, _ => new State());
+
+    /// <summary>
+    /// The view's head point: its "head" node when the model has one, else a node made once above the controller.
+    /// </summary>
+    public static Transform HeadPoint(ViewEntity view)
+    {
+        var s = Of(view);
+        if (s.m_headPoint != null && EngineObject.IsAlive(s.m_headPoint)) return s.m_headPoint;
+        var head = MyUtils.FindTransform(view.Transform, "head");
+        if (head == null)
+        {
+            float height = view.m_characterController?.Height ?? 2f;
+            head = new SceneObject("HeadPoint", view.Transform).Transform;
+            head.LocalPosition = new Vector3(0, height + AboveHead, 0);
+        }
+        return s.m_headPoint = head;
+    }
+
+    public static bool IsSelected(ViewEntity view) => Of(view).m_beSelected || view is ViewNPCBase { m_isSelected: true };
+
+    public static void SetSelected(ViewEntity view, bool selected) => Of(view).m_beSelected = selected;
+
+    /// <summary>Notes a hit now; the view counts as fighting for <see cref="FightWindow"/> seconds.</summary>
+    public static void MarkHit(ViewEntity view) => Of(view).m_lastHitTime = Now();
+
+    public static bool IsFightState(ViewEntity view) => Now() - Of(view).m_lastHitTime <= FightWindow;
+}

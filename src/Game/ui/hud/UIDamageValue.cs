@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Game.Cameras;
+using Game.Entity;
+
+namespace Game.Ui;
+
+/// <summary>A damage number that keeps over its entity's hit point on screen while "Main" shows.</summary>
+public sealed class UIDamageValue : Behaviour
+{
+    /// <summary>Where a number goes while its entity is behind the camera.</summary>
+    public static readonly Vector3 OutOfSight = new(100000, 100000, 100000);
+
+    public Camera? m_uiCamera;
+    public ViewEntity? m_owner;
+    public Transform? m_trans;
+    public Transform? m_mainPoint;
+
+    protected override void OnAwake()
+    {
+        m_trans = Transform;
+        m_mainPoint = Transform.FindPath("Main");
+    }
+
+    public void Init(Camera? hudCamera, ViewEntity owner, Vector3 offset)
+    {
+        m_uiCamera = hudCamera;
+        m_owner = owner;
+        m_trans ??= Transform;
+        m_mainPoint ??= Transform.FindPath("Main");
+        if (m_mainPoint != null) m_mainPoint.LocalPosition = offset;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var main = MainCamera.Instance;
+        if (!IsAlive(m_owner) || m_owner.m_hitPoint is not { } hit || !IsAlive(hit) || !IsAlive(m_uiCamera) || !IsAlive(main)) return;
+        if (m_mainPoint == null || !IsAlive(m_mainPoint) || !m_mainPoint.Object.ActiveInTree) return;
+        var v = main.WorldToViewportPoint(hit.Position);
+        Transform.Position = v.Z >= 0 ? m_uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, 0)) : OutOfSight;
+    }
+}
