@@ -326,6 +326,7 @@ public static class LuaExposure
         typeof(Engine.UiEvent<bool>),
         typeof(Engine.PointerEvent),
         typeof(Engine.Gesture),
+        typeof(Engine.Gestures),
         typeof(Engine.Finger),
         typeof(Engine.ObjectTemplate),
         typeof(Vector3),
