@@ -11,7 +11,7 @@ namespace Game.Tests.Entity;
 
 /// <summary>
 /// The shipped ground-click script on the headless host: a tap on the ground ten units ahead of the player starts
-/// the automatic walk there and the walk arrives; a swipe or a tap on no ground walks nowhere.
+/// the automatic walk there and the walk arrives; a swipe, a tap on no ground or on a monster walks nowhere.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class GroundClickTests : IDisposable
@@ -86,13 +86,20 @@ public sealed class GroundClickTests : IDisposable
     }
 
     [Fact]
-    public void ASwipeOrATapAboveTheHorizonWalksNowhere()
+    public void ASwipeATapAboveTheHorizonOrATapOnAMonsterWalksNowhere()
     {
         var at = ScreenOf(m_player.Transform.Position + new Vector3(0, 0, 10));
         Touch(at, at + new Vector2(25, 0));
         var sky = ScreenOf(m_player.Transform.Position + new Vector3(0, 20, 30));
         Assert.Equal(Vector3.Zero, ViewEntityManager.GetGroundPointOfScreen(sky));
         Touch(sky, sky);
+        // A monster standing on the tapped ground is the tap's, not the walk's.
+        var monster = new SceneObject("monster") { Layer = 10 };
+        monster.Transform.Position = m_player.Transform.Position + new Vector3(0, 1, 10);
+        monster.Add<BoxCollider>().Size = new Vector3(1, 2, 1);
+        Physics.Sync();
+        Assert.Equal(Vector3.Zero, ViewEntityManager.GetGroundPointOfScreen(at));
+        Touch(at, at);
         Assert.Null(CommandFactory.Instance.LastStarted);
         m_host.Step(20, 0.02f);
         Assert.Equal(new Vector3(10, 0, 10), m_player.Transform.Position);
