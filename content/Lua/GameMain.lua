@@ -2,12 +2,14 @@
 local EventHooks = require("Common/EventHooks")
 local Log = require("Common/Log")
 require("Common/Class")
+local GroundClick = require("Common/GroundClick")
 
 local GameMain = {
     frameCount = 0,
 }
 
 EventHooks.Install()
+GroundClick.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1

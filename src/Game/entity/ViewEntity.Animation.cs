@@ -88,15 +88,45 @@ public partial class ViewEntity
                 if (EngineObject.IsAlive(a)) a.Speed = speed;
     }
 
+    // The main animator's clips, fetched on the first query and kept until the animator changes (also when the
+    // field is written directly, as the view's creation does).
+    private AnimationClip[]? m_aniClips;
+    private Animator? m_aniClipsOf;
+
+    /// <summary>The clips of the main animator's controller, cached until <see cref="ChangeAnimator"/>; absent without an animator.</summary>
+    public AnimationClip[]? AniClips
+    {
+        get
+        {
+            var ani = Animator;
+            if (ani == null) return null;
+            if (m_aniClips == null || !ReferenceEquals(m_aniClipsOf, ani))
+            {
+                m_aniClips = ani.Clips.ToArray();
+                m_aniClipsOf = ani;
+            }
+            return m_aniClips;
+        }
+    }
+
     /// <summary>Seconds of the main animator's first clip of that exact name; 0 when none.</summary>
     public float GetAniClipLengthByName(string name)
     {
-        var ani = Animator;
-        if (ani == null) return 0;
-        foreach (var c in ani.Clips)
+        var clips = AniClips;
+        if (clips == null) return 0;
+        foreach (var c in clips)
             if (EngineObject.IsAlive(c) && c.Name == name) return c.Length;
         return 0;
     }
 
-    public void ChangeAnimator(Animator? animator) => m_ani = animator;
+    /// <summary>Clip times are the states' own; setting one by name does nothing.</summary>
+    public void SetAnimationTime(string name, float time) { }
+
+    /// <summary>A new main animator; what was cached of the old one goes with it.</summary>
+    public void ChangeAnimator(Animator? animator)
+    {
+        m_ani = animator;
+        m_aniClips = null;
+        m_aniClipsOf = null;
+    }
 }

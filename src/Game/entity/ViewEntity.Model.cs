@@ -15,7 +15,6 @@ public partial class ViewEntity
     /// <summary>The attach points the attach-node table names ("head" anchors the name plate), and the skeleton root.</summary>
     public Transform? m_headPoint, m_wingBone, m_fishingRodPoint, m_fakeShadow, m_rootBonePoint;
 
-    public bool IsHidingView { get; private set; }
     public (int roleId, APPEARANCE_INFO? info, bool force)? LastAppearance { get; private set; }
     public (HawkEyeMode mode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)? HawkEye { get; private set; }
 
@@ -34,8 +33,6 @@ public partial class ViewEntity
     }
 
     public void LoadAppearance(int roleId, APPEARANCE_INFO? info, bool force) => LastAppearance = (roleId, info, force);
-
-    public void SetHidingView(bool isHiding) => IsHidingView = isHiding;
 
     public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio) =>
         HawkEye = (hEyeMode, changeCustomLightMode, newCustomLightMode, toonColorRatio);

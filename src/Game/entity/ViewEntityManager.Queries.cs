@@ -5,6 +5,26 @@ namespace Game.Entity;
 // Lookups by the keys other subsystems hold; "the first" is the first in the registry's order.
 public sealed partial class ViewEntityManager
 {
+    // The ground the walks go on; the walls, and the views a tap selects (players, monsters, friends, guilds,
+    // neutrals, NPCs), stop a ground query before it reaches the ground behind them.
+    private const int ClickGroundLayer = 21;
+    private const int ClickStopLayers = (1 << 22) | (1 << 9) | (1 << 10) | (1 << 11) | (1 << 12) | (1 << 13) | (1 << 14);
+
+    /// <summary>
+    /// The ground under a point of the screen as the main camera sees it, for the scripts that walk the player where
+    /// it was tapped; the zero vector when there is no main camera, the ray meets no ground, or a wall or a view
+    /// that a tap selects comes first (a point that the automatic walk ignores).
+    /// </summary>
+    public static System.Numerics.Vector3 GetGroundPointOfScreen(System.Numerics.Vector2 screen)
+    {
+        var camera = Engine.Camera.Main;
+        if (camera == null || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return System.Numerics.Vector3.Zero;
+        var ray = camera.ScreenPointToRay(new System.Numerics.Vector3(screen, 0));
+        if (!Engine.Physics.CastRay(ray, out var hit, camera.Far, (1 << ClickGroundLayer) | ClickStopLayers, Engine.QueryTriggerInteraction.Ignore))
+            return System.Numerics.Vector3.Zero;
+        return hit.Object?.Layer == ClickGroundLayer ? hit.Point : System.Numerics.Vector3.Zero;
+    }
+
     /// <summary>The live registry, entity id to view (not a copy).</summary>
     public Dictionary<int, ViewEntity> GetAllViewEntities() => m_views;
 

@@ -75,6 +75,25 @@ public class AnimationPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void ClipLengthsComeFromTheCachedClipsUntilTheAnimatorChanges()
+    {
+        var view = ViewWithClips(("idle01", 2), ("die01", 1.5f), ("die01", 9));
+        Assert.Equal(1.5f, view.GetAniClipLengthByName("die01"));           // the first of that name
+        Assert.Equal(0f, view.GetAniClipLengthByName("Die01"));
+        view.Animator!.Clips.Add(new AnimationClip("hurt01", 0.5f, false));
+        Assert.Equal(0f, view.GetAniClipLengthByName("hurt01"));            // fetched once, kept
+        Assert.Same(view.AniClips, view.AniClips);
+
+        var other = new SceneObject("wing").Add<Animator>()!;
+        other.Clips.Add(new AnimationClip("die01", 4, false));
+        view.ChangeAnimator(other);
+        Assert.Equal(4f, view.GetAniClipLengthByName("die01"));
+        view.ChangeAnimator(null);
+        Assert.Null(view.AniClips);
+        Assert.Equal(0f, view.GetAniClipLengthByName("die01"));
+    }
+
+    [Fact]
     public void IdleIsNotRestartedWhileItPlaysOutsideATransition()
     {
         var view = ViewWithClips(("idle01", 2), ("run01", 1));

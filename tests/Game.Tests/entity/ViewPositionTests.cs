@@ -61,6 +61,30 @@ public class ViewPositionTests : IDisposable
         Assert.Equal(30, view.Transform.EulerAngles.Y, 0.01f);
     }
 
+    // One smoothing step's answer after positions 0.2 s apart, on a view standing at the origin: it glides only
+    // with two positions and a speed of 50 or less; a jump snaps, a destination within 0.01 is taken at once.
+    [Theory]
+    [InlineData(new float[0], false, -1f, 0f)]
+    [InlineData(new[] { 1f }, false, -1f, 0f)]
+    [InlineData(new[] { 1f, 2f }, true, 5f, 0.1f)]
+    [InlineData(new[] { 1f, 20f }, false, -1f, 20f)]
+    [InlineData(new[] { 0f, 0.005f }, false, -1f, 0.005f)]
+    public void Move2AnswersWhetherTheViewGlided(float[] zs, bool glided, float lastSpeed, float z)
+    {
+        var view = new SceneObject("remote").Add<ViewMonster>()!;
+        view.m_entity = new EntityCommon { id = 7 }.InWorld();
+        foreach (var at in zs)
+        {
+            view.OnSetPosition(new Vector3(0, 0, at), false, 0);
+            Frames(0.2f);
+        }
+        Assert.Equal(0, view.Transform.Position.Z);
+        Assert.Equal(glided, view.Move2());
+        Assert.Equal(lastSpeed, view.m_lastSpeed, 0.001f);
+        Assert.Equal(glided, view.m_lerping);
+        Assert.Equal(z, view.Transform.Position.Z, 0.001f);
+    }
+
     [Fact]
     public void SilenceOfHalfASecondSnapsAViewThatLagsBeyondAThird()
     {

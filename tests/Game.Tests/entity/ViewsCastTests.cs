@@ -96,6 +96,9 @@ public sealed class ViewsCastTests : IDisposable
         Assert.IsType<ViewNPC>(views[4]);
         Assert.IsType<ViewPet>(views[5]);
         Assert.IsType<ViewAvatar>(views[6]);
+        // The player's own body is chosen by the role the cast gives it.
+        var player = ViewEntityManager.Instance!.Player;
+        Assert.True(player?.Animator != null, $"the player's view has no body: {string.Join(" | ", log.Errors)}");
 
         var wolf = views[0];
         var start = wolf.Transform.Position;

@@ -267,6 +267,7 @@ public static class ScriptVisibleNames
         { "Engine.UiEvent", typeof(Engine.UiEvent) },
         { "Engine.PointerEvent", typeof(Engine.PointerEvent) },
         { "Engine.Gesture", typeof(Engine.Gesture) },
+        { "Engine.Gestures", typeof(Engine.Gestures) },
         { "Engine.Finger", typeof(Engine.Finger) },
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
         { "System.Numerics.Vector3", typeof(Vector3) },

@@ -396,6 +396,7 @@ public static class LuaExposure
         typeof(Engine.UiEvent<string>),
         typeof(Engine.PointerEvent),
         typeof(Engine.Gesture),
+        typeof(Engine.Gestures),
         typeof(Engine.Finger),
         typeof(Engine.ObjectTemplate),
         typeof(Engine.Input),

@@ -1,0 +1,101 @@
+using Engine;
+
+namespace Game.Entity;
+
+// The hidden look of a view (seen through while invisible, a mirror of the player or a teammate): its character
+// materials take the hidden shader, and the shader, queue and depth writing each had come back when it shows again.
+public partial class ViewEntity
+{
+    public const string CharacterShaderName = "Rovask/CharacterShader";
+    public const string CharacterShaderLowName = "Rovask/CharacterShaderLow";
+    public const string CharacterTransparentShaderName = "Rovask/CharacterTransparent";
+    public const string CharacterHiddenShaderName = "Rovask/CharacterHiddenEffect";
+
+    /// <summary>What a material slot had before the hidden look: its shader's name, render queue and depth writing.</summary>
+    public readonly record struct NormalStateMaterialProperty(string shader, int queue, float zwrite);
+
+    private Shader? m_CharacterShader, m_CharacterShaderLow, m_CharacterTransparentShader, m_CharacterHiddenShader;
+    private readonly List<SkinnedMeshRenderer> m_transitSMRenderer = new(16);
+
+    /// <summary>Per skinned renderer, the records of its material slots in slot order, from its first recording.</summary>
+    public readonly Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic = new();
+
+    public bool IsHidingView { get; private set; }
+
+    public void SetHidingView(bool isHiding)
+    {
+        IsHidingView = isHiding;
+        m_CharacterShader ??= Shader.Find(CharacterShaderName);
+        m_CharacterShaderLow ??= Shader.Find(CharacterShaderLowName);
+        m_CharacterTransparentShader ??= Shader.Find(CharacterTransparentShaderName);
+        m_CharacterHiddenShader ??= Shader.Find(CharacterHiddenShaderName);
+        if (isHiding) StoreNormalStateMaterialProperty();
+        else RefillSkinnedRenderers();
+        foreach (var renderer in m_transitSMRenderer)
+        {
+            var shared = renderer.SharedMaterials;
+            Material?[]? own = null;
+            for (int slot = 0; slot < shared.Length; slot++)
+            {
+                if (!IsCharacterShader(shared[slot]?.Shader?.Name)) continue;
+                if (isHiding)
+                {
+                    if (m_CharacterHiddenShader == null) return;
+                    own ??= renderer.Materials;
+                    var m = own[slot]!;
+                    m.Shader = m_CharacterHiddenShader;
+                    m.SetFloat("_WholeBlendRatio", 0.3f);
+                    m.SetFloat("_WholeGrayRatio", 0.7f);
+                    m.SetFloat("_SceneDoorHiddenRatio", 0.4f);
+                    if (m.HasProperty("_ZWrite")) m.SetFloat("_ZWrite", 1);
+                    continue;
+                }
+                if (m_CharacterShader == null || m_CharacterShaderLow == null || m_CharacterTransparentShader == null
+                    || m_NormalStateMaterialPropertyDic.Count == 0) return;
+                if (!m_NormalStateMaterialPropertyDic.TryGetValue(renderer, out var records) || slot >= records.Count) continue;
+                var record = records[slot];
+                own ??= renderer.Materials;
+                var mat = own[slot]!;
+                var back = record.shader == CharacterShaderName ? m_CharacterShader
+                    : record.shader == CharacterShaderLowName ? m_CharacterShaderLow
+                    : record.shader == CharacterTransparentShaderName ? m_CharacterTransparentShader : null;
+                if (back != null) mat.Shader = back;
+                mat.RenderQueue = record.queue;
+                if (mat.HasProperty("_ZWrite")) mat.SetFloat("_ZWrite", record.zwrite);
+            }
+        }
+    }
+
+    /// <summary>Records every skinned renderer's materials up to the first already in the hidden look; a renderer keeps its first records.</summary>
+    public void StoreNormalStateMaterialProperty()
+    {
+        RefillSkinnedRenderers();
+        foreach (var renderer in m_transitSMRenderer)
+        {
+            if (!m_NormalStateMaterialPropertyDic.TryGetValue(renderer, out var records))
+                m_NormalStateMaterialPropertyDic[renderer] = records = new List<NormalStateMaterialProperty>();
+            foreach (var m in renderer.SharedMaterials)
+            {
+                if (m == null) continue;
+                if (m.Shader?.Name == CharacterHiddenShaderName) break;
+                records.Add(new NormalStateMaterialProperty(m.Shader?.Name ?? "", m.RenderQueue, m.HasProperty("_ZWrite") ? m.GetFloat("_ZWrite") : 1));
+            }
+        }
+    }
+
+    /// <summary>Whether every active skinned renderer under the view receives shadows.</summary>
+    public void SetReceiveShadows(bool bReceive)
+    {
+        RefillSkinnedRenderers();
+        foreach (var r in m_transitSMRenderer) r.ReceiveShadows = bReceive;
+    }
+
+    private void RefillSkinnedRenderers()
+    {
+        m_transitSMRenderer.Clear();
+        if (IsAlive(this)) m_transitSMRenderer.AddRange(Object.FindAllInTree<SkinnedMeshRenderer>());
+    }
+
+    private static bool IsCharacterShader(string? name) =>
+        name is CharacterShaderName or CharacterShaderLowName or CharacterTransparentShaderName or CharacterHiddenShaderName;
+}
