@@ -11,7 +11,6 @@ public sealed class ViewsCast : IWorldCast
     public const int FirstId = 7001;
     public const double MoveEvery = 0.2, DieAt = 6, LeaveAt = 8;
     public const long Idle = 1, Moving = 1 << 1, Dead = 1 << 3;
-    public const long PlayerSchool = 1, PlayerSex = 1;
     private const byte Avatar = 2, Monster = 12, Npc = 14, Pet = 16;
 
     private readonly List<(int eid, Vector3 centre, float radius, float phase)> m_patrols = new();
@@ -27,9 +26,6 @@ public sealed class ViewsCast : IWorldCast
     public void Enter(WorldScript w)
     {
         m_origin = w.PlayerPosition;
-        // The sample property record carries no role, and the player's body is chosen by its school and sex:
-        // the sample account's role comes first, before the player's view is made once its scene has loaded.
-        w.Call(w.PlayerId, "setViewProps", new object?[] { new object?[] { new object?[] { "school", PlayerSchool }, new object?[] { "sex", PlayerSex } } });
         var spawned = new List<int>();
         int eid = FirstId;
         int Add(byte type, Vector3 offset, float yaw, string name, params object?[][] fields)

@@ -32,6 +32,10 @@ public sealed class WorldScript
     public int PlayerId => Server.ProxyEid;
     public string PlayerName { get; set; } = "tester";
     public uint PlayerLevel { get; set; } = 1;
+
+    /// <summary>The player's role, which picks its body: the sample property record does not carry it.</summary>
+    public long PlayerSchool { get; set; } = 1;
+    public long PlayerSex { get; set; } = 1;
     public Vector3 PlayerPosition { get; private set; }
     public bool PlayerInWorld { get; private set; }
 
@@ -88,6 +92,8 @@ public sealed class WorldScript
             .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
             .Concat(Traffic.SetPosAndDir(eid, pos, Vector3.Zero))
             .Concat(Traffic.EnterWorld(eid, 2)).ToArray());
+        // The role comes before the player's view is made, once its scene has loaded.
+        Call(eid, "setViewProps", (object?)new object?[] { new object?[] { "school", PlayerSchool }, new object?[] { "sex", PlayerSex } });
         PlayerPosition = pos;
         PlayerInWorld = true;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
