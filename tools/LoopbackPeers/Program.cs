@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Game.Login;
 using Game.Tests.Login;
 using Game.Tests.Net;
+using Game.Tests.Net.World;
 
 namespace LoopbackPeers;
 
@@ -18,12 +19,12 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none]";
 
     public static int Main(string[] args)
     {
         int seconds = 120, loginPort = 9001, gamePort = 20013;
-        string? content = null;
+        string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -33,6 +34,7 @@ public static class Program
                 "--login-port" => TryNumber(value, 1, 65535, out loginPort),
                 "--game-port" => TryNumber(value, 1, 65535, out gamePort),
                 "--content" => (content = value) is not null,
+                "--casts" => (casts = value) is not null,
                 _ => false,
             };
             if (!ok)
@@ -57,6 +59,11 @@ public static class Program
         login.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
         login.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
         using var game = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:" + Account, EntitydefMD5 = "sample-entitydef-digest" };
+        var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
+        var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+        world.With(WorldScript.FindCasts(names));
+        foreach (var unknown in names?.Except(world.Casts.Select(c => c.Name)) ?? [])
+            Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
@@ -74,9 +81,11 @@ public static class Program
         }
         var tasks = new[] { Forward(fronts[0], login.Port, stop.Token), Forward(fronts[1], game.LoginPort, stop.Token) };
         Console.WriteLine($"serving: login service 127.0.0.1:{loginPort}, game server 127.0.0.1:{gamePort}, account \"{Account}\", for {seconds} s");
+        Console.WriteLine($"world casts: {(world.Casts.Count == 0 ? "none" : string.Join(", ", world.Casts.Select(c => c.Name)))}");
 
         // The received frames are kept by the peers for tests; here they are dropped unread so memory stays flat.
         DateTime? enterAt = null;
+        var last = DateTime.UtcNow;
         while (!stop.IsCancellationRequested)
         {
             while (login.Received.TryTake(out _)) { }
@@ -90,39 +99,18 @@ public static class Program
             if (enterAt is { } at && DateTime.UtcNow >= at)
             {
                 enterAt = null;
-                EnterOpenWorld(game, content);
+                world.EnterPlayer();
             }
-            while (game.BaseBodies.TryDequeue(out _)) { }
+            var now = DateTime.UtcNow;
+            world.Step((now - last).TotalSeconds);
+            last = now;
             while (game.FirstBytes.TryDequeue(out _)) { }
-            stop.Token.WaitHandle.WaitOne(200);
+            stop.Token.WaitHandle.WaitOne(50);
         }
         foreach (var f in fronts) f.Stop();
         Task.WaitAll(tasks, TimeSpan.FromSeconds(2));
         Console.WriteLine("stopped");
         return 0;
-    }
-
-    // As the sample deployment's world does once the player's avatar exists: the avatar's name and level, space 1
-    // is the open world and the player stands on the ground at the start of the walk.
-    private static void EnterOpenWorld(LoopbackGameServer game, string content)
-    {
-        var eid = game.ProxyEid;
-        var world = new WorldTraffic(eid);
-        const float x = 3800, z = 3800;
-        float y = WorldGround.HeightAt(content, x, z, out var error) ?? 0;
-        if (error is not null) Console.WriteLine($"game server: the ground at ({x}, {z}) is not known ({error}); the player stands at height 0");
-        try
-        {
-            game.SendToBase(world.Properties(eid, Account, 1)
-                .Concat(world.SetSpaceData(1, "_mapping", "spaces/world8192"))
-                .Concat(world.SetPosAndDir(eid, new System.Numerics.Vector3(x, y, z), System.Numerics.Vector3.Zero))
-                .Concat(world.EnterWorld(eid, 2)).ToArray());
-            Console.WriteLine(FormattableString.Invariant($"game server: the player \"{Account}\" (level 1) enters space 1 at ({x}, {y:0.##}, {z})"));
-        }
-        catch (InvalidOperationException)
-        {
-            Console.WriteLine("game server: no base-app link to enter the world on");
-        }
     }
 
     private static TcpListener Listen(int port)

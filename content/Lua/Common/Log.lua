@@ -10,4 +10,8 @@ function Log.Warning(format, ...)
     DebugZeph.LogWarningFormat(format, ...)
 end
 
+function Log.Error(format, ...)
+    DebugZeph.LogError(format, ...)
+end
+
 return Log

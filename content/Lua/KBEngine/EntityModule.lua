@@ -2,6 +2,7 @@
 -- entity definitions' decoders land, nothing is decoded; entering and leaving the world is logged and told
 -- to the game, whose combat dispatcher makes and removes the entity's view.
 local Log = require("Common/Log")
+local Remote = require("KBEngine/Remote")
 
 local function Tell(eventId, self)
     local app = CS.KBEngine.KBEngineApp.app
@@ -20,7 +21,10 @@ function EntityModule.Make(className)
         return { id = eid, className = className }
     end
 
-    function M.onRemoteMethodCall(self, stream) end
+    -- The server's calls run the function of their name on this module (see KBEngine/Remote).
+    function M.onRemoteMethodCall(self, stream)
+        Remote.Dispatch(M, className, self, stream)
+    end
     function M.onUpdatePropertys(self, stream) end
     function M.callPropertysSetMethods(self) end
 

@@ -51,6 +51,20 @@ public sealed class EntityTargets : IFuzzTargets
         yield return new FuzzTarget("net-entities", Corpus, () => SharedState.Open(
             () => new SessionFixture(),
             f => input => f.Feed(input))) { TestInputs = 200, MaxLength = 2048 };
+        // The server's calls to the player's script in the sample form, through the shipped entity module.
+        yield return new FuzzTarget("net-remote-calls", RemoteCallCorpus, () => SharedState.Open(
+            () => new SessionFixture(shippedModules: true),
+            f => input => f.FeedCall(input))) { TestInputs = 150, MaxLength = 1024 };
+    }
+
+    private static IEnumerable<byte[]> RemoteCallCorpus()
+    {
+        yield return Game.Tests.Net.World.RemoteArgs.Write("pong", [1, 2.5, "名字", new object?[] { true, null, new object?[] { 3 } }]);
+        yield return Game.Tests.Net.World.RemoteArgs.Write("noSuchMethod", []);
+        // Arrays nested deeper than the decoder takes.
+        var deep = Game.Tests.Net.World.RemoteArgs.Write("pong", [1]);
+        yield return [.. deep[..^9], .. Enumerable.Repeat<byte[]>([6, 1, 0], 12).SelectMany(b => b), .. deep[^9..]];
+        yield return [255, 255, 255, 127, 1];
     }
 
     private sealed class SessionFixture : IDisposable
@@ -59,11 +73,32 @@ public sealed class EntityTargets : IFuzzTargets
         private clientapp? m_driver;
         private int m_seq;
 
-        public SessionFixture()
+        public SessionFixture(bool shippedModules = false)
         {
-            h.Script("KBEngine/Avatar.lua", EntityModules.Recording("Avatar"));
-            h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster"));
+            if (shippedModules)
+            {
+                foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua" })
+                    h.Script(module, File.ReadAllText(Path.Combine(ContentFiles.Root() ?? throw new DirectoryNotFoundException("content/ not found"), "Lua", module)));
+                h.Script("KBEngine/Avatar.lua", """
+                    local M = require("KBEngine/EntityModule").Make("Avatar")
+                    function M.onEnterWorld(self) end
+                    function M.pong(self, ...) PONG = table.pack(...) end
+                    return M
+                    """);
+            }
+            else
+            {
+                h.Script("KBEngine/Avatar.lua", EntityModules.Recording("Avatar"));
+                h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster"));
+            }
             Login();
+        }
+
+        /// <summary>A call of the server to the player's entity: the input is the body after the entity id.</summary>
+        public void FeedCall(byte[] input)
+        {
+            if (KBEngineApp.app == null || KBEngineApp.app.networkInterface()?.valid() != true) Login();
+            SendAndWait(WireFrames.Variable(506, [.. BitConverter.GetBytes(h.Server.ProxyEid), .. input]), 506);
         }
 
         private void Login()
@@ -86,6 +121,13 @@ public sealed class EntityTargets : IFuzzTargets
             // Framed by the message table's own length rule.
             var n = Messages.builtinClientTable()[id].msglen;
             var frame = n >= 0 ? WireFrames.Fixed(id, [.. body.Take(n)]) : WireFrames.Variable(id, body);
+            SendAndWait(frame, id);
+            // Keep the world small from one input to the next.
+            KBEngineApp.app?.clearSpace(false);
+        }
+
+        private void SendAndWait(byte[] frame, ushort id)
+        {
             var seq = (++m_seq).ToString(System.Globalization.CultureInfo.InvariantCulture);
             h.Server.SendToBase([.. frame, .. WireFrames.Variable(70, new WireBody().U32(1).Str("fuzz-seq").Str(seq).ToArray())]);
             var deadline = Environment.TickCount64 + 1000;
@@ -98,8 +140,6 @@ public sealed class EntityTargets : IFuzzTargets
             if (!linkUp()) return;
             if (KBEngineApp.app?.getSpaceData("fuzz-seq") != seq)
                 throw new InvalidOperationException("the message behind entity message " + id + " was not handled");
-            // Keep the world small from one input to the next.
-            KBEngineApp.app!.clearSpace(false);
         }
 
         public void Dispose()

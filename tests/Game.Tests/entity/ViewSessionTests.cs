@@ -41,7 +41,7 @@ public sealed class ViewSessionTests : IDisposable
     {
         GameTime.FixedDelta = Step;
         BigMapLoader.ResetForTests();
-        foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/EntityModule.lua" })
+        foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua" })
             h.Script(shipped, File.ReadAllText(Path.Combine(ShippedLua(), shipped)));
         h.Script("KBEngine/Avatar.lua", Module("Avatar"));
         h.Script("KBEngine/Monster.lua", Module("Monster"));

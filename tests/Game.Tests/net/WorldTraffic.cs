@@ -61,6 +61,13 @@ public sealed class WorldTraffic(int playerId)
     public byte[] UpdateXzYOptimized(int eid, float x, float z, sbyte yaw) =>
         WireFrames.Variable(56, ViewId(new WireBody(), eid).Bytes(PackXZ(x - BasePos.X, z - BasePos.Z)).I8(yaw).ToArray());
 
+    /// <summary>A full-precision position and heading (radians), as the server sends a move it does not pack.</summary>
+    public byte[] UpdateXyzYpr(int eid, Vector3 pos, float yaw, float pitch = 0, float roll = 0)
+    {
+        _positions[eid] = pos;
+        return WireFrames.Variable(37, ViewId(new WireBody(), eid).F32(pos.X).F32(pos.Y).F32(pos.Z).F32(yaw).F32(pitch).F32(roll).ToArray());
+    }
+
     private WireBody ViewId(WireBody body, int eid) =>
         UseAliases && Aliases.Count < 256 ? body.U8((byte)Aliases.IndexOf(eid)) : body.I32(eid);
 

@@ -3,13 +3,13 @@ using System.Text.Json;
 using Engine;
 using Game.World;
 
-namespace LoopbackPeers;
+namespace Game.Tests.Net.World;
 
 /// <summary>
 /// The ground of the committed open world under a point, as the client finds it: the block's full-detail terrain
 /// tile from its template, its height map, and a ray straight down onto the tile's height-field collider.
 /// </summary>
-internal static class WorldGround
+public static class WorldGround
 {
     /// <summary>The ground height at (x, z); null, with the reason, when the block's terrain cannot be read.</summary>
     public static float? HeightAt(string content, float x, float z, out string? error)

@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Game.Tests.Net.World;
+
+/// <summary>
+/// The game server's side of the world on loopback: puts the player into the open world, spawns and moves the
+/// casts' entities, decodes the player's remote calls and answers them. Its clock moves only by <see cref="Step"/>,
+/// so a test drives it with its own fake clock and the windowed peers with the wall clock.
+/// </summary>
+public sealed class WorldScript
+{
+    public const float StartX = 3800, StartZ = 3800;
+
+    private readonly Dictionary<string, List<Action<RemoteCall>>> _handlers = new(StringComparer.Ordinal);
+    private readonly List<RemoteCall> _calls = new();
+    private readonly List<(double at, Action act)> _timers = new();
+    private readonly List<IWorldCast> _casts = new();
+    private readonly List<(ushort id, byte[] body)> _otherBodies = new();
+    private int _nextEid = 10_000;
+
+    public WorldScript(LoopbackGameServer server, string contentDir)
+    {
+        Server = server;
+        ContentDir = contentDir;
+        Traffic = new WorldTraffic(server.ProxyEid);
+    }
+
+    public LoopbackGameServer Server { get; }
+    public string ContentDir { get; }
+    public WorldTraffic Traffic { get; }
+    public int PlayerId => Server.ProxyEid;
+    public string PlayerName { get; set; } = "tester";
+    public uint PlayerLevel { get; set; } = 1;
+    public Vector3 PlayerPosition { get; private set; }
+    public bool PlayerInWorld { get; private set; }
+
+    /// <summary>Seconds since the script began, moved only by <see cref="Step"/>.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>What the log of the world says; the peers print it, tests may collect it.</summary>
+    public Action<string> Log { get; set; } = _ => { };
+
+    public IReadOnlyList<RemoteCall> Calls => _calls;
+    public IReadOnlyList<IWorldCast> Casts => _casts;
+
+    /// <summary>The base-app messages that are not remote calls of the sample form, in arrival order.</summary>
+    public IReadOnlyList<(ushort id, byte[] body)> OtherBodies => _otherBodies;
+
+    /// <summary>Every cast in this assembly, or those named (unknown names are reported by the caller).</summary>
+    public static IReadOnlyList<IWorldCast> FindCasts(IReadOnlyCollection<string>? names = null)
+    {
+        var all = typeof(WorldScript).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false, IsPublic: true } && typeof(IWorldCast).IsAssignableFrom(t)
+                && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (IWorldCast)Activator.CreateInstance(t)!)
+            .OrderBy(c => c.Name, StringComparer.Ordinal)
+            .ToList();
+        return names is null ? all : all.Where(c => names.Contains(c.Name)).ToList();
+    }
+
+    public WorldScript With(params IWorldCast[] casts)
+    {
+        _casts.AddRange(casts);
+        return this;
+    }
+
+    public WorldScript With(IEnumerable<IWorldCast> casts)
+    {
+        _casts.AddRange(casts);
+        return this;
+    }
+
+    /// <summary>
+    /// The player's avatar enters space 1, the open world, standing on the generated ground at <paramref name="at"/>
+    /// (the start of the walk unless given); then every cast enters.
+    /// </summary>
+    public void EnterPlayer(Vector3? at = null, uint spaceId = 1, string mapping = "spaces/world8192")
+    {
+        var pos = at ?? new Vector3(StartX, 0, StartZ);
+        if (at is null)
+        {
+            pos.Y = WorldGround.HeightAt(ContentDir, pos.X, pos.Z, out var error) ?? 0;
+            if (error is not null) Log($"game server: the ground at ({pos.X}, {pos.Z}) is not known ({error}); the player stands at height 0");
+        }
+        var eid = PlayerId;
+        Send(Traffic.Properties(eid, PlayerName, PlayerLevel)
+            .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
+            .Concat(Traffic.SetPosAndDir(eid, pos, Vector3.Zero))
+            .Concat(Traffic.EnterWorld(eid, 2)).ToArray());
+        PlayerPosition = pos;
+        PlayerInWorld = true;
+        Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
+        foreach (var cast in _casts)
+        {
+            try { cast.Enter(this); }
+            catch (Exception e) { Log($"game server: cast {cast.Name} failed to enter: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The ground height of the generated world at (x, z), or <paramref name="fallback"/> where unknown.</summary>
+    public float GroundAt(float x, float z, float fallback = 0) => WorldGround.HeightAt(ContentDir, x, z, out _) ?? fallback;
+
+    /// <summary>A new entity of the given type (the generated EntityClass ids), with its name and level, entering the world.</summary>
+    public int Spawn(byte typeId, Vector3 pos, float yawDegrees, string name, uint level)
+    {
+        var eid = _nextEid++;
+        Send(Traffic.Properties(eid, name, level)
+            .Concat(Traffic.SetPosAndDir(eid, pos, new Vector3(0, 0, ToRadians(yawDegrees))))
+            .Concat(Traffic.EnterWorld(eid, typeId)).ToArray());
+        return eid;
+    }
+
+    public void Move(int eid, Vector3 pos, float yawDegrees) => Send(Traffic.UpdateXyzYpr(eid, pos, ToRadians(yawDegrees)));
+
+    public void Leave(int eid) => Send(Traffic.LeaveWorld(eid));
+
+    public void Send(byte[] frame)
+    {
+        try
+        {
+            Server.SendToBase(frame);
+        }
+        catch (InvalidOperationException)
+        {
+            Log("game server: no base-app link to send on");
+        }
+    }
+
+    /// <summary>A call of the server to the entity's script: the function of that name on its class module.</summary>
+    public void Call(int eid, string method, params object?[] args) =>
+        Send(Game.Tests.Net.WireFrames.Variable(506, new WireBody().I32(eid).Bytes(RemoteArgs.Write(method, args)).ToArray()));
+
+    /// <summary>Handles the player's remote calls of that name, in the order the handlers were added.</summary>
+    public void On(string method, Action<RemoteCall> handler)
+    {
+        if (!_handlers.TryGetValue(method, out var list)) _handlers[method] = list = new();
+        list.Add(handler);
+    }
+
+    /// <summary>Runs <paramref name="act"/> once <see cref="Now"/> has moved on by <paramref name="seconds"/>.</summary>
+    public void After(double seconds, Action act) => _timers.Add((Now + seconds, act));
+
+    /// <summary>Takes in what the client sent, then moves the clock by <paramref name="dt"/>, runs due timers and steps the casts.</summary>
+    public void Step(double dt)
+    {
+        Drain();
+        Now += dt;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].at > Now) continue;
+            var act = _timers[i].act;
+            _timers.RemoveAt(i--);
+            Run("a timer", act);
+        }
+        if (!PlayerInWorld) return;
+        foreach (var cast in _casts) Run(cast.Name, () => cast.Step(this));
+    }
+
+    /// <summary>Decodes the base-app messages that arrived: the sample remote calls reach their handlers, the rest are kept.</summary>
+    public void Drain()
+    {
+        while (Server.BaseBodies.TryDequeue(out var m))
+        {
+            if (m.id is not (302 or 205) || m.body.Length < 8 || BitConverter.ToUInt16(m.body, 6) != RemoteArgs.MethodId)
+            {
+                _otherBodies.Add(m);
+                continue;
+            }
+            RemoteCall call;
+            try
+            {
+                var (method, args) = RemoteArgs.Read(m.body.AsSpan(8));
+                call = new RemoteCall(BitConverter.ToInt32(m.body, 0), m.id == 205, method, args);
+            }
+            catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                Log($"game server: a remote call that does not decode was dropped ({e.Message})");
+                continue;
+            }
+            _calls.Add(call);
+            if (_handlers.TryGetValue(call.Method, out var list))
+                foreach (var h in list.ToArray()) Run(call.Method, () => h(call));
+        }
+    }
+
+    private void Run(string what, Action act)
+    {
+        try { act(); }
+        catch (Exception e) { Log($"game server: {what} failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    private static float ToRadians(float degrees) => degrees * MathF.PI / 180f;
+}
