@@ -244,7 +244,7 @@ public partial class ViewEntity
     }
 
     // Puts a link at its start, facing its end, stretched along its length.
-    private static void Stretch(Transform link, Vector3 from, Vector3 to)
+    protected static void Stretch(Transform link, Vector3 from, Vector3 to)
     {
         link.Position = from;
         var d = to - from;
