@@ -166,11 +166,14 @@ public partial class ViewEntity
     public void LoadWing(bool force) => LoadWing(CurrentAppearance?.outfitData.wingId ?? 0, force);
 
     // The role's folder of default faces and hairs: its resource path less the role id's digits and one more.
-    private static string FaceFolder(character_roleData? r)
+    // A resource path too short to hold the role's folder is a broken row: logged, and the part is not requested.
+    private static string? FaceFolder(character_roleData? r)
     {
         string path = r?.m_resourcePath ?? "";
         int cut = (r?.m_charID ?? 0).ToString(CultureInfo.InvariantCulture).Length + 1;
-        return path.Length >= cut ? path[..^cut] : "";
+        if (path.Length >= cut) return path[..^cut];
+        Log.Error($"appearance: the resource path \"{path}\" of role {r?.m_Id ?? 0} is too short for its role folder; the part is skipped");
+        return null;
     }
 
     private void Request(string path, Type type, AppearancePart part, int id, string name) =>
@@ -179,17 +182,19 @@ public partial class ViewEntity
     public void LoadFace(uint roleId, string face)
     {
         string name = face + Variant;
+        if (FaceFolder(RoleRows(roleId)) is not { } folder) return;
         loadingFaceName = name;
         m_isLoadingFace = true;
-        Request(FaceFolder(RoleRows(roleId)) + "face/" + name + TemplateExtension, typeof(SceneObject), AppearancePart.Shaping_Face, 0, name);
+        Request(folder + "face/" + name + TemplateExtension, typeof(SceneObject), AppearancePart.Shaping_Face, 0, name);
     }
 
     public void LoadHair(uint roleId, string hair)
     {
         string name = hair + Variant;
+        if (FaceFolder(RoleRows(roleId)) is not { } folder) return;
         loadingHairName = name;
         m_isLoadingHair = true;
-        Request(FaceFolder(RoleRows(roleId)) + "hair/" + name + TemplateExtension, typeof(SceneObject), AppearancePart.Shaping_Hair, 0, name);
+        Request(folder + "hair/" + name + TemplateExtension, typeof(SceneObject), AppearancePart.Shaping_Hair, 0, name);
     }
 
     public void LoadFace(int faceId, int eyeId, bool force)
@@ -220,11 +225,11 @@ public partial class ViewEntity
     public void LoadBody(uint roleId, string body, bool force)
     {
         string name = body + Variant;
-        if (NeedsRequest(force, currentBody, loadingBodyName, name))
+        if (NeedsRequest(force, currentBody, loadingBodyName, name) && PartPath(roleId, name) is { } bodyPath)
         {
             loadingBodyName = name;
             m_isLoadingBody = true;
-            Request(PartPath(roleId, name), typeof(SceneObject), AppearancePart.Shaping_Body, 0, name);
+            Request(bodyPath, typeof(SceneObject), AppearancePart.Shaping_Body, 0, name);
         }
         else if (IsAlive(currentBody)) currentBody!.Activate(true);
         if (IsAlive(currentBody) && m_isAppeareShowed == false) currentBody!.Activate(false);
@@ -233,18 +238,26 @@ public partial class ViewEntity
     public void LoadWeapon(uint roleId, string weapon)
     {
         string name = weapon + Variant;
-        if (NeedsRequest(false, currentWeapon, loadingWeaponName, name))
+        if (NeedsRequest(false, currentWeapon, loadingWeaponName, name) && PartPath(roleId, name) is { } weaponPath)
         {
             loadingWeaponName = name;
             m_isLoadingWeapon = true;
-            Request(PartPath(roleId, name), typeof(SceneObject), AppearancePart.Weapon, 0, name);
+            Request(weaponPath, typeof(SceneObject), AppearancePart.Weapon, 0, name);
         }
         else if (IsAlive(currentWeapon)) currentWeapon!.Activate(true);
         if (IsAlive(currentWeapon) && m_isAppeareShowed == false) currentWeapon!.Activate(false);
     }
 
-    private static string PartPath(uint roleId, string name) =>
-        (RoleRows(roleId)?.m_resourcePath ?? "") + name[..Math.Min(3, name.Length)] + "/" + name + TemplateExtension;
+    // A part name shorter than its three-letter folder is a broken row: logged and not requested.
+    private static string? PartPath(uint roleId, string name)
+    {
+        if (name.Length < 3)
+        {
+            Log.Error($"appearance: the part name \"{name}\" of role {roleId} is too short for its folder; the part is skipped");
+            return null;
+        }
+        return (RoleRows(roleId)?.m_resourcePath ?? "") + name[..3] + "/" + name + TemplateExtension;
+    }
 
     public void LoadWing(int wingId, bool force)
     {

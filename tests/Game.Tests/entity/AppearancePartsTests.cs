@@ -148,6 +148,21 @@ public sealed class AppearancePartsTests : IDisposable
         Assert.Contains(m_log.Errors, e => e.Contains("did not load"));
     }
 
+    // A role row whose resource path is too short for its folder, and a part name shorter than its folder, are logged
+    // and skipped; the other parts still show.
+    [Fact]
+    public void ShortResourcePathsAreLoggedAndSkipped()
+    {
+        ViewEntity.RoleRows = id => new character_roleData { m_charID = 11, m_resourcePath = "ab", m_defaultPart3 = "x" };
+        var view = View();
+        view.LoadAppearance(Role, Unshaped(0), false);
+        Assert.Equal(["abt01/t01_weapon.tmpl"], m_requests.Select(r => r.path));
+        Assert.Equal(3, m_log.Errors.Count(e => e.Contains("too short")));
+        Complete(view, 0);
+        Assert.False(view.m_LoadAll);
+        Assert.True(view.currentWeapon!.SelfActive);
+    }
+
     [Theory]
     [InlineData(12u, 5, 3, 12005)]
     [InlineData(1u, 3, 2, 103)]
