@@ -249,6 +249,14 @@ public partial class ViewEntity
         if (HoldsNoMutexState()) ChangeToIdleState(ForcePlayType.must);
     }
 
+    /// <summary>A cast broken by the server or the player gives way to idle at once; true when it was broken.</summary>
+    public bool EndCastIfBroken()
+    {
+        if (!CastSkillBrokenByServer && !CastSkillBrokenByPlayer) return false;
+        ChangeToIdleState(ForcePlayType.must);
+        return true;
+    }
+
     private bool HoldsNoMutexState() => !Array.Exists(g_allMutexState, b => FullState.HasState(b));
 
     /// <summary>The equipped skill of that id, or one of the equipped skills' alternatives.</summary>

@@ -113,6 +113,14 @@ public sealed class EffectManager : Behaviour
         if (EngineObject.IsAlive(fx.Object)) Releaser(fx, pool);
     }
 
+    /// <summary>Returns every live effect of a list to its pool and empties the list.</summary>
+    public void ReleaseAll(List<Transform> effects)
+    {
+        foreach (var fx in effects)
+            if (EngineObject.IsAlive(fx)) Release(fx);
+        effects.Clear();
+    }
+
     protected override void OnUpdate()
     {
         double now = GameTime.Elapsed;

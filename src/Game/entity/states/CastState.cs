@@ -90,10 +90,9 @@ public class CastState : State
         base.Execute(ai);
         var owner = m_owner;
         if (owner == null || !IsLocalPlayer) return;
-        if (owner.CastSkillBrokenByServer || owner.CastSkillBrokenByPlayer)
+        if (owner.EndCastIfBroken())
         {
             isActive = false;
-            owner.ChangeToIdleState(ForcePlayType.must);
             return;
         }
         if (timeSinceBegin <= m_castingTime)
@@ -112,9 +111,7 @@ public class CastState : State
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        foreach (var fx in m_channelEffect)
-            if (EngineObject.IsAlive(fx)) Render.EffectManager.Instance.Release(fx);
-        m_channelEffect.Clear();
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
         var owner = m_owner;
         if (owner != null)
         {

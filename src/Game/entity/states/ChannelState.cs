@@ -138,9 +138,7 @@ public class ChannelState : State
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        foreach (var fx in m_channelEffect)
-            if (EngineObject.IsAlive(fx)) Render.EffectManager.Instance.Release(fx);
-        m_channelEffect.Clear();
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
         var owner = m_owner;
         if (owner != null)
         {

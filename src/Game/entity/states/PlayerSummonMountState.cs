@@ -49,10 +49,9 @@ public class PlayerSummonMountState : State
         base.Execute(ai);
         var owner = m_owner;
         if (owner == null || !IsLocalPlayer) return;
-        if (owner.CastSkillBrokenByServer || owner.CastSkillBrokenByPlayer)
+        if (owner.EndCastIfBroken())
         {
             isActive = false;
-            owner.ChangeToIdleState(ForcePlayType.must);
             return;
         }
         if (timeSinceBegin > m_castingTime) isActive = false;
@@ -61,9 +60,7 @@ public class PlayerSummonMountState : State
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        foreach (var fx in m_channelEffect)
-            if (EngineObject.IsAlive(fx)) Render.EffectManager.Instance.Release(fx);
-        m_channelEffect.Clear();
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
         var owner = m_owner;
         if (owner == null) return;
         if (!ClientSkill.HasTag(m_skillId, SkillTag.OneAnimationClip))
