@@ -244,4 +244,35 @@ public partial class ViewAvatar
         if (!string.IsNullOrEmpty(taskName)) args.Add(taskName);
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, args.ToArray()!);
     }
+
+    public Routine? teleportStartCor;
+
+    /// <summary>The teleport's casting effect, shown for the last stretch of the cast at where the player stood.</summary>
+    public void OnTelePortStart(float castingTime, List<Transform> effectList)
+    {
+        if (teleportStartCor != null) StopRoutine(teleportStartCor);
+        teleportStartCor = StartRoutine(TeleportStartEffect(castingTime, effectList));
+    }
+
+    private IEnumerator TeleportStartEffect(float castingTime, List<Transform> effectList)
+    {
+        var at = Transform.Position;
+        var c = ConfigDataMP.Getconst_const();
+        uint id = (uint)(c?.GetintVal(const_const.int_teleportStart) ?? 0);
+        float wait = Math.Max(0, castingTime - (c?.GetfloatVal(const_const.float_teleportStartLoopTime) ?? 0));
+        if (wait > 0) yield return Wait.Seconds(wait);
+        Game.Render.EffectManager.Instance.CreateFxByIDAsync(id, at, Quaternion.Identity, this, 0, list =>
+        {
+            if (list.Count == 0) return;
+            effectList.Add(list[0]);
+            Game.Render.FxInfo.SetFxInfo(list[0], GlobalConst.FXType.Teleport, id, this, this);
+        });
+        teleportStartCor = null;
+    }
+
+    public void OnTelePortBreak()
+    {
+        if (teleportStartCor != null) StopRoutine(teleportStartCor);
+        teleportStartCor = null;
+    }
 }

@@ -131,4 +131,24 @@ public partial class ViewAvatar
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [CollectUnlockPanel]);
         if (m_entity is Avatar) RequestByScript(nameof(LuaAvatar.cancelGather), a => a.cancelGather());
     }
+
+    public void ClientRemoveInteractState(int stateID)
+    {
+        if (m_entity is Avatar) RequestByScript(nameof(LuaAvatar.clientRemoveInteractState), a => a.clientRemoveInteractState(stateID));
+    }
+
+    /// <summary>The server's interaction: the interact state facing as the view faces, for the task when one is given.</summary>
+    public void ChangeToInteractState(uint interID, uint taskId)
+    {
+        var ai = m_characterAI;
+        if (ai?.m_machine == null || ai.m_interactState == null) return;
+        m_param.Clear();
+        m_param.Add(Transform.LocalEulerAngles);
+        m_param.Add(0.0f);
+        m_param.Add(interID);
+        m_param.Add(true);
+        if (taskId != 0) m_param.Add(taskId);
+        ai.m_interactState.SetParam(m_param);
+        ai.m_machine.ChangeState(ai.m_interactState);
+    }
 }
