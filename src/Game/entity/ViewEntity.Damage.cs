@@ -114,7 +114,7 @@ public partial class ViewEntity
     }
 
     // A format text from a table that does not take one argument is logged and the bare value shown.
-    private static string SafeFormat(string format, string value, uint id)
+    protected static string SafeFormat(string format, string value, uint id)
     {
         try
         {
@@ -127,7 +127,7 @@ public partial class ViewEntity
         }
     }
 
-    private static worldConfig_damageNum? DamageNumRow(uint id)
+    protected static worldConfig_damageNum? DamageNumRow(uint id)
     {
         try
         {
