@@ -13,6 +13,12 @@ public partial class ViewAvatar
 {
     public const string DropItemPath = "Assets/Res/others/dropItem";
 
+    /// <summary>
+    /// The most heaps one drop makes: a reward row aiming at more heaps than this, or an amount that would split into
+    /// more, is held to it (the rest joins the last heap of that item), so bad data cannot flood the scene.
+    /// </summary>
+    public const int MaxDropHeaps = 64;
+
     public List<AWARD_ITEM_VAL>? heapList;
     public List<uint>? splitIDs;
 
@@ -64,10 +70,18 @@ public partial class ViewAvatar
                 continue;
             }
             uint s = (uint)info.MaxStackSize.Value, q = a.itemNum / s;
+            uint room = (uint)Math.Max(1, MaxDropHeaps - heaps.Count);
+            if (q >= room)
+            {
+                // Too many stacks: the last allowed heap takes the rest.
+                for (uint i = 0; i < room - 1; i++) heaps.Add(Heap(a, s));
+                heaps.Add(Heap(a, a.itemNum - s * (room - 1)));
+                continue;
+            }
             for (uint i = 0; i < q; i++) heaps.Add(Heap(a, s));
             if (a.itemNum != s * q) heaps.Add(Heap(a, a.itemNum - s * q));
         }
-        int limit = maxHeaps + 1;
+        int limit = Math.Clamp(maxHeaps, 0, MaxDropHeaps - 1) + 1;
         int free = limit - heaps.Count - amounts.Count;
         var shengong = awards.Where(a => amounts.ContainsKey(a.itemId)).GroupBy(a => a.itemId).ToDictionary(g => g.Key, g => g.Last().isShengong);
         AWARD_ITEM_VAL Split(uint id, uint n) => new() { itemId = id, itemNum = n, isShengong = shengong.GetValueOrDefault(id) };

@@ -47,6 +47,18 @@ public sealed class LootSplitTests
         Assert.Equal(expected, Split(maxHeaps, awards));
     }
 
+    // A reward row aiming at a huge number of heaps, or a huge stackable amount, is held to the heap limit.
+    [Fact]
+    public void HugeDropsAreHeldToTheHeapLimit()
+    {
+        var coins = ViewAvatar.SplitDropHeaps([A(Coin, 1_000_000_000)], int.MaxValue, [Coin, BindCoin], Lookup);
+        Assert.InRange(coins.Count, ViewAvatar.MaxDropHeaps - 1, ViewAvatar.MaxDropHeaps);
+        Assert.Equal(1_000_000_000L, coins.Sum(h => (long)h.itemNum));
+        var potions = ViewAvatar.SplitDropHeaps([A(Potion, uint.MaxValue)], 0, [Coin], Lookup);
+        Assert.Equal(ViewAvatar.MaxDropHeaps, potions.Count);
+        Assert.Equal((long)uint.MaxValue, potions.Sum(h => (long)h.itemNum));
+    }
+
     // A scaled hit point 1.0 high gives d = 2: every heap lands between 1 and 3 from the monster.
     [Fact]
     public void HeapsLandBetweenDMinusOneAndTwoDMinusOne()
