@@ -83,6 +83,7 @@ public partial class ViewEntity
                 effects = true;
             }
         }
+        if (!IsLocalPlayer || ManagedByAI || ClientSkill.HasTag(skillId, SkillTag.ShiftBack)) OnSkillShift(skillId, skillParams);
         if (effects && DataUserInfoManager.Instance.SkillFxVisiable(this)) ScheduleSkillEffects(skillId, targetIds, index, useCount);
     }
 
