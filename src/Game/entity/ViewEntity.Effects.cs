@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Core;
 using Game.Fight;
 using Game.Render;
+using Game.Util;
 
 namespace Game.Entity;
 
@@ -31,8 +32,19 @@ public partial class ViewEntity
     {
         uint fx = SkillRecord(skillId)?.m_attackFX ?? 0;
         if (fx == 0 || !CanShowSkillFx(GlobalConst.FXType.Attack)) return;
-        EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.Rotation, this, 0,
-            list => Mark(list, GlobalConst.FXType.Attack, fx, null));
+        EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.Rotation, this, 0, list =>
+        {
+            foreach (var t in list) PlayEffect(t);
+            Mark(list, GlobalConst.FXType.Attack, fx, null);
+        });
+    }
+
+    /// <summary>Plays an effect's emitters at speed 1 and runs its animators at speed 1.</summary>
+    public static void PlayEffect(Transform fx)
+    {
+        if (!IsAlive(fx.Object)) return;
+        if (fx.Object.FindInTree<ParticleSystem>(includeInactive: true) is { } root) root.Play(1);
+        foreach (var a in fx.Object.FindAllInTree<Animator>(includeInactive: true)) a.Speed = 1;
     }
 
     /// <summary>The hit-area effect, placed by the skill's region and spawned after its target delay.</summary>
@@ -67,6 +79,7 @@ public partial class ViewEntity
             {
                 collect?.AddRange(list);
                 Mark(list, GlobalConst.FXType.Attack, fx, target);
+                foreach (var t in list) PlayEffect(t);
             }, m_poolType == ObjectPoolManager.PoolType.NoPool ? ObjectPoolManager.PoolType.Particle : m_poolType);
         }
         if (record.m_targetFxDelay > 0 && TimerManager.Instance is { } timers) timers.RegistLoopTimer(this, record.m_targetFxDelay, 0, 1, _ => Spawn(), null);
@@ -157,6 +170,9 @@ public partial class ViewEntity
             flyTime + ClientSkill.GetSkillBulletFxTrailDelayDestroyTime(skillId), list => bullet = list.Count > 0 ? list[0] : null);
         if (bullet == null) yield break;
         FxInfo.SetFxInfo(bullet, GlobalConst.FXType.Bullet, fx, this, target);
+        MyUtils.SetLayer(bullet.Object, 1);
+        var trails = bullet.Object.FindAllInTree<TrailRenderer>(includeInactive: true);
+        foreach (var trail in trails) trail.Enabled = true;
         LastBulletFlyTime = flyTime;
         for (float t = 0; t < flyTime;)
         {
@@ -165,6 +181,14 @@ public partial class ViewEntity
             t += GameTime.Delta;
             var end = node != null && IsAlive(node.Object) ? node.Position : aim;
             bullet.Position = Vector3.Lerp(start, end, Math.Min(1, t / flyTime));
+        }
+        float trailDelay = ClientSkill.GetSkillBulletFxTrailDelayDestroyTime(skillId);
+        if (trailDelay > 0 && trails.Count > 0) yield return Wait.Seconds(trailDelay);
+        foreach (var trail in trails)
+        {
+            if (!IsAlive(trail)) continue;
+            trail.Clear();
+            trail.Enabled = false;
         }
     }
 
