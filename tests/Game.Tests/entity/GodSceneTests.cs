@@ -98,6 +98,22 @@ public sealed class GodSceneTests : IDisposable
         Assert.InRange(Until(() => m_bus.Of(EventDef.EVENT_UI_CAMERA_PUSH_UP).Any()), 49, 51);
     }
 
+    // With no ground under the player the fall waits, but gives up after 30 seconds and brings the camera down.
+    [Fact]
+    public void TheFallStopsWaitingForGroundAfterThirtySeconds()
+    {
+        var player = Player();
+        player.Transform.Position = new Vector3(500, 0, 500);
+        player.StartGodScene(7);
+        Until(() => m_bus.Of(EventDef.EVENT_UI_CAMERA_PUSH_UP).Any());
+        m_host.Step(30, Step);
+        player.ExitGodScene(0);
+        m_host.Step(29 * 30, Step);
+        Assert.Null(player.m_godCamCoro_pull);
+        Assert.InRange(Until(() => player.m_godCamCoro_pull != null, 120), 20, 60);
+        Assert.Contains(m_log.Entries, e => e.Message.Contains("no ground"));
+    }
+
     // Leaving before the rise began falls in one step to the Out pose.
     [Fact]
     public void LeavingBeforeTheRiseFallsAtOnce()
