@@ -31,6 +31,8 @@ internal sealed class SkillViews : IDisposable
         TestEntities.Ground();
         TestEntities.MainCamera();
         new SceneObject("timers").Add<TimerManager>();
+        // A scene manager of this host, outside the open world, so that no other test's world decides what is loaded.
+        new SceneObject("scenes").Add<Game.World.GameSceneManager>();
         ClientSkill.Records = id => Skills.GetValueOrDefault(id);
         EffectManager.Records = id => Effects.GetValueOrDefault(id);
         EffectManager.Spawner = (path, pos, rot, _) =>

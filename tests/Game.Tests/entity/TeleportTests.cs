@@ -33,11 +33,9 @@ public sealed class TeleportTests : IDisposable
 
     public void Dispose()
     {
-        if (m_stuck != null)
-        {
-            EngineObject.Destroy(m_stuck.Object);
-            m_host.Step(1, Step);
-        }
+        if (m_stuck != null) EngineObject.Destroy(m_stuck.Object);
+        EngineObject.Destroy(m_scenes.Object);
+        m_host.Step(1, Step);
         BigMapLoader.Instance.m_unloadedForTests.Clear();
         ViewEntityManager.Instance = null;
         m_bus.Dispose();
