@@ -153,4 +153,29 @@ public sealed class SkillDamageTests : IDisposable
         Assert.Single(m_scene.Spawned);
         Assert.Equal(1, EffectManager.Instance.LiveCount(GlobalConst.FXType.Hit));
     }
+
+    // State words added at 0, 0.05 and 0.08 s show at 0, 0.15 and 0.18 s; one added at 0.3 s shows at once.
+    [Fact]
+    public void StateWordsAreSpacedATenthOfASecond()
+    {
+        var player = m_scene.Player();
+        var monster = m_scene.Monster(2, new Vector3(0, 0, 2));
+        monster.m_damPanel = new SceneObject("damage panel");
+        var shownAt = new List<double>();
+        EventDelegate seen = _ => shownAt.Add(GameTime.RealSinceStartup);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, seen);
+        const float dt = 0.01f;
+        m_scene.Host.Step(1, dt);
+        double t0 = GameTime.RealSinceStartup;
+        var adds = new Dictionary<int, int> { [0] = 4, [5] = 7, [8] = 4, [30] = 7 };
+        for (int i = 0; i <= 45; i++)
+        {
+            if (adds.TryGetValue(i, out var state)) monster.SkillAddState(player, state, DamageType.DT_HIT_STATE);
+            m_scene.Host.Step(1, dt);
+        }
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, seen);
+        Assert.Equal(4, shownAt.Count);
+        double[] expected = [0, 0.15, 0.18, 0.30];
+        for (int i = 0; i < 4; i++) Assert.InRange(shownAt[i] - t0, expected[i] - 0.001, expected[i] + 0.011);
+    }
 }
