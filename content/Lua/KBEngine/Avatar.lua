@@ -118,4 +118,21 @@ function M.onBroadcast(self, text, kind, loop)
     require("UI/UIMainCityPanel").OnBroadcast(self, text, kind, loop)
 end
 
+-- Riding and flying are the server's: the requests go to the cell, and the state words come back.
+
+function M.enterRiding(self, mode) Remote.Cell(self, "enterRiding", mode) end
+function M.enterFlying(self, hasCharging) Remote.Cell(self, "enterFlying", hasCharging) end
+function M.exitRiding(self) Remote.Cell(self, "exitRiding") end
+
+-- The server's new state words of the entity: stored in the native entity and told to the game, whose combat
+-- dispatcher hands them to the entity's view.
+function M.onSetState(self, low, high)
+    local app = CS.KBEngine.KBEngineApp.app
+    local entity = app and app:findEntity(self.id)
+    if entity == nil then return end
+    entity.state = low
+    entity.state2 = high
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { entity })
+end
+
 return M

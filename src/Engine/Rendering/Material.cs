@@ -24,7 +24,19 @@ public sealed class Material : EngineObject
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
         m_keywords.UnionWith(source.m_keywords);
         DepthOnly = source.DepthOnly;
+        m_disabledPasses.UnionWith(source.m_disabledPasses);
     }
+
+    private readonly HashSet<string> m_disabledPasses = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Switches a named pass (such as the outline) on or off; every pass is on until switched off.</summary>
+    public void SetPassEnabled(string pass, bool enabled)
+    {
+        if (enabled) m_disabledPasses.Remove(pass);
+        else m_disabledPasses.Add(pass);
+    }
+
+    public bool GetPassEnabled(string pass) => !m_disabledPasses.Contains(pass);
 
     public Shader? Shader { get; set; }
 

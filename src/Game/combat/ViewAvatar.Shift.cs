@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Game.Config;
@@ -18,11 +17,6 @@ public partial class ViewAvatar
     private const float BlinkNoGlideSqr = 0.1f;
     public const string BlinkCameraObjectName = "OnSkillTeleport Move temp go";
 
-    public Routine? m_shiftDelayTimer, m_shiftProtectTimer;
-    public Tween? m_shiftTweener;
-    public Vector3? ShiftTargetPosition;
-    public bool m_waitForTeleportDone;
-
     /// <summary>The state names the view's animator moves by root motion; a skill of such a state starts no tween.</summary>
     public readonly HashSet<string> m_rootMotionStates = new(StringComparer.Ordinal);
 
@@ -38,6 +32,8 @@ public partial class ViewAvatar
         s_shiftPath.Clear();
         ShiftTargetPosition = null;
         var start = Transform.Position;
+        float stepLength = m_characterController?.Radius ?? 1;
+        float slopeLimit = m_characterController?.SlopeLimit ?? 60;
         float step = skill.shiftSpeed / Math.Max(1, TargetFrameRate);
         ViewEntity? target = skill.HasTagsOr(SkillTag.Rush, SkillTag.BlinkToTarget)
             ? ViewEntityManager.Instance?.GetViewEntityByID(targetId) is { IsDestroyed: false } v ? v : null
@@ -55,14 +51,14 @@ public partial class ViewAvatar
                 else if (skill.HasTag(SkillTag.Rush)) ShiftTargetPosition = new Vector3(start.X, step, start.Z);
                 return true;
             }
-            if (!GetShiftablePosition(start, end, s_shiftPath, out _))
+            if (!GetShiftablePosition(start, end, s_shiftPath, stepLength, slopeLimit).ok)
             {
                 int msg = SkillConsts?.GetintVal(skillRelevant_skillConst.int_shiftSkill_target_msg) ?? 0;
                 EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [msg]);
                 return false;
             }
             end = start + Vector3.Normalize(flat) * (d - RushStopShort);
-            GetShiftablePosition(start, end, s_shiftPath, out end);
+            end = GetShiftablePosition(start, end, s_shiftPath, stepLength, slopeLimit).end;
             if (skill.HasTag(SkillTag.Rush)) ShiftTargetPosition = new Vector3(end.X, step, end.Z);
         }
         else
@@ -79,7 +75,7 @@ public partial class ViewAvatar
             var unit = dir == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(dir);
             end = start + sign * unit * (percent * skill.distance);
             if (NavUtility.GetTopestGroundPos(end, out var ground, 5000)) end = ground;
-            GetShiftablePosition(start, end, s_shiftPath, out end);
+            end = GetShiftablePosition(start, end, s_shiftPath, stepLength, slopeLimit).end;
         }
         if (m_entity != null) m_entity.isShifting = true;
         float protect;
@@ -101,11 +97,12 @@ public partial class ViewAvatar
             }
             protect = skill.shiftDelay + duration;
         }
-        m_shiftProtectTimer = After(protect + ProtectExtraSeconds, () =>
+        // Without the timer service there is no protection: the tween or the blink ends the shift.
+        m_shiftProtectTimer = TimerManager.Instance?.RegistLoopTimer(this, protect + ProtectExtraSeconds, 0, 1, _ =>
         {
             m_shiftProtectTimer = null;
             if (m_entity is { isShifting: true } e) { e.isShifting = false; OnFixedUpdate(); }
-        });
+        }, null);
         param.Add(end.X); param.Add(end.Y); param.Add(end.Z);
         return true;
     }
@@ -121,17 +118,18 @@ public partial class ViewAvatar
 
     private static float CameraMoveTime => Consts?.GetfloatVal(const_const.float_moveSkill_cameraMoveTime) ?? 0;
 
-    private Routine? After(float seconds, Action act) => Object.ActiveInTree ? StartRoutine(AfterRoutine(seconds, act)) : null;
-
-    private static IEnumerator AfterRoutine(float seconds, Action act)
+    // A one-shot timer of the timer service; without a delay, or without the service, the action runs at once.
+    private TimerItem? After(float seconds, Action act)
     {
-        if (seconds > 0) yield return Wait.Seconds(seconds);
+        if (seconds > 0 && TimerManager.Instance is { } timers)
+            return timers.RegistLoopTimer(this, seconds, 0, 1, _ => act(), null);
         act();
+        return null;
     }
 
     private void StartShiftTween(Vector3[] path, float duration)
     {
-        m_shiftTweener = Transform.Path(path, Math.Max(duration, 1e-3f), PathType.Linear);
+        m_shiftTweener = Transform.Path(path, Math.Max(duration, 1e-3f), PathType.Linear).SetEase(Ease.Linear);
         m_shiftTweener.OnDone = () =>
         {
             m_shiftTweener = null;
@@ -140,58 +138,6 @@ public partial class ViewAvatar
             OnFixedUpdate();
         };
     }
-
-    /// <summary>Ends a running shift: timers and tween stop; a dash by root motion is put on the ground at its end.</summary>
-    public void BreakShiftSkill(bool toIdle)
-    {
-        if (m_shiftDelayTimer != null) StopRoutine(m_shiftDelayTimer);
-        if (m_shiftProtectTimer != null) StopRoutine(m_shiftProtectTimer);
-        m_shiftDelayTimer = m_shiftProtectTimer = null;
-        m_shiftTweener?.Stop();
-        m_shiftTweener = null;
-        if (ShiftTargetPosition is { } at)
-        {
-            var p = new Vector3(at.X, Transform.Position.Y, at.Z);
-            Transform.Position = NavUtility.GetTopestGroundPos(p, out var ground, 5000) ? ground : p;
-        }
-        if (toIdle) ChangeToIdleState(ForcePlayType.none);
-    }
-
-    /// <summary>
-    /// Walks the straight way from <paramref name="from"/> to <paramref name="to"/> at capsule height, stopping a
-    /// capsule radius before the first obstacle; the reached points go to <paramref name="path"/>. True when the
-    /// whole way is free.
-    /// </summary>
-    public bool GetShiftablePosition(Vector3 from, Vector3 to, List<Vector3> path, out Vector3 reached)
-    {
-        path.Clear();
-        float radius = m_characterController?.Radius ?? 0.3f;
-        float lift = m_characterController?.Height / 2 ?? 1;
-        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
-        float length = flat.Length();
-        reached = to;
-        if (length < 1e-4f) { path.Add(to); return true; }
-        var dir = flat / length;
-        var origin = from + new Vector3(0, lift, 0);
-        bool clear = true;
-        float free = length;
-        int n = Physics.CastRayAll(new Ray(origin, dir), s_shiftHits, length + radius, ShiftBlockingLayers, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            if (s_shiftHits[i].Object is { } o && (o == Object || o.Transform.IsChildOf(Transform))) continue;
-            float stop = Math.Max(0, s_shiftHits[i].Distance - radius);
-            if (stop < free) { free = stop; clear = false; }
-        }
-        if (!clear) reached = from + dir * free;
-        for (float s = radius; s < free; s += Math.Max(radius, 0.1f)) path.Add(from + dir * s);
-        path.Add(reached);
-        return clear;
-    }
-
-    private static readonly RayHit[] s_shiftHits = new RayHit[8];
-
-    // Air walls and the walls of the world stop a shift; creatures do not.
-    private const int ShiftBlockingLayers = 1 << 22 | 1;
 
     public void BlinkSkill(uint skillId, Vector3 targetPos)
     {

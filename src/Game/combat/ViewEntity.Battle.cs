@@ -44,19 +44,11 @@ public partial class ViewEntity
         if (m_hudBarObj is { } hud && Engine.EngineObject.IsAlive(hud)) hud.Activate(show);
     }
 
-    public virtual void OnUseSkill(uint skillId, int targetId, List<float> param, List<int> targetIds, int index, bool success, int useCount) { }
-    public virtual void OnStartCasting(uint skillId, int targetId, List<float> param, List<int> targetIds) { }
-    public virtual void onServerBreakChannelingSkill(uint skillId) { }
-    public virtual void onServerBreakCastingSkill(uint skillId) { }
     public virtual void OnUpdateSkills() { }
     public virtual void OnSkillTeleport(uint skillId, Vector3 position) { }
     public virtual void AddMoveEffect(uint skillId) { }
-    public virtual void SkillAddState(ViewEntity? caster, int state, int damageType) { }
-    public virtual void OnUpdateSkillCD(uint skillId) { }
     public virtual void OnBornAction() { }
     public virtual void BreakCapture() { }
-    public virtual void OnTeleportCasting(float duration) { }
-    public virtual void OnHandleTransformIdChanged(uint oldId, bool isInit) { }
     public virtual void OnDead(int id) { }
 
     /// <summary>Gatherable hooks; only gatherable views react.</summary>
@@ -66,17 +58,6 @@ public partial class ViewEntity
 
     /// <summary>True once the predicted hit of the player's own skill has shown this view's reaction.</summary>
     public bool m_preHited;
-
-    /// <summary>The equipped skills; a skill's slot id indexes this list.</summary>
-    public readonly List<Fight.ClientSkill?> m_equipSkills = new();
-
-    /// <summary>The skill being released.</summary>
-    public Fight.ClientSkill? m_curReleaseSkill;
-
-    public bool ChanelSkillBrokenByPlayer, CastSkillBrokenByPlayer;
-
-    /// <summary>The predicted hit of a caster's skill reaches this view ahead of the server's damage.</summary>
-    public virtual void OnPreHit(ViewEntity caster, uint skillId) { }
 
     public virtual void StopPreHit() { }
 

@@ -112,7 +112,7 @@ public sealed partial class BattleManager
             if (!BattleArgs.TryInt(a[3], out int damageType)) { Unconverted(EventDef.EVENT_NET_ON_SKILL_ADD_STATE, 3, a[3]); return; }
             if (!v!.Object.ActiveInTree) return;
             var casterView = ViewEntityManager.Instance?.GetViewEntityByID(caster);
-            v.SkillAddState(casterView is { IsDestroyed: false } ? casterView : null, state, damageType);
+            v.SkillAddState(casterView is { IsDestroyed: false } ? casterView : null, state, (Game.Combat.DamageType)damageType);
         }),
         // The skill buttons learn of a new cool-down also for a caster this client shows no view of.
         new(EventDef.EVENT_NET_ON_SKILL_UPDATE_CD, false, 2, NoView, null, (_, a) =>

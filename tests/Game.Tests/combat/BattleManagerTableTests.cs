@@ -148,9 +148,13 @@ public class BattleManagerTableTests : IDisposable
     public void AnInteractStateWithoutATaskTakesTaskZero(bool third, uint task)
     {
         var player = Player();
+        var ai = new PlayerAI();
+        ai.Init(player);
+        player.m_characterAI = ai;
         object?[] args = third ? [1, 12u, task == 0 ? null : task] : [1, 12u];
         Send(EventDef.EVENT_NET_ON_SET_INTERACT_STATE, args);
-        Assert.Equal((12u, task), (player.m_interactId, player.m_interactTaskId));
+        Assert.Same(ai.m_interactState, ai.GetCurrentState());
+        Assert.Equal((12u, task), (ai.m_interactState!.m_skillID, ai.m_interactState.m_taskID));
     }
 
     [Theory]

@@ -21,15 +21,15 @@ internal sealed class RecordingView : ViewEntity
         return view;
     }
 
-    public override void OnUseSkill(uint skillId, int targetId, List<float> param, List<int> targetIds, int index, bool success, int useCount) =>
-        Calls.Add($"skill {skillId} {targetId} [{string.Join(",", param)}] [{string.Join(",", targetIds)}] {index} {success} {useCount}");
-    public override void OnStartCasting(uint skillId, int targetId, List<float> param, List<int> targetIds) => Calls.Add($"cast {skillId} {targetId}");
+    public override void OnUseSkill(uint skillId, int targetId, List<float>? param, List<int>? targetIds, int index, bool success, int useCount) =>
+        Calls.Add($"skill {skillId} {targetId} [{string.Join(",", param ?? new List<float>())}] [{string.Join(",", targetIds ?? new List<int>())}] {index} {success} {useCount}");
+    public override void OnStartCasting(uint skillId, int targetId, List<float>? param, List<int>? targetIds) => Calls.Add($"cast {skillId} {targetId}");
     public override void onServerBreakChannelingSkill(uint skillId) => Calls.Add($"break channel {skillId}");
     public override void onServerBreakCastingSkill(uint skillId) => Calls.Add($"break cast {skillId}");
     public override void OnUpdateSkills() => Calls.Add("update skills");
     public override void OnSkillTeleport(uint skillId, Vector3 position) => Calls.Add($"teleport {skillId} {position.X}");
     public override void AddMoveEffect(uint skillId) => Calls.Add($"move effect {skillId} at {Transform.Position.X}");
-    public override void SkillAddState(ViewEntity? caster, int state, int damageType) => Calls.Add($"add state {caster?.m_id ?? 0} {state} {damageType}");
+    public override void SkillAddState(ViewEntity? caster, int state, global::Game.Combat.DamageType damageType) => Calls.Add($"add state {caster?.m_id ?? 0} {state} {(int)damageType}");
     public override void OnUpdateSkillCD(uint skillId) => Calls.Add($"cd {skillId}");
     public override void BreakCapture() => Calls.Add("break capture");
     public override void OnTeleportCasting(float duration) => Calls.Add($"teleport casting {duration}");

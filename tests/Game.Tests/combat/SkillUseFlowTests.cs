@@ -241,6 +241,6 @@ public class SkillUseFlowTests : IDisposable
     {
         public float Now;
         public readonly List<float> Hits = new();
-        public override void OnPreHit(ViewEntity caster, uint skillId) => Hits.Add(Now);
+        public override void OnPreHit(ViewEntity? caster, uint skillId) => Hits.Add(Now);
     }
 }

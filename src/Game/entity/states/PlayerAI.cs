@@ -3,6 +3,9 @@ namespace Game.Entity;
 /// <summary>The AI of every avatar view: the conflict-checked machine and every state an avatar can be in.</summary>
 public class PlayerAI : CharacterAI
 {
+    /// <summary>The one mount model controller of the avatar, shared by its ride and fly states.</summary>
+    public RideModelController? m_rideModelController;
+
     public override void Init(ViewEntity view)
     {
         m_owner = view;
@@ -37,6 +40,9 @@ public class PlayerAI : CharacterAI
         m_summonMountState = Make(new PlayerSummonMountState());
         m_idolumTransState = Make(new IdolumTransState());
         m_thiefState = Make(new ThiefCropState());
+        m_rideModelController = new RideModelController(view);
+        m_rideIdleState.SetRideModelController(m_rideModelController);
+        m_flyIdleState.SetRideModelController(m_rideModelController);
         m_machine.SetGlobalState(m_commonState);
     }
 }

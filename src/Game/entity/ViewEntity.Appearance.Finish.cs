@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+using Game.Resources;
+using Game.Util;
+
+namespace Game.Entity;
+
+// One routine completes every appearance load: it drops stale results, attaches the part in place of the one it
+// supersedes, binds its skinned meshes to the view's own skeleton and lets the full-load gate decide.
+public partial class ViewEntity
+{
+    private readonly List<SkinnedMeshRenderer> m_tempRendererList = new();
+    private readonly List<int> m_BoneHierarchy = new();
+
+    private const int HiddenLayer = 31;
+
+    public void AsynLoadAppearanceFinishCallback(AsyncLoadResult? operation, string assetName)
+    {
+        if (!IsAlive(this) || operation == null) return;
+        if (operation.m_oParam is not AppearanceParam param)
+        {
+            Log.Warning($"view {m_id}: an appearance load of \"{assetName}\" came back without its part");
+            return;
+        }
+        if (!IsCurrent(param)) return;
+        var template = operation.m_oAssetObject as SceneObject;
+        var texture = template == null ? operation.m_oAssetObject as Texture2D : null;
+        if (template == null && texture == null)
+        {
+            // A part that cannot load must not keep the others hidden for ever: its request is over.
+            Log.Error($"view {m_id}: the {param.appearancePart} \"{assetName}\" did not load; the look goes on without it");
+            ClearLoadingFlag(param.appearancePart);
+            DisplayEntityAfterAllLoaded();
+            return;
+        }
+        SceneObject? g = null;
+        switch (param.appearancePart)
+        {
+            case AppearancePart.Outfit_Wing:
+                m_isLoadingWing = false;
+                if (template == null || !IsAlive(m_wingBone)) break;
+                g = Replace(ref currentWing, template, m_wingBone!);
+                if (WingRows((uint)m_wingId) is { } w)
+                {
+                    var t = g.Transform;
+                    if (w.m_scale > 0) t.LocalScale = new Vector3(w.m_scale);
+                    t.LocalPosition += new Vector3(0, w.m_upShift, w.m_forwardShift);
+                    var e = t.LocalEulerAngles;
+                    t.LocalEulerAngles = new Vector3(e.X, w.m_yRotation, e.Z);
+                }
+                break;
+            case AppearancePart.Shaping_Hair:
+                m_isLoadingHair = false;
+                if (template != null) g = Replace(ref currentHair, template, Transform);
+                break;
+            case AppearancePart.Shaping_Face:
+                m_isLoadingFace = false;
+                if (template == null) break;
+                g = Replace(ref currentFace, template, Transform);
+                if (param.loadingId != 0)
+                {
+                    LoadEye(m_eyeId);
+                    if (m_scarId != 0) LoadScar(m_scarId);
+                }
+                break;
+            case AppearancePart.Shaping_Eye:
+                m_isLoadingEye = false;
+                m_eyeTexture = texture;
+                break;
+            case AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2:
+                if (param.appearancePart == AppearancePart.Shaping_Scar1) m_scarTexture1 = texture;
+                else m_scarTexture2 = texture;
+                if (m_scarTexture1 == null || m_scarTexture2 == null) return;
+                m_isLoadingScar = false;
+                m_scarTexture1 = m_scarTexture2 = null;
+                break;
+            case AppearancePart.Shaping_Body:
+                m_isLoadingBody = false;
+                if (template != null) g = Replace(ref currentBody, template, Transform);
+                break;
+            case AppearancePart.Weapon:
+                m_isLoadingWeapon = false;
+                if (template != null) g = Replace(ref currentWeapon, template, Transform);
+                break;
+        }
+        if (g != null)
+        {
+            if (param.appearancePart != AppearancePart.Outfit_Wing)
+            {
+                if (g.Get<Animator>() == null) SetReplacedParts(g);
+            }
+            if (m_isAppeareShowed == false) g.Activate(false);
+            MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
+        }
+        DisplayEntityAfterAllLoaded();
+        param.action?.Invoke();
+    }
+
+    // A result is current while the view's field for its part still holds the id or name it was requested for.
+    private bool IsCurrent(AppearanceParam p) => p.appearancePart switch
+    {
+        AppearancePart.Outfit_Wing => p.loadingId == m_wingId,
+        AppearancePart.Shaping_Hair => p.loadingId == m_hairId && (p.loadingId != 0 || p.loadingName == loadingHairName),
+        AppearancePart.Shaping_Face => p.loadingId == m_faceId && (p.loadingId != 0 || p.loadingName == loadingFaceName),
+        AppearancePart.Shaping_Eye => p.loadingId == m_eyeId,
+        AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2 => p.loadingId == m_scarId,
+        AppearancePart.Shaping_Body => p.loadingName == loadingBodyName,
+        AppearancePart.Weapon => p.loadingName == loadingWeaponName,
+        _ => true,
+    };
+
+    private void ClearLoadingFlag(AppearancePart part)
+    {
+        switch (part)
+        {
+            case AppearancePart.Outfit_Wing: m_isLoadingWing = false; break;
+            case AppearancePart.Shaping_Hair or AppearancePart.Outfit_Hair: m_isLoadingHair = false; break;
+            case AppearancePart.Shaping_Face: m_isLoadingFace = false; break;
+            case AppearancePart.Shaping_Body or AppearancePart.Outfit_Clothes: m_isLoadingBody = false; break;
+            case AppearancePart.Weapon or AppearancePart.Outfit_Weapon: m_isLoadingWeapon = false; break;
+            case AppearancePart.Shaping_Eye: m_isLoadingEye = false; break;
+            case AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2: m_isLoadingScar = false; break;
+        }
+    }
+
+    private static SceneObject Replace(ref SceneObject? slot, SceneObject template, Transform parent)
+    {
+        if (IsAlive(slot)) Destroy(slot!);
+        slot = MyUtils.Instantiate(template, parent);
+        return slot;
+    }
+
+    /// <summary>Binds a part without its own animator to the view's skeleton; the part's own bones go.</summary>
+    public void SetReplacedParts(SceneObject g)
+    {
+        var target = IsAlive(m_rootBonePoint) ? m_rootBonePoint : Transform.FindPath("Bip001");
+        m_tempRendererList.Clear();
+        g.FindAllInTree(m_tempRendererList);
+        var partRoot = g.Transform.FindPath("Bip001");
+        if (partRoot != null)
+        {
+            // Moved out first, so the part's renderers no longer find it by their own hierarchy.
+            partRoot.SetParent(Transform.Parent, true);
+        }
+        if (target != null && partRoot != null)
+            foreach (var r in m_tempRendererList) ShareSkeletonInstanceWith(r, partRoot, target);
+        if (partRoot != null) Destroy(partRoot.Object);
+        foreach (var r in m_tempRendererList) r.UpdateWhenOffscreen = true;
+        m_tempRendererList.Clear();
+    }
+
+    /// <summary>
+    /// Rebinds a renderer's bones to another skeleton of the same shape, by each bone's path of sibling indices from
+    /// its own root (names are not compared); a bone whose path does not exist there is left empty.
+    /// </summary>
+    public void ShareSkeletonInstanceWith(SkinnedMeshRenderer selfSkin, Transform selfRootBone, Transform targetRootBone)
+    {
+        var bones = selfSkin.Bones;
+        var rebuilt = new Transform[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            m_BoneHierarchy.Clear();
+            for (var b = bones[i]; b != null && !ReferenceEquals(b, selfRootBone); b = b.Parent)
+            {
+                m_BoneHierarchy.Add(b.SiblingIndex);
+                if (b.Parent == null) break;
+            }
+            Transform? node = targetRootBone;
+            for (int k = m_BoneHierarchy.Count - 1; k >= 0 && node != null; k--)
+            {
+                int idx = m_BoneHierarchy[k];
+                node = idx < node.ChildCount ? node.GetChild(idx) : null;
+            }
+            rebuilt[i] = node!;
+        }
+        selfSkin.Bones = rebuilt;
+        if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
+            selfSkin.RootBone = targetRootBone;
+        m_BoneHierarchy.Clear();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using Game.Config;
+using Game.Core;
+
+namespace Game.Render;
+
+/// <summary>
+/// Spawns the effects of the "fx_fx" rows from the object pools and returns each to its pool when its life ends.
+/// Live effects are counted by type for the effect budget.
+/// </summary>
+public sealed class EffectManager : Behaviour
+{
+    /// <summary>Live effects of one type beyond which no more are spawned.</summary>
+    public const int MaxLivePerType = 64;
+
+    private static EffectManager? s_instance;
+
+    private readonly List<(Transform fx, double end, ObjectPoolManager.PoolType pool)> m_live = new();
+
+    /// <summary>Where effect rows come from; tests give their own rows.</summary>
+    public static Func<uint, fx_fx?> Records { get; set; } = DefaultRecord;
+
+    /// <summary>Makes an instance of an effect's template; by default from the object pool of the given type.</summary>
+    public static Func<string, Vector3, Quaternion, ObjectPoolManager.PoolType, Transform?> Spawner { get; set; } = DefaultSpawn;
+
+    /// <summary>Gives a finished effect back; by default to its object pool.</summary>
+    public static Action<Transform, ObjectPoolManager.PoolType> Releaser { get; set; } = DefaultRelease;
+
+    public static EffectManager Instance
+    {
+        get
+        {
+            if (EngineObject.IsAlive(s_instance)) return s_instance!;
+            var go = new SceneObject("EffectManager");
+            go.KeepAcrossLoads();
+            s_instance = go.Add<EffectManager>();
+            return s_instance;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        Records = DefaultRecord;
+        Spawner = DefaultSpawn;
+        Releaser = DefaultRelease;
+        s_instance = null;
+    }
+
+    private static fx_fx? DefaultRecord(uint id)
+    {
+        try
+        {
+            var (row, found) = ConfigDataMP.Getfx_fx(id);
+            return found ? row : null;
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return null;
+        }
+    }
+
+    private static Transform? DefaultSpawn(string path, Vector3 pos, Quaternion rot, ObjectPoolManager.PoolType pool) =>
+        ObjectPoolManager.Instance.SpawnSync(path, pos, rot, null, pool);
+
+    private static void DefaultRelease(Transform fx, ObjectPoolManager.PoolType pool) => ObjectPoolManager.Instance.Despawn(fx, pool);
+
+    /// <summary>The live effects of a type.</summary>
+    public int LiveCount(GlobalConst.FXType type)
+    {
+        int n = 0;
+        foreach (var (fx, _, _) in m_live)
+            if (EngineObject.IsAlive(fx.Object) && fx.Object.Get<FxInfo>() is { } info && info.fxType == type) n++;
+        return n;
+    }
+
+    public bool IsFxCountOver(GlobalConst.FXType type) => LiveCount(type) >= MaxLivePerType;
+
+    /// <summary>
+    /// Spawns an effect row at a point: a life time above 0 overrides the row's own; a row without a life time, a
+    /// missing row or template gives nothing. The callback gets the spawned transforms (on this call).
+    /// </summary>
+    public void CreateFxByIDAsync(uint fxId, Vector3 pos, Quaternion rot, EngineObject? owner, float lifeTime,
+        Action<List<Transform>>? done, ObjectPoolManager.PoolType pool = ObjectPoolManager.PoolType.Particle)
+    {
+        if (fxId == 0) return;
+        var row = Records(fxId);
+        if (row == null)
+        {
+            Log.Warning($"effects: no effect row {fxId}");
+            return;
+        }
+        if (string.IsNullOrEmpty(row.m_fileName))
+        {
+            Log.Warning($"effects: effect row {fxId} names no template");
+            return;
+        }
+        float life = lifeTime > 0 ? lifeTime : row.m_deadTime;
+        var fx = Spawner(row.m_fileName, pos, rot, pool);
+        if (fx == null) return;
+        FxInfo.SetFxInfo(fx, GlobalConst.FXType.None, fxId, owner, null, row.m_fileName);
+        if (life > 0) m_live.Add((fx, GameTime.Elapsed + life, pool));
+        done?.Invoke([fx]);
+    }
+
+    /// <summary>Returns an effect to its pool now.</summary>
+    public void Release(Transform? fx)
+    {
+        if (fx == null) return;
+        int i = m_live.FindIndex(e => ReferenceEquals(e.fx, fx));
+        var pool = i >= 0 ? m_live[i].pool : ObjectPoolManager.PoolType.Particle;
+        if (i >= 0) m_live.RemoveAt(i);
+        if (EngineObject.IsAlive(fx.Object)) Releaser(fx, pool);
+    }
+
+    /// <summary>Returns every live effect of a list to its pool and empties the list.</summary>
+    public void ReleaseAll(List<Transform> effects)
+    {
+        foreach (var fx in effects)
+            if (EngineObject.IsAlive(fx)) Release(fx);
+        effects.Clear();
+    }
+
+    protected override void OnUpdate()
+    {
+        double now = GameTime.Elapsed;
+        for (int i = m_live.Count - 1; i >= 0; i--)
+        {
+            var (fx, end, pool) = m_live[i];
+            if (!EngineObject.IsAlive(fx.Object)) { m_live.RemoveAt(i); continue; }
+            if (now < end) continue;
+            m_live.RemoveAt(i);
+            Releaser(fx, pool);
+        }
+    }
+}
