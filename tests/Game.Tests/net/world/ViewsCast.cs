@@ -9,7 +9,8 @@ namespace Game.Tests.Net.World;
 public sealed class ViewsCast : IWorldCast
 {
     public const int FirstId = 7001;
-    public const double MoveEvery = 0.2, DieAt = 6, LeaveAt = 8;
+    // Late enough that a windowed client on a slow machine has loaded its scene and made every view first.
+    public const double MoveEvery = 0.2, DieAt = 20, LeaveAt = 25;
     public const long Idle = 1, Moving = 1 << 1, Dead = 1 << 3;
     private const byte Avatar = 2, Monster = 12, Npc = 14, Pet = 16;
 
