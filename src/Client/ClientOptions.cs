@@ -11,6 +11,7 @@ public sealed class ClientOptions
     public string? ContentRoot { get; private set; }
     public string? PersistentDataPath { get; private set; }
     public string? InputScript { get; private set; }
+    public string? ShowPanel { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public System.Numerics.Vector2? EnterWorld { get; private set; }
@@ -18,7 +19,7 @@ public sealed class ClientOptions
     public System.Numerics.Vector2? NavTo { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z]] [--input-script FILE]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z]] [--input-script FILE] [--show-panel NAME]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -51,6 +52,9 @@ public sealed class ClientOptions
                     break;
                 case "--input-script":
                     if ((o.InputScript = Value()) is null) { error = "--input-script needs a file"; return null; }
+                    break;
+                case "--show-panel":
+                    if ((o.ShowPanel = Value()) is null) { error = "--show-panel needs a panel name"; return null; }
                     break;
                 case "--width":
                     if (!TryPositive(Value(), out int w)) { error = "--width needs a positive whole number"; return null; }

@@ -83,7 +83,7 @@ public sealed class UiAtlasFamily : IContentFamily
         w.WriteEndArray();
     }
 
-    private static byte[] Json(Action<Utf8JsonWriter> body)
+    internal static byte[] Json(Action<Utf8JsonWriter> body)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" }))

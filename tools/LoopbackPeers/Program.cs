@@ -59,6 +59,8 @@ public static class Program
         login.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
         login.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
         using var game = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:" + Account, EntitydefMD5 = "sample-entitydef-digest" };
+        // The windowed client standing still sends only its heartbeat, which is slower than the tests' idle limit.
+        game.IdleTimeout = TimeSpan.FromSeconds(60);
         var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
         var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         world.With(WorldScript.FindCasts(names));

@@ -74,4 +74,43 @@ function M.onTeleportDone(self)
     CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_TELEPORT_DONE, {})
 end
 
+-- The player's combat requests go to its cell; the server answers with the calls of KBEngine/Combat.
+require("KBEngine/Combat").Mix(M)
+
+-- A float list of the host arrives as a host object: the remote call takes a plain array.
+local function Floats(list)
+    if type(list) == "table" or list == nil then return list or {} end
+    local out = {}
+    for i = 0, list.Count - 1 do out[#out + 1] = list[i] end
+    return out
+end
+
+function M.useTargetSkill_CS(self, skillId, targetId, params)
+    Remote.Cell(self, "useTargetSkill_CS", skillId, targetId, Floats(params))
+end
+
+function M.castingSkill_CS(self, skillId, targetId, params)
+    Remote.Cell(self, "castingSkill_CS", skillId, targetId, Floats(params))
+end
+
+function M.cancelCastingSkill(self, skillId) Remote.Cell(self, "cancelCastingSkill", skillId) end
+function M.cancelChannelingSkill(self, skillId) Remote.Cell(self, "cancelChannelingSkill", skillId) end
+function M.setSelectedTarget(self, id) Remote.Cell(self, "setSelectedTarget", id) end
+function M.getBuffInfo(self, id) Remote.Cell(self, "getBuffInfo", id) end
+
+-- The skills the server equips the player with, by slot; the skill keys (UI/SkillKeys) put them on the
+-- player's view once it exists. The entity modules and the UI scripts are loaded apart, so the list is global.
+function M.onEquipSkills(self, ids)
+    local app = CS.KBEngine.KBEngineApp.app
+    if app ~= nil and app.entity_id == self.id then PlayerEquipSkillIds = ids end
+end
+
+-- Streamed data of the types without a receiver of their own: the sample deployment only notes what came.
+local Log = require("Common/Log")
+function M.OnHandleEndTransferStreamData(self, dataType, bytes)
+    -- Host byte arrays arrive as strings of bytes.
+    local size = type(bytes) == "string" and #bytes or bytes.Length
+    Log.Info("streamed data of type {0}: {1} bytes", dataType, size)
+end
+
 return M

@@ -17,8 +17,11 @@ local EntityModule = {}
 function EntityModule.Make(className)
     local M = {}
 
+    -- The host reaches an entity's script functions through the entity's table, so the table looks them up on
+    -- its class module.
+    local instanceMeta = { __index = M }
     function M.new(eid)
-        return { id = eid, className = className }
+        return setmetatable({ id = eid, className = className }, instanceMeta)
     end
 
     -- The server's calls run the function of their name on this module (see KBEngine/Remote).

@@ -1,2 +1,4 @@
 -- The Monster entity class.
-return require("KBEngine/EntityModule").Make("Monster")
+local M = require("KBEngine/EntityModule").Make("Monster")
+require("KBEngine/Combat").Mix(M)
+return M

@@ -33,6 +33,12 @@ function UIMainCityPanel:OnDestroy()
     self.listeners = {}
 end
 
+local SkillKeys = require("UI/SkillKeys")
+
+function UIMainCityPanel:Update()
+    SkillKeys.Update()
+end
+
 function UIMainCityPanel:ShowUI(arg)
     self:Refresh()
 end

@@ -19,11 +19,22 @@ public enum InputStepKind
     WaitFrames,
     /// <summary>Write the frame as a PNG named <see cref="InputStep.Argument"/>.</summary>
     Screenshot,
+    /// <summary>
+    /// Press over the centre of the object at <see cref="InputStep.Argument"/>, move the pointer by
+    /// <see cref="InputStep.By"/> (pixels in the pointer's own axes, y upwards) over <see cref="InputStep.DragFrames"/> frames and
+    /// release: a quick one is a fling.
+    /// </summary>
+    Drag,
 }
 
 /// <summary>One step: its kind, its text (a path, typed text, a panel name, a log text or a file name) and its bounds.</summary>
 public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int Frames, double Timeout)
 {
+    public const int DragFrames = 6;
+
+    /// <summary>How far a drag moves the pointer.</summary>
+    public System.Numerics.Vector2 By { get; init; }
+
     /// <summary>The step as the log shows it; typed text is counted, never shown.</summary>
     public string Describe() => Kind switch
     {
@@ -34,6 +45,7 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"",
         InputStepKind.WaitFrames => $"wait {Frames} frames",
         InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
+        InputStepKind.Drag => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#})",
         _ => Kind.ToString(),
     };
 }
@@ -141,7 +153,11 @@ public sealed class InputScript
         ("click", InputStepKind.Click), ("type", InputStepKind.Type), ("key", InputStepKind.Key),
         ("waitPanel", InputStepKind.WaitPanel), ("waitLog", InputStepKind.WaitLog),
         ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot),
+        ("drag", InputStepKind.Drag),
     ];
+
+    /// <summary>The longest move of a drag, in screen pixels on either axis.</summary>
+    public const float MaxDrag = 100000;
 
     private static InputStep? ReadStep(JsonElement s, double defaultTimeout, out string error)
     {
@@ -150,7 +166,7 @@ public sealed class InputScript
         JsonElement value = default;
         foreach (var (name, v) in JsonValues.Members(s))
         {
-            if (name == "timeout") continue;
+            if (name is "timeout" or "by") continue;
             var found = Array.FindIndex(s_actions, a => a.Name == name);
             if (found < 0) { error = $"unknown member \"{name}\""; return null; }
             if (kind is not null) { error = "a step does one thing"; return null; }
@@ -187,7 +203,19 @@ public sealed class InputScript
             case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog:
                 if (text.Length == 0) { error = "the action needs a text"; return null; }
                 break;
+            case InputStepKind.Drag:
+                if (text.Length == 0) { error = "the action needs a text"; return null; }
+                if (!JsonValues.TryGetProperty(s, "by", out var by) || by.ValueKind != JsonValueKind.Array || by.GetArrayLength() != 2
+                    || !JsonValues.TryGetSingle(by[0], out float dx) || !JsonValues.TryGetSingle(by[1], out float dy)
+                    || !(Math.Abs(dx) <= MaxDrag) || !(Math.Abs(dy) <= MaxDrag))
+                {
+                    error = $"a drag needs \"by\": [dx, dy] within {MaxDrag} pixels";
+                    return null;
+                }
+                error = "";
+                return new InputStep(k, text, key, 0, timeout) { By = new System.Numerics.Vector2(dx, dy) };
         }
+        if (JsonValues.TryGetProperty(s, "by", out _)) { error = "only a drag takes \"by\""; return null; }
         error = "";
         return new InputStep(k, text, key, 0, timeout);
     }

@@ -96,12 +96,14 @@ public sealed class InputScriptPlayer : Behaviour
             if (!done) return;
             m_step++;
             m_phase = 0;
-            if (step.Kind is InputStepKind.Click or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot) return;
+            if (step.Kind is InputStepKind.Click or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot or InputStepKind.Drag) return;
         }
         Finish();
     }
 
     /// <summary>Advances one step by a frame; true once it is done, or false with <paramref name="failure"/> set.</summary>
+    private Vector2 m_dragFrom;
+
     private bool Play(InputStep step, ref string? failure)
     {
         var input = m_input!;
@@ -120,6 +122,28 @@ public sealed class InputScriptPlayer : Behaviour
                     input.MoveMouse(point);
                     input.MouseDown(MouseButton.Left);
                     m_phase = 2;
+                    return false;
+                }
+                input.MouseUp(MouseButton.Left);
+                return true;
+            case InputStepKind.Drag:
+                if (m_phase == 0)
+                {
+                    m_phase = 1;
+                    return false;
+                }
+                if (m_phase == 1)
+                {
+                    if (!TryScreenCentre(step.Argument, out m_dragFrom)) return false;
+                    input.MoveMouse(m_dragFrom);
+                    input.MouseDown(MouseButton.Left);
+                    m_phase = 2;
+                    return false;
+                }
+                if (m_phase < 2 + InputStep.DragFrames)
+                {
+                    input.MoveMouse(m_dragFrom + step.By * ((m_phase - 1) / (float)InputStep.DragFrames));
+                    m_phase++;
                     return false;
                 }
                 input.MouseUp(MouseButton.Left);

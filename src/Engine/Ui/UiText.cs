@@ -51,6 +51,14 @@ public sealed class UiText : UiGraphic
     /// <summary>The layout of the last mesh build.</summary>
     public TextLayout Layout => m_layout;
 
+    /// <summary>
+    /// Where each string index stood in the last mesh build, in the rect's space: its left edge after the line's
+    /// alignment, at its line's top. Inline pictures are placed on these.
+    /// </summary>
+    public IReadOnlyList<Vector2> CharOrigins => m_origins;
+
+    private readonly List<Vector2> m_origins = new();
+
     /// <summary>The chain the text uses: its own, else the kit's default.</summary>
     public FontChain? EffectiveChain => m_chain ?? UiSystem.CurrentOrNull?.DefaultFont;
 
@@ -116,6 +124,7 @@ public sealed class UiText : UiGraphic
         float scale = canvasScale > 0 && float.IsFinite(canvasScale) ? canvasScale : 1;
         m_pages.Clear();
         m_quadPages.Clear();
+        m_origins.Clear();
 
         var lines = m_layout.Lines;
         float total = lines.Count == 0 ? 0 : lines[^1].TopY + lines[^1].Height;
@@ -138,6 +147,7 @@ public sealed class UiText : UiGraphic
             }
             var info = m_layout.Characters[i];
             var origin = new Vector2(lineX + info.Position.X, top + info.Position.Y);
+            m_origins.Add(origin);
             int cp = CodePointAt(i);
             if (info.IsTag || cp < 0x21 || cp == LineBreaker.NoBreakSpace || i >= visible || chain == null || atlas == null)
             {

@@ -33,6 +33,7 @@ public partial class ViewAvatar
         m_onStickEnd = OnHandleJoysticMoveEnd;
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
+        SetUpCombat();
     }
 
     protected override void OnDestroyed()
@@ -41,6 +42,7 @@ public partial class ViewAvatar
         if (m_onStickEnd != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         m_onStick = m_onStickEnd = null;
         UnregisterTeleportDone();
+        TearDownCombat();
         base.OnDestroyed();
     }
 
@@ -59,6 +61,7 @@ public partial class ViewAvatar
             m_entity.updatePlayer(m_spaceID, p.X, p.Y, p.Z, Transform.EulerAngles.Y);
         }
         UpdateGravity();
+        UpdateReleaseTargetSight();
     }
 
     /// <summary>The view's space when its position was last set.</summary>

@@ -33,13 +33,6 @@ public partial class ViewAvatar
     /// <summary>The appearance's mount can fly.</summary>
     public bool IsMountFlyable => CurrentMountRecord()?.m_isFly == 1;
 
-    // Stands in for the combat targeting's lock target: no target is ever locked yet.
-    public bool HasLockTarget() => false;
-
-    public void ClearLockTarget() { }
-
-    public void BlendMoveWhenLocked() { }
-
     /// <summary>Clears a client state bit without the reaction to a new state set.</summary>
     public void ClientRemoveClientState(CharacterFullState st) => SetOwnStateBit((int)st, 0);
 

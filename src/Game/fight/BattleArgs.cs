@@ -57,6 +57,19 @@ public static class BattleArgs
         }
     }
 
+    public static bool TryULong(object? value, out ulong result)
+    {
+        switch (value)
+        {
+            case ulong u: result = u; return true;
+            case double d when double.IsFinite(d) && d >= 0 && d < 1.8446744073709552E19: result = (ulong)d; return true;
+            default:
+                if (TryLong(value, out long l) && l >= 0) { result = (ulong)l; return true; }
+                result = 0;
+                return false;
+        }
+    }
+
     public static bool TryFloat(object? value, out float result)
     {
         switch (value)
@@ -108,5 +121,54 @@ public static class BattleArgs
     {
         result = value?.ToString() ?? "";
         return value != null;
+    }
+
+    /// <summary>
+    /// A list of numbers from a script table or any array or list of boxed numbers; null is an empty list. A
+    /// table entry that is no number refuses the whole list.
+    /// </summary>
+    public static bool TryFloatList(object? value, out List<float> result)
+    {
+        result = new List<float>();
+        switch (value)
+        {
+            case null: return true;
+            case List<float> l: result = l; return true;
+            case float[] a: result = new List<float>(a); return true;
+            case Ravel.LuaTable t:
+                try { result = t.Cast<List<float>>() ?? new List<float>(); return true; }
+                catch (Exception) { return false; }
+            case System.Collections.IEnumerable e when value is not string:
+                foreach (var item in e)
+                {
+                    if (!TryFloat(item, out float f)) return false;
+                    result.Add(f);
+                }
+                return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>A list of 32-bit integers, read as <see cref="TryFloatList"/> reads numbers.</summary>
+    public static bool TryIntList(object? value, out List<int> result)
+    {
+        result = new List<int>();
+        switch (value)
+        {
+            case null: return true;
+            case List<int> l: result = l; return true;
+            case int[] a: result = new List<int>(a); return true;
+            case Ravel.LuaTable t:
+                try { result = t.Cast<List<int>>() ?? new List<int>(); return true; }
+                catch (Exception) { return false; }
+            case System.Collections.IEnumerable e when value is not string:
+                foreach (var item in e)
+                {
+                    if (!TryInt(item, out int i)) return false;
+                    result.Add(i);
+                }
+                return true;
+            default: return false;
+        }
     }
 }

@@ -35,6 +35,8 @@ public sealed partial class BattleManager
             var row = m_rows[i];
             m_listeners[i] = args => Dispatch(row, args);
         }
+        m_onTouchDown = OnTouchDown;
+        m_onTouchUp = OnTouchStart;
         Enable();
     }
 
@@ -57,6 +59,7 @@ public sealed partial class BattleManager
             if (m_rows[i].Delayed) bus.RegistListenerDelay(m_rows[i].Id, m_listeners[i]);
             else bus.RegistListener(m_rows[i].Id, m_listeners[i]);
         }
+        RegisterTouches();
     }
 
     /// <summary>Removes every row from the list it was added to.</summary>
@@ -70,6 +73,7 @@ public sealed partial class BattleManager
             if (m_rows[i].Delayed) bus.UnRegistListenerDelay(m_rows[i].Id, m_listeners[i]);
             else bus.UnRegistListener(m_rows[i].Id, m_listeners[i]);
         }
+        UnregisterTouches();
     }
 
     public void Dispose() => Disable();

@@ -24,7 +24,7 @@ public sealed partial class ClientSkill
         }
     }
 
-    private static skill_skill? Record(uint skillId) => Records(skillId);
+    internal static skill_skill? Record(uint skillId) => Records(skillId);
 
     public static TargetType GetSkillReleaseTargetType(uint skillID) => ParseTargetType(Record(skillID)?.m_target);
 

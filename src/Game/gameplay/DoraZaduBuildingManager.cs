@@ -10,4 +10,7 @@ public sealed class DoraZaduBuildingManager
     public int ResetCount { get; private set; }
 
     public void ResetData() => ResetCount++;
+
+    /// <summary>Home building mode: taps on the scene place furniture and select nothing.</summary>
+    public static bool IsBuildMode { get; set; }
 }

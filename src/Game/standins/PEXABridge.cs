@@ -14,5 +14,12 @@ public sealed class PEXABridge
     public void SetAssistGamePlat(int plat) => AssistGamePlat = plat;
     public void SetCloudGamePlat(int plat) => CloudGamePlat = plat;
 
+    /// <summary>The web view is not part of this client: the address is logged by its scheme and host only.</summary>
+    public void OpenWebview(string? url)
+    {
+        var where = Uri.TryCreate(url, UriKind.Absolute, out var u) ? $"{u.Scheme}://{u.Host}" : "an address that is not absolute";
+        Engine.Log.Info($"sdk: a web view was asked for {where}");
+    }
+
     internal static void ResetForTests() => s_instance = null;
 }

@@ -124,6 +124,19 @@ public static partial class MyUtils
         catch (JsonException) { return null; }
     }
 
+    /// <summary>UTF-8 JSON as a value tree (objects as maps, arrays as lists); null for text that is no JSON.</summary>
+    public static bool TryJsonToValue(ReadOnlyMemory<byte> utf8, out object? value)
+    {
+        value = null;
+        try
+        {
+            using var doc = Engine.JsonValues.Parse(utf8);
+            value = FromJson(doc.RootElement);
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
     private static object? FromJson(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => Engine.JsonValues.Members(e).Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),

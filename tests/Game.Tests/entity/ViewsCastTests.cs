@@ -30,7 +30,7 @@ public sealed class ViewsCastTests : IDisposable
     {
         GameTime.FixedDelta = Step;
         BigMapLoader.ResetForTests();
-        foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Avatar.lua", "KBEngine/Monster.lua", "KBEngine/Npc.lua", "KBEngine/Pet.lua" })
+        foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Avatar.lua", "KBEngine/Monster.lua", "KBEngine/Npc.lua", "KBEngine/Pet.lua" })
             h.Script(shipped, File.ReadAllText(Path.Combine(m_content, "Lua", shipped)));
         h.Script("KBEngine/generated/EntityClass.lua", "return { [1] = 'Account', [2] = 'Avatar', [12] = 'Monster', [14] = 'Npc', [16] = 'Pet' }");
         TestEntities.Ground();

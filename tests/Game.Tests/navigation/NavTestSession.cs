@@ -35,7 +35,7 @@ internal static class NavTestSession
     /// <summary>Puts the shipped scripts the teleports and space requests go through into the harness's script folder.</summary>
     public static void ShippedScripts(ConnectionHarness h)
     {
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Avatar.lua", "KBEngine/Teleporter.lua",
+        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Avatar.lua", "KBEngine/Teleporter.lua",
                      "KBEngine/generated/EntityClass.lua" })
             h.Script(module, File.ReadAllText(Path.Combine(ContentDir, "Lua", module)));
     }

@@ -179,6 +179,9 @@ public sealed class LoopbackGameServer : IDisposable
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
     }
 
+    /// <summary>A link that sends nothing for this long is dropped; a windowed client standing still sends only its heartbeat.</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     private async Task Serve(Conn conn, bool isBase)
     {
         var pending = new List<byte>();
@@ -189,7 +192,7 @@ public sealed class LoopbackGameServer : IDisposable
             while (!_stop.IsCancellationRequested)
             {
                 using var step = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-                step.CancelAfter(TimeSpan.FromSeconds(10));
+                step.CancelAfter(IdleTimeout);
                 var n = await conn.Socket!.ReceiveAsync(buffer, SocketFlags.None, step.Token);
                 if (n == 0) break;
                 if (first) FirstBytes.Enqueue(buffer[..n]);

@@ -89,15 +89,15 @@ public class ViewCollection : ViewEntity
         EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERCOLLECTION, [this, m_collectionId]);
     }
 
-    public void OnEnterCollect() => CrossFadeAnimation(m_inCollectAnimHash, 0, 0);
+    public override void OnEnterCollect() => CrossFadeAnimation(m_inCollectAnimHash, 0, 0);
 
-    public void OnExitCollect()
+    public override void OnExitCollect()
     {
         if (CurrentCollectEntityId == m_id) collectTrigger?.ResetEnter();
         PlayAnimByState();
     }
 
-    public void OnCanGatherChanged()
+    public override void OnCanGatherChanged()
     {
         PlayAnimByState();
         SetSelfEffect();

@@ -1,4 +1,5 @@
 using Engine;
+using Ravel;
 
 namespace Game.Ui;
 
@@ -14,6 +15,15 @@ public sealed class ListCallbackFaults
     private int m_dropped;
 
     public int Logged { get; private set; }
+
+    /// <summary>A callback in both forms: the plain one first, then the script's with its table; failures reported.</summary>
+    public void Call(string owner, string what, Action<SceneObject, int>? plain, LuaTable? table, Action<LuaTable, SceneObject, int>? lua, SceneObject obj, int id)
+    {
+        try { plain?.Invoke(obj, id); }
+        catch (Exception ex) { Report(owner, what, ex); }
+        try { if (table != null) lua?.Invoke(table, obj, id); }
+        catch (Exception ex) { Report(owner, what, ex); }
+    }
 
     public void Report(string owner, string what, Exception ex)
     {

@@ -12,10 +12,17 @@ public sealed class LinkImageManager : Behaviour
     public SpriteAsset? spriteAsset;
     public SpriteAsset? staticEmojiSpriteAsset;
 
+    /// <summary>The sprite asset's path, loaded at wake-up when the template names it instead of holding it.</summary>
+    public string spriteAssetPath = "";
+
     public static readonly Dictionary<string, SpriteInfoGroup> alltags = new(CustomOrdinalStringComparer.GetComparer());
     public static SpriteAsset? g_staticEmojiSpriteAsset;
 
-    protected override void OnAwake() => Register(spriteAsset, staticEmojiSpriteAsset);
+    protected override void OnAwake()
+    {
+        if (spriteAsset == null && spriteAssetPath.Length > 0) spriteAsset = SpriteAssetFile.Load(spriteAssetPath);
+        Register(spriteAsset, staticEmojiSpriteAsset);
+    }
 
     /// <summary>What waking does; the content tools and tests publish an asset through it.</summary>
     public static void Register(SpriteAsset? asset, SpriteAsset? staticEmoji)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Resources;
 using Ravel;
 
 namespace Game.Ui;
@@ -11,8 +12,9 @@ namespace Game.Ui;
 /// pictures are small images over the invisible placeholders, and a click reports the link under the pointer
 /// or, between links, the text itself.
 /// </summary>
-public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
+public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMeshModifier
 {
+    public float TipsYOffset;
     public bool Is3dText;
     public float imageScle = 1;
     public float ImageTextRate = 1;
@@ -98,8 +100,9 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
                 var frames = funLoadSprite?.Invoke(name);
                 if (frames == null || frames.Count == 0)
                 {
-                    // No frames for the tag: a literal placeholder shows nothing rather than loading what it names.
                     image.Color = Color.Clear;
+                    // Only a published group's tag is fetched as an asset: a placeholder typed by a player loads nothing.
+                    if (LinkImageManager.alltags.ContainsKey(name)) LoadAsync(image, name);
                 }
                 else
                 {
@@ -115,6 +118,31 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
         PlaceImages();
     }
 
+    private static void LoadAsync(UiImage image, string name) =>
+        ResLoad.AsyncLoadAsset(name, typeof(Sprite), null, (result, _) =>
+        {
+            if (result.m_oAssetObject == null || string.IsNullOrEmpty(result.m_strAssetName) || !IsAlive(image)) return;
+            image.Sprite = result.m_oAssetObject as Sprite;
+            image.Color = Color.White;
+        });
+
+    /// <summary>In Thai the tone marks sit higher and every glyph moves by <see cref="TipsYOffset"/>.</summary>
+    public void ModifyMesh(MeshBuilder mesh)
+    {
+        var label = Label;
+        if (label == null || !LanguageManager.Instance.IsThaLanguage()) return;
+        var visible = ThaiLanguageTool.ReplaceRichText(label);
+        float lift = 8f * label.FontSize / 32f;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            int k = v / 4;
+            var vertex = mesh.GetVertex(v);
+            if (k < visible.Length && visible[k] is >= '\u0E48' and <= '\u0E4B') vertex.Position.Y += lift;
+            vertex.Position.Y += TipsYOffset;
+            mesh.SetVertex(v, vertex);
+        }
+    }
+
     private UiImage NewImage()
     {
         var own = Transform as UiRect;
@@ -122,9 +150,11 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
         r.Object.Layer = Object.Layer;
         if (own != null)
         {
+            // Anchored at the text's pivot, the picture keeps its place in the text's space when the list resizes
+            // the text's rect; the pictures are placed again then (see the late step).
             r.Pivot = own.Pivot;
-            r.AnchorMin = own.AnchorMin;
-            r.AnchorMax = own.AnchorMax;
+            r.AnchorMin = own.Pivot;
+            r.AnchorMax = own.Pivot;
         }
         r.LocalPosition = Vector3.Zero;
         r.LocalRotation = Quaternion.Identity;
@@ -145,9 +175,17 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
         return true;
     }
 
+    private Vector2 m_placedSize = new(float.NaN);
+
+    protected override void OnLateUpdate()
+    {
+        if (m_ImagesCharIndex.Count > 0 && Label?.RectTransform is { } rt && rt.Rect.Size != m_placedSize) PlaceImages();
+    }
+
     private void PlaceImages()
     {
         if (!Layout(out var rect)) return;
+        m_placedSize = rect.Size;
         var chars = m_layout.Characters;
         for (int i = 0; i < m_ImagesCharIndex.Count && i < m_ImagesPool.Count; i++)
         {
@@ -155,9 +193,10 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
             if (p >= chars.Count || m_ImagesPool[i].Transform is not UiRect r) continue;
             var c = chars[p];
             var size = r.SizeDelta;
-            // The picture's left edge at the placeholder's cursor, raised from the line's top by its pivot.
+            // The picture's left edge at the placeholder. Our layout's cursor is at the line's top (where the
+            // quad raised the line to the picture's size), so the picture hangs from it: its top on the line's top.
             r.LocalPosition = new Vector3(rect.XMin + c.Position.X + size.X * r.Pivot.X,
-                rect.YMax + c.Position.Y + size.Y * (r.Pivot.Y - 0.15f) / (ImageTextRate == 0 ? 1 : ImageTextRate), 0);
+                rect.YMax + c.Position.Y + size.Y * (r.Pivot.Y - 1) / (ImageTextRate == 0 ? 1 : ImageTextRate), 0);
         }
     }
 
@@ -167,57 +206,22 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
     {
         foreach (var h in m_HrefInfos) h.boxes.Clear();
         if (!Layout(out var rect) || m_layout.Lines.Count == 0) return;
-        var chars = m_layout.Characters;
         float L = m_layout.PreferredHeight / m_layout.Lines.Count;
-        foreach (var h in m_HrefInfos)
-        {
-            if (h.startIndex < 0 || h.startIndex >= chars.Count) continue;
-            Rect box = default;
-            bool open = false;
-            float lastX = 0, lastAdvance = 0;
-            for (int i = h.startIndex; i <= h.endIndex && i < chars.Count; i++)
-            {
-                var c = chars[i];
-                float x = rect.XMin + c.Position.X, y = rect.YMax + c.Position.Y - L;
-                if (!open)
-                {
-                    box = new Rect(x, y, 0, L);
-                    open = true;
-                }
-                else if (box.Y - y > 1)
-                {
-                    h.boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, L));
-                    box = new Rect(x, y, 0, L);
-                }
-                lastX = x;
-                lastAdvance = c.Advance;
-            }
-            if (open) h.boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, L));
-        }
+        foreach (var h in m_HrefInfos) LinkBoxes.Walk(m_layout, rect, h.startIndex, h.endIndex, L, newLineByX: false, h.boxes);
     }
 
     public void OnPress(PointerEvent e) => pressDuration = (float)GameTime.RealSinceStartup;
 
-    public void OnClick(PointerEvent e)
-    {
-        var local = Vector2.Zero;
-        if (Transform is UiRect rt) UiGeometry.ScreenPointToLocalPointInRectangle(rt, e.Position, e.PressCamera, out local);
-        ClickAt(local, e);
-    }
+    public void OnClick(PointerEvent e) => ClickAt(LinkBoxes.LocalPoint(Transform, e), e);
 
     /// <summary>A click at a point of the text's own space.</summary>
     public void ClickAt(Vector2 local, PointerEvent? e = null)
     {
         SetHrefInfoBoxes();
         pressDuration = (float)GameTime.RealSinceStartup - pressDuration;
-        foreach (var h in m_HrefInfos)
-            foreach (var box in h.boxes)
-                if (box.Contains(local))
-                {
-                    onHrefClick.Invoke((h.name, h.id, e));
-                    return;
-                }
-        onTextClick.Invoke(Object);
+        int hit = LinkBoxes.Hit(m_HrefInfos, h => h.boxes, local);
+        if (hit >= 0) onHrefClick.Invoke((m_HrefInfos[hit].name, m_HrefInfos[hit].id, e));
+        else onTextClick.Invoke(Object);
     }
 
     // ---- the scripts' listeners ----
@@ -226,11 +230,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
     {
         onHrefClick.RemoveAllListeners();
         if (fn == null) return;
-        onHrefClick.AddListener(a =>
-        {
-            try { fn(table, a.Name, a.Id, a.Data, pressDuration); }
-            catch (Exception ex) { Log.Error($"ui: the link handler of {Object.Name} failed: {ex.Message}"); }
-        });
+        onHrefClick.AddListener(a => LuaListener.Run(Object, "link", () => fn(table, a.Name, a.Id, a.Data, pressDuration)));
     }
 
     public void OnHrefClickRemoveListenerForLua() => onHrefClick.RemoveAllListeners();
@@ -239,11 +239,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler
     {
         onTextClick.RemoveAllListeners();
         if (fn == null) return;
-        onTextClick.AddListener(o =>
-        {
-            try { fn(table, o); }
-            catch (Exception ex) { Log.Error($"ui: the text click handler of {Object.Name} failed: {ex.Message}"); }
-        });
+        onTextClick.AddListener(o => LuaListener.Run(Object, "text click", () => fn(table, o)));
     }
 
     public void OnTextClickRemoveListenerForLua() => onTextClick.RemoveAllListeners();

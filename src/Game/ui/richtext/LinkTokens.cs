@@ -15,7 +15,7 @@ public static class LinkTokens
     public const string TransparentOpen = "<color=#00000000>";
     public const string TransparentClose = "</color>";
 
-    private static readonly TimeSpan s_timeout = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan s_timeout = RichTextPatterns.Timeout;
 
     public static readonly Regex s_ImageRegex = new(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
 

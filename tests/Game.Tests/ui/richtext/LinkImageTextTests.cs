@@ -50,6 +50,22 @@ public sealed class LinkImageTextTests : IDisposable
     }
 
     [Fact]
+    public void APictureStandsOnItsPlaceholderInsideItsLine()
+    {
+        var t = Text();
+        t.text = "ab [#smile] cd";
+        m_host.Step(1);
+        var label = t.Object.Get<UiText>()!;
+        var image = (UiRect)Assert.Single(t.ImagesPool).Transform;
+        var corners = new Vector3[4];
+        image.GetWorldCorners(corners);
+        var lineTop = label.Transform.LocalToWorldPoint(new Vector3(label.CharOrigins[t.ImagesCharIndex[0]], 0));
+        Assert.Equal(lineTop.X, corners[0].X, 2);
+        Assert.Equal(lineTop.Y, corners[1].Y, 2);
+        Assert.Equal(lineTop.Y - 40, corners[0].Y, 2);
+    }
+
+    [Fact]
     public void AClickOnALinkReportsItAndBetweenLinksTheText()
     {
         var t = Text();

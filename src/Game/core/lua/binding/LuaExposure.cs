@@ -197,6 +197,22 @@ public static class LuaExposure
         typeof(Game.Entity.ViewClientPet),
     ];
 
+    // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
+    // team handlers, drive the player's targets, skills, locks and shifts and the charge bar ----
+    private static readonly Type[] s_combat =
+    [
+        typeof(Game.Fight.BattleManager),
+        typeof(Game.Fight.ClientSkill),
+        typeof(Game.Fight.SkillTag),
+        typeof(Game.Fight.TargetType),
+        typeof(Game.Fight.TargetStage),
+        typeof(Game.Fight.ChargeBar),
+        typeof(Game.Entity.ViewEntity),
+        typeof(Game.Entity.ViewAvatar),
+        typeof(Game.Entity.ViewEntityManager),
+        typeof(List<Game.Fight.ClientSkill>),
+    ];
+
     // ---- Connection handling in the game ----
     private static readonly Type[] s_connectionHandling =
     [
@@ -270,6 +286,18 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+        typeof(Game.Ui.UIInfiniteLoopScrollView),
+        typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
+        typeof(Game.Ui.UIScrollFlow),
+        typeof(Game.Ui.UIScrollFlowItem),
+        typeof(Game.Ui.UIPlayScrollTween),
+        typeof(Game.Ui.UIPlayButtonScrollTween),
+        typeof(Game.Ui.UIPlayToggleScrollTween),
+        typeof(Game.Ui.UIRotateDiagram),
+        typeof(Game.Ui.UIRotateDiagramItem),
+        typeof(Game.Ui.UIScrollRect),
+        typeof(Game.Ui.ScrollAlignType),
+        typeof(Game.Ui.UIScrollPageView),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
@@ -278,6 +306,20 @@ public static class LuaExposure
         typeof(Game.Ui.SpriteAsset),
         typeof(Game.Ui.SpriteInfoGroup),
         typeof(Game.Ui.SpriteInfo),
+
+        // Head-avoiding, event-link and operations-link texts, and the punctuation check of plain labels.
+        typeof(Game.Ui.UIAvoidHeadText),
+        typeof(Game.Ui.LinkEventText),
+        typeof(Game.Ui.LinkEventText.HyperlinkInfo),
+        typeof(Game.Ui.LinkAvoidHeadText),
+        typeof(Game.Ui.LinkAvoidHeadText.HyperlinkInfo),
+        typeof(Game.Ui.UITextSignCheck),
+
+        // Inline sprite texts and their manager.
+        typeof(Game.Ui.InlineText),
+        typeof(Game.Ui.InlineText.HrefInfo),
+        typeof(Game.Ui.InlineManager),
+        typeof(Game.Ui.EmojiRenderType),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
@@ -328,6 +370,9 @@ public static class LuaExposure
         typeof(Engine.Gesture),
         typeof(Engine.Finger),
         typeof(Engine.ObjectTemplate),
+        typeof(Engine.Input),
+        typeof(Engine.Key),
+        typeof(Engine.DecalProjector),
         typeof(Vector3),
         typeof(Vector2),
     ];
@@ -373,7 +418,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
