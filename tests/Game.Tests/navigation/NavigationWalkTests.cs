@@ -56,7 +56,7 @@ public class NavigationWalkTests : IDisposable
         m_host.Dispose();
     }
 
-    private static void Block(string name, int layer, Vector3 min, Vector3 max)
+    internal static void Block(string name, int layer, Vector3 min, Vector3 max)
     {
         var go = new SceneObject(name) { Layer = layer };
         go.Transform.Position = (min + max) / 2;

@@ -79,27 +79,14 @@ public sealed class NpcTapWalkTests : IDisposable
         CommandFactory.ResetForTests();
     }
 
-    private static void Block(string name, int layer, Vector3 min, Vector3 max)
-    {
-        var go = new SceneObject(name) { Layer = layer };
-        go.Transform.Position = (min + max) / 2;
-        go.Add<BoxCollider>().Size = max - min;
-    }
+    private static void Block(string name, int layer, Vector3 min, Vector3 max) => NavigationWalkTests.Block(name, layer, min, max);
 
     private static ViewNPC Npc(Vector3 at)
     {
-        var obj = new SceneObject("npc") { Layer = 11 };
-        obj.Transform.Position = at;
-        var view = obj.Add<ViewNPC>();
-        view.m_entity = new Npc { id = 9, npcId = (int)NpcId, isSelectable = 1, bornState = 5 }.InWorld();
-        view.m_id = 9;
-        view.m_hudBarObj = new SceneObject("hud", obj.Transform);
-        CharacterAI ai = new MonsterAI();
-        ai.Init(view);
-        view.m_characterAI = ai;
-        view.Init(view.m_entity);
-        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
-        obj.Add<BoxCollider>().Size = new Vector3(1, 2, 1);
+        var view = ViewNPCTests.Npc();
+        view.Object.Layer = 11;
+        view.Transform.Position = at;
+        view.Object.Add<BoxCollider>().Size = new Vector3(1, 2, 1);
         return view;
     }
 
