@@ -45,6 +45,8 @@ public partial class ViewAvatar : INavEntity
 
     public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck)
     {
+        if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
+        m_moveToPointRoutine = null;
         if (NavCrossSceneManager.Instance is { m_needMove: false })
         {
             EventMgr.Instance.SendEvent(EventDef.EVENT_NAV_POINT_LIST, [wayPoints]);
@@ -67,13 +69,40 @@ public partial class ViewAvatar : INavEntity
             wayPoints = wayPoints, reachCallback = final ? ok => { DataUserInfoManager.Instance.IsAutoPathfinding = false; callback(ok); } : callback, final = final, distanceSpan = distanceSpan,
             needColliderCheck = needColliderCheck, useDefaultDistanceCheck = PathFindCommand.UseDefaultDistanceCheck, target = target,
         };
+        // A player still falling (just put into the world, or off a ledge) would refuse the move: the leg waits
+        // for the landing instead of failing.
+        if (IsFalling)
+        {
+            m_moveToPointRoutine = GlobalRoutineHost.StartRoutine(MoveWhenLanded(data));
+            return;
+        }
+        SendMoveLeg(data);
+    }
+
+    private Routine? m_moveToPointRoutine;
+
+    private bool IsFalling => FullState.HasState((int)CHARACTER_STATE.CS_DROP) || m_characterAI?.GetCurrentState() is DropState;
+
+    private IEnumerator MoveWhenLanded(MoveToPositionData data)
+    {
+        while (EngineObject.IsAlive(this) && IsFalling) yield return null;
+        m_moveToPointRoutine = null;
+        // The player may have taken over or the trip been stopped while the fall lasted.
+        if (!EngineObject.IsAlive(this) || !DataUserInfoManager.Instance.IsAutoPathfinding) yield break;
+        SendMoveLeg(data);
+    }
+
+    // A refused leg interrupts the trip, so the route reports false instead of waiting for an arrival that never comes.
+    private void SendMoveLeg(MoveToPositionData data)
+    {
+        var ai = m_characterAI;
         m_param.Clear();
         m_param.Add(MoveType.MT_MoveToPos);
         m_param.Add(data);
-        if (!ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, m_param, 0))
+        if (ai == null || !ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, m_param, 0))
         {
             Log.Info("path finding: the player's state refused the move; the automatic walk stops");
-            StopNaviAgentMove(false);
+            StopNaviAgentMove(true);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class ViewEntityManager
 
     /// <summary>
     /// The template of an entity's class: avatars by their role data, monsters, plunder pets and idols by their
-    /// creature record's model, NPCs by their NPC record, pets by their appearance (the empty body when they have
+    /// creature record's model, NPCs by their NPC record, teleporters by their teleporter record, pets by their appearance (the empty body when they have
     /// none). Missing records give an empty path; a missing table is the same as a missing record.
     /// </summary>
     public static ViewTemplate ResolveTemplate(EntityCommon entity)
@@ -41,6 +41,11 @@ public sealed partial class ViewEntityManager
             {
                 var npc = ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)GetMouldCoverId(entity.npcId)).record;
                 return new ViewTemplate(entity.npcId, WithExtension(npc?.m_resource, null), npc?.m_name ?? "", npc?.m_Scale ?? 1);
+            }
+            case ClassType.Teleporter:
+            {
+                var tel = ConfigDataMP.NPC_teleporters?.GetNPC_teleporter((uint)entity.teleporterId);
+                return tel is ({ } t, true) ? new ViewTemplate(entity.teleporterId, WithExtension(t.m_resource, null), t.m_name ?? "", t.m_Scale) : new ViewTemplate(entity.teleporterId, "", "", 1);
             }
             case ClassType.Pet:
             {

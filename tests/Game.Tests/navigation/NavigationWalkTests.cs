@@ -56,7 +56,7 @@ public class NavigationWalkTests : IDisposable
         m_host.Dispose();
     }
 
-    private static void Block(string name, int layer, Vector3 min, Vector3 max)
+    internal static void Block(string name, int layer, Vector3 min, Vector3 max)
     {
         var go = new SceneObject(name) { Layer = layer };
         go.Transform.Position = (min + max) / 2;
@@ -114,5 +114,21 @@ public class NavigationWalkTests : IDisposable
         Assert.Equal([false], done);
         Assert.Single(Assert.Single(m_tips));
         Assert.Equal(new Vector3(10, 0, 10), m_player.Transform.Position);
+    }
+
+    [Fact]
+    public void ALegAskedWhileThePlayerFallsWaitsForTheLandingThenArrivesWithTrue()
+    {
+        m_player.Transform.Position = new Vector3(10, 6, 10);
+        Assert.True(m_player.ChangeToDropState());
+        var done = new List<bool>();
+        var target = new Vector3(20, 0, 10);
+        Assert.True(CommandFactory.Instance.CreatePathFindCommand(m_player.Position, target, 1, done.Add).Run());
+        // The fall goes on: a move state now would break it off and walk on in the air.
+        Assert.Equal(CHARACTER_STATE.CS_DROP, m_player.m_characterAI!.m_curState);
+        Assert.True(m_host.StepUntil(() => done.Count > 0, 900));
+        Assert.Equal([true], done);
+        Assert.True(NavUtility.GetDistanceSqrXZ(m_player.Transform.Position, target) < 1);
+        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
     }
 }

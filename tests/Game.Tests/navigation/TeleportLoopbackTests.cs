@@ -59,6 +59,7 @@ public sealed class TeleportLoopbackTests : IDisposable
             Assert.Equal("Teleporter", e.className);
             Assert.True(Vector3.Distance(m_cast.Teleporters[id], e.position) < 0.01f, $"{id} at {e.position}");
         }
+        PumpWorld(world, () => m_cast.Entities.All(t => ((EntityCommon)KBEngineApp.app!.findEntity(t.Value)!).teleporterId == t.Key), "the teleporters' ids");
     }
 
     [Theory]

@@ -31,6 +31,7 @@ public sealed class CharacterContentTests
     [InlineData("humanoid", 400, new[] { "idle01", "idle02", "run01", "run02", "run01Stop", "hurt01", "die01", "stun01", "birth", "leisure01", "atk01" })]
     [InlineData("monster", 400, new[] { "idle01", "run01", "die01", "hurt01", "atk01" })]
     [InlineData("pet", 200, new[] { "idle01", "run01", "die01" })]
+    [InlineData("teleporter", 200, new[] { "idle01", "idle02", "beCatched" })]
     public void EachCharacterHasItsClipsNodesAndBudget(string kind, int maxTriangles, string[] clips)
     {
         var files = s_characters.Value.Files;

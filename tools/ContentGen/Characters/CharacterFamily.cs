@@ -21,6 +21,7 @@ public sealed class CharacterFamily : IContentFamily
         ("humanoid", CharacterKinds.Humanoid, "#3F6FB5FF"),
         ("monster", CharacterKinds.Monster, "#8A5A3CFF"),
         ("pet", CharacterKinds.Pet, "#E0B040FF"),
+        ("teleporter", CharacterKinds.Teleporter, "#60C8E0FF"),
     ];
 
     public void Generate(OutputSet output)
@@ -38,7 +39,7 @@ public sealed class CharacterFamily : IContentFamily
 
     // States the character states wait on: the run bools, "RunStop" into the stop clip and back to idle at its
     // end, and the one-off clips returning to idle once played (death stays on its last pose).
-    private static readonly string[] OneOff = ["run01Stop", "hurt01", "die01", "birth", "atk01", "leisure01"];
+    private static readonly string[] OneOff = ["run01Stop", "hurt01", "die01", "birth", "atk01", "leisure01", "beCatched"];
 
     public static string Controller(string kind, string[] clips)
     {

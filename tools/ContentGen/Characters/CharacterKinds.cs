@@ -115,4 +115,30 @@ public static class CharacterKinds
          .Clip("die01", 1, s => P(new Vector3(0, -0.12f * s, 0), (PetSpine, Z(90 * s))));
         return r;
     }
+
+    public const string TelBase = "Bip001", TelRing = "Bip001 Ring", TelCrystal = "Bip001 Crystal";
+
+    /// <summary>
+    /// A teleporter stone about 2.4 units tall: a plinth, a ring turning about it and a crystal on top. "idle01" is
+    /// the resting glow, "idle02" the ring spinning while the teleporter can be used, "beCatched" its one-off flare.
+    /// </summary>
+    public static CharacterRig Teleporter()
+    {
+        var r = new CharacterRig()
+            .Node(TelBase, null, new Vector3(0, 0.3f, 0))
+            .Node(TelRing, TelBase, new Vector3(0, 0.9f, 0))
+            .Node(TelCrystal, TelBase, new Vector3(0, 1.7f, 0))
+            .Node("head", TelCrystal, new Vector3(0, 0.5f, 0), bone: false)
+            .Node("hit", TelBase, new Vector3(0, 0.9f, 0), bone: false)
+            .Node("root", null, Vector3.Zero, bone: false)
+            .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
+            .Box(TelBase, Vector3.Zero, new Vector3(1.4f, 0.6f, 1.4f))
+            .Box(TelRing, Vector3.Zero, new Vector3(1.6f, 0.12f, 0.12f))
+            .Box(TelRing, Vector3.Zero, new Vector3(0.12f, 0.12f, 1.6f))
+            .Box(TelCrystal, Vector3.Zero, new Vector3(0.35f, 0.7f, 0.35f));
+        r.Clip("idle01", 2, s => P((TelCrystal, new Vector3(0, 10 * Wave(s), 0)), (TelRing, new Vector3(0, 8 * Wave(s), 0))))
+         .Clip("idle02", 2, s => P(new Vector3(0, 0.03f * Wave(s), 0), (TelRing, new Vector3(0, 180 * Wave(s, 0.5f), 0)), (TelCrystal, new Vector3(0, -90 * Wave(s, 0.5f), 0))))
+         .Clip("beCatched", 0.8f, s => P((TelRing, new Vector3(20 * MathF.Sin(s * MathF.PI), 360 * s, 0)), (TelCrystal, X(15 * MathF.Sin(s * MathF.PI)))));
+        return r;
+    }
 }
