@@ -1,6 +1,7 @@
 using System.Net;
 using System.Numerics;
 using Engine;
+using Game.Config;
 using Game.Core;
 using Game.Entity;
 using Game.Fight;
@@ -113,13 +114,6 @@ public sealed class WorldViewsSessionTests : IDisposable
         Assert.True(stone.m_inStoneState);
         Assert.False(stone.m_inFadeState);
 
-        RunTo(WorldViewsCast.Appear);
-        Settle(() => born.Object.Layer != ViewMonster.NoRenderLayer, "the born monster's appearing");
-        Run(0.06);
-        Assert.InRange(born.Transform.LocalScale.X, 0.01f, born.m_normalScale * 0.9f);
-        RunTo(WorldViewsCast.Appear + 0.5);
-        Assert.Equal(born.m_normalScale, born.Transform.LocalScale.X, 3);
-
         RunTo(WorldViewsCast.Caught);
         var caught = View<ViewMonster>(cast, "caught");
         Settle(() => caught.m_inCatchedState, "the catch");
@@ -129,12 +123,22 @@ public sealed class WorldViewsSessionTests : IDisposable
         Settle(() => boss.m_playBossDeadEftAllow, "the boss's dissolve");
         Assert.Equal(cast.BossDisappearTime * 1000, boss.m_bossDeadDisappearTime, 3);
 
+        RunTo(WorldViewsCast.Freed);
+        Settle(() => !caught.m_inCatchedState, "the release");
+
+        RunTo(WorldViewsCast.Appear);
+        Settle(() => born.Object.Layer != ViewMonster.NoRenderLayer, "the born monster's appearing");
+        Run(0.06);
+        Assert.InRange(born.Transform.LocalScale.X, 0.01f, born.m_normalScale * 0.9f);
+        float scaleTime = ConfigDataMP.creep_bornStates!.Getcreep_bornState(1).record.m_scaleTime;
+        RunTo(WorldViewsCast.Appear + scaleTime + 0.2);
+        Assert.Equal(born.m_normalScale, born.Transform.LocalScale.X, 3);
+        Assert.True(stone.m_inStoneState);
+
         RunTo(WorldViewsCast.Fade);
         Settle(() => !stone.m_inStoneState, "the stone monster's fading");
         Assert.True(stone.m_inFadeState);
         Assert.False(stone.m_characterController!.Enabled);
-        RunTo(WorldViewsCast.Freed);
-        Settle(() => !caught.m_inCatchedState, "the release");
         RunTo(WorldViewsCast.Soul);
         Settle(() => stone.m_entity!.bornState == BornStateEnum.soul, "the soul state");
         Assert.True(stone.m_inFadeState);

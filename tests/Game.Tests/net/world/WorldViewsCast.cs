@@ -22,11 +22,12 @@ public sealed class WorldViewsCast : IWorldCast
     public static readonly float[] PointShares = [0, 500, 999.95f, 1000];
 
     /// <summary>When each step of the timeline runs, in seconds after the cast entered.</summary>
-    public const double Appear = 1, Normal = 2, Fade = 6, Soul = 8, StoneDone = 10, Caught = 3, Freed = 7, BossDies = 4,
-        GatherOpens = 5, ShareEvery = 2, LeaveAt = 24;
+    /// The born monster scales in and the boss sinks at the same time, while the other one is still in stone.
+    public const double Caught = 3, BossDies = 4, GatherOpens = 5, Freed = 7, Appear = 8, Normal = 12, Fade = 16, Soul = 18,
+        StoneDone = 20, ShareEvery = 2, LeaveAt = 24;
 
     /// <summary>How long the boss lies before it is gone, its dissolve ending then.</summary>
-    public const double BossLies = 6;
+    public const double BossLies = 10;
 
     private const long Dead = 1 << 3;
     private readonly List<(double at, Action<WorldScript> act, string what)> m_timeline = new();
