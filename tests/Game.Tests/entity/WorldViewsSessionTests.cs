@@ -114,22 +114,23 @@ public sealed class WorldViewsSessionTests : IDisposable
         Assert.True(stone.m_inStoneState);
         Assert.False(stone.m_inFadeState);
 
-        RunTo(WorldViewsCast.Caught);
-        var caught = View<ViewMonster>(cast, "caught");
-        Settle(() => caught.m_inCatchedState, "the catch");
-
         RunTo(WorldViewsCast.BossDies);
         var boss = View<ViewMonster>(cast, "boss");
         Settle(() => boss.m_playBossDeadEftAllow, "the boss's dissolve");
         Assert.Equal(cast.BossDisappearTime * 1000, boss.m_bossDeadDisappearTime, 3);
 
-        RunTo(WorldViewsCast.Freed);
-        Settle(() => !caught.m_inCatchedState, "the release");
+        RunTo(WorldViewsCast.Caught);
+        var caught = View<ViewMonster>(cast, "caught");
+        Settle(() => caught.m_inCatchedState, "the catch");
 
         RunTo(WorldViewsCast.Appear);
         Settle(() => born.Object.Layer != ViewMonster.NoRenderLayer, "the born monster's appearing");
         Run(0.06);
         Assert.InRange(born.Transform.LocalScale.X, 0.01f, born.m_normalScale * 0.9f);
+
+        RunTo(WorldViewsCast.Freed);
+        Settle(() => !caught.m_inCatchedState, "the release");
+
         float scaleTime = ConfigDataMP.creep_bornStates!.Getcreep_bornState(1).record.m_scaleTime;
         RunTo(WorldViewsCast.Appear + scaleTime + 0.2);
         Assert.Equal(born.m_normalScale, born.Transform.LocalScale.X, 3);

@@ -22,12 +22,13 @@ public sealed class WorldViewsCast : IWorldCast
     public static readonly float[] PointShares = [0, 500, 999.95f, 1000];
 
     /// <summary>When each step of the timeline runs, in seconds after the cast entered.</summary>
-    /// The born monster scales in and the boss sinks at the same time, while the other one is still in stone.
-    public const double Caught = 3, BossDies = 4, GatherOpens = 5, Freed = 7, Appear = 8, Normal = 12, Fade = 16, Soul = 18,
-        StoneDone = 20, ShareEvery = 2, LeaveAt = 24;
+    /// The born monster scales in (6 s by its row) and the boss sinks (its last 8 s) at the same time, while the other
+    /// one is still in stone; all within the first seconds, as the loopback server lets an idle client go after 10 s.
+    public const double Caught = 2, BossDies = 1, GatherOpens = 3, Freed = 5, Appear = 2.5, Normal = 8.2, Fade = 8.8, Soul = 9.2,
+        StoneDone = 9.5, ShareEvery = 1, LeaveAt = 9.7;
 
     /// <summary>How long the boss lies before it is gone, its dissolve ending then.</summary>
-    public const double BossLies = 10;
+    public const double BossLies = 8;
 
     private const long Dead = 1 << 3;
     private readonly List<(double at, Action<WorldScript> act, string what)> m_timeline = new();
