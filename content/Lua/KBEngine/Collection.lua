@@ -1,5 +1,5 @@
 -- The Collection entity class. Whether it can be gathered is followed by the living view.
-local M = require("KBEngine/EntityModule").Make("Collection")
-return require("KBEngine/ViewFields").Wrap(M, {
+local EntityModule = require("KBEngine/EntityModule")
+return EntityModule.FollowFields(EntityModule.Make("Collection"), {
     canGather = function(view) view:OnCanGatherChanged() end,
 })

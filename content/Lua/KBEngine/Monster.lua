@@ -1,6 +1,6 @@
 -- The Monster entity class. Its born state, catch and boss dissolve are followed by the living view.
-local M = require("KBEngine/EntityModule").Make("Monster")
-return require("KBEngine/ViewFields").Wrap(M, {
+local EntityModule = require("KBEngine/EntityModule")
+return EntityModule.FollowFields(EntityModule.Make("Monster"), {
     bornState = function(view) view:OnBornStateChanged() end,
     bossDeadDisappearTime = function(view) view:OnBossDeadDisappearTimeChange() end,
     captureAvatar = function(view, _, value)
