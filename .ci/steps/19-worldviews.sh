@@ -1,13 +1,36 @@
 #!/usr/bin/env bash
-# The open world's patrol NPCs: the client enters the world at (3800, 3800) without a server, the patrol-NPC
-# set-up completes during the scene switch and the NPCs near the start are spawned; views.png shows them.
+# World views, two runs. First the open world's patrol NPCs: the client enters the world at (3800, 3800) without a
+# server, the patrol-NPC set-up completes during the scene switch and the NPCs near the start are spawned and walk
+# (patrol.png). Then the windowed client logs in against the loopback peers with the world-views cast only: every
+# creature and object gets its view (314); views.png shows monsters scaling in, one in stone, a boss sinking and
+# NPCs with their name plates.
 set -euo pipefail
-log="$STEP_DIR/views.log"
-shot="$STEP_DIR/views.png"
+dir="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+log="$dir/patrol.log"
 timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 --walk 0,1 \
-  --frames 400 --screenshot "$shot" --persistent-data "$STEP_DIR/data" 2>&1 | tee "$log"
+  --frames 400 --screenshot "$dir/patrol.png" --persistent-data "$dir/patrol-data" > "$log" 2>&1 || { tail -n 30 "$log"; exit 1; }
 grep -q "patrol NPCs: map 1 has [1-9][0-9]* placements" "$log" || { echo "worldviews: the patrol NPCs of map 1 were not set up"; exit 1; }
 spawned=$(grep -c "patrol NPC [0-9]* spawned" "$log" || true)
 test "$spawned" -ge 3 || { echo "worldviews: only $spawned patrol NPCs spawned near the start"; exit 1; }
-test -s "$shot" && test "$(stat -c %s "$shot")" -gt 1000 || { echo "worldviews: no screenshot"; exit 1; }
-echo "worldviews: $spawned patrol NPCs spawned; screenshot $shot"
+test "$(stat -c %s "$dir/patrol.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: no patrol screenshot"; exit 1; }
+
+dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
+"$dir/peers/LoopbackPeers" --seconds 80 --casts worldviews > "$dir/peers.out" 2>&1 &
+peers=$!
+trap 'kill "$peers" 2>/dev/null || true' EXIT
+for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
+grep -q "^serving:" "$dir/peers.out" || { echo "worldviews: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
+set +e
+(cd "$dir" && timeout 75 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$dir/data" --input-script "$repo/.ci/worldviews.json" > "$dir/client.log" 2>&1)
+rc=$?
+set -e
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "worldviews: the input script failed (exit $rc)"; exit 1; }
+count=$(sed -n 's/.*worldviews cast: \([0-9]*\) entities around the player.*/\1/p' "$dir/peers.out" | head -1)
+test -n "$count" || { echo "worldviews: the world did not spawn the cast"; exit 1; }
+views=$(grep -c "event 314 EVENT_ON_CREATE_VIEW_ENTITY_FINISH" "$dir/client.log" || true)
+test "$views" -ge "$count" || { echo "worldviews: $views views (314) for $count entities"; exit 1; }
+if grep -q "setViewProps" "$dir/client.log"; then grep "setViewProps" "$dir/client.log" | head -3; echo "worldviews: a field did not reach its entity"; exit 1; fi
+test "$(stat -c %s "$dir/views.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: views.png is missing or empty"; exit 1; }
+echo "worldviews ok: $spawned patrol NPCs; $views views for $count entities; $dir/views.png $dir/patrol.png"
