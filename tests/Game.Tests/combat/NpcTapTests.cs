@@ -18,7 +18,7 @@ namespace Game.Tests.Combat;
 public sealed class NpcTapTests : IDisposable
 {
     private const float Step = 1 / 30f;
-    private const uint NpcRow = 30;
+    private const uint NpcRow = 30; // the row the views' NPC maker reads
     private readonly HeadlessHost m_host = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly ViewEntityManager m_views = new();
@@ -57,22 +57,15 @@ public sealed class NpcTapTests : IDisposable
         EventMgr.ResetForTests();
     }
 
+    // The NPC row's view (the views' own maker), registered, on a select layer, with a body to tap.
     private ViewNPC Npc(int id, Vector3 at)
     {
-        var obj = new SceneObject("npc" + id);
-        obj.Transform.Position = at;
-        var view = obj.Add<ViewNPC>();
-        view.m_entity = new Npc { id = id, classType = ClassType.Npc, npcId = (int)NpcRow, isSelectable = 1, bornState = 5 }.InWorld();
-        view.m_id = id;
-        view.m_hudBarObj = new SceneObject("hud", obj.Transform);
-        CharacterAI ai = new MonsterAI();
-        ai.Init(view);
-        view.m_characterAI = ai;
-        view.Init(view.m_entity);
-        ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        var view = ViewNPCTests.Npc(id);
+        view.m_entity!.classType = ClassType.Npc;
+        view.Transform.Position = at;
         m_views.Register(view);
-        obj.Layer = 11;
-        obj.Add<BoxCollider>().Size = new Vector3(1, 2, 1);
+        view.Object.Layer = 11;
+        view.Object.Add<BoxCollider>().Size = new Vector3(1, 2, 1);
         Physics.Sync();
         return view;
     }

@@ -49,7 +49,7 @@ public sealed class ViewNPCTests : IDisposable
         Table("NPC_NPC.txt", t);
     }
 
-    private static ViewNPC Npc(int id = 9, byte selectable = 1, byte guideState = 0, byte bornState = 5, int force = 0)
+    internal static ViewNPC Npc(int id = 9, byte selectable = 1, byte guideState = 0, byte bornState = 5, int force = 0)
     {
         var obj = new SceneObject("npc");
         var view = obj.Add<ViewNPC>();
