@@ -191,6 +191,7 @@ internal static class SceneDrawer
                 }
             }
         }
+        DecalDrawer.Draw(cam);
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
         {

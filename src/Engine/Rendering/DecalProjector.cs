@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -9,13 +11,17 @@ public sealed class DecalProjector : Behaviour
 {
     public const string TintColor = "_TintColor", ClipHeight = "_ClipHeight", MainTexST = "_MainTex_ST";
 
-    private Material? m_material;
+    private static readonly ConditionalWeakTable<EngineContext, List<DecalProjector>> s_enabled = new();
+
+    [Serialized] private Material? m_material;
+    [Serialized] private float m_orthographicSize = 1;
+    [Serialized] private float m_farClip = 50;
 
     /// <summary>Half the side of the square the decal covers, in world units.</summary>
-    public float OrthographicSize { get; set; } = 1;
+    public float OrthographicSize { get => m_orthographicSize; set => m_orthographicSize = value; }
 
     /// <summary>How far below the projector the decal reaches.</summary>
-    public float FarClip { get; set; } = 50;
+    public float FarClip { get => m_farClip; set => m_farClip = value; }
 
     /// <summary>The decal's own material; setting one stores a copy.</summary>
     public Material? Material
@@ -23,4 +29,13 @@ public sealed class DecalProjector : Behaviour
         get => m_material;
         set => m_material = value == null ? null : new Material(value);
     }
+
+    /// <summary>The enabled decals of the current context, for the drawer.</summary>
+    public static IReadOnlyList<DecalProjector> All => EnabledList(EngineContext.Current);
+
+    private static List<DecalProjector> EnabledList(EngineContext ctx) => s_enabled.GetValue(ctx, _ => new List<DecalProjector>());
+
+    protected override void OnEnabled() => EnabledList(m_context).Add(this);
+
+    protected override void OnDisabled() => EnabledList(m_context).Remove(this);
 }

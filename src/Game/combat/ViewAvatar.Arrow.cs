@@ -13,6 +13,7 @@ namespace Game.Entity;
 public partial class ViewAvatar
 {
     public const string ArrowName = "ClosestMonsterArrow";
+    public const string ArrowTemplatePath = "Assets/Res/art/fx/combat/ClosestMonsterArrow.tmpl";
 
     public Transform? m_closestArrow;
     public bool _curSceneCanShowArrow = true;
@@ -83,8 +84,11 @@ public partial class ViewAvatar
         ArrowScript?.setNotifyMonsterPosState(1);
         if (m_closestArrow != null) return;
         m_dungeonArrowDistance = Consts?.GetfloatVal(const_const.float_targetDistance) is > 0 and var d ? d : m_dungeonArrowDistance;
-        // The arrow's model comes with the effect records; until they load through the pools it is an empty node.
-        var arrow = new SceneObject(ArrowName);
+        // The arrow's model is a template of its own; without it an empty node keeps the pointing state.
+        var arrow = Game.Resources.ResLoad.LoadResources(ArrowTemplatePath, typeof(ObjectTemplate)) is ObjectTemplate template
+            ? SceneObject.Instantiate(template)
+            : new SceneObject(ArrowName);
+        arrow.Name = ArrowName;
         arrow.Transform.SetParent(m_rootPoint ?? Transform, false);
         arrow.Activate(false);
         m_closestArrow = arrow.Transform;

@@ -32,8 +32,11 @@ public sealed partial class BattleManager
     private Gestures? m_gestures;
     private readonly Action<Gesture> m_onTouchDown, m_onTouchUp;
 
-    /// <summary>Until the patrol NPC manager keeps its own views: the interactive patrol NPC nearest the player within a radius, with its squared distance.</summary>
-    public static Func<ViewAvatar, float, (ViewNPCBase? npc, float sqrDistance)> NearestPatrolNpc { get; set; } = static (_, _) => (null, 0);
+    /// <summary>The interactive patrol NPC nearest the player within a radius, with its squared distance (the patrol NPC manager's); tests give their own.</summary>
+    public static Func<ViewAvatar, float, (ViewNPCBase? npc, float sqrDistance)> NearestPatrolNpc { get; set; } = DefaultNearestPatrolNpc;
+
+    public static (ViewNPCBase? npc, float sqrDistance) DefaultNearestPatrolNpc(ViewAvatar player, float radius) =>
+        ClientPatrolNPCManager.Instance?.GetNearestNpc(player, radius) ?? (null, 0);
 
     /// <summary>The scene type taps are judged in; tests give their own.</summary>
     public static Func<GameSceneType> CurrentSceneType { get; set; } = static () => GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;

@@ -44,6 +44,8 @@ public sealed class CombatCast : IWorldCast
             var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + Ahead, p.Y), p.Z + Ahead);
             MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
             w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
+            // The body is chosen by the monster id the views read (the sample wolf's model).
+            w.Call(MonsterId, "setViewProps", new object?[] { new object?[] { new object?[] { "monsterId", 2001L }, new object?[] { "name", "Wolf" } } });
             w.Call(MonsterId, "onSetFullHP", MonsterHp);
             w.Call(MonsterId, "onSetHP", MonsterHp);
             w.Log($"game server: the combat monster {MonsterId} stands at ({at.X}, {at.Y:0.##}, {at.Z})");

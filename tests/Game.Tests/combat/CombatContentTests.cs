@@ -1,0 +1,63 @@
+using AssetBundles;
+using Engine;
+using Game.Config;
+using Game.Entity;
+using Game.Fight;
+using Game.Resources;
+using Game.Tests.Core;
+
+namespace Game.Tests.Combat;
+
+/// <summary>The ring ids of the shipped tables load the shipped decals out of the committed bundles.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class CombatContentTests : IDisposable
+{
+    private readonly HeadlessHost m_host;
+    private readonly ConfigTableFixture m_tables = new();
+
+    public CombatContentTests()
+    {
+        string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+        Game.Tests.Resources.BundleFixture.Reset();
+        m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
+        string bundles = Path.Combine(content, "AssetBundles") + "/";
+        AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
+        // The shipped rows, as the table tool wrote them.
+        File.Copy(Path.Combine(content, "configs", "mp", "chs", "fx_fx.txt"), m_tables.Folder + "chs/fx_fx.txt", true);
+    }
+
+    public void Dispose()
+    {
+        m_tables.Dispose();
+        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
+        m_host.Dispose();
+        Game.Tests.Resources.BundleFixture.Reset();
+    }
+
+    [Theory]
+    [InlineData(31600010, 255, 42)]   // the red ring
+    [InlineData(31600011, 60, 255)]   // the green ring
+    public void ARingIdGivesADecalWithItsOwnTintedTexturedMaterial(int id, int red, int green)
+    {
+        var owner = new SceneObject("owner").Add<ViewEntity>();
+        List<SceneObject>? got = null;
+        CombatFx.DefaultRequest(id, owner, list => got = list);
+        var decal = Assert.Single(got!).FindInTree<DecalProjector>();
+        Assert.NotNull(decal);
+        var mat = decal!.Material!;
+        Assert.Equal((red, green), (mat.GetColor(DecalProjector.TintColor).R8, mat.GetColor(DecalProjector.TintColor).G8));
+        Assert.Equal(64, mat.GetTexture("_MainTex")!.Width);
+        Assert.True(decal.OrthographicSize > 0);
+    }
+
+    [Fact]
+    public void AnIdWithoutARowStillGetsAnEmptyObject()
+    {
+        var owner = new SceneObject("owner").Add<ViewEntity>();
+        List<SceneObject>? got = null;
+        CombatFx.DefaultRequest(31699999, owner, list => got = list);
+        var obj = Assert.Single(got!);
+        Assert.Equal("fx_31699999", obj.Name);
+        Assert.Null(obj.FindInTree<DecalProjector>());
+    }
+}
