@@ -179,6 +179,7 @@ public static class ScriptVisibleNames
         { "LoopScrollRect.Corner", typeof(Game.Ui.LoopScrollRect.Corner) },
         { "LoopScrollRect.Constraint", typeof(Game.Ui.LoopScrollRect.Constraint) },
         { "LuaUIGridItem", typeof(Game.Ui.LuaUIGridItem) },
+        { "UIGridLayout", typeof(Game.Ui.UIGridLayout) },
         { "UIInfiniteLoopScrollView", typeof(Game.Ui.UIInfiniteLoopScrollView) },
         { "UIInfiniteLoopScrollView.CellInfo", typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo) },
         { "UIScrollFlow", typeof(Game.Ui.UIScrollFlow) },

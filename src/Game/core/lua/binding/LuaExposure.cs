@@ -291,6 +291,7 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+        typeof(Game.Ui.UIGridLayout),
         typeof(Game.Ui.UIInfiniteLoopScrollView),
         typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
         typeof(Game.Ui.UIScrollFlow),
