@@ -192,6 +192,7 @@ public static class ScriptVisibleNames
         { "UIScrollRect", typeof(Game.Ui.UIScrollRect) },
         { "ScrollAlignType", typeof(Game.Ui.ScrollAlignType) },
         { "UIScrollPageView", typeof(Game.Ui.UIScrollPageView) },
+        { "UIPageView", typeof(Game.Ui.UIPageView) },
         { "LinkImageText", typeof(Game.Ui.LinkImageText) },
         { "LinkImageManager", typeof(Game.Ui.LinkImageManager) },
         { "HrefInfo", typeof(Game.Ui.HrefInfo) },

@@ -304,6 +304,7 @@ public static class LuaExposure
         typeof(Game.Ui.UIScrollRect),
         typeof(Game.Ui.ScrollAlignType),
         typeof(Game.Ui.UIScrollPageView),
+        typeof(Game.Ui.UIPageView),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
