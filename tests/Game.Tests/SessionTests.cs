@@ -17,7 +17,7 @@ namespace Game.Tests;
 /// the login screen, and from there the scripts alone talk to a loopback login service and game server.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class SessionTests : IDisposable
+public sealed partial class SessionTests : IDisposable
 {
     private const string HeadCode = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""";
 
