@@ -19,6 +19,31 @@ internal sealed class GridRing
     public int ConstraintCount = 2;
 
     public readonly List<SceneObject> Cells = [];
+
+    /// <summary>Takes the owner's designer settings; answers the ring.</summary>
+    public GridRing Configure(Vector2 cellSize, Vector2 spacing, LayoutPadding padding, LoopScrollRect.Corner corner,
+        LoopScrollRect.Constraint constraint, int constraintCount)
+    {
+        CellSize = cellSize;
+        Spacing = spacing;
+        Padding = padding;
+        StartCorner = corner;
+        Constraint = constraint;
+        ConstraintCount = constraintCount;
+        return this;
+    }
+
+    /// <summary>The items of a script's array, in order.</summary>
+    public static List<object?> ToList(Ravel.LuaTable t)
+    {
+        var list = new List<object?>(t.Length);
+        for (int i = 1; i <= t.Length; i++)
+        {
+            t.Get(i, out object? item);
+            list.Add(item);
+        }
+        return list;
+    }
     public readonly List<object?> Showed = [];
     /// <summary>The cell objects showing <see cref="Showed"/>, index for index; kept only when asked for.</summary>
     public List<SceneObject>? ShowObjects;

@@ -87,13 +87,7 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     public void SetScrollInfo(LuaTable? dataList, SceneObject? cellTemplate)
     {
         if (dataList == null) return;
-        var list = new List<object?>();
-        for (int i = 1; i <= dataList.Length; i++)
-        {
-            dataList.Get(i, out object? item);
-            list.Add(item);
-        }
-        SetScrollInfo(list, cellTemplate);
+        SetScrollInfo(GridRing.ToList(dataList), cellTemplate);
     }
 
     /// <summary>(Re)builds the view for a data list; a null list changes nothing, a null template keeps the current one.</summary>
@@ -168,14 +162,6 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     public Vector2 GetRowColumnByIndex(int index) => SyncRing().GetRowColumnByIndex(index);
 
     /// <summary>The ring with this view's designer settings.</summary>
-    private GridRing SyncRing()
-    {
-        m_ring.CellSize = m_cellSize;
-        m_ring.Spacing = m_spacing;
-        m_ring.Padding = m_padding;
-        m_ring.StartCorner = m_startCorner;
-        m_ring.Constraint = m_constraint;
-        m_ring.ConstraintCount = m_constraintCount;
-        return m_ring;
-    }
+    private GridRing SyncRing() =>
+        m_ring.Configure(m_cellSize, m_spacing, m_padding, m_startCorner, m_constraint, m_constraintCount);
 }

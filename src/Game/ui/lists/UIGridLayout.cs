@@ -50,7 +50,7 @@ public sealed class UIGridLayout : Behaviour
     public void SetInfo(LuaTable? list, SceneObject? cellTemplate, int scrollIndex)
     {
         if (list == null) return;
-        SetInfo(ToList(list), cellTemplate, scrollIndex);
+        SetInfo(GridRing.ToList(list), cellTemplate, scrollIndex);
     }
 
     /// <summary>Builds the grid for a data list; scrollIndex -1 leaves the scroll where the build puts it.</summary>
@@ -208,7 +208,7 @@ public sealed class UIGridLayout : Behaviour
 
     public void RefreshAllData(LuaTable? list)
     {
-        if (list != null) RefreshAllData(ToList(list));
+        if (list != null) RefreshAllData(GridRing.ToList(list));
     }
 
     /// <summary>Takes a list of the same length as the data and reassigns; any other list changes nothing.</summary>
@@ -233,25 +233,6 @@ public sealed class UIGridLayout : Behaviour
         return -1;
     }
 
-    private static List<object?> ToList(LuaTable t)
-    {
-        var list = new List<object?>(t.Length);
-        for (int i = 1; i <= t.Length; i++)
-        {
-            t.Get(i, out object? item);
-            list.Add(item);
-        }
-        return list;
-    }
-
-    private GridRing SyncRing()
-    {
-        m_ring.CellSize = m_cellSize;
-        m_ring.Spacing = m_spacing;
-        m_ring.Padding = m_padding;
-        m_ring.StartCorner = m_startCorner;
-        m_ring.Constraint = m_constraint;
-        m_ring.ConstraintCount = m_constraintCount;
-        return m_ring;
-    }
+    private GridRing SyncRing() =>
+        m_ring.Configure(m_cellSize, m_spacing, m_padding, m_startCorner, m_constraint, m_constraintCount);
 }
