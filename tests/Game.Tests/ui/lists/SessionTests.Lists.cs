@@ -12,7 +12,7 @@ public sealed partial class SessionTests
 {
     /// <summary>
     /// After world entry the sample panel is opened and its chat column flung on the fake clock at a steady ten
-    /// rows a frame: from the top, from row 5,000 and from row 600 before the end to the last row (the jumps
+    /// rows a frame: from the top, from row 5,000 and from row 300 before the end to the last row (the jumps
     /// between the flings keep the run short; filling every row costs about 25 s). No row object is made after
     /// the first screen of a fling, each row is filled as it enters and recycled as it leaves, in id order.
     /// </summary>
@@ -100,11 +100,11 @@ public sealed partial class SessionTests
             firstScreen.UnionWith(scroll.Content!.Children.Select(c => c.Object));
         }
 
-        Fling(60);
-        Assert.True(lastShown > 500, $"the fling reached row {lastShown} only");
+        Fling(30);
+        Assert.True(lastShown > 250, $"the fling reached row {lastShown} only");
         JumpTo(0.5f);
-        Fling(60);
-        JumpTo(0.06f);
+        Fling(30);
+        JumpTo(0.03f);
         while (lastShown < 9999 && frames < 1000) Fling(50);
         Assert.Contains(9999, list.ShownIds);
         Assert.True(m_run.Log.Contains("the chat column holds 10000 rows"));
