@@ -296,6 +296,7 @@ public sealed partial class SessionTests : IDisposable
         Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
 
         EntersTheOpenWorld(server);
+        FlingsTheSamplePanelsChatColumnThroughItsRows();
     }
 
     /// <summary>

@@ -1,29 +1,20 @@
-using System.Net;
 using Engine;
 using Game.Core;
-using Game.Net;
-using Game.Tests.Net;
 using Game.Ui;
-using Ravel;
 
 namespace Game.Tests;
 
 public sealed partial class SessionTests
 {
     /// <summary>
-    /// After world entry the sample panel is opened and its chat column flung on the fake clock at a steady ten
+    /// After world entry (run at the end of the login-panel session: a second world entry in one process does not
+    /// settle) the sample panel is opened and its chat column flung on the fake clock at a steady ten
     /// rows a frame: from the top, from row 5,000 and from row 300 before the end to the last row (the jumps
     /// between the flings keep the run short; filling every row costs about 25 s). No row object is made after
     /// the first screen of a fling, each row is filled as it enters and recycled as it leaves, in id order.
     /// </summary>
-    [Fact]
-    public void AfterWorldEntryTheSamplePanelsChatColumnIsFlungThroughItsRows()
+    private void FlingsTheSamplePanelsChatColumnThroughItsRows()
     {
-        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
-        Module("SessionFixture/LoginToGame").Get<LuaFunction>("Start").Call($"127.0.0.1:{server.LoginPort}", "tester", "pw");
-        Assert.True(Pump(() => server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
-        EntersTheOpenWorld(server);
-
         // The fills the panel's script makes, as they happen.
         Scripts.DoString("""
             FILLS = {}
