@@ -17,7 +17,7 @@ namespace Game.Tests;
 /// the login screen, and from there the scripts alone talk to a loopback login service and game server.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class SessionTests : IDisposable
+public sealed partial class SessionTests : IDisposable
 {
     private const string HeadCode = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""";
 
@@ -296,6 +296,7 @@ public sealed class SessionTests : IDisposable
         Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
 
         EntersTheOpenWorld(server);
+        FlingsTheSamplePanelsChatColumnThroughItsRows();
     }
 
     /// <summary>

@@ -26,9 +26,9 @@ public sealed partial class LoopScrollRect
     public void ScrollToTargetRowColumn(Vector2 rowColumn)
     {
         if (m_constraint == Constraint.FixedRowCount)
-            SetContentPosition(new Vector2(m_totalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_totalColumn, 0));
+            SetContentPosition(new Vector2(m_ring.TotalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_ring.TotalColumn, 0));
         else
-            SetContentPosition(new Vector2(0, m_totalRow == 0 ? 0 : (rowColumn.X - 1) / m_totalRow));
+            SetContentPosition(new Vector2(0, m_ring.TotalRow == 0 ? 0 : (rowColumn.X - 1) / m_ring.TotalRow));
     }
 
     private void MoveContent(Vector2 movement, bool alreadyMoved)
@@ -36,7 +36,7 @@ public sealed partial class LoopScrollRect
         if (!EngineObject.IsAlive(m_content)) return;
         if (!alreadyMoved) m_content.AnchoredPosition += GetContentMovement(movement);
         m_contentLastPos = m_content.AnchoredPosition;
-        if (m_cellTranList.Count == 0) return;
+        if (m_ring.Cells.Count == 0) return;
         AutoPlaceCells();
         SetAllCells();
         m_onContentMove?.Invoke();
@@ -72,62 +72,7 @@ public sealed partial class LoopScrollRect
         int axis = Axis;
         float L = ContentLength(axis), V = Get(m_viewSize, axis);
         if (L <= V) return;
-        float pitch = Get(Pitch, axis);
-        if (pitch <= 0) return;
-        float mv = Get(m_scrollMovement, axis);
-        int k = (int)(mv / pitch);
-        if (k != 0)
-        {
-            ShiftLines(axis, k);
-            m_scrollMovement = With(m_scrollMovement, axis, mv % pitch);
-        }
-        float b = -S;
-        bool inside = !OutsideRange(axis);
-        ref bool first = ref axis == 0 ? ref m_firstHorNegDir : ref m_firstVerNegDir;
-        if (inside && Get(m_scrollMovement, axis) * b > Get(m_spacing, axis) && first)
-        {
-            first = false;
-            ShiftLines(axis, (int)b);
-        }
-    }
-
-    private void ShiftLines(int axis, int k)
-    {
-        bool forward = k * S > 0;
-        int q = axis == 0 ? m_maxRow : m_maxColumn;
-        int R = axis == 0 ? m_maxColumn : m_maxRow;
-        int N = m_cellTranList.Count;
-        if (q <= 0 || N == 0) return;
-        float step = R * Get(Pitch, axis);
-        // Forward is away from the start corner.
-        var fwd = axis == 0 ? new Vector3(LeftCorner ? step : -step, 0, 0) : new Vector3(0, UpperCorner ? -step : step, 0);
-        for (int times = Math.Abs(k); times > 0; times--)
-        {
-            if (forward)
-            {
-                for (int i = 0; i < q; i++)
-                {
-                    var t = m_cellTranList[(m_startIndex + i) % N].Transform;
-                    t.LocalPosition += fwd;
-                }
-                m_startIndex += q;
-                if (m_startIndex > N - 1) m_startIndex = 0;
-                m_endIndex += q;
-                if (m_endIndex > N - 1) m_endIndex = q - 1;
-            }
-            else
-            {
-                for (int i = 0; i < q; i++)
-                {
-                    var t = m_cellTranList[((m_endIndex - i) % N + N) % N].Transform;
-                    t.LocalPosition -= fwd;
-                }
-                m_endIndex -= q;
-                if (m_endIndex < 0) m_endIndex = N - 1;
-                m_startIndex -= q;
-                if (m_startIndex < 0) m_startIndex = N - q;
-            }
-        }
+        m_ring.AutoShift(ref m_scrollMovement, !OutsideRange(axis));
     }
 
     /// <summary>Whether the content lies outside its valid range on the scroll axis (for a short content: anywhere but 0).</summary>

@@ -49,43 +49,27 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     private Vector2 m_contentLastPos;
     private List<object?> m_dataList = [];
     private Vector2 m_viewSize;
-    private int m_totalRow, m_totalColumn;
-    private int m_maxRow, m_maxColumn;
-    private readonly List<SceneObject> m_cellTranList = [];
-    private int m_startIndex, m_endIndex;
+    private readonly GridRing m_ring = new();
     private Vector2 m_scrollMovement;
-    private bool m_firstHorNegDir = true, m_firstVerNegDir = true;
     private Action? m_onContentMove, m_onBeginDrag, m_onDrag, m_onEndDrag;
-    private readonly List<object?> m_showedList = [];
     private bool m_warnedConstraint;
 
     public Vector2 Velocity => m_velocity;
     public bool IsElasticMoving => m_isElasticMoving;
-    public IReadOnlyList<SceneObject> Cells => m_cellTranList;
-    public int StartIndex => m_startIndex;
-    public int EndIndex => m_endIndex;
-    public (int Rows, int Columns) RingLines => (m_maxRow, m_maxColumn);
+    public IReadOnlyList<SceneObject> Cells => m_ring.Cells;
+    public int StartIndex => m_ring.StartIndex;
+    public int EndIndex => m_ring.EndIndex;
+    public (int Rows, int Columns) RingLines => (m_ring.MaxRow, m_ring.MaxColumn);
     public Vector2 ContentPosition => m_content?.AnchoredPosition ?? Vector2.Zero;
 
-    private int Axis => m_constraint == Constraint.FixedRowCount ? 0 : 1;
-    private int PerLine => Math.Max(1, m_constraintCount);
-
-    private Vector2 AnchorPivot => m_startCorner switch
-    {
-        Corner.UpperLeft => new Vector2(0, 1),
-        Corner.UpperRight => new Vector2(1, 1),
-        Corner.LowerLeft => new Vector2(0, 0),
-        _ => new Vector2(1, 0),
-    };
-
-    private bool LeftCorner => m_startCorner is Corner.UpperLeft or Corner.LowerLeft;
-    private bool UpperCorner => m_startCorner is Corner.UpperLeft or Corner.UpperRight;
+    private int Axis => SyncRing().Axis;
+    private Vector2 AnchorPivot => SyncRing().AnchorPivot;
 
     /// <summary>+1 when the list starts at the top (vertical) or the right (horizontal), else -1.</summary>
-    private float S => Get(AnchorPivot, Axis) == 1 ? 1 : -1;
+    private float S => SyncRing().S;
 
-    private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
-    private static Vector2 With(Vector2 v, int axis, float f) => axis == 0 ? new Vector2(f, v.Y) : new Vector2(v.X, f);
+    private static float Get(Vector2 v, int axis) => GridRing.Get(v, axis);
+    private static Vector2 With(Vector2 v, int axis, float f) => GridRing.With(v, axis, f);
 
     private float ContentLength(int axis) => m_content == null ? 0 : Get(m_content.SizeDelta, axis);
 
@@ -103,13 +87,7 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     public void SetScrollInfo(LuaTable? dataList, SceneObject? cellTemplate)
     {
         if (dataList == null) return;
-        var list = new List<object?>();
-        for (int i = 1; i <= dataList.Length; i++)
-        {
-            dataList.Get(i, out object? item);
-            list.Add(item);
-        }
-        SetScrollInfo(list, cellTemplate);
+        SetScrollInfo(GridRing.ToList(dataList), cellTemplate);
     }
 
     /// <summary>(Re)builds the view for a data list; a null list changes nothing, a null template keeps the current one.</summary>
@@ -128,7 +106,8 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
         m_viewSize = new Vector2(vr.Width, vr.Height);
         m_velocity = m_scrollMovement = m_contentLastPos = Vector2.Zero;
         m_isElasticMoving = false;
-        m_firstHorNegDir = m_firstVerNegDir = true;
+        SyncRing();
+        m_ring.FirstHorNegDir = m_ring.FirstVerNegDir = true;
         if (m_constraintCount < 1 && !m_warnedConstraint)
         {
             m_warnedConstraint = true;
@@ -150,20 +129,15 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
         m_contentLastPos = m_content.AnchoredPosition;
     }
 
-    private void SetContentRowColumn()
-    {
-        int n = m_dataList.Count, q = PerLine;
-        int lines = (n + q - 1) / q;
-        if (m_constraint == Constraint.FixedRowCount) { m_totalRow = q; m_totalColumn = lines; }
-        else { m_totalColumn = q; m_totalRow = lines; }
-    }
+    private void SetContentRowColumn() => m_ring.SetRowColumn(m_dataList.Count);
 
     private void SetContentSize()
     {
         var p = m_padding;
+        int rows = m_ring.TotalRow, columns = m_ring.TotalColumn;
         m_content!.SizeDelta = new Vector2(
-            m_cellSize.X * m_totalColumn + p.Left + p.Right + m_spacing.X * (m_totalColumn - 1),
-            m_cellSize.Y * m_totalRow + p.Top + p.Bottom + m_spacing.Y * (m_totalRow - 1));
+            m_cellSize.X * columns + p.Left + p.Right + m_spacing.X * (columns - 1),
+            m_cellSize.Y * rows + p.Top + p.Bottom + m_spacing.Y * (rows - 1));
     }
 
     private void InitContentPosition()
@@ -174,113 +148,20 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
         m_content.AnchorMax = a;
     }
 
-    private void SetShowRowColumn()
-    {
-        if (m_constraint == Constraint.FixedColumnCount)
-        {
-            m_maxColumn = PerLine;
-            float pad = UpperCorner ? m_padding.Top : m_padding.Bottom;
-            m_maxRow = Fitting(pad, m_cellSize.Y, m_spacing.Y, m_viewSize.Y) + m_extraCount;
-        }
-        else
-        {
-            m_maxRow = PerLine;
-            float pad = LeftCorner ? m_padding.Left : m_padding.Right;
-            m_maxColumn = Fitting(pad, m_cellSize.X, m_spacing.X, m_viewSize.X) + m_extraCount;
-        }
-    }
-
-    /// <summary>How many whole cells fit after the padding: the k with pad + k·cell + (k-1)·spacing within the view.</summary>
-    private static int Fitting(float pad, float cell, float spacing, float view)
-    {
-        if (cell + spacing <= 0) return 0;
-        int k = 0;
-        while (k < 10000 && pad + (k + 1) * cell + k * spacing <= view) k++;
-        return k;
-    }
-
-    private float X0 => LeftCorner ? m_padding.Left + m_cellSize.X / 2 : -(m_padding.Right + m_cellSize.X / 2);
-    private float Y0 => UpperCorner ? -(m_padding.Top + m_cellSize.Y / 2) : m_padding.Bottom + m_cellSize.Y / 2;
-    private float Bx => LeftCorner ? 1 : -1;
-    private float Dy => UpperCorner ? -1 : 1;
-    private Vector2 Pitch => m_cellSize + m_spacing;
+    private void SetShowRowColumn() => m_ring.SetShowRowColumn(m_viewSize, m_extraCount);
 
     private void CreateCells()
     {
-        foreach (var c in m_cellTranList)
-            if (EngineObject.IsAlive(c)) c.Activate(false);
-        int index = 0;
-        if (m_constraint == Constraint.FixedColumnCount)
-        {
-            int c = Math.Min(m_totalColumn, m_maxColumn);
-            for (int i = 0; i < m_maxRow; i++)
-                for (int j = 0; j < c; j++) PlaceNew(index++, j, i);
-        }
-        else
-        {
-            int c = Math.Min(m_maxRow, m_totalRow);
-            for (int i = 0; i < m_maxColumn; i++)
-                for (int j = 0; j < c; j++) PlaceNew(index++, i, j);
-        }
-        m_startIndex = 0;
-        m_endIndex = m_cellTranList.Count - 1;
+        m_ring.CreateCells(m_content!, m_cellTemplate, -1, null);
         SetAllCells();
     }
 
-    private void PlaceNew(int index, int column, int row)
-    {
-        SceneObject cell;
-        if (index < m_cellTranList.Count) cell = m_cellTranList[index];
-        else
-        {
-            if (!EngineObject.IsAlive(m_cellTemplate)) return;
-            cell = Game.Util.MyUtils.Instantiate(m_cellTemplate, m_content!);
-            if (cell.Transform is UiRect r) r.SizeDelta = m_cellSize;
-            m_cellTranList.Add(cell);
-        }
-        cell.Transform.LocalPosition = new Vector3(X0 + Bx * Pitch.X * column, Y0 + Dy * Pitch.Y * row, 0);
-    }
-
-    private void SetAllCells()
-    {
-        m_showedList.Clear();
-        int n = m_cellTranList.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var cell = m_cellTranList[(m_startIndex + i) % n];
-            if (!EngineObject.IsAlive(cell)) continue;
-            var (row, column) = GetCellRowColumn(cell.Transform.LocalPosition);
-            int index = m_constraint == Constraint.FixedColumnCount
-                ? (row - 1) * m_maxColumn + column - 1
-                : row - 1 + m_maxRow * (column - 1);
-            if (index < 0 || index >= m_dataList.Count || m_showedList.Contains(m_dataList[index]))
-            {
-                cell.Activate(false);
-                continue;
-            }
-            var item = m_dataList[index];
-            m_showedList.Add(item);
-            cell.Get<LuaUIGridItem>()?.SetGridInfo(item);
-            cell.Activate(true);
-        }
-    }
-
-    private (int Row, int Column) GetCellRowColumn(Vector3 p)
-    {
-        int row = m_totalRow + 2, column = m_totalColumn + 2;
-        for (int r = 1; r <= m_totalRow + 1; r++)
-            if (MathF.Abs(Y0 + Dy * (r - 1) * Pitch.Y - p.Y) < m_cellSize.Y / 2) { row = r; break; }
-        for (int c = 1; c <= m_totalColumn + 1; c++)
-            if (MathF.Abs(X0 + Bx * (c - 1) * Pitch.X - p.X) < m_cellSize.X / 2) { column = c; break; }
-        return (row, column);
-    }
+    private void SetAllCells() => m_ring.SetAllCells(m_dataList);
 
     /// <summary>1-based (row, column) of a data index.</summary>
-    public Vector2 GetRowColumnByIndex(int index)
-    {
-        int q = PerLine;
-        int line = (int)MathF.Ceiling((index + 1) / (float)q);
-        int place = index % q + 1;
-        return m_constraint == Constraint.FixedRowCount ? new Vector2(place, line) : new Vector2(line, place);
-    }
+    public Vector2 GetRowColumnByIndex(int index) => SyncRing().GetRowColumnByIndex(index);
+
+    /// <summary>The ring with this view's designer settings.</summary>
+    private GridRing SyncRing() =>
+        m_ring.Configure(m_cellSize, m_spacing, m_padding, m_startCorner, m_constraint, m_constraintCount);
 }

@@ -82,4 +82,26 @@ public sealed class LuaUIGridItemTests : IDisposable
         Assert.Equal(["a off", "b off", "c off", "d off", "e off", "f off", "g off"], Shown().Order().ToArray());
         Assert.Equal(7, g.Cells.Count(c => c.SelfActive));
     }
+
+    [Fact]
+    public void TheGridLayoutSwitchesItsCellsOnBeforeTheirScriptsFillThem()
+    {
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new System.Numerics.Vector2(1920, 1080);
+        var view = UiRect.CreateObject("Viewport", canvas);
+        view.SizeDelta = new System.Numerics.Vector2(200, 500);
+        var content = UiRect.CreateObject("Content", view);
+        var grid = UiRect.CreateObject("Grid", content).Object.Add<UIGridLayout>();
+        var items = mgr.GetRavelEnv()!.DoString("return { 'a', 'b', 'c' }")![0] as Ravel.LuaTable;
+        grid.SetInfo(items, Cell("Cell.lua"), -1);
+        Assert.Equal(["a", "b", "c"], Shown().Order().ToArray());
+        Assert.Same(grid.ShowObjects[1], grid.GetObjectByData("b"));
+        // The scripts name their cells by grid id: a refill by index finds the cell by that name, or none.
+        grid.ShowObjects[0].Name = "17";
+        grid.RefreshCellByIndex(2, 17);
+        grid.RefreshCellByIndex(1, 99);
+        grid.RefreshCellByData("missing");
+        Assert.Equal(["a", "b", "c", "c"], Shown().Order().ToArray());
+    }
 }

@@ -293,6 +293,7 @@ public static class LuaExposure
         typeof(Game.Ui.LoopScrollRect.Corner),
         typeof(Game.Ui.LoopScrollRect.Constraint),
         typeof(Game.Ui.LuaUIGridItem),
+        typeof(Game.Ui.UIGridLayout),
         typeof(Game.Ui.UIInfiniteLoopScrollView),
         typeof(Game.Ui.UIInfiniteLoopScrollView.CellInfo),
         typeof(Game.Ui.UIScrollFlow),
@@ -305,6 +306,7 @@ public static class LuaExposure
         typeof(Game.Ui.UIScrollRect),
         typeof(Game.Ui.ScrollAlignType),
         typeof(Game.Ui.UIScrollPageView),
+        typeof(Game.Ui.UIPageView),
 
         // Chat texts with links and pictures.
         typeof(Game.Ui.LinkImageText),
