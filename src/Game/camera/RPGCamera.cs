@@ -321,7 +321,7 @@ public sealed partial class RPGCamera : Behaviour
         if (m_touchState != TouchState.swipe || g.TouchCount == 0) return;
         var f = g.Fingers[0];
         if (m_overUiFingers.Contains(f.Index)) return;
-        float dt = GameTime.Delta;
+        const float dt = TouchSubscription.InputFrameTime;
         xAxis = f.Delta.X * dt;
         yAxis = f.Delta.Y * dt;
     }
@@ -329,7 +329,7 @@ public sealed partial class RPGCamera : Behaviour
     private void OnPinch(Gesture g)
     {
         if (m_touchState != TouchState.pinch) return;
-        float dt = GameTime.Delta;
+        const float dt = TouchSubscription.InputFrameTime;
         if (m_joystickMoving && g.TouchCount >= 2)
         {
             var f = g.Fingers[m_joystickPointerId == 0 ? 1 : 0];
