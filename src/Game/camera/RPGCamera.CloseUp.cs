@@ -67,7 +67,7 @@ public sealed partial class RPGCamera
         var manager = ViewEntityManager.Instance;
         var view = manager?.Player;
         if (view == null || !IsAlive(view)) return false;
-        if (manager!.PlayerEntity is { } entity && MyUtils.SpaceInBeforeCreateRole(entity.spaceNo)) return false;
+        if (CameraNeighbours.PlayerEntity() is { } entity && MyUtils.SpaceInBeforeCreateRole(entity.spaceNo)) return false;
         if (m_focusTarget != null) return false;
         if (!UIVisiableController.IsVisiable(m_closeUpOpenCfgId)) return false;
         return view.m_currentState == CHARACTER_STATE.CS_IDLE && CameraNeighbours.IsViewVisible(view);

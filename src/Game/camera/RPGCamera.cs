@@ -125,7 +125,7 @@ public sealed partial class RPGCamera : Behaviour
         var gestures = Gestures.Current;
         gestures.Priority = GesturePriority.PinchFirst;
         gestures.SwipeTolerance = 1;
-        var playerEntity = ViewEntityManager.Instance?.PlayerEntity;
+        var playerEntity = CameraNeighbours.PlayerEntity();
         bool beforeCreateRole = playerEntity != null && MyUtils.SpaceInBeforeCreateRole(playerEntity.spaceNo);
         if (beforeCreateRole && ConfigDataMP.GettutorConst_newbieCreate() is { } newbie)
             MinDistance = newbie.GetintVal("newRole_minCameraDistance");
@@ -438,7 +438,7 @@ public sealed partial class RPGCamera : Behaviour
     private void OnEnableSwipe(object[] args) => m_touchState = TouchState.swipe;
 
     private static uint CurrentMapId() =>
-        ViewEntityManager.Instance?.PlayerEntity is { } p ? MyUtils.GetMapId(p.spaceNo) : 0;
+        CameraNeighbours.PlayerEntity() is { } p ? MyUtils.GetMapId(p.spaceNo) : 0;
 
     private static Transform? AsTransform(object? o) => o switch
     {
