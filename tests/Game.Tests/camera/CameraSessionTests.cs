@@ -45,6 +45,12 @@ public sealed class CameraSessionTests : IDisposable
         KBEngineApp.app = null;
         Event.clear();
         EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
+        // What the world entry sets process-wide, which later tests start without.
+        Game.World.TimeStampAnimation.m_getTimeMs = null;
+        ViewEntityManager.Instance = null;
+        Game.World.BigMapLoader.ResetForTests();
+        if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
+        if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);
         m_server.Dispose();
         m_run.Dispose();
         m_headCode.Dispose();
@@ -84,6 +90,11 @@ public sealed class CameraSessionTests : IDisposable
     private void SettledBehindTheWalkingPlayer(ViewAvatar player, RPGCamera orbit)
     {
         Assert.Equal(GlobalConst.DefaultCameraId, orbit.m_currentCameraId);
+        // The scene's own rig: root, shake node, the camera tagged "MainCamera".
+        var camera = orbit.UsedCamera!;
+        Assert.Equal(("Main Camera", "MainCamera", 0.3f, 1000f), (camera.Object.Name, camera.Object.Tag, camera.Near, camera.Far));
+        Assert.Equal(("CameraShake", "CameraRoot"), (camera.Transform.Parent!.Object.Name, orbit.CameraTran!.Object.Name));
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("one is made", StringComparison.Ordinal));
         m_run.Host.Step(90);
         var root = orbit.CameraTran!;
         for (int i = 0; i < 60; i++)
