@@ -170,13 +170,13 @@ public sealed class ArtRPGCamera : Behaviour
     private void OnSwipe(Gesture g)
     {
         if (touchState != TouchState.swipe || g.TouchCount == 0) return;
-        xAxis = g.Fingers[0].Delta.X * GameTime.Delta;
-        yAxis = g.Fingers[0].Delta.Y * GameTime.Delta;
+        xAxis = g.Fingers[0].Delta.X * TouchSubscription.InputFrameTime;
+        yAxis = g.Fingers[0].Delta.Y * TouchSubscription.InputFrameTime;
     }
 
     private void OnPinch(Gesture g)
     {
-        if (touchState == TouchState.pinch) zoomAxis = g.DeltaPinch * GameTime.Delta;
+        if (touchState == TouchState.pinch) zoomAxis = g.DeltaPinch * TouchSubscription.InputFrameTime;
     }
 
     private Vector3 OrbitPosition(float pitch, float yaw, float distance) =>

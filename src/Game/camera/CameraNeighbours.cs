@@ -13,7 +13,15 @@ public static class CameraNeighbours
     public static Func<bool> IsShowLoadingPanel { get; set; } = () => (TopPanelName?.Invoke() ?? "").Contains("UILoadingPanel", StringComparison.Ordinal);
 
     /// <summary>The scene type of the space before the current one.</summary>
-    public static Func<GameSceneType> LastSceneType { get; set; } = () => GameSceneType.ST_Not_In_Scene;
+    public static Func<GameSceneType> LastSceneType { get; set; } =
+        () => Game.World.GameSceneManager.Singleton()?.GetLastSceneType() ?? GameSceneType.ST_Not_In_Scene;
+
+    /// <summary>
+    /// The local player's entity: the manager's own field where it is set, else the player view's entity (the views
+    /// do not fill the field, so reading it alone left the space camera and the stored orbit without a player).
+    /// </summary>
+    public static Game.Net.Avatar? PlayerEntity() =>
+        Game.Entity.ViewEntityManager.Instance is { } views ? views.PlayerEntity ?? views.Player?.m_entity as Game.Net.Avatar : null;
 
     /// <summary>The name of the panel on top, or empty.</summary>
     public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";

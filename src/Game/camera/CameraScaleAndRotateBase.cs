@@ -82,12 +82,12 @@ public abstract class CameraScaleAndRotateBase : Behaviour
 
     private void OnSwipe(Gesture g)
     {
-        if (touchState == TouchState.swipe && g.TouchCount > 0) rotate = g.Fingers[0].Delta * swipeSensibility * GameTime.Delta;
+        if (touchState == TouchState.swipe && g.TouchCount > 0) rotate = g.Fingers[0].Delta * swipeSensibility * TouchSubscription.InputFrameTime;
     }
 
     private void OnPinch(Gesture g)
     {
-        if (touchState == TouchState.pinch) zoomDis = g.DeltaPinch * pinchSensibility * GameTime.Delta;
+        if (touchState == TouchState.pinch) zoomDis = g.DeltaPinch * pinchSensibility * TouchSubscription.InputFrameTime;
     }
 
     /// <summary>Whether a world pitch (Euler x in [0, 360)) lies in <see cref="rotateXRange"/>.</summary>

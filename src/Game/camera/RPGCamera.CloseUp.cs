@@ -52,6 +52,14 @@ public sealed partial class RPGCamera
         else if (desiredDistance <= m_defaultMinDistance) m_preEnterClosUp = true;
     }
 
+    // The views send the exit when the player leaves idle with the close-up appearance on; that appearance is the
+    // camera's hook here and is on exactly while in close-up, so the camera watches the player's state itself.
+    private void LeaveCloseUpWhenNotIdle()
+    {
+        if (!m_isInCloseUp || ViewEntityManager.Instance?.Player is not { } view || !IsAlive(view)) return;
+        if (view.m_currentState != CHARACTER_STATE.CS_IDLE) EventMgr.Instance.SendEvent(EventDef.EVENT_CLOSEUPMODE_EXIT, []);
+    }
+
     // A frame with zoom input, on the desired distance before it is clamped.
     private void CloseUpDistanceCheck()
     {
@@ -67,7 +75,7 @@ public sealed partial class RPGCamera
         var manager = ViewEntityManager.Instance;
         var view = manager?.Player;
         if (view == null || !IsAlive(view)) return false;
-        if (manager!.PlayerEntity is { } entity && MyUtils.SpaceInBeforeCreateRole(entity.spaceNo)) return false;
+        if (CameraNeighbours.PlayerEntity() is { } entity && MyUtils.SpaceInBeforeCreateRole(entity.spaceNo)) return false;
         if (m_focusTarget != null) return false;
         if (!UIVisiableController.IsVisiable(m_closeUpOpenCfgId)) return false;
         return view.m_currentState == CHARACTER_STATE.CS_IDLE && CameraNeighbours.IsViewVisible(view);

@@ -324,7 +324,7 @@ public sealed partial class RPGCamera
 
     private void InitCameraBySpace()
     {
-        var player = ViewEntityManager.Instance?.PlayerEntity;
+        var player = CameraNeighbours.PlayerEntity();
         if (player == null) return;
         uint map = MyUtils.GetMapId(player.spaceNo);
         if (CameraTables.DunCamera(map, fallBackToRowOne: true) is { } dun) MaxDistance = dun.m_maxDistance;
@@ -368,7 +368,7 @@ public sealed partial class RPGCamera
 
     private void SaveCameraParamForBigWorld()
     {
-        var player = ViewEntityManager.Instance?.PlayerEntity;
+        var player = CameraNeighbours.PlayerEntity();
         if (player == null) return;
         if (!CameraNeighbours.TopPanelName().Contains("UILoadingPanel", StringComparison.Ordinal)) return;
         if (CameraNeighbours.LastSceneType() != GameSceneType.ST_In_MainCity) return;

@@ -71,6 +71,7 @@ public sealed partial class RPGCamera
         if (m_hasInit && !IsAlive(UsedCamera) && MainCamera.Instance != null) Reset();
         if (CameraTran == null || !IsAlive(CameraTran) || LockCamera) return;
         float dt = GameTime.Delta;
+        LeaveCloseUpWhenNotIdle();
         SmartUpdate();
         if (AlwaysRotateCamera) AlignCameraWhenMoving = false;
 

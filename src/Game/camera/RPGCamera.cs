@@ -125,7 +125,7 @@ public sealed partial class RPGCamera : Behaviour
         var gestures = Gestures.Current;
         gestures.Priority = GesturePriority.PinchFirst;
         gestures.SwipeTolerance = 1;
-        var playerEntity = ViewEntityManager.Instance?.PlayerEntity;
+        var playerEntity = CameraNeighbours.PlayerEntity();
         bool beforeCreateRole = playerEntity != null && MyUtils.SpaceInBeforeCreateRole(playerEntity.spaceNo);
         if (beforeCreateRole && ConfigDataMP.GettutorConst_newbieCreate() is { } newbie)
             MinDistance = newbie.GetintVal("newRole_minCameraDistance");
@@ -321,7 +321,7 @@ public sealed partial class RPGCamera : Behaviour
         if (m_touchState != TouchState.swipe || g.TouchCount == 0) return;
         var f = g.Fingers[0];
         if (m_overUiFingers.Contains(f.Index)) return;
-        float dt = GameTime.Delta;
+        const float dt = TouchSubscription.InputFrameTime;
         xAxis = f.Delta.X * dt;
         yAxis = f.Delta.Y * dt;
     }
@@ -329,7 +329,7 @@ public sealed partial class RPGCamera : Behaviour
     private void OnPinch(Gesture g)
     {
         if (m_touchState != TouchState.pinch) return;
-        float dt = GameTime.Delta;
+        const float dt = TouchSubscription.InputFrameTime;
         if (m_joystickMoving && g.TouchCount >= 2)
         {
             var f = g.Fingers[m_joystickPointerId == 0 ? 1 : 0];
@@ -438,7 +438,7 @@ public sealed partial class RPGCamera : Behaviour
     private void OnEnableSwipe(object[] args) => m_touchState = TouchState.swipe;
 
     private static uint CurrentMapId() =>
-        ViewEntityManager.Instance?.PlayerEntity is { } p ? MyUtils.GetMapId(p.spaceNo) : 0;
+        CameraNeighbours.PlayerEntity() is { } p ? MyUtils.GetMapId(p.spaceNo) : 0;
 
     private static Transform? AsTransform(object? o) => o switch
     {

@@ -68,14 +68,14 @@ public abstract class SimpleOrbitCamera : Behaviour
 
     protected void TakeSwipe(Gesture g)
     {
-        float dt = GameTime.Delta;
+        const float dt = TouchSubscription.InputFrameTime;
         xAxis = g.Fingers[0].Delta.X * dt;
         yAxis = g.Fingers[0].Delta.Y * dt;
     }
 
     protected void OnPinch(Gesture g)
     {
-        if (touchState == TouchState.pinch) zoomAxis = g.DeltaPinch * GameTime.Delta;
+        if (touchState == TouchState.pinch) zoomAxis = g.DeltaPinch * TouchSubscription.InputFrameTime;
     }
 
     /// <summary>

@@ -8,6 +8,13 @@ internal sealed class TouchSubscription : IDisposable
     private Gestures? m_gestures;
     private readonly Action<Gesture> m_start, m_up, m_swipe, m_pinch;
 
+    /// <summary>
+    /// The frame time a touch's pixels are scaled by. The cameras turn by pixels × frame time × sensitivity, tuned
+    /// for the game's 30 frames a second; scaled by the real frame time, a drag on an uncapped desktop (hundreds of
+    /// frames a second) turned the view by a few degrees only, so a pixel turns the same at every frame rate.
+    /// </summary>
+    public const float InputFrameTime = 1f / 30f;
+
     public TouchSubscription(Action<Gesture> start, Action<Gesture> up, Action<Gesture> swipe, Action<Gesture> pinch, bool alwaysSendSwipe)
     {
         (m_start, m_up, m_swipe, m_pinch) = (start, up, swipe, pinch);

@@ -88,11 +88,11 @@ internal sealed class CameraWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames, Dt);
 
-    /// <summary>One frame of the mouse, then the frame.</summary>
-    public void MouseFrame(Vector2 position, bool left, float wheel = 0)
+    /// <summary>One frame of the mouse, then the frame (of the given length, else the usual one).</summary>
+    public void MouseFrame(Vector2 position, bool left, float wheel = 0, float dt = Dt)
     {
         Mouse.Step(position, left, false, wheel);
-        Step();
+        Host.Step(1, dt);
     }
 
     /// <summary>A box on the given layer (25 "Camera_Push" by default).</summary>

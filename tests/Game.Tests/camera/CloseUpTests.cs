@@ -123,6 +123,19 @@ public sealed class CloseUpTests : IDisposable
         Assert.Equal(35f, m_world.Camera.FieldOfView, 3);
     }
 
+    [Theory]
+    [InlineData(CHARACTER_STATE.CS_MOVE)]
+    [InlineData(CHARACTER_STATE.CS_DIE)]
+    public void LeavingIdleLeavesCloseUpOnce(CHARACTER_STATE state)
+    {
+        Enter();
+        m_sent.Clear();
+        m_world.Player.m_currentState = state;
+        m_world.Step(3);
+        Assert.False(Orbit.IsInCloseUp);
+        Assert.Equal(["278[]", $"269[{CloseUp},True]", "132[UICloseUpPanel]"], m_sent);
+    }
+
     [Fact]
     public void LeavingStillWorksInAFightAndAnExitOutsideDoesNothing()
     {

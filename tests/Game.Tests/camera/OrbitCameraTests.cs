@@ -33,42 +33,47 @@ public sealed class OrbitCameraTests : IDisposable
         Assert.True(Vector3.Dot(toPivot, m_world.RigRoot.Forward) > 0.9999f, "the rig looks at the pivot");
     }
 
-    [Fact]
-    public void DragsTurnAndTiltWithinThePitchLimits()
+    // A pixel turns the view as far at any frame rate: an uncapped desktop's short frames once made a long drag a nudge.
+    [Theory]
+    [InlineData(1f / 30)]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 400)]
+    public void DragsTurnAndTiltWithinThePitchLimits(float dt)
     {
         m_world.WithPlayer();
         m_world.Step(30);
         var at = new Vector2(960, 540);
-        m_world.MouseFrame(at, true);
-        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(15, 0), true);
-        m_world.MouseFrame(at, false);
+        m_world.MouseFrame(at, true, 0, dt);
+        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(15, 0), true, 0, dt);
+        m_world.MouseFrame(at, false, 0, dt);
         Assert.Equal(30f, Orbit.Orbit.yawTarget, 3);
 
-        m_world.MouseFrame(at, true);
-        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(0, 15), true);
-        m_world.MouseFrame(at, false);
+        m_world.MouseFrame(at, true, 0, dt);
+        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(0, 15), true, 0, dt);
+        m_world.MouseFrame(at, false, 0, dt);
         Assert.Equal(20f - 11f, Orbit.Orbit.pitchTarget, 3);
 
-        m_world.MouseFrame(at, true);
-        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(0, 200), true);
-        m_world.MouseFrame(at, false);
+        m_world.MouseFrame(at, true, 0, dt);
+        for (int i = 0; i < 10; i++) m_world.MouseFrame(at += new Vector2(0, 200), true, 0, dt);
+        m_world.MouseFrame(at, false, 0, dt);
         Assert.Equal(-25f, Orbit.Orbit.pitchTarget, 3);
-        m_world.MouseFrame(at, true);
-        for (int i = 0; i < 10; i++) m_world.MouseFrame(at -= new Vector2(0, 400), true);
-        m_world.MouseFrame(at, false);
+        m_world.MouseFrame(at, true, 0, dt);
+        for (int i = 0; i < 10; i++) m_world.MouseFrame(at -= new Vector2(0, 400), true, 0, dt);
+        m_world.MouseFrame(at, false, 0, dt);
         Assert.Equal(80f, Orbit.Orbit.pitchTarget, 3);
     }
 
     // Each notch moves the desired distance by half a unit; the limits are the minimum 1.4 and map 16's 16.
     [Theory]
-    [InlineData(4, 5f)]
-    [InlineData(30, 1.4f)]
-    [InlineData(-40, 16f)]
-    public void WheelNotchesZoomWithinTheLimits(int notches, float expected)
+    [InlineData(4, 5f, 1f / 30)]
+    [InlineData(4, 5f, 1f / 400)]
+    [InlineData(30, 1.4f, 1f / 30)]
+    [InlineData(-40, 16f, 1f / 30)]
+    public void WheelNotchesZoomWithinTheLimits(int notches, float expected, float dt)
     {
         m_world.WithPlayer();
         m_world.Step(30);
-        for (int i = 0; i < Math.Abs(notches); i++) m_world.MouseFrame(new Vector2(500, 500), false, Math.Sign(notches));
+        for (int i = 0; i < Math.Abs(notches); i++) m_world.MouseFrame(new Vector2(500, 500), false, Math.Sign(notches), dt);
         Assert.Equal(expected, Orbit.GetDesiredDistance(), 3);
     }
 

@@ -151,9 +151,18 @@ public sealed class PresetStackTests : IDisposable
         Assert.Same(target.Transform, Orbit.TargetTrans);
     }
 
-    [Fact]
-    public void TheOpenWorldOrbitIsWrittenAndRestored()
+    // The client's views leave the manager's entity field empty; the player view's own entity is the player then.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheOpenWorldOrbitIsWrittenAndRestored(bool entityOnTheViewOnly)
     {
+        if (entityOnTheViewOnly)
+        {
+            var views = Game.Entity.ViewEntityManager.Instance!;
+            views.Player!.m_entity = views.PlayerEntity;
+            views.PlayerEntity = null;
+        }
         var saved = CameraNeighbours.LastSceneType;
         var top = CameraNeighbours.TopPanelName;
         CameraNeighbours.LastSceneType = () => Game.Util.GameSceneType.ST_In_MainCity;

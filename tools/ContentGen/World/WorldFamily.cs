@@ -434,11 +434,24 @@ public sealed partial class WorldFamily : IContentFamily
     private static JsonObject Sun() => Node("Directional Light", new Vector3(0, 200, 0),
         [Component("Light", new JsonObject { ["m_color"] = "#FFF2DDFF", ["m_intensity"] = 1 })], null, 0);
 
+    // The player's camera rig: the orbit camera places and turns the root, the clip shakes move the shake node and the
+    // presets the camera itself. The camera leaves out the UI (5) and the player hidden when it comes too close (31).
+    private static JsonObject CameraRig(string background)
+    {
+        var camera = Node("Main Camera", Vector3.Zero, [Component("Camera", new JsonObject
+        {
+            ["m_near"] = 0.3, ["m_far"] = 1000, ["m_clear"] = "Solid", ["m_background"] = background,
+            ["m_cullingMask"] = ~((1 << 5) | (1 << 31)),
+        })]);
+        camera["tag"] = "MainCamera";
+        return Node("CameraRoot", Vector3.Zero, null, [Node("CameraShake", Vector3.Zero, null, [camera])]);
+    }
+
     private static byte[] WorldSceneFile() => Scene(WorldScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
         // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
         // big-object manager keeps the bridge while a block that lists it exists.
-        [Sun(), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
+        [Sun(), CameraRig("#9CC2E6FF"), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
          Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")]),
          // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
          Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
@@ -456,7 +469,7 @@ public sealed partial class WorldFamily : IContentFamily
 
     private static byte[] DungeonSceneFile() => Scene(DungeonScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.25f, 0.22f, 0.2f, 1)), ["fog"] = true, ["sky"] = "#1A1614FF", [NavSceneData.SettingKey] = Nav.NavLayout.DungeonNav },
-        [Sun(), Node("cave", Vector3.Zero, null,
+        [Sun(), CameraRig("#1A1614FF"), Node("cave", Vector3.Zero, null,
             [Node("floor", Vector3.Zero, [MeshRenderer(Model("rock"), Material("cave"))], null, 0, 12),
              Node("boulder", new Vector3(6, 0, 4), [MeshRenderer(Model("rock"), Material("stone"))], null, 30, 2)])]);
 }

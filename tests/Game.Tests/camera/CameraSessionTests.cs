@@ -1,0 +1,157 @@
+using System.Net;
+using System.Numerics;
+using Engine;
+using Game.Cameras;
+using Game.Core;
+using Game.Entity;
+using Game.Net;
+using Game.Tests.Core;
+using Game.Tests.Login;
+using Game.Tests.Net;
+using Game.Tests.Net.World;
+
+namespace Game.Tests.Cameras;
+
+/// <summary>
+/// The orbit camera in a headless client that logged in over loopback and entered the generated open world with
+/// the shipped scripts, tables and bundles, on the fake clock.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class CameraSessionTests : IDisposable
+{
+    private readonly HeadCodeServer m_headCode = new() { Body = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""" };
+    private readonly StartupRun m_run = new();
+    private readonly LoopbackGameServer m_server = new(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+    private WorldScript? m_world;
+
+    public CameraSessionTests()
+    {
+        var content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+        foreach (var lua in new[] { Path.Combine(m_run.ContentRoot, "Lua"), Path.Combine(m_run.PersistentRoot, "Android", "Lua") })
+            CopyTree(Path.Combine(content, "Lua"), lua);
+        CopyTree(Path.Combine(content, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
+        CopyTree(Path.Combine(content, "config"), Path.Combine(m_run.ContentRoot, "config"));
+        foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
+            CopyTree(Path.Combine(content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));
+        m_run.UseSampleBundles();
+        m_run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
+        Assert.True(m_run.RunUntil(() => m_run.LoginRequests > 0), "the start-up never asked for the login screen");
+        m_run.Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        KBEngineApp.app?.destroy();
+        KBEngineApp.app = null;
+        Event.clear();
+        EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
+        // What the world entry sets process-wide, which later tests start without.
+        Game.World.TimeStampAnimation.m_getTimeMs = null;
+        ViewEntityManager.Instance = null;
+        Game.World.BigMapLoader.ResetForTests();
+        if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
+        if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);
+        m_server.Dispose();
+        m_run.Dispose();
+        m_headCode.Dispose();
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    private bool Pump(Func<bool> until, int timeoutMs = 10000) =>
+        LoginTestSupport.Pump(() => { m_run.Host.Step(); m_world?.Step(HeadlessHost.DefaultDelta); }, until, timeoutMs);
+
+    private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
+
+    /// <summary>Logs in, enters the open world and waits until the player's view stands in the loaded scene.</summary>
+    private (ViewAvatar player, RPGCamera orbit) EnterWorld()
+    {
+        var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
+        Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
+        m_world = new WorldScript(m_server, Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content"));
+        m_world.EnterPlayer();
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { m_hasInit: true } && !scenes.IsLoadingScene()),
+            "the player's view never had its camera; " + LastLog());
+        var player = ViewEntityManager.Instance!.Player!;
+        return (player, player.Object.Get<RPGCamera>()!);
+    }
+
+    // After world entry the default preset holds the rig behind the walking player.
+    private void SettledBehindTheWalkingPlayer(ViewAvatar player, RPGCamera orbit)
+    {
+        Assert.Equal(GlobalConst.DefaultCameraId, orbit.m_currentCameraId);
+        // The scene's own rig: root, shake node, the camera tagged "MainCamera".
+        var camera = orbit.UsedCamera!;
+        Assert.Equal(("Main Camera", "MainCamera", 0.3f, 1000f), (camera.Object.Name, camera.Object.Tag, camera.Near, camera.Far));
+        Assert.Equal(("CameraShake", "CameraRoot"), (camera.Transform.Parent!.Object.Name, orbit.CameraTran!.Object.Name));
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("one is made", StringComparison.Ordinal));
+        m_run.Host.Step(90);
+        var root = orbit.CameraTran!;
+        for (int i = 0; i < 60; i++)
+        {
+            player.Transform.Position += new Vector3(0.05f, 0, 0);
+            m_run.Host.Step();
+            if (i < 20) continue;
+            float yaw = player.Transform.EulerAngles.Y;
+            var pivot = player.Transform.Position + orbit.CameraPivotLocalPosition;
+            var expected = CameraWorld.Expected(pivot, yaw, 20, 7);
+            Assert.True(Vector3.Distance(expected, root.Position) < 0.01f, $"frame {i}: the rig at {root.Position}, expected {expected} (yaw {orbit.Orbit.yaw}, player yaw {yaw})");
+        }
+    }
+
+    private void Walk(ViewAvatar player, Vector3 by, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            player.Transform.Position += by / frames;
+            m_run.Host.Step();
+        }
+    }
+
+    // One world entry a session: the client keeps no state across entries that a second login in this process would clear.
+    [Fact]
+    public void TheOrbitFollowsTheWalkAndTurnsToTheFirstBoxUntilThePlayerLeavesIt()
+    {
+        var sent = new List<(EventDef id, object[] args)>();
+        EventDelegate enter = a => sent.Add((EventDef.EVENT_ON_ENTER_CAMERABOX, a)), exit = a => sent.Add((EventDef.EVENT_ON_EXIT_CAMERABOX, a));
+        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_ENTER_CAMERABOX, enter);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_EXIT_CAMERABOX, exit);
+        try
+        {
+            var (player, orbit) = EnterWorld();
+            SettledBehindTheWalkingPlayer(player, orbit);
+            Assert.Empty(sent);
+            // The first box spans x 3840..3860 round z 3800; its target is the hilltop point at (3900, 60, 3850).
+            Walk(player, new Vector3(45, 0, 0), 90);
+            var (id, args) = Assert.Single(sent);
+            Assert.Equal(EventDef.EVENT_ON_ENTER_CAMERABOX, id);
+            Assert.Equal(9101, Convert.ToInt32(args[0]));
+            var point = Assert.IsType<Transform>(args[1], exactMatch: false);
+            Assert.True(Vector3.Distance(new Vector3(3900, 60, 3850), point.Position) < 0.01f, $"the point at {point.Position}");
+            m_run.Host.Step(60);
+            var root = orbit.CameraTran!;
+            var toPoint = Vector3.Normalize(point.Position - root.Position);
+            Assert.True(Vector3.Dot(toPoint, root.Forward) > 0.95f, $"the camera looks along {root.Forward}, the point lies along {toPoint}");
+            Walk(player, new Vector3(30, 0, 0), 60);
+            Assert.Equal(2, sent.Count);
+            Assert.Equal(EventDef.EVENT_ON_EXIT_CAMERABOX, sent[1].id);
+            Assert.Equal(9101, Convert.ToInt32(sent[1].args[0]));
+
+        }
+        finally
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_ENTER_CAMERABOX, enter);
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_EXIT_CAMERABOX, exit);
+        }
+    }
+}
