@@ -48,6 +48,8 @@ public sealed class CameraSessionTests : IDisposable
         // What the world entry sets process-wide, which later tests start without.
         Game.World.TimeStampAnimation.m_getTimeMs = null;
         ViewEntityManager.Instance = null;
+        Game.Fight.BattleManager.Instance?.Dispose();
+        Game.Fight.BattleManager.Instance = null;
         Game.World.BigMapLoader.ResetForTests();
         if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
         if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);
