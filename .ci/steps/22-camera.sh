@@ -15,6 +15,7 @@ grep -q 'event 512 EVENT_ON_EXIT_CAMERABOX' "$out/camera.log" || { echo "camera:
 for shot in behind turned camera; do
   test "$(stat -c %s "$out/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "camera: no $shot.png was written"; exit 1; }
 done
+dotnet build -v q "$repo/tools/CameraMarkers" >/dev/null
 timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/tools/CameraMarkers" -- "$out/markers" \
   > "$out/markers.log" 2>&1 || { echo "camera: the marker cubes are off"; grep -v '^\[' "$out/markers.log" | tail -20; exit 1; }
 echo "camera ok: $out/camera.png, $out/markers"
