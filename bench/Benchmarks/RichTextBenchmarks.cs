@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Game.Ui;
 
@@ -19,6 +20,7 @@ namespace Benchmarks;
 /// </list>
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
 public class RichTextBenchmarks
 {
     private HeadlessHost? m_host;
@@ -165,7 +167,7 @@ public class RichTextBenchmarks
     }
 
     /// <summary>Setting the chat line (token processing, picture placement) and the UI pass building its label.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("chat")]
     public int ChatLineSetAndBuilt()
     {
         m_link!.text = m_chat[m_chatFlip++ & 1];
@@ -174,21 +176,21 @@ public class RichTextBenchmarks
         return m_ui.MeshRebuilds - before;
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("chat")]
     public int ChatLinePlainLayout() => TextLayout.Build(m_chatVisible, m_chatSettings).Lines.Count;
 
     /// <summary>Setting the paragraph on the text that keeps closing marks off line starts: its layouts and line feeds.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("paragraph")]
     public int AvoidHeadPass()
     {
         m_avoid!.text = m_paragraph[m_paragraphFlip++ & 1];
         return m_avoid.InsertedBreaks.Count;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("paragraph")]
     public int ParagraphPlainLayout() => m_plain.Rebuild(m_paragraph[m_paragraphFlip & 1], m_paragraphSettings).Lines.Count;
 
     /// <summary>The manager's late step: every animated tag moved to its group's frame and the sprite meshes drawn again.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("inline")]
     public void InlineAnimation() => m_render!.LateUpdate();
 }
