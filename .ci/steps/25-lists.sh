@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The lists and rich texts: the windowed client opens the sample panel over the login screen, flings its chat
-# column and clicks the link of the row in its middle; the screenshots must not be blank and the log must show the fill and live-object
+# The lists and rich texts: the windowed client opens the sample panel over the login screen, clicks the link of
+# the row in the middle of its chat column while the rows stand where the fill laid them, then flings the column; the
+# screenshots must not be blank and the log must show the fill and live-object
 # counts and the click.
 set -euo pipefail
 repo="$PWD"
