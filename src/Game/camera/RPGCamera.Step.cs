@@ -17,20 +17,7 @@ public sealed partial class RPGCamera
             velocity = 0;
             return target;
         }
-        float T = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / T;
-        float x = omega * dt;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float delta = current - target;
-        float m = (velocity + omega * delta) * dt;
-        velocity = (velocity - omega * m) * k;
-        float result = target + (delta + m) * k;
-        if ((target - current > 0) == (result > target))
-        {
-            result = target;
-            velocity = 0;
-        }
-        return result;
+        return Engine.MathX.SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, dt);
     }
 
     /// <summary>pivot + R(yaw about up) · R(pitch about right) · (0, 0, −distance).</summary>
