@@ -28,5 +28,25 @@ public sealed class InputScriptTargets : IFuzzTargets
             MaxLength = 4096,
             Tokens = [.. JsonTargets.JsonTokens, "\"click\":"u8.ToArray(), "\"waitFrames\":"u8.ToArray(), "\"screenshot\":\"../a.png\""u8.ToArray(), "\"key\":\"Enter\""u8.ToArray()],
         };
+
+        // The input map (config/input.json), a file a patch may replace: read whole or refused with a reason.
+        yield return new FuzzTarget("input-map", InputMapCorpus, input =>
+        {
+            var map = InputMap.Parse(Encoding.UTF8.GetString(input), out var error);
+            if (map is null && error.Length == 0) throw new InvalidOperationException("a refused input map gave no reason");
+        })
+        {
+            TestInputs = 800,
+            MaxLength = 4096,
+            Tokens = [.. JsonTargets.JsonTokens, "\"buttons\":"u8.ToArray(), "\"axes\":"u8.ToArray(), "\"scale\":"u8.ToArray(), "\"mouse\":"u8.ToArray()],
+        };
+    }
+
+    private static IEnumerable<byte[]> InputMapCorpus()
+    {
+        var shipped = ContentFiles.Root() is { } root ? Path.Combine(root, "config", "input.json") : null;
+        if (shipped is not null && File.Exists(shipped)) yield return File.ReadAllBytes(shipped);
+        yield return Encoding.UTF8.GetBytes(InputMap.BuiltIn);
+        yield return """{"buttons":{"Fire1":[]},"axes":{"Mouse X":{"mouse":"x","scale":0.1}}}"""u8.ToArray();
     }
 }
