@@ -106,6 +106,8 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
                 }
                 else
                 {
+                    // The animation goes first: stopping one left by a previous group shows that group's frame.
+                    Animate(image, frames);
                     image.Sprite = frames[0];
                     image.Color = Color.White;
                 }
@@ -116,6 +118,23 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         for (int i = m_quads.Count; i < m_ImagesPool.Count; i++)
             if (EngineObject.IsAlive(m_ImagesPool[i])) m_ImagesPool[i].Object.Activate(false);
         PlaceImages();
+    }
+
+    /// <summary>A group of several frames plays on its image; one frame stops what a previous group left playing.</summary>
+    private static void Animate(UiImage image, List<Sprite?> frames)
+    {
+        var anim = image.Object.Get<UISpriteAnimation>();
+        if (frames.Count < 2)
+        {
+            if (anim == null) return;
+            anim.Stop();
+            anim.Enabled = false;
+            return;
+        }
+        anim ??= image.Object.Add<UISpriteAnimation>();
+        anim.ImageSource = image;
+        anim.Sprites = frames;
+        anim.Enabled = true;
     }
 
     private static void LoadAsync(UiImage image, string name) =>

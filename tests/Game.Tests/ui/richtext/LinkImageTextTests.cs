@@ -96,4 +96,40 @@ public sealed class LinkImageTextTests : IDisposable
         foreach (var b in boxes) t.ClickAt(b.Center);
         Assert.Equal(Enumerable.Repeat(3, boxes.Length), hits);
     }
+
+    [Fact]
+    public void AGroupOfSeveralFramesPlaysAndAGroupOfOneStopsIt()
+    {
+        var tex = new Texture2D(64, 16);
+        SpriteInfo Frame(string name, int i) => new() { sprite = Sprite.Create(tex, new Rect(i * 16, 0, 16, 16), new Vector2(0.5f, 0.5f), Vector4.Zero, name) };
+        LinkImageManager.Register(new SpriteAsset
+        {
+            listSpriteGroup =
+            [
+                new SpriteInfoGroup { tag = "laugh", size = 40, spritegroups = [Frame("laugh_0", 0), Frame("laugh_1", 1), Frame("laugh_2", 2)] },
+                new SpriteInfoGroup { tag = "smile", size = 40, spritegroups = [Frame("smile", 3)] },
+            ],
+        }, null);
+        var t = Text();
+        t.text = "ha [#laugh]";
+        var image = Assert.Single(t.ImagesPool);
+        var anim = image.Object.Get<UISpriteAnimation>();
+        Assert.NotNull(anim);
+        Assert.True(anim.Enabled && anim.IsPlaying);
+        Assert.Equal(3, anim.FrameCount);
+        Assert.Equal("laugh_0", image.Sprite!.name);
+        var shown = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            m_host.Step(1);
+            shown.Add(image.Sprite!.name);
+        }
+        Assert.Equal(["laugh_0", "laugh_1", "laugh_2"], shown.Order());
+
+        t.text = "ok [#smile]";
+        Assert.Same(image, Assert.Single(t.ImagesPool));
+        Assert.False(anim.Enabled || anim.IsPlaying);
+        m_host.Step(30);
+        Assert.Equal("smile", image.Sprite!.name);
+    }
 }
