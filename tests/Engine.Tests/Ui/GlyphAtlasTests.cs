@@ -59,4 +59,21 @@ public sealed class GlyphAtlasTests
         Assert.Empty(atlas.PendingUploads);
         Assert.Null(atlas.Get(Face, ' ', 20).Page);
     }
+
+    [Fact]
+    public void ANewPageReportsTheFaceThatNeededItAndNothingElseDoes()
+    {
+        var atlas = new GlyphAtlas { Rasterizer = new Counting() };
+        var reports = new List<FontFace>();
+        atlas.TextureRebuilt += reports.Add;
+        atlas.Get(Face, 'a', 20);
+        atlas.Get(Face, 'b', 20);
+        atlas.Get(Face, 'a', 20);
+        Assert.Same(Face, Assert.Single(reports));
+        for (int size = 100; size < 300; size++) atlas.Get(Face, 'a', size);
+        Assert.Equal(atlas.Pages.Count, reports.Count);
+        Assert.Equal(1, atlas.TextureRebuiltListeners);
+        atlas.TextureRebuilt -= reports.Add;
+        Assert.Equal(0, atlas.TextureRebuiltListeners);
+    }
 }

@@ -42,6 +42,15 @@ public sealed class GlyphAtlas
 
     public IGlyphRasterizer? Rasterizer { get; set; }
 
+    /// <summary>
+    /// Raised with the face whose glyph needed a new page: the atlas's textures changed, so the texts drawn with
+    /// that face refresh. Pages only ever grow, so earlier glyphs keep their places.
+    /// </summary>
+    public event Action<FontFace>? TextureRebuilt;
+
+    /// <summary>Handlers listening to <see cref="TextureRebuilt"/>, for checks that components let go of it.</summary>
+    public int TextureRebuiltListeners => TextureRebuilt?.GetInvocationList().Length ?? 0;
+
     public IReadOnlyList<GlyphPage> Pages => m_pages;
 
     /// <summary>Code points rasterised (or reserved) so far, over all faces and sizes.</summary>
@@ -74,7 +83,9 @@ public sealed class GlyphAtlas
         }
         if (g.Width <= 0 || g.Height <= 0 || codePoint is ' ' or '\t' or LineBreaker.NoBreakSpace)
             return new GlyphEntry(null, 0, 0, 0, 0, g.OffsetX, g.OffsetY, g.Advance);
+        int pages = m_pages.Count;
         var page = Place(g.Width, g.Height, out int x, out int y);
+        if (m_pages.Count != pages) TextureRebuilt?.Invoke(face);
         if (page == null) return new GlyphEntry(null, 0, 0, 0, 0, g.OffsetX, g.OffsetY, g.Advance);
         page.GlyphCount++;
         if (g.Coverage != null && g.Coverage.Length >= g.Width * g.Height) m_uploads.Add(new GlyphUpload(page, x, y, g.Width, g.Height, g.Coverage));

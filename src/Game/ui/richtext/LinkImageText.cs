@@ -44,9 +44,13 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     private UiText? Label => m_text ??= Object.Get<UiText>();
 
+    private GlyphAtlas? m_glyphs;
+
     protected override void OnAwake()
     {
         funLoadSprite = LinkImageManager.LoadSprites;
+        m_glyphs = UiSystem.Current.Glyphs;
+        m_glyphs.TextureRebuilt += OnFontTextureRebuilt;
         if (Is3dText) screenRatio = 1;
         else
         {
@@ -56,7 +60,18 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         }
     }
 
-    protected override void OnDestroyed() => funLoadSprite = null;
+    protected override void OnDestroyed()
+    {
+        funLoadSprite = null;
+        // The atlas outlives every text: a subscription kept past destroy would hold this text and call into it.
+        if (m_glyphs != null) m_glyphs.TextureRebuilt -= OnFontTextureRebuilt;
+        m_glyphs = null;
+    }
+
+    private void OnFontTextureRebuilt(FontFace face)
+    {
+        if (Label is { } label && label.EffectiveChain is { } chain && chain.Faces.Contains(face)) label.MarkAllDirty();
+    }
 
     /// <summary>Setting processes the tokens and shows the result; reading gives the processed text.</summary>
     public string text

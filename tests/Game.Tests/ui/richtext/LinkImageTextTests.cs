@@ -132,4 +132,16 @@ public sealed class LinkImageTextTests : IDisposable
         m_host.Step(30);
         Assert.Equal("smile", image.Sprite!.name);
     }
+
+    [Fact]
+    public void ATextListensForTheGlyphAtlasUntilItIsDestroyed()
+    {
+        var glyphs = UiSystem.Current.Glyphs;
+        int before = glyphs.TextureRebuiltListeners;
+        var t = Text();
+        Assert.Equal(before + 1, glyphs.TextureRebuiltListeners);
+        EngineObject.Destroy(t.Object);
+        m_host.Step(1);
+        Assert.Equal(before, glyphs.TextureRebuiltListeners);
+    }
 }
