@@ -12,7 +12,9 @@ namespace Benchmarks;
 /// The rich texts against plain layout, in the default faces of a headless host:
 /// <list type="bullet">
 /// <item>a <see cref="LinkImageText"/> chat line of 120 characters (two links, two pictures, colour tags) set and
-/// built by the UI pass, beside <see cref="TextLayout.Build"/> of the characters it shows (goal: within 2×);</item>
+/// laid out as its label's mesh pass does, beside <see cref="TextLayout.Build"/> of the characters it shows (goal:
+/// within 2×); and the same set and drawn by a whole UI pass, beside a plain label of its visible text drawn by
+/// that pass;</item>
 /// <item>the <see cref="UIAvoidHeadText"/> pass (layout, then line feeds before closing marks) over a
 /// 400-character paragraph, beside one plain layout of it (goal: within 1.2 × (1 + line feeds inserted));</item>
 /// <item><see cref="InlineManager"/>'s animation step over 100 inline texts of 5 sprites each, two of them
@@ -31,6 +33,10 @@ public class RichTextBenchmarks
     private string m_chatVisible = "";
     private TextGenerationSettings m_chatSettings;
     private LinkImageText? m_link;
+    private UiText? m_chatLabel;
+    private UiText? m_plainLabel;
+    private string[] m_chatShown = [];
+    private readonly MeshBuilder m_mesh = new();
     private int m_chatFlip;
 
     private readonly string[] m_paragraph = new string[2];
@@ -70,7 +76,7 @@ public class RichTextBenchmarks
         return sb.ToString();
     }
 
-    [GlobalSetup(Targets = [nameof(ChatLineSetAndBuilt), nameof(ChatLinePlainLayout)])]
+    [GlobalSetup(Targets = [nameof(ChatLineSetAndBuilt), nameof(ChatLinePlainLayout), nameof(ChatLineSetAndDrawn), nameof(PlainLabelSetAndDrawn)])]
     public void SetupChat()
     {
         Open();
@@ -78,12 +84,14 @@ public class RichTextBenchmarks
         {
             listSpriteGroup = [new SpriteInfoGroup { tag = "smile", size = 24, spritegroups = [new SpriteInfo()] }],
         }, null);
-        var r = UiRect.CreateObject("Chat", Canvas());
+        var canvas = Canvas();
+        var r = UiRect.CreateObject("Chat", canvas);
         r.SizeDelta = new Vector2(600, 200);
         var label = r.Object.Add<UiText>();
         label.RichText = true;
         label.FontSize = 20;
         m_link = r.Object.Add<LinkImageText>();
+        m_chatLabel = label;
         m_chat[0] = ChatLine('!');
         m_chat[1] = ChatLine('?');
         // What the reader sees: tags gone, links as their names in brackets, pictures as nothing.
@@ -92,8 +100,14 @@ public class RichTextBenchmarks
         m_chatVisible = Regex.Replace(shown, @"</?color[^>]*>", "");
         m_chatSettings = label.GetGenerationSettings(r.Rect.Size);
         m_chatSettings.RichText = false;
+        // The same visible text on a plain label of the same size, drawn by the same UI pass.
+        m_chatShown = [m_chatVisible, m_chatVisible[..^1] + "?"];
+        var p = UiRect.CreateObject("Plain", canvas);
+        p.SizeDelta = r.SizeDelta;
+        m_plainLabel = p.Object.Add<UiText>();
+        m_plainLabel.FontSize = label.FontSize;
         m_host!.Step(2);
-        for (int i = 0; i < 50; i++) { ChatLineSetAndBuilt(); ChatLinePlainLayout(); }
+        for (int i = 0; i < 50; i++) { ChatLineSetAndBuilt(); ChatLinePlainLayout(); ChatLineSetAndDrawn(); PlainLabelSetAndDrawn(); }
         Console.WriteLine($"// chat line: {m_chat[0].Length} characters, {m_chatVisible.Length} shown, {m_link.HrefInfos.Count} links, "
             + $"{m_link.ImagesCharIndex.Count} pictures");
     }
@@ -166,9 +180,28 @@ public class RichTextBenchmarks
         m_host?.Dispose();
     }
 
-    /// <summary>Setting the chat line (token processing, picture placement) and the UI pass building its label.</summary>
+    /// <summary>
+    /// Setting the chat line (tokens, link records, the picture pool) and building it as the label's mesh pass
+    /// does: the label's layout of the processed text, then the link text's mesh step (pictures placed from that
+    /// layout). The glyph quads and the batching are left out on both sides; the two benchmarks below have them.
+    /// </summary>
     [Benchmark, BenchmarkCategory("chat")]
     public int ChatLineSetAndBuilt()
+    {
+        m_link!.text = m_chat[m_chatFlip++ & 1];
+        var label = m_chatLabel!;
+        label.Layout.Rebuild(label.Text, label.GetGenerationSettings(label.RectTransform!.Rect.Size));
+        m_mesh.Clear();
+        m_link.ModifyMesh(m_mesh);
+        return label.Layout.Lines.Count;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("chat")]
+    public int ChatLinePlainLayout() => TextLayout.Build(m_chatVisible, m_chatSettings).Lines.Count;
+
+    /// <summary>The chat line set and drawn by a whole UI pass (mesh and batches of every graphic on the canvas).</summary>
+    [Benchmark, BenchmarkCategory("chat-drawn")]
+    public int ChatLineSetAndDrawn()
     {
         m_link!.text = m_chat[m_chatFlip++ & 1];
         int before = m_ui!.MeshRebuilds;
@@ -176,8 +209,15 @@ public class RichTextBenchmarks
         return m_ui.MeshRebuilds - before;
     }
 
-    [Benchmark(Baseline = true), BenchmarkCategory("chat")]
-    public int ChatLinePlainLayout() => TextLayout.Build(m_chatVisible, m_chatSettings).Lines.Count;
+    /// <summary>Its visible text set on a plain label and drawn by the same pass: the pass's own cost on both sides.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("chat-drawn")]
+    public int PlainLabelSetAndDrawn()
+    {
+        m_plainLabel!.Text = m_chatShown[m_chatFlip++ & 1];
+        int before = m_ui!.MeshRebuilds;
+        m_ui.RunPass();
+        return m_ui.MeshRebuilds - before;
+    }
 
     /// <summary>Setting the paragraph on the text that keeps closing marks off line starts: its layouts and line feeds.</summary>
     [Benchmark, BenchmarkCategory("paragraph")]

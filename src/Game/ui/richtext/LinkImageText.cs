@@ -100,6 +100,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
     {
         m_ImagesCharIndex.Clear();
         LinkTokens.Quads(m_OutputText, m_quads);
+        bool made = false;
         for (int i = 0; i < m_quads.Count; i++)
         {
             var (index, name, size) = m_quads[i];
@@ -108,7 +109,11 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
             if (m_ImagesPool.Count == 0)
                 foreach (var child in Transform.Children)
                     if (child.Object.Get<UiImage>() is { } found) m_ImagesPool.Add(found);
-            if (m_ImagesPool.Count <= i) m_ImagesPool.Add(NewImage());
+            if (m_ImagesPool.Count <= i)
+            {
+                m_ImagesPool.Add(NewImage());
+                made = true;
+            }
             var image = m_ImagesPool[i];
             if (image.Sprite == null || image.Sprite.Name != name)
             {
@@ -132,7 +137,9 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         }
         for (int i = m_quads.Count; i < m_ImagesPool.Count; i++)
             if (EngineObject.IsAlive(m_ImagesPool[i])) m_ImagesPool[i].Object.Activate(false);
-        PlaceImages();
+        // The pictures are placed when the label builds its mesh, from the layout it makes then (see ModifyMesh);
+        // a new picture object needs that build even when the text came out the same.
+        if (made) Label?.MarkAllDirty();
     }
 
     /// <summary>A group of several frames plays on its image; one frame stops what a previous group left playing.</summary>
@@ -164,7 +171,9 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
     public void ModifyMesh(MeshBuilder mesh)
     {
         var label = Label;
-        if (label == null || !LanguageManager.Instance.IsThaLanguage()) return;
+        if (label == null) return;
+        PlaceImages(label);
+        if (!LanguageManager.Instance.IsThaLanguage()) return;
         var visible = ThaiLanguageTool.ReplaceRichText(label);
         float lift = 8f * label.FontSize / 32f;
         for (int v = 0; v < mesh.VertexCount; v++)
@@ -209,18 +218,19 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         return true;
     }
 
-    private Vector2 m_placedSize = new(float.NaN);
-
-    protected override void OnLateUpdate()
+    /// <summary>
+    /// Puts each picture on its placeholder, read from the layout the label has just built its mesh with (the
+    /// same text in the same rect), so setting a text lays it out once. A resized rect rebuilds the mesh and so
+    /// places the pictures again.
+    /// </summary>
+    private void PlaceImages(UiText label)
     {
-        if (m_ImagesCharIndex.Count > 0 && Label?.RectTransform is { } rt && rt.Rect.Size != m_placedSize) PlaceImages();
-    }
-
-    private void PlaceImages()
-    {
-        if (!Layout(out var rect)) return;
-        m_placedSize = rect.Size;
-        var chars = m_layout.Characters;
+        if (m_ImagesCharIndex.Count == 0 || label.RectTransform is not { } rt) return;
+        var rect = rt.Rect;
+        // Another component may have changed the label's text since: the placeholders are ours, so lay ours out.
+        var layout = label.Text == m_OutputText ? label.Layout : Layout(out _) ? m_layout : null;
+        if (layout == null) return;
+        var chars = layout.Characters;
         for (int i = 0; i < m_ImagesCharIndex.Count && i < m_ImagesPool.Count; i++)
         {
             int p = m_ImagesCharIndex[i];

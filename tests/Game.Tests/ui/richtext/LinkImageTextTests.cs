@@ -144,4 +144,22 @@ public sealed class LinkImageTextTests : IDisposable
         m_host.Step(1);
         Assert.Equal(before, glyphs.TextureRebuiltListeners);
     }
+
+    [Theory]
+    [InlineData(400, 120)]
+    [InlineData(120, 400)]
+    public void AResizedTextPutsItsPictureOnThePlaceholderAgain(float before, float after)
+    {
+        var t = Text(before);
+        t.text = "some words before the [#smile] picture";
+        m_host.Step(1);
+        ((UiRect)t.Transform).SizeDelta = new Vector2(after, 200);
+        m_host.Step(1);
+        var label = t.Object.Get<UiText>()!;
+        var corners = new Vector3[4];
+        ((UiRect)Assert.Single(t.ImagesPool).Transform).GetWorldCorners(corners);
+        var at = label.Transform.LocalToWorldPoint(new Vector3(label.CharOrigins[t.ImagesCharIndex[0]], 0));
+        Assert.Equal(at.X, corners[0].X, 2);
+        Assert.Equal(at.Y, corners[1].Y, 2);
+    }
 }

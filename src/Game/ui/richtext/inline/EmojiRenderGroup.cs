@@ -43,11 +43,18 @@ public sealed class EmojiRenderGroup : EmojiRender
             foreach (var tag in tags)
             {
                 if (tag.ignore || Atlas(tag.ID) is not { } atlas) continue;
-                var group = GraphicTasks.Find(g => g.canvas == canvas && g.AtlasID == tag.ID);
+                var group = GroupOf(canvas, tag.ID);
                 if (group == null) GraphicTasks.Add(group = new CanvasGraphicGroup { canvas = canvas, AtlasID = tag.ID, graphic = NewGraphic(manager.Transform) });
                 AddQuad(group.graphic!, atlas, text, tag);
             }
         }
         foreach (var g in GraphicTasks) Finish(g.graphic!);
+    }
+
+    private CanvasGraphicGroup? GroupOf(Canvas? canvas, int atlasId)
+    {
+        foreach (var g in GraphicTasks)
+            if (g.canvas == canvas && g.AtlasID == atlasId) return g;
+        return null;
     }
 }

@@ -40,11 +40,19 @@ public sealed class UnitRender : EmojiRender
             {
                 if (tag.ignore || Atlas(tag.ID) is not { } atlas) continue;
                 // One graphic per atlas of the text: a tag of another atlas gets its own.
-                var g = graphics.Find(x => renderData.TryGetValue(x, out var m) && (m.GetAtlas() == atlas || m.GetAtlas() == null));
+                var g = GraphicFor(graphics, atlas);
                 if (g == null) graphics.Add(g = NewGraphic(text.Transform));
                 AddQuad(g, atlas, text, tag);
             }
         foreach (var g in graphics) Finish(g);
+    }
+
+    /// <summary>The text's graphic drawing the atlas, or one still empty; a loop, since the animation asks per tag every frame.</summary>
+    private SpriteGraphic? GraphicFor(List<SpriteGraphic> graphics, SpriteAsset atlas)
+    {
+        foreach (var g in graphics)
+            if (renderData.TryGetValue(g, out var m) && (m.GetAtlas() == atlas || m.GetAtlas() == null)) return g;
+        return null;
     }
 
     public override void Release(SpriteGraphic graphic)
