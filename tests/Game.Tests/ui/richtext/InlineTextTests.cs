@@ -173,6 +173,29 @@ public sealed class InlineTextTests : IDisposable
         Assert.True(((EmojiRender)m.Render!).AnimationFrame >= 3);
     }
 
+    [Theory]
+    [InlineData(EmojiRenderType.RenderUnit)]
+    [InlineData(EmojiRenderType.RenderGroup)]
+    public void TheDrawnPictureStepsThroughEveryFrameOfItsGroup(EmojiRenderType type)
+    {
+        var (m, canvas) = Setup(type);
+        Text(canvas, "[#laugh]");
+        var laugh = m.FindSpriteGroup("laugh", out _)!;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 20; i++)
+        {
+            m_host.Step(1, 0.07f);
+            var render = (EmojiRender)m.Render!;
+            if (render.AnimationFrame < 1) continue;
+            var mesh = Assert.Single(render.Graphics).Mesh;
+            Assert.Equal(4, mesh.VertexCount);
+            var uv = laugh.spritegroups[render.AnimationFrame % 3].uv;
+            for (int k = 0; k < 4; k++) Assert.Equal(uv[k], mesh.GetVertex(k).Uv);
+            seen.Add(render.AnimationFrame % 3);
+        }
+        Assert.Equal([0, 1, 2], seen.Order());
+    }
+
     [Fact]
     public void RenderBothSwitchesTheManagerOff()
     {
