@@ -162,4 +162,25 @@ public sealed class LinkImageTextTests : IDisposable
         Assert.Equal(at.X, corners[0].X, 2);
         Assert.Equal(at.Y, corners[1].Y, 2);
     }
+
+    [Theory]
+    [InlineData("a[-99999999999#Big]b", "a[-99999999999#Big]b", 0)]
+    [InlineData("[#nosuch] [#]", "[#nosuch] [#]", 0)]
+    [InlineData("<color=#ff0000>open [-2#Shop]", "<color=#ff0000>open [Shop]", 1)]
+    [InlineData("close</color> [-3#Bank] <wobble>x</wobble>", "close</color> [Bank] <wobble>x</wobble>", 1)]
+    [InlineData("[-4#", "[-4#", 0)]
+    [InlineData("<quad name=smile size=60 width=1 />", "<color=#00000000><quad name=smile size=60 width=1 /></color>", 0)]
+    public void BadTokensAndTagsStayShownAndTheRestStillWorks(string input, string shown, int links)
+    {
+        var t = Text();
+        t.text = input;
+        m_host.Step(2);
+        Assert.Equal(shown, t.Object.Get<UiText>()!.Text);
+        Assert.Equal(links, t.HrefInfos.Count);
+        foreach (var h in t.HrefInfos)
+        {
+            t.SetHrefInfoBoxes();
+            Assert.NotEmpty(h.boxes);
+        }
+    }
 }
