@@ -52,14 +52,28 @@ public static class LinkTokens
         int from = 0;
         foreach (var link in links)
         {
-            var shown = leftSymbol + link.name + rightSymbol;
-            int at = shown.Length == 0 ? -1 : text.IndexOf(shown, from, StringComparison.Ordinal);
+            var shown = Shown(leftSymbol, link.name ?? "", rightSymbol);
+            int at = shown.Length == 0 ? -1 : text.AsSpan(from).IndexOf(shown, StringComparison.Ordinal);
             if (at < 0) continue;
+            at += from;
             link.startIndex = at;
             link.endIndex = at + shown.Length - 1;
             from = at + shown.Length;
         }
         return text;
+    }
+
+    [ThreadStatic] private static char[]? t_shown;
+
+    /// <summary>A link's shown form in a scratch buffer: the search for it needs no string of its own.</summary>
+    private static ReadOnlySpan<char> Shown(string left, string name, string right)
+    {
+        int n = left.Length + name.Length + right.Length;
+        var buffer = t_shown is { } b && b.Length >= n ? b : t_shown = new char[Math.Max(64, n * 2)];
+        left.CopyTo(buffer);
+        name.CopyTo(buffer.AsSpan(left.Length));
+        right.CopyTo(buffer.AsSpan(left.Length + name.Length));
+        return buffer.AsSpan(0, n);
     }
 
     private static string ReplaceTokens(string input, List<HrefInfo> links, string left, string right, float scale,
@@ -68,24 +82,27 @@ public static class LinkTokens
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
-        for (var m = s_ImageRegex.Match(input); m.Success; m = m.NextMatch())
+        foreach (var m in s_ImageRegex.EnumerateMatches(input))
         {
-            var digits = m.Groups[1].Value;
-            var content = m.Groups[2].Value;
+            // The token is "[" digits "#" content "]"; the digits hold no "#", so the first one parts them.
+            var token = input.AsSpan(m.Index, m.Length);
+            int hash = token.IndexOf('#');
+            var digits = token[1..hash];
+            var content = token[(hash + 1)..^1];
             int number = 0;
-            if (digits.Length > 0 && digits != "-" &&
+            if (digits.Length > 0 && !(digits.Length == 1 && digits[0] == '-') &&
                 !int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
                 continue; // Unreadable number: the token stays as typed.
             if (number < 0)
             {
                 sb.Append(input, start, m.Index - start).Append(left).Append(content).Append(right);
                 // int.MinValue has no positive form in 32 bits; it keeps the largest one.
-                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = content });
+                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = content.ToString() });
                 start = m.Index + m.Length;
                 continue;
             }
             sawPicture = true;
-            if (!groups.TryGetValue(content, out var group) || group == null) continue;
+            if (!groups.TryGetValue(Name(content), out var group) || group == null) continue;
             sb.Append(input, start, m.Index - start)
               .Append("<quad name=").Append(content)
               .Append(" size=").Append(Number(group.size * scale))
@@ -109,7 +126,34 @@ public static class LinkTokens
     private static string WrapQuads(string text)
     {
         if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return text;
-        return _inputTagRegex.Replace(text, m => TransparentOpen + m.Value + TransparentClose);
+        var sb = s_TextBuilder;
+        sb.Clear();
+        int start = 0;
+        foreach (var m in _inputTagRegex.EnumerateMatches(text))
+        {
+            sb.Append(text, start, m.Index - start).Append(TransparentOpen).Append(text, m.Index, m.Length).Append(TransparentClose);
+            start = m.Index + m.Length;
+        }
+        if (start == 0) return text;
+        sb.Append(text, start, text.Length - start);
+        var wrapped = sb.ToString();
+        sb.Clear();
+        return wrapped;
+    }
+
+    [ThreadStatic] private static Dictionary<string, string>? t_names;
+
+    /// <summary>A picture's tag as a string, the same one each time a text names it again.</summary>
+    private static string Name(ReadOnlySpan<char> name)
+    {
+        var names = t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(name, out var known)) return known;
+        var made = name.ToString();
+        // Player text may name anything: the table keeps a bounded set.
+        if (names.Count >= 1024) names.Clear();
+        names[made] = made;
+        return made;
     }
 
     /// <summary>The quad placeholders of a processed text: string position, tag name and size.</summary>
@@ -119,11 +163,16 @@ public static class LinkTokens
         if (string.IsNullOrEmpty(text)) return;
         try
         {
-            for (var m = _inputTagRegex.Match(text); m.Success; m = m.NextMatch())
+            foreach (var m in _inputTagRegex.EnumerateMatches(text))
             {
-                var sizeText = m.Groups[2].Value.TrimEnd('%');
-                float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var size);
-                into.Add((m.Index, m.Groups[1].Value, size));
+                // "<quad name=" name " size=" size " width=" width " />": size and width hold no spaces, so
+                // both are the last of their kind in the tag and the name is all that stands before them.
+                var tag = text.AsSpan(m.Index, m.Length);
+                int width = tag.LastIndexOf(" width=", StringComparison.Ordinal);
+                int size = tag[..width].LastIndexOf(" size=", StringComparison.Ordinal);
+                var sizeText = tag[(size + " size=".Length)..width].TrimEnd('%');
+                float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value);
+                into.Add((m.Index, Name(tag["<quad name=".Length..size]), value));
             }
         }
         catch (RegexMatchTimeoutException)
