@@ -101,22 +101,8 @@ public class ListFlingDrawBenchmarks
         var root = UiRect.CreateObject("Chat", canvas);
         root.SizeDelta = new Vector2(470, 640);
         root.AnchoredPosition = new Vector2(-370, 0);
-        var viewport = UiRect.CreateObject("Viewport", root);
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.SizeDelta = Vector2.Zero;
-        var content = UiRect.CreateObject("Content", viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0, 1);
-        content.SizeDelta = new Vector2(0, 640);
-        content.Object.Add<ColumnLayout>();
-        m_scroll = root.Object.Add<UiScrollView>();
-        m_scroll.Content = content;
-        m_scroll.Viewport = viewport;
-        m_scroll.Horizontal = false;
-        m_scroll.Vertical = true;
-        m_scroll.Inertia = false;
+        m_scroll = ListScrollBenchmarks.Column(root);
+        UiRect viewport = m_scroll.Viewport!, content = m_scroll.Content!;
 
         var template = UiRect.CreateObject("Row");
         template.SizeDelta = new Vector2(470, RowHeight);

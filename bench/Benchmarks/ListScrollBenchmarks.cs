@@ -91,6 +91,28 @@ public class ListScrollBenchmarks
         return m_y;
     }
 
+    /// <summary>A vertical scroll view over the whole root: a viewport, and a column content the script moves itself.</summary>
+    internal static UiScrollView Column(UiRect root)
+    {
+        var viewport = UiRect.CreateObject("Viewport", root);
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.SizeDelta = Vector2.Zero;
+        var content = UiRect.CreateObject("Content", viewport);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(0, root.SizeDelta.Y);
+        content.Object.Add<ColumnLayout>();
+        var scroll = root.Object.Add<UiScrollView>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Inertia = false;
+        return scroll;
+    }
+
     private void Warm(Action frame)
     {
         // Twice over the whole range, so every pool and buffer has reached its size.
@@ -104,22 +126,8 @@ public class ListScrollBenchmarks
         Open();
         var root = UiRect.CreateObject("List", Canvas());
         root.SizeDelta = new Vector2(300, 500);
-        var viewport = UiRect.CreateObject("Viewport", root);
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.SizeDelta = Vector2.Zero;
-        var content = UiRect.CreateObject("Content", viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0, 1);
-        content.SizeDelta = new Vector2(0, 500);
-        content.Object.Add<ColumnLayout>();
-        m_scroll = root.Object.Add<UiScrollView>();
-        m_scroll.Content = content;
-        m_scroll.Viewport = viewport;
-        m_scroll.Horizontal = false;
-        m_scroll.Vertical = true;
-        m_scroll.Inertia = false;
+        m_scroll = Column(root);
+        UiRect viewport = m_scroll.Viewport!, content = m_scroll.Content!;
         var list = root.Object.Add<UILoopScrollView2>();
         list.Init(Template(300, 50), (uint)Count, -1, 1, (o, id) => Label(o, m_rows[id]), null, null, false);
         m_host!.Step(2);
