@@ -68,6 +68,17 @@ public sealed class LinkTokensTests
         Assert.Equal(60, quads[0].Item3);
         Assert.Equal(49.95f, quads[1].Item3, 3);
     }
+
+    [Theory]
+    [InlineData("<quad name=a size=x size=20 width=1 />", 0, "a size=x", 20f)]
+    [InlineData("ab<quad name=b width=3 size=7 width=2.5 />", 2, "b width=3", 7f)]
+    [InlineData("<quad name=c size=12% width=1 /><quad name= size=1 width=1 />", 0, "c", 12f)]
+    public void AQuadsNameIsAllBeforeItsLastSizeAndWidth(string text, int index, string name, float size)
+    {
+        var quads = new List<(int Index, string Name, float Size)>();
+        LinkTokens.Quads(text, quads);
+        Assert.Equal((index, name, size), quads[0]);
+    }
 }
 
 /// <summary>The process-wide table of picture groups.</summary>
