@@ -38,8 +38,15 @@ public sealed class WorldViewsCast : IWorldCast
 
     public string Name => "worldviews";
 
-    /// <summary>The server clock in seconds the boss's disappear time is on; the test's clock replaces it.</summary>
-    public Func<double> ServerSeconds { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+    /// <summary>
+    /// The server clock in seconds the boss's disappear time is on; the test's clock replaces it. Unset, it is the
+    /// clock the client keeps from the server's hello: the hello's time plus the world's time since, taking the
+    /// hello as <see cref="HelloBeforeEnter"/> seconds before the cast entered (the peers enter a second after the
+    /// base login).
+    /// </summary>
+    public Func<double>? ServerSeconds { get; set; }
+
+    public const double HelloBeforeEnter = 1;
 
     /// <summary>Entity ids by the class they were spawned as, for checks.</summary>
     public readonly Dictionary<ClassType, List<int>> Spawned = new();
@@ -77,6 +84,11 @@ public sealed class WorldViewsCast : IWorldCast
         Roles.Clear();
         m_timeline.Clear();
         m_start = w.Now;
+        if (ServerSeconds == null)
+        {
+            double offset = w.Server.ServerTimeMs / 1000.0 + HelloBeforeEnter - m_start;
+            ServerSeconds = () => offset + w.Now;
+        }
         uint b = BornStateEnum.invisible, s = BornStateEnum.stone;
         m_walker = Add(w, ClassType.Monster, -6, 12, "walker", "wolf", 10, F("monsterId", Wolf));
         int born = Add(w, ClassType.Monster, -3, 13, "born", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)b));
@@ -108,7 +120,7 @@ public sealed class WorldViewsCast : IWorldCast
         At(Freed, "is freed", w => Set(w, caught, F("captureAvatar", 0L)));
         At(BossDies, "dies", w =>
         {
-            BossDisappearTime = ServerSeconds() + BossLies;
+            BossDisappearTime = ServerSeconds!() + BossLies;
             Set(w, boss, F("state", Dead), F("bossDeadDisappearTime", BossDisappearTime));
         });
         At(GatherOpens, "opens", w => Set(w, closed, F("canGather", 1L)));
