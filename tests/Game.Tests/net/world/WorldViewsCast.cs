@@ -15,7 +15,11 @@ namespace Game.Tests.Net.World;
 public sealed class WorldViewsCast : IWorldCast
 {
     public const float WalkPeriod = 6;
-    public const long BornMonster = 2003, BossMonster = 2004, Wolf = 2001;
+    public const long BornMonster = 2003, BossMonster = 2004, Wolf = 2001, WatcherMonster = 2005;
+
+    /// <summary>The watcher's first-sight task and the distance its row claims it at; the watcher stands exactly that far ahead.</summary>
+    public const uint FirstSightTask = 6001;
+    public const float FirstSightDistance = 8;
     public const int GuideNpc = 20002, SignUpNpc = 20003, PointId = 1;
     public const long OtherTeam = 77;
     public static readonly byte[] PetParts = [3, 0, 7];
@@ -34,7 +38,7 @@ public sealed class WorldViewsCast : IWorldCast
     private readonly List<(double at, Action<WorldScript> act, string what)> m_timeline = new();
     private int m_walker;
     private double m_start, m_nextTurn;
-    private bool m_out;
+    private bool m_out, m_listening;
 
     public string Name => "worldviews";
 
@@ -53,6 +57,9 @@ public sealed class WorldViewsCast : IWorldCast
 
     /// <summary>Entity ids by their role in the cast ("born", "stone", "boss", "caught", "guide", …).</summary>
     public readonly Dictionary<string, int> Roles = new();
+
+    /// <summary>The player's task claims as the server received them.</summary>
+    public readonly List<RemoteCall> TaskClaims = new();
 
     /// <summary>The world's time the cast entered at; its timeline counts from it.</summary>
     public double StartedAt => m_start;
@@ -96,6 +103,14 @@ public sealed class WorldViewsCast : IWorldCast
         int caught = Add(w, ClassType.Monster, 3, 13, "caught", "wolf", 10, F("monsterId", Wolf));
         int leaver = Add(w, ClassType.Monster, -9, 14, "leaver", "wolf", 10, F("monsterId", Wolf));
         int boss = Add(w, ClassType.Monster, 6, 16, "boss", "boss", 40, F("monsterId", BossMonster), F("isBoss", 1L));
+        // At the player's own height, so the 3-D distance is the trigger distance to the last bit.
+        var p = w.PlayerPosition;
+        int watcher = w.Spawn((byte)ClassType.Monster, p + new Vector3(0, 0, FirstSightDistance), 180, "watcher", 10);
+        Set(w, watcher, F("monsterId", WatcherMonster));
+        Spawned[ClassType.Monster].Add(watcher);
+        Roles["watcher"] = watcher;
+        TaskClaims.Clear();
+        if (!m_listening) { m_listening = true; w.On("taskClaim", TaskClaims.Add); }
         Add(w, ClassType.Npc, 4, 6, "npc", "villager", 10, F("npcId", 20001L));
         Add(w, ClassType.Npc, 7, 4, "guide", "guide", 10, F("npcId", (long)GuideNpc), F("guideNpcState", 1L), F("dialogId", 9003L));
         Add(w, ClassType.Npc, 9, 7, "signup", "steward", 10, F("npcId", (long)SignUpNpc));
