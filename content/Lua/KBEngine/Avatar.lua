@@ -93,6 +93,9 @@ function M.castingSkill_CS(self, skillId, targetId, params)
     Remote.Cell(self, "castingSkill_CS", skillId, targetId, Floats(params))
 end
 
+-- A first sight of a monster (source 5, the monster's entity id in decimal) and the other task claims.
+function M.taskClaim(self, taskId, taskSrc, strParam) Remote.Cell(self, "taskClaim", taskId, taskSrc, strParam) end
+
 function M.cancelCastingSkill(self, skillId) Remote.Cell(self, "cancelCastingSkill", skillId) end
 function M.cancelChannelingSkill(self, skillId) Remote.Cell(self, "cancelChannelingSkill", skillId) end
 function M.setSelectedTarget(self, id) Remote.Cell(self, "setSelectedTarget", id) end

@@ -237,8 +237,55 @@ internal static class SceneDrawer
     private static Texture2D? BaseMap(Engine.Material? m) =>
         !EngineObject.IsAlive(m) ? null : m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
 
+    /// <summary>
+    /// The material property the dissolving materials read: fragments whose world height plus it falls below 0
+    /// are cut. Only materials whose shader name says "Dissolve" read it, so an unrelated block never cuts a body.
+    /// </summary>
+    public const string DissolveProperty = "_DissolvePositionOffset";
+
+    private static void SetDissolve(GpuShader s, Renderer r, Engine.Material? material)
+    {
+        bool reads = EngineObject.IsAlive(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
+        var block = r.Properties;
+        // 0 is the value the views write to undo the look.
+        float offset = reads && block is not null && block.HasFloat(DissolveProperty) ? block.GetFloat(DissolveProperty) : 0;
+        bool on = reads && offset != 0 && float.IsFinite(offset);
+        Raylib.SetShaderValue(s, Loc(s, "dissolveOn"), on ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, Loc(s, "dissolveOffset"), on ? offset : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>A sprite as a quad of its size in its object's plane, tinted by its colour, about its centre.</summary>
+    private static void DrawSprite(SpriteRenderer s)
+    {
+        var size = s.Size;
+        if (size.X <= 0 || size.Y <= 0 || s.Color.A <= 0) return;
+        var t = s.Transform;
+        var model = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position) * MirrorZ;
+        var sprite = s.Sprite;
+        bool textured = EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite.texture);
+        var uv = textured ? sprite!.outerUV : new Rect(0, 0, 1, 1);
+        var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(s.Color.R8, s.Color.G8, s.Color.B8, s.Color.A8);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(-hx, -hy, 0);
+        Rlgl.TexCoord2f(uv.XMax, uv.Y); Rlgl.Vertex3f(hx, -hy, 0);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax); Rlgl.Vertex3f(hx, hy, 0);
+        Rlgl.TexCoord2f(uv.X, uv.YMax); Rlgl.Vertex3f(-hx, hy, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        s_stats.Draws++;
+    }
+
     private static unsafe void DrawRenderer(Renderer r)
     {
+        if (r is SpriteRenderer sprite) { DrawSprite(sprite); return; }
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,
@@ -276,6 +323,7 @@ internal static class SceneDrawer
         }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(program, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
+        if (kind == ProgramKind.Lit) SetDissolve(program, r, material);
         var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
         if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
         Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));

@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The drawer's GLSL 330 programs: lit (base map and colour, light map by the second UV set, else one
-/// directional light), terrain (four splat layers under a control map, light map), grass (cut-out base map),
+/// directional light; a dissolving material discards below its dissolve height), terrain (four splat layers under a control map, light map), grass (cut-out base map),
 /// and instanced vegetation with its depth-only pre-pass. A shader name picks its program; a name that fits
 /// none is logged once and drawn lit.
 /// </summary>
@@ -49,9 +49,13 @@ internal static class ShaderPrograms
     private const string LitFragment = Header + """
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
+        uniform int dissolveOn; uniform float dissolveOffset;
         out vec4 finalColor;
         """ + Shade + """
         void main() {
+            // A dissolving body loses what lies below the dissolve height (offset = -height), so as the height
+            // climbs from under the feet to above the head the body goes from the ground up.
+            if (dissolveOn == 1 && worldPos.y + dissolveOffset < 0.0) discard;
             vec4 base = texture(texture0, uv) * colDiffuse;
             if (base.a < cutoff) discard;
             finalColor = vec4(shade(base.rgb, normal), base.a);

@@ -13,6 +13,10 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => m_center; set { m_center = value; ShapeChanged(); } }
     public float Radius { get => m_radius; set { m_radius = value; ShapeChanged(); } }
 
+    /// <summary>The centre and radius in world space, as of the last sync.</summary>
+    internal Vector3 WorldCenter => m_worldCenter;
+    internal float WorldRadius => m_worldRadius;
+
     protected override void OnSynced()
     {
         m_worldCenter = Vector3.Transform(m_center, m_world);

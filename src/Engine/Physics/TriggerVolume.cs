@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Reports the character movers that enter, stay in and leave the trigger box of its object, once per frame
-/// after the updates: a mover's capsule counts as inside when it touches the box. Movers on layers the
-/// collision matrix keeps apart from the box's layer are not seen.
+/// Reports the character movers that enter, stay in and leave the trigger box or sphere of its object (a box
+/// when it has both), once per frame after the updates: a mover's capsule counts as inside when it touches the
+/// shape. Movers on layers the collision matrix keeps apart from the shape's layer are not seen.
 /// </summary>
 public sealed class TriggerVolume : Behaviour
 {
@@ -25,15 +25,17 @@ public sealed class TriggerVolume : Behaviour
     public void Check()
     {
         var box = Object.Get<BoxCollider>();
+        var sphere = box is null ? Object.Get<SphereCollider>() : null;
+        Collider? shape = box ?? (Collider?)sphere;
         m_now.Clear();
-        if (box is not null && box.ActiveAndEnabled)
+        if (shape is not null && shape.ActiveAndEnabled)
         {
             var world = PhysicsWorld.Current;
             world.EnsureSynced();
             var colliders = world.Colliders;
             for (int i = 0; i < colliders.Count; i++)
                 if (colliders[i] is CharacterMover m && m.ActiveAndEnabled && !CollisionMatrix.IsIgnored(Object.Layer, m.Object.Layer)
-                    && m.WorldBounds.Intersects(box.WorldBounds) && Touches(box, m))
+                    && m.WorldBounds.Intersects(shape.WorldBounds) && (box is not null ? Touches(box, m) : Touches(sphere!, m)))
                     m_now.Add(m);
         }
         for (int i = m_inside.Count - 1; i >= 0; i--)
@@ -60,6 +62,13 @@ public sealed class TriggerVolume : Behaviour
         var (p0, p1, r) = mover.WorldCapsule;
         // The capsule axis sampled at its ends and middle is close enough for a walking character in a box.
         return Near(box, p0, r) || Near(box, (p0 + p1) * 0.5f, r) || Near(box, p1, r);
+    }
+
+    private static bool Touches(SphereCollider sphere, CharacterMover mover)
+    {
+        var (p0, p1, r) = mover.WorldCapsule;
+        float reach = sphere.WorldRadius + r;
+        return ShapeMath.DistanceSqPointSegment(sphere.WorldCenter, p0, p1) <= reach * reach;
     }
 
     private static bool Near(BoxCollider box, Vector3 p, float radius)

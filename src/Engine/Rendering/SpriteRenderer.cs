@@ -13,9 +13,11 @@ public enum SpriteDrawMode
 public sealed class SpriteRenderer : Renderer
 {
     [Serialized] private Vector2 m_size = Vector2.One;
+    // Serialized so a template's tint (a plate's bar colours) survives instantiation.
+    [Serialized] private Color m_color = Color.White;
 
     public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => m_color; set => m_color = value; }
     public SpriteDrawMode DrawMode { get; set; }
 
     public override Bounds Bounds => new(Transform.Position, new Vector3(m_size, 0) * Transform.WorldScale);

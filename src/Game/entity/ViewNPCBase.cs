@@ -219,9 +219,10 @@ public class ViewNPCBase : ViewEntity
         }
         else if (id != 0 && id == DataUserInfoManager.Instance.GetGuildLeagueNPCId())
         {
-            string? key = !guild.leagueSignedUp ? "uint_dialogID_NotInvolved" : guild.leaguePeriod switch
+            string? key = !guild.leagueSignedUp ? banghuiliansai_set.uint_dialogID_NotInvolved : guild.leaguePeriod switch
             {
-                1 => "uint_dialogID_close", 2 => "uint_dialogID_Getready", 3 => "uint_dialogID_onGoing", _ => null,
+                1 => banghuiliansai_set.uint_dialogID_close, 2 => banghuiliansai_set.uint_dialogID_Getready,
+                3 => banghuiliansai_set.uint_dialogID_onGoing, _ => null,
             };
             if (key != null) result = (int)(ConfigDataMP.Getbanghuiliansai_set()?.GetuintVal(key) ?? 0);
         }
@@ -229,13 +230,14 @@ public class ViewNPCBase : ViewEntity
         return result;
     }
 
-    /// <summary>The guild-battle dialog key for a period; null outside periods 1-4.</summary>
+    /// <summary>The guild-battle sheet's key of the dialog for a period; null outside periods 1-4.</summary>
     public static string? GuildBattleDialogKey(int period, bool signedUp, long authority) => period switch
     {
-        1 => "uint_dialogID_close",
-        2 => signedUp ? "uint_dialogID_signUp_signed" : (authority & 65536) != 0 ? "uint_dialogID_signUp_notSigned_guanyuan" : "uint_dialogID_signUp_notSigned",
-        3 => signedUp ? "uint_dialogID_open_signed" : "uint_dialogID_open_notSigned",
-        4 => signedUp ? "uint_dialogID_ready_signed" : "uint_dialogID_ready_notSigned",
+        1 => guildBattle_set.uint_dialogID_close,
+        2 => signedUp ? guildBattle_set.uint_dialogID_signUp_signed
+            : (authority & 65536) != 0 ? guildBattle_set.uint_dialogID_signUp_notSigned_guanyuan : guildBattle_set.uint_dialogID_signUp_notSigned,
+        3 => signedUp ? guildBattle_set.uint_dialogID_open_signed : guildBattle_set.uint_dialogID_open_notSigned,
+        4 => signedUp ? guildBattle_set.uint_dialogID_ready_signed : guildBattle_set.uint_dialogID_ready_notSigned,
         _ => null,
     };
 

@@ -44,4 +44,36 @@ public sealed class TriggerVolumeTests : IDisposable
         // Destroyed at the end of its frame, the mover leaves without an exit.
         Assert.Equal(["enter walker", "stay walker", "exit walker", "enter walker", "stay walker"], seen);
     }
+    /// <summary>
+    /// A sphere of radius 2 on an object scaled by 1.5 reaches 3 units; a capsule of radius 0.5 touches it while its
+    /// axis is within 3.5 of the centre, at any height along the axis.
+    /// </summary>
+    [Theory]
+    [InlineData(3.49f, 1f, true)]
+    [InlineData(3.51f, 1f, false)]
+    [InlineData(0f, 4.4f, true)]
+    [InlineData(0f, 6.6f, false)]
+    public void AMoverTouchingAScaledSphereIsInside(float dx, float y, bool inside)
+    {
+        var obj = new SceneObject("sphere");
+        obj.Transform.Position = new Vector3(-5, 1, 7);
+        obj.Transform.LocalScale = new Vector3(1.5f);
+        var sphere = obj.Add<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 2;
+        var volume = obj.Add<TriggerVolume>();
+        var seen = new List<string>();
+        volume.Entered += c => seen.Add("enter");
+        volume.Exited += c => seen.Add("exit");
+        var walker = new SceneObject("walker");
+        var mover = walker.Add<CharacterMover>();
+        mover.Radius = 0.5f;
+        mover.Height = 2;
+        walker.Transform.Position = new Vector3(-5 + dx, y, 7);
+        m_host.Step();
+        Assert.Equal(inside ? ["enter"] : [], seen);
+        walker.Transform.Position = new Vector3(20, 0, 0);
+        m_host.Step();
+        Assert.Equal(inside ? ["enter", "exit"] : [], seen);
+    }
 }

@@ -26,6 +26,9 @@ public sealed class ViewGatheringTests : IDisposable
         m_player.m_id = 1;
         m_views.Player = m_player;
         m_player.Transform.Position = new Vector3(50, 0, 0);
+        // The triggers see the player by its capsule.
+        m_player.m_characterController = m_player.Object.Add<CharacterMover>();
+        m_player.m_characterController.Radius = 0.5f;
         ViewMonster.FxRequest = (id, _, _, done) => done(new SceneObject("fx" + id));
         ViewCollection.CurrentCollectEntityId = 0;
         Table("NPC_Pick.txt", new NPC_Picks { m_items = { [Pick] = new NPC_Pick { m_Id = Pick, m_pickDistance = 3, m_scale = 1, m_interactiveFx = 801 } } });

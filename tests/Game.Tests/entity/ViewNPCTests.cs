@@ -178,17 +178,28 @@ public sealed class ViewNPCTests : IDisposable
         Assert.Equal([(1, 1221, "pet/1221"), (0, 1213, "pet/1213")], asked);
     }
 
-    // Period 5 is outside the table: the record's own dialog answers.
+    // Period 5 is outside the table: the record's own dialog answers. The keys are the sheet's own, so each reads
+    // its row's dialog id.
     [Theory]
-    [InlineData(1, false, 0L, "uint_dialogID_close")]
-    [InlineData(2, true, 0L, "uint_dialogID_signUp_signed")]
-    [InlineData(2, false, 65536L, "uint_dialogID_signUp_notSigned_guanyuan")]
-    [InlineData(2, false, 0L, "uint_dialogID_signUp_notSigned")]
-    [InlineData(3, false, 0L, "uint_dialogID_open_notSigned")]
-    [InlineData(4, true, 0L, "uint_dialogID_ready_signed")]
-    [InlineData(5, true, 65536L, null)]
-    public void TheSignUpNpcsDialogFollowsThePeriod(int period, bool signed, long authority, string? key) =>
+    [InlineData(1, false, 0L, "dialogID_close", 9101u)]
+    [InlineData(2, true, 0L, "dialogID_signUp_signed", 9102u)]
+    [InlineData(2, false, 65536L, "dialogID_signUp_notSigned_guanyuan", 9103u)]
+    [InlineData(2, false, 0L, "dialogID_signUp_notSigned", 9104u)]
+    [InlineData(3, true, 0L, "dialogID_open_signed", 9105u)]
+    [InlineData(3, false, 0L, "dialogID_open_notSigned", 9106u)]
+    [InlineData(4, true, 0L, "dialogID_ready_signed", 9107u)]
+    [InlineData(4, false, 0L, "dialogID_ready_notSigned", 9108u)]
+    [InlineData(5, true, 65536L, null, 0u)]
+    public void TheSignUpNpcsDialogFollowsThePeriod(int period, bool signed, long authority, string? key, uint dialog)
+    {
         Assert.Equal(key, ViewNPCBase.GuildBattleDialogKey(period, signed, authority));
+        var sheet = new guildBattle_set();
+        string[] keys = ["dialogID_close", "dialogID_signUp_signed", "dialogID_signUp_notSigned_guanyuan", "dialogID_signUp_notSigned",
+            "dialogID_open_signed", "dialogID_open_notSigned", "dialogID_ready_signed", "dialogID_ready_notSigned"];
+        for (int i = 0; i < keys.Length; i++) sheet.guildBattle_set_uints[keys[i]] = 9101u + (uint)i;
+        Table("guildBattle_set.txt", sheet);
+        Assert.Equal(dialog, ConfigDataMP.GetguildBattle_set()!.GetuintVal(ViewNPCBase.GuildBattleDialogKey(period, signed, authority)));
+    }
 
     [Theory]
     [InlineData(17, 500, 500)]

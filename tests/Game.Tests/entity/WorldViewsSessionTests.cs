@@ -27,6 +27,7 @@ public sealed class WorldViewsSessionTests : IDisposable
     private readonly GameSceneManager m_scenes;
     private readonly string m_content = SampleContent.Root;
     private readonly Func<double> m_serverTime = ViewMonster.ServerTimeMs;
+    private readonly Func<LuaDataTaskInfoManager?> m_tasks = Game.Util.MyUtils.TaskManagerSource;
     private readonly List<object[]> m_shares = new();
     private readonly EventDelegate m_onShare;
     private clientapp? m_driver;
@@ -49,6 +50,8 @@ public sealed class WorldViewsSessionTests : IDisposable
         GameSceneManager.EnsureWorldServices(m_scenes.m_curDataLevelSendInfo);
         SampleContent.Use();
         ViewMonster.ServerTimeMs = () => (m_world?.Now ?? 0) * 1000;
+        // The watcher's first-sight task waits to be claimed.
+        Game.Util.MyUtils.TaskManagerSource = () => new UnclaimedTask((int)WorldViewsCast.FirstSightTask);
         m_onShare = args => m_shares.Add(args ?? []);
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_OCCUPATION_PERCENTAGE_CHANGE, m_onShare);
     }
@@ -57,6 +60,7 @@ public sealed class WorldViewsSessionTests : IDisposable
     {
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_OCCUPATION_PERCENTAGE_CHANGE, m_onShare);
         ViewMonster.ServerTimeMs = m_serverTime;
+        Game.Util.MyUtils.TaskManagerSource = m_tasks;
         m_events.Dispose();
         if (m_driver != null) h.Destroy(m_driver);
         BattleManager.Instance?.Dispose();
@@ -113,11 +117,22 @@ public sealed class WorldViewsSessionTests : IDisposable
         Assert.Equal(ViewMonster.NoRenderLayer, born.Object.Layer);
         Assert.True(stone.m_inStoneState);
         Assert.False(stone.m_inFadeState);
+        // The committed beast: its near and far levels both wear the stone material.
+        Assert.Equal(2, stone.bossModelRenderers.Count);
+        Assert.All(stone.bossModelRenderers, r => Assert.Equal("petrified_stone", r.SharedMaterial!.Name));
 
         RunTo(WorldViewsCast.BossDies);
         var boss = View<ViewMonster>(cast, "boss");
         Settle(() => boss.m_playBossDeadEftAllow, "the boss's dissolve");
         Assert.Equal(cast.BossDisappearTime * 1000, boss.m_bossDeadDisappearTime, 3);
+        Assert.All(boss.bossModelRenderers, r => Assert.Equal("beastking01_dead", r.SharedMaterial!.Name));
+        Assert.All(boss.bossModelRenderers, r => Assert.False(r.ShadowCasting));
+        // Its die state dissolves it step by step, from under its feet upwards.
+        Run(0.5);
+        float offset = boss.bossModelRenderers[0].Properties!.GetFloat(ViewMonster.DissolveProperty);
+        Assert.InRange(-offset, boss.Position.Y - 1, boss.Position.Y + 2 * boss.m_bossBodyRadius);
+        Run(0.5);
+        Assert.True(boss.bossModelRenderers[0].Properties!.GetFloat(ViewMonster.DissolveProperty) < offset);
 
         RunTo(WorldViewsCast.Caught);
         var caught = View<ViewMonster>(cast, "caught");
@@ -140,6 +155,7 @@ public sealed class WorldViewsSessionTests : IDisposable
         Settle(() => !stone.m_inStoneState, "the stone monster's fading");
         Assert.True(stone.m_inFadeState);
         Assert.False(stone.m_characterController!.Enabled);
+        Assert.All(stone.bossModelRenderers, r => Assert.Equal("beast01_soul", r.SharedMaterial!.Name));
         RunTo(WorldViewsCast.Soul);
         Settle(() => stone.m_entity!.bornState == BornStateEnum.soul, "the soul state");
         Assert.True(stone.m_inFadeState);
@@ -148,6 +164,7 @@ public sealed class WorldViewsSessionTests : IDisposable
         Settle(() => stone.m_entity!.bornState == BornStateEnum.normal, "the normal state");
         Assert.False(stone.m_inFadeState);
         Assert.False(stone.m_inStoneState);
+        Assert.All(stone.bossModelRenderers, r => Assert.Equal("beast01", r.SharedMaterial!.Name));
 
         var closed = (EntityCommon)KBEngineApp.app!.findEntity(cast.Roles["closed"])!;
         Settle(() => closed.canGather == 1, "the gatherable's opening");
@@ -157,5 +174,21 @@ public sealed class WorldViewsSessionTests : IDisposable
         var shares = m_shares.Where(a => a.Length >= 2 && Convert.ToInt32(a[0]) == WorldViewsCast.PointId).Select(a => Convert.ToSingle(a[1])).Distinct().ToArray();
         Assert.Equal(WorldViewsCast.PointShares, shares);
         Assert.False(log.Contains("setViewProps"), string.Join(" | ", log.Entries.Select(e => e.Message).Where(m => m.Contains("setViewProps"))));
+
+        // The watcher stands exactly at its trigger distance: the first sight reached the server, once.
+        Settle(() => cast.TaskClaims.Count > 0, "the first-sight claim");
+        Run(2.5);
+        var claim = Assert.Single(cast.TaskClaims);
+        Assert.True(claim.Cell);
+        Assert.Equal(m_world.PlayerId, claim.EntityId);
+        Assert.Equal(new object?[] { (long)WorldViewsCast.FirstSightTask, 5L, cast.Roles["watcher"].ToString(System.Globalization.CultureInfo.InvariantCulture) }, claim.Args);
+    }
+
+    /// <summary>A task book where one task is open to claim and every other has no state.</summary>
+    private sealed class UnclaimedTask(int taskId) : LuaDataTaskInfoManager
+    {
+        public int GetTaskRecordState(int id) => id == taskId ? (int)Game.Util.TaskState.TASK_STAT_NOT_CLAIMED : 0;
+        public Ravel.LuaTable GetTaskValue(int id) => throw new NotSupportedException();
+        public bool IsTaskFinished(int id) => false;
     }
 }

@@ -51,6 +51,13 @@ public class DieState : State
         else m_effectList.Add(effect);
     }
 
+    /// <summary>Each step while dead: a dying boss (or plunder pet) goes on dissolving by the server clock.</summary>
+    public override void Execute(CharacterAI ai)
+    {
+        base.Execute(ai);
+        if (m_owner is ViewMonster monster) monster.PlayDeadDisappearEffect();
+    }
+
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);

@@ -15,7 +15,11 @@ namespace Game.Tests.Net.World;
 public sealed class WorldViewsCast : IWorldCast
 {
     public const float WalkPeriod = 6;
-    public const long BornMonster = 2003, BossMonster = 2004, Wolf = 2001;
+    public const long BornMonster = 2003, BossMonster = 2004, Wolf = 2001, WatcherMonster = 2005;
+
+    /// <summary>The watcher's first-sight task and the distance its row claims it at; the watcher stands exactly that far ahead.</summary>
+    public const uint FirstSightTask = 6001;
+    public const float FirstSightDistance = 8;
     public const int GuideNpc = 20002, SignUpNpc = 20003, PointId = 1;
     public const long OtherTeam = 77;
     public static readonly byte[] PetParts = [3, 0, 7];
@@ -34,18 +38,28 @@ public sealed class WorldViewsCast : IWorldCast
     private readonly List<(double at, Action<WorldScript> act, string what)> m_timeline = new();
     private int m_walker;
     private double m_start, m_nextTurn;
-    private bool m_out;
+    private bool m_out, m_listening;
 
     public string Name => "worldviews";
 
-    /// <summary>The server clock in seconds the boss's disappear time is on; the test's clock replaces it.</summary>
-    public Func<double> ServerSeconds { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+    /// <summary>
+    /// The server clock in seconds the boss's disappear time is on; the test's clock replaces it. Unset, it is the
+    /// clock the client keeps from the server's hello: the hello's time plus the world's time since, taking the
+    /// hello as <see cref="HelloBeforeEnter"/> seconds before the cast entered (the peers enter a second after the
+    /// base login).
+    /// </summary>
+    public Func<double>? ServerSeconds { get; set; }
+
+    public const double HelloBeforeEnter = 1;
 
     /// <summary>Entity ids by the class they were spawned as, for checks.</summary>
     public readonly Dictionary<ClassType, List<int>> Spawned = new();
 
     /// <summary>Entity ids by their role in the cast ("born", "stone", "boss", "caught", "guide", …).</summary>
     public readonly Dictionary<string, int> Roles = new();
+
+    /// <summary>The player's task claims as the server received them.</summary>
+    public readonly List<RemoteCall> TaskClaims = new();
 
     /// <summary>The world's time the cast entered at; its timeline counts from it.</summary>
     public double StartedAt => m_start;
@@ -77,6 +91,11 @@ public sealed class WorldViewsCast : IWorldCast
         Roles.Clear();
         m_timeline.Clear();
         m_start = w.Now;
+        if (ServerSeconds == null)
+        {
+            double offset = w.Server.ServerTimeMs / 1000.0 + HelloBeforeEnter - m_start;
+            ServerSeconds = () => offset + w.Now;
+        }
         uint b = BornStateEnum.invisible, s = BornStateEnum.stone;
         m_walker = Add(w, ClassType.Monster, -6, 12, "walker", "wolf", 10, F("monsterId", Wolf));
         int born = Add(w, ClassType.Monster, -3, 13, "born", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)b));
@@ -84,6 +103,14 @@ public sealed class WorldViewsCast : IWorldCast
         int caught = Add(w, ClassType.Monster, 3, 13, "caught", "wolf", 10, F("monsterId", Wolf));
         int leaver = Add(w, ClassType.Monster, -9, 14, "leaver", "wolf", 10, F("monsterId", Wolf));
         int boss = Add(w, ClassType.Monster, 6, 16, "boss", "boss", 40, F("monsterId", BossMonster), F("isBoss", 1L));
+        // At the player's own height, so the 3-D distance is the trigger distance to the last bit.
+        var p = w.PlayerPosition;
+        int watcher = w.Spawn((byte)ClassType.Monster, p + new Vector3(0, 0, FirstSightDistance), 180, "watcher", 10);
+        Set(w, watcher, F("monsterId", WatcherMonster));
+        Spawned[ClassType.Monster].Add(watcher);
+        Roles["watcher"] = watcher;
+        TaskClaims.Clear();
+        if (!m_listening) { m_listening = true; w.On("taskClaim", TaskClaims.Add); }
         Add(w, ClassType.Npc, 4, 6, "npc", "villager", 10, F("npcId", 20001L));
         Add(w, ClassType.Npc, 7, 4, "guide", "guide", 10, F("npcId", (long)GuideNpc), F("guideNpcState", 1L), F("dialogId", 9003L));
         Add(w, ClassType.Npc, 9, 7, "signup", "steward", 10, F("npcId", (long)SignUpNpc));
@@ -108,7 +135,7 @@ public sealed class WorldViewsCast : IWorldCast
         At(Freed, "is freed", w => Set(w, caught, F("captureAvatar", 0L)));
         At(BossDies, "dies", w =>
         {
-            BossDisappearTime = ServerSeconds() + BossLies;
+            BossDisappearTime = ServerSeconds!() + BossLies;
             Set(w, boss, F("state", Dead), F("bossDeadDisappearTime", BossDisappearTime));
         });
         At(GatherOpens, "opens", w => Set(w, closed, F("canGather", 1L)));

@@ -60,7 +60,7 @@ public sealed class WorldViewsCastTests : IDisposable
         h.Pump(m_driver.KBEUpdate, () => cast.Spawned.Values.All(ids => ids.All(id => app.findEntity(id) is { inWorld: true })), "the cast's entities");
         foreach (var (type, ids) in cast.Spawned)
             foreach (int id in ids) Assert.Equal(type, ((EntityCommon)app.findEntity(id)!).classType);
-        Assert.Equal(20, expected);
+        Assert.Equal(21, expected);
         int walker = cast.Spawned[ClassType.Monster][0];
         var before = app.findEntity(walker)!.position;
         h.Pump(() => { m_driver.KBEUpdate(); world.Step(0.5); }, () => app.findEntity(walker)!.position != before, "the walker's beat");

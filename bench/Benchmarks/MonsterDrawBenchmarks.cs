@@ -1,0 +1,171 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Desktop;
+using Game.Entity;
+using Raylib_cs;
+using Material = Engine.Material;
+using Transform = Engine.Transform;
+using Model = Engine.Model;
+
+namespace Benchmarks;
+
+/// <summary>
+/// 500 monster views of the committed beast running (animated, each with a plate of a name and an HP bar; 100 of
+/// them in stone, soul or dissolving looks) through a whole desktop frame, beside raw Raylib posing the same
+/// animators, skinning and drawing the same meshes with the same program, and drawing as many names and bars.
+/// The goal: the views' frame within 1.25× raw (at least 0.8× raw's frames per second) and under 33 ms.
+/// Needs a display: run under xvfb-run -a.
+/// </summary>
+[MemoryDiagnoser]
+public class MonsterDrawBenchmarks
+{
+    private const float Dt = 1 / 30f;
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    private DesktopHost? m_host;
+    private Camera? m_camera;
+    private readonly List<SkinnedMeshRenderer> m_skins = new();
+    private readonly List<Animator> m_animators = new();
+    private readonly List<(Transform Head, string Name)> m_plates = new();
+    private Raylib_cs.Material m_rawMaterial;
+    private Raylib_cs.Shader m_lit;
+
+    [Params(500)]
+    public int Monsters;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_host = DesktopFrames.Open();
+        m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        m_camera.Far = 500;
+        m_camera.Transform.Position = new Vector3(25, 30, -25);
+        m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(25, 0, 25) - m_camera.Transform.Position);
+        var file = Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
+        var model = new Model(ModelFile.Decode("beast01", File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
+        static Material Look(string shader, Engine.Color c, int queue = 2000)
+        {
+            var m = new Material(Shaders.ByName(shader)) { RenderQueue = queue };
+            m.SetColor("_Color", c);
+            return m;
+        }
+        var body = Look("Character/Lit", new Engine.Color(0.48f, 0.42f, 0.29f, 1));
+        var stone = Look("Character/Stone", new Engine.Color(0.56f, 0.56f, 0.53f, 1));
+        var soul = Look("Character/Soul", new Engine.Color(0.55f, 0.78f, 1, 0.45f), 3000);
+        var dead = Look("Character/Dissolve", new Engine.Color(0.25f, 0.22f, 0.16f, 1));
+        var block = new PropertyBlock();
+        for (int i = 0; i < Monsters; i++)
+        {
+            var root = new SceneObject("monster" + i).Add<ViewMonster>();
+            root.Transform.Position = new Vector3(i % 25 * 2, 0, i / 25 * 2.5f);
+            model.BuildInto(root.Transform, body);
+            var animator = root.Object.Add<Animator>();
+            animator.Clips.AddRange(model.Clips);
+            animator.Play(AnimHash.Of("run01"), 0, i / (float)Monsters);
+            m_animators.Add(animator);
+            var look = i % 5 != 0 ? null : (i / 5 % 3) switch { 0 => stone, 1 => soul, _ => dead };
+            foreach (var r in root.bossModelRenderers)
+            {
+                if (look != null) r.SharedMaterial = look;
+                if (look == dead)
+                {
+                    block.SetFloat(ViewMonster.DissolveProperty, -(root.Transform.Position.Y + 0.6f));
+                    r.SetPropertyBlock(block);
+                }
+            }
+            m_skins.AddRange(root.Object.FindAllInTree<SkinnedMeshRenderer>());
+            var head = root.Transform.FindPath("Bip001/Bip001 Spine/Bip001 Neck/Bip001 Head/head") ?? root.Transform;
+            Plate(head, "wolf " + i);
+            m_plates.Add((head, "wolf " + i));
+        }
+        m_lit = ShaderPrograms.Get(ProgramKind.Lit);
+        m_rawMaterial = Raylib.LoadMaterialDefault();
+        SetMaps();
+        for (int f = 0; f < 3; f++) { Views(); Raw(); }
+        Console.WriteLine($"// monsters: {Monsters} views, {m_skins.Count} skinned renderers; the views' frame drew {Draw.LastFrame}");
+    }
+
+    // A plate as the monster plates are built: the name over a bar's back and fill, facing the camera.
+    private void Plate(Transform head, string name)
+    {
+        var plate = new SceneObject("plate", head);
+        plate.Transform.LocalScale = new Vector3(0.02f);
+        plate.Transform.Rotation = m_camera!.Transform.Rotation;
+        var text = new SceneObject("Name", plate.Transform);
+        text.Transform.LocalPosition = new Vector3(0, 12, 0);
+        text.Add<TextMesh3D>().Text = name;
+        text.Add<MeshRenderer>();
+        var back = new SceneObject("Back", plate.Transform).Add<SpriteRenderer>();
+        back.Size = new Vector2(64, 7);
+        back.Color = new Engine.Color(0.05f, 0.05f, 0.08f, 0.85f);
+        var fill = new SceneObject("Fill", plate.Transform).Add<SpriteRenderer>();
+        fill.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
+        fill.Size = new Vector2(62 * 0.7f, 5);
+        fill.Color = new Engine.Color(0.9f, 0.2f, 0.2f, 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
+
+    private unsafe void SetMaps()
+    {
+        for (int i = 0; i < 7; i++) m_rawMaterial.Maps[i].Texture = GpuResources.White;
+        m_rawMaterial.Maps[0].Color = new Raylib_cs.Color(122, 106, 74, 255);
+    }
+
+    /// <summary>One whole frame of the loop: the animators, the views, the drawer's cull, skinning and draws.</summary>
+    [Benchmark]
+    public int Views()
+    {
+        DesktopFrames.Run(m_host!);
+        return m_skins.Count;
+    }
+
+    /// <summary>The same poses, skinning and meshes drawn straight, with a name and two bars a monster on top.</summary>
+    [Benchmark(Baseline = true)]
+    public int Raw()
+    {
+        var previous = m_host!.Context.Enter();
+        try
+        {
+            foreach (var a in m_animators) a.Step(Dt);
+            var t = m_camera!.Transform;
+            static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+            var view = new Camera3D
+            {
+                Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
+                FovY = m_camera.FieldOfView, Projection = CameraProjection.Perspective,
+            };
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
+            Raylib.BeginMode3D(view);
+            Rlgl.DisableBackfaceCulling();
+            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+            m_rawMaterial.Shader = m_lit;
+            foreach (var s in m_skins)
+            {
+                var mesh = s.BakeMesh();
+                if (!GpuResources.TryMesh(mesh, out var gpu)) continue;
+                var tr = s.Transform;
+                var model = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(tr.Position);
+                Raylib.DrawMesh(gpu, m_rawMaterial, Matrix4x4.Transpose(model * MirrorZ));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            foreach (var (head, name) in m_plates)
+            {
+                var p = Raylib.GetWorldToScreen(Mirror(head.Position), view);
+                Raylib.DrawRectangle((int)p.X - 32, (int)p.Y, 64, 7, new Raylib_cs.Color(13, 13, 20, 217));
+                Raylib.DrawRectangle((int)p.X - 31, (int)p.Y + 1, 43, 5, new Raylib_cs.Color(230, 51, 51, 255));
+                Raylib.DrawText(name, (int)p.X - 20, (int)p.Y - 14, 10, Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+        }
+        finally { EngineContext.Leave(previous); }
+        return m_skins.Count;
+    }
+}

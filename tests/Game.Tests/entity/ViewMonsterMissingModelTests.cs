@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+using Game.Config;
+using Game.Core;
+using Game.Entity;
+using Game.Fight;
+using Game.Net;
+using Game.Tests.Core;
+using MessagePack;
+
+namespace Game.Tests.Entity;
+
+/// <summary>
+/// A monster whose model is not in the content: its path is logged once, and the view stays usable: a capsule,
+/// its report, its states and its looks, with nothing to swap.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ViewMonsterMissingModelTests : IDisposable
+{
+    private const int Lost = 7001;
+    private const string LostModel = "Assets/Res/art/charRes/monster/lost01/lost01";
+    private readonly HeadlessHost m_host = new();
+    private readonly ConfigTableFixture m_tables = new();
+    private readonly ViewEntityManager m_manager = new();
+    private readonly BattleManager m_battle = new();
+    private readonly ViewEvents m_events = new();
+
+    public ViewMonsterMissingModelTests()
+    {
+        GameTime.FixedDelta = 0.02f;
+        ViewEntityManager.Instance = m_manager;
+        TestEntities.Ground();
+        Table("creep_base.txt", new creep_bases { m_items = { [Lost] = new creep_base { m_Id = Lost, m_name = "Lost", m_resource = "lost01", m_ifBornState = 1, m_ifDeadDisappear = 1 } } });
+        Table("modelRes_monsterRes.txt", new modelRes_monsterRess { m_items = { ["lost01"] = new modelRes_monsterRes { m_Id = "lost01", m_resourcePath = LostModel } } });
+    }
+
+    public void Dispose()
+    {
+        m_events.Dispose();
+        m_battle.Dispose();
+        ViewEntityManager.Instance = null;
+        m_tables.Dispose();
+        m_host.Dispose();
+    }
+
+    private void Table<T>(string file, T table) =>
+        File.WriteAllBytes(m_tables.Folder + "chs/" + file, MessagePackSerializer.Serialize(table, ConfigSerializer.PlainOptions));
+
+    [Fact]
+    public void AMonsterWithoutItsModelLogsThePathOnceAndKeepsAUsableView()
+    {
+        using var log = new LogCapture();
+        var entity = new EntityCommon
+        {
+            id = 41, classType = ClassType.Monster, monsterId = Lost, position = new Vector3(0, 0, 0), state = 1,
+            bornState = (byte)BornStateEnum.stone,
+        }.InWorld();
+        var view = Assert.IsType<ViewMonster>(m_manager.CreateViewEntity(entity));
+        m_host.Step(3, 0.02f);
+        Assert.Single(log.Entries, e => e.Message.Contains(LostModel, StringComparison.Ordinal));
+        Assert.NotNull(view.m_characterController);
+        Assert.Contains((EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, 41), m_events.Seen);
+        // No renderers to swap: the states still come and go.
+        Assert.Empty(view.bossModelRenderers);
+        Assert.True(view.m_inStoneState);
+        entity.bornState = (byte)BornStateEnum.fade;
+        view.OnBornStateChanged();
+        Assert.True(view.m_inFadeState);
+        Assert.False(view.m_characterController!.Enabled);
+        entity.bossDeadDisappearTime = 100;
+        view.OnBossDeadDisappearTimeChange();
+        view.PlayDeadDisappearEffect();
+        m_host.Step(3, 0.02f);
+        Assert.True(EngineObject.IsAlive(view));
+        Assert.Single(log.Entries, e => e.Message.Contains(LostModel, StringComparison.Ordinal));
+    }
+}
