@@ -29,7 +29,7 @@ public sealed class RadarWidget : UiGraphic
     public static int AxisCount(int type) => type + 3;
 
     /// <summary>Sets the values, one per axis (1 = full); a list shorter than the type's axis count is ignored.</summary>
-    public void SetRadarData(int type, IReadOnlyList<float>? values)
+    public void SetRadarData(int type, List<float>? values)
     {
         if (values == null || values.Count < AxisCount(type)) return;
         m_topVertext.Clear();

@@ -228,6 +228,11 @@ public static class ScriptVisibleNames
         { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
         { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
         { "UIRedPot", typeof(Game.Ui.UIRedPot) },
+        { "CalendarPanel", typeof(Game.Ui.CalendarPanel) },
+        { "RadarWidget", typeof(Game.Ui.RadarWidget) },
+        { "UIRotModel", typeof(Game.Ui.UIRotModel) },
+        { "VideoPlayerControl", typeof(Game.Ui.VideoPlayerControl) },
+        { "LuaUIDragItem", typeof(Game.Ui.LuaUIDragItem) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

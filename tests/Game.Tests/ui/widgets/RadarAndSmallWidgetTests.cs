@@ -59,7 +59,7 @@ public sealed class RadarWidgetTests : IDisposable
     {
         var radar = Radar();
         radar.SetRadarData(0, [1f, 1f, 1f]);
-        radar.SetRadarData(type, Enumerable.Repeat(1f, count).ToArray());
+        radar.SetRadarData(type, Enumerable.Repeat(1f, count).ToList());
         m_host.Step();
         Assert.Equal(outline, radar.m_standardVertex.Count);
         Assert.Equal(vertices, radar.Mesh.VertexCount);
@@ -158,5 +158,46 @@ public sealed class LoadPlayerNameTests : IDisposable
         rect.Object.Add<LoadPlayerName>();
         m_host.Step();
         Assert.Equal(shown, text.Text);
+    }
+}
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class ScriptReachedWidgetTests : IDisposable
+{
+    private readonly Game.Tests.Core.Lua.LuaManagerFixture fx = new();
+    private readonly Game.Core.RavelManager mgr;
+
+    public ScriptReachedWidgetTests()
+    {
+        fx.Write("GameMain.lua", "return {}");
+        mgr = fx.Start();
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void AScriptFillsARadarFromATableAndHearsThePickedDate()
+    {
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        var rect = UiRect.CreateObject("Radar", canvas);
+        rect.SizeDelta = new Vector2(200, 200);
+        var radar = rect.Object.Add<RadarWidget>();
+        var root = new SceneObject("Root");
+        var picker = new SceneObject("Calendar", root.Transform).Add<CalendarPanel>();
+        var env = mgr.GetRavelEnv()!;
+        env.Global.Set("radar", radar);
+        env.Global.Set("picker", picker);
+        env.DoString("""
+            radar:SetRadarData(0, {1, 0.5, 0})
+            picked = ''
+            local owner = {}
+            picker:OnSelectCallbackForLua(owner, function(t, y, m, d) picked = (t == owner and 'owner ' or '') .. y .. '-' .. m .. '-' .. d end)
+            """, "widgets");
+        picker.m_curYear = 1990;
+        picker.Confirm();
+        Assert.Equal(3, radar.m_topVertext.Count);
+        Assert.Equal(50, radar.m_topVertext[1].Y * -2, 2);
+        Assert.Equal("owner 1990-1-1", env.Global.Get<string>("picked"));
     }
 }

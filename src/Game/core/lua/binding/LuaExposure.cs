@@ -349,6 +349,11 @@ public static class LuaExposure
         typeof(Game.Ui.TweenAlpha),
         typeof(Game.Ui.UIEventDelegate),
         typeof(Game.Ui.UIRedPot),
+        typeof(Game.Ui.CalendarPanel),
+        typeof(Game.Ui.RadarWidget),
+        typeof(Game.Ui.UIRotModel),
+        typeof(Game.Ui.VideoPlayerControl),
+        typeof(Game.Ui.LuaUIDragItem),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
