@@ -29,7 +29,23 @@ public sealed class CalendarPanel : Behaviour
     private EventDelegate? m_onRaycast;
 
     /// <summary>Today as the server has it; replaceable so that a picker can be opened on a given day.</summary>
-    public static Func<DateTime> ServerToday { get; set; } = () => KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS());
+    public static Func<DateTime> ServerToday { get; set; } = DefaultToday;
+
+    // Before the server's clock is known (a picker opened ahead of login) its offset is a marker, not a time:
+    // the device's date stands in rather than a date the calendar cannot hold.
+    private static DateTime DefaultToday()
+    {
+        if (KBEngineTime.deltaTime != long.MaxValue)
+        {
+            try
+            {
+                return KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS());
+            }
+            catch (ArgumentOutOfRangeException) { }
+        }
+        Log.Warning("calendar: the server's date is not known yet; the device's date is used");
+        return KBEngineTime.utcNow().ToLocalTime();
+    }
 
     public void OnSelectCallbackForLua(LuaTable? luaTable, Action<LuaTable, int, int, int>? callback)
     {

@@ -161,3 +161,35 @@ public sealed class CalendarPanelTests : IDisposable
         Assert.Equal(12, p.m_monthLoopScrollView!.CellIds.Count);
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class CalendarTodayTests : IDisposable
+{
+    private readonly Func<DateTime> m_savedNow = Game.Net.KBEngineTime.utcNow;
+
+    public void Dispose()
+    {
+        Game.Net.KBEngineTime.utcNow = m_savedNow;
+        Game.Net.KBEngineTime.ResetForTests();
+    }
+
+    [Fact]
+    public void BeforeTheServersClockIsKnownTheDevicesDateStandsIn()
+    {
+        using var log = new Engine.LogCapture();
+        Game.Net.KBEngineTime.ResetForTests();
+        Game.Net.KBEngineTime.utcNow = () => new DateTime(2026, 3, 15, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(new DateTime(2026, 3, 15), CalendarPanel.ServerToday().Date);
+        Assert.True(log.Contains("server's date is not known"));
+    }
+
+    [Fact]
+    public void OnceTheServersClockIsKnownItsDateIsToday()
+    {
+        Game.Net.KBEngineTime.utcNow = () => new DateTime(2026, 3, 15, 12, 0, 0, DateTimeKind.Utc);
+        // The server runs two days behind the device.
+        var serverMs = (long)(new DateTime(2026, 3, 13, 12, 0, 0) - Game.Net.KBEngineTime.oDT1970).TotalMilliseconds;
+        Game.Net.KBEngineTime.SetDeltaTime(serverMs);
+        Assert.Equal(new DateTime(2026, 3, 13), CalendarPanel.ServerToday().Date);
+    }
+}
