@@ -201,3 +201,31 @@ public sealed class ScriptReachedWidgetTests : IDisposable
         Assert.Equal("owner 1990-1-1", env.Global.Get<string>("picked"));
     }
 }
+
+public sealed class UIFloatUICtrlNestedCanvasTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void ATipInANestedCanvasUsesTheOuterCanvassCamera()
+    {
+        var cam = new SceneObject("UICamera").Add<Camera>();
+        cam.Transform.Position = new Vector3(Screen.Width / 2f, Screen.Height / 2f, -10);
+        cam.Orthographic = true;
+        cam.OrthographicSize = Screen.Height / 2f;
+        var outer = UiRect.CreateObject("Canvas");
+        var canvas = outer.Object.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenCamera;
+        canvas.WorldCamera = cam;
+        var panel = UiRect.CreateObject("Panel", outer);
+        panel.Object.Add<Canvas>();
+        var anchor = UiRect.CreateObject("Item", panel);
+        var tip = UiRect.CreateObject("Tip", anchor);
+        tip.SizeDelta = new Vector2(10, 40);
+        tip.Object.Add<UIFloatUICtrl>();
+        m_host.Step();
+        Assert.Equal((0f, 1f), (tip.Pivot.X, tip.AnchorMin.X));
+    }
+}
