@@ -233,6 +233,9 @@ public static class ScriptVisibleNames
         { "UIRotModel", typeof(Game.Ui.UIRotModel) },
         { "VideoPlayerControl", typeof(Game.Ui.VideoPlayerControl) },
         { "LuaUIDragItem", typeof(Game.Ui.LuaUIDragItem) },
+        { "UIDragSkillItem", typeof(Game.Ui.UIDragSkillItem) },
+        { "VideoPlayBehaviour", typeof(Game.Ui.VideoPlayBehaviour) },
+        { "UIImageSelfAdaption", typeof(Game.Ui.UIImageSelfAdaption) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -354,6 +354,9 @@ public static class LuaExposure
         typeof(Game.Ui.UIRotModel),
         typeof(Game.Ui.VideoPlayerControl),
         typeof(Game.Ui.LuaUIDragItem),
+        typeof(Game.Ui.UIDragSkillItem),
+        typeof(Game.Ui.VideoPlayBehaviour),
+        typeof(Game.Ui.UIImageSelfAdaption),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
