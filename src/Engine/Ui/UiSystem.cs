@@ -178,7 +178,7 @@ public sealed partial class UiSystem
         var g = e.Graphic;
         var mesh = g.m_mesh;
         if (mesh.IndexCount == 0) return;
-        var tint = g.Color;
+        var tint = g.TintsMesh ? g.Color : Color.White;
         float alpha = e.Alpha * g.FadeAlpha * tint.A;
         if (alpha <= 0) return;
         var batch = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();

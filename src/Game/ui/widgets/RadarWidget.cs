@@ -60,6 +60,9 @@ public sealed class RadarWidget : UiGraphic
         }
     }
 
+    // The chart's colours are its own; the graphic's colour is not used.
+    protected override bool TintsMesh => false;
+
     protected override void BuildMesh(MeshBuilder mesh, Rect rect, float canvasScale)
     {
         mesh.Clear();

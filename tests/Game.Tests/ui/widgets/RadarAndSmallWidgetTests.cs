@@ -43,6 +43,17 @@ public sealed class RadarWidgetTests : IDisposable
     }
 
     [Fact]
+    public void TheGraphicsOwnColourDoesNotTintTheChart()
+    {
+        var radar = Radar();
+        radar.Color = new Color(1, 0, 0, 0.5f);
+        radar.SetRadarData(0, [1f, 1f, 1f]);
+        m_host.Step();
+        var batch = Assert.Single(UiSystem.Current.Batches, b => b.Graphic == radar);
+        Assert.Equal(new Color(0.255f, 0.255f, 0.51f, 0.9f), batch.Vertices[0].Color);
+    }
+
+    [Fact]
     public void AQuadRunsOverTheCornersOfTheGraphic()
     {
         var radar = Radar(100);
