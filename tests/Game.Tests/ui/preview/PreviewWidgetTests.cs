@@ -153,3 +153,61 @@ public sealed class ResPreviewTests : IDisposable
         Assert.Equal(0, holder.Transform.ChildCount);
     }
 }
+
+/// <summary>An art asset of the shipped bundles goes into the preview, and the preview camera draws it into the texture.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ResPreviewContentTests : IDisposable
+{
+    private readonly HeadlessHost m_host;
+    private readonly Func<float> m_savedScale = UIRenderTextureTool.ScreenScale;
+
+    public ResPreviewContentTests()
+    {
+        string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
+        Game.Tests.Resources.BundleFixture.Reset();
+        m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
+        string bundles = Path.Combine(content, "AssetBundles") + "/";
+        AssetBundles.AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), Game.Resources.AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
+    }
+
+    public void Dispose()
+    {
+        UIRenderTextureTool.ScreenScale = m_savedScale;
+        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
+        m_host.Dispose();
+        Game.Tests.Resources.BundleFixture.Reset();
+    }
+
+    [Fact]
+    public void TheModelIsPutUnderThePreviewAtItsOriginAndTheCameraDrawsItIntoTheTexture()
+    {
+        UIRenderTextureTool.ScreenScale = () => 0.5f;
+        var stage = new SceneObject("Stage");
+        stage.Transform.Position = new Vector3(0, -500, 0);
+        var holder = new SceneObject("Model", stage.Transform);
+        holder.Transform.LocalPosition = new Vector3(0, 0, 4);
+        holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.14159f);
+        holder.Activate(false);
+        var preview = holder.Add<ResPreview>();
+        preview.m_ResName = "characters/monster/monster";
+        holder.Activate(true);
+        var model = preview.m_Instance!;
+        Assert.Same(holder.Transform, model.Transform.Parent);
+        Assert.Equal((Vector3.Zero, Vector3.One, Quaternion.Identity), (model.Transform.LocalPosition, model.Transform.LocalScale, model.Transform.LocalRotation));
+
+        var cam = new SceneObject("PreviewCamera", stage.Transform).Add<Camera>();
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        var rect = UiRect.CreateObject("Preview", canvas);
+        var image = rect.Object.Add<TextureImage>();
+        rect.Object.Activate(false);
+        var tool = rect.Object.Add<UIRenderTextureTool>();
+        tool.sourceCamera = cam;
+        rect.Object.Activate(true);
+        m_host.Step(2);
+        var texture = tool.Texture!;
+        Assert.Equal((400, 400), (texture.Width, texture.Height));
+        Assert.True(texture.RenderCount > 0);
+        Assert.Contains(texture.Draws, r => r.Object.Transform.IsChildOf(model.Transform));
+    }
+}
