@@ -12,6 +12,7 @@ rc=$?
 set -e
 if [ $rc -ne 0 ]; then echo "widgets: the client run failed ($rc)"; tail -40 "$out/client.log"; exit 1; fi
 grep -q "widgets: radar filled" "$out/client.log" || { echo "widgets: the radar was not filled"; exit 1; }
+grep -q "widgets: preview shown" "$out/client.log" || { echo "widgets: the model preview is not shown"; exit 1; }
 grep -q "widgets: Skill_1 dropped on Slot2" "$out/client.log" || { echo "widgets: the skill drop is not in the log"; exit 1; }
 grep -q "widgets: date picked" "$out/client.log" || { echo "widgets: the picked date is not in the log"; exit 1; }
 grep -h "widgets:" "$out/client.log" | tail -5

@@ -236,6 +236,8 @@ public static class ScriptVisibleNames
         { "UIDragSkillItem", typeof(Game.Ui.UIDragSkillItem) },
         { "VideoPlayBehaviour", typeof(Game.Ui.VideoPlayBehaviour) },
         { "UIImageSelfAdaption", typeof(Game.Ui.UIImageSelfAdaption) },
+        { "UIRenderTextureTool", typeof(Game.Ui.UIRenderTextureTool) },
+        { "ResPreview", typeof(Game.Ui.ResPreview) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },
@@ -280,6 +282,8 @@ public static class ScriptVisibleNames
         { "Engine.Gestures", typeof(Engine.Gestures) },
         { "Engine.Finger", typeof(Engine.Finger) },
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
+        { "Engine.Camera", typeof(Engine.Camera) },
+        { "Engine.TextureImage", typeof(Engine.TextureImage) },
         { "System.Numerics.Vector3", typeof(Vector3) },
         { "System.Numerics.Vector2", typeof(Vector2) },
 

@@ -357,6 +357,8 @@ public static class LuaExposure
         typeof(Game.Ui.UIDragSkillItem),
         typeof(Game.Ui.VideoPlayBehaviour),
         typeof(Game.Ui.UIImageSelfAdaption),
+        typeof(Game.Ui.UIRenderTextureTool),
+        typeof(Game.Ui.ResPreview),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
@@ -412,6 +414,8 @@ public static class LuaExposure
         typeof(Engine.Input),
         typeof(Engine.Key),
         typeof(Engine.DecalProjector),
+        typeof(Engine.Camera),
+        typeof(Engine.TextureImage),
         typeof(Vector3),
         typeof(Vector2),
     ];
