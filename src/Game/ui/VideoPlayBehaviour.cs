@@ -24,9 +24,6 @@ public sealed class VideoPlayBehaviour : Behaviour
     private Action<VideoPlayer>? m_onPrepared;
     private Action<VideoPlayer, string>? m_onError;
 
-    public int ScreenWidth => m_selfAdaption?.m_targetWidth ?? 0;
-    public int ScreenHeight => m_selfAdaption?.m_targetHeight ?? 0;
-
     protected override void OnAwake()
     {
         if (Transform is UiRect rect)

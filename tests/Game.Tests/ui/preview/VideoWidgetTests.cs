@@ -65,7 +65,7 @@ public sealed class VideoPlayBehaviourTests : IDisposable
         Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero), (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta));
         Assert.False(v.m_rawImage!.RaycastTarget);
         Assert.Equal(Color.Black, v.m_rawImage.Color);
-        Assert.Equal((1920, 1080), (v.ScreenWidth, v.ScreenHeight));
+        Assert.Equal((1920, 1080), (v.m_selfAdaption!.m_targetWidth, v.m_selfAdaption.m_targetHeight));
         v.PlayVideo(Clip("a.mp4", 3));
         m_host.Step(3, 0.1f);
         Assert.True(v.isPlaying);
