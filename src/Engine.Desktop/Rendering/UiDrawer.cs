@@ -43,7 +43,8 @@ internal sealed class UiDrawer : IDisposable
                     if (scissor is { } c)
                         Raylib.BeginScissorMode((int)MathF.Floor(c.X), height - (int)MathF.Ceiling(c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 }
-                DrawBatch(b, TextureOf(b), height);
+                // A render target's rows are bottom-up as the batch's are; a loaded texture's are top-down.
+                DrawBatch(b, TextureOf(b), height, flipV: b.Target == null);
             }
             Rlgl.DrawRenderBatchActive();
             if (scissor != null) Raylib.EndScissorMode();
@@ -57,11 +58,12 @@ internal sealed class UiDrawer : IDisposable
     private uint TextureOf(UiBatch b)
     {
         if (b.GlyphPage is { } page) return PageTexture(page).Id;
+        if (b.Target is { } target && GpuResources.TryTarget(target, out var rt)) return rt.Texture.Id;
         if (b.Texture is { } tex && Upload(tex) is { } gpu) return gpu.Id;
         return Rlgl.GetTextureIdDefault();
     }
 
-    private static void DrawBatch(UiBatch b, uint texture, int height)
+    private static void DrawBatch(UiBatch b, uint texture, int height, bool flipV)
     {
         var v = b.Vertices;
         var idx = b.Indices;
@@ -77,22 +79,22 @@ internal sealed class UiDrawer : IDisposable
             Rlgl.SetTexture(texture);
             for (int t = start; t < end; t++)
             {
-                Emit(v[idx[t * 3]], height);
-                Emit(v[idx[t * 3 + 1]], height);
-                Emit(v[idx[t * 3 + 2]], height);
-                Emit(v[idx[t * 3 + 2]], height);
+                Emit(v[idx[t * 3]], height, flipV);
+                Emit(v[idx[t * 3 + 1]], height, flipV);
+                Emit(v[idx[t * 3 + 2]], height, flipV);
+                Emit(v[idx[t * 3 + 2]], height, flipV);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void Emit(in UiVertex x, int height)
+    private static void Emit(in UiVertex x, int height, bool flipV)
     {
         var c = x.Color;
         Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        // Batches are y-up with textures bottom-up; Raylib draws y-down and samples rows top-down.
-        Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
+        // Batches are y-up with textures bottom-up; Raylib draws y-down and samples loaded rows top-down.
+        Rlgl.TexCoord2f(x.Uv.X, flipV ? 1 - x.Uv.Y : x.Uv.Y);
         Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
     }
 

@@ -36,6 +36,12 @@ public sealed class Gestures
     /// <summary>One finger moved: the gesture holds that finger, its <see cref="Finger.Delta"/> the move since its last report.</summary>
     public event Action<Gesture>? Swiped;
 
+    /// <summary>Every move of a finger, however small; its <see cref="Finger.Delta"/> is the move since its previous position.</summary>
+    public event Action<Finger>? TouchMoved;
+
+    /// <summary>The fingers on the screen, the first down first.</summary>
+    public IReadOnlyList<Finger> Fingers => m_fingers;
+
     public event Action<Gesture>? TwoFingerTouchStarted;
     public event Action<Gesture>? Pinched;
     public event Action<Gesture>? TouchEnded;
@@ -61,6 +67,7 @@ public sealed class Gestures
         float before = Spread(counted);
         finger.Delta = position - finger.Position;
         finger.Position = position;
+        if (Enabled) Raise(TouchMoved, finger);
         bool pinching = counted.Count == 2 && counted.Contains(finger);
         if (pinching)
         {
@@ -92,10 +99,10 @@ public sealed class Gestures
 
     private double ActionTime(List<Finger> fingers) => m_clock() - fingers.Min(f => f.StartTime);
 
-    private static void Raise(Action<Gesture>? handlers, Gesture gesture)
+    private static void Raise<T>(Action<T>? handlers, T gesture)
     {
         if (handlers == null) return;
-        foreach (Action<Gesture> h in handlers.GetInvocationList())
+        foreach (Action<T> h in handlers.GetInvocationList())
         {
             try
             {

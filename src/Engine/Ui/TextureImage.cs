@@ -13,6 +13,11 @@ public sealed class TextureImage : UiGraphic
 
     public override Texture2D? MainTexture => m_texture;
 
+    /// <summary>A render texture shown instead of <see cref="Texture"/> (a camera's preview); null shows the texture.</summary>
+    public RenderTexture? RenderTexture { get => m_renderTexture; set { if (m_renderTexture == value) return; m_renderTexture = value; MarkDirty(); } }
+
+    private RenderTexture? m_renderTexture;
+
     protected internal override void BuildMesh(MeshBuilder mesh, Rect rect, float canvasScale)
     {
         if (rect.Width > 0 && rect.Height > 0) mesh.AddRect(rect, m_uvRect, Color.White);

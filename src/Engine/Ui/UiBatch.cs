@@ -22,6 +22,9 @@ public sealed class UiBatch
     /// <summary>The texture sampled; null with no <see cref="GlyphPage"/> means plain colour.</summary>
     public Texture2D? Texture { get; internal set; }
 
+    /// <summary>A render texture sampled in place of <see cref="Texture"/>, or null.</summary>
+    public RenderTexture? Target { get; internal set; }
+
     /// <summary>The glyph atlas page a text samples, or null.</summary>
     public GlyphPage? GlyphPage { get; internal set; }
 
@@ -36,6 +39,7 @@ public sealed class UiBatch
         Vertices.Clear();
         Indices.Clear();
         Texture = null;
+        Target = null;
         GlyphPage = null;
         Clip = null;
     }

@@ -83,6 +83,9 @@ public abstract class UiGraphic : Behaviour
     protected internal virtual void BuildMesh(MeshBuilder mesh, Rect rect, float canvasScale) =>
         mesh.AddRect(rect, new Rect(0, 0, 1, 1), Color.White);
 
+    /// <summary>Whether <see cref="Color"/> tints the mesh; a graphic that colours its own vertices says no.</summary>
+    protected internal virtual bool TintsMesh => true;
+
     /// <summary>Whether the mesh depends on the canvas's scale (texts rasterise at their on-screen size).</summary>
     protected internal virtual bool DependsOnCanvasScale => false;
 

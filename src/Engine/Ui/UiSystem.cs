@@ -178,7 +178,7 @@ public sealed partial class UiSystem
         var g = e.Graphic;
         var mesh = g.m_mesh;
         if (mesh.IndexCount == 0) return;
-        var tint = g.Color;
+        var tint = g.TintsMesh ? g.Color : Color.White;
         float alpha = e.Alpha * g.FadeAlpha * tint.A;
         if (alpha <= 0) return;
         var batch = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
@@ -188,6 +188,7 @@ public sealed partial class UiSystem
         batch.Depth = depth;
         batch.Clip = e.Clip;
         batch.Texture = g is UiText ? null : g.MainTexture;
+        batch.Target = (g as TextureImage)?.RenderTexture is { } target && EngineObject.IsAlive(target) ? target : null;
         batch.GlyphPage = (g as UiText)?.GlyphPage;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var rect = e.Rect;

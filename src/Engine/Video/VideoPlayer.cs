@@ -23,6 +23,30 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The still image shown while "playing"; null shows black.</summary>
     public Texture2D? Texture { get; set; }
 
+    /// <summary>
+    /// The picture a player would show: the poster, else one black frame; null until the clip is prepared.
+    /// </summary>
+    public Texture2D? OutputTexture
+    {
+        get
+        {
+            if (!m_prepared) return null;
+            if (IsAlive(Texture)) return Texture;
+            if (!IsAlive(m_black))
+            {
+                m_black = new Texture2D(1, 1) { Name = "VideoFrame" };
+                m_black.SetPixel(0, 0, Color.Black);
+                m_black.Apply();
+            }
+            return m_black;
+        }
+    }
+
+    private Texture2D? m_black;
+
+    /// <summary>Raised for a frame the player had to skip; ours decodes nothing and so never skips one.</summary>
+    public event Action<VideoPlayer>? FrameDropped { add { } remove { } }
+
     public double Time { get; private set; }
     public double Length { get; private set; }
     public long Frame => (long)(Time * FramesPerSecond);

@@ -12,7 +12,7 @@ namespace Game.Tests.Ui;
 /// </summary>
 public sealed class UiContentTests
 {
-    private static string Content()
+    internal static string Content()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

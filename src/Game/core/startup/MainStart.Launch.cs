@@ -29,7 +29,7 @@ public sealed partial class MainStart
         yield return null;
 
         if (m_patchUIManager == null) yield break;
-        var go = new SceneObject(LaunchVideoPlayerName, m_patchUIManager.Transform);
+        var go = UiRect.CreateObject(LaunchVideoPlayerName, m_patchUIManager.Transform).Object;
         go.Transform.LocalScale = Vector3.One;
         var video = go.Add<VideoPlayBehaviour>();
         video.timeLength = 5;

@@ -228,6 +228,16 @@ public static class ScriptVisibleNames
         { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
         { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
         { "UIRedPot", typeof(Game.Ui.UIRedPot) },
+        { "CalendarPanel", typeof(Game.Ui.CalendarPanel) },
+        { "RadarWidget", typeof(Game.Ui.RadarWidget) },
+        { "UIRotModel", typeof(Game.Ui.UIRotModel) },
+        { "VideoPlayerControl", typeof(Game.Ui.VideoPlayerControl) },
+        { "LuaUIDragItem", typeof(Game.Ui.LuaUIDragItem) },
+        { "UIDragSkillItem", typeof(Game.Ui.UIDragSkillItem) },
+        { "VideoPlayBehaviour", typeof(Game.Ui.VideoPlayBehaviour) },
+        { "UIImageSelfAdaption", typeof(Game.Ui.UIImageSelfAdaption) },
+        { "UIRenderTextureTool", typeof(Game.Ui.UIRenderTextureTool) },
+        { "ResPreview", typeof(Game.Ui.ResPreview) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },
@@ -272,6 +282,8 @@ public static class ScriptVisibleNames
         { "Engine.Gestures", typeof(Engine.Gestures) },
         { "Engine.Finger", typeof(Engine.Finger) },
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
+        { "Engine.Camera", typeof(Engine.Camera) },
+        { "Engine.TextureImage", typeof(Engine.TextureImage) },
         { "System.Numerics.Vector3", typeof(Vector3) },
         { "System.Numerics.Vector2", typeof(Vector2) },
 

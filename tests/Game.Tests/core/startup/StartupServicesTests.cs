@@ -133,7 +133,7 @@ public sealed class StartupServicesTests
     }
 
     [Fact]
-    public void TheLaunchVideoPlaysUnderTheCurtainForTheClipsLengthAndCleansUp()
+    public void TheLaunchVideoPlaysUnderTheCurtainForFiveSecondsHoweverLongTheClipAndCleansUp()
     {
         using var run = BootStalled();
         Assert.EndsWith("/video/en/launch_pad.mp4", MainStart.LaunchVideoPath("en"));
@@ -149,6 +149,8 @@ public sealed class StartupServicesTests
         run.Host.Step(3);
         Assert.NotNull(run.Patch.Transform.FindPath(MainStart.LaunchVideoPlayerName));
         run.Host.Step(40);
+        Assert.True(curtain.SelfActive);
+        run.Host.Step(120);
         Assert.False(curtain.SelfActive);
         Assert.Null(run.Patch.Transform.FindPath(MainStart.LaunchVideoPlayerName));
     }

@@ -20,6 +20,7 @@ public sealed class UiContentTemplateTests : IDisposable
         "Assets/Res/ui/prefab/UIMainCityPanel.tmpl",
         "Assets/Res/ui/prefab/UIAssetsPanel.tmpl",
         "Assets/Res/ui/prefab/UIListSample.tmpl",
+        "Assets/Res/ui/prefab/UIWidgetSample.tmpl",
         "Assets/Res/ui/prefab/Base/TitlePanel.tmpl",
         "Assets/Res/ui/prefab/UIMask/UIMaskRoot.tmpl",
     };

@@ -349,6 +349,16 @@ public static class LuaExposure
         typeof(Game.Ui.TweenAlpha),
         typeof(Game.Ui.UIEventDelegate),
         typeof(Game.Ui.UIRedPot),
+        typeof(Game.Ui.CalendarPanel),
+        typeof(Game.Ui.RadarWidget),
+        typeof(Game.Ui.UIRotModel),
+        typeof(Game.Ui.VideoPlayerControl),
+        typeof(Game.Ui.LuaUIDragItem),
+        typeof(Game.Ui.UIDragSkillItem),
+        typeof(Game.Ui.VideoPlayBehaviour),
+        typeof(Game.Ui.UIImageSelfAdaption),
+        typeof(Game.Ui.UIRenderTextureTool),
+        typeof(Game.Ui.ResPreview),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
@@ -404,6 +414,8 @@ public static class LuaExposure
         typeof(Engine.Input),
         typeof(Engine.Key),
         typeof(Engine.DecalProjector),
+        typeof(Engine.Camera),
+        typeof(Engine.TextureImage),
         typeof(Vector3),
         typeof(Vector2),
     ];

@@ -1,0 +1,7 @@
+namespace Game.Ui;
+
+public enum DragItemType
+{
+    NavBar = 0,
+    SecondNavBar = 1,
+}
