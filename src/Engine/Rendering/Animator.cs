@@ -65,8 +65,10 @@ public sealed partial class Animator : Behaviour
         StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
         if (clip is null || clip.Length <= 0) { EvaluateTransitions(); NotifyBehaviours(stepped: true); return; }
+        float before = CurrentNormalizedTime;
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
+        TakeRootMotion(clip, before, CurrentNormalizedTime);
         EvaluateTransitions();
         NotifyBehaviours(stepped: true);
         Pose();
