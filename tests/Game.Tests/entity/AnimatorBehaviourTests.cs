@@ -344,4 +344,44 @@ public sealed class AnimatorBehaviourTests : IDisposable
         a.Play(AnimHash.Of("start_x"), 0, 0);
         Assert.True(a.Params.Bool(AnimHash.Of("TransitionSpecial")));
     }
+
+    [Fact]
+    public void TheViewsBehaviourListsAreCachedUntilTheAnimatorChangesAndTheAppendedOnesGatheredAnew()
+    {
+        var (view, ani) = View();
+        var own = Behaviour("atk01");
+        ani.AddBehaviour(own);
+        Assert.Same(view.AniStateBehaviours, view.AniStateBehaviours);
+        ani.AddBehaviour(Behaviour("atk02"));
+        Assert.Single(view.AniStateBehaviours!);                 // cached
+        var other = new SceneObject("other").Add<Animator>();
+        view.ChangeAnimator(other);
+        Assert.Empty(view.AniStateBehaviours!);
+        view.ChangeAnimator(ani);
+        Assert.Equal(2, view.AniStateBehaviours!.Length);
+
+        Assert.Null(view.AniStateBehavioursAppend);
+        var wing = new SceneObject("wing").Add<Animator>();
+        wing.AddBehaviour(Behaviour("fly"));
+        view.m_aniAppendList = [wing];
+        Assert.Single(view.AniStateBehavioursAppend!);
+        Assert.Single(view.AniStateBehavioursAppend!);             // rebuilt, not grown
+        view.SetLayerWeight(AnimationLayer.MoveLayer, 1);
+        Assert.Equal((1f, 0f), (ani.WeightOf(1), wing.WeightOf(1)));
+    }
+
+    [Fact]
+    public void DestroyingTheViewEndsWhatItsStatesSpawned()
+    {
+        var (view, ani) = View();
+        var b = Behaviour("atk01", Entry("fx/loop", 0, 0, loop: true));
+        ani.AddBehaviour(b);
+        b.OnStateEnter(ani, Status(0));
+        Arrive();
+        var fx = Spawned(b, 0)!;
+        fx.Transform.SetParent(null);   // as a detached effect under the effect root
+        EngineObject.Destroy(view.Object);
+        m_host.Step();
+        Assert.False(EngineObject.IsAlive(fx));
+    }
 }
