@@ -4,7 +4,7 @@ namespace Engine;
 // state (or from any state) whose exit time is passed and whose conditions hold starts a cross-fade.
 public sealed partial class Animator
 {
-    private AnimatorController? m_controller;
+    [Serialized] private AnimatorController? m_controller;
     private readonly Dictionary<int, AnimatorController.StateDef> m_controllerStates = new();
     // Each animator has its own behaviours made from its controller's states, since they keep state of their own.
     private readonly List<StateBehaviour> m_controllerBehaviours = new();

@@ -82,6 +82,13 @@ public partial class ViewEntity
                 m_isLoadingWeapon = false;
                 if (template != null) g = Replace(ref currentWeapon, template, Transform);
                 break;
+            case AppearancePart.Whole:
+                if (template == null) break;
+                MergeWholeModel(template);
+                ReplaceMaterialsUnder(Object);
+                if (m_isAppeareShowed == false) Object.Activate(false);
+                MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
+                break;
         }
         if (g != null)
         {
@@ -91,6 +98,7 @@ public partial class ViewEntity
             }
             if (m_isAppeareShowed == false) g.Activate(false);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
+            ReplaceMaterialsUnder(g);
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();

@@ -74,7 +74,10 @@ public partial class ViewEntity
             view.AsynLoadAppearanceFinishCallback(new AsyncLoadResult { m_bIsDone = true, m_oParam = param, m_strAssetName = path }, path);
             return;
         }
-        pool.SpawnAsync(path, view.m_id, type, param, ResPoolManager.PoolType.Avatar, view.AsynLoadAppearanceFinishCallback, 1);
+        // A whole model is a pet's in the pets' pool, anyone else's outside the pools; parts are avatars'.
+        var kind = param.appearancePart != AppearancePart.Whole ? ResPoolManager.PoolType.Avatar
+            : view is ViewPet ? ResPoolManager.PoolType.Pet : ResPoolManager.PoolType.None;
+        pool.SpawnAsync(path, view.m_id, type, param, kind, view.AsynLoadAppearanceFinishCallback, 1);
     }
 
     /// <summary>The record in use: the one given, else the entity's.</summary>
