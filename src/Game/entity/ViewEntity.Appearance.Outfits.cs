@@ -35,28 +35,23 @@ public partial class ViewEntity
 
     public void LoadHairOutfit(byte outfitId, bool force)
     {
-        if (!HasHairOutfit(outfitId))
-        {
-            LoadHair(true);
-            return;
-        }
-        if (outfitId == m_hairOutfitId && !force) return;
-        m_hairOutfitId = outfitId;
-        m_isLoadingHair = true;
-        Request(OutfitModelPath(2, outfitId), typeof(SceneObject), AppearancePart.Outfit_Hair, outfitId, "");
+        if (!HasHairOutfit(outfitId)) LoadHair(true);
+        else RequestOutfit(ref m_hairOutfitId, ref m_isLoadingHair, 2, AppearancePart.Outfit_Hair, outfitId, force);
     }
 
     public void LoadBodyOutfit(byte outfitId, bool force)
     {
-        if (!HasClothesOutfit(outfitId))
-        {
-            LoadBody(true);
-            return;
-        }
-        if (outfitId == m_clothesOutfitId && !force) return;
-        m_clothesOutfitId = outfitId;
-        m_isLoadingBody = true;
-        Request(OutfitModelPath(3, outfitId), typeof(SceneObject), AppearancePart.Outfit_Clothes, outfitId, "");
+        if (!HasClothesOutfit(outfitId)) LoadBody(true);
+        else RequestOutfit(ref m_clothesOutfitId, ref m_isLoadingBody, 3, AppearancePart.Outfit_Clothes, outfitId, force);
+    }
+
+    // An outfit model is asked for when it differs from the one worn (or in flight), or when forced.
+    private void RequestOutfit(ref int current, ref bool loading, int kindDigit, AppearancePart kind, byte outfitId, bool force)
+    {
+        if (outfitId == current && !force) return;
+        current = outfitId;
+        loading = true;
+        Request(OutfitModelPath(kindDigit, outfitId), typeof(SceneObject), kind, outfitId, "");
     }
 
     public void LoadWeaponOutfit(byte outfitId, bool force)
