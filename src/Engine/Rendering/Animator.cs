@@ -73,6 +73,7 @@ public sealed partial class Animator : Behaviour
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
         TakeRootMotion(clip, before, CurrentNormalizedTime);
+        NoteProgress();
         EvaluateTransitions();
         NotifyBehaviours(stepped: true);
         Pose();

@@ -384,4 +384,44 @@ public sealed class AnimatorBehaviourTests : IDisposable
         m_host.Step();
         Assert.False(EngineObject.IsAlive(fx));
     }
+
+    // The whole road through the engine: a controller file's charge states on a view's animator, played by the
+    // view and its transitions, spawn and end their effects as the states come and go.
+    [Fact]
+    public void AChargeSkillsStatesFromTheControllerFileSpawnAndEndTheirEffectsAsTheViewPlaysThem()
+    {
+        const string actl = """
+        { "layers": [ { "name": "Base", "defaultState": "idle01", "states": [
+            { "name": "idle01", "loop": true },
+            { "name": "start_9", "behaviours": [ { "type": "AnimatorStateBehaviour", "fxDatalist": [ { "fxGenerateList": [
+              { "respath": "fx/gather", "rootHierarchy": "Bip001", "startTime": 0, "endTime": 3 } ] } ] } ] },
+            { "name": "chargeLoop_9", "loop": true, "behaviours": [ { "type": "AnimatorStateBehaviour", "fxDatalist": [ { "fxGenerateList": [
+              { "respath": "fx/charge", "rootHierarchy": "Bip001", "startTime": 0, "endTime": 0, "loop": true } ] } ] } ] } ],
+          "transitions": [ { "from": "start_9", "to": "chargeLoop_9", "exitTime": 1 } ] } ] }
+        """;
+        var (view, ani) = View();
+        ani.Clips.Add(new AnimationClip("idle01", 1, true));
+        ani.Clips.Add(new AnimationClip("start_9", 0.5f, false));
+        ani.Clips.Add(new AnimationClip("chargeLoop_9", 1, true));
+        ani.Controller = AnimatorController.Read(actl)!;
+        var start = view.AniStateBehaviours!.Single(b => b.stateName == "start_9");
+        var loop = view.AniStateBehaviours!.Single(b => b.stateName == "chargeLoop_9");
+
+        Assert.True(view.CrossFadeAnimation(AnimHash.Of("start_9"), 0, 0));
+        Arrive();
+        var gather = Spawned(start, 0)!;
+        Assert.Single(view.m_animatorStateBehaviourList);
+        Seconds(0.6f);                                           // the start played out: the loop follows
+        Assert.Equal(AnimHash.Of("chargeLoop_9"), ani.Current(0).NameHash);
+        Arrive();
+        var charge = Spawned(loop, 0)!;
+        Assert.True(EngineObject.IsAlive(gather));               // ended naturally: runs on
+        Assert.Equal([loop], view.m_animatorStateBehaviourList);
+
+        view.CrossFadeAnimation(AniName.idleNormalHash, 0, 0);  // released: the loop and the start's effects end
+        m_host.Step();
+        Assert.False(EngineObject.IsAlive(charge));
+        Assert.False(EngineObject.IsAlive(gather));
+        Assert.Empty(view.m_animatorStateBehaviourList);
+    }
 }
