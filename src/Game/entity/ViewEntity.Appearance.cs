@@ -125,6 +125,12 @@ public partial class ViewEntity
 
     public void SetNormalChangedCallBack(Action<Vector3>? callBack) => m_onGroundNormalChanged = callBack;
 
+    /// <summary>The riding camera of the view's mount, when it has a mount controller.</summary>
+    public void SetCameraForMount()
+    {
+        if (this is ViewAvatar { m_rideModelController: { } mount }) mount.SetCameraForMount();
+    }
+
     public bool IsType(int type) => (int)classType == type;
 
     public bool IsType(int[]? types) => types != null && Array.IndexOf(types, (int)classType) >= 0;
