@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Game.Util;
 
 namespace Game.Entity;
 
@@ -7,7 +8,6 @@ namespace Game.Entity;
 // inside the effects.
 public partial class AnimatorStateBehaviour
 {
-    private static readonly List<ParticleSystem> s_particles = new();
     private static readonly List<Animator> s_animators = new();
 
     public void StopFx()
@@ -46,24 +46,15 @@ public partial class AnimatorStateBehaviour
         foreach (var fx in fxGoList)
         {
             if (fx == null || !EngineObject.IsAlive(fx)) continue;
-            PlayParticles(fx);
+            MyUtils.PlayEffect(fx.Object, 1);
             SetAnimatorSpeedInTree(fx, 1);
         }
     }
 
     private static void PauseOne(Transform fx)
     {
-        fx.Object.FindAllInTree(s_particles, includeInactive: true);
-        foreach (var p in s_particles) p.Pause(true);
-        s_particles.Clear();
+        MyUtils.PauseEffect(fx.Object);
         SetAnimatorSpeedInTree(fx, 0);
-    }
-
-    private static void PlayParticles(Transform fx)
-    {
-        fx.Object.FindAllInTree(s_particles, includeInactive: true);
-        foreach (var p in s_particles) p.Play();
-        s_particles.Clear();
     }
 
     /// <summary>Sets the speed of every animator inside an effect (0 freezes it, 1 resumes it).</summary>
