@@ -79,6 +79,7 @@ public sealed partial class ViewEntityManager
             view.m_characterController = mover;
             view.SetCharacterController(mover.Radius, mover.Height, StepOffset);
         }
+        view.m_poolType = ObjectPoolManager.PoolType.Particle;
         CharacterAI ai = view is ViewAvatar ? new PlayerAI() : new MonsterAI();
         ai.Init(view);
         view.m_characterAI = ai;
@@ -116,6 +117,8 @@ public sealed partial class ViewEntityManager
         else if (view is ViewDuelFlag flag) flag.Init(entity);
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
+        if (view.isPlayer) view.OnUpdateSkills();
+        view.RefreshDunTimeFreezeState();
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

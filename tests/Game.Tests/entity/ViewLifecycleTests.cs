@@ -7,12 +7,12 @@ using Game.Net;
 namespace Game.Tests.Entity;
 
 [Collection(GlobalStateCollection.Name)]
-public sealed class ViewTearDownTests : IDisposable
+public sealed class ViewLifecycleTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
     private readonly ViewEntityManager m_manager = new();
 
-    public ViewTearDownTests()
+    public ViewLifecycleTests()
     {
         ObjectPoolManager.ResetForTests();
         var template = new SceneObject("UICommonHud");
@@ -49,5 +49,20 @@ public sealed class ViewTearDownTests : IDisposable
         Assert.False(plate.ActiveInTree);
         Assert.Null(view.m_hudBarObj);
         Assert.Same(plate, ObjectPoolManager.Instance.SpawnSync("hud", Vector3.Zero, Quaternion.Identity, null, ObjectPoolManager.PoolType.Common)!.Object);
+    }
+
+    [Fact]
+    public void ANewViewPoolsItsEffectsAsParticlesAndStandsStillInAFrozenDungeon()
+    {
+        TestEntities.Ground();
+        var post = new SceneObject("post").Add<Game.Render.PostProcessManager>();
+        post.CachedDunTimeFreezeFlag = true;
+        var entity = new EntityCommon { id = 77, classType = ClassType.Monster, position = new Vector3(0, 1, 0), state = 1, dunTimeFreezeFlag = 1 }.InWorld();
+        var view = m_manager.CreateViewEntity(entity)!;
+        Assert.Equal(ObjectPoolManager.PoolType.Particle, view.FxPoolType);
+        Assert.True(view.hasDunTimeFrozen);
+        post.CachedDunTimeFreezeFlag = false;
+        view.RefreshDunTimeFreezeState();
+        Assert.False(view.hasDunTimeFrozen);
     }
 }
