@@ -14,6 +14,7 @@ internal static class GpuResources
         public readonly WeakReference<Engine.Mesh> Source = new(mesh);
         public Raylib_cs.Mesh Gpu;
         public int Version = -1;
+        public int ShapeVersion = -1;
         public bool Valid;
     }
 
@@ -69,10 +70,15 @@ internal static class GpuResources
         });
         if (e.Version != mesh.Version)
         {
-            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
-            e.Valid = Upload(mesh, out e.Gpu);
+            if (e.Valid && e.ShapeVersion == mesh.ShapeVersion && RefreshPositions(mesh, e.Gpu)) PositionUpdates++;
+            else
+            {
+                if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+                e.Valid = Upload(mesh, out e.Gpu);
+                Uploads++;
+            }
             e.Version = mesh.Version;
-            Uploads++;
+            e.ShapeVersion = mesh.ShapeVersion;
         }
         gpu = e.Gpu;
         return e.Valid;
@@ -192,6 +198,18 @@ internal static class GpuResources
     }
 
     // Vertices go up as they are; the z mirror rides on the model matrix, so instanced and single draws agree.
+    /// <summary>How often a mesh had only its positions sent again (a skinned mesh posed anew).</summary>
+    public static int PositionUpdates { get; private set; }
+
+    // Same vertices and indices as uploaded, new positions: only the position buffer is written.
+    private static unsafe bool RefreshPositions(Engine.Mesh mesh, Raylib_cs.Mesh gpu)
+    {
+        var v = mesh.Vertices;
+        if (v.Length != gpu.VertexCount || v.Length > ushort.MaxValue) return false;
+        fixed (Vector3* p = v) Raylib.UpdateMeshBuffer(gpu, 0, p, v.Length * sizeof(Vector3), 0);
+        return true;
+    }
+
     private static unsafe bool Upload(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
         gpu = default;

@@ -230,12 +230,23 @@ internal static class SceneDrawer
         Raylib.SetShaderValue(s, Loc(s, "lightmapST"), lightmapST, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s, Loc(s, "useLightmap"), lightmap ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s, Loc(s, "cutoff"), cutoff, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, Loc(s, "enableDyeing"), 0, ShaderUniformDataType.Int);
+    }
+
+    // Dyed hair: the material's first dye colour over its base map while "_EnableDyeing" is on.
+    private static void SetDye(GpuShader s, Engine.Material? m)
+    {
+        if (!EngineObject.IsAlive(m) || m.GetFloat("_EnableDyeing") < 0.5f || !m.HasProperty("_DyeColor")) return;
+        var c = m.GetColor("_DyeColor");
+        Raylib.SetShaderValue(s, Loc(s, "enableDyeing"), 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(s, Loc(s, "dyeColor"), new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
     }
 
     private static Raylib_cs.Color ToRl(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    // An eye or scar texture painted on a face ("_DiffuseTex") stands in for the face's own base map.
     private static Texture2D? BaseMap(Engine.Material? m) =>
-        !EngineObject.IsAlive(m) ? null : m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
+        !EngineObject.IsAlive(m) ? null : m.GetTexture("_DiffuseTex") ?? m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
 
     /// <summary>
     /// The material property the dissolving materials read: fragments whose world height plus it falls below 0
@@ -323,7 +334,7 @@ internal static class SceneDrawer
         }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(program, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
-        if (kind == ProgramKind.Lit) SetDissolve(program, r, material);
+        if (kind == ProgramKind.Lit) { SetDissolve(program, r, material); SetDye(program, material); }
         var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
         if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
         Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));

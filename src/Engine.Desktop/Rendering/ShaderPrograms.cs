@@ -4,8 +4,9 @@ using GpuShader = Raylib_cs.Shader;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The drawer's GLSL 330 programs: lit (base map and colour, light map by the second UV set, else one
-/// directional light; a dissolving material discards below its dissolve height), terrain (four splat layers under a control map, light map), grass (cut-out base map),
+/// The drawer's GLSL 330 programs: lit (base map and colour, a dye colour when dyeing is on, light map by the
+/// second UV set, else one directional light; a dissolving material discards below its dissolve height), terrain
+/// (four splat layers under a control map, light map), grass (cut-out base map),
 /// and instanced vegetation with its depth-only pre-pass. A shader name picks its program; a name that fits
 /// none is logged once and drawn lit.
 /// </summary>
@@ -50,6 +51,7 @@ internal static class ShaderPrograms
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
         uniform int dissolveOn; uniform float dissolveOffset;
+        uniform int enableDyeing; uniform vec4 dyeColor;
         out vec4 finalColor;
         """ + Shade + """
         void main() {
@@ -58,6 +60,7 @@ internal static class ShaderPrograms
             if (dissolveOn == 1 && worldPos.y + dissolveOffset < 0.0) discard;
             vec4 base = texture(texture0, uv) * colDiffuse;
             if (base.a < cutoff) discard;
+            if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
             finalColor = vec4(shade(base.rgb, normal), base.a);
         }
         """;

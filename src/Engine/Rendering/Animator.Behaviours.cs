@@ -22,6 +22,13 @@ public sealed partial class Animator
         return list.ToArray();
     }
 
+    // The step's advance counts before its transitions are weighed, so a state left by its exit time reports the
+    // time it reached, not the time of the step before.
+    private void NoteProgress()
+    {
+        if (m_behaviours.Count > 0 && CurrentStateHash == m_enteredHash) m_enteredStatus = Current(0);
+    }
+
     // Called whenever the base layer may have changed state or advanced.
     private void NotifyBehaviours(bool stepped)
     {

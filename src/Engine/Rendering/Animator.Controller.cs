@@ -4,8 +4,10 @@ namespace Engine;
 // state (or from any state) whose exit time is passed and whose conditions hold starts a cross-fade.
 public sealed partial class Animator
 {
-    private AnimatorController? m_controller;
+    [Serialized] private AnimatorController? m_controller;
     private readonly Dictionary<int, AnimatorController.StateDef> m_controllerStates = new();
+    // Each animator has its own behaviours made from its controller's states, since they keep state of their own.
+    private readonly List<StateBehaviour> m_controllerBehaviours = new();
 
     public AnimatorController? Controller
     {
@@ -14,12 +16,24 @@ public sealed partial class Animator
         {
             m_controller = value;
             m_controllerStates.Clear();
+            foreach (var made in m_controllerBehaviours) m_behaviours.Remove(made);
+            m_controllerBehaviours.Clear();
             if (value == null) return;
             foreach (var p in value.Parameters)
                 if (p.Type == "bool" || p.Type == "trigger") Params.Set(AnimHash.Of(p.Name), p.Default != 0);
                 else Params.Set(AnimHash.Of(p.Name), p.Default);
             if (value.Layers.Length == 0) return;
-            foreach (var s in value.Layers[0].States) m_controllerStates.TryAdd(AnimHash.Of(s.Name), s);
+            foreach (var s in value.Layers[0].States)
+            {
+                m_controllerStates.TryAdd(AnimHash.Of(s.Name), s);
+                if (s.Behaviours is null) continue;
+                foreach (var def in s.Behaviours)
+                    if (StateBehaviours.Create(def, s.Name) is { } made)
+                    {
+                        m_controllerBehaviours.Add(made);
+                        m_behaviours.Add(made);
+                    }
+            }
             LayerCount = Math.Max(1, value.Layers.Length);
             for (int i = 0; i < value.Layers.Length; i++) SetWeight(i, i == 0 ? 1 : value.Layers[i].Weight);
             if (value.Layers[0].DefaultState.Length > 0) Play(AnimHash.Of(value.Layers[0].DefaultState), 0, 0);
@@ -27,6 +41,10 @@ public sealed partial class Animator
     }
 
     private bool ControllerHasState(int hash) => m_controllerStates.ContainsKey(hash);
+
+    /// <summary>Whether the controller's state of that hash carries the tag; false without such a state.</summary>
+    public bool StateHasTag(int stateNameHash, string tag) =>
+        m_controllerStates.TryGetValue(stateNameHash, out var st) && st.Tag.Length > 0 && st.Tag == tag;
 
     // A controller state plays the clip it names ("file.glb#clip" names the clip after the '#').
     private int ClipHashOf(int stateNameHash)

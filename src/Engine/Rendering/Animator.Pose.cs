@@ -16,6 +16,7 @@ public sealed partial class Animator
         if (!m_bindings.TryGetValue(clip, out var bindings))
             m_bindings[clip] = bindings = new Transform?[clip.NodeCurves.Count];
         clip.PoseNodes(Transform, clip.TimeAt(CurrentNormalizedTime), bindings);
+        PinRootNode(clip, bindings);
         PoseCount++;
     }
 

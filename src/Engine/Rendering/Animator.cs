@@ -14,10 +14,14 @@ public sealed partial class Animator : Behaviour
     /// <summary>Play-rate factor of the automatic advance.</summary>
     public float Speed { get; set; } = 1;
 
-    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.CullUpdateTransforms;
+    // Kept as fields, so that a copy of a model carries its animator's set-up.
+    [Serialized] private AnimatorCullingMode m_cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+    [Serialized] private List<AnimationClip> m_clips = new();
+
+    public AnimatorCullingMode CullingMode { get => m_cullingMode; set => m_cullingMode = value; }
 
     /// <summary>The clips of the animation controller, in its order.</summary>
-    public List<AnimationClip> Clips { get; } = new();
+    public List<AnimationClip> Clips => m_clips;
 
     public int CurrentStateHash { get; private set; }
     public int CurrentLayer { get; private set; }
@@ -65,11 +69,20 @@ public sealed partial class Animator : Behaviour
         StepTransition(dt);
         var clip = ClipOf(CurrentStateHash);
         if (clip is null || clip.Length <= 0) { EvaluateTransitions(); NotifyBehaviours(stepped: true); return; }
+        float before = CurrentNormalizedTime;
         m_time += dt;
         CurrentNormalizedTime = (float)(m_time / clip.Length);
+        TakeRootMotion(clip, before, CurrentNormalizedTime);
+        NoteProgress();
         EvaluateTransitions();
         NotifyBehaviours(stepped: true);
         Pose();
+    }
+
+    // A copy arrives with its controller's reference only: its states and behaviours are made on waking.
+    protected override void OnAwake()
+    {
+        if (m_controller != null && m_controllerStates.Count == 0) Controller = m_controller;
     }
 
     protected override void OnEnabled()

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class AnimatorController
 {
-    public const int MaxLayers = 16, MaxStates = 1024, MaxTransitions = 4096, MaxConditions = 16, MaxParameters = 256;
+    public const int MaxLayers = 16, MaxStates = 1024, MaxTransitions = 4096, MaxConditions = 16, MaxParameters = 256, MaxBehaviours = 32;
 
     public sealed record Parameter(string Name, string Type, float Default);
     public sealed record Condition(string Param, string Op, float Value);
@@ -16,7 +16,9 @@ public sealed class AnimatorController
     {
         public bool FromAny => From == "any";
     }
-    public sealed record StateDef(string Name, string Tag, string Clip, float Speed, bool Loop);
+    /// <summary>A behaviour on a state: its type name and its settings as the file gives them (a JSON object).</summary>
+    public sealed record BehaviourDef(string Type, string Settings);
+    public sealed record StateDef(string Name, string Tag, string Clip, float Speed, bool Loop, BehaviourDef[]? Behaviours = null);
     public sealed record Layer(string Name, float Weight, string DefaultState, StateDef[] States, Transition[] Transitions);
 
     public Parameter[] Parameters { get; init; } = [];
@@ -35,7 +37,8 @@ public sealed class AnimatorController
             var layers = List(root, "layers", MaxLayers, l =>
             {
                 var s = List(l, "states", MaxStates, st => new StateDef(Text(st, "name"), Text(st, "tag", ""), Text(st, "clip", ""),
-                    Number(st, "speed", 1), Bool(st, "loop")));
+                    Number(st, "speed", 1), Bool(st, "loop"),
+                    List(st, "behaviours", MaxBehaviours, b => new BehaviourDef(Text(b, "type"), b.GetRawText()))));
                 var t = List(l, "transitions", MaxTransitions, tr => new Transition(Text(tr, "from"), Text(tr, "to"), Number(tr, "duration"),
                     tr.TryGetProperty("exitTime", out var e) && e.ValueKind == JsonValueKind.Number ? Finite(e.GetSingle(), "exitTime") : null,
                     List(tr, "conditions", MaxConditions, c => new Condition(Text(c, "param"), Text(c, "op"), Number(c, "value")))));

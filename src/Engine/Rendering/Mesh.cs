@@ -29,12 +29,20 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped on every change but new positions for the same number of vertices (a skinned mesh posed anew), so a
+    /// drawer may then refresh the positions alone.
+    /// </summary>
+    public int ShapeVersion { get; private set; }
+
     public Vector3[] Vertices
     {
         get => m_vertices;
         set
         {
-            m_vertices = value ?? Array.Empty<Vector3>();
+            value ??= Array.Empty<Vector3>();
+            if (value.Length != m_vertices.Length) ShapeVersion++;
+            m_vertices = value;
             RecalculateBounds();
         }
     }
@@ -60,6 +68,7 @@ public sealed class Mesh : EngineObject
         m_indices = indices;
         Topology = topology;
         Version++;
+        ShapeVersion++;
     }
 
     public void RecalculateBounds()

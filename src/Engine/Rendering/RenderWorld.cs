@@ -107,6 +107,7 @@ internal sealed class RenderWorld
             var r = m_renderers[i];
             if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
             if (!frustum.Intersects(r.Bounds)) continue;
+            if (r.m_lodGroup is { } lod && EngineObject.IsAlive(lod) && lod.Enabled && lod.LevelFor(cam) != r.m_lodLevel) continue;
             r.m_cameraMask |= bit;
             cam.m_visible.Add(r);
             m_building.Draws++;

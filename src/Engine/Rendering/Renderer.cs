@@ -93,6 +93,9 @@ public abstract class Renderer : Behaviour
     internal int m_worldSlot = -1;
     internal uint m_cameraMask;
     internal bool m_visible;
+    // The level-of-detail group this renderer is a level of, and which level.
+    internal LodGroup? m_lodGroup;
+    internal int m_lodLevel;
 
     /// <summary>Seen by some camera at the last render.</summary>
     public bool IsVisible => m_visible;

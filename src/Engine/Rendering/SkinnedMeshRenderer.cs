@@ -52,11 +52,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (m_bakedVertices.Length != v.Length) m_bakedVertices = new Vector3[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
+            // Most vertices follow one or two bones: bones without weight are not transformed at all.
             var w = weights[i];
-            m_bakedVertices[i] = Vector3.Transform(v[i], m_palette[Clamp(w.Bone0)]) * w.Weight0
-                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone1)]) * w.Weight1
-                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone2)]) * w.Weight2
-                + Vector3.Transform(v[i], m_palette[Clamp(w.Bone3)]) * w.Weight3;
+            var p = Vector3.Transform(v[i], m_palette[Clamp(w.Bone0)]) * w.Weight0;
+            if (w.Weight1 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone1)]) * w.Weight1;
+            if (w.Weight2 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone2)]) * w.Weight2;
+            if (w.Weight3 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone3)]) * w.Weight3;
+            m_bakedVertices[i] = p;
         }
         if (m_baked is null)
         {

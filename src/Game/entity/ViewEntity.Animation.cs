@@ -128,5 +128,6 @@ public partial class ViewEntity
         m_ani = animator;
         m_aniClips = null;
         m_aniClipsOf = null;
+        DropBehaviourCaches();
     }
 }

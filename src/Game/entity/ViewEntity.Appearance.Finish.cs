@@ -51,7 +51,42 @@ public partial class ViewEntity
                 break;
             case AppearancePart.Shaping_Hair:
                 m_isLoadingHair = false;
-                if (template != null) g = Replace(ref currentHair, template, Transform);
+                if (template == null) break;
+                g = Replace(ref currentHair, template, Transform);
+                RefreshShapingHairMaterial();
+                break;
+            case AppearancePart.Outfit_Hair:
+                m_isLoadingHair = false;
+                if (template == null) break;
+                g = Replace(ref currentHair, template, Transform);
+                SetHairColor(OutfitModelRows(OutfitModelId(m_roleId, 2, (byte)m_hairOutfitId))?.m_hairColor);
+                break;
+            case AppearancePart.Outfit_Clothes:
+                m_isLoadingBody = false;
+                if (template != null) g = Replace(ref currentBody, template, Transform);
+                break;
+            case AppearancePart.Outfit_Weapon:
+                m_isLoadingWeapon = false;
+                if (template != null) g = Replace(ref currentWeapon, template, Transform);
+                break;
+            case AppearancePart.Transform_Face or AppearancePart.Transform_Hair or AppearancePart.Transform_Body or AppearancePart.Transform_Weapon:
+                ClearLoadingFlag(param.appearancePart);
+                if (template == null) break;
+                g = param.appearancePart switch
+                {
+                    AppearancePart.Transform_Face => Replace(ref currentFace, template, Transform),
+                    AppearancePart.Transform_Hair => Replace(ref currentHair, template, Transform),
+                    AppearancePart.Transform_Body => Replace(ref currentBody, template, Transform),
+                    _ => Replace(ref currentWeapon, template, Transform),
+                };
+                g.Name = "SkillTransform" + param.appearancePart.ToString()["Transform_".Length..];
+                break;
+            case AppearancePart.PetPart:
+                // A pet part is current while the pet still asks for that id at that part.
+                if (template == null || this is not ViewPet pet || !pet.m_appearanceMap.TryGetValue(param.petPart, out var wanted) || wanted != param.loadingId) break;
+                if (m_petPartMap.TryGetValue(param.petPart, out var old) && IsAlive(old)) Destroy(old);
+                g = MyUtils.Instantiate(template, Transform);
+                m_petPartMap[param.petPart] = g;
                 break;
             case AppearancePart.Shaping_Face:
                 m_isLoadingFace = false;
@@ -66,12 +101,14 @@ public partial class ViewEntity
             case AppearancePart.Shaping_Eye:
                 m_isLoadingEye = false;
                 m_eyeTexture = texture;
+                if (IsAlive(currentFace)) SetEyeBlock();
                 break;
             case AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2:
                 if (param.appearancePart == AppearancePart.Shaping_Scar1) m_scarTexture1 = texture;
                 else m_scarTexture2 = texture;
                 if (m_scarTexture1 == null || m_scarTexture2 == null) return;
                 m_isLoadingScar = false;
+                RefreshShapingScar(m_scarTexture1, m_scarTexture2);
                 m_scarTexture1 = m_scarTexture2 = null;
                 break;
             case AppearancePart.Shaping_Body:
@@ -82,15 +119,24 @@ public partial class ViewEntity
                 m_isLoadingWeapon = false;
                 if (template != null) g = Replace(ref currentWeapon, template, Transform);
                 break;
+            case AppearancePart.Whole:
+                if (template == null) break;
+                MergeWholeModel(template);
+                ReplaceMaterialsUnder(Object);
+                if (m_isAppeareShowed == false) Object.Activate(false);
+                MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
+                break;
         }
         if (g != null)
         {
             if (param.appearancePart != AppearancePart.Outfit_Wing)
             {
                 if (g.Get<Animator>() == null) SetReplacedParts(g);
+                else AttachAnimatedPart(g, param.appearancePart);
             }
             if (m_isAppeareShowed == false) g.Activate(false);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
+            ReplaceMaterialsUnder(g);
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
@@ -106,6 +152,11 @@ public partial class ViewEntity
         AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2 => p.loadingId == m_scarId,
         AppearancePart.Shaping_Body => p.loadingName == loadingBodyName,
         AppearancePart.Weapon => p.loadingName == loadingWeaponName,
+        AppearancePart.Outfit_Hair => p.loadingId == m_hairOutfitId,
+        AppearancePart.Outfit_Clothes => p.loadingId == m_clothesOutfitId,
+        AppearancePart.Outfit_Weapon => p.loadingId == m_weaponOutfitId,
+        AppearancePart.Transform_Face or AppearancePart.Transform_Hair or AppearancePart.Transform_Body or AppearancePart.Transform_Weapon =>
+            m_entity != null && p.loadingId == (int)m_entity.appearanceId,
         _ => true,
     };
 
@@ -118,6 +169,10 @@ public partial class ViewEntity
             case AppearancePart.Shaping_Face: m_isLoadingFace = false; break;
             case AppearancePart.Shaping_Body or AppearancePart.Outfit_Clothes: m_isLoadingBody = false; break;
             case AppearancePart.Weapon or AppearancePart.Outfit_Weapon: m_isLoadingWeapon = false; break;
+            case AppearancePart.Transform_Face: m_isLoadingFace = false; break;
+            case AppearancePart.Transform_Hair: m_isLoadingHair = false; break;
+            case AppearancePart.Transform_Body: m_isLoadingBody = false; break;
+            case AppearancePart.Transform_Weapon: m_isLoadingWeapon = false; break;
             case AppearancePart.Shaping_Eye: m_isLoadingEye = false; break;
             case AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2: m_isLoadingScar = false; break;
         }

@@ -74,7 +74,10 @@ public partial class ViewEntity
             view.AsynLoadAppearanceFinishCallback(new AsyncLoadResult { m_bIsDone = true, m_oParam = param, m_strAssetName = path }, path);
             return;
         }
-        pool.SpawnAsync(path, view.m_id, type, param, ResPoolManager.PoolType.Avatar, view.AsynLoadAppearanceFinishCallback, 1);
+        // A whole model is a pet's in the pets' pool, anyone else's outside the pools; parts are avatars'.
+        var kind = param.appearancePart != AppearancePart.Whole ? ResPoolManager.PoolType.Avatar
+            : view is ViewPet ? ResPoolManager.PoolType.Pet : ResPoolManager.PoolType.None;
+        pool.SpawnAsync(path, view.m_id, type, param, kind, view.AsynLoadAppearanceFinishCallback, 1);
     }
 
     /// <summary>The record in use: the one given, else the entity's.</summary>
@@ -135,6 +138,11 @@ public partial class ViewEntity
             LoadHair(m_roleId, r?.m_defaultPart2 is { Length: > 0 } n ? n : "hair01");
             return;
         }
+        if (HasHairOutfit(a.outfitData.hairId))
+        {
+            LoadHairOutfit(a.outfitData.hairId, force);
+            return;
+        }
         LoadHair(ShapingId(r.m_hair, a.faceData.hairIdFaceId >> 8), ShapingId(r.m_color, a.faceData.hairColorIdSuitId >> 8), force);
     }
 
@@ -149,6 +157,11 @@ public partial class ViewEntity
             LoadBody(m_roleId, r?.m_defaultPart3 is { Length: > 0 } n ? n : "t01_body", force);
             return;
         }
+        if (HasClothesOutfit(a.outfitData.clothesId))
+        {
+            LoadBodyOutfit(a.outfitData.clothesId, force);
+            return;
+        }
         m_suitId = ShapingId(r.m_createSet, a.faceData.hairColorIdSuitId & 0xFF, 2);
         string name = m_suitId >= 1 && ShapingRows((uint)m_suitId)?.m_resource is { Length: > 0 } res ? res : "t01_body";
         LoadBody(m_roleId, name, force);
@@ -159,6 +172,11 @@ public partial class ViewEntity
         m_weaponOutfitId = 0;
         loadingWeaponName = "";
         string name = "t01_weapon";
+        if (Shaped && CurrentAppearance is { } a && WeaponOutfitRows(a.outfitData.weaponHuanHuaId) != null)
+        {
+            LoadWeaponOutfit(a.outfitData.weaponHuanHuaId, force);
+            return;
+        }
         if (!Shaped && RoleRows(m_roleId)?.m_defaultPart4 is { Length: > 0 } n) name = n;
         LoadWeapon(m_roleId, name);
     }

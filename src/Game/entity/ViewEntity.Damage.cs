@@ -68,6 +68,7 @@ public partial class ViewEntity
             OnCharacterHit(sourceType, sourceId, damageType, amount);
             OnCharacterTwinkle(caster, sourceType, sourceId, damageType, amount);
             OnCharacterHitEffect(caster, sourceType, sourceId, damageType);
+            if (IsLocal(caster) && sourceType == DamageSourceType.DST_Skill) caster!.OnHitCallback(this, (int)sourceId);
         }
         var (friend, show) = IsTargetFriend(caster);
         bool isMyPet = false;
@@ -218,5 +219,6 @@ public partial class ViewEntity
         OnCharacterHit(DamageSourceType.DST_Skill, skillId, DamageType.DT_COMMON_DAMAGE, 1);
         OnCharacterTwinkle(caster, DamageSourceType.DST_Skill, skillId, DamageType.DT_COMMON_DAMAGE, 1);
         OnCharacterHitEffect(caster, DamageSourceType.DST_Skill, skillId, DamageType.DT_COMMON_DAMAGE);
+        caster?.OnHitCallback(this, (int)skillId);
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class ViewEntityManager
             view.m_characterController = mover;
             view.SetCharacterController(mover.Radius, mover.Height, StepOffset);
         }
+        view.m_poolType = ObjectPoolManager.PoolType.Particle;
         CharacterAI ai = view is ViewAvatar ? new PlayerAI() : new MonsterAI();
         ai.Init(view);
         view.m_characterAI = ai;
@@ -116,6 +117,8 @@ public sealed partial class ViewEntityManager
         else if (view is ViewDuelFlag flag) flag.Init(entity);
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
+        if (view.isPlayer) view.OnUpdateSkills();
+        view.RefreshDunTimeFreezeState();
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }
@@ -154,7 +157,12 @@ public sealed partial class ViewEntityManager
 
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);
 
-    public void RemoveViewEntityByLeaveWorld(EntityCommon entity) => RemoveViewEntity(entity.id);
+    /// <summary>The entity left the world: its auras end with its view.</summary>
+    public void RemoveViewEntityByLeaveWorld(EntityCommon entity)
+    {
+        GetViewEntityByID(entity.id)?.ExitAllAureoles();
+        RemoveViewEntity(entity.id);
+    }
 
     /// <summary>Takes an entity's view away: its state is left, the object destroyed, and the removal told.</summary>
     public void RemoveViewEntity(int id)
@@ -168,9 +176,21 @@ public sealed partial class ViewEntityManager
             machine.SetCurrentState(null);
             state.Exit(view.m_characterAI);
         }
+        ReturnHudBar(view);
         // A pillar plays its removal effect before its body goes.
         if (view is ViewSoulCardPillar pillar && EngineObject.IsAlive(pillar)) pillar.DestroyImmediate();
         else if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [id]);
+    }
+
+    // The plate goes back to its pool for the next view; the canvas made for this view alone goes with it.
+    private static void ReturnHudBar(ViewEntity view)
+    {
+        if (view.m_hudBarObj is not { } bar || !EngineObject.IsAlive(bar)) return;
+        var canvas = bar.Transform.Parent;
+        view.m_hudBarObj = null;
+        Core.ObjectPoolManager.Instance.Despawn(bar.Transform, Core.ObjectPoolManager.PoolType.Common);
+        if (canvas != null && EngineObject.IsAlive(canvas) && !ReferenceEquals(canvas, view.Transform))
+            Core.ObjectPoolManager.Instance.Despawn(canvas, Core.ObjectPoolManager.PoolType.NoPool);
     }
 }

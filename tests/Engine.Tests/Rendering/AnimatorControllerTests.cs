@@ -109,4 +109,22 @@ public class AnimatorControllerTests : IDisposable
         Assert.Equal(AnimHash.Of("idle01"), hash);
         Assert.Equal(0.375f, time, 3); // 0.75 s of its 2 s, not the new state's start
     }
+
+    [Fact]
+    public void AStateLeftByItsExitTimeIsToldItPlayedToItsEnd()
+    {
+        var a = new SceneObject("m").Add<Animator>();
+        a.Clips.Add(new AnimationClip("start", 0.5f));
+        a.Clips.Add(new AnimationClip("loop", 1, true));
+        a.Controller = new AnimatorController
+        {
+            Layers = [new("Base", 1, "start", [new("start", "", "", 1, false), new("loop", "", "", 1, true)], [new("start", "loop", 0, 1, [])])],
+        };
+        var exits = new List<(int Hash, float Time)>();
+        a.AddBehaviour(new ExitTimes(exits) { stateName = "start" });
+        a.Play(AnimHash.Of("start"), 0, 0);
+        for (int i = 0; i < 6; i++) a.Step(0.1f);
+        var (_, time) = Assert.Single(exits);
+        Assert.True(time >= 0.999f, $"left at {time}");
+    }
 }
