@@ -41,8 +41,12 @@ public sealed partial class UIHudManager
     /// <summary>Starts an asynchronous load; the callback gets the loaded object or null. Tests drive it by hand.</summary>
     public static Action<string, Type, Action<object?>> AssetLoader { get; set; } = DefaultLoad;
 
-    private static void DefaultLoad(string path, Type type, Action<object?> done) =>
+    // An art font is named by its font name alone; it lives in the font folder as ".fontsettings".
+    private static void DefaultLoad(string path, Type type, Action<object?> done)
+    {
+        if (type == typeof(UiFont) && !path.Contains('/')) path = MyUtils.GetFontPath(path);
         ResLoad.AsyncLoadAsset(path, type, null, (r, _) => done(r.m_oAssetObject));
+    }
 
     /// <summary>The events waiting for the plain (1) or the skill (2) template.</summary>
     public int WaitingCount(int kind) => kind == 1 ? m_showDamgList_1.Count : m_showDamgList_2.Count;
