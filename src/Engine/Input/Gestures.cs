@@ -42,6 +42,9 @@ public sealed class Gestures
 
     public int FingerCount => m_fingers.Count;
 
+    /// <summary>The finger of that index now on the screen, or null.</summary>
+    public Finger? FindFinger(int index) => m_fingers.Find(f => f.Index == index);
+
     public void BeginTouch(int index, Vector2 position, bool overUi = false, SceneObject? pickedUi = null)
     {
         if (m_fingers.Any(f => f.Index == index)) EndTouch(index);
