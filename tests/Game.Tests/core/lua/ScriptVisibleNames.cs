@@ -228,6 +228,12 @@ public static class ScriptVisibleNames
         { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
         { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
         { "UIRedPot", typeof(Game.Ui.UIRedPot) },
+        { "ActiveOffByTime", typeof(Game.Ui.ActiveOffByTime) },
+        { "HideUIObjectByScale", typeof(Game.Ui.HideUIObjectByScale) },
+        { "UITypewriterEffect", typeof(Game.Ui.UITypewriterEffect) },
+        { "NonBreakingSpaceText", typeof(Game.Ui.NonBreakingSpaceText) },
+        { "UINPCShopItemInfo", typeof(Game.Ui.UINPCShopItemInfo) },
+        { "NoviceGuideTrigger", typeof(Game.Ui.NoviceGuideTrigger) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -349,6 +349,12 @@ public static class LuaExposure
         typeof(Game.Ui.TweenAlpha),
         typeof(Game.Ui.UIEventDelegate),
         typeof(Game.Ui.UIRedPot),
+        typeof(Game.Ui.ActiveOffByTime),
+        typeof(Game.Ui.HideUIObjectByScale),
+        typeof(Game.Ui.UITypewriterEffect),
+        typeof(Game.Ui.NonBreakingSpaceText),
+        typeof(Game.Ui.UINPCShopItemInfo),
+        typeof(Game.Ui.NoviceGuideTrigger),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
