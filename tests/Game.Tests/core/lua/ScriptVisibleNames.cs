@@ -226,6 +226,8 @@ public static class ScriptVisibleNames
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },
         { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
+        { "TweenColor", typeof(Game.Ui.TweenColor) },
+        { "TweenRotation", typeof(Game.Ui.TweenRotation) },
         { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
         { "UIRedPot", typeof(Game.Ui.UIRedPot) },
         { "ActiveOffByTime", typeof(Game.Ui.ActiveOffByTime) },

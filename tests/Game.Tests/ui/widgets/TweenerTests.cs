@@ -127,4 +127,32 @@ public sealed class TweenerTests : IDisposable
         t.ResetToBeginning();
         Assert.Equal(4, t.value.X, 3);
     }
+    [Fact]
+    public void AColourTweenTintsTheGraphicAndALightGoesOutAtBlack()
+    {
+        var image = new SceneObject("Img").Add<UiImage>()!;
+        var tc = TweenColor.Begin(image.Object, 0, new Color(1, 0, 0, 0.5f))!;
+        Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
+        Assert.False(tc.Enabled);
+        var light = new SceneObject("Lamp").Add<Light>()!;
+        var lt = light.Object.Add<TweenColor>()!;
+        lt.from = Color.White;
+        lt.to = Color.Black;
+        lt.Sample(0.5f, false);
+        Assert.True(light.Enabled);
+        lt.Sample(1, true);
+        Assert.False(light.Enabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARotationTweenTurnsHalfWayAtTheMiddle(bool slerp)
+    {
+        var t = new SceneObject("R").Add<TweenRotation>()!;
+        t.to = new Vector3(0, 90, 0);
+        t.quaternionLerp = slerp;
+        t.Sample(0.5f, false);
+        Assert.Equal(45, Rotations.ToEuler(t.value).Y, 2);
+    }
 }

@@ -347,6 +347,8 @@ public static class LuaExposure
         typeof(Game.Ui.TweenPosition),
         typeof(Game.Ui.TweenScale),
         typeof(Game.Ui.TweenAlpha),
+        typeof(Game.Ui.TweenColor),
+        typeof(Game.Ui.TweenRotation),
         typeof(Game.Ui.UIEventDelegate),
         typeof(Game.Ui.UIRedPot),
         typeof(Game.Ui.ActiveOffByTime),
