@@ -22,6 +22,7 @@ public static class HudOwner
     {
         public Transform? m_headPoint;
         public bool m_headIsMade;
+        public Transform? m_madeHitPoint;
         public Transform? m_damPanel;
         public Vector3 m_lastDamgHudPos;
         public bool m_beSelected;
@@ -61,6 +62,23 @@ public static class HudOwner
 
     /// <summary>True while the plate hangs from the made node and the body now has a head: the plate moves over.</summary>
     public static bool HeadArrived(ViewEntity view) => Of(view).m_headIsMade && BodyHead(view) != null;
+
+    /// <summary>
+    /// The view's hit point: its own, else the body's "hit" node (the view may have woken before its body loaded),
+    /// else a node made once at the middle of the controller, given up as soon as the body has one.
+    /// </summary>
+    public static Transform HitPoint(ViewEntity view)
+    {
+        if (view.m_hitPoint is { } hit && EngineObject.IsAlive(hit)) return hit;
+        if (view.m_trans != null) ViewEntity.InitNodeDic(view.m_trans, view.m_nodeDic);
+        if ((view.GetNodeByName("hit", null) ?? MyUtils.FindTransform(view.Transform, "hit")) is { } found) return view.m_hitPoint = found;
+        var s = Of(view);
+        if (s.m_madeHitPoint != null && EngineObject.IsAlive(s.m_madeHitPoint)) return s.m_madeHitPoint;
+        float height = view.m_characterController?.Height ?? 2f;
+        var made = new SceneObject("HitPoint", view.Transform).Transform;
+        made.LocalPosition = new System.Numerics.Vector3(0, height * 0.6f, 0);
+        return s.m_madeHitPoint = made;
+    }
 
     private static Transform? BodyHead(ViewEntity view)
     {

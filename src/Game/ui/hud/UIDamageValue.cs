@@ -34,7 +34,8 @@ public sealed class UIDamageValue : Behaviour
     protected override void OnLateUpdate()
     {
         var main = MainCamera.Instance;
-        if (!IsAlive(m_owner) || m_owner.m_hitPoint is not { } hit || !IsAlive(hit) || !IsAlive(m_uiCamera) || !IsAlive(main)) return;
+        if (!IsAlive(m_owner) || !IsAlive(m_uiCamera) || !IsAlive(main)) return;
+        var hit = HudOwner.HitPoint(m_owner);
         if (m_mainPoint == null || !IsAlive(m_mainPoint) || !m_mainPoint.Object.ActiveInTree) return;
         var v = main.WorldToViewportPoint(hit.Position);
         Transform.Position = v.Z >= 0 ? m_uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, 0)) : OutOfSight;
