@@ -235,4 +235,27 @@ public sealed class NoviceGuideTests : IDisposable
         named.OnClick(new PointerEvent());
         Assert.Equal("457 Confirm", m_sent[^1]);
     }
+    [Fact]
+    public void TheFunctionHintOpensByItselfOncePerPlayerAndOnEveryClick()
+    {
+        var shown = new List<object[]>();
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, shown.Add);
+        var buttons = new List<UiButton>();
+        for (int opening = 0; opening < 2; opening++)
+        {
+            var obj = new SceneObject("Hint");
+            obj.Activate(false);
+            buttons.Add(obj.Add<UiButton>()!);
+            var tool = obj.Add<FunctionHintButtonTool>()!;
+            tool.m_configId = 7;
+            tool.m_autoShowWhenFirstOpenPanel = true;
+            obj.Activate(true);
+            m_host.Step();
+        }
+        Assert.Single(shown);
+        Assert.Equal(1, SettingsStore.GetInt(FunctionHintButtonTool.Key(0, 7)));
+        buttons[1].Click();
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(["UIFunctionalHintPanel", 7u], shown[1]);
+    }
 }
