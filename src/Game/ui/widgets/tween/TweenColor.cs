@@ -93,11 +93,6 @@ public sealed class TweenColor : UITweener
         if (t == null) return null;
         t.from = t.value;
         t.to = color;
-        if (duration <= 0)
-        {
-            t.Sample(1, true);
-            t.Enabled = false;
-        }
-        return t;
+        return Settle(t, duration);
     }
 }

@@ -37,11 +37,6 @@ public sealed class TweenRotation : UITweener
         if (t == null) return null;
         t.from = Rotations.ToEuler(t.value);
         t.to = Rotations.ToEuler(rot);
-        if (duration <= 0)
-        {
-            t.Sample(1, true);
-            t.Enabled = false;
-        }
-        return t;
+        return Settle(t, duration);
     }
 }
