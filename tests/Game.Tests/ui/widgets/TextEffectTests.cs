@@ -92,6 +92,30 @@ public sealed class TextEffectTests : IDisposable
         Assert.False(UIWealthColorText.TryParseWealth(text, out _));
 
     [Fact]
+    public void SpacingTwoMovesTheThirdGlyphRightByFour()
+    {
+        var obj = new SceneObject("spaced");
+        var spacing = obj.Add<TextSpacing>()!;
+        spacing._textSpacing = 2;
+        var mesh = new MeshBuilder();
+        for (int k = 0; k < 3; k++) mesh.AddRect(new Rect(k * 10, 0, 8, 10), new Rect(0, 0, 1, 1), Color.White);
+        var before = Enumerable.Range(0, mesh.VertexCount).Select(i => mesh.GetVertex(i).Position).ToArray();
+        spacing.ModifyMesh(mesh);
+        for (int i = 0; i < mesh.VertexCount; i++)
+            Assert.Equal(before[i] + new Vector2(2 * (i / 4), 0), mesh.GetVertex(i).Position);
+        Assert.Equal(4, mesh.GetVertex(8).Position.X - before[8].X);
+    }
+}
+
+// The wealth colours read the config tables at wake-up: process-wide state.
+[Collection(GlobalStateCollection.Name)]
+public sealed class WealthColorTextTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
     public void TheWealthComponentColoursByTheSetOfItsBackground()
     {
         var obj = new SceneObject("gold");
@@ -111,21 +135,6 @@ public sealed class TextEffectTests : IDisposable
         text.Text = "2,000,000";
         m_host.Step();
         Assert.Equal(new Color(0, 0, 1, 1), text.Color);
-    }
-
-    [Fact]
-    public void SpacingTwoMovesTheThirdGlyphRightByFour()
-    {
-        var obj = new SceneObject("spaced");
-        var spacing = obj.Add<TextSpacing>()!;
-        spacing._textSpacing = 2;
-        var mesh = new MeshBuilder();
-        for (int k = 0; k < 3; k++) mesh.AddRect(new Rect(k * 10, 0, 8, 10), new Rect(0, 0, 1, 1), Color.White);
-        var before = Enumerable.Range(0, mesh.VertexCount).Select(i => mesh.GetVertex(i).Position).ToArray();
-        spacing.ModifyMesh(mesh);
-        for (int i = 0; i < mesh.VertexCount; i++)
-            Assert.Equal(before[i] + new Vector2(2 * (i / 4), 0), mesh.GetVertex(i).Position);
-        Assert.Equal(4, mesh.GetVertex(8).Position.X - before[8].X);
     }
 }
 
