@@ -15,7 +15,7 @@ rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "HUD: the input script failed (exit $rc)"; exit 1; }
-for want in 'hud: plate HUD/UIPlayerHud' 'event 145 ' 'event 146 ' 'event 147 ' 'event 411 '; do
+for want in 'hud: plate HUD/UIPlayerHud' 'hud: plate HUD/UIMonsterHud' 'hud: plate HUD/UINPCHud' 'event 145 ' 'event 146 ' 'event 147 ' 'event 411 ' 'marquee: pass'; do
   grep -qF "$want" "$dir/client.log" || { echo "HUD: the log lacks \"$want\""; exit 1; }
 done
 test "$(stat -c %s "$dir/hud.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "HUD: hud.png is missing or empty"; exit 1; }

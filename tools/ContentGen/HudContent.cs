@@ -13,8 +13,11 @@ public static class HudContent
     public const string DamageClip = "damage_rise";
     public const float DamageLife = 1;
 
-    public static void Generate(OutputSet output) =>
+    public static void Generate(OutputSet output)
+    {
         output.Add($"{ClipFolder}/{DamageClip}{ClipFile.Extension}", DamageRise());
+        ArtFontContent.Generate(output);
+    }
 
     private static byte[] DamageRise()
     {

@@ -75,7 +75,7 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
     public static bool IsLoadable(Type type) =>
         type == typeof(TextAsset) || type == typeof(ObjectTemplate) || type == typeof(EngineObject) || type == typeof(Material) || type == typeof(Texture2D)
         || type == typeof(Shader) || type == typeof(ShaderVariantCollection) || type == typeof(Mesh) || type == typeof(Sprite)
-        || type == typeof(AnimationClip) || type == typeof(Model);
+        || type == typeof(AnimationClip) || type == typeof(Model) || type == typeof(UiFont);
 
     object? IAssetSource.Load(string path, Type type) => Load(path, type);
 
@@ -88,6 +88,8 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
             return ShaderFile.Read(bytes, out error);
         if (type == typeof(AnimationClip) || (type == typeof(EngineObject) && path.EndsWith(ClipFile.Extension, StringComparison.OrdinalIgnoreCase)))
             return ClipFile.Read(Path.GetFileNameWithoutExtension(path), bytes, out error);
+        if (type == typeof(UiFont) || (type == typeof(EngineObject) && path.EndsWith(BitmapFont.Extension, StringComparison.OrdinalIgnoreCase)))
+            return BitmapFont.Read(Path.GetFileNameWithoutExtension(path), bytes, p => source.Load(p, typeof(Texture2D)) as Texture2D, out error)?.ToUiFont();
         if (type == typeof(ShaderVariantCollection) || (type == typeof(EngineObject) && path.EndsWith(ShaderVariantCollection.Extension, StringComparison.OrdinalIgnoreCase)))
             return ShaderVariantCollection.Read(path, bytes, out error);
         // The kind follows the bytes, not the name, so the game's literal names may hold our formats.

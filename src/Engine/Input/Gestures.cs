@@ -46,7 +46,19 @@ public sealed class Gestures
     public event Action<Gesture>? Pinched;
     public event Action<Gesture>? TouchEnded;
 
+    /// <summary>A finger went down over a UI element (the gesture holds that finger alone).</summary>
+    public event Action<Gesture>? TouchStartedOverUi;
+
+    /// <summary>A finger that went down over a UI element came up.</summary>
+    public event Action<Gesture>? TouchEndedOverUi;
+
+    /// <summary>One of the two fingers of a two-finger touch came up.</summary>
+    public event Action<Gesture>? TwoFingerTouchEnded;
+
     public int FingerCount => m_fingers.Count;
+
+    /// <summary>The finger of that index now on the screen, or null.</summary>
+    public Finger? FindFinger(int index) => m_fingers.Find(f => f.Index == index);
 
     public void BeginTouch(int index, Vector2 position, bool overUi = false, SceneObject? pickedUi = null)
     {
@@ -54,6 +66,7 @@ public sealed class Gestures
         var finger = new Finger(index, position, m_clock(), overUi) { PickedUiObject = pickedUi };
         m_fingers.Add(finger);
         if (Enabled) Raise(TouchStarted, new Gesture(m_fingers.ToArray(), 0, 0));
+        if (Enabled && overUi) Raise(TouchStartedOverUi, new Gesture([finger], 0, 0));
         if (!Counts(finger)) return;
         var counted = Counted();
         if (counted.Count == 2 && counted.Contains(finger)) Raise(TwoFingerTouchStarted, new Gesture(counted, 0, ActionTime(counted)));
@@ -86,8 +99,11 @@ public sealed class Gestures
     {
         var finger = m_fingers.Find(f => f.Index == index);
         if (finger == null) return;
+        var pair = Counted();
         m_fingers.Remove(finger);
         if (Counts(finger)) Raise(TouchEnded, new Gesture([finger], 0, m_clock() - finger.StartTime));
+        if (Enabled && finger.IsOverUi) Raise(TouchEndedOverUi, new Gesture([finger], 0, m_clock() - finger.StartTime));
+        if (pair.Count == 2 && pair.Contains(finger)) Raise(TwoFingerTouchEnded, new Gesture(pair, 0, ActionTime(pair)));
     }
 
     private bool Counts(Finger f) => Enabled && !(UiCompatibility && f.IsOverUi);

@@ -16,6 +16,9 @@ public sealed class UiFont : EngineObject
     }
 
     public int ReferenceSize { get; }
+
+    /// <summary>The art font whose picture texts draw this font's glyphs from; null for a plain metrics font.</summary>
+    public BitmapFont? Bitmap { get; init; }
     public float DefaultAdvance { get; }
 
     public void SetAdvance(char ch, float advance) => m_advances[ch] = advance;

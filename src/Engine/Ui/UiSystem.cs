@@ -187,7 +187,7 @@ public sealed partial class UiSystem
         batch.Canvas = e.Root;
         batch.Depth = depth;
         batch.Clip = e.Clip;
-        batch.Texture = g is UiText ? null : g.MainTexture;
+        batch.Texture = g.MainTexture;
         batch.Target = (g as TextureImage)?.RenderTexture is { } target && EngineObject.IsAlive(target) ? target : null;
         batch.GlyphPage = (g as UiText)?.GlyphPage;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

@@ -81,7 +81,7 @@ public sealed class UiText : UiGraphic
     public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
         Font = m_font,
-        Chain = EffectiveChain,
+        Chain = m_font?.Bitmap != null ? null : EffectiveChain,
         FontSize = m_fontSize,
         Width = extents.X,
         Height = m_vertical == VerticalWrapMode.Truncate ? extents.Y : 0,
@@ -114,6 +114,9 @@ public sealed class UiText : UiGraphic
 
     protected internal override bool DependsOnCanvasScale => true;
 
+    /// <summary>An art font's picture; plain texts draw from the glyph atlas pages instead.</summary>
+    public override Texture2D? MainTexture => m_font?.Bitmap?.Texture;
+
     protected internal override void BuildMesh(MeshBuilder mesh, Rect rect, float canvasScale)
     {
         var s = GetGenerationSettings(rect.Size);
@@ -132,6 +135,7 @@ public sealed class UiText : UiGraphic
         float top = rect.YMax - (rect.Height - total) * row * 0.5f;
         int visible = m_layout.CharacterCountVisible;
         var first = chain?.Faces[0];
+        var bitmap = m_font?.Bitmap;
         m_bold.Clear();
         m_boldPages.Clear();
 
@@ -149,6 +153,11 @@ public sealed class UiText : UiGraphic
             var origin = new Vector2(lineX + info.Position.X, top + info.Position.Y);
             m_origins.Add(origin);
             int cp = CodePointAt(i);
+            if (bitmap != null)
+            {
+                if (info.IsTag || cp < 0x21 || i >= visible || !BitmapQuad(mesh, bitmap, cp, origin, info.Size, m_colors[i])) Degenerate(mesh, origin);
+                continue;
+            }
             if (info.IsTag || cp < 0x21 || cp == LineBreaker.NoBreakSpace || i >= visible || chain == null || atlas == null)
             {
                 Degenerate(mesh, origin);
@@ -226,6 +235,23 @@ public sealed class UiText : UiGraphic
             w = MathF.Max(w, c.Position.X + c.Advance);
         }
         return w;
+    }
+
+    // An art font's glyph at the pen, scaled from the size it was drawn at; false when the font lacks it.
+    private bool BitmapQuad(MeshBuilder mesh, BitmapFont font, int cp, Vector2 origin, float size, Color color)
+    {
+        if (!font.TryGetGlyph(cp, out var g) || g.Width == 0 || g.Height == 0) return false;
+        float k = size / font.Size;
+        float x0 = origin.X + g.OffsetX * k, y1 = origin.Y - g.OffsetY * k;
+        float x1 = x0 + g.Width * k, y0 = y1 - g.Height * k;
+        float tw = font.Texture?.Width ?? 1, th = font.Texture?.Height ?? 1;
+        var uv = Rect.MinMax(g.X / tw, 1 - (g.Y + g.Height) / th, (g.X + g.Width) / tw, 1 - g.Y / th);
+        mesh.AddQuad(new UiVertex(new Vector2(x0, y0), color, new Vector2(uv.XMin, uv.YMin)),
+            new UiVertex(new Vector2(x0, y1), color, new Vector2(uv.XMin, uv.YMax)),
+            new UiVertex(new Vector2(x1, y1), color, new Vector2(uv.XMax, uv.YMax)),
+            new UiVertex(new Vector2(x1, y0), color, new Vector2(uv.XMax, uv.YMin)));
+        m_quadPages.Add(null);
+        return true;
     }
 
     private void Degenerate(MeshBuilder mesh, Vector2 at)

@@ -74,6 +74,23 @@ public abstract class HudPlateControl : Behaviour
         m_canvas = Transform.Parent?.Object.FindInAncestors<Canvas>();
     }
 
+    /// <summary>
+    /// A plate made before its body loaded hangs from a node above the controller; once the body's head exists the
+    /// plate canvas moves under it (and the made node goes), so the plate rides the head as the body moves.
+    /// </summary>
+    protected void FollowBodyHead()
+    {
+        if (m_Owner == null || !HudOwner.HeadArrived(m_Owner)) return;
+        var canvasNode = Transform.Parent;
+        if (canvasNode == null || !IsAlive(canvasNode)) return;
+        var made = canvasNode.Parent;
+        var head = HudOwner.HeadPoint(m_Owner);
+        canvasNode.SetParent(head, false);
+        canvasNode.LocalPosition = Vector3.Zero;
+        if (made != null && made != head && IsAlive(made) && made.Object.Name == "HeadPoint" && made.Children.Count == 0)
+            EngineObject.Destroy(made.Object);
+    }
+
     /// <summary>Scale and fade of the name type; a type without a record is logged once and scales the plate to nothing.</summary>
     protected void ApplyNameTypeRecord(NameType nameType)
     {

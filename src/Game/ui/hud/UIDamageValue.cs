@@ -26,17 +26,31 @@ public sealed class UIDamageValue : Behaviour
     {
         m_uiCamera = hudCamera;
         m_owner = owner;
+        m_hit = HudOwner.HitPoint(owner);
         m_trans ??= Transform;
         m_mainPoint ??= Transform.FindPath("Main");
         if (m_mainPoint != null) m_mainPoint.LocalPosition = offset;
     }
 
+    private Transform? m_hit;
+
+    /// <summary>
+    /// Over the hit point as the main camera sees it: through the HUD camera when there is one, else on the
+    /// overlay canvas, whose world units are screen pixels.
+    /// </summary>
     protected override void OnLateUpdate()
     {
         var main = MainCamera.Instance;
-        if (!IsAlive(m_owner) || m_owner.m_hitPoint is not { } hit || !IsAlive(hit) || !IsAlive(m_uiCamera) || !IsAlive(main)) return;
+        if (!IsAlive(m_owner) || !IsAlive(main)) return;
+        if (m_hit == null || !IsAlive(m_hit)) m_hit = HudOwner.HitPoint(m_owner);
         if (m_mainPoint == null || !IsAlive(m_mainPoint) || !m_mainPoint.Object.ActiveInTree) return;
-        var v = main.WorldToViewportPoint(hit.Position);
-        Transform.Position = v.Z >= 0 ? m_uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, 0)) : OutOfSight;
+        if (IsAlive(m_uiCamera))
+        {
+            var v = main.WorldToViewportPoint(m_hit.Position);
+            Transform.Position = v.Z >= 0 ? m_uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, 0)) : OutOfSight;
+            return;
+        }
+        var p = main.WorldToScreenPoint(m_hit.Position);
+        Transform.Position = p.Z >= 0 ? new Vector3(p.X, p.Y, 0) : OutOfSight;
     }
 }

@@ -66,6 +66,7 @@ public sealed class UIHUDControl : HudPlateControl
         if (!IsAlive(m_Owner) || !IsAlive(main) || !IsAlive(m_canvas)) return;
         if (m_canvas.Enabled) FaceCamera(main);
         if (GameTime.FrameCount % 3 != 0) return;
+        if (GameTime.FrameCount % 30 == 0) FollowBodyHead();
         DistanceScale(main);
         if (!OnScreen(main) || !NamePlateShows() || !m_isVisible)
         {

@@ -24,7 +24,8 @@ public sealed partial class UIHudManager
 
     public string m_damgValPath_1 = "HUD/UIDamageValue";
     public string m_damgValPath_2 = "HUD/UIDamageValue2";
-    private SceneObject? m_damageTemplate1, m_damageTemplate2;
+    // A loaded template asset, or a scene object standing for one (tests and pools hand either).
+    private EngineObject? m_damageTemplate1, m_damageTemplate2;
     private readonly List<object[]> m_showDamgList_1 = new(), m_showDamgList_2 = new();
     private bool m_templateFailed1, m_templateFailed2;
     private readonly Dictionary<SceneObject, CycleList<SceneObject>> m_dmgValCacheDic = new();
@@ -41,8 +42,12 @@ public sealed partial class UIHudManager
     /// <summary>Starts an asynchronous load; the callback gets the loaded object or null. Tests drive it by hand.</summary>
     public static Action<string, Type, Action<object?>> AssetLoader { get; set; } = DefaultLoad;
 
-    private static void DefaultLoad(string path, Type type, Action<object?> done) =>
+    // An art font is named by its font name alone; it lives in the font folder as ".fontsettings".
+    private static void DefaultLoad(string path, Type type, Action<object?> done)
+    {
+        if (type == typeof(UiFont) && !path.Contains('/')) path = MyUtils.GetFontPath(path);
         ResLoad.AsyncLoadAsset(path, type, null, (r, _) => done(r.m_oAssetObject));
+    }
 
     /// <summary>The events waiting for the plain (1) or the skill (2) template.</summary>
     public int WaitingCount(int kind) => kind == 1 ? m_showDamgList_1.Count : m_showDamgList_2.Count;
@@ -110,7 +115,7 @@ public sealed partial class UIHudManager
     {
         if (!IsAlive(this)) return;
         var queue = skill ? m_showDamgList_2 : m_showDamgList_1;
-        if (loaded is not SceneObject template)
+        if (loaded is not (SceneObject or ObjectTemplate) || loaded is not EngineObject template)
         {
             // The queue stays as it is and no new load starts until everything is destroyed (event 187).
             if (skill) m_templateFailed2 = true;
@@ -158,7 +163,8 @@ public sealed partial class UIHudManager
     private void ShowDamageValueNew(UiFont font, object[] args)
     {
         if (args[0] is not ViewEntity owner || !IsAlive(owner) || !canCreateHud) return;
-        if (owner.m_hitPoint is not { } hit || !IsAlive(hit)) return;
+        // Finds (or makes) the point the number follows before the number exists.
+        _ = HudOwner.HitPoint(owner);
         TryId(args[2], out var id);
         var text = args[3] as string ?? Convert.ToString(args[3], System.Globalization.CultureInfo.InvariantCulture) ?? "";
         int? style = args.Length >= 5 && args[4] is IConvertible c ? SafeInt(c) : null;
@@ -251,7 +257,7 @@ public sealed partial class UIHudManager
             return reused;
         var template = skill ? m_damageTemplate2 : m_damageTemplate1;
         if (!IsAlive(template)) return null;
-        var number = SceneObject.Instantiate(template, group);
+        var number = template is ObjectTemplate asset ? SceneObject.Instantiate(asset, group) : SceneObject.Instantiate((SceneObject)template, group);
         MyUtils.SetLayerAndRestoreHUDLayer(number, group.Object.Layer, null);
         number.Transform.LocalPosition = Vector3.Zero;
         number.Transform.LocalRotation = Quaternion.Identity;

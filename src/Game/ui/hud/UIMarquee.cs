@@ -187,6 +187,7 @@ public class UIMarquee : Behaviour
                 tweener = text.Transform.LocalMoveX(h - distance, duration).SetEase(Ease.Linear);
                 yield return Wait.Seconds(duration);
                 PassesDone++;
+                Log.Info($"marquee: pass {PassesDone} over {duration:0.#} s");
             }
             yield return null;
         }

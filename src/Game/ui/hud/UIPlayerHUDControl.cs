@@ -96,7 +96,11 @@ public sealed class UIPlayerHUDControl : HudPlateControl
         }
         int frame = GameTime.FrameCount;
         if (frame % 3 == 0) DistanceScale(main);
-        if (frame % 30 == 0) VisibilityStep(main);
+        if (frame % 30 == 0)
+        {
+            FollowBodyHead();
+            VisibilityStep(main);
+        }
         if (m_canvas.Enabled) FaceCamera(main);
     }
 

@@ -226,6 +226,8 @@ public static class ScriptVisibleNames
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },
         { "TweenAlpha", typeof(Game.Ui.TweenAlpha) },
+        { "TweenColor", typeof(Game.Ui.TweenColor) },
+        { "TweenRotation", typeof(Game.Ui.TweenRotation) },
         { "UIEventDelegate", typeof(Game.Ui.UIEventDelegate) },
         { "UIRedPot", typeof(Game.Ui.UIRedPot) },
         { "CalendarPanel", typeof(Game.Ui.CalendarPanel) },
@@ -238,6 +240,12 @@ public static class ScriptVisibleNames
         { "UIImageSelfAdaption", typeof(Game.Ui.UIImageSelfAdaption) },
         { "UIRenderTextureTool", typeof(Game.Ui.UIRenderTextureTool) },
         { "ResPreview", typeof(Game.Ui.ResPreview) },
+        { "ActiveOffByTime", typeof(Game.Ui.ActiveOffByTime) },
+        { "HideUIObjectByScale", typeof(Game.Ui.HideUIObjectByScale) },
+        { "UITypewriterEffect", typeof(Game.Ui.UITypewriterEffect) },
+        { "NonBreakingSpaceText", typeof(Game.Ui.NonBreakingSpaceText) },
+        { "UINPCShopItemInfo", typeof(Game.Ui.UINPCShopItemInfo) },
+        { "NoviceGuideTrigger", typeof(Game.Ui.NoviceGuideTrigger) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -1,14 +1,26 @@
 namespace Game.Tests.Net.World;
 
-/// <summary>The HUD's part of the world: one server broadcast a little after the player arrives, for the marquee.</summary>
+/// <summary>
+/// The HUD's part of the world: a server broadcast a little after the player arrives, for the marquee, and again
+/// every <see cref="BroadcastPeriod"/> seconds, as a server's standing announcement (one that comes while the
+/// client still loads is not shown).
+/// </summary>
 public sealed class HudCast : IWorldCast
 {
     public const string BroadcastMethod = "onBroadcast";
     public const string BroadcastText = "Welcome to the open world: the river market opens at dusk.";
     public const double BroadcastDelay = 2;
+    public const double BroadcastPeriod = 15;
 
     public string Name => "hud";
 
-    public void Enter(WorldScript world) =>
-        world.After(BroadcastDelay, () => world.Call(world.PlayerId, BroadcastMethod, BroadcastText, 0L, 1L));
+    public void Enter(WorldScript world)
+    {
+        void Broadcast()
+        {
+            world.Call(world.PlayerId, BroadcastMethod, BroadcastText, 0L, 1L);
+            world.After(BroadcastPeriod, Broadcast);
+        }
+        world.After(BroadcastDelay, Broadcast);
+    }
 }

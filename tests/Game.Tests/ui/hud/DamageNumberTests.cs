@@ -127,6 +127,20 @@ public sealed class DamageNumberTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAHudCameraANumberSitsAtTheHitPointsScreenPixelOnTheOverlay()
+    {
+        m_rig.Hud.m_HUDCamera = null;
+        Show(m_monster, 101, "9");
+        var number = m_rig.Hud.m_bottomRoot!.GetChild(0);
+        m_rig.Host.Step();
+        var screen = Game.Cameras.MainCamera.Instance!.WorldToScreenPoint(m_monster.m_hitPoint!.Position);
+        Assert.Equal(new Vector3(screen.X, screen.Y, 0), number.Position);
+        m_monster.Transform.Position = new Vector3(0, 0, -10);
+        m_rig.Host.Step();
+        Assert.Equal(UIDamageValue.OutOfSight, number.Position);
+    }
+
+    [Fact]
     public void ARecordWithoutAnimationIsLoggedOnceAndItsNumbersStay()
     {
         Show(m_monster, 118, "+10");

@@ -87,7 +87,7 @@ public sealed class HudRig : IDisposable
         return m_templates[path] = obj;
     }
 
-    public T View<T>(ClassType type, int id, Vector3 position, float scale = 1, NameType nameType = NameType.NPC) where T : ViewEntity, new()
+    public T View<T>(ClassType type, int id, Vector3 position, float scale = 1, NameType nameType = NameType.NPC, bool head = true) where T : ViewEntity, new()
     {
         var obj = new SceneObject($"{type}_{id}");
         var view = obj.Add<T>()!;
@@ -97,8 +97,7 @@ public sealed class HudRig : IDisposable
         view.nameType = nameType;
         obj.Transform.Position = position;
         obj.Transform.LocalScale = new Vector3(scale);
-        var head = new SceneObject("head", obj.Transform).Transform;
-        head.LocalPosition = new Vector3(0, 2, 0);
+        if (head) new SceneObject("head", obj.Transform).Transform.LocalPosition = new Vector3(0, 2, 0);
         view.m_hitPoint = new SceneObject("hit", obj.Transform).Transform;
         view.m_hitPoint.LocalPosition = new Vector3(0, 1, 0);
         return view;

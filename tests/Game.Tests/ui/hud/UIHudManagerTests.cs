@@ -86,6 +86,23 @@ public sealed class UIHudManagerTests : IDisposable
     }
 
     [Fact]
+    public void APlateMadeBeforeTheBodyMovesUnderTheBodysDeepHeadOnceItExists()
+    {
+        var view = m_rig.View<ViewEntity>(ClassType.Npc, 8, new Vector3(0, 0, 10), head: false);
+        var plate = Hud.InitViewEntityName(GameSceneType.ST_In_MainCity, view, view.m_name, false)!;
+        var canvas = plate.Transform.Parent!;
+        Assert.Equal("HeadPoint", canvas.Parent!.Object.Name);
+        var spine = new SceneObject("Spine", new SceneObject("Bip001", view.Transform).Transform).Transform;
+        var head = new SceneObject("head", spine).Transform;
+        view.m_headPoint = head;
+        for (int i = 0; i < 31; i++) m_rig.Host.Step();
+        Assert.Same(head, canvas.Parent);
+        Assert.Equal(Vector3.Zero, canvas.LocalPosition);
+        Assert.Null(view.Transform.FindPath("HeadPoint"));
+        Assert.Same(head, HudOwner.HeadPoint(view));
+    }
+
+    [Fact]
     public void APlateIsMadeAgainInTheSameCanvasAndThePatrolNpcIgnoresTheSwitch()
     {
         var view = m_rig.View<ViewEntity>(ClassType.Npc, 8, new Vector3(0, 0, 10));

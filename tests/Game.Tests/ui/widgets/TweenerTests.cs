@@ -127,4 +127,67 @@ public sealed class TweenerTests : IDisposable
         t.ResetToBeginning();
         Assert.Equal(4, t.value.X, 3);
     }
+    [Fact]
+    public void AColourTweenTintsTheGraphicAndALightGoesOutAtBlack()
+    {
+        var image = new SceneObject("Img").Add<UiImage>()!;
+        var tc = TweenColor.Begin(image.Object, 0, new Color(1, 0, 0, 0.5f))!;
+        Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
+        Assert.False(tc.Enabled);
+        var light = new SceneObject("Lamp").Add<Light>()!;
+        var lt = light.Object.Add<TweenColor>()!;
+        lt.from = Color.White;
+        lt.to = Color.Black;
+        lt.Sample(0.5f, false);
+        Assert.True(light.Enabled);
+        lt.Sample(1, true);
+        Assert.False(light.Enabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARotationTweenTurnsHalfWayAtTheMiddle(bool slerp)
+    {
+        var t = new SceneObject("R").Add<TweenRotation>()!;
+        t.to = new Vector3(0, 90, 0);
+        t.quaternionLerp = slerp;
+        t.Sample(0.5f, false);
+        Assert.Equal(45, Rotations.ToEuler(t.value).Y, 2);
+    }
+    [Fact]
+    public void TheSizeTweenGrowsWhenShownAndShrinksWhenHidden()
+    {
+        var holder = new SceneObject("Holder");
+        holder.Activate(false);
+        var rect = UiRect.CreateObject("Box");
+        var t = holder.Add<UITweenPosition>()!;
+        t.target = rect;
+        t.from = new Vector2(10, 10);
+        t.to = new Vector2(100, 50);
+        t.duration = 0.5f;
+        holder.Activate(true);
+        m_host.Step(20, 1f / 30);
+        Assert.Equal(new Vector2(100, 50), rect.SizeDelta);
+        holder.Activate(false);
+        m_host.Step(20, 1f / 30);
+        Assert.Equal(new Vector2(10, 10), rect.SizeDelta);
+    }
+
+    [Fact]
+    public void TheFillCountdownRunsFromFullToEmptyOverItsTime()
+    {
+        var image = new SceneObject("Cd").Add<UiImage>()!;
+        var cd = image.Object.Add<TweenImageFillAmount>()!;
+        image.FillAmount = 0.3f;
+        image.Object.Activate(false);
+        image.Object.Activate(true);
+        Assert.Equal(1, image.FillAmount);
+        cd.ActionTime = 1;
+        cd.StartTweenAction();
+        m_host.Step(15, 1f / 30);
+        Assert.Equal(0.5f, image.FillAmount, 0.05f);
+        m_host.Step(20, 1f / 30);
+        Assert.Equal(0, image.FillAmount);
+    }
 }

@@ -347,6 +347,8 @@ public static class LuaExposure
         typeof(Game.Ui.TweenPosition),
         typeof(Game.Ui.TweenScale),
         typeof(Game.Ui.TweenAlpha),
+        typeof(Game.Ui.TweenColor),
+        typeof(Game.Ui.TweenRotation),
         typeof(Game.Ui.UIEventDelegate),
         typeof(Game.Ui.UIRedPot),
         typeof(Game.Ui.CalendarPanel),
@@ -359,6 +361,12 @@ public static class LuaExposure
         typeof(Game.Ui.UIImageSelfAdaption),
         typeof(Game.Ui.UIRenderTextureTool),
         typeof(Game.Ui.ResPreview),
+        typeof(Game.Ui.ActiveOffByTime),
+        typeof(Game.Ui.HideUIObjectByScale),
+        typeof(Game.Ui.UITypewriterEffect),
+        typeof(Game.Ui.NonBreakingSpaceText),
+        typeof(Game.Ui.UINPCShopItemInfo),
+        typeof(Game.Ui.NoviceGuideTrigger),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----

@@ -64,11 +64,6 @@ public sealed class TweenAlpha : UITweener
         if (t == null) return null;
         t.from = t.value;
         t.to = alpha;
-        if (duration <= 0)
-        {
-            t.Sample(1, true);
-            t.Enabled = false;
-        }
-        return t;
+        return Settle(t, duration);
     }
 }

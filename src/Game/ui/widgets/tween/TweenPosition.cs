@@ -45,11 +45,6 @@ public sealed class TweenPosition : UITweener
         if (worldSpace is { } w) t.worldSpace = w;
         t.from = t.value;
         t.to = pos;
-        if (duration <= 0)
-        {
-            t.Sample(1, true);
-            t.Enabled = false;
-        }
-        return t;
+        return Settle(t, duration);
     }
 }

@@ -29,11 +29,6 @@ public sealed class TweenScale : UITweener
         if (t == null) return null;
         t.from = t.value;
         t.to = scale;
-        if (duration <= 0)
-        {
-            t.Sample(1, true);
-            t.Enabled = false;
-        }
-        return t;
+        return Settle(t, duration);
     }
 }

@@ -246,6 +246,17 @@ public abstract class UITweener : Behaviour
     }
 
     /// <summary>Finds (group 0) or adds the tweener of that type on the object and starts it over the duration.</summary>
+    /// <summary>How every subclass's <c>Begin</c> ends: with no duration the end is sampled at once and the tweener stops.</summary>
+    protected static T Settle<T>(T t, float duration) where T : UITweener
+    {
+        if (duration <= 0)
+        {
+            t.Sample(1, true);
+            t.Enabled = false;
+        }
+        return t;
+    }
+
     public static T? Begin<T>(SceneObject go, float duration) where T : UITweener, new()
     {
         var t = go.Get<T>();

@@ -1,0 +1,76 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Config;
+using Game.Core;
+using Game.Entity;
+using Game.Ui;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Damage numbers over five monsters with their ring full: each operation shows one number (the ring's oldest is
+/// reused once its life of one second is over) and runs one headless frame in which every live number follows its
+/// monster's hit point. The animation player is a stand-in that does nothing, so the frame measures the HUD's own
+/// work. Goal: no bytes allocated a number once warm.
+/// </summary>
+[MemoryDiagnoser]
+public class DamageNumberBenchmarks
+{
+    private sealed class StillAnimation : IDamageAnimation
+    {
+        public void Rewind() { }
+        public void Play(string clipName) { }
+    }
+
+    private HeadlessHost? m_host;
+    private readonly object[][] m_events = new object[5][];
+    private int m_next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var config = HeadlessHost.ForTests();
+        config.IsPrimary = true;
+        m_host = new HeadlessHost(config);
+        var template = new SceneObject("UIDamageValue");
+        template.Activate(false);
+        var main = new SceneObject("Main", template.Transform);
+        new SceneObject("Text", main.Transform).Add<UiText>();
+        var font = new UiFont(UIHudManager.ArtFontBottom, 32, 16);
+        var still = new StillAnimation();
+        UIHudManager.AnimationFinder = _ => still;
+        UIHudManager.AssetLoader = (path, type, done) => done(type == typeof(UiFont) ? font : template);
+        UIHudManager.DamageTable = id => new worldConfig_damageNum
+        {
+            m_Id = id, m_fontType = UIHudManager.ArtFontBottom, m_anmType = "rise", m_lifeCircle = 1, m_cacheNum = 8,
+            m_startOffsetUp = 60, m_startOffsetDown = -60, m_startOffsetLeft = -60, m_startOffsetRight = 60,
+        };
+        new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        var hud = UiRect.CreateObject("HUD");
+        hud.Object.Activate(false);
+        foreach (var n in new[] { "NamePanel", "TopRoot", "MidRoot", "BottomRoot", "SkillRoot" }) UiRect.CreateObject(n, hud);
+        hud.Object.Add<Canvas>();
+        hud.Object.Add<UIHudManager>();
+        hud.Object.Activate(true);
+        for (int i = 0; i < 5; i++)
+        {
+            var obj = new SceneObject("Monster" + i);
+            obj.Transform.Position = new Vector3(i * 2 - 4, 0, 10);
+            var view = obj.Add<ViewMonster>()!;
+            view.m_hitPoint = new SceneObject("hit", obj.Transform).Transform;
+            m_events[i] = [view, false, 101, (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        }
+        for (int i = 0; i < 300; i++) OneNumberAndAFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
+
+    [Benchmark]
+    public void OneNumberAndAFrame()
+    {
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, m_events[m_next++ % 5]);
+        m_host!.Step();
+    }
+}
