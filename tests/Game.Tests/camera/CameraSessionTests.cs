@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Globalization;
 using System.Net;
 using System.Numerics;
 using Engine;
@@ -9,6 +11,7 @@ using Game.Tests.Core;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Net.World;
+using Game.Util;
 
 namespace Game.Tests.Cameras;
 
@@ -155,5 +158,80 @@ public sealed class CameraSessionTests : IDisposable
             EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_ENTER_CAMERABOX, enter);
             EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_EXIT_CAMERABOX, exit);
         }
+    }
+
+    // The server moves the player into another space without taking it out of the world: out of its space, the
+    // new space's mapping and position, into the space.
+    private void ChangeSpace(uint space, string mapping, Vector3 at)
+    {
+        var world = m_world!;
+        var eid = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(eid, world.PlayerId);
+        world.Send(WireFrames.Fixed(510, eid)
+            .Concat(world.Traffic.SetSpaceData(space, "_mapping", mapping))
+            .Concat(world.Traffic.SetPosAndDir(world.PlayerId, at, Vector3.Zero))
+            .Concat(WireFrames.Variable(509, new WireBody().I32(world.PlayerId).U32(space).I8(1).ToArray())).ToArray());
+    }
+
+    private RPGCamera InSpace(uint space)
+    {
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => scenes.GetCurSceneSpaceNo() == space && !scenes.IsLoadingScene()
+                && ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { m_hasInit: true }, 20000),
+            $"the player never stood in space {space} with its camera (now {scenes.GetCurSceneSpaceNo()}); " + LastLog());
+        return ViewEntityManager.Instance!.Player!.Object.Get<RPGCamera>()!;
+    }
+
+    // One frame of the mouse as the desktop reports it: the host turns it into touches of the current gestures, and
+    // the UI under the pointer is asked as it is there.
+    private void Mouse(Vector2 at, bool left, float wheel = 0)
+    {
+        var input = m_run.Host.ScriptedInput;
+        input.MoveMouse(at);
+        if (left) input.MouseDown(MouseButton.Left);
+        else input.MouseUp(MouseButton.Left);
+        if (wheel != 0) input.Scroll(wheel);
+        m_run.Host.Step();
+    }
+
+    [Fact]
+    public void TheOpenWorldOrbitIsStoredBehindTheLoadingPanelAndBackAtOnceFromTheDungeon()
+    {
+        var (player, orbit) = EnterWorld();
+        m_run.Host.Step(60);
+        m_run.Host.MouseGestures = new MouseGestures();
+        var at = new Vector2(640, 360);
+        Mouse(at, true);
+        for (int i = 0; i < 10; i++) Mouse(at += new Vector2(15, 0), true);
+        Mouse(at, false);
+        Mouse(at, true);
+        for (int i = 0; i < 10; i++) Mouse(at += new Vector2(0, 15), true);
+        Mouse(at, false);
+        for (int i = 0; i < 4; i++) Mouse(at, false, 1);
+        var before = orbit.Orbit;
+        // 15 px a frame for ten frames: 30 degrees right, 11 up; four notches in: 2 nearer.
+        Assert.Equal(30f, before.yawTarget, 3);
+        Assert.Equal(9f, before.pitchTarget, 3);
+        Assert.Equal(5f, before.desiredDistance, 3);
+        ulong role = CameraNeighbours.PlayerEntity()!.gbId;
+        var stood = player.Transform.Position;
+
+        ChangeSpace(NavCast.DungeonSpace, NavCast.DungeonMapping, new Vector3(0, 0, -12));
+        var inDungeon = InSpace(NavCast.DungeonSpace);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}:{1},{2},{3}", role, before.yawTarget % 360, before.pitchTarget, before.desiredDistance),
+            SettingsStore.GetString("CameraParamSave", ""));
+        Assert.Equal(33010002u, inDungeon.m_currentCameraId);
+        m_run.Host.Step(90);
+        Assert.Equal(30f, inDungeon.Orbit.pitch, 1);
+        Assert.Equal(9f, inDungeon.Orbit.distance, 1);
+
+        ChangeSpace(NavCast.OpenWorldSpace, NavCast.OpenWorldMapping, stood);
+        var back = InSpace(NavCast.OpenWorldSpace);
+        // At once: the first frame in the world already stands at the stored orbit, targets and smoothed values alike.
+        var o = back.Orbit;
+        Assert.Equal((before.yawTarget, before.pitchTarget, before.desiredDistance), (o.yawTarget, o.pitchTarget, o.desiredDistance));
+        m_run.Host.Step();
+        o = back.Orbit;
+        Assert.Equal((before.yawTarget, before.pitchTarget, before.desiredDistance), (o.yaw, o.pitch, o.distance));
     }
 }
