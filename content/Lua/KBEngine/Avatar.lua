@@ -15,10 +15,8 @@ local enterWorld = M.onEnterWorld
 -- The space the player stood in last, told as the space left when the server moves it into another.
 local currentSpace = 0
 
--- The player is in the space of the connection's mapping: the sample deployment sends no space number of its
--- own, so the entity's is that space's, and the scene switch hears of the new space and the one left.
-local function EnterScene(app, entity, oldSpace)
-    if entity ~= nil then entity.spaceNo = app.spaceID end
+-- The player is in the space of the connection's mapping; the scene switch hears of it and of the one left.
+local function EnterScene(app, oldSpace)
     currentSpace = app.spaceID
     CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, { app.spaceID, oldSpace })
 end
@@ -28,7 +26,7 @@ function M.onEnterWorld(self)
     local app = CS.KBEngine.KBEngineApp.app
     if app == nil or app.entity_id ~= self.id then return end
     CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, {})
-    EnterScene(app, app:findEntity(self.id), 0)
+    EnterScene(app, 0)
 end
 
 -- A space change: the server took the player out of its space and put it into another, without leaving the world.
@@ -36,7 +34,7 @@ function M.onEnterSpace(self)
     local app = CS.KBEngine.KBEngineApp.app
     if app == nil or app.entity_id ~= self.id then return end
     Log.Info("Avatar {0} entered space {1} from {2}", self.id, app.spaceID, currentSpace)
-    EnterScene(app, app:findEntity(self.id), currentSpace)
+    EnterScene(app, currentSpace)
 end
 
 -- The sample deployment's property record: the avatar's name, then its level. They go into the native entity,
@@ -86,11 +84,6 @@ end
 
 function M.enterGuildSpaceToCell(self, guildUUid)
     Remote.Cell(self, "enterGuildSpaceToCell", guildUUid)
-end
-
--- In a dungeon the player's arrow to the nearest monster asks the cell to tell monster positions (1) or stop (0).
-function M.setNotifyMonsterPosState(self, open)
-    Remote.Cell(self, "setNotifyMonsterPosState", open)
 end
 
 -- The server has placed the player at the teleporter it asked for.

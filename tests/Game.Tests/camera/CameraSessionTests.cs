@@ -44,6 +44,9 @@ public sealed class CameraSessionTests : IDisposable
 
     public void Dispose()
     {
+        // The host's end runs no disable hooks: the orbit camera leaves the process-wide bus here, or the next
+        // session's events would reach a camera of a gone world first.
+        if (ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { } orbit && EngineObject.IsAlive(orbit)) orbit.Enabled = false;
         KBEngineApp.app?.destroy();
         KBEngineApp.app = null;
         Event.clear();
@@ -118,7 +121,9 @@ public sealed class CameraSessionTests : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            // Set by hand, not walked by the mover: the client syncs physics poses itself, so this does too.
             player.Transform.Position += by / frames;
+            Physics.Sync();
             m_run.Host.Step();
         }
     }
@@ -233,5 +238,51 @@ public sealed class CameraSessionTests : IDisposable
         m_run.Host.Step();
         o = back.Orbit;
         Assert.Equal((before.yawTarget, before.pitchTarget, before.desiredDistance), (o.yaw, o.pitch, o.distance));
+    }
+
+    // The generated world's house nearest a point: the box of its "Camera_Push" copy.
+    private static Bounds HouseNear(Vector3 point)
+    {
+        var pushes = SceneObject.FindAllOfType<BoxCollider>()
+            .Where(b => b.Object.Layer == 25 && b.Transform.Parent?.Object.Name.StartsWith("house01", StringComparison.Ordinal) == true)
+            .Select(b => b.WorldBounds)
+            .OrderBy(b => Vector2.Distance(new Vector2(b.Center.X, b.Center.Z), new Vector2(point.X, point.Z)))
+            .ToList();
+        Assert.NotEmpty(pushes);
+        return pushes[0];
+    }
+
+    [Fact]
+    public void WalkingPastAHouseTheViewOfThePlayerStaysClearAndTheCameraPullsInBeforeTheWall()
+    {
+        var (player, orbit) = EnterWorld();
+        m_run.Host.Step(60);
+        // The houses south of the road stand 28 units off it; the camera rests 7 behind the player looking north, so
+        // a walk along the house's north wall takes the camera through the house.
+        var house = HouseNear(new Vector3(3800, 0, 3772));
+        Assert.True(Vector2.Distance(new Vector2(house.Center.X, house.Center.Z), new Vector2(3800, 3772)) < 130, $"the nearest house stands at {house.Center}");
+        float z = house.Max.Z + 2.5f, x0 = house.Min.X - 12;
+        player.Transform.Position = new Vector3(x0, m_world!.GroundAt(x0, z), z);
+        player.Transform.EulerAngles = Vector3.Zero;
+        m_run.Host.Step(60);
+        var frustum = player.Object.Get<RPGViewFrustum>()!;
+        var camera = orbit.UsedCamera!;
+        int mask = GlobalConst.CameraOccludingLayer, pulledIn = 0;
+        for (int i = 0; i < 160; i++)
+        {
+            float x = x0 + 0.2f * (i + 1);
+            player.Transform.Position = new Vector3(x, m_world.GroundAt(x, z), z);
+            m_run.Host.Step();
+            var pivot = orbit.Pivot;
+            var toCamera = orbit.CameraTran!.Position - pivot;
+            Assert.False(Physics.CastRay(new Ray(pivot, toCamera), out var hit, toCamera.Length(), mask, QueryTriggerInteraction.Ignore),
+                $"frame {i}: the view of the player is blocked at {hit.Point} by {hit.Collider?.Object.Name}");
+            var o = orbit.Orbit;
+            float h1 = frustum.CheckForOcclusion(CameraWorld.Expected(pivot, o.yaw, o.pitch, o.desiredDistance), pivot, camera);
+            if (h1 == -1) continue;
+            pulledIn++;
+            Assert.Equal(MathF.Max(0.3f, h1 - 1), o.distance, 3);
+        }
+        Assert.True(pulledIn > 10, $"the camera pulled in before the house on {pulledIn} frames only");
     }
 }
