@@ -156,6 +156,13 @@ public sealed class CameraSessionTests : IDisposable
             Assert.Equal(2, sent.Count);
             Assert.Equal(EventDef.EVENT_ON_EXIT_CAMERABOX, sent[1].id);
             Assert.Equal(9101, Convert.ToInt32(sent[1].args[0]));
+            // The sample scripts tell both in the log, and the presets pushed on the bus.
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 entered, the view turns to its target at (3900.0, 60.0, 3850.0)");
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 left, the view is the player's again");
+            EventMgr.Instance.SendEvent(EventDef.EVENT_SET_CAMERA_PARAM, [new RPGCamera.CameraSetParam { CameraId = 33010005 }]);
+            EventMgr.Instance.SendEvent(EventDef.EVENT_REVERT_CAMERA_PARAM, [33010005u]);
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: preset 33010005 pushed");
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: preset 33010005 reverted");
 
         }
         finally
