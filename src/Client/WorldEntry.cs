@@ -94,7 +94,12 @@ public sealed class WorldEntry : Behaviour
         }
         m_pos = new Vector3(m_at.X, 0, m_at.Y);
         player.position = m_pos;
-        if (player is EntityCommon common) common.spaceNo = Space;
+        if (player is EntityCommon common)
+        {
+            common.spaceNo = Space;
+            // The role's school, as the server sends it before the view is made: the player is drawn with its model.
+            common.school = 1;
+        }
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
         stream.writeUint8((byte)EntityTypes.entitiesNames.First(p => p.Value == "Avatar").Key);
