@@ -141,13 +141,13 @@ public sealed class CameraSessionTests : IDisposable
             var (player, orbit) = EnterWorld();
             SettledBehindTheWalkingPlayer(player, orbit);
             Assert.Empty(sent);
-            // The first box spans x 3840..3860 round z 3800; its target is the hilltop point at (3900, 60, 3850).
+            // The first box spans x 3840..3860 round z 3800; it looks at a point on the slope beyond, (3900, 24, 3850).
             Walk(player, new Vector3(45, 0, 0), 90);
             var (id, args) = Assert.Single(sent);
             Assert.Equal(EventDef.EVENT_ON_ENTER_CAMERABOX, id);
             Assert.Equal(9101, Convert.ToInt32(args[0]));
             var point = Assert.IsType<Transform>(args[1], exactMatch: false);
-            Assert.True(Vector3.Distance(new Vector3(3900, 60, 3850), point.Position) < 0.01f, $"the point at {point.Position}");
+            Assert.True(Vector3.Distance(new Vector3(3900, 24, 3850), point.Position) < 0.01f, $"the point at {point.Position}");
             m_run.Host.Step(60);
             var root = orbit.CameraTran!;
             var toPoint = Vector3.Normalize(point.Position - root.Position);
@@ -157,7 +157,7 @@ public sealed class CameraSessionTests : IDisposable
             Assert.Equal(EventDef.EVENT_ON_EXIT_CAMERABOX, sent[1].id);
             Assert.Equal(9101, Convert.ToInt32(sent[1].args[0]));
             // The sample scripts tell both in the log, and the presets pushed on the bus.
-            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 entered, the view turns to its target at (3900.0, 60.0, 3850.0)");
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 entered, the view turns to its target at (3900.0, 24.0, 3850.0)");
             Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 left, the view is the player's again");
             EventMgr.Instance.SendEvent(EventDef.EVENT_SET_CAMERA_PARAM, [new RPGCamera.CameraSetParam { CameraId = 33010005 }]);
             EventMgr.Instance.SendEvent(EventDef.EVENT_REVERT_CAMERA_PARAM, [33010005u]);
