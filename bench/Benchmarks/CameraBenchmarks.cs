@@ -105,7 +105,15 @@ public class CameraFrameBenchmarks
     private readonly UiRect[] m_rects = new UiRect[Sources];
     private float m_t;
 
-    [GlobalSetup]
+    // The same host frame with nothing of the camera's in it, so what the camera adds stands apart.
+    [GlobalSetup(Target = nameof(BareFrame))]
+    public void SetupBare()
+    {
+        m_host = new HeadlessHost();
+        m_host.Step(3);
+    }
+
+    [GlobalSetup(Target = nameof(Frame))]
     public void Setup()
     {
         m_host = new HeadlessHost();
@@ -179,6 +187,9 @@ public class CameraFrameBenchmarks
         ViewEntityManager.Instance = null;
         m_host?.Dispose();
     }
+
+    [Benchmark(Baseline = true)]
+    public void BareFrame() => m_host!.Step(1, 1f / 30);
 
     [Benchmark]
     public void Frame()
