@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Cameras: the client enters the generated open world without a server and walks east through the first camera
-# box while the input script drags the view round and turns the wheel four notches. The box announces its
-# target (511) and takes it back when the player leaves it (512); the shots are checked like the world walk's.
-# Then marker cubes drawn by a full-screen camera, a half-width viewport and a render texture read back must lie
+# box under the scene's orbit camera while the input script drags the view 300 px round (60 degrees, a house in
+# view) and turns the wheel four notches. The box announces its target (511) and takes it back when the player
+# leaves it (512), and the sample scripts log both. A second short run stands the player just north of a house,
+# facing away from it: the camera pulls in before the house wall with the player in the shot (pulled.png). The
+# shots are checked like the world walk's. Then marker cubes drawn by a full-screen camera, a half-width viewport and a render texture read back must lie
 # within 2 px of where the camera maths puts them.
 set -euo pipefail
 out="$STEP_DIR"
@@ -12,7 +14,12 @@ repo="$(pwd)"
   --input-script "$repo/.ci/camera.json" > "$out/camera.log" 2>&1) || true
 grep -q 'event 511 EVENT_ON_ENTER_CAMERABOX' "$out/camera.log" || { echo "camera: entering the first camera box sent no 511"; tail -20 "$out/camera.log"; exit 1; }
 grep -q 'event 512 EVENT_ON_EXIT_CAMERABOX' "$out/camera.log" || { echo "camera: leaving the camera box sent no 512"; tail -20 "$out/camera.log"; exit 1; }
-for shot in behind turned camera; do
+grep -q 'camera: box 9101 entered' "$out/camera.log" && grep -q 'camera: box 9101 left' "$out/camera.log" \
+  || { echo "camera: the sample scripts did not log the box's 511 and 512"; exit 1; }
+(cd "$out" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --enter-world 3819,3779 --walk 0,1 --frames 240 --screenshot "$out/pulled.png" --persistent-data "$out/data-house" \
+  > "$out/house.log" 2>&1) || true
+for shot in behind turned camera pulled; do
   test "$(stat -c %s "$out/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "camera: no $shot.png was written"; exit 1; }
 done
 dotnet build -v q "$repo/tools/CameraMarkers" >/dev/null

@@ -94,7 +94,12 @@ public sealed class WorldEntry : Behaviour
         }
         m_pos = new Vector3(m_at.X, 0, m_at.Y);
         player.position = m_pos;
-        if (player is EntityCommon common) common.spaceNo = Space;
+        if (player is EntityCommon common)
+        {
+            common.spaceNo = Space;
+            // The role's school, as the server sends it before the view is made: the player is drawn with its model.
+            common.school = 1;
+        }
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
         stream.writeUint8((byte)EntityTypes.entitiesNames.First(p => p.Value == "Avatar").Key);
@@ -123,9 +128,17 @@ public sealed class WorldEntry : Behaviour
         }
         m_pos.Y = Ground(loader, m_pos) ?? m_pos.Y;
         if (KBEngineApp.app?.player() is { } player) player.position = m_pos;
-        if (ViewEntityManager.Instance?.Player is { } view && EngineObject.IsAlive(view)) view.Transform.Position = m_pos;
+        var view = ViewEntityManager.Instance?.Player is { } v && EngineObject.IsAlive(v) ? v : null;
+        if (view != null)
+        {
+            view.Transform.Position = m_pos;
+            // A walker faces the way it goes, so the orbit camera behind it looks along the walk.
+            if (total > 0 && m_walked < total) view.Transform.Rotation = Rotations.LookRotation(dir);
+        }
         loader.LoadMap(m_pos);
-        Follow(dir);
+        // The scene's orbit camera, once set up, follows the player itself (and takes the input script's drags and
+        // wheel); the stand-in follow is only for a scene without it.
+        if (view?.Object.Get<Game.Cameras.RPGCamera>() is not { m_hasInit: true, ActiveAndEnabled: true }) Follow(dir);
         if (m_walked >= total && !m_reported) Report("the walk ended");
     }
 

@@ -2,6 +2,7 @@
 -- stands for the end of the sync and for entering the space of the connection's geometry mapping.
 local M = require("KBEngine/EntityModule").Make("Avatar")
 local Remote = require("KBEngine/Remote")
+local Log = require("Common/Log")
 
 -- The game calls the entity's script functions on the entity's own table, which finds them on this module.
 local newEntity = M.new
@@ -11,13 +12,29 @@ end
 
 local enterWorld = M.onEnterWorld
 
+-- The space the player stood in last, told as the space left when the server moves it into another.
+local currentSpace = 0
+
+-- The player is in the space of the connection's mapping; the scene switch hears of it and of the one left.
+local function EnterScene(app, oldSpace)
+    currentSpace = app.spaceID
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, { app.spaceID, oldSpace })
+end
+
 function M.onEnterWorld(self)
     enterWorld(self)
     local app = CS.KBEngine.KBEngineApp.app
     if app == nil or app.entity_id ~= self.id then return end
-    local Bus = CS.EventMgr.Instance
-    Bus:SendEvent(CS.EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, {})
-    Bus:SendEvent(CS.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, { app.spaceID, 0 })
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_DATA_SYNC_FINISHED, {})
+    EnterScene(app, 0)
+end
+
+-- A space change: the server took the player out of its space and put it into another, without leaving the world.
+function M.onEnterSpace(self)
+    local app = CS.KBEngine.KBEngineApp.app
+    if app == nil or app.entity_id ~= self.id then return end
+    Log.Info("Avatar {0} entered space {1} from {2}", self.id, app.spaceID, currentSpace)
+    EnterScene(app, currentSpace)
 end
 
 -- The sample deployment's property record: the avatar's name, then its level. They go into the native entity,
@@ -109,7 +126,6 @@ function M.onEquipSkills(self, ids)
 end
 
 -- Streamed data of the types without a receiver of their own: the sample deployment only notes what came.
-local Log = require("Common/Log")
 function M.OnHandleEndTransferStreamData(self, dataType, bytes)
     -- Host byte arrays arrive as strings of bytes.
     local size = type(bytes) == "string" and #bytes or bytes.Length

@@ -87,12 +87,23 @@ public sealed partial class FrameLoop
                 if (b.m_awoken && b.Has(HookFlags.Destroyed)) b.Call(HookFlags.Destroyed);
             }
         root.DetachFromHierarchy();
+        // A destroy hook may have moved a node of the subtree under a live parent (parked for later, say): it is
+        // destroyed all the same, so it leaves that parent too rather than stay there as a dead child.
+        foreach (var o in order)
+            if (!ReferenceEquals(o, root) && !IsUnder(o.Transform, root.Transform)) o.DetachFromHierarchy();
         foreach (var o in order)
         {
             foreach (var c in o.m_components) c.m_destroyed = true;
             o.m_activeInTree = false;
             o.m_destroyed = true;
         }
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t.m_parent; p is not null; p = p.m_parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     private static void PostOrder(SceneObject o, List<SceneObject> order)

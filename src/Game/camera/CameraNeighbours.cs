@@ -23,6 +23,13 @@ public static class CameraNeighbours
     public static Game.Net.Avatar? PlayerEntity() =>
         Game.Entity.ViewEntityManager.Instance is { } views ? views.PlayerEntity ?? views.Player?.m_entity as Game.Net.Avatar : null;
 
+    /// <summary>
+    /// The player's space number: the entity's own, else the space the connection has put it in (a deployment
+    /// that does not send the property leaves the entity's at 0 while the player stands in a space).
+    /// </summary>
+    public static uint PlayerSpaceNo(Game.Net.Avatar? player) =>
+        player is { spaceNo: not 0 } ? player.spaceNo : player != null ? Game.Net.KBEngineApp.app?.spaceID ?? 0 : 0;
+
     /// <summary>The name of the panel on top, or empty.</summary>
     public static Func<string> TopPanelName { get; set; } = () => UIManager.Singleton()?.GetCurrentUI()?.Object.Name ?? "";
 

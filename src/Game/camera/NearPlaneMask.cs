@@ -106,8 +106,6 @@ public sealed class NearPlaneMask : Behaviour
             centre += m_cornors[i];
         }
         centre /= 4;
-        var vertices = new Vector3[4];
-        for (int i = 0; i < 4; i++) vertices[i] = m_cornors[i] - centre;
 
         if (!m_sourceMeshFilterMap.TryGetValue(source, out var quad) || !IsAlive(quad))
         {
@@ -118,7 +116,11 @@ public sealed class NearPlaneMask : Behaviour
         if (visible && !m_currentQuads.Contains(quad)) m_currentQuads.Add(quad);
         quad.Transform.Rotation = Quaternion.Identity;
         quad.Transform.Position = centre;
-        quad.SharedMesh!.Vertices = vertices;
+        // The quad's own four vertices are rewritten in place each frame (set again, so the mesh counts the change).
+        var mesh = quad.SharedMesh!;
+        var vertices = mesh.Vertices.Length == 4 ? mesh.Vertices : new Vector3[4];
+        for (int i = 0; i < 4; i++) vertices[i] = m_cornors[i] - centre;
+        mesh.Vertices = vertices;
     }
 
     public void Hide(NearPlaneMaskSource? source)

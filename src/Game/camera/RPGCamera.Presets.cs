@@ -326,11 +326,11 @@ public sealed partial class RPGCamera
     {
         var player = CameraNeighbours.PlayerEntity();
         if (player == null) return;
-        uint map = MyUtils.GetMapId(player.spaceNo);
+        uint map = MyUtils.GetMapId(CameraNeighbours.PlayerSpaceNo(player));
         if (CameraTables.DunCamera(map, fallBackToRowOne: true) is { } dun) MaxDistance = dun.m_maxDistance;
         if (!CameraNeighbours.IsShowLoadingPanel()) return;
         var own = CameraTables.DunCamera(map, fallBackToRowOne: false);
-        if (CameraTables.SpaceType(player.spaceNo) != GameSceneType.ST_In_MainCity && own != null)
+        if (CameraTables.SpaceType(CameraNeighbours.PlayerSpaceNo(player)) != GameSceneType.ST_In_MainCity && own != null)
         {
             Push(new CameraSetParam { CameraId = (uint)own.m_defaultSet });
             return;

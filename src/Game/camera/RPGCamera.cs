@@ -438,7 +438,7 @@ public sealed partial class RPGCamera : Behaviour
     private void OnEnableSwipe(object[] args) => m_touchState = TouchState.swipe;
 
     private static uint CurrentMapId() =>
-        CameraNeighbours.PlayerEntity() is { } p ? MyUtils.GetMapId(p.spaceNo) : 0;
+        CameraNeighbours.PlayerEntity() is { } p ? MyUtils.GetMapId(CameraNeighbours.PlayerSpaceNo(p)) : 0;
 
     private static Transform? AsTransform(object? o) => o switch
     {

@@ -54,4 +54,52 @@ public sealed class ArtRPGCameraTests : IDisposable
     [InlineData(360, 0, 360)]
     public void AlignmentTakesTheNearestTurn(float yaw, float a, float expected) =>
         Assert.Equal(expected, ArtRPGCamera.Aligned(yaw, a));
+
+    private void Drag(float dy, int frames)
+    {
+        var at = new Vector2(960, 540);
+        m_world.MouseFrame(at, true);
+        for (int i = 0; i < frames; i++) m_world.MouseFrame(at += new Vector2(0, dy), true);
+        m_world.MouseFrame(at, false);
+    }
+
+    // Below the pivot with terrain a unit under it, the pitch target cannot drop further; the desired pitch keeps
+    // the drag, so raising it first takes back what was dragged past the limit.
+    [Theory]
+    [InlineData(true, -4f)]
+    [InlineData(false, -14f)]
+    public void OnTerrainBelowThePivotThePitchCannotDrop(bool terrain, float dropped)
+    {
+        m_art.Enabled = false;
+        var hero = new SceneObject("test character on terrain");
+        hero.Add<RPGViewFrustum>().OccludingLayers = 1 << 25;
+        var art = hero.Add<ArtRPGCamera>();
+        art.AlwaysRotateCamera = false;
+        try
+        {
+            m_world.Step(30);
+            Drag(6, 24); // 144 px: 24 degrees down, from 20 to -4
+            m_world.Step(60);
+            Assert.Equal(-4f, art.Orbit.pitchTarget, 2);
+            Assert.True(m_world.Camera.Transform.Parent!.Position.Y is > 0 and < 1.1f, $"the camera at {m_world.Camera.Transform.Parent!.Position}");
+            if (terrain)
+            {
+                var field = new SceneObject("terrain").Add<HeightfieldCollider>();
+                field.Transform.Position = new Vector3(-50, 0, -50);
+                field.Heights = new float[11, 11];
+                field.CellSize = new Vector3(10, 1, 10);
+                Physics.Sync();
+            }
+            Drag(6, 10);
+            Assert.Equal(dropped, art.Orbit.pitchTarget, 2);
+            Drag(-6, 10);
+            Assert.Equal(-4f, art.Orbit.pitchTarget, 2);
+            Drag(-6, 10);
+            Assert.Equal(6f, art.Orbit.pitchTarget, 2);
+        }
+        finally
+        {
+            art.Enabled = false;
+        }
+    }
 }

@@ -192,6 +192,26 @@ public sealed class CameraBoxTests : IDisposable
         Assert.Equal([5], Manager.m_cameraBoxInMap.Select(b => b.ID));
     }
 
+    [Theory]
+    [InlineData(GameSceneType.ST_In_BigWorldDungeon, true)]
+    [InlineData(GameSceneType.ST_In_Dungeon, true)]
+    [InlineData(GameSceneType.ST_In_Line, true)]
+    [InlineData(GameSceneType.ST_In_MainCity, true)]
+    [InlineData(GameSceneType.ST_Not_In_Scene, false)]
+    [InlineData(GameSceneType.ST_In_SmallWorld, false)]
+    [InlineData(GameSceneType.ST_In_Dungeon_Normal, false)]
+    [InlineData(GameSceneType.ST_In_Jail, false)]
+    public void BoxesStandOnlyInTheFourSceneTypesThatHaveThem(GameSceneType type, bool boxes)
+    {
+        Box(5, new Vector3(20, 0, 20), "0", 9);
+        Point(9, new Vector3(40, 10, 40));
+        m_sceneType = type;
+        Manager.Init(16);
+        WalkTo(new Vector3(20, 0, 20));
+        Assert.Equal(boxes ? 1 : 0, Manager.m_cameraBoxMap.Count);
+        Assert.Equal(boxes ? 1 : 0, Manager.m_positionPointMap.Count);
+    }
+
     [Fact]
     public void OtherSceneTypesAndAMissingPlayerLeaveNoBoxes()
     {

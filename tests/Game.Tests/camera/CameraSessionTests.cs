@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Globalization;
 using System.Net;
 using System.Numerics;
 using Engine;
@@ -9,6 +11,7 @@ using Game.Tests.Core;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Net.World;
+using Game.Util;
 
 namespace Game.Tests.Cameras;
 
@@ -41,6 +44,9 @@ public sealed class CameraSessionTests : IDisposable
 
     public void Dispose()
     {
+        // The host's end runs no disable hooks: the orbit camera leaves the process-wide bus here, or the next
+        // session's events would reach a camera of a gone world first.
+        if (ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { } orbit && EngineObject.IsAlive(orbit)) orbit.Enabled = false;
         KBEngineApp.app?.destroy();
         KBEngineApp.app = null;
         Event.clear();
@@ -115,7 +121,9 @@ public sealed class CameraSessionTests : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            // Set by hand, not walked by the mover: the client syncs physics poses itself, so this does too.
             player.Transform.Position += by / frames;
+            Physics.Sync();
             m_run.Host.Step();
         }
     }
@@ -133,13 +141,13 @@ public sealed class CameraSessionTests : IDisposable
             var (player, orbit) = EnterWorld();
             SettledBehindTheWalkingPlayer(player, orbit);
             Assert.Empty(sent);
-            // The first box spans x 3840..3860 round z 3800; its target is the hilltop point at (3900, 60, 3850).
+            // The first box spans x 3840..3860 round z 3800; it looks at a point on the slope beyond, (3900, 24, 3850).
             Walk(player, new Vector3(45, 0, 0), 90);
             var (id, args) = Assert.Single(sent);
             Assert.Equal(EventDef.EVENT_ON_ENTER_CAMERABOX, id);
             Assert.Equal(9101, Convert.ToInt32(args[0]));
             var point = Assert.IsType<Transform>(args[1], exactMatch: false);
-            Assert.True(Vector3.Distance(new Vector3(3900, 60, 3850), point.Position) < 0.01f, $"the point at {point.Position}");
+            Assert.True(Vector3.Distance(new Vector3(3900, 24, 3850), point.Position) < 0.01f, $"the point at {point.Position}");
             m_run.Host.Step(60);
             var root = orbit.CameraTran!;
             var toPoint = Vector3.Normalize(point.Position - root.Position);
@@ -148,6 +156,13 @@ public sealed class CameraSessionTests : IDisposable
             Assert.Equal(2, sent.Count);
             Assert.Equal(EventDef.EVENT_ON_EXIT_CAMERABOX, sent[1].id);
             Assert.Equal(9101, Convert.ToInt32(sent[1].args[0]));
+            // The sample scripts tell both in the log, and the presets pushed on the bus.
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 entered, the view turns to its target at (3900.0, 24.0, 3850.0)");
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: box 9101 left, the view is the player's again");
+            EventMgr.Instance.SendEvent(EventDef.EVENT_SET_CAMERA_PARAM, [new RPGCamera.CameraSetParam { CameraId = 33010005 }]);
+            EventMgr.Instance.SendEvent(EventDef.EVENT_REVERT_CAMERA_PARAM, [33010005u]);
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: preset 33010005 pushed");
+            Assert.Contains(m_run.Log.Entries, e => e.Message == "camera: preset 33010005 reverted");
 
         }
         finally
@@ -155,5 +170,126 @@ public sealed class CameraSessionTests : IDisposable
             EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_ENTER_CAMERABOX, enter);
             EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_EXIT_CAMERABOX, exit);
         }
+    }
+
+    // The server moves the player into another space without taking it out of the world: out of its space, the
+    // new space's mapping and position, into the space.
+    private void ChangeSpace(uint space, string mapping, Vector3 at)
+    {
+        var world = m_world!;
+        var eid = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(eid, world.PlayerId);
+        world.Send(WireFrames.Fixed(510, eid)
+            .Concat(world.Traffic.SetSpaceData(space, "_mapping", mapping))
+            .Concat(world.Traffic.SetPosAndDir(world.PlayerId, at, Vector3.Zero))
+            .Concat(WireFrames.Variable(509, new WireBody().I32(world.PlayerId).U32(space).I8(1).ToArray())).ToArray());
+    }
+
+    private RPGCamera InSpace(uint space)
+    {
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => scenes.GetCurSceneSpaceNo() == space && !scenes.IsLoadingScene()
+                && ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { m_hasInit: true }, 20000),
+            $"the player never stood in space {space} with its camera (now {scenes.GetCurSceneSpaceNo()}); " + LastLog());
+        return ViewEntityManager.Instance!.Player!.Object.Get<RPGCamera>()!;
+    }
+
+    // One frame of the mouse as the desktop reports it: the host turns it into touches of the current gestures, and
+    // the UI under the pointer is asked as it is there.
+    private void Mouse(Vector2 at, bool left, float wheel = 0)
+    {
+        var input = m_run.Host.ScriptedInput;
+        input.MoveMouse(at);
+        if (left) input.MouseDown(MouseButton.Left);
+        else input.MouseUp(MouseButton.Left);
+        if (wheel != 0) input.Scroll(wheel);
+        m_run.Host.Step();
+    }
+
+    [Fact]
+    public void TheOpenWorldOrbitIsStoredBehindTheLoadingPanelAndBackAtOnceFromTheDungeon()
+    {
+        var (player, orbit) = EnterWorld();
+        m_run.Host.Step(60);
+        m_run.Host.MouseGestures = new MouseGestures();
+        var at = new Vector2(640, 360);
+        Mouse(at, true);
+        for (int i = 0; i < 10; i++) Mouse(at += new Vector2(15, 0), true);
+        Mouse(at, false);
+        Mouse(at, true);
+        for (int i = 0; i < 10; i++) Mouse(at += new Vector2(0, 15), true);
+        Mouse(at, false);
+        for (int i = 0; i < 4; i++) Mouse(at, false, 1);
+        var before = orbit.Orbit;
+        // 15 px a frame for ten frames: 30 degrees right, 11 up; four notches in: 2 nearer.
+        Assert.Equal(30f, before.yawTarget, 3);
+        Assert.Equal(9f, before.pitchTarget, 3);
+        Assert.Equal(5f, before.desiredDistance, 3);
+        ulong role = CameraNeighbours.PlayerEntity()!.gbId;
+        var stood = player.Transform.Position;
+
+        ChangeSpace(NavCast.DungeonSpace, NavCast.DungeonMapping, new Vector3(0, 0, -12));
+        var inDungeon = InSpace(NavCast.DungeonSpace);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}:{1},{2},{3}", role, before.yawTarget % 360, before.pitchTarget, before.desiredDistance),
+            SettingsStore.GetString("CameraParamSave", ""));
+        Assert.Equal(33010002u, inDungeon.m_currentCameraId);
+        m_run.Host.Step(90);
+        Assert.Equal(30f, inDungeon.Orbit.pitch, 1);
+        Assert.Equal(9f, inDungeon.Orbit.distance, 1);
+
+        ChangeSpace(NavCast.OpenWorldSpace, NavCast.OpenWorldMapping, stood);
+        var back = InSpace(NavCast.OpenWorldSpace);
+        // At once: the first frame in the world already stands at the stored orbit, targets and smoothed values alike.
+        var o = back.Orbit;
+        Assert.Equal((before.yawTarget, before.pitchTarget, before.desiredDistance), (o.yawTarget, o.pitchTarget, o.desiredDistance));
+        m_run.Host.Step();
+        o = back.Orbit;
+        Assert.Equal((before.yawTarget, before.pitchTarget, before.desiredDistance), (o.yaw, o.pitch, o.distance));
+    }
+
+    // The generated world's house nearest a point: the box of its "Camera_Push" copy.
+    private static Bounds HouseNear(Vector3 point)
+    {
+        var pushes = SceneObject.FindAllOfType<BoxCollider>()
+            .Where(b => b.Object.Layer == 25 && b.Transform.Parent?.Object.Name.StartsWith("house01", StringComparison.Ordinal) == true)
+            .Select(b => b.WorldBounds)
+            .OrderBy(b => Vector2.Distance(new Vector2(b.Center.X, b.Center.Z), new Vector2(point.X, point.Z)))
+            .ToList();
+        Assert.NotEmpty(pushes);
+        return pushes[0];
+    }
+
+    [Fact]
+    public void WalkingPastAHouseTheViewOfThePlayerStaysClearAndTheCameraPullsInBeforeTheWall()
+    {
+        var (player, orbit) = EnterWorld();
+        m_run.Host.Step(60);
+        // The houses south of the road stand 28 units off it; the camera rests 7 behind the player looking north, so
+        // a walk along the house's north wall takes the camera through the house.
+        var house = HouseNear(new Vector3(3800, 0, 3772));
+        Assert.True(Vector2.Distance(new Vector2(house.Center.X, house.Center.Z), new Vector2(3800, 3772)) < 130, $"the nearest house stands at {house.Center}");
+        float z = house.Max.Z + 2.5f, x0 = house.Min.X - 12;
+        player.Transform.Position = new Vector3(x0, m_world!.GroundAt(x0, z), z);
+        player.Transform.EulerAngles = Vector3.Zero;
+        m_run.Host.Step(60);
+        var frustum = player.Object.Get<RPGViewFrustum>()!;
+        var camera = orbit.UsedCamera!;
+        int mask = GlobalConst.CameraOccludingLayer, pulledIn = 0;
+        for (int i = 0; i < 160; i++)
+        {
+            float x = x0 + 0.2f * (i + 1);
+            player.Transform.Position = new Vector3(x, m_world.GroundAt(x, z), z);
+            m_run.Host.Step();
+            var pivot = orbit.Pivot;
+            var toCamera = orbit.CameraTran!.Position - pivot;
+            Assert.False(Physics.CastRay(new Ray(pivot, toCamera), out var hit, toCamera.Length(), mask, QueryTriggerInteraction.Ignore),
+                $"frame {i}: the view of the player is blocked at {hit.Point} by {hit.Collider?.Object.Name}");
+            var o = orbit.Orbit;
+            float h1 = frustum.CheckForOcclusion(CameraWorld.Expected(pivot, o.yaw, o.pitch, o.desiredDistance), pivot, camera);
+            if (h1 == -1) continue;
+            pulledIn++;
+            Assert.Equal(MathF.Max(0.3f, h1 - 1), o.distance, 3);
+        }
+        Assert.True(pulledIn > 10, $"the camera pulled in before the house on {pulledIn} frames only");
     }
 }

@@ -110,8 +110,10 @@ internal sealed class CameraWorld : IDisposable
 
     public void Dispose()
     {
-        // The host's end runs no disable hooks: the clip shaker leaves the process-wide bus here.
+        // The host's end runs no disable hooks: the clip shaker and the orbit camera leave the process-wide bus here,
+        // or a later test's events would reach them too.
         if (EngineObject.IsAlive(Camera) && Camera.Transform.Parent?.Object.Get<CameraShakeOfAnimater>() is { } shaker) shaker.Enabled = false;
+        if (Orbit != null && EngineObject.IsAlive(Orbit)) Orbit.Enabled = false;
         Gestures.Current = m_savedGestures;
         CameraNeighbours.IsShowLoadingPanel = m_savedLoading;
         ViewEntityManager.Instance = null;

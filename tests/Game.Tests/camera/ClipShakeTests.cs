@@ -178,4 +178,48 @@ public sealed class ClipShakeTests : IDisposable
         loop.OnStateExit(animator, new StateStatus(0, 0.5f, 1, true));
         Assert.Empty(Shaker.m_shakingList); // its own, and the start state's
     }
+
+    // The fixture controller: the avatar's attack start state carries a shake entry, the charge loop another.
+    private const string ShakeController = """
+        { "layers": [ { "name": "Base", "defaultState": "idle", "states": [
+          { "name": "idle", "clip": "idle01", "loop": true },
+          { "name": "start_1", "clip": "attack01", "behaviours": [
+            { "type": "SomethingElse" },
+            { "type": "AnimatorStateBehaviourOfShakeCamera", "stopShakeWhenBreak": true, "shakeDatalist": [ { "ownerName": "", "shakeList": [
+              { "respath": "shake/b.clip", "startTime": 0, "endTime": 0.8, "isHideUI": false, "isBaseOnPlayerPosition": false } ] } ] } ] },
+          { "name": "chargeLoop_1", "clip": "charge01", "loop": true, "behaviours": [
+            { "type": "AnimatorStateBehaviourOfShakeCamera", "shakeDatalist": [ { "shakeList": [ { "respath": "shake/a.clip", "startTime": "soon" } ] } ] } ] } ],
+          "transitions": [] } ] }
+        """;
+
+    [Fact]
+    public void AControllersStartStateShakesWhilePlayedAndStopsWhenBrokenOff()
+    {
+        var animator = m_world.Player.Object.Add<Animator>();
+        animator.Clips.AddRange([new AnimationClip("idle01", 1, true), new AnimationClip("attack01", 1, false), new AnimationClip("charge01", 1, true)]);
+        animator.Controller = AnimatorController.Read(ShakeController)!;
+        using var log = m_world.Host.LogCapture;
+        Assert.Equal(1, ShakeBehaviourEntries.Attach(animator, ShakeController, "avatar.actl"));
+        Assert.Single(log.Entries, e => e.Message.Contains("avatar.actl") && e.Message.Contains("\"chargeLoop_1\"") && e.Message.Contains("startTime"));
+        var start = Assert.Single(animator.BehavioursOf<AnimatorStateBehaviourOfShakeCamera>());
+        Assert.Equal(("start_1", true, "shake/b.clip", 0.8f), (start.stateName, start.stopShakeWhenBreak, start.shakeDatalist[0].shakeList[0].respath, start.shakeDatalist[0].shakeList[0].endTime));
+
+        m_world.Step(3);
+        Assert.Empty(Shaker.m_shakingList);
+        animator.Play(Animator.StringToHash("start_1"), 0, 0);
+        m_world.Step(3);
+        Assert.Single(Shaker.m_shakingList);
+        // Broken off half way: its shake ends with it.
+        animator.Play(Animator.StringToHash("idle"), 0, 0);
+        m_world.Step();
+        Assert.Empty(Shaker.m_shakingList);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[]")]
+    [InlineData("""{ "layers": [ { "states": [ { "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera" } ] } ] } ] }""")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "start_2", "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera", "shakeDatalist": [ { "shakeList": [ { "startTime": 1 } ] } ] } ] } ] } ] }""")]
+    public void AControllerWithoutReadableEntriesGivesNone(string text) =>
+        Assert.Empty(ShakeBehaviourEntries.Read(text));
 }

@@ -3,6 +3,7 @@ local EventHooks = require("Common/EventHooks")
 local Log = require("Common/Log")
 require("Common/Class")
 local GroundClick = require("Common/GroundClick")
+local CameraLog = require("Common/CameraLog")
 
 local GameMain = {
     frameCount = 0,
@@ -10,6 +11,7 @@ local GameMain = {
 
 EventHooks.Install()
 GroundClick.Install()
+CameraLog.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1
