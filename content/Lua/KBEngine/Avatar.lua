@@ -76,6 +76,8 @@ end
 
 -- The player's combat requests go to its cell; the server answers with the calls of KBEngine/Combat.
 require("KBEngine/Combat").Mix(M)
+-- Damage, added states and the activities' reports: KBEngine/Activities.
+require("KBEngine/Activities").MixAvatar(M)
 
 -- A float list of the host arrives as a host object: the remote call takes a plain array.
 local function Floats(list)
