@@ -35,6 +35,11 @@ end
 -- The player's activities, on the Avatar class.
 function Activities.MixAvatar(M)
     Activities.Mix(M)
+    local Remote = require("KBEngine/Remote")
+
+    -- The player's own requests go to its cell.
+    function M.reqFishing(self, rodId, baitId) Remote.Cell(self, "reqFishing", rodId, baitId) end
+    function M.cancelGather(self) Remote.Cell(self, "cancelGather") end
 
     function M.onApplyCollect(self, gatherableId, life)
         Bus():SendEvent(EventDef.EVENT_KBE_ONAPPLYCOLLECT, { self.id, gatherableId, life })
