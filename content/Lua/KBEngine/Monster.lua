@@ -3,7 +3,6 @@
 local EntityModule = require("KBEngine/EntityModule")
 local M = EntityModule.Make("Monster")
 require("KBEngine/Combat").Mix(M)
-require("KBEngine/Activities").Mix(M)
 return EntityModule.FollowFields(M, {
     bornState = function(view) view:OnBornStateChanged() end,
     bossDeadDisappearTime = function(view) view:OnBossDeadDisappearTimeChange() end,

@@ -29,7 +29,7 @@ public sealed class AvatarCastLoopbackTests : IDisposable
 
     public AvatarCastLoopbackTests()
     {
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Activities.lua",
+        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua",
                      "KBEngine/Avatar.lua", "KBEngine/Monster.lua", "KBEngine/Collection.lua" })
             h.Script(module, File.ReadAllText(Path.Combine(ContentLua(), module)));
         foreach (var id in s_watched)
