@@ -124,15 +124,15 @@ function M.enterRiding(self, mode) Remote.Cell(self, "enterRiding", mode) end
 function M.enterFlying(self, hasCharging) Remote.Cell(self, "enterFlying", hasCharging) end
 function M.exitRiding(self) Remote.Cell(self, "exitRiding") end
 
--- The server's new state words of the entity: stored in the native entity and told to the game, whose combat
--- dispatcher hands them to the entity's view.
+-- The server's new state words of the entity: stored in the native entity and told to the game by the entity's
+-- id, with which the combat dispatcher finds the view.
 function M.onSetState(self, low, high)
     local app = CS.KBEngine.KBEngineApp.app
     local entity = app and app:findEntity(self.id)
     if entity == nil then return end
     entity.state = low
     entity.state2 = high
-    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { entity })
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { self.id })
 end
 
 -- The player's activities as the server reports them: gathering, fishing, loot, shape-shifts and the look's
@@ -199,8 +199,7 @@ function M.onSetOutfit(self, wingId, mountId, rodId)
     outfit.wingId = wingId or 0
     outfit.mountId = mountId or 0
     entity.fishingRodId = rodId or 0
-    local view = entity.view
-    if view ~= nil then view:LoadAppearance(entity.school * 10 + entity.sex, entity.appearance, true) end
+    if entity.view ~= nil then entity.view:RefreshAppearance() end
 end
 
 return M

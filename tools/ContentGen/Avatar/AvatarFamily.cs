@@ -125,8 +125,8 @@ public sealed class AvatarFamily : IContentFamily
         var rig = new CharacterRig()
             .Node("wing", null, Vector3.Zero)
             .Node("wing L", "wing", new Vector3(-0.1f, 0, 0)).Node("wing R", "wing", new Vector3(0.1f, 0, 0))
-            .Box("wing L", new Vector3(-0.35f * span, 0.1f, -0.05f), new Vector3(0.7f * span, 0.5f, 0.03f))
-            .Box("wing R", new Vector3(0.35f * span, 0.1f, -0.05f), new Vector3(0.7f * span, 0.5f, 0.03f));
+            .Box("wing L", new Vector3(-0.22f * span, 0.05f, -0.05f), new Vector3(0.44f * span, 0.36f, 0.03f))
+            .Box("wing R", new Vector3(0.22f * span, 0.05f, -0.05f), new Vector3(0.44f * span, 0.36f, 0.03f));
         rig.Clip("idle01", 1.5f, s => (new Dictionary<string, Vector3>
         {
             ["wing L"] = new(0, 25 * MathF.Sin(s * MathF.Tau), 0),

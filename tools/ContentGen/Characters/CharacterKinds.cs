@@ -35,7 +35,9 @@ public static class CharacterKinds
         .Node("head", Head, new Vector3(0, 0.35f, 0), bone: false)
         .Node("hit", Spine, new Vector3(0, 0.3f, 0.15f), bone: false)
         .Node("root", null, Vector3.Zero, bone: false)
-        .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false);
+        .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
+        .Node("wingBone", Spine, new Vector3(0, 0.4f, -0.14f), bone: false)
+        .Node("fishing", RFore, new Vector3(0, -0.28f, 0.05f), bone: false);
 
     /// <summary>About 1.8 units tall; the skeleton root "Bip001" at the hips, attach nodes "head", "hit" and "root", and "FakeShadow".</summary>
     public static CharacterRig Humanoid()

@@ -40,25 +40,36 @@ public sealed class AvatarCast : IWorldCast
 
     public long TransformId { get; set; } = 1;
 
+    /// <summary>Seconds after the first reward dropped before the server dresses the player again and mounts it; below 0 (the default) never.</summary>
+    public double RideAfterDrop { get; set; } = -1;
+
+    /// <summary>
+    /// Seconds after the player is in before the server dresses it again and puts it on its mount (riding, 33);
+    /// below 0 (the default) never. A windowed client makes its view only once its scene has loaded, later than
+    /// the first outfit may come.
+    /// </summary>
+    public double RideAfter { get; set; } = -1;
+
     /// <summary>Hits counted per struck entity.</summary>
     public readonly Dictionary<long, int> Hits = new();
 
     public int GatherableId { get; private set; }
 
+    private long m_lastSkill;
+    private bool m_rode;
+
     public void Enter(WorldScript world)
     {
         Hits.Clear();
+        m_rode = false;
         world.On("enterRiding", c => Set(world, c.EntityId, riding: true, flying: false));
         world.On("enterFlying", c => Set(world, c.EntityId, riding: false, flying: true));
         world.On("exitRiding", c => Set(world, c.EntityId, riding: false, flying: false));
         world.On("useTargetSkill_CS", c => Hit(world, c));
         world.On("reqFishing", c => Fish(world, c));
         world.On("cancelGather", c => world.Log($"avatar: {c}"));
-        world.After(OutfitAfter, () =>
-        {
-            world.Call(world.PlayerId, "onSetOutfit", WingId, MountId, RodId);
-            world.Log($"avatar: outfit wing {WingId}, mount {MountId}, rod {RodId}");
-        });
+        world.After(OutfitAfter, () => Dress(world));
+        if (RideAfter >= 0) world.After(RideAfter, () => Ride(world));
         if (GatherAfter >= 0) world.After(GatherAfter, () => Gather(world));
         if (TransformAfter >= 0) world.After(TransformAfter, () =>
         {
@@ -68,6 +79,25 @@ public sealed class AvatarCast : IWorldCast
     }
 
     public void Step(WorldScript world) { }
+
+    // The server dresses the player again and puts it on its mount; half a second later a late blow of its last
+    // skill lands on what it struck before, so the hit shows beside the rider.
+    private void Ride(WorldScript world)
+    {
+        Dress(world);
+        Set(world, world.PlayerId, riding: true, flying: false);
+        world.After(0.5, () =>
+        {
+            foreach (var target in Hits.Keys)
+                world.Call((int)target, "onSkillDamage", (long)world.PlayerId, SkillSource, m_lastSkill, CommonDamage, DamageText);
+        });
+    }
+
+    private void Dress(WorldScript world)
+    {
+        world.Call(world.PlayerId, "onSetOutfit", WingId, MountId, RodId);
+        world.Log($"avatar: outfit wing {WingId}, mount {MountId}, rod {RodId}");
+    }
 
     private void Set(WorldScript world, int eid, bool riding, bool flying)
     {
@@ -84,6 +114,7 @@ public sealed class AvatarCast : IWorldCast
     {
         long skill = c.Long(0), target = c.Long(1);
         if (target == 0 || target == world.PlayerId) return;
+        m_lastSkill = skill;
         int eid = (int)target;
         world.Call(eid, "onSkillDamage", (long)world.PlayerId, SkillSource, skill, CommonDamage, DamageText);
         world.Call(eid, "onSkillAddState", (long)world.PlayerId, StunWord, HitState);
@@ -96,6 +127,11 @@ public sealed class AvatarCast : IWorldCast
             new object?[] { Gear, 1L, 0L },
         });
         world.Log($"avatar: reward {RewardId} of {target} dropped");
+        if (RideAfterDrop >= 0 && !m_rode)
+        {
+            m_rode = true;
+            world.After(RideAfterDrop, () => Ride(world));
+        }
     }
 
     // The fish point lies four units ahead of the player, on the ground there.
