@@ -47,12 +47,7 @@ public sealed class AvatarCastLoopbackTests : IDisposable
         h.Dispose();
     }
 
-    private static string ContentLua()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Lua", "KBEngine", "Remote.lua"))) return Path.Combine(dir.FullName, "content", "Lua");
-        throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
-    }
+    private static string ContentLua() => Path.Combine(SampleContent.Root, "Lua");
 
     private WorldScript InWorld(params IWorldCast[] casts)
     {

@@ -29,6 +29,14 @@ public sealed class AvatarSessionTests : IDisposable
     {
         GameTime.FixedDelta = Step;
         BigMapLoader.ResetForTests();
+        // The parts come through the resource pool's queue (stepped by the update manager), the mount through the
+        // object pool on the global routine host: all fresh on this test's host.
+        UpdateManager.ResetForTests();
+        Game.Resources.ResPoolManager.ResetForTests();
+        ObjectPoolManager.ResetForTests();
+        GlobalRoutineHost.ResetForTests();
+        ViewEntity.ResetAppearanceSourcesForTests();
+        RideModelController.ResetForTests();
         foreach (var shipped in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Avatar.lua", "KBEngine/Monster.lua" })
             h.Script(shipped, File.ReadAllText(Path.Combine(m_content, "Lua", shipped)));
         h.Script("KBEngine/generated/EntityClass.lua", "return { [1] = 'Account', [2] = 'Avatar', [12] = 'Monster' }");
@@ -49,6 +57,10 @@ public sealed class AvatarSessionTests : IDisposable
         ViewEntityManager.Instance = null;
         EngineObject.Destroy(m_scenes.Object);
         SampleContent.Release();
+        UpdateManager.ResetForTests();
+        Game.Resources.ResPoolManager.ResetForTests();
+        ObjectPoolManager.ResetForTests();
+        GlobalRoutineHost.ResetForTests();
         h.Dispose();
     }
 
@@ -80,9 +92,10 @@ public sealed class AvatarSessionTests : IDisposable
         h.Pump(() => { m_driver!.KBEUpdate(); world.Step(Step); h.Host.Step(1, Step); },
             () => ViewEntityManager.Instance?.Player is { } p && p.Animator != null, "the player's view");
         var player = ViewEntityManager.Instance!.Player!;
-        h.Pump(() => { m_driver!.KBEUpdate(); world.Step(Step); h.Host.Step(1, Step); },
-            () => player.FullState.HasState(AvatarCast.RidingBit) && player.Transform.FindPath(RideModelController.MountName + "/1") != null
-                && player.currentWing != null, "the mount and the wing");
+        void Until(Func<bool> done, string what) => h.Pump(() => { m_driver!.KBEUpdate(); world.Step(Step); h.Host.Step(1, Step); }, done, what);
+        Until(() => player.currentWing != null, "the wing");
+        Until(() => player.FullState.HasState(AvatarCast.RidingBit), "the riding state");
+        Until(() => player.Transform.FindPath(RideModelController.MountName + "/1") != null, "the mount");
         Run(world, 0.2);
         string errors = string.Join(" | ", log.Errors);
 
