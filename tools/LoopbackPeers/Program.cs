@@ -19,11 +19,11 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS]";
 
     public static int Main(string[] args)
     {
-        int seconds = 120, loginPort = 9001, gamePort = 20013;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,6 +35,7 @@ public static class Program
                 "--game-port" => TryNumber(value, 1, 65535, out gamePort),
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
+                "--ride" => TryNumber(value, 0, 3600, out ride),
                 _ => false,
             };
             if (!ok)
@@ -64,6 +65,8 @@ public static class Program
         var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
         var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         world.With(WorldScript.FindCasts(names));
+        // The server mounts the player that many seconds after the first monster it struck dropped its reward.
+        foreach (var avatar in world.Casts.OfType<AvatarCast>()) avatar.RideAfterDrop = ride;
         foreach (var unknown in names?.Except(world.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

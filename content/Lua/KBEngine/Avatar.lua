@@ -143,15 +143,82 @@ function M.enterRiding(self, mode) Remote.Cell(self, "enterRiding", mode) end
 function M.enterFlying(self, hasCharging) Remote.Cell(self, "enterFlying", hasCharging) end
 function M.exitRiding(self) Remote.Cell(self, "exitRiding") end
 
--- The server's new state words of the entity: stored in the native entity and told to the game, whose combat
--- dispatcher hands them to the entity's view.
+-- The server's new state words of the entity: stored in the native entity and told to the game by the entity's
+-- id, with which the combat dispatcher finds the view.
 function M.onSetState(self, low, high)
     local app = CS.KBEngine.KBEngineApp.app
     local entity = app and app:findEntity(self.id)
     if entity == nil then return end
     entity.state = low
     entity.state2 = high
-    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { entity })
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_SET_STATE, { self.id })
+end
+
+-- The player's activities as the server reports them: gathering, fishing, loot, shape-shifts and the look's
+-- outfit, each handed on as the game's handlers expect it (a bus event with its argument list, or a view call).
+local function Bus() return CS.EventMgr.Instance end
+local EventDef = CS.EventDef
+
+local function Entity(id)
+    local app = CS.KBEngine.KBEngineApp.app
+    return app and app:findEntity(id)
+end
+
+-- The player's own requests go to its cell.
+function M.reqFishing(self, rodId, baitId) Remote.Cell(self, "reqFishing", rodId, baitId) end
+function M.cancelGather(self) Remote.Cell(self, "cancelGather") end
+
+function M.onApplyCollect(self, gatherableId, life)
+    Bus():SendEvent(EventDef.EVENT_KBE_ONAPPLYCOLLECT, { self.id, gatherableId, life })
+end
+
+function M.onCancelCollect(self)
+    Bus():SendEvent(EventDef.EVENT_KBE_ONCANCELCOLLECT, { self.id })
+end
+
+function M.onCollectSuccess(self, gatherableId)
+    Bus():SendEvent(EventDef.EVENT_KBE_ONCOLLECTSUCCESS, { self.id, gatherableId })
+end
+
+-- The fish point comes as its three coordinates.
+function M.onApplyFishing(self, time, x, y, z)
+    Bus():SendEvent(EventDef.EVENT_FISHING_ONAPPLYFISHING, { self.id, time, CS.System.Numerics.Vector3(x, y, z) })
+end
+
+function M.onFinishFishing(self, result)
+    Bus():SendEvent(EventDef.EVENT_FISHING_ONFINISHFISHING, { self.id, result })
+end
+
+-- A monster's reward: the reward row, the monster, then per item {item id, amount, soul-bound flag}.
+function M.onDropItems(self, rewardId, monsterId, items)
+    local awards = {}
+    for i = 1, #(items or {}) do
+        local it = items[i]
+        if type(it) == "table" then
+            awards[#awards + 1] = { itemId = it[1] or 0, itemNum = it[2] or 0, isShengong = it[3] or 0 }
+        end
+    end
+    Bus():SendEvent(EventDef.EVENT_REWARD_DROP_ITEM, { rewardId, monsterId, awards })
+end
+
+-- A shape-shift: the new transformation id is stored, the view is told the one before.
+function M.onSetTransformId(self, id)
+    local entity = Entity(self.id)
+    if entity == nil then return end
+    local old = entity.transformId
+    entity.transformId = id
+    Bus():SendEvent(EventDef.EVENT_ON_SET_TRANSFORMATION_STATE, { old, self.id })
+end
+
+-- The look's outfit (wing and mount) and the fishing rod, then the look is loaded again from the role.
+function M.onSetOutfit(self, wingId, mountId, rodId)
+    local entity = Entity(self.id)
+    if entity == nil then return end
+    local outfit = entity.appearance.outfitData
+    outfit.wingId = wingId or 0
+    outfit.mountId = mountId or 0
+    entity.fishingRodId = rodId or 0
+    if entity.view ~= nil then entity.view:RefreshAppearance() end
 end
 
 return M

@@ -34,6 +34,7 @@ public partial class ViewAvatar
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         SetUpCombat();
+        RegisterDropEvents();
     }
 
     protected override void OnDestroyed()
@@ -43,6 +44,7 @@ public partial class ViewAvatar
         m_onStick = m_onStickEnd = null;
         UnregisterTeleportDone();
         TearDownCombat();
+        UnregisterDropEvents();
         base.OnDestroyed();
     }
 

@@ -99,6 +99,7 @@ public partial class ViewEntity
     /// <summary>Stores role and record and loads all five parts; they appear together once the last has arrived.</summary>
     public void LoadAppearance(uint roleId, APPEARANCE_INFO? info, bool force)
     {
+        LastAppearance = ((int)roleId, info, force);
         if (info == null) return;
         m_roleId = roleId;
         m_appearanceInfo = info;

@@ -15,6 +15,7 @@ public partial class ViewEntity
     /// <summary>The attach points the attach-node table names ("head" anchors the name plate), and the skeleton root.</summary>
     public Transform? m_headPoint, m_wingBone, m_fishingRodPoint, m_fakeShadow, m_rootBonePoint;
 
+    /// <summary>The last appearance asked of the view, kept for a later refresh and for copies.</summary>
     public (int roleId, APPEARANCE_INFO? info, bool force)? LastAppearance { get; private set; }
     public (HawkEyeMode mode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)? HawkEye { get; private set; }
 
@@ -31,8 +32,6 @@ public partial class ViewEntity
         m_generalInfo.sex = av.sex;
         return m_generalInfo;
     }
-
-    public void LoadAppearance(int roleId, APPEARANCE_INFO? info, bool force) => LastAppearance = (roleId, info, force);
 
     public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio) =>
         HawkEye = (hEyeMode, changeCustomLightMode, newCustomLightMode, toonColorRatio);

@@ -86,6 +86,10 @@ public sealed class ResPoolManager : Behaviour
         };
         record.fnCBFinish = (result, name) =>
         {
+            // Scene objects are served by templates in our packs: the caller gets the template built once and
+            // switched off, to copy from as from any prefab.
+            if (type == typeof(SceneObject) && result.m_oAssetObject is ObjectTemplate template)
+                result.m_oAssetObject = Game.Core.ObjectPoolManager.Instance.PrefabOf(template).Object;
             if (m_EnablePool && type == typeof(SceneObject) && poolType != PoolType.None) GetPool(poolType)?.Push(name);
             callback?.Invoke(result, name);
         };

@@ -66,7 +66,7 @@ public static partial class MyUtils
         view.isPlayer = isPlayer;
         if (info != null)
         {
-            view.LoadAppearance(GetRoleDataConfigID(info.school, info.sex), info.appearanceData, false);
+            view.LoadAppearance((uint)GetRoleDataConfigID(info.school, info.sex), info.appearanceData, false);
             EnableAnimaotrUpdateWhenOffScreen(entity, true);
             return entity;
         }

@@ -45,7 +45,11 @@ public sealed class CharacterFamily : IContentFamily
     {
         var states = new JsonArray();
         foreach (var c in clips)
-            states.Add(new JsonObject { ["name"] = c, ["clip"] = $"{kind}.glb#{c}", ["loop"] = Array.IndexOf(OneOff, c) < 0 });
+        {
+            var state = new JsonObject { ["name"] = c, ["clip"] = $"{kind}.glb#{c}", ["loop"] = Array.IndexOf(OneOff, c) < 0 && !Avatar.SkillStates.IsOneOff(c) };
+            if (kind == "humanoid" && Avatar.SkillStates.Behaviours(c) is { } behaviours) state["behaviours"] = behaviours;
+            states.Add(state);
+        }
         var transitions = new JsonArray();
         JsonObject T(string from, string to, float duration, float? exit, params (string param, string op)[] conditions)
         {
@@ -62,6 +66,7 @@ public sealed class CharacterFamily : IContentFamily
         if (has("run01Stop")) transitions.Add(T("run01", "run01Stop", 0.05f, null, ("RunStop", "if")));
         foreach (var c in OneOff)
             if (c != "die01" && has(c)) transitions.Add(T(c, "idle01", 0.1f, 1));
+        Avatar.SkillStates.AddTransitions(clips, (from, to, exit) => transitions.Add(T(from, to, 0.1f, exit)));
         var root = new JsonObject
         {
             ["parameters"] = new JsonArray(

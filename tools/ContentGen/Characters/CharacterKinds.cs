@@ -20,21 +20,29 @@ public static class CharacterKinds
         LFore = "Bip001 L Forearm", RFore = "Bip001 R Forearm", LThigh = "Bip001 L Thigh", RThigh = "Bip001 R Thigh",
         LCalf = "Bip001 L Calf", RCalf = "Bip001 R Calf";
 
+    /// <summary>
+    /// The humanoid's nodes alone, in the order every part worn on it repeats: a part binds its bones to the
+    /// wearer's by each bone's path of sibling indices, so the order is the contract.
+    /// </summary>
+    public static CharacterRig HumanoidSkeleton(CharacterRig r) => r
+        .Node("Bip001", null, new Vector3(0, 1, 0))
+        .Node(Spine, "Bip001", new Vector3(0, 0.1f, 0))
+        .Node(Head, Spine, new Vector3(0, 0.5f, 0))
+        .Node(LArm, Spine, new Vector3(-0.28f, 0.45f, 0)).Node(LFore, LArm, new Vector3(0, -0.3f, 0))
+        .Node(RArm, Spine, new Vector3(0.28f, 0.45f, 0)).Node(RFore, RArm, new Vector3(0, -0.3f, 0))
+        .Node(LThigh, "Bip001", new Vector3(-0.12f, 0, 0)).Node(LCalf, LThigh, new Vector3(0, -0.5f, 0))
+        .Node(RThigh, "Bip001", new Vector3(0.12f, 0, 0)).Node(RCalf, RThigh, new Vector3(0, -0.5f, 0))
+        .Node("head", Head, new Vector3(0, 0.35f, 0), bone: false)
+        .Node("hit", Spine, new Vector3(0, 0.3f, 0.15f), bone: false)
+        .Node("root", null, Vector3.Zero, bone: false)
+        .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
+        .Node("wingBone", Spine, new Vector3(0, 0.4f, -0.14f), bone: false)
+        .Node("fishing", RFore, new Vector3(0, -0.28f, 0.05f), bone: false);
+
     /// <summary>About 1.8 units tall; the skeleton root "Bip001" at the hips, attach nodes "head", "hit" and "root", and "FakeShadow".</summary>
     public static CharacterRig Humanoid()
     {
-        var r = new CharacterRig()
-            .Node("Bip001", null, new Vector3(0, 1, 0))
-            .Node(Spine, "Bip001", new Vector3(0, 0.1f, 0))
-            .Node(Head, Spine, new Vector3(0, 0.5f, 0))
-            .Node(LArm, Spine, new Vector3(-0.28f, 0.45f, 0)).Node(LFore, LArm, new Vector3(0, -0.3f, 0))
-            .Node(RArm, Spine, new Vector3(0.28f, 0.45f, 0)).Node(RFore, RArm, new Vector3(0, -0.3f, 0))
-            .Node(LThigh, "Bip001", new Vector3(-0.12f, 0, 0)).Node(LCalf, LThigh, new Vector3(0, -0.5f, 0))
-            .Node(RThigh, "Bip001", new Vector3(0.12f, 0, 0)).Node(RCalf, RThigh, new Vector3(0, -0.5f, 0))
-            .Node("head", Head, new Vector3(0, 0.35f, 0), bone: false)
-            .Node("hit", Spine, new Vector3(0, 0.3f, 0.15f), bone: false)
-            .Node("root", null, Vector3.Zero, bone: false)
-            .Node("FakeShadow", null, new Vector3(0, 0.01f, 0), bone: false)
+        var r = HumanoidSkeleton(new CharacterRig())
             .Box("Bip001", new Vector3(0, 0, 0), new Vector3(0.4f, 0.2f, 0.22f))
             .Box(Spine, new Vector3(0, 0.25f, 0), new Vector3(0.44f, 0.5f, 0.24f))
             .Box(Head, new Vector3(0, 0.14f, 0), new Vector3(0.24f, 0.28f, 0.24f))
@@ -56,6 +64,7 @@ public static class CharacterKinds
          .Clip("birth", 1, s => P(new Vector3(0, -0.6f * (1 - s), 0), (Spine, X(40 * (1 - s)))))
          .Clip("leisure01", 2, s => P((RArm, Z(150 * MathF.Sin(s * MathF.PI))), (RFore, Z(30 * Wave(s, 3)))))
          .Clip("atk01", 0.8f, s => P((RArm, X(-120 * MathF.Sin(s * MathF.PI))), (Spine, new Vector3(0, -30 * MathF.Sin(s * MathF.PI), 0))));
+        Avatar.SkillStates.AddClips(r);
         return r;
     }
 

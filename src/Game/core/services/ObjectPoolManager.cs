@@ -158,7 +158,7 @@ public sealed class ObjectPoolManager : Behaviour
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ObjectTemplate, SceneObject> m_prefabs = new();
     private SceneObject? m_prefabHolder;
 
-    private Transform PrefabOf(ObjectTemplate template)
+    internal Transform PrefabOf(ObjectTemplate template)
     {
         if (m_prefabs.TryGetValue(template, out var built) && IsAlive(built)) return built.Transform;
         if (!IsAlive(m_prefabHolder))

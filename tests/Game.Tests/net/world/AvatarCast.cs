@@ -1,22 +1,102 @@
+using System.Numerics;
+
 namespace Game.Tests.Net.World;
 
 /// <summary>
-/// The player's mount on the server's side: riding and flying requests answered with the state words, riding (33)
-/// without flying, flying (34) without riding, both cleared on getting off; idle (0) stays set.
+/// The player on the server's side: riding and flying requests answered with the state words, riding (33)
+/// without flying, flying (34) without riding, both cleared on getting off (idle (0) stays set); the look's
+/// outfit (wing, mount, rod) once the player is in; each hit of the player's target skills reported to the struck
+/// entity with its damage and an added state, and the target's reward dropped after the set number of hits; a
+/// fish point in answer to a fishing request; and, when asked for, a gatherable gathered and a shape-shift.
 /// </summary>
 public sealed class AvatarCast : IWorldCast
 {
     public const int RidingBit = 33, FlyingBit = 34;
+    public const long SkillSource = 1, CommonDamage = 1, HitState = 11, StunWord = 8;
+    public const string DamageText = "-15";
+    public const long RewardId = 1, Coin = 1, Gear = 20001, CoinAmount = 100;
+    public const long FishTime = 8;
 
     public string Name => "avatar";
 
     public long State { get; private set; } = 1;
 
+    /// <summary>The outfit sent once the player is in: a wing, a mount and a fishing rod by their row ids.</summary>
+    public long WingId { get; set; } = 1;
+    public long MountId { get; set; } = 1;
+    public long RodId { get; set; } = 1;
+
+    /// <summary>Seconds after the player is in before the outfit is sent (the player's view must exist).</summary>
+    public double OutfitAfter { get; set; } = 1;
+
+    /// <summary>Hits on one target before its reward drops (once per target); 0: never.</summary>
+    public int DropAfterHits { get; set; } = 1;
+
+    /// <summary>Seconds after the player is in before a gatherable beside it is gathered; below 0 (the default) never.</summary>
+    public double GatherAfter { get; set; } = -1;
+
+    /// <summary>Seconds after the player is in before it is shifted into <see cref="TransformId"/>; below 0 (the default) never.</summary>
+    public double TransformAfter { get; set; } = -1;
+
+    public long TransformId { get; set; } = 1;
+
+    /// <summary>Seconds after the first reward dropped before the server dresses the player again and mounts it; below 0 (the default) never.</summary>
+    public double RideAfterDrop { get; set; } = -1;
+
+    /// <summary>
+    /// Seconds after the player is in before the server dresses it again and puts it on its mount (riding, 33);
+    /// below 0 (the default) never. A windowed client makes its view only once its scene has loaded, later than
+    /// the first outfit may come.
+    /// </summary>
+    public double RideAfter { get; set; } = -1;
+
+    /// <summary>Hits counted per struck entity.</summary>
+    public readonly Dictionary<long, int> Hits = new();
+
+    public int GatherableId { get; private set; }
+
+    private long m_lastSkill;
+    private bool m_rode;
+
     public void Enter(WorldScript world)
     {
+        Hits.Clear();
+        m_rode = false;
         world.On("enterRiding", c => Set(world, c.EntityId, riding: true, flying: false));
         world.On("enterFlying", c => Set(world, c.EntityId, riding: false, flying: true));
         world.On("exitRiding", c => Set(world, c.EntityId, riding: false, flying: false));
+        world.On("useTargetSkill_CS", c => Hit(world, c));
+        world.On("reqFishing", c => Fish(world, c));
+        world.On("cancelGather", c => world.Log($"avatar: {c}"));
+        world.After(OutfitAfter, () => Dress(world));
+        if (RideAfter >= 0) world.After(RideAfter, () => Ride(world));
+        if (GatherAfter >= 0) world.After(GatherAfter, () => Gather(world));
+        if (TransformAfter >= 0) world.After(TransformAfter, () =>
+        {
+            world.Call(world.PlayerId, "onSetTransformId", TransformId);
+            world.Log($"avatar: transformed into {TransformId}");
+        });
+    }
+
+    public void Step(WorldScript world) { }
+
+    // The server dresses the player again and puts it on its mount; half a second later a late blow of its last
+    // skill lands on what it struck before, so the hit shows beside the rider.
+    private void Ride(WorldScript world)
+    {
+        Dress(world);
+        Set(world, world.PlayerId, riding: true, flying: false);
+        world.After(0.5, () =>
+        {
+            foreach (var target in Hits.Keys)
+                world.Call((int)target, "onSkillDamage", (long)world.PlayerId, SkillSource, m_lastSkill, CommonDamage, DamageText);
+        });
+    }
+
+    private void Dress(WorldScript world)
+    {
+        world.Call(world.PlayerId, "onSetOutfit", WingId, MountId, RodId);
+        world.Log($"avatar: outfit wing {WingId}, mount {MountId}, rod {RodId}");
     }
 
     private void Set(WorldScript world, int eid, bool riding, bool flying)
@@ -27,5 +107,51 @@ public sealed class AvatarCast : IWorldCast
         State = s | 1;
         world.Log($"avatar: {eid} riding={riding} flying={flying}");
         world.Call(eid, "onSetState", State, 0L);
+    }
+
+    // The struck entity learns of the damage and of the stun word the hit adds; its reward drops after the set hits.
+    private void Hit(WorldScript world, RemoteCall c)
+    {
+        long skill = c.Long(0), target = c.Long(1);
+        if (target == 0 || target == world.PlayerId) return;
+        m_lastSkill = skill;
+        int eid = (int)target;
+        world.Call(eid, "onSkillDamage", (long)world.PlayerId, SkillSource, skill, CommonDamage, DamageText);
+        world.Call(eid, "onSkillAddState", (long)world.PlayerId, StunWord, HitState);
+        int hits = Hits[target] = Hits.GetValueOrDefault(target) + 1;
+        world.Log($"avatar: skill {skill} struck {target} for {DamageText} (hit {hits})");
+        if (DropAfterHits <= 0 || hits != DropAfterHits) return;
+        world.Call(world.PlayerId, "onDropItems", RewardId, target, new object?[]
+        {
+            new object?[] { Coin, CoinAmount, 0L },
+            new object?[] { Gear, 1L, 0L },
+        });
+        world.Log($"avatar: reward {RewardId} of {target} dropped");
+        if (RideAfterDrop >= 0 && !m_rode)
+        {
+            m_rode = true;
+            world.After(RideAfterDrop, () => Ride(world));
+        }
+    }
+
+    // The fish point lies four units ahead of the player, on the ground there.
+    private static void Fish(WorldScript world, RemoteCall c)
+    {
+        var p = world.PlayerPosition;
+        var at = new Vector3(p.X, world.GroundAt(p.X, p.Z + 4, p.Y), p.Z + 4);
+        world.Call(world.PlayerId, "onApplyFishing", FishTime, (double)at.X, (double)at.Y, (double)at.Z);
+        world.Log($"avatar: fishing with rod {c.Long(0)} at ({at.X}, {at.Y:0.##}, {at.Z})");
+    }
+
+    // A gatherable two units to the player's side, gathered at once and done after its life.
+    private void Gather(WorldScript world)
+    {
+        var p = world.PlayerPosition;
+        float x = p.X + 2, z = p.Z;
+        GatherableId = world.Spawn((byte)Game.Entity.ClassType.Collection, new Vector3(x, world.GroundAt(x, z, p.Y), z), 0, "herb", 1);
+        world.Call(GatherableId, "setViewProps", new object?[] { new object?[] { new object?[] { "canGather", 1L } } });
+        world.Call(world.PlayerId, "onApplyCollect", (long)GatherableId, 2L);
+        world.After(2, () => world.Call(world.PlayerId, "onCollectSuccess", (long)GatherableId));
+        world.Log($"avatar: gathering {GatherableId}");
     }
 }
