@@ -119,7 +119,9 @@ public sealed partial class BattleManager
 
     private void Route(short key, short type, byte[] bytes)
     {
-        var lua = ViewEntityManager.Instance?.PlayerEntity?.luaAvatar;
+        // The manager's player entity is not set on every road into the world; the player's view knows its entity.
+        var views = ViewEntityManager.Instance;
+        var lua = (views?.PlayerEntity ?? views?.Player?.m_entity as Avatar)?.luaAvatar;
         var users = DataUserInfoManager.Instance;
         switch (type)
         {
