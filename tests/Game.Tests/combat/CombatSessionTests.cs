@@ -199,6 +199,14 @@ public sealed class CombatSessionTests : IDisposable
         var number = Assert.Single(Seen(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE));
         Assert.Same(monster, number[0]);
         Assert.Equal(CombatCast.Damage.ToString(), number[3]);
+        // The HUD shows it: its template loads and nothing waits for it.
+        var hud = Game.Ui.UIHudManager.Instance!;
+        Assert.True(Pump(() => hud.WaitingCount(1) == 0 && hud.WaitingCount(2) == 0 || m_run.Log.Contains("damage-number template")), "the number still waits");
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("damage-number template", StringComparison.Ordinal));
+        // Shown without its art font (none is built), in its label's own face.
+        Assert.True(Pump(() => SceneObject.FindAllOfType<Game.Ui.UIDamageValue>().Any(n => n.Object.ActiveInTree
+                && n.Transform.FindPath("Main/Text")?.Object.Get<UiText>() is { Text: var t } && t == CombatCast.Damage.ToString())),
+            "no damage number stands on the HUD; " + LastLog());
         Assert.Equal(CombatCast.MonsterHp - CombatCast.Damage, monster.Hp);
         var hpBar = monster.m_hudBarObj.Transform.FindPath("Main/HP")!.Object.Get<Game.Ui.Slider3D>()!;
         Assert.True(Pump(() => hpBar.value < 1), $"the HP bar stands at {hpBar.value}");

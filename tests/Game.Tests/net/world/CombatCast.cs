@@ -20,11 +20,11 @@ public sealed class CombatCast : IWorldCast
 
     public string Name => "combat";
 
-    /// <summary>
-    /// How far ahead of the player the monster stands: within the melee range by default, since the open world has
-    /// no nav mesh for a walk into range yet.
-    /// </summary>
-    public float Ahead { get; set; } = 4;
+    /// <summary>How far ahead of the player the monster stands: beyond the melee range, so a use walks into range first.</summary>
+    public float Ahead { get; set; } = 10;
+
+    /// <summary>How far to the side: a little, so the player walking up does not hide it from the camera behind.</summary>
+    public float Aside { get; set; } = 2;
 
     /// <summary>Seconds after the player is in before the monster spawns; tests spawn it at once.</summary>
     public double SpawnAfter { get; set; } = 4;
@@ -43,7 +43,7 @@ public sealed class CombatCast : IWorldCast
         w.After(SpawnAfter, () =>
         {
             var p = w.PlayerPosition;
-            var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + Ahead, p.Y), p.Z + Ahead);
+            var at = new Vector3(p.X + Aside, w.GroundAt(p.X + Aside, p.Z + Ahead, p.Y), p.Z + Ahead);
             MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
             w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
             // The body is chosen by the monster id the views read (the sample wolf's model).
