@@ -1,4 +1,3 @@
-using System.Net;
 using System.Numerics;
 using Engine;
 using Game.Core;
@@ -9,6 +8,7 @@ using Game.Tests.Core;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Net.World;
+using Game.Tests.Session;
 
 namespace Game.Tests.Combat;
 
@@ -23,9 +23,9 @@ public sealed class CombatSessionTests : IDisposable
 {
     private static readonly int s_atk01 = Animator.StringToHash("atk01"), s_hurt01 = Animator.StringToHash("hurt01");
 
-    private readonly HeadCodeServer m_headCode = new() { Body = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""" };
-    private readonly StartupRun m_run = new();
-    private readonly LoopbackGameServer m_server = new(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest", IdleTimeout = TimeSpan.FromMinutes(2) };
+    private readonly OpenWorldRun m_open = new(serverIdleTimeout: TimeSpan.FromMinutes(2));
+    private readonly StartupRun m_run;
+    private readonly LoopbackGameServer m_server;
     private readonly List<(EventDef id, object[] args, double at)> m_events = new();
     private readonly List<(EventDef, EventDelegate)> m_listeners = new();
     private WorldScript? m_world;
@@ -39,19 +39,7 @@ public sealed class CombatSessionTests : IDisposable
 
     public CombatSessionTests()
     {
-        // Entity modules kept from an earlier test's scripts would run in that test's environment.
-        LuaEntityDef.ResetForTests();
-        var content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-        foreach (var lua in new[] { Path.Combine(m_run.ContentRoot, "Lua"), Path.Combine(m_run.PersistentRoot, "Android", "Lua") })
-            CopyTree(Path.Combine(content, "Lua"), lua);
-        CopyTree(Path.Combine(content, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
-        CopyTree(Path.Combine(content, "config"), Path.Combine(m_run.ContentRoot, "config"));
-        foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
-            CopyTree(Path.Combine(content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));
-        m_run.UseSampleBundles();
-        m_run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
-        Assert.True(m_run.RunUntil(() => m_run.LoginRequests > 0), "the start-up never asked for the login screen");
-        m_run.Host.Step(2);
+        (m_run, m_server) = (m_open.Run, m_open.Server);
         // The mouse is finger 0 of the gestures, as on the desktop.
         m_run.Host.MouseGestures = new MouseGestures();
         foreach (var id in s_watched)
@@ -65,32 +53,7 @@ public sealed class CombatSessionTests : IDisposable
     public void Dispose()
     {
         foreach (var (id, d) in m_listeners) EventMgr.Instance.UnRegistListener(id, d);
-        KBEngineApp.app?.destroy();
-        KBEngineApp.app = null;
-        Event.clear();
-        EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
-        // What the world entry sets process-wide, which later tests start without.
-        Game.World.TimeStampAnimation.m_getTimeMs = null;
-        ViewEntityManager.Instance = null;
-        BattleManager.Instance?.Dispose();
-        BattleManager.Instance = null;
-        Game.World.BigMapLoader.ResetForTests();
-        if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
-        if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);
-        m_server.Dispose();
-        m_run.Dispose();
-        LuaEntityDef.ResetForTests();
-        m_headCode.Dispose();
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        m_open.Dispose();
     }
 
     private void Frame()
@@ -110,7 +73,7 @@ public sealed class CombatSessionTests : IDisposable
         var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
-        m_world = new WorldScript(m_server, Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content")).With(cast);
+        m_world = new WorldScript(m_server, OpenWorldRun.Content).With(cast);
         m_world.EnterPlayer();
         var scenes = Game.World.GameSceneManager.Singleton()!;
         // The main panel's script reads the skill keys, so the fight waits for it and for the loading panel to go.
