@@ -150,6 +150,7 @@ public class CombatEventBenchmarks
     private ViewEntityManager? m_views;
     private BattleManager? m_battle;
     private (EventDef id, object[] args)[] m_frame = [];
+    private Func<uint, Game.Config.skill_skill?>? m_records;
 
     /// <summary>-1 for the mixed frame; 0 to 4 for a frame of one kind alone (HP, state, position, direction, skill use).</summary>
     [Params(-1, 0, 1, 2, 3, 4)]
@@ -162,6 +163,10 @@ public class CombatEventBenchmarks
         m_views = new ViewEntityManager();
         ViewEntityManager.Instance = m_views;
         m_battle = new BattleManager();
+        // The melee skill's row, as the skill table gives it.
+        var melee = new Game.Config.skill_skill { m_Id = 1001, m_range = 5, m_target = "Enemy", m_effectTarget = "Enemy", m_tag = [99], m_animation = "atk01" };
+        m_records = ClientSkill.Records;
+        ClientSkill.Records = id => id == 1001 ? melee : null;
         for (int i = 0; i < Views; i++)
         {
             int id = 1000 + i;
@@ -183,7 +188,7 @@ public class CombatEventBenchmarks
                 1 => (EventDef.EVENT_NET_ON_SET_STATE, [id]),
                 2 => (EventDef.EVENT_NET_ON_SET_POSITION, [id, new Vector3(i % 100, 0, i % 37)]),
                 3 => (EventDef.EVENT_NET_ON_SET_DIRECTION, [id, new Vector3(0, 0, i % 6)]),
-                _ => (EventDef.EVENT_NET_ON_USE_SKILL, [id, 9_999_001u, 1000, skillParams, targets, 0, true, 1]),
+                _ => (EventDef.EVENT_NET_ON_USE_SKILL, [id, 1001u, 1000, skillParams, targets, 0, true, 1]),
             };
         }
     }
@@ -192,6 +197,7 @@ public class CombatEventBenchmarks
     public void Cleanup()
     {
         m_battle?.Dispose();
+        if (m_records != null) ClientSkill.Records = m_records;
         ViewEntityManager.Instance = null;
         m_host?.Dispose();
     }
