@@ -200,5 +200,9 @@ public sealed class CombatSessionTests : IDisposable
         {
             BattleManager.StreamSizeCap = 64L << 20;
         }
+
+        // An aura on the player shows its effect from the shipped rows and bundles.
+        m_world.Call(m_world.PlayerId, "onAddAureole", 12L, 1L);
+        Assert.True(Pump(() => SceneObject.FindByName("Buff_Eff_Process_12_0") is { ActiveInTree: true }), "the aura's effect never came; " + LastLog());
     }
 }
