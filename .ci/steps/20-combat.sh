@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Combat: the windowed client logs in through the loopback peers as the UI session does, then Tab picks the
+# Combat: the windowed client logs in through the loopback peers (the combat cast alone, so the monster ahead is
+# the only one in sight) as the UI session does, then Tab picks the
 # monster the world's combat cast puts ten units ahead and key 1 uses the melee skill on it (a walk into range,
-# then the use). The log shows the selection (151), the skill's events and the server's answer (78); the peers
-# saw the use; combat.png is the picture to look at.
+# then the use). The log shows the selection (151), the skill's events, the server's answer (78) and the struck
+# monster's damage number (185); the peers saw the use; combat.png is the picture to look at.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 90 > "$run/peers.out" 2>&1 &
+"$run/peers/LoopbackPeers" --seconds 90 --casts combat > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "combat: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
@@ -18,7 +19,7 @@ rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
 [ "$rc" -eq 0 ] || { tail -n 20 "$run/peers.out"; tail -n 30 "$run/client.log"; echo "combat: the input script failed (exit $rc)"; exit 1; }
-for want in 'event 151 ' 'event 172 ' 'event 78 '; do
+for want in 'event 151 ' 'event 172 ' 'event 169 ' 'event 78 ' 'event 185 '; do
   grep -qF "$want" "$run/client.log" || { echo "combat: the log lacks \"$want\""; exit 1; }
 done
 grep -qF useTargetSkill_CS "$run/peers.out" || { echo "combat: the peers saw no useTargetSkill_CS"; tail -n 20 "$run/peers.out"; exit 1; }

@@ -137,3 +137,75 @@ public class CombatTargetingBenchmarks
     [Benchmark]
     public void FindNearestReleaseTarget() => m_player!.FindNearestReleaseTarget();
 }
+
+/// <summary>
+/// One frame's worth of the server's entity events, 10,000 of five kinds (HP, state, position, direction and skill
+/// use) over 100 monster views, through the bus and the battle manager's rows. The arguments are made once.
+/// </summary>
+[MemoryDiagnoser]
+public class CombatEventBenchmarks
+{
+    private const int Views = 100, Events = 10_000;
+    private HeadlessHost? m_host;
+    private ViewEntityManager? m_views;
+    private BattleManager? m_battle;
+    private (EventDef id, object[] args)[] m_frame = [];
+    private Func<uint, Game.Config.skill_skill?>? m_records;
+
+    /// <summary>-1 for the mixed frame; 0 to 4 for a frame of one kind alone (HP, state, position, direction, skill use).</summary>
+    [Params(-1, 0, 1, 2, 3, 4)]
+    public int Kind { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_host = new HeadlessHost(HeadlessHost.ForTests());
+        m_views = new ViewEntityManager();
+        ViewEntityManager.Instance = m_views;
+        m_battle = new BattleManager();
+        // The melee skill's row, as the skill table gives it.
+        var melee = new Game.Config.skill_skill { m_Id = 1001, m_range = 5, m_target = "Enemy", m_effectTarget = "Enemy", m_tag = [99], m_animation = "atk01" };
+        m_records = ClientSkill.Records;
+        ClientSkill.Records = id => id == 1001 ? melee : null;
+        for (int i = 0; i < Views; i++)
+        {
+            int id = 1000 + i;
+            var view = new SceneObject($"monster_{id}").Add<ViewMonster>();
+            view.m_id = id;
+            view.m_entity = new EntityCommon { id = id, classType = ClassType.Monster, force = 2, position = new Vector3(i, 0, 0) };
+            m_views.Register(view);
+        }
+        var random = new Random(7);
+        var skillParams = new List<float> { 0, 0, 1, 1 };
+        var targets = new List<int> { 1000 };
+        m_frame = new (EventDef, object[])[Events];
+        for (int i = 0; i < Events; i++)
+        {
+            object id = 1000 + random.Next(Views);
+            m_frame[i] = (Kind < 0 ? i % 5 : Kind) switch
+            {
+                0 => (EventDef.EVENT_NET_ON_SET_HP, [id, 50 + i % 50]),
+                1 => (EventDef.EVENT_NET_ON_SET_STATE, [id]),
+                2 => (EventDef.EVENT_NET_ON_SET_POSITION, [id, new Vector3(i % 100, 0, i % 37)]),
+                3 => (EventDef.EVENT_NET_ON_SET_DIRECTION, [id, new Vector3(0, 0, i % 6)]),
+                _ => (EventDef.EVENT_NET_ON_USE_SKILL, [id, 1001u, 1000, skillParams, targets, 0, true, 1]),
+            };
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_battle?.Dispose();
+        if (m_records != null) ClientSkill.Records = m_records;
+        ViewEntityManager.Instance = null;
+        m_host?.Dispose();
+    }
+
+    [Benchmark]
+    public void TenThousandEventsAFrame()
+    {
+        var bus = EventMgr.Instance;
+        foreach (var (id, args) in m_frame) bus.SendEvent(id, args);
+    }
+}

@@ -51,11 +51,13 @@ internal static class DecalDrawer
         var forward = Flat(t.Forward, Vector3.UnitZ);
         var centre = t.Position;
         var owner = t.Root;
+        // A clip height (0 or none: no clip) keeps the decal off ground above it, as a wall or a ledge beside the caster.
+        float clip = mat.HasProperty(DecalProjector.ClipHeight) && mat.GetFloat(DecalProjector.ClipHeight) is var c && c != 0 ? c : float.PositiveInfinity;
         for (int z = 0; z <= Cells; z++)
             for (int x = 0; x <= Cells; x++)
             {
                 var p = centre + right * half * (x * 2f / Cells - 1) + forward * half * (z * 2f / Cells - 1);
-                p.Y = GroundBelow(p, d.FarClip, owner) + Lift;
+                p.Y = GroundBelow(p, d.FarClip, owner, clip) + Lift;
                 s_grid[z * (Cells + 1) + x] = p;
             }
         var st = mat.HasProperty(DecalProjector.MainTexST) ? mat.GetVector(DecalProjector.MainTexST) : new Vector4(1, 1, 0, 0);
@@ -87,8 +89,9 @@ internal static class DecalDrawer
         return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
     }
 
-    // From a little above the projector down to its far clip; without ground there, the projector's own height.
-    private static float GroundBelow(Vector3 p, float far, Transform owner)
+    // From a little above the projector down to its far clip, ground above the clip height passed over; without
+    // ground there, the projector's own height.
+    private static float GroundBelow(Vector3 p, float far, Transform owner, float clip)
     {
         const float above = 2;
         var from = new Vector3(p.X, p.Y + above, p.Z);
@@ -98,7 +101,7 @@ internal static class DecalDrawer
         {
             var h = s_hits[i];
             if (h.Collider is null or CharacterMover || h.Distance >= bestDistance) continue;
-            if (ReferenceEquals(h.Collider.Transform.Root, owner)) continue;
+            if (ReferenceEquals(h.Collider.Transform.Root, owner) || h.Point.Y > clip) continue;
             best = h.Point.Y;
             bestDistance = h.Distance;
         }

@@ -80,9 +80,6 @@ public partial class ViewEntity
         if (ani != null && (int)layer < ani.LayerCount) ani.SetWeight((int)layer, weight);
     }
 
-    /// <summary>Re-evaluates who sees the view.</summary>
-    public virtual void SetVisibility() { }
-
     /// <summary>Death seen on a view other than the local player's.</summary>
     public virtual void OnEntityDie() { }
 

@@ -106,6 +106,8 @@ public sealed partial class ViewEntityManager
         view.FullState = view.GetCurrentState();
         if (ai.m_curState == CHARACTER_STATE.CS_NONE && !Array.Exists(ViewEntity.g_allMutexState, b => view.FullState.HasState(b) && b != 0))
             ai.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        if (entity.classType is not (ClassType.Npc or ClassType.CNpc or ClassType.Collection or ClassType.Teleporter or ClassType.ReikiPoint))
+            view.SetVisibility();
         if (view is ViewMonster monster) monster.Init(entity);
         else if (view is ViewNPC npcView) npcView.Init(entity);
         else if (view is ViewBarrier barrier) barrier.Init(entity);

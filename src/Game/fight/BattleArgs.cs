@@ -129,46 +129,48 @@ public static class BattleArgs
     /// </summary>
     public static bool TryFloatList(object? value, out List<float> result)
     {
-        result = new List<float>();
+        // A list the event already carries is used as it is: the frame's events allocate nothing of their own.
         switch (value)
         {
-            case null: return true;
             case List<float> l: result = l; return true;
+            case null: result = new List<float>(); return true;
             case float[] a: result = new List<float>(a); return true;
             case Ravel.LuaTable t:
                 try { result = t.Cast<List<float>>() ?? new List<float>(); return true; }
-                catch (Exception) { return false; }
+                catch (Exception) { result = new List<float>(); return false; }
             case System.Collections.IEnumerable e when value is not string:
+                result = new List<float>();
                 foreach (var item in e)
                 {
                     if (!TryFloat(item, out float f)) return false;
                     result.Add(f);
                 }
                 return true;
-            default: return false;
+            default: result = new List<float>(); return false;
         }
     }
 
     /// <summary>A list of 32-bit integers, read as <see cref="TryFloatList"/> reads numbers.</summary>
     public static bool TryIntList(object? value, out List<int> result)
     {
-        result = new List<int>();
+        // A list the event already carries is used as it is: the frame's events allocate nothing of their own.
         switch (value)
         {
-            case null: return true;
             case List<int> l: result = l; return true;
+            case null: result = new List<int>(); return true;
             case int[] a: result = new List<int>(a); return true;
             case Ravel.LuaTable t:
                 try { result = t.Cast<List<int>>() ?? new List<int>(); return true; }
-                catch (Exception) { return false; }
+                catch (Exception) { result = new List<int>(); return false; }
             case System.Collections.IEnumerable e when value is not string:
+                result = new List<int>();
                 foreach (var item in e)
                 {
                     if (!TryInt(item, out int i)) return false;
                     result.Add(i);
                 }
                 return true;
-            default: return false;
+            default: result = new List<int>(); return false;
         }
     }
 }

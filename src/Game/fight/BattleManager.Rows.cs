@@ -213,11 +213,12 @@ public sealed partial class BattleManager
         ForceChange(EventDef.EVENT_RAID_ONLEAVERAID),
         new(EventDef.EVENT_ON_FLYUP, false, 0, NoView, null, (_, _) => OnHandlePlayerMoveEnd()),
         new(EventDef.EVENT_ON_FLYDOWN, false, 0, NoView, null, (_, _) => OnHandlePlayerMoveEnd()),
-        new(EventDef.EVENT_FISHABLE_CHANGE, false, 1, NoView, null, (_, a) =>
+        new(EventDef.EVENT_FISHABLE_CHANGE, false, 1, NoView, null, (none, a) =>
         {
             if (!BattleArgs.TryBoxedBool(a[0], out bool fishable)) { Unconverted(EventDef.EVENT_FISHABLE_CHANGE, 0, a[0]); return; }
             if (PlayerView is not { } player) return;
             player.m_isInFishingArea = fishable;
+            if (fishable) _ = player.FishAgent;
             EventMgr.Instance.SendEvent(EventDef.EVENT_FISHING_ENTERFISHINGAREA, []);
         }),
         new(EventDef.EVENT_NPCGUIDE_NPC_EXIT_WAIT_TALK, false, 1, 0, null, (v, _) => OnHandleExitWaitTalk(v!)),

@@ -84,19 +84,23 @@ public sealed partial class BattleManager
         // These types are kept under their key until a start reuses it.
         if (type is >= KeptTypeMin and <= KeptTypeMax) return;
         m_streamDataDict.Remove(key, out var packed);
-        if (Inflate(key, packed!) is not { } bytes) return;
+        if (Inflate(key, packed!) is not { } inflated) return;
         // A receiver's script error must not be lost in the bus: it is logged with the stream it came from.
-        try { Route(key, type, bytes); }
+        try { Route(key, type, inflated); }
         catch (Ravel.LuaException e) { Log.Error($"stream {key} (type {type}): its receiver failed: {e.Message}"); }
     }
 
-    /// <summary>The whole gzip stream, or null (logged) when it is corrupt or inflates beyond the cap.</summary>
-    internal byte[]? Inflate(short key, byte[] packed)
+    /// <summary>
+    /// The whole gzip stream, or null (logged) when it is corrupt or inflates beyond the cap. The JSON types parse
+    /// it where it lies; only the types handed on as bytes take a copy of their own.
+    /// </summary>
+    internal ReadOnlyMemory<byte>? Inflate(short key, byte[] packed)
     {
         try
         {
             using var gz = new GZipStream(new System.IO.MemoryStream(packed, writable: false), CompressionMode.Decompress);
-            using var output = new System.IO.MemoryStream();
+            // Gzip JSON mostly inflates several times over; starting there saves the doublings on the way up.
+            var output = new System.IO.MemoryStream((int)Math.Min(InflatedSizeCap, Math.Min((long)packed.Length * 8, 64L << 20)));
             long cap = InflatedSizeCap;
             int n;
             while ((n = gz.Read(m_transferBytes, 0, m_transferBytes.Length)) > 0)
@@ -108,7 +112,7 @@ public sealed partial class BattleManager
                 }
                 output.Write(m_transferBytes, 0, n);
             }
-            return output.ToArray();
+            return output.GetBuffer().AsMemory(0, (int)output.Length);
         }
         catch (InvalidDataException e)
         {
@@ -117,9 +121,14 @@ public sealed partial class BattleManager
         }
     }
 
-    private void Route(short key, short type, byte[] bytes)
+    private void Route(short key, short type, ReadOnlyMemory<byte> inflated)
     {
-        var lua = ViewEntityManager.Instance?.PlayerEntity?.luaAvatar;
+        if (type is 1 or 2 or 3 or 4 or 11) { RouteJson(key, type, inflated); return; }
+        RouteBytes(type, inflated.ToArray());
+    }
+
+    private static void RouteJson(short key, short type, ReadOnlyMemory<byte> bytes)
+    {
         var users = DataUserInfoManager.Instance;
         switch (type)
         {
@@ -136,15 +145,26 @@ public sealed partial class BattleManager
                 users.luaDataUserInfoManager?.GetGuildEventLog(log!);
                 EventMgr.Instance.SendEvent(EventDef.EVENT_GUILD_ONGETGUILDLOGLIST, []);
                 break;
+            case 11:
+                if (Json(key, bytes, out var config)) users.onGetAllClientConfig(config);
+                break;
+        }
+    }
+
+    private static void RouteBytes(short type, byte[] bytes)
+    {
+        // The manager's player entity is not set on every road into the world; the player's view knows its entity.
+        var views = ViewEntityManager.Instance;
+        var lua = (views?.PlayerEntity ?? views?.Player?.m_entity as Avatar)?.luaAvatar;
+        var users = DataUserInfoManager.Instance;
+        switch (type)
+        {
             case 5: lua?.onGetTopListInfo(bytes); break;
             case 6: lua?.onGetWarehouseData(bytes); break;
             case 7: lua?.onWarehouseSort(bytes); break;
             case 8: lua?.onGetBagData(bytes); break;
             case 9: lua?.onSortBagData(bytes); break;
             case 10: lua?.onGetTaskBagData(bytes); break;
-            case 11:
-                if (Json(key, bytes, out var config)) users.onGetAllClientConfig(config);
-                break;
             case 12: lua?.onGetTaskList(bytes); break;
             case 13: lua?.onGetPlayerCoinAuctionRecords(bytes); break;
             case 14: break;
@@ -163,7 +183,7 @@ public sealed partial class BattleManager
         }
     }
 
-    private static bool Json(short key, byte[] bytes, out object? value)
+    private static bool Json(short key, ReadOnlyMemory<byte> bytes, out object? value)
     {
         if (MyUtils.TryJsonToValue(bytes, out value)) return true;
         Log.Error($"stream {key} is no JSON; nothing delivered");

@@ -103,6 +103,26 @@ public class BattleManagerTableTests : IDisposable
 
     private ViewAvatar Player() => CombatPlayers.Make(m_views, out _);
 
+    // Entering a fishing area fetches the player's fishing agent, made once as a child at the view's origin.
+    [Fact]
+    public void AFishingAreaGivesThePlayerOneFishingAgent()
+    {
+        var player = Player();
+        int entered = 0;
+        EventDelegate onEnter = _ => entered++;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FISHING_ENTERFISHINGAREA, onEnter);
+        Send(EventDef.EVENT_FISHABLE_CHANGE, false);
+        Assert.Null(player.Transform.FindPath("FishAgent"));
+        Send(EventDef.EVENT_FISHABLE_CHANGE, true);
+        Send(EventDef.EVENT_FISHABLE_CHANGE, true);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_FISHING_ENTERFISHINGAREA, onEnter);
+        var agent = Assert.Single(player.Transform.Children, c => c.Object.Name == "FishAgent");
+        Assert.Same(agent.Object.Get<FishAgent>(), player.FishAgent);
+        Assert.Equal(Vector3.Zero, agent.LocalPosition);
+        Assert.True(player.m_isInFishingArea);
+        Assert.Equal(3, entered);
+    }
+
     public static TheoryData<object> BoxedIds => new() { 7, 7L, 7.0, (byte)7 };
 
     [Theory]

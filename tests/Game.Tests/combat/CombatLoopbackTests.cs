@@ -96,10 +96,8 @@ public sealed class CombatLoopbackTests : IDisposable
         Assert.Equal(new object?[] { 0.5, 0.0, 4.5, 1.0 }, Assert.IsType<object?[]>(use.Arg(2)));
 
         Pump(world, () => Seen(EventDef.EVENT_NET_ON_SET_HP).Any(a => BattleArgs.TryInt(a[1], out int hp) && hp == 85), "the damage");
-        var uses = Seen(EventDef.EVENT_NET_ON_USE_SKILL);
-        Assert.Equal(2, uses.Count);
-        Assert.Equal([world.PlayerId, cast.MonsterId], uses.Select(a => BattleArgs.TryInt(a[0], out int id) ? id : 0));
-        var a0 = uses[0];
+        var a0 = Assert.Single(Seen(EventDef.EVENT_NET_ON_USE_SKILL));
+        Assert.True(BattleArgs.TryInt(a0[0], out int caster) && caster == world.PlayerId);
         Assert.Equal(8, a0.Length);
         Assert.True(BattleArgs.TryUInt(a0[1], out uint skill) && skill == 1001);
         Assert.True(BattleArgs.TryFloatList(a0[3], out var ps));

@@ -74,6 +74,23 @@ public class PlayerTargetingTests : IDisposable
         Assert.Equal(8, m_player.m_releaseTarget!.m_id);                 // the nearest but the current
     }
 
+    // Buff, revive and declare-war points stand in the world but are never targets, however near.
+    [Theory]
+    [InlineData(ClassType.BuffPoint)]
+    [InlineData(ClassType.RelivePoint)]
+    [InlineData(ClassType.DeclareWarPoint)]
+    public void WorldPointsAreNeverPicked(ClassType type)
+    {
+        m_player.SetUpCombat();
+        Creature(30, 2, type: type);
+        Creature(5, 6);
+        Press();
+        Assert.Equal(5, m_player.m_releaseTarget!.m_id);
+        m_player.ClearReleaseTarget();
+        m_player.FindNearestReleaseTarget();
+        Assert.Equal(5, m_player.m_AutoSelectTarget!.m_id);
+    }
+
     [Fact]
     public void SelectingTheSameTargetTwiceSendsOnce()
     {

@@ -8,7 +8,8 @@ namespace ContentGen.Combat;
 /// <summary>
 /// The marks of combat: the red and green target rings and the pre-select mark (decals draped over the ground),
 /// the NPC's "SelectedFx" and highlight material, the skill indicators with every shape they switch between,
-/// the cast bar's pieces and the nearest-monster arrow. Their effect rows live in the "fx_fx" table rows.
+/// the cast bar's pieces, the nearest-monster arrow, an aura's mark, the duel flag's shock and end and a bullet.
+/// Their effect rows live in the "fx_fx" table rows.
 /// </summary>
 public sealed class CombatFamily : IContentFamily
 {
@@ -58,6 +59,15 @@ public sealed class CombatFamily : IContentFamily
         output.Add(TemplatePath("ClosestMonsterArrow"), Template(Node("ClosestMonsterArrow", Vector3.Zero,
             [MeshRenderer(Folder + "models/arrow.glb", Folder + "materials/arrow.mat")])));
         output.Add(TemplatePath("ui_jindutiao_end"), Template(Node("ui_jindutiao_end", Vector3.Zero)));
+        // The aura's lasting mark, the duel flag's shock and end, and the bullet that flies to a target.
+        Decal(output, "aura_shield", "ring", "#46A0FFC0", 0.8f);
+        Decal(output, "duel_shock", "ring", "#FFC83CE0", 1.2f);
+        Decal(output, "duel_end", "disc", "#FFFFFF90", 1.0f);
+        output.Add(Folder + "materials/bullet.mat", Material("Scene/Lit", "#FFE650FF"));
+        output.Add(Folder + "models/bullet.glb", MeshFileWriter.Write(World.WorldMeshes.Build("bullet", b =>
+            b.Box(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.3f)))));
+        output.Add(TemplatePath("bullet"), Template(Node("bullet", Vector3.Zero,
+            [MeshRenderer(Folder + "models/bullet.glb", Folder + "materials/bullet.mat")])));
     }
 
     private static void Decal(OutputSet output, string name, string texture, string tint, float size)

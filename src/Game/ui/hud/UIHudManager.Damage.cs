@@ -30,6 +30,7 @@ public sealed partial class UIHudManager
     private bool m_templateFailed1, m_templateFailed2;
     private readonly Dictionary<SceneObject, CycleList<SceneObject>> m_dmgValCacheDic = new();
     private readonly Dictionary<string, UiFont?> m_artFontDic = new(StringComparer.Ordinal);
+    private readonly HashSet<UiFont> m_fallbackFonts = new();
     private readonly Dictionary<string, WaitInstruction> m_artFontWaitSecDic = new(StringComparer.Ordinal);
     private readonly Dictionary<UiFont, Transform> m_fontTransMap = new();
     private readonly Dictionary<Transform, Routine> m_aniRoutines = new();
@@ -154,7 +155,14 @@ public sealed partial class UIHudManager
         if (name.Length == 0) return;
         AssetLoader(name, typeof(UiFont), loaded =>
         {
-            if (!IsAlive(this) || loaded is not UiFont f) return;
+            if (!IsAlive(this)) return;
+            if (loaded is not UiFont f)
+            {
+                // Without its art font the number still shows, in its label's own face, grouped under the font's name.
+                Log.Warning($"hud: the art font \"{name}\" did not load; its numbers show in the label's own face");
+                f = new UiFont(name, 32, 0.5f);
+                m_fallbackFonts.Add(f);
+            }
             if (!m_artFontDic.TryGetValue(name, out var stored) || stored == null) m_artFontDic[name] = f;
             ShowDamageValueNew(m_artFontDic[name] ?? f, args);
         });
@@ -187,7 +195,7 @@ public sealed partial class UIHudManager
 
         if (number.Transform.FindPath("Main/Text")?.Object.Get<UiText>() is { } label)
         {
-            label.Font = font;
+            if (!m_fallbackFonts.Contains(font)) label.Font = font;
             label.Text = text;
         }
         var ani = GetDamageAniName(id);

@@ -13,16 +13,18 @@ public sealed class CombatCast : IWorldCast
 {
     public const byte MonsterType = 12;
     public const int Damage = 15, MonsterHp = 100;
+    public const double PlayerSpeed = 6;
+    private const long SkillSource = 1, CommonDamage = 1;
     private const ushort StreamStart = 514, StreamChunk = 515, StreamEnd = 516;
     private const int ChunkSize = 5840;
 
     public string Name => "combat";
 
-    /// <summary>
-    /// How far ahead of the player the monster stands: within the melee range by default, since the open world has
-    /// no nav mesh for a walk into range yet.
-    /// </summary>
-    public float Ahead { get; set; } = 4;
+    /// <summary>How far ahead of the player the monster stands: beyond the melee range, so a use walks into range first.</summary>
+    public float Ahead { get; set; } = 10;
+
+    /// <summary>How far to the side: a little, so the player walking up does not hide it from the camera behind.</summary>
+    public float Aside { get; set; } = 2;
 
     /// <summary>Seconds after the player is in before the monster spawns; tests spawn it at once.</summary>
     public double SpawnAfter { get; set; } = 4;
@@ -41,15 +43,17 @@ public sealed class CombatCast : IWorldCast
         w.After(SpawnAfter, () =>
         {
             var p = w.PlayerPosition;
-            var at = new Vector3(p.X, w.GroundAt(p.X, p.Z + Ahead, p.Y), p.Z + Ahead);
+            var at = new Vector3(p.X + Aside, w.GroundAt(p.X + Aside, p.Z + Ahead, p.Y), p.Z + Ahead);
             MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
             w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
             // The body is chosen by the monster id the views read (the sample wolf's model).
-            w.Call(MonsterId, "setViewProps", new object?[] { new object?[] { new object?[] { "monsterId", 2001L }, new object?[] { "name", "Wolf" } } });
+            w.Call(MonsterId, "setViewProps", new object?[] { new object?[] { new object?[] { "monsterId", 2001L }, new object?[] { "force", 2L }, new object?[] { "name", "Wolf" } } });
             w.Call(MonsterId, "onSetFullHP", MonsterHp);
             w.Call(MonsterId, "onSetHP", MonsterHp);
             w.Log($"game server: the combat monster {MonsterId} stands at ({at.X}, {at.Y:0.##}, {at.Z})");
         });
+        // The open world's walking pace (the property the server sets with the avatar's other attributes).
+        w.Call(w.PlayerId, "onSetSpeed", PlayerSpeed);
         w.Call(w.PlayerId, "onEquipSkills", (object?)new object?[] { 1001L, 1002L, 1003L });
         w.On("useTargetSkill_CS", c => UseSkill(w, c));
         w.On("setSelectedTarget", c => w.Log($"game server: {c}"));
@@ -66,16 +70,17 @@ public sealed class CombatCast : IWorldCast
 
     public void Step(WorldScript w) { }
 
-    // The use is told to the caster and the target as witnesses, then the damage lands: HP, and death at 0.
+    // The use is told to the witnesses of the caster, then the damage lands on the target: the hit, HP, and death at 0.
     private void UseSkill(WorldScript w, RemoteCall c)
     {
         w.Log($"game server: {c}");
         long skill = c.Long(0), target = c.Long(1);
         object?[] targets = target != 0 ? [target] : [];
-        foreach (int witness in new[] { w.PlayerId, MonsterId })
-            w.Call(witness, "onUseSkill", skill, target, c.Arg(2), targets, 0L, true, 1L);
+        // The caster's entity runs the call in every client that sees it: here the player's own.
+        w.Call(c.EntityId, "onUseSkill", skill, target, c.Arg(2), targets, 0L, true, 1L);
         if (target != MonsterId || MonsterHpNow <= 0) return;
         MonsterHpNow = Math.Max(0, MonsterHpNow - Damage);
+        w.Call(MonsterId, "onSkillDamage", (long)w.PlayerId, SkillSource, skill, CommonDamage, $"-{Damage}");
         w.Call(MonsterId, "onSetHP", (long)MonsterHpNow);
         if (MonsterHpNow == 0) w.Call(MonsterId, "onDead");
     }
@@ -98,7 +103,7 @@ public sealed class CombatCast : IWorldCast
 
     public static readonly string DecorationJson = "{\"items\":[" + string.Join(",", Enumerable.Range(0, 2000).Select(i => $"{{\"id\":{i},\"x\":{i * 0.5}}}")) + "]}";
 
-    private static void SendStreams(WorldScript w)
+    public static void SendStreams(WorldScript w)
     {
         var deco = Gzip(Encoding.UTF8.GetBytes(DecorationJson));
         var bag = Gzip(Encoding.UTF8.GetBytes("bag-bytes"));
