@@ -10,16 +10,21 @@ namespace Game.Ui;
 /// invisible placeholder of a registered picture group. Player text reaches this as the scripts send it, so a
 /// token that cannot be read (a number beyond 32 bits) stays in the text as typed rather than failing the set.
 /// </summary>
-public static class LinkTokens
+public static partial class LinkTokens
 {
     public const string TransparentOpen = "<color=#00000000>";
     public const string TransparentClose = "</color>";
 
-    private static readonly TimeSpan s_timeout = RichTextPatterns.Timeout;
+    // Generated at build time: every chat line runs both, and the interpreter was most of a set's cost.
+    public static readonly Regex s_ImageRegex = ImagePattern();
 
-    public static readonly Regex s_ImageRegex = new(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+    public static readonly Regex _inputTagRegex = QuadPattern();
 
-    public static readonly Regex _inputTagRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+    [GeneratedRegex(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, RichTextPatterns.TimeoutMilliseconds)]
+    private static partial Regex ImagePattern();
+
+    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant, RichTextPatterns.TimeoutMilliseconds)]
+    private static partial Regex QuadPattern();
 
     private static readonly StringBuilder s_TextBuilder = new();
 
