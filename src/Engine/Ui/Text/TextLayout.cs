@@ -78,6 +78,14 @@ public sealed class TextLayout
                 QuadSize = mark.QuadSize,
             });
             x += advance;
+            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
+            // indices need only their records.
+            if (!mark.Tag) continue;
+            while (i + 1 < text.Length && marks[i + 1].Tag && marks[i + 1].Quad == 0 && x <= maxWidth && text[i] != '\n')
+            {
+                ref readonly var rest = ref marks[++i];
+                Characters.Add(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = rest.Size, Style = rest.Style, QuadSize = rest.QuadSize });
+            }
         }
         widest = Math.Max(widest, x);
         PreferredWidth = widest;
