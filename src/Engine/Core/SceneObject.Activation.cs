@@ -19,27 +19,75 @@ public sealed partial class SceneObject
         bool target = parentActive && m_selfActive;
         if (target == m_activeInTree) return;
 
-        var changed = new List<SceneObject>();
-        Collect(this, parentActive, changed);
-        if (target)
+        // Scratch lists come from a per-thread pool so a steady off/on (a recycled list cell) allocates nothing; a
+        // behaviour's hook may switch another object and nest here, so each pass holds its own pair until it ends.
+        var changed = RentObjects();
+        var hooks = RentBehaviours();
+        try
         {
-            // The whole subtree wakes, parents first, before any of it is enabled.
-            foreach (var o in changed)
-                foreach (var b in o.BehavioursSnapshot())
-                    b.Wake();
-            foreach (var o in changed)
-                foreach (var b in o.BehavioursSnapshot())
-                    b.RefreshOn();
-        }
-        else
-        {
-            foreach (var o in changed)
-                foreach (var b in o.BehavioursSnapshot())
+            Collect(this, parentActive, changed);
+            if (target)
+            {
+                // The whole subtree wakes, parents first, before any of it is enabled.
+                for (int i = 0; i < changed.Count; i++)
                 {
-                    b.RefreshOn();
-                    b.StopAllRoutines();
+                    FillBehaviours(changed[i], hooks);
+                    for (int j = 0; j < hooks.Count; j++) hooks[j].Wake();
                 }
+                for (int i = 0; i < changed.Count; i++)
+                {
+                    FillBehaviours(changed[i], hooks);
+                    for (int j = 0; j < hooks.Count; j++) hooks[j].RefreshOn();
+                }
+            }
+            else
+            {
+                for (int i = 0; i < changed.Count; i++)
+                {
+                    FillBehaviours(changed[i], hooks);
+                    for (int j = 0; j < hooks.Count; j++)
+                    {
+                        hooks[j].RefreshOn();
+                        hooks[j].StopAllRoutines();
+                    }
+                }
+            }
         }
+        finally
+        {
+            Return(changed, hooks);
+        }
+    }
+
+    [ThreadStatic] private static Stack<List<SceneObject>>? t_objectLists;
+    [ThreadStatic] private static Stack<List<Behaviour>>? t_behaviourLists;
+
+    private static List<SceneObject> RentObjects()
+    {
+        var pool = t_objectLists ??= new Stack<List<SceneObject>>();
+        return pool.Count > 0 ? pool.Pop() : new List<SceneObject>();
+    }
+
+    private static List<Behaviour> RentBehaviours()
+    {
+        var pool = t_behaviourLists ??= new Stack<List<Behaviour>>();
+        return pool.Count > 0 ? pool.Pop() : new List<Behaviour>();
+    }
+
+    private static void Return(List<SceneObject> objects, List<Behaviour> behaviours)
+    {
+        // Cleared so a pooled list keeps no destroyed object alive.
+        objects.Clear();
+        behaviours.Clear();
+        t_objectLists!.Push(objects);
+        t_behaviourLists!.Push(behaviours);
+    }
+
+    /// <summary>The object's behaviours as they stand now, so a hook adding or removing a component does not disturb the walk.</summary>
+    private static void FillBehaviours(SceneObject o, List<Behaviour> into)
+    {
+        into.Clear();
+        foreach (var c in o.m_components) if (c is Behaviour b) into.Add(b);
     }
 
     private static void Collect(SceneObject o, bool parentActive, List<SceneObject> changed)

@@ -120,5 +120,40 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, m_host.Context.Loop.UpdateCount);
     }
 
+    [Fact]
+    public void OffAndOnOfABuiltTreeKeepTheHookOrderWhenAHookSwitchesAnotherObject()
+    {
+        var other = new SceneObject("X");
+        AddProbe(other);
+        AddProbe(new SceneObject("Y", other.Transform));
+        var root = new SceneObject("R");
+        root.Add<Switcher>().Target = other;
+        AddProbe(root);
+        var child = new SceneObject("C", root.Transform);
+        AddProbe(child);
+        AddProbe(new SceneObject("G", child.Transform));
+        m_host.Step(1);
+
+        // Twice over, so the second round runs on the scratch lists the first one handed back.
+        for (int round = 0; round < 2; round++)
+        {
+            m_journal.Clear();
+            root.Activate(false);
+            Assert.Equal(["X.Disabled@1", "Y.Disabled@1", "R.Disabled@1", "C.Disabled@1", "G.Disabled@1"], Hooks());
+            m_journal.Clear();
+            root.Activate(true);
+            Assert.Equal(["X.Enabled@1", "Y.Enabled@1", "R.Enabled@1", "C.Enabled@1", "G.Enabled@1"], Hooks());
+        }
+        Assert.True(other.ActiveInTree);
+    }
+
+    /// <summary>Switches its target with itself, from inside the activation pass that enables or disables it.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public SceneObject? Target;
+        protected override void OnEnabled() => Target?.Activate(true);
+        protected override void OnDisabled() => Target?.Activate(false);
+    }
+
     private sealed class Idle : Behaviour { }
 }

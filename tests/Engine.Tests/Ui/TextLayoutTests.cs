@@ -29,6 +29,8 @@ public sealed class TextLayoutTests : IDisposable
     [InlineData("ab กขคงจ", 50f, new[] { 0, 3 })]
     [InlineData("abcdefgh", 30f, new[] { 0, 3, 6 })]
     [InlineData("ab cd", 0f, new[] { 0 })]
+    [InlineData("ab   <b>cd</b>", 40f, new[] { 0, 5 })]
+    [InlineData("a <color=#fff>bb</color> cc", 40f, new[] { 0, 25 })]
     public void LinesBreakWhereTheRulesAllow(string text, float width, int[] starts) =>
         Assert.Equal(starts, Starts(text, width));
 

@@ -20,12 +20,9 @@ public sealed class TextLayout
     public float PreferredWidth { get; private set; }
     public float PreferredHeight { get; private set; }
 
-    private readonly List<bool> m_tag = new();
-    // The room a quad tag reserves (size × width), on the tag's first index.
-    private readonly List<float> m_quad = new();
-    private readonly List<float> m_quadSize = new();
-    private readonly List<float> m_size = new();
-    private readonly List<UiFontStyle> m_style = new();
+    // What the rich-text tags give each string index, in one buffer reused between builds.
+    private Mark[] m_marks = [];
+    private float m_baseSize;
     private readonly Stack<float> m_sizes = new();
     private const float MaxSize = 500;
 
@@ -37,6 +34,8 @@ public sealed class TextLayout
         Characters.Clear();
         Lines.Clear();
         MarkTags(text, s.RichText, s.FontSize);
+        var marks = m_marks.AsSpan(0, text.Length);
+        if (Characters.Capacity < text.Length) Characters.Capacity = text.Length;
         float maxWidth = s.Wrap && s.Width > 0 ? s.Width : float.PositiveInfinity;
 
         int lineStart = 0;
@@ -45,14 +44,15 @@ public sealed class TextLayout
         Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
+            ref readonly var mark = ref marks[i];
             if (i > lineStart && LineBreaker.IsForced(text, i))
             {
                 widest = Math.Max(widest, x);
                 NewLine(i, ref x, ref lineStart, ref lastBreak);
             }
-            else if (i > lineStart && !m_tag[i] && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
+            else if (i > lineStart && !mark.Tag && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
 
-            float advance = m_tag[i] ? m_quad[i] : text[i] == '\n' ? 0 : Advance(s, text, i, m_size[i]);
+            float advance = mark.Tag ? mark.Quad : text[i] == '\n' ? 0 : Advance(s, text, i, mark.Size);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
             {
                 // Move the run since the last break point to the next line; without one, break right here.
@@ -72,12 +72,20 @@ public sealed class TextLayout
             {
                 Position = new Vector2(x, 0),
                 Advance = advance,
-                IsTag = m_tag[i],
-                Size = m_size[i],
-                Style = m_style[i],
-                QuadSize = m_quadSize[i],
+                IsTag = mark.Tag,
+                Size = mark.Size,
+                Style = mark.Style,
+                QuadSize = mark.QuadSize,
             });
             x += advance;
+            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
+            // indices need only their records.
+            if (!mark.Tag) continue;
+            while (i + 1 < text.Length && marks[i + 1].Tag && marks[i + 1].Quad == 0 && x <= maxWidth && text[i] != '\n')
+            {
+                ref readonly var rest = ref marks[++i];
+                Characters.Add(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = rest.Size, Style = rest.Style, QuadSize = rest.QuadSize });
+            }
         }
         widest = Math.Max(widest, x);
         PreferredWidth = widest;
@@ -105,23 +113,20 @@ public sealed class TextLayout
         float baseHeight = LineHeight(s);
         float spacing = s.LineSpacing > 0 ? s.LineSpacing : 1;
         float top = 0;
+        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters);
+        float quadDescent = Descent(s, s.FontSize);
         for (int l = 0; l < Lines.Count; l++)
         {
             int start = Lines[l].StartCharIdx, end = l + 1 < Lines.Count ? Lines[l + 1].StartCharIdx : text.Length;
             float height = baseHeight;
             for (int i = start; i < end; i++)
             {
-                var c = Characters[i];
-                if (c.QuadSize > 0) height = Math.Max(height, MathF.Round((c.QuadSize + Descent(s, s.FontSize)) * spacing));
+                ref readonly var c = ref chars[i];
+                if (c.QuadSize > 0) height = Math.Max(height, MathF.Round((c.QuadSize + quadDescent) * spacing));
                 else if (!c.IsTag && c.Size != s.FontSize) height = Math.Max(height, LineHeight(s, c.Size));
             }
             Lines[l] = new UiLineInfo { StartCharIdx = start, TopY = top, Height = height };
-            for (int i = start; i < end; i++)
-            {
-                var c = Characters[i];
-                c.Position = new Vector2(c.Position.X, -top);
-                Characters[i] = c;
-            }
+            for (int i = start; i < end; i++) chars[i].Position.Y = -top;
             top += height;
         }
         PreferredHeight = top;
@@ -168,12 +173,10 @@ public sealed class TextLayout
     /// <summary>Marks the string indices inside the tags rich text reads: color, size, b, i and quad.</summary>
     private void MarkTags(string text, bool rich, float baseSize)
     {
-        m_tag.Clear();
-        m_quad.Clear();
-        m_quadSize.Clear();
-        m_size.Clear();
-        m_style.Clear();
-        for (int i = 0; i < text.Length; i++) { m_tag.Add(false); m_quad.Add(0); m_quadSize.Add(0); m_size.Add(baseSize); m_style.Add(UiFontStyle.Normal); }
+        if (m_marks.Length < text.Length) m_marks = new Mark[Math.Max(text.Length, m_marks.Length * 2)];
+        var marks = m_marks.AsSpan(0, text.Length);
+        marks.Fill(new Mark { Size = baseSize });
+        m_baseSize = baseSize;
         if (!rich) return;
         m_sizes.Clear();
         float size = baseSize;
@@ -188,11 +191,12 @@ public sealed class TextLayout
             if (!IsTag(inner)) continue;
             // What the tags so far give holds up to this tag.
             Fill(from, i, size, bold, italic);
-            for (int k = i; k <= end; k++) m_tag[k] = true;
+            for (int k = i; k <= end; k++) marks[k].Tag = true;
             if (inner.StartsWith("quad"))
             {
-                m_quad[i] = QuadAdvance(inner);
-                if (m_quad[i] > 0) m_quadSize[i] = Math.Clamp(Attribute(inner, "size"), 0, MaxSize);
+                float quadSize = Attribute(inner, "size");
+                marks[i].Quad = QuadAdvance(quadSize, Attribute(inner, "width"));
+                if (marks[i].Quad > 0) marks[i].QuadSize = Math.Clamp(quadSize, 0, MaxSize);
             }
             else if (inner.StartsWith("size="))
             {
@@ -214,17 +218,18 @@ public sealed class TextLayout
     private void Fill(int from, int to, float size, int bold, int italic)
     {
         var style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
-        for (int k = from; k < to; k++)
+        // Untouched indices already hold the base size and no style.
+        if (style == UiFontStyle.Normal && size == m_baseSize) return;
+        foreach (ref var m in m_marks.AsSpan(from, to - from))
         {
-            m_size[k] = size;
-            m_style[k] = style;
+            m.Size = size;
+            m.Style = style;
         }
     }
 
-    /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad.</summary>
-    private static float QuadAdvance(ReadOnlySpan<char> inner)
+    /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad (read as 0).</summary>
+    private static float QuadAdvance(float size, float width)
     {
-        float size = Attribute(inner, "size"), width = Attribute(inner, "width");
         float a = size * width;
         return float.IsFinite(a) && a > 0 ? Math.Min(a, 100000) : 0;
     }
@@ -257,6 +262,16 @@ public sealed class TextLayout
             if (inner.Length == name.Length || inner[name.Length] is '=' or ' ' or '/') return true;
         }
         return false;
+    }
+
+    private struct Mark
+    {
+        public bool Tag;
+        // The room a quad tag reserves (size × width) and its height, on the tag's first index.
+        public float Quad;
+        public float QuadSize;
+        public float Size;
+        public UiFontStyle Style;
     }
 
     private static readonly string[] s_tags = ["color", "size", "b", "i", "quad"];

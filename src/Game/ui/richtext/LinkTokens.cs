@@ -10,16 +10,21 @@ namespace Game.Ui;
 /// invisible placeholder of a registered picture group. Player text reaches this as the scripts send it, so a
 /// token that cannot be read (a number beyond 32 bits) stays in the text as typed rather than failing the set.
 /// </summary>
-public static class LinkTokens
+public static partial class LinkTokens
 {
     public const string TransparentOpen = "<color=#00000000>";
     public const string TransparentClose = "</color>";
 
-    private static readonly TimeSpan s_timeout = RichTextPatterns.Timeout;
+    // Generated at build time: every chat line runs both, and the interpreter was most of a set's cost.
+    public static readonly Regex s_ImageRegex = ImagePattern();
 
-    public static readonly Regex s_ImageRegex = new(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+    public static readonly Regex _inputTagRegex = QuadPattern();
 
-    public static readonly Regex _inputTagRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant, s_timeout);
+    [GeneratedRegex(@"\[(\-{0,1}\d{0,})#((\[神工\])?.+?)\]", RegexOptions.Singleline | RegexOptions.CultureInvariant, RichTextPatterns.TimeoutMilliseconds)]
+    private static partial Regex ImagePattern();
+
+    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.CultureInvariant, RichTextPatterns.TimeoutMilliseconds)]
+    private static partial Regex QuadPattern();
 
     private static readonly StringBuilder s_TextBuilder = new();
 
@@ -39,8 +44,17 @@ public static class LinkTokens
         string text;
         try
         {
-            text = ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture);
-            text = WrapQuads(text);
+            // The replaced text is read from a scratch copy of the builder: only the wrapped result becomes a string.
+            if (ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture))
+            {
+                var sb = s_TextBuilder;
+                int n = sb.Length;
+                var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
+                sb.CopyTo(0, scratch, n);
+                sb.Clear();
+                text = WrapQuads(scratch.AsSpan(0, n), null);
+            }
+            else text = WrapQuads(input, input);
         }
         catch (RegexMatchTimeoutException)
         {
@@ -64,6 +78,7 @@ public static class LinkTokens
     }
 
     [ThreadStatic] private static char[]? t_shown;
+    [ThreadStatic] private static char[]? t_replaced;
 
     /// <summary>A link's shown form in a scratch buffer: the search for it needs no string of its own.</summary>
     private static ReadOnlySpan<char> Shown(string left, string name, string right)
@@ -76,7 +91,8 @@ public static class LinkTokens
         return buffer.AsSpan(0, n);
     }
 
-    private static string ReplaceTokens(string input, List<HrefInfo> links, string left, string right, float scale,
+    /// <summary>Replaces the tokens into the shared builder; false (and the builder empty) when nothing was replaced.</summary>
+    private static bool ReplaceTokens(string input, List<HrefInfo> links, string left, string right, float scale,
         IReadOnlyDictionary<string, SpriteInfoGroup> groups, ref bool sawPicture)
     {
         var sb = s_TextBuilder;
@@ -110,32 +126,32 @@ public static class LinkTokens
               .Append(" />");
             start = m.Index + m.Length;
         }
-        string text = input;
-        if (start > 0)
+        if (start == 0)
         {
-            sb.Append(input, start, input.Length - start);
-            text = sb.ToString();
+            sb.Clear();
+            return false;
         }
-        sb.Clear();
-        return text;
+        sb.Append(input, start, input.Length - start);
+        return true;
     }
 
     /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
     public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
 
-    private static string WrapQuads(string text)
+    /// <summary>Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/> is the text when it is one already.</summary>
+    private static string WrapQuads(ReadOnlySpan<char> text, string? asString)
     {
-        if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return text;
+        if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return asString ?? new string(text);
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
         foreach (var m in _inputTagRegex.EnumerateMatches(text))
         {
-            sb.Append(text, start, m.Index - start).Append(TransparentOpen).Append(text, m.Index, m.Length).Append(TransparentClose);
+            sb.Append(text[start..m.Index]).Append(TransparentOpen).Append(text.Slice(m.Index, m.Length)).Append(TransparentClose);
             start = m.Index + m.Length;
         }
-        if (start == 0) return text;
-        sb.Append(text, start, text.Length - start);
+        if (start == 0) return asString ?? new string(text);
+        sb.Append(text[start..]);
         var wrapped = sb.ToString();
         sb.Clear();
         return wrapped;

@@ -33,6 +33,8 @@ public sealed class LinkTokensTests
     [InlineData("[#nosuch] and [#other]", 1f, "[#nosuch] and [#other]")]
     [InlineData("<color=#00000000>x</color>[#smile]", 1f, "<color=#00000000>x</color><quad name=smile size=40 width=1 />")]
     [InlineData("", 1f, "")]
+    [InlineData("a<quad name=q size=9 width=1 />b", 1f, "a<color=#00000000><quad name=q size=9 width=1 /></color>b")]
+    [InlineData("<quad name=q size=9 width=1 />[-5#Axe]", 1f, "<color=#00000000><quad name=q size=9 width=1 /></color>[Axe]")]
     [InlineData("plain text", 1f, "plain text")]
     [InlineData("[-99999999999#Big] stays", 1f, "[-99999999999#Big] stays")]
     [InlineData("[-99999999999#Big][-3#Ok]", 1f, "[-99999999999#Big][Ok]")]
