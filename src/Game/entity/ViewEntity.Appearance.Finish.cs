@@ -122,6 +122,8 @@ public partial class ViewEntity
             case AppearancePart.Whole:
                 if (template == null) break;
                 MergeWholeModel(template);
+                SetShadowCullMode(Object);
+                RemoveRootBones(Object);
                 ReplaceMaterialsUnder(Object);
                 if (m_isAppeareShowed == false) Object.Activate(false);
                 MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
@@ -134,6 +136,8 @@ public partial class ViewEntity
                 if (g.Get<Animator>() == null) SetReplacedParts(g);
                 else AttachAnimatedPart(g, param.appearancePart);
             }
+            SetShadowCullMode(g);
+            RemoveRootBones(g);
             if (m_isAppeareShowed == false) g.Activate(false);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
