@@ -126,6 +126,7 @@ public partial class ViewEntity
                 RemoveRootBones(Object);
                 ReplaceMaterialsUnder(Object);
                 if (m_isAppeareShowed == false) Object.Activate(false);
+                FinishPartLooks(Object);
                 MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
                 break;
         }
@@ -139,11 +140,13 @@ public partial class ViewEntity
             SetShadowCullMode(g);
             RemoveRootBones(g);
             if (m_isAppeareShowed == false) g.Activate(false);
+            FinishPartLooks(g);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
+        ShowRealShadowForPlayer();
     }
 
     // A result is current while the view's field for its part still holds the id or name it was requested for.

@@ -10,7 +10,42 @@ public partial class ViewEntity
 {
     private const string ShadowCullModeProperty = "_ShadowCullMode";
     private const float ShadowCullOff = 0, ShadowCullBack = 2;
+    private const string OutlineEffectProperty = "_OutlineEffect";
     private readonly List<Renderer> m_partRenderers = new();
+
+    public bool m_outlineEnable, m_petHideOutline;
+
+    /// <summary>Real shadows for this view's parts even when it is not the player's.</summary>
+    public bool m_forceOpenRealShadow;
+
+    public bool OutlineEnable { get => m_outlineEnable; set => m_outlineEnable = value; }
+    public bool PetHideOutline { get => m_petHideOutline; set => m_petHideOutline = value; }
+
+    /// <summary>The outline value off on every material of the part that has one, hidden meshes included.</summary>
+    public void SetOutlineOff(SceneObject? go)
+    {
+        if (!IsAlive(go)) return;
+        m_partRenderers.Clear();
+        go!.FindAllInTree(m_partRenderers, includeInactive: true);
+        foreach (var r in m_partRenderers)
+            foreach (var m in r.Materials)
+                if (m != null && m.HasProperty(OutlineEffectProperty)) m.SetFloat(OutlineEffectProperty, 0);
+        m_partRenderers.Clear();
+    }
+
+    // What a shown part asks of the whole view once it is in: no outline while the view has none (and no full load
+    // is still gathering parts), none on a pet's parts that hide it, and real shadows for the player.
+    private void FinishPartLooks(SceneObject? g)
+    {
+        if (g == null) return;
+        if (m_isAppeareShowed == true && !m_outlineEnable && !m_LoadAll) ShaderUtils.EnableOutlinePassForGo(Object, false);
+        if (m_petHideOutline) SetOutlineOff(g);
+    }
+
+    private void ShowRealShadowForPlayer()
+    {
+        if (isPlayer || m_forceOpenRealShadow) ShadowUtils.ShowRealShadow(Object);
+    }
 
     /// <summary>Close-up parts cast shadows from both sides; the rest cull the back faces.</summary>
     public void SetShadowCullMode(SceneObject? go)

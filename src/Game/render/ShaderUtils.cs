@@ -26,4 +26,31 @@ public static class ShaderUtils
             }
         s_renderers.Clear();
     }
+
+    private const string OutlinePass = "Outline";
+    private const string OutlineEffectProperty = "_OutlineEffect";
+
+    /// <summary>
+    /// Switches the outline pass and its "_OutlineEffect" value on the material instances of an object's renderers; a
+    /// view without levels of detail switches only its parts' renderers, as those are what it draws.
+    /// </summary>
+    public static void EnableOutlinePassForGo(SceneObject? go, bool enable)
+    {
+        if (!EngineObject.IsAlive(go)) return;
+        s_renderers.Clear();
+        if (go!.Get<Game.Entity.ViewEntity>() is { } view && go.FindInTree<LodGroup>(includeInactive: true) == null)
+        {
+            List<Renderer>? list = s_renderers;
+            view.GetAllRenderers(ref list);
+        }
+        else go.FindAllInTree(s_renderers, includeInactive: true);
+        foreach (var r in s_renderers)
+            foreach (var m in r.Materials)
+            {
+                if (m == null) continue;
+                m.SetPassEnabled(OutlinePass, enable);
+                m.SetFloat(OutlineEffectProperty, enable ? 1 : 0);
+            }
+        s_renderers.Clear();
+    }
 }

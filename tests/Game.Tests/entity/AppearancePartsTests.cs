@@ -290,4 +290,55 @@ public sealed class AppearancePartsTests : IDisposable
         Assert.False(b.Materials[0]!.IsKeywordEnabled("_NO_CUSTOM_FOG"));
         view.DonotReceiveFog(null);
     }
+
+    private static SceneObject OutlinedPart(string name)
+    {
+        var part = Part(name);
+        var m = new Material(null, name);
+        m.SetFloat("_OutlineEffect", 1);
+        part.FindInTree<SkinnedMeshRenderer>()!.SharedMaterials = [m, new Material(null, "plain")];
+        return part;
+    }
+
+    // A shown view without an outline switches it off on its parts once a part is in; a view that wants it, or one
+    // still gathering a full load, keeps it; a pet that hides it zeroes the value on its parts' outlined materials.
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, false, true, true)]
+    public void APartLeavesTheOutlineAsTheViewWantsIt(bool outline, bool fullLoad, bool petHides, bool passOn)
+    {
+        var view = View();
+        view.LoadAppearance(Role, Unshaped(0), false);
+        view.m_isAppeareShowed = true;
+        view.m_LoadAll = fullLoad;
+        view.m_isLoadingFace = fullLoad;
+        view.OutlineEnable = outline;
+        view.PetHideOutline = petHides;
+        CompleteWith(view, 2, OutlinedPart("t01_body"));
+        var materials = view.currentBody!.FindInTree<SkinnedMeshRenderer>(includeInactive: true)!.SharedMaterials;
+        Assert.Equal(passOn, materials[0]!.GetPassEnabled("Outline"));
+        Assert.Equal(passOn && !petHides ? 1 : 0, materials[0]!.GetFloat("_OutlineEffect"));
+        if (petHides) Assert.False(materials[1]!.HasProperty("_OutlineEffect"));
+    }
+
+    // The player's parts cast real shadows and its blob shadow goes; another view keeps its blob unless forced.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void ThePlayersPartsCastRealShadows(bool player, bool forced, bool blobStays)
+    {
+        var view = View();
+        view.isPlayer = player;
+        view.m_forceOpenRealShadow = forced;
+        var blob = new SceneObject("FakeShadow", view.Transform);
+        var own = new SceneObject("cloak", view.Transform).Add<SkinnedMeshRenderer>();
+        own.ShadowCasting = false;
+        view.LoadAppearance(Role, Unshaped(0), false);
+        Complete(view, 2);
+        Assert.Equal(blobStays, blob.SelfActive);
+        Assert.Equal(!blobStays, own.ShadowCasting);
+    }
 }
