@@ -130,10 +130,11 @@ public class AppearanceCompletionBenchmarks
         var part = new SceneObject(name);
         var root = Skeleton(part.Transform, "p");
         var mesh = new SceneObject(name + "-mesh", part.Transform).Add<SkinnedMeshRenderer>();
+        mesh.SharedMaterials = [new Material(null, name)];
         var all = new List<Transform>();
         Collect(root, all);
         mesh.Bones = all.Skip(1).ToArray();
-        part.Activate(false);
+        // Active as the shipped parts are: only active meshes are bound to the view's skeleton.
         return part;
     }
 

@@ -10,7 +10,7 @@ namespace Game.Entity;
 public partial class ViewEntity
 {
     private readonly List<SkinnedMeshRenderer> m_tempRendererList = new();
-    private readonly List<int> m_BoneHierarchy = new();
+    private readonly Dictionary<Transform, Transform?> m_boneMatches = new(ReferenceEqualityComparer.Instance);
 
     private const int HiddenLayer = 31;
 
@@ -122,8 +122,11 @@ public partial class ViewEntity
             case AppearancePart.Whole:
                 if (template == null) break;
                 MergeWholeModel(template);
+                SetShadowCullMode(Object);
+                RemoveRootBones(Object);
                 ReplaceMaterialsUnder(Object);
                 if (m_isAppeareShowed == false) Object.Activate(false);
+                FinishPartLooks(Object);
                 MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
                 break;
         }
@@ -134,12 +137,16 @@ public partial class ViewEntity
                 if (g.Get<Animator>() == null) SetReplacedParts(g);
                 else AttachAnimatedPart(g, param.appearancePart);
             }
+            SetShadowCullMode(g);
+            RemoveRootBones(g);
             if (m_isAppeareShowed == false) g.Activate(false);
+            FinishPartLooks(g);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
+        ShowRealShadowForPlayer();
     }
 
     // A result is current while the view's field for its part still holds the id or name it was requested for.
@@ -210,27 +217,27 @@ public partial class ViewEntity
     /// </summary>
     public void ShareSkeletonInstanceWith(SkinnedMeshRenderer selfSkin, Transform selfRootBone, Transform targetRootBone)
     {
+        // Bones share most of their paths: each node is resolved once, as its parent's match's child at its index.
         var bones = selfSkin.Bones;
         var rebuilt = new Transform[bones.Length];
-        for (int i = 0; i < bones.Length; i++)
-        {
-            m_BoneHierarchy.Clear();
-            for (var b = bones[i]; b != null && !ReferenceEquals(b, selfRootBone); b = b.Parent)
-            {
-                m_BoneHierarchy.Add(b.SiblingIndex);
-                if (b.Parent == null) break;
-            }
-            Transform? node = targetRootBone;
-            for (int k = m_BoneHierarchy.Count - 1; k >= 0 && node != null; k--)
-            {
-                int idx = m_BoneHierarchy[k];
-                node = idx < node.ChildCount ? node.GetChild(idx) : null;
-            }
-            rebuilt[i] = node!;
-        }
+        m_boneMatches.Clear();
+        for (int i = 0; i < bones.Length; i++) rebuilt[i] = MatchBone(bones[i], selfRootBone, targetRootBone)!;
+        m_boneMatches.Clear();
         selfSkin.Bones = rebuilt;
         if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
             selfSkin.RootBone = targetRootBone;
-        m_BoneHierarchy.Clear();
+    }
+
+    // The node at the same sibling-index path below the target root; a bone outside its own skeleton takes the path
+    // up to its topmost node, and an empty bone (or the own root) is the target root itself.
+    private Transform? MatchBone(Transform? bone, Transform selfRoot, Transform targetRoot)
+    {
+        if (bone == null || ReferenceEquals(bone, selfRoot)) return targetRoot;
+        if (m_boneMatches.TryGetValue(bone, out var known)) return known;
+        var parent = bone.Parent == null ? targetRoot : MatchBone(bone.Parent, selfRoot, targetRoot);
+        int idx = bone.SiblingIndex;
+        var match = parent != null && idx < parent.ChildCount ? parent.GetChild(idx) : null;
+        m_boneMatches[bone] = match;
+        return match;
     }
 }

@@ -37,6 +37,7 @@ public partial class ViewEntity
     public static Func<uint, character_roleData?> RoleRows { get; set; } = DefaultRoleRow;
     public static Func<uint, character_shapingResource?> ShapingRows { get; set; } = DefaultShapingRow;
     public static Func<uint, appearance_wingData?> WingRows { get; set; } = DefaultWingRow;
+    public static Func<uint, gearBase_gearBase?> GearRows { get; set; } = DefaultGearRow;
 
     /// <summary>Sends one appearance request; by default through the resource pool, completing in <see cref="AsynLoadAppearanceFinishCallback"/>.</summary>
     public static Action<ViewEntity, string, Type, AppearanceParam> AppearanceLoader { get; set; } = DefaultLoad;
@@ -46,6 +47,7 @@ public partial class ViewEntity
         RoleRows = DefaultRoleRow;
         ShapingRows = DefaultShapingRow;
         WingRows = DefaultWingRow;
+        GearRows = DefaultGearRow;
         AppearanceLoader = DefaultLoad;
     }
 
@@ -65,6 +67,7 @@ public partial class ViewEntity
     private static character_roleData? DefaultRoleRow(uint id) => Row(() => ConfigDataMP.Getcharacter_roleData(id));
     private static character_shapingResource? DefaultShapingRow(uint id) => Row(() => ConfigDataMP.Getcharacter_shapingResource(id));
     private static appearance_wingData? DefaultWingRow(uint id) => Row(() => ConfigDataMP.Getappearance_wingData(id));
+    private static gearBase_gearBase? DefaultGearRow(uint id) => Row(() => ConfigDataMP.GetgearBase_gearBase(id));
 
     private static void DefaultLoad(ViewEntity view, string path, Type type, AppearanceParam param)
     {
@@ -178,6 +181,8 @@ public partial class ViewEntity
             LoadWeaponOutfit(a.outfitData.weaponHuanHuaId, force);
             return;
         }
+        // A shaped character holds the weapon it wears; its gear row names the model (an empty name keeps the default).
+        if (Shaped && CurrentAppearance is { weapon: not 0 } w && GearRows(w.weapon)?.m_appearance is { Length: > 0 } gear) name = gear;
         if (!Shaped && RoleRows(m_roleId)?.m_defaultPart4 is { Length: > 0 } n) name = n;
         LoadWeapon(m_roleId, name);
     }

@@ -95,8 +95,13 @@ public static partial class MyUtils
     {
         if (EngineObjectIsNull(characterObj)) return;
         var mover = characterObj.Get<CharacterMover>();
-        float r = mover != null ? mover.Radius : 0.5f;
-        float h = mover != null ? mover.Height : 1f;
+        RemoveRootBonesAndSetBounds(characterObj, mover != null ? mover.Radius : 0.5f, mover != null ? mover.Height : 1f);
+    }
+
+    /// <summary>The same fixed bounds from a capsule of the given radius and height (a part sized by its character).</summary>
+    public static void RemoveRootBonesAndSetBounds(SceneObject characterObj, float r, float h)
+    {
+        if (EngineObjectIsNull(characterObj)) return;
         var bounds = new Bounds { Center = Vector3.Zero, Extents = new Vector3(r, r, h) };
         characterObj.FindAllInTree(m_temporarySkinnedMeshRenderers, includeInactive: true);
         for (int i = m_temporarySkinnedMeshRenderers.Count - 1; i >= 0; i--)

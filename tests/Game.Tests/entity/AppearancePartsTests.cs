@@ -187,4 +187,158 @@ public sealed class AppearancePartsTests : IDisposable
             ViewEntityManager.Instance = null;
         }
     }
+
+    private void CompleteWith(ViewEntity view, int request, SceneObject template)
+    {
+        var (path, param) = m_requests[request];
+        view.AsynLoadAppearanceFinishCallback(new AsyncLoadResult { m_oAssetObject = template, m_oParam = param, m_bIsDone = true }, path);
+    }
+
+    // A part's materials cast shadows from both sides in close-up and cull the back otherwise, hidden meshes included;
+    // the template's own materials are left as they were.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 2f)]
+    public void APartsShadowSideFollowsTheCloseUpState(bool closeUp, float mode)
+    {
+        var view = View();
+        view.LoadAppearance(Role, Unshaped(0), false);
+        view.m_isCloseUpLoad = closeUp;
+        var body = Part("t01_body");
+        var shared = new Material(null, "body");
+        var hidden = new SceneObject("cape", body.Transform).Add<SkinnedMeshRenderer>();
+        hidden.Object.Activate(false);
+        foreach (var r in body.FindAllInTree<SkinnedMeshRenderer>(includeInactive: true)) r.SharedMaterials = [shared];
+        CompleteWith(view, 2, body);
+        var meshes = view.currentBody!.FindAllInTree<SkinnedMeshRenderer>(includeInactive: true);
+        Assert.Equal(2, meshes.Count);
+        Assert.All(meshes, r => Assert.Equal(mode, r.SharedMaterials[0]!.GetFloat("_ShadowCullMode")));
+        Assert.False(shared.HasProperty("_ShadowCullMode"));
+    }
+
+    // A part attached to a view in the scene takes bounds of the view's capsule around its own node and drops its
+    // root bone; a view not in the scene leaves the meshes as bound.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APartTakesFixedBoundsOfTheViewsCapsuleWhileTheViewIsInTheScene(bool active)
+    {
+        var view = View();
+        var mover = view.Object.Add<CharacterMover>();
+        mover.Radius = 0.4f;
+        mover.Height = 1.8f;
+        view.m_characterController = mover;
+        view.LoadAppearance(Role, Unshaped(0), false);
+        view.Object.Activate(active);
+        var body = Part("t01_body");
+        body.FindInTree<SkinnedMeshRenderer>()!.RootBone = body.Transform.FindPath("Bip001");
+        CompleteWith(view, 2, body);
+        var mesh = view.currentBody!.FindInTree<SkinnedMeshRenderer>(includeInactive: true)!;
+        if (active)
+        {
+            Assert.Null(mesh.RootBone);
+            Assert.Equal(new Vector3(0.4f, 0.4f, 1.8f), mesh.LocalBounds.Extents);
+            Assert.Equal(new Vector3(0, 0.9f, 0), mesh.Transform.LocalPosition);
+        }
+        else
+        {
+            Assert.Equal(new Vector3(0.5f), mesh.LocalBounds.Extents);
+            Assert.Equal(Vector3.Zero, mesh.Transform.LocalPosition);
+        }
+    }
+
+    // A shaped character wears the model its weapon's gear row names; no row, or a row without a model, keeps the
+    // default weapon.
+    [Theory]
+    [InlineData(7u, "Assets/Res/role/11/t05/t05_weapon.tmpl")]
+    [InlineData(8u, "Assets/Res/role/11/t01/t01_weapon.tmpl")]
+    [InlineData(9u, "Assets/Res/role/11/t01/t01_weapon.tmpl")]
+    [InlineData(0u, "Assets/Res/role/11/t01/t01_weapon.tmpl")]
+    public void AShapedWeaponIsNamedByItsGearRow(uint weapon, string path)
+    {
+        ViewEntity.GearRows = id => id switch
+        {
+            7 => new gearBase_gearBase { m_Id = 7, m_appearance = "t05_weapon" },
+            9 => new gearBase_gearBase { m_Id = 9, m_appearance = "" },
+            _ => null,
+        };
+        var view = View();
+        view.m_roleId = Role;
+        view.SetAppearanceInfo(new APPEARANCE_INFO { weapon = weapon, faceData = new FACE_DATA { hairIdFaceId = 1 } });
+        view.LoadWeapon(false);
+        var (requested, param) = Assert.Single(m_requests);
+        Assert.Equal(path, requested);
+        Assert.Equal(AppearancePart.Weapon, param.appearancePart);
+    }
+
+    // Fog is kept off every material instance under a node, hidden ones included, and let back on.
+    [Fact]
+    public void FogIsSwitchedOffUnderANodeAndBackOn()
+    {
+        var view = View();
+        var shared = new Material(null, "wing");
+        var a = new SceneObject("a", view.Transform).Add<MeshRenderer>();
+        var b = new SceneObject("b", a.Transform).Add<SkinnedMeshRenderer>();
+        b.Object.Activate(false);
+        a.SharedMaterials = [shared];
+        b.SharedMaterials = [shared, null];
+        view.DonotReceiveFog(a.Transform);
+        Assert.True(a.Materials[0]!.IsKeywordEnabled("_NO_CUSTOM_FOG"));
+        Assert.True(b.Materials[0]!.IsKeywordEnabled("_NO_CUSTOM_FOG"));
+        Assert.False(shared.IsKeywordEnabled("_NO_CUSTOM_FOG"));
+        Game.Render.ShaderUtils.ReceiveFog(a.Transform, true, false);
+        Assert.False(b.Materials[0]!.IsKeywordEnabled("_NO_CUSTOM_FOG"));
+        view.DonotReceiveFog(null);
+    }
+
+    private static SceneObject OutlinedPart(string name)
+    {
+        var part = Part(name);
+        var m = new Material(null, name);
+        m.SetFloat("_OutlineEffect", 1);
+        part.FindInTree<SkinnedMeshRenderer>()!.SharedMaterials = [m, new Material(null, "plain")];
+        return part;
+    }
+
+    // A shown view without an outline switches it off on its parts once a part is in; a view that wants it, or one
+    // still gathering a full load, keeps it; a pet that hides it zeroes the value on its parts' outlined materials.
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, false, true)]
+    [InlineData(true, false, true, true)]
+    public void APartLeavesTheOutlineAsTheViewWantsIt(bool outline, bool fullLoad, bool petHides, bool passOn)
+    {
+        var view = View();
+        view.LoadAppearance(Role, Unshaped(0), false);
+        view.m_isAppeareShowed = true;
+        view.m_LoadAll = fullLoad;
+        view.m_isLoadingFace = fullLoad;
+        view.OutlineEnable = outline;
+        view.PetHideOutline = petHides;
+        CompleteWith(view, 2, OutlinedPart("t01_body"));
+        var materials = view.currentBody!.FindInTree<SkinnedMeshRenderer>(includeInactive: true)!.SharedMaterials;
+        Assert.Equal(passOn, materials[0]!.GetPassEnabled("Outline"));
+        Assert.Equal(passOn && !petHides ? 1 : 0, materials[0]!.GetFloat("_OutlineEffect"));
+        if (petHides) Assert.False(materials[1]!.HasProperty("_OutlineEffect"));
+    }
+
+    // The player's parts cast real shadows and its blob shadow goes; another view keeps its blob unless forced.
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void ThePlayersPartsCastRealShadows(bool player, bool forced, bool blobStays)
+    {
+        var view = View();
+        view.isPlayer = player;
+        view.m_forceOpenRealShadow = forced;
+        var blob = new SceneObject("FakeShadow", view.Transform);
+        var own = new SceneObject("cloak", view.Transform).Add<SkinnedMeshRenderer>();
+        own.ShadowCasting = false;
+        view.LoadAppearance(Role, Unshaped(0), false);
+        Complete(view, 2);
+        Assert.Equal(blobStays, blob.SelfActive);
+        Assert.Equal(!blobStays, own.ShadowCasting);
+    }
 }

@@ -66,6 +66,30 @@ public sealed class ViewPetTests : IDisposable
         Assert.Equal($"pet/part{parts[0]}.tmpl", m_parts[0].path);
     }
 
+    // A pet without parts is one whole model, named by its texture row and loaded into the view.
+    [Fact]
+    public void APetWithoutPartsLoadsItsWholeModel()
+    {
+        const int Whole = 6;
+        Table("petData_petTexture.txt", new petData_petTextures { m_items = { [Whole * 100 + 2] = new petData_petTexture { m_Id = Whole * 100 + 2, m_templateSource = "pet/p6_2.tmpl" } } });
+        var requests = new List<(string path, AppearanceParam param)>();
+        ViewEntity.AppearanceLoader = (_, path, _, param) => requests.Add((path, param));
+        try
+        {
+            var view = Pet(9);
+            view.LoadAppearance(Whole, [3]);
+            Assert.Empty(requests);
+            view.LoadAppearance(Whole, [2]);
+            var (path, param) = Assert.Single(requests);
+            Assert.Equal(("pet/p6_2.tmpl", AppearancePart.Whole), (path, param.appearancePart));
+            Assert.Empty(m_parts);
+        }
+        finally
+        {
+            ViewEntity.ResetAppearanceSourcesForTests();
+        }
+    }
+
     [Fact]
     public void AMissingPartIsSkippedAndTheOthersStillLoad()
     {

@@ -46,6 +46,7 @@ public sealed class WholeAppearanceTests : IDisposable
         body.Transform.LocalPosition = new Vector3(0, 0, 1);
         var mesh = body.Add<SkinnedMeshRenderer>();
         mesh.SharedMaterials = [new Material(null, "skin"), new Material(null, "cloth")];
+        new SceneObject("tip", model.Transform).Transform.LocalPosition = new Vector3(0, 0, 1);
         var hit = new SceneObject("hit", model.Transform);
         hit.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
         if (withMover) model.Add<CharacterMover>().Radius = 0.7f;
@@ -76,8 +77,12 @@ public sealed class WholeAppearanceTests : IDisposable
 
         Assert.Equal(1, finished);
         Assert.Equal(new Vector3(0.2f, 1, 1), view.Transform.LocalScale);
-        var body = view.Transform.FindPath("body")!;
-        Assert.Equal(1, body.LocalPosition.Z, 4);                 // moved in as if the view had scale 1 on x
+        Assert.Equal(1, view.Transform.FindPath("tip")!.LocalPosition.Z, 4);   // moved in as if the view had scale 1 on x
+        // The skinned meshes take fixed bounds of the merged capsule around their own node.
+        var body = view.Transform.FindPath("body")!.Object.Get<SkinnedMeshRenderer>()!;
+        var capsule = view.Object.Get<CharacterMover>()!;
+        Assert.Equal(new Vector3(0, capsule.Height / 2, 0), body.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.7f, 0.7f, capsule.Height), body.LocalBounds.Extents);
         Assert.Equal(new Vector3(0, 2.5f, 0), view.Transform.FindPath("hit")!.LocalPosition);  // the own node took the placement
         Assert.Single(view.Transform.Children, c => c.Object.Name == "hit");
         Assert.Equal(0.7f, view.Object.Get<CharacterMover>()!.Radius);

@@ -23,9 +23,6 @@ public class ViewPet : ViewEntity
 
     private EventDelegate? m_visibleListener;
 
-    /// <summary>Loads a whole model by path; until the views attach whole models nothing loads.</summary>
-    public static Action<ViewEntity, string> WholeRequest { get; set; } = static (_, _) => { };
-
     public virtual void Init(EntityCommon en)
     {
         m_isCombatUnit = true;
@@ -98,7 +95,7 @@ public class ViewPet : ViewEntity
             var (texture, found) = ConfigDataMP.petData_petTextures?.GetpetData_petTexture((uint)(templetID * 100 + appearanceList[0])) ?? (petData_petTextures.Empty, false);
             path = found ? (hd ? texture.m_templateSourceHD : texture.m_templateSource) ?? "" : "";
         }
-        if (path.Length > 0) WholeRequest(this, path);
+        LoadWholeAppearance(path, null);
     }
 
     protected override void OnDestroyed()
