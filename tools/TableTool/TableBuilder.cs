@@ -32,6 +32,7 @@ public static class TableBuilder
     {
         ["clientnpcconfig"] = typeof(ClientNPCData),
         ["dun_bigWorld"] = typeof(MapEntityCollection),
+        ["dun_7000"] = typeof(MapEntityCollection),
     };
 
     public static Type FileType(string name)

@@ -1,4 +1,5 @@
--- The HUD's script side: every new name plate gets the view's name in its name type's colour and a full HP bar.
+-- The HUD's script side: every new name plate gets the view's name in its name type's colour and its HP bar at the view's share of HP
+-- (the views refresh the bar from then on).
 local UIHudManager = {}
 
 -- "#RRGGBB" of a name type, or nil when the colour table has none for it.
@@ -22,7 +23,7 @@ function UIHudManager:InitHud(camera, nameType, view, plate)
         name.text = color ~= nil and ("<color=" .. color .. ">" .. shown .. "</color>") or shown
     end
     local hp = Part(plate, "Main/HP", CS.Slider3D)
-    if hp ~= nil then hp.value = 1 end
+    if hp ~= nil then hp.value = view.HudHpShare end
 end
 
 g_UIHudManager = UIHudManager

@@ -39,6 +39,9 @@ public partial class ViewMonster : ViewEntity
 
     private Routine? m_yaoshenCheck;
 
+    public override int Hp { get => base.Hp; set { base.Hp = value; RefreshHudHp(); } }
+    public override int HpMax { get => base.HpMax; set { base.HpMax = value; RefreshHudHp(); } }
+
     /// <summary>
     /// Spawns an effect by id at a point for an owner and hands the instance to the callback (null when none
     /// came). Until the effect library lands nothing spawns.
@@ -59,6 +62,9 @@ public partial class ViewMonster : ViewEntity
     public virtual void Init(EntityCommon en)
     {
         m_entity ??= en;
+        // A view made again (a new body) shows the HP its entity has, not a full bar.
+        HpMax = en.fullHp;
+        Hp = en.hp;
         m_normalScale = Transform.LocalScale.X;
         var creep = CreepRow;
         m_bornActionType = creep.m_ifBornState;

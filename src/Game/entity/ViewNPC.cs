@@ -16,6 +16,10 @@ public class ViewNPC : ViewNPCBase
     public Routine? m_triggerRoutine;
     private EventDelegate? m_visibleListener;
 
+    public override int Hp { get => base.Hp; set { base.Hp = value; RefreshHudHp(); } }
+
+    public override int HpMax { get => base.HpMax; set { base.HpMax = value; RefreshHudHp(); } }
+
     public ulong BelongTeamId => classType == ClassType.CNpc ? m_entity?.belongTeamId ?? 0 : 0;
     public ulong GuildBanditOwnerTeamId => classType == ClassType.CNpc ? m_entity?.guildBanditOwnerTeamId ?? 0 : 0;
     public ulong GuildUUID => classType == ClassType.CNpc ? m_entity?.guildUUID ?? 0 : 0;
@@ -27,6 +31,8 @@ public class ViewNPC : ViewNPCBase
         if (en != null)
         {
             templetID = en.npcId;
+            HpMax = en.fullHp;
+            Hp = en.hp;
             if (HasNpcRow) m_npcDialogTreeID = NpcRow.m_commonDialog.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (en.classType == ClassType.CNpc)
             {

@@ -121,6 +121,14 @@ public sealed class WorldViewsSessionTests : IDisposable
         Assert.Equal(2, stone.bossModelRenderers.Count);
         Assert.All(stone.bossModelRenderers, r => Assert.Equal("petrified_stone", r.SharedMaterial!.Name));
 
+        // Each body shows the HP its entity came with; the server's HP call then moves the walker's share.
+        Assert.Equal(0.1f, View<ViewMonster>(cast, "boss").HudHpShare, 3);
+        Assert.Equal(0.6f, View<ViewNPC>(cast, "npc").HudHpShare, 3);
+        var walker = View<ViewMonster>(cast, "walker");
+        RunTo(WorldViewsCast.WalkerHit);
+        Settle(() => walker.Hp == WorldViewsCast.WalkerHitHp, "the walker's hit");
+        Assert.Equal(0.4f, walker.HudHpShare, 3);
+
         RunTo(WorldViewsCast.BossDies);
         var boss = View<ViewMonster>(cast, "boss");
         Settle(() => boss.m_playBossDeadEftAllow, "the boss's dissolve");

@@ -69,6 +69,13 @@ public sealed class WorldViewsCast : IWorldCast
 
     private static object?[] F(string field, object? value) => [field, value];
 
+    /// <summary>The full HP of the cast's creatures; each starts at its own share of it, set with its first fields so its body shows it.</summary>
+    public const long FullHp = 1000;
+
+    /// <summary>The HP the walker is left with when it is hit, through the server's HP call.</summary>
+    public const long WalkerHitHp = FullHp * 2 / 5;
+    public const double WalkerHit = 0.5;
+
     private static void Set(WorldScript w, int eid, params object?[][] fields) =>
         w.Call(eid, "setViewProps", new object?[] { fields.ToArray<object?>() });
 
@@ -97,12 +104,12 @@ public sealed class WorldViewsCast : IWorldCast
             ServerSeconds = () => offset + w.Now;
         }
         uint b = BornStateEnum.invisible, s = BornStateEnum.stone;
-        m_walker = Add(w, ClassType.Monster, -6, 12, "walker", "wolf", 10, F("monsterId", Wolf));
-        int born = Add(w, ClassType.Monster, -3, 13, "born", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)b));
-        int stone = Add(w, ClassType.Monster, 0, 14, "stone", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)s));
-        int caught = Add(w, ClassType.Monster, 3, 13, "caught", "wolf", 10, F("monsterId", Wolf));
-        int leaver = Add(w, ClassType.Monster, -9, 14, "leaver", "wolf", 10, F("monsterId", Wolf));
-        int boss = Add(w, ClassType.Monster, 6, 16, "boss", "boss", 40, F("monsterId", BossMonster), F("isBoss", 1L));
+        m_walker = Add(w, ClassType.Monster, -6, 12, "walker", "wolf", 10, F("monsterId", Wolf), F("fullHp", FullHp), F("hp", FullHp));
+        int born = Add(w, ClassType.Monster, -3, 13, "born", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)b), F("fullHp", FullHp), F("hp", FullHp));
+        int stone = Add(w, ClassType.Monster, 0, 14, "stone", "wolf", 10, F("monsterId", BornMonster), F("bornState", (long)s), F("fullHp", FullHp), F("hp", FullHp));
+        int caught = Add(w, ClassType.Monster, 3, 13, "caught", "wolf", 10, F("monsterId", Wolf), F("fullHp", FullHp), F("hp", FullHp / 4));
+        int leaver = Add(w, ClassType.Monster, -9, 14, "leaver", "wolf", 10, F("monsterId", Wolf), F("fullHp", FullHp), F("hp", FullHp / 2));
+        int boss = Add(w, ClassType.Monster, 6, 16, "boss", "boss", 40, F("monsterId", BossMonster), F("isBoss", 1L), F("fullHp", FullHp), F("hp", FullHp / 10));
         // At the player's own height, so the 3-D distance is the trigger distance to the last bit.
         var p = w.PlayerPosition;
         int watcher = w.Spawn((byte)ClassType.Monster, p + new Vector3(0, 0, FirstSightDistance), 180, "watcher", 10);
@@ -111,7 +118,7 @@ public sealed class WorldViewsCast : IWorldCast
         Roles["watcher"] = watcher;
         TaskClaims.Clear();
         if (!m_listening) { m_listening = true; w.On("taskClaim", TaskClaims.Add); }
-        Add(w, ClassType.Npc, 4, 6, "npc", "villager", 10, F("npcId", 20001L));
+        Add(w, ClassType.Npc, 4, 6, "npc", "villager", 10, F("npcId", 20001L), F("fullHp", FullHp), F("hp", FullHp * 3 / 5));
         Add(w, ClassType.Npc, 7, 4, "guide", "guide", 10, F("npcId", (long)GuideNpc), F("guideNpcState", 1L), F("dialogId", 9003L));
         Add(w, ClassType.Npc, 9, 7, "signup", "steward", 10, F("npcId", (long)SignUpNpc));
         Add(w, ClassType.Pet, -2, 3, "pet", "pet", 10, F("petId", 4001L), F("appearanceList", PetParts.Select(p => (object?)(long)p).ToArray()));
@@ -126,6 +133,7 @@ public sealed class WorldViewsCast : IWorldCast
         int point = Add(w, ClassType.OccupationPoint, 0, 24, "point", "point", 10, F("pointId", (long)PointId), F("percentage", 0.0));
         Add(w, ClassType.Barrier, 0, 30, "wall", "wall", 10);
 
+        At(WalkerHit, "is hit", w => w.Call(m_walker, "onSetHP", WalkerHitHp));
         At(Appear, "scales in", w => Set(w, born, F("bornState", (long)BornStateEnum.appear)));
         At(Normal, "walks", w => Set(w, born, F("bornState", (long)BornStateEnum.normal)));
         At(Fade, "fades", w => Set(w, stone, F("bornState", (long)BornStateEnum.fade)));
