@@ -5,8 +5,8 @@ namespace Game.Render;
 
 /// <summary>
 /// Marks a spawned effect with its type, effect id, caster and target, for the effect budget and for lookups.
-/// A marked effect counts in the views' effect budget while it is switched on; switched off (back in its pool)
-/// it is uncounted and unmarked, ready for its next use.
+/// A marked effect counts in the views' effect budget while it is switched on and is uncounted while off. The
+/// mark stays through a switch-off, since a hit effect is marked and then switched off and on to restart it.
 /// </summary>
 public sealed class FxInfo : Behaviour
 {
@@ -29,6 +29,7 @@ public sealed class FxInfo : Behaviour
     public void Set(GlobalConst.FXType type, uint id, EngineObject? caster, EngineObject? target, string path)
     {
         // A scene effect stays one, whoever tags it later.
+        Uncount();
         if (!(tagged && fxType == GlobalConst.FXType.Scene)) fxType = type;
         fxId = id;
         this.caster = caster;
@@ -45,19 +46,18 @@ public sealed class FxInfo : Behaviour
         counted = true;
     }
 
-    protected override void OnEnabled() => Count();
-
-    protected override void OnDisabled()
+    // Only what was counted is taken off, as it was counted: an effect tagged before the views existed, or
+    // tagged anew with another type, would otherwise lower another effect's count.
+    private void Uncount()
     {
-        // Only what was counted is taken off: an effect tagged before the views existed would otherwise lower
-        // another effect's count.
         if (counted && Entity.ViewEntityManager.Instance is { } views) views.RemoveFxCount(this);
         counted = false;
-        fxType = GlobalConst.FXType.None;
-        fxId = 0;
-        caster = null;
-        target = null;
-        tagged = false;
-        path = "";
     }
+
+    protected override void OnEnabled()
+    {
+        if (tagged) Count();
+    }
+
+    protected override void OnDisabled() => Uncount();
 }

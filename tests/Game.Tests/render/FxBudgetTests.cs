@@ -5,7 +5,7 @@ using Game.Render;
 
 namespace Game.Tests.Render;
 
-/// <summary>Tagged effects count in the views' effect budget while switched on, and leave it when pooled.</summary>
+/// <summary>Tagged effects count in the views' effect budget while switched on, and leave it while off.</summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class FxBudgetTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class FxBudgetTests : IDisposable
     }
 
     [Fact]
-    public void AnEffectCountsOnceWhileOnAndIsUncountedAndClearedWhenSwitchedOff()
+    public void AnEffectCountsOnceWhileOnAndIsUncountedWhileOff()
     {
         var caster = new SceneObject("caster");
         var fx = new SceneObject("slash");
@@ -30,12 +30,12 @@ public sealed class FxBudgetTests : IDisposable
         Assert.Equal(1, m_views.m_fxWholeCount);
 
         fx.Activate(false);
-        Assert.Equal(0, m_views.m_fxWholeCount);
-        Assert.Equal((GlobalConst.FXType.None, 0u, false, false), (info.fxType, info.fxId, info.tagged, info.counted));
-
-        // Back out of the pool: counted again only once tagged anew.
+        Assert.Equal((0, false), (m_views.m_fxWholeCount, info.counted));
+        // Restarted (off and on) it keeps its mark and counts again.
         fx.Activate(true);
-        Assert.Equal(0, m_views.m_fxWholeCount);
+        Assert.Equal((1, GlobalConst.FXType.Attack), (m_views.m_fxWholeCount, info.fxType));
+
+        // Tagged anew for another use: counted as what it is now, once.
         FxInfo.SetFxInfo(fx.Transform, GlobalConst.FXType.Hit, 8, caster, null);
         Assert.Equal((1, 1), (m_views.m_fxWholeCount, m_views.m_fxHitOtherCount));
         EngineObject.Destroy(fx);
