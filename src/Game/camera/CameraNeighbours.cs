@@ -112,10 +112,10 @@ public static class CameraNeighbours
         (path, type, param, done) => Game.Resources.ResLoad.AsyncLoadAsset(path, type, param, done);
 
     /// <summary>The shake behaviours of a view's animator, fetched once by the view; null while it has none.</summary>
-    public static Func<Game.Entity.ViewEntity, AnimatorStateBehaviourOfShakeCamera[]?> ShakeBehavioursOf { get; set; } = _ => null;
+    public static Func<Game.Entity.ViewEntity, AnimatorStateBehaviourOfShakeCamera[]?> ShakeBehavioursOf { get; set; } = v => v.AniStateBehavioursOfShakeCamera;
 
     /// <summary>The resource path of a view's model, which picks an animator state's shakes.</summary>
-    public static Func<Game.Entity.ViewEntity, string> ModelResourcePath { get; set; } = _ => "";
+    public static Func<Game.Entity.ViewEntity, string> ModelResourcePath { get; set; } = v => v.resourcePath ?? "";
 
     /// <summary>Whether a view is shown (visibility 1).</summary>
     public static Func<Game.Entity.ViewAvatar, bool> IsViewVisible { get; set; } = v => v.Object.ActiveInTree;

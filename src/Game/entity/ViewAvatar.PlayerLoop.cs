@@ -35,6 +35,7 @@ public partial class ViewAvatar
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         SetUpCombat();
         RegisterDropEvents();
+        RegisterWeatherEvents();
     }
 
     protected override void OnDestroyed()
@@ -45,6 +46,7 @@ public partial class ViewAvatar
         UnregisterTeleportDone();
         TearDownCombat();
         UnregisterDropEvents();
+        UnregisterWeatherEvents();
         base.OnDestroyed();
     }
 

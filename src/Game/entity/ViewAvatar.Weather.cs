@@ -48,6 +48,38 @@ public partial class ViewAvatar
         });
     }
 
+    private Core.EventDelegate? m_onEnterSceneWeather;
+
+    // The player carries the weather of the space it starts in, and of each space the server moves it into; the
+    // scene switch's entry event names the new space first.
+    private void RegisterWeatherEvents()
+    {
+        LoadWeatherFx((int)PlayerSpace());
+        m_onEnterSceneWeather = args =>
+        {
+            if (args is { Length: > 0 } && SpaceOf(args[0]) is { } space) LoadWeatherFx(space);
+        };
+        Core.EventMgr.Instance.RegistListener(Core.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, m_onEnterSceneWeather);
+    }
+
+    private void UnregisterWeatherEvents()
+    {
+        if (m_onEnterSceneWeather != null) Core.EventMgr.Instance.UnRegistListener(Core.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, m_onEnterSceneWeather);
+        m_onEnterSceneWeather = null;
+    }
+
+    private uint PlayerSpace() =>
+        m_entity is Net.Avatar { spaceNo: not 0 } a ? a.spaceNo : Net.KBEngineApp.app?.spaceID ?? 0;
+
+    private static int? SpaceOf(object? value) => value switch
+    {
+        int i when i >= 0 => i,
+        uint u when u <= int.MaxValue => (int)u,
+        long l when l is >= 0 and <= int.MaxValue => (int)l,
+        double d when d is >= 0 and <= int.MaxValue && d == Math.Floor(d) => (int)d,
+        _ => null,
+    };
+
     private static string WeatherParam(int spaceNo)
     {
         try

@@ -144,6 +144,7 @@ public partial class ViewEntity
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
         }
+        if (param.appearancePart is AppearancePart.Outfit_Weapon or AppearancePart.Weapon) RefreshWeaponEffects();
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
         ShowRealShadowForPlayer();

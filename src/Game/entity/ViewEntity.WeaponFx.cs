@@ -28,6 +28,45 @@ public partial class ViewEntity
             (result, _) => done(result.m_cancelled ? null : result.m_oAssetObject as SceneObject), 1);
     }
 
+    /// <summary>The weapon's gear row by id; tests give their own.</summary>
+    public static Func<uint, Config.gearBase_gearBase?> GearRows { get; set; } = id => Row(() => Config.ConfigDataMP.GetgearBase_gearBase(id));
+
+    internal static void ResetGearRowsForTests() => GearRows = id => Row(() => Config.ConfigDataMP.GetgearBase_gearBase(id));
+
+    /// <summary>
+    /// A weapon part came in: its glow follows the appearance's re-skin, else the worn gear's quality (a gear
+    /// without extra effects, or no weapon, glows not); a weapon the scripts hid stays hidden with its glow.
+    /// </summary>
+    public void RefreshWeaponEffects()
+    {
+        if (CurrentAppearance is not { } a) return;
+        if (a.outfitData.weaponHuanHuaId != 0) UpdateWeaponHuanHuaEffect(a.outfitData.weaponHuanHuaId);
+        else if (a.weapon != 0)
+        {
+            if (GearRows(a.weapon) is { } gear) UpdateWeaponEffect(gear.m_quality4ExtraFx != 0 ? gear.m_quality : 0);
+        }
+        else UpdateWeaponEffect(0);
+        if (!m_setWeaponActive) SetWeaponActive(false);
+    }
+
+    public void UpdateWeaponHuanHuaEffect(uint outfitId)
+    {
+        if (WeaponOutfitRows(outfitId) is not { } row)
+        {
+            DestroyWeaponEffects();
+            return;
+        }
+        string? path = (m_entity?.sex ?? 1) == 1 ? row.m_weaponFx_m : row.m_weaponFx_f;
+        if (string.IsNullOrEmpty(path))
+        {
+            DestroyWeaponEffects();
+            return;
+        }
+        if (RoleRows(m_roleId) is not { } role) return;
+        var nodes = WeaponFxNodes(role.m_weaponFxNode, nameof(AppearancePart.Outfit_Weapon));
+        if (nodes.Count > 0) WeaponFxLoader(this, path, template => OnWeaponFxLoaded(template, nodes));
+    }
+
     public void UpdateWeaponEffect(int quality)
     {
         if (quality != GlowingWeaponQuality)

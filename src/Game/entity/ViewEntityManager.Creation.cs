@@ -179,6 +179,7 @@ public sealed partial class ViewEntityManager
             state.Exit(view.m_characterAI);
         }
         ReturnHudBar(view);
+        view.ClearSelectedTargetLine();
         // A pillar plays its removal effect before its body goes.
         if (view is ViewSoulCardPillar pillar && EngineObject.IsAlive(pillar)) pillar.DestroyImmediate();
         else if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);

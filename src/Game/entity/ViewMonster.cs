@@ -225,8 +225,9 @@ public partial class ViewMonster : ViewEntity
     {
         int id = m_entity?.selectedTargetId ?? 0;
         if (id == 0 || id == m_id) return;
-        if (CreepRow.m_targetLine == 0) return;
+        if (CreepRow.m_targetLine <= 0) return;
         TargetLineId = id;
+        SetSelectedTargetLine(id, (uint)CreepRow.m_targetLine);
     }
 
     public void OnMonsterRelive()

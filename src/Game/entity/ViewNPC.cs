@@ -155,8 +155,9 @@ public class ViewNPC : ViewNPCBase
     {
         if (m_npcEntity is not { } npc || npc.selectedTargetId == 0 || npc.selectedTargetId == m_id || !HasNpcRow) return;
         var (creep, found) = ConfigDataMP.creep_bases?.Getcreep_base((uint)NpcRow.m_creepID) ?? (creep_bases.Empty, false);
-        if (!found || creep.m_targetLine == 0) return;
+        if (!found || creep.m_targetLine <= 0) return;
         TargetLineId = npc.selectedTargetId;
+        SetSelectedTargetLine(TargetLineId, (uint)creep.m_targetLine);
     }
 
     protected override void OnDestroyed()

@@ -4,8 +4,7 @@ using Game.Cameras;
 namespace Fuzz.Tests.Targets;
 
 /// <summary>
-/// The stored open-world orbit of the settings store, read as the orbit camera reads it on entering a city; the
-/// camera shake entries of an animator controller's states.
+/// The stored open-world orbit of the settings store, read as the orbit camera reads it on entering a city.
 /// </summary>
 public sealed class CameraTargets : IFuzzTargets
 {
@@ -23,18 +22,6 @@ public sealed class CameraTargets : IFuzzTargets
             TestInputs = 1000,
             MaxLength = 256,
             Tokens = [":"u8.ToArray(), ","u8.ToArray(), "4242"u8.ToArray(), "NaN"u8.ToArray(), "1e39"u8.ToArray()],
-        };
-        yield return new FuzzTarget("camera-shake-entries",
-            () => [Encoding.UTF8.GetBytes("""
-                { "layers": [ { "states": [ { "name": "start_1", "clip": "attack01", "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera",
-                  "stopShakeWhenBreak": true, "shakeDatalist": [ { "ownerName": "avatar", "shakeList": [
-                  { "respath": "shake/hit_small.clip", "startTime": 0.1, "endTime": 0.5, "isHideUI": true, "isBaseOnPlayerPosition": false } ] } ] } ] } ] } ] }
-                """)],
-            input => ShakeBehaviourEntries.Read(Encoding.UTF8.GetString(input), "fuzz"))
-        {
-            TestInputs = 1000,
-            MaxLength = 2048,
-            Tokens = ["{"u8.ToArray(), "["u8.ToArray(), "\"behaviours\""u8.ToArray(), "\"shakeList\""u8.ToArray(), "1e39"u8.ToArray()],
         };
     }
 }

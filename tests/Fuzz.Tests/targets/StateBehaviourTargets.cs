@@ -11,6 +11,7 @@ public sealed class StateBehaviourTargets : IFuzzTargets
     [
         """{"layers":[{"states":[{"name":"start_1","tag":"TransitionSpecial","behaviours":[{"type":"AnimatorStateBehaviour","destroyFxWhenBreak":true,"fxDatalist":[{"ownerName":"girl","fxGenerateList":[{"respath":"fx/glow","rootHierarchy":"Bip001/R Hand","localPosition":[0,1,0],"startTime":0.1,"endTime":1,"isNotFollowRoot":false,"loop":true}]},{"ownerName":"","fxGenerateList":[]}]},{"type":"AnimatorParameterOfTag","param":"TransitionSpecial"}]},{"name":"chargeLoop_1","behaviours":[{"type":"AnimatorStopLayer","layerList":[1,2]}]},{"name":"dash","behaviours":[{"type":"AnimatorRootMotion","ignoreCollision":true,"sqrMagnitudeRange":0.01}]}]}]}""",
         """{"layers":[{"states":[{"name":"a","behaviours":[{"type":"Unknown"},{"type":"AnimatorStopLayer"}]}]}]}""",
+        """{"layers":[{"states":[{"name":"start_1","behaviours":[{"type":"AnimatorStateBehaviourOfShakeCamera","stopShakeWhenBreak":true,"shakeDatalist":[{"ownerName":"avatar","shakeList":[{"respath":"shake/hit_small.clip","startTime":0.1,"endTime":0.5,"isHideUI":true,"isBaseOnPlayerPosition":false}]}]}]}]}]}""",
     ];
 
     public IEnumerable<FuzzTarget> Targets()
@@ -30,6 +31,10 @@ public sealed class StateBehaviourTargets : IFuzzTargets
                     foreach (var owner in b.fxDatalist ?? [])
                         foreach (var e in owner.fxGenerateList)
                             if (e.respath == null || !float.IsFinite(e.startTime) || !float.IsFinite(e.localPosition.X)) throw new InvalidDataException("an unchecked entry");
+                foreach (var b in a.BehavioursOf<Game.Cameras.AnimatorStateBehaviourOfShakeCamera>())
+                    foreach (var data in b.shakeDatalist)
+                        foreach (var e in data.shakeList)
+                            if (e.respath == null || !float.IsFinite(e.startTime) || !float.IsFinite(e.endTime)) throw new InvalidDataException("an unchecked shake");
                 foreach (var s in a.BehavioursOf<AnimatorStopLayer>())
                     foreach (var l in s.layerList)
                         if ((int)l is < 0 or > 3) throw new InvalidDataException("a layer outside the controllers' four");
@@ -41,7 +46,8 @@ public sealed class StateBehaviourTargets : IFuzzTargets
             TestInputs = 1500,
             MaxLength = 4096,
             Tokens = [.. JsonTargets.JsonTokens, "\"behaviours\":"u8.ToArray(), "\"type\":"u8.ToArray(), "\"fxDatalist\":"u8.ToArray(),
-                "\"fxGenerateList\":"u8.ToArray(), "\"localPosition\":"u8.ToArray(), "\"layerList\":"u8.ToArray(), "\"AnimatorStateBehaviour\""u8.ToArray()],
+                "\"fxGenerateList\":"u8.ToArray(), "\"localPosition\":"u8.ToArray(), "\"layerList\":"u8.ToArray(), "\"AnimatorStateBehaviour\""u8.ToArray(),
+                "\"shakeDatalist\":"u8.ToArray(), "\"shakeList\":"u8.ToArray()],
         };
     }
 }

@@ -197,10 +197,9 @@ public sealed class ClipShakeTests : IDisposable
     {
         var animator = m_world.Player.Object.Add<Animator>();
         animator.Clips.AddRange([new AnimationClip("idle01", 1, true), new AnimationClip("attack01", 1, false), new AnimationClip("charge01", 1, true)]);
-        animator.Controller = AnimatorController.Read(ShakeController)!;
         using var log = m_world.Host.LogCapture;
-        Assert.Equal(1, ShakeBehaviourEntries.Attach(animator, ShakeController, "avatar.actl"));
-        Assert.Single(log.Entries, e => e.Message.Contains("avatar.actl") && e.Message.Contains("\"chargeLoop_1\"") && e.Message.Contains("startTime"));
+        animator.Controller = AnimatorController.Read(ShakeController)!;
+        Assert.Single(log.Entries, e => e.Message.Contains("\"chargeLoop_1\"") && e.Message.Contains("startTime"));
         var start = Assert.Single(animator.BehavioursOf<AnimatorStateBehaviourOfShakeCamera>());
         Assert.Equal(("start_1", true, "shake/b.clip", 0.8f), (start.stateName, start.stopShakeWhenBreak, start.shakeDatalist[0].shakeList[0].respath, start.shakeDatalist[0].shakeList[0].endTime));
 
@@ -216,10 +215,17 @@ public sealed class ClipShakeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("[]")]
-    [InlineData("""{ "layers": [ { "states": [ { "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera" } ] } ] } ] }""")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "start_2", "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera", "shakeDatalist": [ { "shakeList": [ { "startTime": 1 } ] } ] } ] } ] } ] }""")]
-    public void AControllerWithoutReadableEntriesGivesNone(string text) =>
-        Assert.Empty(ShakeBehaviourEntries.Read(text));
+    [InlineData("""{ "shakeDatalist": [ { "shakeList": [ { "startTime": 1 } ] } ] }""")]
+    [InlineData("""{ "shakeDatalist": [ { "shakeList": [ { "respath": 7 } ] } ] }""")]
+    [InlineData("""{ "shakeDatalist": { "shakeList": [] } }""")]
+    [InlineData("""{ "stopShakeWhenBreak": "yes" }""")]
+    public void AShakeEntryThatDoesNotReadMakesNoBehaviour(string settings)
+    {
+        var text = $$"""{ "layers": [ { "states": [ { "name": "start_2", "behaviours": [ { "type": "AnimatorStateBehaviourOfShakeCamera", {{settings.Trim()[1..^1]}} } ] } ] } ] }""";
+        var animator = new SceneObject("model").Add<Animator>();
+        using var log = m_world.Host.LogCapture;
+        animator.Controller = AnimatorController.Read(text)!;
+        Assert.Empty(animator.BehavioursOf<AnimatorStateBehaviourOfShakeCamera>());
+        Assert.Single(log.Entries, e => e.Message.Contains("\"start_2\""));
+    }
 }

@@ -424,4 +424,34 @@ public sealed class AnimatorBehaviourTests : IDisposable
         Assert.False(EngineObject.IsAlive(gather));
         Assert.Empty(view.m_animatorStateBehaviourList);
     }
+
+    // A rush skill leaves its "start_" state for the dash it runs on into: that state's effects end with the
+    // skill, also when the state had played out (its own exit then keeps them).
+    [Fact]
+    public void ARushSkillsExitEndsItsStartStatesEffects()
+    {
+        const string actl = """
+        { "layers": [ { "name": "Base", "defaultState": "idle01", "states": [
+            { "name": "idle01", "loop": true },
+            { "name": "start_rush", "behaviours": [ { "type": "AnimatorStateBehaviour", "fxDatalist": [ { "fxGenerateList": [
+              { "respath": "fx/rush", "rootHierarchy": "Bip001", "startTime": 0, "endTime": 5 } ] } ] } ] },
+            { "name": "rush", "loop": true } ] } ] }
+        """;
+        var (view, ani) = View();
+        ani.Clips.AddRange([new AnimationClip("idle01", 1, true), new AnimationClip("start_rush", 0.2f, false), new AnimationClip("rush", 1, true)]);
+        ani.Controller = AnimatorController.Read(actl)!;
+        var start = view.AniStateBehaviours!.Single(b => b.stateName == "start_rush");
+        Assert.True(view.CrossFadeAnimation(AnimHash.Of("start_rush"), 0, 0));
+        Arrive();
+        var fx = Spawned(start, 0);
+        Assert.NotNull(fx);
+        Seconds(0.4f);
+        Assert.True(EngineObject.IsAlive(fx));
+
+        var state = new SkillState { m_owner = view, m_hasRushTag = true, animationName = "start_rush" };
+        state.Exit(view.m_characterAI ?? new MonsterAI());
+        m_host.Step();
+        Assert.False(EngineObject.IsAlive(fx));
+        Assert.Equal(AnimHash.Of("rush"), ani.Current(0).NameHash);
+    }
 }

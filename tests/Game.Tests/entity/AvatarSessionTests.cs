@@ -14,7 +14,7 @@ namespace Game.Tests.Entity;
 /// <summary>
 /// The avatar cast of the loopback world against the client headless, with the shipped scripts, tables and
 /// bundles: the player is dressed in its parts on the humanoid's skeleton, wears its wing, and sits on its mount
-/// once the server puts it there.
+/// once the server puts it there; its skill states carry their behaviours.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class AvatarSessionTests : IDisposable
@@ -113,5 +113,41 @@ public sealed class AvatarSessionTests : IDisposable
         var seat = RideModelController.GetPlayerRoot(mount!);
         Assert.NotNull(seat);
         Assert.NotNull(seat!.FindPath("Bip001"));
+    }
+
+    // The player's own model out of the bundles: its controller's states carry the behaviours the animator
+    // makes, the view's caches answer the camera, and the charged skill's start asks the camera for its shake.
+    [Fact]
+    public void TheChargedSkillsStartOnThePlayersModelShakesTheCamera()
+    {
+        var shakes = new List<object[]>();
+        EventDelegate onShake = args => shakes.Add(args);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_ANIMATOR_CAMERA_SHAKE, onShake);
+        try
+        {
+            using var log = new LogCapture();
+            var world = InWorld(new AvatarCast());
+            void Frame() { m_driver!.KBEUpdate(); world.Step(Step); h.Host.Step(1, Step); }
+            h.Pump(Frame, () => ViewEntityManager.Instance?.Player is { Animator: not null }, "the player's view");
+            var player = ViewEntityManager.Instance!.Player!;
+            string errors = string.Join(" | ", log.Errors);
+
+            var own = player.AniStateBehavioursOfShakeCamera;
+            Assert.True(own is { Length: 1 }, "no shake behaviour on the player's model: " + errors);
+            Assert.Same(own, Game.Cameras.CameraNeighbours.ShakeBehavioursOf(player));
+            Assert.Equal(player.resourcePath, Game.Cameras.CameraNeighbours.ModelResourcePath(player));
+            Assert.NotEmpty(player.AniStateBehaviours!);
+            Assert.Single(player.rootMotionStateBehaviours!);
+
+            Assert.True(player.PlayAnimation(Animator.StringToHash("start_skill04"), 0, 0));
+            for (int i = 0; i < 15 && shakes.Count == 0; i++) Frame();
+            var shake = Assert.Single(shakes);
+            Assert.Equal("Assets/Res/art/camera/shake_hit.clip", shake[0]);
+            Assert.Equal(0.3f, (float)shake[1], 3);
+        }
+        finally
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_ANIMATOR_CAMERA_SHAKE, onShake);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Config;
 using Game.Entity;
+using MessagePack;
 
 namespace Game.Tests.Entity;
 
@@ -44,6 +45,29 @@ public sealed class TargetLineTests : IDisposable
         wolf.ClearSelectedTargetLine();
         s.Seconds(0.05f);
         Assert.Null(wolf.m_selectedTargetFx);
+        Assert.False(Engine.EngineObject.IsAlive(line));
+    }
+
+    // The monster's pick draws the line its creep row names; the view leaving the world gives the line back.
+    [Fact]
+    public void AMonstersPickDrawsItsRowsLineAndTheLineGoesWithTheView()
+    {
+        const int Wolf = 41;
+        var creeps = new creep_bases { m_items = { [Wolf] = new creep_base { m_Id = Wolf, m_targetLine = (int)Line } } };
+        File.WriteAllBytes(s.Tables.Folder + "chs/creep_base.txt", MessagePackSerializer.Serialize(creeps, ConfigSerializer.PlainOptions));
+        var wolf = s.Monster(5, Vector3.Zero);
+        s.Monster(6, new Vector3(0, 0, 4));
+        wolf.m_entity!.monsterId = Wolf;
+        wolf.m_entity.selectedTargetId = 6;
+        wolf.OnSelectedTargetIdChanged();
+        s.Seconds(0.1f);
+        Assert.Equal(6, wolf.TargetLineId);
+        var line = wolf.m_selectedTargetFx;
+        Assert.NotNull(line);
+        Assert.Equal(["line.tmpl"], s.Spawned.Select(x => x.path));
+
+        s.Manager.RemoveViewEntity(5);
+        s.Seconds(0.05f);
         Assert.False(Engine.EngineObject.IsAlive(line));
     }
 }

@@ -28,6 +28,8 @@ public sealed class WeaponEffectTests : IDisposable
     {
         ViewEntity.ResetAppearanceSourcesForTests();
         ViewEntity.ResetWeaponFxForTests();
+        ViewEntity.ResetGearRowsForTests();
+        ViewEntity.ResetOutfitSourcesForTests();
         m_host.Dispose();
     }
 
@@ -71,5 +73,34 @@ public sealed class WeaponEffectTests : IDisposable
         view.UpdateWeaponEffect(4);
         Assert.All(view.m_WeaponEffectGoList, g => Assert.False(g.SelfActive));
         Assert.Equal(2, view.m_WeaponEffectGoList.Count);
+    }
+
+    // A weapon part coming in refreshes the glow from the appearance: a re-skin's own effect (by sex), else the
+    // gear's quality when the gear has extra effects, else none; a weapon the scripts hid keeps its glow hidden.
+    [Theory]
+    [InlineData(0, 5u, 1, false, "Assets/Res/fx/glow.tmpl")]
+    [InlineData(0, 6u, 1, false, "")]                 // a gear without extra effects
+    [InlineData(0, 0u, 1, false, "")]                 // no weapon
+    [InlineData(3, 5u, 1, false, "Assets/Res/fx/skin_m.tmpl")]
+    [InlineData(3, 5u, 2, true, "Assets/Res/fx/skin_f.tmpl")]
+    public void AWeaponPartRefreshesItsGlowFromTheAppearance(byte skin, uint weapon, byte sex, bool hidden, string loaded)
+    {
+        ViewEntity.GearRows = id => id switch
+        {
+            5 => new gearBase_gearBase { m_Id = 5, m_quality = 4, m_quality4ExtraFx = 1 },
+            6 => new gearBase_gearBase { m_Id = 6, m_quality = 4, m_quality4ExtraFx = 0 },
+            _ => null,
+        };
+        ViewEntity.WeaponOutfitRows = id => id == 3 ? new appearance_weaponHuanHua { m_weaponFx_m = "Assets/Res/fx/skin_m.tmpl", m_weaponFx_f = "Assets/Res/fx/skin_f.tmpl" } : null;
+        var view = View();
+        view.m_entity = new Game.Net.EntityCommon { sex = sex };
+        var appearance = new Game.Net.APPEARANCE_INFO { weapon = weapon };
+        appearance.outfitData.weaponHuanHuaId = skin;
+        view.SetAppearanceInfo(appearance);
+        view.m_setWeaponActive = !hidden;
+        view.RefreshWeaponEffects();
+        Assert.Equal(loaded.Length == 0 ? [] : [loaded], m_loads);
+        Assert.Equal(loaded.Length == 0 ? 0 : 2, view.m_WeaponEffectGoList.Count);
+        Assert.All(view.m_WeaponEffectGoList, g => Assert.Equal(!hidden, g.SelfActive));
     }
 }

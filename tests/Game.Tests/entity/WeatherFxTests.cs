@@ -1,5 +1,6 @@
 using Engine;
 using Game.Config;
+using Game.Core;
 using Game.Entity;
 using Game.Render;
 using Game.Tests.Core;
@@ -59,5 +60,35 @@ public sealed class WeatherFxTests : IDisposable
         Assert.Equal(rains, player.weatherFx != null);
         if (rains) Assert.Same(player.Transform, player.weatherFx!.Transform.Parent);
         Assert.Equal(rains ? 2 : 1, m_loads.Count);
+    }
+
+    // The player starts under its space's weather and takes up each next space's as the scene switch enters it.
+    [Fact]
+    public void ThePlayerTakesEachEnteredSpacesWeather()
+    {
+        var obj = new SceneObject("player");
+        obj.Activate(false);
+        var player = obj.Add<ViewAvatar>();
+        player.isPlayer = true;
+        player.m_entity = new Game.Net.Avatar { spaceNo = 7 };
+        obj.Activate(true);
+        m_host.Step();
+        Assert.Equal(["Assets/Res/fx/rain.tmpl"], m_loads);
+        var first = player.weatherFx;
+        Assert.NotNull(first);
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [80000001u, 7u]);
+        m_host.Step();
+        Assert.Equal(2, m_loads.Count);
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.NotNull(player.weatherFx);
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [9L, 80000001u]);
+        m_host.Step();
+        Assert.Null(player.weatherFx);
+        EngineObject.Destroy(obj);
+        m_host.Step();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, [7u, 9u]);
+        Assert.Equal(2, m_loads.Count);
     }
 }

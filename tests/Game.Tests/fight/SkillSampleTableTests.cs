@@ -40,7 +40,8 @@ public sealed class SkillSampleTableTests
         Assert.Equal(3, chain.mulCd);
 
         Assert.True(new ClientSkill(null, 1008, 3).NeedDoubleBar());
-        Assert.Equal(5, ClientSkill.GetChannelTimes(1004));
+        // The channel ticks three times a second apart after half a second: 2.5 s, its bar running back 2 s.
+        Assert.Equal((3, 1f, 0.5f), (ClientSkill.GetChannelTimes(1004), ClientSkill.GetChannelInterval(1004), ClientSkill.GetSkillBulletFxDelay(1004, 0)));
         Assert.Equal("skill04_loop", ClientSkill.GetSkillChannelAni(1004, 0));
         Assert.Equal(1.5f, ClientSkill.GetCastingTime(1003));
         Assert.Equal(3, ConfigDataMP.GetfightProp_fightTargetType("Enemy").record.m_value!.Count);

@@ -119,10 +119,35 @@ public sealed class AvatarContentTests : IDisposable
         Assert.Equal(types, behaviours.Select(b => (string)b!["type"]!));
         foreach (var b in behaviours)
         {
-            Assert.Equal(state, (string?)b!["fields"]!["stateName"]);
-            foreach (var owner in b["fields"]!["fxDatalist"]?.AsArray() ?? [])
+            foreach (var owner in b!["fxDatalist"]?.AsArray() ?? [])
                 foreach (var fx in owner!["fxGenerateList"]!.AsArray())
                     Assert.True(Files.ContainsKey((string)fx!["respath"]!), (string?)fx["respath"]);
+            foreach (var data in b["shakeDatalist"]?.AsArray() ?? [])
+                foreach (var shake in data!["shakeList"]!.AsArray())
+                    Assert.True(File.Exists(Path.Combine(Content, (string)shake!["respath"]!)), (string?)shake["respath"]);
         }
+    }
+
+    // The animator makes every behaviour the generator wrote, each with the settings it was given: a field the
+    // makers do not know by that name would leave the behaviour at its defaults.
+    [Fact]
+    public void TheAnimatorMakesEveryBehaviourOfTheHumanoidsController()
+    {
+        var text = System.Text.Encoding.UTF8.GetString(Files[CharacterFamily.Folder + "humanoid/humanoid.actl"]);
+        using var log = m_host.LogCapture;
+        var animator = new SceneObject("humanoid").Add<Animator>();
+        animator.Controller = AnimatorController.Read(text)!;
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("behaviour") || e.Message.Contains("settings"));
+
+        var written = JsonNode.Parse(text)!["layers"]![0]!["states"]!.AsArray().Sum(st => st!["behaviours"]?.AsArray().Count ?? 0);
+        var fx = animator.BehavioursOf<AnimatorStateBehaviour>();
+        var shakes = animator.BehavioursOf<Game.Cameras.AnimatorStateBehaviourOfShakeCamera>();
+        var motion = animator.BehavioursOf<AnimatorRootMotion>();
+        Assert.Equal(written, fx.Length + shakes.Length + motion.Length);
+        Assert.All(fx, b => Assert.True(b.destroyFxWhenBreak && b.fxDatalist![0].fxGenerateList.Count == 1, b.stateName));
+        var shake = Assert.Single(shakes);
+        Assert.Equal((SkillStates.Start, SkillStates.ChargeShake, 0.1f, 0.4f),
+            (shake.stateName, shake.shakeDatalist[0].shakeList[0].respath, shake.shakeDatalist[0].shakeList[0].startTime, shake.shakeDatalist[0].shakeList[0].endTime));
+        Assert.Equal(SkillStates.Dash, Assert.Single(motion).stateName);
     }
 }

@@ -17,6 +17,9 @@ public static class SkillStates
 
     private static readonly string[] OneOffs = ["atk02", "atk03", "skill02", "skill03", Dash, Start, End];
 
+    /// <summary>The camera clip the charge's start shakes with (the sample hit shake).</summary>
+    public const string ChargeShake = "Assets/Res/art/camera/shake_hit.clip";
+
     public static bool IsOneOff(string clip) => Array.IndexOf(OneOffs, clip) >= 0;
 
     private static (Dictionary<string, Vector3>, Vector3) P(params (string bone, Vector3 angles)[] a) =>
@@ -51,30 +54,35 @@ public static class SkillStates
     /// <summary>The behaviours of a state, or null for a state without any.</summary>
     public static JsonArray? Behaviours(string state) => state switch
     {
-        Start => new JsonArray(Fx(state, Effect(AvatarFamily.FxPath("charge_glow"), "Bip001/Bip001 Spine/Bip001 R UpperArm/Bip001 R Forearm", 0.1f, 0, true)),
+        Start => new JsonArray(Fx(Effect(AvatarFamily.FxPath("charge_glow"), "Bip001/Bip001 Spine/Bip001 R UpperArm/Bip001 R Forearm", 0.1f, 0, true)),
             new JsonObject
             {
                 ["type"] = "AnimatorStateBehaviourOfShakeCamera",
-                ["fields"] = new JsonObject { ["stateName"] = state, ["shakeTime"] = 0.3f, ["shakeStrength"] = 0.15f, ["startTime"] = 0.1f },
+                ["stopShakeWhenBreak"] = true,
+                ["shakeDatalist"] = new JsonArray(new JsonObject
+                {
+                    ["ownerName"] = "humanoid",
+                    ["shakeList"] = new JsonArray(new JsonObject
+                    {
+                        ["respath"] = ChargeShake, ["startTime"] = 0.1f, ["endTime"] = 0.4f, ["isHideUI"] = false, ["isBaseOnPlayerPosition"] = false,
+                    }),
+                }),
             }),
-        Loop => new JsonArray(Fx(state, Effect(AvatarFamily.FxPath("charge_glow"), "Bip001/Bip001 Spine", 0, 0, true))),
-        End => new JsonArray(Fx(state, Effect(AvatarFamily.FxPath("hit_spark"), "Bip001/Bip001 Spine/hit", 0.2f, 0.6f, false))),
-        "atk01" or "atk02" or "atk03" => new JsonArray(Fx(state, Effect(AvatarFamily.FxPath("slash_trail"), "Bip001/Bip001 Spine/Bip001 R UpperArm/Bip001 R Forearm", 0.1f, 0.5f, false))),
+        Loop => new JsonArray(Fx(Effect(AvatarFamily.FxPath("charge_glow"), "Bip001/Bip001 Spine", 0, 0, true))),
+        End => new JsonArray(Fx(Effect(AvatarFamily.FxPath("hit_spark"), "Bip001/Bip001 Spine/hit", 0.2f, 0.6f, false))),
+        "atk01" or "atk02" or "atk03" => new JsonArray(Fx(Effect(AvatarFamily.FxPath("slash_trail"), "Bip001/Bip001 Spine/Bip001 R UpperArm/Bip001 R Forearm", 0.1f, 0.5f, false))),
         Dash => new JsonArray(
-            Fx(state, Effect(AvatarFamily.FxPath("dash_trail"), "Bip001", 0, 0.7f, false, notFollowRoot: true)),
-            new JsonObject { ["type"] = "AnimatorRootMotion", ["fields"] = new JsonObject { ["stateName"] = state, ["ignoreCollision"] = false } }),
+            Fx(Effect(AvatarFamily.FxPath("dash_trail"), "Bip001", 0, 0.7f, false, notFollowRoot: true)),
+            new JsonObject { ["type"] = "AnimatorRootMotion", ["ignoreCollision"] = false }),
         _ => null,
     };
 
-    private static JsonObject Fx(string state, JsonObject effect) => new()
+    // A behaviour's settings stand beside its type; the state it belongs to is the one that lists it.
+    private static JsonObject Fx(JsonObject effect) => new()
     {
         ["type"] = "AnimatorStateBehaviour",
-        ["fields"] = new JsonObject
-        {
-            ["stateName"] = state,
-            ["destroyFxWhenBreak"] = true,
-            ["fxDatalist"] = new JsonArray(new JsonObject { ["ownerName"] = "humanoid", ["fxGenerateList"] = new JsonArray(effect) }),
-        },
+        ["destroyFxWhenBreak"] = true,
+        ["fxDatalist"] = new JsonArray(new JsonObject { ["ownerName"] = "humanoid", ["fxGenerateList"] = new JsonArray(effect) }),
     };
 
     private static JsonObject Effect(string path, string bone, float start, float end, bool loop, bool notFollowRoot = false) => new()

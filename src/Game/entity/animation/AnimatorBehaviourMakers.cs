@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine;
+using Game.Cameras;
 
 namespace Game.Entity;
 
@@ -21,6 +22,7 @@ public static class AnimatorBehaviourMakers
     internal static void Register()
     {
         StateBehaviours.Register(nameof(AnimatorStateBehaviour), ReadStateBehaviour);
+        StateBehaviours.Register(nameof(AnimatorStateBehaviourOfShakeCamera), ReadShakeBehaviour);
         StateBehaviours.Register(nameof(AnimatorRootMotion), json =>
         {
             var e = Root(json);
@@ -70,6 +72,31 @@ public static class AnimatorBehaviourMakers
         return b;
     }
 
+    /// <summary>
+    /// A state's camera shakes. A shake without a clip path is refused with its behaviour: the shaker would take
+    /// it for a request to stop nothing.
+    /// </summary>
+    public static AnimatorStateBehaviourOfShakeCamera ReadShakeBehaviour(string json)
+    {
+        var e = Root(json);
+        var b = new AnimatorStateBehaviourOfShakeCamera { stopShakeWhenBreak = Bool(e, "stopShakeWhenBreak") };
+        foreach (var d in Items(e, "shakeDatalist"))
+        {
+            var data = new ShakeDataStruct { ownerName = Text(d, "ownerName", "") };
+            foreach (var s in Items(d, "shakeList"))
+                data.shakeList.Add(new ShakeStruct
+                {
+                    respath = Text(s, "respath", null) ?? throw new FormatException("a shake has no \"respath\""),
+                    startTime = Number(s, "startTime", 0),
+                    endTime = Number(s, "endTime", 0),
+                    isHideUI = Bool(s, "isHideUI"),
+                    isBaseOnPlayerPosition = Bool(s, "isBaseOnPlayerPosition"),
+                });
+            b.shakeDatalist.Add(data);
+        }
+        return b;
+    }
+
     private static JsonElement Root(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
@@ -85,7 +112,8 @@ public static class AnimatorBehaviourMakers
         return a.EnumerateArray().ToArray();
     }
 
-    private static string Text(JsonElement e, string name, string fallback)
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(fallback))]
+    private static string? Text(JsonElement e, string name, string? fallback)
     {
         if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
         if (v.ValueKind != JsonValueKind.String) throw new FormatException($"\"{name}\" is not a text");

@@ -96,7 +96,10 @@ public class SkillState : State
         if (owner is ViewAvatar { isPlayer: true } avatar) avatar.ClientRemoveClientState(CharacterFullState.UsingSkill);
         else if (owner != null) EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_SKILL_INDICATOR_HIDE, [owner]);
         if (m_hasRushTag && owner?.Animator != null && m_aniName.StartsWith("start_", StringComparison.Ordinal))
+        {
+            StopStateBehaviourFx(owner, m_aniName);
             owner.PlayAnimation(Animator.StringToHash(m_aniName["start_".Length..]), 0, 0);
+        }
         m_skillID = 0;
         m_castDir = Vector3.Zero;
         if (isMirror)
@@ -104,5 +107,21 @@ public class SkillState : State
             owner?.SetRender(true);
             isMirror = false;
         }
+    }
+
+    // The rush runs on into its own animation, so the start state's effects end here rather than at its exit:
+    // the view's first behaviour of that state, and every one of its appended animators.
+    private static void StopStateBehaviourFx(ViewEntity owner, string state)
+    {
+        if (owner.AniStateBehaviours is { } own)
+            foreach (var b in own)
+                if (b.stateName == state)
+                {
+                    b.StopFx();
+                    break;
+                }
+        if (owner.AniStateBehavioursAppend is { } appended)
+            foreach (var b in appended)
+                if (b.stateName == state) b.StopFx();
     }
 }

@@ -102,8 +102,10 @@ public class ViewCreation : ViewEntity
     {
         int id = m_creationEntity?.selectedTargetId ?? 0;
         if (id == 0 || id == m_id) return;
-        if ((Row(m_creationEntity!.creationId)?.m_targetLine ?? 0) == 0) return;
+        uint line = Row(m_creationEntity!.creationId)?.m_targetLine ?? 0;
+        if (line == 0) return;
         TargetLineId = id;
+        SetSelectedTargetLine(id, line);
     }
 
     public void OnSelectedTargetIdChanged() => SetSelectedTargetLine();
