@@ -28,10 +28,7 @@ public partial class ViewEntity
             (result, _) => done(result.m_cancelled ? null : result.m_oAssetObject as SceneObject), 1);
     }
 
-    /// <summary>The weapon's gear row by id; tests give their own.</summary>
-    public static Func<uint, Config.gearBase_gearBase?> GearRows { get; set; } = id => Row(() => Config.ConfigDataMP.GetgearBase_gearBase(id));
-
-    internal static void ResetGearRowsForTests() => GearRows = id => Row(() => Config.ConfigDataMP.GetgearBase_gearBase(id));
+    internal static void ResetGearRowsForTests() => GearRows = DefaultGearRow;
 
     /// <summary>
     /// A weapon part came in: its glow follows the appearance's re-skin, else the worn gear's quality (a gear
