@@ -70,6 +70,7 @@ public sealed class CombatFamily : IContentFamily
             b.Box(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.3f)))));
         output.Add(TemplatePath("bullet"), Template(Node("bullet", Vector3.Zero,
             [MeshRenderer(Folder + "models/bullet.glb", Folder + "materials/bullet.mat")])));
+        BulletTrace(output);
     }
 
     private static void Decal(OutputSet output, string name, string texture, string tint, float size)
@@ -177,6 +178,30 @@ public sealed class CombatFamily : IContentFamily
         if (components != null) node["components"] = new JsonArray(components.Select(c => (JsonNode)c).ToArray());
         if (children != null) node["children"] = new JsonArray(children.Select(c => (JsonNode)c).ToArray());
         return node;
+    }
+
+    // The skill bullet's trace: made for 10 units, it lies at the target facing the caster, and its "bulletpos"
+    // runs from the caster's end to the target in the trace's time (the bullet rides it, the flight sets the pace).
+    public const string BulletTraceTemplate = Avatar.AvatarFamily.FxFolder + "bulletTrace.tmpl";
+    public const string BulletTraceClip = Folder + "anim/bullet_trace" + ClipFile.Extension;
+
+    private static void BulletTrace(OutputSet output)
+    {
+        const float made = 10, time = 0.4f;
+        output.Add(BulletTraceClip, Bytes(new JsonObject
+        {
+            ["length"] = time,
+            ["loop"] = false,
+            ["curves"] = new JsonArray(new JsonObject
+            {
+                ["path"] = "bulletpos",
+                ["property"] = "localPosition.z",
+                ["keys"] = new JsonArray(new JsonArray(0, made, 0, 0), new JsonArray(time, 0, 0, 0)),
+            }),
+        }));
+        output.Add(BulletTraceTemplate, Template(Node("bulletTrace", Vector3.Zero,
+            [Component("ClipPlayer", new JsonObject { ["Clip"] = Asset(BulletTraceClip), ["PlayAutomatically"] = true })],
+            [Node("bulletpos", new Vector3(0, 0, made))])));
     }
 
     // White with the alpha of a soft band between the inner and outer radius (fractions of the half side).
