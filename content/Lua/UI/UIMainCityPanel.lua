@@ -36,7 +36,10 @@ local MapZoom = 2
 local MapWorldSize = 8192
 local ChatLinesShown = 5
 
+local ChargeBarHud = require("UI/ChargeBarHud")
+
 function UIMainCityPanel:Awake()
+    ChargeBarHud.Attach(self)
     self.nameText = Find(self, "PlayerName")
     self.levelText = Find(self, "Level")
     self.mapText = Find(self, "MapName")
@@ -103,6 +106,7 @@ function UIMainCityPanel:Update()
 end
 
 function UIMainCityPanel:OnDestroy()
+    ChargeBarHud.Detach(self)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end

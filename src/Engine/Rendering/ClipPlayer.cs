@@ -20,6 +20,9 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Wraps every clip at its end; otherwise a clip that does not loop itself stops on its last frame.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>How fast the clip's time runs against the game's (1: as authored).</summary>
+    public float Speed { get; set; } = 1;
+
     /// <summary>Seconds into the playing clip.</summary>
     public float Time { get => m_time; set => m_time = float.IsFinite(value) ? Math.Max(0, value) : 0; }
 
@@ -137,7 +140,7 @@ public sealed class ClipPlayer : Behaviour
         var clip = PlayingClip;
         if (clip is null) return;
         float before = m_time;
-        m_time += GameTime.Delta;
+        m_time += GameTime.Delta * Speed;
         RaiseEvents(clip, before, m_time);
         if (m_playing is null) return; // an event handler stopped it
         if (!Loops(clip) && m_time >= clip.Length)

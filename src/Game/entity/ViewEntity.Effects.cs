@@ -174,22 +174,94 @@ public partial class ViewEntity
         var trails = bullet.Object.FindAllInTree<TrailRenderer>(includeInactive: true);
         foreach (var trail in trails) trail.Enabled = true;
         LastBulletFlyTime = flyTime;
+        var row = EffectManager.Records(fx);
+        var trace = StartBulletMover(bullet, row, node, aim, flyTime);
         for (float t = 0; t < flyTime;)
         {
             yield return null;
-            if (!IsAlive(bullet.Object)) yield break;
+            if (!IsAlive(bullet.Object)) break;
             t += GameTime.Delta;
-            var end = node != null && IsAlive(node.Object) ? node.Position : aim;
-            bullet.Position = Vector3.Lerp(start, end, Math.Min(1, t / flyTime));
         }
         float trailDelay = ClientSkill.GetSkillBulletFxTrailDelayDestroyTime(skillId);
         if (trailDelay > 0 && trails.Count > 0) yield return Wait.Seconds(trailDelay);
+        if (trace != null && IsAlive(trace.Object)) EffectManager.Releaser(trace, ObjectPoolManager.PoolType.Particle);
+        if (!IsAlive(bullet.Object)) yield break;
         foreach (var trail in trails)
         {
             if (!IsAlive(trail)) continue;
             trail.Clear();
             trail.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// Sets a spawned bullet on its way: an ordinary bullet flies to the target's node (or the point) with its
+    /// tracer; a bullet with a trace path rides the child "bulletpos" of a trace made at the target point, pinned
+    /// there, stretched over the distance and played in the flight time. Returns the trace, if one was made.
+    /// </summary>
+    private Transform? StartBulletMover(Transform bullet, fx_fx? row, Transform? node, Vector3 aim, float flyTime)
+    {
+        string? traceName = PickBulletTrace(row?.m_bulletTrace);
+        Transform? trace = null;
+        if (traceName != null)
+        {
+            var from = bullet.Position;
+            var dir = aim - from;
+            var rot = dir.LengthSquared() > 1e-8f ? Rotations.LookRotation(Vector3.Normalize(-dir)) : Quaternion.Identity;
+            trace = EffectManager.Spawner(BulletTracePath(traceName, row!.m_fileName), aim, rot, ObjectPoolManager.PoolType.Particle);
+        }
+        var bulletPos = trace?.FindPath("bulletpos");
+        if (trace == null || bulletPos == null)
+        {
+            if (trace != null)
+            {
+                Log.Warning($"effects: the bullet trace \"{traceName}\" has no \"bulletpos\"; the bullet flies straight");
+                EffectManager.Releaser(trace, ObjectPoolManager.PoolType.Particle);
+                trace = null;
+            }
+            var tracer = bullet.Object.Get<Tracer>() ?? bullet.Object.Add<Tracer>();
+            if (node != null) tracer.Init(flyTime, node);
+            else tracer.Init(flyTime, aim);
+            return null;
+        }
+        float distance = Vector3.Distance(bullet.Position, aim);
+        trace.LocalScale = BulletTraceScale(row!, distance);
+        var pin = trace.Object.Get<Tracer>() ?? trace.Object.Add<Tracer>();
+        if (node != null) pin.InitForTraceTemplate(node);
+        else pin.InitForTraceTemplate(aim);
+        float traceTime = row!.m_traceTime == 0 ? 1 : row.m_traceTime;
+        foreach (var animator in trace.Object.FindAllInTree<Animator>(includeInactive: true)) animator.Speed = traceTime / flyTime;
+        foreach (var clip in trace.Object.FindAllInTree<ClipPlayer>(includeInactive: true)) clip.Speed = traceTime / flyTime;
+        (bullet.Object.Get<TrackControlledBullet>() ?? bullet.Object.Add<TrackControlledBullet>()).Init(bulletPos);
+        return trace;
+    }
+
+    /// <summary>A trace named without a folder is a template beside the bullet's own.</summary>
+    public static string BulletTracePath(string name, string? bulletPath)
+    {
+        if (name.Contains('/', StringComparison.Ordinal)) return name;
+        int slash = bulletPath?.LastIndexOf('/') ?? -1;
+        return (slash >= 0 ? bulletPath![..(slash + 1)] : "") + name + ".tmpl";
+    }
+
+    /// <summary>One of a row's trace names at random; none for an empty list or "0".</summary>
+    public static string? PickBulletTrace(string? list)
+    {
+        if (string.IsNullOrWhiteSpace(list) || list.Trim() == "0") return null;
+        var names = list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return names.Length == 0 ? null : names[Random.Shared.Next(names.Length)];
+    }
+
+    /// <summary>
+    /// A trace made for its row's distance (0 counts as 1), stretched to the real one: fully along its length, and
+    /// by the row's clamped shares in width and height.
+    /// </summary>
+    public static Vector3 BulletTraceScale(fx_fx row, float distance)
+    {
+        float made = row.m_traceDistance == 0 ? 1 : row.m_traceDistance;
+        float ratio = distance / made;
+        float Share(float s) => 1 + (ratio - 1) * Math.Clamp(s, 0, 1);
+        return new Vector3(Share(row.m_bulletTraceXScale), Share(row.m_bulletTraceYScale), ratio);
     }
 
     /// <summary>The fly time of the last bullet this view sent (for the display of landing effects and tests).</summary>

@@ -48,6 +48,15 @@ public partial class ViewEntity
 
     private bool InAny(CHARACTER_STATE[] states) => m_characterAI is { } ai && Array.IndexOf(states, ai.m_curState) >= 0;
 
+    // A loop, not a predicate: the state read runs for every state event, and a delegate over the locals would
+    // put them on the heap each time.
+    private static bool HasAnyState(StateData set, int[] bits)
+    {
+        foreach (int bit in bits)
+            if (set.HasState(bit)) return true;
+        return false;
+    }
+
     public virtual void OnSetFullState()
     {
         var ai = m_characterAI;
@@ -71,7 +80,7 @@ public partial class ViewEntity
                 ai.m_machine.ChangeState(ai.m_thiefState);
             }
         }
-        else if (Array.Exists(s_busyStates, Has))
+        else if (HasAnyState(now, s_busyStates))
         {
         }
         else if (Has(1))

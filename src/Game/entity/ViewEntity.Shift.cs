@@ -34,6 +34,12 @@ public partial class ViewEntity
         var record = SkillRecord(skillId);
         if (GameSceneManager.Instance?.IsLoadingScene() == true || m_waitForTeleportDoneOfShift || record == null) return;
         if (!ClientSkill.HasTagsOr(skillId, s_shiftMoveTags) || skillParams is not { Count: >= 3 } p) return;
+        StartSkillShift(skillId, record, p);
+    }
+
+    // Apart from the checks, which every skill use passes through: the shift's steps capture its values.
+    private void StartSkillShift(uint skillId, Game.Config.skill_skill record, List<float> p)
+    {
         BreakShiftSkill(false);
         var target = new Vector3(p[^3], p[^2], p[^1]);
         if (NavUtility.GetTopestGroundPos(target, out var ground, 5000)) target = ground;

@@ -105,37 +105,83 @@ public partial class ViewEntity
         bool channel = ClientSkill.HasTag(skillId, SkillTag.Channel);
         float delay = channel ? 0 : ClientSkill.GetSkillBulletFxDelay(skillId, useCount);
         var region = ClientSkill.GetAttackRegionType(skillId);
-        var ids = targetIds is { Count: > 0 } ? targetIds.ToArray() : null;
-        if (ids == null && region is AttackRegionType.chain or AttackRegionType.link) return;
+        bool hasIds = targetIds is { Count: > 0 };
+        if (!hasIds && region is AttackRegionType.chain or AttackRegionType.link) return;
         var timers = TimerManager.Instance;
         if (timers == null)
         {
-            Log.Warning($"view {m_id}: no timer service, the effects of skill {skillId} are not shown");
+            if (!m_warnedNoTimers) Log.Warning($"view {m_id}: no timer service, the effects of skills are not shown");
+            m_warnedNoTimers = true;
             return;
         }
-        timers.RegistLoopTimer(this, delay, 0, 1, _ =>
+        // Every skill use of every view comes here: the delayed step is a pooled job on a shared callback.
+        var job = SkillEffectJob.Take();
+        job.view = this;
+        job.skillId = skillId;
+        job.hasIds = hasIds;
+        if (hasIds) job.ids.AddRange(targetIds!);
+        job.region = region;
+        job.channel = channel;
+        job.index = index;
+        timers.RegistLoopTimer(this, delay, 0, 1, SkillEffectJob.Run, job);
+    }
+
+    private bool m_warnedNoTimers;
+
+    // The target ids are copied: the sender's list is reused for its next event.
+    private sealed class SkillEffectJob
+    {
+        private static readonly Stack<SkillEffectJob> s_free = new();
+        public static readonly Action<object> Run = static item => ((SkillEffectJob)((TimerItem)item).m_Param!).Fire();
+
+        public ViewEntity? view;
+        public uint skillId;
+        public bool hasIds;
+        public readonly List<int> ids = new();
+        public AttackRegionType region;
+        public bool channel;
+        public int index;
+
+        public static SkillEffectJob Take() => s_free.Count > 0 ? s_free.Pop() : new SkillEffectJob();
+
+        private void Fire()
         {
-            if (!IsAlive(this) || !Enabled) return;
-            if (ids == null)
+            try
             {
-                var record = SkillRecord(skillId);
-                float range = record?.m_range ?? 0;
-                if (Math.Abs(range) < 0.1f) range = 1;
-                var point = Transform.Position + Transform.Forward * range;
-                if (m_hitPoint is { } hp && IsAlive(hp.Object)) point += hp.LocalPosition;
-                AddBulletEffect(skillId, point);
-                return;
+                if (view is { } v && IsAlive(v) && v.Enabled) v.PlaySkillEffects(this);
             }
-            var manager = ViewEntityManager.Instance;
-            if (region == AttackRegionType.chain) AddChainFx(skillId, ids);
-            else if (region == AttackRegionType.link)
+            finally
             {
-                if (channel && index > 1) return;
-                foreach (var id in ids) AddLinkEffect(skillId, manager?.GetViewEntityByID(id));
+                view = null;
+                ids.Clear();
+                if (s_free.Count < 64) s_free.Push(this);
             }
-            else
-                foreach (var id in ids) AddBulletEffect(skillId, manager?.GetViewEntityByID(id));
-        }, null);
+        }
+    }
+
+    private void PlaySkillEffects(SkillEffectJob job)
+    {
+        uint skillId = job.skillId;
+        if (!job.hasIds)
+        {
+            var record = SkillRecord(skillId);
+            float range = record?.m_range ?? 0;
+            if (Math.Abs(range) < 0.1f) range = 1;
+            var point = Transform.Position + Transform.Forward * range;
+            if (m_hitPoint is { } hp && IsAlive(hp.Object)) point += hp.LocalPosition;
+            AddBulletEffect(skillId, point);
+            return;
+        }
+        var manager = ViewEntityManager.Instance;
+        var ids = job.ids;
+        if (job.region == AttackRegionType.chain) AddChainFx(skillId, ids.ToArray());
+        else if (job.region == AttackRegionType.link)
+        {
+            if (job.channel && job.index > 1) return;
+            foreach (var id in ids) AddLinkEffect(skillId, manager?.GetViewEntityByID(id));
+        }
+        else
+            foreach (var id in ids) AddBulletEffect(skillId, manager?.GetViewEntityByID(id));
     }
 
     /// <summary>Enters the state that plays a reported skill: skill, channel, move-skill or normal attack.</summary>

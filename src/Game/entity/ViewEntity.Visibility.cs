@@ -1,7 +1,9 @@
 using Engine;
+using Game.Config;
 using Game.Core;
 using Game.Net;
 using Game.Util;
+using Game.World;
 
 namespace Game.Entity;
 
@@ -12,10 +14,22 @@ public partial class ViewEntity
     private static readonly ClassType[] s_bornInvisibleClasses =
         [ClassType.Monster, ClassType.PlunderPet, ClassType.Whale, ClassType.Npc, ClassType.CNpc];
 
+    public const int IgnoreRaycastLayer = 2;
+    public const int PatrolNpcLayer = 14;
+    /// <summary>The player sees invisible views while it carries this buff tag, and views that carry the other.</summary>
+    public const int SeeInvisibleBuffTag = 41, SeenInvisibleBuffTag = 98;
+
+    /// <summary>Shown, but out of the rays: the view's parts go to the ignore-raycast layer, its own node keeps its.</summary>
+    public bool m_setToVisibleButNoCollisionLayer;
+
+    /// <summary>While set (a skill's camera shake) the view stands on the default layer.</summary>
+    public bool m_isInSkillCameraShake;
+
     /// <summary>
-    /// Re-evaluates who sees the view: a visible view stands on its force layer; an invisible one only for the
-    /// player itself (the level, team and buff-tag exceptions are left to the views that need them), else on the
-    /// hidden layer, and the player's target drops it.
+    /// Re-evaluates who sees the view: a visible view stands on its layer; an invisible one only for the player
+    /// itself, a player high enough above it, a teammate, or by the buff tags that see through it, else on the
+    /// hidden layer with its HUD bar off, and the player's target drops it. Mirrors of the player's team, other
+    /// players' and teams' creations and the honour arena's hidden players then apply their own rules.
     /// </summary>
     public virtual void SetVisibility()
     {
@@ -23,21 +37,91 @@ public partial class ViewEntity
         if (Array.IndexOf(s_bornInvisibleClasses, classType) >= 0 && MyUtils.CheckViewEntityBornState(this, BornStateEnum.invisible, false)) return;
         bool invisible = FullState.HasState((int)CHARACTER_STATE.CS_INVISIBLE);
         m_visibleState = invisible ? 2 : 1;
-        int layer = this is ViewMonster monster ? monster.GetLayer() : MyUtils.GetEntityLayer(entity);
-        if (!invisible)
+        var player = ViewEntityManager.Instance?.Player;
+        if (m_setToVisibleButNoCollisionLayer)
         {
-            MyUtils.SetLayerAndRestoreHUDLayer(Object, layer, m_layerException);
+            (m_layerException ??= new()).Add(Object);
+            if (m_isInTransformation && IsAlive(m_transformationRoot))
+                MyUtils.SetLayerAndRestoreHUDLayer(m_transformationRoot, IgnoreRaycastLayer, m_layerException);
+            else MyUtils.SetLayerAndRestoreHUDLayer(Object, IgnoreRaycastLayer, m_layerException);
+            SetHidingView(m_visibleState != 1);
+            m_layerException.Remove(Object);
+        }
+        else if (invisible)
+        {
+            if (SeenWhileInvisible(entity, player))
+            {
+                m_visibleState = 3;
+                SetVisibilityLayer(VisibilityLayer());
+                SetHidingView(true);
+                ShowHudBar(true);
+            }
+            else
+            {
+                SetVisibilityLayer(ViewMonster.NoRenderLayer);
+                ShowHudBar(false);
+                if (player != null && ReferenceEquals(player.m_releaseTarget, this)) player.ClearReleaseTarget();
+            }
+        }
+        else
+        {
+            SetVisibilityLayer(VisibilityLayer());
             SetHidingView(false);
-            return;
+            ShowHudBar(true);
         }
-        if (isPlayer)
-        {
-            m_visibleState = 3;
-            MyUtils.SetLayerAndRestoreHUDLayer(Object, layer, m_layerException);
+        if (entity is AvatarMirror { hostId: not 0 } mirror && ViewEntityManager.Instance?.GetViewEntityByID(mirror.hostId) is { } host
+            && (ReferenceEquals(host, player) || IsTeammate(host)))
             SetHidingView(true);
+        if (this is ViewCreation creation) creation.ApplyVisibleForce();
+        if (this is ViewAvatar avatar && GameSceneManager.Singleton()?.GetCurSceneType() == GameSceneType.ST_In_HonorPK
+            && (player as ViewAvatar)?.m_avatar?.luaAvatar is { } lua)
+        {
+            if (lua.IfInvisbleViewInHPKPO(avatar.m_entity!.gbId)) SetHidingView(true);
+            else if (lua.IfInvisbleInHPKPO(avatar.m_entity!.gbId)) MyUtils.SetLayerAndRestoreHUDLayer(Object, ViewMonster.NoRenderLayer, null);
+        }
+    }
+
+    // The player itself; a player at least the table's level difference above it; a teammate; or a buff tag that
+    // sees through it. Without a player view only the player itself would see it, and there is none.
+    private bool SeenWhileInvisible(EntityCommon entity, ViewEntity? player)
+    {
+        if (isPlayer) return true;
+        if (player?.m_entity is not { } me) return false;
+        int difference = ConfigDataMP.Getconst_const()?.GetintVal(const_const.int_invisibleGradeDifference) ?? 0;
+        if ((long)me.level >= (long)entity.level + difference) return true;
+        if (IsTeammate(this)) return true;
+        var lua = DataUserInfoManager.Instance.luaDataUserInfoManager;
+        return lua != null && (lua.EntityHaveBuffTag(me.id, SeeInvisibleBuffTag) || lua.EntityHaveBuffTag(entity.id, SeenInvisibleBuffTag));
+    }
+
+    // Avatars and their mirrors by the player data's team; nothing else is a teammate.
+    private static bool IsTeammate(ViewEntity view) =>
+        view.m_entity is (Avatar or AvatarMirror) and { gbId: not 0 } e && DataUserInfoManager.Instance.luaDataUserInfoManager?.IsTeammate(e.gbId) == true;
+
+    // A transformed view keeps its own parts hidden: only the transformation's tree and its own node take the layer.
+    private void SetVisibilityLayer(int layer)
+    {
+        if (m_isInTransformation && IsAlive(m_transformationRoot))
+        {
+            MyUtils.SetLayerAndRestoreHUDLayer(m_transformationRoot, layer, m_layerException);
+            if (m_layerException?.Contains(Object) != true) Object.Layer = layer;
             return;
         }
-        MyUtils.SetLayerAndRestoreHUDLayer(Object, ViewMonster.NoRenderLayer, m_layerException);
-        if (ViewEntityManager.Instance?.Player is { } player && ReferenceEquals(player.m_releaseTarget, this)) player.ClearReleaseTarget();
+        MyUtils.SetLayerAndRestoreHUDLayer(Object, layer, m_layerException);
+    }
+
+    // The view's own layer: the default one during a skill's camera shake; the patrol NPCs' own; a stone monster's
+    // default one; else the force layer (force + 8, 0 for no force).
+    private int VisibilityLayer()
+    {
+        if (m_isInSkillCameraShake) return 0;
+        if (this is ClientPatrolNPC) return PatrolNpcLayer;
+        if (this is ViewMonster monster) return monster.GetLayer();
+        return m_entity is { } e ? MyUtils.GetEntityLayer(e) : 0;
+    }
+
+    private void ShowHudBar(bool show)
+    {
+        if (m_hudBarObj is { } hud && IsAlive(hud)) hud.Activate(show);
     }
 }

@@ -91,11 +91,24 @@ public sealed partial class ClientSkill
 
     public static bool HasTag(int skillId, SkillTag skillTag) => HasTag((uint)skillId, skillTag);
 
-    public static bool HasTagsOr(uint skillID, params SkillTag[] tags) => HasTagsOr(Record(skillID)?.m_tag, tags.Select(t => (int)t).ToArray());
+    public static bool HasTagsOr(uint skillID, params SkillTag[] tags)
+    {
+        // Asked on every skill use: a loop over the row's tags rather than converted copies.
+        if (Record(skillID)?.m_tag is not { } own) return false;
+        foreach (var t in tags)
+            if (Array.IndexOf(own, (int)t) >= 0) return true;
+        return false;
+    }
 
     public static bool HasTag(int[]? pTag, int skillTag) => pTag != null && Array.IndexOf(pTag, skillTag) >= 0;
 
-    public static bool HasTagsOr(int[]? skillTag, int[]? tags) => skillTag != null && tags != null && tags.Any(t => Array.IndexOf(skillTag, t) >= 0);
+    public static bool HasTagsOr(int[]? skillTag, int[]? tags)
+    {
+        if (skillTag == null || tags == null) return false;
+        foreach (int t in tags)
+            if (Array.IndexOf(skillTag, t) >= 0) return true;
+        return false;
+    }
 
     public static int GetSkillTagVal(SkillTag skillTag) => (int)skillTag;
 

@@ -205,4 +205,28 @@ public sealed class CombatSessionTests : IDisposable
         m_world.Call(m_world.PlayerId, "onAddAureole", 12L, 1L);
         Assert.True(Pump(() => SceneObject.FindByName("Buff_Eff_Process_12_0") is { ActiveInTree: true }), "the aura's effect never came; " + LastLog());
     }
+
+    [Fact]
+    public void KeyThreeCastsOnTheSelectedMonsterAndTheMainScreensCastBarRunsToItsEnd()
+    {
+        var cast = new CombatCast { Ahead = 10, SpawnAfter = 1, StreamsAfter = -1 };
+        var (player, monster) = EnterWorld(cast);
+        TapOn(monster.Transform.Position + new Vector3(0, 1, 0));
+        Assert.True(Pump(() => ReferenceEquals(player.m_releaseTarget, monster)), "the tap selected nothing; " + LastLog());
+
+        // The cast skill is in range from where the player stands: no walk, the cast starts and announces its bar.
+        Press(Key.Alpha3);
+        Assert.True(Pump(() => m_world!.Calls.Any(c => c.Method == "castingSkill_CS")), "no cast reached the server; " + LastLog());
+        var panel = Game.Ui.UIManager.Singleton()!.GetAllUIBase().Single(p => p.Name == "UIMainCityPanel");
+        ChargeBar? bar = null;
+        Assert.True(Pump(() => (bar = panel.Object.FindInTree<ChargeBar>()) is { Object.ActiveInTree: true }), "no cast bar came on the main screen; " + LastLog());
+        Assert.Equal(1003u, bar!.m_skillId);
+        Assert.Equal("吟唱", bar.m_name!.Text);
+        var fill = bar.m_progress!;
+        Assert.True(Pump(() => fill.FillAmount > 0.2f), "the bar's fill stands still");
+        // The cast runs out: the fill completes and the bar hides itself half a second later.
+        Assert.True(Pump(() => !bar.Object.ActiveInTree), $"the bar stays at {fill.FillAmount}; " + LastLog());
+        Assert.Equal(0, fill.FillAmount);
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("cast bar", StringComparison.Ordinal));
+    }
 }

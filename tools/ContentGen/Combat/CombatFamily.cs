@@ -16,6 +16,7 @@ public sealed class CombatFamily : IContentFamily
     public const string Folder = "Assets/Res/art/fx/combat/";
     public const string GreyUiMaterial = "Assets/Res/art/materials/UI-Grey_Mat.mat";
     public const string NpcHighlightMaterial = "Assets/Res/art/materials/xuanzhongNPCMat.mat";
+    public const string ChargeBarTemplate = "Assets/Res/ui/prefab/HUD/UIChargeBar.tmpl";
 
     /// <summary>The effect ids the table rows name, with their template under <see cref="Folder"/>.</summary>
     public static readonly (uint id, string name)[] Effects =
@@ -59,6 +60,7 @@ public sealed class CombatFamily : IContentFamily
         output.Add(TemplatePath("ClosestMonsterArrow"), Template(Node("ClosestMonsterArrow", Vector3.Zero,
             [MeshRenderer(Folder + "models/arrow.glb", Folder + "materials/arrow.mat")])));
         output.Add(TemplatePath("ui_jindutiao_end"), Template(Node("ui_jindutiao_end", Vector3.Zero)));
+        output.Add(ChargeBarTemplate, Template(ChargeBarNode()));
         // The aura's lasting mark, the duel flag's shock and end, and the bullet that flies to a target.
         Decal(output, "aura_shield", "ring", "#46A0FFC0", 0.8f);
         Decal(output, "duel_shock", "ring", "#FFC83CE0", 1.2f);
@@ -68,6 +70,7 @@ public sealed class CombatFamily : IContentFamily
             b.Box(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.3f)))));
         output.Add(TemplatePath("bullet"), Template(Node("bullet", Vector3.Zero,
             [MeshRenderer(Folder + "models/bullet.glb", Folder + "materials/bullet.mat")])));
+        BulletTrace(output);
     }
 
     private static void Decal(OutputSet output, string name, string texture, string tint, float size)
@@ -116,6 +119,89 @@ public sealed class CombatFamily : IContentFamily
             DecalNode("Indicator_PlunderBoss", Mat("plunderBoss", "ring"), 1.5f, Vector3.Zero),
         };
         output.Add(TemplatePath(name), Template(Node(name, Vector3.Zero, null, [Node("Main", Vector3.Zero, null, shapes)])));
+    }
+
+    // The cast bar above the skill buttons: a round fill with the glow on its rim (the glow circles a centre 50
+    // below the fill's top, 53 out), the skill's icon inside it and its name with the seconds left underneath.
+    // It starts hidden; the bar shows itself when a cast announces it.
+    private static JsonObject ChargeBarNode()
+    {
+        var fill = UiRect("progress", 106, 106, new Vector2(0, 40), [UiImage(1, 0.78f, 0.24f, 0.9f, new JsonObject
+        {
+            ["Type"] = "Filled",
+            ["FillMethod"] = "Radial360",
+            ["FillAmount"] = 0,
+        })], [
+            UiRect("effect", 18, 18, new Vector2(0, 3), [UiImage(1, 0.96f, 0.78f, 1)]),
+            UiRect("effectend", 0, 0, new Vector2(0, -50)),
+        ], pivotTop: true);
+        var root = UiRect("UIChargeBar", 240, 170, new Vector2(0, 300), [Component("ChargeBar")], [
+            fill,
+            UiRect("ItemImg", 64, 64, new Vector2(0, -13), [UiImage(1, 1, 1, 1)]),
+            UiRect("Text", 240, 36, new Vector2(0, -70), [Component("UiText", new JsonObject
+            {
+                ["Text"] = "",
+                ["FontSize"] = 24,
+                ["Color"] = new JsonArray(1, 1, 1, 1),
+                ["Alignment"] = "MiddleCenter",
+            })]),
+        ], anchorBottom: true);
+        root["active"] = false;
+        return root;
+    }
+
+    private static JsonObject UiImage(float r, float g, float b, float a, JsonObject? more = null)
+    {
+        var fields = more ?? new JsonObject();
+        fields["Color"] = new JsonArray(r, g, b, a);
+        fields["RaycastTarget"] = false;
+        return Component("UiImage", fields);
+    }
+
+    private static JsonObject UiRect(string name, float w, float h, Vector2 pos, IEnumerable<JsonObject>? components = null,
+        IEnumerable<JsonObject>? children = null, bool pivotTop = false, bool anchorBottom = false)
+    {
+        float ay = anchorBottom ? 0 : 0.5f;
+        var node = new JsonObject
+        {
+            ["name"] = name,
+            ["layer"] = 5,
+            ["rect"] = new JsonObject
+            {
+                ["anchorMin"] = new JsonArray(0.5f, ay),
+                ["anchorMax"] = new JsonArray(0.5f, ay),
+                ["pivot"] = new JsonArray(0.5f, pivotTop ? 1 : 0.5f),
+                ["size"] = new JsonArray(w, h),
+                ["pos"] = new JsonArray(pos.X, pos.Y),
+            },
+        };
+        if (components != null) node["components"] = new JsonArray(components.Select(c => (JsonNode)c).ToArray());
+        if (children != null) node["children"] = new JsonArray(children.Select(c => (JsonNode)c).ToArray());
+        return node;
+    }
+
+    // The skill bullet's trace: made for 10 units, it lies at the target facing the caster, and its "bulletpos"
+    // runs from the caster's end to the target in the trace's time (the bullet rides it, the flight sets the pace).
+    public const string BulletTraceTemplate = Avatar.AvatarFamily.FxFolder + "bulletTrace.tmpl";
+    public const string BulletTraceClip = Folder + "anim/bullet_trace" + ClipFile.Extension;
+
+    private static void BulletTrace(OutputSet output)
+    {
+        const float made = 10, time = 0.4f;
+        output.Add(BulletTraceClip, Bytes(new JsonObject
+        {
+            ["length"] = time,
+            ["loop"] = false,
+            ["curves"] = new JsonArray(new JsonObject
+            {
+                ["path"] = "bulletpos",
+                ["property"] = "localPosition.z",
+                ["keys"] = new JsonArray(new JsonArray(0, made, 0, 0), new JsonArray(time, 0, 0, 0)),
+            }),
+        }));
+        output.Add(BulletTraceTemplate, Template(Node("bulletTrace", Vector3.Zero,
+            [Component("ClipPlayer", new JsonObject { ["Clip"] = Asset(BulletTraceClip), ["PlayAutomatically"] = true })],
+            [Node("bulletpos", new Vector3(0, 0, made))])));
     }
 
     // White with the alpha of a soft band between the inner and outer radius (fractions of the half side).
