@@ -199,6 +199,8 @@ public class CameraDrawBenchmarks
         Raylib.ClearBackground(new Raylib_cs.Color(115, 153, 204, 255));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
+        // As the drawer does: the z-mirror turns the faces' winding round, so culling would drop the fronts.
+        Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
         m_rawMaterial.Shader = m_lit;
@@ -208,6 +210,7 @@ public class CameraDrawBenchmarks
             Raylib.DrawMesh(gpu, m_rawMaterial, model);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 }
