@@ -25,13 +25,11 @@ public sealed class InputMap
     /// <summary>The map of the current context: its content's file when it has one, else the built-in bindings.</summary>
     public static InputMap Current
     {
-        get
-        {
-            var ctx = EngineContext.Current;
-            return s_maps.GetValue(ctx, c => Load(Path.Combine(c.Paths.StreamingAssetsPath, FileName)));
-        }
+        get => Of(EngineContext.Current);
         set => s_maps.AddOrUpdate(EngineContext.Current, value);
     }
+
+    internal static InputMap Of(EngineContext ctx) => s_maps.GetValue(ctx, static c => Load(Path.Combine(c.Paths.StreamingAssetsPath, FileName)));
 
     /// <summary>The bindings without a file, the same as the content's: the two mouse buttons, the mouse axes, the movement and recording keys.</summary>
     public static readonly string BuiltIn = """

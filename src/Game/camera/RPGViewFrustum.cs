@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Util;
 
 namespace Game.Cameras;
 
@@ -25,7 +24,6 @@ public sealed class RPGViewFrustum : Behaviour
     private Vector3 m_startPosition, m_targetPosition;
     private float m_halfWidth, m_halfHeight;
     private Vector3 _shiftUpperLeft, _shiftUpperRight, _shiftLowerLeft, _shiftLowerRight;
-    private readonly List<RayHit> m_hits = new(5);
 
     public OcclusionHandling GetOcclusionHandling() => OcclusionHandling;
 
@@ -41,15 +39,15 @@ public sealed class RPGViewFrustum : Behaviour
         SetCorners(atPosition, target, camera);
         var dir = atPosition - target;
         float length = dir.Length();
-        m_hits.Clear();
-        Cast(target, dir, length);
-        Cast(target + _shiftUpperLeft, dir, length);
-        Cast(target + _shiftUpperRight, dir, length);
-        Cast(target + _shiftLowerLeft, dir, length);
-        Cast(target + _shiftLowerRight, dir, length);
-        if (m_hits.Count == 0) return -1;
-        RaycastHelper.SortByDistanceAscend(m_hits);
-        return m_hits[0].Distance;
+        if (OccludingLayers == 0 || length <= 0) return -1;
+        // Only the nearest hit counts, so it is kept as the rays go rather than gathered and sorted.
+        float nearest = float.PositiveInfinity;
+        Cast(target, dir, length, ref nearest);
+        Cast(target + _shiftUpperLeft, dir, length, ref nearest);
+        Cast(target + _shiftUpperRight, dir, length, ref nearest);
+        Cast(target + _shiftLowerLeft, dir, length, ref nearest);
+        Cast(target + _shiftLowerRight, dir, length, ref nearest);
+        return float.IsPositiveInfinity(nearest) ? -1 : nearest;
     }
 
     /// <summary>The corner offsets of the view rectangle at unit distance, as the last check set them up.</summary>
@@ -70,9 +68,9 @@ public sealed class RPGViewFrustum : Behaviour
         _shiftLowerRight = r * m_halfWidth - u * m_halfHeight;
     }
 
-    private void Cast(Vector3 origin, Vector3 dir, float length)
+    private void Cast(Vector3 origin, Vector3 dir, float length, ref float nearest)
     {
-        if (OccludingLayers == 0 || length <= 0) return;
-        if (RaycastHelper.RaycastNearest(origin, dir, length, OccludingLayers) is { } hit) m_hits.Add(hit);
+        if (Physics.CastRay(new Ray(origin, dir), out var hit, length, OccludingLayers, QueryTriggerInteraction.Ignore) && hit.Distance < nearest)
+            nearest = hit.Distance;
     }
 }

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Net;
 using System.Numerics;
 using Engine;
 using Game.Cameras;
@@ -11,6 +10,7 @@ using Game.Tests.Core;
 using Game.Tests.Login;
 using Game.Tests.Net;
 using Game.Tests.Net.World;
+using Game.Tests.Session;
 using Game.Util;
 
 namespace Game.Tests.Cameras;
@@ -22,56 +22,19 @@ namespace Game.Tests.Cameras;
 [Collection(GlobalStateCollection.Name)]
 public sealed class CameraSessionTests : IDisposable
 {
-    private readonly HeadCodeServer m_headCode = new() { Body = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""" };
-    private readonly StartupRun m_run = new();
-    private readonly LoopbackGameServer m_server = new(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+    private readonly OpenWorldRun m_open = new();
+    private readonly StartupRun m_run;
+    private readonly LoopbackGameServer m_server;
     private WorldScript? m_world;
 
-    public CameraSessionTests()
-    {
-        var content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-        foreach (var lua in new[] { Path.Combine(m_run.ContentRoot, "Lua"), Path.Combine(m_run.PersistentRoot, "Android", "Lua") })
-            CopyTree(Path.Combine(content, "Lua"), lua);
-        CopyTree(Path.Combine(content, "Assets"), Path.Combine(m_run.ContentRoot, "Assets"));
-        CopyTree(Path.Combine(content, "config"), Path.Combine(m_run.ContentRoot, "config"));
-        foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
-            CopyTree(Path.Combine(content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));
-        m_run.UseSampleBundles();
-        m_run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
-        Assert.True(m_run.RunUntil(() => m_run.LoginRequests > 0), "the start-up never asked for the login screen");
-        m_run.Host.Step(2);
-    }
+    public CameraSessionTests() => (m_run, m_server) = (m_open.Run, m_open.Server);
 
     public void Dispose()
     {
         // The host's end runs no disable hooks: the orbit camera leaves the process-wide bus here, or the next
         // session's events would reach a camera of a gone world first.
         if (ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { } orbit && EngineObject.IsAlive(orbit)) orbit.Enabled = false;
-        KBEngineApp.app?.destroy();
-        KBEngineApp.app = null;
-        Event.clear();
-        EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
-        // What the world entry sets process-wide, which later tests start without.
-        Game.World.TimeStampAnimation.m_getTimeMs = null;
-        ViewEntityManager.Instance = null;
-        Game.Fight.BattleManager.Instance?.Dispose();
-        Game.Fight.BattleManager.Instance = null;
-        Game.World.BigMapLoader.ResetForTests();
-        if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
-        if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);
-        m_server.Dispose();
-        m_run.Dispose();
-        m_headCode.Dispose();
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        m_open.Dispose();
     }
 
     private bool Pump(Func<bool> until, int timeoutMs = 10000) =>
@@ -80,12 +43,12 @@ public sealed class CameraSessionTests : IDisposable
     private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
 
     /// <summary>Logs in, enters the open world and waits until the player's view stands in the loaded scene.</summary>
-    private (ViewAvatar player, RPGCamera orbit) EnterWorld()
+    private (ViewAvatar player, RPGCamera orbit) EnterWorld(params IWorldCast[] casts)
     {
         var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
-        m_world = new WorldScript(m_server, Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content"));
+        m_world = new WorldScript(m_server, OpenWorldRun.Content).With(casts);
         m_world.EnterPlayer();
         var scenes = Game.World.GameSceneManager.Singleton()!;
         Assert.True(Pump(() => ViewEntityManager.Instance?.Player?.Object.Get<RPGCamera>() is { m_hasInit: true } && !scenes.IsLoadingScene()),
@@ -204,6 +167,63 @@ public sealed class CameraSessionTests : IDisposable
         else input.MouseUp(MouseButton.Left);
         if (wheel != 0) input.Scroll(wheel);
         m_run.Host.Step();
+    }
+
+    [Fact]
+    public void ADragThatEndsOnAMonsterTurnsTheCameraAndNeitherSelectsItNorWalksThePlayer()
+    {
+        // The monster stands where the player stands: the camera turns about the pivot above them, so its body
+        // keeps its place on the screen while a drag turns the camera, and the release lands on it as a tap would.
+        var cast = new CombatCast { Ahead = 0, Aside = 0, SpawnAfter = 1 };
+        var (player, orbit) = EnterWorld(cast);
+        var selected = new List<object[]>();
+        EventDelegate onSelected = selected.Add;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SET_SELECTED_TARGET, onSelected);
+        try
+        {
+            // Only the main panel stays: the loading panel over the screen would take every touch as the UI's.
+            static bool MainPanelOnly() => Game.Ui.UIManager.Singleton()!.GetAllUIBase().Where(EngineObject.IsAlive).Select(p => p.Name).SequenceEqual(["UIMainCityPanel"]);
+            Assert.True(Pump(() => MainPanelOnly() && cast.MonsterId != 0
+                    && ViewEntityManager.Instance!.GetViewEntityByID(cast.MonsterId) is { IsDestroyed: false, Animator: not null }),
+                "the monster never stood in the loaded world; " + LastLog());
+            var monster = ViewEntityManager.Instance!.GetViewEntityByID(cast.MonsterId)!;
+            m_run.Host.Step(60);
+            m_run.Host.MouseGestures = new MouseGestures();
+            Vector2 OnTheMonster()
+            {
+                var s = Camera.Main!.WorldToScreenPoint(monster.Transform.Position + new Vector3(0, 0.5f, 0));
+                return new Vector2(s.X, s.Y);
+            }
+
+            var stood = player.Transform.Position;
+            float yawTarget = orbit.Orbit.yawTarget;
+            var body = OnTheMonster();
+            // 150 px in ten frames from the right (the left half of the screen is the joystick's zone) onto the body.
+            var at = body + new Vector2(150, 0);
+            Mouse(at, false);
+            Mouse(at, true);
+            for (int i = 0; i < 10; i++) Mouse(at -= new Vector2(15, 0), true);
+            m_run.Host.Step(30);
+            Assert.True(Vector2.Distance(body, OnTheMonster()) < 12, $"the body moved on the screen from {body} to {OnTheMonster()}");
+            Mouse(at, false);
+            m_run.Host.Step(30);
+            Assert.Equal(yawTarget - 30, orbit.Orbit.yawTarget, 3);
+            Assert.Empty(selected);
+            Assert.Null(player.m_releaseTarget);
+            Assert.DoesNotContain(m_world!.Calls, c => c.Method is "setSelectedTarget" or "getBuffInfo");
+            Assert.True(Vector3.Distance(stood, player.Transform.Position) < 0.01f, $"the player walked from {stood} to {player.Transform.Position}");
+
+            // The same spot tapped selects it: the drag, not the spot, kept the release from being a tap.
+            Mouse(at, true);
+            Mouse(at + new Vector2(3, 0), true);
+            Mouse(at + new Vector2(3, 0), false);
+            Assert.Single(selected);
+            Assert.Same(monster, player.m_releaseTarget);
+        }
+        finally
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_SET_SELECTED_TARGET, onSelected);
+        }
     }
 
     [Fact]
