@@ -5,7 +5,8 @@ namespace ContentGen;
 /// <summary>
 /// The HUD's atlas ("hud.atlas" beside the common one): joystick base, thumb and arrow, the round skill button,
 /// the red dot, bar back and fill, the plate's frame, bar and selection mark, the map marker and the frame the
-/// mini map, marquee strip and chat box share. Sprites are light so the templates' colours tint them.
+/// mini map, marquee strip and chat box share. Sprites are light so the templates' colours tint them,
+/// with a pixel of space between them so filtering never picks up a neighbour's edge.
 /// </summary>
 public static class HudAtlas
 {
@@ -21,17 +22,17 @@ public static class HudAtlas
 
     public static readonly Sprite[] Sprites =
     [
-        new("joystick_base", 0, 0, 64, 64, [0, 0, 0, 0], new(Fill: Rgba(255, 255, 255, 90), Edge: White, EdgeWidth: 3, Radius: 32)),
-        new("joystick_thumb", 64, 0, 40, 40, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 2, Radius: 20)),
-        new("joystick_arrow", 104, 0, 24, 24, [0, 0, 0, 0], new(Fill: White, Edge: White, EdgeWidth: 0, Radius: 0, Arrow: true)),
-        new("btn_round", 0, 64, 48, 48, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 3, Radius: 24)),
-        new("red_dot", 48, 64, 16, 16, [0, 0, 0, 0], new(Fill: White, Edge: Rgba(255, 230, 230, 255), EdgeWidth: 1, Radius: 8)),
-        new("marker", 64, 64, 12, 12, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 1, Radius: 6)),
-        new("select_mark", 76, 64, 24, 24, [0, 0, 0, 0], new(Fill: Rgba(255, 255, 255, 0), Edge: White, EdgeWidth: 3, Radius: 4)),
-        new("frame", 100, 64, 28, 28, [8, 8, 8, 8], new(Fill: White, Edge: Grey, EdgeWidth: 2, Radius: 6)),
-        new("bar_back", 0, 112, 48, 10, [4, 4, 4, 4], new(Fill: White, Edge: Grey, EdgeWidth: 1, Radius: 4)),
-        new("bar_fill", 48, 112, 48, 10, [4, 4, 4, 4], new(Fill: White, Edge: Rgba(220, 220, 220, 255), EdgeWidth: 1, Radius: 4)),
-        new("plate_back", 96, 112, 32, 8, [3, 3, 3, 3], new(Fill: White, Edge: Rgba(40, 40, 40, 255), EdgeWidth: 1, Radius: 2)),
-        new("plate_fill", 96, 120, 32, 8, [3, 3, 3, 3], new(Fill: White, Edge: White, EdgeWidth: 0, Radius: 2)),
+        new("joystick_base", 1, 1, 62, 62, [0, 0, 0, 0], new(Fill: Rgba(255, 255, 255, 90), Edge: White, EdgeWidth: 3, Radius: 31)),
+        new("joystick_thumb", 65, 1, 38, 38, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 2, Radius: 19)),
+        new("joystick_arrow", 105, 1, 22, 22, [0, 0, 0, 0], new(Fill: White, Edge: White, EdgeWidth: 0, Radius: 0, Arrow: true)),
+        new("btn_round", 1, 65, 46, 46, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 3, Radius: 23)),
+        new("red_dot", 49, 65, 14, 14, [0, 0, 0, 0], new(Fill: White, Edge: Rgba(255, 230, 230, 255), EdgeWidth: 1, Radius: 7)),
+        new("marker", 65, 65, 10, 10, [0, 0, 0, 0], new(Fill: White, Edge: Grey, EdgeWidth: 1, Radius: 5)),
+        new("select_mark", 77, 65, 22, 22, [0, 0, 0, 0], new(Fill: Rgba(255, 255, 255, 0), Edge: White, EdgeWidth: 3, Radius: 4)),
+        new("frame", 101, 65, 26, 26, [8, 8, 8, 8], new(Fill: White, Edge: Grey, EdgeWidth: 2, Radius: 6)),
+        new("bar_back", 1, 113, 46, 8, [3, 3, 3, 3], new(Fill: White, Edge: Grey, EdgeWidth: 1, Radius: 4)),
+        new("bar_fill", 49, 113, 46, 8, [3, 3, 3, 3], new(Fill: White, Edge: Rgba(220, 220, 220, 255), EdgeWidth: 1, Radius: 4)),
+        new("plate_back", 97, 113, 30, 6, [3, 3, 3, 3], new(Fill: White, Edge: Rgba(40, 40, 40, 255), EdgeWidth: 1, Radius: 2)),
+        new("plate_fill", 97, 121, 30, 6, [3, 3, 3, 3], new(Fill: White, Edge: White, EdgeWidth: 0, Radius: 2)),
     ];
 }
