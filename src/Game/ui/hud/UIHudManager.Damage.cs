@@ -154,6 +154,12 @@ public sealed partial class UIHudManager
             return;
         }
         if (name.Length == 0) return;
+        LoadFontThenShow(name, args);
+    }
+
+    // Apart from the check, so the loaded-font path makes no closure for every number.
+    private void LoadFontThenShow(string name, object[] args)
+    {
         AssetLoader(name, typeof(UiFont), loaded =>
         {
             if (!IsAlive(this)) return;
