@@ -41,11 +41,13 @@ public class DamageNumberBenchmarks
         var still = new StillAnimation();
         UIHudManager.AnimationFinder = _ => still;
         UIHudManager.AssetLoader = (path, type, done) => done(type == typeof(UiFont) ? font : template);
-        UIHudManager.DamageTable = id => new worldConfig_damageNum
+        // One record, as the table serves the same row for an id each time.
+        var record = new worldConfig_damageNum
         {
-            m_Id = id, m_fontType = UIHudManager.ArtFontBottom, m_anmType = "rise", m_lifeCircle = 1, m_cacheNum = 8,
+            m_Id = 101, m_fontType = UIHudManager.ArtFontBottom, m_anmType = "rise", m_lifeCircle = 1, m_cacheNum = 8,
             m_startOffsetUp = 60, m_startOffsetDown = -60, m_startOffsetLeft = -60, m_startOffsetRight = 60,
         };
+        UIHudManager.DamageTable = _ => record;
         new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         var hud = UiRect.CreateObject("HUD");
         hud.Object.Activate(false);

@@ -23,6 +23,7 @@ public static class BundleBuilder
     public const byte LeadByte = 0x42;
     /// <summary>A block file is closed once it holds this much; the next bundle starts a new one.</summary>
     public const long BlockLimit = 16L << 20;
+    public const string AtlasExtension = ".atlas";
 
     /// <summary>The bundles of every file below <paramref name="resRoot"/> (which stands for "Assets/Res").</summary>
     public static List<BundleContents> Collect(string resRoot)
@@ -44,8 +45,8 @@ public static class BundleBuilder
             contents.Assets[path] = File.ReadAllBytes(full);
         }
         foreach (var contents in bundles.Values)
-            foreach (var bytes in contents.Assets.Values)
-                foreach (var reference in References(bytes))
+            foreach (var (path, bytes) in contents.Assets)
+                foreach (var reference in References(path, bytes))
                     if (byKey.TryGetValue(AssetPath.Key(reference), out var target) && bundleOf[target] != contents.Name)
                         contents.Dependencies.Add(bundleOf[target]);
         return bundles.Values.ToList();
@@ -57,8 +58,25 @@ public static class BundleBuilder
             ? ShaderBundle
             : CommonUtility.GetBundleName(projectPath);
 
+    /// <summary>
+    /// Project paths an asset at <paramref name="path"/> names: those of <see cref="References(byte[])"/>, and an
+    /// ".atlas" file's textures, named beside it, so a sprite's texture comes in with the atlas's bundle.
+    /// </summary>
+    public static IEnumerable<string> References(string path, byte[] bytes)
+    {
+        var found = References(bytes);
+        if (!path.EndsWith(AtlasExtension, StringComparison.OrdinalIgnoreCase)) return found;
+        var sheet = SpriteSheet.Parse(bytes, true, out _);
+        if (sheet == null) return found;
+        int slash = path.LastIndexOf('/');
+        var folder = slash < 0 ? "" : path[..(slash + 1)];
+        var textures = sheet.Sprites.Select(s => s.Texture ?? sheet.Texture).Append(sheet.Texture)
+            .Where(t => t != null).Distinct(StringComparer.Ordinal).Select(t => folder + t);
+        return found.Concat(textures).ToList();
+    }
+
     /// <summary>Project paths named inside a JSON asset: {"asset":…}, {"template":…} and a material's texture "path".</summary>
-    public static IEnumerable<string> References(byte[] bytes)
+    public static List<string> References(byte[] bytes)
     {
         var found = new List<string>();
         try

@@ -32,40 +32,46 @@ public sealed class UiAtlasFamily : IContentFamily
         new("login_backdrop", 128, 64, 128, 128, [0, 0, 0, 0], new(Fill: Rgba(22, 34, 78, 255), Edge: Rgba(58, 100, 170, 255), EdgeWidth: 0, Radius: 0, Gradient: true)),
     ];
 
-    private static uint Rgba(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
+    internal static uint Rgba(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
 
     public void Generate(OutputSet output)
     {
-        var pixels = new byte[Size * Size * 4];
-        foreach (var s in Sprites) UiAtlasPainter.Paint(pixels, Size, s.X, s.Y, s.Width, s.Height, s.Style);
-        output.Add($"{Folder}/{TextureName}", PngCodec.Encode(pixels, Size, Size, 4));
-        output.Add($"{Folder}/common.atlas", Json(w =>
+        WriteAtlas(output, Folder, "common", Size, Sprites);
+        WriteAtlas(output, Folder, HudAtlas.Name, HudAtlas.Size, HudAtlas.Sprites);
+        HudContent.Generate(output);
+    }
+
+    /// <summary>One atlas: "<paramref name="name"/>.png", its ".atlas" list and the texture's sidecar.</summary>
+    internal static void WriteAtlas(OutputSet output, string folder, string name, int size, IReadOnlyList<Sprite> sprites)
+    {
+        var texture = name + ".png";
+        var pixels = new byte[size * size * 4];
+        foreach (var s in sprites) UiAtlasPainter.Paint(pixels, size, s.X, s.Y, s.Width, s.Height, s.Style);
+        output.Add($"{folder}/{texture}", PngCodec.Encode(pixels, size, size, 4));
+        output.Add($"{folder}/{name}.atlas", Json(w =>
         {
             w.WriteString("format", "atlas/1");
-            w.WriteStartArray("textures");
-            w.WriteStringValue(TextureName);
-            w.WriteEndArray();
-            SpriteList(w, withTexture: true);
+            w.WriteString("texture", texture);
+            SpriteList(w, sprites, texture);
         }));
-        output.Add($"{Folder}/{TextureName}.tex.json", Json(w =>
+        output.Add($"{folder}/{texture}.tex.json", Json(w =>
         {
             w.WriteString("filter", "bilinear");
             w.WriteString("wrap", "clamp");
             w.WriteBoolean("mips", false);
             w.WriteBoolean("readable", false);
-            SpriteList(w, withTexture: false);
+            SpriteList(w, sprites, null);
         }));
-        HudContent.Generate(output);
     }
 
-    private static void SpriteList(Utf8JsonWriter w, bool withTexture)
+    private static void SpriteList(Utf8JsonWriter w, IReadOnlyList<Sprite> sprites, string? texture)
     {
         w.WriteStartArray("sprites");
-        foreach (var s in Sprites)
+        foreach (var s in sprites)
         {
             w.WriteStartObject();
             w.WriteString("name", s.Name);
-            if (withTexture) w.WriteString("texture", TextureName);
+            if (texture != null) w.WriteString("texture", texture);
             Numbers(w, "rect", s.X, s.Y, s.Width, s.Height);
             w.WriteStartArray("pivot");
             w.WriteNumberValue(0.5);

@@ -7,7 +7,7 @@ namespace ContentGen;
 public static class UiAtlasPainter
 {
     /// <summary>Colours are 0xRRGGBBAA; a gradient runs from <paramref name="Fill"/> at the bottom to <paramref name="Edge"/> at the top.</summary>
-    public sealed record Style(uint Fill, uint Edge, int EdgeWidth, int Radius, bool Gradient = false);
+    public sealed record Style(uint Fill, uint Edge, int EdgeWidth, int Radius, bool Gradient = false, bool Arrow = false);
 
     /// <summary>Paints the sprite whose rect (x, y from the bottom-left, w, h) lies inside a <paramref name="size"/>² texture.</summary>
     public static void Paint(byte[] rgba, int size, int x, int y, int w, int h, Style style)
@@ -17,7 +17,7 @@ public static class UiAtlasPainter
             int row = size - 1 - (y + py);
             for (int px = 0; px < w; px++)
             {
-                uint colour = style.Gradient ? Mix(style.Fill, style.Edge, py, h - 1) : Shape(px, py, w, h, style);
+                uint colour = style.Gradient ? Mix(style.Fill, style.Edge, py, h - 1) : style.Arrow ? ArrowUp(px, py, w, h, style) : Shape(px, py, w, h, style);
                 int at = (row * size + x + px) * 4;
                 rgba[at] = (byte)(colour >> 24);
                 rgba[at + 1] = (byte)(colour >> 16);
@@ -45,6 +45,14 @@ public static class UiAtlasPainter
             inside = Math.Min(Math.Min(px, w - 1 - px), Math.Min(py, h - 1 - py));
         }
         return inside < s.EdgeWidth ? s.Edge : s.Fill;
+    }
+
+    // A triangle pointing up: its half-width shrinks from the whole at the bottom row to none at the top.
+    private static uint ArrowUp(int px, int py, int w, int h, Style s)
+    {
+        int half = w * (h - 1 - py) / (2 * Math.Max(1, h - 1));
+        int fromMiddle = Math.Abs(2 * px + 1 - w) / 2;
+        return fromMiddle <= half ? s.Fill : 0;
     }
 
     private static uint Mix(uint a, uint b, int t, int of)

@@ -100,12 +100,17 @@ public partial class Transform
         ThrowIfDestroyed();
         if (string.IsNullOrEmpty(path)) return this;
         var t = this;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment over the string itself: HUD code looks parts up every frame.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in t.m_children)
-                if (c.OwnerOrNull is { } o && !o.m_destroyed && o.RawName == part) { next = c; break; }
+                if (c.OwnerOrNull is { } o && !o.m_destroyed && part.SequenceEqual(o.RawName)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

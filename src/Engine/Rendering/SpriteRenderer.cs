@@ -15,8 +15,10 @@ public sealed class SpriteRenderer : Renderer
     [Serialized] private Vector2 m_size = Vector2.One;
     // Serialized so a template's tint (a plate's bar colours) survives instantiation.
     [Serialized] private Color m_color = Color.White;
+    // Serialized so a template's atlas sprite (a plate's frame and bar) survives instantiation too.
+    [Serialized] private Sprite? m_sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get => m_sprite; set => m_sprite = value; }
     public Color Color { get => m_color; set => m_color = value; }
     public SpriteDrawMode DrawMode { get; set; }
 

@@ -31,9 +31,10 @@ public sealed partial class UIHudManager
     private readonly Dictionary<SceneObject, CycleList<SceneObject>> m_dmgValCacheDic = new();
     private readonly Dictionary<string, UiFont?> m_artFontDic = new(StringComparer.Ordinal);
     private readonly HashSet<UiFont> m_fallbackFonts = new();
-    private readonly Dictionary<string, WaitInstruction> m_artFontWaitSecDic = new(StringComparer.Ordinal);
     private readonly Dictionary<UiFont, Transform> m_fontTransMap = new();
-    private readonly Dictionary<Transform, Routine> m_aniRoutines = new();
+    // Each showing number's life: rewound at once, played the next frame, parked when its life is over. Kept as
+    // plain entries the frame walks (no routine or wait object per number), so a warm ring shows numbers for free.
+    private readonly List<NumberLife> m_aniRoutines = new();
     private readonly HashSet<uint> m_warnedNoAnimation = new();
     private readonly Random m_random = new();
 
@@ -153,6 +154,12 @@ public sealed partial class UIHudManager
             return;
         }
         if (name.Length == 0) return;
+        LoadFontThenShow(name, args);
+    }
+
+    // Apart from the check, so the loaded-font path makes no closure for every number.
+    private void LoadFontThenShow(string name, object[] args)
+    {
         AssetLoader(name, typeof(UiFont), loaded =>
         {
             if (!IsAlive(this)) return;
@@ -201,8 +208,7 @@ public sealed partial class UIHudManager
         var ani = GetDamageAniName(id);
         if (ani != null)
         {
-            if (m_aniRoutines.Remove(number.Transform, out var running)) StopRoutine(running);
-            if (StartRoutine(DelayToPlayAni(id, number, ani)) is { } r) m_aniRoutines[number.Transform] = r;
+            DelayToPlayAni(id, number, ani);
         }
         else if (m_warnedNoAnimation.Add(id))
             Log.Warning($"hud: damage number {id} names no animation; its numbers stay until the HUD is cleared");
@@ -273,25 +279,50 @@ public sealed partial class UIHudManager
         return number;
     }
 
-    private IEnumerator DelayToPlayAni(uint id, SceneObject number, string aniName)
+    private struct NumberLife
     {
+        public SceneObject Number;
+        public IDamageAnimation Animation;
+        public uint Id;
+        public string AniName;
+        public int ShownFrame;
+        public bool Playing;
+        public double Until;
+    }
+
+    private void DelayToPlayAni(uint id, SceneObject number, string aniName)
+    {
+        // A number shown again starts its life over.
+        for (int i = m_aniRoutines.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(m_aniRoutines[i].Number, number)) m_aniRoutines.RemoveAt(i);
         var ani = AnimationFinder(number);
-        if (ani == null)
-        {
-            m_aniRoutines.Remove(number.Transform);
-            yield break;
-        }
+        if (ani == null) return;
         ani.Rewind();
-        yield return null;
-        if (!IsAlive(number)) yield break;
-        ani.Play(aniName);
-        if (!m_artFontWaitSecDic.TryGetValue(aniName, out var wait))
-            m_artFontWaitSecDic[aniName] = wait = Wait.Seconds(DamageRecord(id).m_lifeCircle);
-        yield return wait;
-        if (IsAlive(number))
+        m_aniRoutines.Add(new NumberLife { Number = number, Animation = ani, Id = id, AniName = aniName, ShownFrame = GameTime.FrameCount });
+    }
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < m_aniRoutines.Count; i++)
         {
-            m_aniRoutines.Remove(number.Transform);
-            CacheDamageValueObj(id, number);
+            var life = m_aniRoutines[i];
+            if (!IsAlive(life.Number))
+            {
+                m_aniRoutines.RemoveAt(i--);
+                continue;
+            }
+            if (!life.Playing)
+            {
+                if (GameTime.FrameCount <= life.ShownFrame) continue;
+                life.Animation.Play(life.AniName);
+                life.Playing = true;
+                life.Until = GameTime.Elapsed + DamageRecord(life.Id).m_lifeCircle;
+                m_aniRoutines[i] = life;
+                continue;
+            }
+            if (GameTime.Elapsed < life.Until) continue;
+            m_aniRoutines.RemoveAt(i--);
+            CacheDamageValueObj(life.Id, life.Number);
         }
     }
 

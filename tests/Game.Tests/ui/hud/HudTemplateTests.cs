@@ -8,7 +8,8 @@ namespace Game.Tests.Ui.Hud;
 [Collection(GlobalStateCollection.Name)]
 public sealed class HudTemplateTests : IDisposable
 {
-    private readonly HeadlessHost m_host = new();
+    // Loose content, so the templates' atlas sprites resolve.
+    private readonly HeadlessHost m_host = new(new HostConfig { ContentRoot = Path.Combine(GeneratedCodeTests.RepositoryRoot(), "content") });
 
     public void Dispose() => m_host.Dispose();
 
