@@ -142,7 +142,11 @@ internal static class SceneDrawer
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private static int QueueOf(Renderer r) => EngineObject.IsAlive(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
+    // Past every material queue, so the overlay sprites come last and farthest first.
+    private const int OverlayQueue = 6000;
+
+    private static int QueueOf(Renderer r) =>
+        r is SpriteRenderer { Overlay: true } ? OverlayQueue : EngineObject.IsAlive(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
 
     private static void DrawCamera(Camera cam, RenderWorld world)
     {
@@ -278,6 +282,7 @@ internal static class SceneDrawer
         var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
         Rlgl.DrawRenderBatchActive();
+        if (s.Overlay) Rlgl.DisableDepthTest();
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
         Rlgl.SetTexture(tex.Id);
@@ -291,6 +296,7 @@ internal static class SceneDrawer
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
+        if (s.Overlay) Rlgl.EnableDepthTest();
         s_stats.Draws++;
     }
 

@@ -25,6 +25,9 @@ internal sealed class BoundingVolumeTree
     private int m_count;
     private int[] m_items = Array.Empty<int>();
     private Vector3[] m_min = Array.Empty<Vector3>(), m_max = Array.Empty<Vector3>(), m_centre = Array.Empty<Vector3>();
+    // Sort keys beside the items: a comparer over the centres would cost a closure and a comparer per split, and
+    // the tree is rebuilt every frame that a mover moves.
+    private float[] m_keys = Array.Empty<float>();
 
     public int Count { get; private set; }
 
@@ -40,6 +43,7 @@ internal sealed class BoundingVolumeTree
             m_min = new Vector3[n];
             m_max = new Vector3[n];
             m_centre = new Vector3[n];
+            m_keys = new float[n];
         }
         for (int i = 0; i < n; i++)
         {
@@ -69,8 +73,8 @@ internal sealed class BoundingVolumeTree
         var size = max - min;
         int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
         int mid = (start + end) / 2;
-        var centres = m_centre;
-        Array.Sort(m_items, start, end - start, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
+        for (int i = start; i < end; i++) m_keys[i] = m_centre[m_items[i]][axis];
+        Array.Sort(m_keys, m_items, start, end - start);
         int left = BuildRange(start, mid);
         int right = BuildRange(mid, end);
         m_nodes[index] = new Node { Min = min, Max = max, Left = left, Right = right };

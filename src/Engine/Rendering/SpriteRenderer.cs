@@ -17,10 +17,18 @@ public sealed class SpriteRenderer : Renderer
     [Serialized] private Color m_color = Color.White;
     // Serialized so a template's atlas sprite (a plate's frame and bar) survives instantiation too.
     [Serialized] private Sprite? m_sprite;
+    // Serialized so a plate's bars keep it from their template.
+    [Serialized] private bool m_overlay;
 
     public Sprite? Sprite { get => m_sprite; set => m_sprite = value; }
     public Color Color { get => m_color; set => m_color = value; }
     public SpriteDrawMode DrawMode { get; set; }
+
+    /// <summary>
+    /// Drawn after the scene's other renderers, farthest first and over them, as the world texts are: a name
+    /// plate's bar stays readable when a nearer body stands in front of its owner's head.
+    /// </summary>
+    public bool Overlay { get => m_overlay; set => m_overlay = value; }
 
     public override Bounds Bounds => new(Transform.Position, new Vector3(m_size, 0) * Transform.WorldScale);
 

@@ -4,6 +4,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
+using Game.Ui;
 using Game.Fight;
 using Game.Net;
 using Game.Tests.Net;
@@ -128,6 +129,8 @@ public sealed class WorldViewsSessionTests : IDisposable
         RunTo(WorldViewsCast.WalkerHit);
         Settle(() => walker.Hp == WorldViewsCast.WalkerHitHp, "the walker's hit");
         Assert.Equal(0.4f, walker.HudHpShare, 3);
+        // The player's hit puts it in fight, which is when a monster's plate shows.
+        Settle(() => HudOwner.IsFightState(walker), "the walker's fight");
 
         RunTo(WorldViewsCast.BossDies);
         var boss = View<ViewMonster>(cast, "boss");

@@ -13,6 +13,7 @@ public sealed class Slider3D : Behaviour
     private float m_toValue;
     private float m_curDuration = float.MaxValue;
     private float m_maxSize = -1;
+    private float m_fullX;
     private Action? m_tick;
 
     protected override void OnAwake() => UpdateManager.RegisterUpdate(m_tick ??= Tick);
@@ -32,7 +33,11 @@ public sealed class Slider3D : Behaviour
             if (IsAlive(m_foreground))
             {
                 bool first = m_value < 0;
-                if (first) m_maxSize = m_foreground.Size.X;
+                if (first)
+                {
+                    m_maxSize = m_foreground.Size.X;
+                    m_fullX = m_foreground.Transform.LocalPosition.X;
+                }
                 if (m_animDuration <= float.Epsilon || first) SetWidth(value * m_maxSize);
                 else
                 {
@@ -56,5 +61,12 @@ public sealed class Slider3D : Behaviour
         SetWidth(m_formValue + (m_toValue - m_formValue) * t);
     }
 
-    private void SetWidth(float width) => m_foreground!.Size = new System.Numerics.Vector2(width, m_foreground.Size.Y);
+    // A sprite is drawn about its centre, so the bar moves by half what it loses: it keeps the left end of its own plane.
+    private void SetWidth(float width)
+    {
+        var fill = m_foreground!;
+        fill.Size = new System.Numerics.Vector2(width, fill.Size.Y);
+        var p = fill.Transform.LocalPosition;
+        fill.Transform.LocalPosition = new System.Numerics.Vector3(m_fullX - (m_maxSize - width) * 0.5f, p.Y, p.Z);
+    }
 }

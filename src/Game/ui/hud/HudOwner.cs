@@ -95,5 +95,11 @@ public static class HudOwner
     /// <summary>Notes a hit now; the view counts as fighting for <see cref="FightWindow"/> seconds.</summary>
     public static void MarkHit(ViewEntity view) => Of(view).m_lastHitTime = Now();
 
-    public static bool IsFightState(ViewEntity view) => Now() - Of(view).m_lastHitTime <= FightWindow;
+    /// <summary>
+    /// Fighting: a number shown over it, or a skill's damage or state on the view itself (its own real-time stamp),
+    /// within <see cref="FightWindow"/> seconds; a hit whose number never showed still counts.
+    /// </summary>
+    public static bool IsFightState(ViewEntity view) =>
+        Now() - Of(view).m_lastHitTime <= FightWindow
+        || (view.markSkillDamageTime != 0 && GameTime.RealSinceStartup - view.markSkillDamageTime <= FightWindow);
 }

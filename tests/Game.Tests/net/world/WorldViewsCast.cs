@@ -75,6 +75,7 @@ public sealed class WorldViewsCast : IWorldCast
     /// <summary>The HP the walker is left with when it is hit, through the server's HP call.</summary>
     public const long WalkerHitHp = FullHp * 2 / 5;
     public const double WalkerHit = 0.5;
+    public const string WalkerHitText = "-600";
 
     private static void Set(WorldScript w, int eid, params object?[][] fields) =>
         w.Call(eid, "setViewProps", new object?[] { fields.ToArray<object?>() });
@@ -133,7 +134,12 @@ public sealed class WorldViewsCast : IWorldCast
         int point = Add(w, ClassType.OccupationPoint, 0, 24, "point", "point", 10, F("pointId", (long)PointId), F("percentage", 0.0));
         Add(w, ClassType.Barrier, 0, 30, "wall", "wall", 10);
 
-        At(WalkerHit, "is hit", w => w.Call(m_walker, "onSetHP", WalkerHitHp));
+        // The player's hit first, so the walker fights and its plate shows; then the server's HP call.
+        At(WalkerHit, "is hit", w =>
+        {
+            w.Call(m_walker, "onSkillDamage", (long)w.PlayerId, (long)DamageSourceType.DST_Default, 0L, AvatarCast.CommonDamage, WalkerHitText);
+            w.Call(m_walker, "onSetHP", WalkerHitHp);
+        });
         At(Appear, "scales in", w => Set(w, born, F("bornState", (long)BornStateEnum.appear)));
         At(Normal, "walks", w => Set(w, born, F("bornState", (long)BornStateEnum.normal)));
         At(Fade, "fades", w => Set(w, stone, F("bornState", (long)BornStateEnum.fade)));

@@ -75,6 +75,24 @@ public sealed class WorldTextTests : IDisposable
         Assert.Equal(stored, bar.value);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void AShortenedBarKeepsItsLeftEnd(float v)
+    {
+        var obj = new SceneObject("Bar");
+        var bar = obj.Add<Slider3D>();
+        bar.m_foreground = new SceneObject("Fg", obj.Transform).Add<SpriteRenderer>();
+        bar.m_foreground.Size = new Vector2(100, 8);
+        bar.m_foreground.Transform.LocalPosition = new Vector3(3, 1, 0.5f);
+        bar.value = v;
+        bar.value = v; // a second value measures from the full bar, not from the moved one
+        var fill = bar.m_foreground;
+        Assert.Equal(3 - 50f, fill.Transform.LocalPosition.X - fill.Size.X / 2, 3);
+        Assert.Equal(new Vector2(1, 0.5f), new Vector2(fill.Transform.LocalPosition.Y, fill.Transform.LocalPosition.Z));
+    }
+
     [Fact]
     public void AnAnimatedBarMovesOverItsDuration()
     {
