@@ -196,8 +196,10 @@ public partial class ViewEntity
     public void SetReplacedParts(SceneObject g)
     {
         var target = IsAlive(m_rootBonePoint) ? m_rootBonePoint : Transform.FindPath("Bip001");
+        // Hidden meshes too: a view out of the scene still destroys the part's own bones below, so every mesh
+        // must leave them now or it would draw from destroyed bones once the view is shown.
         m_tempRendererList.Clear();
-        g.FindAllInTree(m_tempRendererList);
+        g.FindAllInTree(m_tempRendererList, includeInactive: true);
         var partRoot = g.Transform.FindPath("Bip001");
         if (partRoot != null)
         {
