@@ -146,6 +146,8 @@ public partial class ViewEntity
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
+        // A new part brings its own level-of-detail groups, scaled like the rest of the view.
+        ViewEntityManager.Instance?.RefreshLod(m_entity, this);
         ShowRealShadowForPlayer();
     }
 
