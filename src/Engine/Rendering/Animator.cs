@@ -108,8 +108,36 @@ public sealed partial class Animator : Behaviour
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (a.Speed != 0) a.Step(dt * a.Speed);
+            if (a.Speed == 0) continue;
+            // Off screen a culled animator keeps its time and transitions but leaves the bones, or stops entirely.
+            var mode = a.m_cullingMode;
+            if (mode != AnimatorCullingMode.AlwaysAnimate && a.IsOffScreen())
+            {
+                if (mode == AnimatorCullingMode.CullCompletely) continue;
+                a.m_leaveBones = true;
+            }
+            a.Step(dt * a.Speed);
+            a.m_leaveBones = false;
         }
+    }
+
+    private static readonly List<Renderer> s_offScreenScratch = new();
+    private bool m_leaveBones;
+
+    /// <summary>
+    /// Whether no camera saw any renderer of the model last frame; a model without renderers, or a frame without
+    /// cameras, is never off screen, so headless stepping poses as before.
+    /// </summary>
+    public bool IsOffScreen()
+    {
+        if (Camera.All.Count == 0) return false;
+        s_offScreenScratch.Clear();
+        Object.FindAllInTree(s_offScreenScratch);
+        bool any = s_offScreenScratch.Count > 0, seen = false;
+        foreach (var r in s_offScreenScratch)
+            if (r.IsVisible) { seen = true; break; }
+        s_offScreenScratch.Clear();
+        return any && !seen;
     }
 
     public void Rebind()

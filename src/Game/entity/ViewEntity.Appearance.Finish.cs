@@ -128,6 +128,7 @@ public partial class ViewEntity
                 if (m_isAppeareShowed == false) Object.Activate(false);
                 FinishPartLooks(Object);
                 MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
+                SetHawkEyeMaterial(Object);
                 break;
         }
         if (g != null)
@@ -143,6 +144,7 @@ public partial class ViewEntity
             FinishPartLooks(g);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
+            SetHawkEyeMaterial(g);
         }
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
