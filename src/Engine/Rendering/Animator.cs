@@ -2,9 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// Plays the states of a model's animation controller. This engine layer keeps the controller's clips, the
-/// state last asked for, its play time and the culling mode; it poses nothing. A state plays the clip whose
-/// name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/> after
-/// the update; <see cref="Step"/> advances by any amount, backwards too.
+/// state last asked for, its play time and the culling mode, and poses the nodes its clips animate. A state plays
+/// the clip whose name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/>
+/// after the update, as the culling mode allows while no camera sees the model; <see cref="Step"/> advances by any
+/// amount, backwards too.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
