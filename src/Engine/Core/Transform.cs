@@ -147,8 +147,11 @@ public partial class Transform : Component
 
     private void MarkDirty()
     {
-        m_worldDirty = true;
         Moved = true;
+        // A node is refreshed only after its parent, so below a dirty node everything is dirty already: posing a
+        // skeleton bone by bone no longer walks each bone's whole subtree again.
+        if (m_worldDirty) return;
+        m_worldDirty = true;
         foreach (var c in m_children) c.MarkDirty();
     }
 

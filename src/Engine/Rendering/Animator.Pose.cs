@@ -11,6 +11,7 @@ public sealed partial class Animator
 
     private void Pose()
     {
+        if (m_leaveBones) return;
         var clip = ClipOf(CurrentStateHash);
         if (clip is null || clip.NodeCurves.Count == 0) return;
         if (!m_bindings.TryGetValue(clip, out var bindings))

@@ -2,9 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// Plays the states of a model's animation controller. This engine layer keeps the controller's clips, the
-/// state last asked for, its play time and the culling mode; it poses nothing. A state plays the clip whose
-/// name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/> after
-/// the update; <see cref="Step"/> advances by any amount, backwards too.
+/// state last asked for, its play time and the culling mode, and poses the nodes its clips animate. A state plays
+/// the clip whose name hashes to the state's hash. Enabled animators advance by the frame's delta × <see cref="Speed"/>
+/// after the update, as the culling mode allows while no camera sees the model; <see cref="Step"/> advances by any
+/// amount, backwards too.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
@@ -108,8 +109,36 @@ public sealed partial class Animator : Behaviour
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (a.Speed != 0) a.Step(dt * a.Speed);
+            if (a.Speed == 0) continue;
+            // Off screen a culled animator keeps its time and transitions but leaves the bones, or stops entirely.
+            var mode = a.m_cullingMode;
+            if (mode != AnimatorCullingMode.AlwaysAnimate && a.IsOffScreen())
+            {
+                if (mode == AnimatorCullingMode.CullCompletely) continue;
+                a.m_leaveBones = true;
+            }
+            a.Step(dt * a.Speed);
+            a.m_leaveBones = false;
         }
+    }
+
+    private static readonly List<Renderer> s_offScreenScratch = new();
+    private bool m_leaveBones;
+
+    /// <summary>
+    /// Whether no camera saw any renderer of the model last frame; a model without renderers, or a frame without
+    /// cameras, is never off screen, so headless stepping poses as before.
+    /// </summary>
+    public bool IsOffScreen()
+    {
+        if (Camera.All.Count == 0) return false;
+        s_offScreenScratch.Clear();
+        Object.FindAllInTree(s_offScreenScratch);
+        bool any = s_offScreenScratch.Count > 0, seen = false;
+        foreach (var r in s_offScreenScratch)
+            if (r.IsVisible) { seen = true; break; }
+        s_offScreenScratch.Clear();
+        return any && !seen;
     }
 
     public void Rebind()

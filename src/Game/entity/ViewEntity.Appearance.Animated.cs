@@ -29,7 +29,7 @@ public partial class ViewEntity
             InitNodeDic(group, m_nodeDic);
         }
         m_tempRendererList.Clear();
-        g.FindAllInTree(m_tempRendererList);
+        g.FindAllInTree(m_tempRendererList, includeInactive: true);
         // Bones moved into a new group already are its nodes; a group found from an earlier part takes this
         // part's meshes by their bones' places under the part.
         foreach (var r in m_tempRendererList) ShareSkeletonInstanceWith(r, built ? group : g.Transform, group);

@@ -128,6 +128,7 @@ public partial class ViewEntity
                 if (m_isAppeareShowed == false) Object.Activate(false);
                 FinishPartLooks(Object);
                 MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
+                SetHawkEyeMaterial(Object);
                 break;
         }
         if (g != null)
@@ -143,10 +144,13 @@ public partial class ViewEntity
             FinishPartLooks(g);
             MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
             ReplaceMaterialsUnder(g);
+            SetHawkEyeMaterial(g);
         }
         if (param.appearancePart is AppearancePart.Outfit_Weapon or AppearancePart.Weapon) RefreshWeaponEffects();
         DisplayEntityAfterAllLoaded();
         param.action?.Invoke();
+        // A new part brings its own level-of-detail groups, scaled like the rest of the view.
+        ViewEntityManager.Instance?.RefreshLod(m_entity, this);
         ShowRealShadowForPlayer();
     }
 
@@ -197,8 +201,10 @@ public partial class ViewEntity
     public void SetReplacedParts(SceneObject g)
     {
         var target = IsAlive(m_rootBonePoint) ? m_rootBonePoint : Transform.FindPath("Bip001");
+        // Hidden meshes too: a view out of the scene still destroys the part's own bones below, so every mesh
+        // must leave them now or it would draw from destroyed bones once the view is shown.
         m_tempRendererList.Clear();
-        g.FindAllInTree(m_tempRendererList);
+        g.FindAllInTree(m_tempRendererList, includeInactive: true);
         var partRoot = g.Transform.FindPath("Bip001");
         if (partRoot != null)
         {

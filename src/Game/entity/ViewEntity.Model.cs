@@ -33,8 +33,20 @@ public partial class ViewEntity
         return m_generalInfo;
     }
 
-    public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio) =>
+    /// <summary>Keeps the look and paints the view's whole model with it; parts loaded later take it on arrival.</summary>
+    public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)
+    {
         HawkEye = (hEyeMode, changeCustomLightMode, newCustomLightMode, toonColorRatio);
+        if (IsAlive(this)) SetHawkEyeMaterial(Object);
+    }
+
+    /// <summary>Paints a model of this view with its hawk-eye look; a view never given one leaves it as it is.</summary>
+    public void SetHawkEyeMaterial(SceneObject? go)
+    {
+        if (!IsAlive(go) || HawkEye is not { } h) return;
+        var ratio = new System.Numerics.Vector3(h.toonColorRatio);
+        LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(go, h.mode, h.changeCustomLightMode, h.newCustomLightMode, h.toonColorRatio > 0, ratio);
+    }
 
     /// <summary>Finds the body's attach points once, when the view wakes on its model.</summary>
     public void InitTransAndAttachPoints()

@@ -121,6 +121,7 @@ public sealed partial class ViewEntityManager
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         if (view.isPlayer) view.OnUpdateSkills();
         view.RefreshDunTimeFreezeState();
+        RefreshLod(entity, view);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
     }

@@ -37,5 +37,9 @@ public sealed class PerformanceLevelManager : TSingleton<PerformanceLevelManager
         GPUInstancingLevels.Current = () => CurrentPerformanceLevelInfo.Gpu;
     }
 
-    public void ApplyRow(performanceLevel_performanceLevel row) => CurrentPerformanceLevelInfo.SetRow(row);
+    public void ApplyRow(performanceLevel_performanceLevel row)
+    {
+        CurrentPerformanceLevelInfo.SetRow(row);
+        Game.Entity.ViewEntityManager.Instance?.RefreshViewEntityLods();
+    }
 }

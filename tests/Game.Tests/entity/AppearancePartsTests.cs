@@ -108,15 +108,20 @@ public sealed class AppearancePartsTests : IDisposable
         Assert.Equal(2f, view.currentWing!.Transform.LocalScale.X);
     }
 
-    // A part's bones are rebound to the view's skeleton by their sibling-index paths, not by their names.
-    [Fact]
-    public void BonesBindBySiblingIndexPath()
+    // A part's bones are rebound to the view's skeleton by their sibling-index paths, not by their names, whether
+    // or not the view is in the scene: the part's own bones are destroyed either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BonesBindBySiblingIndexPath(bool inScene)
     {
         var view = View();
         view.LoadAppearance(Role, Unshaped(0), false);
+        view.Object.Activate(inScene);
         Complete(view, 2);
         var mesh = view.currentBody!.FindInTree<SkinnedMeshRenderer>(includeInactive: true)!;
         Assert.Equal(["body-head", "body-thigh"], mesh.Bones.Select(b => b.Name));
+        Assert.All(mesh.Bones, b => Assert.False(b.Object.IsDestroyed));
         Assert.Null(view.currentBody.Transform.FindPath("Bip001"));
     }
 

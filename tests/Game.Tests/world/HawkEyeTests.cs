@@ -199,6 +199,26 @@ public class HawkEyeTests : IDisposable
         Assert.Equal((expected, false, 0f, -1f), view.HawkEye);
     }
 
+    // A view's look paints its whole model, hidden parts included, and a part painted later takes the same look;
+    // a view never given a look leaves its parts alone.
+    [Fact]
+    public void AViewsLookPaintsItsModelAndLaterParts()
+    {
+        var view = View<ViewMonster>(ClassType.Monster, 9001);
+        var body = Renderer(view.Object, Mat(true));
+        body.Object.Activate(false);
+        var part = new SceneObject("wing");
+        var wing = Renderer(part, Mat(true));
+        view.SetHawkEyeMaterial(part);
+        Assert.Null(wing.Properties);
+
+        view.SetHawkEyeMode(HawkEyeMode.Target, false, 0, -1);
+        Assert.Equal(0.9f, body.Properties!.GetFloat(LimitLoadManager.HawkEyeColorRatioProperty));
+        Assert.Null(wing.Properties);
+        view.SetHawkEyeMaterial(part);
+        Assert.Equal(0.1f, wing.Properties!.GetFloat(LimitLoadManager.HawkEyeGrayRatioProperty));
+    }
+
     [Fact]
     public void APlayerViewIsNeverATaskTarget()
     {

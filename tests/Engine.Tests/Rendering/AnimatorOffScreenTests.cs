@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Engine.Tests.Rendering;
+
+// An animator whose model no camera sees: culled modes leave the bones (or stop), always-animate keeps posing.
+public sealed class AnimatorOffScreenTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    private static (Animator animator, Transform bone) Walker(Vector3 at, AnimatorCullingMode mode)
+    {
+        var model = new SceneObject("walker");
+        model.Transform.Position = at;
+        var bone = new SceneObject("bone", model.Transform).Transform;
+        var mesh = new SceneObject("mesh", model.Transform).Add<MeshRenderer>();
+        mesh.SharedMesh = Mesh.Box(Vector3.One);
+        var a = model.Add<Animator>();
+        a.Clips.Add(new AnimationClip("walk", 4, loops: true)
+        {
+            NodeCurves = [new NodeCurve("bone", NodeProperty.Position, [0, 4], [Vector4.Zero, new Vector4(0, 0, 4, 0)])],
+        });
+        a.CullingMode = mode;
+        a.Play(Animator.StringToHash("walk"));
+        return (a, bone);
+    }
+
+    [Theory]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, true, true, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, true, true, true)]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, false, true, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, false, true, false)]
+    [InlineData(AnimatorCullingMode.CullCompletely, false, false, false)]
+    public void OffScreenCullingFollowsTheMode(AnimatorCullingMode mode, bool inView, bool timeMoves, bool bonesMove)
+    {
+        new SceneObject("cam").Add<Camera>().FieldOfView = 60;
+        var (a, bone) = Walker(new Vector3(0, 0, inView ? 5 : -50), mode);
+        m_host.Step(1, 0.1f);
+        float t0 = a.CurrentNormalizedTime, z0 = bone.LocalPosition.Z;
+        m_host.Step(5, 0.1f);
+        Assert.Equal(timeMoves, a.CurrentNormalizedTime > t0);
+        Assert.Equal(bonesMove, bone.LocalPosition.Z > z0 + 0.1f);
+    }
+
+    // Without any camera nothing is off screen: headless stepping poses every model.
+    [Fact]
+    public void WithoutACameraEveryModelPoses()
+    {
+        var (a, bone) = Walker(new Vector3(0, 0, -50), AnimatorCullingMode.CullCompletely);
+        m_host.Step(5, 0.1f);
+        Assert.False(a.IsOffScreen());
+        Assert.True(bone.LocalPosition.Z > 0.1f);
+    }
+}
