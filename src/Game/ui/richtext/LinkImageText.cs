@@ -81,7 +81,8 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         {
             var label = Label;
             var wrapped = label != null ? ThaiLanguageTool.ThaiWrap(value ?? "", label) : value ?? "";
-            m_OutputText = GetOutputText(wrapped);
+            m_OutputText = LinkTokens.GetOutputText(wrapped, m_HrefInfos, leftSymbol, rightSymbol, imageScle, LinkImageManager.alltags, out bool pictures, m_quads);
+            if (pictures) funLoadSprite = LinkImageManager.LoadSprites;
             if (label != null) label.Text = m_OutputText;
             UpdateQuadImage();
         }
@@ -96,10 +97,10 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     // ---- pictures ----
 
+    /// <summary>Shows the pictures of the placeholders the last set found (<see cref="m_quads"/>).</summary>
     private void UpdateQuadImage()
     {
         m_ImagesCharIndex.Clear();
-        LinkTokens.Quads(m_OutputText, m_quads);
         bool made = false;
         for (int i = 0; i < m_quads.Count; i++)
         {
