@@ -60,6 +60,31 @@ public sealed partial class UIInfiniteLoopScrollView
             m_ContentHeight = Math.Max(view.Y, sum + m_TopPadding + m_BottomPadding);
             m_ContentWidth = w0 + m_LeftPadding + m_RightPadding;
         }
+        IndexRing();
+    }
+
+    /// <summary>
+    /// Keeps each cell's place along the axis in ring order, so a frame finds the cells near the viewport by
+    /// search instead of wrapping every cell. A ring whose places do not rise steadily within one period (negative
+    /// spacing beyond a cell) is left unindexed and the view looks at every cell.
+    /// </summary>
+    private void IndexRing()
+    {
+        int count = m_CellIdList.Count;
+        if (m_ringAlong.Length != count) m_ringAlong = new float[count];
+        float period = RingPeriod, max = 0, last = 0;
+        bool ordered = true;
+        for (int k = 0; k < count; k++)
+        {
+            var c = m_CellInfoDic[m_CellIdList[k]];
+            c.ringIndex = k;
+            float along = Vertical ? -c.cellPosition.Y : c.cellPosition.X;
+            if (!(along >= (k == 0 ? 0 : last))) ordered = false;
+            m_ringAlong[k] = last = along;
+            max = Math.Max(max, Vertical ? c.cellHeight : c.cellWidth);
+        }
+        m_maxCellAlong = max;
+        m_laidOut = ordered && (count == 0 || last < period);
     }
 
     // ---- the ring ----
@@ -96,33 +121,90 @@ public sealed partial class UIInfiniteLoopScrollView
     public void RefreshView()
     {
         var view = ViewSize;
-        foreach (var id in m_CellIdList)
+        if (!CollectVisits(view))
         {
-            var c = m_CellInfoDic[id];
-            float at = Wrapped(c, out c.pageCount);
-            bool inView = Vertical ? at >= -view.Y && at <= c.cellHeight : at >= -c.cellWidth && at <= view.X;
-            if (inView && c.cellObject == null)
-            {
-                var obj = GetCellFromPool(c.templateId);
-                if (obj == null) continue;
-                m_CellInfoDicCurrent[id] = c;
-                if (m_content != null) obj.Transform.SetParent(m_content, false);
-                obj.Transform.LocalScale = Vector3.One;
-                c.cellObject = obj;
-                if (m_curObjectFirstLoad)
-                {
-                    m_curObjectFirstLoad = false;
-                    m_CurFocusObject = obj;
-                }
-                Call("fill", m_AddCellCallBack, luaTableOfAddCB, m_AddCellCallBackLua, obj, id);
-            }
-            else if (!inView && c.cellObject != null)
-            {
-                Release(c);
-                m_CellInfoDicCurrent.Remove(id);
-            }
-            if (c.cellObject != null && IsAlive(c.cellObject)) c.cellObject.Transform.LocalPosition = GetCellRealLocalPosition(c);
+            foreach (var id in m_CellIdList) Visit(m_CellInfoDic[id], view);
+            return;
         }
+        // Ring order as a full pass would take it: fills and releases reach the scripts, and the pool hands its
+        // objects out, in the same order.
+        int previous = -1;
+        foreach (int k in m_visitScratch)
+        {
+            if (k == previous) continue;
+            previous = k;
+            Visit(m_CellInfoDic[m_CellIdList[k]], view);
+        }
+    }
+
+    /// <summary>
+    /// The ring indices that may be in view (a window around the viewport, wrapped into one period, found by
+    /// search) and those shown now, sorted; false when every cell is to be looked at.
+    /// </summary>
+    private bool CollectVisits(Vector2 view)
+    {
+        var visits = m_visitScratch;
+        visits.Clear();
+        float period = RingPeriod;
+        if (!m_laidOut || m_ringAlong.Length == 0 || !(period > 0) || !float.IsFinite(period)) return false;
+        double along = Vertical ? view.Y : view.X;
+        double shift = Vertical ? m_deltaPos.Y : -m_deltaPos.X;
+        // The slack only widens the window; the exact test of each visited cell decides what is shown.
+        double slack = 1 + 1e-5 * (Math.Abs(shift) + period + along);
+        double length = along + m_maxCellAlong + 2 * slack;
+        if (!(length < period)) return false;
+        double start = shift - m_maxCellAlong - slack;
+        start -= Math.Floor(start / period) * period;
+        double end = start + length;
+        if (end < period) AddVisits(start, end);
+        else
+        {
+            AddVisits(start, period);
+            AddVisits(0, end - period);
+        }
+        foreach (var c in m_CellInfoDicCurrent.Values) visits.Add(c.ringIndex);
+        visits.Sort();
+        return true;
+    }
+
+    private void AddVisits(double from, double to)
+    {
+        var along = m_ringAlong;
+        int lo = 0, hi = along.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (along[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        for (int k = lo; k < along.Length && along[k] <= to; k++) m_visitScratch.Add(k);
+    }
+
+    private void Visit(CellInfo c, Vector2 view)
+    {
+        int id = c.id;
+        float at = Wrapped(c, out c.pageCount);
+        bool inView = Vertical ? at >= -view.Y && at <= c.cellHeight : at >= -c.cellWidth && at <= view.X;
+        if (inView && c.cellObject == null)
+        {
+            var obj = GetCellFromPool(c.templateId);
+            if (obj == null) return;
+            m_CellInfoDicCurrent[id] = c;
+            if (m_content != null) obj.Transform.SetParent(m_content, false);
+            obj.Transform.LocalScale = Vector3.One;
+            c.cellObject = obj;
+            if (m_curObjectFirstLoad)
+            {
+                m_curObjectFirstLoad = false;
+                m_CurFocusObject = obj;
+            }
+            Call("fill", m_AddCellCallBack, luaTableOfAddCB, m_AddCellCallBackLua, obj, id);
+        }
+        else if (!inView && c.cellObject != null)
+        {
+            Release(c);
+            m_CellInfoDicCurrent.Remove(id);
+        }
+        if (c.cellObject != null && IsAlive(c.cellObject)) c.cellObject.Transform.LocalPosition = GetCellRealLocalPosition(c);
     }
 
     /// <summary>Where a cell's object stands: its wrapped top-left place, to its pivot, in the content's own pivot space.</summary>

@@ -30,6 +30,9 @@ public sealed partial class UIInfiniteLoopScrollView : Behaviour, IDragStartHand
 
         /// <summary>From the template's pivot to its top-left corner.</summary>
         public Vector3 leftTopDeltaPos;
+
+        /// <summary>The cell's place in the ring's order, set when the ring is laid out.</summary>
+        internal int ringIndex;
     }
 
     public UiRect? m_viewport;
@@ -71,6 +74,10 @@ public sealed partial class UIInfiniteLoopScrollView : Behaviour, IDragStartHand
     private float m_LastDecelerationRate;
     private readonly ListCallbackFaults m_faults = new();
     private bool m_reportedNoRing;
+    private bool m_laidOut;
+    private float m_maxCellAlong;
+    private float[] m_ringAlong = [];
+    private readonly List<int> m_visitScratch = [];
 
     /// <summary>Which way a requested focus travels: 0 the shorter way, 1 or more forwards, below 0 backwards.</summary>
     public int LockDirection { get => m_LockDirection; set => m_LockDirection = value; }
@@ -211,6 +218,8 @@ public sealed partial class UIInfiniteLoopScrollView : Behaviour, IDragStartHand
         };
         m_CellIdList.Add(info.id);
         m_CellIdList.Sort();
+        // Until the ring is laid out again the new cell has no place, so the view looks at every cell.
+        m_laidOut = false;
         m_CellInfoDic[info.id] = info;
     }
 

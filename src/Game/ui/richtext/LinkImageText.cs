@@ -48,7 +48,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     protected override void OnAwake()
     {
-        funLoadSprite = LinkImageManager.LoadSprites;
+        funLoadSprite = s_managerFrames;
         m_glyphs = UiSystem.Current.Glyphs;
         m_glyphs.TextureRebuilt += OnFontTextureRebuilt;
         if (Is3dText) screenRatio = 1;
@@ -81,7 +81,8 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         {
             var label = Label;
             var wrapped = label != null ? ThaiLanguageTool.ThaiWrap(value ?? "", label) : value ?? "";
-            m_OutputText = GetOutputText(wrapped);
+            m_OutputText = LinkTokens.GetOutputText(wrapped, m_HrefInfos, leftSymbol, rightSymbol, imageScle, LinkImageManager.alltags, out bool pictures, m_quads);
+            if (pictures) funLoadSprite = s_managerFrames;
             if (label != null) label.Text = m_OutputText;
             UpdateQuadImage();
         }
@@ -90,16 +91,16 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
     public string GetOutputText(string? input)
     {
         var output = LinkTokens.GetOutputText(input, m_HrefInfos, leftSymbol, rightSymbol, imageScle, LinkImageManager.alltags, out bool pictures);
-        if (pictures) funLoadSprite = LinkImageManager.LoadSprites;
+        if (pictures) funLoadSprite = s_managerFrames;
         return output;
     }
 
     // ---- pictures ----
 
+    /// <summary>Shows the pictures of the placeholders the last set found (<see cref="m_quads"/>).</summary>
     private void UpdateQuadImage()
     {
         m_ImagesCharIndex.Clear();
-        LinkTokens.Quads(m_OutputText, m_quads);
         bool made = false;
         for (int i = 0; i < m_quads.Count; i++)
         {
@@ -117,7 +118,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
             var image = m_ImagesPool[i];
             if (image.Sprite == null || image.Sprite.Name != name)
             {
-                var frames = funLoadSprite?.Invoke(name);
+                var frames = Frames(image, name);
                 if (frames == null || frames.Count == 0)
                 {
                     image.Color = Color.Clear;
@@ -140,6 +141,27 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
         // The pictures are placed when the label builds its mesh, from the layout it makes then (see ModifyMesh);
         // a new picture object needs that build even when the text came out the same.
         if (made) Label?.MarkAllDirty();
+    }
+
+    private static readonly Func<string, List<Sprite?>> s_managerFrames = LinkImageManager.LoadSprites;
+    private readonly Dictionary<UiImage, List<Sprite?>> m_framesOf = [];
+
+    /// <summary>
+    /// The frames of a picture. From the published groups they are read into a list the image keeps (its
+    /// animation holds it), so a recycled row changing its picture allocates nothing; a loader of the scripts'
+    /// own is asked as it stands.
+    /// </summary>
+    private List<Sprite?>? Frames(UiImage image, string name)
+    {
+        var load = funLoadSprite;
+        if (load == null) return null;
+        if (load != s_managerFrames) return load(name);
+        // No frames are handed to nothing: the list an animation plays stays as it was.
+        if (!LinkImageManager.alltags.TryGetValue(name, out var group) || group?.spritegroups is not { Count: > 0 }) return null;
+        if (!m_framesOf.TryGetValue(image, out var frames)) m_framesOf[image] = frames = [];
+        frames.Clear();
+        foreach (var f in group.spritegroups) frames.Add(f?.sprite);
+        return frames;
     }
 
     /// <summary>A group of several frames plays on its image; one frame stops what a previous group left playing.</summary>

@@ -34,10 +34,20 @@ public static partial class LinkTokens
     /// <paramref name="sawPicture"/> tells whether a picture token was met.
     /// </summary>
     public static string GetOutputText(string? input, List<HrefInfo> links, string leftSymbol, string rightSymbol,
-        float imageScle, IReadOnlyDictionary<string, SpriteInfoGroup> groups, out bool sawPicture)
+        float imageScle, IReadOnlyDictionary<string, SpriteInfoGroup> groups, out bool sawPicture) =>
+        GetOutputText(input, links, leftSymbol, rightSymbol, imageScle, groups, out sawPicture, null);
+
+    /// <summary>
+    /// As above, also giving the result's quad placeholders in <paramref name="quads"/> as <see cref="Quads"/> reads
+    /// them: the wrapping pass meets every tag already, so the text is not searched a second time.
+    /// </summary>
+    public static string GetOutputText(string? input, List<HrefInfo> links, string leftSymbol, string rightSymbol,
+        float imageScle, IReadOnlyDictionary<string, SpriteInfoGroup> groups, out bool sawPicture,
+        List<(int Index, string Name, float Size)>? quads)
     {
         sawPicture = false;
         links.Clear();
+        quads?.Clear();
         if (string.IsNullOrEmpty(input)) return "";
         leftSymbol ??= "";
         rightSymbol ??= "";
@@ -52,15 +62,21 @@ public static partial class LinkTokens
                 var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
                 sb.CopyTo(0, scratch, n);
                 sb.Clear();
-                text = WrapQuads(scratch.AsSpan(0, n), null);
+                text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
+                if (!read && quads != null) Quads(text, quads);
             }
-            else text = WrapQuads(input, input);
+            else
+            {
+                text = WrapQuads(input, input, quads, out bool read);
+                if (!read && quads != null) Quads(text, quads);
+            }
         }
         catch (RegexMatchTimeoutException)
         {
             Log.Error($"ui: a text of {input.Length} characters took too long to read its tokens; it is shown as typed");
             links.Clear();
             s_TextBuilder.Clear();
+            if (quads != null) Quads(input, quads);
             return input;
         }
         int from = 0;
@@ -138,16 +154,25 @@ public static partial class LinkTokens
     /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
     public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
 
-    /// <summary>Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/> is the text when it is one already.</summary>
-    private static string WrapQuads(ReadOnlySpan<char> text, string? asString)
+    /// <summary>
+    /// Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/>
+    /// is the text when it is one already. The tags met go to <paramref name="quads"/> at their places in the
+    /// result; <paramref name="read"/> is false when the text was not searched (the caller reads it then).
+    /// </summary>
+    private static string WrapQuads(ReadOnlySpan<char> text, string? asString, List<(int Index, string Name, float Size)>? quads, out bool read)
     {
+        read = false;
         if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return asString ?? new string(text);
+        read = true;
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
         foreach (var m in _inputTagRegex.EnumerateMatches(text))
         {
-            sb.Append(text[start..m.Index]).Append(TransparentOpen).Append(text.Slice(m.Index, m.Length)).Append(TransparentClose);
+            sb.Append(text[start..m.Index]).Append(TransparentOpen);
+            var tag = text.Slice(m.Index, m.Length);
+            quads?.Add(Quad(tag, sb.Length));
+            sb.Append(tag).Append(TransparentClose);
             start = m.Index + m.Length;
         }
         if (start == 0) return asString ?? new string(text);
@@ -172,6 +197,18 @@ public static partial class LinkTokens
         return made;
     }
 
+    /// <summary>One matched quad tag read: its place, name and size.</summary>
+    private static (int Index, string Name, float Size) Quad(ReadOnlySpan<char> tag, int index)
+    {
+        // "<quad name=" name " size=" size " width=" width " />": size and width hold no spaces, so
+        // both are the last of their kind in the tag and the name is all that stands before them.
+        int width = tag.LastIndexOf(" width=", StringComparison.Ordinal);
+        int size = tag[..width].LastIndexOf(" size=", StringComparison.Ordinal);
+        var sizeText = tag[(size + " size=".Length)..width].TrimEnd('%');
+        float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value);
+        return (index, Name(tag["<quad name=".Length..size]), value);
+    }
+
     /// <summary>The quad placeholders of a processed text: string position, tag name and size.</summary>
     public static void Quads(string text, List<(int Index, string Name, float Size)> into)
     {
@@ -180,16 +217,7 @@ public static partial class LinkTokens
         try
         {
             foreach (var m in _inputTagRegex.EnumerateMatches(text))
-            {
-                // "<quad name=" name " size=" size " width=" width " />": size and width hold no spaces, so
-                // both are the last of their kind in the tag and the name is all that stands before them.
-                var tag = text.AsSpan(m.Index, m.Length);
-                int width = tag.LastIndexOf(" width=", StringComparison.Ordinal);
-                int size = tag[..width].LastIndexOf(" size=", StringComparison.Ordinal);
-                var sizeText = tag[(size + " size=".Length)..width].TrimEnd('%');
-                float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value);
-                into.Add((m.Index, Name(tag["<quad name=".Length..size]), value));
-            }
+                into.Add(Quad(text.AsSpan(m.Index, m.Length), m.Index));
         }
         catch (RegexMatchTimeoutException)
         {

@@ -150,4 +150,85 @@ public sealed class UIInfiniteLoopScrollViewTests : IDisposable
         Assert.Equal(0, l.RingPeriod);
         Assert.Single(m_host.LogCapture.Entries, e => e.Message.Contains("no ring length"));
     }
+
+    /// <summary>
+    /// Whatever the drag, the cells shown are exactly those whose wrapped place lies in the viewport, worked out
+    /// here from the sizes alone over every cell, and each fill and release is paired.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 5f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 7f)]
+    public void TheShownCellsAreThoseInViewAfterAnyDrag(bool row, float spacing)
+    {
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new Vector2(1920, 1080);
+        var view = UiRect.CreateObject("Wheel", canvas);
+        view.SizeDelta = row ? new Vector2(300, 100) : new Vector2(300, 300);
+        var content = UiRect.CreateObject("Content", view);
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = view.SizeDelta;
+        LinearLayout layout = row ? content.Object.Add<RowLayout>() : content.Object.Add<ColumnLayout>();
+        layout.Spacing = spacing;
+        // two templates: 30 cells of 100 along the axis, then 20 of 45
+        var sizes = new[] { 100f, 45f };
+        var templates = new List<SceneObject?>();
+        foreach (var size in sizes)
+        {
+            var t = UiRect.CreateObject("Cell");
+            t.SizeDelta = row ? new Vector2(size, 100) : new Vector2(300, size);
+            t.Pivot = new Vector2(0, 1);
+            templates.Add(t.Object);
+        }
+        var l = view.Object.Add<UIInfiniteLoopScrollView>();
+        l.m_viewport = view;
+        l.m_content = content;
+        var live = new HashSet<int>();
+        l.SetAddCellCallBack((o, id) => Assert.True(live.Add(id)));
+        l.SetDeleteCellCallBack((o, id) => Assert.True(live.Remove(id)));
+        l.Init(templates, [30, 20]);
+
+        var cellSize = Enumerable.Range(0, 50).Select(k => sizes[k < 30 ? 0 : 1]).ToArray();
+        var start = new float[50];
+        float at = 0;
+        for (int k = 0; k < 50; k++)
+        {
+            start[k] = at;
+            at += cellSize[k] + spacing;
+        }
+        float viewAlong = 300;
+        float period = Math.Max(viewAlong, at);
+        Assert.Equal(period, l.RingPeriod);
+
+        var random = new Random(25);
+        for (int step = 0; step < 400; step++)
+        {
+            // mostly small steps, now and then a jump of several turns either way
+            float d = step % 37 == 0 ? (float)(random.NextDouble() - 0.5) * 8 * period : (float)(random.NextDouble() - 0.5) * 160;
+            l.DragBy(row ? new Vector2(d, 0) : new Vector2(0, d));
+            var expected = new SortedSet<int>();
+            for (int k = 0; k < 50; k++)
+            {
+                float size = cellSize[k];
+                bool inView;
+                if (row)
+                {
+                    float x = start[k] + l.m_deltaPos.X;
+                    float w = x - period * (int)MathF.Floor((x + size) / period);
+                    inView = w >= -size && w <= viewAlong;
+                }
+                else
+                {
+                    float y = -start[k] + l.m_deltaPos.Y;
+                    float w = y + period * (int)MathF.Floor((size - y) / period);
+                    inView = w >= -viewAlong && w <= size;
+                }
+                if (inView) expected.Add(k + 1);
+            }
+            Assert.Equal(expected, new SortedSet<int>(l.ShownCells.Keys));
+            Assert.Equal(expected, new SortedSet<int>(live));
+        }
+    }
 }

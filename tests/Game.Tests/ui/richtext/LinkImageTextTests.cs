@@ -131,6 +131,12 @@ public sealed class LinkImageTextTests : IDisposable
         Assert.False(anim.Enabled || anim.IsPlaying);
         m_host.Step(30);
         Assert.Equal("smile", image.Sprite!.name);
+
+        // Back to the animated group on the recycled image: all its frames again, from the first.
+        t.text = "ha again [#laugh]";
+        Assert.True(anim.Enabled && anim.IsPlaying);
+        Assert.Equal(["laugh_0", "laugh_1", "laugh_2"], anim.Sprites.Select(s => s!.name));
+        Assert.Equal("laugh_0", image.Sprite!.name);
     }
 
     [Fact]

@@ -81,6 +81,24 @@ public sealed class LinkTokensTests
         LinkTokens.Quads(text, quads);
         Assert.Equal((index, name, size), quads[0]);
     }
+
+    /// <summary>The placeholders handed back by a set are those a separate read of its result finds.</summary>
+    [Theory]
+    [InlineData("[#smile]x[#coin]")]
+    [InlineData("a<quad name=q size=9 width=1 />b[#smile]")]
+    [InlineData("<color=#00000000>x</color>[#smile]<quad name=q size=9 width=2 />")]
+    [InlineData("<quad name=<quad name=a size=1 width=1 /> size=2 width=3 />")]
+    [InlineData("<quad name=a b size=5% width=1 /><quad name=c size=x width=1 />")]
+    [InlineData("[-5#Axe] no pictures")]
+    [InlineData("")]
+    public void TheSetsPlaceholdersMatchAReadOfItsResult(string input)
+    {
+        var quads = new List<(int Index, string Name, float Size)>();
+        var text = LinkTokens.GetOutputText(input, [], "[", "]", 1.5f, s_groups, out _, quads);
+        var read = new List<(int Index, string Name, float Size)>();
+        LinkTokens.Quads(text, read);
+        Assert.Equal(read, quads);
+    }
 }
 
 /// <summary>The process-wide table of picture groups.</summary>
