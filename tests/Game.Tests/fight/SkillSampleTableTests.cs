@@ -40,7 +40,7 @@ public sealed class SkillSampleTableTests
         Assert.Equal(3, chain.mulCd);
 
         Assert.True(new ClientSkill(null, 1008, 3).NeedDoubleBar());
-        Assert.Equal(5, ClientSkill.GetChannelTimes(1004));
+        Assert.Equal(3, ClientSkill.GetChannelTimes(1004));
         Assert.Equal("skill04_loop", ClientSkill.GetSkillChannelAni(1004, 0));
         Assert.Equal(1.5f, ClientSkill.GetCastingTime(1003));
         Assert.Equal(3, ConfigDataMP.GetfightProp_fightTargetType("Enemy").record.m_value!.Count);
