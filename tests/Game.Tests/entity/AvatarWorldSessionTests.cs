@@ -12,13 +12,14 @@ namespace Game.Tests.Entity;
 
 /// <summary>
 /// The avatar cast in the open world, headless with the shipped scripts, tables, world and bundles: the player
-/// enters the west bank's area, and the server putting it far away across the river, in a block not streamed in,
+/// enters the west bank's area beside the river's water, and the server putting it far away across the river, in a block not streamed in,
 /// parks it high up behind the loading panel until the world there has loaded.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class AvatarWorldSessionTests : IDisposable
 {
     private const int WestBank = 1, Village = 3, EastBank = 4;
+    private const float RiverX = 4064;
 
     private readonly OpenWorldRun m_open = new(serverIdleTimeout: TimeSpan.FromMinutes(2));
     private readonly List<(EventDef id, object[] args, double at)> m_events = new();
@@ -75,6 +76,12 @@ public sealed class AvatarWorldSessionTests : IDisposable
         Assert.Equal([WestBank], Areas());
         Assert.False(MyUtils.IsFlyAllowedInArea((uint)Village));
         Assert.True(MyUtils.IsFlyAllowedInArea((uint)WestBank) && MyUtils.IsFlyAllowedInArea((uint)EastBank));
+
+        // The river between the banks holds water over its bed; the bank where the player stands holds none.
+        float bed = m_world.GroundAt(RiverX, 3776);
+        Assert.True(Game.Navigation.NavUtility.IsInWaterArea(new Vector3(RiverX, bed, 3776), out float surface), "no water over the river's bed");
+        Assert.InRange(surface, bed + 0.5f, bed + 20);
+        Assert.False(Game.Navigation.NavUtility.IsInWaterArea(player.Transform.Position, out _));
 
         m_events.Clear();
         var to = new Vector2(4600, 3800);
