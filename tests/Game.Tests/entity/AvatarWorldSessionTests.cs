@@ -22,23 +22,12 @@ public sealed class AvatarWorldSessionTests : IDisposable
     private const float RiverX = 4064;
 
     private readonly OpenWorldRun m_open = new(serverIdleTimeout: TimeSpan.FromMinutes(2));
-    private readonly List<(EventDef id, object[] args, double at)> m_events = new();
-    private readonly List<(EventDef, EventDelegate)> m_listeners = new();
+    private readonly BusRecorder m_events = new(EventDef.EVENT_UI_SHOW_UI, EventDef.EVENT_UI_HIDE_UI, EventDef.EVENT_WORLDAREA_CHANGE);
     private WorldScript? m_world;
-
-    public AvatarWorldSessionTests()
-    {
-        foreach (var id in new[] { EventDef.EVENT_UI_SHOW_UI, EventDef.EVENT_UI_HIDE_UI, EventDef.EVENT_WORLDAREA_CHANGE })
-        {
-            EventDelegate d = a => m_events.Add((id, a, GameTime.RealSinceStartup));
-            m_listeners.Add((id, d));
-            EventMgr.Instance.RegistListener(id, d);
-        }
-    }
 
     public void Dispose()
     {
-        foreach (var (id, d) in m_listeners) EventMgr.Instance.UnRegistListener(id, d);
+        m_events.Dispose();
         m_open.Dispose();
     }
 
@@ -52,7 +41,7 @@ public sealed class AvatarWorldSessionTests : IDisposable
 
     private string LastLog() => string.Join(" | ", m_open.Run.Log.Entries.Select(e => e.Message).TakeLast(20));
 
-    private List<(object[] args, double at)> Seen(EventDef id) => m_events.Where(e => e.id == id).Select(e => (e.args, e.at)).ToList();
+    private List<(object[] args, double at)> Seen(EventDef id) => m_events.Timed(id);
 
     private List<int> Areas() => Seen(EventDef.EVENT_WORLDAREA_CHANGE).Select(e => (int)e.args[1]).ToList();
 
