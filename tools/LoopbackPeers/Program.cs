@@ -19,11 +19,11 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS]";
 
     public static int Main(string[] args)
     {
-        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +36,7 @@ public static class Program
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
+                "--aside" => TryNumber(value, 0, 50, out aside),
                 _ => false,
             };
             if (!ok)
@@ -67,6 +68,8 @@ public static class Program
         world.With(WorldScript.FindCasts(names));
         // The server mounts the player that many seconds after the first monster it struck dropped its reward.
         foreach (var avatar in world.Casts.OfType<AvatarCast>()) avatar.RideAfterDrop = ride;
+        // The monster that far to the player's side, so that a rider in front of the camera does not hide it.
+        if (aside >= 0) foreach (var combat in world.Casts.OfType<CombatCast>()) combat.Aside = aside;
         foreach (var unknown in names?.Except(world.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

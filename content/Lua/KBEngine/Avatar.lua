@@ -66,6 +66,11 @@ function M.enterWorldLine(self, lineNo, desTelId)
     Remote.Cell(self, "enterWorldLine", lineNo, desTelId)
 end
 
+-- The world area the player has come into.
+function M.ReachNewArea(self, id)
+    Remote.Cell(self, "reachNewArea", id)
+end
+
 function M.applySwitchLine(self, lineNo)
     Remote.Cell(self, "applySwitchLine", lineNo)
 end

@@ -71,7 +71,10 @@ function EntityModule.Make(className)
     function M.onEnterSpace(self) end
     function M.onLeaveSpace(self) end
     function M.onDestroy(self) end
-    function M.onPositionChanged(self, oldValue) end
+    -- A position the server sets (a teleport inside the space) moves the view at once.
+    function M.onPositionChanged(self, oldValue)
+        CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_POSITION_CHANGED, { self.id })
+    end
     function M.onDirectionChanged(self, oldValue) end
 
     return M

@@ -3,8 +3,8 @@ using Game.Core;
 
 namespace Game.Entity;
 
-// The local player's frame: keys every frame; each fixed step its position and yaw go to the connection and
-// gravity holds it on the ground.
+// The local player's frame: keys every frame, the world area every third; each fixed step its position and yaw go
+// to the connection and gravity holds it on the ground.
 public partial class ViewAvatar
 {
     private EventDelegate? m_onStick, m_onStickEnd;
@@ -53,12 +53,18 @@ public partial class ViewAvatar
     protected override void OnUpdate()
     {
         if (isAndroidInPc) MouseInputControl();
+        // The rest of the player's frame is not needed every frame.
+        if (GameTime.FrameCount % 3 != 0 || !isPlayer) return;
+        UpdateArea();
     }
 
     protected override void OnFixedUpdate()
     {
         base.OnFixedUpdate();
         if (!isPlayer || !entityEnabled || m_entity == null || m_entity.isControlled) return;
+        // Parked over a block still streaming in, or while a scene loads, the player neither reports where it
+        // hangs nor falls.
+        if (m_waitForTeleportDone || Game.World.GameSceneManager.Instance?.IsLoadingScene() == true) return;
         if (!m_offlinePos && !m_entity.ServerSetPosition)
         {
             var p = Transform.Position;

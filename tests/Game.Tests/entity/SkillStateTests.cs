@@ -38,6 +38,20 @@ public sealed class SkillStateTests : IDisposable
         m_scene.Effects[BulletFx] = new fx_fx { m_Id = BulletFx, m_fileName = "fx/bullet", m_deadTime = 1, m_bulletTimeScale = 1 };
     }
 
+    private const uint ShippedChannel = 1004, ShippedMeleeMove = 1013;
+
+    // A row of the committed skill table (with the target types its "Enemy" targets are told apart by) in place of the test's own.
+    private uint ShippedRow(uint id)
+    {
+        string shipped = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", "configs", "mp", "chs");
+        foreach (var table in new[] { "skill_skill.txt", "fightProp_fightTargetType.txt" })
+            File.Copy(Path.Combine(shipped, table), m_scene.Tables.Folder + "chs/" + table, true);
+        var (row, found) = ConfigDataMP.Getskill_skill(id);
+        Assert.True(found, $"the shipped table has no skill {id}");
+        m_scene.Skills[id] = row;
+        return id;
+    }
+
     public void Dispose()
     {
         m_bus.Dispose();
@@ -86,13 +100,16 @@ public sealed class SkillStateTests : IDisposable
         Assert.Equal(expected, ViewEntity.LinkLifeTime(9), 4);
     }
 
-    // 3 ticks of 1 second after a delay of 0.5: 2.5 seconds, a backward bar of 2; without the last tick the
-    // channel closes 5 seconds after its length, with it right after the length.
+    // 3 ticks of 1 second after a delay of 0.5 (the test's row and the shipped one): 2.5 seconds, a backward bar
+    // of 2; without the last tick the channel closes 5 seconds after its length, with it right after the length.
     [Theory]
-    [InlineData(false, 7.4f, 8.0f)]
-    [InlineData(true, 2.4f, 3.0f)]
-    public void AChannelWaitsForItsLastTickAtMostFiveSeconds(bool lastTick, float stillIn, float closed)
+    [InlineData(false, 7.4f, 8.0f, false)]
+    [InlineData(true, 2.4f, 3.0f, false)]
+    [InlineData(false, 7.4f, 8.0f, true)]
+    [InlineData(true, 2.4f, 3.0f, true)]
+    public void AChannelWaitsForItsLastTickAtMostFiveSeconds(bool lastTick, float stillIn, float closed, bool shipped)
     {
+        uint Channel = shipped ? ShippedRow(ShippedChannel) : SkillStateTests.Channel;
         var player = m_scene.Player();
         player.OnUseSkill(Channel, 0, null, null, 0, true, 0);
         var ai = player.m_characterAI!;
@@ -134,10 +151,14 @@ public sealed class SkillStateTests : IDisposable
 
     // The normal attack ends with the out-of-range message once its target is more than range + 1 away on the ground.
     [Theory]
-    [InlineData(2.9f, false)]
-    [InlineData(3.1f, true)]
-    public void TheNormalAttackEndsBeyondRangePlusOne(float distance, bool ends)
+    [InlineData(2.9f, false, false)]
+    [InlineData(3.1f, true, false)]
+    [InlineData(2.9f, false, true)]
+    [InlineData(3.1f, true, true)]
+    public void TheNormalAttackEndsBeyondRangePlusOne(float distance, bool ends, bool shipped)
     {
+        // The shipped melee move skill is such a normal attack, on "Enemy" targets.
+        uint Combo = shipped ? ShippedRow(ShippedMeleeMove) : SkillStateTests.Combo;
         m_scene.Consts(uints: new() { [const_const.uint_targetIsOutOfRange] = 777 });
         var player = m_scene.Player();
         var monster = m_scene.Monster(2, new Vector3(0, 0, 1.5f));

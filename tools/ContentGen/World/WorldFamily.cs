@@ -455,7 +455,34 @@ public sealed partial class WorldFamily : IContentFamily
          Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")]),
          // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
          Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
-         .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id))]);
+         .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id)),
+         Node("Water", Vector3.Zero, null, RiverWater())]);
+
+    // "Water": what the client's water checks look for (deep water, fishing, the set-down after a teleport).
+    private const int WaterLayer = 4;
+    private const int RiverWaterHalfWidth = 60;
+
+    // The river's surface, one flat piece per block along it: a little below the lower bank of the block, and
+    // never below a metre over the deepest point of its bed.
+    private static IEnumerable<JsonObject> RiverWater()
+    {
+        var noise = new WorldNoise(Seed);
+        for (int b = FirstBlock; b <= LastBlock; b++)
+        {
+            int z0 = (b - 1) * BlockSize;
+            int bank = int.MaxValue, bed = 0;
+            for (int z = z0; z < z0 + BlockSize; z += 4)
+            {
+                bank = Math.Min(bank, Math.Min(noise.HeightMm(WorldNoise.RiverX - RiverWaterHalfWidth, z), noise.HeightMm(WorldNoise.RiverX + RiverWaterHalfWidth, z)));
+                bed = Math.Max(bed, noise.HeightMm(WorldNoise.RiverX, z));
+            }
+            float y = Math.Min(bank, Math.Max(bed + 1000, bank - 2000)) / 1000f;
+            var piece = Node($"river_{b}", new Vector3(WorldNoise.RiverX, y, z0 + BlockSize / 2f),
+                [Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, -0.1f, 0)), ["m_size"] = Vec(new Vector3(2 * RiverWaterHalfWidth, 0.2f, BlockSize)) })]);
+            piece["layer"] = WaterLayer;
+            yield return piece;
+        }
+    }
 
     // A road graph of the open world: its waypoint file (made by the nav family) and its search service.
     private static JsonObject WaypointGraph(int id)

@@ -50,6 +50,14 @@ public sealed class AvatarCast : IWorldCast
     /// </summary>
     public double RideAfter { get; set; } = -1;
 
+    /// <summary>
+    /// Seconds after the player is in before the server puts it at <see cref="JumpTo"/> (x and z; on the ground
+    /// there), in a block of the open world the client has not streamed in; below 0 (the default) never.
+    /// </summary>
+    public double JumpAfter { get; set; } = -1;
+
+    public System.Numerics.Vector2 JumpTo { get; set; } = new(4600, 3800);
+
     /// <summary>Hits counted per struck entity.</summary>
     public readonly Dictionary<long, int> Hits = new();
 
@@ -71,6 +79,7 @@ public sealed class AvatarCast : IWorldCast
         world.After(OutfitAfter, () => Dress(world));
         if (RideAfter >= 0) world.After(RideAfter, () => Ride(world));
         if (GatherAfter >= 0) world.After(GatherAfter, () => Gather(world));
+        if (JumpAfter >= 0) world.After(JumpAfter, () => Jump(world, JumpTo));
         if (TransformAfter >= 0) world.After(TransformAfter, () =>
         {
             world.Call(world.PlayerId, "onSetTransformId", TransformId);
@@ -91,6 +100,15 @@ public sealed class AvatarCast : IWorldCast
             foreach (var target in Hits.Keys)
                 world.Call((int)target, "onSkillDamage", (long)world.PlayerId, SkillSource, m_lastSkill, CommonDamage, DamageText);
         });
+    }
+
+    /// <summary>The server sets the player down at (x, z) on the ground there, as a teleport inside the space does.</summary>
+    public static Vector3 Jump(WorldScript world, System.Numerics.Vector2 to)
+    {
+        var at = new Vector3(to.X, world.GroundAt(to.X, to.Y, world.PlayerPosition.Y), to.Y);
+        world.Send(world.Traffic.SetPosAndDir(world.PlayerId, at, Vector3.Zero));
+        world.Log($"avatar: the player is put at ({at.X}, {at.Y:0.##}, {at.Z})");
+        return at;
     }
 
     private void Dress(WorldScript world)
