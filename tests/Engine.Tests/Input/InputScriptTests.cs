@@ -124,7 +124,8 @@ public sealed class InputScriptTests : IDisposable
         Assert.False(player.Failed);
         Assert.True(m_host.QuitRequested);
         Log.RemoveSink(sink);
-        lock (log) Assert.DoesNotContain(log, l => l.Contains("secret"));
+        // The sink sees every test's lines: only the player's own must keep the typed text out.
+        lock (log) Assert.DoesNotContain(log, l => l.StartsWith("input script", StringComparison.Ordinal) && l.Contains("secret"));
     }
 
     [Fact]
