@@ -75,17 +75,6 @@ function Combat.Mix(M)
         Bus():SendEvent(EventDef.EVENT_NET_ON_REMOVE_AUREOLE, { self.id, aureoleId })
     end
 
-    -- A hit on this entity: the caster (0: none), the source kind and id, the damage type and its text; the
-    -- struck view shows the reaction, the hit effect and the number.
-    function M.onSkillDamage(self, casterId, sourceType, sourceId, damageType, value)
-        local views = CS.ViewEntityManager.Instance
-        local view = views and views:GetViewEntityByID(self.id)
-        if view == nil then return end
-        local caster = nil
-        if casterId ~= nil and casterId ~= 0 then caster = views:GetViewEntityByID(casterId) end
-        view:OnSkillDamage(caster, sourceType, sourceId, damageType, tostring(value or ""))
-    end
-
     -- A state the caster's skill put on this entity (a word shown over it).
     function M.onSkillAddState(self, casterId, state, damageType)
         Bus():SendEvent(EventDef.EVENT_NET_ON_SKILL_ADD_STATE, { casterId or 0, self.id, state, damageType or 0 })
