@@ -132,7 +132,8 @@ public sealed class CombatLoopbackTests : IDisposable
             var cast = new CombatCast { StreamsAfter = 0.1, SpawnAfter = 0 };
             var world = InWorld(cast);
             ViewEntityManager.Instance = new ViewEntityManager { PlayerEntity = (Avatar)KBEngineApp.app!.player()! };
-            Pump(world, () => Seen(EventDef.EVENT_DECORATE_GETDECORATEDATAEND).Count == 1 && Logged("inflates beyond"), "the streams");
+            Pump(world, () => Seen(EventDef.EVENT_DECORATE_GETDECORATEDATAEND).Count == 1 && Logged("inflates beyond")
+                && Logged("streamed data of type 60") && Logged("runs past the announced"), "the streams");
             for (int i = 0; i < 50; i++) { m_driver!.KBEUpdate(); world.Step(0.02); }
             var deco = Seen(EventDef.EVENT_DECORATE_GETDECORATEDATAEND).Single();
             var tree = Assert.IsType<Dictionary<string, object?>>(deco[1]);
