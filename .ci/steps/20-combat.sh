@@ -3,7 +3,8 @@
 # the only one in sight) as the UI session does, then Tab picks the
 # monster the world's combat cast puts ten units ahead and key 1 uses the melee skill on it (a walk into range,
 # then the use). The log shows the selection (151), the skill's events, the server's answer (78) and the struck
-# monster's damage number (185); the peers saw the use; combat.png is the picture to look at.
+# monster's damage number (185); then key 3 starts the cast skill: the peers see castingSkill_CS, the log the
+# cast bar's announcement (228). combat.png (the strike) and cast.png (the cast bar) are the pictures to look at.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
@@ -19,9 +20,13 @@ rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
 [ "$rc" -eq 0 ] || { tail -n 20 "$run/peers.out"; tail -n 30 "$run/client.log"; echo "combat: the input script failed (exit $rc)"; exit 1; }
-for want in 'event 151 ' 'event 172 ' 'event 169 ' 'event 78 ' 'event 185 '; do
+for want in 'event 151 ' 'event 172 ' 'event 169 ' 'event 78 ' 'event 185 ' 'event 228 '; do
   grep -qF "$want" "$run/client.log" || { echo "combat: the log lacks \"$want\""; exit 1; }
 done
-grep -qF useTargetSkill_CS "$run/peers.out" || { echo "combat: the peers saw no useTargetSkill_CS"; tail -n 20 "$run/peers.out"; exit 1; }
-test "$(stat -c %s "$run/combat.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "combat: combat.png is missing or empty"; exit 1; }
-echo "combat ok: $run/combat.png"
+for call in useTargetSkill_CS castingSkill_CS; do
+  grep -qF "$call" "$run/peers.out" || { echo "combat: the peers saw no $call"; tail -n 20 "$run/peers.out"; exit 1; }
+done
+for png in combat.png cast.png; do
+  test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "combat: $png is missing or empty"; exit 1; }
+done
+echo "combat ok: $run/combat.png $run/cast.png"

@@ -105,7 +105,7 @@ public static class CameraNeighbours
     /// Sets or clears a view's mark of a shot that moves the camera rig to it, and recomputes its visibility
     /// (while set, a visible view draws on layer 0); the mark is the entity views' own.
     /// </summary>
-    public static Action<Game.Entity.ViewEntity, bool> SetSkillShakeState { get; set; } = (_, _) => { };
+    public static Action<Game.Entity.ViewEntity, bool> SetSkillShakeState { get; set; } = static (view, on) => view.SetSkillCameraShake(on);
 
     /// <summary>Loads an asset asynchronously (the resource layer's load, with the caller's parameter and callback).</summary>
     public static Func<string, Type, object?, Game.Resources.AsyncLoadCallback, Game.Resources.AsyncLoadResult> LoadAsset { get; set; } =

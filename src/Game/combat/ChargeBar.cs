@@ -35,8 +35,27 @@ public sealed class ChargeBar : BaseView
     public float m_hideDelay = 0.5f;
     private Routine? m_hideRoutine;
 
-    /// <summary>Makes the end effect; until the UI effect templates load through the pools, an empty object of that name.</summary>
-    public static Func<SceneObject?> EndFxFactory { get; set; } = static () => new SceneObject(EndFxName);
+    public const string EndFxTemplatePath = "Assets/Res/art/fx/combat/ui_jindutiao_end.tmpl";
+    private static bool s_endFxMissingLogged;
+
+    /// <summary>Makes the end effect from its template; a missing template is logged once and leaves an empty object of that name.</summary>
+    public static Func<SceneObject?> EndFxFactory { get; set; } = LoadEndFx;
+
+    private static SceneObject LoadEndFx()
+    {
+        if (ResLoad.LoadResources(EndFxTemplatePath, typeof(ObjectTemplate)) is ObjectTemplate template)
+        {
+            var fx = SceneObject.Instantiate(template);
+            fx.Name = EndFxName;
+            return fx;
+        }
+        if (!s_endFxMissingLogged)
+        {
+            s_endFxMissingLogged = true;
+            Log.Warning($"cast bar: the end effect \"{EndFxTemplatePath}\" is missing; an empty one stands in");
+        }
+        return new SceneObject(EndFxName);
+    }
 
     public override void Init()
     {

@@ -25,6 +25,20 @@ public partial class ViewEntity
     /// <summary>While set (a skill's camera shake) the view stands on the default layer.</summary>
     public bool m_isInSkillCameraShake;
 
+    /// <summary>Set while a skill's camera shot takes the rig to this view; the visibility then puts it on the default layer.</summary>
+    public bool IsInSkillCameraShakeAndAniState
+    {
+        get => m_isInSkillCameraShake;
+        set => m_isInSkillCameraShake = value;
+    }
+
+    /// <summary>Marks or clears the camera shot on this view and re-evaluates its layer at once.</summary>
+    public void SetSkillCameraShake(bool on)
+    {
+        IsInSkillCameraShakeAndAniState = on;
+        SetVisibility();
+    }
+
     /// <summary>
     /// Re-evaluates who sees the view: a visible view stands on its layer; an invisible one only for the player
     /// itself, a player high enough above it, a teammate, or by the buff tags that see through it, else on the

@@ -60,4 +60,12 @@ public sealed class CombatContentTests : IDisposable
         Assert.Equal("fx_31699999", obj.Name);
         Assert.Null(obj.FindInTree<DecalProjector>());
     }
+
+    [Fact]
+    public void TheCastBarsEndEffectIsTheShippedTemplate()
+    {
+        var fx = ChargeBar.EndFxFactory();
+        Assert.Equal(ChargeBar.EndFxName, fx!.Name);
+        Assert.IsType<ObjectTemplate>(BaseAssetPool.Instance.GetAsset(ChargeBar.EndFxTemplatePath, typeof(ObjectTemplate)));
+    }
 }

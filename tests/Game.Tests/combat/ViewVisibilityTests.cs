@@ -104,4 +104,25 @@ public sealed class ViewVisibilityTests : IDisposable
         Assert.Equal((10, ViewEntity.IgnoreRaycastLayer), (other.Object.Layer, part.Layer));
         Assert.DoesNotContain(other.Object, other.m_layerException!);
     }
+
+    [Fact]
+    public void TheCameraShotPutsThePlayerOnTheDefaultLayerAndTheNoCollisionSwitchOnTheRaycastOneUntilCleared()
+    {
+        var (player, _, _) = Scene(1, 1, 5);
+        player.m_entity!.force = 1;
+        var part = new SceneObject("part");
+        part.Transform.SetParent(player.Transform, false);
+        player.SetVisibility();
+        int own = player.Object.Layer;
+        Assert.NotEqual(0, own);
+        Game.Cameras.CameraNeighbours.SetSkillShakeState(player, true);
+        Assert.Equal((true, 0, 0), (player.IsInSkillCameraShakeAndAniState, player.Object.Layer, part.Layer));
+        Game.Cameras.CameraNeighbours.SetSkillShakeState(player, false);
+        Assert.Equal((false, own, own), (player.IsInSkillCameraShakeAndAniState, player.Object.Layer, part.Layer));
+        var avatar = (ViewAvatar)player;
+        avatar.ChangeLayerToVisibleButNoCollision(true);
+        Assert.Equal((own, ViewEntity.IgnoreRaycastLayer), (player.Object.Layer, part.Layer));
+        avatar.ChangeLayerToVisibleButNoCollision(false);
+        Assert.Equal((false, own, own), (avatar.m_setToVisibleButNoCollisionLayer, player.Object.Layer, part.Layer));
+    }
 }

@@ -60,6 +60,7 @@ public sealed class CombatCast : IWorldCast
         w.On("getBuffInfo", c => w.Log($"game server: {c}"));
         w.On("castingSkill_CS", c =>
         {
+            w.Log($"game server: {c}");
             w.Call(w.PlayerId, "onUseCasting", c.Long(0), c.Long(1), c.Arg(2), new object?[] { c.Long(1) });
             w.Call(w.PlayerId, "onAddAureole", 12L, 1L);
         });
