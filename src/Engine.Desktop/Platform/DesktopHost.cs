@@ -83,7 +83,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.BeginDrawing();
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-        SceneDrawer.DrawCameras();
+        SceneDrawer.DrawCameras(cam => m_ui.DrawOver(Context, cam));
         m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
         // The status lines keep to the bottom-left corner, clear of the panels' frames along the top.

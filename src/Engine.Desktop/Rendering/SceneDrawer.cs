@@ -36,7 +36,8 @@ internal static class SceneDrawer
 
     public static DrawStats LastStats => s_stats;
 
-    public static void DrawCameras()
+    /// <summary>Draws every camera; <paramref name="afterScreenCamera"/> runs after each screen camera's scene.</summary>
+    public static void DrawCameras(Action<Camera>? afterScreenCamera = null)
     {
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
@@ -49,7 +50,11 @@ internal static class SceneDrawer
         for (int c = 0; c < cameras.Count; c++)
             if (EngineObject.IsAlive(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
         for (int c = 0; c < cameras.Count; c++)
-            if (!EngineObject.IsAlive(cameras[c].TargetTexture)) DrawToScreen(cameras[c], world);
+            if (!EngineObject.IsAlive(cameras[c].TargetTexture))
+            {
+                DrawToScreen(cameras[c], world);
+                afterScreenCamera?.Invoke(cameras[c]);
+            }
         foreach (var cam in world.OnDemand)
             if (EngineObject.IsAlive(cam) && !EngineObject.IsAlive(cam.TargetTexture)) DrawToScreen(cam, world);
         world.LastFrame.CopyFrom(s_stats);

@@ -18,7 +18,29 @@ internal sealed class UiDrawer : IDisposable
     private readonly Dictionary<GlyphPage, Raylib_cs.Texture2D> m_pages = new(ReferenceEqualityComparer.Instance);
     private byte[] m_rgba = [];
 
+    private readonly HashSet<Camera> m_drawnOver = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The batches of the screen-camera canvases on this camera, right after its scene, so later cameras draw over
+    /// them as over its scene.
+    /// </summary>
+    public void DrawOver(EngineContext ctx, Camera camera)
+    {
+        m_drawnOver.Add(camera);
+        DrawBatches(ctx, camera);
+    }
+
+    /// <summary>
+    /// The overlay batches, over every camera; also those of screen-camera canvases whose camera drew nothing this
+    /// frame, which then show as overlays rather than not at all.
+    /// </summary>
     public void Draw(EngineContext ctx)
+    {
+        DrawBatches(ctx, null);
+        m_drawnOver.Clear();
+    }
+
+    private void DrawBatches(EngineContext ctx, Camera? camera)
     {
         var ui = UiSystem.Of(ctx);
         UploadGlyphs(ui.Glyphs);
@@ -35,6 +57,7 @@ internal sealed class UiDrawer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
+                if (camera != null ? !ReferenceEquals(b.Camera, camera) : b.Camera != null && m_drawnOver.Contains(b.Camera)) continue;
                 if (b.Clip != scissor)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -245,7 +245,8 @@ public sealed class InputScriptPlayer : Behaviour
         Canvas? root = null;
         for (Transform? n = rect; n != null; n = n.Parent)
             if (n.Object.Get<Canvas>() is { } c) root = c;
-        var camera = root is null || root.RenderMode == CanvasRenderMode.ScreenOverlay ? null : root.WorldCamera;
+        // Screen canvases of either mode have screen pixels for world units; only a world canvas is projected.
+        var camera = root is { RenderMode: CanvasRenderMode.World } ? root.WorldCamera : null;
         point = UiGeometry.WorldToScreenPoint(camera, world);
         return float.IsFinite(point.X) && float.IsFinite(point.Y);
     }

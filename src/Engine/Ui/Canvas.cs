@@ -36,6 +36,15 @@ public sealed class Canvas : Behaviour
         set => m_scaleFactor = value > 0 && !float.IsNaN(value) ? value : 1;
     }
 
+    /// <summary>
+    /// The camera a root screen-camera canvas is drawn through: its world camera while that lives and draws to
+    /// the screen; null for the other modes, nested canvases, or when the canvas falls back to an overlay.
+    /// </summary>
+    public Camera? ScreenCamera =>
+        m_renderMode == CanvasRenderMode.ScreenCamera && IsAlive(m_worldCamera) && !IsAlive(m_worldCamera.TargetTexture) && IsRootCanvas
+            ? m_worldCamera
+            : null;
+
     public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.Object.FindInAncestors<Canvas>() == null;
 
     protected override void OnEnabled()
@@ -54,9 +63,11 @@ public sealed class Canvas : Behaviour
         var scaler = Object.Get<UiScaler>();
         if (scaler != null) ScaleFactor = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
         if (m_renderMode == CanvasRenderMode.World || !IsRootCanvas || Transform is not UiRect rect) return;
+        // A screen-camera canvas covers its camera's viewport; the others the whole screen.
+        var area = ScreenCamera?.PixelRect ?? new Rect(0, 0, Screen.Width, Screen.Height);
         rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new System.Numerics.Vector2(Screen.Width / m_scaleFactor, Screen.Height / m_scaleFactor);
+        rect.SizeDelta = new System.Numerics.Vector2(area.Width / m_scaleFactor, area.Height / m_scaleFactor);
         rect.LocalScale = new System.Numerics.Vector3(m_scaleFactor);
-        rect.LocalPosition = new System.Numerics.Vector3(Screen.Width / 2f, Screen.Height / 2f, 0);
+        rect.LocalPosition = new System.Numerics.Vector3(area.X + area.Width / 2f, area.Y + area.Height / 2f, 0);
     }
 }

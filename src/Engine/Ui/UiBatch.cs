@@ -19,6 +19,12 @@ public sealed class UiBatch
     /// <summary>The root canvas of the graphic, or null for a world text.</summary>
     public Canvas? Canvas { get; internal set; }
 
+    /// <summary>
+    /// The camera whose view the batch is drawn over (a screen-camera canvas's), or null for an overlay: hosts draw
+    /// it after that camera's scene.
+    /// </summary>
+    public Camera? Camera { get; internal set; }
+
     /// <summary>The texture sampled; null with no <see cref="GlyphPage"/> means plain colour.</summary>
     public Texture2D? Texture { get; internal set; }
 
@@ -39,6 +45,7 @@ public sealed class UiBatch
         Vertices.Clear();
         Indices.Clear();
         Texture = null;
+        Camera = null;
         Target = null;
         GlyphPage = null;
         Clip = null;

@@ -11,6 +11,7 @@ public sealed partial class UiSystem
         public UiRect Rect;
         public Canvas Root;
         public Camera? Camera;
+        public Camera? ViewCamera;
         public float Scale;
         public float Alpha;
         public Rect? Clip;
@@ -31,6 +32,7 @@ public sealed partial class UiSystem
     {
         public Canvas Root;
         public Camera? Camera;
+        public Camera? ViewCamera;
         public float Scale;
         public float Alpha;
         public Rect? Clip;
@@ -51,10 +53,15 @@ public sealed partial class UiSystem
             var canvas = m_canvases[ci];
             if (!canvas.ActiveAndEnabled || !canvas.IsRootCanvas) continue;
             bool world = canvas.RenderMode == CanvasRenderMode.World;
+            // A screen canvas on a living camera is drawn over that camera's view and cut to its viewport; its
+            // world space stays the screen's pixels, so nothing is projected. Without one it draws as an overlay.
+            var view = canvas.ScreenCamera;
             var walk = new Walk
             {
                 Root = canvas,
                 Camera = world ? (IsAliveCamera(canvas.WorldCamera) ? canvas.WorldCamera : Camera.Main) : null,
+                ViewCamera = view,
+                Clip = view != null && !IsFullScreen(view.PixelRect) ? view.PixelRect : null,
                 Scale = world ? 1 : canvas.ScaleFactor,
                 Alpha = 1,
                 HitsOn = true,
@@ -75,6 +82,8 @@ public sealed partial class UiSystem
     }
 
     private static bool IsAliveCamera(Camera? c) => EngineObject.IsAlive(c);
+
+    private static bool IsFullScreen(Rect r) => r.X <= 0 && r.Y <= 0 && r.XMax >= Screen.Width && r.YMax >= Screen.Height;
 
     private int NewGroup(Canvas canvas)
     {
@@ -125,6 +134,7 @@ public sealed partial class UiSystem
                     Rect = owner,
                     Root = w.Root,
                     Camera = w.Camera,
+                    ViewCamera = w.ViewCamera,
                     Scale = w.Scale,
                     Alpha = w.Alpha,
                     Clip = own,

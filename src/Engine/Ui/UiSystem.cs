@@ -185,6 +185,7 @@ public sealed partial class UiSystem
         batch.Graphic = g;
         batch.Source = g;
         batch.Canvas = e.Root;
+        batch.Camera = e.ViewCamera;
         batch.Depth = depth;
         batch.Clip = e.Clip;
         batch.Texture = g.MainTexture;
@@ -230,6 +231,7 @@ public sealed partial class UiSystem
                 part.Graphic = g;
                 part.Source = g;
                 part.Canvas = e.Root;
+                part.Camera = e.ViewCamera;
                 part.Depth = depth;
                 part.Clip = e.Clip;
                 part.Vertices.AddRange(batch.Vertices);

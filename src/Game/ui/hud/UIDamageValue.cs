@@ -35,8 +35,9 @@ public sealed class UIDamageValue : Behaviour
     private Transform? m_hit;
 
     /// <summary>
-    /// Over the hit point as the main camera sees it: through the HUD camera when there is one, else on the
-    /// overlay canvas, whose world units are screen pixels.
+    /// Over the hit point as the main camera sees it. The HUD canvas's world units are screen pixels in either
+    /// screen mode, so the main camera's viewport point lands in the HUD camera's viewport when there is one, else
+    /// on the whole screen.
     /// </summary>
     protected override void OnLateUpdate()
     {
@@ -47,7 +48,8 @@ public sealed class UIDamageValue : Behaviour
         if (IsAlive(m_uiCamera))
         {
             var v = main.WorldToViewportPoint(m_hit.Position);
-            Transform.Position = v.Z >= 0 ? m_uiCamera.ViewportToWorldPoint(new Vector3(v.X, v.Y, 0)) : OutOfSight;
+            var s = m_uiCamera.ViewportToScreenPoint(new Vector3(v.X, v.Y, 0));
+            Transform.Position = v.Z >= 0 ? new Vector3(s.X, s.Y, 0) : OutOfSight;
             return;
         }
         var p = main.WorldToScreenPoint(m_hit.Position);

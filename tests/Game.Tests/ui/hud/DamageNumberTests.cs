@@ -127,6 +127,20 @@ public sealed class DamageNumberTests : IDisposable
     }
 
     [Fact]
+    public void ThroughAHudCameraANumberSitsAtTheHitPointsPlaceInThatCamerasViewport()
+    {
+        var hudCam = m_rig.Hud.m_HUDCamera!;
+        hudCam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+        Show(m_monster, 101, "9");
+        var number = m_rig.Hud.m_bottomRoot!.GetChild(0);
+        m_rig.Host.Step();
+        var v = Game.Cameras.MainCamera.Instance!.WorldToViewportPoint(m_monster.m_hitPoint!.Position);
+        Assert.Equal(Screen.Width * (0.5f + v.X / 2), number.Position.X, 2);
+        Assert.Equal(Screen.Height * v.Y, number.Position.Y, 2);
+        Assert.Equal(0, number.Position.Z);
+    }
+
+    [Fact]
     public void WithoutAHudCameraANumberSitsAtTheHitPointsScreenPixelOnTheOverlay()
     {
         m_rig.Hud.m_HUDCamera = null;
