@@ -199,17 +199,15 @@ public partial class ViewEntity
         if (row == null || row.m_deadTime == 0 || m_pausedHitedSkillFxList.Contains(effectId)) return;
         m_hitedFxTimeDic[effectId] = Now;
         m_hitedSkillFxSrcIdDic[effectId] = IsLocal(caster) && sourceType == DamageSourceType.DST_Skill ? sourceId : 0;
-        EffectManager.Instance.CreateFxByIDAsync((uint)effectId, Transform.Position, Transform.Rotation, this, 0, list =>
-        {
-            if (!IsAlive(this)) return;
-            m_hitedFxDic[effectId] = list;
-            foreach (var t in list)
-            {
-                FxInfo.SetFxInfo(t, GlobalConst.FXType.Hit, (uint)effectId, caster, this);
-                t.Object.Activate(false);
-                t.Object.Activate(true);
-            }
-        });
+        var fx = EffectManager.Instance.CreateFxByID((uint)effectId, Transform.Position, Transform.Rotation, this, 0);
+        if (fx == null || !IsAlive(this)) return;
+        // The effect's list is kept and refilled: hits come many a frame.
+        if (!m_hitedFxDic.TryGetValue(effectId, out var list)) m_hitedFxDic[effectId] = list = new List<Transform>(1);
+        list.Clear();
+        list.Add(fx);
+        FxInfo.SetFxInfo(fx, GlobalConst.FXType.Hit, (uint)effectId, caster, this);
+        fx.Object.Activate(false);
+        fx.Object.Activate(true);
     }
 
     /// <summary>The reactions of a predicted hit of the player's own skill, before the server reports it.</summary>

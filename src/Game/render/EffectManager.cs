@@ -83,24 +83,34 @@ public sealed class EffectManager : Behaviour
     public void CreateFxByIDAsync(uint fxId, Vector3 pos, Quaternion rot, EngineObject? owner, float lifeTime,
         Action<List<Transform>>? done, ObjectPoolManager.PoolType pool = ObjectPoolManager.PoolType.Particle)
     {
-        if (fxId == 0) return;
+        if (CreateFxByID(fxId, pos, rot, owner, lifeTime, pool) is { } fx) done?.Invoke([fx]);
+    }
+
+    /// <summary>
+    /// As <see cref="CreateFxByIDAsync"/>, giving the spawned effect back instead of a list: the hot paths (hit
+    /// effects, many a frame) spawn without a callback or a list of their own.
+    /// </summary>
+    public Transform? CreateFxByID(uint fxId, Vector3 pos, Quaternion rot, EngineObject? owner, float lifeTime,
+        ObjectPoolManager.PoolType pool = ObjectPoolManager.PoolType.Particle)
+    {
+        if (fxId == 0) return null;
         var row = Records(fxId);
         if (row == null)
         {
             Log.Warning($"effects: no effect row {fxId}");
-            return;
+            return null;
         }
         if (string.IsNullOrEmpty(row.m_fileName))
         {
             Log.Warning($"effects: effect row {fxId} names no template");
-            return;
+            return null;
         }
         float life = lifeTime > 0 ? lifeTime : row.m_deadTime;
         var fx = Spawner(row.m_fileName, pos, rot, pool);
-        if (fx == null) return;
+        if (fx == null) return null;
         FxInfo.SetFxInfo(fx, GlobalConst.FXType.None, fxId, owner, null, row.m_fileName);
         if (life > 0) m_live.Add((fx, GameTime.Elapsed + life, pool));
-        done?.Invoke([fx]);
+        return fx;
     }
 
     /// <summary>Returns an effect to its pool now.</summary>
