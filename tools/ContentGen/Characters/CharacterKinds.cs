@@ -68,6 +68,18 @@ public static class CharacterKinds
         return r;
     }
 
+    /// <summary>
+    /// The humanoid's far level: the same skeleton (so it plays the same clips and binds the same bones) with six
+    /// boxes, 72 triangles: one torso from hips to shoulders, the head, and each limb as one box on its upper bone.
+    /// </summary>
+    public static CharacterRig HumanoidFar() => HumanoidSkeleton(new CharacterRig())
+        .Box(Spine, new Vector3(0, 0.15f, 0), new Vector3(0.44f, 0.7f, 0.24f))
+        .Box(Head, new Vector3(0, 0.14f, 0), new Vector3(0.24f, 0.28f, 0.24f))
+        .Box(LArm, new Vector3(0, -0.29f, 0), new Vector3(0.12f, 0.58f, 0.12f))
+        .Box(RArm, new Vector3(0, -0.29f, 0), new Vector3(0.12f, 0.58f, 0.12f))
+        .Box(LThigh, new Vector3(0, -0.5f, 0), new Vector3(0.16f, 1f, 0.16f))
+        .Box(RThigh, new Vector3(0, -0.5f, 0), new Vector3(0.16f, 1f, 0.16f));
+
     public const string Body = "Bip001", MSpine = "Bip001 Spine", MHead = "Bip001 Head", FL = "Bip001 FL Leg", FR = "Bip001 FR Leg", BL = "Bip001 BL Leg", BR = "Bip001 BR Leg";
 
     /// <summary>
