@@ -41,8 +41,7 @@ public partial class ViewEntityManager
                 }
                 case "Avatar":
                 {
-                    var (role, found) = ConfigDataMP.Getcharacter_roleData(id);
-                    if (found) model = Spawn(role.m_resourcePath + role.m_resource + MyUtils.ObjectTemplateExtension, transParent);
+                    model = SpawnRole(id, transParent);
                     if (model != null) ShadowUtils.ShowRealShadow(model);
                     break;
                 }
@@ -70,8 +69,7 @@ public partial class ViewEntityManager
         SceneObject? model;
         try
         {
-            var (role, found) = ConfigDataMP.Getcharacter_roleData((uint)roleId);
-            model = found ? Spawn(role.m_resourcePath + role.m_resource + MyUtils.ObjectTemplateExtension, transParent) : null;
+            model = SpawnRole((uint)roleId, transParent);
         }
         catch (ConfigTableUnavailableException ex)
         {
@@ -98,6 +96,11 @@ public partial class ViewEntityManager
         LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(fx, HawkEyeMode.None, false, 0, false, Vector3.Zero);
         return fx;
     }
+
+    private static SceneObject? SpawnRole(uint roleId, Transform? parent) =>
+        ConfigDataMP.Getcharacter_roleData(roleId) is (var role, true)
+            ? Spawn(role.m_resourcePath + role.m_resource + MyUtils.ObjectTemplateExtension, parent)
+            : null;
 
     // Spawned without pooling at the origin, then placed at the parent's own origin.
     private static SceneObject? Spawn(string? path, Transform? parent)

@@ -27,6 +27,9 @@ public sealed class ScreenModelTests : IDisposable
         File.WriteAllBytes(m_tables.Folder + "chs/NPC_NPC.txt", MessagePackSerializer.Serialize(
             new NPC_NPCs { m_items = { [12] = new NPC_NPC { m_Id = 12, m_resource = "npc/elder.tmpl", m_DialogScale = 1.5f, m_Scale = 4 } } },
             ConfigSerializer.PlainOptions));
+        File.WriteAllBytes(m_tables.Folder + "chs/character_roleData.txt", MessagePackSerializer.Serialize(
+            new character_roleDatas { m_items = { [12] = new character_roleData { m_Id = 12, m_resourcePath = "role/", m_resource = "r12" } } },
+            ConfigSerializer.PlainOptions));
     }
 
     public void Dispose()
@@ -40,6 +43,7 @@ public sealed class ScreenModelTests : IDisposable
     [Theory]
     [InlineData("Npc", "npc/elder.tmpl", 1.5f)]
     [InlineData("CNpc", "npc/elder.tmpl", 1.5f)]
+    [InlineData("Avatar", "role/r12.tmpl", 1f)]
     [InlineData("Dragon", null, 0f)]
     [InlineData("Npc", null, 0f, "twelve")]
     public void AScreenModelIsMadeByClassUnderItsParentOnItsLayer(string className, string? path, float scale, string id = "12")
@@ -57,7 +61,22 @@ public sealed class ScreenModelTests : IDisposable
         Assert.Same(parent.Transform, model!.Transform.Parent);
         Assert.Equal(Vector3.Zero, model.Transform.LocalPosition);
         Assert.Equal(new Vector3(scale), model.Transform.LocalScale);
-        Assert.Equal(("12", 5), (model.Name, model.Layer));
+        Assert.Equal(5, model.Layer);
+        if (className != "Avatar") Assert.Equal("12", model.Name);
+    }
+
+    // The player's own model comes from its school and sex, shown without the hiding shader.
+    [Fact]
+    public void ThePlayersModelIsItsRoleModelOnTheParentsLayer()
+    {
+        var player = new SceneObject("player").Add<ViewAvatar>();
+        player.m_id = 9;
+        player.m_entity = new Game.Net.Avatar { id = 9, school = 1, sex = 2 };
+        var parent = new SceneObject("slot") { Layer = 5 };
+        var model = m_views.InitPlayerModel(player, parent.Transform)!;
+        Assert.Equal(["role/r12.tmpl"], m_spawned);
+        Assert.Equal(("9", 5), (model.Name, model.Layer));
+        Assert.False(model.Get<ViewEntity>()!.IsHidingView);
     }
 
     [Fact]
