@@ -113,6 +113,7 @@ public partial class ViewEntity
         LoadWeapon(force);
         LoadWing(force);
         if (!Object.SelfActive) Object.Activate(true);
+        ApplyAppearanceSuitLevel(roleId, info);
     }
 
     private bool Shaped => CurrentAppearance?.faceData.hairIdFaceId is > 0;
