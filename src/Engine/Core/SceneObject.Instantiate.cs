@@ -116,6 +116,14 @@ public sealed partial class SceneObject
         return list.ToArray();
     });
 
+    private static readonly ConcurrentDictionary<Type, bool> s_holdsReferences = new();
+
+    /// <summary>Whether a struct has a field that can point at an object of the tree (an engine object, an array or a list).</summary>
+    private static bool HoldsReferences(Type type) => s_holdsReferences.GetOrAdd(type, t =>
+        !t.IsPrimitive && !t.IsEnum && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f =>
+            typeof(EngineObject).IsAssignableFrom(f.FieldType) || f.FieldType.IsArray
+            || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))));
+
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
         foreach (var f in SerializedFields(src.GetType()))
@@ -135,8 +143,16 @@ public sealed partial class SceneObject
             case Delegate: return v;
         }
         var type = v.GetType();
-        if (type.IsValueType) return v;
+        if (type.IsValueType && !HoldsReferences(type)) return v;
         if (depth > 8) return v;
+        if (type.IsValueType)
+        {
+            // A record holding objects of the copied tree (a LOD level's renderers) points into the copy.
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                f.SetValue(copy, CopyValue(f.GetValue(v), map, depth + 1));
+            return copy;
+        }
         if (v is Array arr)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);

@@ -28,6 +28,26 @@ public sealed class LodGroup : Behaviour
 
     public int LodCount => m_levels.Length;
 
+    /// <summary>The name of the model's top node whose renderers make level <paramref name="level"/>.</summary>
+    public static string LevelNodeName(int level) => "lod" + level;
+
+    /// <summary>Where a level's height is missing or does not fall: the first level's height, then a tenth of the one before.</summary>
+    public const float DefaultFirstHeight = 0.12f, DefaultHeightStep = 0.1f;
+
+    // Levels set by a template or copied from another object reach the renderers when the group wakes.
+    protected override void OnAwake() => Bind();
+
+    private void Bind()
+    {
+        for (int i = 0; i < m_levels.Length; i++)
+            foreach (var r in m_levels[i].Renderers ?? [])
+                if (EngineObject.IsAlive(r))
+                {
+                    r.m_lodGroup = this;
+                    r.m_lodLevel = i;
+                }
+    }
+
     public LodLevel[] GetLods() => (LodLevel[])m_levels.Clone();
 
     /// <summary>Sets the levels; heights must fall from level to level, or the set is refused and logged.</summary>
@@ -46,13 +66,70 @@ public sealed class LodGroup : Behaviour
             foreach (var r in old.Renderers ?? [])
                 if (r != null && ReferenceEquals(r.m_lodGroup, this)) r.m_lodGroup = null;
         m_levels = (LodLevel[])levels.Clone();
-        for (int i = 0; i < m_levels.Length; i++)
-            foreach (var r in m_levels[i].Renderers ?? [])
-                if (r != null)
+        Bind();
+    }
+
+    /// <summary>
+    /// The levels of a model just built under <paramref name="root"/>: level i is every renderer, inactive ones
+    /// included, under the top node "lod&lt;i&gt;", counting from 0 until a number is missing. Empty for a model
+    /// without level nodes.
+    /// </summary>
+    public static List<Renderer[]> ModelLevels(Transform root, IReadOnlyList<Transform> nodes)
+    {
+        var levels = new List<Renderer[]>();
+        for (int level = 0; ; level++)
+        {
+            string name = LevelNodeName(level);
+            Transform? node = null;
+            foreach (var t in nodes)
+                if (ReferenceEquals(t.Parent, root) && t.Object.Name == name) { node = t; break; }
+            if (node is null) return levels;
+            levels.Add(node.Object.FindAllInTree<Renderer>(includeInactive: true).ToArray());
+        }
+    }
+
+    /// <summary>The largest extent of the renderers' meshes (1 without any): a group's size when no template gave one.</summary>
+    public static float ExtentOf(IEnumerable<Renderer> renderers)
+    {
+        float extent = 0;
+        foreach (var r in renderers)
+        {
+            var mesh = r switch { MeshRenderer m => m.SharedMesh, SkinnedMeshRenderer s => s.SharedMesh, _ => null };
+            if (!EngineObject.IsAlive(mesh)) continue;
+            var size = mesh.Bounds.Size;
+            extent = MathF.Max(extent, MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        }
+        return extent > 0 && float.IsFinite(extent) ? extent : 1;
+    }
+
+    /// <summary>
+    /// Gives level i the renderers of <paramref name="levels"/>[i], keeping each level's height as set (a
+    /// template carries them); a missing height, or one that does not fall from the level before, takes a
+    /// default, and a height that had to be replaced is logged. Levels beyond the model's keep their renderers.
+    /// </summary>
+    public void TakeModelLevels(IReadOnlyList<Renderer[]> levels)
+    {
+        var old = m_levels;
+        var next = new LodLevel[Math.Max(old.Length, levels.Count)];
+        float previous = float.PositiveInfinity;
+        for (int i = 0; i < next.Length; i++)
+        {
+            float fallback = i == 0 ? DefaultFirstHeight : previous * DefaultHeightStep;
+            float h = fallback;
+            if (i < old.Length)
+            {
+                h = old[i].ScreenRelativeTransitionHeight;
+                if (!float.IsFinite(h) || h <= 0 || h >= previous)
                 {
-                    r.m_lodGroup = this;
-                    r.m_lodLevel = i;
+                    Log.Error($"{Object.Name}: LOD level {i}'s height {h} does not fall from the level before; it takes {fallback}.", this);
+                    h = fallback;
                 }
+            }
+            var renderers = i < levels.Count ? levels[i] : i < old.Length ? old[i].Renderers : [];
+            next[i] = new LodLevel(h, renderers);
+            previous = h;
+        }
+        SetLods(next);
     }
 
     public float Size { get => m_size; set => m_size = value; }

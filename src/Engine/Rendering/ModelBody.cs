@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// A template's body from a model: on waking it builds the model's node tree under its object and gives the
 /// object an <see cref="Animator"/> with the model's clips and the controller ("file.actl"). A missing model or
-/// controller is logged; the object then stays without that part.
+/// controller is logged; the object then stays without that part. A model whose top nodes "lod0", "lod1", … hold
+/// its levels of detail fills the object's <see cref="LodGroup"/> with them.
 /// </summary>
 public sealed class ModelBody : Behaviour
 {
@@ -16,7 +17,10 @@ public sealed class ModelBody : Behaviour
     public Material? Material { get => m_material; set => m_material = value; }
 
     /// <summary>The node objects built, in the model's order (empty before waking or without a model).</summary>
-    public Transform[] Nodes { get; private set; } = [];
+    public Transform[] Nodes { get => m_nodes; private set => m_nodes = value; }
+
+    // Kept with the object, so that a copy of a built body keeps the copied nodes instead of building a second set.
+    [Serialized] private Transform[] m_nodes = [];
 
     protected override void OnAwake() => Build();
 
@@ -26,6 +30,19 @@ public sealed class ModelBody : Behaviour
         if (Nodes.Length > 0) return;
         if (!EngineObject.IsAlive(m_model)) { Log.Error($"{Object.Name}: the body has no model.", this); return; }
         Nodes = m_model.BuildInto(Transform, m_material);
+        // The model's level nodes become the object's level-of-detail group (the template's, carrying the heights,
+        // or a new one), so that one level is drawn at a time.
+        var levels = LodGroup.ModelLevels(Transform, Nodes);
+        if (levels.Count > 0)
+        {
+            var group = Object.Get<LodGroup>();
+            if (group is null)
+            {
+                group = Object.Add<LodGroup>();
+                group.Size = LodGroup.ExtentOf(levels[0]);
+            }
+            group.TakeModelLevels(levels);
+        }
         var animator = Object.Get<Animator>() ?? Object.Add<Animator>();
         animator.Clips.Clear();
         animator.Clips.AddRange(m_model.Clips);

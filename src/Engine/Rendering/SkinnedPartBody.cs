@@ -14,7 +14,10 @@ public sealed class SkinnedPartBody : Behaviour
     public Material? Material { get => m_material; set => m_material = value; }
 
     /// <summary>The node objects built, in the model's order (empty before waking or without a model).</summary>
-    public Transform[] Nodes { get; private set; } = [];
+    public Transform[] Nodes { get => m_nodes; private set => m_nodes = value; }
+
+    // Kept with the object, so that a copy of a built body keeps the copied nodes instead of building a second set.
+    [Serialized] private Transform[] m_nodes = [];
 
     protected override void OnAwake() => Build();
 
