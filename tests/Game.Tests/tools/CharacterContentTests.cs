@@ -42,7 +42,8 @@ public sealed class CharacterContentTests
         Assert.Contains("Bip001", names);
         Assert.Contains("FakeShadow", names);
         Assert.Contains("head", names);
-        var body = Assert.Single(model.Nodes, n => n.Mesh != null);
+        // The near mesh: the whole body, or its "lod0" where the kind ships levels of detail.
+        var body = Assert.Single(model.Nodes, n => n.Mesh != null && n.Name != "lod1");
         Assert.InRange(body.Mesh!.Triangles.Length / 3, 1, maxTriangles);
         Assert.Equal(body.Joints.Length, body.Mesh.BindPoses.Length);
         var controller = AnimatorController.Read(System.Text.Encoding.UTF8.GetString(files[$"{CharacterFamily.Folder}{kind}/{kind}.actl"]))!;

@@ -28,12 +28,12 @@ public sealed class CharacterFamily : IContentFamily
     {
         foreach (var (kind, rig, color) in Kinds)
         {
-            var model = rig().Build(kind);
+            var model = Levels(kind, rig().Build(kind));
             string dir = Folder + kind + "/";
             output.Add(dir + kind + ".glb", ModelFileWriter.Write(model));
             output.AddText(dir + kind + ".actl", Controller(kind, model.Clips.Select(c => c.Name).ToArray()));
             output.AddText(dir + kind + ".mat", $$$"""{"format":"mat/1","shader":"Scene/Lit","colors":{"_Color":"{{{color}}}"}}""" + "\n");
-            output.AddText(dir + kind + ".tmpl", Template(kind, dir));
+            output.AddText(dir + kind + ".tmpl", Template(kind, dir, model));
         }
     }
 
@@ -82,7 +82,21 @@ public sealed class CharacterFamily : IContentFamily
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    private static string Template(string kind, string dir)
+    /// <summary>
+    /// The humanoid ships its far level (the same skeleton's 72 triangles) under "lod1" beside its body under "lod0";
+    /// the other kinds are small enough to draw whole.
+    /// </summary>
+    public static ModelData Levels(string kind, ModelData model) =>
+        kind == "humanoid" ? LodLevels.With(model, _ => CharacterKinds.HumanoidFar().Build(kind).Nodes.Single(n => n.Mesh != null).Mesh!) : model;
+
+    private static JsonArray Components(JsonObject body, ModelData model)
+    {
+        var components = new JsonArray(body);
+        if (model.Nodes.Any(n => n.Name == LodLevels.Near)) components.Add(LodLevels.Group(model));
+        return components;
+    }
+
+    private static string Template(string kind, string dir, ModelData model)
     {
         var body = new JsonObject
         {
@@ -93,7 +107,7 @@ public sealed class CharacterFamily : IContentFamily
         var root = new JsonObject
         {
             ["format"] = "tmpl/1",
-            ["root"] = new JsonObject { ["name"] = kind, ["components"] = new JsonArray(new JsonObject { ["type"] = "ModelBody", ["fields"] = body }) },
+            ["root"] = new JsonObject { ["name"] = kind, ["components"] = Components(new JsonObject { ["type"] = "ModelBody", ["fields"] = body }, model) },
         };
         return root.ToJsonString() + "\n";
     }

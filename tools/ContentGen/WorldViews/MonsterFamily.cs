@@ -46,7 +46,7 @@ public sealed class MonsterFamily : IContentFamily
             // The dead body is darker and reads the dissolve height; the soul is a pale see-through blue.
             output.AddText(MaterialPath(name, "_dead"), Mat("Character/Dissolve", boss ? "#3A1A1AFF" : "#3F3828FF"));
             output.AddText(MaterialPath(name, "_soul"), Mat("Character/Soul", "#8CC8FF73", queue: 3000));
-            output.AddText(TemplatePath(name), Template(name, dir));
+            output.AddText(TemplatePath(name), Template(name, dir, model));
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class MonsterFamily : IContentFamily
         return root.ToJsonString() + "\n";
     }
 
-    private static string Template(string name, string dir)
+    private static string Template(string name, string dir, ModelData model)
     {
         var body = new JsonObject
         {
@@ -69,7 +69,7 @@ public sealed class MonsterFamily : IContentFamily
         var root = new JsonObject
         {
             ["format"] = "tmpl/1",
-            ["root"] = new JsonObject { ["name"] = name, ["components"] = new JsonArray(new JsonObject { ["type"] = "ModelBody", ["fields"] = body }) },
+            ["root"] = new JsonObject { ["name"] = name, ["components"] = new JsonArray(new JsonObject { ["type"] = "ModelBody", ["fields"] = body }, LodLevels.Group(model)) },
         };
         return root.ToJsonString() + "\n";
     }
@@ -78,31 +78,17 @@ public sealed class MonsterFamily : IContentFamily
     /// The rig's one skinned mesh becomes "lod0"; "lod1" is the same skin with only the trunk's boxes. Each box is
     /// 24 vertices and 36 indices, in the order the rig added them.
     /// </summary>
-    public static ModelData WithLods(ModelData model)
+    public static ModelData WithLods(ModelData model) => LodLevels.With(model, mesh =>
     {
-        var nodes = model.Nodes.ToList();
-        int at = nodes.FindIndex(n => n.Name == "body" && n.Mesh != null);
-        var full = nodes[at];
-        var mesh = full.Mesh!;
         int keepVerts = Math.Min(mesh.Positions.Length, TrunkBoxes * 24), keepIdx = Math.Min(mesh.Triangles.Length, TrunkBoxes * 36);
-        var far = new MeshData
+        return new MeshData
         {
-            Name = "lod1",
             Positions = mesh.Positions[..keepVerts],
             Normals = mesh.Normals[..keepVerts],
             BoneWeights = mesh.BoneWeights[..keepVerts],
             Triangles = mesh.Triangles[..keepIdx],
-            BindPoses = mesh.BindPoses,
         };
-        var near = new MeshData
-        {
-            Name = "lod0", Positions = mesh.Positions, Normals = mesh.Normals, BoneWeights = mesh.BoneWeights,
-            Triangles = mesh.Triangles, BindPoses = mesh.BindPoses,
-        };
-        nodes[at] = full with { Name = "lod0", Mesh = near };
-        nodes.Add(full with { Name = "lod1", Mesh = far });
-        return new ModelData { Name = model.Name, Nodes = nodes.ToArray(), Clips = model.Clips };
-    }
+    });
 
     private const string Root = "Bip001", Spine = "Bip001 Spine", Neck = "Bip001 Neck", Head = "Bip001 Head", Tail = "Bip001 Tail",
         FL = "Bip001 FL Leg", FR = "Bip001 FR Leg", BL = "Bip001 BL Leg", BR = "Bip001 BR Leg",
