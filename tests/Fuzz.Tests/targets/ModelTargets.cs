@@ -3,7 +3,7 @@ using Engine;
 namespace Fuzz.Tests.Targets;
 
 /// <summary>
-/// Whole ".glb" models: decoded, built into a node tree with their skins, and every clip played through a few
+/// Whole ".glb" models: decoded, built into a node tree with their skins and levels of detail, and every clip played through a few
 /// steps with the skins baked, so bad bone indices, bind poses and key curves meet the code that uses them.
 /// </summary>
 public sealed class ModelTargets : IFuzzTargets
@@ -17,6 +17,8 @@ public sealed class ModelTargets : IFuzzTargets
             .Box("tail", default, new System.Numerics.Vector3(0.1f, 0.1f, 0.5f));
         small.Clip("wag", 0.5f, s => (new Dictionary<string, System.Numerics.Vector3> { ["tail"] = new(0, 30 * MathF.Sin(s * MathF.Tau), 0) }, default), 0.25f);
         yield return ModelFileWriter.Write(small.Build("small"));
+        // The same with its levels of detail under "lod0" and "lod1", which the built body hands to a group.
+        yield return ModelFileWriter.Write(ContentGen.Characters.LodLevels.With(small.Build("small"), mesh => mesh));
     }
 
     public IEnumerable<FuzzTarget> Targets()
@@ -30,7 +32,9 @@ public sealed class ModelTargets : IFuzzTargets
                 if (data is null) return;
                 var model = new Model(data);
                 var root = new SceneObject("m");
-                model.BuildInto(root.Transform, null);
+                var nodes = model.BuildInto(root.Transform, null);
+                var levels = LodGroup.ModelLevels(root.Transform, nodes);
+                if (levels.Count > 0) root.Add<LodGroup>().TakeModelLevels(levels);
                 var animator = root.Add<Animator>();
                 animator.Clips.AddRange(model.Clips);
                 var skins = root.FindAllInTree<SkinnedMeshRenderer>();

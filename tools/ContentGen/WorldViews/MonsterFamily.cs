@@ -105,7 +105,7 @@ public sealed class MonsterFamily : IContentFamily
 
     private static Vector3 Z(float deg) => new(0, 0, deg);
 
-    /// <summary>A horned four-legged beast about 1.3 units tall (25 boxes, 300 triangles); the boss wears a crest of spikes instead of ears.</summary>
+    /// <summary>A horned four-legged beast about 1.3 units tall (23 boxes, 276 triangles); the boss wears a crest of spikes instead of ears.</summary>
     public static CharacterRig Beast(bool boss)
     {
         var r = new CharacterRig()
