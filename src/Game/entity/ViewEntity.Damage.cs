@@ -174,6 +174,8 @@ public partial class ViewEntity
         if (sourceType == DamageSourceType.DST_Skill && (SkillRecord(sourceId)?.m_isBlink ?? 0) >= 1)
             foreach (var a in m_aniShanbai)
                 if (IsAlive(a)) a.Play(s_flashHash, 0, 0);
+        // The flash is made for the detailed model, so the struck view keeps it from now on.
+        if (Object.Get<LodGroup>() is { } lod) lod.ForceLevel(0);
     }
 
     /// <summary>The hit effect of the skill, buff or creation that struck, and the camera shake of the player's own hits.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Combat;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
@@ -138,5 +139,19 @@ public sealed class ViewLodLevelsTests : IDisposable
         var monster = Assert.IsType<ViewMonster>(Make(Kind.Monster));
         Assert.Contains(Level(monster, 0), monster.bossModelRenderers);
         Assert.Contains(Level(monster, 1), monster.bossModelRenderers);
+    }
+
+    // A struck monster that flashes keeps its near level at any distance from then on; a dodge, or a monster
+    // without a flash, keeps switching.
+    [Theory]
+    [InlineData(DamageType.DT_COMMON_DAMAGE, true, true, false)]
+    [InlineData(DamageType.DT_DODGE_DAMAGE, true, false, true)]
+    [InlineData(DamageType.DT_COMMON_DAMAGE, false, false, true)]
+    public void AFlashingMonsterHoldsItsNearLevel(DamageType damage, bool flashes, bool near, bool far)
+    {
+        var monster = Make(Kind.Monster);
+        if (flashes) monster.m_aniShanbai = [monster.Animator!];
+        monster.OnCharacterTwinkle(null, DamageSourceType.DST_Buff, 0, damage, 5);
+        Assert.Equal((near, far), Seen(monster, 60));
     }
 }
