@@ -19,6 +19,7 @@ public sealed class ModelLodTests : IDisposable
         c.Write(Dir + "rising.tmpl", Template("beast", Group(2, 0.1f, 0.5f)));
         c.Write(Dir + "short.tmpl", Template("beast", Group(2, 0.5f)));
         c.Write(Dir + "plain.tmpl", Template("plain", Group(2, 0.5f, 0.1f)));
+        c.Write(Dir + "silhouette.tmpl", Silhouette());
     });
     private readonly Camera m_camera;
     private readonly LogCapture m_log = new();
@@ -50,6 +51,20 @@ public sealed class ModelLodTests : IDisposable
         var components = new JsonArray(new JsonObject { ["type"] = "ModelBody", ["fields"] = new JsonObject { ["m_model"] = new JsonObject { ["asset"] = Dir + model + ".glb" } } });
         if (group is not null) components.Add(group);
         return new JsonObject { ["format"] = "tmpl/1", ["root"] = new JsonObject { ["name"] = model, ["components"] = components } }.ToJsonString();
+    }
+
+    // No model: one level naming its own child's renderer, as a far silhouette of the world does.
+    private static string Silhouette()
+    {
+        var group = Group(2, 0.1f);
+        group["fields"]!["m_levels"]![0]!["Renderers"] = new JsonArray(new JsonObject { ["ref"] = "shape#MeshRenderer" });
+        var shape = new JsonObject
+        {
+            ["name"] = "shape",
+            ["components"] = new JsonArray(new JsonObject { ["type"] = "MeshRenderer", ["fields"] = new JsonObject { ["m_mesh"] = new JsonObject { ["asset"] = Dir + "plain.glb" } } }),
+        };
+        var root = new JsonObject { ["name"] = "silhouette", ["components"] = new JsonArray(group), ["children"] = new JsonArray(shape) };
+        return new JsonObject { ["format"] = "tmpl/1", ["root"] = root }.ToJsonString();
     }
 
     // A skeleton of two bones; the near level a box of 12 triangles on them, the far level a flat quad of 2.
@@ -168,5 +183,18 @@ public sealed class ModelLodTests : IDisposable
         Assert.Equal((false, true), Drawn(copy, 6));
         Assert.True(Level(original, "lod0").IsVisibleTo(m_camera));
         Assert.False(Level(original, "lod1").IsVisibleTo(m_camera));
+    }
+
+    // Levels a template names by reference reach their renderers when the group wakes: culled below the height.
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(30f, false)]
+    public void ATemplatesOwnLevelsCullTheirRenderers(float distance, bool drawn)
+    {
+        var silhouette = Spawn("silhouette.tmpl");
+        silhouette.Transform.Position = new Vector3(0, 0, distance);
+        m_content.Host.Step();
+        Assert.Equal(drawn, silhouette.Transform.FindPath("shape")!.Object.Get<MeshRenderer>()!.IsVisibleTo(m_camera));
+        Assert.Empty(m_log.Errors);
     }
 }
