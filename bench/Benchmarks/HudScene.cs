@@ -35,8 +35,8 @@ internal sealed class HudScene
         {
             var plate = SceneObject.Instantiate(template);
             plate.Name = "Plate" + i;
-            plate.Transform.Position = new Vector3(i % 8 * 2 - 8, 2, 10 + i / 8 * 2);
-            plate.Transform.LocalScale = new Vector3(0.12f);
+            plate.Transform.Position = new Vector3(i % 8 * 3 - 10.5f, 0, 8 + i / 8 * 4);
+            plate.Transform.LocalScale = new Vector3(0.15f);
             var name = plate.Transform.FindPath("Main/Name")!.Object.Get<Text3D>()!;
             name.text = "Monster " + i;
             name.shadowOffset = new Vector2(0.4f, -0.4f);
@@ -67,6 +67,7 @@ internal sealed class HudScene
             var text = Place(n, x, y, w, 24).Object.Add<UiText>()!;
             text.Font = font;
             text.FontSize = 18;
+            text.Alignment = TextAnchor.MiddleCenter;
             text.Text = t;
         }
         Image("JoystickBack", "joystick_base", 160, 160, 180, 180);
@@ -90,5 +91,10 @@ internal sealed class HudScene
     }
 
     /// <summary>One step of the camera's sway across the plates.</summary>
-    public void MoveCamera() => Camera.Transform.Position = new Vector3(MathF.Sin(m_frame++ * 0.01f) * 3, 5, -10);
+    public void MoveCamera()
+    {
+        var t = Camera.Transform;
+        t.Position = new Vector3(MathF.Sin(m_frame++ * 0.01f) * 3, 9, -6);
+        t.Rotation = Rotations.LookRotation(new Vector3(0, 0, 16) - t.Position);
+    }
 }
