@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Engine.Desktop;
+using Raylib_cs;
 
 namespace Benchmarks;
 
@@ -18,5 +20,19 @@ internal static class DesktopFrames
         var previous = host.Context.Enter();
         try { host.Context.Loop.RunFrame(host); }
         finally { EngineContext.Leave(previous); }
+    }
+
+    /// <summary>Our left-handed point in Raylib's right-handed space, as the desktop drawer mirrors it.</summary>
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Raylib's camera for one of ours (perspective), for raw drawing beside the desktop drawer.</summary>
+    public static Camera3D RaylibView(Engine.Camera camera)
+    {
+        var t = camera.Transform;
+        return new Camera3D
+        {
+            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
+            FovY = camera.FieldOfView, Projection = CameraProjection.Perspective,
+        };
     }
 }

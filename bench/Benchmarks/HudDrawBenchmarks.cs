@@ -137,26 +137,19 @@ public class HudDrawBenchmarks
     public unsafe void Raw()
     {
         m_scene!.MoveCamera();
-        var cam = m_scene.Camera;
-        var t = cam.Transform;
-        static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-        var view = new Camera3D
-        {
-            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
-            FovY = cam.FieldOfView, Projection = CameraProjection.Perspective,
-        };
+        var view = DesktopFrames.RaylibView(m_scene.Camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.BeginMode3D(view);
         Rlgl.DisableDepthTest();
         foreach (var (texture, source, size, at, tint) in m_billboards)
-            Raylib.DrawBillboardPro(view, texture, source, Mirror(at.Position), view.Up, size, size / 2, 0, tint);
+            Raylib.DrawBillboardPro(view, texture, source, DesktopFrames.Mirror(at.Position), view.Up, size, size / 2, 0, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         foreach (var (utf8, at, half, size, tint) in m_worldTexts)
         {
-            var p = Raylib.GetWorldToScreen(Mirror(at.Position), view);
+            var p = Raylib.GetWorldToScreen(DesktopFrames.Mirror(at.Position), view);
             fixed (byte* text = utf8)
                 Raylib.DrawTextEx(m_font, (sbyte*)text, p - half, size, 0, tint);
         }
