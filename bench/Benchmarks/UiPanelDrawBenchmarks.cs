@@ -53,21 +53,7 @@ public class UiPanelDrawBenchmarks
             }
             var tex = b.Texture!;
             m_order.Add((m_quads.Count, b.Indices.Count / 6, -1));
-            for (int q = 0; q + 6 <= b.Indices.Count; q += 6)
-            {
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
-                for (int k = 0; k < 6; k++)
-                {
-                    var p = v[b.Indices[q + k]];
-                    x0 = MathF.Min(x0, p.Position.X); x1 = MathF.Max(x1, p.Position.X);
-                    y0 = MathF.Min(y0, p.Position.Y); y1 = MathF.Max(y1, p.Position.Y);
-                    u0 = MathF.Min(u0, p.Uv.X); u1 = MathF.Max(u1, p.Uv.X);
-                    v0 = MathF.Min(v0, p.Uv.Y); v1 = MathF.Max(v1, p.Uv.Y);
-                }
-                var source = new Rectangle(u0 * tex.Width, (1 - v1) * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-                m_quads.Add((source, new Rectangle(x0, height - y1, x1 - x0, y1 - y0)));
-            }
+            RawUiQuads.Add(b, height, tex.Width, tex.Height, m_quads);
         }
         var blank = Raylib.GenImageColor(32, 32, Raylib_cs.Color.White);
         m_frame = Raylib.LoadTextureFromImage(blank);
@@ -78,8 +64,7 @@ public class UiPanelDrawBenchmarks
         var face = ui.DefaultFont?.Faces.FirstOrDefault(f => f.Name.StartsWith("DroidSansFallback", StringComparison.Ordinal))
             ?? throw new InvalidOperationException("the Droid fallback face is needed");
         int fontSize = labels[0].FontSize;
-        int faceHeight = face.Ascender - face.Descender;
-        m_rawSize = (int)MathF.Round(fontSize * (float)(faceHeight > 0 ? faceHeight : face.UnitsPerEm) / face.UnitsPerEm);
+        m_rawSize = (int)MathF.Round(RawUiQuads.RaylibSize(face, fontSize));
         var codePoints = labels.SelectMany(l => l.Text.EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
         var bytes = face.Data.ToArray();
         m_font = Raylib.LoadFontFromMemory(".ttf", bytes, m_rawSize, codePoints, codePoints.Length);

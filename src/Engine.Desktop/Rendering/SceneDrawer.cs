@@ -200,6 +200,7 @@ internal static class SceneDrawer
                 }
             }
         }
+        EndSpriteRun();
         DecalDrawer.Draw(cam);
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -274,6 +275,10 @@ internal static class SceneDrawer
         Raylib.SetShaderValue(s, Loc(s, "dissolveOffset"), on ? offset : 0f, ShaderUniformDataType.Float);
     }
 
+    // Sprites drawn one after another share rlgl's batch (overlay ones one depth switch): flushing each alone
+    // made a plate's bars and marks a draw call apiece.
+    private static bool s_spriteRun, s_spriteRunOverlay;
+
     /// <summary>A sprite as a quad of its size in its object's plane, tinted by its colour, about its centre.</summary>
     private static void DrawSprite(SpriteRenderer s)
     {
@@ -286,28 +291,47 @@ internal static class SceneDrawer
         var uv = textured ? sprite!.outerUV : new Rect(0, 0, 1, 1);
         var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
-        Rlgl.DrawRenderBatchActive();
-        if (s.Overlay) Rlgl.DisableDepthTest();
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
-        Rlgl.SetTexture(tex.Id);
+        if (!s_spriteRun || s_spriteRunOverlay != s.Overlay)
+        {
+            EndSpriteRun();
+            Rlgl.DrawRenderBatchActive();
+            if (s.Overlay) Rlgl.DisableDepthTest();
+            s_spriteRun = true;
+            s_spriteRunOverlay = s.Overlay;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(s.Color.R8, s.Color.G8, s.Color.B8, s.Color.A8);
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(-hx, -hy, 0);
-        Rlgl.TexCoord2f(uv.XMax, uv.Y); Rlgl.Vertex3f(hx, -hy, 0);
-        Rlgl.TexCoord2f(uv.XMax, uv.YMax); Rlgl.Vertex3f(hx, hy, 0);
-        Rlgl.TexCoord2f(uv.X, uv.YMax); Rlgl.Vertex3f(-hx, hy, 0);
+        Corner(uv.X, uv.Y, -hx, -hy, model);
+        Corner(uv.XMax, uv.Y, hx, -hy, model);
+        Corner(uv.XMax, uv.YMax, hx, hy, model);
+        Corner(uv.X, uv.YMax, -hx, hy, model);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
-        if (s.Overlay) Rlgl.EnableDepthTest();
         s_stats.Draws++;
+    }
+
+    private static void Corner(float u, float v, float x, float y, in Matrix4x4 model)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), model);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Draws the sprites queued so far, before anything that draws outside rlgl's batch.</summary>
+    private static void EndSpriteRun()
+    {
+        if (!s_spriteRun) return;
+        Rlgl.DrawRenderBatchActive();
+        if (s_spriteRunOverlay) Rlgl.EnableDepthTest();
+        s_spriteRun = false;
     }
 
     private static unsafe void DrawRenderer(Renderer r)
     {
         if (r is SpriteRenderer sprite) { DrawSprite(sprite); return; }
+        EndSpriteRun();
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -88,34 +89,51 @@ internal sealed class UiDrawer : IDisposable
 
     private static void DrawBatch(UiBatch b, uint texture, int height, bool flipV)
     {
-        var v = b.Vertices;
-        var idx = b.Indices;
-        int triangles = idx.Count / 3;
+        var v = CollectionsMarshal.AsSpan(b.Vertices);
+        var idx = CollectionsMarshal.AsSpan(b.Indices);
+        int triangles = idx.Length / 3;
         for (int start = 0; start < triangles; start += ChunkTriangles)
         {
             int end = Math.Min(triangles, start + ChunkTriangles);
             Rlgl.CheckRenderBatchLimit((end - start) * 4);
-            // Each triangle goes as a quad whose last corner repeats its third: rlgl's quads are its
-            // well-trodden path, and its triangle draws pad the batch in ways that leave stray vertices.
+            // rlgl's quads are its well-trodden path (its triangle draws pad the batch in ways that leave stray
+            // vertices), so two triangles (a, b, c), (c, d, a) of one quad, as our meshes make them, go as that
+            // quad, and a lone triangle as a quad whose last corner repeats its third.
             // The texture is set after the mode: starting a draw of a new mode resets it to the default.
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(texture);
+            // rlgl keeps the colour for the vertices after it; most of a batch shares one.
+            uint color = 0;
+            bool colorSet = false;
             for (int t = start; t < end; t++)
             {
-                Emit(v[idx[t * 3]], height, flipV);
-                Emit(v[idx[t * 3 + 1]], height, flipV);
-                Emit(v[idx[t * 3 + 2]], height, flipV);
-                Emit(v[idx[t * 3 + 2]], height, flipV);
+                int i = t * 3;
+                int a = idx[i], bb = idx[i + 1], c = idx[i + 2], d = c;
+                if (t + 1 < end && idx[i + 3] == c && idx[i + 5] == a)
+                {
+                    d = idx[i + 4];
+                    t++;
+                }
+                Emit(v[a], height, flipV, ref color, ref colorSet);
+                Emit(v[bb], height, flipV, ref color, ref colorSet);
+                Emit(v[c], height, flipV, ref color, ref colorSet);
+                Emit(v[d], height, flipV, ref color, ref colorSet);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void Emit(in UiVertex x, int height, bool flipV)
+    private static void Emit(in UiVertex x, int height, bool flipV, ref uint color, ref bool colorSet)
     {
         var c = x.Color;
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        uint packed = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+        if (!colorSet || packed != color)
+        {
+            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+            color = packed;
+            colorSet = true;
+        }
         // Batches are y-up with textures bottom-up; Raylib draws y-down and samples loaded rows top-down.
         Rlgl.TexCoord2f(x.Uv.X, flipV ? 1 - x.Uv.Y : x.Uv.Y);
         Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);

@@ -30,6 +30,8 @@ public sealed partial class UiSystem
             m_worldOrder.Add((s.Z, t));
         }
         m_worldOrder.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        var worldToClip = camera.WorldToCamera * camera.Projection;
+        var pixels = camera.PixelRect;
         foreach (var (_, t) in m_worldOrder)
         {
             if (t.m_dirty)
@@ -47,13 +49,19 @@ public sealed partial class UiSystem
             batch.GlyphPage = t.Page;
             var tint = t.Color;
             var tr = t.Transform;
+            // One matrix from the text's plane to the camera's clip space, so each vertex is one transform
+            // rather than a walk up the hierarchy and a projection built anew.
+            var toClip = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation)
+                * Matrix4x4.CreateTranslation(tr.Position) * worldToClip;
             var vertices = mesh.Vertices;
             for (int vi = 0; vi < vertices.Count; vi++)
             {
                 var v = vertices[vi];
-                var screen = camera.WorldToScreenPoint(tr.LocalToWorldPoint(new Vector3(v.Position, 0)));
+                var clip = Vector4.Transform(new Vector4(v.Position, 0, 1), toClip);
+                var viewport = MathF.Abs(clip.W) < 1e-12f ? new Vector2(0.5f) : new Vector2(0.5f + 0.5f * clip.X / clip.W, 0.5f + 0.5f * clip.Y / clip.W);
                 var c = v.Color;
-                batch.Vertices.Add(new UiVertex(new Vector2(screen.X, screen.Y), new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), v.Uv));
+                batch.Vertices.Add(new UiVertex(new Vector2(pixels.X + viewport.X * pixels.Width, pixels.Y + viewport.Y * pixels.Height),
+                    new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), v.Uv));
             }
             var indices = mesh.Indices;
             for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);

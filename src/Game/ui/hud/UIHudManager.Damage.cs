@@ -109,6 +109,12 @@ public sealed partial class UIHudManager
         }
         queue.Add(args);
         if (queue.Count != 1 || (skill ? m_templateFailed2 : m_templateFailed1)) return;
+        LoadTemplate(skill);
+    }
+
+    // Apart from the handler: a lambda there would make its closure on every number, loaded template or not.
+    private void LoadTemplate(bool skill)
+    {
         var path = TemplatePath(skill ? m_damgValPath_2 : m_damgValPath_1);
         AssetLoader(path, typeof(SceneObject), loaded => OnTemplateLoaded(skill, loaded));
     }
