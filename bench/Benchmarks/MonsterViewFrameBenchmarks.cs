@@ -53,8 +53,7 @@ public class MonsterViewFrameBenchmarks
 
         // The HUD manager whose show state lets the plates' canvases draw.
         new SceneObject("HUD").Add<UIHudManager>();
-        var file = Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
-        var model = new Model(ModelFile.Decode("beast01", File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
+        var model = Beast();
         var body = new Material(Shaders.ByName("Character/Lit"), "beast01_body");
         var looks = new Dictionary<string, Material>(StringComparer.Ordinal)
         {
@@ -105,6 +104,13 @@ public class MonsterViewFrameBenchmarks
             m_views.Add(view);
         }
         for (int f = 0; f < 90; f++) Frame();
+    }
+
+    /// <summary>The committed beast model, as the content generator wrote it.</summary>
+    internal static Model Beast()
+    {
+        var file = Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
+        return new Model(ModelFile.Decode("beast01", File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
     }
 
     // A plate as the HUD makes a monster's: a canvas over the head holding the name, the bar at "Main/HP" and its
