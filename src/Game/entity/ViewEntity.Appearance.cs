@@ -66,9 +66,9 @@ public partial class ViewEntity
     private void ReplaceMaterialsUnder(SceneObject root)
     {
         if (m_repalceMaterial == null) return;
-        m_transitSMRenderer.Clear();
-        root.FindAllInTree(m_transitSMRenderer, includeInactive: true);
-        foreach (var r in m_transitSMRenderer)
+        TransitRenderers.Clear();
+        root.FindAllInTree(TransitRenderers, includeInactive: true);
+        foreach (var r in TransitRenderers)
         {
             if (m_originMaterialsDic.ContainsKey(r)) continue;
             var shared = r.SharedMaterials;
@@ -77,7 +77,7 @@ public partial class ViewEntity
             Array.Fill(replaced, m_repalceMaterial);
             r.SharedMaterials = replaced;
         }
-        m_transitSMRenderer.Clear();
+        TransitRenderers.Clear();
     }
 
     /// <summary>Appends the renderers of the body, face, hair, weapon, wing and pet parts, inactive ones too.</summary>
