@@ -17,11 +17,12 @@ public partial class ViewEntity
     private Shader? m_CharacterShader, m_CharacterShaderLow, m_CharacterTransparentShader, m_CharacterHiddenShader;
     // The scratch lists of the material passes are made on first use: most views never run them, and views are
     // made by the hundred as the player moves.
-    private List<SkinnedMeshRenderer>? m_transitSMRendererList;
     private List<SkinnedMeshRenderer> TransitRenderers => m_transitSMRendererList ??= new(16);
+    private List<SkinnedMeshRenderer>? m_transitSMRendererList;
 
     /// <summary>Per skinned renderer, the records of its material slots in slot order, from its first recording.</summary>
-    public readonly Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic = new();
+    public Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic => m_normalStateProperties ??= new();
+    private Dictionary<Renderer, List<NormalStateMaterialProperty>>? m_normalStateProperties;
 
     public bool IsHidingView { get; private set; }
 
