@@ -6,7 +6,6 @@ using Game.Entity;
 using Raylib_cs;
 using Material = Engine.Material;
 using Transform = Engine.Transform;
-using Model = Engine.Model;
 
 namespace Benchmarks;
 
