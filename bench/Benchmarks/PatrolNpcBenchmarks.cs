@@ -15,7 +15,7 @@ namespace Benchmarks;
 /// player runs up and down it, so NPCs keep entering and leaving the bands; one frame of the headless loop per
 /// operation, the manager's work and its views' steps being all that runs. Goal: under 0.5 ms and 0 B a frame.
 /// A frame that spawns a body cannot be 0 B: the body is a new model instance with a new view, its state machine
-/// and an empty server-entity record (about 7.4 KB); frames that only step or remove NPCs allocate nothing, which
+/// and an empty server-entity record (about 6.3 KB); frames that only step or remove NPCs allocate nothing, which
 /// <see cref="StandingAmongThem"/> measures apart.
 /// </summary>
 [MemoryDiagnoser]
