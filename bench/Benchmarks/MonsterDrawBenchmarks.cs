@@ -6,7 +6,6 @@ using Game.Entity;
 using Raylib_cs;
 using Material = Engine.Material;
 using Transform = Engine.Transform;
-using Model = Engine.Model;
 
 namespace Benchmarks;
 
@@ -42,8 +41,7 @@ public class MonsterDrawBenchmarks
         m_camera.Far = 500;
         m_camera.Transform.Position = new Vector3(25, 30, -25);
         m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(25, 0, 25) - m_camera.Transform.Position);
-        var file = Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
-        var model = new Model(ModelFile.Decode("beast01", File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
+        var model = MonsterViewFrameBenchmarks.Beast();
         static Material Look(string shader, Engine.Color c, int queue = 2000)
         {
             var m = new Material(Shaders.ByName(shader)) { RenderQueue = queue };

@@ -13,7 +13,10 @@ namespace Benchmarks;
 /// <summary>
 /// The open world's patrol NPCs: 2,000 placements along a road (1,900 standing, 100 walking loops) while the
 /// player runs up and down it, so NPCs keep entering and leaving the bands; one frame of the headless loop per
-/// operation, the manager's work and its views' steps being all that runs.
+/// operation, the manager's work and its views' steps being all that runs. Goal: under 0.5 ms and 0 B a frame.
+/// A frame that spawns a body cannot be 0 B: the body is a new model instance with a new view, its state machine
+/// and an empty server-entity record (about 6.3 KB); frames that only step or remove NPCs allocate nothing, which
+/// <see cref="StandingAmongThem"/> measures apart.
 /// </summary>
 [MemoryDiagnoser]
 public class PatrolNpcBenchmarks
@@ -32,7 +35,16 @@ public class PatrolNpcBenchmarks
     [Params(100)]
     public int Walkers;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(StandingAmongThem))]
+    public void SetupStanding()
+    {
+        Setup();
+        // The player stops mid-road; the frames before the measurement settle what spawns and goes there.
+        m_player!.Transform.Position = new Vector3(Road / 2, 0, 0);
+        for (int i = 0; i < 120; i++) m_host!.Step(1, Dt);
+    }
+
+    [GlobalSetup(Target = nameof(RunningAcrossTheBands))]
     public void Setup()
     {
         var config = HeadlessHost.ForTests();
@@ -126,4 +138,8 @@ public class PatrolNpcBenchmarks
     /// <summary>One frame while the player runs across the bands.</summary>
     [Benchmark]
     public void RunningAcrossTheBands() => Frame();
+
+    /// <summary>One frame with the player standing among them: the walkers walk, the idle ones fidget, nothing spawns.</summary>
+    [Benchmark]
+    public void StandingAmongThem() => m_host!.Step(1, Dt);
 }

@@ -4,6 +4,19 @@ public sealed partial class FrameLoop
 {
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<(EngineObject Obj, double Due)> m_delayedDestroys = new();
+    // Scratch lists for the destroy passes, rented so that a hook destroying more inside a pass gets its own; views
+    // spawned and removed as the player moves would otherwise leave a few lists of garbage each time.
+    private readonly Stack<List<SceneObject>> m_freeOrders = new();
+    private readonly Stack<List<Behaviour>> m_freeBehaviours = new();
+    private readonly Stack<List<EngineObject>> m_freeBatches = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> free) => free.Count > 0 ? free.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> free, List<T> list)
+    {
+        list.Clear();
+        free.Push(list);
+    }
 
     internal void Destroy(EngineObject obj, float delay)
     {
@@ -40,9 +53,14 @@ public sealed partial class FrameLoop
     {
         while (m_destroyQueue.Count > 0)
         {
-            var batch = m_destroyQueue.ToArray();
+            var batch = Rent(m_freeBatches);
+            batch.AddRange(m_destroyQueue);
             m_destroyQueue.Clear();
-            foreach (var o in batch) DestroyImmediate(o);
+            try
+            {
+                foreach (var o in batch) DestroyImmediate(o);
+            }
+            finally { Return(m_freeBatches, batch); }
         }
     }
 
@@ -71,21 +89,44 @@ public sealed partial class FrameLoop
     private void DestroyObject(SceneObject root)
     {
         // Children first: every OnDisabled of the subtree, then every OnDestroyed, so a parent outlives its children's hooks.
-        var order = new List<SceneObject>();
+        var order = Rent(m_freeOrders);
+        var behaviours = Rent(m_freeBehaviours);
+        try
+        {
+            DestroyObject(root, order, behaviours);
+        }
+        finally
+        {
+            Return(m_freeOrders, order);
+            Return(m_freeBehaviours, behaviours);
+        }
+    }
+
+    private void DestroyObject(SceneObject root, List<SceneObject> order, List<Behaviour> behaviours)
+    {
         PostOrder(root, order);
+        // Each object's behaviours are taken afresh for each pass: a hook of the first may add or remove some.
         foreach (var o in order)
-            foreach (var b in o.BehavioursSnapshot())
+        {
+            o.CollectBehaviours(behaviours);
+            foreach (var b in behaviours)
             {
                 b.m_destroyQueuedFlush = true;
                 b.RefreshOn();
             }
+            behaviours.Clear();
+        }
         foreach (var o in order)
-            foreach (var b in o.BehavioursSnapshot())
+        {
+            o.CollectBehaviours(behaviours);
+            foreach (var b in behaviours)
             {
                 b.StopAllRoutines();
                 Routines.CancelCalls(b, null);
                 if (b.m_awoken && b.Has(HookFlags.Destroyed)) b.Call(HookFlags.Destroyed);
             }
+            behaviours.Clear();
+        }
         root.DetachFromHierarchy();
         // A destroy hook may have moved a node of the subtree under a live parent (parked for later, say): it is
         // destroyed all the same, so it leaves that parent too rather than stay there as a dead child.
@@ -109,7 +150,9 @@ public sealed partial class FrameLoop
     private static void PostOrder(SceneObject o, List<SceneObject> order)
     {
         if (o.m_destroyed) return;
-        foreach (var c in o.Transform.m_children.ToArray()) PostOrder(c.Object, order);
+        // Nothing runs while the order is taken, so the children are read in place.
+        var children = o.Transform.m_children;
+        for (int i = 0; i < children.Count; i++) PostOrder(children[i].Object, order);
         order.Add(o);
     }
 

@@ -100,6 +100,12 @@ public sealed partial class SceneObject
         foreach (var c in o.m_transform.m_children) Collect(c.Object, target, changed);
     }
 
+    /// <summary>Appends the behaviours in component order, for callers that keep a list of their own.</summary>
+    internal void CollectBehaviours(List<Behaviour> into)
+    {
+        foreach (var c in m_components) if (c is Behaviour b) into.Add(b);
+    }
+
     internal Behaviour[] BehavioursSnapshot()
     {
         int n = 0;

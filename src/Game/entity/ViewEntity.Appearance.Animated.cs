@@ -7,7 +7,8 @@ namespace Game.Entity;
 // the wing bone, which plays the part's controller beside the body's animator, and the part's meshes bind to it.
 public partial class ViewEntity
 {
-    private readonly List<Renderer> m_animatedScratch = new();
+    private List<Renderer>? m_animatedScratchList;
+    private List<Renderer> AnimatedScratch => m_animatedScratchList ??= new();
 
     private void AttachAnimatedPart(SceneObject g, AppearancePart kind)
     {
@@ -28,12 +29,12 @@ public partial class ViewEntity
             (m_aniAppendList ??= new()).Add(ani);
             InitNodeDic(group, m_nodeDic);
         }
-        m_tempRendererList.Clear();
-        g.FindAllInTree(m_tempRendererList, includeInactive: true);
+        SkinnedScratch.Clear();
+        g.FindAllInTree(SkinnedScratch, includeInactive: true);
         // Bones moved into a new group already are its nodes; a group found from an earlier part takes this
         // part's meshes by their bones' places under the part.
-        foreach (var r in m_tempRendererList) ShareSkeletonInstanceWith(r, built ? group : g.Transform, group);
-        m_tempRendererList.Clear();
+        foreach (var r in SkinnedScratch) ShareSkeletonInstanceWith(r, built ? group : g.Transform, group);
+        SkinnedScratch.Clear();
         if (partAnimator != null) partAnimator.Enabled = false;
     }
 
@@ -48,10 +49,10 @@ public partial class ViewEntity
         for (int i = gt.ChildCount - 1; i >= 0; i--)
         {
             var child = gt.GetChild(i);
-            m_animatedScratch.Clear();
-            child.Object.FindAllInTree(m_animatedScratch, includeInactive: true);
-            bool carriesRenderer = m_animatedScratch.Count > 0;
-            m_animatedScratch.Clear();
+            AnimatedScratch.Clear();
+            child.Object.FindAllInTree(AnimatedScratch, includeInactive: true);
+            bool carriesRenderer = AnimatedScratch.Count > 0;
+            AnimatedScratch.Clear();
             if (!carriesRenderer) child.SetParent(group, keepWorld: true);
         }
         group.SetParent(m_wingBone!.Parent, keepWorld: true);

@@ -9,8 +9,11 @@ namespace Game.Entity;
 // supersedes, binds its skinned meshes to the view's own skeleton and lets the full-load gate decide.
 public partial class ViewEntity
 {
-    private readonly List<SkinnedMeshRenderer> m_tempRendererList = new();
-    private readonly Dictionary<Transform, Transform?> m_boneMatches = new(ReferenceEqualityComparer.Instance);
+    // Made on first use, as the other scratch lists of the appearance passes.
+    private List<SkinnedMeshRenderer>? m_skinnedScratch;
+    private Dictionary<Transform, Transform?>? m_boneMatchMap;
+    private List<SkinnedMeshRenderer> SkinnedScratch => m_skinnedScratch ??= new();
+    private Dictionary<Transform, Transform?> BoneMatches => m_boneMatchMap ??= new(ReferenceEqualityComparer.Instance);
 
     private const int HiddenLayer = 31;
 
@@ -203,8 +206,8 @@ public partial class ViewEntity
         var target = IsAlive(m_rootBonePoint) ? m_rootBonePoint : Transform.FindPath("Bip001");
         // Hidden meshes too: a view out of the scene still destroys the part's own bones below, so every mesh
         // must leave them now or it would draw from destroyed bones once the view is shown.
-        m_tempRendererList.Clear();
-        g.FindAllInTree(m_tempRendererList, includeInactive: true);
+        SkinnedScratch.Clear();
+        g.FindAllInTree(SkinnedScratch, includeInactive: true);
         var partRoot = g.Transform.FindPath("Bip001");
         if (partRoot != null)
         {
@@ -212,10 +215,10 @@ public partial class ViewEntity
             partRoot.SetParent(Transform.Parent, true);
         }
         if (target != null && partRoot != null)
-            foreach (var r in m_tempRendererList) ShareSkeletonInstanceWith(r, partRoot, target);
+            foreach (var r in SkinnedScratch) ShareSkeletonInstanceWith(r, partRoot, target);
         if (partRoot != null) Destroy(partRoot.Object);
-        foreach (var r in m_tempRendererList) r.UpdateWhenOffscreen = true;
-        m_tempRendererList.Clear();
+        foreach (var r in SkinnedScratch) r.UpdateWhenOffscreen = true;
+        SkinnedScratch.Clear();
     }
 
     /// <summary>
@@ -227,9 +230,9 @@ public partial class ViewEntity
         // Bones share most of their paths: each node is resolved once, as its parent's match's child at its index.
         var bones = selfSkin.Bones;
         var rebuilt = new Transform[bones.Length];
-        m_boneMatches.Clear();
+        BoneMatches.Clear();
         for (int i = 0; i < bones.Length; i++) rebuilt[i] = MatchBone(bones[i], selfRootBone, targetRootBone)!;
-        m_boneMatches.Clear();
+        BoneMatches.Clear();
         selfSkin.Bones = rebuilt;
         if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
             selfSkin.RootBone = targetRootBone;
@@ -240,11 +243,11 @@ public partial class ViewEntity
     private Transform? MatchBone(Transform? bone, Transform selfRoot, Transform targetRoot)
     {
         if (bone == null || ReferenceEquals(bone, selfRoot)) return targetRoot;
-        if (m_boneMatches.TryGetValue(bone, out var known)) return known;
+        if (BoneMatches.TryGetValue(bone, out var known)) return known;
         var parent = bone.Parent == null ? targetRoot : MatchBone(bone.Parent, selfRoot, targetRoot);
         int idx = bone.SiblingIndex;
         var match = parent != null && idx < parent.ChildCount ? parent.GetChild(idx) : null;
-        m_boneMatches[bone] = match;
+        BoneMatches[bone] = match;
         return match;
     }
 }

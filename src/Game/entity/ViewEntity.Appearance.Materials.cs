@@ -11,7 +11,8 @@ public partial class ViewEntity
     private const string ShadowCullModeProperty = "_ShadowCullMode";
     private const float ShadowCullOff = 0, ShadowCullBack = 2;
     private const string OutlineEffectProperty = "_OutlineEffect";
-    private readonly List<Renderer> m_partRenderers = new();
+    private List<Renderer>? m_partRendererList;
+    private List<Renderer> PartRenderers => m_partRendererList ??= new();
 
     public bool m_outlineEnable, m_petHideOutline;
 
@@ -25,12 +26,12 @@ public partial class ViewEntity
     public void SetOutlineOff(SceneObject? go)
     {
         if (!IsAlive(go)) return;
-        m_partRenderers.Clear();
-        go!.FindAllInTree(m_partRenderers, includeInactive: true);
-        foreach (var r in m_partRenderers)
+        PartRenderers.Clear();
+        go!.FindAllInTree(PartRenderers, includeInactive: true);
+        foreach (var r in PartRenderers)
             foreach (var m in r.Materials)
                 if (m != null && m.HasProperty(OutlineEffectProperty)) m.SetFloat(OutlineEffectProperty, 0);
-        m_partRenderers.Clear();
+        PartRenderers.Clear();
     }
 
     // What a shown part asks of the whole view once it is in: no outline while the view has none (and no full load
@@ -52,12 +53,12 @@ public partial class ViewEntity
     {
         if (!IsAlive(go)) return;
         float mode = m_isCloseUpLoad ? ShadowCullOff : ShadowCullBack;
-        m_partRenderers.Clear();
-        go!.FindAllInTree(m_partRenderers, includeInactive: true);
-        foreach (var r in m_partRenderers)
+        PartRenderers.Clear();
+        go!.FindAllInTree(PartRenderers, includeInactive: true);
+        foreach (var r in PartRenderers)
             foreach (var m in r.Materials)
                 m?.SetFloat(ShadowCullModeProperty, mode);
-        m_partRenderers.Clear();
+        PartRenderers.Clear();
     }
 
     /// <summary>Fixed bounds only while the view is in the scene: a view still hidden keeps the meshes' own.</summary>

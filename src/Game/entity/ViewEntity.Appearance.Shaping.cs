@@ -9,7 +9,8 @@ public partial class ViewEntity
 {
     private const int HairColourCount = 5;
     private static readonly string[] s_hairColourProperties = ["_DyeColor", "_DyeColor2", "_AnisoColor", "_AnisoColor2", "_OutlineColor"];
-    private readonly List<SkinnedMeshRenderer> m_shapingRenderers = new();
+    private List<SkinnedMeshRenderer>? m_shapingRendererList;
+    private List<SkinnedMeshRenderer> ShapingRenderers => m_shapingRendererList ??= new();
 
     public void RefreshShapingHairMaterial()
     {
@@ -59,15 +60,15 @@ public partial class ViewEntity
     private List<Material> PartMaterials(SceneObject part, Func<SkinnedMeshRenderer, bool>? keep)
     {
         var result = new List<Material>();
-        m_shapingRenderers.Clear();
-        part.FindAllInTree(m_shapingRenderers, includeInactive: true);
-        foreach (var r in m_shapingRenderers)
+        ShapingRenderers.Clear();
+        part.FindAllInTree(ShapingRenderers, includeInactive: true);
+        foreach (var r in ShapingRenderers)
         {
             if (keep != null && !keep(r)) continue;
             foreach (var m in r.Materials)
                 if (m != null && IsAlive(m)) result.Add(m);
         }
-        m_shapingRenderers.Clear();
+        ShapingRenderers.Clear();
         return result;
     }
 }

@@ -19,13 +19,17 @@ public partial class ViewEntity
     public bool m_isRender = true;
 
     public Material? m_repalceMaterial;
-    public readonly Dictionary<Renderer, Material?[]> m_originMaterialsDic = new();
+    // This and the other per-feature maps of the views are made on first use: views are made by the hundred as the
+    // player moves, and most never swap a material, wear a pet part or get hit.
+    public Dictionary<Renderer, Material?[]> m_originMaterialsDic => m_originMaterials ??= new();
+    private Dictionary<Renderer, Material?[]>? m_originMaterials;
 
     /// <summary>Objects whose layer the view's layer changes leave alone.</summary>
     public HashSet<SceneObject>? m_layerException;
 
     /// <summary>The pet parts by part id.</summary>
-    public readonly Dictionary<int, SceneObject> m_petPartMap = new();
+    public Dictionary<int, SceneObject> m_petPartMap => m_petParts ??= new();
+    private Dictionary<int, SceneObject>? m_petParts;
 
     public bool hasDunTimeFrozen;
     public Action<Vector3>? m_onGroundNormalChanged;
@@ -66,9 +70,9 @@ public partial class ViewEntity
     private void ReplaceMaterialsUnder(SceneObject root)
     {
         if (m_repalceMaterial == null) return;
-        m_transitSMRenderer.Clear();
-        root.FindAllInTree(m_transitSMRenderer, includeInactive: true);
-        foreach (var r in m_transitSMRenderer)
+        TransitRenderers.Clear();
+        root.FindAllInTree(TransitRenderers, includeInactive: true);
+        foreach (var r in TransitRenderers)
         {
             if (m_originMaterialsDic.ContainsKey(r)) continue;
             var shared = r.SharedMaterials;
@@ -77,7 +81,7 @@ public partial class ViewEntity
             Array.Fill(replaced, m_repalceMaterial);
             r.SharedMaterials = replaced;
         }
-        m_transitSMRenderer.Clear();
+        TransitRenderers.Clear();
     }
 
     /// <summary>Appends the renderers of the body, face, hair, weapon, wing and pet parts, inactive ones too.</summary>
@@ -89,7 +93,7 @@ public partial class ViewEntity
         Gather(currentHair, renderers);
         Gather(currentWeapon, renderers);
         Gather(currentWing, renderers);
-        foreach (var part in m_petPartMap.Values) Gather(part, renderers);
+        if (m_petParts is { } parts) foreach (var part in parts.Values) Gather(part, renderers);
     }
 
     public void GetAllRenderers(ref List<Renderer>? renderers, Transform? transform)

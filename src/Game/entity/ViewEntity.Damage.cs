@@ -39,12 +39,16 @@ public partial class ViewEntity
     public bool PreHited;
 
     /// <summary>The hit effects by effect id, and when each was last spawned.</summary>
-    public readonly Dictionary<int, List<Transform>> m_hitedFxDic = new();
-    public readonly Dictionary<int, double> m_hitedFxTimeDic = new();
-    public readonly Dictionary<int, uint> m_hitedSkillFxSrcIdDic = new();
+    public Dictionary<int, List<Transform>> m_hitedFxDic => m_hitedFx ??= new();
+    private Dictionary<int, List<Transform>>? m_hitedFx;
+    public Dictionary<int, double> m_hitedFxTimeDic => m_hitedFxTimes ??= new();
+    private Dictionary<int, double>? m_hitedFxTimes;
+    public Dictionary<int, uint> m_hitedSkillFxSrcIdDic => m_hitedFxSources ??= new();
+    private Dictionary<int, uint>? m_hitedFxSources;
 
     /// <summary>Hit effects frozen by a pause frame; a new hit with one of them spawns nothing.</summary>
-    public readonly List<int> m_pausedHitedSkillFxList = new();
+    public List<int> m_pausedHitedSkillFxList => m_pausedHitedFx ??= new();
+    private List<int>? m_pausedHitedFx;
 
     /// <summary>The visibility the view was last given; 2 hides it from damage as well.</summary>
     public int m_visibleState;

@@ -15,10 +15,14 @@ public partial class ViewEntity
     public readonly record struct NormalStateMaterialProperty(string shader, int queue, float zwrite);
 
     private Shader? m_CharacterShader, m_CharacterShaderLow, m_CharacterTransparentShader, m_CharacterHiddenShader;
-    private readonly List<SkinnedMeshRenderer> m_transitSMRenderer = new(16);
+    // The scratch lists of the material passes are made on first use: most views never run them, and views are
+    // made by the hundred as the player moves.
+    private List<SkinnedMeshRenderer> TransitRenderers => m_transitSMRendererList ??= new(16);
+    private List<SkinnedMeshRenderer>? m_transitSMRendererList;
 
     /// <summary>Per skinned renderer, the records of its material slots in slot order, from its first recording.</summary>
-    public readonly Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic = new();
+    public Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic => m_normalStateProperties ??= new();
+    private Dictionary<Renderer, List<NormalStateMaterialProperty>>? m_normalStateProperties;
 
     public bool IsHidingView { get; private set; }
 
@@ -31,7 +35,7 @@ public partial class ViewEntity
         m_CharacterHiddenShader ??= Shader.Find(CharacterHiddenShaderName);
         if (isHiding) StoreNormalStateMaterialProperty();
         else RefillSkinnedRenderers();
-        foreach (var renderer in m_transitSMRenderer)
+        foreach (var renderer in TransitRenderers)
         {
             var shared = renderer.SharedMaterials;
             Material?[]? own = null;
@@ -70,7 +74,7 @@ public partial class ViewEntity
     public void StoreNormalStateMaterialProperty()
     {
         RefillSkinnedRenderers();
-        foreach (var renderer in m_transitSMRenderer)
+        foreach (var renderer in TransitRenderers)
         {
             if (!m_NormalStateMaterialPropertyDic.TryGetValue(renderer, out var records))
                 m_NormalStateMaterialPropertyDic[renderer] = records = new List<NormalStateMaterialProperty>();
@@ -87,13 +91,13 @@ public partial class ViewEntity
     public void SetReceiveShadows(bool bReceive)
     {
         RefillSkinnedRenderers();
-        foreach (var r in m_transitSMRenderer) r.ReceiveShadows = bReceive;
+        foreach (var r in TransitRenderers) r.ReceiveShadows = bReceive;
     }
 
     private void RefillSkinnedRenderers()
     {
-        m_transitSMRenderer.Clear();
-        if (IsAlive(this)) m_transitSMRenderer.AddRange(Object.FindAllInTree<SkinnedMeshRenderer>());
+        TransitRenderers.Clear();
+        if (IsAlive(this)) TransitRenderers.AddRange(Object.FindAllInTree<SkinnedMeshRenderer>());
     }
 
     private static bool IsCharacterShader(string? name) =>

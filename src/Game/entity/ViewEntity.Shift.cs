@@ -27,7 +27,8 @@ public partial class ViewEntity
 
     public bool m_waitForTeleportDoneOfShift => this is ViewAvatar { m_waitForTeleportDone: true };
 
-    private readonly List<Vector3> m_shiftPath = new();
+    private List<Vector3> m_shiftPath => m_shiftPoints ??= new();
+    private List<Vector3>? m_shiftPoints;
 
     public virtual void OnSkillShift(uint skillId, List<float>? skillParams)
     {

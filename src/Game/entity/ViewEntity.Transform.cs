@@ -20,7 +20,8 @@ public partial class ViewEntity
     public int m_curTransformIdleRunMode;
     public SceneObject? m_transformationRoot;
     public SceneObject? m_transformationGo;
-    public readonly Dictionary<string, Transform> m_transformationNodeDic = new(StringComparer.Ordinal);
+    public Dictionary<string, Transform> m_transformationNodeDic => m_transformationNodes ??= new(StringComparer.Ordinal);
+    private Dictionary<string, Transform>? m_transformationNodes;
     public string m_isLoadTransformAssetName = "";
     public Animator? m_oriAni;
     public bool m_transformationAtlasIsUsed;

@@ -35,7 +35,8 @@ public partial class ViewMonster : ViewEntity
     public float m_oriCapsuleRadius, m_oriCapsuleHeight;
     public Routine? m_scaleRoutine;
     /// <summary>Effect instances owned by the be-caught look.</summary>
-    public readonly List<SceneObject> m_catchEffectList = new();
+    public List<SceneObject> m_catchEffectList => m_catchEffects ??= new();
+    private List<SceneObject>? m_catchEffects;
 
     private Routine? m_yaoshenCheck;
 
@@ -285,8 +286,10 @@ public partial class ViewMonster : ViewEntity
 
     public void RemoveCatchEffect()
     {
-        foreach (var fx in m_catchEffectList) FxDespawn(fx);
-        m_catchEffectList.Clear();
+        // Read through the field: a view that was never caught makes no list on its way out.
+        if (m_catchEffects is not { } effects) return;
+        foreach (var fx in effects) FxDespawn(fx);
+        effects.Clear();
     }
 
     // ---- first-sight task

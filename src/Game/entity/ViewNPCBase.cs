@@ -41,7 +41,8 @@ public class ViewNPCBase : ViewEntity
     private bool m_rangeCheckRunning;
 
     /// <summary>Part index to part resource id of the parts asked for; a part already held is not asked again.</summary>
-    public readonly Dictionary<int, int> m_appearanceParts = new();
+    public Dictionary<int, int> m_appearanceParts => m_appearancePartIds ??= new();
+    private Dictionary<int, int>? m_appearancePartIds;
 
     protected NPC_NPC NpcRow => ConfigDataMP.NPC_NPCs?.GetNPC_NPC((uint)GetNPCId()).record ?? NPC_NPCs.Empty;
 

@@ -46,14 +46,22 @@ public sealed class ResLoadPriorityQueue
     /// <summary>Marks every waiting request of the id; true when at least one was newly marked.</summary>
     public bool CancelCmd(long id)
     {
+        // Called for every patrol NPC that leaves the bands: no array of the queues per call.
+        bool marked = Mark(m_HighQueue, id);
+        marked |= Mark(m_MidQueue, id);
+        marked |= Mark(m_LowQueue, id);
+        return marked;
+    }
+
+    private static bool Mark(Queue<AsyncLoadResult> queue, long id)
+    {
         bool marked = false;
-        foreach (var q in new[] { m_HighQueue, m_MidQueue, m_LowQueue })
-            foreach (var r in q)
-                if (r.m_uid == id && !r.m_cancelled)
-                {
-                    r.m_cancelled = true;
-                    marked = true;
-                }
+        foreach (var r in queue)
+            if (r.m_uid == id && !r.m_cancelled)
+            {
+                r.m_cancelled = true;
+                marked = true;
+            }
         return marked;
     }
 }

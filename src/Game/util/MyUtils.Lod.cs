@@ -9,7 +9,11 @@ public static partial class MyUtils
     /// <summary>Sets the global texture sample bias ("_SampleBias"); the rendering subsystem's shader hook until it is wired.</summary>
     public static Action<float> SampleMipmapBias { get; set; } = bias => Shaders.SetGlobalFloat("_SampleBias", bias);
 
-    public static void RefreshLod(SceneObject go, float lodFactor, Action<LodGroup>? beforeChange)
+    public static void RefreshLod(SceneObject go, float lodFactor, Action<LodGroup>? beforeChange) =>
+        RefreshLod(go, lodFactor, beforeChange, static (group, before) => before?.Invoke(group));
+
+    /// <summary>The same pass with a state for the hook, so a caller's hook need not capture (views spawn by the hundred).</summary>
+    public static void RefreshLod<TState>(SceneObject go, float lodFactor, TState state, Action<LodGroup, TState> beforeChange)
     {
         if (EngineObjectIsNull(go) || lodFactor < 0 || float.IsNaN(lodFactor)) return;
         go.FindAllInTree(m_temporaryLodGroupList);
@@ -17,7 +21,7 @@ public static partial class MyUtils
         float s0 = lodFactor == 0 ? 0.99f : 0.02f, s1 = lodFactor == 0 ? 0.98f : 0.01f;
         foreach (var group in m_temporaryLodGroupList)
         {
-            beforeChange?.Invoke(group);
+            beforeChange(group, state);
             float size = group.Size;
             var levels = group.GetLods();
             // A group with fewer than two levels ends the whole pass; the groups after it keep their levels.

@@ -11,7 +11,7 @@ public static partial class MyUtils
     public static void RefreshLod(ViewEntity viewEntity, float lodFactor)
     {
         if (!EngineObject.IsAlive(viewEntity)) return;
-        RefreshLod(viewEntity.Object, lodFactor, group =>
+        RefreshLod(viewEntity.Object, lodFactor, viewEntity, static (group, viewEntity) =>
         {
             if (viewEntity.HasLodInfo(group))
             {

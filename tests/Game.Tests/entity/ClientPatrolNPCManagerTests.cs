@@ -22,6 +22,7 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
     private readonly ViewAvatar m_player;
     private readonly List<long> m_requests = new();
     private readonly ObjectTemplate m_template = new("npc.tmpl", new TemplateNode { Name = "npc" });
+    private readonly Action<long> m_cancel = ClientPatrolNPCManager.ModelCancel;
 
     public ClientPatrolNPCManagerTests()
     {
@@ -56,6 +57,7 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
     {
         if (ClientPatrolNPCManager.Instance is { } manager && EngineObject.IsAlive(manager)) EngineObject.DestroyNow(manager.Object);
         ClientPatrolNPCManager.ModelRequest = static (_, _, done) => done(null);
+        ClientPatrolNPCManager.ModelCancel = m_cancel;
         ClientPatrolNPCConfigManager.Instance.Unload();
         ConfigDataMPMap.Instance.ClearCache();
         ViewEntityManager.Instance = null;
@@ -121,6 +123,56 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
         PlayerAt(15);
         Assert.NotNull(View(1));
         Assert.NotSame(first, View(1));
+    }
+
+    // A placement comes and goes many times as the player runs to and fro: every body is named by its id, every
+    // removal reports that id, and only its first spawn is logged.
+    [Fact]
+    public void APlacementSpawnedAgainAndAgainKeepsItsNameAndRemovalEventAndLogsOnce()
+    {
+        Patrols(Idle((1, 10), (2, 11)));
+        m_player.Transform.Position = new Vector3(15, 0, 0);
+        using var log = new Game.Tests.Login.LogCapture();
+        Init();
+        using var bus = new BusRecorder(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY);
+        var bodies = new List<ClientPatrolNPC>();
+        for (int round = 0; round < 3; round++)
+        {
+            PlayerAt(15);
+            bodies.Add(View(1)!);
+            Assert.Equal(["1", "2"], new[] { View(1)!.Object.Name, View(2)!.Object.Name });
+            PlayerAt(60);
+            Assert.Null(View(1));
+        }
+        Assert.Equal(3, bodies.Distinct().Count());
+        Assert.Equal([1, 1, 1, 2, 2, 2], bus.Of(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY).Select(a => (int)a[0]).Order());
+        Assert.Single(log.Lines, l => l.Contains("patrol NPC 1 spawned", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Contains("patrol NPC 2 spawned", StringComparison.Ordinal));
+    }
+
+    // The pool's model arrives a few frames after the request; a placement that leaves and comes back meanwhile has
+    // its first request cancelled and gets exactly one body, from the request still standing.
+    [Fact]
+    public void APlacementThatLeavesAndReturnsBeforeItsModelArrivesGetsOneBody()
+    {
+        var pending = new List<(long uid, Action<ObjectTemplate?> done)>();
+        ClientPatrolNPCManager.ModelRequest = (_, uid, done) => pending.Add((uid, done));
+        ClientPatrolNPCManager.ModelCancel = uid => pending.RemoveAll(p => p.uid == uid);
+        Patrols(Idle((1, 10)));
+        m_player.Transform.Position = new Vector3(15, 0, 0);
+        using var log = new Game.Tests.Login.LogCapture();
+        Init();
+        m_host.Step(2, Dt);
+        Assert.Single(pending);
+        PlayerAt(60);
+        Assert.Empty(pending);
+        PlayerAt(15);
+        var (uid, done) = Assert.Single(pending);
+        Assert.Equal(ClientPatrolNPC.ResLoadQueueUID(1), uid);
+        done(m_template);
+        Assert.NotNull(View(1));
+        Assert.Single(Manager.m_entities);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("did not load", StringComparison.Ordinal));
     }
 
     [Fact]

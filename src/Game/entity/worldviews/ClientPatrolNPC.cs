@@ -78,10 +78,13 @@ public class ClientPatrolNPC : ViewNPCBase
         m_tempComponents.Clear();
     }
 
+    // Index loops: the engine hands out read-only lists, whose enumerators would be boxed at every spawn.
     private static void CollectComponents(SceneObject o, List<Component> into)
     {
-        into.AddRange(o.Components);
-        foreach (var child in o.Transform.Children) CollectComponents(child.Object, into);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectComponents(children[i].Object, into);
     }
 
     public void SetTarget(SceneObject? target)
@@ -157,8 +160,9 @@ public class ClientPatrolNPC : ViewNPCBase
     public override void ClearOnEntityDestroy()
     {
         m_tempComponents.Clear();
-        foreach (var c in Object.Components)
-            if (c is IPatrolTrigger or IPatrolAction or IImmediateAction) m_tempComponents.Add(c);
+        var components = Object.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPatrolTrigger or IPatrolAction or IImmediateAction) m_tempComponents.Add(components[i]);
         foreach (var c in m_tempComponents) EngineObject.Destroy(c);
         m_tempComponents.Clear();
         m_trigger.Clear();

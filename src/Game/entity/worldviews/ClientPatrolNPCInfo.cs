@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Config;
@@ -24,6 +25,8 @@ public sealed class ClientPatrolNPCInfo : World.Bigworld.IDynamicObj, World.IDyn
     public SimpleAnimActionConfig? m_animActionConfig;
     public SimpleDistanceTriggerConfig? m_distanceTriggerConfig;
     private readonly Vector3 m_position;
+    private string? m_idText;
+    private object[]? m_removeEventArgs;
 
     public ClientPatrolNPCInfo(SimplePatrolNPCBaseConfig baseConfig, Vector3 position, float dir)
     {
@@ -33,6 +36,12 @@ public sealed class ClientPatrolNPCInfo : World.Bigworld.IDynamicObj, World.IDyn
     }
 
     public int Id => m_baseConfig.Id;
+
+    /// <summary>The id as decimal text, the spawned model's name; made once, as the placement spawns again and again.</summary>
+    public string IdText => m_idText ??= Id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The arguments of the view-removed event (the view id), made once for the same reason.</summary>
+    internal object[] RemoveEventArgs => m_removeEventArgs ??= [Id];
 
     public Vector3 Position => m_position;
 

@@ -40,13 +40,31 @@ public sealed class ClientPatrolNPCManager : Behaviour
     private bool m_listening;
     private EventDelegate? m_onCamera, m_onScene;
 
+    // One request record per placement, reused by its every spawn: a player running across the bands spawns and
+    // removes NPCs all the time, and a fresh callback per spawn would be garbage each time.
+    private readonly Dictionary<ClientPatrolNPCInfo, SpawnRequest> m_requests = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class SpawnRequest
+    {
+        public readonly Action<ObjectTemplate?> Done;
+        public NPC_NPC Row = NPC_NPCs.Empty;
+        public string Path = "";
+        public Vector3 Position;
+        // The first spawn of a placement is logged; its returns as the player runs to and fro are not.
+        public bool Logged;
+
+        public SpawnRequest(ClientPatrolNPCManager manager, ClientPatrolNPCInfo info) =>
+            Done = template => manager.OnModelArrived(info, Row, Path, Position, template);
+    }
+
     /// <summary>Asks for a model template by path with the placement's request id; the answer is the template or null.</summary>
     public static Action<string, long, Action<ObjectTemplate?>> ModelRequest { get; set; } = static (path, uid, done) =>
     {
         var pool = ResPoolManager.Instance;
         if (pool == null) { done(null); return; }
+        // A cancelled request answers nothing: its placement left, and a spawn asked for since has its own answer.
         pool.SpawnAsync(path, uid, typeof(ObjectTemplate), null, ResPoolManager.PoolType.None,
-            (r, _) => done(r.m_cancelled ? null : r.m_oAssetObject as ObjectTemplate), SpawnPriority);
+            (r, _) => { if (!r.m_cancelled) done(r.m_oAssetObject as ObjectTemplate); }, SpawnPriority);
     };
 
     /// <summary>Drops the queued model requests of a request id.</summary>
@@ -135,7 +153,11 @@ public sealed class ClientPatrolNPCManager : Behaviour
         if (!found) return;
         var pos = NavUtility.GetTopestGroundPos(info.Position, out var ground, 5000) ? ground : info.Position;
         string path = row.m_resource ?? "";
-        ModelRequest(path, ClientPatrolNPC.ResLoadQueueUID(info.Id), template => OnModelArrived(info, row, path, pos, template));
+        if (!m_requests.TryGetValue(info, out var request)) m_requests[info] = request = new SpawnRequest(this, info);
+        request.Row = row;
+        request.Path = path;
+        request.Position = pos;
+        ModelRequest(path, ClientPatrolNPC.ResLoadQueueUID(info.Id), request.Done);
     }
 
     private void OnModelArrived(ClientPatrolNPCInfo info, NPC_NPC row, string path, Vector3 pos, ObjectTemplate? template)
@@ -152,7 +174,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         obj.Transform.LocalScale = new Vector3(scale);
         obj.Transform.EulerAngles = Vector3.Zero;
         obj.Transform.Position = pos;
-        obj.Name = info.Id.ToString(CultureInfo.InvariantCulture);
+        obj.Name = info.IdText;
         MyUtils.SetLayerAndRestoreHUDLayer(obj, ClientPatrolNPC.NpcLayer, null);
         var view = obj.AddComponentBrandNew<ClientPatrolNPC>()!;
         view.m_npcId = info.m_baseConfig.NPCId;
@@ -178,7 +200,11 @@ public sealed class ClientPatrolNPCManager : Behaviour
         ClientPatrolNPCFactory.Instance.InitNPC(obj.Transform, info, PlayerView?.Object, info.CachedPositon, info.CachedTargetPositon);
         if (info.entity is { } old && !ReferenceEquals(old, view) && EngineObject.IsAlive(old)) ResPoolManager.Instance?.Despawn(old.Object);
         info.entity = view;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPC {info.Id} spawned at ({pos.X:0.#}, {pos.Y:0.#}, {pos.Z:0.#})"));
+        if (m_requests.TryGetValue(info, out var request) && !request.Logged)
+        {
+            request.Logged = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPC {info.Id} spawned at ({pos.X:0.#}, {pos.Y:0.#}, {pos.Z:0.#})"));
+        }
         if (LimitLoadManager.World.UseGlobalHawkEye)
             LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(obj, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
         if (view.IsShowName) Ui.UIHudManager.Instance?.InitViewEntityName((int)GameSceneType.ST_Not_In_Scene, view, view.NPCName, false);
@@ -193,7 +219,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         ModelCancel(ClientPatrolNPC.ResLoadQueueUID(info.Id));
         if (!m_entities.Remove(info.Id, out var view)) return;
         if (EngineObject.IsAlive(view)) EngineObject.DestroyNow(view.Object);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, [info.Id]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, info.RemoveEventArgs);
     }
 
     /// <summary>Releases every spawned placement, last first, and readies the map's placements for the next map; the cached walks stay.</summary>
@@ -203,6 +229,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
             if (i < m_activeNpcs.Count) m_activeNpcs[i].Release();
         m_activeNpcs.Clear();
         m_entities.Clear();
+        m_requests.Clear();
         if (m_npcsInMap != null)
             foreach (var info in m_npcsInMap) info.Reset();
     }
