@@ -9,7 +9,8 @@ public sealed class FMODManager : Behaviour
 {
     public static FMODManager? Instance { get; private set; }
 
-    protected override void OnAwake() => Instance ??= this;
+    // The latest manager made is the one in use: one lives for the whole run.
+    protected override void OnAwake() => Instance = this;
 
     protected override void OnDestroyed()
     {
@@ -25,6 +26,31 @@ public sealed class FMODManager : Behaviour
 
     /// <summary>Plays a sound effect; without a sound runtime it is logged.</summary>
     public static void PlaySoundFX(int id, bool loop) => Log.Info($"sound: effect {id}{(loop ? " (loop)" : "")} (no sound runtime)");
+
+    private readonly List<FmodSoundInstance> m_soundFXInstances = new();
+
+    /// <summary>The held sounds started and not yet stopped.</summary>
+    public IReadOnlyList<FmodSoundInstance> soundFXInstances => m_soundFXInstances;
+
+    /// <summary>
+    /// Starts a sound row as an unattached sound whose holder the caller keeps. Without a sound runtime the holder
+    /// only records its plays; a sound id of 0 or less gives a holder that plays nothing.
+    /// </summary>
+    public FmodSoundInstance Play2dSoundFx(int soundId)
+    {
+        if (soundId <= 0)
+        {
+            Log.Warning($"sound: no 2-D sound {soundId}; nothing plays");
+            return new FmodSoundInstance(this, soundId, created: false);
+        }
+        var sound = new FmodSoundInstance(this, soundId, created: true);
+        m_soundFXInstances.Add(sound);
+        Log.Info($"sound: 2-D sound {soundId} held (no sound runtime)");
+        sound.Play();
+        return sound;
+    }
+
+    internal bool Release(FmodSoundInstance sound) => m_soundFXInstances.Remove(sound);
 
     /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
     public static int GetUISoundIdByEnum(int soundEnum) => 0;

@@ -1,0 +1,51 @@
+namespace Game.Audio;
+
+/// <summary>
+/// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard: the holder
+/// counts its plays and remembers how it was stopped, which is what its owners rely on.
+/// </summary>
+public sealed class FmodSoundInstance
+{
+    private readonly FMODManager? m_manager;
+
+    internal FmodSoundInstance(FMODManager? manager, int soundId, bool created)
+    {
+        m_manager = manager;
+        this.soundId = soundId;
+        createSuccess = created;
+    }
+
+    /// <summary>The sound row it plays.</summary>
+    public int soundId { get; private set; }
+
+    /// <summary>An event was made for it; a holder handed out while sound is off has none and does nothing.</summary>
+    public bool createSuccess { get; private set; }
+
+    /// <summary>Its owner keeps it: the manager's clean-up and the sound switch leave it alone.</summary>
+    public bool notRecycledByFmodManager;
+
+    /// <summary>How many times it was started.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>How its last stop asked it to end; null while it was never stopped.</summary>
+    public SoundStopMode? LastStopMode { get; private set; }
+
+    /// <summary>Starts the sound (again, from its start when it is playing).</summary>
+    public void Play()
+    {
+        if (!createSuccess) return;
+        PlayCount++;
+        IsPlaying = true;
+    }
+
+    /// <summary>Ends the sound and hands the holder back to the manager; a holder no longer held there is left alone.</summary>
+    public void Stop(SoundStopMode mode)
+    {
+        if (m_manager == null || !m_manager.Release(this)) return;
+        IsPlaying = false;
+        LastStopMode = mode;
+        createSuccess = false;
+    }
+}
