@@ -10,7 +10,6 @@ namespace Game.Entity;
 public partial class ViewEntity
 {
     private readonly List<SkinnedMeshRenderer> m_tempRendererList = new();
-    private readonly Dictionary<Transform, Transform?> m_boneMatches = new(ReferenceEqualityComparer.Instance);
 
     private const int HiddenLayer = 31;
 
@@ -208,8 +207,9 @@ public partial class ViewEntity
         var partRoot = g.Transform.FindPath("Bip001");
         if (partRoot != null)
         {
-            // Moved out first, so the part's renderers no longer find it by their own hierarchy.
-            partRoot.SetParent(Transform.Parent, true);
+            // Moved out first, so the part's renderers no longer find it by their own hierarchy. Its pose is of no
+            // further use (it is destroyed below), so it is not carried over.
+            partRoot.SetParent(Transform.Parent, false);
         }
         if (target != null && partRoot != null)
             foreach (var r in m_tempRendererList) ShareSkeletonInstanceWith(r, partRoot, target);
@@ -224,27 +224,34 @@ public partial class ViewEntity
     /// </summary>
     public void ShareSkeletonInstanceWith(SkinnedMeshRenderer selfSkin, Transform selfRootBone, Transform targetRootBone)
     {
-        // Bones share most of their paths: each node is resolved once, as its parent's match's child at its index.
         var bones = selfSkin.Bones;
         var rebuilt = new Transform[bones.Length];
-        m_boneMatches.Clear();
         for (int i = 0; i < bones.Length; i++) rebuilt[i] = MatchBone(bones[i], selfRootBone, targetRootBone)!;
-        m_boneMatches.Clear();
+        m_BoneHierarchy.Clear();
         selfSkin.Bones = rebuilt;
         if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
             selfSkin.RootBone = targetRootBone;
     }
 
+    // Sibling indices of a bone and its parents, the bone's first, up to (not including) its own root.
+    private readonly List<int> m_BoneHierarchy = new();
+
     // The node at the same sibling-index path below the target root; a bone outside its own skeleton takes the path
-    // up to its topmost node, and an empty bone (or the own root) is the target root itself.
+    // up to its topmost node, and an empty bone (or the own root) is the target root itself. The path is walked
+    // afresh for each bone: a skeleton's few levels cost less to climb than a lookup table costs to fill.
     private Transform? MatchBone(Transform? bone, Transform selfRoot, Transform targetRoot)
     {
-        if (bone == null || ReferenceEquals(bone, selfRoot)) return targetRoot;
-        if (m_boneMatches.TryGetValue(bone, out var known)) return known;
-        var parent = bone.Parent == null ? targetRoot : MatchBone(bone.Parent, selfRoot, targetRoot);
-        int idx = bone.SiblingIndex;
-        var match = parent != null && idx < parent.ChildCount ? parent.GetChild(idx) : null;
-        m_boneMatches[bone] = match;
-        return match;
+        if (bone == null) return targetRoot;
+        var path = m_BoneHierarchy;
+        path.Clear();
+        for (var t = bone; t != null && !ReferenceEquals(t, selfRoot); t = t.Parent) path.Add(t.SiblingIndex);
+        var at = targetRoot;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            int idx = path[i];
+            if (idx >= at.ChildCount) return null;
+            at = at.GetChild(idx);
+        }
+        return at;
     }
 }
