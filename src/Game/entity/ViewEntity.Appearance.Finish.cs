@@ -229,8 +229,12 @@ public partial class ViewEntity
         for (int i = 0; i < bones.Length; i++) rebuilt[i] = MatchBone(bones[i], selfRootBone, targetRootBone)!;
         m_BoneHierarchy.Clear();
         selfSkin.Bones = rebuilt;
-        if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
-            selfSkin.RootBone = targetRootBone;
+        // The root bone goes the way of the other bones: one inside the own skeleton would die with it.
+        var rootBone = selfSkin.RootBone;
+        if (rootBone == null) return;
+        if (ReferenceEquals(rootBone, selfRootBone) || !IsAlive(rootBone.Object)) selfSkin.RootBone = targetRootBone;
+        else if (rootBone.IsChildOf(selfRootBone)) selfSkin.RootBone = MatchBone(rootBone, selfRootBone, targetRootBone) ?? targetRootBone;
+        m_BoneHierarchy.Clear();
     }
 
     // Sibling indices of a bone and its parents, the bone's first, up to (not including) its own root.
