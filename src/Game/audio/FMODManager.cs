@@ -52,6 +52,19 @@ public sealed class FMODManager : Behaviour
 
     internal bool Release(FmodSoundInstance sound) => m_soundFXInstances.Remove(sound);
 
+    // After every play the finished sounds leave the list. A sound here has no length, so every held sound its owner
+    // does not keep is finished as soon as another one starts; kept ones stay until their owner stops them.
+    internal void Purge(FmodSoundInstance playing)
+    {
+        for (int i = m_soundFXInstances.Count - 1; i >= 0; i--)
+        {
+            var sound = m_soundFXInstances[i];
+            if (ReferenceEquals(sound, playing) || sound.notRecycledByFmodManager) continue;
+            m_soundFXInstances.RemoveAt(i);
+            sound.Finished();
+        }
+    }
+
     /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
     public static int GetUISoundIdByEnum(int soundEnum) => 0;
 }

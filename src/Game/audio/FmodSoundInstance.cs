@@ -38,14 +38,20 @@ public sealed class FmodSoundInstance
         if (!createSuccess) return;
         PlayCount++;
         IsPlaying = true;
+        m_manager?.Purge(this);
+    }
+
+    internal void Finished()
+    {
+        IsPlaying = false;
+        createSuccess = false;
     }
 
     /// <summary>Ends the sound and hands the holder back to the manager; a holder no longer held there is left alone.</summary>
     public void Stop(SoundStopMode mode)
     {
         if (m_manager == null || !m_manager.Release(this)) return;
-        IsPlaying = false;
         LastStopMode = mode;
-        createSuccess = false;
+        Finished();
     }
 }
