@@ -24,6 +24,36 @@ public sealed class FMODManager : Behaviour
         yield return null;
     }
 
+    /// <summary>Sound effects are switched on.</summary>
+    public bool SoundFxEnabled { get; set; } = true;
+
+    /// <summary>The sound-effect volume, 0 to 1.</summary>
+    public float SoundFxVolume { get; set; } = 1;
+
+    /// <summary>Sound effects are on and their volume is above 0.</summary>
+    public static bool CanPlaySound() => Instance is { SoundFxEnabled: true, SoundFxVolume: > 0 } m && IsAlive(m);
+
+    /// <summary>
+    /// Starts a sound row attached to a scene object (following it when it moves); the caller keeps the holder.
+    /// Without a manager, a sound id or the object the holder plays nothing.
+    /// </summary>
+    public static FmodSoundInstance PlaySoundFX(int soundId, object? targetObj, bool isPlayerSelf, bool isMovingObj, Entity.ViewEntity? targetVE)
+    {
+        var manager = Instance;
+        var target = targetObj switch
+        {
+            SceneObject o => o,
+            Component c => c.Object,
+            _ => null,
+        };
+        if (manager == null || !IsAlive(manager) || soundId <= 0 || target == null || !IsAlive(target))
+            return new FmodSoundInstance(manager, soundId, created: false);
+        var sound = new FmodSoundInstance(manager, soundId, created: true) { Target = target };
+        manager.m_soundFXInstances.Add(sound);
+        sound.Play();
+        return sound;
+    }
+
     /// <summary>Plays a sound effect; without a sound runtime it is logged.</summary>
     public static void PlaySoundFX(int id, bool loop) => Log.Info($"sound: effect {id}{(loop ? " (loop)" : "")} (no sound runtime)");
 
@@ -51,19 +81,6 @@ public sealed class FMODManager : Behaviour
     }
 
     internal bool Release(FmodSoundInstance sound) => m_soundFXInstances.Remove(sound);
-
-    // After every play the finished sounds leave the list. A sound here has no length, so every held sound its owner
-    // does not keep is finished as soon as another one starts; kept ones stay until their owner stops them.
-    internal void Purge(FmodSoundInstance playing)
-    {
-        for (int i = m_soundFXInstances.Count - 1; i >= 0; i--)
-        {
-            var sound = m_soundFXInstances[i];
-            if (ReferenceEquals(sound, playing) || sound.notRecycledByFmodManager) continue;
-            m_soundFXInstances.RemoveAt(i);
-            sound.Finished();
-        }
-    }
 
     /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
     public static int GetUISoundIdByEnum(int soundEnum) => 0;

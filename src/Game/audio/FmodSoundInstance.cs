@@ -1,8 +1,8 @@
 namespace Game.Audio;
 
 /// <summary>
-/// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard: the holder
-/// counts its plays and remembers how it was stopped, which is what its owners rely on.
+/// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard and nothing
+/// ends by itself: the holder counts its plays and remembers how it was stopped, which is what its owners rely on.
 /// </summary>
 public sealed class FmodSoundInstance
 {
@@ -24,6 +24,9 @@ public sealed class FmodSoundInstance
     /// <summary>Its owner keeps it: the manager's clean-up and the sound switch leave it alone.</summary>
     public bool notRecycledByFmodManager;
 
+    /// <summary>The object an attached sound follows; none for a 2-D sound.</summary>
+    public Engine.SceneObject? Target { get; init; }
+
     /// <summary>How many times it was started.</summary>
     public int PlayCount { get; private set; }
 
@@ -38,13 +41,6 @@ public sealed class FmodSoundInstance
         if (!createSuccess) return;
         PlayCount++;
         IsPlaying = true;
-        m_manager?.Purge(this);
-    }
-
-    internal void Finished()
-    {
-        IsPlaying = false;
-        createSuccess = false;
     }
 
     /// <summary>Ends the sound and hands the holder back to the manager; a holder no longer held there is left alone.</summary>
@@ -52,6 +48,7 @@ public sealed class FmodSoundInstance
     {
         if (m_manager == null || !m_manager.Release(this)) return;
         LastStopMode = mode;
-        Finished();
+        IsPlaying = false;
+        createSuccess = false;
     }
 }

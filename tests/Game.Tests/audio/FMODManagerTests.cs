@@ -3,7 +3,7 @@ using Game.Audio;
 
 namespace Game.Tests.Audio;
 
-/// <summary>Held 2-D sounds: kept ones live until their owner stops them, the others leave once another sound starts.</summary>
+/// <summary>Held sounds: in the manager's list from their start until their owner stops them, and only once.</summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class FMODManagerTests : IDisposable
 {
@@ -12,33 +12,37 @@ public sealed class FMODManagerTests : IDisposable
     public void Dispose() => m_host.Dispose();
 
     [Fact]
-    public void OnlyKeptSoundsOutliveTheNextPlay()
+    public void AHeldSoundLastsUntilItsOwnerStopsIt()
     {
         var sounds = new SceneObject("sounds").Add<FMODManager>();
-        var kept = sounds.Play2dSoundFx(7);
-        kept.notRecycledByFmodManager = true;
-        var loose = sounds.Play2dSoundFx(8);
-        Assert.Equal([kept, loose], sounds.soundFXInstances);
+        var point = new SceneObject("point");
+        var flat = sounds.Play2dSoundFx(7);
+        var attached = FMODManager.PlaySoundFX(8, point, false, true, null);
+        Assert.Equal([flat, attached], sounds.soundFXInstances);
+        Assert.Same(point, attached.Target);
 
-        kept.Play();
+        flat.Stop(SoundStopMode.AllowFadeOut);
+        flat.Stop(SoundStopMode.Immediate);
+        flat.Play();
 
-        Assert.Equal([kept], sounds.soundFXInstances);
-        Assert.False(loose.IsPlaying);
-        loose.Stop(SoundStopMode.AllowFadeOut);
-        Assert.Null(loose.LastStopMode);
-        Assert.Equal(2, kept.PlayCount);
-        kept.Stop(SoundStopMode.AllowFadeOut);
-        Assert.Empty(sounds.soundFXInstances);
+        Assert.Equal([attached], sounds.soundFXInstances);
+        Assert.Equal(SoundStopMode.AllowFadeOut, flat.LastStopMode);
+        Assert.Equal(1, flat.PlayCount);
+        Assert.True(attached.IsPlaying);
     }
 
-    // A sound id that names nothing gives a holder that is safe to keep, play and stop, and is in no list.
+    // A sound id that names nothing, or an attached sound without its object, gives a holder that is safe to keep,
+    // play and stop, and is in no list.
     [Theory]
-    [InlineData(0)]
-    [InlineData(-3)]
-    public void AnUnknownSoundGivesAnInertHolder(int id)
+    [InlineData(0, true)]
+    [InlineData(-3, true)]
+    [InlineData(9, false)]
+    public void AnUnplayableSoundGivesAnInertHolder(int id, bool flat)
     {
         var sounds = new SceneObject("sounds").Add<FMODManager>();
-        var none = sounds.Play2dSoundFx(id);
+        var gone = new SceneObject("gone");
+        EngineObject.DestroyNow(gone);
+        var none = flat ? sounds.Play2dSoundFx(id) : FMODManager.PlaySoundFX(id, gone, false, true, null);
         none.Play();
         none.Stop(SoundStopMode.Immediate);
         Assert.False(none.createSuccess);
