@@ -82,6 +82,25 @@ public sealed class FMODManager : Behaviour
 
     internal bool Release(FmodSoundInstance sound) => m_soundFXInstances.Remove(sound);
 
+    /// <summary>
+    /// How long a sound nobody keeps counts as playing: without a sound runtime no event reports its end, and the
+    /// fire-and-forget sounds (attacks, hits) must not pile up in the list.
+    /// </summary>
+    public const double UnkeptSoundLength = 2;
+
+    // After every play the finished sounds leave the list; kept ones stay until their owner stops them.
+    internal void Purge()
+    {
+        double now = GameTime.UnscaledElapsed;
+        for (int i = m_soundFXInstances.Count - 1; i >= 0; i--)
+        {
+            var sound = m_soundFXInstances[i];
+            if (sound.notRecycledByFmodManager || now - sound.StartedAt < UnkeptSoundLength) continue;
+            m_soundFXInstances.RemoveAt(i);
+            sound.Ended();
+        }
+    }
+
     /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
     public static int GetUISoundIdByEnum(int soundEnum) => 0;
 }

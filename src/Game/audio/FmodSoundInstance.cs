@@ -1,8 +1,10 @@
+using Engine;
+
 namespace Game.Audio;
 
 /// <summary>
-/// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard and nothing
-/// ends by itself: the holder counts its plays and remembers how it was stopped, which is what its owners rely on.
+/// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard: the holder
+/// counts its plays and remembers how it was stopped, which is what its owners rely on.
 /// </summary>
 public sealed class FmodSoundInstance
 {
@@ -25,7 +27,7 @@ public sealed class FmodSoundInstance
     public bool notRecycledByFmodManager;
 
     /// <summary>The object an attached sound follows; none for a 2-D sound.</summary>
-    public Engine.SceneObject? Target { get; init; }
+    public SceneObject? Target { get; init; }
 
     /// <summary>How many times it was started.</summary>
     public int PlayCount { get; private set; }
@@ -41,6 +43,17 @@ public sealed class FmodSoundInstance
         if (!createSuccess) return;
         PlayCount++;
         IsPlaying = true;
+        StartedAt = GameTime.UnscaledElapsed;
+        m_manager?.Purge();
+    }
+
+    /// <summary>When it last started (unscaled game seconds).</summary>
+    public double StartedAt { get; private set; }
+
+    internal void Ended()
+    {
+        IsPlaying = false;
+        createSuccess = false;
     }
 
     /// <summary>Ends the sound and hands the holder back to the manager; a holder no longer held there is left alone.</summary>
@@ -48,7 +61,6 @@ public sealed class FmodSoundInstance
     {
         if (m_manager == null || !m_manager.Release(this)) return;
         LastStopMode = mode;
-        IsPlaying = false;
-        createSuccess = false;
+        Ended();
     }
 }

@@ -31,6 +31,26 @@ public sealed class FMODManagerTests : IDisposable
         Assert.True(attached.IsPlaying);
     }
 
+    // A sound nobody keeps ends by the next play once its length has passed; a kept one stays.
+    [Fact]
+    public void UnkeptSoundsEndAfterTheirLength()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var point = new SceneObject("point");
+        var kept = sounds.Play2dSoundFx(7);
+        kept.notRecycledByFmodManager = true;
+        var shot = FMODManager.PlaySoundFX(8, point, false, false, null);
+        m_host.Step(10, 0.1f);
+        var later = FMODManager.PlaySoundFX(9, point, false, false, null);
+        Assert.Equal([kept, shot, later], sounds.soundFXInstances);
+        m_host.Step(11, 0.1f);
+        var last = FMODManager.PlaySoundFX(10, point, false, false, null);
+
+        Assert.Equal([kept, later, last], sounds.soundFXInstances);
+        Assert.False(shot.IsPlaying);
+        Assert.True(kept.IsPlaying);
+    }
+
     // A sound id that names nothing, or an attached sound without its object, gives a holder that is safe to keep,
     // play and stop, and is in no list.
     [Theory]
