@@ -48,7 +48,7 @@ public sealed class FMODManager : Behaviour
         };
         if (manager == null || !IsAlive(manager) || soundId <= 0 || target == null || !IsAlive(target))
             return new FmodSoundInstance(manager, soundId, created: false);
-        var sound = new FmodSoundInstance(manager, soundId, created: true) { Target = target };
+        var sound = new FmodSoundInstance(manager, soundId, created: true) { Target = target, IsPlayerSelf = isPlayerSelf };
         manager.m_soundFXInstances.Add(sound);
         sound.Play();
         return sound;

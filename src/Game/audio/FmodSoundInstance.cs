@@ -29,6 +29,9 @@ public sealed class FmodSoundInstance
     /// <summary>The object an attached sound follows; none for a 2-D sound.</summary>
     public SceneObject? Target { get; init; }
 
+    /// <summary>The player's own sound (its own actions sound apart from others').</summary>
+    public bool IsPlayerSelf { get; init; }
+
     /// <summary>How many times it was started.</summary>
     public int PlayCount { get; private set; }
 
