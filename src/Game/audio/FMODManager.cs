@@ -17,6 +17,33 @@ public sealed class FMODManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    internal static void ResetForTests() => Instance = null;
+
+    /// <summary>The mixer snapshots, each a row of the snapshot table.</summary>
+    public enum FmodSnapShotTypeEnum
+    {
+        Normal = 1,
+        Story = 2,
+        Dialogue = 3,
+        Voice = 4,
+        BeforeCatch = 5,
+        Catching = 6,
+        GodScene = 7,
+    }
+
+    private readonly HashSet<FmodSnapShotTypeEnum> m_snapShots = new();
+
+    /// <summary>The snapshots entered and not yet left.</summary>
+    public IReadOnlyCollection<FmodSnapShotTypeEnum> ActiveSnapShots => m_snapShots;
+
+    /// <summary>Enters or leaves a mixer snapshot; without a sound runtime only the state is kept and logged.</summary>
+    public static void SetFmodSnapShot(FmodSnapShotTypeEnum type, bool isEnter)
+    {
+        if (Instance is not { } manager || !IsAlive(manager)) return;
+        bool changed = isEnter ? manager.m_snapShots.Add(type) : manager.m_snapShots.Remove(type);
+        if (changed) Log.Info($"sound: snapshot {type} {(isEnter ? "entered" : "left")} (no sound runtime)");
+    }
+
     public static IEnumerator LoadBanks(PatchUIManager? patchUI)
     {
         if (patchUI != null) patchUI.StepDetail = "Loading sound banks";
@@ -55,7 +82,7 @@ public sealed class FMODManager : Behaviour
     }
 
     /// <summary>Plays a sound effect; without a sound runtime it is logged.</summary>
-    public static void PlaySoundFX(int id, bool loop) => Log.Info($"sound: effect {id}{(loop ? " (loop)" : "")} (no sound runtime)");
+    public static void PlaySoundFX(int id, bool isPlayerSelf) => Log.Info($"sound: effect {id} (no sound runtime)");
 
     private readonly List<FmodSoundInstance> m_soundFXInstances = new();
 

@@ -9,7 +9,11 @@ public sealed class FMODManagerTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
 
-    public void Dispose() => m_host.Dispose();
+    public void Dispose()
+    {
+        FMODManager.ResetForTests();
+        m_host.Dispose();
+    }
 
     [Fact]
     public void AHeldSoundLastsUntilItsOwnerStopsIt()

@@ -24,7 +24,11 @@ public sealed class FightSoundsTests : IDisposable
         m_sounds = new SceneObject("sounds").Add<FMODManager>();
     }
 
-    public void Dispose() => m_scene.Dispose();
+    public void Dispose()
+    {
+        FMODManager.ResetForTests();
+        m_scene.Dispose();
+    }
 
     private List<(int id, SceneObject? at, bool own)> Played() =>
         m_sounds.soundFXInstances.Select(s => (s.soundId, s.Target, s.IsPlayerSelf)).ToList();

@@ -31,6 +31,7 @@ public sealed class FmodStateBehaviourTests : IDisposable
 
     public void Dispose()
     {
+        FMODManager.ResetForTests();
         m_tables.Dispose();
         m_host.Dispose();
         TimerManager.ResetForTests();

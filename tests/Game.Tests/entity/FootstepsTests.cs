@@ -19,6 +19,7 @@ public sealed class FootstepsTests : IDisposable
 
     public void Dispose()
     {
+        FMODManager.ResetForTests();
         m_tables.Dispose();
         m_host.Dispose();
     }
