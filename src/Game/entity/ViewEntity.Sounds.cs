@@ -12,6 +12,13 @@ public partial class ViewEntity
             FMODManager.PlaySoundFX(row.m_attackSE, Object, isPlayer, false, null);
     }
 
+    // A skill's sound on one of its effects, following it; the player's own when this view is the player's.
+    private void PlaySkillSoundOn(Engine.Transform? effect, int soundId)
+    {
+        if (soundId > 0 && effect != null && IsAlive(effect) && FMODManager.CanPlaySound())
+            FMODManager.PlaySoundFX(soundId, effect.Object, isPlayer, true, null);
+    }
+
     // The skill's sound on the one it strikes, following the struck view; the player's own when the player cast it.
     private void PlaySufferSound(ViewEntity? caster, DamageSourceType sourceType, uint sourceId)
     {
