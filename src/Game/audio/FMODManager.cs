@@ -73,9 +73,15 @@ public sealed class FMODManager : Behaviour
             Component c => c.Object,
             _ => null,
         };
-        if (manager == null || !IsAlive(manager) || soundId <= 0 || target == null || !IsAlive(target))
-            return new FmodSoundInstance(manager, soundId, created: false);
-        var sound = new FmodSoundInstance(manager, soundId, created: true) { Target = target, IsPlayerSelf = isPlayerSelf };
+        if (manager == null || !IsAlive(manager))
+        {
+            var none = new FmodSoundInstance(null);
+            none.Begin(soundId, false, null, isPlayerSelf);
+            return none;
+        }
+        bool playable = soundId > 0 && target != null && IsAlive(target);
+        var sound = manager.Take(soundId, playable, playable ? target : null, isPlayerSelf);
+        if (!playable) return sound;
         manager.m_soundFXInstances.Add(sound);
         sound.Play();
         return sound;
@@ -98,16 +104,49 @@ public sealed class FMODManager : Behaviour
         if (soundId <= 0)
         {
             Log.Warning($"sound: no 2-D sound {soundId}; nothing plays");
-            return new FmodSoundInstance(this, soundId, created: false);
+            return Take(soundId, false, null, false);
         }
-        var sound = new FmodSoundInstance(this, soundId, created: true);
+        var sound = Take(soundId, true, null, false);
         m_soundFXInstances.Add(sound);
         Log.Info($"sound: 2-D sound {soundId} held (no sound runtime)");
         sound.Play();
         return sound;
     }
 
-    internal bool Release(FmodSoundInstance sound) => m_soundFXInstances.Remove(sound);
+    /// <summary>The most free holders kept for reuse.</summary>
+    public const int SoundInstanceCacheCapacity = 128;
+
+    private readonly List<FmodSoundInstance> m_cacheFmodSoundInstance = new(SoundInstanceCacheCapacity);
+
+    /// <summary>Free holders waiting in the pool.</summary>
+    public int GetFmodSoundInstanceCachePoolAvailableNum() => m_cacheFmodSoundInstance.Count;
+
+    // Frequent sounds (steps, hits) take their holders from the pool instead of making new ones.
+    private FmodSoundInstance Take(int soundId, bool created, SceneObject? target, bool isPlayerSelf)
+    {
+        FmodSoundInstance sound;
+        if (m_cacheFmodSoundInstance.Count > 0)
+        {
+            sound = m_cacheFmodSoundInstance[^1];
+            m_cacheFmodSoundInstance.RemoveAt(m_cacheFmodSoundInstance.Count - 1);
+        }
+        else sound = new FmodSoundInstance(this);
+        sound.Begin(soundId, created, target, isPlayerSelf);
+        return sound;
+    }
+
+    private void Recycle(FmodSoundInstance sound)
+    {
+        sound.Recycle();
+        if (m_cacheFmodSoundInstance.Count < SoundInstanceCacheCapacity) m_cacheFmodSoundInstance.Add(sound);
+    }
+
+    internal bool Release(FmodSoundInstance sound)
+    {
+        if (!m_soundFXInstances.Remove(sound)) return false;
+        Recycle(sound);
+        return true;
+    }
 
     /// <summary>
     /// How long a sound nobody keeps counts as playing: without a sound runtime no event reports its end, and the
@@ -124,7 +163,7 @@ public sealed class FMODManager : Behaviour
             var sound = m_soundFXInstances[i];
             if (sound.notRecycledByFmodManager || now - sound.StartedAt < UnkeptSoundLength) continue;
             m_soundFXInstances.RemoveAt(i);
-            sound.Ended();
+            Recycle(sound);
         }
     }
 

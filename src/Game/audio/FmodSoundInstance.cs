@@ -4,17 +4,36 @@ namespace Game.Audio;
 
 /// <summary>
 /// A sound the caller holds so that it can replay or stop it. Without a sound runtime nothing is heard: the holder
-/// counts its plays and remembers how it was stopped, which is what its owners rely on.
+/// counts its plays and remembers how it was stopped, which is what its owners rely on. Holders are pooled by their
+/// manager: once stopped, a holder may be handed out again for another sound, so its owner lets go of it.
 /// </summary>
 public sealed class FmodSoundInstance
 {
     private readonly FMODManager? m_manager;
 
-    internal FmodSoundInstance(FMODManager? manager, int soundId, bool created)
+    internal FmodSoundInstance(FMODManager? manager) => m_manager = manager;
+
+    // A fresh start for a holder taken from the pool.
+    internal void Begin(int id, bool created, SceneObject? target, bool playerSelf)
     {
-        m_manager = manager;
-        this.soundId = soundId;
+        soundId = id;
         createSuccess = created;
+        Target = target;
+        IsPlayerSelf = playerSelf;
+        notRecycledByFmodManager = false;
+        PlayCount = 0;
+        IsPlaying = false;
+        LastStopMode = null;
+    }
+
+    // What the pool keeps of a holder given back: nothing of its sound.
+    internal void Recycle()
+    {
+        IsPlaying = false;
+        createSuccess = false;
+        soundId = 0;
+        notRecycledByFmodManager = false;
+        Target = null;
     }
 
     /// <summary>The sound row it plays.</summary>
@@ -27,10 +46,10 @@ public sealed class FmodSoundInstance
     public bool notRecycledByFmodManager;
 
     /// <summary>The object an attached sound follows; none for a 2-D sound.</summary>
-    public SceneObject? Target { get; init; }
+    public SceneObject? Target { get; private set; }
 
     /// <summary>The player's own sound (its own actions sound apart from others').</summary>
-    public bool IsPlayerSelf { get; init; }
+    public bool IsPlayerSelf { get; private set; }
 
     /// <summary>How many times it was started.</summary>
     public int PlayCount { get; private set; }
@@ -53,17 +72,10 @@ public sealed class FmodSoundInstance
     /// <summary>When it last started (unscaled game seconds).</summary>
     public double StartedAt { get; private set; }
 
-    internal void Ended()
-    {
-        IsPlaying = false;
-        createSuccess = false;
-    }
-
     /// <summary>Ends the sound and hands the holder back to the manager; a holder no longer held there is left alone.</summary>
     public void Stop(SoundStopMode mode)
     {
         if (m_manager == null || !m_manager.Release(this)) return;
         LastStopMode = mode;
-        Ended();
     }
 }

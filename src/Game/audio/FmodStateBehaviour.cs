@@ -161,7 +161,9 @@ public sealed class FmodStateBehaviour : StateBehaviour
     private void StopEntry(int index)
     {
         if (index >= fmodInstanceList.Count) return;
+        // A stopped holder goes back to the pool and may serve another sound: the slot lets go of it.
         fmodInstanceList[index]?.Stop(SoundStopMode.AllowFadeOut);
+        fmodInstanceList[index] = null;
     }
 
     // A sound at the entry's point of the owner; without the owner or the point nothing plays.

@@ -55,6 +55,26 @@ public sealed class FMODManagerTests : IDisposable
         Assert.True(kept.IsPlaying);
     }
 
+    // Stopped holders serve later sounds; the pool keeps 128 of them and drops the rest.
+    [Fact]
+    public void StoppedHoldersAreReusedUpToThePoolsSize()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var point = new SceneObject("point");
+        var first = FMODManager.PlaySoundFX(1, point, true, false, null);
+        first.Stop(SoundStopMode.AllowFadeOut);
+        var again = FMODManager.PlaySoundFX(2, point, false, false, null);
+        Assert.Same(first, again);
+        Assert.Equal((2, false, 1, null), (again.soundId, again.IsPlayerSelf, again.PlayCount, again.LastStopMode));
+        again.Stop(SoundStopMode.AllowFadeOut);
+
+        var held = Enumerable.Range(1, 129).Select(i => FMODManager.PlaySoundFX(i, point, false, false, null)).ToList();
+        Assert.Equal(0, sounds.GetFmodSoundInstanceCachePoolAvailableNum());
+        foreach (var s in held) s.Stop(SoundStopMode.AllowFadeOut);
+        Assert.Equal(FMODManager.SoundInstanceCacheCapacity, sounds.GetFmodSoundInstanceCachePoolAvailableNum());
+        Assert.Empty(sounds.soundFXInstances);
+    }
+
     // A sound id that names nothing, or an attached sound without its object, gives a holder that is safe to keep,
     // play and stop, and is in no list.
     [Theory]

@@ -120,10 +120,12 @@ public sealed class FmodStateBehaviourTests : IDisposable
             new FmodStateBehaviour.FmodDataStruct { soundID = 501, rootHierarchy = "", endTime = 0.5f },
             new FmodStateBehaviour.FmodDataStruct { soundID = 502, rootHierarchy = "", endTime = 3 });
         b.OnStateEnter(ani, At(0, length: 2));
+        var first = b.fmodInstanceList[0]!;
         Seconds(0.4f);
-        Assert.True(b.fmodInstanceList[0]!.IsPlaying);
+        Assert.True(first.IsPlaying);
         Seconds(0.2f);
-        Assert.False(b.fmodInstanceList[0]!.IsPlaying);
+        Assert.False(first.IsPlaying);
+        Assert.Null(b.fmodInstanceList[0]);
         Seconds(3);
         Assert.True(b.fmodInstanceList[1]!.IsPlaying);
         Assert.Empty(b.timerList);

@@ -73,6 +73,7 @@ public sealed class GatheringSoundsTests : IDisposable
         Assert.Equal(after, Playing());
         Assert.Null(player.m_collectSound);
         Assert.False(player.isPlayingCollectSound && local);
-        if (gathering != null) Assert.Equal(SoundStopMode.AllowFadeOut, gathering.LastStopMode);
+        // On success the stopped holder may already serve the gathered sound; a cancel leaves it stopped.
+        if (gathering != null && !succeeds) Assert.Equal(SoundStopMode.AllowFadeOut, gathering.LastStopMode);
     }
 }
