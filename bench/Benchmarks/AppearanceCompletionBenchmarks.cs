@@ -8,9 +8,15 @@ namespace Benchmarks;
 /// <summary>
 /// One frame in which 50 avatars each complete their five parts (face, hair, body, weapon, wing): the completion
 /// routine copies every part and binds its meshes to the avatar's skeleton by sibling-index paths; beside it, the
-/// same copies bound by a bone-name lookup over the same skeleton.
+/// same copies bound by a bone-name lookup over the same skeleton. The avatars ask for their whole look first, so
+/// the parts wait hidden and show together on the last one, as in play.
 /// </summary>
+/// <remarks>
+/// Each iteration runs the frame once (the avatars are rebuilt between iterations), so a few warm-up iterations
+/// would measure the code before the runtime has finished optimising it: a long-running client never runs it so.
+/// </remarks>
 [MemoryDiagnoser]
+[WarmupCount(150)]
 public class AppearanceCompletionBenchmarks
 {
     private const int Bones = 24, PartsPerAvatar = 5;
@@ -31,12 +37,20 @@ public class AppearanceCompletionBenchmarks
         var config = HeadlessHost.ForTests();
         config.IsPrimary = true;
         m_host = new HeadlessHost(config);
-        ViewEntity.WingRows = _ => null;
+        ViewEntity.WingRows = id => new Game.Config.appearance_wingData { m_Id = id, m_resource = "wing.tmpl", m_scale = 1 };
+        ViewEntity.RoleRows = id => new Game.Config.character_roleData { m_charID = id, m_resourcePath = "Assets/Res/role/" };
+        ViewEntity.AppearanceLoader = (view, _, _, param) => m_requests.Add((view, param));
         m_templates = s_kinds.Select(k => Part(k.ToString())).ToArray();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_host?.Dispose();
+    public void Cleanup()
+    {
+        ViewEntity.ResetAppearanceSourcesForTests();
+        m_host?.Dispose();
+    }
+
+    private readonly List<(ViewEntity view, AppearanceParam param)> m_requests = new();
 
     [IterationSetup]
     public void MakeAvatars()
@@ -54,18 +68,18 @@ public class AppearanceCompletionBenchmarks
             Skeleton(obj.Transform, "a");
             view.m_rootBonePoint = obj.Transform.FindPath("Bip001");
             view.m_wingBone = new SceneObject("wingBone", view.m_rootBonePoint).Transform;
-            view.loadingBodyName = "Shaping_Body";
-            view.loadingWeaponName = "Weapon";
-            view.loadingFaceName = "Shaping_Face";
-            view.loadingHairName = "Shaping_Hair";
             m_views[i] = view;
-            m_results[i] = s_kinds.Select((k, p) => new AsyncLoadResult
+            // The whole look is asked for at once, so every part waits hidden for the last one.
+            m_requests.Clear();
+            view.LoadAppearance(1, new Game.Net.APPEARANCE_INFO { outfitData = new Game.Net.OUTFIT_DATAT { wingId = 1 } }, false);
+            m_results[i] = m_requests.Select(r => new AsyncLoadResult
             {
                 m_bIsDone = true,
-                m_oAssetObject = m_templates[p],
-                m_oParam = new AppearanceParam { appearancePart = k, loadingName = k is AppearancePart.Outfit_Wing ? "" : k.ToString() },
+                m_oAssetObject = m_templates[Array.IndexOf(s_kinds, r.param.appearancePart)],
+                m_oParam = r.param,
             }).ToArray();
         }
+        m_requests.Clear();
     }
 
     [Benchmark(Baseline = true)]
@@ -100,7 +114,7 @@ public class AppearanceCompletionBenchmarks
         {
             var view = m_views[i];
             foreach (var r in m_results[i]) view.AsynLoadAppearanceFinishCallback(r, "");
-            if (view.currentBody != null) shown++;
+            if (view.currentBody is { SelfActive: true }) shown++;
         }
         return shown;
     }

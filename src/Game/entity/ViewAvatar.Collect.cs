@@ -47,7 +47,11 @@ public partial class ViewAvatar
             ai.m_collectState.SetParam(m_param);
             ai.m_machine.ChangeState(ai.m_collectState);
         }
-        if (!isPlayer || pick == null) return;
+        if (!isPlayer) return;
+        isPlayingCollectSound = true;
+        if (Audio.FMODManager.CanPlaySound() && pick is { m_pickingSound: not 0 })
+            m_collectSound = Audio.FMODManager.PlaySoundFX(pick.m_pickingSound, Object, false, false, this);
+        if (pick == null) return;
         switch (pick.m_pickType)
         {
             case 0 or 9:
@@ -65,10 +69,24 @@ public partial class ViewAvatar
         }
     }
 
+    /// <summary>The gathering sound of the local player, while it plays.</summary>
+    public Audio.FmodSoundInstance? m_collectSound;
+
+    public bool isPlayingCollectSound;
+
+    private void StopCollectSound()
+    {
+        if (!isPlayingCollectSound) return;
+        m_collectSound?.Stop(Audio.SoundStopMode.AllowFadeOut);
+        m_collectSound = null;
+        isPlayingCollectSound = false;
+    }
+
     public void OnCancelCollect()
     {
         if (!isPlayer) return;
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOWCHARGEBAR, [0, false, "", "", 0, 0]);
+        StopCollectSound();
         var pick = PickOf(m_curCollection);
         if (pick == null) return;
         if (!string.IsNullOrEmpty(pick.m_castDesc))
@@ -93,8 +111,12 @@ public partial class ViewAvatar
     {
         if (!isPlayer) return;
         var view = ViewEntityManager.Instance?.GetViewEntityByID(collectionEntityId);
+        if (view == null) return;
+        StopCollectSound();
         var pick = PickOf(view);
-        if (view == null || pick == null) return;
+        if (pick == null) return;
+        if (Audio.FMODManager.CanPlaySound() && pick.m_pickedSound != 0)
+            Audio.FMODManager.PlaySoundFX(pick.m_pickedSound, Object, false, true, this);
         if (pick.m_pickType == 9) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_ENABLE_ALL_UI, [true]);
         if (pick.m_pickType is 0 or 9) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SETCHARGEBAR_FULLANDEXIT, []);
         OpenCollectFollowUp(pick.m_triggerInterface);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Audio;
 using Game.Config;
 using Game.Core;
 using Game.Navigation;
@@ -20,7 +21,8 @@ public partial class ViewAvatar
     /// <summary>The camera poses and times of the show.</summary>
     public sealed record GodSceneSettings(
         Vector3 InPosition, Vector3 InEuler, Vector3 OutPosition, Vector3 OutEuler, float PushTime,
-        float BreakInHeight, float BreakInFov, float StandardHeight, float StandardFov, float BreakInTime);
+        float BreakInHeight, float BreakInFov, float StandardHeight, float StandardFov, float BreakInTime,
+        int RiseSound = 0, int LandSound = 0);
 
     public static Func<GodSceneSettings> GodSceneConfig { get; set; } = ReadGodSceneSettings;
 
@@ -36,6 +38,9 @@ public partial class ViewAvatar
     public Routine? m_godCamCoro_push, m_godCamCoro_raise, m_godCamCoro_fall, m_godCamCoro_pull;
     public float m_oriLodBias = 1;
 
+    /// <summary>The sounds of the rise and of the landing, read with the first show.</summary>
+    public int m_godSceneRaiseSoundId, m_godSceneLandSoundId;
+
     private GodSceneSettings? m_godSettings;
 
     private static GodSceneSettings ReadGodSceneSettings()
@@ -48,7 +53,8 @@ public partial class ViewAvatar
         return new GodSceneSettings(inP, inE, outP, outE, c?.GetfloatVal("godScene_PreTime") ?? 0,
             c?.GetfloatVal(const_UIconst.float_godScene_CameraHeight_BreakIn) ?? 0, c?.GetfloatVal(const_UIconst.float_godScene_CameraFov_BreakIn) ?? 60,
             c?.GetfloatVal(const_UIconst.float_godScene_CameraHeight_Standard) ?? 0, c?.GetfloatVal(const_UIconst.float_godScene_CameraFov_Standard) ?? 60,
-            c?.GetfloatVal(const_UIconst.float_godScene_BreakInTime) ?? 0);
+            c?.GetfloatVal(const_UIconst.float_godScene_BreakInTime) ?? 0,
+            c?.GetintVal(const_UIconst.int_godScene_RiseUp) ?? 0, c?.GetintVal(const_UIconst.int_godScene_Land) ?? 0);
     }
 
     /// <summary>Starts the show at the current gatherable. A start while a show runs is ignored, so its camera keeps moving.</summary>
@@ -61,8 +67,13 @@ public partial class ViewAvatar
             return;
         }
         m_collectId = m_curCollection!.m_entity?.collectionId ?? 0;
-        CloseAllGodSceneCoro();
         var s = m_godSettings = GodSceneConfig();
+        if (m_godSceneRaiseSoundId == 0)
+        {
+            m_godSceneRaiseSoundId = s.RiseSound;
+            m_godSceneLandSoundId = s.LandSound;
+        }
+        CloseAllGodSceneCoro();
         var main = Camera.Main;
         m_curGodSceneID = godSceneId;
         m_offlinePos = true;
@@ -88,6 +99,7 @@ public partial class ViewAvatar
         m_oriLodBias = LodGroup.LodBias;
         if (main != null) main.Enabled = false;
         EventMgr.Instance.SendEvent(EventDef.EVNET_CAMERA_SWITCHING, [m_godSceneCam]);
+        FMODManager.SetFmodSnapShot(FMODManager.FmodSnapShotTypeEnum.GodScene, true);
     }
 
     public void CloseAllGodSceneCoro()
@@ -132,6 +144,7 @@ public partial class ViewAvatar
 
     private IEnumerator RaiseGodSceneCam()
     {
+        FMODManager.PlaySoundFX(m_godSceneRaiseSoundId, false);
         while (true)
         {
             yield return Wait.EndOfFrame;
@@ -192,6 +205,7 @@ public partial class ViewAvatar
                 break;
             }
         }
+        FMODManager.PlaySoundFX(m_godSceneLandSoundId, false);
         while (true)
         {
             yield return Wait.EndOfFrame;
@@ -244,6 +258,7 @@ public partial class ViewAvatar
     public void ClearGodScene()
     {
         if (!isPlayer || m_curGodSceneID == 0) return;
+        FMODManager.SetFmodSnapShot(FMODManager.FmodSnapShotTypeEnum.GodScene, false);
         LodGroup.LodBias = m_oriLodBias;
         EventMgr.Instance.SendEvent(EventDef.EVENT_GODVIEW_EXIT, []);
         CloseAllGodSceneCoro();

@@ -47,6 +47,7 @@ public partial class ViewAvatar
         TearDownCombat();
         UnregisterDropEvents();
         UnregisterWeatherEvents();
+        StopFootsteps();
         base.OnDestroyed();
     }
 

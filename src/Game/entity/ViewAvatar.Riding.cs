@@ -22,7 +22,7 @@ public partial class ViewAvatar
     /// <summary>The world area the player stands in; 0 while none is known.</summary>
     public uint m_curAreaId;
 
-    private int MountId => CurrentAppearance?.outfitData.mountId ?? 0;
+    internal int MountId => CurrentAppearance?.outfitData.mountId ?? 0;
 
     public bool HasMountEquiped() => MountId != 0;
     public bool IsMountOverdue() => MountId == 0;

@@ -11,6 +11,7 @@ public partial class ViewEntity
     private AnimatorStateBehaviour[]? m_aniStateBehaviours;
     private AnimatorStateBehaviourOfShakeCamera[]? m_aniStateBehavioursOfShakeCamera;
     private AnimatorRootMotion[]? m_rootMotionStateBehaviours;
+    private Audio.FmodStateBehaviour[]? m_fmodStateBehaviours;
     private List<string>? m_stateNameListOfSkillCameraShake;
     private List<AnimatorStateBehaviour>? m_aniStateBehavioursAppend;
 
@@ -22,6 +23,9 @@ public partial class ViewEntity
 
     public AnimatorStateBehaviourOfShakeCamera[]? AniStateBehavioursOfShakeCamera =>
         CachedAnimator() is { } ani ? m_aniStateBehavioursOfShakeCamera ??= ani.BehavioursOf<AnimatorStateBehaviourOfShakeCamera>() : null;
+
+    public Audio.FmodStateBehaviour[]? FmodStateBehaviours =>
+        CachedAnimator() is { } ani ? m_fmodStateBehaviours ??= ani.BehavioursOf<Audio.FmodStateBehaviour>() : null;
 
     public AnimatorRootMotion[]? rootMotionStateBehaviours =>
         CachedAnimator() is { } ani ? m_rootMotionStateBehaviours ??= ani.BehavioursOf<AnimatorRootMotion>() : null;
@@ -75,10 +79,14 @@ public partial class ViewEntity
         m_aniStateBehaviours = null;
         m_aniStateBehavioursOfShakeCamera = null;
         m_rootMotionStateBehaviours = null;
+        m_fmodStateBehaviours = null;
         m_stateNameListOfSkillCameraShake = null;
     }
 
-    /// <summary>Ends every effect the state behaviours spawned, the main animator's from the last to the first, then the appended ones'.</summary>
+    /// <summary>
+    /// Ends every effect the state behaviours spawned and every sound they play, the main animator's from the last
+    /// to the first, then the appended animators' effects.
+    /// </summary>
     public void StopAllStateBehaviourFxAndSounds()
     {
         if (Animator != null)
@@ -86,6 +94,9 @@ public partial class ViewEntity
             if (AniStateBehaviours is { } own)
                 for (int i = own.Length - 1; i >= 0; i--) own[i].StopFx();
             m_aniStateBehaviours = null;
+            if (FmodStateBehaviours is { } sounds)
+                for (int i = sounds.Length - 1; i >= 0; i--) sounds[i].StopAll();
+            m_fmodStateBehaviours = null;
         }
         if (AniStateBehavioursAppend is { } appended)
         {

@@ -11,9 +11,7 @@ public partial class ViewEntity
 {
     // Made on first use, as the other scratch lists of the appearance passes.
     private List<SkinnedMeshRenderer>? m_skinnedScratch;
-    private Dictionary<Transform, Transform?>? m_boneMatchMap;
     private List<SkinnedMeshRenderer> SkinnedScratch => m_skinnedScratch ??= new();
-    private Dictionary<Transform, Transform?> BoneMatches => m_boneMatchMap ??= new(ReferenceEqualityComparer.Instance);
 
     private const int HiddenLayer = 31;
 
@@ -211,8 +209,9 @@ public partial class ViewEntity
         var partRoot = g.Transform.FindPath("Bip001");
         if (partRoot != null)
         {
-            // Moved out first, so the part's renderers no longer find it by their own hierarchy.
-            partRoot.SetParent(Transform.Parent, true);
+            // Moved out first, so the part's renderers no longer find it by their own hierarchy. Its pose is of no
+            // further use (it is destroyed below), so it is not carried over.
+            partRoot.SetParent(Transform.Parent, false);
         }
         if (target != null && partRoot != null)
             foreach (var r in SkinnedScratch) ShareSkeletonInstanceWith(r, partRoot, target);
@@ -227,27 +226,39 @@ public partial class ViewEntity
     /// </summary>
     public void ShareSkeletonInstanceWith(SkinnedMeshRenderer selfSkin, Transform selfRootBone, Transform targetRootBone)
     {
-        // Bones share most of their paths: each node is resolved once, as its parent's match's child at its index.
         var bones = selfSkin.Bones;
         var rebuilt = new Transform[bones.Length];
-        BoneMatches.Clear();
         for (int i = 0; i < bones.Length; i++) rebuilt[i] = MatchBone(bones[i], selfRootBone, targetRootBone)!;
-        BoneMatches.Clear();
+        BoneHierarchy.Clear();
         selfSkin.Bones = rebuilt;
-        if (selfSkin.RootBone != null && (ReferenceEquals(selfSkin.RootBone, selfRootBone) || !IsAlive(selfSkin.RootBone.Object)))
-            selfSkin.RootBone = targetRootBone;
+        // The root bone goes the way of the other bones: one inside the own skeleton would die with it.
+        var rootBone = selfSkin.RootBone;
+        if (rootBone == null) return;
+        if (ReferenceEquals(rootBone, selfRootBone) || !IsAlive(rootBone.Object)) selfSkin.RootBone = targetRootBone;
+        else if (rootBone.IsChildOf(selfRootBone)) selfSkin.RootBone = MatchBone(rootBone, selfRootBone, targetRootBone) ?? targetRootBone;
+        BoneHierarchy.Clear();
     }
 
+    // Sibling indices of a bone and its parents, the bone's first, up to (not including) its own root.
+    private List<int>? m_boneHierarchy;
+    private List<int> BoneHierarchy => m_boneHierarchy ??= new();
+
     // The node at the same sibling-index path below the target root; a bone outside its own skeleton takes the path
-    // up to its topmost node, and an empty bone (or the own root) is the target root itself.
+    // up to its topmost node, and an empty bone (or the own root) is the target root itself. The path is walked
+    // afresh for each bone: a skeleton's few levels cost less to climb than a lookup table costs to fill.
     private Transform? MatchBone(Transform? bone, Transform selfRoot, Transform targetRoot)
     {
-        if (bone == null || ReferenceEquals(bone, selfRoot)) return targetRoot;
-        if (BoneMatches.TryGetValue(bone, out var known)) return known;
-        var parent = bone.Parent == null ? targetRoot : MatchBone(bone.Parent, selfRoot, targetRoot);
-        int idx = bone.SiblingIndex;
-        var match = parent != null && idx < parent.ChildCount ? parent.GetChild(idx) : null;
-        BoneMatches[bone] = match;
-        return match;
+        if (bone == null) return targetRoot;
+        var path = BoneHierarchy;
+        path.Clear();
+        for (var t = bone; t != null && !ReferenceEquals(t, selfRoot); t = t.Parent) path.Add(t.SiblingIndex);
+        var at = targetRoot;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            int idx = path[i];
+            if (idx >= at.ChildCount) return null;
+            at = at.GetChild(idx);
+        }
+        return at;
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Game.Config;
 using Game.Net;
 using Game.Resources;
+using Game.Util;
 
 namespace Game.Entity;
 
@@ -106,6 +107,8 @@ public partial class ViewEntity
         if (info == null) return;
         m_roleId = roleId;
         m_appearanceInfo = info;
+        // On the map before role creation the scene shows its own model; nobody is dressed there.
+        if (MyUtils.PlayerEntitySource() is { } player && MyUtils.SpaceInBeforeCreateRole(player.spaceNo)) return;
         m_LoadAll = true;
         LoadFace(force);
         LoadHair(force);

@@ -170,6 +170,7 @@ public partial class ViewEntity
     /// <summary>The white flash of a struck monster or NPC; players never flash.</summary>
     public void OnCharacterTwinkle(ViewEntity? caster, DamageSourceType sourceType, uint sourceId, DamageType damageType, int value)
     {
+        PlaySufferSound(caster, sourceType, sourceId);
         if (this is ViewAvatar || value == 0) return;
         if (damageType is DamageType.DT_DODGE_DAMAGE or DamageType.DT_HEAL_DAMAGE or DamageType.DT_IMMUNE_PHYSICAL or DamageType.DT_ABSORB_DAMAGE
             or DamageType.DT_BLOOD_SUCK or DamageType.DT_IMMUNE_MAGIC or DamageType.DT_IMMUNE_ASSISTANT)

@@ -80,6 +80,7 @@ public partial class ViewEntity
                 collect?.AddRange(list);
                 Mark(list, GlobalConst.FXType.Attack, fx, target);
                 foreach (var t in list) PlayEffect(t);
+                if (list.Count > 0) PlaySkillSoundOn(list[0], record.m_targetSE);
             }, m_poolType == ObjectPoolManager.PoolType.NoPool ? ObjectPoolManager.PoolType.Particle : m_poolType);
         }
         if (record.m_targetFxDelay > 0 && TimerManager.Instance is { } timers) timers.RegistLoopTimer(this, record.m_targetFxDelay, 0, 1, _ => Spawn(), null);
@@ -171,6 +172,8 @@ public partial class ViewEntity
         if (bullet == null) yield break;
         FxInfo.SetFxInfo(bullet, GlobalConst.FXType.Bullet, fx, this, target);
         MyUtils.SetLayer(bullet.Object, 1);
+        if (SkillRecord(skillId)?.m_bulletSE is > 0 and var whistle)
+            (bullet.Object.Get<Audio.FmodEntityBehaviour>() ?? bullet.Object.Add<Audio.FmodEntityBehaviour>()).SetSoundFxParams(whistle, null, isPlayer);
         var trails = bullet.Object.FindAllInTree<TrailRenderer>(includeInactive: true);
         foreach (var trail in trails) trail.Enabled = true;
         LastBulletFlyTime = flyTime;
@@ -286,6 +289,7 @@ public partial class ViewEntity
                 if (end != null) Stretch(link, link.Position, end.Position);
                 if (channel) m_characterAI?.m_channelState?.AddEffect(link);
                 m_characterAI?.m_dieState?.AddEffect(link);
+                PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
             }
         });
     }
@@ -333,6 +337,7 @@ public partial class ViewEntity
                 {
                     FxInfo.SetFxInfo(link, GlobalConst.FXType.Chain, fx, this, target);
                     Stretch(link, start, end.Position);
+                    PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
                 }
             });
             from = end.Position;

@@ -187,6 +187,7 @@ public partial class ViewEntity
     /// <summary>Enters the state that plays a reported skill: skill, channel, move-skill or normal attack.</summary>
     public virtual void ChangeToSkillState(uint skillId, int targetId, List<float>? skillParams, List<int>? targetIds, int useCount)
     {
+        if (Audio.FMODManager.CanPlaySound()) PlaySkillAttackSoundByConfig(skillId);
         var category = ClientSkill.GetCategory(skillId);
         if (category == SkillCategory.invalid) return;
         var manager = ViewEntityManager.Instance;

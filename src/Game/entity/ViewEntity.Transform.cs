@@ -57,6 +57,12 @@ public partial class ViewEntity
 
     private bool IsLocalAvatar => isPlayer && this is ViewAvatar;
 
+    // Only the player hears its own shape-shifts begin and end.
+    private void PlayTransformSound(string key)
+    {
+        if (IsLocalAvatar && TransformSet()?.GetintVal(key) is > 0 and var sound) Audio.FMODManager.PlaySoundFX(sound, false);
+    }
+
     private static transform_set? TransformSet()
     {
         try
@@ -116,6 +122,7 @@ public partial class ViewEntity
         if (!isInit && TransformSet()?.GetuintVal(transform_set.uint_transPet_changeEffect) is > 0 and var born && Object.ActiveInTree
             && BornStateRows(born) is { m_bornFx: > 0 } bs)
             EffectManager.Instance.CreateFxByIDAsync(bs.m_bornFx, Transform.Position, Transform.Rotation, this, 0, null);
+        if (!isInit) PlayTransformSound(transform_set.int_transformSoundFx);
         if (IsLocalAvatar)
         {
             if (m_transformationAtlasDelayCall != null) TimerManager.Instance?.UnRegistTimer(m_transformationAtlasDelayCall);
@@ -190,6 +197,7 @@ public partial class ViewEntity
     public void StopTransformation(uint transformId)
     {
         m_curTransformIdleRunMode = 0;
+        PlayTransformSound(transform_set.int_transformCancelSoundFx);
         if (IsLocalAvatar && TimerManager.Instance is { } timers)
         {
             if (m_transformationAtlasDelayCall != null) timers.UnRegistTimer(m_transformationAtlasDelayCall);

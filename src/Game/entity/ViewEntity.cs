@@ -24,4 +24,7 @@ public partial class ViewEntity : Behaviour
 
     /// <summary>The world position of the view's model.</summary>
     public virtual Vector3 Position => Transform.Position;
+
+    /// <summary>A footstep of the view's walk; only the player's own view makes a sound of it.</summary>
+    public virtual void PlayFootstepsSound() { }
 }

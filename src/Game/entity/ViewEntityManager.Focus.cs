@@ -16,7 +16,11 @@ public partial class ViewEntityManager
             if (EngineObject.IsAlive(r)) r.Enabled = true;
         m_hidedRenderer.Clear();
         foreach (var c in m_hidedCanvas)
-            if (EngineObject.IsAlive(c)) c.Enabled = true;
+            if (EngineObject.IsAlive(c))
+            {
+                c.Enabled = true;
+                TellMainMenu(c, true);
+            }
         m_hidedCanvas.Clear();
         if (visable) return;
         foreach (var (id, view) in GetAllViewEntities())
@@ -33,8 +37,19 @@ public partial class ViewEntityManager
                 {
                     c.Enabled = false;
                     m_hidedCanvas.Add(c);
+                    TellMainMenu(c, false);
                 }
         }
+    }
+
+    /// <summary>The source under which the main menu's switches by this helper are counted.</summary>
+    public const string MainMenuSource = "vem";
+
+    // The main menu keeps count of who switched it off, so each hide and show here is reported under its source.
+    private static void TellMainMenu(Engine.Canvas canvas, bool on)
+    {
+        if (canvas.Object.Name.Contains("MainMenu", StringComparison.Ordinal))
+            Core.DataUserInfoManager.Instance.OnSetMainCityCanvasEnable(MainMenuSource, on);
     }
 
     /// <summary>Puts every view back on the topmost ground below it.</summary>

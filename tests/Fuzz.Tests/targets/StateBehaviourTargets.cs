@@ -11,6 +11,7 @@ public sealed class StateBehaviourTargets : IFuzzTargets
     [
         """{"layers":[{"states":[{"name":"start_1","tag":"TransitionSpecial","behaviours":[{"type":"AnimatorStateBehaviour","destroyFxWhenBreak":true,"fxDatalist":[{"ownerName":"girl","fxGenerateList":[{"respath":"fx/glow","rootHierarchy":"Bip001/R Hand","localPosition":[0,1,0],"startTime":0.1,"endTime":1,"isNotFollowRoot":false,"loop":true}]},{"ownerName":"","fxGenerateList":[]}]},{"type":"AnimatorParameterOfTag","param":"TransitionSpecial"}]},{"name":"chargeLoop_1","behaviours":[{"type":"AnimatorStopLayer","layerList":[1,2]}]},{"name":"dash","behaviours":[{"type":"AnimatorRootMotion","ignoreCollision":true,"sqrMagnitudeRange":0.01}]}]}]}""",
         """{"layers":[{"states":[{"name":"a","behaviours":[{"type":"Unknown"},{"type":"AnimatorStopLayer"}]}]}]}""",
+        """{"layers":[{"states":[{"name":"run","behaviours":[{"type":"FmodStateBehaviour","stopSoundsWhenBreak":true,"dataList":[{"ownerName":"girl","footstep1":0.2,"footstep2":0.6,"fmodDataList":[{"soundID":77,"rootHierarchy":"Bip001","startTime":0.1,"endTime":1,"isOnRide":false}]}]}]}]}]}""",
         """{"layers":[{"states":[{"name":"start_1","behaviours":[{"type":"AnimatorStateBehaviourOfShakeCamera","stopShakeWhenBreak":true,"shakeDatalist":[{"ownerName":"avatar","shakeList":[{"respath":"shake/hit_small.clip","startTime":0.1,"endTime":0.5,"isHideUI":true,"isBaseOnPlayerPosition":false}]}]}]}]}]}""",
     ];
 
@@ -35,6 +36,13 @@ public sealed class StateBehaviourTargets : IFuzzTargets
                     foreach (var data in b.shakeDatalist)
                         foreach (var e in data.shakeList)
                             if (e.respath == null || !float.IsFinite(e.startTime) || !float.IsFinite(e.endTime)) throw new InvalidDataException("an unchecked shake");
+                foreach (var b in a.BehavioursOf<Game.Audio.FmodStateBehaviour>())
+                    foreach (var set in b.dataList)
+                    {
+                        if (set.ownerName == null || set.fmodDataList == null || !float.IsFinite(set.footstep1) || !float.IsFinite(set.footstep2)) throw new InvalidDataException("an unchecked sound set");
+                        foreach (var e in set.fmodDataList)
+                            if (e.rootHierarchy == null || !float.IsFinite(e.startTime) || !float.IsFinite(e.endTime)) throw new InvalidDataException("an unchecked sound");
+                    }
                 foreach (var s in a.BehavioursOf<AnimatorStopLayer>())
                     foreach (var l in s.layerList)
                         if ((int)l is < 0 or > 3) throw new InvalidDataException("a layer outside the controllers' four");
@@ -47,7 +55,8 @@ public sealed class StateBehaviourTargets : IFuzzTargets
             MaxLength = 4096,
             Tokens = [.. JsonTargets.JsonTokens, "\"behaviours\":"u8.ToArray(), "\"type\":"u8.ToArray(), "\"fxDatalist\":"u8.ToArray(),
                 "\"fxGenerateList\":"u8.ToArray(), "\"localPosition\":"u8.ToArray(), "\"layerList\":"u8.ToArray(), "\"AnimatorStateBehaviour\""u8.ToArray(),
-                "\"shakeDatalist\":"u8.ToArray(), "\"shakeList\":"u8.ToArray()],
+                "\"shakeDatalist\":"u8.ToArray(), "\"shakeList\":"u8.ToArray(),
+                "\"dataList\":"u8.ToArray(), "\"fmodDataList\":"u8.ToArray(), "\"FmodStateBehaviour\""u8.ToArray()],
         };
     }
 }

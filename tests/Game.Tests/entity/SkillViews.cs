@@ -32,7 +32,8 @@ internal sealed class SkillViews : IDisposable
         TestEntities.MainCamera();
         new SceneObject("timers").Add<TimerManager>();
         // A scene manager of this host, outside the open world, so that no other test's world decides what is loaded.
-        new SceneObject("scenes").Add<Game.World.GameSceneManager>();
+        m_scenes = new SceneObject("scenes");
+        m_scenes.Add<Game.World.GameSceneManager>();
         ClientSkill.Records = id => Skills.GetValueOrDefault(id);
         EffectManager.Records = id => Effects.GetValueOrDefault(id);
         EffectManager.Spawner = (path, pos, rot, _) =>
@@ -47,8 +48,16 @@ internal sealed class SkillViews : IDisposable
         ViewEntityManager.Instance = Manager;
     }
 
+    private readonly SceneObject m_scenes;
+
     public void Dispose()
     {
+        // The scene manager and the views listen on the shared bus until they are destroyed; left behind they would
+        // answer the next test's events from this test's tables.
+        EngineObject.Destroy(m_scenes);
+        foreach (var view in Manager.GetAllViewEntities().Values.ToArray())
+            if (EngineObject.IsAlive(view)) EngineObject.Destroy(view.Object);
+        Host.Step();
         ViewEntityManager.Instance = null;
         ClientSkill.Records = m_oldRecords;
         EffectManager.ResetForTests();

@@ -23,6 +23,7 @@ public static class AnimatorBehaviourMakers
     {
         StateBehaviours.Register(nameof(AnimatorStateBehaviour), ReadStateBehaviour);
         StateBehaviours.Register(nameof(AnimatorStateBehaviourOfShakeCamera), ReadShakeBehaviour);
+        StateBehaviours.Register(nameof(Audio.FmodStateBehaviour), ReadSoundBehaviour);
         StateBehaviours.Register(nameof(AnimatorRootMotion), json =>
         {
             var e = Root(json);
@@ -95,6 +96,40 @@ public static class AnimatorBehaviourMakers
             b.shakeDatalist.Add(data);
         }
         return b;
+    }
+
+    /// <summary>A state's sounds and footsteps; a sound without a point plays at the model itself.</summary>
+    public static Audio.FmodStateBehaviour ReadSoundBehaviour(string json)
+    {
+        var e = Root(json);
+        var b = new Audio.FmodStateBehaviour { stopSoundsWhenBreak = Bool(e, "stopSoundsWhenBreak") };
+        foreach (var d in Items(e, "dataList"))
+        {
+            var set = new Audio.FmodStateBehaviour.DataStruct
+            {
+                ownerName = Text(d, "ownerName", ""),
+                fmodDataList = new(),
+                footstep1 = Number(d, "footstep1", 0),
+                footstep2 = Number(d, "footstep2", 0),
+            };
+            foreach (var s in Items(d, "fmodDataList"))
+                set.fmodDataList.Add(new Audio.FmodStateBehaviour.FmodDataStruct
+                {
+                    soundID = WholeNumber(s, "soundID"),
+                    rootHierarchy = Text(s, "rootHierarchy", ""),
+                    startTime = Number(s, "startTime", 0),
+                    endTime = Number(s, "endTime", 0),
+                    isOnRide = Bool(s, "isOnRide"),
+                });
+            b.dataList.Add(set);
+        }
+        return b;
+    }
+
+    private static int WholeNumber(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return 0;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : throw new FormatException($"\"{name}\" is not a whole number");
     }
 
     private static JsonElement Root(string json)

@@ -15,9 +15,6 @@ public class ViewSummon : ViewMonster
     public bool m_isCombatUnit;
     private EventDelegate? m_visibleListener;
 
-    /// <summary>Loads a whole model by path and reports when it stands; until the views attach models nothing loads.</summary>
-    public static Action<ViewEntity, string, Action> WholeRequest { get; set; } = static (_, _, _) => { };
-
     protected override creep_base CreepRow => ConfigDataMP.creep_bases?.Getcreep_base((uint)(m_entity?.summonId ?? 0)).record ?? creep_bases.Empty;
 
     protected override bool BornEffectTakesLayer => false;
@@ -62,7 +59,7 @@ public class ViewSummon : ViewMonster
         var row = ConfigDataMP.creep_bases?.Getcreep_base((uint)templetID).record ?? creep_bases.Empty;
         string path = ConfigDataMP.modelRes_monsterRess?.GetmodelRes_monsterRes(row.m_resource).record.m_resourcePath ?? "";
         float ratio = row.m_modelScaleRatio == 0 ? 1 : row.m_modelScaleRatio;
-        WholeRequest(this, path, () => { if (EngineObject.IsAlive(this)) Transform.LocalScale = new System.Numerics.Vector3(ratio); });
+        LoadWholeAppearance(path, () => { if (EngineObject.IsAlive(this)) Transform.LocalScale = new System.Numerics.Vector3(ratio); });
     }
 
     protected override void OnDestroyed()

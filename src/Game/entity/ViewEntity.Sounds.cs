@@ -1,0 +1,29 @@
+using Game.Audio;
+
+namespace Game.Entity;
+
+// The sounds of a fight: the caster's attack as it starts a skill, the target's as the skill strikes it.
+public partial class ViewEntity
+{
+    /// <summary>The skill's attack sound at the view, the player's own when the view is the player's.</summary>
+    public void PlaySkillAttackSoundByConfig(uint skillId)
+    {
+        if (SkillRecord(skillId) is { m_attackSE: > 0 } row)
+            FMODManager.PlaySoundFX(row.m_attackSE, Object, isPlayer, false, null);
+    }
+
+    // A skill's sound on one of its effects, following it; the player's own when this view is the player's.
+    private void PlaySkillSoundOn(Engine.Transform? effect, int soundId)
+    {
+        if (soundId > 0 && effect != null && IsAlive(effect) && FMODManager.CanPlaySound())
+            FMODManager.PlaySoundFX(soundId, effect.Object, isPlayer, true, null);
+    }
+
+    // The skill's sound on the one it strikes, following the struck view; the player's own when the player cast it.
+    private void PlaySufferSound(ViewEntity? caster, DamageSourceType sourceType, uint sourceId)
+    {
+        if (sourceType != DamageSourceType.DST_Skill || !FMODManager.CanPlaySound()) return;
+        if (SkillRecord(sourceId) is { m_sufferSE: not 0 } row)
+            FMODManager.PlaySoundFX(row.m_sufferSE, Object, caster is { isPlayer: true }, true, this);
+    }
+}

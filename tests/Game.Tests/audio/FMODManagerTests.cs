@@ -1,0 +1,97 @@
+using Engine;
+using Game.Audio;
+
+namespace Game.Tests.Audio;
+
+/// <summary>Held sounds: in the manager's list from their start until their owner stops them, and only once.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class FMODManagerTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose()
+    {
+        FMODManager.ResetForTests();
+        m_host.Dispose();
+    }
+
+    [Fact]
+    public void AHeldSoundLastsUntilItsOwnerStopsIt()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var point = new SceneObject("point");
+        var flat = sounds.Play2dSoundFx(7);
+        var attached = FMODManager.PlaySoundFX(8, point, false, true, null);
+        Assert.Equal([flat, attached], sounds.soundFXInstances);
+        Assert.Same(point, attached.Target);
+
+        flat.Stop(SoundStopMode.AllowFadeOut);
+        flat.Stop(SoundStopMode.Immediate);
+        flat.Play();
+
+        Assert.Equal([attached], sounds.soundFXInstances);
+        Assert.Equal(SoundStopMode.AllowFadeOut, flat.LastStopMode);
+        Assert.Equal(1, flat.PlayCount);
+        Assert.True(attached.IsPlaying);
+    }
+
+    // A sound nobody keeps ends by the next play once its length has passed; a kept one stays.
+    [Fact]
+    public void UnkeptSoundsEndAfterTheirLength()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var point = new SceneObject("point");
+        var kept = sounds.Play2dSoundFx(7);
+        kept.notRecycledByFmodManager = true;
+        var shot = FMODManager.PlaySoundFX(8, point, false, false, null);
+        m_host.Step(10, 0.1f);
+        var later = FMODManager.PlaySoundFX(9, point, false, false, null);
+        Assert.Equal([kept, shot, later], sounds.soundFXInstances);
+        m_host.Step(11, 0.1f);
+        var last = FMODManager.PlaySoundFX(10, point, false, false, null);
+
+        Assert.Equal([kept, later, last], sounds.soundFXInstances);
+        Assert.False(shot.IsPlaying);
+        Assert.True(kept.IsPlaying);
+    }
+
+    // Stopped holders serve later sounds; the pool keeps 128 of them and drops the rest.
+    [Fact]
+    public void StoppedHoldersAreReusedUpToThePoolsSize()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var point = new SceneObject("point");
+        var first = FMODManager.PlaySoundFX(1, point, true, false, null);
+        first.Stop(SoundStopMode.AllowFadeOut);
+        var again = FMODManager.PlaySoundFX(2, point, false, false, null);
+        Assert.Same(first, again);
+        Assert.Equal((2, false, 1, null), (again.soundId, again.IsPlayerSelf, again.PlayCount, again.LastStopMode));
+        again.Stop(SoundStopMode.AllowFadeOut);
+
+        var held = Enumerable.Range(1, 129).Select(i => FMODManager.PlaySoundFX(i, point, false, false, null)).ToList();
+        Assert.Equal(0, sounds.GetFmodSoundInstanceCachePoolAvailableNum());
+        foreach (var s in held) s.Stop(SoundStopMode.AllowFadeOut);
+        Assert.Equal(FMODManager.SoundInstanceCacheCapacity, sounds.GetFmodSoundInstanceCachePoolAvailableNum());
+        Assert.Empty(sounds.soundFXInstances);
+    }
+
+    // A sound id that names nothing, or an attached sound without its object, gives a holder that is safe to keep,
+    // play and stop, and is in no list.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-3, true)]
+    [InlineData(9, false)]
+    public void AnUnplayableSoundGivesAnInertHolder(int id, bool flat)
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var gone = new SceneObject("gone");
+        EngineObject.DestroyNow(gone);
+        var none = flat ? sounds.Play2dSoundFx(id) : FMODManager.PlaySoundFX(id, gone, false, true, null);
+        none.Play();
+        none.Stop(SoundStopMode.Immediate);
+        Assert.False(none.createSuccess);
+        Assert.Equal(0, none.PlayCount);
+        Assert.Null(none.LastStopMode);
+        Assert.Empty(sounds.soundFXInstances);
+    }
+}
