@@ -108,7 +108,12 @@ public partial class ViewEntity
     public void ShowSkillDamageHud(ViewEntity? caster, DamageType damageType, string value, bool isPlayerView, bool isMyPet)
     {
         uint id = (uint)damageType + (isPlayerView || isMyPet ? 200u : 100u);
-        string text = DamageText(id, caster?.classType == ClassType.Pet, value);
+        SendDamageValue(isPlayerView, id, DamageText(id, caster?.classType == ClassType.Pet, value));
+    }
+
+    /// <summary>Sends one number or word of this view to the HUD (event 185: view, flag, id, text).</summary>
+    protected void SendDamageValue(bool isPlayerView, uint id, string text)
+    {
         object flag = isPlayerView ? s_true : s_false, boxedId = IdBox(id);
         if (m_damageArgsBusy)
         {
