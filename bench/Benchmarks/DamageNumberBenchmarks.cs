@@ -7,6 +7,7 @@ using Game.Entity;
 using Game.Fight;
 using Game.Combat;
 using Game.Ui;
+using Ravel;
 
 namespace Benchmarks;
 
@@ -19,6 +20,8 @@ namespace Benchmarks;
 /// <see cref="LongestFrameMs"/>, printed after the run, is its longest frame (goal: none over 33 ms).
 /// <see cref="TenSecondsFromViews"/> is the same ten seconds with each number sent the way a fight sends it: the
 /// player's hit reported on a monster's view, which makes the number's text and event and passes it to the HUD.
+/// With <see cref="ScriptHooks"/> the scripts' bus hooks (the sample "EventHooks" module) are installed, with a
+/// script listener of the number reading its text, as in a session.
 /// </summary>
 [MemoryDiagnoser]
 public class DamageNumberBenchmarks
@@ -30,6 +33,10 @@ public class DamageNumberBenchmarks
     }
 
     private HeadlessHost? m_host;
+    private LuaEnv? m_lua;
+
+    [Params(false, true)]
+    public bool ScriptHooks;
     private ViewAvatar? m_player;
     private readonly ViewMonster[] m_views = new ViewMonster[5];
     private readonly string[] m_values = new string[5];
@@ -115,13 +122,33 @@ public class DamageNumberBenchmarks
             m_events[i] = [view, false, 101, (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)];
             m_values[i] = "-" + (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        if (ScriptHooks) InstallScriptHooks();
         for (int i = 0; i < 300; i++) OneNumberAndAFrame();
         for (int i = 0; i < 300; i++) OneHitAndAFrame();
+    }
+
+    private void InstallScriptHooks()
+    {
+        m_lua = new LuaEnv();
+        var module = File.ReadAllText(Path.Combine(WorldWalk.RepositoryRoot(), "content", "Lua", "Common", "EventHooks.lua"));
+        m_lua.DoString("local EventHooks = (function()\n" + module + "\nend)()\n" + """
+            EventHooks.Install()
+            numbersSeen = 0
+            EventHooks.On(185, function(id, args)
+                if args.Length >= 4 and args[3] ~= nil then numbersSeen = numbersSeen + 1 end
+            end)
+            """, "hooks");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (m_lua != null)
+        {
+            Console.WriteLine($"// numbers the script listener saw: {m_lua.Global.Get<long>("numbersSeen")}");
+            EventMgr.Instance.SetLuaMgrInfo(null, null, null);
+            m_lua.Dispose();
+        }
         s_events.Print("damage numbers");
         s_fromViews.Print("damage numbers from views");
         ViewEntityManager.Instance = null;
