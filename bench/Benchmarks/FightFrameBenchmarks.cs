@@ -13,7 +13,8 @@ namespace Benchmarks;
 /// <summary>
 /// A fight frame: 100 hits of the player's skill spread over 50 monster views, each playing the hit reaction, the
 /// flash, a pooled hit effect and the damage number event, then the frame step that retires finished effects.
-/// Beside it the effects alone (100 hit effects and the step), which should allocate nothing once the pool is warm.
+/// Goal: nothing allocated once warm, the damage numbers' events and texts included. Beside it the effects alone
+/// (100 hit effects and the step), which should allocate nothing once the pool is warm.
 /// </summary>
 [MemoryDiagnoser]
 public class FightFrameBenchmarks

@@ -14,9 +14,12 @@ public sealed class DesktopHost : EngineHost
     private bool m_windowOpen;
     private bool m_focused = true;
     private readonly UiDrawer m_ui = new();
+    // Made once: a lambda in the frame would make its delegate every frame.
+    private readonly Action<Camera> m_drawUiOver;
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
+        m_drawUiOver = cam => m_ui.DrawOver(Context, cam);
         if (!DisplayProbe.HasDisplay(out var why))
         {
             base.Dispose();
@@ -83,7 +86,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.BeginDrawing();
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-        SceneDrawer.DrawCameras(cam => m_ui.DrawOver(Context, cam));
+        SceneDrawer.DrawCameras(m_drawUiOver);
         m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
         // The status lines keep to the bottom-left corner, clear of the panels' frames along the top.

@@ -42,7 +42,7 @@ internal static class SceneDrawer
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
-        world.DrawNow ??= cam => DrawIntoTarget(cam, world);
+        world.DrawNow ??= DrawNowInto(world);
         world.ReadTarget ??= ReadTarget;
         s_stats.Clear();
         var cameras = Camera.All;
@@ -59,6 +59,9 @@ internal static class SceneDrawer
             if (EngineObject.IsAlive(cam) && !EngineObject.IsAlive(cam.TargetTexture)) DrawToScreen(cam, world);
         world.LastFrame.CopyFrom(s_stats);
     }
+
+    // Apart from the frame: a lambda there would make its closure every frame, set or not.
+    private static Action<Camera> DrawNowInto(RenderWorld world) => cam => DrawIntoTarget(cam, world);
 
     private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
     {

@@ -47,7 +47,7 @@ public partial class ViewAvatar
         }
         string text = exp.ToString(CultureInfo.InvariantCulture);
         if (DamageNumRow(ExpHudId)?.m_textStatus is { Length: > 0 } format) text = SafeFormat(format, text, ExpHudId);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, [this, true, ExpHudId, text]);
+        SendDamageValue(true, ExpHudId, text);
     }
 
     public void SetSelfScale(Vector3 targetScale, float tweenTime)

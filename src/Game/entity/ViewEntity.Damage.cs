@@ -111,11 +111,61 @@ public partial class ViewEntity
     /// <summary>Sends the damage number: the type plus 200 on the player or its pet, plus 100 elsewhere, in its row's format.</summary>
     public void ShowSkillDamageHud(ViewEntity? caster, DamageType damageType, string value, bool isPlayerView, bool isMyPet)
     {
-        string text = value.Replace("-", "", StringComparison.Ordinal);
         uint id = (uint)damageType + (isPlayerView || isMyPet ? 200u : 100u);
-        if (DamageNumRow(id)?.m_textStatus is { Length: > 0 } format) text = SafeFormat(format, text, id);
-        if (caster?.classType == ClassType.Pet) text = SafeFormat(MyUtils.Translate("#{0}"), text, id);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, [this, isPlayerView, id, text]);
+        SendDamageValue(isPlayerView, id, DamageText(id, caster?.classType == ClassType.Pet, value));
+    }
+
+    /// <summary>Sends one number or word of this view to the HUD (event 185: view, flag, id, text).</summary>
+    protected void SendDamageValue(bool isPlayerView, uint id, string text)
+    {
+        object flag = isPlayerView ? s_true : s_false, boxedId = IdBox(id);
+        if (m_damageArgsBusy)
+        {
+            // A number sent by a listener of this view's number: the outer one is still being read.
+            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, [this, flag, boxedId, text]);
+            return;
+        }
+        var args = m_damageArgs ??= new object[4];
+        args[0] = this;
+        args[1] = flag;
+        args[2] = boxedId;
+        args[3] = text;
+        m_damageArgsBusy = true;
+        try
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, args);
+        }
+        finally
+        {
+            m_damageArgsBusy = false;
+        }
+    }
+
+    // Hits come many a frame, so one number makes nothing new once warm: the event's array is the view's own,
+    // refilled for each number (its listeners read it during the call and copy what they keep), the flag and the
+    // id are shared boxes, and each shown text is made once per format and value.
+    private object[]? m_damageArgs;
+    private bool m_damageArgsBusy;
+    private static readonly object s_true = true, s_false = false;
+    private static readonly object?[] s_idBoxes = new object?[512];
+    private static readonly Dictionary<(string? format, string? petFormat, string value), string> s_damageTexts = new();
+    private const int DamageTextsKept = 1024;
+
+    private static object IdBox(uint id) => id < (uint)s_idBoxes.Length ? s_idBoxes[id] ??= id : id;
+
+    // The value without its sign, in the row's format, then in the pet's; a full cache starts again rather than grow.
+    private static string DamageText(uint id, bool byPet, string value)
+    {
+        string? format = DamageNumRow(id)?.m_textStatus is { Length: > 0 } f ? f : null;
+        string? petFormat = byPet ? MyUtils.Translate("#{0}") : null;
+        var key = (format, petFormat, value);
+        if (s_damageTexts.TryGetValue(key, out var text)) return text;
+        text = value.Replace("-", "", StringComparison.Ordinal);
+        if (format != null) text = SafeFormat(format, text, id);
+        if (petFormat != null) text = SafeFormat(petFormat, text, id);
+        if (s_damageTexts.Count >= DamageTextsKept) s_damageTexts.Clear();
+        s_damageTexts[key] = text;
+        return text;
     }
 
     // A format text from a table that does not take one argument is logged and the bare value shown.

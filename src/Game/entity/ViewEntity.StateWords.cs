@@ -63,6 +63,6 @@ public partial class ViewEntity
         if (!IsAlive(m_damPanel)) yield break;
         markSkillDamageTime = Now;
         m_damPanel!.Activate(true);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE, [this, friend, id, text]);
+        SendDamageValue(friend, id, text);
     }
 }

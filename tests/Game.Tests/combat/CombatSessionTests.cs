@@ -44,7 +44,7 @@ public sealed class CombatSessionTests : IDisposable
         m_run.Host.MouseGestures = new MouseGestures();
         foreach (var id in s_watched)
         {
-            EventDelegate d = a => m_events.Add((id, a, GameTime.RealSinceStartup));
+            EventDelegate d = a => m_events.Add((id, (object[])a.Clone(), GameTime.RealSinceStartup));
             m_listeners.Add((id, d));
             EventMgr.Instance.RegistListener(id, d);
         }

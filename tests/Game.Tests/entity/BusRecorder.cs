@@ -15,7 +15,7 @@ internal sealed class BusRecorder : IDisposable
         {
             EventDelegate d = a =>
             {
-                Seen.Add((id, a));
+                Seen.Add((id, (object[])a.Clone()));
                 At.Add(Engine.GameTime.RealSinceStartup);
             };
             EventMgr.Instance.RegistListener(id, d);

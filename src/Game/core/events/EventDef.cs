@@ -202,6 +202,7 @@ public enum EventDef
     EVENT_UI_DOUBLE_BAR = 182,
     EVENT_UI_SKILL_FORBID = 183,
     EVENT_UI_SKILL_HIDE = 184,
+    /// <summary>(view, bool, uint id, string text): a view refills its one array for each number; copy it to keep it.</summary>
     EVENT_UI_SHOW_DAMAGE_VALUE = 185,
     EVENT_UI_HIDE_ALL_HUD = 186,
     EVENT_UI_DESTROY_ALL_HUD = 187,

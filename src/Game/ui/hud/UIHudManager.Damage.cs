@@ -107,7 +107,8 @@ public sealed partial class UIHudManager
             queue.RemoveAt(0);
             Log.Warning($"hud: {MaxWaiting} damage numbers wait for their template; the oldest is dropped");
         }
-        queue.Add(args);
+        // The sender may refill its array after the call: a waiting number keeps a copy.
+        queue.Add((object[])args.Clone());
         if (queue.Count != 1 || (skill ? m_templateFailed2 : m_templateFailed1)) return;
         LoadTemplate(skill);
     }
@@ -164,8 +165,10 @@ public sealed partial class UIHudManager
     }
 
     // Apart from the check, so the loaded-font path makes no closure for every number.
-    private void LoadFontThenShow(string name, object[] args)
+    private void LoadFontThenShow(string name, object[] sent)
     {
+        // The number shows after the call, when the sender may have refilled its array: it keeps a copy.
+        var args = (object[])sent.Clone();
         AssetLoader(name, typeof(UiFont), loaded =>
         {
             if (!IsAlive(this)) return;
