@@ -12,7 +12,7 @@ namespace Game.Tests.Audio;
 /// <summary>
 /// The player's footsteps in the open world, headless with the shipped scripts, tables, controllers and bundles:
 /// holding W runs the player, the run's state sounds each footstep of each loop through the one held step sound,
-/// and the view's end fades it out.
+/// and the view's end fades it out. The player hears from the sound listener's child of its view.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class FootstepsSessionTests : IDisposable
@@ -57,6 +57,7 @@ public sealed class FootstepsSessionTests : IDisposable
         // The shipped controller puts the footsteps on both runs.
         Assert.Equal(2, player.FmodStateBehaviours!.Length);
         Assert.Null(player.footstepsSound);
+        Assert.Same(player.m_fmodListenerObj, player.Transform.FindPath(ViewAvatar.SoundListenerName)?.Object);
 
         int run = AniName.runNormalHash, fightRun = AniName.runFightHash;
         var input = m_open.Run.Host.ScriptedInput;
@@ -95,5 +96,6 @@ public sealed class FootstepsSessionTests : IDisposable
         Assert.False(steps.IsPlaying);
         Assert.Equal(SoundStopMode.AllowFadeOut, steps.LastStopMode);
         Assert.DoesNotContain(steps, sounds.soundFXInstances);
+        Assert.Null(player.m_fmodListenerObj);
     }
 }
