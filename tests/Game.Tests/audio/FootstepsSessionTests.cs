@@ -97,5 +97,7 @@ public sealed class FootstepsSessionTests : IDisposable
         Assert.Equal(SoundStopMode.AllowFadeOut, steps.LastStopMode);
         Assert.DoesNotContain(steps, sounds.soundFXInstances);
         Assert.Null(player.m_fmodListenerObj);
+        // No listener of the whole session failed its event.
+        Assert.DoesNotContain(m_open.Run.Log.Errors, e => e.StartsWith("event bus:", StringComparison.Ordinal));
     }
 }
