@@ -69,11 +69,10 @@ public sealed class FmodStateBehaviour : StateBehaviour
         fmodDataList = chosen.fmodDataList ?? new();
         footstep1 = chosen.footstep1;
         footstep2 = chosen.footstep2;
-        if (!hasInitSoundList)
-        {
-            hasInitSoundList = true;
-            for (int i = 0; i < fmodDataList.Count; i++) fmodInstanceList.Add(null);
-        }
+        // The slots are made on the first entry; a later entry may choose a longer set (the view's model changed),
+        // whose extra sounds would otherwise find no slot and stay silent.
+        hasInitSoundList = true;
+        while (fmodInstanceList.Count < fmodDataList.Count) fmodInstanceList.Add(null);
 
         bool canPlay = FMODManager.CanPlaySound();
         for (int i = 0; i < fmodDataList.Count; i++)

@@ -36,6 +36,7 @@ public partial class ViewAvatar
         SetUpCombat();
         RegisterDropEvents();
         RegisterWeatherEvents();
+        CreateSoundListener();
     }
 
     protected override void OnDestroyed()
@@ -48,6 +49,7 @@ public partial class ViewAvatar
         UnregisterDropEvents();
         UnregisterWeatherEvents();
         StopFootsteps();
+        DestroySoundListener();
         base.OnDestroyed();
     }
 

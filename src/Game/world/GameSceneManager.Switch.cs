@@ -28,7 +28,7 @@ public sealed partial class GameSceneManager
             ToMapID = mapId,
             SpaceNo = newSpace,
             LastSpaceNo = oldSpace,
-            SceneType = MyUtils.GetSpaceTypeDetail(newSpace),
+            SceneType = SpaceTypeDetailOf(newSpace),
             SceneMapName = SwitchConfig.TryGetMap(mapId, out var row) ? row.SceneRes : null,
             NeedCreateViewAvatar = true,
         };
@@ -42,6 +42,25 @@ public sealed partial class GameSceneManager
     }
 
     public void StartSceneSwitch(DataLevelSendInfo request) => TryStartSceneSwitch(request);
+
+    private bool m_spaceTypeUnreadableReported;
+
+    // The space type comes from the map's gameplay row. Without a readable table the map counts as having no row,
+    // so the switch still runs and the event goes on to its other listeners.
+    private GameSceneType SpaceTypeDetailOf(uint space)
+    {
+        try
+        {
+            return MyUtils.GetSpaceTypeDetail(space);
+        }
+        catch (Game.Config.ConfigTableUnavailableException ex)
+        {
+            if (!m_spaceTypeUnreadableReported)
+                Log.Error($"scene switch: the space type of space {space} cannot be read ({ex.Message}); a map without a gamePlay_gamePlay row is assumed");
+            m_spaceTypeUnreadableReported = true;
+            return GameSceneType.ST_Not_In_Scene;
+        }
+    }
 
     /// <summary>Starts the switch; false, logged, when the request is refused and everything stays as it was.</summary>
     private bool TryStartSceneSwitch(DataLevelSendInfo? request)

@@ -218,7 +218,7 @@ public sealed partial class GameSceneManager : EventBehaviour
     public uint GetCurSceneSpaceNo() => m_curDataLevelSendInfo?.SpaceNo ?? 0;
 
     public GameSceneType GetLastSceneType() =>
-        m_lastDataLevelSendInfo == null ? GameSceneType.ST_Not_In_Scene : MyUtils.GetSpaceTypeDetail(m_lastDataLevelSendInfo.SpaceNo);
+        m_lastDataLevelSendInfo == null ? GameSceneType.ST_Not_In_Scene : SpaceTypeDetailOf(m_lastDataLevelSendInfo.SpaceNo);
 
     /// <summary>The current request is for the open world.</summary>
     public bool IsInBigWorld() => string.Equals(m_curDataLevelSendInfo?.SceneMapName, SceneName_BigWorld, StringComparison.Ordinal);

@@ -143,11 +143,16 @@ public sealed class AvatarContentTests : IDisposable
         var fx = animator.BehavioursOf<AnimatorStateBehaviour>();
         var shakes = animator.BehavioursOf<Game.Cameras.AnimatorStateBehaviourOfShakeCamera>();
         var motion = animator.BehavioursOf<AnimatorRootMotion>();
-        Assert.Equal(written, fx.Length + shakes.Length + motion.Length);
+        var sounds = animator.BehavioursOf<Game.Audio.FmodStateBehaviour>();
+        Assert.Equal(written, fx.Length + shakes.Length + motion.Length + sounds.Length);
         Assert.All(fx, b => Assert.True(b.destroyFxWhenBreak && b.fxDatalist![0].fxGenerateList.Count == 1, b.stateName));
         var shake = Assert.Single(shakes);
         Assert.Equal((SkillStates.Start, SkillStates.ChargeShake, 0.1f, 0.4f),
             (shake.stateName, shake.shakeDatalist[0].shakeList[0].respath, shake.shakeDatalist[0].shakeList[0].startTime, shake.shakeDatalist[0].shakeList[0].endTime));
         Assert.Equal(SkillStates.Dash, Assert.Single(motion).stateName);
+        // Both runs step twice a loop, a quarter and three quarters into their clips, and play no other sound.
+        Assert.Equal([("run01", 0.2f, 0.6f), ("run02", 0.15f, 0.45f)],
+            sounds.Select(b => (b.stateName, b.dataList.Single().footstep1, b.dataList.Single().footstep2)).OrderBy(b => b.stateName));
+        Assert.All(sounds, b => Assert.Empty(b.dataList.Single().fmodDataList));
     }
 }

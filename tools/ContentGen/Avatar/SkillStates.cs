@@ -8,7 +8,7 @@ namespace ContentGen.Avatar;
 /// The humanoid's skill states: the three strikes of the normal attack, a bullet throw, a cast, a dash moved by
 /// its own motion, and a charged skill in three states ("start_", "chargeLoop_", "end_"). The states carry the
 /// behaviours the animation system calls: effects at bones with their delays, the dash's root motion and a
-/// camera shake at the charge's start.
+/// camera shake at the charge's start; the runs carry the player's footsteps.
 /// </summary>
 public static class SkillStates
 {
@@ -74,8 +74,36 @@ public static class SkillStates
         Dash => new JsonArray(
             Fx(Effect(AvatarFamily.FxPath("dash_trail"), "Bip001", 0, 0.7f, false, notFollowRoot: true)),
             new JsonObject { ["type"] = "AnimatorRootMotion", ["ignoreCollision"] = false }),
+        "run01" => new JsonArray(Steps(RunLength)),
+        "run02" => new JsonArray(Steps(FightRunLength)),
         _ => null,
     };
+
+    /// <summary>The lengths of the normal and the fight run clips.</summary>
+    public const float RunLength = 0.8f, FightRunLength = 0.6f;
+
+    /// <summary>
+    /// A run's footsteps: each foot comes down once a loop, the first a quarter into the clip and the second three
+    /// quarters in, where the swing of the thighs turns.
+    /// </summary>
+    public static (float first, float second) FootstepTimes(float length) => (MathF.Round(length * 0.25f, 3), MathF.Round(length * 0.75f, 3));
+
+    private static JsonObject Steps(float length)
+    {
+        var (first, second) = FootstepTimes(length);
+        return new JsonObject
+        {
+            ["type"] = "FmodStateBehaviour",
+            ["stopSoundsWhenBreak"] = false,
+            ["dataList"] = new JsonArray(new JsonObject
+            {
+                ["ownerName"] = "humanoid",
+                ["fmodDataList"] = new JsonArray(),
+                ["footstep1"] = first,
+                ["footstep2"] = second,
+            }),
+        };
+    }
 
     // A behaviour's settings stand beside its type; the state it belongs to is the one that lists it.
     private static JsonObject Fx(JsonObject effect) => new()

@@ -55,8 +55,8 @@ public static class CharacterKinds
             (LArm, X(-swing * Wave(s))), (RArm, X(swing * Wave(s))), (Spine, X(8)));
         r.Clip("idle01", 2, s => P((Spine, X(2 * Wave(s))), (LArm, Z(-4 - 2 * Wave(s))), (RArm, Z(4 + 2 * Wave(s))), (Head, new Vector3(0, 5 * Wave(s), 0))))
          .Clip("idle02", 2, s => P((Spine, X(-3 * Wave(s))), (Head, new Vector3(0, 20 * Wave(s), 0)), (LArm, Z(-6)), (RArm, Z(6))))
-         .Clip("run01", 0.8f, s => Run(s, 35))
-         .Clip("run02", 0.6f, s => Run(s, 45))
+         .Clip("run01", Avatar.SkillStates.RunLength, s => Run(s, 35))
+         .Clip("run02", Avatar.SkillStates.FightRunLength, s => Run(s, 45))
          .Clip("run01Stop", 0.4f, s => P((LThigh, X(20 * (1 - s))), (RThigh, X(-20 * (1 - s))), (Spine, X(8 * (1 - s)))))
          .Clip("hurt01", 0.4f, s => P((Spine, X(-20 * MathF.Sin(s * MathF.PI))), (Head, X(-15 * MathF.Sin(s * MathF.PI)))))
          .Clip("die01", 1.2f, s => P(new Vector3(0, -0.85f * MathF.Min(1, s * 1.4f), 0), (Spine, X(-80 * MathF.Min(1, s * 1.4f))), (LThigh, X(-40 * s)), (RThigh, X(-30 * s))))

@@ -2,7 +2,8 @@ namespace Game.Core;
 
 /// <summary>
 /// The process-wide event bus. Main thread only: no lock. Dispatch order: early listeners, Lua before-hook,
-/// delayed listeners, Lua after-hook. An exception from any of them ends that event's dispatch and is dropped.
+/// delayed listeners, Lua after-hook. An exception from any of them ends that event's dispatch; the sender never
+/// sees it, and the first one of each event id is logged so that a broken listener does not fail unseen.
 /// </summary>
 public sealed class EventMgr
 {
@@ -44,11 +45,16 @@ public sealed class EventMgr
             m_delegateAfter.SendEvent(id, args);
             if (m_luaHandleOK) m_sendEventAfterDeletage!(m_luaEventMgrTable!, id, args);
         }
-        catch
+        catch (Exception ex)
         {
-            // By design: a failing listener ends this event's dispatch silently; the sender never sees it.
+            // A failing listener ends this event's dispatch; the sender never sees it. Events sent every frame would
+            // repeat the same line, so each id is reported once.
+            if (m_reportedFailures.Add(id))
+                Engine.Log.Error($"event bus: a listener of {eventType} ({id}) threw {ex.GetType().Name}: {ex.Message}; the rest of this event's dispatch was skipped (later failures of this event are not logged)");
         }
     }
+
+    private readonly HashSet<uint> m_reportedFailures = new();
 
     /// <summary>Drops every listener and hook; for tests that need a fresh bus.</summary>
     internal static void ResetForTests() => s_instance = null;
