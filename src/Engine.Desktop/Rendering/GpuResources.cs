@@ -224,21 +224,23 @@ internal static class GpuResources
         bool indexed = v.Length <= ushort.MaxValue;
         int count = indexed ? v.Length : tri.Length;
         gpu = new Raylib_cs.Mesh(count, tri.Length / 3);
+        // A second UV set the mesh lacks is not sent: the program reads the attribute's constant (0) instead,
+        // and the driver fetches nothing for it at each vertex. (Raylib sends the first set in any case.)
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
-        gpu.AllocTexCoords2();
+        if (uv2 is not null) gpu.AllocTexCoords2();
         var pos = gpu.VerticesAs<Vector3>();
         var nrm = gpu.NormalsAs<Vector3>();
         var t0 = gpu.TexCoordsAs<Vector2>();
-        var t1 = gpu.TexCoords2As<Vector2>();
+        var t1 = uv2 is not null ? gpu.TexCoords2As<Vector2>() : default;
         for (int i = 0; i < count; i++)
         {
             int s = indexed ? i : tri[i];
             pos[i] = v[s];
             nrm[i] = n?[s] ?? Vector3.Zero;
             t0[i] = uv?[s] ?? Vector2.Zero;
-            t1[i] = uv2?[s] ?? Vector2.Zero;
+            if (uv2 is not null) t1[i] = uv2[s];
         }
         if (indexed)
         {

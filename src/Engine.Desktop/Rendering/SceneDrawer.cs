@@ -349,13 +349,13 @@ internal static class SceneDrawer
         var material = r.SharedMaterial;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
-        var program = ShaderPrograms.Get(kind);
+        var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
+        bool lit = lightmap is not null && !lightmap.IsFree;
+        var program = ShaderPrograms.Get(kind, lit);
         var uniforms = ProgramUniforms.Of(program);
         ref var mat = ref Mat();
         mat.Shader = program;
         mat.Maps[0].Color = EngineObject.IsAlive(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
-        var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
-        bool lit = lightmap is not null && !lightmap.IsFree;
         int lightmapMap = kind == ProgramKind.Terrain ? 6 : 1;
         if (lit) mat.Maps[lightmapMap].Texture = GpuResources.TextureOf(lightmap!.Color);
         if (kind == ProgramKind.Terrain)

@@ -40,14 +40,18 @@ internal static class ShaderPrograms
     private const string Shade = """
         uniform vec3 lightDir; uniform float ambient; uniform int useLightmap; uniform sampler2D texture1;
         vec3 shade(vec3 base, vec3 n) {
+        #ifdef LIGHTMAP
             if (useLightmap == 1) return base * texture(texture1, uv2).rgb * 2.0;
+        #endif
             if (length(n) < 0.01) n = cross(dFdx(worldPos), dFdy(worldPos));
             float d = length(n) > 1e-8 ? abs(dot(normalize(n), lightDir)) : 1.0;
             return base * (ambient + (1.0 - ambient) * d);
         }
         """;
 
-    private const string LitFragment = Header + """
+    // The lit program comes in two: with the light map, and without it for the many draws that have none
+    // (the second UV set then leaves the vertex stage, which the software rasteriser feels at every vertex).
+    private static string LitFragment(bool lightmap) => Header + (lightmap ? LightmapDefine : "") + """
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
         uniform int dissolveOn; uniform float dissolveOffset;
@@ -65,7 +69,9 @@ internal static class ShaderPrograms
         }
         """;
 
-    private static readonly string TerrainFragment = Header + """
+    private const string LightmapDefine = "#define LIGHTMAP\n";
+
+    private static readonly string TerrainFragment = Header + LightmapDefine + """
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform sampler2D texture2; uniform sampler2D texture3; uniform sampler2D texture4; uniform sampler2D texture5;
         uniform vec4 colDiffuse; uniform int useSplat; uniform vec4 controlST; uniform float splatTiling;
@@ -90,7 +96,7 @@ internal static class ShaderPrograms
         void main() { if (texture(texture0, uv).a < cutoff) discard; finalColor = vec4(0.0); }
         """;
 
-    private static readonly Dictionary<ProgramKind, GpuShader> s_programs = new();
+    private static readonly Dictionary<(ProgramKind, bool), GpuShader> s_programs = new();
     private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ProgramKind> s_byName = new(StringComparer.Ordinal);
 
@@ -117,15 +123,17 @@ internal static class ShaderPrograms
         return ProgramKind.Lit;
     }
 
-    public static GpuShader Get(ProgramKind kind)
+    /// <summary>The program of a kind; <paramref name="lightmap"/> false picks the lit and grass programs that read no light map.</summary>
+    public static GpuShader Get(ProgramKind kind, bool lightmap = true)
     {
-        if (s_programs.TryGetValue(kind, out var s)) return s;
+        if (kind is not (ProgramKind.Lit or ProgramKind.Grass)) lightmap = true;
+        if (s_programs.TryGetValue((kind, lightmap), out var s)) return s;
         s = kind switch
         {
             ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
-            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment),
+            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment(true)),
             ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
-            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment),
+            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap)),
         };
         if (!Raylib.IsShaderValid(s))
         {
@@ -139,7 +147,7 @@ internal static class ShaderPrograms
             // Material maps 0..6 bind to texture0..texture6.
             for (int i = 0; i < 7; i++) s.Locs[LocMapDiffuse + i] = Raylib.GetShaderLocation(s, "texture" + i);
         }
-        s_programs[kind] = s;
+        s_programs[(kind, lightmap)] = s;
         return s;
     }
 
