@@ -351,7 +351,7 @@ internal static class SceneDrawer
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
         var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
         bool lit = lightmap is not null && !lightmap.IsFree;
-        var program = ShaderPrograms.Get(kind, lit);
+        var program = ShaderPrograms.Get(kind, lit, faces: mesh.Normals.Length != mesh.Vertices.Length);
         var uniforms = ProgramUniforms.Of(program);
         ref var mat = ref Mat();
         mat.Shader = program;
