@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
 namespace Benchmarks;
@@ -8,12 +9,9 @@ namespace Benchmarks;
 /// each character's frame of the run clip skinned by Raylib before its draw. Goal: the frame within 1.25× raw and
 /// under 33 ms. Needs a display: run under xvfb-run -a.
 /// </summary>
-[MemoryDiagnoser]
-public class CharacterDrawBenchmarks
+public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
 {
-    private DesktopCrowd? m_crowd;
     private RawModel? m_raw;
-    private int m_frame;
 
     [Params(500)]
     public int Characters;
@@ -26,28 +24,8 @@ public class CharacterDrawBenchmarks
         var model = DesktopCrowd.Load(file);
         for (int i = 0; i < Characters; i++) m_crowd.Place(model, "c" + i, m_crowd.Places[i], "run01", i / (float)Characters);
         m_raw = m_crowd.Raw(file, "run01");
-        for (int f = 0; f < 3; f++) { Frame(); Raw(); }
+        WarmUp();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => m_crowd?.Dispose();
-
-    [Benchmark]
-    public int Frame()
-    {
-        m_crowd!.Frame();
-        return Characters;
-    }
-
-    [Benchmark(Baseline = true)]
-    public int Raw()
-    {
-        var places = m_crowd!.Places;
-        m_frame++;
-        m_crowd.RawFrame(() =>
-        {
-            for (int i = 0; i < places.Length; i++) m_raw!.Draw(m_frame + i, places[i]);
-        });
-        return places.Length;
-    }
+    private protected override void DrawRaw(int frame, int i, Vector3 place) => m_raw!.Draw(frame + i, place);
 }

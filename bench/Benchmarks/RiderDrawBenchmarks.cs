@@ -13,13 +13,10 @@ namespace Benchmarks;
 /// the same clips, each rider at its mount's seat. Goal: the frame within 1.25× raw. Needs a display: run under
 /// xvfb-run -a.
 /// </summary>
-[MemoryDiagnoser]
-public class RiderDrawBenchmarks
+public class RiderDrawBenchmarks : CrowdDrawBenchmarks
 {
-    private DesktopCrowd? m_crowd;
     private RawModel? m_rawMount, m_rawRider;
     private Vector3 m_seat;
-    private int m_frame;
 
     [Params(500)]
     public int Riders;
@@ -53,32 +50,12 @@ public class RiderDrawBenchmarks
         m_seat = RideModelController.GetPlayerRoot(seated[0].Mount)!.Position - seated[0].Mount.Position;
         m_rawMount = m_crowd.Raw(mountFile, "Moving");
         m_rawRider = m_crowd.Raw(riderFile, "idle01");
-        for (int f = 0; f < 3; f++) { Frame(); Raw(); }
+        WarmUp();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => m_crowd?.Dispose();
-
-    [Benchmark]
-    public int Frame()
+    private protected override void DrawRaw(int frame, int i, Vector3 place)
     {
-        m_crowd!.Frame();
-        return Riders;
-    }
-
-    [Benchmark(Baseline = true)]
-    public int Raw()
-    {
-        var places = m_crowd!.Places;
-        m_frame++;
-        m_crowd.RawFrame(() =>
-        {
-            for (int i = 0; i < places.Length; i++)
-            {
-                m_rawMount!.Draw(m_frame + i, places[i]);
-                m_rawRider!.Draw(m_frame + i, places[i] + m_seat);
-            }
-        });
-        return places.Length;
+        m_rawMount!.Draw(frame + i, place);
+        m_rawRider!.Draw(frame + i, place + m_seat);
     }
 }
