@@ -233,8 +233,8 @@ internal static class SceneDrawer
     /// <summary>
     /// Skinned bodies are closed, so their far sides are culled, as the characters' materials do; everything else
     /// keeps both sides (ground tiles, leaves and cards are seen from either side). The z mirror turns the
-    /// winding, so the faces culled are the ones the camera sees turned towards it in our space, unless the
-    /// model or the camera mirrors it once more.
+    /// winding, so in what GL draws a body's far faces wind as front faces: those are culled, unless the model's
+    /// scale or the camera mirrors the winding once more.
     /// </summary>
     private static void SetCulling(bool closed, in Matrix4x4 model)
     {
@@ -337,7 +337,12 @@ internal static class SceneDrawer
 
     private static unsafe void DrawRenderer(Renderer r)
     {
-        if (r is SpriteRenderer sprite) { DrawSprite(sprite); return; }
+        if (r is SpriteRenderer sprite)
+        {
+            SetCulling(false, default); // a card is seen from either side
+            DrawSprite(sprite);
+            return;
+        }
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,
