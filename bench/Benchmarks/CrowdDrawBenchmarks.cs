@@ -31,10 +31,9 @@ public abstract class CrowdDrawBenchmarks
     {
         var places = m_crowd!.Places;
         int frame = ++m_frame;
-        m_crowd.RawFrame(() =>
-        {
-            for (int i = 0; i < places.Length; i++) DrawRaw(frame, i, places[i]);
-        });
+        m_crowd.BeginRawFrame();
+        for (int i = 0; i < places.Length; i++) DrawRaw(frame, i, places[i]);
+        DesktopCrowd.EndRawFrame();
         return places.Length;
     }
 

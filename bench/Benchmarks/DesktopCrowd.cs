@@ -69,8 +69,8 @@ internal sealed class DesktopCrowd : IDisposable
     /// <summary>Our whole desktop frame.</summary>
     public void Frame() => DesktopFrames.Run(Host);
 
-    /// <summary>Raw Raylib's frame from our camera: clear, <paramref name="draw"/> in its 3-D mode, swap.</summary>
-    public void RawFrame(Action draw)
+    /// <summary>Starts raw Raylib's frame from our camera: clear, then its 3-D mode for the draws.</summary>
+    public void BeginRawFrame()
     {
         var t = Camera.Transform;
         var view = new Camera3D
@@ -81,7 +81,11 @@ internal sealed class DesktopCrowd : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.BeginMode3D(view);
-        draw();
+    }
+
+    /// <summary>Ends raw Raylib's frame: out of the 3-D mode, swap.</summary>
+    public static void EndRawFrame()
+    {
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }
