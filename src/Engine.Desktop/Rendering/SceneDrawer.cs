@@ -350,7 +350,12 @@ internal static class SceneDrawer
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };
-        if (!EngineObject.IsAlive(mesh) || !GpuResources.TryMesh(mesh, out var gpu)) return;
+        if (!EngineObject.IsAlive(mesh)) return;
+        var gpu = default(Raylib_cs.Mesh);
+        bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
+            ? GpuResources.TryPosed(source, mesh, out gpu)
+            : GpuResources.TryMesh(mesh, out gpu);
+        if (!uploaded) return;
         var material = r.SharedMaterial;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
