@@ -18,6 +18,7 @@ internal sealed class DesktopCrowd : IDisposable
 
     public DesktopCrowd(int count)
     {
+        KeepHeap();
         Host = DesktopFrames.Open();
         var previous = Host.Context.Enter();
         try
@@ -33,6 +34,26 @@ internal sealed class DesktopCrowd : IDisposable
             Camera.Transform.Rotation = Rotations.LookRotation(centre - Camera.Transform.Position);
         }
         finally { EngineContext.Leave(previous); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallocOption(int option, int value);
+
+    /// <summary>
+    /// Each buffer swap under Xvfb copies the frame through a few MB of C heap. Whether glibc hands that memory
+    /// back (and faults it in again) each frame depends on what else the process holds, which made either side
+    /// up to twice as slow from one set-up to the next; keeping it makes both sides pay the same.
+    /// </summary>
+    private static void KeepHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int TrimThreshold = -1, MmapThreshold = -3;
+        try
+        {
+            MallocOption(TrimThreshold, 256 << 20);
+            MallocOption(MmapThreshold, 32 << 20);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public DesktopHost Host { get; }
