@@ -9,8 +9,8 @@ namespace Engine.Desktop;
 /// transparent ones back to front, then the frame's instanced batches, each with the GLSL program its
 /// material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
 /// left-handed and rlgl's right-handed, so every model matrix (instance matrices too) gets the z mirror,
-/// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides,
-/// which keeps the mirrored winding from culling them.
+/// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides but
+/// for skinned bodies, whose far faces are culled with the mirrored winding in mind (see SetCulling).
 /// </summary>
 internal static class SceneDrawer
 {
