@@ -18,6 +18,17 @@ internal static class GpuResources
         public bool Valid;
     }
 
+    // One GPU mesh per skinned source mesh, which each posed copy fills with its positions just before its draw.
+    private sealed class PosedEntry(Engine.Mesh source)
+    {
+        public readonly WeakReference<Engine.Mesh> Source = new(source);
+        public Raylib_cs.Mesh Gpu;
+        public int SourceVersion = -1;
+        public Engine.Mesh? Last;
+        public int LastVersion = -1;
+        public bool Valid;
+    }
+
     private sealed class TextureEntry(Engine.Texture2D texture)
     {
         public readonly WeakReference<Engine.Texture2D> Source = new(texture);
@@ -38,6 +49,8 @@ internal static class GpuResources
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, MeshEntry> s_meshIndex = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Texture2D, TextureEntry> s_textureIndex = new();
     private static readonly List<MeshEntry> s_meshes = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, PosedEntry> s_posedIndex = new();
+    private static readonly List<PosedEntry> s_posed = new();
     private static readonly List<TextureEntry> s_textures = new();
     private static Raylib_cs.Texture2D s_white;
 
@@ -79,6 +92,44 @@ internal static class GpuResources
             }
             e.Version = mesh.Version;
             e.ShapeVersion = mesh.ShapeVersion;
+        }
+        gpu = e.Gpu;
+        return e.Valid;
+    }
+
+    /// <summary>
+    /// The GPU mesh of a skinned source mesh holding <paramref name="posed"/>'s positions (a copy of the source
+    /// with its own positions, as a skinned renderer bakes it): one vertex array per source, refilled before each
+    /// draw, so drawing many bodies of one mesh does not switch vertex arrays between them.
+    /// </summary>
+    public static bool TryPosed(Engine.Mesh source, Engine.Mesh posed, out Raylib_cs.Mesh gpu)
+    {
+        var e = s_posedIndex.GetValue(source, m =>
+        {
+            var n = new PosedEntry(m);
+            s_posed.Add(n);
+            return n;
+        });
+        if (e.SourceVersion != source.Version || (e.Valid && e.Gpu.VertexCount != posed.Vertices.Length))
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            e.Valid = Upload(posed, out e.Gpu);
+            Uploads++;
+            e.SourceVersion = source.Version;
+            e.Last = posed;
+            e.LastVersion = posed.Version;
+        }
+        else if (e.Valid && (!ReferenceEquals(e.Last, posed) || e.LastVersion != posed.Version))
+        {
+            if (RefreshPositions(posed, e.Gpu)) PositionUpdates++;
+            else
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Valid = Upload(posed, out e.Gpu);
+                Uploads++;
+            }
+            e.Last = posed;
+            e.LastVersion = posed.Version;
         }
         gpu = e.Gpu;
         return e.Valid;
@@ -173,6 +224,14 @@ internal static class GpuResources
             if (m is not null) s_meshIndex.Remove(m);
             s_meshes.RemoveAt(i);
         }
+        for (int i = s_posed.Count - 1; i >= 0; i--)
+        {
+            var e = s_posed[i];
+            if (e.Source.TryGetTarget(out var m) && !m.IsDestroyed) continue;
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (m is not null) s_posedIndex.Remove(m);
+            s_posed.RemoveAt(i);
+        }
         for (int i = s_textures.Count - 1; i >= 0; i--)
         {
             var e = s_textures[i];
@@ -189,6 +248,9 @@ internal static class GpuResources
         s_targets.Clear();
         s_targetIndex.Clear();
         foreach (var e in s_meshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in s_posed) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        s_posed.Clear();
+        s_posedIndex.Clear();
         foreach (var e in s_textures) if (e.Valid) Raylib.UnloadTexture(e.Gpu);
         s_meshes.Clear();
         s_textures.Clear();
@@ -224,21 +286,23 @@ internal static class GpuResources
         bool indexed = v.Length <= ushort.MaxValue;
         int count = indexed ? v.Length : tri.Length;
         gpu = new Raylib_cs.Mesh(count, tri.Length / 3);
+        // A second UV set the mesh lacks is not sent: the program reads the attribute's constant (0) instead,
+        // and the driver fetches nothing for it at each vertex. (Raylib sends the first set in any case.)
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
-        gpu.AllocTexCoords2();
+        if (uv2 is not null) gpu.AllocTexCoords2();
         var pos = gpu.VerticesAs<Vector3>();
         var nrm = gpu.NormalsAs<Vector3>();
         var t0 = gpu.TexCoordsAs<Vector2>();
-        var t1 = gpu.TexCoords2As<Vector2>();
+        var t1 = uv2 is not null ? gpu.TexCoords2As<Vector2>() : default;
         for (int i = 0; i < count; i++)
         {
             int s = indexed ? i : tri[i];
             pos[i] = v[s];
             nrm[i] = n?[s] ?? Vector3.Zero;
             t0[i] = uv?[s] ?? Vector2.Zero;
-            t1[i] = uv2?[s] ?? Vector2.Zero;
+            if (uv2 is not null) t1[i] = uv2[s];
         }
         if (indexed)
         {

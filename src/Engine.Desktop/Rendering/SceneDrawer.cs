@@ -9,8 +9,8 @@ namespace Engine.Desktop;
 /// transparent ones back to front, then the frame's instanced batches, each with the GLSL program its
 /// material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
 /// left-handed and rlgl's right-handed, so every model matrix (instance matrices too) gets the z mirror,
-/// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides,
-/// which keeps the mirrored winding from culling them.
+/// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides but
+/// for skinned bodies, whose far faces are culled with the mirrored winding in mind (see SetCulling).
 /// </summary>
 internal static class SceneDrawer
 {
@@ -19,11 +19,15 @@ internal static class SceneDrawer
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly List<Renderer> s_sorted = new();
     private static readonly Matrix4x4[] s_instances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
-    private static readonly Dictionary<(uint, string), int> s_locations = new();
     private static readonly DrawStats s_stats = new();
     private static Raylib_cs.Material s_material;
     private static bool s_materialMade;
     private static Vector3 s_cameraPos;
+    private const int CullFront = 1, CullBack = 2;
+    // The sign the standard screen camera gives (see SetCulling), and the current camera's.
+    private const float StandardHand = -1;
+    private static float s_cameraHand;
+    private static int s_cullFace;
 
     private static readonly Comparison<Renderer> s_order = (a, b) =>
     {
@@ -179,6 +183,9 @@ internal static class SceneDrawer
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
         Rlgl.DisableBackfaceCulling();
+        s_cullFace = 0;
+        var projection = cam.Projection;
+        s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
         s_sorted.Clear();
         s_sorted.AddRange(cam.VisibleRenderers);
@@ -204,6 +211,8 @@ internal static class SceneDrawer
             }
         }
         EndSpriteRun();
+        ProgramUniforms.Unbind();
+        SetCulling(false, default);
         DecalDrawer.Draw(cam);
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -216,43 +225,64 @@ internal static class SceneDrawer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1); // Raylib's own: back faces
         foreach (var line in DebugDraw.Lines)
             Raylib.DrawLine3D(Mirror(line.From), Mirror(line.To), new Raylib_cs.Color(line.Color.R8, line.Color.G8, line.Color.B8, line.Color.A8));
         Raylib.EndMode3D();
     }
 
+    private static float Det3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    /// <summary>
+    /// Skinned bodies are closed, so their far sides are culled, as the characters' materials do; everything else
+    /// keeps both sides (ground tiles, leaves and cards are seen from either side). The z mirror turns the
+    /// winding, so in what GL draws a body's far faces wind as front faces: those are culled, unless the model's
+    /// scale or the camera mirrors the winding once more.
+    /// </summary>
+    private static void SetCulling(bool closed, in Matrix4x4 model)
+    {
+        int face = 0;
+        if (closed) face = s_cameraHand * MathF.Sign(Det3(model)) == StandardHand ? CullFront : CullBack;
+        if (face == s_cullFace) return;
+        Rlgl.DrawRenderBatchActive();
+        if (face == 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            if (s_cullFace == 0) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(face == CullFront ? 0 : 1);
+        }
+        s_cullFace = face;
+    }
+
     private static unsafe ref Raylib_cs.Material Mat()
     {
         if (!s_materialMade) { s_material = Raylib.LoadMaterialDefault(); s_materialMade = true; }
-        var white = GpuResources.White;
-        for (int i = 0; i < 7; i++) s_material.Maps[i].Texture = white;
+        // Only the base map is bound unless the draw sets the other maps it reads: every bound map costs the
+        // driver a sampler check on each draw.
+        s_material.Maps[0].Texture = GpuResources.White;
+        for (int i = 1; i < 7; i++) s_material.Maps[i].Texture = default;
         s_material.Maps[0].Color = Raylib_cs.Color.White;
         return ref s_material;
     }
 
-    private static int Loc(GpuShader s, string name)
+    private static void SetCommon(ProgramUniforms u, Vector4 lightmapST, bool lightmap, float cutoff)
     {
-        if (!s_locations.TryGetValue((s.Id, name), out var loc)) s_locations[(s.Id, name)] = loc = Raylib.GetShaderLocation(s, name);
-        return loc;
-    }
-
-    private static void SetCommon(GpuShader s, Vector4 lightmapST, bool lightmap, float cutoff)
-    {
-        Raylib.SetShaderValue(s, Loc(s, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, Loc(s, "ambient"), Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, Loc(s, "lightmapST"), lightmapST, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, Loc(s, "useLightmap"), lightmap ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, Loc(s, "cutoff"), cutoff, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, Loc(s, "enableDyeing"), 0, ShaderUniformDataType.Int);
+        u.Set(Uniform.LightDir, LightDir);
+        u.Set(Uniform.Ambient, Ambient);
+        u.Set(Uniform.LightmapST, lightmapST);
+        u.Set(Uniform.UseLightmap, lightmap);
+        u.Set(Uniform.Cutoff, cutoff);
     }
 
     // Dyed hair: the material's first dye colour over its base map while "_EnableDyeing" is on.
-    private static void SetDye(GpuShader s, Engine.Material? m)
+    private static void SetDye(ProgramUniforms u, Engine.Material? m)
     {
-        if (!EngineObject.IsAlive(m) || m.GetFloat("_EnableDyeing") < 0.5f || !m.HasProperty("_DyeColor")) return;
-        var c = m.GetColor("_DyeColor");
-        Raylib.SetShaderValue(s, Loc(s, "enableDyeing"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, Loc(s, "dyeColor"), new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        bool on = EngineObject.IsAlive(m) && m.GetFloat("_EnableDyeing") >= 0.5f && m.HasProperty("_DyeColor");
+        u.Set(Uniform.EnableDyeing, on);
+        if (!on) return;
+        var c = m!.GetColor("_DyeColor");
+        u.Set(Uniform.DyeColor, new Vector4(c.R, c.G, c.B, c.A));
     }
 
     private static Raylib_cs.Color ToRl(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -267,15 +297,15 @@ internal static class SceneDrawer
     /// </summary>
     public const string DissolveProperty = "_DissolvePositionOffset";
 
-    private static void SetDissolve(GpuShader s, Renderer r, Engine.Material? material)
+    private static void SetDissolve(ProgramUniforms u, Renderer r, Engine.Material? material)
     {
         bool reads = EngineObject.IsAlive(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
         var block = r.Properties;
         // 0 is the value the views write to undo the look.
         float offset = reads && block is not null && block.HasFloat(DissolveProperty) ? block.GetFloat(DissolveProperty) : 0;
         bool on = reads && offset != 0 && float.IsFinite(offset);
-        Raylib.SetShaderValue(s, Loc(s, "dissolveOn"), on ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, Loc(s, "dissolveOffset"), on ? offset : 0f, ShaderUniformDataType.Float);
+        u.Set(Uniform.DissolveOn, on);
+        u.Set(Uniform.DissolveOffset, on ? offset : 0f);
     }
 
     // Sprites drawn one after another share rlgl's batch (overlay ones one depth switch): flushing each alone
@@ -333,7 +363,12 @@ internal static class SceneDrawer
 
     private static unsafe void DrawRenderer(Renderer r)
     {
-        if (r is SpriteRenderer sprite) { DrawSprite(sprite); return; }
+        if (r is SpriteRenderer sprite)
+        {
+            SetCulling(false, default); // a card is seen from either side
+            DrawSprite(sprite);
+            return;
+        }
         EndSpriteRun();
         var mesh = r switch
         {
@@ -342,16 +377,22 @@ internal static class SceneDrawer
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };
-        if (!EngineObject.IsAlive(mesh) || !GpuResources.TryMesh(mesh, out var gpu)) return;
+        if (!EngineObject.IsAlive(mesh)) return;
+        var gpu = default(Raylib_cs.Mesh);
+        bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
+            ? GpuResources.TryPosed(source, mesh, out gpu)
+            : GpuResources.TryMesh(mesh, out gpu);
+        if (!uploaded) return;
         var material = r.SharedMaterial;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
-        var program = ShaderPrograms.Get(kind);
+        var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
+        bool lit = lightmap is not null && !lightmap.IsFree;
+        var program = ShaderPrograms.Get(kind, lit, faces: mesh.Normals.Length != mesh.Vertices.Length);
+        var uniforms = ProgramUniforms.Of(program);
         ref var mat = ref Mat();
         mat.Shader = program;
         mat.Maps[0].Color = EngineObject.IsAlive(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
-        var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
-        bool lit = lightmap is not null && !lightmap.IsFree;
         int lightmapMap = kind == ProgramKind.Terrain ? 6 : 1;
         if (lit) mat.Maps[lightmapMap].Texture = GpuResources.TextureOf(lightmap!.Color);
         if (kind == ProgramKind.Terrain)
@@ -359,23 +400,28 @@ internal static class SceneDrawer
             var block = r.Properties;
             var control = block?.GetTexture(TerrainRenderer.ControlTexture);
             bool splat = EngineObject.IsAlive(control);
-            Raylib.SetShaderValue(program, Loc(program, "useSplat"), splat ? 1 : 0, ShaderUniformDataType.Int);
+            uniforms.Set(Uniform.UseSplat, splat);
             if (splat)
             {
                 mat.Maps[0].Texture = GpuResources.TextureOf(control);
                 for (int i = 0; i < 4; i++) mat.Maps[2 + i].Texture = GpuResources.TextureOf(block!.GetTexture(TerrainRenderer.SplatTexture(i)));
                 var st = block!.HasVector(TerrainRenderer.ControlTileOffset) ? block.GetVector(TerrainRenderer.ControlTileOffset) : new Vector4(1, 1, 0, 0);
-                Raylib.SetShaderValue(program, Loc(program, "controlST"), st, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(program, Loc(program, "splatTiling"), 16f, ShaderUniformDataType.Float);
+                uniforms.Set(Uniform.ControlST, st);
+                uniforms.Set(Uniform.SplatTiling, 16f);
             }
             s_stats.TerrainTiles++;
         }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
-        SetCommon(program, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
-        if (kind == ProgramKind.Lit) { SetDissolve(program, r, material); SetDye(program, material); }
+        SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
+        if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); }
         var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
         if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
-        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));
+        SetCulling(r is SkinnedMeshRenderer, model);
+        if (!uniforms.Draw(gpu, mat, model * MirrorZ))
+        {
+            ProgramUniforms.Unbind();
+            Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));
+        }
         s_stats.Draws++;
         if (lit) s_stats.LightmappedDraws++;
     }
@@ -403,7 +449,7 @@ internal static class SceneDrawer
             // Depth first, so the leaves' main pass shades each pixel once.
             var depth = ShaderPrograms.Get(ProgramKind.VegetationDepth);
             mat.Shader = depth;
-            SetCommon(depth, st, false, 0.5f);
+            SetCommon(ProgramUniforms.Of(depth), st, false, 0.5f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);
             Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
@@ -413,7 +459,7 @@ internal static class SceneDrawer
         }
         var program = ShaderPrograms.Get(ProgramKind.Vegetation);
         mat.Shader = program;
-        SetCommon(program, st, lit, prePass || afterDepth ? 0.5f : 0f);
+        SetCommon(ProgramUniforms.Of(program), st, lit, prePass || afterDepth ? 0.5f : 0f);
         Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
         s_stats.Batches++;
         s_stats.Instances += m.Length;
@@ -423,7 +469,7 @@ internal static class SceneDrawer
     {
         GpuResources.FreeAll();
         ShaderPrograms.FreeAll();
-        s_locations.Clear();
+        ProgramUniforms.ForgetAll();
         // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.
         s_materialMade = false;
     }

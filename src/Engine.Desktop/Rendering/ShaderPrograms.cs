@@ -25,12 +25,14 @@ internal static class ShaderPrograms
         : "uniform mat4 matModel; uniform mat4 mvp;\n#define MODEL matModel\n#define CLIP(p) (mvp * (p))\n") + """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal;
         uniform vec4 lightmapST;
-        out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos;
+        out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos; out vec4 normalHeight;
         void main() {
             uv = vertexTexCoord;
             uv2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
             normal = mat3(MODEL) * vertexNormal;
             worldPos = (MODEL * vec4(vertexPosition, 1.0)).xyz;
+            // The normal with the world height beside it, for fragment stages that need no more of the position.
+            normalHeight = vec4(normal, worldPos.y);
             gl_Position = CLIP(vec4(vertexPosition, 1.0));
         }
         """;
@@ -40,15 +42,25 @@ internal static class ShaderPrograms
     private const string Shade = """
         uniform vec3 lightDir; uniform float ambient; uniform int useLightmap; uniform sampler2D texture1;
         vec3 shade(vec3 base, vec3 n) {
+        #ifdef LIGHTMAP
             if (useLightmap == 1) return base * texture(texture1, uv2).rgb * 2.0;
+        #endif
+        #ifdef FACE_NORMALS
             if (length(n) < 0.01) n = cross(dFdx(worldPos), dFdy(worldPos));
+        #endif
             float d = length(n) > 1e-8 ? abs(dot(normalize(n), lightDir)) : 1.0;
             return base * (ambient + (1.0 - ambient) * d);
         }
         """;
 
-    private const string LitFragment = Header + """
-        in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
+    // The lit program comes with and without the light map, and with and without face shading for meshes
+    // without normals: each set the fragments do not read leaves the vertex stage's outputs, which the
+    // software rasteriser feels at every vertex.
+    private static string LitFragment(bool lightmap, bool faces) => Header + (lightmap ? LightmapDefine : "") + (faces ? FacesDefine : "") + """
+        in vec2 uv; in vec2 uv2; in vec4 normalHeight;
+        #ifdef FACE_NORMALS
+        in vec3 worldPos;
+        #endif
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
         uniform int dissolveOn; uniform float dissolveOffset;
         uniform int enableDyeing; uniform vec4 dyeColor;
@@ -57,15 +69,18 @@ internal static class ShaderPrograms
         void main() {
             // A dissolving body loses what lies below the dissolve height (offset = -height), so as the height
             // climbs from under the feet to above the head the body goes from the ground up.
-            if (dissolveOn == 1 && worldPos.y + dissolveOffset < 0.0) discard;
+            if (dissolveOn == 1 && normalHeight.w + dissolveOffset < 0.0) discard;
             vec4 base = texture(texture0, uv) * colDiffuse;
             if (base.a < cutoff) discard;
             if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
-            finalColor = vec4(shade(base.rgb, normal), base.a);
+            finalColor = vec4(shade(base.rgb, normalHeight.xyz), base.a);
         }
         """;
 
-    private static readonly string TerrainFragment = Header + """
+    private const string LightmapDefine = "#define LIGHTMAP\n";
+    private const string FacesDefine = "#define FACE_NORMALS\n";
+
+    private static readonly string TerrainFragment = Header + LightmapDefine + FacesDefine + """
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform sampler2D texture2; uniform sampler2D texture3; uniform sampler2D texture4; uniform sampler2D texture5;
         uniform vec4 colDiffuse; uniform int useSplat; uniform vec4 controlST; uniform float splatTiling;
@@ -90,7 +105,7 @@ internal static class ShaderPrograms
         void main() { if (texture(texture0, uv).a < cutoff) discard; finalColor = vec4(0.0); }
         """;
 
-    private static readonly Dictionary<ProgramKind, GpuShader> s_programs = new();
+    private static readonly Dictionary<(ProgramKind, bool, bool), GpuShader> s_programs = new();
     private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ProgramKind> s_byName = new(StringComparer.Ordinal);
 
@@ -117,15 +132,20 @@ internal static class ShaderPrograms
         return ProgramKind.Lit;
     }
 
-    public static GpuShader Get(ProgramKind kind)
+    /// <summary>
+    /// The program of a kind; for the lit and grass kinds <paramref name="lightmap"/> false picks the one that
+    /// reads no light map and <paramref name="faces"/> false the one that needs the mesh's normals.
+    /// </summary>
+    public static GpuShader Get(ProgramKind kind, bool lightmap = true, bool faces = true)
     {
-        if (s_programs.TryGetValue(kind, out var s)) return s;
+        if (kind is not (ProgramKind.Lit or ProgramKind.Grass)) lightmap = faces = true;
+        if (s_programs.TryGetValue((kind, lightmap, faces), out var s)) return s;
         s = kind switch
         {
             ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
-            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment),
+            ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment(true, true)),
             ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
-            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment),
+            _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap, faces)),
         };
         if (!Raylib.IsShaderValid(s))
         {
@@ -139,7 +159,7 @@ internal static class ShaderPrograms
             // Material maps 0..6 bind to texture0..texture6.
             for (int i = 0; i < 7; i++) s.Locs[LocMapDiffuse + i] = Raylib.GetShaderLocation(s, "texture" + i);
         }
-        s_programs[kind] = s;
+        s_programs[(kind, lightmap, faces)] = s;
         return s;
     }
 

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What the windowed crowd benchmarks share: the desktop host with a camera over a grid of places, the sample
+/// models loaded both through our loader and through Raylib's own, and raw Raylib's frame drawing a Raylib model
+/// at each place with the pose of one of its clips. Needs a display (xvfb-run -a).
+/// </summary>
+internal sealed class DesktopCrowd : IDisposable
+{
+    public const int Columns = 25;
+    public const float Spacing = 2;
+    private readonly List<RawModel> m_raw = new();
+
+    public DesktopCrowd(int count)
+    {
+        KeepHeap();
+        Host = DesktopFrames.Open();
+        var previous = Host.Context.Enter();
+        try
+        {
+            // Far places keep the finest level, as raw Raylib draws the same mesh at every distance.
+            LodGroup.LodBias = 1000;
+            Camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Engine.Camera>();
+            Camera.Far = 500;
+            Places = new Vector3[count];
+            for (int i = 0; i < count; i++) Places[i] = new Vector3(i % Columns * Spacing, 0, i / Columns * Spacing);
+            var centre = new Vector3(Columns, 0, count / Columns);
+            Camera.Transform.Position = centre + new Vector3(0, 30, -45);
+            Camera.Transform.Rotation = Rotations.LookRotation(centre - Camera.Transform.Position);
+        }
+        finally { EngineContext.Leave(previous); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallocOption(int option, int value);
+
+    /// <summary>
+    /// Each buffer swap under Xvfb copies the frame through a few MB of C heap. Whether glibc hands that memory
+    /// back (and faults it in again) each frame depends on what else the process holds, which made either side
+    /// up to twice as slow from one set-up to the next; keeping it makes both sides pay the same.
+    /// </summary>
+    private static void KeepHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int TrimThreshold = -1, MmapThreshold = -3;
+        try
+        {
+            MallocOption(TrimThreshold, 256 << 20);
+            MallocOption(MmapThreshold, 32 << 20);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    public DesktopHost Host { get; }
+    public Engine.Camera Camera { get; }
+    public Vector3[] Places { get; }
+
+    public static string CharacterFile(string folder, string name) =>
+        Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "characters", folder, name + ".glb");
+
+    /// <summary>A sample model through our own loader (scene objects built from it by <see cref="Engine.Model.BuildInto"/>).</summary>
+    public static Engine.Model Load(string file) =>
+        new(ModelFile.Decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
+
+    /// <summary>A model at a place, animated by one of its clips from a point of it, as a view's body is.</summary>
+    public Engine.Transform Place(Engine.Model model, string name, Vector3 at, string clip, float normalizedTime, Engine.Transform? parent = null)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.Position = at;
+        model.BuildInto(root.Transform, new Engine.Material(Engine.Shader.Find("Rovask/CharacterShader"), name));
+        var animator = root.Add<Animator>();
+        animator.Clips.AddRange(model.Clips);
+        animator.Play(AnimHash.Of(clip), 0, normalizedTime);
+        return root.Transform;
+    }
+
+    /// <summary>The same file through Raylib's own loader, posed by the clip whose name holds <paramref name="clip"/>.</summary>
+    public RawModel Raw(string file, string clip)
+    {
+        var raw = new RawModel(file, clip);
+        m_raw.Add(raw);
+        return raw;
+    }
+
+    /// <summary>Our whole desktop frame.</summary>
+    public void Frame() => DesktopFrames.Run(Host);
+
+    /// <summary>Starts raw Raylib's frame from our camera: clear, then its 3-D mode for the draws.</summary>
+    public void BeginRawFrame()
+    {
+        var t = Camera.Transform;
+        var view = new Camera3D
+        {
+            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
+            FovY = Camera.FieldOfView, Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode3D(view);
+    }
+
+    /// <summary>Ends raw Raylib's frame: out of the 3-D mode, swap.</summary>
+    public static void EndRawFrame()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Our space is left-handed, Raylib's right-handed: z is mirrored between them.</summary>
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Dispose()
+    {
+        foreach (var r in m_raw) r.Dispose();
+        m_raw.Clear();
+        Host.Dispose();
+    }
+}
+
+/// <summary>A model and its clips through Raylib's own ".glb" loader, skinned by Raylib before each draw.</summary>
+internal sealed unsafe class RawModel : IDisposable
+{
+    private Raylib_cs.Model m_model;
+    private readonly ModelAnimation* m_clips;
+    private readonly int m_clipCount;
+    private readonly int m_clip;
+
+    public RawModel(string file, string clip)
+    {
+        m_model = Raylib.LoadModel(file);
+        int count = 0;
+        m_clips = Raylib.LoadModelAnimations(file, ref count);
+        m_clipCount = count;
+        for (int c = 0; c < m_clipCount; c++)
+            if (new string((sbyte*)m_clips[c].Name).Contains(clip, StringComparison.Ordinal)) { m_clip = c; break; }
+    }
+
+    /// <summary>Poses the model at a frame of its clip (wrapping) and draws it at a place of our space.</summary>
+    public void Draw(int frame, Vector3 at)
+    {
+        if (m_clipCount > 0)
+        {
+            var clip = m_clips[m_clip];
+            Raylib.UpdateModelAnimation(m_model, clip, frame % Math.Max(1, clip.FrameCount));
+        }
+        Raylib.DrawModel(m_model, DesktopCrowd.Mirror(at), 1, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (m_clipCount > 0) Raylib.UnloadModelAnimations(m_clips, m_clipCount);
+        Raylib.UnloadModel(m_model);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Core;
+using Game.Entity;
+
+namespace Benchmarks;
+
+/// <summary>
+/// 500 riders drawn in a window: each a sample humanoid seated on the flying mount as the riding code seats it
+/// (the rider's "Bip001" under the mount's "onRide/PlayerRoot", the mount in its "Moving" clip, the rider in
+/// "idle01"), a whole desktop frame, beside raw Raylib drawing the same 1,000 models through its own loader with
+/// the same clips, each rider at its mount's seat. Goal: the frame within 1.25× raw. Needs a display: run under
+/// xvfb-run -a.
+/// </summary>
+public class RiderDrawBenchmarks : CrowdDrawBenchmarks
+{
+    private RawModel? m_rawMount, m_rawRider;
+    private Vector3 m_seat;
+
+    [Params(500)]
+    public int Riders;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_crowd = new DesktopCrowd(Riders);
+        var riderFile = DesktopCrowd.CharacterFile("humanoid", "humanoid");
+        var mountFile = DesktopCrowd.CharacterFile("mount", "mount01");
+        var rider = DesktopCrowd.Load(riderFile);
+        var mount = DesktopCrowd.Load(mountFile);
+        var seated = new List<(Transform Rider, Transform Mount)>();
+        for (int i = 0; i < Riders; i++)
+        {
+            float t = i / (float)Riders;
+            var body = m_crowd.Place(rider, "r" + i, m_crowd.Places[i], "idle01", t);
+            var model = m_crowd.Place(mount, "MountModel", m_crowd.Places[i], "Moving", t, body);
+            seated.Add((body, model));
+        }
+        // One frame on foot first, so each rider's animator has found its bones before they move to the mount.
+        m_crowd.Frame();
+        foreach (var (body, model) in seated)
+        {
+            var playerRoot = RideModelController.GetPlayerRoot(model) ?? throw new InvalidDataException("the mount has no onRide/PlayerRoot");
+            playerRoot.Position = body.Position;
+            body.FindPath(GlobalConst.PlayerBoneRoot)!.SetParent(playerRoot, true);
+            playerRoot.LocalPosition = Vector3.Zero;
+            playerRoot.LocalRotation = Quaternion.Identity;
+        }
+        m_seat = RideModelController.GetPlayerRoot(seated[0].Mount)!.Position - seated[0].Mount.Position;
+        m_rawMount = m_crowd.Raw(mountFile, "Moving");
+        m_rawRider = m_crowd.Raw(riderFile, "idle01");
+        WarmUp();
+    }
+
+    private protected override void DrawRaw(int frame, int i, Vector3 place)
+    {
+        m_rawMount!.Draw(frame + i, place);
+        m_rawRider!.Draw(frame + i, place + m_seat);
+    }
+}
