@@ -25,6 +25,7 @@ public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
         for (int i = 0; i < Characters; i++) m_crowd.Place(model, "c" + i, m_crowd.Places[i], "run01", i / (float)Characters);
         m_raw = m_crowd.Raw(file, "run01");
         WarmUp();
+        Console.WriteLine($"// characters: raw draws {m_raw.NearTriangles} triangles a model; ours drew {Engine.Draw.LastFrame}");
     }
 
     private protected override void DrawRaw(int frame, int i, Vector3 place) => m_raw!.Draw(frame + i, place);

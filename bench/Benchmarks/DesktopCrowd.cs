@@ -72,7 +72,8 @@ internal sealed class DesktopCrowd : IDisposable
     {
         var root = new SceneObject(name, parent);
         root.Transform.Position = at;
-        model.BuildInto(root.Transform, new Engine.Material(Engine.Shader.Find("Rovask/CharacterShader"), name));
+        var nodes = model.BuildInto(root.Transform, new Engine.Material(Engine.Shader.Find("Rovask/CharacterShader"), name));
+        LodGroup.FillFromModel(root.Transform, nodes);
         var animator = root.Add<Animator>();
         animator.Clips.AddRange(model.Clips);
         animator.Play(AnimHash.Of(clip), 0, normalizedTime);
@@ -130,9 +131,17 @@ internal sealed unsafe class RawModel : IDisposable
     private readonly int m_clipCount;
     private readonly int m_clip;
 
+    private readonly int m_allMeshes;
+
     public RawModel(string file, string clip)
     {
         m_model = Raylib.LoadModel(file);
+        // Our frame draws a model's finest level only; its coarser levels' meshes come last in the file (after
+        // every other node), so raw Raylib leaves them out the same way.
+        m_allMeshes = m_model.MeshCount;
+        m_model.MeshCount = Math.Max(1, m_allMeshes - CoarseMeshes(file));
+        NearTriangles = 0;
+        for (int m = 0; m < m_model.MeshCount; m++) NearTriangles += m_model.Meshes[m].TriangleCount;
         int count = 0;
         m_clips = Raylib.LoadModelAnimations(file, ref count);
         m_clipCount = count;
@@ -151,9 +160,23 @@ internal sealed unsafe class RawModel : IDisposable
         Raylib.DrawModel(m_model, DesktopCrowd.Mirror(at), 1, Raylib_cs.Color.White);
     }
 
+    /// <summary>The triangles raw Raylib draws for one model.</summary>
+    public int NearTriangles { get; }
+
+    private static int CoarseMeshes(string file)
+    {
+        var data = ModelFile.Decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file), out _);
+        if (data is null) return 0;
+        int n = 0;
+        foreach (var node in data.Nodes)
+            if (node.Mesh != null && node.Parent < 0 && node.Name.StartsWith("lod", StringComparison.Ordinal) && node.Name != "lod0") n++;
+        return n;
+    }
+
     public void Dispose()
     {
         if (m_clipCount > 0) Raylib.UnloadModelAnimations(m_clips, m_clipCount);
+        m_model.MeshCount = m_allMeshes;
         Raylib.UnloadModel(m_model);
     }
 }

@@ -37,6 +37,8 @@ public class MonsterDrawBenchmarks
     public void Setup()
     {
         m_host = DesktopFrames.Open();
+        // Far places keep the finest level, as raw draws the near meshes at every distance.
+        LodGroup.LodBias = 1000;
         m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         m_camera.Far = 500;
         m_camera.Transform.Position = new Vector3(25, 30, -25);
@@ -57,7 +59,7 @@ public class MonsterDrawBenchmarks
         {
             var root = new SceneObject("monster" + i).Add<ViewMonster>();
             root.Transform.Position = new Vector3(i % 25 * 2, 0, i / 25 * 2.5f);
-            model.BuildInto(root.Transform, body);
+            LodGroup.FillFromModel(root.Transform, model.BuildInto(root.Transform, body));
             var animator = root.Object.Add<Animator>();
             animator.Clips.AddRange(model.Clips);
             animator.Play(AnimHash.Of("run01"), 0, i / (float)Monsters);
@@ -72,7 +74,8 @@ public class MonsterDrawBenchmarks
                     r.SetPropertyBlock(block);
                 }
             }
-            m_skins.AddRange(root.Object.FindAllInTree<SkinnedMeshRenderer>());
+            foreach (var skin in root.Object.FindAllInTree<SkinnedMeshRenderer>())
+                if (!UnderCoarseLevel(skin.Transform, root.Transform)) m_skins.Add(skin);
             var head = root.Transform.FindPath("Bip001/Bip001 Spine/Bip001 Neck/Bip001 Head/head") ?? root.Transform;
             Plate(head, "wolf " + i);
             m_plates.Add((head, "wolf " + i));
@@ -82,6 +85,14 @@ public class MonsterDrawBenchmarks
         SetMaps();
         for (int f = 0; f < 3; f++) { Views(); Raw(); }
         Console.WriteLine($"// monsters: {Monsters} views, {m_skins.Count} skinned renderers; the views' frame drew {Draw.LastFrame}");
+    }
+
+    // A renderer of a coarser level ("lod1", …): our frame leaves it out with the bias above, so raw does too.
+    private static bool UnderCoarseLevel(Transform t, Transform root)
+    {
+        for (var x = t; x != null && !ReferenceEquals(x, root); x = x.Parent)
+            if (ReferenceEquals(x.Parent, root) && x.Object.Name.StartsWith("lod", StringComparison.Ordinal) && x.Object.Name != "lod0") return true;
+        return false;
     }
 
     // A plate as the monster plates are built: the name over a bar's back and fill, facing the camera.
@@ -139,7 +150,6 @@ public class MonsterDrawBenchmarks
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
             Raylib.BeginMode3D(view);
-            Rlgl.DisableBackfaceCulling();
             Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
             m_rawMaterial.Shader = m_lit;
@@ -149,10 +159,12 @@ public class MonsterDrawBenchmarks
                 if (!GpuResources.TryMesh(mesh, out var gpu)) continue;
                 var tr = s.Transform;
                 var model = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(tr.Position);
+                // Bodies cull their far faces as our drawer culls them.
+                SceneDrawer.SetCulling(true, model);
                 Raylib.DrawMesh(gpu, m_rawMaterial, Matrix4x4.Transpose(model * MirrorZ));
             }
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            SceneDrawer.SetCulling(false, default);
             Raylib.EndMode3D();
             foreach (var (head, name) in m_plates)
             {

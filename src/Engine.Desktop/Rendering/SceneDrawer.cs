@@ -240,7 +240,7 @@ internal static class SceneDrawer
     /// winding, so in what GL draws a body's far faces wind as front faces: those are culled, unless the model's
     /// scale or the camera mirrors the winding once more.
     /// </summary>
-    private static void SetCulling(bool closed, in Matrix4x4 model)
+    internal static void SetCulling(bool closed, in Matrix4x4 model)
     {
         int face = 0;
         if (closed) face = s_cameraHand * MathF.Sign(Det3(model)) == StandardHand ? CullFront : CullBack;

@@ -70,6 +70,24 @@ public sealed class LodGroup : Behaviour
     }
 
     /// <summary>
+    /// Makes a model's level nodes (top nodes "lod0", "lod1", … under <paramref name="root"/>) the object's
+    /// level-of-detail group: the one already there (a template's, carrying the heights) or a new one sized from
+    /// the near level, so that one level is drawn at a time. A model without level nodes changes nothing.
+    /// </summary>
+    public static void FillFromModel(Transform root, IReadOnlyList<Transform> nodes)
+    {
+        var levels = ModelLevels(root, nodes);
+        if (levels.Count == 0) return;
+        var group = root.Object.Get<LodGroup>();
+        if (group is null)
+        {
+            group = root.Object.Add<LodGroup>();
+            group.Size = ExtentOf(levels[0]);
+        }
+        group.TakeModelLevels(levels);
+    }
+
+    /// <summary>
     /// The levels of a model just built under <paramref name="root"/>: level i is every renderer, inactive ones
     /// included, under the top node "lod&lt;i&gt;", counting from 0 until a number is missing. Empty for a model
     /// without level nodes.

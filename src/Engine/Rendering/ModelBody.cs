@@ -30,19 +30,7 @@ public sealed class ModelBody : Behaviour
         if (Nodes.Length > 0) return;
         if (!EngineObject.IsAlive(m_model)) { Log.Error($"{Object.Name}: the body has no model.", this); return; }
         Nodes = m_model.BuildInto(Transform, m_material);
-        // The model's level nodes become the object's level-of-detail group (the template's, carrying the heights,
-        // or a new one), so that one level is drawn at a time.
-        var levels = LodGroup.ModelLevels(Transform, Nodes);
-        if (levels.Count > 0)
-        {
-            var group = Object.Get<LodGroup>();
-            if (group is null)
-            {
-                group = Object.Add<LodGroup>();
-                group.Size = LodGroup.ExtentOf(levels[0]);
-            }
-            group.TakeModelLevels(levels);
-        }
+        LodGroup.FillFromModel(Transform, Nodes);
         var animator = Object.Get<Animator>() ?? Object.Add<Animator>();
         animator.Clips.Clear();
         animator.Clips.AddRange(m_model.Clips);
