@@ -189,13 +189,7 @@ public class CameraDrawBenchmarks
 
     private unsafe void Scene(Camera camera)
     {
-        var t = camera.Transform;
-        static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-        var view = new Camera3D
-        {
-            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
-            FovY = camera.FieldOfView, Projection = CameraProjection.Perspective,
-        };
+        var view = DesktopFrames.RaylibView(camera);
         Raylib.ClearBackground(new Raylib_cs.Color(115, 153, 204, 255));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);

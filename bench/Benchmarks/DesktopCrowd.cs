@@ -94,12 +94,7 @@ internal sealed class DesktopCrowd : IDisposable
     /// <summary>Starts raw Raylib's frame from our camera: clear, then its 3-D mode for the draws.</summary>
     public void BeginRawFrame()
     {
-        var t = Camera.Transform;
-        var view = new Camera3D
-        {
-            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
-            FovY = Camera.FieldOfView, Projection = CameraProjection.Perspective,
-        };
+        var view = DesktopFrames.RaylibView(Camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.BeginMode3D(view);
@@ -111,9 +106,6 @@ internal sealed class DesktopCrowd : IDisposable
         Raylib.EndMode3D();
         Raylib.EndDrawing();
     }
-
-    /// <summary>Our space is left-handed, Raylib's right-handed: z is mirrored between them.</summary>
-    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public void Dispose()
     {
@@ -157,7 +149,7 @@ internal sealed unsafe class RawModel : IDisposable
             var clip = m_clips[m_clip];
             Raylib.UpdateModelAnimation(m_model, clip, frame % Math.Max(1, clip.FrameCount));
         }
-        Raylib.DrawModel(m_model, DesktopCrowd.Mirror(at), 1, Raylib_cs.Color.White);
+        Raylib.DrawModel(m_model, DesktopFrames.Mirror(at), 1, Raylib_cs.Color.White);
     }
 
     /// <summary>The triangles raw Raylib draws for one model.</summary>

@@ -139,13 +139,7 @@ public class MonsterDrawBenchmarks
         try
         {
             foreach (var a in m_animators) a.Step(Dt);
-            var t = m_camera!.Transform;
-            static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-            var view = new Camera3D
-            {
-                Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
-                FovY = m_camera.FieldOfView, Projection = CameraProjection.Perspective,
-            };
+            var view = DesktopFrames.RaylibView(m_camera!);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
@@ -168,7 +162,7 @@ public class MonsterDrawBenchmarks
             Raylib.EndMode3D();
             foreach (var (head, name) in m_plates)
             {
-                var p = Raylib.GetWorldToScreen(Mirror(head.Position), view);
+                var p = Raylib.GetWorldToScreen(DesktopFrames.Mirror(head.Position), view);
                 Raylib.DrawRectangle((int)p.X - 32, (int)p.Y, 64, 7, new Raylib_cs.Color(13, 13, 20, 217));
                 Raylib.DrawRectangle((int)p.X - 31, (int)p.Y + 1, 43, 5, new Raylib_cs.Color(230, 51, 51, 255));
                 Raylib.DrawText(name, (int)p.X - 20, (int)p.Y - 14, 10, Raylib_cs.Color.White);

@@ -118,13 +118,7 @@ public class VegetationDrawBenchmarks
     [Benchmark(Baseline = true)]
     public int Raw()
     {
-        var t = m_camera!.Transform;
-        static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-        var view = new Camera3D
-        {
-            Position = Mirror(t.Position), Target = Mirror(t.Position + t.Forward), Up = Mirror(t.Up),
-            FovY = m_camera.FieldOfView, Projection = CameraProjection.Perspective,
-        };
+        var view = DesktopFrames.RaylibView(m_camera!);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
