@@ -7,7 +7,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using NetStream = Game.Net.MemoryStream;
 

@@ -4,7 +4,6 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
 using Game.Combat;
 using Game.Ui;
 using Ravel;

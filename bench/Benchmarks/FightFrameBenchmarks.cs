@@ -5,7 +5,6 @@ using Game.Combat;
 using Game.Core;
 using Game.Config;
 using Game.Entity;
-using Game.Fight;
 using Game.Render;
 
 namespace Benchmarks;

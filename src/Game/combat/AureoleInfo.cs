@@ -3,7 +3,7 @@ using Game.Config;
 using Game.Entity;
 using Game.Net;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>
 /// One aura the server put on a view: it spawns the aura's effect on the view and returns it to the pool when the

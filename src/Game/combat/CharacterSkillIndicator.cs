@@ -4,7 +4,7 @@ using Game.Cameras;
 using Game.Core;
 using Game.Entity;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>
 /// Draws a skill's reach and area on the ground around a character while it is aimed or cast: the range circle

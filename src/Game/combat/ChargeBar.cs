@@ -6,7 +6,7 @@ using Game.Core;
 using Game.Resources;
 using Game.Ui;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>
 /// The HUD bar of a cast, channel or charge: a fill with a glow running round its edge, the skill's icon and name

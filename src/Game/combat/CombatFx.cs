@@ -3,7 +3,7 @@ using Game.Config;
 using Game.Entity;
 using Game.Resources;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>
 /// The effect requests of combat (rings, marks, auras). An id's "fx_fx" row names the template to make; an id

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>One move of a skill's aim: a direction in camera space (zero keeps the last) and the aimed distance fraction.</summary>
 public sealed class IndicatorInfo

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>
 /// Flies a bullet effect to a node or a point within a time, with a critically damped step, turning it along its

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game.Fight;
+namespace Game.Combat;
 
 /// <summary>Keeps a bullet exactly on a moving node, facing it.</summary>
 public sealed class TrackControlledBullet : Behaviour

@@ -6,7 +6,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
-using Game.Gameplay;
+using Game.Features;
 using Game.Navigation;
 using Game.Render;
 using Game.Util;

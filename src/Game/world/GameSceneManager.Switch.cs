@@ -131,7 +131,7 @@ public sealed partial class GameSceneManager
     {
         if (request.SceneType is GameSceneType.ST_Not_In_Scene or >= GameSceneType.ST_In_Login and <= GameSceneType.ST_In_CreateRole) return;
         ViewEntityManager.Instance ??= new ViewEntityManager();
-        Game.Fight.BattleManager.Instance ??= new Game.Fight.BattleManager();
+        Game.Combat.BattleManager.Instance ??= new Game.Combat.BattleManager();
         if (UIHudManager.Instance == null && m_instance is { } manager && EngineObject.IsAlive(manager)) manager.Object.Add<UIHudManager>();
     }
 

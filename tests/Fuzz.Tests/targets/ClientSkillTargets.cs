@@ -1,6 +1,6 @@
 using System.Text;
 using Game.Config;
-using Game.Fight;
+using Game.Combat;
 
 namespace Fuzz.Tests.Targets;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Engine;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using Game.Tests.Entity;
 

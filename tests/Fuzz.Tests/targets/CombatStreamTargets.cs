@@ -1,7 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 
 namespace Fuzz.Tests.Targets;
 

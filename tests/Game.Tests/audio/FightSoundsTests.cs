@@ -20,7 +20,7 @@ public sealed class FightSoundsTests : IDisposable
     {
         m_scene.Skills[Loud] = new skill_skill { m_Id = Loud, m_attackSE = 301, m_sufferSE = 302 };
         m_scene.Skills[Mute] = new skill_skill { m_Id = Mute };
-        m_scene.Skills[CastOnly] = new skill_skill { m_Id = CastOnly, m_category = (int)Game.Fight.SkillCategory.castWithoutAni, m_attackSE = 303 };
+        m_scene.Skills[CastOnly] = new skill_skill { m_Id = CastOnly, m_category = (int)Game.Combat.SkillCategory.castWithoutAni, m_attackSE = 303 };
         m_sounds = new SceneObject("sounds").Add<FMODManager>();
     }
 

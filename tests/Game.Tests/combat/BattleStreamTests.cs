@@ -1,7 +1,7 @@
 using Engine;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using Game.Tests.Navigation;
 using LogCapture = Game.Tests.Login.LogCapture;

@@ -2,7 +2,7 @@ using AssetBundles;
 using Engine;
 using Game.Config;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Resources;
 using Game.Tests.Core;
 

@@ -1,6 +1,6 @@
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Ravel;
 
 namespace Game.Tests.Combat;

@@ -3,7 +3,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Navigation;
 using Game.Net;
 using Game.Tests.Core;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Tests.Combat;
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Numerics;
 using Engine;
 using Game.Core;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using Game.Tests.Net;
 using Game.Tests.Net.World;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Tests.Entity;
 

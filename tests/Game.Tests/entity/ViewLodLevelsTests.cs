@@ -4,7 +4,6 @@ using Game.Combat;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
 using Game.Net;
 using Game.Render;
 

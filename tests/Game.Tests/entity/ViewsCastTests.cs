@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Entity;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using Game.Tests.Net;
 using Game.Tests.Net.World;

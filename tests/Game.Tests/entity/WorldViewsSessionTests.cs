@@ -5,7 +5,7 @@ using Game.Config;
 using Game.Core;
 using Game.Entity;
 using Game.Ui;
-using Game.Fight;
+using Game.Combat;
 using Game.Net;
 using Game.Tests.Net;
 using Game.Tests.Net.World;

@@ -61,6 +61,6 @@ public sealed class AvatarCastTests : IDisposable
         player.luaAvatar.exitRiding();
         Pump(() => (player.state & (3L << 33)) == 0, "both bits cleared");
         Assert.Equal(1, player.state & 1);
-        Assert.Equal(3, m_states.Count(a => Game.Fight.BattleArgs.TryInt(a[0], out int id) && id == player.id));
+        Assert.Equal(3, m_states.Count(a => Game.Combat.BattleArgs.TryInt(a[0], out int id) && id == player.id));
     }
 }

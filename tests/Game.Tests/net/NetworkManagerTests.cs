@@ -2,7 +2,7 @@ using System.Net;
 using Engine;
 using Game.Config;
 using Game.Core;
-using Game.Gameplay;
+using Game.Features;
 using Game.Navigation;
 using Game.Net;
 using Game.Render;

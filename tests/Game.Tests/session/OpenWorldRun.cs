@@ -47,8 +47,8 @@ internal sealed class OpenWorldRun : IDisposable
         EngineObject.DestroyNow(SceneObject.FindByName(Game.World.GameSceneManager.MapRootName));
         Game.World.TimeStampAnimation.m_getTimeMs = null;
         ViewEntityManager.Instance = null;
-        Game.Fight.BattleManager.Instance?.Dispose();
-        Game.Fight.BattleManager.Instance = null;
+        Game.Combat.BattleManager.Instance?.Dispose();
+        Game.Combat.BattleManager.Instance = null;
         Game.World.BigMapLoader.ResetForTests();
         if (Game.World.GameSceneManager.Instance is { } scenes) EngineObject.DestroyNow(scenes);
         if (ClientPatrolNPCManager.Instance is { } patrols) EngineObject.DestroyNow(patrols.Object);

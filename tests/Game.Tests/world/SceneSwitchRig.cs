@@ -139,8 +139,8 @@ internal sealed class SceneSwitchRig : IDisposable
         Game.Net.LuaEntityDef.ResetForTests();
         EntityTypes.ResetForTests();
         Game.Entity.ViewEntityManager.Instance = null;
-        Game.Fight.BattleManager.Instance?.Dispose();
-        Game.Fight.BattleManager.Instance = null;
+        Game.Combat.BattleManager.Instance?.Dispose();
+        Game.Combat.BattleManager.Instance = null;
         EngineObject.DestroyNow(Scenes.Object);
         // The map root's nav-mesh controller stays across loads; a later test must not find it.
         EngineObject.DestroyNow(SceneObject.FindByName(GameSceneManager.MapRootName));

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Core;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Entity;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Core;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Entity;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Game.Core;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Entity;
 

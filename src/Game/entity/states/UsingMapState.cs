@@ -1,7 +1,7 @@
 using System.Numerics;
 using Game.Config;
 using Game.Core;
-using Game.Fight;
+using Game.Combat;
 
 namespace Game.Entity;
 

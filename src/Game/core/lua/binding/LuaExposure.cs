@@ -203,16 +203,16 @@ public static class LuaExposure
     // team handlers, drive the player's targets, skills, locks and shifts and the charge bar ----
     private static readonly Type[] s_combat =
     [
-        typeof(Game.Fight.BattleManager),
-        typeof(Game.Fight.ClientSkill),
-        typeof(Game.Fight.SkillTag),
-        typeof(Game.Fight.TargetType),
-        typeof(Game.Fight.TargetStage),
-        typeof(Game.Fight.ChargeBar),
+        typeof(Game.Combat.BattleManager),
+        typeof(Game.Combat.ClientSkill),
+        typeof(Game.Combat.SkillTag),
+        typeof(Game.Combat.TargetType),
+        typeof(Game.Combat.TargetStage),
+        typeof(Game.Combat.ChargeBar),
         typeof(Game.Entity.ViewEntity),
         typeof(Game.Entity.ViewAvatar),
         typeof(Game.Entity.ViewEntityManager),
-        typeof(List<Game.Fight.ClientSkill>),
+        typeof(List<Game.Combat.ClientSkill>),
     ];
 
     // ---- Connection handling in the game ----

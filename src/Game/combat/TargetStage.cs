@@ -1,0 +1,3 @@
+namespace Game.Combat;
+
+public enum TargetStage { Release = 0, Effect = 1 }

@@ -1,0 +1,42 @@
+using Game.Combat;
+using Game.Net;
+
+namespace Game.Entity;
+
+// The auras the server keeps on the view, one record per aura id.
+public partial class ViewEntity
+{
+    public readonly Dictionary<int, AureoleInfo> m_aureoleDict = new();
+
+    /// <summary>A new aura gets its record; a known one only takes the new level.</summary>
+    public void OnAddAureole(CLIENT_AUREOLE_VAL info)
+    {
+        if (m_aureoleDict.TryGetValue(info.aureoleId, out var known))
+        {
+            known.ClientAureoleVal.level = info.level;
+            return;
+        }
+        var record = new AureoleInfo();
+        m_aureoleDict[info.aureoleId] = record;
+        record.Init(info, this);
+    }
+
+    public void OnRemoveAureole(int aureoleId)
+    {
+        if (!m_aureoleDict.Remove(aureoleId, out var record)) return;
+        record.OnExit();
+    }
+
+    /// <summary>Every aura ends before the listed ones are added.</summary>
+    public void OnUpdateAureoles(IReadOnlyList<CLIENT_AUREOLE_VAL> list)
+    {
+        ExitAllAureoles();
+        foreach (var info in list) OnAddAureole(info);
+    }
+
+    public void ExitAllAureoles()
+    {
+        foreach (var record in m_aureoleDict.Values) record.OnExit();
+        m_aureoleDict.Clear();
+    }
+}

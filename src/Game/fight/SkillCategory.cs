@@ -1,3 +1,0 @@
-namespace Game.Fight;
-
-public enum SkillCategory { normal = 0, castWithoutAni = 1, castWithAni = 2, invalid = int.MaxValue }

@@ -1,3 +1,0 @@
-namespace Game.Fight;
-
-public enum TargetStage { Release = 0, Effect = 1 }
