@@ -3,6 +3,7 @@ using System.Reflection;
 
 namespace Engine;
 
+// Routines and timed calls: starting and stopping routines, delayed and repeating calls by action or name.
 public abstract partial class Behaviour
 {
     private List<Routine>? m_routines;

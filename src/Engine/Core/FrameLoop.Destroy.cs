@@ -1,5 +1,6 @@
 namespace Engine;
 
+// Destroying objects and components: the destroy queue, delayed destroys and the flush that runs their hooks.
 public sealed partial class FrameLoop
 {
     private readonly List<EngineObject> m_destroyQueue = new();

@@ -1,5 +1,6 @@
 namespace Engine;
 
+// Activation: the object's own flag, the cached active-in-tree state and the hooks that follow a change.
 public sealed partial class SceneObject
 {
     /// <summary>Sets the object's own active flag; the subtree wakes, enables or disables as its state in the tree changes.</summary>

@@ -1,5 +1,6 @@
 namespace Engine;
 
+// Adding and looking up components, on the object itself, in its subtree and among its ancestors.
 public sealed partial class SceneObject
 {
     /// <summary>Adds a component. On an active object a behaviour wakes and enables at once.</summary>

@@ -1,5 +1,6 @@
 namespace Engine;
 
+// Searches of the loaded scenes: objects by name, path or tag, and components by type.
 public sealed partial class SceneObject
 {
     /// <summary>The first active object named <paramref name="name"/> in any loaded scene; a "a/b" path searches from a root.</summary>

@@ -6,6 +6,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
+// Copying an object and its subtree, with its serialized fields and the references within the copy remapped.
 public sealed partial class SceneObject
 {
     /// <summary>Copies <paramref name="template"/> and its subtree as a new root of the active scene, keeping its pose.</summary>

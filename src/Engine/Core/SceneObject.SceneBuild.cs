@@ -1,5 +1,6 @@
 namespace Engine;
 
+// Building a template's objects switched off, for a loading scene that activates them later.
 public sealed partial class SceneObject
 {
     /// <summary>

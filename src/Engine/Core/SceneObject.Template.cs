@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+// Building objects from templates, under a parent or at a world pose, fields set once everything exists.
 public sealed partial class SceneObject
 {
     /// <summary>

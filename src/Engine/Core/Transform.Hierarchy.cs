@@ -1,5 +1,6 @@
 namespace Engine;
 
+// The hierarchy: parent, children, sibling order, re-parenting and finding a descendant by path.
 public partial class Transform
 {
     public Transform? Parent

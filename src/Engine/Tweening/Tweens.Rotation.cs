@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+// Rotation tweens that turn the shorter way round, and the shortest turn between two angles.
 public static partial class Tweens
 {
     /// <summary>Turns the transform to the Euler angles (degrees) the shorter way round on each axis.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+// Layout controllers: their registry and the pass that runs those marked or whose rect or children changed.
 public sealed partial class UiSystem
 {
     private readonly List<LayoutController> m_layouts = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+// The draw order of the canvases' graphics with their groups and clips, and hit testing of a screen point.
 public sealed partial class UiSystem
 {
     /// <summary>One graphic in draw order with what its ancestors apply to it.</summary>

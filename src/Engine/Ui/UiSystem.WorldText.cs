@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
+// World-space texts: their registry and their batches, farthest first, beneath every canvas.
 public sealed partial class UiSystem
 {
     private readonly List<TextMesh3D> m_worldTexts = new();

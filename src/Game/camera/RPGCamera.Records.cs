@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Cameras;
 
+// The preset records: the request the scripts fill, and the stack entry with the values to apply.
 public sealed partial class RPGCamera
 {
     /// <summary>The full form of a preset request; the scripts make and fill it. The stack keeps its own copy.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Game.Login;
 
+// Connecting to a centre server drawn from those not yet tried, and failing over when a connection is lost.
 public sealed partial class LoginClient
 {
     /// <summary>

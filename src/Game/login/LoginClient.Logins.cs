@@ -3,6 +3,7 @@ using Game.Core;
 
 namespace Game.Login;
 
+// The login requests by password or token, the server-state and friend requests, and the key and login replies.
 public sealed partial class LoginClient
 {
     // The service expects the secret right behind this connection's random text, with nothing between;

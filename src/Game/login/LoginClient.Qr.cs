@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 
 namespace Game.Login;
 
+// QR code login: the PC's code request with this installation's device id, the phone's scan and the confirm.
 public sealed partial class LoginClient
 {
     /// <summary>The settings key of this installation's QR device id.</summary>

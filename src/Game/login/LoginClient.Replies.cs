@@ -2,6 +2,7 @@ using Game.Core;
 
 namespace Game.Login;
 
+// The service's replies: characters, server statuses and lists, friends, QR codes and the keep-alive tick.
 public sealed partial class LoginClient
 {
     /// <summary>The characters, most recent login first.</summary>

@@ -3,6 +3,7 @@ using Game.Core;
 
 namespace Game.Login;
 
+// The blocking download of the server list the scripts read.
 public sealed partial class LoginClient
 {
     /// <summary>How long the blocking server-list download may hold the frame.</summary>

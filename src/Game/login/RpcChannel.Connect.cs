@@ -4,6 +4,7 @@ using Game.Util;
 
 namespace Game.Login;
 
+// The connect on a background worker and the receive loop that fills the ring for the main thread.
 public sealed partial class RpcChannel
 {
     internal const int FULL_RING_WAITS = 100;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 
 namespace Game.Login;
 
+// The main thread's frame step: connection state changes, cutting frames and handing them to the service.
 public sealed partial class RpcChannel
 {
     private DataState state;

@@ -5,6 +5,7 @@ using Result = Game.Navigation.Pathfinding.FindWayPointPathResult;
 
 namespace Game.Navigation;
 
+// The route from the player to a point of the current map, as points for the map to show.
 public sealed partial class NavCrossSceneManager
 {
     private const float NearSqr = 1f;

@@ -8,6 +8,7 @@ using Game.Util;
 
 namespace Game.Navigation;
 
+// Trips to a position, a linked position or a target, and the re-plans and stops that map changes bring.
 public sealed partial class NavCrossSceneManager
 {
     private const uint OpenWorldMapId = 1;

@@ -9,6 +9,7 @@ using Result = Game.Navigation.Pathfinding.FindWayPointPathResult;
 
 namespace Game.Navigation;
 
+// Planning a way into fragments: by waypoints, with or without a hop at the target-side teleporter.
 public sealed partial class NavigationManager
 {
     private static DataUserInfoManager.MainMapNavData NavData => DataUserInfoManager.Instance.CurMainMapNavData;

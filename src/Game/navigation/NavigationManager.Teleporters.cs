@@ -7,6 +7,7 @@ using Result = Game.Navigation.Pathfinding.FindWayPointPathResult;
 
 namespace Game.Navigation;
 
+// Choosing the teleporters worth going through, and the route that walks, teleports and goes on.
 public sealed partial class NavigationManager
 {
     /// <summary>

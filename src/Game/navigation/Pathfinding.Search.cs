@@ -5,6 +5,7 @@ using RoadGraph = Game.Navigation.Waypoints.Path;
 
 namespace Game.Navigation;
 
+// The A* search over the waypoint graph and the reconstruction of the path it found.
 public sealed partial class Pathfinding
 {
     /// <summary>|Δx| + |Δy| between the two positions: x and the height, not z; unscaled.</summary>

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game.Util;
 
+// File helpers kept inside the application's folders: listing files, checking asset names, making folders.
 public static partial class CommonUtility
 {
     private static readonly string[] s_assetSuffixesRefused = [".exe", ".txt", ".bat", ".dll"];

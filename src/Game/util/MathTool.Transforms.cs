@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// Transform helpers: facing left or right, and the distance and direction between two transforms.
 public static partial class MathTool
 {
     /// <summary>Not turned about y (the angle, in 0..360, is not above 0); the yaw is read off the local forward axis, which Euler decompositions of a half turn leave ambiguous.</summary>

@@ -1,5 +1,6 @@
 namespace Game.World;
 
+// The record of one load-limit row as the limit-load rules read it.
 public sealed partial class LimitLoadManager
 {
     /// <summary>One `worldMonsterRefresh_loadLimit` row as the limit-load rules read it.</summary>

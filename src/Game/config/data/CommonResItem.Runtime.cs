@@ -1,5 +1,6 @@
 namespace Game.Config;
 
+// The streaming manager's run-time state of an item, which the files never carry, and its identity as a key.
 public sealed partial class CommonResItem
 {
     // The streaming manager's own state; the files never carry it.

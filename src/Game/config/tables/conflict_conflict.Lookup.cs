@@ -1,5 +1,6 @@
 namespace Game.Config;
 
+// Lookups of an event's texts and of its relation codes by character state.
 public sealed partial class conflict_conflict
 {
     /// <summary>The event's texts by key ("eventName"), or null for an event the sheet lacks.</summary>

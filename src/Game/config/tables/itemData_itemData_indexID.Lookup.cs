@@ -1,5 +1,6 @@
 namespace Game.Config;
 
+// The lookup of the stored list of item ids by index key.
 public sealed partial class itemData_itemData_indexID
 {
     /// <summary>The stored list of item ids and true, or no list and false.</summary>

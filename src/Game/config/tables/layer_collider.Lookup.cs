@@ -1,5 +1,6 @@
 namespace Game.Config;
 
+// The lookup of a layer's collision flags by layer name.
 public sealed partial class layer_collider
 {
     /// <summary>The stored map of the layer's collision flags by layer name, or null for a layer the sheet lacks.</summary>

@@ -7,6 +7,7 @@ using Ravel;
 
 namespace Game.Core;
 
+// Map data: the auto-navigation path the map shows, live and explored reiki points, and the runes per space.
 public sealed partial class DataUserInfoManager
 {
     /// <summary>Side of a world block of live reiki points.</summary>

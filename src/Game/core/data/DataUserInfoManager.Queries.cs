@@ -3,6 +3,7 @@ using Game.Net;
 
 namespace Game.Core;
 
+// Queries of the player's state: auto combat, AI control and whether a view's skill effects are shown.
 public sealed partial class DataUserInfoManager
 {
     private static Avatar? PlayerEntity => ViewEntityManager.Instance?.PlayerEntity;

@@ -6,6 +6,7 @@ using Ravel;
 
 namespace Game.Core;
 
+// Relations to other players: the guild-battle sides of views and guilds, and the player's friend list.
 public sealed partial class DataUserInfoManager
 {
     /// <summary>The guild a view fights for in a guild battle; 0 outside one, for the player and for views of no guild.</summary>

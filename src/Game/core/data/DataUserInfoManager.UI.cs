@@ -5,6 +5,7 @@ using Ravel;
 
 namespace Game.Core;
 
+// The UI side: main-menu canvas requests, story timelines, name colours, big-map gestures and canvases.
 public sealed partial class DataUserInfoManager
 {
     public const string MainCitySource = "duim";

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game.Core;
 
+// The platform's folders, the device id and the mask of the layers the camera pulls in before.
 public static partial class GlobalConst
 {
     public static string GetDataPath() => AppPaths.DataPath;

@@ -5,6 +5,7 @@ using Ravel;
 
 namespace Game.Core;
 
+// The hook-up functions that tie the events of UI controls to script callbacks, and undoing them again.
 public partial class LuaBehaviour
 {
     // The host functions put into the bound table; the scripts call them with a dot.

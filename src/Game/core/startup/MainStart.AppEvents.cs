@@ -3,6 +3,7 @@ using Game.Entity;
 
 namespace Game.Core;
 
+// Application focus, pause and quit relayed to the bus; a pause also stops the player's auto-navigation.
 public sealed partial class MainStart
 {
     protected override void OnAppFocus(bool focused) =>

@@ -7,6 +7,7 @@ using Game.Services;
 
 namespace Game.Core;
 
+// Messages from the Android side, and the split-package build's failure box, progress and second load.
 public sealed partial class MainStart
 {
     /// <summary>Entry of every text message from the Android side, which calls it by name on the start-up object.</summary>

@@ -5,6 +5,7 @@ using Game.Ui;
 
 namespace Game.Core;
 
+// Waiting for the data managers on the patch screen, with a retry when their worker fails.
 public sealed partial class MainStart
 {
     /// <summary>Real seconds between automatic retries when no message box can be shown for a data failure.</summary>

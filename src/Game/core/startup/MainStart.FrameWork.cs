@@ -11,6 +11,7 @@ using Game.Util;
 
 namespace Game.Core;
 
+// Loading the UI framework and showing the login panel, the opening cinema and the layer collision matrix.
 public sealed partial class MainStart
 {
     private const string TemplateExtension = AssetPaths.TemplateExtension;

@@ -9,6 +9,7 @@ using Game.Services;
 
 namespace Game.Core;
 
+// The head code and the patch: fetching the head code, patching, the publisher's update and client repair.
 public sealed partial class MainStart
 {
     public const string HeadCodeFileName = "headcode.json";

@@ -8,6 +8,7 @@ using Game.Ui;
 
 namespace Game.Core;
 
+// The launch video, the wait for the privacy terms, and the notice text and image.
 public sealed partial class MainStart
 {
     public const string LaunchCurtainName = "launchAnimationCurtain";

@@ -11,6 +11,7 @@ using MessagePack.Resolvers;
 
 namespace Game.Core;
 
+// The first frame: boot configuration, paths, cipher settings, the table readers and the first update step.
 public sealed partial class MainStart
 {
     protected override void OnAwake()

@@ -4,6 +4,7 @@ using Game.Core;
 
 namespace Game.Net;
 
+// Account requests to the login app: creating an account, resetting and changing passwords, binding e-mail.
 public partial class KBEngineApp
 {
     public void CreateAccount(object[] pSender)

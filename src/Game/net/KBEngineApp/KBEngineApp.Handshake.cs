@@ -3,6 +3,7 @@ using Game.Core;
 
 namespace Game.Net;
 
+// Logging in: hello and login at the login app, connect and relogin at the base app, logout and kicks.
 public partial class KBEngineApp
 {
     public string getRealAccountName() => accountType + ":" + username;

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game.Ui;
 
+// The text's font, alignment and sorting settings for both meshes, and sizing its layout element by measure.
 public sealed partial class Text3D
 {
     private static readonly TextLayout s_measure = new();

@@ -4,6 +4,7 @@ using Game.Util;
 
 namespace Game.Ui;
 
+// The panel's mask over the scene (cut, depth of field or blur) and switching the canvases off and on.
 public partial class UIBase
 {
     /// <summary>The main camera the masks act on; the cameras' cached lookup once it exists.</summary>

@@ -7,6 +7,7 @@ using Game.Util;
 
 namespace Game.Ui;
 
+// The show, hide, enable and destroy requests for panels, building panels from templates and the model light.
 public sealed partial class UIManager
 {
     private void OnHandleShowUI(object[] args)

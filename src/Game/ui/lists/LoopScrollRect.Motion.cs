@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Ui;
 
+// Moving the content: positions, dragging, the elastic ends and the per-frame coasting.
 public sealed partial class LoopScrollRect
 {
     /// <summary>Moves the content on the scroll axis to a ratio of its range; returns its anchored position.</summary>

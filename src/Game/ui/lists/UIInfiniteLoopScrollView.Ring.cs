@@ -4,6 +4,7 @@ using Game.Util;
 
 namespace Game.Ui;
 
+// The ring of cells: layout, wrapping into one period, the cells in view, idle objects, dragging and snapping.
 public sealed partial class UIInfiniteLoopScrollView
 {
     private bool Vertical => m_ScrollDirection == ScrollDirection.Vertical;

@@ -4,6 +4,7 @@ using Game.Util;
 
 namespace Game.Ui;
 
+// Adding, removing, moving and refilling cells, and the cell templates with their pools.
 public sealed partial class UILoopScrollView2
 {
     /// <summary>Adds one cell now; a width or height of 0 or less takes the template's. Any index outside the list appends.</summary>

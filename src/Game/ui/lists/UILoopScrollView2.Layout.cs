@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Ui;
 
+// The layout pass that places cells and shows or hides them, and focusing the view on a cell.
 public sealed partial class UILoopScrollView2
 {
     /// <summary>Repeats of one layout pass when shown cells keep changing their real size, whatever the clock does.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Game.Util;
 
+// The helper library's text helpers for camera parameters, font paths and cutting a text to a width.
 public static partial class MyUtils
 {
     public static string ReplaceYAngleInCameraParam(string src, float newY) =>

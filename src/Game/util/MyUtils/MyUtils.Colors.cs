@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's colour conversions: to and from hex text, decimal arrays and colour strings.
 public static partial class MyUtils
 {
     private static int Channel255(float v) => (int)Math.Round(v * 255, MidpointRounding.ToEven);

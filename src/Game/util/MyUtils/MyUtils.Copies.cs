@@ -9,6 +9,7 @@ using Game.World;
 
 namespace Game.Util;
 
+// The helper library's copies of character models, the clearing of their effects, and effect playback.
 public static partial class MyUtils
 {
     public const string ObjectTemplateExtension = ".tmpl";

@@ -4,6 +4,7 @@ using Game.Core;
 
 namespace Game.Util;
 
+// The helper library's device services: screenshots, screen brightness, haptics and the clipboard.
 public static partial class MyUtils
 {
     private static float s_windowBrightness = -1;

@@ -5,6 +5,7 @@ using Game.Core;
 
 namespace Game.Util;
 
+// The helper library's download of a picture from an address into a UI image.
 public static partial class MyUtils
 {
     public static void ShowUrlImage(UiImage image, string url)

@@ -4,6 +4,7 @@ using Game.Core;
 
 namespace Game.Util;
 
+// The helper library's entity helpers: class types, role data ids, render layers and skill target rules.
 public static partial class MyUtils
 {
     public static Dictionary<string, int>? classNameToType;

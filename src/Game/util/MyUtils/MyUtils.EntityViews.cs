@@ -4,6 +4,7 @@ using Game.Entity;
 
 namespace Game.Util;
 
+// The helper library's view queries: character states, view kinds, fight state, role ids and target checks.
 public static partial class MyUtils
 {
     /// <summary>The connection's player entity (`KBEngineApp.player()`); the view registry's until the connection exposes it.</summary>

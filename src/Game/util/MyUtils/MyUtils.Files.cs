@@ -6,6 +6,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's file helpers: compression, files in the persistent folder, network state and channel.
 public static partial class MyUtils
 {
     private const int DecompressChunk = 40960;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's geometry: distances, angles, rotations, Bézier points, segment crossings and grids.
 public static partial class MyUtils
 {
     public static float GetDistance2D(Vector3 from, Vector3 to) => Vector3.Distance(new Vector3(from.X, to.Y, from.Z), to);

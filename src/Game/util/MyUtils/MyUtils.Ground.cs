@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's ground and camera helpers: rays to the ground, off-camera tests and mouse positions.
 public static partial class MyUtils
 {
     private const float GroundRayLength = 2147483648f;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's object copies with the wake step, camera clones and fixed skinned-mesh bounds.
 public static partial class MyUtils
 {
     public static List<Component> m_temporaryComponents = new();

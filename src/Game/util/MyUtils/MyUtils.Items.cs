@@ -5,6 +5,7 @@ using Game.Net;
 
 namespace Game.Util;
 
+// The helper library's item helpers: bag and item records from JSON, item kinds and quality colours.
 public static partial class MyUtils
 {
     private static readonly string[] QualityColors = { "#ffffff", "#6ad3ff", "#ef82ff", "#ff9f51", "#f65b5b" };

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's level-of-detail helpers: refreshing groups, the global mip bias and the quality level.
 public static partial class MyUtils
 {
     public static List<LodGroup> m_temporaryLodGroupList = new();

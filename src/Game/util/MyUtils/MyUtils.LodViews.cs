@@ -5,6 +5,7 @@ using Game.Render;
 
 namespace Game.Util;
 
+// The helper library's level of detail for views, and locking the player's quality settings.
 public static partial class MyUtils
 {
     /// <summary>Rescales the LOD groups of a view's model from their base levels, which the view keeps on first sight.</summary>

@@ -7,6 +7,7 @@ using Ravel;
 
 namespace Game.Util;
 
+// The helper library's calls into the scripts: task records, treasure maps, chat links and script buttons.
 public static partial class MyUtils
 {
     /// <summary>The task's script record as a <see cref="TASK_CLIENT_VAL"/>; null without the task manager or the record.</summary>

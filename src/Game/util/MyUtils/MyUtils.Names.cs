@@ -4,6 +4,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's name checks: legal names, name lengths by rule, word patterns and pinyin initials.
 public static partial class MyUtils
 {
     private const string LocalizeSheet = "localizeConst_localizeConst";

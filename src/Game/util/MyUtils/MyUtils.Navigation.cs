@@ -7,6 +7,7 @@ using Game.World;
 
 namespace Game.Util;
 
+// The helper library's navigation helpers: stop distance by ride state, auto-navigation and a point's graph.
 public static partial class MyUtils
 {
     public static float GetStopDisForNavigationByRideState()

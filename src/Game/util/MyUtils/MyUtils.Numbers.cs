@@ -5,6 +5,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's number helpers: bits, version texts, time spans, week seconds and random draws.
 public static partial class MyUtils
 {
     public static bool IsZero(float a) => Math.Abs(a) < float.Epsilon;

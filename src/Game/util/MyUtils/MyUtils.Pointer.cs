@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's pointer helpers: the UI elements under a screen point and a fresh pointer event.
 public static partial class MyUtils
 {
     /// <summary>Every UI element under the screen position, topmost first; a list, not a yes-or-no answer.</summary>

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's renderer helpers: swapping or adding materials and shaders, instance materials, bounds.
 public static partial class MyUtils
 {
     public static List<SkinnedMeshRenderer> m_temporarySkinnedMeshRenderers = new();

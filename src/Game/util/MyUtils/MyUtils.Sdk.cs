@@ -1,5 +1,6 @@
 namespace Game.Util;
 
+// The helper library's RSA encryption and decryption for the publisher's SDK.
 public static partial class MyUtils
 {
     public static string OrvaneSDKRSAEncry(string publicKey, string content) =>

@@ -3,6 +3,7 @@ using Game.Core;
 
 namespace Game.Util;
 
+// The helper library's space queries: map and line numbers, scene types, area rules and game-play actions.
 public static partial class MyUtils
 {
     // Map ids and space numbering (the shared `Config` constants).

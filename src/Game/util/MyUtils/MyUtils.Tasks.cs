@@ -4,6 +4,7 @@ using Game.Cameras;
 
 namespace Game.Util;
 
+// The helper library's task state checks, monster material paths and swaps, and map entity poses.
 public static partial class MyUtils
 {
     // Operators of the task condition combinator (the shared `CheckOpera` constants).

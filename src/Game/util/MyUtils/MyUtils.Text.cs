@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Game.Util;
 
+// The helper library's text and array helpers: checks, string calls, the legacy hash and vector parsing.
 public static partial class MyUtils
 {
     public static bool AssertObjNull(object obj) => obj != null;

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's hierarchy helpers: finding nodes and paths, components in a tree, layers, destroying.
 public static partial class MyUtils
 {
     public static List<Transform> m_temporaryTransforms = new();

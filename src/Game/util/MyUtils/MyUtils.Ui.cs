@@ -3,6 +3,7 @@ using Engine;
 
 namespace Game.Util;
 
+// The helper library's UI placement: world to UI positions, rect sizes, screen sizes and model clipping.
 public static partial class MyUtils
 {
     /// <summary>The project's reference screen size, for which the UI is laid out.</summary>

@@ -3,6 +3,7 @@ using Game.Ui;
 
 namespace Game.Util;
 
+// The helper library's UI component helpers: buttons, hit tests, component lists, greying and text widths.
 public static partial class MyUtils
 {
     public const string GreyUiMaterialPath = "Assets/Res/art/materials/UI-Grey_Mat.mat";

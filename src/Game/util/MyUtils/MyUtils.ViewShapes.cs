@@ -3,6 +3,7 @@ using Game.Entity;
 
 namespace Game.Util;
 
+// The helper library's scaling of an object to the width of a view's shape.
 public static partial class MyUtils
 {
     /// <summary>Scales <paramref name="obj"/> uniformly to the width of a view's character controller or first collider, never below 1.</summary>

@@ -5,6 +5,7 @@ using Game.Resources;
 
 namespace Game.World;
 
+// Showing a cell's grass: the template's load the first time, then its place, scale and turn in the cell.
 public sealed partial class TerrainDetailData
 {
     private DetailTemplate? TemplateOf(DetailInfo d, out int runs)

@@ -1,5 +1,6 @@
 namespace Game.World;
 
+// The sweep around the player: the fixed sweep order and show pattern, and hiding cells that fall out.
 public sealed partial class TerrainDetailData
 {
     /// <summary>The fixed order in which columns and rows are swept: a shuffle of 0..127 that spreads each slice over the tile.</summary>

@@ -8,6 +8,7 @@ using ItemLoadState = Game.Config.LoadState;
 
 namespace Game.World;
 
+// Finishing an item's load: light maps and recorded LOD heights, then quality changes and forced LOD.
 public abstract partial class CommonSmoothLoadManager
 {
     private static readonly HashSet<string> s_missingLogged = new(StringComparer.Ordinal);

@@ -2,6 +2,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// Setting up a new state: the binding's Lua helpers, the revla table of host functions and the init script.
 public sealed partial class LuaEnv
 {
     // The binding's own Lua helpers. Host functions never raise; the wrappers made here raise their errors

@@ -3,6 +3,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// The scripts' text templates and the helpers for generic types and methods, base calls and metatables.
 public sealed partial class LuaEnv
 {
     // The text templates of the scripts: "<% code %>" runs Lua, "<%= expr %>" writes the expression's text, the

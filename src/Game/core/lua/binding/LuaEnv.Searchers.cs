@@ -2,6 +2,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// The module searchers of `require`: built-in modules, custom loaders, resources and the streaming assets.
 public sealed partial class LuaEnv
 {
     /// <summary>Reads a module from the engine's built-in resources ("a/b.lua"); null when there is none.</summary>

@@ -2,6 +2,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// Lua functions as host callbacks, the same callback for the same function while its bridge lives.
 public sealed partial class ObjectTranslator
 {
     /// <summary>

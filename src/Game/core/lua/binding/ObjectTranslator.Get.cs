@@ -5,6 +5,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// Reading Lua values as host values: primitives, enumerations, params arrays, containers and records.
 public sealed partial class ObjectTranslator
 {
     public T Get<T>(IntPtr L, int idx) => LuaValue<T>.Get(this, L, idx);

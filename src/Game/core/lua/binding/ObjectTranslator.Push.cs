@@ -2,6 +2,7 @@ using static Ravel.LuaDLL;
 
 namespace Ravel;
 
+// Pushing host values to Lua: objects, value copies, type metatables, class tables and host functions.
 public sealed partial class ObjectTranslator
 {
     public void Push<T>(IntPtr L, T value) => LuaValue<T>.Push(this, L, value);
