@@ -9,3 +9,12 @@ public sealed class GlobalStateCollection
 {
     public const string Name = "Global state";
 }
+
+internal static class StaticsRecord
+{
+    // The reset puts statics back to what they held when it first ran: record them before any test changes them.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RecordBeforeAnyTest() => Game.Core.GlobalState.ResetAll();
+}
