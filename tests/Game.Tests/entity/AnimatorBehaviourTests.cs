@@ -20,9 +20,7 @@ public sealed class AnimatorBehaviourTests : IDisposable
 
     public AnimatorBehaviourTests()
     {
-        ObjectPoolManager.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
         new SceneObject("timers").Add<TimerManager>();
         ObjectPoolManager.s_loadAsync = path =>
         {
@@ -39,10 +37,7 @@ public sealed class AnimatorBehaviourTests : IDisposable
     {
         ViewEntityManager.Instance = null;
         m_host.Dispose();
-        ObjectPoolManager.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        TimerManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private void Arrive()

@@ -20,8 +20,7 @@ public sealed class DropHeapsTests : IDisposable
 
     public DropHeapsTests()
     {
-        ObjectPoolManager.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
+        GlobalState.ResetAll();
         ObjectPoolManager.s_loadAsync = path =>
         {
             m_loads.Add(path);
@@ -40,8 +39,7 @@ public sealed class DropHeapsTests : IDisposable
         ViewEntityManager.Instance = null;
         ViewAvatar.ItemSplitLookup = id => new ViewAvatar.ItemSplitInfo(false, null);
         ViewAvatar.DropRandom = new Random();
-        ObjectPoolManager.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

@@ -22,8 +22,7 @@ public class SampleConflictTableTests : IDisposable
 
     public void Dispose()
     {
-        ConflictTable.ResetForTests();
-        ConfigDataMP.ClearConfigs();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

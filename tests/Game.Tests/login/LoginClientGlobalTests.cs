@@ -18,9 +18,7 @@ public sealed class LoginClientGlobalTests : IDisposable
     public void Dispose()
     {
         m_host.Dispose();
-        AllSDKManager.ResetForTests();
-        PEXABridge.ResetForTests();
-        LoadingConfigManager.ResetForTests();
+        GlobalState.ResetAll();
         MainStart.IsAudit = false;
         MyUtils.PCDevice = true;
         LoginSettings.KeyExchangeText = "";

@@ -42,8 +42,7 @@ public sealed class GeneratedRoutePlanningTests : IDisposable
 
     public GeneratedRoutePlanningTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
         AreaManager.Config = new BankConfig();
         m_areas = new SceneObject("areas").Add<AreaManager>()!;
         m_areas.sceneName = ContentGen.World.WorldLayout.WorldScene;
@@ -76,8 +75,7 @@ public sealed class GeneratedRoutePlanningTests : IDisposable
         EngineObject.Destroy(m_areas.Object);
         m_host.Dispose();
         AreaManager.Config = m_savedAreaConfig;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private List<Fragment> Plan(Vector3 source, Vector3 target, List<int> tels)

@@ -15,9 +15,7 @@ public class NavBehaviourTests : IDisposable
 
     public NavBehaviourTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
+        GlobalState.ResetAll();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a => m_tips.Add(a));
     }
 
@@ -26,9 +24,7 @@ public class NavBehaviourTests : IDisposable
         ViewEntityManager.Instance = null;
         NavigateController.StuckSeconds = 5;
         PathFindCommand.IsLoadingScene = () => NavCrossSceneManager.Instance?.IsSceneLoading == true;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

@@ -29,10 +29,7 @@ public class NavCrossSceneManagerTests : IDisposable
 
     public NavCrossSceneManagerTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
         PathFindCommand.IsLoadingScene = () => true;
         var cfg = new FakeUtilsConfig();
         void Row(uint map, int type, int sub, int tag = 0) => cfg.GamePlay[map] = new GamePlayFields(type, sub, tag, 0, 0, 0, 0, 0, 0, 0, 0);
@@ -62,10 +59,7 @@ public class NavCrossSceneManagerTests : IDisposable
         NavCrossSceneManager.GetGuildBattleMapId = _ => 0;
         PathFindCommand.IsLoadingScene = () => NavCrossSceneManager.Instance?.IsSceneLoading == true;
         ViewEntityManager.Instance = null;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

@@ -24,8 +24,7 @@ public class NavigationManagerTests : IDisposable
 
     public NavigationManagerTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, args => m_tips.Add(args));
         m_savedAreaConfig = AreaManager.Config;
         AreaManager.Config = new GraphConfig();
@@ -88,8 +87,7 @@ public class NavigationManagerTests : IDisposable
         Engine.EngineObject.Destroy(m_areas.Object);
         m_host.Dispose();
         AreaManager.Config = m_savedAreaConfig;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private static void SetSceneType(GameSceneType type)

@@ -19,10 +19,7 @@ public class NavigationWalkTests : IDisposable
 
     public NavigationWalkTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a => m_tips.Add(a));
         // Ground 80 × 40 with a wall across x = 30 … 32 from z = 0 to 30, open beyond; water over x ≥ 70.
         Block("ground", 21, new Vector3(0, -1, 0), new Vector3(80, 0, 40));
@@ -49,10 +46,7 @@ public class NavigationWalkTests : IDisposable
     public void Dispose()
     {
         ViewEntityManager.Instance = null;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

@@ -16,20 +16,14 @@ public class PathFindCommandTests : IDisposable
 
     public PathFindCommandTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         PathFindCommand.IsLoadingScene = () => NavCrossSceneManager.Instance?.IsSceneLoading == true;
         ViewEntityManager.Instance = null;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        PathFindCommand.ResetForTests();
-        CommandFactory.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

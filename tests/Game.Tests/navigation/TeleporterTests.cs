@@ -18,8 +18,7 @@ public class TeleporterTests : IDisposable
 
     public TeleporterTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
         Reset();
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_TELEPORTER_ENTEROREXIST, a => m_offers.Add(a));
     }
@@ -36,8 +35,7 @@ public class TeleporterTests : IDisposable
     {
         Reset();
         ViewEntityManager.Instance = null;
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
+        GlobalState.ResetAll();
         m_host.Dispose();
     }
 

@@ -17,8 +17,7 @@ public sealed class PackagedEntityScriptsTests : IDisposable
         KBEngineApp.app?.destroy();
         KBEngineApp.app = null;
         Event.clear();
-        LuaEntityDef.ResetForTests();
-        EntityTypes.ResetForTests();
+        GlobalState.ResetAll();
         var src = ContentLua();
         foreach (var file in Directory.GetFiles(src, "*.lua", SearchOption.AllDirectories))
             fx.Write(Path.GetRelativePath(src, file), File.ReadAllText(file));
@@ -30,8 +29,7 @@ public sealed class PackagedEntityScriptsTests : IDisposable
         KBEngineApp.app?.destroy();
         KBEngineApp.app = null;
         Event.clear();
-        LuaEntityDef.ResetForTests();
-        EntityTypes.ResetForTests();
+        GlobalState.ResetAll();
         fx.Dispose();
     }
 

@@ -51,9 +51,7 @@ public sealed class DrevinUpdateMangerTests : IDisposable
     public void Dispose()
     {
         BrivoLibrary.Module = DesktopBrivo.Entries(new DesktopBrivo());
-        DrevinUpdateManger.ResetForTests();
-        DrevinGlobalDefine.ResetForTests();
-        MainStart.ResetStaticsForTests();
+        GlobalState.ResetAll();
         m_tables.Dispose();
         m_host.Dispose();
     }

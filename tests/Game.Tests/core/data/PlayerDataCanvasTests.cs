@@ -14,17 +14,13 @@ public sealed class PlayerDataCanvasTests : IDisposable
 
     public PlayerDataCanvasTests()
     {
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        Game.Ui.UIManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        EventMgr.ResetForTests();
-        DataUserInfoManager.ResetForTests();
-        Game.Ui.UIManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private static Canvas Add(string name, Transform parent, bool enabled = true)

@@ -25,9 +25,7 @@ public sealed class FrameServicesTests : IDisposable
 
     private static void Reset()
     {
-        UpdateManager.ResetForTests();
-        GODestroyQueue.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private sealed class Probe(string name, List<string> calls)

@@ -31,8 +31,7 @@ public sealed class ObjectPoolManagerTests : IDisposable
     public void Dispose()
     {
         m_host.Dispose();
-        ObjectPoolManager.ResetForTests();
-        GlobalRoutineHost.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private object? Load(string path)

@@ -16,16 +16,14 @@ public sealed class LanguageManagerTests : IDisposable
         Directory.CreateDirectory(m_root);
         m_host = new HeadlessHost(new HostConfig { PersistentDataPath = m_root, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
         _ = m_host.LogCapture;
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
         MainStart.LocalDataRootPath = m_root + "/";
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
         MainStart.LocalDataRootPath = m_savedRoot;
         Directory.Delete(m_root, recursive: true);
     }

@@ -23,9 +23,7 @@ public sealed class LocalisedTextTests : IDisposable
         Directory.CreateDirectory(m_root);
         m_host = new HeadlessHost(new HostConfig { PersistentDataPath = m_root, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
         _ = m_host.LogCapture;
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
-        TextStyleSetting.ResetForTests();
+        GlobalState.ResetAll();
         MainStart.LocalDataRootPath = m_root + "/";
         MyUtils.Config = m_config;
     }
@@ -34,9 +32,7 @@ public sealed class LocalisedTextTests : IDisposable
     {
         m_tables?.Dispose();
         m_host.Dispose();
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
-        TextStyleSetting.ResetForTests();
+        GlobalState.ResetAll();
         MainStart.LocalDataRootPath = m_savedRoot;
         MyUtils.Config = m_savedConfig;
         Directory.Delete(m_root, recursive: true);

@@ -12,15 +12,13 @@ public sealed class ScreenAdaptationTests : IDisposable
 
     public ScreenAdaptationTests()
     {
-        EventMgr.ResetForTests();
-        UICameraScaler.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        EventMgr.ResetForTests();
-        UICameraScaler.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private static UiRect Full(out UiScaler scaler)

@@ -12,15 +12,13 @@ public sealed class ThaiLanguageToolTests : IDisposable
 
     public ThaiLanguageToolTests()
     {
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private static void Language(string code) =>

@@ -12,15 +12,13 @@ public sealed class UICameraScalerTests : IDisposable
 
     public UICameraScalerTests()
     {
-        EventMgr.ResetForTests();
-        UICameraScaler.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        EventMgr.ResetForTests();
-        UICameraScaler.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private UICameraScaler Scaler(int? storedOffset)

@@ -11,15 +11,13 @@ public sealed class UIDepthTests : IDisposable
 
     public UIDepthTests()
     {
-        UIDepth.ResetForTests();
-        EventMgr.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        UIDepth.ResetForTests();
-        EventMgr.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     /// <summary>Scene root / a / b / c, with c holding <paramref name="children"/> children.</summary>

@@ -53,8 +53,7 @@ public sealed class UiRootFixture : IDisposable
 
     public UiRootFixture(IEnumerable<(string Path, Action<UIProperty>? Set)> tree, params string[] panelsWithoutBase)
     {
-        EventMgr.ResetForTests();
-        UIManager.ResetForTests();
+        GlobalState.ResetAll();
         UIBase.MainCameraSource = () => Camera.Main;
         _ = Host.LogCapture;
         foreach (var id in s_watched)
@@ -106,8 +105,7 @@ public sealed class UiRootFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EventMgr.ResetForTests();
-        UIManager.ResetForTests();
+        GlobalState.ResetAll();
         UIBase.MainCameraSource = () => Camera.Main;
     }
 

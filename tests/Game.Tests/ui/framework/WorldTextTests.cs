@@ -12,15 +12,13 @@ public sealed class WorldTextTests : IDisposable
 
     public WorldTextTests()
     {
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        LoadingConfigManager.ResetForTests();
-        LanguageManager.ResetForTests();
+        GlobalState.ResetAll();
     }
 
     private static Text3D Plate()

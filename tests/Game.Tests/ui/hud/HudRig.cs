@@ -39,8 +39,7 @@ public sealed class HudRig : IDisposable
 
     public HudRig()
     {
-        EventMgr.ResetForTests();
-        ObjectPoolManager.ResetForTests();
+        GlobalState.ResetAll();
         ObjectPoolManager.s_loadSync = Template;
         UIHudManager.ScriptSource = () => Script;
         UIHudManager.AssetLoader = (path, type, done) => done(type == typeof(UiFont) ? new UiFont(path, 32, 16) : Template(path));
@@ -70,8 +69,7 @@ public sealed class HudRig : IDisposable
     {
         HudOwner.Now = () => GameTime.Elapsed;
         Host.Dispose();
-        EventMgr.ResetForTests();
-        ObjectPoolManager.ResetForTests();
+        GlobalState.ResetAll();
         UIHudManager.ResetSourcesForTests();
     }
 
