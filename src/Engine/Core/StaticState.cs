@@ -166,7 +166,8 @@ public sealed class StaticState
         catch (InvalidOperationException) { return null; }
     }
 
-    private static MethodInfo? AddMethod(Type t) =>
+    /// <summary>The method that adds one entry to a collection of this type (a key and value for a dictionary).</summary>
+    public static MethodInfo? AddMethod(Type t) =>
         t.GetMethods(BindingFlags.Instance | BindingFlags.Public).FirstOrDefault(m =>
             m.Name is "Add" or "AddLast" or "Enqueue" or "Push" or "TryAdd" && m.GetParameters() is { Length: 1 or 2 } ps
             && !(ps[0].ParameterType.IsGenericType && ps[0].ParameterType.GetGenericTypeDefinition() == typeof(LinkedListNode<>)));

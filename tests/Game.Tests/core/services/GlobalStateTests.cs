@@ -165,8 +165,7 @@ public sealed class GlobalStateTests
                 l.Add(args[0].IsValueType ? Activator.CreateInstance(args[0]) : Sample(args[0]));
                 return true;
         }
-        var add = t.GetMethods().FirstOrDefault(m => m.Name is "Add" or "AddLast" or "Enqueue" or "Push" or "TryAdd" && m.GetParameters() is { Length: 1 or 2 } ps
-            && !(ps[0].ParameterType.IsGenericType && ps[0].ParameterType.GetGenericTypeDefinition() == typeof(LinkedListNode<>)));
+        var add = StaticState.AddMethod(t);
         if (add is null)
             return false;
         var item = Key(add.GetParameters()[0].ParameterType, collection as IEnumerable);
