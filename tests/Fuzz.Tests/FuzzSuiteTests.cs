@@ -52,8 +52,8 @@ public class FuzzSuiteTests(ITestOutputHelper output)
         var root = FindingsRoot();
         if (!Directory.Exists(root)) return data;
         foreach (var dir in Directory.GetDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
-        foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
-            data.Add(Path.GetFileName(dir), Path.GetFileName(file));
+            foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
+                data.Add(Path.GetFileName(dir), Path.GetFileName(file));
         return data;
     }
 

@@ -75,7 +75,8 @@ public class HarnessTests
         var target = new FuzzTarget("harness-check", () => Corpus, input =>
         {
             if (input.Length < 4) throw new OverflowException();
-        }) { Known = [new KnownFault("short inputs overflow", f => f.Exception is OverflowException)] };
+        })
+        { Known = [new KnownFault("short inputs overflow", f => f.Exception is OverflowException)] };
         var report = FuzzRunner.Run(target, new FuzzOptions { Seed = 1, MaxInputs = 500 });
         Assert.Empty(report.New);
         Assert.Equal("short inputs overflow", Assert.Single(report.Known).KnownFault);

@@ -158,13 +158,13 @@ internal static class TemplateValues
                     why = "the text is not base64";
                     return false;
                 case JsonValueKind.Object when IsPlainRecord(t):
-                    {
-                        var record = Activator.CreateInstance(t)!;
-                        string nestedWhere = $"a {t.Name} record";
-                        ApplyMembers(record, e, resolver, nestedWhere, null);
-                        value = record;
-                        return true;
-                    }
+                {
+                    var record = Activator.CreateInstance(t)!;
+                    string nestedWhere = $"a {t.Name} record";
+                    ApplyMembers(record, e, resolver, nestedWhere, null);
+                    value = record;
+                    return true;
+                }
                 case JsonValueKind.Array when t.IsArray:
                     return TryList(e, t.GetElementType()!, resolver, out value, out why, asArray: true);
                 case JsonValueKind.Array when t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>):

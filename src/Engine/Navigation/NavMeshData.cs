@@ -93,19 +93,19 @@ public sealed class NavMeshData
         Array.Fill(links, -1);
         int climb = Math.Max(0, (int)MathF.Floor(Agent.MaxClimb / CellHeight + 1e-4f));
         for (int z = 0; z < SizeZ; z++)
-        for (int x = 0; x < SizeX; x++)
-        {
-            int c = x + z * SizeX;
-            for (int s = SpanStart[c]; s < SpanStart[c + 1]; s++)
+            for (int x = 0; x < SizeX; x++)
             {
-                for (int d = 0; d < 4; d++)
+                int c = x + z * SizeX;
+                for (int s = SpanStart[c]; s < SpanStart[c + 1]; s++)
                 {
-                    int nx = x + DirX[d], nz = z + DirZ[d];
-                    if ((uint)nx >= (uint)SizeX || (uint)nz >= (uint)SizeZ) continue;
-                    links[s * 8 + d] = StepTo(nx + nz * SizeX, SpanY[s], climb);
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int nx = x + DirX[d], nz = z + DirZ[d];
+                        if ((uint)nx >= (uint)SizeX || (uint)nz >= (uint)SizeZ) continue;
+                        links[s * 8 + d] = StepTo(nx + nz * SizeX, SpanY[s], climb);
+                    }
                 }
             }
-        }
         // A diagonal step needs both side steps around it, so no path cuts a corner.
         for (int s = 0; s < SpanY.Length; s++)
         {

@@ -71,15 +71,15 @@ internal sealed class NavRasterizer
                 int x1 = Math.Min(nx - 2, (int)MathF.Floor((m_origin.X + m_sizeX * m_s.CellSize - o.X) / cs.X));
                 int z1 = Math.Min(nz - 2, (int)MathF.Floor((m_origin.Z + m_sizeZ * m_s.CellSize - o.Z) / cs.Z));
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var a = o + new Vector3(x * cs.X, h[x, z] * cs.Y, z * cs.Z);
-                    var b = o + new Vector3((x + 1) * cs.X, h[x + 1, z] * cs.Y, z * cs.Z);
-                    var c = o + new Vector3(x * cs.X, h[x, z + 1] * cs.Y, (z + 1) * cs.Z);
-                    var e = o + new Vector3((x + 1) * cs.X, h[x + 1, z + 1] * cs.Y, (z + 1) * cs.Z);
-                    Triangle(a, c, b, flag);
-                    Triangle(b, c, e, flag);
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var a = o + new Vector3(x * cs.X, h[x, z] * cs.Y, z * cs.Z);
+                        var b = o + new Vector3((x + 1) * cs.X, h[x + 1, z] * cs.Y, z * cs.Z);
+                        var c = o + new Vector3(x * cs.X, h[x, z + 1] * cs.Y, (z + 1) * cs.Z);
+                        var e = o + new Vector3((x + 1) * cs.X, h[x + 1, z + 1] * cs.Y, (z + 1) * cs.Z);
+                        Triangle(a, c, b, flag);
+                        Triangle(b, c, e, flag);
+                    }
                 break;
             }
             default:

@@ -170,16 +170,16 @@ internal static class ShapeMath
         {
             int u = (axis + 1) % 3, v = (axis + 2) % 3;
             for (int su = -1; su <= 1; su += 2)
-            for (int sv = -1; sv <= 1; sv += 2)
-            {
-                var p0 = center;
-                p0[u] += su * half[u];
-                p0[v] += sv * half[v];
-                var p1 = p0;
-                p0[axis] -= half[axis];
-                p1[axis] += half[axis];
-                if (RayCapsule(o, d, p0, p1, r, maxDist, out var tc, out var nc) && tc < t) { t = tc; n = nc; hit = true; }
-            }
+                for (int sv = -1; sv <= 1; sv += 2)
+                {
+                    var p0 = center;
+                    p0[u] += su * half[u];
+                    p0[v] += sv * half[v];
+                    var p1 = p0;
+                    p0[axis] -= half[axis];
+                    p1[axis] += half[axis];
+                    if (RayCapsule(o, d, p0, p1, r, maxDist, out var tc, out var nc) && tc < t) { t = tc; n = nc; hit = true; }
+                }
         }
         if (!hit) t = 0;
         return hit;

@@ -222,8 +222,10 @@ public class ViewNPCBase : ViewEntity
         {
             string? key = !guild.leagueSignedUp ? banghuiliansai_set.uint_dialogID_NotInvolved : guild.leaguePeriod switch
             {
-                1 => banghuiliansai_set.uint_dialogID_close, 2 => banghuiliansai_set.uint_dialogID_Getready,
-                3 => banghuiliansai_set.uint_dialogID_onGoing, _ => null,
+                1 => banghuiliansai_set.uint_dialogID_close,
+                2 => banghuiliansai_set.uint_dialogID_Getready,
+                3 => banghuiliansai_set.uint_dialogID_onGoing,
+                _ => null,
             };
             if (key != null) result = (int)(ConfigDataMP.Getbanghuiliansai_set()?.GetuintVal(key) ?? 0);
         }

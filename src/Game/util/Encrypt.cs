@@ -34,17 +34,17 @@ public static class Encrypt
         ArgumentException.ThrowIfNullOrEmpty(keyPhrase);
         ArgumentException.ThrowIfNullOrEmpty(ivPhrase);
         lock (DeLock)
-        lock (EnLock)
-        {
-            AES_KEY = keyPhrase;
-            AES_CBC_IV = ivPhrase;
-            AES_KEY_ARY = null;
-            AES_CBC_IV_ARY = null;
-            s_Decryptor?.Dispose();
-            m_encryptor?.Dispose();
-            s_Decryptor = null;
-            m_encryptor = null;
-        }
+            lock (EnLock)
+            {
+                AES_KEY = keyPhrase;
+                AES_CBC_IV = ivPhrase;
+                AES_KEY_ARY = null;
+                AES_CBC_IV_ARY = null;
+                s_Decryptor?.Dispose();
+                m_encryptor?.Dispose();
+                s_Decryptor = null;
+                m_encryptor = null;
+            }
     }
 
     /// <summary>

@@ -76,7 +76,8 @@ public sealed class ArchiveTargets : IFuzzTargets
             }
             var after = Outside(dir, root);
             if (before != after) throw new InvalidOperationException($"unpacking changed files outside the data folder: {before} -> {after}");
-        })) { TestInputs = 600, MaxLength = 8192, Tokens = ["../"u8.ToArray(), "..\\"u8.ToArray(), "assets/../"u8.ToArray(), "/"u8.ToArray(), "PK\x03\x04"u8.ToArray(), "PK\x01\x02"u8.ToArray(), "PK\x05\x06"u8.ToArray()] };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = ["../"u8.ToArray(), "..\\"u8.ToArray(), "assets/../"u8.ToArray(), "/"u8.ToArray(), "PK\x03\x04"u8.ToArray(), "PK\x01\x02"u8.ToArray(), "PK\x05\x06"u8.ToArray()] };
 
         yield return new FuzzTarget("gzip", () => new[] { "", "a", new string('z', 5000), "return { 1, 2, 3 }" }
             .Select(s => MyUtils.Compress(Encoding.UTF8.GetBytes(s))), input =>
@@ -89,7 +90,8 @@ public sealed class ArchiveTargets : IFuzzTargets
             {
                 // the stated refusal: damaged data, or data that expands beyond the limit
             }
-        }) { TestInputs = 8000 };
+        })
+        { TestInputs = 8000 };
     }
 
     /// <summary>Every file outside the data folder with its size and text, in order: what must not change.</summary>

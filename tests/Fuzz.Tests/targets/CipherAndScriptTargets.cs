@@ -62,7 +62,8 @@ public sealed class CipherAndScriptTargets : IFuzzTargets
                 if (!back.AsSpan(0, input.Length).SequenceEqual(input) || back.AsSpan(input.Length).ContainsAnyExcept((byte)0))
                     throw new InvalidOperationException("the cipher does not give back what it enciphered");
             }
-        }) { TestInputs = 8000 };
+        })
+        { TestInputs = 8000 };
 
         yield return new FuzzTarget("lua-chunk", ScriptCorpus, () =>
         {

@@ -113,8 +113,8 @@ public sealed class ConfigTargets : IFuzzTargets
     public IEnumerable<FuzzTarget> Targets()
     {
         yield return new FuzzTarget("config-tables", () => Corpus(s_tables.Value).Concat(ContentTables(s_tables.Value)), Run(s_tables.Value))
-            { TestInputs = 4000, MaxLength = 8192 };
+        { TestInputs = 4000, MaxLength = 8192 };
         yield return new FuzzTarget("own-data-files", () => Corpus(s_ownFiles.Value).Concat(ContentFiles.All("offline_map_data.txt").Select(f => (byte[])[0, 0, .. f])), Run(s_ownFiles.Value))
-            { TestInputs = 8000, MaxLength = 8192 };
+        { TestInputs = 8000, MaxLength = 8192 };
     }
 }

@@ -50,11 +50,13 @@ public sealed class EntityTargets : IFuzzTargets
     {
         yield return new FuzzTarget("net-entities", Corpus, () => SharedState.Open(
             () => new SessionFixture(),
-            f => input => f.Feed(input))) { TestInputs = 200, MaxLength = 2048 };
+            f => input => f.Feed(input)))
+        { TestInputs = 200, MaxLength = 2048 };
         // The server's calls to the player's script in the sample form, through the shipped entity module.
         yield return new FuzzTarget("net-remote-calls", RemoteCallCorpus, () => SharedState.Open(
             () => new SessionFixture(shippedModules: true),
-            f => input => f.FeedCall(input))) { TestInputs = 150, MaxLength = 1024 };
+            f => input => f.FeedCall(input)))
+        { TestInputs = 150, MaxLength = 1024 };
     }
 
     private static IEnumerable<byte[]> RemoteCallCorpus()

@@ -23,6 +23,7 @@ public sealed class InstancingTargets : IFuzzTargets
                 foreach (var t in data.m_datas)
                     foreach (var item in t.m_items)
                         SceneObjLoader.BandWindow(item, t, levels);
-            }) { TestInputs = 1500, MaxLength = 4096, Tokens = [[0xdc, 0xff, 0xff], [0xca, 0x7f, 0x80, 0x00, 0x00], [0xc7, 0x00, 0x63]] };
+            })
+        { TestInputs = 1500, MaxLength = 4096, Tokens = [[0xdc, 0xff, 0xff], [0xca, 0x7f, 0x80, 0x00, 0x00], [0xc7, 0x00, 0x63]] };
     }
 }

@@ -75,7 +75,8 @@ public sealed class JsonTargets : IFuzzTargets
             File.WriteAllBytes(path, input);
             var length = (double)Reflected.Invoke(s_videoLength, path)!;
             if (!(length > 0)) throw new InvalidOperationException($"a video length of {length} s");
-        })) { TestInputs = 1500, Tokens = JsonTokens };
+        }))
+        { TestInputs = 1500, Tokens = JsonTokens };
 
         // The store reads the file when made; a store it could read must save and read back the same.
         yield return new FuzzTarget("json-settings", SettingsCorpus, () => InFolder(dir => input =>
@@ -90,7 +91,8 @@ public sealed class JsonTargets : IFuzzTargets
             var again = new SettingsFile(path);
             if (File.Exists(path + ".corrupt") || again.GetString("Account") != "fuzz")
                 throw new InvalidOperationException("the store does not read back what it saved");
-        })) { TestInputs = 1500, Tokens = JsonTokens };
+        }))
+        { TestInputs = 1500, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-boot-config", () => ContentFiles.All("LoadingConfig.json").Append(U("{\"CenterServers\":[\"a\",1],\"ClientType\":\"x\",\"Channel\":99}")), input =>
         {
@@ -102,20 +104,23 @@ public sealed class JsonTargets : IFuzzTargets
             {
                 // documented: a text that is not a JSON object throws and leaves the configuration unset
             }
-        }) { TestInputs = 8000, Tokens = JsonTokens };
+        })
+        { TestInputs = 8000, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-head-code", () => ContentFiles.All("headcode.json").Append(U("{\"patchVer\":1.5,\"inAudit\":true}")), input =>
         {
             var dic = (Dictionary<string, JsonElement>?)Reflected.Invoke(s_parseHeadCode, Encoding.UTF8.GetString(input));
             foreach (var key in new[] { "patchVer", "inAudit", "abandoned" }) MainStart.GetValueFromJson(dic, key);
-        }) { TestInputs = 8000, Tokens = JsonTokens };
+        })
+        { TestInputs = 8000, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-cipher-settings", () => ContentFiles.All("cipher.json"), () => InFolder(dir => input =>
         {
             var path = Path.Combine(dir, "cipher.json");
             File.WriteAllBytes(path, input);
             lock (CipherAndScriptTargets.CipherLock) Encrypt.LoadSettings(path);
-        })) { TestInputs = 1500, Tokens = JsonTokens };
+        }))
+        { TestInputs = 1500, Tokens = JsonTokens };
 
         yield return new FuzzTarget("json-update-settings", () => [U("{\"gameid\":1001,\"gamekey\":\"sample\"}")], () => new FuzzSession(input =>
             {
@@ -137,7 +142,8 @@ public sealed class JsonTargets : IFuzzTargets
                 {
                     (LoginSettings.KeyExchangeText, LoginSettings.PublicKey) = (kx, pk);
                 }
-            })) { TestInputs = 1500, Tokens = JsonTokens };
+            }))
+        { TestInputs = 1500, Tokens = JsonTokens };
 
         // Item attributes from the server, and the format line of our own JSON files.
         yield return new FuzzTarget("json-values", () => [U("{\"a\":1,\"b\":[true,null,\"s\",{\"c\":-2.5}],\"format\":\"material/1\"}"), U("{\"format\":\"template/2\"}")], input =>
@@ -157,6 +163,7 @@ public sealed class JsonTargets : IFuzzTargets
             {
                 if (doc.RootElement.ValueKind == JsonValueKind.Object) FormatCheck.IsSupported(doc.RootElement, "material", 1, out _);
             }
-        }) { TestInputs = 8000, Tokens = JsonTokens };
+        })
+        { TestInputs = 8000, Tokens = JsonTokens };
     }
 }

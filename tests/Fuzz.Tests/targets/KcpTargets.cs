@@ -47,7 +47,8 @@ public sealed class KcpTargets : IFuzzTargets
             while (kcp.Recv(buffer) >= 0) { }
             kcp.Update(8000);
             kcp.Check(8000);
-        }) { TestInputs = 3000, MaxLength = 4096 };
+        })
+        { TestInputs = 3000, MaxLength = 4096 };
 
         yield return new FuzzTarget("udp-hello", () =>
         [

@@ -78,6 +78,7 @@ public sealed class LoginTargets : IFuzzTargets
                 log.Dispose();
                 host.Dispose();
             });
-        }) { TestInputs = 8000 };
+        })
+        { TestInputs = 8000 };
     }
 }

@@ -29,7 +29,8 @@ public sealed class NavTargets : IFuzzTargets
             // What was read must also write and serve the queries a scene's data meets.
             NavMeshFile.Write(data);
             _ = data.Bounds;
-        }) { TestInputs = 800, MaxLength = 8192, Tokens = [[0xdc, 0xff, 0xff], [0xdd, 0x7f, 0xff, 0xff, 0xff], [0xca, 0x7f, 0xc0, 0, 0]] };
+        })
+        { TestInputs = 800, MaxLength = 8192, Tokens = [[0xdc, 0xff, 0xff], [0xdd, 0x7f, 0xff, 0xff, 0xff], [0xca, 0x7f, 0xc0, 0, 0]] };
     }
 }
 
@@ -69,6 +70,7 @@ public sealed class WaypointTargets : IFuzzTargets
                 while (routine.MoveNext()) { }
                 EngineObject.DestroyNow(go);
             }, host.Dispose);
-        }) { TestInputs = 800, MaxLength = 4096 };
+        })
+        { TestInputs = 800, MaxLength = 4096 };
     }
 }

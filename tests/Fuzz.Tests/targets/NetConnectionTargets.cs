@@ -22,14 +22,16 @@ public sealed class NetConnectionTargets : IFuzzTargets
                 var reader = new MessageReaderTCP();
                 reader.process(input, 0, (uint)input.Length);
                 Event.processInEvents();
-            })) { TestInputs = 8000 };
+            }))
+        { TestInputs = 8000 };
 
         // The first byte picks how the rest goes out: even, enciphered with the key of the client's hello as one
         // packet; odd, as raw bytes (the packet framing itself under test).
         yield return new FuzzTarget("net-connection", () => NetReaderTargets.Messages().Where(m => m.Length < 1000)
             .SelectMany(m => new[] { (byte[])[0, .. m], [1, .. m] }), () => SharedState.Open(
             () => new AppFixture(),
-            f => input => f.LoginAnsweredWith(input))) { TestInputs = 150, MaxLength = 2048 };
+            f => input => f.LoginAnsweredWith(input)))
+        { TestInputs = 150, MaxLength = 2048 };
     }
 
     private sealed class AppFixture : IDisposable

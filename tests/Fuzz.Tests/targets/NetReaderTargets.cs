@@ -49,7 +49,8 @@ public sealed class NetReaderTargets : IFuzzTargets
                 var run = (step * 64) % Filler.Length;
                 for (var at = 0; at + run <= Filler.Length && !reader.isReset(); at += run) reader.process(Filler, (uint)at, (uint)run);
             }
-        }) { TestInputs = 8000 };
+        })
+        { TestInputs = 8000 };
 
         yield return new FuzzTarget("net-blowfish", () =>
         {
@@ -64,6 +65,7 @@ public sealed class NetReaderTargets : IFuzzTargets
             var reader = new MessageReaderTCP(table.Table);
             for (var at = 0; at < input.Length && !reader.isReset(); at += 5)
                 filter.recv(reader, input, (uint)at, (uint)Math.Min(5, input.Length - at));
-        }) { TestInputs = 3000 };
+        })
+        { TestInputs = 3000 };
     }
 }

@@ -43,7 +43,8 @@ public sealed class PatchListTargets : IFuzzTargets
                 var again = AssetBundleInitializer.GetABMap(AssetBundleInitializer.FormatABMap(map));
                 if (!again.SequenceEqual(map)) throw new InvalidOperationException("a bundle map does not survive writing and reading");
             }
-        })) { TestInputs = 1500, Tokens = [","u8.ToArray(), "4294967296"u8.ToArray(), "-1"u8.ToArray(), "\n"u8.ToArray()] };
+        }))
+        { TestInputs = 1500, Tokens = [","u8.ToArray(), "4294967296"u8.ToArray(), "-1"u8.ToArray(), "\n"u8.ToArray()] };
 
         yield return new FuzzTarget("patch-lists", () =>
         [
@@ -55,7 +56,8 @@ public sealed class PatchListTargets : IFuzzTargets
             File.WriteAllBytes(path, input);
             var dic = AssetBundleInitializer.GetFileDicByPath(path);
             AssetBundleInitializer.SaveDicToFile(dic, path);
-        })) { TestInputs = 1500, Tokens = [","u8.ToArray(), "\r\n"u8.ToArray(), [0xEF, 0xBB, 0xBF], [0xFF, 0xFE]] };
+        }))
+        { TestInputs = 1500, Tokens = [","u8.ToArray(), "\r\n"u8.ToArray(), [0xEF, 0xBB, 0xBF], [0xFF, 0xFE]] };
 
         yield return new FuzzTarget("patch-list", () =>
         [
@@ -68,7 +70,8 @@ public sealed class PatchListTargets : IFuzzTargets
                 AssetBundlePatcher.IsSafeName("/tmp/fuzz-data/", e.Name);
                 AssetBundlePatcher.BundlePathOf(e.Name);
             }
-        }) { TestInputs = 2000, Tokens = [","u8.ToArray(), "../"u8.ToArray(), "\\"u8.ToArray(), "\r\n"u8.ToArray(), "-2147483649"u8.ToArray()] };
+        })
+        { TestInputs = 2000, Tokens = [","u8.ToArray(), "../"u8.ToArray(), "\\"u8.ToArray(), "\r\n"u8.ToArray(), "-2147483649"u8.ToArray()] };
 
         var expected = "print('patched')";
         var hash = Convert.ToHexStringLower(MD5.HashData(U(expected)));
@@ -92,6 +95,7 @@ public sealed class PatchListTargets : IFuzzTargets
             var now = File.ReadAllText(target);
             if (result.Outcome == AssetBundlePatcher.InstallOutcome.Installed ? now != expected : now != "old")
                 throw new InvalidOperationException($"the target holds \"{now}\" after {result.Outcome}");
-        })) { TestInputs = 600, MaxLength = 8192, Tokens = ["../"u8.ToArray(), "GameMain.lua"u8.ToArray(), "PK\x03\x04"u8.ToArray(), "PK\x01\x02"u8.ToArray(), "PK\x05\x06"u8.ToArray()] };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = ["../"u8.ToArray(), "GameMain.lua"u8.ToArray(), "PK\x03\x04"u8.ToArray(), "PK\x01\x02"u8.ToArray(), "PK\x05\x06"u8.ToArray()] };
     }
 }

@@ -57,7 +57,8 @@ public sealed class SceneItemTargets : IFuzzTargets
                     foreach (var item in data.GetChunkItems(x, z)) _ = item.Path?.Length + item.LightMapItems?.Count;
                     data.GetChunkAllItem(x, z);
                 }
-        }) { TestInputs = 1500, MaxLength = 4096 };
+        })
+        { TestInputs = 1500, MaxLength = 4096 };
 
         yield return new FuzzTarget("grass-cells", GrassCorpus, input =>
         {
@@ -72,7 +73,8 @@ public sealed class SceneItemTargets : IFuzzTargets
                         throw new InvalidOperationException($"cell ({x}, {z}) holds ({d.x}, {d.z}, type {d.type}, density {d.desity}, y {d.y})");
                 }
             if (cells + outside > input.Length / DetailInfo.RecordSize) throw new InvalidOperationException("more cells than whole records");
-        }) { TestInputs = 1500, MaxLength = 4096 };
+        })
+        { TestInputs = 1500, MaxLength = 4096 };
 
     }
 }

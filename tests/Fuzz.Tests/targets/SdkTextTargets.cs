@@ -36,6 +36,7 @@ public sealed class SdkTextTargets : IFuzzTargets
             catch (Exception e) when (e is FormatException or CryptoException)
             {
             }
-        }) { TestInputs = 150, MaxLength = 1024, Tokens = ["00"u8.ToArray(), "FF"u8.ToArray(), "g"u8.ToArray()] };
+        })
+        { TestInputs = 150, MaxLength = 1024, Tokens = ["00"u8.ToArray(), "FF"u8.ToArray(), "g"u8.ToArray()] };
     }
 }

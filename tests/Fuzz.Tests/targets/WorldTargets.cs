@@ -21,7 +21,8 @@ public sealed class WorldTargets : IFuzzTargets
             proxy.Init(data);
             proxy.GetAreaId(new Vector3(100, 0, 100), "world8192");
             proxy.GetPoints([1, 2]);
-        }) { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"areas\""u8.ToArray(), "\"polygon\""u8.ToArray(), "1e38"u8.ToArray(), "[["u8.ToArray()] };
+        })
+        { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"areas\""u8.ToArray(), "\"polygon\""u8.ToArray(), "1e38"u8.ToArray(), "[["u8.ToArray()] };
 
         var blocks = new BigworldConfig { blockExist = { true, false, true }, baimo02Exist = [false, true], baimo03Exist = [true] };
         yield return new FuzzTarget("bigworld-config", () => [blocks.Write(), new BigworldConfig().Write()], input =>
@@ -29,7 +30,8 @@ public sealed class WorldTargets : IFuzzTargets
             var config = BigworldConfig.Parse(input, "fuzz.asset");
             config?.HasBlock(0, 1);
             config?.HasBaimo03(64, 64);
-        }) { TestInputs = 1000, MaxLength = 4096, Tokens = ["true"u8.ToArray(), "false"u8.ToArray(), "\"blockExist\""u8.ToArray()] };
+        })
+        { TestInputs = 1000, MaxLength = 4096, Tokens = ["true"u8.ToArray(), "false"u8.ToArray(), "\"blockExist\""u8.ToArray()] };
 
         var terrain = new TerrainVisibleTypeConfig();
         terrain.m_list.Add(new SceneVisibleTypeItem { m_id128 = [30, 31], m_visibleType = SceneVisibleType.UpShowDownHide });
@@ -40,7 +42,8 @@ public sealed class WorldTargets : IFuzzTargets
             if (config == null) return;
             config.Init();
             config.GetVisibleType(30, 31);
-        }) { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"m_list\""u8.ToArray(), "\"m_id128\""u8.ToArray(), "\"m_visibleType\""u8.ToArray(), "\\uD800"u8.ToArray()] };
+        })
+        { TestInputs = 1500, MaxLength = 4096, Tokens = ["\"m_list\""u8.ToArray(), "\"m_id128\""u8.ToArray(), "\"m_visibleType\""u8.ToArray(), "\\uD800"u8.ToArray()] };
 
         var bigObjects = new BigObjectConfig
         {
@@ -57,6 +60,7 @@ public sealed class WorldTargets : IFuzzTargets
             if (config?.m_items == null) return;
             foreach (var (_, items) in config.m_items)
                 foreach (var item in items ?? []) _ = item?.m_path?.Length;
-        }) { TestInputs = 1500, MaxLength = 4096 };
+        })
+        { TestInputs = 1500, MaxLength = 4096 };
     }
 }

@@ -565,7 +565,8 @@ public sealed class LoginClientTests : IDisposable
             var body = System.Text.Encoding.UTF8.GetBytes("server-list-text");
             context.Response.OutputStream.Write(body);
             context.Response.Close();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         serve.Start();
         var events = new EventRecorder(m_host);
         var client = events.NewClient();

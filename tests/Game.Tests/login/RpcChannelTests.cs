@@ -30,20 +30,20 @@ public sealed class RpcChannelTests : IDisposable
         byte[] payload = [0x0A, 0x03, 0x61, 0x62, 0x63];
         var stream = Frame(4).Concat(Frame(-2, payload)).ToArray();
         for (int first = 0; first <= stream.Length; first++)
-        for (int second = first; second <= stream.Length; second++)
-        {
-            var service = NewService();
-            var channel = new RpcChannel(service);
-            channel.processData(stream, 0, first);
-            channel.processData(stream, first, second - first);
-            channel.processData(stream, second, stream.Length - second);
+            for (int second = first; second <= stream.Length; second++)
+            {
+                var service = NewService();
+                var channel = new RpcChannel(service);
+                channel.processData(stream, 0, first);
+                channel.processData(stream, first, second - first);
+                channel.processData(stream, second, stream.Length - second);
 
-            Assert.Equal(2, service.Frames.Count);
-            Assert.Equal(4, service.Frames[0].Index);
-            Assert.Empty(service.Frames[0].Data);
-            Assert.Equal(-2, service.Frames[1].Index);
-            Assert.Equal(payload, service.Frames[1].Data);
-        }
+                Assert.Equal(2, service.Frames.Count);
+                Assert.Equal(4, service.Frames[0].Index);
+                Assert.Empty(service.Frames[0].Data);
+                Assert.Equal(-2, service.Frames[1].Index);
+                Assert.Equal(payload, service.Frames[1].Data);
+            }
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class GameSceneManagerTests : IDisposable
     public GameSceneManagerTests() => SceneSystem.SceneUnloaded += s => Unloaded.Add(s.Name);
 
     // The request's space number stands for the request, a scene for its name, a transform for "some object".
-    private static object? First(( EventDef id, object[]? args, double time) e) => e.args is not { Length: > 0 } a ? null : a[0] switch
+    private static object? First((EventDef id, object[]? args, double time) e) => e.args is not { Length: > 0 } a ? null : a[0] switch
     {
         DataLevelSendInfo d => d.SpaceNo.ToString(System.Globalization.CultureInfo.InvariantCulture),
         Scene s => s.Name,

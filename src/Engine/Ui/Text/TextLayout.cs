@@ -236,7 +236,7 @@ public sealed class TextLayout
 
     private static float Attribute(ReadOnlySpan<char> inner, string name)
     {
-        for (int at = inner.IndexOf(name); at >= 0; )
+        for (int at = inner.IndexOf(name); at >= 0;)
         {
             int after = at + name.Length;
             bool starts = at == 0 || inner[at - 1] == ' ';

@@ -31,12 +31,16 @@ internal static class LoadingConfigParser
         ["GoogleAAB"] = Bool((c, v) => c.GoogleAAB = v),
         ["UseCustomManifest"] = Bool((c, v) => c.UseCustomManifest = v),
         ["ClientType"] = ("a 32-bit integer", (c, e) => Engine.JsonValues.TryGetInt32(e, out c.ClientType)),
+        // The formatter puts a line break between a lambda's closing brace and the closing parenthesis of a tuple
+        // around it (dotnet/roslyn#39433); here and in the three helpers below they stay together.
+#pragma warning disable format
         ["Channel"] = ("a 32-bit integer", (c, e) =>
         {
             if (!Engine.JsonValues.TryGetInt32(e, out var n)) return false;
             c.Channel = (CommonEnum.ChannelName)n;
             return true;
         }),
+#pragma warning restore format
         ["DrevinChannel"] = ("an unsigned 32-bit integer", (c, e) => Engine.JsonValues.TryGetUInt32(e, out c.DrevinChannel)),
         ["DrevinUpdateUrl"] = Text((c, v) => c.DrevinUpdateUrl = v),
         ["CenterServers"] = TextList((c, v) => c.CenterServers = v),
@@ -78,6 +82,8 @@ internal static class LoadingConfigParser
         _ => e.ValueKind.ToString(),
     };
 
+    // See the table above: the formatter would break each of these tuples before its closing parenthesis.
+#pragma warning disable format
     private static (string, Apply) Bool(Action<LoadingConfig, bool> set) => ("a boolean", (c, e) =>
     {
         if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
@@ -102,4 +108,5 @@ internal static class LoadingConfigParser
         set(c, list);
         return true;
     });
+#pragma warning restore format
 }

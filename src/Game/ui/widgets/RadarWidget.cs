@@ -56,7 +56,7 @@ public sealed class RadarWidget : UiGraphic
                 m_standardVertex.Add(new Vector2(s / 2, -s / 2));
                 m_standardVertex.Add(new Vector2(s / 2, s / 2));
                 break;
-            // Pentagon and hexagon outlines are not defined: those charts draw only the centre.
+                // Pentagon and hexagon outlines are not defined: those charts draw only the centre.
         }
     }
 

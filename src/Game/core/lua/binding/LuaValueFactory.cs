@@ -72,9 +72,18 @@ internal static class LuaValueFactory
         switch (Type.GetTypeCode(t))
         {
             case TypeCode.Boolean: return (_, L, i) => lua_type(L, i) == LUA_TBOOLEAN;
-            case TypeCode.SByte: case TypeCode.Byte: case TypeCode.Int16: case TypeCode.UInt16: case TypeCode.Char:
-            case TypeCode.Int32: case TypeCode.UInt32: case TypeCode.Int64: case TypeCode.UInt64:
-            case TypeCode.Single: case TypeCode.Double: case TypeCode.Decimal:
+            case TypeCode.SByte:
+            case TypeCode.Byte:
+            case TypeCode.Int16:
+            case TypeCode.UInt16:
+            case TypeCode.Char:
+            case TypeCode.Int32:
+            case TypeCode.UInt32:
+            case TypeCode.Int64:
+            case TypeCode.UInt64:
+            case TypeCode.Single:
+            case TypeCode.Double:
+            case TypeCode.Decimal:
                 return (_, L, i) => lua_type(L, i) == LUA_TNUMBER;
             case TypeCode.String: return (_, L, i) => lua_type(L, i) is LUA_TSTRING or LUA_TNIL;
         }
