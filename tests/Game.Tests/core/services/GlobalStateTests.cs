@@ -63,7 +63,8 @@ public sealed class GlobalStateTests
     public void EveryKeptNameNamesAStatic()
     {
         var names = Statics().Select(StaticState.NameOf).Concat(GlobalState.Assemblies.SelectMany(StaticState.TypesOf).Select(StaticState.NameOf)).ToHashSet();
-        Assert.Empty(GlobalState.Kept.Select(k => k.Name).Where(n => !names.Contains(n)));
+        var stale = GlobalState.Kept.Select(k => k.Name).Where(n => !names.Contains(n)).ToList();
+        Assert.True(stale.Count == 0, "GlobalState.Kept names no static: " + string.Join(", ", stale));
         Assert.All(GlobalState.Kept, k => Assert.False(string.IsNullOrWhiteSpace(k.Why)));
     }
 
