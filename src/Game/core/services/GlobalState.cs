@@ -72,10 +72,7 @@ public static class GlobalState
     public static void ResetAll()
     {
         lock (s_lock)
-        {
-            s_state ??= StaticState.Capture(Assemblies, Kept.Select(k => k.Name).Append(typeof(GlobalState).FullName!), Fresh);
-            s_state.Restore();
-        }
+            State.Restore();
     }
 
     /// <summary>The record the reset restores from (made on first use).</summary>
