@@ -44,6 +44,8 @@ public sealed class ArtRPGCamera : Behaviour
     public bool joystickMoving;
     public object? joystick;
     public readonly float[][] curCameraPara = [new float[3], new float[3]];
+    /// <summary>The orbit remembered before the last preset (the reused record once one is remembered), null before.</summary>
+    public float[][]? cameraParaStr;
     public bool backwardFollowing = true;
     public float idleDuration;
     public AutoFollowState followState;
@@ -56,7 +58,6 @@ public sealed class ArtRPGCamera : Behaviour
     private float mouseX, mouseXSmooth, mouseXVelocity, mouseY, desiredMouseY, mouseYSmooth, mouseYVelocity;
     private float desiredDistance, distanceSmooth, distanceVelocity, xAxis, yAxis, zoomAxis;
     private Vector3 m_pivot;
-    private bool m_hasRemembered;
     private RPGViewFrustum? m_frustum;
     private RPGMotor? m_motor;
     private TouchSubscription? m_touch;
@@ -139,7 +140,7 @@ public sealed class ArtRPGCamera : Behaviour
         curCameraPara[1][0] = local.X;
         curCameraPara[1][1] = local.Y;
         curCameraPara[1][2] = local.Z;
-        m_hasRemembered = true;
+        cameraParaStr = curCameraPara;
     }
 
     public void ApplyPreset(uint id)
@@ -150,7 +151,7 @@ public sealed class ArtRPGCamera : Behaviour
 
     private void Revert()
     {
-        if (m_hasRemembered) SetOrbit([(float[])curCameraPara[0].Clone(), (float[])curCameraPara[1].Clone()], faced: false);
+        if (cameraParaStr is { } remembered) SetOrbit([(float[])remembered[0].Clone(), (float[])remembered[1].Clone()], faced: false);
     }
 
     private void SetOrbit(IReadOnlyList<float[]> values, bool faced)

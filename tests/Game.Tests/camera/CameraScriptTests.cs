@@ -39,4 +39,22 @@ public sealed class CameraScriptTests : IDisposable
         Assert.Equal(0.5, Convert.ToDouble(r[0]), 5);
         Assert.Equal(false, r[1]);
     }
+
+    [Fact]
+    public void AScriptReadsTheCurrentOrbitRecordByIndex()
+    {
+        using var world = new CameraWorld().WithPlayer();
+        world.Step(3);
+        m_env.Global.Set("orbit", world.Orbit);
+        var r = m_env.DoString("""
+            local rec = orbit:GetCameraParaStr()
+            return #rec, #rec[0], rec[0][1], rec[0][2]
+            """)!;
+        var expected = world.Orbit.GetCameraParaStr()[0];
+        Assert.Equal(1L, r[0]);
+        Assert.Equal(3L, r[1]);
+        Assert.Equal(expected[1], Convert.ToSingle(r[2]), 3);
+        Assert.Equal(expected[2], Convert.ToSingle(r[3]), 3);
+        Assert.True(expected[2] > 0, "the desired distance is read from the live orbit");
+    }
 }

@@ -37,6 +37,18 @@ public sealed class ProbeHost
 
     public static int Sum(params int[] xs) => xs.Sum();
 
+    // Members typed as collections of exposed classes, with no line of their own in the exposure list.
+    public List<ProbeRecord> Records = [new() { id = 1, name = "a" }, new() { id = 2, name = "b" }];
+    public ProbeRecord[] RecordArray = [new() { id = 3, name = "c" }];
+    public IReadOnlyList<ProbeKind> Kinds { get; } = new List<ProbeKind> { ProbeKind.First, ProbeKind.Second };
+    public List<List<ProbeRecord>> Nested = [[new() { id = 9, name = "deep" }]];
+    public List<Unexposed> Hidden = [new()];
+
+    public sealed class Unexposed
+    {
+        public int secret = 4;
+    }
+
     public static bool TryHalf(int x, out int half)
     {
         half = x / 2;

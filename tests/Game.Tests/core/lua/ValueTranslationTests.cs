@@ -265,4 +265,23 @@ public sealed class ValueTranslationTests : IDisposable
             """);
         Assert.Equal(new object?[] { "ab", 3L, "0x1y" }, r);
     }
+
+    [Theory]
+    [InlineData("return #h.Records, h.Records.Count, h.Records[1].name", new object[] { 2L, 2L, "b" })]
+    [InlineData("return #h.RecordArray, h.RecordArray[0].id", new object[] { 1L, 3L })]
+    [InlineData("return #h.Kinds, h.Kinds[1] == CS.Tests.ProbeKind.Second", new object[] { 2L, true })]
+    [InlineData("return #h.Nested, h.Nested[0][0].name", new object[] { 1L, "deep" })]
+    [InlineData("return (pcall(function() return h.Records[5] end))", new object[] { false })]
+    public void AListMemberOfExposedClassesReadsByIndexAndCount(string lua, object?[] expected)
+    {
+        var r = env.DoString("local h = CS.Tests.ProbeHost(); " + lua);
+        Assert.Equal(expected, r);
+    }
+
+    [Fact]
+    public void AListOfClassesTheScriptsDoNotSeeStaysOpaque()
+    {
+        var r = env.DoString("local h = CS.Tests.ProbeHost(); return pcall(function() return h.Hidden.Count end)");
+        Assert.Equal(false, r![0]);
+    }
 }

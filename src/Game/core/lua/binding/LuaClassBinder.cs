@@ -62,7 +62,7 @@ internal static class LuaClassBinder
         var env = tr.luaEnv;
         // Building pushes a dozen values; the caller may be a host function with its own values pushed.
         lua_checkstack(L, 24);
-        var bound = LuaExposure.IsExposed(type) || type.IsArray || typeof(Delegate).IsAssignableFrom(type)
+        var bound = LuaExposure.IsExposed(type) || type.IsArray || typeof(Delegate).IsAssignableFrom(type) || LuaExposure.IsListOfScriptValues(type)
             ? type
             : LuaExposure.NearestExposedBase(type);
 
@@ -173,6 +173,12 @@ internal static class LuaClassBinder
             tr.PushHostFunction(L, static (t, L) => { lua_pushinteger(L, t.GetSelf<Array>(L, 1).Length); return 1; }, 1);
             lua_setfield(L, mt, "__len");
             hasIndexer = true;
+        }
+        else if (typeof(System.Collections.ICollection).IsAssignableFrom(bound))
+        {
+            // #list counts a host list as it counts an array.
+            tr.PushHostFunction(L, static (t, L) => { lua_pushinteger(L, t.GetSelf<System.Collections.ICollection>(L, 1).Count); return 1; }, 1);
+            lua_setfield(L, mt, "__len");
         }
         if (typeof(Delegate).IsAssignableFrom(bound) && bound != typeof(Delegate) && bound != typeof(MulticastDelegate))
         {

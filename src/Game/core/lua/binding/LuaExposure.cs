@@ -551,6 +551,33 @@ public static class LuaExposure
         lock (s_lock) return s_names.TryGetValue(t, out var n) ? n : t.FullName ?? t.Name;
     }
 
+    /// <summary>
+    /// A list a host member hands out (a List&lt;T&gt;, or any class that is an IList&lt;T&gt; or IReadOnlyList&lt;T&gt;)
+    /// whose elements reach the scripts: it binds as itself, with its index, count and own members, even when the
+    /// list type is not listed, so a member typed as a list of exposed classes needs no line of its own.
+    /// </summary>
+    public static bool IsListOfScriptValues(Type t)
+    {
+        if (t.IsArray || t.IsInterface || t.IsAbstract || t.ContainsGenericParameters) return false;
+        var elem = ListElementType(t);
+        return elem != null && ReachesScripts(elem);
+    }
+
+    private static Type? ListElementType(Type t)
+    {
+        foreach (var i in t.GetInterfaces())
+        {
+            if (!i.IsGenericType) continue;
+            var d = i.GetGenericTypeDefinition();
+            if (d == typeof(IList<>) || d == typeof(IReadOnlyList<>)) return i.GetGenericArguments()[0];
+        }
+        return null;
+    }
+
+    private static bool ReachesScripts(Type e) =>
+        e.IsPrimitive || e == typeof(string) || e.IsEnum || e == typeof(decimal) || IsExposed(e) || NearestExposedBase(e) != null ||
+        e.IsArray && ReachesScripts(e.GetElementType()!) || IsListOfScriptValues(e);
+
     internal static Type? NearestExposedBase(Type t)
     {
         for (var b = t.BaseType; b != null; b = b.BaseType)
