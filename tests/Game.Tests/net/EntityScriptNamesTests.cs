@@ -77,9 +77,19 @@ public sealed class EntityScriptNamesTests : IDisposable
     [Theory]
     [InlineData("CS.KBEngine.UINT8(1, 2)", "invalid arguments to KBEngine.UINT8 constructor!")]
     [InlineData("CS.KBEngine.ITEM_VAL(1)", "invalid arguments to KBEngine.ITEM_VAL constructor!")]
+    [InlineData("CS.KBEngine.UINT8(3)", "invalid arguments to KBEngine.UINT8 constructor!")]
+    [InlineData("CS.KBEngine.LEVEL(7)", "invalid arguments to KBEngine.LEVEL constructor!")]
     public void AConstructorCallMatchingNoConstructorNamesTheType(string call, string message)
     {
         var ex = Assert.ThrowsAny<Exception>(() => env.DoString("return " + call));
         Assert.Contains(message, ex.Message);
+    }
+
+    [Fact]
+    public void AGuildTypeTakesItsValueAsAConstructorArgument()
+    {
+        var r = env.DoString("return CS.KBEngine.GUILD_JOB(3), CS.KBEngine.GUILD_JOB()")!;
+        Assert.Equal((byte)3, (byte)Assert.IsType<GUILD_JOB>(r[0]));
+        Assert.Equal((byte)0, (byte)Assert.IsType<GUILD_JOB>(r[1]));
     }
 }

@@ -331,7 +331,8 @@ internal static class LuaClassBinder
         env.PushHelper(L, LuaEnv.Helper.ClsCall);
         var ctors = type.IsAbstract || type.IsEnum || typeof(Delegate).IsAssignableFrom(type)
             ? []
-            : type.GetConstructors(InstanceFlags).Where(Usable).Cast<MethodBase>().ToArray();
+            : type.GetConstructors(InstanceFlags).Where(Usable)
+                .Where(c => c.GetParameters().Length == 0 || !LuaExposure.ConstructsOnlyEmpty(type)).Cast<MethodBase>().ToArray();
         if (ctors.Length > 0 || (type.IsValueType && !type.IsEnum)) PushOverloads(tr, L, ctors, type, isStatic: true, constructor: true);
         else lua_pushnil(L);
         lua_pushstring(L, name);

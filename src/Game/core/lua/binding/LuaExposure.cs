@@ -475,7 +475,10 @@ public static class LuaExposure
         ExposeUnder("KBEngine", s_gameServerConnection);
         ExposeUnder("KBEngine", [.. typeof(Game.Net.Message).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Game.Net.Message)))]);
         ExposeUnder("KBEngine", s_gameServerEntities);
-        ExposeUnder("KBEngine", [.. Game.Net.EntityDefTypes.Aliases, .. Game.Net.EntityDefTypes.Records, .. Game.Net.EntityDefTypes.Lists]);
+        Type[] defTypes = [.. Game.Net.EntityDefTypes.Aliases, .. Game.Net.EntityDefTypes.Records, .. Game.Net.EntityDefTypes.Lists];
+        ExposeUnder("KBEngine", defTypes);
+        // The scripts make definition values empty and fill them in; only the guild types take constructor arguments.
+        ConstructOnlyEmpty(defTypes.Where(t => !t.Name.StartsWith("GUILD_", StringComparison.Ordinal)));
         ExposeUnder("CentralLoginClient", s_loginService);
         // Last: the closed generic types name their arguments by the script names given above.
         foreach (var type in s_standardLibrary)
@@ -577,6 +580,19 @@ public static class LuaExposure
     private static bool ReachesScripts(Type e) =>
         e.IsPrimitive || e == typeof(string) || e.IsEnum || e == typeof(decimal) || IsExposed(e) || NearestExposedBase(e) != null ||
         e.IsArray && ReachesScripts(e.GetElementType()!) || IsListOfScriptValues(e);
+
+    private static readonly HashSet<Type> s_emptyConstructionOnly = [];
+
+    /// <summary>Scripts may make these classes with no arguments only; any other argument list is refused.</summary>
+    public static void ConstructOnlyEmpty(IEnumerable<Type> types)
+    {
+        lock (s_lock) s_emptyConstructionOnly.UnionWith(types);
+    }
+
+    internal static bool ConstructsOnlyEmpty(Type t)
+    {
+        lock (s_lock) return s_emptyConstructionOnly.Contains(t);
+    }
 
     internal static Type? NearestExposedBase(Type t)
     {
