@@ -37,23 +37,26 @@ function M.onEnterSpace(self)
     EnterScene(app, currentSpace)
 end
 
--- The sample deployment's property record: the avatar's name, then its level. They go into the native entity,
--- and a change of the player's own is told as the player's view tells it: the name by the entity id, the level
--- with the view and the level before.
-function M.onUpdatePropertys(self, stream)
+-- A change of the player's own name is told by the entity id, of its level with the view and the level before.
+local function PlayerView(self)
     local app = CS.KBEngine.KBEngineApp.app
     local entity = app and app:findEntity(self.id)
-    local name = stream:readString()
-    local level = stream:readUint32()
-    if entity == nil then return end
-    local oldName, oldLevel = entity.name, entity.level
-    entity.name = name
-    entity.level = level
-    local view = entity.view
-    if app.entity_id ~= self.id or view == nil then return end
-    local Bus = CS.EventMgr.Instance
-    if name ~= oldName then Bus:SendEvent(CS.EventDef.EVENT_UI_UPDATE_NAME, { self.id }) end
-    if level ~= oldLevel then Bus:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel }) end
+    if entity == nil or app.entity_id ~= self.id then return nil end
+    return entity, entity.view
+end
+
+function M.set_name(self, oldName)
+    local entity, view = PlayerView(self)
+    if view ~= nil and entity.name ~= oldName then
+        CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_UI_UPDATE_NAME, { self.id })
+    end
+end
+
+function M.set_level(self, oldLevel)
+    local entity, view = PlayerView(self)
+    if view ~= nil and entity.level ~= oldLevel then
+        CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel })
+    end
 end
 
 -- The player asks the server to move it to teleporter targetID (line -1: the server chooses the line).

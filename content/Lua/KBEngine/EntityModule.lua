@@ -1,8 +1,35 @@
--- The shared body of the entity class modules: the twelve functions the connection calls. Until the
--- entity definitions' decoders land, nothing is decoded; entering and leaving the world is logged and told
--- to the game, whose combat dispatcher makes and removes the entity's view.
+-- The shared body of the entity class modules: the twelve functions the connection calls. Property updates
+-- are decoded by the shipped entity definitions and stored in the native entity; entering and leaving the
+-- world is logged and told to the game, whose combat dispatcher makes and removes the entity's view.
 local Log = require("Common/Log")
 local Remote = require("KBEngine/Remote")
+local DefValue = require("KBEngine/DefValue")
+
+-- Reads the (property, value) pairs of one update: ids and values until the message ends. A property the
+-- definitions do not know ends the reading, since its value's size is unknown; what came before it is kept.
+local function ReadProperties(className, self, stream)
+    local pairs = {}
+    while stream:length() > 0 do
+        local ok, name, value = pcall(function()
+            local _, id = DefValue.ReadPropertyId(stream)
+            local def = DefValue.Property(id)
+            if def == nil then error("no property of id " .. tostring(id)) end
+            return def[1], DefValue.Read(stream, def[2])
+        end)
+        if not ok then
+            Log.Error("{0} {1}: a property update that does not decode was cut short: {2}", className, self.id, name)
+            stream:done()
+            break
+        end
+        pairs[#pairs + 1] = { name, value }
+    end
+    return pairs
+end
+
+local function EntityOf(id)
+    local app = CS.KBEngine.KBEngineApp.app
+    return app and app:findEntity(id)
+end
 
 local function Tell(eventId, self)
     local app = CS.KBEngine.KBEngineApp.app
@@ -13,6 +40,9 @@ local function Tell(eventId, self)
 end
 
 local EntityModule = {}
+
+-- Fields whose change leaves the entity's body as it is: the view is told or reads them, and is not made again.
+EntityModule.KEEPS_BODY = { state = true, state2 = true, name = true, level = true }
 
 function EntityModule.Make(className)
     local M = {}
@@ -28,16 +58,45 @@ function EntityModule.Make(className)
     function M.onRemoteMethodCall(self, stream)
         Remote.Dispatch(M, className, self, stream)
     end
-    function M.onUpdatePropertys(self, stream) end
-    function M.callPropertysSetMethods(self) end
+    -- A property update: the values go into the native entity (M.setViewProps, which tells the game), then each
+    -- property's set_<name> function of the module, if it has one, runs with the value before.
+    function M.onUpdatePropertys(self, stream)
+        local pairs = ReadProperties(className, self, stream)
+        if #pairs == 0 then return end
+        local entity = EntityOf(self.id)
+        local old = {}
+        for i = 1, #pairs do
+            local name = pairs[i][1]
+            if entity ~= nil then
+                local ok, v = pcall(function() return entity[name] end)
+                old[i] = ok and v or nil
+            end
+        end
+        M.setViewProps(self, pairs)
+        for i = 1, #pairs do
+            local setter = M["set_" .. pairs[i][1]]
+            if type(setter) == "function" then setter(self, old[i]) end
+        end
+    end
+
+    -- On entering the world every set_<name> function runs once with the value the entity holds.
+    function M.callPropertysSetMethods(self)
+        local entity = EntityOf(self.id)
+        if entity == nil then return end
+        for name, fn in pairs(M) do
+            if type(fn) == "function" and type(name) == "string" and name:sub(1, 4) == "set_" then
+                local ok, v = pcall(function() return entity[name:sub(5)] end)
+                if ok then fn(self, v) end
+            end
+        end
+    end
 
     function M.setBoolProp(self, name, value)
         self[name] = value
     end
 
-    -- The sample server's stand-in for property updates until the decoders land: pairs of (field, value) set
-    -- on the entity; a new "state" is told to the game, which applies it to the entity's view, and other
-    -- fields (the ids its body is chosen by) make its view again.
+    -- Pairs of (field, value) set on the native entity; a new "state" is told to the game, which applies it to
+    -- the entity's view, and other fields (the ids its body is chosen by) make its view again.
     function M.setViewProps(self, pairs)
         local app = CS.KBEngine.KBEngineApp.app
         local entity = app and app:findEntity(self.id)
@@ -48,8 +107,8 @@ function EntityModule.Make(className)
             if type(p) == "table" and type(p[1]) == "string" then
                 local ok, err = pcall(function() entity[p[1]] = p[2] end)
                 if not ok then Log.Warning("setViewProps {0}: {1}", p[1], err)
-                elseif p[1] == "state" then stateChanged = true
-                elseif p[1] ~= "name" then bodyChanged = true end
+                elseif p[1] == "state" or p[1] == "state2" then stateChanged = true
+                elseif not EntityModule.KEEPS_BODY[p[1]] then bodyChanged = true end
             end
         end
         if not entity.inWorld then return end
@@ -102,7 +161,7 @@ function EntityModule.FollowFields(M, handlers)
             local p = pairs[i]
             if type(p) == "table" and not handlers[p[1]] then
                 rest[#rest + 1] = p
-                if p[1] ~= "state" and p[1] ~= "name" then remake = true end
+                if not EntityModule.KEEPS_BODY[p[1]] then remake = true end
             end
         end
         for i = 1, #pairs do

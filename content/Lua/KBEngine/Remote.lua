@@ -2,10 +2,11 @@
 -- 0, its body the method's name, an argument count byte and the arguments, each a tag byte and the value:
 --   0 nil, 1 false, 2 true, 3 integer (int64), 4 float (double), 5 string, 6 array (uint16 count, then elements).
 -- Names and strings are UTF-8 with a uint32 length before them.
--- The server's calls to an entity come in the same form (after the entity id) and reach the function of that name
--- on the entity's class module.
+-- The server's calls to an entity come in the engine's own form (KBEngine/DefValue): method ids and argument
+-- types from the shipped entity definitions; each reaches the function of that name on the entity's class module.
 local Log = require("Common/Log")
 local ms = require("memstream")
+local DefValue = require("KBEngine/DefValue")
 
 local Remote = {}
 
@@ -73,37 +74,23 @@ end
 function Remote.Base(self, name, ...) return Send(self, false, name, ...) end
 function Remote.Cell(self, name, ...) return Send(self, true, name, ...) end
 
-local function ReadValue(stream, depth)
-    local tag = stream:readUint8()
-    if tag == TAG_NIL then return nil end
-    if tag == TAG_FALSE then return false end
-    if tag == TAG_TRUE then return true end
-    if tag == TAG_INT then return stream:readInt64() end
-    if tag == TAG_FLOAT then return stream:readDouble() end
-    if tag == TAG_STRING then return stream:readUnicode() end
-    if tag == TAG_ARRAY and depth < Remote.MAX_DEPTH then
-        local n = stream:readUint16()
-        local t = {}
-        for i = 1, n do t[i] = ReadValue(stream, depth + 1) end
-        return t
-    end
-    error("unknown argument tag " .. tostring(tag))
-end
-
--- Reads a call from the server: its name, the argument count and the arguments.
-function Remote.Read(stream)
-    local name = stream:readUnicode()
-    local n = stream:readUint8()
+-- Reads a call from the server in the engine's form: the component and method ids, then the arguments by the
+-- method's types in the shipped definitions of the entity's class.
+function Remote.Read(className, stream)
+    local _, id = DefValue.ReadMethodId(stream)
+    local def = DefValue.Method(className, id)
+    if def == nil then error("no method of id " .. tostring(id) .. " in the definitions of " .. className) end
+    local types = def[2]
     local args = {}
-    for i = 1, n do args[i] = ReadValue(stream, 0) end
-    return name, args, n
+    for i = 1, #types do args[i] = DefValue.Read(stream, types[i]) end
+    return def[1], args, #types
 end
 
 local unknown = {}
 
 -- Runs a call from the server on the entity's class module; a name the module lacks is logged once and dropped.
 function Remote.Dispatch(module, className, self, stream)
-    local ok, name, args, n = pcall(Remote.Read, stream)
+    local ok, name, args, n = pcall(Remote.Read, className, stream)
     if not ok then
         Log.Error("{0} {1}: a remote call that does not decode was dropped: {2}", className, self.id, name)
         return

@@ -52,21 +52,40 @@ public sealed class EntityTargets : IFuzzTargets
             () => new SessionFixture(),
             f => input => f.Feed(input)))
         { TestInputs = 200, MaxLength = 2048 };
-        // The server's calls to the player's script in the sample form, through the shipped entity module.
+        // The server's calls to the player's script in the engine's form, through the shipped entity module.
         yield return new FuzzTarget("net-remote-calls", RemoteCallCorpus, () => SharedState.Open(
             () => new SessionFixture(shippedModules: true),
-            f => input => f.FeedCall(input)))
+            f => input => f.FeedCall(input, 506)))
+        { TestInputs = 150, MaxLength = 1024 };
+        // The player's property updates in the engine's form, decoded by the shipped definitions.
+        yield return new FuzzTarget("net-property-updates", PropertyCorpus, () => SharedState.Open(
+            () => new SessionFixture(shippedModules: true),
+            f => input => f.FeedCall(input, 511)))
         { TestInputs = 150, MaxLength = 1024 };
     }
 
+    private static object?[] Pong() =>
+    [
+        1L, "名字", new object?[] { 1.5, -2.5 }, true, "plain", (sbyte)-5, 200, -300, 60000, -70000, 4000000000u, ulong.MaxValue,
+        0.25, new Vector3(1, 2, 3), new Dictionary<string, object?> { ["itemId"] = 7u, ["attrJson"] = "{}" },
+    ];
+
     private static IEnumerable<byte[]> RemoteCallCorpus()
     {
-        yield return Game.Tests.Net.World.RemoteArgs.Write("pong", [1, 2.5, "名字", new object?[] { true, null, new object?[] { 3 } }]);
-        yield return Game.Tests.Net.World.RemoteArgs.Write("noSuchMethod", []);
-        // Arrays nested deeper than the decoder takes.
-        var deep = Game.Tests.Net.World.RemoteArgs.Write("pong", [1]);
-        yield return [.. deep[..^9], .. Enumerable.Repeat<byte[]>([6, 1, 0], 12).SelectMany(b => b), .. deep[^9..]];
-        yield return [255, 255, 255, 127, 1];
+        yield return Game.Tests.Net.World.EntityDefs.Call("pong", Pong());
+        yield return Game.Tests.Net.World.EntityDefs.Call("noSuchMethod", [3]);
+        yield return Game.Tests.Net.World.EntityDefs.Call("onDropItems", [1, 2, new object?[] { new object?[] { 3L, 4L }, new object?[] { 5L } }]);
+        // A list whose count promises more than the message holds, and an id the definitions lack.
+        yield return [0, Game.Tests.Net.World.EntityDefs.Methods["onEquipSkills"].id, 255, 255, 255, 127, 1];
+        yield return [0, 250, 1, 2, 3];
+    }
+
+    private static IEnumerable<byte[]> PropertyCorpus()
+    {
+        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("name", "wolf"), ("level", 7u), ("state", 3L)]);
+        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("appearance", new object?[] { 1u, 2u, 3u }), ("appearanceList", new object?[] { 1, 2 })]);
+        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("hp", 5), ("spaceNo", 7u), ("name", "x")]);
+        yield return [0, 255, 1, 2];
     }
 
     private sealed class SessionFixture : IDisposable
@@ -96,11 +115,11 @@ public sealed class EntityTargets : IFuzzTargets
             Login();
         }
 
-        /// <summary>A call of the server to the player's entity: the input is the body after the entity id.</summary>
-        public void FeedCall(byte[] input)
+        /// <summary>A message of the server to the player's entity (a call, a property update): the input is the body after the entity id.</summary>
+        public void FeedCall(byte[] input, ushort id)
         {
             if (KBEngineApp.app == null || KBEngineApp.app.networkInterface()?.valid() != true) Login();
-            SendAndWait(WireFrames.Variable(506, [.. BitConverter.GetBytes(h.Server.ProxyEid), .. input]), 506);
+            SendAndWait(WireFrames.Variable(id, [.. BitConverter.GetBytes(h.Server.ProxyEid), .. input]), id);
         }
 
         private void Login()

@@ -21,15 +21,9 @@ public sealed class ViewSessionTests : IDisposable
     private const float Step = 0.02f;
     private const int MonsterId = 5001;
 
-    // The shipped module body with the tests' property decoder (a name, a level) in place of the missing one.
+    // The shipped module body, whose property updates the shipped entity definitions decode.
     private static string Module(string className) => $$"""
-        local M = require("KBEngine/EntityModule").Make("{{className}}")
-        function M.onUpdatePropertys(self, stream)
-            local e = CS.KBEngine.KBEngineApp.app:findEntity(self.id)
-            e.name = stream:readString()
-            e.level = stream:readUint32()
-        end
-        return M
+        return require("KBEngine/EntityModule").Make("{{className}}")
         """;
 
     private readonly ConnectionHarness h = new(IPAddress.Loopback);

@@ -55,6 +55,9 @@ public sealed class ConnectionHarness : IDisposable
         m_lua.Write("KBEngine/generated/KBEngineLua.lua",
             "return { serverEntitydefMD5 = 'entitydef-digest', serverProtocolMD5 = 'protocol-digest' }");
         m_lua.Write("KBEngine/generated/EntityClass.lua", EntityClass);
+        // The shipped entity definitions and their value reader, which the shipped entity modules decode by.
+        foreach (var shipped in new[] { "KBEngine/DefValue.lua", "KBEngine/generated/EntityDef.lua" })
+            m_lua.Write(shipped, File.ReadAllText(Path.Combine(ShippedLua(), shipped)));
         m_lua.Start();
         foreach (var id in Watched)
         {
@@ -66,6 +69,13 @@ public sealed class ConnectionHarness : IDisposable
 
     /// <summary>Writes a script into the Lua manager's folder; modules are read when first used.</summary>
     public void Script(string name, string source) => m_lua.Write(name, source);
+
+    private static string ShippedLua()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "Lua", "KBEngine", "DefValue.lua"))) return Path.Combine(dir.FullName, "content", "Lua");
+        throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
+    }
 
     public LuaEnv Lua => RavelManager.Instance!.GetRavelEnv()!;
 

@@ -24,7 +24,10 @@ public static class EntityModules
             ["onUpdatePropertys"] = """
                 function(self, stream)
                     local e = CS.KBEngine.KBEngineApp.app:findEntity(self.id)
+                    -- Each property after its component and property ids, one byte each: the name, then the level.
+                    stream:readUint8(); stream:readUint8()
                     e.name = stream:readString()
+                    stream:readUint8(); stream:readUint8()
                     e.level = stream:readUint32()
                     rec(self.id, 'onUpdatePropertys')
                 end

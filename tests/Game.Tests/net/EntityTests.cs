@@ -125,7 +125,7 @@ public sealed class EntityTests : IDisposable
         player.onRemoteMethodCall(s);
         Assert.Equal(0, s.rpos);
         s.clear();
-        var props = new WireBody().Str("n").U32(9).U8(1).ToArray();
+        var props = new WireBody().U8(0).U8(1).Str("n").U8(0).U8(2).U32(9).U8(1).ToArray();
         s.append(props, 0, props.Length);
         player.onUpdatePropertys(s);
         Assert.Equal(props.Length - 1, s.rpos);

@@ -64,7 +64,7 @@ public sealed class WorldScriptTests : IDisposable
     public void APlayersCallReachesTheServerDecodedAndTheServersAnswerReachesTheModule()
     {
         var world = InWorld();
-        world.On("askPong", c => world.Call(c.EntityId, "pong", c.Long(0) + 1, "好", new object?[] { 1.5, "x" }, null, true));
+        world.On("askPong", c => world.Call(c.EntityId, "pong", PongArgs(c.Long(0) + 1)));
         h.Lua.DoString("""
             local Remote = require("KBEngine/Remote")
             local self = { id = CS.KBEngine.KBEngineApp.app.entity_id }
@@ -83,9 +83,32 @@ public sealed class WorldScriptTests : IDisposable
         Assert.Equal(false, use.Args[4]);
         Assert.False(world.Calls[1].Cell);
 
+        // The answer in the engine's form, fifteen arguments by the method's definition types (a uint64 keeps its
+        // 64 bits in the scripts' signed integers).
         PumpWorld(world, () => h.Lua.DoString("return PONG ~= nil")![0] is true, "the answer");
-        var r = h.Lua.DoString("return PONG[1], PONG[2], PONG[3][1], PONG[3][2], PONG[4], PONG[5], PONG.n")!;
-        Assert.Equal(new object?[] { 42L, "好", 1.5, "x", null, true, 5L }, r);
+        var r = h.Lua.DoString("""
+            local p = PONG
+            return p.n, p[1], p[2], #p[3], p[3][1], p[3][2], p[4], p[5], p[6], p[7], p[8], p[9], p[10], p[11],
+                tostring(p[12]), p[13], p[14].y, p[15].itemId, p[15].attrJson, p[15].itemNum
+            """)!;
+        Assert.Equal(new object?[] { 15L, 42L, "好", 2L, 1.5, -2.5, true, "plain", -5L, 200L, -300L, 60000L, -70000L, 4000000000L,
+            "-1", 0.25, 2.0, 7L, "{}", 0L }, r);
+    }
+
+    private static object?[] PongArgs(long first) =>
+    [
+        first, "好", new object?[] { 1.5, -2.5 }, true, "plain", (sbyte)-5, 200, -300, 60000, -70000, 4000000000u, ulong.MaxValue,
+        0.25, new Vector3(1, 2, 3), new Dictionary<string, object?> { ["itemId"] = 7u, ["attrJson"] = "{}" },
+    ];
+
+    [Fact]
+    public void AServerCallOfAnIdTheDefinitionsLackIsDroppedAndTheNextIsHandled()
+    {
+        var world = InWorld();
+        world.Send(Game.Tests.Net.WireFrames.Variable(506, new WireBody().I32(h.Server.ProxyEid).U8(0).U8(250).U32(1).ToArray()));
+        world.Call(h.Server.ProxyEid, "pong", PongArgs(1));
+        PumpWorld(world, () => h.Lua.DoString("return PONG ~= nil")![0] is true, "the known call after the unknown one");
+        lock (m_log) Assert.Single(m_log, e => e.Message.Contains("no method of id 250"));
     }
 
     [Fact]
@@ -94,7 +117,7 @@ public sealed class WorldScriptTests : IDisposable
         var world = InWorld();
         world.Call(h.Server.ProxyEid, "noSuchMethod", 1);
         world.Call(h.Server.ProxyEid, "noSuchMethod", 2);
-        world.Call(h.Server.ProxyEid, "pong", 3);
+        world.Call(h.Server.ProxyEid, "pong", PongArgs(3));
         PumpWorld(world, () => h.Lua.DoString("return PONG ~= nil")![0] is true, "the known call after the unknown ones");
         lock (m_log) Assert.Single(m_log, e => e.Message.Contains("no remote method noSuchMethod"));
     }
@@ -136,5 +159,25 @@ public sealed class WorldScriptTests : IDisposable
         Assert.Equal(1, ticker.Entered);
         for (int i = 0; i < 3; i++) world.Step(0.25);
         Assert.Equal([0.25, -0.5, 0.5, 0.75], ticker.Steps);
+    }
+
+    [Fact]
+    public void AnEnginePropertyUpdateFillsTheNativeEntityAndRunsTheSetters()
+    {
+        h.Script("KBEngine/Avatar.lua", """
+            local M = require("KBEngine/EntityModule").Make("Avatar")
+            function M.onEnterWorld(self) end
+            function M.set_level(self, old) LEVELS = (LEVELS or "") .. tostring(old) .. ">" end
+            return M
+            """);
+        var world = InWorld();
+        world.SetProps(h.Server.ProxyEid, ("level", 12u), ("appearance", new Dictionary<string, object?> { ["head"] = 5u, ["equipSetLv"] = 2 }),
+            ("appearanceList", new object?[] { 1, 2 }), ("school", 3), ("name", "hero"));
+        var player = (Avatar)KBEngineApp.app!.player()!;
+        PumpWorld(world, () => player.name == "hero", "the properties");
+        Assert.Equal((12u, 5u, (byte)2, (ushort)3), (player.level, player.appearance.head, player.appearance.equipSetLv, player.school));
+        Assert.Equal([1, 2], player.appearanceList.Select(b => (int)b));
+        // The setter ran with the level the entity held before the update.
+        Assert.EndsWith($"{world.PlayerLevel}>", h.Lua.DoString("return LEVELS")![0] as string);
     }
 }

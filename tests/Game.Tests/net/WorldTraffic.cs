@@ -23,11 +23,18 @@ public sealed class WorldTraffic(int playerId)
     }
 
     /// <summary>The test modules' property format: a name and a level.</summary>
+    /// <summary>The entity's name and level as the engine sends properties: ids from the shipped definitions, then values.</summary>
     public byte[] Properties(int eid, string name, uint level) =>
-        WireFrames.Variable(511, new WireBody().I32(eid).Str(name).U32(level).ToArray());
+        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(NameAndLevel(name, level)).ToArray());
 
     public byte[] PropertiesOptimized(int eid, string name, uint level) =>
-        WireFrames.Variable(11, ViewId(new WireBody(), eid).Str(name).U32(level).ToArray());
+        WireFrames.Variable(11, ViewId(new WireBody(), eid).Bytes(NameAndLevel(name, level)).ToArray());
+
+    /// <summary>Any properties of the entity, by name, in the engine's form.</summary>
+    public byte[] Properties(int eid, params (string name, object? value)[] props) =>
+        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(World.EntityDefs.PropertyUpdate(props)).ToArray());
+
+    private static byte[] NameAndLevel(string name, uint level) => World.EntityDefs.PropertyUpdate([("name", name), ("level", level)]);
 
     public byte[] EnterWorld(int eid, byte typeId, sbyte? onGround = null)
     {

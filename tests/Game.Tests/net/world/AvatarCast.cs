@@ -167,7 +167,7 @@ public sealed class AvatarCast : IWorldCast
         var p = world.PlayerPosition;
         float x = p.X + 2, z = p.Z;
         GatherableId = world.Spawn((byte)Game.Entity.ClassType.Collection, new Vector3(x, world.GroundAt(x, z, p.Y), z), 0, "herb", 1);
-        world.Call(GatherableId, "setViewProps", new object?[] { new object?[] { new object?[] { "canGather", 1L } } });
+        world.SetProps(GatherableId, ("canGather", 1L));
         world.Call(world.PlayerId, "onApplyCollect", (long)GatherableId, 2L);
         world.After(2, () => world.Call(world.PlayerId, "onCollectSuccess", (long)GatherableId));
         world.Log($"avatar: gathering {GatherableId}");

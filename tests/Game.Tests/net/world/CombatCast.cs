@@ -47,7 +47,7 @@ public sealed class CombatCast : IWorldCast
             MonsterId = w.Spawn(MonsterType, at, 180, "Wolf", 5);
             w.Move(MonsterId, at, 180);                      // the spawn's own position comes before the entity exists
             // The body is chosen by the monster id the views read (the sample wolf's model).
-            w.Call(MonsterId, "setViewProps", new object?[] { new object?[] { new object?[] { "monsterId", 2001L }, new object?[] { "force", 2L }, new object?[] { "name", "Wolf" } } });
+            w.SetProps(MonsterId, ("monsterId", 2001L), ("force", 2L), ("name", "Wolf"));
             w.Call(MonsterId, "onSetFullHP", MonsterHp);
             w.Call(MonsterId, "onSetHP", MonsterHp);
             w.Log($"game server: the combat monster {MonsterId} stands at ({at.X}, {at.Y:0.##}, {at.Z})");

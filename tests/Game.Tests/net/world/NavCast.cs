@@ -61,7 +61,7 @@ public sealed class NavCast : IWorldCast
             // The spawn's position goes out before the entity exists on the client; once it has entered, it is placed.
             world.Send(world.Traffic.SetPosAndDir(eid, pos, Vector3.Zero));
             // The teleporter's view knows which teleporter it is by this property, as the server's entity carries it.
-            world.Call(eid, "setViewProps", new object?[] { new object?[] { new object?[] { "teleporterId", (long)id } } });
+            world.SetProps(eid, ("teleporterId", (long)id));
             m_entities[id] = eid;
         }
     }

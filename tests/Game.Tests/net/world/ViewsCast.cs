@@ -36,7 +36,7 @@ public sealed class ViewsCast : IWorldCast
             w.Send(w.Traffic.Properties(eid, name, 10));
             w.Send(w.Traffic.EnterWorld(eid, type));
             w.Send(w.Traffic.SetPosAndDir(eid, at, new Vector3(0, 0, yaw * MathF.PI / 180)));
-            w.Call(eid, "setViewProps", new object?[] { fields.Append(["name", name]).ToArray<object?>() });
+            w.SetFields(eid, fields.Append(["name", name]));
             spawned.Add(eid);
             return eid++;
         }
@@ -61,7 +61,7 @@ public sealed class ViewsCast : IWorldCast
     {
         if (m_dying != 0 && w.Now >= DieAt)
         {
-            w.Call(m_dying, "setViewProps", new object?[] { new object?[] { new object?[] { "state", Dead } } });
+            w.SetProps(m_dying, ("state", Dead));
             w.Log($"views cast: {m_dying} dies");
             m_patrols.RemoveAll(p => p.eid == m_dying);
             m_dying = 0;
@@ -87,7 +87,7 @@ public sealed class ViewsCast : IWorldCast
             long state = resting ? Idle : Moving;
             if (m_sentState.TryGetValue(eid, out var sent) && sent == state) continue;
             m_sentState[eid] = state;
-            w.Call(eid, "setViewProps", new object?[] { new object?[] { new object?[] { "state", state } } });
+            w.SetProps(eid, ("state", state));
         }
     }
 

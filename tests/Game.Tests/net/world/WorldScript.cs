@@ -93,7 +93,7 @@ public sealed class WorldScript
             .Concat(Traffic.SetPosAndDir(eid, pos, Vector3.Zero))
             .Concat(Traffic.EnterWorld(eid, 2)).ToArray());
         // The role comes before the player's view is made, once its scene has loaded.
-        Call(eid, "setViewProps", (object?)new object?[] { new object?[] { "school", PlayerSchool }, new object?[] { "sex", PlayerSex } });
+        SetProps(eid, ("school", PlayerSchool), ("sex", PlayerSex));
         PlayerPosition = pos;
         PlayerInWorld = true;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
@@ -136,7 +136,14 @@ public sealed class WorldScript
 
     /// <summary>A call of the server to the entity's script: the function of that name on its class module.</summary>
     public void Call(int eid, string method, params object?[] args) =>
-        Send(Game.Tests.Net.WireFrames.Variable(506, new WireBody().I32(eid).Bytes(RemoteArgs.Write(method, args)).ToArray()));
+        Send(Game.Tests.Net.WireFrames.Variable(506, new WireBody().I32(eid).Bytes(EntityDefs.Call(method, args)).ToArray()));
+
+    /// <summary>A property update of the entity: the fields by name, stored in the client's entity and shown by its view.</summary>
+    public void SetProps(int eid, params (string name, object? value)[] props) => Send(Traffic.Properties(eid, props));
+
+    /// <summary>The same from (name, value) pairs as arrays.</summary>
+    public void SetFields(int eid, IEnumerable<object?[]> fields) =>
+        SetProps(eid, [.. fields.Select(f => ((string)f[0]!, f[1]))]);
 
     /// <summary>Handles the player's remote calls of that name, in the order the handlers were added.</summary>
     public void On(string method, Action<RemoteCall> handler)

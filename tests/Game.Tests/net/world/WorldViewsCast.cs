@@ -6,7 +6,7 @@ namespace Game.Tests.Net.World;
 
 /// <summary>
 /// The server's creatures and world objects around the player's start, one or more of each class the monster,
-/// NPC and world-object views show, their fields set through the entity scripts' <c>setViewProps</c>: monsters
+/// NPC and world-object views show, their fields sent as property updates: monsters
 /// going through their born states (hidden, scaling in, moving; stone, fade, soul, moving), one walking a beat,
 /// one caught for a while, one leaving, a boss that dies and dissolves by the server clock; a plain, a guide and
 /// a sign-up NPC; a pet dressed from parts, a summon, a plunder pet, two whales, another team's creation, two
@@ -78,7 +78,7 @@ public sealed class WorldViewsCast : IWorldCast
     public const string WalkerHitText = "-600";
 
     private static void Set(WorldScript w, int eid, params object?[][] fields) =>
-        w.Call(eid, "setViewProps", new object?[] { fields.ToArray<object?>() });
+        w.SetFields(eid, fields);
 
     private int Add(WorldScript w, ClassType type, float dx, float dz, string role, string name, uint level, params object?[][] fields)
     {
