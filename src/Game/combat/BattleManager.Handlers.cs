@@ -9,12 +9,14 @@ namespace Game.Combat;
 // Row shapes shared by many events, and the handlers longer than a line.
 public sealed partial class BattleManager
 {
-    private const double DeadTargetHold = 1.0;
 
     private static ViewAvatar? PlayerView => ViewEntityManager.Instance?.Player is { IsDestroyed: false } p ? p : null;
 
-    /// <summary>Until the patrol NPC manager keeps its own views, patrol NPCs are found through this lookup.</summary>
-    public static Func<int, ViewNPCBase?> PatrolNpcById { get; set; } = static _ => null;
+    /// <summary>The client-only patrol NPC of an id: the patrol NPC manager's view, when one lives.</summary>
+    public static Func<int, ViewNPCBase?> PatrolNpcById { get; set; } = static id =>
+        ClientPatrolNPCManager.Instance is { } m && EngineObject.IsAlive(m) && m.m_entities.TryGetValue(id, out var v) && !v.IsDestroyed
+            ? v as ViewNPCBase
+            : null;
 
     private BattleEventRow Int(EventDef id, Action<ViewEntity, int> set) => new(id, false, 2, 0, null, (v, a) =>
     {
@@ -62,13 +64,13 @@ public sealed partial class BattleManager
     private void OnDead(ViewEntity view)
     {
         if (PlayerView is { } player && ReferenceEquals(player.m_releaseTarget, view))
-            GlobalRoutineHost.StartRoutine(ClearDeadTargetLater(player, view));
+            GlobalRoutineHost.StartRoutine(ClearDeadTargetLater(player, view, m_waitOneSeconds));
         view.OnDead(view.m_id);
     }
 
-    private static IEnumerator ClearDeadTargetLater(ViewAvatar player, ViewEntity dead)
+    private static IEnumerator ClearDeadTargetLater(ViewAvatar player, ViewEntity dead, WaitInstruction wait)
     {
-        yield return Wait.Seconds(DeadTargetHold);
+        yield return wait;
         if (!player.IsDestroyed && ReferenceEquals(player.m_releaseTarget, dead)) player.ClearReleaseTarget();
     }
 
@@ -119,7 +121,7 @@ public sealed partial class BattleManager
         DataUserInfoManager.Instance.RaidLeftReliveTimes = -1;
     }
 
-    private static void BornStateChanged(ViewEntity v)
+    private static void OnHandleBornStateChanged(ViewEntity v)
     {
         if (v is ViewMonster m) m.OnBornStateChanged();
         else if (v is ViewNPC n) n.OnBornStateChanged();
@@ -145,7 +147,7 @@ public sealed partial class BattleManager
             OnSelectNpc(curNpc, false, false);
     }
 
-    private const int MonsterForce = 2;
+    private const int MonsterForce = (int)ForceType.Monster;
 
     /// <summary>Aura records from a script table of {aureoleId, level} records, or a list of them.</summary>
     private static List<CLIENT_AUREOLE_VAL>? AuraList(object? value)

@@ -20,13 +20,17 @@ public sealed partial class BattleManager
     public const float TapMoveLimitSquared = 576f;
     public const float TapRayLength = 100f;
     public const float NpcWalkDistance = 3.0f, NpcSelectDistance = 5.0f, NearbyNpcRadius = 3.0f;
-    private const float HighlightSeconds = 0.3f;
+    private const double HighlightSeconds = 0.3;
     private const int NpcSelectedFx = 31600001;
     private static readonly int[] s_selectLayers = [9, 10, 11, 12, 14, 13];
 
     private ViewNPCBase? curNpc;
     public Vector2 touchDownPosition;
     private int m_layerMaskForSelect;
+    /// <summary>The names of the layers a tap selects on, built on the first tap.</summary>
+    public string[]? m_layersForSelect;
+    /// <summary>Scratch list of the tapped NPC's skinned renderers.</summary>
+    private readonly List<SkinnedMeshRenderer> m_tempSkinnedMeshRenderers = new();
     private readonly RayHit[] entityHits = new RayHit[GlobalConst.EntityHitsCount];
     private readonly List<ViewEntity> m_selectedViewEntity = new();
     private Gestures? m_gestures;
@@ -86,8 +90,11 @@ public sealed partial class BattleManager
         if (Vector2.DistanceSquared(p, touchDownPosition) > TapMoveLimitSquared) return;
         if (CurrentSceneType() == GameSceneType.ST_Not_In_Scene) return;
         if (overUi || DoraZaduBuildingManager.IsBuildMode) return;
-        if (m_layerMaskForSelect == 0)
+        if (m_layersForSelect == null)
+        {
+            m_layersForSelect = [.. s_selectLayers.Select(l => ((LayerName)l).ToString())];
             foreach (int layer in s_selectLayers) m_layerMaskForSelect |= 1 << layer;
+        }
         if (!enableClickRaycast || MainCamera.Instance is not { } camera || PlayerView is not { } player) return;
         // The performance levels keep no screen scale yet: taps are at full resolution.
         var ray = camera.ScreenPointToRay(new Vector3(p, 0));
@@ -162,19 +169,19 @@ public sealed partial class BattleManager
     private void Highlight(ViewAvatar player, ViewEntity c)
     {
         var path = ConfigDataMP.Getconst_const()?.GetstringVal(const_const.string_xuanzhongNPCMat);
-        if (!string.IsNullOrEmpty(path) && c is ViewNPCBase) c.AppendHighlightMaterial(path);
+        if (!string.IsNullOrEmpty(path) && c is ViewNPCBase) c.AppendHighlightMaterial(path, m_tempSkinnedMeshRenderers);
         CombatFx.Request(NpcSelectedFx, c, list =>
         {
             if (list is not { Count: > 0 } || list[0] is not { } fx || !EngineObject.IsAlive(fx) || c.IsDestroyed) return;
             fx.Transform.SetParent(c.m_rootPoint ?? c.Transform, false);
             fx.Name = SelectedFxName;
         });
-        GlobalRoutineHost.StartRoutine(AutoHideClickEffect(c, path));
+        GlobalRoutineHost.StartRoutine(AutoHideClickEffect(c, path, m_waitOneThreeSeconds));
     }
 
-    private static IEnumerator AutoHideClickEffect(ViewEntity c, string? path)
+    private static IEnumerator AutoHideClickEffect(ViewEntity c, string? path, WaitInstruction wait)
     {
-        yield return Wait.Seconds(HighlightSeconds);
+        yield return wait;
         if (c.IsDestroyed) yield break;
         if (!string.IsNullOrEmpty(path)) c.HideHighlightEffect(path);
         var root = c.m_rootPoint ?? c.Transform;

@@ -127,7 +127,7 @@ public sealed partial class BattleManager
         new(EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, false, 0, NoView, null, static (_, _) => SnapViewsToGround()),
         ForceChange(EventDef.EVENT_NET_ON_PKMODECHANGED),
         ForceChange(EventDef.EVENT_NET_ON_PKPROTECTMODECHANGED),
-        new(EventDef.EVENT_NET_ON_BORNSTATECHANGED, false, 1, 0, null, static (v, _) => BornStateChanged(v!)),
+        new(EventDef.EVENT_NET_ON_BORNSTATECHANGED, false, 1, 0, null, static (v, _) => OnHandleBornStateChanged(v!)),
         ForceChange(EventDef.EVENT_NET_MARRIAGE_WEDDING_PKMODEL_CHANGE),
         new(EventDef.EVENT_NET_SEND_RECORDLOG, false, 2, NoView, null, OnSendRecordLog),
         Int(EventDef.EVENT_NET_ON_SET_WITNESSCOMPLETE, static (v, t) => v.EntityWitnessType = t),
@@ -156,7 +156,7 @@ public sealed partial class BattleManager
             if (PlayerView is { PreSelectTargetIsOn: true } player) player.ClearAutoSelectTarget();
         }),
         new(EventDef.EVENT_PATHFIND_ENDPATHFIND, false, 0, NoView, null, (_, _) => OnHandlePlayerMoveEnd()),
-        new(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, false, 1, 0, null, static (v, _) => BornStateChanged(v!)),
+        new(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, false, 1, 0, null, static (v, _) => OnHandleBornStateChanged(v!)),
         new(EventDef.EVENT_KBE_ONAPPLYCOLLECT, false, 3, 0, Avatar, (v, a) =>
         {
             if (!BattleArgs.TryInt(a[1], out int gatherable)) { Unconverted(EventDef.EVENT_KBE_ONAPPLYCOLLECT, 1, a[1]); return; }

@@ -20,6 +20,10 @@ public sealed partial class BattleManager
     /// <summary>The game scene's dispatcher, or null outside it.</summary>
     public static BattleManager? Instance { get; internal set; }
 
+    // The two waits of the dispatcher's routines, made once: the tap highlight's and the dead target's.
+    private readonly WaitInstruction m_waitOneThreeSeconds = Wait.Seconds(HighlightSeconds);
+    private readonly WaitInstruction m_waitOneSeconds = Wait.Seconds(1);
+
     /// <summary>Tap ray casting switch.</summary>
     public bool enableClickRaycast = true;
 
@@ -77,6 +81,20 @@ public sealed partial class BattleManager
     }
 
     public void Dispose() => Disable();
+
+    // The handlers the scripts call directly, with the argument array of the event's row.
+    public void OnHandleApplyCollect(object[] args) => DispatchId(EventDef.EVENT_KBE_ONAPPLYCOLLECT, args);
+    public void OnHandleCancelCollect(object[] args) => DispatchId(EventDef.EVENT_KBE_ONCANCELCOLLECT, args);
+    public void OnHandleCollectSucc(object[] args) => DispatchId(EventDef.EVENT_KBE_ONCOLLECTSUCCESS, args);
+    public void OnMemberLeaveTeam(object[] args) => DispatchId(EventDef.EVENT_KBE_TEAM_MEMBERLEAVE, args);
+    public void OnMemberAddTeam(object[] args) => DispatchId(EventDef.EVENT_KBE_TEAM_MEMBERJOINTEAM, args);
+    public void OnHandleFishingDone(object[] args) => DispatchId(EventDef.EVENT_FISHING_ONFINISHFISHING, args);
+
+    private void DispatchId(EventDef id, object[]? args)
+    {
+        foreach (var row in m_rows)
+            if (row.Id == id) Dispatch(row, args);
+    }
 
     private void Dispatch(in BattleEventRow row, object[]? args)
     {

@@ -20,7 +20,7 @@ public class ViewNPCBase : ViewEntity
     /// <summary>The player keeps the selection and may open the dialog within this 2-D distance.</summary>
     public const float InteractDistance = 3.0f;
     // The force of monsters: an NPC of that force is never talked to.
-    private const int MonsterForce = 2;
+    private const int MonsterForce = (int)ForceType.Monster;
 
     public bool m_isSelected;
     public string m_npcDialogTreeID = "";

@@ -31,11 +31,13 @@ public class BattleManagerTableTests : IDisposable
     {
         m_battle.Dispose();
         m_log.Dispose();
-        BattleManager.PatrolNpcById = static _ => null;
+        BattleManager.PatrolNpcById = m_patrolLookup;
         ViewEntityManager.Instance = null;
         m_host.Dispose();
         EventMgr.ResetForTests();
     }
+
+    private readonly Func<int, ViewNPCBase?> m_patrolLookup = BattleManager.PatrolNpcById;
 
     private static void Send(EventDef id, params object?[] args) => EventMgr.Instance.SendEvent(id, args!);
 
@@ -155,10 +157,15 @@ public class BattleManagerTableTests : IDisposable
     [Fact]
     public void ANameForAPatrolNpcIdRenamesThePatrolNpc()
     {
+        // The patrol NPC manager of the scene holds the client-only view; the dispatcher finds it there.
         var patrol = new SceneObject("patrol").Add<ClientPatrolNPC>();
         patrol.m_id = 900;
-        BattleManager.PatrolNpcById = id => id == 900 ? patrol : null;
+        var manager = new SceneObject("patrols").Add<ClientPatrolNPCManager>();
+        manager.m_entities[900] = patrol;
         Send(EventDef.EVENT_NET_ON_SET_NAME, 900, "Old Wu");
+        Assert.Equal("Old Wu", patrol.m_name);
+        EngineObject.DestroyNow(manager.Object);
+        Send(EventDef.EVENT_NET_ON_SET_NAME, 900, "Nobody");
         Assert.Equal("Old Wu", patrol.m_name);
     }
 

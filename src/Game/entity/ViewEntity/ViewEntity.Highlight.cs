@@ -9,12 +9,13 @@ public partial class ViewEntity
 {
     private static readonly List<SkinnedMeshRenderer> s_skinnedScratch = new();
 
-    public void AppendHighlightMaterial(string materialPath)
+    public void AppendHighlightMaterial(string materialPath, List<SkinnedMeshRenderer>? scratch = null)
     {
         if (ResLoad.LoadResources(materialPath, typeof(Material)) is not Material mat) return;
-        s_skinnedScratch.Clear();
-        Object.FindAllInTree(s_skinnedScratch, true);
-        foreach (var r in s_skinnedScratch)
+        var renderers = scratch ?? s_skinnedScratch;
+        renderers.Clear();
+        Object.FindAllInTree(renderers, true);
+        foreach (var r in renderers)
         {
             var mats = r.SharedMaterials;
             var grown = new Material?[mats.Length + 1];
@@ -22,7 +23,7 @@ public partial class ViewEntity
             grown[^1] = mat;
             r.SharedMaterials = grown;
         }
-        s_skinnedScratch.Clear();
+        renderers.Clear();
     }
 
     /// <summary>Removes the last material of each skinned renderer when it is the highlight.</summary>

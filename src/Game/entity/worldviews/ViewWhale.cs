@@ -11,7 +11,7 @@ namespace Game.Entity;
 /// </summary>
 public class ViewWhale : ViewMonster
 {
-    private const int MonsterForce = 2, NpcForce = 6;
+    private const int MonsterForce = (int)ForceType.Monster, NpcForce = (int)ForceType.NPC;
 
     public EntityCommon? m_whaleEntity;
     public bool m_isCombatUnit;

@@ -148,6 +148,9 @@ public static class ScriptVisibleNames
         { "NavCrossSceneManager", typeof(Game.Navigation.NavCrossSceneManager) },
         { "ViewTeleporter", typeof(Game.Entity.ViewTeleporter) },
 
+        // ---- Combat ----
+        { "BattleManager", typeof(Game.Combat.BattleManager) },
+
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
         { "BigMapLoader", typeof(Game.World.BigMapLoader) },
