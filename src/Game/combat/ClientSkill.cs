@@ -44,7 +44,7 @@ public sealed partial class ClientSkill
     public float pressStartTime;
     public float pressEndTime;
     public long nextReleaseTime;
-    public object? attackRegionP;
+    public AttackRegionShow? attackRegionP;
     public Vector3 castDir;
     public float castPercent;
     public int priority;
