@@ -102,6 +102,73 @@ public class SkillUseFlowTests : IDisposable
 
     private List<(string name, object?[] args)> Uses => m_script.Where(c => c.name == "useTargetSkill_CS").ToList();
 
+    [Theory]
+    [InlineData(0, 0, 1)]   // released on press: the release confirms nothing more
+    [InlineData(1, 0, 2)]   // released on the button's release: confirmed on the press and again on the release
+    [InlineData(0, 4, 2)]   // a double-bar skill, whatever its release mode
+    public void APressDownReleaseSkillIsConfirmedOnThePressOnly(int releaseMode, int scope, int uses)
+    {
+        var skill = Equip(1006, new skill_skill { m_range = 0, m_target = "None", m_effectTarget = "None", m_releaseMode = releaseMode, m_scope = scope });
+        Assert.Equal(releaseMode == 0 && scope == 0, skill.IsPressDownRelease());
+        Press(skill);
+        Press(skill, down: false);
+        Assert.Equal(uses, Uses.Count);
+    }
+
+    [Fact]
+    public void OutOfRangeWhileSteeringShowsTheTipAndStillWalks()
+    {
+        var skill = Equip(1001, Melee());
+        var monster = Monster(5001, new Vector3(0, 0, 10));
+        m_player.SetReleaseTarget(monster, true);
+        m_player.SetJoysticControl(true);
+        Press(skill);
+        Assert.Contains(m_ui, e => e.id == EventDef.EVENT_UI_MSG_SHOW_MSG);
+        Assert.Contains(m_ui, e => e.id == EventDef.EVENT_UI_SET_PRE_RELEASE_STATE && e.args[1] is true);
+        Assert.Equal(MoveType.MT_MoveToTarget, m_player.m_param[0]);
+        Assert.Empty(Uses);
+    }
+
+    [Fact]
+    public void ASkillOnAnyTargetThatAffectsFriendsNeedsNoTarget()
+    {
+        var skill = Equip(1007, new skill_skill { m_range = 5, m_target = "Any", m_effectTarget = "Friend" });
+        Monster(5001, new Vector3(0, 0, 10));
+        Press(skill);
+        Assert.Null(m_player.m_releaseTarget);
+        Assert.DoesNotContain(m_ui, e => e.id == EventDef.EVENT_UI_SET_PRE_RELEASE_STATE && e.args[1] is true);
+        Assert.Equal(0, Uses.Single().args[1]);
+    }
+
+    [Fact]
+    public void AnAimedDoubleBarSkillKeepsItsAimAndAnUnaimedOneIsAimed()
+    {
+        var aimed = Equip(1008, new skill_skill { m_range = 10, m_target = "None", m_effectTarget = "Enemy", m_scope = 4 });
+        aimed.castDir = Vector3.UnitX;
+        aimed.castPercent = 0.25f;
+        var monster = Monster(5001, new Vector3(0, 0, 3));
+        m_player.SetReleaseTarget(monster, true);
+        m_player.PreUseTargetSkill(aimed, true, 0, false);
+        Assert.Equal(new List<float> { 1, 0, 0, 0.25f }, (List<float>)Uses.Single().args[2]!);
+
+        var unaimed = Equip(1009, new skill_skill { m_range = 10, m_target = "None", m_effectTarget = "Enemy", m_scope = 4 });
+        m_player.PreUseTargetSkill(unaimed, true, 0, false);
+        var p = (List<float>)Uses[1].args[2]!;
+        Assert.Equal(0, p[0], 3);
+        Assert.Equal(1, p[2], 3);                        // towards the monster, normalised
+        Assert.Equal(0.3f, p[3], 3);                     // 3 of the skill's 10 units
+    }
+
+    [Fact]
+    public void AShiftSkillWhosePreparationFailsSendsNothingAndStartsNoCoolDown()
+    {
+        var skill = Equip(1010, new skill_skill { m_range = 0, m_target = "None", m_effectTarget = "None", m_tag = [(int)SkillTag.Shift] });
+        m_player.m_waitForTeleportDone = true;
+        Press(skill);
+        Assert.Empty(Uses);
+        Assert.DoesNotContain(m_ui, e => e.id == EventDef.EVENT_UI_START_CD);
+    }
+
     [Fact]
     public void AMeleeOutOfRangeWalksThereThenUsesTheSkillOnArrival()
     {
