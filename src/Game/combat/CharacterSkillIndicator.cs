@@ -15,6 +15,8 @@ public sealed class CharacterSkillIndicator : Behaviour
 {
     public const float MClipHeightOffset = 3.0f;
     private const float NoScale = 999;
+    // The decal shader's tint and clip-height properties (the engine names shader properties by their names).
+    private static readonly string m_TintColorPropId = DecalProjector.TintColor, m_ClipHeightPropId = DecalProjector.ClipHeight;
 
     public Transform? m_trans;
     public Transform? m_indicatorMainPanel, m_indicatorCircle, m_indicatorSector, m_indicatorRectangle, m_indicatorCircleMini, m_indicatorStar8, m_indicatorStar3;
@@ -113,7 +115,7 @@ public sealed class CharacterSkillIndicator : Behaviour
             if (m_circleDecal != null)
             {
                 m_circleDecal.OrthographicSize = skill.distance;
-                m_circleDecal.Material?.SetFloat(DecalProjector.ClipHeight, m_owner.Transform.Position.Y + MClipHeightOffset);
+                m_circleDecal.Material?.SetFloat(m_ClipHeightPropId, m_owner.Transform.Position.Y + MClipHeightOffset);
             }
         }
         m_indicatorType = skill.GetAttackRegionType();
@@ -269,7 +271,7 @@ public sealed class CharacterSkillIndicator : Behaviour
         {
             m_block.Clear();
             r.GetPropertyBlock(m_block);
-            m_block.SetColor(DecalProjector.TintColor, m_showColor);
+            m_block.SetColor(m_TintColorPropId, m_showColor);
             r.SetPropertyBlock(m_block);
         }
         ChangeProjectorMatColor(t.Object, m_showColor);
@@ -279,7 +281,7 @@ public sealed class CharacterSkillIndicator : Behaviour
     {
         m_decals.Clear();
         rootGo.FindAllInTree(m_decals);
-        foreach (var d in m_decals) d.Material?.SetColor(DecalProjector.TintColor, color);
+        foreach (var d in m_decals) d.Material?.SetColor(m_TintColorPropId, color);
     }
 
     public void OnHandleHideIndicator(object[]? args)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Render;
 using Game.Resources;
 using Game.Ui;
 
@@ -78,7 +79,8 @@ public sealed class ChargeBar : BaseView
         m_skillId = id;
         m_skillName = name ?? "";
         if (!string.IsNullOrEmpty(name) && m_name != null) m_name.Text = name;
-        m_progressEffect?.Object.Activate(true);
+        // The glow is an effect: it stays off in the power-saving mode.
+        PerformanceLevelManager.Instance.ActiveEffectByPowerMode(m_progressEffect?.Object, true);
     }
 
     public void SetChargeBar(uint skillId, bool show, string icon, string name, float leftTime, float totalTime, bool isBackward)

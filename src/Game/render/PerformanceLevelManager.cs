@@ -14,6 +14,15 @@ public sealed class PerformanceLevelManager : TSingleton<PerformanceLevelManager
 
     public PerformanceLevelInfo GetLodLevelInfo() => CurrentPerformanceLevelInfo;
 
+    /// <summary>The power-saving mode: effects that ask for it stay hidden while it is on.</summary>
+    public bool m_bSavePowerMode;
+
+    /// <summary>Shows an effect object when it is wanted and the power-saving mode is off, hides it otherwise.</summary>
+    public void ActiveEffectByPowerMode(SceneObject? obj, bool active)
+    {
+        if (obj != null && EngineObject.IsAlive(obj)) obj.Activate(active && !m_bSavePowerMode);
+    }
+
     /// <summary>The on-screen avatar maximum: the player's own limit (no device levels in this build).</summary>
     public int GetScreenAvatarMaxNum() => CurrentPerformanceLevelInfo.Custom.ScreenAvatarMaxNum;
 

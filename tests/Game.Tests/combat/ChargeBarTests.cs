@@ -122,4 +122,21 @@ public class ChargeBarTests : IDisposable
         m_bar.Hide();
         Assert.Equal(0, m_endHolder.ChildCount);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheGlowStaysOffInThePowerSavingMode(bool savePower, bool glowShown)
+    {
+        var levels = Game.Render.PerformanceLevelManager.Instance;
+        bool before = levels.m_bSavePowerMode;
+        levels.m_bSavePowerMode = savePower;
+        try
+        {
+            m_glow.Object.Activate(!glowShown);
+            m_bar.SetBaseInfo(1001, "", "Fire");
+            Assert.Equal(glowShown, m_glow.Object.SelfActive);
+        }
+        finally { levels.m_bSavePowerMode = before; }
+    }
 }

@@ -9,6 +9,8 @@ namespace Game.Core;
 public class BaseView : Behaviour
 {
     public Transform? m_trans;
+    /// <summary>The script of the view's panel, where a view has one.</summary>
+    public string? m_UILuaPath;
 
     public virtual void Init()
     {
