@@ -17,7 +17,9 @@ public sealed class GameSceneManagerTests : IDisposable
     private static (EventDef, object?) E(EventDef id, object? first = null) => (id, first);
 
     [Fact]
-    public void TheFullSwitchSendsItsEventsInOrderBehindTheLoadingPanelAndEnds()
+    public void TheFullSwitchSendsItsEventsInOrderBehindTheLoadingPanelAndEnds() => AssertFullSwitch(r, Unloaded);
+
+    internal static void AssertFullSwitch(SceneSwitchRig r, List<string> Unloaded)
     {
         r.SyncFinished();
         r.Enter(5L, 0L);
@@ -55,6 +57,26 @@ public sealed class GameSceneManagerTests : IDisposable
     }
 
     private List<string> Unloaded { get; } = new();
+
+    [Collection(GlobalStateCollection.Name)]
+    public sealed class AfterOtherTests
+    {
+        [Fact]
+        public void TheFullSwitchIsTheSameWhateverTheStaticsHeldBefore()
+        {
+            Assert.True(Game.Tests.Core.Services.GlobalStateTests.DirtyAll() > 100);
+            var unloaded = new List<string>();
+            using var rig = new SceneSwitchRig();
+            Action<Scene> onUnloaded = s => unloaded.Add(s.Name);
+            SceneSystem.SceneUnloaded += onUnloaded;
+            try { AssertFullSwitch(rig, unloaded); }
+            finally
+            {
+                SceneSystem.SceneUnloaded -= onUnloaded;
+                GlobalState.ResetAll();
+            }
+        }
+    }
 
     public GameSceneManagerTests() => SceneSystem.SceneUnloaded += s => Unloaded.Add(s.Name);
 

@@ -44,6 +44,8 @@ internal sealed class SceneSwitchRig : IDisposable
 
     public SceneSwitchRig()
     {
+        // Every static back to how the process started, so what ran before cannot reach into the switch.
+        Game.Core.GlobalState.ResetAll();
         var dir = Path.Combine(m_content, "Assets/Res/scenes");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "field_filed.scene"), """{"format":"scene/1","name":"field_filed","roots":[{"name":"Filed"}]}""");
