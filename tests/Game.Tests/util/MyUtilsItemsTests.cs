@@ -72,4 +72,29 @@ public class MyUtilsItemsTests
         Assert.Null(MyUtils.JsonToDictionary("{broken"));
         Assert.Null(MyUtils.JsonToDictionary(""));
     }
+
+    [Theory]
+    [InlineData("{\"a\":[1,-2,18446744073709551615,0.5,\"x\",true,null],\"a\":{}}", true)]
+    [InlineData("[1,2] [3]", false)]           // a second value after the first
+    [InlineData("", false)]
+    [InlineData("{\"a\":}", false)]
+    [InlineData("/*c*/[1]", false)]             // no comments
+    public void AJsonTextBecomesOneValueTreeOrIsRefusedWhole(string text, bool ok)
+    {
+        Assert.Equal(ok, MyUtils.TryJsonToValue(System.Text.Encoding.UTF8.GetBytes(text), out var v));
+        if (!ok) { Assert.Null(v); return; }
+        var map = Assert.IsType<Dictionary<string, object?>>(v);
+        Assert.Empty(Assert.IsType<Dictionary<string, object?>>(map["a"]));   // the last of a repeated name wins
+        Assert.True(MyUtils.TryJsonToValue("[1,-2,18446744073709551615,0.5,\"x\",true,null]"u8.ToArray(), out var list));
+        Assert.Equal(new object?[] { 1L, -2L, ulong.MaxValue, 0.5, "x", true, null }, (List<object?>)list!);
+    }
+
+    [Fact]
+    public void TextThatIsNotUtf8OrNestsTooDeepIsRefused()
+    {
+        Assert.False(MyUtils.TryJsonToValue(new byte[] { (byte)'[', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)']' }, out _));
+        Assert.False(MyUtils.TryJsonToValue(System.Text.Encoding.ASCII.GetBytes(new string('[', 70) + new string(']', 70)), out _));
+        Assert.True(MyUtils.TryJsonToValue(System.Text.Encoding.ASCII.GetBytes(new string('[', 60) + new string(']', 60)), out _));
+        Assert.Null(MyUtils.JsonToDictionary("{\"a\":\"\ud800\"}"));            // a lone surrogate has no UTF-8 form
+    }
 }

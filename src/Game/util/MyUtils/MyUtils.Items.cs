@@ -114,40 +114,120 @@ public static partial class MyUtils
 
     public static Dictionary<string, object?>? TransItemValJsonToDic(ITEM_VAL item) => item == null ? null : JsonToDictionary(item.attrJson);
 
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(false, true);
+
+    private const int NoGcMinBytes = 1 << 20, NoGcMaxBytes = 16 << 20, NoGcBytesPerByte = 12;
+
+    private static bool StartNoGc(long bytes)
+    {
+        try { return System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion && GC.TryStartNoGCRegion(bytes); }
+        catch (ArgumentOutOfRangeException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    // Rows of a document repeat their member names: the last few names read are compared in place before a new
+    // text is made for one.
+    private const int NameCacheSize = 32;
+
+    private static string Name(ref Utf8JsonReader reader, List<string> names)
+    {
+        if (!reader.ValueIsEscaped)
+            for (int i = names.Count - 1; i >= 0; i--)
+                if (reader.ValueTextEquals(names[i])) return names[i];
+        var n = reader.GetString()!;
+        if (names.Count == NameCacheSize) names.RemoveAt(0);
+        names.Add(n);
+        return n;
+    }
+
+    // Small integers are shared boxes; the rest are boxed as they come.
+    private static readonly object[] s_smallInts = [.. Enumerable.Range(-128, 1152).Select(i => (object)(long)i)];
+
+    private static object Boxed(long v) => v is >= -128 and < 1024 ? s_smallInts[v + 128] : v;
+
     public static Dictionary<string, object?>? JsonToDictionary(string json)
     {
         if (string.IsNullOrEmpty(json)) return null;
-        try
-        {
-            using var doc = Engine.JsonValues.Parse(json);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? (Dictionary<string, object?>)FromJson(doc.RootElement)! : null;
-        }
-        catch (JsonException) { return null; }
+        byte[] utf8;
+        // A text with a lone surrogate has no UTF-8 form: no JSON.
+        try { utf8 = s_strictUtf8.GetBytes(json); }
+        catch (ArgumentException) { return null; }
+        return TryJsonToValue(utf8, out var v) ? v as Dictionary<string, object?> : null;
     }
 
     /// <summary>UTF-8 JSON as a value tree (objects as maps, arrays as lists); null for text that is no JSON.</summary>
     public static bool TryJsonToValue(ReadOnlyMemory<byte> utf8, out object? value)
     {
         value = null;
+        // A large document becomes a tree that all stays alive: collections while it grows would only copy it from
+        // generation to generation, so it is built in one stretch without them when the runtime can set that aside.
+        bool noGc = utf8.Length >= NoGcMinBytes && utf8.Length <= NoGcMaxBytes && StartNoGc((long)utf8.Length * NoGcBytesPerByte);
         try
         {
-            using var doc = Engine.JsonValues.Parse(utf8);
-            value = FromJson(doc.RootElement);
+            value = ReadJsonValue(utf8.Span);
             return true;
         }
         catch (JsonException) { return false; }
+        // A text or name that is not valid UTF-8 cannot be decoded: the document is refused as a whole.
+        catch (InvalidOperationException) { return false; }
+        finally
+        {
+            if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+            {
+                try { GC.EndNoGCRegion(); }
+                catch (InvalidOperationException) { }
+            }
+        }
     }
 
-    private static object? FromJson(JsonElement e) => e.ValueKind switch
+    // One pass of the reader builds the maps (last of a repeated name wins), lists, texts, integers (long, else
+    // ulong), doubles and flags; the reader refuses malformed JSON, trailing values and nesting past its depth.
+    private static object? ReadJsonValue(ReadOnlySpan<byte> utf8)
     {
-        JsonValueKind.Object => Engine.JsonValues.Members(e).Aggregate(new Dictionary<string, object?>(StringComparer.Ordinal), (d, p) => { d[p.Name] = FromJson(p.Value); return d; }),
-        JsonValueKind.Array => e.EnumerateArray().Select(FromJson).ToList(),
-        JsonValueKind.String => Engine.JsonValues.GetString(e),
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.TryGetUInt64(out var ul) ? (object)ul : e.GetDouble(),
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => null,
-    };
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var open = new Stack<object>();
+        var names = new List<string>();
+        string? name = null;
+        object? root = null;
+        bool any = false;
+        void Put(object? v)
+        {
+            if (open.Count == 0) { root = v; any = true; }
+            else if (open.Peek() is List<object?> list) list.Add(v);
+            else ((Dictionary<string, object?>)open.Peek())[name!] = v;
+        }
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName: name = Name(ref reader, names); break;
+                case JsonTokenType.StartObject:
+                {
+                    var d = new Dictionary<string, object?>(StringComparer.Ordinal);
+                    Put(d);
+                    open.Push(d);
+                    break;
+                }
+                case JsonTokenType.StartArray:
+                {
+                    var l = new List<object?>();
+                    Put(l);
+                    open.Push(l);
+                    break;
+                }
+                case JsonTokenType.EndObject or JsonTokenType.EndArray: open.Pop(); break;
+                case JsonTokenType.String: Put(reader.GetString()); break;
+                case JsonTokenType.Number:
+                    Put(reader.TryGetInt64(out var l64) ? Boxed(l64) : reader.TryGetUInt64(out var u64) ? u64 : reader.GetDouble());
+                    break;
+                case JsonTokenType.True: Put(true); break;
+                case JsonTokenType.False: Put(false); break;
+                case JsonTokenType.Null: Put(null); break;
+            }
+        }
+        if (!any) throw new JsonException("no JSON value");
+        return root;
+    }
 
     public static ITEM_VAL? GetBodySoulCardByGbid(Dictionary<int, ITEM_VAL> map, ulong gbid)
     {
