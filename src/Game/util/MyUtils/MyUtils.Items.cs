@@ -218,7 +218,7 @@ public static partial class MyUtils
                 case JsonTokenType.EndObject or JsonTokenType.EndArray: open.Pop(); break;
                 case JsonTokenType.String: Put(reader.GetString()); break;
                 case JsonTokenType.Number:
-                    Put(reader.TryGetInt64(out var l64) ? Boxed(l64) : reader.TryGetUInt64(out var u64) ? u64 : reader.GetDouble());
+                    Put(reader.TryGetInt64(out var l64) ? Boxed(l64) : reader.TryGetUInt64(out var u64) ? (object)u64 : reader.GetDouble());
                     break;
                 case JsonTokenType.True: Put(true); break;
                 case JsonTokenType.False: Put(false); break;
