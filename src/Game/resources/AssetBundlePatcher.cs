@@ -123,7 +123,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
     {
         m_DownloadTotalSize = m_DownloadedSize = 0;
         Progress = 0;
-        StepDetail = string.Format(CultureInfo.InvariantCulture, L.Translate("获取{0}文件更新列表..."), patchTipName);
+        StepDetail = TextFormat.Safe(L.Translate("获取{0}文件更新列表..."), patchTipName);
         var address = remotePath + MainStart.m_patchVersionOnline + "/" + md5FileName;
         string listText;
         while (true)
@@ -142,7 +142,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
             ShowPrompt(login_set.uint_login_getPatchListNetError_msgID, _ => retry = true, MainStart.Quit, null);
             while (!retry) yield return null;
         }
-        StepDetail = string.Format(CultureInfo.InvariantCulture, L.Translate("获取{0}文件更新列表完成！"), patchTipName);
+        StepDetail = TextFormat.Safe(L.Translate("获取{0}文件更新列表完成！"), patchTipName);
         if (listText.Length == 0)
         {
             if (m_patchUIManager != null) yield return m_patchUIManager.SlideToEndSmoothly(0.5f);
@@ -193,7 +193,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         var format = L.Translate("正在下载更新文件…  下载进度：{0}MB/{1}MB");
         while (m_DownLoadFileList.Count > 0 || m_CurDownloadParallelCnt > 0)
         {
-            StepDetail = string.Format(CultureInfo.InvariantCulture, format, GetSizeString(m_DownloadedSize), GetSizeString(m_DownloadTotalSize));
+            StepDetail = TextFormat.Safe(format, GetSizeString(m_DownloadedSize), GetSizeString(m_DownloadTotalSize));
             Progress = (float)((double)m_DownloadedSize / m_DownloadTotalSize);
             if (m_DownLoadFileList.Count == 0)
             {

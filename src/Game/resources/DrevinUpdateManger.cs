@@ -6,6 +6,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Ui;
+using Game.Util;
 using UlvexMobile;
 
 namespace Game.Resources;
@@ -247,7 +248,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
                         };
                         if (key == null) break;
                         var format = Sheet()?.GetstringVal(key) ?? "{0} {1}";
-                        SetProcessDetail(string.Format(CultureInfo.InvariantCulture, format, msg, GetDataSize(speed, true)));
+                        SetProcessDetail(TextFormat.Safe(format, msg, GetDataSize(speed, true)));
                         break;
                 }
                 return;
@@ -270,7 +271,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
         }
     }
 
-    private static string Format(string format, ulong now, ulong total) => string.Format(CultureInfo.InvariantCulture, format, now, total);
+    private static string Format(string format, ulong now, ulong total) => TextFormat.Safe(format, now, total);
 
     private void CheckNetworkType()
     {

@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Core;
 using Game.Services;
 using Game.Ui;
+using Game.Util;
 
 namespace Game.Resources;
 
@@ -217,17 +218,7 @@ public sealed class PatchUIManager : Behaviour
         }
         if (!found) return false;
         var text = msg.m_Message ?? "";
-        if (pSender != null)
-        {
-            try
-            {
-                text = string.Format(CultureInfo.InvariantCulture, text, pSender);
-            }
-            catch (FormatException)
-            {
-                Log.Warning($"patch screen: message {messageId} does not fit its arguments; shown unformatted");
-            }
-        }
+        if (pSender != null) text = TextFormat.Safe(text, pSender);
         var L = LanguageManager.Instance;
         var confirm = string.IsNullOrEmpty(msg.m_confirmFunc) ? L.Translate("确定") : msg.m_confirmFunc;
         var cancel = string.IsNullOrEmpty(msg.m_cancelFunc) ? L.Translate("取消") : msg.m_cancelFunc;
