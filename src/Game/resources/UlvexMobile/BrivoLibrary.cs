@@ -2,6 +2,18 @@ using System.Runtime.InteropServices;
 
 namespace UlvexMobile;
 
+/// <summary>The module name of the publisher's native library.</summary>
+public static class UlvexPluginName
+{
+    public const string pluginName = "brivo";
+}
+
+/// <summary>The module name the Quillan plug-in is reached under: the same library.</summary>
+public static class UlvexQuillanPluginName
+{
+    public const string pluginName = "brivo";
+}
+
 /// <summary>
 /// The entry points of the publisher's native library "brivo", looked up by name on first use. The desktop has
 /// no such library: <see cref="Module"/> is a managed module with the same entries (<see cref="DesktopBrivo"/>);
@@ -9,7 +21,7 @@ namespace UlvexMobile;
 /// </summary>
 public static class BrivoLibrary
 {
-    public const string pluginName = "brivo";
+    public const string pluginName = UlvexPluginName.pluginName;
 
     /// <summary>Entry name to implementation; replaced by tests with a scripted module.</summary>
     public static IReadOnlyDictionary<string, Delegate> Module { get; set; } = DesktopBrivo.Entries(new DesktopBrivo());
@@ -44,6 +56,10 @@ public static class BrivoLibrary
     public delegate byte InitVersionMgrFn(nint handle, nint callbackTable, uint bufferSize, byte[] configBuffer);
     public delegate nint CreateVersionInfoCallBackFn(VersionCallbackTable table);
     public delegate nint GetCallBackGCHandleFn(nint callbackTable);
+    public delegate void SetIOSBGDownloadAttributeFn(nint handle, byte enableCellularAccess, byte enableResumeData, uint nSessionTimeout, uint nRetry);
+    public delegate byte GetSubpatchNewVesionFn(nint handle, uint subid, string version, ref ulong filesize);
+    public delegate void DynamicAdjustFn(nint handle, int key, uint bufferSize, byte[] configBuffer);
+    public delegate byte GetProgressDetailFn(nint handle, ref uint curStage, ref uint fileInfo, ref ulong totalSize, ref ulong nowSize);
 
     public delegate nint CreateFromFn(nint handle);
     public delegate byte InitDataManagerFn(nint handle, uint bufferSize, byte[] configBuffer);
