@@ -54,6 +54,7 @@ public sealed partial class DesktopBrivo
         var e = VersionEntries(m);
         m.AddDataEntries(e);
         m.AddQuillanEntries(e);
+        m.AddDownloadEntries(e);
         return e;
     }
 
