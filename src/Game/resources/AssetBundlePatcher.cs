@@ -261,7 +261,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
             }
             Log.Error($"patcher: \"{info.Name}\" could not be installed: {failure}");
             m_RetryDownLoadOnePatchFile = false;
-            ShowPrompt(login_set.uint_login_downloadPatchNetError_msgID, ConfirtRetryDownLoadOnePatchFile, MainStart.Quit, null);
+            ShowPrompt(login_set.uint_login_downloadPatchNetError_msgID, ConfirtRetryDownloadOnePatchFile, MainStart.Quit, null);
             while (!m_RetryDownLoadOnePatchFile) yield return null;
             m_DownLoadFileList.Enqueue(info);
         }
@@ -325,7 +325,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
 
     public void DownloadCancel(object? go) => App.Quit();
 
-    public void ConfirtRetryDownLoadOnePatchFile(object? go) => m_RetryDownLoadOnePatchFile = true;
+    public void ConfirtRetryDownloadOnePatchFile(object? go) => m_RetryDownLoadOnePatchFile = true;
 
     public static string GetSizeString(long size) => (size * m_mfactor).ToString("F2", CultureInfo.InvariantCulture);
 

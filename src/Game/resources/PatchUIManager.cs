@@ -317,9 +317,16 @@ public sealed class PatchUIManager : Behaviour
         ParentOf(m_updateBtn)?.Activate(true);
     }
 
-    /// <summary>The desktop plays no videos: the start video is treated as seen and the still background stays.</summary>
+    public const string StartVideo = "video/Patch_CG.mp4";
+
+    /// <summary>
+    /// The desktop's video player decodes no frames, so the clip would show black over the background: the start
+    /// video is treated as seen and the still background stays.
+    /// </summary>
     public void PlayGameStartVideo()
     {
+        if (SettingsStore.GetInt("HasPlayedStartVideo", 0) != 1 && File.Exists(MyUtils.GetMp4Path(StartVideo)))
+            Log.Info("patch screen: the start video is skipped on the desktop");
         m_videoRenderImage?.Object.Activate(false);
     }
 
