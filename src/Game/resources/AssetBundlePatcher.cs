@@ -150,35 +150,9 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         }
 
         m_DownLoadFileList = new Queue<PatchFileInfo>();
-        int deleted = 0, current = 0, recorded = 0;
-        foreach (var info in ParsePatchList(listText, address))
-        {
-            if (!IsSafeName(localPath, info.Name))
-            {
-                Log.Error($"patcher: the patch list names \"{info.Name}\", which lies outside the data folder; refused");
-                continue;
-            }
-            if (info.Size == 0)
-            {
-                DeletePatchedFile(localPath, info.Name, localMD5List);
-                deleted++;
-            }
-            else if (localMD5List.TryGetValue(info.Name, out var have) && have == info.Hash)
-            {
-                current++;
-            }
-            else if (info.Size < 0)
-            {
-                localMD5List[info.Name] = info.Hash;
-                recorded++;
-            }
-            else
-            {
-                m_DownLoadFileList.Enqueue(info);
-                m_DownloadTotalSize += info.Size;
-            }
-        }
-        Log.Info($"patcher: patch list: {deleted} deleted, {current} current, {recorded} recorded, {m_DownLoadFileList.Count} to download ({m_DownloadTotalSize} bytes)");
+        var plan = ApplyPatchList(listText, address, localPath, localMD5List, m_DownLoadFileList);
+        m_DownloadTotalSize += plan.TotalSize;
+        Log.Info($"patcher: patch list: {plan.Deleted} deleted, {plan.Current} current, {plan.Recorded} recorded, {m_DownLoadFileList.Count} to download ({m_DownloadTotalSize} bytes)");
         SaveLists();
         if (m_DownloadTotalSize < 1)
         {
@@ -283,6 +257,46 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         if (MainStart.PatchedABList != null)
             SaveDicToFileInBackground(MainStart.PatchedABList, MainStart.LocalDataRootPath + MainStart.PatchedABListName);
         Log.Info($"patcher: installed \"{info.Name}\"");
+    }
+
+    public readonly record struct PatchPlan(int Deleted, int Current, int Recorded, long TotalSize);
+
+    /// <summary>
+    /// The list's steps on the data folder: deletes, records of current and size-less entries, and the downloads
+    /// queued in <paramref name="downloads"/>; a name outside the data folder is refused.
+    /// </summary>
+    internal static PatchPlan ApplyPatchList(string listText, string source, string localPath, Dictionary<string, string> localMD5List, Queue<PatchFileInfo> downloads)
+    {
+        int deleted = 0, current = 0, recorded = 0;
+        long total = 0;
+        foreach (var info in ParsePatchList(listText, source))
+        {
+            if (!IsSafeName(localPath, info.Name))
+            {
+                Log.Error($"patcher: the patch list names \"{info.Name}\", which lies outside the data folder; refused");
+                continue;
+            }
+            if (info.Size == 0)
+            {
+                DeletePatchedFile(localPath, info.Name, localMD5List);
+                deleted++;
+            }
+            else if (localMD5List.TryGetValue(info.Name, out var have) && have == info.Hash)
+            {
+                current++;
+            }
+            else if (info.Size < 0)
+            {
+                localMD5List[info.Name] = info.Hash;
+                recorded++;
+            }
+            else
+            {
+                downloads.Enqueue(info);
+                total += info.Size;
+            }
+        }
+        return new PatchPlan(deleted, current, recorded, total);
     }
 
     /// <summary>A listed delete: the file, its record and, for a bundle, its patched mark, so the packaged copy serves again.</summary>
