@@ -120,7 +120,8 @@ public sealed class DownloadPluginTests : IDisposable
     {
         Serve("a.txt", "1");
         Serve("b.txt", "2");
-        var (core, rec) = Started("a.txt,1\nb.txt,1\n");
+        var (core, rec) = Started(PatchBuilder.FormatQuillanList(m_tree, DesktopBrivo.QuillanListName));
+        Assert.Equal(PatchScenario.Md5("2"u8.ToArray()), core.GetFileMd5(core.GetFileId("b.txt")));
         Assert.False(core.SetDLMaxTask(0));
         Assert.True(core.SetDLMaxTask(1));
         Assert.True(core.SetDLMaxSpeed(1 << 20));

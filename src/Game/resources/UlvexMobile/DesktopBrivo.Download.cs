@@ -41,7 +41,8 @@ public sealed partial class DesktopBrivo
     private readonly Dictionary<nint, DownloadCallbackTable> m_downloadTables = new();
     private HttpClient? m_http;
 
-    private HttpClient Http => m_http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(120) };
+    // Answers read whole (the Quillan snapshot) are held to 16 MB.
+    private HttpClient Http => m_http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(120), MaxResponseContentBufferSize = 16 << 20 };
 
     private void AddDownloadEntries(Dictionary<string, Delegate> e)
     {
@@ -260,6 +261,13 @@ public sealed partial class DesktopBrivo
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             t.Error = ErrorCode(2, 0, 5);
+            t.State = 3;
+        }
+        catch (Exception ex)
+        {
+            // Whatever else goes wrong, the task ends failed rather than running for ever.
+            Log.Exception(ex, $"brivo: the download of \"{t.Url}\" failed");
+            t.Error = ErrorCode(5, 0, 1);
             t.State = 3;
         }
     });
