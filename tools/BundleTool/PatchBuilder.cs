@@ -52,6 +52,22 @@ public static class PatchBuilder
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The resource snapshot of the on-demand download service for the files under <paramref name="folder"/>:
+    /// lines "path,size,md5" with "/"-separated relative paths in ordinal order; the snapshot itself is left out.
+    /// </summary>
+    public static string FormatQuillanList(string folder, string listName = "quillan_filelist.txt")
+    {
+        var sb = new StringBuilder();
+        foreach (var path in Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+                     .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).Where(p => p != listName).Order(StringComparer.Ordinal))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(folder, path));
+            sb.Append(CultureInfo.InvariantCulture, $"{path},{bytes.Length},{Convert.ToHexStringLower(MD5.HashData(bytes))}\n");
+        }
+        return sb.ToString();
+    }
+
     /// <summary>A zip archive of one file under <paramref name="entryName"/>, with a fixed time.</summary>
     public static byte[] MakeArchive(string entryName, byte[] content, CompressionLevel level = CompressionLevel.Optimal)
     {

@@ -155,6 +155,8 @@ public abstract class EngineHost : IDisposable
     {
         if (m_disposed) return;
         RaiseQuit();
+        // Open packs hold their files; a host that ends closes them so the files can be replaced or removed.
+        foreach (var pack in Context.Assets.Packs.ToArray()) pack.Unload(false);
         m_disposed = true;
         Context.Http.Dispose();
         Context.ReleasePrimary();

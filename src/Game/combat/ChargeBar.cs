@@ -136,7 +136,7 @@ public sealed class ChargeBar : BaseView
             m_progressEffect.LocalPosition = m_progressEffectCenterPos + new Vector3(-m_progressEffectRadius * MathF.Sin(a), m_progressEffectRadius * MathF.Cos(a), 0);
         }
         if (remainTime > 0 && m_name != null)
-            m_name.Text = m_skillName + string.Format(CultureInfo.InvariantCulture, LanguageManager.Instance.Translate(LabelFormat), remainTime);
+            m_name.Text = m_skillName + Game.Util.TextFormat.Safe(LanguageManager.Instance.Translate(LabelFormat), remainTime);
     }
 
     public override void Show()

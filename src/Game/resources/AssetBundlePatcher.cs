@@ -123,7 +123,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
     {
         m_DownloadTotalSize = m_DownloadedSize = 0;
         Progress = 0;
-        StepDetail = string.Format(CultureInfo.InvariantCulture, L.Translate("获取{0}文件更新列表..."), patchTipName);
+        StepDetail = TextFormat.Safe(L.Translate("获取{0}文件更新列表..."), patchTipName);
         var address = remotePath + MainStart.m_patchVersionOnline + "/" + md5FileName;
         string listText;
         while (true)
@@ -142,7 +142,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
             ShowPrompt(login_set.uint_login_getPatchListNetError_msgID, _ => retry = true, MainStart.Quit, null);
             while (!retry) yield return null;
         }
-        StepDetail = string.Format(CultureInfo.InvariantCulture, L.Translate("获取{0}文件更新列表完成！"), patchTipName);
+        StepDetail = TextFormat.Safe(L.Translate("获取{0}文件更新列表完成！"), patchTipName);
         if (listText.Length == 0)
         {
             if (m_patchUIManager != null) yield return m_patchUIManager.SlideToEndSmoothly(0.5f);
@@ -150,35 +150,9 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         }
 
         m_DownLoadFileList = new Queue<PatchFileInfo>();
-        int deleted = 0, current = 0, recorded = 0;
-        foreach (var info in ParsePatchList(listText, address))
-        {
-            if (!IsSafeName(localPath, info.Name))
-            {
-                Log.Error($"patcher: the patch list names \"{info.Name}\", which lies outside the data folder; refused");
-                continue;
-            }
-            if (info.Size == 0)
-            {
-                DeletePatchedFile(localPath, info.Name, localMD5List);
-                deleted++;
-            }
-            else if (localMD5List.TryGetValue(info.Name, out var have) && have == info.Hash)
-            {
-                current++;
-            }
-            else if (info.Size < 0)
-            {
-                localMD5List[info.Name] = info.Hash;
-                recorded++;
-            }
-            else
-            {
-                m_DownLoadFileList.Enqueue(info);
-                m_DownloadTotalSize += info.Size;
-            }
-        }
-        Log.Info($"patcher: patch list: {deleted} deleted, {current} current, {recorded} recorded, {m_DownLoadFileList.Count} to download ({m_DownloadTotalSize} bytes)");
+        var plan = ApplyPatchList(listText, address, localPath, localMD5List, m_DownLoadFileList);
+        m_DownloadTotalSize += plan.TotalSize;
+        Log.Info($"patcher: patch list: {plan.Deleted} deleted, {plan.Current} current, {plan.Recorded} recorded, {m_DownLoadFileList.Count} to download ({m_DownloadTotalSize} bytes)");
         SaveLists();
         if (m_DownloadTotalSize < 1)
         {
@@ -193,7 +167,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         var format = L.Translate("正在下载更新文件…  下载进度：{0}MB/{1}MB");
         while (m_DownLoadFileList.Count > 0 || m_CurDownloadParallelCnt > 0)
         {
-            StepDetail = string.Format(CultureInfo.InvariantCulture, format, GetSizeString(m_DownloadedSize), GetSizeString(m_DownloadTotalSize));
+            StepDetail = TextFormat.Safe(format, GetSizeString(m_DownloadedSize), GetSizeString(m_DownloadTotalSize));
             Progress = (float)((double)m_DownloadedSize / m_DownloadTotalSize);
             if (m_DownLoadFileList.Count == 0)
             {
@@ -261,7 +235,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
             }
             Log.Error($"patcher: \"{info.Name}\" could not be installed: {failure}");
             m_RetryDownLoadOnePatchFile = false;
-            ShowPrompt(login_set.uint_login_downloadPatchNetError_msgID, ConfirtRetryDownLoadOnePatchFile, MainStart.Quit, null);
+            ShowPrompt(login_set.uint_login_downloadPatchNetError_msgID, ConfirtRetryDownloadOnePatchFile, MainStart.Quit, null);
             while (!m_RetryDownLoadOnePatchFile) yield return null;
             m_DownLoadFileList.Enqueue(info);
         }
@@ -283,6 +257,46 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
         if (MainStart.PatchedABList != null)
             SaveDicToFileInBackground(MainStart.PatchedABList, MainStart.LocalDataRootPath + MainStart.PatchedABListName);
         Log.Info($"patcher: installed \"{info.Name}\"");
+    }
+
+    public readonly record struct PatchPlan(int Deleted, int Current, int Recorded, long TotalSize);
+
+    /// <summary>
+    /// The list's steps on the data folder: deletes, records of current and size-less entries, and the downloads
+    /// queued in <paramref name="downloads"/>; a name outside the data folder is refused.
+    /// </summary>
+    internal static PatchPlan ApplyPatchList(string listText, string source, string localPath, Dictionary<string, string> localMD5List, Queue<PatchFileInfo> downloads)
+    {
+        int deleted = 0, current = 0, recorded = 0;
+        long total = 0;
+        foreach (var info in ParsePatchList(listText, source))
+        {
+            if (!IsSafeName(localPath, info.Name))
+            {
+                Log.Error($"patcher: the patch list names \"{info.Name}\", which lies outside the data folder; refused");
+                continue;
+            }
+            if (info.Size == 0)
+            {
+                DeletePatchedFile(localPath, info.Name, localMD5List);
+                deleted++;
+            }
+            else if (localMD5List.TryGetValue(info.Name, out var have) && have == info.Hash)
+            {
+                current++;
+            }
+            else if (info.Size < 0)
+            {
+                localMD5List[info.Name] = info.Hash;
+                recorded++;
+            }
+            else
+            {
+                downloads.Enqueue(info);
+                total += info.Size;
+            }
+        }
+        return new PatchPlan(deleted, current, recorded, total);
     }
 
     /// <summary>A listed delete: the file, its record and, for a bundle, its patched mark, so the packaged copy serves again.</summary>
@@ -325,7 +339,7 @@ public sealed class AssetBundlePatcher : AssetBundleInitializer
 
     public void DownloadCancel(object? go) => App.Quit();
 
-    public void ConfirtRetryDownLoadOnePatchFile(object? go) => m_RetryDownLoadOnePatchFile = true;
+    public void ConfirtRetryDownloadOnePatchFile(object? go) => m_RetryDownLoadOnePatchFile = true;
 
     public static string GetSizeString(long size) => (size * m_mfactor).ToString("F2", CultureInfo.InvariantCulture);
 

@@ -6,6 +6,7 @@ using Engine;
 using Game.Config;
 using Game.Core;
 using Game.Ui;
+using Game.Util;
 using UlvexMobile;
 
 namespace Game.Resources;
@@ -33,10 +34,15 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
     private bool isDownloadingNow;
     private bool isWarningNewVersion;
     private Routine? netWorkTypeCheckRoutine;
+    private readonly WaitInstruction networkTypeCheckWait = Wait.Seconds(1);
     private const string _sizeStr = "{0}{1}";
     private const string _speedStr = "{0}{1}/s";
     private const string Counter = "（{0}/{1}）";
 
+    // The run titles; the patch screen shows no title line, so they are empty.
+    private readonly string drevinString_FirstExtract_tile = "";
+    private readonly string drevinString_AppUpdate_title = "";
+    private readonly string drevinString_Resource_title = "";
     private readonly string drevinString_FirstExtract_progress;
     private readonly string drevinString_AppUpdate_DownConfig;
     private readonly string drevinString_Resource_DownloadList;
@@ -152,20 +158,20 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
 
     public void AppUpdate(bool bFirstExtract, bool bGray)
     {
-        StepTitle("");
+        StepTitle(drevinString_AppUpdate_title);
         StartRun(NewInfo(UpdateInitType.UpdateInitType_OnlyProgram, bGray, false), bFirstExtract, EnumUpdatingType.Program);
     }
 
     public void SourceUpdate(bool bFirstExtract, bool bGray)
     {
-        StepTitle("");
+        StepTitle(drevinString_Resource_title);
         SetProcessDetail(Sheet()?.GetstringVal(login_set.string_drevin_checkPatchText) ?? "");
         StartRun(NewInfo(UpdateInitType.UpdateInitType_OnlySource, bGray, true), bFirstExtract, EnumUpdatingType.Source);
     }
 
     public void FirstExtractByDrevin(UpdateInitType extractType)
     {
-        StepTitle("");
+        StepTitle(drevinString_FirstExtract_tile);
         var info = NewInfo(extractType, false, true);
         StartRun(info, true, EnumUpdatingType.FirstExtract);
     }
@@ -247,7 +253,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
                         };
                         if (key == null) break;
                         var format = Sheet()?.GetstringVal(key) ?? "{0} {1}";
-                        SetProcessDetail(string.Format(CultureInfo.InvariantCulture, format, msg, GetDataSize(speed, true)));
+                        SetProcessDetail(TextFormat.Safe(format, msg, GetDataSize(speed, true)));
                         break;
                 }
                 return;
@@ -270,7 +276,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
         }
     }
 
-    private static string Format(string format, ulong now, ulong total) => string.Format(CultureInfo.InvariantCulture, format, now, total);
+    private static string Format(string format, ulong now, ulong total) => TextFormat.Safe(format, now, total);
 
     private void CheckNetworkType()
     {
@@ -288,7 +294,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
     {
         while (isWarningNotWifiNetWork)
         {
-            yield return Wait.Seconds(1);
+            yield return networkTypeCheckWait;
             if (Reachability.Current != NetworkReach.ViaLocalArea) continue;
             m_patchUIManager?.HideTips();
             isWarningNotWifiNetWork = false;

@@ -5,6 +5,7 @@ using Game.Config;
 using Game.Core;
 using Game.Services;
 using Game.Ui;
+using Game.Util;
 
 namespace Game.Resources;
 
@@ -217,17 +218,7 @@ public sealed class PatchUIManager : Behaviour
         }
         if (!found) return false;
         var text = msg.m_Message ?? "";
-        if (pSender != null)
-        {
-            try
-            {
-                text = string.Format(CultureInfo.InvariantCulture, text, pSender);
-            }
-            catch (FormatException)
-            {
-                Log.Warning($"patch screen: message {messageId} does not fit its arguments; shown unformatted");
-            }
-        }
+        if (pSender != null) text = TextFormat.Safe(text, pSender);
         var L = LanguageManager.Instance;
         var confirm = string.IsNullOrEmpty(msg.m_confirmFunc) ? L.Translate("确定") : msg.m_confirmFunc;
         var cancel = string.IsNullOrEmpty(msg.m_cancelFunc) ? L.Translate("取消") : msg.m_cancelFunc;
@@ -326,9 +317,16 @@ public sealed class PatchUIManager : Behaviour
         ParentOf(m_updateBtn)?.Activate(true);
     }
 
-    /// <summary>The desktop plays no videos: the start video is treated as seen and the still background stays.</summary>
+    public const string StartVideo = "video/Patch_CG.mp4";
+
+    /// <summary>
+    /// The desktop's video player decodes no frames, so the clip would show black over the background: the start
+    /// video is treated as seen and the still background stays.
+    /// </summary>
     public void PlayGameStartVideo()
     {
+        if (SettingsStore.GetInt("HasPlayedStartVideo", 0) != 1 && File.Exists(MyUtils.GetMp4Path(StartVideo)))
+            Log.Info("patch screen: the start video is skipped on the desktop");
         m_videoRenderImage?.Object.Activate(false);
     }
 

@@ -37,6 +37,25 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void DisposingTheHostClosesTheBlockFilesOfLoadedBundles()
+    {
+        var mgr = m_f.Init();
+        var loaded = false;
+        mgr.LoadAssetBundleAsync(B, b => loaded = b != null);
+        Assert.True(m_f.Host.StepUntil(() => loaded, 10));
+        var files = Pack.AllOpen.Select(p => p.FilePath).Distinct().ToArray();
+        Assert.NotEmpty(files);
+
+        m_f.Host.Dispose();
+
+        foreach (var file in files)
+        {
+            using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void ALoadedBundleCallsBackAtOnceWithoutTouchingItsDependencies()
     {
         var mgr = m_f.Init();

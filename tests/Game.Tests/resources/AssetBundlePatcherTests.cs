@@ -345,6 +345,28 @@ public class AssetBundlePatcherTests
     }
 
     [Fact]
+    public void TranslationsThatAreNoValidFormatDoNotStopTheStartUp()
+    {
+        using var s = new PatchScenario();
+        var luaPath = s.AddFile(Lua, "print('patched')");
+        s.Publish();
+        // Each translated progress line of the patcher given a text that string.Format refuses.
+        var table = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["获取{0}文件更新列表..."] = "}",
+            ["获取{0}文件更新列表完成！"] = "{1}",
+            ["正在下载更新文件…  下载进度：{0}MB/{1}MB"] = "{0:Q",
+        };
+        typeof(Game.Ui.LanguageManager).GetField("m_Dictionary", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(Game.Ui.LanguageManager.Instance, table);
+        s.Boot();
+
+        Assert.True(s.Run.RunUntilReal(() => s.Run.LoginRequests > 0, TimeSpan.FromSeconds(20)));
+        Assert.Equal("print('patched')", s.ReadData(Lua));
+        Assert.Equal(1, s.Peer.Count(luaPath));
+    }
+
+    [Fact]
     public void AnEmptyListSlidesTheBarToTheEndAndRecordsTheVersion()
     {
         using var s = new PatchScenario();

@@ -54,6 +54,14 @@ public sealed class PatchUIManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheStartVideoIsLookedForInTheFolderOfTheCurrentLanguage()
+    {
+        Game.Ui.LanguageManager.Instance.CurLanguage = "eng";
+        Assert.Equal(Path.Combine(AppPaths.StreamingAssetsPath, "video/eng/Patch_CG.mp4"), Game.Util.MyUtils.GetMp4Path(PatchUIManager.StartVideo));
+        Assert.Equal(Path.Combine(AppPaths.StreamingAssetsPath, "audio/a.mp4"), Game.Util.MyUtils.GetMp4Path("audio/a.mp4"));
+    }
+
+    [Fact]
     public void TheStepTitleStaysEmptyWhateverItIsGiven()
     {
         m_ui.Init();

@@ -131,6 +131,125 @@ public sealed class UpdateServiceTests : IDisposable
         Assert.Equal("{}", JsonDocument.Parse(Member(Start(info, false), "full_diff")).RootElement.GetProperty("func_dic").GetString());
     }
 
+    private sealed class JibPaths : DrevinDateInterface, JibDrevinDateInterface
+    {
+        private readonly Paths m_paths = new();
+        public string GetUpdateTempPath() => m_paths.GetUpdateTempPath();
+        public string GetUpdateSourceSavePath() => m_paths.GetUpdateSourceSavePath();
+        public string GetUserDateString() => m_paths.GetUserDateString();
+        public string GetCurrentSourceVersion() => m_paths.GetCurrentSourceVersion();
+        public string GetCurrentProgramVersion() => m_paths.GetCurrentProgramVersion();
+        public string GetUpdateCastrelPath() => m_paths.GetUpdateCastrelPath();
+        public string GetJibUpdateSourcePatchExtractPath() => "/p/";
+        public string GetJibUpdateSourceDiffExtractPath() => "/q/";
+        public string GetJibFixSourceFileJsonPath() => "/f.json";
+    }
+
+    private static UpdateInitInfo JibInfo(int mode, Dictionary<int, string>? subpatches)
+    {
+        var info = Info(UpdateInitType.UpdateInitType_OnlySource);
+        info.jibUpdateInfo = new JibUpdateInfo { useDrevinJib = true, jibUpdateMode = mode, subpatchInfo = subpatches };
+        return info;
+    }
+
+    [Theory]
+    [InlineData(1, 21, true)]
+    [InlineData(2, 24, true)]
+    [InlineData(3, 25, false)]
+    [InlineData(7, 21, true)]
+    public void AJibRunWritesItsModeItsPathsAndTheSubPatchList(int mode, int updateType, bool patchDiff)
+    {
+        var mgr = new DrevinFactory().CreateDrevinMgr(new Recorder(), new JibPaths())!;
+        mgr.InitUpdateMgr(JibInfo(mode, new() { [3] = "1.0.0.3", [1] = "1.0.0.1" }), true, StringInitType.Chinese);
+        Assert.True(mgr.StartUpdateService());
+        var doc = m_brivo.Documents[^1];
+        Assert.Equal(["m_update_type", "log_debug", "log_error", "log_save_path", "need_down_size", "castrel_path", "enable_sni",
+            "basic_version", "full_diff", "subpatch_info_list"], Members(doc));
+        Assert.Equal(updateType, JsonDocument.Parse(doc).RootElement.GetProperty("m_update_type").GetInt32());
+        Assert.EndsWith(J("'m_version_url_list':['https://v.example/'],'m_u32GetChannelConfig':0,'m_u32GetRegionid':0,'use_jib_drevin':true,'fix_file_info_list_path':'/f.json'}"),
+            Member(doc, "basic_version"));
+        Assert.Equal(J($"{{'m_ifs_save_path':'/d/','m_file_extract_path':'/p/','m_ifs_diff_extract_path':'/q/','UseDiffFlist':true,'m_cur_src_version_str':'0.0.0.2','update_mode':{mode},'use_patch_diff':{(patchDiff ? "true" : "false")},'fix_file_info_list_path':'/f.json'}}"),
+            Member(doc, "full_diff"));
+        Assert.Equal(J("[{'id':3,'version':'1.0.0.3'},{'id':1,'version':'1.0.0.1'}]"), Member(doc, "subpatch_info_list"));
+        Assert.Equal(UpdateType.UpdateType_Source, ((DrevinMgrImp)mgr).GetCurrentUpdteType());
+    }
+
+    [Fact]
+    public void AJibRunWithoutJibPathsFailsAndLeavesTheRunningManager()
+    {
+        var mgr = new DrevinFactory().CreateDrevinMgr(new Recorder(), new Paths())!;
+        mgr.InitUpdateMgr(Info(UpdateInitType.UpdateInitType_OnlySource), false, StringInitType.Chinese);
+        Assert.True(mgr.StartUpdateService());
+        mgr.InitUpdateMgr(JibInfo(1, null), false, StringInitType.Chinese);
+        var released = m_brivo.Calls.Count(c => c == "ReleaseVersionManager");
+        Assert.False(mgr.StartUpdateService());
+        Assert.Equal(released, m_brivo.Calls.Count(c => c == "ReleaseVersionManager"));
+        ulong size = 0;
+        Assert.False(mgr.GetSubpatchNewVersion(3, "1.0.0.0", ref size));
+    }
+
+    [Fact]
+    public void TheSubPatchQueryAsksAnUnstartedManagerAndAnswersTheSize()
+    {
+        m_brivo.Subpatches[3] = ("1.0.0.4", 4096);
+        var mgr = new DrevinFactory().CreateDrevinMgr(new Recorder(), new JibPaths())!;
+        mgr.InitUpdateMgr(JibInfo(3, null), false, StringInitType.Chinese);
+        ulong size = 0;
+        Assert.True(mgr.GetSubpatchNewVersion(3, "1.0.0.3", ref size));
+        Assert.Equal(4096ul, size);
+        var doc = m_brivo.Documents[^1];
+        Assert.Equal(21, JsonDocument.Parse(doc).RootElement.GetProperty("m_update_type").GetInt32());
+        Assert.Equal(J("{'m_ifs_save_path':'/d/','m_file_extract_path':'/p/','m_ifs_diff_extract_path':'/q/','UseDiffFlist':true,'update_mode':2,'use_patch_diff':true,'m_cur_src_version_str':'0.0.0.2'}"),
+            Member(doc, "full_diff"));
+        Assert.Equal("null", Member(doc, "subpatch_info_list"));
+        Assert.DoesNotContain("CheckAppUpdate", m_brivo.Calls);
+        size = 0;
+        Assert.False(mgr.GetSubpatchNewVersion(3, "1.0.0.4", ref size));
+        Assert.Equal(0ul, size);
+    }
+
+    [Fact]
+    public void TheNativeSettingsAndTheProgressDetailReachOnlyAnExistingManager()
+    {
+        using var host = new HeadlessHost();
+        m_brivo.Scripts.Enqueue([new BrivoStep.Progress(VERSIONSTAGE.VS_SourceDownload, 300, 100)]);
+        var mgr = new DrevinFactory().CreateDrevinMgr(new Recorder(), new Paths())!;
+        mgr.InitUpdateMgr(Info(UpdateInitType.UpdateInitType_OnlySource), false, StringInitType.Chinese);
+        uint stage = 0, file = 0;
+        ulong total = 0, now = 0;
+        mgr.DynamicAdjustDrevinSystemParameter(SystemParameterKey.HttpCurlRecvBufferSize, "early");
+        mgr.SetIOSBGDownloadAttribute(true, false, 30, 2);
+        Assert.False(mgr.GetProgressDetail(ref stage, ref file, ref total, ref now));
+        Assert.DoesNotContain(m_brivo.Calls, c => c.StartsWith("DynamicAdjust", StringComparison.Ordinal) || c.StartsWith("SetIOSBG", StringComparison.Ordinal));
+
+        Assert.True(mgr.StartUpdateService());
+        mgr.DriveUpdateService();
+        mgr.DynamicAdjustDrevinSystemParameter(SystemParameterKey.HttpCurlSigleDownloadTimeout, "30sé");
+        mgr.SetIOSBGDownloadAttribute(true, false, 30, 2);
+        Assert.Contains("DynamicAdjust(1,4,30s?)", m_brivo.Calls);
+        Assert.Contains("SetIOSBGDownloadAttribute(1,0,30,2)", m_brivo.Calls);
+        Assert.True(mgr.GetProgressDetail(ref stage, ref file, ref total, ref now));
+        Assert.Equal((94u, 300ul, 100ul), (stage, total, now));
+    }
+
+    [Fact]
+    public void ASecondInitialisationDoesNotDoubleTheFunctionsAndAnOrdinaryBuildDropsThem()
+    {
+        var info = Info(UpdateInitType.UpdateInitType_OnlySource);
+        info.drevinType = DrevinImpType.CustomizeDrevin_KEMVFS;
+        info.funDic["open"] = 42;
+        info.funDic["read"] = -7;
+        var mgr = (DrevinMgrImp)new DrevinFactory().CreateDrevinMgr(new Recorder(), new Paths())!;
+        mgr.InitUpdateMgr(info, false, StringInitType.Chinese);
+        mgr.InitUpdateMgr(info, false, StringInitType.Chinese);
+        Assert.Equal(J("'open':42,'read':-7"), mgr.FuncInfoContent);
+        info.drevinType = DrevinImpType.NormalDrevin;
+        mgr.InitUpdateMgr(info, false, StringInitType.Chinese);
+        Assert.Equal("", mgr.FuncInfoContent);
+        Assert.True(mgr.StartUpdateService());
+        Assert.Equal("{}", JsonDocument.Parse(Member(m_brivo.Documents[^1], "full_diff")).RootElement.GetProperty("func_dic").GetString());
+    }
+
     [Fact]
     public void AVersionNoticeIsHandedUpOnceAndTheRunWaitsForContinue()
     {

@@ -22,6 +22,7 @@ public sealed class AssetBundleDownloader
     public static int MAX_SIMULTANEOUS_DOWNLOADS = 32;
     private static int m_ForceSyncLoad;
 
+    private readonly Action<IEnumerator> m_routineHandler = routine => AssetBundleDownloaderHost.Instance.HandleRoutine(routine);
     private int m_activeDownloads;
     private readonly Queue<IEnumerator> m_downloadQueue = new();
 
@@ -113,7 +114,7 @@ public sealed class AssetBundleDownloader
         if (m_activeDownloads < MAX_SIMULTANEOUS_DOWNLOADS)
         {
             m_activeDownloads++;
-            AssetBundleDownloaderHost.Instance.HandleRoutine(routine);
+            m_routineHandler(routine);
         }
         else m_downloadQueue.Enqueue(routine);
     }

@@ -13,6 +13,10 @@ public interface DrevinMgrInterface
     void DriveUpdateService();
     uint GetCurrentDownSpeed();
     void SetNeedFirstExtract(bool needFirstExtract);
+    void SetIOSBGDownloadAttribute(bool bEnableCellularAccess, bool bEnableResumeData, uint nSessionTimeout, uint nRetry);
+    void DynamicAdjustDrevinSystemParameter(SystemParameterKey key, string value);
+    bool GetSubpatchNewVersion(uint subid, string version, ref ulong filesize);
+    bool GetProgressDetail(ref uint curStage, ref uint file_info, ref ulong totalSize, ref ulong nowSize);
 }
 
 /// <summary>The update flow's side of a service run.</summary>
@@ -38,4 +42,12 @@ public interface DrevinDateInterface
     string GetCurrentSourceVersion();
     string GetCurrentProgramVersion();
     string GetUpdateCastrelPath();
+}
+
+/// <summary>The extra paths of the Jib resource run and of the sub-patch query.</summary>
+public interface JibDrevinDateInterface
+{
+    string GetJibUpdateSourcePatchExtractPath();
+    string GetJibUpdateSourceDiffExtractPath();
+    string GetJibFixSourceFileJsonPath();
 }

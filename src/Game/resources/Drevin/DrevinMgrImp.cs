@@ -32,6 +32,7 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
     private readonly DrevinSpeedCounter speedCounter = new();
     private VERSIONSTAGE mCurVersionStage;
     private string funcInfoJson = "{}";
+    private string jsoncontent = "";
     private bool mReleaseAfterDrive;
 
     public DrevinSpeedCounter SpeedCounterForTests => speedCounter;
@@ -73,11 +74,23 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         };
         mUpdateInitInfo = own;
         mNeedFirstExtract = needFirstExtract;
-        // Built afresh by a JSON writer for every start, so a reused manager never appends to an old text.
-        funcInfoJson = own.funDic.Count > 0 && own.drevinType == DrevinImpType.CustomizeDrevin_KEMVFS ? FuncDicJson(own.funDic) : "{}";
+        if (own.funDic.Count > 0 && own.drevinType == DrevinImpType.CustomizeDrevin_KEMVFS)
+        {
+            // Made afresh on every initialisation, so a manager initialised twice never doubles its entries.
+            var json = FuncDicJson(own.funDic);
+            jsoncontent = json[1..^1];
+            funcInfoJson = "{" + jsoncontent + "}";
+        }
+        else
+        {
+            // Native addresses of an earlier initialisation are not handed to a build that does not take them.
+            jsoncontent = "";
+            funcInfoJson = "{}";
+        }
         return true;
     }
 
+    /// <summary>The native functions as a JSON object; it is written as a string member, escaped by the writer.</summary>
     private static string FuncDicJson(Dictionary<string, long> funDic)
     {
         using var ms = new MemoryStream();
@@ -90,13 +103,16 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>The <c>funDic</c> entries as they stand inside the "func_dic" object.</summary>
+    public string FuncInfoContent => jsoncontent;
+
     public bool UninitUpdateMgr() => true;
 
     public void SetNeedFirstExtract(bool needFirstExtract) => mNeedFirstExtract = needFirstExtract;
 
     public uint GetCurrentDownSpeed() => speedCounter.GetSpeed();
 
-    private enum Run { Program, Resource, CheckAndSync, PartCheck, FullCheck, FirstExtractAll, FirstExtractPart, FirstExtractFix }
+    private enum Run { Program, Resource, Jib, CheckAndSync, PartCheck, FullCheck, FirstExtractAll, FirstExtractPart, FirstExtractFix, SubpatchQuery }
 
     public bool StartUpdateService()
     {
@@ -107,9 +123,14 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         {
             case UpdateInitType.UpdateInitType_OnlyProgram or UpdateInitType.UpdateInitType_Normal: run = Run.Program; break;
             case UpdateInitType.UpdateInitType_OnlySource when mUpdateInitInfo.jibUpdateInfo.useDrevinJib:
-                // The Jib run needs a Jib date provider, which no flow of this client has.
-                Log.Warning("update service: the Jib resource run is not available in this client");
-                return false;
+                // Checked before anything is released, so an earlier native manager stays.
+                if (mDateMgr is not JibDrevinDateInterface)
+                {
+                    Log.Warning("update service: the Jib resource run needs a date provider with the Jib paths");
+                    return false;
+                }
+                run = Run.Jib;
+                break;
             case UpdateInitType.UpdateInitType_OnlySource: run = Run.Resource; break;
             case UpdateInitType.UpdateInitType_SourceCheckAndSync: run = Run.CheckAndSync; break;
             case UpdateInitType.UpdateInitType_SourceCheckAndSync_Optimize_Full or UpdateInitType.UpdateInitType_SourceCheckAndSync_Optimize_Full_Scatter: run = Run.FullCheck; break;
@@ -161,7 +182,7 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         mCurrentUpdateType = run switch
         {
             Run.Program => UpdateType.UpdateType_Program,
-            Run.Resource => UpdateType.UpdateType_Source,
+            Run.Resource or Run.Jib => UpdateType.UpdateType_Source,
             Run.CheckAndSync => UpdateType.UpdateType_SourceCheckAndSync,
             Run.PartCheck => UpdateType.UpdateType_SourceCheckAndSync_Optimize_Part,
             Run.FullCheck => UpdateType.UpdateType_SourceCheckAndSync_Optimize_Full,
@@ -183,6 +204,8 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         var app = mDateMgr.GetCurrentProgramVersion();
         var src = mDateMgr.GetCurrentSourceVersion();
         var firstExtract = run is Run.FirstExtractAll or Run.FirstExtractPart or Run.FirstExtractFix;
+        var jib = run is Run.Jib or Run.SubpatchQuery;
+        var jibPaths = mDateMgr as JibDrevinDateInterface;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
@@ -191,6 +214,7 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
             {
                 Run.Program => info.grayUpdate ? 22 : 20,
                 Run.Resource => info.grayUpdate ? 23 : 21,
+                Run.Jib => info.jibUpdateInfo.jibUpdateMode switch { 1 => info.grayUpdate ? 23 : 21, 2 => 24, 3 => 25, _ => 21 },
                 Run.CheckAndSync or Run.PartCheck or Run.FullCheck => 19,
                 _ => 21,
             };
@@ -220,6 +244,14 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
             {
                 VersionUrl(w, info);
             }
+            else if (jib)
+            {
+                VersionUrl(w, info);
+                w.WriteNumber("m_u32GetChannelConfig", info.getChannelConfig ? 1 : 0);
+                w.WriteNumber("m_u32GetRegionid", info.getRegionid ? 1 : 0);
+                w.WriteBoolean("use_jib_drevin", true);
+                if (run == Run.Jib) w.WriteString("fix_file_info_list_path", jibPaths!.GetJibFixSourceFileJsonPath());
+            }
             else if (run is Run.Program or Run.Resource)
             {
                 VersionUrl(w, info);
@@ -235,11 +267,14 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
             }
             w.WriteEndObject();
 
-            w.WriteStartObject("predownload_config");
-            w.WriteString("m_cur_sdcard_path", info.sdCardPath);
-            w.WriteString("m_cur_app_version_str", app);
-            w.WriteString("m_cur_src_version_str", src);
-            w.WriteEndObject();
+            if (!jib)
+            {
+                w.WriteStartObject("predownload_config");
+                w.WriteString("m_cur_sdcard_path", info.sdCardPath);
+                w.WriteString("m_cur_app_version_str", app);
+                w.WriteString("m_cur_src_version_str", src);
+                w.WriteEndObject();
+            }
 
             if (firstExtract || (mNeedFirstExtract && run is Run.Program or Run.Resource or Run.CheckAndSync))
             {
@@ -280,6 +315,21 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
                     w.WriteString("func_dic", funcInfoJson);
                     DownloadLimits(w, info);
                     w.WriteEndObject();
+                    break;
+                case Run.Jib or Run.SubpatchQuery:
+                    var mode = run == Run.Jib ? info.jibUpdateInfo.jibUpdateMode : 2;
+                    w.WriteStartObject("full_diff");
+                    w.WriteString("m_ifs_save_path", save);
+                    w.WriteString("m_file_extract_path", jibPaths!.GetJibUpdateSourcePatchExtractPath());
+                    w.WriteString("m_ifs_diff_extract_path", jibPaths.GetJibUpdateSourceDiffExtractPath());
+                    w.WriteBoolean("UseDiffFlist", info.mCreateDiffFilelist);
+                    if (run == Run.Jib) w.WriteString("m_cur_src_version_str", src);
+                    w.WriteNumber("update_mode", mode);
+                    w.WriteBoolean("use_patch_diff", mode != 3);
+                    if (run == Run.Jib) w.WriteString("fix_file_info_list_path", jibPaths.GetJibFixSourceFileJsonPath());
+                    else w.WriteString("m_cur_src_version_str", src);
+                    w.WriteEndObject();
+                    SubpatchList(w, info.jibUpdateInfo.subpatchInfo);
                     break;
                 case Run.FirstExtractAll or Run.FirstExtractPart or Run.FirstExtractFix:
                     w.WriteStartObject("full_diff");
@@ -333,6 +383,24 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    private static void SubpatchList(Utf8JsonWriter w, Dictionary<int, string>? subpatchInfo)
+    {
+        if (subpatchInfo == null || subpatchInfo.Count == 0)
+        {
+            w.WriteNull("subpatch_info_list");
+            return;
+        }
+        w.WriteStartArray("subpatch_info_list");
+        foreach (var (id, version) in subpatchInfo)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", id);
+            w.WriteString("version", version);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
     private static void VersionUrl(Utf8JsonWriter w, UpdateInitInfo info)
     {
         w.WriteStartArray("m_version_url_list");
@@ -345,6 +413,37 @@ public class DrevinMgrImp : DrevinMgrInterface, UlvexMobileVersionCallBackInterf
         w.WriteNumber("m_max_dl_task", info.maxDLTask);
         w.WriteNumber("m_max_dl_per_task", info.maxDLPerTask);
         w.WriteNumber("m_min_dl_gap_size", info.minDLGapSize);
+    }
+
+    public void SetIOSBGDownloadAttribute(bool bEnableCellularAccess, bool bEnableResumeData, uint nSessionTimeout, uint nRetry) =>
+        mVersionMgr?.MgrSetIOSBGDownloadAttribute(bEnableCellularAccess, bEnableResumeData, nSessionTimeout, nRetry);
+
+    public void DynamicAdjustDrevinSystemParameter(SystemParameterKey key, string value)
+    {
+        if (mVersionMgr == null) return;
+        value ??= "";
+        mVersionMgr.MgrDynamicAdjustDrevinSystemParameter((int)key, (uint)value.Length, UlvexMobileVersion.Ascii(value));
+    }
+
+    public bool GetProgressDetail(ref uint curStage, ref uint file_info, ref ulong totalSize, ref ulong nowSize) =>
+        mVersionMgr != null && mVersionMgr.MgrGetProgressDetail(ref curStage, ref file_info, ref totalSize, ref nowSize);
+
+    /// <summary>
+    /// Asks the service for the newest version of one sub-patch and its download size. The manager made for the
+    /// question is not started; it stays until the next start or stop.
+    /// </summary>
+    public bool GetSubpatchNewVersion(uint subid, string version, ref ulong filesize)
+    {
+        InitUpdateParam();
+        mVersionFactroy = new UlvexMobileVersion();
+        if (mDateMgr is not JibDrevinDateInterface) return false;
+        mVersionMgr = mVersionFactroy.CreateVersionMgr(this, BuildDocument(Run.SubpatchQuery, null));
+        if (mVersionMgr == null)
+        {
+            Log.Error($"update service: the sub-patch query was refused (error {mVersionFactroy.GetLastErr()})");
+            return false;
+        }
+        return mVersionMgr.MgrGetSubpatchNewVesion(subid, version, ref filesize);
     }
 
     public void DriveUpdateService()

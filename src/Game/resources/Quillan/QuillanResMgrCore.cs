@@ -14,9 +14,22 @@ public interface IQuillanMgrInterface
     bool IsFileReady(ulong fileId);
     ulong GetFileSizeCompressed(ulong fileId);
     ulong DownloadFile(ulong fileId, bool forceDownload, uint priority);
+    ulong StartRestoreFiles(uint priority);
     bool RemoveTask(ulong taskId);
+    bool SetDLMaxSpeed(ulong maxSpeed);
+    bool SetDLMaxTask(uint maxTask);
+    bool SetDLMaxDownloadsPerTask(uint maxDownloadsPerTask);
+    bool SetDLGapSize(uint gapSize);
+    bool SetTaskPriority(ulong taskId, uint priority);
     double GetCurrentSpeed();
+    bool GetBatchDirFileCount(string dir, bool blSubDir, ref uint nTotal);
+    ulong DownloadBatchDir(string dir, bool blSubDir, bool forceSync, uint priority);
     ulong DownloadBatchList(IReadOnlyList<string>? lst, bool forceSync, uint priority);
+    bool PauseTask(ulong taskId);
+    bool ResumeTask(ulong taskId);
+    void SetIOSBGDownloadQuillanSettings(bool bEnableCellularAccess, bool bEnableResumeData, uint nSessionTimeout, uint nRetry, uint nMinFileSize, uint nMaxTasks);
+    ulong GetBatchDirSizeCompressed(string dir, bool blSubDir);
+    bool IsBatchDirReady(string dir, bool blSubDir, ref uint nTotal, ref uint nReady, ref uint nNotReady);
     string GetFileMd5(ulong fileId);
     bool RemoveFile(ulong fileId);
 }
@@ -28,7 +41,7 @@ public interface IQuillanMgrInterface
 public sealed class QuillanResMgrCore : IQuillanMgrInterface, UlvexMobileQuillanCallbackInterface
 {
     private IQuillanCallBack? quillanCB;
-    private UlvexMobileQuillanPlugin? quillanPlugin;
+    private UlvexMobileQuillanInterface? quillanPlugin;
 
     public bool InitResManager(QuillanConfig? config, IQuillanCallBack? cb)
     {
@@ -98,7 +111,22 @@ public sealed class QuillanResMgrCore : IQuillanMgrInterface, UlvexMobileQuillan
     public bool IsFileReady(ulong fileId) => quillanPlugin?.QuillanPluginIsFileReady(fileId) ?? false;
     public ulong GetFileSizeCompressed(ulong fileId) => quillanPlugin?.QuillanPluginGetFileSizeCompressed(fileId) ?? 0;
     public ulong DownloadFile(ulong fileId, bool forceDownload, uint priority) => quillanPlugin?.QuillanPluginDownloadFile(fileId, forceDownload, priority) ?? QuillanFactory.InvalidTaskId;
+    public ulong StartRestoreFiles(uint priority) => quillanPlugin?.QuillanPluginStartRestoreFiles(priority) ?? QuillanFactory.InvalidTaskId;
     public bool RemoveTask(ulong taskId) => quillanPlugin?.QuillanPluginRemoveTask(taskId) ?? false;
+    public bool SetDLMaxSpeed(ulong maxSpeed) => quillanPlugin?.QuillanPluginSetImmDLMaxSpeed(maxSpeed) ?? false;
+    public bool SetDLMaxTask(uint maxTask) => quillanPlugin?.QuillanPluginSetImmDLMaxTask(maxTask) ?? false;
+    public bool SetDLMaxDownloadsPerTask(uint maxDownloadsPerTask) => quillanPlugin?.QuillanPluginSetImmDLMaxDownloadsPerTask(maxDownloadsPerTask) ?? false;
+    public bool SetDLGapSize(uint gapSize) => quillanPlugin?.QuillanPluginSetImmDLGapSize(gapSize) ?? false;
+    public bool SetTaskPriority(ulong taskId, uint priority) => quillanPlugin?.QuillanPluginSetTaskPriority(taskId, priority) ?? false;
+    public bool GetBatchDirFileCount(string dir, bool blSubDir, ref uint nTotal) => quillanPlugin?.QuillanPluginGetBatchDirFileCount(dir, blSubDir, ref nTotal) ?? false;
+    public ulong DownloadBatchDir(string dir, bool blSubDir, bool forceSync, uint priority) => quillanPlugin?.QuillanPluginDownloadBatchDir(dir, blSubDir, forceSync, priority) ?? QuillanFactory.InvalidTaskId;
+    public bool PauseTask(ulong taskId) => quillanPlugin?.QuillanPluginPauseTask(taskId) ?? false;
+    public bool ResumeTask(ulong taskId) => quillanPlugin?.QuillanPluginResumeTask(taskId) ?? false;
+    public void SetIOSBGDownloadQuillanSettings(bool bEnableCellularAccess, bool bEnableResumeData, uint nSessionTimeout, uint nRetry, uint nMinFileSize, uint nMaxTasks) =>
+        quillanPlugin?.QuillanPluginSetIOSBGDownloadQuillanSettings(bEnableCellularAccess, bEnableResumeData, nSessionTimeout, nRetry, nMinFileSize, nMaxTasks);
+    public ulong GetBatchDirSizeCompressed(string dir, bool blSubDir) => quillanPlugin?.QuillanPluginGetBatchDirSizeCompressed(dir, blSubDir) ?? 0;
+    public bool IsBatchDirReady(string dir, bool blSubDir, ref uint nTotal, ref uint nReady, ref uint nNotReady) =>
+        quillanPlugin?.QuillanPluginIsBatchDirReady(dir, blSubDir, ref nTotal, ref nReady, ref nNotReady) ?? false;
     public double GetCurrentSpeed() => quillanPlugin?.QuillanPluginGetCurrentSpeed() ?? 0;
     public string GetFileMd5(ulong fileId) => quillanPlugin?.QuillanPluginGetFileMd5(fileId) ?? "";
     public bool RemoveFile(ulong fileId) => quillanPlugin?.QuillanPluginRemoveFile(fileId) ?? false;

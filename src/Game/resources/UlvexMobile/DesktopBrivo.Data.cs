@@ -42,6 +42,71 @@ public sealed partial class DesktopBrivo
         e["GetIFileSize"] = new FileUIntFn((h, id) => Entry(h, id) is { } x ? (uint)Math.Min(x.Size, uint.MaxValue) : 0u);
         e["IsIFileReady"] = new FileByteFn((h, id) => (byte)(Entry(h, id) != null ? 1 : 0));
         e["IsIFileDir"] = new FileByteFn((h, id) => (byte)(Entry(h, id) is { Dir: true } ? 1 : 0));
+        e["UlvexFindFirstFile"] = new FindFirstFn(FindFirst);
+        e["UlvexFindNextFile"] = new FindNextFn((nint h, uint find, ref Ulvex_FIND_FILE_INFO info) =>
+        {
+            if (!m_finds.TryGetValue(find, out var f) || f.View != h || f.Next >= f.Ids.Count) return 0;
+            info = FindInfo(h, f.Ids[f.Next++]);
+            return 1;
+        });
+        e["UlvexFindClose"] = new FileByteFn((h, find) => (byte)(m_finds.TryGetValue(find, out var f) && f.View == h && m_finds.Remove(find) ? 1 : 0));
+        e["GetIfsPackagesInfo"] = new PackagesInfoFn((h, infos, count) =>
+        {
+            var d = Data(h);
+            if (d?.Path == null) return 0;
+            if (infos != null && count >= 1)
+            {
+                var size = (ulong)new FileInfo(d.Path).Length;
+                infos[0] = new Ulvex_PACKAGE_INFO
+                {
+                    szPackageName = UlvexPathText.From(Path.GetFileName(d.Path)),
+                    szPackageFilePath = UlvexPathText.From(d.Path),
+                    currentSize = size,
+                    totalSize = size,
+                };
+            }
+            return 1;
+        });
+    }
+
+    private sealed class Find
+    {
+        public nint View;
+        public required List<uint> Ids;
+        public int Next;
+    }
+
+    private readonly Dictionary<uint, Find> m_finds = new();
+    private uint m_nextFind = 1;
+
+    private Ulvex_FIND_FILE_INFO FindInfo(nint view, uint id)
+    {
+        var x = Entry(view, id)!.Value;
+        return new Ulvex_FIND_FILE_INFO { fileId = id, fileSize = (uint)Math.Min(x.Size, uint.MaxValue), isDirectory = (byte)(x.Dir ? 1 : 0) };
+    }
+
+    // Lists the entries directly inside a folder of the archive (id 0: the top); the first one is filled at once.
+    private uint FindFirst(nint view, uint folder, ref Ulvex_FIND_FILE_INFO info)
+    {
+        var d = Data(view);
+        if (d == null) return 0;
+        string prefix;
+        if (folder == 0) prefix = "";
+        else if (Entry(view, folder) is { Dir: true } dir) prefix = dir.Name;
+        else return 0;
+        var ids = new List<uint>();
+        for (var i = 0; i < d.Entries.Count; i++)
+        {
+            var name = d.Entries[i].Name;
+            if (name.Length <= prefix.Length || !name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var rest = name[prefix.Length..].TrimEnd('/');
+            if (rest.Length > 0 && !rest.Contains('/')) ids.Add((uint)(i + 1));
+        }
+        if (ids.Count == 0) return 0;
+        var handle = m_nextFind++;
+        m_finds[handle] = new Find { View = view, Ids = ids, Next = 1 };
+        info = FindInfo(view, ids[0]);
+        return handle;
     }
 
     private nint View(nint manager)

@@ -27,6 +27,8 @@ public sealed partial class DesktopBrivo
         public bool Started, WaitingNextStage, Cancelled;
         public string Config = "";
         public uint Speed;
+        public uint Stage;
+        public ulong Total, Now;
     }
 
     private readonly Dictionary<nint, Manager> m_managers = new();
@@ -39,6 +41,9 @@ public sealed partial class DesktopBrivo
     /// <summary>The configuration documents the managers were initialised with, in order.</summary>
     public List<string> Documents { get; } = new();
 
+    /// <summary>The newest version and download size of each sub-patch id the service knows.</summary>
+    public Dictionary<uint, (string Version, ulong Size)> Subpatches { get; } = new();
+
     /// <summary>Calls received, by entry name, in order (tests read them).</summary>
     public List<string> Calls { get; } = new();
 
@@ -49,6 +54,7 @@ public sealed partial class DesktopBrivo
         var e = VersionEntries(m);
         m.AddDataEntries(e);
         m.AddQuillanEntries(e);
+        m.AddDownloadEntries(e);
         return e;
     }
 
@@ -69,7 +75,27 @@ public sealed partial class DesktopBrivo
         ["CreateVersionInfoCallBack"] = new CreateVersionInfoCallBackFn(t => { var h = m.m_next++; m.m_tables[h] = t; return h; }),
         ["GetCallBackGCHandle"] = new GetCallBackGCHandleFn(h => m.m_tables.TryGetValue(h, out var t) ? t.Receiver : 0),
         ["DestroyVersionInfoCallBack"] = new HandleFn(h => m.m_tables.Remove(h)),
+        ["VersionManagerSetIOSBGDownloadAttribute"] = new SetIOSBGDownloadAttributeFn((_, cell, resume, timeout, retry) =>
+            m.Calls.Add($"SetIOSBGDownloadAttribute({cell},{resume},{timeout},{retry})")),
+        ["DynamicAdjustDrevinSystemParameter"] = new DynamicAdjustFn((_, key, size, buffer) =>
+            m.Calls.Add($"DynamicAdjust({key},{size},{Encoding.ASCII.GetString(buffer, 0, (int)Math.Min(size, (uint)buffer.Length))})")),
+        ["GetSubpatchNewVesion"] = new GetSubpatchNewVesionFn(m.GetSubpatchNewVesion),
+        ["GetProgressDetail"] = new GetProgressDetailFn((nint h, ref uint stage, ref uint fileInfo, ref ulong total, ref ulong now) =>
+        {
+            if (!m.m_managers.TryGetValue(h, out var mg) || !mg.Started) return 0;
+            (stage, fileInfo, total, now) = (mg.Stage, 0u, mg.Total, mg.Now);
+            return 1;
+        }),
     };
+
+    // A sub-patch has a newer version when the service knows one that differs from the asked one.
+    private byte GetSubpatchNewVesion(nint h, uint subid, string version, ref ulong filesize)
+    {
+        Calls.Add($"GetSubpatchNewVesion({subid},{version})");
+        if (!m_managers.ContainsKey(h) || !Subpatches.TryGetValue(subid, out var known) || known.Version == version) return 0;
+        filesize = known.Size;
+        return 1;
+    }
 
     private nint CreateVersionManager()
     {
@@ -124,6 +150,7 @@ public sealed partial class DesktopBrivo
                     break;
                 case BrivoStep.Progress p:
                     mg.Speed = (uint)Math.Min(p.Now, uint.MaxValue);
+                    (mg.Stage, mg.Total, mg.Now) = ((uint)p.Stage, p.Total, p.Now);
                     t.OnProgress(r, p.Stage, p.Total, p.Now);
                     break;
                 case BrivoStep.Error e: t.OnError(r, e.Stage, e.Code); break;

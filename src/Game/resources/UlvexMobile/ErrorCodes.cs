@@ -8,6 +8,12 @@ public enum second_module_quillan
     second_module_quillan_eifs_wrapper = 3, second_module_quillan_download = 4, second_module_quillan_restore = 5,
 }
 
+public enum second_module_data
+{
+    second_module_data_init = 0, second_module_data_manager = 1, second_module_data_downloader = 2,
+    second_module_data_queryer = 3, second_module_data_reader = 4,
+}
+
 public enum second_module_drevin
 {
     second_module_drevin_init = 0, second_module_drevin_version_manager = 1, second_module_drevin_version_action = 2,

@@ -12,6 +12,11 @@ public interface UlvexMobileVersionMgrInterface
     ulong MgrGetMemorySize();
     uint MgrGetActionDownloadSpeed();
     bool MgrPoll();
+    void MgrSetIOSBGDownloadAttribute(bool enableCellularAccess, bool enableResumeData, uint nSessionTimeout, uint nRetry);
+    bool MgrGetSubpatchNewVesion(uint subid, string version, ref ulong filesize);
+    bool InstallApk(string path);
+    void MgrDynamicAdjustDrevinSystemParameter(int key, uint bufferSize, byte[] configBuffer);
+    bool MgrGetProgressDetail(ref uint curStage, ref uint file_info, ref ulong totalSize, ref ulong nowSize);
 }
 
 /// <summary>The receiver of a version manager's callbacks; they arrive only inside calls made to the manager.</summary>

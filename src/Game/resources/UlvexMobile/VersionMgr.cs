@@ -40,6 +40,25 @@ public sealed class VersionMgr : UlvexMobileVersionMgrInterface
         return true;
     }
 
+    public void MgrSetIOSBGDownloadAttribute(bool enableCellularAccess, bool enableResumeData, uint nSessionTimeout, uint nRetry)
+    {
+        if (mVersionMgr != 0)
+            Entry<SetIOSBGDownloadAttributeFn>("VersionManagerSetIOSBGDownloadAttribute")(mVersionMgr, Flag(enableCellularAccess), Flag(enableResumeData), nSessionTimeout, nRetry);
+    }
+
+    public bool MgrGetSubpatchNewVesion(uint subid, string version, ref ulong filesize) =>
+        mVersionMgr != 0 && Entry<GetSubpatchNewVesionFn>("GetSubpatchNewVesion")(mVersionMgr, subid, version, ref filesize) != 0;
+
+    public void MgrDynamicAdjustDrevinSystemParameter(int key, uint bufferSize, byte[] configBuffer)
+    {
+        if (mVersionMgr != 0) Entry<DynamicAdjustFn>("DynamicAdjustDrevinSystemParameter")(mVersionMgr, key, bufferSize, configBuffer);
+    }
+
+    public bool MgrGetProgressDetail(ref uint curStage, ref uint file_info, ref ulong totalSize, ref ulong nowSize) =>
+        mVersionMgr != 0 && Entry<GetProgressDetailFn>("GetProgressDetail")(mVersionMgr, ref curStage, ref file_info, ref totalSize, ref nowSize) != 0;
+
+    private static byte Flag(bool b) => (byte)(b ? 1 : 0);
+
     /// <summary>Android only: the desktop has no installer, so the hand-over always fails.</summary>
     public bool InstallApk(string path) => false;
 }

@@ -177,4 +177,8 @@ public static partial class MyUtils
     }
 
     public static string GetConfigChannel() => ConfigChannelSource();
+
+    /// <summary>The streaming-assets path of a video in the current language: "video/" becomes "video/{language}/".</summary>
+    public static string GetMp4Path(string subPath) =>
+        Path.Combine(AppPaths.StreamingAssetsPath, (subPath ?? "").Replace("video/", "video/" + Game.Ui.LanguageManager.Instance.CurLanguage + "/", StringComparison.Ordinal));
 }

@@ -59,9 +59,9 @@ public static partial class MyUtils
 
     public static string GetBeforStringByLength(string str, int len) => str.Length > len ? str.Substring(0, len) : str;
 
-    public static string StringFormat(string format, object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
-    public static string StringFormatArray(string format, object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
-    public static string StringFormatStrings(string format, string[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+    public static string StringFormat(string format, object[] args) => TextFormat.Safe(format, args);
+    public static string StringFormatArray(string format, object[] args) => TextFormat.Safe(format, args);
+    public static string StringFormatStrings(string format, string[] args) => TextFormat.Safe(format, args);
 
     /// <summary>
     /// The legacy string hash that stored data and the scripts rely on, independent of the runtime's own
