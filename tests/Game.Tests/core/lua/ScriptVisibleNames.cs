@@ -255,6 +255,8 @@ public static class ScriptVisibleNames
         { "UIToggleColorChange", typeof(Game.Ui.UIToggleColorChange) },
         { "UIBounceBtnMenu", typeof(Game.Ui.UIBounceBtnMenu) },
         { "UIDamage", typeof(Game.Ui.UIDamage) },
+        { "UIChangeCompColor", typeof(Game.Ui.UIChangeCompColor) },
+        { "SimpleTouchController", typeof(Game.Ui.SimpleTouchController) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -376,6 +376,8 @@ public static class LuaExposure
         typeof(Game.Ui.UIToggleColorChange),
         typeof(Game.Ui.UIBounceBtnMenu),
         typeof(Game.Ui.UIDamage),
+        typeof(Game.Ui.UIChangeCompColor),
+        typeof(Game.Ui.SimpleTouchController),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----
