@@ -5,8 +5,10 @@ namespace ContentGen;
 
 /// <summary>
 /// The sample panel of the small widgets: a radar chart, the calendar date picker, skill icons dragged onto the
-/// equip panel's slots, a video frame, a floating tip and the player's name. Our content to show the widgets,
-/// not a game screen; its script is "UI/UIWidgetSample.lua".
+/// equip panel's slots, a video frame, a floating tip and the player's name, with a row of the smaller widgets
+/// above (folder, line dropdown, pulse, capped text, children bounds, touch pad) and one below (slide-in row,
+/// colour state, toggle colours, floating damage text). Our content to show the widgets, not a game screen; its
+/// script is "UI/UIWidgetSample.lua".
 /// </summary>
 public sealed class WidgetSampleFamily : IContentFamily
 {
@@ -47,7 +49,151 @@ public sealed class WidgetSampleFamily : IContentFamily
             Title("NameTitle", "Player name · LoadPlayerName", 420, -70),
             Rect("PlayerName", 400, 50, 420, -140,
                 [Component("UiText", TextFields("(no player yet)", 28)), Component("LoadPlayerName")]),
+            .. TopRow(),
+            .. BottomRow(),
         ]);
+
+    // ---- the row of small widgets above ----
+
+    private const float TopY = 405, BottomY = -420;
+    private static float Column(int i) => -800 + 300 * i;
+
+    private static IEnumerable<JsonObject> TopRow() =>
+    [
+        SmallTitle("FolderTitle", "Folder · UIFolder", Column(0), TopY + 60),
+        Folder(Column(0), TopY),
+        SmallTitle("LineTitle", "Line dropdown", Column(1), TopY + 60),
+        Rect("LineDropdown", 220, 44, Column(1), TopY,
+            [Image(0.2f, 0.3f, 0.5f, 1), Component("UIGetLineInfoDropdown")],
+            [Text("Label", "Line 3  v", 0, 0, 0, 0, stretch: true)]),
+        SmallTitle("PulseTitle", "Pulse · UIImageCrossFadeAlpha", Column(2), TopY + 60),
+        Rect("Pulse", 70, 70, Column(2), TopY, [Image(1, 0.8f, 0.3f, 1), Component("UIImageCrossFadeAlpha")]),
+        SmallTitle("CapTitle", "Capped text · ContentMaxSizeFitter", Column(3), TopY + 60),
+        CappedText(Column(3), TopY),
+        SmallTitle("BoundsTitle", "Children bounds · ContentPreferredSize", Column(4), TopY + 60),
+        // Grows right and down from its top-left corner to take in the second child, which starts outside it.
+        Rect("Bounds", 60, 40, Column(4) - 70, TopY + 25, [Image(0.25f, 0.35f, 0.3f, 1), Component("ContentPreferredSize")],
+            [
+                Rect("A", 50, 30, 5, -5, [Image(0.5f, 0.8f, 0.5f, 1)], anchor: [0, 1]),
+                Rect("B", 50, 30, 90, -20, [Image(0.4f, 0.7f, 0.9f, 1)], anchor: [0, 1]),
+            ], pivot: [0, 1]),
+        SmallTitle("PadTitle", "Touch pad · SimpleTouchController", Column(5), TopY + 60),
+        TouchPad(Column(5), TopY - 10),
+    ];
+
+    private static JsonObject Folder(float x, float y)
+    {
+        const string root = "Folder/";
+        return Rect("Folder", 240, 90, x, y, children:
+        [
+            Rect("List", 70, 90, -85, 0, [Image(0.12f, 0.14f, 0.2f, 1), Component("RectClip"), Component("UiScrollView", new JsonObject
+            {
+                ["Content"] = Ref(root + "List/Content"),
+                ["Horizontal"] = false,
+            })], [Rect("Content", 60, 200, 0, -5, [Image(0.2f, 0.24f, 0.32f, 1)], anchor: [0.5f, 1])]),
+            Rect("Bar1", 150, 40, 40, -2, [Image(0.55f, 0.4f, 0.8f, 1)], anchor: [0.5f, 1], pivot: [0.5f, 1]),
+            Rect("Bar2", 150, 40, 40, 2, [Image(0.35f, 0.6f, 0.8f, 1)], anchor: [0.5f, 0], pivot: [0.5f, 0]),
+            Rect("Control", 0, 0, 0, 0, [Component("UIFolder", new JsonObject
+            {
+                ["scrollRect"] = Ref(root + "List", "UiScrollView"),
+                ["viewPort1"] = Ref(root + "Bar1"),
+                ["from1"] = new JsonArray(150, 40),
+                ["to1"] = new JsonArray(150, 16),
+                ["viewPort2"] = Ref(root + "Bar2"),
+                ["from2"] = new JsonArray(150, 40),
+                ["to2"] = new JsonArray(70, 40),
+                ["duration"] = 0.3f,
+            })]),
+        ]);
+    }
+
+    private static JsonObject CappedText(float x, float y) => Rect("Capped", 240, 100, x, y, children:
+    [
+        // The frame follows the text's size with a margin; the text's width stops at 220.
+        Rect("Frame", 10, 10, 0, 0, [Image(0.3f, 0.22f, 0.3f, 1), Component("RectTransSizeFitter", new JsonObject
+        {
+            ["m_TargetRectTransform"] = Ref("Capped/Text"),
+            ["m_Padding"] = new JsonArray(16, 12),
+        })]),
+        Rect("Text", 10, 10, 0, 0,
+            [
+                Component("UiText", TextFields("A long line that stops at its cap and wraps", 20)),
+                Component("ContentMaxSizeFitter", new JsonObject { ["maxSize"] = new JsonArray(220, 0) }),
+            ]),
+    ]);
+
+    private static JsonObject TouchPad(float x, float y) => Rect("TouchPad", 110, 110, x, y,
+        [
+            Image(0.15f, 0.18f, 0.26f, 1),
+            Component("UiScrollView", new JsonObject { ["Content"] = Ref("TouchPad/Knob"), ["MovementType"] = "Unrestricted" }),
+            Component("SimpleTouchController", new JsonObject { ["joystickArea"] = Ref("TouchPad/Knob") }),
+        ],
+        [Rect("Knob", 44, 44, 0, 0, [Image(0.8f, 0.85f, 0.95f, 1)])]);
+
+    // ---- the row below ----
+
+    private static IEnumerable<JsonObject> BottomRow() =>
+    [
+        SmallTitle("SlideTitle", "Slide-in row · UIBounceBtnMenu", Column(0), BottomY + 60),
+        Rect("SlideFrame", 260, 56, Column(0), BottomY, [Image(0.1f, 0.12f, 0.18f, 1), Component("RectClip")],
+            [
+                // Hidden left of the frame at x 0; sliding in moves it right by its own preferred width.
+                Rect("Row", 240, 50, 0, 0,
+                    [Component("RowLayout", new JsonObject { ["Spacing"] = 8 }), Component("UIBounceBtnMenu", new JsonObject { ["duration"] = 0.6f })],
+                    [SlideButton("B1", 0.8f, 0.4f, 0.4f), SlideButton("B2", 0.4f, 0.8f, 0.4f), SlideButton("B3", 0.4f, 0.5f, 0.9f)],
+                    anchor: [0, 0.5f], pivot: [1, 0.5f]),
+            ]),
+        SmallTitle("StateTitle", "Colour state · UIChangeCompColor", Column(1), BottomY + 60),
+        Rect("State", 200, 50, Column(1), BottomY, children:
+        [
+            Rect("Back", 0, 0, 0, 0, stretch: true, components: [Image(1, 1, 1, 1)]),
+            Text("Label", "selected", 0, 0, 0, 0, stretch: true, dark: true),
+            Rect("Control", 0, 0, 0, 0, [Component("UIChangeCompColor", new JsonObject
+            {
+                ["m_Label"] = Ref("State/Label", "UiText"),
+                ["m_IsOnTextColor"] = new JsonArray(1, 1, 1, 1),
+                ["m_IsOffTextColor"] = new JsonArray(0.1f, 0.1f, 0.1f, 1),
+                ["m_Background"] = Ref("State/Back", "UiImage"),
+                ["m_IsOnBgColor"] = new JsonArray(0.75f, 0.2f, 0.25f, 1),
+            })]),
+        ]),
+        SmallTitle("ToggleTitle", "Toggle colours · UIToggleColorChange", Column(2), BottomY + 60),
+        Rect("ToggleRow", 260, 50, Column(2), BottomY,
+            [
+                Component("UiToggle"),
+                Component("UIToggleColorChange", new JsonObject
+                {
+                    ["m_Texts"] = new JsonArray(Ref("ToggleRow/Left/Label", "UiText"), Ref("ToggleRow/Right/Label", "UiText")),
+                    ["m_IsOnTextColor"] = new JsonArray(1, 0.9f, 0.3f, 1),
+                    ["m_IsOffTextColor"] = new JsonArray(0.6f, 0.6f, 0.6f, 1),
+                    ["m_Images"] = new JsonArray(Ref("ToggleRow/Left", "UiImage"), Ref("ToggleRow/Right", "UiImage")),
+                    ["m_IsOnBgColor"] = new JsonArray(0.2f, 0.45f, 0.3f, 1),
+                    ["m_IsOffBgColor"] = new JsonArray(0.2f, 0.2f, 0.22f, 1),
+                }),
+            ],
+            [
+                Rect("Left", 120, 50, -65, 0, [Image(0.2f, 0.2f, 0.22f, 1)], [Text("Label", "on", 0, 0, 0, 0, stretch: true)]),
+                Rect("Right", 120, 50, 65, 0, [Image(0.2f, 0.2f, 0.22f, 1)], [Text("Label", "too", 0, 0, 0, 0, stretch: true)]),
+            ]),
+        SmallTitle("DamageTitle", "Floating text · UIDamage", Column(3), BottomY + 60),
+        Rect("DamageRoot", 200, 60, Column(3), BottomY - 20, children:
+        [
+            Rect("Damage", 200, 50, 0, 0, [Component("UiText", TextFields("", 30)), Component("UIDamage")]),
+        ]),
+    ];
+
+    private static JsonObject SlideButton(string name, float r, float g, float b) =>
+        Rect(name, 72, 44, 0, 0, [Image(r, g, b, 1), Component("UiButton"), Component("LayoutHints", new JsonObject { ["PreferredWidth"] = 72 })],
+            [Text("Label", name, 0, 0, 0, 0, stretch: true)]);
+
+    private static JsonObject SmallTitle(string name, string text, float x, float y) =>
+        Rect(name, 290, 44, x, y + 6, [Component("UiText", new JsonObject
+        {
+            ["Text"] = text,
+            ["FontSize"] = 17,
+            ["Color"] = new JsonArray(0.85f, 0.9f, 1, 1),
+            ["Alignment"] = "MiddleCenter",
+        })]);
 
     private static JsonObject Calendar(float x, float y)
     {
@@ -165,5 +311,5 @@ public sealed class WidgetSampleFamily : IContentFamily
             ["RichText"] = true,
         })]);
 
-    private static JsonObject Ref(string path) => new() { ["ref"] = path + "#Transform" };
+    private static JsonObject Ref(string path, string type = "Transform") => new() { ["ref"] = path + "#" + type };
 }

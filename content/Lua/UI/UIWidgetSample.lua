@@ -1,7 +1,10 @@
 -- The sample of the small widgets: a radar chart, the calendar date picker, skill icons dragged onto the equip
--- panel's slots, a video frame, a floating tip, the player's name and a model preview. It is our content to show these
--- components, not a game screen.
+-- panel's slots, a video frame, a floating tip, the player's name and a model preview, with rows of smaller widgets
+-- above and below. It is our content to show these components, not a game screen.
 local Log = require("Common/Log")
+local EventDef = CS.EventDef
+local Bus = CS.EventMgr.Instance
+local Vector2, Vector3 = CS.System.Numerics.Vector2, CS.System.Numerics.Vector3
 
 local UIWidgetSample = {}
 
@@ -26,6 +29,7 @@ function UIWidgetSample:ShowUI(arg)
     video.m_selfAdaption.m_scaleRatio = 0.17
 
     self:MakePreview()
+    self:ShowSmallWidgets()
 
     local label = Get(self, "DropLabel", CS.Engine.UiText)
     for i = 1, 3 do
@@ -66,8 +70,41 @@ function UIWidgetSample:MakePreview()
     if image.RenderTexture ~= nil then Log.Info("widgets: preview shown") end
 end
 
+-- The rows of small widgets: each is put in the state that shows what it does. A widget that fails is logged and
+-- the others still show.
+local function Step(name, fn)
+    local ok, err = pcall(fn)
+    if not ok then Log.Error("widgets: {0} failed: {1}", name, tostring(err)) end
+end
+
+function UIWidgetSample:ShowSmallWidgets()
+    Step("folder", function() Get(self, "Folder/Control", CS.UIFolder):SetFold(true) end)
+    Step("line dropdown", function()
+        self.onLineInfo = function() Log.Info("widgets: line information asked") end
+        Bus:RegistListener(EventDef.EVENT_NET_ON_CLICK_GET_LINE_INFO, self.onLineInfo)
+    end)
+    -- A size change makes the box take in its children.
+    Step("bounds", function() self.gameObject.Transform:FindPath("Bounds").SizeDelta = Vector2(61, 40) end)
+    Step("touch pad", function()
+        local pad = Get(self, "TouchPad", CS.SimpleTouchController)
+        pad:BeginDrag()
+        pad:OnValueChanged(Vector2(0.3, 0.6))
+        pad.joystickArea.AnchoredPosition = Vector2(22, -11)
+        Log.Info("widgets: touch pad {0}", tostring(pad.GetTouchPosition))
+    end)
+    Step("slide-in row", function() Get(self, "SlideFrame/Row", CS.UIBounceBtnMenu):Bounce(true) end)
+    Step("colour state", function() Get(self, "State/Control", CS.UIChangeCompColor):SetStateOn(true) end)
+    Step("toggle colours", function() Get(self, "ToggleRow", CS.Engine.UiToggle).IsOn = true end)
+    Step("damage text", function()
+        local damage = Get(self, "DamageRoot/Damage", CS.UIDamage)
+        damage:Init(damage.Transform.Parent, nil)
+        damage:Alert(damage.Transform.Position, "-1280", 0, 1)
+    end)
+end
+
 function UIWidgetSample:OnDestroy()
     if self.stage ~= nil then CS.Engine.EngineObject.Destroy(self.stage) end
+    if self.onLineInfo ~= nil then Bus:UnRegistListener(EventDef.EVENT_NET_ON_CLICK_GET_LINE_INFO, self.onLineInfo) end
 end
 
 function UIWidgetSample:OnDate(year, month, day)

@@ -10,10 +10,13 @@ namespace Game.Ui;
 /// Thai the tone marks are lifted. Text written by code is shown as written (only wrapped).
 /// </summary>
 /// <remarks>Our labels are closed types, so this is a companion that drives the label beside it.</remarks>
-public sealed class LanguageText : Behaviour
+public sealed class LanguageText : Behaviour, IMeshModifier
 {
     private const string LocalizeSheet = "localizeConst_localizeConst";
     private static readonly TextLayout s_layout = new();
+
+    // Scratch quad for the mesh pass; main thread only.
+    private static readonly UiVertex[] m_TempVerts = new UiVertex[4];
 
     public string m_tag = "";
     public bool m_translated;
@@ -128,5 +131,45 @@ public sealed class LanguageText : Behaviour
             int q = i / 4;
             if (q < visible.Length && visible[q] is >= '\u0E48' and <= '\u0E4B') vertices[i] += new Vector3(0, lift, 0);
         }
+    }
+
+    /// <summary>
+    /// The label's mesh pass: on a pixel-perfect canvas the whole text moves by the snapping offset of its first
+    /// vertex (glyphs keep their shapes), and in Thai each tone mark's quad rises by 8 × font size / 32.
+    /// </summary>
+    public void ModifyMesh(MeshBuilder mesh)
+    {
+        var label = Label;
+        if (label == null || mesh.VertexCount == 0) return;
+        var snap = PixelSnapOffset(mesh.GetVertex(0).Position);
+        bool thai = LanguageManager.Instance.IsThaLanguage();
+        if (snap == Vector2.Zero && !thai) return;
+        // Our label builds one quad for every character of its shown text, tags and spaces included, so a quad's
+        // character is read from that text itself rather than from a copy with spaces and tags taken out.
+        var shown = label.Text;
+        float lift = ThaiLanguageTool.YOffset * label.FontSize / ThaiLanguageTool.DefaultFontSize;
+        for (int q = 0; q * 4 < mesh.VertexCount; q++)
+        {
+            int n = Math.Min(4, mesh.VertexCount - q * 4);
+            bool raise = thai && q < shown.Length && shown[q] is >= '\u0E48' and <= '\u0E4B';
+            for (int j = 0; j < n; j++)
+            {
+                m_TempVerts[j] = mesh.GetVertex(q * 4 + j);
+                m_TempVerts[j].Position += snap;
+                if (raise) m_TempVerts[j].Position.Y += lift;
+                mesh.SetVertex(q * 4 + j, m_TempVerts[j]);
+            }
+        }
+    }
+
+    /// <summary>How far a point must move to sit on a whole pixel of a pixel-perfect canvas; zero elsewhere.</summary>
+    public Vector2 PixelSnapOffset(Vector2 point)
+    {
+        var canvas = Object.FindInAncestors<Canvas>();
+        if (canvas == null || !canvas.PixelPerfect) return Vector2.Zero;
+        float scale = canvas.ScaleFactor;
+        if (!(scale > 0) || !float.IsFinite(scale)) return Vector2.Zero;
+        var snapped = new Vector2(MathF.Round(point.X * scale), MathF.Round(point.Y * scale)) / scale;
+        return snapped - point;
     }
 }

@@ -13,6 +13,8 @@ public sealed class TextStyleSetting : Behaviour
 {
     public int id;
     public UiText? text;
+    public TextShadow? shadow;
+    public TextOutline? outline;
     private static readonly HashSet<(string Table, int Id)> s_missing = new();
 
     internal static void ResetForTests() => s_missing.Clear();
@@ -22,6 +24,9 @@ public sealed class TextStyleSetting : Behaviour
     public void SetStyle(int _id)
     {
         if (!IsAlive(text)) text = Object.Get<UiText>();
+        // Kept for the scripts that tune them; a style leaves the effects as authored.
+        if (!IsAlive(shadow)) shadow = Object.Get<TextShadow>();
+        if (!IsAlive(outline)) outline = Object.Get<TextOutline>();
         id = _id;
         if (text == null) return;
         uiConfig_textType style;

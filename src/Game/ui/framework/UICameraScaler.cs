@@ -18,6 +18,8 @@ public sealed class UICameraScaler : Behaviour
     public UiScaler? canvasScaler;
     public UiRect? rectTransform;
     public UiRect? canvasRT;
+    public Camera? uicamera;
+    public float originCameraSize;
     public static int? offset;
     public static Vector2 screenSize;
     private EventDelegate? m_onOffset;
@@ -57,6 +59,8 @@ public sealed class UICameraScaler : Behaviour
         canvasScaler = Object.FindInAncestors<UiScaler>();
         canvasRT = IsAlive(canvasScaler) ? canvasScaler.Transform as UiRect : null;
         rectTransform = Transform as UiRect;
+        uicamera = IsAlive(canvasScaler) ? canvasScaler.Object.Get<Canvas>()?.WorldCamera : null;
+        if (IsAlive(uicamera)) originCameraSize = uicamera.OrthographicSize;
         offset ??= GetOffset();
         EventMgr.Instance.RegistListener(EventDef.EVENT_PERFORMANCE_SET_SCREEN_OFFSET, m_onOffset ??= OnSetOffset);
     }

@@ -31,6 +31,9 @@ public sealed class UIDepth : Behaviour
 
     internal static void ResetForTests() => RootNode = null;
 
+    /// <summary>Renumbers a node and everything below it from its parent's numbers, depth first.</summary>
+    public static void RefreshDepthNode(DepthNode node) => node.Refresh();
+
     public IReadOnlyList<int> DepthPath => m_paths ?? (IReadOnlyList<int>)Array.Empty<int>();
     public int Group => m_group;
 
@@ -114,7 +117,7 @@ public sealed class UIDepth : Behaviour
         m_group = node.Group;
         if (grew)
         {
-            RootNode.Refresh();
+            RefreshDepthNode(RootNode);
             EventMgr.Instance.SendEvent(EventDef.EVENT_UI_UPDATE_CANVAS_DEPTH, [node.Group]);
         }
         return node.Depth;

@@ -35,6 +35,8 @@ public sealed partial class UIHudManager
     // Each showing number's life: rewound at once, played the next frame, parked when its life is over. Kept as
     // plain entries the frame walks (no routine or wait object per number), so a warm ring shows numbers for free.
     private readonly List<NumberLife> m_aniRoutines = new();
+    // The life time of each animation name, taken from the record of the first number that played it.
+    private readonly Dictionary<string, float> m_artFontWaitSecDic = new(StringComparer.Ordinal);
     private readonly HashSet<uint> m_warnedNoAnimation = new();
     private readonly Random m_random = new();
 
@@ -325,7 +327,7 @@ public sealed partial class UIHudManager
                 if (GameTime.FrameCount <= life.ShownFrame) continue;
                 life.Animation.Play(life.AniName);
                 life.Playing = true;
-                life.Until = GameTime.Elapsed + DamageRecord(life.Id).m_lifeCircle;
+                life.Until = GameTime.Elapsed + LifeTimeOf(life.AniName, life.Id);
                 m_aniRoutines[i] = life;
                 continue;
             }
@@ -333,6 +335,14 @@ public sealed partial class UIHudManager
             m_aniRoutines.RemoveAt(i--);
             CacheDamageValueObj(life.Id, life.Number);
         }
+    }
+
+    /// <summary>The life time shared by every number of an animation name: the first user's record decides it.</summary>
+    public float LifeTimeOf(string aniName, uint id)
+    {
+        if (!m_artFontWaitSecDic.TryGetValue(aniName, out var seconds))
+            m_artFontWaitSecDic[aniName] = seconds = DamageRecord(id).m_lifeCircle;
+        return seconds;
     }
 
     private void CacheDamageValueObj(uint id, SceneObject number)

@@ -21,6 +21,8 @@ public sealed partial class UIEventDelegate
     private bool mRawDelegate;
     private bool mCached;
     private UiCallables.Member? mMethod;
+    // The resolved member's parameter types; our registry passes every argument by value.
+    private Type[]? mParameterInfos;
     private object?[]? mArgs;
 
     public UIEventDelegate() { }
@@ -81,6 +83,7 @@ public sealed partial class UIEventDelegate
         mCached = false;
         mParameters = null;
         mMethod = null;
+        mParameterInfos = null;
     }
 
     public void Set(Action? call)
@@ -117,6 +120,7 @@ public sealed partial class UIEventDelegate
         mRawDelegate = false;
         mCached = false;
         mMethod = null;
+        mParameterInfos = null;
         mArgs = null;
     }
 
@@ -134,7 +138,8 @@ public sealed partial class UIEventDelegate
                     Log.Warning($"ui: {mTarget.GetType().Name} offers no callable member \"{mMethodName}\"; the entry does nothing");
             return;
         }
-        if (mMethod.Parameters.Length == 0)
+        mParameterInfos = mMethod.Parameters;
+        if (mParameterInfos.Length == 0)
         {
             var target = mTarget;
             var member = mMethod;

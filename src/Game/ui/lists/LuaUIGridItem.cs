@@ -9,7 +9,7 @@ namespace Game.Ui;
 /// table and the data item the cell is to show. Cells are often filled while still switched off, so filling
 /// binds the script first when the cell has not woken yet.
 /// </summary>
-public class LuaUIGridItem : LuaBehaviour
+public class LuaUIGridItem : UIBaseForTemplate
 {
     private Action<LuaTable, object?>? m_luaSetGridInfo;
     private readonly ListCallbackFaults m_faults = new();

@@ -14,12 +14,14 @@ public sealed class UIButtonScale : Behaviour, IPressHandler, IReleaseHandler
     public bool m_expand;
     public Vector3 m_targetScale;
     public Routine? m_changeCoro;
+    public WaitInstruction? m_waitForFixedStep;
     private bool m_everStarted;
 
     protected override void OnAwake()
     {
         m_targetTransform ??= Transform;
         m_targetScale = m_targetTransform.LocalScale;
+        m_waitForFixedStep = Wait.FixedStep;
     }
 
     public void OnPress(PointerEvent e) => HeadFor(m_toScale);
@@ -38,14 +40,14 @@ public sealed class UIButtonScale : Behaviour, IPressHandler, IReleaseHandler
 
     private IEnumerator Change()
     {
-        yield return Wait.FixedStep;
+        yield return m_waitForFixedStep ?? Wait.FixedStep;
         var t = m_targetTransform!;
         while (IsAlive(t) && t.LocalScale != m_targetScale)
         {
             var d = m_targetScale - t.LocalScale;
             float len = d.Length();
             t.LocalScale = len <= m_speed ? m_targetScale : t.LocalScale + d / len * m_speed;
-            yield return Wait.FixedStep;
+            yield return m_waitForFixedStep ?? Wait.FixedStep;
         }
         m_changeCoro = null;
     }

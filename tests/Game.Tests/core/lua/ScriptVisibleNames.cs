@@ -249,6 +249,17 @@ public static class ScriptVisibleNames
         { "NonBreakingSpaceText", typeof(Game.Ui.NonBreakingSpaceText) },
         { "UINPCShopItemInfo", typeof(Game.Ui.UINPCShopItemInfo) },
         { "NoviceGuideTrigger", typeof(Game.Ui.NoviceGuideTrigger) },
+        { "ContentMaxSizeFitter", typeof(Game.Ui.ContentMaxSizeFitter) },
+        { "RectTransSizeFitter", typeof(Game.Ui.RectTransSizeFitter) },
+        { "UIRectSizeFitter", typeof(Game.Ui.UIRectSizeFitter) },
+        { "UIRectSizeFitter.SizeAdaptType", typeof(Game.Ui.UIRectSizeFitter.SizeAdaptType) },
+        { "UIFolder", typeof(Game.Ui.UIFolder) },
+        { "UIGetLineInfoDropdown", typeof(Game.Ui.UIGetLineInfoDropdown) },
+        { "UIToggleColorChange", typeof(Game.Ui.UIToggleColorChange) },
+        { "UIBounceBtnMenu", typeof(Game.Ui.UIBounceBtnMenu) },
+        { "UIDamage", typeof(Game.Ui.UIDamage) },
+        { "UIChangeCompColor", typeof(Game.Ui.UIChangeCompColor) },
+        { "SimpleTouchController", typeof(Game.Ui.SimpleTouchController) },
 
         // ---- UI framework ----
         { "UIManager", typeof(Game.Ui.UIManager) },

@@ -367,6 +367,17 @@ public static class LuaExposure
         typeof(Game.Ui.NonBreakingSpaceText),
         typeof(Game.Ui.UINPCShopItemInfo),
         typeof(Game.Ui.NoviceGuideTrigger),
+        typeof(Game.Ui.ContentMaxSizeFitter),
+        typeof(Game.Ui.RectTransSizeFitter),
+        typeof(Game.Ui.UIRectSizeFitter),
+        typeof(Game.Ui.UIRectSizeFitter.SizeAdaptType),
+        typeof(Game.Ui.UIFolder),
+        typeof(Game.Ui.UIGetLineInfoDropdown),
+        typeof(Game.Ui.UIToggleColorChange),
+        typeof(Game.Ui.UIBounceBtnMenu),
+        typeof(Game.Ui.UIDamage),
+        typeof(Game.Ui.UIChangeCompColor),
+        typeof(Game.Ui.SimpleTouchController),
     ];
 
     // ---- UI framework: the panel protocol, translated texts and the listeners the panel scripts use ----

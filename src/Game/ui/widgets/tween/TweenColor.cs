@@ -8,7 +8,8 @@ namespace Game.Ui;
 /// </summary>
 public sealed class TweenColor : UITweener
 {
-    private const string MainColor = "_Color";
+    // Our shader properties are named, not numbered: the id is the name.
+    private const string m_MainColorPropID = "_Color";
 
     public Color from = Color.White, to = Color.White;
     private bool mCached;
@@ -32,7 +33,7 @@ public sealed class TweenColor : UITweener
             m_material = m_renderer.SharedMaterial;
             m_block.Clear();
             m_renderer.GetPropertyBlock(m_block);
-            m_block.SetColor(MainColor, m_material?.GetColor(MainColor) ?? Color.White);
+            m_block.SetColor(m_MainColorPropID, m_material?.GetColor(m_MainColorPropID) ?? Color.White);
             m_renderer.SetPropertyBlock(m_block);
             return;
         }
@@ -46,7 +47,7 @@ public sealed class TweenColor : UITweener
         {
             if (!mCached) Cache();
             if (IsAlive(m_graphic)) return m_graphic.Color;
-            if (IsAlive(m_renderer)) return m_block.GetColor(MainColor);
+            if (IsAlive(m_renderer)) return m_block.GetColor(m_MainColorPropID);
             if (IsAlive(m_sprite)) return m_sprite.Color;
             if (IsAlive(m_light)) return m_light.Color;
             return Color.Black;
@@ -59,7 +60,7 @@ public sealed class TweenColor : UITweener
             {
                 m_block.Clear();
                 m_renderer.GetPropertyBlock(m_block);
-                m_block.SetColor(MainColor, value);
+                m_block.SetColor(m_MainColorPropID, value);
                 m_renderer.SetPropertyBlock(m_block);
             }
             else if (IsAlive(m_sprite)) m_sprite.Color = value;
