@@ -249,7 +249,8 @@ public partial class ViewEntity
     /// <summary>Spawns a hit effect on this view, restarting it, unless a pause frame holds the same effect.</summary>
     public virtual void PlayDamageEffet(ViewEntity? caster, int effectId, uint sourceId, DamageSourceType sourceType)
     {
-        if (!Object.ActiveInTree || effectId == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Hit)) return;
+        if (!Object.ActiveInTree || (!IsAppeareShowed && !IsLocal(caster))) return;
+        if (effectId == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Hit)) return;
         if (effectId == -1) return; // the attacker model's own hit effect needs model rows no view reads yet
         var row = EffectManager.Records((uint)effectId);
         if (row == null || row.m_deadTime == 0 || m_pausedHitedSkillFxList.Contains(effectId)) return;
