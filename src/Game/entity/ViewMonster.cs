@@ -29,8 +29,6 @@ public partial class ViewMonster : ViewEntity
     public string m_stoneMatPath = "";
     public bool m_inFadeState;
 
-    /// <summary>The model's uniform scale as built.</summary>
-    public float m_normalScale = 1;
     /// <summary>The capsule as it was built; it is resized from these while the model scales.</summary>
     public float m_oriCapsuleRadius, m_oriCapsuleHeight;
     public Routine? m_scaleRoutine;

@@ -45,7 +45,6 @@ public partial class ViewEntity
     }
 
     public virtual void OnUpdateSkills() { }
-    public virtual void OnSkillTeleport(uint skillId, Vector3 position) { }
     public virtual void AddMoveEffect(uint skillId) { }
     public virtual void OnBornAction() { }
     public virtual void OnDead(int id) { }
