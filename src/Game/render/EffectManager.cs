@@ -134,8 +134,8 @@ public sealed class EffectManager : Behaviour
     public void CreateCatchFxByIDAsync(string? fxId, Vector3 pos, Quaternion rot, EngineObject? owner, float deadTime,
         List<Transform>? result, Action<Transform>? done, ObjectPoolManager.PoolType pool = ObjectPoolManager.PoolType.Particle)
     {
-        if (!uint.TryParse(fxId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) || id == 0)
-            return;
+        uint id = ParseFxId(fxId);
+        if (id == 0) return;
         if (CreateFxByID(id, pos, rot, owner, deadTime == -1 ? 0 : deadTime, pool) is not { } fx) return;
         if (result != null)
         {
@@ -143,6 +143,14 @@ public sealed class EffectManager : Behaviour
             result.Add(fx);
         }
         done?.Invoke(fx);
+    }
+
+    /// <summary>An effect id given as decimal text; 0 (no effect) for anything but a plain unsigned number.</summary>
+    public static uint ParseFxId(string? text)
+    {
+        // Digits only: the number parser lets trailing nulls through, which a table text must not carry.
+        if (string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit)) return 0;
+        return uint.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
     }
 
     /// <summary>Whether a bullet row flies along a trace: its trace field is neither empty nor "0".</summary>

@@ -75,6 +75,8 @@ public sealed class ViewCaptureTests : IDisposable
     [InlineData("", 0)]
     [InlineData(null, 0)]
     [InlineData("99999999999", 0)]
+    [InlineData("501\0", 0)]
+    [InlineData(" 501", 0)]
     public void CaptureEffectIdsAreReadAsDecimalText(string? text, int spawned)
     {
         int got = 0;
