@@ -129,6 +129,47 @@ public sealed class ViewCaptureTests : IDisposable
         Assert.Equal(Animator.StringToHash("hurt01"), caught.Animator!.Current(0).NameHash);
     }
 
+    // A skill whose hit effect is -1 shows the attacker model's own: from its creature row's model, or from its pet
+    // row's when it has no creature row; an attacker without either shows none.
+    [Theory]
+    [InlineData(41, 1)]
+    [InlineData(42, 1)]
+    [InlineData(43, 0)]
+    [InlineData(0, 0)]
+    public void TheDefaultHitEffectIsTheAttackerModelsOwn(int templet, int shown)
+    {
+        void Table<T>(string file, T table) => File.WriteAllBytes(m_scene.Tables.Folder + "chs/" + file,
+            MessagePack.MessagePackSerializer.Serialize(table, ConfigSerializer.PlainOptions));
+        Table("creep_base.txt", new creep_bases { m_items = { [41] = new creep_base { m_Id = 41, m_resource = "wolf01" } } });
+        Table("petData_petData.txt", new petData_petDatas { m_items = { [42] = new petData_petData { m_Id = 42, m_resource = "wolf01" } } });
+        Table("modelRes_monsterRes.txt", new modelRes_monsterRess { m_items = { ["wolf01"] = new modelRes_monsterRes { m_Id = "wolf01", m_sufferFX = 600 } } });
+        m_scene.Effects[600] = new fx_fx { m_Id = 600, m_fileName = "fx/bite", m_deadTime = 0.5f };
+        var struck = m_scene.Monster(3, new Vector3(0, 0, 0));
+        var wolf = m_scene.Monster(2, new Vector3(0, 0, 3));
+        wolf.templetID = templet;
+        m_scene.Host.Step(1, SkillViews.Step);
+        struck.PlayDamageEffet(wolf, -1, Strike, DamageSourceType.DST_Skill);
+        Assert.Equal(shown, m_scene.Spawned.Count(s => s.path == "fx/bite"));
+    }
+
+    // Another player whose appearance is not shown takes no hit effect from a monster, but does from the local player.
+    [Fact]
+    public void AHiddenPlayerTakesHitEffectsOnlyFromTheLocalPlayer()
+    {
+        m_scene.Effects[600] = new fx_fx { m_Id = 600, m_fileName = "fx/hit", m_deadTime = 0.5f };
+        var player = m_scene.Player();
+        var other = MovePlayers.Make(local: false, at: new Vector3(0, 0, 2));
+        var wolf = m_scene.Monster(2, new Vector3(0, 0, 3));
+        m_scene.Host.Step(1, SkillViews.Step);
+        other.PlayDamageEffet(wolf, 600, Strike, DamageSourceType.DST_Skill);
+        Assert.Empty(m_scene.Spawned);
+        other.PlayDamageEffet(player, 600, Strike, DamageSourceType.DST_Skill);
+        Assert.Single(m_scene.Spawned);
+        other.IsAppeareShowed = true;
+        other.PlayDamageEffet(wolf, 600, Strike, DamageSourceType.DST_Skill);
+        Assert.Equal(2, m_scene.Spawned.Count);
+    }
+
     // A boss shows at most one simple hit a "hitPerformCD"; an ordinary monster shows each; a hidden view none.
     [Theory]
     [InlineData(true, 2, 0, 1)]
