@@ -40,7 +40,7 @@ public sealed class TransformationColliderTests : IDisposable
     }
 
     // In the shape the view's capsule is the model's, scaled with it, and the hit point is the model's; leaving
-    // the shape gives back the view's own capsule defaults and its own hit point.
+    // the shape gives back the view's own capsule defaults, its own hit point and its suit effects.
     [Fact]
     public void LeavingAShapeRestoresTheCapsuleAndTheAttachPoints()
     {
@@ -49,6 +49,8 @@ public sealed class TransformationColliderTests : IDisposable
         var mover = view.m_characterController ??= view.Object.Add<CharacterMover>();
         view.m_ccDefaultRadius = 0.4f;
         view.m_ccDefaultHeight = 1.8f;
+        var suitFx = new SceneObject("suit", view.Transform);
+        view.m_suitFxList.Add(suitFx.Transform);
         var ownHit = new SceneObject("hit", view.Transform).Transform;
         var arrow = new SceneObject("arrow", ownHit).Transform;
         view.m_nodeDic["hit"] = ownHit;
@@ -62,6 +64,7 @@ public sealed class TransformationColliderTests : IDisposable
         Assert.Equal(0.6f, mover!.Radius, 4);
         Assert.Equal(3f, mover.Height, 4);
         Assert.False(view.m_transformationGo.Get<CharacterMover>()!.Enabled);
+        Assert.False(suitFx.SelfActive);
 
         entity.transformId = 0;
         view.OnHandleTransformIdChanged(5, false);
@@ -70,5 +73,6 @@ public sealed class TransformationColliderTests : IDisposable
         Assert.Equal(0.4f, mover.Radius, 4);
         Assert.Equal(1.8f, mover.Height, 4);
         Assert.Equal(0.5f, view.CharacterControllerStepOffset, 4);
+        Assert.True(suitFx.SelfActive);
     }
 }

@@ -172,6 +172,10 @@ public partial class ViewEntity
         tr.LocalRotation = Quaternion.Identity;
         tr.LocalScale = new Vector3(scale);
         MyUtils.SetLayer(m_transformationGo, m_ownLayer);
+        SetHawkEyeMaterial(m_transformationGo);
+        if (isPlayer || m_forceOpenRealShadow) ShadowUtils.ShowRealShadow(m_transformationGo);
+        // The suit's effects hang on the own model, which is out of sight now.
+        SetGearSuitFxShowState(false);
         if (m_transformationGo.FindInTree<Animator>() is { } ani) ChangeAnimator(ani);
         // The view's capsule takes the model's, scaled with it; the model's own stays off.
         if (m_transformationGo.FindInTree<CharacterMover>() is { } modelMover)
@@ -223,6 +227,7 @@ public partial class ViewEntity
         m_growInRoutine = null;
         m_isLoadTransformAssetName = "";
         RestoreOwnModel();
+        SetGearSuitFxShowState(true);
         SetCharacterController(m_ccDefaultRadius, m_ccDefaultHeight, DefaultStepOffset);
         PlayAnimation(AniName.idleNormalHash, 0, 0);
     }
