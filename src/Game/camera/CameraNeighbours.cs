@@ -77,10 +77,10 @@ public static class CameraNeighbours
     public static Action<int> SetShadowQuality { get; set; } = q => s_shadowQuality = q;
 
     /// <summary>Loads a view's close-up appearance for a role data id; the appearance is the entity views' own.</summary>
-    public static Action<Game.Entity.ViewAvatar, int> LoadCloseUpAppearance { get; set; } = (_, _) => { };
+    public static Action<Game.Entity.ViewAvatar, int> LoadCloseUpAppearance { get; set; } = (view, roleId) => view.LoadCloseUpAppearance(roleId);
 
     /// <summary>Unloads a view's close-up appearance.</summary>
-    public static Action<Game.Entity.ViewAvatar> UnloadCloseUpAppearance { get; set; } = _ => { };
+    public static Action<Game.Entity.ViewAvatar> UnloadCloseUpAppearance { get; set; } = view => view.UnloadCloseUpAppearance();
 
     /// <summary>The current scene type.</summary>
     public static Func<GameSceneType> CurrentSceneType { get; set; } = () => Game.World.GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;

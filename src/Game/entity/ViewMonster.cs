@@ -29,14 +29,9 @@ public partial class ViewMonster : ViewEntity
     public string m_stoneMatPath = "";
     public bool m_inFadeState;
 
-    /// <summary>The model's uniform scale as built.</summary>
-    public float m_normalScale = 1;
     /// <summary>The capsule as it was built; it is resized from these while the model scales.</summary>
     public float m_oriCapsuleRadius, m_oriCapsuleHeight;
     public Routine? m_scaleRoutine;
-    /// <summary>Effect instances owned by the be-caught look.</summary>
-    public List<SceneObject> m_catchEffectList => m_catchEffects ??= new();
-    private List<SceneObject>? m_catchEffects;
 
     private Routine? m_yaoshenCheck;
 
@@ -284,7 +279,7 @@ public partial class ViewMonster : ViewEntity
         });
     }
 
-    public void RemoveCatchEffect()
+    public override void RemoveCatchEffect()
     {
         // Read through the field: a view that was never caught makes no list on its way out.
         if (m_catchEffects is not { } effects) return;

@@ -113,6 +113,54 @@ public sealed class EffectManager : Behaviour
         return fx;
     }
 
+    /// <summary>As <see cref="CreateFxByIDAsync"/> with an explicit pool; the result list, when given, is refilled first.</summary>
+    public void CreateFxByIDAsyncOfPoolType(uint fxId, Vector3 pos, Quaternion rot, EngineObject? owner, ObjectPoolManager.PoolType pool,
+        List<Transform>? result, Action<List<Transform>>? done, float deadTime)
+    {
+        if (CreateFxByID(fxId, pos, rot, owner, deadTime, pool) is not { } fx) return;
+        List<Transform> list = [fx];
+        if (result != null)
+        {
+            result.Clear();
+            result.AddRange(list);
+        }
+        done?.Invoke(list);
+    }
+
+    /// <summary>
+    /// A capture effect named by its id as decimal text: a dead time of -1 takes the row's own life time. Text that
+    /// is not a positive number gives nothing.
+    /// </summary>
+    public void CreateCatchFxByIDAsync(string? fxId, Vector3 pos, Quaternion rot, EngineObject? owner, float deadTime,
+        List<Transform>? result, Action<Transform>? done, ObjectPoolManager.PoolType pool = ObjectPoolManager.PoolType.Particle)
+    {
+        uint id = ParseFxId(fxId);
+        if (id == 0) return;
+        if (CreateFxByID(id, pos, rot, owner, deadTime == -1 ? 0 : deadTime, pool) is not { } fx) return;
+        if (result != null)
+        {
+            result.Clear();
+            result.Add(fx);
+        }
+        done?.Invoke(fx);
+    }
+
+    /// <summary>An effect id given as decimal text; 0 (no effect) for anything but a plain unsigned number.</summary>
+    public static uint ParseFxId(string? text)
+    {
+        // Digits only: the number parser lets trailing nulls through, which a table text must not carry.
+        if (string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit)) return 0;
+        return uint.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
+    }
+
+    /// <summary>Whether a bullet row flies along a trace: its trace field is neither empty nor "0".</summary>
+    public static bool IsBulletNeedPath(uint fxId) =>
+        fxId != 0 && Records(fxId) is { } row && !string.IsNullOrEmpty(row.m_bulletTrace) && row.m_bulletTrace != "0";
+
+    /// <summary>The trace names of a bullet row, split at ';' (empty parts kept); null for id 0 or a missing row.</summary>
+    public static string[]? GetBulletEffects(uint fxId) =>
+        fxId == 0 || Records(fxId) is not { } row ? null : (row.m_bulletTrace ?? "").Split(';');
+
     /// <summary>Returns an effect to its pool now.</summary>
     public void Release(Transform? fx)
     {

@@ -5,6 +5,18 @@ namespace Game.Render;
 // Material switches applied to whole subtrees of renderers.
 public static class ShaderUtils
 {
+    // The character material properties by the ids the views set them with; our materials take their names.
+    public const string ShadowCullModeID = "_ShadowCullMode";
+    public const string OutlineEffectID = "_OutlineEffect";
+    public const string EnableDyeingID = "_EnableDyeing";
+    public const string DyeColorID = "_DyeColor";
+    public const string DyeColorID2 = "_DyeColor2";
+    public const string AnisoColorID = "_AnisoColor";
+    public const string AnisoColorID2 = "_AnisoColor2";
+    public const string OutlineColorID = "_OutlineColor";
+    public const string DiffuseTextureID = "_DiffuseTex";
+    public const string PBRControlTextureID = "_PbrControlTex";
+
     private const string NoFogKeyword = "_NO_CUSTOM_FOG";
     private static readonly List<Renderer> s_renderers = new();
 

@@ -55,7 +55,7 @@ public sealed class FootstepsSessionTests : IDisposable
         var sounds = FMODManager.Instance;
         Assert.True(EngineObject.IsAlive(sounds), "the start-up made no sound manager");
         // The shipped controller puts the footsteps on both runs.
-        Assert.Equal(2, player.FmodStateBehaviours!.Length);
+        Assert.Equal(2, player.fmodStateBehaviours!.Length);
         Assert.Null(player.footstepsSound);
         Assert.Same(player.m_fmodListenerObj, player.Transform.FindPath(ViewAvatar.SoundListenerName)?.Object);
 

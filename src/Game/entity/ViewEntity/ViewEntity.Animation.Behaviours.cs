@@ -24,7 +24,7 @@ public partial class ViewEntity
     public AnimatorStateBehaviourOfShakeCamera[]? AniStateBehavioursOfShakeCamera =>
         CachedAnimator() is { } ani ? m_aniStateBehavioursOfShakeCamera ??= ani.BehavioursOf<AnimatorStateBehaviourOfShakeCamera>() : null;
 
-    public Audio.FmodStateBehaviour[]? FmodStateBehaviours =>
+    public Audio.FmodStateBehaviour[]? fmodStateBehaviours =>
         CachedAnimator() is { } ani ? m_fmodStateBehaviours ??= ani.BehavioursOf<Audio.FmodStateBehaviour>() : null;
 
     public AnimatorRootMotion[]? rootMotionStateBehaviours =>
@@ -94,7 +94,7 @@ public partial class ViewEntity
             if (AniStateBehaviours is { } own)
                 for (int i = own.Length - 1; i >= 0; i--) own[i].StopFx();
             m_aniStateBehaviours = null;
-            if (FmodStateBehaviours is { } sounds)
+            if (fmodStateBehaviours is { } sounds)
                 for (int i = sounds.Length - 1; i >= 0; i--) sounds[i].StopAll();
             m_fmodStateBehaviours = null;
         }

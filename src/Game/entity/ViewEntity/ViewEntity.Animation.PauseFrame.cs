@@ -29,6 +29,13 @@ public partial class ViewEntity
     public void OnAnimatorStateEnter(AnimatorStateBehaviour behaviour)
     {
         m_animatorStateBehaviourList.Add(behaviour);
+        StartSkillPauseFrame();
+    }
+
+    // Arms a pause for the skill now playing, by its chance, when the state just entered is the first of the
+    // skill's last animation; only the local player with a target pauses.
+    private void StartSkillPauseFrame()
+    {
         if (!isPlayer || m_releaseTarget == null) return;
         uint skillId = CurrentSkillId();
         var row = ClientSkill.Records(skillId);
@@ -136,8 +143,8 @@ public partial class ViewEntity
         foreach (var t in m_hitedFxDic[key])
             if (IsAlive(t))
             {
-                Util.MyUtils.PauseEffect(t.Object);
-                AnimatorStateBehaviour.SetAnimatorSpeedInTree(t, 0);
+                EffectHelper.Pause(t.Object);
+                EffectHelper.PauseAnimatorInFx(t.Object);
             }
     }
 
@@ -149,8 +156,8 @@ public partial class ViewEntity
         foreach (var t in m_hitedFxDic[key])
             if (IsAlive(t))
             {
-                Util.MyUtils.PlayEffect(t.Object, 1);
-                AnimatorStateBehaviour.SetAnimatorSpeedInTree(t, 1);
+                EffectHelper.Play(t.Object);
+                EffectHelper.ResumeAnimatorInFx(t.Object);
             }
     }
 

@@ -13,6 +13,9 @@ public partial class ViewEntity
     private List<SkinnedMeshRenderer>? m_skinnedScratch;
     private List<SkinnedMeshRenderer> SkinnedScratch => m_skinnedScratch ??= new();
 
+    /// <summary>The scratch list of a part's skinned renderers, reused for every part.</summary>
+    public List<SkinnedMeshRenderer> m_tempRendererList => SkinnedScratch;
+
     private const int HiddenLayer = 31;
 
     public void AsynLoadAppearanceFinishCallback(AsyncLoadResult? operation, string assetName)
@@ -128,7 +131,7 @@ public partial class ViewEntity
                 ReplaceMaterialsUnder(Object);
                 if (m_isAppeareShowed == false) Object.Activate(false);
                 FinishPartLooks(Object);
-                MyUtils.SetLayer(Object, m_isTransformed ? HiddenLayer : Object.Layer);
+                SetLayerBaseOnRoot(Object);
                 SetHawkEyeMaterial(Object);
                 break;
         }
@@ -143,7 +146,7 @@ public partial class ViewEntity
             RemoveRootBones(g);
             if (m_isAppeareShowed == false) g.Activate(false);
             FinishPartLooks(g);
-            MyUtils.SetLayer(g, m_isTransformed ? HiddenLayer : Object.Layer);
+            SetLayerBaseOnRoot(g);
             ReplaceMaterialsUnder(g);
             SetHawkEyeMaterial(g);
         }
@@ -189,6 +192,13 @@ public partial class ViewEntity
             case AppearancePart.Shaping_Eye: m_isLoadingEye = false; break;
             case AppearancePart.Shaping_Scar1 or AppearancePart.Shaping_Scar2: m_isLoadingScar = false; break;
         }
+    }
+
+    /// <summary>A new part takes the view's layer, or the hidden layer while the view is shape-shifted.</summary>
+    public void SetLayerBaseOnRoot(SceneObject? go)
+    {
+        if (go == null || !IsAlive(go)) return;
+        MyUtils.SetLayer(go, m_isTransformed ? HiddenLayer : Object.Layer);
     }
 
     private static SceneObject Replace(ref SceneObject? slot, SceneObject template, Transform parent)
@@ -242,6 +252,9 @@ public partial class ViewEntity
     // Sibling indices of a bone and its parents, the bone's first, up to (not including) its own root.
     private List<int>? m_boneHierarchy;
     private List<int> BoneHierarchy => m_boneHierarchy ??= new();
+
+    /// <summary>The scratch path of sibling indices of the bone being matched.</summary>
+    public List<int> m_BoneHierarchy => BoneHierarchy;
 
     // The node at the same sibling-index path below the target root; a bone outside its own skeleton takes the path
     // up to its topmost node, and an empty bone (or the own root) is the target root itself. The path is walked

@@ -8,9 +8,9 @@ namespace Game.Entity;
 // sized by the view's capsule, and fog.
 public partial class ViewEntity
 {
-    private const string ShadowCullModeProperty = "_ShadowCullMode";
+    private const string ShadowCullModeProperty = ShaderUtils.ShadowCullModeID;
     private const float ShadowCullOff = 0, ShadowCullBack = 2;
-    private const string OutlineEffectProperty = "_OutlineEffect";
+    private const string OutlineEffectProperty = ShaderUtils.OutlineEffectID;
     private List<Renderer>? m_partRendererList;
     private List<Renderer> PartRenderers => m_partRendererList ??= new();
 

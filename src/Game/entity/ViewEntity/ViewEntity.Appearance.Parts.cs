@@ -17,7 +17,8 @@ public partial class ViewEntity
     public uint m_roleId;
     public APPEARANCE_INFO? m_appearanceInfo;
     public bool m_LoadAll;
-    public Action? m_loadAllCallback;
+    public LoadAllCallback? m_loadAllCallback;
+    public Ravel.LuaTable? m_loadAllCallbackTable;
 
     public int m_faceId, m_hairId, m_eyeId, m_scarId, m_hairColorId, m_suitId;
     public int m_hairOutfitId, m_clothesOutfitId, m_weaponOutfitId;
@@ -338,7 +339,7 @@ public partial class ViewEntity
             SetViewPartAcitive(false);
             return;
         }
-        m_loadAllCallback?.Invoke();
+        RunLoadAllCallback();
         m_LoadAll = false;
         SetViewPartAcitive(true);
     }
@@ -350,9 +351,68 @@ public partial class ViewEntity
         if (IsAlive(currentWeapon)) currentWeapon!.Activate(active && m_setWeaponActive);
     }
 
+    /// <summary>The script's callback of a full load and the table it is called with; both stay until replaced.</summary>
+    public void SetLoadAllCallback(Ravel.LuaTable? luatable, LoadAllCallback? callback)
+    {
+        m_loadAllCallbackTable = luatable;
+        m_loadAllCallback = callback;
+    }
+
+    // A failing script callback is logged; the parts are shown all the same.
+    private void RunLoadAllCallback()
+    {
+        if (m_loadAllCallback is not { } callback) return;
+        try
+        {
+            callback(m_loadAllCallbackTable);
+        }
+        catch (Exception e) when (e is Ravel.LuaException or InvalidOperationException or ObjectDisposedException)
+        {
+            Log.Error($"view {m_id}: the full-load callback failed: {e.Message}");
+        }
+    }
+
     public void SetWeaponActive(bool active)
     {
         m_setWeaponActive = active;
-        if (IsAlive(currentWeapon) && currentWeapon!.SelfActive != active) currentWeapon.Activate(active);
+        if (!IsAlive(currentWeapon)) return;
+        if (currentWeapon!.SelfActive != active) currentWeapon.Activate(active);
+        SetWeaponFx(active);
+    }
+
+    /// <summary>Shows or hides the weapon's effects with the weapon.</summary>
+    public void SetWeaponFx(bool enabled)
+    {
+        foreach (var fx in m_WeaponEffectGoList)
+            if (IsAlive(fx) && fx.SelfActive != enabled) fx.Activate(enabled);
+    }
+
+    /// <summary>Deactivates every direct child of the view whose name ends with "_weapon".</summary>
+    public void HideWeapon()
+    {
+        foreach (var child in Transform.Children.ToArray())
+            if (child.Object.Name.EndsWith("_weapon", StringComparison.Ordinal)) child.Object.Activate(false);
+    }
+
+    /// <summary>The hair stays as it is: no view hides it on its own.</summary>
+    public void HideHair() { }
+
+    public void ShowHair() { }
+
+    /// <summary>Whether the character is in close-up (its shadows cast from both sides).</summary>
+    public bool IsClolseUpLoad => m_isCloseUpLoad;
+
+    /// <summary>Enters close-up: the parts cast shadows from both sides. The role id is not used.</summary>
+    public void LoadCloseUpAppearance(int roleId)
+    {
+        if (m_isCloseUpLoad) return;
+        m_isCloseUpLoad = true;
+        SetShadowCullMode(Object);
+    }
+
+    public void UnloadCloseUpAppearance()
+    {
+        m_isCloseUpLoad = false;
+        SetShadowCullMode(Object);
     }
 }

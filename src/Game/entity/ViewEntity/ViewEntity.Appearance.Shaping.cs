@@ -1,5 +1,6 @@
 using Engine;
 using Game.Config;
+using Game.Render;
 
 namespace Game.Entity;
 
@@ -8,7 +9,7 @@ namespace Game.Entity;
 public partial class ViewEntity
 {
     private const int HairColourCount = 5;
-    private static readonly string[] s_hairColourProperties = ["_DyeColor", "_DyeColor2", "_AnisoColor", "_AnisoColor2", "_OutlineColor"];
+    private static readonly string[] s_hairColourProperties = [ShaderUtils.DyeColorID, ShaderUtils.DyeColorID2, ShaderUtils.AnisoColorID, ShaderUtils.AnisoColorID2, ShaderUtils.OutlineColorID];
     private List<SkinnedMeshRenderer>? m_shapingRendererList;
     private List<SkinnedMeshRenderer> ShapingRenderers => m_shapingRendererList ??= new();
 
@@ -28,7 +29,7 @@ public partial class ViewEntity
         if (colorArray.Count < HairColourCount) Log.Warning($"view {m_id}: a hair colour list of {colorArray.Count} colours; the rest stay white", this);
         foreach (var m in PartMaterials(currentHair!, null))
         {
-            if (m.HasProperty("_EnableDyeing")) m.SetFloat("_EnableDyeing", 1);
+            if (m.HasProperty(ShaderUtils.EnableDyeingID)) m.SetFloat(ShaderUtils.EnableDyeingID, 1);
             for (int i = 0; i < HairColourCount; i++)
                 if (m.HasProperty(s_hairColourProperties[i])) m.SetColor(s_hairColourProperties[i], colours[i]);
         }
@@ -40,7 +41,7 @@ public partial class ViewEntity
         if (!IsAlive(currentFace)) return;
         foreach (var m in PartMaterials(currentFace!, null))
             if (m.Name.Contains("eye", StringComparison.OrdinalIgnoreCase) && !m.Name.Contains("lod2", StringComparison.OrdinalIgnoreCase))
-                m.SetTexture("_DiffuseTex", m_eyeTexture);
+                m.SetTexture(ShaderUtils.DiffuseTextureID, m_eyeTexture);
     }
 
     /// <summary>The scar colour and control textures on the face's face meshes (not on its lowest detail level).</summary>
@@ -50,8 +51,8 @@ public partial class ViewEntity
         foreach (var m in PartMaterials(currentFace!, r => r.Object.Name.Contains("face", StringComparison.OrdinalIgnoreCase)
             && !r.Object.Name.Contains("lod2", StringComparison.OrdinalIgnoreCase)))
         {
-            if (m.HasProperty("_DiffuseTex")) m.SetTexture("_DiffuseTex", tex1);
-            if (m.HasProperty("_PbrControlTex")) m.SetTexture("_PbrControlTex", tex2);
+            if (m.HasProperty(ShaderUtils.DiffuseTextureID)) m.SetTexture(ShaderUtils.DiffuseTextureID, tex1);
+            if (m.HasProperty(ShaderUtils.PBRControlTextureID)) m.SetTexture(ShaderUtils.PBRControlTextureID, tex2);
         }
     }
 

@@ -77,7 +77,7 @@ public partial class ViewEntity
                     levels[i].ScreenRelativeTransitionHeight = levels[i + 1].ScreenRelativeTransitionHeight + LodStep;
             ownLod.Enabled = true;
             ownLod.SetLods(levels);
-            m_originLods?.Clear();
+            m_lodInfos?.Clear();
         }
 
         copy.Activate(false);

@@ -29,6 +29,16 @@ public partial class ViewEntity
         (this as ViewAvatar)?.m_rideModelController?.ShowMount();
     }
 
+    /// <summary>
+    /// Whether the character is shown: a player or a copy of one only once its appearance has been shown, every
+    /// other view always. Writing sets the flag and touches no object.
+    /// </summary>
+    public bool IsAppeareShowed
+    {
+        get => this is ViewAvatar || m_entity is Net.AvatarMirror ? m_isAppeareShowed == true : true;
+        set => m_isAppeareShowed = value;
+    }
+
     /// <summary>Shows or hides the character, and with <paramref name="enablePetAndSummon"/> also what it brought along.</summary>
     public void SetAppearanceVisiable(bool enable, bool enablePetAndSummon)
     {

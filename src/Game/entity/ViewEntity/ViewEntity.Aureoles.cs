@@ -34,6 +34,9 @@ public partial class ViewEntity
         foreach (var info in list) OnAddAureole(info);
     }
 
+    /// <summary>Every aura of the view ends (the view leaves the world).</summary>
+    public void OnRemoveAllAureole() => ExitAllAureoles();
+
     public void ExitAllAureoles()
     {
         foreach (var record in m_aureoleDict.Values) record.OnExit();

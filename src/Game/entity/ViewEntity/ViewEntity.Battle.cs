@@ -45,10 +45,8 @@ public partial class ViewEntity
     }
 
     public virtual void OnUpdateSkills() { }
-    public virtual void OnSkillTeleport(uint skillId, Vector3 position) { }
     public virtual void AddMoveEffect(uint skillId) { }
     public virtual void OnBornAction() { }
-    public virtual void BreakCapture() { }
     public virtual void OnDead(int id) { }
 
     /// <summary>Gatherable hooks; only gatherable views react.</summary>

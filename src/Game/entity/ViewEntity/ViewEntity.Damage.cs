@@ -249,8 +249,10 @@ public partial class ViewEntity
     /// <summary>Spawns a hit effect on this view, restarting it, unless a pause frame holds the same effect.</summary>
     public virtual void PlayDamageEffet(ViewEntity? caster, int effectId, uint sourceId, DamageSourceType sourceType)
     {
-        if (!Object.ActiveInTree || effectId == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Hit)) return;
-        if (effectId == -1) return; // the attacker model's own hit effect needs model rows no view reads yet
+        if (!Object.ActiveInTree || (!IsAppeareShowed && !IsLocal(caster))) return;
+        if (effectId == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Hit)) return;
+        if (effectId == -1) effectId = AttackerModelSufferFx(caster);
+        if (effectId == -1) return;
         var row = EffectManager.Records((uint)effectId);
         if (row == null || row.m_deadTime == 0 || m_pausedHitedSkillFxList.Contains(effectId)) return;
         m_hitedFxTimeDic[effectId] = Now;
@@ -264,6 +266,34 @@ public partial class ViewEntity
         FxInfo.SetFxInfo(fx, GlobalConst.FXType.Hit, (uint)effectId, caster, this);
         fx.Object.Activate(false);
         fx.Object.Activate(true);
+    }
+
+    /// <summary>
+    /// The default hit effect of the attacker's model: the model of its creature row, or of its pet row when it has
+    /// none, and that model's hit effect; -1 when any of them is missing.
+    /// </summary>
+    public static int AttackerModelSufferFx(ViewEntity? caster)
+    {
+        int templet = caster switch
+        {
+            ViewMonster m => m.templetID,
+            ViewNPCBase n => n.templetID,
+            ViewPet p => p.m_entity?.petId ?? 0,
+            _ => 0,
+        };
+        if (caster == null || templet <= 0) return -1;
+        try
+        {
+            string? model = ConfigDataMP.creep_bases?.Getcreep_base((uint)templet) is (var creep, true)
+                ? creep.m_resource
+                : ConfigDataMP.petData_petDatas?.GetpetData_petData((uint)templet) is (var pet, true) ? pet.m_resource : null;
+            if (string.IsNullOrEmpty(model)) return -1;
+            return ConfigDataMP.modelRes_monsterRess?.GetmodelRes_monsterRes(model) is (var res, true) ? (int)res.m_sufferFX : -1;
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>The reactions of a predicted hit of the player's own skill, before the server reports it.</summary>

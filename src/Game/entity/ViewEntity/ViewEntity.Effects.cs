@@ -127,13 +127,13 @@ public partial class ViewEntity
     {
         if (target == null || ReferenceEquals(target, this) || !IsAlive(target)) return;
         if ((SkillRecord(skillId)?.m_bulletFx ?? 0) == 0 || !Object.ActiveInTree) return;
-        StartRoutine(BulletRoutine(skillId, target, Vector3.Zero));
+        StartRoutine(BulletRoutine(skillId, SkillRecord(skillId)!.m_bulletFx, target, Vector3.Zero));
     }
 
     public void AddBulletEffect(uint skillId, Vector3 point)
     {
         if ((SkillRecord(skillId)?.m_bulletFx ?? 0) == 0 || !Object.ActiveInTree) return;
-        StartRoutine(BulletRoutine(skillId, null, point));
+        StartRoutine(BulletRoutine(skillId, SkillRecord(skillId)!.m_bulletFx, null, point));
     }
 
     /// <summary>
@@ -156,10 +156,9 @@ public partial class ViewEntity
         return Math.Abs(range) < 0.1f ? 1 : range;
     }
 
-    private IEnumerator BulletRoutine(uint skillId, ViewEntity? target, Vector3 point)
+    private IEnumerator BulletRoutine(uint skillId, uint fx, ViewEntity? target, Vector3 point)
     {
         if (EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Bullet) || !Object.ActiveInTree) yield break;
-        uint fx = SkillRecord(skillId)!.m_bulletFx;
         var node = GetTargetPointTrans(skillId, target);
         var aim = node != null ? node.Position : point;
         float flyTime = BulletFlyTime(ClientSkill.GetSkillBulletFxFlyTime(skillId), EffectManager.Records(fx)?.m_bulletTimeScale ?? 1,
@@ -178,7 +177,7 @@ public partial class ViewEntity
         foreach (var trail in trails) trail.Enabled = true;
         LastBulletFlyTime = flyTime;
         var row = EffectManager.Records(fx);
-        var trace = StartBulletMover(bullet, row, node, aim, flyTime);
+        var trace = StartBulletMover(bullet, fx, row, node, aim, flyTime);
         for (float t = 0; t < flyTime;)
         {
             yield return null;
@@ -202,9 +201,9 @@ public partial class ViewEntity
     /// tracer; a bullet with a trace path rides the child "bulletpos" of a trace made at the target point, pinned
     /// there, stretched over the distance and played in the flight time. Returns the trace, if one was made.
     /// </summary>
-    private Transform? StartBulletMover(Transform bullet, fx_fx? row, Transform? node, Vector3 aim, float flyTime)
+    private Transform? StartBulletMover(Transform bullet, uint fx, fx_fx? row, Transform? node, Vector3 aim, float flyTime)
     {
-        string? traceName = PickBulletTrace(row?.m_bulletTrace);
+        string? traceName = EffectManager.IsBulletNeedPath(fx) ? PickBulletTrace(EffectManager.GetBulletEffects(fx)) : null;
         Transform? trace = null;
         if (traceName != null)
         {
@@ -247,6 +246,14 @@ public partial class ViewEntity
         return (slash >= 0 ? bulletPath![..(slash + 1)] : "") + name + ".tmpl";
     }
 
+    /// <summary>One of the trace names at random (uniform); an empty name picked means no trace.</summary>
+    public static string? PickBulletTrace(string[]? names)
+    {
+        if (names is not { Length: > 0 }) return null;
+        string name = names[Random.Shared.Next(names.Length)].Trim();
+        return name.Length == 0 ? null : name;
+    }
+
     /// <summary>One of a row's trace names at random; none for an empty list or "0".</summary>
     public static string? PickBulletTrace(string? list)
     {
@@ -286,7 +293,7 @@ public partial class ViewEntity
                 link.Object.Activate(true);
                 link.Object.Layer = 1;
                 FxInfo.SetFxInfo(link, GlobalConst.FXType.Link, fx, this, target);
-                if (end != null) Stretch(link, link.Position, end.Position);
+                if (end != null) StartLink(link, end);
                 if (channel) m_characterAI?.m_channelState?.AddEffect(link);
                 m_characterAI?.m_dieState?.AddEffect(link);
                 PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
@@ -336,12 +343,20 @@ public partial class ViewEntity
                 foreach (var link in list)
                 {
                     FxInfo.SetFxInfo(link, GlobalConst.FXType.Chain, fx, this, target);
-                    Stretch(link, start, end.Position);
+                    link.Position = start;
+                    StartLink(link, end);
                     PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
                 }
             });
             from = end.Position;
         }
+    }
+
+    /// <summary>Keeps a link effect stretched from where it stands to <paramref name="end"/> while it is shown.</summary>
+    public static void StartLink(Transform link, Transform end)
+    {
+        if (!IsAlive(link.Object)) return;
+        (link.Object.Get<BulletLink>() ?? link.Object.Add<BulletLink>()).StartLink(end);
     }
 
     // Puts a link at its start, facing its end, stretched along its length.

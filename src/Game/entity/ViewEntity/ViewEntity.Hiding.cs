@@ -20,6 +20,9 @@ public partial class ViewEntity
     private List<SkinnedMeshRenderer> TransitRenderers => m_transitSMRendererList ??= new(16);
     private List<SkinnedMeshRenderer>? m_transitSMRendererList;
 
+    /// <summary>The scratch list of skinned renderers of the material passes.</summary>
+    public List<SkinnedMeshRenderer> m_transitSMRenderer => TransitRenderers;
+
     /// <summary>Per skinned renderer, the records of its material slots in slot order, from its first recording.</summary>
     public Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic => m_normalStateProperties ??= new();
     private Dictionary<Renderer, List<NormalStateMaterialProperty>>? m_normalStateProperties;

@@ -7,7 +7,7 @@ namespace Game.Entity;
 // Stands in for the view's model side: its node table, appearance, hiding look and hawk-eye mode.
 public partial class ViewEntity
 {
-    private AVATAR_GENERAL_INFO? m_generalInfo;
+    private AVATAR_GENERAL_INFO? m_avatarGeneralInfo;
 
     /// <summary>Model nodes by name.</summary>
     public readonly Dictionary<string, Transform> m_nodeDic = new(StringComparer.Ordinal);
@@ -24,13 +24,13 @@ public partial class ViewEntity
     {
         var av = m_avatar;
         if (av?.appearance == null) return null;
-        m_generalInfo ??= new AVATAR_GENERAL_INFO();
-        m_generalInfo.appearanceData = av.appearance;
-        m_generalInfo.gbId = av.gbId;
-        m_generalInfo.level = av.level;
-        m_generalInfo.school = av.school;
-        m_generalInfo.sex = av.sex;
-        return m_generalInfo;
+        m_avatarGeneralInfo ??= new AVATAR_GENERAL_INFO();
+        m_avatarGeneralInfo.appearanceData = av.appearance;
+        m_avatarGeneralInfo.gbId = av.gbId;
+        m_avatarGeneralInfo.level = av.level;
+        m_avatarGeneralInfo.school = av.school;
+        m_avatarGeneralInfo.sex = av.sex;
+        return m_avatarGeneralInfo;
     }
 
     /// <summary>Keeps the look and paints the view's whole model with it; parts loaded later take it on arrival.</summary>

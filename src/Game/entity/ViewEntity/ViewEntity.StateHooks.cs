@@ -18,9 +18,6 @@ public partial class ViewEntity
     /// <summary>A client-only NPC (no server entity drives it).</summary>
     public bool m_isClientEnityNPC;
 
-    /// <summary>The idle effect of NPC views; other views have none.</summary>
-    public virtual void ShowIdle01Fx(bool show) { }
-
     /// <summary>Asks to ride; only the player's view can.</summary>
     public virtual bool EnterRiding(bool showTip) => false;
 

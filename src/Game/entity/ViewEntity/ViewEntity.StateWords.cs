@@ -57,7 +57,7 @@ public partial class ViewEntity
         if (lastShowHudTime != 0 && Now - lastShowHudTime <= StateWordSpacing)
         {
             lastShowHudTime = Now;
-            yield return Wait.Seconds(StateWordSpacing);
+            yield return m_hudDamgWaitSecs;
         }
         else lastShowHudTime = Now;
         if (!IsAlive(m_damPanel)) yield break;

@@ -11,7 +11,8 @@ namespace Game.Entity;
 public partial class ViewEntity
 {
     public Transform? m_selectedTargetFx;
-    private Routine? m_targetLineRoutine;
+    /// <summary>The routine still making the line, if any.</summary>
+    public Routine? m_selectedTargetCor;
 
     public void SetSelectedTargetLine(int targetId, uint lineFxId)
     {
@@ -26,18 +27,18 @@ public partial class ViewEntity
         if (IsAlive(m_selectedTargetFx))
         {
             m_selectedTargetFx!.Object.Activate(true);
-            Stretch(m_selectedTargetFx, m_selectedTargetFx.Position, end.Position);
+            StartLink(m_selectedTargetFx, end);
             return;
         }
         if (!Object.ActiveInTree) return;
-        if (m_targetLineRoutine != null) StopRoutine(m_targetLineRoutine);
-        m_targetLineRoutine = StartRoutine(SpawnTargetLine(lineFxId, target, end));
+        if (m_selectedTargetCor != null) StopRoutine(m_selectedTargetCor);
+        m_selectedTargetCor = StartRoutine(SpawnTargetLine(lineFxId, target, end));
     }
 
     private IEnumerator SpawnTargetLine(uint lineFxId, ViewEntity target, Transform end)
     {
         yield return null;
-        m_targetLineRoutine = null;
+        m_selectedTargetCor = null;
         var root = IsAlive(m_rootPoint) ? m_rootPoint! : Transform;
         EffectManager.Instance.CreateFxByIDAsync(lineFxId, root.Position + Vector3.UnitY, root.Rotation, this, 0, list =>
         {
@@ -46,7 +47,7 @@ public partial class ViewEntity
                 FxInfo.SetFxInfo(line, GlobalConst.FXType.TargetLine, lineFxId, this, target);
                 line.Object.Activate(true);
                 m_selectedTargetFx = line;
-                if (IsAlive(end)) Stretch(line, line.Position, end.Position);
+                if (IsAlive(end)) StartLink(line, end);
                 m_characterAI?.m_dieState?.AddEffect(line);
             }
         });
@@ -55,10 +56,10 @@ public partial class ViewEntity
     /// <summary>Stops a line still being made and gives the line back to its pool.</summary>
     public void ClearSelectedTargetLine()
     {
-        if (m_targetLineRoutine != null)
+        if (m_selectedTargetCor != null)
         {
-            StopRoutine(m_targetLineRoutine);
-            m_targetLineRoutine = null;
+            StopRoutine(m_selectedTargetCor);
+            m_selectedTargetCor = null;
         }
         if (m_selectedTargetFx != null) EffectManager.Instance.Release(m_selectedTargetFx);
         m_selectedTargetFx = null;

@@ -166,13 +166,23 @@ public partial class ViewEntity
         m_transformationNodeDic.Clear();
         foreach (var t in m_transformationGo.FindAllInTree<Transform>(includeInactive: true))
             m_transformationNodeDic.TryAdd(t.Name, t);
-        foreach (var name in s_transferNodes) TransferNodeAndChild(m_nodeDic, m_transformationNodeDic, name);
+        TransferAttachPoints(m_nodeDic, m_transformationNodeDic);
         var tr = m_transformationGo.Transform;
         tr.LocalPosition = Vector3.Zero;
         tr.LocalRotation = Quaternion.Identity;
         tr.LocalScale = new Vector3(scale);
         MyUtils.SetLayer(m_transformationGo, m_ownLayer);
+        SetHawkEyeMaterial(m_transformationGo);
+        if (isPlayer || m_forceOpenRealShadow) ShadowUtils.ShowRealShadow(m_transformationGo);
+        // The suit's effects hang on the own model, which is out of sight now.
+        SetGearSuitFxShowState(false);
         if (m_transformationGo.FindInTree<Animator>() is { } ani) ChangeAnimator(ani);
+        // The view's capsule takes the model's, scaled with it; the model's own stays off.
+        if (m_transformationGo.FindInTree<CharacterMover>() is { } modelMover)
+        {
+            modelMover.Enabled = false;
+            SetCharacterController(modelMover.Radius * tr.LocalScale.X, modelMover.Height * tr.LocalScale.X, DefaultStepOffset);
+        }
         if (!isInit && TransformSet()?.GetuintVal(transform_set.uint_transPet_changeEffect) is > 0 and var born && BornStateRows(born) is { } bs)
         {
             tr.LocalScale = Vector3.Zero;
@@ -209,7 +219,7 @@ public partial class ViewEntity
             }, null);
         }
         ClearMoveBools();
-        foreach (var name in s_transferNodes) TransferNodeAndChild(m_transformationNodeDic, m_nodeDic, name);
+        TransferAttachPoints(m_transformationNodeDic, m_nodeDic);
         m_transformationNodeDic.Clear();
         if (IsAlive(m_transformationGo)) Destroy(m_transformationGo!);
         m_transformationGo = null;
@@ -217,7 +227,28 @@ public partial class ViewEntity
         m_growInRoutine = null;
         m_isLoadTransformAssetName = "";
         RestoreOwnModel();
+        SetGearSuitFxShowState(true);
+        SetCharacterController(m_ccDefaultRadius, m_ccDefaultHeight, DefaultStepOffset);
         PlayAnimation(AniName.idleNormalHash, 0, 0);
+    }
+
+    // The attach points move between the view's own nodes and the model's, and the view's references follow.
+    private void TransferAttachPoints(Dictionary<string, Transform> from, Dictionary<string, Transform> to)
+    {
+        TransferNodeAndChildAndChangeRef(from, to, s_transferNodes[0], ref m_rootPoint);
+        TransferNodeAndChildAndChangeRef(from, to, s_transferNodes[1], ref m_headPoint);
+        TransferNodeAndChildAndChangeRef(from, to, s_transferNodes[2], ref m_hitPoint);
+        TransferNodeAndChildAndChangeRef(from, to, s_transferNodes[3], ref m_fishingRodPoint);
+        TransferNodeAndChildAndChangeRef(from, to, s_transferNodes[4], ref m_wingBone);
+    }
+
+    /// <summary>As <see cref="TransferNodeAndChild"/>, then points <paramref name="refTrans"/> at the target node; unchanged when either is missing.</summary>
+    public static void TransferNodeAndChildAndChangeRef(Dictionary<string, Transform> fromDic, Dictionary<string, Transform> toDic, string nodeName,
+        ref Transform? refTrans)
+    {
+        if (!fromDic.TryGetValue(nodeName, out var a) || !toDic.TryGetValue(nodeName, out var b) || !IsAlive(a.Object) || !IsAlive(b.Object)) return;
+        TransferNodeAndChild(fromDic, toDic, nodeName);
+        refTrans = b;
     }
 
     /// <summary>Moves every child of a named node to the node of that name in another map; nothing when either is missing.</summary>

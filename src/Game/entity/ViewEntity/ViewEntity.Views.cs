@@ -4,14 +4,12 @@ using Game.Net;
 
 namespace Game.Entity;
 
-// The view's entity binding, its state set (each change runs the state reaction) and saved LOD levels.
+// The view's entity binding, and its state set (each change runs the state reaction).
 public partial class ViewEntity
 {
     private const int RidingBit = 33, FlyingBit = 34;
 
     private StateData m_fullState;
-    // Made with the first saved group: a body without levels never needs it.
-    private Dictionary<LodGroup, float[]>? m_originLods;
 
     public bool isUIEntity;
     public int m_force;
@@ -59,24 +57,4 @@ public partial class ViewEntity
     public EntityCommon? m_cNpc => classType == ClassType.CNpc ? m_entity : null;
     public EntityCommon? m_whale => classType == ClassType.Whale ? m_entity : null;
     public EntityCommon? m_plunderPet => classType == ClassType.PlunderPet ? m_entity : null;
-
-    public bool HasLodInfo(LodGroup lod) => lod != null && m_originLods != null && m_originLods.ContainsKey(lod);
-
-    public void SaveOriginLodInfo(LodGroup lod, float lod0, float lod1, float? lod2 = null) =>
-        (m_originLods ??= new())[lod] = [lod0, lod1, lod2 ?? 0];
-
-    /// <summary>Writes the saved levels back, then lifts any level not above the next one to just above it.</summary>
-    public void ResetOriginLod(LodGroup lodGroup)
-    {
-        if (lodGroup == null || m_originLods == null || !m_originLods.TryGetValue(lodGroup, out var saved)) return;
-        float size = lodGroup.Size;
-        var levels = lodGroup.GetLods();
-        for (int i = 0; i < levels.Length && i < 3; i++)
-            if (i < 2 || levels.Length > 2) levels[i].ScreenRelativeTransitionHeight = saved[i];
-        for (int i = levels.Length - 2; i >= 0; i--)
-            if (levels[i].ScreenRelativeTransitionHeight <= levels[i + 1].ScreenRelativeTransitionHeight)
-                levels[i].ScreenRelativeTransitionHeight = levels[i + 1].ScreenRelativeTransitionHeight + 0.01f;
-        lodGroup.SetLods(levels);
-        lodGroup.Size = size;
-    }
 }

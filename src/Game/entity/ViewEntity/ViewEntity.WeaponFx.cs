@@ -96,7 +96,7 @@ public partial class ViewEntity
         {
             if (!IsAlive(node)) continue;
             var fx = MyUtils.Instantiate(template, node);
-            MyUtils.SetLayer(fx, Object.Layer);
+            SetLayerBaseOnRoot(fx);
             fx.Activate(m_setWeaponActive);
             m_WeaponEffectGoList.Add(fx);
         }

@@ -172,6 +172,9 @@ public static class ScriptVisibleNames
         { "CameraShakeScript", typeof(Game.Cameras.CameraShakeScript) },
         { "ShakeCamera", typeof(Game.Cameras.ShakeCamera) },
 
+        // ---- Entity views ----
+        { "LoadAllCallback", typeof(Game.Entity.LoadAllCallback) },
+
         // ---- UI ----
         { "UISlider", typeof(Game.Ui.UISlider) },
         { "UILoopScrollView2", typeof(Game.Ui.UILoopScrollView2) },

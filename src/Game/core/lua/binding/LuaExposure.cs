@@ -171,6 +171,8 @@ public static class LuaExposure
         typeof(Game.Entity.ViewEntityManager),
         // The HUD script reads the view it fills a plate for.
         typeof(Game.Entity.ViewEntity),
+        // The scripts hand a view the callback of its full appearance load.
+        typeof(Game.Entity.LoadAllCallback),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
