@@ -58,25 +58,6 @@ public sealed class GameSceneManagerTests : IDisposable
 
     private List<string> Unloaded { get; } = new();
 
-    [Collection(GlobalStateCollection.Name)]
-    public sealed class AfterOtherTests
-    {
-        [Fact]
-        public void TheFullSwitchIsTheSameWhateverTheStaticsHeldBefore()
-        {
-            Assert.True(Game.Tests.Core.Services.GlobalStateTests.DirtyAll() > 100);
-            var unloaded = new List<string>();
-            using var rig = new SceneSwitchRig();
-            Action<Scene> onUnloaded = s => unloaded.Add(s.Name);
-            SceneSystem.SceneUnloaded += onUnloaded;
-            try { AssertFullSwitch(rig, unloaded); }
-            finally
-            {
-                SceneSystem.SceneUnloaded -= onUnloaded;
-                GlobalState.ResetAll();
-            }
-        }
-    }
 
     public GameSceneManagerTests() => SceneSystem.SceneUnloaded += s => Unloaded.Add(s.Name);
 

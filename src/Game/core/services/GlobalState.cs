@@ -38,6 +38,7 @@ public static class GlobalState
         ("Game.World.GPUInstancingDataReader.s_options", "the instance readers' options, made once and never changed"),
         ("Game.World.GPUInstancingDataReader.s_plainOptions", "the instance readers' options, made once and never changed"),
         ("Game.Util.MyZipFile.Cp437", "an encoding, made once"),
+        ("Game.Util.MyUtils.s_strictUtf8", "an encoding, made once"),
         ("Game.Util.PinyinInitials.Gb2312", "an encoding, made once"),
         ("Game.Config.ParserUtility.Invariant", "the invariant number format, made once"),
         // Singletons behind a readonly Lazy, made on first use and kept for the run as before; they cannot be

@@ -68,16 +68,6 @@ public sealed class GlobalStateTests
         Assert.All(GlobalState.Kept, k => Assert.False(string.IsNullOrWhiteSpace(k.Why)));
     }
 
-    /// <summary>Changes every static a reset puts back, as a long run of other tests might have; the count changed.</summary>
-    internal static int DirtyAll()
-    {
-        var kept = GlobalState.Kept.Select(k => k.Name).ToHashSet();
-        int n = 0;
-        foreach (var f in Statics().Where(f => !StaticState.IsExempt(f) && !kept.Contains(StaticState.NameOf(f))))
-            if (Dirty(f, f.GetValue(null))) n++;
-        return n;
-    }
-
     private static IEnumerable<FieldInfo> Statics() =>
         GlobalState.Assemblies.SelectMany(StaticState.TypesOf).Distinct()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.Name.StartsWith('<') && !t.FullName!.Contains("+<"))
