@@ -24,7 +24,12 @@ public sealed class LongTripSessionTests : IDisposable
     private readonly NavCast m_nav = new();
     private WorldScript? m_world;
 
-    public void Dispose() => m_open.Dispose();
+    // The session's kept objects (the UI root among them) would otherwise meet the next test's scene switch.
+    public void Dispose()
+    {
+        m_open.Dispose();
+        GlobalState.ResetAll();
+    }
 
     private void Frame()
     {
