@@ -243,7 +243,12 @@ public sealed class WorldEntry : Behaviour
     private string OnGround(BigMapLoader loader)
     {
         if (Ground(loader, m_pos) is not { } h) return "no ground under the player";
-        if (MathF.Abs(h - m_pos.Y) < 0.5f) return string.Create(CultureInfo.InvariantCulture, $"on the ground at height {h:0.#}");
+        Physics.Sync();
+        // The terrain under the player also feeds the local nav builds there.
+        bool nav = Game.Navigation.NavMeshSourceTag.m_terrains.Any(t => EngineObject.IsAlive(t) && t.WorldBounds.Min.X <= m_pos.X && m_pos.X <= t.WorldBounds.Max.X
+            && t.WorldBounds.Min.Z <= m_pos.Z && m_pos.Z <= t.WorldBounds.Max.Z);
+        string navNote = nav ? "with nav ground" : "without nav ground";
+        if (MathF.Abs(h - m_pos.Y) < 0.5f) return string.Create(CultureInfo.InvariantCulture, $"on the ground at height {h:0.#} {navNote}");
         return string.Create(CultureInfo.InvariantCulture, $"{m_pos.Y - h:0.#} units off the ground");
     }
 
