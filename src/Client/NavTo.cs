@@ -43,7 +43,18 @@ public sealed class NavTo : Behaviour
             // A few frames for the blocks round the player to stand, so the local nav data has ground to build on.
             if (++m_waitFrames >= 30) Ask();
         }
-        if (m_asked && EngineObject.IsAlive(player)) Follow(player.Transform.Position);
+        if (m_asked && EngineObject.IsAlive(player))
+        {
+            var at = player.Transform.Position;
+            // A teleport is a jump, not part of the walk.
+            if (m_last is { } last && !m_finished)
+            {
+                float step = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(last.X, last.Z));
+                if (step < 20) m_walked += step;
+            }
+            m_last = at;
+            Follow(at);
+        }
         // The longest frame of the trip, wall-clock, so a slow plan or rebuild shows in the finish line.
         double now = GameTime.RealSinceStartup;
         if (m_asked && !m_finished && m_lastFrame > 0) m_longestFrame = Math.Max(m_longestFrame, now - m_lastFrame);
@@ -51,6 +62,8 @@ public sealed class NavTo : Behaviour
     }
 
     private double m_lastFrame, m_longestFrame;
+    private Vector3? m_last;
+    private float m_walked;
     private bool m_finished;
 
     private void Ask()
@@ -75,7 +88,7 @@ public sealed class NavTo : Behaviour
             var at = ViewEntityManager.Instance?.Player is { } p && EngineObject.IsAlive(p) ? p.Transform.Position : Vector3.Zero;
             m_finished = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"--nav-to: finish {ok.ToString().ToLowerInvariant()} at ({at.X:0.##}, {at.Z:0.##}); the longest frame of the trip took {m_longestFrame * 1000:0} ms"));
+                $"--nav-to: finish {ok.ToString().ToLowerInvariant()} at ({at.X:0.##}, {at.Z:0.##}) after walking {m_walked:0} units; the longest frame of the trip took {m_longestFrame * 1000:0} ms"));
         }, false, null, false, false, false);
     }
 

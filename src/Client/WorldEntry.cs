@@ -14,7 +14,10 @@ namespace Client;
 /// <c>--enter-world X,Z</c>: at the login screen the client plays the game server's part for one player, so the scene
 /// switch takes it into the open world without a server: player entity 1 (an Avatar) at X,Z in space 1, the end of
 /// the data sync, then <c>EVENT_NET_ON_ENTER_SCENE_PLAYER</c> [1, 0]. <c>--walk DX,DZ</c> then runs the player that far
-/// at 10 units a second once the switch has ended, under a follow camera, and logs what the world streamed.
+/// at 10 units a second once the switch has ended, under a follow camera, and logs what the world streamed; the
+/// player's view moves the streaming centre with it, as in a served game. As the server would, the entry activates
+/// the map's teleporters for the player and answers a teleport request by placing the player at the teleporter and
+/// telling its script that the teleport is done, so a trip across the river plans and finishes.
 /// </summary>
 public sealed class WorldEntry : Behaviour
 {
@@ -68,6 +71,7 @@ public sealed class WorldEntry : Behaviour
         // The login panel is asked for inside a frame; the entry waits for the next one, when the panel is up.
         if (m_loginSeen && !m_entered) Enter();
         else if (m_entered && m_walk is { } walk) Walk(walk);
+        if (m_entered) AnswerTeleport();
         if (m_frameBudget > 0 && m_frames == m_frameBudget - 1 && m_walk != null && !m_reported) Report("the run ended before the walk did");
     }
 
@@ -107,7 +111,51 @@ public sealed class WorldEntry : Behaviour
         // sending them here as well would start a second, same-scene switch.
         app.Client_onEntityEnterWorld(stream);
         stream.reclaimObject();
+        ActivateTeleporters();
     }
+
+    // The server keeps the teleporters the player has found; this one has found them all.
+    private static void ActivateTeleporters()
+    {
+        var teleporters = Game.Navigation.TeleporterManager.Instance;
+        teleporters.InitTeleporterConfig();
+        var ids = teleporters.m_teleporterCfg.Keys.Order().ToList();
+        teleporters.ActiveTelIds.Clear();
+        teleporters.ActiveTelIds.AddRange(ids);
+        Log.Info($"--enter-world: the map's {ids.Count} teleporters are active ({string.Join(", ", ids)})");
+    }
+
+    private int m_answeredTel = -1;
+
+    // A teleport asked for goes to the server, which is not there; the entry answers it the frame after, as the
+    // server does: the player set at the teleporter, then the script's teleport-done.
+    private void AnswerTeleport()
+    {
+        var teleporters = Game.Navigation.TeleporterManager.Instance;
+        int id = teleporters.TargetTeleporterID;
+        if (id < 0) { m_answeredTel = -1; return; }
+        if (id == m_answeredTel) return;
+        if (m_askedTel != id) { m_askedTel = id; return; }
+        m_answeredTel = id;
+        var app = KBEngineApp.app;
+        if (app?.player() is not { } player) return;
+        var pos = teleporters.GetTelPosition(id);
+        if (pos == Vector3.Zero)
+        {
+            Log.Error($"--enter-world: teleporter {id} has no record; the teleport is not answered");
+            return;
+        }
+        var stream = Game.Net.MemoryStream.createObject();
+        stream.writeInt32(player.id);
+        foreach (float f in new[] { pos.X, pos.Y, pos.Z, 0f, 0f, 0f }) stream.writeFloat(f);
+        app.Client_onSetEntityPosAndDir(stream);
+        stream.reclaimObject();
+        m_pos = player.position;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"--enter-world: the player is at teleporter {id} ({pos.X:0.#}, {pos.Z:0.#}), as the server would place it"));
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_TELEPORT_DONE, []);
+    }
+
+    private int m_askedTel = -1;
 
     private void Walk(Vector2 walk)
     {
@@ -135,7 +183,6 @@ public sealed class WorldEntry : Behaviour
             // A walker faces the way it goes, so the orbit camera behind it looks along the walk.
             if (total > 0 && m_walked < total) view.Transform.Rotation = Rotations.LookRotation(dir);
         }
-        loader.LoadMap(m_pos);
         // The scene's orbit camera, once set up, follows the player itself (and takes the input script's drags and
         // wheel); the stand-in follow is only for a scene without it.
         if (view?.Object.Get<Game.Cameras.RPGCamera>() is not { m_hasInit: true, ActiveAndEnabled: true }) Follow(dir);
@@ -189,7 +236,20 @@ public sealed class WorldEntry : Behaviour
         int grass = blocks.Where(b => EngineObject.IsAlive(b.m_LOD0)).Select(b => b.m_LOD0!.FindInTree<TerrainDetailData>()).OfType<TerrainDetailData>()
             .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
+            $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units, {OnGround(loader)}: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
+    }
+
+    // Whether the block under the player holds ground, and the player stands on it.
+    private string OnGround(BigMapLoader loader)
+    {
+        if (Ground(loader, m_pos) is not { } h) return "no ground under the player";
+        Physics.Sync();
+        // The terrain under the player also feeds the local nav builds there.
+        bool nav = Game.Navigation.NavMeshSourceTag.m_terrains.Any(t => EngineObject.IsAlive(t) && t.WorldBounds.Min.X <= m_pos.X && m_pos.X <= t.WorldBounds.Max.X
+            && t.WorldBounds.Min.Z <= m_pos.Z && m_pos.Z <= t.WorldBounds.Max.Z);
+        string navNote = nav ? "with nav ground" : "without nav ground";
+        if (MathF.Abs(h - m_pos.Y) < 0.5f) return string.Create(CultureInfo.InvariantCulture, $"on the ground at height {h:0.#} {navNote}");
+        return string.Create(CultureInfo.InvariantCulture, $"{m_pos.Y - h:0.#} units off the ground");
     }
 
     // The big objects the manager holds an instance of.

@@ -140,18 +140,21 @@ public sealed partial class PathFindCommand : ICommand
         var areas = AreaManager.Instance;
         int srcWayPointId = areas != null ? areas.GetWayPointID(areas.GetAreaId(position, null)) : -1;
         int tarWayPointId = areas != null ? areas.GetWayPointID(areas.GetAreaId(targetPos, null)) : -1;
+        long asked = System.Diagnostics.Stopwatch.GetTimestamp();
         yield return planner.GetNavInfo(fragments, position, targetPos, srcWayPointId, tarWayPointId, TeleporterManager.Instance.GetAllValidTel(),
             1.0f, forceTeleport, isFirstNav);
+        // The planning's wall-clock time, its waits for a local nav build included.
+        double queryMs = System.Diagnostics.Stopwatch.GetElapsedTime(asked).TotalMilliseconds;
         if (fragments.Count == 0)
         {
-            Log.Info($"path finding: no route from {position} (road graph {srcWayPointId}) to {targetPos} (road graph {tarWayPointId}); the navigation reports false");
+            Log.Info($"path finding: no route from {position} (road graph {srcWayPointId}) to {targetPos} (road graph {tarWayPointId}) after {queryMs:0.#} ms of planning; the navigation reports false");
             Report(data, pathFindFinishCallback, false);
             yield break;
         }
         var navigator = NavCrossSceneManager.Instance;
         if (navigator == null || navigator.m_needMove) player.OnNavigationStart();
         if (recalculateShowPath) RebuildShowPath(fragments, targetPos);
-        Log.Info($"path finding: a route of {fragments.Count} fragments to {targetPos}");
+        Log.Info($"path finding: a route of {fragments.Count} fragments to {targetPos}, planned in {queryMs:0.#} ms");
         NavByFragment(player, radius, fragments, targetPos, pathFindFinishCallback);
     }
 

@@ -28,6 +28,8 @@ public sealed class PathNode
     // The open list's bookkeeping: the priority the node was queued with and its slot in the heap.
     internal float Priority;
     internal int QueueIndex = -1;
+    // The search that last gave the node a cost; its G and Parent hold only for that search.
+    internal uint Reached;
 
     public PathNode() { }
 
@@ -36,4 +38,10 @@ public sealed class PathNode
         this.id = id;
         this.position = position;
     }
+}
+
+/// <summary>An index entry for the open list's node type; the search does not use it.</summary>
+public sealed class PQNode
+{
+    public int idx;
 }

@@ -25,7 +25,20 @@ public sealed class PathNodeQueue
     {
         if (m_count == m_heap.Length) throw new InvalidOperationException("the open list is full");
         node.Priority = priority;
-        int i = m_count++;
+        SiftUp(node, m_count++);
+    }
+
+    /// <summary>Lowers the priority of a node in the list and moves it to its new place; a higher one is ignored.</summary>
+    public void DecreasePriority(PathNode node, float priority)
+    {
+        if (!Contains(node) || priority >= node.Priority) return;
+        node.Priority = priority;
+        SiftUp(node, node.QueueIndex);
+    }
+
+    private void SiftUp(PathNode node, int i)
+    {
+        float priority = node.Priority;
         while (i > 0)
         {
             int p = (i - 1) >> 1;

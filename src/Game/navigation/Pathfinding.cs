@@ -10,9 +10,9 @@ namespace Game.Navigation;
 
 /// <summary>
 /// The search service of one road graph: nearest nodes, the graph's A* with its corridor walk and range limit,
-/// and path generation. The A* is kept exactly as the graph's routes were tuned with: its heuristic uses x and
-/// the height (not z), an improved open node keeps its old priority, and a node closed by a corridor walk while
-/// queued is taken from the queue again. Routes are therefore not always shortest.
+/// and path generation. The A* returns the shortest route the graph holds: its heuristic is the straight-line
+/// distance, scaled down where a link is shorter than the line between its ends so it never overestimates; an
+/// improved open node is re-sorted; and a corridor walk never overwrites a cheaper cost.
 /// </summary>
 public sealed partial class Pathfinding : Behaviour
 {

@@ -108,21 +108,37 @@ public sealed partial class BigworldBlock : Behaviour
             return ex >= t || ez >= t;
         }
         int g = BigMapLoader.m_groundGridInterval;
-        if (dx <= 1 && dz <= 1) Load(Level.Lod0);
+        if (dx <= 1 && dz <= 1) LoadLod0();
         else if (dx <= g && dz <= g)
         {
-            if (m_objects[0] == null || Beyond(1)) Load(Level.Lod1);
+            if (m_objects[0] == null || Beyond(1)) LoadLod1();
         }
         else
         {
-            Unload(Level.Lod0);
-            if (Beyond(g)) Unload(Level.Lod1);
+            UnloadLod0();
+            if (Beyond(g)) UnloadLod1();
         }
-        if (dx <= 2 && dz <= 2) Load(Level.Baimo02);
-        else if (Beyond(2)) Unload(Level.Baimo02);
-        if (dx <= 3 && dz <= 3) Load(Level.Baimo03);
-        else if (Beyond(3)) Unload(Level.Baimo03);
+        if (dx <= 2 && dz <= 2) LoadBaimo02();
+        else if (Beyond(2)) UnloadBaimo02();
+        if (dx <= 3 && dz <= 3) LoadBaimo03();
+        else if (Beyond(3)) UnloadBaimo03();
     }
+
+    public void LoadLod0() => Load(Level.Lod0);
+
+    public void UnloadLod0() => Unload(Level.Lod0);
+
+    public void LoadLod1() => Load(Level.Lod1);
+
+    public void UnloadLod1() => Unload(Level.Lod1);
+
+    public void LoadBaimo02() => Load(Level.Baimo02);
+
+    public void UnloadBaimo02() => Unload(Level.Baimo02);
+
+    public void LoadBaimo03() => Load(Level.Baimo03);
+
+    public void UnloadBaimo03() => Unload(Level.Baimo03);
 
     public bool IsValid()
     {

@@ -98,6 +98,9 @@ public sealed partial class LimitLoadManager : Behaviour
 
     public static long GetGamgeEntityId(EntityCommon en) => en.gameEntityId / 1000;
 
+    /// <summary>The config template id of the entity behind a view.</summary>
+    public static int GetEntityTemplateId(Game.Entity.ViewNPCBase view) => view.templetID;
+
     private LimitLoadConfigData? ConfigOf(EntityCommon en)
     {
         long key = GetLimitConfigKeyId(en);

@@ -59,13 +59,13 @@ public class PathfindingTests : IDisposable
     }
 
     [Fact]
-    public void TheHeuristicIsXAndHeightNotZ()
+    public void TheHeuristicIsTheStraightLineHeightAndZIncluded()
     {
         var a = new PathNode(1, new Vector3(0, 0, 0));
         var far = new PathNode(2, new Vector3(0, 0, 500));
-        var high = new PathNode(3, new Vector3(3, 4, 100));
-        Assert.Equal(0, Pathfinding.Heuristic(a, far));
-        Assert.Equal(7, Pathfinding.Heuristic(a, high));
+        var high = new PathNode(3, new Vector3(3, 4, 12));
+        Assert.Equal(500, Pathfinding.Heuristic(a, far));
+        Assert.Equal(13, Pathfinding.Heuristic(a, high));
     }
 
     [Fact]
@@ -81,11 +81,10 @@ public class PathfindingTests : IDisposable
         Assert.Equal(5, path[^1].id);
     }
 
-    // The open list is never asked whether a node it yields is closed already: B, queued from S, is closed by
-    // the corridor walk from A and later taken again, and its second count against the range ends the search
-    // before E, queued past the range, is taken. A search that skipped closed nodes would reach E.
+    // B, queued from S at cost 5, is lowered to 2 by the corridor walk from A and re-sorted; its link to E lies
+    // past the range, so once B is taken nothing below the range is left queued and the search ends.
     [Fact]
-    public void ANodeClosedByACorridorWalkWhileQueuedIsTakenAgainAndCountsAgainstTheRange()
+    public void ACorridorWalkLowersAQueuedNodeAndTheRangeEndsTheSearchPastIt()
     {
         // All at x = 0, height 0, so the heuristic is 0 and the queue order is the cost order.
         var s = N(1, 0, 0, 0, (2, 5), (3, 1));
@@ -121,10 +120,11 @@ public class PathfindingTests : IDisposable
     }
 
     [Fact]
-    public void AnImprovedOpenNodeKeepsItsOldPriority()
+    public void AnImprovedOpenNodeIsResortedSoTheShorterWayWins()
     {
-        // S queues C (cost 10) and A (cost 1); A improves C to 2 but C keeps priority 10, so D (priority 6)
-        // is taken first and reaches the end through its own link, though the way through C is shorter.
+        // S queues C (cost 10) and A (cost 1); A improves C to 2, and C re-sorted is taken before D (cost 6), so
+        // the route is S, A, C, E (3) and not S, D, E (7). C's link to E is shorter than the line between them,
+        // which the heuristic has to allow for.
         var s = N(1, 0, 0, 0, (3, 10), (2, 1), (4, 6));
         var a = N(2, 0, 0, 1, (3, 1), (1, 1), (9, 50));
         var c = N(3, 0, 0, 2, (5, 1), (1, 10), (2, 1));
@@ -134,8 +134,9 @@ public class PathfindingTests : IDisposable
         var g = Graph(s, a, c, d, end, far);
         var path = new WayPath();
         g.CreatePath(s, end, path, out _, new Vector3(0, 0, 1), float.MaxValue);
-        Assert.Equal([1, 4, 5], Ids(path));
+        Assert.Equal([1, 2, 3, 5], Ids(path));
         Assert.Equal(2, c.G);
+        Assert.Equal(3, end.G);
     }
 
     [Fact]

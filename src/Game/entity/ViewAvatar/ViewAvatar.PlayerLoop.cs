@@ -61,6 +61,29 @@ public partial class ViewAvatar
         UpdateArea();
     }
 
+    // After the frame's updates the player's view moves the world streaming's centre: the bird's-eye centre while
+    // that view is on, else the view itself when it stands within 5 units of its entity (or the bird's-eye view has
+    // just ended).
+    protected override void OnLateUpdate()
+    {
+        if (m_showLoadingLastFrame) { m_showLoadingLastFrame = false; return; }
+        if (m_entity == null || !isPlayer) return;
+        var data = DataUserInfoManager.Instance;
+        var scenes = Game.World.GameSceneManager.Instance;
+        if (data.m_isBirdView) Game.World.BigMapLoader.Instance.LoadMap(m_birdviewPosition);
+        else if (scenes?.IsInBigWorld() == true && (!scenes.IsLoadingScene() || m_waitForTeleportDone))
+        {
+            if (!m_entity.inWorld) return;
+            var p = Transform.Position;
+            var off = new System.Numerics.Vector2(p.X - m_entity.position.X, p.Z - m_entity.position.Z);
+            if (off.Length() <= 5 || data.m_lastBirdView) Game.World.BigMapLoader.Instance.LoadMap(p);
+        }
+        data.m_lastBirdView = data.m_isBirdView;
+    }
+
+    /// <summary>The streaming centre while the bird's-eye view is on.</summary>
+    public System.Numerics.Vector3 m_birdviewPosition;
+
     protected override void OnFixedUpdate()
     {
         base.OnFixedUpdate();

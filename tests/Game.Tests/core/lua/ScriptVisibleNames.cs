@@ -145,6 +145,7 @@ public static class ScriptVisibleNames
         { "NavUtility", typeof(Game.Navigation.NavUtility) },
         { "UnNavableType", typeof(Game.Navigation.UnNavableType) },
         { "TeleporterManager", typeof(Game.Navigation.TeleporterManager) },
+        { "DataUserInfoManager.MainMapNavData", typeof(DataUserInfoManager.MainMapNavData) },
         { "NavCrossSceneManager", typeof(Game.Navigation.NavCrossSceneManager) },
         { "ViewTeleporter", typeof(Game.Entity.ViewTeleporter) },
 

@@ -58,6 +58,7 @@ public sealed class ScriptVisibleNamesTests : IDisposable
         { "return CS.GameSceneManager.SceneName_BigWorld .. CS.GameSceneManager.IsOnAirLand", "world8192-1" },
         { "return CS.GameSceneManager.IsSceneObjectVisible(1)", true },
         { "return CS.RaidDataInfo().NumPerTeam", 5L },
+        { "local d = CS.DataUserInfoManager.Instance.CurMainMapNavData return tostring(d.m_passTelepoter) .. d.m_navTelShowWayPathStartIndex", "false-1" },
         { "return CS.ProcessBarArg('bar', 1.5, nil).duration", 1.5 },
         { "return CS.ShowLoginPanelArg(true, false, true).showSelectRole", true },
         { "return CS.GameEndArg().stars", 0L },

@@ -244,9 +244,11 @@ public static class LuaExposure
     ];
 
     // ---- Navigation: the scripts call the spatial queries and read and write the layer masks, keep the
-    // teleporter sets, start cross-map trips and read their state; the teleporter view is theirs to refresh ----
+    // teleporter sets, start cross-map trips and read their state and the planned route's data; the teleporter
+    // view is theirs to refresh ----
     private static readonly Type[] s_navigation =
     [
+        typeof(Game.Core.DataUserInfoManager.MainMapNavData),
         typeof(Game.Navigation.NavUtility),
         typeof(Game.Navigation.UnNavableType),
         typeof(Game.Navigation.TeleporterManager),
