@@ -116,7 +116,11 @@ public sealed partial class ViewEntityManager
         else if (view is ViewCollection collection) collection.Init(entity);
         else if (view is ViewCrop crop) crop.Init(entity);
         else if (view is ViewCreation creation) creation.Init(entity);
-        else if (view is ViewDuelFlag flag) flag.Init(entity);
+        else if (view is ViewDuelFlag flag)
+        {
+            flag.Init(entity);
+            m_singleDuelFlags[entity.duelUUID] = flag;
+        }
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         if (view.isPlayer) view.OnUpdateSkills();
@@ -172,6 +176,10 @@ public sealed partial class ViewEntityManager
     {
         var view = GetViewEntityByID(id);
         if (view == null) return;
+        if (view is ViewDuelFlag { m_entity: { } flagEntity } && m_singleDuelFlags.TryGetValue(flagEntity.duelUUID, out var kept) && ReferenceEquals(kept, view))
+            m_singleDuelFlags.Remove(flagEntity.duelUUID);
+        if (view is ViewAvatar leaving) leaving.OnLeavePlayerView();
+        m_outLineDic.Remove(id);
         Unregister(id);
         if (ReferenceEquals(view, Player)) Player = null;
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
