@@ -14,7 +14,7 @@ public partial class ViewEntity
 
     /// <summary>The scripts' relation of this view to <paramref name="target"/> in the scene type.</summary>
     public int GetEntityRelation(GameSceneType sceneType, ViewEntity target) =>
-        Core.DataUserInfoManager.Instance?.luaDataUserInfoManager?.GetEntityRelation(this, MyUtils.GetGameSceneTypeInt(sceneType), target) ?? 0;
+        ViewEntityManager.PlayerData()?.GetEntityRelation(this, MyUtils.GetGameSceneTypeInt(sceneType), target) ?? 0;
 
     /// <summary>
     /// The relation column of <paramref name="forceType"/> in the force record of <paramref name="forceId"/>: 1
