@@ -46,12 +46,19 @@ public partial class ViewEntity
         if (IsEntityValid()) OnSetPositionInternal(pPosition, checkGroundOnly, upCheckOffset, true);
     }
 
-    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset)
+    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset) =>
+        OnPositionChanged(pPosition, checkGorundOnly, checkOffset, true);
+
+    /// <summary>
+    /// As the placement above; <paramref name="syncPhysics"/> false leaves the physics scene to take the view over
+    /// at its next query, for a view without colliders yet (nothing of it to take over).
+    /// </summary>
+    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset, bool syncPhysics)
     {
         m_destPosition = pPosition;
         if (!IsEntityValid()) return;
         OnSetPositionInternal(pPosition, checkGorundOnly, checkOffset, false);
-        Physics.Sync();
+        if (syncPhysics) Physics.Sync();
     }
 
     public virtual void OnSetPositionInternal(Vector3 pPosition, bool checkGroundOnly, float upCheckOffset, bool lerp)
