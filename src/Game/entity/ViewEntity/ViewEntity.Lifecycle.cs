@@ -34,4 +34,39 @@ public partial class ViewEntity
     public void UpdateAppearAnimation() => m_characterAI?.Update();
 
     public CharacterAI? GetCharacterAI() => m_characterAI;
+
+    /// <summary>The controller's radius and height the view was made with; a transformation restores them.</summary>
+    public float m_ccDefaultRadius = 0.38f, m_ccDefaultHeight = 2f;
+
+    /// <summary>The states in which server positions are followed smoothly.</summary>
+    private static readonly CHARACTER_STATE[] m_lerpPositionStates =
+    [
+        CHARACTER_STATE.CS_MOVE, CHARACTER_STATE.CS_SHIFT, CHARACTER_STATE.CS_BEPUSHED, CHARACTER_STATE.CS_MOVESKILL,
+        CHARACTER_STATE.CS_NORMALSKILL, CHARACTER_STATE.CS_MOVECHANNEL,
+    ];
+
+    public bool HasPositionLerpState()
+    {
+        foreach (var state in m_lerpPositionStates)
+            if (HasState(state)) return true;
+        return false;
+    }
+
+    /// <summary>The client-side fighting pose.</summary>
+    public bool InFakeFight { get => isFakeFight; set => isFakeFight = value; }
+
+    private const double FightStateSeconds = 8;
+
+    /// <summary>True for 8 seconds of real time after the view last took damage.</summary>
+    public bool m_isFightState => markSkillDamageTime != 0 && GameTime.RealSinceStartup - markSkillDamageTime <= FightStateSeconds;
+
+    private static float s_leaveFightStateTime = -3.4028235e38f;
+
+    /// <summary>How long a view stays in its fighting pose once the fight ends; read from the constants once.</summary>
+    public static float GetLeaveFightStateTime()
+    {
+        if (s_leaveFightStateTime < 0)
+            s_leaveFightStateTime = Config.ConfigDataMP.Getconst_const()?.GetfloatVal(Config.const_const.float_fightToIdleChangeTime) ?? 0;
+        return s_leaveFightStateTime;
+    }
 }
