@@ -133,13 +133,6 @@ public partial class ViewMonster : ViewEntity
     /// <summary>Whether the body can be caught and carries a first-sight task (monsters only).</summary>
     protected virtual bool HasCatchAndFirstSight => true;
 
-    /// <summary>The force layer: force plus 8, 0 for force 0 and for a monster in stone.</summary>
-    public int GetLayer()
-    {
-        if (m_entity is not { } e || e.bornState == BornStateEnum.stone) return 0;
-        return e.force > 0 ? e.force + 8 : 0;
-    }
-
     private void BeginScaleIn()
     {
         var row = BornRow;

@@ -33,8 +33,6 @@ public partial class ViewEntity
         set { m_buildId = value; OnUpdateSkills(); }
     }
 
-    public int EntityWitnessType { get; set; }
-
     /// <summary>The HUD bar is shown (false while the server locks the HP).</summary>
     public bool m_hudShow = true;
 

@@ -50,7 +50,7 @@ public partial class ViewEntity
     private List<int>? m_pausedHitedFx;
 
     /// <summary>The visibility the view was last given; 2 hides it from damage as well.</summary>
-    public int m_visibleState;
+    public int m_visibleState { get => m_visibility; set => m_visibility = value; }
 
     private static double Now => GameTime.RealSinceStartup;
 

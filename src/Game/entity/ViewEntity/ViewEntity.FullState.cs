@@ -59,14 +59,15 @@ public partial class ViewEntity
 
     public virtual void OnSetFullState()
     {
+        var now = FullState;
+        var changed = now ^ m_lastFullState;
+        if (changed.HasState((int)CHARACTER_STATE.CS_SERVER_CONTROL)) OnIsControlledChanged(isControlled);
         var ai = m_characterAI;
         if (ai?.m_machine == null) return;
-        var now = FullState;
-        var changed = now ^ PreviousState;
         bool Has(int bit) => now.HasState(bit);
         bool Added(int bit) => changed.HasState(bit) && now.HasState(bit);
         bool Removed(int bit) => changed.HasState(bit) && !now.HasState(bit);
-        bool controlled = m_entity?.isControlled == true;
+        bool controlled = isControlled;
 
         if (Has(3))
         {
@@ -127,12 +128,68 @@ public partial class ViewEntity
             {
                 if (Has(0)) ChangeToIdleState(ForcePlayType.none);
                 else if (Has(1)) ChangeToMoveState(null);
+                else (this as ViewAvatar)?.m_rideModelController?.DisMountByState(null);
             }
-            if (Removed(34) && !Has(33) && !ConflictTable.HasHigherPriorityState(now, CHARACTER_STATE.CS_DROP, []))
-                ChangeToDropState();
+            if (Removed(34))
+            {
+                if (Has(33)) SnapToGroundUnlessInWater();
+                else if (!ConflictTable.HasHigherPriorityState(now, CHARACTER_STATE.CS_DROP, [])) ChangeToDropState();
+            }
         }
         if (Removed(36) && !Has(39) && Has(0)) ChangeToIdleState(ForcePlayType.none);
         if ((Removed(11) || Removed(25) || Removed(44)) && Has(0)) ChangeToIdleState(ForcePlayType.none);
+    }
+
+    // A mount that stops flying over dry land lands on the topmost ground; over water it keeps its height.
+    private void SnapToGroundUnlessInWater()
+    {
+        var p = Transform.Position;
+        if (Navigation.NavUtility.IsInWaterArea(p, out _)) return;
+        if (Navigation.NavUtility.GetTopestGroundPos(p, out var ground, 5000)) Transform.Position = ground;
+    }
+
+    /// <summary>Set now and not in the set before the last change.</summary>
+    public bool IsAddState(CHARACTER_STATE state) => m_fullState.HasState((int)state) && !m_lastFullState.HasState((int)state);
+
+    /// <summary>Clear now and set before the last change.</summary>
+    public bool IsRemoveState(CHARACTER_STATE state) => !m_fullState.HasState((int)state) && m_lastFullState.HasState((int)state);
+
+    /// <summary>True when the set holds none of the states that exclude each other.</summary>
+    public static bool HasNoMutexStateUtil(StateData state) => !HasAnyState(state, g_allMutexState);
+
+    public bool HasNoMutexState() => HasNoMutexStateUtil(m_fullState);
+
+    public static bool HasState(StateData state, int bit) => state.HasState(bit);
+
+    /// <summary>The client does not set the server's set itself; kept for the scripts that call it.</summary>
+    public void ClientSetFullState(int state) { }
+
+    /// <summary>A temporary answer for <see cref="isControlled"/>; without a value the server-control bit decides.</summary>
+    public bool? m_isControlledTemp;
+
+    /// <summary>Moved by the server rather than by the player's input.</summary>
+    public bool isControlled => m_isControlledTemp ?? m_fullState.HasState((int)CHARACTER_STATE.CS_SERVER_CONTROL);
+
+    public bool IsControlledByServer() => m_fullState.HasState((int)CHARACTER_STATE.CS_SERVER_CONTROL);
+
+    public bool IsSummonMount => m_fullState.HasState((int)CHARACTER_STATE.CS_SUMMONMOUNT);
+
+    public bool IsDroping => InState(CHARACTER_STATE.CS_DROP) || m_fullState.HasState((int)CHARACTER_STATE.CS_DROP);
+
+    public bool IsFishing => InState(CHARACTER_STATE.CS_FISHING);
+
+    /// <summary>1 for a dead view, 2 for a living one, as the skills' target rules number them.</summary>
+    public int GetStateType() => m_fullState.HasState((int)CHARACTER_STATE.CS_DIE) ? 1 : 2;
+
+    /// <summary>
+    /// When the server lets go of the player after placing it, the player's view walks (or, without a controller,
+    /// jumps) to where the server put it.
+    /// </summary>
+    public void OnIsControlledChanged(bool isControlled)
+    {
+        if (!isPlayer || isControlled || m_entity is not { ServerSetPosition: true }) return;
+        if (m_characterController != null) CharacterControllerMove(m_destPosition - Transform.Position);
+        else Transform.Position = m_destPosition;
     }
 
     /// <summary>Shapes the view's controller: height at least the diameter, step no higher than the scaled height.</summary>

@@ -12,20 +12,17 @@ public partial class ViewEntity
     public const string CharacterHiddenShaderName = "Rovask/CharacterHiddenEffect";
 
     /// <summary>What a material slot had before the hidden look: its shader's name, render queue and depth writing.</summary>
-    public readonly record struct NormalStateMaterialProperty(string shader, int queue, float zwrite);
+    public readonly record struct CharacterMaterialData(string normalStateShaderName, int queue, float zwrite);
 
     private Shader? m_CharacterShader, m_CharacterShaderLow, m_CharacterTransparentShader, m_CharacterHiddenShader;
     // The scratch lists of the material passes are made on first use: most views never run them, and views are
     // made by the hundred as the player moves.
-    private List<SkinnedMeshRenderer> TransitRenderers => m_transitSMRendererList ??= new(16);
-    private List<SkinnedMeshRenderer>? m_transitSMRendererList;
-
-    /// <summary>The scratch list of skinned renderers of the material passes.</summary>
-    public List<SkinnedMeshRenderer> m_transitSMRenderer => TransitRenderers;
+    private List<SkinnedMeshRenderer> TransitRenderers => m_transitSMRenderer ??= new(16);
+    private List<SkinnedMeshRenderer>? m_transitSMRenderer;
 
     /// <summary>Per skinned renderer, the records of its material slots in slot order, from its first recording.</summary>
-    public Dictionary<Renderer, List<NormalStateMaterialProperty>> m_NormalStateMaterialPropertyDic => m_normalStateProperties ??= new();
-    private Dictionary<Renderer, List<NormalStateMaterialProperty>>? m_normalStateProperties;
+    public Dictionary<Renderer, List<CharacterMaterialData>> m_NormalStateMaterialPropertyDic => m_normalStateProperties ??= new();
+    private Dictionary<Renderer, List<CharacterMaterialData>>? m_normalStateProperties;
 
     public bool IsHidingView { get; private set; }
 
@@ -63,9 +60,9 @@ public partial class ViewEntity
                 var record = records[slot];
                 own ??= renderer.Materials;
                 var mat = own[slot]!;
-                var back = record.shader == CharacterShaderName ? m_CharacterShader
-                    : record.shader == CharacterShaderLowName ? m_CharacterShaderLow
-                    : record.shader == CharacterTransparentShaderName ? m_CharacterTransparentShader : null;
+                var back = record.normalStateShaderName == CharacterShaderName ? m_CharacterShader
+                    : record.normalStateShaderName == CharacterShaderLowName ? m_CharacterShaderLow
+                    : record.normalStateShaderName == CharacterTransparentShaderName ? m_CharacterTransparentShader : null;
                 if (back != null) mat.Shader = back;
                 mat.RenderQueue = record.queue;
                 if (mat.HasProperty("_ZWrite")) mat.SetFloat("_ZWrite", record.zwrite);
@@ -80,12 +77,12 @@ public partial class ViewEntity
         foreach (var renderer in TransitRenderers)
         {
             if (!m_NormalStateMaterialPropertyDic.TryGetValue(renderer, out var records))
-                m_NormalStateMaterialPropertyDic[renderer] = records = new List<NormalStateMaterialProperty>();
+                m_NormalStateMaterialPropertyDic[renderer] = records = new List<CharacterMaterialData>();
             foreach (var m in renderer.SharedMaterials)
             {
                 if (m == null) continue;
                 if (m.Shader?.Name == CharacterHiddenShaderName) break;
-                records.Add(new NormalStateMaterialProperty(m.Shader?.Name ?? "", m.RenderQueue, m.HasProperty("_ZWrite") ? m.GetFloat("_ZWrite") : 1));
+                records.Add(new CharacterMaterialData(m.Shader?.Name ?? "", m.RenderQueue, m.HasProperty("_ZWrite") ? m.GetFloat("_ZWrite") : 1));
             }
         }
     }

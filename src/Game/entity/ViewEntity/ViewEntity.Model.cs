@@ -17,7 +17,16 @@ public partial class ViewEntity
 
     /// <summary>The last appearance asked of the view, kept for a later refresh and for copies.</summary>
     public (int roleId, APPEARANCE_INFO? info, bool force)? LastAppearance { get; private set; }
-    public (HawkEyeMode mode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)? HawkEye { get; private set; }
+    // The hawk-eye look last given to the view; the toon colour ratio is used only when above 0.
+    private HawkEyeMode m_HawEyeMode = HawkEyeMode.None;
+    private bool m_changeCustomLightMode;
+    private float m_newCustomLightMode;
+    private float m_ToonColorRatio = -1;
+    private bool m_hawkEyeGiven;
+
+    /// <summary>The hawk-eye look last given to the view; null while it was never given one.</summary>
+    public (HawkEyeMode mode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)? HawkEye =>
+        m_hawkEyeGiven ? (m_HawEyeMode, m_changeCustomLightMode, m_newCustomLightMode, m_ToonColorRatio) : null;
 
     /// <summary>The view's general record, made once and refreshed from its avatar entity; null without an avatar or its appearance.</summary>
     public AVATAR_GENERAL_INFO? GetAvatarGeneralInfo()
@@ -36,16 +45,20 @@ public partial class ViewEntity
     /// <summary>Keeps the look and paints the view's whole model with it; parts loaded later take it on arrival.</summary>
     public void SetHawkEyeMode(HawkEyeMode hEyeMode, bool changeCustomLightMode, float newCustomLightMode, float toonColorRatio)
     {
-        HawkEye = (hEyeMode, changeCustomLightMode, newCustomLightMode, toonColorRatio);
+        m_HawEyeMode = hEyeMode;
+        m_changeCustomLightMode = changeCustomLightMode;
+        m_newCustomLightMode = newCustomLightMode;
+        m_ToonColorRatio = toonColorRatio;
+        m_hawkEyeGiven = true;
         if (IsAlive(this)) SetHawkEyeMaterial(Object);
     }
 
     /// <summary>Paints a model of this view with its hawk-eye look; a view never given one leaves it as it is.</summary>
     public void SetHawkEyeMaterial(SceneObject? go)
     {
-        if (!IsAlive(go) || HawkEye is not { } h) return;
-        var ratio = new System.Numerics.Vector3(h.toonColorRatio);
-        LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(go, h.mode, h.changeCustomLightMode, h.newCustomLightMode, h.toonColorRatio > 0, ratio);
+        if (!IsAlive(go) || !m_hawkEyeGiven) return;
+        var ratio = new System.Numerics.Vector3(m_ToonColorRatio);
+        LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(go, m_HawEyeMode, m_changeCustomLightMode, m_newCustomLightMode, m_ToonColorRatio > 0, ratio);
     }
 
     /// <summary>Finds the body's attach points once, when the view wakes on its model.</summary>

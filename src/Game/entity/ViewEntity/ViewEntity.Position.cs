@@ -46,12 +46,19 @@ public partial class ViewEntity
         if (IsEntityValid()) OnSetPositionInternal(pPosition, checkGroundOnly, upCheckOffset, true);
     }
 
-    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset)
+    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset) =>
+        OnPositionChanged(pPosition, checkGorundOnly, checkOffset, true);
+
+    /// <summary>
+    /// As the placement above; <paramref name="syncPhysics"/> false leaves the physics scene to take the view over
+    /// at its next query, for a view without colliders yet (nothing of it to take over).
+    /// </summary>
+    public void OnPositionChanged(Vector3 pPosition, bool checkGorundOnly, float checkOffset, bool syncPhysics)
     {
         m_destPosition = pPosition;
         if (!IsEntityValid()) return;
         OnSetPositionInternal(pPosition, checkGorundOnly, checkOffset, false);
-        Physics.Sync();
+        if (syncPhysics) Physics.Sync();
     }
 
     public virtual void OnSetPositionInternal(Vector3 pPosition, bool checkGroundOnly, float upCheckOffset, bool lerp)
@@ -86,9 +93,9 @@ public partial class ViewEntity
         m_lastMoveDirection = p - m_destPosition;
         var q = GetClientPosition(p, checkGroundOnly, upCheckOffset, out var normal);
         m_destPosition = q;
-        m_groundNormal = normal;
-        positionSeted = true;
-        positionSetedTime = RealNow;
+        GroundNormal = normal;
+        PositionSeted = true;
+        SpaceID = Net.KBEngineApp.app?.spaceID ?? SpaceID;
         if (lerp)
         {
             m_MoveTimeHistory.Add(RealNow);
@@ -182,6 +189,68 @@ public partial class ViewEntity
     {
         m_destHeading = new Vector3(0, pDirection.Z, 0);
         Transform.EulerAngles = m_destHeading;
+    }
+
+    /// <summary>The ground's normal under the view's last server position; the blob shadow lies along it.</summary>
+    public Vector3 GroundNormal
+    {
+        get => m_groundNormal;
+        set
+        {
+            m_groundNormal = value;
+            if (m_fakeShadow != null && IsAlive(m_fakeShadow) && value.LengthSquared() > 0)
+            {
+                var forward = Vector3.Cross(value, -Transform.Right);
+                if (forward.LengthSquared() > 1e-8f) m_fakeShadow.Rotation = Rotations.LookRotation(Vector3.Normalize(forward), Vector3.Normalize(value));
+            }
+            m_onGroundNormalChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Set once a server position has been placed; setting it true stamps the time.</summary>
+    public bool PositionSeted
+    {
+        get => positionSeted;
+        set
+        {
+            positionSeted = value;
+            if (value) positionSetedTime = RealNow;
+        }
+    }
+
+    private uint m_viewSpaceId;
+
+    /// <summary>The server space the view's last position belongs to.</summary>
+    public uint SpaceID
+    {
+        get => this is ViewAvatar avatar ? avatar.m_spaceID : m_viewSpaceId;
+        set
+        {
+            if (this is ViewAvatar avatar) avatar.m_spaceID = value;
+            else m_viewSpaceId = value;
+        }
+    }
+
+    /// <summary>Puts the view at the position's x and z, at the given height.</summary>
+    public void SetPositionWithOffset(Vector3 position, float targetY)
+    {
+        Transform.Position = new Vector3(position.X, targetY, position.Z);
+        CheckServerSetPosition(Transform.Position);
+    }
+
+    /// <summary>Moves by the controller along a direction in all three axes; the speed is the distance of this call.</summary>
+    public bool MoveWithY(Vector3 dir, float speed)
+    {
+        if (dir.LengthSquared() == 0 || !float.IsFinite(speed)) return false;
+        return CharacterControllerMove(Vector3.Normalize(dir) * speed);
+    }
+
+    /// <summary>One fixed step of falling through the controller, unless a fall, a scene load or a teleport holds it.</summary>
+    public void ApplyGravityByController()
+    {
+        if (IsSceneLoading()) return;
+        if (this is ViewAvatar avatar && (avatar.m_waitForTeleportDone || avatar.CheckIfEnterDropState())) return;
+        CharacterControllerMove(new Vector3(0, -m_dropSpeed * GameTime.FixedDelta, 0));
     }
 
     public void ClearRotateTween()

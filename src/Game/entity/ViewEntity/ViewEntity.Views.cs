@@ -19,8 +19,13 @@ public partial class ViewEntity
     public CharacterMover? m_characterController;
     public Transform? m_trans;
 
+    private StateData m_lastFullState;
+
     /// <summary>The state set before the last change.</summary>
-    public StateData PreviousState { get; private set; }
+    public StateData PreviousState => m_lastFullState;
+
+    /// <summary>The set before the last change; setting it changes nothing else.</summary>
+    public StateData LastFullState { get => m_lastFullState; set => m_lastFullState = value; }
 
     /// <summary>Raised with (previous, new) each time a state set is applied.</summary>
     public event Action<StateData, StateData>? StateApplied;
@@ -34,9 +39,9 @@ public partial class ViewEntity
         get => m_fullState;
         set
         {
-            PreviousState = m_fullState;
+            m_lastFullState = m_fullState;
             m_fullState = value;
-            StateApplied?.Invoke(PreviousState, value);
+            StateApplied?.Invoke(m_lastFullState, value);
             OnSetFullState();
         }
     }

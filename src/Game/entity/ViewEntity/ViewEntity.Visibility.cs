@@ -14,7 +14,36 @@ public partial class ViewEntity
     private static readonly ClassType[] s_bornInvisibleClasses =
         [ClassType.Monster, ClassType.PlunderPet, ClassType.Whale, ClassType.Npc, ClassType.CNpc];
 
+    /// <summary>How the view is seen: shown, hidden, or hidden but seen by the player (the hidden look).</summary>
+    public enum VisibilityState
+    {
+        Visiable = 1,
+        Invisiable = 2,
+        InvisiableAndView = 3,
+    }
+
     public const int IgnoreRaycastLayer = 2;
+    public const int StoryLayer = 26;
+
+    /// <summary>A <see cref="VisibilityState"/> value; changed only by <see cref="SetVisibility()"/>.</summary>
+    public int m_visibility = (int)VisibilityState.Visiable;
+
+    /// <summary>Setting it re-evaluates the view's visibility, which decides the level from the state set.</summary>
+    public int Visibility
+    {
+        get => m_visibility;
+        set
+        {
+            m_visibility = value;
+            SetVisibility();
+        }
+    }
+
+    /// <summary>The view belongs to a story cut-scene; a player's view then stands on the story layer.</summary>
+    public bool isStoryEntity;
+
+    /// <summary>The argument has no effect; the same as <see cref="SetVisibility()"/>.</summary>
+    public void SetVisibility(bool forceUseSkillCameraShakeOriFlag) => SetVisibility();
     public const int PatrolNpcLayer = 14;
     /// <summary>The player sees invisible views while it carries this buff tag, and views that carry the other.</summary>
     public const int SeeInvisibleBuffTag = 41, SeenInvisibleBuffTag = 98;
@@ -50,7 +79,7 @@ public partial class ViewEntity
         if (m_entity is not { } entity) return;
         if (Array.IndexOf(s_bornInvisibleClasses, classType) >= 0 && MyUtils.CheckViewEntityBornState(this, BornStateEnum.invisible, false)) return;
         bool invisible = FullState.HasState((int)CHARACTER_STATE.CS_INVISIBLE);
-        m_visibleState = invisible ? 2 : 1;
+        m_visibility = invisible ? 2 : 1;
         var player = ViewEntityManager.Instance?.Player;
         if (m_setToVisibleButNoCollisionLayer)
         {
@@ -58,14 +87,14 @@ public partial class ViewEntity
             if (m_isInTransformation && IsAlive(m_transformationRoot))
                 MyUtils.SetLayerAndRestoreHUDLayer(m_transformationRoot, IgnoreRaycastLayer, m_layerException);
             else MyUtils.SetLayerAndRestoreHUDLayer(Object, IgnoreRaycastLayer, m_layerException);
-            SetHidingView(m_visibleState != 1);
+            SetHidingView(m_visibility != 1);
             m_layerException.Remove(Object);
         }
         else if (invisible)
         {
             if (SeenWhileInvisible(entity, player))
             {
-                m_visibleState = 3;
+                m_visibility = 3;
                 SetVisibilityLayer(VisibilityLayer());
                 SetHidingView(true);
                 ShowHudBar(true);
@@ -124,14 +153,69 @@ public partial class ViewEntity
         MyUtils.SetLayerAndRestoreHUDLayer(Object, layer, m_layerException);
     }
 
-    // The view's own layer: the default one during a skill's camera shake; the patrol NPCs' own; a stone monster's
-    // default one; else the force layer (force + 8, 0 for no force).
-    private int VisibilityLayer()
+    // The view's own layer: the default one during a skill's camera shake, else its layer.
+    private int VisibilityLayer() => m_isInSkillCameraShake ? 0 : GetLayer();
+
+    /// <summary>
+    /// The layer the view stands on: the patrol NPCs' own; the default one for a monster, plunder pet or whale
+    /// in stone; the story layer for a player's view in a cut-scene; else the force layer (force + 8, 0 for no force).
+    /// </summary>
+    public int GetLayer()
     {
-        if (m_isInSkillCameraShake) return 0;
+        if (m_entity is not { } e) return 0;
         if (this is ClientPatrolNPC) return PatrolNpcLayer;
-        if (this is ViewMonster monster) return monster.GetLayer();
-        return m_entity is { } e ? MyUtils.GetEntityLayer(e) : 0;
+        if (this is ViewMonster && e.bornState == BornStateEnum.stone) return 0;
+        if (this is ViewAvatar && isStoryEntity) return StoryLayer;
+        return e.force != 0 ? e.force + 8 : 0;
+    }
+
+    /// <summary>
+    /// The view's opinion on showing its name bar: 1 shown, 0 hidden, -1 none. A selected view is shown; otherwise
+    /// players, pets and NPCs follow the player's settings, a whale is always shown.
+    /// </summary>
+    public int IsHudVisiable(bool isSelected)
+    {
+        switch (this)
+        {
+            case ViewAvatar:
+                return isSelected ? 1 : SettingsStore.GetInt(isPlayer ? "Performance_HudVisiable_Self" : "Performance_HudVisiable_Other", 1);
+            case ViewPet pet:
+                if (isSelected) return 1;
+                var player = ViewEntityManager.Instance?.Player;
+                return player != null && pet.GetHostID() == player.m_id
+                    ? SettingsStore.GetInt("Performance_HudVisiable_Pet_Self", 1)
+                    : SettingsStore.GetInt("Performance_HudVisiable_Pet_Other", 0);
+            case ViewNPC:
+                return isSelected ? 1 : SettingsStore.GetInt("Performance_HudVisiable_Npc", 1);
+            case ViewWhale:
+                return 1;
+            default:
+                return -1;
+        }
+    }
+
+    private WitnessType m_witnessType = WitnessType.Name;
+
+    /// <summary>How completely the player witnesses the entity; a name alone hides its appearance and outline.</summary>
+    public int EntityWitnessType
+    {
+        get => (int)m_witnessType;
+        set
+        {
+            m_witnessType = (WitnessType)value;
+            bool shown = m_witnessType != WitnessType.Name;
+            SetAppearanceVisiable(shown, false);
+            SetOutlineVisiable(shown, false);
+        }
+    }
+
+    /// <summary>Switches the outline pass of the view's model, as far as the outline budget allows it.</summary>
+    public void SetOutlineVisiable(bool enable, bool enablePetAndSummon)
+    {
+        bool visible = ViewEntityManager.IsOutlineVisiable(this, enable);
+        if (visible == m_outlineEnable) return;
+        m_outlineEnable = visible;
+        if (IsAlive(this)) Render.ShaderUtils.EnableOutlinePassForGo(Object, visible);
     }
 
     private void ShowHudBar(bool show)

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Net;
 using Game.Render;
 
 namespace Game.Entity;
@@ -42,6 +43,18 @@ public sealed partial class ViewEntityManager
         if (fXType == GlobalConst.FXType.Hit && m_fxHitOtherCount >= FxHitOtherMaxNum) return true;
         if (owner != null && ReferenceEquals(owner, Player)) return false;
         if (target != null && ReferenceEquals(target, Player)) return m_fxAttackSelfCount >= FxAttackSelfMaxNum;
+        return m_fxWholeCount >= FxMaxNum;
+    }
+
+    /// <summary>The same for entities: a monster's effects always start, and an owner is needed.</summary>
+    public bool IsFxWholeCountOverOfEnity(EntityCommon? owner, EntityCommon? target, GlobalConst.FXType fXType)
+    {
+        if (!m_showFx) return true;
+        if (owner == null) return true;
+        if (owner.classType == ClassType.Monster) return false;
+        if (fXType == GlobalConst.FXType.Hit && m_fxHitOtherCount >= FxHitOtherMaxNum) return true;
+        if (ReferenceEquals(owner, PlayerEntity)) return false;
+        if (target != null && ReferenceEquals(target, PlayerEntity)) return m_fxAttackSelfCount >= FxAttackSelfMaxNum;
         return m_fxWholeCount >= FxMaxNum;
     }
 }

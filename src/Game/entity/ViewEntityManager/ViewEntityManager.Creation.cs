@@ -69,16 +69,11 @@ public sealed partial class ViewEntityManager
         }
         view.isPlayer = entity.isPlayer();
         if (view is ViewTeleporter teleporter) teleporter.Init(entity);
-        if (Array.IndexOf(s_withoutController, entity.classType) < 0)
-        {
-            var mover = obj.Add<CharacterMover>();
-            mover.SlopeLimit = view.isPlayer ? 60 : 90;
-            mover.MinMoveDistance = 0;
-            mover.Radius = DefaultRadius;
-            mover.Height = DefaultHeight;
-            view.m_characterController = mover;
-            view.SetCharacterController(mover.Radius, mover.Height, StepOffset);
-        }
+        // Another view's capsule joins the physics scene once the view stands where it belongs: the ground query
+        // does not see capsules, and a capsule added afterwards is taken over by the next query with the rest, so
+        // a crowd entering at once costs the physics scene one rebuild per view instead of two.
+        bool laterController = !view.isPlayer && Array.IndexOf(s_withoutController, entity.classType) < 0;
+        if (!laterController && Array.IndexOf(s_withoutController, entity.classType) < 0) AddController(view);
         view.m_poolType = ObjectPoolManager.PoolType.Particle;
         CharacterAI ai = view is ViewAvatar ? new PlayerAI() : new MonsterAI();
         ai.Init(view);
@@ -98,7 +93,10 @@ public sealed partial class ViewEntityManager
         // An avatar's entity keeps its view, through which the scripts reach it.
         if (view is ViewAvatar && entity.classType == ClassType.Avatar) entity.view = view;
 
-        view.OnPositionChanged(entity.position, true, 5000);
+        // A body without colliders has nothing for the physics scene to take over; its capsule, added next, is
+        // taken over by the next query.
+        view.OnPositionChanged(entity.position, true, 5000, !laterController || obj.FindAllInTree<Collider>().Count > 0);
+        if (laterController) AddController(view);
         view.ClearRotateTween();
         view.Transform.EulerAngles = new System.Numerics.Vector3(0, entity.direction.Z, 0);
         view.OnSetHeading(entity.direction, true);
@@ -116,7 +114,11 @@ public sealed partial class ViewEntityManager
         else if (view is ViewCollection collection) collection.Init(entity);
         else if (view is ViewCrop crop) crop.Init(entity);
         else if (view is ViewCreation creation) creation.Init(entity);
-        else if (view is ViewDuelFlag flag) flag.Init(entity);
+        else if (view is ViewDuelFlag flag)
+        {
+            flag.Init(entity);
+            m_singleDuelFlags[entity.duelUUID] = flag;
+        }
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
         if (view.isPlayer) view.OnUpdateSkills();
@@ -124,6 +126,17 @@ public sealed partial class ViewEntityManager
         RefreshLod(entity, view);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
         return view;
+    }
+
+    private static void AddController(ViewEntity view)
+    {
+        var mover = view.Object.Add<CharacterMover>();
+        mover.SlopeLimit = view.isPlayer ? 60 : 90;
+        mover.MinMoveDistance = 0;
+        mover.Radius = DefaultRadius;
+        mover.Height = DefaultHeight;
+        view.m_characterController = mover;
+        view.SetCharacterController(mover.Radius, mover.Height, StepOffset);
     }
 
     // Which views carry a plate; the world objects get theirs with their own view classes.
@@ -172,6 +185,10 @@ public sealed partial class ViewEntityManager
     {
         var view = GetViewEntityByID(id);
         if (view == null) return;
+        if (view is ViewDuelFlag { m_entity: { } flagEntity } && m_singleDuelFlags.TryGetValue(flagEntity.duelUUID, out var kept) && ReferenceEquals(kept, view))
+            m_singleDuelFlags.Remove(flagEntity.duelUUID);
+        if (view is ViewAvatar leaving) leaving.OnLeavePlayerView();
+        m_outLineDic.Remove(id);
         Unregister(id);
         if (ReferenceEquals(view, Player)) Player = null;
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)

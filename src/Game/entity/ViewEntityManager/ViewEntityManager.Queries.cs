@@ -49,6 +49,67 @@ public sealed partial class ViewEntityManager
     public ViewEntity? GetViewEntityByMonsterId(int monsterId) =>
         First(v => v.m_entity is { classType: ClassType.Monster } e && e.monsterId == monsterId);
 
+    /// <summary>The first player's view (not a pet's or a mirror's) with that global id.</summary>
+    public ViewEntity? GetViewEntityByGbId(ulong gbId)
+    {
+        foreach (var view in m_views.Values)
+            if (view.IsAvatar && view.m_gbId == gbId) return view;
+        return null;
+    }
+
+    public int GetViewEntityIdByGbId(ulong gbId) => GetViewEntityByGbId(gbId)?.m_id ?? 0;
+
+    /// <summary>The first view with that global id whose entity is of that class.</summary>
+    public ViewEntity? GetViewEntityByGbIdAndType(ulong gbId, ClassType classType)
+    {
+        foreach (var view in m_views.Values)
+            if (view.m_gbId == gbId && view.IsType(classType)) return view;
+        return null;
+    }
+
+    /// <summary>The first view made from that template.</summary>
+    public ViewEntity? GetViewEntityTemplteID(int templetID)
+    {
+        foreach (var view in m_views.Values)
+            if (TempletIdOf(view) == templetID) return view;
+        return null;
+    }
+
+    /// <summary>The first view made from that template, when it is an NPC's view.</summary>
+    public ViewNPC? GetNpcByTempletID(int templetID) => GetViewEntityTemplteID(templetID) as ViewNPC;
+
+    /// <summary>The monster that guards a home by the home-defence record of that id; null for a record without one.</summary>
+    public ViewEntity? GetViewEntityByHomeDefendId(int id)
+    {
+        var table = Config.ConfigDataMP.homeDefence_bases;
+        if (table == null) return null;
+        var (row, found) = table.GethomeDefence_base((uint)id);
+        return !found || row.m_creepID == 0 ? null : GetViewEntityByMonsterId((int)row.m_creepID);
+    }
+
+    /// <summary>The flag view of that duel while it is alive.</summary>
+    public ViewDuelFlag? GetDuelFlagByDuelUUID(ulong duelUUID) =>
+        m_singleDuelFlags.TryGetValue(duelUUID, out var flag) && Engine.EngineObject.IsAlive(flag) ? flag : null;
+
+    public ViewEntity? GetWhaleViewEntity()
+    {
+        foreach (var view in m_views.Values)
+            if (view is ViewWhale) return view;
+        return null;
+    }
+
+    /// <summary>The template a view was made from; 0 for views without one.</summary>
+    public static int TempletIdOf(ViewEntity view) => view switch
+    {
+        ViewMonster m => m.templetID,
+        ViewNPCBase n => n.templetID,
+        ViewCreation c => c.templetID,
+        ViewOccupationPoint o => o.templetID,
+        ViewBarrier b => b.templetID,
+        ViewTeleporter t => t.templetID,
+        _ => 0,
+    };
+
     private ViewEntity? First(Func<ViewEntity, bool> match)
     {
         foreach (var view in m_views.Values)

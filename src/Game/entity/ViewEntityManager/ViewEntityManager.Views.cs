@@ -1,15 +1,15 @@
 namespace Game.Entity;
 
-// The registry by entity id; level of detail and budgets are still to come.
-public sealed partial class ViewEntityManager
+// The registry by entity id, kept by the base registry; the duel flags by their duel.
+public sealed partial class ViewEntityManager : BaseViewEntityManager
 {
-    private readonly Dictionary<int, ViewEntity> m_views = new();
+    private Dictionary<int, ViewEntity> m_views => m_entities;
 
-    public void Register(ViewEntity view) => m_views[view.m_id] = view;
+    /// <summary>The flag view of each one-to-one duel, by the duel's id.</summary>
+    public Dictionary<ulong, ViewDuelFlag> m_singleDuelFlags = new();
 
-    public void Unregister(int entityID) => m_views.Remove(entityID);
-
-    public ViewEntity? GetViewEntityByID(int entityID) => m_views.GetValueOrDefault(entityID);
+    /// <summary>Views that left earlier are already gone from the registry; nothing is left to clear.</summary>
+    public void ClearEntitesAlreadyLeave() { }
 
     /// <summary>Destroys every entity view; the player's too when <paramref name="removePlayer"/> is set.</summary>
     public void RemoveAllViewEntities(bool removePlayer)
@@ -25,5 +25,6 @@ public sealed partial class ViewEntityManager
             if (Engine.EngineObject.IsAlive(Player)) Engine.EngineObject.Destroy(Player.Object);
             Player = null;
         }
+        m_singleDuelFlags.Clear();
     }
 }

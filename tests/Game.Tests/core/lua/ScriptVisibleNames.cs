@@ -229,6 +229,12 @@ public static class ScriptVisibleNames
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
+        { "ViewEntityManager", typeof(Game.Entity.ViewEntityManager) },
+        { "BaseViewEntityManager", typeof(Game.Entity.BaseViewEntityManager) },
+        { "ViewEntityManager.FocusPlayerAppearanceInfo", typeof(Game.Entity.ViewEntityManager.FocusPlayerAppearanceInfo) },
+        { "ShadowUtils", typeof(Game.Entity.ShadowUtils) },
+        { "EntityClassName", typeof(Game.Entity.EntityClassName) },
+        { "SmoothLoadManager", typeof(Game.World.SmoothLoadManager) },
         { "UITweener", typeof(Game.Ui.UITweener) },
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },
@@ -323,6 +329,7 @@ public static class ScriptVisibleNames
     public static readonly TheoryData<string, object> Constants = new()
     {
         { "Config.ShenlongNo", Game.Core.Config.ShenlongNo },
+        { "EntityClassName.AvatarMirror", Game.Entity.EntityClassName.AvatarMirror },
         { "Config.playerId", Game.Core.Config.playerId },
         { "Config.MoveSpeed", Game.Core.Config.MoveSpeed },
         { "Config.selectCircleName", Game.Core.Config.selectCircleName },

@@ -169,10 +169,15 @@ public static class LuaExposure
         typeof(Game.Entity.CHARACTER_STATE),
         typeof(Game.Entity.CharacterFullState),
         typeof(Game.Entity.ViewEntityManager),
+        typeof(Game.Entity.BaseViewEntityManager),
+        typeof(Game.Entity.ViewEntityManager.FocusPlayerAppearanceInfo),
         // The HUD script reads the view it fills a plate for.
         typeof(Game.Entity.ViewEntity),
         // The scripts hand a view the callback of its full appearance load.
         typeof(Game.Entity.LoadAllCallback),
+        // The scripts give views their blob shadows and name entity classes by these constants.
+        typeof(Game.Entity.ShadowUtils),
+        typeof(Game.Entity.EntityClassName),
     ];
 
     // ---- Monster, NPC and world-object views: the scripts drive the born, catch and dissolve looks
@@ -265,6 +270,7 @@ public static class LuaExposure
         typeof(Game.World.GameSceneManager.CrossServerTypeEnum),
         typeof(Game.World.GameSceneManager.LoadFinishedDelegate),
         typeof(Game.World.LimitLoadManager),
+        typeof(Game.World.SmoothLoadManager),
         typeof(Game.World.LimitLoadManager.LimitLoadConfigData),
     ];
 
