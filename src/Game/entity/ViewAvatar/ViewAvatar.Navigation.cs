@@ -4,6 +4,7 @@ using Engine;
 using Game.Core;
 using Game.Navigation;
 using Game.Util;
+using Game.World;
 
 namespace Game.Entity;
 
@@ -15,8 +16,12 @@ public partial class ViewAvatar : INavEntity
     public bool WaitingForNav { get; set; }
 
     private bool m_teleportPending;
-    private EventDelegate? m_onTeleportDone;
-    private Routine? m_landingRoutine;
+
+    /// <summary>The teleport-done listener of the last teleporter use.</summary>
+    public EventDelegate? onTelePortDone;
+
+    /// <summary>The pending land-then-teleport routine and the continue-after-teleport routine, both on the global host.</summary>
+    public Routine? m_downToGroundRoutine, m_pathfindContinueRoutine;
 
     public bool IsUseNavAggressiveStrategy
     {
@@ -46,7 +51,9 @@ public partial class ViewAvatar : INavEntity
     public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck)
     {
         if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
-        m_moveToPointRoutine = null;
+        if (m_pathfindContinueRoutine != null) GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+        m_moveToPointRoutine = m_pathfindContinueRoutine = null;
+        UnregisterTeleportDone();
         if (NavCrossSceneManager.Instance is { m_needMove: false })
         {
             EventMgr.Instance.SendEvent(EventDef.EVENT_NAV_POINT_LIST, [wayPoints]);
@@ -112,30 +119,74 @@ public partial class ViewAvatar : INavEntity
 
     private void Teleporting(int telId, bool isAutoNavigation, Action onTeleportEnd, bool isForce)
     {
-        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_onTeleportDone = _ =>
+        EventDelegate? listener = null;
+        listener = _ =>
         {
-            if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-            m_onTeleportDone = null;
             m_teleportPending = false;
-            onTeleportEnd();
+            // Only an automatic walk goes on after the hop; a hop the player asked for leaves the listener for the next use.
+            if (!DataUserInfoManager.Instance.TeleportByAutoNavigation) return;
+            m_pathfindContinueRoutine = GlobalRoutineHost.StartRoutine(WaitToContinuePathFinding(telId, onTeleportEnd));
+            UnregisterTeleportDone();
         };
-        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_teleportPending = true;
-        if (IsFlying && NavUtility.GetTopestGroundPos(Transform.Position, out _, 5000))
+        if (m_pathfindContinueRoutine != null)
         {
-            // The hop stays as it was asked for after landing: the route's teleport point is where the player
-            // stands, with no teleporter near, so a non-forced request would be dropped and the route stall.
-            m_landingRoutine = StartRoutine(LandThen(() => TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce)));
+            GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+            m_pathfindContinueRoutine = null;
+        }
+        UnregisterTeleportDone();
+        onTelePortDone = listener;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, listener);
+        m_teleportPending = true;
+        bool land = IsFlying && (!isForce || !NavUtility.IsInUnwalkableWaterArea(Transform.Position));
+        if (land)
+        {
+            StopTeleporting();
+            m_downToGroundRoutine = GlobalRoutineHost.StartRoutine(RoutineDownToGroundAndThenTeleport(telId, isAutoNavigation, isForce));
             return;
         }
         TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce);
     }
 
-    private IEnumerator LandThen(Action then)
+    /// <summary>
+    /// Lands, then uses the teleporter. A forced use stays forced after landing: the route's teleport point is where
+    /// the player came down, with no teleporter near, so a plain request would be dropped and the walk stall.
+    /// </summary>
+    public IEnumerator RoutineDownToGroundAndThenTeleport(int telId, bool isAutoNavigation, bool isForce = false)
     {
-        yield return RoutineDownToGroundByAutoNavigation();
-        then();
+        var landing = RoutineDownToGroundByAutoNavigation();
+        while (IsAlive(this) && landing.MoveNext()) yield return landing.Current;
+        m_downToGroundRoutine = null;
+        if (!IsAlive(this)) yield break;
+        TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce);
+    }
+
+    /// <summary>After the hop: waits for the teleport, the world and any scene load, then lets the walk go on.</summary>
+    public IEnumerator WaitToContinuePathFinding(int telID, Action? onTeleportEnd)
+    {
+        while (IsAlive(this) && m_waitForTeleportDone) yield return null;
+        while (IsAlive(this) && !BigMapLoader.Instance.IsBigMapLoadFinish) yield return null;
+        while (IsAlive(this) && GameSceneManager.Instance?.IsLoadingScene() == true) yield return null;
+        yield return null;
+        m_pathfindContinueRoutine = null;
+        if (!IsAlive(this)) yield break;
+        onTeleportEnd?.Invoke();
+    }
+
+    /// <summary>Stops the pending land-then-teleport routine.</summary>
+    public void StopTeleporting()
+    {
+        if (m_downToGroundRoutine == null) return;
+        GlobalRoutineHost.StopRoutine(m_downToGroundRoutine);
+        m_downToGroundRoutine = null;
+    }
+
+    // The routines on the global host outlive the view: its destroy hook ends the ones it holds.
+    private void StopPlayerRoutines()
+    {
+        StopTeleporting();
+        if (m_pathfindContinueRoutine != null) GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+        if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
+        m_pathfindContinueRoutine = m_moveToPointRoutine = null;
     }
 
     /// <summary>Lands a flying player after an automatic walk; ends when the player is down.</summary>
@@ -178,8 +229,7 @@ public partial class ViewAvatar : INavEntity
         if (user.IsAutoPathfinding)
         {
             user.IsAutoPathfinding = false;
-            if (m_landingRoutine is { IsRunning: true }) StopRoutine(m_landingRoutine);
-            m_landingRoutine = null;
+            StopTeleporting();
             if (!interrupt) return;
             WaitingForNav = false;
             m_teleportPending = false;
@@ -199,7 +249,7 @@ public partial class ViewAvatar : INavEntity
 
     private void UnregisterTeleportDone()
     {
-        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_onTeleportDone = null;
+        if (onTelePortDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, onTelePortDone);
+        onTelePortDone = null;
     }
 }

@@ -7,8 +7,6 @@ namespace Game.Entity;
 // to the connection and gravity holds it on the ground.
 public partial class ViewAvatar
 {
-    private EventDelegate? m_onStick, m_onStickEnd;
-
     public bool entityEnabled = true;
 
     /// <summary>The set the player's actions are checked against: the server's, with the machine's own state for the move bit.</summary>
@@ -26,31 +24,40 @@ public partial class ViewAvatar
 
     public override StateData ConflictCheckState => FullStateUseFullCheckConflict;
 
+    // A view made without the manager's set-up (tests, tools) still gets the local player's listeners.
     protected override void OnStart()
     {
         if (!isPlayer) return;
-        m_onStick = OnHandleJoysticMove;
-        m_onStickEnd = OnHandleJoysticMoveEnd;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         SetUpCombat();
-        RegisterDropEvents();
         RegisterWeatherEvents();
         CreateSoundListener();
     }
 
     protected override void OnDestroyed()
     {
-        if (m_onStick != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
-        if (m_onStickEnd != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
-        m_onStick = m_onStickEnd = null;
+        if (isPlayer)
+        {
+            UnRegistorEventHandler();
+            timeTickObj_endOfFrame = timeTickObj_seconds_digCheck = timeTickObj_seconds_sceneLoadCheck = null;
+            StopFootsteps();
+            DestroySoundListener();
+        }
+        UnregisterDuelFlagListener();
+        if (isPlayer) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DIGGINGBUTTON, EventMgr.EmptyArgs);
+        DestroyFishingFloatAndLiner();
+        DestroyFishingRodImmediately(false);
+        if (ViewEntityManager.Instance is { } manager && ReferenceEquals(manager.Player, this)) manager.Player = null;
         UnregisterTeleportDone();
-        TearDownCombat();
-        UnregisterDropEvents();
+        StopPlayerRoutines();
         UnregisterWeatherEvents();
-        StopFootsteps();
-        DestroySoundListener();
         base.OnDestroyed();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        m_selfScaleTween?.Stop();
+        m_selfScaleTween = null;
     }
 
     protected override void OnUpdate()
@@ -58,7 +65,9 @@ public partial class ViewAvatar
         if (isAndroidInPc) MouseInputControl();
         // The rest of the player's frame is not needed every frame.
         if (GameTime.FrameCount % 3 != 0 || !isPlayer) return;
+        UpdateWaterArea();
         UpdateArea();
+        HomeBuildAreaDetect();
     }
 
     protected override void OnFixedUpdate()

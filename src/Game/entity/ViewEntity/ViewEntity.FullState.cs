@@ -34,6 +34,9 @@ public partial class ViewEntity
 
     public bool isAutoCombatBreaking;
 
+    /// <summary>While set, the view counts as controlled (or not) whatever its entity says.</summary>
+    public bool? m_isControlledTemp;
+
     public float CharacterControllerStepOffset { get; set; }
 
     /// <summary>The entity's two state words; idle added when the low word names no main activity.</summary>
@@ -66,7 +69,7 @@ public partial class ViewEntity
         bool Has(int bit) => now.HasState(bit);
         bool Added(int bit) => changed.HasState(bit) && now.HasState(bit);
         bool Removed(int bit) => changed.HasState(bit) && !now.HasState(bit);
-        bool controlled = m_entity?.isControlled == true;
+        bool controlled = m_isControlledTemp ?? m_entity?.isControlled == true;
 
         if (Has(3))
         {
