@@ -13,7 +13,9 @@ public partial class ViewAvatar
     public readonly record struct ListenerRow(EventDef Event, bool Delayed, Func<ViewAvatar, EventDelegate> Handler);
 
     /// <summary>The local player's listeners, in the order they are registered.</summary>
-    public static readonly IReadOnlyList<ListenerRow> ListenerTable =
+    public static IReadOnlyList<ListenerRow> ListenerTable => s_listenerTable;
+
+    private static readonly ListenerRow[] s_listenerTable =
     [
         new(EventDef.EVENT_UI_EXCHANGE_TARGET, false, v => v.ExchangeReleaseTarget!),
         new(EventDef.EVENT_UI_PRESS_SKILL, false, v => v.OnHandleOnPressSkill!),

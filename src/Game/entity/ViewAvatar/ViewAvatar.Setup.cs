@@ -94,7 +94,7 @@ public partial class ViewAvatar
             m_gbId = m_entity.gbId;
             m_school = (int)m_entity.school;
             m_sex = (byte)m_entity.sex;
-            if (m_entity.isPlayer())
+            if (isPlayer || m_entity.isPlayer())
             {
                 if (m_entity is Avatar own)
                 {
