@@ -222,6 +222,7 @@ public static class ScriptVisibleNames
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
+        { "ViewAvatar", typeof(Game.Entity.ViewAvatar) },
         { "UITweener", typeof(Game.Ui.UITweener) },
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },
