@@ -36,7 +36,8 @@ public sealed class PlayerViewSetUpTests : IDisposable
         protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
         {
             Calls.Add(targetMethod!.Name + "(" + string.Join(",", args ?? []) + ")");
-            return null;
+            var type = targetMethod.ReturnType;
+            return type.IsValueType && type != typeof(void) ? Activator.CreateInstance(type) : null;
         }
     }
 
