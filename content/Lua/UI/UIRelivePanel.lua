@@ -11,7 +11,10 @@ local UIRelivePanel = {
 }
 
 -- Opens and closes the panel on the player view's request; installed once by the main script.
+local installed = false
 function UIRelivePanel.Install()
+    if installed then return end
+    installed = true
     Bus:RegistListener(EventDef.EVENT_UI_SHOW_RELIVE_PANEL, function(args)
         local show = args ~= nil and args.Length > 0 and args[0] == true
         Bus:SendEvent(show and EventDef.EVENT_UI_SHOW_UI or EventDef.EVENT_UI_HIDE_UI, { UIRelivePanel.Name })

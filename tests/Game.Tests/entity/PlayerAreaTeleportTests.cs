@@ -13,10 +13,13 @@ public sealed class PlayerAreaTeleportTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
     private readonly ViewEntityManager m_views = new();
-    private readonly BusRecorder m_events = new(EventDef.EVENT_UI_MSG_SHOW_MSG);
+    private readonly BusRecorder m_events;
 
     public PlayerAreaTeleportTests()
     {
+        // Views of earlier tests are never destroyed: a fresh bus keeps their listeners away.
+        EventMgr.ResetForTests();
+        m_events = new(EventDef.EVENT_UI_MSG_SHOW_MSG);
         ViewEntityManager.Instance = m_views;
         PlayerViewSetUpTests.Script.Calls.Clear();
     }
@@ -24,6 +27,7 @@ public sealed class PlayerAreaTeleportTests : IDisposable
     public void Dispose()
     {
         m_events.Dispose();
+        EventMgr.ResetForTests();
         ViewEntityManager.Instance = null;
         m_host.Dispose();
     }

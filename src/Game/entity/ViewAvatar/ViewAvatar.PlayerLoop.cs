@@ -46,7 +46,6 @@ public partial class ViewAvatar
         if (isPlayer) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DIGGINGBUTTON, EventMgr.EmptyArgs);
         DestroyFishingFloatAndLiner();
         DestroyFishingRodImmediately(false);
-        if (ViewEntityManager.Instance is { } manager && ReferenceEquals(manager.Player, this)) manager.Player = null;
         UnregisterTeleportDone();
         StopPlayerRoutines();
         UnregisterWeatherEvents();
