@@ -73,9 +73,9 @@ public partial class ViewAvatar
     {
         base.OnFixedUpdate();
         if (!isPlayer || !entityEnabled || m_entity == null || m_entity.isControlled) return;
-        // Parked over a block still streaming in, or while a scene loads, the player neither reports where it
-        // hangs nor falls.
-        if (m_waitForTeleportDone || Game.World.GameSceneManager.Instance?.IsLoadingScene() == true) return;
+        // Parked over a block still streaming in, while a scene loads or the space is being left, the player
+        // neither reports where it hangs nor falls.
+        if (m_waitForTeleportDone || Game.World.GameSceneManager.Instance?.IsLoadingScene() == true || DataUserInfoManager.Instance.m_isLeavingSpace) return;
         if (!m_offlinePos && !m_entity.ServerSetPosition)
         {
             var p = Transform.Position;
