@@ -187,4 +187,29 @@ public sealed class PlayerViewSetUpTests : IDisposable
             while (true) yield return null;
         }
     }
+
+    [Fact]
+    public void AutomaticCombatStopsTheAutomaticWalk()
+    {
+        View(local: true);
+        DataUserInfoManager.Instance.IsAutoPathfinding = true;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ON_AUTO_COMBAT, []);
+        Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
+        Assert.NotEmpty(m_events.Of(EventDef.EVENT_CLEAR_SPACECHANGE_LISTENER));
+    }
+
+    // A skill's fighting pose lasts past the skill; a new skill within the wait restarts it with one routine.
+    [Fact]
+    public void TheFakeFightingPoseEndsAfterTheFightToIdleTime()
+    {
+        var player = View(local: true);
+        player.StartFakeInFightState();
+        var first = player.m_startFakeCR;
+        player.StartFakeInFightState();
+        Assert.True(player.m_inFakeFight);
+        Assert.False(first!.IsRunning);
+        for (int i = 0; i < 3; i++) m_host.Step();
+        Assert.False(player.m_inFakeFight);
+        Assert.Null(player.m_startFakeCR);
+    }
 }
