@@ -167,6 +167,14 @@ end
 local function Bus() return CS.EventMgr.Instance end
 local EventDef = CS.EventDef
 
+-- The player's relive choice from the relive panel goes to the cell.
+function M.Relive(self, kind) Remote.Cell(self, "relive", kind) end
+
+-- The view drops a state the server still holds (a cast from before the view, a fall) and tells how many
+-- avatars and pets it shows.
+function M.ClientRemoveState(self, stateId) Remote.Cell(self, "clientRemoveState", stateId) end
+function M.setShowCompleteNum(self, avatarNum, petNum) Remote.Cell(self, "setShowCompleteNum", avatarNum, petNum) end
+
 local function Entity(id)
     local app = CS.KBEngine.KBEngineApp.app
     return app and app:findEntity(id)

@@ -176,9 +176,9 @@ public partial class ViewAvatar
             curSpaceNo = avatar.spaceNo;
         }
         ChangeWorldArea((int)m_curAreaId);
+        if (avatar.spaceNo == oldSpace) OnChangeSafeArea();
         UpdateRideStateByArea(m_curAreaId);
         EventMgr.Instance.SendEvent(EventDef.EVENT_WORLDAREA_CHANGE, [m_id, (int)m_curAreaId, avatar.spaceNo]);
-        _ = oldSpace;
     }
 
     /// <summary>

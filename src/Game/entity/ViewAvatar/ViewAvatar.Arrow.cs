@@ -27,7 +27,6 @@ public partial class ViewAvatar
     public int m_arrowTargetEntityId, m_arrowInfoMapCount;
     public Vector3 m_arrowTargetPos;
     private int m_arrowFrame;
-    private EventDelegate? m_onNearPos, m_onArrowInfo, m_onRemoveArrow;
 
     /// <summary>Whether the current space is one that shows the arrow: a mapped dungeon, world dungeon or plunder home.</summary>
     public static Func<uint, bool> SpaceShowsArrow { get; set; } = static spaceNo =>
@@ -47,26 +46,6 @@ public partial class ViewAvatar
     };
 
     private uint SpaceNo => m_entity?.spaceNo ?? m_spaceID;
-
-    internal void RegisterArrowListeners()
-    {
-        if (m_onNearPos != null) return;
-        m_onNearPos = OnHandleGetNearMonsterPos;
-        m_onArrowInfo = OnHandleGetArrowInfo;
-        m_onRemoveArrow = OnHandleRemoveArrow;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_KBE_ON_GETCLOSESTMONSTERPOS, m_onNearPos);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ARROW_ONGETARROWINFO, m_onArrowInfo);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ARROW_ONREMOVEARROW, m_onRemoveArrow);
-    }
-
-    internal void UnregisterArrowListeners()
-    {
-        if (m_onNearPos == null) return;
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_KBE_ON_GETCLOSESTMONSTERPOS, m_onNearPos);
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ARROW_ONGETARROWINFO, m_onArrowInfo!);
-        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ARROW_ONREMOVEARROW, m_onRemoveArrow!);
-        m_onNearPos = m_onArrowInfo = m_onRemoveArrow = null;
-    }
 
     private LuaAvatar? ArrowScript => m_avatar?.luaAvatar;
 

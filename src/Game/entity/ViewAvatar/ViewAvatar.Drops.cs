@@ -14,26 +14,12 @@ namespace Game.Entity;
 // from the monster's hit point to a random place around it.
 public partial class ViewAvatar
 {
-    private EventDelegate? m_onDropItems;
 
     /// <summary>The heaps of the last drop that reached the ground, for the scene and the tests.</summary>
     public readonly List<DropItemController> m_droppedHeaps = new();
 
     public static Random DropRandom { get; set; } = new();
 
-    private void RegisterDropEvents()
-    {
-        m_onDropItems = OnDropItems;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_REWARD_DROP_ITEM, m_onDropItems);
-    }
-
-    private void UnregisterDropEvents()
-    {
-        if (m_onDropItems != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_REWARD_DROP_ITEM, m_onDropItems);
-        m_onDropItems = null;
-    }
-
-    /// <summary>args: reward id, monster entity id, the award items (a script table of item records, or a list).</summary>
     public void OnDropItems(object[] args)
     {
         if (args.Length < 3 || AwardList(args[2]) is not { } awards) return;

@@ -32,7 +32,14 @@ public partial class ViewAvatar
         }
         if (stick == Vector2.Zero) return;
         if (ConflictTable.IsEventConflict(ConflictCheckState, GlobalConst.ClientTryMove, true)) return;
-        if (m_entity?.isControlled == true) return;
+        if (m_entity?.isControlled == true && !DataUserInfoManager.Instance.IsManageredByAI) return;
+        // Just after a shape-shift, and in a skill's pause frame, the stick does not steer.
+        if ((m_entity is { transformId: > 0 } && GameTime.RealSinceStartup < m_transformationStartTime + TransformLockTime())
+            || m_isSelfInSkillPauseFrame)
+        {
+            SetJoysticControl(false);
+            return;
+        }
         bool wasStick = m_isJysticControl;
         var oldDir = m_joyStickDirection;
         SetJoysticControl(true);
@@ -50,8 +57,14 @@ public partial class ViewAvatar
         }
         m_inChelian = false;
         if (turn < 90 && wasStick && ai.m_curState is CHARACTER_STATE.CS_CHANNEL or CHARACTER_STATE.CS_CASTING) return;
+        if (FullState.HasState((int)CHARACTER_STATE.CS_NpcGuide)) RequestByScript(nameof(Net.LuaAvatar.breakGuideFollow), a => a.breakGuideFollow());
         if (ai.m_curState is CHARACTER_STATE.CS_MOVESKILL or CHARACTER_STATE.CS_NORMALSKILL or CHARACTER_STATE.CS_MOVECHANNEL) return;
-        if (ai.m_curState == CHARACTER_STATE.CS_CASTING) return;
+        // The cast state ends a cast the player broke.
+        if (ai.m_curState == CHARACTER_STATE.CS_CASTING)
+        {
+            CastSkillBrokenByPlayer = true;
+            return;
+        }
         m_param.Clear();
         m_param.Add(MoveType.MT_MoveToDir);
         m_param.Add(m_joyStickDirection);
@@ -77,7 +90,19 @@ public partial class ViewAvatar
         return table == null || m_entity == null ? 0 : table.Getcharacter_charData(m_entity.school).record.m_overRange;
     }
 
-    public void OnHandleJoysticMoveEnd(object[] args) => SetJoysticControl(false);
+    public void OnHandleJoysticMoveEnd(object[] args)
+    {
+        SetJoysticControl(false);
+        // A player following an NPC guide hands the walk back to the guide.
+        if (isPlayer && ViewEntityManager.Instance?.PlayerEntity is { } entity && (entity.avatarGuideState & 1) != 0)
+            EventMgr.Instance.SendEvent(EventDef.EVENT_NPCGUIDE_RELEASE_JOYSTICK, EventMgr.EmptyArgs);
+    }
+
+    private static float TransformLockTime()
+    {
+        try { return Config.ConfigDataMP.Gettransform_set()?.GetfloatVal(Config.transform_set.float_transPet_cannotMoveTime) ?? 0; }
+        catch (Config.ConfigTableUnavailableException) { return 0; }
+    }
 
     /// <summary>The stick flag; the UI hears of it only when it changes.</summary>
     public void SetJoysticControl(bool on)

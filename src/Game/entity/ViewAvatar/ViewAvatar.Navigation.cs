@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Config;
 using Game.Core;
 using Game.Navigation;
+using Game.Net;
 using Game.Util;
+using Game.World;
 
 namespace Game.Entity;
 
@@ -15,8 +18,12 @@ public partial class ViewAvatar : INavEntity
     public bool WaitingForNav { get; set; }
 
     private bool m_teleportPending;
-    private EventDelegate? m_onTeleportDone;
-    private Routine? m_landingRoutine;
+
+    /// <summary>The teleport-done listener of the last teleporter use.</summary>
+    public EventDelegate? onTelePortDone;
+
+    /// <summary>The pending land-then-teleport routine and the continue-after-teleport routine, both on the global host.</summary>
+    public Routine? m_downToGroundRoutine, m_pathfindContinueRoutine;
 
     public bool IsUseNavAggressiveStrategy
     {
@@ -46,50 +53,131 @@ public partial class ViewAvatar : INavEntity
     public void MoveToPointWithPathFinding(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck)
     {
         if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
-        m_moveToPointRoutine = null;
+        if (m_pathfindContinueRoutine != null) GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+        m_moveToPointRoutine = m_pathfindContinueRoutine = null;
+        UnregisterTeleportDone();
+        var routine = GlobalRoutineHost.StartRoutine(MoveToPointRoutine(target, wayPoints, distanceSpan, callback, final, needColliderCheck));
+        // A routine that ended within its first step holds nothing.
+        m_moveToPointRoutine = routine is { IsRunning: true } ? routine : null;
+    }
+
+    private Routine? m_moveToPointRoutine;
+
+    /// <summary>How long the walk waits for the server to end the captain follow or the automatic combat.</summary>
+    public const float WaitForServerFlagTimeOut = 5;
+
+    private bool IsFalling => IsDroping;
+
+    /// <summary>
+    /// Prepares an automatic walk and hands it to the move state: the captain follow and the automatic combat end
+    /// first, a flying player lands, a long walk mounts when riding in navigation is on, a fall is waited out.
+    /// </summary>
+    public IEnumerator MoveToPointRoutine(Vector3 target, List<Vector3> wayPoints, float distanceSpan, Action<bool> callback, bool final, bool needColliderCheck)
+    {
+        if (!isPlayer) yield break;
+        var user = DataUserInfoManager.Instance;
         if (NavCrossSceneManager.Instance is { m_needMove: false })
         {
-            EventMgr.Instance.SendEvent(EventDef.EVENT_NAV_POINT_LIST, [wayPoints]);
-            return;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_NAV_POINT_LIST, NavPointArgs(user));
+            yield break;
         }
+        // The server clears these flags; one that never does would leave the walk waiting for good.
+        var avatar = ViewEntityManager.Instance?.PlayerEntity ?? m_avatar;
+        if (avatar is { followCaptain: not 0 })
+        {
+            RequestByScript(nameof(LuaAvatar.cancelFollowTeamCaptain), a => a.cancelFollowTeamCaptain());
+            float waited = 0;
+            while (IsAlive(this) && avatar.followCaptain != 0)
+            {
+                if ((waited += GameTime.Delta) > WaitForServerFlagTimeOut) { GiveUpWalk("the captain follow"); yield break; }
+                yield return null;
+            }
+        }
+        if (avatar is { autoCombat: not 0 })
+        {
+            RequestByScript(nameof(LuaAvatar.stopAutoCombat), a => a.stopAutoCombat());
+            float waited = 0;
+            while (IsAlive(this) && avatar.autoCombat != 0)
+            {
+                if ((waited += GameTime.Delta) > WaitForServerFlagTimeOut) { GiveUpWalk("the automatic combat"); yield break; }
+                yield return null;
+            }
+        }
+        if (!IsAlive(this)) yield break;
         var ai = m_characterAI;
-        if (!isPlayer || ai == null || ConflictTable.IsStatusConflict(ConflictCheckState, CHARACTER_STATE.CS_IDLE, true, 0))
+        if (ai == null || ConflictTable.IsStatusConflict(ConflictCheckState, CHARACTER_STATE.CS_IDLE, true, 0))
         {
             StopNaviAgentMove(false);
-            return;
+            yield break;
         }
         // A new leg means the last teleport is behind the player, whether or not the server confirmed it.
         m_teleportPending = false;
-        DataUserInfoManager.Instance.IsAutoPathfinding = true;
+        user.IsAutoPathfinding = true;
         EventMgr.Instance.SendEvent(EventDef.EVENT_PATHFIND_STARTPATHFIND, EventMgr.EmptyArgs);
-        EventMgr.Instance.SendEvent(EventDef.EVENT_SHOW_MAP_POINT, [target]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_SHOW_MAP_POINT, NavPointArgs(user));
+        if (NeedCloseMenuPanelBeginNavigation()) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_MAIN_MENU, [0]);
+
+        if (HasMountEquiped())
+        {
+            var first = wayPoints.Count > 0 ? wayPoints[0] : Transform.Position;
+            var last = wayPoints.Count > 0 ? wayPoints[^1] : target;
+            float distance = new Vector2(first.X - last.X, first.Z - last.Z).Length();
+            bool canRide = (avatar?.transformId ?? 0) <= 0 && CheckRidingConditions(false);
+            if (IsFlying && !NavUtility.IsInUnwalkableWaterArea(Transform.Position))
+            {
+                var landing = RoutineDownToGroundByAutoNavigation();
+                while (IsAlive(this) && landing.MoveNext()) yield return landing.Current;
+            }
+            if (!IsRiding && user.IsRidingInNavigation && distance > MinDistanceOnMount())
+            {
+                m_isSummonMountNeededInNavigation = false;
+                var mount = TryToSetRidingState(false, canRide);
+                while (IsAlive(this) && mount.MoveNext()) yield return mount.Current;
+                if (!IsAlive(this)) yield break;
+                if ((m_isSummonMountNeededInNavigation && canRide && !IsRiding) || !IsInNavigationPrepareState())
+                {
+                    StopNaviAgentMove(true);
+                    yield break;
+                }
+            }
+            if (IsFlying || IsRiding)
+            {
+                var settle = TryToSetRidingState(false, canRide);
+                while (IsAlive(this) && settle.MoveNext()) yield return settle.Current;
+            }
+        }
+        // A player still falling (just put into the world, or off a ledge) would refuse the move: the leg waits
+        // for the landing instead of failing.
+        while (IsAlive(this) && IsFalling) yield return null;
+        m_moveToPointRoutine = null;
+        // The player may have taken over or the trip been stopped meanwhile.
+        if (!IsAlive(this) || !user.IsAutoPathfinding) yield break;
         var data = new MoveToPositionData
         {
             // The route's last leg ends the automatic walk before the route reports.
             wayPoints = wayPoints, reachCallback = final ? ok => { DataUserInfoManager.Instance.IsAutoPathfinding = false; callback(ok); } : callback, final = final, distanceSpan = distanceSpan,
             needColliderCheck = needColliderCheck, useDefaultDistanceCheck = PathFindCommand.UseDefaultDistanceCheck, target = target,
         };
-        // A player still falling (just put into the world, or off a ledge) would refuse the move: the leg waits
-        // for the landing instead of failing.
-        if (IsFalling)
-        {
-            m_moveToPointRoutine = GlobalRoutineHost.StartRoutine(MoveWhenLanded(data));
-            return;
-        }
         SendMoveLeg(data);
     }
 
-    private Routine? m_moveToPointRoutine;
-
-    private bool IsFalling => FullState.HasState((int)CHARACTER_STATE.CS_DROP) || m_characterAI?.GetCurrentState() is DropState;
-
-    private IEnumerator MoveWhenLanded(MoveToPositionData data)
+    private static object[] NavPointArgs(DataUserInfoManager user)
     {
-        while (EngineObject.IsAlive(this) && IsFalling) yield return null;
+        var nav = user.CurMainMapNavData;
+        return [nav.m_navAllWayPath, nav.m_navTelShowWayPathStartIndex, nav.m_navTelShowWayPathEndIndex];
+    }
+
+    private static float MinDistanceOnMount()
+    {
+        try { return ConfigDataMP.Getmounts_set()?.GetfloatVal(mounts_set.float_minDistanceOnMount) ?? 0; }
+        catch (ConfigTableUnavailableException) { return 0; }
+    }
+
+    private void GiveUpWalk(string what)
+    {
         m_moveToPointRoutine = null;
-        // The player may have taken over or the trip been stopped while the fall lasted.
-        if (!EngineObject.IsAlive(this) || !DataUserInfoManager.Instance.IsAutoPathfinding) yield break;
-        SendMoveLeg(data);
+        Log.Warning($"player view: {what} did not end within {WaitForServerFlagTimeOut} s; the automatic walk stops");
+        StopNaviAgentMove(true);
     }
 
     // A refused leg interrupts the trip, so the route reports false instead of waiting for an arrival that never comes.
@@ -112,30 +200,74 @@ public partial class ViewAvatar : INavEntity
 
     private void Teleporting(int telId, bool isAutoNavigation, Action onTeleportEnd, bool isForce)
     {
-        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_onTeleportDone = _ =>
+        EventDelegate? listener = null;
+        listener = _ =>
         {
-            if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-            m_onTeleportDone = null;
             m_teleportPending = false;
-            onTeleportEnd();
+            // Only an automatic walk goes on after the hop; a hop the player asked for leaves the listener for the next use.
+            if (!DataUserInfoManager.Instance.TeleportByAutoNavigation) return;
+            m_pathfindContinueRoutine = GlobalRoutineHost.StartRoutine(WaitToContinuePathFinding(telId, onTeleportEnd));
+            UnregisterTeleportDone();
         };
-        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_teleportPending = true;
-        if (IsFlying && NavUtility.GetTopestGroundPos(Transform.Position, out _, 5000))
+        if (m_pathfindContinueRoutine != null)
         {
-            // The hop stays as it was asked for after landing: the route's teleport point is where the player
-            // stands, with no teleporter near, so a non-forced request would be dropped and the route stall.
-            m_landingRoutine = StartRoutine(LandThen(() => TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce)));
+            GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+            m_pathfindContinueRoutine = null;
+        }
+        UnregisterTeleportDone();
+        onTelePortDone = listener;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, listener);
+        m_teleportPending = true;
+        bool land = IsFlying && (!isForce || !NavUtility.IsInUnwalkableWaterArea(Transform.Position));
+        if (land)
+        {
+            StopTeleporting();
+            m_downToGroundRoutine = GlobalRoutineHost.StartRoutine(RoutineDownToGroundAndThenTeleport(telId, isAutoNavigation, isForce));
             return;
         }
         TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce);
     }
 
-    private IEnumerator LandThen(Action then)
+    /// <summary>
+    /// Lands, then uses the teleporter. A forced use stays forced after landing: the route's teleport point is where
+    /// the player came down, with no teleporter near, so a plain request would be dropped and the walk stall.
+    /// </summary>
+    public IEnumerator RoutineDownToGroundAndThenTeleport(int telId, bool isAutoNavigation, bool isForce = false)
     {
-        yield return RoutineDownToGroundByAutoNavigation();
-        then();
+        var landing = RoutineDownToGroundByAutoNavigation();
+        while (IsAlive(this) && landing.MoveNext()) yield return landing.Current;
+        m_downToGroundRoutine = null;
+        if (!IsAlive(this)) yield break;
+        TeleporterManager.Instance.DoTeleport(telId, isAutoNavigation, -1, isForce);
+    }
+
+    /// <summary>After the hop: waits for the teleport, the world and any scene load, then lets the walk go on.</summary>
+    public IEnumerator WaitToContinuePathFinding(int telID, Action? onTeleportEnd)
+    {
+        while (IsAlive(this) && m_waitForTeleportDone) yield return null;
+        while (IsAlive(this) && !BigMapLoader.Instance.IsBigMapLoadFinish) yield return null;
+        while (IsAlive(this) && GameSceneManager.Instance?.IsLoadingScene() == true) yield return null;
+        yield return null;
+        m_pathfindContinueRoutine = null;
+        if (!IsAlive(this)) yield break;
+        onTeleportEnd?.Invoke();
+    }
+
+    /// <summary>Stops the pending land-then-teleport routine.</summary>
+    public void StopTeleporting()
+    {
+        if (m_downToGroundRoutine == null) return;
+        GlobalRoutineHost.StopRoutine(m_downToGroundRoutine);
+        m_downToGroundRoutine = null;
+    }
+
+    // The routines on the global host outlive the view: its destroy hook ends the ones it holds.
+    private void StopPlayerRoutines()
+    {
+        StopTeleporting();
+        if (m_pathfindContinueRoutine != null) GlobalRoutineHost.StopRoutine(m_pathfindContinueRoutine);
+        if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
+        m_pathfindContinueRoutine = m_moveToPointRoutine = null;
     }
 
     /// <summary>Lands a flying player after an automatic walk; ends when the player is down.</summary>
@@ -178,8 +310,7 @@ public partial class ViewAvatar : INavEntity
         if (user.IsAutoPathfinding)
         {
             user.IsAutoPathfinding = false;
-            if (m_landingRoutine is { IsRunning: true }) StopRoutine(m_landingRoutine);
-            m_landingRoutine = null;
+            StopTeleporting();
             if (!interrupt) return;
             WaitingForNav = false;
             m_teleportPending = false;
@@ -199,7 +330,7 @@ public partial class ViewAvatar : INavEntity
 
     private void UnregisterTeleportDone()
     {
-        if (m_onTeleportDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, m_onTeleportDone);
-        m_onTeleportDone = null;
+        if (onTelePortDone != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_TELEPORT_DONE, onTelePortDone);
+        onTelePortDone = null;
     }
 }

@@ -7,8 +7,6 @@ namespace Game.Entity;
 // to the connection and gravity holds it on the ground.
 public partial class ViewAvatar
 {
-    private EventDelegate? m_onStick, m_onStickEnd;
-
     public bool entityEnabled = true;
 
     /// <summary>The set the player's actions are checked against: the server's, with the machine's own state for the move bit.</summary>
@@ -26,31 +24,39 @@ public partial class ViewAvatar
 
     public override StateData ConflictCheckState => FullStateUseFullCheckConflict;
 
+    // A view made without the manager's set-up (tests, tools) still gets the local player's listeners.
     protected override void OnStart()
     {
         if (!isPlayer) return;
-        m_onStick = OnHandleJoysticMove;
-        m_onStickEnd = OnHandleJoysticMoveEnd;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
         SetUpCombat();
-        RegisterDropEvents();
         RegisterWeatherEvents();
         CreateSoundListener();
     }
 
     protected override void OnDestroyed()
     {
-        if (m_onStick != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE, m_onStick);
-        if (m_onStickEnd != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_ON_JOYSTIC_MOVE_END, m_onStickEnd);
-        m_onStick = m_onStickEnd = null;
+        if (isPlayer)
+        {
+            UnRegistorEventHandler();
+            timeTickObj_endOfFrame = timeTickObj_seconds_digCheck = timeTickObj_seconds_sceneLoadCheck = null;
+            StopFootsteps();
+            DestroySoundListener();
+        }
+        UnregisterDuelFlagListener();
+        if (isPlayer) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_DIGGINGBUTTON, EventMgr.EmptyArgs);
+        DestroyFishingFloatAndLiner();
+        DestroyFishingRodImmediately(false);
         UnregisterTeleportDone();
-        TearDownCombat();
-        UnregisterDropEvents();
+        StopPlayerRoutines();
         UnregisterWeatherEvents();
-        StopFootsteps();
-        DestroySoundListener();
         base.OnDestroyed();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        m_selfScaleTween?.Stop();
+        m_selfScaleTween = null;
     }
 
     protected override void OnUpdate()
@@ -58,7 +64,9 @@ public partial class ViewAvatar
         if (isAndroidInPc) MouseInputControl();
         // The rest of the player's frame is not needed every frame.
         if (GameTime.FrameCount % 3 != 0 || !isPlayer) return;
+        UpdateWaterArea();
         UpdateArea();
+        HomeBuildAreaDetect();
     }
 
     // After the frame's updates the player's view moves the world streaming's centre: the bird's-eye centre while
@@ -88,9 +96,9 @@ public partial class ViewAvatar
     {
         base.OnFixedUpdate();
         if (!isPlayer || !entityEnabled || m_entity == null || m_entity.isControlled) return;
-        // Parked over a block still streaming in, or while a scene loads, the player neither reports where it
-        // hangs nor falls.
-        if (m_waitForTeleportDone || Game.World.GameSceneManager.Instance?.IsLoadingScene() == true) return;
+        // Parked over a block still streaming in, while a scene loads or the space is being left, the player
+        // neither reports where it hangs nor falls.
+        if (m_waitForTeleportDone || Game.World.GameSceneManager.Instance?.IsLoadingScene() == true || DataUserInfoManager.Instance.m_isLeavingSpace) return;
         if (!m_offlinePos && !m_entity.ServerSetPosition)
         {
             var p = Transform.Position;

@@ -14,7 +14,6 @@ public partial class ViewAvatar
 {
     public ClientSkill? m_lastReleaseSkill;
     public Routine? hitCor;
-    private EventDelegate? m_onPressSkill;
 
     public ClientSkill? LastReleaseSkill => m_lastReleaseSkill;
 
@@ -23,18 +22,6 @@ public partial class ViewAvatar
 
     private static readonly SkillTag[] s_shiftTags =
         [SkillTag.Shift, SkillTag.BlinkToTarget, SkillTag.Dodge, SkillTag.Rush, SkillTag.RushWithoutTarget, SkillTag.ReverseJump];
-
-    internal void RegisterSkillPress()
-    {
-        m_onPressSkill = OnHandleOnPressSkill;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_PRESS_SKILL, m_onPressSkill);
-    }
-
-    internal void UnregisterSkillPress()
-    {
-        if (m_onPressSkill != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_PRESS_SKILL, m_onPressSkill);
-        m_onPressSkill = null;
-    }
 
     private static readonly HashSet<uint> s_unknownPressed = new();
 

@@ -22,7 +22,6 @@ public partial class ViewAvatar
     public string m_preSelectParentName = "";
     private int m_petAutoChooseState = -1;
     private readonly ReleaseTargetCycle m_exchangeRun = new();
-    private EventDelegate? m_onExchangeTarget;
     private int m_sightCheckStep;
     private readonly List<TargetCandidate> m_candidates = new();
     private readonly List<ViewEntity> m_candidateViews = new();
@@ -60,25 +59,15 @@ public partial class ViewAvatar
     public static Func<(uint red, uint green)> RingFxIds { get; set; } = static () =>
         (Consts?.GetuintVal(const_const.uint_chooseTarget_red_FxID) ?? 0, Consts?.GetuintVal(const_const.uint_chooseTarget_green_FxID) ?? 0);
 
-    /// <summary>The local player's combat set-up: sight, the pre-select mark and the next-target button.</summary>
+    /// <summary>The local player's combat set-up: sight, the pre-select mark, the arrow and the listeners.</summary>
     internal void SetUpCombat()
     {
-        if (!isPlayer || m_onExchangeTarget != null) return;
+        if (!isPlayer || HasRegisteredListeners) return;
         m_preSelectEffectID = Consts?.GetuintVal(const_const.uint_autoChooseTarget_FxID) ?? 0;
+        if (m_preSelectEffectID != 0 && ConfigDataMP.fx_fxs?.Getfx_fx(m_preSelectEffectID) is ({ } fx, true)) m_preSelectParentName = fx.m_rootNode ?? "";
         InitPlayerSight();
-        m_onExchangeTarget = ExchangeReleaseTarget;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
-        RegisterSkillPress();
-        RegisterArrowListeners();
+        RegistorEventHandler();
         InitClosestArrow();
-    }
-
-    internal void TearDownCombat()
-    {
-        if (m_onExchangeTarget != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_EXCHANGE_TARGET, m_onExchangeTarget);
-        m_onExchangeTarget = null;
-        UnregisterSkillPress();
-        UnregisterArrowListeners();
     }
 
     public void InitPlayerSight()

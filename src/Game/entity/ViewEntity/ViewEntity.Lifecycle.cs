@@ -36,13 +36,17 @@ public partial class ViewEntity
     /// <summary>The client-side fighting pose.</summary>
     public bool InFakeFight { get => isFakeFight; set => isFakeFight = value; }
 
-    private static float s_leaveFightStateTime = -3.4028235e38f;
+    // "fightToIdleChangeTime", read from the sheet while the cache is below zero.
+    private static float s_leaveFightStateTime = float.MinValue;
 
     /// <summary>How long a view stays in its fighting pose once the fight ends; read from the constants once.</summary>
     public static float GetLeaveFightStateTime()
     {
         if (s_leaveFightStateTime < 0)
-            s_leaveFightStateTime = Config.ConfigDataMP.Getconst_const()?.GetfloatVal(Config.const_const.float_fightToIdleChangeTime) ?? 0;
-        return s_leaveFightStateTime;
+        {
+            try { s_leaveFightStateTime = Config.ConfigDataMP.Getconst_const()?.GetfloatVal(Config.const_const.float_fightToIdleChangeTime) ?? float.MinValue; }
+            catch (Config.ConfigTableUnavailableException) { }
+        }
+        return Math.Max(0, s_leaveFightStateTime);
     }
 }

@@ -121,6 +121,7 @@ public sealed partial class ViewEntityManager
         }
         else if (view is ViewPointBase worldPoint) worldPoint.Init(entity);
         else if (view is ViewSoulCardPillar pillar) pillar.Init(entity);
+        else if (view is ViewAvatar avatarView) avatarView.Init(entity);
         if (view.isPlayer) view.OnUpdateSkills();
         view.RefreshDunTimeFreezeState();
         RefreshLod(entity, view);

@@ -9,7 +9,25 @@ public sealed class DoraZaduBuildingManager
 
     public int ResetCount { get; private set; }
 
-    public void ResetData() => ResetCount++;
+    public void ResetData()
+    {
+        ResetCount++;
+        IsHomeBuildArea = false;
+        MyBuildingData.Clear();
+        BuildAreaTest = static () => false;
+    }
+
+    /// <summary>The player stood on the home's building ground at the last check (kept by the player's view).</summary>
+    public bool IsHomeBuildArea { get; set; }
+
+    /// <summary>The player's own building records; empty until they are fetched.</summary>
+    public List<object> MyBuildingData { get; } = new();
+
+    /// <summary>Whether the player stands on the building ground.</summary>
+    public bool IsInHomeBuildArea() => BuildAreaTest();
+
+    /// <summary>The ground test; there is no building root yet, so by default never.</summary>
+    public Func<bool> BuildAreaTest { get; set; } = static () => false;
 
     /// <summary>Home building mode: taps on the scene place furniture and select nothing.</summary>
     public static bool IsBuildMode { get; set; }

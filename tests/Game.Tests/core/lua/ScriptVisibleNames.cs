@@ -235,6 +235,7 @@ public static class ScriptVisibleNames
         { "ShadowUtils", typeof(Game.Entity.ShadowUtils) },
         { "EntityClassName", typeof(Game.Entity.EntityClassName) },
         { "SmoothLoadManager", typeof(Game.World.SmoothLoadManager) },
+        { "ViewAvatar", typeof(Game.Entity.ViewAvatar) },
         { "UITweener", typeof(Game.Ui.UITweener) },
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },

@@ -4,6 +4,7 @@ local Log = require("Common/Log")
 require("Common/Class")
 local GroundClick = require("Common/GroundClick")
 local CameraLog = require("Common/CameraLog")
+local UIRelivePanel = require("UI/UIRelivePanel")
 
 local GameMain = {
     frameCount = 0,
@@ -12,6 +13,7 @@ local GameMain = {
 EventHooks.Install()
 GroundClick.Install()
 CameraLog.Install()
+UIRelivePanel.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1
