@@ -48,6 +48,12 @@ public partial class ViewEntity
 
     public bool HasState(CHARACTER_STATE state) => m_fullState.HasState((int)state);
 
+    /// <summary>The last change of the state set brought the state.</summary>
+    public bool IsAddState(CHARACTER_STATE state) => m_fullState.HasState((int)state) && !PreviousState.HasState((int)state);
+
+    /// <summary>The last change of the state set took the state away.</summary>
+    public bool IsRemoveState(CHARACTER_STATE state) => !m_fullState.HasState((int)state) && PreviousState.HasState((int)state);
+
     public bool IsRiding { get => m_fullState.HasState(RidingBit); set => m_fullState = m_fullState.SetState(RidingBit, value ? 1 : 0); }
     public bool IsFlying { get => m_fullState.HasState(FlyingBit); set => m_fullState = m_fullState.SetState(FlyingBit, value ? 1 : 0); }
 
