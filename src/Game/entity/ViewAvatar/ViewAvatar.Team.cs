@@ -172,7 +172,7 @@ public partial class ViewAvatar
         uint matchTime = 0;
         try
         {
-            matchTime = DataUserInfoManager.Instance.luaDataUserInfoManager?.GetTeamInfoAttr(TeamLeaderInactiveDetector.AutoMatchAttr) ?? 0;
+            matchTime = ViewEntityManager.PlayerData()?.GetTeamInfoAttr(TeamLeaderInactiveDetector.AutoMatchAttr) ?? 0;
         }
         catch (Ravel.LuaException ex)
         {

@@ -26,7 +26,7 @@ public sealed class TeamLeaderInactiveDetector : Behaviour
 
     private static bool DefaultWatched()
     {
-        var data = DataUserInfoManager.Instance.luaDataUserInfoManager;
+        var data = ViewEntityManager.PlayerData();
         if (data == null) return false;
         try
         {
