@@ -75,6 +75,7 @@ public partial class ViewAvatar
     public void OnApplyFishing(uint fishingTime, Vector3 fishPoint)
     {
         lastFishPoint = fishPoint;
+        FishFloatRoot();
         var ai = m_characterAI;
         if (ai?.m_machine != null && ai.m_fishingState != null)
         {
