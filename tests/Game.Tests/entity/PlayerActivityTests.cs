@@ -235,4 +235,18 @@ public sealed class PlayerActivityTests : IDisposable
         player.SetBirdViewPosition(new Vector3(5, 6, 7));
         Assert.Equal(local ? new Vector3(5, 6, 7) : Vector3.Zero, player.m_birdviewPosition);
     }
+
+    // A skill shows the avatar in a fight, and the pose ends once the fight-to-idle time (none without its constant) passed.
+    [Fact]
+    public void ASkillShowsAFightPoseForAWhile()
+    {
+        var player = Player();
+        var ai = player.m_characterAI!;
+        ai.m_machine!.ChangeState(ai.m_skillState!);
+        Assert.True(player.InFakeFight);
+        Assert.True(player.IsInFight);
+        m_host.Step(3, Step);
+        Assert.False(player.InFakeFight);
+        Assert.Null(player.m_startFakeCR);
+    }
 }
