@@ -222,6 +222,8 @@ public static class ScriptVisibleNames
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
+        { "ViewAvatarMirror", typeof(Game.Entity.ViewAvatarMirror) },
+        { "ViewReikiPoint", typeof(Game.Entity.ViewReikiPoint) },
         { "UITweener", typeof(Game.Ui.UITweener) },
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },
