@@ -58,6 +58,7 @@ public static class Program
             FirstScene.Register();
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             if (options.NavTo is { } to) NavTo.Install(to);
+            if (options.Fish) FishingShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             SceneSystem.LoadNow(FirstScene.Name);
             script?.Attach(host);

@@ -321,6 +321,15 @@ public sealed class RideModelController
         models.Clear();
     }
 
+    /// <summary>Puts the rider back on the view and switches off and removes the mount models under it.</summary>
+    public static void InActivateMountModel(ViewEntity? view)
+    {
+        var models = GetAndResetMountModels(view);
+        if (models == null) return;
+        foreach (var m in models) DestroyMountModel(m);
+        models.Clear();
+    }
+
     public static void DestroyMountModel(Transform? model)
     {
         if (model == null || !EngineObject.IsAlive(model.Object)) return;

@@ -33,7 +33,7 @@ public sealed class CombatEventTargets : IFuzzTargets
         }
     }
 
-    private static byte[] Encode(int row, object?[] args)
+    internal static byte[] Encode(int row, object?[] args)
     {
         var w = new BinaryWriter(new System.IO.MemoryStream());
         w.Write((byte)row);
@@ -61,7 +61,7 @@ public sealed class CombatEventTargets : IFuzzTargets
         }
     }
 
-    private static object? Read(BinaryReader r, int depth)
+    internal static object? Read(BinaryReader r, int depth)
     {
         byte t = r.ReadByte();
         return (t % 13) switch

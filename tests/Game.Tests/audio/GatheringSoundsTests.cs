@@ -41,7 +41,7 @@ public sealed class GatheringSoundsTests : IDisposable
     {
         var player = MovePlayers.Make(local: local, entity: new Avatar { id = 1 });
         player.isPlayer = local;
-        var gatherable = new SceneObject("herb").Add<ViewMonster>();
+        var gatherable = new SceneObject("herb").Add<ViewCollection>();
         gatherable.m_id = 40;
         gatherable.m_entity = new EntityCommon { id = 40, collectionId = (int)pick };
         gatherable.Transform.Position = new Vector3(1, 0, 1);

@@ -66,7 +66,7 @@ public sealed class FishingTests : IDisposable
         Assert.Equal(CHARACTER_STATE.CS_IDLE, player.m_characterAI!.m_curState);
         player.m_characterAI.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_Anim], 0);
         Assert.Single(m_bus.Of(EventDef.EVENT_FISHING_ONENDFISHING_PLAYER));
-        Assert.Empty(RidingTests.RecordingScript.Calls);
+        Assert.Equal(["ClientRemoveState(28)"], RidingTests.RecordingScript.Calls);
         Assert.Equal(false, m_bus.Of(EventDef.EVENT_UI_SHOWCHARGEBAR).Last()[1]);
     }
 

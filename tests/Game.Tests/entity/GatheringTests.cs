@@ -40,7 +40,7 @@ public sealed class GatheringTests : IDisposable
         var entity = new Avatar { id = 1 };
         entity.luaAvatar = DispatchProxy.Create<LuaAvatar, RidingTests.RecordingScript>();
         var player = MovePlayers.Make(local: true, entity: entity);
-        var gatherable = new SceneObject("herb").Add<ViewMonster>();
+        var gatherable = new SceneObject("herb").Add<ViewCollection>();
         gatherable.m_id = 40;
         gatherable.m_entity = new EntityCommon { id = 40, collectionId = 3 };
         gatherable.Transform.Position = new Vector3(1, 0, 1);

@@ -108,7 +108,7 @@ public sealed class MoveActionTests : IDisposable
     public void AFightLookRunsWithRun02()
     {
         var player = MovePlayers.Make(local: false);
-        player.isFakeFight = true;
+        player.InFakeFight = true;
         var c = MovePlayers.Controller(player);
         c.SetAnim(AniName.runNormalHash, AniName.runFightHash);
         c.Init([MoveType.MT_Anim]);

@@ -55,7 +55,7 @@ public sealed class MoveStateTests : IDisposable
     public void AMonsterPicksItsRunByFightMoveAnimationOrPet(bool pet, byte moveAni, bool fight, bool run02)
     {
         var view = pet ? Monster<ViewPet>(moveAni) : Monster<ViewMonster>(moveAni);
-        view.isFakeFight = fight;
+        view.InFakeFight = fight;
         view.m_characterAI!.SendStateMessage(CHARACTER_STATE.CS_MOVE);
         m_host.Step(2, Step);
         Assert.Equal(run02, view.Animator!.Params.Bool(AnimParameter.RunFight));

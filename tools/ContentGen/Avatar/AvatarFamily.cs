@@ -240,7 +240,7 @@ public sealed class AvatarFamily : IContentFamily
     {
         output.Add(FishingFolder + "rod.glb", MeshFileWriter.Write(World.WorldMeshes.Build("rod", b => b.Box(new Vector3(0, 0.8f, 0.3f), new Vector3(0.015f, 0.8f, 0.015f)))));
         output.Add(FishingFolder + "float.glb", MeshFileWriter.Write(World.WorldMeshes.Build("float", b => b.Bipyramid(new Vector3(0, -0.05f, 0), 0.08f, 0.08f, 0.1f))));
-        output.Add(FishingFolder + "line.glb", MeshFileWriter.Write(World.WorldMeshes.Build("line", b => b.Box(new Vector3(0, -0.5f, 0), new Vector3(0.004f, 0.5f, 0.004f)))));
+        output.Add(FishingFolder + "line.glb", MeshFileWriter.Write(World.WorldMeshes.Build("line", b => b.Box(new Vector3(0, 0, 0.5f), new Vector3(0.006f, 0.006f, 0.5f)))));
         output.Add(FishingFolder + "rod.mat", Material("Scene/Lit", "#6A4A2AFF"));
         output.Add(FishingFolder + "float.mat", Material("Unlit", "#FF3030FF"));
         output.Add(FishingFolder + "line.mat", Material("Unlit", "#F0F0F0FF"));

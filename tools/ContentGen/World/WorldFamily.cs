@@ -157,6 +157,7 @@ public sealed partial class WorldFamily : IContentFamily
         ("wood", "Scene/Lit", "#7A5A3AFF"),
         ("far", "Scene/Lit", "#2C5A34FF"),
         ("cave", "Scene/Lit", "#4A4440FF"),
+        ("water", "Scene/Lit", "#3A74B0FF"),
     ];
 
     private void Models(OutputSet output)
@@ -167,6 +168,9 @@ public sealed partial class WorldFamily : IContentFamily
                      WorldMeshes.HouseRoof(), WorldMeshes.Rock(), WorldMeshes.Lamp(), WorldMeshes.Silhouette(),
                  })
             output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
+        // The river's surface, one sheet the size of a water piece.
+        output.Add(Model("water"), MeshFileWriter.Write(WorldMeshes.Build("water",
+            b => b.Box(new Vector3(0, -0.02f, 0), new Vector3(RiverWaterHalfWidth, 0.02f, BlockSize / 2f)))));
         for (int i = 0; i < s_splats.Length; i++) output.Add(SplatPath(i), Splat(i));
         foreach (var (name, shader, colour) in s_materials)
             output.Add(Material(name), WorldJson.Material(shader, colour));
@@ -478,7 +482,8 @@ public sealed partial class WorldFamily : IContentFamily
             }
             float y = Math.Min(bank, Math.Max(bed + 1000, bank - 2000)) / 1000f;
             var piece = Node($"river_{b}", new Vector3(WorldNoise.RiverX, y, z0 + BlockSize / 2f),
-                [Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, -0.1f, 0)), ["m_size"] = Vec(new Vector3(2 * RiverWaterHalfWidth, 0.2f, BlockSize)) })]);
+                [Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, -0.1f, 0)), ["m_size"] = Vec(new Vector3(2 * RiverWaterHalfWidth, 0.2f, BlockSize)) }),
+                 MeshRenderer(Model("water"), Material("water"))]);
             piece["layer"] = WaterLayer;
             yield return piece;
         }

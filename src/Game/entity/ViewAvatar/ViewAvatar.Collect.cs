@@ -2,12 +2,13 @@ using System.Globalization;
 using Engine;
 using Game.Config;
 using Game.Core;
+using Game.Features;
 using Game.Net;
 
 namespace Game.Entity;
 
-// Gathering: the server starts and ends it; the view shows the collect state with its bar or panel and, on success,
-// the follow-up the gatherable's row names.
+// Gathering: the server starts and ends it; the view shows the collect state with its bar, panel or puzzle and, on
+// success, the follow-up the gatherable's row names. Also the item a life skill makes.
 public partial class ViewAvatar
 {
     public const string CollectUnlockPanel = "UICollectUnlockPanel";
@@ -34,6 +35,11 @@ public partial class ViewAvatar
     {
         var view = ViewEntityManager.Instance?.GetViewEntityByID(collectionEntityId);
         if (view == null) return;
+        if (view is not ViewCollection gatherable)
+        {
+            m_curCollection = null;
+            return;
+        }
         m_curCollection = view;
         var pick = PickOf(view);
         var ai = m_characterAI;
@@ -58,10 +64,17 @@ public partial class ViewAvatar
                 if (lifeTime != 0 && pick.m_time != 0)
                     EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOWCHARGEBAR,
                         [(uint)Math.Max(0, pick.m_pickSkill), true, pick.m_castingIcon ?? "", pick.m_castingDesc ?? "", (float)lifeTime, (float)lifeTime]);
+                SetCollectEndServerTime(ServerSeconds() + lifeTime);
                 if (pick.m_pickType == 9) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_ENABLE_ALL_UI, [false]);
                 break;
             case 1 or 2:
-                EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [CollectUnlockPanel, collectionEntityId]);
+                EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI,
+                    [CollectUnlockPanel, new CollectUIParam { collectId = collectionEntityId, type = pick.m_pickType, param = pick.m_pickParam ?? "" }]);
+                break;
+            case 3:
+                var puzzle = Object.Get<LittePlayManager>() ?? Object.Add<LittePlayManager>();
+                isEnterSpiritGather = true;
+                puzzle.StartPingTuPlay(gatherable, lifeTime);
                 break;
             case 4:
                 EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, ["UISpiritGather2Panel", collectionEntityId]);
@@ -85,6 +98,7 @@ public partial class ViewAvatar
     public void OnCancelCollect()
     {
         if (!isPlayer) return;
+        SetCollectEndServerTime(ServerSeconds());
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOWCHARGEBAR, [0, false, "", "", 0, 0]);
         StopCollectSound();
         var pick = PickOf(m_curCollection);
@@ -102,6 +116,10 @@ public partial class ViewAvatar
         switch (pick.m_pickType)
         {
             case 1 or 2: EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [CollectUnlockPanel]); break;
+            case 3:
+                EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [LittePlayManager.PuzzlePanel]);
+                Object.Get<LittePlayManager>()?.FinishPingTuPlay(false);
+                break;
             case 4: EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, ["UISpiritGather2Panel"]); break;
             case 9: EventMgr.Instance.SendEvent(EventDef.EVENT_UI_ENABLE_ALL_UI, [true]); break;
         }
@@ -115,11 +133,17 @@ public partial class ViewAvatar
         StopCollectSound();
         var pick = PickOf(view);
         if (pick == null) return;
+        if (view is ViewCollection gatherable && InPickReach(pick.m_pickDistance, gatherable)) gatherable.OnPlayerTrigger(true);
         if (Audio.FMODManager.CanPlaySound() && pick.m_pickedSound != 0)
             Audio.FMODManager.PlaySoundFX(pick.m_pickedSound, Object, false, true, this);
         if (pick.m_pickType == 9) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_ENABLE_ALL_UI, [true]);
         if (pick.m_pickType is 0 or 9) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SETCHARGEBAR_FULLANDEXIT, []);
-        OpenCollectFollowUp(pick.m_triggerInterface);
+        if (pick.m_wuWangPoint != 0 && EventPoint((uint)pick.m_wuWangPoint) is { } point)
+        {
+            if (point.m_pointType <= 3 && !string.IsNullOrEmpty(point.m_resource))
+                EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOW_UI, [point.m_resource, pick.m_wuWangPoint]);
+        }
+        else OpenCollectFollowUp(pick.m_triggerInterface);
         if (pick.m_pickMsg != 0) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [pick.m_pickMsg, pick.m_castDesc ?? ""]);
     }
 
@@ -152,6 +176,61 @@ public partial class ViewAvatar
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SHOWCHARGEBAR, [0, false, "", "", 0, 0]);
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_HIDE_UI, [CollectUnlockPanel]);
         if (m_entity is Avatar) RequestByScript(nameof(LuaAvatar.cancelGather), a => a.cancelGather());
+    }
+
+    private static wuwangEvent_point? EventPoint(uint id)
+    {
+        try
+        {
+            var (r, found) = ConfigDataMP.GetwuwangEvent_point(id);
+            return found ? r : null;
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return null;
+        }
+    }
+
+    // The reach test on the ground plane, in double precision: within the pick distance less the capsule radius.
+    private bool InPickReach(int pickDistance, ViewEntity gatherable)
+    {
+        double r = m_characterController != null ? m_characterController.Radius : 0.5;
+        double dx = (double)Transform.Position.X - gatherable.Transform.Position.X;
+        double dz = (double)Transform.Position.Z - gatherable.Transform.Position.Z;
+        double reach = pickDistance - r;
+        return dx * dx + dz * dz <= reach * reach;
+    }
+
+    private static long ServerSeconds() => KBEngineTime.GetServerRealTimeMS() / 1000;
+
+    private static void SetCollectEndServerTime(long seconds)
+    {
+        if (DataUserInfoManager.Instance.luaDataUserInfoManager is not { } data) return;
+        try
+        {
+            data.m_collectEndServerTime = seconds;
+        }
+        catch (Ravel.LuaException ex)
+        {
+            Log.Error($"player view: the gathering end time could not be kept in the scripts: {ex.Message}");
+        }
+    }
+
+    /// <summary>The item a life skill makes, its materials and how many; the scripts read them.</summary>
+    public uint m_makeItemId;
+    public List<uint> m_makeItemMaterialList = new();
+    public uint m_makeItemCount;
+
+    public void SetLifeSkillMakeItem(uint makeItemId, List<uint> makeItemMatList, uint num)
+    {
+        m_makeItemId = makeItemId;
+        m_makeItemMaterialList = makeItemMatList ?? new List<uint>();
+        m_makeItemCount = num;
+    }
+
+    public void CancelMakeItem()
+    {
+        if (isPlayer) RequestByScript(nameof(LuaAvatar.cancelLifeSkillMakeItems), a => a.cancelLifeSkillMakeItems());
     }
 
     public void ClientRemoveInteractState(int stateID)

@@ -29,6 +29,22 @@ public partial class ViewAvatar
     /// <summary>Loads a rod model and hands the template over (none when it failed); by default through the resources.</summary>
     public static Action<string, Action<SceneObject?>> RodLoader { get; set; } = DefaultRodLoad;
 
+    /// <summary>The effect ids of the float and the line; by default the fishing settings'.</summary>
+    public static Func<(uint floatFx, uint lineFx)> FishingEffectIds { get; set; } = DefaultFishingEffectIds;
+
+    private static (uint, uint) DefaultFishingEffectIds()
+    {
+        try
+        {
+            var set = ConfigDataMP.Getfishing_setting();
+            return (set?.GetuintVal(fishing_setting.uint_fishWaterSurfaceEffect) ?? 0, set?.GetuintVal(fishing_setting.uint_fishLigatureEffect) ?? 0);
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return (0, 0);
+        }
+    }
+
     /// <summary>Whether the player's current bait is used up; by default the scripts' player data answers.</summary>
     public static Func<bool> IsCurrentBaitEmpty { get; set; } = () => DataUserInfoManager.Instance.luaDataUserInfoManager?.IsCurrentBaitEmpty() ?? true;
 
@@ -59,6 +75,7 @@ public partial class ViewAvatar
     public void OnApplyFishing(uint fishingTime, Vector3 fishPoint)
     {
         lastFishPoint = fishPoint;
+        FishFloatRoot();
         var ai = m_characterAI;
         if (ai?.m_machine != null && ai.m_fishingState != null)
         {
@@ -125,19 +142,39 @@ public partial class ViewAvatar
         m_fishfloatingRoutine = StartRoutine(CreateFishingFloatAndLiner());
     }
 
+    /// <summary>The float root: the view's child "fishFloatRoot", made by the set-up or here on first use.</summary>
+    public Transform FishFloatRoot()
+    {
+        if (IsAlive(m_fishingFloatTransform)) return m_fishingFloatTransform!;
+        var found = Transform.FindPath(FishFloatRootName);
+        if (found == null)
+        {
+            found = new SceneObject(FishFloatRootName).Transform;
+            found.SetParent(Transform, false);
+        }
+        return m_fishingFloatTransform = found;
+    }
+
+    public const string FishFloatRootName = "fishFloatRoot";
+
     public IEnumerator CreateFishingFloatAndLiner()
     {
-        var root = m_fishingFloatTransform;
+        var root = m_fishingFloatTransform ?? Transform.FindPath(FishFloatRootName);
+        m_fishingFloatTransform = root;
         if (!IsAlive(root) || !root!.Object.ActiveInTree) yield break;
         root.Position = lastFishPoint;
-        var set = ConfigDataMP.Getfishing_setting();
+        var (floatFx, lineFx) = FishingEffectIds();
         if (!IsAlive(m_fishingFloat))
-            m_fishingFloat = SpawnFishingFx(set?.GetuintVal(fishing_setting.uint_fishWaterSurfaceEffect) ?? 0, root);
+            m_fishingFloat = SpawnFishingFx(floatFx, root);
         yield return null;
         if (!IsAlive(fishRodHead)) yield break;
         if (!IsAlive(m_fishingLine))
-            m_fishingLine = SpawnFishingFx(set?.GetuintVal(fishing_setting.uint_fishLigatureEffect) ?? 0, fishRodHead!);
-        if (IsAlive(m_fishingLine)) Stretch(m_fishingLine!.Transform, fishRodHead!.Position, root.Position);
+            m_fishingLine = SpawnFishingFx(lineFx, fishRodHead!);
+        if (IsAlive(m_fishingLine))
+        {
+            var line = m_fishingLine!;
+            (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
+        }
     }
 
     // A fishing effect that arrives after fishing ended goes back at once.
@@ -172,6 +209,24 @@ public partial class ViewAvatar
         if (checkState && m_currentState == CHARACTER_STATE.CS_FISHING) return;
         if (FishingRod is { } rod) Destroy(rod);
         m_fishingRod = null;
+    }
+
+    /// <summary>
+    /// An avatar that comes into the world already fishing takes the fishing state up again: the fish point is the
+    /// agent's (the last one when it finds none), and the state runs for a second, long enough to show the cast.
+    /// </summary>
+    public void RestoreFishingOnEntry()
+    {
+        if (!FullState.HasState((int)CHARACTER_STATE.CS_FISHING)) return;
+        var ai = m_characterAI;
+        if (ai?.m_machine == null || ai.m_fishingState == null) return;
+        FishFloatRoot();
+        FishAgent.FindFishPoint(ref lastFishPoint);
+        m_param.Clear();
+        m_param.Add(Transform.LocalEulerAngles);
+        m_param.Add(1u);
+        ai.m_fishingState.SetParam(m_param);
+        ai.m_machine.ChangeState(ai.m_fishingState);
     }
 
     public void DestroyFishAllCreatedTemplate()

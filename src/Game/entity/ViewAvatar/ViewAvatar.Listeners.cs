@@ -138,8 +138,4 @@ public partial class ViewAvatar
         if (m_moveToPointRoutine != null) GlobalRoutineHost.StopRoutine(m_moveToPointRoutine);
         m_moveToPointRoutine = null;
     }
-
-    /// <summary>The server asks to drop one state of the player; nothing without an avatar entity.</summary>
-    public void ClientRemoveServerState(int stateID) =>
-        RequestByScript(nameof(LuaAvatar.ClientRemoveState), a => a.ClientRemoveState(stateID));
 }

@@ -13,8 +13,6 @@ namespace Game.Entity;
 // point and the counts of shown avatars and pets the server is told. Also the fake fighting pose after a skill.
 public partial class ViewAvatar
 {
-    public const string FishFloatRootName = "fishFloatRoot";
-
     /// <summary>The name of the teleport show object, which a copied view drops.</summary>
     public const string TeleportShowObjName = "m_teleShowObj";
 
@@ -29,8 +27,6 @@ public partial class ViewAvatar
     /// <summary>The fake fighting pose's routine while one runs.</summary>
     public Routine? m_startFakeCR;
 
-    /// <summary>The view shows the fighting pose for a while after a skill.</summary>
-    public bool m_inFakeFight;
 
 
     // The teleport show object and its settings; kept with their defaults, nothing reads them.

@@ -36,6 +36,12 @@ public partial class ViewAvatar
     /// <summary>Clears a client state bit without the reaction to a new state set.</summary>
     public void ClientRemoveClientState(CharacterFullState st) => SetOwnStateBit((int)st, 0);
 
+    /// <summary>Asks the server to drop one state of the avatar; other entities have none to drop.</summary>
+    public void ClientRemoveServerState(int stateID)
+    {
+        if (m_entity is Avatar) RequestByScript(nameof(LuaAvatar.ClientRemoveState), a => a.ClientRemoveState(stateID));
+    }
+
     // Stands in for the grass bending around the player: there is no grass factor to refresh yet.
     public void RefreshGrassFactor() { }
 

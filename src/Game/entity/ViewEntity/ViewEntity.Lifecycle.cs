@@ -33,8 +33,6 @@ public partial class ViewEntity
 
     public CharacterAI? GetCharacterAI() => m_characterAI;
 
-    /// <summary>The client-side fighting pose.</summary>
-    public bool InFakeFight { get => isFakeFight; set => isFakeFight = value; }
 
     // "fightToIdleChangeTime", read from the sheet while the cache is below zero.
     private static float s_leaveFightStateTime = float.MinValue;

@@ -33,12 +33,14 @@ public partial class ViewEntity
     public bool m_lerping;
 
     /// <summary>Shown as fighting without the server's fight state.</summary>
-    public bool isFakeFight;
+    public bool m_inFakeFight;
+
+    public bool InFakeFight { get => m_inFakeFight; set => m_inFakeFight = value; }
 
     /// <summary>The local player stands on the ground (not falling, not flying).</summary>
     public bool MoveOnGround { get; set; } = true;
 
-    public bool IsInFight => isFakeFight || FullState.HasState((int)CHARACTER_STATE.CS_FIGHT);
+    public bool IsInFight => m_inFakeFight || FullState.HasState((int)CHARACTER_STATE.CS_FIGHT);
 
     /// <summary>Rests the view: flying or riding idle when the set says so; refused while a state of higher priority holds.</summary>
     public bool ChangeToIdleState(ForcePlayType playType)

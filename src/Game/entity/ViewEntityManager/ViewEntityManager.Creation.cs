@@ -29,7 +29,8 @@ public sealed partial class ViewEntityManager
         var obj = InstantiateBody(entity, template);
         ViewEntity view = entity.classType switch
         {
-            ClassType.Avatar or ClassType.AvatarMirror => obj.Add<ViewAvatar>(),
+            ClassType.Avatar => obj.Add<ViewAvatar>(),
+            ClassType.AvatarMirror => obj.Add<ViewAvatarMirror>(),
             ClassType.Pet => obj.Add<ViewPet>(),
             ClassType.Npc or ClassType.CNpc => obj.Add<ViewNPC>(),
             ClassType.Teleporter => obj.Add<ViewTeleporter>(),
@@ -43,6 +44,7 @@ public sealed partial class ViewEntityManager
             ClassType.SoulCardPillar => obj.Add<ViewSoulCardPillar>(),
             ClassType.BuffPoint => obj.Add<ViewBuffPoint>(),
             ClassType.RelivePoint => obj.Add<ViewRelivePoint>(),
+            ClassType.ReikiPoint => obj.Add<ViewReikiPoint>(),
             ClassType.DeclareWarPoint => obj.Add<ViewDeclareWarPoint>(),
             ClassType.Crop => obj.Add<ViewCrop>(),
             ClassType.Whale => obj.Add<ViewWhale>(),

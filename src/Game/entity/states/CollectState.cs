@@ -59,6 +59,8 @@ public class CollectState : State
     {
         if (isActive && m_owner is ViewAvatar { isPlayer: true } player) player.CancelCollecting();
         base.Exit(ai);
-        (m_owner as ViewAvatar)?.ClientRemoveClientState(CharacterFullState.Collect);
+        if (m_owner is not ViewAvatar avatar) return;
+        avatar.ClientRemoveServerState((int)CHARACTER_STATE.CS_COLLECT);
+        avatar.ClientRemoveClientState(CharacterFullState.Collect);
     }
 }

@@ -10,6 +10,10 @@ public class DieState : State
 
     public readonly List<Transform> m_effectList = new();
 
+    /// <summary>The owner as a monster view, or else as a plunder-pet view, for its dissolve while dead.</summary>
+    public ViewMonster? bossEntity;
+    public ViewPlunderPet? plunderBossEntity;
+
     public override void Enter(CharacterAI ai)
     {
         var owner = m_owner!;
@@ -40,6 +44,10 @@ public class DieState : State
         owner.SetLayerWeight(AnimationLayer.MoveLayer, 0);
         owner.CrossFadeAnimation(AniName.idleFightHash, 0, (int)AnimationLayer.MoveLayer);
         owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
+        bossEntity = null;
+        plunderBossEntity = null;
+        if (owner is ViewPlunderPet pet) plunderBossEntity = pet;
+        else if (owner is ViewMonster monster) bossEntity = monster;
         base.Enter(ai);
     }
 
@@ -55,7 +63,9 @@ public class DieState : State
     public override void Execute(CharacterAI ai)
     {
         base.Execute(ai);
-        if (m_owner is ViewMonster monster) monster.PlayDeadDisappearEffect();
+        if (!isActive) return;
+        if (bossEntity != null) bossEntity.PlayDeadDisappearEffect();
+        else plunderBossEntity?.PlayDeadDisappearEffect();
     }
 
     public override void Exit(CharacterAI ai)

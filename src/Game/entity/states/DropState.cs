@@ -16,12 +16,33 @@ public class DropState : State
     public float m_lastPositionY;
     public int m_checkCount;
 
+    /// <summary>Falling-effect loads in flight: at most one at a time.</summary>
+    public int m_assetCountInLoading;
+
+    /// <summary>The falling effect while the fall lasts.</summary>
+    public readonly List<Transform> m_fxList = new();
+
     public DropState()
     {
         var set = ConfigDataMP.Getmounts_set();
         m_initDorpSpeed = set?.GetfloatVal("declineInitialVelocity") ?? 0;
         m_gravity = set?.GetfloatVal("declineAcceleratedVelocity") ?? 0;
         m_effectId = (uint)(set?.GetintVal("inDropFxID") ?? 0);
+    }
+
+    // The falling effect: kept while the fall lasts, given back at once when it arrives after the fall ended.
+    private void LoadFallingEffect(ViewEntity owner)
+    {
+        if (m_effectId == 0) return;
+        m_assetCountInLoading++;
+        Render.EffectManager.Instance.CreateFxByIDAsync(m_effectId, owner.Transform.Position, System.Numerics.Quaternion.Identity, owner, 0, list =>
+        {
+            foreach (var fx in list) Render.FxInfo.SetFxInfo(fx, GlobalConst.FXType.Drop, m_effectId, owner, owner);
+            if (isActive) m_fxList.AddRange(list);
+            else
+                foreach (var fx in list) Render.EffectManager.Instance.Release(fx);
+        });
+        m_assetCountInLoading--;
     }
 
     public float GetDropSpeed() => m_initDorpSpeed + m_gravity * timeSinceBegin;
@@ -37,6 +58,7 @@ public class DropState : State
             if (owner.isPlayer) owner.MoveOnGround = false;
             string start = "start_" + AniName.drop;
             animationName = owner.Animator?.HasState(0, Animator.StringToHash(start)) == true ? start : AniName.idleNormal;
+            if (m_assetCountInLoading == 0) LoadFallingEffect(owner);
             if (owner.m_characterController != null) owner.m_characterController.Enabled = true;
         }
         base.Enter(ai);

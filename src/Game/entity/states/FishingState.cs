@@ -65,6 +65,8 @@ public class FishingState : State
         animationName = ClientSkill.GetSkillAni(m_skillID, 0);
         if (owner.FullState.HasState((int)CHARACTER_STATE.CS_IDLE)) owner.PlayAnimation(m_aniNameHash, 0, 0);
         else (owner as ViewAvatar)?.DestroyFishAllCreatedTemplate();
-        if (owner is ViewAvatar avatar) avatar.ClientRemoveClientState(CharacterFullState.Fishing);
+        if (owner is not ViewAvatar avatar) return;
+        avatar.ClientRemoveServerState((int)CHARACTER_STATE.CS_FISHING);
+        avatar.ClientRemoveClientState(CharacterFullState.Fishing);
     }
 }

@@ -17,6 +17,7 @@ public class MoveSkillState : State
     public ViewAvatar? m_avatarOwner;
     public Animator? m_ani;
     public bool m_onlyUseBaseLayer, m_hasNoMaskLayer, m_hasSkillAniInBaseLayer;
+    public bool m_isChannelSkill, m_isNotMove;
 
     public MoveSkillState(CHARACTER_STATE kind) => m_kind = kind;
 
@@ -26,6 +27,9 @@ public class MoveSkillState : State
     {
         m_ani = m_owner?.Animator;
         m_avatarOwner = m_owner as ViewAvatar;
+        m_isChannelSkill = Game.Combat.ClientSkill.HasTag(m_skillID, Game.Combat.SkillTag.Channel);
+        m_isNotMove = Game.Combat.ClientSkill.HasTag(m_skillID, Game.Combat.SkillTag.NotMove);
+        m_avatarOwner?.StartFakeInFightState();
         EnterAs(ai, m_kind);
     }
 

@@ -15,6 +15,10 @@ public class NormalSkillState : MoveSkillState
     public float m_totalTime;
     public double m_timeStart;
     public float m_distance;
+
+    /// <summary>The owner and its target on the ground plane (x and z), and the facing between them, at the last range check.</summary>
+    public Vector2 m_ownerPos, m_targetPos;
+    public Vector3 m_forwardDir;
     public ViewAvatar? m_ownerAvatar;
     public ViewEntity? releaseTarget;
     public ClientSkill? currentSkill;
@@ -119,9 +123,11 @@ public class NormalSkillState : MoveSkillState
         }
         if (target != null && m_canAffectTarget)
         {
-            var d = target.Transform.Position - owner.Transform.Position;
-            var flat = new Vector2(d.X, d.Z);
-            if (flat.LengthSquared() > 1e-6f) owner.FaceDirection(new Vector3(d.X, 0, d.Z));
+            m_ownerPos = new Vector2(owner.Transform.Position.X, owner.Transform.Position.Z);
+            m_targetPos = new Vector2(target.Transform.Position.X, target.Transform.Position.Z);
+            var flat = m_targetPos - m_ownerPos;
+            m_forwardDir = new Vector3(flat.X, 0, flat.Y);
+            if (flat.LengthSquared() > 1e-6f) owner.FaceDirection(m_forwardDir);
             if (flat.Length() > m_distance + 1)
             {
                 isActive = false;

@@ -43,6 +43,8 @@ public class PlayerAI : CharacterAI
         m_rideModelController = new RideModelController(view);
         m_rideIdleState.SetRideModelController(m_rideModelController);
         m_flyIdleState.SetRideModelController(m_rideModelController);
+        m_makeItemState.SetRideModelController(m_rideModelController);
+        m_rideMoveState.SetRideModelController(m_rideModelController);
         m_machine.SetGlobalState(m_commonState);
     }
 }

@@ -51,6 +51,7 @@ public class SkillState : State
             owner.AddAttackEffect(m_skillID);
             if (m_target.Count > 0) owner.AddTargetEffect(m_skillID, m_target[0], m_skillParam, null);
             m_hasRushTag = ClientSkill.HasTag(m_skillID, SkillTag.Rush);
+            (owner as ViewAvatar)?.StartFakeInFightState();
             if (isMirror)
             {
                 owner.SetRender(true);

@@ -65,8 +65,7 @@ public class TeleportingState : State, IFlyableState
         base.Execute(ai);
         var owner = m_owner;
         if (owner == null || !IsLocalPlayer) return;
-        bool dropped = owner.PreviousState.HasState((int)CHARACTER_STATE.CS_TELEPORTING) && !owner.FullState.HasState((int)CHARACTER_STATE.CS_TELEPORTING);
-        if (dropped || owner.CastSkillBrokenByServer || owner.CastSkillBrokenByPlayer) isActive = false;
+        if (owner.IsRemoveState(CHARACTER_STATE.CS_TELEPORTING) || owner.CastSkillBrokenByServer || owner.CastSkillBrokenByPlayer) isActive = false;
         if (m_isAnimOverride && !owner.IsRiding && !owner.IsFlying)
         {
             m_isAnimOverride = false;
@@ -82,6 +81,7 @@ public class TeleportingState : State, IFlyableState
         var owner = m_owner;
         if (owner is ViewAvatar { isPlayer: true } player)
         {
+            player.ClientRemoveServerState((int)CHARACTER_STATE.CS_TELEPORTING);
             player.ClientRemoveClientState(CharacterFullState.Teleporting);
             ShowProgressBar(false, m_skillID, 0, false);
             owner.CastSkillBrokenByServer = owner.CastSkillBrokenByPlayer = false;

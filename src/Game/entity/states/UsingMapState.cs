@@ -46,6 +46,8 @@ public class UsingMapState : State
     {
         if (isActive && m_owner is ViewAvatar { isPlayer: true }) EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_ONCANCELUSINGMAP, []);
         base.Exit(ai);
-        (m_owner as ViewAvatar)?.ClientRemoveClientState(CharacterFullState.UsingMap);
+        if (m_owner is not ViewAvatar avatar) return;
+        avatar.ClientRemoveServerState((int)CHARACTER_STATE.CS_USINGMAP);
+        avatar.ClientRemoveClientState(CharacterFullState.UsingMap);
     }
 }

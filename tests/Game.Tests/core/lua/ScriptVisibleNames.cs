@@ -236,6 +236,8 @@ public static class ScriptVisibleNames
         { "EntityClassName", typeof(Game.Entity.EntityClassName) },
         { "SmoothLoadManager", typeof(Game.World.SmoothLoadManager) },
         { "ViewAvatar", typeof(Game.Entity.ViewAvatar) },
+        { "ViewAvatarMirror", typeof(Game.Entity.ViewAvatarMirror) },
+        { "ViewReikiPoint", typeof(Game.Entity.ViewReikiPoint) },
         { "UITweener", typeof(Game.Ui.UITweener) },
         { "TweenPosition", typeof(Game.Ui.TweenPosition) },
         { "TweenScale", typeof(Game.Ui.TweenScale) },

@@ -204,6 +204,7 @@ public static class LuaExposure
         typeof(Game.Entity.ViewRelivePoint),
         typeof(Game.Entity.MonsterArrangeData),
         typeof(Game.Entity.ViewClientPet),
+        typeof(Game.Entity.ViewReikiPoint),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
@@ -218,6 +219,7 @@ public static class LuaExposure
         typeof(Game.Combat.ChargeBar),
         typeof(Game.Entity.ViewEntity),
         typeof(Game.Entity.ViewAvatar),
+        typeof(Game.Entity.ViewAvatarMirror),
         typeof(Game.Entity.ViewEntityManager),
         typeof(List<Game.Combat.ClientSkill>),
     ];
