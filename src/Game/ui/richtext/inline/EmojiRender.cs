@@ -14,6 +14,8 @@ public abstract class EmojiRender : IEmojiRender
     protected readonly List<InlineText> alltexts = [];
     protected readonly List<InlineText> rebuildqueue = [];
     protected readonly Dictionary<SpriteGraphic, UnitMeshInfo> renderData = [];
+    /// <summary>The quad being put together, before it joins a graphic's mesh.</summary>
+    protected readonly UnitMeshInfo tempMesh = new();
     private double? _time;
     private int m_lastFrame = -1;
 
@@ -112,15 +114,19 @@ public abstract class EmojiRender : IEmojiRender
     /// <summary>Appends a tag's quad, turned from the text's space into the graphic's, to the graphic's mesh.</summary>
     protected void AddQuad(SpriteGraphic graphic, SpriteAsset atlas, InlineText text, IFillData tag)
     {
-        if (!renderData.TryGetValue(graphic, out var mesh)) renderData[graphic] = mesh = new UnitMeshInfo();
-        mesh.SetAtlas(atlas);
+        if (!renderData.TryGetValue(graphic, out var mesh)) renderData[graphic] = mesh = UnitMeshInfoPool.Get();
+        tempMesh.Clear();
+        tempMesh.SetAtlas(atlas);
         var uv = tag.uv;
         for (int k = 0; k < 4; k++)
         {
             var world = text.Transform.LocalToWorldPoint(tag.pos[k]);
-            mesh.AddVert(graphic.Transform.WorldToLocalPoint(world));
-            mesh.AddUV(uv.Length == 4 ? uv[k] : Vector2.Zero);
+            tempMesh.AddVert(graphic.Transform.WorldToLocalPoint(world));
+            tempMesh.AddUV(uv.Length == 4 ? uv[k] : Vector2.Zero);
         }
+        // A graphic's mesh holds one atlas; its graphic was chosen by that atlas's texture.
+        if (mesh.GetAtlas() != null && mesh.GetAtlas() != atlas) mesh.Clear();
+        mesh.AddCopy(tempMesh);
     }
 
     protected void Begin(SpriteGraphic graphic)
@@ -148,7 +154,9 @@ public abstract class EmojiRender : IEmojiRender
         return r.Object.Add<SpriteGraphic>();
     }
 
-    public Texture2D? TextureOf(SpriteGraphic graphic) => renderData.TryGetValue(graphic, out var m) ? m.getTexture() : null;
+    public Texture2D? getRenderTexture(SpriteGraphic graphic) => renderData.TryGetValue(graphic, out var m) ? m.getTexture() : null;
+
+    public Texture2D? TextureOf(SpriteGraphic graphic) => getRenderTexture(graphic);
 
     public void FillMesh(SpriteGraphic graphic, MeshBuilder mesh)
     {
@@ -166,7 +174,10 @@ public abstract class EmojiRender : IEmojiRender
         }
     }
 
-    public virtual void Release(SpriteGraphic graphic) => renderData.Remove(graphic);
+    public virtual void Release(SpriteGraphic graphic)
+    {
+        if (renderData.Remove(graphic, out var mesh)) UnitMeshInfoPool.Release(mesh);
+    }
 
     public virtual void Dispose()
     {
@@ -176,7 +187,9 @@ public abstract class EmojiRender : IEmojiRender
                 g.Draw(null);
                 g.SetVerticesDirty();
             }
+        foreach (var mesh in renderData.Values) UnitMeshInfoPool.Release(mesh);
         renderData.Clear();
+        tempMesh.Clear();
         _time = null;
     }
 

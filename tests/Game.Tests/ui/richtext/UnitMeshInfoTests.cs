@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+using Game.Ui;
+
+namespace Game.Tests.Ui.RichText;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class UnitMeshInfoTests
+{
+    private static UnitMeshInfo Quad(SpriteAsset? atlas, float x)
+    {
+        var m = new UnitMeshInfo();
+        m.SetAtlas(atlas);
+        for (int k = 0; k < 4; k++)
+        {
+            m.AddVert(new Vector3(x + k, k, 0));
+            m.AddUV(new Vector2(k * 0.25f, x));
+        }
+        return m;
+    }
+
+    [Fact]
+    public void AddCopyAppendsAndTakesTheAtlasButRefusesAnotherAtlas()
+    {
+        var a = new SpriteAsset { ID = 1 };
+        var b = new SpriteAsset { ID = 2 };
+        var mesh = new UnitMeshInfo();
+        Assert.True(mesh.AddCopy(Quad(a, 0)));
+        Assert.True(mesh.AddCopy(Quad(a, 10)));
+        Assert.Same(a, mesh.GetAtlas());
+        Assert.Equal((8, 8), (mesh.VertCnt(), mesh.UVCnt()));
+        Assert.Equal(new Vector3(10, 0, 0), mesh.GetVert(4));
+        Assert.False(mesh.AddCopy(Quad(b, 20)));
+        Assert.Equal(8, mesh.VertCnt());
+        Assert.Same(a, mesh.GetAtlas());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(0)]
+    public void LengthsGrowWithZerosOrCutFromTheEnd(int length)
+    {
+        var m = Quad(null, 5);
+        m.SetVertLen(length);
+        m.SetUVLen(length);
+        Assert.Equal((length, length), (m.VertCnt(), m.UVCnt()));
+        for (int i = 0; i < length; i++)
+        {
+            Assert.Equal(i < 4 ? new Vector3(5 + i, i, 0) : Vector3.Zero, m.GetVert(i));
+            Assert.Equal(i < 4 ? new Vector2(i * 0.25f, 5) : Vector2.Zero, m.GetUV(i));
+        }
+    }
+
+    [Fact]
+    public void CopyMakesAnEqualMeshAndEqualityComparesAtlasCornersAndCoordinates()
+    {
+        var a = new SpriteAsset { ID = 1 };
+        var src = Quad(a, 3);
+        var copy = new UnitMeshInfo();
+        copy.Copy(src);
+        Assert.True(copy.Equals(src));
+        copy.SetVert(2, new Vector3(99, 0, 0));
+        Assert.False(copy.Equals(src));
+        copy.Copy(src);
+        copy.SetUV(0, Vector2.One);
+        Assert.False(copy.Equals(src));
+        copy.Copy(src);
+        copy.SetAtlas(new SpriteAsset { ID = 1 });
+        Assert.False(copy.Equals(src));
+        // Coordinates count over the mesh's own number of them.
+        copy.Copy(src);
+        copy.SetUVLen(2);
+        Assert.True(copy.Equals(src));
+        Assert.False(src.Equals(copy));
+    }
+
+    [Fact]
+    public void ThePoolClearsWhatComesBackAndCountsWhatItMade()
+    {
+        int made = UnitMeshInfoPool.countAll;
+        var m = UnitMeshInfoPool.Get();
+        m.AddCopy(Quad(new SpriteAsset(), 1));
+        int active = UnitMeshInfoPool.countActive;
+        UnitMeshInfoPool.Release(m);
+        UnitMeshInfoPool.Release(m);
+        Assert.Equal(active - 1, UnitMeshInfoPool.countActive);
+        var again = UnitMeshInfoPool.Get();
+        Assert.Same(m, again);
+        Assert.Equal((0, 0, null), (again.VertCnt(), again.UVCnt(), again.GetAtlas()));
+        Assert.True(UnitMeshInfoPool.countAll >= made);
+        Assert.Equal(UnitMeshInfoPool.countAll - UnitMeshInfoPool.countInactive, UnitMeshInfoPool.countActive);
+    }
+}
