@@ -92,3 +92,43 @@ public sealed class UnitMeshInfoTests
         Assert.Equal(UnitMeshInfoPool.countAll - UnitMeshInfoPool.countInactive, UnitMeshInfoPool.countActive);
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class GroupRenderMoveTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void AMovedTextHasItsSharedSpritesDrawnWhereItNowStands()
+    {
+        UiSystem.Current.DefaultFont = null;
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new Vector2(1920, 1080);
+        var m = canvas.Object.Add<InlineManager>();
+        m.RenderType = EmojiRenderType.RenderGroup;
+        var tex = new Texture2D(64, 64);
+        var atlas = new SpriteAsset { AssetName = "emoji0", ID = 0, texSource = tex };
+        var g = new SpriteInfoGroup { tag = "smile", size = 20 };
+        var s = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(4, 4));
+        g.spritegroups.Add(new SpriteInfo { sprite = s, tag = "smile0", uv = SpriteAssetFile.Corners(s) });
+        atlas.listSpriteGroup.Add(g);
+        m.PushRenderAtlas(atlas);
+        var r = UiRect.CreateObject("Inline", canvas);
+        r.SizeDelta = new Vector2(400, 200);
+        var label = r.Object.Add<UiText>();
+        label.Font = new UiFont("mono", 10, 10);
+        label.FontSize = 10;
+        r.Object.Add<InlineText>().text = "hi [#smile]";
+        m_host.Step(3);
+        var graphic = Assert.Single(((EmojiRender)m.Render!).Graphics);
+        float before = graphic.Mesh.GetVertex(0).Position.X;
+
+        // Scrolled by 150 to the right, as a list moves its rows.
+        r.LocalPosition += new Vector3(150, 0, 0);
+        m_host.Step(2);
+        Assert.Equal(before + 150, graphic.Mesh.GetVertex(0).Position.X, 2);
+    }
+}

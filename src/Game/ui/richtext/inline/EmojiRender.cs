@@ -67,6 +67,7 @@ public abstract class EmojiRender : IEmojiRender
         if (!LanguageManager.IsPlaying) return;
         try
         {
+            QueueMoved();
             if (rebuildqueue.Count > 0) Rebuild();
             Animate();
         }
@@ -74,6 +75,9 @@ public abstract class EmojiRender : IEmojiRender
     }
 
     protected abstract void Rebuild();
+
+    /// <summary>Queues the texts whose sprites no longer stand where they were drawn.</summary>
+    protected virtual void QueueMoved() { }
 
     /// <summary>Draws every tag again at its group's current frame.</summary>
     private void Animate()
