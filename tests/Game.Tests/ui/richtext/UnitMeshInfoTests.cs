@@ -132,3 +132,53 @@ public sealed class GroupRenderMoveTests : IDisposable
         Assert.Equal(before + 150, graphic.Mesh.GetVertex(0).Position.X, 2);
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class SpriteGraphicPoolTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Theory]
+    [InlineData(EmojiRenderType.RenderUnit, "UnitRenderPool", 10)]
+    [InlineData(EmojiRenderType.RenderGroup, "GroupRenderPool", 4)]
+    public void SpriteGraphicsComeFromAHiddenPoolMadeOnFirstNeed(EmojiRenderType type, string poolName, int fill)
+    {
+        UiSystem.Current.DefaultFont = null;
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new Vector2(1920, 1080);
+        var m = canvas.Object.Add<InlineManager>();
+        m.RenderType = type;
+        var tex = new Texture2D(64, 64);
+        var atlas = new SpriteAsset { AssetName = "emoji0", ID = 0, texSource = tex };
+        var g = new SpriteInfoGroup { tag = "smile", size = 20 };
+        var s = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(4, 4));
+        g.spritegroups.Add(new SpriteInfo { sprite = s, tag = "smile0", uv = SpriteAssetFile.Corners(s) });
+        atlas.listSpriteGroup.Add(g);
+        m.PushRenderAtlas(atlas);
+        static SceneObject? Pool(string name) => SceneObject.FindAllOfType<SpriteGraphic>(includeInactive: true)
+            .Select(g => g.Transform.Parent?.Object).FirstOrDefault(o => o?.Name == name);
+        Assert.Null(Pool(poolName));
+        var r = UiRect.CreateObject("Inline", canvas);
+        r.SizeDelta = new Vector2(400, 200);
+        r.Object.Layer = 5;
+        var label = r.Object.Add<UiText>();
+        label.Font = new UiFont("mono", 10, 10);
+        label.FontSize = 10;
+        r.Object.Add<InlineText>().text = "hi [#smile]";
+        m_host.Step(3);
+
+        var pool = Pool(poolName);
+        Assert.NotNull(pool);
+        Assert.False(pool.SelfActive);
+        Assert.Equal(fill - 1, pool.Transform.ChildCount);
+        var graphic = Assert.Single(((EmojiRender)m.Render!).Graphics);
+        var parent = type == EmojiRenderType.RenderUnit ? r : (Transform)canvas;
+        Assert.Same(parent, graphic.Transform.Parent);
+        Assert.Equal("pre_Sprite", graphic.Object.Name);
+        Assert.True(graphic.Object.ActiveInTree);
+        Assert.Equal(4, graphic.Mesh.VertexCount);
+    }
+}

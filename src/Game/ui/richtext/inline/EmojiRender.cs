@@ -146,16 +146,43 @@ public abstract class EmojiRender : IEmojiRender
         graphic.SetVerticesDirty();
     }
 
+    /// <summary>
+    /// A sprite graphic for a parent, from a hidden pool object: on first need the pool is made with
+    /// <paramref name="fill"/> sprite objects and its last one is taken, later its first idle one; an empty pool
+    /// makes a new one. The taken object moves under the parent with its layer and tag.
+    /// </summary>
+    protected static SpriteGraphic TakeGraphic(ref SceneObject? pool, string poolName, int fill, Transform parent)
+    {
+        Transform? from = null;
+        if (!EngineObject.IsAlive(pool))
+        {
+            pool = UiRect.CreateObject(poolName).Object;
+            pool.Activate(false);
+            for (int i = 0; i < fill; i++) NewGraphic(pool.Transform);
+            from = pool.Transform.ChildCount > 0 ? pool.Transform.GetChild(pool.Transform.ChildCount - 1) : null;
+        }
+        else if (pool.Transform.ChildCount > 0) from = pool.Transform.GetChild(0);
+        if (from?.Object.Get<SpriteGraphic>() is not { } graphic) return NewGraphic(parent);
+        from.SetParent(parent, keepWorld: false);
+        Settle(from, parent);
+        return graphic;
+    }
+
     /// <summary>A new sprite object under the parent: no pointer hits, the parent's layer and tag.</summary>
     protected static SpriteGraphic NewGraphic(Transform parent)
     {
         var r = UiRect.CreateObject("pre_Sprite", parent);
-        r.LocalPosition = Vector3.Zero;
-        r.LocalScale = Vector3.One;
-        r.LocalRotation = Quaternion.Identity;
-        r.Object.Layer = parent.Object.Layer;
-        r.Object.Tag = parent.Object.Tag;
+        Settle(r, parent);
         return r.Object.Add<SpriteGraphic>();
+    }
+
+    private static void Settle(Transform t, Transform parent)
+    {
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        t.LocalRotation = Quaternion.Identity;
+        t.Object.Layer = parent.Object.Layer;
+        t.Object.Tag = parent.Object.Tag;
     }
 
     public Texture2D? getRenderTexture(SpriteGraphic graphic) => renderData.TryGetValue(graphic, out var m) ? m.getTexture() : null;

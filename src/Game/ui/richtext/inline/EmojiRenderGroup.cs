@@ -23,6 +23,9 @@ public sealed class EmojiRenderGroup : EmojiRender
 
     private readonly List<CanvasGraphicGroup> GraphicTasks = [];
 
+    /// <summary>The hidden object holding idle sprite graphics.</summary>
+    private static SceneObject? PoolObj;
+
     // The group's sprites stand under the manager, not under their texts: a text that moved needs them drawn again.
     private readonly Dictionary<InlineText, ListenerData> listeners = [];
 
@@ -78,7 +81,7 @@ public sealed class EmojiRenderGroup : EmojiRender
             {
                 if (tag.ignore || Atlas(tag.ID) is not { } atlas) continue;
                 var group = GroupOf(canvas, tag.ID);
-                if (group == null) GraphicTasks.Add(group = new CanvasGraphicGroup { canvas = canvas, AtlasID = tag.ID, graphic = NewGraphic(manager.Transform) });
+                if (group == null) GraphicTasks.Add(group = new CanvasGraphicGroup { canvas = canvas, AtlasID = tag.ID, graphic = TakeGraphic(ref PoolObj, "GroupRenderPool", 4, manager.Transform) });
                 AddQuad(group.graphic!, atlas, text, tag);
             }
         }
