@@ -182,3 +182,14 @@ public sealed class SpriteGraphicPoolTests : IDisposable
         Assert.Equal(4, graphic.Mesh.VertexCount);
     }
 }
+
+public sealed class EmojiToolsTests
+{
+    [Theory]
+    [InlineData(0d, "0 B")]
+    [InlineData(1023d, "1023 B")]
+    [InlineData(1536d, "1.5 KB")]
+    [InlineData(1048576d, "1 MB")]
+    [InlineData(5764607523034234880d, "5120 PB")]
+    public void SizesAreDividedBy1024WhileTheyReachIt(double bytes, string shown) => Assert.Equal(shown, EmojiTools.Getsize(bytes));
+}
