@@ -84,8 +84,9 @@ function UILoginPanel:OnClickLogin(go)
     end
     if self.token == nil then
         SetStatus(self, "正在登录…")
-        -- Reported once every centre server has been tried without a connection.
-        self.client.NeedCheckState = true
+        -- Reported once every centre server has been tried without a connection. The field, not the property:
+        -- setting the property checks at once and would report a failure before anything was tried.
+        self.client.needCheckState = true
         -- Without servers of its own the client tries the boot configuration's centre servers.
         if self.client.centerServerList.Count == 0 then
             local servers = CS.LoadingConfigManager.Instance:CenterServers()

@@ -18,7 +18,10 @@ internal sealed class GridRing
     public LoopScrollRect.Constraint Constraint = LoopScrollRect.Constraint.FixedColumnCount;
     public int ConstraintCount = 2;
 
-    public readonly List<SceneObject> Cells = [];
+    /// <summary>The ring in creation order; the owner's own list.</summary>
+    public readonly List<SceneObject> Cells;
+
+    public GridRing(List<SceneObject> cells) => Cells = cells;
 
     /// <summary>Takes the owner's designer settings; answers the ring.</summary>
     public GridRing Configure(Vector2 cellSize, Vector2 spacing, LayoutPadding padding, LoopScrollRect.Corner corner,
@@ -44,20 +47,21 @@ internal sealed class GridRing
         }
         return list;
     }
-    public readonly List<object?> Showed = [];
-    /// <summary>The cell objects showing <see cref="Showed"/>, index for index; kept only when asked for.</summary>
-    public List<SceneObject>? ShowObjects;
+    public readonly List<object?> m_showedList = [];
+    /// <summary>The cell objects showing <see cref="m_showedList"/>, index for index; kept only when asked for.</summary>
+    public List<SceneObject>? m_showObjectList;
     /// <summary>Switch a cell on before it is filled (the grid) or after (the scroll rect).</summary>
     public bool ActivateBeforeFill;
 
-    public int StartIndex, EndIndex;
-    public int TotalRow, TotalColumn, MaxRow, MaxColumn;
-    public bool FirstHorNegDir = true, FirstVerNegDir = true;
+    public int m_startIndex, m_endIndex;
+    public int m_totalRow, m_totalColumn, m_maxRow, m_maxColumn;
+    public bool m_firstHorNegDir = true, m_firstVerNegDir = true;
 
     public int Axis => Constraint == LoopScrollRect.Constraint.FixedRowCount ? 0 : 1;
     public int PerLine => Math.Max(1, ConstraintCount);
 
-    public Vector2 AnchorPivot => StartCorner switch
+    /// <summary>The anchor point of the start corner.</summary>
+    public Vector2 GetAnchorPivot() => StartCorner switch
     {
         LoopScrollRect.Corner.UpperLeft => new Vector2(0, 1),
         LoopScrollRect.Corner.UpperRight => new Vector2(1, 1),
@@ -69,7 +73,7 @@ internal sealed class GridRing
     public bool UpperCorner => StartCorner is LoopScrollRect.Corner.UpperLeft or LoopScrollRect.Corner.UpperRight;
 
     /// <summary>+1 when the list starts at the top (vertical) or the right (horizontal), else -1.</summary>
-    public float S => Get(AnchorPivot, Axis) == 1 ? 1 : -1;
+    public float S => Get(GetAnchorPivot(), Axis) == 1 ? 1 : -1;
 
     public Vector2 Pitch => CellSize + Spacing;
     private float X0 => LeftCorner ? Padding.Left + CellSize.X / 2 : -(Padding.Right + CellSize.X / 2);
@@ -81,14 +85,14 @@ internal sealed class GridRing
     public static Vector2 With(Vector2 v, int axis, float f) => axis == 0 ? new Vector2(f, v.Y) : new Vector2(v.X, f);
 
     /// <summary>Whether the data needs fewer lines than the ring has, so the ring never moves.</summary>
-    public bool Short => Constraint == LoopScrollRect.Constraint.FixedRowCount ? TotalColumn < MaxColumn : TotalRow < MaxRow;
+    public bool Short => Constraint == LoopScrollRect.Constraint.FixedRowCount ? m_totalColumn < m_maxColumn : m_totalRow < m_maxRow;
 
     public void SetRowColumn(int count)
     {
         int q = PerLine;
         int lines = (count + q - 1) / q;
-        if (Constraint == LoopScrollRect.Constraint.FixedRowCount) { TotalRow = q; TotalColumn = lines; }
-        else { TotalColumn = q; TotalRow = lines; }
+        if (Constraint == LoopScrollRect.Constraint.FixedRowCount) { m_totalRow = q; m_totalColumn = lines; }
+        else { m_totalColumn = q; m_totalRow = lines; }
     }
 
     /// <summary>Lines of the ring: the whole lines fitting the view after the start-side padding, plus <paramref name="extra"/>.</summary>
@@ -96,15 +100,15 @@ internal sealed class GridRing
     {
         if (Constraint == LoopScrollRect.Constraint.FixedColumnCount)
         {
-            MaxColumn = PerLine;
+            m_maxColumn = PerLine;
             float pad = UpperCorner ? Padding.Top : Padding.Bottom;
-            MaxRow = Fitting(pad, CellSize.Y, Spacing.Y, viewSize.Y) + extra;
+            m_maxRow = Fitting(pad, CellSize.Y, Spacing.Y, viewSize.Y) + extra;
         }
         else
         {
-            MaxRow = PerLine;
+            m_maxRow = PerLine;
             float pad = LeftCorner ? Padding.Left : Padding.Right;
-            MaxColumn = Fitting(pad, CellSize.X, Spacing.X, viewSize.X) + extra;
+            m_maxColumn = Fitting(pad, CellSize.X, Spacing.X, viewSize.X) + extra;
         }
     }
 
@@ -128,8 +132,8 @@ internal sealed class GridRing
             if (EngineObject.IsAlive(c)) c.Activate(false);
         int index = 0;
         bool columns = Constraint == LoopScrollRect.Constraint.FixedColumnCount;
-        int lines = columns ? MaxRow : MaxColumn;
-        int c2 = columns ? Math.Min(TotalColumn, MaxColumn) : Math.Min(MaxRow, TotalRow);
+        int lines = columns ? m_maxRow : m_maxColumn;
+        int c2 = columns ? Math.Min(m_totalColumn, m_maxColumn) : Math.Min(m_maxRow, m_totalRow);
         for (int i = 0; i < lines; i++)
         {
             for (int j = 0; j < c2; j++)
@@ -139,8 +143,8 @@ internal sealed class GridRing
             }
             if (stopAtCount >= 0 && index >= stopAtCount) break;
         }
-        StartIndex = 0;
-        EndIndex = Cells.Count - 1;
+        m_startIndex = 0;
+        m_endIndex = Cells.Count - 1;
     }
 
     private void Place(int index, int column, int row, Transform parent, SceneObject? template, Action<SceneObject>? onNew)
@@ -161,25 +165,25 @@ internal sealed class GridRing
     /// <summary>Gives every cell the item its place shows; cells past the data, or repeating a shown item, go off.</summary>
     public void SetAllCells(IReadOnlyList<object?> data)
     {
-        Showed.Clear();
-        ShowObjects?.Clear();
+        m_showedList.Clear();
+        m_showObjectList?.Clear();
         int n = Cells.Count;
         for (int i = 0; i < n; i++)
         {
-            var cell = Cells[(StartIndex + i) % n];
+            var cell = Cells[(m_startIndex + i) % n];
             if (!EngineObject.IsAlive(cell)) continue;
             var (row, column) = GetCellRowColumn(cell.Transform.LocalPosition);
             int index = Constraint == LoopScrollRect.Constraint.FixedColumnCount
-                ? (row - 1) * MaxColumn + column - 1
-                : row - 1 + MaxRow * (column - 1);
-            if (index < 0 || index >= data.Count || Showed.Contains(data[index]))
+                ? (row - 1) * m_maxColumn + column - 1
+                : row - 1 + m_maxRow * (column - 1);
+            if (index < 0 || index >= data.Count || m_showedList.Contains(data[index]))
             {
                 cell.Activate(false);
                 continue;
             }
             var item = data[index];
-            Showed.Add(item);
-            ShowObjects?.Add(cell);
+            m_showedList.Add(item);
+            m_showObjectList?.Add(cell);
             if (ActivateBeforeFill) cell.Activate(true);
             cell.Get<LuaUIGridItem>()?.SetGridInfo(item);
             if (!ActivateBeforeFill) cell.Activate(true);
@@ -188,10 +192,10 @@ internal sealed class GridRing
 
     private (int Row, int Column) GetCellRowColumn(Vector3 p)
     {
-        int row = TotalRow + 2, column = TotalColumn + 2;
-        for (int r = 1; r <= TotalRow + 1; r++)
+        int row = m_totalRow + 2, column = m_totalColumn + 2;
+        for (int r = 1; r <= m_totalRow + 1; r++)
             if (MathF.Abs(Y0 + Dy * (r - 1) * Pitch.Y - p.Y) < CellSize.Y / 2) { row = r; break; }
-        for (int c = 1; c <= TotalColumn + 1; c++)
+        for (int c = 1; c <= m_totalColumn + 1; c++)
             if (MathF.Abs(X0 + Bx * (c - 1) * Pitch.X - p.X) < CellSize.X / 2) { column = c; break; }
         return (row, column);
     }
@@ -225,7 +229,7 @@ internal sealed class GridRing
             moved = true;
         }
         float b = -S;
-        ref bool first = ref axis == 0 ? ref FirstHorNegDir : ref FirstVerNegDir;
+        ref bool first = ref axis == 0 ? ref m_firstHorNegDir : ref m_firstVerNegDir;
         if (backwardAllowed && Get(movement, axis) * b > Get(Spacing, axis) && first)
         {
             first = false;
@@ -237,9 +241,21 @@ internal sealed class GridRing
 
     private void ShiftLines(int axis, int k)
     {
+        if (axis == 0) MoveCellHorizontal(k);
+        else MoveCellVertical(k);
+    }
+
+    /// <summary>Shifts |k| columns of the ring, forward when k·s is positive.</summary>
+    public void MoveCellHorizontal(int k) => MoveLines(0, k);
+
+    /// <summary>Shifts |k| rows of the ring, forward when k·s is positive.</summary>
+    public void MoveCellVertical(int k) => MoveLines(1, k);
+
+    private void MoveLines(int axis, int k)
+    {
         bool forward = k * S > 0;
-        int q = axis == 0 ? MaxRow : MaxColumn;
-        int R = axis == 0 ? MaxColumn : MaxRow;
+        int q = axis == 0 ? m_maxRow : m_maxColumn;
+        int R = axis == 0 ? m_maxColumn : m_maxRow;
         int N = Cells.Count;
         if (q <= 0 || N == 0) return;
         float step = R * Get(Pitch, axis);
@@ -249,19 +265,19 @@ internal sealed class GridRing
         {
             if (forward)
             {
-                for (int i = 0; i < q; i++) Cells[(StartIndex + i) % N].Transform.LocalPosition += fwd;
-                StartIndex += q;
-                if (StartIndex > N - 1) StartIndex = 0;
-                EndIndex += q;
-                if (EndIndex > N - 1) EndIndex = q - 1;
+                for (int i = 0; i < q; i++) Cells[(m_startIndex + i) % N].Transform.LocalPosition += fwd;
+                m_startIndex += q;
+                if (m_startIndex > N - 1) m_startIndex = 0;
+                m_endIndex += q;
+                if (m_endIndex > N - 1) m_endIndex = q - 1;
             }
             else
             {
-                for (int i = 0; i < q; i++) Cells[((EndIndex - i) % N + N) % N].Transform.LocalPosition -= fwd;
-                EndIndex -= q;
-                if (EndIndex < 0) EndIndex = N - 1;
-                StartIndex -= q;
-                if (StartIndex < 0) StartIndex = N - q;
+                for (int i = 0; i < q; i++) Cells[((m_endIndex - i) % N + N) % N].Transform.LocalPosition -= fwd;
+                m_endIndex -= q;
+                if (m_endIndex < 0) m_endIndex = N - 1;
+                m_startIndex -= q;
+                if (m_startIndex < 0) m_startIndex = N - q;
             }
         }
     }

@@ -27,9 +27,9 @@ public sealed partial class LoopScrollRect
     public void ScrollToTargetRowColumn(Vector2 rowColumn)
     {
         if (m_constraint == Constraint.FixedRowCount)
-            SetContentPosition(new Vector2(m_ring.TotalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_ring.TotalColumn, 0));
+            SetContentPosition(new Vector2(m_ring.m_totalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_ring.m_totalColumn, 0));
         else
-            SetContentPosition(new Vector2(0, m_ring.TotalRow == 0 ? 0 : (rowColumn.X - 1) / m_ring.TotalRow));
+            SetContentPosition(new Vector2(0, m_ring.m_totalRow == 0 ? 0 : (rowColumn.X - 1) / m_ring.m_totalRow));
     }
 
     private void MoveContent(Vector2 movement, bool alreadyMoved)
@@ -37,7 +37,7 @@ public sealed partial class LoopScrollRect
         if (!EngineObject.IsAlive(m_content)) return;
         if (!alreadyMoved) m_content.AnchoredPosition += GetContentMovement(movement);
         m_contentLastPos = m_content.AnchoredPosition;
-        if (m_ring.Cells.Count == 0) return;
+        if (m_cellTranList.Count == 0) return;
         AutoPlaceCells();
         SetAllCells();
         m_onContentMove?.Invoke();
@@ -152,15 +152,21 @@ public sealed partial class LoopScrollRect
         if (Vector2.Distance(m_velocity, Vector2.Zero) >= 1e-5f)
         {
             MoveContent(m_velocity, false);
-            m_velocity *= 1 - m_decelerationRate;
-            if (OutsideRange(Axis))
-            {
-                m_velocity = Vector2.Zero;
-                SetElastic();
-            }
+            SlowDownVelocity();
             return;
         }
         DoElasticMove();
+    }
+
+    /// <summary>Loses a share of the velocity each frame; reaching the elastic zone stops it and springs back.</summary>
+    private void SlowDownVelocity()
+    {
+        m_velocity *= 1 - m_decelerationRate;
+        if (OutsideRange(Axis))
+        {
+            m_velocity = Vector2.Zero;
+            SetElastic();
+        }
     }
 
     private void DoElasticMove()

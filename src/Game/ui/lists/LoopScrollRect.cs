@@ -49,21 +49,27 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     private Vector2 m_contentLastPos;
     private List<object?> m_dataList = [];
     private Vector2 m_viewSize;
-    private readonly GridRing m_ring = new();
+    private readonly List<SceneObject> m_cellTranList = [];
+    private readonly GridRing m_ring;
     private Vector2 m_scrollMovement;
-    private Action? m_onContentMove, m_onBeginDrag, m_onDrag, m_onEndDrag;
+    private ScrollEvent? m_onContentMove, m_onBeginDrag, m_onDrag, m_onEndDrag;
     private bool m_warnedConstraint;
+
+    /// <summary>A notification without arguments.</summary>
+    public delegate void ScrollEvent();
+
+    public LoopScrollRect() => m_ring = new GridRing(m_cellTranList);
 
     public Vector2 Velocity => m_velocity;
     public bool IsElasticMoving => m_isElasticMoving;
-    public IReadOnlyList<SceneObject> Cells => m_ring.Cells;
-    public int StartIndex => m_ring.StartIndex;
-    public int EndIndex => m_ring.EndIndex;
-    public (int Rows, int Columns) RingLines => (m_ring.MaxRow, m_ring.MaxColumn);
+    public IReadOnlyList<SceneObject> Cells => m_cellTranList;
+    public int StartIndex => m_ring.m_startIndex;
+    public int EndIndex => m_ring.m_endIndex;
+    public (int Rows, int Columns) RingLines => (m_ring.m_maxRow, m_ring.m_maxColumn);
     public Vector2 ContentPosition => m_content?.AnchoredPosition ?? Vector2.Zero;
 
     private int Axis => SyncRing().Axis;
-    private Vector2 AnchorPivot => SyncRing().AnchorPivot;
+    private Vector2 AnchorPivot => SyncRing().GetAnchorPivot();
 
     /// <summary>+1 when the list starts at the top (vertical) or the right (horizontal), else -1.</summary>
     private float S => SyncRing().S;
@@ -78,10 +84,12 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
         if (m_viewport == null) m_viewport = Transform as UiRect;
     }
 
-    public void SetOnContentMove(Action? cb) => m_onContentMove = cb;
-    public void SetOnBeginDrag(Action? cb) => m_onBeginDrag = cb;
-    public void SetOnDrag(Action? cb) => m_onDrag = cb;
-    public void SetOnEndDrag(Action? cb) => m_onEndDrag = cb;
+    public void SetOnContentMove(Action? cb) => m_onContentMove = ToEvent(cb);
+    public void SetOnBeginDrag(Action? cb) => m_onBeginDrag = ToEvent(cb);
+    public void SetOnDrag(Action? cb) => m_onDrag = ToEvent(cb);
+    public void SetOnEndDrag(Action? cb) => m_onEndDrag = ToEvent(cb);
+
+    private static ScrollEvent? ToEvent(Action? cb) => cb == null ? null : new ScrollEvent(cb);
 
     /// <summary>The items of a script's array, in order.</summary>
     public void SetScrollInfo(LuaTable? dataList, SceneObject? cellTemplate)
@@ -107,7 +115,7 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
         m_velocity = m_scrollMovement = m_contentLastPos = Vector2.Zero;
         m_isElasticMoving = false;
         SyncRing();
-        m_ring.FirstHorNegDir = m_ring.FirstVerNegDir = true;
+        m_ring.m_firstHorNegDir = m_ring.m_firstVerNegDir = true;
         if (m_constraintCount < 1 && !m_warnedConstraint)
         {
             m_warnedConstraint = true;
@@ -134,7 +142,7 @@ public sealed partial class LoopScrollRect : Behaviour, IPressHandler, IDragStar
     private void SetContentSize()
     {
         var p = m_padding;
-        int rows = m_ring.TotalRow, columns = m_ring.TotalColumn;
+        int rows = m_ring.m_totalRow, columns = m_ring.m_totalColumn;
         m_content!.SizeDelta = new Vector2(
             m_cellSize.X * columns + p.Left + p.Right + m_spacing.X * (columns - 1),
             m_cellSize.Y * rows + p.Top + p.Bottom + m_spacing.Y * (rows - 1));

@@ -26,23 +26,26 @@ public sealed class UIGridLayout : Behaviour
     public Vector2 m_centerVector = new(0.5f, 0.5f);
 
     private UiRect? m_rect;
-    private readonly GridRing m_ring = new() { ShowObjects = [], ActivateBeforeFill = true };
+    private readonly List<SceneObject> m_allTransList = [];
+    private readonly GridRing m_ring;
     private Vector2 m_viewSize;
     private Vector2 m_scrollMovement;
     private Vector2 m_lastRectPos;
     private bool m_skipEdge;
     private List<object?> m_curList = [];
     private SceneObject? m_template;
-    private Action? m_onContentMove;
+    private LoopScrollRect.ScrollEvent? m_onContentMove;
 
-    public IReadOnlyList<SceneObject> Cells => m_ring.Cells;
-    public IReadOnlyList<SceneObject> ShowObjects => m_ring.ShowObjects!;
+    public UIGridLayout() => m_ring = new GridRing(m_allTransList) { m_showObjectList = [], ActivateBeforeFill = true };
+
+    public IReadOnlyList<SceneObject> Cells => m_allTransList;
+    public IReadOnlyList<SceneObject> ShowObjects => m_ring.m_showObjectList!;
     /// <summary>Content movement not yet turned into ring shifts.</summary>
     public Vector2 ScrollMovement => m_scrollMovement;
     public bool EdgeReached => m_skipEdge;
-    public int StartIndex => m_ring.StartIndex;
+    public int StartIndex => m_ring.m_startIndex;
 
-    public void SetOnContentMove(Action? callback) => m_onContentMove = callback;
+    public void SetOnContentMove(Action? callback) => m_onContentMove = callback == null ? null : new LoopScrollRect.ScrollEvent(callback);
     public LayoutPadding GetPadding() => m_padding;
     public Vector2 GetSpacing() => m_spacing;
 
@@ -73,7 +76,7 @@ public sealed class UIGridLayout : Behaviour
         var view = (m_content.Parent as UiRect)?.Rect ?? default;
         m_viewSize = new Vector2(view.Width, view.Height);
         var ring = SyncRing();
-        var a = ring.AnchorPivot;
+        var a = ring.GetAnchorPivot();
         m_rect.Pivot = a;
         m_rect.AnchorMin = a;
         m_rect.AnchorMax = a;
@@ -82,17 +85,26 @@ public sealed class UIGridLayout : Behaviour
         ring.SetRowColumn(list.Count);
         ring.SetShowRowColumn(m_viewSize, m_extraCount);
         SetRectSize();
-        ring.CreateCells(m_rect, m_template, list.Count, MakeCell);
-        for (int i = list.Count; i < ring.Cells.Count; i++)
-            if (EngineObject.IsAlive(ring.Cells[i])) ring.Cells[i].Transform.MoveToLast();
-        ring.SetAllCells(m_curList);
+        CreateGrids();
 
         m_content.AnchoredPosition = new Vector2(m_content.AnchoredPosition.X, 0);
         m_lastRectPos = m_content.AnchoredPosition;
         m_scrollMovement = Vector2.Zero;
-        ring.FirstHorNegDir = ring.FirstVerNegDir = true;
+        ring.m_firstHorNegDir = ring.m_firstVerNegDir = true;
         m_skipEdge = false;
         if (scrollIndex != -1) ScrollToTargetRowColumn(GetRowColumnByIndex(scrollIndex));
+    }
+
+    /// <summary>
+    /// Places the ring line by line, stopping at the line that covers the last item; cells past the data go
+    /// to the end of the grid's children. Then every cell gets its item.
+    /// </summary>
+    private void CreateGrids()
+    {
+        m_ring.CreateCells(m_rect!, m_template, m_curList.Count, MakeCell);
+        for (int i = m_curList.Count; i < m_allTransList.Count; i++)
+            if (EngineObject.IsAlive(m_allTransList[i])) m_allTransList[i].Transform.MoveToLast();
+        m_ring.SetAllCells(m_curList);
     }
 
     private void MakeCell(SceneObject cell)
@@ -105,7 +117,7 @@ public sealed class UIGridLayout : Behaviour
     private void SetRectSize()
     {
         var p = m_padding;
-        int rows = m_ring.TotalRow, columns = m_ring.TotalColumn;
+        int rows = m_ring.m_totalRow, columns = m_ring.m_totalColumn;
         var cur = m_rect!.Rect;
         float w = m_horizontalPreferredSize ? m_cellSize.X * columns + m_spacing.X * (columns - 1) + p.Left + p.Right : cur.Width;
         float h = m_verticalPerferredSize ? m_cellSize.Y * rows + m_spacing.Y * (rows - 1) + p.Top + p.Bottom : cur.Height;
@@ -148,9 +160,9 @@ public sealed class UIGridLayout : Behaviour
     public void ScrollToTargetRowColumn(Vector2 rowColumn)
     {
         if (m_constraint == LoopScrollRect.Constraint.FixedRowCount)
-            SetContentPosition(new Vector2(m_ring.TotalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_ring.TotalColumn, 0));
+            SetContentPosition(new Vector2(m_ring.m_totalColumn == 0 ? 0 : (rowColumn.Y - 1) / m_ring.m_totalColumn, 0));
         else
-            SetContentPosition(new Vector2(0, m_ring.TotalRow == 0 ? 0 : (rowColumn.X - 1) / m_ring.TotalRow));
+            SetContentPosition(new Vector2(0, m_ring.m_totalRow == 0 ? 0 : (rowColumn.X - 1) / m_ring.m_totalRow));
     }
 
     /// <summary>Sets the content's position on the scroll axis by ratio; the ring follows on the next frame.</summary>
@@ -164,30 +176,30 @@ public sealed class UIGridLayout : Behaviour
         var r = m_content.Rect;
         float L = axis == 0 ? r.Width : r.Height, V = GridRing.Get(m_viewSize, axis);
         float offset = L <= V ? 0 : MathF.Min(ratio * L, L - V);
-        float sign = GridRing.Get(ring.AnchorPivot, axis) == 0 ? -1 : 1;
+        float sign = GridRing.Get(ring.GetAnchorPivot(), axis) == 0 ? -1 : 1;
         var pos = GridRing.With(m_content.AnchoredPosition, axis, sign * offset);
         m_content.AnchoredPosition = pos;
         return pos;
     }
 
-    public List<object?> GetShowList() => m_ring.Showed;
+    public List<object?> GetShowList() => m_ring.m_showedList;
 
     public int GetIndexInAll(object? data) => Math.Max(0, IndexOf(m_curList, data));
 
-    public int GetIndexInShowList(object? data) => Math.Max(0, IndexOf(m_ring.Showed, data));
+    public int GetIndexInShowList(object? data) => Math.Max(0, IndexOf(m_ring.m_showedList, data));
 
     public int GetIndexByObject(object? data)
     {
-        for (int i = 0; i < m_ring.Showed.Count; i++)
-            if (ReferenceEquals(m_ring.Showed[i], data)) return i;
+        for (int i = 0; i < m_ring.m_showedList.Count; i++)
+            if (ReferenceEquals(m_ring.m_showedList[i], data)) return i;
         return 0;
     }
 
     /// <summary>The cell showing an item; none for an item not shown (the index lookups answer 0 for it, which is a real cell).</summary>
     public SceneObject? GetObjectByData(object? data)
     {
-        int i = IndexOf(m_ring.Showed, data);
-        return i >= 0 && i < m_ring.ShowObjects!.Count ? m_ring.ShowObjects[i] : null;
+        int i = IndexOf(m_ring.m_showedList, data);
+        return i >= 0 && i < m_ring.m_showObjectList!.Count ? m_ring.m_showObjectList[i] : null;
     }
 
     public void RefreshAllCells() => m_ring.SetAllCells(m_curList);
@@ -196,7 +208,7 @@ public sealed class UIGridLayout : Behaviour
     {
         if (index < 0 || index >= m_curList.Count) return;
         string name = gridID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var cell in m_ring.ShowObjects!)
+        foreach (var cell in m_ring.m_showObjectList!)
             if (EngineObject.IsAlive(cell) && cell.Name == name)
             {
                 cell.Get<LuaUIGridItem>()?.SetGridInfo(m_curList[index]);

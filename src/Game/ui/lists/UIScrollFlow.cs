@@ -33,6 +33,9 @@ public sealed class UIScrollFlow : Behaviour, IDragStartHandler, IDragHandler, I
     public float v;
     public float AddV, Vk, CurrentV, Vtotal, VT;
     public UIScrollFlowItem? Current;
+    /// <summary>Kept for the panels' scripts that read them; the carousel itself does not use them.</summary>
+    public List<UIScrollFlowItem> SortValues = [];
+    public float _v1, _v2, start_time, running_time;
 
     private readonly List<UIScrollFlowItem> GotoFirstItems = [], GotoLaserItems = [];
     private Vector2 m_lastPointer;

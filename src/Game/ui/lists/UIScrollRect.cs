@@ -141,6 +141,12 @@ public sealed class UIScrollRect : UiScrollView
         return r.LocalToWorldPoint(new Vector3(rect.XMin + fx * rect.Width, rect.YMin + fy * rect.Height, 0));
     }
 
+    public static Vector3 GetWidgetWorldPoint(UiRect r) => WidgetPoint(r, 0.5f, 0.5f);
+    public static Vector3 GetWidgetTopLeftWorldPoint(UiRect r) => WidgetPoint(r, 0, 1);
+    public static Vector3 GetWidgetTopRightWorldPoint(UiRect r) => WidgetPoint(r, 1, 1);
+    public static Vector3 GetWidgetBottomLeftWorldPoint(UiRect r) => WidgetPoint(r, 0, 0);
+    public static Vector3 GetWidgetBottomRightWorldPoint(UiRect r) => WidgetPoint(r, 1, 0);
+
     public Vector2 GetWorldPointInWidget(UiRect r, Vector3 world)
     {
         var p = r.WorldToLocalPoint(world);

@@ -28,7 +28,10 @@ public sealed class LinkAvoidHeadText : UIAvoidHeadText, IClickHandler
     public readonly List<HyperlinkInfo> m_HrefInfos = [];
 
     /// <summary>An address clicked, with the pointer's happening.</summary>
-    public UiEvent<(string Url, PointerEvent? Data)> m_OnHrefClick { get; } = new();
+    /// <summary>A link clicked: its address and the pointer's happening.</summary>
+    public sealed class HrefClickEvent : UiEvent<(string Url, PointerEvent? Data)>;
+
+    public HrefClickEvent m_OnHrefClick { get; } = new();
 
     protected override void OnAwake()
     {

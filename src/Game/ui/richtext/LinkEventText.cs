@@ -34,7 +34,10 @@ public sealed class LinkEventText : UIAvoidHeadText, IClickHandler
     public readonly List<HyperlinkInfo> m_HrefInfos = [];
 
     /// <summary>An event link clicked: its event type, its parameter and the pointer's happening.</summary>
-    public UiEvent<(string EventType, string EventParam, PointerEvent? Data)> m_OnHrefClick { get; } = new();
+    /// <summary>A link clicked: its event type, its event parameter and the pointer's happening.</summary>
+    public sealed class HrefClickEvent : UiEvent<(string EventType, string EventParam, PointerEvent? Data)>;
+
+    public HrefClickEvent m_OnHrefClick { get; } = new();
 
     protected override void OnAwake()
     {

@@ -27,16 +27,23 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     private readonly List<UiImage> m_ImagesPool = [];
     private readonly List<int> m_ImagesCharIndex = [];
-    private readonly List<HrefInfo> m_HrefInfos = [];
+    /// <summary>The links of the current text, in text order.</summary>
+    public readonly List<HrefInfo> m_HrefInfos = [];
     private readonly List<(int Index, string Name, float Size)> m_quads = [];
     private readonly TextLayout m_layout = new();
     private UiText? m_text;
 
     /// <summary>A link clicked: its name, its number and the pointer's happening.</summary>
-    public UiEvent<(string Name, int Id, PointerEvent? Data)> onHrefClick { get; } = new();
+    public sealed class HrefClickEvent : UiEvent<(string Name, int Id, PointerEvent? Data)>;
 
     /// <summary>A click outside every link, with the text's object.</summary>
-    public UiEvent<SceneObject> onTextClick { get; } = new();
+    public sealed class TextClickEvent : UiEvent<SceneObject>;
+
+    private readonly HrefClickEvent m_OnHrefClick = new();
+    private readonly TextClickEvent m_OnTextClick = new();
+
+    public HrefClickEvent onHrefClick => m_OnHrefClick;
+    public TextClickEvent onTextClick => m_OnTextClick;
 
     public IReadOnlyList<UiImage> ImagesPool => m_ImagesPool;
     public IReadOnlyList<HrefInfo> HrefInfos => m_HrefInfos;

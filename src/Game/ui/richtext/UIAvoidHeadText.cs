@@ -16,6 +16,12 @@ namespace Game.Ui;
 /// </remarks>
 public class UIAvoidHeadText : Behaviour
 {
+    /// <summary>The characters that may not start a line, as a pattern (the same marks as <see cref="LineHeadRule.HeadAvoidClosing"/>).</summary>
+    public const string m_strHeadRegex = @"(\!|\)|\,|\.|\:|\;|\?|\]|\}|\、|\。|\—|\¨|\〃|\~|\～|\‖|\…|\’|\”|\〕|\〉|\》|\」|\』|\〗|\】|\∶|\！|\＂|\＇|\）|\，|\．|\：|\；|\？|\］|\｀|\｜|\｝|\·)";
+
+    /// <summary>The characters that may not end a line, as a pattern (the same marks as <see cref="LineHeadRule.OpeningMarks"/>).</summary>
+    public const string m_strEndRegex = @"(\(|\[|\{|\‘|\“|\〔|\〈|\《|\「|\『|\〖|\【|\（|\［|\｛|\．|\·)";
+
     public bool m_avoidHead = true;
     public bool m_useNonBreakingSpace = true;
     public bool needAutoSetMultiFont = true;

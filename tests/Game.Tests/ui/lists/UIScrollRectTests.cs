@@ -108,3 +108,52 @@ public sealed class UIScrollRectTests : IDisposable
         finally { env.Dispose(); }
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class WidgetCornerPointTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    /// <summary>A 200 × 100 rectangle with pivot (0.25, 0.5) at (40, 30), inside a parent moved to (1000, 500) and scaled by 2.</summary>
+    private static UiRect Widget()
+    {
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.SizeDelta = new Vector2(1920, 1080);
+        var parent = UiRect.CreateObject("Parent", canvas);
+        parent.Position = new Vector3(1000, 500, 0);
+        parent.LocalScale = new Vector3(2, 2, 1);
+        var r = UiRect.CreateObject("Widget", parent);
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+        r.Pivot = new Vector2(0.25f, 0.5f);
+        r.SizeDelta = new Vector2(200, 100);
+        r.LocalPosition = new Vector3(40, 30, 0);
+        return r;
+    }
+
+    [Theory]
+    [InlineData("centre", 0.5f, 0.5f)]
+    [InlineData("topLeft", 0f, 1f)]
+    [InlineData("topRight", 1f, 1f)]
+    [InlineData("bottomLeft", 0f, 0f)]
+    [InlineData("bottomRight", 1f, 0f)]
+    public void CornerPointsFollowThePivotSizeAndParentTransform(string which, float fx, float fy)
+    {
+        var r = Widget();
+        var p = which switch
+        {
+            "centre" => UIScrollRect.GetWidgetWorldPoint(r),
+            "topLeft" => UIScrollRect.GetWidgetTopLeftWorldPoint(r),
+            "topRight" => UIScrollRect.GetWidgetTopRightWorldPoint(r),
+            "bottomLeft" => UIScrollRect.GetWidgetBottomLeftWorldPoint(r),
+            _ => UIScrollRect.GetWidgetBottomRightWorldPoint(r),
+        };
+        // local point p + ((f - pivot) × size), then the parent's scale and position
+        var local = new Vector3(40 + (fx - 0.25f) * 200, 30 + (fy - 0.5f) * 100, 0);
+        var expected = new Vector3(1000, 500, 0) + local * 2;
+        Assert.Equal(expected.X, p.X, 3);
+        Assert.Equal(expected.Y, p.Y, 3);
+    }
+}

@@ -14,6 +14,8 @@ public abstract class EmojiRender : IEmojiRender
     protected readonly List<InlineText> alltexts = [];
     protected readonly List<InlineText> rebuildqueue = [];
     protected readonly Dictionary<SpriteGraphic, UnitMeshInfo> renderData = [];
+    /// <summary>The quad being put together, before it joins a graphic's mesh.</summary>
+    protected readonly UnitMeshInfo tempMesh = new();
     private double? _time;
     private int m_lastFrame = -1;
 
@@ -65,6 +67,7 @@ public abstract class EmojiRender : IEmojiRender
         if (!LanguageManager.IsPlaying) return;
         try
         {
+            QueueMoved();
             if (rebuildqueue.Count > 0) Rebuild();
             Animate();
         }
@@ -72,6 +75,9 @@ public abstract class EmojiRender : IEmojiRender
     }
 
     protected abstract void Rebuild();
+
+    /// <summary>Queues the texts whose sprites no longer stand where they were drawn.</summary>
+    protected virtual void QueueMoved() { }
 
     /// <summary>Draws every tag again at its group's current frame.</summary>
     private void Animate()
@@ -112,15 +118,19 @@ public abstract class EmojiRender : IEmojiRender
     /// <summary>Appends a tag's quad, turned from the text's space into the graphic's, to the graphic's mesh.</summary>
     protected void AddQuad(SpriteGraphic graphic, SpriteAsset atlas, InlineText text, IFillData tag)
     {
-        if (!renderData.TryGetValue(graphic, out var mesh)) renderData[graphic] = mesh = new UnitMeshInfo();
-        mesh.SetAtlas(atlas);
+        if (!renderData.TryGetValue(graphic, out var mesh)) renderData[graphic] = mesh = UnitMeshInfoPool.Get();
+        tempMesh.Clear();
+        tempMesh.SetAtlas(atlas);
         var uv = tag.uv;
         for (int k = 0; k < 4; k++)
         {
             var world = text.Transform.LocalToWorldPoint(tag.pos[k]);
-            mesh.AddVert(graphic.Transform.WorldToLocalPoint(world));
-            mesh.AddUV(uv.Length == 4 ? uv[k] : Vector2.Zero);
+            tempMesh.AddVert(graphic.Transform.WorldToLocalPoint(world));
+            tempMesh.AddUV(uv.Length == 4 ? uv[k] : Vector2.Zero);
         }
+        // A graphic's mesh holds one atlas; its graphic was chosen by that atlas's texture.
+        if (mesh.GetAtlas() != null && mesh.GetAtlas() != atlas) mesh.Clear();
+        mesh.AddCopy(tempMesh);
     }
 
     protected void Begin(SpriteGraphic graphic)
@@ -136,19 +146,48 @@ public abstract class EmojiRender : IEmojiRender
         graphic.SetVerticesDirty();
     }
 
+    /// <summary>
+    /// A sprite graphic for a parent, from a hidden pool object: on first need the pool is made with
+    /// <paramref name="fill"/> sprite objects and its last one is taken, later its first idle one; an empty pool
+    /// makes a new one. The taken object moves under the parent with its layer and tag.
+    /// </summary>
+    protected static SpriteGraphic TakeGraphic(ref SceneObject? pool, string poolName, int fill, Transform parent)
+    {
+        Transform? from = null;
+        if (!EngineObject.IsAlive(pool))
+        {
+            pool = UiRect.CreateObject(poolName).Object;
+            pool.Activate(false);
+            for (int i = 0; i < fill; i++) NewGraphic(pool.Transform);
+            from = pool.Transform.ChildCount > 0 ? pool.Transform.GetChild(pool.Transform.ChildCount - 1) : null;
+        }
+        else if (pool.Transform.ChildCount > 0) from = pool.Transform.GetChild(0);
+        if (from?.Object.Get<SpriteGraphic>() is not { } graphic) return NewGraphic(parent);
+        from.SetParent(parent, keepWorld: false);
+        Settle(from, parent);
+        return graphic;
+    }
+
     /// <summary>A new sprite object under the parent: no pointer hits, the parent's layer and tag.</summary>
     protected static SpriteGraphic NewGraphic(Transform parent)
     {
         var r = UiRect.CreateObject("pre_Sprite", parent);
-        r.LocalPosition = Vector3.Zero;
-        r.LocalScale = Vector3.One;
-        r.LocalRotation = Quaternion.Identity;
-        r.Object.Layer = parent.Object.Layer;
-        r.Object.Tag = parent.Object.Tag;
+        Settle(r, parent);
         return r.Object.Add<SpriteGraphic>();
     }
 
-    public Texture2D? TextureOf(SpriteGraphic graphic) => renderData.TryGetValue(graphic, out var m) ? m.getTexture() : null;
+    private static void Settle(Transform t, Transform parent)
+    {
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        t.LocalRotation = Quaternion.Identity;
+        t.Object.Layer = parent.Object.Layer;
+        t.Object.Tag = parent.Object.Tag;
+    }
+
+    public Texture2D? getRenderTexture(SpriteGraphic graphic) => renderData.TryGetValue(graphic, out var m) ? m.getTexture() : null;
+
+    public Texture2D? TextureOf(SpriteGraphic graphic) => getRenderTexture(graphic);
 
     public void FillMesh(SpriteGraphic graphic, MeshBuilder mesh)
     {
@@ -166,7 +205,10 @@ public abstract class EmojiRender : IEmojiRender
         }
     }
 
-    public virtual void Release(SpriteGraphic graphic) => renderData.Remove(graphic);
+    public virtual void Release(SpriteGraphic graphic)
+    {
+        if (renderData.Remove(graphic, out var mesh)) UnitMeshInfoPool.Release(mesh);
+    }
 
     public virtual void Dispose()
     {
@@ -176,7 +218,9 @@ public abstract class EmojiRender : IEmojiRender
                 g.Draw(null);
                 g.SetVerticesDirty();
             }
+        foreach (var mesh in renderData.Values) UnitMeshInfoPool.Release(mesh);
         renderData.Clear();
+        tempMesh.Clear();
         _time = null;
     }
 

@@ -9,6 +9,7 @@ public interface IEmojiRender : ISpriteMeshSource
     float Speed { get; set; }
     List<InlineText> GetAllRenders();
     List<SpriteAsset> GetAllRenderAtlas();
+    Texture2D? getRenderTexture(SpriteGraphic graphic);
     bool isRendingAtlas(SpriteAsset atlas);
     void PrepareAtlas(SpriteAsset atlas);
     bool TryRendering(InlineText text);

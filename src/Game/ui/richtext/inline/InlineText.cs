@@ -44,7 +44,9 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
     public readonly List<HrefInfo> _listHrefInfos = [];
 
     /// <summary>A link clicked: its name and number.</summary>
-    public UiEvent<(string Name, int Id)> OnHrefClick { get; } = new();
+    public sealed class HrefClickEvent : UiEvent<(string Name, int Id)>;
+
+    public HrefClickEvent OnHrefClick { get; } = new();
 
     internal UiText? Label => IsAlive(m_label) ? m_label : m_label = Object.Get<UiText>();
 

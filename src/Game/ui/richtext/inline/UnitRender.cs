@@ -7,6 +7,9 @@ public sealed class UnitRender : EmojiRender
 {
     private readonly Dictionary<InlineText, List<SpriteGraphic>> textGraphics = [];
 
+    /// <summary>The hidden object holding idle sprite graphics.</summary>
+    private static SceneObject? PoolObj;
+
     public UnitRender(InlineManager manager, float speed) : base(manager, speed) { }
 
     public override EmojiRenderType renderType => EmojiRenderType.RenderUnit;
@@ -41,7 +44,7 @@ public sealed class UnitRender : EmojiRender
                 if (tag.ignore || Atlas(tag.ID) is not { } atlas) continue;
                 // One graphic per atlas of the text: a tag of another atlas gets its own.
                 var g = GraphicFor(graphics, atlas);
-                if (g == null) graphics.Add(g = NewGraphic(text.Transform));
+                if (g == null) graphics.Add(g = TakeGraphic(ref PoolObj, "UnitRenderPool", 10, text.Transform));
                 AddQuad(g, atlas, text, tag);
             }
         foreach (var g in graphics) Finish(g);
