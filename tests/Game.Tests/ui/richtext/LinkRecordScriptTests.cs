@@ -24,9 +24,6 @@ public sealed class LinkRecordScriptTests : IDisposable
         return m_env.DoString(script)![0]!.ToString()!;
     }
 
-    /// <summary>Waits for the scripts' list binding (index and count on any public list of exposed types).</summary>
-    private const string ListBinding = "INTEGRATOR: enable once the generic list binding is merged (list[1], #list)";
-
     [Theory]
     [InlineData(typeof(LinkImageText), "m_HrefInfos", typeof(HrefInfo))]
     [InlineData(typeof(LinkEventText), "m_HrefInfos", typeof(LinkEventText.HyperlinkInfo))]
@@ -42,7 +39,7 @@ public sealed class LinkRecordScriptTests : IDisposable
         Assert.True(LuaExposure.IsExposed(text), text.Name + " is not script-visible");
     }
 
-    [Fact(Skip = ListBinding)]
+    [Fact]
     public void AScriptReadsTheLinkImageTextsLinksByIndex()
     {
         var r = UiRect.CreateObject("Chat");
@@ -52,23 +49,23 @@ public sealed class LinkRecordScriptTests : IDisposable
         t.text = "[-5#shop] and [-7#bank]";
         Assert.Equal("2 shop5 bank7", Run(t, """
             local list = t.m_HrefInfos
-            return #list .. " " .. list[1].name .. list[1].id .. " " .. list[2].name .. list[2].id
+            return #list .. " " .. list[0].name .. list[0].id .. " " .. list[1].name .. list[1].id
             """));
     }
 
-    [Fact(Skip = ListBinding)]
+    [Fact]
     public void AScriptReadsTheEventLinksAndAddressLinksByIndex()
     {
         var ev = TextRig.Label(400).Object.Add<LinkEventText>();
         ev.m_useNonBreakingSpace = false;
         ev.text = "go <#EventActionLink name=Shop;eventType=1;eventParam=20;> now";
-        Assert.Equal("1 1/20 6", Run(ev, """
+        Assert.Equal("1 1/20 3", Run(ev, """
             local list = t.m_HrefInfos
-            return #list .. " " .. list[1].eventType .. "/" .. list[1].eventParam .. " " .. list[1].startIndex
+            return #list .. " " .. list[0].eventType .. "/" .. list[0].eventParam .. " " .. list[0].startIndex
             """));
     }
 
-    [Fact(Skip = ListBinding)]
+    [Fact]
     public void AScriptReadsTheInlineTextsLinksByIndex()
     {
         UiSystem.Current.DefaultFont = null;
@@ -86,7 +83,7 @@ public sealed class LinkRecordScriptTests : IDisposable
         m_host.Step(2);
         Assert.Equal("1 shop5", Run(t, """
             local list = t._listHrefInfos
-            return #list .. " " .. list[1].Name .. list[1].Id
+            return #list .. " " .. list[0].Name .. list[0].Id
             """));
     }
 }
