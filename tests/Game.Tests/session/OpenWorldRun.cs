@@ -13,6 +13,15 @@ namespace Game.Tests.Session;
 /// </summary>
 internal sealed class OpenWorldRun : IDisposable
 {
+    // First of all, every static back to how the process started: no earlier test's session can reach into this one.
+    private readonly bool m_fresh = FreshStatics();
+
+    private static bool FreshStatics()
+    {
+        Game.Core.GlobalState.ResetAll();
+        return true;
+    }
+
     private readonly HeadCodeServer m_headCode = new() { Body = """{ "patchVer": "1", "inAudit": "false", "abandoned": "false", "notice": "" }""" };
 
     public StartupRun Run { get; } = new();
