@@ -114,4 +114,51 @@ public class DuelPkRulesTests : IDisposable
     {
         Assert.Equal(protectedPlayer, Player(1, level).IsLevelProtect());
     }
+
+    [Theory]
+    [InlineData(EnumDuelState.Applying, true, "loop cast", false, false)]
+    [InlineData(EnumDuelState.None, true, "retract", false, false)]
+    [InlineData(EnumDuelState.PrepareState1, true, "", false, false)]
+    [InlineData(EnumDuelState.PrepareState2, true, "", true, true)]
+    [InlineData(EnumDuelState.Dueling, true, "", false, true)]
+    public void EachDuelStatusTakesItsEffects(EnumDuelState status, bool waiting, string spawned, bool hover, bool waitKept)
+    {
+        using var tables = new Game.Tests.Core.ConfigTableFixture();
+        tables.Sheet("const_const.txt", uints: new()
+        {
+            ["singleQiecuoLoopFx"] = 11, ["singleQiecuoCastFx"] = 12, ["singleQiecuoRetractFx"] = 13,
+        });
+        var names = new Dictionary<int, string> { [11] = "loop", [12] = "cast", [13] = "retract" };
+        var got = new List<string>();
+        var request = Game.Combat.CombatFx.Request;
+        Game.Combat.CombatFx.Request = (id, owner, arrived) => { got.Add(names[id]); arrived([new SceneObject(names[id])]); };
+        var hovers = new List<object[]>();
+        EventDelegate onHover = a => hovers.Add(a);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_DUEL_ENTER_HOVER_STATE, onHover);
+        try
+        {
+            var me = Player(1, 30);
+            var wait = waiting ? new SceneObject("waiting") : null;
+            me.m_duelInviteWaitEffect = wait;
+            var e = (Avatar)me.m_entity!;
+            e.bigWorldDuelCacheInfo.duelUUID = 77;
+            e.bigWorldDuelCacheInfo.duelSide = 1;
+            e.bigWorldDuelCacheInfo.duelStatus = (byte)status;
+            me.lastDuelStatus = (byte)EnumDuelState.EndDuel;
+            me.OnSingleDuelValueChange();
+            Assert.Equal(spawned, string.Join(" ", got));
+            Assert.Equal(hover, hovers.Count == 1);
+            if (status == EnumDuelState.Applying) Assert.Equal("loop", me.m_duelInviteWaitEffect!.Name);    // the loop becomes the waiting effect
+            else Assert.Equal(waitKept, me.m_duelInviteWaitEffect != null && ReferenceEquals(me.m_duelInviteWaitEffect, wait));
+            // A repeat of the status changes nothing.
+            got.Clear();
+            me.OnSingleDuelValueChange();
+            Assert.Empty(got);
+        }
+        finally
+        {
+            Game.Combat.CombatFx.Request = request;
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_DUEL_ENTER_HOVER_STATE, onHover);
+        }
+    }
 }

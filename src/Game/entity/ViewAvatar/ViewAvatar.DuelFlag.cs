@@ -29,13 +29,8 @@ public partial class ViewAvatar
         var duel = entity.bigWorldDuelCacheInfo;
         if (id != duel.duelUUID || duel.duelSide != 1 || duel.duelStatus == DuelApplying) return;
         m_curDuelId = id;
-        if (IsAlive(m_duelInviteWaitEffect))
-        {
-            var first = m_duelInviteWaitEffect!.Transform.ChildCount > 0 ? m_duelInviteWaitEffect.Transform.GetChild(0) : m_duelInviteWaitEffect.Transform;
-            _moveInitPos = first.Position;
-            ObjectPoolManager.Instance.Despawn(m_duelInviteWaitEffect.Transform, m_poolType);
-        }
-        m_duelInviteWaitEffect = null;
+        if (IsAlive(m_duelInviteWaitEffect)) _moveInitPos = FirstChildOf(m_duelInviteWaitEffect!).Position;
+        DeleteInitEffect();
         if (duel.duelStatus != DuelPrepareState1 || FindDuelFlag(id) is not { } flag) return;
         var end = flag.Transform.ChildCount > 0 ? flag.Transform.GetChild(0) : flag.Transform;
         _moveEndPos = end.Position;
@@ -45,7 +40,43 @@ public partial class ViewAvatar
         float time = 0;
         try { time = Config.ConfigDataMP.Getconst_const()?.GetfloatVal(Config.const_const.float_singleQiecuobulletFxTime) ?? 0; }
         catch (Config.ConfigTableUnavailableException) { }
-        m_moveTimer = timers.RegistNewTimer(this, time, false, OnMoveSingleDuelFlag, _ => DeleteDuelMoveEffect(), null);
+        SpawnDuelFx(Config.const_const.uint_singleQiecuoFlyFx, fx =>
+        {
+            m_duelMoveEffect = fx;
+            fx.Activate(true);
+        });
+        m_moveTimer = timers.RegistNewTimer(this, time, false, OnMoveSingleDuelFlag, OnMoveSingleDuelFlagEnd, null);
+    }
+
+    /// <summary>The flight's timer ran out: the flying effect goes.</summary>
+    public void OnMoveSingleDuelFlagEnd(object? item) => DeleteDuelMoveEffect();
+
+    /// <summary>A player's view that leaves the area drops its waiting effect.</summary>
+    public override void OnLeavePlayerView() => DeleteInitEffect();
+
+    /// <summary>The invitation's waiting effect goes back to the view's pool.</summary>
+    public void DeleteInitEffect()
+    {
+        if (IsAlive(m_duelInviteWaitEffect)) ObjectPoolManager.Instance.Despawn(m_duelInviteWaitEffect!.Transform, m_poolType);
+        m_duelInviteWaitEffect = null;
+    }
+
+    private static Transform FirstChildOf(SceneObject fx) => fx.Transform.ChildCount > 0 ? fx.Transform.GetChild(0) : fx.Transform;
+
+    // A duel effect by its row id in the constants (none when the row has none); the first object that arrives is
+    // handed on while the view still lives, and goes back to the pool otherwise.
+    private void SpawnDuelFx(string constKey, Action<SceneObject>? arrived)
+    {
+        uint id = 0;
+        try { id = Config.ConfigDataMP.Getconst_const()?.GetuintVal(constKey) ?? 0; }
+        catch (Config.ConfigTableUnavailableException) { }
+        if (id == 0) return;
+        Game.Combat.CombatFx.Request((int)id, this, list =>
+        {
+            if (list is not { Count: > 0 } || list[0] is not { } fx || !IsAlive(fx)) return;
+            if (IsDestroyed) { Game.Combat.CombatFx.Despawn(this, fx); return; }
+            arrived?.Invoke(fx);
+        });
     }
 
     private static ViewEntity? FindDuelFlag(ulong duelId)

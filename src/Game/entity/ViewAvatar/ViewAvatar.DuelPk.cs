@@ -8,9 +8,11 @@ namespace Game.Entity;
 // in one duel, whether another player is an enemy under the PK mode and protections, and the declaration of war.
 public partial class ViewAvatar
 {
-    public const byte DuelNone = 0, DuelPrepareState1 = 1, DuelDueling = 2, DuelApplying = 3, DuelPrepareState2 = 4, DuelEnd = 10;
-    public const byte PkPeace = 0, PkShane = 1, PkAttack = 2;
-    public const int ProtectTeam = 0, ProtectRaid = 1, ProtectGuild = 2, ProtectLevel = 3;
+    public const byte DuelNone = (byte)EnumDuelState.None, DuelPrepareState1 = (byte)EnumDuelState.PrepareState1, DuelDueling = (byte)EnumDuelState.Dueling,
+        DuelApplying = (byte)EnumDuelState.Applying, DuelPrepareState2 = (byte)EnumDuelState.PrepareState2, DuelEnd = (byte)EnumDuelState.EndDuel;
+    public const byte PkPeace = (byte)PKModeEnum.Peace, PkShane = (byte)PKModeEnum.Shane, PkAttack = (byte)PKModeEnum.Attack;
+    public const int ProtectTeam = (int)PKProtectMode.Team, ProtectRaid = (int)PKProtectMode.Raid, ProtectGuild = (int)PKProtectMode.Guild,
+        ProtectLevel = (int)PKProtectMode.Level;
 
     public byte lastDuelStatus;
     public uint m_pkProtectMinLv, m_protectLimitLv, m_duelProtectLevel;
@@ -142,8 +144,30 @@ public partial class ViewAvatar
     {
         byte status = m_entity?.bigWorldDuelCacheInfo.duelStatus ?? DuelNone;
         if (status == lastDuelStatus) return;
-        if (status == DuelPrepareState2 && m_entity?.bigWorldDuelCacheInfo.duelSide == 1)
-            EventMgr.Instance.SendEvent(EventDef.EVENT_DUEL_ENTER_HOVER_STATE, [m_entity.bigWorldDuelCacheInfo.duelUUID]);
+        switch ((EnumDuelState)status)
+        {
+            case EnumDuelState.None:
+                if (IsAlive(m_duelInviteWaitEffect)) SpawnDuelFx(Config.const_const.uint_singleQiecuoRetractFx, null);
+                DeleteInitEffect();
+                break;
+            case EnumDuelState.PrepareState1:
+                if (IsAlive(m_duelInviteWaitEffect)) _moveInitPos = FirstChildOf(m_duelInviteWaitEffect!).Position;
+                DeleteInitEffect();
+                break;
+            case EnumDuelState.Applying:
+                DeleteInitEffect();
+                SpawnDuelFx(Config.const_const.uint_singleQiecuoLoopFx, fx =>
+                {
+                    m_duelInviteWaitEffect = fx;
+                    fx.Activate(true);
+                });
+                SpawnDuelFx(Config.const_const.uint_singleQiecuoCastFx, null);
+                break;
+            case EnumDuelState.PrepareState2 when m_entity?.bigWorldDuelCacheInfo.duelSide == 1:
+                DeleteDuelMoveEffect();
+                EventMgr.Instance.SendEvent(EventDef.EVENT_DUEL_ENTER_HOVER_STATE, [m_entity.bigWorldDuelCacheInfo.duelUUID]);
+                break;
+        }
         lastDuelStatus = status;
     }
 }
