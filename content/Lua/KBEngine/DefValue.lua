@@ -60,9 +60,9 @@ end
 
 function DefValue.Read(stream, typ) return read(stream, typ, 0) end
 
--- The property of a one-byte or two-byte id (the entity's own, component 0), as the definitions choose.
-function DefValue.ReadPropertyId(stream)
-    if Defs.usePropertyDescrAlias then
+-- A component and member id pair: one byte each when the definitions use the short ids, else two.
+local function ReadIds(stream, short)
+    if short then
         local component = stream:readUint8()
         return component, stream:readUint8()
     end
@@ -70,14 +70,8 @@ function DefValue.ReadPropertyId(stream)
     return component, stream:readUint16()
 end
 
-function DefValue.ReadMethodId(stream)
-    if Defs.useMethodDescrAlias then
-        local component = stream:readUint8()
-        return component, stream:readUint8()
-    end
-    local component = stream:readUint16()
-    return component, stream:readUint16()
-end
+function DefValue.ReadPropertyId(stream) return ReadIds(stream, Defs.usePropertyDescrAlias) end
+function DefValue.ReadMethodId(stream) return ReadIds(stream, Defs.useMethodDescrAlias) end
 
 function DefValue.Property(id) return Defs.properties[id] end
 
