@@ -1,0 +1,15 @@
+#!/usr/bin/env bash
+# Fishing at the river's west bank of the generated world without a server: rod, float and line must all be there,
+# and the screenshot (fishing.png) must not be blank.
+set -euo pipefail
+repo="$PWD"
+out="${STEP_DIR:?}"
+set +e
+(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$out/data" --enter-world 4010,3776 --fish --frames 500 --screenshot "$out/fishing.png" > "$out/client.log" 2>&1)
+rc=$?
+set -e
+if [ $rc -ne 0 ]; then echo "fishing: the client run failed ($rc)"; tail -40 "$out/client.log"; exit 1; fi
+grep -q -- '--fish: rod True, float True, line True' "$out/client.log" || { grep -- '--fish' "$out/client.log"; echo "fishing: rod, float and line are not all there"; exit 1; }
+[ "$(stat -c %s "$out/fishing.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "fishing: fishing.png is missing"; exit 1; }
+echo "fishing: ok ($out/fishing.png)"
