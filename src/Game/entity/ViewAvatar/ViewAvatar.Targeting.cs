@@ -179,7 +179,7 @@ public partial class ViewAvatar
         if (ring != null && EngineObject.IsAlive(ring))
         {
             if (enemy) target.m_selectedEnemyEffect = ring; else target.m_selectedFriendEffect = ring;
-            PlaceRing(ring, initial);
+            Place(ring, initial);
             return;
         }
         var (redId, greenId) = RingFxIds();
@@ -194,7 +194,7 @@ public partial class ViewAvatar
             if (enemy) m_selectedEnemyEffect = obj; else m_selectedFriendEffect = obj;
             if (m_releaseTarget is not { } now) { Park(obj); return; }
             if (enemy) now.m_selectedEnemyEffect = obj; else now.m_selectedFriendEffect = obj;
-            PlaceRing(obj, initial);
+            Place(obj, initial);
         });
     }
 
@@ -205,6 +205,24 @@ public partial class ViewAvatar
         lock (s_warnedRings)
             if (!s_warnedRings.Add(key)) return;
         Log.Warning($"target ring: no effect id under \"{key}\"; the selection stands without a ring");
+    }
+
+    private void Place(SceneObject ring, bool initial)
+    {
+        if (initial) InitSelectEffect(ring);
+        else SetSelectEffect(ring);
+    }
+
+    /// <summary>Puts the ring on the release target after a selection: parented, on its layer, shown and sized.</summary>
+    public void SetSelectEffect(SceneObject? effect)
+    {
+        if (effect != null) PlaceRing(effect, false);
+    }
+
+    /// <summary>As <see cref="SetSelectEffect"/> when the player's view is made; a ring already in place is not started again.</summary>
+    public void InitSelectEffect(SceneObject? effect)
+    {
+        if (effect != null) PlaceRing(effect, true);
     }
 
     private void PlaceRing(SceneObject ring, bool initial)
