@@ -321,12 +321,12 @@ public class BattleManagerTableTests : IDisposable
             Send(EventDef.EVENT_NET_ON_ADD_AUREOLE, 7, 14, 1u);              // no row
             Assert.Single(spawned);
             Assert.Equal("Buff_Eff_Process_12_0", spawned[0].Name);
-            Assert.Equal(4u, view.m_aureoleDict[12].ClientAureoleVal.level);
+            Assert.Equal(4u, view.m_aureoleInfo[12].ClientAureoleVal.level);
             Send(EventDef.EVENT_NET_ON_REMOVE_AUREOLE, 7, 13);
             Send(EventDef.EVENT_NET_ON_UPDATE_AUREOLE, 7, new List<CLIENT_AUREOLE_VAL> { new() { aureoleId = 12, level = 2 } });
             Assert.Equal(["Buff_Eff_Process_12_0"], returned);                // the old effect went before the new spawned
             Assert.Equal(2, spawned.Count);
-            Assert.Equal([12], view.m_aureoleDict.Keys);
+            Assert.Equal([12], view.m_aureoleInfo.Keys);
         }
         finally
         {

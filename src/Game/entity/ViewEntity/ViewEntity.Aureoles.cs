@@ -6,24 +6,24 @@ namespace Game.Entity;
 // The auras the server keeps on the view, one record per aura id.
 public partial class ViewEntity
 {
-    public readonly Dictionary<int, AureoleInfo> m_aureoleDict = new();
+    public readonly Dictionary<int, AureoleInfo> m_aureoleInfo = new();
 
     /// <summary>A new aura gets its record; a known one only takes the new level.</summary>
     public void OnAddAureole(CLIENT_AUREOLE_VAL info)
     {
-        if (m_aureoleDict.TryGetValue(info.aureoleId, out var known))
+        if (m_aureoleInfo.TryGetValue(info.aureoleId, out var known))
         {
             known.ClientAureoleVal.level = info.level;
             return;
         }
         var record = new AureoleInfo();
-        m_aureoleDict[info.aureoleId] = record;
+        m_aureoleInfo[info.aureoleId] = record;
         record.Init(info, this);
     }
 
     public void OnRemoveAureole(int aureoleId)
     {
-        if (!m_aureoleDict.Remove(aureoleId, out var record)) return;
+        if (!m_aureoleInfo.Remove(aureoleId, out var record)) return;
         record.OnExit();
     }
 
@@ -39,7 +39,7 @@ public partial class ViewEntity
 
     public void ExitAllAureoles()
     {
-        foreach (var record in m_aureoleDict.Values) record.OnExit();
-        m_aureoleDict.Clear();
+        foreach (var record in m_aureoleInfo.Values) record.OnExit();
+        m_aureoleInfo.Clear();
     }
 }

@@ -16,7 +16,8 @@ public partial class ViewEntity
 
     public virtual int Mp { get => m_mp; set => m_mp = value; }
     public virtual int MpMax { get => m_mpMax; set => m_mpMax = value; }
-    public bool HaveMp { get; set; }
+    public bool m_haveMp;
+    public bool HaveMp { get => m_haveMp; set => m_haveMp = value; }
 
     /// <summary>Cool-down multiplier and adjustment the skill record reads.</summary>
     public float m_mulcd = 1f, m_adjcd;
