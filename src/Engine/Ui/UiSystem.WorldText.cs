@@ -15,6 +15,9 @@ public sealed partial class UiSystem
     /// </summary>
     public IReadOnlyList<WorldTextDraw> WorldTexts => m_worldDraws;
 
+    /// <summary>The context's UI system when one was made, without making one.</summary>
+    internal static UiSystem? Existing(EngineContext ctx) => s_systems.TryGetValue(ctx, out var ui) ? ui : null;
+
     internal void RegisterWorldText(TextMesh3D t)
     {
         if (!m_worldTexts.Contains(t)) m_worldTexts.Add(t);

@@ -45,8 +45,7 @@ public sealed class WorldTextRecord
     internal static void Capture(EngineContext ctx, List<WorldTextRecord> into, bool depth)
     {
         into.Clear();
-        var draws = UiSystem.Of(ctx).WorldTexts;
-        if (draws.Count == 0) return;
+        if (UiSystem.Existing(ctx)?.WorldTexts is not { Count: > 0 } draws) return;
         var cameras = Camera.All;
         var ordered = new List<WorldTextDraw>();
         for (int c = 0; c < cameras.Count; c++)
