@@ -47,7 +47,7 @@ public class HudDrawBenchmarks
         var texts = new List<string>();
         foreach (var b in ui.Batches)
             if (b.Graphic is UiText t) texts.Add(t.Text);
-            else if (b.Source is TextMesh3D m) texts.Add(m.Text);
+        foreach (var w in ui.WorldTexts) texts.Add(w.Source.Text);
         var codePoints = texts.SelectMany(t => t.EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
         // Rasterised once at the plates' layout size; every text is drawn from it at the size ours shows it.
         const int atlasSize = 40;
@@ -55,22 +55,26 @@ public class HudDrawBenchmarks
 
         int height = Raylib.GetScreenHeight();
         int glyphQuads = 0;
+        var entered = m_host.Context.Enter();
+        var eye = Engine.Camera.Main!;
+        foreach (var w in ui.WorldTexts)
+        {
+            var mesh = w.Source;
+            // The shown size: the glyphs' height on screen against their height in layout pixels.
+            var (_, screenY) = Extent(w.Vertices.Select(v => eye.WorldToScreenPoint(v.Position).Y));
+            var (_, localY) = Extent(mesh.Mesh.Vertices.Select(v => v.Position.Y));
+            float size = RawUiQuads.RaylibSize(face, mesh.EffectiveFontSize) * screenY / (localY / (mesh.CharacterSize / 10));
+            var utf8 = Encoding.UTF8.GetBytes(mesh.Text + "\0");
+            Vector2 measured;
+            fixed (byte* p = utf8) measured = Raylib.MeasureTextEx(m_font, (sbyte*)p, size, 0);
+            var c = mesh.Color;
+            m_worldTexts.Add((utf8, mesh.Transform, measured / 2, size, new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8)));
+            glyphQuads += w.Indices.Count / 6;
+        }
+        EngineContext.Leave(entered);
         foreach (var b in ui.Batches)
         {
-            if (b.Source is TextMesh3D mesh)
-            {
-                // The shown size: the glyphs' height on screen against their height in layout pixels.
-                var (_, screenY) = Extent(b.Vertices.Select(v => v.Position.Y));
-                var (_, localY) = Extent(mesh.Mesh.Vertices.Select(v => v.Position.Y));
-                float size = RawUiQuads.RaylibSize(face, mesh.EffectiveFontSize) * screenY / (localY / (mesh.CharacterSize / 10));
-                var utf8 = Encoding.UTF8.GetBytes(mesh.Text + "\0");
-                Vector2 measured;
-                fixed (byte* p = utf8) measured = Raylib.MeasureTextEx(m_font, (sbyte*)p, size, 0);
-                var c = mesh.Color;
-                m_worldTexts.Add((utf8, mesh.Transform, measured / 2, size, new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8)));
-                glyphQuads += b.Indices.Count / 6;
-            }
-            else if (b.Graphic is UiText text)
+            if (b.Graphic is UiText text)
             {
                 var (minX, _) = Extent(b.Vertices.Select(v => v.Position.X));
                 float maxY = b.Vertices.Max(v => v.Position.Y);

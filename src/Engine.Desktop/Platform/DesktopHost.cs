@@ -16,10 +16,12 @@ public sealed class DesktopHost : EngineHost
     private readonly UiDrawer m_ui = new();
     // Made once: a lambda in the frame would make its delegate every frame.
     private readonly Action<Camera> m_drawUiOver;
+    private readonly Action<Camera> m_drawWorldTexts;
 
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
         m_drawUiOver = cam => m_ui.DrawOver(Context, cam);
+        m_drawWorldTexts = cam => m_ui.DrawWorldTexts(Context, cam);
         if (!DisplayProbe.HasDisplay(out var why))
         {
             base.Dispose();
@@ -86,7 +88,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.BeginDrawing();
         var c = Config.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-        SceneDrawer.DrawCameras(m_drawUiOver);
+        SceneDrawer.DrawCameras(m_drawUiOver, m_drawWorldTexts);
         m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
         // The status lines keep to the bottom-left corner, clear of the panels' frames along the top.

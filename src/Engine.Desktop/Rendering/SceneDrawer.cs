@@ -40,9 +40,16 @@ internal static class SceneDrawer
 
     public static DrawStats LastStats => s_stats;
 
-    /// <summary>Draws every camera; <paramref name="afterScreenCamera"/> runs after each screen camera's scene.</summary>
-    public static void DrawCameras(Action<Camera>? afterScreenCamera = null)
+    // What each camera's 3-D pass draws after its geometry, with the camera's matrices still loaded.
+    private static Action<Camera>? s_afterGeometry;
+
+    /// <summary>
+    /// Draws every camera; <paramref name="afterGeometry"/> runs in each camera's 3-D pass after its geometry
+    /// (render-texture cameras too), <paramref name="afterScreenCamera"/> after each screen camera's scene.
+    /// </summary>
+    public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null)
     {
+        s_afterGeometry = afterGeometry;
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
@@ -224,6 +231,13 @@ internal static class SceneDrawer
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
         Rlgl.DrawRenderBatchActive();
+        if (s_afterGeometry is { } after)
+        {
+            SetCulling(false, default);
+            try { after(cam); }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing the world texts of {cam.Object.Name} failed; they are skipped"); }
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // Raylib's own: back faces
         foreach (var line in DebugDraw.Lines)

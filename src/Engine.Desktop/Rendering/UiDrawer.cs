@@ -79,6 +79,82 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
+    private readonly List<WorldTextDraw> m_worldOrder = new();
+
+    /// <summary>
+    /// The world texts <paramref name="camera"/> sees, farthest first, inside its 3-D pass after the scene's
+    /// geometry: tested against the depth the geometry left, writing none, blended over what is drawn.
+    /// </summary>
+    public void DrawWorldTexts(EngineContext ctx, Camera camera)
+    {
+        var ui = UiSystem.Of(ctx);
+        WorldTextDraw.Order(ui.WorldTexts, camera, m_worldOrder);
+        if (m_worldOrder.Count == 0) return;
+        UploadGlyphs(ui.Glyphs);
+        var state = WorldTextDraw.State;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (!state.DepthWrite) Rlgl.DisableDepthMask();
+        if (state.AlphaBlend) Rlgl.SetBlendMode(BlendMode.Alpha);
+        try
+        {
+            for (int i = 0; i < m_worldOrder.Count; i++)
+            {
+                var d = m_worldOrder[i];
+                if (d.GlyphPage is not { } page) continue;
+                DrawWorldText(d, PageTexture(page).Id);
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            m_worldOrder.Clear();
+        }
+    }
+
+    // As DrawBatch, in world space: z is mirrored into rlgl's right-handed space, as the scene's vertices are.
+    private static void DrawWorldText(WorldTextDraw d, uint texture)
+    {
+        var v = CollectionsMarshal.AsSpan(d.Vertices);
+        var idx = CollectionsMarshal.AsSpan(d.Indices);
+        int triangles = idx.Length / 3;
+        for (int start = 0; start < triangles; start += ChunkTriangles)
+        {
+            int end = Math.Min(triangles, start + ChunkTriangles);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(texture);
+            for (int t = start; t < end; t++)
+            {
+                int i = t * 3;
+                int a = idx[i], b = idx[i + 1], c = idx[i + 2], e = c;
+                if (t + 1 < end && idx[i + 3] == c && idx[i + 5] == a)
+                {
+                    e = idx[i + 4];
+                    t++;
+                }
+                Emit3(v[a]);
+                Emit3(v[b]);
+                Emit3(v[c]);
+                Emit3(v[e]);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Emit3(in WorldTextVertex x)
+    {
+        var c = x.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        // Glyph pages keep their rows top-down, as loaded textures do.
+        Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
+        Rlgl.Vertex3f(x.Position.X, x.Position.Y, -x.Position.Z);
+    }
+
     private uint TextureOf(UiBatch b)
     {
         if (b.GlyphPage is { } page) return PageTexture(page).Id;

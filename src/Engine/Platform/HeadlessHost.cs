@@ -39,6 +39,18 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Screenshots asked for, in order; the headless host writes none.</summary>
     public List<string> Screenshots { get; } = new();
 
+    /// <summary>
+    /// The world texts the last frame's cameras would have drawn in their 3-D pass, camera by camera, farthest
+    /// first.
+    /// </summary>
+    public IReadOnlyList<WorldTextRecord> WorldTextPass => m_worldTextPass;
+    private readonly List<WorldTextRecord> m_worldTextPass = new();
+
+    /// <summary>When set, each recorded world text counts the corners that the scene's opaque geometry hides.</summary>
+    public bool RecordWorldTextDepth { get; set; }
+
+    protected override void RenderFrame() => WorldTextRecord.Capture(Context, m_worldTextPass, RecordWorldTextDepth);
+
     /// <summary>Runs <paramref name="frames"/> frames, each <paramref name="dt"/> seconds after the one before.</summary>
     public void Step(int frames = 1, float dt = DefaultDelta)
     {

@@ -10,13 +10,13 @@ public sealed class UiBatch
     public readonly List<UiVertex> Vertices = new();
     public readonly List<int> Indices = new();
 
-    /// <summary>The graphic drawn, or null for a world text.</summary>
+    /// <summary>The graphic drawn.</summary>
     public UiGraphic? Graphic { get; internal set; }
 
-    /// <summary>What the batch draws: a graphic or a <see cref="TextMesh3D"/>.</summary>
+    /// <summary>What the batch draws: the graphic (world texts go to the 3-D pass, see <see cref="WorldTextDraw"/>).</summary>
     public Component Source { get; internal set; } = null!;
 
-    /// <summary>The root canvas of the graphic, or null for a world text.</summary>
+    /// <summary>The root canvas of the graphic.</summary>
     public Canvas? Canvas { get; internal set; }
 
     /// <summary>

@@ -135,7 +135,7 @@ public sealed partial class UiSystem
             m_freeBatches.Add(m_batches[i]);
         }
         m_batches.Clear();
-        MakeWorldTextBatches();
+        MakeWorldTextDraws();
         for (int i = 0; i < m_entries.Count; i++)
         {
             var e = m_entries[i];

@@ -178,11 +178,10 @@ public sealed class UiKitTests : UiKitFixture
         text.Anchor = anchor;
         text.Text = "ab";
         Host.Step();
-        var batch = Ui.Batches.Single(b => b.Source == text);
-        Assert.Null(batch.Canvas);
+        Assert.DoesNotContain(Ui.Batches, b => b.Source == text);
+        var points = Host.WorldTextPass.Single(r => r.Source == text && r.Camera == cam).ScreenPoints;
         var centre = cam.WorldToScreenPoint(Vector3.Zero);
-        var mid = new Vector2((batch.Vertices.Min(v => v.Position.X) + batch.Vertices.Max(v => v.Position.X)) / 2,
-            (batch.Vertices.Min(v => v.Position.Y) + batch.Vertices.Max(v => v.Position.Y)) / 2);
+        var mid = new Vector2((points.Min(v => v.X) + points.Max(v => v.X)) / 2, (points.Min(v => v.Y) + points.Max(v => v.Y)) / 2);
         // The block's anchor sits on the origin: centred, or the block right-down of it, or left-up of it.
         if (signX == 0) Assert.Equal(centre.X, mid.X, 0);
         else Assert.Equal(signX, MathF.Sign(mid.X - centre.X));

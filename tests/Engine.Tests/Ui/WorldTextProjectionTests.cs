@@ -28,14 +28,15 @@ public sealed class WorldTextProjectionTests : UiKitFixture
         text.Text = "abc";
         Host.Step();
 
-        var batch = Ui.Batches.Single(b => b.Source == text);
+        var drawn = Host.WorldTextPass.Single(r => r.Source == text);
         var mesh = text.Mesh.Vertices;
-        Assert.Equal(mesh.Count, batch.Vertices.Count);
+        Assert.Equal(mesh.Count, drawn.ScreenPoints.Count);
         for (int i = 0; i < mesh.Count; i++)
         {
             var expected = cam.WorldToScreenPoint(text.Transform.LocalToWorldPoint(new Vector3(mesh[i].Position, 0)));
-            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), batch.Vertices[i].Position) < 0.01f,
-                $"corner {i}: {batch.Vertices[i].Position} against {expected}");
+            var at = drawn.ScreenPoints[i];
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(at.X, at.Y)) < 0.01f,
+                $"corner {i}: {at} against {expected}");
         }
     }
 }

@@ -6,8 +6,8 @@ namespace Engine;
 /// A text drawn in the 3-D world, laid out like UI text by <see cref="TextLayout"/> and drawn from the same glyph
 /// atlas. Its plane is the object's x-y plane; a layout pixel is <see cref="CharacterSize"/> / 10 world units.
 /// <see cref="Anchor"/> (0–8, upper left to lower right) places the block on the object's origin and
-/// <see cref="Alignment"/> (0 left, 1 centre, 2 right) its lines. Hosts draw it after the 3-D view, seen through
-/// the main camera, beneath the screen UI.
+/// <see cref="Alignment"/> (0 left, 1 centre, 2 right) its lines. Hosts draw it in the 3-D pass of each camera
+/// that sees its layer, after the scene geometry and hidden by it, beneath the screen UI (see <see cref="WorldTextDraw"/>).
 /// </summary>
 public sealed class TextMesh3D : Behaviour
 {
