@@ -99,7 +99,7 @@ public class ViewIdolum : ViewMonster
     protected override void OnStart()
     {
         foreach (var child in Transform.Children.ToArray())
-            if (child.Object.Name == PlayerRangeTrigger.TriggerName) EngineObject.DestroyNow(child.Object);
+            if (child.Object.Name == BaseTrigger.TriggerName) EngineObject.DestroyNow(child.Object);
         var set = ConfigDataMP.GetguildBattle_set();
         string fazhen = set?.GetstringVal("customID_fazhenPos") ?? "", jiqu = set?.GetstringVal("customID_jiquPos") ?? "";
         uint space = (m_entity?.spaceNo ?? 0) != 0 ? m_entity!.spaceNo : ViewEntityManager.Instance?.PlayerEntity?.spaceNo ?? 0;
@@ -157,11 +157,8 @@ public class ViewIdolum : ViewMonster
         {
             var pos = m_triggerPos.GetValueOrDefault(n);
             int point = n;
-            var obj = new SceneObject(PlayerRangeTrigger.TriggerName, Transform) { Tag = PlayerRangeTrigger.TriggerName };
-            obj.Transform.Position = pos;
-            var trigger = obj.Add<PlayerRangeTrigger>();
-            trigger.Radius = m_triggerRadius.GetValueOrDefault(n);
-            trigger.OnPlayer = enter => { if (enter) OnPlayerEnterTrigger(point); else OnPlayerExitTrigger(point); };
+            var obj = new SceneObject(BaseTrigger.TriggerName, Transform);
+            obj.Add<OnIdolumTrigger>().SetExtraInfo(point, m_triggerRadius.GetValueOrDefault(n), pos);
             if (Child(root, string.Format(CultureInfo.InvariantCulture, "{0}_on", n)) is { } on) { on.Transform.Position = pos; m_jiquActiveFxNodeObjs.Add(on); }
             if (Child(root, string.Format(CultureInfo.InvariantCulture, "{0}_off", n)) is { } off) { off.Transform.Position = pos; m_jiquInactiveFxNodeObjs.Add(off); }
         }
