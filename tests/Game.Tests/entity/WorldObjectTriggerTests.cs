@@ -137,4 +137,24 @@ public sealed class WorldObjectTriggerTests : IDisposable
         Assert.True(t.isEnter);
         Assert.True(t.tick < 0.1f);
     }
+
+    [Fact]
+    public void AnIdolsPointTellsTheIdolItsNumberOnEntryAndTheLeaveOnExit()
+    {
+        var idol = new SceneObject("idol").Add<ViewIdolum>();
+        // The idol builds its points when it starts; this one is added after.
+        m_host.Step();
+        var t = new SceneObject("Trigger", idol.Transform).Add<OnIdolumTrigger>();
+        t.SetExtraInfo(2, 1f, new Vector3(20, 0, 0));
+        using var bus = new BusRecorder(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER);
+        m_player.Transform.Position = new Vector3(20.5f, 0, 0);
+        m_host.Step(3);
+        Assert.True(t.isEnter);
+        Assert.Equal([[idol, 2]], bus.Of(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER));
+        Assert.Same(idol, t.m_owner);
+        bus.Clear();
+        m_player.Transform.Position = new Vector3(50, 0, 0);
+        m_host.Step(2);
+        Assert.Empty(Assert.Single(bus.Of(EventDef.EVENT_ON_GUILD_BATTLE_IDOLUM_TRIGGER)));
+    }
 }
