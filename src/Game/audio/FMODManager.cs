@@ -167,6 +167,28 @@ public sealed class FMODManager : Behaviour
         }
     }
 
+    private readonly List<FmodEntityBehaviour> m_fmodEntityBehaviours_cache = new();
+
+    /// <summary>The sound emitters of scene objects and creations, started again when sound comes back.</summary>
+    public IReadOnlyList<FmodEntityBehaviour> GetSceneAndViewCreationSounds() => m_fmodEntityBehaviours_cache;
+
+    /// <summary>
+    /// Registers an object's sound emitter. An emitter is held once: a second registration would outlive the one
+    /// unregistration its owner makes and leave a gone emitter in the list.
+    /// </summary>
+    public static void InsertFmodEntityBehaviour(FmodEntityBehaviour? emitter)
+    {
+        if (Instance is not { } manager || !IsAlive(manager) || emitter == null) return;
+        if (!manager.m_fmodEntityBehaviours_cache.Contains(emitter)) manager.m_fmodEntityBehaviours_cache.Add(emitter);
+    }
+
+    /// <summary>Unregisters an object's sound emitter; one never registered is ignored.</summary>
+    public static void OutFmodEntityBehaviour(FmodEntityBehaviour? emitter)
+    {
+        if (Instance is not { } manager || emitter == null) return;
+        manager.m_fmodEntityBehaviours_cache.Remove(emitter);
+    }
+
     /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
     public static int GetUISoundIdByEnum(int soundEnum) => 0;
 }

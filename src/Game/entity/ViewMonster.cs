@@ -282,13 +282,16 @@ public partial class ViewMonster : ViewEntity
 
     // ---- first-sight task
 
+    /// <summary>The task is open to be claimed (taken, not yet claimed): only then does the first sight claim it.</summary>
+    public static bool CanCheckTask(int taskId) => MyUtils.GetTaskState(taskId) == TaskState.TASK_STAT_NOT_CLAIMED;
+
     private void TriggerYaoShenTask()
     {
         if (ConfigDataMP.wuwangYaoShen_firstSightTasks is not { } table) return;
         var (row, found) = table.GetwuwangYaoShen_firstSightTask((uint)templetID);
         if (!found) return;
         m_yaoshenTaskId = (int)row.m_taskId;
-        if (MyUtils.GetTaskState(m_yaoshenTaskId) != TaskState.TASK_STAT_NOT_CLAIMED) return;
+        if (!CanCheckTask(m_yaoshenTaskId)) return;
         m_yaoshenTriggerDis = row.m_triggerTaskDistance;
         YaoShenCheckRunning = true;
         m_yaoshenCheck = StartRoutine(YaoShenCheckLoop());
@@ -315,7 +318,7 @@ public partial class ViewMonster : ViewEntity
 
     public void CheckYaoShenTask()
     {
-        if (MyUtils.GetTaskState(m_yaoshenTaskId) != TaskState.TASK_STAT_NOT_CLAIMED) { StopYaoShenCheck(); return; }
+        if (!CanCheckTask(m_yaoshenTaskId)) { StopYaoShenCheck(); return; }
         var player = ViewEntityManager.Instance?.Player;
         if (player == null || !EngineObject.IsAlive(player)) return;
         if (Vector3.Distance(player.Position, Position) > m_yaoshenTriggerDis) return;

@@ -26,6 +26,8 @@ public sealed class ViewTeleporter : ViewEntity
     public CapsuleCollider? m_trigger;
     private Routine? m_leaveCheck;
     public float triggerDistance;
+    // The one-second pause between the leave check's distance tests, made once.
+    public readonly WaitInstruction timeTickObj_inCheck = Wait.Seconds(LeavePeriod);
     private bool m_playerInside;
     private EventDelegate? m_onActive, m_onValidChange;
 
@@ -145,7 +147,7 @@ public sealed class ViewTeleporter : ViewEntity
                 LeaveOperate();
                 yield break;
             }
-            yield return Wait.Seconds(LeavePeriod);
+            yield return timeTickObj_inCheck;
         }
     }
 

@@ -128,6 +128,43 @@ public sealed class EffectManager : Behaviour
     }
 
     /// <summary>
+    /// Spawns the effect of an id given as decimal text under <paramref name="parent"/> (taking its layer), or
+    /// under the scene's "EffectRoot" without one, scaled by its row, at <paramref name="pos"/> with the Euler
+    /// angles <paramref name="dir"/>; it goes back to its pool after the row's dead time unless that is -1. An id
+    /// that is not a number, a missing row or template, or a parent already gone gives nothing.
+    /// </summary>
+    public void CreateFxTranByIDAsyncOfPoolType(string? effectID, Vector3 pos, Vector3 dir, Transform? parent,
+        ObjectPoolManager.PoolType poolType, Action<Transform>? cb)
+    {
+        uint id = ParseFxId(effectID);
+        if (id == 0) return;
+        if (parent is not null && !EngineObject.IsAlive(parent)) return;
+        var row = Records(id);
+        if (row == null || string.IsNullOrEmpty(row.m_fileName))
+        {
+            Log.Warning($"effects: no effect template for {id}");
+            return;
+        }
+        var fx = Spawner(row.m_fileName, pos, Quaternion.Identity, poolType);
+        if (fx == null) return;
+        FxInfo.SetFxInfo(fx, GlobalConst.FXType.None, id, null, null, row.m_fileName);
+        var under = parent ?? SceneObject.FindByName(Game.World.GameSceneManager.EffectRootName)?.Transform;
+        fx.SetParent(under, false);
+        if (parent != null) SetLayer(fx.Object, parent.Object.Layer);
+        if (row.m_scale > 0) fx.LocalScale = new Vector3(row.m_scale);
+        fx.Position = pos;
+        fx.EulerAngles = dir;
+        if (row.m_deadTime != -1) m_live.Add((fx, GameTime.Elapsed + Math.Max(0, row.m_deadTime), poolType));
+        cb?.Invoke(fx);
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.Transform.Children) SetLayer(child.Object, layer);
+    }
+
+    /// <summary>
     /// A capture effect named by its id as decimal text: a dead time of -1 takes the row's own life time. Text that
     /// is not a positive number gives nothing.
     /// </summary>

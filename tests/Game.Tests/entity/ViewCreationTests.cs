@@ -14,7 +14,8 @@ public sealed class ViewCreationTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly ViewEntityManager m_views = new();
-    private readonly List<int> m_sounds = new();
+    private readonly Game.Audio.FMODManager m_sound = new SceneObject("sounds").Add<Game.Audio.FMODManager>();
+    private HostType m_hostType;
     private Action<SceneObject?>? m_pending;
 
     public ViewCreationTests()
@@ -23,7 +24,6 @@ public sealed class ViewCreationTests : IDisposable
         var player = new SceneObject("player").Add<ViewAvatar>();
         player.m_entity = new Avatar { id = 1, teamId = 77 }.InWorld();
         m_views.Player = player;
-        ViewCreation.PlaySound = (_, id) => m_sounds.Add(id);
         ViewMonster.FxRequest = (_, _, _, done) => m_pending = done;
         var rows = new creation_creations();
         rows.m_items[Friendly] = new creation_creation { m_Id = Friendly, m_effect = 901, m_visibleForce = "Friend", m_creationSE = 5 };
@@ -33,18 +33,21 @@ public sealed class ViewCreationTests : IDisposable
 
     public void Dispose()
     {
-        ViewCreation.PlaySound = static (_, id) => Game.Audio.FMODManager.PlaySoundFX(id, false);
-        ViewCreation.HostType = static _ => 0;
         ViewMonster.FxRequest = static (_, _, _, done) => done(null);
         ViewEntityManager.Instance = null;
         m_tables.Dispose();
         m_host.Dispose();
     }
 
-    private static ViewCreation Creation(uint row, int host, ulong team)
+    private sealed class Script(HostType type) : LuaCreation
+    {
+        public int hostType => (int)type;
+    }
+
+    private ViewCreation Creation(uint row, int host, ulong team)
     {
         var view = new SceneObject("creation").Add<ViewCreation>();
-        view.m_entity = new EntityCommon { id = 50, creationId = (int)row, hostId = host, casterTeamId = team }.InWorld();
+        view.m_entity = new Creation { id = 50, creationId = (int)row, hostId = host, casterTeamId = team, luaCreation = new Script(m_hostType) }.InWorld();
         view.Init(view.m_entity);
         return view;
     }
@@ -59,7 +62,7 @@ public sealed class ViewCreationTests : IDisposable
     [Fact]
     public void AMonstersCreationShowsItsEffectAndACreationWithoutOnePlaysItsSound()
     {
-        ViewCreation.HostType = _ => 2;
+        m_hostType = HostType.Monster;
         var view = Creation(Friendly, 9, 77);
         view.RefreshAppearance();
         var fx = new SceneObject("fx");
@@ -68,13 +71,14 @@ public sealed class ViewCreationTests : IDisposable
         Assert.Equal([fx], view.m_fxList);
         var silent = Creation(Silent, 0, 0);
         silent.RefreshAppearance();
-        Assert.Equal([5, 6], m_sounds);
+        Assert.Equal([5, 6], m_sound.soundFXInstances.Select(i => i.soundId));
         Assert.Empty(silent.m_fxList);
     }
 
     [Fact]
     public void ACreationOfAHostTheConnectionDoesNotHoldShowsNoEffect()
     {
+        m_hostType = HostType.Avatar;
         var view = Creation(Friendly, 9, 77);
         m_pending = null;
         view.RefreshAppearance();
@@ -84,7 +88,7 @@ public sealed class ViewCreationTests : IDisposable
     [Fact]
     public void DestroyingBeforeTheEffectArrivesLeavesNothing()
     {
-        ViewCreation.HostType = _ => 2;
+        m_hostType = HostType.Monster;
         var view = Creation(Friendly, 9, 77);
         view.RefreshAppearance();
         m_host.Step(1);

@@ -15,18 +15,19 @@ public sealed class ViewDuelFlagTests : IDisposable
 
     public ViewDuelFlagTests()
     {
-        ViewMonster.FxRequest = (id, _, _, done) =>
+        Game.Render.EffectManager.Records = id => new Game.Config.fx_fx { m_Id = id, m_fileName = "fx" + id, m_deadTime = -1 };
+        Game.Render.EffectManager.Spawner = (path, _, _, _) =>
         {
-            var fx = new SceneObject("fx" + id);
-            m_fx.Add((id, fx));
-            done(fx);
+            var fx = new SceneObject(path);
+            m_fx.Add((uint.Parse(path[2..]), fx));
+            return fx.Transform;
         };
         m_tables.Sheet("const_const.txt", uints: new() { ["singleQiecuoShockFx"] = 71, ["singleQiecuoEndFx"] = 72 });
     }
 
     public void Dispose()
     {
-        ViewMonster.FxRequest = static (_, _, _, done) => done(null);
+        Game.Render.EffectManager.ResetForTests();
         m_tables.Dispose();
         m_host.Dispose();
     }

@@ -14,7 +14,7 @@ public class ViewCollection : ViewEntity
     public int m_collectionId;
     public EntityCommon? m_collectionEntity;
     public SceneObject? m_trigger;
-    public PlayerRangeTrigger? collectTrigger;
+    public OnCollectionTrigger? collectTrigger;
     public string m_beforeCollectAnim = "", m_inCollectAnim = "", m_afterCollectAnim = "";
     public int m_beforeCollectAnimHash, m_inCollectAnimHash, m_afterCollectAnimHash;
     public SceneObject? m_activeFx;
@@ -47,9 +47,7 @@ public class ViewCollection : ViewEntity
         m_collectionId = en.collectionId;
         m_isCombatUnit = false;
         var row = ConfigDataMP.NPC_Picks?.GetNPC_Pick((uint)m_collectionId).record ?? NPC_Picks.Empty;
-        float playerRadius = PlayerView?.m_characterController?.Radius ?? 0.5f;
-        float scale = row.m_scale > 0 ? row.m_scale : 1;
-        collectTrigger = PlayerRangeTrigger.Attach(Object, MathF.Max(0, row.m_pickDistance - playerRadius) / scale, OnPlayerTrigger);
+        collectTrigger = BaseTrigger.Replace<OnCollectionTrigger>(Object);
         m_trigger = collectTrigger.Object;
         var consts = ConfigDataMP.Getconst_const();
         m_beforeCollectAnim = consts?.GetstringVal("pickBeforeAct") ?? "";
@@ -60,13 +58,21 @@ public class ViewCollection : ViewEntity
         m_afterCollectAnimHash = Animator.StringToHash(m_afterCollectAnim);
         PlayAnimByState();
         if (row.m_interactiveFx != 0)
-            ViewMonster.FxRequest(row.m_interactiveFx, System.Numerics.Vector3.Zero, this, fx =>
-            {
-                if (fx == null) return;
-                if (!EngineObject.IsAlive(this)) { ViewMonster.FxDespawn(fx); return; }
-                m_activeFx = fx;
-                SetSelfEffect();
-            });
+            ViewMonster.FxRequest(row.m_interactiveFx, System.Numerics.Vector3.Zero, this, fx => OnLoadSelfEffect(fx == null ? null : [fx]));
+    }
+
+    /// <summary>The interaction effect arrived: its first instance shows while the player may gather.</summary>
+    public void OnLoadSelfEffect(List<SceneObject>? list)
+    {
+        if (list is not { Count: > 0 } || list[0] is not { } fx) return;
+        if (!EngineObject.IsAlive(this) || m_activeFx != null)
+        {
+            foreach (var extra in list) ViewMonster.FxDespawn(extra);
+            return;
+        }
+        m_activeFx = fx;
+        for (int i = 1; i < list.Count; i++) ViewMonster.FxDespawn(list[i]);
+        SetSelfEffect();
     }
 
     private void PlayAnimByState() => CrossFadeAnimation(CanGather ? m_beforeCollectAnimHash : m_afterCollectAnimHash, 0, 0);

@@ -4,6 +4,7 @@ using Game.Audio;
 using Game.Config;
 using Game.Core;
 using Game.Net;
+using Game.Render;
 using Game.Util;
 
 namespace Game.Entity;
@@ -15,10 +16,10 @@ namespace Game.Entity;
 public class ViewCreation : ViewEntity
 {
     public const string VisibleSelf = "Self", VisibleFriend = "Friend";
-    private const int MonsterHostType = 2;
 
     public EntityCommon? m_creationEntity;
     public int soundFxId;
+    public FmodEntityBehaviour? fmodEnityScript;
     public Routine? m_fxCor;
     public readonly List<SceneObject> m_fxList = new();
     public uint m_effectID;
@@ -30,11 +31,10 @@ public class ViewCreation : ViewEntity
     /// <summary>The target the line was last drawn to.</summary>
     public int TargetLineId { get; private set; }
 
-    /// <summary>The owner's kind as the scripts keep it (2: a monster).</summary>
-    public static Func<EntityCommon, int> HostType { get; set; } = static _ => 0;
-
-    /// <summary>Plays a sound on the view's object; replaceable so a test records it.</summary>
-    public static Action<ViewEntity, int> PlaySound { get; set; } = static (_, id) => FMODManager.PlaySoundFX(id, false);
+    /// <summary>The owner's kind as the creation's script keeps it; a creation without a script has no host kind.</summary>
+    public HostType GetHostType() => m_creationEntity is Creation { luaCreation: { } lua } && Enum.IsDefined((HostType)lua.hostType)
+        ? (HostType)lua.hostType
+        : HostType.NoHost;
 
     private creation_creation? Row(int id) =>
         ConfigDataMP.creation_creations?.Getcreation_creation((uint)id) is { found: true } r ? r.record : null;
@@ -43,24 +43,39 @@ public class ViewCreation : ViewEntity
     {
         m_isCombatUnit = true;
         m_entity ??= en;
+        if (m_characterAI == null)
+        {
+            var ai = new MonsterAI();
+            ai.Init(this);
+            m_characterAI = ai;
+        }
         m_creationEntity = en;
         m_speed = en.speed;
         if (templetID == 0) templetID = en.creationId;
+        var state = GetCurrentState();
+        if (m_characterAI.m_curState == CHARACTER_STATE.CS_NONE && !Array.Exists(g_allMutexState, b => b != 0 && state.HasState(b)))
+            m_characterAI.SendStateMessage(CHARACTER_STATE.CS_IDLE);
+        FullState = state;
         soundFxId = (int)(Row(templetID)?.m_creationSE ?? 0);
-        if (soundFxId != 0) PlaySoundFxId();
+        fmodEnityScript = Object.Get<FmodEntityBehaviour>();
+        if (fmodEnityScript != null) fmodEnityScript.Stop();
+        else fmodEnityScript = Object.Add<FmodEntityBehaviour>();
+        FMODManager.InsertFmodEntityBehaviour(fmodEnityScript);
+        if (soundFxId != 0 && FMODManager.CanPlaySound()) PlaySoundFxId();
         SetSelectedTargetLine();
         ApplyVisibleForce();
     }
 
-    public int GetHostID() => HostId;
+    public int GetHostID() => m_hostId;
 
-    public void PlaySoundFxId() => PlaySound(this, soundFxId);
+    /// <summary>Plays the creation's sound on its own object, through its emitter.</summary>
+    public void PlaySoundFxId() => fmodEnityScript?.SetSoundFxParams(soundFxId, null, false);
 
     /// <summary>A host-less or monster's creation always shows; one of a host the connection does not hold never does.</summary>
     public bool IsFxVisiable()
     {
-        if (HostId == 0 || (m_creationEntity != null && HostType(m_creationEntity) == MonsterHostType)) return true;
-        if (KBEngineApp.app?.findEntity(HostId) is not EntityCommon host) return false;
+        if (m_hostId == 0 || GetHostType() == HostType.Monster) return true;
+        if (KBEngineApp.app?.findEntity(m_hostId) is not EntityCommon host) return false;
         return DataUserInfoManager.Instance.SkillFxVisiableOfEnity(host);
     }
 
@@ -94,8 +109,13 @@ public class ViewCreation : ViewEntity
         m_fxList.Clear();
         m_fxList.AddRange(list);
         if (m_characterController is { } mover) mover.Enabled = false;
+        ViewEntityManager.Instance?.RefreshLod(m_entity, this);
         foreach (var fx in list)
-            if (EngineObject.IsAlive(fx)) fx.Transform.SetParent(Transform, true);
+        {
+            if (!EngineObject.IsAlive(fx)) continue;
+            fx.Transform.SetParent(Transform, true);
+            FxInfo.SetFxInfo(fx.Transform, GlobalConst.FXType.Creation, m_effectID, this, null, "");
+        }
     }
 
     public void SetSelectedTargetLine()
@@ -116,13 +136,14 @@ public class ViewCreation : ViewEntity
         string rule = Row(templetID)?.m_visibleForce ?? "";
         if (rule is not (VisibleSelf or VisibleFriend)) return;
         var player = ViewEntityManager.Instance?.Player?.m_entity;
-        bool own = player != null && HostId == player.id;
+        bool own = player != null && m_hostId == player.id;
         bool team = rule == VisibleFriend && player != null && m_creationEntity != null && m_creationEntity.casterTeamId == player.teamId;
         if (!own && !team) MyUtils.SetLayerAndRestoreHUDLayer(Object, ViewMonster.NoRenderLayer, null);
     }
 
     protected override void OnDestroyed()
     {
+        FMODManager.OutFmodEntityBehaviour(fmodEnityScript);
         if (m_fxCor != null) { StopRoutine(m_fxCor); m_fxCor = null; }
         foreach (var fx in m_fxList) ViewMonster.FxDespawn(fx);
         m_fxList.Clear();

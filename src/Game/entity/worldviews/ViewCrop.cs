@@ -20,7 +20,7 @@ public class ViewCrop : ViewEntity
     public byte bigHarvest = 6;
     public SceneObject? m_multiHarvestEffectTran;
     public Routine? m_createHarvestEffectCoro;
-    public PlayerRangeTrigger? cropTrigger;
+    public OnCropTrigger? cropTrigger;
 
     // The slot was told of this crop; only then is it told the crop has gone.
     private bool m_announced;
@@ -42,9 +42,9 @@ public class ViewCrop : ViewEntity
             bigHarvest = (byte)(config?.GetintVal("tianzhuFengshouHong") ?? 0);
             SetMultiHarvestEffect();
         }
-        // The farm's trigger (planting, harvesting, stealing) is the gameplay side's; the view only gives it its place.
-        cropTrigger ??= Object.Transform.FindPath(PlayerRangeTrigger.TriggerName)?.Object.Get<PlayerRangeTrigger>()
-            ?? PlayerRangeTrigger.Attach(Object, 0, static _ => { });
+        var holder = Object.Transform.Children.FirstOrDefault(c => c.Object.Name == BaseTrigger.TriggerName)?.Object
+            ?? new SceneObject(BaseTrigger.TriggerName, Object.Transform);
+        cropTrigger = holder.Get<OnCropTrigger>() ?? holder.Add<OnCropTrigger>();
         if (en.cropId == 0) return;
         m_announced = true;
         EventMgr.Instance.SendEvent(EventDef.EVENT_CLIENT_HOME_TOUCAI_CROPENTITY_CHANGE, [en.slotId, this]);

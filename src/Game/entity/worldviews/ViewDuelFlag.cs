@@ -10,9 +10,6 @@ public class ViewDuelFlag : ViewEntity
 {
     private EventDelegate? m_onHover;
 
-    /// <summary>Where an effect of no parent lands: the scene's effect root stands in until the effect library lands.</summary>
-    public static Func<Transform?> EffectRoot { get; set; } = static () => null;
-
     public void Init(EntityCommon en)
     {
         m_entity ??= en;
@@ -20,7 +17,8 @@ public class ViewDuelFlag : ViewEntity
         EventMgr.Instance.RegistListener(EventDef.EVENT_DUEL_ENTER_HOVER_STATE, m_onHover);
     }
 
-    private static uint Fx(string key) => ConfigDataMP.Getconst_const()?.GetuintVal(key) ?? 0;
+    private static string Fx(string key) =>
+        (ConfigDataMP.Getconst_const()?.GetuintVal(key) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The shock effect under the flag, for this flag's duel only.</summary>
     public void OnDuelFlagSendEffect(object[] args)
@@ -29,18 +27,10 @@ public class ViewDuelFlag : ViewEntity
         Spawn(Fx("singleQiecuoShockFx"), Transform);
     }
 
-    private void Spawn(uint fxId, Transform? parent)
-    {
-        if (fxId == 0) return;
-        var at = Transform.Position;
-        ViewMonster.FxRequest(fxId, at, this, fx =>
-        {
-            if (fx == null) return;
-            if (parent != null && !EngineObject.IsAlive(parent)) { ViewMonster.FxDespawn(fx); return; }
-            fx.Transform.SetParent(parent ?? EffectRoot(), true);
-            fx.Transform.Position = at;
-        });
-    }
+    // Without a parent the effect lands under the scene's effect root.
+    private void Spawn(string fxId, Transform? parent) =>
+        Render.EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType(fxId, Transform.Position, System.Numerics.Vector3.Zero, parent,
+            ObjectPoolManager.PoolType.NoPool, null);
 
     protected override void OnDestroyed()
     {

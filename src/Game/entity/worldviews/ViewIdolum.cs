@@ -20,7 +20,9 @@ public class ViewIdolum : ViewMonster
 
     public EntityCommon? m_idolum;
     public int m_idolumId;
+    public List<Renderer>? m_fadeRenders;
     public readonly List<string> m_fadeMatPaths = new();
+    public PropertyBlock? m_fadeMatBlock;
     public float m_bossBodyHigh;
     public double m_fadeStartTime;
     public float m_fadeTime;
@@ -74,13 +76,29 @@ public class ViewIdolum : ViewMonster
             m_sweepTimer = timers.RegistLoopTimer(this, 0, SweepPeriod, SweepRuns, _ => UpdateSweep(), null);
     }
 
+    /// <summary>The body's drawables the sweep dissolves: every one, active or not, under the "lod" children; taken once.</summary>
+    public List<Renderer> fadeRenders => m_fadeRenders ??= bossModelRenderers;
+
+    // Each update writes its offset through a block of its own.
+    private void SetFadeOffset(float value)
+    {
+        foreach (var r in fadeRenders)
+        {
+            if (!EngineObject.IsAlive(r)) continue;
+            m_fadeMatBlock = new PropertyBlock();
+            r.GetPropertyBlock(m_fadeMatBlock);
+            m_fadeMatBlock.SetFloat(DissolveProperty, value);
+            r.SetPropertyBlock(m_fadeMatBlock);
+        }
+    }
+
     /// <summary>The dissolve height, from the top of the body down to 1 below the feet over the sweep time.</summary>
     public void UpdateSweep()
     {
         float h = Transform.Position.Y;
         float t = (float)Math.Clamp((ServerTimeMs() - m_fadeStartTime) / m_fadeTime, 0, 1);
         float top = h + m_bossBodyHigh;
-        SetDissolve(-(top + (h - 1 - top) * t));
+        SetFadeOffset(-(top + (h - 1 - top) * t));
     }
 
     private void LeaveSoul()
@@ -89,7 +107,7 @@ public class ViewIdolum : ViewMonster
         m_inSoul = false;
         TimerManager.Instance?.UnRegistTimer(m_sweepTimer);
         m_sweepTimer = null;
-        SetDissolve(0);
+        SetFadeOffset(0);
         ResetOriMat();
         SetFxNodesActive(true);
         SetCapsuleOn(true);
@@ -99,7 +117,7 @@ public class ViewIdolum : ViewMonster
     protected override void OnStart()
     {
         foreach (var child in Transform.Children.ToArray())
-            if (child.Object.Name == PlayerRangeTrigger.TriggerName) EngineObject.DestroyNow(child.Object);
+            if (child.Object.Name == BaseTrigger.TriggerName) EngineObject.DestroyNow(child.Object);
         var set = ConfigDataMP.GetguildBattle_set();
         string fazhen = set?.GetstringVal("customID_fazhenPos") ?? "", jiqu = set?.GetstringVal("customID_jiquPos") ?? "";
         uint space = (m_entity?.spaceNo ?? 0) != 0 ? m_entity!.spaceNo : ViewEntityManager.Instance?.PlayerEntity?.spaceNo ?? 0;
@@ -157,11 +175,8 @@ public class ViewIdolum : ViewMonster
         {
             var pos = m_triggerPos.GetValueOrDefault(n);
             int point = n;
-            var obj = new SceneObject(PlayerRangeTrigger.TriggerName, Transform) { Tag = PlayerRangeTrigger.TriggerName };
-            obj.Transform.Position = pos;
-            var trigger = obj.Add<PlayerRangeTrigger>();
-            trigger.Radius = m_triggerRadius.GetValueOrDefault(n);
-            trigger.OnPlayer = enter => { if (enter) OnPlayerEnterTrigger(point); else OnPlayerExitTrigger(point); };
+            var obj = new SceneObject(BaseTrigger.TriggerName, Transform);
+            obj.Add<OnIdolumTrigger>().SetExtraInfo(point, m_triggerRadius.GetValueOrDefault(n), pos);
             if (Child(root, string.Format(CultureInfo.InvariantCulture, "{0}_on", n)) is { } on) { on.Transform.Position = pos; m_jiquActiveFxNodeObjs.Add(on); }
             if (Child(root, string.Format(CultureInfo.InvariantCulture, "{0}_off", n)) is { } off) { off.Transform.Position = pos; m_jiquInactiveFxNodeObjs.Add(off); }
         }

@@ -15,7 +15,7 @@ public class ViewSoulCardPillar : ViewEntity
     public EntityCommon? m_scPillar;
     public int m_collectorId;
     public SceneObject? m_trigger;
-    public PlayerRangeTrigger? collectTrigger;
+    public OnSoulCardPillarTrigger? collectTrigger;
     public int m_collectionId;
     public int m_massVolume;
     public int m_destroyFxId;
@@ -42,7 +42,7 @@ public class ViewSoulCardPillar : ViewEntity
             m_collectionId = en.soulCardPillarId;
         }
         var row = Row;
-        collectTrigger = PlayerRangeTrigger.Attach(Object, row?.m_interactDistance ?? 0, OnPlayerTrigger);
+        collectTrigger = BaseTrigger.Replace<OnSoulCardPillarTrigger>(Object);
         m_trigger = collectTrigger.Object;
         if (row == null) return;
         m_massVolume = row.m_volume;
