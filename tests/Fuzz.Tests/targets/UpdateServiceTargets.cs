@@ -10,7 +10,7 @@ namespace Fuzz.Tests.Targets;
 /// <summary>
 /// Format texts from translations and tables through the guarded formatter, the patch list driving the delete,
 /// record and install steps on a data folder, and KCP datagram runs arriving while the client's own messages are
-/// still unacknowledged.
+/// still unacknowledged, and the on-demand service's resource snapshot.
 /// </summary>
 public sealed class UpdateServiceTargets : IFuzzTargets
 {
@@ -45,6 +45,24 @@ public sealed class UpdateServiceTargets : IFuzzTargets
             MyUtils.StringFormatStrings(format, ["x", "y"]);
         })
         { TestInputs = 3000, MaxLength = 512, Tokens = ["{"u8.ToArray(), "}"u8.ToArray(), "{0}"u8.ToArray(), "{1:F2}"u8.ToArray(), "{99999999999}"u8.ToArray(), ",-2147483648"u8.ToArray()] };
+
+        // The on-demand service's resource snapshot, fetched from the patch server: every path it keeps stays
+        // inside the resource folder, and every size is a number that was written down.
+        yield return new FuzzTarget("quillan-snapshot", () =>
+        [
+            U("ui/title,1024,d41d8cd98f00b204e9800998ecf8427e\nscenes/a.scene,77\r\n"),
+            U("../x,1\n/etc/passwd,2\nC:/w,3\na\\b,4\na//b,5\n./a,6\n"),
+            U("big,99999999999999999999\nneg,-1\n,\n,,,\n"),
+        ], input =>
+        {
+            foreach (var (path, entry) in UlvexMobile.DesktopBrivo.ParseQuillanList(Encoding.UTF8.GetString(input)))
+            {
+                if (path.Length == 0 || path[0] == '/' || path.Contains('\\') || path.Contains(':') || path.Split('/').Any(p => p is "" or "." or ".."))
+                    throw new InvalidOperationException($"the snapshot kept the path \"{path}\", which leaves the resource folder");
+                if (entry.Size < 0) throw new InvalidOperationException($"the snapshot kept a negative size for \"{path}\"");
+            }
+        })
+        { TestInputs = 2000, MaxLength = 1024, Tokens = [","u8.ToArray(), "\n"u8.ToArray(), ".."u8.ToArray(), "/"u8.ToArray(), "\\"u8.ToArray()] };
 
         var content = U("print('patched')");
         var hash = Convert.ToHexStringLower(MD5.HashData(content));
