@@ -118,41 +118,25 @@ internal sealed class UiDrawer : IDisposable
     // As DrawBatch, in world space: z is mirrored into rlgl's right-handed space, as the scene's vertices are.
     private static void DrawWorldText(WorldTextDraw d, uint texture)
     {
-        var v = CollectionsMarshal.AsSpan(d.Vertices);
-        var idx = CollectionsMarshal.AsSpan(d.Indices);
-        int triangles = idx.Length / 3;
-        for (int start = 0; start < triangles; start += ChunkTriangles)
-        {
-            int end = Math.Min(triangles, start + ChunkTriangles);
-            Rlgl.CheckRenderBatchLimit((end - start) * 4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.SetTexture(texture);
-            for (int t = start; t < end; t++)
-            {
-                int i = t * 3;
-                int a = idx[i], b = idx[i + 1], c = idx[i + 2], e = c;
-                if (t + 1 < end && idx[i + 3] == c && idx[i + 5] == a)
-                {
-                    e = idx[i + 4];
-                    t++;
-                }
-                Emit3(v[a]);
-                Emit3(v[b]);
-                Emit3(v[c]);
-                Emit3(v[e]);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
+        var corners = new WorldCorners(CollectionsMarshal.AsSpan(d.Vertices));
+        DrawQuads(CollectionsMarshal.AsSpan(d.Indices), texture, ref corners);
     }
 
-    private static void Emit3(in WorldTextVertex x)
+    private ref struct WorldCorners(ReadOnlySpan<WorldTextVertex> v) : IQuadCorners
     {
-        var c = x.Color;
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        // Glyph pages keep their rows top-down, as loaded textures do.
-        Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
-        Rlgl.Vertex3f(x.Position.X, x.Position.Y, -x.Position.Z);
+        private readonly ReadOnlySpan<WorldTextVertex> m_v = v;
+
+        public void StartChunk() { }
+
+        public void Emit(int index)
+        {
+            ref readonly var x = ref m_v[index];
+            var c = x.Color;
+            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+            // Glyph pages keep their rows top-down, as loaded textures do.
+            Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
+            Rlgl.Vertex3f(x.Position.X, x.Position.Y, -x.Position.Z);
+        }
     }
 
     private uint TextureOf(UiBatch b)
@@ -165,8 +149,19 @@ internal sealed class UiDrawer : IDisposable
 
     private static void DrawBatch(UiBatch b, uint texture, int height, bool flipV)
     {
-        var v = CollectionsMarshal.AsSpan(b.Vertices);
-        var idx = CollectionsMarshal.AsSpan(b.Indices);
+        var corners = new ScreenCorners(CollectionsMarshal.AsSpan(b.Vertices), height, flipV);
+        DrawQuads(CollectionsMarshal.AsSpan(b.Indices), texture, ref corners);
+    }
+
+    // The corners of one quad walk: StartChunk as each rlgl draw begins, Emit for each corner's vertex.
+    private interface IQuadCorners
+    {
+        void StartChunk();
+        void Emit(int index);
+    }
+
+    private static void DrawQuads<T>(ReadOnlySpan<int> idx, uint texture, ref T corners) where T : IQuadCorners, allows ref struct
+    {
         int triangles = idx.Length / 3;
         for (int start = 0; start < triangles; start += ChunkTriangles)
         {
@@ -178,9 +173,7 @@ internal sealed class UiDrawer : IDisposable
             // The texture is set after the mode: starting a draw of a new mode resets it to the default.
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.SetTexture(texture);
-            // rlgl keeps the colour for the vertices after it; most of a batch shares one.
-            uint color = 0;
-            bool colorSet = false;
+            corners.StartChunk();
             for (int t = start; t < end; t++)
             {
                 int i = t * 3;
@@ -190,29 +183,40 @@ internal sealed class UiDrawer : IDisposable
                     d = idx[i + 4];
                     t++;
                 }
-                Emit(v[a], height, flipV, ref color, ref colorSet);
-                Emit(v[bb], height, flipV, ref color, ref colorSet);
-                Emit(v[c], height, flipV, ref color, ref colorSet);
-                Emit(v[d], height, flipV, ref color, ref colorSet);
+                corners.Emit(a);
+                corners.Emit(bb);
+                corners.Emit(c);
+                corners.Emit(d);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void Emit(in UiVertex x, int height, bool flipV, ref uint color, ref bool colorSet)
+    private ref struct ScreenCorners(ReadOnlySpan<UiVertex> v, int height, bool flipV) : IQuadCorners
     {
-        var c = x.Color;
-        uint packed = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
-        if (!colorSet || packed != color)
+        private readonly ReadOnlySpan<UiVertex> m_v = v;
+        // rlgl keeps the colour for the vertices after it; most of a batch shares one.
+        private uint m_color;
+        private bool m_colorSet;
+
+        public void StartChunk() => m_colorSet = false;
+
+        public void Emit(int index)
         {
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            color = packed;
-            colorSet = true;
+            ref readonly var x = ref m_v[index];
+            var c = x.Color;
+            uint packed = (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+            if (!m_colorSet || packed != m_color)
+            {
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                m_color = packed;
+                m_colorSet = true;
+            }
+            // Batches are y-up with textures bottom-up; Raylib draws y-down and samples loaded rows top-down.
+            Rlgl.TexCoord2f(x.Uv.X, flipV ? 1 - x.Uv.Y : x.Uv.Y);
+            Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
         }
-        // Batches are y-up with textures bottom-up; Raylib draws y-down and samples loaded rows top-down.
-        Rlgl.TexCoord2f(x.Uv.X, flipV ? 1 - x.Uv.Y : x.Uv.Y);
-        Rlgl.Vertex2f(x.Position.X, height - x.Position.Y);
     }
 
     /// <summary>Puts each glyph made since the last frame into its page's texture, creating pages as they appear.</summary>
