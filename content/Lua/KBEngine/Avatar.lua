@@ -37,7 +37,7 @@ function M.onEnterSpace(self)
     EnterScene(app, currentSpace)
 end
 
--- A change of the player's own name is told by the entity id, of its level with the view and the level before.
+-- A change of the player's own name is told by the entity id; its level goes to the view, which tells the screen.
 local function PlayerView(self)
     local app = CS.KBEngine.KBEngineApp.app
     local entity = app and app:findEntity(self.id)
@@ -55,7 +55,8 @@ end
 function M.set_level(self, oldLevel)
     local entity, view = PlayerView(self)
     if view ~= nil and entity.level ~= oldLevel then
-        CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_UI_CHANGE_LEVEL, { view, oldLevel })
+        -- The view tells the screen, the menu's red dot and the team list.
+        view.Level = entity.level
     end
 end
 

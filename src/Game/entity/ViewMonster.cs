@@ -59,8 +59,8 @@ public partial class ViewMonster : ViewEntity
     {
         m_entity ??= en;
         // A view made again (a new body) shows the HP its entity has, not a full bar.
-        HpMax = en.fullHp;
-        Hp = en.hp;
+        InitCharacterProperty();
+        RefreshHudHp();
         m_normalScale = Transform.LocalScale.X;
         var creep = CreepRow;
         m_bornActionType = creep.m_ifBornState;

@@ -18,26 +18,7 @@ public class ViewNPC : ViewNPCBase
 
     public override int Hp { get => base.Hp; set { base.Hp = value; RefreshHudHp(); } }
 
-    public override int HpMax
-    {
-        get => base.HpMax;
-        set
-        {
-            base.HpMax = value;
-            RefreshHudHp();
-            if (ShowsHpOnScreen()) Core.EventMgr.Instance.SendEvent(Core.EventDef.EVENT_UI_CHANGE_HP, [this]);
-        }
-    }
-
-    // The screen's HP bars follow the player, the player's own units, the player's target and the bosses in view.
-    private bool ShowsHpOnScreen()
-    {
-        if (isPlayer) return true;
-        var player = ViewEntityManager.Instance?.Player;
-        var playerEntity = player != null && IsAlive(player) ? player.m_entity : null;
-        if (playerEntity != null && (HostId != 0 && HostId == playerEntity.id || m_id != 0 && playerEntity.selectedTargetId == m_id)) return true;
-        return Core.DataUserInfoManager.Instance.luaDataUserInfoManager?.IsBossInView(m_id) ?? false;
-    }
+    public override int HpMax { get => base.HpMax; set { base.HpMax = value; RefreshHudHp(); } }
 
     public ulong BelongTeamId => classType == ClassType.CNpc ? m_entity?.belongTeamId ?? 0 : 0;
     public ulong GuildBanditOwnerTeamId => classType == ClassType.CNpc ? m_entity?.guildBanditOwnerTeamId ?? 0 : 0;
@@ -50,8 +31,9 @@ public class ViewNPC : ViewNPCBase
         if (en != null)
         {
             templetID = en.npcId;
-            HpMax = en.fullHp;
-            Hp = en.hp;
+            m_entity ??= en;
+            InitCharacterProperty();
+            RefreshHudHp();
             if (HasNpcRow) m_npcDialogTreeID = NpcRow.m_commonDialog.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (en.classType == ClassType.CNpc)
             {

@@ -70,13 +70,18 @@ public sealed class ActivityStateTests : IDisposable
         Assert.Equal(finished, m_bus.Of(EventDef.EVENT_FIGHT_ON_INTERACT_STATE_FINISHED).Count());
     }
 
-    // The capture lasts until its end flag is set, then rests.
+    // The capture lets go of what an earlier one held, lasts until its end flag is set, then rests.
     [Fact]
     public void ACaptureEndsWithItsFlag()
     {
         var player = MovePlayers.Make();
         var ai = player.m_characterAI!;
+        var held = new SceneObject("caught before");
+        player.m_catchedTarget = held;
         ai.m_machine!.ChangeState(ai.m_catchState!);
+        m_host.Step(1, Step);
+        Assert.False(EngineObject.IsAlive(held));
+        Assert.Null(player.m_catchedTarget);
         m_host.Step(60, Step);
         Assert.Equal(CHARACTER_STATE.CS_CATCH, ai.m_curState);
         ai.m_catchState!.m_isCatchEnd = true;

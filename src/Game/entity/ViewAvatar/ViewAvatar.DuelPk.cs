@@ -41,7 +41,7 @@ public partial class ViewAvatar
         m_duelProtectLevel = (uint)Math.Max(0, Consts?.GetintVal(const_const.int_qiecuoOpenLv) ?? 0);
     }
 
-    private uint Level => m_entity?.level ?? 0;
+    private uint EntityLevel => m_entity?.level ?? 0;
 
     /// <summary>The map's duel switch; a map without a record allows none.</summary>
     public static Func<uint, bool> MapAllowsDuel { get; set; } = static map =>
@@ -110,8 +110,8 @@ public partial class ViewAvatar
         ulong gb = target.m_entity?.gbId ?? 0;
         foreach (int mode in new[] { ProtectTeam, ProtectRaid, ProtectGuild })
             if (IsPKProtectInAppointedMode(mode) && IsProtectedRelation(gb, mode)) return true;
-        if (!IsPKProtectInAppointedMode(ProtectLevel) || Level < m_protectLimitLv) return false;
-        return target.Level + m_protectLimitLv <= Level;
+        if (!IsPKProtectInAppointedMode(ProtectLevel) || EntityLevel < m_protectLimitLv) return false;
+        return target.EntityLevel + m_protectLimitLv <= EntityLevel;
     }
 
     public bool IsPKProtectInAppointedMode(int mode) => mode is >= 0 and < 32 && ((m_entity?.pkProtect ?? 0) >> mode & 1) != 0;
@@ -119,13 +119,13 @@ public partial class ViewAvatar
     public bool IsLevelProtect()
     {
         EnsurePkLevels();
-        return Level <= m_pkProtectMinLv;
+        return EntityLevel <= m_pkProtectMinLv;
     }
 
     public bool IsDuelProtect()
     {
         EnsurePkLevels();
-        return Level < m_duelProtectLevel;
+        return EntityLevel < m_duelProtectLevel;
     }
 
     public void DeclareWarToTarget(ViewAvatar? target)

@@ -15,7 +15,6 @@ public partial class ViewAvatar
 
     public Vector3 m_joyStickDirection;
     public Vector3 m_lastNavDstPos;
-    public bool m_isKeyArrowCtl;
     public bool m_inChelian;
     public bool isEnterSpiritGather;
 
@@ -105,12 +104,7 @@ public partial class ViewAvatar
     }
 
     /// <summary>The stick flag; the UI hears of it only when it changes.</summary>
-    public void SetJoysticControl(bool on)
-    {
-        if (m_isJysticControl == on) return;
-        m_isJysticControl = on;
-        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_JOYSTIC_CONTROL, [on]);
-    }
+    public void SetJoysticControl(bool on) => m_isJysticControl = on;
 
     /// <summary>The keyboard control, every frame on PCs.</summary>
     public void MouseInputControl()

@@ -55,6 +55,7 @@ public partial class ViewAvatar
         if (m_initDone) return;
         m_initDone = true;
         m_entity ??= en;
+        InitCharacterProperty();
         if (isPlayer)
         {
             if (m_characterController is { } mover)

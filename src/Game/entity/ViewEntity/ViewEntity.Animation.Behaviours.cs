@@ -108,6 +108,8 @@ public partial class ViewEntity
     protected override void OnDestroyed()
     {
         StopAllStateBehaviourFxAndSounds();
+        DestroyInstanceMaterial(Object);
+        OnClearSelectedState();
         base.OnDestroyed();
     }
 }

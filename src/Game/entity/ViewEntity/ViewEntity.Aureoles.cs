@@ -9,16 +9,16 @@ public partial class ViewEntity
     public readonly Dictionary<int, AureoleInfo> m_aureoleInfo = new();
 
     /// <summary>A new aura gets its record; a known one only takes the new level.</summary>
-    public void OnAddAureole(CLIENT_AUREOLE_VAL info)
+    public void OnAddAureole(CLIENT_AUREOLE_VAL aureoleVal)
     {
-        if (m_aureoleInfo.TryGetValue(info.aureoleId, out var known))
+        if (m_aureoleInfo.TryGetValue(aureoleVal.aureoleId, out var known))
         {
-            known.ClientAureoleVal.level = info.level;
+            known.ClientAureoleVal.level = aureoleVal.level;
             return;
         }
         var record = new AureoleInfo();
-        m_aureoleInfo[info.aureoleId] = record;
-        record.Init(info, this);
+        m_aureoleInfo[aureoleVal.aureoleId] = record;
+        record.Init(aureoleVal, this);
     }
 
     public void OnRemoveAureole(int aureoleId)

@@ -7,25 +7,13 @@ namespace Game.Entity;
 // casts, hits, teleports) are the views' own and each view class overrides the hooks it shows.
 public partial class ViewEntity
 {
-    private int m_hp, m_hpMax, m_mp, m_mpMax;
-
-    public virtual int Hp { get => m_hp; set => m_hp = value; }
-
-    /// <summary>The full HP; monster-like views override the setter to refresh their bars.</summary>
-    public virtual int HpMax { get => m_hpMax; set => m_hpMax = value; }
-
-    public virtual int Mp { get => m_mp; set => m_mp = value; }
-    public virtual int MpMax { get => m_mpMax; set => m_mpMax = value; }
-    public bool m_haveMp;
-    public bool HaveMp { get => m_haveMp; set => m_haveMp = value; }
-
     /// <summary>Cool-down multiplier and adjustment the skill record reads.</summary>
     public float m_mulcd = 1f, m_adjcd;
 
     /// <summary>Mana-cost factor the skill-use flow reads.</summary>
     public float m_mpCostLevel = 1f;
 
-    private sbyte m_buildId = -1;
+    protected sbyte m_buildId = -1;
 
     /// <summary>The skill build in use; setting it refreshes the equipped skills.</summary>
     public sbyte BuildID

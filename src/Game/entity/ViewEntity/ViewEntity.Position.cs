@@ -33,7 +33,22 @@ public partial class ViewEntity
     public float m_dropSpeed = 20f;
     public bool m_offlinePos;
     public bool IgnoreGravity { get; set; }
-    public bool m_isJysticControl;
+    private bool _isJysticControl, _isKeyArrowCtl;
+
+    /// <summary>The stick or the keys steer the player; the UI hears of it only when it changes.</summary>
+    public bool m_isJysticControl
+    {
+        get => _isJysticControl;
+        set
+        {
+            if (_isJysticControl == value) return;
+            _isJysticControl = value;
+            EventMgr.Instance.SendEvent(EventDef.EVENT_UI_JOYSTIC_CONTROL, [value]);
+        }
+    }
+
+    /// <summary>The arrow keys belong to another control (a panel that scrolls with them), so they do not walk.</summary>
+    public bool m_isKeyArrowCtl { get => _isKeyArrowCtl; set => _isKeyArrowCtl = value; }
     public Routine? m_waitToSetPositionRoutine;
 
     private static float RealNow => (float)GameTime.RealSinceStartup;

@@ -23,7 +23,10 @@ public partial class ViewEntity
     public Tween? m_shiftTweener;
 
     /// <summary>x and z of the shift target; y the shift's distance per frame.</summary>
-    public Vector3? ShiftTargetPosition;
+    private Vector3? m_shiftTargetPosition;
+
+    /// <summary>Where a shift skill moves the view, with the step per frame in y; none while no shift runs.</summary>
+    public Vector3? ShiftTargetPosition { get => m_shiftTargetPosition; set => m_shiftTargetPosition = value; }
 
     public bool m_waitForTeleportDoneOfShift => this is ViewAvatar { m_waitForTeleportDone: true };
 

@@ -26,7 +26,7 @@ public partial class ViewEntity
     public Animator? m_oriAni;
     public bool m_transformationAtlasIsUsed;
     public TimerItem? m_transformationAtlasDelayCall;
-    private Routine? m_growInRoutine;
+    private Routine? m_transformationScaleCoro;
     private int m_ownLayer = -1;
 
     /// <summary>Where transformation and born-state rows come from; tests give their own.</summary>
@@ -186,7 +186,7 @@ public partial class ViewEntity
         if (!isInit && TransformSet()?.GetuintVal(transform_set.uint_transPet_changeEffect) is > 0 and var born && BornStateRows(born) is { } bs)
         {
             tr.LocalScale = Vector3.Zero;
-            if (Object.ActiveInTree) m_growInRoutine = StartRoutine(TransformationScaleChange(bs, scale));
+            if (Object.ActiveInTree) m_transformationScaleCoro = StartRoutine(TransformationScaleChange(bs, scale));
         }
     }
 
@@ -223,8 +223,8 @@ public partial class ViewEntity
         m_transformationNodeDic.Clear();
         if (IsAlive(m_transformationGo)) Destroy(m_transformationGo!);
         m_transformationGo = null;
-        if (m_growInRoutine != null) StopRoutine(m_growInRoutine);
-        m_growInRoutine = null;
+        if (m_transformationScaleCoro != null) StopRoutine(m_transformationScaleCoro);
+        m_transformationScaleCoro = null;
         m_isLoadTransformAssetName = "";
         RestoreOwnModel();
         SetGearSuitFxShowState(true);

@@ -11,7 +11,10 @@ public partial class ViewEntity : Behaviour
     public bool isPlayer;
     /// <summary>The display name its plate shows.</summary>
     public string m_name = "";
-    public NameType nameType;
+    private int _nameType;
+
+    /// <summary>The colour type of the name plate, as the player data chose it for the scene.</summary>
+    public NameType nameType { get => (NameType)_nameType; set => _nameType = (int)value; }
     public EntityCommon? m_entity;
 
     /// <summary>The template the view's body was made from ("" for an empty body).</summary>

@@ -67,7 +67,11 @@ public sealed partial class ViewEntityManager
             entity.name = template.Name;
         if (view is ViewAvatar)
         {
-            foreach (var skin in obj.FindAllInTree<SkinnedMeshRenderer>()) skin.UpdateWhenOffscreen = true;
+            var skins = view.m_skinnedMeshRenderers;
+            skins.Clear();
+            obj.FindAllInTree(skins);
+            foreach (var skin in skins) skin.UpdateWhenOffscreen = true;
+            skins.Clear();
         }
         view.isPlayer = entity.isPlayer();
         if (view is ViewTeleporter teleporter) teleporter.Init(entity);

@@ -13,6 +13,12 @@ public class CatchState : State
 
     public override void Enter(CharacterAI ai)
     {
+        // What an earlier capture still holds goes before this one starts.
+        if (m_owner is { m_catchedTarget: { } held })
+        {
+            if (Engine.EngineObject.IsAlive(held)) Engine.EngineObject.Destroy(held);
+            m_owner.m_catchedTarget = null;
+        }
         ai.SetCharacterState(CHARACTER_STATE.CS_CATCH);
         m_isCatchEnd = false;
         m_timeLength = float.MaxValue;

@@ -23,6 +23,7 @@ public class ViewClientPet : ViewEntity
     public void Init(EntityCommon? en)
     {
         if (en != null) m_entity ??= en;
+        InitCharacterProperty();
         if (m_characterAI == null)
         {
             var ai = new MonsterAI();

@@ -28,6 +28,8 @@ public class ViewPet : ViewEntity
         m_isCombatUnit = true;
         _pet = en;
         en.view = this;
+        m_entity ??= en;
+        InitCharacterProperty();
         m_dieWithHostr = en.dieWithHost == 1;
         if (HostId != 0 && HostId == ViewEntityManager.Instance?.Player?.m_id)
         {

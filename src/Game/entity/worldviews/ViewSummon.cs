@@ -24,6 +24,8 @@ public class ViewSummon : ViewMonster
         m_entity ??= en;
         m_isCombatUnit = true;
         m_summonEntity = en;
+        InitCharacterProperty();
+        RefreshHudHp();
         if (HostId == 0 || HostId != ViewEntityManager.Instance?.Player?.m_id)
         {
             SetVisiable();

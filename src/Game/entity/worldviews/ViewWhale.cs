@@ -28,6 +28,8 @@ public class ViewWhale : ViewMonster
         var row = KunRow;
         if (m_whaleEntity.force == NpcForce) Transform.LocalScale = new System.Numerics.Vector3(row.m_kunScale == 0 ? 1 : row.m_kunScale);
         else if (m_whaleEntity.force == MonsterForce) m_isCombatUnit = true;
+        InitCharacterProperty();
+        RefreshHudHp();
         m_normalScale = Transform.LocalScale.X;
         m_resourceName = row.m_kunName ?? "";
         SetMonsterBornState();
