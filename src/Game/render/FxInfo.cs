@@ -18,6 +18,13 @@ public sealed class FxInfo : Behaviour
     public bool tagged;
     public bool counted;
 
+    /// <summary>The kind the budgets count the effect under.</summary>
+    public GlobalConst.FXType FxType => fxType;
+
+    /// <summary>Who made the effect and on whom it lands; either may be gone.</summary>
+    public EngineObject? Caster => caster;
+    public EngineObject? Target => target;
+
     public static FxInfo? SetFxInfo(Transform? fx, GlobalConst.FXType type, uint id, EngineObject? caster, EngineObject? target, string path = "")
     {
         if (fx == null || !EngineObject.IsAlive(fx.Object)) return null;

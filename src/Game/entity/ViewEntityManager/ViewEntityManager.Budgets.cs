@@ -26,11 +26,11 @@ public sealed partial class ViewEntityManager
 
     private void SetFxCount(FxInfo? fx, bool isAdd)
     {
-        if (fx == null || fx.fxType < GlobalConst.FXType.Attack || fx.fxType > GlobalConst.FXType.Link) return;
+        if (fx == null || fx.FxType < GlobalConst.FXType.Attack || fx.FxType > GlobalConst.FXType.Link) return;
         m_fxWholeCount = Step(m_fxWholeCount, isAdd);
-        bool targetIsPlayer = Player != null && ReferenceEquals(fx.target, Player);
-        if (fx.fxType == GlobalConst.FXType.Hit && !targetIsPlayer) m_fxHitOtherCount = Step(m_fxHitOtherCount, isAdd);
-        if (!ReferenceEquals(fx.caster, fx.target) && targetIsPlayer) m_fxAttackSelfCount = Step(m_fxAttackSelfCount, isAdd);
+        bool targetIsPlayer = Player != null && ReferenceEquals(fx.Target, Player);
+        if (fx.FxType == GlobalConst.FXType.Hit && !targetIsPlayer) m_fxHitOtherCount = Step(m_fxHitOtherCount, isAdd);
+        if (!ReferenceEquals(fx.Caster, fx.Target) && targetIsPlayer) m_fxAttackSelfCount = Step(m_fxAttackSelfCount, isAdd);
     }
 
     private static int Step(int count, bool isAdd) => isAdd ? count + 1 : Math.Max(0, count - 1);

@@ -10,7 +10,7 @@ public sealed class AnimAction : Behaviour, IImmediateAction
 {
     public SimpleAnimActionConfig? m_config;
     public Animator? m_animator;
-    private Routine? m_backToIdle;
+    private Routine? m_waitRoutine;
 
     public void Init(SimpleAnimActionConfig config)
     {
@@ -26,7 +26,7 @@ public sealed class AnimAction : Behaviour, IImmediateAction
         m_animator.Play(Animator.StringToHash(m_config.AniName), 0, 0);
         if (m_config.Loop != 0) return;
         StopBack();
-        m_backToIdle = StartRoutine(BackToIdle());
+        m_waitRoutine = StartRoutine(BackToIdle());
     }
 
     private IEnumerator BackToIdle()
@@ -39,8 +39,8 @@ public sealed class AnimAction : Behaviour, IImmediateAction
 
     private void StopBack()
     {
-        if (m_backToIdle is { IsRunning: true } r) r.Stop();
-        m_backToIdle = null;
+        if (m_waitRoutine is { IsRunning: true } r) r.Stop();
+        m_waitRoutine = null;
     }
 
     public void OnExit()
