@@ -14,7 +14,8 @@ namespace Game.Tests.World;
 /// <summary>
 /// Long trips in the open world, headless with the shipped scripts, tables, world and bundles against the loopback
 /// server: a path-found walk of more than 1,000 units along the west bank (before the player has found a teleporter),
-/// then, with the teleporters found, a trip across the river through the east bank's teleporter. The world has to stream in under the walking player all the way.
+/// then, with the teleporters found, a trip across the river through the east bank's teleporter; and a
+/// walk of 1,000 units on the stick. The world has to stream in under the walking player all the way.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class LongTripSessionTests : IDisposable
@@ -41,13 +42,13 @@ public sealed class LongTripSessionTests : IDisposable
 
     private string LastLog() => string.Join(" | ", m_open.Run.Log.Entries.Select(e => e.Message).TakeLast(12));
 
-    private ViewAvatar Enter()
+    private ViewAvatar Enter(Vector3? at = null)
     {
         var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_open.Server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null, 15000), "no player entity after the base-app login; " + LastLog());
         m_world = new WorldScript(m_open.Server, OpenWorldRun.Content).With(new AvatarCast(), m_nav);
-        m_world.EnterPlayer(s_start);
+        m_world.EnterPlayer(at ?? s_start);
         var scenes = GameSceneManager.Singleton()!;
         Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && !scenes.IsLoadingScene() && BigMapLoader.Instance.IsBigMapLoadFinish
             && BigMapLoader.Instance.IsChunkRealLoaded(p.Transform.Position), 20000), "the player never stood in the loaded world; " + LastLog());
@@ -89,6 +90,49 @@ public sealed class LongTripSessionTests : IDisposable
             return finished != null;
         }, timeoutMs);
         return (finished, walked, unloaded);
+    }
+
+    // The stick held toward the world's -x, whichever way the orbit camera looks.
+    private static Vector2 StickTowardMinusX()
+    {
+        var right = Game.Util.MyUtils.GetFreeModeDirection(1, 0);
+        var forward = Game.Util.MyUtils.GetFreeModeDirection(0, 1);
+        var stick = new Vector2(-right.X, -forward.X);
+        return stick.LengthSquared() > 0 ? Vector2.Normalize(stick) : new Vector2(-1, 0);
+    }
+
+    [Fact]
+    public void TheStickWalksThePlayerAThousandUnitsWithTheWorldStreamingUnderIt()
+    {
+        // From the middle of the west bank to its far end, inside the generated world.
+        var player = Enter(new Vector3(3900, 0, 3800));
+        var start = player.Transform.Position;
+        var last = start;
+        float walked = 0;
+        int unloaded = 0, streak = 0, stillFrames = 0, frames = 0;
+        var where = new List<string>();
+        Pump(() =>
+        {
+            frames++;
+            player.OnHandleJoysticMove([StickTowardMinusX()]);
+            var p = player.Transform.Position;
+            float step = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(last.X, last.Z));
+            walked += step;
+            stillFrames = step < 1e-4f ? stillFrames + 1 : 0;
+            last = p;
+            streak = BigMapLoader.Instance.IsChunkRealLoaded(p) ? 0 : streak + 1;
+            if (streak > 90) unloaded++;
+            if (streak == 91) where.Add($"{p.X:0},{p.Z:0}@{frames}");
+            // A walk that stands still for three seconds has stopped.
+            return walked >= 1000 || stillFrames > 90;
+        }, 150_000);
+        player.OnHandleJoysticMoveEnd([]);
+        var at = player.Transform.Position;
+        Assert.True(walked >= 1000, $"the stick walk stopped at {at} after {walked:0} units (state {player.m_currentState}); " + LastLog());
+        Assert.True(start.X - at.X > 900, $"the stick walk went from {start} to {at}, not west");
+        Assert.True(unloaded == 0, $"{unloaded} frames of {frames} stood on a block not streamed in ({string.Join(" ", where)}); the player went {walked:0} units");
+        Assert.Equal((BigMapLoader.IndexOf(at.X), BigMapLoader.IndexOf(at.Z)), (BigMapLoader.Instance.m_lastX, BigMapLoader.Instance.m_lastY));
+        Assert.True(NavUtility.IsNearGround(at), $"the player at {at} is not on the ground");
     }
 
     [Fact]
