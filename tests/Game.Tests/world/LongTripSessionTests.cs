@@ -53,9 +53,9 @@ public sealed class LongTripSessionTests : IDisposable
         Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && !scenes.IsLoadingScene() && BigMapLoader.Instance.IsBigMapLoadFinish
             && BigMapLoader.Instance.IsChunkRealLoaded(p.Transform.Position), 20000), "the player never stood in the loaded world; " + LastLog());
         var player = (ViewAvatar)ViewEntityManager.Instance!.Player!;
-        // The player's space number and speed are properties of the server's; the avatar cast sends neither.
+        // The server sends the player's run speed with its first properties; the avatar cast sends no space number.
+        Assert.Equal(10f, player.m_speed);
         if (player.m_entity is { spaceNo: 0 } entity) entity.spaceNo = 1;
-        if (player.m_speed <= 0) player.m_speed = 10;
         return player;
     }
 

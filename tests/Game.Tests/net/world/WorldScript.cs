@@ -35,6 +35,9 @@ public sealed class WorldScript
 
     /// <summary>The player's role, which picks its body: the sample property record does not carry it.</summary>
     public long PlayerSchool { get; set; } = 1;
+
+    /// <summary>The player's run speed in units a second, as the server keeps it.</summary>
+    public float PlayerSpeed { get; set; } = 10;
     public long PlayerSex { get; set; } = 1;
     public Vector3 PlayerPosition { get; private set; }
     public bool PlayerInWorld { get; private set; }
@@ -88,7 +91,9 @@ public sealed class WorldScript
             if (error is not null) Log($"game server: the ground at ({pos.X}, {pos.Z}) is not known ({error}); the player stands at height 0");
         }
         var eid = PlayerId;
+        // Like the server, the run speed comes with the player's first properties.
         Send(Traffic.Properties(eid, PlayerName, PlayerLevel)
+            .Concat(Traffic.Properties(eid, ("speed", PlayerSpeed)))
             .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
             .Concat(Traffic.SetPosAndDir(eid, pos, Vector3.Zero))
             .Concat(Traffic.EnterWorld(eid, 2)).ToArray());
