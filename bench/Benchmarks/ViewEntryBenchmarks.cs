@@ -9,8 +9,9 @@ using MessagePack;
 namespace Benchmarks;
 
 /// <summary>
-/// 200 monsters entering the player's area in one frame: each gets its view (body, controller, AI, state,
-/// placement on the ground, visibility, level of detail), then all leave. The entities made by the connection
+/// 200 monsters entering the player's area in one frame: their views are asked for as the entry handler asks,
+/// and the next frame's build gives each its view (body, controller, AI, state, placement on the ground,
+/// visibility, level of detail); then all leave. The entities made by the connection
 /// carry their scripts' modules; the raw baseline makes the same views for plain entities without modules.
 /// Goal: 200 entries under 16 ms.
 /// </summary>
