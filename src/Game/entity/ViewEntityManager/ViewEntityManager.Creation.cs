@@ -67,15 +67,15 @@ public sealed partial class ViewEntityManager
         view.m_entity = entity;
         view.m_ani = obj.Get<Animator>();
         view.Speed = entity.speed;
-        view.resourcePath = template.Path;
+        view.resourcePath = template.resourcePr;
         switch (view)
         {
-            case ViewMonster m: m.templetID = template.TempletID; break;
-            case ViewNPCBase n: n.templetID = template.TempletID; break;
+            case ViewMonster m: m.templetID = template.templetID; break;
+            case ViewNPCBase n: n.templetID = template.templetID; break;
         }
         // Classes that show their record's name take it over, unless the record has none.
-        if (template.Name.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
-            entity.name = template.Name;
+        if (template.templetName.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
+            entity.name = template.templetName;
         if (view is ViewAvatar)
         {
             foreach (var skin in obj.FindAllInTree<SkinnedMeshRenderer>()) skin.UpdateWhenOffscreen = true;
@@ -191,8 +191,8 @@ public sealed partial class ViewEntityManager
         // A view still waiting to be built reads the entity as it stands then: nothing to make again.
         if (GetViewEntityByID(entityId) is not { m_entity: { } entity } old) return;
         var template = ResolveTemplate(entity);
-        string why = template.Path != old.resourcePath
-            ? $"its template changes from \"{old.resourcePath}\" to \"{template.Path}\""
+        string why = template.resourcePr != old.resourcePath
+            ? $"its template changes from \"{old.resourcePath}\" to \"{template.resourcePr}\""
             : "fields its body is made from changed";
         Log.Info($"views: the view of {entity.classType} {entityId} is made again: {why}");
         var parent = old.Transform.Parent;
