@@ -126,6 +126,18 @@ public sealed class ViewEntryTests : IDisposable
     }
 
     [Fact]
+    public void AViewStillWaitingWhenAllViewsAreRemovedIsNotBuilt()
+    {
+        r.EnterAndFinish(5);
+        Enters(Monster(Wolf), WolfKind);
+        ViewEntityManager.Instance!.RemoveAllViewEntities(false);
+        r.Host.Step(2);
+
+        Assert.Empty(Seen(Wolf));
+        Assert.Null(ViewEntityManager.Instance.GetViewEntityByID(Wolf));
+    }
+
+    [Fact]
     public void AnEventForAViewBeingBuiltReachesItOnceItIsBuilt()
     {
         r.EnterAndFinish(5);
