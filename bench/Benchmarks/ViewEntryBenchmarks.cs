@@ -9,8 +9,9 @@ using MessagePack;
 namespace Benchmarks;
 
 /// <summary>
-/// 200 monsters entering the player's area in one frame: each gets its view (body, controller, AI, state,
-/// placement on the ground, visibility, level of detail), then all leave. The entities made by the connection
+/// 200 monsters entering the player's area in one frame: their views are asked for as the entry handler asks,
+/// and the next frame's build gives each its view (body, controller, AI, state, placement on the ground,
+/// visibility, level of detail); then all leave. The entities made by the connection
 /// carry their scripts' modules; the raw baseline makes the same views for plain entities without modules.
 /// Goal: 200 entries under 16 ms.
 /// </summary>
@@ -48,6 +49,8 @@ public class ViewEntryBenchmarks
             var plain = new EntityCommon { id = 40_000 + i, classType = ClassType.Monster, name = "wolf", level = 7 };
             SetInWorld(plain);
             Place(plain, i);
+            // Known to the connection, as every entity with a view is.
+            app.entities[plain.id] = plain;
             m_plain.Add(plain);
         }
     }
@@ -69,6 +72,9 @@ public class ViewEntryBenchmarks
         File.WriteAllBytes(m_folder + "chs/modelRes_monsterRes.txt", Plain(new modelRes_monsterRess()));
         File.WriteAllBytes(m_folder + "chs/localizeConst_mouldCover.txt", Plain(new localizeConst_mouldCovers()));
         File.WriteAllBytes(m_folder + "chs/creep_bornState.txt", Plain(new creep_bornStates()));
+        // The game ships both; a table missing here would be looked for on disk at every entry.
+        File.WriteAllBytes(m_folder + "chs/wuwangYaoShen_firstSightTask.txt", Plain(new wuwangYaoShen_firstSightTasks()));
+        File.WriteAllBytes(m_folder + "chs/fx_nodeData.txt", Plain(new fx_nodeDatas()));
         File.WriteAllBytes(m_folder + "chs/creep_set.txt", Sheet());
         File.WriteAllBytes(m_folder + "chs/const_const.txt", Sheet());
         ConfigDataMP.ClearConfigs();
@@ -104,7 +110,9 @@ public class ViewEntryBenchmarks
     private void Enter(List<EntityCommon> entities)
     {
         m_entered = entities;
-        foreach (var e in entities) m_manager.CreateViewEntity(Game.Util.GameSceneType.ST_In_Dungeon, e);
+        // As the entry handler asks for them; the next frame builds them together.
+        foreach (var e in entities) m_manager.CreateViewEntity(Game.Util.GameSceneType.ST_In_Dungeon, e, null);
+        m_manager.BuildViewEntities();
     }
 
     // The views leave between the measured entries, and one frame destroys their bodies as the frame loop would.

@@ -271,7 +271,9 @@ public sealed partial class BattleManager
         var type = scene.GetCurSceneType();
         if (type is GameSceneType.ST_Not_In_Scene or >= GameSceneType.ST_In_Login and <= GameSceneType.ST_In_CreateRole) return;
         if (limits != null && limits.IsEntityLimited(entity)) { limits.AddLimitedEntity(entity); return; }
-        ViewEntityManager.Instance?.CreateViewEntity(type, entity);
+        // Another entity's view is built in the next frame, from the fields that follow its entry.
+        if (entity.isPlayer()) ViewEntityManager.Instance?.CreateViewEntity(type, entity);
+        else ViewEntityManager.Instance?.CreateViewEntity(type, entity, scene.GetEntityTransformRoot());
     }
 
     private void OnLeaveWorld(ViewEntity? _, object[] args)

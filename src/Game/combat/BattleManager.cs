@@ -111,8 +111,12 @@ public sealed partial class BattleManager
                 WarnUnconverted(row.Id, $"argument {row.ViewArg} is {Describe(args[row.ViewArg])}, not an entity id");
                 return;
             }
-            // A view that is gone or not made yet is a normal race with the server: dropped without a word.
-            view = ViewEntityManager.Instance?.GetViewEntityByID(id);
+            // A view that is gone or not made yet is a normal race with the server: dropped without a word,
+            // unless it is being built, which it gets once it is.
+            var views = ViewEntityManager.Instance;
+            view = views?.GetViewEntityByID(id);
+            var held = row;
+            if (view == null && views != null && views.HoldUntilViewEntity(id, () => Dispatch(held, args))) return;
             if (view == null || view.IsDestroyed) return;
             if (row.ViewClass != null && !row.ViewClass.IsInstanceOfType(view)) return;
         }

@@ -90,6 +90,13 @@ public sealed class ViewSessionTests : IDisposable
         h.Pump(m_driver!.KBEUpdate, until, what);
     }
 
+    // As Send, with client frames between the reads: another entity's view is built in the frame after its entry.
+    private void SendInFrames(byte[] frame, Func<bool> until, string what)
+    {
+        h.Server.SendToBase(frame);
+        h.Pump(() => { m_driver!.KBEUpdate(); h.Host.Step(1, Step); }, until, what);
+    }
+
     private void Frames(float seconds) => h.Host.Step((int)MathF.Round(seconds / Step), Step);
 
     private void EnterTheGameScene() => InScene(new DataLevelSendInfo { SceneType = GameSceneType.ST_In_Dungeon, SceneMapName = "field_1" });
@@ -120,7 +127,7 @@ public sealed class ViewSessionTests : IDisposable
         Assert.Equal("idle01", Assert.IsType<IdleState>(player.m_characterAI.GetCurrentState()).animationName);
 
         Send(world.Properties(MonsterId, "wolf", 7), () => app.keptPropertyMessages == 1, "the kept properties");
-        Send(world.EnterWorld(MonsterId, 12), () => ViewEntityManager.Instance.GetViewEntityByID(MonsterId) != null, "the monster's view");
+        SendInFrames(world.EnterWorld(MonsterId, 12), () => ViewEntityManager.Instance.GetViewEntityByID(MonsterId) != null, "the monster's view");
         var monster = Assert.IsType<ViewMonster>(ViewEntityManager.Instance.GetViewEntityByID(MonsterId));
         Assert.Equal("wolf", monster.m_name);
         Assert.Equal([(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, eid), (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, MonsterId)], m_events.Seen);

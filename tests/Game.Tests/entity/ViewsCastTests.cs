@@ -82,10 +82,11 @@ public sealed class ViewsCastTests : IDisposable
         using var log = new LogCapture();
         var (world, cast) = InWorld();
         h.Pump(() => { m_driver!.KBEUpdate(); h.Host.Step(1, Step); },
-            () => cast.Spawned.Count > 0 && cast.Spawned.All(id => m_events.Seen.Count(e => e.Item2 == id) == 3), "the cast's views");
-        // The fields a body is chosen by come after the entity entered, so its view is made again: 314, 315, 314.
+            () => cast.Spawned.Count > 0 && cast.Spawned.All(id => m_events.Seen.Count(e => e.Item2 == id) >= 1), "the cast's views");
+        Run(world, 0.2);
+        // The fields a body is chosen by come right after the entity entered; its one view is built from them: 314 only.
         Assert.All(cast.Spawned, id => Assert.Equal(
-            [EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH],
+            [EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH],
             m_events.Seen.Where(e => e.Item2 == id).Select(e => e.Item1).ToArray()));
 
         var views = cast.Spawned.Select(id => ViewEntityManager.Instance!.GetViewEntityByID(id)!).ToList();

@@ -107,11 +107,12 @@ public sealed class WorldViewsSessionTests : IDisposable
         var monsters = cast.Spawned[ClassType.Monster];
         h.Pump(() => { m_driver.KBEUpdate(); h.Host.Step(1, Step); },
             () => cast.Roles.Values.All(id => ViewEntityManager.Instance?.GetViewEntityByID(id) != null)
-                // A monster's id comes after it entered, so its view is made again: 314, 315, 314.
-                && monsters.All(id => m_events.Seen.Count(e => e.Item2 == id) == 3
-                    && ViewEntityManager.Instance!.GetViewEntityByID(id) is { Animator: not null }),
+                // A monster's id comes right after it entered; its one view is built with it.
+                && monsters.All(id => ViewEntityManager.Instance!.GetViewEntityByID(id) is { Animator: not null }),
             "the cast's views");
         Run(0.1);
+        Assert.All(monsters, id => Assert.Equal(
+            [EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH], m_events.Seen.Where(e => e.Item2 == id).Select(e => e.Item1).ToArray()));
 
         var born = View<ViewMonster>(cast, "born");
         var stone = View<ViewMonster>(cast, "stone");

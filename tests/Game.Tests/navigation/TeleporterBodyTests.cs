@@ -31,13 +31,13 @@ public sealed class TeleporterBodyTests
     {
         var entity = new Game.Net.Teleporter { classType = Game.Entity.ClassType.Teleporter, teleporterId = id };
         var t = Game.Entity.ViewEntityManager.ResolveTemplate(entity);
-        Assert.Equal(ContentGen.Characters.CharacterFamily.TemplatePath("teleporter"), t.Path);
-        Assert.Equal(id, t.TempletID);
-        string dir = Path.Combine(Content, Path.GetDirectoryName(t.Path)!);
+        Assert.Equal(ContentGen.Characters.CharacterFamily.TemplatePath("teleporter"), t.resourcePr);
+        Assert.Equal(id, t.templetID);
+        string dir = Path.Combine(Content, Path.GetDirectoryName(t.resourcePr)!);
         var controller = AnimatorController.Read(File.ReadAllText(Path.Combine(dir, "teleporter.actl")))!;
         var clips = controller.Layers[0].States.Select(s => s.Name).ToList();
         Assert.Equal(["idle01", "idle02", "beCatched"], clips);
         // An unknown teleporter has no body, as a missing record of any class.
-        Assert.Equal("", Game.Entity.ViewEntityManager.ResolveTemplate(new Game.Net.Teleporter { classType = Game.Entity.ClassType.Teleporter, teleporterId = 999 }).Path);
+        Assert.Equal("", Game.Entity.ViewEntityManager.ResolveTemplate(new Game.Net.Teleporter { classType = Game.Entity.ClassType.Teleporter, teleporterId = 999 }).resourcePr);
     }
 }

@@ -22,6 +22,17 @@ public sealed partial class ViewEntityManager
 
     public ViewEntity? CreateViewEntity(Util.GameSceneType sceneType, EntityCommon entity)
     {
+        if (BeginView(sceneType, entity, out bool laterController) is not { } view) return null;
+        FinishView(view, entity, laterController);
+        return view;
+    }
+
+    // The first half of a creation: the body, its view, the registry, the plate and the placement on the ground.
+    // A capsule that joins the physics scene after the placement (laterController) is added by the second half,
+    // so a crowd placed first and given its capsules after costs the physics scene one rebuild, not one per view.
+    private ViewEntity? BeginView(Util.GameSceneType sceneType, EntityCommon entity, out bool laterController)
+    {
+        laterController = false;
         if (entity == null || !entity.inWorld) return null;
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
@@ -56,15 +67,15 @@ public sealed partial class ViewEntityManager
         view.m_entity = entity;
         view.m_ani = obj.Get<Animator>();
         view.Speed = entity.speed;
-        view.resourcePath = template.Path;
+        view.resourcePath = template.resourcePr;
         switch (view)
         {
-            case ViewMonster m: m.templetID = template.TempletID; break;
-            case ViewNPCBase n: n.templetID = template.TempletID; break;
+            case ViewMonster m: m.templetID = template.templetID; break;
+            case ViewNPCBase n: n.templetID = template.templetID; break;
         }
         // Classes that show their record's name take it over, unless the record has none.
-        if (template.Name.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
-            entity.name = template.Name;
+        if (template.templetName.Length > 0 && entity.classType is ClassType.Monster or ClassType.Pet or ClassType.PlunderPet or ClassType.Npc)
+            entity.name = template.templetName;
         if (view is ViewAvatar)
         {
             var skins = view.m_skinnedMeshRenderers;
@@ -78,7 +89,7 @@ public sealed partial class ViewEntityManager
         // Another view's capsule joins the physics scene once the view stands where it belongs: the ground query
         // does not see capsules, and a capsule added afterwards is taken over by the next query with the rest, so
         // a crowd entering at once costs the physics scene one rebuild per view instead of two.
-        bool laterController = !view.isPlayer && Array.IndexOf(s_withoutController, entity.classType) < 0;
+        laterController = !view.isPlayer && Array.IndexOf(s_withoutController, entity.classType) < 0;
         if (!laterController && Array.IndexOf(s_withoutController, entity.classType) < 0) AddController(view);
         view.m_poolType = ObjectPoolManager.PoolType.Particle;
         CharacterAI ai = view is ViewAvatar ? new PlayerAI() : new MonsterAI();
@@ -102,7 +113,15 @@ public sealed partial class ViewEntityManager
         // A body without colliders has nothing for the physics scene to take over; its capsule, added next, is
         // taken over by the next query.
         view.OnPositionChanged(entity.position, true, 5000, !laterController || obj.FindAllInTree<Collider>().Count > 0);
+        return view;
+    }
+
+    // The second half: the capsule (when it waited for the placement), the turn, the state, the class's set-up,
+    // the level of detail and the announcement.
+    private void FinishView(ViewEntity view, EntityCommon entity, bool laterController)
+    {
         if (laterController) AddController(view);
+        var ai = view.m_characterAI!;
         view.ClearRotateTween();
         view.Transform.EulerAngles = new System.Numerics.Vector3(0, entity.direction.Z, 0);
         view.OnSetHeading(entity.direction, true);
@@ -132,7 +151,7 @@ public sealed partial class ViewEntityManager
         view.RefreshDunTimeFreezeState();
         RefreshLod(entity, view);
         EventMgr.Instance.SendEvent(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, [entity.id]);
-        return view;
+        ReleaseHeld(entity);
     }
 
     private static void AddController(ViewEntity view)
@@ -173,9 +192,17 @@ public sealed partial class ViewEntityManager
     /// <summary>Makes a registered view again from its entity as it stands now (its class's template, name and state).</summary>
     public void ReCreateViewEntity(int entityId)
     {
-        if (GetViewEntityByID(entityId)?.m_entity is not { } entity) return;
+        // A view still waiting to be built reads the entity as it stands then: nothing to make again.
+        if (GetViewEntityByID(entityId) is not { m_entity: { } entity } old) return;
+        var template = ResolveTemplate(entity);
+        string why = template.resourcePr != old.resourcePath
+            ? $"its template changes from \"{old.resourcePath}\" to \"{template.resourcePr}\""
+            : "fields its body is made from changed";
+        Log.Info($"views: the view of {entity.classType} {entityId} is made again: {why}");
+        var parent = old.Transform.Parent;
         RemoveViewEntity(entityId);
-        CreateViewEntity(entity);
+        var made = CreateViewEntity(entity);
+        if (made != null && parent != null && EngineObject.IsAlive(parent)) made.Transform.SetParent(parent, true);
     }
 
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);

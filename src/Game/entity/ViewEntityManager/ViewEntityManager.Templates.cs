@@ -9,7 +9,7 @@ namespace Game.Entity;
 public sealed partial class ViewEntityManager
 {
     /// <summary>What a view's creation resolves for its entity: the template, its config id, the name and the scale.</summary>
-    public readonly record struct ViewTemplate(int TempletID, string Path, string Name, float Scale);
+    public readonly record struct ViewTemplate(int templetID, string resourcePr, string templetName, float scale);
 
     /// <summary>The edition's substitute template id: the mould-cover record's value when there is one, else the id.</summary>
     public static int GetMouldCoverId(int id) =>
@@ -76,19 +76,19 @@ public sealed partial class ViewEntityManager
     private static SceneObject InstantiateBody(EntityCommon entity, ViewTemplate t)
     {
         string name = $"{entity.classType}_{entity.id}";
-        if (t.Path.Length == 0)
+        if (t.resourcePr.Length == 0)
         {
             if (s_withTemplates.Contains(entity.classType)) Log.Error($"CreateViewEntity classType：{(int)entity.classType}");
             return new SceneObject(name);
         }
-        if (Resources.ResLoad.LoadResources(t.Path, typeof(ObjectTemplate)) is not ObjectTemplate template)
+        if (Resources.ResLoad.LoadResources(t.resourcePr, typeof(ObjectTemplate)) is not ObjectTemplate template)
         {
-            Log.Error($"CreateViewEntity: the template \"{t.Path}\" of {name} is missing; the view has no body.");
+            Log.Error($"CreateViewEntity: the template \"{t.resourcePr}\" of {name} is missing; the view has no body.");
             return new SceneObject(name);
         }
         var obj = SceneObject.Instantiate(template);
         obj.Name = name;
-        if (t.Scale != 1 && t.Scale > 0 && float.IsFinite(t.Scale)) obj.Transform.LocalScale = new System.Numerics.Vector3(t.Scale);
+        if (t.scale != 1 && t.scale > 0 && float.IsFinite(t.scale)) obj.Transform.LocalScale = new System.Numerics.Vector3(t.scale);
         return obj;
     }
 

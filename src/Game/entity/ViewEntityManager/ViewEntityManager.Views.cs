@@ -26,5 +26,7 @@ public sealed partial class ViewEntityManager : BaseViewEntityManager
             Player = null;
         }
         m_singleDuelFlags.Clear();
+        // Views still waiting belong to the world being left; the next scene makes its own.
+        m_entries.Clear();
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Ui;
 
 /// <summary>
 /// What the plates and damage numbers read of an entity view that the views do not carry themselves yet: the head
-/// point, the damage panel, the last number offset, selection, the fight window and the forced hide. Kept beside
+/// point, the damage panel, the last number offset, the fight window and the forced hide. Kept beside
 /// the view so it goes with it.
 /// </summary>
 public static class HudOwner
@@ -25,7 +25,6 @@ public static class HudOwner
         public Transform? m_madeHitPoint;
         public Transform? m_damPanel;
         public Vector3 m_lastDamgHudPos;
-        public bool m_beSelected;
         public double m_lastHitTime = double.NegativeInfinity;
         public bool m_IsForceHideHud;
     }
@@ -88,9 +87,10 @@ public static class HudOwner
         return MyUtils.FindTransform(view.Transform, "head");
     }
 
-    public static bool IsSelected(ViewEntity view) => Of(view).m_beSelected || view is ViewNPCBase { m_isSelected: true };
+    // The view's own mark, which the player's targeting sets and clears.
+    public static bool IsSelected(ViewEntity view) => view.m_beSelected || view is ViewNPCBase { m_isSelected: true };
 
-    public static void SetSelected(ViewEntity view, bool selected) => Of(view).m_beSelected = selected;
+    public static void SetSelected(ViewEntity view, bool selected) => view.m_beSelected = selected;
 
     /// <summary>Notes a hit now; the view counts as fighting for <see cref="FightWindow"/> seconds.</summary>
     public static void MarkHit(ViewEntity view) => Of(view).m_lastHitTime = Now();

@@ -64,10 +64,14 @@ public sealed class HudPlateControlTests : IDisposable
         m_rig.Now += 8.5;
         m_rig.Host.Step(3);
         Assert.False(Rendered(control));
-        HudOwner.SetSelected(view, true);
+        // The mark the player's targeting sets on the view it selects, and clears again.
+        view.m_beSelected = true;
         m_rig.Host.Step(3);
         Assert.True(Rendered(control));
         Assert.True(control.m_SelectTrans!.Object.SelfActive);
+        view.m_beSelected = false;
+        m_rig.Host.Step(3);
+        Assert.False(Rendered(control));
     }
 
     [Fact]
