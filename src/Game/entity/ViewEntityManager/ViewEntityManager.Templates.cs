@@ -9,7 +9,20 @@ namespace Game.Entity;
 public sealed partial class ViewEntityManager
 {
     /// <summary>What a view's creation resolves for its entity: the template, its config id, the name and the scale.</summary>
-    public readonly record struct ViewTemplate(int templetID, string resourcePr, string templetName, float scale);
+    public readonly record struct ViewTemplate(int templetID, string resourcePr, string templetName, float scale)
+    {
+        /// <summary>The entity the view is made for.</summary>
+        public EntityCommon? kbgo { get; init; }
+
+        /// <summary>The owner's entity id, for the classes another entity owns (mirrors, creations, pets, summons).</summary>
+        public int hostId { get; init; }
+
+        /// <summary>How completely the player witnesses the entity, set on the view once it is made.</summary>
+        public WitnessType witnessType { get; init; }
+
+        /// <summary>A barrier's area type (its view reads it from the map entity).</summary>
+        public int _type { get; init; }
+    }
 
     /// <summary>The edition's substitute template id: the mould-cover record's value when there is one, else the id.</summary>
     public static int GetMouldCoverId(int id) =>
@@ -20,7 +33,25 @@ public sealed partial class ViewEntityManager
     /// creature record's model, NPCs by their NPC record, teleporters by their teleporter record, pets by their appearance (the empty body when they have
     /// none). Missing records give an empty path; a missing table is the same as a missing record.
     /// </summary>
-    public static ViewTemplate ResolveTemplate(EntityCommon entity)
+    public static ViewTemplate ResolveTemplate(EntityCommon entity) => ResolveBody(entity) with
+    {
+        kbgo = entity,
+        hostId = entity.classType is ClassType.AvatarMirror or ClassType.Creation or ClassType.Pet or ClassType.Summon ? entity.hostId : 0,
+        witnessType = WitnessOf(entity),
+    };
+
+    /// <summary>
+    /// The witness a new view starts with: the local player is seen completely; the server's word for other players,
+    /// mirrors, creations, pets and summons; none for the rest.
+    /// </summary>
+    public static WitnessType WitnessOf(EntityCommon entity) => entity.classType switch
+    {
+        ClassType.Avatar when entity.isPlayer() => WitnessType.Complete,
+        ClassType.Avatar or ClassType.AvatarMirror or ClassType.Creation or ClassType.Pet or ClassType.Summon => (WitnessType)entity.isWitnessComplete,
+        _ => WitnessType.None,
+    };
+
+    private static ViewTemplate ResolveBody(EntityCommon entity)
     {
         switch (entity.classType)
         {
