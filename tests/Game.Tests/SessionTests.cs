@@ -298,6 +298,7 @@ public sealed partial class SessionTests : IDisposable
         EntersTheOpenWorld(server);
         FlingsTheSamplePanelsChatColumnThroughItsRows();
         using var back = TheLinkIsLostAndTheRestartedPeersTakeThePlayerBack(server);
+        using var fresh = AFreshServerRefusesTheRetryAndThePlayerIsBackAtTheLoginPanel(back);
     }
 
     /// <summary>

@@ -85,7 +85,7 @@ public sealed partial class SessionTests
             Assert.DoesNotContain(SceneObject.FindAllOfType<Game.Entity.ViewEntity>(), v => v.m_entity?.id == NeighbourId);
 
             // Ten seconds of game time later the mask gives way to the retry dialog.
-            m_run.Host.Step(18, 0.5f);
+            m_run.Host.Step(30, 1f / 3);
             Assert.True(Pump(() => OpenPanels().Contains("UIMessagePanel")), "no dialog after the wait; saw " + string.Join(", ", seen) + "; log: " + string.Join(" | ", m_run.Log.Errors.TakeLast(5)));
             Assert.Equal(["mask True", "lost", "mask False", "message 1011"], seen);
             Assert.DoesNotContain("UIMaskPanel", OpenPanels());
@@ -135,5 +135,89 @@ public sealed partial class SessionTests
         {
             foreach (var (id, h) in listeners) EventMgr.Instance.UnRegistListener(id, h);
         }
+    }
+
+    /// <summary>
+    /// Kills the game server again and starts a fresh one that knows nothing of the player: the retry is refused,
+    /// the refusal's message stays over the login panel the client returns to, then goes by itself.
+    /// </summary>
+    private LoopbackGameServer AFreshServerRefusesTheRetryAndThePlayerIsBackAtTheLoginPanel(LoopbackGameServer server)
+    {
+        var (loginPort, basePort) = (server.LoginPort, server.BasePort);
+        server.Dispose();
+        Assert.True(Pump(() => OpenPanels().Contains("UIMaskPanel")), "no mask after the second loss");
+        m_run.Host.Step(30, 1f / 3);
+        Assert.True(Pump(() => OpenPanels().Contains("UIMessagePanel")), "no dialog after the second wait");
+        var fresh = new LoopbackGameServer(IPAddress.Loopback, loginPort, basePort) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        try
+        {
+            Click("UIMessagePanel", "Box/ConfirmButton");
+            Assert.True(Pump(() => OpenPanels().Contains("UILoginPanel") && OpenPanels().Contains("UIMessagePanel")),
+                "no way back to the login panel; panels " + string.Join(", ", OpenPanels()) + "; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(14)));
+            Assert.True(fresh.Saw("base tryRelogin tester"));
+            Assert.Equal("The connection could not be restored. Log in again.", PanelText("UIMessagePanel", "Box/Text"));
+            Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/ConfirmButton")!.Object.ActiveInTree);
+            Assert.DoesNotContain("UIMainCityPanel", OpenPanels());
+            Assert.DoesNotContain("UIMaskPanel", OpenPanels());
+            Assert.Null(Game.Entity.ViewEntityManager.Instance?.Player);
+            Assert.False(NetworkManager.Instance!.IsTimeOut);
+            // The message goes by itself; the login panel stays.
+            m_run.Host.Step(8, 0.5f);
+            Assert.True(Pump(() => !OpenPanels().Contains("UIMessagePanel")), "the message never went");
+            Assert.Contains("UILoginPanel", OpenPanels());
+            return fresh;
+        }
+        catch
+        {
+            fresh.Dispose();
+            throw;
+        }
+    }
+
+    [Fact]
+    public void TheMessageBoxAnswersDialogsAndPlainMessagesAndDropsRequestsItCannotRead()
+    {
+        var answers = new List<string>();
+        var bus = EventMgr.Instance;
+        // A dialog without a cancel callback shows its confirm button only; the confirm runs once and closes it.
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Ravel.VoidDelegate)(() => answers.Add("login")), null!, 1022u]);
+        m_run.Host.Step(2);
+        Assert.Contains("UIMessagePanel", OpenPanels());
+        Assert.Equal("Your account was logged in on another device.", PanelText("UIMessagePanel", "Box/Text"));
+        Assert.Equal("Login", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
+        Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/CancelButton")!.Object.ActiveInTree);
+        Click("UIMessagePanel", "Box/ConfirmButton");
+        Assert.Equal(["login"], answers);
+        Assert.DoesNotContain("UIMessagePanel", OpenPanels());
+
+        // Back answers with the cancel callback; a dialog closed by its sender answers nothing.
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Ravel.VoidDelegate)(() => answers.Add("retry")), (Ravel.VoidDelegate)(() => answers.Add("back")), 1011u]);
+        m_run.Host.Step(2);
+        Click("UIMessagePanel", "Box/CancelButton");
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Ravel.VoidDelegate)(() => answers.Add("retry")), (Ravel.VoidDelegate)(() => answers.Add("back")), 1011u]);
+        m_run.Host.Step(2);
+        bus.SendEvent(EventDef.EVENT_UI_MSG_HIDE_MODEL_WINDOW, [false]);
+        m_run.Host.Step(2);
+        Assert.Equal(["login", "back"], answers);
+        Assert.DoesNotContain("UIMessagePanel", OpenPanels());
+
+        // Requests it cannot read are logged and dropped; a message id the table lacks shows an empty box.
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, []);
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [new object()]);
+        m_run.Host.Step(2);
+        Assert.DoesNotContain("UIMessagePanel", OpenPanels());
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [987654u]);
+        m_run.Host.Step(2);
+        Assert.Equal("", PanelText("UIMessagePanel", "Box/Text"));
+
+        // A plain message with its arguments fills the text, takes no click and goes after its time.
+        bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, ["1018", 42]);
+        m_run.Host.Step(2);
+        Assert.Equal("The update failed (code 42). Try again?", PanelText("UIMessagePanel", "Box/Text"));
+        Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Shade")!.Object.ActiveInTree);
+        m_run.Host.Step(3, 0.25f);
+        Assert.Contains("UIMessagePanel", OpenPanels());
+        Assert.True(Pump(() => !OpenPanels().Contains("UIMessagePanel")), "the plain message never went");
+        Assert.Contains("UILoginPanel", OpenPanels());
     }
 }
