@@ -5,6 +5,8 @@ require("Common/Class")
 local GroundClick = require("Common/GroundClick")
 local CameraLog = require("Common/CameraLog")
 local UIRelivePanel = require("UI/UIRelivePanel")
+local UIMaskPanel = require("UI/UIMaskPanel")
+local UIMessagePanel = require("UI/UIMessagePanel")
 
 local GameMain = {
     frameCount = 0,
@@ -14,9 +16,12 @@ EventHooks.Install()
 GroundClick.Install()
 CameraLog.Install()
 UIRelivePanel.Install()
+UIMaskPanel.Install()
+UIMessagePanel.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1
+    UIMessagePanel.Tick()
 end
 
 Log.Info("GameMain started")

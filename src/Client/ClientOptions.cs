@@ -18,9 +18,13 @@ public sealed class ClientOptions
     public System.Numerics.Vector2? Walk { get; private set; }
     public System.Numerics.Vector2? NavTo { get; private set; }
     public bool Fish { get; private set; }
+    /// <summary>The login service to log in to, in place of the boot configuration's centre servers.</summary>
+    public string? CenterServer { get; private set; }
+    /// <summary>The game server the login panel enters, in place of its own default.</summary>
+    public string? GameServer { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -75,6 +79,12 @@ public sealed class ClientOptions
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
                     break;
+                case "--center-server":
+                    if ((o.CenterServer = Address(Value())) is null) { error = "--center-server needs an address HOST:PORT"; return null; }
+                    break;
+                case "--game-server":
+                    if ((o.GameServer = Address(Value())) is null) { error = "--game-server needs an address HOST:PORT"; return null; }
+                    break;
                 default:
                     error = $"unknown option \"{a}\"";
                     return null;
@@ -94,6 +104,17 @@ public sealed class ClientOptions
         if (!float.TryParse(parts[0], style, CultureInfo.InvariantCulture, out float x) || !float.TryParse(parts[1], style, CultureInfo.InvariantCulture, out float z)
             || !float.IsFinite(x) || !float.IsFinite(z)) return null;
         return new System.Numerics.Vector2(x, z);
+    }
+
+    // A host name or IPv4 address (letters, digits, '.', '-') and a port; nothing else reaches the scripts.
+    private static string? Address(string? text)
+    {
+        var colon = text?.LastIndexOf(':') ?? -1;
+        if (text is null || colon <= 0) return null;
+        var host = text[..colon];
+        if (!host.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-')) return null;
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return null;
+        return host + ":" + port.ToString(CultureInfo.InvariantCulture);
     }
 
     private static bool TryPositive(string? text, out int value) =>

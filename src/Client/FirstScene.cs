@@ -8,15 +8,15 @@ public static class FirstScene
 {
     public const string Name = "first";
 
-    public static void Register() => SceneSystem.Register(Name, Build);
+    public static void Register(string? centerServer = null) => SceneSystem.Register(Name, scene => Build(scene, centerServer));
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, string? centerServer)
     {
         // The counter outlives the first scene, so its line keeps counting in the world too.
         var counter = new SceneObject("FrameCounter");
         counter.KeepAcrossLoads();
         counter.Add<FrameCounter>();
         CameraPreview.Create();
-        StartupScene.Create(StartupScene.ReadPackagedLoadingConfig());
+        StartupScene.Create(PeerAddresses.WithCenterServer(StartupScene.ReadPackagedLoadingConfig(), centerServer));
     }
 }

@@ -55,7 +55,8 @@ public static class Program
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); }))
         {
-            FirstScene.Register();
+            FirstScene.Register(options.CenterServer);
+            if (options.GameServer is { } gameServer) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();

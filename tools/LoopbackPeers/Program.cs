@@ -14,16 +14,20 @@ namespace LoopbackPeers;
 /// in against: the login service on 127.0.0.1:9001 (the boot configuration's centre server) with the account
 /// "tester" / "secret" and two servers, the game server on 127.0.0.1:20013 (where the login panel enters).
 /// It stops after --seconds (120 unless given), on Ctrl+C or on SIGTERM, and never prints what it receives.
+/// --outage AT,FOR takes both peers down AT seconds after the player entered the world (every link and port closed)
+/// and starts them again FOR seconds later on the same ports, holding the player's session, so that a client's
+/// relogin puts the player back into the world.
 /// </summary>
 public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--outage AT,FOR]";
 
     public static int Main(string[] args)
     {
         int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1;
+        (int at, int length)? outage = null;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +41,7 @@ public static class Program
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
                 "--aside" => TryNumber(value, 0, 50, out aside),
+                "--outage" => TryOutage(value, out outage),
                 _ => false,
             };
             if (!ok)
@@ -56,21 +61,9 @@ public static class Program
             return 1;
         }
 
-        using var login = new LoginTestPeer(IPAddress.Loopback) { ExpectedKeyText = keyText };
-        login.Passwords[Account] = Password;
-        login.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
-        login.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
-        using var game = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:" + Account, EntitydefMD5 = "sample-entitydef-digest" };
-        // The windowed client standing still sends only its heartbeat, which is slower than the tests' idle limit.
-        game.IdleTimeout = TimeSpan.FromSeconds(60);
-        var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
         var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
-        world.With(WorldScript.FindCasts(names));
-        // The server mounts the player that many seconds after the first monster it struck dropped its reward.
-        foreach (var avatar in world.Casts.OfType<AvatarCast>()) avatar.RideAfterDrop = ride;
-        // The monster that far to the player's side, so that a rider in front of the camera does not hide it.
-        if (aside >= 0) foreach (var combat in world.Casts.OfType<CombatCast>()) combat.Aside = aside;
-        foreach (var unknown in names?.Except(world.Casts.Select(c => c.Name)) ?? [])
+        Peers? peers = Peers.Start(keyText, content, names, ride, aside, default, null);
+        foreach (var unknown in names?.Except(peers.World.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
@@ -85,40 +78,124 @@ public static class Program
         catch (SocketException ex)
         {
             Console.Error.WriteLine($"LoopbackPeers: a port is taken ({ex.SocketErrorCode}); is another run still serving?");
+            peers.Dispose();
             return 1;
         }
-        var tasks = new[] { Forward(fronts[0], login.Port, stop.Token), Forward(fronts[1], game.LoginPort, stop.Token) };
+        var tasks = new[] { Forward(fronts[0], peers!.Login.Port, stop.Token), Forward(fronts[1], peers.Game.LoginPort, stop.Token) };
         Console.WriteLine($"serving: login service 127.0.0.1:{loginPort}, game server 127.0.0.1:{gamePort}, account \"{Account}\", for {seconds} s");
-        Console.WriteLine($"world casts: {(world.Casts.Count == 0 ? "none" : string.Join(", ", world.Casts.Select(c => c.Name)))}");
+        Console.WriteLine($"world casts: {(peers.World.Casts.Count == 0 ? "none" : string.Join(", ", peers.World.Casts.Select(c => c.Name)))}");
 
         // The received frames are kept by the peers for tests; here they are dropped unread so memory stays flat.
-        DateTime? enterAt = null;
+        DateTime? enterAt = null, downAt = null, upAt = null;
+        var relogin = false;
+        var ports = default(Ports);
+        byte[]? session = null;
         var last = DateTime.UtcNow;
         while (!stop.IsCancellationRequested)
         {
+            var now = DateTime.UtcNow;
+            if (peers is null)
+            {
+                if (now >= upAt)
+                {
+                    peers = Peers.Start(keyText, content, names, ride, aside, ports, session);
+                    Console.WriteLine("outage: the peers are back");
+                    upAt = null;
+                }
+                else
+                {
+                    stop.Token.WaitHandle.WaitOne(50);
+                    continue;
+                }
+            }
+            var (login, game, world) = (peers.Login, peers.Game, peers.World);
             while (login.Received.TryTake(out _)) { }
             while (game.Received.TryDequeue(out var seen))
             {
                 // Only the peer's own faults are shown: the rest can hold what the client typed.
                 if (seen.StartsWith("peer error:", StringComparison.Ordinal)) Console.WriteLine(seen);
                 if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base tryRelogin ", StringComparison.Ordinal))
-                    enterAt = DateTime.UtcNow.AddSeconds(1);
+                {
+                    enterAt = now.AddSeconds(1);
+                    relogin = seen.StartsWith("base tryRelogin ", StringComparison.Ordinal);
+                }
             }
-            if (enterAt is { } at && DateTime.UtcNow >= at)
+            if (enterAt is { } enter && now >= enter)
             {
                 enterAt = null;
+                // The client keeps its player across a lost link: the server takes it out of the world first.
+                if (relogin) world.Leave(world.PlayerId);
                 world.EnterPlayer();
+                if (outage is { } o && downAt is null && !relogin) downAt = now.AddSeconds(o.at);
             }
-            var now = DateTime.UtcNow;
+            if (downAt is { } down && now >= down && outage is { } cut)
+            {
+                downAt = null;
+                ports = new Ports(login.Port, game.LoginPort, game.BasePort);
+                session = game.LastBaseKey;
+                peers.Dispose();
+                peers = null;
+                upAt = now.AddSeconds(cut.length);
+                Console.WriteLine($"outage: the peers are down for {cut.length} s");
+                continue;
+            }
             world.Step((now - last).TotalSeconds);
             last = now;
             while (game.FirstBytes.TryDequeue(out _)) { }
             stop.Token.WaitHandle.WaitOne(50);
         }
+        peers?.Dispose();
         foreach (var f in fronts) f.Stop();
         Task.WaitAll(tasks, TimeSpan.FromSeconds(2));
         Console.WriteLine("stopped");
         return 0;
+    }
+
+    private readonly record struct Ports(int Login, int GameLogin, int GameBase);
+
+    /// <summary>The login service, the game server and its world script of one run of the peers.</summary>
+    private sealed class Peers(LoginTestPeer login, LoopbackGameServer game, WorldScript world) : IDisposable
+    {
+        public LoginTestPeer Login => login;
+        public LoopbackGameServer Game => game;
+        public WorldScript World => world;
+
+        /// <summary>Starts the peers on the given ports (free ones when 0); a session key lets a relogin resume.</summary>
+        public static Peers Start(string keyText, string content, HashSet<string>? names, int ride, int aside, Ports ports, byte[]? session)
+        {
+            var login = new LoginTestPeer(IPAddress.Loopback, ports.Login) { ExpectedKeyText = keyText };
+            login.Passwords[Account] = Password;
+            login.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
+            login.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
+            var game = new LoopbackGameServer(IPAddress.Loopback, ports.GameLogin, ports.GameBase)
+            {
+                AccountReply = "1:" + Account, EntitydefMD5 = "sample-entitydef-digest", LastBaseKey = session,
+            };
+            // The windowed client standing still sends only its heartbeat, which is slower than the tests' idle limit.
+            game.IdleTimeout = TimeSpan.FromSeconds(60);
+            var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
+            world.With(WorldScript.FindCasts(names));
+            // The server mounts the player that many seconds after the first monster it struck dropped its reward.
+            foreach (var avatar in world.Casts.OfType<AvatarCast>()) avatar.RideAfterDrop = ride;
+            // The monster that far to the player's side, so that a rider in front of the camera does not hide it.
+            if (aside >= 0) foreach (var combat in world.Casts.OfType<CombatCast>()) combat.Aside = aside;
+            return new Peers(login, game, world);
+        }
+
+        public void Dispose()
+        {
+            game.Dispose();
+            login.Dispose();
+        }
+    }
+
+    private static bool TryOutage(string? text, out (int at, int length)? outage)
+    {
+        outage = null;
+        var parts = text?.Split(',') ?? [];
+        if (parts.Length != 2 || !TryNumber(parts[0], 1, 3600, out var at) || !TryNumber(parts[1], 1, 3600, out var length)) return false;
+        outage = (at, length);
+        return true;
     }
 
     private static TcpListener Listen(int port)

@@ -208,11 +208,26 @@ public sealed class NetworkManager : TMonoSingleton<NetworkManager>
             Dbg.ERROR_MSG("NetworkManager: no scene manager to switch to " + type);
             return;
         }
+        EnsureRoleScene(scenes.SceneName_PlayerRole);
         scenes.StopAllRoutines();
         scenes.StartSceneSwitch(new DataLevelSendInfo
         {
             SceneType = type, ToMapID = 0, SpaceNo = 0, NeedCreateViewAvatar = false, SceneMapName = scenes.SceneName_PlayerRole, UIArg = uiArg,
         });
+    }
+
+    /// <summary>
+    /// The login, role-selection and role-creation screens stand in the role scene. When the content brings no scene
+    /// of that name an empty one stands in, so that a return still reaches its screen instead of being refused and
+    /// leaving the player without any panel.
+    /// </summary>
+    internal static void EnsureRoleScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || SceneSystem.IsRegistered(name)) return;
+        var file = name + SceneFile.Extension;
+        if (AssetPath.IsValid(file) && EngineContext.Current.Content.FindByFileName(file).Count > 0) return;
+        Dbg.WARNING_MSG("NetworkManager: the content has no role scene \"" + name + "\"; the login screens stand in an empty scene");
+        SceneSystem.Register(name, static _ => { });
     }
 
     public void Reset() => m_initiativeOffline = false;

@@ -50,9 +50,10 @@ internal sealed class LoginTestPeer : IDisposable
     private readonly object m_lock = new();
     private volatile bool m_disposed;
 
-    public LoginTestPeer(IPAddress? bindTo = null)
+    /// <summary>A peer on the given port (a free one when 0), so that a restarted peer takes its predecessor's place.</summary>
+    public LoginTestPeer(IPAddress? bindTo = null, int port = 0)
     {
-        m_listener = new TcpListener(bindTo ?? IPAddress.Loopback, 0);
+        m_listener = new TcpListener(bindTo ?? IPAddress.Loopback, port);
         m_listener.Start();
         Port = ((IPEndPoint)m_listener.LocalEndpoint).Port;
         m_acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "login-test-peer" };

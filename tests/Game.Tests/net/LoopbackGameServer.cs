@@ -74,10 +74,14 @@ public sealed class LoopbackGameServer : IDisposable
     private readonly Dictionary<EndPoint, Conn> _sessions = new();
     private readonly byte[] _udpBuffer = new byte[65536];
 
-    public LoopbackGameServer(IPAddress bind)
+    /// <summary>The proxy of a relogin is gone: the server kept no session (it started after the player's login).</summary>
+    public const ushort SERVER_ERR_PROXY_DESTROYED = 11;
+
+    /// <summary>A server on the given ports (free ones when 0), so that a restarted server takes its predecessor's place.</summary>
+    public LoopbackGameServer(IPAddress bind, int loginPort = 0, int basePort = 0)
     {
-        _login = new TcpListener(bind, 0);
-        _base = new TcpListener(bind, 0);
+        _login = new TcpListener(bind, loginPort);
+        _base = new TcpListener(bind, basePort);
         _login.Start();
         _base.Start();
         _tasks.Add(Accept(_login, isBase: false));
@@ -265,7 +269,8 @@ public sealed class LoopbackGameServer : IDisposable
                 var eid = r.I32();
                 Received.Enqueue($"base tryRelogin {user} {pwd} {uuid:X} {eid} cipher:{conn.Cipher != null}{(conn.Kcp != null ? " kcp" : "")}");
                 if (IgnoreRelogin) break;
-                if (ReloginFailCode is { } code)
+                // Without the key of a base-app hello the server holds no session to resume.
+                if ((ReloginFailCode ?? (LastBaseKey == null ? SERVER_ERR_PROXY_DESTROYED : (ushort?)null)) is { } code)
                 {
                     Send(conn, WireFrames.Fixed(8, (byte)code, (byte)(code >> 8)));
                     break;

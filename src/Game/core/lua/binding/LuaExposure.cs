@@ -115,6 +115,9 @@ public static class LuaExposure
         // The main panel reads its map's name; a row lookup answers the pair by value.
         typeof(Game.Config.gamePlay_gamePlay),
         typeof((Game.Config.gamePlay_gamePlay record, bool found)),
+        // The message box reads the text and the button labels of a message id.
+        typeof(Game.Config.message_Message),
+        typeof((Game.Config.message_Message record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
