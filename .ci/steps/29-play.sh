@@ -1,17 +1,16 @@
 #!/usr/bin/env bash
-# One command plays: the launcher starts the loopback peers on free ports and the windowed client pointed at
-# them; the UI session's script logs in and enters the world, and the peers stop with the client.
+# One command plays: --with-peers starts the loopback peers on free ports as the client's child and points the
+# client at them; the UI session's script logs in and enters the world, and the peers stop with the client.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
-dotnet build -v q tools/Play >/dev/null
 dotnet build -v q tools/LoopbackPeers >/dev/null
 set +e
-(cd "$dir" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/tools/Play" -- \
-  --persistent-data "$dir/data" --input-script "$repo/.ci/ui-session.json" > "$dir/play.log" 2>&1)
+(cd "$dir" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --with-peers --persistent-data "$dir/data" --input-script "$repo/.ci/ui-session.json" > "$dir/play.log" 2>&1)
 rc=$?
 set -e
-[ "$rc" -eq 0 ] || { tail -n 30 "$dir/play.log"; echo "play: the launcher's run failed (exit $rc)"; exit 1; }
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/play.log"; echo "play: the run with its peers failed (exit $rc)"; exit 1; }
 grep -q "^peers: serving: login service 127.0.0.1:" "$dir/play.log" || { echo "play: the peers never served"; exit 1; }
 grep -q -- "--center-server: logging in to 127.0.0.1:" "$dir/play.log" || { echo "play: the client was not pointed at the peers"; exit 1; }
 grep -q "event 320" "$dir/play.log" || { echo "play: the client never entered the game server"; exit 1; }

@@ -22,9 +22,11 @@ public sealed class ClientOptions
     public string? CenterServer { get; private set; }
     /// <summary>The game server the login panel enters, in place of its own default.</summary>
     public string? GameServer { get; private set; }
+    /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
+    public bool WithPeers { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -82,6 +84,7 @@ public sealed class ClientOptions
                 case "--center-server":
                     if ((o.CenterServer = Address(Value())) is null) { error = "--center-server needs an address HOST:PORT"; return null; }
                     break;
+                case "--with-peers": o.WithPeers = true; break;
                 case "--game-server":
                     if ((o.GameServer = Address(Value())) is null) { error = "--game-server needs an address HOST:PORT"; return null; }
                     break;
@@ -92,6 +95,7 @@ public sealed class ClientOptions
         }
         if (o.Walk != null && o.EnterWorld == null) { error = "--walk needs --enter-world"; return null; }
         if (o.NavTo != null && o.EnterWorld == null) { error = "--nav-to needs --enter-world"; return null; }
+        if (o.WithPeers && (o.CenterServer != null || o.GameServer != null)) { error = "--with-peers chooses the addresses itself; leave out --center-server and --game-server"; return null; }
         if (o.Fish && o.EnterWorld == null) { error = "--fish needs --enter-world"; return null; }
         return o;
     }

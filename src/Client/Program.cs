@@ -36,6 +36,10 @@ public static class Program
             IsPrimary = true,
         };
 
+        using var peers = options.WithPeers ? LoopbackPeersChild.Start() : null;
+        if (options.WithPeers && peers is null) return 1;
+        string? centerServer = peers?.CenterServer ?? options.CenterServer, gameServer = peers?.GameServer ?? options.GameServer;
+
         InputScriptRun? script = null;
         if (options.InputScript is not null && (script = InputScriptRun.Load(options.InputScript)) is null) return 1;
 
@@ -55,8 +59,8 @@ public static class Program
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); }))
         {
-            FirstScene.Register(options.CenterServer);
-            if (options.GameServer is { } gameServer) PeerAddresses.Install(gameServer);
+            FirstScene.Register(centerServer);
+            if (gameServer is not null) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// <c>--with-peers</c>: the sample's loopback login service and game server (tools/LoopbackPeers) as a child process
+/// on free loopback ports, so that one command logs in and plays. The child is stopped, with its whole process tree,
+/// when the client ends, also on Ctrl+C or a crash.
+/// </summary>
+public sealed class LoopbackPeersChild : IDisposable
+{
+    private readonly Process m_process;
+
+    public string CenterServer { get; }
+    public string GameServer { get; }
+
+    private LoopbackPeersChild(Process process, int loginPort, int gamePort)
+    {
+        m_process = process;
+        CenterServer = "127.0.0.1:" + Text(loginPort);
+        GameServer = "127.0.0.1:" + Text(gamePort);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Dispose();
+    }
+
+    /// <summary>Starts the peers and waits until they serve; null (logged) when they cannot be found or do not start.</summary>
+    public static LoopbackPeersChild? Start()
+    {
+        var project = FindPeersProject();
+        if (project is null)
+        {
+            Log.Error("--with-peers: tools/LoopbackPeers was not found above the working folder or the executable; run from the repository.");
+            return null;
+        }
+        var (loginPort, gamePort) = (FreePort(), FreePort());
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = Directory.GetCurrentDirectory(),
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "run", "--project", project, "--", "--seconds", "3600", "--login-port", Text(loginPort), "--game-port", Text(gamePort) })
+            info.ArgumentList.Add(a);
+        Process process;
+        try
+        {
+            process = Process.Start(info) ?? throw new InvalidOperationException("no process");
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Log.Error($"--with-peers: dotnet could not be started ({ex.Message})");
+            return null;
+        }
+        var child = new LoopbackPeersChild(process, loginPort, gamePort);
+        var serving = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) { serving.TrySetResult(false); return; }
+            Console.WriteLine("peers: " + e.Data);
+            if (e.Data.StartsWith("serving:", StringComparison.Ordinal)) serving.TrySetResult(true);
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("peers: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // The first run builds the peers; a build takes well under this.
+        if (!serving.Task.Wait(TimeSpan.FromMinutes(3)) || !serving.Task.Result)
+        {
+            Log.Error("--with-peers: the loopback peers did not start");
+            child.Dispose();
+            return null;
+        }
+        Log.Info($"--with-peers: the loopback peers serve the login service on {child.CenterServer} and the game server on {child.GameServer}; log in as tester / secret");
+        return child;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!m_process.HasExited) m_process.Kill(entireProcessTree: true);
+            m_process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string? FindPeersProject()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var project = Path.Combine(dir.FullName, "tools", "LoopbackPeers");
+                if (File.Exists(Path.Combine(project, "LoopbackPeers.csproj"))) return project;
+            }
+        return null;
+    }
+}
