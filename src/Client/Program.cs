@@ -63,6 +63,7 @@ public static class Program
             SceneSystem.LoadNow(FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
+            if (options.FrameReport) FrameReport.Write("frame report");
             Log.Info($"Client stopped after {host.FrameCount} frames.");
         }
         return script?.ExitCode() ?? 0;

@@ -32,6 +32,7 @@ public sealed class WorldEntry : Behaviour
     private float m_walked;
     private Vector3 m_pos;
     private Camera? m_camera;
+    private int m_enterFrame = -1, m_walkFrame = -1;
 
     public static void Install(Vector2 at, Vector2? walk, int frameBudget)
     {
@@ -78,6 +79,7 @@ public sealed class WorldEntry : Behaviour
     private void Enter()
     {
         m_entered = true;
+        m_enterFrame = FrameTimes.Current.Count;
         // The connection object is made when the login button is pressed; here it is made without connecting.
         if (KBEngineApp.app == null) SceneObject.FindFirstOfType<KBEMain>()?.initKBEngine();
         var app = KBEngineApp.app;
@@ -166,6 +168,12 @@ public sealed class WorldEntry : Behaviour
         var loader = BigMapLoader.Instance;
         float total = walk.Length();
         var dir = total > 0 ? new Vector3(walk.X, 0, walk.Y) / total : Vector3.UnitX;
+        if (m_walkFrame < 0)
+        {
+            // The walk's frames start with the next one: this one ends the switch (its finish step ran in it).
+            m_walkFrame = FrameTimes.Current.Count + 1;
+            if (m_enterFrame >= 0) FrameReport.Write("--enter-world: the scene switch's frame report", m_enterFrame, m_walkFrame);
+        }
         if (m_walked == 0 && total > 0)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: the scene is in; walking ({walk.X}, {walk.Y}) at {Speed} units a second"));
         if (m_walked < total)
@@ -237,6 +245,7 @@ public sealed class WorldEntry : Behaviour
             .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units, {OnGround(loader)}: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
+        if (m_walkFrame >= 0) FrameReport.Write("--walk: frame report", m_walkFrame);
     }
 
     // Whether the block under the player holds ground, and the player stands on it.

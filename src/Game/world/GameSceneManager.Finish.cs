@@ -64,6 +64,7 @@ public sealed partial class GameSceneManager
     {
         // The open world's patrol NPCs are set up before the scene counts as initialised.
         if (IsInBigWorld()) yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+        SetLoadingProgress(0.92f);
         // The fog controller comes with its subsystem.
         Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
         Guarded("scene UI and cameras", () =>
@@ -88,9 +89,19 @@ public sealed partial class GameSceneManager
             Guarded("load-finished callback", () => wait = onLoaded(1.0f));
             if (wait > 0) yield return Wait.Seconds(wait);
         }
+        SetLoadingProgress(0.95f);
         var loader = BigMapLoader.Instance;
-        while (!loader.IsBigMapLoadFinish) yield return null;
-        while (!NearbyDetailLoaded()) yield return null;
+        while (!loader.IsBigMapLoadFinish)
+        {
+            CreepLoadingProgress(0.99f);
+            yield return null;
+        }
+        while (!NearbyDetailLoaded())
+        {
+            CreepLoadingProgress(0.99f);
+            yield return null;
+        }
+        SetLoadingProgress(1f);
         if (m_lastMapLoadingName != null && !PlayerWaitsForTeleport())
         {
             SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);

@@ -66,6 +66,7 @@ public sealed partial class RavelManager : Behaviour
     protected override void OnUpdate()
     {
         if (m_blockUpdate) return;
+        using var step = FrameTimes.Measure(FrameTimes.LuaUpdate);
         if (m_luaTableMainUpdate != null)
         {
             try

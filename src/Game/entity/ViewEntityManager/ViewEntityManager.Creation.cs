@@ -23,6 +23,7 @@ public sealed partial class ViewEntityManager
     public ViewEntity? CreateViewEntity(Util.GameSceneType sceneType, EntityCommon entity)
     {
         if (entity == null || !entity.inWorld) return null;
+        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
         var template = ResolveTemplate(entity);
