@@ -16,6 +16,8 @@ public static class Program
             return 2;
         }
         Log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
+        // A frame loop wants the collector's full collections in the background, not as pauses of a frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         var content = ContentRootLocator.Locate(options.ContentRoot);
         if (content is null)

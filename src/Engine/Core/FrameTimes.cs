@@ -49,6 +49,9 @@ public sealed class FrameTimes
 
     private readonly record struct Frame(float WorkMs, short Cause, float CauseMs);
 
+    /// <summary>The tick source (stopwatch ticks); tests give a clock of their own.</summary>
+    internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
+
     /// <summary>The frames of the calling thread's engine.</summary>
     public static FrameTimes Current => EngineContext.Current.Loop.Times;
 
@@ -59,10 +62,10 @@ public sealed class FrameTimes
     public static StepTimer Measure(string step)
     {
         var times = EngineContext.CurrentOrNull?.Loop.Times;
-        return times is { m_inFrame: true } ? new StepTimer(times, step, Stopwatch.GetTimestamp(), false) : default;
+        return times is { m_inFrame: true } ? new StepTimer(times, step, times.Clock(), false) : default;
     }
 
-    internal StepTimer MeasurePhase(string phase) => m_inFrame ? new StepTimer(this, phase, Stopwatch.GetTimestamp(), true) : default;
+    internal StepTimer MeasurePhase(string phase) => m_inFrame ? new StepTimer(this, phase, Clock(), true) : default;
 
     /// <summary>Adds time to a step of the current frame (for work measured by its own clock).</summary>
     public void Add(string step, long stopwatchTicks) => Add(step, stopwatchTicks, false);
@@ -90,13 +93,13 @@ public sealed class FrameTimes
         m_stepIsPhase.Clear();
         m_inFrame = true;
         m_gcAtStart = GC.GetTotalPauseDuration();
-        m_frameStart = Stopwatch.GetTimestamp();
+        m_frameStart = Clock();
     }
 
     internal void EndFrame()
     {
         if (!m_inFrame) return;
-        long end = Stopwatch.GetTimestamp();
+        long end = Clock();
         var gc = GC.GetTotalPauseDuration() - m_gcAtStart;
         if (gc > TimeSpan.Zero) Add(GarbageCollection, (long)(gc.TotalSeconds * Stopwatch.Frequency));
         m_inFrame = false;
@@ -186,7 +189,7 @@ public sealed class FrameTimes
 
         internal StepTimer(FrameTimes times, string step, long start, bool phase) => (m_times, m_step, m_start, m_phase) = (times, step, start, phase);
 
-        public void Dispose() => m_times?.Add(m_step, Stopwatch.GetTimestamp() - m_start, m_phase);
+        public void Dispose() => m_times?.Add(m_step, m_times.Clock() - m_start, m_phase);
     }
 }
 
