@@ -71,15 +71,18 @@ public sealed class WorldEntry : Behaviour
         m_frames++;
         // The login panel is asked for inside a frame; the entry waits for the next one, when the panel is up.
         if (m_loginSeen && !m_entered) Enter();
-        else if (m_entered && m_walk is { } walk) Walk(walk);
-        if (m_entered) AnswerTeleport();
+        else if (m_created && !m_enteredWorld) EnterWorld();
+        else if (m_enteredWorld && m_walk is { } walk) Walk(walk);
+        if (m_enteredWorld) AnswerTeleport();
         if (m_frameBudget > 0 && m_frames == m_frameBudget - 1 && m_walk != null && !m_reported) Report("the run ended before the walk did");
     }
 
+    private bool m_created, m_enteredWorld;
+
+    // The server's proxy message and its enter-world message come apart, so each takes a frame of its own here too.
     private void Enter()
     {
         m_entered = true;
-        m_enterFrame = FrameTimes.Current.Count;
         // The connection object is made when the login button is pressed; here it is made without connecting.
         if (KBEngineApp.app == null) SceneObject.FindFirstOfType<KBEMain>()?.initKBEngine();
         var app = KBEngineApp.app;
@@ -105,6 +108,19 @@ public sealed class WorldEntry : Behaviour
             common.spaceNo = Space;
             // The role's school, as the server sends it before the view is made: the player is drawn with its model.
             common.school = 1;
+        }
+        m_created = true;
+    }
+
+    private void EnterWorld()
+    {
+        m_enteredWorld = true;
+        m_enterFrame = FrameTimes.Current.Count;
+        var app = KBEngineApp.app;
+        if (app?.player() == null)
+        {
+            Log.Error("--enter-world: the player entity is gone before it entered the world; the world is not entered");
+            return;
         }
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
@@ -168,12 +184,9 @@ public sealed class WorldEntry : Behaviour
         var loader = BigMapLoader.Instance;
         float total = walk.Length();
         var dir = total > 0 ? new Vector3(walk.X, 0, walk.Y) / total : Vector3.UnitX;
-        if (m_walkFrame < 0)
-        {
-            // The walk's frames start with the next one: this one ends the switch (its finish step ran in it).
-            m_walkFrame = FrameTimes.Current.Count + 1;
-            if (m_enterFrame >= 0) FrameReport.Write("--enter-world: the scene switch's frame report", m_enterFrame, m_walkFrame);
-        }
+        // The walk's frames start with the next one: this one ends the switch (its finish step ran in it). Both
+        // reports are written at the walk's end, when every frame they cover has been recorded.
+        if (m_walkFrame < 0) m_walkFrame = FrameTimes.Current.Count + 1;
         if (m_walked == 0 && total > 0)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: the scene is in; walking ({walk.X}, {walk.Y}) at {Speed} units a second"));
         if (m_walked < total)
@@ -245,6 +258,7 @@ public sealed class WorldEntry : Behaviour
             .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units, {OnGround(loader)}: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
+        if (m_enterFrame >= 0 && m_walkFrame >= 0) FrameReport.Write("--enter-world: the scene switch's frame report", m_enterFrame, m_walkFrame);
         if (m_walkFrame >= 0) FrameReport.Write("--walk: frame report", m_walkFrame);
     }
 

@@ -216,6 +216,13 @@ public sealed partial class GameSceneManager
 
             if (PlayerEntity() == null) yield break;
             SetLoadingProgress(0.65f);
+            if (request.NeedCreateViewAvatar && PlayerView() == null && RavelManager.Instance != null)
+            {
+                // The scripts' table of the player's view is made a frame ahead of the view, so that neither frame
+                // holds both and the loading panel is drawn between them.
+                RavelManager.Instance.PrepareScriptType(typeof(ViewAvatar));
+                yield return null;
+            }
             if (request.NeedCreateViewAvatar) yield return CreateOrResetPlayerView(request);
             SetLoadingProgress(0.7f);
             yield return null;
