@@ -36,7 +36,8 @@ public sealed class FrameTimes
     // Enough for over four hours at 60 frames a second; later frames are counted in the mean only.
     private const int MaxKept = 1 << 20;
 
-    private readonly List<Frame> m_frames = new();
+    // Room for some twenty minutes at 60 frames a second before the list first grows.
+    private readonly List<Frame> m_frames = new(1 << 16);
     private readonly List<string> m_stepNames = new();
     private readonly List<long> m_stepTicks = new();
     private readonly List<bool> m_stepIsPhase = new();
@@ -115,7 +116,8 @@ public sealed class FrameTimes
         if (cause < 0 || m_stepTicks[cause] <= half) cause = Largest(true) is int p && p >= 0 && m_stepTicks[p] > half ? p : cause;
         short causeId = cause < 0 ? (short)-1 : CauseId(m_stepNames[cause]);
         float causeMs = cause < 0 ? 0 : (float)Ms(m_stepTicks[cause]);
-        if (work > DetailMs) m_details[m_frames.Count] = Steps();
+        // A machine too slow for every frame keeps the first few thousand lists and then only the very long frames'.
+        if (work > DetailMs && (m_details.Count < 4096 || work > 3 * DetailMs && m_details.Count < 65536)) m_details[m_frames.Count] = Steps();
         m_frames.Add(new Frame((float)work, causeId, causeMs));
     }
 
