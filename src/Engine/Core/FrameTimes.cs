@@ -22,6 +22,7 @@ public sealed class FrameTimes
     public const string GarbageCollection = "garbage collection";
     public const string FixedPhase = "fixed steps";
     public const string Animation = "animation";
+    public const string Screenshot = "screenshot";
     public const string QueuePhase = "main-thread queue";
     public const string SceneLoadPhase = "scene loads";
     public const string StartPhase = "start hooks";
