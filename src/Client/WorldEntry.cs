@@ -179,13 +179,14 @@ public sealed class WorldEntry : Behaviour
     {
         var scenes = GameSceneManager.Instance;
         if (scenes == null || !scenes.IsInBigWorld()) return;
-        // The player view streams the world only once the switch has placed the map; so does the walk.
-        if (!m_sceneFinished) return;
+        // The player view streams the world only once the switch has placed the map; the walk starts when the switch
+        // is over, its loading panel gone.
+        if (!m_sceneFinished || scenes.IsLoadingScene()) return;
         var loader = BigMapLoader.Instance;
         float total = walk.Length();
         var dir = total > 0 ? new Vector3(walk.X, 0, walk.Y) / total : Vector3.UnitX;
-        // The walk's frames start with the next one: this one ends the switch (its finish step ran in it). Both
-        // reports are written at the walk's end, when every frame they cover has been recorded.
+        // The walk's frames start with the next one: the switch ended in this one. Both reports are written at the
+        // walk's end, when every frame they cover has been recorded.
         if (m_walkFrame < 0) m_walkFrame = FrameTimes.Current.Count + 1;
         if (m_walked == 0 && total > 0)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: the scene is in; walking ({walk.X}, {walk.Y}) at {Speed} units a second"));
