@@ -93,7 +93,13 @@ internal sealed class WorldWalk : IDisposable
         ResPoolManager.ResetForTests();
     }
 
-    public void ClearTrace() => FrameMs.Clear();
+    public void ClearTrace()
+    {
+        FrameMs.Clear();
+        m_traceFrom = m_host.Context.Loop.Times.Count;
+    }
+
+    private int m_traceFrom;
 
     /// <summary>One frame at <see cref="Position"/>, unmeasured; the standing-still benchmark calls this.</summary>
     public void Frame()
@@ -151,7 +157,9 @@ internal sealed class WorldWalk : IDisposable
         var sorted = FrameMs.ToArray();
         Array.Sort(sorted);
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-        return $"frames {sorted.Length}, worst {sorted[^1]:F2} ms, p99 {P(0.99):F2} ms, median {P(0.5):F3} ms";
+        // The loop's own record of the same frames names the worst one's cause.
+        var report = m_host.Context.Loop.Times.Summarize(m_traceFrom);
+        return $"frames {sorted.Length}, worst {sorted[^1]:F2} ms, p99 {P(0.99):F2} ms, median {P(0.5):F3} ms; frame report: {report.Describe()}";
     }
 
     /// <summary>The managed heap after a forced, compacting collection.</summary>

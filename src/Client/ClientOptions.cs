@@ -24,9 +24,10 @@ public sealed class ClientOptions
     public string? GameServer { get; private set; }
     /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
     public bool WithPeers { get; private set; }
+    public bool FrameReport { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -78,6 +79,7 @@ public sealed class ClientOptions
                     if ((o.Walk = Pair(Value())) is null) { error = "--walk needs a distance DX,DZ"; return null; }
                     break;
                 case "--fish": o.Fish = true; break;
+                case "--frame-report": o.FrameReport = true; break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
                     break;

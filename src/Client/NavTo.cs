@@ -66,9 +66,12 @@ public sealed class NavTo : Behaviour
     private float m_walked;
     private bool m_finished;
 
+    private int m_askFrame;
+
     private void Ask()
     {
         m_asked = true;
+        m_askFrame = FrameTimes.Current.Count + 1;
         var navigator = NavCrossSceneManager.Instance;
         if (navigator == null)
         {
@@ -89,6 +92,7 @@ public sealed class NavTo : Behaviour
             m_finished = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"--nav-to: finish {ok.ToString().ToLowerInvariant()} at ({at.X:0.##}, {at.Z:0.##}) after walking {m_walked:0} units; the longest frame of the trip took {m_longestFrame * 1000:0} ms"));
+            FrameReport.Write("--nav-to: frame report", m_askFrame);
         }, false, null, false, false, false);
     }
 

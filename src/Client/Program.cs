@@ -16,6 +16,8 @@ public static class Program
             return 2;
         }
         Log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"));
+        // A frame loop wants the collector's full collections in the background, not as pauses of a frame.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         var content = ContentRootLocator.Locate(options.ContentRoot);
         if (content is null)
@@ -68,6 +70,7 @@ public static class Program
             SceneSystem.LoadNow(FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
+            if (options.FrameReport) FrameReport.Write("frame report");
             Log.Info($"Client stopped after {host.FrameCount} frames.");
         }
         return script?.ExitCode() ?? 0;

@@ -32,6 +32,7 @@ public sealed class WorldEntry : Behaviour
     private float m_walked;
     private Vector3 m_pos;
     private Camera? m_camera;
+    private int m_enterFrame = -1, m_walkFrame = -1;
 
     public static void Install(Vector2 at, Vector2? walk, int frameBudget)
     {
@@ -70,11 +71,15 @@ public sealed class WorldEntry : Behaviour
         m_frames++;
         // The login panel is asked for inside a frame; the entry waits for the next one, when the panel is up.
         if (m_loginSeen && !m_entered) Enter();
-        else if (m_entered && m_walk is { } walk) Walk(walk);
-        if (m_entered) AnswerTeleport();
+        else if (m_created && !m_enteredWorld) EnterWorld();
+        else if (m_enteredWorld && m_walk is { } walk) Walk(walk);
+        if (m_enteredWorld) AnswerTeleport();
         if (m_frameBudget > 0 && m_frames == m_frameBudget - 1 && m_walk != null && !m_reported) Report("the run ended before the walk did");
     }
 
+    private bool m_created, m_enteredWorld;
+
+    // The server's proxy message and its enter-world message come apart, so each takes a frame of its own here too.
     private void Enter()
     {
         m_entered = true;
@@ -103,6 +108,19 @@ public sealed class WorldEntry : Behaviour
             common.spaceNo = Space;
             // The role's school, as the server sends it before the view is made: the player is drawn with its model.
             common.school = 1;
+        }
+        m_created = true;
+    }
+
+    private void EnterWorld()
+    {
+        m_enteredWorld = true;
+        m_enterFrame = FrameTimes.Current.Count;
+        var app = KBEngineApp.app;
+        if (app?.player() == null)
+        {
+            Log.Error("--enter-world: the player entity is gone before it entered the world; the world is not entered");
+            return;
         }
         var stream = Game.Net.MemoryStream.createObject();
         stream.writeInt32(PlayerId);
@@ -161,11 +179,15 @@ public sealed class WorldEntry : Behaviour
     {
         var scenes = GameSceneManager.Instance;
         if (scenes == null || !scenes.IsInBigWorld()) return;
-        // The player view streams the world only once the switch has placed the map; so does the walk.
-        if (!m_sceneFinished) return;
+        // The player view streams the world only once the switch has placed the map; the walk starts when the switch
+        // is over, its loading panel gone.
+        if (!m_sceneFinished || scenes.IsLoadingScene()) return;
         var loader = BigMapLoader.Instance;
         float total = walk.Length();
         var dir = total > 0 ? new Vector3(walk.X, 0, walk.Y) / total : Vector3.UnitX;
+        // The walk's frames start with the next one: the switch ended in this one. Both reports are written at the
+        // walk's end, when every frame they cover has been recorded.
+        if (m_walkFrame < 0) m_walkFrame = FrameTimes.Current.Count + 1;
         if (m_walked == 0 && total > 0)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: the scene is in; walking ({walk.X}, {walk.Y}) at {Speed} units a second"));
         if (m_walked < total)
@@ -237,6 +259,8 @@ public sealed class WorldEntry : Behaviour
             .Sum(g => g.Transform.Children.Count(c => c.Object.ActiveInTree));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"--walk: {why} at ({m_pos.X:0.#}, {m_pos.Z:0.#}) after {m_walked:0.#} units, {OnGround(loader)}: {blocks.Count} blocks, levels LOD0 {Held(b => b.m_LOD0)} LOD1 {Held(b => b.m_LOD1)} baimo02 {Held(b => b.m_Baimo02)} baimo03 {Held(b => b.m_Baimo03)}, {tiles} terrain tiles, {items} items, {BigObjects()} big objects, {instances} instances in {batches} batches, {grass} grass cells; blocks loaded {loader.IsBigMapLoadFinish}, nearby items loaded {CommonSmoothLoadManager.IsAllNearbyDetailLoaded()} ({loading} loading)"));
+        if (m_enterFrame >= 0 && m_walkFrame >= 0) FrameReport.Write("--enter-world: the scene switch's frame report", m_enterFrame, m_walkFrame);
+        if (m_walkFrame >= 0) FrameReport.Write("--walk: frame report", m_walkFrame);
     }
 
     // Whether the block under the player holds ground, and the player stands on it.

@@ -85,10 +85,14 @@ public sealed class DesktopHost : EngineHost
 
     protected override void RenderFrame()
     {
-        Raylib.BeginDrawing();
-        var c = Config.ClearColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-        SceneDrawer.DrawCameras(m_drawUiOver, m_drawWorldTexts);
+        using (FrameTimes.Measure(FrameTimes.SceneDraw))
+        {
+            Raylib.BeginDrawing();
+            var c = Config.ClearColor;
+            Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+            SceneDrawer.DrawCameras(m_drawUiOver, m_drawWorldTexts);
+        }
+        using var ui = FrameTimes.Measure(FrameTimes.Ui);
         m_ui.Draw(Context);
         var lines = Context.Overlay.Lines;
         // The status lines keep to the bottom-left corner, clear of the panels' frames along the top.
@@ -109,6 +113,8 @@ public sealed class DesktopHost : EngineHost
     {
         // The screenshot reads the back buffer, so it is taken before the buffers swap.
         base.EndOfFrame();
+        // The driver may draw the frame's batches only as the buffers swap, so the swap counts as scene drawing.
+        using var draw = FrameTimes.Measure(FrameTimes.SceneDraw);
         Raylib.EndDrawing();
     }
 

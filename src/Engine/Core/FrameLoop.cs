@@ -24,6 +24,9 @@ public sealed partial class FrameLoop
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>The work time of each frame run, with the time of its named steps.</summary>
+    public FrameTimes Times { get; } = new();
+
     /// <summary>Behaviours that receive OnUpdate right now.</summary>
     public int UpdateCount => m_update.Count;
 
@@ -73,19 +76,27 @@ public sealed partial class FrameLoop
 
     internal void RunFrame(EngineHost host)
     {
+        Times.BeginFrame();
+        try { RunFrameSteps(host); }
+        finally { Times.EndFrame(); }
+    }
+
+    private void RunFrameSteps(EngineHost host)
+    {
         var time = m_ctx.Time;
         time.BeginFrame();
         m_ctx.Http.CheckTimeouts();
-        m_ctx.MainThread.Drain();
-        m_ctx.Scenes.ApplyPending();
+        using (Times.MeasurePhase(FrameTimes.QueuePhase)) m_ctx.MainThread.Drain();
+        using (Times.MeasurePhase(FrameTimes.SceneLoadPhase)) m_ctx.Scenes.ApplyPending();
         host.RunPollInput();
-        StartPoint();
+        using (Times.MeasurePhase(FrameTimes.StartPhase)) StartPoint();
 
         m_fixedAccumulator += time.Delta;
         int maxSteps = Math.Max(1, (int)Math.Ceiling(time.MaxDelta / Math.Max(time.FixedDelta, 1e-4f)));
         int steps = 0;
         while (m_fixedAccumulator + 1e-9 >= time.FixedDelta && steps < maxSteps)
         {
+            using var fixedStep = Times.MeasurePhase(FrameTimes.FixedPhase);
             time.InFixedStep = true;
             try
             {
@@ -99,20 +110,26 @@ public sealed partial class FrameLoop
         }
         if (steps == maxSteps) m_fixedAccumulator = Math.Min(m_fixedAccumulator, time.FixedDelta);
 
-        StartPoint();
-        m_update.Run(HookFlags.Update);
-        Routines.ResumeFrame();
-        Routines.RunCalls();
-        Raise(BeforeLateUpdate, "before-late-update module");
-        m_lateUpdate.Run(HookFlags.LateUpdate);
+        using (Times.MeasurePhase(FrameTimes.StartPhase)) StartPoint();
+        using (Times.MeasurePhase(FrameTimes.UpdatePhase)) m_update.Run(HookFlags.Update);
+        using (Times.MeasurePhase(FrameTimes.RoutinePhase))
+        {
+            Routines.ResumeFrame();
+            Routines.RunCalls();
+        }
+        using (FrameTimes.Measure(FrameTimes.Animation)) Raise(BeforeLateUpdate, "before-late-update module");
+        using (Times.MeasurePhase(FrameTimes.LateUpdatePhase)) m_lateUpdate.Run(HookFlags.LateUpdate);
 
-        RunDueDelayedDestroys();
-        Flush();
+        using (Times.MeasurePhase(FrameTimes.DestroyPhase))
+        {
+            RunDueDelayedDestroys();
+            Flush();
+        }
 
         Raise(BeforeRender, "before-render module");
         host.RunRenderFrame();
         Raise(AfterRender, "after-render module");
-        Routines.ResumeEndOfFrame();
+        using (Times.MeasurePhase(FrameTimes.RoutinePhase)) Routines.ResumeEndOfFrame();
         host.RunEndOfFrame();
         Flush();
 

@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The thread-safe way into one engine context: actions posted from any thread run at the next drain on the
-/// main thread. Posts made during a drain wait for the next frame.
+/// main thread. Posts made during a drain wait for the next frame, and so do those left when a drain has used its
+/// time: a burst of finished loads (several models arriving at once) is spread over frames instead of making one
+/// long frame, in the order it was posted.
 /// </summary>
 public sealed class MainThreadQueue
 {
@@ -21,6 +23,9 @@ public sealed class MainThreadQueue
 
     public int PendingCount => m_queue.Count;
 
+    /// <summary>Milliseconds after which a drain starts no further post (at least one always runs); 0 or less: no limit.</summary>
+    public double DrainBudgetMs { get; set; } = 4;
+
     /// <summary>Operations in flight outside the main thread (HTTP transfers, workers) whose results will be posted.</summary>
     public int ExternalInFlight => Volatile.Read(ref m_external);
 
@@ -34,10 +39,14 @@ public sealed class MainThreadQueue
     internal void Drain()
     {
         int n = m_queue.Count;
+        if (n == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = DrainBudgetMs > 0 ? (long)(DrainBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000) : long.MaxValue;
         for (int i = 0; i < n && m_queue.TryDequeue(out var a); i++)
         {
             try { a(); }
             catch (Exception ex) { Log.Exception(ex, "A main-thread post threw"); }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budget) break;
         }
     }
 }

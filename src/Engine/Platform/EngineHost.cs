@@ -112,6 +112,7 @@ public abstract class EngineHost : IDisposable
         var shot = Context.PendingScreenshot;
         if (shot is null) return;
         Context.PendingScreenshot = null;
+        using var step = FrameTimes.Measure(FrameTimes.Screenshot);
         WriteScreenshot(shot);
     }
 

@@ -127,6 +127,7 @@ public sealed partial class UiSystem
     /// <summary>The frame's UI work; the loop runs it before rendering, tests may run it at any time.</summary>
     public void RunPass()
     {
+        using var step = FrameTimes.Measure(FrameTimes.Ui);
         RunLayout();
         Collect(m_entries);
         for (int i = 0; i < m_batches.Count; i++)

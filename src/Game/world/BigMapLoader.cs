@@ -70,6 +70,7 @@ public sealed class BigMapLoader
     public void LoadMap(Vector3 playerPos, bool forceUpdate = false, int? gridInterval = null)
     {
         if (GameSceneManager.Instance?.IsInBigWorld() != true) return;
+        using var step = FrameTimes.Measure(FrameTimes.Streaming);
         foreach (var (id, block) in m_Blocks)
         {
             if (EngineObject.IsAlive(block) && block.IsValid()) block.UpdatePos(playerPos.X, playerPos.Z);

@@ -63,7 +63,14 @@ public sealed partial class GameSceneManager
     private IEnumerator OnInitSceneFinish(DataLevelSendInfo request)
     {
         // The open world's patrol NPCs are set up before the scene counts as initialised.
-        if (IsInBigWorld()) yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+        if (IsInBigWorld())
+        {
+            yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+            // The patrol NPCs spawn as the player walks; the scripts' table of their view is made here, behind the
+            // loading panel, not in the walk's first frames.
+            RavelManager.Instance?.PrepareScriptType(typeof(ClientPatrolNPC));
+        }
+        SetLoadingProgress(0.92f);
         // The fog controller comes with its subsystem.
         Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
         Guarded("scene UI and cameras", () =>
@@ -88,9 +95,22 @@ public sealed partial class GameSceneManager
             Guarded("load-finished callback", () => wait = onLoaded(1.0f));
             if (wait > 0) yield return Wait.Seconds(wait);
         }
+        SetLoadingProgress(0.95f);
         var loader = BigMapLoader.Instance;
-        while (!loader.IsBigMapLoadFinish) yield return null;
-        while (!NearbyDetailLoaded()) yield return null;
+        while (!loader.IsBigMapLoadFinish)
+        {
+            CreepLoadingProgress(0.99f);
+            yield return null;
+        }
+        while (!NearbyDetailLoaded())
+        {
+            CreepLoadingProgress(0.99f);
+            yield return null;
+        }
+        SetLoadingProgress(1f);
+        // The switch made and dropped much; collecting it here, behind the panel, spares the first frames of play
+        // a long pause of the collector.
+        if (m_lastMapLoadingName != null) ReclaimBehindPanel();
         if (m_lastMapLoadingName != null && !PlayerWaitsForTeleport())
         {
             SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);
@@ -105,6 +125,11 @@ public sealed partial class GameSceneManager
                 SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(VoidDelegate)BreakAwayStuck, null!, SwitchConfig.ConstInt(Game.Config.const_const.int_dropToWaterTips)]);
         }
         if (CrossServerType != 0) CrossServerType = 0;
+    }
+
+    private static void ReclaimBehindPanel()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     // The player's Lua avatar frees itself from where it is stuck.

@@ -31,6 +31,7 @@ public sealed partial class GameSceneManager
         }
 
         PreWorkBeforeEnter(request, true);
+        SetLoadingProgress(0.02f);
         double start = GameTime.RealSinceStartup;
         BigMapLoader.Instance.ClearMapInfo();
         var last = SceneSystem.Active;
@@ -44,15 +45,24 @@ public sealed partial class GameSceneManager
                 continue;
             }
             var unload = SceneSystem.UnloadAsync(scene);
-            while (!unload.IsDone) yield return m_waitForEndOfFrame;
+            while (!unload.IsDone)
+            {
+                CreepLoadingProgress(0.1f);
+                yield return m_waitForEndOfFrame;
+            }
         }
         GODestroyQueue.Instance.Flush();
         if (last.Name != SCeneName_Empty)
         {
             if (!placeholder) m_emptyScene = SceneSystem.CreateEmpty(SCeneName_Empty);
             var unload = SceneSystem.UnloadAsync(last);
-            while (!unload.IsDone) yield return m_waitForEndOfFrame;
+            while (!unload.IsDone)
+            {
+                CreepLoadingProgress(0.1f);
+                yield return m_waitForEndOfFrame;
+            }
         }
+        SetLoadingProgress(0.1f);
 
         SceneLoadOp load;
         if (LoadingConfigManager.Instance.IsUseAB())
@@ -61,10 +71,21 @@ public sealed partial class GameSceneManager
             bool bundleDone = false;
             Guarded("scene bundle", () => global::AssetBundles.AssetBundleManager.Instance.LoadAssetBundleAsync(sceneName.ToLowerInvariant(), _ => bundleDone = true));
             // Packs hold no scene here; a bundle that never answers must not hold the switch.
-            for (int frames = 0; !bundleDone && frames < 600; frames++) yield return null;
+            for (int frames = 0; !bundleDone && frames < 600; frames++)
+            {
+                CreepLoadingProgress(0.15f);
+                yield return null;
+            }
         }
+        SetLoadingProgress(0.15f);
         load = SceneSystem.LoadAsync(sceneName);
-        while (!load.IsDone) yield return m_waitForEndOfFrame;
+        while (!load.IsDone)
+        {
+            SetLoadingProgress(0.15f + 0.25f * load.Progress);
+            CreepLoadingProgress(0.4f);
+            yield return m_waitForEndOfFrame;
+        }
+        SetLoadingProgress(0.4f);
         bool failed = load.Error != null;
         if (failed)
             Log.Error($"scene switch: the scene \"{sceneName}\" failed to load ({load.Error}); the switch ends without it");
@@ -78,17 +99,27 @@ public sealed partial class GameSceneManager
         CreateTransformRoot();
         yield return LoadSceneAsset(request);
 
+        SetLoadingProgress(0.8f);
         if (CheckIncommingLoadingInfo()) yield break;
-        while (NeedsSync(request)) yield return null;
+        while (NeedsSync(request))
+        {
+            CreepLoadingProgress(0.85f);
+            yield return null;
+        }
         if (CheckIncommingLoadingInfo()) yield break;
 
         ShowPreStory();
         while (DataUserInfoManager.Instance.ShowPreStory) yield return null;
 
-        while (GameTime.RealSinceStartup - start < m_minLoadingTime) yield return null;
+        while (GameTime.RealSinceStartup - start < m_minLoadingTime)
+        {
+            CreepLoadingProgress(0.85f);
+            yield return null;
+        }
         if (CheckIncommingLoadingInfo()) yield break;
 
         yield return OnSceneAndMapLoaded(request);
+        SetLoadingProgress(0.9f);
         if (CheckIncommingLoadingInfo()) yield break;
 
         // The view's own end-of-load hook and the per-camera post-processing come with their subsystems.
@@ -172,17 +203,35 @@ public sealed partial class GameSceneManager
             {
                 loader.InitMapProp();
                 loader.LoadMap(entity.position, false, null);
-                while (!loader.IsBigMapLoadFinish) yield return null;
+                while (!loader.IsBigMapLoadFinish)
+                {
+                    CreepLoadingProgress(0.6f);
+                    yield return null;
+                }
             }
             else loader.InitMapRoot();
+            SetLoadingProgress(0.6f);
 
             yield return LoadClientAddTemplate(request.ToMapID);
 
             if (PlayerEntity() == null) yield break;
+            SetLoadingProgress(0.65f);
+            if (request.NeedCreateViewAvatar && PlayerView() == null && RavelManager.Instance != null)
+            {
+                // The scripts' table of the player's view is made a frame ahead of the view, so that neither frame
+                // holds both and the loading panel is drawn between them.
+                RavelManager.Instance.PrepareScriptType(typeof(ViewAvatar));
+                yield return null;
+            }
             if (request.NeedCreateViewAvatar) yield return CreateOrResetPlayerView(request);
+            SetLoadingProgress(0.7f);
             yield return null;
 
-            while (!NearbyDetailLoaded()) yield return null;
+            while (!NearbyDetailLoaded())
+            {
+                CreepLoadingProgress(0.8f);
+                yield return null;
+            }
             if (PlayerEntity() == null) yield break;
             m_mainPlayer = PlayerView();
             if (EngineObject.IsAlive(m_mapRoot) && m_mapRoot.Object.Get<LocalNavMeshBuilder>() is { } builder)

@@ -14,6 +14,7 @@ public sealed partial class GameSceneManager
     private IEnumerator ShowLoadingThenChangeSpace(float wait, DataLevelSendInfo request, Action finish)
     {
         PreWorkBeforeEnter(request, true);
+        SetLoadingProgress(0.05f);
         double start = GameTime.RealSinceStartup;
         yield return LoadClientAddTemplate(request.ToMapID);
         if (PlayerEntity() is null)
@@ -27,7 +28,12 @@ public sealed partial class GameSceneManager
 
         var loader = BigMapLoader.Instance;
         if (PlayerEntity() is { } entity) loader.LoadMap(entity.position, false, null);
-        while (!loader.IsBigMapLoadFinish) yield return null;
+        while (!loader.IsBigMapLoadFinish)
+        {
+            CreepLoadingProgress(0.6f);
+            yield return null;
+        }
+        SetLoadingProgress(0.6f);
         if (CheckIncommingLoadingInfo()) yield break;
         if (PlayerView() is { } view && PlayerEntity() is { } e) view.Transform.Position = e.position;
 
@@ -35,10 +41,16 @@ public sealed partial class GameSceneManager
         if (CheckIncommingLoadingInfo()) yield break;
         yield return null;
         if (CheckIncommingLoadingInfo()) yield break;
-        while (!NearbyDetailLoaded()) yield return null;
+        while (!NearbyDetailLoaded())
+        {
+            CreepLoadingProgress(0.8f);
+            yield return null;
+        }
+        SetLoadingProgress(0.8f);
         if (CheckIncommingLoadingInfo()) yield break;
 
         yield return OnSceneAndMapLoaded(request);
+        SetLoadingProgress(0.9f);
         if (CheckIncommingLoadingInfo()) yield break;
 
         double left = wait - (GameTime.RealSinceStartup - start);

@@ -208,6 +208,7 @@ public sealed partial class GameSceneManager
                     SwitchConfig.TryGetLoading(id, out row);
                 }
                 m_lastMapLoadingName = row.UiName;
+                ResetLoadingProgress();
                 SendEvent(EventDef.EVENT_UI_SHOW_UI, [row.UiName!, id]);
             }
         }
@@ -256,6 +257,72 @@ public sealed partial class GameSceneManager
     }
 
     /// <summary>Runs a step whose failure must not stop the switch; its exception is logged with the step's name.</summary>
+    private float m_loadingProgress;
+    private UIBase? m_progressPanel;
+    private Action<Ravel.LuaTable, float>? m_progressFn;
+    private bool m_progressFailed;
+
+    /// <summary>Our own: the share of the running switch done, as the loading panel's bar shows it.</summary>
+    public float LoadingProgress => m_loadingProgress;
+
+    /// <summary>
+    /// Our own: moves the loading panel's bar (the panel script's <c>SetProgress</c>) to the share of the switch done.
+    /// The bar never goes back within one switch; a panel without the function is left alone.
+    /// </summary>
+    public void SetLoadingProgress(float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = Math.Clamp(value, 0, 1);
+        if (value <= m_loadingProgress) return;
+        m_loadingProgress = value;
+        PushLoadingProgress();
+    }
+
+    // A wait moves the bar a little of the way toward the step's end each frame, so the panel shows it is alive.
+    private void CreepLoadingProgress(float toward)
+    {
+        if (toward > m_loadingProgress) SetLoadingProgress(m_loadingProgress + (toward - m_loadingProgress) * 0.04f);
+    }
+
+    private void ResetLoadingProgress()
+    {
+        m_loadingProgress = 0;
+        m_progressPanel = null;
+        m_progressFn = null;
+        m_progressFailed = false;
+    }
+
+    private void PushLoadingProgress()
+    {
+        if (m_progressFailed || m_lastMapLoadingName is not { } name) return;
+        var panel = UIManager.Singleton()?.GetUIBase(name);
+        if (panel == null || !EngineObject.IsAlive(panel)) return;
+        if (!ReferenceEquals(panel, m_progressPanel))
+        {
+            m_progressPanel = panel;
+            m_progressFn = null;
+            try
+            {
+                m_progressFn = panel.GetLuaTable()?.Get<Action<Ravel.LuaTable, float>>("SetProgress");
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"scene switch: the loading panel {name} has no usable SetProgress ({ex.Message}); its bar stays");
+            }
+        }
+        if (m_progressFn == null || panel.GetLuaTable() is not { } table) return;
+        try
+        {
+            m_progressFn(table, m_loadingProgress);
+        }
+        catch (Exception ex)
+        {
+            // A failing panel script would fail the same way every frame of the switch: one line, then no more calls.
+            m_progressFailed = true;
+            Log.Exception(ex, $"scene switch: the loading panel {name}'s SetProgress threw; its bar stays for this switch");
+        }
+    }
+
     private void Guarded(string step, Action body)
     {
         try

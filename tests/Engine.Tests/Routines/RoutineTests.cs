@@ -148,6 +148,29 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ABurstOfSlowPostsIsSpreadOverFramesInItsOrder()
+    {
+        var ran = new List<(int post, int frame)>();
+        for (int i = 0; i < 3; i++)
+        {
+            int post = i;
+            // Each takes longer than a drain's time.
+            MainThread.Post(() => { Thread.Sleep(10); ran.Add((post, GameTime.FrameCount)); });
+        }
+        m_host.Step(3);
+        Assert.Equal([(0, 1), (1, 2), (2, 3)], ran);
+    }
+
+    [Fact]
+    public void QuickPostsAllRunInTheDrainAfterThem()
+    {
+        int ran = 0;
+        for (int i = 0; i < 1000; i++) MainThread.Post(() => ran++);
+        m_host.Step(1);
+        Assert.Equal(1000, ran);
+    }
+
+    [Fact]
     public void AThreadStartedByTheHostsCodePostsToThatHost()
     {
         int ranOn = -1, frame = -1;

@@ -148,6 +148,29 @@ public sealed class GameSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadingBarOnlyMovesOnAndIsFullWhenThePanelGoes()
+    {
+        r.Config.Loadings[1000] = r.Config.Loadings[1000] with { Time = 2 };
+        r.SyncFinished();
+        r.Enter(5u, 0u);
+        var seen = new List<float>();
+        float atHide = -1;
+        EventDelegate onHide = _ => atHide = r.Scenes.LoadingProgress;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_HIDE_UI, onHide);
+        for (int i = 0; i < 200 && r.Scenes.IsLoadingScene(); i++)
+        {
+            r.Host.Step(1, 0.1f);
+            seen.Add(r.Scenes.LoadingProgress);
+        }
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_HIDE_UI, onHide);
+        Assert.False(r.Scenes.IsLoadingScene());
+        Assert.Equal(seen.Order(), seen);
+        // The minimum time's wait keeps the bar moving, frame after frame, not only at the steps.
+        Assert.True(seen.Distinct().Count() > 10, $"the bar took {seen.Distinct().Count()} positions");
+        Assert.Equal(1f, atHide);
+    }
+
+    [Fact]
     public void APanelSwitchInOneSceneWaitsOutTheRestOfItsMinimumTime()
     {
         r.EnterAndFinish(5);

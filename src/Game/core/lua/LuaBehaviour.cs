@@ -102,8 +102,19 @@ public partial class LuaBehaviour : Behaviour
     protected override void OnEnabled() => Forward(m_luaOnEnable);
     protected override void OnDisabled() => Forward(m_luaOnDisable);
     protected override void OnStart() => Forward(m_luaStart);
-    protected override void OnUpdate() => Forward(m_luaUpdate);
-    protected override void OnLateUpdate() => Forward(m_luaLateUpdate);
+    protected override void OnUpdate()
+    {
+        if (m_luaUpdate == null) return;
+        using var step = FrameTimes.Measure(FrameTimes.LuaUpdate);
+        Forward(m_luaUpdate);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (m_luaLateUpdate == null) return;
+        using var step = FrameTimes.Measure(FrameTimes.LuaUpdate);
+        Forward(m_luaLateUpdate);
+    }
     protected override void OnAppPause(bool paused) => Forward(m_luaOnApplicationPause, paused);
     protected override void OnAppFocus(bool focused) => Forward(m_luaOnApplicationFocus, focused);
 

@@ -66,6 +66,7 @@ public sealed partial class RavelManager : Behaviour
     protected override void OnUpdate()
     {
         if (m_blockUpdate) return;
+        using var step = FrameTimes.Measure(FrameTimes.LuaUpdate);
         if (m_luaTableMainUpdate != null)
         {
             try
@@ -92,6 +93,31 @@ public sealed partial class RavelManager : Behaviour
     }
 
     public LuaEnv? GetRavelEnv() => m_luaEnv;
+
+    /// <summary>
+    /// Our own: builds the scripts' member table of a class before its first object reaches them, so that a loading
+    /// screen pays for it instead of the frame that first hands such an object to a script. False without scripts.
+    /// </summary>
+    public bool PrepareScriptType(Type type)
+    {
+        if (m_luaEnv is not { } env || type is null) return false;
+        var L = env.rawL;
+        int top = LuaDLL.lua_gettop(L);
+        try
+        {
+            env.translator.PushTypeMetatable(L, type);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Warning($"RavelManager: the scripts' table of {type.Name} could not be prepared ({ex.Message}); it is made on first use");
+            return false;
+        }
+        finally
+        {
+            LuaDLL.lua_settop(L, top);
+        }
+    }
 
     public string GetLuaRootPath()
     {

@@ -34,6 +34,7 @@ public sealed partial class ViewEntityManager
     {
         laterController = false;
         if (entity == null || !entity.inWorld) return null;
+        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
         var template = ResolveTemplate(entity);

@@ -163,6 +163,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
     private void OnModelArrived(ClientPatrolNPCInfo info, NPC_NPC row, string path, Vector3 pos, ObjectTemplate? template)
     {
         if (!EngineObject.IsAlive(this) || !info.InWorld || !m_activeNpcs.Contains(info)) return;
+        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
         if (template == null)
         {
             if (s_loggedMissing.Add(path)) Log.Error($"Patrol NPC {info.Id}: its model \"{path}\" did not load; it has no body");

@@ -143,6 +143,7 @@ public sealed partial class TerrainDetailData : EventBehaviour
     protected override void OnUpdate()
     {
         if (!GrassEnable || m_grassProcessor == null) return;
+        using var step = FrameTimes.Measure(FrameTimes.Streaming);
         // An island tile that starts after the main island has found the shared light map sees no change, yet
         // still needs its own terrain's bounds for its base map: the first frame always does the terrain step.
         if (!m_terrainProcessed || m_grassProcessor.IsLightmapChanged())

@@ -131,6 +131,7 @@ public abstract partial class CommonSmoothLoadManager : EventBehaviour
 
     public void Execute()
     {
+        using var step = FrameTimes.Measure(FrameTimes.Streaming);
         var player = ViewEntityManager.Instance?.Player;
         bool hasPlayer = EngineObject.IsAlive(player);
         if (!hasPlayer && !m_forceShow) return;

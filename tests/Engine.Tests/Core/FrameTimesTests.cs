@@ -1,0 +1,100 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class FrameTimesTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private long m_now;
+
+    public FrameTimesTests() => Times.Clock = () => m_now;
+
+    public void Dispose() => m_host.Dispose();
+
+    private FrameTimes Times => m_host.Context.Loop.Times;
+
+    // Advances the fake clock inside a frame's update: the given milliseconds, of which a share inside a named step.
+    private sealed class Work : Behaviour
+    {
+        public FrameTimesTests? Test;
+        public Func<int, (double ms, string? step, double stepMs)>? Plan;
+        protected override void OnUpdate()
+        {
+            var (ms, step, stepMs) = Plan!(GameTime.FrameCount);
+            if (step != null)
+            {
+                using (FrameTimes.Measure(step)) Test!.Advance(stepMs);
+                Test!.Advance(ms - stepMs);
+            }
+            else Test!.Advance(ms);
+        }
+    }
+
+    private void Advance(double ms) => m_now += (long)(ms * System.Diagnostics.Stopwatch.Frequency / 1000);
+
+    private void Run(int frames, Func<int, (double, string?, double)> plan)
+    {
+        var w = new SceneObject("work").Add<Work>();
+        w.Test = this;
+        w.Plan = plan;
+        m_host.Step(1); // the work starts with the next frame
+        Times.Clock = () => m_now;
+        int from = Times.Count;
+        m_host.Step(frames);
+        m_from = from;
+    }
+
+    private int m_from;
+
+    [Fact]
+    public void TheSummaryGivesNearestRankPercentilesAndTheWorstFrameOfItsWindow()
+    {
+        Run(100, f => (f % 100 + 1, null, 0));
+        var s = Times.Summarize(m_from);
+        Assert.Equal(100, s.Frames);
+        Assert.Equal(50.5, s.MeanMs, 1);
+        Assert.Equal(50, s.P50Ms, 1);
+        Assert.Equal(99, s.P99Ms, 1);
+        Assert.Equal(100, s.WorstMs, 1);
+        // A window of its own: frames 10..19 of the run, the worst its last.
+        var w = Times.Summarize(m_from + 10, m_from + 20);
+        Assert.Equal(10, w.Frames);
+        Assert.Equal(9, w.WorstFrame);
+    }
+
+    [Theory]
+    // A named step that took most of the frame is its cause, though the update phase round it took more.
+    [InlineData(80, 60, FrameTimes.Streaming)]
+    // Under half in the named step: the phase that took most of it is named.
+    [InlineData(80, 30, FrameTimes.UpdatePhase)]
+    public void TheWorstFramesCauseIsTheStepThatTookMostOfIt(double frameMs, double stepMs, string cause)
+    {
+        Run(20, f => f == 12 ? (frameMs, FrameTimes.Streaming, stepMs) : (2, null, 0));
+        var s = Times.Summarize(m_from);
+        Assert.Equal(frameMs, s.WorstMs, 1);
+        Assert.Equal(cause, s.WorstCause);
+        Assert.Contains($"{FrameTimes.Streaming} {stepMs:0.0} ms", s.WorstSteps);
+        Assert.Contains("mostly " + cause, s.Describe());
+    }
+
+    [Fact]
+    public void AFrameSpentOutsideEveryStepHasNoCause()
+    {
+        // Drawing is not a step of the headless host; a slow frame there is none of the loop's steps.
+        m_host.Step(1);
+        int from = Times.Count;
+        m_host.Context.Loop.BeforeRender += () => Advance(40);
+        m_host.Step(3);
+        var s = Times.Summarize(from);
+        Assert.Null(s.WorstCause);
+        Assert.Contains("no single step took most of it", s.Describe());
+    }
+
+    [Fact]
+    public void AScopeOutsideAFrameMeasuresNothing()
+    {
+        using (FrameTimes.Measure(FrameTimes.LuaUpdate)) Advance(500);
+        m_host.Step(1);
+        Assert.True(Times.Summarize().WorstMs < 1);
+    }
+}
