@@ -91,8 +91,11 @@ public class VegetationDrawBenchmarks
         }
         Managed();
         Managed();
+        long remade = SceneDrawer.RemadeInstances;
+        Managed();
+        remade = SceneDrawer.RemadeInstances - remade;
         Raw();
-        Console.WriteLine($"// vegetation: {groups.Count} groups, {m_raw.Count} batches, {m_instances:N0} instances; the manager's frame drew {Draw.LastFrame}");
+        Console.WriteLine($"// vegetation: {groups.Count} groups, {m_raw.Count} batches, {m_instances:N0} instances; the manager's frame drew {Draw.LastFrame}, remaking {remade} instance matrices");
     }
 
     [GlobalCleanup]

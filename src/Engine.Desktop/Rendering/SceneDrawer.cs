@@ -18,7 +18,6 @@ internal static class SceneDrawer
     private const float Ambient = 0.35f;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly List<Renderer> s_sorted = new();
-    private static readonly Matrix4x4[] s_instances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
     private static readonly DrawStats s_stats = new();
     private static Raylib_cs.Material s_material;
     private static bool s_materialMade;
@@ -50,6 +49,7 @@ internal static class SceneDrawer
     public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null)
     {
         s_afterGeometry = afterGeometry;
+        s_drawing++;
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
@@ -72,7 +72,11 @@ internal static class SceneDrawer
     }
 
     // Apart from the frame: a lambda there would make its closure every frame, set or not.
-    private static Action<Camera> DrawNowInto(RenderWorld world) => cam => DrawIntoTarget(cam, world);
+    private static Action<Camera> DrawNowInto(RenderWorld world) => cam =>
+    {
+        s_drawing++;
+        DrawIntoTarget(cam, world);
+    };
 
     private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
     {
@@ -230,6 +234,7 @@ internal static class SceneDrawer
             try { DrawBatch(b); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
+        ProgramUniforms.Unbind();
         Rlgl.DrawRenderBatchActive();
         if (s_afterGeometry is { } after)
         {
@@ -375,6 +380,20 @@ internal static class SceneDrawer
         s_spriteRun = false;
     }
 
+    // Counts the drawings (every frame's, and each render outside the frame): a body is skinned once a drawing,
+    // however many cameras see it, as nothing moves its bones between them.
+    private static int s_drawing;
+
+    private static Engine.Mesh? BakedThisDraw(SkinnedMeshRenderer sk)
+    {
+        if (sk.m_bakedAtDrawing != s_drawing || !EngineObject.IsAlive(sk.m_drawnBake))
+        {
+            sk.m_drawnBake = sk.BakeMesh();
+            sk.m_bakedAtDrawing = s_drawing;
+        }
+        return sk.m_drawnBake;
+    }
+
     private static unsafe void DrawRenderer(Renderer r)
     {
         if (r is SpriteRenderer sprite)
@@ -387,16 +406,14 @@ internal static class SceneDrawer
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,
-            SkinnedMeshRenderer sk => sk.BakeMesh(), // skinned on the CPU into the renderer's own space
+            SkinnedMeshRenderer sk => BakedThisDraw(sk), // skinned on the CPU into the renderer's own space
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };
         if (!EngineObject.IsAlive(mesh)) return;
-        var gpu = default(Raylib_cs.Mesh);
-        bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
-            ? GpuResources.TryPosed(source, mesh, out gpu)
-            : GpuResources.TryMesh(mesh, out gpu);
-        if (!uploaded) return;
+        // A posed body has its own GPU mesh: its positions go up once when the pose changed, however many
+        // cameras draw it.
+        if (!GpuResources.TryMesh(mesh, out var gpu)) return;
         var material = r.SharedMaterial;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
@@ -440,47 +457,139 @@ internal static class SceneDrawer
         if (lit) s_stats.LightmappedDraws++;
     }
 
+    /// <summary>
+    /// What the drawer keeps of a queued batch between frames: its instance matrices as the GPU takes them
+    /// (mirrored, by columns), remade only when the batch's matrices changed, and what its material resolved to,
+    /// read again only when the material changed.
+    /// </summary>
+    private sealed class BatchState
+    {
+        public Matrix4x4[] Columns = Array.Empty<Matrix4x4>();
+        public int MatricesVersion = -1;
+        // The matrices on the GPU: a buffer of Capacity matrices holding those of UploadedVersion.
+        public uint Buffer;
+        public int Capacity;
+        public int UploadedVersion = -1;
+        public Engine.Material? Material;
+        public int MaterialVersion = -1;
+        public bool DepthOnly, PrePass, AfterDepth;
+        public Texture2D? BaseMap;
+        public Raylib_cs.Color Color;
+    }
+
+    /// <summary>How many instance matrices were put into the GPU's form since the window opened.</summary>
+    internal static long RemadeInstances { get; private set; }
+
+    // Every batch state holding a GPU buffer, so closing the window frees them.
+    private static readonly List<BatchState> s_batchStates = new();
+
+    private static unsafe BatchState StateOf(InstancedBatch b)
+    {
+        if (b.m_drawerState is not BatchState s) b.m_drawerState = s = new BatchState();
+        var m = b.Matrices;
+        if (s.MatricesVersion != b.MatricesVersion || s.Columns.Length < m.Length)
+        {
+            if (s.Columns.Length < m.Length) s.Columns = new Matrix4x4[Math.Min(DeviceProfile.MaxInstancesPerDraw, Math.Max(m.Length, s.Columns.Length * 2))];
+            // Our matrices act on row vectors, so each one's rows in memory are the columns of the matrix GL's
+            // column vectors want: mirrored, it goes up as it stands.
+            for (int i = 0; i < m.Length; i++) s.Columns[i] = m[i] * MirrorZ;
+            s.MatricesVersion = b.MatricesVersion;
+            RemadeInstances += m.Length;
+        }
+        if (s.UploadedVersion != s.MatricesVersion || s.Buffer == 0)
+        {
+            fixed (Matrix4x4* p = s.Columns)
+            {
+                if (s.Buffer != 0 && s.Capacity >= m.Length) Rlgl.UpdateVertexBuffer(s.Buffer, p, m.Length * sizeof(Matrix4x4), 0);
+                else
+                {
+                    if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
+                    else s_batchStates.Add(s);
+                    s.Capacity = s.Columns.Length;
+                    s.Buffer = Rlgl.LoadVertexBuffer(p, s.Capacity * sizeof(Matrix4x4), true);
+                }
+            }
+            s.UploadedVersion = s.MatricesVersion;
+        }
+        var material = b.Material;
+        bool alive = EngineObject.IsAlive(material);
+        int version = alive ? material.m_version : -2;
+        if (!ReferenceEquals(s.Material, material) || s.MaterialVersion != version)
+        {
+            var shaderName = alive ? material.Shader?.Name : null;
+            // A material split into its own depth copy and main copy draws each copy once; a vegetation material
+            // that is not split gets its pre-pass here.
+            s.DepthOnly = shaderName is not null && shaderName.EndsWith("PreZShader", StringComparison.Ordinal);
+            s.AfterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
+            s.PrePass = s.DepthOnly || (!s.AfterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
+            s.BaseMap = BaseMap(material);
+            s.Color = alive ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
+            s.Material = material;
+            s.MaterialVersion = version;
+        }
+        return s;
+    }
+
     private static unsafe void DrawBatch(InstancedBatch b)
     {
         if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
-        var m = b.Matrices;
-        for (int i = 0; i < m.Length; i++) s_instances[i] = Matrix4x4.Transpose(m[i] * MirrorZ);
-        var shaderName = EngineObject.IsAlive(b.Material) ? b.Material.Shader?.Name : null;
-        // A material split into its own depth copy and main copy draws each copy once; a vegetation material
-        // that is not split gets its pre-pass here.
-        bool depthOnly = shaderName is not null && shaderName.EndsWith("PreZShader", StringComparison.Ordinal);
-        bool afterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
-        bool prePass = depthOnly || (!afterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
+        var s = StateOf(b);
+        int count = b.Count;
         ref var mat = ref Mat();
-        mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(b.Material));
-        mat.Maps[0].Color = EngineObject.IsAlive(b.Material) ? ToRl(b.Material.GetColor("_Color")) : Raylib_cs.Color.White;
-        var lightmapTex = b.Properties.GetTexture("unity_Lightmap") ?? b.Properties.GetTexture("_LightMap");
-        bool lit = EngineObject.IsAlive(lightmapTex);
-        if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
-        var st = b.Properties.HasVector("_LightmapST") ? b.Properties.GetVector("_LightmapST") : new Vector4(1, 1, 0, 0);
-        if (prePass)
+        mat.Maps[0].Texture = GpuResources.TextureOf(s.BaseMap);
+        mat.Maps[0].Color = s.Color;
+        var block = b.Properties;
+        bool lit = false;
+        var st = new Vector4(1, 1, 0, 0);
+        if (!block.IsEmpty)
+        {
+            var lightmapTex = block.GetTexture("unity_Lightmap") ?? block.GetTexture("_LightMap");
+            lit = EngineObject.IsAlive(lightmapTex);
+            if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
+            if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
+        }
+        if (s.PrePass)
         {
             // Depth first, so the leaves' main pass shades each pixel once.
-            var depth = ShaderPrograms.Get(ProgramKind.VegetationDepth);
-            mat.Shader = depth;
-            SetCommon(ProgramUniforms.Of(depth), st, false, 0.5f);
+            var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
+            mat.Shader = depth.Shader;
+            SetCommon(depth, st, false, 0.5f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);
-            Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+            DrawInstances(depth, gpu, mat, s, count);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
-            if (depthOnly) return;
+            if (s.DepthOnly) return;
         }
-        var program = ShaderPrograms.Get(ProgramKind.Vegetation);
-        mat.Shader = program;
-        SetCommon(ProgramUniforms.Of(program), st, lit, prePass || afterDepth ? 0.5f : 0f);
-        Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+        var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
+        mat.Shader = program.Shader;
+        SetCommon(program, st, lit, s.PrePass || s.AfterDepth ? 0.5f : 0f);
+        DrawInstances(program, gpu, mat, s, count);
         s_stats.Batches++;
-        s_stats.Instances += m.Length;
+        s_stats.Instances += count;
     }
+
+    // The batch's kept GPU buffer of matrices, or Raylib's own instanced draw (which sends them again) without one.
+    private static unsafe void DrawInstances(ProgramUniforms program, Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, BatchState s, int count)
+    {
+        if (s.Buffer != 0 && program.DrawInstanced(gpu, mat, s.Buffer, count, program.Shader.Locs[ShaderPrograms.LocMatrixModel])) return;
+        ProgramUniforms.Unbind();
+        // Raylib takes its matrices transposed against the GPU's form.
+        for (int i = 0; i < count; i++) s_raylibInstances[i] = Matrix4x4.Transpose(s.Columns[i]);
+        Raylib.DrawMeshInstanced(gpu, mat, s_raylibInstances, count);
+    }
+
+    private static readonly Matrix4x4[] s_raylibInstances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
 
     public static void FreeAll()
     {
+        foreach (var s in s_batchStates)
+        {
+            if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
+            s.Buffer = 0;
+            s.UploadedVersion = -1;
+        }
+        s_batchStates.Clear();
         GpuResources.FreeAll();
         ShaderPrograms.FreeAll();
         ProgramUniforms.ForgetAll();

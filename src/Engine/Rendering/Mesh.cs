@@ -29,6 +29,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>
     public int Version { get; private set; }
 
+    /// <summary>What a drawer keeps for this asset on the GPU (ours, not the asset's own data), found without a lookup.</summary>
+    internal object? m_gpu;
+
     /// <summary>
     /// Bumped on every change but new positions for the same number of vertices (a skinned mesh posed anew), so a
     /// drawer may then refresh the positions alone.

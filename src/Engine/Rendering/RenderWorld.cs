@@ -16,7 +16,9 @@ internal sealed class RenderWorld
     private readonly EngineContext m_ctx;
     private readonly List<Renderer> m_renderers = new();
     private readonly List<Renderer> m_flipped = new();
-    private readonly Stack<InstancedBatch> m_freeBatches = new();
+    // Last frame's batches in their queue order: the n-th draw queued this frame takes the n-th of them, so a
+    // scene that queues the same draws every frame finds its matrices where it left them.
+    private readonly List<InstancedBatch> m_keptBatches = new();
     private readonly DrawStats m_building = new();
 
     private RenderWorld(EngineContext ctx)
@@ -61,7 +63,8 @@ internal sealed class RenderWorld
 
     public InstancedBatch RentBatch()
     {
-        var b = m_freeBatches.Count > 0 ? m_freeBatches.Pop() : new InstancedBatch();
+        int n = Batches.Count;
+        var b = n < m_keptBatches.Count ? m_keptBatches[n] : new InstancedBatch();
         Batches.Add(b);
         return b;
     }
@@ -144,13 +147,15 @@ internal sealed class RenderWorld
 
     private void EndFrame()
     {
+        // A frame that queued fewer draws keeps the rest for a later, busier one.
         for (int i = 0; i < Batches.Count; i++)
         {
             var b = Batches[i];
             b.Mesh = null!;
             b.Material = null!;
             b.Camera = null;
-            m_freeBatches.Push(b);
+            if (i < m_keptBatches.Count) m_keptBatches[i] = b;
+            else m_keptBatches.Add(b);
         }
         Batches.Clear();
         OnDemand.Clear();

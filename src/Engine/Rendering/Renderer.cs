@@ -111,9 +111,17 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether there is anything to draw (a mesh with triangles); the cull skips renderers without.</summary>
     internal virtual bool HasSomethingToDraw => true;
 
-    protected override void OnEnabled() => RenderWorld.Of(m_context).Add(this);
+    protected override void OnEnabled()
+    {
+        RenderWorld.Of(m_context).Add(this);
+        if (OwnerOrNull is { IsDestroyed: false } owner) owner.Transform.TouchTree();
+    }
 
-    protected override void OnDisabled() => RenderWorld.Of(m_context).Remove(this);
+    protected override void OnDisabled()
+    {
+        RenderWorld.Of(m_context).Remove(this);
+        if (OwnerOrNull is { IsDestroyed: false } owner) owner.Transform.TouchTree();
+    }
 
     internal void RaiseVisibility(bool visible)
     {

@@ -13,6 +13,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] m_bakedVertices = Array.Empty<Vector3>();
     private Matrix4x4[] m_palette = Array.Empty<Matrix4x4>();
 
+    // The drawer's: the drawing it last skinned this body for, and the mesh that gave.
+    internal int m_bakedAtDrawing = -1;
+    internal Mesh? m_drawnBake;
+
     public Mesh? SharedMesh { get => m_mesh; set => m_mesh = value; }
     public Transform? RootBone { get => m_rootBone; set => m_rootBone = value; }
     public Transform[] Bones { get => m_bones; set => m_bones = value ?? Array.Empty<Transform>(); }
