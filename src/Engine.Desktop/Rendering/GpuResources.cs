@@ -84,7 +84,7 @@ internal static class GpuResources
 
     public static Raylib_cs.Texture2D TextureOf(Engine.Texture2D? tex)
     {
-        if (!EngineObject.IsAlive(tex)) return White;
+        if (!Alive.Of(tex)) return White;
         if (tex.m_gpu is not TextureEntry e)
         {
             tex.m_gpu = e = new TextureEntry(tex);

@@ -17,7 +17,6 @@ internal static class SceneDrawer
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)); // (-0.4, -1, 0.3) mirrored
     private const float Ambient = 0.35f;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
-    private static readonly List<Renderer> s_sorted = new();
     private static readonly DrawStats s_stats = new();
     private static Raylib_cs.Material s_material;
     private static bool s_materialMade;
@@ -28,14 +27,21 @@ internal static class SceneDrawer
     private static float s_cameraHand;
     private static int s_cullFace;
 
-    private static readonly Comparison<Renderer> s_order = (a, b) =>
+    // The draw order as one number a renderer, worked out once before the sort rather than at every comparison:
+    // the queue above, and for transparent ones the distance below, farthest first.
+    private static long[] s_orderKeys = new long[256];
+    private static Renderer[] s_ordered = new Renderer[256];
+
+    private static long OrderKey(Renderer r)
     {
-        int qa = QueueOf(a), qb = QueueOf(b);
-        if (qa != qb) return qa.CompareTo(qb);
-        if (qa < 3000) return 0;
-        // Transparent: farthest first.
-        return Vector3.DistanceSquared(b.Transform.Position, s_cameraPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, s_cameraPos));
-    };
+        int queue = QueueOf(r);
+        long key = (long)queue << 32;
+        if (queue < 3000) return key;
+        float d = Vector3.DistanceSquared(r.Transform.Position, s_cameraPos);
+        // A non-negative float's bits rise with it; taken from the maximum, the farthest sorts first.
+        uint bits = float.IsFinite(d) ? BitConverter.SingleToUInt32Bits(d) : uint.MaxValue;
+        return key | (uint.MaxValue - bits);
+    }
 
     public static DrawStats LastStats => s_stats;
 
@@ -59,15 +65,15 @@ internal static class SceneDrawer
         var cameras = Camera.All;
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
-            if (EngineObject.IsAlive(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
+            if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
         for (int c = 0; c < cameras.Count; c++)
-            if (!EngineObject.IsAlive(cameras[c].TargetTexture))
+            if (!Alive.Of(cameras[c].TargetTexture))
             {
                 DrawToScreen(cameras[c], world);
                 afterScreenCamera?.Invoke(cameras[c]);
             }
         foreach (var cam in world.OnDemand)
-            if (EngineObject.IsAlive(cam) && !EngineObject.IsAlive(cam.TargetTexture)) DrawToScreen(cam, world);
+            if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
         world.LastFrame.CopyFrom(s_stats);
     }
 
@@ -105,7 +111,7 @@ internal static class SceneDrawer
     /// <summary>Draws the camera into its render texture's GPU target (its viewport in the target's pixels).</summary>
     private static void DrawIntoTarget(Camera cam, RenderWorld world)
     {
-        if (!EngineObject.IsAlive(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
+        if (!Alive.Of(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         try
@@ -169,7 +175,7 @@ internal static class SceneDrawer
     private const int OverlayQueue = 6000;
 
     private static int QueueOf(Renderer r) =>
-        r is SpriteRenderer { Overlay: true } ? OverlayQueue : EngineObject.IsAlive(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
+        r is SpriteRenderer { Overlay: true } ? OverlayQueue : Alive.Of(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
 
     private static void DrawCamera(Camera cam, RenderWorld world)
     {
@@ -198,13 +204,26 @@ internal static class SceneDrawer
         var projection = cam.Projection;
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
-        s_sorted.Clear();
-        s_sorted.AddRange(cam.VisibleRenderers);
-        s_sorted.Sort(s_order);
-        foreach (var r in s_sorted)
+        var visible = cam.VisibleRenderers;
+        int n = visible.Count;
+        if (s_ordered.Length < n)
         {
-            if (!EngineObject.IsAlive(r) || !r.ActiveAndEnabled) continue;
-            bool depthOnly = EngineObject.IsAlive(r.SharedMaterial) && r.SharedMaterial.DepthOnly;
+            s_ordered = new Renderer[Math.Max(n, s_ordered.Length * 2)];
+            s_orderKeys = new long[s_ordered.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = visible[i];
+            s_ordered[i] = r;
+            s_orderKeys[i] = Alive.Of(r) ? OrderKey(r) : 0;
+        }
+        Array.Sort(s_orderKeys, s_ordered, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var r = s_ordered[i];
+            s_ordered[i] = null!;
+            if (!Alive.Of(r) || !r.ActiveAndEnabled) continue;
+            bool depthOnly = Alive.Of(r.SharedMaterial) && r.SharedMaterial.DepthOnly;
             if (depthOnly)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -297,7 +316,7 @@ internal static class SceneDrawer
     // Dyed hair: the material's first dye colour over its base map while "_EnableDyeing" is on.
     private static void SetDye(ProgramUniforms u, Engine.Material? m)
     {
-        bool on = EngineObject.IsAlive(m) && m.GetFloat("_EnableDyeing") >= 0.5f && m.HasProperty("_DyeColor");
+        bool on = Alive.Of(m) && m.GetFloat("_EnableDyeing") >= 0.5f && m.HasProperty("_DyeColor");
         u.Set(Uniform.EnableDyeing, on);
         if (!on) return;
         var c = m!.GetColor("_DyeColor");
@@ -308,7 +327,7 @@ internal static class SceneDrawer
 
     // An eye or scar texture painted on a face ("_DiffuseTex") stands in for the face's own base map.
     private static Texture2D? BaseMap(Engine.Material? m) =>
-        !EngineObject.IsAlive(m) ? null : m.GetTexture("_DiffuseTex") ?? m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
+        !Alive.Of(m) ? null : m.GetTexture("_DiffuseTex") ?? m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
 
     /// <summary>
     /// The material property the dissolving materials read: fragments whose world height plus it falls below 0
@@ -318,7 +337,7 @@ internal static class SceneDrawer
 
     private static void SetDissolve(ProgramUniforms u, Renderer r, Engine.Material? material)
     {
-        bool reads = EngineObject.IsAlive(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
+        bool reads = Alive.Of(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
         var block = r.Properties;
         // 0 is the value the views write to undo the look.
         float offset = reads && block is not null && block.HasFloat(DissolveProperty) ? block.GetFloat(DissolveProperty) : 0;
@@ -339,7 +358,7 @@ internal static class SceneDrawer
         var t = s.Transform;
         var model = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position) * MirrorZ;
         var sprite = s.Sprite;
-        bool textured = EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite.texture);
+        bool textured = Alive.Of(sprite) && Alive.Of(sprite.texture);
         var uv = textured ? sprite!.outerUV : new Rect(0, 0, 1, 1);
         var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
@@ -386,7 +405,7 @@ internal static class SceneDrawer
 
     private static Engine.Mesh? BakedThisDraw(SkinnedMeshRenderer sk)
     {
-        if (sk.m_bakedAtDrawing != s_drawing || !EngineObject.IsAlive(sk.m_drawnBake))
+        if (sk.m_bakedAtDrawing != s_drawing || !Alive.Of(sk.m_drawnBake))
         {
             sk.m_drawnBake = sk.BakeMesh();
             sk.m_bakedAtDrawing = s_drawing;
@@ -410,12 +429,12 @@ internal static class SceneDrawer
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };
-        if (!EngineObject.IsAlive(mesh)) return;
+        if (!Alive.Of(mesh)) return;
         // A posed body has its own GPU mesh: its positions go up once when the pose changed, however many
         // cameras draw it.
         if (!GpuResources.TryMesh(mesh, out var gpu)) return;
         var material = r.SharedMaterial;
-        var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
+        var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(Alive.Of(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
         var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
         bool lit = lightmap is not null && !lightmap.IsFree;
@@ -423,14 +442,14 @@ internal static class SceneDrawer
         var uniforms = ProgramUniforms.Of(program);
         ref var mat = ref Mat();
         mat.Shader = program;
-        mat.Maps[0].Color = EngineObject.IsAlive(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
+        mat.Maps[0].Color = Alive.Of(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
         int lightmapMap = kind == ProgramKind.Terrain ? 6 : 1;
         if (lit) mat.Maps[lightmapMap].Texture = GpuResources.TextureOf(lightmap!.Color);
         if (kind == ProgramKind.Terrain)
         {
             var block = r.Properties;
             var control = block?.GetTexture(TerrainRenderer.ControlTexture);
-            bool splat = EngineObject.IsAlive(control);
+            bool splat = Alive.Of(control);
             uniforms.Set(Uniform.UseSplat, splat);
             if (splat)
             {
@@ -445,8 +464,8 @@ internal static class SceneDrawer
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
         if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); }
-        var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
-        if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
+        var rt = r.Transform;
+        var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);
         if (!uniforms.Draw(gpu, mat, model * MirrorZ))
         {
@@ -512,7 +531,7 @@ internal static class SceneDrawer
             s.UploadedVersion = s.MatricesVersion;
         }
         var material = b.Material;
-        bool alive = EngineObject.IsAlive(material);
+        bool alive = Alive.Of(material);
         int version = alive ? material.m_version : -2;
         if (!ReferenceEquals(s.Material, material) || s.MaterialVersion != version)
         {
@@ -532,7 +551,7 @@ internal static class SceneDrawer
 
     private static unsafe void DrawBatch(InstancedBatch b)
     {
-        if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
+        if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
         var s = StateOf(b);
         int count = b.Count;
         ref var mat = ref Mat();
@@ -544,7 +563,7 @@ internal static class SceneDrawer
         if (!block.IsEmpty)
         {
             var lightmapTex = block.GetTexture("unity_Lightmap") ?? block.GetTexture("_LightMap");
-            lit = EngineObject.IsAlive(lightmapTex);
+            lit = Alive.Of(lightmapTex);
             if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
             if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
         }

@@ -18,7 +18,18 @@ public sealed class Mesh : EngineObject
 
     /// <summary>The light-map texture coordinates; empty or one per vertex.</summary>
     public Vector2[] UV2 { get; set; } = Array.Empty<Vector2>();
-    public Bounds Bounds { get; private set; }
+    // Measured when first read after the vertices changed: a body posed every frame is seldom asked its box.
+    private Bounds m_bounds;
+    private bool m_boundsStale;
+
+    public Bounds Bounds
+    {
+        get
+        {
+            if (m_boundsStale) { m_bounds = Measure(); m_boundsStale = false; }
+            return m_bounds;
+        }
+    }
 
     /// <summary>Up to four bones per vertex for a skinned mesh; empty or one per vertex.</summary>
     public BoneWeight4[] BoneWeights { get; set; } = Array.Empty<BoneWeight4>();
@@ -46,7 +57,8 @@ public sealed class Mesh : EngineObject
             value ??= Array.Empty<Vector3>();
             if (value.Length != m_vertices.Length) ShapeVersion++;
             m_vertices = value;
-            RecalculateBounds();
+            m_boundsStale = true;
+            Version++;
         }
     }
 
@@ -76,19 +88,22 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
-        if (m_vertices.Length == 0) Bounds = default;
-        else
-        {
-            var min = m_vertices[0];
-            var max = m_vertices[0];
-            foreach (var v in m_vertices)
-            {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            Bounds = Bounds.FromMinMax(min, max);
-        }
+        m_bounds = Measure();
+        m_boundsStale = false;
         Version++;
+    }
+
+    private Bounds Measure()
+    {
+        if (m_vertices.Length == 0) return default;
+        var min = m_vertices[0];
+        var max = m_vertices[0];
+        foreach (var v in m_vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>An axis-aligned box of the given size around the origin, 12 triangles facing out.</summary>

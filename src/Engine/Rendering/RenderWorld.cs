@@ -81,7 +81,7 @@ internal sealed class RenderWorld
         {
             var cam = cameras[c];
             See(cam, c < 32 ? 1u << c : 0);
-            if (EngineObject.IsAlive(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
+            if (Alive.Of(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
         }
         for (int i = 0; i < Batches.Count; i++)
         {
@@ -110,7 +110,7 @@ internal sealed class RenderWorld
             var r = m_renderers[i];
             if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
             if (!frustum.Intersects(r.Bounds)) continue;
-            if (r.m_lodGroup is { } lod && EngineObject.IsAlive(lod) && lod.Enabled && lod.LevelFor(cam) != r.m_lodLevel) continue;
+            if (r.m_lodGroup is { } lod && Alive.Of(lod) && lod.Enabled && lod.LevelFor(cam) != r.m_lodLevel) continue;
             r.m_cameraMask |= bit;
             cam.m_visible.Add(r);
             m_building.Draws++;
@@ -136,7 +136,7 @@ internal sealed class RenderWorld
     {
         // A zero bit marks no renderer as seen; the counts it adds are cleared by the next cull.
         See(cam, 0);
-        if (!EngineObject.IsAlive(cam.TargetTexture))
+        if (!Alive.Of(cam.TargetTexture))
         {
             if (!OnDemand.Contains(cam)) OnDemand.Add(cam);
             return;
