@@ -36,7 +36,7 @@ public class WalkDrawBenchmarks
         public Matrix4x4[] Matrices = [];
         public int Count;
         public Raylib_cs.Texture2D BaseMap;
-        public bool PrePass;
+        public bool PrePass, DepthOnly, AfterDepth;
     }
 
     private WorldWalk? m_walk;
@@ -89,7 +89,8 @@ public class WalkDrawBenchmarks
             var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
             bool lit = lightmap is not null && !lightmap.IsFree;
             var d = new RawDraw { Gpu = gpu, Lightmap = lit, LightmapST = r.LightmapScaleOffset };
-            for (int i = 0; i < 7; i++) d.Maps[i] = GpuResources.White;
+            // Unused maps stay unbound (Raylib binds every map with a texture), as the drawer leaves them.
+            d.Maps[0] = GpuResources.White;
             if (r is TerrainRenderer)
             {
                 d.Program = ShaderPrograms.Get(ProgramKind.Terrain);
@@ -132,7 +133,11 @@ public class WalkDrawBenchmarks
             {
                 Gpu = gpu, Matrices = m, Count = m.Length,
                 BaseMap = GpuResources.TextureOf(b.Material.GetTexture("_MainTex") ?? b.Material.GetTexture("_BaseMap")),
-                PrePass = !name.EndsWith("PreZAfterShader", StringComparison.Ordinal) && ShaderPrograms.KindOf(name) == ProgramKind.Vegetation,
+                // A split material's depth copy draws the pre-pass alone and its main copy no pre-pass.
+                DepthOnly = name.EndsWith("PreZShader", StringComparison.Ordinal),
+                AfterDepth = name.EndsWith("PreZAfterShader", StringComparison.Ordinal),
+                PrePass = name.EndsWith("PreZShader", StringComparison.Ordinal)
+                    || (!name.EndsWith("PreZAfterShader", StringComparison.Ordinal) && ShaderPrograms.KindOf(name) == ProgramKind.Vegetation),
             });
         }
     }
@@ -168,7 +173,7 @@ public class WalkDrawBenchmarks
             m_material.Maps[0].Color = d.Color;
             Raylib.DrawMesh(d.Gpu, m_material, Matrix4x4.Transpose(d.Model * MirrorZ));
         }
-        for (int i = 1; i < 7; i++) m_material.Maps[i].Texture = GpuResources.White;
+        for (int i = 1; i < 7; i++) m_material.Maps[i].Texture = default;
         m_material.Maps[0].Color = Raylib_cs.Color.White;
         foreach (var b in m_batches)
         {
@@ -182,8 +187,9 @@ public class WalkDrawBenchmarks
                 Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(true, true, true, true);
+                if (b.DepthOnly) continue;
             }
-            SetVegetation(m_vegetation, b.PrePass ? 0.5f : 0f);
+            SetVegetation(m_vegetation, b.PrePass || b.AfterDepth ? 0.5f : 0f);
             m_material.Shader = m_vegetation;
             Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
         }

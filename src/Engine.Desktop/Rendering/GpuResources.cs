@@ -18,6 +18,19 @@ internal static class GpuResources
         public bool Valid;
     }
 
+    // One GPU mesh per skinned source mesh, which each posed copy fills with its positions just before its draw:
+    // drawing many bodies of one mesh then keeps one vertex array bound, where giving each body its own buffers
+    // (or pointing the array at them) costs the driver a check of its whole vertex state at every draw.
+    private sealed class PosedEntry(Engine.Mesh source)
+    {
+        public readonly WeakReference<Engine.Mesh> Source = new(source);
+        public Raylib_cs.Mesh Gpu;
+        public int SourceVersion = -1;
+        public Engine.Mesh? Last;
+        public int LastVersion = -1;
+        public bool Valid;
+    }
+
     private sealed class TextureEntry(Engine.Texture2D texture)
     {
         public readonly WeakReference<Engine.Texture2D> Source = new(texture);
@@ -36,6 +49,7 @@ internal static class GpuResources
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.RenderTexture, TargetEntry> s_targetIndex = new();
     private static readonly List<TargetEntry> s_targets = new();
     private static readonly List<MeshEntry> s_meshes = new();
+    private static readonly List<PosedEntry> s_posed = new();
     private static readonly List<TextureEntry> s_textures = new();
     private static Raylib_cs.Texture2D s_white;
 
@@ -77,6 +91,44 @@ internal static class GpuResources
             }
             e.Version = mesh.Version;
             e.ShapeVersion = mesh.ShapeVersion;
+        }
+        gpu = e.Gpu;
+        return e.Valid;
+    }
+
+    /// <summary>
+    /// The GPU mesh of a skinned source mesh holding <paramref name="posed"/>'s positions (a copy of the source
+    /// with its own positions, as a skinned renderer bakes it). The positions go up only when another copy, or
+    /// another pose of this one, was the last sent: a body drawn again with nothing drawn between sends nothing.
+    /// </summary>
+    public static bool TryPosed(Engine.Mesh source, Engine.Mesh posed, out Raylib_cs.Mesh gpu)
+    {
+        // The entry hangs off the source mesh: no table is searched per body.
+        if (source.m_gpuShared is not PosedEntry e)
+        {
+            source.m_gpuShared = e = new PosedEntry(source);
+            s_posed.Add(e);
+        }
+        if (e.SourceVersion != source.Version || (e.Valid && e.Gpu.VertexCount != posed.Vertices.Length))
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            e.Valid = Upload(posed, out e.Gpu);
+            Uploads++;
+            e.SourceVersion = source.Version;
+            e.Last = posed;
+            e.LastVersion = posed.Version;
+        }
+        else if (e.Valid && (!ReferenceEquals(e.Last, posed) || e.LastVersion != posed.Version))
+        {
+            if (RefreshPositions(posed, e.Gpu)) PositionUpdates++;
+            else
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Valid = Upload(posed, out e.Gpu);
+                Uploads++;
+            }
+            e.Last = posed;
+            e.LastVersion = posed.Version;
         }
         gpu = e.Gpu;
         return e.Valid;
@@ -170,6 +222,14 @@ internal static class GpuResources
             if (m is not null) m.m_gpu = null;
             s_meshes.RemoveAt(i);
         }
+        for (int i = s_posed.Count - 1; i >= 0; i--)
+        {
+            var e = s_posed[i];
+            if (e.Source.TryGetTarget(out var m) && !m.IsDestroyed) continue;
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (m is not null) m.m_gpuShared = null;
+            s_posed.RemoveAt(i);
+        }
         for (int i = s_textures.Count - 1; i >= 0; i--)
         {
             var e = s_textures[i];
@@ -190,6 +250,12 @@ internal static class GpuResources
             if (e.Valid) Raylib.UnloadMesh(e.Gpu);
             if (e.Source.TryGetTarget(out var m)) m.m_gpu = null;
         }
+        foreach (var e in s_posed)
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (e.Source.TryGetTarget(out var m)) m.m_gpuShared = null;
+        }
+        s_posed.Clear();
         foreach (var e in s_textures)
         {
             if (e.Valid) Raylib.UnloadTexture(e.Gpu);

@@ -430,9 +430,12 @@ internal static class SceneDrawer
             _ => null,
         };
         if (!Alive.Of(mesh)) return;
-        // A posed body has its own GPU mesh: its positions go up once when the pose changed, however many
-        // cameras draw it.
-        if (!GpuResources.TryMesh(mesh, out var gpu)) return;
+        // A body is skinned once a drawing; its positions go up when the shared vertex array last held another.
+        var gpu = default(Raylib_cs.Mesh);
+        bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
+            ? GpuResources.TryPosed(source, mesh, out gpu)
+            : GpuResources.TryMesh(mesh, out gpu);
+        if (!uploaded) return;
         var material = r.SharedMaterial;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(Alive.Of(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program

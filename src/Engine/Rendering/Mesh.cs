@@ -43,6 +43,9 @@ public sealed class Mesh : EngineObject
     /// <summary>What a drawer keeps for this asset on the GPU (ours, not the asset's own data), found without a lookup.</summary>
     internal object? m_gpu;
 
+    /// <summary>A drawer's: for a skinned source mesh, the GPU mesh its posed copies are drawn through.</summary>
+    internal object? m_gpuShared;
+
     /// <summary>
     /// Bumped on every change but new positions for the same number of vertices (a skinned mesh posed anew), so a
     /// drawer may then refresh the positions alone.
