@@ -145,8 +145,9 @@ public sealed partial class Animator : Behaviour
         for (int i = 0; i < m_renderers.Count; i++)
         {
             var r = m_renderers[i];
-            // Only renderers in the render world (enabled, active and not destroyed) take part in the cull.
-            if (r.m_worldSlot < 0) continue;
+            // A renderer on an active object speaks for the model, a switched-off one as unseen (a hidden model
+            // stays culled); one destroyed or on an inactive object does not count.
+            if (r.IsDestroyed || r.OwnerOrNull is not { ActiveInTree: true }) continue;
             if (r.m_visible) return false;
             any = true;
         }

@@ -54,7 +54,8 @@ public sealed class AnimatorOffScreenTests : IDisposable
     }
 
     // The animator keeps the model's renderers between frames; a renderer that joins or leaves the model, or is
-    // switched off, changes what counts as seen from the next frame on.
+    // switched off, changes what counts as seen from the next frame on. A model whose renderers are all switched
+    // off stays culled; one with none on active objects is never off screen.
     [Fact]
     public void RenderersJoiningAndLeavingTheModelCount()
     {
@@ -93,6 +94,11 @@ public sealed class AnimatorOffScreenTests : IDisposable
         part.Activate(false);
         Assert.Equal(0, Advance());
         other.Add<MeshRenderer>().SharedMesh = Mesh.Box(Vector3.One);
+        Assert.True(Advance() > 0);
+
+        foreach (var r in a.Object.FindAllInTree<MeshRenderer>()) r.Enabled = false;
+        Assert.Equal(0, Advance());
+        foreach (var t in a.Transform.Children.ToArray()) t.Object.Activate(false);
         Assert.True(Advance() > 0);
     }
 }
