@@ -21,18 +21,21 @@ internal static class Interleaved
         Find<GlobalSetupAttribute>(type)?.Invoke(instance, null);
         var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null).ToArray();
         var times = methods.ToDictionary(m => m, _ => new List<double>());
+        var bytes = methods.ToDictionary(m => m, _ => 0L);
         for (int round = 0; round < rounds; round++)
             foreach (var m in methods)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 m.Invoke(instance, null);
                 times[m].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                bytes[m] += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         Find<GlobalCleanupAttribute>(type)?.Invoke(instance, null);
         var baseline = methods.FirstOrDefault(m => m.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
         double Median(MethodInfo m) { var s = times[m].Order().ToArray(); return s[s.Length / 2]; }
         foreach (var m in methods)
-            Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F2} ms over {rounds} rounds"
+            Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F2} ms over {rounds} rounds, {bytes[m] / rounds} B a call"
                 + (baseline is null || m == baseline ? "" : $", {Median(m) / Median(baseline):F2}x {baseline.Name}"));
     }
 
