@@ -13,7 +13,7 @@ namespace Benchmarks;
 /// 500 monster views of the committed beast running (animated, each with a plate of a name and an HP bar; 100 of
 /// them in stone, soul or dissolving looks) through a whole desktop frame, beside raw Raylib posing the same
 /// animators, skinning and drawing the same meshes with the same program, and drawing as many names and bars.
-/// The goal: the views' frame within 1.25× raw (at least 0.8× raw's frames per second) and under 33 ms.
+/// The goal: the views' frame within 1.15× raw (at least 0.87× raw's frames per second) and under 33 ms.
 /// Needs a display: run under xvfb-run -a.
 /// </summary>
 [MemoryDiagnoser]

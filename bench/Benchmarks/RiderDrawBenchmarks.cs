@@ -10,7 +10,7 @@ namespace Benchmarks;
 /// 500 riders drawn in a window: each a sample humanoid seated on the flying mount as the riding code seats it
 /// (the rider's "Bip001" under the mount's "onRide/PlayerRoot", the mount in its "Moving" clip, the rider in
 /// "idle01"), a whole desktop frame, beside raw Raylib drawing the same 1,000 models through its own loader with
-/// the same clips, each rider at its mount's seat. Goal: the frame within 1.25× raw. Needs a display: run under
+/// the same clips, each rider at its mount's seat. Goal: the frame within 1.15× raw. Needs a display: run under
 /// xvfb-run -a.
 /// </summary>
 public class RiderDrawBenchmarks : CrowdDrawBenchmarks

@@ -19,7 +19,7 @@ namespace Benchmarks;
 /// make them, drawn by <see cref="GPUInstancingMgr"/> through a whole desktop frame, beside raw Raylib
 /// DrawMeshInstanced of the same GPU meshes, programs and matrices (the matrices already in Raylib's form, and the
 /// same depth pre-pass the vegetation shader gets). The ratio of the two times is the inverse of their instances
-/// per second (goal: the manager's frame within 1.25× raw, that is at least 0.8× raw's instances per second).
+/// per second (goal: the manager's frame within 1.1× raw, that is at least 0.91× raw's instances per second).
 /// Needs a display: run under xvfb-run -a.
 /// </summary>
 [MemoryDiagnoser]
@@ -91,8 +91,11 @@ public class VegetationDrawBenchmarks
         }
         Managed();
         Managed();
+        long remade = SceneDrawer.RemadeInstances;
+        Managed();
+        remade = SceneDrawer.RemadeInstances - remade;
         Raw();
-        Console.WriteLine($"// vegetation: {groups.Count} groups, {m_raw.Count} batches, {m_instances:N0} instances; the manager's frame drew {Draw.LastFrame}");
+        Console.WriteLine($"// vegetation: {groups.Count} groups, {m_raw.Count} batches, {m_instances:N0} instances; the manager's frame drew {Draw.LastFrame}, remaking {remade} instance matrices");
     }
 
     [GlobalCleanup]

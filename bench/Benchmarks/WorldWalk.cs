@@ -21,7 +21,7 @@ internal sealed class WorldWalk : IDisposable
     public const float Speed = 10, Dt = 1f / 30;
     public const float StartX = 3800, FarX = 4400, Z = 3800;
 
-    private readonly HeadlessHost m_host;
+    private readonly EngineHost m_host;
     private readonly ViewAvatar m_player;
     private readonly Camera m_camera;
     private readonly ContentGen.World.WorldFamily m_world = new();
@@ -32,11 +32,18 @@ internal sealed class WorldWalk : IDisposable
 
     public Vector3 Position { get; private set; } = new(StartX, 0, Z);
 
-    public WorldWalk()
+    public EngineHost Host => m_host;
+
+    public Camera Camera => m_camera;
+
+    /// <summary>The walk headless, or in a window (<paramref name="desktop"/>) with the desktop drawer drawing each frame.</summary>
+    public WorldWalk(bool desktop = false)
     {
         string content = Path.Combine(RepositoryRoot(), "content");
         ResetProcessState();
-        m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly, IsPrimary = true });
+        m_host = desktop
+            ? DesktopFrames.Open(contentRoot: content)
+            : new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly, IsPrimary = true });
         string bundles = Path.Combine(content, "AssetBundles") + "/";
         AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
         BigMapLoader.ResetForTests();
@@ -110,7 +117,8 @@ internal sealed class WorldWalk : IDisposable
         m_camera.Transform.Position = pos + new Vector3(-16, 9, 0);
         m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(56, -11, 0));
         BigMapLoader.Instance.LoadMap(pos);
-        m_host.Step(1, Dt);
+        if (m_host is HeadlessHost headless) headless.Step(1, Dt);
+        else DesktopFrames.Run((Engine.Desktop.DesktopHost)m_host);
     }
 
     private void TimedFrame()

@@ -18,7 +18,9 @@ internal static class GpuResources
         public bool Valid;
     }
 
-    // One GPU mesh per skinned source mesh, which each posed copy fills with its positions just before its draw.
+    // One GPU mesh per skinned source mesh, which each posed copy fills with its positions just before its draw:
+    // drawing many bodies of one mesh then keeps one vertex array bound, where giving each body its own buffers
+    // (or pointing the array at them) costs the driver a check of its whole vertex state at every draw.
     private sealed class PosedEntry(Engine.Mesh source)
     {
         public readonly WeakReference<Engine.Mesh> Source = new(source);
@@ -46,10 +48,7 @@ internal static class GpuResources
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.RenderTexture, TargetEntry> s_targetIndex = new();
     private static readonly List<TargetEntry> s_targets = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, MeshEntry> s_meshIndex = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Texture2D, TextureEntry> s_textureIndex = new();
     private static readonly List<MeshEntry> s_meshes = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Mesh, PosedEntry> s_posedIndex = new();
     private static readonly List<PosedEntry> s_posed = new();
     private static readonly List<TextureEntry> s_textures = new();
     private static Raylib_cs.Texture2D s_white;
@@ -75,12 +74,12 @@ internal static class GpuResources
     /// <summary>The uploaded mesh, or false for one with no triangles.</summary>
     public static bool TryMesh(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
-        var e = s_meshIndex.GetValue(mesh, m =>
+        // The entry hangs off the mesh itself: a drawn frame looks up every mesh and texture it draws.
+        if (mesh.m_gpu is not MeshEntry e)
         {
-            var n = new MeshEntry(m);
-            s_meshes.Add(n);
-            return n;
-        });
+            mesh.m_gpu = e = new MeshEntry(mesh);
+            s_meshes.Add(e);
+        }
         if (e.Version != mesh.Version)
         {
             if (e.Valid && e.ShapeVersion == mesh.ShapeVersion && RefreshPositions(mesh, e.Gpu)) PositionUpdates++;
@@ -99,17 +98,17 @@ internal static class GpuResources
 
     /// <summary>
     /// The GPU mesh of a skinned source mesh holding <paramref name="posed"/>'s positions (a copy of the source
-    /// with its own positions, as a skinned renderer bakes it): one vertex array per source, refilled before each
-    /// draw, so drawing many bodies of one mesh does not switch vertex arrays between them.
+    /// with its own positions, as a skinned renderer bakes it). The positions go up only when another copy, or
+    /// another pose of this one, was the last sent: a body drawn again with nothing drawn between sends nothing.
     /// </summary>
     public static bool TryPosed(Engine.Mesh source, Engine.Mesh posed, out Raylib_cs.Mesh gpu)
     {
-        var e = s_posedIndex.GetValue(source, m =>
+        // The entry hangs off the source mesh: no table is searched per body.
+        if (source.m_gpuShared is not PosedEntry e)
         {
-            var n = new PosedEntry(m);
-            s_posed.Add(n);
-            return n;
-        });
+            source.m_gpuShared = e = new PosedEntry(source);
+            s_posed.Add(e);
+        }
         if (e.SourceVersion != source.Version || (e.Valid && e.Gpu.VertexCount != posed.Vertices.Length))
         {
             if (e.Valid) Raylib.UnloadMesh(e.Gpu);
@@ -137,13 +136,12 @@ internal static class GpuResources
 
     public static Raylib_cs.Texture2D TextureOf(Engine.Texture2D? tex)
     {
-        if (!EngineObject.IsAlive(tex)) return White;
-        var e = s_textureIndex.GetValue(tex, t =>
+        if (!Alive.Of(tex)) return White;
+        if (tex.m_gpu is not TextureEntry e)
         {
-            var n = new TextureEntry(t);
-            s_textures.Add(n);
-            return n;
-        });
+            tex.m_gpu = e = new TextureEntry(tex);
+            s_textures.Add(e);
+        }
         if (e.Version != tex.Version)
         {
             if (e.Valid) Raylib.UnloadTexture(e.Gpu);
@@ -155,7 +153,6 @@ internal static class GpuResources
         return e.Valid ? e.Gpu : White;
     }
 
-    /// <summary>Frees what belongs to destroyed or collected assets; called once a frame on the main thread.</summary>
     /// <summary>The GPU render target of a render texture, made on first use: its colour format and depth bits.</summary>
     public static unsafe bool TryTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
     {
@@ -206,6 +203,7 @@ internal static class GpuResources
         Rlgl.UnloadFramebuffer(gpu.Id);
     }
 
+    /// <summary>Frees what belongs to destroyed or collected assets; called once a frame on the main thread.</summary>
     public static void Sweep()
     {
         for (int i = s_targets.Count - 1; i >= 0; i--)
@@ -221,7 +219,7 @@ internal static class GpuResources
             var e = s_meshes[i];
             if (e.Source.TryGetTarget(out var m) && !m.IsDestroyed) continue;
             if (e.Valid) Raylib.UnloadMesh(e.Gpu);
-            if (m is not null) s_meshIndex.Remove(m);
+            if (m is not null) m.m_gpu = null;
             s_meshes.RemoveAt(i);
         }
         for (int i = s_posed.Count - 1; i >= 0; i--)
@@ -229,7 +227,7 @@ internal static class GpuResources
             var e = s_posed[i];
             if (e.Source.TryGetTarget(out var m) && !m.IsDestroyed) continue;
             if (e.Valid) Raylib.UnloadMesh(e.Gpu);
-            if (m is not null) s_posedIndex.Remove(m);
+            if (m is not null) m.m_gpuShared = null;
             s_posed.RemoveAt(i);
         }
         for (int i = s_textures.Count - 1; i >= 0; i--)
@@ -237,7 +235,7 @@ internal static class GpuResources
             var e = s_textures[i];
             if (e.Source.TryGetTarget(out var t) && !t.IsDestroyed) continue;
             if (e.Valid) Raylib.UnloadTexture(e.Gpu);
-            if (t is not null) s_textureIndex.Remove(t);
+            if (t is not null) t.m_gpu = null;
             s_textures.RemoveAt(i);
         }
     }
@@ -247,15 +245,24 @@ internal static class GpuResources
         foreach (var e in s_targets) if (e.Valid) Unload(e.Gpu);
         s_targets.Clear();
         s_targetIndex.Clear();
-        foreach (var e in s_meshes) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
-        foreach (var e in s_posed) if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in s_meshes)
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (e.Source.TryGetTarget(out var m)) m.m_gpu = null;
+        }
+        foreach (var e in s_posed)
+        {
+            if (e.Valid) Raylib.UnloadMesh(e.Gpu);
+            if (e.Source.TryGetTarget(out var m)) m.m_gpuShared = null;
+        }
         s_posed.Clear();
-        s_posedIndex.Clear();
-        foreach (var e in s_textures) if (e.Valid) Raylib.UnloadTexture(e.Gpu);
+        foreach (var e in s_textures)
+        {
+            if (e.Valid) Raylib.UnloadTexture(e.Gpu);
+            if (e.Source.TryGetTarget(out var t)) t.m_gpu = null;
+        }
         s_meshes.Clear();
         s_textures.Clear();
-        s_meshIndex.Clear();
-        s_textureIndex.Clear();
         if (s_white.Id != 0) { Raylib.UnloadTexture(s_white); s_white = default; }
     }
 

@@ -110,6 +110,47 @@ internal sealed class ProgramUniforms
         return true;
     }
 
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of an uploaded mesh with this program, reading each copy's model matrix
+    /// (by columns, the z mirror included) from <paramref name="instances"/>, a GPU buffer of 64-byte matrices
+    /// the caller keeps, into the attribute at <paramref name="matrixLocation"/>. The mesh's vertex array is
+    /// pointed at that buffer for the draw; like <see cref="Draw"/> it leaves its state bound. False when the
+    /// mesh has no vertex array or the program no matrix attribute.
+    /// </summary>
+    public unsafe bool DrawInstanced(Raylib_cs.Mesh mesh, in Raylib_cs.Material mat, uint instances, int count, int matrixLocation)
+    {
+        if (mesh.VaoId == 0 || matrixLocation < 0) return false;
+        Use();
+        var c = mat.Maps[0].Color;
+        Set(Uniform.ColDiffuse, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
+        for (int i = 0; i < 7; i++)
+        {
+            uint id = mat.Maps[i].Texture.Id;
+            if (id == 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            Set(Uniform.Texture0 + i, i);
+        }
+        // Each copy brings its own model matrix, so mvp holds only the view and the projection.
+        var mvp = Matrix4x4.Transpose(Rlgl.GetMatrixTransform()) * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        if (m_mvp >= 0) Rlgl.SetUniformMatrix(m_mvp, Matrix4x4.Transpose(mvp));
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return false;
+        Rlgl.EnableVertexBuffer(instances);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint at = (uint)matrixLocation + i;
+            Rlgl.EnableVertexAttribute(at);
+            Rlgl.SetVertexAttribute(at, 4, GlFloat, false, sizeof(Matrix4x4), (int)i * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(at, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        return true;
+    }
+
+    private const int GlFloat = 0x1406;
+
     /// <summary>Leaves the state as Raylib's own drawing expects it: no vertex array, unit 0 active, its default program.</summary>
     public static void Unbind()
     {

@@ -17,8 +17,6 @@ internal static class SceneDrawer
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)); // (-0.4, -1, 0.3) mirrored
     private const float Ambient = 0.35f;
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
-    private static readonly List<Renderer> s_sorted = new();
-    private static readonly Matrix4x4[] s_instances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
     private static readonly DrawStats s_stats = new();
     private static Raylib_cs.Material s_material;
     private static bool s_materialMade;
@@ -29,14 +27,21 @@ internal static class SceneDrawer
     private static float s_cameraHand;
     private static int s_cullFace;
 
-    private static readonly Comparison<Renderer> s_order = (a, b) =>
+    // The draw order as one number a renderer, worked out once before the sort rather than at every comparison:
+    // the queue above, and for transparent ones the distance below, farthest first.
+    private static long[] s_orderKeys = new long[256];
+    private static Renderer[] s_ordered = new Renderer[256];
+
+    private static long OrderKey(Renderer r)
     {
-        int qa = QueueOf(a), qb = QueueOf(b);
-        if (qa != qb) return qa.CompareTo(qb);
-        if (qa < 3000) return 0;
-        // Transparent: farthest first.
-        return Vector3.DistanceSquared(b.Transform.Position, s_cameraPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, s_cameraPos));
-    };
+        int queue = QueueOf(r);
+        long key = (long)queue << 32;
+        if (queue < 3000) return key;
+        float d = Vector3.DistanceSquared(r.Transform.Position, s_cameraPos);
+        // A non-negative float's bits rise with it; taken from the maximum, the farthest sorts first.
+        uint bits = float.IsFinite(d) ? BitConverter.SingleToUInt32Bits(d) : uint.MaxValue;
+        return key | (uint.MaxValue - bits);
+    }
 
     public static DrawStats LastStats => s_stats;
 
@@ -50,6 +55,7 @@ internal static class SceneDrawer
     public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null)
     {
         s_afterGeometry = afterGeometry;
+        s_drawing++;
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
@@ -59,20 +65,24 @@ internal static class SceneDrawer
         var cameras = Camera.All;
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
-            if (EngineObject.IsAlive(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
+            if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
         for (int c = 0; c < cameras.Count; c++)
-            if (!EngineObject.IsAlive(cameras[c].TargetTexture))
+            if (!Alive.Of(cameras[c].TargetTexture))
             {
                 DrawToScreen(cameras[c], world);
                 afterScreenCamera?.Invoke(cameras[c]);
             }
         foreach (var cam in world.OnDemand)
-            if (EngineObject.IsAlive(cam) && !EngineObject.IsAlive(cam.TargetTexture)) DrawToScreen(cam, world);
+            if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
         world.LastFrame.CopyFrom(s_stats);
     }
 
     // Apart from the frame: a lambda there would make its closure every frame, set or not.
-    private static Action<Camera> DrawNowInto(RenderWorld world) => cam => DrawIntoTarget(cam, world);
+    private static Action<Camera> DrawNowInto(RenderWorld world) => cam =>
+    {
+        s_drawing++;
+        DrawIntoTarget(cam, world);
+    };
 
     private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
     {
@@ -101,7 +111,7 @@ internal static class SceneDrawer
     /// <summary>Draws the camera into its render texture's GPU target (its viewport in the target's pixels).</summary>
     private static void DrawIntoTarget(Camera cam, RenderWorld world)
     {
-        if (!EngineObject.IsAlive(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
+        if (!Alive.Of(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         try
@@ -165,7 +175,7 @@ internal static class SceneDrawer
     private const int OverlayQueue = 6000;
 
     private static int QueueOf(Renderer r) =>
-        r is SpriteRenderer { Overlay: true } ? OverlayQueue : EngineObject.IsAlive(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
+        r is SpriteRenderer { Overlay: true } ? OverlayQueue : Alive.Of(r.SharedMaterial) ? r.SharedMaterial.RenderQueue : 2000;
 
     private static void DrawCamera(Camera cam, RenderWorld world)
     {
@@ -194,13 +204,26 @@ internal static class SceneDrawer
         var projection = cam.Projection;
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
-        s_sorted.Clear();
-        s_sorted.AddRange(cam.VisibleRenderers);
-        s_sorted.Sort(s_order);
-        foreach (var r in s_sorted)
+        var visible = cam.VisibleRenderers;
+        int n = visible.Count;
+        if (s_ordered.Length < n)
         {
-            if (!EngineObject.IsAlive(r) || !r.ActiveAndEnabled) continue;
-            bool depthOnly = EngineObject.IsAlive(r.SharedMaterial) && r.SharedMaterial.DepthOnly;
+            s_ordered = new Renderer[Math.Max(n, s_ordered.Length * 2)];
+            s_orderKeys = new long[s_ordered.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = visible[i];
+            s_ordered[i] = r;
+            s_orderKeys[i] = Alive.Of(r) ? OrderKey(r) : 0;
+        }
+        Array.Sort(s_orderKeys, s_ordered, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var r = s_ordered[i];
+            s_ordered[i] = null!;
+            if (!Alive.Of(r) || !r.ActiveAndEnabled) continue;
+            bool depthOnly = Alive.Of(r.SharedMaterial) && r.SharedMaterial.DepthOnly;
             if (depthOnly)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -230,6 +253,7 @@ internal static class SceneDrawer
             try { DrawBatch(b); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
+        ProgramUniforms.Unbind();
         Rlgl.DrawRenderBatchActive();
         if (s_afterGeometry is { } after)
         {
@@ -292,7 +316,7 @@ internal static class SceneDrawer
     // Dyed hair: the material's first dye colour over its base map while "_EnableDyeing" is on.
     private static void SetDye(ProgramUniforms u, Engine.Material? m)
     {
-        bool on = EngineObject.IsAlive(m) && m.GetFloat("_EnableDyeing") >= 0.5f && m.HasProperty("_DyeColor");
+        bool on = Alive.Of(m) && m.GetFloat("_EnableDyeing") >= 0.5f && m.HasProperty("_DyeColor");
         u.Set(Uniform.EnableDyeing, on);
         if (!on) return;
         var c = m!.GetColor("_DyeColor");
@@ -303,7 +327,7 @@ internal static class SceneDrawer
 
     // An eye or scar texture painted on a face ("_DiffuseTex") stands in for the face's own base map.
     private static Texture2D? BaseMap(Engine.Material? m) =>
-        !EngineObject.IsAlive(m) ? null : m.GetTexture("_DiffuseTex") ?? m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
+        !Alive.Of(m) ? null : m.GetTexture("_DiffuseTex") ?? m.GetTexture("_MainTex") ?? m.GetTexture("_BaseMap");
 
     /// <summary>
     /// The material property the dissolving materials read: fragments whose world height plus it falls below 0
@@ -313,7 +337,7 @@ internal static class SceneDrawer
 
     private static void SetDissolve(ProgramUniforms u, Renderer r, Engine.Material? material)
     {
-        bool reads = EngineObject.IsAlive(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
+        bool reads = Alive.Of(material) && material.Shader?.Name is { } n && n.Contains("Dissolve", StringComparison.OrdinalIgnoreCase);
         var block = r.Properties;
         // 0 is the value the views write to undo the look.
         float offset = reads && block is not null && block.HasFloat(DissolveProperty) ? block.GetFloat(DissolveProperty) : 0;
@@ -334,7 +358,7 @@ internal static class SceneDrawer
         var t = s.Transform;
         var model = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position) * MirrorZ;
         var sprite = s.Sprite;
-        bool textured = EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite.texture);
+        bool textured = Alive.Of(sprite) && Alive.Of(sprite.texture);
         var uv = textured ? sprite!.outerUV : new Rect(0, 0, 1, 1);
         var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
@@ -375,6 +399,20 @@ internal static class SceneDrawer
         s_spriteRun = false;
     }
 
+    // Counts the drawings (every frame's, and each render outside the frame): a body is skinned once a drawing,
+    // however many cameras see it, as nothing moves its bones between them.
+    private static int s_drawing;
+
+    private static Engine.Mesh? BakedThisDraw(SkinnedMeshRenderer sk)
+    {
+        if (sk.m_bakedAtDrawing != s_drawing || !Alive.Of(sk.m_drawnBake))
+        {
+            sk.m_drawnBake = sk.BakeMesh();
+            sk.m_bakedAtDrawing = s_drawing;
+        }
+        return sk.m_drawnBake;
+    }
+
     private static unsafe void DrawRenderer(Renderer r)
     {
         if (r is SpriteRenderer sprite)
@@ -387,18 +425,19 @@ internal static class SceneDrawer
         var mesh = r switch
         {
             MeshRenderer m => m.SharedMesh,
-            SkinnedMeshRenderer sk => sk.BakeMesh(), // skinned on the CPU into the renderer's own space
+            SkinnedMeshRenderer sk => BakedThisDraw(sk), // skinned on the CPU into the renderer's own space
             TerrainRenderer tr => tr.Mesh,
             _ => null,
         };
-        if (!EngineObject.IsAlive(mesh)) return;
+        if (!Alive.Of(mesh)) return;
+        // A body is skinned once a drawing; its positions go up when the shared vertex array last held another.
         var gpu = default(Raylib_cs.Mesh);
         bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
             ? GpuResources.TryPosed(source, mesh, out gpu)
             : GpuResources.TryMesh(mesh, out gpu);
         if (!uploaded) return;
         var material = r.SharedMaterial;
-        var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null);
+        var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(Alive.Of(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
         var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
         bool lit = lightmap is not null && !lightmap.IsFree;
@@ -406,14 +445,14 @@ internal static class SceneDrawer
         var uniforms = ProgramUniforms.Of(program);
         ref var mat = ref Mat();
         mat.Shader = program;
-        mat.Maps[0].Color = EngineObject.IsAlive(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
+        mat.Maps[0].Color = Alive.Of(material) ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
         int lightmapMap = kind == ProgramKind.Terrain ? 6 : 1;
         if (lit) mat.Maps[lightmapMap].Texture = GpuResources.TextureOf(lightmap!.Color);
         if (kind == ProgramKind.Terrain)
         {
             var block = r.Properties;
             var control = block?.GetTexture(TerrainRenderer.ControlTexture);
-            bool splat = EngineObject.IsAlive(control);
+            bool splat = Alive.Of(control);
             uniforms.Set(Uniform.UseSplat, splat);
             if (splat)
             {
@@ -428,8 +467,8 @@ internal static class SceneDrawer
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
         if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); }
-        var model = Matrix4x4.CreateScale(r.Transform.WorldScale) * Matrix4x4.CreateFromQuaternion(r.Transform.Rotation) * Matrix4x4.CreateTranslation(r.Transform.Position);
-        if (r is TerrainRenderer) model = Matrix4x4.CreateTranslation(r.Transform.Position);
+        var rt = r.Transform;
+        var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);
         if (!uniforms.Draw(gpu, mat, model * MirrorZ))
         {
@@ -440,47 +479,139 @@ internal static class SceneDrawer
         if (lit) s_stats.LightmappedDraws++;
     }
 
+    /// <summary>
+    /// What the drawer keeps of a queued batch between frames: its instance matrices as the GPU takes them
+    /// (mirrored, by columns), remade only when the batch's matrices changed, and what its material resolved to,
+    /// read again only when the material changed.
+    /// </summary>
+    private sealed class BatchState
+    {
+        public Matrix4x4[] Columns = Array.Empty<Matrix4x4>();
+        public int MatricesVersion = -1;
+        // The matrices on the GPU: a buffer of Capacity matrices holding those of UploadedVersion.
+        public uint Buffer;
+        public int Capacity;
+        public int UploadedVersion = -1;
+        public Engine.Material? Material;
+        public int MaterialVersion = -1;
+        public bool DepthOnly, PrePass, AfterDepth;
+        public Texture2D? BaseMap;
+        public Raylib_cs.Color Color;
+    }
+
+    /// <summary>How many instance matrices were put into the GPU's form since the window opened.</summary>
+    internal static long RemadeInstances { get; private set; }
+
+    // Every batch state holding a GPU buffer, so closing the window frees them.
+    private static readonly List<BatchState> s_batchStates = new();
+
+    private static unsafe BatchState StateOf(InstancedBatch b)
+    {
+        if (b.m_drawerState is not BatchState s) b.m_drawerState = s = new BatchState();
+        var m = b.Matrices;
+        if (s.MatricesVersion != b.MatricesVersion || s.Columns.Length < m.Length)
+        {
+            if (s.Columns.Length < m.Length) s.Columns = new Matrix4x4[Math.Min(DeviceProfile.MaxInstancesPerDraw, Math.Max(m.Length, s.Columns.Length * 2))];
+            // Our matrices act on row vectors, so each one's rows in memory are the columns of the matrix GL's
+            // column vectors want: mirrored, it goes up as it stands.
+            for (int i = 0; i < m.Length; i++) s.Columns[i] = m[i] * MirrorZ;
+            s.MatricesVersion = b.MatricesVersion;
+            RemadeInstances += m.Length;
+        }
+        if (s.UploadedVersion != s.MatricesVersion || s.Buffer == 0)
+        {
+            fixed (Matrix4x4* p = s.Columns)
+            {
+                if (s.Buffer != 0 && s.Capacity >= m.Length) Rlgl.UpdateVertexBuffer(s.Buffer, p, m.Length * sizeof(Matrix4x4), 0);
+                else
+                {
+                    if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
+                    else s_batchStates.Add(s);
+                    s.Capacity = s.Columns.Length;
+                    s.Buffer = Rlgl.LoadVertexBuffer(p, s.Capacity * sizeof(Matrix4x4), true);
+                }
+            }
+            s.UploadedVersion = s.MatricesVersion;
+        }
+        var material = b.Material;
+        bool alive = Alive.Of(material);
+        int version = alive ? material.m_version : -2;
+        if (!ReferenceEquals(s.Material, material) || s.MaterialVersion != version)
+        {
+            var shaderName = alive ? material.Shader?.Name : null;
+            // A material split into its own depth copy and main copy draws each copy once; a vegetation material
+            // that is not split gets its pre-pass here.
+            s.DepthOnly = shaderName is not null && shaderName.EndsWith("PreZShader", StringComparison.Ordinal);
+            s.AfterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
+            s.PrePass = s.DepthOnly || (!s.AfterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
+            s.BaseMap = BaseMap(material);
+            s.Color = alive ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
+            s.Material = material;
+            s.MaterialVersion = version;
+        }
+        return s;
+    }
+
     private static unsafe void DrawBatch(InstancedBatch b)
     {
-        if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
-        var m = b.Matrices;
-        for (int i = 0; i < m.Length; i++) s_instances[i] = Matrix4x4.Transpose(m[i] * MirrorZ);
-        var shaderName = EngineObject.IsAlive(b.Material) ? b.Material.Shader?.Name : null;
-        // A material split into its own depth copy and main copy draws each copy once; a vegetation material
-        // that is not split gets its pre-pass here.
-        bool depthOnly = shaderName is not null && shaderName.EndsWith("PreZShader", StringComparison.Ordinal);
-        bool afterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
-        bool prePass = depthOnly || (!afterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
+        if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
+        var s = StateOf(b);
+        int count = b.Count;
         ref var mat = ref Mat();
-        mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(b.Material));
-        mat.Maps[0].Color = EngineObject.IsAlive(b.Material) ? ToRl(b.Material.GetColor("_Color")) : Raylib_cs.Color.White;
-        var lightmapTex = b.Properties.GetTexture("unity_Lightmap") ?? b.Properties.GetTexture("_LightMap");
-        bool lit = EngineObject.IsAlive(lightmapTex);
-        if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
-        var st = b.Properties.HasVector("_LightmapST") ? b.Properties.GetVector("_LightmapST") : new Vector4(1, 1, 0, 0);
-        if (prePass)
+        mat.Maps[0].Texture = GpuResources.TextureOf(s.BaseMap);
+        mat.Maps[0].Color = s.Color;
+        var block = b.Properties;
+        bool lit = false;
+        var st = new Vector4(1, 1, 0, 0);
+        if (!block.IsEmpty)
+        {
+            var lightmapTex = block.GetTexture("unity_Lightmap") ?? block.GetTexture("_LightMap");
+            lit = Alive.Of(lightmapTex);
+            if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
+            if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
+        }
+        if (s.PrePass)
         {
             // Depth first, so the leaves' main pass shades each pixel once.
-            var depth = ShaderPrograms.Get(ProgramKind.VegetationDepth);
-            mat.Shader = depth;
-            SetCommon(ProgramUniforms.Of(depth), st, false, 0.5f);
+            var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
+            mat.Shader = depth.Shader;
+            SetCommon(depth, st, false, 0.5f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);
-            Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+            DrawInstances(depth, gpu, mat, s, count);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
-            if (depthOnly) return;
+            if (s.DepthOnly) return;
         }
-        var program = ShaderPrograms.Get(ProgramKind.Vegetation);
-        mat.Shader = program;
-        SetCommon(ProgramUniforms.Of(program), st, lit, prePass || afterDepth ? 0.5f : 0f);
-        Raylib.DrawMeshInstanced(gpu, mat, s_instances, m.Length);
+        var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
+        mat.Shader = program.Shader;
+        SetCommon(program, st, lit, s.PrePass || s.AfterDepth ? 0.5f : 0f);
+        DrawInstances(program, gpu, mat, s, count);
         s_stats.Batches++;
-        s_stats.Instances += m.Length;
+        s_stats.Instances += count;
     }
+
+    // The batch's kept GPU buffer of matrices, or Raylib's own instanced draw (which sends them again) without one.
+    private static unsafe void DrawInstances(ProgramUniforms program, Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, BatchState s, int count)
+    {
+        if (s.Buffer != 0 && program.DrawInstanced(gpu, mat, s.Buffer, count, program.Shader.Locs[ShaderPrograms.LocMatrixModel])) return;
+        ProgramUniforms.Unbind();
+        // Raylib takes its matrices transposed against the GPU's form.
+        for (int i = 0; i < count; i++) s_raylibInstances[i] = Matrix4x4.Transpose(s.Columns[i]);
+        Raylib.DrawMeshInstanced(gpu, mat, s_raylibInstances, count);
+    }
+
+    private static readonly Matrix4x4[] s_raylibInstances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
 
     public static void FreeAll()
     {
+        foreach (var s in s_batchStates)
+        {
+            if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
+            s.Buffer = 0;
+            s.UploadedVersion = -1;
+        }
+        s_batchStates.Clear();
         GpuResources.FreeAll();
         ShaderPrograms.FreeAll();
         ProgramUniforms.ForgetAll();

@@ -168,9 +168,16 @@ internal static class ShaderPrograms
     public static void Set(GpuShader s, string name, System.Numerics.Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
     public static void Set(GpuShader s, string name, System.Numerics.Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
 
+    // The instanced programs' uniforms, found once rather than at every batch.
+    private static readonly ProgramUniforms?[] s_instanced = new ProgramUniforms?[(int)ProgramKind.VegetationDepth + 1];
+
+    /// <summary>The uniforms of a kind's program as <see cref="Get"/> makes it (light map and face shading on).</summary>
+    public static ProgramUniforms Uniforms(ProgramKind kind) => s_instanced[(int)kind] ??= ProgramUniforms.Of(Get(kind));
+
     public static void FreeAll()
     {
         foreach (var s in s_programs.Values) Raylib.UnloadShader(s);
         s_programs.Clear();
+        Array.Clear(s_instanced);
     }
 }

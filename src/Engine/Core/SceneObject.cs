@@ -28,6 +28,7 @@ public sealed partial class SceneObject : EngineObject
             parent.ThrowIfDestroyed();
             m_transform.m_parent = parent;
             parent.m_children.Add(m_transform);
+            parent.TouchTree();
             m_scene = parent.Object.m_scene;
             m_activeInTree = parent.Object.m_activeInTree;
         }
@@ -94,6 +95,7 @@ public sealed partial class SceneObject : EngineObject
         if (t.m_parent is not null)
         {
             t.m_parent.m_children.Remove(t);
+            t.m_parent.TouchTree();
             t.m_parent = null;
         }
         else m_scene?.m_roots.Remove(this);

@@ -19,6 +19,17 @@ public partial class Transform
         }
     }
 
+    /// <summary>
+    /// Bumped on this transform and its ancestors whenever an object (or a renderer) joins or leaves below it,
+    /// so what was gathered from a subtree knows when to gather again.
+    /// </summary>
+    internal int m_treeVersion;
+
+    internal void TouchTree()
+    {
+        for (var t = this; t is not null; t = t.m_parent) t.m_treeVersion++;
+    }
+
     public int ChildCount => m_children.Count;
 
     public Transform GetChild(int index) => m_children[index];
@@ -56,6 +67,7 @@ public partial class Transform
         if (parent is not null)
         {
             parent.m_children.Add(this);
+            parent.TouchTree();
             obj.SetSceneRecursive(parent.Object.m_scene);
         }
         else obj.m_scene?.AddRoot(obj);

@@ -122,23 +122,36 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    private static readonly List<Renderer> s_offScreenScratch = new();
     private bool m_leaveBones;
+    // The model's renderers, gathered again only when an object or a renderer joined or left the model.
+    private readonly List<Renderer> m_renderers = new();
+    private int m_renderersVersion = -1;
 
     /// <summary>
     /// Whether no camera saw any renderer of the model last frame; a model without renderers, or a frame without
-    /// cameras, is never off screen, so headless stepping poses as before.
+    /// cameras, is never off screen, so headless stepping poses as before. It reads what the render's cull found.
     /// </summary>
     public bool IsOffScreen()
     {
         if (Camera.All.Count == 0) return false;
-        s_offScreenScratch.Clear();
-        Object.FindAllInTree(s_offScreenScratch);
-        bool any = s_offScreenScratch.Count > 0, seen = false;
-        foreach (var r in s_offScreenScratch)
-            if (r.IsVisible) { seen = true; break; }
-        s_offScreenScratch.Clear();
-        return any && !seen;
+        var root = Transform;
+        if (m_renderersVersion != root.m_treeVersion)
+        {
+            // Inactive ones too: one that wakes up enables itself, which bumps the version anyway.
+            Object.FindAllInTree(m_renderers, includeInactive: true);
+            m_renderersVersion = root.m_treeVersion;
+        }
+        bool any = false;
+        for (int i = 0; i < m_renderers.Count; i++)
+        {
+            var r = m_renderers[i];
+            // A renderer on an active object speaks for the model, a switched-off one as unseen (a hidden model
+            // stays culled); one destroyed or on an inactive object does not count.
+            if (r.IsDestroyed || r.OwnerOrNull is not { ActiveInTree: true }) continue;
+            if (r.m_visible) return false;
+            any = true;
+        }
+        return any;
     }
 
     public void Rebind()

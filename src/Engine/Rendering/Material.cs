@@ -38,7 +38,16 @@ public sealed class Material : EngineObject
 
     public bool GetPassEnabled(string pass) => !m_disabledPasses.Contains(pass);
 
-    public Shader? Shader { get; set; }
+    private Shader? m_shader;
+
+    public Shader? Shader
+    {
+        get => m_shader;
+        set { m_shader = value; m_version++; }
+    }
+
+    /// <summary>Bumped by every change of the shader or a value, so a drawer re-reads only a changed material.</summary>
+    internal int m_version;
 
     /// <summary>Writes depth only: what it covers hides what is drawn behind it later, and shows no colour of its own.</summary>
     public bool DepthOnly { get; set; }
@@ -61,13 +70,13 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) =>
         m_floats.ContainsKey(name) || m_colors.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
 
-    public void SetFloat(string name, float value) => m_floats[name] = value;
+    public void SetFloat(string name, float value) { m_floats[name] = value; m_version++; }
     public float GetFloat(string name) => m_floats.TryGetValue(name, out var v) ? v : 0;
-    public void SetColor(string name, Color value) => m_colors[name] = value;
+    public void SetColor(string name, Color value) { m_colors[name] = value; m_version++; }
     public Color GetColor(string name) => m_colors.TryGetValue(name, out var v) ? v : Color.White;
-    public void SetVector(string name, Vector4 value) => m_vectors[name] = value;
+    public void SetVector(string name, Vector4 value) { m_vectors[name] = value; m_version++; }
     public Vector4 GetVector(string name) => m_vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
-    public void SetTexture(string name, Texture2D? value) => m_textures[name] = value;
+    public void SetTexture(string name, Texture2D? value) { m_textures[name] = value; m_version++; }
     public Texture2D? GetTexture(string name) => m_textures.TryGetValue(name, out var v) ? v : null;
 
     public void EnableKeyword(string keyword) => m_keywords.Add(keyword);

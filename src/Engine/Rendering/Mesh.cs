@@ -18,7 +18,18 @@ public sealed class Mesh : EngineObject
 
     /// <summary>The light-map texture coordinates; empty or one per vertex.</summary>
     public Vector2[] UV2 { get; set; } = Array.Empty<Vector2>();
-    public Bounds Bounds { get; private set; }
+    // Measured when first read after the vertices changed: a body posed every frame is seldom asked its box.
+    private Bounds m_bounds;
+    private bool m_boundsStale;
+
+    public Bounds Bounds
+    {
+        get
+        {
+            if (m_boundsStale) { m_bounds = Measure(); m_boundsStale = false; }
+            return m_bounds;
+        }
+    }
 
     /// <summary>Up to four bones per vertex for a skinned mesh; empty or one per vertex.</summary>
     public BoneWeight4[] BoneWeights { get; set; } = Array.Empty<BoneWeight4>();
@@ -28,6 +39,12 @@ public sealed class Mesh : EngineObject
 
     /// <summary>Bumped on every change, so colliders and drawers know to rebuild what they derived.</summary>
     public int Version { get; private set; }
+
+    /// <summary>What a drawer keeps for this asset on the GPU (ours, not the asset's own data), found without a lookup.</summary>
+    internal object? m_gpu;
+
+    /// <summary>A drawer's: for a skinned source mesh, the GPU mesh its posed copies are drawn through.</summary>
+    internal object? m_gpuShared;
 
     /// <summary>
     /// Bumped on every change but new positions for the same number of vertices (a skinned mesh posed anew), so a
@@ -43,7 +60,8 @@ public sealed class Mesh : EngineObject
             value ??= Array.Empty<Vector3>();
             if (value.Length != m_vertices.Length) ShapeVersion++;
             m_vertices = value;
-            RecalculateBounds();
+            m_boundsStale = true;
+            Version++;
         }
     }
 
@@ -73,19 +91,22 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
-        if (m_vertices.Length == 0) Bounds = default;
-        else
-        {
-            var min = m_vertices[0];
-            var max = m_vertices[0];
-            foreach (var v in m_vertices)
-            {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            Bounds = Bounds.FromMinMax(min, max);
-        }
+        m_bounds = Measure();
+        m_boundsStale = false;
         Version++;
+    }
+
+    private Bounds Measure()
+    {
+        if (m_vertices.Length == 0) return default;
+        var min = m_vertices[0];
+        var max = m_vertices[0];
+        foreach (var v in m_vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>An axis-aligned box of the given size around the origin, 12 triangles facing out.</summary>

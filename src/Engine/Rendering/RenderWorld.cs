@@ -16,7 +16,9 @@ internal sealed class RenderWorld
     private readonly EngineContext m_ctx;
     private readonly List<Renderer> m_renderers = new();
     private readonly List<Renderer> m_flipped = new();
-    private readonly Stack<InstancedBatch> m_freeBatches = new();
+    // Last frame's batches in their queue order: the n-th draw queued this frame takes the n-th of them, so a
+    // scene that queues the same draws every frame finds its matrices where it left them.
+    private readonly List<InstancedBatch> m_keptBatches = new();
     private readonly DrawStats m_building = new();
 
     private RenderWorld(EngineContext ctx)
@@ -61,7 +63,8 @@ internal sealed class RenderWorld
 
     public InstancedBatch RentBatch()
     {
-        var b = m_freeBatches.Count > 0 ? m_freeBatches.Pop() : new InstancedBatch();
+        int n = Batches.Count;
+        var b = n < m_keptBatches.Count ? m_keptBatches[n] : new InstancedBatch();
         Batches.Add(b);
         return b;
     }
@@ -78,7 +81,7 @@ internal sealed class RenderWorld
         {
             var cam = cameras[c];
             See(cam, c < 32 ? 1u << c : 0);
-            if (EngineObject.IsAlive(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
+            if (Alive.Of(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
         }
         for (int i = 0; i < Batches.Count; i++)
         {
@@ -107,7 +110,7 @@ internal sealed class RenderWorld
             var r = m_renderers[i];
             if ((mask & (1 << r.Object.Layer)) == 0 || !r.HasSomethingToDraw) continue;
             if (!frustum.Intersects(r.Bounds)) continue;
-            if (r.m_lodGroup is { } lod && EngineObject.IsAlive(lod) && lod.Enabled && lod.LevelFor(cam) != r.m_lodLevel) continue;
+            if (r.m_lodGroup is { } lod && Alive.Of(lod) && lod.Enabled && lod.LevelFor(cam) != r.m_lodLevel) continue;
             r.m_cameraMask |= bit;
             cam.m_visible.Add(r);
             m_building.Draws++;
@@ -133,7 +136,7 @@ internal sealed class RenderWorld
     {
         // A zero bit marks no renderer as seen; the counts it adds are cleared by the next cull.
         See(cam, 0);
-        if (!EngineObject.IsAlive(cam.TargetTexture))
+        if (!Alive.Of(cam.TargetTexture))
         {
             if (!OnDemand.Contains(cam)) OnDemand.Add(cam);
             return;
@@ -144,13 +147,15 @@ internal sealed class RenderWorld
 
     private void EndFrame()
     {
+        // A frame that queued fewer draws keeps the rest for a later, busier one.
         for (int i = 0; i < Batches.Count; i++)
         {
             var b = Batches[i];
             b.Mesh = null!;
             b.Material = null!;
             b.Camera = null;
-            m_freeBatches.Push(b);
+            if (i < m_keptBatches.Count) m_keptBatches[i] = b;
+            else m_keptBatches.Add(b);
         }
         Batches.Clear();
         OnDemand.Clear();

@@ -111,9 +111,17 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether there is anything to draw (a mesh with triangles); the cull skips renderers without.</summary>
     internal virtual bool HasSomethingToDraw => true;
 
-    protected override void OnEnabled() => RenderWorld.Of(m_context).Add(this);
+    protected override void OnEnabled()
+    {
+        RenderWorld.Of(m_context).Add(this);
+        if (OwnerOrNull is { IsDestroyed: false } owner) owner.Transform.TouchTree();
+    }
 
-    protected override void OnDisabled() => RenderWorld.Of(m_context).Remove(this);
+    protected override void OnDisabled()
+    {
+        RenderWorld.Of(m_context).Remove(this);
+        if (OwnerOrNull is { IsDestroyed: false } owner) owner.Transform.TouchTree();
+    }
 
     internal void RaiseVisibility(bool visible)
     {
@@ -123,6 +131,19 @@ public abstract class Renderer : Behaviour
             if (c is Behaviour b && b.Has(HookFlags.Visibility) && b.m_on) b.CallAppState(HookFlags.Visibility, visible);
     }
 
-    protected static Matrix4x4 LocalToWorld(Transform t) =>
-        Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+    protected static Matrix4x4 LocalToWorld(Transform t) => Trs(t.Position, t.Rotation, t.WorldScale);
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as one matrix: the rotation's rows scaled and the position below,
+    /// the same numbers the three matrices multiplied give, without the two products (skinning asks it of every bone).
+    /// </summary>
+    internal static Matrix4x4 Trs(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
+    }
 }

@@ -13,19 +13,23 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] m_bakedVertices = Array.Empty<Vector3>();
     private Matrix4x4[] m_palette = Array.Empty<Matrix4x4>();
 
+    // The drawer's: the drawing it last skinned this body for, and the mesh that gave.
+    internal int m_bakedAtDrawing = -1;
+    internal Mesh? m_drawnBake;
+
     public Mesh? SharedMesh { get => m_mesh; set => m_mesh = value; }
     public Transform? RootBone { get => m_rootBone; set => m_rootBone = value; }
     public Transform[] Bones { get => m_bones; set => m_bones = value ?? Array.Empty<Transform>(); }
     public Bounds LocalBounds { get => m_localBounds; set => m_localBounds = value; }
     public bool UpdateWhenOffscreen { get; set; }
 
-    internal override bool HasSomethingToDraw => EngineObject.IsAlive(m_mesh) && m_mesh.Indices.Length > 0;
+    internal override bool HasSomethingToDraw => Alive.Of(m_mesh) && m_mesh.Indices.Length > 0;
 
     public override Bounds Bounds
     {
         get
         {
-            var t = EngineObject.IsAlive(m_rootBone) ? m_rootBone : Transform;
+            var t = Alive.Of(m_rootBone) ? m_rootBone : Transform;
             return m_localBounds.Transformed(LocalToWorld(t));
         }
     }
@@ -37,7 +41,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh? BakeMesh()
     {
         var src = m_mesh;
-        if (!EngineObject.IsAlive(src)) return null;
+        if (!Alive.Of(src)) return null;
         var weights = src.BoneWeights;
         var binds = src.BindPoses;
         if (weights.Length != src.Vertices.Length || binds.Length == 0 || m_bones.Length < binds.Length) return src;
@@ -46,7 +50,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (int i = 0; i < binds.Length; i++)
         {
             var bone = m_bones[i];
-            m_palette[i] = EngineObject.IsAlive(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
+            m_palette[i] = Alive.Of(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
         }
         var v = src.Vertices;
         if (m_bakedVertices.Length != v.Length) m_bakedVertices = new Vector3[v.Length];

@@ -36,6 +36,9 @@ public sealed class Texture2D : EngineObject
     /// <summary>Number of uploads; the desktop renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>What a drawer keeps for this asset on the GPU (ours, not the asset's own data), found without a lookup.</summary>
+    internal object? m_gpu;
+
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);

@@ -52,4 +52,53 @@ public sealed class AnimatorOffScreenTests : IDisposable
         Assert.False(a.IsOffScreen());
         Assert.True(bone.LocalPosition.Z > 0.1f);
     }
+
+    // The animator keeps the model's renderers between frames; a renderer that joins or leaves the model, or is
+    // switched off, changes what counts as seen from the next frame on. A model whose renderers are all switched
+    // off stays culled; one with none on active objects is never off screen.
+    [Fact]
+    public void RenderersJoiningAndLeavingTheModelCount()
+    {
+        new SceneObject("cam").Add<Camera>().FieldOfView = 60;
+        var (a, _) = Walker(new Vector3(0, 0, -50), AnimatorCullingMode.CullCompletely);
+        float Advance()
+        {
+            float t = a.CurrentNormalizedTime;
+            m_host.Step(2, 0.1f);
+            return a.CurrentNormalizedTime - t;
+        }
+        m_host.Step(1, 0.1f);
+        Assert.Equal(0, Advance());
+
+        // A part in view, made under the model after it was first culled.
+        var part = new SceneObject("part", a.Transform);
+        part.Transform.Position = new Vector3(0, 0, 5);
+        part.Add<MeshRenderer>().SharedMesh = Mesh.Box(Vector3.One);
+        Assert.True(Advance() > 0);
+
+        part.Get<MeshRenderer>()!.Enabled = false;
+        Assert.Equal(0, Advance());
+        part.Get<MeshRenderer>()!.Enabled = true;
+        Assert.True(Advance() > 0);
+
+        // Moved out of the model, it no longer speaks for it; moved back in, it does again.
+        part.Transform.SetParent(null);
+        Assert.Equal(0, Advance());
+        part.Transform.SetParent(a.Transform);
+        Assert.True(Advance() > 0);
+
+        // A renderer added to an object already in the model counts too.
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(1, 0, 5);
+        other.Transform.SetParent(a.Transform);
+        part.Activate(false);
+        Assert.Equal(0, Advance());
+        other.Add<MeshRenderer>().SharedMesh = Mesh.Box(Vector3.One);
+        Assert.True(Advance() > 0);
+
+        foreach (var r in a.Object.FindAllInTree<MeshRenderer>()) r.Enabled = false;
+        Assert.Equal(0, Advance());
+        foreach (var t in a.Transform.Children.ToArray()) t.Object.Activate(false);
+        Assert.True(Advance() > 0);
+    }
 }

@@ -53,4 +53,37 @@ public sealed class InstancingTests : IDisposable
         Draw.MeshInstanced(m_mesh, 0, m_mat, matrices, 100);
         Assert.Same(first, Draw.QueuedBatches[0]);
     }
+
+    // The n-th draw of a frame takes the n-th batch of the frame before; its version moves only when the
+    // matrices it is given differ from those it held, so a drawer's GPU form of them lasts while nothing moves.
+    [Fact]
+    public void TheMatricesVersionMovesOnlyWhenTheMatricesChange()
+    {
+        var a = new Matrix4x4[50];
+        for (int i = 0; i < a.Length; i++) a[i] = Matrix4x4.CreateTranslation(i, 0, 0);
+        var b = (Matrix4x4[])a.Clone();
+        b[49].M42 = 3;
+        int Queue(params (Matrix4x4[] M, int N)[] draws)
+        {
+            foreach (var (m, n) in draws) Draw.MeshInstanced(m_mesh, 0, m_mat, m, n);
+            return Draw.QueuedBatches[0].MatricesVersion;
+        }
+        int v0 = Queue((a, 50), (b, 50));
+        var second = Draw.QueuedBatches[1];
+        int second0 = second.MatricesVersion;
+        m_host.Step(1);
+        Assert.Equal(v0, Queue((a, 50), (b, 50)));
+        Assert.Equal(second0, Draw.QueuedBatches[1].MatricesVersion);
+        m_host.Step(1);
+        Assert.NotEqual(v0, Queue((b, 50))); // the last matrix differs
+        m_host.Step(1);
+        int v1 = Queue((b, 49));             // fewer copies: a change, even of a prefix
+        Assert.NotEqual(v0, v1);
+        Assert.Equal(49, Draw.QueuedBatches[0].Count);
+        m_host.Step(1);
+        // A quiet frame with one draw leaves the second batch as it was for a later frame that has two again.
+        Assert.Equal(v1, Queue((b, 49), (b, 50)));
+        Assert.Same(second, Draw.QueuedBatches[1]);
+        Assert.Equal(new Vector3(49, 3, 0), Draw.QueuedBatches[1].Matrices[49].Translation);
+    }
 }

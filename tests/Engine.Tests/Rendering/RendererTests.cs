@@ -60,4 +60,22 @@ public class RendererTests : IDisposable
         Assert.Equal(Color.Red, back.GetPixel(0, 0));
         Assert.False(back.LoadImage(new byte[] { 1, 2 }));
     }
+
+    // The one-matrix pose skinning and drawing use is the scale, rotation and translation multiplied, also for a
+    // non-uniform, mirrored scale (a mix-up of rows and columns shows only there).
+    [Theory]
+    [InlineData(1, 1, 1, 0, 0, 0)]
+    [InlineData(2, 0.5f, -3, 30, 45, 60)]
+    [InlineData(-1, 1, 1, 90, 0, 170)]
+    public void ThePoseMatrixIsScaleRotationTranslation(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var rotation = Rotations.Euler(new Vector3(ex, ey, ez));
+        var position = new Vector3(3, -4, 5);
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var got = Renderer.Trs(position, rotation, scale);
+        var p = new Vector3(0.3f, -1.7f, 2.2f);
+        Assert.True(Vector3.Distance(Vector3.Transform(p, expected), Vector3.Transform(p, got)) < 1e-5f);
+        Assert.Equal(expected, got);
+    }
 }

@@ -38,8 +38,7 @@ public static class Draw
         batch.Mesh = mesh;
         batch.Submesh = submesh;
         batch.Material = material;
-        batch.Count = count;
-        matrices[..count].CopyTo(batch.m_matrices);
+        batch.SetMatrices(matrices[..count]);
         batch.Properties.CopyFrom(properties);
         batch.CastShadows = castShadows;
         batch.ReceiveShadows = receiveShadows;

@@ -2,10 +2,32 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>One instanced draw queued this frame: its own copies of the matrices and property values.</summary>
+/// <summary>
+/// One instanced draw queued this frame: its own copies of the matrices and property values. The same batch
+/// object takes the same place in the queue frame after frame, so what a drawer derives from its matrices
+/// lasts while <see cref="MatricesVersion"/> stands.
+/// </summary>
 public sealed class InstancedBatch
 {
     internal readonly Matrix4x4[] m_matrices = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
+
+    /// <summary>Bumped whenever the queued matrices differ from those this batch held the frame before.</summary>
+    public int MatricesVersion { get; private set; }
+
+    /// <summary>What the drawer derived from this batch (its GPU form of the matrices); the drawer's own.</summary>
+    internal object? m_drawerState;
+
+    /// <summary>Takes <paramref name="matrices"/> as this frame's, bumping the version only when they changed.</summary>
+    internal void SetMatrices(ReadOnlySpan<Matrix4x4> matrices)
+    {
+        var held = m_matrices.AsSpan(0, Count);
+        // Bitwise, so a NaN that stays counts as unchanged and a signed zero as a change; either way it is right.
+        if (held.Length == matrices.Length
+            && System.Runtime.InteropServices.MemoryMarshal.AsBytes(held).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(matrices))) return;
+        matrices.CopyTo(m_matrices);
+        Count = matrices.Length;
+        MatricesVersion++;
+    }
 
     public Mesh Mesh { get; internal set; } = null!;
     public int Submesh { get; internal set; }

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Runs one benchmark class's methods in turn, round after round, and prints each one's median time and its ratio
+/// to the baseline: on a machine shared with other work the load then weighs on both sides alike, where
+/// BenchmarkDotNet measures one method after the other. Run with: -- --interleaved ClassName [rounds].
+/// </summary>
+internal static class Interleaved
+{
+    public static void Run(string className, int rounds)
+    {
+        var type = typeof(Interleaved).Assembly.GetTypes().FirstOrDefault(t => t.Name == className)
+            ?? throw new ArgumentException($"no benchmark class {className}");
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var p in type.GetFields().Where(f => f.GetCustomAttribute<ParamsAttribute>() is not null))
+            p.SetValue(instance, p.GetCustomAttribute<ParamsAttribute>()!.Values[0]);
+        Find<GlobalSetupAttribute>(type)?.Invoke(instance, null);
+        var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null).ToArray();
+        var times = methods.ToDictionary(m => m, _ => new List<double>());
+        var bytes = methods.ToDictionary(m => m, _ => 0L);
+        for (int round = 0; round < rounds; round++)
+            foreach (var m in methods)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                m.Invoke(instance, null);
+                times[m].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                bytes[m] += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        Find<GlobalCleanupAttribute>(type)?.Invoke(instance, null);
+        var baseline = methods.FirstOrDefault(m => m.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
+        double Median(MethodInfo m) { var s = times[m].Order().ToArray(); return s[s.Length / 2]; }
+        foreach (var m in methods)
+            Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F2} ms over {rounds} rounds, {bytes[m] / rounds} B a call"
+                + (baseline is null || m == baseline ? "" : $", {Median(m) / Median(baseline):F2}x {baseline.Name}"));
+    }
+
+    private static MethodInfo? Find<T>(Type type) where T : Attribute =>
+        type.GetMethods().FirstOrDefault(m => m.GetCustomAttribute<T>() is not null);
+}
