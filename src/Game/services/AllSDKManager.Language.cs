@@ -9,7 +9,7 @@ public sealed partial class AllSDKManager
     private static readonly string[] s_localeVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
     /// <summary>Reads an environment variable; tests give their own.</summary>
-    public Func<string, string?> ReadEnvironment = Environment.GetEnvironmentVariable;
+    internal Func<string, string?> ReadEnvironment = Environment.GetEnvironmentVariable;
 
     /// <summary>The device's locale as it stands ("en_US.UTF-8"), or empty when none is set or it is "C"/"POSIX".</summary>
     public string CurrentLanguage()
