@@ -17,6 +17,15 @@ local function SetStatus(self, text)
     if self.status ~= nil then self.status.Text = CS.LanguageManager.Instance:Translate(text) end
 end
 
+-- The title is the root's own label: it shows the welcome in the current language while the panel is up.
+local function Retitle(self)
+    local title = self.gameObject.Transform.Root:FindPath("UICamera/Canvas/Title")
+    local label = title ~= nil and title.Object:Get(typeof(CS.Engine.UiText)) or nil
+    if label == nil then return end
+    self.titleSource = self.titleSource or label.Text
+    label.Text = CS.LanguageManager.Instance:Translate(self.titleSource)
+end
+
 -- The UI root's backdrop and title belong to the login screen: they go with the panel, so the world shows behind
 -- the panels that follow it.
 local function ShowBackdrop(self, on)
@@ -25,6 +34,7 @@ local function ShowBackdrop(self, on)
         local node = root:FindPath(path)
         if node ~= nil then node.Object:Activate(on) end
     end
+    if on then Retitle(self) end
 end
 
 function UILoginPanel:Awake()
@@ -159,6 +169,7 @@ end
 
 -- A language switch from the settings: the server names and the status line in the new words.
 function UILoginPanel:OnLanguageChanged(args)
+    Retitle(self)
     self:FillServerList()
     SetStatus(self, self.statusSource)
 end

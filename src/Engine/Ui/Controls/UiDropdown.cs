@@ -34,11 +34,16 @@ public class UiDropdown : Behaviour, IClickHandler, ISelectHandler, IDeselectHan
     /// <summary>The height of one option row; 0 takes the dropdown's own height.</summary>
     public float ItemHeight { get; set; }
 
-    public Color ItemColor { get; set; } = new(1, 1, 1, 1);
+    /// <summary>The tint of a row's sprite; clear by default, so only the highlighted row shows its sprite.</summary>
+    public Color ItemColor { get; set; } = new(1, 1, 1, 0);
 
-    public Color HighlightColor { get; set; } = new(1, 0.85f, 0.55f, 1);
+    public Color HighlightColor { get; set; } = new(1, 1, 1, 1);
 
-    public Color ItemTextColor { get; set; } = new(0.1f, 0.08f, 0.05f, 1);
+    /// <summary>The opaque ground of the open list.</summary>
+    public Color ListColor { get; set; } = new(0.06f, 0.07f, 0.1f, 1);
+
+    /// <summary>The colour of the option texts; by default the caption's.</summary>
+    public Color? ItemTextColor { get; set; }
 
     public bool IsOpen => m_list != null && IsAlive(m_list);
 
@@ -96,6 +101,18 @@ public class UiDropdown : Behaviour, IClickHandler, ISelectHandler, IDeselectHan
         var outer = SortingCanvas();
         canvas.SortingLayerName = outer?.SortingLayerName ?? "Default";
         canvas.SortingOrder = outer == null ? short.MaxValue : (int)Math.Min(int.MaxValue, (long)outer.SortingOrder + short.MaxValue);
+        // An opaque ground under the rows, so nothing behind the list shows through, with the dropdown's own frame over it.
+        m_list.Object.Add<UiImage>().Color = ListColor;
+        if (Object.Get<UiImage>() is { Sprite: { } look } own2)
+        {
+            var frame = UiRect.CreateObject("Frame", m_list);
+            frame.Object.Layer = Object.Layer;
+            Stretch(frame, Vector2.Zero);
+            var image = frame.Object.Add<UiImage>();
+            image.Sprite = look;
+            image.Type = own2.Type;
+            image.RaycastTarget = false;
+        }
         m_rows.Clear();
         for (int i = 0; i < Options.Count; i++) m_rows.Add(Row(i, rowHeight));
         m_highlight = Math.Clamp(m_value, 0, Options.Count - 1);
@@ -119,19 +136,26 @@ public class UiDropdown : Behaviour, IClickHandler, ISelectHandler, IDeselectHan
         item.Index = index;
         var label = UiRect.CreateObject("Text", row);
         label.Object.Layer = Object.Layer;
-        label.AnchorMin = Vector2.Zero;
-        label.AnchorMax = Vector2.One;
-        label.SizeDelta = new Vector2(-32, 0);
+        Stretch(label, new Vector2(-32, 0));
         var text = label.Object.Add<UiText>();
         text.RaycastTarget = false;
         text.RichText = false;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.FontSize = ItemFontSize;
         text.Alignment = TextAnchor.MiddleLeft;
-        text.Color = ItemTextColor;
+        text.Color = ItemTextColor ?? (IsAlive(CaptionText) ? CaptionText.Color : new Color(1, 1, 1, 1));
         if (IsAlive(CaptionText)) text.FontChain = CaptionText.FontChain;
         text.Text = Options[index];
         return image;
+    }
+
+    private static void Stretch(UiRect rect, Vector2 sizeDelta)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = sizeDelta;
+        rect.AnchoredPosition = Vector2.Zero;
     }
 
     private Canvas? SortingCanvas()
