@@ -378,6 +378,7 @@ public sealed partial class SessionTests : IDisposable
         Assert.True(Pump(() => MainPanelTexts()[1] == "等级 2"), "the level never changed on the main panel: " + string.Join(", ", MainPanelTexts()));
 
         TheHudWorksOverTheWorld(server);
+        TypingInTheChatFieldMovesNobodyAndCastsNothing();
         TheMarqueeAndTheArtFontNumbersWorkOverTheWorld();
     }
 
