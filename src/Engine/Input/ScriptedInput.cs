@@ -21,8 +21,9 @@ public sealed class ScriptedInput : IInputSource
     {
         lock (m_lock)
         {
+            // Held already, it is no new press.
+            if (!m_state.Buttons[(int)button]) m_state.ButtonsPressed[(int)button] = true;
             m_state.Buttons[(int)button] = true;
-            m_state.ButtonsPressed[(int)button] = true;
         }
     }
 
@@ -40,8 +41,7 @@ public sealed class ScriptedInput : IInputSource
     {
         lock (m_lock)
         {
-            m_state.KeysDown.Add(key);
-            m_state.KeysPressed.Add(key);
+            if (m_state.KeysDown.Add(key)) m_state.KeysPressed.Add(key);
         }
     }
 
