@@ -27,10 +27,10 @@ public static partial class Input
     public static bool KeyboardCaptured => State.KeyboardCaptured;
 
     /// <summary>Gives the keyboard to a text field: until it lets go, the game's key reads see nothing.</summary>
-    public static void CaptureKeyboard(object owner) => State.Capture(owner);
+    public static void CaptureKeyboard(object owner) => EngineContext.CurrentOrNull?.Input.Capture(owner);
 
     /// <summary>The field lets go of the keyboard; the rest of this frame still counts as captured.</summary>
-    public static void ReleaseKeyboard(object owner) => State.Release(owner);
+    public static void ReleaseKeyboard(object owner) => EngineContext.CurrentOrNull?.Input.Release(owner);
 
     /// <summary>The keys as they are, for the text field that holds the keyboard.</summary>
     public static class Typing
