@@ -178,7 +178,9 @@ public sealed class LanguageManagerTests : IDisposable
         string? seen = null;
         EventMgr.Instance.RegistListener(EventDef.EVENT_ON_LANGUAGE_CHANGED, _ => seen = lm.Translate("账号"));
 
-        Assert.True(lm.ChangeLanguage("en"));
+        // The settings panel's call, as a script makes it.
+        using (var lua = new Ravel.LuaEnv())
+            Assert.Equal(true, lua.DoString("return CS.LanguageManager.Instance:ChangeLanguage('en')")![0]);
         Assert.Equal("Account", seen);
         Assert.Equal("Account", labelObject.Get<UiText>()!.Text);
         Assert.Equal("code wrote this", written.Get<UiText>()!.Text);
