@@ -207,4 +207,27 @@ public sealed class UiFocusAndDropdownTests : UiKitFixture
         Assert.StartsWith("a", text.Text);
         Assert.Equal(Math.Min(kept, 14), text.Text.Length);
     }
+
+    [Fact]
+    public void ALongTextWithSpacesShowsTheWindowAtTheCaret()
+    {
+        var box = Image("Field", Root, new Vector2(500, 300), new Vector2(300, 40));
+        var label = UiRect.CreateObject("Text", box.Transform);
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.SizeDelta = new Vector2(-20, 0);
+        var text = label.Object.Add<UiText>();
+        text.FontSize = 20;
+        var field = box.Object.Add<UiTextInput>();
+        field.TextComponent = text;
+        Click(new Vector2(500, 300));
+        var typed = string.Concat(Enumerable.Repeat("ab cd ", 2000)) + "end";
+        Script.Type(typed);
+        Host.Step();
+        Assert.Equal(typed, field.Text);
+        Assert.Equal(typed[^14..], text.Text);
+        for (int i = 0; i < 20; i++) Tap(Key.Left);
+        // The caret left the window on the left: the window now starts at it.
+        Assert.Equal(typed.Substring(typed.Length - 20, 14), text.Text);
+    }
 }

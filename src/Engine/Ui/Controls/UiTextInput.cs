@@ -87,32 +87,64 @@ public class UiTextInput : Behaviour, ISelectHandler, IDeselectHandler, IUpdateS
         TextComponent.Text = ShownText;
     }
 
-    // The longest run that fits the label's width, starting no later than the caret and reaching it.
+    // The longest run that fits the label's width, starting no later than the caret and reaching it. Widths add
+    // up per character (measured once each), so a long text costs one pass, not a layout per candidate.
     private string Window(string shown)
     {
         float width = TextComponent?.RectTransform?.Rect.Width ?? 0;
-        if (width <= 0 || Measure(shown) <= width)
+        if (width <= 0 || shown.Length == 0 || Measure(shown) <= width)
         {
             m_viewStart = 0;
             return shown;
         }
+        m_widths.Clear();
+        m_widths.Add(0);
+        foreach (var c in shown) m_widths.Add(m_widths[^1] + CharWidth(c));
+        float Span(int from, int to) => m_widths[to] - m_widths[from];
         int caret = Math.Min(m_caret, shown.Length);
         m_viewStart = Math.Clamp(m_viewStart, 0, caret);
-        while (m_viewStart < caret && Measure(shown[m_viewStart..caret]) > width) m_viewStart++;
+        while (m_viewStart < caret && Span(m_viewStart, caret) > width) m_viewStart++;
         int end = caret;
-        while (end < shown.Length && Measure(shown[m_viewStart..(end + 1)]) <= width) end++;
+        while (end < shown.Length && Span(m_viewStart, end + 1) <= width) end++;
         // Room left at the end after a deletion: show more of what comes before.
-        while (m_viewStart > 0 && Measure(shown[(m_viewStart - 1)..end]) <= width) m_viewStart--;
+        while (m_viewStart > 0 && Span(m_viewStart - 1, end) <= width) m_viewStart--;
+        // The summed widths leave out kerning (and a layout may not count spaces alike): the real measure has the last word.
+        while (m_viewStart < end && Measure(shown[m_viewStart..end]) > width)
+        {
+            if (m_viewStart < caret) m_viewStart++;
+            else end--;
+        }
+        // Never half a surrogate pair at either edge.
+        if (m_viewStart < end && char.IsLowSurrogate(shown[m_viewStart])) m_viewStart++;
+        if (end > m_viewStart && char.IsHighSurrogate(shown[end - 1])) end--;
         return shown[m_viewStart..end];
     }
 
-    private float Measure(string text)
+    private readonly List<float> m_widths = new();
+    private readonly Dictionary<char, float> m_charWidths = new();
+    private TextGenerationSettings? m_measuredWith;
+
+    private float CharWidth(char c)
+    {
+        var s = Settings();
+        if (m_measuredWith is not { } before || before.FontSize != s.FontSize || before.Font != s.Font || before.Chain != s.Chain)
+        {
+            m_charWidths.Clear();
+            m_measuredWith = s;
+        }
+        if (!m_charWidths.TryGetValue(c, out var w)) m_charWidths[c] = w = Measure(c.ToString());
+        return w;
+    }
+
+    private TextGenerationSettings Settings()
     {
         var s = TextComponent!.GetGenerationSettings(System.Numerics.Vector2.Zero);
         s.Wrap = false;
         s.RichText = false;
-        return (m_measure ??= new TextLayout()).Rebuild(text, s).PreferredWidth;
+        return s;
     }
+
+    private float Measure(string text) => (m_measure ??= new TextLayout()).Rebuild(text, Settings()).PreferredWidth;
 
     /// <summary>The player left the field (focus lost or submit).</summary>
     public void FinishEditing() => EndEdit?.Invoke(m_text);
