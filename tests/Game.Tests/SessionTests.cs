@@ -212,6 +212,7 @@ public sealed partial class SessionTests : IDisposable
         using var peer = new LoginTestPeer { ExpectedKeyText = LoginSettings.KeyExchangeText };
         peer.Passwords["tester"] = "secret";
         peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
+        peer.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)2 });
         using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
         LoginPart("").Get<LoginClient>()!.centerServerList.Add(peer.Entry);
         Scripts.DoString($"require('UI/UILoginPanel').GameServerAddress = '127.0.0.1:{server.LoginPort}'");
@@ -220,16 +221,23 @@ public sealed partial class SessionTests : IDisposable
         var script = InputScript.Parse(System.Text.Encoding.UTF8.GetBytes("""
             {"format":"input-script/1","timeout":300,"steps":[{"waitPanel":"UILoginPanel"},{"click":"UILoginPanel/Account"},
              {"type":"tester"},{"key":"Tab"},{"type":"secret"},{"click":"UILoginPanel/LoginButton"},{"waitLog":"event 468"},
+             {"click":"UILoginPanel/ServerList"},{"click":"UILoginPanel/ServerList/List/Item1"},
              {"click":"UILoginPanel/LoginButton"},{"waitLog":"Client_onLoginSuccessfully"}]}
             """), out var error);
         Assert.True(script is not null, error);
         var player = InputScriptPlayer.Start(script, m_run.Host.ScriptedInput,
             name => Game.Ui.UIManager.Singleton()?.GetUIBase(name) != null, Path.GetTempPath());
 
-        Assert.True(Pump(() => player.Finished, 15000), $"the script stopped at step {player.StepIndex + 1}");
+        Assert.True(Pump(() => player.Finished, 15000), $"the script stopped at step {player.StepIndex + 1}; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(12)));
         Assert.False(player.Failed, player.FailureReason);
         Assert.Equal("••••••", LoginPart("Password").Get<UiTextInput>()!.DisplayText);
         Assert.Contains(peer.Received, f => f.Index == CentralServerStub.LoginByPassword_INDEX);
+        // The second server, chosen with two clicks on the dropdown, is the one entered; its list closed on the choice.
+        var servers = LoginPart("ServerList").Get<UiDropdown>()!;
+        Assert.Equal(1, servers.Value);
+        Assert.False(servers.IsOpen);
+        Assert.Equal("服务器 12", LoginPart("ServerList/Text").Get<UiText>()!.Text);
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("login: entering server 12", StringComparison.Ordinal));
         Assert.True(Pump(() => server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
         Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
     }
@@ -285,7 +293,7 @@ public sealed partial class SessionTests : IDisposable
         Assert.True(Pump(() => LoginPart("ServerList").Get<UiDropdown>()!.Options.Count == 2),
             "the server list never filled; peer saw " + string.Join(",", peer.Received.Select(f => f.Index)) + "; log: " + string.Join(" | ", m_run.Log.Errors));
         Assert.Contains(peer.Received, f => f.Index == CentralServerStub.LoginByPassword_INDEX);
-        Assert.Equal(["11", "12"], LoginPart("ServerList").Get<UiDropdown>()!.Options);
+        Assert.Equal(["服务器 11", "服务器 12"], LoginPart("ServerList").Get<UiDropdown>()!.Options);
 
         LoginPart("ServerList").Get<UiDropdown>()!.Select(1);
         Press("LoginButton");
@@ -372,6 +380,7 @@ public sealed partial class SessionTests : IDisposable
         Assert.True(Pump(() => MainPanelTexts()[1] == "等级 2"), "the level never changed on the main panel: " + string.Join(", ", MainPanelTexts()));
 
         TheHudWorksOverTheWorld(server);
+        TypingInTheChatFieldMovesNobodyAndCastsNothing();
         TheMarqueeAndTheArtFontNumbersWorkOverTheWorld();
     }
 

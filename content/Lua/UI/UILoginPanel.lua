@@ -13,7 +13,17 @@ local function Find(self, path, kind)
 end
 
 local function SetStatus(self, text)
+    self.statusSource = text
     if self.status ~= nil then self.status.Text = CS.LanguageManager.Instance:Translate(text) end
+end
+
+-- The title is the root's own label: it shows the welcome in the current language while the panel is up.
+local function Retitle(self)
+    local title = self.gameObject.Transform.Root:FindPath("UICamera/Canvas/Title")
+    local label = title ~= nil and title.Object:Get(typeof(CS.Engine.UiText)) or nil
+    if label == nil then return end
+    self.titleSource = self.titleSource or label.Text
+    label.Text = CS.LanguageManager.Instance:Translate(self.titleSource)
 end
 
 -- The UI root's backdrop and title belong to the login screen: they go with the panel, so the world shows behind
@@ -24,6 +34,7 @@ local function ShowBackdrop(self, on)
         local node = root:FindPath(path)
         if node ~= nil then node.Object:Activate(on) end
     end
+    if on then Retitle(self) end
 end
 
 function UILoginPanel:Awake()
@@ -35,6 +46,9 @@ function UILoginPanel:Awake()
     self.serverLabel = Find(self, "ServerList/Text", CS.Engine.UiText)
     self.servers = {}
     self.listeners = {}
+    self.statusSource = ""
+    if self.account ~= nil then self.account.CharacterLimit = UILoginPanel.AccountLimit end
+    if self.password ~= nil then self.password.CharacterLimit = UILoginPanel.PasswordLimit end
     local button = self.gameObject.Transform:FindPath("LoginButton")
     if button ~= nil then
         CS.UIEventTriggerListener.Get(button.Object):SetLuaOnClick(self, UILoginPanel.OnClickLogin)
@@ -43,6 +57,7 @@ function UILoginPanel:Awake()
     self:Listen(EventDef.EVENT_LOGIN_LOGIN_FAIL, UILoginPanel.OnLoginFail)
     self:Listen(EventDef.EVENT_KBE_ONLOGIN_FAILED, UILoginPanel.OnLoginFailed)
     self:Listen(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK, UILoginPanel.OnServerStates)
+    self:Listen(EventDef.EVENT_ON_LANGUAGE_CHANGED, UILoginPanel.OnLanguageChanged)
 end
 
 function UILoginPanel:Listen(id, fn)
@@ -103,6 +118,7 @@ function UILoginPanel:OnClickLogin(go)
         return
     end
     SetStatus(self, "正在进入游戏…")
+    Log.Info("login: entering server " .. tostring(host.id))
     Bus:SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, { "1", account, password, host.address, {} })
 end
 
@@ -126,10 +142,19 @@ function UILoginPanel:OnServerStates(args)
     for host, status in pairs(args[0]) do hosts[#hosts + 1] = host end
     table.sort(hosts)
     self.servers = {}
-    if self.serverList ~= nil then self.serverList.Options:Clear() end
     for i = 1, #hosts do
         self.servers[i] = { id = hosts[i], address = UILoginPanel.GameServerAddress }
-        if self.serverList ~= nil then self.serverList.Options:Add(hosts[i]) end
+    end
+    self:FillServerList()
+end
+
+-- The dropdown lists the servers by their host ids, in the current language's words.
+function UILoginPanel:FillServerList()
+    if self.serverList ~= nil then
+        self.serverList.Options:Clear()
+        local word = CS.LanguageManager.Instance:Translate("服务器")
+        for i = 1, #self.servers do self.serverList.Options:Add(word .. " " .. self.servers[i].id) end
+        self.serverList:RefreshOptions()
     end
     self:ShowServer()
 end
@@ -142,7 +167,18 @@ function UILoginPanel:ShowServer()
     self.serverLabel.Text = host ~= nil and (text .. " " .. host.id) or ""
 end
 
+-- A language switch from the settings: the server names and the status line in the new words.
+function UILoginPanel:OnLanguageChanged(args)
+    Retitle(self)
+    self:FillServerList()
+    SetStatus(self, self.statusSource)
+end
+
 -- Where the game server listens; the sample deployment runs it on loopback.
 UILoginPanel.GameServerAddress = "127.0.0.1:20013"
+
+-- The longest account name and password the fields take.
+UILoginPanel.AccountLimit = 32
+UILoginPanel.PasswordLimit = 32
 
 return UILoginPanel

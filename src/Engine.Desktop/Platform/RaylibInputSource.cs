@@ -6,11 +6,14 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The window's mouse, wheel, keys and typed text, read from Raylib once per frame. Raylib measures the mouse
-/// from the top-left corner; the engine from the bottom-left, so the height is turned over.
+/// from the top-left corner; the engine from the bottom-left, so the height is turned over. Raylib queues the keys
+/// that went down in a frame, so a key tapped within one frame still reads as pressed; of the mouse it keeps the
+/// held state only.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key key, KeyboardKey raylib)[] s_keys = BuildKeys();
+    private static readonly Dictionary<int, Key> s_byRaylib = s_keys.ToDictionary(k => (int)k.raylib, k => k.key);
     private readonly StringBuilder m_typed = new();
 
     public void Poll(InputSample sample)
@@ -21,8 +24,13 @@ public sealed class RaylibInputSource : IInputSource
         sample.Buttons[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         sample.Buttons[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
         sample.Scroll = Raylib.GetMouseWheelMove();
+        for (int b = 0; b < sample.ButtonsPressed.Length; b++)
+            sample.ButtonsPressed[b] = Raylib.IsMouseButtonPressed((Raylib_cs.MouseButton)b);
         foreach (var (key, raylib) in s_keys)
             if (Raylib.IsKeyDown(raylib)) sample.KeysDown.Add(key);
+        // The queue of keys that went down this frame keeps a key that was let go again before the frame.
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue(k, out var pressed)) sample.KeysPressed.Add(pressed);
         m_typed.Clear();
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) m_typed.Append(char.ConvertFromUtf32(c));

@@ -51,8 +51,8 @@ public static partial class Input
 
     /// <summary>Whether an input button of the input map ("Fire1", "Fire2", …) is held; an unbound name is never held.</summary>
     // The context is looked up once: the cameras ask several buttons every frame.
-    public static bool Button(string name) => EngineContext.CurrentOrNull is { } ctx && InputMap.Of(ctx).Button(name, ctx.Input.Current);
+    public static bool Button(string name) => EngineContext.CurrentOrNull is { } ctx && InputMap.Of(ctx).Button(name, ctx.Input.Current, ctx.Input.KeyboardCaptured);
 
     /// <summary>An input axis of the input map ("Mouse X", "Mouse ScrollWheel", "Horizontal", …) this frame; an unbound name reads 0.</summary>
-    public static float Axis(string name) => EngineContext.CurrentOrNull is { } ctx ? InputMap.Of(ctx).Axis(name, ctx.Input.Current, ctx.Input.Previous) : 0;
+    public static float Axis(string name) => EngineContext.CurrentOrNull is { } ctx ? InputMap.Of(ctx).Axis(name, ctx.Input.Current, ctx.Input.Previous, ctx.Input.KeyboardCaptured) : 0;
 }

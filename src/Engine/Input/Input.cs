@@ -16,11 +16,34 @@ public static partial class Input
 
     private static InputState State => EngineContext.CurrentOrNull?.Input ?? s_none;
 
-    public static bool IsDown(Key key) => State.Current.KeysDown.Contains(key);
+    // While a text field holds the keyboard the game reads every key as released; the field reads them through Typing.
+    public static bool IsDown(Key key) => !State.KeyboardCaptured && Typing.IsDown(key);
 
-    public static bool Pressed(Key key) => State.Current.KeysDown.Contains(key) && !State.Previous.KeysDown.Contains(key);
+    public static bool Pressed(Key key) => !State.KeyboardCaptured && Typing.Pressed(key);
 
-    public static bool Released(Key key) => !State.Current.KeysDown.Contains(key) && State.Previous.KeysDown.Contains(key);
+    public static bool Released(Key key) => !State.KeyboardCaptured && Typing.Released(key);
+
+    /// <summary>Whether a text field holds the keyboard this frame (it held it at the frame's start or took it since).</summary>
+    public static bool KeyboardCaptured => State.KeyboardCaptured;
+
+    /// <summary>Gives the keyboard to a text field: until it lets go, the game's key reads see nothing.</summary>
+    public static void CaptureKeyboard(object owner) => EngineContext.CurrentOrNull?.Input.Capture(owner);
+
+    /// <summary>The field lets go of the keyboard; the rest of this frame still counts as captured.</summary>
+    public static void ReleaseKeyboard(object owner) => EngineContext.CurrentOrNull?.Input.Release(owner);
+
+    /// <summary>The keys as they are, for the text field that holds the keyboard.</summary>
+    public static class Typing
+    {
+        public static bool IsDown(Key key) => State.Current.KeysDown.Contains(key);
+
+        /// <summary>Down now and not before, or pressed since the last frame (also when let go again already).</summary>
+        public static bool Pressed(Key key) =>
+            State.Current.KeysPressed.Contains(key) || (State.Current.KeysDown.Contains(key) && !State.Previous.KeysDown.Contains(key));
+
+        public static bool Released(Key key) =>
+            !State.Current.KeysDown.Contains(key) && (State.Previous.KeysDown.Contains(key) || State.Current.KeysPressed.Contains(key));
+    }
 
     public static bool AnyDown
     {
@@ -44,8 +67,11 @@ public static partial class Input
 
         public static bool IsDown(MouseButton button) => State.Current.Buttons[(int)button];
 
-        public static bool Pressed(MouseButton button) => State.Current.Buttons[(int)button] && !State.Previous.Buttons[(int)button];
+        /// <summary>Down now and not before, or pressed since the last frame (a click that came and went within it).</summary>
+        public static bool Pressed(MouseButton button) =>
+            State.Current.ButtonsPressed[(int)button] || (State.Current.Buttons[(int)button] && !State.Previous.Buttons[(int)button]);
 
-        public static bool Released(MouseButton button) => !State.Current.Buttons[(int)button] && State.Previous.Buttons[(int)button];
+        public static bool Released(MouseButton button) =>
+            !State.Current.Buttons[(int)button] && (State.Previous.Buttons[(int)button] || State.Current.ButtonsPressed[(int)button]);
     }
 }

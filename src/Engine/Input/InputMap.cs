@@ -103,9 +103,10 @@ public sealed class InputMap
 
     public bool HasButton(string name) => m_buttons.ContainsKey(name);
 
-    internal bool Button(string name, InputSample now) => m_buttons.TryGetValue(name, out var b) && AnyDown(b, now);
+    // While a text field holds the keyboard the keys of a binding read as released; its mouse buttons still count.
+    internal bool Button(string name, InputSample now, bool keysCaptured = false) => m_buttons.TryGetValue(name, out var b) && AnyDown(b, now, keysCaptured);
 
-    internal float Axis(string name, InputSample now, InputSample before)
+    internal float Axis(string name, InputSample now, InputSample before, bool keysCaptured = false)
     {
         if (!m_axes.TryGetValue(name, out var a)) return 0;
         float v = a.Mouse switch
@@ -115,13 +116,13 @@ public sealed class InputMap
             "wheel" => now.Scroll * a.Scale,
             _ => 0,
         };
-        return v + (AnyDown(a.Positive, now) ? 1 : 0) - (AnyDown(a.Negative, now) ? 1 : 0);
+        return v + (AnyDown(a.Positive, now, keysCaptured) ? 1 : 0) - (AnyDown(a.Negative, now, keysCaptured) ? 1 : 0);
     }
 
-    private static bool AnyDown(Binding[] bindings, InputSample now)
+    private static bool AnyDown(Binding[] bindings, InputSample now, bool keysCaptured)
     {
         foreach (var b in bindings)
-            if (b.Mouse >= 0 ? now.Buttons[b.Mouse] : now.KeysDown.Contains(b.Key)) return true;
+            if (b.Mouse >= 0 ? now.Buttons[b.Mouse] : !keysCaptured && now.KeysDown.Contains(b.Key)) return true;
         return false;
     }
 }

@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>A held key fires on its press, then after <see cref="Delay"/> every <see cref="Interval"/> seconds.</summary>
+/// <summary>
+/// A held key fires on its press, then after <see cref="Delay"/> every <see cref="Interval"/> seconds; it reads the
+/// keys as they are, for the text field that holds the keyboard.
+/// </summary>
 public sealed class KeyRepeat
 {
     public const float Delay = 0.5f;
@@ -12,13 +15,13 @@ public sealed class KeyRepeat
     /// <summary>Whether <paramref name="key"/> fires this frame at time <paramref name="now"/>.</summary>
     public bool Fires(Key key, double now)
     {
-        if (Input.Pressed(key))
+        if (Input.Typing.Pressed(key))
         {
             m_key = key;
             m_next = now + Delay;
             return true;
         }
-        if (!Input.IsDown(key) || m_key != key || now < m_next) return false;
+        if (!Input.Typing.IsDown(key) || m_key != key || now < m_next) return false;
         m_next += Interval;
         if (m_next < now) m_next = now + Interval;
         return true;

@@ -34,15 +34,21 @@ public sealed class MouseGestures
     /// <summary>Whether a point of the screen lies over UI; none means never.</summary>
     public Func<Vector2, bool>? IsOverUi { get; set; }
 
+    // The pointer router's own test when there is one, so a touch counts as over the UI exactly when the UI takes it.
     private bool OverAnyUi(Vector2 p)
     {
+        if (PointerRouter.Current is { } router) return router.IsPointerOverUi(p);
         m_hits.Clear();
         UiEventSystem.Raycast(p, m_hits);
         return m_hits.Count > 0;
     }
 
-    /// <summary>Feeds one frame of the mouse: its position (from the bottom-left), the left and right buttons and the wheel's notches.</summary>
-    public void Step(Vector2 position, bool left, bool right, float wheel)
+    /// <summary>
+    /// Feeds one frame of the mouse: its position (from the bottom-left), the left and right buttons, the wheel's
+    /// notches and whether the left button went down since the last frame (a click within the frame is a touch
+    /// that begins and ends in it).
+    /// </summary>
+    public void Step(Vector2 position, bool left, bool right, float wheel, bool leftPressed = false)
     {
         if (m_fixed == null && !ReferenceEquals(m_gestures, Gestures.Current))
         {
@@ -62,6 +68,11 @@ public sealed class MouseGestures
             m_down = false;
             m_gestures.EndTouch(0);
         }
+        else if (leftPressed)
+        {
+            m_gestures.BeginTouch(0, position, IsOverUi?.Invoke(position) ?? false);
+            m_gestures.EndTouch(0);
+        }
         if (wheel == 0 || left || right) return;
         int notches = (int)MathF.Round(MathF.Abs(wheel));
         float sign = MathF.Sign(wheel);
@@ -70,7 +81,8 @@ public sealed class MouseGestures
 
     /// <summary>Feeds this frame's mouse from <see cref="Input"/>.</summary>
     public void Step() =>
-        Step(Input.Mouse.Position, Input.Mouse.IsDown(MouseButton.Left), Input.Mouse.IsDown(MouseButton.Right), Input.Mouse.Scroll);
+        Step(Input.Mouse.Position, Input.Mouse.IsDown(MouseButton.Left), Input.Mouse.IsDown(MouseButton.Right), Input.Mouse.Scroll,
+            Input.Mouse.Pressed(MouseButton.Left));
 
     private void Notch(Vector2 at, float sign)
     {

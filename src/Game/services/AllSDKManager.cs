@@ -31,10 +31,6 @@ public sealed partial class AllSDKManager
     /// <summary>Download tracking of the patcher: 0 started, 1 finished, 2 the patch list could not be fetched.</summary>
     public void TrackDownLoadResource(int type) => Log.Info($"tracking: download resource {type}");
 
-    /// <summary>The device's language as the SDK reports it; no SDK here, so none.</summary>
-    public string CurrentLanguage() => "";
-
-    public string ChangeDefaultLanguage(string deviceLanguage) => "";
 
     public List<string> GetCenterServerList() => LoadingConfigManager.Instance.CenterServers();
 

@@ -104,4 +104,43 @@ public sealed class GroundClickTests : IDisposable
         m_host.Step(20, 0.02f);
         Assert.Equal(new Vector3(10, 0, 10), m_player.Transform.Position);
     }
+
+    /// <summary>
+    /// Through the mouse as the desktop host feeds it: a click on a bar of the HUD over the ground walks nowhere, a
+    /// click beside it walks, also when the button went down and up within one frame.
+    /// </summary>
+    [Fact]
+    public void AClickTheUiTakesWalksNowhereAndAQuickClickBesideItWalks()
+    {
+        using var install = (LuaFunction)m_env.DoString("return require('Common/GroundClick').Install")![0]!;
+        install.Call();
+        m_host.MouseGestures = new MouseGestures();
+        var events = new SceneObject("EventSystem");
+        events.Add<UiEventSystem>();
+        events.Add<PointerRouter>();
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        canvas.Object.Add<UiHitTester>();
+        var at = ScreenOf(m_player.Transform.Position + new Vector3(0, 0, 10));
+        var bar = UiRect.CreateObject("HPBar", canvas);
+        bar.SizeDelta = new Vector2(420, 26);
+        bar.Position = new Vector3(at, 0);
+        bar.Object.Add<UiImage>().RaycastTarget = true;
+        m_host.Step();
+
+        var input = m_host.ScriptedInput;
+        input.MoveMouse(at);
+        input.MouseDown(MouseButton.Left);
+        m_host.Step();
+        input.MouseUp(MouseButton.Left);
+        m_host.Step();
+        Assert.Null(CommandFactory.Instance.LastStarted);
+
+        var beside = at + new Vector2(0, 60);
+        input.MoveMouse(beside);
+        input.MouseDown(MouseButton.Left);
+        input.MouseUp(MouseButton.Left);
+        m_host.Step();
+        Assert.NotNull(CommandFactory.Instance.LastStarted);
+    }
 }

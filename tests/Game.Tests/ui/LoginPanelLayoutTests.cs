@@ -51,6 +51,7 @@ public sealed class LoginPanelLayoutTests
     [InlineData("Frame", "panel_frame")]
     [InlineData("Account", "input_field")]
     [InlineData("Password", "input_field")]
+    [InlineData("ServerList", "input_field")]
     [InlineData("LoginButton", "btn_common")]
     public void TheFrameFieldsAndButtonDrawTheirSlicedSprites(string part, string sprite)
     {

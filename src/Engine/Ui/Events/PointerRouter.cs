@@ -55,10 +55,15 @@ public sealed class PointerRouter : Behaviour
         return true;
     }
 
-    protected override void OnUpdate() => Process(Input.Mouse.Position, Input.Mouse.IsDown(MouseButton.Left), Input.Mouse.Scroll);
+    protected override void OnUpdate() =>
+        Process(Input.Mouse.Position, Input.Mouse.IsDown(MouseButton.Left), Input.Mouse.Scroll, Input.Mouse.Pressed(MouseButton.Left));
 
-    /// <summary>One frame of the pointer: its position, whether the left button is held and the wheel movement.</summary>
-    public void Process(Vector2 position, bool down, float scroll)
+    /// <summary>
+    /// One frame of the pointer: its position, whether the left button is held, the wheel movement and whether the
+    /// button went down since the last frame. A press let go again within the frame is a press and a release
+    /// here, so a quick click still clicks; a release and a new press within it end the old press first.
+    /// </summary>
+    public void Process(Vector2 position, bool down, float scroll, bool pressedSinceLastFrame = false)
     {
         var e = m_event;
         e.Reset();
@@ -76,8 +81,18 @@ public sealed class PointerRouter : Behaviour
         }
 
         if (down && !m_pressed) Press(e, top);
+        else if (down && m_pressed && pressedSinceLastFrame)
+        {
+            Release(e, top);
+            Press(e, top);
+        }
         else if (down && m_pressed) Move(e);
         else if (!down && m_pressed) Release(e, top);
+        else if (!down && pressedSinceLastFrame)
+        {
+            Press(e, top);
+            Release(e, top);
+        }
 
         if (scroll != 0 && top != null)
         {

@@ -57,10 +57,15 @@ public sealed class LanguageManager
         }
     }
 
+    /// <summary>Where the run's language came from: "stored", "locale" or "first of Languages"; empty until decided.</summary>
+    public string CurLanguageSource { get; private set; } = "";
+
+    // The player's stored choice wins while the edition offers it; without one the device's language (the
+    // desktop's locale) chooses among the edition's languages; failing both the edition's first language serves.
     private void DecideLanguage()
     {
-        var language = SettingsStore.GetString(LanguageKey, "");
-        NonBreakingSpaceText.UpdateLanguage(language);
+        var stored = SettingsStore.GetString(LanguageKey, "");
+        NonBreakingSpaceText.UpdateLanguage(stored);
         var languages = LoadingConfigManager.Instance.Languages();
         if (languages.Count == 0)
         {
@@ -68,19 +73,62 @@ public sealed class LanguageManager
             Log.Warning("language: the boot configuration lists no languages; using \"chs\"");
             languages = [BaseLan];
         }
-        if (!languages.Contains(language))
+        string language, source;
+        var device = AllSDKManager.Instance.CurrentLanguage();
+        if (languages.Contains(stored))
+        {
+            language = stored;
+            source = "stored";
+        }
+        else if (!string.IsNullOrEmpty(device) && AllSDKManager.Instance.ChangeDefaultLanguage(device) is { Length: > 0 } fromDevice)
+        {
+            language = fromDevice;
+            source = "locale";
+        }
+        else
         {
             language = languages[0];
-            NonBreakingSpaceText.UpdateLanguage(language);
+            source = "first of Languages";
         }
-        var device = AllSDKManager.Instance.CurrentLanguage();
-        if (!string.IsNullOrEmpty(device))
+        if (language != stored) NonBreakingSpaceText.UpdateLanguage(language);
+        m_CurLanguage = language;
+        m_CurLanguageFolderName = "/" + language + "/";
+        CurLanguageSource = source;
+        var storedNote = stored.Length == 0 ? "none" : $"\"{stored}\"";
+        var deviceNote = device.Length == 0 ? "none" : $"\"{device}\"";
+        Log.Info($"language: \"{language}\" ({source}; stored {storedNote}, locale {deviceNote}, Languages [{string.Join(", ", languages)}])");
+    }
+
+    /// <summary>
+    /// The player's choice of language from a settings panel: stores it under "LanguageX", loads the texts of the
+    /// new language at once (the packaged and the downloaded tables), shows every localised label again in it and
+    /// then tells the scripts (<c>EVENT_ON_LANGUAGE_CHANGED</c>). A language the edition does not offer changes
+    /// nothing and answers false.
+    /// </summary>
+    public bool ChangeLanguage(string language)
+    {
+        var languages = LoadingConfigManager.Instance.Languages();
+        if (languages.Count == 0) languages = [BaseLan];
+        if (string.IsNullOrEmpty(language) || !languages.Contains(language))
         {
-            language = AllSDKManager.Instance.ChangeDefaultLanguage(device);
-            NonBreakingSpaceText.UpdateLanguage(language);
+            Log.Warning($"language: \"{language}\" is not one of this edition's languages [{string.Join(", ", languages)}]; kept \"{CurLanguage}\"");
+            return false;
         }
         m_CurLanguage = language;
         m_CurLanguageFolderName = "/" + language + "/";
+        CurLanguageSource = "stored";
+        SettingsStore.SetString(LanguageKey, language);
+        NonBreakingSpaceText.UpdateLanguage(language);
+        m_Dictionary = null;
+        m_badEscapes.Clear();
+        m_CurOverLanguageFolderName = "";
+        m_multiFontObjectDic.Clear();
+        LoadBuildinTranslate();
+        LoadCommonTranslate();
+        foreach (var label in SceneObject.FindAllOfType<LanguageText>(includeInactive: true)) label.Retranslate();
+        Log.Info($"language: switched to \"{language}\" by the player");
+        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_LANGUAGE_CHANGED, EventMgr.EmptyArgs);
+        return true;
     }
 
     public string CurLanguageFolderName => m_CurLanguageFolderName;

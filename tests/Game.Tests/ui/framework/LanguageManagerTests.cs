@@ -18,7 +18,11 @@ public sealed class LanguageManagerTests : IDisposable
         _ = m_host.LogCapture;
         GlobalState.ResetAll();
         MainStart.LocalDataRootPath = m_root + "/";
+        // The machine's own locale must not choose for the tests.
+        Game.Services.AllSDKManager.Instance.ReadEnvironment = name => m_env.GetValueOrDefault(name);
     }
+
+    private readonly Dictionary<string, string> m_env = new();
 
     public void Dispose()
     {
@@ -122,5 +126,70 @@ public sealed class LanguageManagerTests : IDisposable
     {
         Boot("""["chs"]""", null);
         Assert.Equal(expected, LanguageManager.Instance.GetLocalizationPath(path));
+    }
+
+    [Theory]
+    [InlineData("""["chs", "en"]""", null, "LANG=en_US.UTF-8", "en", "locale")]
+    [InlineData("""["chs", "en"]""", "chs", "LANG=en_US.UTF-8", "chs", "stored")]
+    [InlineData("""["chs", "en"]""", "kor", "LANG=ko_KR.UTF-8", "chs", "first of Languages")]
+    [InlineData("""["chs", "en"]""", null, "LANG=C.UTF-8", "chs", "first of Languages")]
+    [InlineData("""["chs", "en"]""", null, "", "chs", "first of Languages")]
+    [InlineData("""["cht", "en"]""", null, "LC_ALL=zh_TW.UTF-8 LANG=en_US.UTF-8", "cht", "locale")]
+    [InlineData("""["chs", "en"]""", null, "LC_ALL=C LANG=en_GB", "chs", "first of Languages")]
+    [InlineData("""["chs", "en"]""", null, "LC_MESSAGES=en_AU LANG=zh_CN.UTF-8", "en", "locale")]
+    public void AStoredChoiceWinsThenTheLocaleThenTheEditionsFirstLanguage(string languages, string? stored, string env, string expected, string source)
+    {
+        foreach (var pair in env.Split(' ', StringSplitOptions.RemoveEmptyEntries)) m_env[pair.Split('=')[0]] = pair.Split('=')[1];
+        Boot(languages, stored);
+        var lm = LanguageManager.Instance;
+        Assert.Equal(expected, lm.CurLanguage);
+        Assert.Equal(source, lm.CurLanguageSource);
+        Assert.Contains(m_host.LogCapture.Entries, e => e.Message.StartsWith($"language: \"{expected}\" ({source};", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "en")]
+    [InlineData("zh_CN.GB18030", "chs")]
+    [InlineData("zh_HK", "cht")]
+    [InlineData("zh-Hant-TW", "cht")]
+    [InlineData("ja_JP@euro", "jap")]
+    [InlineData("th_TH", "tha")]
+    [InlineData("fr_FR.UTF-8", "")]
+    [InlineData("", "")]
+    [InlineData("_", "")]
+    public void LocaleNamesMapToTheGamesLanguageCodes(string locale, string code) =>
+        Assert.Equal(code, Game.Services.AllSDKManager.LanguageCodeOf(locale));
+
+    [Fact]
+    public void ChangingTheLanguageStoresItReloadsTheTextsAndRelabelsBeforeTellingTheScripts()
+    {
+        Boot("""["chs", "en"]""", null);
+        WriteTable("en", "账号^^^Account");
+        var lm = LanguageManager.Instance;
+        lm.LoadCommonTranslate();
+        var labelObject = new SceneObject("label");
+        labelObject.Add<UiText>().Text = "账号";
+        labelObject.Add<LanguageText>();
+        var written = new SceneObject("written");
+        written.Add<UiText>().Text = "账号";
+        written.Add<LanguageText>().text = "code wrote this";
+        m_host.Step();
+        Assert.Equal("账号", labelObject.Get<UiText>()!.Text);
+        string? seen = null;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_LANGUAGE_CHANGED, _ => seen = lm.Translate("账号"));
+
+        // The settings panel's call, as a script makes it.
+        using (var lua = new Ravel.LuaEnv())
+            Assert.Equal(true, lua.DoString("return CS.LanguageManager.Instance:ChangeLanguage('en')")![0]);
+        Assert.Equal("Account", seen);
+        Assert.Equal("Account", labelObject.Get<UiText>()!.Text);
+        Assert.Equal("code wrote this", written.Get<UiText>()!.Text);
+        Assert.Equal("en", SettingsStore.GetString(LanguageManager.LanguageKey));
+
+        Assert.False(lm.ChangeLanguage("kor"));
+        Assert.Equal("en", lm.CurLanguage);
+        Assert.True(lm.ChangeLanguage("chs"));
+        Assert.False(lm.HasValue);
+        Assert.Equal("账号", labelObject.Get<UiText>()!.Text);
     }
 }

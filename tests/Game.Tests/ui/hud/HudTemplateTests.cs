@@ -66,6 +66,9 @@ public sealed class HudTemplateTests : IDisposable
             Assert.NotNull(panel.Transform.FindPath(b)!.Object.Get<ButtonProtectMulClick>());
         }
         Assert.NotNull(panel.Transform.FindPath("HPBar")!.Object.Get<UISlider>()!.FillRect);
+        // The player's frame and bars take a click, so it does not walk the player to the ground behind them.
+        foreach (var part in new[] { "Frame", "HPBar", "MPBar" })
+            Assert.True(panel.Transform.FindPath(part)!.Object.Get<UiImage>()!.RaycastTarget, part);
         Assert.NotNull(panel.Transform.FindPath("MiniMap/Content/Markers/Entity"));
         var marquee = panel.Transform.FindPath("Marquee")!.Object.Get<UIMarquee>()!;
         Assert.NotNull(Assert.Single(marquee.textList).pmdText);
