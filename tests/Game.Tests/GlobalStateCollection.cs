@@ -16,5 +16,10 @@ internal static class StaticsRecord
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RecordBeforeAnyTest() => Game.Core.GlobalState.ResetAll();
+    internal static void RecordBeforeAnyTest()
+    {
+        // The sessions' texts are the shipped first language's: the machine's locale must not choose another.
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" }) Environment.SetEnvironmentVariable(name, null);
+        Game.Core.GlobalState.ResetAll();
+    }
 }
