@@ -123,13 +123,13 @@ internal static class LuaClassBinder
             if (ip.Length != 0) continue;
             if (p.GetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
+                tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
                 lua_setfield(L, getters, p.Name);
                 hasGetters = true;
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, p, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, p, isStatic: false)), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -138,14 +138,14 @@ internal static class LuaClassBinder
             if (!Usable(f.FieldType)) continue;
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
-            tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
+            tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
             hasGetters = true;
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, f, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, f, isStatic: false)), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -209,14 +209,15 @@ internal static class LuaClassBinder
             lua_setfield(L, mt, meta);
         }
 
-        // __index / __newindex: Lua closures over the member tables, so a getter's error is raised on the Lua side.
+        // __index / __newindex: native closures over the member tables that enter a reader or writer directly,
+        // or without the native helpers Lua closures over them, so a getter's error is raised on the Lua side.
         var name = LuaExposure.ScriptName(bound);
         var extra = hasIndexer && indexGet != null;
         if (env.UsesNative && (extra || hasGetters))
         {
             lua_pushvalue(L, methods);
             lua_pushvalue(L, getters);
-            if (extra) tr.PushHostFunction(L, indexGet!, 1); else lua_pushnil(L);
+            if (extra) tr.PushMemberEntry(L, indexGet!, 1, 2); else lua_pushnil(L);
             lua_pushcclosure(L, LuaNative.ObjIndex, 3);
         }
         else
@@ -230,11 +231,21 @@ internal static class LuaClassBinder
         lua_pushvalue(L, -1);
         lua_setfield(L, mt, "__index");
         env.RecordIndexer(L, "LuaIndexs", type);
-        env.PushHelper(L, LuaEnv.Helper.ObjNewIndex);
-        lua_pushvalue(L, setters);
-        if (hasIndexer && indexSet != null) tr.PushHostFunction(L, indexSet, 0); else lua_pushnil(L);
-        lua_pushstring(L, name);
-        Call(L, 3, 1);
+        if (env.UsesNative)
+        {
+            lua_pushvalue(L, setters);
+            if (hasIndexer && indexSet != null) tr.PushMemberEntry(L, indexSet, 0, 3); else lua_pushnil(L);
+            lua_pushstring(L, name);
+            lua_pushcclosure(L, LuaNative.ObjNewIndex, 3);
+        }
+        else
+        {
+            env.PushHelper(L, LuaEnv.Helper.ObjNewIndex);
+            lua_pushvalue(L, setters);
+            if (hasIndexer && indexSet != null) tr.PushHostFunction(L, indexSet, 0); else lua_pushnil(L);
+            lua_pushstring(L, name);
+            Call(L, 3, 1);
+        }
         lua_pushvalue(L, -1);
         lua_setfield(L, mt, "__newindex");
         env.RecordIndexer(L, "LuaNewIndexs", type);

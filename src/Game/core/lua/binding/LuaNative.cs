@@ -4,9 +4,9 @@ namespace Ravel;
 
 /// <summary>
 /// The binding's native helpers (native/revla_native.c), when the build could make them: a host function
-/// entry that raises its errors as Lua errors, and the native member lookup of host objects. Without them
-/// every host function is seen through a Lua wrapper that raises, and objects with readers are indexed by a
-/// Lua function; both forms behave the same to the scripts.
+/// entry that raises its errors as Lua errors, and the native member lookup and member writes of host
+/// objects. Without them every host function is seen through a Lua wrapper that raises, and objects with
+/// readers or writers are indexed by Lua functions; both forms behave the same to the scripts.
 /// </summary>
 internal static class LuaNative
 {
@@ -15,8 +15,14 @@ internal static class LuaNative
     /// <summary>The native entry of host functions; zero when the helpers are absent.</summary>
     public static readonly IntPtr Call;
 
-    /// <summary>The native __index of host objects (upvalues: methods, readers, fallback); zero when absent.</summary>
+    /// <summary>
+    /// The native __index of host objects (upvalues: methods, readers, fallback); zero when absent. Readers
+    /// and the fallback are packed host function numbers (<see cref="HostFunctions.Pack"/>), entered directly.
+    /// </summary>
     public static readonly IntPtr ObjIndex;
+
+    /// <summary>The native __newindex of host objects (upvalues: writers as packed numbers, fallback, class name).</summary>
+    public static readonly IntPtr ObjNewIndex;
 
     public static bool Available => Call != IntPtr.Zero;
 
@@ -39,11 +45,13 @@ internal static class LuaNative
             return;
         if (!NativeLibrary.TryGetExport(lib, "revla_set_dispatch", out var setDispatch) ||
             !NativeLibrary.TryGetExport(lib, "revla_call", out var call) ||
-            !NativeLibrary.TryGetExport(lib, "revla_objindex", out var objIndex))
+            !NativeLibrary.TryGetExport(lib, "revla_objindex", out var objIndex) ||
+            !NativeLibrary.TryGetExport(lib, "revla_objnewindex", out var objNewIndex))
             return;
         SetDispatch(setDispatch, HostFunctions.DispatchRaisingPtr);
         Call = call;
         ObjIndex = objIndex;
+        ObjNewIndex = objNewIndex;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
