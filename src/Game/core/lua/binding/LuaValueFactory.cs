@@ -16,6 +16,8 @@ internal static class LuaValueFactory
             // The entity hooks take a table back on every "new": no walk through the general conversion.
             _ when t == typeof(LuaTable) => G((tr, L, i) =>
                 lua_type(L, i) == LUA_TTABLE ? new LuaTable(ObjectTranslator.Ref(L, i), tr.luaEnv) : (LuaTable?)tr.GetAs(L, i, typeof(LuaTable))),
+            // The bus's argument arrays: each element boxed once, as the host sees it with no target type.
+            _ when t == typeof(object[]) => G((tr, L, i) => tr.GetArgs(L, i)),
             TypeCode.Boolean => G((_, L, i) => lua_toboolean(L, i) != 0),
             TypeCode.SByte => G((_, L, i) => unchecked((sbyte)ToInteger(L, i))),
             TypeCode.Byte => G((_, L, i) => unchecked((byte)ToInteger(L, i))),
