@@ -218,7 +218,7 @@ internal static class LuaClassBinder
             lua_pushvalue(L, methods);
             lua_pushvalue(L, getters);
             if (extra) tr.PushMemberEntry(L, indexGet!, 1, 2); else lua_pushnil(L);
-            lua_pushcclosure(L, LuaNative.ObjIndex, 3);
+            LuaNative.gen_obj_indexer!(L);
         }
         else
         {
@@ -236,7 +236,7 @@ internal static class LuaClassBinder
             lua_pushvalue(L, setters);
             if (hasIndexer && indexSet != null) tr.PushMemberEntry(L, indexSet, 0, 3); else lua_pushnil(L);
             lua_pushstring(L, name);
-            lua_pushcclosure(L, LuaNative.ObjNewIndex, 3);
+            LuaNative.gen_obj_newindexer!(L);
         }
         else
         {

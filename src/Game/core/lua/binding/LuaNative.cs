@@ -16,13 +16,14 @@ internal static class LuaNative
     public static readonly IntPtr Call;
 
     /// <summary>
-    /// The native __index of host objects (upvalues: methods, readers, fallback); zero when absent. Readers
-    /// and the fallback are packed host function numbers (<see cref="HostFunctions.Pack"/>), entered directly.
+    /// Pushes the native __index of host objects over the three values on the stack top (methods, readers,
+    /// fallback); null when the helpers are absent. Readers and the fallback are packed host function numbers
+    /// (<see cref="HostFunctions.Pack"/>), entered directly.
     /// </summary>
-    public static readonly IntPtr ObjIndex;
+    public static readonly Action<IntPtr>? gen_obj_indexer;
 
-    /// <summary>The native __newindex of host objects (upvalues: writers as packed numbers, fallback, class name).</summary>
-    public static readonly IntPtr ObjNewIndex;
+    /// <summary>Pushes the native __newindex of host objects over writers (packed numbers), fallback and class name.</summary>
+    public static readonly Action<IntPtr>? gen_obj_newindexer;
 
     public static bool Available => Call != IntPtr.Zero;
 
@@ -45,17 +46,20 @@ internal static class LuaNative
             return;
         if (!NativeLibrary.TryGetExport(lib, "revla_set_dispatch", out var setDispatch) ||
             !NativeLibrary.TryGetExport(lib, "revla_call", out var call) ||
-            !NativeLibrary.TryGetExport(lib, "revla_objindex", out var objIndex) ||
-            !NativeLibrary.TryGetExport(lib, "revla_objnewindex", out var objNewIndex))
+            !NativeLibrary.TryGetExport(lib, "gen_obj_indexer", out var objIndexer) ||
+            !NativeLibrary.TryGetExport(lib, "gen_obj_newindexer", out var objNewIndexer))
             return;
         SetDispatch(setDispatch, HostFunctions.DispatchRaisingPtr);
         Call = call;
-        ObjIndex = objIndex;
-        ObjNewIndex = objNewIndex;
+        gen_obj_indexer = Marshal.GetDelegateForFunctionPointer<StateFn>(objIndexer).Invoke;
+        gen_obj_newindexer = Marshal.GetDelegateForFunctionPointer<StateFn>(objNewIndexer).Invoke;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void SetDispatchFn(IntPtr dispatch);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StateFn(IntPtr L);
 
     private static void SetDispatch(IntPtr fn, IntPtr dispatch) => Marshal.GetDelegateForFunctionPointer<SetDispatchFn>(fn)(dispatch);
 }

@@ -26,6 +26,7 @@ extern int lua_type(lua_State *L, int idx);
 extern int lua_rawget(lua_State *L, int idx);
 extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
+extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern void lua_callk(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
@@ -108,3 +109,9 @@ int revla_objnewindex(lua_State *L)
     lua_concat(L, 5);
     return lua_error(L);
 }
+
+/* The indexers of a host object's class, made over the three values on the stack top (methods, readers,
+   fallback for __index; writers, fallback, class name for __newindex), which they take as upvalues. */
+void gen_obj_indexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objindex, 3); }
+
+void gen_obj_newindexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objnewindex, 3); }
