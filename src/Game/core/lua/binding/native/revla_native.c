@@ -26,6 +26,11 @@ extern int lua_type(lua_State *L, int idx);
 extern int lua_rawget(lua_State *L, int idx);
 extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
+extern int lua_gettop(lua_State *L);
+extern void lua_copy(lua_State *L, int fromidx, int toidx);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern int lua_next(lua_State *L, int idx);
+extern void lua_rawset(lua_State *L, int idx);
 extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern void lua_callk(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 extern int lua_error(lua_State *L);
@@ -57,24 +62,23 @@ static int dispatch(lua_State *L, long long packed)
 
 int revla_call(lua_State *L) { return dispatch(L, lua_tointegerx(L, UPVALUE(1), NULL)); }
 
-/* __index of a host object: upvalues are the method table, the reader table and the fallback for other
-   keys (or nil). Methods come straight from their table; a reader (a packed host function number) runs
-   with the object at 1, the fallback with the object and the key. */
+/* __index of a host object: upvalues are the member table (methods, and readers as packed host function
+   numbers) and the fallback for other keys (or nil). A method comes straight from the table; a reader runs
+   with the object at 1, the fallback with the object and the key. One table read answers both kinds. */
 int revla_objindex(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, UPVALUE(1)) != TYPE_NIL) return 1;
-    lua_settop(L, 2);
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, UPVALUE(2)) == TYPE_NUMBER)
+    int t = lua_rawget(L, UPVALUE(1));
+    if (t == TYPE_NUMBER)
     {
         long long packed = lua_tointegerx(L, -1, NULL);
         lua_settop(L, 2);
         return dispatch(L, packed) > 0 ? 1 : 0;
     }
+    if (t != TYPE_NIL) return 1;
     lua_settop(L, 2);
-    if (lua_type(L, UPVALUE(3)) == TYPE_NUMBER) return dispatch(L, lua_tointegerx(L, UPVALUE(3), NULL)) > 0 ? 1 : 0;
+    if (lua_type(L, UPVALUE(2)) == TYPE_NUMBER) return dispatch(L, lua_tointegerx(L, UPVALUE(2), NULL)) > 0 ? 1 : 0;
     lua_pushnil(L);
     return 1;
 }
@@ -110,8 +114,29 @@ int revla_objnewindex(lua_State *L)
     return lua_error(L);
 }
 
-/* The indexers of a host object's class, made over the three values on the stack top (methods, readers,
-   fallback for __index; writers, fallback, class name for __newindex), which they take as upvalues. */
-void gen_obj_indexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objindex, 3); }
+/* The indexers of a host object's class, made over the three values on the stack top: methods, readers and
+   fallback for __index (the first two merged into one member table), writers, fallback and class name for
+   __newindex. */
+void gen_obj_indexer(lua_State *L)
+{
+    int top = lua_gettop(L);
+    int sources[2] = { top - 1, top - 2 };
+    /* Readers first, then methods over them: where a name is both, the method is seen, as in the Lua form. */
+    lua_createtable(L, 0, 0);
+    for (int i = 0; i < 2; i++)
+    {
+        lua_pushnil(L);
+        while (lua_next(L, sources[i]))
+        {
+            lua_pushvalue(L, -2);
+            lua_rotate(L, -2, 1);
+            lua_rawset(L, top + 1);
+        }
+    }
+    lua_copy(L, top + 1, top - 2);
+    lua_copy(L, top, top - 1);
+    lua_settop(L, top - 1);
+    lua_pushcclosure(L, (void *)revla_objindex, 2);
+}
 
 void gen_obj_newindexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objnewindex, 3); }
