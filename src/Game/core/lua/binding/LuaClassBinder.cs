@@ -96,6 +96,9 @@ internal static class LuaClassBinder
         var hasIndexer = false;
         var hasGetters = false;
         HostFunction? indexGet = null, indexSet = null;
+        // The native __newindex enters a writer with its own arguments (object, key, value); a Lua-side one calls
+        // it with the object and the value.
+        var valueIndex = env.UsesNative ? 3 : 2;
 
         foreach (var group in bound.GetMethods(InstanceFlags).Where(Usable).GroupBy(m => m.Name))
         {
@@ -129,7 +132,7 @@ internal static class LuaClassBinder
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, p, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, p, isStatic: false, valueIndex)), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -145,7 +148,7 @@ internal static class LuaClassBinder
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, f, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, f, isStatic: false, valueIndex)), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -542,7 +545,8 @@ internal static class LuaClassBinder
         return Expression.Lambda<HostFunction>(body, t, L).Compile();
     }
 
-    private static HostFunction CompileSetter(Type type, MemberInfo member, bool isStatic)
+    /// <param name="valueIndex">Where an instance writer finds the value (the object is at 1).</param>
+    private static HostFunction CompileSetter(Type type, MemberInfo member, bool isStatic, int valueIndex = 2)
     {
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -556,7 +560,7 @@ internal static class LuaClassBinder
         var list = new List<Expression>
         {
             Expression.Assign(self, Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1))),
-            Expression.Assign(Expression.MakeMemberAccess(self, member), ReadExpr(mt, t, L, Expression.Constant(2))),
+            Expression.Assign(Expression.MakeMemberAccess(self, member), ReadExpr(mt, t, L, Expression.Constant(valueIndex))),
         };
         if (type.IsValueType) list.Add(Expression.Call(t, s_updateSelf, L, Expression.Constant(1), Expression.Convert(self, typeof(object))));
         list.Add(Expression.Constant(0));

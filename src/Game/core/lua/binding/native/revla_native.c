@@ -84,8 +84,8 @@ int revla_objindex(lua_State *L)
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
-   class's script name. A writer runs with the object at 1 and the value at 2, the fallback with the object,
-   the key and the value; any other key fails as a plain Lua error at the caller's position. */
+   class's script name. A writer and the fallback run with the object, the key and the value; any other key
+   fails as a plain Lua error at the caller's position. */
 int revla_objnewindex(lua_State *L)
 {
     lua_settop(L, 3);
@@ -94,8 +94,6 @@ int revla_objnewindex(lua_State *L)
     {
         long long packed = lua_tointegerx(L, -1, NULL);
         lua_settop(L, 3);
-        lua_rotate(L, 2, -1);
-        lua_settop(L, 2);
         dispatch(L, packed);
         return 0;
     }
