@@ -32,7 +32,6 @@ extern void lua_createtable(lua_State *L, int narr, int nrec);
 extern int lua_next(lua_State *L, int idx);
 extern void lua_rawset(lua_State *L, int idx);
 extern void lua_pushcclosure(lua_State *L, void *fn, int n);
-extern void lua_callk(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern void luaL_where(lua_State *L, int level);
