@@ -10,9 +10,21 @@ public class MemberAccessTests : IDisposable
 
     public MemberAccessTests() : this(luaWrappers: false) { }
 
+    public class Shown
+    {
+        public int Value = 3;
+    }
+
+    /// <summary>A method hiding an inherited field of the same name.</summary>
+    public sealed class Hiding : Shown
+    {
+        public new int Value() => 5;
+    }
+
     protected MemberAccessTests(bool luaWrappers)
     {
         ProbeHost.EnsureExposed();
+        LuaExposure.Expose(typeof(Hiding), "Tests.Hiding");
         env = new LuaEnv(luaWrappers);
     }
 
@@ -35,6 +47,13 @@ public class MemberAccessTests : IDisposable
     {
         env.Global.Set("h", new ProbeHost());
         Assert.Equal(expected, env.DoString(lua)![0]);
+    }
+
+    [Fact]
+    public void AMethodIsSeenOverAReaderOfTheSameName()
+    {
+        env.Global.Set("o", new Hiding());
+        Assert.Equal(5L, env.DoString("return o:Value()")![0]);
     }
 
     [Fact]
