@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Game.Core;
 using KeraLua;
 using Ravel;
 using LuaFunction = Ravel.LuaFunction;
@@ -10,8 +11,9 @@ namespace Benchmarks;
 /// <summary>
 /// The binding against the raw interpreter, side by side: a host call into an empty Lua function, and a
 /// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
-/// Goal: within 2x of the raw calls (an instance method of a class with fields included), no allocation
-/// per call for numeric arguments.
+/// Goals: instance and static calls within 1.2x of the raw call, a property read and a property write
+/// within 1.3x of it, no allocation per call for numeric arguments; a bus send from Lua with two listeners
+/// within 1.3x of a raw function that reads the same table into the same argument array.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -28,10 +30,21 @@ public class LuaBenchmarks
     private LuaFunction m_cachedLoop = null!;
     private LuaFunction m_serviceLoop = null!;
     private LuaFunction m_fieldLoop = null!;
+    private LuaFunction m_propertyLoop = null!;
+    private LuaFunction m_setLoop = null!;
+    private LuaFunction m_busLoop = null!;
+    private EventMgr m_bus = null!;
+    private long m_heard;
 
     private KeraLua.Lua m_raw = null!;
     private int m_rawEmptyRef;
     private int m_rawLoopRef;
+    private int m_rawIndexLoopRef;
+    private int m_rawNewIndexLoopRef;
+    private int m_rawBusLoopRef;
+    private static readonly RawFunction s_rawIndex = RawIndex;
+    private static readonly RawFunction s_rawNewIndex = RawNewIndex;
+    private static RawFunction? s_rawSend;
     private static readonly RawFunction s_rawAdd = RawAdd;
     private RawFunction m_rawAddKeep = null!;
 
@@ -39,6 +52,7 @@ public class LuaBenchmarks
     public sealed class BenchHost
     {
         public long Total;
+        public long Count { get; set; }
         public long Add(long a, long b) => Total += a + b;
         public static long Sum(long a, long b) => a + b;
     }
@@ -58,15 +72,23 @@ public class LuaBenchmarks
         m_env = new LuaEnv();
         m_env.Global.Set("host", new BenchHost());
         m_env.Global.Set("service", new BenchService());
+        m_bus = new EventMgr();
+        m_bus.RegistListener(EventDef.EVENT_UI_SHOW_UI, Hear);
+        m_bus.RegistListenerDelay(EventDef.EVENT_UI_SHOW_UI, Hear);
+        m_env.Global.Set("bus", m_bus);
         var fns = m_env.DoString("""
-            local host, service, Sum = host, service, CS.Bench.Host.Sum
+            local host, service, bus, Sum = host, service, bus, CS.Bench.Host.Sum
+            local SHOW = CS.EventDef.EVENT_UI_SHOW_UI
             local function empty(x) end
             local function methodLoop(n) for i = 1, n do host:Add(i, i) end end
             local function staticLoop(n) for i = 1, n do Sum(i, i) end end
             local function cachedLoop(n) local add = host.Add for i = 1, n do add(host, i, i) end end
             local function serviceLoop(n) for i = 1, n do service:Add(i, i) end end
             local function fieldLoop(n) local s = 0 for i = 1, n do s = s + host.Total end return s end
-            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop, fieldLoop
+            local function propertyLoop(n) local s = 0 for i = 1, n do s = s + host.Count end return s end
+            local function setLoop(n) for i = 1, n do host.Count = i end end
+            local function busLoop(n) for i = 1, n do bus:SendEvent(SHOW, { i, i }) end end
+            return empty, methodLoop, staticLoop, cachedLoop, serviceLoop, fieldLoop, propertyLoop, setLoop, busLoop
             """)!;
         m_empty = (LuaFunction)fns[0]!;
         m_methodLoop = (LuaFunction)fns[1]!;
@@ -74,21 +96,75 @@ public class LuaBenchmarks
         m_cachedLoop = (LuaFunction)fns[3]!;
         m_serviceLoop = (LuaFunction)fns[4]!;
         m_fieldLoop = (LuaFunction)fns[5]!;
+        m_propertyLoop = (LuaFunction)fns[6]!;
+        m_setLoop = (LuaFunction)fns[7]!;
+        m_busLoop = (LuaFunction)fns[8]!;
         m_emptyAsCallback = m_empty.Cast<Action<long>>();
 
         m_raw = new KeraLua.Lua();
         m_rawAddKeep = s_rawAdd;
         m_raw.PushCFunction(m_rawAddKeep);
         m_raw.SetGlobal("rawAdd");
+        // A userdata whose reads and writes go to raw metamethods, and a raw send that fills the argument array.
+        m_raw.NewUserData(8);
+        m_raw.NewTable();
+        m_raw.PushCFunction(s_rawIndex);
+        m_raw.SetField(-2, "__index");
+        m_raw.PushCFunction(s_rawNewIndex);
+        m_raw.SetField(-2, "__newindex");
+        m_raw.SetMetaTable(-2);
+        m_raw.SetGlobal("rawObj");
+        var bus = m_bus;
+        s_rawSend = L => RawSend(L, bus);
+        m_raw.PushCFunction(s_rawSend);
+        m_raw.SetGlobal("rawSend");
         m_raw.DoString("""
-            local rawAdd = rawAdd
+            local rawAdd, rawObj, rawSend = rawAdd, rawObj, rawSend
             function empty(x) end
             function rawLoop(n) for i = 1, n do rawAdd(i, i) end end
+            function rawIndexLoop(n) local s = 0 for i = 1, n do s = s + rawObj.Count end return s end
+            function rawNewIndexLoop(n) for i = 1, n do rawObj.Count = i end end
+            function rawBusLoop(n) for i = 1, n do rawSend(131, { i, i }) end end
             """);
         m_raw.GetGlobal("empty");
         m_rawEmptyRef = m_raw.Ref(LuaRegistry.Index);
         m_raw.GetGlobal("rawLoop");
         m_rawLoopRef = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("rawIndexLoop");
+        m_rawIndexLoopRef = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("rawNewIndexLoop");
+        m_rawNewIndexLoopRef = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("rawBusLoop");
+        m_rawBusLoopRef = m_raw.Ref(LuaRegistry.Index);
+    }
+
+    private void Hear(object[] args) => m_heard += args.Length;
+
+    private static int RawIndex(IntPtr L)
+    {
+        KeraLua.Lua.FromIntPtr(L).PushInteger(s_rawTotal);
+        return 1;
+    }
+
+    private static int RawNewIndex(IntPtr L)
+    {
+        s_rawTotal = KeraLua.Lua.FromIntPtr(L).ToInteger(3);
+        return 0;
+    }
+
+    private static int RawSend(IntPtr L, EventMgr bus)
+    {
+        var state = KeraLua.Lua.FromIntPtr(L);
+        var n = (int)state.RawLen(2);
+        var args = new object[n];
+        for (var i = 0; i < n; i++)
+        {
+            state.RawGetInteger(2, i + 1);
+            args[i] = state.ToInteger(-1);
+            state.Pop(1);
+        }
+        bus.SendEvent((EventDef)state.ToInteger(1), args);
+        return 0;
     }
 
     private static long s_rawTotal;
@@ -148,4 +224,31 @@ public class LuaBenchmarks
 
     [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
     public void FieldLoop() => m_fieldLoop.Action(LoopCalls);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property read obj.Count")]
+    public void PropertyLoop() => m_propertyLoop.Action(LoopCalls);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property write obj.Count = i")]
+    public void SetLoop() => m_setLoop.Action(LoopCalls);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __index C function")]
+    public void RawIndexLoop() => RunRaw(m_rawIndexLoopRef);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __newindex C function")]
+    public void RawNewIndexLoop() => RunRaw(m_rawNewIndexLoopRef);
+
+    // ---- the bus from Lua, 1000 sends per operation, two listeners ----
+
+    [BenchmarkCategory("Lua->bus"), Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls, Description = "Lua->bus: raw C function filling the argument array")]
+    public void RawBusLoop() => RunRaw(m_rawBusLoopRef);
+
+    [BenchmarkCategory("Lua->bus"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->bus: bus:SendEvent(id, { i, i })")]
+    public void BusLoop() => m_busLoop.Action(LoopCalls);
+
+    private void RunRaw(int reference)
+    {
+        m_raw.RawGetInteger(LuaRegistry.Index, reference);
+        m_raw.PushInteger(LoopCalls);
+        m_raw.PCall(1, 0, 0);
+    }
 }

@@ -22,6 +22,12 @@ public sealed class ProbeHost
 
     public string Bad => throw new InvalidOperationException("getter failed");
 
+    public int Strict
+    {
+        get => Counter;
+        set => Counter = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "setter refused " + value);
+    }
+
     public static EventHolder Holder = new();
 
     public int Add(int a, int b) => a + b;

@@ -61,9 +61,12 @@ internal static class HostFunctions
     // One upvalue carries both numbers: the function's in the high bits, the translator's in the low 16.
     public static void PushClosure(IntPtr L, int translatorId, int id, bool raw = false, bool native = false)
     {
-        LuaDLL.lua_pushinteger(L, ((long)id << 16) | (uint)translatorId);
+        LuaDLL.lua_pushinteger(L, Pack(translatorId, id));
         LuaDLL.lua_pushcclosure(L, raw ? DispatchRawPtr : native ? LuaNative.Call : DispatchPtr, 1);
     }
+
+    /// <summary>Function <paramref name="id"/> of translator <paramref name="translatorId"/> as the one number the native entries take.</summary>
+    public static long Pack(int translatorId, int id) => ((long)id << 16) | (uint)translatorId;
 
     private static readonly int UpvalueIndex = LuaDLL.lua_upvalueindex(1);
 

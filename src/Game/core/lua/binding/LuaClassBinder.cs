@@ -96,6 +96,9 @@ internal static class LuaClassBinder
         var hasIndexer = false;
         var hasGetters = false;
         HostFunction? indexGet = null, indexSet = null;
+        // The native __newindex enters a writer with its own arguments (object, key, value); a Lua-side one calls
+        // it with the object and the value.
+        var valueIndex = env.UsesNative ? 3 : 2;
 
         foreach (var group in bound.GetMethods(InstanceFlags).Where(Usable).GroupBy(m => m.Name))
         {
@@ -123,13 +126,13 @@ internal static class LuaClassBinder
             if (ip.Length != 0) continue;
             if (p.GetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
+                tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
                 lua_setfield(L, getters, p.Name);
                 hasGetters = true;
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, p, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, p, isStatic: false, valueIndex)), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -138,14 +141,14 @@ internal static class LuaClassBinder
             if (!Usable(f.FieldType)) continue;
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
-            tr.PushHostFunction(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
+            tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
             hasGetters = true;
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushHostFunction(L, Lazy(() => CompileSetter(bound, f, isStatic: false)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, f, isStatic: false, valueIndex)), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -209,15 +212,16 @@ internal static class LuaClassBinder
             lua_setfield(L, mt, meta);
         }
 
-        // __index / __newindex: Lua closures over the member tables, so a getter's error is raised on the Lua side.
+        // __index / __newindex: native closures over the member tables that enter a reader or writer directly,
+        // or without the native helpers Lua closures over them, so a getter's error is raised on the Lua side.
         var name = LuaExposure.ScriptName(bound);
         var extra = hasIndexer && indexGet != null;
         if (env.UsesNative && (extra || hasGetters))
         {
             lua_pushvalue(L, methods);
             lua_pushvalue(L, getters);
-            if (extra) tr.PushHostFunction(L, indexGet!, 1); else lua_pushnil(L);
-            lua_pushcclosure(L, LuaNative.ObjIndex, 3);
+            if (extra) tr.PushMemberEntry(L, indexGet!, 1, 2); else lua_pushnil(L);
+            LuaNative.gen_obj_indexer!(L);
         }
         else
         {
@@ -230,11 +234,21 @@ internal static class LuaClassBinder
         lua_pushvalue(L, -1);
         lua_setfield(L, mt, "__index");
         env.RecordIndexer(L, "LuaIndexs", type);
-        env.PushHelper(L, LuaEnv.Helper.ObjNewIndex);
-        lua_pushvalue(L, setters);
-        if (hasIndexer && indexSet != null) tr.PushHostFunction(L, indexSet, 0); else lua_pushnil(L);
-        lua_pushstring(L, name);
-        Call(L, 3, 1);
+        if (env.UsesNative)
+        {
+            lua_pushvalue(L, setters);
+            if (hasIndexer && indexSet != null) tr.PushMemberEntry(L, indexSet, 0, 3); else lua_pushnil(L);
+            lua_pushstring(L, name);
+            LuaNative.gen_obj_newindexer!(L);
+        }
+        else
+        {
+            env.PushHelper(L, LuaEnv.Helper.ObjNewIndex);
+            lua_pushvalue(L, setters);
+            if (hasIndexer && indexSet != null) tr.PushHostFunction(L, indexSet, 0); else lua_pushnil(L);
+            lua_pushstring(L, name);
+            Call(L, 3, 1);
+        }
         lua_pushvalue(L, -1);
         lua_setfield(L, mt, "__newindex");
         env.RecordIndexer(L, "LuaNewIndexs", type);
@@ -531,7 +545,8 @@ internal static class LuaClassBinder
         return Expression.Lambda<HostFunction>(body, t, L).Compile();
     }
 
-    private static HostFunction CompileSetter(Type type, MemberInfo member, bool isStatic)
+    /// <param name="valueIndex">Where an instance writer finds the value (the object is at 1).</param>
+    private static HostFunction CompileSetter(Type type, MemberInfo member, bool isStatic, int valueIndex = 2)
     {
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
@@ -545,7 +560,7 @@ internal static class LuaClassBinder
         var list = new List<Expression>
         {
             Expression.Assign(self, Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1))),
-            Expression.Assign(Expression.MakeMemberAccess(self, member), ReadExpr(mt, t, L, Expression.Constant(2))),
+            Expression.Assign(Expression.MakeMemberAccess(self, member), ReadExpr(mt, t, L, Expression.Constant(valueIndex))),
         };
         if (type.IsValueType) list.Add(Expression.Call(t, s_updateSelf, L, Expression.Constant(1), Expression.Convert(self, typeof(object))));
         list.Add(Expression.Constant(0));

@@ -50,11 +50,12 @@ public sealed partial class LuaEnv
             return nil
           end
         end
+        -- Writers are tail calls, so a writer's error names the script's line, not this one.
         function H.objnewindex(setters, extra, tname)
           return function(o, k, v)
             local s = setters[k]
-            if s ~= nil then s(o, v) return end
-            if extra ~= nil then extra(o, k, v) return end
+            if s ~= nil then return s(o, v) end
+            if extra ~= nil then return extra(o, k, v) end
             error("cannot set " .. tostring(k) .. ": no such member in " .. tname, 2)
           end
         end

@@ -4,9 +4,9 @@ namespace Ravel;
 
 /// <summary>
 /// The binding's native helpers (native/revla_native.c), when the build could make them: a host function
-/// entry that raises its errors as Lua errors, and the native member lookup of host objects. Without them
-/// every host function is seen through a Lua wrapper that raises, and objects with readers are indexed by a
-/// Lua function; both forms behave the same to the scripts.
+/// entry that raises its errors as Lua errors, and the native member lookup and member writes of host
+/// objects. Without them every host function is seen through a Lua wrapper that raises, and objects with
+/// readers or writers are indexed by Lua functions; both forms behave the same to the scripts.
 /// </summary>
 internal static class LuaNative
 {
@@ -15,8 +15,15 @@ internal static class LuaNative
     /// <summary>The native entry of host functions; zero when the helpers are absent.</summary>
     public static readonly IntPtr Call;
 
-    /// <summary>The native __index of host objects (upvalues: methods, readers, fallback); zero when absent.</summary>
-    public static readonly IntPtr ObjIndex;
+    /// <summary>
+    /// Pushes the native __index of host objects over the three values on the stack top (methods, readers,
+    /// fallback); null when the helpers are absent. Readers and the fallback are packed host function numbers
+    /// (<see cref="HostFunctions.Pack"/>), entered directly.
+    /// </summary>
+    public static readonly Action<IntPtr>? gen_obj_indexer;
+
+    /// <summary>Pushes the native __newindex of host objects over writers (packed numbers), fallback and class name.</summary>
+    public static readonly Action<IntPtr>? gen_obj_newindexer;
 
     public static bool Available => Call != IntPtr.Zero;
 
@@ -39,15 +46,20 @@ internal static class LuaNative
             return;
         if (!NativeLibrary.TryGetExport(lib, "revla_set_dispatch", out var setDispatch) ||
             !NativeLibrary.TryGetExport(lib, "revla_call", out var call) ||
-            !NativeLibrary.TryGetExport(lib, "revla_objindex", out var objIndex))
+            !NativeLibrary.TryGetExport(lib, "gen_obj_indexer", out var objIndexer) ||
+            !NativeLibrary.TryGetExport(lib, "gen_obj_newindexer", out var objNewIndexer))
             return;
         SetDispatch(setDispatch, HostFunctions.DispatchRaisingPtr);
         Call = call;
-        ObjIndex = objIndex;
+        gen_obj_indexer = Marshal.GetDelegateForFunctionPointer<StateFn>(objIndexer).Invoke;
+        gen_obj_newindexer = Marshal.GetDelegateForFunctionPointer<StateFn>(objNewIndexer).Invoke;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void SetDispatchFn(IntPtr dispatch);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StateFn(IntPtr L);
 
     private static void SetDispatch(IntPtr fn, IntPtr dispatch) => Marshal.GetDelegateForFunctionPointer<SetDispatchFn>(fn)(dispatch);
 }

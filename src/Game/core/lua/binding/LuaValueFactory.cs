@@ -12,10 +12,12 @@ internal static class LuaValueFactory
         var t = typeof(T);
         object f = Type.GetTypeCode(t) switch
         {
-            _ when t.IsEnum => G((tr, L, i) => (T)tr.GetEnum(L, i, t)),
+            _ when t.IsEnum => EnumGetter<T>(),
             // The entity hooks take a table back on every "new": no walk through the general conversion.
             _ when t == typeof(LuaTable) => G((tr, L, i) =>
                 lua_type(L, i) == LUA_TTABLE ? new LuaTable(ObjectTranslator.Ref(L, i), tr.luaEnv) : (LuaTable?)tr.GetAs(L, i, typeof(LuaTable))),
+            // The bus's argument arrays: each element boxed once, as the host sees it with no target type.
+            _ when t == typeof(object[]) => G((tr, L, i) => tr.GetArgs(L, i)),
             TypeCode.Boolean => G((_, L, i) => lua_toboolean(L, i) != 0),
             TypeCode.SByte => G((_, L, i) => unchecked((sbyte)ToInteger(L, i))),
             TypeCode.Byte => G((_, L, i) => unchecked((byte)ToInteger(L, i))),
@@ -33,6 +35,14 @@ internal static class LuaValueFactory
             _ => G((tr, L, i) => (T)tr.GetAs(L, i, t)!),
         };
         return (Func<ObjectTranslator, IntPtr, int, T>)f;
+    }
+
+    /// <summary>An enumeration read from a number without a box; from a userdata or a name as GetEnum reads it.</summary>
+    private static Func<ObjectTranslator, IntPtr, int, T> EnumGetter<T>()
+    {
+        var n = System.Linq.Expressions.Expression.Parameter(typeof(long));
+        var fromNumber = System.Linq.Expressions.Expression.Lambda<Func<long, T>>(System.Linq.Expressions.Expression.Convert(n, typeof(T)), n).Compile();
+        return (tr, L, i) => lua_type(L, i) == LUA_TNUMBER ? fromNumber(ToInteger(L, i)) : (T)tr.GetEnum(L, i, typeof(T));
     }
 
     private static Action<ObjectTranslator, IntPtr, T> P<T>(Action<ObjectTranslator, IntPtr, T> f) => f;

@@ -29,6 +29,25 @@ public sealed partial class ObjectTranslator
         }
     }
 
+    /// <summary>
+    /// A table as an array of host objects, elements 1 to its length each read as <see cref="GetObject"/> reads
+    /// it; any other value as <see cref="GetAs"/> converts it.
+    /// </summary>
+    internal object?[]? GetArgs(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE) return (object?[]?)GetAs(L, idx, typeof(object[]));
+        idx = lua_absindex(L, idx);
+        var n = (int)Math.Min(lua_rawlen(L, idx), int.MaxValue);
+        var r = new object?[n];
+        for (var i = 0; i < n; i++)
+        {
+            lua_rawgeti(L, idx, i + 1);
+            r[i] = GetObject(L, -1);
+            lua_pop(L, 1);
+        }
+        return r;
+    }
+
     internal static int Ref(IntPtr L, int idx)
     {
         lua_pushvalue(L, idx);

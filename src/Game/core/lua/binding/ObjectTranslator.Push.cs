@@ -128,6 +128,16 @@ public sealed partial class ObjectTranslator
         lua_rawset(L, -3);
     }
 
+    /// <summary>
+    /// Pushes a member reader or writer for the object indexers: with the native helpers the packed number of
+    /// its host function, which they enter directly; otherwise the function as <see cref="PushHostFunction(IntPtr, HostFunction, int, int)"/> pushes it.
+    /// </summary>
+    internal void PushMemberEntry(IntPtr L, HostFunction fn, int results, int arity)
+    {
+        if (luaEnv.UsesNative) lua_pushinteger(L, HostFunctions.Pack(id, HostFunctions.Register(fn)));
+        else PushHostFunction(L, fn, results, arity);
+    }
+
     /// <param name="arity">The exact number of Lua arguments when it is fixed (or -1), for a wrapper without varargs.</param>
     internal void PushHostFunction(IntPtr L, HostFunction fn, int results = -1, int arity = -1) =>
         PushHostFunction(L, HostFunctions.Register(fn), results, arity);

@@ -1,7 +1,9 @@
 /*
- * The two things of the Lua binding that must happen in native code: raising a Lua error (a raise unwinds
- * with longjmp, which must never cross a managed frame), and the member lookup of host objects whose class
- * has readers (a native lookup costs far less than a Lua function as __index).
+ * The things of the Lua binding that must happen in native code: raising a Lua error (a raise unwinds
+ * with longjmp, which must never cross a managed frame), and the member lookup and member writes of host
+ * objects whose class has readers or writers (a native lookup costs far less than a Lua function as
+ * __index). A reader or writer is kept in its member table as the packed number of its host function, so
+ * a read or write enters the host once, with no Lua call in between.
  *
  * Built against the interpreter library that KeraLua ships; only these few functions of its C interface are
  * used, declared here with the interface's own signatures.
@@ -14,6 +16,7 @@ typedef int (*host_entry)(lua_State *L, long long packed);
 #define REGISTRY_INDEX (-1000000 - 1000)
 #define UPVALUE(i) (REGISTRY_INDEX - (i))
 #define TYPE_NIL 0
+#define TYPE_NUMBER 3
 #define TYPE_STRING 4
 
 extern void lua_settop(lua_State *L, int idx);
@@ -23,10 +26,17 @@ extern int lua_type(lua_State *L, int idx);
 extern int lua_rawget(lua_State *L, int idx);
 extern void lua_rotate(lua_State *L, int idx, int n);
 extern void lua_concat(lua_State *L, int n);
-extern void lua_callk(lua_State *L, int nargs, int nresults, ptrdiff_t ctx, void *k);
+extern int lua_gettop(lua_State *L);
+extern void lua_copy(lua_State *L, int fromidx, int toidx);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern int lua_next(lua_State *L, int idx);
+extern void lua_rawset(lua_State *L, int idx);
+extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern void luaL_where(lua_State *L, int level);
+extern const char *luaL_tolstring(lua_State *L, int idx, size_t *len);
+extern const char *lua_pushstring(lua_State *L, const char *s);
 
 static host_entry s_dispatch;
 
@@ -36,9 +46,9 @@ void revla_set_dispatch(host_entry dispatch) { s_dispatch = dispatch; }
 
 /* A host function as Lua calls it: its errors are raised here, after the managed frame has returned, with
    the caller's position in front of a text message (as error(msg, 2) would put it). */
-int revla_call(lua_State *L)
+static int dispatch(lua_State *L, long long packed)
 {
-    int n = s_dispatch(L, lua_tointegerx(L, UPVALUE(1), NULL));
+    int n = s_dispatch(L, packed);
     if (n >= 0) return n;
     if (lua_type(L, -1) == TYPE_STRING)
     {
@@ -49,30 +59,81 @@ int revla_call(lua_State *L)
     return lua_error(L);
 }
 
-/* __index of a host object: upvalues are the method table, the reader table and the fallback for other
-   keys (or nil). Methods come straight from their table; a reader is called with the object. */
+int revla_call(lua_State *L) { return dispatch(L, lua_tointegerx(L, UPVALUE(1), NULL)); }
+
+/* __index of a host object: upvalues are the member table (methods, and readers as packed host function
+   numbers) and the fallback for other keys (or nil). A method comes straight from the table; a reader runs
+   with the object at 1, the fallback with the object and the key. One table read answers both kinds. */
 int revla_objindex(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, UPVALUE(1)) != TYPE_NIL) return 1;
-    lua_settop(L, 2);
-    lua_pushvalue(L, 2);
-    if (lua_rawget(L, UPVALUE(2)) != TYPE_NIL)
+    int t = lua_rawget(L, UPVALUE(1));
+    if (t == TYPE_NUMBER)
     {
-        lua_pushvalue(L, 1);
-        lua_callk(L, 1, 1, 0, NULL);
-        return 1;
+        long long packed = lua_tointegerx(L, -1, NULL);
+        lua_settop(L, 2);
+        return dispatch(L, packed) > 0 ? 1 : 0;
     }
+    if (t != TYPE_NIL) return 1;
     lua_settop(L, 2);
-    if (lua_type(L, UPVALUE(3)) != TYPE_NIL)
-    {
-        lua_pushvalue(L, UPVALUE(3));
-        lua_pushvalue(L, 1);
-        lua_pushvalue(L, 2);
-        lua_callk(L, 2, 1, 0, NULL);
-        return 1;
-    }
+    if (lua_type(L, UPVALUE(2)) == TYPE_NUMBER) return dispatch(L, lua_tointegerx(L, UPVALUE(2), NULL)) > 0 ? 1 : 0;
     lua_pushnil(L);
     return 1;
 }
+
+/* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
+   class's script name. A writer and the fallback run with the object, the key and the value; any other key
+   fails as a plain Lua error at the caller's position. */
+int revla_objnewindex(lua_State *L)
+{
+    lua_settop(L, 3);
+    lua_pushvalue(L, 2);
+    if (lua_rawget(L, UPVALUE(1)) == TYPE_NUMBER)
+    {
+        long long packed = lua_tointegerx(L, -1, NULL);
+        lua_settop(L, 3);
+        dispatch(L, packed);
+        return 0;
+    }
+    lua_settop(L, 3);
+    if (lua_type(L, UPVALUE(2)) == TYPE_NUMBER)
+    {
+        dispatch(L, lua_tointegerx(L, UPVALUE(2), NULL));
+        return 0;
+    }
+    luaL_where(L, 1);
+    lua_pushstring(L, "cannot set ");
+    luaL_tolstring(L, 2, NULL);
+    lua_pushstring(L, ": no such member in ");
+    lua_pushvalue(L, UPVALUE(3));
+    lua_concat(L, 5);
+    return lua_error(L);
+}
+
+/* The indexers of a host object's class, made over the three values on the stack top: methods, readers and
+   fallback for __index (the first two merged into one member table), writers, fallback and class name for
+   __newindex. */
+void gen_obj_indexer(lua_State *L)
+{
+    int top = lua_gettop(L);
+    int sources[2] = { top - 1, top - 2 };
+    /* Readers first, then methods over them: where a name is both, the method is seen, as in the Lua form. */
+    lua_createtable(L, 0, 0);
+    for (int i = 0; i < 2; i++)
+    {
+        lua_pushnil(L);
+        while (lua_next(L, sources[i]))
+        {
+            lua_pushvalue(L, -2);
+            lua_rotate(L, -2, 1);
+            lua_rawset(L, top + 1);
+        }
+    }
+    lua_copy(L, top + 1, top - 2);
+    lua_copy(L, top, top - 1);
+    lua_settop(L, top - 1);
+    lua_pushcclosure(L, (void *)revla_objindex, 2);
+}
+
+void gen_obj_newindexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objnewindex, 3); }
