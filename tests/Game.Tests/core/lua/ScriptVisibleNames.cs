@@ -298,6 +298,8 @@ public static class ScriptVisibleNames
         { "Engine.Component", typeof(Engine.Component) },
         { "Engine.Behaviour", typeof(Engine.Behaviour) },
         { "Engine.Transform", typeof(Engine.Transform) },
+        { "Engine.SettingsStore", typeof(Engine.SettingsStore) },
+        { "Engine.UiImage", typeof(Engine.UiImage) },
         { "Engine.UiGroup", typeof(Engine.UiGroup) },
         { "Engine.UiRect", typeof(Engine.UiRect) },
         { "Engine.Tween", typeof(Engine.Tween) },
