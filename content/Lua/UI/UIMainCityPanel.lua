@@ -35,7 +35,7 @@ end
 -- (map units per world unit); the map's content follows the player.
 local MapCorner = 2816
 local MapWorldSize = 2048
-local MapZoom = 0.5
+local MapZoom = 2
 local ChatLinesShown = 5
 local MenuPanel = "UIMenuPanel"
 

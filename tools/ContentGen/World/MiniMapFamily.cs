@@ -11,7 +11,7 @@ namespace ContentGen.World;
 public sealed class MiniMapFamily : IContentFamily
 {
     public const string Picture = "Assets/Res/ui/texture/minimap/world8192.png";
-    public const int UnitsPerPixel = 8;
+    public const int UnitsPerPixel = 4;
 
     /// <summary>World x and z of the picture's lower-left corner, and the world units it spans along each axis.</summary>
     public const int Corner = (FirstBlock - 1) * BlockSize, Span = (LastBlock - FirstBlock + 1) * BlockSize;

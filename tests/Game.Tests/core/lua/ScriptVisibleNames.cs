@@ -94,6 +94,8 @@ public static class ScriptVisibleNames
         { "ConfigDataMP", typeof(ConfigDataMP) },
         { "ConfigData", typeof(ConfigData) },
         { "gamePlay_gamePlay", typeof(gamePlay_gamePlay) },
+        { "NPC_NPC", typeof(NPC_NPC) },
+        { "message_Message", typeof(message_Message) },
 
         // ---- Game-server connection ----
         { "KBEngine.KBEngineApp", typeof(Game.Net.KBEngineApp) },

@@ -115,6 +115,11 @@ public static class LuaExposure
         // The main panel reads its map's name; a row lookup answers the pair by value.
         typeof(Game.Config.gamePlay_gamePlay),
         typeof((Game.Config.gamePlay_gamePlay record, bool found)),
+        // The NPC dialog reads the NPC's name and its dialog's text.
+        typeof(Game.Config.NPC_NPC),
+        typeof((Game.Config.NPC_NPC record, bool found)),
+        typeof(Game.Config.message_Message),
+        typeof((Game.Config.message_Message record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
