@@ -1,5 +1,6 @@
 -- The keyboard's skill buttons: keys 1 to 3 press and release the player's equipped skills of those slots, Tab
--- asks for the next target. The skill-use flow takes it from there.
+-- asks for the next target. The skill-use flow takes it from there; the screen's fight buttons (UI/SkillButtons)
+-- send the same presses.
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Input = CS.Engine.Input
@@ -16,7 +17,7 @@ local function Equip(player)
     for i, id in ipairs(ids) do player.m_equipSkills:Add(CS.ClientSkill(player, id, i - 1, nil)) end
 end
 
-local function SkillOf(slot)
+function SkillKeys.SkillOf(slot)
     local views = CS.ViewEntityManager.Instance
     local player = views and views.Player
     if player == nil then return nil end
@@ -25,12 +26,17 @@ local function SkillOf(slot)
     return player.m_equipSkills[slot]
 end
 
+-- A press (down true) or release of the equipped skill in a slot; nothing when the slot is empty.
+function SkillKeys.Press(slot, down)
+    local skill = SkillKeys.SkillOf(slot)
+    if skill ~= nil then Bus:SendEvent(EventDef.EVENT_UI_PRESS_SKILL, { skill, down }) end
+end
+
 function SkillKeys.Update()
     for i, key in ipairs(slots) do
         local down, up = Input.Pressed(key), Input.Released(key)
         if down or up then
-            local skill = SkillOf(i - 1)
-            if skill ~= nil then Bus:SendEvent(EventDef.EVENT_UI_PRESS_SKILL, { skill, down }) end
+            SkillKeys.Press(i - 1, down)
         end
     end
     if Input.Pressed(Key.Tab) then Bus:SendEvent(EventDef.EVENT_UI_EXCHANGE_TARGET, {}) end

@@ -31,15 +31,38 @@ local function Listen(self, id, fn)
     Bus:RegistListener(id, fn)
 end
 
--- The mini map covers the whole world at this zoom (map units per world unit); its content follows the player.
+-- The mini map's picture shows the open world's ground from this corner over this many world units, at this zoom
+-- (map units per world unit); the map's content follows the player.
+local MapCorner = 2816
+local MapWorldSize = 2048
 local MapZoom = 2
-local MapWorldSize = 8192
 local ChatLinesShown = 5
+local MenuPanel = "UIMenuPanel"
 
 local ChargeBarHud = require("UI/ChargeBarHud")
+local SkillKeys = require("UI/SkillKeys")
+local SkillButtons = require("UI/SkillButtons")
+
+local function OnClick(self, path, fn)
+    local node = self.gameObject.Transform:FindPath(path)
+    if node ~= nil then CS.UIEventTriggerListener.Get(node.Object):SetLuaOnClick(self, fn) end
+end
+
+-- Whether the menu panel is open and shown.
+local function MenuShown()
+    local ui = CS.UIManager.Singleton()
+    local menu = ui and ui:GetUIBase(MenuPanel)
+    return menu ~= nil and menu:IsShow()
+end
+
+function UIMainCityPanel:OnClickMenu(go)
+    Bus:SendEvent(EventDef.EVENT_UI_SHOW_UI, { MenuPanel })
+end
 
 function UIMainCityPanel:Awake()
     ChargeBarHud.Attach(self)
+    SkillButtons.Attach(self)
+    OnClick(self, "MenuButton", UIMainCityPanel.OnClickMenu)
     self.nameText = Find(self, "PlayerName")
     self.levelText = Find(self, "Level")
     self.mapText = Find(self, "MapName")
@@ -52,7 +75,6 @@ function UIMainCityPanel:Awake()
     self.mapContent = content
     self.lines = {}
     self.hp, self.fullHp, self.mp, self.fullMp = 1, 1, 1, 1
-    self.frame = 0
     self.listeners = {}
     for _, id in ipairs({ EventDef.EVENT_UI_UPDATE_NAME, EventDef.EVENT_UI_CHANGE_LEVEL, EventDef.EVENT_UI_REFRESH_MAINCITY }) do
         Listen(self, id, function(args) self:Refresh() end)
@@ -94,35 +116,39 @@ function UIMainCityPanel:OnChatEntered(text)
     if self.chatInput ~= nil then self.chatInput.Text = "" end
 end
 
+-- Escape opens the menu and closes it again.
 function UIMainCityPanel:Update()
-    self.frame = self.frame + 1
-    if self.frame % 30 ~= 0 or self.mapContent == nil then return end
+    SkillKeys.Update()
+    SkillButtons.Update(self)
+    if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then
+        Bus:SendEvent(MenuShown() and EventDef.EVENT_UI_HIDE_UI or EventDef.EVENT_UI_SHOW_UI, { MenuPanel })
+    end
+    self:FollowPlayerOnMap()
+end
+
+function UIMainCityPanel:FollowPlayerOnMap()
+    if self.mapContent == nil then return end
     local app = CS.KBEngine.KBEngineApp.app
     local player = app and app:player()
     if player == nil then return end
     local p = player.position
-    local half = MapWorldSize * 0.5
-    self.mapContent.AnchoredPosition = CS.System.Numerics.Vector2(-(p.X - half) * MapZoom, -(p.Z - half) * MapZoom)
+    local centre = MapCorner + MapWorldSize * 0.5
+    self.mapContent.AnchoredPosition = CS.System.Numerics.Vector2(-(p.X - centre) * MapZoom, -(p.Z - centre) * MapZoom)
 end
 
 function UIMainCityPanel:OnDestroy()
     ChargeBarHud.Detach(self)
+    SkillButtons.Detach(self)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end
     self.listeners = {}
 end
 
-local SkillKeys = require("UI/SkillKeys")
-
-function UIMainCityPanel:Update()
-    SkillKeys.Update()
-end
-
 function UIMainCityPanel:ShowUI(arg)
     self:Refresh()
     if self.markers ~= nil then
-        self.markers:InitByMap(0, 0, MapWorldSize, MapWorldSize, MapZoom, true, self.mapContent)
+        self.markers:InitByMap(MapCorner, MapCorner, MapWorldSize, MapWorldSize, MapZoom, true, self.mapContent)
     end
 end
 

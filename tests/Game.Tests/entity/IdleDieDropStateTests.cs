@@ -80,6 +80,27 @@ public sealed class IdleDieDropStateTests : IDisposable
         Assert.Equal(AniName.idleNormalHash, player.Animator.Current(0).NameHash);
     }
 
+    // A stop the animator has no stop clip for (the fight run), or a stop in the middle of the blend into the run,
+    // still ends in an idle clip: the idle state waits one pass of the clip at most, then plays idle itself.
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void AnAvatarThatStopsEndsInIdle(bool fight, int steps)
+    {
+        TestEntities.Ground();
+        var player = MovePlayers.Make(local: false);
+        var ai = player.m_characterAI!;
+        if (fight) player.InFakeFight = true;
+        ai.SendStateMessage(CHARACTER_STATE.CS_MOVE, [MoveType.MT_Anim], 0);
+        m_host.Step(steps, Step);
+        player.ChangeToIdleState(ForcePlayType.none);
+        m_host.Step(90, Step);
+        int now = player.Animator!.Current(0).NameHash;
+        Assert.True(now == AniName.idleNormalHash || now == AniName.idleFightHash, $"the animator rests in {now}");
+        Assert.True(ai.m_idleState!.timeSinceBegin > 0);
+    }
+
     [Theory]
     [InlineData(0ul, "idle01")]
     [InlineData(5ul, "stun01")]

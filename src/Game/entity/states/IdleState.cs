@@ -21,6 +21,10 @@ public class IdleState : State
     public float m_shanHaiAutoContinueTime;
     public bool m_hasSendedEvenet;
 
+    /// <summary>Our own: how long this stay has waited for the animator to reach an idle clip.</summary>
+    private float m_waited;
+    private const float MinWait = 0.5f;
+
     public IdleState()
     {
         m_shanHaiAutoContinueTime = ConfigDataMP.Getconst_const()?.GetfloatVal("shanHaiAutoContinueTime") ?? 0;
@@ -37,6 +41,7 @@ public class IdleState : State
     public override void Enter(CharacterAI ai)
     {
         m_hasSendedEvenet = false;
+        m_waited = 0;
         timeSinceBegin = 0;
         m_owner!.ShowIdle01Fx(m_owner is ViewNPCBase && m_owner.m_entity?.bornState == BornMove);
         ai.SetCharacterState(CHARACTER_STATE.CS_IDLE);
@@ -50,7 +55,14 @@ public class IdleState : State
         owner.CrossFadeAnimation(AniName.idleFightHash, 0, (int)AnimationLayer.MoveLayer);
         owner.SetLayerWeight(AnimationLayer.Actionlayer, 0);
         if (owner.m_lerping || (m_forePlayAni == ForcePlayType.none && ani != null && NeedWait(ai))) return;
+        PlayIdle(ai);
+    }
 
+    // The idle clip of this stay and the one-time leisure set-up.
+    private void PlayIdle(CharacterAI ai)
+    {
+        var owner = m_owner!;
+        var ani = owner.Animator;
         animationName = owner.IsInFight ? AniName.idleFight
             : owner is not ViewNPCBase ? (owner is ViewAvatar { m_isTransformed: true, m_transformIdleAndRunMode: 1 } ? AniName.idleFight : AniName.idleNormal)
             : NewIdle(owner) ?? AniName.idleNormal;
@@ -95,8 +107,18 @@ public class IdleState : State
         var ani = owner.Animator;
         if (ani != null)
         {
-            int h = ani.Current(0).NameHash;
-            if (h != AniName.idleNormalHash && h != AniName.idleFightHash && h != AniName.fishingHash && NeedWait(ai)) return;
+            var current = ani.Current(0);
+            int h = current.NameHash;
+            if (h != AniName.idleNormalHash && h != AniName.idleFightHash && h != AniName.fishingHash && NeedWait(ai))
+            {
+                // An animator with no way from its clip to idle (the fight run has no stop clip) would hold the
+                // avatar in that clip for the whole stay: after one pass of the clip the idle state plays idle itself.
+                m_waited += GameTime.FixedDelta;
+                if (ani.InTransition(0) || m_waited <= MathF.Max(current.Length, MinWait)) return;
+                m_waited = 0;
+                PlayIdle(ai);
+                return;
+            }
         }
         base.Execute(ai);
         if (ani == null) return;

@@ -50,22 +50,12 @@ public sealed class UpdateEntityPosAndNameTypeInMap : Behaviour
         PlayerExists = DefaultPlayerExists;
     }
 
-    // Every view but the player's own: avatars and mirrors, living monsters and client NPCs.
+    // The view manager's rule: every view but the player's own, without stealthed views (and hidden players in the
+    // honour arena), as avatars and mirrors, living monsters and client NPCs.
     private static void DefaultShowEntitys(List<ViewEntity> into)
     {
         into.Clear();
-        if (ViewEntityManager.Instance is not { } views) return;
-        foreach (var v in views.GetAllViewEntities().Values)
-        {
-            if (!IsAlive(v) || v.isPlayer) continue;
-            bool shown = v.classType switch
-            {
-                ClassType.Avatar or ClassType.AvatarMirror or ClassType.CNpc => true,
-                ClassType.Monster => !v.HasState(CHARACTER_STATE.CS_DIE),
-                _ => false,
-            };
-            if (shown) into.Add(v);
-        }
+        ViewEntityManager.Instance?.GetMiniMapShowEntitys(into);
     }
 
     /// <summary>The live markers by entity id.</summary>

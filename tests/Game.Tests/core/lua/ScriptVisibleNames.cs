@@ -94,6 +94,7 @@ public static class ScriptVisibleNames
         { "ConfigDataMP", typeof(ConfigDataMP) },
         { "ConfigData", typeof(ConfigData) },
         { "gamePlay_gamePlay", typeof(gamePlay_gamePlay) },
+        { "NPC_NPC", typeof(NPC_NPC) },
         { "message_Message", typeof(message_Message) },
 
         // ---- Game-server connection ----
@@ -299,6 +300,8 @@ public static class ScriptVisibleNames
         { "Engine.Component", typeof(Engine.Component) },
         { "Engine.Behaviour", typeof(Engine.Behaviour) },
         { "Engine.Transform", typeof(Engine.Transform) },
+        { "Engine.SettingsStore", typeof(Engine.SettingsStore) },
+        { "Engine.UiImage", typeof(Engine.UiImage) },
         { "Engine.UiGroup", typeof(Engine.UiGroup) },
         { "Engine.UiRect", typeof(Engine.UiRect) },
         { "Engine.Tween", typeof(Engine.Tween) },

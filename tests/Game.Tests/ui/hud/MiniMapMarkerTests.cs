@@ -42,6 +42,23 @@ public sealed class MiniMapMarkerTests : IDisposable
         return v;
     }
 
+    // The map's own list is the view manager's: a stealthed monster the player cannot see gets no marker.
+    [Fact]
+    public void AStealthedViewGetsNoMarker()
+    {
+        UpdateEntityPosAndNameTypeInMap.ResetSourcesForTests();
+        UpdateEntityPosAndNameTypeInMap.PlayerExists = () => true;
+        ViewEntityManager.Instance = new ViewEntityManager();
+        var seen = m_rig.View<ViewMonster>(ClassType.Monster, 1, new Vector3(110, 0, 100));
+        var hidden = m_rig.View<ViewMonster>(ClassType.Monster, 2, new Vector3(90, 0, 100));
+        hidden.m_visibility = (int)ViewEntity.VisibilityState.Invisiable;
+        ViewEntityManager.Instance.Register(seen);
+        ViewEntityManager.Instance.Register(hidden);
+        m_map.InitByMap(0, 0, 200, 200, 1, true, null);
+        Seconds(2.1f);
+        Assert.Equal([1], m_map.Markers.Keys);
+    }
+
     [Fact]
     public void BeforeTheMapIsKnownNoMarkerIsMade()
     {

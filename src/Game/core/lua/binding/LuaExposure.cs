@@ -115,7 +115,9 @@ public static class LuaExposure
         // The main panel reads its map's name; a row lookup answers the pair by value.
         typeof(Game.Config.gamePlay_gamePlay),
         typeof((Game.Config.gamePlay_gamePlay record, bool found)),
-        // The message box reads the text and the button labels of a message id.
+        // The NPC dialog reads the NPC's name; it and the message box read the texts of message ids.
+        typeof(Game.Config.NPC_NPC),
+        typeof((Game.Config.NPC_NPC record, bool found)),
         typeof(Game.Config.message_Message),
         typeof((Game.Config.message_Message record, bool found)),
     ];
@@ -437,6 +439,7 @@ public static class LuaExposure
         typeof(Engine.UiSlider),
         typeof(Engine.UiTextInput),
         typeof(Engine.UiText),
+        typeof(Engine.UiImage),
         typeof(Engine.UiEvent),
         typeof(Engine.UiEvent<bool>),
         typeof(Engine.UiEvent<string>),
@@ -447,6 +450,7 @@ public static class LuaExposure
         typeof(Engine.ObjectTemplate),
         typeof(Engine.Input),
         typeof(Engine.Key),
+        typeof(Engine.SettingsStore),
         typeof(Engine.DecalProjector),
         typeof(Engine.Camera),
         typeof(Engine.TextureImage),

@@ -1,0 +1,75 @@
+-- The menu: opened by the main screen's menu button or Escape, closed by its close button or Escape again. Its
+-- rows change the local settings the game keeps: the language and the two smart camera modes.
+local EventDef = CS.EventDef
+local Bus = CS.EventMgr.Instance
+local Settings = CS.Engine.SettingsStore
+local Log = require("Common/Log")
+
+local UIMenuPanel = {
+    Name = "UIMenuPanel",
+    LanguageKey = "LanguageX",
+    -- Setting key, the row showing it, and the event that tells its reader of a change (nil: read when used).
+    Switches = {
+        { key = "IsFightSmartCamera", row = "Box/SmartCameraRow", changed = EventDef.EVENT_FIGHT_SMART_CAMERA_CHANGED },
+        { key = "IsPathFindSmartCamera", row = "Box/PathCameraRow" },
+    },
+}
+
+local function Node(self, path)
+    return self.gameObject.Transform:FindPath(path)
+end
+
+local function OnClick(self, path, fn)
+    local node = Node(self, path)
+    if node ~= nil then CS.UIEventTriggerListener.Get(node.Object):SetLuaOnClick(self, fn) end
+end
+
+local function Text(self, path)
+    local node = Node(self, path)
+    return node ~= nil and node.Object:Get(typeof(CS.Engine.UiText)) or nil
+end
+
+function UIMenuPanel:Awake()
+    OnClick(self, "Box/CloseButton", UIMenuPanel.OnClickClose)
+    OnClick(self, "Box/LanguageRow/Chs", function(self, go) self:OnLanguage("chs") end)
+    OnClick(self, "Box/LanguageRow/En", function(self, go) self:OnLanguage("en") end)
+    for _, switch in ipairs(UIMenuPanel.Switches) do
+        OnClick(self, switch.row .. "/Value", function(self, go) self:Toggle(switch) end)
+    end
+end
+
+function UIMenuPanel:ShowUI(arg)
+    self:Refresh()
+end
+
+-- Each switch shows "开" while its setting is on (the settings are on until the player turns them off).
+function UIMenuPanel:Refresh()
+    local language = CS.LanguageManager.Instance
+    for _, switch in ipairs(UIMenuPanel.Switches) do
+        local label = Text(self, switch.row .. "/Value/Label")
+        if label ~= nil then
+            label.Text = language:Translate(Settings.GetInt(switch.key, 1) > 0 and "开" or "关")
+        end
+    end
+end
+
+function UIMenuPanel:Toggle(switch)
+    Settings.SetInt(switch.key, Settings.GetInt(switch.key, 1) > 0 and 0 or 1)
+    Settings.Save()
+    if switch.changed ~= nil then Bus:SendEvent(switch.changed, {}) end
+    self:Refresh()
+end
+
+-- The chosen language is kept for the next start.
+function UIMenuPanel:OnLanguage(code)
+    if type(code) ~= "string" or code == "" then return end
+    Settings.SetString(UIMenuPanel.LanguageKey, code)
+    Settings.Save()
+    Log.Info("menu: language \"{0}\" kept for the next start", code)
+end
+
+function UIMenuPanel:OnClickClose(go)
+    Bus:SendEvent(EventDef.EVENT_UI_HIDE_UI, { UIMenuPanel.Name })
+end
+
+return UIMenuPanel
