@@ -41,6 +41,9 @@ public sealed class TextLayout
         int lineStart = 0;
         float x = 0, widest = 0;
         int lastBreak = -1;
+        // Breaks are read between visible characters, so tags between two letters change nothing: the letter
+        // before the tags decides, and the tags stay at the end of the line they close.
+        char prevShown = '\0';
         Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
@@ -50,7 +53,7 @@ public sealed class TextLayout
                 widest = Math.Max(widest, x);
                 NewLine(i, ref x, ref lineStart, ref lastBreak);
             }
-            else if (i > lineStart && !mark.Tag && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
+            else if (i > lineStart && !mark.Tag && prevShown != '\0' && LineBreaker.CanBreakBetween(prevShown, text[i])) lastBreak = i;
 
             float advance = mark.Tag ? mark.Quad : text[i] == '\n' ? 0 : Advance(s, text, i, mark.Size);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
@@ -78,14 +81,23 @@ public sealed class TextLayout
                 QuadSize = mark.QuadSize,
             });
             x += advance;
-            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
-            // indices need only their records.
-            if (!mark.Tag) continue;
-            while (i + 1 < text.Length && marks[i + 1].Tag && marks[i + 1].Quad == 0 && x <= maxWidth && text[i] != '\n')
+            if (!mark.Tag)
             {
-                ref readonly var rest = ref marks[++i];
-                Characters.Add(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = rest.Size, Style = rest.Style, QuadSize = rest.QuadSize });
+                prevShown = text[i];
+                continue;
             }
+            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
+            // indices get one and the same record at once.
+            int end = mark.End;
+            if (end <= i || x > maxWidth || text[i] == '\n') continue;
+            int rest = end - i;
+            int feed = text.AsSpan(i + 1, rest).IndexOf('\n');
+            if (feed >= 0) rest = feed + 1;
+            int count = Characters.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(Characters, count + rest);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters).Slice(count, rest)
+                .Fill(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = m_baseSize });
+            i += rest;
         }
         widest = Math.Max(widest, x);
         PreferredWidth = widest;
@@ -192,6 +204,7 @@ public sealed class TextLayout
             // What the tags so far give holds up to this tag.
             Fill(from, i, size, bold, italic);
             for (int k = i; k <= end; k++) marks[k].Tag = true;
+            marks[i].End = end;
             if (inner.StartsWith("quad"))
             {
                 float quadSize = Attribute(inner, "size");
@@ -267,6 +280,8 @@ public sealed class TextLayout
     private struct Mark
     {
         public bool Tag;
+        // On a tag's first index: the index of its closing '>'.
+        public int End;
         // The room a quad tag reserves (size × width) and its height, on the tag's first index.
         public float Quad;
         public float QuadSize;
