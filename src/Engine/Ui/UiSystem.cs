@@ -216,7 +216,13 @@ public sealed partial class UiSystem
         var text = g as UiText;
         if (text == null || text.PageCount <= 1)
         {
-            for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
+            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
+                if (!Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2]))
+                {
+                    batch.Indices.Add(indices[ii]);
+                    batch.Indices.Add(indices[ii + 1]);
+                    batch.Indices.Add(indices[ii + 2]);
+                }
             m_batches.Add(batch);
             return;
         }
@@ -239,7 +245,7 @@ public sealed partial class UiSystem
             part.GlyphPage = page;
             for (int ii = 0; ii + 2 < indices.Count; ii += 3)
             {
-                if (text.QuadPage(indices[ii] / 4) != page) continue;
+                if (text.QuadPage(indices[ii] / 4) != page || Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2])) continue;
                 part.Indices.Add(indices[ii]);
                 part.Indices.Add(indices[ii + 1]);
                 part.Indices.Add(indices[ii + 2]);
@@ -247,6 +253,10 @@ public sealed partial class UiSystem
             m_batches.Add(part);
         }
     }
+
+    // A triangle whose corners are one point covers nothing (a text's tags and spaces are such quads): it is not drawn.
+    private static bool Collapsed(List<UiVertex> v, int a, int b, int c) =>
+        v[a].Position == v[b].Position && v[a].Position == v[c].Position;
 
     private static T Pop<T>(List<T> list)
     {
