@@ -194,12 +194,21 @@ public sealed partial class UiSystem
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var rect = e.Rect;
         var vertices = mesh.Vertices;
+        // A text's tags and spaces are runs of corners at one point: each run is carried to the screen once.
+        Vector2 lastLocal = default, lastScreen = default;
         for (int vi = 0; vi < vertices.Count; vi++)
         {
             var v = vertices[vi];
-            var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
-            var screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
-            if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+            Vector2 screen;
+            if (vi > 0 && v.Position == lastLocal) screen = lastScreen;
+            else
+            {
+                var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
+                screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
+                if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+                lastLocal = v.Position;
+                lastScreen = screen;
+            }
             var c = v.Color;
             batch.Vertices.Add(new UiVertex(screen, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha), v.Uv));
             minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
