@@ -44,10 +44,13 @@ public sealed class TextLayout
         // Breaks are read between visible characters, so tags between two letters change nothing: the letter
         // before the tags decides, and the tags stay at the end of the line they close.
         char prevShown = '\0';
+        int restUntil = -1;
         Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
-            ref readonly var mark = ref marks[i];
+            // The rest of a tag walked index by index (its line ran out or it holds a line feed) reads as tag.
+            var mark = i <= restUntil ? new Mark { Tag = true, Size = m_baseSize } : marks[i];
+            if (mark.Tag && mark.End > i) restUntil = mark.End;
             if (i > lineStart && LineBreaker.IsForced(text, i))
             {
                 widest = Math.Max(widest, x);
@@ -126,7 +129,6 @@ public sealed class TextLayout
         float spacing = s.LineSpacing > 0 ? s.LineSpacing : 1;
         float top = 0;
         var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters);
-        var marks = m_marks.AsSpan(0, text.Length);
         float quadDescent = Descent(s, s.FontSize);
         for (int l = 0; l < Lines.Count; l++)
         {
@@ -137,8 +139,6 @@ public sealed class TextLayout
                 ref readonly var c = ref chars[i];
                 if (c.QuadSize > 0) height = Math.Max(height, MathF.Round((c.QuadSize + quadDescent) * spacing));
                 else if (!c.IsTag && c.Size != s.FontSize) height = Math.Max(height, LineHeight(s, c.Size));
-                // The rest of a tag adds nothing to the height.
-                if (c.IsTag && marks[i].End > i) i = Math.Min(marks[i].End, end - 1);
             }
             Lines[l] = new UiLineInfo { StartCharIdx = start, TopY = top, Height = height };
             // The records were made at y = 0, so the first line's stand.
@@ -215,8 +215,8 @@ public sealed class TextLayout
             if (kind == TagKind.None) continue;
             // What the tags so far give holds up to this tag.
             Fill(from, i, size, bold, italic);
-            marks.Slice(i, end - i + 1).Fill(new Mark { Tag = true, Size = baseSize });
-            marks[i].End = end;
+            // Only a tag's first index is marked: its rest is known from End and never read.
+            marks[i] = new Mark { Tag = true, Size = baseSize, End = end };
             switch (kind)
             {
                 case TagKind.Quad:
