@@ -195,12 +195,21 @@ public sealed partial class UiSystem
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var rect = e.Rect;
         var vertices = mesh.Vertices;
+        // A text's tags and spaces are runs of corners at one point: each run is carried to the screen once.
+        Vector2 lastLocal = default, lastScreen = default;
         for (int vi = 0; vi < vertices.Count; vi++)
         {
             var v = vertices[vi];
-            var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
-            var screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
-            if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+            Vector2 screen;
+            if (vi > 0 && v.Position == lastLocal) screen = lastScreen;
+            else
+            {
+                var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
+                screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
+                if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+                lastLocal = v.Position;
+                lastScreen = screen;
+            }
             var c = v.Color;
             batch.Vertices.Add(new UiVertex(screen, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha), v.Uv));
             minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
@@ -217,7 +226,13 @@ public sealed partial class UiSystem
         var text = g as UiText;
         if (text == null || text.PageCount <= 1)
         {
-            for (int ii = 0; ii < indices.Count; ii++) batch.Indices.Add(indices[ii]);
+            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
+                if (!Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2]))
+                {
+                    batch.Indices.Add(indices[ii]);
+                    batch.Indices.Add(indices[ii + 1]);
+                    batch.Indices.Add(indices[ii + 2]);
+                }
             m_batches.Add(batch);
             return;
         }
@@ -240,7 +255,7 @@ public sealed partial class UiSystem
             part.GlyphPage = page;
             for (int ii = 0; ii + 2 < indices.Count; ii += 3)
             {
-                if (text.QuadPage(indices[ii] / 4) != page) continue;
+                if (text.QuadPage(indices[ii] / 4) != page || Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2])) continue;
                 part.Indices.Add(indices[ii]);
                 part.Indices.Add(indices[ii + 1]);
                 part.Indices.Add(indices[ii + 2]);
@@ -248,6 +263,10 @@ public sealed partial class UiSystem
             m_batches.Add(part);
         }
     }
+
+    // A triangle whose corners are one point covers nothing (a text's tags and spaces are such quads): it is not drawn.
+    private static bool Collapsed(List<UiVertex> v, int a, int b, int c) =>
+        v[a].Position == v[b].Position && v[a].Position == v[c].Position;
 
     private static T Pop<T>(List<T> list)
     {

@@ -28,8 +28,9 @@ public sealed class BitmapFontTests : UiKitFixture
         var batch = Assert.Single(Ui.Batches, b => b.Source == label);
         Assert.Same(picture, batch.Texture);
         Assert.Null(batch.GlyphPage);
-        // Three glyphs and the closing quad every text ends with.
-        Assert.Equal(4 * 6, batch.Indices.Count);
+        // Three glyphs; the closing quad every text ends with covers nothing and is not drawn.
+        Assert.Equal(3 * 6, batch.Indices.Count);
+        Assert.Equal(4 * 4, batch.Vertices.Count);
         // Half size: "1" advances 9, so "+" starts 9 to the right, 1 further by its offset, 10 wide.
         var mesh = label.Mesh;
         Assert.Equal(9 + 1, mesh.GetVertex(4).Position.X - mesh.GetVertex(0).Position.X, 3);

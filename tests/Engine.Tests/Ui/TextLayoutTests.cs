@@ -58,6 +58,38 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(20, layout.Characters[^1].Position.X);
     }
 
+    [Theory]
+    [InlineData("hello <b>world</b> again", 80f)]
+    [InlineData("<color=#ff0000>[世界]</color><color=#00ff00>小明</color>: 刚拿到宝刀 come <i>join</i> us", 70f)]
+    [InlineData("ab <color=#fff>cd</color><b> ef</b> gh ijklmnop", 40f)]
+    [InlineData("<b>a\n</b>bc <i>de</i>", 30f)]
+    [InlineData("x<color=#fff></color>y<b></b>z", 0f)]
+    public void ATaggedLineAndItsPlainTwinPlaceTheLettersAlike(string tagged, float width)
+    {
+        var s = TextGenerationSettings.For(Mono, 10, width, 0);
+        var rich = TextLayout.Build(tagged, s);
+        var shown = new List<int>();
+        var plain = new System.Text.StringBuilder();
+        for (int i = 0; i < tagged.Length; i++)
+        {
+            if (rich.Characters[i].IsTag) continue;
+            shown.Add(i);
+            plain.Append(tagged[i]);
+        }
+        var twin = TextLayout.Build(plain.ToString(), s);
+        Assert.Equal(tagged.Length, rich.Characters.Count);
+        Assert.Equal(twin.Lines.Count, rich.Lines.Count);
+        for (int k = 0; k < shown.Count; k++)
+        {
+            Assert.Equal(twin.Characters[k].Position, rich.Characters[shown[k]].Position);
+            Assert.Equal(twin.Characters[k].Advance, rich.Characters[shown[k]].Advance);
+        }
+        Assert.Equal(twin.PreferredWidth, rich.PreferredWidth);
+        // A tag's indices sit where the next letter will, on that letter's line.
+        for (int i = 0; i < tagged.Length; i++)
+            if (rich.Characters[i].IsTag) Assert.Equal(0, rich.Characters[i].Advance);
+    }
+
     [Fact]
     public void TypedAngleBracketsWithoutRichTextAreCharacters()
     {

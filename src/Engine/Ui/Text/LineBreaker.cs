@@ -19,7 +19,12 @@ public static class LineBreaker
     public static bool CanBreakBefore(string text, int index)
     {
         if (index <= 0 || index >= text.Length) return false;
-        char prev = text[index - 1], next = text[index];
+        return CanBreakBetween(text[index - 1], text[index]);
+    }
+
+    /// <summary>Whether a line may break between the characters <paramref name="prev"/> and <paramref name="next"/>.</summary>
+    public static bool CanBreakBetween(char prev, char next)
+    {
         if (prev == '\n') return true;
         if (prev == NoBreakSpace || next == NoBreakSpace) return false;
         if (IsThai(prev) && IsThai(next)) return false;

@@ -41,16 +41,22 @@ public sealed class TextLayout
         int lineStart = 0;
         float x = 0, widest = 0;
         int lastBreak = -1;
+        // Breaks are read between visible characters, so tags between two letters change nothing: the letter
+        // before the tags decides, and the tags stay at the end of the line they close.
+        char prevShown = '\0';
+        int restUntil = -1;
         Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
-            ref readonly var mark = ref marks[i];
+            // The rest of a tag walked index by index (its line ran out or it holds a line feed) reads as tag.
+            var mark = i <= restUntil ? new Mark { Tag = true, Size = m_baseSize } : marks[i];
+            if (mark.Tag && mark.End > i) restUntil = mark.End;
             if (i > lineStart && LineBreaker.IsForced(text, i))
             {
                 widest = Math.Max(widest, x);
                 NewLine(i, ref x, ref lineStart, ref lastBreak);
             }
-            else if (i > lineStart && !mark.Tag && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
+            else if (i > lineStart && !mark.Tag && prevShown != '\0' && LineBreaker.CanBreakBetween(prevShown, text[i])) lastBreak = i;
 
             float advance = mark.Tag ? mark.Quad : text[i] == '\n' ? 0 : Advance(s, text, i, mark.Size);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
@@ -78,14 +84,23 @@ public sealed class TextLayout
                 QuadSize = mark.QuadSize,
             });
             x += advance;
-            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
-            // indices need only their records.
-            if (!mark.Tag) continue;
-            while (i + 1 < text.Length && marks[i + 1].Tag && marks[i + 1].Quad == 0 && x <= maxWidth && text[i] != '\n')
+            if (!mark.Tag)
             {
-                ref readonly var rest = ref marks[++i];
-                Characters.Add(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = rest.Size, Style = rest.Style, QuadSize = rest.QuadSize });
+                prevShown = text[i];
+                continue;
             }
+            // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
+            // indices get one and the same record at once.
+            int end = mark.End;
+            if (end <= i || x > maxWidth || text[i] == '\n') continue;
+            int rest = end - i;
+            int feed = text.AsSpan(i + 1, rest).IndexOf('\n');
+            if (feed >= 0) rest = feed + 1;
+            int count = Characters.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(Characters, count + rest);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters).Slice(count, rest)
+                .Fill(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = m_baseSize });
+            i += rest;
         }
         widest = Math.Max(widest, x);
         PreferredWidth = widest;
@@ -126,7 +141,9 @@ public sealed class TextLayout
                 else if (!c.IsTag && c.Size != s.FontSize) height = Math.Max(height, LineHeight(s, c.Size));
             }
             Lines[l] = new UiLineInfo { StartCharIdx = start, TopY = top, Height = height };
-            for (int i = start; i < end; i++) chars[i].Position.Y = -top;
+            // The records were made at y = 0, so the first line's stand.
+            if (top != 0)
+                for (int i = start; i < end; i++) chars[i].Position.Y = -top;
             top += height;
         }
         PreferredHeight = top;
@@ -175,40 +192,49 @@ public sealed class TextLayout
     {
         if (m_marks.Length < text.Length) m_marks = new Mark[Math.Max(text.Length, m_marks.Length * 2)];
         var marks = m_marks.AsSpan(0, text.Length);
-        marks.Fill(new Mark { Size = baseSize });
         m_baseSize = baseSize;
-        if (!rich) return;
+        // Each index is written once: the runs between tags with what the tags so far give, each tag as a tag.
+        if (!rich || text.IndexOf('<') < 0)
+        {
+            marks.Fill(new Mark { Size = baseSize });
+            return;
+        }
         m_sizes.Clear();
         float size = baseSize;
         int bold = 0, italic = 0;
         int from = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            if (text[i] != '<') continue;
+            int open = text.IndexOf('<', i);
+            if (open < 0) break;
+            i = open;
             int end = text.IndexOf('>', i + 1);
             if (end < 0) break;
             var inner = text.AsSpan(i + 1, end - i - 1);
-            if (!IsTag(inner)) continue;
+            var kind = Classify(inner);
+            if (kind == TagKind.None) continue;
             // What the tags so far give holds up to this tag.
             Fill(from, i, size, bold, italic);
-            for (int k = i; k <= end; k++) marks[k].Tag = true;
-            if (inner.StartsWith("quad"))
+            // Only a tag's first index is marked: its rest is known from End and never read.
+            marks[i] = new Mark { Tag = true, Size = baseSize, End = end };
+            switch (kind)
             {
-                float quadSize = Attribute(inner, "size");
-                marks[i].Quad = QuadAdvance(quadSize, Attribute(inner, "width"));
-                if (marks[i].Quad > 0) marks[i].QuadSize = Math.Clamp(quadSize, 0, MaxSize);
+                case TagKind.Quad:
+                    float quadSize = Attribute(inner, "size");
+                    marks[i].Quad = QuadAdvance(quadSize, Attribute(inner, "width"));
+                    if (marks[i].Quad > 0) marks[i].QuadSize = Math.Clamp(quadSize, 0, MaxSize);
+                    break;
+                case TagKind.Size:
+                    m_sizes.Push(size);
+                    float v = Attribute(inner, "size");
+                    if (v > 0) size = Math.Min(v, MaxSize);
+                    break;
+                case TagKind.SizeEnd: size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize; break;
+                case TagKind.Bold: bold++; break;
+                case TagKind.BoldEnd: bold = Math.Max(0, bold - 1); break;
+                case TagKind.Italic: italic++; break;
+                case TagKind.ItalicEnd: italic = Math.Max(0, italic - 1); break;
             }
-            else if (inner.StartsWith("size="))
-            {
-                m_sizes.Push(size);
-                float v = Attribute(inner, "size");
-                if (v > 0) size = Math.Min(v, MaxSize);
-            }
-            else if (inner.SequenceEqual("/size")) size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize;
-            else if (inner.SequenceEqual("b")) bold++;
-            else if (inner.SequenceEqual("/b")) bold = Math.Max(0, bold - 1);
-            else if (inner.SequenceEqual("i")) italic++;
-            else if (inner.SequenceEqual("/i")) italic = Math.Max(0, italic - 1);
             i = end;
             from = end + 1;
         }
@@ -218,13 +244,7 @@ public sealed class TextLayout
     private void Fill(int from, int to, float size, int bold, int italic)
     {
         var style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
-        // Untouched indices already hold the base size and no style.
-        if (style == UiFontStyle.Normal && size == m_baseSize) return;
-        foreach (ref var m in m_marks.AsSpan(from, to - from))
-        {
-            m.Size = size;
-            m.Style = style;
-        }
+        m_marks.AsSpan(from, to - from).Fill(new Mark { Size = size, Style = style });
     }
 
     /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad (read as 0).</summary>
@@ -245,6 +265,13 @@ public sealed class TextLayout
                 var rest = inner[(after + 1)..].TrimStart('"');
                 int len = 0;
                 while (len < rest.Length && (char.IsAsciiDigit(rest[len]) || rest[len] is '.' or '-')) len++;
+                // Whole numbers of up to seven digits, as the picture tags write them, are exact as floats.
+                if (len is > 0 and <= 7 && !rest[..len].ContainsAny('.', '-'))
+                {
+                    int whole = 0;
+                    foreach (char d in rest[..len]) whole = whole * 10 + (d - '0');
+                    return whole;
+                }
                 return float.TryParse(rest[..len], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
             }
             int next = inner[(at + 1)..].IndexOf(name);
@@ -253,20 +280,43 @@ public sealed class TextLayout
         return 0;
     }
 
-    private static bool IsTag(ReadOnlySpan<char> inner)
+    private enum TagKind : byte { None, Other, Quad, Size, SizeEnd, Bold, BoldEnd, Italic, ItalicEnd }
+
+    /// <summary>
+    /// What the inside of "&lt;…&gt;" is: one of the tags read (color, size, b, i, quad, or its closing form,
+    /// the name ended by the end, "=", " " or "/") and what it does; None for anything else, which stays text.
+    /// </summary>
+    private static TagKind Classify(ReadOnlySpan<char> inner)
     {
-        if (inner.StartsWith("/")) inner = inner[1..];
-        foreach (var name in s_tags)
+        bool closing = inner.Length > 0 && inner[0] == '/';
+        var name = closing ? inner[1..] : inner;
+        if (name.Length == 0) return TagKind.None;
+        int length = name[0] switch
         {
-            if (!inner.StartsWith(name)) continue;
-            if (inner.Length == name.Length || inner[name.Length] is '=' or ' ' or '/') return true;
-        }
-        return false;
+            'c' when name.StartsWith("color") => 5,
+            's' when name.StartsWith("size") => 4,
+            'q' when name.StartsWith("quad") => 4,
+            'b' or 'i' => 1,
+            _ => 0,
+        };
+        if (length == 0 || (name.Length > length && name[length] is not ('=' or ' ' or '/'))) return TagKind.None;
+        if (closing) return inner.Length != 1 + length ? TagKind.Other
+            : name[0] switch { 's' => TagKind.SizeEnd, 'b' => TagKind.BoldEnd, 'i' => TagKind.ItalicEnd, _ => TagKind.Other };
+        return name[0] switch
+        {
+            'q' => TagKind.Quad,
+            's' when name.Length > 4 && name[4] == '=' => TagKind.Size,
+            'b' when name.Length == 1 => TagKind.Bold,
+            'i' when name.Length == 1 => TagKind.Italic,
+            _ => TagKind.Other,
+        };
     }
 
     private struct Mark
     {
         public bool Tag;
+        // On a tag's first index: the index of its closing '>'.
+        public int End;
         // The room a quad tag reserves (size × width) and its height, on the tag's first index.
         public float Quad;
         public float QuadSize;
@@ -274,5 +324,4 @@ public sealed class TextLayout
         public UiFontStyle Style;
     }
 
-    private static readonly string[] s_tags = ["color", "size", "b", "i", "quad"];
 }

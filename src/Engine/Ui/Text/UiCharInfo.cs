@@ -10,12 +10,14 @@ public struct UiCharInfo
 {
     public Vector2 Position;
     public float Advance;
-    public bool IsTag;
     public float Size;
-    public UiFontStyle Style;
 
     /// <summary>The height a quad tag reserves on its line (0 for anything else).</summary>
     public float QuadSize;
+
+    // The two one-byte fields side by side keep a record at 24 bytes.
+    public bool IsTag;
+    public UiFontStyle Style;
 }
 
 [Flags]

@@ -15,7 +15,7 @@ public static partial class LinkTokens
     public const string TransparentOpen = "<color=#00000000>";
     public const string TransparentClose = "</color>";
 
-    // Generated at build time: every chat line runs both, and the interpreter was most of a set's cost.
+    // The patterns as they stand; texts are read by the hand scanners that match as they do (see NextToken and NextQuad).
     public static readonly Regex s_ImageRegex = ImagePattern();
 
     public static readonly Regex _inputTagRegex = QuadPattern();
@@ -52,32 +52,21 @@ public static partial class LinkTokens
         leftSymbol ??= "";
         rightSymbol ??= "";
         string text;
-        try
+        // The replaced text is read from a scratch copy of the builder: only the wrapped result becomes a string.
+        if (ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture))
         {
-            // The replaced text is read from a scratch copy of the builder: only the wrapped result becomes a string.
-            if (ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture))
-            {
-                var sb = s_TextBuilder;
-                int n = sb.Length;
-                var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
-                sb.CopyTo(0, scratch, n);
-                sb.Clear();
-                text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
-                if (!read && quads != null) Quads(text, quads);
-            }
-            else
-            {
-                text = WrapQuads(input, input, quads, out bool read);
-                if (!read && quads != null) Quads(text, quads);
-            }
+            var sb = s_TextBuilder;
+            int n = sb.Length;
+            var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
+            sb.CopyTo(0, scratch, n);
+            sb.Clear();
+            text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
+            if (!read && quads != null) Quads(text, quads);
         }
-        catch (RegexMatchTimeoutException)
+        else
         {
-            Log.Error($"ui: a text of {input.Length} characters took too long to read its tokens; it is shown as typed");
-            links.Clear();
-            s_TextBuilder.Clear();
-            if (quads != null) Quads(input, quads);
-            return input;
+            text = WrapQuads(input, input, quads, out bool read);
+            if (!read && quads != null) Quads(text, quads);
         }
         int from = 0;
         foreach (var link in links)
@@ -114,8 +103,9 @@ public static partial class LinkTokens
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
-        foreach (var m in s_ImageRegex.EnumerateMatches(input))
+        for (int next = 0; NextToken(input, next, out int index, out int length); next = index + length)
         {
+            var m = (Index: index, Length: length);
             // The token is "[" digits "#" content "]"; the digits hold no "#", so the first one parts them.
             var token = input.AsSpan(m.Index, m.Length);
             int hash = token.IndexOf('#');
@@ -137,9 +127,11 @@ public static partial class LinkTokens
             if (!groups.TryGetValue(Name(content), out var group) || group == null) continue;
             sb.Append(input, start, m.Index - start)
               .Append("<quad name=").Append(content)
-              .Append(" size=").Append(Number(group.size * scale))
-              .Append(" width=").Append(Number(group.width))
-              .Append(" />");
+              .Append(" size=");
+            AppendNumber(sb, group.size * scale);
+            sb.Append(" width=");
+            AppendNumber(sb, group.width);
+            sb.Append(" />");
             start = m.Index + m.Length;
         }
         if (start == 0)
@@ -154,6 +146,23 @@ public static partial class LinkTokens
     /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
     public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
 
+    [ThreadStatic] private static Dictionary<int, string>? t_numbers;
+
+    /// <summary><see cref="Number"/> into a builder; the few sizes and widths the groups have are written once.</summary>
+    private static void AppendNumber(StringBuilder sb, float f)
+    {
+        // Keyed by the bits, so 0 and −0 keep their own forms.
+        var numbers = t_numbers ??= new Dictionary<int, string>();
+        int bits = BitConverter.SingleToInt32Bits(f);
+        if (!numbers.TryGetValue(bits, out var written))
+        {
+            // Scripts may scale pictures by anything: the table keeps a bounded set.
+            if (numbers.Count >= 256) numbers.Clear();
+            numbers[bits] = written = Number(f);
+        }
+        sb.Append(written);
+    }
+
     /// <summary>
     /// Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/>
     /// is the text when it is one already. The tags met go to <paramref name="quads"/> at their places in the
@@ -167,8 +176,9 @@ public static partial class LinkTokens
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
-        foreach (var m in _inputTagRegex.EnumerateMatches(text))
+        for (int next = 0; NextQuad(text, next, out int index, out int length); next = index + length)
         {
+            var m = (Index: index, Length: length);
             sb.Append(text[start..m.Index]).Append(TransparentOpen);
             var tag = text.Slice(m.Index, m.Length);
             quads?.Add(Quad(tag, sb.Length));
@@ -205,7 +215,11 @@ public static partial class LinkTokens
         int width = tag.LastIndexOf(" width=", StringComparison.Ordinal);
         int size = tag[..width].LastIndexOf(" size=", StringComparison.Ordinal);
         var sizeText = tag[(size + " size=".Length)..width].TrimEnd('%');
-        float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value);
+        float value = 0;
+        // Whole sizes of up to seven digits, as the token pass writes them, are exact as floats.
+        if (sizeText.Length is > 0 and <= 7 && !sizeText.ContainsAnyExceptInRange('0', '9'))
+            foreach (char d in sizeText) value = value * 10 + (d - '0');
+        else float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
         return (index, Name(tag["<quad name=".Length..size]), value);
     }
 
@@ -214,15 +228,7 @@ public static partial class LinkTokens
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        try
-        {
-            foreach (var m in _inputTagRegex.EnumerateMatches(text))
-                into.Add(Quad(text.AsSpan(m.Index, m.Length), m.Index));
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            Log.Error($"ui: a text of {text.Length} characters took too long to read its pictures; it shows none");
-            into.Clear();
-        }
+        for (int next = 0; NextQuad(text, next, out int index, out int length); next = index + length)
+            into.Add(Quad(text.AsSpan(index, length), index));
     }
 }

@@ -43,6 +43,43 @@ public sealed class LinkTokensTests
     [InlineData("[-1#unclosed", 1f, "[-1#unclosed")]
     public void TokensBecomeTheirShownForm(string input, float scale, string expected) => Assert.Equal(expected, Run(input, scale).Text);
 
+    // Pieces that make near-misses of both patterns: stray brackets and signs, the gear prefix, numbers
+    // with points and percent signs, other digits, line feeds.
+    private static readonly string[] s_pieces =
+    [
+        "[", "]", "#", "-", "1", "23", "[-", "[#", "[神工]", "x", " ", "\n", "٣", ".", "%", "<quad name=", " size=",
+        " width=", " />", "9.5", ".5", "5.", "7%", "a b", "<", ">", "[-12#Sword]", "<quad name=q size=9 width=1 />",
+    ];
+
+    public static TheoryData<int> Seeds => new() { 1, 2, 3, 4 };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void TheScannersFindWhatThePatternsFind(int seed)
+    {
+        var random = new Random(seed);
+        for (int n = 0; n < 3000; n++)
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int k = random.Next(1, 14); k > 0; k--) sb.Append(s_pieces[random.Next(s_pieces.Length)]);
+            var text = sb.ToString();
+            Assert.Equal(Matches(LinkTokens.s_ImageRegex, text), Scanned(text, LinkTokens.NextToken));
+            Assert.Equal(Matches(LinkTokens._inputTagRegex, text), Scanned(text, LinkTokens.NextQuad));
+        }
+    }
+
+    private delegate bool Scanner(ReadOnlySpan<char> text, int from, out int index, out int length);
+
+    private static List<(int, int)> Matches(System.Text.RegularExpressions.Regex regex, string text) =>
+        regex.Matches(text).Select(m => (m.Index, m.Length)).ToList();
+
+    private static List<(int, int)> Scanned(string text, Scanner next)
+    {
+        var found = new List<(int, int)>();
+        for (int at = 0; next(text, at, out int index, out int length); at = index + length) found.Add((index, length));
+        return found;
+    }
+
     [Fact]
     public void EqualLinksGetTheirOwnPlaces()
     {
