@@ -9,10 +9,9 @@ namespace Client;
 /// boot configuration's centre servers, and the login panel enters the given game server, so that peers on
 /// ports of their own (as the play launcher starts them) serve this client.
 /// </summary>
-public sealed class PeerAddresses : Behaviour
+public sealed class PeerAddresses : AfterLoginPanel
 {
     private string m_gameServer = "";
-    private bool m_loginSeen, m_sent;
 
     /// <summary>The boot configuration with its centre servers replaced; unchanged when it cannot be read.</summary>
     public static string? WithCenterServer(string? loadingConfig, string? centerServer)
@@ -39,24 +38,14 @@ public sealed class PeerAddresses : Behaviour
         o.Add<PeerAddresses>().m_gameServer = gameServer;
     }
 
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_UI_SHOW_UI, OnShowUi);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_UI_SHOW_UI, OnShowUi);
-
-    private void OnShowUi(object[] args)
-    {
-        if (args is { Length: > 0 } && args[0] as string == MainStart.LoginPanelName) m_loginSeen = true;
-    }
-
-    protected override void OnLateUpdate()
+    protected override bool OnLoginPanelUp()
     {
         // The panel's script is loaded once the panel is up, the frame after it was asked for.
-        if (!m_loginSeen || m_sent) return;
         var env = Game.Core.RavelManager.Instance?.GetRavelEnv();
-        if (env is null) return;
-        m_sent = true;
+        if (env is null) return false;
         // The address was checked by the options (host letters, digits, '.', '-' and a port): it is safe inside the quotes.
         env.DoString($"require('UI/UILoginPanel').GameServerAddress = '{m_gameServer}'");
         Log.Info($"--game-server: the login panel enters {m_gameServer}");
+        return true;
     }
 }

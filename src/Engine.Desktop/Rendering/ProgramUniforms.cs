@@ -79,15 +79,9 @@ internal sealed class ProgramUniforms
         m_known[i] = true;
     }
 
-    /// <summary>
-    /// Draws an uploaded mesh with this program, the material's colour and bound maps (texture unit = map index),
-    /// at <paramref name="model"/> (our row-vector convention, the z mirror included), leaving the program, the
-    /// maps and the vertex array bound for the next draw; <see cref="Unbind"/> ends a run of draws. False when the
-    /// mesh has no vertex array, so the caller draws it another way.
-    /// </summary>
-    public unsafe bool Draw(Raylib_cs.Mesh mesh, in Raylib_cs.Material mat, Matrix4x4 model)
+    // The program in use with the material's colour and its texture maps bound to their slots.
+    private unsafe void UseWithMaterial(in Raylib_cs.Material mat)
     {
-        if (mesh.VaoId == 0) return false;
         Use();
         var c = mat.Maps[0].Color;
         Set(Uniform.ColDiffuse, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
@@ -99,6 +93,18 @@ internal sealed class ProgramUniforms
             Rlgl.EnableTexture(id);
             Set(Uniform.Texture0 + i, i);
         }
+    }
+
+    /// <summary>
+    /// Draws an uploaded mesh with this program, the material's colour and bound maps (texture unit = map index),
+    /// at <paramref name="model"/> (our row-vector convention, the z mirror included), leaving the program, the
+    /// maps and the vertex array bound for the next draw; <see cref="Unbind"/> ends a run of draws. False when the
+    /// mesh has no vertex array, so the caller draws it another way.
+    /// </summary>
+    public unsafe bool Draw(Raylib_cs.Mesh mesh, in Raylib_cs.Material mat, Matrix4x4 model)
+    {
+        if (mesh.VaoId == 0) return false;
+        UseWithMaterial(mat);
         // Raylib keeps its matrices transposed against ours; its modelview holds the camera's view.
         var world = model * Matrix4x4.Transpose(Rlgl.GetMatrixTransform());
         var mvp = world * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
@@ -120,17 +126,7 @@ internal sealed class ProgramUniforms
     public unsafe bool DrawInstanced(Raylib_cs.Mesh mesh, in Raylib_cs.Material mat, uint instances, int count, int matrixLocation)
     {
         if (mesh.VaoId == 0 || matrixLocation < 0) return false;
-        Use();
-        var c = mat.Maps[0].Color;
-        Set(Uniform.ColDiffuse, new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
-        for (int i = 0; i < 7; i++)
-        {
-            uint id = mat.Maps[i].Texture.Id;
-            if (id == 0) continue;
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.EnableTexture(id);
-            Set(Uniform.Texture0 + i, i);
-        }
+        UseWithMaterial(mat);
         // Each copy brings its own model matrix, so mvp holds only the view and the projection.
         var mvp = Matrix4x4.Transpose(Rlgl.GetMatrixTransform()) * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         if (m_mvp >= 0) Rlgl.SetUniformMatrix(m_mvp, Matrix4x4.Transpose(mvp));
