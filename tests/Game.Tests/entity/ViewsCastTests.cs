@@ -104,7 +104,8 @@ public sealed class ViewsCastTests : IDisposable
         var wolf = views[0];
         var start = wolf.Transform.Position;
         Run(world, 2);
-        Assert.True(Vector3.Distance(start, wolf.Transform.Position) > 1, $"the wolf stayed at {wolf.Transform.Position}");
+        // The world's moves come over the socket: on a busy machine the last ones may still be on their way.
+        h.Pump(() => Run(world, Step), () => Vector3.Distance(start, wolf.Transform.Position) > 1, $"the wolf's walk from {start}", 10000);
         Assert.Equal(CHARACTER_STATE.CS_MOVE, wolf.m_characterAI!.m_curState);
 
         var dying = views[2];

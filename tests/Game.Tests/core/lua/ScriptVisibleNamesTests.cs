@@ -5,6 +5,8 @@ using Ravel;
 namespace Game.Tests.Core.Lua;
 
 /// <summary>What a script sees of the host from a fresh environment: its classes by name, their constants, their enumerations.</summary>
+/// <remarks>Runs with the tests that put the process's statics back, so that no reset lands while a class is looked up.</remarks>
+[Collection(GlobalStateCollection.Name)]
 public sealed class ScriptVisibleNamesTests : IDisposable
 {
     private readonly LuaEnv env = new();
