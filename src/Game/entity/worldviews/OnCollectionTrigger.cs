@@ -3,10 +3,8 @@ using Game.Config;
 namespace Game.Entity;
 
 /// <summary>The gather trigger of a gatherable object: the player within its pick distance is offered the gathering.</summary>
-public sealed class OnCollectionTrigger : BaseTrigger
+public sealed class OnCollectionTrigger : OwnerTrigger<ViewCollection>
 {
-    public ViewCollection? m_owner;
-
     protected override void SetInfo()
     {
         m_owner = ParentView<ViewCollection>();
@@ -14,21 +12,6 @@ public sealed class OnCollectionTrigger : BaseTrigger
         float scale = row.m_scale > 0 ? row.m_scale : 1;
         BuildSphere(MathF.Max(0, row.m_pickDistance - PlayerRadius()) / scale);
         enableLeaveCheck_useUpdateTick = true;
-    }
-
-    private ViewCollection? Owner => m_owner != null && IsAlive(m_owner) ? m_owner : m_owner = ParentView<ViewCollection>();
-
-    protected override void OnPlayerEnter()
-    {
-        isEnter = true;
-        Owner?.OnPlayerTrigger(true);
-    }
-
-    public override void LeaveOperate()
-    {
-        if (!isEnter) return;
-        isEnter = false;
-        Owner?.OnPlayerTrigger(false);
     }
 
     /// <summary>Offers the gathering again to a player still inside (after a gathering ended).</summary>

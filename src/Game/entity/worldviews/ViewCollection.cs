@@ -9,7 +9,7 @@ namespace Game.Entity;
 /// The body of a gatherable object: its trigger offers the gathering while it can be gathered, its animation
 /// follows the gather state, and its interaction effect shows while the player may gather it.
 /// </summary>
-public class ViewCollection : ViewEntity
+public class ViewCollection : ViewEntity, IPlayerTriggerOwner
 {
     public int m_collectionId;
     public EntityCommon? m_collectionEntity;

@@ -10,7 +10,7 @@ namespace Game.Entity;
 /// A pillar of the soul-card dungeon: its trigger tells the game the player stands at it; removed, it plays its
 /// destruction effect and sound (below its capacity) or its fulfilment ones (at capacity) and then goes.
 /// </summary>
-public class ViewSoulCardPillar : ViewEntity
+public class ViewSoulCardPillar : ViewEntity, IPlayerTriggerOwner
 {
     public EntityCommon? m_scPillar;
     public int m_collectorId;
