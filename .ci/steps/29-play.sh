@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # One command plays: --with-peers starts the loopback peers on free ports as the client's child and points the
-# client at them; the UI session's script logs in and enters the world, and the peers stop with the client.
+# client at them; the UI session's script logs in and enters the world, and the peers stop with the client. The run
+# has an English desktop locale, so the panels speak English (login-en.png).
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 dotnet build -v q tools/LoopbackPeers >/dev/null
 set +e
-(cd "$dir" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && LC_ALL= LC_MESSAGES= LANG=en_US.UTF-8 timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --with-peers --persistent-data "$dir/data" --input-script "$repo/.ci/ui-session.json" > "$dir/play.log" 2>&1)
 rc=$?
 set -e
@@ -15,5 +16,7 @@ grep -q "^peers: serving: login service 127.0.0.1:" "$dir/play.log" || { echo "p
 grep -q -- "--center-server: logging in to 127.0.0.1:" "$dir/play.log" || { echo "play: the client was not pointed at the peers"; exit 1; }
 grep -q "event 320" "$dir/play.log" || { echo "play: the client never entered the game server"; exit 1; }
 test "$(stat -c %s "$dir/main.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "play: main.png is missing"; exit 1; }
+grep -q 'language: "en" (locale' "$dir/play.log" || { grep 'language:' "$dir/play.log"; echo "play: the English locale did not choose English"; exit 1; }
+cp "$dir/login.png" "$dir/login-en.png"
 if pgrep -f "LoopbackPeers --seconds 3600 --login-port" >/dev/null; then echo "play: the peers outlived the client"; exit 1; fi
-echo "play ok: $dir/main.png"
+echo "play ok: $dir/login-en.png $dir/main.png"
