@@ -42,7 +42,7 @@ awk '/step [0-9]+: type 8 characters/ { typing = 1 } /step [0-9]+: click "UIMain
 for id in 7001 7002 7003 7004 7005 7006 7007; do
   [ "$(grep -c "event 314 EVENT_ON_CREATE_VIEW_ENTITY_FINISH $id\$" "$dir/client.log")" -ge 2 ] || { echo "session: entity $id did not come back"; exit 1; }
 done
-if grep -E 'config table ".*" is missing|failed in its|threw' "$dir/client.log"; then echo "session: a table is missing or a script failed"; exit 1; fi
+if grep -E 'config table ".*" is missing|failed in its|threw|CreateViewEntity classType' "$dir/client.log"; then echo "session: a table is missing, a view had no template or a script failed"; exit 1; fi
 if grep -q "secret" "$dir/client.log"; then echo "session: the password reached the log"; exit 1; fi
 for png in server-list.png minimap.png menu.png npc-dialog.png chat.png cooldown.png lost.png back.png; do
   test "$(stat -c %s "$dir/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "session: $png is missing or empty"; exit 1; }

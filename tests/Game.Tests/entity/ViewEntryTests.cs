@@ -147,4 +147,59 @@ public sealed class ViewEntryTests : IDisposable
 
         Assert.Equal(0.5f, ViewOf(Wolf).m_mulcd);
     }
+
+    // The open world under load: 500 monsters moving around the player, one in twenty leaving and as many entering
+    // (some of them again) every 30 s of server time, for 15 minutes. Each entry gets one view, each leave takes it.
+    [Fact]
+    public void FiveHundredMonstersComingAndGoingForFifteenMinutesGetOneViewPerEntry()
+    {
+        const int Count = 500, Churn = Count / 20, Cycles = 15 * 60 / 30;
+        r.EnterAndFinish(5);
+        using var log = new LogCapture();
+        var live = new List<EntityCommon>();
+        var entries = new Dictionary<int, int>();
+        var leaves = new Dictionary<int, int>();
+        var random = new Random(7);
+        int next = Wolf;
+        void enter(int id)
+        {
+            var m = Monster(id);
+            m.position = new(random.Next(-60, 60), 0, random.Next(-60, 60));
+            Enters(m, WolfKind + random.Next(0, 3));
+            live.Add(m);
+            entries[id] = entries.GetValueOrDefault(id) + 1;
+        }
+        for (int i = 0; i < Count; i++) enter(next++);
+        r.Host.Step(2);
+        var gone = new Queue<int>();
+        for (int cycle = 0; cycle < Cycles; cycle++)
+        {
+            foreach (var m in live)
+            {
+                m.position += new System.Numerics.Vector3(random.Next(-2, 3), 0, random.Next(-2, 3));
+                EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_SET_POSITION, [m.id]);
+            }
+            for (int i = 0; i < Churn; i++)
+            {
+                var m = live[random.Next(live.Count)];
+                live.Remove(m);
+                Leaves(m);
+                leaves[m.id] = leaves.GetValueOrDefault(m.id) + 1;
+                gone.Enqueue(m.id);
+            }
+            // Half of the newcomers are monsters that left a while ago, the other half new ones.
+            for (int i = 0; i < Churn; i++) enter(i % 2 == 0 && gone.Count > Churn ? gone.Dequeue() : next++);
+            r.Host.Step(2);
+        }
+
+        Assert.Equal(Count, live.Count);
+        foreach (var (id, times) in entries)
+        {
+            var seen = Seen(id);
+            Assert.Equal(times, seen.Count(e => e == EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH));
+            Assert.Equal(leaves.GetValueOrDefault(id), seen.Count(e => e == EventDef.EVENT_ON_REMOVE_VIEW_ENTITY));
+        }
+        foreach (var m in live) Assert.Same(m, ViewOf(m.id).m_entity);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("is made again", StringComparison.Ordinal));
+    }
 }
