@@ -13,9 +13,9 @@ namespace Game.Tests.Util;
 
 public class RSAHelperTests
 {
-    private sealed record Keys(string PublicB64, string PrivateB64, AsymmetricCipherKeyPair Pair);
+    internal sealed record Keys(string PublicB64, string PrivateB64, AsymmetricCipherKeyPair Pair);
 
-    private static readonly Lazy<Keys> Key1024 = new(() => MakeKeys(1024));
+    internal static readonly Lazy<Keys> Key1024 = new(() => MakeKeys(1024));
 
     private static Keys MakeKeys(int bits)
     {
@@ -114,10 +114,10 @@ public class RSAHelperTests
     public void SdkWrappersEncipherAndUnescape()
     {
         var k = Key1024.Value;
-        var hex = MyUtils.OrvaneSDKRSAEncry(k.PublicB64, "a=1&b=2");
+        var hex = MyUtils.OrvaneSDKRSAEncry("a=1&b=2", k.PublicB64);
         Assert.Equal("a=1&b=2", RSAHelper.RSADecrypt(k.PrivateB64, hex));
-        var reply = RSAHelper.EncryptByPrivateKey("ok%20done", k.PrivateB64);
-        Assert.Equal("ok done", MyUtils.OrvaneSDKRSADecry(k.PublicB64, reply));
+        var reply = RSAHelper.EncryptByPrivateKey("ok\\tdone", k.PrivateB64);
+        Assert.Equal("ok\tdone", MyUtils.OrvaneSDKRSADecry(reply, k.PublicB64));
     }
 
     [Fact]
