@@ -32,6 +32,8 @@ public sealed partial class MainStart
                 catch (Exception ex) { Log.Warning($"start-up: the launch video could not start ({ex.Message})"); }
             }
         }
+        // Before anything asks whether the client runs on a PC through the Android-on-PC layer.
+        AndroidSupportPcInputProcessor.CreateProcessorObj();
         AllSDKManager.Instance.GameStart();
         GameStart();
     }

@@ -14,6 +14,9 @@ public static partial class MyUtils
 
     public static bool IsPCDevice() => PCDevice;
 
+    /// <summary>Whether the client runs on a PC through the Android-on-PC layer; false until the start-up's detection.</summary>
+    public static bool IsAndroidInPc() => Services.AndroidSupportPcInputProcessor.isAndroidInPc;
+
     /// <summary>No telephony on a desktop: a blank, as a phone without the permission answers.</summary>
     public static string GetAndroidDeviceIMEI() => " ";
 
