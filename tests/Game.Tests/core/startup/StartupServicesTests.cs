@@ -111,12 +111,12 @@ public sealed class StartupServicesTests
         run.Start!.StartRoutine(run.Start.CheckUserPrivacyWatchState());
         run.Host.Step(30);
         Assert.Equal(1, Starts());
-        Assert.Equal(0, SettingsStore.GetInt(UserPrivacyShowControl.AgreementKey, 0));
+        Assert.Equal(0, SettingsStore.GetInt(UserPrivacyShowControl.HasAgreedUserPrivacy, 0));
 
-        consent.Agree();
+        consent.OnOk();
         run.Host.Step();
         Assert.Equal(2, Starts());
-        Assert.Equal(1, SettingsStore.GetInt(UserPrivacyShowControl.AgreementKey, 0));
+        Assert.Equal(1, SettingsStore.GetInt(UserPrivacyShowControl.HasAgreedUserPrivacy, 0));
 
         // Once agreed, the next run of the gate goes straight on.
         run.Start.StartRoutine(run.Start.CheckUserPrivacyWatchState());
