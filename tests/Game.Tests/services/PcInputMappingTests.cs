@@ -12,7 +12,7 @@ public sealed class PcInputMappingTests : IDisposable
 
     public void Dispose()
     {
-        PlatformBridge.CurrentActivity = null;
+        PlatformBridge.Reset();
         AndroidSupportPcInputProcessor.isAndroidInPc = false;
         InputMappingClient.ResetForTests();
         m_host.Dispose();
