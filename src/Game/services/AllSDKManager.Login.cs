@@ -6,41 +6,42 @@ namespace Game.Services;
 // The channel-SDK bridge's share of the central login: the kept channel login and the step after a key reply.
 public sealed partial class AllSDKManager
 {
-    /// <summary>Whether the channel SDK offers QR-code login on a PC; no desktop channel does.</summary>
+    /// <summary>Whether the channel SDK offers QR-code login on a PC; none does in this edition (tests turn it on).</summary>
     public bool QrcodeLoginOnPC { get; set; }
 
-    /// <summary>The kept channel login; replaced by each <see cref="AllSDKManagerLogin"/>, never cleared.</summary>
-    internal AllchannelSDKLogin? m_allchannelLogin;
+    /// <summary>The kept channel login, built from the last login text; replaced by each one that reads, never cleared.</summary>
+    public AllchannelSDKLogin? channelLoginData;
 
     public bool CanLoginWithQrcodePC() => QrcodeLoginOnPC;
 
-    /// <summary>Keeps the channel SDK's "openid#token#expiry" text as the login to send after the next key reply.</summary>
+    /// <summary>
+    /// Keeps the channel SDK's "openid#token#expiry" text as the login to send after the next key reply; fields after
+    /// the third are ignored, an open id or expiry that is no number stays 0. A text of fewer than three fields throws
+    /// and keeps the previous login: a half-read record would win every later login of the run.
+    /// </summary>
     public void AllSDKManagerLogin(string loginInfo)
     {
         var parts = (loginInfo ?? "").Split('#');
-        if (parts.Length < 2)
-        {
-            // The text carries a token: say only what is wrong with it.
-            Engine.Log.Error($"channel SDK login text has {parts.Length} part(s), needs at least 2; not kept");
-            return;
-        }
+        // The text carries a token: the error says only what is wrong with it.
+        if (parts.Length < 3) throw new ArgumentException($"the channel SDK's login text has {parts.Length} field(s), needs 3; not kept");
         var login = new AllchannelSDKLogin { Token = parts[1], Channel = 1 };
-        if (long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var openId)) login.Openid = openId;
-        if (parts.Length > 2 && long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var expiry)) login.Expiredtime = expiry;
-        m_allchannelLogin = login;
+        const NumberStyles integer = NumberStyles.Integer;
+        if (long.TryParse(parts[0], integer, CultureInfo.InvariantCulture, out var openId)) login.Openid = openId;
+        if (long.TryParse(parts[2], integer, CultureInfo.InvariantCulture, out var expiry)) login.Expiredtime = expiry;
+        channelLoginData = login;
     }
 
     /// <summary>After a key reply: the kept channel login if there is one, else the password login of the held account.</summary>
-    public void OnGetLoginKey(CentralServerStub css, LoginClient lc, LoginKeyResponse arg)
+    public void OnGetLoginKey(CentralServerStub stub, LoginClient client, LoginKeyResponse response)
     {
-        if (m_allchannelLogin != null)
+        if (channelLoginData != null)
         {
-            css.LoginByAllchannelSDK(m_allchannelLogin);
+            stub.LoginByAllchannelSDK(channelLoginData);
             return;
         }
         // Connected without an account (a QR or directory-only session): no password login.
-        if (lc.loginData.name == null) return;
-        lc.loginByPassword(lc.loginData.name, lc.loginData.token ?? "");
+        if (client.loginData.name == null) return;
+        client.loginByPassword(client.loginData.name, client.loginData.token ?? "");
     }
 
     internal static void ResetForTests() => s_instance = null;

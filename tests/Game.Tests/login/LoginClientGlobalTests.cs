@@ -90,12 +90,18 @@ public sealed class LoginClientGlobalTests : IDisposable
     }
 
     [Fact]
-    public void AChannelLoginTextWithoutATokenIsRefusedWithoutLoggingIt()
+    public void AChannelLoginTextOfFewerThanThreeFieldsIsRefusedAndTheKeptOneStays()
     {
         using var log = new LogCapture();
-        AllSDKManager.Instance.AllSDKManagerLogin("only-one-part-secret");
-        Assert.Null(AllSDKManager.Instance.m_allchannelLogin);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("only-one-part-secret"));
+        AllSDKManager.Instance.AllSDKManagerLogin("1#kept#2");
+        var kept = AllSDKManager.Instance.channelLoginData;
+        foreach (var text in new[] { "only-one-part-secret", "2#two-parts-secret" })
+        {
+            var e = Assert.Throws<ArgumentException>(() => AllSDKManager.Instance.AllSDKManagerLogin(text));
+            Assert.DoesNotContain("secret", e.Message);
+        }
+        Assert.Same(kept, AllSDKManager.Instance.channelLoginData);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("secret"));
     }
 
     [Theory]

@@ -26,6 +26,7 @@ public static class GlobalState
         ("Engine.UiDrawList.t_corners", "per-thread scratch, overwritten by each use"),
         ("Engine.UiDrawList.t_graphics", "per-thread scratch, emptied before each use"),
         ("Engine.UiText.t_measure", "per-thread scratch layout, laid out anew by each use"),
+        ("Game.Services.DesktopChannelSide.Instance", "holds no state: it answers every call the same way"),
         ("Game.Ui.LinkTokens.t_names", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_replaced", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_shown", "per-thread scratch, emptied before each use"),

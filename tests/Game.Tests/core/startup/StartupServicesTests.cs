@@ -9,6 +9,16 @@ public sealed class StartupServicesTests
 {
     private const uint LebianFailedMsg = 9200;
 
+    // The split-package SDK of the device: its second load finishes when the test says, and it records each call.
+    private sealed class SplitPackageSide(Func<bool> finished, List<string>? calls) : IPlatformObject
+    {
+        public object? Call(string method, params object?[] args)
+        {
+            calls?.Add(method);
+            return method == "IsTwloadFinished" ? finished() : null;
+        }
+    }
+
     private static StartupRun BootStalled(string members = "")
     {
         // No head code anywhere: the start waits in its retry, so the patch screen stays.
@@ -38,10 +48,11 @@ public sealed class StartupServicesTests
     public void SplitPackageProgressMessagesSetTheNumbers(string msg, string expected)
     {
         using var run = BootStalled(", \"IsLeBianPkt\": true");
-        AllSDKManager.Instance.AndroidIsTwloadFinished = () => false;
+        PlatformBridge.CurrentActivity = new SplitPackageSide(() => false, null);
         run.Start!.BridgeReceive(msg);
         Assert.Equal(expected, $"{MainStart.lebianProcess} {MainStart.lebianSpeed} {MainStart.lebianExtract} {MainStart.lebianTwiceDownSize} {MainStart.lebianTwiceTotalSize}");
         AllSDKManager.ResetForTests();
+        PlatformBridge.Reset();
     }
 
     [Fact]
@@ -50,8 +61,7 @@ public sealed class StartupServicesTests
         using var run = BootStalled(", \"IsLeBianPkt\": true");
         var calls = new List<string>();
         bool finished = false;
-        AllSDKManager.Instance.AndroidIsTwloadFinished = () => finished;
-        AllSDKManager.Instance.AndroidCall = calls.Add;
+        PlatformBridge.CurrentActivity = new SplitPackageSide(() => finished, calls);
 
         run.Start!.BridgeReceive("100#disk full");
         Assert.Equal(LebianFailedMsg, run.Patch!.ShownTipsId);
@@ -70,6 +80,7 @@ public sealed class StartupServicesTests
         run.Host.Step(2);
         Assert.Equal(1, successes);
         AllSDKManager.ResetForTests();
+        PlatformBridge.Reset();
     }
 
     [Theory]
