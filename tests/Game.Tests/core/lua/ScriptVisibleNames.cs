@@ -82,6 +82,16 @@ public static class ScriptVisibleNames
         { "EntityRelation", typeof(EntityRelation) },
         { "DebugZeph", typeof(DebugZeph) },
 
+        // ---- Publisher SDKs and platform services ----
+        { "AllSDKManager", typeof(Game.Services.AllSDKManager) },
+        { "PEXABridge", typeof(Game.Services.PEXABridge) },
+        { "ChannelType", typeof(Game.Services.ChannelType) },
+        { "SelloryManager", typeof(Game.Services.SelloryManager) },
+        { "VornSDKManager", typeof(Game.Services.VornSDKManager) },
+        { "VornSDKManager.LoginInfo", typeof(Game.Services.VornSDKManager.LoginInfo) },
+        { "QUOBSDKManager", typeof(Game.Services.QUOBSDKManager) },
+        { "QuobUserInfo", typeof(Game.Services.QuobUserInfo) },
+
         // ---- Utilities ----
         { "MyUtils", typeof(MyUtils) },
         { "GameSceneType", typeof(GameSceneType) },

@@ -107,6 +107,19 @@ public static class LuaExposure
         typeof(Game.Util.LayerName),
     ];
 
+    // ---- Publisher SDKs and platform services ----
+    private static readonly Type[] s_platformServices =
+    [
+        typeof(Game.Services.AllSDKManager),
+        typeof(Game.Services.PEXABridge),
+        typeof(Game.Services.ChannelType),
+        typeof(Game.Services.SelloryManager),
+        typeof(Game.Services.VornSDKManager),
+        typeof(Game.Services.VornSDKManager.LoginInfo),
+        typeof(Game.Services.QUOBSDKManager),
+        typeof(Game.Services.QuobUserInfo),
+    ];
+
     // ---- Config data access and readers ----
     private static readonly Type[] s_config =
     [
@@ -499,7 +512,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
