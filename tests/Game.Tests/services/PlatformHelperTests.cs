@@ -116,7 +116,12 @@ public sealed class PlatformHelperTests : IDisposable
         var seen = new List<object[]>();
         EventMgr.Instance.RegistListener(EventDef.EVENT_ON_SERVER_DELAY_TIME, a => seen.Add(a));
         MyUtils.PingUrl("127.0.0.1:20013", "12");
-        m_host.StepUntil(() => seen.Count > 0, 200, 0.05f);
+        // The routine polls in game time and the echo runs in real time: let both pass alike.
+        for (int i = 0; i < 60 && seen.Count == 0; i++)
+        {
+            m_host.Step(1, 0.05f);
+            Thread.Sleep(50);
+        }
         var report = Assert.Single(seen);
         Assert.Equal("12", report[1]);
         Assert.IsType<int>(report[0]);
