@@ -124,8 +124,9 @@ public sealed class CombatSessionTests : IDisposable
         var selected = Assert.Single(Seen(EventDef.EVENT_UI_SET_SELECTED_TARGET));
         Assert.Equal(["setSelectedTarget", "getBuffInfo"], m_world!.Calls.Where(c => c.Method is "setSelectedTarget" or "getBuffInfo").Select(c => c.Method));
         Assert.All(m_world.Calls.Where(c => c.Method is "setSelectedTarget" or "getBuffInfo"), c => Assert.Equal(id, c.Long(0)));
+        // The ring's template loads on its first use.
+        Assert.True(Pump(() => player.m_selectedEnemyEffect != null), "no ring came; " + LastLog());
         var ring = player.m_selectedEnemyEffect;
-        Assert.NotNull(ring);
         Assert.Equal(ViewAvatar.RingName, ring!.Name);
         Assert.Same(monster.Transform, ring.Transform.Parent);
         Assert.True(ring.ActiveInTree);
