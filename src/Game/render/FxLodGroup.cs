@@ -139,13 +139,19 @@ public sealed class FxLodGroup : Behaviour
             return;
         }
         int wanted = lod;
-        ResLoad.AsyncLoadAsset(path, typeof(SceneObject), null, (result, _) => OnLevelLoaded(wanted, result));
+        LevelLoader(path, asset => OnLevelLoaded(wanted, asset));
     }
 
-    private void OnLevelLoaded(int level, AsyncLoadResult result)
+    /// <summary>Loads a level's template and hands over the asset (null when it does not load); tests give their own.</summary>
+    public static Action<string, Action<object?>> LevelLoader { get; set; } = DefaultLevelLoader;
+
+    private static void DefaultLevelLoader(string path, Action<object?> arrived) =>
+        ResLoad.AsyncLoadAsset(path, typeof(SceneObject), null, (result, _) => arrived(result?.m_oAssetObject));
+
+    private void OnLevelLoaded(int level, object? asset)
     {
         if (IsDestroyed || !EngineObject.IsAlive(Object)) return;
-        if (result.m_oAssetObject is not { } asset) return;
+        if (asset == null) return;
         if (EngineObject.IsAlive(lodList[level])) return;
         var made = asset switch
         {
