@@ -160,6 +160,13 @@ public sealed class CombatSessionTests : IDisposable
             }),
             $"no hit reaction or damage number came; the monster played {string.Join(", ", monsterPlays)}; " + LastLog());
         Assert.Single(Seen(EventDef.EVENT_NET_ON_USE_SKILL));
+        // The skill's hit effect comes by its table row through the effect manager, tagged as the player's hit on
+        // the monster, and goes back to its pool after its life.
+        Assert.True(Pump(() => m_run.Log.Contains("effect: spawned 31700001")), "no hit effect was spawned; " + LastLog());
+        var spark = SceneObject.FindAllOfType<Game.Render.FxInfo>().FirstOrDefault(i => i.EffectID == 31700001);
+        Assert.NotNull(spark);
+        Assert.Equal((GlobalConst.FXType.Hit, (Game.Entity.ViewEntity?)monster), (spark!.FxType, spark.Target));
+        Assert.True(Pump(() => m_run.Log.Contains("effect: despawned 31700001")), "the hit effect never went back; " + LastLog());
         var number = Assert.Single(Seen(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE));
         Assert.Same(monster, number[0]);
         Assert.Equal(CombatCast.Damage.ToString(), number[3]);
