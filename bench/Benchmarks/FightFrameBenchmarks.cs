@@ -44,7 +44,7 @@ public class FightFrameBenchmarks
         m_manager = new ViewEntityManager();
         ViewEntityManager.Instance = m_manager;
         var strike = new skill_skill { m_Id = Strike, m_isSufferAction = 1, m_sufferFX = (int)HitFx, m_isBlink = 1 };
-        var hit = new fx_fx { m_Id = HitFx, m_fileName = "fx/hit", m_deadTime = 0.5f };
+        var hit = new fx_fx { m_Id = HitFx, m_fileName = "fx/hit", m_rootNode = "none", m_scale = 1, m_deadTime = 0.5f };
         m_oldRecords = ClientSkill.Records;
         ClientSkill.Records = id => id == Strike ? strike : null;
         EffectManager.Records = id => id == HitFx ? hit : null;
@@ -57,6 +57,8 @@ public class FightFrameBenchmarks
             fx.Rotation = rot;
             return fx;
         };
+        EffectManager.SpawnerAsync = (path, pool, placed) => AtOnce(path, pool, placed);
+        EffectManager.LogSpawns = false;
         EffectManager.Releaser = (fx, _) =>
         {
             fx.Object.Activate(false);
@@ -88,6 +90,12 @@ public class FightFrameBenchmarks
         for (int f = 0; f < 60; f++) EffectsFrame();
     }
 
+    private static System.Collections.IEnumerator AtOnce(string path, ObjectPoolManager.PoolType pool, Action<Transform> placed)
+    {
+        if (EffectManager.Spawner(path, Vector3.Zero, Quaternion.Identity, pool) is { } fx) placed(fx);
+        yield break;
+    }
+
     private static Animator Animated(SceneObject obj, params string[] states)
     {
         var ani = obj.Add<Animator>();
@@ -106,6 +114,7 @@ public class FightFrameBenchmarks
         ViewEntityManager.Instance = null;
         if (m_oldRecords != null) ClientSkill.Records = m_oldRecords;
         EffectManager.ResetForTests();
+        EffectManager.LogSpawns = true;
         ConfigDataMP.ClearConfigs();
         m_host?.Dispose();
     }

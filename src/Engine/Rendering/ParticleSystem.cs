@@ -1,9 +1,50 @@
 namespace Engine;
 
-/// <summary>An effect emitter: its playback state and speed (this engine layer emits nothing).</summary>
+/// <summary>
+/// An effect emitter: its playback state and speed, its timing and start size, and the particles it holds (this
+/// engine layer emits nothing by itself; what holds particles sets them).
+/// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>One live particle: where it is in the world.</summary>
+    public struct Particle
+    {
+        public System.Numerics.Vector3 position;
+    }
+
+    private Particle[] m_live = [];
+    private int m_liveCount;
+
     public float SimulationSpeed { get; set; } = 1;
+
+    /// <summary>Whether the emitter starts over when its duration has run.</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Seconds of one run of the emitter.</summary>
+    public float Duration { get; set; } = 5;
+
+    /// <summary>The size a particle starts with.</summary>
+    public float StartSize { get; set; } = 1;
+
+    /// <summary>The live particles now.</summary>
+    public int ParticleCount => m_liveCount;
+
+    /// <summary>Copies up to the buffer's length of live particles into it; the number copied.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        int n = Math.Min(buffer.Length, m_liveCount);
+        Array.Copy(m_live, buffer, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles by the first <paramref name="count"/> of <paramref name="particles"/>.</summary>
+    public void SetParticles(Particle[] particles, int count)
+    {
+        count = Math.Clamp(count, 0, particles.Length);
+        if (m_live.Length < count) m_live = new Particle[count];
+        Array.Copy(particles, m_live, count);
+        m_liveCount = count;
+    }
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
 

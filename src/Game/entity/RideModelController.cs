@@ -299,10 +299,10 @@ public sealed class RideModelController
         var owner = m_owner!;
         uint id = (uint)(ConfigDataMP.Getmounts_set()?.GetintVal(key) ?? 0);
         if (id == 0) return;
-        EffectManager.Instance.CreateFxByIDAsync(id, owner.Transform.Position, Quaternion.Identity, owner, 0, list =>
+        ViewEntity.RunFx(EffectManager.Instance.CreateFxByIDAsync(id, owner.Transform.Position, Vector3.Zero, owner, null, list =>
         {
             foreach (var fx in list) FxInfo.SetFxInfo(fx, GlobalConst.FXType.Ride, id, owner, up ? owner : null);
-        });
+        }, 0));
     }
 
     private void ShowNormalModel() => DestroyMountModel(m_owner);

@@ -1,70 +1,75 @@
 using Engine;
 using Game.Core;
+using Game.Entity;
 
 namespace Game.Render;
 
 /// <summary>
-/// Marks a spawned effect with its type, effect id, caster and target, for the effect budget and for lookups.
-/// A marked effect counts in the views' effect budget while it is switched on and is uncounted while off. The
-/// mark stays through a switch-off, since a hit effect is marked and then switched off and on to restart it.
+/// Tags a spawned effect with its kind, effect id, caster and target, and counts it in the views' effect budget
+/// while it is switched on. Switching it off takes it out of the count and clears the tag; the next spawn tags
+/// it again.
 /// </summary>
 public sealed class FxInfo : Behaviour
 {
-    public GlobalConst.FXType fxType;
-    public uint fxId;
-    public EngineObject? caster;
-    public EngineObject? target;
-    public string path = "";
-    public bool tagged;
-    public bool counted;
+    public GlobalConst.FXType FxType;
+    public ViewEntity? Caster;
+    public ViewEntity? Target;
+    public uint EffectID;
+    public new string Path = "";
+    public bool IsSeted;
+    public bool isAdded;
 
-    /// <summary>The kind the budgets count the effect under.</summary>
-    public GlobalConst.FXType FxType => fxType;
-
-    /// <summary>Who made the effect and on whom it lands; either may be gone.</summary>
-    public EngineObject? Caster => caster;
-    public EngineObject? Target => target;
-
-    public static FxInfo? SetFxInfo(Transform? fx, GlobalConst.FXType type, uint id, EngineObject? caster, EngineObject? target, string path = "")
+    /// <summary>
+    /// Finds the effect's information or adds one, then tags it. An effect tagged <c>Scene</c> stays a scene
+    /// effect whatever kind it is tagged with later.
+    /// </summary>
+    public static FxInfo? SetFxInfo(Transform? fx, GlobalConst.FXType type, uint effectId, ViewEntity? caster, ViewEntity? target,
+        string path = "")
     {
         if (fx == null || !EngineObject.IsAlive(fx.Object)) return null;
         var info = fx.Object.Get<FxInfo>() ?? fx.Object.Add<FxInfo>();
-        info.Set(type, id, caster, target, path);
+        if (info.FxType == GlobalConst.FXType.Scene) type = GlobalConst.FXType.Scene;
+        info.Set(type, effectId, caster, target, path);
         return info;
     }
 
-    public void Set(GlobalConst.FXType type, uint id, EngineObject? caster, EngineObject? target, string path)
+    public void Set(GlobalConst.FXType type, uint effectId, ViewEntity? caster, ViewEntity? target, string? path)
     {
-        // A scene effect stays one, whoever tags it later.
-        Uncount();
-        if (!(tagged && fxType == GlobalConst.FXType.Scene)) fxType = type;
-        fxId = id;
-        this.caster = caster;
-        this.target = target;
-        this.path = path;
+        // Counted under its old tag, it leaves the count as that tag first: the budget takes off what it put on.
+        if (isAdded && (type != FxType || !ReferenceEquals(caster, Caster) || !ReferenceEquals(target, Target))) Uncount();
+        FxType = type;
+        EffectID = effectId;
+        Caster = caster;
+        Target = target;
+        Path = path ?? "";
         Count();
-        tagged = true;
+        IsSeted = true;
     }
 
     private void Count()
     {
-        if (counted || fxType == GlobalConst.FXType.None || Entity.ViewEntityManager.Instance is not { } views) return;
+        if (isAdded || FxType == GlobalConst.FXType.None || ViewEntityManager.Instance is not { } views) return;
         views.AddFxCount(this);
-        counted = true;
+        isAdded = true;
     }
 
-    // Only what was counted is taken off, as it was counted: an effect tagged before the views existed, or
-    // tagged anew with another type, would otherwise lower another effect's count.
+    // Only an effect that was counted is taken off: one tagged before the views existed would lower another's count.
     private void Uncount()
     {
-        if (counted && Entity.ViewEntityManager.Instance is { } views) views.RemoveFxCount(this);
-        counted = false;
+        if (isAdded && ViewEntityManager.Instance is { } views) views.RemoveFxCount(this);
+        isAdded = false;
     }
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Count();
+
+    protected override void OnDisabled()
     {
-        if (tagged) Count();
+        Uncount();
+        FxType = GlobalConst.FXType.None;
+        EffectID = 0;
+        Caster = null;
+        Target = null;
+        IsSeted = false;
+        Path = "";
     }
-
-    protected override void OnDisabled() => Uncount();
 }

@@ -21,8 +21,8 @@ public sealed class EffectSoundsTests : IDisposable
         {
             m_Id = Skill, m_bulletFx = Bullet, m_bulletFxTime = 0.5f, m_range = 5, m_bulletSE = 401, m_targetFX = Target, m_targetSE = 402,
         };
-        m_scene.Effects[Bullet] = new fx_fx { m_Id = Bullet, m_fileName = "fx/bullet", m_deadTime = 1, m_bulletTimeScale = 1 };
-        m_scene.Effects[Target] = new fx_fx { m_Id = Target, m_fileName = "fx/target", m_deadTime = 1 };
+        m_scene.Effects[Bullet] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = Bullet, m_fileName = "fx/bullet", m_deadTime = 1, m_bulletTimeScale = 1 };
+        m_scene.Effects[Target] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = Target, m_fileName = "fx/target", m_deadTime = 1 };
         m_sounds = new SceneObject("sounds").Add<FMODManager>();
     }
 

@@ -33,6 +33,7 @@ public sealed class BulletMoverTests : IDisposable
                 new SceneObject("bulletpos").Transform.SetParent(fx, false);
             return fx;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
     }
 
     public void Dispose() => m_scene.Dispose();
@@ -41,6 +42,7 @@ public sealed class BulletMoverTests : IDisposable
     {
         m_scene.Effects[Fx] = new fx_fx
         {
+            m_rootNode = "none", m_scale = 1,
             m_Id = Fx, m_fileName = "fx/skill/bullet.tmpl", m_deadTime = 1, m_bulletTimeScale = 1, m_bulletTrace = trace,
             m_traceDistance = 5, m_bulletTraceXScale = 0.5f, m_traceTime = 0.5f,
         };

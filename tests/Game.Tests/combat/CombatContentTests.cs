@@ -42,6 +42,7 @@ public sealed class CombatContentTests : IDisposable
         var owner = new SceneObject("owner").Add<ViewEntity>();
         List<SceneObject>? got = null;
         CombatFx.DefaultRequest(id, owner, list => got = list);
+        Assert.True(m_host.StepUntil(() => got != null));
         var decal = Assert.Single(got!).FindInTree<DecalProjector>();
         Assert.NotNull(decal);
         var mat = decal!.Material!;
@@ -56,6 +57,7 @@ public sealed class CombatContentTests : IDisposable
         var owner = new SceneObject("owner").Add<ViewEntity>();
         List<SceneObject>? got = null;
         CombatFx.DefaultRequest(31699999, owner, list => got = list);
+        Assert.True(m_host.StepUntil(() => got != null));
         var obj = Assert.Single(got!);
         Assert.Equal("fx_31699999", obj.Name);
         Assert.Null(obj.FindInTree<DecalProjector>());

@@ -124,8 +124,9 @@ public sealed class CombatSessionTests : IDisposable
         var selected = Assert.Single(Seen(EventDef.EVENT_UI_SET_SELECTED_TARGET));
         Assert.Equal(["setSelectedTarget", "getBuffInfo"], m_world!.Calls.Where(c => c.Method is "setSelectedTarget" or "getBuffInfo").Select(c => c.Method));
         Assert.All(m_world.Calls.Where(c => c.Method is "setSelectedTarget" or "getBuffInfo"), c => Assert.Equal(id, c.Long(0)));
+        // The ring's template loads on its first use.
+        Assert.True(Pump(() => player.m_selectedEnemyEffect != null), "no ring came; " + LastLog());
         var ring = player.m_selectedEnemyEffect;
-        Assert.NotNull(ring);
         Assert.Equal(ViewAvatar.RingName, ring!.Name);
         Assert.Same(monster.Transform, ring.Transform.Parent);
         Assert.True(ring.ActiveInTree);
@@ -159,6 +160,13 @@ public sealed class CombatSessionTests : IDisposable
             }),
             $"no hit reaction or damage number came; the monster played {string.Join(", ", monsterPlays)}; " + LastLog());
         Assert.Single(Seen(EventDef.EVENT_NET_ON_USE_SKILL));
+        // The skill's hit effect comes by its table row through the effect manager, tagged as the player's hit on
+        // the monster, and goes back to its pool after its life.
+        Assert.True(Pump(() => m_run.Log.Contains("effect: spawned 31700001")), "no hit effect was spawned; " + LastLog());
+        var spark = SceneObject.FindAllOfType<Game.Render.FxInfo>().FirstOrDefault(i => i.EffectID == 31700001);
+        Assert.NotNull(spark);
+        Assert.Equal((GlobalConst.FXType.Hit, (Game.Entity.ViewEntity?)monster), (spark!.FxType, spark.Target));
+        Assert.True(Pump(() => m_run.Log.Contains("effect: despawned 31700001")), "the hit effect never went back; " + LastLog());
         var number = Assert.Single(Seen(EventDef.EVENT_UI_SHOW_DAMAGE_VALUE));
         Assert.Same(monster, number[0]);
         Assert.Equal(CombatCast.Damage.ToString(), number[3]);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Core;
+using Game.Entity;
 using Game.Render;
 
 namespace Game.Tests.Entity;
@@ -17,8 +18,8 @@ public sealed class EffectUnderParentTests : IDisposable
     {
         EffectManager.Records = id => id switch
         {
-            5 => new fx_fx { m_Id = 5, m_fileName = "fx5", m_scale = 2, m_deadTime = 1 },
-            6 => new fx_fx { m_Id = 6, m_fileName = "fx6", m_deadTime = -1 },
+            5 => new fx_fx { m_rootNode = "none", m_Id = 5, m_fileName = "fx5", m_scale = 2, m_deadTime = 1 },
+            6 => new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = 6, m_fileName = "fx6", m_deadTime = -1 },
             _ => null,
         };
         EffectManager.Spawner = (path, _, _, pool) =>
@@ -26,6 +27,7 @@ public sealed class EffectUnderParentTests : IDisposable
             m_spawned.Add((path, pool));
             return new SceneObject(path).Transform;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         EffectManager.Releaser = (fx, _) => { m_released.Add(fx); EngineObject.DestroyNow(fx.Object); };
     }
 
@@ -38,8 +40,8 @@ public sealed class EffectUnderParentTests : IDisposable
     private static Transform? Spawn(string? id, Transform? parent)
     {
         Transform? got = null;
-        EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType(id, new Vector3(1, 2, 3), new Vector3(0, 90, 0), parent,
-            ObjectPoolManager.PoolType.NoPool, fx => got = fx);
+        ViewEntity.RunFx(EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType(id, new Vector3(1, 2, 3), new Vector3(0, 90, 0), parent,
+            ObjectPoolManager.PoolType.NoPool, fx => got = fx));
         return got;
     }
 
@@ -84,12 +86,32 @@ public sealed class EffectUnderParentTests : IDisposable
         Assert.Empty(m_spawned);
     }
 
+    // A parent already gone when asked counts as none: the effect lands under the effect root. One that goes
+    // during the load sends the instance back at once.
     [Fact]
-    public void AParentAlreadyGoneGivesNothing()
+    public void AParentAlreadyGoneLandsUnderTheRootAndOneGoneDuringTheLoadGivesItBack()
     {
+        var root = new SceneObject("EffectRoot");
         var parent = new SceneObject("gone").Transform;
         EngineObject.DestroyNow(parent.Object);
-        Assert.Null(Spawn("5", parent));
-        Assert.Empty(m_spawned);
+        Assert.Same(root.Transform, Spawn("5", parent)!.Parent);
+
+        var late = new SceneObject("late").Transform;
+        Action<Transform>? placed = null;
+        EffectManager.SpawnerAsync = (path, pool, done) => Hold(done, d => placed = d);
+        Transform? got = null;
+        ViewEntity.RunFx(EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType("5", Vector3.Zero, Vector3.Zero, late,
+            ObjectPoolManager.PoolType.NoPool, fx => got = fx));
+        EngineObject.DestroyNow(late.Object);
+        var made = new SceneObject("made").Transform;
+        placed!(made);
+        Assert.Null(got);
+        Assert.Contains(made, m_released);
+    }
+
+    private static System.Collections.IEnumerator Hold(Action<Transform> done, Action<Action<Transform>> keep)
+    {
+        keep(done);
+        yield break;
     }
 }

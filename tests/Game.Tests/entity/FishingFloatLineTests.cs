@@ -28,6 +28,7 @@ public sealed class FishingFloatLineTests : IDisposable
             t.Rotation = rot;
             return t;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         EffectManager.Releaser = (fx, _) => EngineObject.Destroy(fx.Object);
     }
 

@@ -20,7 +20,7 @@ public sealed class SkillDamageTests : IDisposable
     public SkillDamageTests()
     {
         m_scene.Skills[Strike] = new skill_skill { m_Id = Strike, m_isSufferAction = 1, m_sufferFX = (int)HitFx, m_isBlink = 1 };
-        m_scene.Effects[HitFx] = new fx_fx { m_Id = HitFx, m_fileName = "fx/hit", m_deadTime = 0.5f };
+        m_scene.Effects[HitFx] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = HitFx, m_fileName = "fx/hit", m_deadTime = 0.5f };
         m_scene.Consts(floats: new() { [const_const.float_hitAniInterval] = 1f });
         m_scene.Tables.Keyed("worldConfig_damageNum.txt", new()
         {
@@ -151,7 +151,7 @@ public sealed class SkillDamageTests : IDisposable
         monster.m_pausedHitedSkillFxList.Add((int)HitFx);
         monster.OnSkillDamage(player, DamageSourceType.DST_Skill, Strike, DamageType.DT_COMMON_DAMAGE, "-15");
         Assert.Single(m_scene.Spawned);
-        Assert.Equal(1, EffectManager.Instance.LiveCount(GlobalConst.FXType.Hit));
+        Assert.Equal(1, m_scene.Manager.m_fxWholeCount);
     }
 
     // State words added at 0, 0.05 and 0.08 s show at 0, 0.15 and 0.18 s; one added at 0.3 s shows at once.

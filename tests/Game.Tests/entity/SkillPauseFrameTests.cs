@@ -21,7 +21,7 @@ public sealed class SkillPauseFrameTests : IDisposable
 
     public SkillPauseFrameTests()
     {
-        m_scene.Effects[HitFx] = new fx_fx { m_Id = HitFx, m_fileName = "fx/hit", m_deadTime = 5f };
+        m_scene.Effects[HitFx] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = HitFx, m_fileName = "fx/hit", m_deadTime = 5f };
         m_scene.Consts(floats: new() { [const_const.float_hitAniInterval] = 1f });
         m_scene.Tables.Keyed("worldConfig_damageNum.txt", new() { [101] = [101u, "", "", 0f, 0, "", 0f, 0f, 0f, 0f, 0f] });
         // Hit effects with an animator inside, as the real ones have.
@@ -33,6 +33,7 @@ public sealed class SkillPauseFrameTests : IDisposable
             fx.Transform.Children[0].Object.Add<Animator>();
             return fx.Transform;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         ViewEntity.PauseFrameDraw = () => 0.5f;
     }
 

@@ -35,7 +35,7 @@ public sealed class SkillStateTests : IDisposable
             m_skillTime = [0.4f, 0.4f, 0.6f], m_GeneralSkillTag = [0, 45, 0], m_animation = "attack01,attack02,attack03",
         };
         m_scene.Skills[Cast] = new skill_skill { m_Id = Cast, m_name = "cast", m_castingTime = 1.5f, m_animation = "cast01" };
-        m_scene.Effects[BulletFx] = new fx_fx { m_Id = BulletFx, m_fileName = "fx/bullet", m_deadTime = 1, m_bulletTimeScale = 1 };
+        m_scene.Effects[BulletFx] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = BulletFx, m_fileName = "fx/bullet", m_deadTime = 1, m_bulletTimeScale = 1 };
     }
 
     private const uint ShippedChannel = 1004, ShippedMeleeMove = 1013;

@@ -44,6 +44,7 @@ internal sealed class SkillViews : IDisposable
             fx.Transform.Rotation = rot;
             return fx.Transform;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         EffectManager.Releaser = (fx, _) => EngineObject.Destroy(fx.Object);
         ViewEntityManager.Instance = Manager;
     }

@@ -32,6 +32,7 @@ public sealed class SuitEffectTests : IDisposable
             m_spawned.Add(path);
             return new SceneObject(path).Transform;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         EffectManager.Releaser = (fx, _) => m_released.Add(fx);
     }
 
@@ -65,7 +66,7 @@ public sealed class SuitEffectTests : IDisposable
         var fx = Assert.Single(view.m_suitFxList);
         Assert.Same(spine, fx.Parent);
         Assert.Equal(Vector3.Zero, fx.LocalPosition);
-        Assert.Equal(Game.Core.GlobalConst.FXType.Gear, fx.Object.Get<FxInfo>()!.fxType);
+        Assert.Equal(Game.Core.GlobalConst.FXType.Gear, fx.Object.Get<FxInfo>()!.FxType);
         Assert.True(mat.IsKeywordEnabled(ViewEntity.SuitRimKeyword));
         Assert.Equal(1.5f, mat.GetFloat(ViewEntity.SuitRimStrength));
         Assert.Equal(0.4f, mat.GetFloat(ViewEntity.SuitRimRange));

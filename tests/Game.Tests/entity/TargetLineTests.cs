@@ -12,7 +12,7 @@ public sealed class TargetLineTests : IDisposable
     private const uint Line = 31700005;
     private readonly SkillViews s = new();
 
-    public TargetLineTests() => s.Effects[Line] = new fx_fx { m_Id = Line, m_fileName = "line.tmpl" };
+    public TargetLineTests() => s.Effects[Line] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = Line, m_fileName = "line.tmpl" };
 
     public void Dispose() => s.Dispose();
 

@@ -17,7 +17,7 @@ public sealed class ViewCaptureTests : IDisposable
     public ViewCaptureTests()
     {
         foreach (uint id in new uint[] { 501, 502, 503 })
-            m_scene.Effects[id] = new fx_fx { m_Id = id, m_fileName = "fx/catch" + id, m_deadTime = 10f };
+            m_scene.Effects[id] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = id, m_fileName = "fx/catch" + id, m_deadTime = 10f };
         m_scene.Tables.Write("creep_set.txt", new object?[]
         {
             new Dictionary<string, bool>(), new Dictionary<string, int>(), new Dictionary<string, uint>(), new Dictionary<string, string>(),
@@ -80,7 +80,7 @@ public sealed class ViewCaptureTests : IDisposable
     public void CaptureEffectIdsAreReadAsDecimalText(string? text, int spawned)
     {
         int got = 0;
-        EffectManager.Instance.CreateCatchFxByIDAsync(text, Vector3.Zero, Quaternion.Identity, null, -1, null, _ => got++);
+        ViewEntity.RunFx(EffectManager.Instance.CreateCatchFxByIDAsync(text, Vector3.Zero, Vector3.Zero, null, -1, null, _ => got++));
         Assert.Equal(spawned, got);
         Assert.Equal(spawned, m_scene.Spawned.Count);
     }
@@ -89,7 +89,7 @@ public sealed class ViewCaptureTests : IDisposable
     public void ACatchEffectOfTheRowsOwnLifeTimeLivesThatLong()
     {
         SceneObject? fx = null;
-        EffectManager.Instance.CreateCatchFxByIDAsync("501", Vector3.Zero, Quaternion.Identity, null, -1, null, t => fx = t.Object);
+        ViewEntity.RunFx(EffectManager.Instance.CreateCatchFxByIDAsync("501", Vector3.Zero, Vector3.Zero, null, -1, null, t => fx = t.Object));
         m_scene.Seconds(9.5f);
         Assert.True(EngineObject.IsAlive(fx));
         m_scene.Seconds(1f);
@@ -106,7 +106,17 @@ public sealed class ViewCaptureTests : IDisposable
         var player = m_scene.Player();
         var caught = m_scene.Monster(2, new Vector3(0, 0, 3));
         m_scene.Host.Step(1, SkillViews.Step);
+        var spawner = EffectManager.Spawner;
+        Transform? made = null;
+        EffectManager.Spawner = (path, pos, rot, pool) =>
+        {
+            var t = spawner(path, pos, rot, pool);
+            if (path == "fx/catch503") made = t;
+            return t;
+        };
         caught.CreateCatchEndEffect(player.m_id, caught.m_id, Catch);
+        // Where the bullet was placed, before it flies.
+        var at = made?.Position;
         m_scene.Host.Step(2, SkillViews.Step);
         var bullets = m_scene.Spawned.Where(s => s.path == "fx/catch503").ToList();
         if (!flies)
@@ -114,8 +124,9 @@ public sealed class ViewCaptureTests : IDisposable
             Assert.Empty(bullets);
             return;
         }
-        var (_, at) = Assert.Single(bullets);
-        Assert.Equal(caught.Transform.Position + Vector3.UnitY, at);
+        Assert.Single(bullets);
+        // Placed there and already on its way by its first step.
+        Assert.InRange(Vector3.Distance(caught.Transform.Position + Vector3.UnitY, at!.Value), 0, 0.05f);
     }
 
     [Fact]
@@ -143,7 +154,7 @@ public sealed class ViewCaptureTests : IDisposable
         Table("creep_base.txt", new creep_bases { m_items = { [41] = new creep_base { m_Id = 41, m_resource = "wolf01" } } });
         Table("petData_petData.txt", new petData_petDatas { m_items = { [42] = new petData_petData { m_Id = 42, m_resource = "wolf01" } } });
         Table("modelRes_monsterRes.txt", new modelRes_monsterRess { m_items = { ["wolf01"] = new modelRes_monsterRes { m_Id = "wolf01", m_sufferFX = 600 } } });
-        m_scene.Effects[600] = new fx_fx { m_Id = 600, m_fileName = "fx/bite", m_deadTime = 0.5f };
+        m_scene.Effects[600] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = 600, m_fileName = "fx/bite", m_deadTime = 0.5f };
         var struck = m_scene.Monster(3, new Vector3(0, 0, 0));
         var wolf = m_scene.Monster(2, new Vector3(0, 0, 3));
         wolf.templetID = templet;
@@ -156,7 +167,7 @@ public sealed class ViewCaptureTests : IDisposable
     [Fact]
     public void AHiddenPlayerTakesHitEffectsOnlyFromTheLocalPlayer()
     {
-        m_scene.Effects[600] = new fx_fx { m_Id = 600, m_fileName = "fx/hit", m_deadTime = 0.5f };
+        m_scene.Effects[600] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = 600, m_fileName = "fx/hit", m_deadTime = 0.5f };
         var player = m_scene.Player();
         var other = MovePlayers.Make(local: false, at: new Vector3(0, 0, 2));
         var wolf = m_scene.Monster(2, new Vector3(0, 0, 3));
@@ -177,7 +188,7 @@ public sealed class ViewCaptureTests : IDisposable
     [InlineData(false, 2, 2, 0)]
     public void SimpleHitsOfABossAreSpaced(bool boss, int hits, int visibility, int shown)
     {
-        m_scene.Effects[600] = new fx_fx { m_Id = 600, m_fileName = "fx/hit", m_deadTime = 0.5f };
+        m_scene.Effects[600] = new fx_fx { m_rootNode = "none", m_scale = 1, m_Id = 600, m_fileName = "fx/hit", m_deadTime = 0.5f };
         m_scene.Skills[Strike] = new skill_skill { m_Id = Strike, m_sufferFX = 600 };
         var player = m_scene.Player();
         var monster = m_scene.Monster(2, new Vector3(0, 0, 3));

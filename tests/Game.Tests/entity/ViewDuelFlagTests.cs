@@ -22,6 +22,7 @@ public sealed class ViewDuelFlagTests : IDisposable
             m_fx.Add((uint.Parse(path[2..]), fx));
             return fx.Transform;
         };
+        Game.Tests.Render.EffectFakes.SpawnAtOnce();
         m_tables.Sheet("const_const.txt", uints: new() { ["singleQiecuoShockFx"] = 71, ["singleQiecuoEndFx"] = 72 });
     }
 

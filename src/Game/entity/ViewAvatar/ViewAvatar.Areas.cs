@@ -261,12 +261,12 @@ public partial class ViewAvatar
         uint id = (uint)(c?.GetintVal(const_const.int_teleportStart) ?? 0);
         float wait = Math.Max(0, castingTime - (c?.GetfloatVal(const_const.float_teleportStartLoopTime) ?? 0));
         if (wait > 0) yield return Wait.Seconds(wait);
-        Game.Render.EffectManager.Instance.CreateFxByIDAsync(id, at, Quaternion.Identity, this, 0, list =>
+        yield return Game.Render.EffectManager.Instance.CreateFxByIDAsync(id, at, Vector3.Zero, this, null, list =>
         {
             if (list.Count == 0) return;
             effectList.Add(list[0]);
             Game.Render.FxInfo.SetFxInfo(list[0], GlobalConst.FXType.Teleport, id, this, this);
-        });
+        }, 0);
         teleportStartCor = null;
     }
 

@@ -164,42 +164,39 @@ public partial class ViewAvatar
         if (!IsAlive(root) || !root!.Object.ActiveInTree) yield break;
         root.Position = lastFishPoint;
         var (floatFx, lineFx) = FishingEffectIds();
-        if (!IsAlive(m_fishingFloat))
-            m_fishingFloat = SpawnFishingFx(floatFx, root);
+        if (!IsAlive(m_fishingFloat)) yield return SpawnFishingFx(floatFx, root, made => m_fishingFloat = made);
         yield return null;
         if (!IsAlive(fishRodHead)) yield break;
-        if (!IsAlive(m_fishingLine))
-            m_fishingLine = SpawnFishingFx(lineFx, fishRodHead!);
-        if (IsAlive(m_fishingLine))
-        {
-            var line = m_fishingLine!;
-            (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
-        }
+        if (IsAlive(m_fishingLine)) LinkTo(m_fishingLine!, root);
+        else yield return SpawnFishingFx(lineFx, fishRodHead!, made => LinkTo(m_fishingLine = made, root));
     }
 
+    private static void LinkTo(SceneObject line, Transform root) => (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
+
     // A fishing effect that arrives after fishing ended goes back at once.
-    private SceneObject? SpawnFishingFx(uint id, Transform parent)
-    {
-        SceneObject? made = null;
-        EffectManager.Instance.CreateFxByIDAsync(id, parent.Position, Quaternion.Identity, this, 0, list =>
+    private IEnumerator SpawnFishingFx(uint id, Transform parent, Action<SceneObject> made) =>
+        // Placed in the world and then put under the fishing node by hand: the float and the line hang off the rod.
+        EffectManager.Instance.CreateFxByIDAsyncOfPoolType(id, parent.Position, Vector3.Zero, null, ObjectPoolManager.PoolType.NoPool, null, list =>
         {
             if (list.Count == 0) return;
             var fx = list[0];
+            if (!IsAlive(this) || !IsAlive(parent) || !IsFishingNow)
+            {
+                EffectManager.Instance.Release(fx, ObjectPoolManager.PoolType.NoPool);
+                return;
+            }
             fx.SetParent(parent, true);
             fx.LocalPosition = Vector3.Zero;
             fx.LocalEulerAngles = Vector3.Zero;
-            if (IsFishingNow) made = fx.Object;
-            else EffectManager.Instance.Release(fx);
-        }, ObjectPoolManager.PoolType.NoPool);
-        return made;
-    }
+            made(fx.Object);
+        }, -1);
 
     public void DestroyFishingFloatAndLiner()
     {
         if (m_fishfloatingRoutine != null) StopRoutine(m_fishfloatingRoutine);
         m_fishfloatingRoutine = null;
-        if (IsAlive(m_fishingFloat)) EffectManager.Instance.Release(m_fishingFloat!.Transform);
-        if (IsAlive(m_fishingLine)) EffectManager.Instance.Release(m_fishingLine!.Transform);
+        if (IsAlive(m_fishingFloat)) EffectManager.Instance.Release(m_fishingFloat!.Transform, ObjectPoolManager.PoolType.NoPool);
+        if (IsAlive(m_fishingLine)) EffectManager.Instance.Release(m_fishingLine!.Transform, ObjectPoolManager.PoolType.NoPool);
         m_fishingFloat = m_fishingLine = null;
         fishRodHead = null;
     }

@@ -32,13 +32,12 @@ public partial class ViewEntity
 
     private void CreateCatchFx(int fxId, float deadTime)
     {
-        var pool = m_poolType == ObjectPoolManager.PoolType.NoPool ? ObjectPoolManager.PoolType.Particle : m_poolType;
-        EffectManager.Instance.CreateCatchFxByIDAsync(fxId.ToString(CultureInfo.InvariantCulture), Transform.Position, Transform.Rotation,
-            this, deadTime, null, t =>
+        RunFx(EffectManager.Instance.CreateCatchFxByIDAsync(fxId.ToString(CultureInfo.InvariantCulture), Transform.Position,
+            Transform.EulerAngles, this, deadTime, null, t =>
             {
                 if (IsAlive(this)) m_catchEffectList.Add(t.Object);
-                else EffectManager.Instance.Release(t);
-            }, pool);
+                else EffectManager.Instance.Release(t, FxPoolType);
+            }));
     }
 
     /// <summary>At the end of a capture the skill's return bullet flies from this view to the catcher.</summary>
@@ -64,7 +63,7 @@ public partial class ViewEntity
         // Read through the field: a view that was never caught makes no list on its way out.
         if (m_catchEffects is not { } effects) return;
         foreach (var fx in effects)
-            if (IsAlive(fx)) EffectManager.Instance.Release(fx.Transform);
+            if (IsAlive(fx)) EffectManager.Instance.Release(fx.Transform, FxPoolType);
         effects.Clear();
     }
 }

@@ -250,22 +250,28 @@ public partial class ViewEntity
     public virtual void PlayDamageEffet(ViewEntity? caster, int effectId, uint sourceId, DamageSourceType sourceType)
     {
         if (!Object.ActiveInTree || (!IsAppeareShowed && !IsLocal(caster))) return;
-        if (effectId == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Hit)) return;
+        if (effectId == 0 || IsFxBudgetOver(GlobalConst.FXType.Hit, this)) return;
         if (effectId == -1) effectId = AttackerModelSufferFx(caster);
         if (effectId == -1) return;
         var row = EffectManager.Records((uint)effectId);
         if (row == null || row.m_deadTime == 0 || m_pausedHitedSkillFxList.Contains(effectId)) return;
         m_hitedFxTimeDic[effectId] = Now;
         m_hitedSkillFxSrcIdDic[effectId] = IsLocal(caster) && sourceType == DamageSourceType.DST_Skill ? sourceId : 0;
-        var fx = EffectManager.Instance.CreateFxByID((uint)effectId, Transform.Position, Transform.Rotation, this, 0);
-        if (fx == null || !IsAlive(this)) return;
-        // The effect's list is kept and refilled: hits come many a frame.
-        if (!m_hitedFxDic.TryGetValue(effectId, out var list)) m_hitedFxDic[effectId] = list = new List<Transform>(1);
-        list.Clear();
-        list.Add(fx);
-        FxInfo.SetFxInfo(fx, GlobalConst.FXType.Hit, (uint)effectId, caster, this);
-        fx.Object.Activate(false);
-        fx.Object.Activate(true);
+        RunFx(EffectManager.Instance.CreateFxByIDAsync((uint)effectId, Transform.Position, Transform.EulerAngles, this, null, spawned =>
+        {
+            if (!IsAlive(this)) return;
+            // The effect's list is kept and refilled: hits come many a frame.
+            if (!m_hitedFxDic.TryGetValue(effectId, out var list)) m_hitedFxDic[effectId] = list = new List<Transform>(1);
+            list.Clear();
+            list.AddRange(spawned);
+            foreach (var fx in spawned)
+            {
+                // Restarted first: switching an effect off clears its tag.
+                fx.Object.Activate(false);
+                fx.Object.Activate(true);
+                FxInfo.SetFxInfo(fx, GlobalConst.FXType.Hit, (uint)effectId, caster, this);
+            }
+        }, 0));
     }
 
     /// <summary>

@@ -24,19 +24,26 @@ public partial class ViewEntity
         return node;
     }
 
-    // Both gates of a skill effect: the caster's effects are shown and the budget of the type is not used up.
-    private bool CanShowSkillFx(GlobalConst.FXType type) =>
-        DataUserInfoManager.Instance.SkillFxVisiable(this) && !EffectManager.Instance.IsFxCountOver(type);
+    // Both gates of a skill effect: the caster's effects are shown and the level's effect budget is not used up.
+    private bool CanShowSkillFx(GlobalConst.FXType type, ViewEntity? target = null) =>
+        DataUserInfoManager.Instance.SkillFxVisiable(this) && !IsFxBudgetOver(type, target);
+
+    /// <summary>Whether the level's budget of live effects refuses a new effect of this view on the target.</summary>
+    public bool IsFxBudgetOver(GlobalConst.FXType type, ViewEntity? target) =>
+        ViewEntityManager.Instance is { } views && views.IsFxWholeCountOver(this, target, type);
+
+    /// <summary>Runs an effect spawn of the effect manager on the global routine host.</summary>
+    public static void RunFx(IEnumerator spawn) => GlobalRoutineHost.StartRoutine(spawn);
 
     public void AddAttackEffect(uint skillId)
     {
         uint fx = SkillRecord(skillId)?.m_attackFX ?? 0;
         if (fx == 0 || !CanShowSkillFx(GlobalConst.FXType.Attack)) return;
-        EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.Rotation, this, 0, list =>
+        RunFx(EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.EulerAngles, this, null, list =>
         {
             foreach (var t in list) PlayEffect(t);
             Mark(list, GlobalConst.FXType.Attack, fx, null);
-        });
+        }, 0));
     }
 
     /// <summary>Plays an effect's emitters at speed 1 and runs its animators at speed 1.</summary>
@@ -75,13 +82,13 @@ public partial class ViewEntity
         void Spawn()
         {
             if (!IsAlive(this) || !Enabled || !Object.ActiveInTree) return;
-            EffectManager.Instance.CreateFxByIDAsync(fx, pos, rot, this, 0, list =>
+            RunFx(EffectManager.Instance.CreateFxByIDAsync(fx, pos, Rotations.ToEuler(rot), this, null, list =>
             {
                 collect?.AddRange(list);
                 Mark(list, GlobalConst.FXType.Attack, fx, target);
                 foreach (var t in list) PlayEffect(t);
                 if (list.Count > 0) PlaySkillSoundOn(list[0], record.m_targetSE);
-            }, m_poolType == ObjectPoolManager.PoolType.NoPool ? ObjectPoolManager.PoolType.Particle : m_poolType);
+            }, 0));
         }
         if (record.m_targetFxDelay > 0 && TimerManager.Instance is { } timers) timers.RegistLoopTimer(this, record.m_targetFxDelay, 0, 1, _ => Spawn(), null);
         else Spawn();
@@ -94,12 +101,12 @@ public partial class ViewEntity
         if (fx == 0 || collect == null || !CanShowSkillFx(GlobalConst.FXType.Channel)) return;
         collect.Clear();
         if (!Object.ActiveInTree) return;
-        EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.Rotation, this, 0, list =>
+        RunFx(EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position, Transform.EulerAngles, this, null, list =>
         {
             if (!IsAlive(this) || !Object.ActiveInTree) return;
             Mark(list, GlobalConst.FXType.Channel, fx, null);
             StartRoutine(ChannelEffectShow(list, collect, state));
-        });
+        }, 0));
     }
 
     private IEnumerator ChannelEffectShow(List<Transform> list, List<Transform> collect, State? state)
@@ -119,7 +126,7 @@ public partial class ViewEntity
                 t.Object.Activate(true);
                 collect.Add(t);
             }
-            else EffectManager.Instance.Release(t);
+            else EffectManager.Instance.Release(t, FxPoolType);
         }
     }
 
@@ -158,7 +165,7 @@ public partial class ViewEntity
 
     private IEnumerator BulletRoutine(uint skillId, uint fx, ViewEntity? target, Vector3 point)
     {
-        if (EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Bullet) || !Object.ActiveInTree) yield break;
+        if (IsFxBudgetOver(GlobalConst.FXType.Bullet, target) || !Object.ActiveInTree) yield break;
         var node = GetTargetPointTrans(skillId, target);
         var aim = node != null ? node.Position : point;
         float flyTime = BulletFlyTime(ClientSkill.GetSkillBulletFxFlyTime(skillId), EffectManager.Records(fx)?.m_bulletTimeScale ?? 1,
@@ -166,9 +173,10 @@ public partial class ViewEntity
         if (flyTime <= 0) yield break;
         Transform? bullet = null;
         var start = Transform.Position + Vector3.UnitY;
-        EffectManager.Instance.CreateFxByIDAsync(fx, start, Transform.Rotation, this,
-            flyTime + ClientSkill.GetSkillBulletFxTrailDelayDestroyTime(skillId), list => bullet = list.Count > 0 ? list[0] : null);
-        if (bullet == null) yield break;
+        // The bullet leaves from above the caster's feet, placed in the world, from the caster's effect pool.
+        yield return EffectManager.Instance.CreateFxByIDAsyncOfPoolType(fx, start, Transform.EulerAngles, null, FxPoolType, null,
+            list => bullet = list.Count > 0 ? list[0] : null, flyTime + ClientSkill.GetSkillBulletFxTrailDelayDestroyTime(skillId));
+        if (bullet == null || !IsAlive(bullet.Object)) yield break;
         FxInfo.SetFxInfo(bullet, GlobalConst.FXType.Bullet, fx, this, target);
         MyUtils.SetLayer(bullet.Object, 1);
         if (SkillRecord(skillId)?.m_bulletSE is > 0 and var whistle)
@@ -282,11 +290,11 @@ public partial class ViewEntity
     {
         if (target == null || ReferenceEquals(target, this) || !IsAlive(target) || !Object.ActiveInTree) return;
         uint fx = SkillRecord(skillId)?.m_bulletFx ?? 0;
-        if (fx == 0 || EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Link)) return;
+        if (fx == 0 || IsFxBudgetOver(GlobalConst.FXType.Link, target)) return;
         var end = GetTargetPointTrans(skillId, target);
         bool channel = ClientSkill.HasTag(skillId, SkillTag.Channel);
         float life = LinkLifeTime(skillId);
-        EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position + Vector3.UnitY, Transform.Rotation, this, life, list =>
+        RunFx(EffectManager.Instance.CreateFxByIDAsync(fx, Transform.Position + Vector3.UnitY, Transform.EulerAngles, this, null, list =>
         {
             foreach (var link in list)
             {
@@ -298,7 +306,7 @@ public partial class ViewEntity
                 m_characterAI?.m_dieState?.AddEffect(link);
                 PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
             }
-        });
+        }, life));
     }
 
     /// <summary>
@@ -328,7 +336,7 @@ public partial class ViewEntity
     {
         var player = ViewEntityManager.Instance?.Player;
         bool touchesPlayer = player != null && views.Exists(v => ReferenceEquals(v, player));
-        if (!touchesPlayer && EffectManager.Instance.IsFxCountOver(GlobalConst.FXType.Chain)) yield break;
+        if (!touchesPlayer && IsFxBudgetOver(GlobalConst.FXType.Chain, null)) yield break;
         float flyTime = ClientSkill.GetSkillBulletFxFlyTime(skillId);
         var from = Transform.Position + Vector3.UnitY;
         for (int i = 0; i < views.Count; i++)
@@ -338,7 +346,7 @@ public partial class ViewEntity
             if (end == null) continue;
             var start = from;
             var target = views[i];
-            EffectManager.Instance.CreateFxByIDAsync(fx, start, Transform.Rotation, this, flyTime, list =>
+            RunFx(EffectManager.Instance.CreateFxByIDAsync(fx, start, Transform.EulerAngles, this, null, list =>
             {
                 foreach (var link in list)
                 {
@@ -347,7 +355,7 @@ public partial class ViewEntity
                     StartLink(link, end);
                     PlaySkillSoundOn(link, SkillRecord(skillId)?.m_bulletSE ?? 0);
                 }
-            });
+            }, flyTime));
             from = end.Position;
         }
     }
@@ -379,7 +387,7 @@ public partial class ViewEntity
 
     private static Vector3 WithHeight(Vector3 p, float y) => new(p.X, y, p.Z);
 
-    private void Mark(List<Transform> list, GlobalConst.FXType type, uint fx, EngineObject? target)
+    private void Mark(List<Transform> list, GlobalConst.FXType type, uint fx, ViewEntity? target)
     {
         foreach (var t in list) FxInfo.SetFxInfo(t, type, fx, this, target);
     }

@@ -101,7 +101,7 @@ public partial class ViewEntity
             EffectManager.Releaser(fx, m_poolType);
             yield break;
         }
-        FxInfo.SetFxInfo(fx, GlobalConst.FXType.Gear, 0, Object, Object, row.m_templateName);
+        FxInfo.SetFxInfo(fx, GlobalConst.FXType.Gear, 0, this, this, row.m_templateName);
         fx.SetParent(node, false);
         fx.LocalPosition = System.Numerics.Vector3.Zero;
         fx.LocalRotation = System.Numerics.Quaternion.Identity;

@@ -40,7 +40,7 @@ public partial class ViewEntity
         yield return null;
         m_selectedTargetCor = null;
         var root = IsAlive(m_rootPoint) ? m_rootPoint! : Transform;
-        EffectManager.Instance.CreateFxByIDAsync(lineFxId, root.Position + Vector3.UnitY, root.Rotation, this, 0, list =>
+        yield return EffectManager.Instance.CreateFxByIDAsync(lineFxId, root.Position + Vector3.UnitY, root.EulerAngles, this, null, list =>
         {
             foreach (var line in list)
             {
@@ -50,7 +50,7 @@ public partial class ViewEntity
                 if (IsAlive(end)) StartLink(line, end);
                 m_characterAI?.m_dieState?.AddEffect(line);
             }
-        });
+        }, -1);
     }
 
     /// <summary>Stops a line still being made and gives the line back to its pool.</summary>
@@ -61,7 +61,7 @@ public partial class ViewEntity
             StopRoutine(m_selectedTargetCor);
             m_selectedTargetCor = null;
         }
-        if (m_selectedTargetFx != null) EffectManager.Instance.Release(m_selectedTargetFx);
+        if (m_selectedTargetFx != null) EffectManager.Instance.Release(m_selectedTargetFx, FxPoolType);
         m_selectedTargetFx = null;
     }
 }

@@ -121,7 +121,7 @@ public partial class ViewEntity
         m_transformationRoot.Layer = m_ownLayer;
         if (!isInit && TransformSet()?.GetuintVal(transform_set.uint_transPet_changeEffect) is > 0 and var born && Object.ActiveInTree
             && BornStateRows(born) is { m_bornFx: > 0 } bs)
-            EffectManager.Instance.CreateFxByIDAsync(bs.m_bornFx, Transform.Position, Transform.Rotation, this, 0, null);
+            RunFx(EffectManager.Instance.CreateFxByIDAsync(bs.m_bornFx, Transform.Position, Transform.EulerAngles, this, null, null, 0));
         if (!isInit) PlayTransformSound(transform_set.int_transformSoundFx);
         if (IsLocalAvatar)
         {

@@ -132,13 +132,13 @@ public class ChannelState : State
     {
         if (effect == null) return;
         if (isActive) m_channelEffect.Add(effect);
-        else Render.EffectManager.Instance.Release(effect);
+        else Render.EffectManager.Instance.Release(effect, m_owner?.FxPoolType ?? Core.ObjectPoolManager.PoolType.NoPool);
     }
 
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect, m_owner?.FxPoolType ?? Core.ObjectPoolManager.PoolType.NoPool);
         var owner = m_owner;
         if (owner != null)
         {

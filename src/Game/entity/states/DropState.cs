@@ -35,13 +35,14 @@ public class DropState : State
     {
         if (m_effectId == 0) return;
         m_assetCountInLoading++;
-        Render.EffectManager.Instance.CreateFxByIDAsync(m_effectId, owner.Transform.Position, System.Numerics.Quaternion.Identity, owner, 0, list =>
-        {
-            foreach (var fx in list) Render.FxInfo.SetFxInfo(fx, GlobalConst.FXType.Drop, m_effectId, owner, owner);
-            if (isActive) m_fxList.AddRange(list);
-            else
-                foreach (var fx in list) Render.EffectManager.Instance.Release(fx);
-        });
+        ViewEntity.RunFx(Render.EffectManager.Instance.CreateFxByIDAsync(m_effectId, owner.Transform.Position, System.Numerics.Vector3.Zero, owner,
+            null, list =>
+            {
+                foreach (var fx in list) Render.FxInfo.SetFxInfo(fx, GlobalConst.FXType.Drop, m_effectId, owner, owner);
+                if (isActive) m_fxList.AddRange(list);
+                else
+                    foreach (var fx in list) Render.EffectManager.Instance.Release(fx, owner.FxPoolType);
+            }, 0));
         m_assetCountInLoading--;
     }
 

@@ -60,7 +60,7 @@ public class PlayerSummonMountState : State
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect, m_owner?.FxPoolType ?? Core.ObjectPoolManager.PoolType.NoPool);
         var owner = m_owner;
         if (owner == null) return;
         if (!ClientSkill.HasTag(m_skillId, SkillTag.OneAnimationClip))

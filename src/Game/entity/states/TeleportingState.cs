@@ -77,7 +77,7 @@ public class TeleportingState : State, IFlyableState
     public override void Exit(CharacterAI ai)
     {
         base.Exit(ai);
-        Render.EffectManager.Instance.ReleaseAll(m_channelEffect);
+        Render.EffectManager.Instance.ReleaseAll(m_channelEffect, m_owner?.FxPoolType ?? Core.ObjectPoolManager.PoolType.NoPool);
         var owner = m_owner;
         if (owner is ViewAvatar { isPlayer: true } player)
         {

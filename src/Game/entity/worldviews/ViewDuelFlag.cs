@@ -29,8 +29,8 @@ public class ViewDuelFlag : ViewEntity
 
     // Without a parent the effect lands under the scene's effect root.
     private void Spawn(string fxId, Transform? parent) =>
-        Render.EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType(fxId, Transform.Position, System.Numerics.Vector3.Zero, parent,
-            ObjectPoolManager.PoolType.NoPool, null);
+        RunFx(Render.EffectManager.Instance.CreateFxTranByIDAsyncOfPoolType(fxId, Transform.Position, System.Numerics.Vector3.Zero, parent,
+            ObjectPoolManager.PoolType.NoPool, null));
 
     protected override void OnDestroyed()
     {
