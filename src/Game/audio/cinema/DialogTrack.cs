@@ -13,18 +13,18 @@ public readonly record struct DialogClipTime(double start, double duration, doub
 /// </summary>
 public sealed class DialogTrack : Track
 {
-    private Dictionary<long, DialogClipTime>? m_dialogId2Time;
+    public Dictionary<long, DialogClipTime>? dialogId2Time;
 
     /// <summary>Dialog id to the times of the track's clip of that id (built on first need; a later clip of the same id wins).</summary>
-    public Dictionary<long, DialogClipTime> DialogId2Time => m_dialogId2Time ?? InitDialogs();
+    public Dictionary<long, DialogClipTime> DialogId2Time => dialogId2Time ?? InitDialogs();
 
     public Dictionary<long, DialogClipTime> InitDialogs()
     {
-        if (m_dialogId2Time != null) return m_dialogId2Time;
+        if (dialogId2Time != null) return dialogId2Time;
         var map = new Dictionary<long, DialogClipTime>();
         foreach (var c in Clips)
             if (c.Asset is DialogClip d) map[d.dialogId] = new DialogClipTime(c.Start, c.Duration, c.End);
-        return m_dialogId2Time = map;
+        return dialogId2Time = map;
     }
 
     public override ClipAsset? CreateClipAsset(string type) => type == nameof(DialogClip) ? new DialogClip() : null;
