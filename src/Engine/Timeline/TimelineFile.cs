@@ -205,6 +205,13 @@ public static class TimelineFile
             value = list;
             return true;
         }
+        if (e.ValueKind == JsonValueKind.Object && t.IsClass && !typeof(EngineObject).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+        {
+            var obj = Activator.CreateInstance(t)!;
+            Fill(obj, e, null, t.Name);
+            value = obj;
+            return true;
+        }
         return false;
     }
 }

@@ -21,11 +21,22 @@ internal sealed class CinemaRig : IDisposable
             EventMgr.Instance.RegistListener(id, args => Events.Add((id, args)));
     }
 
-    public SceneObject Child(string name)
+    /// <summary>An object at a path under the director's object ("Actors/Hero" makes both).</summary>
+    public SceneObject Child(string path)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(Root.Transform, false);
-        return o;
+        var parent = Root.Transform;
+        SceneObject? o = null;
+        foreach (var name in path.Split('/'))
+        {
+            o = parent.FindPath(name)?.Object;
+            if (o == null)
+            {
+                o = new SceneObject(name);
+                o.Transform.SetParent(parent, false);
+            }
+            parent = o.Transform;
+        }
+        return o!;
     }
 
     public T Child<T>(string name) where T : Component, new() => Child(name).Add<T>();
