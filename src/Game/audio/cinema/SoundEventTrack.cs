@@ -153,8 +153,9 @@ public sealed class FMODEventPlayableBehavior : ClipLogic
     {
         if (string.IsNullOrEmpty(eventName)) return;
         var studio = CinemaSound.Studio;
-        var instance = studio.CreateInstance(studio.GetCinemaFmodEventMultiLanguagePath(eventName));
-        if (!instance.isValid()) instance = studio.CreateInstance(eventName);
+        var path = studio.GetCinemaFmodEventMultiLanguagePath(eventName);
+        var instance = studio.CreateInstance(path);
+        if (!instance.isValid() && path != eventName) instance = studio.CreateInstance(eventName);
         if (!instance.isValid()) return;
         eventInstance = instance;
         if (TrackTargetObject != null) instance.attachTo(TrackTargetObject.Transform, true);
