@@ -93,3 +93,27 @@ public sealed class CinemaSupportTests : IDisposable
         Assert.Same(child.Object, loaded);
     }
 }
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class WhaleCinemaTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        GlobalState.ResetAll();
+    }
+
+    [Fact]
+    public void WithoutAPlayerNothingIsStagedAndTheFlagLastsAsLongAsTheCutScene()
+    {
+        var go = new SceneObject("Whale");
+        var tool = go.Add<WhaleCinemaHelpTool>();
+        Assert.False(tool.isLoaded);
+        Assert.True(DataUserInfoManager.Instance.isPlayingWhaleBreakCinema);
+        EngineObject.Destroy(go);
+        m_host.Step();
+        Assert.False(DataUserInfoManager.Instance.isPlayingWhaleBreakCinema);
+    }
+}
