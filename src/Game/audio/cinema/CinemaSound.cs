@@ -32,8 +32,8 @@ public interface ICinemaSoundStudio
     /// <summary>Whether the application has the focus; the controllers set it on focus changes.</summary>
     bool isFocusApplication { get; set; }
 
-    /// <summary>The music volume.</summary>
-    float GetMusicVolume();
+    /// <summary>The music volume (<paramref name="music"/> true) or the effects' volume.</summary>
+    float GetVolume(bool music);
 
     /// <summary>The language variant of an event path.</summary>
     string GetCinemaFmodEventMultiLanguagePath(string eventName);
@@ -63,7 +63,7 @@ public static class CinemaSound
     {
         public bool enableMusicPlay => true;
         public bool isFocusApplication { get; set; } = true;
-        public float GetMusicVolume() => isFocusApplication ? 1 : 0;
+        public float GetVolume(bool music) => isFocusApplication ? 1 : 0;
         public string GetCinemaFmodEventMultiLanguagePath(string eventName) => eventName;
         public void FlushCommands() { }
 

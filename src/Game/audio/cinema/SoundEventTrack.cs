@@ -30,7 +30,7 @@ public sealed class FmodTimelineControl : Behaviour
     public void AddFmodEventInstance(ICinemaEventInstance instance)
     {
         var studio = CinemaSound.Studio;
-        instance.setVolume(studio.isFocusApplication ? studio.GetMusicVolume() : 0);
+        instance.setVolume(studio.isFocusApplication ? studio.GetVolume(true) : 0);
         m_fmodEventInstance.Add(instance);
     }
 
@@ -55,7 +55,7 @@ public sealed class FmodTimelineControl : Behaviour
     {
         var studio = CinemaSound.Studio;
         studio.isFocusApplication = focused;
-        float volume = focused ? studio.GetMusicVolume() : 0;
+        float volume = focused ? studio.GetVolume(true) : 0;
         foreach (var e in m_fmodEventInstance)
             if (e.isValid()) e.setVolume(volume);
     }
@@ -161,7 +161,7 @@ public sealed class FMODEventPlayableBehavior : ClipLogic
         if (TrackTargetObject != null) instance.attachTo(TrackTargetObject.Transform, true);
         else instance.set3DAttributes(Vector3.Zero);
         foreach (var p in parameters) instance.setParameterByName(p.name, p.value);
-        instance.setVolume(studio.GetMusicVolume());
+        instance.setVolume(studio.GetVolume(true));
         if (m_fmodTimelineControl != null) m_fmodTimelineControl.AddFmodEventInstance(instance);
         instance.start();
     }

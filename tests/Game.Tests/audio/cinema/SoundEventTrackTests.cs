@@ -15,7 +15,7 @@ internal sealed class RecordingStudio : ICinemaSoundStudio
     public int Flushes;
     public bool enableMusicPlay { get; set; } = true;
     public bool isFocusApplication { get; set; } = true;
-    public float GetMusicVolume() => Music;
+    public float GetVolume(bool music) => music ? Music : 1;
     public string GetCinemaFmodEventMultiLanguagePath(string eventName) => Suffix is "" or "chs" ? eventName : eventName + "_" + Suffix;
     public void FlushCommands() => Flushes++;
 
@@ -119,14 +119,19 @@ public sealed class SoundEventTrackTests : IDisposable
         Assert.Empty(control.m_fmodEventInstance);
     }
 
-    [Fact]
-    public void ABoundObjectAtTheRootTakesNoControllerAndStillPlays()
+    [Theory]
+    [InlineData("Loose", false)] // at the root: no parent
+    [InlineData("3Voice", true)] // a "3…" object under a root object: no grandparent
+    public void ABoundObjectWithNowhereToKeepAControllerTakesNoneAndStillPlays(string name, bool underARoot)
     {
-        var loose = new SceneObject("Loose");
+        var bound = new SceneObject(name);
+        var parent = new SceneObject("Parent");
+        if (underARoot) bound.Transform.SetParent(parent.Transform, false);
         var track = Track(null);
-        m_rig.Director.SetBinding(track, loose);
+        m_rig.Director.SetBinding(track, bound);
         m_rig.At(1.5);
-        Assert.Null(loose.Get<FmodTimelineControl>());
+        Assert.Null(bound.Get<FmodTimelineControl>());
+        Assert.Null(parent.Get<FmodTimelineControl>());
         Assert.Contains("start", m_studio.Created.Single().Calls);
     }
 
