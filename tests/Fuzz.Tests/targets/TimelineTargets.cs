@@ -40,7 +40,7 @@ public sealed class TimelineTargets : IFuzzTargets
             }, host.Dispose);
         })
         {
-            TestInputs = 150,
+            TestInputs = 1500,
             MaxLength = 4096,
             Tokens = ["\"DialogTrack\""u8.ToArray(), "\"MovieCurtainTrack\""u8.ToArray(), "\"TimeDilationTrack\""u8.ToArray(), "\"easeIn\":"u8.ToArray(), "1e309"u8.ToArray(), "\"fields\":{}"u8.ToArray()],
         };
