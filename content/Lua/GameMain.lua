@@ -7,6 +7,7 @@ local CameraLog = require("Common/CameraLog")
 local UIRelivePanel = require("UI/UIRelivePanel")
 local UIMaskPanel = require("UI/UIMaskPanel")
 local UIMessagePanel = require("UI/UIMessagePanel")
+local StoryDialog = require("Story/StoryDialog")
 
 local GameMain = {
     frameCount = 0,
@@ -18,10 +19,12 @@ CameraLog.Install()
 UIRelivePanel.Install()
 UIMaskPanel.Install()
 UIMessagePanel.Install()
+StoryDialog.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1
     UIMessagePanel.Tick()
+    StoryDialog.Tick()
 end
 
 Log.Info("GameMain started")

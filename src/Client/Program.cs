@@ -61,6 +61,8 @@ public static class Program
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))
         using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); }))
         {
+            // A run of a fixed number of frames without a script to skip it goes straight to the login screen.
+            if (options.Frames > 0 && script is null) Game.Core.MainStart.OpeningCinemaOnHost = false;
             FirstScene.Register(centerServer);
             if (gameServer is not null) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);

@@ -72,6 +72,7 @@ public sealed partial class MainStart
             Log.Warning($"start-up: the UI root \"{UIRootPath}\" could not be loaded; continuing without it");
         }
 
+        CinemaTracks.Register();
         if (SettingsStore.GetInt(CinemaHistoryStateKey, 0) == 0)
             yield return PrepareOpeningCinema();
 
@@ -139,12 +140,48 @@ public sealed partial class MainStart
             DataUserInfoManager.Instance.cinemaParent = holder;
             // The scripts play the cut-scene later, from their own player-data table.
             if (DataUserInfoManager.Instance.luaDataUserInfoManager is { } scripts) scripts.cinemaParent = holder;
-            else Log.Warning("start-up: the scripts have no player-data table (g_DataUserInfoManager); the opening cut-scene waits on the host only");
+            else if (OpeningCinemaOnHost) yield return PlayOpeningCinema(cinema, name);
+            else Log.Info("start-up: the opening cut-scene is kept for later; this run goes straight to the login screen");
         }
         else
         {
             Log.Warning($"start-up: the opening cut-scene \"{path}\" could not be loaded");
         }
+    }
+
+    /// <summary>
+    /// Whether start-up plays the opening cut-scene itself, before the login screen, when the scripts have no
+    /// player-data table to play it later. Runs of a fixed number of frames turn it off.
+    /// </summary>
+    public static bool OpeningCinemaOnHost = true;
+
+    // The host's own play: the cut-scene runs to its end (or its skip button) and counts as seen.
+    private static IEnumerator PlayOpeningCinema(SceneObject cinema, string name)
+    {
+        cinema.Activate(true);
+        var director = cinema.Get<TimelinePlayer>();
+        if (director == null)
+        {
+            Log.Warning($"start-up: the opening cut-scene {name} has no director; nothing is played");
+            cinema.Activate(false);
+            yield break;
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"start-up: playing the opening cut-scene {name} ({director.Duration:0.##} s) before the login screen"));
+        director.Play();
+        while (director != null && director.IsPlaying)
+        {
+            // The skip button may jump past the end while a dialog holds the director.
+            if (director.Time >= director.Duration)
+            {
+                director.Enabled = true;
+                director.Stop();
+                break;
+            }
+            yield return null;
+        }
+        SettingsStore.SetInt(CinemaHistoryStateKey, 1);
+        if (cinema != null) cinema.Activate(false);
+        Log.Info($"start-up: the opening cut-scene {name} ended");
     }
 
     /// <summary>Applies the layer collision matrix of the config table; a missing table or unknown layer is skipped.</summary>

@@ -175,6 +175,9 @@ public static class ScriptVisibleNames
 
         // ---- Cameras ----
         { "MainCamera", typeof(Game.Cameras.MainCamera) },
+        // ---- Cut-scenes ----
+        { "DialogBehaviour", typeof(Game.Audio.DialogBehaviour) },
+        { "TemplateReferenceForPlayer", typeof(Game.Audio.TemplateReferenceForPlayer) },
         { "CameraRTData", typeof(Game.Cameras.CameraRTData) },
         { "RPGCamera", typeof(Game.Cameras.RPGCamera) },
         { "RPGCamera.CameraSetParam", typeof(Game.Cameras.RPGCamera.CameraSetParam) },

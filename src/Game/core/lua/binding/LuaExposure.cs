@@ -431,6 +431,13 @@ public static class LuaExposure
         typeof(Game.Ui.UIQueueMsgType),
     ];
 
+    // ---- Cut-scenes: what the dialog interface reads and answers ----
+    private static readonly Type[] s_cinema =
+    [
+        typeof(Game.Audio.DialogBehaviour),
+        typeof(Game.Audio.TemplateReferenceForPlayer),
+    ];
+
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
     private static readonly Type[] s_engine =
     [
@@ -512,7 +519,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# The opening cut-scene: with a fresh data folder the windowed client plays it before the login panel (curtains,
+# the dialog and its 432, cinema.png), the skip button ends it, and the login panel follows.
+set -euo pipefail
+dir="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+set +e
+(cd "$dir" && timeout 40 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$dir/data" --input-script "$repo/.ci/cinema.json" > "$dir/client.log" 2>&1)
+rc=$?
+set -e
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "cinema: the input script failed (exit $rc)"; exit 1; }
+line() { grep -nF -- "$1" "$dir/client.log" | head -n 1 | cut -d: -f1; }
+start="$(line 'start-up: playing the opening cut-scene 10001')"
+dialog="$(line 'event 432 EVENT_STORY_DIALOG')"
+skip="$(line 'cut-scene: the skip button jumps')"
+ended="$(line 'start-up: the opening cut-scene 10001 ended')"
+login="$(line 'event 131 EVENT_UI_SHOW_UI "UILoginPanel"')"
+for pair in "start:$start" "432:$dialog" "skip:$skip" "end:$ended" "login panel:$login"; do
+  [ -n "${pair#*:}" ] || { grep -E 'cut-scene|story dialog|event 4' "$dir/client.log" | head -n 20; echo "cinema: the log lacks the ${pair%%:*} line"; exit 1; }
+done
+[ "$start" -lt "$dialog" ] && [ "$dialog" -lt "$skip" ] && [ "$skip" -lt "$ended" ] && [ "$ended" -lt "$login" ] \
+  || { echo "cinema: the cut-scene's lines are out of order (start $start, 432 $dialog, skip $skip, end $ended, login $login)"; exit 1; }
+if grep -E 'timeline ".*" is not played|threw|failed in its' "$dir/client.log"; then echo "cinema: a timeline or script failed"; exit 1; fi
+for png in cinema.png after-cinema.png; do
+  test "$(stat -c %s "$dir/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "cinema: $png is missing or empty"; exit 1; }
+done
+echo "cinema ok: $dir/cinema.png"
