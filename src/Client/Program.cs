@@ -64,6 +64,12 @@ public static class Program
             FirstScene.Register(centerServer);
             if (gameServer is not null) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
+            if (options.EnterWorld is not null) Game.Tools.GmConsole.ServerStandIn = GmServerStandIn.Answer;
+            if (options.PathFindingTest is { } cap)
+            {
+                Game.Tools.SceneLoadTools.ForcePathFindingTest = true;
+                Game.Tools.SceneLoadTools.PathFindingTestCap = cap;
+            }
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);

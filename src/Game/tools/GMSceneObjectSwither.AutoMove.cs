@@ -118,19 +118,18 @@ public sealed partial class GMSceneObjectSwither
     }
 
     // The camera's orbit angles and wanted distance are its own; the walk sets them as a drag and a zoom would.
-    private static readonly FieldInfo? s_mouseX = typeof(RPGCamera).GetField("mouseX", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? s_mouseY = typeof(RPGCamera).GetField("mouseY", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly FieldInfo? s_desiredDistance = typeof(RPGCamera).GetField("desiredDistance", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static void SetPrivate(RPGCamera camera, string field, float value) =>
+        typeof(RPGCamera).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)?.SetValue(camera, value);
 
     private static void Turn(RPGCamera camera, float angle)
     {
-        s_mouseY?.SetValue(camera, 0f);
-        s_mouseX?.SetValue(camera, angle);
-        s_desiredDistance?.SetValue(camera, camera.MaxDistance);
+        SetPrivate(camera, "mouseY", 0f);
+        SetPrivate(camera, "mouseX", angle);
+        SetPrivate(camera, "desiredDistance", camera.MaxDistance);
     }
 
     /// <summary>Sets the orbit camera's wanted distance, which it keeps to itself (ours, shared with the effect showcase).</summary>
-    internal static void SetDesiredDistance(RPGCamera camera, float distance) => s_desiredDistance?.SetValue(camera, distance);
+    internal static void SetDesiredDistance(RPGCamera camera, float distance) => SetPrivate(camera, "desiredDistance", distance);
 
     private static UiText? AutoMoveInfoText()
     {

@@ -11,7 +11,9 @@ namespace Game.Tools;
 public sealed partial class GMSceneObjectSwither
 {
     /// <summary>The one switcher, made on first use and kept for the whole run.</summary>
-    public static GMSceneObjectSwither Instance => TSingleton<GMSceneObjectSwither>.Instance;
+    public static GMSceneObjectSwither Instance => s_instance ??= new GMSceneObjectSwither();
+
+    private static GMSceneObjectSwither? s_instance;
 
     /// <summary>The renderers each keyed switch turned off, under the key that turned them off (one map for all four).</summary>
     public readonly Dictionary<string, List<Renderer>> hidedRenderers = new(StringComparer.Ordinal);
