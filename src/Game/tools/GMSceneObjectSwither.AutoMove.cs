@@ -60,9 +60,15 @@ public sealed partial class GMSceneObjectSwither
     public static IEnumerable<(float x, float z)> StopsOf(float distance)
     {
         float s = ChunkSize / distance;
+        // A step too small to change a float offset would walk one spot for ever: such a walk ends where it stalls.
         for (float z = ChunkSize - s; z >= 0f; z -= s)
         {
-            for (float x = 0f; x <= ChunkSize - s; x += s) yield return (x, z);
+            for (float x = 0f; x <= ChunkSize - s; x += s)
+            {
+                yield return (x, z);
+                if (x + s == x) yield break;
+            }
+            if (z - s == z) yield break;
         }
     }
 

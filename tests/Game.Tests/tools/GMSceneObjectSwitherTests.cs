@@ -205,6 +205,14 @@ public sealed class GMSceneObjectSwitherTests : IDisposable
         Assert.Equal(stops, GMSceneObjectSwither.StopsOf(distance).Count());
 
     [Fact]
+    public void ADistanceTooFineForFloatStepsEndsInsteadOfStandingStill()
+    {
+        // The row's offset stalls once the step falls below half its float spacing, and the rows cannot move at all.
+        int count = GMSceneObjectSwither.StopsOf(1e9f).Count();
+        Assert.InRange(count, 1, 30_000_000);
+    }
+
+    [Fact]
     public void TheWalkTeleportsOverEveryStopOfTheChunkAndEndsWithTheCheckMessage()
     {
         var views = new ViewEntityManager();
