@@ -73,7 +73,7 @@ public static class Program
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
-            SceneSystem.LoadNow(FirstScene.Name);
+            SceneSystem.LoadNow(options.Scene is { } test ? Game.Tools.TestScenes.Register(test) : FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
             if (options.FrameReport) FrameReport.Write("frame report");
