@@ -15,7 +15,7 @@ public static class NavTestScene
     {
         var yard = new SceneObject("Yard");
         yard.Transform.Position = new Vector3(Size / 2, 0.01f, Size / 2);
-        yard.Add<MeshRenderer>().SharedMesh = Mesh.Plane(Size, Size);
+        yard.Add<MeshRenderer>().SharedMesh = Mesh.Plane(Size, 8);
         yard.Get<MeshRenderer>()!.SharedMaterial = TestScenes.Tinted("yard", new Color(0.36f, 0.42f, 0.34f));
         foreach (var (at, size) in new[] { (new Vector3(20, 1.5f, 30), new Vector3(2, 3, 36)), (new Vector3(42, 1.5f, 34), new Vector3(2, 3, 36)) })
         {

@@ -17,7 +17,7 @@ public sealed class SmallWorldScene : Behaviour
             if (parts.Length != 2 || !int.TryParse(parts[0], out int x) || !int.TryParse(parts[1], out int z)) return null;
             var cell = new SceneObject(name);
             cell.Transform.Position = new Vector3((x - 0.5f) * 50 - 200, 0.05f, (z - 0.5f) * 50 - 200);
-            cell.Add<MeshRenderer>().SharedMesh = Mesh.Plane(48, 48);
+            cell.Add<MeshRenderer>().SharedMesh = Mesh.Plane(48, 4);
             float shade = ((x + z) % 2 == 0) ? 0.35f : 0.55f;
             cell.Get<MeshRenderer>()!.SharedMaterial = TestScenes.Tinted(name, new Color(shade, 0.6f, shade));
             return cell;
