@@ -29,9 +29,11 @@ public sealed class ClientOptions
     public float? PathFindingTest { get; private set; }
     /// <summary>Opens the named developer test scene in place of the login screen.</summary>
     public string? Scene { get; private set; }
+    /// <summary>Runs one GM switch once the world's scene switch has ended.</summary>
+    public string? Gm { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -98,6 +100,13 @@ public sealed class ClientOptions
                         return null;
                     }
                     o.PathFindingTest = cap;
+                    break;
+                case "--gm":
+                    if ((o.Gm = Value()) is null || !GmSwitchShow.Switches.Contains(o.Gm))
+                    {
+                        error = "--gm needs one of: " + string.Join(", ", GmSwitchShow.Switches);
+                        return null;
+                    }
                     break;
                 case "--scene":
                     if ((o.Scene = Value()) is null || !Game.Tools.TestScenes.IsKnown(o.Scene))

@@ -72,6 +72,7 @@ public static class Program
             }
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
+            if (options.Gm is { } gmSwitch) GmSwitchShow.Install(gmSwitch);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             SceneSystem.LoadNow(options.Scene is { } test ? Game.Tools.TestScenes.Register(test) : FirstScene.Name);
             script?.Attach(host);
