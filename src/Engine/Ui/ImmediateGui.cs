@@ -33,6 +33,9 @@ public static class ImmediateGui
         }
     }
 
+    /// <summary>Forgets the controls drawn so far in this frame (for a tool that redraws within one frame, and benchmarks).</summary>
+    public static void Clear() => Current.Items.Clear();
+
     /// <summary>The controls drawn in this frame, in the order they were asked for.</summary>
     public static IReadOnlyList<ImmediateGuiItem> Items => Current.Items;
 
