@@ -40,6 +40,9 @@ public sealed class ACESfitDemo : Behaviour
     public float fitWhitePoint;
     public Vector4 m_AcesParams;
 
+    /// <summary>The main camera's post-processing controller; this build has none, so it stays null and nothing is handed on.</summary>
+    public Behaviour? m_PostProcessController;
+
     /// <summary>The panel the plot is drawn in, in screen pixels (ours).</summary>
     public Rect plotRect = new(660, 40, 580, 400);
 
@@ -49,6 +52,8 @@ public sealed class ACESfitDemo : Behaviour
     protected override void OnStart()
     {
         Publish(new Vector4(A, B, C, D), whitePoint);
+        m_PostProcessController = Game.Cameras.MainCamera.Instance?.Object.Components.OfType<Behaviour>()
+            .FirstOrDefault(c => c.GetType().Name == "PostProcessController");
     }
 
     protected override void OnUpdate()
