@@ -116,6 +116,27 @@ public sealed class ArtistAndRenderTestTests : IDisposable
     }
 
     [Fact]
+    public void TheCameraProbeRebuildsThePlacedCameraFromItsOrbit()
+    {
+        var cam = new SceneObject("cam").Add<Camera>();
+        cam.Transform.Position = new Vector3(3, 6, -9);
+        cam.Transform.LookAt(new Vector3(0, 1, 0));
+        var target = new SceneObject("target").Transform;
+        var probe = new SceneObject("probe").Add<TestCameraParam>();
+        probe.m_camera = cam;
+        probe.m_target = target;
+        probe.m_check = true;
+        probe.m_running = true;
+        m_host.Step(2);
+        Assert.Equal(10f, probe.m_distance);
+        var rebuilt = probe.m_testCamera!.Transform.Position;
+        Assert.Equal(cam.Transform.Position.X, rebuilt.X, 2);
+        Assert.Equal(cam.Transform.Position.Y, rebuilt.Y, 2);
+        Assert.Equal(cam.Transform.Position.Z, rebuilt.Z, 2);
+        Assert.Equal("(1,2,3)", TestCameraParam.V3ToString(new Vector3(1, 2, 3)));
+    }
+
+    [Fact]
     public void HsvRoundTrips()
     {
         var c = Hsv.ToRgb(0.3f, 0.7f, 0.8f);
