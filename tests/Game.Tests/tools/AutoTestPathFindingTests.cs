@@ -106,6 +106,24 @@ public sealed class AutoTestPathFindingTests : IDisposable
     }
 
     [Fact]
+    public void SixStuckChecksInOneWalkTeleportToTheNextItemNotTheTarget()
+    {
+        Game.Tests.Entity.TestEntities.Ground();
+        var a = new NavigationItem { ID = "1", Position = new Vector3(50, 0, 50), IsRachable = true };
+        var b = new NavigationItem { ID = "2", Position = new Vector3(-40, 0, 30) };
+        var test = Start(a, b);
+        test.NavigateTo(a);
+        m_host.Step(30 * 5 + 10, 1f / 30f);
+        Assert.DoesNotContain(m_gm, c => c.StartsWith("$setpos", StringComparison.Ordinal));
+        m_host.Step(30 * 2, 1f / 30f);
+        Assert.Contains(m_gm, c => c.StartsWith("$setpos 0 ", StringComparison.Ordinal));
+        test.FlushLog();
+        var lines = Written().Select(Text).ToList();
+        Assert.Contains(lines, l => l.StartsWith("Warning : blocked at (0.0, 0.0, 0.0) from (0.0, 0.0, 0.0) to (50.0, 0.0, 50.0)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("teleport to ", StringComparison.Ordinal) && !l.Contains("(50.0, 0.0, 50.0)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void NoGroundIsLoggedAtMostOnceASecond()
     {
         var test = Start();

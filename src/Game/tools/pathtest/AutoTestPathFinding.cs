@@ -142,7 +142,7 @@ public sealed partial class AutoTestPathFinding : Behaviour
         }
     }
 
-    private void NavigateTo(NavigationItem item)
+    internal void NavigateTo(NavigationItem item)
     {
         m_blockTime = 0;
         m_curStartPostion = Transform.Position;
