@@ -25,9 +25,15 @@ public sealed class ClientOptions
     /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
     public bool WithPeers { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>Runs the path-finding soak test whatever the boot configuration says, ended after so many seconds (0: never).</summary>
+    public float? PathFindingTest { get; private set; }
+    /// <summary>Opens the named developer test scene in place of the login screen.</summary>
+    public string? Scene { get; private set; }
+    /// <summary>Runs one GM switch once the world's scene switch has ended.</summary>
+    public string? Gm { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -87,6 +93,28 @@ public sealed class ClientOptions
                     if ((o.CenterServer = Address(Value())) is null) { error = "--center-server needs an address HOST:PORT"; return null; }
                     break;
                 case "--with-peers": o.WithPeers = true; break;
+                case "--path-finding-test":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) || !(cap >= 0) || float.IsInfinity(cap))
+                    {
+                        error = "--path-finding-test needs a number of seconds (0 runs it for ever)";
+                        return null;
+                    }
+                    o.PathFindingTest = cap;
+                    break;
+                case "--gm":
+                    if ((o.Gm = Value()) is null || !GmSwitchShow.Switches.Contains(o.Gm))
+                    {
+                        error = "--gm needs one of: " + string.Join(", ", GmSwitchShow.Switches);
+                        return null;
+                    }
+                    break;
+                case "--scene":
+                    if ((o.Scene = Value()) is null || !Game.Tools.TestScenes.IsKnown(o.Scene))
+                    {
+                        error = "--scene needs one of: " + string.Join(", ", Game.Tools.TestScenes.Names);
+                        return null;
+                    }
+                    break;
                 case "--game-server":
                     if ((o.GameServer = Address(Value())) is null) { error = "--game-server needs an address HOST:PORT"; return null; }
                     break;

@@ -66,10 +66,17 @@ public static class Program
             FirstScene.Register(centerServer);
             if (gameServer is not null) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
+            if (options.EnterWorld is not null) Game.Tools.GmConsole.ServerStandIn = GmServerStandIn.Answer;
+            if (options.PathFindingTest is { } cap)
+            {
+                Game.Tools.SceneLoadTools.ForcePathFindingTest = true;
+                Game.Tools.SceneLoadTools.PathFindingTestCap = cap;
+            }
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
+            if (options.Gm is { } gmSwitch) GmSwitchShow.Install(gmSwitch);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
-            SceneSystem.LoadNow(FirstScene.Name);
+            SceneSystem.LoadNow(options.Scene is { } test ? Game.Tools.TestScenes.Register(test) : FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
             if (options.FrameReport) FrameReport.Write("frame report");

@@ -101,6 +101,7 @@ public sealed class DesktopHost : EngineHost
             m_ui.DrawOverlayText(Context, lines[i], 24, top + i * OverlayLineHeight, OverlayFontSize, Raylib_cs.Color.RayWhite);
         foreach (var (point, text) in OverlayLabels.Of(Context).All)
             m_ui.DrawOverlayText(Context, text, (int)point.X - text.Length * OverlayFontSize / 4, Raylib.GetScreenHeight() - (int)point.Y, OverlayFontSize, Raylib_cs.Color.RayWhite);
+        ImmediateGuiDrawer.Draw(Context, m_ui);
     }
 
     protected override void PollInput()

@@ -40,6 +40,19 @@ public static class DebugDraw
     /// <summary>Shows one segment under <paramref name="id"/>.</summary>
     public static void SetLine(string id, Vector3 from, Vector3 to, Color color) => SetPolyline(id, [from, to], color);
 
+    /// <summary>Shows separate segments under <paramref name="id"/> (a wire box, a grid), replacing what it showed.</summary>
+    public static void SetLines(string id, ReadOnlySpan<DebugLine> lines)
+    {
+        var store = Current;
+        if (lines.IsEmpty)
+        {
+            Remove(id);
+            return;
+        }
+        store.Sets[id] = lines.ToArray();
+        store.Flat = null;
+    }
+
     public static void Remove(string id)
     {
         var store = Current;

@@ -14,6 +14,15 @@ public sealed class PerformanceLevelManager : TSingleton<PerformanceLevelManager
 
     public PerformanceLevelInfo GetLodLevelInfo() => CurrentPerformanceLevelInfo;
 
+    /// <summary>The render scale last asked for; the desktop draws at the window's size, so it is only kept.</summary>
+    public float ScreenScale { get; private set; } = 1f;
+
+    public void SetScreenScale(float scale)
+    {
+        ScreenScale = scale;
+        Log.Info($"render scale set to {scale.ToString(System.Globalization.CultureInfo.InvariantCulture)} (kept; the window draws at its own size)");
+    }
+
     /// <summary>The power-saving mode: effects that ask for it stay hidden while it is on.</summary>
     public bool m_bSavePowerMode;
 

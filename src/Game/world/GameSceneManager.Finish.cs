@@ -108,6 +108,7 @@ public sealed partial class GameSceneManager
             yield return null;
         }
         SetLoadingProgress(1f);
+        Guarded("scene-load tools", () => Game.Tools.SceneLoadTools.AfterSceneLoad(PlayerView()));
         // The switch made and dropped much; collecting it here, behind the panel, spares the first frames of play
         // a long pause of the collector.
         if (m_lastMapLoadingName != null) ReclaimBehindPanel();

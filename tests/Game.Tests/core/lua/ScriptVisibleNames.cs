@@ -164,6 +164,9 @@ public static class ScriptVisibleNames
         // ---- Combat ----
         { "BattleManager", typeof(Game.Combat.BattleManager) },
 
+        // ---- Debug, GM and test tools ----
+        { "GMSceneObjectSwither", typeof(Game.Tools.GMSceneObjectSwither) },
+        { "EffectProfiler", typeof(Game.Tools.EffectProfiler) },
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
         { "BigMapLoader", typeof(Game.World.BigMapLoader) },

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Developer tools: a capped path-finding soak test in the generated open world (the client plays the server's part,
+# and answers the test's GM teleports as the server would), then the test scenes. The soak's result file in the data
+# folder must hold the start, a walk, a skipped unreachable target and the capped end, each with a time stamp.
+set -euo pipefail
+data="$STEP_DIR/data"
+log="$STEP_DIR/soak.log"
+timeout 60 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 25 \
+  --frames 1500 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
+result="$data/PathFindingResult.txt"
+test -s "$result" || { echo "tools: no $result"; exit 1; }
+stamp='^[0-9]{2}/[0-9]{2}/[0-9]{4} [0-9]{2}:[0-9]{2}:[0-9]{2} : '
+grep -Eq "${stamp}Start$" "$result" || { echo "tools: the result file has no stamped Start"; exit 1; }
+grep -Eq "${stamp}Navigate from \(.*\) to \(.*\), index [0-9]+$" "$result" || { echo "tools: no walk in the result file"; exit 1; }
+grep -Eq "${stamp}Warning : [0-9]+ at \(.*\) is unreachable" "$result" || { echo "tools: no unreachable target was skipped"; exit 1; }
+grep -Eq "${stamp}End : the capped run ended after 25 s" "$result" || { echo "tools: the capped run did not end (or its last lines were not flushed)"; exit 1; }
+test "$(grep -Evc "$stamp" "$result")" = 0 || { echo "tools: a result line has no time stamp"; exit 1; }
+grep -q 'path-finding test: Start' "$log" || { echo "tools: the log does not show the test"; exit 1; }
+test -s "$data/ArgConfig.json" || { echo "tools: the artist configuration was not written"; exit 1; }
+
+for scene in loadtest lookdev nav-test; do
+  timeout 40 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
+    --screenshot "$STEP_DIR/$scene.png" --persistent-data "$data" > "$STEP_DIR/$scene.log" 2>&1 || { tail -20 "$STEP_DIR/$scene.log"; echo "tools: scene $scene failed"; exit 1; }
+  test "$(stat -c %s "$STEP_DIR/$scene.png")" -gt 1000 || { echo "tools: scene $scene wrote no screenshot"; exit 1; }
+done
+grep -q 'tone curve fit: a ' "$STEP_DIR/lookdev.log" || { echo "tools: the look-development scene did not fit its curve"; exit 1; }
+grep -Eq 'nav test: a route of [0-9]+ points' "$STEP_DIR/nav-test.log" || { echo "tools: the navigation test scene has no route"; exit 1; }
+echo "tools ok: $result, $STEP_DIR/{loadtest,lookdev,nav-test}.png"
