@@ -70,6 +70,7 @@ public abstract class CastrelBufferBase
     public bool Decode(byte[]? data)
     {
         if (data is null) return false;
+        if (data.Length == 0) return true;
         return Decode(new CastrelBufferReader(data));
     }
 
@@ -431,13 +432,13 @@ public class CastrelBufferReader
         return buf;
     }
 
-    /// <summary>Reads a count and that many bytes into <paramref name="into"/>, which must be large enough; the count, or 0.</summary>
+    /// <summary>Reads a count and that many bytes into <paramref name="into"/>, which must be longer; the count, or 0.</summary>
     internal int ReadInto(byte[] into)
     {
         int n = 0;
         Read(ref n);
         if (n < 1) return 0;
-        if (n > into.Length) throw new CastrelBufferException($"a byte array of {n} bytes does not fit {into.Length}");
+        if (n >= into.Length) throw new CastrelBufferException($"a byte array of {n} bytes does not fit {into.Length}");
         Take(n).CopyTo(into);
         return n;
     }
