@@ -74,7 +74,7 @@ public static class LinkFrames
 
 // The connections of the desktop stand-in: real loopback sockets (a stream with an optional datagram side),
 // reconnection after the peer drops the stream, ping, and the message connections' login and addressed messages.
-public sealed partial class DesktopBrivoNative
+public partial class DesktopBrivoNative
 {
     private readonly ConcurrentDictionary<ulong, Link> m_links = new();
 

@@ -6,7 +6,7 @@ namespace Game.Services.Sdk;
 
 // The login queue and the server directory of the desktop stand-in: the queue moves the player forward one place
 // every few updates and then hands over a token; the directory answers from a canned tree collection.
-public sealed partial class DesktopBrivoNative
+public partial class DesktopBrivoNative
 {
     private bool m_queueReady;
     private string? m_queueZone;

@@ -10,7 +10,7 @@ namespace Game.Services.Sdk;
 // stand-in for the publisher's native game-services libraries, which do not exist on the desktop. Everything the
 // native side reports is queued (from any thread) and delivered on the main thread: the queue's answers during
 // brivo_queue_update, the directory's during brivo_hollin_update, everything else during brivo_target_host_update.
-public sealed partial class DesktopBrivoNative : BrivoNative
+public partial class DesktopBrivoNative : BrivoNative
 {
     private readonly ConcurrentDictionary<ulong, string> m_objects = new();
     private readonly ConcurrentQueue<System.Action> m_hostPending = new();
