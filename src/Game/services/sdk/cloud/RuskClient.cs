@@ -17,7 +17,7 @@ public sealed class RuskClient : AbstractClient
 
     public RuskClient(Credential credential, string? region, ClientProfile profile) : base(endpoint, version, credential, region, profile) { }
 
-    private static T Parse<T>(string json) where T : class
+    internal static T Parse<T>(string json) where T : class
     {
         try
         {
