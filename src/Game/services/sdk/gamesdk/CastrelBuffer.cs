@@ -419,7 +419,10 @@ public class CastrelBufferReader
         if (IsEof()) return default;
         int i = 0;
         Read(ref i);
-        v = (TEnum)Enum.ToObject(typeof(TEnum), i);
+        // The records' enumerations are all 32-bit: reinterpreted without boxing.
+        v = System.Runtime.CompilerServices.Unsafe.SizeOf<TEnum>() == 4
+            ? System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref i)
+            : (TEnum)Enum.ToObject(typeof(TEnum), i);
         return v;
     }
 
