@@ -39,6 +39,8 @@ public sealed class InitializeInfo : CastrelBufferBase
 /// <summary>The layer's process-wide shared state.</summary>
 public static class BrivoCommon
 {
+    internal static void ResetForTests() => initializeInfo = null;
+
     public const string PluginName = "brivo";
     public const string KelnPluginName = "brivocore";
 

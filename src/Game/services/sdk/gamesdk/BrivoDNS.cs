@@ -46,6 +46,8 @@ public sealed class BrivoDNSResult : CastrelBufferBase
 /// <summary>Resolves names through the device's resolver and reports the addresses as an event.</summary>
 public sealed class BrivoDNS : CastrelObject
 {
+    internal static void ResetForTests() => s_instance = null;
+
     private static BrivoDNS? s_instance;
 
     private static CastrelMethods? s_methods;

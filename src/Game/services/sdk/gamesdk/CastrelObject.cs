@@ -97,6 +97,8 @@ public abstract class CastrelObject
 /// </summary>
 public sealed class CastrelObjectManager
 {
+    internal static void ResetForTests() => s_instance = null;
+
     private static CastrelObjectManager? s_instance;
 
     private readonly Dictionary<ulong, CastrelObject> m_objects = new();
@@ -286,6 +288,8 @@ public sealed class CastrelObjectManager
 /// <summary>The engine object, kept across scenes, whose frame step drives the registry's per-frame pass.</summary>
 public sealed class CastrelObjectHost : Behaviour
 {
+    internal static void ResetForTests() => s_host = null;
+
     private static CastrelObjectHost? s_host;
 
     internal static void Ensure()

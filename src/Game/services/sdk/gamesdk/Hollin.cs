@@ -24,6 +24,8 @@ public interface IHollin
 /// <summary>The server directory over the native directory library.</summary>
 public sealed class Hollin : CastrelObject, IHollin
 {
+    internal static void ResetForTests() => s_instance = null;
+
     private static Hollin? s_instance;
 
     private static CastrelMethods? s_methods;

@@ -119,6 +119,8 @@ public interface IQueueService
 /// <summary>The login queue over the native queue library.</summary>
 public sealed class QueueService : CastrelObject, IQueueService
 {
+    internal static void ResetForTests() => s_instance = null;
+
     private static QueueService? s_instance;
 
     private static CastrelMethods? s_methods;

@@ -46,6 +46,8 @@ public sealed class DetailNetworkInfo : CastrelBufferBase
 /// <summary>The network-state service, which also pumps the native library once a frame.</summary>
 public sealed class Quisp : CastrelObject
 {
+    internal static void ResetForTests() => s_instance = null;
+
     private static Quisp? s_instance;
 
     // Kept alive for as long as the library may call it.
