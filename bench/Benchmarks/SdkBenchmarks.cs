@@ -23,15 +23,13 @@ public class SdkCodecBenchmarks
     private LeafNode[] m_leaves = null!;
     private LeafNode[] m_into = null!;
     private byte[][] m_encoded = null!;
-    private readonly MemoryStream m_stream = new(256);
-    private CastrelBufferWriter m_writer = null!;
+    private readonly CastrelBufferWriter m_writer = new(256);
     private readonly CastrelBufferReader m_reader = new();
     private readonly byte[] m_raw = new byte[256];
 
     [GlobalSetup]
     public void Setup()
     {
-        m_writer = new CastrelBufferWriter(m_stream);
         m_leaves = new LeafNode[Count];
         m_into = new LeafNode[Count];
         m_encoded = new byte[Count][];
@@ -84,8 +82,7 @@ public class SdkCodecBenchmarks
         int total = 0;
         foreach (var l in m_leaves)
         {
-            m_stream.Position = 0;
-            m_stream.SetLength(0);
+            m_writer.Reset();
             l.Encode(m_writer);
             total += m_writer.Length;
         }

@@ -192,9 +192,9 @@ public sealed class RecordCodecTests
     {
         var w = new CastrelBufferWriter(4);
         w.Write(1);
-        Assert.Equal(4, w.Stream.Capacity);
+        Assert.Equal(4, w.Capacity);
         w.Write(2L);
-        Assert.Equal((4 + 8) * 2, w.Stream.Capacity);
+        Assert.Equal((4 + 8) * 2, w.Capacity);
         Assert.Equal(Hex("00000001 0000000000000002"), w.GetBufferData());
     }
 

@@ -132,82 +132,115 @@ public static class BasicClassTypeUtil
     }
 }
 
-/// <summary>Writes records: every write makes room first and appends big-endian at the end of the stream.</summary>
+/// <summary>
+/// Writes records: every write makes room first and appends big-endian at the end. The writer owns a growable
+/// buffer, or appends to a stream the caller owns.
+/// </summary>
 public class CastrelBufferWriter
 {
     public const int DefaultCapacity = 128;
 
-    private readonly MemoryStream stream;
+    private readonly MemoryStream? stream;
+    private byte[] m_buffer;
+    private int m_length;
 
     public CastrelBufferWriter() : this(DefaultCapacity) { }
 
-    public CastrelBufferWriter(int capacity) => stream = new MemoryStream(capacity);
+    public CastrelBufferWriter(int capacity) => m_buffer = new byte[Math.Max(0, capacity)];
 
     /// <summary>Writes into a stream the caller owns (and may rewind to reuse).</summary>
-    public CastrelBufferWriter(MemoryStream stream) => this.stream = stream;
+    public CastrelBufferWriter(MemoryStream stream)
+    {
+        this.stream = stream;
+        m_buffer = [];
+    }
 
-    public MemoryStream Stream => stream;
+    /// <summary>The bytes written so far.</summary>
+    public int Length => stream is null ? m_length : (int)stream.Position;
 
-    public int Length => (int)stream.Position;
+    public int Capacity => stream?.Capacity ?? m_buffer.Length;
+
+    /// <summary>Starts again at the beginning, keeping the buffer (one writer for many records).</summary>
+    public void Reset()
+    {
+        if (stream is null) m_length = 0;
+        else stream.SetLength(stream.Position = 0);
+    }
 
     private void Reserve(int n)
     {
-        long c = stream.Capacity, l = stream.Length;
-        if (c - l < n) stream.Capacity = (int)((c + n) * 2);
+        if (stream is not null)
+        {
+            long c = stream.Capacity, l = stream.Length;
+            if (c - l < n) stream.Capacity = (int)((c + n) * 2);
+            return;
+        }
+        if (m_buffer.Length - m_length < n) Array.Resize(ref m_buffer, (m_buffer.Length + n) * 2);
+    }
+
+    /// <summary>Room for n bytes at the end; the caller fills them.</summary>
+    private Span<byte> Next(int n)
+    {
+        Reserve(n);
+        var span = m_buffer.AsSpan(m_length, n);
+        m_length += n;
+        return span;
     }
 
     public void Write(bool b) => Write(b ? (byte)1 : (byte)0);
 
     public void Write(byte c)
     {
-        Reserve(1);
-        stream.WriteByte(c);
+        if (stream is not null) Put([c]);
+        else Next(1)[0] = c;
     }
 
     public void Write(short s)
     {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteInt16BigEndian(b, s);
-        Put(b);
+        if (stream is null) BinaryPrimitives.WriteInt16BigEndian(Next(2), s);
+        else
+        {
+            Span<byte> b = stackalloc byte[2];
+            BinaryPrimitives.WriteInt16BigEndian(b, s);
+            Put(b);
+        }
     }
 
-    public void Write(ushort s)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteUInt16BigEndian(b, s);
-        Put(b);
-    }
+    public void Write(ushort s) => Write(unchecked((short)s));
 
     public void Write(int i)
     {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(b, i);
-        Put(b);
+        if (stream is null) BinaryPrimitives.WriteInt32BigEndian(Next(4), i);
+        else
+        {
+            Span<byte> b = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(b, i);
+            Put(b);
+        }
     }
 
-    public void Write(uint i)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(b, i);
-        Put(b);
-    }
+    public void Write(uint i) => Write(unchecked((int)i));
 
     public void Write(long l)
     {
-        Span<byte> b = stackalloc byte[8];
-        BinaryPrimitives.WriteInt64BigEndian(b, l);
-        Put(b);
+        if (stream is null) BinaryPrimitives.WriteInt64BigEndian(Next(8), l);
+        else
+        {
+            Span<byte> b = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64BigEndian(b, l);
+            Put(b);
+        }
     }
 
-    public void Write(ulong l)
-    {
-        Span<byte> b = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64BigEndian(b, l);
-        Put(b);
-    }
+    public void Write(ulong l) => Write(unchecked((long)l));
 
     private void Put(ReadOnlySpan<byte> bytes)
     {
+        if (stream is null)
+        {
+            bytes.CopyTo(Next(bytes.Length));
+            return;
+        }
         Reserve(bytes.Length);
         stream.Write(bytes);
     }
@@ -237,16 +270,8 @@ public class CastrelBufferWriter
         Reserve(n + 4);
         Write(n);
         if (n == 0) return;
-        if (n <= 256)
-        {
-            Span<byte> b = stackalloc byte[n];
-            Encoding.UTF8.GetBytes(s, b);
-            stream.Write(b);
-        }
-        else
-        {
-            stream.Write(Encoding.UTF8.GetBytes(s));
-        }
+        if (stream is null) Encoding.UTF8.GetBytes(s, Next(n));
+        else stream.Write(Encoding.UTF8.GetBytes(s));
     }
 
     public void Write<T>(List<T>? v)
@@ -311,7 +336,7 @@ public class CastrelBufferWriter
         }
     }
 
-    public byte[] GetBufferData() => stream.GetBuffer().AsSpan(0, (int)stream.Position).ToArray();
+    public byte[] GetBufferData() => stream is null ? m_buffer.AsSpan(0, m_length).ToArray() : stream.GetBuffer().AsSpan(0, (int)stream.Position).ToArray();
 }
 
 /// <summary>
