@@ -46,8 +46,16 @@ public sealed class LoopbackLinkPeer : IDisposable
     {
         foreach (var c in m_clients.Keys)
         {
-            m_clients.TryRemove(c, out _);
-            c.Client.LingerState = new LingerOption(true, 0);
+            if (!m_clients.TryRemove(c, out _)) continue;
+            try
+            {
+                // A reset, not a polite close: the client sees its peer gone at once.
+                if (c.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Its serving loop closed it first.
+            }
             c.Dispose();
         }
     }
