@@ -266,6 +266,14 @@ public class CastrelBufferWriter
             Write(0);
             return;
         }
+        if (stream is null && m_buffer.Length - m_length >= 4 + s.Length * 3)
+        {
+            // Room for any encoding of the text: encoded in place, the count written in front afterwards.
+            int written = Encoding.UTF8.GetBytes(s, m_buffer.AsSpan(m_length + 4));
+            BinaryPrimitives.WriteInt32BigEndian(m_buffer.AsSpan(m_length), written);
+            m_length += 4 + written;
+            return;
+        }
         int n = Encoding.UTF8.GetByteCount(s);
         Reserve(n + 4);
         Write(n);
