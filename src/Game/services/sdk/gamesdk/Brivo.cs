@@ -176,11 +176,10 @@ public sealed class Brivo : IBrivo
         if (userInfo.Encode(out var bytes) && bytes is not null) BrivoNative.Module.brivo_setUserInfo(bytes, bytes.Length);
     }
 
-    /// <summary>The version of the voice-sharing interface (reached by the voice engine).</summary>
-    public static int GetSonvexNetShareApiVersion() => BrivoNative.Module.brivo_get_sonvex_netshareeq_apiversion();
+    // The two native entries the voice engine reaches by name on this class, to share its native instance.
+    public static int brivo_get_sonvex_netshareeq_apiversion() => BrivoNative.Module.brivo_get_sonvex_netshareeq_apiversion();
 
-    /// <summary>Shares the voice engine's native instance with the SDK.</summary>
-    public static void SetSonvexNetShareInstance(nint instance) => BrivoNative.Module.brivo_set_sonvex_netshareeq_instance(instance);
+    public static void brivo_set_sonvex_netshareeq_instance(nint instance) => BrivoNative.Module.brivo_set_sonvex_netshareeq_instance(instance);
 }
 
 public static class BrivoCoreCommon
