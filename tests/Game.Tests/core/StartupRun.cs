@@ -116,7 +116,7 @@ internal sealed class StartupRun : IDisposable
         ConfigDataMP.ClearConfigs();
         DrevinUpdateManger.ResetForTests();
         DrevinGlobalDefine.ResetForTests();
-        Brivo.IBrivo.ResetForTests();
+        Brivo.SdkState.ResetForTests();
         UlvexMobile.BrivoLibrary.Module = UlvexMobile.DesktopBrivo.Entries(new UlvexMobile.DesktopBrivo());
         DataTopManager.ResetForTests();
         DataUserInfoManager.ResetForTests();

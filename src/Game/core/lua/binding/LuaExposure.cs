@@ -268,6 +268,32 @@ public static class LuaExposure
         typeof(AssetBundles.AssetBundleDownloader),
     ];
 
+    // ---- Publisher game-services SDK: the login queue and the server directory, and the records their events
+    // hand the scripts (results, queue states, directory trees, nodes, roles) ----
+    private static readonly Type[] s_publisherSdk =
+    [
+        typeof(Brivo.BrivoQueueManager),
+        typeof(Brivo.BrivoSorrelManager),
+        typeof(Brivo.Result),
+        typeof(Brivo.ErrorCode),
+        typeof(Brivo.QueueStatusInfo),
+        typeof(Brivo.QueueStatusType),
+        typeof(Brivo.QueueFinishedInfo),
+        typeof(Brivo.TreeInfo),
+        typeof(Brivo.NodeWrapper),
+        typeof(Brivo.TreeNodeBase),
+        typeof(Brivo.CategoryNode),
+        typeof(Brivo.LeafNode),
+        typeof(Brivo.TreeNodeType),
+        typeof(Brivo.TreeNodeTag),
+        typeof(Brivo.TreeNodeFlag),
+        typeof(Brivo.HollinCustomData),
+        typeof(Brivo.HOllinRoleCollection),
+        typeof(Brivo.HOllinRoleInfo),
+        typeof(List<Brivo.NodeWrapper>),
+        typeof(List<Brivo.HOllinRoleInfo>),
+    ];
+
     // ---- Navigation: the scripts call the spatial queries and read and write the layer masks, keep the
     // teleporter sets, start cross-map trips and read their state and the planned route's data; the teleporter
     // view is theirs to refresh ----
@@ -526,7 +552,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,208 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Brivo;
+using Game.Services.Sdk;
+using VarnelCloud.Common;
+using VarnelCloud.Common.Profile;
+using VarnelCloud.Rusk.V20180321;
+using VarnelCloud.Rusk.V20180321.Models;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Encoding and decoding 10,000 directory leaves through the record codec into a reused stream and reused
+/// records, beside a raw big-endian writer and reader of the same fields (goal: at most 1.5 times the raw
+/// mean; no allocation but the decoded texts, which the raw reader makes as well).
+/// </summary>
+[MemoryDiagnoser]
+public class SdkCodecBenchmarks
+{
+    private const int Count = 10_000;
+    private LeafNode[] m_leaves = null!;
+    private LeafNode[] m_into = null!;
+    private byte[][] m_encoded = null!;
+    private readonly CastrelBufferWriter m_writer = new(256);
+    private readonly CastrelBufferReader m_reader = new();
+    private readonly byte[] m_raw = new byte[256];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_leaves = new LeafNode[Count];
+        m_into = new LeafNode[Count];
+        m_encoded = new byte[Count][];
+        for (int i = 0; i < Count; i++)
+        {
+            m_leaves[i] = new LeafNode
+            {
+                Id = i, ParentId = 1, Name = "server " + i, Tag = TreeNodeTag.Hot, Flag = TreeNodeFlag.Fine, Url = "10.0.0." + (i % 250) + ":20013",
+                CustomData = new HollinCustomData { Attr1 = i, Attr2 = 2 }, RoleCollection = new HOllinRoleCollection { RoleInfos = [] },
+            };
+            m_leaves[i].Encode(out m_encoded[i]);
+            m_into[i] = new LeafNode { CustomData = new HollinCustomData(), RoleCollection = new HOllinRoleCollection { RoleInfos = [] } };
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public int RawEncode()
+    {
+        int total = 0;
+        foreach (var l in m_leaves)
+        {
+            var b = m_raw.AsSpan();
+            int n = 0;
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], 1); n += 4;
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], l.Id); n += 4;
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], l.ParentId); n += 4;
+            n += RawText(b[n..], l.Name);
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], (int)l.Tag); n += 4;
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], l.CustomData!.Attr1); n += 4;
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], l.CustomData.Attr2); n += 4;
+            n += RawText(b[n..], l.CustomData.UserData);
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], (int)l.Flag); n += 4;
+            n += RawText(b[n..], l.Url);
+            BinaryPrimitives.WriteInt32BigEndian(b[n..], 0); n += 4;
+            total += n;
+        }
+        return total;
+    }
+
+    private static int RawText(Span<byte> b, string? s)
+    {
+        int n = s is null ? 0 : Encoding.UTF8.GetBytes(s, b[4..]);
+        BinaryPrimitives.WriteInt32BigEndian(b, n);
+        return n + 4;
+    }
+
+    [Benchmark]
+    public int CodecEncode()
+    {
+        int total = 0;
+        foreach (var l in m_leaves)
+        {
+            m_writer.Reset();
+            l.Encode(m_writer);
+            total += m_writer.Length;
+        }
+        return total;
+    }
+
+    [Benchmark]
+    public int RawDecode()
+    {
+        int total = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ReadOnlySpan<byte> b = m_encoded[i];
+            var l = m_into[i];
+            int n = 4;
+            l.Id = BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.ParentId = BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.Name = RawRead(b, ref n);
+            l.Tag = (TreeNodeTag)BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.CustomData!.Attr1 = BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.CustomData.Attr2 = BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.CustomData.UserData = RawRead(b, ref n);
+            l.Flag = (TreeNodeFlag)BinaryPrimitives.ReadInt32BigEndian(b[n..]); n += 4;
+            l.Url = RawRead(b, ref n);
+            l.RoleCollection!.RoleInfos!.Clear(); n += 4;
+            total += n;
+        }
+        return total;
+    }
+
+    private static string? RawRead(ReadOnlySpan<byte> b, ref int n)
+    {
+        int len = BinaryPrimitives.ReadInt32BigEndian(b[n..]);
+        n += 4;
+        if (len < 1) return null;
+        var s = Encoding.UTF8.GetString(b.Slice(n, len));
+        n += len;
+        return s;
+    }
+
+    [Benchmark]
+    public int CodecDecode()
+    {
+        int total = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            m_reader.Reset(m_encoded[i]);
+            m_into[i].Decode(m_reader);
+            total += m_reader.Position;
+        }
+        return total;
+    }
+}
+
+/// <summary>The registry's per-frame pass with 100 registered objects and nothing to deliver (goal: under 5 µs, no allocation).</summary>
+[MemoryDiagnoser]
+public class SdkFramePassBenchmarks
+{
+    private sealed class Idle() : CastrelObject(true, true);
+
+    private readonly List<Idle> m_objects = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BrivoNative.Module = new DesktopBrivoNative();
+        _ = Quisp.Instance;
+        for (int i = 0; i < 100; i++) m_objects.Add(new Idle());
+    }
+
+    [Benchmark]
+    public void FramePass() => CastrelObjectManager.Instance.FrameUpdate(1 / 60f);
+}
+
+/// <summary>
+/// Signing the game's translation request (the form scheme) and the header scheme's request, each beside raw
+/// HMAC-SHA256 over the same canonical text and key chain (goal: at most 1.3 times the raw mean).
+/// </summary>
+[MemoryDiagnoser]
+public class SigningBenchmarks
+{
+    private RuskClient m_v1 = null!, m_v3 = null!;
+    private string m_plain = null!, m_canonical = null!, m_payload = null!;
+    private readonly TextTranslateRequest m_request = new() { SourceText = "hello world", Source = "auto", Target = "en", ProjectId = 0 };
+    private readonly byte[] m_key = "secret"u8.ToArray();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        RuskClient Make(string method)
+        {
+            var p = new ClientProfile(method);
+            p.HttpProfile.Endpoint = "tmt.example.com";
+            return new RuskClient(new Credential { SecretId = "AKIDEXAMPLE", SecretKey = "secret" }, "ap-example", p);
+        }
+        m_v1 = Make(ClientProfile.SIGN_SHA256);
+        m_v3 = Make(ClientProfile.SIGN_Trosk3SHA256);
+        var param = m_v1.BuildParam(m_request, "TextTranslate");
+        param.Remove("Signature");
+        m_plain = SignHelper.MakeSignPlainText(new SortedDictionary<string, string>(param, StringComparer.Ordinal), "POST", "tmt.example.com", "/");
+        m_payload = m_v3.BuildRequestPayload(m_request);
+        m_canonical = "POST\n/\n\ncontent-type:application/json; charset=utf-8\nhost:tmt.example.com\n\ncontent-type;host\n" + SignHelper.SHA256Hex(m_payload);
+    }
+
+    [Benchmark(Baseline = true)]
+    public string RawFormSignature() => Convert.ToBase64String(HMACSHA256.HashData(m_key, Encoding.UTF8.GetBytes(m_plain)));
+
+    [Benchmark]
+    public Dictionary<string, string> FormScheme() => m_v1.BuildParam(m_request, "TextTranslate");
+
+    [Benchmark]
+    public string RawHeaderSignature()
+    {
+        var toSign = "Trosk3-HMAC-SHA256\n1700000000\n2023-11-14/tmt/trosk3_request\n" + SignHelper.SHA256Hex(m_canonical);
+        var k = HMACSHA256.HashData(Encoding.UTF8.GetBytes("Trosk3secret"), "2023-11-14"u8);
+        k = HMACSHA256.HashData(k, "tmt"u8);
+        k = HMACSHA256.HashData(k, "trosk3_request"u8);
+        return Convert.ToHexStringLower(HMACSHA256.HashData(k, Encoding.UTF8.GetBytes(toSign))) + SignHelper.SHA256Hex(m_payload).Length;
+    }
+
+    [Benchmark]
+    public Dictionary<string, string> HeaderScheme() => m_v3.BuildHeaders("application/json", m_payload, "");
+}

@@ -1,0 +1,624 @@
+using System.Buffers.Binary;
+using System.Collections;
+using System.Text;
+
+namespace Brivo;
+
+/// <summary>Byte-order and text routines of the record codec: big-endian integers, UTF-8 texts.</summary>
+public static class ByteConverter
+{
+    public static byte[] ReverseEndian(byte[] bytes)
+    {
+        if (BitConverter.IsLittleEndian) Array.Reverse(bytes);
+        return bytes;
+    }
+
+    public static byte[]? String2Bytes(string? s) => s is null ? null : Encoding.UTF8.GetBytes(s);
+
+    public static string Bytes2String(byte[] bytes) => Encoding.UTF8.GetString(bytes);
+}
+
+/// <summary>A failure inside the codec; <see cref="CastrelBufferBase.Encode(out byte[])"/> and Decode turn it into false.</summary>
+public sealed class CastrelBufferException(string message) : Exception(message);
+
+/// <summary>
+/// A record that crosses to the SDK's native libraries: the plain concatenation of its <see cref="BeforeEncode"/>
+/// prefix and its <see cref="WriteTo"/> fields, big-endian, with no header, tags or lengths.
+/// </summary>
+public abstract class CastrelBufferBase
+{
+    public abstract void WriteTo(CastrelBufferWriter writer);
+
+    public abstract void ReadFrom(CastrelBufferReader reader);
+
+    public virtual void BeforeEncode(CastrelBufferWriter writer) { }
+
+    public virtual void BeforeDecode(CastrelBufferReader reader) { }
+
+    public bool Encode(out byte[]? buffer)
+    {
+        try
+        {
+            var writer = new CastrelBufferWriter();
+            BeforeEncode(writer);
+            WriteTo(writer);
+            buffer = writer.GetBufferData();
+            return true;
+        }
+        catch (Exception)
+        {
+            buffer = null;
+            return false;
+        }
+    }
+
+    public bool Encode(CastrelBufferWriter? writer)
+    {
+        if (writer is null) return false;
+        try
+        {
+            BeforeEncode(writer);
+            WriteTo(writer);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public bool Decode(byte[]? data)
+    {
+        if (data is null) return false;
+        if (data.Length == 0) return true;
+        return Decode(new CastrelBufferReader(data));
+    }
+
+    public bool Decode(CastrelBufferReader? reader)
+    {
+        if (reader is null) return false;
+        try
+        {
+            BeforeDecode(reader);
+            ReadFrom(reader);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>A record that starts with a 32-bit action code.</summary>
+public abstract class ActionBufferBase : CastrelBufferBase
+{
+    protected int action;
+
+    protected ActionBufferBase() { }
+
+    protected ActionBufferBase(int action) => this.action = action;
+
+    public int Action { get => action; set => action = value; }
+
+    public override void BeforeEncode(CastrelBufferWriter writer) => writer.Write(action);
+
+    public override void BeforeDecode(CastrelBufferReader reader) => reader.Read(ref action);
+}
+
+/// <summary>An action code alone: four bytes.</summary>
+public sealed class Action : ActionBufferBase
+{
+    public Action() : base(0) { }
+
+    public Action(int action) : base(action) { }
+
+    public override void WriteTo(CastrelBufferWriter writer) { }
+
+    public override void ReadFrom(CastrelBufferReader reader) { }
+}
+
+/// <summary>Makes the fresh values the generic read decodes into.</summary>
+public static class BasicClassTypeUtil
+{
+    public static object? CreateObject(Type type) => type == typeof(string) ? "" : Activator.CreateInstance(type);
+
+    public static T CreateObject<T>() => (T)CreateObject(typeof(T))!;
+
+    public static object? CreateListItem(Type listType)
+    {
+        var args = listType.GetGenericArguments();
+        return args.Length == 0 ? null : CreateObject(args[0]);
+    }
+}
+
+/// <summary>
+/// Writes records: every write makes room first and appends big-endian at the end. The writer owns a growable
+/// buffer, or appends to a stream the caller owns.
+/// </summary>
+public class CastrelBufferWriter
+{
+    public const int DefaultCapacity = 128;
+
+    private readonly MemoryStream? stream;
+    private byte[] m_buffer;
+    private int m_length;
+
+    public CastrelBufferWriter() : this(DefaultCapacity) { }
+
+    public CastrelBufferWriter(int capacity) => m_buffer = new byte[Math.Max(0, capacity)];
+
+    /// <summary>Writes into a stream the caller owns (and may rewind to reuse).</summary>
+    public CastrelBufferWriter(MemoryStream stream)
+    {
+        this.stream = stream;
+        m_buffer = [];
+    }
+
+    /// <summary>The bytes written so far.</summary>
+    public int Length => stream is null ? m_length : (int)stream.Position;
+
+    public int Capacity => stream?.Capacity ?? m_buffer.Length;
+
+    /// <summary>Starts again at the beginning, keeping the buffer (one writer for many records).</summary>
+    public void Reset()
+    {
+        if (stream is null) m_length = 0;
+        else stream.SetLength(stream.Position = 0);
+    }
+
+    private void Reserve(int n)
+    {
+        if (stream is not null)
+        {
+            long c = stream.Capacity, l = stream.Length;
+            if (c - l < n) stream.Capacity = (int)((c + n) * 2);
+            return;
+        }
+        if (m_buffer.Length - m_length < n) Array.Resize(ref m_buffer, (m_buffer.Length + n) * 2);
+    }
+
+    /// <summary>Room for n bytes at the end; the caller fills them.</summary>
+    private Span<byte> Next(int n)
+    {
+        Reserve(n);
+        var span = m_buffer.AsSpan(m_length, n);
+        m_length += n;
+        return span;
+    }
+
+    public void Write(bool b) => Write(b ? (byte)1 : (byte)0);
+
+    public void Write(byte c)
+    {
+        if (stream is not null) Put([c]);
+        else Next(1)[0] = c;
+    }
+
+    public void Write(short s)
+    {
+        if (stream is null) BinaryPrimitives.WriteInt16BigEndian(Next(2), s);
+        else
+        {
+            Span<byte> b = stackalloc byte[2];
+            BinaryPrimitives.WriteInt16BigEndian(b, s);
+            Put(b);
+        }
+    }
+
+    public void Write(ushort s) => Write(unchecked((short)s));
+
+    public void Write(int i)
+    {
+        if (stream is null) BinaryPrimitives.WriteInt32BigEndian(Next(4), i);
+        else
+        {
+            Span<byte> b = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(b, i);
+            Put(b);
+        }
+    }
+
+    public void Write(uint i) => Write(unchecked((int)i));
+
+    public void Write(long l)
+    {
+        if (stream is null) BinaryPrimitives.WriteInt64BigEndian(Next(8), l);
+        else
+        {
+            Span<byte> b = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64BigEndian(b, l);
+            Put(b);
+        }
+    }
+
+    public void Write(ulong l) => Write(unchecked((long)l));
+
+    private void Put(ReadOnlySpan<byte> bytes)
+    {
+        if (stream is null)
+        {
+            bytes.CopyTo(Next(bytes.Length));
+            return;
+        }
+        Reserve(bytes.Length);
+        stream.Write(bytes);
+    }
+
+    public void Write(byte[]? buffer) => Write(buffer, -1);
+
+    public void Write(byte[]? buffer, int len)
+    {
+        if (buffer is null)
+        {
+            Write(0);
+            return;
+        }
+        if (len == -1) len = buffer.Length;
+        Write(len);
+        if (len > 0) Put(buffer.AsSpan(0, len));
+    }
+
+    public void Write(string? s)
+    {
+        if (s is null)
+        {
+            Write(0);
+            return;
+        }
+        if (stream is null && m_buffer.Length - m_length >= 4 + s.Length * 3)
+        {
+            // Room for any encoding of the text: encoded in place, the count written in front afterwards.
+            int written = Encoding.UTF8.GetBytes(s, m_buffer.AsSpan(m_length + 4));
+            BinaryPrimitives.WriteInt32BigEndian(m_buffer.AsSpan(m_length), written);
+            m_length += 4 + written;
+            return;
+        }
+        int n = Encoding.UTF8.GetByteCount(s);
+        Reserve(n + 4);
+        Write(n);
+        if (n == 0) return;
+        if (stream is null) Encoding.UTF8.GetBytes(s, Next(n));
+        else stream.Write(Encoding.UTF8.GetBytes(s));
+    }
+
+    public void Write<T>(List<T>? v)
+    {
+        if (v is null)
+        {
+            Write(0);
+            return;
+        }
+        Write(v.Count);
+        foreach (var e in v) Write((object?)e);
+    }
+
+    public void Write<T>(List<T>? v, int count)
+    {
+        Write(count);
+        if (v is null || count < 1) return;
+        for (int i = 0; i < count; i++) Write((object?)v[i]);
+    }
+
+    public void Write<K, V>(Dictionary<K, V>? d) where K : notnull
+    {
+        if (d is null)
+        {
+            Write(0);
+            return;
+        }
+        Write(d.Count);
+        foreach (var (k, val) in d)
+        {
+            Write((object?)k);
+            Write((object?)val);
+        }
+    }
+
+    public void Write(CastrelBufferBase? ab)
+    {
+        if (ab is null) return;
+        ab.BeforeEncode(this);
+        ab.WriteTo(this);
+    }
+
+    /// <summary>The generic value encoding, chosen by the value's run-time kind.</summary>
+    public void Write(object? o)
+    {
+        switch (o)
+        {
+            case null: throw new NullReferenceException("write object error: a null value");
+            case byte b: Write(b); break;
+            case bool b: Write(b); break;
+            case short s: Write(s); break;
+            case ushort s: Write((int)s); break;
+            case int i: Write(i); break;
+            case uint i: Write((long)i); break;
+            case long l: Write(l); break;
+            case ulong l: Write(l); break;
+            case string s: Write(s); break;
+            case CastrelBufferBase r: Write(r); break;
+            case byte[] a: Write(a); break;
+            case Enum e: Write((int)Convert.ToInt64(e)); break;
+            default: throw new CastrelBufferException("write object error: unsupport type. " + o.GetType().FullName + "\n");
+        }
+    }
+
+    public byte[] GetBufferData() => stream is null ? m_buffer.AsSpan(0, m_length).ToArray() : stream.GetBuffer().AsSpan(0, (int)stream.Position).ToArray();
+}
+
+/// <summary>
+/// Reads records back. A typed read at or past the end returns the zero value and leaves the destination and
+/// the position alone; a read that starts inside the buffer and runs out fails.
+/// </summary>
+public class CastrelBufferReader
+{
+    private byte[]? buffer;
+    private int position;
+
+    public CastrelBufferReader() { }
+
+    public CastrelBufferReader(byte[]? buffer) => this.buffer = buffer;
+
+    public int Position => position;
+
+    public bool IsEof() => buffer is null || position >= buffer.Length;
+
+    public void Reset()
+    {
+        buffer = null;
+        position = 0;
+    }
+
+    /// <summary>Points the reader at another buffer from its start (reuse across decodings).</summary>
+    public void Reset(byte[]? data)
+    {
+        buffer = data;
+        position = 0;
+    }
+
+    public void ResetPosition() => position = 0;
+
+    private int Remaining => buffer is null ? 0 : buffer.Length - position;
+
+    private ReadOnlySpan<byte> Take(int n)
+    {
+        if (buffer!.Length - position < n)
+            throw new CastrelBufferException($"read past the end: {n} bytes wanted, {buffer.Length - position} left");
+        var s = buffer.AsSpan(position, n);
+        position += n;
+        return s;
+    }
+
+    public bool Read(ref bool b)
+    {
+        if (IsEof()) return false;
+        b = Take(1)[0] != 0;
+        return b;
+    }
+
+    public byte Read(ref byte c)
+    {
+        if (IsEof()) return 0;
+        c = Take(1)[0];
+        return c;
+    }
+
+    public short Read(ref short v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadInt16BigEndian(Take(2));
+        return v;
+    }
+
+    public ushort Read(ref ushort v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadUInt16BigEndian(Take(2));
+        return v;
+    }
+
+    public int Read(ref int v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadInt32BigEndian(Take(4));
+        return v;
+    }
+
+    public uint Read(ref uint v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadUInt32BigEndian(Take(4));
+        return v;
+    }
+
+    public long Read(ref long v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadInt64BigEndian(Take(8));
+        return v;
+    }
+
+    public ulong Read(ref ulong v)
+    {
+        if (IsEof()) return 0;
+        v = BinaryPrimitives.ReadUInt64BigEndian(Take(8));
+        return v;
+    }
+
+    /// <summary>Reads an enumeration field (a 32-bit integer).</summary>
+    public TEnum ReadEnum<TEnum>(ref TEnum v) where TEnum : struct, Enum
+    {
+        if (IsEof()) return default;
+        int i = 0;
+        Read(ref i);
+        // The records' enumerations are all 32-bit: reinterpreted without boxing.
+        v = System.Runtime.CompilerServices.Unsafe.SizeOf<TEnum>() == 4
+            ? System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref i)
+            : (TEnum)Enum.ToObject(typeof(TEnum), i);
+        return v;
+    }
+
+    public byte[]? Read(ref byte[]? buf)
+    {
+        int n = 0;
+        Read(ref n);
+        if (n < 1) return null;
+        buf = Take(n).ToArray();
+        return buf;
+    }
+
+    /// <summary>Reads a count and that many bytes into <paramref name="into"/>, which must be longer; the count, or 0.</summary>
+    internal int ReadInto(byte[] into)
+    {
+        int n = 0;
+        Read(ref n);
+        if (n < 1) return 0;
+        if (n >= into.Length) throw new CastrelBufferException($"a byte array of {n} bytes does not fit {into.Length}");
+        Take(n).CopyTo(into);
+        return n;
+    }
+
+    public string? Read(ref string? s)
+    {
+        int n = 0;
+        Read(ref n);
+        if (n < 1) return null;
+        s = Encoding.UTF8.GetString(Take(n));
+        return s;
+    }
+
+    public CastrelBufferBase? Read(CastrelBufferBase? ab)
+    {
+        if (ab is null) return null;
+        ab.Decode(this);
+        return ab;
+    }
+
+    /// <summary>Reads a nested record field in place; the field keeps its instance.</summary>
+    public T? Read<T>(ref T? ab) where T : CastrelBufferBase
+    {
+        if (ab is null) return null;
+        ab.Decode(this);
+        return ab;
+    }
+
+    /// <summary>The generic read of a list field: a null field first gets an empty list.</summary>
+    public List<T> Read<T>(ref List<T>? v)
+    {
+        v ??= new List<T>();
+        ReadList(ref v);
+        return v;
+    }
+
+    /// <summary>The generic read of a map field: a null field first gets an empty map, which a count of 0 leaves.</summary>
+    public Dictionary<K, V> Read<K, V>(ref Dictionary<K, V>? m) where K : notnull
+    {
+        m ??= new Dictionary<K, V>();
+        ReadMap(ref m);
+        return m;
+    }
+
+    /// <summary>Typed list read: the count, then the list cleared and filled with freshly made elements.</summary>
+    public List<T> ReadList<T>(ref List<T> l)
+    {
+        int count = 0;
+        Read(ref count);
+        CheckCount(count);
+        l.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            object? item = BasicClassTypeUtil.CreateListItem(l.GetType());
+            item = ReadValue(item, typeof(T));
+            l.Add((T)item!);
+        }
+        return l;
+    }
+
+    /// <summary>Map read into a new map; a count below 1 leaves the destination as it was.</summary>
+    public Dictionary<K, V>? ReadMap<K, V>(ref Dictionary<K, V> map) where K : notnull
+    {
+        var fresh = new Dictionary<K, V>();
+        int count = 0;
+        Read(ref count);
+        if (count < 1) return null;
+        CheckCount(count);
+        for (int i = 0; i < count; i++)
+        {
+            object? key = ReadValue(BasicClassTypeUtil.CreateObject(typeof(K)), typeof(K));
+            object? value = ReadValue(BasicClassTypeUtil.CreateObject(typeof(V)), typeof(V));
+            if (key is null) throw new CastrelBufferException("read object error: a map key is empty");
+            fresh.Add((K)key, (V)value!);
+        }
+        map = fresh;
+        return fresh;
+    }
+
+    /// <summary>Decodes in place into the elements the list already holds, up to the smaller of the count and its length.</summary>
+    public int ReadList(IList? list)
+    {
+        if (list is null) return 0;
+        int count = 0;
+        Read(ref count);
+        return ReadList(list, count);
+    }
+
+    public int ReadList(IList? list, int count)
+    {
+        if (list is null || count < 1) return 0;
+        int n = Math.Min(count, list.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var e = list[i];
+            list[i] = ReadValue(e, e?.GetType() ?? typeof(object));
+        }
+        return n;
+    }
+
+    // Every element takes at least one byte, so a count beyond what is left is a corrupt record, refused before
+    // it makes that many elements.
+    private void CheckCount(int count)
+    {
+        if (count > Remaining) throw new CastrelBufferException($"a count of {count} with {Remaining} bytes left");
+    }
+
+    /// <summary>The generic read, chosen by the destination's kind (made fresh when null).</summary>
+    public object? ReadValue(object? o, Type type)
+    {
+        o ??= BasicClassTypeUtil.CreateObject(type) ?? throw new CastrelBufferException("read object error: unsupport type:" + type + " value:");
+        switch (o)
+        {
+            case byte b: return Read(ref b);
+            case bool b: return Read(ref b);
+            case short s: return Read(ref s);
+            case ushort s: return Read(ref s);
+            case int i: return Read(ref i);
+            case uint i: return Read(ref i);
+            case long l: return Read(ref l);
+            case Enum e:
+            {
+                int i = 0;
+                if (IsEof()) return e;
+                Read(ref i);
+                return Enum.ToObject(e.GetType(), i);
+            }
+            case ulong l: return Read(ref l);
+            case string s:
+            {
+                string? r = s;
+                r = Read(ref r);
+                return string.IsNullOrEmpty(r) ? null : r;
+            }
+            case CastrelBufferBase r: return Read(r);
+            case Array: return o;
+            default:
+                var t = o.GetType();
+                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                    return typeof(CastrelBufferReader).GetMethod(nameof(ReadListBoxed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                        .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(this, [o]);
+                throw new CastrelBufferException("read object error: unsupport type:" + type + " value:" + o);
+        }
+    }
+
+    private List<T> ReadListBoxed<T>(List<T> l) => ReadList(ref l);
+}
