@@ -2,20 +2,9 @@ using Engine;
 using Game.Core;
 using Game.Net;
 using Game.Util;
+using Brivo;
 
 namespace Game.Services;
-
-/// <summary>The login channel of the publisher's account SDK.</summary>
-public enum ChannelType
-{
-    None = 0,
-    Selvar = 1,
-    Ombri = 2,
-    Guest = 3,
-    Facebook = 4,
-    GameCenter = 5,
-    GooglePlay = 6,
-}
 
 /// <summary>
 /// The scripts' handle on the publisher's account and services SDK. Its first use initialises the publisher's
@@ -39,8 +28,18 @@ public sealed class PEXABridge
         }
     }
 
-    /// <summary>Initialises the publisher's game-services SDK; set by that SDK's layer.</summary>
-    public static Action? InitializeSdk { get; set; }
+    /// <summary>
+    /// Initialises the publisher's game-services SDK with the edition's game id and key ("pexa_game_id",
+    /// "pexa_game_key" of the SDK settings); tests put their own.
+    /// </summary>
+    public static System.Action? InitializeSdk { get; set; } = InitializeRoot;
+
+    private static void InitializeRoot()
+    {
+        long.TryParse(BrivoSettings.Get("pexa_game_id"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var gameId);
+        var result = IBrivo.Instance.Initialize(new InitializeInfo(gameId, BrivoSettings.Get("pexa_game_key")));
+        Log.Info($"sdk: the game-services SDK initialised for game {gameId}: {result}");
+    }
 
     /// <summary>The channel of the signed-in account; nothing in the client sets it.</summary>
     public ChannelType CurrentChannel { get; set; } = ChannelType.None;

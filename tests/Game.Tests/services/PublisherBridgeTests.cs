@@ -1,5 +1,6 @@
 using Engine;
 using Game.Core;
+using Brivo;
 using Game.Services;
 
 namespace Game.Tests.Services;
@@ -9,7 +10,7 @@ namespace Game.Tests.Services;
 public sealed class PublisherBridgeTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
-    private readonly Action? m_savedInit = PEXABridge.InitializeSdk;
+    private readonly System.Action? m_savedInit = PEXABridge.InitializeSdk;
 
     public PublisherBridgeTests()
     {
@@ -39,6 +40,23 @@ public sealed class PublisherBridgeTests : IDisposable
         bridge.LoginOmbri();
         Assert.Equal(ChannelType.None, bridge.CurrentChannel);
         Assert.False(bridge.IsIOS);
+    }
+
+    [Fact]
+    public void TheBridgeInitialisesTheSdkRootWithTheEditionsGameIdAndKey()
+    {
+        var saved = BrivoSettings.Values;
+        try
+        {
+            BrivoSettings.Values = new() { ["pexa_game_id"] = "4021", ["pexa_game_key"] = "0123456789abcdef0123456789abcdef" };
+            PEXABridge.InitializeSdk = m_savedInit;
+            _ = PEXABridge.Instance;
+            Assert.Equal((4021L, "0123456789abcdef0123456789abcdef"), (BrivoCommon.InitializeInfo.GameId, BrivoCommon.InitializeInfo.GameKey));
+        }
+        finally
+        {
+            BrivoSettings.Values = saved;
+        }
     }
 
     [Fact]

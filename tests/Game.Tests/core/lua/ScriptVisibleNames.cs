@@ -85,7 +85,7 @@ public static class ScriptVisibleNames
         // ---- Publisher SDKs and platform services ----
         { "AllSDKManager", typeof(Game.Services.AllSDKManager) },
         { "PEXABridge", typeof(Game.Services.PEXABridge) },
-        { "ChannelType", typeof(Game.Services.ChannelType) },
+        { "Brivo.ChannelType", typeof(Brivo.ChannelType) },
         { "SelloryManager", typeof(Game.Services.SelloryManager) },
         { "VornSDKManager", typeof(Game.Services.VornSDKManager) },
         { "VornSDKManager.LoginInfo", typeof(Game.Services.VornSDKManager.LoginInfo) },

@@ -112,7 +112,7 @@ public static class LuaExposure
     [
         typeof(Game.Services.AllSDKManager),
         typeof(Game.Services.PEXABridge),
-        typeof(Game.Services.ChannelType),
+        typeof(Brivo.ChannelType),
         typeof(Game.Services.SelloryManager),
         typeof(Game.Services.VornSDKManager),
         typeof(Game.Services.VornSDKManager.LoginInfo),
