@@ -230,6 +230,7 @@ public static class ScriptVisibleNames
         { "ButtonProtectMulClick", typeof(Game.Ui.ButtonProtectMulClick) },
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
+        { "DropItemController", typeof(Game.Features.DropItemController) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
         { "ViewEntityManager", typeof(Game.Entity.ViewEntityManager) },
         { "BaseViewEntityManager", typeof(Game.Entity.BaseViewEntityManager) },
