@@ -141,4 +141,35 @@ public sealed class LootSessionTests : IDisposable
         Assert.False(heap.PickPending);
         Assert.True(heap.Object.Get<MeshRenderer>()!.Enabled);
     }
+
+    [Fact]
+    public void ARuneGroupAheadOpensTheChoiceOfThreeAndATapTakesARune()
+    {
+        var avatar = new AvatarCast { OutfitAfter = 0.2, RuneAfter = 0.5 };
+        var player = EnterWorld(avatar);
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => scenes.RuneList.Any(r => EngineObject.IsAlive(r) && r.m_groupId == AvatarCast.RuneGroup)), "the rune group never lay in the world; " + LastLog());
+        var rune = scenes.RuneList.Single(r => r.m_groupId == AvatarCast.RuneGroup);
+        Assert.Equal([501, 502, 503], rune.m_runeList!);
+
+        // Walking into the group opens the panel with the three runes by name.
+        WalkTo(player, rune.Transform.Position);
+        UIDropRunePanel? panel = null;
+        Assert.True(Pump(() => (panel = SceneObject.FindAllOfType<UIDropRunePanel>().FirstOrDefault(p => p.Object.ActiveInTree && p.m_runeInfo.Count > 0)) != null),
+            "the rune panel never opened; " + LastLog());
+        Assert.Equal(new DropRuneInfo(AvatarCast.RuneGroup, rune.m_runeList), panel!.m_runeInfo[0]);
+        Assert.Equal(["501", "502", "503"], new[] { panel.m_Item_1!, panel.m_Item_2!, panel.m_Item_3! }.Select(t => t.Object.Name));
+        Assert.Equal("坚石符文", panel.m_Item_2!.FindPath("NameText")!.Object.Get<UiText>()!.Text);
+
+        // A tap on the second rune asks the server for it; the group leaves the world and the panel closes.
+        panel.OnItemPress(panel.m_Item_2.Object);
+        Frame();
+        panel.OnItemRelease(panel.m_Item_2.Object);
+        Assert.True(Pump(() => avatar.RuneTakes.Count == 1), "GetRune never reached the server; " + LastLog());
+        Assert.Equal((AvatarCast.RuneGroup, 502L), (avatar.RuneTakes[0].Long(0), avatar.RuneTakes[0].Long(1)));
+        Assert.Equal(-1, rune.m_groupId);
+        Assert.False(rune.Object.ActiveInTree);
+        Assert.Empty(panel.m_runeInfo);
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("GetRune(7, 502); 69 [1, 7]", StringComparison.Ordinal));
+    }
 }
