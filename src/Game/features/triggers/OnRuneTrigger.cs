@@ -66,12 +66,19 @@ public sealed class OnRuneTrigger : BaseTrigger
         m_waitLoad = null;
     }
 
-    // [space number, group]: the group named is taken; shorter arrays are ignored.
+    /// <summary>The group a removal of runes names: its second element read as decimal text; none for shorter arrays or other text.</summary>
+    public static bool TryRemovedGroup(object?[]? args, out int group)
+    {
+        group = 0;
+        if (args is not { Length: >= 2 }) return false;
+        var text = Convert.ToString(args[1], CultureInfo.InvariantCulture);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out group);
+    }
+
+    // [space number, group]: the group named is taken.
     private void OnRemoveRuneIds(object[] args)
     {
-        if (args is not { Length: >= 2 } || m_groupId == -1) return;
-        var text = Convert.ToString(args[1], CultureInfo.InvariantCulture);
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int group) && group == m_groupId) HideRune();
+        if (m_groupId != -1 && TryRemovedGroup(args, out int group) && group == m_groupId) HideRune();
     }
 
     protected override void OnPlayerEnter()
