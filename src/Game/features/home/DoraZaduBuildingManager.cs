@@ -14,6 +14,8 @@ public sealed partial class DoraZaduBuildingManager
         ResetCount++;
         IsHomeBuildArea = false;
         MyBuildingData.Clear();
+        VisitBuildingData.Clear();
+        m_getHomeData = false;
         BuildAreaTest = static () => false;
     }
 
