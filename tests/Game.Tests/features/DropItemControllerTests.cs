@@ -135,4 +135,23 @@ public sealed class DropItemControllerTests : IDisposable
     [InlineData("", null)]
     public void AssetPathsResolveOnlyInsideTheResourceRoot(string path, string? resolved) =>
         Assert.Equal(resolved, DropItemController.ResolveAsset(path));
+
+    [Theory]
+    [InlineData("12", 12)]
+    [InlineData("-3", -3)]
+    [InlineData("x", 0)]
+    [InlineData(null, 0)]
+    public void TheBouncerJumpsOnceInPlaceAndSettles(string? action, int hp)
+    {
+        var item = new SceneObject("bounce").Add<DropItem>();
+        var at = new Vector3(1, 2, 3);
+        item.Init(action, at);
+        Assert.Equal(hp, item.deltaHp);
+        Assert.False(item.valid);
+        m_host.Step(12);
+        Assert.True(item.Transform.Position.Y > at.Y + 1);
+        m_host.Step(20);
+        Assert.True(item.valid);
+        Assert.Equal(at, item.Transform.Position);
+    }
 }

@@ -81,8 +81,9 @@ public sealed class LootSessionTests : IDisposable
             "the wolf never came; " + LastLog());
         var wolf = ViewEntityManager.Instance!.GetViewEntityByID(combat.MonsterId)!;
 
-        // The server's reward of the wolf: 100 coins over the reward's four heaps and one gear.
-        m_world!.Call(m_world.PlayerId, "onDropItems", AvatarCast.RewardId, (long)combat.MonsterId, new object?[]
+        // The wolf dies; the server's reward of it: 100 coins over the reward's four heaps and one gear.
+        m_world!.Call(combat.MonsterId, "onDead");
+        m_world.Call(m_world.PlayerId, "onDropItems", AvatarCast.RewardId, (long)combat.MonsterId, new object?[]
         {
             new object?[] { AvatarCast.Coin, AvatarCast.CoinAmount, 0L },
             new object?[] { AvatarCast.Gear, 1L, 0L },

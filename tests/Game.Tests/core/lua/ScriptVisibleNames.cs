@@ -231,6 +231,7 @@ public static class ScriptVisibleNames
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
         { "DropItemController", typeof(Game.Features.DropItemController) },
+        { "DropItem", typeof(Game.Features.DropItem) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
         { "ViewEntityManager", typeof(Game.Entity.ViewEntityManager) },
         { "BaseViewEntityManager", typeof(Game.Entity.BaseViewEntityManager) },

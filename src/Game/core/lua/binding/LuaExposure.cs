@@ -212,10 +212,12 @@ public static class LuaExposure
         typeof(Game.Entity.ViewReikiPoint),
     ];
 
-    // ---- Gameplay features: the player avatar's script answers a pick-up of a dropped item ----
+    // ---- Gameplay features: the player avatar's script answers a pick-up of a dropped item; the scripts
+    // bounce an object in place ----
     private static readonly Type[] s_gameplayFeatures =
     [
         typeof(Game.Features.DropItemController),
+        typeof(Game.Features.DropItem),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
