@@ -22,12 +22,12 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--outage AT,FOR]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--outage AT,FOR]";
 
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
-        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1, runes = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
@@ -42,6 +42,7 @@ public static class Program
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
                 "--aside" => TryNumber(value, 0, 50, out aside),
+                "--runes" => TryNumber(value, 0, 3600, out runes),
                 "--outage" => TryOutage(value, out outage),
                 _ => false,
             };
@@ -64,6 +65,9 @@ public static class Program
 
         var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         Peers? peers = Peers.Start(keyText, content, names, ride, aside, default, null);
+        // A rune group dropped where the player stands that many seconds after it entered.
+        if (runes >= 0)
+            foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, 0);
         foreach (var unknown in names?.Except(peers.World.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

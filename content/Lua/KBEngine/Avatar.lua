@@ -218,6 +218,20 @@ function M.onDropItems(self, rewardId, monsterId, items)
     Bus():SendEvent(EventDef.EVENT_REWARD_DROP_ITEM, { rewardId, monsterId, awards })
 end
 
+-- Walking over a dropped item asks for it; the answer says whether it was taken (1) or refused (0).
+function M.pickUpItems(self, monsterId, itemId, itemNum) Remote.Cell(self, "pickUpItems", monsterId, itemId, itemNum) end
+
+function M.onPickUpItems(self, monsterId, itemId, taken)
+    CS.DropItemController.OnPickUpAnswer(monsterId, itemId, taken ~= 0)
+end
+
+-- Runes dropped in the world: where they lie, their group and the group's rune ids; taking one names both.
+function M.onDropRunes(self, position, groupId, runeIds)
+    Bus():SendEvent(EventDef.EVENT_NET_ON_DROP_RUNE_IDS, { position, groupId, runeIds })
+end
+
+function M.GetRune(self, groupId, runeId) Remote.Cell(self, "GetRune", groupId, runeId) end
+
 -- A shape-shift: the new transformation id is stored, the view is told the one before.
 function M.onSetTransformId(self, id)
     local entity = Entity(self.id)

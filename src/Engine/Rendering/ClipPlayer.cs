@@ -12,15 +12,19 @@ public sealed class ClipPlayer : Behaviour
     private float m_time;
 
     /// <summary>The clip <see cref="Play()"/> plays and <see cref="PlayAutomatically"/> starts.</summary>
+    [field: Serialized]
     public AnimationClip? Clip { get; set; }
 
     /// <summary>Plays <see cref="Clip"/> whenever the player is enabled.</summary>
+    [field: Serialized]
     public bool PlayAutomatically { get; set; }
 
     /// <summary>Wraps every clip at its end; otherwise a clip that does not loop itself stops on its last frame.</summary>
+    [field: Serialized]
     public bool Loop { get; set; }
 
     /// <summary>How fast the clip's time runs against the game's (1: as authored).</summary>
+    [field: Serialized]
     public float Speed { get; set; } = 1;
 
     /// <summary>Seconds into the playing clip.</summary>

@@ -8,6 +8,7 @@ namespace Game.Entity;
 /// </summary>
 public class ViewReikiPoint : ViewEntity
 {
+    public int m_reikiID;
     public int m_reikiIndex;
     public int m_reikiPosID;
     private bool m_playerInside;

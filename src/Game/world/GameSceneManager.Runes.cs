@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Features;
 using Game.Net;
 using Ravel;
 

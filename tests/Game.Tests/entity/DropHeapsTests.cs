@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Core;
+using Game.Features;
 using Game.Entity;
 using Game.Net;
 using Game.Resources;
@@ -67,12 +68,12 @@ public sealed class DropHeapsTests : IDisposable
         player.OnDropItems([0u, MonsterId, new List<AWARD_ITEM_VAL> { new() { itemId = Potion, itemNum = 25 } }]);
         m_host.StepUntil(() => player.m_droppedHeaps.Count == 3, 10);
         Assert.Equal(["Assets/Res/others/dropItem.tmpl"], m_loads);
-        Assert.Equal([10u, 10u, 5u], player.m_droppedHeaps.Select(h => h.m_itemNum));
-        Assert.All(player.m_droppedHeaps, h => Assert.Equal(new Vector3(10, 1, 10), h.m_fromPos));
+        Assert.Equal([10u, 10u, 5u], player.m_droppedHeaps.Select(h => h.itemNum));
+        Assert.All(player.m_droppedHeaps, h => Assert.Equal(new Vector3(10, 1, 10), h.startPosition));
         m_host.Step(30);
         foreach (var heap in player.m_droppedHeaps)
         {
-            Assert.True(heap.Landed);
+            Assert.True(heap.flyFinished);
             Assert.Same(monster.Transform.Parent, heap.Transform.Parent);
             var p = heap.Transform.Position;
             Assert.Equal(0, p.Y, 2);

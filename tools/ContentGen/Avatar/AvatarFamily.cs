@@ -232,7 +232,13 @@ public sealed class AvatarFamily : IContentFamily
             b.Bipyramid(new Vector3(-0.3f, 0, -0.15f), 0.25f, 0.25f, 0.1f);
         })));
         output.Add(folder + "dropItem.mat", Material("Scene/Lit", "#E8B830FF"));
-        output.Add(DropItemPath, Template(Node("dropItem", Vector3.Zero, [MeshRenderer(folder + "dropItem.glb", folder + "dropItem.mat")])));
+        // The pick-up box starts off; the drop switches it on once it may be collected.
+        output.Add(DropItemPath, Template(Node("dropItem", Vector3.Zero,
+        [
+            MeshRenderer(folder + "dropItem.glb", folder + "dropItem.mat"),
+            Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, 0.5f, 0)), ["m_size"] = Vec(new Vector3(1, 1, 1)) }),
+            Component("DestroyObjectByTime", new JsonObject { ["time"] = 60 }),
+        ])));
     }
 
     // The rod's tip "yugan1" is where the line starts; the float rests on the water.

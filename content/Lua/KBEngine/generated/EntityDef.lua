@@ -151,6 +151,8 @@ return {
             [25] = { "onTeleportDone", {  } },
             [26] = { "pong", { "int64", "unicode", "list of double", "bool", "string", "int8", "uint8", "int16", "uint16", "int32", "uint32", "uint64", "double", "vector3", "ITEM_VAL" } },
             [27] = { "noSuchMethod", { "int32" } },
+            [28] = { "onPickUpItems", { "int32", "uint32", "uint8" } },
+            [29] = { "onDropRunes", { "list of float", "int32", "list of int32" } },
         },
         AvatarMirror = {
             [1] = { "onSetHP", { "int64" } },

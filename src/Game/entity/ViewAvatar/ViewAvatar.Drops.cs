@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Config;
 using Game.Core;
+using Game.Features;
 using Game.Combat;
 using Game.Net;
 using Game.Navigation;

@@ -1,7 +1,7 @@
 namespace Game.Features;
 
-// Stands in for the home-building manager: only the reset that the return to login calls.
-public sealed class DoraZaduBuildingManager
+// The manager's instance, its reset and the building-ground test the player's view asks.
+public sealed partial class DoraZaduBuildingManager
 {
     private static readonly Lazy<DoraZaduBuildingManager> s_instance = new(() => new DoraZaduBuildingManager());
 
@@ -14,14 +14,19 @@ public sealed class DoraZaduBuildingManager
         ResetCount++;
         IsHomeBuildArea = false;
         MyBuildingData.Clear();
+        VisitBuildingData.Clear();
+        m_getHomeData = false;
         BuildAreaTest = static () => false;
     }
 
     /// <summary>The player stood on the home's building ground at the last check (kept by the player's view).</summary>
     public bool IsHomeBuildArea { get; set; }
 
-    /// <summary>The player's own building records; empty until they are fetched.</summary>
-    public List<object> MyBuildingData { get; } = new();
+    /// <summary>The own home's building records by building id; empty until they are fetched.</summary>
+    public Dictionary<uint, HomeBuildingData> MyBuildingData { get; } = new();
+
+    /// <summary>The building objects on screen by building id.</summary>
+    public Dictionary<uint, Engine.SceneObject> AllBuilding { get; } = new();
 
     /// <summary>Whether the player stands on the building ground.</summary>
     public bool IsInHomeBuildArea() => BuildAreaTest();

@@ -265,6 +265,8 @@ public static class ScriptVisibleNames
         { "ButtonProtectMulClick", typeof(Game.Ui.ButtonProtectMulClick) },
         { "UISliderRolling", typeof(Game.Ui.UISliderRolling) },
         { "UINumberRolling", typeof(Game.Ui.UINumberRolling) },
+        { "DropItemController", typeof(Game.Features.DropItemController) },
+        { "DropItem", typeof(Game.Features.DropItem) },
         { "ViewEntity", typeof(Game.Entity.ViewEntity) },
         { "ViewEntityManager", typeof(Game.Entity.ViewEntityManager) },
         { "BaseViewEntityManager", typeof(Game.Entity.BaseViewEntityManager) },

@@ -58,6 +58,22 @@ public sealed class AvatarCast : IWorldCast
 
     public System.Numerics.Vector2 JumpTo { get; set; } = new(4600, 3800);
 
+    /// <summary>Whether the server refuses the pick-ups of dropped items (it takes them by default).</summary>
+    public bool RefusePickUps { get; set; }
+
+    /// <summary>
+    /// Seconds after the player is in before a rune group (<see cref="RuneGroup"/>: <see cref="RuneIds"/>) drops
+    /// <see cref="RuneAhead"/> units ahead of it (+z); below 0 (the default) never.
+    /// </summary>
+    public double RuneAfter { get; set; } = -1;
+
+    public float RuneAhead { get; set; } = 4;
+    public const int RuneGroup = 7;
+    public static readonly long[] RuneIds = [501, 502, 503];
+
+    /// <summary>The pick-ups and rune takes the server was asked for, in order.</summary>
+    public readonly List<RemoteCall> PickUps = new(), RuneTakes = new();
+
     /// <summary>Hits counted per struck entity.</summary>
     public readonly Dictionary<long, int> Hits = new();
 
@@ -76,6 +92,15 @@ public sealed class AvatarCast : IWorldCast
         world.On("useTargetSkill_CS", c => Hit(world, c));
         world.On("reqFishing", c => Fish(world, c));
         world.On("cancelGather", c => world.Log($"avatar: {c}"));
+        PickUps.Clear();
+        RuneTakes.Clear();
+        world.On("pickUpItems", c => PickUp(world, c));
+        world.On("GetRune", c =>
+        {
+            RuneTakes.Add(c);
+            world.Log($"avatar: GetRune({c.Long(0)}, {c.Long(1)})");
+        });
+        if (RuneAfter >= 0) world.After(RuneAfter, () => DropRunes(world));
         world.After(OutfitAfter, () => Dress(world));
         if (RideAfter >= 0) world.After(RideAfter, () => Ride(world));
         if (GatherAfter >= 0) world.After(GatherAfter, () => Gather(world));
@@ -150,6 +175,23 @@ public sealed class AvatarCast : IWorldCast
             m_rode = true;
             world.After(RideAfterDrop, () => Ride(world));
         }
+    }
+
+    // The server hands over the item (or refuses it) at once.
+    private void PickUp(WorldScript world, RemoteCall c)
+    {
+        PickUps.Add(c);
+        world.Call(world.PlayerId, "onPickUpItems", c.Long(0), c.Long(1), RefusePickUps ? 0L : 1L);
+        world.Log($"avatar: pickUpItems({c.Long(0)}, {c.Long(1)}, {c.Long(2)}) {(RefusePickUps ? "refused" : "taken")}");
+    }
+
+    private void DropRunes(WorldScript world)
+    {
+        var p = world.PlayerPosition;
+        float x = p.X, z = p.Z + RuneAhead;
+        var at = new object?[] { (double)x, (double)world.GroundAt(x, z, p.Y), (double)z };
+        world.Call(world.PlayerId, "onDropRunes", at, (long)RuneGroup, RuneIds.Select(i => (object?)i).ToArray());
+        world.Log($"avatar: rune group {RuneGroup} dropped at ({x}, {z})");
     }
 
     // The fish point lies four units ahead of the player, on the ground there.

@@ -139,6 +139,8 @@ public static partial class EntityDefs
         ["onTeleportDone"] = (25, []),
         ["pong"] = (26, ["int64", "unicode", "list of double", "bool", "string", "int8", "uint8", "int16", "uint16", "int32", "uint32", "uint64", "double", "vector3", "ITEM_VAL"]),
         ["noSuchMethod"] = (27, ["int32"]),
+        ["onPickUpItems"] = (28, ["int32", "uint32", "uint8"]),
+        ["onDropRunes"] = (29, ["list of float", "int32", "list of int32"]),
     };
 
     public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)

@@ -225,6 +225,14 @@ public static class LuaExposure
         typeof(Game.Entity.ViewReikiPoint),
     ];
 
+    // ---- Gameplay features: the player avatar's script answers a pick-up of a dropped item; the scripts
+    // bounce an object in place ----
+    private static readonly Type[] s_gameplayFeatures =
+    [
+        typeof(Game.Features.DropItemController),
+        typeof(Game.Features.DropItem),
+    ];
+
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
     // team handlers, drive the player's targets, skills, locks and shifts and the charge bar ----
     private static readonly Type[] s_combat =
@@ -552,7 +560,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Runes and loot: the windowed client logs in through the loopback peers (the combat and avatar casts); the peers
+# drop a rune group where the player stands, the choice of three opens (runes.png) and a tap on the second rune
+# (named by its rune id, 502) asks the server for it (GetRune) and removes the group (69). Then Tab and key 1 strike the wolf ahead, whose
+# reward drops: the heaps fly onto the ground with their drop effects (loot.png).
+set -euo pipefail
+run="${STEP_DIR:-$(mktemp -d)}"
+dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
+"$run/peers/LoopbackPeers" --seconds 90 --casts combat,avatar --runes 4 > "$run/peers.out" 2>&1 &
+peers=$!
+for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
+grep -q serving "$run/peers.out" || { echo "home: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
+repo="$PWD"
+set +e
+(cd "$run" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$run/data" --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
+rc=$?
+set -e
+kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
+[ "$rc" -eq 0 ] || { tail -n 20 "$run/peers.out"; tail -n 30 "$run/client.log"; echo "home: the input script failed (exit $rc)"; exit 1; }
+for want in 'heaps of monster' 'rune panel: GetRune(' 'event 69 '; do
+  grep -qF "$want" "$run/client.log" || { echo "home: the log lacks \"$want\""; exit 1; }
+done
+grep -qF 'avatar: GetRune(7, 502)' "$run/peers.out" || { echo "home: the peers saw no GetRune"; tail -n 20 "$run/peers.out"; exit 1; }
+for png in loot.png runes.png; do
+  test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: $png is missing or empty"; exit 1; }
+done
+echo "home ok: $run/loot.png $run/runes.png"

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Features;
+using Game.Net;
+using Game.Tests.Entity;
+using Game.Tests.Navigation;
+
+namespace Game.Tests.Features;
+
+/// <summary>One dropped item without tables or assets: it lands at once, waits out its delay and is asked for by the player walking in.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class DropItemControllerTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+    private readonly ViewEntityManager m_views = new();
+    private readonly ViewAvatar m_player;
+    private readonly List<(string name, object?[] args)> m_script;
+
+    public DropItemControllerTests()
+    {
+        GlobalState.ResetAll();
+        ViewEntityManager.Instance = m_views;
+        var (lua, calls) = LuaCallRecorder.Create<LuaAvatar>();
+        m_script = calls;
+        m_player = new SceneObject("player").Add<ViewAvatar>();
+        m_player.isPlayer = true;
+        m_player.m_entity = new Avatar { id = 1, classType = ClassType.Avatar, luaAvatar = lua }.InWorld();
+        m_views.Player = m_player;
+        m_player.m_characterController = m_player.Object.Add<CharacterMover>();
+        m_player.Transform.Position = new Vector3(50, 0, 0);
+    }
+
+    public void Dispose()
+    {
+        ViewEntityManager.Instance = null;
+        GlobalState.ResetAll();
+        m_host.Dispose();
+    }
+
+    private DropItemController Drop(Vector3 to, uint count = 1)
+    {
+        var drop = new SceneObject("drop").Add<DropItemController>();
+        drop.Init(7, 60, count, 0, to + new Vector3(0, 2, 0), to, m_player);
+        return drop;
+    }
+
+    [Fact]
+    public void ADropWithoutAPathLandsAtOnceAndThePlayerWalkingInAsksForItOnce()
+    {
+        var drop = Drop(new Vector3(5, 0, 0), 3);
+        m_host.Step(2);
+        Assert.True(drop.flyFinished);
+        Assert.Equal(new Vector3(5, 0, 0), drop.Transform.Position);
+        Assert.True(drop.colliderEnable);
+        m_player.Transform.Position = new Vector3(5, 0, 0);
+        m_host.Step(3);
+        var call = Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+        Assert.Equal(new object?[] { 7, 60u, 3 }, call.args);
+        // Hidden while the server decides, not gone.
+        Assert.True(drop.PickPending);
+        Assert.True(EngineObject.IsAlive(drop));
+        DropItemController.OnPickUpAnswer(7, 60, taken: true);
+        m_host.Step(1);
+        Assert.False(EngineObject.IsAlive(drop));
+    }
+
+    [Fact]
+    public void ARefusalShowsTheDropAgainAndTheStandingPlayerDoesNotAskAgain()
+    {
+        var drop = Drop(new Vector3(5, 0, 0));
+        m_host.Step(2);
+        m_player.Transform.Position = new Vector3(5, 0, 0);
+        m_host.Step(3);
+        DropItemController.OnPickUpAnswer(7, 60, taken: false);
+        m_host.Step(5);
+        Assert.False(drop.PickPending);
+        Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+        // Stepping off and on again asks once more.
+        m_player.Transform.Position = new Vector3(50, 0, 0);
+        m_host.Step(2);
+        m_player.Transform.Position = new Vector3(5, 0, 0);
+        m_host.Step(2);
+        Assert.Equal(2, m_script.Count(c => c.name == nameof(LuaAvatar.pickUpItems)));
+    }
+
+    [Fact]
+    public void AnotherViewWalkingInNeitherPicksUpNorRemovesTheDrop()
+    {
+        var drop = Drop(new Vector3(5, 0, 0));
+        var wolf = new SceneObject("wolf").Add<ViewMonster>();
+        wolf.m_characterController = wolf.Object.Add<CharacterMover>();
+        wolf.Transform.Position = new Vector3(5, 0, 0);
+        m_host.Step(5);
+        Assert.DoesNotContain(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+        Assert.True(EngineObject.IsAlive(drop));
+        Assert.False(drop.PickPending);
+    }
+
+    [Fact]
+    public void AnAnswerNobodyWaitsForChangesNothing()
+    {
+        var drop = Drop(new Vector3(5, 0, 0));
+        m_host.Step(2);
+        DropItemController.OnPickUpAnswer(7, 60, taken: true);
+        DropItemController.OnPickUpAnswer(8, 61, taken: false);
+        m_host.Step(1);
+        Assert.True(EngineObject.IsAlive(drop));
+    }
+
+    [Theory]
+    [InlineData("名", 1u, "名")]
+    [InlineData("名", 5u, "名x5")]
+    public void ThePlatesLabelCountsOnlyMoreThanOne(string name, uint count, string label) =>
+        Assert.Equal(label, DropItemController.Label(name, count));
+
+    [Theory]
+    [InlineData(new[] { 0.2f, 1, 2, 0.05f }, 30f, 0.5f)]
+    [InlineData(new[] { 0.2f, 1, 2, 0.05f }, 60f, 0.2f)]
+    [InlineData(new[] { 0.2f, 1, 2, 0.05f }, 0f, 1f)]
+    [InlineData(new[] { 1f, 0, 0, 9 }, 500f, 1f)]
+    [InlineData(new[] { 0.2f, 1 }, 500f, 1f)]
+    [InlineData(null, 500f, 1f)]
+    public void ThePlatesAlphaFadesByDistanceOnlyWithFourParameters(float[]? o, float distance, float alpha) =>
+        Assert.Equal(alpha, DropItemController.PlateAlpha(o, distance), 4);
+
+    [Theory]
+    [InlineData("Assets/Res/effect/Prefabs/bulletTrace/a.prefab", "Assets/Res/effect/Prefabs/bulletTrace/a.tmpl")]
+    [InlineData("Assets/Res/others/x.tmpl", "Assets/Res/others/x.tmpl")]
+    [InlineData("Assets/Res/../../etc/passwd", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("C:/x/Assets/Res/a.prefab", null)]
+    [InlineData("Assets/Res//a.prefab", null)]
+    [InlineData("", null)]
+    public void AssetPathsResolveOnlyInsideTheResourceRoot(string path, string? resolved) =>
+        Assert.Equal(resolved, DropItemController.ResolveAsset(path));
+
+    [Theory]
+    [InlineData("12", 12)]
+    [InlineData("-3", -3)]
+    [InlineData("x", 0)]
+    [InlineData(null, 0)]
+    public void TheBouncerJumpsOnceInPlaceAndSettles(string? action, int hp)
+    {
+        var item = new SceneObject("bounce").Add<DropItem>();
+        var at = new Vector3(1, 2, 3);
+        item.Init(action, at);
+        Assert.Equal(hp, item.deltaHp);
+        Assert.False(item.valid);
+        m_host.Step(12);
+        Assert.True(item.Transform.Position.Y > at.Y + 1);
+        m_host.Step(20);
+        Assert.True(item.valid);
+        Assert.Equal(at, item.Transform.Position);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Features;
+using Game.Net;
+using Game.Tests.Core;
+using Game.Tests.Login;
+using Game.Tests.Net;
+using Game.Tests.Net.World;
+using Game.Tests.Session;
+
+namespace Game.Tests.Features;
+
+/// <summary>
+/// A headless client logged in over loopback in the open world with the shipped scripts, tables and bundles: the
+/// wolf struck by key 1 drops its reward, the heaps fly along their paths onto the ground with their plates, and
+/// the player walking over each one asks the server for it; the server's answer takes it away. A rune group
+/// dropped ahead opens the choice of three when the player walks into it, and a tap takes a rune.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LootSessionTests : IDisposable
+{
+    private readonly OpenWorldRun m_open = new(serverIdleTimeout: TimeSpan.FromMinutes(2));
+    private readonly StartupRun m_run;
+    private readonly LoopbackGameServer m_server;
+    private WorldScript? m_world;
+
+    public LootSessionTests()
+    {
+        (m_run, m_server) = (m_open.Run, m_open.Server);
+        m_run.Host.MouseGestures = new MouseGestures();
+    }
+
+    public void Dispose() => m_open.Dispose();
+
+    private void Frame()
+    {
+        m_run.Host.Step();
+        m_world?.Step(HeadlessHost.DefaultDelta);
+    }
+
+    private bool Pump(Func<bool> until, int timeoutMs = 10000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
+
+    private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
+
+    private ViewAvatar EnterWorld(params IWorldCast[] casts)
+    {
+        var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
+        Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
+        m_world = new WorldScript(m_server, OpenWorldRun.Content).With(casts);
+        m_world.EnterPlayer();
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && p.m_characterController != null && !scenes.IsLoadingScene()),
+            "the player never stood in the loaded world; " + LastLog());
+        m_run.Host.Step(30);
+        return ViewEntityManager.Instance!.Player!;
+    }
+
+    // Walks the player by its character controller towards a point until it stands within a fifth of a unit.
+    private void WalkTo(ViewAvatar player, Vector3 to)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            var at = player.Transform.Position;
+            var d = new Vector3(to.X - at.X, 0, to.Z - at.Z);
+            if (d.Length() < 0.2f) break;
+            player.Move(d, MathF.Min(5, d.Length() / GameTime.FixedDelta), false);
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void TheWolfsLootFliesOntoTheGroundAndIsPickedUpByWalkingOverIt()
+    {
+        var combat = new CombatCast { Ahead = 10, SpawnAfter = 1, StreamsAfter = -1 };
+        var avatar = new AvatarCast { OutfitAfter = 0.2 };
+        var player = EnterWorld(combat, avatar);
+        Assert.True(Pump(() => combat.MonsterId != 0 && ViewEntityManager.Instance!.GetViewEntityByID(combat.MonsterId) is { IsDestroyed: false }),
+            "the wolf never came; " + LastLog());
+        var wolf = ViewEntityManager.Instance!.GetViewEntityByID(combat.MonsterId)!;
+
+        // The wolf dies; the server's reward of it: 100 coins over the reward's four heaps and one gear.
+        m_world!.Call(combat.MonsterId, "onDead");
+        m_world.Call(m_world.PlayerId, "onDropItems", AvatarCast.RewardId, (long)combat.MonsterId, new object?[]
+        {
+            new object?[] { AvatarCast.Coin, AvatarCast.CoinAmount, 0L },
+            new object?[] { AvatarCast.Gear, 1L, 0L },
+        });
+        Assert.True(Pump(() => player.m_droppedHeaps.Count > 0), "no loot came of the reward; " + LastLog());
+        var heaps = player.m_droppedHeaps.ToList();
+        Assert.Contains(heaps, h => h.itemId == AvatarCast.Gear);
+        Assert.Equal(AvatarCast.CoinAmount, heaps.Where(h => h.itemId == AvatarCast.Coin).Sum(h => h.itemNum));
+        // The shipped rows: the gear's quality gives its purple glow, the coins' theirs.
+        var gear = heaps.Single(h => h.itemId == AvatarCast.Gear);
+        Assert.Equal(("青锋剑", 3, 31800003u), gear.Described);
+
+        // In flight the heaps leave the wolf along their path, then lie at their places with their plates.
+        Assert.True(Pump(() => heaps.All(h => h.aniPathTransform != null)), "a flight path never loaded; " + LastLog());
+        var start = gear.Transform.Position;
+        Assert.True(Pump(() => Vector3.Distance(gear.Transform.Position, start) > 0.2f && !gear.flyFinished), "the gear never left the wolf");
+        Assert.True(Pump(() => heaps.All(h => h.flyFinished)), "the loot never landed; " + LastLog());
+        Assert.All(heaps, h => Assert.Equal(h.targetPosition, h.Transform.Position));
+        Assert.All(heaps, h => Assert.NotNull(h.fxTrans));
+        Assert.True(Pump(() => heaps.All(h => h.dropUI != null)), "a plate never came");
+        Assert.Contains("青锋剑", gear.dropUI!.Transform.FindPath("name")!.Object.Get<UiText>()!.Text);
+        Assert.True(Pump(() => heaps.All(h => h.colliderEnable)), "the loot never became collectable");
+
+        // Walking over each heap asks the server for it once; the server's answer takes it away.
+        foreach (var heap in heaps)
+        {
+            // Walking to one heap may pass over another.
+            if (!EngineObject.IsAlive(heap)) continue;
+            WalkTo(player, heap.Transform.Position);
+            Assert.True(Pump(() => !EngineObject.IsAlive(heap)), $"the heap of {heap.itemId} stayed; " + LastLog());
+        }
+        Assert.Equal(heaps.Count, avatar.PickUps.Count);
+        Assert.All(avatar.PickUps, c => Assert.Equal(combat.MonsterId, c.Long(0)));
+        Assert.Equal(heaps.Select(h => (long)h.itemId).Order(), avatar.PickUps.Select(c => c.Long(1)).Order());
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("pickUpItems(", StringComparison.Ordinal));
+        Assert.True(EngineObject.IsAlive(wolf));
+    }
+
+    [Fact]
+    public void ARefusedPickUpLeavesTheHeapOnTheGround()
+    {
+        var combat = new CombatCast { Ahead = 10, SpawnAfter = 1, StreamsAfter = -1 };
+        var avatar = new AvatarCast { OutfitAfter = 0.2, RefusePickUps = true };
+        var player = EnterWorld(combat, avatar);
+        Assert.True(Pump(() => combat.MonsterId != 0 && ViewEntityManager.Instance!.GetViewEntityByID(combat.MonsterId) is { IsDestroyed: false }),
+            "the wolf never came; " + LastLog());
+        m_world!.Call(m_world.PlayerId, "onDropItems", AvatarCast.RewardId, (long)combat.MonsterId, new object?[]
+        {
+            new object?[] { AvatarCast.Gear, 1L, 0L },
+        });
+        Assert.True(Pump(() => player.m_droppedHeaps.Count == 1 && player.m_droppedHeaps[0].colliderEnable), "the gear never became collectable; " + LastLog());
+        var heap = player.m_droppedHeaps[0];
+        WalkTo(player, heap.Transform.Position);
+        Assert.True(Pump(() => avatar.PickUps.Count == 1 && m_run.Log.Contains("refused item")), "no refusal came; " + LastLog());
+        Assert.True(EngineObject.IsAlive(heap));
+        Assert.False(heap.PickPending);
+        Assert.True(heap.Object.Get<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void ARuneGroupAheadOpensTheChoiceOfThreeAndATapTakesARune()
+    {
+        var avatar = new AvatarCast { OutfitAfter = 0.2, RuneAfter = 0.5 };
+        var player = EnterWorld(avatar);
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => scenes.RuneList.Any(r => EngineObject.IsAlive(r) && r.m_groupId == AvatarCast.RuneGroup)), "the rune group never lay in the world; " + LastLog());
+        var rune = scenes.RuneList.Single(r => r.m_groupId == AvatarCast.RuneGroup);
+        Assert.Equal([501, 502, 503], rune.m_runeList!);
+
+        // Walking into the group opens the panel with the three runes by name.
+        WalkTo(player, rune.Transform.Position);
+        UIDropRunePanel? panel = null;
+        Assert.True(Pump(() => (panel = SceneObject.FindAllOfType<UIDropRunePanel>().FirstOrDefault(p => p.Object.ActiveInTree && p.m_runeInfo.Count > 0)) != null),
+            "the rune panel never opened; " + LastLog());
+        Assert.Equal(new DropRuneInfo(AvatarCast.RuneGroup, rune.m_runeList), panel!.m_runeInfo[0]);
+        Assert.Equal(["501", "502", "503"], new[] { panel.m_Item_1!, panel.m_Item_2!, panel.m_Item_3! }.Select(t => t.Object.Name));
+        Assert.Equal("坚石符文", panel.m_Item_2!.FindPath("NameText")!.Object.Get<UiText>()!.Text);
+
+        // A tap on the second rune asks the server for it; the group leaves the world and the panel closes.
+        panel.OnItemPress(panel.m_Item_2.Object);
+        Frame();
+        panel.OnItemRelease(panel.m_Item_2.Object);
+        Assert.True(Pump(() => avatar.RuneTakes.Count == 1), "GetRune never reached the server; " + LastLog());
+        Assert.Equal((AvatarCast.RuneGroup, 502L), (avatar.RuneTakes[0].Long(0), avatar.RuneTakes[0].Long(1)));
+        Assert.Equal(-1, rune.m_groupId);
+        Assert.False(rune.Object.ActiveInTree);
+        Assert.Empty(panel.m_runeInfo);
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("GetRune(7, 502); 69 [1, 7]", StringComparison.Ordinal));
+    }
+}
