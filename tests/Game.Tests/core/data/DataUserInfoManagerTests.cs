@@ -110,7 +110,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
     public void ResetSwitchesOffHawkEyeAndTimeFreezeAndRestoresTheHud()
     {
         var m = M;
-        var post = new SceneObject("Camera").Add<Game.Render.PostProcessManager>();
+        var post = new SceneObject("Camera").Add<Nimbrel.PostProcess.PostProcessManager>();
         var hud = new SceneObject("Hud").Add<Game.Ui.UIHudManager>();
         post.UseGlobalHawkEye = true;
         post.CachedDunTimeFreezeFlag = true;
@@ -129,7 +129,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
 
         EngineObject.DestroyNow(post.Object);
         EngineObject.DestroyNow(hud.Object);
-        Assert.Null(Game.Render.PostProcessManager.Instance);
+        Assert.Null(Nimbrel.PostProcess.PostProcessManager.Instance);
         m.ResetData();
     }
 

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Engine;
+using Game.Resources;
+
+namespace Game.Render.Environment;
+
+/// <summary>Which open-world areas have a material override asset.</summary>
+public sealed class EnvMatList : EngineObject
+{
+    public const string AssetPath = "Assets/Res/art/scenes/terrain_bigworld/BigworldData/EnvMatList.asset";
+
+    public List<int> m_envIds = new();
+
+    public EnvMatList() : base(nameof(EnvMatList)) { }
+
+    public bool HasEnvArea(int areaId) => m_envIds.Contains(areaId);
+
+    /// <summary>The list at a path, or null when there is none or it is not <c>{"m_envIds": [ids]}</c>.</summary>
+    public static EnvMatList? Load(string path)
+    {
+        if (ResLoad.LoadResources(path, typeof(TextAsset)) is not TextAsset text) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text.Bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("m_envIds", out var ids) || ids.ValueKind != JsonValueKind.Array)
+                return null;
+            var list = new EnvMatList();
+            foreach (var id in ids.EnumerateArray())
+                if (id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out var v)) list.m_envIds.Add(v);
+            return list;
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"environment: the area material list \"{path}\" is refused: {ex.Message}");
+            return null;
+        }
+    }
+}
