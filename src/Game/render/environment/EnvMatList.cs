@@ -18,10 +18,10 @@ public sealed class EnvMatList : EngineObject
     /// <summary>The list at a path, or null when there is none or it is not <c>{"m_envIds": [ids]}</c>.</summary>
     public static EnvMatList? Load(string path)
     {
-        if (ResLoad.LoadResources(path, typeof(TextAsset)) is not TextAsset text) return null;
+        if (EnvironmentSources.ReadAsset(path) is not { } bytes) return null;
         try
         {
-            using var doc = JsonDocument.Parse(text.Bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("m_envIds", out var ids) || ids.ValueKind != JsonValueKind.Array)
                 return null;
             var list = new EnvMatList();

@@ -42,10 +42,10 @@ public sealed class EnviromentMaterialConfig : EngineObject
     /// </summary>
     public static EnviromentMaterialConfig? Load(string path)
     {
-        if (ResLoad.LoadResources(path, typeof(TextAsset)) is not TextAsset text) return null;
+        if (EnvironmentSources.ReadAsset(path) is not { } bytes) return null;
         try
         {
-            using var doc = JsonDocument.Parse(text.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("m_matOverrides", out var items) || items.ValueKind != JsonValueKind.Array)
                 return Refuse(path, "no override list");
             var config = new EnviromentMaterialConfig { Name = Path.GetFileNameWithoutExtension(path) };

@@ -174,7 +174,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         yield return null;
     }
 
-    public int GetEnvironmentID(Vector3 position) => areaProxy.GetAreaId(position, SceneSystem.Active.Name);
+    public int GetEnvironmentID(Vector3 position) => areaProxy.GetAreaId(position, EnvironmentSources.ActiveSceneName());
 
     public int GetCurEnvironmentID() => PlayerView is { } view ? areaProxy.GetAreaId(view.Transform.Position, sceneName) : -1;
 
@@ -219,9 +219,11 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     public T? GetCtrl<T>(CtrlType type) where T : class, IEnvironmentCtrl =>
         (int)type >= 0 && (int)type < ctrls.Count ? ctrls[(int)type] as T : null;
 
-    private void OnSceneLoaded(Scene scene, LoadMode mode)
+    internal void OnSceneLoaded(Scene scene, LoadMode mode)
     {
-        sceneName = SceneSystem.Active.Name;
+        sceneName = EnvironmentSources.ActiveSceneName();
+        // The manager may wake before the area data can be read; the first scene brings it.
+        if (areaProxy.areaData == null) areaProxy.Init();
         m_duration = 0;
         foreach (var c in ctrls) Guarded(c, "scene set-up", () => c.Init());
         if (scene.Name == PlayerRoleScene) CrossFadePreferred();

@@ -61,7 +61,16 @@ public static class EnvironmentSources
 {
     public const string OpenWorldScene = "world8192";
 
-    public static Func<LuaDataUserInfoManager?> PlayerData { get; set; } = static () => DataUserInfoManager.Instance.luaDataUserInfoManager;
+    /// <summary>The current weather type that the scripts set (0 or less: none).</summary>
+    public static Func<int> CurWeatherType { get; set; } = static () => DataUserInfoManager.Instance.luaDataUserInfoManager?.m_curWeatherType ?? 0;
+
+    /// <summary>The scripts' weather type of each open-world area (0: none).</summary>
+    public static Func<IReadOnlyDictionary<int, byte>?> BigworldWeatherTypes { get; set; } =
+        static () => DataUserInfoManager.Instance.luaDataUserInfoManager?.m_bigworldWeatherType;
+
+    /// <summary>The bytes of a data asset (fog, area material list, material overrides), or null when there is none.</summary>
+    public static Func<string, byte[]?> ReadAsset { get; set; } =
+        static path => Game.Resources.ResLoad.LoadResources(path, typeof(TextAsset)) is TextAsset text ? text.Bytes : null;
 
     /// <summary>Whether the game-server client exists.</summary>
     public static Func<bool> HasServerClient { get; set; } = static () => KBEngineApp.app != null;
@@ -129,8 +138,8 @@ public sealed class SkillVisitor : IVisitor
 
     private static void VisitTables(EnvirmonmentParam param)
     {
-        var data = EnvironmentSources.PlayerData();
-        if (data == null || data.m_curWeatherType < 1) return;
+        int curWeatherType = EnvironmentSources.CurWeatherType();
+        if (curWeatherType < 1) return;
         if (EnvironmentSources.PlayerMapId() is not { } mapId) return;
         var (map, found) = ConfigDataMP.GetgamePlay_gamePlay(mapId);
         if (!found) { EnvironmentSources.ReportOnce($"the weather source finds no map {mapId}"); return; }
@@ -149,7 +158,7 @@ public sealed class SkillVisitor : IVisitor
             if (!hasScene) { EnvironmentSources.ReportOnce($"the weather source finds no scene \"{map.m_sceneRes}\""); return; }
             geo = scene.m_sceneGeoAtmosphere;
         }
-        var weather = EnvironmentSources.SearchWeather(data.m_curWeatherType, geo);
+        var weather = EnvironmentSources.SearchWeather(curWeatherType, geo);
         if (weather == null) { EnvironmentSources.ReportOnce("the weather table is empty"); return; }
         EnvironmentSources.FillWeather(param, weather);
     }
@@ -184,7 +193,7 @@ public sealed class BigworldVisitor : IVisitor
         if (area < 0) return;
         var (record, found) = ConfigDataMP.GetworldConfig_Environment((uint)area);
         if (!found) { EnvironmentSources.ReportOnce($"no environment record for area {area}"); return; }
-        var weathers = EnvironmentSources.PlayerData()?.m_bigworldWeatherType;
+        var weathers = EnvironmentSources.BigworldWeatherTypes();
         if (weathers == null || !weathers.TryGetValue(area, out var weatherType))
             EnvironmentSources.ReportOnce($"the scripts name no weather for area {area}");
         else if (weatherType != 0)

@@ -94,12 +94,12 @@ public sealed class FogData : EngineObject
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (s_loaded.TryGetValue(path, out var kept) && IsAlive(kept)) return kept;
-        if (ResLoad.LoadResources(path, typeof(TextAsset)) is not TextAsset text)
+        if (Game.Render.Environment.EnvironmentSources.ReadAsset(path) is not { } bytes)
         {
             Log.Warning($"fog: no fog asset at \"{path}\"");
             return null;
         }
-        var fog = Parse(text.Bytes, path);
+        var fog = Parse(bytes, path);
         if (fog != null) s_loaded[path] = fog;
         return fog;
     }

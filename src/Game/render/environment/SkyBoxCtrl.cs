@@ -98,7 +98,7 @@ public sealed class SkyBoxCtrl : IEnvironmentCtrl
         var parent = old.Transform.Parent;
         var sky = parent != null ? MyUtils.Instantiate(template, parent) : MyUtils.Instantiate(template);
         sky.Activate(true);
-        if (SceneSystem.Active.Name == EnvironmentSources.OpenWorldScene && sky.Get<SkyBox>() == null) sky.Add<SkyBox>();
+        if (EnvironmentSources.ActiveSceneName() == EnvironmentSources.OpenWorldScene && sky.Get<SkyBox>() == null) sky.Add<SkyBox>();
         sky.Tag = SkyTag;
         skyGo = sky;
         skyMat = sky.FindInTree<MeshRenderer>(true)?.SharedMaterial;
