@@ -112,9 +112,11 @@ public sealed class DataUserInfoManagerTests : IDisposable
         var m = M;
         var post = new SceneObject("Camera").Add<Nimbrel.PostProcess.PostProcessManager>();
         var hud = new SceneObject("Hud").Add<Game.Ui.UIHudManager>();
-        post.UseGlobalHawkEye = true;
+        // Hawk-eye vision switched on in a frozen dungeon: the frozen look waits for hawk-eye vision to end.
         post.CachedDunTimeFreezeFlag = true;
         post.IsInDunTimeFreeze = true;
+        post.UseGlobalHawkEye = true;
+        Assert.False(post.IsInDunTimeFreeze);
         hud.curStateBits = 0b101;
         Record(EventDef.EVENT_CHANGEHAWKEYESTATE);
 
