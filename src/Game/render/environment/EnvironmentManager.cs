@@ -101,6 +101,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         if (PlayerView is { } view) area = areaProxy.GetAreaId(view.Transform.Position, sceneName);
         if (area == curAreaId) return;
         curAreaId = area;
+        Log.Info($"environment: area {area}");
         EventMgr.Instance.SendEvent(EventDef.EVENT_ENVIRONMENT_AREA_CHANGED, [area]);
         if (curAreaId >= 0) CrossFadePreferred();
     }

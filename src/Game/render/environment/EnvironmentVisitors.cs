@@ -68,6 +68,27 @@ public static class EnvironmentSources
     public static Func<IReadOnlyDictionary<int, byte>?> BigworldWeatherTypes { get; set; } =
         static () => DataUserInfoManager.Instance.luaDataUserInfoManager?.m_bigworldWeatherType;
 
+    /// <summary>
+    /// The weather of each open-world area as the area records give it, for a client that plays the server's part
+    /// (the scripts otherwise receive it from the server); areas whose type does not fit a byte are left out.
+    /// </summary>
+    public static IReadOnlyDictionary<int, byte>? AreaWeathersFromTable()
+    {
+        try
+        {
+            var table = ConfigDataMP.worldConfig_Environments;
+            if (table == null) return null;
+            var map = new Dictionary<int, byte>();
+            foreach (var (id, record) in table.m_items)
+                if (id <= int.MaxValue && record.m_weatherType is >= 0 and <= byte.MaxValue) map[(int)id] = (byte)record.m_weatherType;
+            return map;
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The bytes of a data asset (fog, area material list, material overrides), or null when there is none.</summary>
     public static Func<string, byte[]?> ReadAsset { get; set; } =
         static path => Game.Resources.ResLoad.LoadResources(path, typeof(TextAsset)) is TextAsset text ? text.Bytes : null;
