@@ -60,3 +60,67 @@ public sealed class ApplyMainLight : Behaviour
         if (IsAlive(mainLight)) mainLight.Enabled = true;
     }
 }
+
+/// <summary>
+/// A one-off timed blend, set up with the scene, of the sun light, the engine fog and a procedural sky material:
+/// while the start flag is set it moves every value from its start to its target by the elapsed time over the last
+/// duration, then keeps the elapsed time as the next duration (at most three seconds).
+/// </summary>
+public sealed class ChangeSkyBox : Behaviour
+{
+    public const float maxChangeDuring = 3.0f;
+
+    public static readonly string[] SkyColors = ["_AmbientSky", "_AmbientHorizon", "_AmbientGround", "_CubeTint"];
+    public static readonly string[] SkyFloats = ["_TopSkyFalloff", "_BottomSkyFalloff", "_SunFalloff", "_SkyIntensity", "_SunIntensity", "_SunSize", "_CubeExposure"];
+
+    public bool isStart;
+    public Light? sunLight;
+    public Transform? sunTransform;
+    public Material? skyMat;
+    public Color startLightColor = Color.White, targetLightColor = Color.White;
+    public float startLightIntensity = 1, targetLightIntensity = 1;
+    public Color startFogColor = Color.White, targetFogColor = Color.White;
+    public float startFogStart, targetFogStart, startFogEnd, targetFogEnd;
+    public Color[] startSkyColors = new Color[4], targetSkyColors = new Color[4];
+    public float[] startSkyFloats = new float[7], targetSkyFloats = new float[7];
+    public float lastChangeDuring = maxChangeDuring;
+    public float curChangeDuring;
+    public float changeRatio;
+
+    protected override void OnAwake()
+    {
+        var child = Transform.FindPath("Directional Light");
+        sunLight = child?.Object.Get<Light>();
+        sunTransform = sunLight?.Transform;
+        skyMat = RenderEnvironment.Skybox;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isStart) return;
+        curChangeDuring += GameTime.Delta;
+        changeRatio = lastChangeDuring > 0 ? curChangeDuring / lastChangeDuring : float.PositiveInfinity;
+        if (changeRatio <= 1)
+        {
+            float f = changeRatio;
+            if (IsAlive(sunLight))
+            {
+                sunLight.Color = Tweens.Lerp(startLightColor, targetLightColor, f);
+                sunLight.Intensity = Tweens.Lerp(startLightIntensity, targetLightIntensity, f);
+            }
+            RenderEnvironment.FogColor = Tweens.Lerp(startFogColor, targetFogColor, f);
+            if (targetFogStart != 0 && targetFogStart != startFogStart) RenderEnvironment.FogStartDistance = Tweens.Lerp(startFogStart, targetFogStart, f);
+            if (targetFogEnd != 0 && targetFogEnd != startFogEnd) RenderEnvironment.FogEndDistance = Tweens.Lerp(startFogEnd, targetFogEnd, f);
+            if (IsAlive(skyMat))
+            {
+                for (int i = 0; i < SkyColors.Length && i < startSkyColors.Length && i < targetSkyColors.Length; i++)
+                    skyMat.SetColor(SkyColors[i], Tweens.Lerp(startSkyColors[i], targetSkyColors[i], f));
+                for (int i = 0; i < SkyFloats.Length && i < startSkyFloats.Length && i < targetSkyFloats.Length; i++)
+                    skyMat.SetFloat(SkyFloats[i], Tweens.Lerp(startSkyFloats[i], targetSkyFloats[i], f));
+            }
+            return;
+        }
+        lastChangeDuring = curChangeDuring > 0 && curChangeDuring <= maxChangeDuring ? curChangeDuring : maxChangeDuring;
+        isStart = false;
+    }
+}
