@@ -18,7 +18,11 @@ public sealed class EnvMatList : EngineObject
     /// <summary>The list at a path, or null when there is none or it is not <c>{"m_envIds": [ids]}</c>.</summary>
     public static EnvMatList? Load(string path)
     {
-        if (EnvironmentSources.ReadAsset(path) is not { } bytes) return null;
+        return EnvironmentSources.ReadAsset(path) is { } bytes ? Parse(bytes, path) : null;
+    }
+
+    public static EnvMatList? Parse(byte[] bytes, string path)
+    {
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
@@ -29,7 +33,7 @@ public sealed class EnvMatList : EngineObject
                 if (id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out var v)) list.m_envIds.Add(v);
             return list;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             Log.Error($"environment: the area material list \"{path}\" is refused: {ex.Message}");
             return null;

@@ -42,7 +42,12 @@ public sealed class EnviromentMaterialConfig : EngineObject
     /// </summary>
     public static EnviromentMaterialConfig? Load(string path)
     {
-        if (EnvironmentSources.ReadAsset(path) is not { } bytes) return null;
+        return EnvironmentSources.ReadAsset(path) is { } bytes ? Parse(bytes, path, p => ResLoad.LoadResources(p, typeof(Material)) as Material) : null;
+    }
+
+    /// <summary>Reads an override asset; <paramref name="loadMaterial"/> finds the scene materials it names.</summary>
+    public static EnviromentMaterialConfig? Parse(byte[] bytes, string path, Func<string, Material?> loadMaterial)
+    {
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
@@ -54,7 +59,7 @@ public sealed class EnviromentMaterialConfig : EngineObject
                 if (e.ValueKind != JsonValueKind.Object) return Refuse(path, "an override is not an object");
                 var item = new MaterialOverrideItem();
                 if (e.TryGetProperty("m_refMat", out var mat) && mat.ValueKind == JsonValueKind.String)
-                    item.m_refMat = ResLoad.LoadResources(mat.GetString()!, typeof(Material)) as Material;
+                    item.m_refMat = loadMaterial(mat.GetString()!);
                 Floats(e, "m_orifloats", item.m_orifloats);
                 Floats(e, "m_overridefloats", item.m_overridefloats);
                 Colors(e, "m_oricolors", item.m_oricolors);
@@ -63,7 +68,7 @@ public sealed class EnviromentMaterialConfig : EngineObject
             }
             return config;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             return Refuse(path, ex.Message);
         }
@@ -74,7 +79,11 @@ public sealed class EnviromentMaterialConfig : EngineObject
         if (!e.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return;
         int i = 0;
         foreach (var p in list.EnumerateArray())
-            into.Add(new FloatProp(i++, p.GetProperty("m_propId").GetString() ?? "", (float)p.GetProperty("m_propValue").GetDouble()));
+        {
+            var v = p.GetProperty("m_propValue").GetDouble();
+            if (!double.IsFinite(v)) throw new FormatException("a float value is not finite");
+            into.Add(new FloatProp(i++, p.GetProperty("m_propId").GetString() ?? "", (float)v));
+        }
     }
 
     private static void Colors(JsonElement e, string name, List<ColorProp> into)
@@ -83,8 +92,8 @@ public sealed class EnviromentMaterialConfig : EngineObject
         int i = 0;
         foreach (var p in list.EnumerateArray())
         {
-            var v = p.GetProperty("m_propValue").EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
-            if (v.Length < 3) throw new FormatException("a colour needs three or four numbers");
+            var v = p.GetProperty("m_propValue").EnumerateArray().Take(5).Select(x => (float)x.GetDouble()).ToArray();
+            if (v.Length is < 3 or > 4) throw new FormatException("a colour needs three or four numbers");
             into.Add(new ColorProp(i++, p.GetProperty("m_propId").GetString() ?? "", new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1)));
         }
     }

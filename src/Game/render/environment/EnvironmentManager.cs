@@ -186,11 +186,10 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         string? ambientColorStr, string? fogParamStr)
     {
         var param = EnvirmonmentParam.CreatePreferredParam();
-        Replace(param, EnvirmonmentParam.Type.LightColor, lightColorStr, s => MyUtils.HexToColor(s, 1));
-        Replace(param, EnvirmonmentParam.Type.LightIntensity, lightIntensityStr,
-            s => float.Parse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture));
-        Replace(param, EnvirmonmentParam.Type.LightTint, directLightTintStr, s => EnvirmonmentParam.ToVector(MyUtils.HexToColor(s, 1)));
-        Replace(param, EnvirmonmentParam.Type.AmbientColor, ambientColorStr, s => MyUtils.HexToColor(s, 1));
+        Replace(param, EnvirmonmentParam.Type.LightColor, lightColorStr);
+        Replace(param, EnvirmonmentParam.Type.LightIntensity, lightIntensityStr);
+        Replace(param, EnvirmonmentParam.Type.LightTint, directLightTintStr);
+        Replace(param, EnvirmonmentParam.Type.AmbientColor, ambientColorStr);
         if (param.HasData(EnvirmonmentParam.Type.FogParam) && !string.IsNullOrEmpty(fogParamStr) && IsPlainName(fogParamStr)
             && FogData.Load($"Assets/Res/art/scenes/fog/{fogParamStr}.asset") is { } fog)
             param.SetData(EnvirmonmentParam.Type.FogParam, fog);
@@ -200,20 +199,37 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     // The fog name is a file name under the fog folder; a text that climbs out of it names no fog.
     private static bool IsPlainName(string name) => name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal);
 
-    private static void Replace(EnvirmonmentParam param, EnvirmonmentParam.Type key, string? text, Func<string, object> parse)
+    private static void Replace(EnvirmonmentParam param, EnvirmonmentParam.Type key, string? text)
     {
         if (string.IsNullOrEmpty(text) || !param.HasData(key)) return;
+        if (ParseSelfParam(key, text) is { } value) param.SetData(key, value);
+        else Log.Warning($"environment: the {key} text \"{text}\" is not understood; the key keeps its value");
+    }
+
+    /// <summary>
+    /// A script's text for a light key: six or eight hex digits for the colours (alpha 1 without its digits), a
+    /// finite number for the intensity; null for anything else.
+    /// </summary>
+    public static object? ParseSelfParam(EnvirmonmentParam.Type key, string text)
+    {
         try
         {
-            param.SetData(key, parse(text));
+            switch (key)
+            {
+                case EnvirmonmentParam.Type.LightIntensity:
+                    return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null;
+                case EnvirmonmentParam.Type.LightColor:
+                case EnvirmonmentParam.Type.AmbientColor:
+                    return text.Length is 6 or 8 ? MyUtils.HexToColor(text, 1) : null;
+                case EnvirmonmentParam.Type.LightTint:
+                    return text.Length is 6 or 8 ? EnvirmonmentParam.ToVector(MyUtils.HexToColor(text, 1)) : null;
+                default:
+                    return null;
+            }
         }
-        catch (FormatException ex)
+        catch (FormatException)
         {
-            Log.Warning($"environment: the {key} text is not understood ({ex.Message}); the key keeps its value");
-        }
-        catch (OverflowException ex)
-        {
-            Log.Warning($"environment: the {key} text is not understood ({ex.Message}); the key keeps its value");
+            return null;
         }
     }
 

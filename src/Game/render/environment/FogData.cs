@@ -145,7 +145,7 @@ public sealed class FogData : EngineObject
             }
             return fog;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             return Refuse(path, ex.Message);
         }
