@@ -38,6 +38,7 @@ public class EnvironmentBenchmarks
         m_areas.Init(data);
         EnvironmentSources.ActiveSceneName = () => "world8192";
         EnvironmentSources.ReadAsset = _ => null;
+        EnvironmentManager.CanLoad = _ => false;
         var sun = new SceneObject("Directional Light");
         sun.Transform.SetParent(new SceneObject("Light").Transform);
         sun.Add<Light>();

@@ -38,8 +38,6 @@ public sealed class EnvironmentFamily : IContentFamily
 
     public void Generate(OutputSet output)
     {
-        output.Add(SkyDome, MeshFileWriter.Write(WorldMeshes.Build("sky_dome", b => b.Box(Vector3.Zero, new Vector3(450, 450, 450)))));
-        output.Add(DefaultSkyMaterial, SkyMaterial("#7FB0E0FF"));
         output.Add(FogFolder + "FogParams_Default.asset", Fog("#D8E6F2FF", "#B8D0E6FF", 80, 800, 0.7f));
         foreach (var (area, zenith, near, far, min, max, density) in Looks)
         {
@@ -50,6 +48,17 @@ public sealed class EnvironmentFamily : IContentFamily
         }
         Weather(output, "rain", "#B9CCE0C0", Streaks(new Random(509), 350, new Vector3(14, 7, 16), new Vector3(0, 4, 18), new Vector3(0.015f, 0.45f, 0.015f)));
         Weather(output, "snow", "#FFFFFFFF", Streaks(new Random(510), 450, new Vector3(30, 9, 30), new Vector3(0, 8, 0), new Vector3(0.07f, 0.07f, 0.07f)));
+    }
+
+    public const string BigworldData = Data;
+
+    /// <summary>The world scene's own sky: the dome mesh and its default material (the world family writes them).</summary>
+    public static void WorldSky(OutputSet output)
+    {
+        output.Add(SkyDome, MeshFileWriter.Write(WorldMeshes.Build("sky_dome", b => b.Box(Vector3.Zero, new Vector3(450, 450, 450)))));
+        output.Add(DefaultSkyMaterial, SkyMaterial("#7FB0E0FF"));
+        // No area of the generated world overrides scene materials.
+        output.Add(BigworldData + "EnvMatList.asset", Bytes(new JsonObject { ["m_envIds"] = new JsonArray() }));
     }
 
     /// <summary>The sky dome drawn first around the camera; its colour is the zenith's.</summary>

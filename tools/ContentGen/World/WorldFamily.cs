@@ -40,6 +40,7 @@ public sealed partial class WorldFamily : IContentFamily
         BigObjects(output);
         Tables(output);
         output.Add(AreaAsset, Areas().Write());
+        EnvironmentFamily.WorldSky(output);
         output.Add(Scenes + WorldScene + ".scene", WorldSceneFile());
         output.Add(Scenes + DungeonScene + ".scene", DungeonSceneFile());
     }

@@ -43,8 +43,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     protected override void OnAwake()
     {
         base.OnAwake();
-        m_envMatList = EnvMatList.Load(EnvMatList.AssetPath);
-        areaProxy.Init();
+        LoadAreaData();
         ctrls.Add(new SkyBoxCtrl());
         ctrls.Add(new LightCtrl());
         ctrls.Add(new FogCtrl());
@@ -233,14 +232,40 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         }
     }
 
+    /// <summary>Whether the resource side can give the asset now (false while the content is not mounted).</summary>
+    public static Func<string, bool> CanLoad { get; set; } = static path =>
+    {
+        try
+        {
+            return Game.Resources.ResLoad.HasAsset(path);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException)
+        {
+            return false;
+        }
+    };
+
+    private bool m_envMatListRead;
+
+    // The area outlines and the area material list, each read once it can be.
+    private void LoadAreaData()
+    {
+        if (areaProxy.areaData == null && CanLoad(areaProxy.m_areaDataPath)) areaProxy.Init();
+        if (!m_envMatListRead && CanLoad(EnvMatList.AssetPath))
+        {
+            m_envMatListRead = true;
+            m_envMatList = EnvMatList.Load(EnvMatList.AssetPath);
+        }
+    }
+
     public T? GetCtrl<T>(CtrlType type) where T : class, IEnvironmentCtrl =>
         (int)type >= 0 && (int)type < ctrls.Count ? ctrls[(int)type] as T : null;
 
     internal void OnSceneLoaded(Scene scene, LoadMode mode)
     {
         sceneName = EnvironmentSources.ActiveSceneName();
-        // The manager may wake before the area data can be read; the first scene brings it.
-        if (areaProxy.areaData == null) areaProxy.Init();
+        // The manager wakes with the start-up objects, before the content can be read; a scene load brings it.
+        LoadAreaData();
         m_duration = 0;
         foreach (var c in ctrls) Guarded(c, "scene set-up", () => c.Init());
         if (scene.Name == PlayerRoleScene) CrossFadePreferred();

@@ -111,12 +111,12 @@ public sealed class FogData : EngineObject
     /// </summary>
     public static FogData? Parse(ReadOnlySpan<byte> json, string path)
     {
+        var fog = new FogData { Name = Path.GetFileNameWithoutExtension(path) };
         try
         {
             using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Refuse(path, "not an object");
-            var fog = new FogData { Name = Path.GetFileNameWithoutExtension(path) };
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)

@@ -38,6 +38,7 @@ internal sealed class EnvironmentRig : IDisposable
         EnvironmentSources.BigworldWeatherTypes = () => AreaWeather;
         EnvironmentSources.HasServerClient = () => true;
         EnvironmentSources.ActiveSceneName = () => EnvironmentSources.OpenWorldScene;
+        EnvironmentManager.CanLoad = _ => false;
         CustomFog.FogManager.ResetForTests();
         Assets[Fog1] = FogJson(10, 200, "[[1,0,0,0],[0,0,1,1]]");
         Assets[Fog2] = FogJson(20, 400, "[[0,1,0,0],[1,1,1,1]]");
