@@ -6,7 +6,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$dir/environment.json" <<'JSON'
 {"format": "input-script/1", "timeout": 40, "trace": [532, 509],
- "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 30}, {"screenshot": "area-1.png"},
+ "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 75}, {"screenshot": "area-1.png"},
            {"waitLog": "environment: area 2"}, {"waitFrames": 80}, {"screenshot": "area-2.png"}, {"screenshot": "rain.png"},
            {"waitLog": "environment: area 3"}, {"waitFrames": 80}, {"screenshot": "area-3.png"}]}
 JSON
