@@ -6,13 +6,13 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$dir/environment.json" <<'JSON'
 {"format": "input-script/1", "timeout": 40, "trace": [532, 509],
- "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 75}, {"screenshot": "area-1.png"},
+ "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 50}, {"screenshot": "area-1.png"},
            {"waitLog": "environment: area 2"}, {"waitFrames": 80}, {"screenshot": "area-2.png"}, {"screenshot": "rain.png"},
            {"waitLog": "environment: area 3"}, {"waitFrames": 80}, {"screenshot": "area-3.png"}]}
 JSON
 set +e
 (cd "$dir" && timeout 44 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --enter-world 3990,3800 --walk 220,0 --input-script "$dir/environment.json" --persistent-data "$dir/data" > "$dir/environment.log" 2>&1)
+  --enter-world 3950,3800 --walk 250,0 --input-script "$dir/environment.json" --persistent-data "$dir/data" > "$dir/environment.log" 2>&1)
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/environment.log"; echo "environment: the walk failed (exit $rc)"; exit 1; }
