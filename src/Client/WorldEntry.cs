@@ -83,6 +83,8 @@ public sealed class WorldEntry : Behaviour
     private void Enter()
     {
         m_entered = true;
+        // As the server would, the entry tells the scripts' data each area's weather.
+        Game.Render.Environment.EnvironmentSources.BigworldWeatherTypes = Game.Render.Environment.EnvironmentSources.AreaWeathersFromTable;
         // The connection object is made when the login button is pressed; here it is made without connecting.
         if (KBEngineApp.app == null) SceneObject.FindFirstOfType<KBEMain>()?.initKBEngine();
         var app = KBEngineApp.app;

@@ -201,6 +201,7 @@ internal static class SceneDrawer
         Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
+        EnvironmentUniforms.BeginCamera(t.Position, LightDir);
         var projection = cam.Projection;
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
@@ -311,6 +312,7 @@ internal static class SceneDrawer
         u.Set(Uniform.LightmapST, lightmapST);
         u.Set(Uniform.UseLightmap, lightmap);
         u.Set(Uniform.Cutoff, cutoff);
+        EnvironmentUniforms.Apply(u.Shader);
     }
 
     // Dyed hair: the material's first dye colour over its base map while "_EnableDyeing" is on.
@@ -470,11 +472,15 @@ internal static class SceneDrawer
         var rt = r.Transform;
         var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);
+        // The sky lies behind everything: it writes no depth, so whatever follows draws over it.
+        bool sky = kind == ProgramKind.Sky;
+        if (sky) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
         if (!uniforms.Draw(gpu, mat, model * MirrorZ))
         {
             ProgramUniforms.Unbind();
             Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));
         }
+        if (sky) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
         s_stats.Draws++;
         if (lit) s_stats.LightmappedDraws++;
     }

@@ -26,6 +26,7 @@ internal static class ShaderPrograms
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal;
         uniform vec4 lightmapST;
         out vec2 uv; out vec2 uv2; out vec3 normal; out vec3 worldPos; out vec4 normalHeight;
+        out vec3 fogPos;
         void main() {
             uv = vertexTexCoord;
             uv2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
@@ -33,6 +34,7 @@ internal static class ShaderPrograms
             worldPos = (MODEL * vec4(vertexPosition, 1.0)).xyz;
             // The normal with the world height beside it, for fragment stages that need no more of the position.
             normalHeight = vec4(normal, worldPos.y);
+            fogPos = worldPos;
             gl_Position = CLIP(vec4(vertexPosition, 1.0));
         }
         """;
@@ -43,13 +45,13 @@ internal static class ShaderPrograms
         uniform vec3 lightDir; uniform float ambient; uniform int useLightmap; uniform sampler2D texture1;
         vec3 shade(vec3 base, vec3 n) {
         #ifdef LIGHTMAP
-            if (useLightmap == 1) return base * texture(texture1, uv2).rgb * 2.0;
+            if (useLightmap == 1) return base * texture(texture1, uv2).rgb * 2.0 * envTint;
         #endif
         #ifdef FACE_NORMALS
             if (length(n) < 0.01) n = cross(dFdx(worldPos), dFdy(worldPos));
         #endif
             float d = length(n) > 1e-8 ? abs(dot(normalize(n), lightDir)) : 1.0;
-            return base * (ambient + (1.0 - ambient) * d);
+            return base * envLight(d);
         }
         """;
 
@@ -65,7 +67,8 @@ internal static class ShaderPrograms
         uniform int dissolveOn; uniform float dissolveOffset;
         uniform int enableDyeing; uniform vec4 dyeColor;
         out vec4 finalColor;
-        """ + Shade + """
+        in vec3 fogPos;
+        """ + EnvironmentUniforms.Glsl + Shade + """
         void main() {
             // A dissolving body loses what lies below the dissolve height (offset = -height), so as the height
             // climbs from under the feet to above the head the body goes from the ground up.
@@ -73,7 +76,7 @@ internal static class ShaderPrograms
             vec4 base = texture(texture0, uv) * colDiffuse;
             if (base.a < cutoff) discard;
             if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
-            finalColor = vec4(shade(base.rgb, normalHeight.xyz), base.a);
+            finalColor = vec4(applyFog(shade(base.rgb, normalHeight.xyz), fogPos), base.a);
         }
         """;
 
@@ -85,7 +88,8 @@ internal static class ShaderPrograms
         uniform sampler2D texture0; uniform sampler2D texture2; uniform sampler2D texture3; uniform sampler2D texture4; uniform sampler2D texture5;
         uniform vec4 colDiffuse; uniform int useSplat; uniform vec4 controlST; uniform float splatTiling;
         out vec4 finalColor;
-        """ + Shade.Replace("texture1", "texture6") + """
+        in vec3 fogPos;
+        """ + EnvironmentUniforms.Glsl + Shade.Replace("texture1", "texture6") + """
         void main() {
             vec3 base;
             if (useSplat == 1) {
@@ -96,7 +100,22 @@ internal static class ShaderPrograms
                 float slope = length(normal) > 0.01 ? normalize(normal).y : 1.0;
                 base = mix(vec3(0.45, 0.38, 0.28), vec3(0.32, 0.55, 0.24), smoothstep(0.7, 0.95, slope));
             }
-            finalColor = vec4(shade(base * colDiffuse.rgb, normal), 1.0);
+            finalColor = vec4(applyFog(shade(base * colDiffuse.rgb, normal), fogPos), 1.0);
+        }
+        """;
+
+    // ---- The sky: a gradient dome drawn first around the camera, from the horizon's fog colour (or a paler zenith
+    // without fog) up to the material's colour, with the sun's glow towards the light.
+    private static readonly string SkyFragment = Header + """
+        in vec3 fogPos; uniform vec4 colDiffuse; out vec4 finalColor;
+        """ + EnvironmentUniforms.Glsl + """
+        void main() {
+            vec3 v = normalize(fogPos - fogCamera);
+            vec3 zenith = colDiffuse.rgb;
+            vec3 horizon = fogOn == 1 ? mix(fogColorAt(1.0), zenith, 0.15) : mix(zenith, vec3(1.0), 0.45);
+            vec3 c = mix(horizon, zenith, smoothstep(0.0, 0.55, v.y));
+            float sun = pow(max(dot(v, -envSunDir), 0.0), 48.0);
+            finalColor = vec4(c + envSun * sun * 0.8, 1.0);
         }
         """;
 
@@ -123,6 +142,7 @@ internal static class ShaderPrograms
     private static ProgramKind Classify(string name, out bool known)
     {
         known = true;
+        if (name.Contains("Skybox", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Sky;
         if (name.Contains("Terrain", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Terrain;
         if (name.Contains("Grass", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Grass;
         if (name.Contains("Vegetation", StringComparison.OrdinalIgnoreCase) || name.Contains("Tree", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Vegetation;
@@ -145,6 +165,7 @@ internal static class ShaderPrograms
             ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
             ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment(true, true)),
             ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
+            ProgramKind.Sky => Raylib.LoadShaderFromMemory(VertexStage(false), SkyFragment),
             _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap, faces)),
         };
         if (!Raylib.IsShaderValid(s))
@@ -179,5 +200,6 @@ internal static class ShaderPrograms
         foreach (var s in s_programs.Values) Raylib.UnloadShader(s);
         s_programs.Clear();
         Array.Clear(s_instanced);
+        EnvironmentUniforms.ForgetAll();
     }
 }

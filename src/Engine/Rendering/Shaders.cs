@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -9,7 +10,10 @@ public static class Shaders
     {
         public readonly Dictionary<string, Shader> ByName = new(StringComparer.Ordinal);
         public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Vector4> Vectors = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
         public readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+        public int KeywordVersion;
     }
 
     private static readonly ConditionalWeakTable<EngineContext, State> s_states = new();
@@ -26,7 +30,42 @@ public static class Shaders
     public static void SetGlobalFloat(string name, float value) => Current.Floats[name] = value;
     public static float GetGlobalFloat(string name) => Current.Floats.TryGetValue(name, out var v) ? v : 0;
 
-    public static void EnableKeyword(string keyword) => Current.Keywords.Add(keyword);
-    public static void DisableKeyword(string keyword) => Current.Keywords.Remove(keyword);
+    /// <summary>A global four-float value; colours are kept the same way (r, g, b, a).</summary>
+    public static void SetGlobalVector(string name, Vector4 value) => Current.Vectors[name] = value;
+    public static Vector4 GetGlobalVector(string name) => Current.Vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public static bool HasGlobalVector(string name) => Current.Vectors.ContainsKey(name);
+
+    public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, new Vector4(value.R, value.G, value.B, value.A));
+    public static Color GetGlobalColor(string name)
+    {
+        var v = GetGlobalVector(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    /// <summary>A global texture; null removes it.</summary>
+    public static void SetGlobalTexture(string name, Texture2D? texture)
+    {
+        if (texture is null) Current.Textures.Remove(name);
+        else Current.Textures[name] = texture;
+    }
+
+    public static Texture2D? GetGlobalTexture(string name) =>
+        Current.Textures.TryGetValue(name, out var t) && !t.IsDestroyed ? t : null;
+
+    public static void EnableKeyword(string keyword)
+    {
+        var s = Current;
+        if (s.Keywords.Add(keyword)) s.KeywordVersion++;
+    }
+
+    public static void DisableKeyword(string keyword)
+    {
+        var s = Current;
+        if (s.Keywords.Remove(keyword)) s.KeywordVersion++;
+    }
+
     public static bool IsKeywordEnabled(string keyword) => Current.Keywords.Contains(keyword);
+
+    /// <summary>Grows whenever a global keyword is switched, so a host can re-read the keywords only then.</summary>
+    public static int KeywordVersion => Current.KeywordVersion;
 }

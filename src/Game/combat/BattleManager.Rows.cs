@@ -234,7 +234,7 @@ public sealed partial class BattleManager
         new(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, false, 1, NoView, null, (_, a) =>
         {
             if (!BattleArgs.TryBool(a[0], out bool frozen)) { WarnUnconverted(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, $"argument 0 is {Describe(a[0])}, not a boolean"); return; }
-            if (PostProcessManager.Instance is not { } post) return;
+            if (Nimbrel.PostProcess.PostProcessManager.Instance is not { } post) return;
             post.CachedDunTimeFreezeFlag = frozen;
             post.IsInDunTimeFreeze = frozen;
         }),

@@ -33,7 +33,7 @@ public sealed partial class LimitLoadManager
     public static Func<TaskTargetTemplateConfigs?> TaskTargetTemplateSource { get; set; } = () => ConfigDataMPTask.Instance.GetTaskTargetTemplate();
 
     /// <summary>Whether the dungeon's time freeze is on.</summary>
-    public static Func<bool> IsInDunTimeFreeze { get; set; } = () => PostProcessManager.Instance?.IsInDunTimeFreeze ?? false;
+    public static Func<bool> IsInDunTimeFreeze { get; set; } = () => Nimbrel.PostProcess.PostProcessManager.Instance?.IsInDunTimeFreeze ?? false;
 
     /// <summary>The template id of a view; standing in for the view's own template id, it is the entity's config id.</summary>
     public static Func<ViewEntity, int> TemplateIdOf { get; set; } = v => v.m_entity == null ? 0 : (int)(v.m_entity.gameEntityId / 1000);

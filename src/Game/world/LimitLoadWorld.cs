@@ -25,7 +25,7 @@ public sealed class LimitLoadWorld : ILimitLoadWorld
 
     public string? GetTaskExtraJson(int taskId) => MyUtils.GetTaskData(taskId)?.extraJson;
 
-    public bool UseGlobalHawkEye => PostProcessManager.Instance?.UseGlobalHawkEye ?? false;
+    public bool UseGlobalHawkEye => Nimbrel.PostProcess.PostProcessManager.Instance?.UseGlobalHawkEye ?? false;
 
     public EntityCommon? FindEntity(int id) => KBEngineApp.app?.findEntity(id) as EntityCommon;
 

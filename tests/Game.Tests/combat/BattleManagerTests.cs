@@ -177,7 +177,7 @@ public class BattleManagerTests : IDisposable
     [InlineData("false", false)]
     public void DungeonTimeFreezeTakesAnyBoolean(object value, bool expected)
     {
-        var post = new SceneObject("post").Add<Game.Render.PostProcessManager>();
+        var post = new SceneObject("post").Add<Nimbrel.PostProcess.PostProcessManager>();
         post.CachedDunTimeFreezeFlag = post.IsInDunTimeFreeze = !expected;
         Send(EventDef.EVENT_ON_DUN_TIME_FREEZE_CHANGED, value);
         Assert.Equal(expected, post.CachedDunTimeFreezeFlag);

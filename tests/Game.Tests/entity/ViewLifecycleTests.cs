@@ -55,7 +55,7 @@ public sealed class ViewLifecycleTests : IDisposable
     public void ANewViewPoolsItsEffectsAsParticlesAndStandsStillInAFrozenDungeon()
     {
         TestEntities.Ground();
-        var post = new SceneObject("post").Add<Game.Render.PostProcessManager>();
+        var post = new SceneObject("post").Add<Nimbrel.PostProcess.PostProcessManager>();
         post.CachedDunTimeFreezeFlag = true;
         var entity = new EntityCommon { id = 77, classType = ClassType.Monster, position = new Vector3(0, 1, 0), state = 1, dunTimeFreezeFlag = 1 }.InWorld();
         var view = m_manager.CreateViewEntity(entity)!;

@@ -29,7 +29,7 @@ public class HawkEyeTests : IDisposable
     {
         LimitLoadManager.World = new LimitLoadWorld();
         LimitLoadManager.UIConstSource = () => ConfigDataMP.Getconst_UIconst();
-        LimitLoadManager.IsInDunTimeFreeze = () => Game.Render.PostProcessManager.Instance?.IsInDunTimeFreeze ?? false;
+        LimitLoadManager.IsInDunTimeFreeze = () => Nimbrel.PostProcess.PostProcessManager.Instance?.IsInDunTimeFreeze ?? false;
         LimitLoadManager.TaskTargetTemplateSource = () => ConfigDataMPTask.Instance.GetTaskTargetTemplate();
         EngineObject.DestroyNow(m_manager.Object);
         m_host.Dispose();

@@ -40,6 +40,7 @@ public sealed partial class WorldFamily : IContentFamily
         BigObjects(output);
         Tables(output);
         output.Add(AreaAsset, Areas().Write());
+        EnvironmentFamily.WorldSky(output);
         output.Add(Scenes + WorldScene + ".scene", WorldSceneFile());
         output.Add(Scenes + DungeonScene + ".scene", DungeonSceneFile());
     }
@@ -455,7 +456,7 @@ public sealed partial class WorldFamily : IContentFamily
         new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
         // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
         // big-object manager keeps the bridge while a block that lists it exists.
-        [Sun(), CameraRig("#9CC2E6FF"), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
+        [Node("Light", Vector3.Zero, null, [Sun()]), EnvironmentFamily.SkyNode(), CameraRig("#9CC2E6FF"), Node("SceneRoot", Vector3.Zero), Node("GPUInstancingMgr", Vector3.Zero, [Component("GPUInstancingMgr")]),
          Node("BigObjectManager", Vector3.Zero, [Component("BigObjectManager")]),
          // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
          Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),

@@ -130,7 +130,7 @@ public sealed partial class DataUserInfoManager : DataManagerBase
         RaidLeftReliveTimes = -1;
         m_isOnAirForSetPosition = false;
 
-        if (Game.Render.PostProcessManager.Instance is { } post)
+        if (Nimbrel.PostProcess.PostProcessManager.Instance is { } post)
         {
             post.UseGlobalHawkEye = false;
             post.CachedDunTimeFreezeFlag = false;

@@ -58,6 +58,9 @@ public static class StartupScene
         // controller comes with the first map root, which keeps it across loads.
         main.m_FrameWork.Add<Game.Navigation.NavigationManager>();
         main.m_FrameWork.Add<Game.Navigation.NavCrossSceneManager>();
+        // The area environment and the hawk-eye and time-freeze looks follow the player through every scene.
+        main.m_FrameWork.Add<Game.Render.Environment.EnvironmentManager>();
+        main.m_FrameWork.Add<Nimbrel.PostProcess.PostProcessManager>();
         configure?.Invoke(main);
         start.Activate(true);
         return main;

@@ -115,7 +115,7 @@ public partial class ViewEntity
     /// <summary>Freezes the animations while the dungeon's time stands still for this entity, and resumes them after.</summary>
     public void RefreshDunTimeFreezeState()
     {
-        if ((PostProcessManager.Instance?.CachedDunTimeFreezeFlag ?? false) && m_entity?.dunTimeFreezeFlag == 1)
+        if ((Nimbrel.PostProcess.PostProcessManager.Instance?.CachedDunTimeFreezeFlag ?? false) && m_entity?.dunTimeFreezeFlag == 1)
         {
             hasDunTimeFrozen = true;
             SetAnimationSpeed(0);

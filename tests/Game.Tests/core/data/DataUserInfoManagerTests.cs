@@ -110,11 +110,13 @@ public sealed class DataUserInfoManagerTests : IDisposable
     public void ResetSwitchesOffHawkEyeAndTimeFreezeAndRestoresTheHud()
     {
         var m = M;
-        var post = new SceneObject("Camera").Add<Game.Render.PostProcessManager>();
+        var post = new SceneObject("Camera").Add<Nimbrel.PostProcess.PostProcessManager>();
         var hud = new SceneObject("Hud").Add<Game.Ui.UIHudManager>();
-        post.UseGlobalHawkEye = true;
+        // Hawk-eye vision switched on in a frozen dungeon: the frozen look waits for hawk-eye vision to end.
         post.CachedDunTimeFreezeFlag = true;
         post.IsInDunTimeFreeze = true;
+        post.UseGlobalHawkEye = true;
+        Assert.False(post.IsInDunTimeFreeze);
         hud.curStateBits = 0b101;
         Record(EventDef.EVENT_CHANGEHAWKEYESTATE);
 
@@ -129,7 +131,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
 
         EngineObject.DestroyNow(post.Object);
         EngineObject.DestroyNow(hud.Object);
-        Assert.Null(Game.Render.PostProcessManager.Instance);
+        Assert.Null(Nimbrel.PostProcess.PostProcessManager.Instance);
         m.ResetData();
     }
 

@@ -331,6 +331,17 @@ public static class ScriptVisibleNames
         { "UITemplateLoader", typeof(Game.Ui.UITemplateLoader) },
         { "UIQueueMsgType", typeof(Game.Ui.UIQueueMsgType) },
 
+        // ---- Area environment, hawk-eye vision and the time-freeze look ----
+        { "EnvirmonmentParam", typeof(Game.Render.Environment.EnvirmonmentParam) },
+        { "EnvirmonmentParam.Type", typeof(Game.Render.Environment.EnvirmonmentParam.Type) },
+        { "EnvironmentManager", typeof(Game.Render.Environment.EnvironmentManager) },
+        { "EnvironmentManager.CtrlType", typeof(Game.Render.Environment.EnvironmentManager.CtrlType) },
+        { "WeatherType", typeof(Game.Render.Environment.WeatherType) },
+        { "CustomFog.FogManager", typeof(CustomFog.FogManager) },
+        { "CustomFog.FogData", typeof(CustomFog.FogData) },
+        { "Nimbrel.PostProcess.PostProcessManager", typeof(Nimbrel.PostProcess.PostProcessManager) },
+        { "Nimbrel.PostProcess.Enum_HawkEyeType", typeof(Nimbrel.PostProcess.Enum_HawkEyeType) },
+
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
         { "Engine.SceneObject", typeof(Engine.SceneObject) },

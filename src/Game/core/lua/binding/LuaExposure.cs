@@ -477,6 +477,18 @@ public static class LuaExposure
     [
         typeof(Game.Audio.DialogBehaviour),
         typeof(Game.Audio.TemplateReferenceForPlayer),
+    // ---- Area environment, hawk-eye vision and the time-freeze look ----
+    private static readonly Type[] s_environment =
+    [
+        typeof(Game.Render.Environment.EnvirmonmentParam),
+        typeof(Game.Render.Environment.EnvirmonmentParam.Type),
+        typeof(Game.Render.Environment.EnvironmentManager),
+        typeof(Game.Render.Environment.EnvironmentManager.CtrlType),
+        typeof(Game.Render.Environment.WeatherType),
+        typeof(CustomFog.FogManager),
+        typeof(CustomFog.FogData),
+        typeof(Nimbrel.PostProcess.PostProcessManager),
+        typeof(Nimbrel.PostProcess.Enum_HawkEyeType),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
@@ -560,7 +572,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_environment, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

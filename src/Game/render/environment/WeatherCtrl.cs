@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Game.Cameras;
+using Game.Config;
+using Game.Core;
+using Game.Entity;
+
+namespace Game.Render.Environment;
+
+/// <summary>Named weather type ids, as the weather table's <c>m_weatherType</c> uses them.</summary>
+public static class WeatherType
+{
+    public const int sunny = 0;
+    public const int rain = 1;
+    public const int thunder = 2;
+    public const int hot = 3;
+    public const int fog = 4;
+}
+
+/// <summary>
+/// Shows the particle effect of the bag's weather: rain, thunder and heat hang on the camera, the others on the
+/// player. Every blend replaces the effect; event 533 hides and shows it.
+/// </summary>
+public sealed class WeatherCtrl : IEnvironmentCtrl
+{
+    public SceneObject? weatherFx;
+    public bool m_visible = true;
+    public Routine? m_spawnRoutine;
+
+    private readonly EventDelegate m_onVisible;
+
+    public WeatherCtrl()
+    {
+        m_onVisible = OnVisible;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_ENVIRONMENT_WHEATER_VISIBLE, m_onVisible);
+    }
+
+    public Transform? PlayerWeatherNode => ViewEntityManager.Instance?.Player is { } p && EngineObject.IsAlive(p) ? p.Transform : null;
+
+    public Transform? CameraWeatherNode => MainCamera.Instance is { } cam && EngineObject.IsAlive(cam) ? cam.Transform : null;
+
+    public void Init() { }
+
+    public void CrossFacde(EnvirmonmentParam param, float duration)
+    {
+        if (m_spawnRoutine != null)
+        {
+            GlobalRoutineHost.StopRoutine(m_spawnRoutine);
+            m_spawnRoutine = null;
+        }
+        if (weatherFx != null)
+        {
+            // Back to the pool it came from, so the pool never hands out a destroyed instance.
+            if (EngineObject.IsAlive(weatherFx)) ObjectPoolManager.Instance.Despawn(weatherFx.Transform, ObjectPoolManager.PoolType.Particle);
+            weatherFx = null;
+        }
+        if (PlayerWeatherNode == null || !param.HasData(EnvirmonmentParam.Type.WeatherFx)) return;
+        uint id = param.GetData(EnvirmonmentParam.Type.WeatherFx, 0u);
+        var (weather, found) = ConfigDataMP.GetweatherData_weatherData(id);
+        if (!found)
+        {
+            Log.Warning($"environment: no weather record {id}; no weather effect");
+            return;
+        }
+        var node = weather.m_weatherType == WeatherType.rain || weather.m_weatherType == WeatherType.thunder || weather.m_weatherType == WeatherType.hot
+            ? CameraWeatherNode
+            : PlayerWeatherNode;
+        if (node == null) return;
+        var (fx, hasFx) = ConfigDataMP.Getfx_fx(weather.m_weatherFx);
+        if (!hasFx || string.IsNullOrEmpty(fx.m_fileName)) return;
+        m_spawnRoutine = GlobalRoutineHost.StartRoutine(ObjectPoolManager.Instance.SpawnAsync(fx.m_fileName, Vector3.Zero, Quaternion.Identity, node,
+            ObjectPoolManager.PoolType.Particle, null, OnSpawned, -1));
+    }
+
+    private void OnSpawned(Transform t)
+    {
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        weatherFx = t.Object;
+        weatherFx.Activate(m_visible);
+        m_spawnRoutine = null;
+    }
+
+    private void OnVisible(object[] args)
+    {
+        if (args.Length < 1 || args[0] is not bool visible) return;
+        m_visible = visible;
+        if (EngineObject.IsAlive(weatherFx)) weatherFx.Activate(visible);
+    }
+
+    public void Dispose() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_ENVIRONMENT_WHEATER_VISIBLE, m_onVisible);
+}
