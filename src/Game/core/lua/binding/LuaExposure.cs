@@ -477,6 +477,8 @@ public static class LuaExposure
     [
         typeof(Game.Audio.DialogBehaviour),
         typeof(Game.Audio.TemplateReferenceForPlayer),
+    ];
+
     // ---- Area environment, hawk-eye vision and the time-freeze look ----
     private static readonly Type[] s_environment =
     [
