@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Core;
 using Game.Render;
+using Nimbrel.PostProcess;
 using Game.Tools;
 
 namespace Game.Tests.Tools;

@@ -81,7 +81,7 @@ public sealed class ArtConfigManager
         int count = 0;
         foreach (var camera in SceneObject.FindAllOfType<Camera>())
         {
-            if (!camera.Enabled || camera.Object.Get<PostProcessManager>() is not { } ppm) continue;
+            if (!camera.Enabled || camera.Object.Get<Nimbrel.PostProcess.PostProcessManager>() is not { } ppm) continue;
             ppm.Enabled = EnablePostProcess;
             count++;
         }

@@ -63,6 +63,6 @@ public sealed class AutoEnablePostProcessController : Behaviour
 {
     protected override void OnStart()
     {
-        if (Game.Cameras.MainCamera.Instance?.Object.Get<Game.Render.PostProcessManager>() is { } ppm) ppm.Enabled = true;
+        if (Game.Cameras.MainCamera.Instance?.Object.Get<Nimbrel.PostProcess.PostProcessManager>() is { } ppm) ppm.Enabled = true;
     }
 }
