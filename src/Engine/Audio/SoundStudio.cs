@@ -179,9 +179,13 @@ public sealed class SoundStudio
         return new SoundHandle(this, instance);
     }
 
+    /// <summary>Raised when an instance starts, with its event (diagnostics and tests).</summary>
+    public event Action<SoundEventInfo>? Started;
+
     internal void Start(SoundInstance i)
     {
         var e = i.Event!;
+        Started?.Invoke(e);
         i.Started = true;
         i.Cursor = 0;
         i.Fade = 1;

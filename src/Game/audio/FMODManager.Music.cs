@@ -160,7 +160,7 @@ public sealed partial class FMODManager
         }
         try
         {
-            var (row, _) = ConfigDataMP.Getsound_sound((uint)soundId);
+            var row = SoundRows((uint)soundId) ?? sound_sounds.Empty;
             audioEventPath = (isPlayerSelf ? row.m_soundFileFirst : row.m_soundFile) ?? "";
             if (row.m_multiLanguage == 1 && fmodMultiLanguageString.Length > 0 && fmodMultiLanguageString != "chs" && audioEventPath.Length > 0)
             {
@@ -174,6 +174,11 @@ public sealed partial class FMODManager
         }
         return audioEventPath.Length == 0;
     }
+
+    /// <summary>Where the sound rows come from: the sound table; tests give their own.</summary>
+    public static Func<uint, sound_sound?> SoundRows { get; set; } = DefaultSoundRows;
+
+    private static sound_sound? DefaultSoundRows(uint id) => ConfigDataMP.Getsound_sound(id).record;
 
     /// <summary>A cut-scene event's path for the current language: suffixed unless the language is "chs".</summary>
     public string GetCinemaFmodEventMultiLanguagePath(string eventPath) =>

@@ -72,7 +72,12 @@ public sealed partial class FMODManager : Behaviour
         if (m_instance == this) m_instance = null;
     }
 
-    internal static void ResetForTests() => m_instance = null;
+    internal static void ResetForTests()
+    {
+        m_instance = null;
+        SoundRows = DefaultSoundRows;
+        ScriptMusicId = DefaultScriptMusicId;
+    }
 
     private static bool Ready(out FMODManager manager)
     {

@@ -15,6 +15,7 @@ public sealed class FmodStateBehaviourTests : IDisposable
 {
     private const float Frame = 0.05f;
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly FMODManager m_sounds;
 
