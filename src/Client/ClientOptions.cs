@@ -25,9 +25,11 @@ public sealed class ClientOptions
     /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
     public bool WithPeers { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>A WAV file that receives everything the mix plays.</summary>
+    public string? SoundCapture { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--sound-capture FILE.wav]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -80,6 +82,9 @@ public sealed class ClientOptions
                     break;
                 case "--fish": o.Fish = true; break;
                 case "--frame-report": o.FrameReport = true; break;
+                case "--sound-capture":
+                    if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }
+                    break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
                     break;

@@ -294,6 +294,12 @@ public static class ScriptVisibleNames
         { "UITemplateLoader", typeof(Game.Ui.UITemplateLoader) },
         { "UIQueueMsgType", typeof(Game.Ui.UIQueueMsgType) },
 
+        // ---- Sound ----
+        { "FMODManager", typeof(Game.Audio.FMODManager) },
+        { "FMODManager.FmodSnapShotTypeEnum", typeof(Game.Audio.FMODManager.FmodSnapShotTypeEnum) },
+        { "FmodSoundInstance", typeof(Game.Audio.FmodSoundInstance) },
+        { "FmodUIsound.UICommonSoundIdEnum", typeof(Game.Audio.FmodUIsound.UICommonSoundIdEnum) },
+
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
         { "Engine.SceneObject", typeof(Engine.SceneObject) },
