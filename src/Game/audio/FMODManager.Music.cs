@@ -203,7 +203,8 @@ public sealed partial class FMODManager
     /// <summary>The music of a map: the login scene's, the scripts' for the scene type, the map's, else the area's.</summary>
     public int GetCurrentMapMusicId(uint mapId)
     {
-        var sceneType = GameSceneManager.Instance?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene;
+        var scenes = GameSceneManager.Instance;
+        var sceneType = scenes != null && IsAlive(scenes) ? scenes.GetCurSceneType() : GameSceneType.ST_Not_In_Scene;
         if (sceneType == GameSceneType.ST_In_Login) return GlobalConst.loginSceneMusicId;
         int byScript = ScriptMusicId(sceneType);
         if (byScript != 0) return byScript;
@@ -231,7 +232,8 @@ public sealed partial class FMODManager
 
     private static int AreaMusicAt(ViewEntity player)
     {
-        int area = AreaManager.Instance?.GetAreaId(player.Transform.Position, null) ?? 0;
+        var areas = AreaManager.Instance;
+        int area = areas != null && IsAlive(areas) ? areas.GetAreaId(player.Transform.Position, null) : 0;
         try
         {
             return ConfigDataMP.GetworldConfig_Area((uint)area) is ({ } row, true) ? (int)row.m_bgmID : 0;
