@@ -74,6 +74,11 @@ public sealed class SoundBank
         {
             throw new SoundBankFormatException($"{name}: not JSON ({ex.Message})");
         }
+        catch (InvalidOperationException ex)
+        {
+            // A text value that is not valid UTF-8 is found only when it is read.
+            throw new SoundBankFormatException($"{name}: a text is not UTF-8 ({ex.Message})");
+        }
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement e, string bank, string what) =>
