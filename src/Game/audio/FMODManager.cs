@@ -94,6 +94,7 @@ public sealed partial class FMODManager : Behaviour
             _musicVolume = 0;
             if (SettingsStore.GetInt(ENABLEMUSIC, 1) != 1) return 0;
             _musicVolume = SettingsStore.GetFloat(MUSICVOLUME, GetDefaultMusicVolume());
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sound: music volume {_musicVolume}"));
             return _musicVolume;
         }
         set => _musicVolume = value;
@@ -108,6 +109,7 @@ public sealed partial class FMODManager : Behaviour
             _soundVolume = 0;
             if (SettingsStore.GetInt(ENABLESOUND, 1) != 1) return 0;
             _soundVolume = SettingsStore.GetFloat(SOUNDVOLUME, GetDefaultSoundVolume());
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sound: effect volume {_soundVolume}"));
             return _soundVolume;
         }
         set => _soundVolume = value;
