@@ -39,6 +39,7 @@ public sealed class SoundStudio
     private readonly Stack<SoundInstance> m_free = new();
     private readonly List<Listener> m_listeners = new();
     private readonly List<Attachment> m_attachments = new();
+    private readonly List<SoundInstance> m_playingSnapshots = new();
     private readonly List<IAudioBackend> m_outputs = new();
     private readonly float[] m_block = new float[BlockFrames * 2];
     private readonly Random m_random = new(7);
@@ -251,6 +252,15 @@ public sealed class SoundStudio
         return v;
     }
 
+    // The category volume from the snapshots found playing at the start of the block.
+    private float SnapshotVolume(string category)
+    {
+        float v = 1;
+        foreach (var s in m_playingSnapshots)
+            if (s.Event!.CategoryVolumes.TryGetValue(category, out float c)) v *= c;
+        return v;
+    }
+
     /// <summary>The snapshots playing now, by path.</summary>
     public IEnumerable<string> ActiveSnapshots()
     {
@@ -364,6 +374,9 @@ public sealed class SoundStudio
     {
         stereo.Clear();
         int frames = stereo.Length / 2;
+        m_playingSnapshots.Clear();
+        foreach (var s in m_live)
+            if (s.Event is { IsSnapshot: true } && s.State == SoundPlaybackState.Playing && !s.Paused) m_playingSnapshots.Add(s);
         float fadeStep = 1f / (FadeOutSeconds * AudioClip.MixRate);
         for (int k = m_live.Count - 1; k >= 0; k--)
         {
@@ -382,7 +395,7 @@ public sealed class SoundStudio
                 Ended(i);
                 continue;
             }
-            float gain = i.Volume * i.ParameterGain * CategoryVolume(e.Category);
+            float gain = i.Volume * i.ParameterGain * SnapshotVolume(e.Category);
             float left = gain, right = gain;
             if (e.Is3D)
             {
