@@ -30,7 +30,8 @@ internal sealed class SoundRig : IDisposable
             events.Add((new SoundEventInfo { Path = path, Id = path, IsOneShot = true }, [silence]));
         }
         m_studio.AddBank("test/rig", events);
-        FMODManager.SoundRows = id => new sound_sound
+        // A negative id (read as a very large one) names no row, as in the sound table.
+        FMODManager.SoundRows = id => id > int.MaxValue ? null : new sound_sound
         {
             m_Id = id,
             m_soundFile = m_ids.ContainsValue((int)id) ? OneShotPath((int)id) : LoopPath,
