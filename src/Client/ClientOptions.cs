@@ -32,8 +32,11 @@ public sealed class ClientOptions
     /// <summary>Runs one GM switch once the world's scene switch has ended.</summary>
     public string? Gm { get; private set; }
 
+    /// <summary>A WAV file that receives everything the mix plays.</summary>
+    public string? SoundCapture { get; private set; }
+
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -86,6 +89,9 @@ public sealed class ClientOptions
                     break;
                 case "--fish": o.Fish = true; break;
                 case "--frame-report": o.FrameReport = true; break;
+                case "--sound-capture":
+                    if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }
+                    break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
                     break;

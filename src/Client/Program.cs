@@ -76,9 +76,29 @@ public static class Program
             if (options.Fish) FishingShow.Install();
             if (options.Gm is { } gmSwitch) GmSwitchShow.Install(gmSwitch);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
+            SoundCapture? capture = null;
+            if (options.SoundCapture is { } wav)
+            {
+                try
+                {
+                    capture = new SoundCapture(wav);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"--sound-capture: {wav} cannot be written: {ex.Message}");
+                    return 1;
+                }
+                SoundStudio.Of(host.Context).AddOutput(capture);
+                Log.Info($"--sound-capture: the mix is written to {wav}");
+            }
             SceneSystem.LoadNow(options.Scene is { } test ? Game.Tools.TestScenes.Register(test) : FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
+            if (capture != null)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--sound-capture: {capture.Seconds:0.0} s written"));
+                capture.Dispose();
+            }
             if (options.FrameReport) FrameReport.Write("frame report");
             Log.Info($"Client stopped after {host.FrameCount} frames.");
         }

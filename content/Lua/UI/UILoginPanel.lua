@@ -78,6 +78,9 @@ function UILoginPanel:ShowUI(arg)
     ShowBackdrop(self, true)
     SetStatus(self, "")
     Log.Info("login panel shown")
+    -- The login screen has its own music; asking again while it plays keeps it going.
+    local sound = CS.FMODManager.Instance
+    if sound ~= nil then sound:PlayMusic(CS.GlobalConst.loginSceneMusicId) end
 end
 
 function UILoginPanel:HideUI(name, closeType)

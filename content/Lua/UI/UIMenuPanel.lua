@@ -1,5 +1,6 @@
 -- The menu: opened by the main screen's menu button or Escape, closed by its close button or Escape again. Its
--- rows change the local settings the game keeps: the language and the two smart camera modes.
+-- rows change the local settings the game keeps: the language, the two smart camera modes and the music and sound
+-- switches.
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Settings = CS.Engine.SettingsStore
@@ -12,6 +13,8 @@ local UIMenuPanel = {
     Switches = {
         { key = "IsFightSmartCamera", row = "Box/SmartCameraRow", changed = EventDef.EVENT_FIGHT_SMART_CAMERA_CHANGED },
         { key = "IsPathFindSmartCamera", row = "Box/PathCameraRow" },
+        { key = "EnableMusic", row = "Box/MusicRow", sound = true },
+        { key = "EnableSound", row = "Box/SoundRow", sound = true },
     },
 }
 
@@ -57,7 +60,20 @@ function UIMenuPanel:Toggle(switch)
     Settings.SetInt(switch.key, Settings.GetInt(switch.key, 1) > 0 and 0 or 1)
     Settings.Save()
     if switch.changed ~= nil then Bus:SendEvent(switch.changed, {}) end
+    if switch.sound then UIMenuPanel.ApplySound() end
     self:Refresh()
+end
+
+-- The sound manager reads the switches again and its volumes afresh, then applies them to what plays.
+function UIMenuPanel.ApplySound()
+    local sound = CS.FMODManager.Instance
+    if sound == nil then return end
+    sound:SetPlayStateBool()
+    sound.musicVolume = -1
+    sound.soundVolume = -1
+    sound:ChangeMusicVolumeBySettingPanel()
+    sound:SetSoundsVolumeBySettingPanel()
+    Log.Info("menu: music {0}, sound {1}", Settings.GetInt("EnableMusic", 1), Settings.GetInt("EnableSound", 1))
 end
 
 -- The chosen language is kept for the next start.

@@ -18,6 +18,8 @@ public sealed class DesktopHost : EngineHost
     private readonly Action<Camera> m_drawUiOver;
     private readonly Action<Camera> m_drawWorldTexts;
 
+    private readonly RaylibAudioDevice? m_audio;
+
     public DesktopHost(HostConfig config) : base(config, new StopwatchClock())
     {
         m_drawUiOver = cam => m_ui.DrawOver(Context, cam);
@@ -42,6 +44,8 @@ public sealed class DesktopHost : EngineHost
         MouseGestures = new MouseGestures();
         // Before the first UI pass, so that no glyph is ever reserved without its pixels.
         UiSystem.Of(Context).Glyphs.Rasterizer = new RaylibGlyphRasterizer();
+        m_audio = RaylibAudioDevice.TryOpen();
+        if (m_audio != null) SoundStudio.Of(Context).AddOutput(m_audio);
         Log.Info($"Window {config.WindowWidth}x{config.WindowHeight} \"{config.WindowTitle}\" opened.");
     }
 
@@ -151,6 +155,11 @@ public sealed class DesktopHost : EngineHost
 
     public override void Dispose()
     {
+        if (m_audio != null)
+        {
+            SoundStudio.Of(Context).RemoveOutput(m_audio);
+            m_audio.Dispose();
+        }
         base.Dispose();
         if (m_windowOpen)
         {

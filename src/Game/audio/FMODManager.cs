@@ -1,194 +1,220 @@
-using System.Collections;
+using System.Text;
 using Engine;
+using Game.Config;
+using Game.Core;
 using Game.Resources;
 
 namespace Game.Audio;
 
-// Stands in for the sound manager: there is no sound studio runtime yet, so loading the banks takes one frame.
-public sealed class FMODManager : Behaviour
+// The sound manager's state, its settings (switches and volumes), focus and quit.
+public sealed partial class FMODManager : Behaviour
 {
-    public static FMODManager? Instance { get; private set; }
+    public const string ENABLEMUSIC = "EnableMusic";
+    public const string MUSICVOLUME = "MusicVolume";
+    public const string ENABLESOUND = "EnableSound";
+    public const string SOUNDVOLUME = "SoundVolume";
 
-    // The latest manager made is the one in use: one lives for the whole run.
-    protected override void OnAwake() => Instance = this;
+    /// <summary>The most free holders kept for reuse.</summary>
+    public const int m_fmodSoundInstanceCacheCapacity = 128;
+
+    /// <summary>The most free holders kept for reuse.</summary>
+    public const int SoundInstanceCacheCapacity = m_fmodSoundInstanceCacheCapacity;
+
+    private static FMODManager? m_instance;
+
+    public static FMODManager? Instance => m_instance;
+
+    public SoundHandle musicInstance;
+    public readonly List<FmodSoundInstance> m_soundFXInstances = new();
+    public string fmodMultiLanguageString = "";
+    public readonly StringBuilder multiLanguageReplace = new();
+    public bool enableMusicPlay = true;
+    public bool enableSoundPlay = true;
+    public bool _lastCanPlaySoundBool = true;
+    public bool isFocusApplication = true;
+    private float _musicVolume = -1;
+    private float _soundVolume = -1;
+    public string audioEventPath = "";
+    public int lastPlayBgmId = -1;
+    public readonly Dictionary<int, SoundHandle> snapShotEventInstance = new();
+    private readonly List<FmodEntityBehaviour> m_fmodEntityBehaviours_cache = new();
+    public PatchUIManager? m_patchUIManager;
+    private Dictionary<int, int>? _uiSoundDic;
+    private readonly List<FmodSoundInstance> m_cacheFmodSoundInstance = new(m_fmodSoundInstanceCacheCapacity);
+    private EventDelegate? m_onSceneFinished, m_onAreaChanged;
+
+    /// <summary>The studio every sound goes through: the one of the engine this manager runs in.</summary>
+    public SoundStudio Studio => m_studio ??= SoundStudio.Current;
+    private SoundStudio? m_studio;
+
+    /// <summary>The held sounds started and not yet stopped or cleared out.</summary>
+    public IReadOnlyList<FmodSoundInstance> soundFXInstances => m_soundFXInstances;
+
+    protected override void OnAwake()
+    {
+        m_instance = this;
+        SetPlayStateBool();
+        if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
+    }
+
+    protected override void OnStart()
+    {
+        m_onSceneFinished = OnSceneFinished;
+        m_onAreaChanged = OnWorldAreaChanged;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_onSceneFinished);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_WORLDAREA_CHANGE, m_onAreaChanged);
+    }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (m_onSceneFinished != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_onSceneFinished);
+        if (m_onAreaChanged != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_WORLDAREA_CHANGE, m_onAreaChanged);
+        if (m_instance == this) m_instance = null;
     }
 
-    internal static void ResetForTests() => Instance = null;
-
-    /// <summary>The mixer snapshots, each a row of the snapshot table.</summary>
-    public enum FmodSnapShotTypeEnum
+    internal static void ResetForTests()
     {
-        Normal = 1,
-        Story = 2,
-        Dialogue = 3,
-        Voice = 4,
-        BeforeCatch = 5,
-        Catching = 6,
-        GodScene = 7,
+        m_instance = null;
+        SoundRows = DefaultSoundRows;
+        ScriptMusicId = DefaultScriptMusicId;
     }
 
-    private readonly HashSet<FmodSnapShotTypeEnum> m_snapShots = new();
-
-    /// <summary>The snapshots entered and not yet left.</summary>
-    public IReadOnlyCollection<FmodSnapShotTypeEnum> ActiveSnapShots => m_snapShots;
-
-    /// <summary>Enters or leaves a mixer snapshot; without a sound runtime only the state is kept and logged.</summary>
-    public static void SetFmodSnapShot(FmodSnapShotTypeEnum type, bool isEnter)
+    private static bool Ready(out FMODManager manager)
     {
-        if (Instance is not { } manager || !IsAlive(manager)) return;
-        bool changed = isEnter ? manager.m_snapShots.Add(type) : manager.m_snapShots.Remove(type);
-        if (changed) Log.Info($"sound: snapshot {type} {(isEnter ? "entered" : "left")} (no sound runtime)");
+        manager = m_instance!;
+        return m_instance != null && IsAlive(m_instance);
     }
 
-    public static IEnumerator LoadBanks(PatchUIManager? patchUI)
+    /// <summary>The music volume: the stored one while the music switch is on, else 0; read once, then kept.</summary>
+    public float musicVolume
     {
-        if (patchUI != null) patchUI.StepDetail = "Loading sound banks";
-        Log.Info("sound: no sound banks in this build");
-        yield return null;
+        get
+        {
+            if (_musicVolume != -1) return _musicVolume;
+            _musicVolume = 0;
+            if (SettingsStore.GetInt(ENABLEMUSIC, 1) != 1) return 0;
+            _musicVolume = SettingsStore.GetFloat(MUSICVOLUME, GetDefaultMusicVolume());
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sound: music volume {_musicVolume}"));
+            return _musicVolume;
+        }
+        set => _musicVolume = value;
     }
 
-    /// <summary>Sound effects are switched on.</summary>
-    public bool SoundFxEnabled { get; set; } = true;
+    /// <summary>The effect volume: the stored one while the sound switch is on, else 0; read once, then kept.</summary>
+    public float soundVolume
+    {
+        get
+        {
+            if (_soundVolume != -1) return _soundVolume;
+            _soundVolume = 0;
+            if (SettingsStore.GetInt(ENABLESOUND, 1) != 1) return 0;
+            _soundVolume = SettingsStore.GetFloat(SOUNDVOLUME, GetDefaultSoundVolume());
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"sound: effect volume {_soundVolume}"));
+            return _soundVolume;
+        }
+        set => _soundVolume = value;
+    }
 
-    /// <summary>The sound-effect volume, 0 to 1.</summary>
-    public float SoundFxVolume { get; set; } = 1;
+    /// <summary>Sound effects are switched on (the sound switch).</summary>
+    public bool SoundFxEnabled
+    {
+        get => enableSoundPlay;
+        set => enableSoundPlay = value;
+    }
+
+    /// <summary>The effect volume, 0 to 1.</summary>
+    public float SoundFxVolume
+    {
+        get => soundVolume;
+        set => soundVolume = value;
+    }
+
+    public static float GetDefaultMusicVolume() => ConstFloat("musicVolume");
+
+    public static float GetDefaultSoundVolume() => ConstFloat("soundEffectVolume");
+
+    private static float ConstFloat(string key)
+    {
+        try
+        {
+            return ConfigDataMP.Getconst_const()?.GetfloatVal(key) ?? 0;
+        }
+        catch (ConfigTableUnavailableException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Reads both switches from the settings store.</summary>
+    public void SetPlayStateBool()
+    {
+        enableMusicPlay = SettingsStore.GetInt(ENABLEMUSIC, 1) == 1;
+        enableSoundPlay = _lastCanPlaySoundBool = SettingsStore.GetInt(ENABLESOUND, 1) == 1;
+    }
+
+    public static bool CanPlayMusic() => Ready(out var m) && m.enableMusicPlay && m.musicVolume > 0;
 
     /// <summary>Sound effects are on and their volume is above 0.</summary>
-    public static bool CanPlaySound() => Instance is { SoundFxEnabled: true, SoundFxVolume: > 0 } m && IsAlive(m);
+    public static bool CanPlaySound() => Ready(out var m) && m.enableSoundPlay && m.soundVolume > 0;
 
-    /// <summary>
-    /// Starts a sound row attached to a scene object (following it when it moves); the caller keeps the holder.
-    /// Without a manager, a sound id or the object the holder plays nothing.
-    /// </summary>
-    public static FmodSoundInstance PlaySoundFX(int soundId, object? targetObj, bool isPlayerSelf, bool isMovingObj, Entity.ViewEntity? targetVE)
+    /// <summary>The volume a sound plays at: 0 while the window has no focus.</summary>
+    public float GetVolume(bool isMusic) => !isFocusApplication ? 0 : isMusic ? musicVolume : soundVolume;
+
+    public static void SetFmodEventInstanceVolume(SoundHandle instance, float volume)
     {
-        var manager = Instance;
-        var target = targetObj switch
+        try
         {
-            SceneObject o => o,
-            Component c => c.Object,
-            _ => null,
-        };
-        if (manager == null || !IsAlive(manager))
-        {
-            var none = new FmodSoundInstance(null);
-            none.Begin(soundId, false, null, isPlayerSelf);
-            return none;
+            if (instance.IsValid) instance.Volume = volume;
         }
-        bool playable = soundId > 0 && target != null && IsAlive(target);
-        var sound = manager.Take(soundId, playable, playable ? target : null, isPlayerSelf);
-        if (!playable) return sound;
-        manager.m_soundFXInstances.Add(sound);
-        sound.Play();
-        return sound;
-    }
-
-    /// <summary>Plays a sound effect; without a sound runtime it is logged.</summary>
-    public static void PlaySoundFX(int id, bool isPlayerSelf) => Log.Info($"sound: effect {id} (no sound runtime)");
-
-    private readonly List<FmodSoundInstance> m_soundFXInstances = new();
-
-    /// <summary>The held sounds started and not yet stopped.</summary>
-    public IReadOnlyList<FmodSoundInstance> soundFXInstances => m_soundFXInstances;
-
-    /// <summary>
-    /// Starts a sound row as an unattached sound whose holder the caller keeps. Without a sound runtime the holder
-    /// only records its plays; a sound id of 0 or less gives a holder that plays nothing.
-    /// </summary>
-    public FmodSoundInstance Play2dSoundFx(int soundId)
-    {
-        if (soundId <= 0)
+        catch (Exception ex)
         {
-            Log.Warning($"sound: no 2-D sound {soundId}; nothing plays");
-            return Take(soundId, false, null, false);
+            Log.Warning($"sound: volume not set: {ex.Message}");
         }
-        var sound = Take(soundId, true, null, false);
-        m_soundFXInstances.Add(sound);
-        Log.Info($"sound: 2-D sound {soundId} held (no sound runtime)");
-        sound.Play();
-        return sound;
     }
 
-    /// <summary>The most free holders kept for reuse.</summary>
-    public const int SoundInstanceCacheCapacity = 128;
-
-    private readonly List<FmodSoundInstance> m_cacheFmodSoundInstance = new(SoundInstanceCacheCapacity);
-
-    /// <summary>Free holders waiting in the pool.</summary>
-    public int GetFmodSoundInstanceCachePoolAvailableNum() => m_cacheFmodSoundInstance.Count;
-
-    // Frequent sounds (steps, hits) take their holders from the pool instead of making new ones.
-    private FmodSoundInstance Take(int soundId, bool created, SceneObject? target, bool isPlayerSelf)
+    public void SetAllVolume()
     {
-        FmodSoundInstance sound;
-        if (m_cacheFmodSoundInstance.Count > 0)
+        SetMusicVolume();
+        SetSoundsVolume();
+    }
+
+    public void ChangeMusicVolumeBySettingPanel() => SetMusicVolume();
+
+    public void SetSoundsVolumeBySettingPanel() => SetSoundsVolume();
+
+    protected override void OnAppFocus(bool focused)
+    {
+        isFocusApplication = focused;
+        SetMusicVolume();
+        SetSoundsVolume();
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (musicInstance.IsValid)
         {
-            sound = m_cacheFmodSoundInstance[^1];
-            m_cacheFmodSoundInstance.RemoveAt(m_cacheFmodSoundInstance.Count - 1);
+            musicInstance.Stop(SoundStop.Now);
+            musicInstance.Release();
         }
-        else sound = new FmodSoundInstance(this);
-        sound.Begin(soundId, created, target, isPlayerSelf);
-        return sound;
-    }
-
-    private void Recycle(FmodSoundInstance sound)
-    {
-        sound.Recycle();
-        if (m_cacheFmodSoundInstance.Count < SoundInstanceCacheCapacity) m_cacheFmodSoundInstance.Add(sound);
-    }
-
-    internal bool Release(FmodSoundInstance sound)
-    {
-        if (!m_soundFXInstances.Remove(sound)) return false;
-        Recycle(sound);
-        return true;
-    }
-
-    /// <summary>
-    /// How long a sound nobody keeps counts as playing: without a sound runtime no event reports its end, and the
-    /// fire-and-forget sounds (attacks, hits) must not pile up in the list.
-    /// </summary>
-    public const double UnkeptSoundLength = 2;
-
-    // After every play the finished sounds leave the list; kept ones stay until their owner stops them.
-    internal void Purge()
-    {
-        double now = GameTime.UnscaledElapsed;
+        musicInstance = default;
         for (int i = m_soundFXInstances.Count - 1; i >= 0; i--)
         {
-            var sound = m_soundFXInstances[i];
-            if (sound.notRecycledByFmodManager || now - sound.StartedAt < UnkeptSoundLength) continue;
+            var cell = m_soundFXInstances[i];
             m_soundFXInstances.RemoveAt(i);
-            Recycle(sound);
+            RecycleFmodSoundInstanceCell(cell, SoundStopMode.AllowFadeOut);
         }
+        foreach (var snap in snapShotEventInstance.Values)
+        {
+            if (!snap.IsValid) continue;
+            snap.Stop(SoundStop.Now);
+            snap.Release();
+        }
+        snapShotEventInstance.Clear();
+        Studio.Release();
     }
 
-    private readonly List<FmodEntityBehaviour> m_fmodEntityBehaviours_cache = new();
+    /// <summary>Editor previews; the game has none.</summary>
+    public void PlaySoundFXInEditor(string path) { }
 
-    /// <summary>The sound emitters of scene objects and creations, started again when sound comes back.</summary>
-    public IReadOnlyList<FmodEntityBehaviour> GetSceneAndViewCreationSounds() => m_fmodEntityBehaviours_cache;
-
-    /// <summary>
-    /// Registers an object's sound emitter. An emitter is held once: a second registration would outlive the one
-    /// unregistration its owner makes and leave a gone emitter in the list.
-    /// </summary>
-    public static void InsertFmodEntityBehaviour(FmodEntityBehaviour? emitter)
-    {
-        if (Instance is not { } manager || !IsAlive(manager) || emitter == null) return;
-        if (!manager.m_fmodEntityBehaviours_cache.Contains(emitter)) manager.m_fmodEntityBehaviours_cache.Add(emitter);
-    }
-
-    /// <summary>Unregisters an object's sound emitter; one never registered is ignored.</summary>
-    public static void OutFmodEntityBehaviour(FmodEntityBehaviour? emitter)
-    {
-        if (Instance is not { } manager || emitter == null) return;
-        manager.m_fmodEntityBehaviours_cache.Remove(emitter);
-    }
-
-    /// <summary>The sound of a UI sound kind; none is configured in this build.</summary>
-    public static int GetUISoundIdByEnum(int soundEnum) => 0;
+    public void StopSoundFXInEditor() { }
 }

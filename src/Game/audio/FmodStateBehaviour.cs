@@ -35,6 +35,8 @@ public sealed class FmodStateBehaviour : StateBehaviour
     public List<FmodDataStruct> fmodDataList = new();
     public float footstep1, footstep2;
     public List<FmodSoundInstance?> fmodInstanceList = new();
+    // The life each slot's holder was in when the slot took it, so a slot never stops a holder that moved on.
+    private readonly List<int> m_slotGenerations = new();
     public bool hasInitSoundList;
     public List<TimerItem> timerList = new();
     public bool footstepLoop1, footstepLoop2;
@@ -73,6 +75,7 @@ public sealed class FmodStateBehaviour : StateBehaviour
         // whose extra sounds would otherwise find no slot and stay silent.
         hasInitSoundList = true;
         while (fmodInstanceList.Count < fmodDataList.Count) fmodInstanceList.Add(null);
+        while (m_slotGenerations.Count < fmodInstanceList.Count) m_slotGenerations.Add(0);
 
         bool canPlay = FMODManager.CanPlaySound();
         for (int i = 0; i < fmodDataList.Count; i++)
@@ -89,14 +92,17 @@ public sealed class FmodStateBehaviour : StateBehaviour
         if (footstep1 > 0)
         {
             footstepLoop1 = false;
-            footstepPer1 = footstep1 / state.Length;
+            footstepPer1 = Fraction(footstep1, state.Length);
         }
         if (footstep2 > 0)
         {
             footstepLoop2 = false;
-            footstepPer2 = footstep2 / state.Length;
+            footstepPer2 = Fraction(footstep2, state.Length);
         }
     }
+
+    // A footstep time as a fraction of the state; a state without length has no moment to reach, so its step is skipped.
+    private static float Fraction(float time, float length) => length > 0 && float.IsFinite(length) ? time / length : float.PositiveInfinity;
 
     public override void OnStateUpdate(Animator animator, StateStatus state)
     {
@@ -132,11 +138,7 @@ public sealed class FmodStateBehaviour : StateBehaviour
     {
         foreach (var t in timerList) TimerManager.Instance?.UnRegistTimer(t);
         timerList.Clear();
-        for (int i = 0; i < fmodInstanceList.Count; i++)
-        {
-            fmodInstanceList[i]?.Stop(SoundStopMode.AllowFadeOut);
-            fmodInstanceList[i] = null;
-        }
+        for (int i = 0; i < fmodInstanceList.Count; i++) StopSlot(i);
     }
 
     private void After(Animator animator, float seconds, int index, Action<int> then)
@@ -160,8 +162,14 @@ public sealed class FmodStateBehaviour : StateBehaviour
     private void StopEntry(int index)
     {
         if (index >= fmodInstanceList.Count) return;
-        // A stopped holder goes back to the pool and may serve another sound: the slot lets go of it.
-        fmodInstanceList[index]?.Stop(SoundStopMode.AllowFadeOut);
+        StopSlot(index);
+    }
+
+    // A stopped holder goes back to the pool and may serve another sound: the slot lets go of it.
+    private void StopSlot(int index)
+    {
+        int generation = index < m_slotGenerations.Count ? m_slotGenerations[index] : 0;
+        fmodInstanceList[index]?.Stop(SoundStopMode.AllowFadeOut, generation);
         fmodInstanceList[index] = null;
     }
 
@@ -170,7 +178,10 @@ public sealed class FmodStateBehaviour : StateBehaviour
     {
         if (index >= fmodInstanceList.Count || !EngineObject.IsAlive(m_viewEnity)) return;
         if (m_viewEnity.Transform.FindPath(fmodDataList[index].rootHierarchy ?? "") is not { } point) return;
-        fmodInstanceList[index] = FMODManager.PlaySoundFX(soundId, point.Object, playerSelf, true, null);
+        var sound = FMODManager.PlaySoundFX(soundId, point.Object, playerSelf, true, null);
+        fmodInstanceList[index] = sound;
+        while (m_slotGenerations.Count <= index) m_slotGenerations.Add(0);
+        m_slotGenerations[index] = sound.Generation;
     }
 
     // Only an avatar rides: its mount's row names the sound.

@@ -140,7 +140,7 @@ public class AssetBundleInitializer : Behaviour, IDisposable
     private int m_copyDone;
     private int m_copyTotal;
 
-    /// <summary>Copies every packaged "*.lua" of "Lua", "*.txt" of "configs" and "*.bank" of "fmod" into the data folder, on a worker.</summary>
+    /// <summary>Copies every packaged "*.lua" of "Lua", "*.txt" of "configs" and "*.bank" (with its clips) of "fmod" into the data folder, on a worker.</summary>
     public IEnumerator CopyResourceFromPktStreamingAssets()
     {
         var translate = LanguageManager.Instance;
@@ -153,6 +153,9 @@ public class AssetBundleInitializer : Behaviour, IDisposable
         files.AddRange(ListFiles(root, MainStart.LuaSubPath, "*.lua"));
         files.AddRange(ListFiles(root, MainStart.ConfigSubPath, "*.txt"));
         files.AddRange(ListFiles(root, MainStart.FmodSubPath, "*.bank"));
+        // Our banks name their clips beside them.
+        files.AddRange(ListFiles(root, MainStart.FmodSubPath, "*.wav"));
+        files.AddRange(ListFiles(root, MainStart.FmodSubPath, "*.ogg"));
         m_copyTotal = files.Count;
         var localRoot = MainStart.LocalDataRootPath;
         var failed = 0;

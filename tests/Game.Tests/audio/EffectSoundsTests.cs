@@ -13,6 +13,7 @@ public sealed class EffectSoundsTests : IDisposable
 {
     private const uint Skill = 1001, Bullet = 51, Target = 52;
     private readonly SkillViews m_scene = new();
+    private readonly SoundRig m_rig = new();
     private readonly FMODManager m_sounds;
 
     public EffectSoundsTests()

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Audio;
+using Game.Config;
 
 namespace Game.Tests.Audio;
 
@@ -8,6 +9,7 @@ namespace Game.Tests.Audio;
 public sealed class FMODManagerTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new();
 
     public void Dispose()
     {
@@ -35,10 +37,13 @@ public sealed class FMODManagerTests : IDisposable
         Assert.True(attached.IsPlaying);
     }
 
-    // A sound nobody keeps ends by the next play once its length has passed; a kept one stays.
+    // A sound nobody keeps leaves the list at the first play after its clip has ended; a kept one stays.
     [Fact]
-    public void UnkeptSoundsEndAfterTheirLength()
+    public void UnkeptSoundsLeaveOnceTheirClipHasEnded()
     {
+        const string Short = "event:/test/short";
+        SoundStudio.Current.AddBank("test/short", [(new SoundEventInfo { Path = Short, Id = Short, Is3D = true }, [new AudioClip("short", new float[AudioClip.MixRate * 3 / 2], 1)])]);
+        FMODManager.SoundRows = id => new sound_sound { m_Id = id, m_soundFile = id >= 8 ? Short : SoundRig.LoopPath };
         var sounds = new SceneObject("sounds").Add<FMODManager>();
         var point = new SceneObject("point");
         var kept = sounds.Play2dSoundFx(7);
@@ -48,11 +53,12 @@ public sealed class FMODManagerTests : IDisposable
         var later = FMODManager.PlaySoundFX(9, point, false, false, null);
         Assert.Equal([kept, shot, later], sounds.soundFXInstances);
         m_host.Step(11, 0.1f);
+        Assert.False(shot.IsPlaying);
         var last = FMODManager.PlaySoundFX(10, point, false, false, null);
 
         Assert.Equal([kept, later, last], sounds.soundFXInstances);
-        Assert.False(shot.IsPlaying);
         Assert.True(kept.IsPlaying);
+        Assert.True(later.IsPlaying);
     }
 
     // Stopped holders serve later sounds; the pool keeps 128 of them and drops the rest.

@@ -14,6 +14,7 @@ public sealed class FightSoundsTests : IDisposable
 {
     private const uint Loud = 1001, Mute = 1002, CastOnly = 1003;
     private readonly SkillViews m_scene = new();
+    private readonly SoundRig m_rig = new();
     private readonly FMODManager m_sounds;
 
     public FightSoundsTests()

@@ -9,6 +9,7 @@ namespace Game.Tests.Audio;
 public sealed class FmodStateBehaviourSetChangeTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new();
 
     public FmodStateBehaviourSetChangeTests() => new SceneObject("sounds").Add<FMODManager>();
 

@@ -15,6 +15,7 @@ public sealed class FmodStateBehaviourTests : IDisposable
 {
     private const float Frame = 0.05f;
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly FMODManager m_sounds;
 
@@ -84,6 +85,20 @@ public sealed class FmodStateBehaviourTests : IDisposable
         }
         // The times are seconds of a 2-second state: 0.25 s is an eighth of each loop, 0.75 s three eighths.
         Assert.Equal(expected, counts);
+    }
+
+    // A state without length has no moment for its footsteps: none plays, however far its time runs.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void AStateWithoutLengthPlaysNoFootstep(float length)
+    {
+        var (view, ani) = Avatar(true);
+        var b = Steps(0.25f, 0.75f);
+        b.OnStateEnter(ani, At(0, length));
+        foreach (var t in new[] { 0.5f, 1.5f, 7f }) b.OnStateUpdate(ani, At(t, length));
+        Assert.Equal(0, Footsteps(view));
+        Assert.Equal(float.PositiveInfinity, b.footstepPer1);
     }
 
     // Left before its end a state that asks for it stops its sounds and its pending start; left at its natural end

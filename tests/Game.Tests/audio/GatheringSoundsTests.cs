@@ -13,6 +13,7 @@ namespace Game.Tests.Audio;
 public sealed class GatheringSoundsTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new();
     private readonly Func<uint, NPC_Pick?> m_oldPicks = ViewAvatar.PickRows;
     private readonly FMODManager m_sounds;
 

@@ -14,6 +14,7 @@ public sealed class GodSceneSoundsTests : IDisposable
 {
     private const float Step = 1 / 30f;
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new(9101, 9102);
     private readonly LogCapture m_log = new();
     private readonly Func<ViewAvatar.GodSceneSettings> m_old = ViewAvatar.GodSceneConfig;
     private readonly FMODManager m_sounds;
@@ -39,7 +40,7 @@ public sealed class GodSceneSoundsTests : IDisposable
         m_host.Dispose();
     }
 
-    private bool Sounded(int id) => m_log.Entries.Any(e => e.Message == $"sound: effect {id} (no sound runtime)");
+    private bool Sounded(int id) => m_rig.OneShots.Contains(id);
 
     // The snapshot holds from the start to the end of the show; the rise sounds as the camera climbs and the landing
     // as it comes down; a later show keeps the sounds it read first.

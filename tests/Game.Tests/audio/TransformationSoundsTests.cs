@@ -14,6 +14,7 @@ namespace Game.Tests.Audio;
 public sealed class TransformationSoundsTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
+    private readonly SoundRig m_rig = new(8801, 8802);
     private readonly LogCapture m_log = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly Func<bool> m_oldUseAB = MyUtils.IsUseAB;
@@ -21,6 +22,7 @@ public sealed class TransformationSoundsTests : IDisposable
     public TransformationSoundsTests()
     {
         MyUtils.IsUseAB = () => false;
+        new SceneObject("sounds").Add<Game.Audio.FMODManager>();
         new SceneObject("timers").Add<TimerManager>();
         m_tables.Sheet("transform_set.txt", ints: new() { ["transformSoundFx"] = 8801, ["transformCancelSoundFx"] = 8802 });
         ViewEntity.TransformRows = id => new transform_transform { m_Id = id, m_resource = "Assets/Res/creep/t" + id + ".tmpl", m_scale = 1 };
@@ -42,7 +44,7 @@ public sealed class TransformationSoundsTests : IDisposable
         m_host.Dispose();
     }
 
-    private List<string> Sounds() => m_log.Entries.Select(e => e.Message).Where(m => m.StartsWith("sound: effect", StringComparison.Ordinal)).ToList();
+    private List<int> Sounds() => m_rig.OneShots;
 
     [Theory]
     [InlineData(true, false, new[] { 8801, 8802 })]
@@ -58,6 +60,6 @@ public sealed class TransformationSoundsTests : IDisposable
         entity.transformId = 0;
         view.OnHandleTransformIdChanged(5, false);
 
-        Assert.Equal(expected.Select(id => $"sound: effect {id} (no sound runtime)"), Sounds());
+        Assert.Equal(expected, Sounds());
     }
 }

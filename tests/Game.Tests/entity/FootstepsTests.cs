@@ -12,6 +12,7 @@ namespace Game.Tests.Entity;
 public sealed class FootstepsTests : IDisposable
 {
     private readonly HeadlessHost m_host = new();
+    private readonly Game.Tests.Audio.SoundRig m_rig = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly FMODManager m_sounds;
 

@@ -13,6 +13,7 @@ public sealed class ViewCreationEmitterTests : IDisposable
 {
     private const uint Loud = 70, Quiet = 71;
     private readonly HeadlessHost m_host = new();
+    private readonly Game.Tests.Audio.SoundRig m_rig = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly ViewEntityManager m_views = new();
     private readonly FMODManager m_sound = new SceneObject("sounds").Add<FMODManager>();

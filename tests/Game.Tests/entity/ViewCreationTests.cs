@@ -12,6 +12,7 @@ public sealed class ViewCreationTests : IDisposable
 {
     private const uint Friendly = 60, Silent = 61;
     private readonly HeadlessHost m_host = new();
+    private readonly Game.Tests.Audio.SoundRig m_rig = new();
     private readonly ConfigTableFixture m_tables = new();
     private readonly ViewEntityManager m_views = new();
     private readonly Game.Audio.FMODManager m_sound = new SceneObject("sounds").Add<Game.Audio.FMODManager>();

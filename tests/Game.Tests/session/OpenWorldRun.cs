@@ -39,6 +39,7 @@ internal sealed class OpenWorldRun : IDisposable
         foreach (var lua in new[] { Path.Combine(Run.ContentRoot, "Lua"), Path.Combine(Run.PersistentRoot, "Android", "Lua") })
             CopyTree(Path.Combine(Content, "Lua"), lua);
         CopyTree(Path.Combine(Content, "Assets"), Path.Combine(Run.ContentRoot, "Assets"));
+        CopyTree(Path.Combine(Content, "fmod"), Path.Combine(Run.ContentRoot, "fmod"));
         CopyTree(Path.Combine(Content, "config"), Path.Combine(Run.ContentRoot, "config"));
         foreach (var folder in new[] { Run.Tables.Folder, Run.PackagedConfigFolder })
             CopyTree(Path.Combine(Content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));

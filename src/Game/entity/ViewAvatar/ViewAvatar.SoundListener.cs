@@ -10,7 +10,7 @@ public partial class ViewAvatar
     /// <summary>The child that carries the sound listener; the local player's view only.</summary>
     public SceneObject? m_fmodListenerObj;
 
-    // Without a sound runtime the child holds no listener component: only its place under the view is kept.
+    // The studio hears the world from this child: it carries the one listener.
     private void CreateSoundListener()
     {
         if (!isPlayer || IsAlive(m_fmodListenerObj)) return;
@@ -18,6 +18,7 @@ public partial class ViewAvatar
         listener.Transform.SetParent(Transform, false);
         listener.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         listener.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        listener.Add<Listener>();
         m_fmodListenerObj = listener;
     }
 

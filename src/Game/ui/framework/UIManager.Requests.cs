@@ -184,12 +184,12 @@ public sealed partial class UIManager
     {
         var sound = panel.Get<FmodUIsound>();
         if (!IsAlive(sound)) return;
-        if (sound.m_triggerType == 2)
+        if (sound.m_triggerType == FmodUIsound.TriggerType.Start)
         {
-            int id = sound.m_soundEnum == FmodUIsound.UI_FreeDefine ? sound.m_freeDefineSoundId : FMODManager.GetUISoundIdByEnum(sound.m_soundEnum);
-            FMODManager.PlaySoundFX(id, false);
+            sound.PrintPlayInfo();
+            FMODManager.PlaySoundFX(sound.SoundId, false);
         }
-        sound.ProcessUiSoundPlayParams(2);
+        sound.ProcessUiSoundPlayParams(FmodUIsound.TriggerType.Start);
     }
 
     private void OnHandleHideUI(object[] args)

@@ -342,6 +342,12 @@ public static class ScriptVisibleNames
         { "Nimbrel.PostProcess.PostProcessManager", typeof(Nimbrel.PostProcess.PostProcessManager) },
         { "Nimbrel.PostProcess.Enum_HawkEyeType", typeof(Nimbrel.PostProcess.Enum_HawkEyeType) },
 
+        // ---- Sound ----
+        { "FMODManager", typeof(Game.Audio.FMODManager) },
+        { "FMODManager.FmodSnapShotTypeEnum", typeof(Game.Audio.FMODManager.FmodSnapShotTypeEnum) },
+        { "FmodSoundInstance", typeof(Game.Audio.FmodSoundInstance) },
+        { "FmodUIsound.UICommonSoundIdEnum", typeof(Game.Audio.FmodUIsound.UICommonSoundIdEnum) },
+
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
         { "Engine.SceneObject", typeof(Engine.SceneObject) },

@@ -493,6 +493,15 @@ public static class LuaExposure
         typeof(Nimbrel.PostProcess.Enum_HawkEyeType),
     ];
 
+    // ---- Sound: the manager the panels and the settings screen call, its holders and kinds ----
+    private static readonly Type[] s_sound =
+    [
+        typeof(Game.Audio.FMODManager),
+        typeof(Game.Audio.FMODManager.FmodSnapShotTypeEnum),
+        typeof(Game.Audio.FmodSoundInstance),
+        typeof(Game.Audio.FmodUIsound.UICommonSoundIdEnum),
+    ];
+
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
     private static readonly Type[] s_engine =
     [
@@ -574,7 +583,7 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_environment, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_environment, s_sound, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);
