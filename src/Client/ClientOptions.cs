@@ -25,9 +25,11 @@ public sealed class ClientOptions
     /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
     public bool WithPeers { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>The performance level to run at, in place of the saved or the device's default one (not saved).</summary>
+    public int? PerfLevel { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--perf-level N]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -80,6 +82,10 @@ public sealed class ClientOptions
                     break;
                 case "--fish": o.Fish = true; break;
                 case "--frame-report": o.FrameReport = true; break;
+                case "--perf-level":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0) { error = "--perf-level needs a level id (0 or more)"; return null; }
+                    o.PerfLevel = level;
+                    break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }
                     break;

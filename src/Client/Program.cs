@@ -67,6 +67,7 @@ public static class Program
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
+            Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             SceneSystem.LoadNow(FirstScene.Name);
             script?.Attach(host);
             host.Run(options.Frames, options.Screenshot);
