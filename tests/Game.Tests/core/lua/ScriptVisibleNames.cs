@@ -294,6 +294,26 @@ public static class ScriptVisibleNames
         { "UITemplateLoader", typeof(Game.Ui.UITemplateLoader) },
         { "UIQueueMsgType", typeof(Game.Ui.UIQueueMsgType) },
 
+        // ---- Rendering ----
+        { "ShaderUtils", typeof(Game.Render.ShaderUtils) },
+        { "MathUtils", typeof(Game.Render.MathUtils) },
+        { "RenderUtils", typeof(Game.Render.RenderUtils) },
+        { "RenderUtils.Pass", typeof(Game.Render.RenderUtils.Pass) },
+        { "RenderTextureProcessMode", typeof(Game.Render.RenderTextureProcessMode) },
+        { "UpdateQualitySettings", typeof(Game.Render.UpdateQualitySettings) },
+        { "UpdateQualitySettings.ShaderLOD_Enum", typeof(Game.Render.UpdateQualitySettings.ShaderLOD_Enum) },
+        { "UpdateQualitySettings.MSAA_Quality", typeof(Game.Render.UpdateQualitySettings.MSAA_Quality) },
+        { "UpdateQualitySettings.ShadowQuality", typeof(Game.Render.UpdateQualitySettings.ShadowQuality) },
+        { "UpdateQualitySettings.SampleMipmapBiasEnum", typeof(Game.Render.UpdateQualitySettings.SampleMipmapBiasEnum) },
+        { "UpdateQualitySettings.ReflectiveWaterPrecisionEnum", typeof(Game.Render.UpdateQualitySettings.ReflectiveWaterPrecisionEnum) },
+        { "UpdateQualitySettings.ReflectMode", typeof(Game.Render.UpdateQualitySettings.ReflectMode) },
+        { "RenderConfigByPlayerUpdater", typeof(Game.Render.RenderConfigByPlayerUpdater) },
+        { "EnableGrabPass", typeof(Game.Render.EnableGrabPass) },
+        { "PerformanceLevelManager", typeof(Game.Render.PerformanceLevelManager) },
+        { "PerformanceLevelManager.PerformanceType", typeof(Game.Render.PerformanceLevelManager.PerformanceType) },
+        { "PerformanceLevelInfo", typeof(Game.Render.PerformanceLevelInfo) },
+        { "CustomPerformanceInfo", typeof(Game.Render.CustomPerformanceInfo) },
+
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },
         { "Engine.SceneObject", typeof(Engine.SceneObject) },
@@ -360,5 +380,15 @@ public static class ScriptVisibleNames
         { "GamePlayActionEnum.EnterSameScene", GamePlayActionEnum.EnterSameScene },
         { "GamePlayIfEnterMapType.Query", GamePlayIfEnterMapType.Query },
         { "EventDef.EVENT_NET_ON_CLICK_LOGIN", EventDef.EVENT_NET_ON_CLICK_LOGIN },
+        { "ShaderUtils.OutlineEffectID", Game.Render.ShaderUtils.OutlineEffectID },
+        { "ShaderUtils.SceneFinalRT", Game.Render.ShaderUtils.SceneFinalRT },
+        { "ShaderUtils.KEYWORD_BLOOM", Game.Render.ShaderUtils.KEYWORD_BLOOM },
+        { "ShaderUtils.CharacterShaderName", Game.Render.ShaderUtils.CharacterShaderName },
+        { "ShaderUtils.HighlightEmissionID", Game.Render.ShaderUtils.HighlightEmissionID },
+        { "ShaderUtils.IceTexName", Game.Render.ShaderUtils.IceTexName },
+        { "PerformanceLevelManager.PerformanceLevelKey", Game.Render.PerformanceLevelManager.PerformanceLevelKey },
+        { "PerformanceLevelManager.PerformanceCustomKey", Game.Render.PerformanceLevelManager.PerformanceCustomKey },
+        { "UpdateQualitySettings.ShadowQuality.HIGH_SOFT", Game.Render.UpdateQualitySettings.ShadowQuality.HIGH_SOFT },
+        { "RenderUtils.MAX_ITERATION", Game.Render.RenderUtils.MAX_ITERATION },
     };
 }
