@@ -28,6 +28,9 @@ public static class QualitySettings
 
     public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.Low;
 
+    /// <summary>The global keyword that widens the shadow filter to soft edges.</summary>
+    public const string SoftShadowKeyword = "_SHADOW_SOFT_2X2";
+
     /// <summary>The side of the square shadow map in texels for the current resolution.</summary>
     public static int ShadowMapSize => ShadowResolution switch
     {

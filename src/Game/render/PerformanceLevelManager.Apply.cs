@@ -76,6 +76,7 @@ public sealed partial class PerformanceLevelManager
         PushLimits();
         Log.Info($"render: performance level {info.Level} (row {info.RealLevel}, {m_performanceType}): render scale {info.ScreenScale:0.##}, shadows {(UpdateQualitySettings.ShadowQuality)info.Custom.ShadowQuality}, frame limit {info.FrameLimit}, effects {info.FxMaxNum}");
         EventMgr.Instance.SendEvent(EventDef.EVENT_REFRESH_QUALITY_SETTING, []);
+        Log.Info($"render: quality refresh {(int)EventDef.EVENT_REFRESH_QUALITY_SETTING} sent for level {info.Level}");
         ViewEntityManager.Instance?.RefreshOulineVisiable();
         SendShowCompleteNum(ToByte(GetScreenAvatarMaxNum()), ToByte(info.Custom.ScreenPetMaxNum));
     }
