@@ -178,4 +178,33 @@ public sealed class ShaderUtilsTests : IDisposable
     [InlineData(-10, 1)]
     [InlineData(400, 1)]
     public void LerpByHue(float hue, float value) => Assert.Equal(value, MathUtils.LerpByHue(hue, 1, 2, 3, 4, 5, 6), 3);
+
+    // The highlight: edge states add the two outline materials to single-material renderers; no edge cuts them back
+    // and keeps the colour in force; every change writes the three values into each renderer's own block.
+    [Fact]
+    public void AHighlightWithoutEdgeAfterANegativeOneKeepsTheRedOutline()
+    {
+        var fill = new Material(null, "fill");
+        var mask = new Material(null, "mask");
+        HighlightOutline.OutlineMaterials = () => (fill, mask);
+        var root = new SceneObject("building");
+        var r = new SceneObject("mesh", root.Transform).Add<MeshRenderer>();
+        var own = new Material(null, "stone");
+        r.SharedMaterials = [own];
+        var keep = new PropertyBlock();
+        keep.SetFloat("_Keep", 2);
+        r.SetPropertyBlock(keep);
+        var h = root.Add<HighlightOutline>();
+        h.HighlightState = HighlightOutline.StatesEnum.HighlightNegative;
+        Assert.Equal([own, fill, mask], r.SharedMaterials);
+        Assert.Equal(new Color(1, 0, 0, 1), BlockOf(r).GetColor(ShaderUtils.HighlightOutlineColorID));
+        Assert.Equal(3, BlockOf(r).GetFloat(ShaderUtils.HighlightOutlineWidthID));
+        h.HighlightState = HighlightOutline.StatesEnum.HighlightNoEdge;
+        Assert.Equal([own], r.SharedMaterials);
+        Assert.Equal(new Color(1, 0, 0, 1), BlockOf(r).GetColor(ShaderUtils.HighlightOutlineColorID));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), BlockOf(r).GetColor(ShaderUtils.HighlightEmissionID));
+        h.HighlightState = HighlightOutline.StatesEnum.NotHighlighted;
+        Assert.Equal(new Color(0, 0, 0, 1), BlockOf(r).GetColor(ShaderUtils.HighlightEmissionID));
+        Assert.Equal(2, BlockOf(r).GetFloat("_Keep"));
+    }
 }

@@ -309,6 +309,8 @@ public static class ScriptVisibleNames
         { "UpdateQualitySettings.ReflectMode", typeof(Game.Render.UpdateQualitySettings.ReflectMode) },
         { "RenderConfigByPlayerUpdater", typeof(Game.Render.RenderConfigByPlayerUpdater) },
         { "EnableGrabPass", typeof(Game.Render.EnableGrabPass) },
+        { "HighlightOutline", typeof(Game.Render.HighlightOutline) },
+        { "HighlightOutline.StatesEnum", typeof(Game.Render.HighlightOutline.StatesEnum) },
         { "PerformanceLevelManager", typeof(Game.Render.PerformanceLevelManager) },
         { "PerformanceLevelManager.PerformanceType", typeof(Game.Render.PerformanceLevelManager.PerformanceType) },
         { "PerformanceLevelInfo", typeof(Game.Render.PerformanceLevelInfo) },

@@ -436,6 +436,8 @@ public static class LuaExposure
         typeof(Game.Render.UpdateQualitySettings.ReflectMode),
         typeof(Game.Render.RenderConfigByPlayerUpdater),
         typeof(Game.Render.EnableGrabPass),
+        typeof(Game.Render.HighlightOutline),
+        typeof(Game.Render.HighlightOutline.StatesEnum),
         typeof(Game.Render.PerformanceLevelManager),
         typeof(Game.Render.PerformanceLevelManager.PerformanceType),
         typeof(Game.Render.PerformanceLevelInfo),
