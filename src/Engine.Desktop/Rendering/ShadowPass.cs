@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// <summary>
 /// The main light's shadow map: one depth pass a frame from the light over the shadow distance around the main
 /// camera, drawn only while the quality asks for shadows, then read by the lit program with a percentage-closer
-/// filter (one texel hard, a 3×3 kernel while the soft keyword is on). Everything here is in the drawer's
+/// filter (one texel hard, a 2×2 kernel while the soft keyword is on). Everything here is in the drawer's
 /// z-mirrored space, as the lit program's world positions are.
 /// </summary>
 internal static class ShadowPass
@@ -37,11 +37,13 @@ internal static class ShadowPass
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float bias = 0.0025;
             if (shadowSoft == 0) return texture(shadowMap, s.xy).r + bias < s.z ? 0.0 : 1.0;
+            // Soft: the 2×2 kernel around the point, half a texel out each way.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += texture(shadowMap, s.xy + vec2(x, y) * shadowTexel).r + bias < s.z ? 0.0 : 1.0;
-            return lit / 9.0;
+            for (int i = 0; i < 4; i++) {
+                vec2 o = vec2(float(i & 1) - 0.5, float(i >> 1) - 0.5) * shadowTexel;
+                lit += texture(shadowMap, s.xy + o).r + bias < s.z ? 0.0 : 1.0;
+            }
+            return lit * 0.25;
         }
         """;
 
@@ -72,7 +74,8 @@ internal static class ShadowPass
         if (QualitySettings.Shadows == ShadowMode.Disable) return;
         var cam = Camera.Main;
         if (!Alive.Of(cam)) return;
-        int size = Math.Min(QualitySettings.ShadowMapSize, 2048);
+        // The software rasterisers of small desktops feel every texel: the map stays at most 1024 square.
+        int size = Math.Min(QualitySettings.ShadowMapSize, 1024);
         if (!EnsureTarget(size) || !EnsureProgram()) return;
         Soft = QualitySettings.Shadows == ShadowMode.All && Shaders.IsKeywordEnabled(QualitySettings.SoftShadowKeyword);
 
