@@ -116,6 +116,17 @@ internal static partial class SceneDrawer
         s_stats.Outlines++;
     }
 
+    /// <summary>The renderer value the frozen look reads: above 0 the character shows under ice.</summary>
+    public const string FrozenProperty = "_FrozenEffect";
+
+    // The mip-map bias of the quality and the frozen look of the renderer's block.
+    private static void SetLooks(ProgramUniforms u, Renderer r)
+    {
+        u.Set(Uniform.SampleBias, QualitySettings.MipMapBias);
+        var block = r.Properties;
+        u.Set(Uniform.FrozenOn, block is not null && block.GetFloat(FrozenProperty) > 0);
+    }
+
     private static void FreeQuality()
     {
         if (s_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(s_scaledTarget);

@@ -470,7 +470,7 @@ internal static partial class SceneDrawer
         }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
-        if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); }
+        if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); SetLooks(uniforms, r); }
         var rt = r.Transform;
         var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);

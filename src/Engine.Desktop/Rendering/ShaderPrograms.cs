@@ -62,19 +62,31 @@ internal static class ShaderPrograms
         uniform int dissolveOn; uniform float dissolveOffset;
         uniform int enableDyeing; uniform vec4 dyeColor;
         out vec4 finalColor;
-        """ + Shade + ShadowPass.FragmentBlock + """
+        """ + Shade + ShadowPass.FragmentBlock + QualityBlock + """
         void main() {
             // A dissolving body loses what lies below the dissolve height (offset = -height), so as the height
             // climbs from under the feet to above the head the body goes from the ground up.
             if (dissolveOn == 1 && normalHeight.w + dissolveOffset < 0.0) discard;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec4 base = texture(texture0, uv, sampleBias) * colDiffuse;
             if (base.a < cutoff) discard;
             if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
+            base.rgb = frozenLook(base.rgb);
             finalColor = vec4(shade(base.rgb, normalHeight.xyz) * mix(ShadowFloor, 1.0, shadowLight(worldPos)), base.a);
         }
         """;
 
     private const string LightmapDefine = "#define LIGHTMAP\n";
+
+    // The material state the quality and the looks set: the mip-map bias of the base map, and the frozen look
+    // (a character under ice) from the renderer's "_FrozenEffect".
+    private const string QualityBlock = """
+        uniform float sampleBias; uniform int frozenOn;
+        vec3 frozenLook(vec3 c) {
+            if (frozenOn == 0) return c;
+            float l = dot(c, vec3(0.3, 0.59, 0.11));
+            return mix(c, vec3(0.62, 0.82, 1.0) * (0.55 + l), 0.6);
+        }
+        """;
 
     // How much of a surface's light stays in full shadow (the sky's share).
     private const string ShadowFloorDefine = "#define ShadowFloor 0.55\n";

@@ -43,6 +43,9 @@ public static class QualitySettings
     /// <summary>The anti-aliasing sample count asked of the window and of render textures (1: none).</summary>
     public static int AntiAliasing { get; set; } = 1;
 
+    /// <summary>The bias added to the mip level textures are sampled at (negative: sharper).</summary>
+    public static float MipMapBias { get; set; }
+
     /// <summary>How many mip levels are dropped from every texture (0: full size).</summary>
     public static int MasterTextureLimit { get; set; }
 

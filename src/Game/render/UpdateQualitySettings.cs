@@ -212,6 +212,7 @@ public static class UpdateQualitySettings
             case SampleMipmapBiasEnum.Medium: Shaders.SetGlobalFloat(ShaderUtils.SampleMipmapBias, -1); break;
             case SampleMipmapBiasEnum.High: Shaders.SetGlobalFloat(ShaderUtils.SampleMipmapBias, -2); break;
         }
+        QualitySettings.MipMapBias = Shaders.GetGlobalFloat(ShaderUtils.SampleMipmapBias);
         s_SampleMipmapBias = bias;
     }
 
