@@ -207,4 +207,23 @@ public sealed class ShaderUtilsTests : IDisposable
         Assert.Equal(new Color(0, 0, 0, 1), BlockOf(r).GetColor(ShaderUtils.HighlightEmissionID));
         Assert.Equal(2, BlockOf(r).GetFloat("_Keep"));
     }
+
+    // The mask's rectangle reaches the particle renderers' shared materials once it changes.
+    [Fact]
+    public void AParticleMaskClipsTheParticlesBelowItToItsRectangle()
+    {
+        var rect = UiRect.CreateObject("mask");
+        rect.SizeDelta = new System.Numerics.Vector2(100, 50);
+        rect.Object.Add<ParticleMask>();
+        var fx = new SceneObject("fx", rect);
+        fx.Add<ParticleSystem>();
+        var r = fx.Add<MeshRenderer>();
+        var m = new Material(null, "spark");
+        r.SharedMaterial = m;
+        m_host.Step();
+        Assert.Equal(1, m.GetFloat(ShaderUtils.UseClipRectId));
+        var v = m.GetVector(ShaderUtils.ClipRectId);
+        Assert.Equal(100, v.Z - v.X, 3);
+        Assert.Equal(50, v.W - v.Y, 3);
+    }
 }
