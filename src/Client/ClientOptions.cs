@@ -35,8 +35,11 @@ public sealed class ClientOptions
     /// <summary>A WAV file that receives everything the mix plays.</summary>
     public string? SoundCapture { get; private set; }
 
+    /// <summary>The performance level to run at, in place of the saved or the device's default one (not saved).</summary>
+    public int? PerfLevel { get; private set; }
+
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -91,6 +94,10 @@ public sealed class ClientOptions
                 case "--frame-report": o.FrameReport = true; break;
                 case "--sound-capture":
                     if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }
+                    break;
+                case "--perf-level":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0) { error = "--perf-level needs a level id (0 or more)"; return null; }
+                    o.PerfLevel = level;
                     break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }

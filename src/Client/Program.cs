@@ -76,6 +76,7 @@ public static class Program
             if (options.Fish) FishingShow.Install();
             if (options.Gm is { } gmSwitch) GmSwitchShow.Install(gmSwitch);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
+            Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             SoundCapture? capture = null;
             if (options.SoundCapture is { } wav)
             {

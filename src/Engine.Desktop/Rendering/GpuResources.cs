@@ -173,7 +173,12 @@ internal static class GpuResources
         gpu = default;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
-        var format = t.Format == RenderTextureFormat.RGB565 ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8;
+        var format = t.Format switch
+        {
+            RenderTextureFormat.RGB565 => PixelFormat.UncompressedR5G6B5,
+            RenderTextureFormat.RGBAHalf => PixelFormat.UncompressedR16G16B16A16,
+            _ => PixelFormat.UncompressedR8G8B8A8,
+        };
         Rlgl.EnableFramebuffer(fbo);
         uint color = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);

@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 /// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides but
 /// for skinned bodies, whose far faces are culled with the mirrored winding in mind (see SetCulling).
 /// </summary>
-internal static class SceneDrawer
+internal static partial class SceneDrawer
 {
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)); // (-0.4, -1, 0.3) mirrored
     private const float Ambient = 0.35f;
@@ -62,18 +62,22 @@ internal static class SceneDrawer
         world.DrawNow ??= DrawNowInto(world);
         world.ReadTarget ??= ReadTarget;
         s_stats.Clear();
+        DrawShadowMap();
         var cameras = Camera.All;
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
+        bool scaled = BeginScaledScreen();
         for (int c = 0; c < cameras.Count; c++)
             if (!Alive.Of(cameras[c].TargetTexture))
             {
                 DrawToScreen(cameras[c], world);
-                afterScreenCamera?.Invoke(cameras[c]);
+                // Below full scale the canvases wait for the full-size overlay pass, which draws what no camera drew.
+                if (!scaled) afterScreenCamera?.Invoke(cameras[c]);
             }
         foreach (var cam in world.OnDemand)
             if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
+        if (scaled) EndScaledScreen();
         world.LastFrame.CopyFrom(s_stats);
     }
 
@@ -105,7 +109,7 @@ internal static class SceneDrawer
     {
         var (x, y, w, h) = ViewportOf(cam);
         DrawView(cam, world, x, y, w, h);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Draws the camera into its render texture's GPU target (its viewport in the target's pixels).</summary>
@@ -159,8 +163,8 @@ internal static class SceneDrawer
     internal static (int X, int Y, int W, int H) ViewportOf(Camera cam)
     {
         var r = cam.PixelRect;
-        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, cam.PixelWidth);
-        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, cam.PixelHeight);
+        float sx = ScreenWidth / (float)Math.Max(1, cam.PixelWidth);
+        float sy = ScreenHeight / (float)Math.Max(1, cam.PixelHeight);
         int x0 = (int)MathF.Round(r.X * sx), y0 = (int)MathF.Round(r.Y * sy);
         int x1 = (int)MathF.Round(r.XMax * sx), y1 = (int)MathF.Round(r.YMax * sy);
         return (x0, y0, x1 - x0, y1 - y0);
@@ -468,7 +472,7 @@ internal static class SceneDrawer
         }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
-        if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); }
+        if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); SetLooks(uniforms, r); }
         var rt = r.Transform;
         var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);
@@ -482,6 +486,7 @@ internal static class SceneDrawer
         }
         if (sky) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
         s_stats.Draws++;
+        if (kind == ProgramKind.Lit && HasOutline(material)) DrawOutline(gpu, material!, model, r is SkinnedMeshRenderer);
         if (lit) s_stats.LightmappedDraws++;
     }
 
@@ -620,6 +625,7 @@ internal static class SceneDrawer
         s_batchStates.Clear();
         GpuResources.FreeAll();
         ShaderPrograms.FreeAll();
+        FreeQuality();
         ProgramUniforms.ForgetAll();
         // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.
         s_materialMade = false;

@@ -58,38 +58,50 @@ internal static class ShaderPrograms
     // The lit program comes with and without the light map, and with and without face shading for meshes
     // without normals: each set the fragments do not read leaves the vertex stage's outputs, which the
     // software rasteriser feels at every vertex.
-    private static string LitFragment(bool lightmap, bool faces) => Header + (lightmap ? LightmapDefine : "") + (faces ? FacesDefine : "") + """
-        in vec2 uv; in vec2 uv2; in vec4 normalHeight;
-        #ifdef FACE_NORMALS
-        in vec3 worldPos;
-        #endif
+    private static string LitFragment(bool lightmap, bool faces) => Header + ShadowFloorDefine + (lightmap ? LightmapDefine : "") + (faces ? FacesDefine : "") + """
+        in vec2 uv; in vec2 uv2; in vec4 normalHeight; in vec3 worldPos;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
         uniform int dissolveOn; uniform float dissolveOffset;
         uniform int enableDyeing; uniform vec4 dyeColor;
         out vec4 finalColor;
         in vec3 fogPos;
-        """ + EnvironmentUniforms.Glsl + Shade + """
+        """ + EnvironmentUniforms.Glsl + Shade + ShadowPass.FragmentBlock + QualityBlock + """
         void main() {
             // A dissolving body loses what lies below the dissolve height (offset = -height), so as the height
             // climbs from under the feet to above the head the body goes from the ground up.
             if (dissolveOn == 1 && normalHeight.w + dissolveOffset < 0.0) discard;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec4 base = texture(texture0, uv, sampleBias) * colDiffuse;
             if (base.a < cutoff) discard;
             if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
-            finalColor = vec4(applyFog(shade(base.rgb, normalHeight.xyz), fogPos), base.a);
+            base.rgb = frozenLook(base.rgb);
+            finalColor = vec4(applyFog(shade(base.rgb, normalHeight.xyz) * mix(ShadowFloor, 1.0, shadowLight(worldPos)), fogPos), base.a);
         }
         """;
 
     private const string LightmapDefine = "#define LIGHTMAP\n";
+
+    // The material state the quality and the looks set: the mip-map bias of the base map, and the frozen look
+    // (a character under ice) from the renderer's "_FrozenEffect".
+    private const string QualityBlock = """
+        uniform float sampleBias; uniform int frozenOn;
+        vec3 frozenLook(vec3 c) {
+            if (frozenOn == 0) return c;
+            float l = dot(c, vec3(0.3, 0.59, 0.11));
+            return mix(c, vec3(0.62, 0.82, 1.0) * (0.55 + l), 0.6);
+        }
+        """;
+
+    // How much of a surface's light stays in full shadow (the sky's share).
+    private const string ShadowFloorDefine = "#define ShadowFloor 0.55\n";
     private const string FacesDefine = "#define FACE_NORMALS\n";
 
-    private static readonly string TerrainFragment = Header + LightmapDefine + FacesDefine + """
+    private static readonly string TerrainFragment = Header + ShadowFloorDefine + LightmapDefine + FacesDefine + """
         in vec2 uv; in vec2 uv2; in vec3 normal; in vec3 worldPos;
         uniform sampler2D texture0; uniform sampler2D texture2; uniform sampler2D texture3; uniform sampler2D texture4; uniform sampler2D texture5;
         uniform vec4 colDiffuse; uniform int useSplat; uniform vec4 controlST; uniform float splatTiling;
         out vec4 finalColor;
         in vec3 fogPos;
-        """ + EnvironmentUniforms.Glsl + Shade.Replace("texture1", "texture6") + """
+        """ + EnvironmentUniforms.Glsl + Shade.Replace("texture1", "texture6") + ShadowPass.FragmentBlock + """
         void main() {
             vec3 base;
             if (useSplat == 1) {
@@ -100,7 +112,7 @@ internal static class ShaderPrograms
                 float slope = length(normal) > 0.01 ? normalize(normal).y : 1.0;
                 base = mix(vec3(0.45, 0.38, 0.28), vec3(0.32, 0.55, 0.24), smoothstep(0.7, 0.95, slope));
             }
-            finalColor = vec4(applyFog(shade(base * colDiffuse.rgb, normal), fogPos), 1.0);
+            finalColor = vec4(applyFog(shade(base * colDiffuse.rgb, normal) * mix(ShadowFloor, 1.0, shadowLight(worldPos)), fogPos), 1.0);
         }
         """;
 
@@ -194,6 +206,13 @@ internal static class ShaderPrograms
 
     /// <summary>The uniforms of a kind's program as <see cref="Get"/> makes it (light map and face shading on).</summary>
     public static ProgramUniforms Uniforms(ProgramKind kind) => s_instanced[(int)kind] ??= ProgramUniforms.Of(Get(kind));
+
+    /// <summary>Gives every program made so far this frame's shadow values.</summary>
+    public static void BindShadows()
+    {
+        foreach (var (key, program) in s_programs)
+            if (key.Item1 is ProgramKind.Lit or ProgramKind.Terrain or ProgramKind.Grass or ProgramKind.Vegetation) ShadowPass.Bind(program);
+    }
 
     public static void FreeAll()
     {

@@ -43,4 +43,7 @@ public sealed class HostConfig
     public bool IsPrimary { get; set; }
 
     public string DeviceModel { get; set; } = "Desktop";
+
+    /// <summary>Whether the device counts as a desktop computer (its default performance level is the desktop one).</summary>
+    public bool IsDesktop { get; set; } = true;
 }

@@ -9,6 +9,12 @@ public static class DeviceProfile
     {
         public bool Instancing = true;
         public bool Rgb565Targets = true;
+        // rlgl makes half-float colour targets on every GL 3.3 device; the other float formats are not made.
+        public bool HalfFloatTargets = true;
+        public bool FloatTargets;
+        public bool PackedFloatTargets;
+        public bool? Desktop;
+        public string? Model;
     }
 
     private static readonly ConditionalWeakTable<EngineContext, State> s_states = new();
@@ -29,5 +35,51 @@ public static class DeviceProfile
     {
         get => Current.Rgb565Targets;
         set => Current.Rgb565Targets = value;
+    }
+
+    /// <summary>Whether render textures of 16-bit float RGBA are available.</summary>
+    public static bool SupportsHalfFloatTargets
+    {
+        get => Current.HalfFloatTargets;
+        set => Current.HalfFloatTargets = value;
+    }
+
+    /// <summary>Whether render textures of 32-bit float RGBA are available.</summary>
+    public static bool SupportsFloatTargets
+    {
+        get => Current.FloatTargets;
+        set => Current.FloatTargets = value;
+    }
+
+    /// <summary>Whether render textures of packed float RGB (11, 11, 10 bits) are available.</summary>
+    public static bool SupportsPackedFloatTargets
+    {
+        get => Current.PackedFloatTargets;
+        set => Current.PackedFloatTargets = value;
+    }
+
+    /// <summary>Whether the device can draw into a texture of <paramref name="format"/>.</summary>
+    public static bool SupportsTarget(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.RGBA8 => true,
+        RenderTextureFormat.RGB565 => SupportsRgb565Targets,
+        RenderTextureFormat.RGBAHalf => SupportsHalfFloatTargets,
+        RenderTextureFormat.RGBAFloat => SupportsFloatTargets,
+        RenderTextureFormat.R11G11B10F => SupportsPackedFloatTargets,
+        _ => false,
+    };
+
+    /// <summary>The device's model name, from the host's settings unless a test sets another.</summary>
+    public static string Model
+    {
+        get => Current.Model ?? EngineContext.Current.Config.DeviceModel;
+        set => Current.Model = value;
+    }
+
+    /// <summary>Whether the device is a desktop computer: from the host's settings unless a test sets it.</summary>
+    public static bool IsDesktop
+    {
+        get => Current.Desktop ?? EngineContext.Current.Config.IsDesktop;
+        set => Current.Desktop = value;
     }
 }

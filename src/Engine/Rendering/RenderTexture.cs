@@ -8,6 +8,12 @@ public enum RenderTextureFormat
     RGBA8,
     /// <summary>16-bit colour without alpha.</summary>
     RGB565,
+    /// <summary>16-bit float per channel with alpha.</summary>
+    RGBAHalf,
+    /// <summary>32-bit float per channel with alpha.</summary>
+    RGBAFloat,
+    /// <summary>Packed float colour without alpha (11, 11 and 10 bits).</summary>
+    R11G11B10F,
 }
 
 /// <summary>
@@ -51,8 +57,7 @@ public sealed class RenderTexture : EngineObject
     public Camera? LastCamera { get; private set; }
 
     /// <summary>Whether the device can draw into a texture of <paramref name="format"/>.</summary>
-    public static bool Supports(RenderTextureFormat format) =>
-        format == RenderTextureFormat.RGBA8 || DeviceProfile.SupportsRgb565Targets;
+    public static bool Supports(RenderTextureFormat format) => DeviceProfile.SupportsTarget(format);
 
     /// <summary>
     /// A texture of the given size, depth and format, reused from the returned ones when one matches. A

@@ -14,6 +14,7 @@ public static class Shaders
         public readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
         public readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
         public int KeywordVersion;
+        public int MaximumLod = int.MaxValue;
     }
 
     private static readonly ConditionalWeakTable<EngineContext, State> s_states = new();
@@ -62,6 +63,13 @@ public static class Shaders
     {
         var s = Current;
         if (s.Keywords.Remove(keyword)) s.KeywordVersion++;
+    }
+
+    /// <summary>The highest shader level of detail the programs may use (every level until the game sets one).</summary>
+    public static int GlobalMaximumLod
+    {
+        get => Current.MaximumLod;
+        set => Current.MaximumLod = value;
     }
 
     public static bool IsKeywordEnabled(string keyword) => Current.Keywords.Contains(keyword);

@@ -323,7 +323,7 @@ public sealed class AppearancePartsTests : IDisposable
         view.PetHideOutline = petHides;
         CompleteWith(view, 2, OutlinedPart("t01_body"));
         var materials = view.currentBody!.FindInTree<SkinnedMeshRenderer>(includeInactive: true)!.SharedMaterials;
-        Assert.Equal(passOn, materials[0]!.GetPassEnabled("Outline"));
+        Assert.Equal(passOn, materials[0]!.GetPassEnabled(Game.Render.ShaderUtils.OutlinePassName));
         Assert.Equal(passOn && !petHides ? 1 : 0, materials[0]!.GetFloat("_OutlineEffect"));
         if (petHides) Assert.False(materials[1]!.HasProperty("_OutlineEffect"));
     }

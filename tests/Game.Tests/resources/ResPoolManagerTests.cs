@@ -14,6 +14,7 @@ public sealed class ResPoolManagerTests : IDisposable
     public void Dispose()
     {
         PerformanceLevelManager.Instance.CurrentPerformanceLevelInfo = new PerformanceLevelInfo();
+        PerformanceLevelManager.Instance.m_realMaxAvatarNum = 100;
         m_f.Dispose();
     }
 
@@ -76,6 +77,8 @@ public sealed class ResPoolManagerTests : IDisposable
         var m = Manager(true);
         var pool = m.GetPool(type)!;
         custom.ScreenAvatarMaxNum = custom.ScreenPetMaxNum = 1000;
+        // The device's avatar cap bounds the player's own limit.
+        PerformanceLevelManager.Instance.m_realMaxAvatarNum = 1000;
         EventMgr.Instance.SendEvent(EventDef.EVENT_PERFORMANCE_SET_SCREEN_NUM, []);
         Assert.Equal(type == ResPoolManager.PoolType.Common ? 100 : (type == ResPoolManager.PoolType.Avatar ? 5000 : 4000), pool.Capacity);
     }

@@ -180,7 +180,7 @@ public sealed class GMSceneObjectSwitherTests : IDisposable
     public void RenderScaleCyclesFromAQuarter()
     {
         Assert.Equal(["0.25", "0.5", "0.75", "1", "0.25"], Enumerable.Range(0, 5).Select(_ => m_gm.SetResolution()));
-        Assert.Equal(0.25f, Game.Render.PerformanceLevelManager.Instance.ScreenScale);
+        Assert.Equal(0.25f, Engine.QualitySettings.RenderScale);
     }
 
     [Theory]

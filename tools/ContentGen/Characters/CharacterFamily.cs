@@ -32,10 +32,15 @@ public sealed class CharacterFamily : IContentFamily
             string dir = Folder + kind + "/";
             output.Add(dir + kind + ".glb", ModelFileWriter.Write(model));
             output.AddText(dir + kind + ".actl", Controller(kind, model.Clips.Select(c => c.Name).ToArray()));
-            output.AddText(dir + kind + ".mat", $$$"""{"format":"mat/1","shader":"Scene/Lit","colors":{"_Color":"{{{color}}}"}}""" + "\n");
+            output.AddText(dir + kind + ".mat", MaterialText(kind, color));
             output.AddText(dir + kind + ".tmpl", Template(kind, dir, model));
         }
     }
+
+    // The monster's material has the character outline pass: a dark shell the performance level switches on.
+    public static string MaterialText(string kind, string color) => kind == "monster"
+        ? $$$"""{"format":"mat/1","shader":"Rovask/CharacterShader","floats":{"_OutlineEffect":1,"_OutlineWidth":0.03},"colors":{"_Color":"{{{color}}}","_OutlineColor":"#1A0F08FF"}}""" + "\n"
+        : $$$"""{"format":"mat/1","shader":"Scene/Lit","colors":{"_Color":"{{{color}}}"}}""" + "\n";
 
     // States the character states wait on: the run bools, "RunStop" into the stop clip and back to idle at its
     // end, and the one-off clips returning to idle once played (death stays on its last pose).

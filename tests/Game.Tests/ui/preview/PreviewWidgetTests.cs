@@ -45,6 +45,8 @@ public sealed class UIRenderTextureToolTests : IDisposable
     {
         UIRenderTextureTool.ScreenScale = () => scale;
         DeviceProfile.SupportsRgb565Targets = rgb565;
+        // The start-up render defaults: no HDR formats until a performance level turns HDR on.
+        Game.Render.UpdateQualitySettings.SetupRenderConfigForProject();
         var (tool, cam, image) = Tool(alpha, quality);
         var t = tool.Texture!;
         Assert.Equal((size, size, 16, format), (t.Width, t.Height, t.Depth, t.Format));

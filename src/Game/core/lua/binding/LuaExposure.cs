@@ -502,6 +502,32 @@ public static class LuaExposure
         typeof(Game.Audio.FmodUIsound.UICommonSoundIdEnum),
     ];
 
+    // ---- Rendering: the shader vocabulary and its operations, the quality switchboard, render-texture formats and
+    // the performance levels, which the settings screen and the power-saving mode drive ----
+    private static readonly Type[] s_rendering =
+    [
+        typeof(Game.Render.ShaderUtils),
+        typeof(Game.Render.MathUtils),
+        typeof(Game.Render.RenderUtils),
+        typeof(Game.Render.RenderUtils.Pass),
+        typeof(Game.Render.RenderTextureProcessMode),
+        typeof(Game.Render.UpdateQualitySettings),
+        typeof(Game.Render.UpdateQualitySettings.ShaderLOD_Enum),
+        typeof(Game.Render.UpdateQualitySettings.MSAA_Quality),
+        typeof(Game.Render.UpdateQualitySettings.ShadowQuality),
+        typeof(Game.Render.UpdateQualitySettings.SampleMipmapBiasEnum),
+        typeof(Game.Render.UpdateQualitySettings.ReflectiveWaterPrecisionEnum),
+        typeof(Game.Render.UpdateQualitySettings.ReflectMode),
+        typeof(Game.Render.RenderConfigByPlayerUpdater),
+        typeof(Game.Render.EnableGrabPass),
+        typeof(Game.Render.HighlightOutline),
+        typeof(Game.Render.HighlightOutline.StatesEnum),
+        typeof(Game.Render.PerformanceLevelManager),
+        typeof(Game.Render.PerformanceLevelManager.PerformanceType),
+        typeof(Game.Render.PerformanceLevelInfo),
+        typeof(Game.Render.CustomPerformanceInfo),
+    ];
+
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
     private static readonly Type[] s_engine =
     [
@@ -582,8 +608,9 @@ public static class LuaExposure
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaNPC>(t => new Game.Net.LuaNPCBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaTeleporter>(t => new Game.Net.LuaTeleporterBridge(t));
         ObjectTranslator.RegisterInterfaceBridge<Game.Net.LuaCreation>(t => new Game.Net.LuaCreationBridge(t));
+        ObjectTranslator.RegisterInterfaceBridge<Game.Render.LuaPerformanceManager>(t => new Game.Render.LuaPerformanceManagerBridge(t));
 
-        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_environment, s_sound, s_engine })
+        foreach (var group in new[] { s_applicationCore, s_utilities, s_config, s_entityViewsAndStates, s_monsterNpcViews, s_combat, s_connectionHandling, s_resources, s_scenesAndWorld, s_cameras, s_navigation, s_ui, s_uiFramework, s_platformServices, s_cinema, s_tools, s_publisherSdk, s_gameplayFeatures, s_environment, s_sound, s_rendering, s_engine })
             foreach (var type in group)
                 Expose(type);
         ExposeUnder("KBEngine", s_gameServerConnection);

@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Performance levels: the windowed client enters the open world at the combat cast's spot twice side by side,
+# forced to the lowest play level (100) and the desktop's top level (103). Each log names the applied level and
+# the quality refresh (459) sent for it; level 100 draws the scene at 0.75 render scale without shadows, 103 at
+# full scale with the soft shadow map (its last frame counts shadow casters). levels-100.png and levels-103.png
+# are the pictures to compare.
+set -euo pipefail
+run="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+pids=()
+for level in 100 103; do
+  mkdir -p "$run/$level"
+  (cd "$run/$level" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+    --persistent-data "$run/$level/data" --enter-world 3800,3790 --frames 200 --screenshot "$run/levels-$level.png" \
+    --perf-level "$level" > "$run/$level/client.log" 2>&1) &
+  pids+=($!)
+done
+fail=0
+for p in "${pids[@]}"; do wait "$p" || fail=1; done
+for level in 100 103; do
+  log="$run/$level/client.log"
+  [ "$fail" -eq 0 ] || { tail -n 20 "$log"; echo "levels: the client at $level failed"; exit 1; }
+  grep -qF "render: performance level $level (row $level" "$log" || { echo "levels: the log at $level does not name the level"; tail -n 20 "$log"; exit 1; }
+  grep -qF "render: quality refresh 459 sent for level $level" "$log" || { echo "levels: the log at $level lacks the quality refresh (459)"; exit 1; }
+  if git -C "$repo" grep -q 'effect: spawned' -- src 2>/dev/null; then
+    for want in 'effect: spawned' 'effect: despawned'; do
+      grep -qF "$want" "$log" || { echo "levels: the log at $level lacks \"$want\""; exit 1; }
+    done
+  fi
+  test "$(stat -c %s "$run/levels-$level.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "levels: the picture at $level is missing"; exit 1; }
+done
+grep -qF 'render scale 0.75, shadows NO_SHADOW' "$run/100/client.log" || { echo "levels: level 100 is not at 0.75 without shadows"; exit 1; }
+grep -qF ', 0 shadow casters' "$run/100/client.log" || { echo "levels: level 100 drew a shadow map"; exit 1; }
+grep -qF 'render scale 1, shadows HIGH_SOFT' "$run/103/client.log" || { echo "levels: level 103 is not at full scale with soft shadows"; exit 1; }
+grep -qE 'instances, [1-9][0-9]* shadow casters' "$run/103/client.log" || { echo "levels: level 103 drew no shadow casters"; exit 1; }
+echo "levels ok: $run/levels-100.png $run/levels-103.png"

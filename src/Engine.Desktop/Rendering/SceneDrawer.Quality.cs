@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+// What the quality settings change in the drawing: the render scale of the screen cameras, the main light's
+// shadow map, and the outline pass of outlined materials.
+internal static partial class SceneDrawer
+{
+    // The scaled screen: the screen cameras draw into it at the render scale, and it is stretched to the window.
+    private static RenderTexture2D s_scaledTarget;
+    private static int s_scaledW, s_scaledH;
+    private static bool s_inScaled;
+
+    /// <summary>The size the screen cameras draw at: the scaled target's while one is bound, else the window's.</summary>
+    private static int ScreenWidth => s_inScaled ? s_scaledW : Raylib.GetRenderWidth();
+    private static int ScreenHeight => s_inScaled ? s_scaledH : Raylib.GetRenderHeight();
+
+    /// <summary>How big the last frame's 3-D scene was drawn (the window's size at full scale).</summary>
+    internal static (int Width, int Height) LastSceneSize { get; private set; }
+
+    private static bool BeginScaledScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        float scale = QualitySettings.RenderScale;
+        LastSceneSize = (w, h);
+        if (scale >= 0.999f || w < 2 || h < 2) return false;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        if (s_scaledTarget.Id == 0 || s_scaledW != sw || s_scaledH != sh)
+        {
+            if (s_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(s_scaledTarget);
+            s_scaledTarget = Raylib.LoadRenderTexture(sw, sh);
+            if (s_scaledTarget.Id == 0)
+            {
+                Log.Error($"The scaled scene target of {sw}×{sh} could not be made; the scene is drawn at full size.");
+                return false;
+            }
+            Raylib.SetTextureFilter(s_scaledTarget.Texture, TextureFilter.Bilinear);
+            s_scaledW = sw;
+            s_scaledH = sh;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(s_scaledTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        s_inScaled = true;
+        LastSceneSize = (sw, sh);
+        return true;
+    }
+
+    private static void EndScaledScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        s_inScaled = false;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        // GL keeps the target's rows bottom first: the source rectangle's negative height turns it upright.
+        Raylib.DrawTexturePro(s_scaledTarget.Texture, new Rectangle(0, 0, s_scaledW, -s_scaledH), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The frame's shadow map, from the main camera's surroundings; the lit programs read it this frame.
+    private static void DrawShadowMap()
+    {
+        ShadowPass.Draw(LightDir, s_shadowMeshOf);
+        ShaderPrograms.BindShadows();
+        s_stats.ShadowCasters = ShadowPass.LastCasters;
+    }
+
+    private static readonly Func<Renderer, (Raylib_cs.Mesh, Matrix4x4)?> s_shadowMeshOf = ShadowMeshOf;
+
+    private static (Raylib_cs.Mesh, Matrix4x4)? ShadowMeshOf(Renderer r)
+    {
+        var mesh = r switch
+        {
+            MeshRenderer m => m.SharedMesh,
+            SkinnedMeshRenderer sk => BakedThisDraw(sk),
+            _ => null,
+        };
+        if (!Alive.Of(mesh)) return null;
+        var gpu = default(Raylib_cs.Mesh);
+        bool uploaded = r is SkinnedMeshRenderer { SharedMesh: { } source } && !ReferenceEquals(source, mesh)
+            ? GpuResources.TryPosed(source, mesh, out gpu)
+            : GpuResources.TryMesh(mesh, out gpu);
+        if (!uploaded) return null;
+        var t = r.Transform;
+        return (gpu, Renderer.Trs(t.Position, t.Rotation, t.WorldScale) * MirrorZ);
+    }
+
+    // The outline: a material carrying the outline value with its outline pass on gets a second pass of its
+    // back faces, pushed out along the normals, in the outline colour.
+    private static bool HasOutline(Engine.Material? m) =>
+        Alive.Of(m) && m.GetFloat(RenderPasses.OutlineEffect) >= 0.5f && m.GetPassEnabled(RenderPasses.OutlineLightMode);
+
+    private static unsafe void DrawOutline(Raylib_cs.Mesh gpu, Engine.Material material, in Matrix4x4 model, bool closed)
+    {
+        if (gpu.VaoId == 0 || gpu.Normals == null) return;
+        var program = OutlineProgram.Uniforms;
+        if (program == null) return;
+        var c = material.HasProperty(RenderPasses.OutlineColor) ? material.GetColor(RenderPasses.OutlineColor) : new Engine.Color(0.05f, 0.04f, 0.03f, 1);
+        float width = material.HasProperty(RenderPasses.OutlineWidth) ? material.GetFloat(RenderPasses.OutlineWidth) : RenderPasses.DefaultOutlineWidth;
+        ref var mat = ref Mat();
+        mat.Shader = program.Shader;
+        mat.Maps[0].Color = ToRl(c);
+        OutlineProgram.SetWidth(width);
+        // The far faces only: the body drawn before keeps its front, the inflated shell shows around it.
+        int bodyFace = s_cameraHand * MathF.Sign(Det3(model)) == StandardHand ? CullFront : CullBack;
+        int shellFace = bodyFace == CullFront ? CullBack : CullFront;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(shellFace == CullFront ? 0 : 1);
+        program.Draw(gpu, mat, model * MirrorZ);
+        Rlgl.DrawRenderBatchActive();
+        s_cullFace = shellFace;
+        SetCulling(closed, model);
+        s_stats.Outlines++;
+    }
+
+    /// <summary>The renderer value the frozen look reads: above 0 the character shows under ice.</summary>
+    public const string FrozenProperty = "_FrozenEffect";
+
+    // The mip-map bias of the quality and the frozen look of the renderer's block.
+    private static void SetLooks(ProgramUniforms u, Renderer r)
+    {
+        u.Set(Uniform.SampleBias, QualitySettings.MipMapBias);
+        var block = r.Properties;
+        u.Set(Uniform.FrozenOn, block is not null && block.GetFloat(FrozenProperty) > 0);
+    }
+
+    private static void FreeQuality()
+    {
+        if (s_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(s_scaledTarget);
+        s_scaledTarget = default;
+        s_scaledW = s_scaledH = 0;
+        ShadowPass.FreeAll();
+        OutlineProgram.Free();
+    }
+}
