@@ -5,6 +5,7 @@ using Game.Entity;
 using Game.Combat;
 using Game.Resources;
 using Game.Tests.Core;
+using Game.Tests.Resources;
 
 namespace Game.Tests.Combat;
 
@@ -12,26 +13,11 @@ namespace Game.Tests.Combat;
 [Collection(GlobalStateCollection.Name)]
 public sealed class CombatContentTests : IDisposable
 {
-    private readonly HeadlessHost m_host;
-    private readonly ConfigTableFixture m_tables = new();
-
-    public CombatContentTests()
-    {
-        string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-        Game.Tests.Resources.BundleFixture.Reset();
-        m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
-        string bundles = Path.Combine(content, "AssetBundles") + "/";
-        AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
-        // The shipped rows, as the table tool wrote them.
-        File.Copy(Path.Combine(content, "configs", "mp", "chs", "fx_fx.txt"), m_tables.Folder + "chs/fx_fx.txt", true);
-    }
+    private readonly ShippedContentRig m_rig = new("fx_fx.txt");
 
     public void Dispose()
     {
-        m_tables.Dispose();
-        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
-        m_host.Dispose();
-        Game.Tests.Resources.BundleFixture.Reset();
+        m_rig.Dispose();
     }
 
     [Theory]
@@ -42,7 +28,7 @@ public sealed class CombatContentTests : IDisposable
         var owner = new SceneObject("owner").Add<ViewEntity>();
         List<SceneObject>? got = null;
         CombatFx.DefaultRequest(id, owner, list => got = list);
-        Assert.True(m_host.StepUntil(() => got != null));
+        Assert.True(m_rig.Host.StepUntil(() => got != null));
         var decal = Assert.Single(got!).FindInTree<DecalProjector>();
         Assert.NotNull(decal);
         var mat = decal!.Material!;
@@ -57,7 +43,7 @@ public sealed class CombatContentTests : IDisposable
         var owner = new SceneObject("owner").Add<ViewEntity>();
         List<SceneObject>? got = null;
         CombatFx.DefaultRequest(31699999, owner, list => got = list);
-        Assert.True(m_host.StepUntil(() => got != null));
+        Assert.True(m_rig.Host.StepUntil(() => got != null));
         var obj = Assert.Single(got!);
         Assert.Equal("fx_31699999", obj.Name);
         Assert.Null(obj.FindInTree<DecalProjector>());

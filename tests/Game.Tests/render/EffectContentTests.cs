@@ -6,6 +6,7 @@ using Game.Entity;
 using Game.Render;
 using Game.Resources;
 using Game.Tests.Core;
+using Game.Tests.Resources;
 
 namespace Game.Tests.Render;
 
@@ -14,25 +15,11 @@ namespace Game.Tests.Render;
 public sealed class EffectContentTests : IDisposable
 {
     private const uint LodBurst = 31790004, TwinSpark = 31790001;
-    private readonly HeadlessHost m_host;
-    private readonly ConfigTableFixture m_tables = new();
-
-    public EffectContentTests()
-    {
-        string content = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
-        Game.Tests.Resources.BundleFixture.Reset();
-        m_host = new HeadlessHost(new HostConfig { ContentRoot = content, InlineWorkers = true, NetPolicy = NetPolicy.LoopbackOnly });
-        string bundles = Path.Combine(content, "AssetBundles") + "/";
-        AssetBundleManager.Instance.InitByCustomDataSync(new(StringComparer.Ordinal), AssetBundleInitializer.GetABMapByPath(bundles + "innerabmap.txt"), bundles, bundles);
-        File.Copy(Path.Combine(content, "configs", "mp", "chs", "fx_fx.txt"), m_tables.Folder + "chs/fx_fx.txt", true);
-    }
+    private readonly ShippedContentRig m_rig = new("fx_fx.txt");
 
     public void Dispose()
     {
-        m_tables.Dispose();
-        foreach (var p in Pack.AllOpen.ToArray()) p.Unload(true);
-        m_host.Dispose();
-        Game.Tests.Resources.BundleFixture.Reset();
+        m_rig.Dispose();
         GlobalState.ResetAll();
     }
 
@@ -53,11 +40,11 @@ public sealed class EffectContentTests : IDisposable
         cam.Object.Tag = "MainCamera";
         List<Transform>? got = null;
         ViewEntity.RunFx(EffectManager.Instance.CreateFxByIDAsync(LodBurst, Vector3.Zero, Vector3.Zero, Owner("hit"), null, l => got = l, 0));
-        Assert.True(m_host.StepUntil(() => got != null));
+        Assert.True(m_rig.Host.StepUntil(() => got != null));
         var fx = Assert.Single(got!);
         var group = fx.Object.Get<FxLodGroup>();
         Assert.NotNull(group);
-        m_host.Step(3);
+        m_rig.Host.Step(3);
         Assert.All(group!.lodList, l => Assert.NotNull(l));
         Assert.Equal(0, group.currentLodId);
         Assert.True(group.lod0!.Object.ActiveInTree);
@@ -71,7 +58,7 @@ public sealed class EffectContentTests : IDisposable
         var owner = Owner("root", "head");
         List<Transform>? got = null;
         ViewEntity.RunFx(EffectManager.Instance.CreateFxByIDAsync(TwinSpark, Vector3.Zero, Vector3.Zero, owner, null, l => got = l, 0));
-        Assert.True(m_host.StepUntil(() => got != null));
+        Assert.True(m_rig.Host.StepUntil(() => got != null));
         Assert.Equal(2, got!.Count);
         Assert.Same(owner.m_nodeDic["head"], got[1].Parent);
     }
