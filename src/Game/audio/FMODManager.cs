@@ -53,6 +53,8 @@ public sealed partial class FMODManager : Behaviour
     protected override void OnAwake()
     {
         m_instance = this;
+        // The cut-scenes' sound clips play through this manager's studio from now on.
+        CinemaSound.Studio = new CinemaSoundThroughManager(this);
         SetPlayStateBool();
         if (Object.Transform.Parent == null) Object.KeepAcrossLoads();
     }
@@ -69,7 +71,11 @@ public sealed partial class FMODManager : Behaviour
     {
         if (m_onSceneFinished != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_onSceneFinished);
         if (m_onAreaChanged != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_WORLDAREA_CHANGE, m_onAreaChanged);
-        if (m_instance == this) m_instance = null;
+        if (m_instance == this)
+        {
+            m_instance = null;
+            CinemaSound.UseStandIn();
+        }
     }
 
     internal static void ResetForTests()

@@ -41,7 +41,7 @@ public sealed class CinemaFamily : IContentFamily
         Track("TimeDilationTrack", "Slow", null, Clip("TimeDilationClip", 2.0, 0.6, 0.2, 0.2, new() { ["timeScale"] = 0.5 })),
         Track("CullingMaskTrack", "Camera mask", null, Clip("CullingMaskClip", 0.5, 2.5, 0, 0, new() { ["layer"] = Layers(31), ["storyCamera"] = "Camera" })),
         Track("TransformBornTrack", "Spawn", "Actors/Avatar", Clip("TransformBornClip", 0, 0.5, 0, 0, new() { ["location"] = "Points/Spawn" })),
-        Track("FMODEventTrack", "Sound", "Actors/Avatar", Clip("FMODEventPlayable", 0.2, 3.8, 0, 0, new() { ["eventName"] = "event:/Story/Opening", ["stopType"] = 0 })),
+        Track("FMODEventTrack", "Sound", "Actors/Avatar", Clip("FMODEventPlayable", 0.2, 3.8, 0, 0, new() { ["eventName"] = "event:/Dialog/Line01", ["stopType"] = 0 })),
         Track("GotoEndByButtonTrack", "Skip", null, Clip("GotoEndByButtonClip", 0, OpeningDuration, 0, 0, new() { ["button"] = "UI/Skip" })),
     ]);
 
@@ -57,7 +57,7 @@ public sealed class CinemaFamily : IContentFamily
         Track("LightControlTrack", "Light", "Light", Clip("LightControlClip", 0, StoryDuration, 1, 1, new() { ["color"] = "#FFD9A8FF", ["intensity"] = 1.6 })),
         Track("ScreenFaderTrack", "Fade", "UI/Fader", Clip("ScreenFaderClip", 7.4, 0.6, 0.6, 0, new() { ["color"] = "#000000FF" })),
         Track("TransformBornTrack", "Spawn", "Actors/Avatar", Clip("TransformBornClip", 0, 0.5, 0, 0, new() { ["location"] = "Points/Spawn" })),
-        Track("FMODEventTrack", "Sound", "Actors/Avatar", Clip("FMODEventPlayable", 0.5, 6.5, 0, 0, new() { ["eventName"] = "event:/Story/Choice", ["stopType"] = 1 })),
+        Track("FMODEventTrack", "Sound", "Actors/Avatar", Clip("FMODEventPlayable", 0.5, 6.5, 0, 0, new() { ["eventName"] = "event:/Dialog/Line01", ["stopType"] = 1 })),
         Track("GotoEndByButtonTrack", "Skip", null, Clip("GotoEndByButtonClip", 0, StoryDuration, 0, 0, new() { ["button"] = "UI/Skip" })),
     ]);
 

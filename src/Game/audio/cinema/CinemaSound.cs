@@ -59,6 +59,9 @@ public static class CinemaSound
         set => s_studio = value;
     }
 
+    /// <summary>Back to the stand-in that logs each event and plays nothing.</summary>
+    public static void UseStandIn() => s_studio = null;
+
     private sealed class NoSoundRuntime : ICinemaSoundStudio
     {
         public bool enableMusicPlay => true;
