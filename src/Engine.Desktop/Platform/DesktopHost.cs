@@ -39,6 +39,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
+        ShaderPrograms.WarmAll();
         InputSource = new RaylibInputSource();
         // Without a touch screen, a left drag turns the camera and the wheel zooms it.
         MouseGestures = new MouseGestures();

@@ -196,6 +196,20 @@ internal static class ShaderPrograms
         return s;
     }
 
+    /// <summary>
+    /// Compiles every program once, while nothing is on screen yet: under a software rasteriser each compile takes tens
+    /// of milliseconds, and made on first use they landed together in the first frames of the world.
+    /// </summary>
+    public static void WarmAll()
+    {
+        foreach (var kind in Enum.GetValues<ProgramKind>())
+            foreach (bool lightmap in (bool[])[true, false])
+                foreach (bool faces in (bool[])[true, false])
+                    Get(kind, lightmap, faces);
+        ShadowPass.Warm();
+        _ = OutlineProgram.Uniforms;
+    }
+
     public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
     public static void Set(GpuShader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
     public static void Set(GpuShader s, string name, System.Numerics.Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);

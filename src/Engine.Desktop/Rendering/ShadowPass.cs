@@ -162,6 +162,13 @@ internal static class ShadowPass
         return true;
     }
 
+    /// <summary>Makes the depth program and the largest map the desktop uses, ahead of the first shadowed frame.</summary>
+    public static void Warm()
+    {
+        EnsureProgram();
+        EnsureTarget(Math.Min(QualitySettings.ShadowMapSize, 1024));
+    }
+
     private static bool EnsureProgram()
     {
         if (s_depthMade) return Raylib.IsShaderValid(s_depth);
