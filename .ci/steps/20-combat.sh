@@ -20,7 +20,8 @@ rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
 [ "$rc" -eq 0 ] || { tail -n 20 "$run/peers.out"; tail -n 30 "$run/client.log"; echo "combat: the input script failed (exit $rc)"; exit 1; }
-for want in 'event 151 ' 'event 172 ' 'event 169 ' 'event 78 ' 'event 185 ' 'event 228 '; do
+# The strike's hit effect comes by its table id through the effect manager and goes back after its life.
+for want in 'event 151 ' 'event 172 ' 'event 169 ' 'event 78 ' 'event 185 ' 'event 228 ' 'effect: spawned 31700001 ' 'effect: despawned 31700001 '; do
   grep -qF "$want" "$run/client.log" || { echo "combat: the log lacks \"$want\""; exit 1; }
 done
 for call in useTargetSkill_CS castingSkill_CS; do

@@ -3,7 +3,8 @@
 # forced to the lowest play level (100) and the desktop's top level (103). Each log names the applied level and
 # the quality refresh (459) sent for it; level 100 draws the scene at 0.75 render scale without shadows, 103 at
 # full scale with the soft shadow map (its last frame counts shadow casters). levels-100.png and levels-103.png
-# are the pictures to compare.
+# are the pictures to compare. (The effect spawns and their removals are checked in the combat step, where a
+# strike spawns one.)
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -22,11 +23,6 @@ for level in 100 103; do
   [ "$fail" -eq 0 ] || { tail -n 20 "$log"; echo "levels: the client at $level failed"; exit 1; }
   grep -qF "render: performance level $level (row $level" "$log" || { echo "levels: the log at $level does not name the level"; tail -n 20 "$log"; exit 1; }
   grep -qF "render: quality refresh 459 sent for level $level" "$log" || { echo "levels: the log at $level lacks the quality refresh (459)"; exit 1; }
-  if git -C "$repo" grep -q 'effect: spawned' -- src 2>/dev/null; then
-    for want in 'effect: spawned' 'effect: despawned'; do
-      grep -qF "$want" "$log" || { echo "levels: the log at $level lacks \"$want\""; exit 1; }
-    done
-  fi
   test "$(stat -c %s "$run/levels-$level.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "levels: the picture at $level is missing"; exit 1; }
 done
 grep -qF 'render scale 0.75, shadows NO_SHADOW' "$run/100/client.log" || { echo "levels: level 100 is not at 0.75 without shadows"; exit 1; }
