@@ -6,7 +6,7 @@ set -euo pipefail
 data="$STEP_DIR/data"
 log="$STEP_DIR/soak.log"
 timeout 60 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 25 \
-  --frames 1500 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
+  --frames 3000 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
 result="$data/PathFindingResult.txt"
 test -s "$result" || { echo "tools: no $result"; exit 1; }
 stamp='^[0-9]{2}/[0-9]{2}/[0-9]{4} [0-9]{2}:[0-9]{2}:[0-9]{2} : '
