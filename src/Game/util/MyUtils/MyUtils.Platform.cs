@@ -165,11 +165,13 @@ public static partial class MyUtils
     public static void SetIsPermissionGranted() => PlatformBridge.CallStatic(MessagingLoginClass, "setIsPermissionGranted", true);
 
     /// <summary>The value of the first key equal to <paramref name="keyword"/> in "Res/LoadingConfig.json" of the data folder; null when none matches.</summary>
-    public static JsonNode? GetLoadingConfigParamByKeyWord(string keyword)
+    public static JsonNode? GetLoadingConfigParamByKeyWord(string keyword) =>
+        LoadingConfigParamOf(File.ReadAllText(AppPaths.DataPath + "/Res/LoadingConfig.json", Encoding.UTF8), keyword);
+
+    /// <summary>The value of the first key equal to <paramref name="keyword"/> of a JSON object text; malformed text throws.</summary>
+    public static JsonNode? LoadingConfigParamOf(string json, string keyword)
     {
-        var path = AppPaths.DataPath + "/Res/LoadingConfig.json";
-        var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
-            ?? throw new FormatException($"{path} has no object at its top");
+        var root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("the boot configuration has no object at its top");
         foreach (var (key, value) in root)
             if (string.Equals(key, keyword, StringComparison.Ordinal)) return value;
         return null;
