@@ -43,33 +43,38 @@ public sealed class Gradient
     {
         var keys = m_colorKeys;
         if (keys.Length == 0) return Color.White;
-        if (t <= keys[0].Time) return keys[0].Color;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            float f = span > 0 ? (t - a.Time) / span : 1;
-            return new Color(a.Color.R + (b.Color.R - a.Color.R) * f, a.Color.G + (b.Color.G - a.Color.G) * f, a.Color.B + (b.Color.B - a.Color.B) * f);
-        }
-        return keys[^1].Color;
+        int i = Segment(keys, t, k => k.Time, out float f);
+        if (i <= 0 || i >= keys.Length) return keys[Math.Clamp(i, 0, keys.Length - 1)].Color;
+        Color a = keys[i - 1].Color, c = keys[i].Color;
+        return new Color(a.R + (c.R - a.R) * f, a.G + (c.G - a.G) * f, a.B + (c.B - a.B) * f);
     }
 
     private float EvaluateAlpha(float t)
     {
         var keys = m_alphaKeys;
         if (keys.Length == 0) return 1;
-        if (t <= keys[0].Time) return keys[0].Alpha;
+        int i = Segment(keys, t, k => k.Time, out float f);
+        if (i <= 0 || i >= keys.Length) return keys[Math.Clamp(i, 0, keys.Length - 1)].Alpha;
+        return keys[i - 1].Alpha + (keys[i].Alpha - keys[i - 1].Alpha) * f;
+    }
+
+    /// <summary>
+    /// The key that ends the segment holding <paramref name="t"/> (0 before the first key, the count after the last)
+    /// and how far along that segment <paramref name="t"/> lies.
+    /// </summary>
+    private static int Segment<TKey>(TKey[] keys, float t, Func<TKey, float> time, out float f)
+    {
+        f = 0;
+        if (t <= time(keys[0])) return 0;
         for (int i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            float f = span > 0 ? (t - a.Time) / span : 1;
-            return a.Alpha + (b.Alpha - a.Alpha) * f;
+            float end = time(keys[i]);
+            if (t > end) continue;
+            float start = time(keys[i - 1]);
+            float span = end - start;
+            f = span > 0 ? (t - start) / span : 1;
+            return i;
         }
-        return keys[^1].Alpha;
+        return keys.Length;
     }
 }
