@@ -22,6 +22,8 @@ public sealed partial class SessionTests
               "queue_url": "tcp://127.0.0.1:9101", "queue_appid": "sample-queue" }
             """);
         BrivoSettings.Values = null!;
+        // A client started afresh meets the bridge unused; an earlier session of this test process may have used it.
+        Game.Services.PEXABridge.ResetForTests();
         var announced = new List<object[]>();
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_PEXA_INIT_FINISH, announced.Add);
         Scripts.DoString("local bridge = CS.PEXABridge.Instance");
