@@ -57,6 +57,7 @@ function UILoginPanel:Awake()
     self:Listen(EventDef.EVENT_LOGIN_LOGIN_FAIL, UILoginPanel.OnLoginFail)
     self:Listen(EventDef.EVENT_KBE_ONLOGIN_FAILED, UILoginPanel.OnLoginFailed)
     self:Listen(EventDef.EVENT_LOGIN_SERVER_STATE_CALLBACK, UILoginPanel.OnServerStates)
+    self:Listen(EventDef.EVENT_NET_ON_PEXA_QUERY_TREE, UILoginPanel.OnDirectoryTree)
     self:Listen(EventDef.EVENT_ON_LANGUAGE_CHANGED, UILoginPanel.OnLanguageChanged)
 end
 
@@ -139,8 +140,29 @@ function UILoginPanel:OnLoginFailed(args)
     SetStatus(self, "无法连接登录服务器")
 end
 
+-- The publisher's server directory, when the scripts query it: its leaves are the servers, in the tree's order,
+-- each entered at its own address. The login service's states then leave that list as it is.
+function UILoginPanel:OnDirectoryTree(args)
+    local result, tree = args[0], args[1]
+    if result == nil or tree == nil or not result:IsSuccess() then return end
+    local servers = {}
+    for i = 0, tree.NodeList.Count - 1 do
+        local entry = tree.NodeList[i]
+        if entry:IsLeaf() then
+            local node = entry:GetNode()
+            servers[#servers + 1] = { id = node.Name, address = node.Url }
+        end
+    end
+    if #servers == 0 then return end
+    self.servers = servers
+    self.fromDirectory = true
+    Log.Info("login: " .. #servers .. " servers from the directory")
+    self:FillServerList()
+end
+
 -- The list keeps the order of the host ids; each entry enters through the game server of the sample deployment.
 function UILoginPanel:OnServerStates(args)
+    if self.fromDirectory then return end
     local hosts = {}
     for host, status in pairs(args[0]) do hosts[#hosts + 1] = host end
     table.sort(hosts)

@@ -20,13 +20,15 @@ public sealed class SpriteGraphic : UiGraphic
 
     public SpriteGraphic() => RaycastTarget = false;
 
+    private ISpriteMeshSource? _Render;
+
     /// <summary>The render that draws it, or null (it then draws nothing).</summary>
-    public ISpriteMeshSource? Render { get; private set; }
+    public ISpriteMeshSource? Render => _Render;
 
     /// <summary>It received quads since its last mesh build.</summary>
     public bool isDirty;
 
-    public void Draw(ISpriteMeshSource? render) => Render = render;
+    public void Draw(ISpriteMeshSource? render) => _Render = render;
 
     public void SetVerticesDirty()
     {
@@ -55,8 +57,8 @@ public sealed class SpriteGraphic : UiGraphic
 
     protected override void OnDestroyed()
     {
-        Render?.Release(this);
-        Render = null;
+        _Render?.Release(this);
+        _Render = null;
         base.OnDestroyed();
     }
 }

@@ -40,6 +40,10 @@ public sealed class LinkTextTargets : IFuzzTargets
             }
             var quads = new List<(int, string, float)>();
             LinkTokens.Quads(output, quads);
+            // The placeholders a set hands back are those a separate read of its result finds.
+            var given = new List<(int, string, float)>();
+            LinkTokens.GetOutputText(text, links, "[", "]", 1.5f, Groups, out _, given);
+            if (!given.SequenceEqual(quads)) throw new InvalidOperationException("the set's placeholders differ from a read of its result");
         })
         {
             TestInputs = 2000,

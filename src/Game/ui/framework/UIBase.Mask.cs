@@ -13,6 +13,9 @@ public partial class UIBase
     /// <summary>The render mode a post-process controller on the main camera is asked for (recorded; the hosts draw no post-process).</summary>
     public static Action<int>? SetCameraRenderMode { get; set; }
 
+    // The post-process presets the masks ask for: plain, the blurred backdrop, the close-up's depth of field.
+    private const int Normal = 0, BackGround = 1, RenderMode03 = 3;
+
     /// <summary>The performance level's screen scale, which the blur mask's render target starts from.</summary>
     public static Func<float> ScreenScale { get; set; } = () => 1f;
 
@@ -66,12 +69,12 @@ public partial class UIBase
                 Bus.SendEvent(EventDef.EVENT_ENABLE_MAIN_CAMERA, [!isShow]);
                 break;
             case UIMaskType.CUT_DOF:
-                SetCameraRenderMode?.Invoke(isShow ? 3 : 0);
+                SetCameraRenderMode?.Invoke(isShow ? RenderMode03 : Normal);
                 MyUtils.IsEntityNotRender(isShow, false);
                 Bus.SendEvent(EventDef.EVENT_POSTPROCESS_DOF_ENABLE, [isShow]);
                 break;
             case UIMaskType.CUT_Blur:
-                SetCameraRenderMode?.Invoke(isShow ? 1 : 0);
+                SetCameraRenderMode?.Invoke(isShow ? BackGround : Normal);
                 MyUtils.IsEntityNotRender(isShow, true);
                 if (rtData.scale2D == 0) rtData.scale2D = ScreenScale() * 0.125f;
                 break;

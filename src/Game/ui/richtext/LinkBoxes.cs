@@ -9,14 +9,16 @@ namespace Game.Ui;
 /// </summary>
 public static class LinkBoxes
 {
-    public static void Walk(TextLayout layout, Rect rect, int startIndex, int endIndex, float lineHeight, bool newLineByX, List<Rect> boxes)
+    /// <summary>Fills the boxes; gives the last character walked and its place in the text's space (default for none).</summary>
+    public static (UiCharInfo Last, System.Numerics.Vector2 At) Walk(TextLayout layout, Rect rect, int startIndex, int endIndex, float lineHeight, bool newLineByX, List<Rect> boxes)
     {
         boxes.Clear();
         var chars = layout.Characters;
-        if (startIndex < 0 || startIndex >= chars.Count) return;
+        if (startIndex < 0 || startIndex >= chars.Count) return default;
+        UiCharInfo last = default;
         Rect box = default;
         bool open = false;
-        float lastX = 0, lastAdvance = 0;
+        float lastX = 0, lastY = 0, lastAdvance = 0;
         for (int i = startIndex; i <= endIndex && i < chars.Count; i++)
         {
             var c = chars[i];
@@ -32,9 +34,12 @@ public static class LinkBoxes
                 box = new Rect(x, y, 0, lineHeight);
             }
             lastX = x;
+            lastY = y;
             lastAdvance = c.Advance;
+            last = c;
         }
         if (open) boxes.Add(new Rect(box.X, box.Y, lastX - box.X + lastAdvance, lineHeight));
+        return (last, new System.Numerics.Vector2(lastX, lastY));
     }
 
     /// <summary>A pointer's screen position in the space of a text's rect (through the press camera).</summary>

@@ -29,11 +29,13 @@ public sealed class LinkEventText : UIAvoidHeadText, IClickHandler
     private static readonly Regex s_TypeRegex = new(s_EventType, RegexOptions.CultureInvariant, RichTextPatterns.Timeout);
     private static readonly Regex s_ParamRegex = new(s_EventParam, RegexOptions.CultureInvariant, RichTextPatterns.Timeout);
 
+    /// <summary>Scratch of the hit boxes: the last character record walked and its place; no state.</summary>
+    public UiCharInfo charInfo;
+    public System.Numerics.Vector2 tmpVector2;
     public float screenRatio = 1;
     public string m_OutputText = "";
     public readonly List<HyperlinkInfo> m_HrefInfos = [];
 
-    /// <summary>An event link clicked: its event type, its parameter and the pointer's happening.</summary>
     /// <summary>A link clicked: its event type, its event parameter and the pointer's happening.</summary>
     public sealed class HrefClickEvent : UiEvent<(string EventType, string EventParam, PointerEvent? Data)>;
 
@@ -97,14 +99,15 @@ public sealed class LinkEventText : UIAvoidHeadText, IClickHandler
 
     private static (int, int, List<Rect>) Range(HyperlinkInfo h) => (h.startIndex, h.endIndex, h.boxes);
 
-    public void SetHrefInfoBoxes() => SetLinkBoxes(m_HrefInfos, Range);
+    public void SetHrefInfoBoxes() => (charInfo, tmpVector2) = SetLinkBoxes(m_HrefInfos, Range);
 
     public void OnClick(PointerEvent e) => ClickAt(LinkBoxes.LocalPoint(Transform, e), e);
 
     /// <summary>A click at a point of the text's own space; outside every link it does nothing.</summary>
     public void ClickAt(System.Numerics.Vector2 local, PointerEvent? e = null)
     {
-        int hit = HitLink(m_HrefInfos, Range, local);
+        SetHrefInfoBoxes();
+        int hit = LinkBoxes.Hit(m_HrefInfos, h => h.boxes, local);
         if (hit >= 0) m_OnHrefClick.Invoke((m_HrefInfos[hit].eventType, m_HrefInfos[hit].eventParam, e));
     }
 

@@ -109,11 +109,11 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
     {
         m_ImagesCharIndex.Clear();
         bool made = false;
+        if (m_quads.Count > 0) m_ImagesPool.RemoveAll(img => !EngineObject.IsAlive(img));
         for (int i = 0; i < m_quads.Count; i++)
         {
             var (index, name, size) = m_quads[i];
             m_ImagesCharIndex.Add(index);
-            m_ImagesPool.RemoveAll(img => !EngineObject.IsAlive(img));
             if (m_ImagesPool.Count == 0)
                 foreach (var child in Transform.Children)
                     if (child.Object.Get<UiImage>() is { } found) m_ImagesPool.Add(found);
@@ -123,8 +123,10 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
                 made = true;
             }
             var image = m_ImagesPool[i];
-            if (image.Sprite == null || image.Sprite.Name != name)
+            // A picture's frames are fetched again only when the tag its pool entry shows changes.
+            if (!m_shownTag.TryGetValue(image, out var shown) || shown != name)
             {
+                m_shownTag[image] = name;
                 var frames = Frames(image, name);
                 if (frames == null || frames.Count == 0)
                 {
@@ -140,7 +142,8 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
                     image.Color = Color.White;
                 }
             }
-            if (image.Transform is UiRect r) r.SizeDelta = new Vector2(size, size);
+            // The rect's size setter moves and notifies even for the same size; a recycled row mostly keeps it.
+            if (image.Transform is UiRect r && r.SizeDelta != new Vector2(size, size)) r.SizeDelta = new Vector2(size, size);
             image.Object.Activate(true);
         }
         for (int i = m_quads.Count; i < m_ImagesPool.Count; i++)
@@ -152,6 +155,7 @@ public sealed class LinkImageText : Behaviour, IPressHandler, IClickHandler, IMe
 
     private static readonly Func<string, List<Sprite?>> s_managerFrames = LinkImageManager.LoadSprites;
     private readonly Dictionary<UiImage, List<Sprite?>> m_framesOf = [];
+    private readonly Dictionary<UiImage, string> m_shownTag = [];
 
     /// <summary>
     /// The frames of a picture. From the published groups they are read into a list the image keeps (its

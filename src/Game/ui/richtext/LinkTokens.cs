@@ -52,16 +52,28 @@ public static partial class LinkTokens
         leftSymbol ??= "";
         rightSymbol ??= "";
         string text;
-        // The replaced text is read from a scratch copy of the builder: only the wrapped result becomes a string.
-        if (ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture))
+        // With no transparent colour and no quad tag of its own, the text's only quads are the pictures the token
+        // pass writes: it wraps them as it goes and records them, so the text is built once.
+        bool wrapInline = !input.Contains(TransparentOpen, StringComparison.Ordinal) && !input.Contains(QuadOpen, StringComparison.Ordinal);
+        if (ReplaceTokens(input, links, leftSymbol, rightSymbol, imageScle, groups, ref sawPicture, wrapInline ? quads ?? s_noQuads : null))
         {
-            var sb = s_TextBuilder;
-            int n = sb.Length;
-            var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
-            sb.CopyTo(0, scratch, n);
-            sb.Clear();
-            text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
-            if (!read && quads != null) Quads(text, quads);
+            if (wrapInline)
+            {
+                text = s_TextBuilder.ToString();
+                s_TextBuilder.Clear();
+                s_noQuads.Clear();
+            }
+            else
+            {
+                // The replaced text is read from a scratch copy of the builder: only the wrapped result becomes a string.
+                var sb = s_TextBuilder;
+                int n = sb.Length;
+                var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
+                sb.CopyTo(0, scratch, n);
+                sb.Clear();
+                text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
+                if (!read && quads != null) Quads(text, quads);
+            }
         }
         else
         {
@@ -96,9 +108,15 @@ public static partial class LinkTokens
         return buffer.AsSpan(0, n);
     }
 
-    /// <summary>Replaces the tokens into the shared builder; false (and the builder empty) when nothing was replaced.</summary>
+    // Where the pictures of a caller that keeps no placeholders are recorded while the token pass wraps them.
+    private static readonly List<(int Index, string Name, float Size)> s_noQuads = [];
+
+    /// <summary>
+    /// Replaces the tokens into the shared builder; false (and the builder empty) when nothing was replaced. With
+    /// <paramref name="wrapped"/> each picture's quad tag is written invisible and recorded there.
+    /// </summary>
     private static bool ReplaceTokens(string input, List<HrefInfo> links, string left, string right, float scale,
-        IReadOnlyDictionary<string, SpriteInfoGroup> groups, ref bool sawPicture)
+        IReadOnlyDictionary<string, SpriteInfoGroup> groups, ref bool sawPicture, List<(int Index, string Name, float Size)>? wrapped)
     {
         var sb = s_TextBuilder;
         sb.Clear();
@@ -119,19 +137,26 @@ public static partial class LinkTokens
             {
                 sb.Append(input, start, m.Index - start).Append(left).Append(content).Append(right);
                 // int.MinValue has no positive form in 32 bits; it keeps the largest one.
-                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = content.ToString() });
+                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = Name(content) });
                 start = m.Index + m.Length;
                 continue;
             }
             sawPicture = true;
-            if (!groups.TryGetValue(Name(content), out var group) || group == null) continue;
-            sb.Append(input, start, m.Index - start)
-              .Append("<quad name=").Append(content)
-              .Append(" size=");
-            AppendNumber(sb, group.size * scale);
+            var name = Name(content);
+            if (!groups.TryGetValue(name, out var group) || group == null) continue;
+            sb.Append(input, start, m.Index - start);
+            if (wrapped != null) sb.Append(TransparentOpen);
+            int at = sb.Length;
+            sb.Append(QuadOpen).Append(content).Append(" size=");
+            float size = AppendNumber(sb, group.size * scale);
             sb.Append(" width=");
             AppendNumber(sb, group.width);
             sb.Append(" />");
+            if (wrapped != null)
+            {
+                sb.Append(TransparentClose);
+                wrapped.Add((at, name, size));
+            }
             start = m.Index + m.Length;
         }
         if (start == 0)
@@ -146,21 +171,26 @@ public static partial class LinkTokens
     /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
     public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
 
-    [ThreadStatic] private static Dictionary<int, string>? t_numbers;
+    [ThreadStatic] private static Dictionary<int, (string Text, float Read)>? t_numbers;
 
-    /// <summary><see cref="Number"/> into a builder; the few sizes and widths the groups have are written once.</summary>
-    private static void AppendNumber(StringBuilder sb, float f)
+    /// <summary>
+    /// <see cref="Number"/> into a builder; the few sizes and widths the groups have are written once. Gives the
+    /// value as a reader of the written text takes it back.
+    /// </summary>
+    private static float AppendNumber(StringBuilder sb, float f)
     {
         // Keyed by the bits, so 0 and −0 keep their own forms.
-        var numbers = t_numbers ??= new Dictionary<int, string>();
+        var numbers = t_numbers ??= new Dictionary<int, (string, float)>();
         int bits = BitConverter.SingleToInt32Bits(f);
         if (!numbers.TryGetValue(bits, out var written))
         {
             // Scripts may scale pictures by anything: the table keeps a bounded set.
             if (numbers.Count >= 256) numbers.Clear();
-            numbers[bits] = written = Number(f);
+            var text = Number(f);
+            numbers[bits] = written = (text, ReadSize(text));
         }
-        sb.Append(written);
+        sb.Append(written.Text);
+        return written.Read;
     }
 
     /// <summary>
@@ -194,7 +224,7 @@ public static partial class LinkTokens
 
     [ThreadStatic] private static Dictionary<string, string>? t_names;
 
-    /// <summary>A picture's tag as a string, the same one each time a text names it again.</summary>
+    /// <summary>A picture's tag or a link's name as a string, the same one each time a text names it again.</summary>
     private static string Name(ReadOnlySpan<char> name)
     {
         var names = t_names ??= new Dictionary<string, string>(StringComparer.Ordinal);
@@ -214,13 +244,19 @@ public static partial class LinkTokens
         // both are the last of their kind in the tag and the name is all that stands before them.
         int width = tag.LastIndexOf(" width=", StringComparison.Ordinal);
         int size = tag[..width].LastIndexOf(" size=", StringComparison.Ordinal);
-        var sizeText = tag[(size + " size=".Length)..width].TrimEnd('%');
+        return (index, Name(tag["<quad name=".Length..size]), ReadSize(tag[(size + " size=".Length)..width]));
+    }
+
+    /// <summary>A quad tag's size as its placeholder record takes it (a trailing "%" dropped; 0 for none).</summary>
+    private static float ReadSize(ReadOnlySpan<char> sizeText)
+    {
+        sizeText = sizeText.TrimEnd('%');
         float value = 0;
         // Whole sizes of up to seven digits, as the token pass writes them, are exact as floats.
         if (sizeText.Length is > 0 and <= 7 && !sizeText.ContainsAnyExceptInRange('0', '9'))
             foreach (char d in sizeText) value = value * 10 + (d - '0');
         else float.TryParse(sizeText, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
-        return (index, Name(tag["<quad name=".Length..size]), value);
+        return value;
     }
 
     /// <summary>The quad placeholders of a processed text: string position, tag name and size.</summary>

@@ -213,24 +213,21 @@ public class UIAvoidHeadText : Behaviour
 
     /// <summary>
     /// Recomputes the hit boxes of links whose ranges lie in the text before the pass's line feeds, on the shown
-    /// text; a new box starts where a character lies left of the open one.
+    /// text; a new box starts where a character lies left of the open one. Gives the last character walked and
+    /// its place (default when none was).
     /// </summary>
-    protected void SetLinkBoxes<T>(List<T> links, Func<T, (int Start, int End, List<Rect> Boxes)> range)
+    protected (UiCharInfo Last, System.Numerics.Vector2 At) SetLinkBoxes<T>(List<T> links, Func<T, (int Start, int End, List<Rect> Boxes)> range)
     {
         foreach (var h in links) range(h).Boxes.Clear();
-        if (!LayoutShown(out var layout, out var rect, out float L)) return;
+        (UiCharInfo, System.Numerics.Vector2) last = default;
+        if (!LayoutShown(out var layout, out var rect, out float L)) return last;
         foreach (var h in links)
         {
             var (start, end, boxes) = range(h);
-            LinkBoxes.Walk(layout, rect, ShownIndex(start), ShownIndex(end), L, newLineByX: true, boxes);
+            var walked = LinkBoxes.Walk(layout, rect, ShownIndex(start), ShownIndex(end), L, newLineByX: true, boxes);
+            if (boxes.Count > 0) last = walked;
         }
-    }
-
-    /// <summary>The link under a point of the text's space, its boxes recomputed first; −1 for none.</summary>
-    protected int HitLink<T>(List<T> links, Func<T, (int Start, int End, List<Rect> Boxes)> range, System.Numerics.Vector2 local)
-    {
-        SetLinkBoxes(links, range);
-        return LinkBoxes.Hit(links, h => range(h).Boxes, local);
+        return last;
     }
 
     /// <summary>The screen ratio of the link texts: kept when the screen or the reference is not positive.</summary>

@@ -216,4 +216,46 @@ public sealed class InlineTextTests : IDisposable
         m_host.Step(3);
         Assert.Null(g.Render);
     }
+
+    [Fact]
+    public void TheOutlineOfAGraphicFollowsItsQuadsAndGoesWithIt()
+    {
+        var (m, canvas) = Setup();
+        var t = Text(canvas, "[#smile] and [#big]");
+        m_host.Step(3);
+        var render = m.Render!;
+        var g = Assert.Single(((UnitRender)render).GraphicsOf(t));
+        render.DrawGizmos(g);
+        var lines = DebugDraw.Get(EmojiRender.GizmoId(g));
+        // two sprites of one atlas on one graphic: four edges each, closed around their corners
+        Assert.Equal(8, lines.Count);
+        for (int q = 0; q < 2; q++)
+        {
+            Assert.Equal(lines[q * 4].From, lines[q * 4 + 3].To);
+            var tag = t.PopEmojiData()![q];
+            Assert.Equal(t.Transform.LocalToWorldPoint(tag.pos[0]).X, lines[q * 4].From.X, 3);
+        }
+        EngineObject.DestroyNow(g.Object);
+        Assert.Empty(DebugDraw.Get(EmojiRender.GizmoId(g)));
+    }
+
+    [Fact]
+    public void TheDumpOverlayReportsTheLiveComponentsWhileItIsOn()
+    {
+        int before = EmojiTools.Components;
+        var (_, canvas) = Setup();
+        Text(canvas, "[#smile]");
+        var second = Text(canvas, "[#big]");
+        m_host.Step(2);
+        // the manager and both texts
+        Assert.Equal(before + 3, EmojiTools.Components);
+        EmojiTools.StartDumpGUI();
+        Assert.Matches($@"^inline sprites: heap [\d.]+ (B|KB|MB|GB), {before + 3} components$", TextOverlay.GetLine(EmojiTools.OverlayId));
+        EngineObject.DestroyNow(second.Object);
+        m_host.Step(1);
+        Assert.EndsWith($", {before + 2} components", TextOverlay.GetLine(EmojiTools.OverlayId));
+        EmojiTools.EndDumpGUI();
+        m_host.Step(1);
+        Assert.Null(TextOverlay.GetLine(EmojiTools.OverlayId));
+    }
 }

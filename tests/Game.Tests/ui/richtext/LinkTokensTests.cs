@@ -127,6 +127,8 @@ public sealed class LinkTokensTests
     [InlineData("<quad name=<quad name=a size=1 width=1 /> size=2 width=3 />")]
     [InlineData("<quad name=a b size=5% width=1 /><quad name=c size=x width=1 />")]
     [InlineData("[-5#Axe] no pictures")]
+    [InlineData("[-7#Axe][#smile] [#nosuch] [#coin]，[#smile]")]
+    [InlineData("<color=red>[-7#Axe]</color>[#coin][-8#[神工]Bow]")]
     [InlineData("")]
     public void TheSetsPlaceholdersMatchAReadOfItsResult(string input)
     {

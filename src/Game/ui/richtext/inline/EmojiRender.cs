@@ -205,8 +205,32 @@ public abstract class EmojiRender : IEmojiRender
         }
     }
 
+    /// <summary>
+    /// Outlines each sprite quad of the graphic in the scene's debug lines (under the graphic's id), or removes
+    /// the outline when the graphic carries no quads; a developer's help, never called by the game itself.
+    /// </summary>
+    public void DrawGizmos(SpriteGraphic graphic)
+    {
+        string id = GizmoId(graphic);
+        if (!EngineObject.IsAlive(graphic) || !renderData.TryGetValue(graphic, out var m) || m.VertCnt() < 4)
+        {
+            DebugDraw.Remove(id);
+            return;
+        }
+        var lines = new DebugLine[m.VertCnt() / 4 * 4];
+        for (int q = 0; q + 3 < m.VertCnt(); q += 4)
+            for (int k = 0; k < 4; k++)
+                lines[q + k] = new DebugLine(graphic.Transform.LocalToWorldPoint(m.GetVert(q + k)),
+                    graphic.Transform.LocalToWorldPoint(m.GetVert(q + (k + 1) % 4)), new Color(0, 0, 1));
+        DebugDraw.SetLines(id, lines);
+    }
+
+    /// <summary>The debug-line id of a graphic's outline.</summary>
+    public static string GizmoId(SpriteGraphic graphic) => "inline sprites " + graphic.InstanceId;
+
     public virtual void Release(SpriteGraphic graphic)
     {
+        DebugDraw.Remove(GizmoId(graphic));
         if (renderData.Remove(graphic, out var mesh)) UnitMeshInfoPool.Release(mesh);
     }
 

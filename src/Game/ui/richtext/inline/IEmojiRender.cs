@@ -16,5 +16,6 @@ public interface IEmojiRender : ISpriteMeshSource
     void DisRendering(InlineText text);
     void Clear();
     void LateUpdate();
+    void DrawGizmos(SpriteGraphic graphic);
     void Dispose();
 }

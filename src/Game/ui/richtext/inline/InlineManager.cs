@@ -48,7 +48,11 @@ public sealed class InlineManager : Behaviour
         }
     }
 
-    protected override void OnAwake() => Initialize();
+    protected override void OnAwake()
+    {
+        EmojiTools.AddComponent();
+        Initialize();
+    }
 
     public void Initialize()
     {
@@ -98,12 +102,17 @@ public sealed class InlineManager : Behaviour
             }
     }
 
-    protected override void OnLateUpdate() => _render?.LateUpdate();
+    protected override void OnLateUpdate()
+    {
+        _render?.LateUpdate();
+        EmojiTools.Refresh();
+    }
 
     protected override void OnDestroyed()
     {
         _render?.Dispose();
         _render = null;
+        EmojiTools.RemoveComponent();
     }
 
     public IEmojiRender? Register(InlineText text) => _render != null && _render.TryRendering(text) ? _render : null;

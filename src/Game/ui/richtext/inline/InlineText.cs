@@ -29,6 +29,12 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
 
     private static readonly StringBuilder _textBuilder = new();
 
+    /// <summary>The first and last placeholder corner of the tag being filled; main thread only.</summary>
+    private static readonly Vector3[] m_TagVerts = new Vector3[2];
+
+    /// <summary>Scratch vertex of the mesh step.</summary>
+    private UiVertex _tempVertex;
+
     /// <summary>Sprites not wholly inside the text's rect are hidden.</summary>
     public static bool safeMode;
 
@@ -39,6 +45,7 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
     private UiText? m_label;
     private float? _pw;
     private bool m_waiting;
+    private bool m_counted;
 
     public string _outputText = "";
     public readonly List<HrefInfo> _listHrefInfos = [];
@@ -73,8 +80,15 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
         }
     }
 
+    protected override void OnStart()
+    {
+        m_counted = true;
+        EmojiTools.AddComponent();
+    }
+
     protected override void OnDestroyed()
     {
+        if (m_counted) EmojiTools.RemoveComponent();
         _renderTagList = null;
         if (IsAlive(_InlineManager)) _InlineManager!.UnRegister(this);
     }
@@ -148,9 +162,9 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
                 if (start < 0 || end >= origins.Count) continue;
                 for (int i = start; i <= end; i++) Hide(mesh, i);
                 float lineHeight = LineHeightAt(layout, start);
-                var a = origins[start];
-                var b = origins[end] + new Vector2(layout.Characters[end].Advance, -lineHeight);
-                tag.Fill(new Vector3(a, 0), new Vector3(b, 0));
+                m_TagVerts[0] = new Vector3(origins[start], 0);
+                m_TagVerts[1] = new Vector3(origins[end] + new Vector2(layout.Characters[end].Advance, -lineHeight), 0);
+                tag.Fill(m_TagVerts[0], m_TagVerts[1]);
             }
             if (safeMode && label.RectTransform is { } rt)
             {
@@ -167,13 +181,13 @@ public sealed class InlineText : Behaviour, IMeshModifier, IClickHandler
         SetBoxes(origins, layout);
     }
 
-    private static void Hide(MeshBuilder mesh, int index)
+    private void Hide(MeshBuilder mesh, int index)
     {
         int v = index * 4;
         if (v + 3 >= mesh.VertexCount) return;
-        var at = mesh.GetVertex(v);
-        at.Color = Color.Clear;
-        for (int k = 0; k < 4; k++) mesh.SetVertex(v + k, at);
+        _tempVertex = mesh.GetVertex(v);
+        _tempVertex.Color = Color.Clear;
+        for (int k = 0; k < 4; k++) mesh.SetVertex(v + k, _tempVertex);
     }
 
     private static float LineHeightAt(TextLayout layout, int index)
