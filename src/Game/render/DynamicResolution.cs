@@ -31,6 +31,7 @@ public sealed class DynamicResolution : Behaviour
     public Camera? cacheCamera2D;
 
     private EventDelegate? m_onEnable, m_onUpdate;
+    private (int, int) m_lastLogged;
 
     /// <summary>The performance level's render scale. Our addition: tests and tools hand in their own.</summary>
     public static Func<float> LevelScreenScale { get; set; } = () => PerformanceLevelManager.Instance.CurrentPerformanceLevelInfo.ScreenScale;
@@ -56,6 +57,17 @@ public sealed class DynamicResolution : Behaviour
         if (m_onUpdate != null) bus.UnRegistListener(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, m_onUpdate);
         // The pool keeps what the targets were, so nothing a destroyed component held stays rented.
         ReleaseCurrentRT();
+    }
+
+    // A scene switch destroys the scene camera of the request in force: the request is made again for the new
+    // scene's main camera, or its target would stay rented and the new camera would draw at full size.
+    protected override void OnLateUpdate()
+    {
+        var request = currentRTDate;
+        if (request == null || IsAlive(request.camera2D) || IsAlive(cacheCamera2D)) return;
+        if (!IsAlive(MainCamera.Instance)) return;
+        ReleaseCurrentRT();
+        SetRT(new CameraRTData { scale2D = request.scale2D, camera3D = request.camera3D, scale3D = request.scale3D });
     }
 
     private void OnScreenScaleEnable(object[]? args)
@@ -133,6 +145,12 @@ public sealed class DynamicResolution : Behaviour
         Set3DRT(request);
         UpdateQualitySettings.EnablePostProcess(UpdateQualitySettings.GetIf_PostProcessEnabled());
         currentRTDate = CameraRTData.CopyFrom(request);
+        if (renderTexture2D != null && (renderTexture2D.Width, renderTexture2D.Height) != m_lastLogged)
+        {
+            m_lastLogged = (renderTexture2D.Width, renderTexture2D.Height);
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"render: {scene.Object.Name} draws into {RenderTexture2DName} of {renderTexture2D.Width}×{renderTexture2D.Height} (scale {request.scale2D:0.###}), shown full screen"));
+        }
     }
 
     /// <summary>The model camera's target, with the quad showing the scene image behind the model.</summary>
