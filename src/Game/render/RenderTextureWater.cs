@@ -205,6 +205,7 @@ public abstract class RenderTextureWater<TSelf> : Behaviour where TSelf : Render
         o.Transform.Rotation = Transform.Rotation;
         o.Activate(true);
         cameras[current] = camera;
+        Log.Info($"render: the water {Object.Name} made its {name.Split(' ')[0].ToLowerInvariant()} camera for {current.Object.Name} ({textureSize}×{textureSize})");
         return camera;
     }
 
