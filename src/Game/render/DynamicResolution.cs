@@ -61,14 +61,26 @@ public sealed class DynamicResolution : Behaviour
 
     // A scene switch destroys the scene camera of the request in force: the request is made again for the new
     // scene's main camera, or its target would stay rented and the new camera would draw at full size.
+    // A request that found no scene camera (one sent while a scene loads) waits for the scene's main camera in
+    // the same way, or the loaded scene would draw at full size until some panel asked again.
     protected override void OnLateUpdate()
     {
         var request = currentRTDate;
+        if (request == null && m_waiting != null && IsAlive(MainCamera.Instance) && Usable(MainCamera.Instance))
+        {
+            var waiting = m_waiting;
+            m_waiting = null;
+            SetRT(waiting);
+            return;
+        }
         if (request == null || IsAlive(request.camera2D) || IsAlive(cacheCamera2D)) return;
         if (!IsAlive(MainCamera.Instance)) return;
         ReleaseCurrentRT();
         SetRT(new CameraRTData { scale2D = request.scale2D, camera3D = request.camera3D, scale3D = request.scale3D });
     }
+
+    // The request that found no usable scene camera, until a camera takes it or the resolution is switched off.
+    private CameraRTData? m_waiting;
 
     private void OnScreenScaleEnable(object[]? args)
     {
@@ -79,6 +91,7 @@ public sealed class DynamicResolution : Behaviour
             else if (args[1] is CameraRTData request) SetRT(request);
             return;
         }
+        m_waiting = null;
         if (args.Length > 1 && args[1] is true) Disable();
         else Resume();
     }
@@ -110,8 +123,10 @@ public sealed class DynamicResolution : Behaviour
         {
             Disable();
             Set3DRT(request);
+            m_waiting = new CameraRTData { scale2D = request.scale2D, camera3D = request.camera3D, scale3D = request.scale3D };
             return;
         }
+        m_waiting = null;
         foreach (var other in Camera.All)
         {
             if (other == scene || !other.Enabled || other.Orthographic || other.Depth <= scene.Depth || !IsAlive(other.TargetTexture)) continue;

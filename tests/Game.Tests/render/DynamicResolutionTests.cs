@@ -227,6 +227,33 @@ public sealed class DynamicResolutionTests : IDisposable
     }
 
     [Fact]
+    public void ARequestSentWhileNoCameraExistsIsTakenByTheNextSceneCamera()
+    {
+        m_main.Enabled = false;
+        Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+        m_host.Step();
+        Assert.Null(m_dr.renderTexture2D);
+        // The loaded scene's camera comes up and takes the request; a switch-off in between would have dropped it.
+        m_main.Enabled = true;
+        m_host.Step();
+        Assert.Equal(DynamicResolution.RenderTexture2DName, m_main.TargetTexture!.Name);
+        Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [false, true]);
+        Assert.Null(m_main.TargetTexture);
+    }
+
+    [Fact]
+    public void ASceneSwitchThatDestroysTheSceneCameraRetargetsTheNewMainCamera()
+    {
+        Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+        var rt = m_main.TargetTexture!;
+        EngineObject.Destroy(m_main.Object);
+        var next = new SceneObject("Next Camera") { Tag = "MainCamera" }.Add<Camera>();
+        m_host.Step(2);
+        Assert.Same(rt, next.TargetTexture);
+        Assert.Same(next, m_dr.currentRTDate!.camera2D);
+    }
+
+    [Fact]
     public void AModelCameraGetsItsOwnTargetAndTheQuadShowsTheSceneBehindIt()
     {
         var model = new SceneObject("model camera").Add<Camera>();
