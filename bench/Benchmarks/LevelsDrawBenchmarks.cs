@@ -10,20 +10,28 @@ namespace Benchmarks;
 /// One whole desktop frame of a field scene (ground, 300 boxes casting shadows, one camera) at the quality of
 /// level 100 (0.75 render scale, no shadows) and of level 103 (full scale, the soft shadow map), beside level 103's
 /// frame without its shadow pass. The goals: level 100's frame below the others, and the shadow pass costing less
-/// than the frame without it (103 under 2× the baseline). Needs a display: run under xvfb-run -a; on a shared
+/// than the frame without it (103 under 2× the baseline). The camera draws into a texture of the level's scale that
+/// a full-screen image shows, as the dynamic resolution has it. Needs a display: run under xvfb-run -a; on a shared
 /// machine: -- --interleaved LevelsDrawBenchmarks.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelsDrawBenchmarks
 {
     private DesktopHost? m_host;
+    private Camera? m_camera;
+    private TextureImage? m_image;
+    private RenderTexture? m_scaled;
 
     [GlobalSetup]
     public void Setup()
     {
         m_host = DesktopFrames.Open();
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+        var camera = m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
         camera.Far = 300;
+        // The scaled scene as the game draws it: the camera into a texture that a full-screen image shows.
+        var canvas = UiRect.CreateObject("scaled scene").Object;
+        canvas.Add<Canvas>().SortingOrder = -1000;
+        m_image = canvas.Add<TextureImage>();
         camera.Transform.Position = new Vector3(0, 8, -18);
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0, 0, 10) - camera.Transform.Position);
         var ground = new SceneObject("ground").Add<MeshRenderer>();
@@ -48,6 +56,14 @@ public class LevelsDrawBenchmarks
     private void Level(float scale, ShadowMode shadows)
     {
         QualitySettings.RenderScale = scale;
+        int w = (int)MathF.Round(1280 * scale), h = (int)MathF.Round(720 * scale);
+        if (m_scaled == null || m_scaled.Width != w)
+        {
+            RenderTexture.ReturnTemporary(m_scaled);
+            m_scaled = RenderTexture.RentTemporary(w, h, 24);
+        }
+        m_camera!.TargetTexture = m_scaled;
+        m_image!.RenderTexture = m_scaled;
         QualitySettings.Shadows = shadows;
         QualitySettings.ShadowResolution = ShadowResolution.High;
         if (shadows == ShadowMode.All) Shaders.EnableKeyword(QualitySettings.SoftShadowKeyword);

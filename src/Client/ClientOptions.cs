@@ -29,8 +29,11 @@ public sealed class ClientOptions
     public float? PathFindingTest { get; private set; }
     /// <summary>Opens the named developer test scene in place of the login screen.</summary>
     public string? Scene { get; private set; }
-    /// <summary>Runs one GM switch once the world's scene switch has ended.</summary>
+    /// <summary>Runs one GM switch once the world's scene switch has ended (the last one given).</summary>
     public string? Gm { get; private set; }
+
+    /// <summary>Every <c>--gm</c> given, in order: each runs once, so a stepping switch can be stepped twice.</summary>
+    public List<string> GmSwitches { get; } = new();
 
     /// <summary>A WAV file that receives everything the mix plays.</summary>
     public string? SoundCapture { get; private set; }
@@ -120,6 +123,7 @@ public sealed class ClientOptions
                         error = "--gm needs one of: " + string.Join(", ", GmSwitchShow.Switches);
                         return null;
                     }
+                    o.GmSwitches.Add(o.Gm);
                     break;
                 case "--scene":
                     if ((o.Scene = Value()) is null || !Game.Tools.TestScenes.IsKnown(o.Scene))

@@ -398,6 +398,18 @@ public sealed partial class SessionTests : IDisposable
         Assert.Equal("Canvas", plate.Transform.Parent!.Object.Name);
         Assert.Equal("tester", plate.Transform.FindPath("Main/Name")!.Object.Get<Game.Ui.Text3D>()!.text);
 
+        // Asked for the scene (as the record camera asks), the UI root's dynamic resolution has the world's camera
+        // draw into the scene target, which its full-screen image shows; switched off, the camera draws to the screen.
+        EventMgr.Instance.SendEvent(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+        m_run.Host.Step(2);
+        var sceneTarget = Camera.Main!.TargetTexture;
+        Assert.True(Game.Render.DynamicResolution.RenderTexture2DName == sceneTarget?.Name, "the scene target is " + sceneTarget?.Name);
+        Assert.Same(sceneTarget, SceneObject.FindByName("rt2D")!.Get<TextureImage>()!.RenderTexture);
+        Assert.Equal((Screen.Width, Screen.Height), (sceneTarget!.Width, sceneTarget.Height));
+        Assert.Same(Camera.Main, sceneTarget.LastCamera);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [false, true]);
+        Assert.Null(Camera.Main!.TargetTexture);
+
         var panel = SceneObject.FindByName("UIMainCityPanel")!;
         var control = panel.Transform.FindPath("Joystick")!.Object.Get<Game.Ui.UIJoystickControl>()!;
         var corners = new System.Numerics.Vector3[4];

@@ -181,6 +181,9 @@ internal static class GpuResources
         };
         Rlgl.EnableFramebuffer(fbo);
         uint color = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
+        // Smoothly filtered: a scaled scene stretched to the window, a water's textures under its ripples.
+        Rlgl.TextureParameters(color, 0x2800, 0x2601);
+        Rlgl.TextureParameters(color, 0x2801, 0x2601);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         uint depth = 0;
         if (t.Depth > 0)

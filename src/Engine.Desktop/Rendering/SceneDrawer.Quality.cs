@@ -3,61 +3,13 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-// What the quality settings change in the drawing: the render scale of the screen cameras, the main light's
-// shadow map, and the outline pass of outlined materials.
+// What the quality settings change in the drawing: the main light's shadow map and the outline pass of outlined
+// materials (the render scale is a camera drawing into a scaled texture shown full screen).
 internal static partial class SceneDrawer
 {
-    // The scaled screen: the screen cameras draw into it at the render scale, and it is stretched to the window.
-    private static RenderTexture2D s_scaledTarget;
-    private static int s_scaledW, s_scaledH;
-    private static bool s_inScaled;
-
-    /// <summary>The size the screen cameras draw at: the scaled target's while one is bound, else the window's.</summary>
-    private static int ScreenWidth => s_inScaled ? s_scaledW : Raylib.GetRenderWidth();
-    private static int ScreenHeight => s_inScaled ? s_scaledH : Raylib.GetRenderHeight();
-
-    /// <summary>How big the last frame's 3-D scene was drawn (the window's size at full scale).</summary>
-    internal static (int Width, int Height) LastSceneSize { get; private set; }
-
-    private static bool BeginScaledScreen()
-    {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        float scale = QualitySettings.RenderScale;
-        LastSceneSize = (w, h);
-        if (scale >= 0.999f || w < 2 || h < 2) return false;
-        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
-        if (s_scaledTarget.Id == 0 || s_scaledW != sw || s_scaledH != sh)
-        {
-            if (s_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(s_scaledTarget);
-            s_scaledTarget = Raylib.LoadRenderTexture(sw, sh);
-            if (s_scaledTarget.Id == 0)
-            {
-                Log.Error($"The scaled scene target of {sw}×{sh} could not be made; the scene is drawn at full size.");
-                return false;
-            }
-            Raylib.SetTextureFilter(s_scaledTarget.Texture, TextureFilter.Bilinear);
-            s_scaledW = sw;
-            s_scaledH = sh;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(s_scaledTarget);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        s_inScaled = true;
-        LastSceneSize = (sw, sh);
-        return true;
-    }
-
-    private static void EndScaledScreen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        s_inScaled = false;
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Rlgl.Viewport(0, 0, w, h);
-        // GL keeps the target's rows bottom first: the source rectangle's negative height turns it upright.
-        Raylib.DrawTexturePro(s_scaledTarget.Texture, new Rectangle(0, 0, s_scaledW, -s_scaledH), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-    }
+    /// <summary>The size the screen cameras draw at: the window's.</summary>
+    private static int ScreenWidth => Raylib.GetRenderWidth();
+    private static int ScreenHeight => Raylib.GetRenderHeight();
 
     // The frame's shadow map, from the main camera's surroundings; the lit programs read it this frame.
     private static void DrawShadowMap()
@@ -129,9 +81,6 @@ internal static partial class SceneDrawer
 
     private static void FreeQuality()
     {
-        if (s_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(s_scaledTarget);
-        s_scaledTarget = default;
-        s_scaledW = s_scaledH = 0;
         ShadowPass.FreeAll();
         OutlineProgram.Free();
     }

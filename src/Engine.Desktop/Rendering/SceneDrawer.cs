@@ -67,17 +67,16 @@ internal static partial class SceneDrawer
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
-        bool scaled = BeginScaledScreen();
+        // A scaled scene is a camera drawing into a texture that the interface shows full screen, so what draws
+        // to the screen draws at the window's size.
         for (int c = 0; c < cameras.Count; c++)
             if (!Alive.Of(cameras[c].TargetTexture))
             {
                 DrawToScreen(cameras[c], world);
-                // Below full scale the canvases wait for the full-size overlay pass, which draws what no camera drew.
-                if (!scaled) afterScreenCamera?.Invoke(cameras[c]);
+                afterScreenCamera?.Invoke(cameras[c]);
             }
         foreach (var cam in world.OnDemand)
             if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
-        if (scaled) EndScaledScreen();
         world.LastFrame.CopyFrom(s_stats);
     }
 
@@ -127,9 +126,13 @@ internal static partial class SceneDrawer
         finally { Raylib.EndTextureMode(); }
     }
 
+    // The viewport of the view being drawn, in its framebuffer's pixels (the water reads the screen position in it).
+    private static (int X, int Y, int W, int H) s_viewport;
+
     private static void DrawView(Camera cam, RenderWorld world, int x, int y, int w, int h)
     {
         if (w <= 0 || h <= 0) return;
+        s_viewport = (x, y, w, h);
         Rlgl.DrawRenderBatchActive();
         // The scissor keeps a part-screen camera's clear inside its own viewport.
         Rlgl.Viewport(x, y, w, h);
@@ -443,6 +446,7 @@ internal static partial class SceneDrawer
             : GpuResources.TryMesh(mesh, out gpu);
         if (!uploaded) return;
         var material = r.SharedMaterial;
+        if (WaterProgram.Wants(material) && DrawWater(r, gpu, material!)) return;
         var kind = r is TerrainRenderer ? ProgramKind.Terrain : ShaderPrograms.KindOf(Alive.Of(material) ? material.Shader?.Name : null);
         if (kind is ProgramKind.Vegetation) kind = ProgramKind.Lit; // a single vegetation object draws with the lit program
         var lightmap = r.LightmapIndex >= 0 ? LightmapTable.At(r.LightmapIndex) : null;
@@ -470,6 +474,9 @@ internal static partial class SceneDrawer
             }
             s_stats.TerrainTiles++;
         }
+        // A base map drawn by a camera (the scene image behind a panel's model) is that camera's target.
+        else if (Alive.Of(material) && material.GetRenderTexture("_MainTex") is { } drawn && GpuResources.TryTarget(drawn, out var drawnTarget))
+            mat.Maps[0].Texture = drawnTarget.Texture;
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
         if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); SetLooks(uniforms, r); }
@@ -488,6 +495,19 @@ internal static partial class SceneDrawer
         s_stats.Draws++;
         if (kind == ProgramKind.Lit && HasOutline(material)) DrawOutline(gpu, material!, model, r is SkinnedMeshRenderer);
         if (lit) s_stats.LightmappedDraws++;
+    }
+
+    // A water surface with the textures its cameras drew this frame; false when its program is missing.
+    private static bool DrawWater(Renderer r, Raylib_cs.Mesh gpu, Engine.Material material)
+    {
+        var t = r.Transform;
+        var model = Renderer.Trs(t.Position, t.Rotation, t.WorldScale);
+        SetCulling(false, default);
+        ProgramUniforms.Unbind();
+        ref var mat = ref Mat();
+        if (!WaterProgram.Draw(gpu, ref mat, material, model * MirrorZ, Mirror(s_cameraPos), s_viewport)) return false;
+        s_stats.Draws++;
+        return true;
     }
 
     /// <summary>
@@ -626,6 +646,7 @@ internal static partial class SceneDrawer
         GpuResources.FreeAll();
         ShaderPrograms.FreeAll();
         FreeQuality();
+        WaterProgram.Free();
         ProgramUniforms.ForgetAll();
         // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.
         s_materialMade = false;

@@ -138,13 +138,70 @@ public sealed class Camera : Behaviour
     /// <summary>The renderers this camera saw at the last render, in no set order.</summary>
     public IReadOnlyList<Renderer> VisibleRenderers => m_visible;
 
-    /// <summary>World to camera space (+Z forward).</summary>
+    private Matrix4x4? m_worldToCamera;
+
+    /// <summary>
+    /// World to camera space (+Z forward). Follows the transform until set; a set matrix (a mirrored view) holds
+    /// until <see cref="ResetWorldToCamera"/>.
+    /// </summary>
     public Matrix4x4 WorldToCamera
     {
         get
         {
+            if (m_worldToCamera is { } set) return set;
             var t = Transform;
             return Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+        }
+        set => m_worldToCamera = value;
+    }
+
+    public void ResetWorldToCamera() => m_worldToCamera = null;
+
+    /// <summary>
+    /// This camera's projection with its near plane replaced by <paramref name="clipPlane"/> (camera space, (n, d)
+    /// with n·p + d = 0 on the plane): what lies on the plane's negative side is clipped, the far plane tilts
+    /// to keep the depth range, so a mirror or a water surface cuts the scene exactly at its plane.
+    /// </summary>
+    public Matrix4x4 ObliqueProjection(Vector4 clipPlane)
+    {
+        var p = Projection;
+        if (!Matrix4x4.Invert(p, out var inv)) return p;
+        // The corner of the far plane opposite the clip plane, in camera space (row vectors: clip = v · P).
+        var corner = Vector4.Transform(new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1, 1), inv);
+        float dot = Vector4.Dot(clipPlane, corner);
+        if (MathF.Abs(dot) < 1e-12f) return p;
+        var c = clipPlane / dot;
+        // The depth column takes the plane: z = 0 on it and z = w at that far corner.
+        p.M13 = c.X;
+        p.M23 = c.Y;
+        p.M33 = c.Z;
+        p.M43 = c.W;
+        return p;
+    }
+
+    /// <summary>
+    /// Set while a render should wind its faces the other way (a mirrored view). Recorded for the renders that ask
+    /// for it; the desktop drawer reads the winding from the view's own handedness, so it needs no flip of its own.
+    /// </summary>
+    public static bool InvertCulling { get; set; }
+
+    /// <summary>The camera whose render is being prepared (its objects' will-render calls run); null outside one.</summary>
+    public static Camera? Current { get; internal set; }
+
+    /// <summary>
+    /// Set when the target texture is shown stretched over the whole screen: screen points then stay in the
+    /// screen's pixels (a click, a name plate), whatever size the target has. Our addition.
+    /// </summary>
+    public bool TargetShownFullScreen { get; set; }
+
+    // The viewport in the pixels screen points are given in.
+    private Rect ScreenPixelRect
+    {
+        get
+        {
+            if (!TargetShownFullScreen || !IsAlive(TargetTexture)) return PixelRect;
+            int w = Screen.Width, h = Screen.Height;
+            return new Rect(m_rect.X * w, m_rect.Y * h, m_rect.Width * w, m_rect.Height * h);
         }
     }
 
@@ -226,13 +283,13 @@ public sealed class Camera : Behaviour
     /// <summary>Target pixels (from the bottom-left) to the viewport of the camera's rect.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
-        var r = PixelRect;
+        var r = ScreenPixelRect;
         return new((screen.X - r.X) / Math.Max(1e-6f, r.Width), (screen.Y - r.Y) / Math.Max(1e-6f, r.Height), screen.Z);
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
-        var r = PixelRect;
+        var r = ScreenPixelRect;
         return new(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
     }
 

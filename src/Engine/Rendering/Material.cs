@@ -22,6 +22,8 @@ public sealed class Material : EngineObject
         foreach (var kv in source.m_colors) m_colors[kv.Key] = kv.Value;
         foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
+        if (source.m_targets is not null) m_targets = new(source.m_targets, StringComparer.Ordinal);
+        if (source.m_tags is not null) m_tags = new(source.m_tags, StringComparer.Ordinal);
         m_keywords.UnionWith(source.m_keywords);
         DepthOnly = source.DepthOnly;
         m_disabledPasses.UnionWith(source.m_disabledPasses);
@@ -83,4 +85,28 @@ public sealed class Material : EngineObject
     public void DisableKeyword(string keyword) => m_keywords.Remove(keyword);
     public bool IsKeywordEnabled(string keyword) => m_keywords.Contains(keyword);
     public IReadOnlyCollection<string> Keywords => m_keywords;
+
+    private Dictionary<string, RenderTexture?>? m_targets;
+    private Dictionary<string, string>? m_tags;
+
+    /// <summary>Shows what a camera drew into <paramref name="value"/> under a texture property (null clears it).</summary>
+    public void SetRenderTexture(string name, RenderTexture? value)
+    {
+        (m_targets ??= new(StringComparer.Ordinal))[name] = value;
+        m_version++;
+    }
+
+    /// <summary>The render texture set under a texture property; null when none is (or it is gone).</summary>
+    public RenderTexture? GetRenderTexture(string name) =>
+        m_targets is not null && m_targets.TryGetValue(name, out var v) && IsAlive(v) ? v : null;
+
+    /// <summary>A tag this material answers in place of its shader's (our material files' "tags").</summary>
+    public void SetOverrideTag(string tag, string value) => (m_tags ??= new(StringComparer.Ordinal))[tag] = value;
+
+    /// <summary>The material's own tag, else its shader's, else <paramref name="defaultValue"/>.</summary>
+    public string GetTag(string tag, string defaultValue = "")
+    {
+        if (m_tags is not null && m_tags.TryGetValue(tag, out var own)) return own;
+        return IsAlive(Shader) && Shader.GetTag(tag) is { } v ? v : defaultValue;
+    }
 }

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// Reads our material files: {"format":"mat/1","shader","queue","keywords":[],"floats":{},"colors":{},
-/// "vectors":{},"textures":{"_MainTex":{"path"}}}. Colours are [r, g, b, a] or "#RRGGBB[AA]", vectors
+/// "vectors":{},"textures":{"_MainTex":{"path"}},"tags":{}}. Colours are [r, g, b, a] or "#RRGGBB[AA]", vectors
 /// [x, y, z, w]. A malformed file is refused with the reason; a texture that cannot load stays empty.
 /// </summary>
 public static class MaterialReader
@@ -35,6 +35,8 @@ public static class MaterialReader
             if (JsonValues.TryGetProperty(root, "keywords", out var kws) && kws.ValueKind == JsonValueKind.Array)
                 foreach (var k in kws.EnumerateArray())
                     if (JsonValues.GetString(k) is { } keyword) m.EnableKeyword(keyword);
+            foreach (var (name, v) in Props(root, "tags"))
+                if (JsonValues.GetString(v) is { } tag) m.SetOverrideTag(name, tag);
             foreach (var (name, v) in Props(root, "floats"))
             {
                 if (!JsonValues.TryGetSingle(v, out var f)) { error = $"float \"{name}\" is not a number"; return null; }

@@ -99,8 +99,44 @@ internal sealed class RenderWorld
         if (!DrawerCounts) LastFrame.CopyFrom(m_building);
     }
 
-    /// <summary>Fills the camera's visible set with what its frustum and culling mask take in.</summary>
+    // The renderers of each nested cull that asked to hear of their render: a will-render call may render
+    // another camera, whose own cull takes the next list.
+    private readonly List<List<Renderer>> m_willRender = new();
+    private int m_willRenderDepth;
+
+    /// <summary>Fills the camera's visible set with what its frustum and culling mask take in, then tells the seen renderers that asked.</summary>
     private void See(Camera cam, uint bit)
+    {
+        SeeOnly(cam, bit);
+        if (m_willRenderDepth == m_willRender.Count) m_willRender.Add(new List<Renderer>());
+        var asked = m_willRender[m_willRenderDepth];
+        asked.Clear();
+        var seen = cam.m_visible;
+        for (int i = 0; i < seen.Count; i++)
+            if (seen[i].HasWillRender) asked.Add(seen[i]);
+        if (asked.Count == 0) return;
+        var previous = Camera.Current;
+        m_willRenderDepth++;
+        try
+        {
+            for (int i = 0; i < asked.Count; i++)
+            {
+                var r = asked[i];
+                if (!Alive.Of(r)) continue;
+                Camera.Current = cam;
+                try { r.RaiseWillRender(cam); }
+                catch (Exception ex) { Log.Exception(ex, $"The will-render call of {r.Object.Name} for {cam.Object.Name} failed"); }
+            }
+        }
+        finally
+        {
+            m_willRenderDepth--;
+            asked.Clear();
+            Camera.Current = previous;
+        }
+    }
+
+    private void SeeOnly(Camera cam, uint bit)
     {
         cam.m_visible.Clear();
         var frustum = Frustum.Of(cam);

@@ -108,6 +108,16 @@ public abstract class Renderer : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Called for each camera about to draw this renderer, with <see cref="Camera.Current"/> set to it, after the
+    /// camera's cull and before anything is drawn (a water surface renders its reflection here).
+    /// </summary>
+    public event Action<Camera>? WillRender;
+
+    internal bool HasWillRender => WillRender is not null;
+
+    internal void RaiseWillRender(Camera camera) => WillRender?.Invoke(camera);
+
     /// <summary>Whether there is anything to draw (a mesh with triangles); the cull skips renderers without.</summary>
     internal virtual bool HasSomethingToDraw => true;
 

@@ -22,7 +22,11 @@ public static class ShaderFile
                 error = "a shader document is an object with a \"name\"";
                 return null;
             }
-            return Shaders.ByName(n.GetString()!);
+            var shader = Shaders.ByName(n.GetString()!)!;
+            if (root.TryGetProperty("tags", out var tags) && tags.ValueKind == JsonValueKind.Object)
+                foreach (var t in tags.EnumerateObject())
+                    if (t.Value.ValueKind == JsonValueKind.String) shader.SetTag(t.Name, t.Value.GetString()!);
+            return shader;
         }
         catch (JsonException ex)
         {

@@ -186,6 +186,9 @@ public sealed partial class PerformanceLevelManager
         }
         masked ??= panels.Count > 0 ? panels[0] : null;
         if (masked != null && EngineObject.IsAlive(masked)) masked.ProcessMaskType(true);
+        // A panel that keeps the scene as it is (the main city's) asks for nothing: the request in force takes
+        // the new scale itself.
+        EventMgr.Instance.SendEvent(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, [0.0f]);
     }
 
     /// <summary>Changes the real screen resolution to a fraction of the start-up size (windowed on the desktop).</summary>

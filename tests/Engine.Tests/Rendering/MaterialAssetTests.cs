@@ -63,3 +63,26 @@ public class MaterialAssetTests : IDisposable
         Assert.Null(Assets.Load<Material>("Assets/Res/mat/missing.mat"));
     }
 }
+
+/// <summary>Tags a material answers: its own file's, else its shader document's, else the default; copies keep them.</summary>
+public sealed class MaterialTagTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void TheMaterialsOwnTagComesBeforeItsShadersAndOnlyTextTagsAreRead()
+    {
+        var shader = ShaderFile.Read(System.Text.Encoding.UTF8.GetBytes("{\"name\":\"Water/Tagged\",\"tags\":{\"WATERMODE\":\"Refractive\",\"Queue\":3}}"), out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal("Refractive", shader.GetTag("WATERMODE"));
+        Assert.Null(shader.GetTag("Queue"));
+        var plain = MaterialReader.Read("a.mat", System.Text.Encoding.UTF8.GetBytes("{\"format\":\"mat/1\",\"shader\":\"Water/Tagged\"}"), _ => null, out _)!;
+        Assert.Equal("Refractive", plain.GetTag("WATERMODE"));
+        var own = MaterialReader.Read("b.mat", System.Text.Encoding.UTF8.GetBytes("{\"format\":\"mat/1\",\"shader\":\"Water/Tagged\",\"tags\":{\"WATERMODE\":\"Both\",\"n\":1}}"), _ => null, out _)!;
+        Assert.Equal("Both", own.GetTag("WATERMODE"));
+        Assert.Equal("none", own.GetTag("n", "none"));
+        Assert.Equal("Both", new Material(own).GetTag("WATERMODE"));
+    }
+}

@@ -32,7 +32,7 @@ public sealed class AssetTargets : IFuzzTargets
     private const string Title = """{"format":"tmpl/1","root":{"name":"TitleRoot","components":[{"type":"Gadget","fields":{"label":"base","count":1}}]}}""";
 
     private const string Mat = "{\"format\":\"mat/1\",\"shader\":\"Toon/Soul\",\"queue\":3000,\"keywords\":[\"_SOUL\"],\"floats\":{\"_Cut\":0.5},"
-        + "\"colors\":{\"_Color\":[1,0.5,0,1],\"_Rim\":\"#00FF00\"},\"vectors\":{\"_Dir\":[1,2,3]},\"textures\":{\"_MainTex\":{\"path\":\"Assets/Res/red.png\"}}}";
+        + "\"colors\":{\"_Color\":[1,0.5,0,1],\"_Rim\":\"#00FF00\"},\"vectors\":{\"_Dir\":[1,2,3]},\"textures\":{\"_MainTex\":{\"path\":\"Assets/Res/red.png\"}},\"tags\":{\"WATERMODE\":\"Both\",\"bad\":7}}";
 
     private static byte[] Png(int w, int h, int channels)
     {

@@ -170,6 +170,8 @@ public sealed partial class WorldFamily : IContentFamily
                  })
             output.Add(Model(mesh.Name), MeshFileWriter.Write(mesh));
         // The river's surface, one sheet the size of a water piece.
+        output.Add(Model("lake"), MeshFileWriter.Write(LakeMesh()));
+        output.Add(Material(LakeMaterial), LakeMaterialFile());
         output.Add(Model("water"), MeshFileWriter.Write(WorldMeshes.Build("water",
             b => b.Box(new Vector3(0, -0.02f, 0), new Vector3(RiverWaterHalfWidth, 0.02f, BlockSize / 2f)))));
         for (int i = 0; i < s_splats.Length; i++) output.Add(SplatPath(i), Splat(i));
@@ -452,7 +454,7 @@ public sealed partial class WorldFamily : IContentFamily
         return Node("CameraRoot", Vector3.Zero, null, [Node("CameraShake", Vector3.Zero, null, [camera])]);
     }
 
-    private static byte[] WorldSceneFile() => Scene(WorldScene,
+    private byte[] WorldSceneFile() => Scene(WorldScene,
         new JsonObject { ["ambient"] = Vec(new Vector4(0.45f, 0.47f, 0.5f, 1)), ["fog"] = false, ["sky"] = "#9CC2E6FF" },
         // The open world's own managers: the vegetation loaders of baimo02 draw through the instancing manager, and the
         // big-object manager keeps the bridge while a block that lists it exists.
@@ -461,7 +463,7 @@ public sealed partial class WorldFamily : IContentFamily
          // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
          Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
          .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id)),
-         Node("Water", Vector3.Zero, null, RiverWater())]);
+         Node("Water", Vector3.Zero, null, RiverWater()), LakeNode()]);
 
     // "Water": what the client's water checks look for (deep water, fishing, the set-down after a teleport).
     private const int WaterLayer = 4;

@@ -368,6 +368,7 @@ public static class ScriptVisibleNames
         { "PerformanceLevelManager", typeof(Game.Render.PerformanceLevelManager) },
         { "PerformanceLevelManager.PerformanceType", typeof(Game.Render.PerformanceLevelManager.PerformanceType) },
         { "PerformanceLevelInfo", typeof(Game.Render.PerformanceLevelInfo) },
+        { "RenderToRT", typeof(Game.Render.RenderToRT) },
         { "CustomPerformanceInfo", typeof(Game.Render.CustomPerformanceInfo) },
 
         // ---- Engine types ----

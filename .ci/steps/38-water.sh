@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Water and the render scale: one windowed run enters the open world at the lake north of the road and writes
+# water.png (the lake showing the trees and the sky through its reflection camera), then the GM's resolution
+# switch, stepped twice, brings the scene to half scale for scale.png (the world blurred, the interface sharp).
+# The log names the lake's two auxiliary cameras and each size the scene target was made at.
+set -euo pipefail
+run="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+cat > "$run/water.json" <<'JSON'
+{"format": "input-script/1", "timeout": 25, "steps": [{"waitLog": "the scene switch ended"}, {"waitFrames": 12}, {"screenshot": "water.png"},
+ {"waitLog": "--gm: SetResolution answered 0.5"}, {"waitFrames": 5}, {"screenshot": "scale.png"}]}
+JSON
+(cd "$run" && timeout 45 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$run/data" --enter-world 3800,3838 --walk 0,2 --gm SetResolution --gm SetResolution \
+  --input-script "$run/water.json" > "$run/client.log" 2>&1) || { tail -n 20 "$run/client.log"; echo "water: the run failed"; exit 1; }
+log="$run/client.log"
+grep -qF 'render: Main Camera draws into DynamicResolution.renderTexture2D of 1280×720 (scale 1), shown full screen' "$log" \
+  || { echo "water: the scene was not drawn into the full-size scene target"; exit 1; }
+grep -qF 'render: the water lake made its refraction camera for Main Camera (256×256)' "$log" || { echo "water: the lake made no refraction camera"; exit 1; }
+grep -qF 'render: the water lake made its reflection camera for Main Camera (256×256)' "$log" || { echo "water: the lake made no reflection camera"; exit 1; }
+grep -qF 'DynamicResolution.renderTexture2D of 640×360 (scale 0.5), shown full screen' "$log" || { echo "water: half scale did not make a 640×360 scene target"; exit 1; }
+for shot in water scale; do
+  test "$(stat -c %s "$run/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "water: $shot.png is missing"; exit 1; }
+done
+echo "water ok: $run/water.png $run/scale.png"
