@@ -5,6 +5,9 @@ public sealed partial class Camera
 {
     private List<CommandBuffer>?[]? m_commandBuffers;
 
+    /// <summary>The runner of the current context's command buffers where no drawer runs them (the headless host).</summary>
+    public static CommandBufferRunner HeadlessCommands => RenderWorld.Of(EngineContext.Current).Commands;
+
     /// <summary>Whether the camera may draw in high dynamic range (into a float target where it draws through one).</summary>
     public bool AllowHdr { get; set; } = true;
 
@@ -34,6 +37,8 @@ public sealed partial class Camera
     public void AddCommandBuffer(RenderEvent evt, CommandBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        // The drawing state runs the buffers at each render: made now if no renderer made it yet.
+        RenderWorld.Of(m_context);
         m_commandBuffers ??= new List<CommandBuffer>?[4];
         (m_commandBuffers[(int)evt] ??= new List<CommandBuffer>()).Add(buffer);
     }

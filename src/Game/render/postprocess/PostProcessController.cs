@@ -146,7 +146,8 @@ public sealed partial class PostProcessController : Behaviour
             return;
         }
         if (m_Material != null && IsAlive(m_Material)) return;
-        var shader = ShaderUtils.IsUseAB() ? Game.Resources.ShaderAssetPool.Instance.GetShader(m_PostProcessShaderName) : Shader.Find(m_PostProcessShaderName);
+        // A bundle pool without it falls back to the engine's shader of that name, which every name resolves to.
+        var shader = ShaderUtils.GetShader(m_PostProcessShaderName) ?? Shader.Find(m_PostProcessShaderName);
         if (shader == null)
         {
             Log.Error($"post-processing: no shader \"{m_PostProcessShaderName}\"; the camera renders without its chain");
