@@ -34,6 +34,45 @@ public sealed partial class PostProcessController
         UpdatePropertiesByPresets(preset);
     }
 
+    /// <summary>
+    /// Asks a camera's controller for a render mode (ours: the way the close-up camera and the UI masks reach it);
+    /// nothing for a camera without one. <paramref name="switchOn"/> switches an off controller on first.
+    /// </summary>
+    public static void SetMode(Camera? camera, int mode, float dofFocusDistance, bool switchOn)
+    {
+        if (camera == null || !IsAlive(camera)) return;
+        var controller = camera.Object.Get<PostProcessController>();
+        if (controller == null) return;
+        if (switchOn && !controller.Enabled) controller.Enabled = true;
+        controller.SetCameraRenderMode((RenderMode)mode, dofFocusDistance);
+    }
+
+    /// <summary>The stored presets of the render modes the main camera is switched to, in mode order.</summary>
+    public static readonly string[] PresetPaths =
+    [
+        "Assets/Res/art/postprocess/PostProcess_Normal.asset",
+        "Assets/Res/art/postprocess/PostProcess_BackGround.asset",
+        "Assets/Res/art/postprocess/PostProcess_Dialog.asset",
+        "Assets/Res/art/postprocess/PostProcess_CloseUp.asset",
+        "Assets/Res/art/postprocess/PostProcess_Photo.asset",
+    ];
+
+    /// <summary>
+    /// The camera's controller, added (switched off, over the stored presets) when it has none (ours: our generated
+    /// scenes place no controller on their main camera). Null without a camera.
+    /// </summary>
+    public static PostProcessController? EnsureOn(Camera? camera)
+    {
+        if (camera == null || !IsAlive(camera)) return null;
+        var controller = camera.Object.Get<PostProcessController>();
+        if (controller != null) return controller;
+        controller = camera.Object.Add<PostProcessController>();
+        var presets = new PostProcessPresetData?[PresetPaths.Length];
+        for (int i = 0; i < presets.Length; i++) presets[i] = PostProcessPresetData.Load(PresetPaths[i]);
+        controller.m_PostProcessPresets = presets;
+        return controller;
+    }
+
     /// <summary>The focus distance this controller applies with a preset: its own override, else the preset's.</summary>
     public float FocusDistanceOf(PostProcessPresetData preset) => m_focusOverride.TryGetValue(preset, out var f) ? f : preset.m_DofFocusDistance;
 

@@ -10,8 +10,8 @@ public partial class UIBase
     /// <summary>The main camera the masks act on; the cameras' cached lookup once it exists.</summary>
     public static Func<Camera?> MainCameraSource { get; set; } = () => Camera.Main;
 
-    /// <summary>The render mode a post-process controller on the main camera is asked for (recorded; the hosts draw no post-process).</summary>
-    public static Action<int>? SetCameraRenderMode { get; set; }
+    /// <summary>Asks the main camera's post-process controller for a render mode, switching it on when it is off.</summary>
+    public static Action<int>? SetCameraRenderMode { get; set; } = mode => Game.Render.PostProcessController.SetMode(MainCameraSource(), mode, -1, switchOn: true);
 
     /// <summary>The performance level's screen scale, which the blur mask's render target starts from.</summary>
     public static Func<float> ScreenScale { get; set; } = () => 1f;

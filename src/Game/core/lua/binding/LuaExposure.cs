@@ -526,6 +526,9 @@ public static class LuaExposure
         typeof(Game.Render.PerformanceLevelManager.PerformanceType),
         typeof(Game.Render.PerformanceLevelInfo),
         typeof(Game.Render.CustomPerformanceInfo),
+        typeof(Game.Render.PostProcessController),
+        typeof(Game.Render.PostProcessController.RenderMode),
+        typeof(Game.Render.PostProcessController.PostProcessStep),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
