@@ -21,8 +21,8 @@ public sealed class PostProcessFamily : IContentFamily
         // Our scene is drawn in low dynamic range, so bloom starts below white to catch the sky and the effects.
         Add(output, ModeFiles[0], new JsonObject
         {
-            ["m_Bloom"] = true, ["m_BloomIntensity"] = 1.1, ["m_BloomThreshold"] = 0.72, ["m_BlurIterations"] = 4,
-            ["m_ToneMappingExposure"] = 1.05, ["m_Saturate"] = 1.15, ["m_Contrast"] = 1.08,
+            ["m_Bloom"] = true, ["m_BloomIntensity"] = 1.0, ["m_BloomThreshold"] = 0.8, ["m_BlurIterations"] = 4,
+            ["m_ToneMappingExposure"] = 1.15, ["m_Saturate"] = 1.3, ["m_Contrast"] = 1.1,
         });
         Add(output, ModeFiles[1], new JsonObject
         {
@@ -47,7 +47,8 @@ public sealed class PostProcessFamily : IContentFamily
 
     private static void Add(OutputSet output, string name, JsonObject fields)
     {
-        var o = new JsonObject { ["$type"] = "PostProcessPresetData" };
+        // A gentler shoulder than a new preset's curve: our scene is lit in low dynamic range already.
+        var o = new JsonObject { ["$type"] = "PostProcessPresetData", ["m_ToneMappingACESParams"] = new JsonArray(3.0, 0.2, 2.6, 0.3) };
         foreach (var (k, v) in fields) o[k] = v?.DeepClone();
         output.AddText($"{Folder}/{name}.asset", o.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
