@@ -135,6 +135,18 @@ public sealed partial class PostProcessController : Behaviour
         m_UpdateEffectsInInEditor = false;
         m_CurrentPostPresets = m_PostProcessPresets is { Length: > 0 } presets ? presets[0] : null;
         UpdatePropertiesByPresets(m_CurrentPostPresets);
+        Log.Info(Describe());
+    }
+
+    /// <summary>What the chain records, for the log: its buffer's passes and where the result goes (ours).</summary>
+    public string Describe()
+    {
+        var cmd = m_chainAttached;
+        if (cmd == null) return $"post-processing: {Object.Name} renders without a chain (post-processing {(m_DoPostProcess ? "on, nothing recorded" : "off")})";
+        var passes = new System.Text.StringBuilder();
+        foreach (var c in cmd.Commands)
+            if (c.Kind == RenderCommandKind.DrawMesh) passes.Append(passes.Length == 0 ? "" : ",").Append(c.Pass.ToString(CultureInfo.InvariantCulture));
+        return $"post-processing: {Object.Name} records \"{cmd.Name}\" ({finalStep} last, passes {passes}) into \"{(m_IsPostRT ? ShaderUtils.SceneFinalRT : ShaderUtils.SceneFinalRT1)}\"";
     }
 
     private void MakeMaterial()

@@ -103,7 +103,8 @@ public sealed class PostProcessPresetData : EngineObject
             }
             return preset;
         }
-        catch (JsonException ex)
+        // Text that is not UTF-8 (a name or string value) comes out as an invalid-operation error of the reader.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             return Refuse(path, ex.Message);
         }
