@@ -210,17 +210,17 @@ internal static partial class SceneDrawer
         Raylib.BeginShaderMode(program);
         Set(program, "_MainTex_TexelSize", new System.Numerics.Vector4(1f / sw, 1f / sh, sw, sh));
         Set(program, "_ZParams", new System.Numerics.Vector4(Math.Max(0.01f, s_cameraNear), Math.Max(s_cameraNear + 0.01f, s_cameraFar), 0, 0));
-        int loc = Raylib.GetShaderLocation(program, "_Final");
+        int loc = Loc(program, "_Final");
         if (loc >= 0) Raylib.SetShaderValue(program, loc, final ? 1 : 0, ShaderUniformDataType.Int);
         foreach (var name in s_vectorNames)
             if (block != null && block.HasVector(name)) Set(program, name, block.GetVector(name));
         foreach (var name in s_floatNames)
         {
-            int l = block != null && block.HasFloat(name) ? Raylib.GetShaderLocation(program, name) : -1;
+            int l = block != null && block.HasFloat(name) ? Loc(program, name) : -1;
             if (l >= 0) Raylib.SetShaderValue(program, l, block!.GetFloat(name), ShaderUniformDataType.Float);
         }
         foreach (var name in s_samplerNames) Sampler(program, name, Shaders.GetGlobalRenderTexture(name));
-        int depthLoc = Raylib.GetShaderLocation(program, "_CameraDepthTexture");
+        int depthLoc = Loc(program, "_CameraDepthTexture");
         if (depthLoc >= 0 && s_sceneDepth != 0)
             Raylib.SetShaderValueTexture(program, depthLoc, new Raylib_cs.Texture2D { Id = s_sceneDepth, Width = s_sceneW, Height = s_sceneH, Mipmaps = 1 });
         if (sourceId != 0)
@@ -247,15 +247,26 @@ internal static partial class SceneDrawer
         s_stats.Draws++;
     }
 
+    // Uniform locations by program and name, looked up once: a lookup marshals the name each time.
+    private static readonly Dictionary<(uint, string), int> s_locations = new();
+
+    private static int Loc(Raylib_cs.Shader program, string name)
+    {
+        if (s_locations.TryGetValue((program.Id, name), out int loc)) return loc;
+        loc = Raylib.GetShaderLocation(program, name);
+        s_locations[(program.Id, name)] = loc;
+        return loc;
+    }
+
     private static void Set(Raylib_cs.Shader program, string name, System.Numerics.Vector4 v)
     {
-        int loc = Raylib.GetShaderLocation(program, name);
+        int loc = Loc(program, name);
         if (loc >= 0) Raylib.SetShaderValue(program, loc, v, ShaderUniformDataType.Vec4);
     }
 
     private static void Sampler(Raylib_cs.Shader program, string name, Engine.RenderTexture? rt)
     {
-        int loc = Raylib.GetShaderLocation(program, name);
+        int loc = Loc(program, name);
         if (loc < 0 || !Alive.Of(rt) || !TargetOf(rt, out _, out var color, out int w, out int h)) return;
         var tex = new Raylib_cs.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -267,5 +278,6 @@ internal static partial class SceneDrawer
     {
         FreeSceneImage();
         PostProcessPrograms.FreeAll();
+        s_locations.Clear();
     }
 }
