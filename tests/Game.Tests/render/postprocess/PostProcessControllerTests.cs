@@ -281,4 +281,23 @@ public sealed class PostProcessControllerTests : IDisposable
         Assert.Equal(4f, CommandBufferDepthOfField.BokehCap(true, RenderTextureFormat.RGBA8));
         Assert.Equal(100f, CommandBufferDepthOfField.BokehCap(true, RenderTextureFormat.RGBAHalf));
     }
+
+    [Fact]
+    public void TheMainCameraGetsOneControllerOverTheStoredPresetsSwitchedOff()
+    {
+        Game.Render.Environment.EnvironmentSources.ReadAsset = path =>
+            path.EndsWith("PostProcess_CloseUp.asset", StringComparison.Ordinal) ? System.Text.Encoding.UTF8.GetBytes("{\"m_DepthOfField\":true}") : null;
+        var camera = new SceneObject("Main Camera").Add<Camera>();
+        var controller = PostProcessController.EnsureOn(camera)!;
+        Assert.Same(controller, PostProcessController.EnsureOn(camera));
+        Assert.False(controller.Enabled);
+        Assert.Equal(PostProcessController.PresetPaths.Length, controller.m_PostProcessPresets!.Length);
+        Assert.Null(controller.m_PostProcessPresets[0]);
+        Assert.True(controller.m_PostProcessPresets[3]!.m_DepthOfField);
+        // The close-up camera and the UI masks reach it through the camera.
+        PostProcessController.SetMode(camera, 3, 1.5f, switchOn: true);
+        Assert.True(controller.Enabled);
+        Assert.Equal((PostProcessController.PostProcessStep.DepthOfField, 1.5f), (controller.finalStep, controller.DofFocusDistance));
+        Assert.Null(PostProcessController.EnsureOn(null));
+    }
 }
