@@ -177,6 +177,7 @@ internal static class GpuResources
         {
             RenderTextureFormat.RGB565 => PixelFormat.UncompressedR5G6B5,
             RenderTextureFormat.RGBAHalf => PixelFormat.UncompressedR16G16B16A16,
+            RenderTextureFormat.RHalf => PixelFormat.UncompressedR16,
             _ => PixelFormat.UncompressedR8G8B8A8,
         };
         Rlgl.EnableFramebuffer(fbo);

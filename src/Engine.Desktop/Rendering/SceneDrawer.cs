@@ -59,6 +59,7 @@ internal static partial class SceneDrawer
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
+        world.DrawerRunsCommands = true;
         world.DrawNow ??= DrawNowInto(world);
         world.ReadTarget ??= ReadTarget;
         s_stats.Clear();
@@ -107,7 +108,7 @@ internal static partial class SceneDrawer
     private static void DrawToScreen(Camera cam, RenderWorld world)
     {
         var (x, y, w, h) = ViewportOf(cam);
-        DrawView(cam, world, x, y, w, h);
+        if (!HasCommands(cam) || !DrawThroughCommands(cam, world, x, y, w, h)) DrawView(cam, world, x, y, w, h);
         Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
     }
 
@@ -121,7 +122,8 @@ internal static partial class SceneDrawer
         {
             var r = cam.PixelRect;
             int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
-            DrawView(cam, world, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
+            if (HasCommands(cam)) DrawTargetWithCommands(cam, world, target, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
+            else DrawView(cam, world, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
         }
         finally { Raylib.EndTextureMode(); }
     }
@@ -647,6 +649,7 @@ internal static partial class SceneDrawer
         ShaderPrograms.FreeAll();
         FreeQuality();
         WaterProgram.Free();
+        FreePostProcess();
         ProgramUniforms.ForgetAll();
         // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.
         s_materialMade = false;

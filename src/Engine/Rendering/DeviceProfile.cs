@@ -13,6 +13,8 @@ public static class DeviceProfile
         public bool HalfFloatTargets = true;
         public bool FloatTargets;
         public bool PackedFloatTargets;
+        // rlgl makes single-channel half-float targets on GL 3.3 as well.
+        public bool SingleHalfTargets = true;
         public bool? Desktop;
         public string? Model;
     }
@@ -58,6 +60,13 @@ public static class DeviceProfile
         set => Current.PackedFloatTargets = value;
     }
 
+    /// <summary>Whether render textures of one 16-bit float channel are available.</summary>
+    public static bool SupportsSingleHalfTargets
+    {
+        get => Current.SingleHalfTargets;
+        set => Current.SingleHalfTargets = value;
+    }
+
     /// <summary>Whether the device can draw into a texture of <paramref name="format"/>.</summary>
     public static bool SupportsTarget(RenderTextureFormat format) => format switch
     {
@@ -66,6 +75,7 @@ public static class DeviceProfile
         RenderTextureFormat.RGBAHalf => SupportsHalfFloatTargets,
         RenderTextureFormat.RGBAFloat => SupportsFloatTargets,
         RenderTextureFormat.R11G11B10F => SupportsPackedFloatTargets,
+        RenderTextureFormat.RHalf => SupportsSingleHalfTargets,
         _ => false,
     };
 

@@ -15,4 +15,10 @@ public static class RenderPasses
     public const string OutlineWidth = "_OutlineWidth";
 
     public const float DefaultOutlineWidth = 0.025f;
+
+    /// <summary>
+    /// The global texture the screen composition shows for a camera that draws through a texture: what the camera's
+    /// command buffers published under this name, else the camera's own image.
+    /// </summary>
+    public const string SceneImage = "_PostRT";
 }

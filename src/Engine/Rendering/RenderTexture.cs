@@ -14,6 +14,8 @@ public enum RenderTextureFormat
     RGBAFloat,
     /// <summary>Packed float colour without alpha (11, 11 and 10 bits).</summary>
     R11G11B10F,
+    /// <summary>One 16-bit float channel.</summary>
+    RHalf,
 }
 
 /// <summary>
@@ -43,6 +45,9 @@ public sealed class RenderTexture : EngineObject
     /// <summary>Depth buffer bits: 0, 16 or 24.</summary>
     public int Depth { get; }
     public RenderTextureFormat Format { get; }
+
+    /// <summary>Sampled with bilinear filtering (else the nearest texel).</summary>
+    public bool Bilinear { get; set; } = true;
 
     /// <summary>Rented through <see cref="RentTemporary"/> and not yet returned.</summary>
     public bool IsRented { get; private set; }
@@ -75,8 +80,10 @@ public sealed class RenderTexture : EngineObject
             if (t.Width != width || t.Height != height || t.Depth != bits || t.Format != format) continue;
             free.RemoveAt(i);
             t.IsRented = true;
+            Count(1);
             return t;
         }
+        Count(1);
         return new RenderTexture(width, height, bits, format) { Name = "TempBuffer", IsRented = true };
     }
 
@@ -85,6 +92,7 @@ public sealed class RenderTexture : EngineObject
     {
         if (!IsAlive(texture) || !texture.IsRented) return;
         texture.IsRented = false;
+        Count(-1);
         texture.m_draws.Clear();
         texture.LastCamera = null;
         var free = Free(EngineContext.Current);
@@ -98,6 +106,18 @@ public sealed class RenderTexture : EngineObject
     }
 
     private static List<RenderTexture> Free(EngineContext ctx) => s_free.GetValue(ctx, _ => new List<RenderTexture>());
+
+    private sealed class Balance
+    {
+        public int Rented;
+    }
+
+    private static readonly ConditionalWeakTable<EngineContext, Balance> s_balance = new();
+
+    /// <summary>Temporary textures rented in the current context and not yet returned: what a frame's work leaves out.</summary>
+    public static int RentedTemporaries => s_balance.GetValue(EngineContext.Current, _ => new Balance()).Rented;
+
+    private static void Count(int delta) => s_balance.GetValue(EngineContext.Current, _ => new Balance()).Rented += delta;
 
     /// <summary>
     /// Copies what was drawn into <paramref name="destination"/> (from its bottom-left, clipped to both sizes);

@@ -33,6 +33,12 @@ internal sealed class RenderWorld
     public DrawStats LastFrame { get; } = new();
     public IReadOnlyList<Renderer> Renderers => m_renderers;
 
+    /// <summary>Runs the cameras' command buffers where no drawer does (the headless host).</summary>
+    public CommandBufferRunner Commands { get; } = new();
+
+    /// <summary>Set by a drawer that runs the cameras' command buffers itself as it draws them.</summary>
+    public bool DrawerRunsCommands { get; set; }
+
     /// <summary>Set by a drawer that counts what it really drew; the cull's counts stand otherwise.</summary>
     public bool DrawerCounts { get; set; }
 
@@ -82,6 +88,7 @@ internal sealed class RenderWorld
             var cam = cameras[c];
             See(cam, c < 32 ? 1u << c : 0);
             if (Alive.Of(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
+            if (!DrawerRunsCommands) RunCommands(cam);
         }
         for (int i = 0; i < Batches.Count; i++)
         {
@@ -178,7 +185,33 @@ internal sealed class RenderWorld
             return;
         }
         cam.TargetTexture.Record(cam, cam.m_visible);
+        if (!DrawerRunsCommands) RunCommands(cam);
         DrawNow?.Invoke(cam);
+    }
+
+    /// <summary>One camera's buffers in the order of its render: depth texture, opaque geometry, image effects.</summary>
+    public static void RunCommands(Camera cam, CommandBufferRunner runner, RenderTexture? cameraTarget, Action<Camera>? drawScene = null)
+    {
+        runner.BeginCamera(cameraTarget);
+        try
+        {
+            if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+            {
+                runner.Run(cam, RenderEvent.BeforeDepthTexture);
+                runner.Run(cam, RenderEvent.AfterDepthTexture);
+            }
+            runner.Run(cam, RenderEvent.BeforeForwardOpaque);
+            drawScene?.Invoke(cam);
+            runner.Run(cam, RenderEvent.BeforeImageEffects);
+        }
+        finally { runner.EndCamera(); }
+    }
+
+    private void RunCommands(Camera cam)
+    {
+        if (cam.CommandBufferCount(RenderEvent.BeforeForwardOpaque) + cam.CommandBufferCount(RenderEvent.BeforeDepthTexture)
+            + cam.CommandBufferCount(RenderEvent.AfterDepthTexture) + cam.CommandBufferCount(RenderEvent.BeforeImageEffects) == 0) return;
+        RunCommands(cam, Commands, Alive.Of(cam.TargetTexture) ? cam.TargetTexture : null);
     }
 
     private void EndFrame()

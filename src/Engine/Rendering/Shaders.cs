@@ -12,6 +12,7 @@ public static class Shaders
         public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Vector4> Vectors = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, RenderTexture> Targets = new(StringComparer.Ordinal);
         public readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
         public int KeywordVersion;
         public int MaximumLod = int.MaxValue;
@@ -52,6 +53,39 @@ public static class Shaders
 
     public static Texture2D? GetGlobalTexture(string name) =>
         Current.Textures.TryGetValue(name, out var t) && !t.IsDestroyed ? t : null;
+
+    /// <summary>A global texture that a render texture fills (a pass's result); null removes it.</summary>
+    public static void SetGlobalRenderTexture(string name, RenderTexture? texture)
+    {
+        if (texture is null) Current.Targets.Remove(name);
+        else Current.Targets[name] = texture;
+    }
+
+    public static RenderTexture? GetGlobalRenderTexture(string name) =>
+        Current.Targets.TryGetValue(name, out var t) && !t.IsDestroyed ? t : null;
+
+    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static readonly List<string> s_names = new() { "" };
+
+    /// <summary>The number that stands for a shader value's name within this process (0 for an empty name).</summary>
+    public static int PropertyToId(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return 0;
+        lock (s_ids)
+        {
+            if (s_ids.TryGetValue(name, out int id)) return id;
+            id = s_names.Count;
+            s_names.Add(name);
+            s_ids[name] = id;
+            return id;
+        }
+    }
+
+    /// <summary>The name a property id stands for; empty for 0 or an id never given.</summary>
+    public static string IdToName(int id)
+    {
+        lock (s_ids) return id > 0 && id < s_names.Count ? s_names[id] : "";
+    }
 
     public static void EnableKeyword(string keyword)
     {

@@ -64,11 +64,15 @@ public static class CameraNeighbours
 
     private static int s_shadowQuality = 2;
 
-    /// <summary>The render mode and depth-of-field focus distance last asked of a camera's post-processing (no post-processing in this build).</summary>
+    /// <summary>The render mode and depth-of-field focus distance last asked of a camera's post-processing.</summary>
     public static (Engine.Camera? Camera, int Mode, float Focus) LastRenderMode { get; private set; }
 
-    /// <summary>Switches a camera's post-processing to a render mode with a focus distance; recorded until post-processing lands.</summary>
-    public static Action<Engine.Camera, int, float> SetCameraRenderMode { get; set; } = (c, mode, focus) => LastRenderMode = (c, mode, focus);
+    /// <summary>Switches a camera's post-process controller to a render mode with a focus distance (recorded as well).</summary>
+    public static Action<Engine.Camera, int, float> SetCameraRenderMode { get; set; } = (c, mode, focus) =>
+    {
+        LastRenderMode = (c, mode, focus);
+        Game.Render.PostProcessController.SetMode(c, mode, focus, switchOn: false);
+    };
 
     /// <summary>The current shadow quality.</summary>
     public static Func<int> GetShadowQuality { get; set; } = () => s_shadowQuality;

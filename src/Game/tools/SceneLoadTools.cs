@@ -15,6 +15,7 @@ public static class SceneLoadTools
 
     public static void AfterSceneLoad(ViewAvatar? player)
     {
+        Game.Render.PostProcessController.EnsureOn(Game.Cameras.MainCamera.Instance);
         int switched = ArtConfigManager.Instance.ApplyToCameras();
         if (switched > 0) Log.Info($"art config: post-processing {(ArtConfigManager.Instance.EnablePostProcess ? "on" : "off")} on {switched} camera(s)");
         if (!(ForcePathFindingTest || LoadingConfigManager.Instance.IsAutoPathFinding()) || !EngineObject.IsAlive(player)) return;

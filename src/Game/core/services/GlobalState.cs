@@ -18,6 +18,8 @@ public static class GlobalState
         ("Engine.EngineContext.t_current", "the host sets it as it starts and clears it as it stops"),
         ("Engine.EngineObject.s_nextId", "object ids only need to be unique within the process; going back could reuse the id of a live object"),
         ("Engine.ThreadCheck.s_reported", "a once-per-process warning"),
+        ("Engine.Shaders.s_ids", "shader property ids only need to stay the same within the process; builders keep ids made before a reset"),
+        ("Engine.Shaders.s_names", "shader property ids only need to stay the same within the process; builders keep ids made before a reset"),
         ("Engine.Input.s_none", "the input without a running host: nothing polls it and no field can take its keyboard"),
         ("Ravel.ObjectTranslatorPool.s_translators", "each Lua state adds its translator as it opens and removes it as it closes; a reset would give a live state's number to the next one"),
         ("Ravel.ObjectTranslatorPool.s_byState", "each Lua state adds its translator as it opens and removes it as it closes; a reset would give a live state's number to the next one"),

@@ -81,9 +81,12 @@ public sealed class ArtConfigManager
         int count = 0;
         foreach (var camera in SceneObject.FindAllOfType<Camera>())
         {
-            if (!camera.Enabled || camera.Object.Get<Nimbrel.PostProcess.PostProcessManager>() is not { } ppm) continue;
-            ppm.Enabled = EnablePostProcess;
-            count++;
+            if (!camera.Enabled) continue;
+            var controller = camera.Object.Get<Game.Render.PostProcessController>();
+            if (controller != null) controller.Enabled = EnablePostProcess;
+            var ppm = camera.Object.Get<Nimbrel.PostProcess.PostProcessManager>();
+            if (ppm != null) ppm.Enabled = EnablePostProcess;
+            if (controller != null || ppm != null) count++;
         }
         return count;
     }

@@ -58,11 +58,16 @@ public sealed class Dye2Control : Behaviour
     }
 }
 
-/// <summary>Turns the main camera's post-processing manager on when it starts.</summary>
+/// <summary>Turns the main camera's post-processing controller (and manager) on when it starts.</summary>
 public sealed class AutoEnablePostProcessController : Behaviour
 {
     protected override void OnStart()
     {
-        if (Game.Cameras.MainCamera.Instance?.Object.Get<Nimbrel.PostProcess.PostProcessManager>() is { } ppm) ppm.Enabled = true;
+        var camera = Game.Cameras.MainCamera.Instance;
+        if (camera == null) return;
+        var controller = camera.Object.Get<Game.Render.PostProcessController>();
+        if (controller != null) controller.Enabled = true;
+        var ppm = camera.Object.Get<Nimbrel.PostProcess.PostProcessManager>();
+        if (ppm != null) ppm.Enabled = true;
     }
 }

@@ -10,8 +10,8 @@ public partial class UIBase
     /// <summary>The main camera the masks act on; the cameras' cached lookup once it exists.</summary>
     public static Func<Camera?> MainCameraSource { get; set; } = () => Camera.Main;
 
-    /// <summary>The render mode a post-process controller on the main camera is asked for (recorded; the hosts draw no post-process).</summary>
-    public static Action<int>? SetCameraRenderMode { get; set; }
+    /// <summary>Asks the main camera's post-process controller for a render mode, switching it on when it is off.</summary>
+    public static Action<int>? SetCameraRenderMode { get; set; } = mode => Game.Render.PostProcessController.SetMode(MainCameraSource(), mode, -1, switchOn: true);
 
     // The post-process presets the masks ask for: plain, the blurred backdrop, the close-up's depth of field.
     private const int Normal = 0, BackGround = 1, RenderMode03 = 3;

@@ -354,6 +354,9 @@ public static class ScriptVisibleNames
         { "RenderUtils", typeof(Game.Render.RenderUtils) },
         { "RenderUtils.Pass", typeof(Game.Render.RenderUtils.Pass) },
         { "RenderTextureProcessMode", typeof(Game.Render.RenderTextureProcessMode) },
+        { "PostProcessController", typeof(Game.Render.PostProcessController) },
+        { "PostProcessController.RenderMode", typeof(Game.Render.PostProcessController.RenderMode) },
+        { "PostProcessController.PostProcessStep", typeof(Game.Render.PostProcessController.PostProcessStep) },
         { "UpdateQualitySettings", typeof(Game.Render.UpdateQualitySettings) },
         { "UpdateQualitySettings.ShaderLOD_Enum", typeof(Game.Render.UpdateQualitySettings.ShaderLOD_Enum) },
         { "UpdateQualitySettings.MSAA_Quality", typeof(Game.Render.UpdateQualitySettings.MSAA_Quality) },
@@ -447,5 +450,7 @@ public static class ScriptVisibleNames
         { "PerformanceLevelManager.PerformanceCustomKey", Game.Render.PerformanceLevelManager.PerformanceCustomKey },
         { "UpdateQualitySettings.ShadowQuality.HIGH_SOFT", Game.Render.UpdateQualitySettings.ShadowQuality.HIGH_SOFT },
         { "RenderUtils.MAX_ITERATION", Game.Render.RenderUtils.MAX_ITERATION },
+        { "PostProcessController.RenderMode.RenderMode03", Game.Render.PostProcessController.RenderMode.RenderMode03 },
+        { "PostProcessController.s_BlurIterateDefault", Game.Render.PostProcessController.s_BlurIterateDefault },
     };
 }

@@ -527,6 +527,9 @@ public static class LuaExposure
         typeof(Game.Render.PerformanceLevelInfo),
         typeof(Game.Render.CustomPerformanceInfo),
         typeof(Game.Render.RenderToRT),
+        typeof(Game.Render.PostProcessController),
+        typeof(Game.Render.PostProcessController.RenderMode),
+        typeof(Game.Render.PostProcessController.PostProcessStep),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----

@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Post-processing: one run in the open world logs the main camera's recorded "Post Process Stack" (bloom down and
+# up through its levels, then combined and graded into "_PostRT") and shoots the view with it on; the GM switch then
+# turns post-processing off (event 415) and the same view is shot again. The two shots must differ beyond noise
+# (bloom round the bright sky, graded colours).
+set -euo pipefail
+dir="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+set +e
+(cd "$dir" && timeout 44 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --enter-world 3800,3800 --walk 0,1 --gm SetPostProcessingActive --input-script "$repo/.ci/post.json" \
+  --persistent-data "$dir/data" > "$dir/post.log" 2>&1)
+rc=$?
+set -e
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/post.log"; echo "post: the client run failed (exit $rc)"; exit 1; }
+grep -qE 'records "Post Process Stack" \(Bloom last, passes 3,(1,)+(15,)+6\) into "_PostRT"' "$dir/post.log" \
+  || { grep "post-processing:" "$dir/post.log"; echo "post: the stack was not recorded as bloom down, up, combined into _PostRT"; exit 1; }
+grep -q "event 415 EVENT_POSTPROCESS_ENABLE" "$dir/post.log" || { echo "post: the GM switch sent no 415"; exit 1; }
+if grep -E "\[Error\].*(post-process|scene image|render target)" "$dir/post.log"; then echo "post: the passes logged errors"; exit 1; fi
+python3 - "$dir/post-off.png" "$dir/post-on.png" <<'PY' || { echo "post: the shots with post-processing off and on do not differ"; exit 1; }
+import sys, zlib, struct
+def pixels(path):
+    data = open(path, "rb").read()
+    pos, idat = 8, b""
+    while pos + 8 <= len(data):
+        n, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        if kind == b"IHDR": w, h, depth, ctype = struct.unpack(">IIBB", data[pos + 8:pos + 18])
+        if kind == b"IDAT": idat += data[pos + 8:pos + 8 + n]
+        pos += 12 + n
+    bpp = {2: 3, 6: 4}[ctype]
+    raw, stride, rows, prev = zlib.decompress(idat), w * bpp, [], bytearray(w * bpp)
+    for y in range(h):
+        f, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            a = line[i - bpp] if i >= bpp else 0
+            b, c = prev[i], prev[i - bpp] if i >= bpp else 0
+            if f == 1: line[i] = (line[i] + a) & 255
+            elif f == 2: line[i] = (line[i] + b) & 255
+            elif f == 3: line[i] = (line[i] + (a + b) // 2) & 255
+            elif f == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        rows.append(line)
+        prev = line
+    return w, h, bpp, rows
+(w, h, bpp, off), (_, _, _, on) = pixels(sys.argv[1]), pixels(sys.argv[2])
+# The world between the status panel and the mini-map, above the action buttons: the mean change per channel.
+total, n = 0, 0
+for y in range(h // 40, h * 2 // 3, 3):
+    for x in range(w * 35 // 100, w * 8 // 10, 3):
+        for k in range(3): total += abs(off[y][x * bpp + k] - on[y][x * bpp + k])
+        n += 3
+mean = total / n
+print(f"post: mean change per channel {mean:.1f}")
+sys.exit(0 if mean >= 6 else 1)
+PY
+echo "post ok: $dir/post-off.png $dir/post-on.png"
