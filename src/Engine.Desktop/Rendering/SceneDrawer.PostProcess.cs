@@ -124,12 +124,11 @@ internal static partial class SceneDrawer
         s_sceneImage = null;
     }
 
-    // The framebuffer the screen cameras draw into: the scaled scene's while one is bound, else the window's.
+    // The framebuffer the screen cameras draw into: the window's (a scaled scene is a camera with a target).
     private static void BindScreen()
     {
         Rlgl.DrawRenderBatchActive();
-        if (s_inScaled) Rlgl.EnableFramebuffer(s_scaledTarget.Id);
-        else Rlgl.DisableFramebuffer();
+        Rlgl.DisableFramebuffer();
     }
 
     /// <summary>A screen camera through its scene image and buffers; false when the image could not be made.</summary>
