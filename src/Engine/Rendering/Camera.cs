@@ -8,7 +8,7 @@ namespace Engine;
 /// the bottom-left to (1, 1) at the top-right, screen pixels likewise from the bottom-left, and the z of a
 /// viewport or screen point is the depth along the camera's forward axis.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     private static readonly ConditionalWeakTable<EngineContext, List<Camera>> s_enabled = new();
 
