@@ -369,6 +369,7 @@ public static class ScriptVisibleNames
         { "PerformanceLevelManager.PerformanceType", typeof(Game.Render.PerformanceLevelManager.PerformanceType) },
         { "PerformanceLevelInfo", typeof(Game.Render.PerformanceLevelInfo) },
         { "CustomPerformanceInfo", typeof(Game.Render.CustomPerformanceInfo) },
+        { "RenderToRT", typeof(Game.Render.RenderToRT) },
 
         // ---- Engine types ----
         { "Engine.EngineObject", typeof(Engine.EngineObject) },

@@ -526,6 +526,7 @@ public static class LuaExposure
         typeof(Game.Render.PerformanceLevelManager.PerformanceType),
         typeof(Game.Render.PerformanceLevelInfo),
         typeof(Game.Render.CustomPerformanceInfo),
+        typeof(Game.Render.RenderToRT),
     ];
 
     // ---- Engine types, under our engine's names (value types under their standard-library ones) ----
