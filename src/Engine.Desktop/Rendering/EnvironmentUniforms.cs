@@ -21,8 +21,11 @@ internal static class EnvironmentUniforms
     public const int FogTextureUnit = 7;
 
     private static readonly string[] s_names =
-        ["fogOn", "fogParam1", "fogParam2", "fogCamera", "envAmbient", "envSun", "envTint", "envSunDir", "fogTexture", "hawkEye", "hawkMerge", "hawkColor"];
-    private const int Count = 12;
+        ["fogOn", "fogParam1", "fogParam2", "fogCamera", "envAmbient", "envSun", "envTint", "envSunDir", "fogTexture", "hawkEye", "hawkMerge", "hawkColor", "shaderLod"];
+    private const int Count = 13;
+
+    /// <summary>Below this global shader level the fog leaves out its height and sun terms.</summary>
+    public const int FullFogShaderLod = 500;
 
     // The hawk-eye look's global values: on while "_EnableHawkEye" is above 0.
     public const string HawkEyeOn = "_EnableHawkEye";
@@ -76,6 +79,7 @@ internal static class EnvironmentUniforms
         s_values[9] = new Vector4(HawkEyeLookOn ? 1 : 0, Shaders.GetGlobalFloat(HawkEyeDepthMin), Shaders.GetGlobalFloat(HawkEyeDepthMax), Shaders.GetGlobalFloat(HawkEyeDepthPow));
         s_values[10] = new Vector4(Shaders.GetGlobalFloat(HawkEyeMergeMax), Shaders.GetGlobalFloat(HawkEyeMergePow), Shaders.GetGlobalFloat(HawkEyeShadowAdd), Shaders.GetGlobalFloat(HawkEyeColorRatio));
         s_values[11] = Shaders.GetGlobalVector(HawkEyeColor);
+        s_values[12] = new Vector4(Math.Min(Shaders.GlobalMaximumLod, 100_000), 0, 0, 0);
         if (FogOn)
         {
             Rlgl.ActiveTextureSlot(FogTextureUnit);
@@ -101,7 +105,7 @@ internal static class EnvironmentUniforms
             int at = loc.At[i];
             var v = s_values[i];
             if (at < 0 || (!first && loc.Sent[i] == v)) continue;
-            if (i == 0 || i == 8)
+            if (i is 0 or 8 or 12)
             {
                 int n = (int)v.X;
                 Rlgl.SetUniform(at, &n, (int)ShaderUniformDataType.Int, 1);
@@ -125,7 +129,8 @@ internal static class EnvironmentUniforms
     /// The GLSL of the light and custom fog, shared by every program: <c>envLight(d)</c> lights a surface facing the
     /// sun by <c>d</c>; <c>applyFog(colour, position)</c> blends the distance fog's gradient colour in by the
     /// density between the fog's near and far distance (thicker below the linear height start), and lights it
-    /// towards the sun. Under the hawk-eye look the fogged colour then loses its colour by the look's colour ratio,
+    /// towards the sun (at a global shader level below <see cref="FullFogShaderLod"/>, the plain distance fog
+    /// alone). Under the hawk-eye look the fogged colour then loses its colour by the look's colour ratio,
     /// darkens by its shadow value and merges into the background colour with depth; a renderer with a hawk-eye mode
     /// of its own (<c>hawkEntity</c>: grey ratio, colour ratio, set; <c>hawkTint</c>: its colour) takes its mode's
     /// grey and tint instead and stands out of the merge.
@@ -133,6 +138,7 @@ internal static class EnvironmentUniforms
     public const string Glsl = """
         uniform int fogOn; uniform vec4 fogParam1; uniform vec4 fogParam2; uniform vec3 fogCamera; uniform sampler2D fogTexture;
         uniform vec3 envAmbient; uniform vec3 envSun; uniform vec3 envTint; uniform vec3 envSunDir;
+        uniform int shaderLod; const int FULL_FOG_LOD = 500;
         uniform vec4 hawkEye; uniform vec4 hawkMerge; uniform vec3 hawkColor; uniform vec4 hawkEntity; uniform vec4 hawkTint;
         vec3 envLight(float d) { return envAmbient + envSun * d; }
         vec3 fogColorAt(float t) { return texture(fogTexture, vec2(t * 0.9921875 + 0.00390625, 0.5)).rgb; }
@@ -155,6 +161,7 @@ internal static class EnvironmentUniforms
             float dist = length(ray);
             float t = clamp((dist - fogParam1.x) / max(fogParam1.y - fogParam1.x, 0.001), 0.0, 1.0);
             float density = dist < fogParam1.x ? 0.0 : mix(fogParam2.y, fogParam2.z, pow(t, max(fogParam2.x, 0.1)));
+            if (shaderLod < FULL_FOG_LOD) return mix(col, fogColorAt(t), clamp(density, 0.0, 1.0));
             density *= clamp(1.25 - (wp.y - fogParam1.z) / 120.0, 0.6, 1.25);
             float sun = pow(max(dot(ray / max(dist, 0.001), -envSunDir), 0.0), 8.0);
             vec3 fog = fogColorAt(t) + envSun * sun * 0.35;
