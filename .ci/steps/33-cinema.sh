@@ -22,6 +22,10 @@ done
 [ "$start" -lt "$dialog" ] && [ "$dialog" -lt "$skip" ] && [ "$skip" -lt "$ended" ] && [ "$ended" -lt "$login" ] \
   || { echo "cinema: the cut-scene's lines are out of order (start $start, 432 $dialog, skip $skip, end $ended, login $login)"; exit 1; }
 if grep -E 'timeline ".*" is not played|threw|failed in its' "$dir/client.log"; then echo "cinema: a timeline or script failed"; exit 1; fi
+# The banks load before the opening plays, so its dialog's sound event is found.
+banks="$(line 'sound banks loaded')"
+[ -n "$banks" ] && [ "$banks" -lt "$start" ] || { echo "cinema: the opening played before the sound banks loaded"; exit 1; }
+if grep -F 'the banks have no sound event' "$dir/client.log"; then echo "cinema: a cut-scene sound event is missing"; exit 1; fi
 for png in cinema.png after-cinema.png; do
   test "$(stat -c %s "$dir/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "cinema: $png is missing or empty"; exit 1; }
 done

@@ -14,7 +14,8 @@ namespace Benchmarks;
 /// <summary>
 /// Effects by table id: 1,000 spawned at an owner's node through the effect manager and the object pool and given
 /// back, beside 1,000 raw copies of the same template made and destroyed (goal: no more than 1.5 times the raw
-/// copies, and nothing allocated by the pool once it is warm); and a frame of 300 live effects, each with its
+/// copies, and nothing allocated by the pool once it is warm: the caller's own routine start is the engine's), the
+/// same spawns run by the caller itself (nothing allocated); and a frame of 300 live effects, each with its
 /// detail levels and half of them following a moving node (goal: under 0.5 ms, nothing allocated).
 /// </summary>
 [MemoryDiagnoser]
@@ -93,6 +94,20 @@ public class EffectBenchmarks
         var manager = EffectManager.Instance;
         for (int i = 0; i < Count; i++)
             ViewEntity.RunFx(manager.CreateFxByIDAsync(Spark, Vector3.Zero, Vector3.Zero, m_owner, m_one, m_keep, -1));
+        manager.ReleaseAll(m_spawned, PoolType.Particle);
+    }
+
+    // The same spawns with each spawn routine run to its end by the caller at once, as a caller already inside a
+    // routine does: the manager's own share, without the routine the caller starts for each.
+    [Benchmark]
+    public void PooledSpawnRunByTheCaller()
+    {
+        var manager = EffectManager.Instance;
+        for (int i = 0; i < Count; i++)
+        {
+            var spawn = manager.CreateFxByIDAsync(Spark, Vector3.Zero, Vector3.Zero, m_owner, m_one, m_keep, -1);
+            while (spawn.MoveNext()) { }
+        }
         manager.ReleaseAll(m_spawned, PoolType.Particle);
     }
 

@@ -34,6 +34,8 @@ public sealed class ClientOptions
 
     /// <summary>Every <c>--gm</c> given, in order: each runs once, so a stepping switch can be stepped twice.</summary>
     public List<string> GmSwitches { get; } = new();
+    /// <summary><c>--hawk-eye</c>: hawk-eye vision switched on once the world's scene has loaded.</summary>
+    public bool HawkEye { get; private set; }
 
     /// <summary>A WAV file that receives everything the mix plays.</summary>
     public string? SoundCapture { get; private set; }
@@ -42,7 +44,7 @@ public sealed class ClientOptions
     public int? PerfLevel { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -109,6 +111,7 @@ public sealed class ClientOptions
                     if ((o.CenterServer = Address(Value())) is null) { error = "--center-server needs an address HOST:PORT"; return null; }
                     break;
                 case "--with-peers": o.WithPeers = true; break;
+                case "--hawk-eye": o.HawkEye = true; break;
                 case "--path-finding-test":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) || !(cap >= 0) || float.IsInfinity(cap))
                     {

@@ -20,8 +20,23 @@ internal static class EnvironmentUniforms
     // The gradient's texture unit: past the seven material maps.
     public const int FogTextureUnit = 7;
 
-    private static readonly string[] s_names = ["fogOn", "fogParam1", "fogParam2", "fogCamera", "envAmbient", "envSun", "envTint", "envSunDir", "fogTexture"];
-    private const int Count = 9;
+    private static readonly string[] s_names =
+        ["fogOn", "fogParam1", "fogParam2", "fogCamera", "envAmbient", "envSun", "envTint", "envSunDir", "fogTexture", "hawkEye", "hawkMerge", "hawkColor", "shaderLod"];
+    private const int Count = 13;
+
+    /// <summary>Below this global shader level the fog leaves out its height and sun terms.</summary>
+    public const int FullFogShaderLod = 500;
+
+    // The hawk-eye look's global values: on while "_EnableHawkEye" is above 0.
+    public const string HawkEyeOn = "_EnableHawkEye";
+    public const string HawkEyeDepthMin = "_HawkEyeDepthMin";
+    public const string HawkEyeDepthMax = "_HawkEyeDepthMax";
+    public const string HawkEyeDepthPow = "_HawkEyeDepthPow";
+    public const string HawkEyeMergeMax = "_HawkEyeMergeMax";
+    public const string HawkEyeMergePow = "_HawkEyeMergePow";
+    public const string HawkEyeShadowAdd = "_HawkEyeShadowAdd";
+    public const string HawkEyeColorRatio = "_HawkEyeColorRatio";
+    public const string HawkEyeColor = "_HawkEyeColor";
 
     private sealed class Locations
     {
@@ -36,6 +51,9 @@ internal static class EnvironmentUniforms
 
     /// <summary>Whether the custom fog is on for this camera (tests of the drawer read it).</summary>
     public static bool FogOn { get; private set; }
+
+    /// <summary>Whether the hawk-eye look is on for this camera.</summary>
+    public static bool HawkEyeLookOn { get; private set; }
 
     /// <summary>Reads the globals for a camera at <paramref name="cameraPos"/> (our space) and binds the gradient.</summary>
     public static void BeginCamera(Vector3 cameraPos, Vector3 sunDirMirrored)
@@ -57,6 +75,11 @@ internal static class EnvironmentUniforms
         s_values[6] = new Vector4((amb + sunColor) / (0.35f + 0.65f), 0);
         s_values[7] = new Vector4(sunDirMirrored, 0);
         s_values[8] = new Vector4(FogTextureUnit, 0, 0, 0);
+        HawkEyeLookOn = Shaders.GetGlobalFloat(HawkEyeOn) > 0;
+        s_values[9] = new Vector4(HawkEyeLookOn ? 1 : 0, Shaders.GetGlobalFloat(HawkEyeDepthMin), Shaders.GetGlobalFloat(HawkEyeDepthMax), Shaders.GetGlobalFloat(HawkEyeDepthPow));
+        s_values[10] = new Vector4(Shaders.GetGlobalFloat(HawkEyeMergeMax), Shaders.GetGlobalFloat(HawkEyeMergePow), Shaders.GetGlobalFloat(HawkEyeShadowAdd), Shaders.GetGlobalFloat(HawkEyeColorRatio));
+        s_values[11] = Shaders.GetGlobalVector(HawkEyeColor);
+        s_values[12] = new Vector4(Math.Min(Shaders.GlobalMaximumLod, 100_000), 0, 0, 0);
         if (FogOn)
         {
             Rlgl.ActiveTextureSlot(FogTextureUnit);
@@ -82,12 +105,12 @@ internal static class EnvironmentUniforms
             int at = loc.At[i];
             var v = s_values[i];
             if (at < 0 || (!first && loc.Sent[i] == v)) continue;
-            if (i == 0 || i == 8)
+            if (i is 0 or 8 or 12)
             {
                 int n = (int)v.X;
                 Rlgl.SetUniform(at, &n, (int)ShaderUniformDataType.Int, 1);
             }
-            else if (i is 1 or 2)
+            else if (i is 1 or 2 or 9 or 10)
             {
                 Rlgl.SetUniform(at, &v, (int)ShaderUniformDataType.Vec4, 1);
             }
@@ -106,23 +129,44 @@ internal static class EnvironmentUniforms
     /// The GLSL of the light and custom fog, shared by every program: <c>envLight(d)</c> lights a surface facing the
     /// sun by <c>d</c>; <c>applyFog(colour, position)</c> blends the distance fog's gradient colour in by the
     /// density between the fog's near and far distance (thicker below the linear height start), and lights it
-    /// towards the sun.
+    /// towards the sun (at a global shader level below <see cref="FullFogShaderLod"/>, the plain distance fog
+    /// alone). Under the hawk-eye look the fogged colour then loses its colour by the look's colour ratio,
+    /// darkens by its shadow value and merges into the background colour with depth; a renderer with a hawk-eye mode
+    /// of its own (<c>hawkEntity</c>: grey ratio, colour ratio, set; <c>hawkTint</c>: its colour) takes its mode's
+    /// grey and tint instead and stands out of the merge.
     /// </summary>
     public const string Glsl = """
         uniform int fogOn; uniform vec4 fogParam1; uniform vec4 fogParam2; uniform vec3 fogCamera; uniform sampler2D fogTexture;
         uniform vec3 envAmbient; uniform vec3 envSun; uniform vec3 envTint; uniform vec3 envSunDir;
+        uniform int shaderLod; const int FULL_FOG_LOD = 500;
+        uniform vec4 hawkEye; uniform vec4 hawkMerge; uniform vec3 hawkColor; uniform vec4 hawkEntity; uniform vec4 hawkTint;
         vec3 envLight(float d) { return envAmbient + envSun * d; }
         vec3 fogColorAt(float t) { return texture(fogTexture, vec2(t * 0.9921875 + 0.00390625, 0.5)).rgb; }
-        vec3 applyFog(vec3 col, vec3 wp) {
+        vec3 hawkEyeLook(vec3 col, vec3 wp) {
+            if (hawkEye.x < 0.5) return col;
+            float lum = dot(col, vec3(0.3, 0.59, 0.11));
+            if (hawkEntity.z > 0.5) {
+                vec3 grey = mix(col, vec3(lum), hawkEntity.x);
+                return mix(grey, grey * hawkTint.rgb, hawkEntity.y);
+            }
+            float dist = length(wp - fogCamera);
+            float t = pow(clamp((dist - hawkEye.y) / max(hawkEye.z - hawkEye.y, 0.001), 0.0, 1.0), max(hawkEye.w, 0.01));
+            float merge = pow(clamp(t * max(hawkMerge.x, 0.001), 0.0, 1.0), max(hawkMerge.y, 0.01));
+            vec3 look = mix(vec3(lum), col, hawkMerge.w) * (1.0 - hawkMerge.z * 0.5);
+            return mix(look, hawkColor, merge);
+        }
+        vec3 distanceFog(vec3 col, vec3 wp) {
             if (fogOn == 0) return col;
             vec3 ray = wp - fogCamera;
             float dist = length(ray);
             float t = clamp((dist - fogParam1.x) / max(fogParam1.y - fogParam1.x, 0.001), 0.0, 1.0);
             float density = dist < fogParam1.x ? 0.0 : mix(fogParam2.y, fogParam2.z, pow(t, max(fogParam2.x, 0.1)));
+            if (shaderLod < FULL_FOG_LOD) return mix(col, fogColorAt(t), clamp(density, 0.0, 1.0));
             density *= clamp(1.25 - (wp.y - fogParam1.z) / 120.0, 0.6, 1.25);
             float sun = pow(max(dot(ray / max(dist, 0.001), -envSunDir), 0.0), 8.0);
             vec3 fog = fogColorAt(t) + envSun * sun * 0.35;
             return mix(col, fog, clamp(density, 0.0, 1.0));
         }
+        vec3 applyFog(vec3 col, vec3 wp) { return hawkEyeLook(distanceFog(col, wp), wp); }
         """;
 }

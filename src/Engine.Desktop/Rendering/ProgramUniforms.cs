@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 internal enum Uniform
 {
     LightDir, Ambient, LightmapST, UseLightmap, Cutoff, EnableDyeing, DyeColor, DissolveOn, DissolveOffset,
-    UseSplat, ControlST, SplatTiling, ColDiffuse, FrozenOn, SampleBias,
+    UseSplat, ControlST, SplatTiling, ColDiffuse, FrozenOn, SampleBias, HawkEntity, HawkTint,
     Texture0, Texture1, Texture2, Texture3, Texture4, Texture5, Texture6,
     Count,
 }
@@ -26,7 +26,7 @@ internal sealed class ProgramUniforms
     private static readonly string[] s_names =
     [
         "lightDir", "ambient", "lightmapST", "useLightmap", "cutoff", "enableDyeing", "dyeColor", "dissolveOn", "dissolveOffset",
-        "useSplat", "controlST", "splatTiling", "colDiffuse", "frozenOn", "sampleBias",
+        "useSplat", "controlST", "splatTiling", "colDiffuse", "frozenOn", "sampleBias", "hawkEntity", "hawkTint",
         "texture0", "texture1", "texture2", "texture3", "texture4", "texture5", "texture6",
     ];
 

@@ -77,7 +77,14 @@ internal static partial class SceneDrawer
         u.Set(Uniform.SampleBias, QualitySettings.MipMapBias);
         var block = r.Properties;
         u.Set(Uniform.FrozenOn, block is not null && block.GetFloat(FrozenProperty) > 0);
+        bool hawk = EnvironmentUniforms.HawkEyeLookOn && block is not null && block.HasFloat(HawkEyeGrayRatioProperty);
+        u.Set(Uniform.HawkEntity, hawk ? new Vector4(block!.GetFloat(HawkEyeGrayRatioProperty), block.GetFloat(HawkEyeColorRatioProperty), 1, 0) : Vector4.Zero);
+        if (hawk) u.Set(Uniform.HawkTint, block!.GetVector(EnvironmentUniforms.HawkEyeColor));
     }
+
+    // A renderer's own hawk-eye mode, as the views' mode sets write it into the renderer's block.
+    private const string HawkEyeGrayRatioProperty = "_HawkEyeGrayRatio";
+    private const string HawkEyeColorRatioProperty = "_HawkEyeColorRatio";
 
     private static void FreeQuality()
     {

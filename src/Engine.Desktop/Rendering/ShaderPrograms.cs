@@ -127,7 +127,9 @@ internal static class ShaderPrograms
             vec3 horizon = fogOn == 1 ? mix(fogColorAt(1.0), zenith, 0.15) : mix(zenith, vec3(1.0), 0.45);
             vec3 c = mix(horizon, zenith, smoothstep(0.0, 0.55, v.y));
             float sun = pow(max(dot(v, -envSunDir), 0.0), 48.0);
-            finalColor = vec4(c + envSun * sun * 0.8, 1.0);
+            c += envSun * sun * 0.8;
+            if (hawkEye.x > 0.5) c = mix(c, hawkColor, 0.9);
+            finalColor = vec4(c, 1.0);
         }
         """;
 

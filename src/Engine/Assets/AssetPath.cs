@@ -22,12 +22,17 @@ public static class AssetPath
             if (char.IsControl(c)) { error = "control character"; return false; }
             if (c is '*' or '?' or '"' or '<' or '>' or '|') { error = $"character '{c}'"; return false; }
         }
-        foreach (var seg in path.Split('/'))
+        // Segment by segment over the text itself: a valid path is checked without allocating.
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var seg = slash < 0 ? rest : rest[..slash];
             if (seg.Length == 0) { error = "empty segment"; return false; }
-            if (seg is "." or "..") { error = $"\"{seg}\" segment"; return false; }
+            if (seg is "." or "..") { error = $"\"{seg.ToString()}\" segment"; return false; }
+            if (slash < 0) return true;
+            rest = rest[(slash + 1)..];
         }
-        return true;
     }
 
     public static bool IsValid(string? path) => Validate(path, out _);

@@ -121,6 +121,16 @@ public sealed partial class FMODManager
         return cell;
     }
 
+    /// <summary>The body a sound is attached with: the object's own, or a new kinematic one without gravity.</summary>
+    public static Rigidbody SoundBodyOf(SceneObject target)
+    {
+        if (target.Get<Rigidbody>() is { } own) return own;
+        var body = target.Add<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        return body;
+    }
+
     /// <summary>
     /// Starts a sound row attached to a scene object (following it when it moves); the caller keeps the holder.
     /// Without a manager, an event for the row or the object, the holder plays nothing. The sound switch is not
@@ -141,6 +151,7 @@ public sealed partial class FMODManager
         {
             var instance = m.Studio.CreateInstance(m.audioEventPath);
             cell.createSuccess = true;
+            cell.soundRigidbody = targetVE != null && IsAlive(targetVE) ? targetVE.rigidbodyForFmod : SoundBodyOf(target);
             cell.soundAttachTransform = target.Transform;
             cell.IsPlayerSelf = isPlayerSelf;
             m.Studio.Attach(instance, target.Transform, isMovingObj);

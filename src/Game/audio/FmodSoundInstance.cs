@@ -34,6 +34,9 @@ public sealed class FmodSoundInstance
     /// <summary>The object the sound follows; none for a 2-D sound.</summary>
     public Transform? soundAttachTransform;
 
+    /// <summary>The body the sound is attached with; none until it is attached.</summary>
+    public Rigidbody? soundRigidbody;
+
     /// <summary>The sound row it plays; 0 while free.</summary>
     public int soundId;
 
@@ -73,6 +76,7 @@ public sealed class FmodSoundInstance
         soundId = 0;
         notRecycledByFmodManager = false;
         soundAttachTransform = null;
+        soundRigidbody = null;
         IsPlayerSelf = false;
         Generation++;
     }

@@ -17,7 +17,7 @@ namespace Game.Render;
 /// is a routine that does nothing until the caller runs it; the life time counts from the request, so the load is
 /// part of it.
 /// </summary>
-public sealed class EffectManager
+public sealed partial class EffectManager
 {
     /// <summary>The name of the scene object world-placed effects go under.</summary>
     public const string EffectRootName = "EffectRoot";
@@ -109,15 +109,8 @@ public sealed class EffectManager
     /// row found on the owner, the one under the first node first.
     /// </summary>
     public IEnumerator CreateFxByIDAsyncOfPoolType(uint effectId, Vector3 position, Vector3 direction, ViewEntity? owner,
-        PoolType poolType, List<Transform>? result, Action<List<Transform>>? callback, float deadTime)
-    {
-        bool ownerAtRequest = EngineObject.IsAlive(owner);
-        if (effectId == 0 || Records(effectId) is not { } row) yield break;
-        if (!HasTemplate(row)) yield break;
-        double requested = GameTime.RealSinceStartup;
-        yield return RunSpawn(row.m_fileName!, poolType, fx =>
-            PlaceById(fx, row, position, direction, ownerAtRequest ? owner : null, ownerAtRequest, poolType, result, callback, deadTime, requested));
-    }
+        PoolType poolType, List<Transform>? result, Action<List<Transform>>? callback, float deadTime) =>
+        IdSpawn.Take(this, effectId, position, direction, owner, poolType, result, callback, deadTime);
 
     /// <summary>
     /// Spawns the effect of an id given as decimal text under a parent (taking its layer), or under the effect
@@ -289,7 +282,7 @@ public sealed class EffectManager
             return;
         }
         float dead = deadTime == 0 ? row.m_deadTime : deadTime;
-        var list = new List<Transform>(1) { fx };
+        List<Transform> list;
         string nodeText = row.m_rootNode ?? "";
         if (owner != null && nodeText != NoNode)
         {
@@ -300,6 +293,7 @@ public sealed class EffectManager
                 Give(fx, pool, $"{owner.Object.Name} has none of the nodes \"{nodeText}\"");
                 return;
             }
+            list = ResultList(result, fx);
             fx.SetParent(nodes[0], keepWorld: false);
             Pose(fx, row, ScaleOf(row, owner));
             if (row.m_ifFollowCasterRotation == 1) fx.EulerAngles = direction;
@@ -318,12 +312,12 @@ public sealed class EffectManager
                 copy.LocalScale = fx.LocalScale;
                 list.Add(copy);
             }
+            nodes.Clear();
         }
-        else PlaceInWorld(fx, row, position, direction);
-        if (result != null)
+        else
         {
-            result.Clear();
-            result.AddRange(list);
+            PlaceInWorld(fx, row, position, direction);
+            list = ResultList(result, fx);
         }
         foreach (var t in list) Spawned(row.m_Id, t, pool);
         callback?.Invoke(list);
@@ -331,10 +325,28 @@ public sealed class EffectManager
             foreach (var t in list) RemoveLater(t, pool, dead, requested);
     }
 
+    // The caller's result list is the list handed back, so a spawn given one allocates none of its own.
+    private static List<Transform> ResultList(List<Transform>? result, Transform first)
+    {
+        var list = result ?? new List<Transform>(1);
+        list.Clear();
+        list.Add(first);
+        return list;
+    }
+
+    // The node names of a row's node text, split once per text.
+    private static readonly Dictionary<string, string[]> s_nodeNames = new(StringComparer.Ordinal);
+
+    // The nodes found, into a shared list that is read before any callback runs; a spawn placed while another is
+    // still reading it (a copy's own start spawning) takes a list of its own.
+    private static readonly List<Transform> s_nodes = new(4);
+
     private static List<Transform> NodesOf(ViewEntity owner, string nodeText)
     {
-        var found = new List<Transform>(2);
-        foreach (var name in nodeText.Split(','))
+        if (!s_nodeNames.TryGetValue(nodeText, out var names)) s_nodeNames[nodeText] = names = nodeText.Split(',');
+        var found = s_nodes.Count == 0 ? s_nodes : new List<Transform>(names.Length);
+        found.Clear();
+        foreach (var name in names)
             if (owner.GetNodeByName(name, null) is { } node) found.Add(node);
         return found;
     }

@@ -25,7 +25,8 @@ public sealed class HighlightOutline : Behaviour
     }
 
     /// <summary>The two outline materials of the home building (its fill and its mask); null until it has them.</summary>
-    public static Func<(Material? Fill, Material? Mask)> OutlineMaterials { get; set; } = () => (null, null);
+    public static Func<(Material? Fill, Material? Mask)> OutlineMaterials { get; set; } =
+        () => (Game.Features.DoraZaduBuildingManager.Instance.outlineMaterial1, Game.Features.DoraZaduBuildingManager.Instance.outlineMaterial2);
 
     private PropertyBlock? m_MaterialPropertyBlock;
     private StatesEnum m_HighlightState = StatesEnum.NotHighlighted;

@@ -37,6 +37,39 @@ public sealed class FMODManagerTests : IDisposable
         Assert.True(attached.IsPlaying);
     }
 
+    // An attached sound goes with a kinematic body without gravity: the object's own when it has one, else a new
+    // one; a view's sounds share the view's body; a recycled holder keeps none.
+    [Fact]
+    public void AnAttachedSoundHoldsTheBodyItIsAttachedWith()
+    {
+        var sounds = new SceneObject("sounds").Add<FMODManager>();
+        var bare = new SceneObject("bare");
+        var first = FMODManager.PlaySoundFX(8, bare, false, true, null);
+        var body = Assert.IsType<Rigidbody>(first.soundRigidbody);
+        Assert.Same(bare, body.Object);
+        Assert.Equal((false, true), (body.UseGravity, body.IsKinematic));
+        var own = new SceneObject("own").Add<Rigidbody>();
+        Assert.Same(own, FMODManager.PlaySoundFX(8, own.Object, false, true, null).soundRigidbody);
+        var view = new SceneObject("view").Add<Game.Entity.ViewEntity>();
+        var onEffect = FMODManager.PlaySoundFX(8, new SceneObject("effect"), false, true, view);
+        Assert.Same(view.rigidbodyForFmod, onEffect.soundRigidbody);
+        Assert.Same(view.Object, onEffect.soundRigidbody!.Object);
+        Assert.Same(view.rigidbodyForFmod, FMODManager.PlaySoundFX(8, view.Object, false, true, view).soundRigidbody);
+        Assert.Single(view.Object.Components.OfType<Rigidbody>());
+        first.Stop(SoundStopMode.Immediate);
+        Assert.Null(first.soundRigidbody);
+    }
+
+    [Fact]
+    public void ABodyMeasuresItsObjectsVelocityFromFrameToFrame()
+    {
+        var body = new SceneObject("moving").Add<Rigidbody>();
+        m_host.Step(1, 0.1f);
+        body.Transform.Position += new System.Numerics.Vector3(1, 0, 0);
+        m_host.Step(1, 0.1f);
+        Assert.Equal(10, body.Velocity.X, 3);
+    }
+
     // A sound nobody keeps leaves the list at the first play after its clip has ended; a kept one stays.
     [Fact]
     public void UnkeptSoundsLeaveOnceTheirClipHasEnded()

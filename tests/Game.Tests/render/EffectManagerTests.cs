@@ -188,6 +188,34 @@ public sealed class EffectManagerTests : IDisposable
         Assert.Equal(new Vector3(2), fx.LocalScale);
     }
 
+    // Spawns are reused once they have run to their end: two in flight at once keep their own owners and
+    // callbacks, and a later spawn (the pool warm, so placed at once) calls back only its own caller.
+    [Fact]
+    public void SpawnsInFlightTogetherAndAfterwardsEachCallBackTheirOwnCallerOnce()
+    {
+        Row(7, "a", -1, follow: 1);
+        var first = Owner(PoolType.Particle, "a");
+        var second = Owner(PoolType.Particle, "a");
+        var calls = new List<(string Who, Transform Parent)>();
+        void Start(string who, ViewEntity owner, List<Transform> result) =>
+            ViewEntity.RunFx(EffectManager.Instance.CreateFxByIDAsync(7, default, default, owner, result, list => calls.Add((who, list[0].Parent!)), -1));
+        var r1 = new List<Transform>();
+        var r2 = new List<Transform>();
+        Start("first", first, r1);
+        Start("second", second, r2);
+        FinishLoads();
+        m_host.Step(2, Frame);
+        Assert.Equal([("first", first.m_nodeDic["a"]), ("second", second.m_nodeDic["a"])], calls);
+        EffectManager.Instance.ReleaseAll(r1, PoolType.Particle);
+        var r3 = new List<Transform>();
+        Start("third", second, r3);
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(("third", second.m_nodeDic["a"]), calls[2]);
+        m_host.Step(2, Frame);
+        Assert.Equal(3, calls.Count);
+        Assert.Single(r3);
+    }
+
     [Fact]
     public void AnOwnerGoneDuringTheLoadSendsTheInstanceBackWithoutACallback()
     {

@@ -114,7 +114,34 @@ public sealed class DirectorBindingRefresh : Behaviour
     protected override void OnStart()
     {
         MoveInterface();
+        RenderThroughTarget();
         Rebind();
+    }
+
+    /// <summary>The name part of the dynamic resolution's targets; a camera drawing into one may take the cut-scene's view.</summary>
+    public const string DynamicResolutionTargetName = "DynamicResolution.";
+
+    // The cut-scene's 3-D view draws at the dynamic resolution: its configured camera, else the first active
+    // perspective camera under the root that draws to the screen or into a dynamic-resolution target.
+    private void RenderThroughTarget()
+    {
+        var camera = mainCamera;
+        if (camera == null)
+        {
+            foreach (var c in Transform.Root.Object.FindAllInTree<Camera>(includeInactive: false))
+            {
+                if (!c.ActiveAndEnabled || c.Orthographic) continue;
+                var target = c.TargetTexture;
+                if (target == null || target.Name.Contains(DynamicResolutionTargetName, StringComparison.Ordinal))
+                {
+                    camera = c;
+                    break;
+                }
+            }
+        }
+        if (camera == null) return;
+        if (camera.Object.Get<Game.Render.RenderToRT>() == null) camera.Object.Add<Game.Render.RenderToRT>();
+        hasRt = true;
     }
 
     private void MoveInterface()

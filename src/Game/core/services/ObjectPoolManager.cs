@@ -172,6 +172,9 @@ public sealed class ObjectPoolManager : Behaviour
         return built.Transform;
     }
 
+    /// <summary>Whether the pools hold the loaded template of a path, so a spawn of it needs no load.</summary>
+    public bool HasCachedTemplate(string path) => TryCached(path, out _);
+
     private bool TryCached(string path, out Transform? template)
     {
         if (m_templateCache.TryGetValue(path, out var t) && t != null)

@@ -30,6 +30,12 @@ public sealed partial class MainStart
         yield return LoadFrameWork();
         Log.Info("start-up: loading the sound banks");
         yield return FMODManager.LoadBanks(m_patchUIManager);
+        // The opening plays once the banks are in, so its dialog and sound track are heard.
+        if (m_openingCinema is { } opening)
+        {
+            m_openingCinema = null;
+            yield return PlayOpeningCinema(opening.Cinema, opening.Name);
+        }
         SetLayerCollider();
         AllSDKManager.Instance.TrackingEventGameInitFinish();
         Log.Info("start-up: asking the scripts to show the login screen (EVENT_UI_SHOW_UI \"UILoginPanel\")");
@@ -140,7 +146,7 @@ public sealed partial class MainStart
             DataUserInfoManager.Instance.cinemaParent = holder;
             // The scripts play the cut-scene later, from their own player-data table.
             if (DataUserInfoManager.Instance.luaDataUserInfoManager is { } scripts) scripts.cinemaParent = holder;
-            else if (OpeningCinemaOnHost) yield return PlayOpeningCinema(cinema, name);
+            else if (OpeningCinemaOnHost) m_openingCinema = (cinema, name);
             else Log.Info("start-up: the opening cut-scene is kept for later; this run goes straight to the login screen");
         }
         else
@@ -154,6 +160,9 @@ public sealed partial class MainStart
     /// player-data table to play it later. Runs of a fixed number of frames turn it off.
     /// </summary>
     public static bool OpeningCinemaOnHost = true;
+
+    // The opening cut-scene prepared for the host's own play, waiting for the sound banks.
+    private (SceneObject Cinema, string Name)? m_openingCinema;
 
     // The host's own play: the cut-scene runs to its end (or its skip button) and counts as seen.
     private static IEnumerator PlayOpeningCinema(SceneObject cinema, string name)

@@ -38,7 +38,7 @@ public static partial class MyUtils
     private static void CollectAll(Transform t, List<Transform> into)
     {
         into.Add(t);
-        foreach (var c in t.Children) CollectAll(c, into);
+        for (int i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i), into);
     }
 
     public static Transform? FindTrans(Transform root, string subPath, bool checkNull = false) =>

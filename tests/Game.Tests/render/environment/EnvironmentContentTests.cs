@@ -50,4 +50,35 @@ public sealed class EnvironmentContentTests
             ConfigDataMP.SetLoadInfo(null, null, null, null);
         }
     }
+    // Each map's own look, which the map source of the environment reads outside the open world: a fog that
+    // parses, a sky that exists where one is named, the light's colours complete; the cave is darker than the world.
+    [Fact]
+    public void EveryMapHasItsOwnLightFogAndSky()
+    {
+        using var host = new Engine.HeadlessHost();
+        string folder = Path.Combine(Content, "configs", "mp") + "/";
+        using var tables = new Game.Tests.Core.ConfigTableFixture(folder);
+        ConfigDataMP.SetLoadInfo(folder, null, "", "chs");
+        try
+        {
+            var maps = ConfigDataMP.gamePlay_gamePlays!.m_items.Values.ToList();
+            Assert.NotEmpty(maps);
+            foreach (var map in maps)
+            {
+                Assert.True(map.m_LightIntensity > 0, $"map {map.m_Id} has no light");
+                foreach (var colour in new[] { map.m_AmbientColor, map.m_LightColor, map.m_characterMainLight, map.m_indirectLightTint })
+                    Assert.Equal(3, colour?.Length);
+                var fogPath = Path.Combine(Content, map.m_fogParam!);
+                Assert.NotNull(FogData.Parse(File.ReadAllBytes(fogPath), fogPath));
+                if (!string.IsNullOrEmpty(map.m_Skybox)) Assert.True(File.Exists(Path.Combine(Content, map.m_Skybox)), map.m_Skybox);
+            }
+            var (world, _) = ConfigDataMP.GetgamePlay_gamePlay(1);
+            var (cave, _) = ConfigDataMP.GetgamePlay_gamePlay(2);
+            Assert.True(cave.m_AmbientColor!.Sum() < world.m_AmbientColor!.Sum() && cave.m_LightIntensity < world.m_LightIntensity);
+        }
+        finally
+        {
+            ConfigDataMP.SetLoadInfo(null, null, null, null);
+        }
+    }
 }
