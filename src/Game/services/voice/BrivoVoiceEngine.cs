@@ -142,8 +142,14 @@ public sealed partial class BrivoVoiceEngine : IBrivoVoiceEngine
         int result = TolmarNative.Tolmar_Poll(pollBuf, pollBufLen);
         if (result == (int)ErrorNo.PollMsgNo) return ErrorNo.Succ;
         if (result != 0) return (ErrorNo)result;
+        return HandleRecord(pollBuf, pollBufLen);
+    }
+
+    /// <summary>Decodes a record into the reused notice and raises its event; 4107 when it cannot be decoded.</summary>
+    internal ErrorNo HandleRecord(byte[] buf, int buflen)
+    {
         pollMsg.Clear();
-        if (NoticeMessage_ParseFrom(pollBuf, pollBufLen) is not { } msg) return ErrorNo.PollMsgParseErr;
+        if (NoticeMessage_ParseFrom(buf, buflen) is not { } msg) return ErrorNo.PollMsgParseErr;
         Dispatch(msg);
         return ErrorNo.Succ;
     }
