@@ -27,6 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
+        if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
         int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1, runes = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null;
