@@ -229,7 +229,7 @@ public sealed partial class BrivoVoiceEngine : IBrivoVoiceEngine
         switch ((NoticeMessageType)msg.what)
         {
             case NoticeMessageType.MSG_ON_JOINROOM_COMPLETE:
-                PrintLog($"OnJoinRoomComplete code={msg.intArg1} memberID={msg.intArg2}");
+                if (bPrintLog) PrintLog($"OnJoinRoomComplete code={msg.intArg1} memberID={msg.intArg2}");
                 RaiseOnJoinRoomCompleteEvent(code, msg.strArg, msg.intArg2);
                 break;
             case NoticeMessageType.MSG_ON_QUITROOM_COMPLETE:

@@ -242,6 +242,7 @@ public sealed partial class TolmarManager
     public void OnPlayRecordFilComplete(CompleteCode code, string? filepath)
     {
         filepath ??= "";
+        Log.Info($"voice: playback of {System.IO.Path.GetFileName(filepath)} ended ({(int)code})");
         Take(ref onPlayCompleteCallBack)?.Invoke(code, "", filepath, "");
         var (table, function) = (onPlayCompleteLuaTable, onPlayCompleteLuaFunc);
         (onPlayCompleteLuaTable, onPlayCompleteLuaFunc) = (null, null);

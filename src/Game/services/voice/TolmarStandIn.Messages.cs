@@ -24,7 +24,7 @@ public sealed partial class TolmarStandIn
     private string m_playingPath = "";
     private int m_plays;
 
-    /// <summary>The voice service ("host:port"); the "voice_server" setting unless a test sets it.</summary>
+    /// <summary>The voice service ("host:port"): the environment's TOLMAR_SERVER, else the "voice_server" setting, unless a test sets it.</summary>
     public string? ServerAddress { get; set; }
 
     /// <summary>How long a recording lasts when it is stopped at once (tests): null for the real time elapsed.</summary>
@@ -104,7 +104,7 @@ public sealed partial class TolmarStandIn
 
     private string? Server()
     {
-        var address = ServerAddress ?? BrivoSettings.Get("voice_server");
+        var address = ServerAddress ?? (Environment.GetEnvironmentVariable("TOLMAR_SERVER") is { Length: > 0 } e ? e : BrivoSettings.Get("voice_server"));
         return string.IsNullOrEmpty(address) ? null : address;
     }
 
