@@ -262,4 +262,62 @@ public sealed class TolmarManagerTests : IDisposable
         Assert.False(log.Contains(Brivo.BrivoSettings.Get("voice_app_key")));
         log.Dispose();
     }
+
+    [Fact]
+    public void AFailedUploadStillAsksForTheTextOfTheIdItReturned()
+    {
+        var rig = Rig();
+        rig.Peer.Refuse.Add(VoiceServiceOp.Upload);
+        var lua = Scripts();
+        lua.DoString("""
+            M:StartRecording() M:StopRecording()
+            M:UploadAndTranslateForLua(Voice, Voice.OnDone, "refused", 1)
+            """);
+        Assert.True(rig.Until(() => Got().Length == 1));
+        Assert.Single(rig.Library.CallsOf("Tolmar_SpeechToText"));
+        Assert.Equal($"{(int)CompleteCode.STTAPIErr}|||refused|1", Got()[0]);
+        Assert.Empty(rig.Manager.UploadQueue);
+    }
+
+    [Fact]
+    public void AnEntryThatCanNoLongerBeTranscribedEndsWithTheQueuesFailureAndTheNextOneGoesUp()
+    {
+        var rig = Rig();
+        var lua = Scripts();
+        lua.DoString("""
+            M:StartRecording() M:StopRecording()
+            M:UploadAndTranslateForLua(Voice, Voice.OnDone, "one", 1)
+            M:StartRecording() M:StopRecording()
+            M:UploadAndTranslateForLua(Voice, Voice.OnDone, "two", 2)
+            """);
+        // The key is lost before the first upload's notice: that entry cannot ask for its text.
+        rig.Manager.isMessageObtained = false;
+        Assert.True(rig.Until(() => Got().Length == 2));
+        Assert.Equal(["12294|||one|1", "12294|||two|2"], Got());
+        Assert.Empty(rig.Manager.UploadQueue);
+    }
+
+    [Fact]
+    public void TheEngineStartsTheDeviceSideOfTheVoiceLibraryOnce()
+    {
+        var rig = Rig(ready: false);
+        var calls = new List<string>();
+        var activity = new Device(calls, "context");
+        Engine.PlatformBridge.CurrentActivity = activity;
+        Engine.PlatformBridge.RegisterClass(BrivoVoice.JavaEngineClass, new Device(calls, new Device(calls, null)));
+        var first = BrivoVoice.GetEngine();
+        Assert.Same(first, BrivoVoice.GetEngine());
+        Assert.Equal(["getApplicationContext", "getInstance", "init context,Device"], calls);
+        Engine.PlatformBridge.Reset();
+    }
+
+    // A device-side object that notes each call and answers one value.
+    private sealed class Device(List<string> calls, object? answer) : Engine.IPlatformObject
+    {
+        public object? Call(string method, params object?[] args)
+        {
+            calls.Add(args.Length == 0 ? method : method + " " + string.Join(",", args.Select(a => a is Device ? "Device" : a)));
+            return answer;
+        }
+    }
 }
