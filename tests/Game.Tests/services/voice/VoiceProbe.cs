@@ -26,6 +26,7 @@ public static class VoiceProbe
         }
 
         GlobalState.ResetAll();
+        using var capture = new LogCapture();
         using var host = new HeadlessHost();
         using var peer = new LoopbackVoicePeer();
         TolmarNative.Library = new TolmarStandIn { ServerAddress = peer.Address, RecordSeconds = 1.5 };
@@ -81,6 +82,7 @@ public static class VoiceProbe
         Step("transcription", done && Convert.ToInt32(got[0]) == (int)CompleteCode.STTSucc && got[2] is string text && text.Length > 0,
             done ? $"{got[2]}, {got[3]}, {got[4]}" : "no answer");
 
+        Step("application key kept out of the log", !capture.Contains(BrivoSettings.Get("voice_app_key")));
         Console.WriteLine($"voice probe: done, {failed} failed");
         GlobalState.ResetAll();
         return failed;
