@@ -22,12 +22,13 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--outage AT,FOR]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--outage AT,FOR]";
 
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
-        int seconds = 120, loginPort = 9001, gamePort = 20013, ride = -1, aside = -1, runes = -1;
+        if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
+        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
@@ -38,6 +39,7 @@ public static class Program
                 "--seconds" => TryNumber(value, 1, 3600, out seconds),
                 "--login-port" => TryNumber(value, 1, 65535, out loginPort),
                 "--game-port" => TryNumber(value, 1, 65535, out gamePort),
+                "--voice-port" => TryNumber(value, 1, 65535, out voicePort),
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
@@ -87,6 +89,17 @@ public static class Program
             return 1;
         }
         var tasks = new[] { Forward(fronts[0], peers!.Login.Port, stop.Token), Forward(fronts[1], peers.Game.LoginPort, stop.Token) };
+        // The voice service on the port the sample edition's settings name ("voice_server").
+        Game.Tests.Services.Voice.LoopbackVoicePeer? voice = null;
+        try
+        {
+            voice = new Game.Tests.Services.Voice.LoopbackVoicePeer(voicePort);
+            Console.WriteLine($"serving: voice service {voice.Address}");
+        }
+        catch (SocketException ex)
+        {
+            Console.Error.WriteLine($"LoopbackPeers: the voice port {voicePort} is taken ({ex.SocketErrorCode}); no voice service");
+        }
         Console.WriteLine($"serving: login service 127.0.0.1:{loginPort}, game server 127.0.0.1:{gamePort}, account \"{Account}\", for {seconds} s");
         Console.WriteLine($"world casts: {(peers.World.Casts.Count == 0 ? "none" : string.Join(", ", peers.World.Casts.Select(c => c.Name)))}");
 
@@ -150,6 +163,7 @@ public static class Program
             stop.Token.WaitHandle.WaitOne(50);
         }
         peers?.Dispose();
+        voice?.Dispose();
         foreach (var f in fronts) f.Stop();
         Task.WaitAll(tasks, TimeSpan.FromSeconds(2));
         Console.WriteLine("stopped");

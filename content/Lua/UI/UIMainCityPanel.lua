@@ -87,6 +87,43 @@ function UIMainCityPanel:Awake()
     if self.chatInput ~= nil then
         self.chatInput.EndEdit:AddListener(function(text) self:OnChatEntered(text) end)
     end
+    self.voiceLabel = Get(self, "Chat/Voice/Label", CS.Engine.UiText)
+    OnClick(self, "Chat/Voice", UIMainCityPanel.OnClickVoice)
+    local voice = CS.TolmarManager.Instance
+    local app = CS.KBEngine.KBEngineApp.app
+    if voice ~= nil then voice:InitTolmarMessage(app ~= nil and tostring(app.entity_id) or "player") end
+end
+
+-- The voice button records while it is down the first time; the second press sends the message, whose text
+-- joins the chat lines once it is transcribed, and plays it back.
+local VoiceTranscribed = 16385
+
+function UIMainCityPanel:OnClickVoice(go)
+    local voice = CS.TolmarManager.Instance
+    if voice == nil then return end
+    local lan = CS.LanguageManager.Instance
+    if not self.recording then
+        if voice:StartRecording() == 0 then
+            self.recording = true
+            Set(self.voiceLabel, lan:Translate("录音中"))
+        end
+        return
+    end
+    self.recording = false
+    Set(self.voiceLabel, lan:Translate("语音"))
+    voice:StopRecording()
+    self.voiceCount = (self.voiceCount or 0) + 1
+    voice:UploadAndTranslateForLua(self, UIMainCityPanel.OnVoiceText, "main-voice-" .. self.voiceCount, math.floor(voice.RecordLength + 0.5))
+end
+
+function UIMainCityPanel:OnVoiceText(code, fileID, text, name, length)
+    if code ~= VoiceTranscribed then return end
+    local lan = CS.LanguageManager.Instance
+    self:OnChatEntered("[" .. lan:Translate("语音") .. " " .. tostring(length) .. "s] " .. tostring(text))
+    CS.TolmarManager.Instance:PlayVoiceForLua(fileID, self, UIMainCityPanel.OnVoicePlayed)
+end
+
+function UIMainCityPanel:OnVoicePlayed(code, path)
 end
 
 local function IsPlayer(id)

@@ -57,6 +57,8 @@ public sealed partial class MainStart
         Log.Info("start-up: waking the Lua, sound and data managers");
         WakeHolder(m_RevlaManager, "RevlaManager");
         WakeHolder(m_FMODManager, "FMODManager");
+        // The scripts' voice chat lives for the whole run beside the sound manager.
+        if (Game.Services.Voice.TolmarManager.Instance == null) new SceneObject("TolmarManager").Add<Game.Services.Voice.TolmarManager>();
         WakeHolder(m_DataTopManager, "DataTopManager");
         yield return WaitForDataManagers();
         if (m_patchUIManager != null) m_patchUIManager.Progress = 1;

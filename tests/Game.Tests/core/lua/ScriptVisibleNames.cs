@@ -91,6 +91,9 @@ public static class ScriptVisibleNames
         { "VornSDKManager.LoginInfo", typeof(Game.Services.VornSDKManager.LoginInfo) },
         { "QUOBSDKManager", typeof(Game.Services.QUOBSDKManager) },
         { "QuobUserInfo", typeof(Game.Services.QuobUserInfo) },
+        { "TolmarManager", typeof(Game.Services.Voice.TolmarManager) },
+        { "TolmarManager.CompleteCallback", typeof(Game.Services.Voice.TolmarManager.CompleteCallback) },
+        { "ChatRecvData", typeof(Game.Services.Voice.ChatRecvData) },
 
         // ---- Utilities ----
         { "MyUtils", typeof(MyUtils) },

@@ -118,6 +118,10 @@ public static class LuaExposure
         typeof(Game.Services.VornSDKManager.LoginInfo),
         typeof(Game.Services.QUOBSDKManager),
         typeof(Game.Services.QuobUserInfo),
+        // Voice chat: the manager the scripts drive, its completion callback type and the chat line record.
+        typeof(Game.Services.Voice.TolmarManager),
+        typeof(Game.Services.Voice.TolmarManager.CompleteCallback),
+        typeof(Game.Services.Voice.ChatRecvData),
     ];
 
     // ---- Config data access and readers ----
