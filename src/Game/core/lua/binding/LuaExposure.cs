@@ -231,6 +231,11 @@ public static class LuaExposure
     [
         typeof(Game.Features.DropItemController),
         typeof(Game.Features.DropItem),
+        typeof(Game.Features.BrushDrawer),
+        typeof(Game.Features.RTBrushDrawer),
+        typeof(Game.Features.FlagController),
+        typeof(Game.Features.UICollectUnlockControl),
+        typeof(Game.Features.UIClueYaoShenCameraControl),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
