@@ -14,7 +14,7 @@ public static class DrawerUtility
     public const float SlabHalfThickness = 0.1f;
 
     /// <summary>The most samples one segment gives, so a wild pointer jump or a tiny step cannot stall the frame.</summary>
-    public const int MaxSamples = 1 << 16;
+    public const int MaxSamples = 4096;
 
     // Scratch of the slab builder, reused by every build (main thread only).
     public static readonly List<Vector3> m_planeToModelTempV3List = new();
@@ -28,7 +28,10 @@ public static class DrawerUtility
         float length = Vector2.Distance(start, end);
         if (!(step > 0) || !float.IsFinite(length)) return;
         var dir = length > 0 ? (end - start) / length : Vector2.Zero;
-        for (int k = 0; k * step < length && k < MaxSamples; k++) output.Add(ScreenToCanvas(camera, start + dir * step * k, planeZ));
+        // At one depth the world point is affine in the pixel, so the samples lie evenly between two conversions.
+        var origin = ScreenToCanvas(camera, start, planeZ);
+        var perPixel = ScreenToCanvas(camera, start + dir, planeZ) - origin;
+        for (int k = 0; k * step < length && k < MaxSamples; k++) output.Add(origin + perPixel * (step * k));
     }
 
     /// <summary>The grid cells a path from <paramref name="start"/> to <paramref name="end"/> crosses, sampled every cell size, each cell once per run.</summary>
@@ -39,9 +42,17 @@ public static class DrawerUtility
         if (!(size > 0) || !float.IsFinite(length)) return cells;
         var dir = length > 0 ? (end - start) / length : Vector2.Zero;
         int lastI = int.MinValue, lastJ = int.MinValue;
+        var cam = MainCamera.Instance;
+        var origin = cam != null ? ScreenToCanvas(cam, start, planeZ) : Vector3.Zero;
+        var perPixel = cam != null ? ScreenToCanvas(cam, start + dir, planeZ) - origin : Vector3.Zero;
         for (int k = 0; k * size < length && k < MaxSamples; k++)
         {
-            ScreenToCanvas(start + dir * size * k, planeZ, startx, starty, size, out int i, out int j, range);
+            int i = 0, j = 0;
+            if (cam != null)
+            {
+                var p = origin + perPixel * (size * k);
+                PosToCanvas(new Vector2(p.X, p.Y), startx, starty, size, out i, out j, range);
+            }
             if (i != lastI || j != lastJ) cells.Add(new Location(i, j));
             lastI = i;
             lastJ = j;
@@ -162,7 +173,8 @@ public static class DrawerUtility
         float width = maxx - minx, height = maxy - miny;
         if (!(width > 0) || !(height > 0) || !float.IsFinite(width) || !float.IsFinite(height)) return false;
         float scale = MathF.Min(1 / width, 1 / height);
-        float cx = (minx + maxx) / 2, cy = (miny + maxy) / 2;
+        // A sliver too thin for its scale to be a number cannot be normalised either.
+        if (!float.IsFinite(scale) || !float.IsFinite(1 / width) || !float.IsFinite(1 / height)) return false;
         var v2 = m_planeToModelTempV2List;
         v2.Clear();
         var flatUv = flat.UV;
@@ -173,7 +185,8 @@ public static class DrawerUtility
         {
             var p = v3[i];
             s_uvs.Add(new Vector2((p.X - minx) / width, (p.Y - miny) / height));
-            var q = normalise ? new Vector2((p.X - cx) * scale, (p.Y - cy) * scale) : new Vector2(p.X, p.Y);
+            // Measured from the box's corner, which keeps far-off outlines exact enough to stay inside the unit square.
+            var q = normalise ? new Vector2((p.X - minx - width / 2) * scale, (p.Y - miny - height / 2) * scale) : new Vector2(p.X, p.Y);
             vertices[i] = new Vector3(q, -SlabHalfThickness);
             vertices[n + i] = new Vector3(q, SlabHalfThickness);
         }
