@@ -220,7 +220,7 @@ public class RTBrushDrawer : BrushDrawer
 
     /// <summary>
     /// The grading picture: the figure's blue marks ("_CheckTex", with the mark's scale and offset) over the strokes'
-    /// green read back from the picture; a stroke pixel is a green one that is not white.
+    /// green read back from the picture; a stroke pixel is one whose green stands well above its red (white is not).
     /// </summary>
     public void ComposeGrade(Texture2D picture)
     {
@@ -235,7 +235,8 @@ public class RTBrushDrawer : BrushDrawer
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * c;
-                bool stroke = data[i + 1] > 128 && data[i] < 128;
+                // Green well above red: a stamp, or a stamp's edge blended into the white ground when the copy shrank it.
+                bool stroke = data[i + 1] > 128 && data[i + 1] > data[i] + 32;
                 bool onFigure = false;
                 if (figure != null && IsAlive(figure))
                 {
