@@ -21,6 +21,14 @@ function UICollectUnlockPanel:Awake()
     self.wordB = Find(self, "WordB", CS.Engine.UiText)
     self.status = Find(self, "Status", CS.Engine.UiText)
     self.caught = 0
+    -- The plate is seen through its own camera, shown in the panel's model view.
+    local camNode = self.gameObject.Transform:FindPath("TaijiUnlockPanel/Model/UnlockCamera")
+    local view = Find(self, "ModelView", CS.Engine.TextureImage)
+    if camNode ~= nil and view ~= nil then
+        self.picture = CS.Engine.RenderTexture(800, 600, 16)
+        camNode.Object:Get(typeof(CS.Engine.Camera)).TargetTexture = self.picture
+        view.RenderTexture = self.picture
+    end
     self.onCaught = function(args) self:OnCaught(args) end
     Bus:RegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught)
 end
@@ -52,6 +60,8 @@ function UICollectUnlockPanel:OnCaught(args)
 end
 
 function UICollectUnlockPanel:OnDestroy()
+    if self.picture ~= nil then CS.Engine.EngineObject.Destroy(self.picture) end
+    self.picture = nil
     if self.onCaught ~= nil then Bus:UnRegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught) end
 end
 

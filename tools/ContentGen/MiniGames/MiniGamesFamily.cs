@@ -208,6 +208,7 @@ public sealed class MiniGamesFamily : IContentFamily
         output.Add(UnlockPanel, Template(UiNode("UICollectUnlockPanel", Full,
             [Component("UIBase", new JsonObject { ["m_luaScript"] = "UI/UICollectUnlockPanel.lua" }), Component("Game.Features.UICollectUnlockControl")],
             [
+                UiNode("ModelView", Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800, 600), Vector2.Zero), [Component("TextureImage", new JsonObject { ["RaycastTarget"] = false })]),
                 UiNode("TaijiUnlockPanel", Full, [],
                 [
                     UiNode("Left", Rect(Vector2.Zero, Vector2.Zero, new Vector2(320, 320), new Vector2(200, 200)), [],

@@ -404,6 +404,7 @@ public static class ScriptVisibleNames
         { "Engine.ObjectTemplate", typeof(Engine.ObjectTemplate) },
         { "Engine.Camera", typeof(Engine.Camera) },
         { "Engine.TextureImage", typeof(Engine.TextureImage) },
+        { "Engine.RenderTexture", typeof(Engine.RenderTexture) },
         { "System.Numerics.Vector3", typeof(Vector3) },
         { "System.Numerics.Vector2", typeof(Vector2) },
 

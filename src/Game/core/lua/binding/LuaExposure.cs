@@ -569,6 +569,7 @@ public static class LuaExposure
         typeof(Engine.DecalProjector),
         typeof(Engine.Camera),
         typeof(Engine.TextureImage),
+        typeof(Engine.RenderTexture),
         typeof(Vector3),
         typeof(Vector2),
     ];
