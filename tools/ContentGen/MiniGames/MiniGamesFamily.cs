@@ -18,6 +18,7 @@ public sealed class MiniGamesFamily : IContentFamily
     public const string DrawingPanel = "Assets/Res/ui/prefab/UIDrawingPanel.tmpl";
     public const string UnlockPanel = "Assets/Res/ui/prefab/UICollectUnlockPanel.tmpl";
     public const string UnlockFolder = "Assets/Res/design/unlock/";
+    public const string SpiritGatherPanel = "Assets/Res/ui/prefab/UISpiritGatherPanel.tmpl";
     public const string SpiritGatherTemplate = "Assets/Res/design/spiritGather/spiritGather_9103.tmpl";
 
     /// <summary>The layer only the drawing camera sees.</summary>
@@ -29,6 +30,7 @@ public sealed class MiniGamesFamily : IContentFamily
     {
         Drawing(output);
         Unlock(output);
+        SpiritGather(output);
         output.Add("Resources/Paper.mat", Material("Unlit", "#FFFFFFFF"));
         output.Add("Resources/Plane.tmpl", Template(Node("Plane", Vector3.Zero, [MeshRenderer(DrawFolder + "models/plane.glb", DrawFolder + "materials/scratch.mat")])));
         output.Add(SpiritGatherTemplate, Template(Node("spiritGather_9103", Vector3.Zero, [MeshRenderer(UnlockFolder + "models/ball.glb", UnlockFolder + "materials/ball.mat")], scale: 3)));
@@ -218,6 +220,29 @@ public sealed class MiniGamesFamily : IContentFamily
                 UiNode("WordA", Rect(new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 60), new Vector2(-240, -60)), [Text("", 36)]),
                 UiNode("WordB", Rect(new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 60), new Vector2(-240, -130)), [Text("", 36)]),
                 UiNode("Status", Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 60), new Vector2(0, 60)), [Text("", 30)]),
+            ])));
+    }
+
+    // A stick of the spirit-gather panel: the control's name says which stick it is ("Left" moves, "Right" turns).
+    private static JsonObject GatherStick(string name, Vector2 anchor, Vector2 pos) =>
+        UiNode(name, Rect(anchor, anchor, new Vector2(300, 300), pos),
+            [Component("UIJoystickControl", new JsonObject { ["m_needAutoHide"] = false, ["m_needArrowObj"] = false, ["m_controlPlayerMove"] = false })],
+            [
+                UiNode("Area", Full, [Image("#00000030")]),
+                UiNode("JoystickLeft", Centre(150, 150, 0, 0), [Image("#FFFFFF50"), Component("VirtualStick")]),
+            ]);
+
+    private static void SpiritGather(OutputSet output)
+    {
+        output.Add(SpiritGatherPanel, Template(UiNode("UISpiritGatherPanel", Full,
+            [Component("UIBase", new JsonObject { ["m_luaScript"] = "UI/UISpiritGatherPanel.lua" })],
+            [
+                UiNode("SpiritGather", Full, [],
+                [
+                    GatherStick("JoystickLeft", Vector2.Zero, new Vector2(220, 220)),
+                    GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-220, 220)),
+                ]),
+                UiNode("Hint", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -60)), [Text("移动并转动灵物，使其归位", 30)]),
             ])));
     }
 }
