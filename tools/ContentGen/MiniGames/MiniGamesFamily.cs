@@ -206,7 +206,8 @@ public sealed class MiniGamesFamily : IContentFamily
             [Component("Camera", new JsonObject { ["m_clear"] = "Solid", ["m_background"] = "#1A2230FF", ["m_depth"] = 5, ["m_cullingMask"] = 1 << 19 | 1 << 0 })]);
         modelCamera["transform"]!["rot"] = Vec(new Vector3(50, 0, 0));
         var model = Node("Model", new Vector3(0, -3000, 0), null, [plate, modelCamera]);
-        var stick = UiNode("JoystickLeft", Centre(160, 160, 0, 0), [Image("#FFFFFF40"), Component("VirtualStick")]);
+        // The area hands the pointer to the stick; the stick's own picture lets the pointer through to it.
+        var stick = UiNode("JoystickLeft", Centre(160, 160, 0, 0), [Image("#FFFFFF40", false), Component("VirtualStick")]);
         output.Add(UnlockPanel, Template(UiNode("UICollectUnlockPanel", Full,
             [Component("UIBase", new JsonObject { ["m_luaScript"] = "UI/UICollectUnlockPanel.lua" }), Component("Game.Features.UICollectUnlockControl")],
             [
@@ -214,7 +215,9 @@ public sealed class MiniGamesFamily : IContentFamily
                 UiNode("TaijiUnlockPanel", Full, [],
                 [
                     UiNode("Left", Rect(Vector2.Zero, Vector2.Zero, new Vector2(320, 320), new Vector2(200, 200)), [],
-                        [UiNode("JoystickLeftArea", Full, [Image("#00000030")], [stick])]),
+                        [UiNode("JoystickLeftArea", Full,
+                            [Component("UIJoystickControl", new JsonObject { ["m_needAutoHide"] = false, ["m_needArrowObj"] = false, ["m_controlPlayerMove"] = false })],
+                            [UiNode("Area", Full, [Image("#00000030")]), stick])]),
                     model,
                 ]),
                 UiNode("WordA", Rect(new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 60), new Vector2(-240, -60)), [Text("", 36)]),
@@ -226,10 +229,10 @@ public sealed class MiniGamesFamily : IContentFamily
     // A stick of the spirit-gather panel: the control's name says which stick it is ("Left" moves, "Right" turns).
     private static JsonObject GatherStick(string name, Vector2 anchor, Vector2 pos) =>
         UiNode(name, Rect(anchor, anchor, new Vector2(300, 300), pos),
-            [Component("UIJoystickControl", new JsonObject { ["m_needAutoHide"] = false, ["m_needArrowObj"] = false, ["m_controlPlayerMove"] = false })],
+            [Component("UIJoystickControl", new JsonObject { ["m_needAutoHide"] = false, ["m_needArrowObj"] = false })],
             [
                 UiNode("Area", Full, [Image("#00000030")]),
-                UiNode("JoystickLeft", Centre(150, 150, 0, 0), [Image("#FFFFFF50"), Component("VirtualStick")]),
+                UiNode("JoystickLeft", Centre(150, 150, 0, 0), [Image("#FFFFFF50", false), Component("VirtualStick")]),
             ]);
 
     private static void SpiritGather(OutputSet output)
