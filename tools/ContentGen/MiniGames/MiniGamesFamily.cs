@@ -209,7 +209,7 @@ public sealed class MiniGamesFamily : IContentFamily
         // The area hands the pointer to the stick; the stick's own picture lets the pointer through to it.
         var stick = UiNode("JoystickLeft", Centre(160, 160, 0, 0), [Image("#FFFFFF40", false), Component("VirtualStick")]);
         output.Add(UnlockPanel, Template(UiNode("UICollectUnlockPanel", Full,
-            [Component("UIBase", new JsonObject { ["m_luaScript"] = "UI/UICollectUnlockPanel.lua" }), Component("Game.Features.UICollectUnlockControl")],
+            [Component("UIBase", new JsonObject { ["m_luaScript"] = "UI/UICollectUnlockPanel.lua" }), Component("Game.Features.UICollectUnlockControl", new JsonObject { ["m_forceMulti"] = 60 })],
             [
                 UiNode("ModelView", Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800, 600), Vector2.Zero), [Component("TextureImage", new JsonObject { ["RaycastTarget"] = false })]),
                 UiNode("TaijiUnlockPanel", Full, [],
