@@ -62,6 +62,7 @@ internal static partial class SceneDrawer
         world.DrawerRunsCommands = true;
         world.DrawNow ??= DrawNowInto(world);
         world.ReadTarget ??= ReadTarget;
+        world.CopyTarget ??= CopyTarget;
         s_stats.Clear();
         DrawShadowMap();
         var cameras = Camera.All;
@@ -103,6 +104,22 @@ internal static partial class SceneDrawer
             return (bytes, image.Width, image.Height);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    private static bool CopyTarget(Engine.RenderTexture source, Engine.RenderTexture destination)
+    {
+        if (!GpuResources.TryTarget(source, out var from) || !GpuResources.TryTarget(destination, out var to)) return false;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(to);
+        try
+        {
+            // A texture-mode draw counts rows from the top; the negative source height keeps GL's bottom-first rows.
+            var src = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
+            var dst = new Rectangle(0, 0, to.Texture.Width, to.Texture.Height);
+            Raylib.DrawTexturePro(from.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        finally { Raylib.EndTextureMode(); }
+        return true;
     }
 
     private static void DrawToScreen(Camera cam, RenderWorld world)

@@ -141,6 +141,20 @@ public sealed class RenderTexture : EngineObject
         return true;
     }
 
+    /// <summary>
+    /// Copies this picture into <paramref name="destination"/>, scaled to its size; false where no drawing device
+    /// keeps pixels (the headless host, which copies the record of what was drawn instead).
+    /// </summary>
+    public bool CopyTo(RenderTexture destination)
+    {
+        if (!IsAlive(destination) || ReferenceEquals(destination, this)) return false;
+        destination.m_draws.Clear();
+        destination.m_draws.AddRange(m_draws);
+        destination.LastCamera = LastCamera;
+        var copy = RenderWorld.Of(m_context).CopyTarget;
+        return copy is not null && copy(this, destination);
+    }
+
     internal void Record(Camera camera, IReadOnlyList<Renderer> drawn)
     {
         m_draws.Clear();

@@ -165,6 +165,9 @@ internal sealed class RenderWorld
     /// <summary>Set by the desktop drawer: the RGBA rows (bottom first) of a render texture's GPU target.</summary>
     public Func<RenderTexture, (byte[] Rgba, int Width, int Height)?>? ReadTarget { get; set; }
 
+    /// <summary>Set by the desktop drawer: copies one render texture's GPU target into another's, scaled.</summary>
+    public Func<RenderTexture, RenderTexture, bool>? CopyTarget { get; set; }
+
     /// <summary>Set by the desktop drawer: draws a camera into its target at once.</summary>
     public Action<Camera>? DrawNow { get; set; }
 

@@ -19,7 +19,7 @@ public sealed class GatheringKindsTests : IDisposable
     public GatheringKindsTests()
     {
         GameTime.FixedDelta = Step;
-        ViewAvatar.PickRows = id => new NPC_Pick { m_Id = id, m_pickType = (int)id, m_pickParam = "key", m_time = 3, m_pickDistance = 3 };
+        ViewAvatar.PickRows = id => new NPC_Pick { m_Id = id, m_pickType = (int)id, m_pickParam = id == 3 ? "5" : "key", m_time = 3, m_pickDistance = 3 };
         ViewEntityManager.Instance = new ViewEntityManager();
     }
 

@@ -92,6 +92,12 @@ public sealed class AvatarCast : IWorldCast
         world.On("useTargetSkill_CS", c => Hit(world, c));
         world.On("reqFishing", c => Fish(world, c));
         world.On("cancelGather", c => world.Log($"avatar: {c}"));
+        // A solved gathering puzzle: the server takes the finish and ends the gathering as a success.
+        world.On("applyFinishGather", c =>
+        {
+            world.Log($"avatar: applyFinishGather({c.Long(0)})");
+            world.Call(world.PlayerId, "onCollectSuccess", c.Long(0));
+        });
         PickUps.Clear();
         RuneTakes.Clear();
         world.On("pickUpItems", c => PickUp(world, c));

@@ -235,6 +235,11 @@ public static class LuaExposure
     [
         typeof(Game.Features.DropItemController),
         typeof(Game.Features.DropItem),
+        typeof(Game.Features.BrushDrawer),
+        typeof(Game.Features.RTBrushDrawer),
+        typeof(Game.Features.FlagController),
+        typeof(Game.Features.UICollectUnlockControl),
+        typeof(Game.Features.UIClueYaoShenCameraControl),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and
@@ -572,6 +577,7 @@ public static class LuaExposure
         typeof(Engine.DecalProjector),
         typeof(Engine.Camera),
         typeof(Engine.TextureImage),
+        typeof(Engine.RenderTexture),
         typeof(Vector3),
         typeof(Vector2),
     ];

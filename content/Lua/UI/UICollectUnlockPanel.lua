@@ -1,0 +1,68 @@
+-- The ball-rolling unlock panel of a gathering: a new target picks two words and lays out the posts of the
+-- gatherable's specification; a ball caught on a target word is reported by the control, and both words caught
+-- unlock the gathering.
+local Log = require("Common/Log")
+local EventDef = CS.EventDef
+local Bus = CS.EventMgr.Instance
+
+local UICollectUnlockPanel = {
+    Name = "UICollectUnlockPanel",
+    DefaultSpec = "2;0;3",
+}
+
+local function Find(self, path, kind)
+    local node = self.gameObject.Transform:FindPath(path)
+    return node ~= nil and node.Object:Get(typeof(kind)) or nil
+end
+
+function UICollectUnlockPanel:Awake()
+    self.control = self.gameObject:Get(typeof(CS.UICollectUnlockControl))
+    self.wordA = Find(self, "WordA", CS.Engine.UiText)
+    self.wordB = Find(self, "WordB", CS.Engine.UiText)
+    self.status = Find(self, "Status", CS.Engine.UiText)
+    self.caught = 0
+    -- The plate is seen through its own camera, shown in the panel's model view.
+    local camNode = self.gameObject.Transform:FindPath("TaijiUnlockPanel/Model/UnlockCamera")
+    local view = Find(self, "ModelView", CS.Engine.TextureImage)
+    if camNode ~= nil and view ~= nil then
+        self.picture = CS.Engine.RenderTexture(800, 600, 16)
+        camNode.Object:Get(typeof(CS.Engine.Camera)).TargetTexture = self.picture
+        view.RenderTexture = self.picture
+    end
+    self.onCaught = function(args) self:OnCaught(args) end
+    Bus:RegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught)
+end
+
+function UICollectUnlockPanel:ShowUI(arg)
+    local spec = UICollectUnlockPanel.DefaultSpec
+    if arg ~= nil and type(arg) == "userdata" then
+        local ok, param = pcall(function() return arg.param end)
+        if ok and param ~= nil and param ~= "" then spec = param end
+    end
+    self.caught = 0
+    if self.control == nil then return end
+    self.control:GenerateNewTarget(self.wordA, self.wordB, spec)
+    local posts = self.control.obstaclesList.Count
+    Log.Info("unlock: new target {0} and {1}, {2} posts from \"{3}\"", self.wordA and self.wordA.Text or "", self.wordB and self.wordB.Text or "", posts, spec)
+    if self.status ~= nil then self.status.Text = "把两颗珠子滚到目标字上" end
+end
+
+function UICollectUnlockPanel:OnCaught(args)
+    if args == nil or args.Length < 1 then return end
+    self.caught = self.caught + 1
+    Log.Info("unlock: a ball is caught on {0} ({1} of 2)", tostring(args[0]), self.caught)
+    if self.control ~= nil then self.control:Vibration() end
+    if self.caught >= 2 then
+        if self.control ~= nil then self.control:PointSuccess() end
+        if self.status ~= nil then self.status.Text = "解锁成功" end
+        Log.Info("unlock: both words caught, the lock opens")
+    end
+end
+
+function UICollectUnlockPanel:OnDestroy()
+    if self.picture ~= nil then CS.Engine.EngineObject.Destroy(self.picture) end
+    self.picture = nil
+    if self.onCaught ~= nil then Bus:UnRegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught) end
+end
+
+return UICollectUnlockPanel
