@@ -165,8 +165,11 @@ public sealed partial class GameSceneManager
         m_navBuilder.m_AgentSlope = Game.Core.Config.NavMeshBuilderSlope;
         m_entityTransRoot = Root(EntityRootName).Transform;
         m_effectRoot = Root(EffectRootName).Transform;
-        // The spirit-energy point manager comes with the gameplay features; its object is made for it.
-        new SceneObject(ReikiManagerName).Transform.Position = Vector3.Zero;
+        var reiki = new SceneObject(ReikiManagerName);
+        reiki.Transform.LocalPosition = Vector3.Zero;
+        reiki.Transform.LocalRotation = Quaternion.Identity;
+        reiki.Transform.LocalScale = Vector3.One;
+        reiki.Add<Game.Features.ReikiGatheringPointManager>();
     }
 
     private static SceneObject Root(string name)
