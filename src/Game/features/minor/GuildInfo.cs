@@ -40,8 +40,26 @@ public sealed class GuildEventLog
     public static string Fill(string format, IReadOnlyList<string>? args)
     {
         if (args == null || args.Count == 0 || format.IndexOf('{') < 0) return format;
-        var sb = new StringBuilder(format);
-        for (int i = 0; i < args.Count; i++) sb.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", args[i] ?? "");
+        // One pass, so a value that itself holds "{1}" is not filled in again.
+        var sb = new StringBuilder(format.Length + 16);
+        int i = 0;
+        while (i < format.Length)
+        {
+            char c = format[i];
+            if (c == '{')
+            {
+                int j = i + 1, n = 0;
+                while (j < format.Length && char.IsAsciiDigit(format[j]) && j - i <= 9) n = n * 10 + (format[j++] - '0');
+                if (j > i + 1 && j < format.Length && format[j] == '}' && n < args.Count)
+                {
+                    sb.Append(args[n]);
+                    i = j + 1;
+                    continue;
+                }
+            }
+            sb.Append(c);
+            i++;
+        }
         return sb.ToString();
     }
 }
