@@ -157,7 +157,7 @@ public class ViewReikiPoint : ViewEntity
 
     private static bool NewbieExplored()
     {
-        if (ViewEntityManager.Instance?.PlayerEntity?.luaAvatar is not { } lua) return false;
+        if (FeaturePlayer.Entity()?.luaAvatar is not { } lua) return false;
         try
         {
             return lua.GetVarValue(MyUtils.Config.GetSheetUint("plunder_set", "xsLingqiPoint_value")) > 0;
@@ -233,7 +233,7 @@ public class ViewReikiPoint : ViewEntity
             PlayUnReal();
             return;
         }
-        if (ViewEntityManager.Instance?.PlayerEntity?.luaAvatar is not { } lua || m_reikiIndex is < 0 or > ushort.MaxValue)
+        if (FeaturePlayer.Entity()?.luaAvatar is not { } lua || m_reikiIndex is < 0 or > ushort.MaxValue)
         {
             Log.Warning($"spirit point: point {m_reikiIndex} cannot be explored without the player's script avatar");
             return;
@@ -295,7 +295,7 @@ public class ViewReikiPoint : ViewEntity
         isAnim = false;
         if (messageId != 0) EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [messageId]);
         Reset();
-        if (!IsNewbie || ViewEntityManager.Instance?.PlayerEntity?.luaAvatar is not { } lua) yield break;
+        if (!IsNewbie || FeaturePlayer.Entity()?.luaAvatar is not { } lua) yield break;
         try
         {
             lua.newbieReikiExplored();

@@ -14,6 +14,7 @@ public sealed partial class GameSceneManager
 {
     public const string MapRootName = "MapRoot", EntityRootName = "EntityTransRoot", EffectRootName = "EffectRoot";
     public const string ReikiManagerName = "ReikiGatheringPointManager";
+    public const string ReminderManagerName = "LocalEventPushManager";
 
     private IEnumerator WaitLoadSceneAsync(DataLevelSendInfo request, DataLevelSendInfo? previous)
     {
@@ -170,6 +171,8 @@ public sealed partial class GameSceneManager
         reiki.Transform.LocalRotation = Quaternion.Identity;
         reiki.Transform.LocalScale = Vector3.One;
         reiki.Add<Game.Features.ReikiGatheringPointManager>();
+        // The day's activity reminders follow the world's scenes.
+        if (SceneObject.FindByName(ReminderManagerName) == null) new SceneObject(ReminderManagerName).Add<Game.Features.LocalEventPushManager>();
     }
 
     private static SceneObject Root(string name)

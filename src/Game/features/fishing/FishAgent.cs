@@ -108,7 +108,7 @@ public sealed class FishAgent : Behaviour
     {
         bool candidate = false;
         var views = ViewEntityManager.Instance;
-        if (views?.Player is { } player && IsAlive(player) && views.PlayerEntity != null)
+        if (views?.Player is { } player && IsAlive(player) && FeaturePlayer.Entity() != null)
         {
             if (FishManager.Instance is { } manager && IsAlive(manager))
                 candidate = fishAbleArea.Contains(manager.GetAreaId(player.Transform.Position, null));

@@ -55,7 +55,7 @@ public sealed class EliteInvasionManager : TMonoSingleton<EliteInvasionManager>
     /// <summary>Whether the player entity's server position lies in an invasion area of the open world.</summary>
     public bool IsInBigWordArea()
     {
-        var player = ViewEntityManager.Instance?.PlayerEntity;
+        var player = FeaturePlayer.Entity();
         return player != null && areaProxy.GetAreaId(player.position, world8192String) != areaProxy.DefaultAreaId;
     }
 

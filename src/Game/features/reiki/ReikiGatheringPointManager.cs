@@ -83,7 +83,7 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
 
     private static bool IsReal(int x, int z, int id) => RealPointsOf(x, z) is { } points && points.ContainsKey(id);
 
-    private static Avatar? PlayerEntity => ViewEntityManager.Instance?.PlayerEntity;
+    private static Avatar? PlayerEntity => FeaturePlayer.Entity();
 
     /// <summary>The player's current chunk as last seen in the world map.</summary>
     public (int x, int z) CurrentChunk => (curX, curZ);

@@ -131,7 +131,7 @@ public sealed class LocalEventPushManager : Behaviour
     /// <summary>The check of one minute: every due reminder goes to the scripts, ended ones are dropped.</summary>
     public void RefreshPushList()
     {
-        var player = ViewEntityManager.Instance?.PlayerEntity;
+        var player = FeaturePlayer.Entity();
         if (player == null) return;
         var now = ServerNow();
         serveDateTime = now;
