@@ -102,7 +102,6 @@ public sealed partial class ViewEntityManager
         if (view.isPlayer && view is ViewAvatar avatar)
         {
             Player = avatar;
-            PlayerEntity = entity as Avatar;
             obj.Tag = "PlayerSelf";
             var frustum = obj.Get<Cameras.RPGViewFrustum>() ?? obj.Add<Cameras.RPGViewFrustum>();
             frustum.OccludingLayers = GlobalConst.CameraOccludingLayer;
@@ -227,11 +226,7 @@ public sealed partial class ViewEntityManager
         if (view is ViewAvatar leaving) leaving.OnLeavePlayerView();
         m_outLineDic.Remove(id);
         Unregister(id);
-        if (ReferenceEquals(view, Player))
-        {
-            Player = null;
-            PlayerEntity = null;
-        }
+        if (ReferenceEquals(view, Player)) Player = null;
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
         {
             machine.SetCurrentState(null);

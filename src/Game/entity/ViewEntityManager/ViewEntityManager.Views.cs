@@ -24,7 +24,6 @@ public sealed partial class ViewEntityManager : BaseViewEntityManager
         {
             if (Engine.EngineObject.IsAlive(Player)) Engine.EngineObject.Destroy(Player.Object);
             Player = null;
-            PlayerEntity = null;
         }
         m_singleDuelFlags.Clear();
         // Views still waiting belong to the world being left; the next scene makes its own.
