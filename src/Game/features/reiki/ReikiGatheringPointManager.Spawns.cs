@@ -43,7 +43,7 @@ public sealed partial class ReikiGatheringPointManager
 
     /// <summary>Starts the asynchronous load of a template; replaceable for tests.</summary>
     public static Func<string, AsyncLoadCallback, AsyncLoadResult> LoadTemplate { get; set; } =
-        static (path, done) => ResLoad.AsyncLoadAsset(path, typeof(SceneObject), null, done);
+        static (path, done) => ResLoad.AsyncLoadAsset(path, typeof(ObjectTemplate), null, done);
 
     private void AddCamouflagePoint(ReikiPointData pointData, bool isXsPoint)
     {
@@ -140,13 +140,15 @@ public sealed partial class ReikiGatheringPointManager
     private void OnRoadMarkLoaded(AsyncLoadResult? result, ReikiPointData pointData, bool isXsRoadMark)
     {
         if (m_destroyed || !IsAlive(this)) return;
-        var template = result?.m_oAssetObject switch
+        var asset = result?.m_oAssetObject;
+        bool usable = asset switch
         {
-            SceneObject o => o,
-            Transform t => t.Object,
-            _ => null,
+            SceneObject o => IsAlive(o),
+            Transform t => IsAlive(t),
+            ObjectTemplate => true,
+            _ => false,
         };
-        if (template == null || !IsAlive(template) || string.IsNullOrEmpty(result!.m_strAssetName))
+        if (!usable || string.IsNullOrEmpty(result!.m_strAssetName))
         {
             Log.Warning($"spirit points: the road mark of point {pointData.id} did not load; it is tried again at the next refresh");
             MarkFailed(pointData, isXsRoadMark);
@@ -155,7 +157,12 @@ public sealed partial class ReikiGatheringPointManager
         SceneObject copy;
         try
         {
-            copy = MyUtils.Instantiate(template);
+            copy = asset switch
+            {
+                SceneObject o => MyUtils.Instantiate(o),
+                Transform t => MyUtils.Instantiate(t.Object),
+                _ => SceneObject.Instantiate((ObjectTemplate)asset!),
+            };
         }
         catch (Exception ex)
         {
