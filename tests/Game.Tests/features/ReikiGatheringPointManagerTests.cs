@@ -241,6 +241,23 @@ public sealed class ReikiGatheringPointManagerTests : IDisposable
     }
 
     [Fact]
+    public void ADecoySpawnThatHangsPastTheTimeOutLetsThePointGo()
+    {
+        Point(1, Centre(10), Centre(10));
+        StandIn(10, 10);
+        for (int x = 8; x <= 12; x++)
+            for (int z = 8; z <= 12; z++) Answer(x, z);
+        var hung = new AsyncLoadResult();
+        ObjectPoolManager.s_loadAsync = _ => hung;
+        Manager();
+        m_host.Step(30);
+        Assert.True(Manager().Loading(1).decoy);
+        m_host.Step((int)(ReikiGatheringPointManager.SpawnTimeOut * 30) + 5);
+        Assert.False(Manager().Loading(1).decoy);
+        Assert.Equal(0, Decoys());
+    }
+
+    [Fact]
     public void ADecoyWhosePointBecomesRealGoesAndLeavingTheWorldMapEmptiesBothWindows()
     {
         Point(1, Centre(10), Centre(10));
