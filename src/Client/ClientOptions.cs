@@ -18,6 +18,7 @@ public sealed class ClientOptions
     public System.Numerics.Vector2? Walk { get; private set; }
     public System.Numerics.Vector2? NavTo { get; private set; }
     public bool Fish { get; private set; }
+    public bool HawkEye { get; private set; }
     /// <summary>The login service to log in to, in place of the boot configuration's centre servers.</summary>
     public string? CenterServer { get; private set; }
     /// <summary>The game server the login panel enters, in place of its own default.</summary>
@@ -34,8 +35,6 @@ public sealed class ClientOptions
 
     /// <summary>Every <c>--gm</c> given, in order: each runs once, so a stepping switch can be stepped twice.</summary>
     public List<string> GmSwitches { get; } = new();
-    /// <summary><c>--hawk-eye</c>: hawk-eye vision switched on once the world's scene has loaded.</summary>
-    public bool HawkEye { get; private set; }
 
     /// <summary>A WAV file that receives everything the mix plays.</summary>
     public string? SoundCapture { get; private set; }
@@ -96,6 +95,7 @@ public sealed class ClientOptions
                     if ((o.Walk = Pair(Value())) is null) { error = "--walk needs a distance DX,DZ"; return null; }
                     break;
                 case "--fish": o.Fish = true; break;
+                case "--hawk-eye": o.HawkEye = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--sound-capture":
                     if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }
@@ -111,7 +111,6 @@ public sealed class ClientOptions
                     if ((o.CenterServer = Address(Value())) is null) { error = "--center-server needs an address HOST:PORT"; return null; }
                     break;
                 case "--with-peers": o.WithPeers = true; break;
-                case "--hawk-eye": o.HawkEye = true; break;
                 case "--path-finding-test":
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) || !(cap >= 0) || float.IsInfinity(cap))
                     {

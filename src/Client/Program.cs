@@ -75,7 +75,7 @@ public static class Program
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
             foreach (var gmSwitch in options.GmSwitches) GmSwitchShow.Install(gmSwitch);
-            if (options.HawkEye) HawkEyeShow.Install();
+            if (options.HawkEye) SpiritShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             SoundCapture? capture = null;

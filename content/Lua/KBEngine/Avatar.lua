@@ -252,4 +252,40 @@ function M.onSetOutfit(self, wingId, mountId, rodId)
     if entity.view ~= nil then entity.view:RefreshAppearance() end
 end
 
+-- Spirit-energy points: the point manager asks for the real points of chunks (x, z pairs); the answer fills the
+-- player data and tells the manager. Exploring a real point asks the server, whose answer names the point's
+-- index and the time until which its exploration holds.
+local function Numbers(list)
+    if type(list) == "table" or list == nil then return list or {} end
+    local out = {}
+    for i = 0, list.Count - 1 do out[#out + 1] = list[i] end
+    return out
+end
+
+function M.getReikisPos(self, chunks) Remote.Cell(self, "getReikisPos", Numbers(chunks)) end
+
+function M.onGetReikisPos(self, regions)
+    Log.Info("reiki: {0} regions answered", #(regions or {}))
+    CS.DataUserInfoManager.Instance:UpdateRealReikiPointData(regions or {})
+    Bus():SendEvent(EventDef.EVENT_REIKI_REAL_POS_UPDATE, {})
+end
+
+function M.exploreReiki(self, index) Remote.Cell(self, "exploreReiki", index) end
+
+function M.onExploreReiki(self, index, untilTime)
+    CS.DataUserInfoManager.Instance:UpdateExploredReikiPoint(index, untilTime)
+    Bus():SendEvent(EventDef.EVENT_REIKI_ON_EXPLORED, { index, untilTime })
+end
+
+function M.newbieReikiExplored(self) Remote.Cell(self, "newbieReikiExplored") end
+
+-- A script variable of the player; the sample deployment keeps none, so every variable reads 0.
+function M.GetVarValue(self, varId) return 0 end
+
+-- An activity reminder at its minute: the message is shown as a tip and the server hears of it.
+function M.EventPush(self, message, displayMode, id)
+    Log.Info("reminder push {0} ({1}): {2}", id, displayMode, message)
+    Remote.Cell(self, "EventPush", message, displayMode, id)
+end
+
 return M

@@ -6,7 +6,7 @@ namespace Engine;
 /// A body the fixed step moves. A dynamic body takes gravity, forces, torques and drag, and its sphere or box
 /// collider on the same object stops against the other colliders (it slides along what it meets; no bounce, no
 /// friction). A kinematic body is moved only by its transform. Both keep their angular velocity, which turns a
-/// dynamic body each step.
+/// dynamic body each step. A kinematic body measures its velocity from its transform's motion frame to frame.
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class RigidBody : Behaviour
     [Serialized] private bool m_isKinematic;
 
     private Vector3 m_force, m_torque;
+    private Vector3 m_lastPosition;
+    private bool m_hasLastPosition;
 
     /// <summary>The pull of gravity on dynamic bodies, units per second squared.</summary>
     public static Vector3 Gravity => new(0, -9.81f, 0);
@@ -61,7 +63,27 @@ public sealed class RigidBody : Behaviour
         if (float.IsFinite(torque.X + torque.Y + torque.Z)) m_torque += torque;
     }
 
-    protected override void OnEnabled() => RigidBodyWorld.Of(EngineContext.Current).Add(this);
+    protected override void OnEnabled()
+    {
+        m_hasLastPosition = false;
+        RigidBodyWorld.Of(EngineContext.Current).Add(this);
+    }
+
+    // A kinematic body's velocity is how far its transform moved over the last frame, for those that read it
+    // (a sound attached with it); a dynamic body's is the simulation's own.
+    protected override void OnLateUpdate()
+    {
+        if (!m_isKinematic)
+        {
+            m_hasLastPosition = false;
+            return;
+        }
+        var at = Transform.Position;
+        float dt = GameTime.Delta;
+        Velocity = m_hasLastPosition && dt > 0 ? (at - m_lastPosition) / dt : Vector3.Zero;
+        m_lastPosition = at;
+        m_hasLastPosition = true;
+    }
 
     protected override void OnDisabled()
     {

@@ -122,10 +122,10 @@ public sealed partial class FMODManager
     }
 
     /// <summary>The body a sound is attached with: the object's own, or a new kinematic one without gravity.</summary>
-    public static Rigidbody SoundBodyOf(SceneObject target)
+    public static RigidBody SoundBodyOf(SceneObject target)
     {
-        if (target.Get<Rigidbody>() is { } own) return own;
-        var body = target.Add<Rigidbody>();
+        if (target.Get<RigidBody>() is { } own) return own;
+        var body = target.Add<RigidBody>();
         body.UseGravity = false;
         body.IsKinematic = true;
         return body;

@@ -35,7 +35,7 @@ public sealed class FmodSoundInstance
     public Transform? soundAttachTransform;
 
     /// <summary>The body the sound is attached with; none until it is attached.</summary>
-    public Rigidbody? soundRigidbody;
+    public RigidBody? soundRigidbody;
 
     /// <summary>The sound row it plays; 0 while free.</summary>
     public int soundId;

@@ -27,6 +27,15 @@ public static class KBEngineTime
         return now;
     }
 
+    /// <summary>
+    /// Sets the server clock to run <paramref name="serverMinusDeviceMs"/> milliseconds ahead of the device clock, as
+    /// the hello reply does; with <see cref="utcNow"/> replaced it gives a fake server clock.
+    /// </summary>
+    public static void SetOffsetMs(long serverMinusDeviceMs) => Interlocked.Exchange(ref deltaTimeClientMinusServer, -serverMinusDeviceMs);
+
+    /// <summary>Milliseconds the server clock runs ahead of the device clock; 0 before the hello reply set it.</summary>
+    public static long OffsetMs => deltaTime == long.MaxValue ? 0 : -deltaTime;
+
     public static long GetServerRealTimeMS() => deviceMs() - deltaTime;
 
     public static long GetServerRealTimeS() => GetServerRealTimeMS() / 1000;

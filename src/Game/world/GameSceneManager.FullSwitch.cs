@@ -14,6 +14,7 @@ public sealed partial class GameSceneManager
 {
     public const string MapRootName = "MapRoot", EntityRootName = "EntityTransRoot", EffectRootName = "EffectRoot";
     public const string ReikiManagerName = "ReikiGatheringPointManager";
+    public const string ReminderManagerName = "LocalEventPushManager";
 
     private IEnumerator WaitLoadSceneAsync(DataLevelSendInfo request, DataLevelSendInfo? previous)
     {
@@ -165,8 +166,13 @@ public sealed partial class GameSceneManager
         m_navBuilder.m_AgentSlope = Game.Core.Config.NavMeshBuilderSlope;
         m_entityTransRoot = Root(EntityRootName).Transform;
         m_effectRoot = Root(EffectRootName).Transform;
-        // The spirit-energy point manager comes with the gameplay features; its object is made for it.
-        new SceneObject(ReikiManagerName).Transform.Position = Vector3.Zero;
+        var reiki = new SceneObject(ReikiManagerName);
+        reiki.Transform.LocalPosition = Vector3.Zero;
+        reiki.Transform.LocalRotation = Quaternion.Identity;
+        reiki.Transform.LocalScale = Vector3.One;
+        reiki.Add<Game.Features.ReikiGatheringPointManager>();
+        // The day's activity reminders follow the world's scenes.
+        if (SceneObject.FindByName(ReminderManagerName) == null) new SceneObject(ReminderManagerName).Add<Game.Features.LocalEventPushManager>();
     }
 
     private static SceneObject Root(string name)

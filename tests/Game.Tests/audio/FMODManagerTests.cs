@@ -45,17 +45,17 @@ public sealed class FMODManagerTests : IDisposable
         var sounds = new SceneObject("sounds").Add<FMODManager>();
         var bare = new SceneObject("bare");
         var first = FMODManager.PlaySoundFX(8, bare, false, true, null);
-        var body = Assert.IsType<Rigidbody>(first.soundRigidbody);
+        var body = Assert.IsType<RigidBody>(first.soundRigidbody);
         Assert.Same(bare, body.Object);
         Assert.Equal((false, true), (body.UseGravity, body.IsKinematic));
-        var own = new SceneObject("own").Add<Rigidbody>();
+        var own = new SceneObject("own").Add<RigidBody>();
         Assert.Same(own, FMODManager.PlaySoundFX(8, own.Object, false, true, null).soundRigidbody);
         var view = new SceneObject("view").Add<Game.Entity.ViewEntity>();
         var onEffect = FMODManager.PlaySoundFX(8, new SceneObject("effect"), false, true, view);
         Assert.Same(view.rigidbodyForFmod, onEffect.soundRigidbody);
         Assert.Same(view.Object, onEffect.soundRigidbody!.Object);
         Assert.Same(view.rigidbodyForFmod, FMODManager.PlaySoundFX(8, view.Object, false, true, view).soundRigidbody);
-        Assert.Single(view.Object.Components.OfType<Rigidbody>());
+        Assert.Single(view.Object.Components.OfType<RigidBody>());
         first.Stop(SoundStopMode.Immediate);
         Assert.Null(first.soundRigidbody);
     }
@@ -63,7 +63,8 @@ public sealed class FMODManagerTests : IDisposable
     [Fact]
     public void ABodyMeasuresItsObjectsVelocityFromFrameToFrame()
     {
-        var body = new SceneObject("moving").Add<Rigidbody>();
+        var body = new SceneObject("moving").Add<RigidBody>();
+        body.IsKinematic = true;
         m_host.Step(1, 0.1f);
         body.Transform.Position += new System.Numerics.Vector3(1, 0, 0);
         m_host.Step(1, 0.1f);

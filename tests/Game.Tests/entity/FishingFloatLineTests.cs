@@ -106,7 +106,7 @@ public sealed class FishingFloatLineTests : IDisposable
         Assert.Null(player.FishingRod);
     }
 
-    // An avatar that enters the world fishing fishes again at the open water ahead of it.
+    // An avatar that enters the world fishing fishes again at the water the agent's search finds ahead of it.
     [Fact]
     public void AnAvatarEnteringWhileFishingFishesAgainAtTheWater()
     {
@@ -122,7 +122,8 @@ public sealed class FishingFloatLineTests : IDisposable
         player.RestoreFishingOnEntry();
         Assert.Equal(CHARACTER_STATE.CS_FISHING, player.m_characterAI!.m_curState);
         Assert.Equal(-0.5f, player.lastFishPoint.Y, 3);
-        Assert.InRange(player.lastFishPoint.Z, 3f, 3.6f);
+        // The search tries the far circles first: the water ten units ahead.
+        Assert.InRange(player.lastFishPoint.Z, 9.5f, 10.5f);
         player.CreateFishingFloatAndLinerByRoutine();
         m_host.Step(3, Step);
         Assert.NotNull(player.m_fishingFloat);

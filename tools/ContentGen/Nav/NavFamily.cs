@@ -53,7 +53,7 @@ public sealed class NavFamily : IContentFamily
         if (failure != null) throw new InvalidOperationException("the road graphs could not be built", failure);
         foreach (var (graph, nodes) in graphs!)
             output.Add(NavLayout.WaypointFile(graph), PathNodeFile.Write(nodes));
-        MapEntities(output, graphs);
+        MapEntities(output, graphs, world);
         output.Add(NavLayout.GridFile, Grid(world, data));
         output.Add(NavLayout.DungeonNav, NavMeshFile.Write(BuildDungeon()));
     }
@@ -177,8 +177,11 @@ public sealed class NavFamily : IContentFamily
 
     // ---- the teleporters as map entities -------------------------------------------------------------------------
 
+    /// <summary>The class name of the open world's spirit-energy points.</summary>
+    public const string SpiritPointCategory = "lingqiPoint";
+
     /// <summary>The open world's "Teleporter" map entities (both languages), each on the node its graph lists it at.</summary>
-    private static void MapEntities(OutputSet output, SortedDictionary<int, List<PathNode>> graphs)
+    private static void MapEntities(OutputSet output, SortedDictionary<int, List<PathNode>> graphs, WorldFamily world)
     {
         var entities = new MapEntityCollection { m_mapEntities = new() };
         var ids = new List<int>();
@@ -197,8 +200,10 @@ public sealed class NavFamily : IContentFamily
         // look at are found by theirs.
         foreach (var placed in PlacedEntities())
         {
+            // The spirit-energy points stand on the ground wherever they are put.
+            if (placed.ClassName == SpiritPointCategory) placed.Position.Y = world.Ground(placed.Position.X, placed.Position.Z);
             entities.m_mapEntities[placed.ID] = placed;
-            if (placed.ClassName is Game.Cameras.CameraBoxManager.CameraBoxName or Game.Cameras.CameraBoxManager.PositionPointName)
+            if (placed.ClassName is Game.Cameras.CameraBoxManager.CameraBoxName or Game.Cameras.CameraBoxManager.PositionPointName or SpiritPointCategory)
             {
                 if (!categories.m_mapEntities.TryGetValue(placed.ClassName, out var listed)) categories.m_mapEntities[placed.ClassName] = listed = new List<int>();
                 listed.Add(placed.ID);
@@ -228,7 +233,7 @@ public sealed class NavFamily : IContentFamily
             string Text(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
             yield return new MapEntity
             {
-                ID = id, EntityID = id, ClassName = Text("ClassName"), CustomID = Text("CustomID"), Name = Text("Name"),
+                ID = id, EntityID = e.TryGetProperty("EntityID", out var entityRow) ? entityRow.GetInt32() : id, ClassName = Text("ClassName"), CustomID = Text("CustomID"), Name = Text("Name"),
                 DisplayName = Text("Name"), Dir = e.TryGetProperty("Dir", out var dir) ? dir.GetSingle() : 0,
                 Position = new Vector3(pos[0].GetSingle(), pos[1].GetSingle(), pos[2].GetSingle()),
                 Props = e.TryGetProperty("Props", out var props) ? props.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "") : new Dictionary<string, string>(),

@@ -153,6 +153,8 @@ return {
             [27] = { "noSuchMethod", { "int32" } },
             [28] = { "onPickUpItems", { "int32", "uint32", "uint8" } },
             [29] = { "onDropRunes", { "list of float", "int32", "list of int32" } },
+            [30] = { "onGetReikisPos", { "list of REIKI_REGION" } },
+            [31] = { "onExploreReiki", { "uint16", "uint32" } },
         },
         AvatarMirror = {
             [1] = { "onSetHP", { "int64" } },

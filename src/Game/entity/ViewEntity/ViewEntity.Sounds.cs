@@ -5,10 +5,10 @@ namespace Game.Entity;
 // The sounds of a fight: the caster's attack as it starts a skill, the target's as the skill strikes it.
 public partial class ViewEntity
 {
-    private Engine.Rigidbody? m_rigidbodyForFmod;
+    private Engine.RigidBody? m_rigidbodyForFmod;
 
     /// <summary>The body the view's sounds are attached with: on first use its own, or a new kinematic one without gravity.</summary>
-    public Engine.Rigidbody rigidbodyForFmod =>
+    public Engine.RigidBody rigidbodyForFmod =>
         m_rigidbodyForFmod != null && IsAlive(m_rigidbodyForFmod) ? m_rigidbodyForFmod : m_rigidbodyForFmod = FMODManager.SoundBodyOf(Object);
 
     /// <summary>The skill's attack sound at the view, the player's own when the view is the player's.</summary>

@@ -140,6 +140,7 @@ public sealed partial class ViewEntityManager
         else if (view is ViewCollection collection) collection.Init(entity);
         else if (view is ViewCrop crop) crop.Init(entity);
         else if (view is ViewCreation creation) creation.Init(entity);
+        else if (view is ViewReikiPoint reiki) reiki.Init(entity);
         else if (view is ViewDuelFlag flag)
         {
             flag.Init(entity);

@@ -78,6 +78,11 @@ public sealed partial class ViewEntityManager
                 var tel = ConfigDataMP.NPC_teleporters?.GetNPC_teleporter((uint)entity.teleporterId);
                 return tel is ({ } t, true) ? new ViewTemplate(entity.teleporterId, WithExtension(t.m_resource, null), t.m_name ?? "", t.m_Scale) : new ViewTemplate(entity.teleporterId, "", "", 1);
             }
+            case ClassType.ReikiPoint:
+            {
+                var point = ConfigDataMP.NPC_lingqiPoints?.GetNPC_lingqiPoint((uint)entity.reikiID);
+                return point is ({ } r, true) ? new ViewTemplate(entity.reikiID, WithExtension(r.m_resource, null), r.m_name ?? "", 1) : new ViewTemplate(entity.reikiID, "", "", 1);
+            }
             case ClassType.Pet:
             {
                 var look = ConfigDataMP.petData_appearances?.GetpetData_appearance((uint)entity.petId);

@@ -19,10 +19,16 @@ public sealed class TeamLeaderInactiveDetector : Behaviour
     /// <summary>Whether the team auto-matches with the player as captain; by default the scripts' team data answers.</summary>
     public static Func<bool> IsWatched { get; set; } = DefaultWatched;
 
-    /// <summary>The server time in milliseconds.</summary>
+    /// <summary>The server time in milliseconds; replaceable for tests.</summary>
     public static Func<long> ServerMs { get; set; } = KBEngineTime.GetServerRealTimeMS;
 
-    private long m_sinceMs;
+    private static long ServerNowS() => ServerMs() / 1000;
+
+    /// <summary>The server time in seconds of the captain's last activity.</summary>
+    public long m_startTime;
+
+    /// <summary>The seconds a captain may stay idle.</summary>
+    public float m_fixedTime = DefaultActiveSeconds;
 
     private static bool DefaultWatched()
     {
@@ -51,22 +57,20 @@ public sealed class TeamLeaderInactiveDetector : Behaviour
         return s > 0 ? s : DefaultActiveSeconds;
     }
 
-    protected override void OnEnabled() => m_sinceMs = ServerMs();
+    protected override void OnAwake() => m_fixedTime = ActiveSeconds();
+
+    protected override void OnEnabled() => m_startTime = ServerNowS();
 
     protected override void OnUpdate()
     {
+        long now = ServerNowS();
+        if (Input.AnyDown) m_startTime = now;
         if (!IsWatched())
         {
             Enabled = false;
             return;
         }
-        long now = ServerMs();
-        if (Input.AnyDown)
-        {
-            m_sinceMs = now;
-            return;
-        }
-        if (now - m_sinceMs < ActiveSeconds() * 1000L) return;
+        if (now - m_startTime < m_fixedTime) return;
         EventMgr.Instance.SendEvent(EventDef.EVENT_KBE_TEAM_CAPTAININACTIVE, []);
         Enabled = false;
     }

@@ -141,6 +141,8 @@ public static partial class EntityDefs
         ["noSuchMethod"] = (27, ["int32"]),
         ["onPickUpItems"] = (28, ["int32", "uint32", "uint8"]),
         ["onDropRunes"] = (29, ["list of float", "int32", "list of int32"]),
+        ["onGetReikisPos"] = (30, ["list of REIKI_REGION"]),
+        ["onExploreReiki"] = (31, ["uint16", "uint32"]),
     };
 
     public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)

@@ -240,6 +240,17 @@ public static class LuaExposure
         typeof(Game.Features.FlagController),
         typeof(Game.Features.UICollectUnlockControl),
         typeof(Game.Features.UIClueYaoShenCameraControl),
+        typeof(Game.Features.FishAgent),
+        typeof(Game.Features.LocalEventPushManager),
+        typeof(Game.Features.EliteInvasionManager),
+        typeof(Game.Features.GuildEventLog),
+        typeof(Game.Features.GuildInfo),
+        typeof(Game.Features.GuildInfo.GuildJoinCondition),
+        typeof(Game.Features.YangKunPetSoulMoveControl),
+        typeof(Game.Features.Task),
+        typeof(Game.Features.TaskType),
+        typeof(Game.Features.TaskDataDef),
+        typeof(Game.Util.TaskState),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and

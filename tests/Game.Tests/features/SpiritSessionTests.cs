@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Features;
+using Game.Net;
+using Game.Tests.Core;
+using Game.Tests.Login;
+using Game.Tests.Net;
+using Game.Tests.Net.World;
+using Game.Tests.Session;
+
+namespace Game.Tests.Features;
+
+/// <summary>
+/// A headless client logged in over loopback in the open world with the shipped scripts, tables and bundles: the
+/// spirit-energy point manager asks the server for the chunks round the player, shows the decoys near it, asks again
+/// as the player runs through two chunks, the real points come as server entities, one is explored and confirmed,
+/// and on a server clock moved to a Wednesday evening the world boss's reminder reaches the server at 20:00.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class SpiritSessionTests : IDisposable
+{
+    private readonly OpenWorldRun m_open = new(serverIdleTimeout: TimeSpan.FromMinutes(2));
+    private readonly StartupRun m_run;
+    private readonly LoopbackGameServer m_server;
+    private WorldScript? m_world;
+
+    public SpiritSessionTests() => (m_run, m_server) = (m_open.Run, m_open.Server);
+
+    public void Dispose() => m_open.Dispose();
+
+    private void Frame()
+    {
+        m_run.Host.Step();
+        m_world?.Step(HeadlessHost.DefaultDelta);
+    }
+
+    private bool Pump(Func<bool> until, int timeoutMs = 10000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
+
+    private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
+
+    private ViewAvatar EnterWorld(params IWorldCast[] casts)
+    {
+        var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
+        Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
+        m_world = new WorldScript(m_server, OpenWorldRun.Content).With(casts);
+        m_world.EnterPlayer();
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && p.m_characterController != null && !scenes.IsLoadingScene()),
+            "the player never stood in the loaded world; " + LastLog());
+        m_run.Host.Step(30);
+        return ViewEntityManager.Instance!.Player!;
+    }
+
+    // Runs the player along +x by its character controller until it passes x.
+    private void RunTo(ViewAvatar player, float x)
+    {
+        for (int i = 0; i < 1200 && player.Transform.Position.X < x; i++)
+        {
+            player.Move(Vector3.UnitX, 30, false);
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void PointsAppearChunkByChunkOneIsExploredAndTheEveningReminderPushes()
+    {
+        var reiki = new ReikiCast();
+        var player = EnterWorld(reiki, new AvatarCast { OutfitAfter = 0.2 });
+        reiki.ServerNowS = KBEngineTime.GetServerRealTimeS;
+        var manager = SceneObject.FindFirstOfType<ReikiGatheringPointManager>();
+        Assert.NotNull(manager);
+
+        // The first chunk asks for the 25 round it; the decoys of the nine nearest show, real points excepted.
+        Assert.True(Pump(() => reiki.Requests.Count > 0), "getReikisPos never reached the server; " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).Where(m => m.Contains("spirit") || m.Contains("reiki") || m.Contains("Reiki") || m.Contains("remote") || m.Contains("game server"))) + $" space {ViewEntityManager.Instance!.PlayerEntity?.spaceNo}");
+        var first = (object?[])reiki.Requests[0].Arg(0)!;
+        Assert.Equal(50, first.Length);
+        Assert.True(Pump(() => manager!.CamouflagePoints.Values.Sum(l => l.Count) >= 6), "the decoys never showed; " + LastLog());
+        var decoys = manager!.CamouflagePoints.Values.SelectMany(l => l).Select(v => v.m_reikiPosID).ToList();
+        Assert.DoesNotContain(9203, decoys);
+        Assert.Contains(9201, decoys);
+        Assert.True(Pump(() => ViewEntityManager.Instance!.GetViewEntityByID(reiki.Entities.GetValueOrDefault(9203)) is ViewReikiPoint),
+            "the real point never came as its entity; " + LastLog());
+
+        // Two chunks on, each new chunk asks only for the five it has not heard of.
+        RunTo(player, 3840 + 128 + 20);
+        Assert.True(Pump(() => reiki.Requests.Count >= 3), "the run through two chunks asked nothing more; " + LastLog());
+        Assert.All(reiki.Requests.Skip(1), r => Assert.Equal(10, ((object?[])r.Arg(0)!).Length));
+        Assert.True(Pump(() => reiki.Entities.ContainsKey(9208)), "the far real point was never asked for; " + LastLog());
+
+        // Exploring the real point asks the server; its confirmation reveals it.
+        var real = (ViewReikiPoint)ViewEntityManager.Instance!.GetViewEntityByID(reiki.Entities[9206])!;
+        Assert.True(real.isReal);
+        real.Explore();
+        Assert.True(Pump(() => real.explored), "the exploration was never confirmed; " + LastLog());
+        Assert.Equal(2, Assert.Single(reiki.Explores).Long(0));
+
+        // The server clock moves to 19:59:50 of a Wednesday: the world boss's reminder pushes at 20:00.
+        var wednesday = new DateTime(2026, 5, 6, 19, 59, 50, DateTimeKind.Local);
+        long serverMs = new DateTimeOffset(wednesday).ToUnixTimeMilliseconds();
+        KBEngineTime.SetOffsetMs(serverMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        var pushes = SceneObject.FindFirstOfType<LocalEventPushManager>();
+        Assert.NotNull(pushes);
+        pushes!.InitPushDictionary();
+        Assert.True(Pump(() => reiki.Pushes.Count > 0, 20000), "the reminder never pushed; " + LastLog());
+        Assert.Equal(("The world boss wakes.", "1", 2L), ((string)reiki.Pushes[0].Arg(0)!, (string)reiki.Pushes[0].Arg(1)!, reiki.Pushes[0].Long(2)));
+        Assert.True(KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS()) >= wednesday.AddSeconds(10));
+    }
+}
