@@ -74,6 +74,7 @@ public static class Program
             }
             if (options.NavTo is { } to) NavTo.Install(to);
             if (options.Fish) FishingShow.Install();
+            if (options.Home) HomeShow.Install();
             if (options.Gm is { } gmSwitch) GmSwitchShow.Install(gmSwitch);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;

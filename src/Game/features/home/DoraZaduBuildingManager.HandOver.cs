@@ -39,7 +39,7 @@ public sealed partial class DoraZaduBuildingManager
     public void OnHandleLoadSceneFinish(object?[] args)
     {
         EnsureWoken();
-        if (MyUtils.PlayerEntitySource() == null) return;
+        if (PlayerEntity() == null) return;
         var detail = DetailedSpace();
         if (detail == GameSceneDetailType.SelfSmallWorld)
         {

@@ -291,7 +291,7 @@ public sealed partial class DoraZaduBuildingManager
     /// <summary>In a home under attack a ground building gets a solid barrier box the player runs into.</summary>
     public void AddBarrierOnGroundBuilding(Transform building, uint itemId)
     {
-        if (MyUtils.PlayerEntitySource() == null || !InAttackedHome()) return;
+        if (PlayerEntity() == null || !InAttackedHome()) return;
         var shape = Shapes(itemId);
         if (shape.Location == null || Array.IndexOf(shape.Location, BaseFloorSideType) < 0) return;
         if (building.LocalPosition.Y > shape.SpaceY / 2) return;

@@ -52,7 +52,7 @@ public sealed partial class DoraZaduBuildingManager
     {
         uint itemId = GetItemId(id);
         var shape = Shapes(itemId);
-        uint level = MyUtils.PlayerEntitySource()?.level ?? 0;
+        uint level = PlayerEntity()?.level ?? 0;
         if (level < (uint)shape.PlayerLevel) return true;
         int limit = LimitOf(Limits((int)Math.Min(level, int.MaxValue)), shape.Type);
         int built = GetBuiltNumByMainType(shape.Type);
