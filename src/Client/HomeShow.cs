@@ -19,7 +19,7 @@ namespace Client;
 public sealed class HomeShow : Behaviour
 {
     private const uint BaseInstance = 5, Wall = 102, Roof = 103, Table = 201;
-    private bool m_sceneFinished, m_started;
+    private bool m_sceneFinished, m_started, m_gridShown;
     private int m_waitFrames;
     private Transform? m_root;
     private Camera? m_camera;
@@ -109,6 +109,11 @@ public sealed class HomeShow : Behaviour
     private void Look()
     {
         if (m_root == null || !EngineObject.IsAlive(m_root)) return;
+        if (!m_gridShown && DoraZaduBuildingManager.Instance.FieldGridItem is { } grid && EngineObject.IsAlive(grid) && grid.ActiveInTree)
+        {
+            m_gridShown = true;
+            Log.Info($"--home: the field grid shows under the base floor; {DoraZaduBuildingManager.Instance.AllBuilding.Count} buildings on screen");
+        }
         if (!EngineObject.IsAlive(m_camera)) m_camera = Camera.Main;
         if (!EngineObject.IsAlive(m_camera)) return;
         var centre = m_root.Position + new Vector3(0, 0, 2);
