@@ -28,10 +28,13 @@ public class HomeBenchmarks
     public void Setup()
     {
         m_host = new HeadlessHost(HeadlessHost.ForTests());
+        // Made once, as the table's rows are: the queries read them in place.
+        var floor = new Shape(true, 1, 1, 4, 4, [DoraZaduBuildingManager.BaseFloorSideType], [5], 1);
+        var table = new Shape(true, 2, 1, 2, 1, [5], null, 0);
         DoraZaduBuildingManager.Shapes = id => id switch
         {
-            Floor => new Shape(true, 1, 1, 4, 4, [DoraZaduBuildingManager.BaseFloorSideType], [5], 1),
-            Table => new Shape(true, 2, 1, 2, 1, [5], null, 0),
+            Floor => floor,
+            Table => table,
             _ => default,
         };
         m_home.RefreshBaseFloorInfo(4, [[0, 0, 32, 32], [24, 0, 16, 16]]);
