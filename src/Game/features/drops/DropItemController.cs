@@ -373,14 +373,17 @@ public sealed class DropItemController : Behaviour
         if (main == null || !IsAlive(main)) return;
         var s = main.WorldToScreenPoint(Transform.Position + PlateOffset);
         var hud = UIHudManager.Instance?.HUDCamera;
+        var screen = new Vector2(s.X, s.Y);
+        // A HUD camera that lies in the layer's own plane sees no point of it; the layer is then laid out in
+        // screen units and the point is read without a camera.
         if (dropUI.Transform is UiRect plate && plate.Parent is UiRect layer
-            && UiGeometry.ScreenPointToLocalPointInRectangle(layer, new Vector2(s.X, s.Y), hud != null && IsAlive(hud) ? hud : null, out var local))
+            && (UiGeometry.ScreenPointToLocalPointInRectangle(layer, screen, hud != null && IsAlive(hud) ? hud : null, out var local)
+                || UiGeometry.ScreenPointToLocalPointInRectangle(layer, screen, null, out local)))
         {
             // The layer stretches over the canvas, so its centre is the anchor the plate sits on.
             plate.AnchorMin = plate.AnchorMax = new Vector2(0.5f, 0.5f);
-            plate.AnchoredPosition = local + layer.Rect.Size * (layer.Pivot - new Vector2(0.5f, 0.5f));
-            var at = plate.LocalPosition;
-            plate.LocalPosition = new Vector3(at.X, at.Y, 0);
+            var at = local + layer.Rect.Size * (layer.Pivot - new Vector2(0.5f, 0.5f));
+            plate.AnchoredPosition3D = new Vector3(at.X, at.Y, 0);
         }
     }
 
