@@ -18,7 +18,8 @@ public sealed partial class DoraZaduBuildingManager
     public const string OutlineFillPath = "Assets/Res/art/materials/build_outline_fill.mat";
     public const string OutlineMaskPath = "Assets/Res/art/materials/build_outline_mask.mat";
     private const string TemplateSuffix = ".prefab";
-    private const float BarrierHeight = 5, BarrierAddSize = 1;
+    // The barrier box's height and how much it grows round the piece on every axis.
+    private readonly float m_barrierHeight = 5, m_barrierAddSize = 1;
 
     /// <summary>Stored positions are in eighths of a world unit.</summary>
     public int ConstTime { get; set; } = 8;
@@ -297,8 +298,8 @@ public sealed partial class DoraZaduBuildingManager
         if (building.LocalPosition.Y > shape.SpaceY / 2) return;
         var barrier = new SceneObject(BarrierName);
         barrier.Transform.SetParent(building, false);
-        barrier.Transform.LocalPosition = new Vector3(0, BarrierHeight / 2, 0);
-        barrier.Transform.LocalScale = new Vector3(shape.SpaceX + BarrierAddSize, BarrierHeight + BarrierAddSize, shape.SpaceZ + BarrierAddSize);
+        barrier.Transform.LocalPosition = new Vector3(0, m_barrierHeight / 2, 0);
+        barrier.Transform.LocalScale = new Vector3(shape.SpaceX + m_barrierAddSize, m_barrierHeight + m_barrierAddSize, shape.SpaceZ + m_barrierAddSize);
         MyUtils.SetLayerAndRestoreHUDLayer(barrier, building.Object.Layer, null);
         barrier.Add<BoxCollider>();
         barrier.Add<HomeBuildingBarrier>();
