@@ -89,7 +89,7 @@ public sealed partial class BattleManager
     {
         if (Vector2.DistanceSquared(p, touchDownPosition) > TapMoveLimitSquared) return;
         if (CurrentSceneType() == GameSceneType.ST_Not_In_Scene) return;
-        if (overUi || DoraZaduBuildingManager.IsBuildMode) return;
+        if (overUi || DoraZaduBuildingManager.Instance.IsBuildMode) return;
         if (m_layersForSelect == null)
         {
             m_layersForSelect = [.. s_selectLayers.Select(l => ((LayerName)l).ToString())];

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine;
 using Game.Features;
 
 namespace Fuzz.Tests.Targets;
@@ -58,8 +59,63 @@ public sealed class HomeDataTargets : IFuzzTargets
         if ((!ok || type is not (1 or 2)) && !kept) throw new InvalidOperationException("a delivery that does not read changed the records");
     }
 
+    private static IEnumerable<byte[]> EditCorpus()
+    {
+        yield return Input(0, """[102,[16,0,8],90]""");
+        yield return Input(1, """[102,[0,8,0],"180"]""");
+        yield return Input(2, """[102]""");
+        yield return Input(3, """[1,0]""");
+        yield return Input(4, """[0]""");
+        yield return Input(5, """[2,1]""");
+        yield return Input(0, """["x",[1],-1]""");
+    }
+
+    // Other players' edits, the expansion status, the home mode and the space change as the scripts hand them
+    // over: the first byte picks the handler, the rest is the JSON argument array. A handler refuses what does not
+    // read; none may throw, and none may touch the own home's records.
+    private static FuzzSession EditSession()
+    {
+        var host = new HeadlessHost();
+        var root = new SceneObject(DoraZaduBuildingManager.FieldRootName);
+        DoraZaduBuildingManager.TemplateLoader = (_, done) => done(null);
+        return new FuzzSession(input =>
+        {
+            if (input.Length < 1) return;
+            List<object?>? args;
+            try
+            {
+                using var doc = JsonDocument.Parse(input.AsMemory(1), new JsonDocumentOptions { MaxDepth = 32 });
+                args = Value(doc.RootElement, 0) as List<object?>;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                return;
+            }
+            if (args == null) return;
+            var home = new DoraZaduBuildingManager { InOwnHome = static () => true };
+            home.MyBuildingData[4242] = new HomeBuildingData { id = 4242 };
+            object?[] a = [.. args];
+            switch (input[0] % 6)
+            {
+                case 0: home.OnHandleOtherBuild(a); break;
+                case 1: home.OnHandleOtherMove(a); break;
+                case 2: home.OnHandleOtherRemove(a); break;
+                case 3: home.OnHandleExpandStatusUpdate(a); break;
+                case 4: home.OnHandleHomeModeChanged(a); break;
+                default: home.OnHandleRemoveAllBluePrintBuilding(a); break;
+            }
+            if (input[0] % 6 < 5 && !home.MyBuildingData.ContainsKey(4242)) throw new InvalidOperationException("an edit changed the own home's records");
+            host.Step();
+        }, () =>
+        {
+            EngineObject.Destroy(root);
+            host.Dispose();
+        });
+    }
+
     public IEnumerable<FuzzTarget> Targets()
     {
         yield return new FuzzTarget("home-data", Corpus, Run) { TestInputs = 1500, MaxLength = 512 };
+        yield return new FuzzTarget("home-edits", EditCorpus, EditSession) { TestInputs = 1500, MaxLength = 256 };
     }
 }

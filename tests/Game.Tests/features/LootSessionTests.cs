@@ -105,6 +105,17 @@ public sealed class LootSessionTests : IDisposable
         Assert.All(heaps, h => Assert.NotNull(h.fxTrans));
         Assert.True(Pump(() => heaps.All(h => h.dropUI != null)), "a plate never came");
         Assert.Contains("青锋剑", gear.dropUI!.Transform.FindPath("name")!.Object.Get<UiText>()!.Text);
+        // Each shown plate lies over its heap: the name layer is laid out in screen units, and a plate sits where
+        // the main camera sees its heap (a little above it), not at the layer's centre.
+        m_run.Host.Step(2);
+        var main = Camera.Main!;
+        foreach (var heap in heaps.Where(h => h.dropUI!.ActiveInTree))
+        {
+            var want = main.WorldToScreenPoint(heap.Transform.Position + new Vector3(0, 0.8f, 0));
+            var got = heap.dropUI!.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(want.X, want.Y), new Vector2(got.X, got.Y)) < 2, $"the plate of {heap.itemId} shows at {got}, its heap at {want}");
+        }
+        Assert.Contains(heaps, h => h.dropUI!.ActiveInTree);
         Assert.True(Pump(() => heaps.All(h => h.colliderEnable)), "the loot never became collectable");
 
         // Walking over each heap asks the server for it once; the server's answer takes it away.

@@ -27,6 +27,8 @@ public sealed class DropItemController : Behaviour
     public const string PathMarker = "bulletpos";
     public const string ShengongLabel = "[神工]";
     private const string SourceExtension = ".prefab";
+    // The plate hangs a little above the heap.
+    private static readonly Vector3 PlateOffset = new(0, 0.8f, 0);
 
     public SceneObject? dropUI;
     public int monsterId;
@@ -351,12 +353,38 @@ public sealed class DropItemController : Behaviour
             yield break;
         }
         dropUI = plate;
-        if (UIHudManager.Instance?.HUDCamera is { } hud) plate.Transform.Position = MyUtils.WorldToUI(hud, Transform.Position);
+        PlacePlate();
         MyUtils.SetLayerAndRestoreHUDLayer(plate, root.Object.Layer, null);
         if (plate.Transform.FindPath("name")?.Object.Get<UiText>() is { } text)
             text.Text = MyUtils.GetQualityColorName(Label(m_name, itemNum), m_quality);
         m_CanvasGroup = plate.Get<UiGroup>();
         plate.Activate(false);
+    }
+
+    /// <summary>
+    /// Puts the plate over the drop: the drop's point on the main camera's screen, as a point of the name layer's
+    /// rectangle seen by the heads-up camera. (The plate layer is a camera canvas at the HUD camera's plane
+    /// distance; a point at depth 0 of a perspective HUD camera is the camera itself, where no plate shows.)
+    /// </summary>
+    private void PlacePlate()
+    {
+        if (dropUI == null || !IsAlive(dropUI)) return;
+        var main = MyUtils.MainCameraSource();
+        if (main == null || !IsAlive(main)) return;
+        var s = main.WorldToScreenPoint(Transform.Position + PlateOffset);
+        var hud = UIHudManager.Instance?.HUDCamera;
+        var screen = new Vector2(s.X, s.Y);
+        // A HUD camera that lies in the layer's own plane sees no point of it; the layer is then laid out in
+        // screen units and the point is read without a camera.
+        if (dropUI.Transform is UiRect plate && plate.Parent is UiRect layer
+            && (UiGeometry.ScreenPointToLocalPointInRectangle(layer, screen, hud != null && IsAlive(hud) ? hud : null, out var local)
+                || UiGeometry.ScreenPointToLocalPointInRectangle(layer, screen, null, out local)))
+        {
+            // The layer stretches over the canvas, so its centre is the anchor the plate sits on.
+            plate.AnchorMin = plate.AnchorMax = new Vector2(0.5f, 0.5f);
+            var at = local + layer.Rect.Size * (layer.Pivot - new Vector2(0.5f, 0.5f));
+            plate.AnchoredPosition3D = new Vector3(at.X, at.Y, 0);
+        }
     }
 
     private void SetCollider(bool on)
@@ -403,7 +431,7 @@ public sealed class DropItemController : Behaviour
         if (dropUI == null || !IsAlive(dropUI) || m_pickPending) return;
         var main = MyUtils.MainCameraSource();
         if (main == null || !IsAlive(main)) return;
-        if (UIHudManager.Instance?.HUDCamera is { } hud) dropUI.Transform.Position = MyUtils.WorldToUI(hud, Transform.Position);
+        PlacePlate();
         m_Distance = Vector3.Distance(Transform.Position, main.Transform.Position);
         var s = main.WorldToScreenPoint(Transform.Position);
         if (s.Z < 0 || !m_ScreenRect.Contains(s.X, s.Y))

@@ -26,8 +26,8 @@ public sealed partial class DoraZaduBuildingManager
             Log.Error("home: home data without a data type; ignored");
             return;
         }
+        EnsureWoken();
         var map = args.Length > 1 ? args[1] as IDictionary<string, object?> : null;
-        VisitBuildingData.Clear();
         if (map != null && type is HomeBuildingInfo or MyHomeBuildingInfo)
         {
             var staged = new Dictionary<uint, HomeBuildingData>();
@@ -36,6 +36,7 @@ public sealed partial class DoraZaduBuildingManager
                 Log.Error($"home: the home data of type {type} is malformed ({why}); nothing changes");
                 return;
             }
+            VisitBuildingData.Clear();
             MyBuildingData.Clear();
             if (type == HomeBuildingInfo)
             {
@@ -45,10 +46,14 @@ public sealed partial class DoraZaduBuildingManager
                 foreach (var (id, r) in staged) VisitBuildingData[id] = r;
             }
             else
+            {
+                RemoveAllBuilding();
                 foreach (var (id, r) in staged) MyBuildingData[id] = r;
+            }
             Log.Info($"home: home data of type {type}: {staged.Count} buildings");
         }
-        m_getHomeData = true;
+        else VisitBuildingData.Clear();
+        AfterHomeData(type is >= short.MinValue and <= short.MaxValue ? (short)type : (short)0);
     }
 
     /// <summary>Reads a home data map of a type into <paramref name="records"/>; false with the reason on the first entry that does not read.</summary>

@@ -24,13 +24,14 @@ public sealed partial class DoraZaduBuildingManager
 
     private readonly List<int> m_putSides = new();
 
-    /// <summary>What placement needs of a config row: sizes, types, put sides offered and taken, surface.</summary>
-    public readonly record struct PieceShape(bool Found, int Type, int SubType, float SpaceX, float SpaceZ, int[]? Location, int[]? Prefabs, int Surface);
-
     /// <summary>
-    /// The rows placement reads; by default the building table (which carries no list of offered put sides, so no
-    /// piece offers one until the table does); replaceable for a test.
+    /// What the manager needs of a config row: sizes, types, put sides taken and offered, surface, height, template
+    /// name and unlock level.
     /// </summary>
+    public readonly record struct PieceShape(bool Found, int Type, int SubType, float SpaceX, float SpaceZ, int[]? Location, int[]? Prefabs, int Surface,
+        float SpaceY = 0, string? ResName = null, int PlayerLevel = 0);
+
+    /// <summary>The rows the manager reads; by default the building table; replaceable for a test.</summary>
     public static Func<uint, PieceShape> Shapes { get; set; } = DefaultShape;
 
     private static PieceShape DefaultShape(uint itemId)
@@ -38,7 +39,9 @@ public sealed partial class DoraZaduBuildingManager
         try
         {
             var (row, found) = ConfigDataMP.GetbuildingDoraZadu_field_building(itemId);
-            return new PieceShape(found, row.m_Type, row.m_SubType, row.m_SpaceX, row.m_SpaceZ, row.m_Location, null, row.m_Surface);
+            // The put sides a piece offers to those resting on it are the table's templates column.
+            return new PieceShape(found, row.m_Type, row.m_SubType, row.m_SpaceX, row.m_SpaceZ, row.m_Location, row.m_templates, row.m_Surface,
+                row.m_SpaceY, row.m_ResName, row.m_playerLevel);
         }
         catch (ConfigTableUnavailableException)
         {

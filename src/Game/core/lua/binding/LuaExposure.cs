@@ -251,6 +251,13 @@ public static class LuaExposure
         typeof(Game.Features.TaskType),
         typeof(Game.Features.TaskDataDef),
         typeof(Game.Util.TaskState),
+        typeof(Game.Features.DoraZaduBuildingManager),
+        typeof(Game.Features.HomeBuildingData),
+        typeof(Game.Features.BaseFloorInfo),
+        typeof(Game.Features.HomeBuildingBarrier),
+        typeof(Game.Features.HomeMonsterMatType),
+        typeof(Game.Features.UIMonsterFilter),
+        typeof(Game.Features.ChangeEvent),
     ];
 
     // ---- Combat, targeting and skills: the scripts read the dispatcher's current NPC, call its gathering and

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Game.Entity;
+using Game.Features;
+using Game.Util;
+using Game.World;
+
+namespace Client;
+
+/// <summary>
+/// <c>--home</c> (with <c>--enter-world</c>): once the scene switch has ended in the open world, plays the home's
+/// server and scripts where the player stands: a home field root at the player's feet counts as the player's own
+/// home, the expansion status and the home data (the base field, a floor and a wall resting on it) arrive as the
+/// scripts deliver them, a table is placed at a position the field clamps, another player's wall appears, and
+/// build mode shows the grid. The camera looks down at the field.
+/// </summary>
+public sealed class HomeShow : Behaviour
+{
+    private const uint BaseInstance = 5, Wall = 102, Roof = 103, Table = 201;
+    private bool m_sceneFinished, m_started, m_gridShown;
+    private int m_waitFrames;
+    private Transform? m_root;
+    private Camera? m_camera;
+
+    public static void Install()
+    {
+        var o = new SceneObject("HomeShow");
+        o.KeepAcrossLoads();
+        o.Add<HomeShow>();
+    }
+
+    protected override void OnAwake()
+    {
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_DORAZADU_BUILDING_LOAD_FINISHED, OnHomeBuilt);
+    }
+
+    protected override void OnDestroyed()
+    {
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_DORAZADU_BUILDING_LOAD_FINISHED, OnHomeBuilt);
+    }
+
+    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
+
+    private static List<object?> Place(Vector3 world, int rotation) =>
+        [new List<object?> { world.X * 8, world.Y * 8, world.Z * 8 }, rotation.ToString(CultureInfo.InvariantCulture)];
+
+    protected override void OnLateUpdate()
+    {
+        if (ViewEntityManager.Instance?.Player is not ViewAvatar player || !EngineObject.IsAlive(player)) return;
+        if (!m_started && m_sceneFinished && GameSceneManager.Instance?.IsInBigWorld() == true && ++m_waitFrames >= 30) Start(player);
+        if (m_started) Look();
+    }
+
+    private void Start(ViewAvatar player)
+    {
+        m_started = true;
+        var home = DoraZaduBuildingManager.Instance;
+        // The open world stands in for the player's own home.
+        home.InOwnHome = static () => true;
+        home.InHomeSpace = static () => true;
+        home.DetailedSpace = static () => GameSceneDetailType.SelfSmallWorld;
+        var root = new SceneObject(DoraZaduBuildingManager.FieldRootName);
+        root.Transform.Position = player.Transform.Position + new Vector3(0, 0.3f, 0);
+        m_root = root.Transform;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"--home: the home field at ({m_root.Position.X:0.##}, {m_root.Position.Y:0.##}, {m_root.Position.Z:0.##})"));
+
+        home.OnHandleExpandStatusUpdate([1u, 0u]);
+        home.OnHandleLoadSceneFinish([]);
+        home.OnHandleEndGetData([(short)DoraZaduBuildingManager.MyHomeBuildingInfo, new Dictionary<string, object?>
+        {
+            ["compInfo"] = new Dictionary<string, object?>
+            {
+                ["5"] = Place(Vector3.Zero, 0),
+                ["101"] = Place(new Vector3(-4, 0, 4), 0),
+            },
+            ["rely"] = new Dictionary<string, object?> { ["101"] = new List<object?> { "5" } },
+            ["beRely"] = new Dictionary<string, object?> { ["5"] = new List<object?> { "101" } },
+        }]);
+    }
+
+    // Once the delivered home stands, the player builds in it and another player's build arrives.
+    private void OnHomeBuilt(object[] args)
+    {
+        var home = DoraZaduBuildingManager.Instance;
+        Log.Info($"--home: event 381 ({(args is { Length: > 0 } ? args[0] : "")}), {home.AllBuilding.Count} buildings on screen");
+        // The table is asked for past the field's east edge and placed where the field allows it.
+        var asked = new Vector3(30, 0, 4);
+        var legal = home.GetLegalPos(asked, 90, Table);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"--home: GetLegalPos({asked.X:0.##}, {asked.Y:0.##}, {asked.Z:0.##}) at 90 for piece {Table} clamps to ({legal.X:0.##}, {legal.Y:0.##}, {legal.Z:0.##}); rests on the floor: {home.CanBuildingRely(Table, home.GetItemId(BaseInstance))}"));
+        var stored = legal * home.ConstTime;
+        home.UpdateMyBuildingData(Table, [(int)stored.X, (int)stored.Y, (int)stored.Z], 90, [BaseInstance], null);
+        home.CreateBuilding(Table, Table, stored, 90, false);
+        var near = home.GetLegalPos(new Vector3(4, 0, 4), 0, Table);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"--home: a table asked for at (4, 0, 4) stays at ({near.X:0.##}, {near.Y:0.##}, {near.Z:0.##})"));
+
+        // Another player's wall and the roof on it show at once, without records.
+        home.OnHandleOtherBuild([Wall, new List<object?> { -4L * 8, 0L, 6L * 8 }, 0L]);
+        home.OnHandleOtherBuild([Roof, new List<object?> { -4L * 8, 3L * 8, 4L * 8 }, 0L]);
+        home.IsBuildMode = true;
+        Log.Info($"--home: build mode {home.IsBuildMode}, {home.BaseFloorList.Count} base floor pieces shown, grid {home.FieldGridItem != null}");
+    }
+
+    // From the field's south side, high enough to see the whole field with its grid and fence.
+    private void Look()
+    {
+        if (m_root == null || !EngineObject.IsAlive(m_root)) return;
+        if (!m_gridShown && DoraZaduBuildingManager.Instance.FieldGridItem is { } grid && EngineObject.IsAlive(grid) && grid.ActiveInTree)
+        {
+            m_gridShown = true;
+            Log.Info($"--home: the field grid shows under the base floor; {DoraZaduBuildingManager.Instance.AllBuilding.Count} buildings on screen");
+        }
+        if (!EngineObject.IsAlive(m_camera)) m_camera = Camera.Main;
+        if (!EngineObject.IsAlive(m_camera)) return;
+        var centre = m_root.Position + new Vector3(0, 0, 2);
+        var eye = m_root.Position + new Vector3(0, 24, -30);
+        m_camera!.Transform.Position = eye;
+        m_camera.Transform.Rotation = Rotations.LookRotation(centre - eye);
+    }
+}
