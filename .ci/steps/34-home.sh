@@ -2,10 +2,7 @@
 # Runes and loot: the windowed client logs in through the loopback peers (the combat and avatar casts); the peers
 # drop a rune group where the player stands, the choice of three opens (runes.png) and a tap on the second rune
 # (named by its rune id, 502) asks the server for it (GetRune) and removes the group (69). Then Tab and key 1 strike the wolf ahead, whose
-# reward drops: the heaps fly onto the ground with their drop effects (loot.png). After it, a second windowed
-# client enters the world without a server and plays the own home where the player stands (--home): the home's
-# objects are built and announced once (381), a table is clamped to the field's edge, and build mode shows the
-# grid (home.png).
+# reward drops: the heaps fly onto the ground with their drop effects (loot.png). The own home is 34-home-build.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -28,16 +25,4 @@ grep -qF 'avatar: GetRune(7, 502)' "$run/peers.out" || { echo "home: the peers s
 for png in loot.png runes.png; do
   test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: $png is missing or empty"; exit 1; }
 done
-mkdir -p "$run/home"
-set +e
-(cd "$run/home" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/home/data" --enter-world 3800,3800 --home --frames 300 --screenshot home.png > "$run/home/client.log" 2>&1)
-hrc=$?
-set -e
-[ "$hrc" -eq 0 ] || { tail -n 30 "$run/home/client.log"; echo "home: the home run failed (exit $hrc)"; exit 1; }
-for want in 'home: 2 buildings on screen (own home True); event 381' '--home: GetLegalPos(30, 0, 4) at 90 for piece 201 clamps to (15.5, 0, 4); rests on the floor: True' '--home: the field grid shows under the base floor'; do
-  grep -qF -- "$want" "$run/home/client.log" || { tail -n 30 "$run/home/client.log"; echo "home: the home run's log lacks \"$want\""; exit 1; }
-done
-[ "$(grep -cF 'event 381' "$run/home/client.log")" -eq 2 ] || { echo "home: event 381 was not sent exactly once"; exit 1; }
-test "$(stat -c %s "$run/home/home.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: home.png is missing or empty"; exit 1; }
-echo "home ok: $run/loot.png $run/runes.png $run/home/home.png"
+echo "home ok: $run/loot.png $run/runes.png"

@@ -63,6 +63,8 @@ public sealed partial class EffectManager
 
         public bool MoveNext()
         {
+            // Ended: a further call must not put the job back on the free stack a second time.
+            if (m_step == 2) return false;
             if (m_step == 0)
             {
                 m_step = 1;

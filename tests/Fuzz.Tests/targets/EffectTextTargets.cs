@@ -115,11 +115,13 @@ public sealed class EffectTextTargets : IFuzzTargets
             var run = EffectManager.Instance.CreateFxByIDAsync(id, default, default, m_owner, null, l => got = l, 0);
             while (run.MoveNext()) { }
             if (got == null) return;
+            // "none" places the effect in the world, under the effect root, not on the owner's nodes.
+            bool inWorld = nodes == EffectManager.NoNode;
             int names = nodes.Split(',').Length;
             if (got.Count > names) throw new InvalidOperationException($"{got.Count} instances for {names} node names");
             foreach (var fx in got)
             {
-                if (fx.Parent is not { } parent || (parent.Object.Name is not ("a" or "b"))) throw new InvalidOperationException("an instance off its nodes");
+                if (!inWorld && (fx.Parent is not { } parent || (parent.Object.Name is not ("a" or "b")))) throw new InvalidOperationException("an instance off its nodes");
                 Engine.EngineObject.Destroy(fx.Object);
             }
         }
