@@ -31,7 +31,8 @@ public sealed class DynamicResolution : Behaviour
     public Camera? cacheCamera2D;
 
     private EventDelegate? m_onEnable, m_onUpdate;
-    private (int, int) m_lastLogged;
+    // What the last log line named: a new camera or a new size is logged again.
+    private (Camera?, int, int) m_lastLogged;
 
     /// <summary>The performance level's render scale. Our addition: tests and tools hand in their own.</summary>
     public static Func<float> LevelScreenScale { get; set; } = () => PerformanceLevelManager.Instance.CurrentPerformanceLevelInfo.ScreenScale;
@@ -160,9 +161,9 @@ public sealed class DynamicResolution : Behaviour
         Set3DRT(request);
         UpdateQualitySettings.EnablePostProcess(UpdateQualitySettings.GetIf_PostProcessEnabled());
         currentRTDate = CameraRTData.CopyFrom(request);
-        if (renderTexture2D != null && (renderTexture2D.Width, renderTexture2D.Height) != m_lastLogged)
+        if (renderTexture2D != null && (scene, renderTexture2D.Width, renderTexture2D.Height) != m_lastLogged)
         {
-            m_lastLogged = (renderTexture2D.Width, renderTexture2D.Height);
+            m_lastLogged = (scene, renderTexture2D.Width, renderTexture2D.Height);
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"render: {scene.Object.Name} draws into {RenderTexture2DName} of {renderTexture2D.Width}×{renderTexture2D.Height} (scale {request.scale2D:0.###}), shown full screen"));
         }
