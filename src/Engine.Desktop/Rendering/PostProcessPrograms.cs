@@ -130,6 +130,12 @@ internal static class PostProcessPrograms
     private static readonly GpuShader[] s_programs = new GpuShader[PassCount];
     private static readonly bool[] s_made = new bool[PassCount];
 
+    /// <summary>Compiles every pass now, so the first post-processed frame does not.</summary>
+    public static void WarmAll()
+    {
+        for (int pass = 0; pass < PassCount; pass++) TryGet(pass, out _);
+    }
+
     /// <summary>The program of a pass, made on first use; false for a pass outside the table or one that did not compile.</summary>
     public static bool TryGet(int pass, out GpuShader program)
     {

@@ -210,6 +210,8 @@ internal static class ShaderPrograms
                     Get(kind, lightmap, faces);
         ShadowPass.Warm();
         _ = OutlineProgram.Uniforms;
+        WaterProgram.Warm();
+        PostProcessPrograms.WarmAll();
     }
 
     public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);

@@ -64,6 +64,9 @@ internal static class WaterProgram
     public static bool Wants(Engine.Material? m) =>
         Alive.Of(m) && m.Shader?.Name is { } n && n.Contains("/Water", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Compiles the program now, so the first frame with water in view does not.</summary>
+    public static void Warm() => Make();
+
     private static bool Make()
     {
         if (s_made) return s_valid;
