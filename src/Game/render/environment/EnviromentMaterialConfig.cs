@@ -64,6 +64,8 @@ public sealed class EnviromentMaterialConfig : EngineObject
                 Floats(e, "m_overridefloats", item.m_overridefloats);
                 Colors(e, "m_oricolors", item.m_oricolors);
                 Colors(e, "m_overridecolors", item.m_overridecolors);
+                Vectors(e, "m_orivectors", item.m_orivectors);
+                Vectors(e, "m_overridevectors", item.m_overridevectors);
                 config.m_matOverrides.Add(item);
             }
             return config;
@@ -95,6 +97,19 @@ public sealed class EnviromentMaterialConfig : EngineObject
             var v = p.GetProperty("m_propValue").EnumerateArray().Take(5).Select(x => (float)x.GetDouble()).ToArray();
             if (v.Length is < 3 or > 4) throw new FormatException("a colour needs three or four numbers");
             into.Add(new ColorProp(i++, p.GetProperty("m_propId").GetString() ?? "", new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1)));
+        }
+    }
+
+    private static void Vectors(JsonElement e, string name, List<Vector4Prop> into)
+    {
+        if (!e.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return;
+        int i = 0;
+        foreach (var p in list.EnumerateArray())
+        {
+            var v = p.GetProperty("m_propValue").EnumerateArray().Take(5).Select(x => x.GetDouble()).ToArray();
+            if (v.Length != 4) throw new FormatException("a vector needs four numbers");
+            if (!v.All(double.IsFinite)) throw new FormatException("a vector value is not finite");
+            into.Add(new Vector4Prop(i++, p.GetProperty("m_propId").GetString() ?? "", new Vector4((float)v[0], (float)v[1], (float)v[2], (float)v[3])));
         }
     }
 

@@ -5,8 +5,9 @@ using Game.Resources;
 namespace Game.Render.Environment;
 
 /// <summary>
-/// Blends the shared scene materials to an area's override asset and back. The environment manager makes none of
-/// these, so its fades apply no material overrides; a controller list that holds one does.
+/// Blends the shared scene materials (textures switched at once; floats, colours and vectors over the fade) to an
+/// area's override asset and back. The environment manager makes none of these, so its fades apply no material
+/// overrides; a controller list that holds one does.
 /// </summary>
 public sealed class SceneObjectCtrl : IEnvironmentCtrl
 {
@@ -50,11 +51,13 @@ public sealed class SceneObjectCtrl : IEnvironmentCtrl
         var items = config.m_matOverrides;
         var startFloats = new List<float[]>(items.Count);
         var startColors = new List<Color[]>(items.Count);
+        var startVectors = new List<Vector4[]>(items.Count);
         foreach (var item in items)
         {
             var mat = item.m_refMat;
             startFloats.Add([.. item.m_overridefloats.Select(p => mat?.GetFloat(p.m_propId) ?? 0)]);
             startColors.Add([.. item.m_overridecolors.Select(p => mat?.GetColor(p.m_propId) ?? Color.White)]);
+            startVectors.Add([.. item.m_overridevectors.Select(p => mat?.GetVector(p.m_propId) ?? Vector4.Zero)]);
             if (mat == null) continue;
             foreach (var t in revert ? item.m_oritextures : item.m_overridetextures) mat.SetTexture(t.m_propId, t.m_propValue);
         }
@@ -70,6 +73,9 @@ public sealed class SceneObjectCtrl : IEnvironmentCtrl
                 var colors = revert ? item.m_oricolors : item.m_overridecolors;
                 for (int k = 0; k < colors.Count && k < startColors[i].Length; k++)
                     item.m_refMat.SetColor(colors[k].m_propId, Tweens.Lerp(startColors[i][k], colors[k].m_propValue, f));
+                var vectors = revert ? item.m_orivectors : item.m_overridevectors;
+                for (int k = 0; k < vectors.Count && k < startVectors[i].Length; k++)
+                    item.m_refMat.SetVector(vectors[k].m_propId, Vector4.Lerp(startVectors[i][k], vectors[k].m_propValue, f));
             }
         }
         var tween = Tweens.Blend(ref tweener, null, duration, Step, finishRunning: true);

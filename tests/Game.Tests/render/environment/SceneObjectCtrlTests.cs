@@ -62,6 +62,54 @@ public sealed class SceneObjectCtrlTests : IDisposable
     }
 
     [Fact]
+    public void TexturesSwitchAtOnceAndVectorsBlendBothWays()
+    {
+        var own = new Texture2D(1, 1, TextureFormat.RGBA32) { Name = "own" };
+        var wet = new Texture2D(1, 1, TextureFormat.RGBA32) { Name = "wet" };
+        m_stone.SetTexture("_Puddles", own);
+        m_stone.SetVector("_Wind", new System.Numerics.Vector4(0, 0, 0, 0));
+        var item = new EnviromentMaterialConfig.MaterialOverrideItem { m_refMat = m_stone };
+        item.m_oritextures.Add(new TexutreProp(0, "_Puddles", own));
+        item.m_overridetextures.Add(new TexutreProp(0, "_Puddles", wet));
+        item.m_orivectors.Add(new Vector4Prop(0, "_Wind", new(0, 0, 0, 0)));
+        item.m_overridevectors.Add(new Vector4Prop(0, "_Wind", new(2, 4, -2, 1)));
+        var config = new EnviromentMaterialConfig();
+        config.m_matOverrides.Add(item);
+        var bag = new EnvirmonmentParam();
+        bag.SetData(EnvirmonmentParam.Type.EnvMatConfig, config);
+        bag.SetData(EnvirmonmentParam.Type.EnvMatConfigPath, "A");
+        var ctrl = new SceneObjectCtrl();
+
+        ctrl.CrossFacde(bag, 1);
+        Assert.Same(wet, m_stone.GetTexture("_Puddles"));
+        m_host.Run(15);
+        var midway = m_stone.GetVector("_Wind");
+        Assert.InRange(midway.X, 0.2f, 1.9f);
+        Assert.Equal(midway.X * 2, midway.Y, 3);
+        m_host.Run(20);
+        Assert.Equal(new System.Numerics.Vector4(2, 4, -2, 1), m_stone.GetVector("_Wind"));
+
+        ctrl.CrossFacde(new EnvirmonmentParam(), 1);
+        Assert.Same(own, m_stone.GetTexture("_Puddles"));
+        m_host.Run(40);
+        Assert.Equal(System.Numerics.Vector4.Zero, m_stone.GetVector("_Wind"));
+        Assert.Equal(["A"], m_released);
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 3, 4]", true)]
+    [InlineData("[1, 2, 3]", false)]
+    [InlineData("[1, 2, 3, 4, 5]", false)]
+    [InlineData("\"x\"", false)]
+    public void AnOverrideAssetReadsVectorsOfFourNumbers(string value, bool read)
+    {
+        var json = "{\"m_matOverrides\": [{\"m_refMat\": \"stone\", \"m_overridevectors\": [{\"m_propId\": \"_Wind\", \"m_propValue\": " + value + "}]}]}";
+        var config = EnviromentMaterialConfig.Parse(System.Text.Encoding.UTF8.GetBytes(json), "a.asset", _ => m_stone);
+        Assert.Equal(read, config != null);
+        if (read) Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), config!.m_matOverrides[0].m_overridevectors[0].m_propValue);
+    }
+
+    [Fact]
     public void TheManagersBagsCarryNoMaterialKeysWhileNoMaterialControllerIsRegistered()
     {
         using var rig = new EnvironmentRig();
