@@ -25,6 +25,13 @@ public class PostProcessDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The stored presets come straight from the committed content (the bench loads no bundles).
+        var content = ContentRoot();
+        Game.Render.Environment.EnvironmentSources.ReadAsset = path =>
+        {
+            var file = Path.Combine(content, path);
+            return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        };
         m_host = DesktopFrames.Open();
         var previous = m_host.Context.Enter();
         try
@@ -47,12 +54,24 @@ public class PostProcessDrawBenchmarks
                 r.Transform.Position = new Vector3(i % 20 * 3 - 30, 1, i / 20 * 3 + 12);
             }
             m_post = PostProcessController.EnsureOn(m_camera);
-            if (m_post != null) m_post.Enabled = true;
+            if (m_post == null) throw new InvalidOperationException("the main camera got no post-process controller");
+            m_post.Enabled = true;
+            Console.WriteLine(m_post.Describe());
             int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
             m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f)) { Name = DynamicResolution.RenderTexture2DName };
         }
         finally { EngineContext.Leave(previous); }
         for (int i = 0; i < 10; i++) Frame(true, false);
+    }
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(content, PostProcessController.PresetPaths[0]))) return content;
+        }
+        throw new InvalidOperationException("the committed content with the post-process presets was not found");
     }
 
     private static Material Lit(Engine.Color c)
