@@ -32,6 +32,7 @@ public sealed partial class PostProcessController
         if (preset != null && dofFocusDistance >= 0) m_focusOverride[preset] = dofFocusDistance;
         m_CurrentPostPresets = preset;
         UpdatePropertiesByPresets(preset);
+        Log.Info($"post-processing: render mode {renderMode}; {Describe()}");
     }
 
     /// <summary>

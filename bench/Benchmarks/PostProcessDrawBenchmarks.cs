@@ -1,0 +1,108 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Desktop;
+using Game.Render;
+using Material = Engine.Material;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One whole desktop frame of a wooded field under the main camera's post stack (the stored normal preset: bloom
+/// down and up through its levels, combined and graded), beside the same frame with post-processing off, and the
+/// post-on frame with the world drawn at render scale 0.75 and shown full screen. The goals: post-on under 1.6× the
+/// baseline, and the 0.75 frame below the post-on frame at scale 1. Needs a display: run under xvfb-run -a; on a
+/// shared machine: -- --interleaved PostProcessDrawBenchmarks.
+/// </summary>
+[MemoryDiagnoser]
+public class PostProcessDrawBenchmarks
+{
+    private DesktopHost? m_host;
+    private Camera? m_camera;
+    private PostProcessController? m_post;
+    private RenderTexture? m_scaled;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The stored presets come straight from the committed content (the bench loads no bundles).
+        var content = ContentRoot();
+        Game.Render.Environment.EnvironmentSources.ReadAsset = path =>
+        {
+            var file = Path.Combine(content, path);
+            return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        };
+        m_host = DesktopFrames.Open();
+        var previous = m_host.Context.Enter();
+        try
+        {
+            m_camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.Add<Camera>();
+            m_camera.Far = 300;
+            m_camera.Transform.Position = new Vector3(0, 8, -18);
+            m_camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0, 0, 10) - m_camera.Transform.Position);
+            var ground = new SceneObject("ground").Add<MeshRenderer>();
+            ground.SharedMesh = Mesh.Plane(120, 8);
+            ground.SharedMaterial = Lit(new Engine.Color(0.35f, 0.6f, 0.3f, 1));
+            ground.Transform.Position = new Vector3(0, -1, 0);
+            var box = Mesh.Box(new Vector3(1, 4, 1));
+            var bark = Lit(new Engine.Color(0.2f, 0.45f, 0.2f, 1));
+            for (int i = 0; i < 300; i++)
+            {
+                var r = new SceneObject("tree" + i).Add<MeshRenderer>();
+                r.SharedMesh = box;
+                r.SharedMaterial = bark;
+                r.Transform.Position = new Vector3(i % 20 * 3 - 30, 1, i / 20 * 3 + 12);
+            }
+            m_post = PostProcessController.EnsureOn(m_camera);
+            if (m_post == null) throw new InvalidOperationException("the main camera got no post-process controller");
+            m_post.Enabled = true;
+            Console.WriteLine(m_post.Describe());
+            int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f)) { Name = DynamicResolution.RenderTexture2DName };
+        }
+        finally { EngineContext.Leave(previous); }
+        for (int i = 0; i < 10; i++) Frame(true, false);
+    }
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(content, PostProcessController.PresetPaths[0]))) return content;
+        }
+        throw new InvalidOperationException("the committed content with the post-process presets was not found");
+    }
+
+    private static Material Lit(Engine.Color c)
+    {
+        var m = new Material(Shaders.ByName("Scene/Lit"));
+        m.SetColor("_Color", c);
+        return m;
+    }
+
+    private void Frame(bool post, bool scaled)
+    {
+        var previous = m_host!.Context.Enter();
+        try
+        {
+            if (m_post != null && m_post.Enabled != post) m_post.Enabled = post;
+            m_camera!.TargetTexture = scaled ? m_scaled : null;
+            m_camera.TargetShownFullScreen = scaled;
+        }
+        finally { EngineContext.Leave(previous); }
+        DesktopFrames.Run(m_host);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void PostOff() => Frame(false, false);
+
+    [Benchmark]
+    public void PostOn() => Frame(true, false);
+
+    [Benchmark]
+    public void PostOnScale075() => Frame(true, true);
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
+}
