@@ -203,6 +203,7 @@ public class CastrelBufferWriter
         else Next(1)[0] = c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(short s)
     {
         if (stream is null) BinaryPrimitives.WriteInt16BigEndian(Next(2), s);
@@ -219,6 +220,7 @@ public class CastrelBufferWriter
 
     public void Write(ushort s) => Write(unchecked((short)s));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(int i)
     {
         if (stream is null) BinaryPrimitives.WriteInt32BigEndian(Next(4), i);
@@ -235,6 +237,7 @@ public class CastrelBufferWriter
 
     public void Write(uint i) => Write(unchecked((int)i));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(long l)
     {
         if (stream is null) BinaryPrimitives.WriteInt64BigEndian(Next(8), l);
