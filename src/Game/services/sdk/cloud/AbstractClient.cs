@@ -119,25 +119,19 @@ public abstract class AbstractClient
     {
         var method = Profile.HttpProfile.ReqMethod;
         var host = Host;
-        var canonical = string.Join("\n",
-            method, "/", canonicalQueryString, "content-type:" + contentType + "; charset=utf-8", "host:" + host, "",
-            "content-type;host", SignHelper.SHA256Hex(requestPayload));
         long t = Seconds();
+        var stamp = t.ToString(CultureInfo.InvariantCulture);
         var date = DateTimeOffset.FromUnixTimeSeconds(t).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         int dot = host.IndexOf('.');
         var service = dot < 0 ? host : host[..dot];
         var scope = date + "/" + service + "/trosk3_request";
-        var toSign = string.Join("\n", Trosk3, t.ToString(CultureInfo.InvariantCulture), scope, SignHelper.SHA256Hex(canonical));
-        var k1 = SignHelper.HmacSHA256(Encoding.UTF8.GetBytes("Trosk3" + Credential.SecretKey), Encoding.UTF8.GetBytes(date));
-        var k2 = SignHelper.HmacSHA256(k1, Encoding.UTF8.GetBytes(service));
-        var k3 = SignHelper.HmacSHA256(k2, "trosk3_request"u8.ToArray());
-        var signature = Convert.ToHexStringLower(SignHelper.HmacSHA256(k3, Encoding.UTF8.GetBytes(toSign)));
-        var headers = new Dictionary<string, string>(StringComparer.Ordinal)
+        var signature = SignHelper.Trosk3Signature(Credential.SecretKey ?? "", method, canonicalQueryString, contentType, host, requestPayload, stamp, date, service, scope);
+        var headers = new Dictionary<string, string>(12, StringComparer.Ordinal)
         {
             ["Authorization"] = Trosk3 + " Credential=" + Credential.SecretId + "/" + scope + ", SignedHeaders=content-type;host, Signature=" + signature,
             ["Host"] = host,
             ["Content-Type"] = contentType,
-            ["X-Trosk-Timestamp"] = t.ToString(CultureInfo.InvariantCulture),
+            ["X-Trosk-Timestamp"] = stamp,
             ["X-Trosk-Version"] = ApiVersion,
             ["X-Trosk-Region"] = Region ?? "",
             ["X-Trosk-RequestClient"] = SdkVersion,
@@ -188,7 +182,7 @@ public abstract class AbstractClient
 
     public Dictionary<string, string> BuildParam(AbstractModel request, string actionName)
     {
-        var param = new Dictionary<string, string>(StringComparer.Ordinal);
+        var param = new Dictionary<string, string>(16, StringComparer.Ordinal);
         request.ToMap(param, "");
         return FormatRequestData(actionName, param);
     }
@@ -209,9 +203,7 @@ public abstract class AbstractClient
         if (!string.IsNullOrEmpty(Credential.Token)) param.Add("Token", Credential.Token);
         if (Profile.Language == Language.EN_US) param.Add("Language", "en-US");
         else if (Profile.Language == Language.ZH_CN) param.Add("Language", "zh-CN");
-        var sorted = new SortedDictionary<string, string>(param, StringComparer.Ordinal);
-        var plain = SignHelper.MakeSignPlainText(sorted, Profile.HttpProfile.ReqMethod, Host, Path);
-        param.Add("Signature", SignHelper.Sign(Credential.SecretKey ?? "", plain, Profile.SignMethod ?? ""));
+        param.Add("Signature", SignHelper.SignParams(param, Profile.HttpProfile.ReqMethod, Host, Path, Credential.SecretKey ?? "", Profile.SignMethod ?? ""));
         return param;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -59,6 +60,7 @@ public abstract class AbstractModel
     private static string Normalise(string key)
     {
         if (key.Length == 0) return key;
+        if (!char.IsLower(key[0]) && !key.Contains('_')) return key; // already in form: kept without a copy
         return (char.ToUpperInvariant(key[0]) + key[1..]).Replace('_', '.');
     }
 
@@ -114,6 +116,143 @@ public static class SignHelper
 
     public static string MakeSignPlainText(SortedDictionary<string, string> requestParams, string requestMethod, string requestHost, string requestPath) =>
         requestMethod + requestHost + requestPath + BuildParamStr(requestParams, requestMethod);
+
+    /// <summary>
+    /// The older scheme's signature over the parameters sorted by ordinal key, in the text
+    /// <see cref="MakeSignPlainText"/> gives, encoded and hashed in pooled buffers.
+    /// </summary>
+    internal static string SignParams(Dictionary<string, string> param, string requestMethod, string requestHost, string requestPath, string secret, string sigMethod)
+    {
+        if (sigMethod is not (Profile.ClientProfile.SIGN_SHA256 or Profile.ClientProfile.SIGN_SHA1)) return "";
+        var pairs = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(param.Count);
+        byte[]? text = null;
+        try
+        {
+            int count = 0, chars = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
+            foreach (var kv in param)
+            {
+                pairs[count++] = kv;
+                chars += kv.Key.Length + kv.Value.Length + 2;
+            }
+            var sorted = pairs.AsSpan(0, count);
+            sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(chars));
+            int n = Encoding.UTF8.GetBytes(requestMethod, text);
+            n += Encoding.UTF8.GetBytes(requestHost, text.AsSpan(n));
+            n += Encoding.UTF8.GetBytes(requestPath, text.AsSpan(n));
+            text[n++] = (byte)'?';
+            for (int i = 0; i < sorted.Length; i++)
+            {
+                if (i > 0) text[n++] = (byte)'&';
+                n += Encoding.UTF8.GetBytes(sorted[i].Key, text.AsSpan(n));
+                text[n++] = (byte)'=';
+                n += Encoding.UTF8.GetBytes(sorted[i].Value, text.AsSpan(n));
+            }
+            return MacBase64(secret, text.AsSpan(0, n), sigMethod == Profile.ClientProfile.SIGN_SHA1);
+        }
+        finally
+        {
+            pairs.AsSpan(0, param.Count).Clear();
+            ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
+            if (text is not null) ArrayPool<byte>.Shared.Return(text);
+        }
+    }
+
+    /// <summary>
+    /// The header scheme's signature: the canonical request and the text to sign built as UTF-8 in one pooled
+    /// buffer, hashed and keyed through the date, service and terminator chain on the stack.
+    /// </summary>
+    internal static string Trosk3Signature(string secret, string method, string query, string contentType, string host, string payload,
+        string stamp, string date, string service, string scope)
+    {
+        const int Hash = SHA256.HashSizeInBytes;
+        int chars = method.Length + query.Length + contentType.Length + host.Length + stamp.Length + scope.Length + secret.Length + 256;
+        var text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(Math.Max(chars, payload.Length)));
+        try
+        {
+            Span<byte> digest = stackalloc byte[Hash];
+            Span<byte> hex = stackalloc byte[Hash * 2];
+            var buf = text.AsSpan();
+
+            int n = Encoding.UTF8.GetBytes(payload, buf);
+            SHA256.HashData(buf[..n], digest);
+            LowerHex(digest, hex);
+
+            n = 0;
+            Put(buf, ref n, method);
+            Put(buf, ref n, "\n/\n");
+            Put(buf, ref n, query);
+            Put(buf, ref n, "\ncontent-type:");
+            Put(buf, ref n, contentType);
+            Put(buf, ref n, "; charset=utf-8\nhost:");
+            Put(buf, ref n, host);
+            Put(buf, ref n, "\n\ncontent-type;host\n");
+            hex.CopyTo(buf[n..]);
+            n += hex.Length;
+            SHA256.HashData(buf[..n], digest);
+            LowerHex(digest, hex);
+
+            n = 0;
+            Put(buf, ref n, "Trosk3-HMAC-SHA256\n");
+            Put(buf, ref n, stamp);
+            Put(buf, ref n, "\n");
+            Put(buf, ref n, scope);
+            Put(buf, ref n, "\n");
+            hex.CopyTo(buf[n..]);
+            n += hex.Length;
+            int toSign = n;
+
+            Put(buf, ref n, "Trosk3");
+            Put(buf, ref n, secret);
+            var keyText = buf[toSign..n];
+            int d = n;
+            Put(buf, ref n, date);
+            Span<byte> k = stackalloc byte[Hash];
+            HMACSHA256.HashData(keyText, buf[d..n], k);
+            keyText.Clear();
+            d = n;
+            Put(buf, ref n, service);
+            HMACSHA256.HashData(k, buf[d..n], k);
+            HMACSHA256.HashData(k, "trosk3_request"u8, k);
+            HMACSHA256.HashData(k, buf[..toSign], digest);
+            k.Clear();
+            return Convert.ToHexStringLower(digest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(text);
+        }
+    }
+
+    private static void Put(Span<byte> buf, ref int n, string s) => n += Encoding.UTF8.GetBytes(s, buf[n..]);
+
+    private static void LowerHex(ReadOnlySpan<byte> bytes, Span<byte> hex)
+    {
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            hex[2 * i] = (byte)"0123456789abcdef"[bytes[i] >> 4];
+            hex[2 * i + 1] = (byte)"0123456789abcdef"[bytes[i] & 0xF];
+        }
+    }
+
+    private static string MacBase64(string secret, ReadOnlySpan<byte> msg, bool sha1)
+    {
+        byte[]? rented = null;
+        int max = Encoding.UTF8.GetMaxByteCount(secret.Length);
+        Span<byte> key = max <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        try
+        {
+            int kn = Encoding.UTF8.GetBytes(secret, key);
+            Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
+            int m = sha1 ? HMACSHA1.HashData(key[..kn], msg, mac) : HMACSHA256.HashData(key[..kn], msg, mac);
+            key[..kn].Clear();
+            return Convert.ToBase64String(mac[..m]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 
     public static string BuildParamStr(SortedDictionary<string, string> requestParams, string requestMethod)
     {

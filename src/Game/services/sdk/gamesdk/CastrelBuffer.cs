@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Brivo;
@@ -140,6 +141,9 @@ public class CastrelBufferWriter
 {
     public const int DefaultCapacity = 128;
 
+    // Texts up to this length are encoded straight into the buffer after making room for their longest encoding.
+    private const int MaxInPlaceText = 1 << 16;
+
     private readonly MemoryStream? stream;
     private byte[] m_buffer;
     private int m_length;
@@ -175,17 +179,21 @@ public class CastrelBufferWriter
             if (c - l < n) stream.Capacity = (int)((c + n) * 2);
             return;
         }
-        if (m_buffer.Length - m_length < n) Array.Resize(ref m_buffer, (m_buffer.Length + n) * 2);
+        if (m_buffer.Length - m_length < n) Grow(n);
     }
 
-    /// <summary>Room for n bytes at the end; the caller fills them.</summary>
+    /// <summary>Room for n bytes at the end of the owned buffer; the caller fills them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Next(int n)
     {
-        Reserve(n);
+        if (m_buffer.Length - m_length < n) Grow(n);
         var span = m_buffer.AsSpan(m_length, n);
         m_length += n;
         return span;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int n) => Array.Resize(ref m_buffer, (m_buffer.Length + n) * 2);
 
     public void Write(bool b) => Write(b ? (byte)1 : (byte)0);
 
@@ -195,41 +203,53 @@ public class CastrelBufferWriter
         else Next(1)[0] = c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(short s)
     {
         if (stream is null) BinaryPrimitives.WriteInt16BigEndian(Next(2), s);
-        else
-        {
-            Span<byte> b = stackalloc byte[2];
-            BinaryPrimitives.WriteInt16BigEndian(b, s);
-            Put(b);
-        }
+        else PutToStream(s);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PutToStream(short s)
+    {
+        Span<byte> b = stackalloc byte[2];
+        BinaryPrimitives.WriteInt16BigEndian(b, s);
+        Put(b);
     }
 
     public void Write(ushort s) => Write(unchecked((short)s));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(int i)
     {
         if (stream is null) BinaryPrimitives.WriteInt32BigEndian(Next(4), i);
-        else
-        {
-            Span<byte> b = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(b, i);
-            Put(b);
-        }
+        else PutToStream(i);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PutToStream(int i)
+    {
+        Span<byte> b = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(b, i);
+        Put(b);
     }
 
     public void Write(uint i) => Write(unchecked((int)i));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(long l)
     {
         if (stream is null) BinaryPrimitives.WriteInt64BigEndian(Next(8), l);
-        else
-        {
-            Span<byte> b = stackalloc byte[8];
-            BinaryPrimitives.WriteInt64BigEndian(b, l);
-            Put(b);
-        }
+        else PutToStream(l);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PutToStream(long l)
+    {
+        Span<byte> b = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64BigEndian(b, l);
+        Put(b);
     }
 
     public void Write(ulong l) => Write(unchecked((long)l));
@@ -266,14 +286,21 @@ public class CastrelBufferWriter
             Write(0);
             return;
         }
-        if (stream is null && m_buffer.Length - m_length >= 4 + s.Length * 3)
+        if (stream is null && s.Length <= MaxInPlaceText)
         {
-            // Room for any encoding of the text: encoded in place, the count written in front afterwards.
+            // Room made for any encoding of the text: encoded in place, the count written in front afterwards.
+            if (m_buffer.Length - m_length < 4 + s.Length * 3) Grow(4 + s.Length * 3);
             int written = Encoding.UTF8.GetBytes(s, m_buffer.AsSpan(m_length + 4));
             BinaryPrimitives.WriteInt32BigEndian(m_buffer.AsSpan(m_length), written);
             m_length += 4 + written;
             return;
         }
+        WriteToStream(s);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteToStream(string s)
+    {
         int n = Encoding.UTF8.GetByteCount(s);
         Reserve(n + 4);
         Write(n);
@@ -362,7 +389,8 @@ public class CastrelBufferReader
 
     public int Position => position;
 
-    public bool IsEof() => buffer is null || position >= buffer.Length;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsEof() => buffer is not { } b || position >= b.Length;
 
     public void Reset()
     {
@@ -381,14 +409,19 @@ public class CastrelBufferReader
 
     private int Remaining => buffer is null ? 0 : buffer.Length - position;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ReadOnlySpan<byte> Take(int n)
     {
-        if (buffer!.Length - position < n)
-            throw new CastrelBufferException($"read past the end: {n} bytes wanted, {buffer.Length - position} left");
-        var s = buffer.AsSpan(position, n);
-        position += n;
-        return s;
+        var b = buffer!;
+        int p = position;
+        if ((uint)n > (uint)(b.Length - p)) ThrowPastEnd(n, b.Length - p);
+        position = p + n;
+        return new ReadOnlySpan<byte>(b, p, n);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowPastEnd(int n, int left) =>
+        throw new CastrelBufferException($"read past the end: {n} bytes wanted, {left} left");
 
     public bool Read(ref bool b)
     {
