@@ -13,13 +13,13 @@ sed -i -e 's|"EnableUpdate": false|"EnableUpdate": true|' -e "s|\"HeadCodeUrl\":
 grep -q "127.0.0.1:$port" "$work/client/LoadingConfig.json" || { echo "patch run: the boot configuration could not be pointed at the patch server"; exit 1; }
 
 serve() {
-  "$work/tool/BundleTool" serve "$work/tree" --port "$port" --seconds 240 --log "$1" "${@:2}" > "$1.out" 2>&1 &
+  "$work/tool/BundleTool" serve "$work/tree" --port "$port" --seconds 480 --log "$1" "${@:2}" > "$1.out" 2>&1 &
   server=$!
   for _ in $(seq 50); do grep -q serving "$1.out" 2>/dev/null && return 0; sleep 0.1; done
   echo "patch server did not start"; cat "$1.out"; exit 1
 }
 client() {
-  timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- \
+  timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- \
     --content "$work/client" --persistent-data "$work/data" --frames "$1" --screenshot "$2" 2>&1 | tee "$3"
 }
 

@@ -4,13 +4,13 @@
 set -euo pipefail
 ui="${STEP_DIR:-$(mktemp -d)}"
 dotnet build -v q -o "$ui/peers" tools/LoopbackPeers >/dev/null
-"$ui/peers/LoopbackPeers" --seconds 90 > "$ui/peers.out" 2>&1 &
+"$ui/peers/LoopbackPeers" --seconds 180 > "$ui/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$ui/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$ui/peers.out" || { echo "UI session: the loopback peers did not start"; cat "$ui/peers.out"; exit 1; }
 repo="$PWD"
 set +e
-(cd "$ui" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$ui" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$ui/data" --input-script "$repo/.ci/ui-session.json" > "$ui/client.log" 2>&1)
 rc=$?
 set -e

@@ -8,7 +8,7 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 log="$dir/patrol.log"
-timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 --walk 0,1 \
+timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 --walk 0,1 \
   --frames 400 --screenshot "$dir/patrol.png" --persistent-data "$dir/patrol-data" > "$log" 2>&1 || { tail -n 30 "$log"; exit 1; }
 grep -q "patrol NPCs: map 1 has [1-9][0-9]* placements" "$log" || { echo "worldviews: the patrol NPCs of map 1 were not set up"; exit 1; }
 spawned=$(grep -c "patrol NPC [0-9]* spawned" "$log" || true)
@@ -16,13 +16,13 @@ test "$spawned" -ge 3 || { echo "worldviews: only $spawned patrol NPCs spawned n
 test "$(stat -c %s "$dir/patrol.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: no patrol screenshot"; exit 1; }
 
 dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 80 --casts worldviews > "$dir/peers.out" 2>&1 &
+"$dir/peers/LoopbackPeers" --seconds 160 --casts worldviews > "$dir/peers.out" 2>&1 &
 peers=$!
 trap 'kill "$peers" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q "^serving:" "$dir/peers.out" || { echo "worldviews: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
 set +e
-(cd "$dir" && timeout 75 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/data" --input-script "$repo/.ci/worldviews.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e

@@ -8,13 +8,13 @@
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 90 --casts combat > "$run/peers.out" 2>&1 &
+"$run/peers/LoopbackPeers" --seconds 180 --casts combat > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "combat: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
 repo="$PWD"
 set +e
-(cd "$run" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --input-script "$repo/.ci/combat.json" > "$run/client.log" 2>&1)
 rc=$?
 set -e

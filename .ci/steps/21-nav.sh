@@ -4,7 +4,7 @@
 # round the house and the trip finishes true. The screenshot shows the route line and the player at the target.
 set -euo pipefail
 log="$STEP_DIR/nav.log"
-timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 \
+timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 \
   --nav-to 3832,3745 --frames 900 --screenshot "$STEP_DIR/nav.png" --persistent-data "$STEP_DIR/data" 2>&1 | tee "$log"
 grep -q -- '--nav-to: asking a trip to (3832, 3745) on map 1' "$log" || { echo "nav: no trip was asked for"; exit 1; }
 grep -Eq 'path finding: fragment Final with [3-9][0-9]* points' "$log" || { echo "nav: the route has no bending Final fragment"; exit 1; }

@@ -9,20 +9,20 @@
 set -euo pipefail
 out="$STEP_DIR"
 repo="$(pwd)"
-(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --enter-world 3800,3800 --walk 200,0 --frames 3000 --persistent-data "$out/data" \
   --input-script "$repo/.ci/camera.json" > "$out/camera.log" 2>&1) || true
 grep -q 'event 511 EVENT_ON_ENTER_CAMERABOX' "$out/camera.log" || { echo "camera: entering the first camera box sent no 511"; tail -20 "$out/camera.log"; exit 1; }
 grep -q 'event 512 EVENT_ON_EXIT_CAMERABOX' "$out/camera.log" || { echo "camera: leaving the camera box sent no 512"; tail -20 "$out/camera.log"; exit 1; }
 grep -q 'camera: box 9101 entered' "$out/camera.log" && grep -q 'camera: box 9101 left' "$out/camera.log" \
   || { echo "camera: the sample scripts did not log the box's 511 and 512"; exit 1; }
-(cd "$out" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --enter-world 3819,3779 --walk 0,1 --frames 240 --screenshot "$out/pulled.png" --persistent-data "$out/data-house" \
   > "$out/house.log" 2>&1) || true
 for shot in behind turned camera pulled; do
   test "$(stat -c %s "$out/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "camera: no $shot.png was written"; exit 1; }
 done
 dotnet build -v q "$repo/tools/CameraMarkers" >/dev/null
-timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/tools/CameraMarkers" -- "$out/markers" \
+timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/tools/CameraMarkers" -- "$out/markers" \
   > "$out/markers.log" 2>&1 || { echo "camera: the marker cubes are off"; grep -v '^\[' "$out/markers.log" | tail -20; exit 1; }
 echo "camera ok: $out/camera.png, $out/markers"

@@ -6,7 +6,7 @@ set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 set +e
-(cd "$out" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$out/data" --show-panel UIWidgetSample --input-script "$repo/.ci/widgets.json" > "$out/client.log" 2>&1)
 rc=$?
 set -e

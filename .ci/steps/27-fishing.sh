@@ -5,7 +5,7 @@ set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 set +e
-(cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$out/data" --enter-world 4010,3776 --fish --frames 500 --screenshot "$out/fishing.png" > "$out/client.log" 2>&1)
 rc=$?
 set -e

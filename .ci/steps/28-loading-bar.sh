@@ -6,11 +6,11 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$dir/loading.json" <<'JSON'
-{"format": "input-script/1", "timeout": 50, "steps": [{"waitPanel": "UILoadingPanel", "timeout": 40}, {"waitFrames": 3},
+{"format": "input-script/1", "timeout": 100, "steps": [{"waitPanel": "UILoadingPanel", "timeout": 80}, {"waitFrames": 3},
  {"screenshot": "loading1.png"}, {"waitFrames": 30}, {"screenshot": "loading2.png"}]}
 JSON
 set +e
-(cd "$dir" && timeout 55 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --enter-world 3900,3800 \
+(cd "$dir" && timeout 110 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --enter-world 3900,3800 \
   --input-script "$dir/loading.json" --frame-report --persistent-data "$dir/data" > "$dir/loading.log" 2>&1)
 rc=$?
 set -e

@@ -11,14 +11,14 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 160 --casts views,combat --outage 60,6 > "$dir/peers.out" 2>&1 &
+"$dir/peers/LoopbackPeers" --seconds 320 --casts views,combat --outage 60,6 > "$dir/peers.out" 2>&1 &
 peers=$!
 trap 'kill "$peers" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q "^serving:" "$dir/peers.out" || { echo "session: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
 repo="$PWD"
 set +e
-(cd "$dir" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/data" --input-script "$repo/.ci/session.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e

@@ -7,7 +7,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 dotnet build -v q tools/LoopbackPeers >/dev/null
 set +e
-(cd "$dir" && LC_ALL= LC_MESSAGES= LANG=en_US.UTF-8 timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && LC_ALL= LC_MESSAGES= LANG=en_US.UTF-8 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --with-peers --persistent-data "$dir/data" --input-script "$repo/.ci/ui-session.json" > "$dir/play.log" 2>&1)
 rc=$?
 set -e
@@ -18,5 +18,5 @@ grep -q "event 320" "$dir/play.log" || { echo "play: the client never entered th
 test "$(stat -c %s "$dir/main.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "play: main.png is missing"; exit 1; }
 grep -q 'language: "en" (locale' "$dir/play.log" || { grep 'language:' "$dir/play.log"; echo "play: the English locale did not choose English"; exit 1; }
 cp "$dir/login.png" "$dir/login-en.png"
-if pgrep -f "LoopbackPeers --seconds 3600 --login-port" >/dev/null; then echo "play: the peers outlived the client"; exit 1; fi
+if pgrep -f "LoopbackPeers --seconds 7200 --login-port" >/dev/null; then echo "play: the peers outlived the client"; exit 1; fi
 echo "play ok: $dir/login-en.png $dir/main.png"

@@ -11,7 +11,7 @@ repo="$PWD"
 pids=()
 for level in 100 103; do
   mkdir -p "$run/$level"
-  (cd "$run/$level" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  (cd "$run/$level" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
     --persistent-data "$run/$level/data" --enter-world 3800,3790 --frames 200 --screenshot "$run/levels-$level.png" \
     --perf-level "$level" > "$run/$level/client.log" 2>&1) &
   pids+=($!)

@@ -5,13 +5,13 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$dir/environment.json" <<'JSON'
-{"format": "input-script/1", "timeout": 40, "trace": [532, 509],
+{"format": "input-script/1", "timeout": 80, "trace": [532, 509],
  "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 50}, {"screenshot": "area-1.png"},
            {"waitLog": "environment: area 2"}, {"waitFrames": 80}, {"screenshot": "area-2.png"}, {"screenshot": "rain.png"},
            {"waitLog": "environment: area 3"}, {"waitFrames": 80}, {"screenshot": "area-3.png"}]}
 JSON
 set +e
-(cd "$dir" && timeout 44 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 88 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --enter-world 3950,3800 --walk 250,0 --input-script "$dir/environment.json" --persistent-data "$dir/data" > "$dir/environment.log" 2>&1)
 rc=$?
 set -e

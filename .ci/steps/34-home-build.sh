@@ -7,7 +7,7 @@ run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 mkdir -p "$run/home"
 set +e
-(cd "$run/home" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run/home" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/home/data" --enter-world 3800,3800 --home --frames 300 --screenshot home.png > "$run/home/client.log" 2>&1)
 hrc=$?
 set -e

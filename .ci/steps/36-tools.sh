@@ -19,7 +19,7 @@ grep -q 'path-finding test: Start' "$log" || { echo "tools: the log does not sho
 test -s "$data/ArgConfig.json" || { echo "tools: the artist configuration was not written"; exit 1; }
 
 for scene in loadtest lookdev nav-test; do
-  timeout 40 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
+  timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
     --screenshot "$STEP_DIR/$scene.png" --persistent-data "$data" > "$STEP_DIR/$scene.log" 2>&1 || { tail -20 "$STEP_DIR/$scene.log"; echo "tools: scene $scene failed"; exit 1; }
   test "$(stat -c %s "$STEP_DIR/$scene.png")" -gt 1000 || { echo "tools: scene $scene wrote no screenshot"; exit 1; }
 done

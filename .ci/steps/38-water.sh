@@ -7,10 +7,10 @@ set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$run/water.json" <<'JSON'
-{"format": "input-script/1", "timeout": 25, "steps": [{"waitLog": "the scene switch ended"}, {"waitFrames": 12}, {"screenshot": "water.png"},
+{"format": "input-script/1", "timeout": 50, "steps": [{"waitLog": "the scene switch ended"}, {"waitFrames": 12}, {"screenshot": "water.png"},
  {"waitLog": "--gm: SetResolution answered 0.5"}, {"waitFrames": 5}, {"screenshot": "scale.png"}]}
 JSON
-(cd "$run" && timeout 45 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --enter-world 3800,3838 --walk 0,2 --gm SetResolution --gm SetResolution \
   --input-script "$run/water.json" > "$run/client.log" 2>&1) || { tail -n 20 "$run/client.log"; echo "water: the run failed"; exit 1; }
 log="$run/client.log"

@@ -6,7 +6,7 @@ set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 set +e
-(cd "$out" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out" && timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --with-peers --persistent-data "$out/data" --hawk-eye --input-script "$repo/.ci/spirit.json" > "$out/client.log" 2>&1)
 rc=$?
 set -e

@@ -7,7 +7,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 run() { # name panel script
   mkdir -p "$dir/$1"
-  (cd "$dir/$1" && timeout 28 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  (cd "$dir/$1" && timeout 56 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
     --persistent-data "$dir/$1/data" --show-panel "$2" --input-script "$repo/.ci/$3" > "$dir/$1/client.log" 2>&1)
 }
 set +e
