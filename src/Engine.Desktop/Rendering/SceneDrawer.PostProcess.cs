@@ -180,13 +180,24 @@ internal static partial class SceneDrawer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(target.Id);
             DrawView(cam, world, x, y, w, h);
+            Rlgl.EnableFramebuffer(target.Id);
+            Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
             s_cameraFar = cam.Far;
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
         }
         finally { s_commands.EndCamera(); }
+        // The image effects' result goes back into the camera's own target, which is what shows it.
+        var shown = Shaders.GetGlobalRenderTexture(RenderPasses.SceneImage);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target.Id);
+        if (Alive.Of(shown) && shown != cam.TargetTexture)
+        {
+            Rlgl.Viewport(x, y, w, h);
+            FullScreenPass(cam, 8, shown, null, false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(target.Id);
+        }
     }
 
     private static float s_cameraNear = 0.3f, s_cameraFar = 1000;
