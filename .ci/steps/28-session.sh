@@ -19,7 +19,7 @@ grep -q "^serving:" "$dir/peers.out" || { echo "session: the loopback peers did 
 repo="$PWD"
 set +e
 (cd "$dir" && timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$dir/data" --input-script "$repo/.ci/session.json" > "$dir/client.log" 2>&1)
+  --persistent-data "$dir/data" --perf-level 103 --input-script "$repo/.ci/session.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "session: the input script failed (exit $rc)"; exit 1; }

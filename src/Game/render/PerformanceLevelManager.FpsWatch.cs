@@ -22,7 +22,8 @@ public sealed partial class PerformanceLevelManager
             m_frameCount = 0;
             return;
         }
-        if (m_stopFpsCheck) return;
+        // A level forced from the command line is the one to run at: no lower one is offered.
+        if (m_stopFpsCheck || ForcedLevel != null) return;
         float dt = FrameTime();
         if (float.IsFinite(dt) && dt > 0) m_elapse += dt;
         m_frameCount++;
