@@ -1,5 +1,5 @@
 -- The ball-rolling unlock panel of a gathering: a new target picks two words and lays out the posts of the
--- gatherable's specification; a ball caught on a target word is reported by the control, and both words caught
+-- gatherable's layout; a ball caught on a target word is reported by the control, and both words caught
 -- unlock the gathering.
 local Log = require("Common/Log")
 local EventDef = CS.EventDef
@@ -7,7 +7,7 @@ local Bus = CS.EventMgr.Instance
 
 local UICollectUnlockPanel = {
     Name = "UICollectUnlockPanel",
-    DefaultSpec = "2;0;3",
+    DefaultLayout = "2;0;3",
 }
 
 local function Find(self, path, kind)
@@ -34,16 +34,16 @@ function UICollectUnlockPanel:Awake()
 end
 
 function UICollectUnlockPanel:ShowUI(arg)
-    local spec = UICollectUnlockPanel.DefaultSpec
+    local layout = UICollectUnlockPanel.DefaultLayout
     if arg ~= nil and type(arg) == "userdata" then
         local ok, param = pcall(function() return arg.param end)
-        if ok and param ~= nil and param ~= "" then spec = param end
+        if ok and param ~= nil and param ~= "" then layout = param end
     end
     self.caught = 0
     if self.control == nil then return end
-    self.control:GenerateNewTarget(self.wordA, self.wordB, spec)
+    self.control:GenerateNewTarget(self.wordA, self.wordB, layout)
     local posts = self.control.obstaclesList.Count
-    Log.Info("unlock: new target {0} and {1}, {2} posts from \"{3}\"", self.wordA and self.wordA.Text or "", self.wordB and self.wordB.Text or "", posts, spec)
+    Log.Info("unlock: new target {0} and {1}, {2} posts from \"{3}\"", self.wordA and self.wordA.Text or "", self.wordB and self.wordB.Text or "", posts, layout)
     if self.status ~= nil then self.status.Text = "把两颗珠子滚到目标字上" end
 end
 

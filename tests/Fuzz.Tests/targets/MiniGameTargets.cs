@@ -7,7 +7,7 @@ using Game.Features;
 namespace Fuzz.Tests.Targets;
 
 /// <summary>
-/// The mini-games' outside input: the unlock panel's obstacle specifications as the scripts pass them (posts per row
+/// The mini-games' outside input: the unlock panel's obstacle layouts as the scripts pass them (posts per row
 /// split by ';'), which must give post names of the plate's grid only; and touch paths through the drawing game's
 /// stroke, shape and slab builders (pairs of 32-bit floats as pointer positions, any value, degenerate strokes
 /// among them), whose results must stay numbers.
@@ -83,9 +83,9 @@ public sealed class MiniGameTargets : IFuzzTargets
             var control = new SceneObject("panel").Add<UICollectUnlockControl>();
             return new FuzzSession(input =>
             {
-                string spec = Encoding.UTF8.GetString(input);
-                var posts = control.GetObstacleList(spec);
-                CheckPosts(posts, spec.Length == 0 ? 0 : spec.Split(';').Length);
+                string layout = Encoding.UTF8.GetString(input);
+                var posts = control.GetObstacleList(layout);
+                CheckPosts(posts, layout.Length == 0 ? 0 : layout.Split(';').Length);
             }, host.Dispose);
         })
         {

@@ -71,12 +71,12 @@ public sealed class UnlockPuzzleTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AnEmptySpecificationHidesEveryPost(string? spec)
+    public void AnEmptyLayoutHidesEveryPost(string? layout)
     {
         var (c, _) = Panel(8);
         var posts = c.m_obstacleParent!;
-        c.RandomObstacle(spec);
-        Assert.Empty(c.GetObstacleList(spec));
+        c.RandomObstacle(layout);
+        Assert.Empty(c.GetObstacleList(layout));
         for (int k = 0; k < posts.ChildCount; k++) Assert.False(posts.GetChild(k).Object.SelfActive);
     }
 
@@ -85,11 +85,11 @@ public sealed class UnlockPuzzleTests : IDisposable
     [InlineData("9")]
     [InlineData("2;12;1")]
     [InlineData("x;;-4;2")]
-    public void ImpossibleRowsEndQuietly(string spec)
+    public void ImpossibleRowsEndQuietly(string layout)
     {
         var c = Bare();
-        var posts = c.GetObstacleList(spec);
-        Assert.All(posts, p => Assert.InRange(p, 11, 20 * spec.Split(';').Length + 24));
+        var posts = c.GetObstacleList(layout);
+        Assert.All(posts, p => Assert.InRange(p, 11, 20 * layout.Split(';').Length + 24));
     }
 
     [Fact]

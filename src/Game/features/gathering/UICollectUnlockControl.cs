@@ -11,7 +11,7 @@ namespace Game.Features;
 /// <summary>
 /// The native half of the ball-rolling unlock panel: the joystick tilts the eight-trigram plate and pushes two
 /// balls; a ball that comes to rest over one of the two target words is caught there and reported on the bus.
-/// It lays out the obstacle posts of a specification and, for the panel's second mode, sets the spin of three
+/// It lays out the obstacle posts of a layout and, for the panel's second mode, sets the spin of three
 /// bodies. The panel's script picks the words, the posts and decides when a target is won.
 /// </summary>
 public sealed class UICollectUnlockControl : Behaviour
@@ -219,7 +219,7 @@ public sealed class UICollectUnlockControl : Behaviour
         OnJoystickMoveEnd();
     }
 
-    /// <summary>Shows exactly the posts (children of "positions" named by number) that the specification names.</summary>
+    /// <summary>Shows exactly the posts (children of "positions" named by number) that the layout names.</summary>
     public void RandomObstacle(string? s)
     {
         var posts = GetObstacleList(s);
@@ -233,7 +233,7 @@ public sealed class UICollectUnlockControl : Behaviour
     }
 
     /// <summary>
-    /// The post names for a specification of posts per row ("2;0;3"): row r holds posts 20r − 10 + k, the gap below
+    /// The post names for a layout of posts per row ("2;0;3"): row r holds posts 20r − 10 + k, the gap below
     /// row r + 1 holds 20r + k (k = 1 … 8), and the closing post is one of 20R + 1 … 20R + 24. The same list every call.
     /// </summary>
     public List<int> GetObstacleList(string? perSum)
