@@ -44,8 +44,14 @@ public sealed class ClientOptions
     /// <summary>The performance level to run at, in place of the saved or the device's default one (not saved).</summary>
     public int? PerfLevel { get; private set; }
 
+    /// <summary>
+    /// The patch screen shows the privacy-consent panel of a first start and the start waits for the player's
+    /// agreement unless the data folder holds it; without this option, developer runs start without the panel.
+    /// </summary>
+    public bool PrivacyConsent { get; private set; }
+
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--home]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--home]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -100,6 +106,7 @@ public sealed class ClientOptions
                 case "--hawk-eye": o.HawkEye = true; break;
                 case "--time-freeze": o.TimeFreeze = true; break;
                 case "--home": o.Home = true; break;
+                case "--privacy-consent": o.PrivacyConsent = true; break;
                 case "--frame-report": o.FrameReport = true; break;
                 case "--sound-capture":
                     if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }

@@ -8,15 +8,17 @@ public static class FirstScene
 {
     public const string Name = "first";
 
-    public static void Register(string? centerServer = null) => SceneSystem.Register(Name, scene => Build(scene, centerServer));
+    /// <param name="privacyConsent">The patch screen carries the first start's privacy-consent panel.</param>
+    public static void Register(string? centerServer = null, bool privacyConsent = false) =>
+        SceneSystem.Register(Name, scene => Build(scene, centerServer, privacyConsent));
 
-    private static void Build(Scene scene, string? centerServer)
+    private static void Build(Scene scene, string? centerServer, bool privacyConsent)
     {
         // The counter outlives the first scene, so its line keeps counting in the world too.
         var counter = new SceneObject("FrameCounter");
         counter.KeepAcrossLoads();
         counter.Add<FrameCounter>();
         CameraPreview.Create();
-        StartupScene.Create(PeerAddresses.WithCenterServer(StartupScene.ReadPackagedLoadingConfig(), centerServer));
+        StartupScene.Create(PeerAddresses.WithCenterServer(StartupScene.ReadPackagedLoadingConfig(), centerServer), privacyConsent: privacyConsent);
     }
 }

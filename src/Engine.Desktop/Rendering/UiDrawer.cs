@@ -300,12 +300,14 @@ internal sealed class UiDrawer : IDisposable
         return pen - x;
     }
 
-    /// <summary>A left press goes to the button under the pointer, until a pointer router takes the pointer over.</summary>
+    /// <summary>
+    /// A left press goes to the button under the pointer, until a pointer router takes the pointer over. The press
+    /// is read from the frame's input, so a replayed input script clicks these buttons too.
+    /// </summary>
     public static void RouteClicks()
     {
-        if (!Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) || PointerRouter.Current != null) return;
-        var p = Raylib.GetMousePosition();
-        var button = UiDrawList.Click(new Vector2(p.X, Raylib.GetScreenHeight() - p.Y));
+        if (!Input.Mouse.Pressed(MouseButton.Left) || PointerRouter.Current != null) return;
+        var button = UiDrawList.Click(Input.Mouse.Position);
         if (button != null) Log.Info($"UI: clicked \"{button.Object.Name}\"");
     }
 

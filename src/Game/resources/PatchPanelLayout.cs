@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Services;
 
 namespace Game.Resources;
 
@@ -12,10 +13,13 @@ public static class PatchPanelLayout
 {
     public const string PanelName = "PatchPanel";
     public const string AnnouncePanelName = "AnnouncePanel";
+    public const string CanvasName = "PatchCanvas";
+    public const string PrivacyPanelName = "UILoginFirstTimePanel";
 
-    public static (SceneObject panel, SceneObject announce) Create(Transform parent)
+    /// <param name="privacyConsent">Adds the first start's privacy-consent panel (hidden until the start sequence shows it).</param>
+    public static (SceneObject panel, SceneObject announce) Create(Transform parent, bool privacyConsent = false)
     {
-        var canvasRect = UiRect.CreateObject("PatchCanvas", parent);
+        var canvasRect = UiRect.CreateObject(CanvasName, parent);
         canvasRect.Object.Add<Canvas>().RenderMode = CanvasRenderMode.ScreenOverlay;
         var panel = Rect(PanelName, canvasRect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object;
         var pt = panel.Transform;
@@ -60,6 +64,7 @@ public static class PatchPanelLayout
         var version = Rect("VersionNumber", pt, Vector2.Zero, Vector2.Zero, new Vector2(200, 24), Vector2.Zero);
         Corner(version.Object, Vector2.Zero, new Vector2(24, 16));
         Text("Num", version, Vector2.Zero);
+        if (privacyConsent) CreatePrivacyPanel(pt);
 
         var announce = Rect(AnnouncePanelName, canvasRect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).Object;
         var main = Rect("Main", announce.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -69,6 +74,59 @@ public static class PatchPanelLayout
         Text("Text", Rect("AnnounceTitle", lable, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Vector2.Zero);
         Button("CloseButton", "ButtonClose2", main, new Vector2(0.95f, 0.95f));
         return (panel, announce);
+    }
+
+    /// <summary>
+    /// The privacy-consent panel: a shade over the whole patch screen with two pages, the terms with agree and
+    /// decline, and (after decline) the notice that the game cannot go on without them, with quit and back.
+    /// </summary>
+    public static UserPrivacyShowControl CreatePrivacyPanel(Transform patchPanel)
+    {
+        var root = Rect(PrivacyPanelName, patchPanel, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.Object.Add<UiImage>().Color = new Color(0, 0, 0, 0.6f);
+        var control = root.Object.Add<UserPrivacyShowControl>();
+
+        var page1 = PrivacyPage("Panel1", root, "用户协议与隐私政策",
+            "欢迎来到游戏！在开始之前，请阅读并同意《用户协议》与《隐私政策》。\n" +
+            "我们会按照隐私政策收集和使用必要的设备信息，用于账号登录、语音聊天和游戏安全，不会用于其他用途。\n" +
+            "点击“同意”即表示您已阅读并接受上述条款。");
+        control.m_panel1 = page1;
+        control.m_okBtn = PrivacyButton("OkBtn", page1.Transform, new Vector2(0.3f, 0.15f), "同意", "ButtonHigh");
+        control.m_cancelBtn = PrivacyButton("CancelBtn", page1.Transform, new Vector2(0.7f, 0.15f), "不同意", "Button");
+
+        var page2 = PrivacyPage("Panel2", root, "提示",
+            "需要同意《用户协议》与《隐私政策》后才能进入游戏。\n您可以返回重新阅读，或退出游戏。");
+        control.m_panel2 = page2;
+        control.m_quitBtn = PrivacyButton("QuitBtn", page2.Transform, new Vector2(0.3f, 0.15f), "退出游戏", "Button");
+        control.m_backBtn = PrivacyButton("BackBtn", page2.Transform, new Vector2(0.7f, 0.15f), "返回", "ButtonHigh");
+        page2.Activate(false);
+        root.Object.Activate(false);
+        return control;
+    }
+
+    private static SceneObject PrivacyPage(string name, Transform parent, string title, string body)
+    {
+        var page = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(760, 400), Vector2.Zero);
+        page.Object.Add<UiImage>().Color = new Color(0.18f, 0.19f, 0.24f, 0.97f);
+        var heading = Text("Title", page, new Vector2(0, 340));
+        heading.FontSize = 26;
+        heading.Alignment = TextAnchor.MiddleCenter;
+        heading.Text = title;
+        var content = Rect("Content", page, Vector2.Zero, Vector2.One, new Vector2(-80, -180), new Vector2(0, 20));
+        var text = content.Object.Add<UiText>();
+        text.FontSize = 20;
+        text.LineSpacing = 1.3f;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.Text = body;
+        return page.Object;
+    }
+
+    private static UiButton PrivacyButton(string holder, Transform page, Vector2 anchor, string caption, string look)
+    {
+        var h = Button(holder, look, page, anchor, caption);
+        var button = h.Transform.FindPath(look)!;
+        button.FindPath("Text")!.Object.Get<UiText>()!.Alignment = TextAnchor.MiddleCenter;
+        return button.Object.Get<UiButton>()!;
     }
 
     // Places an element by the screen corner it is anchored to.

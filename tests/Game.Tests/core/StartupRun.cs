@@ -83,9 +83,10 @@ internal sealed class StartupRun : IDisposable
 
     public PatchUIManager? Patch => Start?.m_patchUIManager;
 
-    public MainStart Boot(string? loadingConfig, float timeoutSeconds = 10f)
+    /// <param name="privacyConsent">The patch screen carries the first start's privacy-consent panel.</param>
+    public MainStart Boot(string? loadingConfig, float timeoutSeconds = 10f, bool privacyConsent = false)
     {
-        Start = StartupScene.Create(loadingConfig, m => m.m_webRequestTimeoutSeconds = timeoutSeconds);
+        Start = StartupScene.Create(loadingConfig, m => m.m_webRequestTimeoutSeconds = timeoutSeconds, privacyConsent);
         return Start;
     }
 

@@ -86,3 +86,64 @@ public sealed class PrivacyConsentTests : IDisposable
         Assert.Equal(0, m_panel.m_okBtn.Clicked.RuntimeListenerCount);
     }
 }
+
+/// <summary>The patch screen's own consent panel holding the start of a fresh data folder, and a later start.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class PrivacyConsentStartTests
+{
+    private static int Starts(Game.Tests.Core.StartupRun run) => run.Log.Entries.Count(e => e.Message == "start-up: game start");
+
+    private static UserPrivacyShowControl Panel(Game.Tests.Core.StartupRun run)
+    {
+        var path = Game.Resources.PatchPanelLayout.CanvasName + "/" + Game.Core.MainStart.PrivacyPanelPath;
+        var panel = run.Patch!.Transform.FindPath(path);
+        Assert.NotNull(panel);
+        return panel.Object.Get<UserPrivacyShowControl>()!;
+    }
+
+    private static UiButton Button(UserPrivacyShowControl panel, string path) =>
+        panel.Transform.FindPath(path)!.Object.Get<UiButton>()!;
+
+    [Fact]
+    public void AFreshDataFolderWaitsForTheAgreementAndALaterStartDoesNot()
+    {
+        string root;
+        using (var first = new Game.Tests.Core.StartupRun { KeepFiles = true })
+        {
+            root = first.Root;
+            first.Boot(null, privacyConsent: true);
+            var panel = Panel(first);
+            first.Host.Step(30);
+            Assert.Equal(0, Starts(first));
+            Assert.True(panel.Object.ActiveInTree);
+            Assert.True(panel.m_panel1!.SelfActive);
+            Assert.False(panel.m_panel2!.SelfActive);
+
+            // Decline, back, then agree: the buttons are the layout's own, found by the paths an input script clicks.
+            Button(panel, "Panel1/CancelBtn/Button").Click();
+            Assert.True(panel.m_panel2.ActiveInTree);
+            first.Host.Step(5);
+            Assert.Equal(0, Starts(first));
+            Button(panel, "Panel2/BackBtn/ButtonHigh").Click();
+            Button(panel, "Panel1/OkBtn/ButtonHigh").Click();
+            first.Host.Step();
+            Assert.Equal(1, Starts(first));
+            Assert.False(panel.Object.SelfActive);
+            Assert.Equal(1, SettingsStore.GetInt(UserPrivacyShowControl.HasAgreedUserPrivacy, 0));
+        }
+
+        using var later = new Game.Tests.Core.StartupRun(root);
+        later.Boot(null, privacyConsent: true);
+        Assert.Equal(1, Starts(later));
+        Assert.DoesNotContain(later.Log.Entries, e => e.Message.StartsWith("privacy: waiting", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutThePanelTheStartGoesOnAtOnce()
+    {
+        using var run = new Game.Tests.Core.StartupRun();
+        run.Boot(null);
+        Assert.Equal(1, Starts(run));
+        Assert.Null(run.Patch!.Transform.FindPath(Game.Resources.PatchPanelLayout.CanvasName + "/" + Game.Core.MainStart.PrivacyPanelPath));
+    }
+}

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Net;
+using Game.Resources;
 using Game.Services;
 using Game.Ui;
 
@@ -50,7 +51,7 @@ public sealed partial class MainStart
     /// <summary>Holds the start until the player has agreed to the privacy terms, then runs it.</summary>
     public IEnumerator CheckUserPrivacyWatchState()
     {
-        var panel = m_patchUIManager == null ? null : m_patchUIManager.Transform.FindPath(PrivacyPanelPath);
+        var panel = FindPrivacyPanel();
         var consent = panel == null ? null : panel.Object.Get<UserPrivacyShowControl>();
         if (consent == null)
         {
@@ -66,6 +67,14 @@ public sealed partial class MainStart
             yield break;
         }
         GameStart();
+    }
+
+    // The path is the patch screen's; its built layout holds the panels on an overlay canvas below it.
+    private Transform? FindPrivacyPanel()
+    {
+        if (m_patchUIManager == null) return null;
+        var screen = m_patchUIManager.Transform;
+        return screen.FindPath(PrivacyPanelPath) ?? screen.FindPath(PatchPanelLayout.CanvasName + "/" + PrivacyPanelPath);
     }
 
     /// <summary>Fetches the notice text for the scripts; <paramref name="go"/> is not used.</summary>

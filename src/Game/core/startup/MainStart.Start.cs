@@ -35,7 +35,8 @@ public sealed partial class MainStart
         // Before anything asks whether the client runs on a PC through the Android-on-PC layer.
         AndroidSupportPcInputProcessor.CreateProcessorObj();
         AllSDKManager.Instance.GameStart();
-        GameStart();
+        // Straight on without a consent panel on the patch screen; with one, once the player has agreed.
+        StartRoutine(CheckUserPrivacyWatchState());
     }
 
     private void GameStart()

@@ -31,11 +31,12 @@ public static class StartupScene
     }
 
     /// <param name="configure">Runs before the start-up object wakes, for settings such as the request time-out.</param>
-    public static MainStart Create(string? loadingConfig, Action<MainStart>? configure = null)
+    /// <param name="privacyConsent">Builds the patch screen with the first start's privacy-consent panel.</param>
+    public static MainStart Create(string? loadingConfig, Action<MainStart>? configure = null, bool privacyConsent = false)
     {
         var patchRoot = new SceneObject("PatchUI");
         var patch = patchRoot.Add<PatchUIManager>();
-        (patch.m_patchPanel, patch.m_announcePanel) = PatchPanelLayout.Create(patchRoot.Transform);
+        (patch.m_patchPanel, patch.m_announcePanel) = PatchPanelLayout.Create(patchRoot.Transform, privacyConsent);
 
         var start = new SceneObject("MainStart");
         start.Activate(false);
