@@ -1,20 +1,57 @@
 #!/usr/bin/env bash
-# Voice chat as the scripts drive it, headless, against the loopback voice service on a free port: the message
-# key, a team room join announced as event 528, and a recorded message uploaded and transcribed through the
-# upload-then-transcribe queue. The probe prints one line a step and exits with the failures' count.
+# Voice chat, against the loopback voice, login and game peers on free ports. Headless, the probe drives the
+# manager from a Lua script: the message key, a team room join announced as event 528, and a recorded message
+# uploaded and transcribed through the upload-then-transcribe queue. In the window, beside it, a fresh data folder
+# agrees to the privacy terms, logs in, and the main panel's voice button records, sends and plays a message:
+# voice.png holds its chat row and the sound capture its playback.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
+repo="$PWD"
+dotnet build -v q tools/LoopbackPeers >/dev/null
+peers="$repo/tools/LoopbackPeers/bin/Debug/net10.0/LoopbackPeers"
+free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'; }
+login_port="$(free_port)"; game_port="$(free_port)"; voice_port="$(free_port)"
+"$peers" --seconds 90 --login-port "$login_port" --game-port "$game_port" --voice-port "$voice_port" > "$dir/peers.out" 2>&1 &
+peers_pid=$!
+trap 'kill "$peers_pid" 2>/dev/null || true' EXIT
+timeout 30 "$peers" --voice-probe > "$dir/probe.out" 2>&1 &
+probe_pid=$!
+for _ in $(seq 100); do grep -q "^serving: login service" "$dir/peers.out" && break; sleep 0.1; done
+grep -q "^serving: login service" "$dir/peers.out" || { cat "$dir/peers.out"; echo "voice: the peers did not start"; exit 1; }
 set +e
-timeout 30 "$dir/peers/LoopbackPeers" --voice-probe > "$dir/probe.out" 2>&1
+(cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="127.0.0.1:$voice_port" timeout 90 \
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --privacy-consent \
+  --center-server "127.0.0.1:$login_port" --game-server "127.0.0.1:$game_port" --persistent-data "$dir/data" \
+  --input-script "$repo/.ci/voice-session.json" --sound-capture "$dir/voice.wav" > "$dir/client.log" 2>&1)
 rc=$?
+wait "$probe_pid"
+probe_rc=$?
 set -e
+
 grep "voice probe:" "$dir/probe.out"
-[ "$rc" -eq 0 ] || { tail -n 20 "$dir/probe.out"; echo "voice: the probe failed (exit $rc)"; exit 1; }
+[ "$probe_rc" -eq 0 ] || { tail -n 20 "$dir/probe.out"; echo "voice: the probe failed (exit $probe_rc)"; exit 1; }
 grep -qF "voice probe: team room joined ok (event 528)" "$dir/probe.out" || { echo "voice: no event 528 for the team room"; exit 1; }
-id="$(grep -oE 'voice probe: uploaded file id ok \(tv[0-9a-f]{16}\)' "$dir/probe.out" | grep -oE 'tv[0-9a-f]{16}')" \
-  || { echo "voice: the log names no uploaded file id"; exit 1; }
+grep -qE 'voice probe: uploaded file id ok \(tv[0-9a-f]{16}\)' "$dir/probe.out" || { echo "voice: the probe names no uploaded file id"; exit 1; }
 grep -qE "voice probe: transcription ok \(a voice message of [0-9.]+ s, probe-message, 2\)" "$dir/probe.out" \
   || { echo "voice: the transcription did not reach the script"; exit 1; }
 grep -qF "voice probe: application key kept out of the log ok" "$dir/probe.out" || { echo "voice: the log shows the application key"; exit 1; }
+
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "voice: the windowed session's input script failed (exit $rc)"; exit 1; }
+grep -q "privacy: the player agreed to the privacy terms" "$dir/client.log" || { echo "voice: no consent record in the session"; exit 1; }
+grep -rqs "agreedUserPrivacy20220328" "$dir/data" || { echo "voice: the agreement was not stored in the data folder"; exit 1; }
+id="$(grep -oE 'voice stand-in: uploaded main-voice-1.data as tv[0-9a-f]{16}' "$dir/client.log" | grep -oE 'tv[0-9a-f]{16}')" \
+  || { echo "voice: the session's log names no uploaded file id"; exit 1; }
+grep -qE "voice: speech to text of $id answered 16385 \([1-9][0-9]* characters\)" "$dir/client.log" \
+  || { echo "voice: the session's message $id was not transcribed"; exit 1; }
+grep -q "voice: playback of DownloadFile.data ended" "$dir/client.log" || { echo "voice: the message was not played back"; exit 1; }
+if grep -q "ci-voice-key" "$dir/client.log" "$dir/peers.out"; then echo "voice: the log shows the application key"; exit 1; fi
+test "$(stat -c %s "$dir/voice.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "voice: voice.png is missing or empty"; exit 1; }
+# The playback is a 3 s tone around 440 Hz at a steady level: 2.5 s of 100 ms windows loud in that band, which
+# the music under it never is.
+sox "$dir/voice.wav" -t dat - sinc 330-550 | awk '
+  /^;/ { next }
+  { sum += $2 * $2 + $3 * $3; n++
+    if (n == 4410) { rms = sqrt(sum / (2 * n)); run = rms > 0.09 ? run + 1 : 0; if (run > best) best = run; sum = 0; n = 0 } }
+  END { if (best < 25) { printf "voice: the capture holds no played message (%d loud windows in a row)\n", best; exit 1 }
+        printf "voice: the capture holds the played message (%d loud windows in a row)\n", best }'
 echo "voice: ok ($id)"

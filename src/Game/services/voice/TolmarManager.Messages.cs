@@ -84,6 +84,9 @@ public sealed partial class TolmarManager
     {
         fileID ??= "";
         result ??= "";
+        // The text is the player's speech: only its length is logged.
+        var shownId = fileID.Length <= 64 && fileID.All(char.IsAsciiLetterOrDigit) ? fileID : $"an id of {fileID.Length} characters";
+        Log.Info($"voice: speech to text of {shownId} answered {(int)code} ({result.Length} characters)");
         Take(ref onSpeechToTextCallBack)?.Invoke(code, fileID, "", result);
         var (table, function) = (onSpeechToTextLuaTable, onSpeechToTextLuaFunc);
         (onSpeechToTextLuaTable, onSpeechToTextLuaFunc) = (null, null);
