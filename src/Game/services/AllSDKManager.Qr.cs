@@ -51,19 +51,23 @@ public sealed partial class AllSDKManager
     {
         if (m_camera == null || !ReferenceEquals(obj, m_camera.Texture)) throw new ArgumentException("not the camera picture the scan start reported");
         m_camera.Refresh();
-        var texture = m_camera.Texture;
-        var source = new RGBLuminanceSource(texture.RawData, texture.Width, texture.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
-        Result? result;
-        try
-        {
-            result = new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)));
-        }
-        catch (ReaderException)
-        {
-            result = null;
-        }
+        var result = ReadQRCode(m_camera.Texture);
         if (result == null) return;
         m_camera.Stop();
         EventMgr.Instance.SendEvent(EventDef.EVENT_SCAN_QRCODE_SUCCESS, [result]);
+    }
+
+    /// <summary>The QR code in <paramref name="texture"/>'s pixels; null when there is none to read.</summary>
+    internal static Result? ReadQRCode(Texture2D texture)
+    {
+        var source = new RGBLuminanceSource(texture.RawData, texture.Width, texture.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        try
+        {
+            return new QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(source)));
+        }
+        catch (ReaderException)
+        {
+            return null;
+        }
     }
 }
