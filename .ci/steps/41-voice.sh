@@ -22,7 +22,7 @@ set +e
 (cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="127.0.0.1:$voice_port" timeout 90 \
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --privacy-consent \
   --center-server "127.0.0.1:$login_port" --game-server "127.0.0.1:$game_port" --persistent-data "$dir/data" \
-  --input-script "$repo/.ci/voice-session.json" --sound-capture "$dir/voice.wav" > "$dir/client.log" 2>&1)
+  --width 960 --height 540 --input-script "$repo/.ci/voice-session.json" --sound-capture "$dir/voice.wav" > "$dir/client.log" 2>&1)
 rc=$?
 wait "$probe_pid"
 probe_rc=$?
