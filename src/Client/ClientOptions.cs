@@ -46,9 +46,14 @@ public sealed class ClientOptions
 
     /// <summary>
     /// The patch screen shows the privacy-consent panel of a first start and the start waits for the player's
-    /// agreement unless the data folder holds it; without this option, developer runs start without the panel.
+    /// agreement unless the data folder holds it. A player's plain start shows it too; runs of a fixed number of
+    /// frames, scripted runs and the developer modes start without it unless this option asks for it.
     /// </summary>
     public bool PrivacyConsent { get; private set; }
+
+    /// <summary>Whether this run's patch screen carries the first start's privacy-consent panel.</summary>
+    public bool ShowsPrivacyConsent => PrivacyConsent || (Frames == 0 && InputScript is null && !Headless &&
+        EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null);
 
     public const string Usage =
         "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--home]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze] [--privacy-consent]";

@@ -63,7 +63,7 @@ public static class Program
         {
             // A run of a fixed number of frames without a script to skip it goes straight to the login screen.
             if (options.Frames > 0 && script is null) Game.Core.MainStart.OpeningCinemaOnHost = false;
-            FirstScene.Register(centerServer, options.PrivacyConsent);
+            FirstScene.Register(centerServer, options.ShowsPrivacyConsent);
             if (gameServer is not null) PeerAddresses.Install(gameServer);
             if (options.EnterWorld is { } at) WorldEntry.Install(at, options.Walk, options.Frames);
             if (options.EnterWorld is not null) Game.Tools.GmConsole.ServerStandIn = GmServerStandIn.Answer;
