@@ -10,6 +10,20 @@ public sealed class OutputSet
 
     public IReadOnlyDictionary<string, byte[]> Files => m_files;
 
+    /// <summary>
+    /// The content folder of the files made before, when the run writes over one: a family whose encoder is not
+    /// byte-exact across machines may keep a file from it that still holds what it would make.
+    /// </summary>
+    public string? PreviousRoot { get; init; }
+
+    /// <summary>The file made before at this path; null when there is none or no <see cref="PreviousRoot"/>.</summary>
+    public byte[]? Previous(string relativePath)
+    {
+        if (PreviousRoot == null || !IsPlainRelativePath(relativePath)) return null;
+        string full = Path.Combine(PreviousRoot, relativePath);
+        return File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+
     public void Add(string relativePath, byte[] bytes)
     {
         if (!IsPlainRelativePath(relativePath))

@@ -41,7 +41,7 @@ public static class Program
                 Console.Error.WriteLine($"unknown family \"{name}\"; ContentGen --list names them");
                 return 2;
             }
-            var output = new OutputSet();
+            var output = new OutputSet { PreviousRoot = content };
             family.Generate(output);
             output.WriteTo(content);
             Console.WriteLine($"{name}: {output.Files.Count} files, {output.Files.Values.Sum(b => (long)b.Length)} bytes into {content}");

@@ -18,6 +18,9 @@ public sealed class AudioClip
     /// <summary>The longest clip we decode (ten minutes); a longer one is refused rather than filling the memory.</summary>
     public const int MaxFrames = MixRate * 600;
 
+    /// <summary>The most frames an OGG file may decode to per byte of its own: silence compresses well, but not further.</summary>
+    public const int MaxOggFramesPerByte = 2048;
+
     public AudioClip(string name, float[] samples, int channels)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
@@ -117,22 +120,31 @@ public sealed class AudioClip
     /// <summary>Reads an OGG Vorbis file (mono or stereo).</summary>
     public static AudioClip FromOgg(string name, byte[] bytes)
     {
+        CheckOggPages(name, bytes);
         try
         {
             using var reader = new VorbisReader(new MemoryStream(bytes, false), true);
             int channels = reader.Channels, rate = reader.SampleRate;
             if (channels is < 1 or > 2) throw new AudioClipFormatException($"{name}: {channels} channels; only mono and stereo play");
             if (rate is < 1000 or > 384000) throw new AudioClipFormatException($"{name}: a sample rate of {rate} Hz");
-            var samples = new List<float>();
+            // The last page's granule position tells the stream's true length; a decoder may hand out the rest of
+            // the final block beyond it, which would put a gap into every loop, so reading stops there. A stream
+            // decodes to at most MaxOggFramesPerByte frames per byte of the file: a small file whose pages claim
+            // hours of sound is refused before it is decoded.
+            long limit = Math.Min((long)MaxFrames * rate / MixRate, (long)bytes.Length * MaxOggFramesPerByte);
+            long total = reader.TotalSamples;
+            if (total > limit) throw new AudioClipFormatException($"{name}: claims {total} frames, more than {limit} for its length and size");
+            long want = (total > 0 ? total : limit) * channels;
+            var samples = new List<float>((int)Math.Min(want, 1 << 20));
             var buffer = new float[4096 * channels];
-            long limit = (long)MaxFrames * rate / MixRate * channels;
             int read;
-            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            while (samples.Count < want && (read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             {
                 for (int i = 0; i < read; i++) samples.Add(Clean(buffer[i]));
-                if (samples.Count > limit) throw new AudioClipFormatException($"{name}: longer than {MaxFrames / MixRate} s");
+                if (samples.Count > limit * channels) throw new AudioClipFormatException($"{name}: decodes to more than {limit} frames");
             }
             int whole = samples.Count - samples.Count % channels;
+            if (whole > want) whole = (int)want;
             return new AudioClip(name, Resample(samples.GetRange(0, whole).ToArray(), channels, rate), channels);
         }
         catch (AudioClipFormatException) { throw; }
@@ -140,6 +152,68 @@ public sealed class AudioClip
         {
             throw new AudioClipFormatException($"{name}: not a readable OGG Vorbis file ({ex.Message})");
         }
+    }
+
+    /// <summary>
+    /// Refuses a file that is not a whole run of Ogg pages with their checksums right. The decoder is not handed a
+    /// damaged stream: on some damage it never returns.
+    /// </summary>
+    public static void CheckOggPages(string name, ReadOnlySpan<byte> data)
+    {
+        int at = 0, page = 0;
+        uint serial = 0;
+        var headers = new List<byte[]>(3);
+        var packet = new List<byte>();
+        while (at < data.Length)
+        {
+            if (data.Length - at < 27 || !data.Slice(at, 4).SequenceEqual("OggS"u8))
+                throw new AudioClipFormatException($"{name}: page {page} of the Ogg stream is not a page");
+            if (data[at + 4] != 0) throw new AudioClipFormatException($"{name}: page {page} has Ogg version {data[at + 4]}");
+            if (page == 0 && (data[at + 5] & 2) == 0) throw new AudioClipFormatException($"{name}: the Ogg stream does not begin with its first page");
+            int segments = data[at + 26];
+            if (data.Length - at < 27 + segments) throw new AudioClipFormatException($"{name}: page {page} is cut short");
+            int body = 0;
+            foreach (byte lacing in data.Slice(at + 27, segments)) body += lacing;
+            int length = 27 + segments + body;
+            if (data.Length - at < length) throw new AudioClipFormatException($"{name}: page {page} is cut short");
+            var bytes = data.Slice(at, length);
+            if (OggCrc(bytes) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[22..]))
+                throw new AudioClipFormatException($"{name}: page {page} fails its checksum");
+            // The first stream's packets, until its three headers are whole.
+            if (page == 0) serial = BinaryPrimitives.ReadUInt32LittleEndian(bytes[14..]);
+            if (headers.Count < 3 && BinaryPrimitives.ReadUInt32LittleEndian(bytes[14..]) == serial)
+            {
+                int offset = 27 + segments;
+                foreach (byte lacing in bytes.Slice(27, segments))
+                {
+                    foreach (byte b in bytes.Slice(offset, lacing)) packet.Add(b);
+                    offset += lacing;
+                    if (lacing < 255 && headers.Count < 3)
+                    {
+                        headers.Add(packet.ToArray());
+                        packet.Clear();
+                    }
+                }
+            }
+            at += length;
+            page++;
+        }
+        if (page == 0) throw new AudioClipFormatException($"{name}: an empty Ogg stream");
+        VorbisHeaders.Check(name, headers);
+    }
+
+    // The page checksum: CRC-32 of polynomial 0x04C11DB7, most significant bit first, from zero, over the page
+    // with its checksum field read as zero.
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        for (int i = 0; i < page.Length; i++)
+        {
+            byte b = i is >= 22 and < 26 ? (byte)0 : page[i];
+            crc ^= (uint)b << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        return crc;
     }
 
     // Linear resampling to the mix rate, done once at load.

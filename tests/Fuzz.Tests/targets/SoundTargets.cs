@@ -52,6 +52,32 @@ public sealed class SoundTargets : IFuzzTargets
         return b.ToArray();
     }
 
+    // Puts the right checksum into every whole page, so that a mutated stream passes the page check and reaches
+    // the decoder itself.
+    private static byte[] Resealed(byte[] input)
+    {
+        var data = (byte[])input.Clone();
+        int at = 0;
+        while (at + 27 <= data.Length && data.AsSpan(at, 4).SequenceEqual("OggS"u8))
+        {
+            int segments = data[at + 26];
+            if (at + 27 + segments > data.Length) break;
+            int length = 27 + segments;
+            for (int i = 0; i < segments; i++) length += data[at + 27 + i];
+            if (at + length > data.Length) break;
+            data.AsSpan(at + 22, 4).Clear();
+            uint crc = 0;
+            foreach (byte b in data.AsSpan(at, length))
+            {
+                crc ^= (uint)b << 24;
+                for (int k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+            }
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(at + 22), crc);
+            at += length;
+        }
+        return data;
+    }
+
     public IEnumerable<FuzzTarget> Targets()
     {
         yield return new FuzzTarget("sound-bank", () => [Manifest(), "{\"format\":\"bank/1\"}"u8.ToArray()], input =>
@@ -74,14 +100,25 @@ public sealed class SoundTargets : IFuzzTargets
             MaxLength = 2048,
             Tokens = ["RIFF"u8.ToArray(), "WAVE"u8.ToArray(), "fmt "u8.ToArray(), "data"u8.ToArray()],
         };
-        yield return new FuzzTarget("ogg-clip", () => [OggStart()], input =>
+        // The shipped dialog lines are whole Vorbis streams small enough to mutate: headers, setup and audio pages.
+        yield return new FuzzTarget("ogg-clip", () => [OggStart(), .. ContentFiles.All("dialog_line01.ogg")], input =>
         {
             try { AudioClip.Load("fuzz", input); }
             catch (AudioClipFormatException) { }
         })
         {
             TestInputs = 1000,
-            MaxLength = 2048,
+            MaxLength = 8192,
+            Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray()],
+        };
+        yield return new FuzzTarget("ogg-clip-sealed", () => [.. ContentFiles.All("dialog_line01.ogg")], input =>
+        {
+            try { AudioClip.Load("fuzz", Resealed(input)); }
+            catch (AudioClipFormatException) { }
+        })
+        {
+            TestInputs = 500,
+            MaxLength = 8192,
             Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray()],
         };
     }

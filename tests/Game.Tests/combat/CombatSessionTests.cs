@@ -29,6 +29,8 @@ public sealed class CombatSessionTests : IDisposable
     private readonly List<(EventDef id, object[] args, double at)> m_events = new();
     private readonly List<(EventDef, EventDelegate)> m_listeners = new();
     private WorldScript? m_world;
+    private readonly List<(string path, double at)> m_sounds = new();
+    private readonly Action<SoundEventInfo> m_onSound;
 
     private static readonly EventDef[] s_watched =
     [
@@ -48,11 +50,14 @@ public sealed class CombatSessionTests : IDisposable
             m_listeners.Add((id, d));
             EventMgr.Instance.RegistListener(id, d);
         }
+        m_onSound = e => m_sounds.Add((e.Path, GameTime.RealSinceStartup));
+        SoundStudio.Current.Started += m_onSound;
     }
 
     public void Dispose()
     {
         foreach (var (id, d) in m_listeners) EventMgr.Instance.UnRegistListener(id, d);
+        SoundStudio.Current.Started -= m_onSound;
         m_open.Dispose();
     }
 
@@ -160,6 +165,10 @@ public sealed class CombatSessionTests : IDisposable
             }),
             $"no hit reaction or damage number came; the monster played {string.Join(", ", monsterPlays)}; " + LastLog());
         Assert.Single(Seen(EventDef.EVENT_NET_ON_USE_SKILL));
+        // The skill's rows are heard: its cast as the player starts it, its hit on the monster as it strikes.
+        var cast0 = m_sounds.FindIndex(s => s.path == "event:/Combat/SkillCast");
+        var hit0 = m_sounds.FindIndex(s => s.path == "event:/Combat/Hit");
+        Assert.True(cast0 >= 0 && hit0 > cast0, "the skill's cast and hit were not heard in turn: " + string.Join(", ", m_sounds.Select(s => s.path)));
         // The skill's hit effect comes by its table row through the effect manager, tagged as the player's hit on
         // the monster, and goes back to its pool after its life.
         Assert.True(Pump(() => m_run.Log.Contains("effect: spawned 31700001")), "no hit effect was spawned; " + LastLog());

@@ -7,7 +7,8 @@ namespace ContentGen.Sound;
 /// <summary>
 /// The sound banks under fmod/common, fmod/chs and fmod/en, with clips synthesised here: two music loops for the
 /// login and the open world (and a third for the east bank), footsteps, a hit, a skill cast, interface clicks and
-/// a dialog line in each language. Every bank is our JSON manifest; its clips sit in the folder's "clips".
+/// a dialog line in each language. Every bank is our JSON manifest; its clips sit in the folder's "clips". The music
+/// loops and the dialog lines ship as OGG Vorbis (<see cref="OggClips"/>, through sox), the short effects as WAV.
 /// </summary>
 public sealed class SoundFamily : IContentFamily
 {
@@ -16,29 +17,21 @@ public sealed class SoundFamily : IContentFamily
 
     public void Generate(OutputSet output)
     {
-        var clips = new Dictionary<string, float[]>
+        foreach (var (path, samples) in Clips())
         {
-            ["common/clips/music_login.wav"] = Music([261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 293.66, 349.23], 0.5),
-            ["common/clips/music_world.wav"] = Music([220.00, 261.63, 329.63, 293.66, 246.94, 293.66, 349.23, 329.63], 0.5),
-            ["common/clips/music_east.wav"] = Music([196.00, 246.94, 293.66, 392.00, 369.99, 293.66, 246.94, 220.00], 0.5),
-            ["common/clips/footstep.wav"] = Noise(0.12, 900, 0.6, 11),
-            ["common/clips/hit.wav"] = Hit(),
-            ["common/clips/cast.wav"] = Sweep(300, 1200, 0.6, 0.35),
-            ["common/clips/ui_click.wav"] = Blip(1800, 0.05, 0.5),
-            ["common/clips/ui_open.wav"] = TwoTone(660, 990, 0.16, 0.4),
-            ["common/clips/ui_close.wav"] = TwoTone(990, 660, 0.16, 0.4),
-            ["chs/clips/dialog_line01.wav"] = Voice(140, 1.4, 0.35),
-            ["en/clips/dialog_line01.wav"] = Voice(170, 1.2, 0.35),
-        };
-        foreach (var (path, samples) in clips) output.Add("fmod/" + path, AudioClip.EncodeWav(samples, 1, Rate));
+            string file = "fmod/" + path;
+            output.Add(file, path.EndsWith(".ogg", StringComparison.Ordinal)
+                ? OggClips.Encode(file, samples, Rate, output.Previous(file))
+                : AudioClip.EncodeWav(samples, 1, Rate));
+        }
 
         output.AddText("fmod/common/MasterBank.bank", Bank([], Snapshots()));
         output.AddText("fmod/common/MasterBank.strings.bank", Bank([], []));
         output.AddText("fmod/common/Music.bank", Bank(
         [
-            Event("event:/Music/Login", "clips/music_login.wav", loop: true, category: "music"),
-            Event("event:/Music/World", "clips/music_world.wav", loop: true, category: "music"),
-            Event("event:/Music/WorldEast", "clips/music_east.wav", loop: true, category: "music"),
+            Event("event:/Music/Login", "clips/music_login.ogg", loop: true, category: "music"),
+            Event("event:/Music/World", "clips/music_world.ogg", loop: true, category: "music"),
+            Event("event:/Music/WorldEast", "clips/music_east.ogg", loop: true, category: "music"),
         ], []));
         output.AddText("fmod/common/SFX.bank", Bank(
         [
@@ -52,9 +45,25 @@ public sealed class SoundFamily : IContentFamily
             Event("event:/UI/Open", "clips/ui_open.wav", oneShot: true, category: "ui"),
             Event("event:/UI/Close", "clips/ui_close.wav", oneShot: true, category: "ui"),
         ], []));
-        output.AddText("fmod/chs/Dialog.bank", Bank([Event("event:/Dialog/Line01", "clips/dialog_line01.wav", oneShot: true, category: "dialog")], []));
-        output.AddText("fmod/en/Dialog.bank", Bank([Event("event:/Dialog/Line01_en", "clips/dialog_line01.wav", oneShot: true, category: "dialog")], []));
+        output.AddText("fmod/chs/Dialog.bank", Bank([Event("event:/Dialog/Line01", "clips/dialog_line01.ogg", oneShot: true, category: "dialog")], []));
+        output.AddText("fmod/en/Dialog.bank", Bank([Event("event:/Dialog/Line01_en", "clips/dialog_line01.ogg", oneShot: true, category: "dialog")], []));
     }
+
+    /// <summary>The synthesised samples of every clip (mono, at <see cref="Rate"/>) by its path under fmod/.</summary>
+    public static Dictionary<string, float[]> Clips() => new()
+    {
+        ["common/clips/music_login.ogg"] = Music([261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 293.66, 349.23], 0.5),
+        ["common/clips/music_world.ogg"] = Music([220.00, 261.63, 329.63, 293.66, 246.94, 293.66, 349.23, 329.63], 0.5),
+        ["common/clips/music_east.ogg"] = Music([196.00, 246.94, 293.66, 392.00, 369.99, 293.66, 246.94, 220.00], 0.5),
+        ["common/clips/footstep.wav"] = Noise(0.12, 900, 0.6, 11),
+        ["common/clips/hit.wav"] = Hit(),
+        ["common/clips/cast.wav"] = Sweep(300, 1200, 0.6, 0.35),
+        ["common/clips/ui_click.wav"] = Blip(1800, 0.05, 0.5),
+        ["common/clips/ui_open.wav"] = TwoTone(660, 990, 0.16, 0.4),
+        ["common/clips/ui_close.wav"] = TwoTone(990, 660, 0.16, 0.4),
+        ["chs/clips/dialog_line01.ogg"] = Voice(140, 1.4, 0.35),
+        ["en/clips/dialog_line01.ogg"] = Voice(170, 1.2, 0.35),
+    };
 
     private static JsonObject Event(string path, string clip, bool oneShot = false, bool loop = false, bool is3d = false,
         float min = 1, float max = 20, string category = "sfx") => new()

@@ -19,6 +19,9 @@ public sealed class TemplateReferenceForPlayer : TemplateReference
     public bool isHideLevelEffect = true;
     public bool isHideSkillEffect = true;
     public bool autoLoadPlayer = true;
+
+    /// <summary>The player's sound listener, switched off while the copy stands in the cut-scene and back on at the slot's end.</summary>
+    public Listener? listener;
     private Action<SceneObject>? m_callback;
 
     public override void SetLoadCallback(Action<SceneObject>? callback)
@@ -35,6 +38,7 @@ public sealed class TemplateReferenceForPlayer : TemplateReference
         if (!isForce && instance != null && IsAlive(instance)) return;
         foreach (var child in Transform.Children.ToArray()) EngineObject.DestroyNow(child.Object);
         var player = ViewEntityManager.Instance is { } em ? em.Player : null;
+        if (player != null && IsAlive(player)) MuteListenerOf(player);
         var copy = player != null && IsAlive(player) ? CopyOf(player, keepWings: false) : CopyOfTemplate();
         if (copy == null) return;
         instance = copy;
@@ -54,6 +58,21 @@ public sealed class TemplateReferenceForPlayer : TemplateReference
         if (copy.Get<ViewEntity>() is { } v) v.isStoryEntity = true;
         MyUtils.SetLayer(copy, Object.Layer);
         m_callback?.Invoke(copy);
+    }
+
+    // The cut-scene is heard from its own place, not from the player's: the player's listener goes quiet until
+    // the slot ends. Only one that was on is remembered, so the end never switches on one that someone else had off.
+    private void MuteListenerOf(ViewEntity view)
+    {
+        if (listener != null && IsAlive(listener)) return;
+        listener = null;
+        foreach (var l in view.Object.FindAllInTree<Listener>(includeInactive: true))
+        {
+            if (!l.Enabled) continue;
+            l.Enabled = false;
+            listener = l;
+            return;
+        }
     }
 
     private SceneObject? CopyOfTemplate()
@@ -99,6 +118,8 @@ public sealed class TemplateReferenceForPlayer : TemplateReference
         if (instance != null && IsAlive(instance)) EngineObject.Destroy(instance);
         var player = ViewEntityManager.Instance is { } em ? em.Player : null;
         if (player != null && IsAlive(player) && player.m_visibility != (int)ViewEntity.VisibilityState.Visiable) player.SetVisibility(false);
+        if (listener != null && IsAlive(listener)) listener.Enabled = true;
+        listener = null;
     }
 }
 

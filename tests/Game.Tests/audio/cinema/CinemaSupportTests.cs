@@ -74,6 +74,36 @@ public sealed class CinemaSupportTests : IDisposable
         Assert.Equal(new Vector3(x, y, z), new Vector3(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // one the player had off stays off at the slot's end
+    public void ThePlayersListenerIsOffWhileItsSlotStandsAndBackAsItWasAtTheSlotsEnd(bool wasOn)
+    {
+        var playerObject = new SceneObject("player");
+        var player = playerObject.Add<Game.Entity.ViewAvatar>();
+        var ears = new SceneObject(Game.Entity.ViewAvatar.SoundListenerName, playerObject.Transform).Add<Listener>();
+        ears.Enabled = wasOn;
+        Game.Entity.ViewEntityManager.Instance = new Game.Entity.ViewEntityManager { Player = player };
+        try
+        {
+            var slotObject = new SceneObject("Slot");
+            var slot = slotObject.Add<TemplateReferenceForPlayer>();
+            Assert.False(ears.Enabled);
+            Assert.Null(SoundStudio.Current.ActiveListener);
+            Assert.Same(wasOn ? ears : null, slot.listener);
+            slot.LoadTemplate(true); // a forced reload keeps what it remembered
+            Assert.Same(wasOn ? ears : null, slot.listener);
+
+            EngineObject.DestroyNow(slotObject);
+            Assert.Equal(wasOn, ears.Enabled);
+            Assert.Same(wasOn ? ears : null, SoundStudio.Current.ActiveListener);
+        }
+        finally
+        {
+            Game.Entity.ViewEntityManager.Instance = null;
+        }
+    }
+
     [Fact]
     public void ASlotWithoutAPlayerCopiesItsTemplateAfterDroppingItsChildren()
     {
