@@ -76,6 +76,11 @@ public sealed class PathFindingSoakSessionTests : IDisposable
     public void TheWalkHeldByADoorTeleportsOnByTheGmConsoleAndTheCappedRunWritesEveryResult()
     {
         SceneLoadTools.PathFindingTestCap = Cap;
+        int messages = 0;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a =>
+        {
+            if (a is [AutoTestPathFinding.UnreachableMessageId]) messages++;
+        });
         var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_open.Server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null, 15000), "no player entity after the base-app login; " + LastLog());
@@ -106,7 +111,15 @@ public sealed class PathFindingSoakSessionTests : IDisposable
         string all = string.Join("\n", lines.Take(40));
         Assert.Equal("Start", lines[0]);
         Assert.StartsWith("End : the capped run ended after 30 s", lines[^1]);
-        Assert.Contains(lines, l => l.StartsWith("Warning : 101 at ", StringComparison.Ordinal) && l.EndsWith("is unreachable (area 1, waypoint graph 1), skipped", StringComparison.Ordinal));
+        // The run of unreachable map entities before the reachable teleporter is skipped item by item, each telling
+        // the scripts once; the first walk goes to the first reachable one.
+        var skipped = lines.TakeWhile(l => !l.StartsWith("Navigate from ", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("Warning : ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, skipped.Count);
+        Assert.StartsWith("Warning : 101 at ", skipped[0]);
+        Assert.StartsWith("Warning : 102 at ", skipped[1]);
+        Assert.All(skipped, l => Assert.EndsWith("is unreachable (area 1, waypoint graph 1), skipped", l));
+        Assert.Equal(lines.Count(l => l.EndsWith(", skipped", StringComparison.Ordinal)), messages);
 
         // The walk toward the reachable teleporter met the door: six stuck checks, then a teleport to the next item.
         int walk = lines.FindIndex(l => l.StartsWith("Navigate from ", StringComparison.Ordinal));
