@@ -36,7 +36,9 @@ public static class SceneLoadTools
     {
         s_pathFindingTest = test;
         s_carried = null;
-        if (s_onViewMade != null) return;
+        // Registered afresh with each test, so a bus that was reset in between hears them too.
+        if (s_onViewRemoved != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, s_onViewRemoved);
+        if (s_onViewMade != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, s_onViewMade);
         s_onViewRemoved = OnViewRemoved;
         s_onViewMade = OnViewMade;
         EventMgr.Instance.RegistListener(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, s_onViewRemoved);
