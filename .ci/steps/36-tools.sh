@@ -1,19 +1,19 @@
 #!/usr/bin/env bash
-# Developer tools: a capped path-finding soak test in the generated open world (the client plays the server's part,
+# Developer tools: a 60-second path-finding soak test in the generated open world (the client plays the server's part,
 # and answers the test's GM teleports as the server would), then the test scenes. The soak's result file in the data
 # folder must hold the start, a walk, a skipped unreachable target and the capped end, each with a time stamp.
 set -euo pipefail
 data="$STEP_DIR/data"
 log="$STEP_DIR/soak.log"
-timeout 60 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 25 \
-  --frames 3000 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
+timeout 90 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 60 \
+  --frames 4000 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
 result="$data/PathFindingResult.txt"
 test -s "$result" || { echo "tools: no $result"; exit 1; }
 stamp='^[0-9]{2}/[0-9]{2}/[0-9]{4} [0-9]{2}:[0-9]{2}:[0-9]{2} : '
 grep -Eq "${stamp}Start$" "$result" || { echo "tools: the result file has no stamped Start"; exit 1; }
 grep -Eq "${stamp}Navigate from \(.*\) to \(.*\), index [0-9]+$" "$result" || { echo "tools: no walk in the result file"; exit 1; }
 grep -Eq "${stamp}Warning : [0-9]+ at \(.*\) is unreachable" "$result" || { echo "tools: no unreachable target was skipped"; exit 1; }
-grep -Eq "${stamp}End : the capped run ended after 25 s" "$result" || { echo "tools: the capped run did not end (or its last lines were not flushed)"; exit 1; }
+grep -Eq "${stamp}End : the capped run ended after 60 s" "$result" || { echo "tools: the capped run did not end (or its last lines were not flushed)"; exit 1; }
 test "$(grep -Evc "$stamp" "$result")" = 0 || { echo "tools: a result line has no time stamp"; exit 1; }
 grep -q 'path-finding test: Start' "$log" || { echo "tools: the log does not show the test"; exit 1; }
 test -s "$data/ArgConfig.json" || { echo "tools: the artist configuration was not written"; exit 1; }

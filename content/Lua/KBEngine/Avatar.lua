@@ -65,6 +65,11 @@ function M.telToTeleporter(self, targetID, lineNo)
     Remote.Cell(self, "telToTeleporter", targetID, lineNo)
 end
 
+-- A developer's command for the server's GM console ("$setpos 0 X Y Z", "$speed 0 V", ...).
+function M.RunGmCommand(self, cmd)
+    Remote.Base(self, "RunGmCommand", cmd)
+end
+
 -- The space requests of cross-map navigation; the server answers by moving the player into the space asked for.
 function M.enterWorldLine(self, lineNo, desTelId)
     Remote.Cell(self, "enterWorldLine", lineNo, desTelId)

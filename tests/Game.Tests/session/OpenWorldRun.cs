@@ -30,7 +30,8 @@ internal sealed class OpenWorldRun : IDisposable
 
     public static string Content => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
 
-    public OpenWorldRun(TimeSpan? serverIdleTimeout = null)
+    /// <param name="bootMembers">Further members of the boot configuration, each ending in a comma.</param>
+    public OpenWorldRun(TimeSpan? serverIdleTimeout = null, string bootMembers = "")
     {
         Server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
         if (serverIdleTimeout is { } idle) Server.IdleTimeout = idle;
@@ -44,7 +45,7 @@ internal sealed class OpenWorldRun : IDisposable
         foreach (var folder in new[] { Run.Tables.Folder, Run.PackagedConfigFolder })
             CopyTree(Path.Combine(Content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));
         Run.UseSampleBundles();
-        Run.Boot(StartupRun.BootConfig($"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
+        Run.Boot(StartupRun.BootConfig(bootMembers + $"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
         Assert.True(Run.RunUntil(() => Run.LoginRequests > 0), "the start-up never asked for the login screen");
         Run.Host.Step(2);
     }

@@ -32,6 +32,7 @@ public sealed partial class AutoTestPathFinding : Behaviour
     private Routine? m_teleportRoutine;
     private bool m_started;
     private float m_noGroundLoggedAt = float.NegativeInfinity;
+    private int m_walk;
 
     /// <summary>Whether the path-find command checks for unreachable areas; the soak test switches it off for good.</summary>
     public static bool m_checkUnreachableArea { get; set; } = true;
@@ -53,11 +54,35 @@ public sealed partial class AutoTestPathFinding : Behaviour
 
     protected override void OnAwake() => App.Quitting += FlushLog;
 
+    private bool m_carried;
+
+    /// <summary>What a test on a view made again takes over (ours): the count of items taken and the start of a capped run.</summary>
+    public readonly record struct Carried(int NavIndex, double StartedAt, float CapSeconds, Func<IEnumerable<NavigationItem>>? ItemsFrom);
+
+    public Carried Snapshot() => new(m_curNavIndex, m_started ? m_startedAt : GameTime.Elapsed, CapSeconds, ItemsFrom);
+
+    /// <summary>
+    /// Goes on with the run of the test on the player's earlier view (ours: a view made again from its entity is a
+    /// new object), rather than beginning again.
+    /// </summary>
+    public void CarryOn(Carried from)
+    {
+        m_carried = true;
+        m_curNavIndex = from.NavIndex;
+        m_startedAt = from.StartedAt;
+        CapSeconds = from.CapSeconds;
+        ItemsFrom = from.ItemsFrom;
+    }
+
     protected override void OnStart()
     {
         m_started = true;
-        m_startedAt = GameTime.Elapsed;
-        LogLine("Start");
+        if (m_carried) LogLine(string.Format(CultureInfo.InvariantCulture, "the player's view was made again; the test goes on at index {0}", m_curNavIndex));
+        else
+        {
+            m_startedAt = GameTime.Elapsed;
+            LogLine("Start");
+        }
         m_checkUnreachableArea = false;
         if (ItemsFrom != null) m_navigationItems.AddRange(ItemsFrom());
         else
@@ -148,9 +173,11 @@ public sealed partial class AutoTestPathFinding : Behaviour
         m_curStartPostion = Transform.Position;
         m_curNavItem = item;
         LogLine(string.Format(CultureInfo.InvariantCulture, "Navigate from {0} to {1}, index {2}", Pos(Transform.Position), Pos(item.Position), m_curNavIndex));
+        int walk = ++m_walk;
         var command = CommandFactory.Instance.CreatePathFindCommand(Transform.Position, item.Position, 1f, ok =>
         {
-            if (!EngineObject.IsAlive(this) || !Enabled) return;
+            // A walk given up for a teleport has been followed by the teleport's own chain.
+            if (!EngineObject.IsAlive(this) || !Enabled || walk != m_walk) return;
             if (!ok) LogLine("Warning : navigation failed");
             LogLine(string.Format(CultureInfo.InvariantCulture, "{0} at {1}, index {2}", ok ? "Arrived" : "Ended", Pos(Transform.Position), m_curNavIndex));
             if (Object.ActiveInTree) StartRoutine(CheckReachable(NextItem()));
@@ -213,6 +240,9 @@ public sealed partial class AutoTestPathFinding : Behaviour
     private IEnumerator Teleport(NavigationItem item)
     {
         LogLine(string.Format(CultureInfo.InvariantCulture, "teleport to {0}", Pos(item.Position)));
+        // The stuck walk ends here: left running, it would steer the player on from where the teleport puts it.
+        m_walk++;
+        if (EngineObject.IsAlive(Player)) Player.StopNaviAgentMove(true);
         GmConsole.Send(Player, string.Format(CultureInfo.InvariantCulture, "$setpos 0 {0} {1} {2}", item.Position.X, item.Position.Y, item.Position.Z));
         int waits = 0;
         while (!HasGround(Transform.Position) && waits < 6)
