@@ -2,7 +2,10 @@
 # Post-processing: one run in the open world logs the main camera's recorded "Post Process Stack" (bloom down and
 # up through its levels, then combined and graded into "_PostRT") and shoots the view with it on; the GM switch then
 # turns post-processing off (event 415) and the same view is shot again. The two shots must differ beyond noise
-# (bloom round the bright sky, graded colours).
+# (bloom round the bright sky, graded colours), and the stack's temporary textures must balance over its first
+# 100 frames. Then the wheel pinches in to the close-up (event 507), whose own
+# preset ends the stack with depth of field, and backs out a little within it for dof.png: the player sharp, the
+# far hills and trees behind softened well below the sharp near.png shot just before.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -16,6 +19,12 @@ set -e
 grep -qE 'records "Post Process Stack" \(Bloom last, passes 3,(1,)+(15,)+6\) into "_PostRT"' "$dir/post.log" \
   || { grep "post-processing:" "$dir/post.log"; echo "post: the stack was not recorded as bloom down, up, combined into _PostRT"; exit 1; }
 grep -q "event 415 EVENT_POSTPROCESS_ENABLE" "$dir/post.log" || { echo "post: the GM switch sent no 415"; exit 1; }
+# The stack's temporaries balance: every one returned within its frame, the pool no fuller 100 frames on.
+grep -qE '\[Info\] command buffers: 100 camera runs after the first with temporary textures, 0 left allocated at a run.s end; ([0-9]+) render textures rented from the pool after the last, \1 after the first' "$dir/post.log" \
+  || { grep "command buffers:" "$dir/post.log"; echo "post: the stack's temporary textures did not balance over 100 frames"; exit 1; }
+grep -q "event 507 EVENT_CLOSEUPMODE_ENTER" "$dir/post.log" || { echo "post: the wheel did not bring the camera into close-up"; exit 1; }
+grep -qE 'render mode RenderMode03; post-processing: Main Camera records "Post Process Stack" \(DepthOfField last, passes [0-9,]*,10,11,12,13,14\) into "_PostRT"' "$dir/post.log" \
+  || { grep "post-processing:" "$dir/post.log"; echo "post: the close-up did not record the stack ending with depth of field"; exit 1; }
 if grep -E "\[Error\].*(post-process|scene image|render target)" "$dir/post.log"; then echo "post: the passes logged errors"; exit 1; fi
 python3 - "$dir/post-off.png" "$dir/post-on.png" <<'PY' || { echo "post: the shots with post-processing off and on do not differ"; exit 1; }
 import sys
@@ -32,4 +41,23 @@ mean = total / n
 print(f"post: mean change per channel {mean:.1f}")
 sys.exit(0 if mean >= 6 else 1)
 PY
-echo "post ok: $dir/post-off.png $dir/post-on.png"
+python3 - "$dir/near.png" "$dir/dof.png" <<'PY' || { echo "post: dof.png is not softer behind the player than near.png"; exit 1; }
+import sys
+sys.path.insert(0, ".ci")
+from png import pixels
+def edges(path):
+    # The mean step between neighbouring pixels in the far ground and trees right of the player, below the mini-map
+    # and above the skill buttons.
+    w, h, bpp, p = pixels(path)
+    total, n = 0, 0
+    for y in range(h * 28 // 100, h * 65 // 100, 2):
+        row = p[y]
+        for x in range(w * 74 // 100, w * 98 // 100 - 1):
+            for k in range(3): total += abs(row[x * bpp + k] - row[(x + 1) * bpp + k])
+            n += 3
+    return total / n
+near, dof = edges(sys.argv[1]), edges(sys.argv[2])
+print(f"post: edge strength behind the player {near:.2f} sharp, {dof:.2f} in close-up")
+sys.exit(0 if near > 0.5 and dof < near * 0.7 else 1)
+PY
+echo "post ok: $dir/post-off.png $dir/post-on.png $dir/dof.png"

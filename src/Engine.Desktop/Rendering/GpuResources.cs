@@ -189,9 +189,10 @@ internal static class GpuResources
         uint depth = 0;
         if (t.Depth > 0)
         {
-            // rlgl gives the device's depth size, which is no less than the 16 bits a small target asks for.
-            depth = Rlgl.LoadTextureDepth(t.Width, t.Height, true);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            // rlgl gives the device's depth size, which is no less than the 16 bits a small target asks for. A
+            // depth texture, not a render buffer: the depth of field of a camera drawing into the target reads it.
+            depth = Rlgl.LoadTextureDepth(t.Width, t.Height, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         }
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();

@@ -38,7 +38,7 @@ internal static class PostProcessPrograms
         uniform vec4 _ColorGradingParams;
         uniform vec4 _ToneMappingCurveParams;
         uniform vec4 _DofParams;
-        uniform vec2 _ZParams;
+        uniform vec4 _ZParams;
         uniform int _Final;
         vec3 tone(vec3 x) {
             vec4 k = _ToneMappingCurveParams;

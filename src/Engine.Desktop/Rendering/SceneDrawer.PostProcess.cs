@@ -149,6 +149,7 @@ internal static partial class SceneDrawer
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
             s_cameraFar = cam.Far;
+            (s_passDepth, s_passDepthW, s_passDepthH) = (s_sceneDepth, s_sceneW, s_sceneH);
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
         }
         finally { s_commands.EndCamera(); }
@@ -184,6 +185,8 @@ internal static partial class SceneDrawer
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
             s_cameraFar = cam.Far;
+            // The passes read the depth the camera drew into its own target, not another camera's scene image.
+            (s_passDepth, s_passDepthW, s_passDepthH) = (target.Depth.Id, target.Texture.Width, target.Texture.Height);
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
         }
         finally { s_commands.EndCamera(); }
@@ -201,6 +204,10 @@ internal static partial class SceneDrawer
     }
 
     private static float s_cameraNear = 0.3f, s_cameraFar = 1000;
+
+    // The depth texture of the camera whose buffers run (its scene image's or its target's; 0: none).
+    private static uint s_passDepth;
+    private static int s_passDepthW, s_passDepthH;
 
     private static readonly string[] s_vectorNames = ["_ColorGradingParams", "_ToneMappingCurveParams", "_DofParams"];
     private static readonly string[] s_floatNames = ["_BloomAmount", "_BloomThreshold", "_BlurAmount"];
@@ -231,8 +238,8 @@ internal static partial class SceneDrawer
         }
         foreach (var name in s_samplerNames) Sampler(program, name, Shaders.GetGlobalRenderTexture(name));
         int depthLoc = Loc(program, "_CameraDepthTexture");
-        if (depthLoc >= 0 && s_sceneDepth != 0)
-            Raylib.SetShaderValueTexture(program, depthLoc, new Raylib_cs.Texture2D { Id = s_sceneDepth, Width = s_sceneW, Height = s_sceneH, Mipmaps = 1 });
+        if (depthLoc >= 0 && s_passDepth != 0)
+            Raylib.SetShaderValueTexture(program, depthLoc, new Raylib_cs.Texture2D { Id = s_passDepth, Width = s_passDepthW, Height = s_passDepthH, Mipmaps = 1 });
         if (sourceId != 0)
         {
             Raylib.SetTextureFilter(new Raylib_cs.Texture2D { Id = sourceId, Width = sw, Height = sh, Mipmaps = 1 }, source!.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);

@@ -74,6 +74,8 @@ public sealed class DynamicResolution : Behaviour
             SetRT(waiting);
             return;
         }
+        // A model camera destroyed with its panel leaves the request in force: its target goes back to the pool.
+        if (request != null && renderTexture3D != null && !IsAlive(request.camera3D)) Release3DRT();
         if (request == null || IsAlive(request.camera2D) || IsAlive(cacheCamera2D)) return;
         if (!IsAlive(MainCamera.Instance)) return;
         ReleaseCurrentRT();
@@ -244,6 +246,17 @@ public sealed class DynamicResolution : Behaviour
         RenderTexture.ReturnTemporary(renderTexture3D);
         renderTexture3D = null;
         currentRTDate = null;
+    }
+
+    private void Release3DRT()
+    {
+        if (IsAlive(rt3D))
+        {
+            if (IsAlive(rt3D.SharedMaterial)) rt3D.SharedMaterial.SetRenderTexture("_MainTex", null);
+            rt3D.Object.Activate(false);
+        }
+        RenderTexture.ReturnTemporary(renderTexture3D);
+        renderTexture3D = null;
     }
 
     /// <summary>Releases everything and re-applies the post-processing switch.</summary>

@@ -19,6 +19,13 @@ public class CommandBufferRunner
     /// <summary>Temporaries a buffer left allocated at the end of its camera's run (released then).</summary>
     public int LeftAllocated { get; private set; }
 
+    /// <summary>After how many camera runs past the first that allocates temporaries the runner logs their balance, once.</summary>
+    public const int BalanceRuns = 100;
+
+    // Camera runs since the first that allocated temporaries (0: none yet), and the pool's rented count after it.
+    private int m_runsSinceFirst, m_rentedAfterFirst;
+    private bool m_runAllocated;
+
     /// <summary>What the camera being run draws into: its target texture, the host's texture standing for the screen, or null.</summary>
     protected RenderTexture? CameraTargetTexture => m_cameraTarget;
 
@@ -59,6 +66,21 @@ public class CommandBufferRunner
             LeftAllocated += m_left.Count;
         }
         m_cameraTarget = null;
+        if (m_runAllocated || m_runsSinceFirst > 0) CountBalancedRun();
+        m_runAllocated = false;
+    }
+
+    // The balance of the temporaries over the runs after the first that makes them: none left to a run's end, and
+    // the pool holding as many rented textures after the last of those runs as after the first.
+    private void CountBalancedRun()
+    {
+        if (m_runsSinceFirst++ == 0) m_rentedAfterFirst = RenderTexture.RentedTemporaries;
+        if (m_runsSinceFirst != BalanceRuns + 1) return;
+        int rented = RenderTexture.RentedTemporaries;
+        string line = $"command buffers: {BalanceRuns} camera runs after the first with temporary textures, {LeftAllocated} left allocated at a run's end; "
+            + $"{rented} render textures rented from the pool after the last, {m_rentedAfterFirst} after the first";
+        if (LeftAllocated == 0 && rented == m_rentedAfterFirst) Log.Info(line);
+        else Log.Warning(line);
     }
 
     /// <summary>The render texture an id stands for in the current run; null for none, the screen or a released temporary.</summary>
@@ -114,6 +136,7 @@ public class CommandBufferRunner
         rt.Name = Shaders.IdToName(c.NameId);
         rt.Bilinear = c.Bilinear;
         m_temporaries[c.NameId] = rt;
+        m_runAllocated = true;
     }
 
     private void Release(int nameId)

@@ -46,6 +46,29 @@ public sealed class CommandBufferPassTests : IDisposable
         Assert.Equal(["theirs"], camera.GetCommandBuffers(RenderEvent.BeforeImageEffects).Select(b => b.Name));
     }
 
+    [Theory]
+    [InlineData(true, "command buffers: 100 camera runs after the first with temporary textures, 0 left allocated at a run's end; 0 render textures rented from the pool after the last, 0 after the first")]
+    [InlineData(false, "command buffers: 100 camera runs after the first with temporary textures, 101 left allocated at a run's end; 0 render textures rented from the pool after the last, 0 after the first")]
+    public void TheRunnerLogsTheBalanceOfItsTemporariesOnceAfterAHundredRuns(bool released, string expected)
+    {
+        var camera = new SceneObject("cam").Add<Camera>();
+        var cmd = new CommandBuffer("mine");
+        int id = Shaders.PropertyToId("_Scratch");
+        cmd.GetTemporaryRT(id, 64, 32);
+        if (released) cmd.ReleaseTemporaryRT(id);
+        camera.AddCommandBuffer(RenderEvent.BeforeImageEffects, cmd);
+        var runner = new CommandBufferRunner();
+        using var log = new Game.Tests.Login.LogCapture();
+        for (int i = 0; i < 2 * CommandBufferRunner.BalanceRuns; i++)
+        {
+            runner.BeginCamera(null);
+            runner.Run(camera, RenderEvent.BeforeImageEffects);
+            runner.EndCamera();
+            if (i == CommandBufferRunner.BalanceRuns - 1) Assert.DoesNotContain(log.Lines, l => l.StartsWith("command buffers:", StringComparison.Ordinal));
+        }
+        Assert.Equal(expected, Assert.Single(log.Lines, l => l.StartsWith("command buffers:", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void LoadStoreSetUpTwiceLeavesOneBufferAndTheCameraStopsClearing()
     {
