@@ -314,5 +314,12 @@ public sealed class ReikiGatheringPointManagerTests : IDisposable
         Assert.Equal(1, Manager().IdleDecoyCount);
         Assert.False(first.Object.ActiveInTree);
         Assert.True(EngineObject.IsAlive(first));
+
+        // A scene change out of the world map lets the kept decoys go as well.
+        m_entity.spaceNo = 7;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, []);
+        Assert.Equal(0, Manager().IdleDecoyCount);
+        m_host.Step(1);
+        Assert.False(EngineObject.IsAlive(first));
     }
 }

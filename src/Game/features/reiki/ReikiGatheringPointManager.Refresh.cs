@@ -269,7 +269,9 @@ public sealed partial class ReikiGatheringPointManager
         var player = PlayerEntity;
         if (player != null && MyUtils.SpaceInWorldLine(player.spaceNo)) return;
         if (camouflagePoints.Count > 0) RefreshCamouflagePoints();
-        for (int n = removeCamouflagePointQueue.Count; n > 0; n--) RemoveDecoy(removeCamouflagePointQueue.Dequeue());
+        // Leaving the world map lets every decoy go, the switched-off ones too.
+        for (int n = removeCamouflagePointQueue.Count; n > 0; n--) RemovePoint(removeCamouflagePointQueue.Dequeue());
+        DropIdleDecoys();
         if (xsReikiPoint != null && IsAlive(xsReikiPoint)) RemovePoint(xsReikiPoint);
         xsReikiPoint = null;
     }

@@ -76,6 +76,14 @@ public sealed partial class ReikiGatheringPointManager
         return null;
     }
 
+    private void DropIdleDecoys()
+    {
+        foreach (var idle in m_idleDecoys.Values)
+            while (idle.Count > 0) RemovePoint(idle.Pop());
+        m_idleDecoyCount = 0;
+        m_decoyPaths.Clear();
+    }
+
     // A decoy that leaves is switched off and kept for the next decoy of its template while the pool has room.
     private void RemoveDecoy(ViewReikiPoint view)
     {
