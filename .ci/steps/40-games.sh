@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Mini-games: two windowed clients side by side. One opens the drawing panel and traces a square over the circle
 # (four drags make one stroke); the grade of the finished stroke must reach the log and the figure must count.
-# The other opens the unlock panel, whose target words and obstacle posts come from "2;0;3", and pushes the stick.
+# The second opens the unlock panel, whose target words and obstacle posts come from "2;0;3", and pushes the stick.
+# The third enters the world on the lake's south bank: the fishing agent's check must find the water (event 487
+# true), then --fish casts there and the rod, the float and the line must all be there (fishing.png).
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -13,15 +15,22 @@ run() { # name panel script
 set +e
 run drawing UIDrawingPanel drawing.json & p1=$!
 run unlock UICollectUnlockPanel unlock.json & p2=$!
+mkdir -p "$dir/fishing"
+(cd "$dir/fishing" && timeout 56 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$dir/fishing/data" --enter-world 3800,3858 --fish --input-script "$repo/.ci/fishing.json" > "$dir/fishing/client.log" 2>&1) & p3=$!
 wait $p1; rc1=$?
 wait $p2; rc2=$?
+wait $p3; rc3=$?
 set -e
 [ "$rc1" -eq 0 ] || { tail -n 30 "$dir/drawing/client.log"; echo "games: the drawing script failed (exit $rc1)"; exit 1; }
 [ "$rc2" -eq 0 ] || { tail -n 30 "$dir/unlock/client.log"; echo "games: the unlock script failed (exit $rc2)"; exit 1; }
+[ "$rc3" -eq 0 ] || { tail -n 30 "$dir/fishing/client.log"; echo "games: the fishing script failed (exit $rc3)"; exit 1; }
+grep -q "fishing: fishable True" "$dir/fishing/client.log" || { echo "games: the lake's bank gave no fishing (487)"; exit 1; }
+grep -q -- "--fish: rod True, float True, line True" "$dir/fishing/client.log" || { grep -- "--fish" "$dir/fishing/client.log"; echo "games: rod, float and line are not all there"; exit 1; }
 grade=$(grep -o "drawing: graded inside [0-9]*, outside [0-9]*, figure [0-9]*" "$dir/drawing/client.log" | head -1)
 [ -n "$grade" ] || { echo "games: no grade of the drawing"; exit 1; }
 read -r inside outside total < <(echo "$grade" | sed 's/[^0-9 ]//g' | awk '{print $1, $2, $3}')
 [ "$total" -gt 0 ] && [ "$inside" -gt 0 ] && [ "$outside" -gt 0 ] || { echo "games: the grade ($grade) misses the figure or the stroke"; exit 1; }
 grep -q 'unlock: new target .* posts from "2;0;3"' "$dir/unlock/client.log" || { echo "games: the unlock panel laid out no target"; exit 1; }
-[ -s "$dir/drawing/drawing.png" ] && [ -s "$dir/unlock/unlock.png" ] || { echo "games: a screenshot is missing"; exit 1; }
-grep -h "drawing: graded\|unlock: new target" "$dir/drawing/client.log" "$dir/unlock/client.log"
+[ -s "$dir/drawing/drawing.png" ] && [ -s "$dir/unlock/unlock.png" ] && [ -s "$dir/fishing/fishing.png" ] || { echo "games: a screenshot is missing"; exit 1; }
+grep -h "drawing: graded\|unlock: new target\|fishing: fishable" "$dir/drawing/client.log" "$dir/unlock/client.log" "$dir/fishing/client.log"

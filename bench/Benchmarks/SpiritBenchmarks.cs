@@ -16,7 +16,8 @@ namespace Benchmarks;
 /// The spirit-energy point manager's frame while the player runs east across 100 answered chunks holding four
 /// points each (decoys spawned and removed one a frame as the window moves), beside the same frames without the
 /// manager (goal: under 0.2 ms a frame above them); and the fishing agent's water search over dry ground, the
-/// whole ring of rays with the default steps, beside the same 492 rays cast raw (goal: under 0.5 ms a search).
+/// whole ring of rays with the default steps, beside the same 492 rays cast raw (goal: under 0.5 ms a search). The
+/// manager reads the shipped tables; decoys that leave the window are switched off and reused.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -44,6 +45,10 @@ public class SpiritBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The shipped tables, as the game reads them (the points' rows, the unlock rule); the fishing agent keeps the
+        // default search so that its rays are the raw loop's.
+        ConfigDataMP.SetLoadInfo(Path.Combine(WorldWalk.RepositoryRoot(), "content", "configs", "mp") + "/", null, "", "chs");
+        FishAgent.Settings = static () => null;
         var config = HeadlessHost.ForTests();
         config.IsPrimary = true;
         m_host = new HeadlessHost(config);

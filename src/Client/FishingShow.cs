@@ -59,14 +59,18 @@ public sealed class FishingShow : Behaviour
         player.CreateFishingRod(true);
     }
 
-    // From behind the player's left shoulder, so the rod, the line and the float on the water are in the shot.
+    // From behind the player's left shoulder as the player faces the float, so the rod, the line and the float on
+    // the water are in the shot whichever way the water lies.
     private void Look(ViewAvatar player)
     {
         if (!EngineObject.IsAlive(m_camera)) m_camera = Camera.Main;
         if (!EngineObject.IsAlive(m_camera)) return;
         var pos = player.Transform.Position;
         var centre = (pos + m_point) / 2 + new Vector3(0, 0.6f, 0);
-        var eye = pos + new Vector3(-3.5f, 2.6f, 3.2f);
+        var ahead = new Vector3(m_point.X - pos.X, 0, m_point.Z - pos.Z);
+        ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.UnitX;
+        var left = new Vector3(-ahead.Z, 0, ahead.X);
+        var eye = pos - ahead * 3.5f + left * 3.2f + new Vector3(0, 2.6f, 0);
         m_camera!.Transform.Position = eye;
         m_camera.Transform.Rotation = Rotations.LookRotation(centre - eye);
         if (m_waitFrames++ % 60 == 0)

@@ -76,6 +76,7 @@ public static class Program
             if (options.Fish) FishingShow.Install();
             foreach (var gmSwitch in options.GmSwitches) GmSwitchShow.Install(gmSwitch);
             if (options.HawkEye) SpiritShow.Install();
+            if (options.SpiritGather) SpiritGatherShow.Install();
             if (options.TimeFreeze) TimeFreezeShow.Install();
             if (options.Home) HomeShow.Install();
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);

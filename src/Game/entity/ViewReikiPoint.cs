@@ -37,6 +37,7 @@ public class ViewReikiPoint : ViewEntity
     private ReikiGatheringPointManager.ReikiPointData? pointData;
     private List<Renderer>? m_renderers;
     private List<Collider>? m_colliders;
+    private int m_triggerRow = int.MinValue;
 
     /// <summary>The server clock in whole seconds; replaceable for tests.</summary>
     public static Func<long> ServerNowS { get; set; } = KBEngineTime.GetServerRealTimeS;
@@ -175,10 +176,17 @@ public class ViewReikiPoint : ViewEntity
     {
         float s = Row(m_reikiID)?.m_scale ?? 1;
         Transform.LocalScale = new System.Numerics.Vector3(s);
+        // A decoy taken again for a point of the same row keeps its trigger, which that row alone shapes.
+        if (m_trigger != null && IsAlive(m_trigger) && m_triggerRow == m_reikiID)
+        {
+            m_trigger.isEnter = false;
+            return;
+        }
         foreach (var child in Transform.Children.ToArray())
             if (child.Object.Name == TriggerChildName) DestroyNow(child.Object);
         var obj = new SceneObject(TriggerChildName, Transform) { Layer = 0 };
         m_trigger = obj.Add<OnReikiPointTrigger>();
+        m_triggerRow = m_reikiID;
         float k = s == 0 ? 1 : s;
         obj.Transform.LocalScale = new System.Numerics.Vector3(1 / k);
     }

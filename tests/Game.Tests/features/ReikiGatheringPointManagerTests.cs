@@ -277,4 +277,49 @@ public sealed class ReikiGatheringPointManagerTests : IDisposable
         Assert.Equal(0, Decoys());
         Assert.Equal((0, 0), Manager().CurrentChunk);
     }
+
+    [Fact]
+    public void ADecoyThatLeavesTheWindowIsSwitchedOffAndTheNextWantedDecoyTakesIt()
+    {
+        Point(1, Centre(10), Centre(10));
+        Point(2, Centre(13) + 7, Centre(10) - 9);
+        StandIn(10, 10);
+        for (int x = 8; x <= 18; x++)
+            for (int z = 8; z <= 12; z++) Answer(x, z);
+        Manager();
+        m_host.Step(3);
+        var first = Assert.Single(Manager().CamouflagePoints.Values.SelectMany(l => l));
+        Assert.Equal(1, first.m_reikiPosID);
+
+        // Three chunks east: the first point's decoy leaves (switched off in the next frame, which spawns the second
+        // point's decoy) and comes back as the second point's.
+        StandIn(13, 10);
+        m_host.Step(1);
+        Assert.Equal(0, Decoys());
+        m_host.Step(3);
+        var second = Assert.Single(Manager().CamouflagePoints.Values.SelectMany(l => l));
+        Assert.Same(first, second);
+        Assert.True(second.Object.ActiveInTree);
+        Assert.Equal((2, 902), (second.m_reikiPosID, second.m_reikiID));
+        Assert.False(second.isReal);
+        Assert.Equal(new Vector3(Centre(13) + 7, 0, Centre(10) - 9), second.Transform.Position);
+        Assert.Equal(0, Manager().IdleDecoyCount);
+        Assert.Single(second.Transform.Children, c => c.Object.Name == ViewReikiPoint.TriggerChildName);
+        Assert.Equal((false, false), Manager().Loading(2));
+
+        // On east again, nothing is wanted: the decoy waits switched off.
+        StandIn(16, 10);
+        m_host.Step(2);
+        Assert.Equal(0, Decoys());
+        Assert.Equal(1, Manager().IdleDecoyCount);
+        Assert.False(first.Object.ActiveInTree);
+        Assert.True(EngineObject.IsAlive(first));
+
+        // A scene change out of the world map lets the kept decoys go as well.
+        m_entity.spaceNo = 7;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, []);
+        Assert.Equal(0, Manager().IdleDecoyCount);
+        m_host.Step(1);
+        Assert.False(EngineObject.IsAlive(first));
+    }
 }

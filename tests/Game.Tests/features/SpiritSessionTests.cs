@@ -16,7 +16,8 @@ namespace Game.Tests.Features;
 /// A headless client logged in over loopback in the open world with the shipped scripts, tables and bundles: the
 /// spirit-energy point manager asks the server for the chunks round the player, shows the decoys near it, asks again
 /// as the player runs through two chunks, the real points come as server entities, one is explored and confirmed,
-/// and on a server clock moved to a Wednesday evening the world boss's reminder reaches the server at 20:00.
+/// and on a server clock moved to a Wednesday evening the world boss's reminder reaches the server at 20:00. Walking
+/// north from the start to the lake's bank, the fishing agent finds the lake's fishing area and its water.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class SpiritSessionTests : IDisposable
@@ -107,5 +108,48 @@ public sealed class SpiritSessionTests : IDisposable
         Assert.True(Pump(() => reiki.Pushes.Count > 0, 20000), "the reminder never pushed; " + LastLog());
         Assert.Equal(("The world boss wakes.", "1", 2L), ((string)reiki.Pushes[0].Arg(0)!, (string)reiki.Pushes[0].Arg(1)!, reiki.Pushes[0].Long(2)));
         Assert.True(KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS()) >= wednesday.AddSeconds(10));
+    }
+
+    [Fact]
+    public void FishesAtTheLake()
+    {
+        var verdicts = new List<bool>();
+        EventDelegate listener = a => verdicts.Add(a[0] is true);
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FISHABLE_CHANGE, listener);
+        try
+        {
+            var player = EnterWorld(new AvatarCast { OutfitAfter = 0.2 });
+            Assert.NotNull(FishManager.Instance);
+
+            // The start lies outside the lake's fishing area: a few checks pass without a verdict.
+            for (int i = 0; i < 150; i++) Frame();
+            Assert.Empty(verdicts);
+            Assert.False(player.FishAgent.FishAble);
+
+            // North to the bank (the water begins at z 3870): inside the area with the water in reach, the next check says so, once.
+            for (int i = 0; i < 1200 && !player.FishAgent.FishAble; i++)
+            {
+                if (player.Transform.Position.Z < 3860) player.Move(Vector3.UnitZ, 30, false);
+                Frame();
+            }
+            Assert.True(player.FishAgent.FishAble, $"no fishing at ({player.Transform.Position}); " + LastLog());
+            Assert.Equal([true], verdicts);
+            Assert.True(player.m_isInFishingArea);
+            var point = Vector3.Zero;
+            Assert.True(player.FishAgent.FindFishPoint(ref point));
+            Assert.InRange(Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(3800, 3880)), 0, 36);
+
+            // Back south out of the area: the next check takes the verdict back.
+            for (int i = 0; i < 1200 && player.FishAgent.FishAble; i++)
+            {
+                if (player.Transform.Position.Z > 3800) player.Move(-Vector3.UnitZ, 30, false);
+                Frame();
+            }
+            Assert.Equal([true, false], verdicts);
+        }
+        finally
+        {
+            EventMgr.Instance.UnRegistListener(EventDef.EVENT_FISHABLE_CHANGE, listener);
+        }
     }
 }

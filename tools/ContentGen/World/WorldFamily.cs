@@ -40,6 +40,7 @@ public sealed partial class WorldFamily : IContentFamily
         BigObjects(output);
         Tables(output);
         output.Add(AreaAsset, Areas().Write());
+        output.Add(FishingAreaAsset, FishingAreas().Write());
         EnvironmentFamily.WorldSky(output);
         output.Add(Scenes + WorldScene + ".scene", WorldSceneFile());
         output.Add(Scenes + DungeonScene + ".scene", DungeonSceneFile());
@@ -463,7 +464,7 @@ public sealed partial class WorldFamily : IContentFamily
          // The area service (kept across loads once woken) indexes the world's areas, which the road graphs are found by.
          Node("AreaManager", Vector3.Zero, [Component("AreaManager", new JsonObject { ["areaProxy"] = new JsonObject { ["m_areaDataPath"] = AreaAsset } })]),
          .. Nav.NavLayout.GraphAreas().Select(g => WaypointGraph(g.id)),
-         Node("Water", Vector3.Zero, null, RiverWater()), LakeNode()]);
+         Node("Water", Vector3.Zero, null, RiverWater()), LakeNode(), .. FishingNodes()]);
 
     // "Water": what the client's water checks look for (deep water, fishing, the set-down after a teleport).
     private const int WaterLayer = 4;

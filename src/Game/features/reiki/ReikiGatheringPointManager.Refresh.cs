@@ -13,6 +13,10 @@ public sealed partial class ReikiGatheringPointManager
     private readonly Dictionary<(int x, int z), List<SceneObject>> m_markRemoval = new();
     private readonly Dictionary<(int x, int z), List<ViewReikiPoint>> m_pointRemoval = new();
 
+    private List<ViewReikiPoint> RentPointList() => m_pointLists.Count > 0 ? m_pointLists.Pop() : new List<ViewReikiPoint>();
+
+    private List<SceneObject> RentMarkList() => m_markLists.Count > 0 ? m_markLists.Pop() : new List<SceneObject>();
+
     private static bool InWindow(int cx, int cz, (int x, int z) k, int r) => Math.Abs(cx - k.x) <= r && Math.Abs(cz - k.z) <= r;
 
     private static bool Unlocked()
@@ -43,7 +47,7 @@ public sealed partial class ReikiGatheringPointManager
                 bool keep = inside && IsAlive(mark)
                     && int.TryParse(mark.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id) && IsReal(k.x, k.z, id);
                 if (keep) continue;
-                (gone ??= new List<SceneObject>()).Add(mark);
+                (gone ??= RentMarkList()).Add(mark);
             }
             if (gone != null) m_markRemoval[k] = gone;
         }
@@ -55,7 +59,13 @@ public sealed partial class ReikiGatheringPointManager
                 removeRoadMarkQueue.Enqueue(mark);
                 list.Remove(mark);
             }
-            if (list.Count == 0) roadMarks.Remove(k);
+            if (list.Count == 0)
+            {
+                roadMarks.Remove(k);
+                m_markLists.Push(list);
+            }
+            gone.Clear();
+            m_markLists.Push(gone);
         }
         m_markRemoval.Clear();
         roadMarkExistFlag.Clear();
@@ -87,7 +97,7 @@ public sealed partial class ReikiGatheringPointManager
             {
                 bool keep = inside && IsAlive(view) && !(view.PointData is { } d && IsReal(k.x, k.z, d.id));
                 if (keep) continue;
-                (gone ??= new List<ViewReikiPoint>()).Add(view);
+                (gone ??= RentPointList()).Add(view);
             }
             if (gone != null) m_pointRemoval[k] = gone;
         }
@@ -99,7 +109,13 @@ public sealed partial class ReikiGatheringPointManager
                 removeCamouflagePointQueue.Enqueue(view);
                 list.Remove(view);
             }
-            if (list.Count == 0) camouflagePoints.Remove(k);
+            if (list.Count == 0)
+            {
+                camouflagePoints.Remove(k);
+                m_pointLists.Push(list);
+            }
+            gone.Clear();
+            m_pointLists.Push(gone);
         }
         m_pointRemoval.Clear();
         camouflagePointExistFlag.Clear();
@@ -253,7 +269,9 @@ public sealed partial class ReikiGatheringPointManager
         var player = PlayerEntity;
         if (player != null && MyUtils.SpaceInWorldLine(player.spaceNo)) return;
         if (camouflagePoints.Count > 0) RefreshCamouflagePoints();
+        // Leaving the world map lets every decoy go, the switched-off ones too.
         for (int n = removeCamouflagePointQueue.Count; n > 0; n--) RemovePoint(removeCamouflagePointQueue.Dequeue());
+        DropIdleDecoys();
         if (xsReikiPoint != null && IsAlive(xsReikiPoint)) RemovePoint(xsReikiPoint);
         xsReikiPoint = null;
     }

@@ -54,7 +54,54 @@ public sealed partial class ReikiGatheringPointManager
             SpawnFailed(pointData, isXsPoint);
             return;
         }
+        if (!isXsPoint && TakeIdleDecoy(path) is { } idle)
+        {
+            idle.Object.Activate(true);
+            PlaceDecoy(idle, pointData);
+            return;
+        }
         StartRoutine(SpawnPoint(path, pointData, isXsPoint));
+    }
+
+    private ViewReikiPoint? TakeIdleDecoy(string path)
+    {
+        if (!m_idleDecoys.TryGetValue(path, out var idle)) return null;
+        while (idle.Count > 0)
+        {
+            var view = idle.Pop();
+            m_idleDecoyCount--;
+            if (IsAlive(view) && IsAlive(view.Object)) return view;
+            m_decoyPaths.Remove(view);
+        }
+        return null;
+    }
+
+    private void DropIdleDecoys()
+    {
+        foreach (var idle in m_idleDecoys.Values)
+            while (idle.Count > 0) RemovePoint(idle.Pop());
+        m_idleDecoyCount = 0;
+        m_decoyPaths.Clear();
+    }
+
+    // A decoy that leaves is switched off and kept for the next decoy of its template while the pool has room.
+    private void RemoveDecoy(ViewReikiPoint view)
+    {
+        if (view == null || !IsAlive(view) || !IsAlive(view.Object))
+        {
+            if (view != null) m_decoyPaths.Remove(view);
+            return;
+        }
+        if (m_idleDecoyCount < DecoyPoolSize && !m_destroyed && m_decoyPaths.TryGetValue(view, out var path))
+        {
+            view.Object.Activate(false);
+            if (!m_idleDecoys.TryGetValue(path, out var idle)) m_idleDecoys[path] = idle = new Stack<ViewReikiPoint>();
+            idle.Push(view);
+            m_idleDecoyCount++;
+            return;
+        }
+        m_decoyPaths.Remove(view);
+        RemovePoint(view);
     }
 
     // The pool's spawn gives no word of a failure: a spawn that ends without its object, or has none after the
@@ -86,7 +133,7 @@ public sealed partial class ReikiGatheringPointManager
             }
             yield return spawn.Current;
         }
-        OnPointSpawned(spawned, pointData, isXsPoint);
+        OnPointSpawned(spawned, path, pointData, isXsPoint);
     }
 
     private void SpawnFailed(ReikiPointData pointData, bool isXsPoint)
@@ -95,19 +142,27 @@ public sealed partial class ReikiGatheringPointManager
         else camouflagePointLoadFlag.Remove(pointData.id);
     }
 
-    private void OnPointSpawned(Transform spawned, ReikiPointData pointData, bool isXsPoint)
+    private void OnPointSpawned(Transform spawned, string path, ReikiPointData pointData, bool isXsPoint)
     {
         var obj = spawned.Object;
         var view = obj.AddComponentBrandNew<ViewReikiPoint>()!;
         MyUtils.SetLayer(obj, PointLayer);
-        view.Init(pointData);
         if (isXsPoint)
         {
+            view.Init(pointData);
             xsReikiPointLoadFlag = false;
             if (!xsReikiPointExistFlag) RemovePoint(view);
             else xsReikiPoint = view;
             return;
         }
+        m_decoyPaths[view] = path;
+        PlaceDecoy(view, pointData);
+    }
+
+    // A decoy, new or taken from the pool, takes its point and is listed under its chunk, or goes when no longer wanted.
+    private void PlaceDecoy(ViewReikiPoint view, ReikiPointData pointData)
+    {
+        view.Init(pointData);
         camouflagePointLoadFlag.Remove(pointData.id);
         if (!camouflagePointExistFlag.ContainsKey(pointData.id))
         {
@@ -115,7 +170,7 @@ public sealed partial class ReikiGatheringPointManager
             return;
         }
         var key = (pointData.posIndex.x, pointData.posIndex.y);
-        if (!camouflagePoints.TryGetValue(key, out var list)) camouflagePoints[key] = list = new List<ViewReikiPoint>();
+        if (!camouflagePoints.TryGetValue(key, out var list)) camouflagePoints[key] = list = RentPointList();
         list.Add(view);
     }
 
@@ -185,7 +240,7 @@ public sealed partial class ReikiGatheringPointManager
             if (roadMarkExistFlag.ContainsKey(pointData.id))
             {
                 var key = (pointData.posIndex.x, pointData.posIndex.y);
-                if (!roadMarks.TryGetValue(key, out var list)) roadMarks[key] = list = new List<SceneObject>();
+                if (!roadMarks.TryGetValue(key, out var list)) roadMarks[key] = list = RentMarkList();
                 list.Add(copy);
             }
             else removeRoadMarkQueue.Enqueue(copy);

@@ -61,6 +61,17 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
     private readonly List<Renderer> tempRenderers = new();
     private readonly string className = "lingqiPoint";
 
+    /// <summary>How many switched-off decoys are kept for reuse; a decoy removed beyond that is destroyed.</summary>
+    public const int DecoyPoolSize = 64;
+
+    // Decoys that left the window wait here switched off, by their template path, until a decoy of the same path
+    // is wanted again; every decoy made here remembers its path. The chunk lists are reused the same way.
+    private readonly Dictionary<string, Stack<ViewReikiPoint>> m_idleDecoys = new(StringComparer.Ordinal);
+    private readonly Dictionary<ViewReikiPoint, string> m_decoyPaths = new();
+    private int m_idleDecoyCount;
+    private readonly Stack<List<ViewReikiPoint>> m_pointLists = new();
+    private readonly Stack<List<SceneObject>> m_markLists = new();
+
     private readonly List<ushort> m_request = new(50);
     private readonly List<(int x, int z)> m_expired = new(25);
     private bool m_destroyed;
@@ -99,6 +110,9 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
 
     /// <summary>The newbie point's view and road mark, none while they are not shown.</summary>
     public (ViewReikiPoint? point, SceneObject? mark) Newbie => (xsReikiPoint, xsRoadMark);
+
+    /// <summary>The switched-off decoys kept for reuse.</summary>
+    public int IdleDecoyCount => m_idleDecoyCount;
 
     /// <summary>Whether a decoy or a road mark of the point id has a spawn or load in flight.</summary>
     public (bool decoy, bool mark) Loading(int id) => (camouflagePointLoadFlag.ContainsKey(id), roadMarkLoadFlag.ContainsKey(id));
@@ -172,7 +186,7 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
 
     protected override void OnUpdate()
     {
-        if (removeCamouflagePointQueue.Count > 0) RemovePoint(removeCamouflagePointQueue.Dequeue());
+        if (removeCamouflagePointQueue.Count > 0) RemoveDecoy(removeCamouflagePointQueue.Dequeue());
         if (removeRoadMarkQueue.Count > 0) DestroyMark(removeRoadMarkQueue.Dequeue());
         var player = PlayerEntity;
         if (player == null) return;
