@@ -15,7 +15,8 @@ namespace Benchmarks;
 /// Thai lines, each with a link and a picture) in 300 frames: a whole desktop frame (the list recycles and fills
 /// its rows, the rich texts set, the UI pass and the drawer), beside raw Raylib drawing the same rows' visible
 /// text with DrawTextEx and their pictures with DrawTexturePro at the same places. Goals: within 1.5× raw, the
-/// 99th percentile frame within 33 ms and the worst within 50 ms (printed at the end from every frame timed),
+/// 99th percentile frame within 33 ms and the worst near the raw loop's worst (both printed at the end from every
+/// frame timed, with the slowest frames of the fling and whether a collection ran in them),
 /// no bytes a frame from lists, layout and drawing once the glyph atlas is warm: a newly shown row's rich text
 /// allocates its output and link records only, so the fling's frames allocate for those alone.
 /// Run under xvfb-run -a -s "-screen 0 1280x720x24".
@@ -36,6 +37,9 @@ public class ListFlingDrawBenchmarks
     private float m_span;
     private int m_frame, m_rawFrame;
     private readonly List<double> m_frameMs = new(1 << 16);
+    private readonly List<double> m_rawMs = new(1 << 16);
+    // Frames during which a collection ran, by their place in m_frameMs.
+    private readonly List<int> m_gcFrames = new(1 << 12);
     private readonly Stopwatch m_clock = new();
 
     private Raylib_cs.Texture2D m_rawPicture;
@@ -65,8 +69,10 @@ public class ListFlingDrawBenchmarks
         // Through the whole column once, so every glyph is in the atlas and every pool at its size.
         for (int i = 0; i < FlingFrames + 10; i++) Frame();
         m_frameMs.Clear();
+        m_gcFrames.Clear();
         BuildRaw();
         Raw();
+        m_rawMs.Clear();
         Console.WriteLine($"// fling: {Rows} rows, {FlingFrames} frames a pass ({m_span / FlingFrames:F0} px a frame), "
             + $"{m_list!.LiveObjectCount} live row objects, raw font {m_rawSize} px");
     }
@@ -151,12 +157,22 @@ public class ListFlingDrawBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Report("fling frames", m_frameMs);
+        Report("raw frames", m_rawMs);
         if (m_frameMs.Count > 0)
         {
-            var sorted = m_frameMs.ToArray();
-            Array.Sort(sorted);
-            double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-            Console.WriteLine($"// fling frames: {sorted.Length} timed, median {sorted[sorted.Length / 2]:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
+            // The slowest frames, marked where a collection ran during them.
+            var gc = m_gcFrames.ToHashSet();
+            var worst = Enumerable.Range(0, m_frameMs.Count).OrderByDescending(i => m_frameMs[i]).Take(8)
+                .Select(i => $"{m_frameMs[i]:F1}{(gc.Contains(i) ? " (gc)" : "")}");
+            Console.WriteLine($"// fling: {m_gcFrames.Count} frames with a collection; slowest: {string.Join(", ", worst)} ms");
+        }
+        if (m_host != null)
+        {
+            // The loop's own record of its frames: what the longest of them spent their time on.
+            var summary = m_host.Context.Loop.Times.Summarize();
+            Console.WriteLine("// loop: " + summary.Describe());
+            foreach (var f in summary.Longest) Console.WriteLine($"//   frame {f.Frame}: {f.WorkMs:F1} ms: {f.Steps}");
         }
         LinkImageManager.Register(null, null);
         Raylib.UnloadFont(m_rawFont);
@@ -164,21 +180,36 @@ public class ListFlingDrawBenchmarks
         m_host?.Dispose();
     }
 
+    private static void Report(string what, List<double> ms)
+    {
+        if (ms.Count == 0) return;
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        Console.WriteLine($"// {what}: {sorted.Length} timed, median {sorted[sorted.Length / 2]:F2} ms, p99 {p99:F2} ms, worst {sorted[^1]:F2} ms");
+    }
+
     /// <summary>One frame of the fling: the column moves a 300th of its length and the window's loop runs.</summary>
     [Benchmark]
     public void Frame()
     {
+        int collections = GC.CollectionCount(0);
         m_clock.Restart();
         int f = m_frame++ % (FlingFrames + 1);
         m_scroll!.VerticalNormalizedPosition = 1 - (float)f / FlingFrames;
         DesktopFrames.Run(m_host!);
-        if (m_frameMs.Count < m_frameMs.Capacity) m_frameMs.Add(m_clock.Elapsed.TotalMilliseconds);
+        if (m_frameMs.Count < m_frameMs.Capacity)
+        {
+            m_frameMs.Add(m_clock.Elapsed.TotalMilliseconds);
+            if (GC.CollectionCount(0) != collections && m_gcFrames.Count < m_gcFrames.Capacity) m_gcFrames.Add(m_frameMs.Count - 1);
+        }
     }
 
     /// <summary>The same rows at the same places: each row's visible text and its picture after it.</summary>
     [Benchmark(Baseline = true)]
     public unsafe void Raw()
     {
+        m_clock.Restart();
         int f = m_rawFrame++ % (FlingFrames + 1);
         float offset = m_span * f / FlingFrames;
         int first = (int)(offset / RowHeight);
@@ -195,5 +226,6 @@ public class ListFlingDrawBenchmarks
             }
         }
         Raylib.EndDrawing();
+        if (m_rawMs.Count < m_rawMs.Capacity) m_rawMs.Add(m_clock.Elapsed.TotalMilliseconds);
     }
 }

@@ -80,6 +80,7 @@ internal sealed class UiDrawer : IDisposable
     }
 
     private readonly List<WorldTextDraw> m_worldOrder = new();
+    private readonly HashSet<GlyphPage> m_smoothPages = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The world texts <paramref name="camera"/> sees, farthest first, inside its 3-D pass after the scene's
@@ -103,7 +104,10 @@ internal sealed class UiDrawer : IDisposable
             {
                 var d = m_worldOrder[i];
                 if (d.GlyphPage is not { } page) continue;
-                DrawWorldText(d, PageTexture(page).Id);
+                var tex = PageTexture(page);
+                // Scaled and turned by the camera, world text samples its page smoothly for these draws.
+                if (m_smoothPages.Add(page)) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                DrawWorldText(d, tex.Id);
             }
             Rlgl.DrawRenderBatchActive();
         }
@@ -112,6 +116,8 @@ internal sealed class UiDrawer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
             m_worldOrder.Clear();
+            foreach (var page in m_smoothPages) Raylib.SetTextureFilter(PageTexture(page), TextureFilter.Point);
+            m_smoothPages.Clear();
         }
     }
 
@@ -245,7 +251,10 @@ internal sealed class UiDrawer : IDisposable
         var blank = Raylib.GenImageColor(page.Size, page.Size, new Raylib_cs.Color(255, 255, 255, 0));
         tex = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Screen text's glyph quads land on whole pixels at the size they were rasterised, a texel to a pixel,
+        // where the nearest texel shows the same as a blend of four and costs a software rasteriser far less.
+        // World texts switch their pages to smooth sampling while they draw (see DrawWorldTexts).
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         m_pages[page] = tex;
         return tex;
     }

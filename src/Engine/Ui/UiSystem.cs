@@ -194,12 +194,19 @@ public sealed partial class UiSystem
         batch.GlyphPage = (g as UiText)?.GlyphPage;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var rect = e.Rect;
-        var vertices = mesh.Vertices;
+        var vertices = mesh.VertexSpan;
+        // The batch's vertices are written in place: one for each of the mesh's, in its order.
+        var into = batch.Vertices;
+        int first = into.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, first + vertices.Length);
+        var written = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into).Slice(first, vertices.Length);
         // A text's tags and spaces are runs of corners at one point: each run is carried to the screen once.
+        // Most of a mesh shares one colour, which is tinted once for the run.
         Vector2 lastLocal = default, lastScreen = default;
-        for (int vi = 0; vi < vertices.Count; vi++)
+        Color lastColor = default, lastTinted = default;
+        for (int vi = 0; vi < vertices.Length; vi++)
         {
-            var v = vertices[vi];
+            ref readonly var v = ref vertices[vi];
             Vector2 screen;
             if (vi > 0 && v.Position == lastLocal) screen = lastScreen;
             else
@@ -209,11 +216,16 @@ public sealed partial class UiSystem
                 if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
                 lastLocal = v.Position;
                 lastScreen = screen;
+                minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
+                minY = MathF.Min(minY, screen.Y); maxY = MathF.Max(maxY, screen.Y);
             }
             var c = v.Color;
-            batch.Vertices.Add(new UiVertex(screen, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha), v.Uv));
-            minX = MathF.Min(minX, screen.X); maxX = MathF.Max(maxX, screen.X);
-            minY = MathF.Min(minY, screen.Y); maxY = MathF.Max(maxY, screen.Y);
+            if (vi == 0 || c != lastColor)
+            {
+                lastColor = c;
+                lastTinted = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha);
+            }
+            written[vi] = new UiVertex(screen, lastTinted, v.Uv);
         }
         // Wholly clipped away: nothing to draw.
         if (e.Clip is { } clip && (maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax))
@@ -222,12 +234,12 @@ public sealed partial class UiSystem
             m_freeBatches.Add(batch);
             return;
         }
-        var indices = mesh.Indices;
+        var indices = mesh.IndexSpan;
         var text = g as UiText;
         if (text == null || text.PageCount <= 1)
         {
-            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
-                if (!Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2]))
+            for (int ii = 0; ii + 2 < indices.Length; ii += 3)
+                if (!Collapsed(written, indices[ii], indices[ii + 1], indices[ii + 2]))
                 {
                     batch.Indices.Add(indices[ii]);
                     batch.Indices.Add(indices[ii + 1]);
@@ -253,7 +265,7 @@ public sealed partial class UiSystem
                 part.Vertices.AddRange(batch.Vertices);
             }
             part.GlyphPage = page;
-            for (int ii = 0; ii + 2 < indices.Count; ii += 3)
+            for (int ii = 0; ii + 2 < indices.Length; ii += 3)
             {
                 if (text.QuadPage(indices[ii] / 4) != page || Collapsed(batch.Vertices, indices[ii], indices[ii + 1], indices[ii + 2])) continue;
                 part.Indices.Add(indices[ii]);
@@ -266,6 +278,9 @@ public sealed partial class UiSystem
 
     // A triangle whose corners are one point covers nothing (a text's tags and spaces are such quads): it is not drawn.
     private static bool Collapsed(List<UiVertex> v, int a, int b, int c) =>
+        Collapsed(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v), a, b, c);
+
+    private static bool Collapsed(ReadOnlySpan<UiVertex> v, int a, int b, int c) =>
         v[a].Position == v[b].Position && v[a].Position == v[c].Position;
 
     private static T Pop<T>(List<T> list)

@@ -31,6 +31,9 @@ public sealed class TextLayoutTests : IDisposable
     [InlineData("ab cd", 0f, new[] { 0 })]
     [InlineData("ab   <b>cd</b>", 40f, new[] { 0, 5 })]
     [InlineData("a <color=#fff>bb</color> cc", 40f, new[] { 0, 25 })]
+    [InlineData("ab<color=\n#fff>cd", 100f, new[] { 0, 10 })]
+    [InlineData("ab\n<b>cd</b>", 100f, new[] { 0, 3 })]
+    [InlineData("abc<quad name=a size=10 width=2 />d", 40f, new[] { 0, 3 })]
     public void LinesBreakWhereTheRulesAllow(string text, float width, int[] starts) =>
         Assert.Equal(starts, Starts(text, width));
 

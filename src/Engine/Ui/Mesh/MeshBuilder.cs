@@ -16,6 +16,10 @@ public sealed class MeshBuilder
     public IReadOnlyList<UiVertex> Vertices => m_vertices;
     public IReadOnlyList<int> Indices => m_indices;
 
+    // The same lists for the batching pass, read without an interface call a vertex.
+    internal ReadOnlySpan<UiVertex> VertexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_vertices);
+    internal ReadOnlySpan<int> IndexSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_indices);
+
     public void Clear()
     {
         m_vertices.Clear();

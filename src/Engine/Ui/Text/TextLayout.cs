@@ -20,9 +20,11 @@ public sealed class TextLayout
     public float PreferredWidth { get; private set; }
     public float PreferredHeight { get; private set; }
 
-    // What the rich-text tags give each string index, in one buffer reused between builds.
-    private Mark[] m_marks = [];
-    private float m_baseSize;
+    // The rich-text tags read, in text order, in one list reused between builds; what the text holds
+    // between them (size and style) follows from walking them in turn.
+    private readonly List<Tag> m_tags = new();
+    // The string indices whose record may raise its line (a quad, or a size other than the text's own), in order.
+    private readonly List<int> m_tall = new();
     private readonly Stack<float> m_sizes = new();
     private const float MaxSize = 500;
 
@@ -33,10 +35,11 @@ public sealed class TextLayout
         text ??= "";
         Characters.Clear();
         Lines.Clear();
-        MarkTags(text, s.RichText, s.FontSize);
-        var marks = m_marks.AsSpan(0, text.Length);
+        m_tall.Clear();
+        MarkTags(text, s.RichText);
         if (Characters.Capacity < text.Length) Characters.Capacity = text.Length;
         float maxWidth = s.Wrap && s.Width > 0 ? s.Width : float.PositiveInfinity;
+        float baseSize = s.FontSize;
 
         int lineStart = 0;
         float x = 0, widest = 0;
@@ -45,20 +48,89 @@ public sealed class TextLayout
         // before the tags decides, and the tags stay at the end of the line they close.
         char prevShown = '\0';
         int restUntil = -1;
+        // What the tags so far give the text after them, and the next tag.
+        m_sizes.Clear();
+        float size = baseSize;
+        int bold = 0, italic = 0;
+        var style = UiFontStyle.Normal;
+        int nextTag = 0;
+        int nextStart = m_tags.Count > 0 ? m_tags[0].Start : int.MaxValue;
         Lines.Add(new UiLineInfo { StartCharIdx = 0 });
         for (int i = 0; i < text.Length; i++)
         {
+            // A tag on a line that holds, with no line feed before or inside it and no quad overflowing the line,
+            // takes no placement: it does what it does and all its indices get their records at once.
+            if (i == nextStart)
+            {
+                ref readonly var t = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_tags)[nextTag];
+                if (!t.HasFeed && (i == lineStart || text[i - 1] != '\n') && x + t.Quad <= maxWidth)
+                {
+                    nextTag++;
+                    nextStart = nextTag < m_tags.Count ? m_tags[nextTag].Start : int.MaxValue;
+                    switch (t.Kind)
+                    {
+                        case TagKind.Size:
+                            m_sizes.Push(size);
+                            if (t.Value > 0) size = Math.Min(t.Value, MaxSize);
+                            break;
+                        case TagKind.SizeEnd: size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize; break;
+                        case TagKind.Bold: bold++; break;
+                        case TagKind.BoldEnd: bold = Math.Max(0, bold - 1); break;
+                        case TagKind.Italic: italic++; break;
+                        case TagKind.ItalicEnd: italic = Math.Max(0, italic - 1); break;
+                    }
+                    style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
+                    int at = Characters.Count, n = t.End - i + 1;
+                    System.Runtime.InteropServices.CollectionsMarshal.SetCount(Characters, at + n);
+                    var records = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters).Slice(at, n);
+                    if (t.Quad > 0)
+                    {
+                        if (t.QuadSize > 0) m_tall.Add(i);
+                        records[0] = new UiCharInfo { Position = new Vector2(x, 0), Advance = t.Quad, IsTag = true, Size = baseSize, QuadSize = t.QuadSize };
+                        records = records[1..];
+                        x += t.Quad;
+                    }
+                    records.Fill(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = baseSize });
+                    i = t.End;
+                    continue;
+                }
+            }
+            bool first = i == nextStart;
             // The rest of a tag walked index by index (its line ran out or it holds a line feed) reads as tag.
-            var mark = i <= restUntil ? new Mark { Tag = true, Size = m_baseSize } : marks[i];
-            if (mark.Tag && mark.End > i) restUntil = mark.End;
+            bool tag = first || i <= restUntil;
+            float quad = 0, quadSize = 0;
+            int end = -1;
+            if (first)
+            {
+                var t = m_tags[nextTag++];
+                nextStart = nextTag < m_tags.Count ? m_tags[nextTag].Start : int.MaxValue;
+                end = t.End;
+                if (end > i) restUntil = end;
+                quad = t.Quad;
+                quadSize = t.QuadSize;
+                // What the tag gives holds from the index after it.
+                switch (t.Kind)
+                {
+                    case TagKind.Size:
+                        m_sizes.Push(size);
+                        if (t.Value > 0) size = Math.Min(t.Value, MaxSize);
+                        break;
+                    case TagKind.SizeEnd: size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize; break;
+                    case TagKind.Bold: bold++; break;
+                    case TagKind.BoldEnd: bold = Math.Max(0, bold - 1); break;
+                    case TagKind.Italic: italic++; break;
+                    case TagKind.ItalicEnd: italic = Math.Max(0, italic - 1); break;
+                }
+                style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
+            }
             if (i > lineStart && LineBreaker.IsForced(text, i))
             {
                 widest = Math.Max(widest, x);
                 NewLine(i, ref x, ref lineStart, ref lastBreak);
             }
-            else if (i > lineStart && !mark.Tag && prevShown != '\0' && LineBreaker.CanBreakBetween(prevShown, text[i])) lastBreak = i;
+            else if (i > lineStart && !tag && prevShown != '\0' && LineBreaker.CanBreakBetween(prevShown, text[i])) lastBreak = i;
 
-            float advance = mark.Tag ? mark.Quad : text[i] == '\n' ? 0 : Advance(s, text, i, mark.Size);
+            float advance = tag ? quad : text[i] == '\n' ? 0 : Advance(s, text, i, size);
             if (x + advance > maxWidth && i > lineStart && !IsSpace(text[i]))
             {
                 // Move the run since the last break point to the next line; without one, break right here.
@@ -74,24 +146,24 @@ public sealed class TextLayout
                     x = c.Position.X + c.Advance;
                 }
             }
+            if (quadSize > 0 || (!tag && size != baseSize)) m_tall.Add(i);
             Characters.Add(new UiCharInfo
             {
                 Position = new Vector2(x, 0),
                 Advance = advance,
-                IsTag = mark.Tag,
-                Size = mark.Size,
-                Style = mark.Style,
-                QuadSize = mark.QuadSize,
+                IsTag = tag,
+                Size = tag ? baseSize : size,
+                Style = tag ? UiFontStyle.Normal : style,
+                QuadSize = quadSize,
             });
             x += advance;
-            if (!mark.Tag)
+            if (!tag)
             {
                 prevShown = text[i];
                 continue;
             }
             // The rest of a tag takes no room: while the line holds and no line feed forces a break, its
             // indices get one and the same record at once.
-            int end = mark.End;
             if (end <= i || x > maxWidth || text[i] == '\n') continue;
             int rest = end - i;
             int feed = text.AsSpan(i + 1, rest).IndexOf('\n');
@@ -99,7 +171,7 @@ public sealed class TextLayout
             int count = Characters.Count;
             System.Runtime.InteropServices.CollectionsMarshal.SetCount(Characters, count + rest);
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters).Slice(count, rest)
-                .Fill(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = m_baseSize });
+                .Fill(new UiCharInfo { Position = new Vector2(x, 0), IsTag = true, Size = baseSize });
             i += rest;
         }
         widest = Math.Max(widest, x);
@@ -130,13 +202,15 @@ public sealed class TextLayout
         float top = 0;
         var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Characters);
         float quadDescent = Descent(s, s.FontSize);
+        // Only the records that may stand taller than the text's own line are read for the heights.
+        int tall = 0;
         for (int l = 0; l < Lines.Count; l++)
         {
             int start = Lines[l].StartCharIdx, end = l + 1 < Lines.Count ? Lines[l + 1].StartCharIdx : text.Length;
             float height = baseHeight;
-            for (int i = start; i < end; i++)
+            for (; tall < m_tall.Count && m_tall[tall] < end; tall++)
             {
-                ref readonly var c = ref chars[i];
+                ref readonly var c = ref chars[m_tall[tall]];
                 if (c.QuadSize > 0) height = Math.Max(height, MathF.Round((c.QuadSize + quadDescent) * spacing));
                 else if (!c.IsTag && c.Size != s.FontSize) height = Math.Max(height, LineHeight(s, c.Size));
             }
@@ -187,64 +261,40 @@ public sealed class TextLayout
         return MathF.Round((s.Chain != null ? s.Chain.LineHeight(size) : size * 1.2f) * spacing);
     }
 
-    /// <summary>Marks the string indices inside the tags rich text reads: color, size, b, i and quad.</summary>
-    private void MarkTags(string text, bool rich, float baseSize)
+    /// <summary>Finds the tags rich text reads (color, size, b, i and quad), in text order, with what each gives.</summary>
+    private void MarkTags(string text, bool rich)
     {
-        if (m_marks.Length < text.Length) m_marks = new Mark[Math.Max(text.Length, m_marks.Length * 2)];
-        var marks = m_marks.AsSpan(0, text.Length);
-        m_baseSize = baseSize;
-        // Each index is written once: the runs between tags with what the tags so far give, each tag as a tag.
-        if (!rich || text.IndexOf('<') < 0)
-        {
-            marks.Fill(new Mark { Size = baseSize });
-            return;
-        }
-        m_sizes.Clear();
-        float size = baseSize;
-        int bold = 0, italic = 0;
-        int from = 0;
+        m_tags.Clear();
+        if (!rich) return;
         for (int i = 0; i < text.Length; i++)
         {
             int open = text.IndexOf('<', i);
             if (open < 0) break;
             i = open;
-            int end = text.IndexOf('>', i + 1);
+            int end = text.AsSpan(i + 1).IndexOfAny('>', '\n');
             if (end < 0) break;
+            end += i + 1;
+            bool feed = text[end] == '\n';
+            if (feed)
+            {
+                int close = text.IndexOf('>', end + 1);
+                if (close < 0) break;
+                end = close;
+            }
             var inner = text.AsSpan(i + 1, end - i - 1);
             var kind = Classify(inner);
             if (kind == TagKind.None) continue;
-            // What the tags so far give holds up to this tag.
-            Fill(from, i, size, bold, italic);
-            // Only a tag's first index is marked: its rest is known from End and never read.
-            marks[i] = new Mark { Tag = true, Size = baseSize, End = end };
-            switch (kind)
+            var tag = new Tag { Start = i, End = end, Kind = kind, HasFeed = feed };
+            if (kind == TagKind.Quad)
             {
-                case TagKind.Quad:
-                    float quadSize = Attribute(inner, "size");
-                    marks[i].Quad = QuadAdvance(quadSize, Attribute(inner, "width"));
-                    if (marks[i].Quad > 0) marks[i].QuadSize = Math.Clamp(quadSize, 0, MaxSize);
-                    break;
-                case TagKind.Size:
-                    m_sizes.Push(size);
-                    float v = Attribute(inner, "size");
-                    if (v > 0) size = Math.Min(v, MaxSize);
-                    break;
-                case TagKind.SizeEnd: size = m_sizes.Count > 0 ? m_sizes.Pop() : baseSize; break;
-                case TagKind.Bold: bold++; break;
-                case TagKind.BoldEnd: bold = Math.Max(0, bold - 1); break;
-                case TagKind.Italic: italic++; break;
-                case TagKind.ItalicEnd: italic = Math.Max(0, italic - 1); break;
+                float quadSize = Attribute(inner, "size");
+                tag.Quad = QuadAdvance(quadSize, Attribute(inner, "width"));
+                if (tag.Quad > 0) tag.QuadSize = Math.Clamp(quadSize, 0, MaxSize);
             }
+            else if (kind == TagKind.Size) tag.Value = Attribute(inner, "size");
+            m_tags.Add(tag);
             i = end;
-            from = end + 1;
         }
-        Fill(from, text.Length, size, bold, italic);
-    }
-
-    private void Fill(int from, int to, float size, int bold, int italic)
-    {
-        var style = (bold > 0 ? UiFontStyle.Bold : 0) | (italic > 0 ? UiFontStyle.Italic : 0);
-        m_marks.AsSpan(from, to - from).Fill(new Mark { Size = size, Style = style });
     }
 
     /// <summary>size × width of a quad tag's attributes ("quad name=x size=20 width=2 /"); 0 when either is missing or bad (read as 0).</summary>
@@ -312,16 +362,18 @@ public sealed class TextLayout
         };
     }
 
-    private struct Mark
+    private struct Tag
     {
-        public bool Tag;
-        // On a tag's first index: the index of its closing '>'.
+        public int Start;
+        // The index of its closing '>'.
         public int End;
-        // The room a quad tag reserves (size × width) and its height, on the tag's first index.
+        public TagKind Kind;
+        // Whether a line feed stands inside it.
+        public bool HasFeed;
+        // A size tag's size (0 when unreadable).
+        public float Value;
+        // The room a quad tag reserves (size × width) and its height.
         public float Quad;
         public float QuadSize;
-        public float Size;
-        public UiFontStyle Style;
     }
-
 }

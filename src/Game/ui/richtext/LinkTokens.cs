@@ -147,11 +147,8 @@ public static partial class LinkTokens
             sb.Append(input, start, m.Index - start);
             if (wrapped != null) sb.Append(TransparentOpen);
             int at = sb.Length;
-            sb.Append(QuadOpen).Append(content).Append(" size=");
-            float size = AppendNumber(sb, group.size * scale);
-            sb.Append(" width=");
-            AppendNumber(sb, group.width);
-            sb.Append(" />");
+            var (tag, size) = QuadTag(name, group.size * scale, group.width);
+            sb.Append(tag);
             if (wrapped != null)
             {
                 sb.Append(TransparentClose);
@@ -168,30 +165,28 @@ public static partial class LinkTokens
         return true;
     }
 
-    /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
-    public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
-
-    [ThreadStatic] private static Dictionary<int, (string Text, float Read)>? t_numbers;
+    [ThreadStatic] private static Dictionary<(string Name, int Size, int Width), (string Tag, float Size)>? t_quadTags;
 
     /// <summary>
-    /// <see cref="Number"/> into a builder; the few sizes and widths the groups have are written once. Gives the
-    /// value as a reader of the written text takes it back.
+    /// A picture's quad tag ("&lt;quad name=" name " size=" size " width=" width " /&gt;") and its size as a reader
+    /// of the tag takes it back; the few the groups make are written once.
     /// </summary>
-    private static float AppendNumber(StringBuilder sb, float f)
+    private static (string Tag, float Size) QuadTag(string name, float size, float width)
     {
         // Keyed by the bits, so 0 and −0 keep their own forms.
-        var numbers = t_numbers ??= new Dictionary<int, (string, float)>();
-        int bits = BitConverter.SingleToInt32Bits(f);
-        if (!numbers.TryGetValue(bits, out var written))
-        {
-            // Scripts may scale pictures by anything: the table keeps a bounded set.
-            if (numbers.Count >= 256) numbers.Clear();
-            var text = Number(f);
-            numbers[bits] = written = (text, ReadSize(text));
-        }
-        sb.Append(written.Text);
-        return written.Read;
+        var tags = t_quadTags ??= new Dictionary<(string, int, int), (string, float)>();
+        var key = (name, BitConverter.SingleToInt32Bits(size), BitConverter.SingleToInt32Bits(width));
+        if (tags.TryGetValue(key, out var known)) return known;
+        // Scripts may scale pictures by anything and players name any picture: the table keeps a bounded set.
+        if (tags.Count >= 256) tags.Clear();
+        var sizeText = Number(size);
+        var made = (QuadOpen + name + " size=" + sizeText + " width=" + Number(width) + " />", ReadSize(sizeText));
+        tags[key] = made;
+        return made;
     }
+
+    /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
+    public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/>
