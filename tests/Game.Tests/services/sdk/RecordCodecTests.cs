@@ -386,4 +386,63 @@ public sealed class RecordCodecTests
         Assert.Throws<CastrelBufferException>(() => read(cut));
         Assert.Equal(0, cut.Position);
     }
+    private sealed class Inner : CastrelBufferBase
+    {
+        public int X = 66;
+        public long Y = 77;
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r)
+        {
+            r.Read(ref X);
+            r.Read(ref Y);
+        }
+    }
+
+    private sealed class Outer(bool typed) : CastrelBufferBase
+    {
+        public int A;
+        public Inner? In = new();
+        public bool B;
+        public byte C;
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r)
+        {
+            r.Read(ref A);
+            if (typed) r.Read(ref In);
+            else r.Read((CastrelBufferBase?)In);
+            r.Read(ref B);
+            r.Read(ref C);
+        }
+    }
+
+    private sealed class Wrapper(bool typed) : CastrelBufferBase
+    {
+        public Outer? O = new(typed);
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r) => r.Read(ref O);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANestedRecordThatFailsEndsOnlyItselfAndTheOuterReadsOn(bool typed)
+    {
+        // The inner record's 64-bit field finds two bytes: it stops there, and the outer reads them as its own.
+        var bytes = Hex("00000001 00000002 01 05");
+        var outer = new Outer(typed);
+        Assert.True(outer.Decode(bytes));
+        Assert.Equal((1, 2, 77L, true, (byte)5), (outer.A, outer.In!.X, outer.In.Y, outer.B, outer.C));
+
+        var wrapped = new Wrapper(typed);
+        var reader = new CastrelBufferReader(bytes);
+        Assert.True(wrapped.Decode(reader));
+        Assert.Equal((1, 2, 77L, true, (byte)5), (wrapped.O!.A, wrapped.O.In!.X, wrapped.O.In.Y, wrapped.O.B, wrapped.O.C));
+        Assert.Equal(bytes.Length, reader.Position);
+    }
 }
