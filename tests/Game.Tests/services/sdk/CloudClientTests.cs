@@ -113,6 +113,51 @@ public sealed class CloudClientTests
         Assert.EndsWith("&Signature=9zkLsia77z989yXOprIjv2SWuwVz6T1516OfwDrW4%2BQ%3D", body);
     }
 
+    public static TheoryData<string, string[]> KeySets => new()
+    {
+        { "the game's request", ["SourceText", "Source", "Target", "ProjectId", "Action", "RequestClient", "Nonce", "Timestamp", "Version", "SecretId", "Region", "SignatureMethod"] },
+        { "keys alike in their first four characters", ["Sourcez", "Source", "Sour", "SourceText", "Sou", "S", "Sourc", "SourceA"] },
+        { "case, digits and the end of the alphabet", ["b", "B", "a", "A", "Z", "z", "_", "0", "~", "aa", "aA"] },
+        { "characters past ASCII and zeros", ["\u00e9t\u00e9", "e", "\u0000", "\u0000\u0000", "a\u0000", "a", "\uffff", "\u4e2d\u6587", "\ud83d\ude00", ""] },
+        { "more pairs than fit on the stack", Enumerable.Range(0, 70).Select(i => "Item." + (i * 37 % 70) + ".Name").ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeySets))]
+    public void TheOlderSchemeSignsAnyTableInOrdinalKeyOrder(string what, string[] keys)
+    {
+        var param = keys.Select((k, i) => (k, i)).ToDictionary(p => p.k, p => "v" + p.i + (p.i % 3 == 0 ? " \u00fc&=" : ""));
+        var sorted = new SortedDictionary<string, string>(param, StringComparer.Ordinal);
+        foreach (var method in new[] { ClientProfile.SIGN_SHA256, ClientProfile.SIGN_SHA1 })
+        {
+            var expected = SignHelper.Sign(Key, SignHelper.MakeSignPlainText(sorted, "POST", "tmt.example.com", "/"), method);
+            Assert.True(expected == SignHelper.SignParams(param, "POST", "tmt.example.com", "/", Key, method), what + " " + method);
+        }
+    }
+
+    [Fact]
+    public void NoncesAreEvenDrawsBelowTheLargestInteger()
+    {
+        var c = Client("tmt.example.com");
+        var seen = new HashSet<int>();
+        int high = 0;
+        const int Draws = 20_000; // many blocks of random bytes
+        for (int i = 0; i < Draws; i++)
+        {
+            int n = c.Nonce();
+            Assert.InRange(n, 0, int.MaxValue - 1);
+            seen.Add(n);
+            if (n >= 1 << 30) high++;
+        }
+        Assert.True(seen.Count > Draws - 5, "repeated nonces: " + (Draws - seen.Count));
+        Assert.InRange(high, Draws * 45 / 100, Draws * 55 / 100);
+        int[] other = [];
+        var thread = new Thread(() => other = Enumerable.Range(0, 64).Select(_ => c.Nonce()).ToArray());
+        thread.Start();
+        thread.Join();
+        Assert.True(other.Count(seen.Contains) < 2, "another thread drew the same nonces");
+    }
+
     [Fact]
     public void TheCurrentSchemeDerivesItsKeyFromDateAndService()
     {

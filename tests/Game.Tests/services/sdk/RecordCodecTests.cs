@@ -1,3 +1,4 @@
+using System.Text;
 using Brivo;
 using Brivo.Tandrel;
 
@@ -306,5 +307,142 @@ public sealed class RecordCodecTests
         var u = new Qelm.UserInfo { AccountType = 3, Age = 30, Level = 9, Gender = Qelm.UserGender.Female };
         Assert.True(u.Decode(new Qelm.TBufferReader(Hex("0000000175 000000016E 0000000172"))));
         Assert.Equal(("u", "n", "r", 3, Qelm.UserGender.Female, 30, 9), (u.UserID, u.NickName, u.Region, u.AccountType, u.Gender, u.Age, u.Level));
+    }
+    /// <summary>A record of every fixed width and texts that need more than one byte a character.</summary>
+    private sealed class Widths(string text) : CastrelBufferBase
+    {
+        public override void WriteTo(CastrelBufferWriter w)
+        {
+            w.Write((short)-2);
+            w.Write((ushort)0xFFFE);
+            w.Write(-3);
+            w.Write(0xFFFFFFFDu);
+            w.Write(-4L);
+            w.Write(0xFFFFFFFFFFFFFFFCul);
+            w.Write(true);
+            w.Write((byte)0xAB);
+            w.Write(text);
+            w.Write((string?)null);
+            w.Write(new byte[] { 1, 2, 3 }, 2);
+            w.Write("\u00e9\ud83d\ude00\ud800x"); // two-, four-byte and an unpaired surrogate
+        }
+
+        public override void ReadFrom(CastrelBufferReader r) { }
+    }
+
+    [Theory]
+    [InlineData(0)] // every write grows the buffer first
+    [InlineData(CastrelBufferWriter.DefaultCapacity)]
+    [InlineData(-1)] // a stream the caller owns
+    public void EveryKindOfWriterWritesTheSameBytes(int capacity)
+    {
+        foreach (var text in new[] { "abc", new string('\u20ac', 70_000) }) // the long one is past what is encoded in place
+        {
+            var ms = new MemoryStream();
+            var w = capacity < 0 ? new CastrelBufferWriter(ms) : new CastrelBufferWriter(capacity);
+            for (int round = 0; round < 2; round++) // and again after a reset, over the same buffer
+            {
+                w.Reset();
+                Assert.True(new Widths(text).Encode(w));
+                var expected = Convert.FromHexString("FFFE FFFE FFFFFFFD FFFFFFFD FFFFFFFFFFFFFFFC FFFFFFFFFFFFFFFC 01 AB".Replace(" ", ""))
+                    .Concat(Count(Encoding.UTF8.GetByteCount(text))).Concat(Encoding.UTF8.GetBytes(text))
+                    .Concat(Hex("00000000 00000002 0102"))
+                    .Concat(Count(10)).Concat(Encoding.UTF8.GetBytes("\u00e9\ud83d\ude00\ud800x")).ToArray();
+                Assert.Equal(expected, w.GetBufferData());
+                Assert.Equal(expected.Length, w.Length);
+            }
+        }
+
+        static byte[] Count(int n) => [(byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n];
+    }
+
+    public static TheoryData<string, Func<CastrelBufferReader, object>> TypedReads => new()
+    {
+        { "short", r => { short v = 7; r.Read(ref v); return v; } },
+        { "ushort", r => { ushort v = 7; r.Read(ref v); return v; } },
+        { "int", r => { int v = 7; r.Read(ref v); return v; } },
+        { "uint", r => { uint v = 7; r.Read(ref v); return v; } },
+        { "long", r => { long v = 7; r.Read(ref v); return v; } },
+        { "ulong", r => { ulong v = 7; r.Read(ref v); return v; } },
+        { "enum", r => { var v = TreeNodeTag.Hot; r.ReadEnum(ref v); return v; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedReads))]
+    public void EachTypedReadIsEmptyAtTheEndAndFailsWhenCutShort(string what, Func<CastrelBufferReader, object> read)
+    {
+        var full = new CastrelBufferReader(Hex("FFFFFFFF FFFFFFFF"));
+        var value = read(full);
+        Assert.True(full.Position is 2 or 4 or 8, what);
+        Assert.NotEqual(read(new CastrelBufferReader([])), value); // the destination keeps its 7 (or Hot)
+
+        var atEnd = new CastrelBufferReader(Hex("FFFFFFFF FFFFFFFF"));
+        int width = full.Position;
+        for (int i = 0; i < 8 / width; i++) read(atEnd);
+        Assert.Equal(read(new CastrelBufferReader(null)), read(atEnd));
+        Assert.Equal(8, atEnd.Position);
+
+        var cut = new CastrelBufferReader(new byte[width - 1]);
+        Assert.Throws<CastrelBufferException>(() => read(cut));
+        Assert.Equal(0, cut.Position);
+    }
+    private sealed class Inner : CastrelBufferBase
+    {
+        public int X = 66;
+        public long Y = 77;
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r)
+        {
+            r.Read(ref X);
+            r.Read(ref Y);
+        }
+    }
+
+    private sealed class Outer(bool typed) : CastrelBufferBase
+    {
+        public int A;
+        public Inner? In = new();
+        public bool B;
+        public byte C;
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r)
+        {
+            r.Read(ref A);
+            if (typed) r.Read(ref In);
+            else r.Read((CastrelBufferBase?)In);
+            r.Read(ref B);
+            r.Read(ref C);
+        }
+    }
+
+    private sealed class Wrapper(bool typed) : CastrelBufferBase
+    {
+        public Outer? O = new(typed);
+
+        public override void WriteTo(CastrelBufferWriter w) { }
+
+        public override void ReadFrom(CastrelBufferReader r) => r.Read(ref O);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANestedRecordThatFailsEndsOnlyItselfAndTheOuterReadsOn(bool typed)
+    {
+        // The inner record's 64-bit field finds two bytes: it stops there, and the outer reads them as its own.
+        var bytes = Hex("00000001 00000002 01 05");
+        var outer = new Outer(typed);
+        Assert.True(outer.Decode(bytes));
+        Assert.Equal((1, 2, 77L, true, (byte)5), (outer.A, outer.In!.X, outer.In.Y, outer.B, outer.C));
+
+        var wrapped = new Wrapper(typed);
+        var reader = new CastrelBufferReader(bytes);
+        Assert.True(wrapped.Decode(reader));
+        Assert.Equal((1, 2, 77L, true, (byte)5), (wrapped.O!.A, wrapped.O.In!.X, wrapped.O.In.Y, wrapped.O.B, wrapped.O.C));
+        Assert.Equal(bytes.Length, reader.Position);
     }
 }

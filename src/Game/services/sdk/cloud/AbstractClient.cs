@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using VarnelCloud.Common.Http;
@@ -188,7 +187,7 @@ public abstract class AbstractClient
     }
 
     /// <summary>The nonce of the older scheme (a test may fix it).</summary>
-    internal Func<int> Nonce { get; set; } = () => RandomNumberGenerator.GetInt32(0, int.MaxValue);
+    internal Func<int> Nonce { get; set; } = NonceSource.Next;
 
     public Dictionary<string, string> FormatRequestData(string action, Dictionary<string, string> param)
     {

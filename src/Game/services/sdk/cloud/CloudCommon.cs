@@ -119,43 +119,95 @@ public static class SignHelper
 
     /// <summary>
     /// The older scheme's signature over the parameters sorted by ordinal key, in the text
-    /// <see cref="MakeSignPlainText"/> gives, encoded and hashed in pooled buffers.
+    /// <see cref="MakeSignPlainText"/> gives: the text is laid out in pooled characters and encoded to UTF-8 once.
     /// </summary>
     internal static string SignParams(Dictionary<string, string> param, string requestMethod, string requestHost, string requestPath, string secret, string sigMethod)
     {
         if (sigMethod is not (Profile.ClientProfile.SIGN_SHA256 or Profile.ClientProfile.SIGN_SHA1)) return "";
         var pairs = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(param.Count);
+        char[]? chars = null;
         byte[]? text = null;
         try
         {
-            int count = 0, chars = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
+            int count = 0, length = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
             foreach (var kv in param)
             {
                 pairs[count++] = kv;
-                chars += kv.Key.Length + kv.Value.Length + 2;
+                length += kv.Key.Length + kv.Value.Length + 2;
             }
-            var sorted = pairs.AsSpan(0, count);
-            sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(chars));
-            int n = Encoding.UTF8.GetBytes(requestMethod, text);
-            n += Encoding.UTF8.GetBytes(requestHost, text.AsSpan(n));
-            n += Encoding.UTF8.GetBytes(requestPath, text.AsSpan(n));
-            text[n++] = (byte)'?';
-            for (int i = 0; i < sorted.Length; i++)
+            var unsorted = pairs.AsSpan(0, count);
+            Span<int> order = count <= 64 ? stackalloc int[64] : new int[count];
+            OrderByKey(unsorted, order);
+            chars = ArrayPool<char>.Shared.Rent(length);
+            var c = chars.AsSpan();
+            int n = 0;
+            Append(c, ref n, requestMethod);
+            Append(c, ref n, requestHost);
+            Append(c, ref n, requestPath);
+            c[n++] = '?';
+            for (int i = 0; i < count; i++)
             {
-                if (i > 0) text[n++] = (byte)'&';
-                n += Encoding.UTF8.GetBytes(sorted[i].Key, text.AsSpan(n));
-                text[n++] = (byte)'=';
-                n += Encoding.UTF8.GetBytes(sorted[i].Value, text.AsSpan(n));
+                if (i > 0) c[n++] = '&';
+                var (key, value) = unsorted[order[i]];
+                Append(c, ref n, key);
+                c[n++] = '=';
+                Append(c, ref n, value);
             }
-            return MacBase64(secret, text.AsSpan(0, n), sigMethod == Profile.ClientProfile.SIGN_SHA1);
+            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(n));
+            int bytes = Encoding.UTF8.GetBytes(c[..n], text);
+            return MacBase64(secret, text.AsSpan(0, bytes), sigMethod == Profile.ClientProfile.SIGN_SHA1);
         }
         finally
         {
             pairs.AsSpan(0, param.Count).Clear();
             ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
+            if (chars is not null) ArrayPool<char>.Shared.Return(chars);
             if (text is not null) ArrayPool<byte>.Shared.Return(text);
         }
+    }
+
+    private static void Append(Span<char> c, ref int n, string s)
+    {
+        s.CopyTo(c[n..]);
+        n += s.Length;
+    }
+
+    /// <summary>
+    /// The pairs' positions in ordinal order by key. The tables are a dozen pairs whose keys mostly differ within
+    /// their first four characters, so those characters are packed into one number per key, a shorter key padded
+    /// with zeros: numbers that differ order their keys as the ordinal comparison does, and only keys with equal
+    /// numbers are compared in full. An insertion sort of positions then beats a general sort calling a comparer.
+    /// </summary>
+    private static void OrderByKey(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
+    {
+        const int MaxOnStack = 64;
+        Span<ulong> prefix = pairs.Length <= MaxOnStack ? stackalloc ulong[MaxOnStack] : new ulong[pairs.Length];
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            prefix[i] = Prefix(pairs[i].Key);
+            order[i] = i;
+        }
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            int item = order[i];
+            int j = i - 1;
+            while (j >= 0 && Before(pairs, prefix, item, order[j]))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+    }
+
+    private static bool Before(ReadOnlySpan<KeyValuePair<string, string>> pairs, ReadOnlySpan<ulong> prefix, int a, int b) =>
+        prefix[a] != prefix[b] ? prefix[a] < prefix[b] : string.CompareOrdinal(pairs[a].Key, pairs[b].Key) < 0;
+
+    private static ulong Prefix(string key)
+    {
+        ulong p = 0;
+        for (int i = 0; i < 4; i++) p = (p << 16) | (i < key.Length ? key[i] : 0u);
+        return p;
     }
 
     /// <summary>

@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Collections;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Brivo;
 
@@ -183,7 +185,6 @@ public class CastrelBufferWriter
     }
 
     /// <summary>Room for n bytes at the end of the owned buffer; the caller fills them.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Next(int n)
     {
         if (m_buffer.Length - m_length < n) Grow(n);
@@ -194,6 +195,11 @@ public class CastrelBufferWriter
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow(int n) => Array.Resize(ref m_buffer, (m_buffer.Length + n) * 2);
+
+    // The fixed-width writes store straight into the owned buffer when it has room. A writer over a caller's
+    // stream keeps an empty buffer, so it never has room and always takes the slow path, which tells the two apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref byte At(byte[] buffer, int index) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), (nint)(uint)index);
 
     public void Write(bool b) => Write(b ? (byte)1 : (byte)0);
 
@@ -206,12 +212,18 @@ public class CastrelBufferWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(short s)
     {
-        if (stream is null) BinaryPrimitives.WriteInt16BigEndian(Next(2), s);
-        else PutToStream(s);
+        var buf = m_buffer;
+        int n = m_length;
+        if (buf.Length - n >= 2)
+        {
+            Unsafe.WriteUnaligned(ref At(buf, n), BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(s) : s);
+            m_length = n + 2;
+        }
+        else WriteSlow(s);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PutToStream(short s)
+    private void WriteSlow(short s)
     {
         Span<byte> b = stackalloc byte[2];
         BinaryPrimitives.WriteInt16BigEndian(b, s);
@@ -223,12 +235,18 @@ public class CastrelBufferWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(int i)
     {
-        if (stream is null) BinaryPrimitives.WriteInt32BigEndian(Next(4), i);
-        else PutToStream(i);
+        var buf = m_buffer;
+        int n = m_length;
+        if (buf.Length - n >= 4)
+        {
+            Unsafe.WriteUnaligned(ref At(buf, n), BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(i) : i);
+            m_length = n + 4;
+        }
+        else WriteSlow(i);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PutToStream(int i)
+    private void WriteSlow(int i)
     {
         Span<byte> b = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(b, i);
@@ -240,12 +258,18 @@ public class CastrelBufferWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(long l)
     {
-        if (stream is null) BinaryPrimitives.WriteInt64BigEndian(Next(8), l);
-        else PutToStream(l);
+        var buf = m_buffer;
+        int n = m_length;
+        if (buf.Length - n >= 8)
+        {
+            Unsafe.WriteUnaligned(ref At(buf, n), BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(l) : l);
+            m_length = n + 8;
+        }
+        else WriteSlow(l);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PutToStream(long l)
+    private void WriteSlow(long l)
     {
         Span<byte> b = stackalloc byte[8];
         BinaryPrimitives.WriteInt64BigEndian(b, l);
@@ -286,21 +310,29 @@ public class CastrelBufferWriter
             Write(0);
             return;
         }
-        if (stream is null && s.Length <= MaxInPlaceText)
+        var buf = m_buffer;
+        int n = m_length;
+        // With room for the longest encoding of the text, it is encoded in place and its count written in front.
+        if (buf.Length - n - 4 >= s.Length * 3L)
         {
-            // Room made for any encoding of the text: encoded in place, the count written in front afterwards.
-            if (m_buffer.Length - m_length < 4 + s.Length * 3) Grow(4 + s.Length * 3);
-            int written = Encoding.UTF8.GetBytes(s, m_buffer.AsSpan(m_length + 4));
-            BinaryPrimitives.WriteInt32BigEndian(m_buffer.AsSpan(m_length), written);
-            m_length += 4 + written;
+            // The transcoder itself, replacing unpaired surrogates as Encoding.UTF8 does.
+            Utf8.FromUtf16(s, buf.AsSpan(n + 4), out _, out int written);
+            Unsafe.WriteUnaligned(ref At(buf, n), BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(written) : written);
+            m_length = n + 4 + written;
             return;
         }
-        WriteToStream(s);
+        WriteSlow(s);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteToStream(string s)
+    private void WriteSlow(string s)
     {
+        if (stream is null && s.Length <= MaxInPlaceText)
+        {
+            Grow(4 + s.Length * 3);
+            Write(s);
+            return;
+        }
         int n = Encoding.UTF8.GetByteCount(s);
         Reserve(n + 4);
         Write(n);
@@ -311,13 +343,9 @@ public class CastrelBufferWriter
 
     public void Write<T>(List<T>? v)
     {
-        if (v is null)
-        {
-            Write(0);
-            return;
-        }
-        Write(v.Count);
-        foreach (var e in v) Write((object?)e);
+        int count = v is null ? 0 : v.Count;
+        Write(count);
+        for (int i = 0; i < count; i++) Write((object?)v![i]);
     }
 
     public void Write<T>(List<T>? v, int count)
@@ -342,6 +370,8 @@ public class CastrelBufferWriter
         }
     }
 
+    // Inlined, so a record that holds a sealed record type has its nested calls bound directly.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write(CastrelBufferBase? ab)
     {
         if (ab is null) return;
@@ -423,6 +453,26 @@ public class CastrelBufferReader
     private static void ThrowPastEnd(int n, int left) =>
         throw new CastrelBufferException($"read past the end: {n} bytes wanted, {left} left");
 
+    // The fixed-width reads take the n bytes straight from the buffer when that many remain; otherwise the slow
+    // path tells the end of the buffer (nothing read) from a value cut short (a failure).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Has(int n, out byte[] b, out int p)
+    {
+        b = buffer!;
+        p = position;
+        return b is not null && b.Length - p >= n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref byte At(byte[] b, int p) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(b), (nint)(uint)p);
+
+    /// <summary>Fails when the buffer holds some but fewer than n bytes; at its end, the read is simply empty.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void NotAtEnd(int n)
+    {
+        if (!IsEof()) ThrowPastEnd(n, buffer!.Length - position);
+    }
+
     public bool Read(ref bool b)
     {
         if (IsEof()) return false;
@@ -439,56 +489,65 @@ public class CastrelBufferReader
 
     public short Read(ref short v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadInt16BigEndian(Take(2));
+        if (!Has(2, out var b, out int p)) { NotAtEnd(2); return 0; }
+        short r = Unsafe.ReadUnaligned<short>(ref At(b, p));
+        v = BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(r) : r;
+        position = p + 2;
         return v;
     }
 
     public ushort Read(ref ushort v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadUInt16BigEndian(Take(2));
+        short s = 0;
+        if (!Has(2, out _, out _)) { NotAtEnd(2); return 0; }
+        v = unchecked((ushort)Read(ref s));
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Read(ref int v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadInt32BigEndian(Take(4));
+        if (!Has(4, out var b, out int p)) { NotAtEnd(4); return 0; }
+        int r = Unsafe.ReadUnaligned<int>(ref At(b, p));
+        v = BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(r) : r;
+        position = p + 4;
         return v;
     }
 
     public uint Read(ref uint v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadUInt32BigEndian(Take(4));
+        int i = 0;
+        if (!Has(4, out _, out _)) { NotAtEnd(4); return 0u; }
+        v = unchecked((uint)Read(ref i));
         return v;
     }
 
     public long Read(ref long v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadInt64BigEndian(Take(8));
+        if (!Has(8, out var b, out int p)) { NotAtEnd(8); return 0L; }
+        long r = Unsafe.ReadUnaligned<long>(ref At(b, p));
+        v = BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(r) : r;
+        position = p + 8;
         return v;
     }
 
     public ulong Read(ref ulong v)
     {
-        if (IsEof()) return 0;
-        v = BinaryPrimitives.ReadUInt64BigEndian(Take(8));
+        long l = 0;
+        if (!Has(8, out _, out _)) { NotAtEnd(8); return 0ul; }
+        v = unchecked((ulong)Read(ref l));
         return v;
     }
 
     /// <summary>Reads an enumeration field (a 32-bit integer).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TEnum ReadEnum<TEnum>(ref TEnum v) where TEnum : struct, Enum
     {
-        if (IsEof()) return default;
         int i = 0;
+        if (!Has(4, out _, out _)) { NotAtEnd(4); return default; }
         Read(ref i);
         // The records' enumerations are all 32-bit: reinterpreted without boxing.
-        v = System.Runtime.CompilerServices.Unsafe.SizeOf<TEnum>() == 4
-            ? System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref i)
-            : (TEnum)Enum.ToObject(typeof(TEnum), i);
+        v = Unsafe.SizeOf<TEnum>() == 4 ? Unsafe.As<int, TEnum>(ref i) : (TEnum)Enum.ToObject(typeof(TEnum), i);
         return v;
     }
 
@@ -529,6 +588,7 @@ public class CastrelBufferReader
     }
 
     /// <summary>Reads a nested record field in place; the field keeps its instance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Read<T>(ref T? ab) where T : CastrelBufferBase
     {
         if (ab is null) return null;
