@@ -45,7 +45,7 @@ public sealed class ClientOptions
     public int? PerfLevel { get; private set; }
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--home]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -150,7 +150,6 @@ public sealed class ClientOptions
         if (o.NavTo != null && o.EnterWorld == null) { error = "--nav-to needs --enter-world"; return null; }
         if (o.WithPeers && (o.CenterServer != null || o.GameServer != null)) { error = "--with-peers chooses the addresses itself; leave out --center-server and --game-server"; return null; }
         if (o.Fish && o.EnterWorld == null) { error = "--fish needs --enter-world"; return null; }
-        if (o.Home && o.EnterWorld == null) { error = "--home needs --enter-world"; return null; }
         return o;
     }
 

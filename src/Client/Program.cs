@@ -77,7 +77,7 @@ public static class Program
             foreach (var gmSwitch in options.GmSwitches) GmSwitchShow.Install(gmSwitch);
             if (options.HawkEye) SpiritShow.Install();
             if (options.TimeFreeze) TimeFreezeShow.Install();
-            if (options.Home) HomeShow.Install();
+            if (options.Home) HomeShow.Install(served: options.EnterWorld == null);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             SoundCapture? capture = null;

@@ -31,6 +31,9 @@ public sealed class HomeCast : IWorldCast
     /// <summary>Seconds after the player is in before the server takes it into its own home; below 0 (the default) only when asked.</summary>
     public double EnterAfter { get; set; } = -1;
 
+    /// <summary>Seconds after the first pick-up of a dropped item before the server takes the player home; below 0 (the default) never.</summary>
+    public double EnterAfterPickUp { get; set; } = -1;
+
     /// <summary>Seconds after the move into a home before its data streams.</summary>
     public double DataAfter { get; set; } = 1;
 
@@ -43,7 +46,7 @@ public sealed class HomeCast : IWorldCast
     /// <summary>The space the player was last moved into by this cast (0 until one).</summary>
     public uint Space { get; private set; }
 
-    private bool m_listening;
+    private bool m_listening, m_pickedUp;
     private short m_nextKey = 100;
 
     public void Enter(WorldScript world)
@@ -59,6 +62,13 @@ public sealed class HomeCast : IWorldCast
             world.On("homeCompConstruct_CS", c => Build(world, c));
             world.On("leaveHomeSpace", c => world.Log($"home: {c}"));
             if (EnterAfter >= 0) world.After(EnterAfter, () => EnterHome(world, own: true));
+            if (EnterAfterPickUp >= 0)
+                world.On("pickUpItems", c =>
+                {
+                    if (m_pickedUp) return;
+                    m_pickedUp = true;
+                    world.After(EnterAfterPickUp, () => EnterHome(world, own: true));
+                });
         }
     }
 
@@ -73,7 +83,7 @@ public sealed class HomeCast : IWorldCast
             .Concat(world.Traffic.SetPosAndDir(world.PlayerId, at, Vector3.Zero))
             .Concat(WireFrames.Variable(EnterSpace, new WireBody().I32(world.PlayerId).U32(Space).I8(1).ToArray())).ToArray());
         world.Call(world.PlayerId, "onExpandStatusUpdate", (long)ExpandLevel, 0L);
-        world.Log(FormattableString.Invariant($"home: the player enters {(own ? "its own home" : "the neighbour's home")} (space {Space}) at ({at.X}, {at.Y:0.##}, {at.Z})"));
+        world.Log(FormattableString.Invariant($"home: the player enters {(own ? "its own home" : "the neighbour's home")} (space {Space}) at ({at.X}, {at.Y:0.##}, {at.Z}); the field's middle lies at height {world.GroundAt(FieldCentre.X, FieldCentre.Z):0.##}"));
         world.After(DataAfter, () =>
         {
             if (own) SendOwnHome(world);
