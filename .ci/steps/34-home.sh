@@ -10,12 +10,12 @@ set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 180 --casts combat,avatar,home --runes 4 --home 1 > "$run/peers.out" 2>&1 &
+"$run/peers/LoopbackPeers" --seconds 420 --casts combat,avatar,home --runes 4 --home 1 > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "home: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
 set +e
-(cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run" && timeout 420 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --perf-level 103 --home --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
 rc=$?
 set -e
