@@ -205,6 +205,9 @@ public sealed class LootSessionTests : IDisposable
         Assert.Equal([HomeCast.Wall], manager.MyBuildingData[HomeCast.BaseField].beRelyList);
         var root = manager.GetBuildingRoot()!;
         Assert.NotNull(root);
+        // The home's field lies on the open world's ground where the home stands.
+        float ground = WorldGround.HeightAt(OpenWorldRun.Content, root.Position.X, root.Position.Z, out _) ?? float.NaN;
+        Assert.True(MathF.Abs(ground - root.Position.Y) < 0.5f, $"the field's root stands at {root.Position}, the ground there at {ground}");
         var wall = manager.AllBuilding[HomeCast.Wall];
         Assert.Equal(new Vector3(-4, 0, 6), wall.Transform.LocalPosition);
         Assert.Equal((int)Game.Util.LayerName.Obstacle, wall.Layer);
@@ -239,6 +242,18 @@ public sealed class LootSessionTests : IDisposable
         Assert.False(manager.MyBuildingData.ContainsKey(HomeCast.Roof));
         Assert.Single(m_run.Log.Entries, e => e.Message.Contains("event 381", StringComparison.Ordinal));
         Assert.True(EngineObject.IsAlive(player));
+
+        // A visit to the neighbour's home: the own home's objects go with the space, the visited home's data
+        // (type 2) stands with its turned wall, and the player is not at home there.
+        lua.applyVisitHome((ulong)HomeCast.NeighbourGbId);
+        Assert.True(Pump(() => home.Space == HomeCast.VisitSpace && !scenes.IsLoadingScene() && manager.VisitBuildingData.Count == 2
+            && manager.AllBuilding.Count == 2 && manager.AllBuilding.Values.All(EngineObject.IsAlive), 20000), "the visited home never stood; " + LastLog());
+        Assert.False(manager.InOwnHome());
+        Assert.Empty(manager.MyBuildingData);
+        var visitedWall = manager.AllBuilding[HomeCast.Wall];
+        Assert.Equal(new Vector3(4, 0, -6), visitedWall.Transform.LocalPosition);
+        Assert.Equal(90, visitedWall.Transform.LocalEulerAngles.Y, 1);
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("(own home False); event 381", StringComparison.Ordinal));
     }
 
     private const uint Floor = 101, Table = 201;

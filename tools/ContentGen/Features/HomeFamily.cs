@@ -18,7 +18,7 @@ public sealed class HomeFamily : IContentFamily
     public const string FieldPath = Folder + "home_field.tmpl";
 
     /// <summary>The home field's root in the open world, on the ground there.</summary>
-    public static readonly Vector3 FieldRootAt = new(3800, 0, 3820);
+    public static readonly Vector3 FieldRootAt = new(3800, 26.85f, 3820);
 
     public string Name => "home";
 
