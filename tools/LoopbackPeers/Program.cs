@@ -71,9 +71,9 @@ public static class Program
         // A rune group dropped where the player stands that many seconds after it entered.
         if (runes >= 0)
             foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, 0);
-        // The player's own home, that many seconds after its first pick-up of a dropped item.
+        // The player's own home, that many seconds after its first strike (a second after its first pick-up, if sooner).
         if (home >= 0)
-            foreach (var h in peers.World.Casts.OfType<HomeCast>()) h.EnterAfterPickUp = home;
+            foreach (var h in peers.World.Casts.OfType<HomeCast>()) h.EnterAfterStrike = home;
         foreach (var unknown in names?.Except(peers.World.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

@@ -31,8 +31,14 @@ public sealed class HomeCast : IWorldCast
     /// <summary>Seconds after the player is in before the server takes it into its own home; below 0 (the default) only when asked.</summary>
     public double EnterAfter { get; set; } = -1;
 
-    /// <summary>Seconds after the first pick-up of a dropped item before the server takes the player home; below 0 (the default) never.</summary>
-    public double EnterAfterPickUp { get; set; } = -1;
+    /// <summary>
+    /// Seconds after the player's first target skill (the strike whose reward drops) before the server takes the
+    /// player home, sooner when the player picks up a dropped item; below 0 (the default) never.
+    /// </summary>
+    public double EnterAfterStrike { get; set; } = -1;
+
+    /// <summary>Seconds after the first pick-up of a dropped item before the server takes the player home.</summary>
+    public double EnterAfterPickUp { get; set; } = 1;
 
     /// <summary>Seconds after the move into a home before its data streams.</summary>
     public double DataAfter { get; set; } = 1;
@@ -46,7 +52,7 @@ public sealed class HomeCast : IWorldCast
     /// <summary>The space the player was last moved into by this cast (0 until one).</summary>
     public uint Space { get; private set; }
 
-    private bool m_listening, m_pickedUp;
+    private bool m_listening, m_struck, m_entered;
     private short m_nextKey = 100;
 
     public void Enter(WorldScript world)
@@ -62,14 +68,24 @@ public sealed class HomeCast : IWorldCast
             world.On("homeCompConstruct_CS", c => Build(world, c));
             world.On("leaveHomeSpace", c => world.Log($"home: {c}"));
             if (EnterAfter >= 0) world.After(EnterAfter, () => EnterHome(world, own: true));
-            if (EnterAfterPickUp >= 0)
-                world.On("pickUpItems", c =>
+            if (EnterAfterStrike >= 0)
+            {
+                world.On("useTargetSkill_CS", c =>
                 {
-                    if (m_pickedUp) return;
-                    m_pickedUp = true;
-                    world.After(EnterAfterPickUp, () => EnterHome(world, own: true));
+                    if (m_struck) return;
+                    m_struck = true;
+                    world.After(EnterAfterStrike, () => EnterOnce(world));
                 });
+                world.On("pickUpItems", c => world.After(EnterAfterPickUp, () => EnterOnce(world)));
+            }
         }
+    }
+
+    private void EnterOnce(WorldScript world)
+    {
+        if (m_entered) return;
+        m_entered = true;
+        EnterHome(world, own: true);
     }
 
     private void EnterHome(WorldScript world, bool own)
