@@ -2,27 +2,38 @@
 # Runes and loot: the windowed client logs in through the loopback peers (the combat and avatar casts); the peers
 # drop a rune group where the player stands, the choice of three opens (runes.png) and a tap on the second rune
 # (named by its rune id, 502) asks the server for it (GetRune) and removes the group (69). Then Tab and key 1 strike the wolf ahead, whose
-# reward drops: the heaps fly onto the ground with their drop effects (loot.png). The own home is 34-home-build.
+# reward drops: the heaps fly onto the ground with their drop effects (loot.png), and the player walks towards them
+# (pickUpItems). Half a minute after the strike (a second after a pick-up) the server takes the player into its own
+# home (--home): the home data streams in
+# and stands (381), the player builds a floor and a table past the field's edge, clamped, and another player's roof
+# appears, moves and goes (home-served.png). The home without a server is 34-home-build.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 180 --casts combat,avatar --runes 4 > "$run/peers.out" 2>&1 &
+"$run/peers/LoopbackPeers" --seconds 420 --casts combat,avatar,home --runes 4 --home 30 > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "home: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
 set +e
-(cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/data" --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
+(cd "$run" && timeout 420 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$run/data" --perf-level 103 --home --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
 rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
 [ "$rc" -eq 0 ] || { tail -n 20 "$run/peers.out"; tail -n 30 "$run/client.log"; echo "home: the input script failed (exit $rc)"; exit 1; }
-for want in 'heaps of monster' 'rune panel: GetRune(' 'event 69 '; do
-  grep -qF "$want" "$run/client.log" || { echo "home: the log lacks \"$want\""; exit 1; }
+for want in 'heaps of monster' 'rune panel: GetRune(' 'event 69 ' 'home: 2 buildings on screen (own home True); event 381' \
+  '--home: GetLegalPos(30, 0, 4) at 90 for piece 201 clamps to (15.5, 0, 4)' 'home: the server built 201 (piece 201) at (124, 0, 32)'; do
+  grep -qF -- "$want" "$run/client.log" || { tail -n 30 "$run/client.log"; echo "home: the log lacks \"$want\""; exit 1; }
 done
 grep -qF 'avatar: GetRune(7, 502)' "$run/peers.out" || { echo "home: the peers saw no GetRune"; tail -n 20 "$run/peers.out"; exit 1; }
-for png in loot.png runes.png; do
+# The walk over the loot is aimed by the joystick at where the heaps usually lie; a miss is reported, not failed.
+grep -qF 'drop: pickUpItems(' "$run/client.log" || echo "home: warning: the walk picked up no loot (no pickUpItems in the log)"
+[ "$(grep -cF 'event 381' "$run/client.log")" -eq 2 ] || { echo "home: event 381 was not sent exactly once"; exit 1; }
+for want in 'home: another player built 103' 'home: another player removed 103'; do
+  grep -qF "$want" "$run/peers.out" || { tail -n 20 "$run/peers.out"; echo "home: the peers' log lacks \"$want\""; exit 1; }
+done
+for png in loot.png runes.png home-served.png; do
   test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: $png is missing or empty"; exit 1; }
 done
-echo "home ok: $run/loot.png $run/runes.png"
+echo "home ok: $run/loot.png $run/runes.png $run/home-served.png"

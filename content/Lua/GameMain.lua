@@ -8,6 +8,7 @@ local UIRelivePanel = require("UI/UIRelivePanel")
 local UIMaskPanel = require("UI/UIMaskPanel")
 local UIMessagePanel = require("UI/UIMessagePanel")
 local StoryDialog = require("Story/StoryDialog")
+local HomeBuilding = require("Home/HomeBuilding")
 
 local GameMain = {
     frameCount = 0,
@@ -20,6 +21,7 @@ UIRelivePanel.Install()
 UIMaskPanel.Install()
 UIMessagePanel.Install()
 StoryDialog.Install()
+HomeBuilding.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1

@@ -54,10 +54,10 @@ public sealed class ClientOptions
 
     /// <summary>Whether this run's patch screen carries the first start's privacy-consent panel.</summary>
     public bool ShowsPrivacyConsent => PrivacyConsent || (Frames == 0 && InputScript is null && !Headless &&
-        EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null);
+        EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null && !Home);
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather] [--home]] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze] [--privacy-consent]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -165,7 +165,6 @@ public sealed class ClientOptions
         if (o.WithPeers && (o.CenterServer != null || o.GameServer != null)) { error = "--with-peers chooses the addresses itself; leave out --center-server and --game-server"; return null; }
         if (o.Fish && o.EnterWorld == null) { error = "--fish needs --enter-world"; return null; }
         if (o.SpiritGather && o.EnterWorld == null) { error = "--spirit-gather needs --enter-world"; return null; }
-        if (o.Home && o.EnterWorld == null) { error = "--home needs --enter-world"; return null; }
         return o;
     }
 

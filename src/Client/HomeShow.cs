@@ -15,20 +15,23 @@ namespace Client;
 /// home, the expansion status and the home data (the base field, a floor and a wall resting on it) arrive as the
 /// scripts deliver them, a table is placed at a position the field clamps, another player's wall appears, and
 /// build mode shows the grid. The camera looks down at the field.
+/// Without <c>--enter-world</c> the server and the scripts are real: once the server's home data stands in the
+/// player's own home (event 381), the player asks the server for a floor where the field allows it and a table past
+/// the field's east edge at the clamped position, and build mode shows the grid; the camera looks down at the field.
 /// </summary>
 public sealed class HomeShow : Behaviour
 {
-    private const uint BaseInstance = 5, Wall = 102, Roof = 103, Table = 201;
-    private bool m_sceneFinished, m_started, m_gridShown;
+    private const uint BaseInstance = 5, Floor = 101, Wall = 102, Roof = 103, Table = 201;
+    private bool m_sceneFinished, m_started, m_gridShown, m_served, m_built;
     private int m_waitFrames;
     private Transform? m_root;
     private Camera? m_camera;
 
-    public static void Install()
+    public static void Install(bool served = false)
     {
         var o = new SceneObject("HomeShow");
         o.KeepAcrossLoads();
-        o.Add<HomeShow>();
+        o.Add<HomeShow>().m_served = served;
     }
 
     protected override void OnAwake()
@@ -51,6 +54,11 @@ public sealed class HomeShow : Behaviour
     protected override void OnLateUpdate()
     {
         if (ViewEntityManager.Instance?.Player is not ViewAvatar player || !EngineObject.IsAlive(player)) return;
+        if (m_served)
+        {
+            if (m_built) Look();
+            return;
+        }
         if (!m_started && m_sceneFinished && GameSceneManager.Instance?.IsInBigWorld() == true && ++m_waitFrames >= 30) Start(player);
         if (m_started) Look();
     }
@@ -85,6 +93,11 @@ public sealed class HomeShow : Behaviour
     // Once the delivered home stands, the player builds in it and another player's build arrives.
     private void OnHomeBuilt(object[] args)
     {
+        if (m_served)
+        {
+            BuildServed(args);
+            return;
+        }
         var home = DoraZaduBuildingManager.Instance;
         Log.Info($"--home: event 381 ({(args is { Length: > 0 } ? args[0] : "")}), {home.AllBuilding.Count} buildings on screen");
         // The table is asked for past the field's east edge and placed where the field allows it.
@@ -104,6 +117,36 @@ public sealed class HomeShow : Behaviour
         home.IsBuildMode = true;
         Log.Info($"--home: build mode {home.IsBuildMode}, {home.BaseFloorList.Count} base floor pieces shown, grid {home.FieldGridItem != null}");
     }
+
+    // The player's own builds go to the server, which confirms them to the scripts.
+    private void BuildServed(object[] args)
+    {
+        var home = DoraZaduBuildingManager.Instance;
+        bool own = args is { Length: > 0 } && args[0] is true;
+        Log.Info($"--home: event 381 (own home {own}), {home.AllBuilding.Count} buildings on screen");
+        if (!own || m_built) return;
+        if (Game.Net.KBEngineApp.app?.player() is not Game.Net.Avatar { luaAvatar: { } lua })
+        {
+            Log.Warning("--home: no player entity to build with");
+            return;
+        }
+        m_built = true;
+        m_root = home.GetBuildingRoot();
+        var floorAsked = new Vector3(4, 0, 4);
+        var floor = home.GetLegalPos(floorAsked, 0, Floor);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"--home: a floor asked for at (4, 0, 4) stays at ({floor.X:0.##}, {floor.Y:0.##}, {floor.Z:0.##})"));
+        lua.homeCompConstruct_CS((int)Floor, Stored(floor), 0, [BaseInstance], []);
+        var asked = new Vector3(30, 0, 4);
+        var legal = home.GetLegalPos(asked, 90, Table);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"--home: GetLegalPos({asked.X:0.##}, {asked.Y:0.##}, {asked.Z:0.##}) at 90 for piece {Table} clamps to ({legal.X:0.##}, {legal.Y:0.##}, {legal.Z:0.##}); rests on the floor: {home.CanBuildingRely(Table, home.GetItemId(BaseInstance))}"));
+        lua.homeCompConstruct_CS((int)Table, Stored(legal), 90, [BaseInstance], []);
+        home.IsBuildMode = true;
+        Log.Info($"--home: build mode {home.IsBuildMode}, {home.BaseFloorList.Count} base floor pieces shown");
+    }
+
+    private static List<int> Stored(Vector3 at) =>
+        [(int)MathF.Round(at.X * 8), (int)MathF.Round(at.Y * 8), (int)MathF.Round(at.Z * 8)];
 
     // From the field's south side, high enough to see the whole field with its grid and fence.
     private void Look()

@@ -78,7 +78,7 @@ public static class Program
             if (options.HawkEye) SpiritShow.Install();
             if (options.SpiritGather) SpiritGatherShow.Install();
             if (options.TimeFreeze) TimeFreezeShow.Install();
-            if (options.Home) HomeShow.Install();
+            if (options.Home) HomeShow.Install(served: options.EnterWorld == null);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             SoundCapture? capture = null;

@@ -22,13 +22,13 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--outage AT,FOR]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR]";
 
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
         if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
-        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, home = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null;
         for (int i = 0; i < args.Length; i++)
@@ -45,6 +45,7 @@ public static class Program
                 "--ride" => TryNumber(value, 0, 3600, out ride),
                 "--aside" => TryNumber(value, 0, 50, out aside),
                 "--runes" => TryNumber(value, 0, 3600, out runes),
+                "--home" => TryNumber(value, 0, 3600, out home),
                 "--outage" => TryOutage(value, out outage),
                 _ => false,
             };
@@ -70,6 +71,9 @@ public static class Program
         // A rune group dropped where the player stands that many seconds after it entered.
         if (runes >= 0)
             foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, 0);
+        // The player's own home, that many seconds after its first strike (a second after its first pick-up, if sooner).
+        if (home >= 0)
+            foreach (var h in peers.World.Casts.OfType<HomeCast>()) h.EnterAfterStrike = home;
         foreach (var unknown in names?.Except(peers.World.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

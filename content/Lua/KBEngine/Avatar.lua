@@ -16,9 +16,15 @@ local enterWorld = M.onEnterWorld
 local currentSpace = 0
 
 -- The player is in the space of the connection's mapping; the scene switch hears of it and of the one left.
+-- In a home space, the scene manager then learns whose home it is (the player's home-owner property).
 local function EnterScene(app, oldSpace)
     currentSpace = app.spaceID
     CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_NET_ON_ENTER_SCENE_PLAYER, { app.spaceID, oldSpace })
+    if CS.MyUtils.IsHomeSpace(app.spaceID) then
+        local entity = app:player()
+        local owner = entity and entity.homeSpaceOwnerGbId or 0
+        CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_ENTER_HOME, { app.spaceID, owner })
+    end
 end
 
 function M.onEnterWorld(self)
@@ -94,6 +100,51 @@ end
 
 function M.applyVisitHome(self, playergbId)
     Remote.Cell(self, "applyVisitHome", playergbId)
+end
+
+function M.leaveHomeSpace(self) Remote.Cell(self, "leaveHomeSpace") end
+
+-- Building in the own home: the requests go to the cell; the server's confirmation of a build comes back with the
+-- building's id, stored position and support links.
+-- The host hands its lists over as they are; a call carries them as tables.
+local function Plain(list)
+    if type(list) == "table" or list == nil then return list or {} end
+    local out = {}
+    for i = 0, list.Count - 1 do out[#out + 1] = list[i] end
+    return out
+end
+
+function M.homeCompConstruct_CS(self, objectID, position, direction, dependentIDs, beDependentIDs)
+    Remote.Cell(self, "homeCompConstruct_CS", objectID, Plain(position), direction, Plain(dependentIDs), Plain(beDependentIDs))
+end
+
+function M.homeCompMove_CS(self, gId, position, direction, dependentIDs, beDependentIDs)
+    Remote.Cell(self, "homeCompMove_CS", gId, Plain(position), direction, Plain(dependentIDs), Plain(beDependentIDs))
+end
+
+function M.homeCompRotate(self, gId) Remote.Cell(self, "homeCompRotate", gId) end
+function M.homeCompDestroy(self, buildingID) Remote.Cell(self, "homeCompDestroy", buildingID) end
+
+function M.onHomeCompBuilt(self, gId, position, direction, rely, beRely)
+    require("Home/HomeBuilding").OnOwnBuilt(gId, position, direction, rely, beRely)
+end
+
+-- The home field's expansion: its level and the server time at which a running expansion ends.
+function M.onExpandStatusUpdate(self, level, endTime)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_DECORATE_ONEXPANDSTATUSUPDATE, { level, endTime })
+end
+
+-- Other players' builds, moves and removals in the home the player stands in.
+function M.onOtherBuild(self, gId, position, direction)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_DECORATE_OTHER_BUILD, { gId, position, direction })
+end
+
+function M.onOtherMoveBuilding(self, gId, position, direction)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_DECORATE_OTHER_MOVEBUILDING, { gId, position, direction })
+end
+
+function M.onOtherRemoveBuilding(self, gId)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_DECORATE_OTHER_REMOVEBUILDING, { gId })
 end
 
 function M.enterGuildSpaceToCell(self, guildUUid)

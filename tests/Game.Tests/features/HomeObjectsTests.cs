@@ -252,6 +252,43 @@ public sealed class HomeObjectsTests : IDisposable
         Assert.NotNull(made.Object.Get<BoxCollider>());
     }
 
+    [Fact]
+    public void ThePlayersCapsuleRunningIntoABarrierShowsTheWallHitEffectOnThatSide()
+    {
+        m_home.InAttackedHome = () => true;
+        m_home.CreateBuilding(Wall, Wall, Vector3.Zero, 0, false);
+        Complete();
+        // The code-built template is kept inactive; a loaded building stands active.
+        m_home.AllBuilding[Wall].Activate(true);
+        var barrier = m_home.AllBuilding[Wall].Transform.FindPath(DoraZaduBuildingManager.BarrierName)!.Object.Get<HomeBuildingBarrier>()!;
+        Assert.Equal((int)LayerName.Obstacle, barrier.Object.Layer);
+        var fx = new SceneObject("wall hit");
+        fx.Transform.SetParent(barrier.Transform, false);
+        fx.Activate(false);
+        barrier.m_fxRoot = fx.Transform;
+
+        // The player runs north into the box (5 wide, 3 deep round the origin): the effect shows on its south side.
+        var player = new SceneObject("player").Add<Game.Entity.ViewAvatar>();
+        player.isPlayer = true;
+        var mover = player.Object.Add<CharacterMover>();
+        mover.Radius = 0.4f;
+        mover.Height = 2;
+        player.Transform.Position = new Vector3(0, 1, -3);
+        m_host.Step(1);
+        mover.Move(new Vector3(0, 0, 2));
+        Assert.True(fx.SelfActive, $"the player stopped at {player.Transform.Position}");
+        Assert.Equal(-1.5f, fx.Transform.Position.Z, 2);
+        Assert.Equal(0, fx.Transform.LocalEulerAngles.Y, 1);
+
+        // Another player's capsule touching it shows nothing.
+        fx.Activate(false);
+        player.isPlayer = false;
+        player.Transform.Position = new Vector3(0, 1, -3);
+        m_host.Step(1);
+        mover.Move(new Vector3(0, 0, 2));
+        Assert.False(fx.SelfActive);
+    }
+
     [Theory]
     [InlineData(1, 0, -2.5f, 0, 90f)]
     [InlineData(-1, 0, 2.5f, 0, 270f)]

@@ -25,6 +25,7 @@ public sealed class LootSessionTests : IDisposable
     private readonly StartupRun m_run;
     private readonly LoopbackGameServer m_server;
     private WorldScript? m_world;
+    private readonly List<string> m_worldLog = new();
 
     public LootSessionTests()
     {
@@ -42,7 +43,7 @@ public sealed class LootSessionTests : IDisposable
 
     private bool Pump(Func<bool> until, int timeoutMs = 10000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
 
-    private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
+    private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20)) + "; the server: " + string.Join(" | ", m_worldLog.TakeLast(10));
 
     private ViewAvatar EnterWorld(params IWorldCast[] casts)
     {
@@ -50,6 +51,7 @@ public sealed class LootSessionTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
         m_world = new WorldScript(m_server, OpenWorldRun.Content).With(casts);
+        m_world.Log = m_worldLog.Add;
         m_world.EnterPlayer();
         var scenes = Game.World.GameSceneManager.Singleton()!;
         Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && p.m_characterController != null && !scenes.IsLoadingScene()),
@@ -184,4 +186,77 @@ public sealed class LootSessionTests : IDisposable
         Assert.Empty(panel.m_runeInfo);
         Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("GetRune(7, 502); 69 [1, 7]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ThePlayerEntersItsHomeBuildsAFloorAndAClampedTableAndAnotherPlayersBuildAppears()
+    {
+        var home = new HomeCast { EnterAfter = 0.5, OtherAfter = -1 };
+        var player = EnterWorld(new AvatarCast { OutfitAfter = 0.2 }, home);
+        var manager = DoraZaduBuildingManager.Instance;
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+
+        // The server moves the player into its own home; the home data (type 1) builds the base field and the wall
+        // on it once the scene is ready, announced once.
+        Assert.True(Pump(() => home.Space == HomeCast.HomeSpace && !scenes.IsLoadingScene() && manager.AllBuilding.Count == 2, 20000),
+            "the own home never stood; " + LastLog());
+        Assert.True(scenes.IsInMyHome());
+        Assert.True(manager.InOwnHome());
+        Assert.Equal([HomeCast.BaseField], manager.MyBuildingData[HomeCast.Wall].relyList);
+        Assert.Equal([HomeCast.Wall], manager.MyBuildingData[HomeCast.BaseField].beRelyList);
+        var root = manager.GetBuildingRoot()!;
+        Assert.NotNull(root);
+        // The home's field lies on the open world's ground where the home stands.
+        float ground = WorldGround.HeightAt(OpenWorldRun.Content, root.Position.X, root.Position.Z, out _) ?? float.NaN;
+        Assert.True(MathF.Abs(ground - root.Position.Y) < 0.5f, $"the field's root stands at {root.Position}, the ground there at {ground}");
+        var wall = manager.AllBuilding[HomeCast.Wall];
+        Assert.Equal(new Vector3(-4, 0, 6), wall.Transform.LocalPosition);
+        Assert.Equal((int)Game.Util.LayerName.Obstacle, wall.Layer);
+        Assert.Single(m_run.Log.Entries, e => e.Message.Contains("event 381", StringComparison.Ordinal));
+
+        // A floor where the field allows it stays where it was asked for; a table past the east edge is clamped.
+        var lua = ((Avatar)KBEngineApp.app!.player()!).luaAvatar!;
+        var floorAt = manager.GetLegalPos(new Vector3(4, 0, 4), 0, Floor);
+        Assert.Equal(new Vector3(4, 0, 4), floorAt);
+        lua.homeCompConstruct_CS((int)Floor, Stored(floorAt), 0, [HomeCast.BaseField], []);
+        var tableAt = manager.GetLegalPos(new Vector3(30, 0, 4), 90, Table);
+        Assert.Equal(new Vector3(15.5f, 0, 4), tableAt);
+        Assert.True(manager.CanBuildingRely(Table, manager.GetItemId(HomeCast.BaseField)));
+        lua.homeCompConstruct_CS((int)Table, Stored(tableAt), 90, [HomeCast.BaseField], []);
+        Assert.True(Pump(() => manager.AllBuilding.ContainsKey(Floor) && manager.AllBuilding.ContainsKey(Table)), "the builds never stood; " + LastLog());
+        Assert.Equal(2, home.Builds.Count);
+        Assert.Equal(new Vector3(15.5f, 0, 4), manager.AllBuilding[Table].Transform.LocalPosition);
+        Assert.Equal(90, manager.AllBuilding[Table].Transform.LocalEulerAngles.Y, 1);
+        Assert.Equal([HomeCast.BaseField], manager.MyBuildingData[Table].relyList);
+        Assert.Contains(Table, manager.MyBuildingData[HomeCast.BaseField].beRelyList);
+        // The base field carries the table now: its removal is refused.
+        Assert.False(manager.IsAbleRemove(manager.AllBuilding[HomeCast.BaseField]));
+
+        // Another player's roof appears at once, moves and goes; the player's records stay as they are.
+        HomeCast.SendOther(m_world!);
+        Assert.True(Pump(() => manager.AllBuilding.ContainsKey(HomeCast.Roof)), "the other player's build never appeared; " + LastLog());
+        var roof = manager.AllBuilding[HomeCast.Roof];
+        Assert.Equal(new Vector3(-4, 3, 6), roof.Transform.LocalPosition);
+        Assert.True(Pump(() => roof.Transform.LocalPosition == new Vector3(-4, 3, 4)), "the other player's move never showed; " + LastLog());
+        Assert.Equal(90, roof.Transform.LocalEulerAngles.Y, 1);
+        Assert.True(Pump(() => !manager.AllBuilding.ContainsKey(HomeCast.Roof) && !EngineObject.IsAlive(roof)), "the other player's roof stayed; " + LastLog());
+        Assert.False(manager.MyBuildingData.ContainsKey(HomeCast.Roof));
+        Assert.Single(m_run.Log.Entries, e => e.Message.Contains("event 381", StringComparison.Ordinal));
+        Assert.True(EngineObject.IsAlive(player));
+
+        // A visit to the neighbour's home: the own home's objects go with the space, the visited home's data
+        // (type 2) stands with its turned wall, and the player is not at home there.
+        lua.applyVisitHome((ulong)HomeCast.NeighbourGbId);
+        Assert.True(Pump(() => home.Space == HomeCast.VisitSpace && !scenes.IsLoadingScene() && manager.VisitBuildingData.Count == 2
+            && manager.AllBuilding.Count == 2 && manager.AllBuilding.Values.All(EngineObject.IsAlive), 20000), "the visited home never stood; " + LastLog());
+        Assert.False(manager.InOwnHome());
+        Assert.Empty(manager.MyBuildingData);
+        var visitedWall = manager.AllBuilding[HomeCast.Wall];
+        Assert.Equal(new Vector3(4, 0, -6), visitedWall.Transform.LocalPosition);
+        Assert.Equal(90, visitedWall.Transform.LocalEulerAngles.Y, 1);
+        Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("(own home False); event 381", StringComparison.Ordinal));
+    }
+
+    private const uint Floor = 101, Table = 201;
+
+    private static List<int> Stored(Vector3 at) => [(int)MathF.Round(at.X * 8), (int)MathF.Round(at.Y * 8), (int)MathF.Round(at.Z * 8)];
 }

@@ -15,6 +15,10 @@ public sealed class HomeFamily : IContentFamily
 {
     public const string Folder = "Assets/Res/art/home/";
     public const string DecoratePath = "Resources/HomeDecorate.tmpl";
+    public const string FieldPath = Folder + "home_field.tmpl";
+
+    /// <summary>The home field's root in the open world, on the ground there.</summary>
+    public static readonly Vector3 FieldRootAt = new(3800, 26.85f, 3820);
 
     public string Name => "home";
 
@@ -75,6 +79,8 @@ public sealed class HomeFamily : IContentFamily
             b.Box(new Vector3(0, 2, 0), new Vector3(0.06f, 2, 0.06f));
             b.Box(new Vector3(0.5f, 3.4f, 0), new Vector3(0.5f, 0.4f, 0.02f));
         })));
+        // The home space's added template: the field's root where the home stands in the open world.
+        output.Add(FieldPath, Template(Node("home_field", Vector3.Zero, null, [Node("FieldRoot", FieldRootAt)])));
         output.Add(DecoratePath, Template(Node("HomeDecorate", Vector3.Zero, null,
             [Node("banner", new Vector3(-18, 0, -18), [MeshRenderer(Folder + "models/banner.glb", Folder + "materials/banner.mat")])])));
     }

@@ -155,6 +155,11 @@ return {
             [29] = { "onDropRunes", { "list of float", "int32", "list of int32" } },
             [30] = { "onGetReikisPos", { "list of REIKI_REGION" } },
             [31] = { "onExploreReiki", { "uint16", "uint32" } },
+            [32] = { "onHomeCompBuilt", { "uint32", "list of int32", "uint16", "list of uint32", "list of uint32" } },
+            [33] = { "onOtherBuild", { "uint32", "list of int32", "uint16" } },
+            [34] = { "onOtherMoveBuilding", { "uint32", "list of int32", "uint16" } },
+            [35] = { "onOtherRemoveBuilding", { "uint32" } },
+            [36] = { "onExpandStatusUpdate", { "uint32", "uint32" } },
         },
         AvatarMirror = {
             [1] = { "onSetHP", { "int64" } },

@@ -57,12 +57,24 @@ public sealed partial class DoraZaduBuildingManager
     public Func<bool> InOwnHome { get; set; } = static () => GameSceneManager.Instance?.IsInMyHome() == true;
 
     /// <summary>The player's detailed space type (our own seam over the space queries).</summary>
-    public Func<GameSceneDetailType> DetailedSpace { get; set; } = MyUtils.GetCurrentSpaceType;
+    public Func<GameSceneDetailType> DetailedSpace { get; set; } = static () => MyUtils.PlayerInfo() != null ? MyUtils.GetCurrentSpaceType() : HomeDetailOf(PlayerEntity());
 
     /// <summary>Whether the player's space is a home and whether it is a home under attack (our own seam).</summary>
-    public Func<bool> InHomeSpace { get; set; } = static () => MyUtils.PlayerInfo() is { } p && MyUtils.IsHomeSpace(p.spaceNo);
+    public Func<bool> InHomeSpace { get; set; } = static () => PlayerSpaceNo() is { } space && MyUtils.IsHomeSpace(space);
 
-    public Func<bool> InAttackedHome { get; set; } = static () => MyUtils.PlayerInfo() is { } p && MyUtils.SpaceInPlunderHome(p.spaceNo);
+    public Func<bool> InAttackedHome { get; set; } = static () => PlayerSpaceNo() is { } space && MyUtils.SpaceInPlunderHome(space);
+
+    // The space queries' player, else the entity the player's view shows (the view manager's entity is not set on
+    // every road into the world).
+    private static uint? PlayerSpaceNo() => MyUtils.PlayerInfo()?.spaceNo ?? PlayerEntity()?.spaceNo;
+
+    private static GameSceneDetailType HomeDetailOf(Net.EntityCommon? player)
+    {
+        if (player == null || !MyUtils.IsHomeSpace(player.spaceNo)) return GameSceneDetailType.None;
+        if (MyUtils.SpaceInHome(player.spaceNo))
+            return player.homeSpaceOwnerGbId == player.gbId ? GameSceneDetailType.SelfSmallWorld : GameSceneDetailType.OtherSmallWorld;
+        return MyUtils.SpaceInPlunderHome(player.spaceNo) ? GameSceneDetailType.SmallWorldAttack : GameSceneDetailType.None;
+    }
 
     public Transform? GetBuildingRoot() => m_buildingRoot != null && EngineObject.IsAlive(m_buildingRoot) ? m_buildingRoot : null;
 

@@ -109,6 +109,7 @@ public static class ScriptVisibleNames
         { "gamePlay_gamePlay", typeof(gamePlay_gamePlay) },
         { "NPC_NPC", typeof(NPC_NPC) },
         { "message_Message", typeof(message_Message) },
+        { "homeDefence_base", typeof(homeDefence_base) },
 
         // ---- Game-server connection ----
         { "KBEngine.KBEngineApp", typeof(Game.Net.KBEngineApp) },
@@ -416,6 +417,7 @@ public static class ScriptVisibleNames
         { "Engine.TimelinePlayer", typeof(Engine.TimelinePlayer) },
         { "Engine.UiButton", typeof(Engine.UiButton) },
         { "Engine.UiToggle", typeof(Engine.UiToggle) },
+        { "Engine.Color", typeof(Engine.Color) },
         { "Engine.UiDropdown", typeof(Engine.UiDropdown) },
         { "Engine.UiScrollView", typeof(Engine.UiScrollView) },
         { "Engine.UiSlider", typeof(Engine.UiSlider) },

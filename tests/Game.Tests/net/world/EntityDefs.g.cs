@@ -143,6 +143,11 @@ public static partial class EntityDefs
         ["onDropRunes"] = (29, ["list of float", "int32", "list of int32"]),
         ["onGetReikisPos"] = (30, ["list of REIKI_REGION"]),
         ["onExploreReiki"] = (31, ["uint16", "uint32"]),
+        ["onHomeCompBuilt"] = (32, ["uint32", "list of int32", "uint16", "list of uint32", "list of uint32"]),
+        ["onOtherBuild"] = (33, ["uint32", "list of int32", "uint16"]),
+        ["onOtherMoveBuilding"] = (34, ["uint32", "list of int32", "uint16"]),
+        ["onOtherRemoveBuilding"] = (35, ["uint32"]),
+        ["onExpandStatusUpdate"] = (36, ["uint32", "uint32"]),
     };
 
     public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)

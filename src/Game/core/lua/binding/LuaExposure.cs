@@ -137,6 +137,9 @@ public static class LuaExposure
         typeof((Game.Config.NPC_NPC record, bool found)),
         typeof(Game.Config.message_Message),
         typeof((Game.Config.message_Message record, bool found)),
+        // The home-defence filter's script names the monsters it lists.
+        typeof(Game.Config.homeDefence_base),
+        typeof((Game.Config.homeDefence_base record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
@@ -598,6 +601,7 @@ public static class LuaExposure
         typeof(Engine.RenderTexture),
         typeof(Vector3),
         typeof(Vector2),
+        typeof(Engine.Color),
     ];
 
     // ---- Standard-library types the scripts receive from the host or from the container makers ----
