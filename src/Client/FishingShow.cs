@@ -13,27 +13,19 @@ namespace Client;
 /// starts fishing there as the server's fishing start would, with the first rod; the camera looks at the player,
 /// the float and the line between them.
 /// </summary>
-public sealed class FishingShow : Behaviour
+public sealed class FishingShow : SceneFinishedShow
 {
     public const uint RodId = 1, FishingSeconds = 600;
 
-    private bool m_sceneFinished, m_started;
+    private bool m_started;
     private int m_waitFrames;
     private Vector3 m_point;
     private Camera? m_camera;
 
     public static void Install()
     {
-        var o = new SceneObject("FishingShow");
-        o.KeepAcrossLoads();
-        o.Add<FishingShow>();
+        Make<FishingShow>();
     }
-
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
 
     protected override void OnLateUpdate()
     {

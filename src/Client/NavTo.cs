@@ -13,27 +13,19 @@ namespace Client;
 /// open world, asks the cross-map navigator for a trip to X,Z on map 1 at the ride-state distance, as the scripts do,
 /// and logs the finish. The fragments are logged by the path-finding command as each leg starts.
 /// </summary>
-public sealed class NavTo : Behaviour
+public sealed class NavTo : SceneFinishedShow
 {
     public const uint Map = 1;
 
     private Vector2 m_to;
-    private bool m_sceneFinished, m_asked;
+    private bool m_asked;
     private int m_waitFrames;
     private Camera? m_camera;
 
     public static void Install(Vector2 to)
     {
-        var o = new SceneObject("NavTo");
-        o.KeepAcrossLoads();
-        o.Add<NavTo>().m_to = to;
+        Make<NavTo>().m_to = to;
     }
-
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
 
     protected override void OnLateUpdate()
     {

@@ -15,26 +15,18 @@ namespace Client;
 /// every offset dealt positive so an input script knows which way to push and turn; twice a second it logs what is
 /// left to undo and whether the copy matched.
 /// </summary>
-public sealed class SpiritGatherShow : Behaviour
+public sealed class SpiritGatherShow : SceneFinishedShow
 {
     public const int GatherableRow = 9103, GatherableViewId = 990001;
 
-    private bool m_sceneFinished, m_started;
+    private bool m_started;
     private int m_frames;
     private SpiritGather_ControlCollection? m_control;
 
     public static void Install()
     {
-        var o = new SceneObject("SpiritGatherShow");
-        o.KeepAcrossLoads();
-        o.Add<SpiritGatherShow>();
+        Make<SpiritGatherShow>();
     }
-
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
 
     protected override void OnLateUpdate()
     {

@@ -14,23 +14,15 @@ namespace Client;
 /// marks stand over the real spirit-energy points near the player, and once a second logs how many decoys and road
 /// marks the point manager shows; the camera looks east over the points from above the player.
 /// </summary>
-public sealed class SpiritShow : Behaviour
+public sealed class SpiritShow : SceneFinishedShow
 {
-    private bool m_sceneFinished, m_on;
+    private bool m_on;
     private int m_frames;
 
     public static void Install()
     {
-        var o = new SceneObject("SpiritShow");
-        o.KeepAcrossLoads();
-        o.Add<SpiritShow>();
+        Make<SpiritShow>();
     }
-
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
 
     protected override void OnLateUpdate()
     {

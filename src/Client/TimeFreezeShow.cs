@@ -10,23 +10,15 @@ namespace Client;
 /// <c>--time-freeze</c>: once the scene switch has ended, thirty frames later, marks the dungeon as frozen and
 /// switches the time-freeze look on, as the server's freeze notice does, so every view shows the frozen look.
 /// </summary>
-public sealed class TimeFreezeShow : Behaviour
+public sealed class TimeFreezeShow : SceneFinishedShow
 {
-    private bool m_sceneFinished, m_on;
+    private bool m_on;
     private int m_frames;
 
     public static void Install()
     {
-        var o = new SceneObject("TimeFreezeShow");
-        o.KeepAcrossLoads();
-        o.Add<TimeFreezeShow>();
+        Make<TimeFreezeShow>();
     }
-
-    protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    protected override void OnDestroyed() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
-
-    private void OnSceneFinished(object[] args) => m_sceneFinished = true;
 
     protected override void OnLateUpdate()
     {
