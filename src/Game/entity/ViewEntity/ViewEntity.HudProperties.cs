@@ -168,6 +168,15 @@ public partial class ViewEntity
         m_adjcd = en.adjCD;
         HasGotBuffInfoFromServer = false;
         m_mpCostLevel = en.mpCostRatio;
-        if (!isPlayer && ViewEntityManager.IsCombatUnit(this) && ViewEntityManager.Instance?.PlayerEntity is Avatar { luaAvatar: { } lua }) lua.getAureoleInfo(m_id);
+        if (!isPlayer && ViewEntityManager.IsCombatUnit(this) && ViewEntityManager.Instance?.PlayerEntity is Avatar { luaAvatar: { } lua })
+        {
+            // The aura request is the player's script's business: one it lacks or that fails there is logged and
+            // dropped, and the view goes on with its set-up.
+            try { lua.getAureoleInfo(m_id); }
+            catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+            {
+                Log.Error($"views: the aura request for {m_id} failed in the player's script and is dropped: {ex.Message}");
+            }
+        }
     }
 }

@@ -9,6 +9,15 @@ public sealed partial class ViewEntityManager
 
     public ViewAvatar? Player;
 
-    /// <summary>The local player's entity, or null.</summary>
-    public Avatar? PlayerEntity;
+    private Avatar? m_playerEntity;
+
+    /// <summary>
+    /// The local player's entity: the one set here, else the game-server connection's player entity when it is an
+    /// avatar; null when there is no connection or no player.
+    /// </summary>
+    public Avatar? PlayerEntity
+    {
+        get => m_playerEntity ?? KBEngineApp.app?.player() as Avatar;
+        set => m_playerEntity = value;
+    }
 }
