@@ -3,9 +3,9 @@ using Game.Net;
 
 namespace Game.Features;
 
-/// <summary>The local player's server entity as the features find it: the player view's entity, else the manager's.</summary>
+/// <summary>The local player's server entity as the features find it: the view manager's player entity, or null.</summary>
 public static class FeaturePlayer
 {
     public static Avatar? Entity() =>
-        ViewEntityManager.Instance is not { } views ? null : views.Player?.m_entity as Avatar ?? views.PlayerEntity;
+        ViewEntityManager.Instance?.PlayerEntity;
 }

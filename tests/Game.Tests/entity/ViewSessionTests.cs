@@ -121,6 +121,9 @@ public sealed class ViewSessionTests : IDisposable
 
         var player = ViewEntityManager.Instance!.Player!;
         Assert.Equal(eid, player.m_id);
+        // The manager's player entity is the connection's player from the entry on; other views are made even so.
+        Assert.Same(app.player(), ViewEntityManager.Instance.PlayerEntity);
+        Assert.Same(player.m_entity, ViewEntityManager.Instance.PlayerEntity);
         Assert.True(player.isPlayer);
         Assert.Equal(0, player.Transform.Position.Y, 0.001f);                      // on the ground, not at the server's height
         Assert.Equal(CHARACTER_STATE.CS_IDLE, player.m_characterAI!.m_curState);

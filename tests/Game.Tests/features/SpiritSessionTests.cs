@@ -119,6 +119,7 @@ public sealed class SpiritSessionTests : IDisposable
         try
         {
             var player = EnterWorld(new AvatarCast { OutfitAfter = 0.2 });
+            Assert.Same(KBEngineApp.app!.player(), ViewEntityManager.Instance!.PlayerEntity);
             Assert.NotNull(FishManager.Instance);
 
             // The start lies outside the lake's fishing area: a few checks pass without a verdict.

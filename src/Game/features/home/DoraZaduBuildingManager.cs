@@ -38,9 +38,8 @@ public sealed partial class DoraZaduBuildingManager
             BaseConstWidth = side;
     }
 
-    /// <summary>The local player's server entity: the view manager's, else the one the player's view shows.</summary>
-    private static Net.EntityCommon? PlayerEntity() =>
-        Util.MyUtils.PlayerEntitySource() ?? (ViewEntityManager.Instance?.Player is { } p && EngineObject.IsAlive(p) ? p.m_entity : null);
+    /// <summary>The local player's server entity, the view manager's.</summary>
+    private static Net.EntityCommon? PlayerEntity() => Util.MyUtils.PlayerEntitySource();
 
     // The instance may be made before the tables are read; the first home event reads the sheet then.
     private void EnsureWoken()

@@ -159,7 +159,7 @@ public sealed class UIDropRunePanel : UIBase
     {
         if (!m_tapsOn || m_runeInfo.Count == 0 || !TryRuneId(item, out int rune)) return;
         var group = m_runeInfo[0];
-        if ((ViewEntityManager.Instance?.Player?.m_entity ?? ViewEntityManager.Instance?.PlayerEntity) is Avatar { luaAvatar: { } lua })
+        if (ViewEntityManager.Instance?.PlayerEntity is { luaAvatar: { } lua })
         {
             try
             {

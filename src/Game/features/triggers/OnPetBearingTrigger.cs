@@ -27,7 +27,7 @@ public sealed class OnPetBearingTrigger : BaseTrigger
     public static Func<bool> IsInMyHome { get; set; } = static () => GameSceneManager.Singleton()?.IsInMyHome() ?? false;
 
     private static LuaAvatar? Script() =>
-        (ViewEntityManager.Instance?.Player?.m_entity ?? ViewEntityManager.Instance?.PlayerEntity) is Avatar { luaAvatar: { } lua } ? lua : null;
+        ViewEntityManager.Instance?.PlayerEntity?.luaAvatar;
 
     private static petData_set? Settings()
     {
