@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Runes and loot: the windowed client logs in through the loopback peers (the combat and avatar casts); the peers
 # drop a rune group where the player stands, the choice of three opens (runes.png) and a tap on the second rune
-# (named by its rune id, 502) asks the server for it (GetRune) and removes the group (69). Then Tab and key 1 strike the wolf ahead, whose
-# reward drops: the heaps fly onto the ground with their drop effects (loot.png), and the player walks towards them
-# (pickUpItems). Half a minute after the strike (a second after a pick-up) the server takes the player into its own
-# home (--home): the home data streams in
-# and stands (381), the player builds a floor and a table past the field's edge, clamped, and another player's roof
-# appears, moves and goes (home-served.png). The home without a server is 34-home-build.
+# (named by its rune id, 502) asks the server for it (GetRune) and removes the group (69). Then Tab and key 1 strike
+# the wolf ahead, whose reward drops: the heaps fly onto the ground with their drop effects (loot.png), and once
+# that picture is taken the player walks by its controller onto the nearest collectable heap (--home), which asks the
+# server for it (pickUpItems; walked.png). A second after the pick-up the server takes the player into its own home
+# (--home): the heaps of the open world go with its space, the home data streams in and stands (381), the player
+# builds a floor and a table past the field's edge, clamped, and another player's roof appears, moves and goes
+# (home-served.png). The home without a server is 34-home-build.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -27,8 +28,9 @@ for want in 'heaps of monster' 'rune panel: GetRune(' 'event 69 ' 'home: 2 build
   grep -qF -- "$want" "$run/client.log" || { tail -n 30 "$run/client.log"; echo "home: the log lacks \"$want\""; exit 1; }
 done
 grep -qF 'avatar: GetRune(7, 502)' "$run/peers.out" || { echo "home: the peers saw no GetRune"; tail -n 20 "$run/peers.out"; exit 1; }
-# The walk over the loot is aimed by the joystick at where the heaps usually lie; a miss is reported, not failed.
-grep -qF 'drop: pickUpItems(' "$run/client.log" || echo "home: warning: the walk picked up no loot (no pickUpItems in the log)"
+grep -qF 'drop: pickUpItems(' "$run/client.log" || { grep -F -e '--home: walking' -e 'drop:' "$run/client.log" | tail -n 20; echo "home: the walk picked up no loot (no pickUpItems in the log)"; exit 1; }
+grep -qF 'goes with space 1 (the switch is to space 3)' "$run/client.log" || { grep -F 'drop:' "$run/client.log" | tail -n 20; echo "home: the open world's heaps stayed in the home"; exit 1; }
+grep -qF 'avatar: pickUpItems(' "$run/peers.out" || { tail -n 20 "$run/peers.out"; echo "home: the peers saw no pickUpItems"; exit 1; }
 [ "$(grep -cF 'event 381' "$run/client.log")" -eq 2 ] || { echo "home: event 381 was not sent exactly once"; exit 1; }
 for want in 'home: another player built 103' 'home: another player removed 103'; do
   grep -qF "$want" "$run/peers.out" || { tail -n 20 "$run/peers.out"; echo "home: the peers' log lacks \"$want\""; exit 1; }

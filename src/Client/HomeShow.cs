@@ -22,7 +22,10 @@ namespace Client;
 public sealed class HomeShow : Behaviour
 {
     private const uint BaseInstance = 5, Floor = 101, Wall = 102, Roof = 103, Table = 201;
-    private bool m_sceneFinished, m_started, m_gridShown, m_served, m_built;
+    private bool m_sceneFinished, m_started, m_gridShown, m_served, m_built, m_lootAsked;
+    private DropItemController? m_heapWalkedTo;
+    // Screenshots written so far, and how many there were when the loot first lay: the walk waits for the loot's picture.
+    private int m_shots, m_shotsAtLoot = -1;
     private int m_waitFrames;
     private Transform? m_root;
     private Camera? m_camera;
@@ -38,15 +41,50 @@ public sealed class HomeShow : Behaviour
     {
         EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
         EventMgr.Instance.RegistListener(EventDef.EVENT_DORAZADU_BUILDING_LOAD_FINISHED, OnHomeBuilt);
+        Log.AddSink(OnLogLine);
+    }
+
+    private void OnLogLine(LogEntry e)
+    {
+        if (e.Message.StartsWith("Screenshot written to ", StringComparison.Ordinal)) Interlocked.Increment(ref m_shots);
     }
 
     protected override void OnDestroyed()
     {
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_DORAZADU_BUILDING_LOAD_FINISHED, OnHomeBuilt);
+        Log.RemoveSink(OnLogLine);
     }
 
     private void OnSceneFinished(object[] args) => m_sceneFinished = true;
+
+    // With the server, the player walks by its controller onto the nearest collectable heap of the wolf's loot
+    // (the heaps land at random around the wolf) once a screenshot has been taken of the loot, until the pick-up is
+    // asked for.
+    protected override void OnFixedUpdate()
+    {
+        if (!m_served || m_lootAsked || ViewEntityManager.Instance?.Player is not ViewAvatar player || !EngineObject.IsAlive(player)) return;
+        var heaps = player.m_droppedHeaps.Where(h => EngineObject.IsAlive(h)).ToList();
+        if (heaps.Any(h => h.PickPending))
+        {
+            m_lootAsked = true;
+            return;
+        }
+        if (heaps.Count == 0) return;
+        if (m_shotsAtLoot < 0) m_shotsAtLoot = Volatile.Read(ref m_shots);
+        if (Volatile.Read(ref m_shots) <= m_shotsAtLoot) return;
+        var at = player.Transform.Position;
+        var heap = heaps.Where(h => h.colliderEnable).OrderBy(h => Vector3.DistanceSquared(h.Transform.Position, at)).FirstOrDefault();
+        if (heap == null) return;
+        var p = heap.Transform.Position;
+        if (!ReferenceEquals(heap, m_heapWalkedTo))
+        {
+            m_heapWalkedTo = heap;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"--home: walking onto the heap of item {heap.itemId} at ({p.X:0.##}, {p.Y:0.##}, {p.Z:0.##}) from ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##})"));
+        }
+        var d = new Vector3(p.X - at.X, 0, p.Z - at.Z);
+        if (d.Length() > 0.05f) player.Move(d, MathF.Min(5, d.Length() / GameTime.FixedDelta), false);
+    }
 
     private static List<object?> Place(Vector3 world, int rotation) =>
         [new List<object?> { world.X * 8, world.Y * 8, world.Z * 8 }, rotation.ToString(CultureInfo.InvariantCulture)];

@@ -110,6 +110,22 @@ public sealed class DropItemControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3u, false)]
+    [InlineData(0u, true)]
+    public void ASwitchIntoAnotherSpaceTakesTheDropAwayAndOneInTheSameSpaceKeepsIt(uint toSpace, bool kept)
+    {
+        var drop = Drop(new Vector3(5, 0, 0));
+        m_host.Step(2);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { SpaceNo = toSpace, SceneMapName = "world" }]);
+        m_host.Step(1);
+        Assert.Equal(kept, EngineObject.IsAlive(drop));
+        // A kept drop still goes with the next switch into another space.
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { SpaceNo = 4 }]);
+        m_host.Step(1);
+        Assert.False(EngineObject.IsAlive(drop));
+    }
+
+    [Theory]
     [InlineData("名", 1u, "名")]
     [InlineData("名", 5u, "名x5")]
     public void ThePlatesLabelCountsOnlyMoreThanOne(string name, uint count, string label) =>

@@ -10,6 +10,7 @@ using Game.Render;
 using Game.Resources;
 using Game.Ui;
 using Game.Util;
+using Game.World;
 
 namespace Game.Features;
 
@@ -62,6 +63,9 @@ public sealed class DropItemController : Behaviour
     private bool m_pickPending;
     private SceneObject? m_model;
     private Transform? m_path;
+    // The space the monster dropped the item in: a switch to another space takes the drop away.
+    private uint m_spaceNo;
+    private EventDelegate? m_onSceneSwitch;
 
     /// <summary>The display name, the quality and the drop effect Init found for the item.</summary>
     public (string Name, int Quality, uint FxId) Described => (m_name, m_quality, m_fxId);
@@ -82,6 +86,12 @@ public sealed class DropItemController : Behaviour
         colliderEnable = flyFinished = false;
         aniPathTransform = null;
         m_pathFailed = m_pickPending = false;
+        m_spaceNo = GameSceneManager.Instance is { } scenes && IsAlive(scenes) ? scenes.GetCurSceneSpaceNo() : 0;
+        if (m_onSceneSwitch == null)
+        {
+            m_onSceneSwitch = OnSceneSwitch;
+            EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onSceneSwitch);
+        }
         string modelPath;
         (m_name, m_quality, m_fxId, modelPath) = Describe(itemId, isShengong);
 
@@ -514,8 +524,19 @@ public sealed class DropItemController : Behaviour
         }
     }
 
+    // A scene switch into another space leaves the monster's space behind, and its loot with it: such a drop can
+    // no longer be asked for.
+    private void OnSceneSwitch(object[] args)
+    {
+        if (!IsAlive(this) || args is not [DataLevelSendInfo request, ..] || request.SpaceNo == m_spaceNo) return;
+        Log.Info($"drop: item {itemId} of monster {monsterId} goes with space {m_spaceNo} (the switch is to space {request.SpaceNo})");
+        EngineObject.Destroy(Object);
+    }
+
     protected override void OnDestroyed()
     {
+        if (m_onSceneSwitch != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onSceneSwitch);
+        m_onSceneSwitch = null;
         if (Object.Get<TriggerVolume>() is { } volume) volume.Entered -= OnEntered;
         // The effect goes back to its pool rather than down with the drop.
         if (fxTrans != null && IsAlive(fxTrans) && ReferenceEquals(fxTrans.Parent, Transform))
