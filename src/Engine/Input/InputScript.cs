@@ -42,6 +42,12 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
     /// <summary>How many frames a drag over an object holds the button still before the release.</summary>
     public int Hold { get; init; }
 
+    /// <summary>
+    /// A log wait that may match a line logged in any order after the previous ordered wait's line; it leaves the
+    /// place the next wait searches from where it was, so several of them can follow one ordered wait.
+    /// </summary>
+    public bool AnyOrder { get; init; }
+
     /// <summary>The step as the log shows it; typed text is counted, never shown.</summary>
     public string Describe() => Kind switch
     {
@@ -49,7 +55,7 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.Type => $"type {Argument.Length} characters",
         InputStepKind.Key => $"key {Key}",
         InputStepKind.WaitPanel => $"wait for panel \"{Argument}\"",
-        InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"",
+        InputStepKind.WaitLog => $"wait for the log line \"{Argument}\"" + (AnyOrder ? " in any order" : ""),
         InputStepKind.WaitFrames => $"wait {Frames} frames",
         InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
         InputStepKind.Drag when Points is { } p => $"drag from ({p[0]}, {p[1]}) to ({p[2]}, {p[3]}) over {Frames} frames",
@@ -179,7 +185,7 @@ public sealed class InputScript
         JsonElement value = default;
         foreach (var (name, v) in JsonValues.Members(s))
         {
-            if (name is "timeout" or "by" or "frames" or "hold") continue;
+            if (name is "timeout" or "by" or "frames" or "hold" or "anyOrder") continue;
             var found = Array.FindIndex(s_actions, a => a.Name == name);
             if (found < 0) { error = $"unknown member \"{name}\""; return null; }
             if (kind is not null) { error = "a step does one thing"; return null; }
@@ -223,6 +229,7 @@ public sealed class InputScript
         var text = JsonValues.GetString(value);
         if (text is null || text.Length > MaxTextLength) { error = $"the action's value must be a text of at most {MaxTextLength} characters"; return null; }
         var key = Key.None;
+        bool anyOrder = false;
         switch (k)
         {
             case InputStepKind.Key:
@@ -233,6 +240,11 @@ public sealed class InputScript
                 break;
             case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog:
                 if (text.Length == 0) { error = "the action needs a text"; return null; }
+                if (JsonValues.TryGetProperty(s, "anyOrder", out var any))
+                {
+                    if (k != InputStepKind.WaitLog || any.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { error = "\"anyOrder\" is true or false on a log wait"; return null; }
+                    anyOrder = any.ValueKind == JsonValueKind.True;
+                }
                 break;
             case InputStepKind.Drag:
                 if (text.Length == 0) { error = "the action needs a text"; return null; }
@@ -256,7 +268,7 @@ public sealed class InputScript
         foreach (var only in new[] { "by", "frames", "hold" })
             if (JsonValues.TryGetProperty(s, only, out _)) { error = $"only a drag over an object takes \"{only}\""; return null; }
         error = "";
-        return new InputStep(k, text, key, 0, timeout);
+        return new InputStep(k, text, key, 0, timeout) { AnyOrder = anyOrder };
     }
 
     private static bool TryTimeout(JsonElement e, out double seconds) =>

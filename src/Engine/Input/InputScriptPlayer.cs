@@ -170,7 +170,7 @@ public sealed class InputScriptPlayer : Behaviour
                 return m_isPanelOpen!(step.Argument);
             case InputStepKind.WaitLog:
                 m_phase = 1;
-                return FindLogLine(step.Argument);
+                return FindLogLine(step.Argument, moveOn: !step.AnyOrder);
             case InputStepKind.WaitFrames:
                 if (m_phase == 0)
                 {
@@ -220,14 +220,14 @@ public sealed class InputScriptPlayer : Behaviour
         }
     }
 
-    private bool FindLogLine(string text)
+    private bool FindLogLine(string text, bool moveOn)
     {
         lock (m_linesLock)
         {
             for (int i = Math.Max(m_logCursor - m_lineBase, 0); i < m_lines.Count; i++)
             {
                 if (!m_lines[i].Contains(text, StringComparison.Ordinal)) continue;
-                m_logCursor = m_lineBase + i + 1;
+                if (moveOn) m_logCursor = m_lineBase + i + 1;
                 return true;
             }
         }

@@ -199,6 +199,29 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void LogWaitsInAnyOrderMatchLinesLoggedInEitherOrderAfterTheOrderedWait()
+    {
+        var player = Play(Script("""{"waitFrames":2},{"waitLog":"marker-hit-3e1"},{"waitLog":"marker-heaps-3e1","anyOrder":true},{"waitLog":"marker-state-3e1","anyOrder":true},{"waitLog":"marker-late-3e1"}""", ""","timeout":2"""));
+        Log.Info("marker-state-3e1 from before the hit does not count");
+        Log.Info("marker-hit-3e1");
+        Log.Info("marker-state-3e1");
+        Log.Info("marker-heaps-3e1");
+        Log.Info("marker-late-3e1");
+        Run(player, 400);
+        Assert.False(player.Failed, player.FailureReason);
+        Assert.Equal(5, player.StepIndex);
+    }
+
+    [Theory]
+    [InlineData("""{"waitLog":"x","anyOrder":1}""")]
+    [InlineData("""{"click":"A/B","anyOrder":true}""")]
+    public void AnyOrderIsATruthValueOfLogWaitsOnly(string step)
+    {
+        Assert.Null(Parse($$"""{"format":"input-script/1","steps":[{{step}}]}""", out var error));
+        Assert.Contains("anyOrder", error);
+    }
+
+    [Fact]
     public void AStepThatNeverComesFailsWithItsReason()
     {
         var player = Play(Script("""{"click":"Nowhere/Button","timeout":0.2}"""));
