@@ -124,6 +124,11 @@ public sealed partial class TolmarStandIn : ITolmarLibrary
     /// <summary>The notices not yet polled.</summary>
     public int Pending => m_notices.Count;
 
+    /// <summary>The notices polled so far.</summary>
+    public int Polled => Volatile.Read(ref m_polled);
+
+    private int m_polled;
+
     /// <summary>One notice record: kind, two integers, the text with its length, the data with its length, little-endian.</summary>
     public static byte[] Encode(int what, int intArg1, int intArg2, ReadOnlySpan<byte> text, ReadOnlySpan<byte> data)
     {
@@ -143,6 +148,7 @@ public sealed partial class TolmarStandIn : ITolmarLibrary
     {
         CheckPlayback();
         if (!m_notices.TryDequeue(out var record)) return (int)ErrorNo.PollMsgNo;
+        Interlocked.Increment(ref m_polled);
         if (record.Length > Math.Min(length, buffer.Length))
         {
             Log.Error($"voice stand-in: a notice of {record.Length} bytes does not fit the {length}-byte poll buffer; dropped");

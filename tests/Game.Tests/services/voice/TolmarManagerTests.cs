@@ -189,8 +189,10 @@ public sealed class TolmarManagerTests : IDisposable
     {
         var rig = Rig();
         rig.Peer.Files["kept"] = TolmarStandIn.ToneWav(0.3);
+        int polled = rig.Library.Polled;
         rig.Manager.ReportVoice("gone");
-        Assert.True(rig.Until(() => rig.Library.CallsOf("Tolmar_DownloadRecordedFile").Any() && rig.Library.Pending == 0 && rig.Peer.Requests >= 1));
+        // The failed download's notice must have reached the manager before the next report takes the callback slot.
+        Assert.True(rig.Until(() => rig.Library.CallsOf("Tolmar_DownloadRecordedFile").Any() && rig.Library.Polled > polled && rig.Library.Pending == 0 && rig.Peer.Requests >= 1));
         rig.Host.Step(10);
         Assert.Empty(rig.Library.CallsOf("Tolmar_EnableCivilVoice"));
         rig.Manager.ReportVoice("kept");
