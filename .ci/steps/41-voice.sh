@@ -46,12 +46,16 @@ grep -qE "voice: speech to text of $id answered 16385 \([1-9][0-9]* characters\)
 grep -q "voice: playback of DownloadFile.data ended" "$dir/client.log" || { echo "voice: the message was not played back"; exit 1; }
 if grep -q "ci-voice-key" "$dir/client.log" "$dir/peers.out"; then echo "voice: the log shows the application key"; exit 1; fi
 test "$(stat -c %s "$dir/voice.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "voice: voice.png is missing or empty"; exit 1; }
-# The playback is a 3 s tone around 440 Hz at a steady level: 2.5 s of 100 ms windows loud in that band, which
-# the music under it never is.
-sox "$dir/voice.wav" -t dat - sinc 330-550 | awk '
+# The playback is the recorded tone around 440 Hz at a steady level, as long as the button was held (the stand-in
+# records for the time it was held, so a faster machine records less): all its 100 ms windows but the faded ends
+# are loud in that band, which the music under it never is.
+secs="$(grep -oE 'recorded a [0-9.]+ s tone' "$dir/client.log" | head -n 1 | grep -oE '[0-9.]+')" \
+  || { echo "voice: the session's log does not say how long the recording was"; exit 1; }
+need="$(awk -v s="$secs" 'BEGIN { n = int(s * 10) - 4; print (n < 5 ? 5 : n) }')"
+sox "$dir/voice.wav" -t dat - sinc 330-550 | awk -v need="$need" '
   /^;/ { next }
   { sum += $2 * $2 + $3 * $3; n++
     if (n == 4410) { rms = sqrt(sum / (2 * n)); run = rms > 0.09 ? run + 1 : 0; if (run > best) best = run; sum = 0; n = 0 } }
-  END { if (best < 25) { printf "voice: the capture holds no played message (%d loud windows in a row)\n", best; exit 1 }
+  END { if (best < need) { printf "voice: the capture holds no played message (%d loud windows in a row, %d wanted)\n", best, need; exit 1 }
         printf "voice: the capture holds the played message (%d loud windows in a row)\n", best }'
 echo "voice: ok ($id)"
