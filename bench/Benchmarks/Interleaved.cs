@@ -7,7 +7,9 @@ namespace Benchmarks;
 /// <summary>
 /// Runs one benchmark class's methods in turn, round after round, and prints each one's median time and its ratio
 /// to the baseline: on a machine shared with other work the load then weighs on both sides alike, where
-/// BenchmarkDotNet measures one method after the other. Run with: -- --interleaved ClassName [rounds].
+/// BenchmarkDotNet measures one method after the other. A method's [IterationSetup] (its own or the class's
+/// untargeted one) runs untimed before each of its calls, so a state switch between the methods stays out of the
+/// figures. Run with: -- --interleaved ClassName [rounds].
 /// </summary>
 internal static class Interleaved
 {
@@ -22,9 +24,11 @@ internal static class Interleaved
         var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null).ToArray();
         var times = methods.ToDictionary(m => m, _ => new List<double>());
         var bytes = methods.ToDictionary(m => m, _ => 0L);
+        var setups = methods.ToDictionary(m => m, m => IterationSetupOf(type, m.Name));
         for (int round = 0; round < rounds; round++)
             foreach (var m in methods)
             {
+                setups[m]?.Invoke(instance, null);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 m.Invoke(instance, null);
@@ -37,6 +41,12 @@ internal static class Interleaved
         foreach (var m in methods)
             Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F2} ms over {rounds} rounds, {bytes[m] / rounds} B a call"
                 + (baseline is null || m == baseline ? "" : $", {Median(m) / Median(baseline):F2}x {baseline.Name}"));
+    }
+
+    private static MethodInfo? IterationSetupOf(Type type, string method)
+    {
+        var all = type.GetMethods().Select(m => (m, a: m.GetCustomAttribute<IterationSetupAttribute>())).Where(x => x.a is not null).ToArray();
+        return all.FirstOrDefault(x => x.a!.Targets.Contains(method)).m ?? all.FirstOrDefault(x => x.a!.Targets.Length == 0).m;
     }
 
     private static MethodInfo? Find<T>(Type type) where T : Attribute =>

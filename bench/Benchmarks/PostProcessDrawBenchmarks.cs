@@ -11,7 +11,8 @@ namespace Benchmarks;
 /// One whole desktop frame of a wooded field under the main camera's post stack (the stored normal preset: bloom
 /// down and up through its levels, combined and graded), beside the same frame with post-processing off, and the
 /// post-on frame with the world drawn at render scale 0.75 and shown full screen. The goals: post-on under 1.6× the
-/// baseline, and the 0.75 frame below the post-on frame at scale 1. Needs a display: run under xvfb-run -a; on a
+/// baseline, and the 0.75 frame below the post-on frame at scale 1. Each variant's switch runs untimed before its
+/// calls (an iteration setup), since switching post-processing rebuilds the stack. Needs a display: run under xvfb-run -a; on a
 /// shared machine: -- --interleaved PostProcessDrawBenchmarks.
 /// </summary>
 [MemoryDiagnoser]
@@ -61,7 +62,7 @@ public class PostProcessDrawBenchmarks
             m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f)) { Name = DynamicResolution.RenderTexture2DName };
         }
         finally { EngineContext.Leave(previous); }
-        for (int i = 0; i < 10; i++) Frame(true, false);
+        for (int i = 0; i < 10; i++) Frame();
     }
 
     private static string ContentRoot()
@@ -81,27 +82,44 @@ public class PostProcessDrawBenchmarks
         return m;
     }
 
-    private void Frame(bool post, bool scaled)
+    // Switching post-processing on or off rebuilds the stack (a new material, context and buffer), so each variant's
+    // state is set and settled before its timed frames: the figures are of the frame alone.
+    private void Switch(bool post, bool scaled)
     {
         var previous = m_host!.Context.Enter();
+        bool changed;
         try
         {
-            if (m_post != null && m_post.Enabled != post) m_post.Enabled = post;
-            m_camera!.TargetTexture = scaled ? m_scaled : null;
+            changed = m_post != null && m_post.Enabled != post;
+            if (changed) m_post!.Enabled = post;
+            changed |= m_camera!.TargetTexture != (scaled ? m_scaled : null);
+            m_camera.TargetTexture = scaled ? m_scaled : null;
             m_camera.TargetShownFullScreen = scaled;
         }
         finally { EngineContext.Leave(previous); }
-        DesktopFrames.Run(m_host);
+        if (changed)
+            for (int i = 0; i < 3; i++) DesktopFrames.Run(m_host);
     }
 
+    private void Frame() => DesktopFrames.Run(m_host!);
+
+    [IterationSetup(Target = nameof(PostOff))]
+    public void SetPostOff() => Switch(false, false);
+
+    [IterationSetup(Target = nameof(PostOn))]
+    public void SetPostOn() => Switch(true, false);
+
+    [IterationSetup(Target = nameof(PostOnScale075))]
+    public void SetPostOnScale075() => Switch(true, true);
+
     [Benchmark(Baseline = true)]
-    public void PostOff() => Frame(false, false);
+    public void PostOff() => Frame();
 
     [Benchmark]
-    public void PostOn() => Frame(true, false);
+    public void PostOn() => Frame();
 
     [Benchmark]
-    public void PostOnScale075() => Frame(true, true);
+    public void PostOnScale075() => Frame();
 
     [GlobalCleanup]
     public void Cleanup() => m_host?.Dispose();
