@@ -10,7 +10,8 @@ namespace Benchmarks;
 /// <summary>
 /// One whole desktop frame of a wooded field under the main camera's post stack (the stored normal preset: bloom
 /// down and up through its levels, combined and graded), beside the same frame with post-processing off, and the
-/// post-on frame with the world drawn at render scale 0.75 and shown full screen. The goals: post-on under 1.6× the
+/// post-on frame with the world drawn at render scale 0.75. As in the world walk, the camera draws into a scene
+/// texture of the scale's size that a full-screen interface image shows. The goals: post-on under 1.6× the
 /// baseline, and the 0.75 frame below the post-on frame at scale 1. Each variant's switch runs untimed before its
 /// calls (an iteration setup), since switching post-processing rebuilds the stack. Needs a display: run under xvfb-run -a; on a
 /// shared machine: -- --interleaved PostProcessDrawBenchmarks.
@@ -21,7 +22,8 @@ public class PostProcessDrawBenchmarks
     private DesktopHost? m_host;
     private Camera? m_camera;
     private PostProcessController? m_post;
-    private RenderTexture? m_scaled;
+    private RenderTexture? m_full, m_scaled;
+    private TextureImage? m_shown;
 
     [GlobalSetup]
     public void Setup()
@@ -59,7 +61,19 @@ public class PostProcessDrawBenchmarks
             m_post.Enabled = true;
             Console.WriteLine(m_post.Describe());
             int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            m_full = new RenderTexture(w, h) { Name = DynamicResolution.RenderTexture2DName };
             m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f)) { Name = DynamicResolution.RenderTexture2DName };
+            m_camera.TargetTexture = m_full;
+            m_camera.TargetShownFullScreen = true;
+            // The interface's full-screen image of the scene texture, as the dynamic resolution places it.
+            var ui = UiRect.CreateObject("UI Root");
+            ui.Object.Add<Canvas>();
+            var image = UiRect.CreateObject("RawImage", ui.Transform);
+            image.AnchorMin = Vector2.Zero;
+            image.AnchorMax = Vector2.One;
+            image.SizeDelta = Vector2.Zero;
+            m_shown = image.Object.Add<TextureImage>()!;
+            m_shown.RenderTexture = m_full;
         }
         finally { EngineContext.Leave(previous); }
         for (int i = 0; i < 10; i++) Frame();
@@ -92,9 +106,10 @@ public class PostProcessDrawBenchmarks
         {
             changed = m_post != null && m_post.Enabled != post;
             if (changed) m_post!.Enabled = post;
-            changed |= m_camera!.TargetTexture != (scaled ? m_scaled : null);
-            m_camera.TargetTexture = scaled ? m_scaled : null;
-            m_camera.TargetShownFullScreen = scaled;
+            var target = scaled ? m_scaled : m_full;
+            changed |= m_camera!.TargetTexture != target;
+            m_camera.TargetTexture = target;
+            m_shown!.RenderTexture = target;
         }
         finally { EngineContext.Leave(previous); }
         if (changed)

@@ -40,13 +40,88 @@ internal static partial class SceneDrawer
             Rlgl.ColorMask(true, true, true, true);
         }
 
+        // The last pass of a screen camera's image effects, when it writes the image its buffers then publish as the
+        // scene's final one, at the view's size: that pass draws straight into the view, and the copy that would show
+        // the image is left out (one full-screen pass less; the pixels are the same).
+        private int m_directDraw = -1, m_draws;
+        private Engine.RenderTexture? m_directImage;
+        private int m_viewX, m_viewY, m_viewW, m_viewH;
+        private uint m_viewFbo;
+
+        /// <summary>The image the last run drew straight into the view instead of into itself (null: none).</summary>
+        public Engine.RenderTexture? DrawnDirect { get; private set; }
+
+        private static readonly int s_mainTexId = Shaders.PropertyToId("_MainTex");
+        private static readonly int s_sceneImageId = Shaders.PropertyToId(RenderPasses.SceneImage);
+
+        /// <summary>
+        /// Looks through the camera's image-effect buffers for a last pass that can draw into the view at (x, y, w, h)
+        /// of framebuffer <paramref name="fbo"/> (0: the window's); true when one can.
+        /// </summary>
+        public bool PlanDirect(Camera camera, uint fbo, int x, int y, int w, int h)
+        {
+            (m_directDraw, m_draws, m_directImage, DrawnDirect) = (-1, 0, null, null);
+            (m_viewFbo, m_viewX, m_viewY, m_viewW, m_viewH) = (fbo, x, y, w, h);
+            var buffers = camera.GetCommandBuffers(RenderEvent.BeforeImageEffects);
+            int draws = 0, last = -1;
+            RenderTargetId target = RenderTargetId.CameraTarget, lastTarget = default, mainTex = default, lastSource = default;
+            RenderTargetId? published = null;
+            for (int b = 0; b < buffers.Count; b++)
+            {
+                var commands = buffers[b].Commands;
+                for (int i = 0; i < commands.Count; i++)
+                {
+                    var c = commands[i];
+                    switch (c.Kind)
+                    {
+                        case RenderCommandKind.SetRenderTarget:
+                            target = c.Target;
+                            break;
+                        case RenderCommandKind.SetGlobalTexture:
+                            if (c.NameId == s_mainTexId) mainTex = c.Source;
+                            if (c.NameId == s_sceneImageId) published = c.Source;
+                            break;
+                        case RenderCommandKind.DrawMesh:
+                            if (!Alive.Of(c.Mesh) || !Alive.Of(c.Material)) break;
+                            bool ours = c.Material!.Shader?.Name == PostProcessPrograms.ShaderName;
+                            (last, lastTarget, lastSource, published) = (ours ? draws : -1, target, mainTex, null);
+                            draws++;
+                            break;
+                        case RenderCommandKind.Blit:
+                        case RenderCommandKind.ClearRenderTarget:
+                            (last, published) = (-1, null);
+                            break;
+                    }
+                }
+            }
+            if (last < 0 || published is not { Kind: RenderTargetId.Kinds.Texture } image || image != lastTarget || lastSource == image) return false;
+            if (!Alive.Of(image.Texture) || !TargetOf(image.Texture!, out _, out _, out int iw, out int ih) || iw != w || ih != h) return false;
+            (m_directDraw, m_directImage) = (last, image.Texture);
+            return true;
+        }
+
+        /// <summary>Ends the plan, so a later camera's run draws every pass into its own target.</summary>
+        public void EndDirect() => m_directDraw = -1;
+
         protected override void DrawMesh(Camera camera, in RenderCommand c)
         {
+            int index = m_draws++;
             if (c.Material!.Shader?.Name != PostProcessPrograms.ShaderName) return;
             var source = Shaders.GetGlobalRenderTexture("_MainTex");
+            bool final = (c.Pass == 6 && c.Material.IsKeywordEnabled("FINAL_BLOOM")) || (c.Pass == 14 && c.Material.IsKeywordEnabled("FINAL_DOF"));
+            if (index == m_directDraw && m_directDraw >= 0 && ReferenceEquals(Resolve(CurrentTarget), m_directImage))
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (m_viewFbo == 0) Rlgl.DisableFramebuffer();
+                else Rlgl.EnableFramebuffer(m_viewFbo);
+                Rlgl.Viewport(m_viewX, m_viewY, m_viewW, m_viewH);
+                FullScreenPass(camera, c.Pass, source, c.Properties, final);
+                m_fbo = 0;
+                DrawnDirect = m_directImage;
+                return;
+            }
             if (m_fbo == 0) Bind(Resolve(CurrentTarget));
             if (m_fbo == 0) return;
-            bool final = (c.Pass == 6 && c.Material.IsKeywordEnabled("FINAL_BLOOM")) || (c.Pass == 14 && c.Material.IsKeywordEnabled("FINAL_DOF"));
             FullScreenPass(camera, c.Pass, source, c.Properties, final);
         }
 
@@ -61,17 +136,30 @@ internal static partial class SceneDrawer
 
     private static readonly GpuCommands s_commands = new();
 
+    // A camera's scene drawn into a texture of its own before its buffers run, with a depth texture the passes read.
+    private sealed class SceneImage
+    {
+        public Engine.RenderTexture? Texture;
+        public uint Fbo, Color, Depth;
+        public int W, H, LastUse;
+        public bool Hdr;
+    }
+
     // What a screen camera draws its scene into before its buffers run.
-    private static Engine.RenderTexture? s_sceneImage;
-    private static uint s_sceneFbo, s_sceneColor, s_sceneDepth;
-    private static int s_sceneW, s_sceneH;
-    private static bool s_sceneHdr;
+    private static readonly SceneImage s_screenImage = new();
+
+    // What a camera with a target draws its scene into when its last pass can write the target itself (by size and
+    // format; a few kept, so a scene camera and a model camera of other sizes do not remake them every frame).
+    private static readonly List<SceneImage> s_targetImages = new();
+    private const int MaxTargetImages = 3;
+    private static int s_imageUses;
 
     private static bool TargetOf(Engine.RenderTexture rt, out uint fbo, out uint color, out int w, out int h)
     {
-        if (ReferenceEquals(rt, s_sceneImage) && s_sceneFbo != 0)
+        var image = ImageOf(rt);
+        if (image != null)
         {
-            (fbo, color, w, h) = (s_sceneFbo, s_sceneColor, s_sceneW, s_sceneH);
+            (fbo, color, w, h) = (image.Fbo, image.Color, image.W, image.H);
             return true;
         }
         if (GpuResources.TryTarget(rt, out var t))
@@ -83,45 +171,67 @@ internal static partial class SceneDrawer
         return false;
     }
 
+    private static SceneImage? ImageOf(Engine.RenderTexture rt)
+    {
+        if (ReferenceEquals(rt, s_screenImage.Texture) && s_screenImage.Fbo != 0) return s_screenImage;
+        foreach (var image in s_targetImages)
+            if (ReferenceEquals(rt, image.Texture) && image.Fbo != 0) return image;
+        return null;
+    }
+
     private static bool HasCommands(Camera cam) =>
         cam.ForceIntoRenderTexture || cam.CommandBufferCount(RenderEvent.BeforeImageEffects) + cam.CommandBufferCount(RenderEvent.BeforeForwardOpaque)
             + cam.CommandBufferCount(RenderEvent.BeforeDepthTexture) + cam.CommandBufferCount(RenderEvent.AfterDepthTexture) > 0;
 
-    private static unsafe bool EnsureSceneImage(int w, int h, bool hdr)
+    private static unsafe bool EnsureSceneImage(SceneImage image, int w, int h, bool hdr)
     {
-        if (s_sceneFbo != 0 && s_sceneW == w && s_sceneH == h && s_sceneHdr == hdr) return true;
-        FreeSceneImage();
+        image.LastUse = ++s_imageUses;
+        if (image.Fbo != 0 && image.W == w && image.H == h && image.Hdr == hdr) return true;
+        FreeSceneImage(image);
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         Rlgl.EnableFramebuffer(fbo);
         var format = hdr ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
-        s_sceneColor = Rlgl.LoadTexture(null, w, h, format, 1);
-        Rlgl.FramebufferAttach(fbo, s_sceneColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        image.Color = Rlgl.LoadTexture(null, w, h, format, 1);
+        Rlgl.FramebufferAttach(fbo, image.Color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         // A depth texture, not a render buffer: the depth of field reads it.
-        s_sceneDepth = Rlgl.LoadTextureDepth(w, h, false);
-        Rlgl.FramebufferAttach(fbo, s_sceneDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        image.Depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.FramebufferAttach(fbo, image.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        s_sceneFbo = fbo;
-        (s_sceneW, s_sceneH, s_sceneHdr) = (w, h, hdr);
+        image.Fbo = fbo;
+        (image.W, image.H, image.Hdr) = (w, h, hdr);
         if (!ok)
         {
-            Log.Error($"The scene image of {w}×{h} could not be made; cameras draw straight to the screen.");
-            FreeSceneImage();
+            Log.Error($"The scene image of {w}×{h} could not be made; cameras draw straight to their targets.");
+            FreeSceneImage(image);
             return false;
         }
-        s_sceneImage = new Engine.RenderTexture(w, h, 24, hdr ? RenderTextureFormat.RGBAHalf : RenderTextureFormat.RGBA8) { Name = "Scene Image" };
+        image.Texture = new Engine.RenderTexture(w, h, 24, hdr ? RenderTextureFormat.RGBAHalf : RenderTextureFormat.RGBA8) { Name = "Scene Image" };
         return true;
     }
 
-    private static void FreeSceneImage()
+    private static void FreeSceneImage(SceneImage image)
     {
-        if (s_sceneColor != 0) Rlgl.UnloadTexture(s_sceneColor);
-        if (s_sceneDepth != 0) Rlgl.UnloadTexture(s_sceneDepth);
-        if (s_sceneFbo != 0) Rlgl.UnloadFramebuffer(s_sceneFbo);
-        (s_sceneColor, s_sceneDepth, s_sceneFbo) = (0, 0, 0);
-        if (Alive.Of(s_sceneImage)) EngineObject.DestroyNow(s_sceneImage);
-        s_sceneImage = null;
+        if (image.Color != 0) Rlgl.UnloadTexture(image.Color);
+        if (image.Depth != 0) Rlgl.UnloadTexture(image.Depth);
+        if (image.Fbo != 0) Rlgl.UnloadFramebuffer(image.Fbo);
+        (image.Color, image.Depth, image.Fbo) = (0, 0, 0);
+        if (Alive.Of(image.Texture)) EngineObject.DestroyNow(image.Texture);
+        image.Texture = null;
+    }
+
+    /// <summary>The kept scene image of a size and format for a camera with a target, made (in the least recently used slot) when none fits.</summary>
+    private static SceneImage? TargetImage(int w, int h, bool hdr)
+    {
+        SceneImage? pick = null;
+        foreach (var image in s_targetImages)
+        {
+            if (image.Fbo != 0 && image.W == w && image.H == h && image.Hdr == hdr) { pick = image; break; }
+            if (pick == null || image.LastUse < pick.LastUse) pick = image;
+        }
+        if (pick == null || (s_targetImages.Count < MaxTargetImages && (pick.W, pick.H, pick.Hdr) != (w, h, hdr))) s_targetImages.Add(pick = new SceneImage());
+        return EnsureSceneImage(pick, w, h, hdr) ? pick : null;
     }
 
     // The framebuffer the screen cameras draw into: the window's (a scaled scene is a camera with a target).
@@ -136,27 +246,35 @@ internal static partial class SceneDrawer
     {
         if (w <= 0 || h <= 0) return true;
         bool hdr = cam.AllowHdr && DeviceProfile.SupportsHalfFloatTargets;
-        if (!EnsureSceneImage(w, h, hdr)) return false;
+        if (!EnsureSceneImage(s_screenImage, w, h, hdr)) return false;
+        var image = s_screenImage;
         Rlgl.DrawRenderBatchActive();
-        s_commands.BeginCamera(s_sceneImage);
+        s_commands.BeginCamera(image.Texture);
         try
         {
             RunDepthAndOpaque(cam);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableFramebuffer(s_sceneFbo);
+            Rlgl.EnableFramebuffer(image.Fbo);
             DrawView(cam, world, 0, 0, w, h);
-            Rlgl.EnableFramebuffer(s_sceneFbo);
+            Rlgl.EnableFramebuffer(image.Fbo);
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
             s_cameraFar = cam.Far;
-            (s_passDepth, s_passDepthW, s_passDepthH) = (s_sceneDepth, s_sceneW, s_sceneH);
+            (s_passDepth, s_passDepthW, s_passDepthH) = (image.Depth, image.W, image.H);
+            s_commands.PlanDirect(cam, 0, x, y, w, h);
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
         }
-        finally { s_commands.EndCamera(); }
+        finally
+        {
+            s_commands.EndDirect();
+            s_commands.EndCamera();
+        }
         var shown = Shaders.GetGlobalRenderTexture(RenderPasses.SceneImage);
         BindScreen();
         Rlgl.Viewport(x, y, w, h);
-        FullScreenPass(cam, 8, Alive.Of(shown) ? shown : s_sceneImage, null, false);
+        var from = Alive.Of(shown) ? shown : image.Texture;
+        // Shown already when the last pass drew the published image straight into the view.
+        if (!ReferenceEquals(from, s_commands.DrawnDirect)) FullScreenPass(cam, 8, from, null, false);
         Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
         return true;
     }
@@ -171,33 +289,51 @@ internal static partial class SceneDrawer
         s_commands.Run(cam, RenderEvent.BeforeForwardOpaque);
     }
 
-    /// <summary>A camera with a target texture: its buffers run around its scene, the image effects into its target.</summary>
+    /// <summary>
+    /// A camera with a target texture: its buffers run around its scene, the image effects into its target. When
+    /// the last pass can write the whole target, the scene is drawn into a scene image of the target's size and
+    /// format first and that pass writes the target (no copy of its result back); else the scene goes into the
+    /// target itself.
+    /// </summary>
     private static void DrawTargetWithCommands(Camera cam, RenderWorld world, RenderTexture2D target, int x, int y, int w, int h)
     {
-        s_commands.BeginCamera(cam.TargetTexture);
+        bool whole = x == 0 && y == 0 && w == target.Texture.Width && h == target.Texture.Height && target.Depth.Id != 0
+            && cam.TargetTexture!.Format is RenderTextureFormat.RGBA8 or RenderTextureFormat.RGBAHalf;
+        bool hdr = cam.TargetTexture!.Format == RenderTextureFormat.RGBAHalf;
+        var image = whole && s_commands.PlanDirect(cam, target.Id, x, y, w, h) ? TargetImage(w, h, hdr) : null;
+        // Planned again just before the image effects run: the depth and opaque buffers draw first.
+        s_commands.EndDirect();
+        uint fbo = image?.Fbo ?? target.Id;
+        s_commands.BeginCamera(image != null ? image.Texture : cam.TargetTexture);
         try
         {
             RunDepthAndOpaque(cam);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.EnableFramebuffer(fbo);
             DrawView(cam, world, x, y, w, h);
-            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.EnableFramebuffer(fbo);
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
             s_cameraFar = cam.Far;
-            // The passes read the depth the camera drew into its own target, not another camera's scene image.
-            (s_passDepth, s_passDepthW, s_passDepthH) = (target.Depth.Id, target.Texture.Width, target.Texture.Height);
+            // The passes read the depth the camera drew, not another camera's scene image.
+            (s_passDepth, s_passDepthW, s_passDepthH) = image != null ? (image.Depth, image.W, image.H) : (target.Depth.Id, target.Texture.Width, target.Texture.Height);
+            if (image != null) s_commands.PlanDirect(cam, target.Id, x, y, w, h);
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
         }
-        finally { s_commands.EndCamera(); }
-        // The image effects' result goes back into the camera's own target, which is what shows it.
+        finally
+        {
+            s_commands.EndDirect();
+            s_commands.EndCamera();
+        }
+        // The image effects' result goes into the camera's own target, which is what shows it.
         var shown = Shaders.GetGlobalRenderTexture(RenderPasses.SceneImage);
+        var from = Alive.Of(shown) ? shown : image?.Texture;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target.Id);
-        if (Alive.Of(shown) && shown != cam.TargetTexture)
+        if (Alive.Of(from) && from != cam.TargetTexture && !ReferenceEquals(from, s_commands.DrawnDirect))
         {
             Rlgl.Viewport(x, y, w, h);
-            FullScreenPass(cam, 8, shown, null, false);
+            FullScreenPass(cam, 8, from, null, false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(target.Id);
         }
@@ -293,7 +429,9 @@ internal static partial class SceneDrawer
 
     private static void FreePostProcess()
     {
-        FreeSceneImage();
+        FreeSceneImage(s_screenImage);
+        foreach (var image in s_targetImages) FreeSceneImage(image);
+        s_targetImages.Clear();
         PostProcessPrograms.FreeAll();
         s_locations.Clear();
     }
