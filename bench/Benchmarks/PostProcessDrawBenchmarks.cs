@@ -110,6 +110,9 @@ public class PostProcessDrawBenchmarks
             changed |= m_camera!.TargetTexture != target;
             m_camera.TargetTexture = target;
             m_shown!.RenderTexture = target;
+            // The stack takes its sizes from the camera's target, so a new target rebuilds it, as the dynamic
+            // resolution's switch of post-processing does after it sets one.
+            if (changed && post) m_post!.UpdatePropertiesByPresets(m_post.m_CurrentPostPresets);
         }
         finally { EngineContext.Leave(previous); }
         if (changed)
