@@ -42,7 +42,8 @@ internal static partial class SceneDrawer
 
         // The last pass of a screen camera's image effects, when it writes the image its buffers then publish as the
         // scene's final one, at the view's size: that pass draws straight into the view, and the copy that would show
-        // the image is left out (one full-screen pass less; the pixels are the same).
+        // the image is left out (one full-screen pass less; the pixels are the same). The published texture itself
+        // is then not written: nothing but the showing of the camera's image reads it.
         private int m_directDraw = -1, m_draws;
         private Engine.RenderTexture? m_directImage;
         private int m_viewX, m_viewY, m_viewW, m_viewH;
