@@ -114,7 +114,10 @@ internal static class LuaValueFactory
 
     public static long ToInteger(IntPtr L, int idx)
     {
-        var v = lua_tointegerx(L, idx, out var isnum);
+        // A value that is no integer also reads as 0: only a 0 is looked at again.
+        var v = lua_tointeger(L, idx, IntPtr.Zero);
+        if (v != 0) return v;
+        v = lua_tointegerx(L, idx, out var isnum);
         if (isnum != 0) return v;
         var d = lua_tonumberx(L, idx, out isnum);
         if (isnum != 0) return (long)d;
@@ -132,7 +135,9 @@ internal static class LuaValueFactory
 
     public static double ToNumber(IntPtr L, int idx)
     {
-        var d = lua_tonumberx(L, idx, out var isnum);
+        var d = lua_tonumber(L, idx, IntPtr.Zero);
+        if (d != 0) return d;
+        d = lua_tonumberx(L, idx, out var isnum);
         if (isnum != 0) return d;
         throw new InvalidCastException("number expected, got " + TypeName(lua_type(L, idx)));
     }
