@@ -36,6 +36,7 @@ public sealed partial class LuaEnv : IDisposable
     internal readonly Func<object, bool> defaultValidChecker = ObjectValidCheck;
 
     /// <summary>The liveness test of <see cref="object_valid_checker"/>, made inline while it is the first one.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool IsValidObject(object obj) =>
         ReferenceEquals(object_valid_checker, defaultValidChecker) ? ObjectValidCheck(obj) : object_valid_checker(obj);
 

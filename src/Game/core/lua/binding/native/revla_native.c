@@ -102,6 +102,18 @@ int revla_objindex(lua_State *L)
     return 1;
 }
 
+/* __index of a host object of a class without an indexer: the key at 2 is looked up in its place, so a
+   method costs one table read; a key that names no member reads as nil. */
+int revla_objindex_members(lua_State *L)
+{
+    if (lua_gettop(L) != 2) lua_settop(L, 2);
+    int t = lua_rawget(L, UPVALUE(1));
+    if (t != TYPE_NUMBER) return 1;
+    long long packed = lua_tointegerx(L, -1, NULL);
+    lua_settop(L, 1);
+    return dispatch(L, packed) > 0 ? 1 : 0;
+}
+
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
    class's script name. A writer and the fallback run with the object, the key and the value; any other key
    fails as a plain Lua error at the caller's position. */
@@ -153,6 +165,12 @@ void gen_obj_indexer(lua_State *L)
     lua_copy(L, top + 1, top - 2);
     lua_copy(L, top, top - 1);
     lua_settop(L, top - 1);
+    if (lua_type(L, -1) == TYPE_NIL)
+    {
+        lua_settop(L, top - 2);
+        lua_pushcclosure(L, (void *)revla_objindex_members, 1);
+        return;
+    }
     lua_pushcclosure(L, (void *)revla_objindex, 2);
 }
 
