@@ -90,6 +90,54 @@ public class MemberAccessTests : IDisposable
         Assert.Matches(pattern, (string)r[1]!);
     }
 
+    [Theory]
+    [InlineData("h.Counter = 0; return h.Counter", 0L)]
+    [InlineData("h.Counter = '12'; return h.Counter", 12L)]
+    [InlineData("h.Counter = 2.0; return h.Counter", 2L)]
+    [InlineData("h.Counter = -2.5; return h.Counter", -2L)]
+    [InlineData("h.Counter = 3; h:Nothing(0); h:Nothing(-1); h:Nothing('4'); return h.Counter", 6L)]
+    [InlineData("return h:Add(0, -0.0) + h:Add(7, 0)", 7L)]
+    public void NumbersReachIntegerMembersAsLuaConvertsThem(string lua, object expected)
+    {
+        env.Global.Set("h", new ProbeHost());
+        Assert.Equal(expected, env.DoString(lua)![0]);
+    }
+
+    [Theory]
+    // Another class's object, a number, or nothing where the member's own object belongs.
+    [InlineData("h.Nothing(o, 1)", "invalid cast: expect ProbeHost, got")]
+    [InlineData("h.Add(o, 1, 2)", "invalid cast: expect ProbeHost, got")]
+    [InlineData("h.Nothing(1, 1)", "invalid cast: expect ProbeHost, got number")]
+    [InlineData("h.Nothing()", "invalid cast: expect ProbeHost, got")]
+    [InlineData("CS.Tests.ProbeHost.Record(o)", "invalid cast")]
+    public void AMemberCalledOnTheWrongValueFailsNamingItsClass(string lua, string text)
+    {
+        env.Global.Set("h", new ProbeHost());
+        env.Global.Set("o", new Hiding());
+        var r = env.DoString("local ok, e = pcall(function() " + lua + " end); return ok, e, h:Add(1, 2), o:Value()")!;
+        Assert.Equal(false, r[0]);
+        Assert.Contains(text, (string)r[1]!);
+        Assert.Equal(new object[] { 3L, 5L }, r[2..]);
+    }
+
+    [Fact]
+    public void AReplacedLivenessTestDecidesForEveryMemberUntilTheFirstOneIsBack()
+    {
+        env.Global.Set("h", new ProbeHost());
+        var first = env.object_valid_checker;
+        env.object_valid_checker = o => o is not ProbeHost;
+        var refused = env.DoString("""
+            local a, ea = pcall(function() return h.Counter end)
+            local b, eb = pcall(function() return h:Nothing(1) end)
+            local c, ec = pcall(function() h.Label = 'x' end)
+            return a, b, c, ea .. eb .. ec
+            """)!;
+        Assert.Equal(new object[] { false, false, false }, refused[..3]);
+        Assert.Equal(3, ((string)refused[3]!).Split("destroyed").Length - 1);
+        env.object_valid_checker = first;
+        Assert.Equal(3L, env.DoString("h:Nothing(3); return h.Counter")![0]);
+    }
+
     [Fact]
     public void ACaughtFailureLeavesTheObjectAsItWas()
     {

@@ -71,15 +71,18 @@ internal static class HostFunctions
     private static readonly int UpvalueIndex = LuaDLL.lua_upvalueindex(1);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr L) => Run(L, LuaDLL.lua_tointegerx(L, UpvalueIndex, out _), raising: false);
+    private static int Dispatch(IntPtr L) => Run(L, LuaDLL.lua_tointeger(L, UpvalueIndex, IntPtr.Zero), ObjectTranslator.NoSelf, raising: false);
 
-    /// <summary>The entry the native raiser calls: -1 and the error value on the top for a failure.</summary>
+    /// <summary>
+    /// The entry the native raiser calls, with the slot and generation of the host object at 1 as it read them
+    /// (<see cref="ObjectTranslator.NoSelf"/> for another value): -1 and the error value on the top for a failure.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchRaising(IntPtr L, long packed) => Run(L, packed, raising: true);
+    private static int DispatchRaising(IntPtr L, long packed, long self) => Run(L, packed, self, raising: true);
 
     internal static readonly IntPtr DispatchRaisingPtr = NativeEntry(nameof(DispatchRaising));
 
-    private static int Run(IntPtr L, long packed, bool raising)
+    private static int Run(IntPtr L, long packed, long self, bool raising)
     {
         ObjectTranslator? translator = null;
         try
@@ -87,6 +90,7 @@ internal static class HostFunctions
             translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
             var id = (int)(packed >> 16);
             if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising);
+            translator.entrySelf = self;
             return s_functions[id](translator, L);
         }
         catch (Exception ex)
@@ -101,7 +105,7 @@ internal static class HostFunctions
     {
         try
         {
-            var packed = LuaDLL.lua_tointegerx(L, UpvalueIndex, out _);
+            var packed = LuaDLL.lua_tointeger(L, UpvalueIndex, IntPtr.Zero);
             var translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
             return translator == null ? 0 : s_functions[(int)(packed >> 16)](translator, L);
         }

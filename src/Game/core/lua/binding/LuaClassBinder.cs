@@ -20,11 +20,61 @@ internal static class LuaClassBinder
     private static readonly MethodInfo s_getParams = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetParams))!;
     private static readonly MethodInfo s_gettop = typeof(LuaDLL).GetMethod(nameof(lua_gettop))!;
 
-    public static Expression ReadExpr(Type t, Expression tr, Expression L, Expression idx) =>
-        Expression.Invoke(Expression.Field(null, typeof(LuaValue<>).MakeGenericType(t).GetField("Get")!), tr, L, idx);
+    private static readonly MethodInfo s_liveSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.LiveSelf))!;
+    private static readonly MethodInfo s_toInteger = typeof(LuaValueFactory).GetMethod(nameof(LuaValueFactory.ToInteger))!;
+    private static readonly MethodInfo s_toNumber = typeof(LuaValueFactory).GetMethod(nameof(LuaValueFactory.ToNumber))!;
+    private static readonly MethodInfo s_pushInteger = typeof(LuaDLL).GetMethod(nameof(lua_pushinteger))!;
+    private static readonly MethodInfo s_pushNumber = typeof(LuaDLL).GetMethod(nameof(lua_pushnumber))!;
+    private static readonly MethodInfo s_pushBoolean = typeof(LuaDLL).GetMethod(nameof(lua_pushboolean))!;
 
-    public static Expression PushExpr(Type t, Expression tr, Expression L, Expression value) =>
-        Expression.Invoke(Expression.Field(null, typeof(LuaValue<>).MakeGenericType(t).GetField("Push")!), tr, L, value);
+    /// <summary>
+    /// Reads the Lua value at <paramref name="idx"/> as a <paramref name="t"/>: numbers are read in place, as
+    /// <see cref="LuaValue{T}.Get"/> reads them, everything else through it.
+    /// </summary>
+    public static Expression ReadExpr(Type t, Expression tr, Expression L, Expression idx)
+    {
+        if (!t.IsEnum)
+        {
+            switch (Type.GetTypeCode(t))
+            {
+                case TypeCode.Int64: return Expression.Call(s_toInteger, L, idx);
+                case TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.SByte or TypeCode.Byte or TypeCode.Char:
+                    return Expression.Convert(Expression.Call(s_toInteger, L, idx), t);
+                case TypeCode.Double: return Expression.Call(s_toNumber, L, idx);
+                case TypeCode.Single: return Expression.Convert(Expression.Call(s_toNumber, L, idx), t);
+            }
+        }
+        return Expression.Invoke(Expression.Field(null, typeof(LuaValue<>).MakeGenericType(t).GetField("Get")!), tr, L, idx);
+    }
+
+    /// <summary>Pushes a <paramref name="t"/>: numbers and booleans in place, as <see cref="LuaValue{T}.Push"/> pushes them.</summary>
+    public static Expression PushExpr(Type t, Expression tr, Expression L, Expression value)
+    {
+        if (!t.IsEnum)
+        {
+            switch (Type.GetTypeCode(t))
+            {
+                case TypeCode.Int64: return Expression.Call(s_pushInteger, L, value);
+                case TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.SByte or TypeCode.Byte or TypeCode.Char:
+                    return Expression.Call(s_pushInteger, L, Expression.Convert(value, typeof(long)));
+                case TypeCode.Double: return Expression.Call(s_pushNumber, L, value);
+                case TypeCode.Single: return Expression.Call(s_pushNumber, L, Expression.Convert(value, typeof(double)));
+                case TypeCode.Boolean: return Expression.Call(s_pushBoolean, L, Expression.Condition(value, Expression.Constant(1), Expression.Constant(0)));
+            }
+        }
+        return Expression.Invoke(Expression.Field(null, typeof(LuaValue<>).MakeGenericType(t).GetField("Push")!), tr, L, value);
+    }
+
+    /// <summary>
+    /// The object an instance member runs on. An object of a class is taken from its slot by its exact type; the
+    /// full checks of <see cref="ObjectTranslator.GetSelf{T}"/> (and their errors) run only when that fails.
+    /// </summary>
+    private static Expression SelfExpr(Type type, Expression t, Expression L)
+    {
+        var strict = Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        if (type.IsValueType) return strict;
+        return Expression.Coalesce(Expression.TypeAs(Expression.Call(t, s_liveSelf, L), type), strict);
+    }
 
     private static bool Usable(Type t) => !t.IsByRefLike && !t.IsPointer && !t.ContainsGenericParameters &&
         !(t.IsByRef && (t.GetElementType()!.IsByRefLike || t.GetElementType()!.IsPointer));
@@ -447,7 +497,7 @@ internal static class LuaClassBinder
         {
             self = Expression.Variable(type, "self");
             vars.Add(self);
-            body.Add(Expression.Assign(self, Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1))));
+            body.Add(Expression.Assign(self, SelfExpr(type, t, L)));
             luaIdx = 2;
         }
         var args = new List<Expression>();
@@ -514,7 +564,7 @@ internal static class LuaClassBinder
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var first = isStatic ? 1 : 2;
-        var self = isStatic ? null : Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        var self = isStatic ? null : SelfExpr(type, t, L);
         var handler = ReadExpr(e.EventHandlerType!, t, L, Expression.Constant(first + 1));
         var add = Expression.Lambda<HostFunction>(Expression.Block(Expression.Call(self, e.AddMethod!, handler), Expression.Constant(0)), t, L).Compile();
         var remove = Expression.Lambda<HostFunction>(Expression.Block(Expression.Call(self, e.RemoveMethod!, handler), Expression.Constant(0)), t, L).Compile();
@@ -539,7 +589,7 @@ internal static class LuaClassBinder
     {
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
-        Expression? target = isStatic ? null : Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        Expression? target = isStatic ? null : SelfExpr(type, t, L);
         var access = Expression.MakeMemberAccess(target, member);
         var body = Expression.Block(PushExpr(access.Type, t, L, access), Expression.Constant(1));
         return Expression.Lambda<HostFunction>(body, t, L).Compile();
@@ -559,7 +609,7 @@ internal static class LuaClassBinder
         var self = Expression.Variable(type, "self");
         var list = new List<Expression>
         {
-            Expression.Assign(self, Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1))),
+            Expression.Assign(self, SelfExpr(type, t, L)),
             Expression.Assign(Expression.MakeMemberAccess(self, member), ReadExpr(mt, t, L, Expression.Constant(valueIndex))),
         };
         if (type.IsValueType) list.Add(Expression.Call(t, s_updateSelf, L, Expression.Constant(1), Expression.Convert(self, typeof(object))));
@@ -573,7 +623,7 @@ internal static class LuaClassBinder
         var keyType = p.GetIndexParameters()[0].ParameterType;
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
-        var self = Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        var self = SelfExpr(type, t, L);
         var key = ReadExpr(keyType, t, L, Expression.Constant(2));
         Expression access = Expression.MakeIndex(self, p, [key]);
         var get = Expression.Lambda<HostFunction>(Expression.Block(PushExpr(p.PropertyType, t, L, access), Expression.Constant(1)), t, L).Compile();
@@ -607,7 +657,7 @@ internal static class LuaClassBinder
         var keyType = p.GetIndexParameters()[0].ParameterType;
         var t = Expression.Parameter(typeof(ObjectTranslator), "t");
         var L = Expression.Parameter(typeof(IntPtr), "L");
-        var self = Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
+        var self = SelfExpr(type, t, L);
         var assign = Expression.Assign(Expression.MakeIndex(self, p, [ReadExpr(keyType, t, L, Expression.Constant(2))]), ReadExpr(p.PropertyType, t, L, Expression.Constant(3)));
         var set = Expression.Lambda<HostFunction>(Expression.Block(assign, Expression.Constant(0)), t, L).Compile();
         var check = Checker(keyType);

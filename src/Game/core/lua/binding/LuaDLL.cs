@@ -44,6 +44,11 @@ internal static class LuaDLL
     [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_isinteger(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern long lua_tointegerx(IntPtr L, int idx, out int isnum);
     [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern double lua_tonumberx(IntPtr L, int idx, out int isnum);
+
+    // Without the conversion flag: no marshalling stub for an out argument, so the call is made inline. A value
+    // that does not convert reads as 0.
+    [DllImport(Lib, CallingConvention = CC, EntryPoint = "lua_tointegerx"), SuppressGCTransition] public static extern long lua_tointeger(IntPtr L, int idx, IntPtr noFlag);
+    [DllImport(Lib, CallingConvention = CC, EntryPoint = "lua_tonumberx"), SuppressGCTransition] public static extern double lua_tonumber(IntPtr L, int idx, IntPtr noFlag);
     [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_tolstring(IntPtr L, int idx, out UIntPtr len);
     [DllImport(Lib, CallingConvention = CC), SuppressGCTransition] public static extern IntPtr lua_touserdata(IntPtr L, int idx);

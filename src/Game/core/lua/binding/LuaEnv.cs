@@ -30,7 +30,15 @@ public sealed partial class LuaEnv : IDisposable
     internal int max_check_per_tick;
 
     /// <summary>The liveness test of pooled objects: true for anything that is not a destroyed engine object.</summary>
-    public Func<object, bool> object_valid_checker = ObjectValidCheck;
+    public Func<object, bool> object_valid_checker;
+
+    // The checker this environment starts with: while it is in place the test runs without a delegate call.
+    internal readonly Func<object, bool> defaultValidChecker = ObjectValidCheck;
+
+    /// <summary>The liveness test of <see cref="object_valid_checker"/>, made inline while it is the first one.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool IsValidObject(object obj) =>
+        ReferenceEquals(object_valid_checker, defaultValidChecker) ? ObjectValidCheck(obj) : object_valid_checker(obj);
 
     /// <summary>True for every object that is not an engine object, and for an engine object not yet destroyed.</summary>
     public static bool ObjectValidCheck(object obj) => obj is not Engine.EngineObject e || !e.IsDestroyed;
@@ -56,6 +64,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <param name="luaWrappers">Use the Lua-side wrappers even where the native helpers are there (for tests of that form).</param>
     internal LuaEnv(bool luaWrappers)
     {
+        object_valid_checker = defaultValidChecker;
         UsesNative = LuaNative.Available && !luaWrappers;
         errorFuncRef = -1;
         max_check_per_tick = 20;

@@ -112,7 +112,15 @@ internal static class LuaValueFactory
         };
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static long ToInteger(IntPtr L, int idx)
+    {
+        // A value that is no integer also reads as 0: only a 0 is looked at again.
+        var v = lua_tointeger(L, idx, IntPtr.Zero);
+        return v != 0 ? v : ToIntegerSlow(L, idx);
+    }
+
+    private static long ToIntegerSlow(IntPtr L, int idx)
     {
         var v = lua_tointegerx(L, idx, out var isnum);
         if (isnum != 0) return v;
@@ -130,7 +138,14 @@ internal static class LuaValueFactory
         throw new InvalidCastException("number expected, got " + TypeName(lua_type(L, idx)));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static double ToNumber(IntPtr L, int idx)
+    {
+        var d = lua_tonumber(L, idx, IntPtr.Zero);
+        return d != 0 ? d : ToNumberSlow(L, idx);
+    }
+
+    private static double ToNumberSlow(IntPtr L, int idx)
     {
         var d = lua_tonumberx(L, idx, out var isnum);
         if (isnum != 0) return d;

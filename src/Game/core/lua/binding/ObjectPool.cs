@@ -62,6 +62,7 @@ public sealed class ObjectPool
     }
 
     /// <summary>The object of a slot in use that was handed out <paramref name="generation"/> times.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool TryGetLive(int index, int generation, out object? obj)
     {
         if ((uint)index < (uint)used && list[index].next == ALLOCED && list[index].generation == generation)

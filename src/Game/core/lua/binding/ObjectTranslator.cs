@@ -114,9 +114,42 @@ public sealed partial class ObjectTranslator
         if (lua_rawlen(L, idx) != UserdataSize) return false;
         var p = lua_touserdata(L, idx);
         if (p == IntPtr.Zero || Marshal.ReadInt32(p, 8) != UserdataTag) return false;
-        slot = Marshal.ReadInt32(p);
-        generation = Marshal.ReadInt32(p, 4);
+        // The slot and its generation in one read.
+        var both = Marshal.ReadInt64(p);
+        slot = BitConverter.IsLittleEndian ? (int)both : (int)(both >> 32);
+        generation = BitConverter.IsLittleEndian ? (int)(both >> 32) : (int)both;
         return true;
+    }
+
+    /// <summary>No host object at 1 when a host function was entered (or nothing read there).</summary>
+    internal const long NoSelf = -1;
+
+    /// <summary>
+    /// The slot (low half) and generation (high half) of the host object at 1 of the host function being entered,
+    /// as the native entry read them. The member bodies take it as their first step, before anything can enter
+    /// another host function; it is good for that one read only.
+    /// </summary>
+    internal long entrySelf = NoSelf;
+
+    /// <summary>
+    /// The object a member runs on (the value at 1) while its slot still holds it and it passes the liveness
+    /// test; null for anything else, and then <see cref="GetSelf{T}"/> reads the value again and tells what is wrong.
+    /// </summary>
+    public object? LiveSelf(IntPtr L)
+    {
+        var self = entrySelf;
+        entrySelf = NoSelf;
+        int s, g;
+        if (self != NoSelf)
+        {
+            s = (int)self;
+            g = (int)(self >> 32);
+        }
+        else if (!ReadUserdata(L, 1, out s, out g))
+        {
+            return null;
+        }
+        return objects.TryGetLive(s, g, out var live) && live != null && luaEnv.IsValidObject(live) ? live : null;
     }
 
     internal bool TryGetHostObject(IntPtr L, int idx, out object? obj)
@@ -135,7 +168,8 @@ public sealed partial class ObjectTranslator
     /// <summary>The object a method is called on; a destroyed engine object is refused rather than touched.</summary>
     public T GetSelf<T>(IntPtr L, int idx)
     {
-        if (ReadUserdata(L, idx, out var s, out var g) && objects.TryGetLive(s, g, out var live) && live is T found && luaEnv.object_valid_checker(found))
+        entrySelf = NoSelf;
+        if (ReadUserdata(L, idx, out var s, out var g) && objects.TryGetLive(s, g, out var live) && live is T found && luaEnv.IsValidObject(found))
             return found;
         return GetSelfOrFail<T>(L, idx);
     }
@@ -146,7 +180,7 @@ public sealed partial class ObjectTranslator
         if (stale) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
         if (slot < 0 || !objects.TryGetValue(slot, out var o) || o is not T self)
             throw new InvalidCastException("invalid cast: expect " + typeof(T).GetFriendlyName() + ", got " + DescribeValue(L, idx));
-        if (!luaEnv.object_valid_checker(self)) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
+        if (!luaEnv.IsValidObject(self)) throw new ObjectDisposedException(typeof(T).Name, "the object was destroyed");
         return self;
     }
 

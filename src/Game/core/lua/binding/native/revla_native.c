@@ -11,13 +11,18 @@
 #include <stddef.h>
 
 typedef struct lua_State lua_State;
-typedef int (*host_entry)(lua_State *L, long long packed);
+typedef int (*host_entry)(lua_State *L, long long packed, long long self);
 
 #define REGISTRY_INDEX (-1000000 - 1000)
 #define UPVALUE(i) (REGISTRY_INDEX - (i))
 #define TYPE_NIL 0
 #define TYPE_NUMBER 3
 #define TYPE_STRING 4
+
+/* A userdata of a host object: its slot, the slot's generation and this tag, as the binding writes them. */
+#define USERDATA_TAG 0x52564C41
+#define USERDATA_SIZE 12
+#define NO_SELF (-1LL)
 
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
@@ -34,6 +39,8 @@ extern void lua_rawset(lua_State *L, int idx);
 extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
+extern unsigned long long lua_rawlen(lua_State *L, int idx);
+extern void *lua_touserdata(lua_State *L, int idx);
 extern void luaL_where(lua_State *L, int level);
 extern const char *luaL_tolstring(lua_State *L, int idx, size_t *len);
 extern const char *lua_pushstring(lua_State *L, const char *s);
@@ -41,14 +48,26 @@ extern const char *lua_pushstring(lua_State *L, const char *s);
 static host_entry s_dispatch;
 
 /* The managed entry every host function goes through, given the closure's one upvalue (which function, of
-   which translator): it returns its number of results, or -1 with the error value on the stack top. */
+   which translator) and the host object at 1 as self_of reads it: it returns its number of results, or -1
+   with the error value on the stack top. */
 void revla_set_dispatch(host_entry dispatch) { s_dispatch = dispatch; }
+
+/* The first argument as the slot (low half) and generation (high half) of a host object's userdata, or
+   NO_SELF for any other value: the object a member runs on, read here where the reads cost least. The host
+   side still checks the slot against its pool. */
+static long long self_of(lua_State *L)
+{
+    if (lua_rawlen(L, 1) != USERDATA_SIZE) return NO_SELF;
+    const int *p = (const int *)lua_touserdata(L, 1);
+    if (p == NULL || p[2] != USERDATA_TAG) return NO_SELF;
+    return (long long)(unsigned int)p[0] | ((long long)(unsigned int)p[1] << 32);
+}
 
 /* A host function as Lua calls it: its errors are raised here, after the managed frame has returned, with
    the caller's position in front of a text message (as error(msg, 2) would put it). */
 static int dispatch(lua_State *L, long long packed)
 {
-    int n = s_dispatch(L, packed);
+    int n = s_dispatch(L, packed, self_of(L));
     if (n >= 0) return n;
     if (lua_type(L, -1) == TYPE_STRING)
     {
@@ -66,7 +85,8 @@ int revla_call(lua_State *L) { return dispatch(L, lua_tointegerx(L, UPVALUE(1), 
    with the object at 1, the fallback with the object and the key. One table read answers both kinds. */
 int revla_objindex(lua_State *L)
 {
-    lua_settop(L, 2);
+    /* Lua calls a metamethod with just the object and the key; only a script calling it directly passes more. */
+    if (lua_gettop(L) != 2) lua_settop(L, 2);
     lua_pushvalue(L, 2);
     int t = lua_rawget(L, UPVALUE(1));
     if (t == TYPE_NUMBER)
@@ -80,6 +100,18 @@ int revla_objindex(lua_State *L)
     if (lua_type(L, UPVALUE(2)) == TYPE_NUMBER) return dispatch(L, lua_tointegerx(L, UPVALUE(2), NULL)) > 0 ? 1 : 0;
     lua_pushnil(L);
     return 1;
+}
+
+/* __index of a host object of a class without an indexer: the key at 2 is looked up in its place, so a
+   method costs one table read; a key that names no member reads as nil. */
+int revla_objindex_members(lua_State *L)
+{
+    if (lua_gettop(L) != 2) lua_settop(L, 2);
+    int t = lua_rawget(L, UPVALUE(1));
+    if (t != TYPE_NUMBER) return 1;
+    long long packed = lua_tointegerx(L, -1, NULL);
+    lua_settop(L, 1);
+    return dispatch(L, packed) > 0 ? 1 : 0;
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
@@ -133,6 +165,12 @@ void gen_obj_indexer(lua_State *L)
     lua_copy(L, top + 1, top - 2);
     lua_copy(L, top, top - 1);
     lua_settop(L, top - 1);
+    if (lua_type(L, -1) == TYPE_NIL)
+    {
+        lua_settop(L, top - 2);
+        lua_pushcclosure(L, (void *)revla_objindex_members, 1);
+        return;
+    }
     lua_pushcclosure(L, (void *)revla_objindex, 2);
 }
 
