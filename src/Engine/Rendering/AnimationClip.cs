@@ -13,6 +13,24 @@ public sealed class AnimationClip : EngineObject
         Loops = loops;
     }
 
+    private string? m_hashedName;
+    private int m_nameHash;
+
+    /// <summary>The <see cref="AnimHash"/> of the clip's name, worked out again only when the name changed.</summary>
+    public int NameHash
+    {
+        get
+        {
+            var name = Name;
+            if (!ReferenceEquals(name, m_hashedName))
+            {
+                m_nameHash = AnimHash.Of(name);
+                m_hashedName = name;
+            }
+            return m_nameHash;
+        }
+    }
+
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
 
