@@ -70,8 +70,8 @@ public sealed class AnimationClip : EngineObject
             var v = c.Evaluate(time);
             switch (c.Property)
             {
-                case NodeProperty.Position: t.LocalPosition = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
-                case NodeProperty.Rotation: t.LocalRotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W)); break;
+                case NodeProperty.Position: t.PoseLocalPosition(new System.Numerics.Vector3(v.X, v.Y, v.Z)); break;
+                case NodeProperty.Rotation: t.PoseLocalRotation(System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W))); break;
                 case NodeProperty.Scale: t.LocalScale = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
             }
         }
