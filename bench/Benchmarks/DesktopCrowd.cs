@@ -91,14 +91,22 @@ internal sealed class DesktopCrowd : IDisposable
     /// <summary>Our whole desktop frame.</summary>
     public void Frame() => DesktopFrames.Run(Host);
 
-    /// <summary>Starts raw Raylib's frame from our camera: clear, then its 3-D mode for the draws.</summary>
+    /// <summary>
+    /// Starts raw Raylib's frame from our camera: clear, then its 3-D mode for the draws, with the light our
+    /// drawer gives the lit program.
+    /// </summary>
     public void BeginRawFrame()
     {
         var view = DesktopFrames.RaylibView(Camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.BeginMode3D(view);
+        var lit = RawModel.Lit;
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
     }
+
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
 
     /// <summary>Ends raw Raylib's frame: out of the 3-D mode, swap.</summary>
     public static void EndRawFrame()
@@ -115,7 +123,10 @@ internal sealed class DesktopCrowd : IDisposable
     }
 }
 
-/// <summary>A model and its clips through Raylib's own ".glb" loader, skinned by Raylib before each draw.</summary>
+/// <summary>
+/// A model and its clips through Raylib's own ".glb" loader, skinned by Raylib before each draw, and drawn with
+/// the program our drawer gives a lit body with normals, so both sides shade the same pixels alike.
+/// </summary>
 internal sealed unsafe class RawModel : IDisposable
 {
     private Raylib_cs.Model m_model;
@@ -124,10 +135,20 @@ internal sealed unsafe class RawModel : IDisposable
     private readonly int m_clip;
 
     private readonly int m_allMeshes;
+    private readonly Raylib_cs.Shader[] m_ownShaders;
+
+    /// <summary>The lit program as our drawer picks it for a body with normals and no light map.</summary>
+    public static Raylib_cs.Shader Lit => ShaderPrograms.Get(ProgramKind.Lit, lightmap: false, faces: false);
 
     public RawModel(string file, string clip)
     {
         m_model = Raylib.LoadModel(file);
+        m_ownShaders = new Raylib_cs.Shader[m_model.MaterialCount];
+        for (int m = 0; m < m_model.MaterialCount; m++)
+        {
+            m_ownShaders[m] = m_model.Materials[m].Shader;
+            m_model.Materials[m].Shader = Lit;
+        }
         // Our frame draws a model's finest level only; its coarser levels' meshes come last in the file (after
         // every other node), so raw Raylib leaves them out the same way.
         m_allMeshes = m_model.MeshCount;
@@ -169,6 +190,8 @@ internal sealed unsafe class RawModel : IDisposable
     {
         if (m_clipCount > 0) Raylib.UnloadModelAnimations(m_clips, m_clipCount);
         m_model.MeshCount = m_allMeshes;
+        // The lit program is the drawer's: the model frees only the ones it came with.
+        for (int m = 0; m < m_ownShaders.Length; m++) m_model.Materials[m].Shader = m_ownShaders[m];
         Raylib.UnloadModel(m_model);
     }
 }

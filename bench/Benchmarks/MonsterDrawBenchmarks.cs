@@ -80,7 +80,8 @@ public class MonsterDrawBenchmarks
             Plate(head, "wolf " + i);
             m_plates.Add((head, "wolf " + i));
         }
-        m_lit = ShaderPrograms.Get(ProgramKind.Lit);
+        // The variant our drawer picks for these bodies: normals, no light map.
+        m_lit = ShaderPrograms.Get(ProgramKind.Lit, lightmap: false, faces: false);
         m_rawMaterial = Raylib.LoadMaterialDefault();
         SetMaps();
         for (int f = 0; f < 3; f++) { Views(); Raw(); }

@@ -51,6 +51,7 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
         m_rawMount = m_crowd.Raw(mountFile, "Moving");
         m_rawRider = m_crowd.Raw(riderFile, "idle01");
         WarmUp();
+        Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}");
     }
 
     private protected override void DrawRaw(int frame, int i, Vector3 place)

@@ -32,11 +32,14 @@ internal static partial class SceneDrawer
     private static long[] s_orderKeys = new long[256];
     private static Renderer[] s_ordered = new Renderer[256];
 
-    private static long OrderKey(Renderer r)
+    private static long OrderKey(Renderer r, int seen)
     {
         int queue = QueueOf(r);
         long key = (long)queue << 32;
-        if (queue < 3000) return key;
+        // Within an opaque queue the sprites come after the meshes, in the order the camera saw them: a crowd's
+        // plate bars then share one run of rlgl's batch rather than each breaking the run of bodies around it,
+        // and a bar's fill, laid just over its back, is drawn after it whatever the sort made of equal keys.
+        if (queue < 3000) return r is SpriteRenderer ? key | (1L << 31) | (uint)seen : key;
         float d = Vector3.DistanceSquared(r.Transform.Position, s_cameraPos);
         // A non-negative float's bits rise with it; taken from the maximum, the farthest sorts first.
         uint bits = float.IsFinite(d) ? BitConverter.SingleToUInt32Bits(d) : uint.MaxValue;
@@ -242,7 +245,7 @@ internal static partial class SceneDrawer
         {
             var r = visible[i];
             s_ordered[i] = r;
-            s_orderKeys[i] = Alive.Of(r) ? OrderKey(r) : 0;
+            s_orderKeys[i] = Alive.Of(r) ? OrderKey(r, i) : 0;
         }
         Array.Sort(s_orderKeys, s_ordered, 0, n);
         for (int i = 0; i < n; i++)

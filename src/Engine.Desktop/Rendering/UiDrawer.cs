@@ -131,14 +131,22 @@ internal sealed class UiDrawer : IDisposable
     private ref struct WorldCorners(ReadOnlySpan<WorldTextVertex> v) : IQuadCorners
     {
         private readonly ReadOnlySpan<WorldTextVertex> m_v = v;
+        // The colour rlgl holds: a text's corners mostly share one, which then goes once.
+        private Color m_color;
+        private bool m_colorSet;
 
-        public void StartChunk() { }
+        public void StartChunk() => m_colorSet = false;
 
         public void Emit(int index)
         {
             ref readonly var x = ref m_v[index];
             var c = x.Color;
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+            if (!m_colorSet || c != m_color)
+            {
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                m_color = c;
+                m_colorSet = true;
+            }
             // Glyph pages keep their rows top-down, as loaded textures do.
             Rlgl.TexCoord2f(x.Uv.X, 1 - x.Uv.Y);
             Rlgl.Vertex3f(x.Position.X, x.Position.Y, -x.Position.Z);

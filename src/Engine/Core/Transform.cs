@@ -152,7 +152,27 @@ public partial class Transform : Component
         // skeleton bone by bone no longer walks each bone's whole subtree again.
         if (m_worldDirty) return;
         m_worldDirty = true;
-        foreach (var c in m_children) c.MarkDirty();
+        var children = m_children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>
+    /// An animation's local position for a live node: a key that leaves the node where it stands changes nothing,
+    /// so a still bone does not make its subtree work out its world pose again.
+    /// </summary>
+    internal void PoseLocalPosition(Vector3 value)
+    {
+        if (value.Equals(m_localPosition)) return;
+        m_localPosition = value;
+        MarkDirty();
+    }
+
+    /// <summary>The same for a local rotation, already of unit length.</summary>
+    internal void PoseLocalRotation(Quaternion value)
+    {
+        if (value.Equals(m_localRotation)) return;
+        m_localRotation = value;
+        MarkDirty();
     }
 
     private void Refresh()

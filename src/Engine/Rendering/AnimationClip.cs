@@ -13,6 +13,24 @@ public sealed class AnimationClip : EngineObject
         Loops = loops;
     }
 
+    private string? m_hashedName;
+    private int m_nameHash;
+
+    /// <summary>The <see cref="AnimHash"/> of the clip's name, worked out again only when the name changed.</summary>
+    public int NameHash
+    {
+        get
+        {
+            var name = Name;
+            if (!ReferenceEquals(name, m_hashedName))
+            {
+                m_nameHash = AnimHash.Of(name);
+                m_hashedName = name;
+            }
+            return m_nameHash;
+        }
+    }
+
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
 
@@ -52,8 +70,8 @@ public sealed class AnimationClip : EngineObject
             var v = c.Evaluate(time);
             switch (c.Property)
             {
-                case NodeProperty.Position: t.LocalPosition = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
-                case NodeProperty.Rotation: t.LocalRotation = System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W)); break;
+                case NodeProperty.Position: t.PoseLocalPosition(new System.Numerics.Vector3(v.X, v.Y, v.Z)); break;
+                case NodeProperty.Rotation: t.PoseLocalRotation(System.Numerics.Quaternion.Normalize(new System.Numerics.Quaternion(v.X, v.Y, v.Z, v.W))); break;
                 case NodeProperty.Scale: t.LocalScale = new System.Numerics.Vector3(v.X, v.Y, v.Z); break;
             }
         }

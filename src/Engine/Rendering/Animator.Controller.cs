@@ -50,9 +50,16 @@ public sealed partial class Animator
     private int ClipHashOf(int stateNameHash)
     {
         if (!m_controllerStates.TryGetValue(stateNameHash, out var st) || st.Clip.Length == 0) return stateNameHash;
+        // The state asked for last keeps its clip's hash: each step looks its clip up again.
+        if (ReferenceEquals(st.Clip, m_hashedClip)) return m_clipHash;
         int cut = st.Clip.LastIndexOf('#');
-        return AnimHash.Of(cut >= 0 ? st.Clip[(cut + 1)..] : st.Clip);
+        m_clipHash = AnimHash.Of(cut >= 0 ? st.Clip[(cut + 1)..] : st.Clip);
+        m_hashedClip = st.Clip;
+        return m_clipHash;
     }
+
+    private string? m_hashedClip;
+    private int m_clipHash;
 
     /// <summary>Starts the first transition that may fire now; true when one did.</summary>
     public bool EvaluateTransitions()

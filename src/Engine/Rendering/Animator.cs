@@ -48,7 +48,7 @@ public sealed partial class Animator : Behaviour
     {
         stateNameHash = ClipHashOf(stateNameHash);
         foreach (var c in Clips)
-            if (EngineObject.IsAlive(c) && StringToHash(c.Name) == stateNameHash) return c;
+            if (EngineObject.IsAlive(c) && c.NameHash == stateNameHash) return c;
         return null;
     }
 
@@ -126,21 +126,22 @@ public sealed partial class Animator : Behaviour
     // The model's renderers, gathered again only when an object or a renderer joined or left the model.
     private readonly List<Renderer> m_renderers = new();
     private int m_renderersVersion = -1;
+    // The cull that last saw one of the model's renderers (set by the cull itself), -1 when that no longer holds.
+    internal int m_seenAtCull = -1;
+    private RenderWorld? m_world;
 
     /// <summary>
     /// Whether no camera saw any renderer of the model last frame; a model without renderers, or a frame without
-    /// cameras, is never off screen, so headless stepping poses as before. It reads what the render's cull found.
+    /// cameras, is never off screen, so headless stepping poses as before. The cull tells the animator when it
+    /// sees one of the model's renderers, so a model in view is answered without looking at its renderers.
     /// </summary>
     public bool IsOffScreen()
     {
         if (Camera.All.Count == 0) return false;
         var root = Transform;
-        if (m_renderersVersion != root.m_treeVersion)
-        {
-            // Inactive ones too: one that wakes up enables itself, which bumps the version anyway.
-            Object.FindAllInTree(m_renderers, includeInactive: true);
-            m_renderersVersion = root.m_treeVersion;
-        }
+        if (m_renderersVersion != root.m_treeVersion) GatherRenderers(root);
+        m_world ??= RenderWorld.Of(m_context);
+        if (m_seenAtCull == m_world.CullCount) return false;
         bool any = false;
         for (int i = 0; i < m_renderers.Count; i++)
         {
@@ -153,6 +154,27 @@ public sealed partial class Animator : Behaviour
         }
         return any;
     }
+
+    private void GatherRenderers(Transform root)
+    {
+        Unlink();
+        // Inactive ones too: one that wakes up enables itself, which bumps the version anyway.
+        Object.FindAllInTree(m_renderers, includeInactive: true);
+        foreach (var r in m_renderers) (r.m_animators ??= new List<Animator>(1)).Add(this);
+        m_renderersVersion = root.m_treeVersion;
+        // A renderer the last cull saw may have left the model: the renderers answer this time.
+        m_seenAtCull = -1;
+    }
+
+    // The kept renderers stop telling this animator what the cull saw.
+    private void Unlink()
+    {
+        foreach (var r in m_renderers) r.m_animators?.Remove(this);
+        m_renderers.Clear();
+        m_renderersVersion = -1;
+    }
+
+    protected override void OnDestroyed() => Unlink();
 
     public void Rebind()
     {

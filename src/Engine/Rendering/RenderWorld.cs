@@ -63,9 +63,15 @@ internal sealed class RenderWorld
         if (r.m_visible)
         {
             r.m_visible = false;
+            // What the last cull told this renderer's animators no longer holds: they look at their renderers again.
+            if (r.m_animators is { } animators)
+                for (int i = 0; i < animators.Count; i++) animators[i].m_seenAtCull = -1;
             r.RaiseVisibility(false);
         }
     }
+
+    /// <summary>How many culls this world has made; the number of the latest one.</summary>
+    public int CullCount { get; private set; }
 
     public InstancedBatch RentBatch()
     {
@@ -77,6 +83,7 @@ internal sealed class RenderWorld
 
     private void Cull()
     {
+        CullCount++;
         for (int i = 0; i < Bands.Count; i++) Bands[i].Evaluate();
 
         var cameras = Camera.All;
@@ -101,6 +108,8 @@ internal sealed class RenderWorld
             var r = m_renderers[i];
             bool now = r.m_cameraMask != 0;
             if (now != r.m_visible) { r.m_visible = now; m_flipped.Add(r); }
+            if (now && r.m_animators is { } animators)
+                for (int k = 0; k < animators.Count; k++) animators[k].m_seenAtCull = CullCount;
         }
         for (int i = 0; i < m_flipped.Count; i++) m_flipped[i].RaiseVisibility(m_flipped[i].m_visible);
         if (!DrawerCounts) LastFrame.CopyFrom(m_building);

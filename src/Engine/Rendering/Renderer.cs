@@ -93,6 +93,8 @@ public abstract class Renderer : Behaviour
     internal int m_worldSlot = -1;
     internal uint m_cameraMask;
     internal bool m_visible;
+    // The animators whose model holds this renderer: the cull tells them when it sees it (see Animator.IsOffScreen).
+    internal List<Animator>? m_animators;
     // The level-of-detail group this renderer is a level of, and which level.
     internal LodGroup? m_lodGroup;
     internal int m_lodLevel;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -11,7 +13,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     [Serialized] private Bounds m_localBounds = new(default, System.Numerics.Vector3.One);
     private Mesh? m_baked;
     private Vector3[] m_bakedVertices = Array.Empty<Vector3>();
-    private Matrix4x4[] m_palette = Array.Empty<Matrix4x4>();
+    private Vector4[] m_palette = Array.Empty<Vector4>();
 
     // The drawer's: the drawing it last skinned this body for, and the mesh that gave.
     internal int m_bakedAtDrawing = -1;
@@ -45,24 +47,33 @@ public sealed class SkinnedMeshRenderer : Renderer
         var weights = src.BoneWeights;
         var binds = src.BindPoses;
         if (weights.Length != src.Vertices.Length || binds.Length == 0 || m_bones.Length < binds.Length) return src;
-        if (m_palette.Length != binds.Length) m_palette = new Matrix4x4[binds.Length];
+        // Each bone's matrix into this renderer's space, kept as its four rows: a vertex is then the rows scaled by
+        // its coordinates and summed, four vector operations a bone.
+        if (m_palette.Length != binds.Length * 4) m_palette = new Vector4[binds.Length * 4];
         Matrix4x4.Invert(LocalToWorld(Transform), out var toLocal);
         for (int i = 0; i < binds.Length; i++)
         {
             var bone = m_bones[i];
-            m_palette[i] = Alive.Of(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
+            var m = Alive.Of(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
+            m_palette[4 * i] = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            m_palette[4 * i + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            m_palette[4 * i + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            m_palette[4 * i + 3] = new Vector4(m.M41, m.M42, m.M43, m.M44);
         }
         var v = src.Vertices;
         if (m_bakedVertices.Length != v.Length) m_bakedVertices = new Vector3[v.Length];
+        int bones = binds.Length;
+        ref var rows = ref MemoryMarshal.GetArrayDataReference(m_palette);
         for (int i = 0; i < v.Length; i++)
         {
             // Most vertices follow one or two bones: bones without weight are not transformed at all.
             var w = weights[i];
-            var p = Vector3.Transform(v[i], m_palette[Clamp(w.Bone0)]) * w.Weight0;
-            if (w.Weight1 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone1)]) * w.Weight1;
-            if (w.Weight2 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone2)]) * w.Weight2;
-            if (w.Weight3 != 0) p += Vector3.Transform(v[i], m_palette[Clamp(w.Bone3)]) * w.Weight3;
-            m_bakedVertices[i] = p;
+            var s = v[i];
+            var p = Posed(ref rows, Clamp(w.Bone0, bones), s) * w.Weight0;
+            if (w.Weight1 != 0) p += Posed(ref rows, Clamp(w.Bone1, bones), s) * w.Weight1;
+            if (w.Weight2 != 0) p += Posed(ref rows, Clamp(w.Bone2, bones), s) * w.Weight2;
+            if (w.Weight3 != 0) p += Posed(ref rows, Clamp(w.Bone3, bones), s) * w.Weight3;
+            m_bakedVertices[i] = new Vector3(p.X, p.Y, p.Z);
         }
         if (m_baked is null)
         {
@@ -73,5 +84,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         return m_baked;
     }
 
-    private int Clamp(int bone) => (uint)bone < (uint)m_palette.Length ? bone : 0;
+    private static int Clamp(int bone, int bones) => (uint)bone < (uint)bones ? bone : 0;
+
+    // A point moved by one bone's rows (the point as a row vector, times the bone's matrix).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 Posed(ref Vector4 rows, int bone, Vector3 s)
+    {
+        ref var r = ref Unsafe.Add(ref rows, 4 * bone);
+        return r * s.X + Unsafe.Add(ref r, 1) * s.Y + Unsafe.Add(ref r, 2) * s.Z + Unsafe.Add(ref r, 3);
+    }
 }

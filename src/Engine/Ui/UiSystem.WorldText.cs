@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -54,16 +55,18 @@ public sealed partial class UiSystem
             var tint = t.Color;
             // One matrix from the text's plane to the world rather than a walk up the hierarchy per corner.
             var toWorld = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(tr.Position);
-            var vertices = mesh.Vertices;
-            for (int vi = 0; vi < vertices.Count; vi++)
+            // Written straight into the draw's lists, sized once: a crowd's plates make thousands of corners a frame.
+            var vertices = mesh.VertexSpan;
+            CollectionsMarshal.SetCount(draw.Vertices, vertices.Length);
+            var into = CollectionsMarshal.AsSpan(draw.Vertices);
+            for (int vi = 0; vi < vertices.Length; vi++)
             {
-                var v = vertices[vi];
+                ref readonly var v = ref vertices[vi];
                 var c = v.Color;
-                draw.Vertices.Add(new WorldTextVertex(Vector3.Transform(new Vector3(v.Position, 0), toWorld),
-                    new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), v.Uv));
+                into[vi] = new WorldTextVertex(Vector3.Transform(new Vector3(v.Position, 0), toWorld),
+                    new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), v.Uv);
             }
-            var indices = mesh.Indices;
-            for (int ii = 0; ii < indices.Count; ii++) draw.Indices.Add(indices[ii]);
+            draw.Indices.AddRange(mesh.IndexSpan);
             m_worldDraws.Add(draw);
         }
     }

@@ -48,23 +48,27 @@ public sealed class WorldTextDraw
         into.Clear();
         for (int i = 0; i < draws.Count; i++)
             if (draws[i].SeenBy(camera)) into.Add(draws[i]);
-        if (into.Count < 2) return;
+        int n = into.Count;
+        if (n < 2) return;
         var at = camera.Transform.Position;
         var forward = camera.Transform.Forward;
-        // An insertion sort: stable, so a shadow at its text's depth keeps the order the list gives, and
-        // allocation-free over the few texts a frame holds.
-        for (int i = 1; i < into.Count; i++)
+        // Each draw's depth once, as one key with its place in the list below it: sorting the keys is then stable
+        // (a shadow at its text's depth keeps the order the list gives) and costs n log n, where a crowd's plates
+        // compared pairwise cost the square of their number.
+        var keys = System.Buffers.ArrayPool<long>.Shared.Rent(n);
+        var sorted = System.Buffers.ArrayPool<WorldTextDraw>.Shared.Rent(n);
+        for (int i = 0; i < n; i++)
         {
-            var d = into[i];
-            float depth = Vector3.Dot(d.Origin - at, forward);
-            int j = i - 1;
-            while (j >= 0 && Vector3.Dot(into[j].Origin - at, forward) < depth)
-            {
-                into[j + 1] = into[j];
-                j--;
-            }
-            into[j + 1] = d;
+            // Seen draws lie ahead, so their depths are positive and their bits rise with them; taken from the
+            // largest positive float's, the farthest sorts first.
+            uint bits = BitConverter.SingleToUInt32Bits(Vector3.Dot(into[i].Origin - at, forward)) & 0x7FFFFFFF;
+            keys[i] = ((long)(0x7FFFFFFFu - bits) << 32) | (uint)i;
+            sorted[i] = into[i];
         }
+        Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) into[i] = sorted[(int)(uint)keys[i]];
+        System.Buffers.ArrayPool<long>.Shared.Return(keys);
+        System.Buffers.ArrayPool<WorldTextDraw>.Shared.Return(sorted, clearArray: true);
     }
 
     internal void Reset()

@@ -101,4 +101,35 @@ public sealed class AnimatorOffScreenTests : IDisposable
         foreach (var t in a.Transform.Children.ToArray()) t.Object.Activate(false);
         Assert.True(Advance() > 0);
     }
+
+    // A renderer switched off after the cull that saw it leaves the model unseen at once, as its animator asks.
+    [Fact]
+    public void ARendererSwitchedOffAfterTheCullNoLongerSpeaksForTheModel()
+    {
+        new SceneObject("cam").Add<Camera>().FieldOfView = 60;
+        var (a, _) = Walker(new Vector3(0, 0, 5), AnimatorCullingMode.CullCompletely);
+        m_host.Step(2, 0.1f);
+        Assert.False(a.IsOffScreen());
+        a.Object.FindAllInTree<MeshRenderer>()[0].Enabled = false;
+        Assert.True(a.IsOffScreen());
+    }
+
+    // A model seated inside another (a rider on its mount): a renderer of the inner model is the outer's too, so
+    // seeing it keeps both posing; moved out of the outer model it speaks for the inner one only.
+    [Fact]
+    public void ARendererOfANestedModelSpeaksForBothAnimators()
+    {
+        new SceneObject("cam").Add<Camera>().FieldOfView = 60;
+        var (outer, _) = Walker(new Vector3(0, 0, -50), AnimatorCullingMode.CullCompletely);
+        var (inner, _) = Walker(new Vector3(0, 0, 5), AnimatorCullingMode.CullCompletely);
+        inner.Transform.SetParent(outer.Transform, true);
+        m_host.Step(2, 0.1f);
+        Assert.False(outer.IsOffScreen());
+        Assert.False(inner.IsOffScreen());
+
+        inner.Transform.SetParent(null, true);
+        m_host.Step(2, 0.1f);
+        Assert.True(outer.IsOffScreen());
+        Assert.False(inner.IsOffScreen());
+    }
 }

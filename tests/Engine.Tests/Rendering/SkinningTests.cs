@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Engine.Tests.Rendering;
+
+// A vertex skinned to up to four bones lands on the weighted sum of what each bone's matrix (bind pose, bone,
+// back into the renderer's space) makes of it; weights of zero and bone indices out of range are as before.
+public sealed class SkinningTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1f, 0f, 0f, 0f)]
+    [InlineData(0, 1, 0, 0, 0.5f, 0.5f, 0f, 0f)]
+    [InlineData(2, 1, 0, 0, 0.7f, 0.3f, 0f, 0f)]
+    [InlineData(0, 1, 2, 0, 0.2f, 0.3f, 0.5f, 0f)]
+    [InlineData(3, 2, 1, 0, 0.1f, 0.2f, 0.3f, 0.4f)]
+    [InlineData(9, 1, 0, 0, 0.6f, 0.4f, 0f, 0f)] // a bone past the list stands for the first
+    public void AVertexIsTheWeightedSumOfItsBones(int b0, int b1, int b2, int b3, float w0, float w1, float w2, float w3)
+    {
+        var body = new SceneObject("body");
+        body.Transform.Position = new Vector3(3, 0, -2);
+        body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0, 0);
+        var bones = new Transform[4];
+        var binds = new Matrix4x4[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bones[i] = new SceneObject("bone" + i, i == 0 ? body.Transform : bones[i - 1]).Transform;
+            bones[i].LocalPosition = new Vector3(0.5f * i, 1 + i, 0.25f);
+            bones[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, -0.1f * i);
+            bones[i].LocalScale = new Vector3(1 + 0.1f * i);
+            binds[i] = Matrix4x4.CreateTranslation(-0.2f * i, -1, 0.1f * i);
+        }
+        var skin = new SceneObject("mesh", body.Transform).Add<SkinnedMeshRenderer>();
+        var weight = new BoneWeight4(b0, b1, b2, b3, w0, w1, w2, w3);
+        var source = new Vector3(0.3f, 1.7f, -0.4f);
+        var mesh = new Mesh("one") { Vertices = [source, source, source], BoneWeights = [weight, weight, weight], BindPoses = binds };
+        mesh.Triangles = [0, 1, 2];
+        skin.SharedMesh = mesh;
+        skin.Bones = bones;
+
+        static Matrix4x4 World(Transform t) =>
+            Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        Matrix4x4.Invert(World(skin.Transform), out var toLocal);
+        Vector3 By(int bone) => Vector3.Transform(source, binds[bone < 4 ? bone : 0] * World(bones[bone < 4 ? bone : 0]) * toLocal);
+        var expected = By(b0) * w0 + (w1 != 0 ? By(b1) * w1 : default) + (w2 != 0 ? By(b2) * w2 : default) + (w3 != 0 ? By(b3) * w3 : default);
+
+        var baked = skin.BakeMesh()!.Vertices[1];
+        Assert.True(Vector3.Distance(expected, baked) < 1e-4f, $"{baked} against {expected}");
+    }
+}
