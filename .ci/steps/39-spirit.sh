@@ -3,17 +3,20 @@
 # point manager asks for the chunks round the player (getReikisPos, answered as event 440), the decoys near the
 # player show and, with hawk-eye vision on, the road marks stand over the real points (spirit.png). Beside it, a
 # second client without peers plays the spirit-gather puzzle: it enters the world, a gatherable beside the player
-# starts the puzzle, and the panel's sticks turn and push the copy (spiritgather.png), which the log must show.
+# starts the puzzle, and the panel's sticks turn the copy back by whole stick moves (spiritgather.png) and push it
+# along the camera's heading, the same on both axes, until it is back in place: the match ends the gathering, which
+# the log must show. The first client's server clock is set to a Wednesday at 19:59:57 once it is in the world, so
+# the world boss's reminder (20:00 on Wednesdays) must reach the scripts and the server.
 set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 set +e
 mkdir -p "$out/gather"
-(cd "$out/gather" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$out/gather" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$out/gather/data" --enter-world 3800,3800 --perf-level 103 --spirit-gather \
   --input-script "$repo/.ci/spiritgather.json" > "$out/gather/client.log" 2>&1) & gather=$!
 (cd "$out" && timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --with-peers --persistent-data "$out/data" --hawk-eye --input-script "$repo/.ci/spirit.json" > "$out/client.log" 2>&1)
+  --with-peers --persistent-data "$out/data" --hawk-eye --server-clock 2025-01-01T19:59:57 --input-script "$repo/.ci/spirit.json" > "$out/client.log" 2>&1)
 rc=$?
 wait $gather; grc=$?
 set -e
@@ -22,12 +25,16 @@ if [ $grc -ne 0 ]; then echo "spirit: the spirit-gather run failed ($grc)"; tail
 grep -q -- "--spirit-gather: dealt x 30, z 30, turn 30" "$out/gather/client.log" || { echo "spirit: the spirit-gather puzzle never started"; exit 1; }
 grep -qE -- "--spirit-gather: left x [0-9.]+, z [0-9.]+, turn ([0-9]|1[0-9]|2[0-9])(\.[0-9])?, match" "$out/gather/client.log" \
   || { grep -- "--spirit-gather" "$out/gather/client.log"; echo "spirit: the sticks never turned the copy"; exit 1; }
+grep -q "spirit gather: the copy is back in place; the gathering of 990001 is finished" "$out/gather/client.log" \
+  || { grep -- "--spirit-gather" "$out/gather/client.log" | tail -5; echo "spirit: the spirit-gather puzzle was not solved"; exit 1; }
 [ "$(stat -c %s "$out/gather/spiritgather.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: spiritgather.png is missing"; exit 1; }
-for want in 'reiki: getReikisPos of 25 chunks answered' 'event 440 EVENT_REIKI_REAL_POS_UPDATE' '--hawk-eye: hawk-eye vision on'; do
+for want in '--server-clock: the server clock reads 2025-01-01 19:59:5' 'reminders: push 2 "The world boss wakes."' 'peers: reminder: EventPush("The world boss wakes.", "1", 2)' \
+  'reiki: getReikisPos of 25 chunks answered' 'event 440 EVENT_REIKI_REAL_POS_UPDATE' '--hawk-eye: hawk-eye vision on'; do
   grep -qF -- "$want" "$out/client.log" || { echo "spirit: the log lacks \"$want\""; exit 1; }
 done
 grep -qE -- '--hawk-eye: [1-9][0-9]* decoys, [1-9][0-9]* road marks' "$out/client.log" || { grep -- '--hawk-eye' "$out/client.log"; echo "spirit: no decoys or no road marks"; exit 1; }
 if grep -q "road mark of point .* did not load" "$out/client.log"; then echo "spirit: a road mark did not load"; exit 1; fi
 [ "$(stat -c %s "$out/spirit.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: spirit.png is missing"; exit 1; }
 grep -h -- "--spirit-gather: left" "$out/gather/client.log" | tail -1
+grep -h "reminders: push\|spirit gather: the copy" "$out/client.log" "$out/gather/client.log"
 echo "spirit: ok ($out/spirit.png, $out/gather/spiritgather.png)"

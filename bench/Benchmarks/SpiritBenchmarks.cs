@@ -15,7 +15,7 @@ namespace Benchmarks;
 /// <summary>
 /// The spirit-energy point manager's frame while the player runs east across 100 answered chunks holding four
 /// points each (decoys spawned and removed one a frame as the window moves), beside the same frames without the
-/// manager (goal: under 0.2 ms a frame above them); and the fishing agent's water search over dry ground, the
+/// manager (goals: under 0.2 ms a frame above them, and nothing allocated once the pools are warm); and the fishing agent's water search over dry ground, the
 /// whole ring of rays with the default steps, beside the same 492 rays cast raw (goal: under 0.5 ms a search). The
 /// manager reads the shipped tables; decoys that leave the window are switched off and reused.
 /// </summary>

@@ -42,6 +42,9 @@ public sealed class ClientOptions
     /// <summary>A WAV file that receives everything the mix plays.</summary>
     public string? SoundCapture { get; private set; }
 
+    /// <summary>The local time the server clock is set to once the world's scene switch has ended (the reminders' minutes); off unless given.</summary>
+    public DateTime? ServerClock { get; private set; }
+
     /// <summary>The performance level to run at, in place of the saved or the device's default one (not saved).</summary>
     public int? PerfLevel { get; private set; }
 
@@ -57,7 +60,7 @@ public sealed class ClientOptions
         EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null && !Home);
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--hawk-eye] [--time-freeze] [--privacy-consent]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -121,6 +124,11 @@ public sealed class ClientOptions
                 case "--perf-level":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 0) { error = "--perf-level needs a level id (0 or more)"; return null; }
                     o.PerfLevel = level;
+                    break;
+                case "--server-clock":
+                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
+                    { error = "--server-clock needs a local time YYYY-MM-DDTHH:MM:SS"; return null; }
+                    o.ServerClock = clock;
                     break;
                 case "--nav-to":
                     if ((o.NavTo = Pair(Value())) is null) { error = "--nav-to needs a position X,Z"; return null; }

@@ -81,6 +81,7 @@ public static class Program
             if (options.Home) HomeShow.Install(served: options.EnterWorld == null);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
+            if (options.ServerClock is { } clock) ServerClockShow.Install(clock);
             SoundCapture? capture = null;
             if (options.SoundCapture is { } wav)
             {

@@ -240,6 +240,7 @@ end
 -- The player's own requests go to its cell.
 function M.reqFishing(self, rodId, baitId) Remote.Cell(self, "reqFishing", rodId, baitId) end
 function M.cancelGather(self) Remote.Cell(self, "cancelGather") end
+function M.applyFinishGather(self, collectionId) Remote.Cell(self, "applyFinishGather", collectionId) end
 
 function M.onApplyCollect(self, gatherableId, life)
     Bus():SendEvent(EventDef.EVENT_KBE_ONAPPLYCOLLECT, { self.id, gatherableId, life })

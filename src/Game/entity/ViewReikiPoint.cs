@@ -38,6 +38,7 @@ public class ViewReikiPoint : ViewEntity
     private List<Renderer>? m_renderers;
     private List<Collider>? m_colliders;
     private int m_triggerRow = int.MinValue;
+    private object[]? m_leaveArgs;
 
     /// <summary>The server clock in whole seconds; replaceable for tests.</summary>
     public static Func<long> ServerNowS { get; set; } = KBEngineTime.GetServerRealTimeS;
@@ -219,7 +220,22 @@ public class ViewReikiPoint : ViewEntity
         else Withdraw();
     }
 
-    private void Withdraw() => EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, [null!, m_reikiIndex, m_reikiPosID]);
+    private void Withdraw() => EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, LeaveArgs());
+
+    // A pooled decoy is switched off and on as the player walks, so the arguments of its leave are kept with its
+    // point and made again only when they no longer say [null, index, position id] of this view.
+    private object[] LeaveArgs()
+    {
+        if (IsLeaveOf(m_leaveArgs)) return m_leaveArgs!;
+        if (pointData is { } d && d.id == m_reikiPosID)
+        {
+            if (!IsLeaveOf(d.leaveArgs)) d.leaveArgs = [null!, m_reikiIndex, m_reikiPosID];
+            return m_leaveArgs = d.leaveArgs!;
+        }
+        return m_leaveArgs = [null!, m_reikiIndex, m_reikiPosID];
+    }
+
+    private bool IsLeaveOf(object[]? args) => args is [null, int index, int pos] && index == m_reikiIndex && pos == m_reikiPosID;
 
     /// <summary>Forgets that the player is inside, so that the next stay announces the point again.</summary>
     public void Reset()

@@ -21,17 +21,33 @@ public sealed class ConfigDataMPUtilsConfig : IMyUtilsConfig
         public string? Str(string key) => s(key);
     }
 
-    // The sheets the helper library reads; an unknown sheet or one whose file is missing answers "absent".
+    // The sheets the helper library reads; an unknown sheet or one whose file is missing answers "absent". The
+    // lookups run in frame code, so each loaded table gets its accessors once; a reloaded table is a new key.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, ISheet> s_sheets = new();
+
     private static ISheet? SheetOf(string name) => name switch
     {
-        "localizeConst_localizeConst" => ConfigDataMP.GetlocalizeConst_localizeConst() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
-        "plunder_set" => ConfigDataMP.Getplunder_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
-        "gamePlay_set" => ConfigDataMP.GetgamePlay_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
-        "creep_set" => ConfigDataMP.Getcreep_set() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
-        "treasureMap_const" => ConfigDataMP.GettreasureMap_const() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
-        "tutorConst_newbieCreate" => ConfigDataMP.GettutorConst_newbieCreate() is { } t ? new Sheet(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal) : null,
+        "localizeConst_localizeConst" => ConfigDataMP.GetlocalizeConst_localizeConst() is { } t
+            ? s_sheets.GetValue(t, static o => Of((localizeConst_localizeConst)o)) : null,
+        "plunder_set" => ConfigDataMP.Getplunder_set() is { } t
+            ? s_sheets.GetValue(t, static o => Of((plunder_set)o)) : null,
+        "gamePlay_set" => ConfigDataMP.GetgamePlay_set() is { } t
+            ? s_sheets.GetValue(t, static o => Of((gamePlay_set)o)) : null,
+        "creep_set" => ConfigDataMP.Getcreep_set() is { } t
+            ? s_sheets.GetValue(t, static o => Of((creep_set)o)) : null,
+        "treasureMap_const" => ConfigDataMP.GettreasureMap_const() is { } t
+            ? s_sheets.GetValue(t, static o => Of((treasureMap_const)o)) : null,
+        "tutorConst_newbieCreate" => ConfigDataMP.GettutorConst_newbieCreate() is { } t
+            ? s_sheets.GetValue(t, static o => Of((tutorConst_newbieCreate)o)) : null,
         _ => null,
     };
+
+    private static Sheet Of(localizeConst_localizeConst t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
+    private static Sheet Of(plunder_set t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
+    private static Sheet Of(gamePlay_set t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
+    private static Sheet Of(creep_set t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
+    private static Sheet Of(treasureMap_const t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
+    private static Sheet Of(tutorConst_newbieCreate t) => new(t.GetintVal, t.GetuintVal, t.GetfloatVal, t.GetstringVal);
 
     public int GetSheetInt(string sheet, string key) => SheetOf(sheet)?.Int(key) ?? 0;
     public uint GetSheetUint(string sheet, string key) => SheetOf(sheet)?.Uint(key) ?? 0;

@@ -118,4 +118,14 @@ public sealed class AvatarCastLoopbackTests : IDisposable
         var shift = Seen(EventDef.EVENT_ON_SET_TRANSFORMATION_STATE)[0];
         Assert.True(BattleArgs.TryInt(shift[0], out int old) && old == 0);
     }
+
+    // A solved gathering puzzle's finish goes through the avatar script to the server, whose success comes back.
+    [Fact]
+    public void ASolvedPuzzlesFinishReachesTheServerAndItsSuccessComesBack()
+    {
+        var world = InWorld(new AvatarCast { OutfitAfter = 1000 });
+        ((Avatar)KBEngineApp.app!.player()!).luaAvatar!.applyFinishGather(990001);
+        Pump(world, () => Seen(EventDef.EVENT_KBE_ONCOLLECTSUCCESS).Count == 1, "the gathering's success");
+        Assert.Equal(990001L, Assert.Single(world.Calls, c => c.Method == "applyFinishGather").Long(0));
+    }
 }

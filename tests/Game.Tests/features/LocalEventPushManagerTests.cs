@@ -166,4 +166,16 @@ public sealed class LocalEventPushManagerTests : IDisposable
         m_host.Step(1);
         Assert.Single(m_script, c => c.name == nameof(LuaAvatar.EventPush));
     }
+
+    // Before any server has set the clock's offset the reminders go by the device's clock, not by an unset offset.
+    [Fact]
+    public void WithoutAServerClockTheRemindersGoByTheDevicesClock()
+    {
+        KBEngineTime.ResetForTests();
+        Row(1, "20:00", 1, 0);
+        var m = Start(Day.AddHours(19).AddMinutes(59));
+        Assert.Equal(m_local, LocalEventPushManager.ServerNow());
+        Minutes(m, Day.AddHours(20), Day.AddHours(20).AddMinutes(1));
+        Assert.Equal([("20:00", 1)], Pushes);
+    }
 }

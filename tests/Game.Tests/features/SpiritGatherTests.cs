@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Engine;
 using Game.Config;
 using Game.Core;
@@ -199,6 +200,46 @@ public sealed class SpiritGatherTests : IDisposable
         Assert.Equal(Vector3.Zero, cam.Transform.LocalPosition);
         m_host.Step();
         Assert.False(IsAlive(copy));
+        Assert.Null(cam.Object.Get<SpiritGather_MoveCam>());
+    }
+
+    /// <summary>An entity script that has none of the calls it is asked for.</summary>
+    public class ScriptWithoutCalls : DispatchProxy
+    {
+        public static readonly List<string> Asked = new();
+
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+        {
+            Asked.Add(targetMethod!.Name);
+            throw new Ravel.LuaException("no such function " + targetMethod.Name);
+        }
+    }
+
+    // A script that fails the finish or the cancel call is logged; the play still ends and the camera comes back.
+    [Theory]
+    [InlineData(true, nameof(LuaAvatar.applyFinishGather))]
+    [InlineData(false, nameof(LuaAvatar.cancelGather))]
+    public void AFailingScriptStillEndsThePlay(bool success, string call)
+    {
+        ScriptWithoutCalls.Asked.Clear();
+        var entity = new Avatar { id = 1, luaAvatar = DispatchProxy.Create<LuaAvatar, ScriptWithoutCalls>() };
+        var player = MovePlayers.Make(local: true, entity: entity);
+        ViewEntityManager.Instance!.Player = player;
+        player.isEnterSpiritGather = true;
+        var manager = LittePlayManager.Instance!;
+        manager.curCollection = new CollectUIParam { collectId = 40 };
+        var copy = manager.modelGo = new SceneObject("copy");
+        var cam = new SceneObject("Main Camera", new SceneObject("rig").Transform) { Tag = "MainCamera" }.Add<Camera>();
+        cam.Object.Add<SpiritGather_MoveCam>();
+        cam.Transform.LocalPosition = new Vector3(3, 40, 2);
+        using var log = new LogCapture();
+        manager.FinishPingTuPlay(success);
+        m_host.Step(40);
+        Assert.Equal([call], ScriptWithoutCalls.Asked);
+        Assert.Contains(log.Errors, l => l.Contains($"spirit gather: {call} failed in the entity script", StringComparison.Ordinal));
+        Assert.False(player.isEnterSpiritGather);
+        Assert.False(IsAlive(copy));
+        Assert.Equal(Vector3.Zero, cam.Transform.LocalPosition);
         Assert.Null(cam.Object.Get<SpiritGather_MoveCam>());
     }
 

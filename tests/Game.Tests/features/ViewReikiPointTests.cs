@@ -137,4 +137,28 @@ public sealed class ViewReikiPointTests : IDisposable
         var last = Announcements()[^1];
         Assert.Equal(new object?[] { null, -1, 9 }, last);
     }
+
+    // A decoy taken again for another point names the new point when it leaves, and a listener that writes into
+    // the arguments it got does not change what the next leave says.
+    [Fact]
+    public void AReusedDecoysLeaveNamesItsCurrentPointWhateverAListenerDidToTheLast()
+    {
+        var first = new ReikiGatheringPointManager.ReikiPointData { id = 9, entityId = 3, customID = "" };
+        var second = new ReikiGatheringPointManager.ReikiPointData { id = 12, entityId = 3, customID = "" };
+        var point = Decoy(first);
+        point.OnPlayerTrigger(false);
+        Assert.Equal(new object?[] { null, -1, 9 }, Announcements()[^1]);
+        point.Init(second);
+        point.OnPlayerTrigger(false);
+        Assert.Equal(new object?[] { null, -1, 12 }, Announcements()[^1]);
+        EventDelegate tamper = args => args[2] = 40;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, tamper);
+        point.OnPlayerTrigger(false);
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, tamper);
+        point.OnPlayerTrigger(false);
+        Assert.Equal(new object?[] { null, -1, 12 }, Announcements()[^1]);
+        point.Init(first);
+        point.OnPlayerTrigger(false);
+        Assert.Equal(new object?[] { null, -1, 9 }, Announcements()[^1]);
+    }
 }

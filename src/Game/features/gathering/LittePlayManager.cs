@@ -6,6 +6,7 @@ using Game.Cameras;
 using Game.Config;
 using Game.Core;
 using Game.Entity;
+using Game.Net;
 using Game.Resources;
 using Game.Util;
 using Nimbrel.PostProcess;
@@ -140,11 +141,25 @@ public sealed class LittePlayManager : Behaviour
         GlobalRoutineHost.StartRoutine(Finish(isCollectSuc));
     }
 
+    // A script that lacks the call or fails in it is logged; the play still ends and the camera comes back.
+    private static void TellScript(ViewAvatar? player, string call, Action<LuaAvatar> send)
+    {
+        if (player?.m_avatar?.luaAvatar is not { } lua) return;
+        try
+        {
+            send(lua);
+        }
+        catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+        {
+            Log.Error($"spirit gather: {call} failed in the entity script: {ex.Message}");
+        }
+    }
+
     private IEnumerator Finish(bool isCollectSuc)
     {
         var player = IsAlive(Object) ? Object.Get<ViewAvatar>() : null;
         if (isCollectSuc) yield return m_waitHalfSeconds;
-        else player?.m_avatar?.luaAvatar?.cancelGather();
+        else TellScript(player, "cancelGather", static lua => lua.cancelGather());
         if (IsAlive(modelGo)) Destroy(modelGo);
         modelGo = null;
         if (IsAlive(player))
@@ -152,7 +167,11 @@ public sealed class LittePlayManager : Behaviour
             if (player.Object.Get<RPGCamera>() is { } orbit) orbit.Enabled = true;
             player.isEnterSpiritGather = false;
             if (IsAlive(this)) Destroy(this);
-            if (isCollectSuc && curCollection != null) player.m_avatar?.luaAvatar?.applyFinishGather(curCollection.collectId);
+            if (isCollectSuc && curCollection is { } gathering)
+            {
+                Log.Info($"spirit gather: the copy is back in place; the gathering of {gathering.collectId} is finished");
+                TellScript(player, "applyFinishGather", lua => lua.applyFinishGather(gathering.collectId));
+            }
         }
         if (PostProcessManager.Instance is { } post) post.UseGlobalHawkEye = false;
         var cam = MainCamera.Instance;

@@ -29,6 +29,9 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
         public (int x, int y) posIndex;
         public string? customID;
         public float rotation;
+
+        /// <summary>The arguments of the leave its view announces, kept for the decoys that take the point in turn.</summary>
+        public object[]? leaveArgs;
     }
 
     public const float ChunkFactor = 0.0078125f;

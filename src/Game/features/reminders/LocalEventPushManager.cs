@@ -59,8 +59,10 @@ public sealed class LocalEventPushManager : Behaviour
         catch (ConfigTableUnavailableException) { return null; }
     };
 
-    /// <summary>The server clock in the device's time zone.</summary>
-    public static DateTime ServerNow() => KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS());
+    /// <summary>The server clock in the device's time zone; the device's own clock until a server has set the offset.</summary>
+    public static DateTime ServerNow() => KBEngineTime.deltaTime == long.MaxValue
+        ? KBEngineTime.utcNow().ToLocalTime()
+        : KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS());
 
     /// <summary>The reminders scheduled now, by row id.</summary>
     public IReadOnlyDictionary<uint, PushStruct> Scheduled => pushDic;
@@ -126,6 +128,7 @@ public sealed class LocalEventPushManager : Behaviour
                 activeLevel = level,
             };
         }
+        Log.Info($"reminders: {pushDic.Count} of {configTable.Count} reminders scheduled for {now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} (weekday {day})");
     }
 
     /// <summary>The check of one minute: every due reminder goes to the scripts, ended ones are dropped.</summary>
