@@ -233,7 +233,8 @@ public sealed partial class UiSystem
                 minY = MathF.Min(minY, screen.Y); maxY = MathF.Max(maxY, screen.Y);
             }
             var c = v.Color;
-            if (vi == 0 || c != lastColor)
+            // The same bits give the same tint; a colour equal in value only is tinted again, to the same result.
+            if (vi == 0 || !SameBits(c, lastColor))
             {
                 lastColor = c;
                 lastTinted = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha);
@@ -251,13 +252,20 @@ public sealed partial class UiSystem
         var text = g as UiText;
         if (text == null || text.PageCount <= 1)
         {
+            // The kept triangles are written in place, then the list is cut to them.
+            var kept = batch.Indices;
+            int at = kept.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(kept, at + indices.Length);
+            var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept)[at..];
+            int n = 0;
             for (int ii = 0; ii + 2 < indices.Length; ii += 3)
-                if (!Collapsed(written, indices[ii], indices[ii + 1], indices[ii + 2]))
-                {
-                    batch.Indices.Add(indices[ii]);
-                    batch.Indices.Add(indices[ii + 1]);
-                    batch.Indices.Add(indices[ii + 2]);
-                }
+            {
+                int a = indices[ii], b = indices[ii + 1], c = indices[ii + 2];
+                if (Collapsed(written, a, b, c)) continue;
+                to[n] = a; to[n + 1] = b; to[n + 2] = c;
+                n += 3;
+            }
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(kept, at + n);
             m_batches.Add(batch);
             return;
         }
@@ -322,6 +330,10 @@ public sealed partial class UiSystem
         if (w <= 0 || h <= 0) return false;
         return box.XMax <= 0 || box.XMin >= w || box.YMax <= 0 || box.YMin >= h;
     }
+
+    private static bool SameBits(in Color a, in Color b) =>
+        Unsafe.As<Color, System.Runtime.Intrinsics.Vector128<uint>>(ref Unsafe.AsRef(in a)) ==
+        Unsafe.As<Color, System.Runtime.Intrinsics.Vector128<uint>>(ref Unsafe.AsRef(in b));
 
     // A triangle whose corners are one point covers nothing (a text's tags and spaces are such quads): it is not drawn.
     private static bool Collapsed(List<UiVertex> v, int a, int b, int c) =>

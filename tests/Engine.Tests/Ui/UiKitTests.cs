@@ -422,6 +422,34 @@ public sealed class UiKitTests : UiKitFixture
         Assert.True(topLeft.Position.X > bottomLeft.Position.X);
     }
 
+    // Tags at a line's start and end, inside a word the box breaks, and a quad: each index's quad stands at its origin.
+    [Theory]
+    [InlineData("<color=#ff0000>abc</color><b>def</b>", 400f)]
+    [InlineData("abcabc<color=#00ff00>abcabc</color>abc<size=30>ab</size>", 100f)]
+    [InlineData("ab <quad name=x size=20 width=2 /> cd<i>e</i>\n<color=red>f</color>", 60f)]
+    public void EveryTagIndexHasADegenerateQuadAtItsOrigin(string text, float width)
+    {
+        var label = Box("Label", Root, new Vector2(500, 500), new Vector2(width, 200)).Object.Add<UiText>();
+        label.FontSize = 20;
+        label.Text = text.Replace("\\n", "\n");
+        Host.Step();
+        var mesh = label.Mesh;
+        var chars = label.Layout.Characters;
+        Assert.Equal(label.Text.Length, label.CharOrigins.Count);
+        Assert.True(mesh.VertexCount >= 4 * (label.Text.Length + 1));
+        for (int i = 0; i < label.Text.Length; i++)
+        {
+            var expect = new[] { 4 * i, 4 * i + 1, 4 * i + 2, 4 * i + 2, 4 * i + 3, 4 * i };
+            Assert.Equal(expect, mesh.Indices.Skip(6 * i).Take(6));
+            if (!chars[i].IsTag) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                Assert.Equal(label.CharOrigins[i], mesh.GetVertex(4 * i + k).Position);
+                Assert.Equal(Color.Clear, mesh.GetVertex(4 * i + k).Color);
+            }
+        }
+    }
+
     [Fact]
     public void ALabelHasFourVerticesPerStringIndexAndColouredGlyphs()
     {
