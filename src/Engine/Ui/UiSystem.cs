@@ -182,6 +182,15 @@ public sealed partial class UiSystem
         var tint = g.TintsMesh ? g.Color : Color.White;
         float alpha = e.Alpha * g.FadeAlpha * tint.A;
         if (alpha <= 0) return;
+        var rect = e.Rect;
+        var vertices = mesh.VertexSpan;
+        // An overlay graphic's place on the screen is an affine map of its rect's space, so the corners of its
+        // mesh's bounds bound every vertex: one wholly off the screen or outside its clip is not drawn.
+        bool flat = !EngineObject.IsAlive(e.Camera);
+        var origin = rect.Position;
+        var turn = rect.Rotation;
+        var scale = rect.WorldScale;
+        if (flat && OffScreen(ScreenBounds(vertices, origin, turn, scale), e.Clip)) return;
         var batch = m_freeBatches.Count > 0 ? Pop(m_freeBatches) : new UiBatch();
         batch.Graphic = g;
         batch.Source = g;
@@ -193,8 +202,8 @@ public sealed partial class UiSystem
         batch.Target = (g as TextureImage)?.RenderTexture is { } target && EngineObject.IsAlive(target) ? target : null;
         batch.GlyphPage = (g as UiText)?.GlyphPage;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var rect = e.Rect;
-        var vertices = mesh.VertexSpan;
+        // Unturned overlays (most of the UI) take their scale and offset alone, as the full transform gives them.
+        bool unturned = flat && turn == Quaternion.Identity;
         // The batch's vertices are written in place: one for each of the mesh's, in its order.
         var into = batch.Vertices;
         int first = into.Count;
@@ -211,8 +220,12 @@ public sealed partial class UiSystem
             if (vi > 0 && v.Position == lastLocal) screen = lastScreen;
             else
             {
-                var world = rect.LocalToWorldPoint(new Vector3(v.Position, 0));
-                screen = UiGeometry.WorldToScreenPoint(e.Camera, world);
+                if (unturned) screen = new Vector2(origin.X + scale.X * v.Position.X, origin.Y + scale.Y * v.Position.Y);
+                else
+                {
+                    var world = origin + Vector3.Transform(scale * new Vector3(v.Position, 0), turn);
+                    screen = flat ? new Vector2(world.X, world.Y) : UiGeometry.WorldToScreenPoint(e.Camera, world);
+                }
                 if (e.Snap) screen = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
                 lastLocal = v.Position;
                 lastScreen = screen;
@@ -220,15 +233,16 @@ public sealed partial class UiSystem
                 minY = MathF.Min(minY, screen.Y); maxY = MathF.Max(maxY, screen.Y);
             }
             var c = v.Color;
-            if (vi == 0 || c != lastColor)
+            // The same bits give the same tint; a colour equal in value only is tinted again, to the same result.
+            if (vi == 0 || !SameBits(c, lastColor))
             {
                 lastColor = c;
                 lastTinted = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * alpha);
             }
             written[vi] = new UiVertex(screen, lastTinted, v.Uv);
         }
-        // Wholly clipped away: nothing to draw.
-        if (e.Clip is { } clip && (maxX <= clip.XMin || minX >= clip.XMax || maxY <= clip.YMin || minY >= clip.YMax))
+        // Wholly clipped away or off the screen: nothing to draw.
+        if (OffScreen(Rect.MinMax(minX, minY, maxX, maxY), e.Clip))
         {
             batch.Reset();
             m_freeBatches.Add(batch);
@@ -238,13 +252,20 @@ public sealed partial class UiSystem
         var text = g as UiText;
         if (text == null || text.PageCount <= 1)
         {
+            // The kept triangles are written in place, then the list is cut to them.
+            var kept = batch.Indices;
+            int at = kept.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(kept, at + indices.Length);
+            var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept)[at..];
+            int n = 0;
             for (int ii = 0; ii + 2 < indices.Length; ii += 3)
-                if (!Collapsed(written, indices[ii], indices[ii + 1], indices[ii + 2]))
-                {
-                    batch.Indices.Add(indices[ii]);
-                    batch.Indices.Add(indices[ii + 1]);
-                    batch.Indices.Add(indices[ii + 2]);
-                }
+            {
+                int a = indices[ii], b = indices[ii + 1], c = indices[ii + 2];
+                if (Collapsed(written, a, b, c)) continue;
+                to[n] = a; to[n + 1] = b; to[n + 2] = c;
+                n += 3;
+            }
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(kept, at + n);
             m_batches.Add(batch);
             return;
         }
@@ -275,6 +296,44 @@ public sealed partial class UiSystem
             m_batches.Add(part);
         }
     }
+
+    /// <summary>The screen box of a mesh's vertices under an overlay's rect transform, a pixel wider for snapping.</summary>
+    private static Rect ScreenBounds(ReadOnlySpan<UiVertex> vertices, Vector3 origin, Quaternion turn, Vector3 scale)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i].Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        float sx0 = float.MaxValue, sy0 = float.MaxValue, sx1 = float.MinValue, sy1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? minX : maxX, (k & 2) == 0 ? minY : maxY, 0);
+            var w = origin + Vector3.Transform(scale * corner, turn);
+            sx0 = MathF.Min(sx0, w.X); sx1 = MathF.Max(sx1, w.X);
+            sy0 = MathF.Min(sy0, w.Y); sy1 = MathF.Max(sy1, w.Y);
+        }
+        return Rect.MinMax(sx0 - 1, sy0 - 1, sx1 + 1, sy1 + 1);
+    }
+
+    /// <summary>
+    /// Whether a screen box lies wholly outside the screen or the clip, so drawing it shows nothing. A box whose
+    /// edges are not numbers compares false everywhere and is kept.
+    /// </summary>
+    private static bool OffScreen(Rect box, Rect? clip)
+    {
+        if (clip is { } c && (box.XMax <= c.XMin || box.XMin >= c.XMax || box.YMax <= c.YMin || box.YMin >= c.YMax)) return true;
+        int w = Screen.Width, h = Screen.Height;
+        // A host that gives no screen size has no screen to leave.
+        if (w <= 0 || h <= 0) return false;
+        return box.XMax <= 0 || box.XMin >= w || box.YMax <= 0 || box.YMin >= h;
+    }
+
+    private static bool SameBits(in Color a, in Color b) =>
+        Unsafe.As<Color, System.Runtime.Intrinsics.Vector128<uint>>(ref Unsafe.AsRef(in a)) ==
+        Unsafe.As<Color, System.Runtime.Intrinsics.Vector128<uint>>(ref Unsafe.AsRef(in b));
 
     // A triangle whose corners are one point covers nothing (a text's tags and spaces are such quads): it is not drawn.
     private static bool Collapsed(List<UiVertex> v, int a, int b, int c) =>

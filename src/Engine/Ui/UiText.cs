@@ -151,6 +151,17 @@ public sealed class UiText : UiGraphic
             }
             var info = m_layout.Characters[i];
             var origin = new Vector2(lineX + info.Position.X, top + info.Position.Y);
+            if (info.IsTag)
+            {
+                // A tag's records on one line stand at one place: their degenerate quads go in at once.
+                int end = i + 1, lineEnd = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : m_text.Length;
+                var chars = m_layout.Characters;
+                while (end < lineEnd && chars[end].IsTag && chars[end].Position == info.Position) end++;
+                for (int k = i; k < end; k++) m_origins.Add(origin);
+                Degenerate(mesh, origin, end - i);
+                i = end - 1;
+                continue;
+            }
             m_origins.Add(origin);
             int cp = CodePointAt(i);
             if (bitmap != null)
@@ -254,11 +265,10 @@ public sealed class UiText : UiGraphic
         return true;
     }
 
-    private void Degenerate(MeshBuilder mesh, Vector2 at)
+    private void Degenerate(MeshBuilder mesh, Vector2 at, int count = 1)
     {
-        var v = new UiVertex(at, Color.Clear, Vector2.Zero);
-        mesh.AddQuad(v, v, v, v);
-        m_quadPages.Add(null);
+        mesh.AddQuads(new UiVertex(at, Color.Clear, Vector2.Zero), count);
+        for (int k = 0; k < count; k++) m_quadPages.Add(null);
     }
 
     private int CodePointAt(int i)

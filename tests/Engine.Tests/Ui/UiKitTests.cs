@@ -275,6 +275,49 @@ public sealed class UiKitTests : UiKitFixture
         Assert.Empty(Hits(620, 500));
     }
 
+    // The screen is 1920 × 1080: a graphic wholly beyond an edge is not drawn, one across an edge is.
+    [Theory]
+    [InlineData(-100f, 500f, 0f, false)]
+    [InlineData(-20f, 500f, 0f, true)]
+    [InlineData(2000f, 500f, 0f, false)]
+    [InlineData(1940f, 500f, 0f, true)]
+    [InlineData(500f, 1200f, 0f, false)]
+    [InlineData(500f, -60f, 0f, false)]
+    [InlineData(500f, -20f, 0f, true)]
+    // Turned by 45°, the square's corner reaches past its unturned edge and onto the screen.
+    [InlineData(-30f, 500f, 45f, true)]
+    [InlineData(-40f, 500f, 45f, false)]
+    public void AGraphicWhollyOffTheScreenIsNotDrawn(float x, float y, float degrees, bool drawn)
+    {
+        var image = Image("Square", Root, new Vector2(x, y), new Vector2(50, 50));
+        image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180);
+        Host.Step();
+        Assert.Equal(drawn ? ["Square"] : Array.Empty<string>(), DrawnNames());
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(0f, 2.5f)]
+    [InlineData(-60f, 0.75f)]
+    public void ABatchsCornersAreTheRectsTransformOfTheMesh(float degrees, float scale)
+    {
+        var parent = Box("Parent", Root, new Vector2(700, 400), new Vector2(300, 300));
+        parent.LocalScale = new Vector3(scale, scale, 1);
+        var image = Image("Square", parent, new Vector2(760, 430), new Vector2(80, 40));
+        image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180);
+        Host.Step();
+        var batch = Ui.Batches.Single();
+        var mesh = image.Mesh.Vertices;
+        Assert.Equal(mesh.Count, batch.Vertices.Count);
+        for (int i = 0; i < mesh.Count; i++)
+        {
+            var world = image.Transform.LocalToWorldPoint(new Vector3(mesh[i].Position, 0));
+            Assert.Equal(world.X, batch.Vertices[i].Position.X, 3);
+            Assert.Equal(world.Y, batch.Vertices[i].Position.Y, 3);
+        }
+    }
+
     [Theory]
     [InlineData(100f, 100f, 10f, new[] { 0f, 10f, 90f, 100f })]
     [InlineData(10f, 40f, 10f, new[] { 0f, 5f, 5f, 10f })]
@@ -377,6 +420,34 @@ public sealed class UiKitTests : UiKitFixture
         var bottomLeft = mesh.GetVertex(4 * b);
         var topLeft = mesh.GetVertex(4 * b + 1);
         Assert.True(topLeft.Position.X > bottomLeft.Position.X);
+    }
+
+    // Tags at a line's start and end, inside a word the box breaks, and a quad: each index's quad stands at its origin.
+    [Theory]
+    [InlineData("<color=#ff0000>abc</color><b>def</b>", 400f)]
+    [InlineData("abcabc<color=#00ff00>abcabc</color>abc<size=30>ab</size>", 100f)]
+    [InlineData("ab <quad name=x size=20 width=2 /> cd<i>e</i>\n<color=red>f</color>", 60f)]
+    public void EveryTagIndexHasADegenerateQuadAtItsOrigin(string text, float width)
+    {
+        var label = Box("Label", Root, new Vector2(500, 500), new Vector2(width, 200)).Object.Add<UiText>();
+        label.FontSize = 20;
+        label.Text = text.Replace("\\n", "\n");
+        Host.Step();
+        var mesh = label.Mesh;
+        var chars = label.Layout.Characters;
+        Assert.Equal(label.Text.Length, label.CharOrigins.Count);
+        Assert.True(mesh.VertexCount >= 4 * (label.Text.Length + 1));
+        for (int i = 0; i < label.Text.Length; i++)
+        {
+            var expect = new[] { 4 * i, 4 * i + 1, 4 * i + 2, 4 * i + 2, 4 * i + 3, 4 * i };
+            Assert.Equal(expect, mesh.Indices.Skip(6 * i).Take(6));
+            if (!chars[i].IsTag) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                Assert.Equal(label.CharOrigins[i], mesh.GetVertex(4 * i + k).Position);
+                Assert.Equal(Color.Clear, mesh.GetVertex(4 * i + k).Color);
+            }
+        }
     }
 
     [Fact]

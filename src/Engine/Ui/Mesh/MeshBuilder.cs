@@ -43,12 +43,36 @@ public sealed class MeshBuilder
     public void AddQuad(UiVertex v0, UiVertex v1, UiVertex v2, UiVertex v3)
     {
         int i = m_vertices.Count;
-        m_vertices.Add(v0);
-        m_vertices.Add(v1);
-        m_vertices.Add(v2);
-        m_vertices.Add(v3);
-        m_indices.Add(i); m_indices.Add(i + 1); m_indices.Add(i + 2);
-        m_indices.Add(i + 2); m_indices.Add(i + 3); m_indices.Add(i);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(m_vertices, i + 4);
+        var v = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_vertices).Slice(i, 4);
+        v[0] = v0;
+        v[1] = v1;
+        v[2] = v2;
+        v[3] = v3;
+        QuadIndices(i, 1);
+    }
+
+    /// <summary><paramref name="count"/> quads whose four corners are all <paramref name="corner"/>, as AddQuad makes each.</summary>
+    public void AddQuads(UiVertex corner, int count)
+    {
+        if (count <= 0) return;
+        int i = m_vertices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(m_vertices, i + 4 * count);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_vertices).Slice(i, 4 * count).Fill(corner);
+        QuadIndices(i, count);
+    }
+
+    // The two triangles 0 1 2, 2 3 0 of each of count quads whose first vertex is at first, 4 vertices apart.
+    private void QuadIndices(int first, int count)
+    {
+        int k = m_indices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(m_indices, k + 6 * count);
+        var t = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_indices).Slice(k, 6 * count);
+        for (int q = 0, i = first; q < t.Length; q += 6, i += 4)
+        {
+            t[q] = i; t[q + 1] = i + 1; t[q + 2] = i + 2;
+            t[q + 3] = i + 2; t[q + 4] = i + 3; t[q + 5] = i;
+        }
     }
 
     /// <summary>An axis-aligned quad over <paramref name="r"/> with the uv rectangle <paramref name="uv"/>.</summary>

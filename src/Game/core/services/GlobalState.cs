@@ -33,6 +33,7 @@ public static class GlobalState
         ("Game.Ui.LinkTokens.t_replaced", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_shown", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_quadTags", "per-thread cache of written picture tags, a pure function of the key"),
+        ("Game.Ui.LinkTokens.t_lastQuad", "the last written picture tag beside t_quadTags, a pure function of its key"),
         ("Game.Ui.InlineText._textBuilder", "scratch text, cleared before each use"),
         ("Game.Ui.LinkAvoidHeadText.s_TextBuilder", "scratch text, cleared before each use"),
         ("Game.Ui.LinkEventText.s_TextBuilder", "scratch text, cleared before each use"),

@@ -174,16 +174,26 @@ public static partial class LinkTokens
     private static (string Tag, float Size) QuadTag(string name, float size, float width)
     {
         // Keyed by the bits, so 0 and −0 keep their own forms.
-        var tags = t_quadTags ??= new Dictionary<(string, int, int), (string, float)>();
         var key = (name, BitConverter.SingleToInt32Bits(size), BitConverter.SingleToInt32Bits(width));
-        if (tags.TryGetValue(key, out var known)) return known;
+        // A chat line mostly repeats its last picture: that one is kept beside the table.
+        var last = t_lastQuad;
+        if (ReferenceEquals(last.Key.Name, name) && last.Key.Size == key.Item2 && last.Key.Width == key.Item3) return last.Made;
+        var tags = t_quadTags ??= new Dictionary<(string, int, int), (string, float)>();
+        if (tags.TryGetValue(key, out var known))
+        {
+            t_lastQuad = (key, known);
+            return known;
+        }
         // Scripts may scale pictures by anything and players name any picture: the table keeps a bounded set.
         if (tags.Count >= 256) tags.Clear();
         var sizeText = Number(size);
         var made = (QuadOpen + name + " size=" + sizeText + " width=" + Number(width) + " />", ReadSize(sizeText));
         tags[key] = made;
+        t_lastQuad = (key, made);
         return made;
     }
+
+    [ThreadStatic] private static ((string? Name, int Size, int Width) Key, (string Tag, float Size) Made) t_lastQuad;
 
     /// <summary>General notation of a 32-bit float: up to 7 significant digits, a point, no trailing zeros.</summary>
     public static string Number(float f) => f.ToString("G7", CultureInfo.InvariantCulture);

@@ -41,6 +41,10 @@ public sealed class LinkTokensTests
     [InlineData("[-3#[神工]Blade]", 1f, "[[神工]Blade]")]
     [InlineData("[-2147483648#Min]", 1f, "[Min]")]
     [InlineData("[-1#unclosed", 1f, "[-1#unclosed")]
+    // Pictures in turn and repeated: each keeps its own tag, whatever was written just before it.
+    [InlineData("[#smile][#coin][#smile][#smile]", 1f, "<color=#00000000><quad name=smile size=40 width=1 /></color><color=#00000000><quad name=coin size=33.3 width=0.5 /></color>"
+        + "<color=#00000000><quad name=smile size=40 width=1 /></color><color=#00000000><quad name=smile size=40 width=1 /></color>")]
+    [InlineData("[#smile][#smile]", 0.5f, "<color=#00000000><quad name=smile size=20 width=1 /></color><color=#00000000><quad name=smile size=20 width=1 /></color>")]
     public void TokensBecomeTheirShownForm(string input, float scale, string expected) => Assert.Equal(expected, Run(input, scale).Text);
 
     // Pieces that make near-misses of both patterns: stray brackets and signs, the gear prefix, numbers
