@@ -119,13 +119,13 @@ public static class SignHelper
 
     /// <summary>
     /// The older scheme's signature over the parameters sorted by ordinal key, in the text
-    /// <see cref="MakeSignPlainText"/> gives: the text is laid out in pooled characters and encoded to UTF-8 once.
+    /// <see cref="MakeSignPlainText"/> gives: the text is encoded straight into one pooled UTF-8 buffer and signed
+    /// with this thread's prepared key.
     /// </summary>
     internal static string SignParams(Dictionary<string, string> param, string requestMethod, string requestHost, string requestPath, string secret, string sigMethod)
     {
         if (sigMethod is not (Profile.ClientProfile.SIGN_SHA256 or Profile.ClientProfile.SIGN_SHA1)) return "";
         var pairs = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(param.Count);
-        char[]? chars = null;
         byte[]? text = null;
         try
         {
@@ -138,38 +138,31 @@ public static class SignHelper
             var unsorted = pairs.AsSpan(0, count);
             Span<int> order = count <= 64 ? stackalloc int[64] : new int[count];
             OrderByKey(unsorted, order);
-            chars = ArrayPool<char>.Shared.Rent(length);
-            var c = chars.AsSpan();
+            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(length));
+            var buf = text.AsSpan();
             int n = 0;
-            Append(c, ref n, requestMethod);
-            Append(c, ref n, requestHost);
-            Append(c, ref n, requestPath);
-            c[n++] = '?';
+            Put(buf, ref n, requestMethod);
+            Put(buf, ref n, requestHost);
+            Put(buf, ref n, requestPath);
+            buf[n++] = (byte)'?';
             for (int i = 0; i < count; i++)
             {
-                if (i > 0) c[n++] = '&';
+                if (i > 0) buf[n++] = (byte)'&';
                 var (key, value) = unsorted[order[i]];
-                Append(c, ref n, key);
-                c[n++] = '=';
-                Append(c, ref n, value);
+                Put(buf, ref n, key);
+                buf[n++] = (byte)'=';
+                Put(buf, ref n, value);
             }
-            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(n));
-            int bytes = Encoding.UTF8.GetBytes(c[..n], text);
-            return MacBase64(secret, text.AsSpan(0, bytes), sigMethod == Profile.ClientProfile.SIGN_SHA1);
+            Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
+            int m = SigningKeys.Current.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, buf[..n], mac);
+            return Convert.ToBase64String(mac[..m]);
         }
         finally
         {
             pairs.AsSpan(0, param.Count).Clear();
             ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
-            if (chars is not null) ArrayPool<char>.Shared.Return(chars);
             if (text is not null) ArrayPool<byte>.Shared.Return(text);
         }
-    }
-
-    private static void Append(Span<char> c, ref int n, string s)
-    {
-        s.CopyTo(c[n..]);
-        n += s.Length;
     }
 
     /// <summary>
@@ -212,22 +205,23 @@ public static class SignHelper
 
     /// <summary>
     /// The header scheme's signature: the canonical request and the text to sign built as UTF-8 in one pooled
-    /// buffer, hashed and keyed through the date, service and terminator chain on the stack.
+    /// buffer, hashed on the stack and signed with this thread's key of the day.
     /// </summary>
     internal static string Trosk3Signature(string secret, string method, string query, string contentType, string host, string payload,
         string stamp, string date, string service, string scope)
     {
         const int Hash = SHA256.HashSizeInBytes;
-        int chars = method.Length + query.Length + contentType.Length + host.Length + stamp.Length + scope.Length + secret.Length + 256;
+        int chars = method.Length + query.Length + contentType.Length + host.Length + stamp.Length + scope.Length + 256;
         var text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(Math.Max(chars, payload.Length)));
         try
         {
+            var keys = SigningKeys.Current;
             Span<byte> digest = stackalloc byte[Hash];
             Span<byte> hex = stackalloc byte[Hash * 2];
             var buf = text.AsSpan();
 
             int n = Encoding.UTF8.GetBytes(payload, buf);
-            SHA256.HashData(buf[..n], digest);
+            keys.Sha256(buf[..n], digest);
             LowerHex(digest, hex);
 
             n = 0;
@@ -241,7 +235,7 @@ public static class SignHelper
             Put(buf, ref n, "\n\ncontent-type;host\n");
             hex.CopyTo(buf[n..]);
             n += hex.Length;
-            SHA256.HashData(buf[..n], digest);
+            keys.Sha256(buf[..n], digest);
             LowerHex(digest, hex);
 
             n = 0;
@@ -252,22 +246,7 @@ public static class SignHelper
             Put(buf, ref n, "\n");
             hex.CopyTo(buf[n..]);
             n += hex.Length;
-            int toSign = n;
-
-            Put(buf, ref n, "Trosk3");
-            Put(buf, ref n, secret);
-            var keyText = buf[toSign..n];
-            int d = n;
-            Put(buf, ref n, date);
-            Span<byte> k = stackalloc byte[Hash];
-            HMACSHA256.HashData(keyText, buf[d..n], k);
-            keyText.Clear();
-            d = n;
-            Put(buf, ref n, service);
-            HMACSHA256.HashData(k, buf[d..n], k);
-            HMACSHA256.HashData(k, "trosk3_request"u8, k);
-            HMACSHA256.HashData(k, buf[..toSign], digest);
-            k.Clear();
+            keys.Day(secret, date, service, buf[..n], digest);
             return Convert.ToHexStringLower(digest);
         }
         finally
@@ -284,25 +263,6 @@ public static class SignHelper
         {
             hex[2 * i] = (byte)"0123456789abcdef"[bytes[i] >> 4];
             hex[2 * i + 1] = (byte)"0123456789abcdef"[bytes[i] & 0xF];
-        }
-    }
-
-    private static string MacBase64(string secret, ReadOnlySpan<byte> msg, bool sha1)
-    {
-        byte[]? rented = null;
-        int max = Encoding.UTF8.GetMaxByteCount(secret.Length);
-        Span<byte> key = max <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(max));
-        try
-        {
-            int kn = Encoding.UTF8.GetBytes(secret, key);
-            Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            int m = sha1 ? HMACSHA1.HashData(key[..kn], msg, mac) : HMACSHA256.HashData(key[..kn], msg, mac);
-            key[..kn].Clear();
-            return Convert.ToBase64String(mac[..m]);
-        }
-        finally
-        {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
