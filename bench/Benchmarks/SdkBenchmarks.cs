@@ -164,14 +164,14 @@ public class SdkFramePassBenchmarks
 /// plain way: the same parameter table with a fresh nonce and time stamp, sorted by ordinal key, joined into the
 /// text, signed, and the signature added. <see cref="RawHmacKeyed"/> is the raw HMAC with its key prepared once, as
 /// the scheme keeps it, so the rest of the scheme's cost shows against it. Each call signs
-/// <see cref="Batch"/> times, long enough for the interleaved runner (-- --interleaved SigningBenchmarks 400) to
+/// <see cref="Batch"/> times, long enough for the interleaved runner (-- --interleaved SigningBenchmarks 3000) to
 /// time one call at a time on a busy machine.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 40)]
 public class SigningBenchmarks
 {
-    public const int Batch = 256;
+    public const int Batch = 32;
 
     private RuskClient m_v1 = null!;
     private string m_plain = null!;
@@ -258,7 +258,7 @@ public class SigningBenchmarks
 /// <summary>
 /// Signing the header scheme's request beside a raw form of it over the same canonical request made once: its hash,
 /// the key chained through date, service and terminator with one-shot HMAC-SHA256, and the signature (goal: at most
-/// 1.3 times the raw mean). Batched as <see cref="SigningBenchmarks"/> is (-- --interleaved HeaderSigningBenchmarks 400).
+/// 1.3 times the raw mean). Batched as <see cref="SigningBenchmarks"/> is (-- --interleaved HeaderSigningBenchmarks 3000).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 40)]

@@ -137,7 +137,8 @@ public static class SignHelper
             }
             var unsorted = pairs.AsSpan(0, count);
             Span<int> order = count <= 64 ? stackalloc int[64] : new int[count];
-            OrderByKey(unsorted, order);
+            var state = SigningState.Current;
+            state.Order(unsorted, order);
             text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(length));
             var buf = text.AsSpan();
             int n = 0;
@@ -154,7 +155,7 @@ public static class SignHelper
                 Put(buf, ref n, value);
             }
             Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            int m = SigningKeys.Current.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, buf[..n], mac);
+            int m = state.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, buf[..n], mac);
             return Convert.ToBase64String(mac[..m]);
         }
         finally
@@ -171,7 +172,7 @@ public static class SignHelper
     /// with zeros: numbers that differ order their keys as the ordinal comparison does, and only keys with equal
     /// numbers are compared in full. An insertion sort of positions then beats a general sort calling a comparer.
     /// </summary>
-    private static void OrderByKey(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
+    internal static void OrderByKey(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
     {
         const int MaxOnStack = 64;
         Span<ulong> prefix = pairs.Length <= MaxOnStack ? stackalloc ulong[MaxOnStack] : new ulong[pairs.Length];
@@ -215,12 +216,13 @@ public static class SignHelper
         var text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(Math.Max(chars, payload.Length)));
         try
         {
-            var keys = SigningKeys.Current;
+            var keys = SigningState.Current;
             Span<byte> digest = stackalloc byte[Hash];
             Span<byte> hex = stackalloc byte[Hash * 2];
             var buf = text.AsSpan();
 
-            int n = Encoding.UTF8.GetBytes(payload, buf);
+            int n = 0;
+            Put(buf, ref n, payload);
             keys.Sha256(buf[..n], digest);
             LowerHex(digest, hex);
 
@@ -255,7 +257,15 @@ public static class SignHelper
         }
     }
 
-    private static void Put(Span<byte> buf, ref int n, string s) => n += Encoding.UTF8.GetBytes(s, buf[n..]);
+    /// <summary>
+    /// Appends <paramref name="s"/> as UTF-8. Keys, values and headers are nearly always ASCII, which narrows
+    /// straight across; a text with anything else goes through the full encoder, so the bytes are the same.
+    /// </summary>
+    private static void Put(Span<byte> buf, ref int n, string s)
+    {
+        var to = buf[n..];
+        n += Ascii.FromUtf16(s, to, out int written) == OperationStatus.Done ? written : Encoding.UTF8.GetBytes(s, to);
+    }
 
     private static void LowerHex(ReadOnlySpan<byte> bytes, Span<byte> hex)
     {

@@ -5,14 +5,17 @@ using System.Text;
 namespace VarnelCloud.Common;
 
 /// <summary>
-/// One thread's prepared signing keys. Keying an HMAC costs about as much as hashing a whole request, so the form
+/// One thread's signing state: its prepared keys and the key order of the last parameter table it signed. Keying an
+/// HMAC costs about as much as hashing a whole request, so the form
 /// scheme's secret and the header scheme's key of the day are prepared once and reused while they stay the same; a
 /// different secret, method, date or service prepares a fresh one. The keys live in the hash objects' native state;
 /// the bytes they are made from sit on the stack or in a pooled array only while they are made, and are wiped.
+/// A client's tables repeat the same keys in the same order request after request, so their sorted order is kept
+/// beside the keys it was found for and reused while every key is the very same string.
 /// </summary>
-internal sealed class SigningKeys
+internal sealed class SigningState
 {
-    [ThreadStatic] private static SigningKeys? t_keys;
+    [ThreadStatic] private static SigningState? t_state;
 
     private IncrementalHash? m_form;
     private string? m_formSecret;
@@ -23,7 +26,34 @@ internal sealed class SigningKeys
 
     private IncrementalHash? m_sha256;
 
-    public static SigningKeys Current => t_keys ??= new SigningKeys();
+    private string[] m_orderKeys = [];
+    private int[] m_order = [];
+
+    public static SigningState Current => t_state ??= new SigningState();
+
+    /// <summary>The pairs' positions in ordinal order by key, as <see cref="SignHelper.OrderByKey"/> finds them.</summary>
+    public void Order(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
+    {
+        var keys = m_orderKeys;
+        if (pairs.Length == keys.Length)
+        {
+            int i = 0;
+            while (i < keys.Length && ReferenceEquals(pairs[i].Key, keys[i])) i++;
+            if (i == keys.Length)
+            {
+                m_order.CopyTo(order);
+                return;
+            }
+        }
+        SignHelper.OrderByKey(pairs, order);
+        if (m_order.Length != pairs.Length)
+        {
+            m_orderKeys = new string[pairs.Length];
+            m_order = new int[pairs.Length];
+        }
+        for (int i = 0; i < pairs.Length; i++) m_orderKeys[i] = pairs[i].Key;
+        order[..pairs.Length].CopyTo(m_order);
+    }
 
     /// <summary>The form scheme's HMAC of <paramref name="msg"/> under <paramref name="secret"/>; the length written.</summary>
     public int Form(string secret, bool sha1, ReadOnlySpan<byte> msg, Span<byte> mac)
