@@ -146,6 +146,7 @@ public sealed class CloudClientTests
         { "equal keys in strings of their own", s_gameKeys.Select(k => new string(k.AsSpan())).ToArray(), Key },
         { "one key more", [.. s_gameKeys, "Token"], Key },
         { "one key fewer", s_gameKeys[..^1], Key },
+        { "a text longer than a thread keeps", Enumerable.Range(0, 300).Select(i => "Long.Parameter.Name." + (i * 7 % 300)).ToArray(), Key },
     };
 
     /// <summary>A thread keeps its prepared key and the last table's key order; whatever changes, each signature stays the plain one.</summary>

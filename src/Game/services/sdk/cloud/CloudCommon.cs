@@ -119,51 +119,60 @@ public static class SignHelper
 
     /// <summary>
     /// The older scheme's signature over the parameters sorted by ordinal key, in the text
-    /// <see cref="MakeSignPlainText"/> gives: the text is encoded straight into one pooled UTF-8 buffer and signed
-    /// with this thread's prepared key.
+    /// <see cref="MakeSignPlainText"/> gives: the text is laid out in this thread's characters, narrowed or encoded
+    /// to UTF-8 in one pass and signed with this thread's prepared key.
     /// </summary>
     internal static string SignParams(Dictionary<string, string> param, string requestMethod, string requestHost, string requestPath, string secret, string sigMethod)
     {
         if (sigMethod is not (Profile.ClientProfile.SIGN_SHA256 or Profile.ClientProfile.SIGN_SHA1)) return "";
-        var pairs = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(param.Count);
+        var state = SigningState.Current;
+        int count = param.Count;
+        var pairs = state.RentPairs(count);
+        char[]? chars = null;
         byte[]? text = null;
         try
         {
-            int count = 0, length = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
+            int at = 0, length = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
             foreach (var kv in param)
             {
-                pairs[count++] = kv;
+                pairs[at++] = kv;
                 length += kv.Key.Length + kv.Value.Length + 2;
             }
             var unsorted = pairs.AsSpan(0, count);
             Span<int> order = count <= 64 ? stackalloc int[64] : new int[count];
-            var state = SigningState.Current;
             state.Order(unsorted, order);
-            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(length));
-            var buf = text.AsSpan();
+            chars = state.RentChars(length);
+            var c = chars.AsSpan();
             int n = 0;
-            Put(buf, ref n, requestMethod);
-            Put(buf, ref n, requestHost);
-            Put(buf, ref n, requestPath);
-            buf[n++] = (byte)'?';
+            Append(c, ref n, requestMethod);
+            Append(c, ref n, requestHost);
+            Append(c, ref n, requestPath);
+            c[n++] = '?';
             for (int i = 0; i < count; i++)
             {
-                if (i > 0) buf[n++] = (byte)'&';
+                if (i > 0) c[n++] = '&';
                 var (key, value) = unsorted[order[i]];
-                Put(buf, ref n, key);
-                buf[n++] = (byte)'=';
-                Put(buf, ref n, value);
+                Append(c, ref n, key);
+                c[n++] = '=';
+                Append(c, ref n, value);
             }
+            text = state.RentBytes(Encoding.UTF8.GetMaxByteCount(n));
+            int bytes = Ascii.FromUtf16(c[..n], text, out int narrowed) == OperationStatus.Done ? narrowed : Encoding.UTF8.GetBytes(c[..n], text);
             Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            int m = state.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, buf[..n], mac);
+            int m = state.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, text.AsSpan(0, bytes), mac);
             return Convert.ToBase64String(mac[..m]);
         }
         finally
         {
-            pairs.AsSpan(0, param.Count).Clear();
-            ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
-            if (text is not null) ArrayPool<byte>.Shared.Return(text);
+            pairs.AsSpan(0, count).Clear();
+            state.Return(pairs, chars, text);
         }
+    }
+
+    private static void Append(Span<char> c, ref int n, string s)
+    {
+        s.CopyTo(c[n..]);
+        n += s.Length;
     }
 
     /// <summary>

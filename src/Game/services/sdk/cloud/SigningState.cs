@@ -5,8 +5,8 @@ using System.Text;
 namespace VarnelCloud.Common;
 
 /// <summary>
-/// One thread's signing state: its prepared keys and the key order of the last parameter table it signed. Keying an
-/// HMAC costs about as much as hashing a whole request, so the form
+/// One thread's signing state: its prepared keys, the key order of the last parameter table it signed and the
+/// buffers its text is laid out in. Keying an HMAC costs about as much as hashing a whole request, so the form
 /// scheme's secret and the header scheme's key of the day are prepared once and reused while they stay the same; a
 /// different secret, method, date or service prepares a fresh one. The keys live in the hash objects' native state;
 /// the bytes they are made from sit on the stack or in a pooled array only while they are made, and are wiped.
@@ -29,7 +29,30 @@ internal sealed class SigningState
     private string[] m_orderKeys = [];
     private int[] m_order = [];
 
+    // A form text of a few thousand characters is laid out in the thread's own buffers; a longer one borrows from the pools.
+    private const int KeptChars = 4096;
+    private const int KeptPairs = 64;
+    private KeyValuePair<string, string>[]? m_pairs;
+    private char[]? m_chars;
+    private byte[]? m_bytes;
+
     public static SigningState Current => t_state ??= new SigningState();
+
+    public KeyValuePair<string, string>[] RentPairs(int count) =>
+        count <= KeptPairs ? m_pairs ??= new KeyValuePair<string, string>[KeptPairs] : ArrayPool<KeyValuePair<string, string>>.Shared.Rent(count);
+
+    public char[] RentChars(int length) => length <= KeptChars ? m_chars ??= new char[KeptChars] : ArrayPool<char>.Shared.Rent(length);
+
+    public byte[] RentBytes(int length) =>
+        length <= KeptChars * 3 ? m_bytes ??= new byte[KeptChars * 3] : ArrayPool<byte>.Shared.Rent(length);
+
+    /// <summary>Gives back what <see cref="RentPairs"/>, <see cref="RentChars"/> and <see cref="RentBytes"/> lent from the pools.</summary>
+    public void Return(KeyValuePair<string, string>[] pairs, char[]? chars, byte[]? bytes)
+    {
+        if (pairs != m_pairs) ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
+        if (chars is not null && chars != m_chars) ArrayPool<char>.Shared.Return(chars);
+        if (bytes is not null && bytes != m_bytes) ArrayPool<byte>.Shared.Return(bytes);
+    }
 
     /// <summary>The pairs' positions in ordinal order by key, as <see cref="SignHelper.OrderByKey"/> finds them.</summary>
     public void Order(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
