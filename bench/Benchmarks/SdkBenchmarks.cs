@@ -159,40 +159,70 @@ public class SdkFramePassBenchmarks
 }
 
 /// <summary>
-/// Signing the game's translation request (the form scheme) and the header scheme's request, each beside a raw
-/// form over HMAC-SHA256 (goal: at most 1.3 times the raw mean). The form scheme's raw does the scheme's whole
-/// work the plain way: the same parameter table with a fresh nonce and time stamp, sorted by ordinal key, joined
-/// into the text, signed, and the signature added. <see cref="RawHmacOnly"/> is the HMAC over a text made once,
-/// the floor under both.
+/// Signing the game's translation request in the form scheme beside raw HMAC-SHA256 over the same canonical text
+/// made once (goal: at most 1.3 times the raw mean). <see cref="RawFormSignature"/> does the scheme's whole work the
+/// plain way: the same parameter table with a fresh nonce and time stamp, sorted by ordinal key, joined into the
+/// text, signed, and the signature added. <see cref="RawHmacKeyed"/> is the raw HMAC with its key prepared once, as
+/// the scheme keeps it, so the rest of the scheme's cost shows against it. Each call signs
+/// <see cref="Batch"/> times, long enough for the interleaved runner (-- --interleaved SigningBenchmarks 3000) to
+/// time one call at a time on a busy machine.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 40)]
 public class SigningBenchmarks
 {
-    private RuskClient m_v1 = null!, m_v3 = null!;
-    private string m_plain = null!, m_canonical = null!, m_payload = null!;
+    public const int Batch = 32;
+
+    private RuskClient m_v1 = null!;
+    private string m_plain = null!;
     private readonly TextTranslateRequest m_request = new() { SourceText = "hello world", Source = "auto", Target = "en", ProjectId = 0 };
     private readonly byte[] m_key = "secret"u8.ToArray();
+    private IncrementalHash m_keyed = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        RuskClient Make(string method)
-        {
-            var p = new ClientProfile(method);
-            p.HttpProfile.Endpoint = "tmt.example.com";
-            return new RuskClient(new Credential { SecretId = "AKIDEXAMPLE", SecretKey = "secret" }, "ap-example", p);
-        }
-        m_v1 = Make(ClientProfile.SIGN_SHA256);
-        m_v3 = Make(ClientProfile.SIGN_Trosk3SHA256);
+        var p = new ClientProfile(ClientProfile.SIGN_SHA256);
+        p.HttpProfile.Endpoint = "tmt.example.com";
+        m_v1 = new RuskClient(new Credential { SecretId = "AKIDEXAMPLE", SecretKey = "secret" }, "ap-example", p);
         var param = m_v1.BuildParam(m_request, "TextTranslate");
         param.Remove("Signature");
         m_plain = SignHelper.MakeSignPlainText(new SortedDictionary<string, string>(param, StringComparer.Ordinal), "POST", "tmt.example.com", "/");
-        m_payload = m_v3.BuildRequestPayload(m_request);
-        m_canonical = "POST\n/\n\ncontent-type:application/json; charset=utf-8\nhost:tmt.example.com\n\ncontent-type;host\n" + SignHelper.SHA256Hex(m_payload);
+        m_keyed = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, m_key);
     }
 
-    [Benchmark(Baseline = true)]
+    [GlobalCleanup]
+    public void Cleanup() => m_keyed.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public string RawHmacOnly()
+    {
+        string s = "";
+        for (int i = 0; i < Batch; i++) s = Convert.ToBase64String(HMACSHA256.HashData(m_key, Encoding.UTF8.GetBytes(m_plain)));
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public string RawHmacKeyed()
+    {
+        string s = "";
+        for (int i = 0; i < Batch; i++)
+        {
+            m_keyed.AppendData(Encoding.UTF8.GetBytes(m_plain));
+            s = Convert.ToBase64String(m_keyed.GetHashAndReset());
+        }
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
     public Dictionary<string, string> RawFormSignature()
+    {
+        Dictionary<string, string> p = null!;
+        for (int i = 0; i < Batch; i++) p = RawForm();
+        return p;
+    }
+
+    private Dictionary<string, string> RawForm()
     {
         var r = m_request;
         var param = new Dictionary<string, string>(16, StringComparer.Ordinal)
@@ -216,14 +246,49 @@ public class SigningBenchmarks
         return param;
     }
 
-    [Benchmark]
-    public string RawHmacOnly() => Convert.ToBase64String(HMACSHA256.HashData(m_key, Encoding.UTF8.GetBytes(m_plain)));
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public Dictionary<string, string> FormScheme()
+    {
+        Dictionary<string, string> p = null!;
+        for (int i = 0; i < Batch; i++) p = m_v1.BuildParam(m_request, "TextTranslate");
+        return p;
+    }
+}
 
-    [Benchmark]
-    public Dictionary<string, string> FormScheme() => m_v1.BuildParam(m_request, "TextTranslate");
+/// <summary>
+/// Signing the header scheme's request beside a raw form of it over the same canonical request made once: its hash,
+/// the key chained through date, service and terminator with one-shot HMAC-SHA256, and the signature (goal: at most
+/// 1.3 times the raw mean). Batched as <see cref="SigningBenchmarks"/> is (-- --interleaved HeaderSigningBenchmarks 3000).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 8, iterationCount: 40)]
+public class HeaderSigningBenchmarks
+{
+    private const int Batch = SigningBenchmarks.Batch;
 
-    [Benchmark]
+    private RuskClient m_v3 = null!;
+    private string m_canonical = null!, m_payload = null!;
+    private readonly TextTranslateRequest m_request = new() { SourceText = "hello world", Source = "auto", Target = "en", ProjectId = 0 };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var p = new ClientProfile(ClientProfile.SIGN_Trosk3SHA256);
+        p.HttpProfile.Endpoint = "tmt.example.com";
+        m_v3 = new RuskClient(new Credential { SecretId = "AKIDEXAMPLE", SecretKey = "secret" }, "ap-example", p);
+        m_payload = m_v3.BuildRequestPayload(m_request);
+        m_canonical = "POST\n/\n\ncontent-type:application/json; charset=utf-8\nhost:tmt.example.com\n\ncontent-type;host\n" + SignHelper.SHA256Hex(m_payload);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
     public string RawHeaderSignature()
+    {
+        string s = "";
+        for (int i = 0; i < Batch; i++) s = RawHeader();
+        return s;
+    }
+
+    private string RawHeader()
     {
         var toSign = "Trosk3-HMAC-SHA256\n1700000000\n2023-11-14/tmt/trosk3_request\n" + SignHelper.SHA256Hex(m_canonical);
         var k = HMACSHA256.HashData(Encoding.UTF8.GetBytes("Trosk3secret"), "2023-11-14"u8);
@@ -232,6 +297,11 @@ public class SigningBenchmarks
         return Convert.ToHexStringLower(HMACSHA256.HashData(k, Encoding.UTF8.GetBytes(toSign))) + SignHelper.SHA256Hex(m_payload).Length;
     }
 
-    [Benchmark]
-    public Dictionary<string, string> HeaderScheme() => m_v3.BuildHeaders("application/json", m_payload, "");
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public Dictionary<string, string> HeaderScheme()
+    {
+        Dictionary<string, string> h = null!;
+        for (int i = 0; i < Batch; i++) h = m_v3.BuildHeaders("application/json", m_payload, "");
+        return h;
+    }
 }

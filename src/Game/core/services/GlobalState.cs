@@ -41,6 +41,7 @@ public static class GlobalState
         ("Game.Util.MD5FilesGenerator.m_sBuilder", "scratch text, cleared before each use"),
         ("VarnelCloud.Common.NonceSource.t_block", "per-thread random bytes, each used once as a nonce; a reset has nothing to put back"),
         ("VarnelCloud.Common.NonceSource.t_next", "per-thread random bytes, each used once as a nonce; a reset has nothing to put back"),
+        ("VarnelCloud.Common.SigningState.t_state", "per-thread prepared signing keys and key order, pure functions of the secret, date, service and keys they are checked against on each use"),
         ("Game.Ui.LanguageText.s_layout", "scratch layout, laid out anew by each use"),
         ("Game.Ui.Text3D.s_measure", "scratch layout, laid out anew by each use"),
         ("Game.Config.ConfigSerializer.Options", "the table readers' options, made once and never changed"),

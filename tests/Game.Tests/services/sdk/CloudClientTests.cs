@@ -135,6 +135,58 @@ public sealed class CloudClientTests
         }
     }
 
+    private static readonly string[] s_gameKeys = ["SourceText", "Source", "Target", "ProjectId", "Action", "RequestClient", "Nonce", "Timestamp", "Version", "SecretId", "Region", "SignatureMethod"];
+
+    public static TheoryData<string, string[], string> SecondSignings => new()
+    {
+        { "the same table again", s_gameKeys, Key },
+        { "another secret", s_gameKeys, "another secret" },
+        { "a secret longer than the stack holds", s_gameKeys, new string('k', 300) + "\u00e9" },
+        { "the same keys in another order", s_gameKeys.Reverse().ToArray(), Key },
+        { "equal keys in strings of their own", s_gameKeys.Select(k => new string(k.AsSpan())).ToArray(), Key },
+        { "one key more", [.. s_gameKeys, "Token"], Key },
+        { "one key fewer", s_gameKeys[..^1], Key },
+        { "a text longer than a thread keeps", Enumerable.Range(0, 300).Select(i => "Long.Parameter.Name." + (i * 7 % 300)).ToArray(), Key },
+    };
+
+    /// <summary>A thread keeps its prepared key and the last table's key order; whatever changes, each signature stays the plain one.</summary>
+    [Theory]
+    [MemberData(nameof(SecondSignings))]
+    public void SigningAfterAnotherTableStillSignsThePlainText(string what, string[] keys, string secret)
+    {
+        static Dictionary<string, string> Table(string[] keys) => keys.Select((k, i) => (k, i)).ToDictionary(p => p.k, p => "v" + p.i + (p.i % 4 == 0 ? " \u00fc&=" : ""));
+        void Check(Dictionary<string, string> param, string key, string method)
+        {
+            var plain = SignHelper.Sign(key, SignHelper.MakeSignPlainText(new SortedDictionary<string, string>(param, StringComparer.Ordinal), "POST", "tmt.example.com", "/"), method);
+            Assert.True(plain == SignHelper.SignParams(param, "POST", "tmt.example.com", "/", key, method), what + " " + method);
+        }
+        var first = Table(s_gameKeys);
+        var second = Table(keys);
+        foreach (var method in new[] { ClientProfile.SIGN_SHA256, ClientProfile.SIGN_SHA1 })
+            for (int round = 0; round < 2; round++)
+            {
+                Check(first, Key, method);
+                Check(second, secret, method);
+            }
+    }
+
+    [Fact]
+    public void ThreadsSigningWithTheirOwnSecretsAtOnceEachSignPlainly()
+    {
+        var clients = new[] { Key, "second secret", "third" }.Select(k => Client("tmt.example.com", key: k)).ToArray();
+        var wrong = 0;
+        Parallel.For(0, 300, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            var c = clients[i % clients.Length];
+            var param = c.BuildParam(Hello(), "TextTranslate");
+            var signature = param["Signature"];
+            param.Remove("Signature");
+            var plain = SignHelper.Sign(c.Credential.SecretKey!, SignHelper.MakeSignPlainText(new SortedDictionary<string, string>(param, StringComparer.Ordinal), "POST", "tmt.example.com", "/"), ClientProfile.SIGN_SHA256);
+            if (plain != signature) Interlocked.Increment(ref wrong);
+        });
+        Assert.Equal(0, wrong);
+    }
+
     [Fact]
     public void NoncesAreEvenDrawsBelowTheLargestInteger()
     {
@@ -170,6 +222,46 @@ public sealed class CloudClientTests
         Assert.Equal(["Authorization", "Host", "Content-Type", "X-Trosk-Timestamp", "X-Trosk-Version", "X-Trosk-Region", "X-Trosk-RequestClient", "X-Trosk-Language"], h.Keys);
         Assert.Equal(("application/json", "1700000000", "zh-CN"), (h["Content-Type"], h["X-Trosk-Timestamp"], h["X-Trosk-Language"]));
         Assert.Equal("a439beacb3a7e98b5a5e775a769e31d751a8f74f8f0ab1ffcdf49d46f0650470", SignHelper.SHA256Hex(payload));
+    }
+
+    /// <summary>The header scheme's signature as its algorithm states it, with one-shot hashes and no kept keys.</summary>
+    private static string PlainHeaderSignature(string secret, string host, string payload, DateTimeOffset at)
+    {
+        static byte[] Mac(byte[] key, string text) => System.Security.Cryptography.HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(text));
+        var date = at.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var service = host.Split('.')[0];
+        var canonical = "POST\n/\n\ncontent-type:application/json; charset=utf-8\nhost:" + host + "\n\ncontent-type;host\n" + SignHelper.SHA256Hex(payload);
+        var toSign = "Trosk3-HMAC-SHA256\n" + at.ToUnixTimeSeconds() + "\n" + date + "/" + service + "/trosk3_request\n" + SignHelper.SHA256Hex(canonical);
+        var key = Mac(Mac(Mac(Encoding.UTF8.GetBytes("Trosk3" + secret), date), service), "trosk3_request");
+        return Convert.ToHexStringLower(Mac(key, toSign));
+    }
+
+    [Theory]
+    [InlineData("the same request again", Key, 0, "tmt.example.com")]
+    [InlineData("the next day", Key, 1, "tmt.example.com")]
+    [InlineData("another secret", "another secret", 0, "tmt.example.com")]
+    [InlineData("another service", Key, 0, "cvm.example.com")]
+    [InlineData("all of them", "another secret", 400, "cvm.example.com")]
+    public void TheKeyOfTheDayFollowsTheSecretDateAndService(string what, string secret, int days, string host)
+    {
+        var clock = new ManualTimeProvider(At);
+        RuskClient Make(string key, string h)
+        {
+            var c = Client(h, ClientProfile.SIGN_Trosk3SHA256, key: key);
+            c.Clock = clock;
+            return c;
+        }
+        var first = Make(Key, "tmt.example.com");
+        var second = Make(secret, host);
+        var payload = first.BuildRequestPayload(Hello());
+        string Signature(RuskClient c) => c.BuildHeaders("application/json", payload, "")["Authorization"].Split("Signature=")[1];
+        for (int round = 0; round < 2; round++)
+        {
+            clock.Advance(At - clock.GetUtcNow());
+            Assert.True(PlainHeaderSignature(Key, "tmt.example.com", payload, At) == Signature(first), what + ": first");
+            clock.Advance(TimeSpan.FromDays(days) + TimeSpan.FromSeconds(round));
+            Assert.True(PlainHeaderSignature(secret, host, payload, clock.GetUtcNow()) == Signature(second), what + ": second");
+        }
     }
 
     [Theory]

@@ -119,26 +119,29 @@ public static class SignHelper
 
     /// <summary>
     /// The older scheme's signature over the parameters sorted by ordinal key, in the text
-    /// <see cref="MakeSignPlainText"/> gives: the text is laid out in pooled characters and encoded to UTF-8 once.
+    /// <see cref="MakeSignPlainText"/> gives: the text is laid out in this thread's characters, narrowed or encoded
+    /// to UTF-8 in one pass and signed with this thread's prepared key.
     /// </summary>
     internal static string SignParams(Dictionary<string, string> param, string requestMethod, string requestHost, string requestPath, string secret, string sigMethod)
     {
         if (sigMethod is not (Profile.ClientProfile.SIGN_SHA256 or Profile.ClientProfile.SIGN_SHA1)) return "";
-        var pairs = ArrayPool<KeyValuePair<string, string>>.Shared.Rent(param.Count);
+        var state = SigningState.Current;
+        int count = param.Count;
+        var pairs = state.RentPairs(count);
         char[]? chars = null;
         byte[]? text = null;
         try
         {
-            int count = 0, length = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
+            int at = 0, length = requestMethod.Length + requestHost.Length + requestPath.Length + 1;
             foreach (var kv in param)
             {
-                pairs[count++] = kv;
+                pairs[at++] = kv;
                 length += kv.Key.Length + kv.Value.Length + 2;
             }
             var unsorted = pairs.AsSpan(0, count);
             Span<int> order = count <= 64 ? stackalloc int[64] : new int[count];
-            OrderByKey(unsorted, order);
-            chars = ArrayPool<char>.Shared.Rent(length);
+            state.Order(unsorted, order);
+            chars = state.RentChars(length);
             var c = chars.AsSpan();
             int n = 0;
             Append(c, ref n, requestMethod);
@@ -153,16 +156,16 @@ public static class SignHelper
                 c[n++] = '=';
                 Append(c, ref n, value);
             }
-            text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(n));
-            int bytes = Encoding.UTF8.GetBytes(c[..n], text);
-            return MacBase64(secret, text.AsSpan(0, bytes), sigMethod == Profile.ClientProfile.SIGN_SHA1);
+            text = state.RentBytes(Encoding.UTF8.GetMaxByteCount(n));
+            int bytes = Ascii.FromUtf16(c[..n], text, out int narrowed) == OperationStatus.Done ? narrowed : Encoding.UTF8.GetBytes(c[..n], text);
+            Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
+            int m = state.Form(secret, sigMethod == Profile.ClientProfile.SIGN_SHA1, text.AsSpan(0, bytes), mac);
+            return Convert.ToBase64String(mac[..m]);
         }
         finally
         {
-            pairs.AsSpan(0, param.Count).Clear();
-            ArrayPool<KeyValuePair<string, string>>.Shared.Return(pairs);
-            if (chars is not null) ArrayPool<char>.Shared.Return(chars);
-            if (text is not null) ArrayPool<byte>.Shared.Return(text);
+            pairs.AsSpan(0, count).Clear();
+            state.Return(pairs, chars, text);
         }
     }
 
@@ -178,7 +181,7 @@ public static class SignHelper
     /// with zeros: numbers that differ order their keys as the ordinal comparison does, and only keys with equal
     /// numbers are compared in full. An insertion sort of positions then beats a general sort calling a comparer.
     /// </summary>
-    private static void OrderByKey(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
+    internal static void OrderByKey(ReadOnlySpan<KeyValuePair<string, string>> pairs, Span<int> order)
     {
         const int MaxOnStack = 64;
         Span<ulong> prefix = pairs.Length <= MaxOnStack ? stackalloc ulong[MaxOnStack] : new ulong[pairs.Length];
@@ -212,22 +215,24 @@ public static class SignHelper
 
     /// <summary>
     /// The header scheme's signature: the canonical request and the text to sign built as UTF-8 in one pooled
-    /// buffer, hashed and keyed through the date, service and terminator chain on the stack.
+    /// buffer, hashed on the stack and signed with this thread's key of the day.
     /// </summary>
     internal static string Trosk3Signature(string secret, string method, string query, string contentType, string host, string payload,
         string stamp, string date, string service, string scope)
     {
         const int Hash = SHA256.HashSizeInBytes;
-        int chars = method.Length + query.Length + contentType.Length + host.Length + stamp.Length + scope.Length + secret.Length + 256;
+        int chars = method.Length + query.Length + contentType.Length + host.Length + stamp.Length + scope.Length + 256;
         var text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(Math.Max(chars, payload.Length)));
         try
         {
+            var keys = SigningState.Current;
             Span<byte> digest = stackalloc byte[Hash];
             Span<byte> hex = stackalloc byte[Hash * 2];
             var buf = text.AsSpan();
 
-            int n = Encoding.UTF8.GetBytes(payload, buf);
-            SHA256.HashData(buf[..n], digest);
+            int n = 0;
+            Put(buf, ref n, payload);
+            keys.Sha256(buf[..n], digest);
             LowerHex(digest, hex);
 
             n = 0;
@@ -241,7 +246,7 @@ public static class SignHelper
             Put(buf, ref n, "\n\ncontent-type;host\n");
             hex.CopyTo(buf[n..]);
             n += hex.Length;
-            SHA256.HashData(buf[..n], digest);
+            keys.Sha256(buf[..n], digest);
             LowerHex(digest, hex);
 
             n = 0;
@@ -252,22 +257,7 @@ public static class SignHelper
             Put(buf, ref n, "\n");
             hex.CopyTo(buf[n..]);
             n += hex.Length;
-            int toSign = n;
-
-            Put(buf, ref n, "Trosk3");
-            Put(buf, ref n, secret);
-            var keyText = buf[toSign..n];
-            int d = n;
-            Put(buf, ref n, date);
-            Span<byte> k = stackalloc byte[Hash];
-            HMACSHA256.HashData(keyText, buf[d..n], k);
-            keyText.Clear();
-            d = n;
-            Put(buf, ref n, service);
-            HMACSHA256.HashData(k, buf[d..n], k);
-            HMACSHA256.HashData(k, "trosk3_request"u8, k);
-            HMACSHA256.HashData(k, buf[..toSign], digest);
-            k.Clear();
+            keys.Day(secret, date, service, buf[..n], digest);
             return Convert.ToHexStringLower(digest);
         }
         finally
@@ -276,7 +266,15 @@ public static class SignHelper
         }
     }
 
-    private static void Put(Span<byte> buf, ref int n, string s) => n += Encoding.UTF8.GetBytes(s, buf[n..]);
+    /// <summary>
+    /// Appends <paramref name="s"/> as UTF-8. Keys, values and headers are nearly always ASCII, which narrows
+    /// straight across; a text with anything else goes through the full encoder, so the bytes are the same.
+    /// </summary>
+    private static void Put(Span<byte> buf, ref int n, string s)
+    {
+        var to = buf[n..];
+        n += Ascii.FromUtf16(s, to, out int written) == OperationStatus.Done ? written : Encoding.UTF8.GetBytes(s, to);
+    }
 
     private static void LowerHex(ReadOnlySpan<byte> bytes, Span<byte> hex)
     {
@@ -284,25 +282,6 @@ public static class SignHelper
         {
             hex[2 * i] = (byte)"0123456789abcdef"[bytes[i] >> 4];
             hex[2 * i + 1] = (byte)"0123456789abcdef"[bytes[i] & 0xF];
-        }
-    }
-
-    private static string MacBase64(string secret, ReadOnlySpan<byte> msg, bool sha1)
-    {
-        byte[]? rented = null;
-        int max = Encoding.UTF8.GetMaxByteCount(secret.Length);
-        Span<byte> key = max <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(max));
-        try
-        {
-            int kn = Encoding.UTF8.GetBytes(secret, key);
-            Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            int m = sha1 ? HMACSHA1.HashData(key[..kn], msg, mac) : HMACSHA256.HashData(key[..kn], msg, mac);
-            key[..kn].Clear();
-            return Convert.ToBase64String(mac[..m]);
-        }
-        finally
-        {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
