@@ -156,9 +156,11 @@ internal static partial class SceneDrawer
         if (w <= 0 || h <= 0) return;
         s_viewport = (x, y, w, h);
         Rlgl.DrawRenderBatchActive();
-        // The scissor keeps a part-screen camera's clear inside its own viewport.
+        // The scissor keeps a part-screen camera's clear inside its own viewport, and a camera that draws only
+        // the part of its view a surface reads inside that part.
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.Scissor(x, y, w, h);
+        var (sx, sy, sw, sh) = cam.m_drawRegion is { } region ? RegionPixels(region, x, y, w, h) : (x, y, w, h);
+        Rlgl.Scissor(sx, sy, sw, sh);
         Rlgl.EnableScissorTest();
         try
         {
@@ -182,6 +184,16 @@ internal static partial class SceneDrawer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
+    }
+
+    /// <summary>The pixels of a viewport that a region in normalized device coordinates covers, rounded outwards.</summary>
+    internal static (int X, int Y, int W, int H) RegionPixels(Vector4 region, int x, int y, int w, int h)
+    {
+        int x0 = x + (int)MathF.Floor((region.X + 1) * 0.5f * w), y0 = y + (int)MathF.Floor((region.Y + 1) * 0.5f * h);
+        int x1 = x + (int)MathF.Ceiling((region.Z + 1) * 0.5f * w), y1 = y + (int)MathF.Ceiling((region.W + 1) * 0.5f * h);
+        x0 = Math.Clamp(x0, x, x + w);
+        y0 = Math.Clamp(y0, y, y + h);
+        return (x0, y0, Math.Clamp(x1, x0, x + w) - x0, Math.Clamp(y1, y0, y + h) - y0);
     }
 
     /// <summary>The camera's pixel rect in the framebuffer's pixels (from the bottom-left, as GL counts them).</summary>

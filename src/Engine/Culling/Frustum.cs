@@ -22,7 +22,26 @@ public readonly struct Frustum
         m_far = Normalize(c3 - c2);
     }
 
-    public static Frustum Of(Camera camera) => new(camera.WorldToCamera * camera.Projection);
+    /// <summary>
+    /// The planes of the part of a world-to-clip matrix's view that falls inside <paramref name="region"/>, given in
+    /// normalized device coordinates (min x, min y, max x, max y, each −1..1).
+    /// </summary>
+    public Frustum(Matrix4x4 m, Vector4 region) : this(m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        // x ≥ a·w and x ≤ b·w, and the same for y.
+        m_left = Normalize(c0 - region.X * c3);
+        m_right = Normalize(region.Z * c3 - c0);
+        m_bottom = Normalize(c1 - region.Y * c3);
+        m_top = Normalize(region.W * c3 - c1);
+    }
+
+    public static Frustum Of(Camera camera) =>
+        camera.m_drawRegion is { } region
+            ? new(camera.WorldToCamera * camera.Projection, region)
+            : new(camera.WorldToCamera * camera.Projection);
 
     private static Vector4 Normalize(Vector4 p)
     {

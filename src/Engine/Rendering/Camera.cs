@@ -135,6 +135,10 @@ public sealed partial class Camera : Behaviour
 
     internal readonly List<Renderer> m_visible = new();
 
+    // While a render from a renderer's will-render call runs: the part of the view, in normalized device
+    // coordinates (min x, min y, max x, max y), that the renderer reads back; null: the whole view.
+    internal Vector4? m_drawRegion;
+
     /// <summary>The renderers this camera saw at the last render, in no set order.</summary>
     public IReadOnlyList<Renderer> VisibleRenderers => m_visible;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -140,8 +141,11 @@ internal sealed class RenderWorld
                 var r = asked[i];
                 if (!Alive.Of(r)) continue;
                 Camera.Current = cam;
+                var outer = m_willRenderOf;
+                m_willRenderOf = (r, cam);
                 try { r.RaiseWillRender(cam); }
                 catch (Exception ex) { Log.Exception(ex, $"The will-render call of {r.Object.Name} for {cam.Object.Name} failed"); }
+                finally { m_willRenderOf = outer; }
             }
         }
         finally
@@ -189,16 +193,73 @@ internal sealed class RenderWorld
     /// </summary>
     public void RenderNow(Camera cam)
     {
-        // A zero bit marks no renderer as seen; the counts it adds are cleared by the next cull.
-        See(cam, 0);
-        if (!Alive.Of(cam.TargetTexture))
+        bool narrowed = Alive.Of(cam.TargetTexture) && m_willRenderOf is var (reader, seer) && NarrowTo(cam, reader, seer);
+        try
         {
-            if (!OnDemand.Contains(cam)) OnDemand.Add(cam);
-            return;
+            // A zero bit marks no renderer as seen; the counts it adds are cleared by the next cull.
+            See(cam, 0);
+            if (!Alive.Of(cam.TargetTexture))
+            {
+                if (!OnDemand.Contains(cam)) OnDemand.Add(cam);
+                return;
+            }
+            cam.TargetTexture.Record(cam, cam.m_visible);
+            if (!DrawerRunsCommands) RunCommands(cam);
+            DrawNow?.Invoke(cam);
         }
-        cam.TargetTexture.Record(cam, cam.m_visible);
-        if (!DrawerRunsCommands) RunCommands(cam);
-        DrawNow?.Invoke(cam);
+        finally
+        {
+            if (narrowed) cam.m_drawRegion = null;
+        }
+    }
+
+    // The renderer whose will-render call runs, and the camera that saw it.
+    private (Renderer Reader, Camera Seer)? m_willRenderOf;
+
+    // How far past the reader's outline its texture is read, in normalized device coordinates: the surfaces
+    // push their screen look-ups about by up to 1.2 % of the view (2.4 % of its −1..1 span), and a margin more.
+    internal const float RegionMargin = 0.04f;
+
+    /// <summary>
+    /// A camera rendered from a renderer's will-render call into a texture, with the lens of the camera that saw
+    /// the renderer (the same screen mapping: only its depth may differ, as an oblique clip plane makes it), draws
+    /// what that renderer reads where it lies on the seeing camera's screen, so only the renderer's outline there
+    /// (and a margin) is culled for and drawn. False (the whole view) when the lens differs or the renderer's
+    /// bounds reach behind the seeing camera.
+    /// </summary>
+    internal static bool NarrowTo(Camera cam, Renderer reader, Camera seer)
+    {
+        if (!Alive.Of(reader) || !Alive.Of(seer) || cam.Orthographic != seer.Orthographic) return false;
+        var p = cam.Projection;
+        var q = seer.Projection;
+        if (!SameColumn(p.M11, p.M21, p.M31, p.M41, q.M11, q.M21, q.M31, q.M41) || !SameColumn(p.M12, p.M22, p.M32, p.M42, q.M12, q.M22, q.M32, q.M42)
+            || !SameColumn(p.M14, p.M24, p.M34, p.M44, q.M14, q.M24, q.M34, q.M44)) return false;
+        if (cam.Rect != seer.Rect) return false;
+        var toClip = seer.WorldToCamera * q;
+        var b = reader.Bounds;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var clip = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (!(clip.W > 1e-4f)) return false;
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+        min = Vector2.Clamp(min - new Vector2(RegionMargin), new Vector2(-1), new Vector2(1));
+        max = Vector2.Clamp(max + new Vector2(RegionMargin), new Vector2(-1), new Vector2(1));
+        if (min.X <= -1 && min.Y <= -1 && max.X >= 1 && max.Y >= 1) return false;
+        cam.m_drawRegion = new Vector4(min.X, min.Y, max.X, max.Y);
+        return true;
+    }
+
+    private static bool SameColumn(float a0, float a1, float a2, float a3, float b0, float b1, float b2, float b3)
+    {
+        const float Eps = 1e-5f;
+        return MathF.Abs(a0 - b0) <= Eps * (1 + MathF.Abs(b0)) && MathF.Abs(a1 - b1) <= Eps * (1 + MathF.Abs(b1))
+            && MathF.Abs(a2 - b2) <= Eps * (1 + MathF.Abs(b2)) && MathF.Abs(a3 - b3) <= Eps * (1 + MathF.Abs(b3));
     }
 
     /// <summary>One camera's buffers in the order of its render: depth texture, opaque geometry, image effects.</summary>

@@ -89,6 +89,30 @@ public sealed class WaterTests : IDisposable
         Assert.Equal("Reflection Camera id " + water.InstanceId + " for " + m_main.InstanceId, water.m_reflectCameras[m_main].Object.Name);
     }
 
+    // A 4 × 4 pond at the origin, level: the textures are read only where it shows on the main camera's screen, so
+    // what shows (or is mirrored) beside it is not drawn.
+    [Theory]
+    [InlineData(0f, -1f, 0f, true, false)]
+    [InlineData(8f, -1f, 0f, false, false)]
+    [InlineData(0f, 1f, 2f, false, true)]
+    [InlineData(8f, 1f, 2f, false, false)]
+    public void APondsCamerasDrawOnlyWhatShowsOnThePond(float x, float y, float z, bool refracted, bool reflected)
+    {
+        var pond = new SceneObject("pond") { Layer = 4 };
+        pond.Transform.Rotation = Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var r = pond.Add<MeshRenderer>();
+        r.SharedMesh = Mesh.Box(new Vector3(4, 4, 0.01f));
+        var m = new Material(Shaders.ByName("Rovask/Water/RenderTextureWater"));
+        m.SetOverrideTag("WATERMODE", "Both");
+        r.SharedMaterial = m;
+        var water = pond.Add<RenderTextureWaterScript>();
+        var thing = Box("thing", new Vector3(x, y, z));
+        Assert.True(Frustum.Of(m_main).Intersects(thing.Bounds)); // in the main camera's view all the same
+        m_host.Step();
+        Assert.Equal(refracted, water.m_refractTexture!.Draws.Contains(thing));
+        Assert.Equal(reflected, water.m_reflectTexture!.Draws.Contains(thing));
+    }
+
     [Fact]
     public void LaterRendersMakeNoNewTexturesOrCameras()
     {
