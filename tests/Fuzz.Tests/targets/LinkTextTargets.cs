@@ -21,7 +21,12 @@ public sealed class LinkTextTargets : IFuzzTargets
         "你好[#smile]世界[-3#[神工]Blade] and [-3#Shop][-4#Shop]",
         "[7#laugh][#nosuch][-#x][-99999999999#Big]<color=#00000000>y</color>",
         "<quad name=smile size=60 width=1 />[-1#",
+        "[Sword] then [-12#Sword]",
+        "[Gem]<quad name=q size=9 width=1 />[#smile][Gem][-5#Gem][-6#<quad name=q size=1 width=1 />]",
     ];
+
+    private static string Unwrapped(string text) =>
+        text.Replace(LinkTokens.TransparentOpen, "", StringComparison.Ordinal).Replace(LinkTokens.TransparentClose, "", StringComparison.Ordinal);
 
     public IEnumerable<FuzzTarget> Targets()
     {
@@ -29,13 +34,34 @@ public sealed class LinkTextTargets : IFuzzTargets
 
         yield return new FuzzTarget("link-tokens", () => Samples.Select(s => Encoding.UTF8.GetBytes(s)).ToArray(), input =>
         {
-            var text = Encoding.UTF8.GetString(input);
+            // Two marks no input holds stand for the symbols in a second set: the k-th of each is where the k-th
+            // link starts and ends, however often its shown form appears in the line.
+            var text = Encoding.UTF8.GetString(input).Replace("\u0001", "", StringComparison.Ordinal).Replace("\u0002", "", StringComparison.Ordinal);
             var links = new List<HrefInfo>();
             var output = LinkTokens.GetOutputText(text, links, "[", "]", 1.5f, Groups, out _);
+            var marked = new List<HrefInfo>();
+            var markedOutput = LinkTokens.GetOutputText(text, marked, "\u0001", "\u0002", 1.5f, Groups, out _);
+            int open = -1, close = -1;
+            for (int k = 0; k < marked.Count; k++)
+            {
+                open = markedOutput.IndexOf('\u0001', open + 1);
+                close = markedOutput.IndexOf('\u0002', close + 1);
+                if ((marked[k].startIndex, marked[k].endIndex) != (open, close) || k >= links.Count || (links[k].startIndex, links[k].endIndex) != (open, close))
+                    throw new InvalidOperationException($"link {k} is not placed where its token stood");
+            }
+            if (links.Count != marked.Count) throw new InvalidOperationException("the symbols changed the links found");
+            int after = 0;
             foreach (var l in links)
             {
-                if (l.startIndex < 0) continue;
-                if (l.endIndex >= output.Length || output.Substring(l.startIndex, l.endIndex - l.startIndex + 1) != "[" + l.name + "]")
+                // Every link has a range of its own, after the one before it, inside the text.
+                if (l.startIndex < after || l.endIndex < l.startIndex || l.endIndex >= output.Length)
+                    throw new InvalidOperationException($"link {l.id} has the range {l.startIndex}..{l.endIndex}");
+                after = l.endIndex + 1;
+                var range = output.Substring(l.startIndex, l.endIndex - l.startIndex + 1);
+                var shown = "[" + l.name + "]";
+                // Only a picture tag in or around the link can have the transparent colour put inside its range.
+                bool tagged = shown.AsSpan().IndexOfAny('<', '>') >= 0;
+                if (tagged ? Unwrapped(range) != Unwrapped(shown) : range != shown)
                     throw new InvalidOperationException($"link {l.id} points at the wrong place");
             }
             var quads = new List<(int, string, float)>();

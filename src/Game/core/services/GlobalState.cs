@@ -31,7 +31,6 @@ public static class GlobalState
         ("Game.Services.DesktopChannelSide.Instance", "holds no state: it answers every call the same way"),
         ("Game.Ui.LinkTokens.t_names", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_replaced", "per-thread scratch, emptied before each use"),
-        ("Game.Ui.LinkTokens.t_shown", "per-thread scratch, emptied before each use"),
         ("Game.Ui.LinkTokens.t_quadTags", "per-thread cache of written picture tags, a pure function of the key"),
         ("Game.Ui.LinkTokens.t_lastQuad", "the last written picture tag beside t_quadTags, a pure function of its key"),
         ("Game.Ui.InlineText._textBuilder", "scratch text, cleared before each use"),

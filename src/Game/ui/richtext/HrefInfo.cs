@@ -7,7 +7,7 @@ public sealed class HrefInfo
 {
     public int id;
 
-    /// <summary>First and last character of the shown link, both symbols included; -1 when it could not be found.</summary>
+    /// <summary>First and last character of the shown link, both symbols included, in the processed text; -1 until a text places it.</summary>
     public int startIndex = -1;
     public int endIndex = -1;
     public string name = "";

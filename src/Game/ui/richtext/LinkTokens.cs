@@ -30,7 +30,8 @@ public static partial class LinkTokens
 
     /// <summary>
     /// The processed form of a text: links shown between the symbols and recorded in <paramref name="links"/>,
-    /// pictures of registered groups as transparent quad tags, every link's place in the result.
+    /// pictures of registered groups as transparent quad tags, every link's place in the result. A link's place is
+    /// where its own token was replaced, so the same words typed as plain text elsewhere in the line never take it.
     /// <paramref name="sawPicture"/> tells whether a picture token was met.
     /// </summary>
     public static string GetOutputText(string? input, List<HrefInfo> links, string leftSymbol, string rightSymbol,
@@ -71,42 +72,19 @@ public static partial class LinkTokens
                 var scratch = t_replaced is { } r && r.Length >= n ? r : t_replaced = new char[Math.Max(256, n * 2)];
                 sb.CopyTo(0, scratch, n);
                 sb.Clear();
-                text = WrapQuads(scratch.AsSpan(0, n), null, quads, out bool read);
+                text = WrapQuads(scratch.AsSpan(0, n), null, quads, links, out bool read);
                 if (!read && quads != null) Quads(text, quads);
             }
         }
         else
         {
-            text = WrapQuads(input, input, quads, out bool read);
+            text = WrapQuads(input, input, quads, links, out bool read);
             if (!read && quads != null) Quads(text, quads);
-        }
-        int from = 0;
-        foreach (var link in links)
-        {
-            var shown = Shown(leftSymbol, link.name ?? "", rightSymbol);
-            int at = shown.Length == 0 ? -1 : text.AsSpan(from).IndexOf(shown, StringComparison.Ordinal);
-            if (at < 0) continue;
-            at += from;
-            link.startIndex = at;
-            link.endIndex = at + shown.Length - 1;
-            from = at + shown.Length;
         }
         return text;
     }
 
-    [ThreadStatic] private static char[]? t_shown;
     [ThreadStatic] private static char[]? t_replaced;
-
-    /// <summary>A link's shown form in a scratch buffer: the search for it needs no string of its own.</summary>
-    private static ReadOnlySpan<char> Shown(string left, string name, string right)
-    {
-        int n = left.Length + name.Length + right.Length;
-        var buffer = t_shown is { } b && b.Length >= n ? b : t_shown = new char[Math.Max(64, n * 2)];
-        left.CopyTo(buffer);
-        name.CopyTo(buffer.AsSpan(left.Length));
-        right.CopyTo(buffer.AsSpan(left.Length + name.Length));
-        return buffer.AsSpan(0, n);
-    }
 
     // Where the pictures of a caller that keeps no placeholders are recorded while the token pass wraps them.
     private static readonly List<(int Index, string Name, float Size)> s_noQuads = [];
@@ -135,9 +113,17 @@ public static partial class LinkTokens
                 continue; // Unreadable number: the token stays as typed.
             if (number < 0)
             {
-                sb.Append(input, start, m.Index - start).Append(left).Append(content).Append(right);
+                sb.Append(input, start, m.Index - start);
+                int first = sb.Length;
+                sb.Append(left).Append(content).Append(right);
                 // int.MinValue has no positive form in 32 bits; it keeps the largest one.
-                links.Add(new HrefInfo { id = number == int.MinValue ? int.MaxValue : -number, name = Name(content) });
+                links.Add(new HrefInfo
+                {
+                    id = number == int.MinValue ? int.MaxValue : -number,
+                    name = Name(content),
+                    startIndex = first,
+                    endIndex = sb.Length - 1,
+                });
                 start = m.Index + m.Length;
                 continue;
             }
@@ -201,9 +187,11 @@ public static partial class LinkTokens
     /// <summary>
     /// Every quad tag made invisible, unless the text already has a transparent colour; <paramref name="asString"/>
     /// is the text when it is one already. The tags met go to <paramref name="quads"/> at their places in the
-    /// result; <paramref name="read"/> is false when the text was not searched (the caller reads it then).
+    /// result; <paramref name="read"/> is false when the text was not searched (the caller reads it then). The
+    /// places of <paramref name="links"/>, given in <paramref name="text"/>, move by the characters inserted before them.
     /// </summary>
-    private static string WrapQuads(ReadOnlySpan<char> text, string? asString, List<(int Index, string Name, float Size)>? quads, out bool read)
+    private static string WrapQuads(ReadOnlySpan<char> text, string? asString, List<(int Index, string Name, float Size)>? quads,
+        List<HrefInfo> links, out bool read)
     {
         read = false;
         if (text.Contains(TransparentOpen, StringComparison.Ordinal)) return asString ?? new string(text);
@@ -211,20 +199,38 @@ public static partial class LinkTokens
         var sb = s_TextBuilder;
         sb.Clear();
         int start = 0;
+        // Links whose first (last) character is not yet moved start at links[starts] (links[ends]).
+        int starts = 0, ends = 0;
         for (int next = 0; NextQuad(text, next, out int index, out int length); next = index + length)
         {
             var m = (Index: index, Length: length);
-            sb.Append(text[start..m.Index]).Append(TransparentOpen);
+            sb.Append(text[start..m.Index]);
+            MoveLinks(links, ref starts, ref ends, m.Index, sb.Length - m.Index);
+            sb.Append(TransparentOpen);
             var tag = text.Slice(m.Index, m.Length);
             quads?.Add(Quad(tag, sb.Length));
-            sb.Append(tag).Append(TransparentClose);
+            sb.Append(tag);
             start = m.Index + m.Length;
+            MoveLinks(links, ref starts, ref ends, start, sb.Length - start);
+            sb.Append(TransparentClose);
         }
         if (start == 0) return asString ?? new string(text);
+        MoveLinks(links, ref starts, ref ends, int.MaxValue, sb.Length - start);
         sb.Append(text[start..]);
         var wrapped = sb.ToString();
         sb.Clear();
         return wrapped;
+    }
+
+    /// <summary>
+    /// Moves the link places before <paramref name="before"/> (in the text being wrapped) by <paramref name="shift"/>,
+    /// the characters the wrapping has inserted ahead of them. Links are in text order and do not overlap, so
+    /// their first and their last characters each come in order.
+    /// </summary>
+    private static void MoveLinks(List<HrefInfo> links, ref int starts, ref int ends, int before, int shift)
+    {
+        for (; starts < links.Count && links[starts].startIndex < before; starts++) links[starts].startIndex += shift;
+        for (; ends < links.Count && links[ends].endIndex < before; ends++) links[ends].endIndex += shift;
     }
 
     [ThreadStatic] private static Dictionary<string, string>? t_names;

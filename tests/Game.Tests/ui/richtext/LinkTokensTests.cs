@@ -92,6 +92,33 @@ public sealed class LinkTokensTests
         Assert.Equal([(1, 0, 5), (2, 10, 15)], links.Select(l => (l.id, l.startIndex, l.endIndex)));
     }
 
+    /// <summary>
+    /// Each link's range is where its own token stood, whatever else in the line reads the same: the same words
+    /// typed as plain text, an equal link, pictures and colour tags wrapped or inserted before it.
+    /// </summary>
+    [Theory]
+    [InlineData("[Sword] then [-12#Sword]", "[", "]", "13-19")]
+    [InlineData("Sword [-1#Sword]", "", "", "6-10")]
+    [InlineData("【Sword】[-1#Sword]", "【", "】", "7-13")]
+    [InlineData("[-1#Shop][-2#Shop]", "[", "]", "0-5 6-11")]
+    [InlineData("[-1#A] mid [-2#B]", "[", "]", "0-2 8-10")]
+    [InlineData("[#smile][-5#Gem]", "[", "]", "60-64")]
+    [InlineData("<color=#00000000>[Gem]</color>[-5#Gem]", "[", "]", "30-34")]
+    [InlineData("<quad name=q size=9 width=1 />[Gem][-5#Gem]", "[", "]", "60-64")]
+    [InlineData("[Gem]<quad name=q size=9 width=1 />[#smile][Gem][-5#Gem]x", "[", "]", "125-129")]
+    [InlineData("[-1#Gem]<quad name=q size=9 width=1 />[-2#Gem]", "[", "]", "0-4 60-64")]
+    // A picture tag inside the link is wrapped with it: the range still covers the link's own characters.
+    [InlineData("[-1#<quad name=q size=9 width=1 />]", "[", "]", "0-56")]
+    public void EachLinkKeepsItsOwnRange(string input, string left, string right, string ranges)
+    {
+        var links = new List<HrefInfo>();
+        var text = LinkTokens.GetOutputText(input, links, left, right, 1, s_groups, out _, []);
+        var expected = ranges.Split(' ').Select(r => r.Split('-')).Select(r => (int.Parse(r[0]), int.Parse(r[1])));
+        Assert.Equal(expected, links.Select(l => (l.startIndex, l.endIndex)));
+        foreach (var l in links.Where(l => !l.name.Contains('<')))
+            Assert.Equal(left + l.name + right, text[l.startIndex..(l.endIndex + 1)]);
+    }
+
     [Fact]
     public void LinkPlacesFollowTheWrappedPictures()
     {
