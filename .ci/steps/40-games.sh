@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Mini-games: two windowed clients side by side. One opens the drawing panel and traces a square over the circle
 # (four drags make one stroke); the grade of the finished stroke must reach the log and the figure must count.
-# The second opens the unlock panel, whose target words and obstacle posts come from "2;0;3", and pushes the stick.
+# The second opens the unlock panel, whose target words and obstacle posts come from "2;0;3" (the same every run:
+# the deal follows the seed), and rolls both balls onto their target words with the stick (unlock-solved.png).
 # The third enters the world on the lake's south bank: the fishing agent's check must find the water (event 487
 # true), then --fish casts there and the rod, the float and the line must all be there (fishing.png).
 set -euo pipefail
@@ -32,5 +33,6 @@ grade=$(grep -o "drawing: graded inside [0-9]*, outside [0-9]*, figure [0-9]*" "
 read -r inside outside total < <(echo "$grade" | sed 's/[^0-9 ]//g' | awk '{print $1, $2, $3}')
 [ "$total" -gt 0 ] && [ "$inside" -gt 0 ] && [ "$outside" -gt 0 ] || { echo "games: the grade ($grade) misses the figure or the stroke"; exit 1; }
 grep -q 'unlock: new target .* posts from "2;0;3"' "$dir/unlock/client.log" || { echo "games: the unlock panel laid out no target"; exit 1; }
-[ -s "$dir/drawing/drawing.png" ] && [ -s "$dir/unlock/unlock.png" ] && [ -s "$dir/fishing/fishing.png" ] || { echo "games: a screenshot is missing"; exit 1; }
-grep -h "drawing: graded\|unlock: new target\|fishing: fishable" "$dir/drawing/client.log" "$dir/unlock/client.log" "$dir/fishing/client.log"
+grep -q "unlock: both words caught, the lock opens" "$dir/unlock/client.log" || { grep "unlock:" "$dir/unlock/client.log"; echo "games: the stick did not roll both balls onto their words"; exit 1; }
+[ -s "$dir/drawing/drawing.png" ] && [ -s "$dir/unlock/unlock.png" ] && [ -s "$dir/unlock/unlock-solved.png" ] && [ -s "$dir/fishing/fishing.png" ] || { echo "games: a screenshot is missing"; exit 1; }
+grep -h "drawing: graded\|unlock: new target\|unlock: both words\|fishing: fishable" "$dir/drawing/client.log" "$dir/unlock/client.log" "$dir/fishing/client.log"

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Cameras;
 using Game.Core;
@@ -71,8 +72,20 @@ public sealed class UICollectUnlockControl : Behaviour
     private Action<Vector2>? m_onMove;
     private Action<VirtualStick>? m_onMoveEnd;
 
-    /// <summary>Picks an index in [min, max); the engine's seeded random by default (tests may fix it).</summary>
-    public Func<int, int, int> RandomRange { get; set; } = EngineRandom.Range;
+    // The deals of each context draw from a stream of their own, seeded as the engine's stream is, so that what
+    // other parts draw from frame to frame before a panel opens does not change which words and posts it gets.
+    private static readonly ConditionalWeakTable<EngineContext, Random> s_deals = new();
+
+    /// <summary>Picks an index in [min, max); the context's own deal stream by default (tests may fix it).</summary>
+    public Func<int, int, int> RandomRange { get; set; } = DealRange;
+
+    /// <summary>An index in [min, max) (min when max ≤ min) from the current context's deal stream.</summary>
+    public static int DealRange(int min, int max)
+    {
+        if (max <= min) return min;
+        var context = EngineContext.Current;
+        return s_deals.GetValue(context, c => new Random(c.Config.Seed)).Next(min, max);
+    }
 
     protected override void OnAwake()
     {
