@@ -91,21 +91,6 @@ public sealed class ObjectPoolManager : Behaviour
         if (deadTime >= 0) Despawn(inst, poolType, deadTime);
     }
 
-    /// <summary>
-    /// Loads the template of a path into the cache of a pooled type and builds it, ahead of the first spawn (behind
-    /// a loading panel), so that the spawn itself only copies it. True when the template is cached afterwards; a
-    /// path that cannot be loaded is logged and left to load at its spawn.
-    /// </summary>
-    public bool PrewarmTemplate(string path, PoolType poolType)
-    {
-        if (string.IsNullOrEmpty(path) || !IsKnown(poolType, nameof(PrewarmTemplate)) || poolType == PoolType.NoPool) return false;
-        if (TryCached(path, out _)) return true;
-        var template = AsTemplate(LoadSync(path), path, logNonTemplate: true);
-        if (template == null) return false;
-        m_templateCache[path] = template;
-        return true;
-    }
-
     public void Despawn(Transform? instance, PoolType poolType) => Despawn(instance, poolType, -1);
 
     public void Despawn(Transform? instance, PoolType type, float delaySecond)

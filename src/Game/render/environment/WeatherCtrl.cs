@@ -39,41 +39,7 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
 
     public Transform? CameraWeatherNode => MainCamera.Instance is { } cam && EngineObject.IsAlive(cam) ? cam.Transform : null;
 
-    /// <summary>
-    /// Runs as a scene comes in, while its loading panel is up: the effect templates of the weather table are
-    /// loaded and built into the particle pool then, so that the spawn at an area change only copies one.
-    /// </summary>
-    public void Init() => PrewarmEffects();
-
-    /// <summary>The distinct effect files of the weather records that can be loaded, at most the particle pool's template cap.</summary>
-    internal static List<string> WeatherEffectFiles()
-    {
-        var files = new List<string>();
-        try
-        {
-            var table = ConfigDataMP.weatherData_weatherDatas;
-            if (table == null) return files;
-            int cap = ObjectPoolManager.Instance.PoolSize[(int)ObjectPoolManager.PoolType.Particle];
-            foreach (var record in table.m_items.Values)
-            {
-                if (files.Count >= cap) break;
-                var (fx, hasFx) = ConfigDataMP.Getfx_fx(record.m_weatherFx);
-                if (!hasFx || string.IsNullOrEmpty(fx.m_fileName) || files.Contains(fx.m_fileName)) continue;
-                if (EnvironmentManager.CanLoad(fx.m_fileName)) files.Add(fx.m_fileName);
-            }
-        }
-        catch (ConfigTableUnavailableException ex)
-        {
-            Log.Warning($"environment: no weather effects to prepare ({ex.Message})");
-        }
-        return files;
-    }
-
-    private static void PrewarmEffects()
-    {
-        foreach (var file in WeatherEffectFiles())
-            ObjectPoolManager.Instance.PrewarmTemplate(file, ObjectPoolManager.PoolType.Particle);
-    }
+    public void Init() { }
 
     public void CrossFacde(EnvirmonmentParam param, float duration)
     {

@@ -139,38 +139,6 @@ public sealed class ObjectPoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void APrewarmedTemplateMakesTheAsyncSpawnCallBackInItsFirstStepWithoutALoad()
-    {
-        Assert.True(Pools.PrewarmTemplate(TreePath, PoolType.Particle));
-        Assert.True(Pools.PrewarmTemplate(TreePath, PoolType.Particle));
-        Assert.Single(m_loads);
-        Assert.True(Pools.HasCachedTemplate(TreePath));
-
-        Transform? got = null;
-        var spawn = Pools.SpawnAsync(TreePath, Vector3.One, Quaternion.Identity, null, PoolType.Particle, null, t => got = t, -1);
-        Assert.False(spawn.MoveNext());
-        Assert.NotNull(got);
-        Assert.True(got!.Object.ActiveInTree);
-        Assert.Equal(Vector3.One, got.Position);
-        Assert.Single(m_loads);
-    }
-
-    [Theory]
-    [InlineData("missing", PoolType.Particle)]
-    [InlineData("text", PoolType.Particle)]
-    [InlineData("tree", PoolType.NoPool)]
-    [InlineData("tree", (PoolType)9)]
-    public void APrewarmThatCannotCacheReportsFalseAndLeavesTheLoadToTheSpawn(string what, PoolType type)
-    {
-        using var log = new LogCapture();
-        string path = what == "tree" ? TreePath : "p";
-        if (what != "tree") m_assets["p"] = what == "text" ? "not a template" : null;
-        Assert.False(Pools.PrewarmTemplate(path, type));
-        Assert.False(Pools.HasCachedTemplate(path));
-        Assert.Equal(what == "text", log.Errors.Any(e => e.Contains("not an object template")));
-    }
-
-    [Fact]
     public void ASizeSetBeforeThePoolExistsAppliesWhenItIsMade()
     {
         Pools.SetPoolSize(5, PoolType.Particle);

@@ -228,41 +228,4 @@ public sealed class EnvironmentManagerTests : IDisposable
         Assert.Null(weather.weatherFx);
         Assert.NotSame(first, weather.weatherFx);
     }
-
-    [Fact]
-    public void TheSceneLoadBuildsTheWeatherEffectsSoTheAreaChangeSpawnNeedsNoLoad()
-    {
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camera.Add<Camera>();
-        var syncLoads = new List<string>();
-        int asyncLoads = 0;
-        ObjectPoolManager.s_loadSync = path =>
-        {
-            syncLoads.Add(path);
-            var fx = new SceneObject(path);
-            fx.Activate(false);
-            return fx;
-        };
-        ObjectPoolManager.s_loadAsync = path =>
-        {
-            asyncLoads++;
-            return new Game.Resources.AsyncLoadResult { m_bIsDone = true };
-        };
-        EnvironmentManager.CanLoad = _ => true;
-        m_rig.Frames(2);
-        m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
-        // Both weather records name one file: it is loaded and built once.
-        Assert.Equal([EnvironmentRig.RainFx], syncLoads);
-        Assert.True(ObjectPoolManager.Instance.HasCachedTemplate(EnvironmentRig.RainFx));
-
-        var weather = m_rig.Manager.GetCtrl<WeatherCtrl>(EnvironmentManager.CtrlType.WeatherCtrl)!;
-        var rain = new EnvirmonmentParam();
-        rain.SetData(EnvirmonmentParam.Type.WeatherFx, 501u);
-        m_rig.Manager.CrossFade(rain, 0, 0);
-        m_rig.Frames(1);
-        Assert.NotNull(weather.weatherFx);
-        Assert.Same(camera.Transform, weather.weatherFx!.Transform.Parent);
-        Assert.Equal(0, asyncLoads);
-        Assert.Single(syncLoads);
-    }
 }
