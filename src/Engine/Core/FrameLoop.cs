@@ -126,7 +126,7 @@ public sealed partial class FrameLoop
             Flush();
         }
 
-        Raise(BeforeRender, "before-render module");
+        using (Times.MeasurePhase(FrameTimes.BeforeDrawPhase)) Raise(BeforeRender, "before-render module");
         host.RunRenderFrame();
         Raise(AfterRender, "after-render module");
         using (Times.MeasurePhase(FrameTimes.RoutinePhase)) Routines.ResumeEndOfFrame();

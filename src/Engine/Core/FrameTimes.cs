@@ -30,6 +30,8 @@ public sealed class FrameTimes
     public const string RoutinePhase = "routines";
     public const string LateUpdatePhase = "late update hooks";
     public const string DestroyPhase = "destroys";
+    /// <summary>The before-render modules: the cull with the cameras' render-texture and command-buffer passes, the UI pass (a step of its own), the sound update.</summary>
+    public const string BeforeDrawPhase = "culling";
 
     /// <summary>Frames longer than this keep the whole list of their steps, for the report's worst frames.</summary>
     public const double DetailMs = 33;

@@ -80,14 +80,35 @@ public sealed class FrameTimesTests : IDisposable
     [Fact]
     public void AFrameSpentOutsideEveryStepHasNoCause()
     {
-        // Drawing is not a step of the headless host; a slow frame there is none of the loop's steps.
+        // The after-render modules are none of the loop's steps.
         m_host.Step(1);
         int from = Times.Count;
-        m_host.Context.Loop.BeforeRender += () => Advance(40);
+        m_host.Context.Loop.AfterRender += () => Advance(40);
         m_host.Step(3);
         var s = Times.Summarize(from);
         Assert.Null(s.WorstCause);
         Assert.Contains("no single step took most of it", s.Describe());
+    }
+
+    [Theory]
+    // The cull and the other before-render modules read as the culling phase.
+    [InlineData(40, 0, FrameTimes.BeforeDrawPhase)]
+    // The UI pass run among them keeps its own name when it took most of the frame.
+    [InlineData(40, 30, FrameTimes.Ui)]
+    public void TheWorkJustBeforeDrawingHasItsOwnName(double beforeDrawMs, double uiMs, string cause)
+    {
+        m_host.Step(1);
+        int from = Times.Count;
+        m_host.Context.Loop.BeforeRender += () =>
+        {
+            using (FrameTimes.Measure(FrameTimes.Ui)) Advance(uiMs);
+            Advance(beforeDrawMs - uiMs);
+        };
+        m_host.Step(3);
+        var s = Times.Summarize(from);
+        Assert.Equal(beforeDrawMs, s.WorstMs, 1);
+        Assert.Equal(cause, s.WorstCause);
+        Assert.Contains("mostly " + cause, s.Describe());
     }
 
     [Fact]
