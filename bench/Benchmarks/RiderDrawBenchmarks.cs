@@ -51,6 +51,14 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
         m_rawMount = m_crowd.Raw(mountFile, "Moving");
         m_rawRider = m_crowd.Raw(riderFile, "idle01");
         WarmUp();
+        // RIDERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
+        if (Environment.GetEnvironmentVariable("RIDERS_SHOT") is { Length: > 0 } shot)
+        {
+            Frame();
+            Raylib_cs.Raylib.TakeScreenshot(shot);
+            Raw();
+            Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
+        }
         Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}");
     }
 
