@@ -152,8 +152,7 @@ public partial class Transform : Component
         // skeleton bone by bone no longer walks each bone's whole subtree again.
         if (m_worldDirty) return;
         m_worldDirty = true;
-        var children = m_children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children)) child.MarkDirty();
     }
 
     /// <summary>
