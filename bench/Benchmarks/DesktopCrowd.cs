@@ -173,6 +173,27 @@ internal sealed unsafe class RawModel : IDisposable
         Raylib.DrawModel(m_model, DesktopFrames.Mirror(at), 1, Raylib_cs.Color.White);
     }
 
+    /// <summary>Vertices in Raylib's first mesh of this model (its finest level).</summary>
+    public int FirstMeshVertices => m_model.MeshCount > 0 ? m_model.Meshes[0].VertexCount : 0;
+
+    /// <summary>
+    /// For a model Raylib's loader poses wrongly: its bones posed by Raylib as usual, then its first mesh with
+    /// posed positions already worked out (sent up as skinning would send them, standing in for Raylib's own
+    /// vertex loop), drawn with a model matrix of our space at its place.
+    /// </summary>
+    public void DrawPosed(int frame, Vector3[] positions, in Matrix4x4 transform)
+    {
+        // Raylib still poses the bones in C from its clip, as for any animated model it draws.
+        if (m_clipCount > 0)
+        {
+            var clip = m_clips[m_clip];
+            Raylib.UpdateModelAnimationBones(m_model, clip, frame % Math.Max(1, clip.FrameCount));
+        }
+        var mesh = m_model.Meshes[0];
+        fixed (Vector3* p = positions) Raylib.UpdateMeshBuffer(mesh, 0, p, positions.Length * sizeof(Vector3), 0);
+        Raylib.DrawMesh(mesh, m_model.Materials[m_model.MeshMaterial[0]], Matrix4x4.Transpose(transform));
+    }
+
     /// <summary>The triangles raw Raylib draws for one model.</summary>
     public int NearTriangles { get; }
 

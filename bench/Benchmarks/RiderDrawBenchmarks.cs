@@ -10,13 +10,13 @@ namespace Benchmarks;
 /// 500 riders drawn in a window: each a sample humanoid seated on the flying mount as the riding code seats it
 /// (the rider's "Bip001" under the mount's "onRide/PlayerRoot", the mount in its "Moving" clip, the rider in
 /// "idle01"), a whole desktop frame, beside raw Raylib drawing the same 1,000 models through its own loader with
-/// the same clips, each rider at its mount's seat. Goal: the frame within 1.15× raw. Needs a display: run under
+/// the same clips, each rider as our frame seated and posed it (Raylib's loader cannot pose the rider's file). Goal: the frame within 1.15× raw. Needs a display: run under
 /// xvfb-run -a.
 /// </summary>
 public class RiderDrawBenchmarks : CrowdDrawBenchmarks
 {
     private RawModel? m_rawMount, m_rawRider;
-    private Vector3 m_seat;
+    private (Vector3[] Positions, Matrix4x4 Pose)[] m_riderPoses = [];
 
     [Params(500)]
     public int Riders;
@@ -47,16 +47,39 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
             playerRoot.LocalPosition = Vector3.Zero;
             playerRoot.LocalRotation = Quaternion.Identity;
         }
-        m_seat = RideModelController.GetPlayerRoot(seated[0].Mount)!.Position - seated[0].Mount.Position;
         m_rawMount = m_crowd.Raw(mountFile, "Moving");
         m_rawRider = m_crowd.Raw(riderFile, "idle01");
+        // Raylib's loader poses the rider wrongly (its file holds two skins; Raylib keeps one), leaving it lying
+        // flat and hidden in the mount, so raw Raylib covered far fewer pixels than our frame. Raw then draws
+        // each rider as our frame posed it: Raylib poses its bones from the clip, then the positions go up before
+        // each draw as skinning sends them (Raylib's vertex loop left out, which keeps the baseline strict), so
+        // both sides cover the same pixels.
+        m_crowd.Frame();
+        m_riderPoses = new (Vector3[], Matrix4x4)[Riders];
+        for (int i = 0; i < Riders; i++)
+        {
+            var skin = seated[i].Rider.Object.FindAllInTree<SkinnedMeshRenderer>()
+                .FirstOrDefault(s => s.SharedMesh?.Vertices.Length == m_rawRider.FirstMeshVertices)
+                ?? throw new InvalidDataException("no rider mesh matches Raylib's");
+            var t = skin.Transform;
+            var pose = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(DesktopFrames.Mirror(t.Position));
+            m_riderPoses[i] = ((Vector3[])skin.BakeMesh()!.Vertices.Clone(), pose);
+        }
         WarmUp();
+        // RIDERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
+        if (Environment.GetEnvironmentVariable("RIDERS_SHOT") is { Length: > 0 } shot)
+        {
+            Frame();
+            Raylib_cs.Raylib.TakeScreenshot(shot);
+            Raw();
+            Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
+        }
         Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}");
     }
 
     private protected override void DrawRaw(int frame, int i, Vector3 place)
     {
         m_rawMount!.Draw(frame + i, place);
-        m_rawRider!.Draw(frame + i, place + m_seat);
+        m_rawRider!.DrawPosed(frame + i, m_riderPoses[i].Positions, m_riderPoses[i].Pose);
     }
 }

@@ -152,8 +152,7 @@ public partial class Transform : Component
         // skeleton bone by bone no longer walks each bone's whole subtree again.
         if (m_worldDirty) return;
         m_worldDirty = true;
-        var children = m_children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children)) child.MarkDirty();
     }
 
     /// <summary>
@@ -173,6 +172,22 @@ public partial class Transform : Component
         if (value.Equals(m_localRotation)) return;
         m_localRotation = value;
         MarkDirty();
+    }
+
+    /// <summary>
+    /// The world pose as one scale-rotation-translation matrix, refreshed once (a skinned body asks it of every
+    /// bone every frame).
+    /// </summary>
+    internal Matrix4x4 WorldTrs()
+    {
+        Refresh();
+        var m = Matrix4x4.CreateFromQuaternion(m_worldRotation);
+        var s = m_worldScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = m_worldPosition.X; m.M42 = m_worldPosition.Y; m.M43 = m_worldPosition.Z;
+        return m;
     }
 
     private void Refresh()

@@ -14,6 +14,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? m_baked;
     private Vector3[] m_bakedVertices = Array.Empty<Vector3>();
     private Vector4[] m_palette = Array.Empty<Vector4>();
+    private Mesh? m_bakedFrom;
+    private int m_bakedFromVersion = -1;
 
     // The drawer's: the drawing it last skinned this body for, and the mesh that gave.
     internal int m_bakedAtDrawing = -1;
@@ -46,35 +48,41 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (!Alive.Of(src)) return null;
         var weights = src.BoneWeights;
         var binds = src.BindPoses;
-        if (weights.Length != src.Vertices.Length || binds.Length == 0 || m_bones.Length < binds.Length) return src;
-        // Each bone's matrix into this renderer's space, kept as its four rows: a vertex is then the rows scaled by
-        // its coordinates and summed, four vector operations a bone.
-        if (m_palette.Length != binds.Length * 4) m_palette = new Vector4[binds.Length * 4];
-        Matrix4x4.Invert(LocalToWorld(Transform), out var toLocal);
+        var v = src.Vertices;
+        if (weights.Length != v.Length || binds.Length == 0 || m_bones.Length < binds.Length) return src;
+        // Each bone's matrix into this renderer's space, kept as its four rows in one array in bone order: a vertex
+        // is then the rows scaled by its coordinates and summed, four vector operations a bone.
+        bool resized = m_palette.Length != binds.Length * 4;
+        if (resized) m_palette = new Vector4[binds.Length * 4];
+        Matrix4x4.Invert(Transform.WorldTrs(), out var toLocal);
+        var palette = m_palette.AsSpan();
+        var bones = m_bones;
+        bool moved = resized;
         for (int i = 0; i < binds.Length; i++)
         {
-            var bone = m_bones[i];
-            var m = Alive.Of(bone) ? binds[i] * LocalToWorld(bone) * toLocal : Matrix4x4.Identity;
-            m_palette[4 * i] = new Vector4(m.M11, m.M12, m.M13, m.M14);
-            m_palette[4 * i + 1] = new Vector4(m.M21, m.M22, m.M23, m.M24);
-            m_palette[4 * i + 2] = new Vector4(m.M31, m.M32, m.M33, m.M34);
-            m_palette[4 * i + 3] = new Vector4(m.M41, m.M42, m.M43, m.M44);
+            var bone = bones[i];
+            var m = Alive.Of(bone) ? binds[i] * bone.WorldTrs() * toLocal : Matrix4x4.Identity;
+            var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+            ref var at = ref palette[4 * i];
+            if (!moved && at.Equals(r0) && Unsafe.Add(ref at, 1).Equals(r1) && Unsafe.Add(ref at, 2).Equals(r2) && Unsafe.Add(ref at, 3).Equals(r3))
+                continue;
+            moved = true;
+            at = r0;
+            Unsafe.Add(ref at, 1) = r1;
+            Unsafe.Add(ref at, 2) = r2;
+            Unsafe.Add(ref at, 3) = r3;
         }
-        var v = src.Vertices;
+        // A body standing as it stood at its last bake, from the same vertices, keeps its mesh untouched: no vertex
+        // is skinned again and the mesh's version stays, so nothing is sent to the GPU for it either.
+        if (!moved && m_baked is not null && ReferenceEquals(m_bakedFrom, src) && m_bakedFromVersion == src.Version && m_bakedVertices.Length == v.Length)
+            return m_baked;
         if (m_bakedVertices.Length != v.Length) m_bakedVertices = new Vector3[v.Length];
-        int bones = binds.Length;
-        ref var rows = ref MemoryMarshal.GetArrayDataReference(m_palette);
-        for (int i = 0; i < v.Length; i++)
-        {
-            // Most vertices follow one or two bones: bones without weight are not transformed at all.
-            var w = weights[i];
-            var s = v[i];
-            var p = Posed(ref rows, Clamp(w.Bone0, bones), s) * w.Weight0;
-            if (w.Weight1 != 0) p += Posed(ref rows, Clamp(w.Bone1, bones), s) * w.Weight1;
-            if (w.Weight2 != 0) p += Posed(ref rows, Clamp(w.Bone2, bones), s) * w.Weight2;
-            if (w.Weight3 != 0) p += Posed(ref rows, Clamp(w.Bone3, bones), s) * w.Weight3;
-            m_bakedVertices[i] = new Vector3(p.X, p.Y, p.Z);
-        }
+        Skin(v, weights, m_palette, binds.Length, m_bakedVertices);
+        m_bakedFrom = src;
+        m_bakedFromVersion = src.Version;
         if (m_baked is null)
         {
             m_baked = new Mesh(src.Name + " (Skinned)") { Vertices = m_bakedVertices, Normals = src.Normals, UV = src.UV, UV2 = src.UV2 };
@@ -82,6 +90,27 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
         else m_baked.Vertices = m_bakedVertices;
         return m_baked;
+    }
+
+    private static void Skin(Vector3[] vertices, BoneWeight4[] weights, Vector4[] palette, int bones, Vector3[] into)
+    {
+        int n = vertices.Length;
+        if (weights.Length < n || into.Length < n) return;
+        ref var rows = ref MemoryMarshal.GetArrayDataReference(palette);
+        ref var src = ref MemoryMarshal.GetArrayDataReference(vertices);
+        ref var wt = ref MemoryMarshal.GetArrayDataReference(weights);
+        ref var dst = ref MemoryMarshal.GetArrayDataReference(into);
+        for (int i = 0; i < n; i++)
+        {
+            // Most vertices follow one or two bones: bones without weight are not transformed at all.
+            ref readonly var w = ref Unsafe.Add(ref wt, i);
+            var s = Unsafe.Add(ref src, i);
+            var p = Posed(ref rows, Clamp(w.Bone0, bones), s) * w.Weight0;
+            if (w.Weight1 != 0) p += Posed(ref rows, Clamp(w.Bone1, bones), s) * w.Weight1;
+            if (w.Weight2 != 0) p += Posed(ref rows, Clamp(w.Bone2, bones), s) * w.Weight2;
+            if (w.Weight3 != 0) p += Posed(ref rows, Clamp(w.Bone3, bones), s) * w.Weight3;
+            Unsafe.Add(ref dst, i) = new Vector3(p.X, p.Y, p.Z);
+        }
     }
 
     private static int Clamp(int bone, int bones) => (uint)bone < (uint)bones ? bone : 0;

@@ -49,4 +49,51 @@ public sealed class SkinningTests : IDisposable
         var baked = skin.BakeMesh()!.Vertices[1];
         Assert.True(Vector3.Distance(expected, baked) < 1e-4f, $"{baked} against {expected}");
     }
+
+    public enum Change { Nothing, BoneMoved, BoneSetToSamePose, BodyMoved, SourceVerticesChanged }
+
+    // A body standing as at its last bake keeps its mesh as it was (nothing to skin or send again); anything that
+    // moves a vertex skins it again, and the mesh then says so by its version.
+    [Theory]
+    [InlineData(Change.Nothing, false)]
+    [InlineData(Change.BoneSetToSamePose, false)]
+    [InlineData(Change.BoneMoved, true)]
+    [InlineData(Change.BodyMoved, true)]
+    [InlineData(Change.SourceVerticesChanged, true)]
+    public void ABodyIsSkinnedAgainOnlyWhenAVertexMoves(Change change, bool skinnedAgain)
+    {
+        var body = new SceneObject("body");
+        var bone = new SceneObject("bone", body.Transform).Transform;
+        bone.LocalPosition = new Vector3(0, 1, 0);
+        var skin = new SceneObject("mesh").Add<SkinnedMeshRenderer>();
+        var mesh = new Mesh("one")
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)],
+            BoneWeights = [new(0, 0, 0, 0, 1, 0, 0, 0), new(0, 0, 0, 0, 1, 0, 0, 0), new(0, 0, 0, 0, 1, 0, 0, 0)],
+            BindPoses = [Matrix4x4.Identity],
+        };
+        mesh.Triangles = [0, 1, 2];
+        skin.SharedMesh = mesh;
+        skin.Bones = [bone];
+        var baked = skin.BakeMesh()!;
+        int version = baked.Vertices.Length == 3 ? baked.Version : -1;
+        switch (change)
+        {
+            case Change.BoneMoved: bone.LocalPosition = new Vector3(0, 2, 0); break;
+            case Change.BoneSetToSamePose: bone.LocalPosition = new Vector3(0, 1, 0); break;
+            case Change.BodyMoved: body.Transform.Position = new Vector3(5, 0, 0); break;
+            case Change.SourceVerticesChanged: mesh.Vertices = [new(0, 0, 0), new(2, 0, 0), new(0, 0, 1)]; break;
+        }
+        var again = skin.BakeMesh()!;
+        Assert.Same(baked, again);
+        Assert.Equal(skinnedAgain, again.Version != version);
+        var expected = change switch
+        {
+            Change.BoneMoved => new Vector3(1, 2, 0),
+            Change.BodyMoved => new Vector3(6, 1, 0),
+            Change.SourceVerticesChanged => new Vector3(2, 1, 0),
+            _ => new Vector3(1, 1, 0),
+        };
+        Assert.True(Vector3.Distance(expected, again.Vertices[1]) < 1e-5f, $"{again.Vertices[1]} against {expected}");
+    }
 }
