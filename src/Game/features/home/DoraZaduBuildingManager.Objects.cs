@@ -345,7 +345,9 @@ public sealed partial class DoraZaduBuildingManager
             Log.Error("home: another player's removal without a building id; ignored");
             return;
         }
-        if (AllBuilding.Remove(id, out var o) && EngineObject.IsAlive(o)) EngineObject.Destroy(o);
+        if (!AllBuilding.Remove(id, out var o)) return;
+        if (EngineObject.IsAlive(o)) EngineObject.Destroy(o);
+        Log.Info($"home: another player removed building {id}");
     }
 
     private static bool TryOtherEdit(object?[] args, out uint id, out Vector3 pos, out ushort rot)
