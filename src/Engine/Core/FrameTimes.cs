@@ -56,6 +56,9 @@ public sealed class FrameTimes
     /// <summary>The tick source (stopwatch ticks); tests give a clock of their own.</summary>
     internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
 
+    /// <summary>The collector's total pause so far; tests that drive <see cref="Clock"/> give one that stands still.</summary>
+    internal Func<TimeSpan> GcPauses { get; set; } = GC.GetTotalPauseDuration;
+
     /// <summary>The frames of the calling thread's engine.</summary>
     public static FrameTimes Current => EngineContext.Current.Loop.Times;
 
@@ -96,7 +99,7 @@ public sealed class FrameTimes
         m_stepTicks.Clear();
         m_stepIsPhase.Clear();
         m_inFrame = true;
-        m_gcAtStart = GC.GetTotalPauseDuration();
+        m_gcAtStart = GcPauses();
         m_frameStart = Clock();
     }
 
@@ -104,7 +107,7 @@ public sealed class FrameTimes
     {
         if (!m_inFrame) return;
         long end = Clock();
-        var gc = GC.GetTotalPauseDuration() - m_gcAtStart;
+        var gc = GcPauses() - m_gcAtStart;
         if (gc > TimeSpan.Zero) Add(GarbageCollection, (long)(gc.TotalSeconds * Stopwatch.Frequency));
         m_inFrame = false;
         double work = Ms(end - m_frameStart);

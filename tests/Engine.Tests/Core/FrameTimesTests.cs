@@ -7,7 +7,12 @@ public sealed class FrameTimesTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private long m_now;
 
-    public FrameTimesTests() => Times.Clock = () => m_now;
+    // A real collection's pause would count in the fake frames and could become a frame's cause.
+    public FrameTimesTests()
+    {
+        Times.Clock = () => m_now;
+        Times.GcPauses = () => TimeSpan.Zero;
+    }
 
     public void Dispose() => m_host.Dispose();
 
