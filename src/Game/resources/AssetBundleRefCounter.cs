@@ -7,13 +7,33 @@ public sealed class AssetBundleRefCounter : Behaviour
 {
     public string m_assetName = "";
 
-    protected override void OnAwake()
+    // Whether this instance's reference is taken; a copy starts without one and takes its own when it wakes.
+    private bool m_counted;
+
+    /// <summary>Whether this instance is counted now.</summary>
+    internal bool IsCounted => m_counted;
+
+    protected override void OnAwake() => Hold();
+
+    protected override void OnDestroyed() => Release();
+
+    /// <summary>
+    /// Counts this instance now, without waiting for it to wake. An object built and kept switched off (a pool's
+    /// parked template, copied from while it never wakes) holds what its copies draw with, so it must be counted
+    /// by whoever keeps it, and released by them, since a never-woken object gets no destroy hook.
+    /// </summary>
+    public void Hold()
     {
-        if (!string.IsNullOrEmpty(m_assetName)) BaseAssetPool.Instance.AddTemplateReference(m_assetName);
+        if (m_counted || string.IsNullOrEmpty(m_assetName)) return;
+        m_counted = true;
+        BaseAssetPool.Instance.AddTemplateReference(m_assetName);
     }
 
-    protected override void OnDestroyed()
+    /// <summary>Gives this instance's reference back; nothing when it holds none.</summary>
+    public void Release()
     {
-        if (!string.IsNullOrEmpty(m_assetName)) BaseAssetPool.Instance.ReleaseTemplateReference(m_assetName);
+        if (!m_counted) return;
+        m_counted = false;
+        BaseAssetPool.Instance.ReleaseTemplateReference(m_assetName);
     }
 }

@@ -91,6 +91,21 @@ public sealed class ObjectPoolManager : Behaviour
         if (deadTime >= 0) Despawn(inst, poolType, deadTime);
     }
 
+    /// <summary>
+    /// Loads the template of a path into the cache of a pooled type and builds it, ahead of the first spawn (behind
+    /// a loading panel), so that the spawn itself only copies it. True when the template is cached afterwards; a
+    /// path that cannot be loaded is logged and left to load at its spawn.
+    /// </summary>
+    public bool PrewarmTemplate(string path, PoolType poolType)
+    {
+        if (string.IsNullOrEmpty(path) || !IsKnown(poolType, nameof(PrewarmTemplate)) || poolType == PoolType.NoPool) return false;
+        if (TryCached(path, out _)) return true;
+        var template = AsTemplate(LoadSync(path), path, logNonTemplate: true);
+        if (template == null) return false;
+        m_templateCache[path] = template;
+        return true;
+    }
+
     public void Despawn(Transform? instance, PoolType poolType) => Despawn(instance, poolType, -1);
 
     public void Despawn(Transform? instance, PoolType type, float delaySecond)
@@ -158,6 +173,12 @@ public sealed class ObjectPoolManager : Behaviour
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ObjectTemplate, SceneObject> m_prefabs = new();
     private SceneObject? m_prefabHolder;
 
+    // The live-instance counters of the built templates. A built template never wakes under its switched-off holder,
+    // so it would not count as an instance of its asset: once the last copy went (or before the first one, for a
+    // template built ahead) the asset sweep would release the asset's bundle and destroy the meshes and materials
+    // the parked template hands to every later copy. The pool counts its templates itself, while it keeps them.
+    private readonly List<AssetBundleRefCounter> m_heldCounters = new();
+
     internal Transform PrefabOf(ObjectTemplate template)
     {
         if (m_prefabs.TryGetValue(template, out var built) && IsAlive(built)) return built.Transform;
@@ -167,9 +188,26 @@ public sealed class ObjectPoolManager : Behaviour
             m_prefabHolder.Activate(false);
             m_prefabHolder.KeepAcrossLoads();
         }
+        ReleaseCountersOfGoneTemplates();
         built = SceneObject.Instantiate(template, m_prefabHolder.Transform);
+        foreach (var counter in built.FindAllInTree<AssetBundleRefCounter>(includeInactive: true))
+        {
+            counter.Hold();
+            m_heldCounters.Add(counter);
+        }
         m_prefabs.AddOrUpdate(template, built);
         return built.Transform;
+    }
+
+    private void ReleaseCountersOfGoneTemplates()
+    {
+        for (int i = m_heldCounters.Count - 1; i >= 0; i--)
+        {
+            var counter = m_heldCounters[i];
+            if (IsAlive(counter)) continue;
+            counter.Release();
+            m_heldCounters.RemoveAt(i);
+        }
     }
 
     /// <summary>Whether the pools hold the loaded template of a path, so a spawn of it needs no load.</summary>
@@ -224,6 +262,8 @@ public sealed class ObjectPoolManager : Behaviour
     {
         StopAllRoutines();
         m_templateCache.Clear();
+        foreach (var counter in m_heldCounters) counter.Release();
+        m_heldCounters.Clear();
         if (ReferenceEquals(m_instance, this)) m_instance = null;
     }
 
