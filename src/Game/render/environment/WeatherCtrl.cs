@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Game.Cameras;
@@ -39,7 +40,62 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
 
     public Transform? CameraWeatherNode => MainCamera.Instance is { } cam && EngineObject.IsAlive(cam) ? cam.Transform : null;
 
-    public void Init() { }
+    /// <summary>The build of the weather effects into the pool, one effect a frame, while a scene comes in.</summary>
+    public Routine? m_prewarmRoutine;
+
+    /// <summary>
+    /// Runs as a scene comes in, while its loading panel is up: the effect templates of the weather table are
+    /// loaded and built into the particle pool over the next frames, one a frame, so that the spawn at an area
+    /// change only copies one.
+    /// </summary>
+    public void Init()
+    {
+        StopPrewarm();
+        var files = WeatherEffectFiles();
+        if (files.Count > 0) m_prewarmRoutine = GlobalRoutineHost.StartRoutine(PrewarmEffects(files));
+    }
+
+    /// <summary>The distinct effect files of the weather records that can be loaded, at most the particle pool's template cap.</summary>
+    internal static List<string> WeatherEffectFiles()
+    {
+        var files = new List<string>();
+        try
+        {
+            var table = ConfigDataMP.weatherData_weatherDatas;
+            if (table == null) return files;
+            int cap = ObjectPoolManager.Instance.PoolSize[(int)ObjectPoolManager.PoolType.Particle];
+            foreach (var record in table.m_items.Values)
+            {
+                if (files.Count >= cap) break;
+                var (fx, hasFx) = ConfigDataMP.Getfx_fx(record.m_weatherFx);
+                if (!hasFx || string.IsNullOrEmpty(fx.m_fileName) || files.Contains(fx.m_fileName)) continue;
+                if (EnvironmentManager.CanLoad(fx.m_fileName)) files.Add(fx.m_fileName);
+            }
+        }
+        catch (ConfigTableUnavailableException ex)
+        {
+            Log.Warning($"environment: no weather effects to prepare ({ex.Message})");
+        }
+        return files;
+    }
+
+    // The scene load's own frame is long already; each build gets a later frame of its own.
+    private IEnumerator PrewarmEffects(List<string> files)
+    {
+        foreach (var file in files)
+        {
+            yield return null;
+            ObjectPoolManager.Instance.PrewarmTemplate(file, ObjectPoolManager.PoolType.Particle);
+        }
+        m_prewarmRoutine = null;
+    }
+
+    private void StopPrewarm()
+    {
+        if (m_prewarmRoutine == null) return;
+        GlobalRoutineHost.StopRoutine(m_prewarmRoutine);
+        m_prewarmRoutine = null;
+    }
 
     public void CrossFacde(EnvirmonmentParam param, float duration)
     {
@@ -89,5 +145,9 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
         if (EngineObject.IsAlive(weatherFx)) weatherFx.Activate(visible);
     }
 
-    public void Dispose() => EventMgr.Instance.UnRegistListener(EventDef.EVENT_ENVIRONMENT_WHEATER_VISIBLE, m_onVisible);
+    public void Dispose()
+    {
+        StopPrewarm();
+        EventMgr.Instance.UnRegistListener(EventDef.EVENT_ENVIRONMENT_WHEATER_VISIBLE, m_onVisible);
+    }
 }

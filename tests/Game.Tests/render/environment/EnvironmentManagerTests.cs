@@ -228,4 +228,73 @@ public sealed class EnvironmentManagerTests : IDisposable
         Assert.Null(weather.weatherFx);
         Assert.NotSame(first, weather.weatherFx);
     }
+
+    [Fact]
+    public void TheSceneLoadBuildsTheWeatherEffectsOneAFrameSoTheAreaChangeSpawnNeedsNoLoad()
+    {
+        const string snow = "Assets/Res/art/fx/weather/snow.tmpl";
+        m_rig.Tables.Keyed("fx_fx.txt", new()
+        {
+            [31609001] = EnvironmentRig.Fx(31609001, EnvironmentRig.RainFx),
+            [31609002] = EnvironmentRig.Fx(31609002, snow),
+        });
+        Game.Config.ConfigDataMP.ClearConfigs();
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Add<Camera>();
+        var syncLoads = new List<string>();
+        int asyncLoads = 0;
+        ObjectPoolManager.s_loadSync = path =>
+        {
+            syncLoads.Add(path);
+            var fx = new SceneObject(path);
+            fx.Activate(false);
+            return fx;
+        };
+        ObjectPoolManager.s_loadAsync = path =>
+        {
+            asyncLoads++;
+            return new Game.Resources.AsyncLoadResult { m_bIsDone = true };
+        };
+        EnvironmentManager.CanLoad = _ => true;
+        m_rig.Frames(2);
+        m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
+        // Nothing is built in the scene load's own frame, then one effect a frame.
+        Assert.Empty(syncLoads);
+        m_rig.Frames(1);
+        Assert.Single(syncLoads);
+        m_rig.Frames(2);
+        Assert.Equal([EnvironmentRig.RainFx, snow], syncLoads.Order());
+        Assert.True(ObjectPoolManager.Instance.HasCachedTemplate(EnvironmentRig.RainFx));
+        Assert.True(ObjectPoolManager.Instance.HasCachedTemplate(snow));
+
+        // A second scene load finds them built.
+        m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
+        m_rig.Frames(3);
+        Assert.Equal(2, syncLoads.Count);
+
+        var weather = m_rig.Manager.GetCtrl<WeatherCtrl>(EnvironmentManager.CtrlType.WeatherCtrl)!;
+        var rain = new EnvirmonmentParam();
+        rain.SetData(EnvirmonmentParam.Type.WeatherFx, 501u);
+        m_rig.Manager.CrossFade(rain, 0, 0);
+        m_rig.Frames(1);
+        Assert.NotNull(weather.weatherFx);
+        Assert.Same(camera.Transform, weather.weatherFx!.Transform.Parent);
+        Assert.True(weather.weatherFx.ActiveInTree);
+        Assert.Equal(0, asyncLoads);
+        Assert.Equal(2, syncLoads.Count);
+    }
+
+    [Fact]
+    public void AWeatherTableThatCannotBeReadPreparesNothing()
+    {
+        m_rig.Tables.Write("weatherData_weatherData.txt", "not a table");
+        Game.Config.ConfigDataMP.ClearConfigs();
+        EnvironmentManager.CanLoad = _ => true;
+        int loads = 0;
+        ObjectPoolManager.s_loadSync = _ => { loads++; return null; };
+        m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
+        m_rig.Frames(3);
+        Assert.Equal(0, loads);
+        Assert.Null(m_rig.Manager.GetCtrl<WeatherCtrl>(EnvironmentManager.CtrlType.WeatherCtrl)!.m_prewarmRoutine);
+    }
 }
