@@ -10,9 +10,6 @@ public sealed class AssetBundleRefCounter : Behaviour
     // Whether this instance's reference is taken; a copy starts without one and takes its own when it wakes.
     private bool m_counted;
 
-    /// <summary>Whether this instance is counted now.</summary>
-    internal bool IsCounted => m_counted;
-
     protected override void OnAwake() => Hold();
 
     protected override void OnDestroyed() => Release();
@@ -22,7 +19,7 @@ public sealed class AssetBundleRefCounter : Behaviour
     /// parked template, copied from while it never wakes) holds what its copies draw with, so it must be counted
     /// by whoever keeps it, and released by them, since a never-woken object gets no destroy hook.
     /// </summary>
-    public void Hold()
+    internal void Hold()
     {
         if (m_counted || string.IsNullOrEmpty(m_assetName)) return;
         m_counted = true;
@@ -30,7 +27,7 @@ public sealed class AssetBundleRefCounter : Behaviour
     }
 
     /// <summary>Gives this instance's reference back; nothing when it holds none.</summary>
-    public void Release()
+    internal void Release()
     {
         if (!m_counted) return;
         m_counted = false;

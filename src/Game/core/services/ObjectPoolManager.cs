@@ -52,7 +52,7 @@ public sealed class ObjectPoolManager : Behaviour
         {
             template = AsTemplate(LoadSync(path), path, logNonTemplate: false);
             if (template == null) return null;
-            if (poolType != PoolType.NoPool) m_templateCache[path] = template;
+            if (poolType != PoolType.NoPool) CacheTemplate(path, template);
         }
         return SpawnFrom(template!, path, pos, rot, parent, poolType, fresh: poolType == PoolType.NoPool);
     }
@@ -78,7 +78,7 @@ public sealed class ObjectPoolManager : Behaviour
             if (load.m_oAssetObject is null) yield break;
             template = AsTemplate(load.m_oAssetObject, path, logNonTemplate: true);
             if (template == null) yield break;
-            if (poolType != PoolType.NoPool) m_templateCache[path] = template;
+            if (poolType != PoolType.NoPool) CacheTemplate(path, template);
         }
         var inst = SpawnFrom(template!, path, pos, rot, parent, poolType, fresh: poolType == PoolType.NoPool);
         if (inst == null) yield break;
@@ -96,13 +96,13 @@ public sealed class ObjectPoolManager : Behaviour
     /// a loading panel), so that the spawn itself only copies it. True when the template is cached afterwards; a
     /// path that cannot be loaded is logged and left to load at its spawn.
     /// </summary>
-    public bool PrewarmTemplate(string path, PoolType poolType)
+    internal bool PrewarmTemplate(string path, PoolType poolType)
     {
         if (string.IsNullOrEmpty(path) || !IsKnown(poolType, nameof(PrewarmTemplate)) || poolType == PoolType.NoPool) return false;
         if (TryCached(path, out _)) return true;
         var template = AsTemplate(LoadSync(path), path, logNonTemplate: true);
         if (template == null) return false;
-        m_templateCache[path] = template;
+        CacheTemplate(path, template);
         return true;
     }
 
@@ -173,10 +173,11 @@ public sealed class ObjectPoolManager : Behaviour
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ObjectTemplate, SceneObject> m_prefabs = new();
     private SceneObject? m_prefabHolder;
 
-    // The live-instance counters of the built templates. A built template never wakes under its switched-off holder,
+    // The live-instance counters of the cached templates. A built template never wakes under its switched-off holder,
     // so it would not count as an instance of its asset: once the last copy went (or before the first one, for a
     // template built ahead) the asset sweep would release the asset's bundle and destroy the meshes and materials
-    // the parked template hands to every later copy. The pool counts its templates itself, while it keeps them.
+    // the cached template hands to every later copy. The pool counts the templates it caches itself, while it
+    // keeps them; a template built for unpooled spawns is not cached and leaves its copies to count.
     private readonly List<AssetBundleRefCounter> m_heldCounters = new();
 
     internal Transform PrefabOf(ObjectTemplate template)
@@ -188,15 +189,21 @@ public sealed class ObjectPoolManager : Behaviour
             m_prefabHolder.Activate(false);
             m_prefabHolder.KeepAcrossLoads();
         }
-        ReleaseCountersOfGoneTemplates();
         built = SceneObject.Instantiate(template, m_prefabHolder.Transform);
-        foreach (var counter in built.FindAllInTree<AssetBundleRefCounter>(includeInactive: true))
+        m_prefabs.AddOrUpdate(template, built);
+        return built.Transform;
+    }
+
+    private void CacheTemplate(string path, Transform template)
+    {
+        m_templateCache[path] = template;
+        ReleaseCountersOfGoneTemplates();
+        foreach (var counter in template.Object.FindAllInTree<AssetBundleRefCounter>(includeInactive: true))
         {
+            if (m_heldCounters.Contains(counter)) continue;
             counter.Hold();
             m_heldCounters.Add(counter);
         }
-        m_prefabs.AddOrUpdate(template, built);
-        return built.Transform;
     }
 
     private void ReleaseCountersOfGoneTemplates()

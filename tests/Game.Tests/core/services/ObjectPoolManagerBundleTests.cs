@@ -140,4 +140,14 @@ public sealed class ObjectPoolManagerBundleTests : IDisposable
         EngineObject.DestroyNow(Pools.Object);
         Assert.Equal(0, BaseAssetPool.Instance.GetTemplateReference(EffectPath));
     }
+
+    [Fact]
+    public void AnUnpooledSpawnLeavesTheCountToItsCopies()
+    {
+        var copy = Pools.SpawnSync(EffectPath, Vector3.Zero, Quaternion.Identity, null, PoolType.NoPool)!;
+        Assert.Equal(1, BaseAssetPool.Instance.GetTemplateReference(EffectPath));
+        EngineObject.DestroyNow(copy.Object);
+        Assert.Equal(0, BaseAssetPool.Instance.GetTemplateReference(EffectPath));
+        Assert.False(Pools.HasCachedTemplate(EffectPath));
+    }
 }
