@@ -51,6 +51,13 @@ public sealed class SampleContentTests
         Assert.True(ConfigDataMP.Getmessage_battleLog(2).found);
         Assert.Equal("20:00", ConfigDataMP.Getmessage_push(1).record.m_pushTime);
         Assert.Equal(12, ConfigDataMP.Getconst_const()!.GetintVal(const_const.int_createConst_CharLimit));
+        // The world's own dialogs: an id of 0 would open an empty box.
+        foreach (var key in new[] { const_const.int_dropToWaterTips, const_const.int_navigationIllegalMsg })
+        {
+            int id = ConfigDataMP.Getconst_const()!.GetintVal(key);
+            var (message, found) = ConfigDataMP.Getmessage_Message((uint)id);
+            Assert.True(found && !string.IsNullOrEmpty(message.m_Message), $"{key} names message {id}, which the message table lacks");
+        }
 
         var localize = ConfigDataMP.GetlocalizeConst_localizeConst()!;
         string font = localize.GetstringVal(localizeConst_localizeConst.string_dynamicTextSizeFont01)!;
