@@ -42,6 +42,9 @@ public sealed class WorldScript
     public Vector3 PlayerPosition { get; private set; }
     public bool PlayerInWorld { get; private set; }
 
+    /// <summary>The space the player was last entered into (1, the open world, until it enters another).</summary>
+    public uint PlayerSpace { get; private set; } = 1;
+
     /// <summary>Seconds since the script began, moved only by <see cref="Step"/>.</summary>
     public double Now { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class WorldScript
         SetProps(eid, ("school", PlayerSchool), ("sex", PlayerSex));
         PlayerPosition = pos;
         PlayerInWorld = true;
+        PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
         foreach (var cast in _casts)
         {
