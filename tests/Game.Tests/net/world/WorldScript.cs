@@ -113,6 +113,24 @@ public sealed class WorldScript
         }
     }
 
+    /// <summary>
+    /// Moves the player, staying in the world, into another space standing at <paramref name="at"/>: its space number
+    /// first, then the leave of its space, the new space's mapping, its place and the enter of the new space.
+    /// </summary>
+    public void MovePlayer(uint spaceId, string mapping, Vector3 at)
+    {
+        SetProps(PlayerId, ("spaceNo", (long)spaceId));
+        Send(Game.Tests.Net.WireFrames.Fixed(LeaveSpaceMessage, new WireBody().I32(PlayerId).ToArray())
+            .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
+            .Concat(Traffic.SetPosAndDir(PlayerId, at, Vector3.Zero))
+            .Concat(Game.Tests.Net.WireFrames.Variable(EnterSpaceMessage, new WireBody().I32(PlayerId).U32(spaceId).I8(1).ToArray())).ToArray());
+        PlayerPosition = at;
+        PlayerSpace = spaceId;
+        Log(FormattableString.Invariant($"game server: the player moves into space {spaceId} ({mapping}) at ({at.X}, {at.Y:0.##}, {at.Z})"));
+    }
+
+    private const ushort LeaveSpaceMessage = 510, EnterSpaceMessage = 509;
+
     /// <summary>The ground height of the generated world at (x, z), or <paramref name="fallback"/> where unknown.</summary>
     public float GroundAt(float x, float z, float fallback = 0) => WorldGround.HeightAt(ContentDir, x, z, out _) ?? fallback;
 
