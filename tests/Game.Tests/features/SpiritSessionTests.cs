@@ -136,6 +136,15 @@ public sealed class SpiritSessionTests : IDisposable
         Assert.False(point.explored);
         Assert.Empty(manager.CamouflagePoints);
 
+        // Hawk-eye vision stands the newbie point's road mark over it, and takes it away again.
+        var post = Nimbrel.PostProcess.PostProcessManager.Instance!;
+        post.UseGlobalHawkEye = true;
+        Assert.True(Pump(() => manager.Newbie.mark is { } m && EngineObject.IsAlive(m)), "the newbie road mark never showed; " + LastLog());
+        Assert.InRange(Vector3.Distance(placed.Position, manager.Newbie.mark!.Transform.Position), 0, 0.01f);
+        Assert.Empty(manager.RoadMarks);
+        post.UseGlobalHawkEye = false;
+        Assert.Null(manager.Newbie.mark);
+
         // Walking up to it, the point announces itself; exploring it reveals it and, after the reveal, tells the server.
         for (int i = 0; i < 1200 && player.m_curReikiPoint != point; i++)
         {
