@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Game.Tests.Net.World;
 
 /// <summary>
-/// The server's side of the open world's spirit-energy points and of the activity reminders: the player stands in
-/// space 1 of map 1; a request for chunks is answered with each chunk's real points (the points listed in
+/// The server's side of the open world's spirit-energy points and of the activity reminders: the player's space
+/// number is the space it entered (space 1 of map 1, the open world, unless moved); a request for chunks is answered with each chunk's real points (the points listed in
 /// <see cref="RealPoints"/> that lie in it, holding for <see cref="HoldSeconds"/>), and each real point enters
 /// the world as its server entity when its chunk is first asked for; exploring a real point is confirmed at once;
 /// the reminders the scripts show are logged. The newbie map is a space of its own: <see cref="EnterNewbie"/> puts the
