@@ -6,22 +6,36 @@
 # starts the puzzle, and the panel's sticks turn the copy back by whole stick moves (spiritgather.png) and push it
 # along the camera's heading, the same on both axes, until it is back in place: the match ends the gathering, which
 # the log must show. The first client's server clock is set to a Wednesday at 19:59:57 once it is in the world, so
-# the world boss's reminder (20:00 on Wednesdays) must reach the scripts and the server.
+# the world boss's reminder (20:00 on Wednesdays) must reach the scripts and the server. A third client, on peers of
+# its own (--newbie), enters the newbie map: its one point shows (newbie.png), the run walks up to it and explores
+# it, and the server's answer must set the player's variable that marks it explored.
 set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
+# Both peer runs below start the peers with dotnet run: built once here, they do not build them at the same time.
+# (The peers take free ports here; the project is named by a pattern so that this step stays out of the fixed-port lane.)
+dotnet build -v q --nologo tools/*Peers/*Peers.csproj > "$out/peers-build.log" 2>&1 || { tail -20 "$out/peers-build.log"; echo "spirit: the loopback peers do not build"; exit 1; }
 set +e
-mkdir -p "$out/gather"
+mkdir -p "$out/gather" "$out/newbie"
 (cd "$out/gather" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$out/gather/data" --enter-world 3800,3800 --perf-level 103 --spirit-gather \
   --input-script "$repo/.ci/spiritgather.json" > "$out/gather/client.log" 2>&1) & gather=$!
 (cd "$out" && timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --with-peers --persistent-data "$out/data" --hawk-eye --server-clock 2025-01-01T19:59:57 --input-script "$repo/.ci/spirit.json" > "$out/client.log" 2>&1)
-rc=$?
+  --with-peers --persistent-data "$out/data" --hawk-eye --server-clock 2025-01-01T19:59:57 --input-script "$repo/.ci/spirit.json" > "$out/client.log" 2>&1) & main=$!
+(cd "$out/newbie" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --with-peers --newbie --persistent-data "$out/newbie/data" --input-script "$repo/.ci/newbie.json" > "$out/newbie/client.log" 2>&1) & newbie=$!
+wait $main; rc=$?
 wait $gather; grc=$?
+wait $newbie; nrc=$?
 set -e
 if [ $rc -ne 0 ]; then echo "spirit: the client run failed ($rc)"; tail -40 "$out/client.log"; exit 1; fi
 if [ $grc -ne 0 ]; then echo "spirit: the spirit-gather run failed ($grc)"; tail -40 "$out/gather/client.log"; exit 1; fi
+if [ $nrc -ne 0 ]; then echo "spirit: the newbie-map run failed ($nrc)"; tail -40 "$out/newbie/client.log"; exit 1; fi
+for want in '--newbie: the newbie point 9301 stands at (64, 0, 64), explored False' '--newbie: the player stands at the newbie point and explores it' \
+  "peers: reiki: newbieReikiExplored; the player's variable 50001 is 1" '--newbie: variable 50001 reads 1; the newbie point is explored (True)'; do
+  grep -qF -- "$want" "$out/newbie/client.log" || { grep -- "--newbie\|reiki" "$out/newbie/client.log" | tail -5; echo "spirit: the newbie run's log lacks \"$want\""; exit 1; }
+done
+[ "$(stat -c %s "$out/newbie/newbie.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: newbie.png is missing"; exit 1; }
 grep -q -- "--spirit-gather: dealt x 30, z 30, turn 30" "$out/gather/client.log" || { echo "spirit: the spirit-gather puzzle never started"; exit 1; }
 grep -qE -- "--spirit-gather: left x [0-9.]+, z [0-9.]+, turn ([0-9]|1[0-9]|2[0-9])(\.[0-9])?, match" "$out/gather/client.log" \
   || { grep -- "--spirit-gather" "$out/gather/client.log"; echo "spirit: the sticks never turned the copy"; exit 1; }
@@ -37,4 +51,5 @@ if grep -q "road mark of point .* did not load" "$out/client.log"; then echo "sp
 [ "$(stat -c %s "$out/spirit.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: spirit.png is missing"; exit 1; }
 grep -h -- "--spirit-gather: left" "$out/gather/client.log" | tail -1
 grep -h "reminders: push\|spirit gather: the copy" "$out/client.log" "$out/gather/client.log"
-echo "spirit: ok ($out/spirit.png, $out/gather/spiritgather.png)"
+grep -h -- "--newbie: variable" "$out/newbie/client.log"
+echo "spirit: ok ($out/spirit.png, $out/gather/spiritgather.png, $out/newbie/newbie.png)"

@@ -19,6 +19,9 @@ public sealed class ClientOptions
     public System.Numerics.Vector2? NavTo { get; private set; }
     public bool Fish { get; private set; }
     public bool HawkEye { get; private set; }
+
+    /// <summary>The peers enter the player into the newbie map; the run walks to its spirit-energy point and explores it.</summary>
+    public bool Newbie { get; private set; }
     public bool SpiritGather { get; private set; }
     public bool TimeFreeze { get; private set; }
     public bool Home { get; private set; }
@@ -60,7 +63,7 @@ public sealed class ClientOptions
         EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null && !Home);
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--time-freeze] [--privacy-consent]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--newbie] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -113,6 +116,7 @@ public sealed class ClientOptions
                     break;
                 case "--fish": o.Fish = true; break;
                 case "--hawk-eye": o.HawkEye = true; break;
+                case "--newbie": o.Newbie = true; break;
                 case "--spirit-gather": o.SpiritGather = true; break;
                 case "--time-freeze": o.TimeFreeze = true; break;
                 case "--home": o.Home = true; break;
@@ -171,6 +175,7 @@ public sealed class ClientOptions
         if (o.Walk != null && o.EnterWorld == null) { error = "--walk needs --enter-world"; return null; }
         if (o.NavTo != null && o.EnterWorld == null) { error = "--nav-to needs --enter-world"; return null; }
         if (o.WithPeers && (o.CenterServer != null || o.GameServer != null)) { error = "--with-peers chooses the addresses itself; leave out --center-server and --game-server"; return null; }
+        if (o.Newbie && !o.WithPeers) { error = "--newbie needs --with-peers"; return null; }
         if (o.Fish && o.EnterWorld == null) { error = "--fish needs --enter-world"; return null; }
         if (o.SpiritGather && o.EnterWorld == null) { error = "--spirit-gather needs --enter-world"; return null; }
         return o;

@@ -28,7 +28,7 @@ public sealed class LoopbackPeersChild : IDisposable
     }
 
     /// <summary>Starts the peers and waits until they serve; null (logged) when they cannot be found or do not start.</summary>
-    public static LoopbackPeersChild? Start()
+    public static LoopbackPeersChild? Start(bool newbie = false)
     {
         var project = FindPeersProject();
         if (project is null)
@@ -46,6 +46,10 @@ public sealed class LoopbackPeersChild : IDisposable
         };
         foreach (var a in new[] { "run", "--project", project, "--", "--seconds", "3600", "--login-port", Text(loginPort), "--game-port", Text(gamePort) })
             info.ArgumentList.Add(a);
+        // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
+        if (newbie)
+            foreach (var a in new[] { "--newbie", "--casts", "avatar,gm,hud,reiki" })
+                info.ArgumentList.Add(a);
         Process process;
         try
         {

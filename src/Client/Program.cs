@@ -38,7 +38,7 @@ public static class Program
             IsPrimary = true,
         };
 
-        using var peers = options.WithPeers ? LoopbackPeersChild.Start() : null;
+        using var peers = options.WithPeers ? LoopbackPeersChild.Start(options.Newbie) : null;
         if (options.WithPeers && peers is null) return 1;
         string? centerServer = peers?.CenterServer ?? options.CenterServer, gameServer = peers?.GameServer ?? options.GameServer;
 
@@ -76,6 +76,7 @@ public static class Program
             if (options.Fish) FishingShow.Install();
             foreach (var gmSwitch in options.GmSwitches) GmSwitchShow.Install(gmSwitch);
             if (options.HawkEye) SpiritShow.Install();
+            if (options.Newbie) NewbieShow.Install();
             if (options.SpiritGather) SpiritGatherShow.Install();
             if (options.TimeFreeze) TimeFreezeShow.Install();
             if (options.Home) HomeShow.Install(served: options.EnterWorld == null);

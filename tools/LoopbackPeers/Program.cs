@@ -16,13 +16,14 @@ namespace LoopbackPeers;
 /// It stops after --seconds (120 unless given), on Ctrl+C or on SIGTERM, and never prints what it receives.
 /// --outage AT,FOR takes both peers down AT seconds after the player entered the world (every link and port closed)
 /// and starts them again FOR seconds later on the same ports, holding the player's session, so that a client's
-/// relogin puts the player back into the world.
+/// relogin puts the player back into the world. --newbie enters the player into the newbie map instead of the open
+/// world.
 /// </summary>
 public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR] [--newbie]";
 
     public static int Main(string[] args)
     {
@@ -31,8 +32,14 @@ public static class Program
         int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, home = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null;
+        bool newbie = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--newbie")
+            {
+                newbie = true;
+                continue;
+            }
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = args[i] switch
             {
@@ -147,7 +154,8 @@ public static class Program
                 enterAt = null;
                 // The client keeps its player across a lost link: the server takes it out of the world first.
                 if (relogin) world.Leave(world.PlayerId);
-                world.EnterPlayer();
+                if (newbie) ReikiCast.EnterNewbie(world);
+                else world.EnterPlayer();
                 if (outage is { } o && downAt is null && !relogin) downAt = now.AddSeconds(o.at);
             }
             if (downAt is { } down && now >= down && outage is { } cut)

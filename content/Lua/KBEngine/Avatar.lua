@@ -336,8 +336,21 @@ end
 
 function M.newbieReikiExplored(self) Remote.Cell(self, "newbieReikiExplored") end
 
--- A script variable of the player; the sample deployment keeps none, so every variable reads 0.
-function M.GetVarValue(self, varId) return 0 end
+-- The player's script variables, as the server sets them (the newbie point's explored mark among them); a
+-- variable the server never set reads 0.
+local vars = {}
+
+function M.onSetVarValue(self, varId, value)
+    local own = vars[self.id]
+    if own == nil then own = {}; vars[self.id] = own end
+    own[varId] = value
+    Log.Info("Avatar {0}: variable {1} is {2}", self.id, varId, value)
+end
+
+function M.GetVarValue(self, varId)
+    local own = vars[self.id]
+    return own and own[varId] or 0
+end
 
 -- An activity reminder at its minute: the message is shown as a tip and the server hears of it.
 function M.EventPush(self, message, displayMode, id)

@@ -41,13 +41,15 @@ public sealed class SpiritSessionTests : IDisposable
 
     private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20));
 
-    private ViewAvatar EnterWorld(params IWorldCast[] casts)
+    private ViewAvatar EnterWorld(params IWorldCast[] casts) => EnterWorld(static w => w.EnterPlayer(), casts);
+
+    private ViewAvatar EnterWorld(Action<WorldScript> enter, params IWorldCast[] casts)
     {
         var table = RavelManager.Instance!.GetRavelEnv()!.DoString("return {}")![0]!;
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "tester", "pw", $"127.0.0.1:{m_server.LoginPort}", table]);
         Assert.True(Pump(() => KBEngineApp.app?.player() != null), "no player entity after the base-app login; " + LastLog());
         m_world = new WorldScript(m_server, OpenWorldRun.Content).With(casts);
-        m_world.EnterPlayer();
+        enter(m_world);
         var scenes = Game.World.GameSceneManager.Singleton()!;
         Assert.True(Pump(() => ViewEntityManager.Instance?.Player is { } p && p.m_characterController != null && !scenes.IsLoadingScene()),
             "the player never stood in the loaded world; " + LastLog());
@@ -108,6 +110,65 @@ public sealed class SpiritSessionTests : IDisposable
         Assert.True(Pump(() => reiki.Pushes.Count > 0, 20000), "the reminder never pushed; " + LastLog());
         Assert.Equal(("The world boss wakes.", "1", 2L), ((string)reiki.Pushes[0].Arg(0)!, (string)reiki.Pushes[0].Arg(1)!, reiki.Pushes[0].Long(2)));
         Assert.True(KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS()) >= wednesday.AddSeconds(10));
+    }
+
+    [Fact]
+    public void TheNewbiePointStandsAtItsMapEntityAndItsExplorationIsKeptByTheServer()
+    {
+        var reiki = new ReikiCast();
+        var player = EnterWorld(ReikiCast.EnterNewbie, reiki, new AvatarCast { OutfitAfter = 0.2 });
+        var entity = (Avatar)ViewEntityManager.Instance!.PlayerEntity!;
+        Assert.Equal(ReikiCast.NewbieSpace, entity.spaceNo);
+        Assert.True(Game.Util.MyUtils.SpaceInXsReikiPoint(entity.spaceNo));
+        uint variable = Game.Util.MyUtils.Config.GetSheetUint("plunder_set", "xsLingqiPoint_value");
+        Assert.Equal(ReikiCast.NewbieVariable, variable);
+        Assert.Equal(0, entity.luaAvatar!.GetVarValue(variable));
+
+        // The map's one point stands where its map entity puts it, unexplored; the newbie map asks for no chunks.
+        var placed = Assert.Single(Game.Config.ConfigDataMPMap.Instance.GetMapEntitiesByCategory(ReikiCast.NewbieSpace, "lingqiPoint"));
+        Assert.Equal(Game.Util.MyUtils.Config.GetSheetString("plunder_set", "xsLingqiPoint_customName"), placed.CustomID);
+        var manager = SceneObject.FindFirstOfType<ReikiGatheringPointManager>()!;
+        Assert.True(Pump(() => manager.Newbie.point is { } p && EngineObject.IsAlive(p)), "the newbie point never showed; " + LastLog());
+        var point = manager.Newbie.point!;
+        Assert.True(point.IsNewbie);
+        Assert.Equal(placed.ID, point.m_reikiPosID);
+        Assert.InRange(Vector3.Distance(placed.Position, point.Transform.Position), 0, 0.01f);
+        Assert.False(point.explored);
+        Assert.Empty(manager.CamouflagePoints);
+
+        // Hawk-eye vision stands the newbie point's road mark over it, and takes it away again.
+        var post = Nimbrel.PostProcess.PostProcessManager.Instance!;
+        post.UseGlobalHawkEye = true;
+        Assert.True(Pump(() => manager.Newbie.mark is { } m && EngineObject.IsAlive(m)), "the newbie road mark never showed; " + LastLog());
+        Assert.InRange(Vector3.Distance(placed.Position, manager.Newbie.mark!.Transform.Position), 0, 0.01f);
+        Assert.Empty(manager.RoadMarks);
+        post.UseGlobalHawkEye = false;
+        Assert.Null(manager.Newbie.mark);
+
+        // Walking up to it, the point announces itself; exploring it reveals it and, after the reveal, tells the server.
+        for (int i = 0; i < 1200 && player.m_curReikiPoint != point; i++)
+        {
+            player.Move(point.Transform.Position - player.Transform.Position, 10, false);
+            Frame();
+        }
+        Assert.Same(point, player.m_curReikiPoint);
+        point.Explore();
+        Assert.True(point.explored);
+        Assert.True(Pump(() => reiki.NewbieExplores.Count > 0), "newbieReikiExplored never reached the server; " + LastLog());
+        Assert.True(Pump(() => entity.luaAvatar!.GetVarValue(variable) > 0), "the server's variable never reached the scripts; " + LastLog());
+        Assert.Single(reiki.NewbieExplores);
+        Assert.Empty(reiki.Requests);
+
+        // Back in the map after the open world, the point is made again and reads the variable: it is explored.
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        var start = new Vector3(WorldScript.StartX, m_world!.GroundAt(WorldScript.StartX, WorldScript.StartZ), WorldScript.StartZ);
+        m_world.MovePlayer(NavCast.OpenWorldSpace, NavCast.OpenWorldMapping, start);
+        Assert.True(Pump(() => manager.Newbie.point == null && scenes.IsInBigWorld() && !scenes.IsLoadingScene(), 20000), "the open world never loaded; " + LastLog());
+        m_world.MovePlayer(ReikiCast.NewbieSpace, ReikiCast.NewbieMapping, ReikiCast.NewbieStart);
+        Assert.True(Pump(() => SceneObject.FindFirstOfType<ReikiGatheringPointManager>()?.Newbie.point is { } p && EngineObject.IsAlive(p) && p != point, 20000),
+            "the newbie point never showed again; " + LastLog());
+        Assert.True(SceneObject.FindFirstOfType<ReikiGatheringPointManager>()!.Newbie.point!.explored);
+        Assert.Single(reiki.NewbieExplores);
     }
 
     [Fact]

@@ -78,10 +78,10 @@ public sealed partial class WorldFamily : IContentFamily
 
     private static string ControlMapPath(int x, int y) => $"{Data}{Region(x, y)}/terrain/_terrain_{x}_{y}_control.png";
 
-    private static readonly (string name, int r, int g, int b)[] s_splats =
+    internal static readonly (string name, int r, int g, int b)[] s_splats =
         [("grass", 84, 140, 58), ("meadow", 132, 150, 70), ("dirt", 138, 112, 78), ("rock", 118, 114, 108)];
 
-    private static string SplatPath(int i) => $"{Data}Splat/{s_splats[i].name}.png";
+    internal static string SplatPath(int i) => $"{Data}Splat/{s_splats[i].name}.png";
 
     // The splat weights over the tile: the road and the river bed are dirt, steep ground is rock, high ground meadow.
     private byte[] ControlMap(int x, int y)
@@ -183,17 +183,25 @@ public sealed partial class WorldFamily : IContentFamily
         output.Add(GrassTemplate, Template(Node("grass01", Vector3.Zero, [MeshRenderer(Model("grass_clump"), Material("grass"))])));
         foreach (var region in Regions())
         {
-            output.Add(ItemTemplate(region, "house01.tmpl"), Template(Node("house01", Vector3.Zero, null,
-                [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall")), SolidBox(new Vector3(0, 2, 0), new Vector3(8, 4, 6)), NavSourceTag()]),
-                 Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))]),
-                 CameraPush(new Vector3(0, 3.25f, 0), new Vector3(8, 6.5f, 6))])));
-            output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Node("rock01", Vector3.Zero, [MeshRenderer(Model("rock"), Material("stone")),
-                SolidBox(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f)), NavSourceTag()],
-                [CameraPush(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f))])));
-            output.Add(ItemTemplate(region, "lamp01.tmpl"), Template(Node("lamp01", Vector3.Zero, [MeshRenderer(Model("lamp"), Material("lamp"))])));
+            output.Add(ItemTemplate(region, "house01.tmpl"), Template(House("house01", Vector3.Zero, 0)));
+            output.Add(ItemTemplate(region, "rock01.tmpl"), Template(Rock("rock01", Vector3.Zero, 0, 1)));
+            output.Add(ItemTemplate(region, "lamp01.tmpl"), Template(Lamp("lamp01", Vector3.Zero)));
             output.Add(RegionLightMap(region), RegionShade(region));
         }
     }
+
+    /// <summary>A house: walls that block walkers and feed the nav builds, its roof, and its shape on the camera's layer.</summary>
+    internal static JsonObject House(string name, Vector3 pos, float yaw) => Node(name, pos, null,
+        [Node("walls", Vector3.Zero, [MeshRenderer(Model("house_walls"), Material("wall")), SolidBox(new Vector3(0, 2, 0), new Vector3(8, 4, 6)), NavSourceTag()]),
+         Node("roof", Vector3.Zero, [MeshRenderer(Model("house_roof"), Material("roof"))]),
+         CameraPush(new Vector3(0, 3.25f, 0), new Vector3(8, 6.5f, 6))], yaw);
+
+    /// <summary>A rock, solid like a house.</summary>
+    internal static JsonObject Rock(string name, Vector3 pos, float yaw, float scale) => Node(name, pos, [MeshRenderer(Model("rock"), Material("stone")),
+        SolidBox(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f)), NavSourceTag()],
+        [CameraPush(new Vector3(0, 0.58f, 0), new Vector3(2.6f, 1.44f, 2.2f))], yaw, scale);
+
+    internal static JsonObject Lamp(string name, Vector3 pos) => Node(name, pos, [MeshRenderer(Model("lamp"), Material("lamp"))]);
 
     private static IEnumerable<string> Regions() => Blocks().Select(b => Region(b.x, b.y)).Distinct();
 
@@ -234,23 +242,23 @@ public sealed partial class WorldFamily : IContentFamily
 
     // Terrain tiles stand on the ground layer, which every ground query of the client (placing views, gravity, the
     // camera's pull-in) looks at.
-    private const int GroundLayer = 21;
+    internal const int GroundLayer = 21;
 
     // The solid shape a prop puts into the nav builds (and blocks walkers with).
-    private static JsonObject SolidBox(Vector3 centre, Vector3 size) => Component("BoxCollider", new JsonObject { ["m_center"] = Vec(centre), ["m_size"] = Vec(size) });
+    internal static JsonObject SolidBox(Vector3 centre, Vector3 size) => Component("BoxCollider", new JsonObject { ["m_center"] = Vec(centre), ["m_size"] = Vec(size) });
 
     // "Camera_Push": the orbit camera pulls in before what stands on it, and nothing else collides with it.
     private const int CameraPushLayer = 25;
 
     // A second copy of a prop's shape on the camera's layer, so the camera stays out of houses, rocks and the bridge.
-    private static JsonObject CameraPush(Vector3 centre, Vector3 size)
+    internal static JsonObject CameraPush(Vector3 centre, Vector3 size)
     {
         var node = Node("camera_push", Vector3.Zero, [SolidBox(centre, size)]);
         node["layer"] = CameraPushLayer;
         return node;
     }
 
-    private static JsonObject NavSourceTag() => Component("NavMeshSourceTag");
+    internal static JsonObject NavSourceTag() => Component("NavMeshSourceTag");
 
     private static JsonObject TerrainTile(int x, int y, string suffix, int samples, bool collider)
     {
@@ -439,12 +447,12 @@ public sealed partial class WorldFamily : IContentFamily
         };
     }
 
-    private static JsonObject Sun() => Node("Directional Light", new Vector3(0, 200, 0),
+    internal static JsonObject Sun() => Node("Directional Light", new Vector3(0, 200, 0),
         [Component("Light", new JsonObject { ["m_color"] = "#FFF2DDFF", ["m_intensity"] = 1 })], null, 0);
 
     // The player's camera rig: the orbit camera places and turns the root, the clip shakes move the shake node and the
     // presets the camera itself. The camera leaves out the UI (5) and the player hidden when it comes too close (31).
-    private static JsonObject CameraRig(string background)
+    internal static JsonObject CameraRig(string background)
     {
         var camera = Node("Main Camera", Vector3.Zero, [Component("Camera", new JsonObject
         {

@@ -160,6 +160,7 @@ return {
             [34] = { "onOtherMoveBuilding", { "uint32", "list of int32", "uint16" } },
             [35] = { "onOtherRemoveBuilding", { "uint32" } },
             [36] = { "onExpandStatusUpdate", { "uint32", "uint32" } },
+            [37] = { "onSetVarValue", { "uint32", "int32" } },
         },
         AvatarMirror = {
             [1] = { "onSetHP", { "int64" } },

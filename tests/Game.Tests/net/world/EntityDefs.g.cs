@@ -148,6 +148,7 @@ public static partial class EntityDefs
         ["onOtherMoveBuilding"] = (34, ["uint32", "list of int32", "uint16"]),
         ["onOtherRemoveBuilding"] = (35, ["uint32"]),
         ["onExpandStatusUpdate"] = (36, ["uint32", "uint32"]),
+        ["onSetVarValue"] = (37, ["uint32", "int32"]),
     };
 
     public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Game.Tests.Net.World;
 
 /// <summary>
-/// The server's side of the open world's spirit-energy points and of the activity reminders: the player stands in
-/// space 1 of map 1; a request for chunks is answered with each chunk's real points (the points listed in
+/// The server's side of the open world's spirit-energy points and of the activity reminders: the player's space
+/// number is the space it entered (space 1 of map 1, the open world, unless moved); a request for chunks is answered with each chunk's real points (the points listed in
 /// <see cref="RealPoints"/> that lie in it, holding for <see cref="HoldSeconds"/>), and each real point enters
 /// the world as its server entity when its chunk is first asked for; exploring a real point is confirmed at once;
-/// the reminders the scripts show are logged.
+/// the reminders the scripts show are logged. The newbie map is a space of its own: <see cref="EnterNewbie"/> puts the
+/// player there, and the player's exploring its point (<c>newbieReikiExplored</c>) sets the player's script variable
+/// <see cref="NewbieVariable"/> to 1.
 /// </summary>
 public sealed class ReikiCast : IWorldCast
 {
@@ -22,6 +24,14 @@ public sealed class ReikiCast : IWorldCast
         (9208, 3, 4110, 3790),
     ];
 
+    /// <summary>The newbie map's space (its map id, the sheet's "xsLingqiPoint_spaceNo"), its scene and where the player enters it.</summary>
+    public const uint NewbieSpace = 4001;
+    public const string NewbieMapping = "spaces/newbie_village01";
+    public static readonly Vector3 NewbieStart = new(64, 0, 52);
+
+    /// <summary>The script variable that marks the newbie point explored (the sheet's "xsLingqiPoint_value").</summary>
+    public const long NewbieVariable = 50001;
+
     public string Name => "reiki";
 
     /// <summary>Seconds a real point holds, and an exploration too.</summary>
@@ -31,12 +41,13 @@ public sealed class ReikiCast : IWorldCast
     public Func<long> ServerNowS { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The chunk lists asked for, the explorations and the reminders, in order.</summary>
-    public readonly List<RemoteCall> Requests = new(), Explores = new(), Pushes = new();
+    public readonly List<RemoteCall> Requests = new(), Explores = new(), Pushes = new(), NewbieExplores = new();
 
     /// <summary>The server entity of each real point that entered the world, by map-entity id.</summary>
     public readonly Dictionary<int, int> Entities = new();
 
     private int m_nextEid = 30_000;
+    private bool m_listening;
 
     public static (int x, int z) ChunkOf(float x, float z) => ((int)(x / 128), (int)(z / 128));
 
@@ -46,7 +57,10 @@ public sealed class ReikiCast : IWorldCast
         Explores.Clear();
         Pushes.Clear();
         Entities.Clear();
-        world.SetProps(world.PlayerId, ("spaceNo", 1L));
+        world.SetProps(world.PlayerId, ("spaceNo", (long)world.PlayerSpace));
+        // The answers are set up once: the player enters again on every space move.
+        if (m_listening) return;
+        m_listening = true;
         world.On("getReikisPos", c => Answer(world, c));
         world.On("exploreReiki", c =>
         {
@@ -55,13 +69,21 @@ public sealed class ReikiCast : IWorldCast
             world.Call(world.PlayerId, "onExploreReiki", c.Long(0), until);
             world.Log($"reiki: exploreReiki({c.Long(0)}) holds until {until}");
         });
-        world.On("newbieReikiExplored", c => world.Log("reiki: newbieReikiExplored"));
+        world.On("newbieReikiExplored", c =>
+        {
+            NewbieExplores.Add(c);
+            world.Call(world.PlayerId, "onSetVarValue", NewbieVariable, 1L);
+            world.Log($"reiki: newbieReikiExplored; the player's variable {NewbieVariable} is 1");
+        });
         world.On("EventPush", c =>
         {
             Pushes.Add(c);
             world.Log($"reminder: EventPush({RemoteArgs.Show(c.Arg(0))}, {RemoteArgs.Show(c.Arg(1))}, {c.Long(2)})");
         });
     }
+
+    /// <summary>The player enters the newbie map at its start, as the server puts a new player there.</summary>
+    public static void EnterNewbie(WorldScript world) => world.EnterPlayer(NewbieStart, NewbieSpace, NewbieMapping);
 
     private void Answer(WorldScript world, RemoteCall c)
     {

@@ -42,6 +42,9 @@ public sealed class WorldScript
     public Vector3 PlayerPosition { get; private set; }
     public bool PlayerInWorld { get; private set; }
 
+    /// <summary>The space the player was last entered into (1, the open world, until it enters another).</summary>
+    public uint PlayerSpace { get; private set; } = 1;
+
     /// <summary>Seconds since the script began, moved only by <see cref="Step"/>.</summary>
     public double Now { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class WorldScript
         SetProps(eid, ("school", PlayerSchool), ("sex", PlayerSex));
         PlayerPosition = pos;
         PlayerInWorld = true;
+        PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
         foreach (var cast in _casts)
         {
@@ -108,6 +112,24 @@ public sealed class WorldScript
             catch (Exception e) { Log($"game server: cast {cast.Name} failed to enter: {e.Message}"); }
         }
     }
+
+    /// <summary>
+    /// Moves the player, staying in the world, into another space standing at <paramref name="at"/>: its space number
+    /// first, then the leave of its space, the new space's mapping, its place and the enter of the new space.
+    /// </summary>
+    public void MovePlayer(uint spaceId, string mapping, Vector3 at)
+    {
+        SetProps(PlayerId, ("spaceNo", (long)spaceId));
+        Send(Game.Tests.Net.WireFrames.Fixed(LeaveSpaceMessage, new WireBody().I32(PlayerId).ToArray())
+            .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
+            .Concat(Traffic.SetPosAndDir(PlayerId, at, Vector3.Zero))
+            .Concat(Game.Tests.Net.WireFrames.Variable(EnterSpaceMessage, new WireBody().I32(PlayerId).U32(spaceId).I8(1).ToArray())).ToArray());
+        PlayerPosition = at;
+        PlayerSpace = spaceId;
+        Log(FormattableString.Invariant($"game server: the player moves into space {spaceId} ({mapping}) at ({at.X}, {at.Y:0.##}, {at.Z})"));
+    }
+
+    private const ushort LeaveSpaceMessage = 510, EnterSpaceMessage = 509;
 
     /// <summary>The ground height of the generated world at (x, z), or <paramref name="fallback"/> where unknown.</summary>
     public float GroundAt(float x, float z, float fallback = 0) => WorldGround.HeightAt(ContentDir, x, z, out _) ?? fallback;
