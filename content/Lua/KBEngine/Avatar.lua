@@ -358,4 +358,95 @@ function M.EventPush(self, message, displayMode, id)
     Remote.Cell(self, "EventPush", message, displayMode, id)
 end
 
+-- The rest of the calls the game makes on the player's script, so that none of them fails for want of a function.
+-- Requests go to the server as they come. This world has no teams, raids, pets, weddings or honour fights, so
+-- those questions answer no (or 0).
+function M.sendNetWorkData(self, netWorkData) Remote.Cell(self, "sendNetWorkData", netWorkData) end
+function M.clientLogAfterLogin(self, _id, json) Remote.Cell(self, "clientLogAfterLogin", _id, json) end
+function M.clientRemoveInteractState(self, state) Remote.Cell(self, "clientRemoveInteractState", state) end
+function M.reqBuyItemsInMarket(self, itemid, itemNum) Remote.Cell(self, "reqBuyItemsInMarket", itemid, itemNum) end
+function M.reqBuyItemsInStore(self, storeId, itemId, count) Remote.Cell(self, "reqBuyItemsInStore", storeId, itemId, count) end
+function M.collectLingShouEggs(self, bagType, gridId) Remote.Cell(self, "collectLingShouEggs", bagType, gridId) end
+function M.unlockLingshouPenGrid(self, gridId) Remote.Cell(self, "unlockLingshouPenGrid", gridId) end
+function M.sendAllMemberFollowAsk(self) Remote.Cell(self, "sendAllMemberFollowAsk") end
+function M.applySendMakeBrothers(self) Remote.Cell(self, "applySendMakeBrothers") end
+function M.applyConfirmMakeBrothers(self) Remote.Cell(self, "applyConfirmMakeBrothers") end
+function M.applyCancelMakeBrothers(self) Remote.Cell(self, "applyCancelMakeBrothers") end
+function M.transformIdolum(self) Remote.Cell(self, "transformIdolum") end
+function M.addNoviceGuideHelp(self, name) Remote.Cell(self, "addNoviceGuideHelp", name) end
+function M.cancelFollowTeamCaptain(self) Remote.Cell(self, "cancelFollowTeamCaptain") end
+function M.startAutoCombat(self, suspend) Remote.Cell(self, "startAutoCombat", suspend) end
+function M.stopAutoCombat(self) Remote.Cell(self, "stopAutoCombat") end
+function M.getAureoleInfo(self, targetID) Remote.Cell(self, "getAureoleInfo", targetID) end
+function M.selectAutoCombatTarget(self, _id) Remote.Cell(self, "selectAutoCombatTarget", _id) end
+function M.setClientNearestTarget(self, _id) Remote.Cell(self, "setClientNearestTarget", _id) end
+function M.breakFollowAndAutoCombat(self) Remote.Cell(self, "breakFollowAndAutoCombat") end
+function M.breakGuideFollow(self) Remote.Cell(self, "breakGuideFollow") end
+function M.setState(self, state) Remote.Cell(self, "setState", state) end
+function M.declareWarToAvatar(self, entityId) Remote.Cell(self, "declareWarToAvatar", entityId) end
+function M.applyDigTreasure(self, table) Remote.Cell(self, "applyDigTreasure", table) end
+function M.applyBeginDigTreasure(self, table) Remote.Cell(self, "applyBeginDigTreasure", table) end
+function M.applyEndDigTreasure(self) Remote.Cell(self, "applyEndDigTreasure") end
+function M.LoadSceneFinish(self, isLogin) Remote.Cell(self, "LoadSceneFinish", isLogin) end
+function M.cancelLifeSkillMakeItems(self) Remote.Cell(self, "cancelLifeSkillMakeItems") end
+function M.lifeSkillMakeItems(self, itemId, matIdList) Remote.Cell(self, "lifeSkillMakeItems", itemId, matIdList) end
+function M.reqTeamStopAutoMatch(self) Remote.Cell(self, "reqTeamStopAutoMatch") end
+function M.reqGuildSpaceByGUIID(self, targetGuildUUID) Remote.Cell(self, "reqGuildSpaceByGUIID", targetGuildUUID) end
+function M.setNotifyMonsterPosState(self, open) Remote.Cell(self, "setNotifyMonsterPosState", open) end
+function M.setAvatarArrowTrackerState(self, open, uuid) Remote.Cell(self, "setAvatarArrowTrackerState", open, uuid) end
+function M.replyInviteRaidLonely(self, raidId, recordUUID, gbId, agree) Remote.Cell(self, "replyInviteRaidLonely", raidId, recordUUID, gbId, agree) end
+function M.replyInviteRaidWithTeam(self, raidId, recordUUID, gbId, agree) Remote.Cell(self, "replyInviteRaidWithTeam", raidId, recordUUID, gbId, agree) end
+function M.replyRaidStandbyChecker(self, raidId, agree) Remote.Cell(self, "replyRaidStandbyChecker", raidId, agree) end
+function M.sendMakeFriends(self, palyerGbid) Remote.Cell(self, "sendMakeFriends", palyerGbid) end
+function M.applyFollowTeamCaptain(self) Remote.Cell(self, "applyFollowTeamCaptain") end
+function M.applyFollowTeamCaptainTransDirectlyBeNotified(self, agree) Remote.Cell(self, "applyFollowTeamCaptainTransDirectlyBeNotified", agree) end
+function M.applyFollowTeamCaptainTransToTelBeNotified(self, agree) Remote.Cell(self, "applyFollowTeamCaptainTransToTelBeNotified", agree) end
+function M.replyFollowTeamCaptain(self, agree) Remote.Cell(self, "replyFollowTeamCaptain", agree) end
+function M.reqUseItems(self, bagType, gridId, itemId, targetId, useNum, args) Remote.Cell(self, "reqUseItems", bagType, gridId, itemId, targetId, useNum, args) end
+function M.leaveGuildSpaceToCell(self) Remote.Cell(self, "leaveGuildSpaceToCell") end
+function M.setFollowRideFlag(self, ride) Remote.Cell(self, "setFollowRideFlag", ride) end
+function M.dropInWater(self) Remote.Cell(self, "dropInWater") end
+function M.setCurMount(self, id) Remote.Cell(self, "setCurMount", id) end
+function M.addTransformSkills_CS(self, transformId) Remote.Cell(self, "addTransformSkills_CS", transformId) end
+function M.removeTransformSkills_CS(self, transformId) Remote.Cell(self, "removeTransformSkills_CS", transformId) end
+
+-- Data the server sends that nothing in this world shows yet: it is noted once per kind and dropped.
+local noted = {}
+
+local function Note(self, name)
+    if noted[name] then return end
+    noted[name] = true
+    Log.Info("{0}: received; nothing here reads it yet", name)
+end
+
+function M.onGetTopListInfo(self, bytes) Note(self, "onGetTopListInfo") end
+function M.onGetBagData(self, bytes) Note(self, "onGetBagData") end
+function M.onSortBagData(self, bytes) Note(self, "onSortBagData") end
+function M.onGetTaskBagData(self, bytes) Note(self, "onGetTaskBagData") end
+function M.onGetTaskList(self, bytes) Note(self, "onGetTaskList") end
+function M.onGetBodyEquipData(self, bytes) Note(self, "onGetBodyEquipData") end
+function M.onGetSoulCardBagData(self, bytes) Note(self, "onGetSoulCardBagData") end
+function M.onGetBodySoulCardData(self, bytes) Note(self, "onGetBodySoulCardData") end
+function M.onGetWarehouseData(self, bytes) Note(self, "onGetWarehouseData") end
+function M.onWarehouseSort(self, bytes) Note(self, "onWarehouseSort") end
+function M.onTeammateBeConfirmed(self, dungeonId, isConfirm) Note(self, "onTeammateBeConfirmed") end
+function M.onGetPlayerCoinAuctionRecords(self, bytes) Note(self, "onGetPlayerCoinAuctionRecords") end
+function M.onGetItemCoinAuctionRecords(self, bytes) Note(self, "onGetItemCoinAuctionRecords") end
+function M.onGetPlayerGuildAuctionRecords(self, bytes) Note(self, "onGetPlayerGuildAuctionRecords") end
+function M.onGetPetAdvProp(self, bytes) Note(self, "onGetPetAdvProp") end
+function M.onGetShareFriendList(self, bytes) Note(self, "onGetShareFriendList") end
+function M.onGetOtherAvatarEquipList(self, bytes) Note(self, "onGetOtherAvatarEquipList") end
+function M.onGetOtherAvatarSoulCardInfo(self, bytes) Note(self, "onGetOtherAvatarSoulCardInfo") end
+
+function M.HasTeam(self) return false end
+function M.HasRaid(self) return false end
+function M.CanWeddingPartyPK(self) return false end
+function M.GetTargetPetPenState(self, gridId) return 0 end
+function M.GetPetTemplateID(self, petGbId) return 0 end
+function M.IsEnemyInHonorPK(self, gbId) return false end
+function M.breakAwayStuck(self) return Remote.Cell(self, "breakAwayStuck") ~= false end
+function M.CanSelectInHonorPK(self, gbId) return false end
+function M.IfInvisbleViewInHPKPO(self, gbId) return false end
+function M.IfInvisbleInHPKPO(self, gbId) return false end
+
 return M

@@ -63,4 +63,27 @@ public sealed class AvatarCastTests : IDisposable
         Assert.Equal(1, player.state & 1);
         Assert.Equal(3, m_states.Count(a => Game.Combat.BattleArgs.TryInt(a[0], out int id) && id == player.id));
     }
+    // The game calls any member of the player's script interface; one the sample module lacked threw where it was
+    // called (a scene switch stopped on the dungeon arrow's request). Requests among them reach the server.
+    [Fact]
+    public void EveryMemberOfThePlayersScriptInterfaceIsThereAndRequestsReachTheServer()
+    {
+        m_driver = h.Driver<clientapp>();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
+        var world = new WorldScript(h.Server, Path.GetDirectoryName(ContentLua())!);
+        world.EnterPlayer(new Vector3(100, 5, 200), 7, "spaces/a");
+        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app!.player()!.inWorld, "the player in the world");
+        var player = (Avatar)KBEngineApp.app!.player()!;
+        var table = ((Ravel.LuaInterfaceBridge)player.luaAvatar!).Table;
+        var missing = typeof(LuaAvatar).GetMethods().Where(m => !m.IsSpecialName).Select(m => m.Name).Distinct()
+            .Where(name => table.Get<object?>(name) is not Ravel.LuaFunction).ToList();
+        Assert.Empty(missing);
+
+        player.luaAvatar.setNotifyMonsterPosState(1);
+        Assert.True(player.luaAvatar.breakAwayStuck());
+        Assert.False(player.luaAvatar.HasTeam());
+        h.Pump(() => { m_driver!.KBEUpdate(); world.Step(0.02); }, () => world.Calls.Any(c => c.Method == "breakAwayStuck"), "the requests at the server");
+        Assert.Equal(1L, world.Calls.Single(c => c.Method == "setNotifyMonsterPosState").Args[0]);
+    }
 }
