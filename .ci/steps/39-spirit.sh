@@ -12,9 +12,6 @@
 set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
-# Both peer runs below start the peers with dotnet run: built once here, they do not build them at the same time.
-# (The peers take free ports here; the project is named by a pattern so that this step stays out of the fixed-port lane.)
-dotnet build -v q --nologo tools/*Peers/*Peers.csproj > "$out/peers-build.log" 2>&1 || { tail -20 "$out/peers-build.log"; echo "spirit: the loopback peers do not build"; exit 1; }
 set +e
 mkdir -p "$out/gather" "$out/newbie"
 (cd "$out/gather" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
