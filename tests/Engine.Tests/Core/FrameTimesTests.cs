@@ -117,6 +117,24 @@ public sealed class FrameTimesTests : IDisposable
     }
 
     [Fact]
+    public void TheCollectorsPauseInsideAFrameCountsAsItsOwnStep()
+    {
+        var paused = TimeSpan.Zero;
+        Times.GcPauses = () => paused;
+        m_host.Step(1);
+        int from = Times.Count;
+        m_host.Context.Loop.BeforeRender += () =>
+        {
+            Advance(40);
+            paused += TimeSpan.FromMilliseconds(30);
+        };
+        m_host.Step(2);
+        var s = Times.Summarize(from);
+        Assert.Equal(FrameTimes.GarbageCollection, s.WorstCause);
+        Assert.Contains($"{FrameTimes.GarbageCollection} 30.0 ms", s.WorstSteps);
+    }
+
+    [Fact]
     public void AScopeOutsideAFrameMeasuresNothing()
     {
         using (FrameTimes.Measure(FrameTimes.LuaUpdate)) Advance(500);
