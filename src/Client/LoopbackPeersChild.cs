@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 
 namespace Client;
@@ -15,14 +13,12 @@ public sealed class LoopbackPeersChild : IDisposable
 {
     private readonly Process m_process;
 
-    public string CenterServer { get; }
-    public string GameServer { get; }
+    public string CenterServer { get; private set; } = "";
+    public string GameServer { get; private set; } = "";
 
-    private LoopbackPeersChild(Process process, int loginPort, int gamePort)
+    private LoopbackPeersChild(Process process)
     {
         m_process = process;
-        CenterServer = "127.0.0.1:" + Text(loginPort);
-        GameServer = "127.0.0.1:" + Text(gamePort);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
         AppDomain.CurrentDomain.UnhandledException += (_, _) => Dispose();
     }
@@ -36,7 +32,6 @@ public sealed class LoopbackPeersChild : IDisposable
             Log.Error("--with-peers: tools/LoopbackPeers was not found above the working folder or the executable; run from the repository.");
             return null;
         }
-        var (loginPort, gamePort) = (FreePort(), FreePort());
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Directory.GetCurrentDirectory(),
@@ -44,7 +39,7 @@ public sealed class LoopbackPeersChild : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "run", "--project", project, "--", "--seconds", "3600", "--login-port", Text(loginPort), "--game-port", Text(gamePort) })
+        foreach (var a in new[] { "run", "--project", project, "--", "--seconds", "3600", "--login-port", "0", "--game-port", "0" })
             info.ArgumentList.Add(a);
         // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
         if (newbie)
@@ -60,13 +55,19 @@ public sealed class LoopbackPeersChild : IDisposable
             Log.Error($"--with-peers: dotnet could not be started ({ex.Message})");
             return null;
         }
-        var child = new LoopbackPeersChild(process, loginPort, gamePort);
+        var child = new LoopbackPeersChild(process);
         var serving = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) { serving.TrySetResult(false); return; }
             Console.WriteLine("peers: " + e.Data);
-            if (e.Data.StartsWith("serving:", StringComparison.Ordinal)) serving.TrySetResult(true);
+            // The peers take free ports themselves (a port picked here could be taken by then) and name them.
+            if (ServingPorts(e.Data) is var (login, game))
+            {
+                child.CenterServer = "127.0.0.1:" + Text(login);
+                child.GameServer = "127.0.0.1:" + Text(game);
+                serving.TrySetResult(true);
+            }
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("peers: " + e.Data); };
         process.BeginOutputReadLine();
@@ -95,14 +96,19 @@ public sealed class LoopbackPeersChild : IDisposable
         }
     }
 
-    private static int FreePort()
+    /// <summary>The login and game ports of the peers' "serving: login service 127.0.0.1:P, game server 127.0.0.1:Q" line.</summary>
+    internal static (int login, int game)? ServingPorts(string line)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var m = s_serving.Match(line);
+        if (!m.Success) return null;
+        return int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int login)
+            && int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int game)
+            && login is > 0 and <= 65535 && game is > 0 and <= 65535
+            ? (login, game) : null;
     }
+
+    private static readonly System.Text.RegularExpressions.Regex s_serving =
+        new(@"^serving: login service 127\.0\.0\.1:(\d{1,5}), game server 127\.0\.0\.1:(\d{1,5}),", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 

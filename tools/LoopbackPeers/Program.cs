@@ -17,7 +17,7 @@ namespace LoopbackPeers;
 /// --outage AT,FOR takes both peers down AT seconds after the player entered the world (every link and port closed)
 /// and starts them again FOR seconds later on the same ports, holding the player's session, so that a client's
 /// relogin puts the player back into the world. --newbie enters the player into the newbie map instead of the open
-/// world.
+/// world. A port of 0 takes a free one; the "serving: login service" line names the ports taken.
 /// </summary>
 public static class Program
 {
@@ -44,8 +44,8 @@ public static class Program
             bool ok = args[i] switch
             {
                 "--seconds" => TryNumber(value, 1, 3600, out seconds),
-                "--login-port" => TryNumber(value, 1, 65535, out loginPort),
-                "--game-port" => TryNumber(value, 1, 65535, out gamePort),
+                "--login-port" => TryNumber(value, 0, 65535, out loginPort),
+                "--game-port" => TryNumber(value, 0, 65535, out gamePort),
                 "--voice-port" => TryNumber(value, 1, 65535, out voicePort),
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
@@ -99,6 +99,8 @@ public static class Program
             peers.Dispose();
             return 1;
         }
+        // Port 0 takes a free port; the serving line below names the ports taken.
+        (loginPort, gamePort) = (((IPEndPoint)fronts[0].LocalEndpoint).Port, ((IPEndPoint)fronts[1].LocalEndpoint).Port);
         var tasks = new[] { Forward(fronts[0], peers!.Login.Port, stop.Token), Forward(fronts[1], peers.Game.LoginPort, stop.Token) };
         // The voice service on the port the sample edition's settings name ("voice_server").
         Game.Tests.Services.Voice.LoopbackVoicePeer? voice = null;
