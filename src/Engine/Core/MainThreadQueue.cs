@@ -26,6 +26,9 @@ public sealed class MainThreadQueue
     /// <summary>Milliseconds after which a drain starts no further post (at least one always runs); 0 or less: no limit.</summary>
     public double DrainBudgetMs { get; set; } = 4;
 
+    /// <summary>The time a drain measures its budget with, in stopwatch ticks; tests give one they drive.</summary>
+    internal Func<long> Clock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
+
     /// <summary>Operations in flight outside the main thread (HTTP transfers, workers) whose results will be posted.</summary>
     public int ExternalInFlight => Volatile.Read(ref m_external);
 
@@ -40,13 +43,13 @@ public sealed class MainThreadQueue
     {
         int n = m_queue.Count;
         if (n == 0) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Clock();
         long budget = DrainBudgetMs > 0 ? (long)(DrainBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000) : long.MaxValue;
         for (int i = 0; i < n && m_queue.TryDequeue(out var a); i++)
         {
             try { a(); }
             catch (Exception ex) { Log.Exception(ex, "A main-thread post threw"); }
-            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budget) break;
+            if (Clock() - start >= budget) break;
         }
     }
 }

@@ -150,12 +150,16 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void ABurstOfSlowPostsIsSpreadOverFramesInItsOrder()
     {
+        var queue = MainThread.Capture();
+        long now = 0;
+        queue.Clock = () => now;
+        long tenMs = System.Diagnostics.Stopwatch.Frequency / 100;
         var ran = new List<(int post, int frame)>();
         for (int i = 0; i < 3; i++)
         {
             int post = i;
             // Each takes longer than a drain's time.
-            MainThread.Post(() => { Thread.Sleep(10); ran.Add((post, GameTime.FrameCount)); });
+            MainThread.Post(() => { now += tenMs; ran.Add((post, GameTime.FrameCount)); });
         }
         m_host.Step(3);
         Assert.Equal([(0, 1), (1, 2), (2, 3)], ran);
@@ -164,8 +168,13 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void QuickPostsAllRunInTheDrainAfterThem()
     {
+        // A microsecond each: a thousand fit in one drain's time, whatever else the machine is doing.
+        var queue = MainThread.Capture();
+        long now = 0;
+        queue.Clock = () => now;
+        long oneUs = System.Diagnostics.Stopwatch.Frequency / 1_000_000;
         int ran = 0;
-        for (int i = 0; i < 1000; i++) MainThread.Post(() => ran++);
+        for (int i = 0; i < 1000; i++) MainThread.Post(() => { now += oneUs; ran++; });
         m_host.Step(1);
         Assert.Equal(1000, ran);
     }

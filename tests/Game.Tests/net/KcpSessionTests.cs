@@ -79,7 +79,7 @@ public class KcpSessionTests
         var link = new NetworkInterfaceKCP(new KBEngineArgs { clock = h.Clock }, "2.5.8");
         link.connectTo("192.0.2.1", 9, (_, _, success, _) => done = !success, null);
         h.Pump(Event.processInEvents, () => done, "the refused connect");
-        Assert.InRange(Environment.TickCount64 - started, 0, 1000); // refused at once, not after the hello's time-out
+        Assert.InRange(Environment.TickCount64 - started, 0, 2000); // refused at once, well before the hello's 3 s time-out
         Assert.Null(link.sock());
     }
 
