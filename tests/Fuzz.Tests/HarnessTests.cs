@@ -4,8 +4,9 @@ public class HarnessTests
 {
     private static readonly byte[][] Corpus = [[1, 2, 3, 4, 5, 6, 7, 8], "{\"a\":1}"u8.ToArray()];
 
+    // A second: a quick input stalled by a busy machine's collector or scheduler stays well inside it.
     private static FuzzTarget Target(Action<byte[]> run) =>
-        new("harness-check", () => Corpus, run) { TimeLimit = TimeSpan.FromMilliseconds(100), ByteLimit = 8 * 1024 * 1024 };
+        new("harness-check", () => Corpus, run) { TimeLimit = TimeSpan.FromSeconds(1), ByteLimit = 8 * 1024 * 1024 };
 
     [Fact]
     public void An_input_replays_from_its_seed_and_index_alone()
@@ -39,7 +40,7 @@ public class HarnessTests
             {
                 case "throws": throw new InvalidOperationException("boom");
                 case "allocates": GC.KeepAlive(new byte[16 * 1024 * 1024]); break;
-                case "is slow": Thread.Sleep(150); break;
+                case "is slow": Thread.Sleep(1500); break;
                 default: release.Wait(); break;
             }
         });

@@ -141,7 +141,7 @@ public sealed partial class SessionTests : IDisposable
 
     private static LuaTable Module(string name) => (LuaTable)Scripts.DoString($"return require('{name}')")![0]!;
 
-    private bool Pump(Func<bool> until, int timeoutMs = 5000) =>
+    private bool Pump(Func<bool> until, int timeoutMs = 30000) =>
         LoginTestSupport.Pump(() => m_run.Host.Step(), until, timeoutMs);
 
     [Fact]

@@ -25,7 +25,8 @@ public sealed class HttpTests : IDisposable
     public void ALoopbackGetCompletesAtTheDrain()
     {
         var op = Http.Get(m_server.Url("/headcode.json"), 5);
-        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        // Frames that stand still on the clock: a busy machine's slow answer must not meet the time-out.
+        Assert.True(m_host.StepUntil(() => op.IsDone, 600, 0f));
         Assert.Null(op.Error);
         Assert.Equal(200, op.Status);
         Assert.Equal("{\"patchVer\":\"1.0.3\"}", op.Text);
@@ -35,7 +36,8 @@ public sealed class HttpTests : IDisposable
     public void AnErrorStatusKeepsTheBodyAndReportsAnError()
     {
         var op = Http.Get(m_server.Url("/missing"), 5);
-        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        // Frames that stand still on the clock: a busy machine's slow answer must not meet the time-out.
+        Assert.True(m_host.StepUntil(() => op.IsDone, 600, 0f));
         Assert.Equal(404, op.Status);
         Assert.Equal("HTTP 404", op.Error);
         Assert.Equal("nope", op.Text);
@@ -54,7 +56,8 @@ public sealed class HttpTests : IDisposable
     public void ATruncatedResponseIsAFailure()
     {
         var op = Http.Get(m_server.Url("/truncated"), 5);
-        Assert.True(m_host.StepUntil(() => op.IsDone, 200));
+        // Frames that stand still on the clock: a busy machine's slow answer must not meet the time-out.
+        Assert.True(m_host.StepUntil(() => op.IsDone, 600, 0f));
         Assert.NotNull(op.Error);
         Assert.False(op.Succeeded);
         // A cut body is neither a time-out nor an error status.

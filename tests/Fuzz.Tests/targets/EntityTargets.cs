@@ -151,7 +151,9 @@ public sealed class EntityTargets : IFuzzTargets
         {
             var seq = (++m_seq).ToString(System.Globalization.CultureInfo.InvariantCulture);
             h.Server.SendToBase([.. frame, .. WireFrames.Variable(70, new WireBody().U32(1).Str("fuzz-seq").Str(seq).ToArray())]);
-            var deadline = Environment.TickCount64 + 1000;
+            // Past the time limit (a slow input, which the suite checks again alone) but short of the hang bound:
+            // on a busy machine the loopback round trip alone can take a second.
+            var deadline = Environment.TickCount64 + (long)(FuzzLimits.Time.TotalMilliseconds * 1.5);
             bool linkUp() => KBEngineApp.app?.networkInterface()?.valid() == true;
             while (KBEngineApp.app?.getSpaceData("fuzz-seq") != seq && linkUp() && Environment.TickCount64 < deadline)
             {

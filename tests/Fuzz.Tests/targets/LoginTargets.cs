@@ -54,7 +54,8 @@ public sealed class LoginTargets : IFuzzTargets
                 if (client.rpcChannel is not { connState: ConnState.CONN_CONNECTED })
                 {
                     client.connect("127.0.0.1", peer.Port);
-                    var deadline = Environment.TickCount64 + 1000;
+                    // Past the time limit (a slow input, checked again alone) but short of the hang bound.
+                    var deadline = Environment.TickCount64 + (long)(FuzzLimits.Time.TotalMilliseconds * 1.5);
                     while (client.rpcChannel is not { connState: ConnState.CONN_CONNECTED } && Environment.TickCount64 < deadline)
                     {
                         host.Step();

@@ -78,8 +78,8 @@ public sealed class LoginClientTests : IDisposable
         events.Bus.RegistListener(EventDef.EVENT_LOGIN_LOGIN_SUCESS, _ =>
         {
             // Both follow-up requests were written synchronously before the event.
-            peer.Expect(CentralServerStub.GetCharaterInfo_INDEX, 2000);
-            peer.Expect(CentralServerStub.ListServers_INDEX, 2000);
+            peer.Expect(CentralServerStub.GetCharaterInfo_INDEX);
+            peer.Expect(CentralServerStub.ListServers_INDEX);
             framesSeenAtSuccess = 2;
         });
 

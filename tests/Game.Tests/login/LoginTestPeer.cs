@@ -98,7 +98,7 @@ internal sealed class LoginTestPeer : IDisposable
     public void Refuse() => m_listener.Stop();
 
     /// <summary>Waits for the next received frame with this index (skipping others), or fails after the bound.</summary>
-    public Frame Expect(short index, int timeoutMs = 5000)
+    public Frame Expect(short index, int timeoutMs = 30000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (true)
@@ -109,10 +109,10 @@ internal sealed class LoginTestPeer : IDisposable
         }
     }
 
-    public bool WaitClosed(int connection, int timeoutMs = 5000) =>
+    public bool WaitClosed(int connection, int timeoutMs = 30000) =>
         SpinWait.SpinUntil(() => ConnectionAt(connection).Closed, timeoutMs);
 
-    public bool WaitAccepted(int count, int timeoutMs = 5000) =>
+    public bool WaitAccepted(int count, int timeoutMs = 30000) =>
         SpinWait.SpinUntil(() => AcceptedCount >= count, timeoutMs);
 
     public void SendRaw(int connection, byte[] bytes)

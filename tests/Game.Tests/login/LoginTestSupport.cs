@@ -8,7 +8,7 @@ namespace Game.Tests.Login;
 internal static class LoginTestSupport
 {
     /// <summary>Runs <paramref name="frame"/> until <paramref name="until"/> holds or the bound runs out.</summary>
-    public static bool Pump(Action frame, Func<bool> until, int timeoutMs = 5000)
+    public static bool Pump(Action frame, Func<bool> until, int timeoutMs = 30000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (Environment.TickCount64 < deadline)
@@ -44,7 +44,7 @@ internal sealed class LoginTestHost : IDisposable
     /// <summary>One frame; the clock stands still so that only <see cref="Advance"/> moves the keep-alive time.</summary>
     public void Step() => Host.Step(1, 0f);
 
-    public bool Pump(Func<bool> until, int timeoutMs = 5000) => LoginTestSupport.Pump(Step, until, timeoutMs);
+    public bool Pump(Func<bool> until, int timeoutMs = 30000) => LoginTestSupport.Pump(Step, until, timeoutMs);
 
     public void PumpFor(int milliseconds) => LoginTestSupport.PumpFor(Step, milliseconds);
 

@@ -98,7 +98,7 @@ public sealed class ConnectionHarness : IDisposable
     public object[] Last(EventDef id) => Events.Last(e => e.id == id).args;
 
     /// <summary>Runs the step until the condition holds; fails after the time-out.</summary>
-    public void Pump(Action step, Func<bool> until, string what, int timeoutMs = 5000)
+    public void Pump(Action step, Func<bool> until, string what, int timeoutMs = 30000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (!until())

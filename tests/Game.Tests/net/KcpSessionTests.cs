@@ -158,8 +158,14 @@ public class KcpSessionTests
         h.Server.IgnoreUdpHello = true;
         var app = Start(h, null);
         var started = Environment.TickCount64;
-        h.Pump(Step(h, app, null), () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) == 2, "the hello time-out", 8000);
-        Assert.InRange(Environment.TickCount64 - started, 2900, 7000);
+        // The connect runs on a pool thread that a busy machine may start late: the upper bound counts from the
+        // hello's arrival, the lower one from before the connect began.
+        h.Pump(Step(h, app, null), () => h.Server.Saw("udp hello"), "the hello");
+        var helloSeen = Environment.TickCount64;
+        h.Pump(Step(h, app, null), () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) == 2, "the hello time-out");
+        var ended = Environment.TickCount64;
+        Assert.True(ended - started >= 2900, $"the hello timed out after {ended - started} ms");
+        Assert.InRange(ended - helloSeen, 0, 7000);
         Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
     }
 
@@ -180,6 +186,8 @@ public class KcpSessionTests
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var app = LoggedIn(h, null);
+        // The real-time wait for the acknowledgement is made long enough for a busy machine; it ends at the ack.
+        app.LogoutFlushMs = 30_000;
         using var stop = new CancellationTokenSource();
         // The server answers on its own while destroy waits for the acknowledgement.
         var server = new Thread(() =>

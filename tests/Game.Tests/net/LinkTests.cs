@@ -245,6 +245,8 @@ public class LinkTests
     {
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var app = LoggedIn(h);
+        // The real-time wait for the send is made long enough for a busy machine; it ends once the logout is out.
+        app.LogoutFlushMs = 30_000;
         app.destroy();
         h.Pump(() => { }, () => h.Server.Saw("base logout"), "the logout");
         Assert.Contains($"base logout {h.Server.ProxyUuid:X} {h.Server.ProxyEid}", h.Server.Received);

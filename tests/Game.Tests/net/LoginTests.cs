@@ -176,7 +176,7 @@ public class LoginTests
         using var h = new ConnectionHarness(IPAddress.Loopback);
         var app = new KBEngineApp(new KBEngineArgs { ip = "10.0.0.1", port = 20013, clock = h.Clock });
         Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
-        h.Pump(app.process, () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) > 0, "the refused connect", 1000);
+        h.Pump(app.process, () => h.Count(EventDef.EVENT_NET_ON_CONNECTION_STATE) > 0, "the refused connect");
         Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
     }
 

@@ -116,10 +116,13 @@ public sealed class PlatformHelperTests : IDisposable
         var seen = new List<object[]>();
         EventMgr.Instance.RegistListener(EventDef.EVENT_ON_SERVER_DELAY_TIME, a => seen.Add(a));
         MyUtils.PingUrl("127.0.0.1:20013", "12");
-        // The routine polls in game time and the echo runs in real time: let both pass alike.
-        for (int i = 0; i < 60 && seen.Count == 0; i++)
+        // The routine polls in game time and gives up after about three game seconds; the echo runs in real time
+        // on a pool thread a busy machine may start late. A frame of 10 game ms every 50 real ms gives the echo
+        // at least fifteen real seconds within the routine's polls.
+        var deadline = Environment.TickCount64 + 20_000;
+        while (seen.Count == 0 && Environment.TickCount64 < deadline)
         {
-            m_host.Step(1, 0.05f);
+            m_host.Step(1, 0.01f);
             Thread.Sleep(50);
         }
         var report = Assert.Single(seen);

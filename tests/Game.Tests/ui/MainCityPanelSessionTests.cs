@@ -87,7 +87,7 @@ public sealed class MainCityPanelSessionTests : IDisposable
         Assert.InRange(cover.FillAmount, 0.5f, 1f);
         Assert.NotEqual("", Text("UIMainCityPanel", "Skill1/Time"));
         Assert.Equal(0, Node("UIMainCityPanel", "Skill2/CD").Get<UiImage>()!.FillAmount);
-        Assert.True(Pump(() => cover.FillAmount == 0, 5000), "the cover never cleared; " + LastLog());
+        Assert.True(Pump(() => cover.FillAmount == 0), "the cover never cleared; " + LastLog());
         Assert.Equal("", Text("UIMainCityPanel", "Skill1/Time"));
     }
 

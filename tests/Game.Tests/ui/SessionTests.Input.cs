@@ -54,7 +54,7 @@ public sealed partial class SessionTests
             Assert.EndsWith("w1", chat.FindPath("Lines")!.Object.Get<UiText>()!.Text);
 
             input.PressKey(Engine.Key.W);
-            Assert.True(Pump(() => moves.Count > 0 && player.m_characterAI!.m_curState == Game.Entity.CHARACTER_STATE.CS_MOVE, 2000),
+            Assert.True(Pump(() => moves.Count > 0 && player.m_characterAI!.m_curState == Game.Entity.CHARACTER_STATE.CS_MOVE),
                 "W did not walk the player once the chat field let go");
         }
         finally

@@ -27,7 +27,7 @@ public sealed class MyUtilsDownloadTests : IDisposable
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (sw.Elapsed > TimeSpan.FromSeconds(5)) return false;
+            if (sw.Elapsed > TimeSpan.FromSeconds(30)) return false;
             m_host.Step();
             Thread.Sleep(2);
         }

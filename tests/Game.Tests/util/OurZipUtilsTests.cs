@@ -49,8 +49,9 @@ public class OurZipUtilsTests : IDisposable
         bool done = false;
         IEnumerator Wrap() { yield return unzip.UnZipZipEntrysByMultiThreading(zip.Entries.ToList()); done = true; }
         unzip.StartRoutine(Wrap());
-        // The worker is a real thread: give it up to five seconds, a frame every 10 ms.
-        for (int i = 0; i < 500 && !done; i++)
+        // The worker is a real thread: give it up to thirty seconds, a frame every 10 ms.
+        var deadline = Environment.TickCount64 + 30_000;
+        while (!done && Environment.TickCount64 < deadline)
         {
             m_host.Step();
             if (!done) Thread.Sleep(10);

@@ -228,6 +228,9 @@ public partial class KBEngineApp
         isReconnecting = false;
     }
 
+    /// <summary>How long destroy lets the queued logout go out before the link is cut, in real milliseconds; tests raise it.</summary>
+    internal int LogoutFlushMs { get; set; } = 500;
+
     public virtual void destroy()
     {
         Dbg.WARNING_MSG("KBEngine::destroy()");
@@ -236,7 +239,7 @@ public partial class KBEngineApp
         {
             logout();
             // The logout is only queued; give the sender a moment so that the reset does not cut it off.
-            flushSend(500);
+            flushSend(LogoutFlushMs);
         }
         reset();
         Event.deregisterIn(this);

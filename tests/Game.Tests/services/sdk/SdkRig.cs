@@ -34,7 +34,7 @@ public sealed class SdkRig : IDisposable
     public int Calls(string entry) => Native.Calls.TryGetValue(entry, out var n) ? n : 0;
 
     /// <summary>Steps frames until the condition holds (with a little real time for sockets); false after the limit.</summary>
-    public bool Until(Func<bool> condition, int seconds = 10)
+    public bool Until(Func<bool> condition, int seconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)

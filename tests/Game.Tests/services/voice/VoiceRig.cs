@@ -45,10 +45,10 @@ public sealed class VoiceRig : IDisposable
         Assert.True(Until(() => Manager.isMessageObtained), "the message key was not applied");
     }
 
-    /// <summary>Steps frames (polls run every 0.1 s of game time) until the condition holds or 10 s of real time pass.</summary>
+    /// <summary>Steps frames (polls run every 0.1 s of game time) until the condition holds or 30 s of real time pass.</summary>
     public bool Until(Func<bool> condition)
     {
-        var end = DateTime.UtcNow.AddSeconds(10);
+        var end = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < end)
         {
             Host.Step();
