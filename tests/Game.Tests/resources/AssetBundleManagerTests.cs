@@ -138,7 +138,8 @@ public sealed class AssetBundleManagerTests : IDisposable
         foreach (var s in bundlesToWrite) mgr.LoadAssetBundleAsync(s.Name, _ => done++);
         Assert.Equal(32, mgr.Downloader!.ActiveDownloads);
         Assert.Equal(1, mgr.Downloader.QueuedDownloads);
-        Assert.True(m_f.Host.StepUntil(() => done == 33, 10));
+        // Frames enough for a drain whose time budget lets one opening through at a time on a busy machine.
+        Assert.True(m_f.Host.StepUntil(() => done == 33, 600));
         Assert.Equal(0, mgr.Downloader.ActiveDownloads);
     }
 

@@ -215,8 +215,15 @@ public class AssetBundlePatcherTests
         s.Peer.Set(paths[2], PeerSwitch.Stall);
         s.Peer.Set(paths[3], PeerSwitch.Stall);
         s.Boot();
+        // A file is done once its record is saved, a few posts after the file itself is on disk: how many frames
+        // that takes depends on how much the drain's budget lets through, so the wait is for the saved record.
+        bool Recorded(string name)
+        {
+            try { return File.ReadAllText(s.DataRoot + "patchedfilemd5list.txt").Contains(name, StringComparison.Ordinal); }
+            catch (IOException) { return false; }
+        }
         Assert.True(s.Run.RunUntilReal(() => File.Exists(s.DataRoot + "Lua/a.lua") && File.Exists(s.DataRoot + "Lua/b.lua")
-            && s.Peer.Count(paths[3]) == 1, TimeSpan.FromSeconds(20)));
+            && Recorded("Lua/a.lua") && Recorded("Lua/b.lua") && s.Peer.Count(paths[3]) == 1, TimeSpan.FromSeconds(20)));
         s.Run.Host.Step(2);
 
         s.Peer.Set(paths[2], PeerSwitch.Normal);
