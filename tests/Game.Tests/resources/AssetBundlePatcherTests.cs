@@ -165,18 +165,32 @@ public class AssetBundlePatcherTests
         s.Boot();
 
         Assert.True(s.Run.RunUntilReal(() => s.Peer.Count(path) == 1, TimeSpan.FromSeconds(20)));
+        // A game second at a time; after each the clock stands while a cancelled transfer comes back in real time,
+        // so a busy machine's slow cancellation does not count as game time.
+        bool UntilTips()
+        {
+            var end = Environment.TickCount64 + 30_000;
+            while (Environment.TickCount64 < end)
+            {
+                if (s.Run.Patch!.ShownTips != null) return true;
+                s.Run.Host.Step(1, 1f);
+                s.Run.Host.StepUntil(() => s.Run.Patch!.ShownTips != null, 4, 0f);
+            }
+            return false;
+        }
         s.Run.Host.Step(89, 10f); // 890 s
         Assert.Null(s.Run.Patch!.ShownTips);
-        Assert.True(s.Run.RunUntilReal(() => { s.Run.Host.Step(1, 1f); return s.Run.Patch.ShownTips != null; }, TimeSpan.FromSeconds(20)));
+        Assert.True(UntilTips());
         Assert.InRange(GameTime.RealSinceStartup, 900, 930);
         Assert.Equal(PatchScenario.FileErrorMsg, s.Run.Patch.ShownTipsId);
 
+        // Taken before the retry is sent: the wait for it to reach the peer steps the clock on.
+        var asked = GameTime.RealSinceStartup;
         s.Run.Patch.PressConfirm();
         Assert.True(s.Run.RunUntilReal(() => s.Peer.Count(path) == 2, TimeSpan.FromSeconds(20)));
-        var asked = GameTime.RealSinceStartup;
         s.Run.Host.Step(11, 10f);
         Assert.Null(s.Run.Patch.ShownTips);
-        Assert.True(s.Run.RunUntilReal(() => { s.Run.Host.Step(1, 1f); return s.Run.Patch.ShownTips != null; }, TimeSpan.FromSeconds(20)));
+        Assert.True(UntilTips());
         Assert.InRange(GameTime.RealSinceStartup - asked, 120, 135);
     }
 
