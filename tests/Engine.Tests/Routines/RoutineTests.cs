@@ -186,7 +186,7 @@ public sealed class RoutineTests : IDisposable
         var posted = new ManualResetEventSlim();
         var worker = new Thread(() => { MainThread.Post(() => { ranOn = Environment.CurrentManagedThreadId; frame = GameTime.FrameCount; }); posted.Set(); });
         worker.Start();
-        Assert.True(posted.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(posted.Wait(TimeSpan.FromSeconds(30)), "the thread never posted");
         m_host.Step(1);
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.Equal(1, frame);

@@ -263,10 +263,18 @@ public sealed class DataUserInfoManagerTests : IDisposable
     public void ReliveTimesCountDownFromAnAbsoluteServerTime()
     {
         var m = M;
-        m.ReliveHereLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 + 30;
-        Assert.InRange(m.ReliveHereLeftTime, 29, 30);
-        m.ReliveNearbyLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 - 10;
-        Assert.InRange(m.ReliveNearbyLeftTime, -11, -10);
+        // The device clock stands, so a stall between setting and reading cannot cross a second.
+        var saved = KBEngineTime.utcNow;
+        var now = DateTime.UtcNow;
+        KBEngineTime.utcNow = () => now;
+        try
+        {
+            m.ReliveHereLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 + 30;
+            Assert.Equal(30, m.ReliveHereLeftTime);
+            m.ReliveNearbyLeftTime = KBEngineTime.GetServerRealTimeMS() / 1000 - 10;
+            Assert.Equal(-10, m.ReliveNearbyLeftTime);
+        }
+        finally { KBEngineTime.utcNow = saved; }
     }
 
     [Fact]
