@@ -148,6 +148,10 @@ internal sealed unsafe class RawModel : IDisposable
         {
             m_ownShaders[m] = m_model.Materials[m].Shader;
             m_model.Materials[m].Shader = Lit;
+            // Our drawer samples every scene texture bilinearly; Raylib's loader leaves its textures on point
+            // sampling, which costs the software renderer less, so raw samples as our frame does.
+            var albedo = m_model.Materials[m].Maps[(int)MaterialMapIndex.Albedo].Texture;
+            if (albedo.Id != 0) Raylib.SetTextureFilter(albedo, TextureFilter.Bilinear);
         }
         // Our frame draws a model's finest level only; its coarser levels' meshes come last in the file (after
         // every other node), so raw Raylib leaves them out the same way.

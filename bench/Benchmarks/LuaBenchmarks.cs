@@ -42,10 +42,12 @@ public class LuaBenchmarks
     private int m_rawIndexLoopRef;
     private int m_rawNewIndexLoopRef;
     private int m_rawBusLoopRef;
+    private int m_rawMethodLoopRef;
     private static readonly RawFunction s_rawIndex = RawIndex;
     private static readonly RawFunction s_rawNewIndex = RawNewIndex;
     private static RawFunction? s_rawSend;
     private static readonly RawFunction s_rawAdd = RawAdd;
+    private static readonly RawFunction s_rawMemberIndex = RawMemberIndex;
     private RawFunction m_rawAddKeep = null!;
 
     /// <summary>A class with fields: its objects are indexed by a lookup over methods and readers.</summary>
@@ -114,14 +116,26 @@ public class LuaBenchmarks
         m_raw.SetField(-2, "__newindex");
         m_raw.SetMetaTable(-2);
         m_raw.SetGlobal("rawObj");
+        // A userdata of a class with fields as raw KeraLua would bind it: an __index C function that finds a
+        // method in a methods table (its upvalue) and otherwise reads the field.
+        m_raw.NewUserData(8);
+        m_raw.NewTable();
+        m_raw.NewTable();
+        m_raw.PushCFunction(m_rawAddKeep);
+        m_raw.SetField(-2, "Add");
+        m_raw.PushCClosure(s_rawMemberIndex, 1);
+        m_raw.SetField(-2, "__index");
+        m_raw.SetMetaTable(-2);
+        m_raw.SetGlobal("rawHost");
         var bus = m_bus;
         s_rawSend = L => RawSend(L, bus);
         m_raw.PushCFunction(s_rawSend);
         m_raw.SetGlobal("rawSend");
         m_raw.DoString("""
-            local rawAdd, rawObj, rawSend = rawAdd, rawObj, rawSend
+            local rawAdd, rawObj, rawSend, rawHost = rawAdd, rawObj, rawSend, rawHost
             function empty(x) end
             function rawLoop(n) for i = 1, n do rawAdd(i, i) end end
+            function rawMethodLoop(n) for i = 1, n do rawHost:Add(i, i) end end
             function rawIndexLoop(n) local s = 0 for i = 1, n do s = s + rawObj.Count end return s end
             function rawNewIndexLoop(n) for i = 1, n do rawObj.Count = i end end
             function rawBusLoop(n) for i = 1, n do rawSend(131, { i, i }) end end
@@ -134,6 +148,8 @@ public class LuaBenchmarks
         m_rawIndexLoopRef = m_raw.Ref(LuaRegistry.Index);
         m_raw.GetGlobal("rawNewIndexLoop");
         m_rawNewIndexLoopRef = m_raw.Ref(LuaRegistry.Index);
+        m_raw.GetGlobal("rawMethodLoop");
+        m_rawMethodLoopRef = m_raw.Ref(LuaRegistry.Index);
         m_raw.GetGlobal("rawBusLoop");
         m_rawBusLoopRef = m_raw.Ref(LuaRegistry.Index);
     }
@@ -143,6 +159,16 @@ public class LuaBenchmarks
     private static int RawIndex(IntPtr L)
     {
         KeraLua.Lua.FromIntPtr(L).PushInteger(s_rawTotal);
+        return 1;
+    }
+
+    private static int RawMemberIndex(IntPtr L)
+    {
+        var state = KeraLua.Lua.FromIntPtr(L);
+        state.PushCopy(2);
+        if (state.RawGet(KeraLua.Lua.UpValueIndex(1)) != LuaType.Nil) return 1;
+        state.Pop(1);
+        state.PushInteger(s_rawTotal);
         return 1;
     }
 
@@ -212,6 +238,9 @@ public class LuaBenchmarks
 
     [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method obj:Add of a class with fields")]
     public void MethodLoop() => m_methodLoop.Action(LoopCalls);
+
+    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw instance method rawHost:Add found by an __index C function")]
+    public void RawMethodLoop() => RunRaw(m_rawMethodLoopRef);
 
     [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed static method")]
     public void StaticLoop() => m_staticLoop.Action(LoopCalls);
