@@ -1,17 +1,20 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine;
 
 namespace Benchmarks;
 
 /// <summary>
 /// 500 sample humanoids running, drawn in a window: a whole desktop frame (every animator posing its bones, every
 /// body skinned and drawn by the scene drawer) beside raw Raylib drawing the same ".glb" through its own loader,
-/// each character's frame of the run clip skinned by Raylib before its draw. Goal: the frame within 1.25× raw and
-/// under 33 ms. Needs a display: run under xvfb-run -a.
+/// Raylib posing each character's bones from its frame of the run clip before its draw, and each body drawn as
+/// our frame posed it (Raylib's loader cannot pose this file). Goal: the frame within 1.15× raw. Needs a display:
+/// run under xvfb-run -a.
 /// </summary>
 public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
 {
     private RawModel? m_raw;
+    private (Vector3[] Positions, Matrix4x4 Pose)[] m_poses = [];
 
     [Params(500)]
     public int Characters;
@@ -22,11 +25,25 @@ public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
         m_crowd = new DesktopCrowd(Characters);
         var file = DesktopCrowd.CharacterFile("humanoid", "humanoid");
         var model = DesktopCrowd.Load(file);
-        for (int i = 0; i < Characters; i++) m_crowd.Place(model, "c" + i, m_crowd.Places[i], "run01", i / (float)Characters);
+        var bodies = new List<Transform>();
+        for (int i = 0; i < Characters; i++) bodies.Add(m_crowd.Place(model, "c" + i, m_crowd.Places[i], "run01", i / (float)Characters));
         m_raw = m_crowd.Raw(file, "run01");
+        // Raylib's loader poses this file wrongly (it holds two skins; Raylib keeps one) and would draw every body
+        // lying flat, covering far fewer pixels than our frame: raw draws each body as our frame posed it, as
+        // the riders' benchmark does.
+        m_crowd.Frame();
+        m_poses = bodies.Select(b => RawModel.PoseOf(b, m_raw.FirstMeshVertices)).ToArray();
         WarmUp();
+        // CHARACTERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
+        if (Environment.GetEnvironmentVariable("CHARACTERS_SHOT") is { Length: > 0 } shot)
+        {
+            Frame();
+            Raylib_cs.Raylib.TakeScreenshot(shot);
+            Raw();
+            Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
+        }
         Console.WriteLine($"// characters: raw draws {m_raw.NearTriangles} triangles a model; ours drew {Engine.Draw.LastFrame}");
     }
 
-    private protected override void DrawRaw(int frame, int i, Vector3 place) => m_raw!.Draw(frame + i, place);
+    private protected override void DrawRaw(int frame, int i, Vector3 place) => m_raw!.DrawPosed(frame + i, m_poses[i].Positions, m_poses[i].Pose);
 }

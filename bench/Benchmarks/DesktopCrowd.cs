@@ -198,6 +198,21 @@ internal sealed unsafe class RawModel : IDisposable
         Raylib.DrawMesh(mesh, m_model.Materials[m_model.MeshMaterial[0]], Matrix4x4.Transpose(transform));
     }
 
+    /// <summary>
+    /// What <see cref="DrawPosed"/> draws for a body our frame posed: the baked positions of its skinned mesh with
+    /// <paramref name="vertices"/> vertices (Raylib's first mesh) and that mesh's model matrix in Raylib's space.
+    /// </summary>
+    public static (Vector3[] Positions, Matrix4x4 Pose) PoseOf(Engine.Transform body, int vertices)
+    {
+        var skin = body.Object.FindAllInTree<SkinnedMeshRenderer>().FirstOrDefault(s => s.SharedMesh?.Vertices.Length == vertices)
+            ?? throw new InvalidDataException($"no mesh of {body.Object.Name} matches Raylib's");
+        var t = skin.Transform;
+        // The baked positions are in our space, so the mirror into Raylib's comes after the model matrix, as in
+        // our drawer.
+        var pose = Renderer.Trs(t.Position, t.Rotation, t.WorldScale) * Matrix4x4.CreateScale(1, 1, -1);
+        return ((Vector3[])skin.BakeMesh()!.Vertices.Clone(), pose);
+    }
+
     /// <summary>The triangles raw Raylib draws for one model.</summary>
     public int NearTriangles { get; }
 

@@ -10,8 +10,8 @@ namespace Benchmarks;
 /// 500 riders drawn in a window: each a sample humanoid seated on the flying mount as the riding code seats it
 /// (the rider's "Bip001" under the mount's "onRide/PlayerRoot", the mount in its "Moving" clip, the rider in
 /// "idle01"), a whole desktop frame, beside raw Raylib drawing the same 1,000 models through its own loader with
-/// the same clips, each rider as our frame seated and posed it (Raylib's loader cannot pose the rider's file). Goal: the frame within 1.15× raw. Needs a display: run under
-/// xvfb-run -a.
+/// the same clips, each rider as our frame seated and posed it (Raylib's loader cannot pose the rider's file).
+/// Goal: the frame within 1.15× raw. Needs a display: run under xvfb-run -a.
 /// </summary>
 public class RiderDrawBenchmarks : CrowdDrawBenchmarks
 {
@@ -53,18 +53,10 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
         // flat and hidden in the mount, so raw Raylib covered far fewer pixels than our frame. Raw then draws
         // each rider as our frame posed it: Raylib poses its bones from the clip, then the positions go up before
         // each draw as skinning sends them (Raylib's vertex loop left out, which keeps the baseline strict), so
-        // both sides cover the same pixels.
+        // both sides cover the same pixels. The mounts Raylib poses and skins itself, each at its own frame of
+        // the clip, as our frame spreads them over it.
         m_crowd.Frame();
-        m_riderPoses = new (Vector3[], Matrix4x4)[Riders];
-        for (int i = 0; i < Riders; i++)
-        {
-            var skin = seated[i].Rider.Object.FindAllInTree<SkinnedMeshRenderer>()
-                .FirstOrDefault(s => s.SharedMesh?.Vertices.Length == m_rawRider.FirstMeshVertices)
-                ?? throw new InvalidDataException("no rider mesh matches Raylib's");
-            var t = skin.Transform;
-            var pose = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(DesktopFrames.Mirror(t.Position));
-            m_riderPoses[i] = ((Vector3[])skin.BakeMesh()!.Vertices.Clone(), pose);
-        }
+        m_riderPoses = seated.Select(s => RawModel.PoseOf(s.Rider, m_rawRider.FirstMeshVertices)).ToArray();
         WarmUp();
         // RIDERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
         if (Environment.GetEnvironmentVariable("RIDERS_SHOT") is { Length: > 0 } shot)
