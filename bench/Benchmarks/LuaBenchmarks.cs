@@ -13,7 +13,9 @@ namespace Benchmarks;
 /// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
 /// Goals: instance and static calls within 1.2x of the raw call, a property read and a property write
 /// within 1.3x of it, no allocation per call for numeric arguments; a bus send from Lua with two listeners
-/// within 1.3x of a raw function that reads the same table into the same argument array.
+/// within 1.3x of a raw function that reads the same table into the same argument array. Beside them, raw
+/// KeraLua's own form of an instance method on a class with fields (an __index C function that finds the method
+/// in a methods table, then the call), to show what the member lookup costs without our binding.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
