@@ -24,7 +24,6 @@ public class CameraDrawBenchmarks
 {
     private const int Blocks = 4, Cells = 64, Houses = 40, Rocks = 80, TextureSize = 512;
     private const float BlockSize = 128, StartX = 3800, StartZ = 3800;
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private DesktopHost? m_host;
     private Camera m_main = null!, m_texture = null!;
@@ -87,7 +86,7 @@ public class CameraDrawBenchmarks
             var t = r.Transform;
             var model = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             var c = r.SharedMaterial!.GetColor("_Color");
-            m_raw.Add((gpu, Matrix4x4.Transpose(model * MirrorZ), new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)));
+            m_raw.Add((gpu, Matrix4x4.Transpose(model * DesktopFrames.MirrorZ), new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255)));
         }
         Raw();
         Console.WriteLine($"// camera draw: {m_renderers.Count} renderers; the cameras' frame drew {Draw.LastFrame}");

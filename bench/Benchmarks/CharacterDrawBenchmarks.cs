@@ -34,14 +34,7 @@ public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
         m_crowd.Frame();
         m_poses = bodies.Select(b => RawModel.PoseOf(b, m_raw.FirstMeshVertices)).ToArray();
         WarmUp();
-        // CHARACTERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
-        if (Environment.GetEnvironmentVariable("CHARACTERS_SHOT") is { Length: > 0 } shot)
-        {
-            Frame();
-            Raylib_cs.Raylib.TakeScreenshot(shot);
-            Raw();
-            Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
-        }
+        KeepShots("CHARACTERS_SHOT");
         Console.WriteLine($"// characters: raw draws {m_raw.NearTriangles} triangles a model; ours drew {Engine.Draw.LastFrame}");
     }
 

@@ -37,6 +37,19 @@ public abstract class CrowdDrawBenchmarks
         return places.Length;
     }
 
+    /// <summary>
+    /// With the environment variable set to file.png, keeps a picture of our frame there and of raw Raylib's
+    /// beside it (file.raw.png), to look at side by side.
+    /// </summary>
+    private protected void KeepShots(string variable)
+    {
+        if (Environment.GetEnvironmentVariable(variable) is not { Length: > 0 } shot) return;
+        Frame();
+        Raylib_cs.Raylib.TakeScreenshot(shot);
+        Raw();
+        Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
+    }
+
     /// <summary>A few frames of each, so the first measured ones upload nothing.</summary>
     private protected void WarmUp()
     {

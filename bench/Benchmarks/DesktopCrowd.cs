@@ -209,7 +209,7 @@ internal sealed unsafe class RawModel : IDisposable
         var t = skin.Transform;
         // The baked positions are in our space, so the mirror into Raylib's comes after the model matrix, as in
         // our drawer.
-        var pose = Renderer.Trs(t.Position, t.Rotation, t.WorldScale) * Matrix4x4.CreateScale(1, 1, -1);
+        var pose = Renderer.Trs(t.Position, t.Rotation, t.WorldScale) * DesktopFrames.MirrorZ;
         return ((Vector3[])skin.BakeMesh()!.Vertices.Clone(), pose);
     }
 

@@ -22,6 +22,9 @@ internal static class DesktopFrames
         finally { EngineContext.Leave(previous); }
     }
 
+    /// <summary>The z mirror the desktop drawer puts after every model matrix, from our space into Raylib's.</summary>
+    public static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
     /// <summary>Our left-handed point in Raylib's right-handed space, as the desktop drawer mirrors it.</summary>
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 

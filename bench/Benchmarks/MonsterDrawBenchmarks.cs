@@ -20,7 +20,6 @@ namespace Benchmarks;
 public class MonsterDrawBenchmarks
 {
     private const float Dt = 1 / 30f;
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private DesktopHost? m_host;
     private Camera? m_camera;
@@ -156,7 +155,7 @@ public class MonsterDrawBenchmarks
                 var model = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(tr.Position);
                 // Bodies cull their far faces as our drawer culls them.
                 SceneDrawer.SetCulling(true, model);
-                Raylib.DrawMesh(gpu, m_rawMaterial, Matrix4x4.Transpose(model * MirrorZ));
+                Raylib.DrawMesh(gpu, m_rawMaterial, Matrix4x4.Transpose(model * DesktopFrames.MirrorZ));
             }
             Rlgl.DrawRenderBatchActive();
             SceneDrawer.SetCulling(false, default);

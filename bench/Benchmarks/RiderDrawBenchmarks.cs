@@ -58,14 +58,7 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
         m_crowd.Frame();
         m_riderPoses = seated.Select(s => RawModel.PoseOf(s.Rider, m_rawRider.FirstMeshVertices)).ToArray();
         WarmUp();
-        // RIDERS_SHOT=file.png keeps a picture of our frame, to look at beside the raw one.
-        if (Environment.GetEnvironmentVariable("RIDERS_SHOT") is { Length: > 0 } shot)
-        {
-            Frame();
-            Raylib_cs.Raylib.TakeScreenshot(shot);
-            Raw();
-            Raylib_cs.Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
-        }
+        KeepShots("RIDERS_SHOT");
         Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}");
     }
 

@@ -26,7 +26,6 @@ namespace Benchmarks;
 public class VegetationDrawBenchmarks
 {
     private const int First = 27, Last = 33, Clumps = 890;
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     private DesktopHost? m_host;
     private Camera? m_camera;
@@ -84,7 +83,7 @@ public class VegetationDrawBenchmarks
                 int count = g.m_matrixs.GetGroupItemCount(b);
                 var src = g.m_matrixs.GetGroup(b);
                 var m = new Matrix4x4[count];
-                for (int i = 0; i < count; i++) m[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
+                for (int i = 0; i < count; i++) m[i] = Matrix4x4.Transpose(src[i] * DesktopFrames.MirrorZ);
                 m_raw.Add((gpu, m, count));
                 m_instances += count;
             }

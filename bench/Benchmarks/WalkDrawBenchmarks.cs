@@ -16,7 +16,6 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class WalkDrawBenchmarks
 {
-    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
 
     private sealed class RawDraw
@@ -128,7 +127,7 @@ public class WalkDrawBenchmarks
             if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) continue;
             var name = b.Material.Shader?.Name ?? "";
             var m = new Matrix4x4[b.Count];
-            for (int i = 0; i < m.Length; i++) m[i] = Matrix4x4.Transpose(b.Matrices[i] * MirrorZ);
+            for (int i = 0; i < m.Length; i++) m[i] = Matrix4x4.Transpose(b.Matrices[i] * DesktopFrames.MirrorZ);
             m_batches.Add(new RawBatch
             {
                 Gpu = gpu, Matrices = m, Count = m.Length,
@@ -171,7 +170,7 @@ public class WalkDrawBenchmarks
             m_material.Shader = s;
             for (int i = 0; i < 7; i++) m_material.Maps[i].Texture = d.Maps[i];
             m_material.Maps[0].Color = d.Color;
-            Raylib.DrawMesh(d.Gpu, m_material, Matrix4x4.Transpose(d.Model * MirrorZ));
+            Raylib.DrawMesh(d.Gpu, m_material, Matrix4x4.Transpose(d.Model * DesktopFrames.MirrorZ));
         }
         for (int i = 1; i < 7; i++) m_material.Maps[i].Texture = default;
         m_material.Maps[0].Color = Raylib_cs.Color.White;
