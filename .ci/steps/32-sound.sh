@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Sound: the windowed client with a fresh data folder loads its banks, plays the login music, and the menu's
 # switches turn the music and then all sound off. The mix is captured and read back with sox: the login music is
-# heard, an interface click is heard once the music is off, and the end is silent.
+# heard, an interface click is heard once the music is off, and the end is silent. The script waits two seconds
+# after the sound switch (120 frames at the 60 fps limit) so that the switch's own click has faded out before the
+# last second, which must be silent.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
