@@ -2,9 +2,9 @@
 # Performance levels: the windowed client enters the open world at the combat cast's spot twice side by side,
 # forced to the lowest play level (100) and the desktop's top level (103). Each log names the applied level and
 # the quality refresh (459) sent for it; level 100 draws the scene at 0.75 render scale without shadows, 103 at
-# full scale with the soft shadow map (its last frame counts shadow casters). levels-100.png and levels-103.png
-# are the pictures to compare. (The effect spawns and their removals are checked in the combat step, where a
-# strike spawns one.)
+# full scale with the soft shadow map (its last frame counts shadow casters, and the player's shadow darkens the
+# ground by its feet). levels-100.png and levels-103.png are the pictures to compare. (The effect spawns and their
+# removals are checked in the combat step, where a strike spawns one.)
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -29,4 +29,25 @@ grep -qF 'render scale 0.75, shadows NO_SHADOW' "$run/100/client.log" || { echo 
 grep -qF ', 0 shadow casters' "$run/100/client.log" || { echo "levels: level 100 drew a shadow map"; exit 1; }
 grep -qF 'render scale 1, shadows HIGH_SOFT' "$run/103/client.log" || { echo "levels: level 103 is not at full scale with soft shadows"; exit 1; }
 grep -qE 'instances, [1-9][0-9]* shadow casters' "$run/103/client.log" || { echo "levels: level 103 drew no shadow casters"; exit 1; }
+# The shadows are seen, not only drawn: at 103 the ground around the player's feet (its body left out by colour)
+# holds the dark patch of the player's shadow, which level 100 does not have.
+python3 - "$run/levels-100.png" "$run/levels-103.png" <<'PY' || { echo "levels: no shadow on the ground at level 103"; exit 1; }
+import sys
+sys.path.insert(0, ".ci")
+from png import pixels
+def dark(path):
+    # Ground pixels (green at least as strong as blue) around the feet, darker than three quarters of their median.
+    w, h, bpp, p = pixels(path)
+    lum = []
+    for y in range(h * 400 // 720, h * 470 // 720):
+        row = p[y]
+        for x in range(w * 480 // 1280, w * 760 // 1280):
+            r, g, b = row[x * bpp], row[x * bpp + 1], row[x * bpp + 2]
+            if g >= b: lum.append(0.3 * r + 0.59 * g + 0.11 * b)
+    median = sorted(lum)[len(lum) // 2]
+    return sum(1 for l in lum if l < 0.75 * median)
+low, high = dark(sys.argv[1]), dark(sys.argv[2])
+print(f"levels: {low} shadowed ground pixels by the player at 100, {high} at 103")
+sys.exit(0 if high >= 200 and high > low + 150 else 1)
+PY
 echo "levels ok: $run/levels-100.png $run/levels-103.png"
