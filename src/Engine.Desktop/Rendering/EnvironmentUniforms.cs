@@ -17,8 +17,9 @@ internal static class EnvironmentUniforms
     public const string FogParam1 = "_DistanceFogParam1";
     public const string FogParam2 = "_DistanceFogParam2";
 
-    // The gradient's texture unit: past the seven material maps and the shadow map (unit 7).
-    public const int FogTextureUnit = 8;
+    // The gradient's texture unit: past the seven material maps and the shadow map, which the lit programs read
+    // beside it.
+    public const int FogTextureUnit = ShadowPass.Unit + 1;
 
     private static readonly string[] s_names =
         ["fogOn", "fogParam1", "fogParam2", "fogCamera", "envAmbient", "envSun", "envTint", "envSunDir", "fogTexture", "hawkEye", "hawkMerge", "hawkColor", "shaderLod"];
