@@ -4,16 +4,16 @@
 set -euo pipefail
 work="${STEP_DIR:-$(mktemp -d)}"
 port=18731
-dotnet build -v q -o "$work/tool" tools/BundleTool >/dev/null
+source .ci/tool.sh; tool="$(tool BundleTool)"
 cp -r content "$work/to"
 cp -r tools/BundleTool/sample-patch/1.0.0.1/. "$work/to/"
-"$work/tool/BundleTool" patch content "$work/to" 1.0.0.1 "$work/tree"
+"$tool" patch content "$work/to" 1.0.0.1 "$work/tree"
 cp -r content "$work/client"
 sed -i -e 's|"EnableUpdate": false|"EnableUpdate": true|' -e "s|\"HeadCodeUrl\": \"\"|\"HeadCodeUrl\": \"http://127.0.0.1:$port/\"|" "$work/client/LoadingConfig.json"
 grep -q "127.0.0.1:$port" "$work/client/LoadingConfig.json" || { echo "patch run: the boot configuration could not be pointed at the patch server"; exit 1; }
 
 serve() {
-  "$work/tool/BundleTool" serve "$work/tree" --port "$port" --seconds 480 --log "$1" "${@:2}" > "$1.out" 2>&1 &
+  "$tool" serve "$work/tree" --port "$port" --seconds 480 --log "$1" "${@:2}" > "$1.out" 2>&1 &
   server=$!
   for _ in $(seq 50); do grep -q serving "$1.out" 2>/dev/null && return 0; sleep 0.1; done
   echo "patch server did not start"; cat "$1.out"; exit 1

@@ -3,8 +3,8 @@
 # login service and game server, driven by the input script, which writes its screenshots into the run's folder.
 set -euo pipefail
 ui="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$ui/peers" tools/LoopbackPeers >/dev/null
-"$ui/peers/LoopbackPeers" --seconds 180 > "$ui/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 180 > "$ui/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$ui/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$ui/peers.out" || { echo "UI session: the loopback peers did not start"; cat "$ui/peers.out"; exit 1; }

@@ -3,8 +3,8 @@
 # wolves, NPC, pet and second player; every one of them gets its view (314) and the window shows them.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 160 --casts views > "$dir/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 160 --casts views > "$dir/peers.out" 2>&1 &
 peers=$!
 trap 'kill "$peers" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done

@@ -6,8 +6,8 @@
 # peers saw the outfit, the ride and the hit; acts.png is the picture to look at.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 180 --casts avatar,combat --ride 1 --aside 6 > "$run/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 180 --casts avatar,combat --ride 1 --aside 6 > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "acts: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }

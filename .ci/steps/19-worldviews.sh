@@ -15,8 +15,8 @@ spawned=$(grep -c "patrol NPC [0-9]* spawned" "$log" || true)
 test "$spawned" -ge 3 || { echo "worldviews: only $spawned patrol NPCs spawned near the start"; exit 1; }
 test "$(stat -c %s "$dir/patrol.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: no patrol screenshot"; exit 1; }
 
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 160 --casts worldviews > "$dir/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 160 --casts worldviews > "$dir/peers.out" 2>&1 &
 peers=$!
 trap 'kill "$peers" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done

@@ -7,8 +7,8 @@
 # cast bar's announcement (228). combat.png (the strike) and cast.png (the cast bar) are the pictures to look at.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 180 --casts combat > "$run/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 180 --casts combat > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "combat: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }

@@ -2,8 +2,8 @@
 # the world's broadcast reaches the marquee; hud.png shows the main-city HUD over the world with the plates.
 set -e
 dir="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 180 > "$dir/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 180 > "$dir/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$dir/peers.out" || { echo "HUD: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }

@@ -10,8 +10,8 @@
 # script failure.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
-"$dir/peers/LoopbackPeers" --seconds 320 --casts views,combat --outage 60,6 > "$dir/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 320 --casts views,combat --outage 60,6 > "$dir/peers.out" 2>&1 &
 peers=$!
 trap 'kill "$peers" 2>/dev/null || true' EXIT
 for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done

@@ -5,7 +5,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
-dotnet build -v q tools/LoopbackPeers >/dev/null
+source .ci/tool.sh; tool LoopbackPeers >/dev/null
 set +e
 (cd "$dir" && LC_ALL= LC_MESSAGES= LANG=en_US.UTF-8 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --with-peers --persistent-data "$dir/data" --input-script "$repo/.ci/ui-session.json" > "$dir/play.log" 2>&1)

@@ -11,8 +11,8 @@
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
-dotnet build -v q -o "$run/peers" tools/LoopbackPeers >/dev/null
-"$run/peers/LoopbackPeers" --seconds 420 --casts combat,avatar,home --runes 4 --home 30 > "$run/peers.out" 2>&1 &
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+"$peers" --seconds 420 --casts combat,avatar,home --runes 4 --home 30 > "$run/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
 grep -q serving "$run/peers.out" || { echo "home: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }

@@ -5,9 +5,9 @@
 # the error text with the cloud peer down. The probe prints one line a step and exits with the failures' count.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
-dotnet build -v q -o "$dir/peers" tools/LoopbackPeers >/dev/null
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
 set +e
-timeout 40 "$dir/peers/LoopbackPeers" --sdk-probe > "$dir/probe.out" 2>&1
+timeout 40 "$peers" --sdk-probe > "$dir/probe.out" 2>&1
 rc=$?
 set -e
 cat "$dir/probe.out"

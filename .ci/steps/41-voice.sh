@@ -7,8 +7,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
-dotnet build -v q tools/LoopbackPeers >/dev/null
-peers="$repo/tools/LoopbackPeers/bin/Debug/net10.0/LoopbackPeers"
+source .ci/tool.sh; peers="$(tool LoopbackPeers)"
 free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'; }
 login_port="$(free_port)"; game_port="$(free_port)"; voice_port="$(free_port)"
 "$peers" --seconds 90 --login-port "$login_port" --game-port "$game_port" --voice-port "$voice_port" > "$dir/peers.out" 2>&1 &
