@@ -5,9 +5,9 @@ using GpuShader = Raylib_cs.Shader;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws what each enabled camera saw at the cull, lowest depth first: opaque renderers by queue, then
-/// transparent ones back to front, then the frame's instanced batches, each with the GLSL program its
-/// material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
+/// Draws what each enabled camera saw at the cull, lowest depth first: the depth of the frame's instanced
+/// batches, then the renderers in their draw order (see DrawOrder), then the batches' colour, each with the
+/// GLSL program its material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
 /// left-handed and rlgl's right-handed, so every model matrix (instance matrices too) gets the z mirror,
 /// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides but
 /// for skinned bodies, whose far faces are culled with the mirrored winding in mind (see SetCulling).
@@ -27,23 +27,28 @@ internal static partial class SceneDrawer
     private static float s_cameraHand;
     private static int s_cullFace;
 
-    // The draw order as one number a renderer, worked out once before the sort rather than at every comparison:
-    // the queue above, and for transparent ones the distance below, farthest first.
+    // The draw order as one number a renderer (see DrawOrder), worked out once before the sort rather than at
+    // every comparison.
     private static long[] s_orderKeys = new long[256];
     private static Renderer[] s_ordered = new Renderer[256];
+
+    // The sky comes after the opaque queues, at the far plane, but in a target without depth nothing would keep it
+    // behind what is drawn first: there it stays in its own queue.
+    private static bool s_skyLast;
 
     private static long OrderKey(Renderer r, int seen)
     {
         int queue = QueueOf(r);
-        long key = (long)queue << 32;
-        // Within an opaque queue the sprites come after the meshes, in the order the camera saw them: a crowd's
-        // plate bars then share one run of rlgl's batch rather than each breaking the run of bodies around it,
-        // and a bar's fill, laid just over its back, is drawn after it whatever the sort made of equal keys.
-        if (queue < 3000) return r is SpriteRenderer ? key | (1L << 31) | (uint)seen : key;
-        float d = Vector3.DistanceSquared(r.Transform.Position, s_cameraPos);
-        // A non-negative float's bits rise with it; taken from the maximum, the farthest sorts first.
-        uint bits = float.IsFinite(d) ? BitConverter.SingleToUInt32Bits(d) : uint.MaxValue;
-        return key | (uint.MaxValue - bits);
+        if (r is SpriteRenderer) return DrawOrder.Sprite(queue, seen, Vector3.DistanceSquared(r.Transform.Position, s_cameraPos));
+        if (queue >= DrawOrder.TransparentQueue) return DrawOrder.Mesh(queue, Vector3.DistanceSquared(r.Transform.Position, s_cameraPos));
+        // An opaque mesh by the middle of its bounds: a ground tile's position is its corner.
+        return s_skyLast && IsSky(r) ? DrawOrder.Sky : DrawOrder.Mesh(queue, Vector3.DistanceSquared(r.Bounds.Center, s_cameraPos));
+    }
+
+    private static bool IsSky(Renderer r)
+    {
+        var material = r.SharedMaterial;
+        return r is not TerrainRenderer && Alive.Of(material) && ShaderPrograms.KindOf(material.Shader?.Name) == ProgramKind.Sky;
     }
 
     public static DrawStats LastStats => s_stats;
@@ -246,6 +251,7 @@ internal static partial class SceneDrawer
         var projection = cam.Projection;
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
+        s_skyLast = !Alive.Of(cam.TargetTexture) || cam.TargetTexture.Depth > 0;
         var visible = cam.VisibleRenderers;
         int n = visible.Count;
         if (s_ordered.Length < n)
@@ -260,6 +266,10 @@ internal static partial class SceneDrawer
             s_orderKeys[i] = Alive.Of(r) ? OrderKey(r, i) : 0;
         }
         Array.Sort(s_orderKeys, s_ordered, 0, n);
+        // The leaves' depth goes down before anything else: the ground and the sky behind them are then turned
+        // away by the depth test rather than shaded and painted over when the leaves' colour comes last.
+        DrawBatches(cam, world, depth: true);
+        ProgramUniforms.Unbind();
         for (int i = 0; i < n; i++)
         {
             var r = s_ordered[i];
@@ -286,15 +296,7 @@ internal static partial class SceneDrawer
         ProgramUniforms.Unbind();
         SetCulling(false, default);
         DecalDrawer.Draw(cam);
-        var batches = world.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Camera is not null && !ReferenceEquals(b.Camera, cam)) continue;
-            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
-            try { DrawBatch(b); }
-            catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
-        }
+        DrawBatches(cam, world, depth: false);
         ProgramUniforms.Unbind();
         Rlgl.DrawRenderBatchActive();
         if (s_afterGeometry is { } after)
@@ -517,7 +519,7 @@ internal static partial class SceneDrawer
         var rt = r.Transform;
         var model = r is TerrainRenderer ? Matrix4x4.CreateTranslation(rt.Position) : Renderer.Trs(rt.Position, rt.Rotation, rt.WorldScale);
         SetCulling(r is SkinnedMeshRenderer, model);
-        // The sky lies behind everything: it writes no depth, so whatever follows draws over it.
+        // The sky lies behind everything: at the far plane and writing no depth, whatever follows draws over it.
         bool sky = kind == ProgramKind.Sky;
         if (sky) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
         if (!uniforms.Draw(gpu, mat, model * MirrorZ))
@@ -617,6 +619,45 @@ internal static partial class SceneDrawer
         return s;
     }
 
+    // The camera's instanced batches: their depth pre-passes, or their colour.
+    private static void DrawBatches(Camera cam, RenderWorld world, bool depth)
+    {
+        var batches = world.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Camera is not null && !ReferenceEquals(b.Camera, cam)) continue;
+            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            try
+            {
+                if (depth) DrawBatchDepth(b);
+                else DrawBatch(b);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
+        }
+    }
+
+    // A batch's depth pre-pass, for a split material's depth copy or a vegetation material that is not split.
+    private static unsafe void DrawBatchDepth(InstancedBatch b)
+    {
+        if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
+        var s = StateOf(b);
+        if (!s.PrePass) return;
+        ref var mat = ref Mat();
+        mat.Maps[0].Texture = GpuResources.TextureOf(s.BaseMap);
+        mat.Maps[0].Color = s.Color;
+        var st = !b.Properties.IsEmpty && b.Properties.HasVector("_LightmapST") ? b.Properties.GetVector("_LightmapST") : new Vector4(1, 1, 0, 0);
+        var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
+        mat.Shader = depth.Shader;
+        SetCommon(depth, st, false, 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        DrawInstances(depth, gpu, mat, s, b.Count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    // A batch's colour, over the depth its pre-pass laid down before the camera's other draws.
     private static unsafe void DrawBatch(InstancedBatch b)
     {
         if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
@@ -635,19 +676,8 @@ internal static partial class SceneDrawer
             if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
             if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
         }
-        if (s.PrePass)
-        {
-            // Depth first, so the leaves' main pass shades each pixel once.
-            var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
-            mat.Shader = depth.Shader;
-            SetCommon(depth, st, false, 0.5f);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            DrawInstances(depth, gpu, mat, s, count);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
-            if (s.DepthOnly) return;
-        }
+        // A split material's depth copy drew all it draws in the pre-pass.
+        if (s.DepthOnly) return;
         var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
         mat.Shader = program.Shader;
         SetCommon(program, st, lit, s.PrePass || s.AfterDepth ? 0.5f : 0f);

@@ -20,7 +20,7 @@ internal static class ShaderPrograms
 
     // One vertex stage for both draw kinds: a single draw reads its model matrix from a uniform (and Raylib's
     // mvp already holds it), an instanced one from the per-instance attribute (and mvp is view and projection).
-    private static string VertexStage(bool instanced) => Header + (instanced
+    private static string VertexStage(bool instanced, bool atFarPlane = false) => Header + (atFarPlane ? "#define AT_FAR_PLANE\n" : "") + (instanced
         ? "in mat4 instanceTransform; uniform mat4 mvp;\n#define MODEL instanceTransform\n#define CLIP(p) (mvp * instanceTransform * (p))\n"
         : "uniform mat4 matModel; uniform mat4 mvp;\n#define MODEL matModel\n#define CLIP(p) (mvp * (p))\n") + """
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec2 vertexTexCoord2; in vec3 vertexNormal;
@@ -36,6 +36,10 @@ internal static class ShaderPrograms
             normalHeight = vec4(normal, worldPos.y);
             fogPos = worldPos;
             gl_Position = CLIP(vec4(vertexPosition, 1.0));
+        #ifdef AT_FAR_PLANE
+            // Depth 1 after the divide: drawn after the opaque queues, it shows only where nothing nearer is.
+            gl_Position.z = gl_Position.w;
+        #endif
         }
         """;
 
@@ -179,7 +183,7 @@ internal static class ShaderPrograms
             ProgramKind.Terrain => Raylib.LoadShaderFromMemory(VertexStage(false), TerrainFragment),
             ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment(true, true)),
             ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
-            ProgramKind.Sky => Raylib.LoadShaderFromMemory(VertexStage(false), SkyFragment),
+            ProgramKind.Sky => Raylib.LoadShaderFromMemory(VertexStage(false, atFarPlane: true), SkyFragment),
             _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap, faces)),
         };
         if (!Raylib.IsShaderValid(s))
