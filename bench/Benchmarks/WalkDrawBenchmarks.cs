@@ -27,6 +27,7 @@ public class WalkDrawBenchmarks
         public Raylib_cs.Color Color = Raylib_cs.Color.White;
         public Vector4 LightmapST = new(1, 1, 0, 0), ControlST = new(1, 1, 0, 0);
         public bool Lightmap, Splat;
+        public long Order;
     }
 
     private sealed class RawBatch
@@ -80,6 +81,7 @@ public class WalkDrawBenchmarks
     {
         if (!m_capture) return;
         m_capture = false;
+        var eye = m_walk!.Camera.Transform.Position;
         foreach (var r in m_walk!.Camera.VisibleRenderers)
         {
             var mesh = r switch { MeshRenderer m => m.SharedMesh, TerrainRenderer t => t.Mesh, SkinnedMeshRenderer s => s.BakeMesh(), _ => null };
@@ -120,8 +122,12 @@ public class WalkDrawBenchmarks
                     d.Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
                 }
             }
+            // In the drawer's order, as the drawer's is what turns away the hidden pixels.
+            bool sky = r is not TerrainRenderer && ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null) == ProgramKind.Sky;
+            d.Order = sky ? DrawOrder.Sky : DrawOrder.Mesh(EngineObject.IsAlive(material) ? material.RenderQueue : 2000, Vector3.DistanceSquared(r.Bounds.Center, eye));
             m_draws.Add(d);
         }
+        m_draws.Sort((a, b) => a.Order.CompareTo(b.Order));
         foreach (var b in Draw.QueuedBatches)
         {
             if (!EngineObject.IsAlive(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) continue;
@@ -156,6 +162,19 @@ public class WalkDrawBenchmarks
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), cam.Far);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
+        // The leaves' depth first, their colour after the other draws, as the drawer does.
+        foreach (var b in m_batches)
+        {
+            if (!b.PrePass) continue;
+            m_material.Maps[0].Texture = b.BaseMap;
+            SetVegetation(m_depth, 0.5f);
+            m_material.Shader = m_depth;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
         foreach (var d in m_draws)
         {
             var s = d.Program;
@@ -176,18 +195,8 @@ public class WalkDrawBenchmarks
         m_material.Maps[0].Color = Raylib_cs.Color.White;
         foreach (var b in m_batches)
         {
+            if (b.DepthOnly) continue;
             m_material.Maps[0].Texture = b.BaseMap;
-            if (b.PrePass)
-            {
-                SetVegetation(m_depth, 0.5f);
-                m_material.Shader = m_depth;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(true, true, true, true);
-                if (b.DepthOnly) continue;
-            }
             SetVegetation(m_vegetation, b.PrePass || b.AfterDepth ? 0.5f : 0f);
             m_material.Shader = m_vegetation;
             Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
