@@ -123,8 +123,10 @@ public class WalkDrawBenchmarks
                 }
             }
             // In the drawer's order, as the drawer's is what turns away the hidden pixels.
-            bool sky = r is not TerrainRenderer && ShaderPrograms.KindOf(EngineObject.IsAlive(material) ? material.Shader?.Name : null) == ProgramKind.Sky;
-            d.Order = sky ? DrawOrder.Sky : DrawOrder.Mesh(EngineObject.IsAlive(material) ? material.RenderQueue : 2000, Vector3.DistanceSquared(r.Bounds.Center, eye));
+            int queue = EngineObject.IsAlive(material) ? material.RenderQueue : 2000;
+            d.Order = SceneDrawer.IsSky(r) ? DrawOrder.Sky
+                : SceneDrawer.IsSolid(r) ? DrawOrder.Solid(queue, Vector3.DistanceSquared(r.Bounds.Center, eye))
+                : DrawOrder.Mesh(queue, m_draws.Count, Vector3.DistanceSquared(r.Transform.Position, eye));
             m_draws.Add(d);
         }
         m_draws.Sort((a, b) => a.Order.CompareTo(b.Order));
@@ -162,18 +164,26 @@ public class WalkDrawBenchmarks
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), cam.Far);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        // The leaves' depth first, their colour after the other draws, as the drawer does.
+        // The solid batches first, as the drawer does (these are all the leaves and the grass).
+        for (int i = 1; i < 7; i++) m_material.Maps[i].Texture = default;
+        m_material.Maps[0].Color = Raylib_cs.Color.White;
         foreach (var b in m_batches)
         {
-            if (!b.PrePass) continue;
             m_material.Maps[0].Texture = b.BaseMap;
-            SetVegetation(m_depth, 0.5f);
-            m_material.Shader = m_depth;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
+            if (b.PrePass)
+            {
+                SetVegetation(m_depth, 0.5f);
+                m_material.Shader = m_depth;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+                if (b.DepthOnly) continue;
+            }
+            SetVegetation(m_vegetation, b.PrePass || b.AfterDepth ? 0.5f : 0f);
+            m_material.Shader = m_vegetation;
             Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
         }
         foreach (var d in m_draws)
         {
@@ -190,16 +200,6 @@ public class WalkDrawBenchmarks
             for (int i = 0; i < 7; i++) m_material.Maps[i].Texture = d.Maps[i];
             m_material.Maps[0].Color = d.Color;
             Raylib.DrawMesh(d.Gpu, m_material, Matrix4x4.Transpose(d.Model * DesktopFrames.MirrorZ));
-        }
-        for (int i = 1; i < 7; i++) m_material.Maps[i].Texture = default;
-        m_material.Maps[0].Color = Raylib_cs.Color.White;
-        foreach (var b in m_batches)
-        {
-            if (b.DepthOnly) continue;
-            m_material.Maps[0].Texture = b.BaseMap;
-            SetVegetation(m_vegetation, b.PrePass || b.AfterDepth ? 0.5f : 0f);
-            m_material.Shader = m_vegetation;
-            Raylib.DrawMeshInstanced(b.Gpu, m_material, b.Matrices, b.Count);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

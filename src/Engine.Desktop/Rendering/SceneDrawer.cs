@@ -5,9 +5,9 @@ using GpuShader = Raylib_cs.Shader;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws what each enabled camera saw at the cull, lowest depth first: the depth of the frame's instanced
-/// batches, then the renderers in their draw order (see DrawOrder), then the batches' colour, each with the
-/// GLSL program its material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
+/// Draws what each enabled camera saw at the cull, lowest depth first: the frame's solid instanced batches, the
+/// renderers in their draw order (see DrawOrder), then the other batches, each with the GLSL program its
+/// material's shader name picks. Meshes and textures stay on the GPU between frames. Our space is
 /// left-handed and rlgl's right-handed, so every model matrix (instance matrices too) gets the z mirror,
 /// and goes to Raylib transposed, as Raylib reads matrices by columns; faces are drawn from both sides but
 /// for skinned bodies, whose far faces are culled with the mirrored winding in mind (see SetCulling).
@@ -32,7 +32,7 @@ internal static partial class SceneDrawer
     private static long[] s_orderKeys = new long[256];
     private static Renderer[] s_ordered = new Renderer[256];
 
-    // The sky comes after the opaque queues, at the far plane, but in a target without depth nothing would keep it
+    // The sky comes after the solid meshes, at the far plane, but in a target without depth nothing would keep it
     // behind what is drawn first: there it stays in its own queue.
     private static bool s_skyLast;
 
@@ -40,12 +40,33 @@ internal static partial class SceneDrawer
     {
         int queue = QueueOf(r);
         if (r is SpriteRenderer) return DrawOrder.Sprite(queue, seen, Vector3.DistanceSquared(r.Transform.Position, s_cameraPos));
-        if (queue >= DrawOrder.TransparentQueue) return DrawOrder.Mesh(queue, Vector3.DistanceSquared(r.Transform.Position, s_cameraPos));
-        // An opaque mesh by the middle of its bounds: a ground tile's position is its corner.
-        return s_skyLast && IsSky(r) ? DrawOrder.Sky : DrawOrder.Mesh(queue, Vector3.DistanceSquared(r.Bounds.Center, s_cameraPos));
+        if (queue < DrawOrder.TransparentQueue)
+        {
+            if (s_skyLast && IsSky(r)) return DrawOrder.Sky;
+            // By the middle of its bounds: a ground tile's position is its corner.
+            if (IsSolid(r)) return DrawOrder.Solid(queue, Vector3.DistanceSquared(r.Bounds.Center, s_cameraPos));
+        }
+        return DrawOrder.Mesh(queue, seen, Vector3.DistanceSquared(r.Transform.Position, s_cameraPos));
     }
 
-    private static bool IsSky(Renderer r)
+    /// <summary>
+    /// Whether every pixel the renderer draws is opaque, so that drawing it sooner or later changes no pixel: the
+    /// ground, and meshes of the lit program whose colour and base map have full alpha and that draw no outline.
+    /// Anything else may blend with what lies behind it.
+    /// </summary>
+    internal static bool IsSolid(Renderer r)
+    {
+        if (r is TerrainRenderer) return true;
+        if (r is not (MeshRenderer or SkinnedMeshRenderer)) return false;
+        var material = r.SharedMaterial;
+        if (!Alive.Of(material) || material.GetColor("_Color").A8 != 255 || HasOutline(material)) return false;
+        if (ShaderPrograms.KindOf(material.Shader?.Name) is not (ProgramKind.Lit or ProgramKind.Vegetation)) return false;
+        if (material.GetRenderTexture("_MainTex") is not null) return false;
+        var baseMap = BaseMap(material);
+        return baseMap is null || baseMap.IsOpaque;
+    }
+
+    internal static bool IsSky(Renderer r)
     {
         var material = r.SharedMaterial;
         return r is not TerrainRenderer && Alive.Of(material) && ShaderPrograms.KindOf(material.Shader?.Name) == ProgramKind.Sky;
@@ -266,9 +287,10 @@ internal static partial class SceneDrawer
             s_orderKeys[i] = Alive.Of(r) ? OrderKey(r, i) : 0;
         }
         Array.Sort(s_orderKeys, s_ordered, 0, n);
-        // The leaves' depth goes down before anything else: the ground and the sky behind them are then turned
-        // away by the depth test rather than shaded and painted over when the leaves' colour comes last.
-        DrawBatches(cam, world, depth: true);
+        // The solid batches (the leaves and the grass) come first with the solid meshes, whose order changes no
+        // pixel: the ground behind them is then turned away before it is shaded, and whatever blends later blends
+        // over them. The others still come last.
+        DrawBatches(cam, world, solid: true);
         ProgramUniforms.Unbind();
         for (int i = 0; i < n; i++)
         {
@@ -296,7 +318,7 @@ internal static partial class SceneDrawer
         ProgramUniforms.Unbind();
         SetCulling(false, default);
         DecalDrawer.Draw(cam);
-        DrawBatches(cam, world, depth: false);
+        DrawBatches(cam, world, solid: false);
         ProgramUniforms.Unbind();
         Rlgl.DrawRenderBatchActive();
         if (s_afterGeometry is { } after)
@@ -561,7 +583,7 @@ internal static partial class SceneDrawer
         public int UploadedVersion = -1;
         public Engine.Material? Material;
         public int MaterialVersion = -1;
-        public bool DepthOnly, PrePass, AfterDepth;
+        public bool DepthOnly, PrePass, AfterDepth, Solid;
         public Texture2D? BaseMap;
         public Raylib_cs.Color Color;
     }
@@ -612,6 +634,8 @@ internal static partial class SceneDrawer
             s.AfterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
             s.PrePass = s.DepthOnly || (!s.AfterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
             s.BaseMap = BaseMap(material);
+            s.Solid = alive && material.GetColor("_Color").A8 == 255 && material.GetRenderTexture("_MainTex") is null
+                && ShaderPrograms.KindOf(shaderName) is ProgramKind.Vegetation or ProgramKind.Lit;
             s.Color = alive ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
             s.Material = material;
             s.MaterialVersion = version;
@@ -619,8 +643,8 @@ internal static partial class SceneDrawer
         return s;
     }
 
-    // The camera's instanced batches: their depth pre-passes, or their colour.
-    private static void DrawBatches(Camera cam, RenderWorld world, bool depth)
+    // The camera's solid instanced batches, or its others.
+    private static void DrawBatches(Camera cam, RenderWorld world, bool solid)
     {
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -630,34 +654,21 @@ internal static partial class SceneDrawer
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
             try
             {
-                if (depth) DrawBatchDepth(b);
-                else DrawBatch(b);
+                if (IsSolid(b) == solid) DrawBatch(b);
             }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
     }
 
-    // A batch's depth pre-pass, for a split material's depth copy or a vegetation material that is not split.
-    private static unsafe void DrawBatchDepth(InstancedBatch b)
+    // A batch whose every pixel is opaque, as IsSolid of a renderer: a full colour and base map, the lit or the
+    // vegetation program (whose cut-out parts are discarded, not blended).
+    private static bool IsSolid(InstancedBatch b)
     {
-        if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
+        if (!Alive.Of(b.Mesh)) return false;
         var s = StateOf(b);
-        if (!s.PrePass) return;
-        ref var mat = ref Mat();
-        mat.Maps[0].Texture = GpuResources.TextureOf(s.BaseMap);
-        mat.Maps[0].Color = s.Color;
-        var st = !b.Properties.IsEmpty && b.Properties.HasVector("_LightmapST") ? b.Properties.GetVector("_LightmapST") : new Vector4(1, 1, 0, 0);
-        var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
-        mat.Shader = depth.Shader;
-        SetCommon(depth, st, false, 0.5f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, false);
-        DrawInstances(depth, gpu, mat, s, b.Count);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
+        return s.Solid && (s.BaseMap is null || s.BaseMap.IsOpaque);
     }
 
-    // A batch's colour, over the depth its pre-pass laid down before the camera's other draws.
     private static unsafe void DrawBatch(InstancedBatch b)
     {
         if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
@@ -676,8 +687,19 @@ internal static partial class SceneDrawer
             if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
             if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
         }
-        // A split material's depth copy drew all it draws in the pre-pass.
-        if (s.DepthOnly) return;
+        if (s.PrePass)
+        {
+            // Depth first, so the leaves' main pass shades each pixel once.
+            var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
+            mat.Shader = depth.Shader;
+            SetCommon(depth, st, false, 0.5f);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            DrawInstances(depth, gpu, mat, s, count);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            if (s.DepthOnly) return;
+        }
         var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
         mat.Shader = program.Shader;
         SetCommon(program, st, lit, s.PrePass || s.AfterDepth ? 0.5f : 0f);

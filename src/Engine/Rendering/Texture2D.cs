@@ -36,6 +36,34 @@ public sealed class Texture2D : EngineObject
     /// <summary>Number of uploads; the desktop renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    private int m_opaqueVersion = -1;
+    private bool m_opaque;
+
+    /// <summary>
+    /// Whether every pixel's alpha is full (an RGB image's always is), as of the last <see cref="Apply"/>: a surface
+    /// drawn with it alone blends with nothing behind it. Read again after each apply.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (Format == TextureFormat.RGB24) return true;
+            if (m_opaqueVersion != Version)
+            {
+                m_opaque = AlphaFull(m_pixels);
+                m_opaqueVersion = Version;
+            }
+            return m_opaque;
+        }
+    }
+
+    private static bool AlphaFull(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>What a drawer keeps for this asset on the GPU (ours, not the asset's own data), found without a lookup.</summary>
     internal object? m_gpu;
 
