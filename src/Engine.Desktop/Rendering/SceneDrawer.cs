@@ -59,11 +59,35 @@ internal static partial class SceneDrawer
         if (r is TerrainRenderer) return true;
         if (r is not (MeshRenderer or SkinnedMeshRenderer)) return false;
         var material = r.SharedMaterial;
-        if (!Alive.Of(material) || material.GetColor("_Color").A8 != 255 || HasOutline(material)) return false;
-        if (ShaderPrograms.KindOf(material.Shader?.Name) is not (ProgramKind.Lit or ProgramKind.Vegetation)) return false;
-        if (material.GetRenderTexture("_MainTex") is not null) return false;
-        var baseMap = BaseMap(material);
-        return baseMap is null || baseMap.IsOpaque;
+        return Alive.Of(material) && IsSolid(material) && !HasOutline(material);
+    }
+
+    // What a material leaves of a pixel's alpha, read again only when the material changes: whether its colour and
+    // program keep every pixel opaque, and the base map whose own pixels must be opaque too.
+    private sealed class SolidState
+    {
+        public int Version = -1;
+        public bool Solid;
+        public Texture2D? BaseMap;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Material, SolidState> s_solid = new();
+
+    /// <summary>
+    /// Whether a material draws every pixel opaque: a full colour, a base map of opaque pixels (as of its last
+    /// apply), and the lit or the vegetation program, whose cut-out parts are discarded, not blended.
+    /// </summary>
+    private static bool IsSolid(Engine.Material material)
+    {
+        var s = s_solid.GetValue(material, _ => new SolidState());
+        if (s.Version != material.m_version)
+        {
+            s.Solid = material.GetColor("_Color").A8 == 255 && material.GetRenderTexture("_MainTex") is null
+                && ShaderPrograms.KindOf(material.Shader?.Name) is ProgramKind.Lit or ProgramKind.Vegetation;
+            s.BaseMap = BaseMap(material);
+            s.Version = material.m_version;
+        }
+        return s.Solid && (s.BaseMap is null || s.BaseMap.IsOpaque);
     }
 
     internal static bool IsSky(Renderer r)
@@ -583,7 +607,7 @@ internal static partial class SceneDrawer
         public int UploadedVersion = -1;
         public Engine.Material? Material;
         public int MaterialVersion = -1;
-        public bool DepthOnly, PrePass, AfterDepth, Solid;
+        public bool DepthOnly, PrePass, AfterDepth;
         public Texture2D? BaseMap;
         public Raylib_cs.Color Color;
     }
@@ -634,8 +658,6 @@ internal static partial class SceneDrawer
             s.AfterDepth = shaderName is not null && shaderName.EndsWith("PreZAfterShader", StringComparison.Ordinal);
             s.PrePass = s.DepthOnly || (!s.AfterDepth && shaderName is not null && ShaderPrograms.KindOf(shaderName) == ProgramKind.Vegetation);
             s.BaseMap = BaseMap(material);
-            s.Solid = alive && material.GetColor("_Color").A8 == 255 && material.GetRenderTexture("_MainTex") is null
-                && ShaderPrograms.KindOf(shaderName) is ProgramKind.Vegetation or ProgramKind.Lit;
             s.Color = alive ? ToRl(material.GetColor("_Color")) : Raylib_cs.Color.White;
             s.Material = material;
             s.MaterialVersion = version;
@@ -660,14 +682,8 @@ internal static partial class SceneDrawer
         }
     }
 
-    // A batch whose every pixel is opaque, as IsSolid of a renderer: a full colour and base map, the lit or the
-    // vegetation program (whose cut-out parts are discarded, not blended).
-    private static bool IsSolid(InstancedBatch b)
-    {
-        if (!Alive.Of(b.Mesh)) return false;
-        var s = StateOf(b);
-        return s.Solid && (s.BaseMap is null || s.BaseMap.IsOpaque);
-    }
+    // A batch whose every pixel is opaque (see IsSolid of a material).
+    private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
 
     private static unsafe void DrawBatch(InstancedBatch b)
     {

@@ -37,7 +37,7 @@ internal static class ShaderPrograms
             fogPos = worldPos;
             gl_Position = CLIP(vec4(vertexPosition, 1.0));
         #ifdef AT_FAR_PLANE
-            // Depth 1 after the divide: drawn after the opaque queues, it shows only where nothing nearer is.
+            // Depth 1 after the divide: drawn after the solid meshes, it shows only where nothing nearer is.
             gl_Position.z = gl_Position.w;
         #endif
         }
