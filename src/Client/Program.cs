@@ -56,6 +56,7 @@ public static class Program
             return 1;
         }
 
+        host.Context.Loop.Collections.BudgetBytes = CollectionPacer.FrameLoopBudget;
         using (host)
         // A terminal's Ctrl+C or a service stop ends the run like closing the window, so the settings are saved.
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))

@@ -27,6 +27,9 @@ public sealed partial class FrameLoop
     /// <summary>The work time of each frame run, with the time of its named steps.</summary>
     public FrameTimes Times { get; } = new();
 
+    /// <summary>Young collections run at a frame's end once enough was allocated, so none of them is long.</summary>
+    public CollectionPacer Collections { get; } = new();
+
     /// <summary>Behaviours that receive OnUpdate right now.</summary>
     public int UpdateCount => m_update.Count;
 
@@ -132,6 +135,7 @@ public sealed partial class FrameLoop
         using (Times.MeasurePhase(FrameTimes.RoutinePhase)) Routines.ResumeEndOfFrame();
         host.RunEndOfFrame();
         Flush();
+        Collections.EndOfFrame();
 
         var settings = m_ctx.Settings;
         if (settings.IsDirty && time.RealSinceStartup - m_lastSettingsSave >= 5.0)

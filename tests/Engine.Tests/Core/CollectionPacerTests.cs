@@ -1,0 +1,73 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public sealed class CollectionPacerTests
+{
+    // A fake runtime: bytes allocated so far and the young collections run, by the pacer or by the runtime itself.
+    private long m_allocated;
+    private int m_collections;
+    private int m_forced;
+
+    private CollectionPacer Pacer(long budget) => new()
+    {
+        BudgetBytes = budget,
+        Allocated = () => m_allocated,
+        YoungCollections = () => m_collections,
+        CollectYoung = () => { m_collections++; m_forced++; },
+    };
+
+    // Each step: bytes allocated during the frame, whether the runtime collected by itself in it, and whether the
+    // frame's end must collect.
+    public static TheoryData<string, long, (long bytes, bool runtime, bool collects)[]> Cases => new()
+    {
+        { "the first frame only starts the count", 100, [(1000, false, false)] },
+        { "below the budget nothing runs", 100, [(0, false, false), (60, false, false), (39, false, false)] },
+        { "reaching the budget collects once and counts again", 100,
+            [(0, false, false), (60, false, false), (40, false, true), (99, false, false), (1, false, true)] },
+        { "one frame over the budget collects once", 100, [(0, false, false), (500, false, true), (10, false, false)] },
+        { "the runtime's own collection starts the count again", 100,
+            [(0, false, false), (90, false, false), (90, true, false), (90, false, false), (10, false, true)] },
+        { "a budget of 0 leaves it to the runtime", 0, [(0, false, false), (1 << 30, false, false), (1 << 30, false, false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AYoungCollectionRunsAtTheFrameEndOnceTheBudgetIsAllocated(string @case, long budget, (long bytes, bool runtime, bool collects)[] frames)
+    {
+        var pacer = Pacer(budget);
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var (bytes, runtime, collects) = frames[i];
+            m_allocated += bytes;
+            if (runtime) m_collections++;
+            int before = m_forced;
+            Assert.True(pacer.EndOfFrame() == collects, $"{@case}: frame {i}");
+            Assert.Equal(collects ? before + 1 : before, m_forced);
+        }
+        Assert.Equal(m_forced, pacer.Collections);
+    }
+
+    private sealed class Allocates : Behaviour
+    {
+        public static object? Kept;
+        protected override void OnUpdate()
+        {
+            for (int i = 0; i < 256; i++) Kept = new byte[1024];
+        }
+    }
+
+    [Fact]
+    public void TheFrameLoopPacesTheRuntimesCollections()
+    {
+        using var host = new HeadlessHost();
+        var pacer = host.Context.Loop.Collections;
+        Assert.Equal(0, pacer.BudgetBytes);
+        pacer.BudgetBytes = 1 << 20;
+        new SceneObject("allocates").Add<Allocates>();
+        int before = GC.CollectionCount(0);
+        host.Step(40); // some 10 MB, a quarter of a megabyte a frame
+        Assert.InRange(pacer.Collections, 1, 40);
+        Assert.True(GC.CollectionCount(0) >= before + pacer.Collections);
+    }
+}
