@@ -6,7 +6,8 @@ namespace Engine;
 /// what it allocates, so that one such collection copies some 20 MB and stops a frame for about 50 ms. At the end of
 /// a frame in which more than <see cref="BudgetBytes"/> were allocated since the last collection, the pacer runs a
 /// young one: each then finds at most that much to sort, and the collector still moves it on to the older
-/// generations by its own budgets. A collection the runtime ran by itself starts the count again.
+/// generations by its own budgets. A collection the runtime ran by itself starts the count again; none is run
+/// while a region without collections is open.
 /// </summary>
 public sealed class CollectionPacer
 {
@@ -24,6 +25,7 @@ public sealed class CollectionPacer
 
     internal Func<long> Allocated { get; set; } = () => GC.GetTotalAllocatedBytes(false);
     internal Func<int> YoungCollections { get; set; } = () => GC.CollectionCount(0);
+    internal Func<bool> InNoCollectionRegion { get; set; } = () => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
     internal Action CollectYoung { get; set; } = () => GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     /// <summary>Called once at the end of every frame; true when it ran a collection.</summary>
@@ -38,7 +40,8 @@ public sealed class CollectionPacer
             m_base = allocated;
             return false;
         }
-        if (allocated - m_base < BudgetBytes) return false;
+        // A stretch someone asked to run without collections (a large document being read) is left alone.
+        if (allocated - m_base < BudgetBytes || InNoCollectionRegion()) return false;
         CollectYoung();
         Collections++;
         m_seenCollections = YoungCollections();

@@ -48,6 +48,20 @@ public sealed class CollectionPacerTests
         Assert.Equal(m_forced, pacer.Collections);
     }
 
+    [Fact]
+    public void NoCollectionRunsInsideARegionWithoutCollections()
+    {
+        bool region = true;
+        var pacer = Pacer(100);
+        pacer.InNoCollectionRegion = () => region;
+        pacer.EndOfFrame();
+        m_allocated += 500;
+        Assert.False(pacer.EndOfFrame());
+        region = false;
+        Assert.True(pacer.EndOfFrame());
+        Assert.Equal(1, m_forced);
+    }
+
     private sealed class Allocates : Behaviour
     {
         public static object? Kept;
