@@ -37,6 +37,7 @@ public static class Program
             PersistentDataPath = options.PersistentDataPath ?? AppPaths.DesktopPersistentPath("GameClient"),
             IsPrimary = true,
         };
+        StartCompileProfile(config.PersistentDataPath);
 
         using var peers = options.WithPeers ? LoopbackPeersChild.Start(options.Newbie) : null;
         if (options.WithPeers && peers is null) return 1;
@@ -111,5 +112,25 @@ public static class Program
             Log.Info($"Client stopped after {host.FrameCount} frames.");
         }
         return script?.ExitCode() ?? 0;
+    }
+
+    /// <summary>The record, in the player's data folder, of the methods a run compiled.</summary>
+    public const string CompileProfileName = "client.jitprofile";
+
+    // The methods the last run compiled are compiled again on a background thread from the start, so the first
+    // patrol NPC or panel of a session does not wait on the compiler in its frame. The runtime passes over a record
+    // made by another build of the client, and writes this run's record when it ends.
+    private static void StartCompileProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(CompileProfileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The compile record cannot be kept in {folder}: {ex.Message}");
+        }
     }
 }
