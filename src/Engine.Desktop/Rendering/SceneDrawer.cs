@@ -139,8 +139,15 @@ internal static partial class SceneDrawer
     private static Action<Camera> DrawNowInto(RenderWorld world) => cam =>
     {
         s_drawing++;
-        DrawIntoTarget(cam, world);
+        var outer = s_ownInstances;
+        s_ownInstances = true;
+        try { DrawIntoTarget(cam, world); }
+        finally { s_ownInstances = outer; }
     };
+
+    // Set while a camera rendered by hand draws (the water's, mostly narrowed to the water's outline): the frame's
+    // cull chose the batches' instances for the cameras it drew, so such a camera draws only those in its own view.
+    private static bool s_ownInstances;
 
     private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
     {
@@ -610,6 +617,55 @@ internal static partial class SceneDrawer
         public bool DepthOnly, PrePass, AfterDepth;
         public Texture2D? BaseMap;
         public Raylib_cs.Color Color;
+        // The instances each camera rendered by hand saw, while that camera lives.
+        public readonly List<OwnView> Views = new();
+
+        public OwnView ViewOf(Camera cam)
+        {
+            OwnView? found = null;
+            for (int i = Views.Count - 1; i >= 0; i--)
+            {
+                var v = Views[i];
+                if (ReferenceEquals(v.Camera, cam)) found = v;
+                else if (!Alive.Of(v.Camera))
+                {
+                    v.Free();
+                    Views.RemoveAt(i);
+                }
+            }
+            if (found is null) Views.Add(found = new OwnView(cam));
+            return found;
+        }
+
+        public void FreeViews()
+        {
+            foreach (var v in Views) v.Free();
+            Views.Clear();
+        }
+    }
+
+    // One hand-rendered camera's instances of a batch: the view, matrices and mesh they were chosen for, and the
+    // seen matrices in a GPU buffer of Capacity matrices (none while all or none are seen).
+    private sealed class OwnView(Camera camera)
+    {
+        public readonly Camera Camera = camera;
+        public int Version = -1;
+        public Engine.Mesh? Mesh;
+        public int MeshVersion;
+        public Matrix4x4 ToClip;
+        public Vector4? Region;
+        public Instances Current;
+        public Matrix4x4[] Columns = Array.Empty<Matrix4x4>();
+        public uint Buffer;
+        public int Capacity;
+
+        public void Free()
+        {
+            if (Buffer != 0) Rlgl.UnloadVertexBuffer(Buffer);
+            Buffer = 0;
+            Capacity = 0;
+            Version = -1;
+        }
     }
 
     /// <summary>How many instance matrices were put into the GPU's form since the window opened.</summary>
@@ -633,17 +689,7 @@ internal static partial class SceneDrawer
         }
         if (s.UploadedVersion != s.MatricesVersion || s.Buffer == 0)
         {
-            fixed (Matrix4x4* p = s.Columns)
-            {
-                if (s.Buffer != 0 && s.Capacity >= m.Length) Rlgl.UpdateVertexBuffer(s.Buffer, p, m.Length * sizeof(Matrix4x4), 0);
-                else
-                {
-                    if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
-                    else s_batchStates.Add(s);
-                    s.Capacity = s.Columns.Length;
-                    s.Buffer = Rlgl.LoadVertexBuffer(p, s.Capacity * sizeof(Matrix4x4), true);
-                }
-            }
+            if (Upload(ref s.Buffer, ref s.Capacity, s.Columns, m.Length)) s_batchStates.Add(s);
             s.UploadedVersion = s.MatricesVersion;
         }
         var material = b.Material;
@@ -676,7 +722,7 @@ internal static partial class SceneDrawer
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
             try
             {
-                if (IsSolid(b) == solid) DrawBatch(b);
+                if (IsSolid(b) == solid) DrawBatch(b, s_ownInstances ? cam : null);
             }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
@@ -685,11 +731,13 @@ internal static partial class SceneDrawer
     // A batch whose every pixel is opaque (see IsSolid of a material).
     private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
 
-    private static unsafe void DrawBatch(InstancedBatch b)
+    private static unsafe void DrawBatch(InstancedBatch b, Camera? ownView)
     {
         if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
         var s = StateOf(b);
-        int count = b.Count;
+        var instances = ownView is null ? new Instances(s.Columns, s.Buffer, b.Count) : InstancesSeenBy(ownView, b, s);
+        int count = instances.Count;
+        if (count == 0) return;
         ref var mat = ref Mat();
         mat.Maps[0].Texture = GpuResources.TextureOf(s.BaseMap);
         mat.Maps[0].Color = s.Color;
@@ -711,7 +759,7 @@ internal static partial class SceneDrawer
             SetCommon(depth, st, false, 0.5f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(false, false, false, false);
-            DrawInstances(depth, gpu, mat, s, count);
+            DrawInstances(depth, gpu, mat, instances);
             Rlgl.DrawRenderBatchActive();
             Rlgl.ColorMask(true, true, true, true);
             if (s.DepthOnly) return;
@@ -719,19 +767,71 @@ internal static partial class SceneDrawer
         var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
         mat.Shader = program.Shader;
         SetCommon(program, st, lit, s.PrePass || s.AfterDepth ? 0.5f : 0f);
-        DrawInstances(program, gpu, mat, s, count);
+        DrawInstances(program, gpu, mat, instances);
         s_stats.Batches++;
         s_stats.Instances += count;
     }
 
-    // The batch's kept GPU buffer of matrices, or Raylib's own instanced draw (which sends them again) without one.
-    private static unsafe void DrawInstances(ProgramUniforms program, Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, BatchState s, int count)
+    // The matrices a batch's draw takes, in the GPU's form: the first Count of Columns, kept in Buffer when it is not 0.
+    private readonly record struct Instances(Matrix4x4[] Columns, uint Buffer, int Count);
+
+    // The kept GPU buffer of matrices, or Raylib's own instanced draw (which sends them again) without one.
+    private static unsafe void DrawInstances(ProgramUniforms program, Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, in Instances instances)
     {
-        if (s.Buffer != 0 && program.DrawInstanced(gpu, mat, s.Buffer, count, program.Shader.Locs[ShaderPrograms.LocMatrixModel])) return;
+        int count = instances.Count;
+        if (instances.Buffer != 0 && program.DrawInstanced(gpu, mat, instances.Buffer, count, program.Shader.Locs[ShaderPrograms.LocMatrixModel])) return;
         ProgramUniforms.Unbind();
         // Raylib takes its matrices transposed against the GPU's form.
-        for (int i = 0; i < count; i++) s_raylibInstances[i] = Matrix4x4.Transpose(s.Columns[i]);
+        for (int i = 0; i < count; i++) s_raylibInstances[i] = Matrix4x4.Transpose(instances.Columns[i]);
         Raylib.DrawMeshInstanced(gpu, mat, s_raylibInstances, count);
+    }
+
+    private static readonly int[] s_seen = new int[DeviceProfile.MaxInstancesPerDraw];
+
+    /// <summary>
+    /// The batch's instances in <paramref name="cam"/>'s view: all of the batch's own when every one is in it, else
+    /// the seen ones in a buffer the batch keeps for that camera, refilled only when the view or the batch changed.
+    /// </summary>
+    private static Instances InstancesSeenBy(Camera cam, InstancedBatch b, BatchState s)
+    {
+        var toClip = cam.WorldToCamera * cam.Projection;
+        var region = cam.m_drawRegion;
+        var v = s.ViewOf(cam);
+        if (v.Version == s.MatricesVersion && ReferenceEquals(v.Mesh, b.Mesh) && v.MeshVersion == b.Mesh.Version && v.ToClip == toClip && v.Region == region)
+            return v.Current;
+        int n = b.InstancesIn(Frustum.Of(cam), s_seen);
+        v.Version = s.MatricesVersion;
+        v.Mesh = b.Mesh;
+        v.MeshVersion = b.Mesh.Version;
+        v.ToClip = toClip;
+        v.Region = region;
+        if (n == b.Count || n == 0) return v.Current = new Instances(s.Columns, s.Buffer, n);
+        if (v.Columns.Length < n) v.Columns = new Matrix4x4[Math.Min(DeviceProfile.MaxInstancesPerDraw, Math.Max(n, v.Columns.Length * 2))];
+        for (int i = 0; i < n; i++) v.Columns[i] = s.Columns[s_seen[i]];
+        Upload(ref v.Buffer, ref v.Capacity, v.Columns, n);
+        return v.Current = new Instances(v.Columns, v.Buffer, n);
+    }
+
+    /// <summary>
+    /// Puts the first <paramref name="count"/> of <paramref name="columns"/> into a GPU buffer of
+    /// <paramref name="capacity"/> matrices: refilled in place while they fit, else made anew at the array's size.
+    /// True when there was no buffer before.
+    /// </summary>
+    private static unsafe bool Upload(ref uint buffer, ref int capacity, Matrix4x4[] columns, int count)
+    {
+        bool made = buffer == 0;
+        fixed (Matrix4x4* p = columns)
+        {
+            if (buffer != 0 && capacity >= count)
+            {
+                Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(Matrix4x4), 0);
+                return false;
+            }
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+            capacity = columns.Length;
+            buffer = Rlgl.LoadVertexBuffer(p, capacity * sizeof(Matrix4x4), true);
+        }
+        return made;
     }
 
     private static readonly Matrix4x4[] s_raylibInstances = new Matrix4x4[DeviceProfile.MaxInstancesPerDraw];
@@ -743,6 +843,7 @@ internal static partial class SceneDrawer
             if (s.Buffer != 0) Rlgl.UnloadVertexBuffer(s.Buffer);
             s.Buffer = 0;
             s.UploadedVersion = -1;
+            s.FreeViews();
         }
         s_batchStates.Clear();
         GpuResources.FreeAll();

@@ -40,4 +40,31 @@ public sealed class InstancedBatch
     public Camera? Camera { get; internal set; }
 
     public ReadOnlySpan<Matrix4x4> Matrices => m_matrices.AsSpan(0, Count);
+
+    /// <summary>
+    /// Writes into <paramref name="kept"/> the places of the instances whose copy of the mesh's bounds reaches into
+    /// <paramref name="frustum"/>, in their order, and returns how many there are (all of them without a live mesh).
+    /// Each copy is taken as the sphere round the bounds, moved and scaled by its matrix, so none that shows is left out.
+    /// </summary>
+    public int InstancesIn(in Frustum frustum, Span<int> kept)
+    {
+        int n = Math.Min(Count, kept.Length);
+        if (!EngineObject.IsAlive(Mesh))
+        {
+            for (int i = 0; i < n; i++) kept[i] = i;
+            return n;
+        }
+        var bounds = Mesh.Bounds;
+        float radius = bounds.Extents.Length();
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var m = ref m_matrices[i];
+            // Our matrices act on row vectors: the first three rows are where the axes go.
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            if (frustum.Intersects(Vector3.Transform(bounds.Center, m), radius * scale)) kept[k++] = i;
+        }
+        return k;
+    }
 }
