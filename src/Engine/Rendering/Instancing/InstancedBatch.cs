@@ -44,7 +44,7 @@ public sealed class InstancedBatch
     /// <summary>
     /// Writes into <paramref name="kept"/> the places of the instances whose copy of the mesh's bounds reaches into
     /// <paramref name="frustum"/>, in their order, and returns how many there are (all of them without a live mesh).
-    /// Each copy is taken as the sphere round the bounds, moved and scaled by its matrix, so none that shows is left out.
+    /// Each copy is tested as a mesh renderer's bounds are (the box through its matrix), so none that shows is left out.
     /// </summary>
     public int InstancesIn(in Frustum frustum, Span<int> kept)
     {
@@ -55,16 +55,9 @@ public sealed class InstancedBatch
             return n;
         }
         var bounds = Mesh.Bounds;
-        float radius = bounds.Extents.Length();
         int k = 0;
         for (int i = 0; i < n; i++)
-        {
-            ref readonly var m = ref m_matrices[i];
-            // Our matrices act on row vectors: the first three rows are where the axes go.
-            float scale = MathF.Sqrt(MathF.Max(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
-            if (frustum.Intersects(Vector3.Transform(bounds.Center, m), radius * scale)) kept[k++] = i;
-        }
+            if (frustum.Intersects(bounds.Transformed(m_matrices[i]))) kept[k++] = i;
         return k;
     }
 }
