@@ -7,12 +7,32 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
 
     public ContentIndex Content => content;
 
+    // Replaced whole on every open and close, never changed in place: the workers that read a scene file or an
+    // asset look packs up while the main thread opens and closes them, and each lookup walks the list it read.
+    private Pack[] m_packs = [];
+    private readonly object m_packsLock = new();
+
     /// <summary>The packs open now, oldest first; references inside assets resolve to them before loose files.</summary>
-    public List<Pack> Packs { get; } = new();
+    public IReadOnlyList<Pack> Packs => Volatile.Read(ref m_packs);
+
+    internal void AddPack(Pack pack)
+    {
+        lock (m_packsLock) Volatile.Write(ref m_packs, [.. m_packs, pack]);
+    }
+
+    internal void RemovePack(Pack pack)
+    {
+        lock (m_packsLock)
+        {
+            int at = Array.IndexOf(m_packs, pack);
+            if (at < 0) return;
+            Volatile.Write(ref m_packs, [.. m_packs.AsSpan(0, at), .. m_packs.AsSpan(at + 1)]);
+        }
+    }
 
     internal Pack? PackHolding(string path)
     {
-        foreach (var p in Packs)
+        foreach (var p in Volatile.Read(ref m_packs))
             if (p.Contains(path)) return p;
         return null;
     }
@@ -129,7 +149,7 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
 
     public void Unload(EngineObject asset)
     {
-        foreach (var p in Packs) p.Forget(asset);
+        foreach (var p in Volatile.Read(ref m_packs)) p.Forget(asset);
         foreach (var k in m_loaded.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToArray()) m_loaded.Remove(k);
     }
 

@@ -31,7 +31,7 @@ public sealed class Pack : EngineObject
         AssetNames = o.Assets;
         SceneNames = o.Scenes;
         m_store = m_context.Assets;
-        m_store.Packs.Add(this);
+        m_store.AddPack(this);
     }
 
     public string FilePath { get; }
@@ -132,7 +132,7 @@ public sealed class Pack : EngineObject
     {
         if (m_closed) return;
         m_closed = true;
-        m_store.Packs.Remove(this);
+        m_store.RemovePack(this);
         lock (m_zipLock)
         {
             m_zip.Dispose();

@@ -125,6 +125,42 @@ public sealed class PackTests : IDisposable
     }
 
     [Fact]
+    public void AWorkerReadsFilesWhileTheMainThreadOpensAndClosesPacks()
+    {
+        // A scene file is read on a worker while the interface opens and closes its packs.
+        var file = Block("w.block", out var at, UiPack(), TexturePack());
+        var store = EngineContext.Current.Assets;
+        using var stop = new CancellationTokenSource();
+        Exception? failed = null;
+        int reads = 0;
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    store.ReadBytes("Assets/Res/data/notes.txt");
+                    Interlocked.Increment(ref reads);
+                }
+            }
+            catch (Exception ex) { failed = ex; }
+        });
+        reader.Start();
+        for (int i = 0; i < 2000 && failed is null; i++)
+        {
+            var a = Pack.OpenFromFile(file, at[0])!;
+            var b = Pack.OpenFromFile(file, at[1])!;
+            a.Unload(false);
+            b.Unload(false);
+        }
+        stop.Cancel();
+        reader.Join();
+        Assert.Null(failed);
+        Assert.True(reads > 0);
+        Assert.Empty(Pack.AllOpen);
+    }
+
+    [Fact]
     public void AComponentAddedToATemplateRootGoesIntoEveryInstance()
     {
         var file = Block("c.block", out var at, UiPack());
