@@ -120,6 +120,22 @@ public sealed class ValueTranslationTests : IDisposable
         Assert.Equal([1, 2, 3], rec.values!);
     }
 
+    /// <summary>A record with many members, used by one test only, so that no other test has made its reader.</summary>
+    public sealed class WideRecord
+    {
+        public int F0, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, F13, F14, F15, F16, F17, F18, F19;
+        public string? S0, S1, S2, S3, S4, S5, S6, S7, S8, S9, S10, S11, S12, S13, S14, S15, S16, S17, S18, S19;
+    }
+
+    [Fact]
+    public void AskingWhetherATableConvertsToARecordCompilesNoneOfItsMembers()
+    {
+        // Every typed reader of a class asks this; a class with hundreds of members once compiled them all here.
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.True(ObjectTranslator.IsTableConvertible(typeof(WideRecord)));
+        Assert.InRange(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before, 0, 20);
+    }
+
     [Fact]
     public void OverloadsAreChosenByTheLuaTypesOfTheArguments()
     {

@@ -235,22 +235,27 @@ public sealed partial class ObjectTranslator
     private sealed class RecordReader
     {
         private readonly Type type;
-        private readonly (byte[] name, byte[]? alias, Action<object, ObjectTranslator, IntPtr, int> set)[] members;
+        private readonly (byte[] name, byte[]? alias, MemberInfo member)[] members;
+        // A member's setter is compiled the first time a table gives that member a value: asking whether a table
+        // converts to a class (every typed reader of the class asks it) compiles nothing, nor does a table that
+        // sets a few members of a class with hundreds. Two threads may compile one setter; either copy serves.
+        private readonly Action<object, ObjectTranslator, IntPtr, int>?[] setters;
 
-        private RecordReader(Type type, (byte[], byte[]?, Action<object, ObjectTranslator, IntPtr, int>)[] members)
+        private RecordReader(Type type, (byte[], byte[]?, MemberInfo)[] members)
         {
             this.type = type;
             this.members = members;
+            setters = new Action<object, ObjectTranslator, IntPtr, int>?[members.Length];
         }
 
         public static RecordReader? For(Type t)
         {
-            var list = new List<(byte[], byte[]?, Action<object, ObjectTranslator, IntPtr, int>)>();
+            var list = new List<(byte[], byte[]?, MemberInfo)>();
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsByRefLike) list.Add((Utf8(f.Name), Alias(t, f.Name), Setter(t, f)));
+                if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsByRefLike) list.Add((Utf8(f.Name), Alias(t, f.Name), f));
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
                 if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRefLike)
-                    list.Add((Utf8(p.Name), Alias(t, p.Name), Setter(t, p)));
+                    list.Add((Utf8(p.Name), Alias(t, p.Name), p));
             return new RecordReader(t, list.ToArray());
         }
 
@@ -277,8 +282,9 @@ public sealed partial class ObjectTranslator
         {
             var o = Activator.CreateInstance(type)!;
             var env = tr.luaEnv;
-            foreach (var (name, alias, set) in members)
+            for (int i = 0; i < members.Length; i++)
             {
+                var (name, alias, member) = members[i];
                 var top = lua_gettop(L);
                 try
                 {
@@ -287,7 +293,7 @@ public sealed partial class ObjectTranslator
                         lua_settop(L, top);
                         ReadField(env, L, idx, alias);
                     }
-                    if (!lua_isnil(L, -1)) set(o, tr, L, lua_gettop(L));
+                    if (!lua_isnil(L, -1)) (setters[i] ??= Setter(type, member))(o, tr, L, lua_gettop(L));
                 }
                 finally
                 {
