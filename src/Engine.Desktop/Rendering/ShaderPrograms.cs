@@ -160,6 +160,8 @@ internal static class ShaderPrograms
     private static ProgramKind Classify(string name, out bool known)
     {
         known = true;
+        // Water has a program of its own; the lit one is what it falls back to when that program is missing.
+        if (WaterProgram.IsWaterShader(name)) return ProgramKind.Lit;
         if (name.Contains("Skybox", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Sky;
         if (name.Contains("Terrain", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Terrain;
         if (name.Contains("Grass", StringComparison.OrdinalIgnoreCase)) return ProgramKind.Grass;

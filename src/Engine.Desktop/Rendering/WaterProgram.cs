@@ -61,8 +61,10 @@ internal static class WaterProgram
     private static int s_waveOffset = -1, s_waveScale = -1, s_mode = -1, s_viewport = -1, s_eye = -1;
 
     /// <summary>Whether a material draws with this program: the water family of shaders.</summary>
-    public static bool Wants(Engine.Material? m) =>
-        Alive.Of(m) && m.Shader?.Name is { } n && n.Contains("/Water", StringComparison.OrdinalIgnoreCase);
+    public static bool Wants(Engine.Material? m) => Alive.Of(m) && m.Shader?.Name is { } n && IsWaterShader(n);
+
+    /// <summary>Whether a shader name is of the water family.</summary>
+    public static bool IsWaterShader(string shaderName) => shaderName.Contains("/Water", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Compiles the program now, so the first frame with water in view does not.</summary>
     public static void Warm() => Make();
