@@ -117,8 +117,9 @@ internal static partial class SceneDrawer
         world.ReadTarget ??= ReadTarget;
         world.CopyTarget ??= CopyTarget;
         s_stats.Clear();
-        DrawShadowMap();
         var cameras = Camera.All;
+        BakeSeenBodies(cameras);
+        DrawShadowMap();
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
@@ -500,6 +501,22 @@ internal static partial class SceneDrawer
     // Counts the drawings (every frame's, and each render outside the frame): a body is skinned once a drawing,
     // however many cameras see it, as nothing moves its bones between them.
     private static int s_drawing;
+
+    private static readonly List<SkinnedMeshRenderer> s_seenBodies = new();
+
+    /// <summary>Skins every body a camera sees before anything is drawn, spread over the cores when there are many.</summary>
+    private static void BakeSeenBodies(IReadOnlyList<Camera> cameras)
+    {
+        var bodies = s_seenBodies;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var seen = cameras[c].m_visible;
+            for (int i = 0; i < seen.Count; i++)
+                if (seen[i] is SkinnedMeshRenderer sk) bodies.Add(sk);
+        }
+        SkinnedMeshRenderer.BakeForDrawing(bodies, s_drawing);
+        bodies.Clear();
+    }
 
     private static Engine.Mesh? BakedThisDraw(SkinnedMeshRenderer sk)
     {

@@ -190,6 +190,9 @@ public partial class Transform : Component
         return m;
     }
 
+    /// <summary>Works out the world pose now if it is stale, so that later reads of it only read.</summary>
+    internal void RefreshWorld() => Refresh();
+
     private void Refresh()
     {
         ThrowIfDestroyed();

@@ -38,6 +38,68 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    // Below this many bodies a drawing the bakes stay on the calling thread: spreading them costs more than it saves.
+    internal const int SpreadBakesFrom = 32;
+    private const int MinBodiesPerBakeTask = 16;
+
+    // The calling thread's list of bodies to spread, kept from one drawing to the next (each engine has its thread).
+    [ThreadStatic] private static List<SkinnedMeshRenderer>? t_spread;
+
+    /// <summary>
+    /// Skins the bodies for drawing number <paramref name="drawing"/>, each once however often it is listed: its
+    /// mesh goes to <see cref="m_drawnBake"/> and the drawing's number to <see cref="m_bakedAtDrawing"/>. The world
+    /// poses the bakes read are worked out first on the calling (main) thread, as bodies may share bones; the bakes
+    /// then only read them and write each body's own buffers, so with many bodies they are spread over the cores.
+    /// A body baked for the first time (which makes its mesh) is baked on the calling thread. A body whose bake
+    /// failed keeps no number, so the draw bakes it again and reports the failure as it reports any draw's.
+    /// </summary>
+    internal static void BakeForDrawing(List<SkinnedMeshRenderer> bodies, int drawing)
+    {
+        var spread = t_spread ??= new List<SkinnedMeshRenderer>();
+        spread.Clear();
+        foreach (var sk in bodies)
+        {
+            if (sk.m_bakedAtDrawing == drawing || !Alive.Of(sk)) continue;
+            sk.m_bakedAtDrawing = drawing;
+            try
+            {
+                if (sk.m_baked is null) sk.m_drawnBake = sk.BakeMesh();
+                else
+                {
+                    sk.RefreshBakeInputs();
+                    spread.Add(sk);
+                }
+            }
+            catch (Exception) { sk.m_bakedAtDrawing = -1; }
+        }
+        if (spread.Count < SpreadBakesFrom)
+            BakeShare(spread, 0, spread.Count);
+        else
+        {
+            int tasks = Math.Min(Environment.ProcessorCount * 2, (spread.Count + MinBodiesPerBakeTask - 1) / MinBodiesPerBakeTask);
+            Parallel.For(0, tasks, t => BakeShare(spread, (int)((long)spread.Count * t / tasks), (int)((long)spread.Count * (t + 1) / tasks)));
+        }
+        spread.Clear();
+    }
+
+    private static void BakeShare(List<SkinnedMeshRenderer> bodies, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var sk = bodies[i];
+            try { sk.m_drawnBake = sk.BakeMesh(); }
+            catch (Exception) { sk.m_bakedAtDrawing = -1; }
+        }
+    }
+
+    /// <summary>Brings the world poses a bake reads up to date: this renderer's object and its bones.</summary>
+    private void RefreshBakeInputs()
+    {
+        Transform.RefreshWorld();
+        foreach (var bone in m_bones)
+            if (Alive.Of(bone)) bone.RefreshWorld();
+    }
+
     /// <summary>
     /// The mesh posed by the bones as they stand now, in this renderer's own space (one mesh per renderer, reused).
     /// Without bone weights, bind poses or a bone per bind pose it is the shared mesh itself.

@@ -96,4 +96,68 @@ public sealed class SkinningTests : IDisposable
         };
         Assert.True(Vector3.Distance(expected, again.Vertices[1]) < 1e-5f, $"{again.Vertices[1]} against {expected}");
     }
+
+    // Bodies skinned together for a drawing, spread over the cores when there are many, land where each lands
+    // skinned alone, though they share a moved bone whose world pose is stale when the drawing starts; a body
+    // listed twice is skinned once.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(SkinnedMeshRenderer.SpreadBakesFrom * 4)]
+    public void BodiesSkinnedTogetherLandWhereEachLandsAlone(int count)
+    {
+        var (together, sharedA) = Crowd(count);
+        var (alone, sharedB) = Crowd(count);
+        SkinnedMeshRenderer.BakeForDrawing(together, 1);
+        foreach (var sk in alone) sk.BakeMesh();
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var (crowd, shared) in new[] { (together, sharedA), (alone, sharedB) })
+            {
+                shared.LocalPosition = new Vector3(pass, 2 + pass, -1);
+                shared.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f + pass, 0.1f, 0);
+                for (int i = 0; i < crowd.Count; i++)
+                    crowd[i].Bones[2].LocalRotation = Quaternion.CreateFromYawPitchRoll(0.01f * i + pass, 0.3f, 0);
+            }
+            int drawing = 2 + pass;
+            SkinnedMeshRenderer.BakeForDrawing([.. together, .. together], drawing);
+            for (int i = 0; i < count; i++)
+            {
+                var expected = alone[i].BakeMesh()!.Vertices;
+                Assert.Equal(drawing, together[i].m_bakedAtDrawing);
+                Assert.Equal(expected, together[i].m_drawnBake!.Vertices);
+            }
+        }
+    }
+
+    // A crowd under one root, each body skinned to a bone shared by all (as riders to their mount) and two of its own.
+    private static (List<SkinnedMeshRenderer> Bodies, Transform Shared) Crowd(int count)
+    {
+        var root = new SceneObject("crowd").Transform;
+        var shared = new SceneObject("shared", root).Transform;
+        var bodies = new List<SkinnedMeshRenderer>();
+        for (int b = 0; b < count; b++)
+        {
+            var body = new SceneObject("body" + b, root).Transform;
+            body.LocalPosition = new Vector3(b % 10, 0, b / 10);
+            var hip = new SceneObject("hip", shared).Transform;
+            hip.LocalPosition = new Vector3(0, 1, 0);
+            var arm = new SceneObject("arm", hip).Transform;
+            arm.LocalPosition = new Vector3(0.5f, 0.2f, 0);
+            var skin = new SceneObject("mesh", body).Add<SkinnedMeshRenderer>();
+            var vertices = new Vector3[12];
+            var weights = new BoneWeight4[12];
+            for (int v = 0; v < vertices.Length; v++)
+            {
+                vertices[v] = new Vector3(0.1f * v, 0.05f * v * v, -0.2f * v);
+                weights[v] = new BoneWeight4(v % 3, (v + 1) % 3, 0, 0, 0.75f, 0.25f, 0, 0);
+            }
+            var mesh = new Mesh("body") { Vertices = vertices, BoneWeights = weights, BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(-0.5f, -1.2f, 0)] };
+            mesh.Triangles = [0, 1, 2];
+            skin.SharedMesh = mesh;
+            skin.Bones = [shared, hip, arm];
+            bodies.Add(skin);
+        }
+        return (bodies, shared);
+    }
 }
