@@ -124,7 +124,7 @@ public sealed class WorldViewsCast : IWorldCast
         Add(w, ClassType.Npc, 9, 7, "signup", "steward", 10, F("npcId", (long)SignUpNpc));
         Add(w, ClassType.Pet, -2, 3, "pet", "pet", 10, F("petId", 4001L), F("appearanceList", PetParts.Select(p => (object?)(long)p).ToArray()));
         Add(w, ClassType.Summon, -4, 6, "summon", "summon", 10);
-        Add(w, ClassType.PlunderPet, 10, 10, "plunderer", "plunderer", 10);
+        Add(w, ClassType.PlunderPet, 10, 10, "plunderer", "plunderer", 10, F("monsterId", Wolf));
         Add(w, ClassType.Whale, -12, 20, "whale2", "whale", 10, F("force", 2L));
         Add(w, ClassType.Whale, 12, 22, "whale6", "whale", 10, F("force", 6L));
         Add(w, ClassType.Creation, 2, 9, "creation", "creation", 10, F("casterTeamId", OtherTeam));
