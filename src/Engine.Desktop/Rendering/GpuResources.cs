@@ -331,11 +331,27 @@ internal static class GpuResources
         return true;
     }
 
-    private static unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex)
+    // Rows run bottom up, as GL reads them, so texture coordinate (0, 0) is the bottom-left pixel.
+    private static Raylib_cs.Texture2D Upload(Engine.Texture2D tex) => Upload(tex, tex.RawData);
+
+    /// <summary>
+    /// A texture sent with its top row first, as an image file holds it (the interface's quads sample their
+    /// textures that way up); smoothly filtered and repeating. The caller owns the GPU texture.
+    /// </summary>
+    public static Raylib_cs.Texture2D UploadTopRowFirst(Engine.Texture2D tex)
     {
-        fixed (byte* p = tex.RawData)
+        var rows = tex.RawData;
+        int stride = tex.Width * tex.Channels;
+        var flipped = new byte[rows.Length];
+        for (int y = 0; y < tex.Height; y++)
+            Buffer.BlockCopy(rows, (tex.Height - 1 - y) * stride, flipped, y * stride, stride);
+        return Upload(tex, flipped);
+    }
+
+    private static unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex, byte[] pixels)
+    {
+        fixed (byte* p = pixels)
         {
-            // Rows run bottom up, as GL reads them, so texture coordinate (0, 0) is the bottom-left pixel.
             var img = new Image
             {
                 Data = p,

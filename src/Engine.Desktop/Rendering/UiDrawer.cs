@@ -271,11 +271,7 @@ internal sealed class UiDrawer : IDisposable
     {
         if (m_textures.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Gpu;
         if (known.Gpu.Id != 0) Raylib.UnloadTexture(known.Gpu);
-        var png = texture.EncodeToPNG();
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        var gpu = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        var gpu = GpuResources.UploadTopRowFirst(texture);
         m_textures[texture] = (gpu, texture.Version);
         return gpu;
     }
