@@ -25,6 +25,7 @@ public static class GlobalState
         ("Ravel.ObjectTranslatorPool.s_byState", "each Lua state adds its translator as it opens and removes it as it closes; a reset would give a live state's number to the next one"),
         ("Engine.SceneObject.t_behaviourLists", "per-thread scratch lists, handed back empty after each use"),
         ("Engine.SceneObject.t_objectLists", "per-thread scratch lists, handed back empty after each use"),
+        ("Engine.SkinnedMeshRenderer.t_spread", "per-thread scratch list, emptied before and after each use"),
         ("Engine.UiDrawList.t_corners", "per-thread scratch, overwritten by each use"),
         ("Engine.UiDrawList.t_graphics", "per-thread scratch, emptied before each use"),
         ("Engine.UiText.t_measure", "per-thread scratch layout, laid out anew by each use"),
