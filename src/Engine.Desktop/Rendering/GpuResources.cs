@@ -338,15 +338,7 @@ internal static class GpuResources
     /// A texture sent with its top row first, as an image file holds it (the interface's quads sample their
     /// textures that way up); smoothly filtered and repeating. The caller owns the GPU texture.
     /// </summary>
-    public static Raylib_cs.Texture2D UploadTopRowFirst(Engine.Texture2D tex)
-    {
-        var rows = tex.RawData;
-        int stride = tex.Width * tex.Channels;
-        var flipped = new byte[rows.Length];
-        for (int y = 0; y < tex.Height; y++)
-            Buffer.BlockCopy(rows, (tex.Height - 1 - y) * stride, flipped, y * stride, stride);
-        return Upload(tex, flipped);
-    }
+    public static Raylib_cs.Texture2D UploadTopRowFirst(Engine.Texture2D tex) => Upload(tex, tex.PixelsTopRowFirst());
 
     private static unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex, byte[] pixels)
     {

@@ -108,13 +108,16 @@ public sealed class Texture2D : EngineObject
     public void Apply() => Version++;
 
     /// <summary>PNG of the texture (top row first, as PNG stores it).</summary>
-    public byte[] EncodeToPNG()
+    public byte[] EncodeToPNG() => PngCodec.Encode(PixelsTopRowFirst(), Width, Height, Channels);
+
+    /// <summary>A copy of the pixels with the top row first, as image files and the interface's quads take them.</summary>
+    internal byte[] PixelsTopRowFirst()
     {
         int stride = Width * Channels;
         var flipped = new byte[m_pixels.Length];
         for (int y = 0; y < Height; y++)
             Buffer.BlockCopy(m_pixels, (Height - 1 - y) * stride, flipped, y * stride, stride);
-        return PngCodec.Encode(flipped, Width, Height, Channels);
+        return flipped;
     }
 
     private static void FlipRows(byte[] pixels, int stride, int height)
