@@ -9,10 +9,16 @@ namespace Benchmarks;
 /// to the baseline: on a machine shared with other work the load then weighs on both sides alike, where
 /// BenchmarkDotNet measures one method after the other. A method's [IterationSetup] (its own or the class's
 /// untargeted one) runs untimed before each of its calls, so a state switch between the methods stays out of the
-/// figures. Run with: -- --interleaved ClassName [rounds].
+/// figures. Untimed rounds come first, for at least <see cref="WarmUpRounds"/> rounds and
+/// <see cref="WarmUpTime"/>, so the runtime has compiled the hot methods in their optimized form before any
+/// round is timed (without them a short run's median is partly the first, unoptimized code). Run with:
+/// -- --interleaved ClassName [rounds].
 /// </summary>
 internal static class Interleaved
 {
+    private const int WarmUpRounds = 30;
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
     public static void Run(string className, int rounds)
     {
         var type = typeof(Interleaved).Assembly.GetTypes().FirstOrDefault(t => t.Name == className)
@@ -25,6 +31,15 @@ internal static class Interleaved
         var times = methods.ToDictionary(m => m, _ => new List<double>());
         var bytes = methods.ToDictionary(m => m, _ => 0L);
         var setups = methods.ToDictionary(m => m, m => IterationSetupOf(type, m.Name));
+        long warmStart = Stopwatch.GetTimestamp();
+        int warm = 0;
+        for (; warm < WarmUpRounds || Stopwatch.GetElapsedTime(warmStart) < WarmUpTime; warm++)
+            foreach (var m in methods)
+            {
+                setups[m]?.Invoke(instance, null);
+                m.Invoke(instance, null);
+            }
+        Console.WriteLine($"// interleaved {type.Name}: {warm} untimed rounds first");
         for (int round = 0; round < rounds; round++)
             foreach (var m in methods)
             {
