@@ -56,7 +56,7 @@ public sealed class ModelFileTests : IDisposable
         var arm = Spawn();
         var lower = arm.Transform.FindPath("upper/lower")!;
         var skin = arm.Transform.FindPath("skin")!.Object.Get<SkinnedMeshRenderer>()!;
-        Assert.Equal([arm.Transform.FindPath("upper"), lower], skin.Bones);
+        Assert.Equal([arm.Transform.FindPath("upper")!, lower], skin.Bones);
         Assert.Equal(new Vector3(0, 2, 0), arm.Transform.FindPath("upper/lower/tip")!.Position);
         var animator = arm.Get<Animator>()!;
         Assert.Equal(AnimHash.Of("wave"), animator.Current(0).NameHash);

@@ -188,7 +188,7 @@ public sealed class CombatSessionTests : IDisposable
                 && n.Transform.FindPath("Main/Text")?.Object.Get<UiText>() is { Text: var t } && t == CombatCast.Damage.ToString())),
             "no damage number stands on the HUD; " + LastLog());
         Assert.Equal(CombatCast.MonsterHp - CombatCast.Damage, monster.Hp);
-        var hpBar = monster.m_hudBarObj.Transform.FindPath("Main/HP")!.Object.Get<Game.Ui.Slider3D>()!;
+        var hpBar = monster.m_hudBarObj!.Transform.FindPath("Main/HP")!.Object.Get<Game.Ui.Slider3D>()!;
         Assert.True(Pump(() => hpBar.value < 1), $"the HP bar stands at {hpBar.value}");
 
         // The death: the ring stays for exactly one second of the fake clock, then goes.

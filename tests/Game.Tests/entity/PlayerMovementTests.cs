@@ -14,7 +14,6 @@ public class PlayerMovementTests : IDisposable
     private readonly List<EventDef> m_events = new();
     private readonly EventDelegate m_end, m_keypad;
     private readonly ViewAvatar m_player;
-    private readonly int m_reportsBefore;
 
     public PlayerMovementTests()
     {

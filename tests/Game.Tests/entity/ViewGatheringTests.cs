@@ -122,7 +122,7 @@ public sealed class ViewGatheringTests : IDisposable
         Assert.Equal(effect, view.m_multiHarvestEffectTran?.Name);
         Assert.Equal([(byte)4, view], Assert.Single(bus.Of(EventDef.EVENT_CLIENT_HOME_TOUCAI_CROPENTITY_CHANGE)));
         EngineObject.DestroyNow(view.Object);
-        Assert.Equal([(byte)4, null, (int)Crop], bus.Of(EventDef.EVENT_CLIENT_HOME_TOUCAI_CROPENTITY_CHANGE).Last());
+        Assert.Equal([(byte)4, null!, (int)Crop], bus.Of(EventDef.EVENT_CLIENT_HOME_TOUCAI_CROPENTITY_CHANGE).Last());
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class ReikiGatheringPointManagerTests : IDisposable
         ReikiGatheringPointManager.LoadTemplate = (path, done) =>
         {
             var r = new AsyncLoadResult { m_bIsDone = true, m_strAssetName = path, m_oAssetObject = m_markLoads ? m_markTemplate : null };
-            done(r, null);
+            done(r, null!);
             return r;
         };
     }

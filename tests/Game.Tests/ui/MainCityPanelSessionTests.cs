@@ -80,7 +80,7 @@ public sealed class MainCityPanelSessionTests : IDisposable
 
         // A use starts the button's cover from the skill's global cool-down; it is gone once that has run out.
         var skill = player.m_equipSkills[1];
-        Assert.True(skill.GetGCD() > 0);
+        Assert.True(skill!.GetGCD() > 0);
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_START_CD, [skill.id]);
         Frame();
         var cover = Node("UIMainCityPanel", "Skill1/CD").Get<UiImage>()!;

@@ -32,8 +32,9 @@ internal sealed class FakeInstance(string path, bool valid) : ICinemaEventInstan
     public readonly string Path = path;
     public readonly List<string> Calls = new();
     public float Volume = -1;
+    private readonly bool m_valid = valid;
     private bool m_handle = valid;
-    public bool isValid() => valid && m_handle;
+    public bool isValid() => m_valid && m_handle;
     public bool hasHandle() => m_handle;
     public void setVolume(float volume) => Volume = volume;
     public void start() => Calls.Add("start");

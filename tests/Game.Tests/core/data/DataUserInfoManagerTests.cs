@@ -214,7 +214,7 @@ public sealed class DataUserInfoManagerTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_REMOVE_RUNE_IDS, ["5", 2]);
         Assert.Equal([c, d], m.runeInfoList);
 
-        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [new RUNE_INFO { runes = null }]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_UPDATE_RUNE_IDS, [new RUNE_INFO { runes = null! }]);
         Assert.Empty(m.runeInfoList);
         m.AddNewRune(a);
         Assert.Equal([a], m.GetRuneInfo(5));

@@ -174,7 +174,7 @@ public sealed class ConnectorTests
         Assert.True(rig.Until(() => answers.Count == 2));
         var ok = answers.Single(a => a.Seq == seq);
         Assert.Equal((0, "localhost"), (ok.Code, ok.Domain));
-        Assert.Equal(["127.0.0.1"], ok.Ips);
+        Assert.Equal(["127.0.0.1"], ok.Ips!);
         var no = answers.Single(a => a.Seq == refused);
         Assert.Equal((int)ErrorCode.DNSError, no.Code);
         Assert.Null(no.Ips);
@@ -187,7 +187,7 @@ public sealed class ConnectorTests
         BrivoDNS.Instance.OnLocalDNSNotify(null);
         BrivoDNS.Instance.OnLocalDNSNotify([0, 0]);
         Assert.Equal(3, answers.Count);
-        Assert.Equal(["1.1.1.1", "2.2.2.2", ""], answers[0].Ips);
+        Assert.Equal(["1.1.1.1", "2.2.2.2", ""], answers[0].Ips!);
         Assert.Null(answers[1].Ips);
         Assert.Equal(5, answers[2].Code);
         Assert.Null(answers[2].Ips);

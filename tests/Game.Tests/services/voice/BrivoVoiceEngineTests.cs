@@ -305,7 +305,10 @@ public sealed class BrivoVoiceEngineTests : IDisposable
         Assert.Equal([1, 72], (int[])stt[1]!);
         Assert.Equal(1, (int)stt[2]!);
         Assert.Equal([2, 1f, 9f, 0.5f], m_lib.CallsOf("Tolmar_Set3DDistProperties").Single());
-        Assert.Equal(["a", null], (string?[])m_lib.CallsOf("Tolmar_ReportPlayer").Single()[0]!);
+        var reported = (string?[])m_lib.CallsOf("Tolmar_ReportPlayer").Single()[0]!;
+        Assert.Equal(2, reported.Length);
+        Assert.Equal("a", reported[0]);
+        Assert.Null(reported[1]);
     }
 
     [Fact]

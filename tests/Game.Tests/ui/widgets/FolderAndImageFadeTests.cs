@@ -91,7 +91,7 @@ public sealed class FolderAndImageFadeTests : IDisposable
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_CLICK_GET_LINE_INFO, record);
         var d = new SceneObject("Lines").Add<UIGetLineInfoDropdown>();
         d.Options.AddRange(["a", "b"]);
-        UiEvents.Execute<IClickHandler>(d.Object, new PointerEvent(), (h, e) => h.OnClick(e));
+        UiEvents.Execute<IClickHandler>(d.Object, new PointerEvent(), (h, e) => h.OnClick(e!));
         EventMgr.Instance.UnRegistListener(EventDef.EVENT_NET_ON_CLICK_GET_LINE_INFO, record);
         Assert.Empty(Assert.Single(seen));
         Assert.Equal(0, d.Value);
