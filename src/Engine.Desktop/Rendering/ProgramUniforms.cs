@@ -88,10 +88,12 @@ internal sealed class ProgramUniforms
         for (int i = 0; i < 7; i++)
         {
             uint id = mat.Maps[i].Texture.Id;
-            if (id == 0) continue;
+            // A map the draw leaves unset is emptied, not left with an earlier draw's texture: what the units hold
+            // is part of the state the driver builds the program's pixel code for, so it must follow from the
+            // draw alone (see SceneDrawer's look warm-up).
             Rlgl.ActiveTextureSlot(i);
             Rlgl.EnableTexture(id);
-            Set(Uniform.Texture0 + i, i);
+            if (id != 0) Set(Uniform.Texture0 + i, i);
         }
     }
 

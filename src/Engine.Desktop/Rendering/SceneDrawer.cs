@@ -220,6 +220,8 @@ internal static partial class SceneDrawer
         var (sx, sy, sw, sh) = cam.m_drawRegion is { } region ? RegionPixels(region, x, y, w, h) : (x, y, w, h);
         Rlgl.Scissor(sx, sy, sw, sh);
         Rlgl.EnableScissorTest();
+        var outerScissor = s_viewScissor;
+        s_viewScissor = (sx, sy, sw, sh);
         try
         {
             if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
@@ -239,6 +241,7 @@ internal static partial class SceneDrawer
         }
         finally
         {
+            s_viewScissor = outerScissor;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
@@ -292,12 +295,7 @@ internal static partial class SceneDrawer
         Raylib.BeginMode3D(view);
         // The camera's own matrices replace Raylib's, which would take the aspect of the whole window and
         // know nothing of a set projection. Vertices arrive z-mirrored, so the view mirrors them back first.
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.Projection * DepthToGl));
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
+        LoadViewMatrices(cam);
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
         EnvironmentUniforms.BeginCamera(t.Position, LightDir);
@@ -305,6 +303,7 @@ internal static partial class SceneDrawer
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
         s_skyLast = !Alive.Of(cam.TargetTexture) || cam.TargetTexture.Depth > 0;
+        WarmNewLooks(cam, world);
         var visible = cam.VisibleRenderers;
         int n = visible.Count;
         if (s_ordered.Length < n)
@@ -365,6 +364,16 @@ internal static partial class SceneDrawer
         foreach (var line in DebugDraw.Lines)
             Raylib.DrawLine3D(Mirror(line.From), Mirror(line.To), new Raylib_cs.Color(line.Color.R8, line.Color.G8, line.Color.B8, line.Color.A8));
         Raylib.EndMode3D();
+    }
+
+    private static void LoadViewMatrices(Camera cam)
+    {
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.Projection * DepthToGl));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
     }
 
     private static float Det3(in Matrix4x4 m) =>
@@ -591,6 +600,7 @@ internal static partial class SceneDrawer
         SetCulling(r is SkinnedMeshRenderer, model);
         // The sky lies behind everything: at the far plane and writing no depth, whatever follows draws over it.
         bool sky = kind == ProgramKind.Sky;
+        if (s_warming && !IsNewLook(program, gpu, mat, sky)) return;
         if (sky) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); }
         if (!uniforms.Draw(gpu, mat, model * MirrorZ))
         {

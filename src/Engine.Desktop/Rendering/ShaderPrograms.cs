@@ -200,6 +200,12 @@ internal static class ShaderPrograms
             // Material maps 0..6 bind to texture0..texture6.
             for (int i = 0; i < 7; i++) s.Locs[LocMapDiffuse + i] = Raylib.GetShaderLocation(s, "texture" + i);
         }
+        // Each sampler reads its own unit from the start, whether or not a draw has bound that unit yet: which unit
+        // a sampler reads is part of the state the driver builds the program's pixel code for, and a sampler left
+        // at unit 0 until a first light-mapped draw set it made every later draw of the program a new build.
+        for (int i = 0; i < 7; i++) SetSampler(s, "texture" + i, i);
+        SetSampler(s, "shadowMap", ShadowPass.Unit);
+        SetSampler(s, "fogTexture", EnvironmentUniforms.FogTextureUnit);
         s_programs[(kind, lightmap, faces)] = s;
         return s;
     }
@@ -218,6 +224,12 @@ internal static class ShaderPrograms
         _ = OutlineProgram.Uniforms;
         WaterProgram.Warm();
         PostProcessPrograms.WarmAll();
+    }
+
+    private static void SetSampler(GpuShader s, string name, int unit)
+    {
+        int loc = Raylib.GetShaderLocation(s, name);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, unit, ShaderUniformDataType.Int);
     }
 
     public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);

@@ -91,6 +91,8 @@ public abstract class Renderer : Behaviour
     public PropertyBlock? Properties => m_block;
 
     internal int m_worldSlot = -1;
+    // Set by a drawer once it has drawn this renderer's look ahead of its first sight (see the desktop drawer).
+    internal bool m_lookWarmed;
     internal uint m_cameraMask;
     internal bool m_visible;
     // The animators whose model holds this renderer: the cull tells them when it sees it (see Animator.IsOffScreen).
