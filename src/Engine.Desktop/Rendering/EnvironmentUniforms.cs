@@ -81,12 +81,11 @@ internal static class EnvironmentUniforms
         s_values[10] = new Vector4(Shaders.GetGlobalFloat(HawkEyeMergeMax), Shaders.GetGlobalFloat(HawkEyeMergePow), Shaders.GetGlobalFloat(HawkEyeShadowAdd), Shaders.GetGlobalFloat(HawkEyeColorRatio));
         s_values[11] = Shaders.GetGlobalVector(HawkEyeColor);
         s_values[12] = new Vector4(Math.Min(Shaders.GlobalMaximumLod, 100_000), 0, 0, 0);
-        if (FogOn)
-        {
-            Rlgl.ActiveTextureSlot(FogTextureUnit);
-            Rlgl.EnableTexture(GpuResources.TextureOf(gradient).Id);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        // Without fog the unit is emptied, not left with an earlier gradient: what the units hold is part of the
+        // state the driver builds the programs' pixel code for.
+        Rlgl.ActiveTextureSlot(FogTextureUnit);
+        Rlgl.EnableTexture(FogOn ? GpuResources.TextureOf(gradient).Id : 0);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Sends the camera's values to a program (the current one after the call).</summary>

@@ -22,10 +22,15 @@ internal static partial class SceneDrawer
     private static readonly List<Renderer> s_toWarm = new();
     private static int s_warmCull = -1;
     private static readonly DrawStats s_statsBeforeWarm = new();
+    // The targets (with the fog and the shadows on or off) drawn into so far, and one renderer of each look drawn.
+    private static readonly HashSet<long> s_warmStates = new();
+    private static readonly HashSet<Renderer> s_exemplars = new(ReferenceEqualityComparer.Instance);
+    private static bool s_newLook;
+    private static Engine.RenderTexture? s_warmTexture;
     // The scissor of the view being drawn (see DrawView); null outside one.
     private static (int X, int Y, int W, int H)? s_viewScissor;
 
-    private static void WarmNewLooks(Camera cam, RenderWorld world)
+    private static void GatherNewRenderers(RenderWorld world)
     {
         if (world.CullCount != s_warmCull)
         {
@@ -43,41 +48,35 @@ internal static partial class SceneDrawer
                 s_toWarm.Add(r);
             }
         }
-        if (s_toWarm.Count == 0 || s_viewScissor is not { } view || view.W < WarmSide || view.H < WarmSide) return;
+    }
+
+    private static long TargetState(long format) =>
+        format | (EnvironmentUniforms.FogOn ? 1L : 0) << 8 | (ShadowPass.Ready ? 1L : 0) << 9;
+
+    private static long FormatOf(Engine.RenderTexture? rt) => !Alive.Of(rt) ? 1 : 2 + (int)rt.Format * 2 + (rt.Depth > 0 ? 1 : 0);
+
+    private static void WarmNewLooks(Camera cam, RenderWorld world)
+    {
+        GatherNewRenderers(world);
+        if (s_viewScissor is not { } view || view.W <= 0 || view.H <= 0) return;
         // Only a camera that clears what it draws can clear the pixels again.
         if (cam.Clear is not (CameraClear.Solid or CameraClear.Sky)) return;
-        var rt = cam.TargetTexture;
-        s_warmTarget = !Alive.Of(rt) ? 1 : 2 + (int)rt.Format * 2 + (rt.Depth > 0 ? 1 : 0);
+        s_warmTarget = TargetState(FormatOf(cam.TargetTexture));
+        // A target first drawn, or drawn with the fog or the shadows newly on or off, takes every look drawn so far.
+        bool again = s_warmStates.Add(s_warmTarget);
+        if (s_toWarm.Count == 0 && !again) return;
 
         s_statsBeforeWarm.CopyFrom(s_stats);
         var (vx, vy, vw, vh) = s_viewport;
         int cx = view.X + view.W / 2, cy = view.Y + view.H / 2;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Scissor(cx - WarmSide / 2, cy - WarmSide / 2, WarmSide, WarmSide);
+        int sw = Math.Min(WarmSide, view.W), sh = Math.Min(WarmSide, view.H);
+        Rlgl.Scissor(cx - sw / 2, cy - sh / 2, sw, sh);
         // The view about the pixels' middle, so that each renderer looked at lies on them.
         Rlgl.Viewport(cx - vw / 2, cy - vh / 2, vw, vh);
-        s_warming = true;
-        try
-        {
-            foreach (var r in s_toWarm)
-            {
-                if (!Alive.Of(r)) continue;
-                var b = r.Bounds;
-                float radius = Math.Max(0.5f, b.Extents.Length());
-                var centre = Mirror(b.Center);
-                // From a corner, so that no flat side is seen edge-on.
-                var eye = centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2);
-                LoadLookAt(eye, centre, radius);
-                try { DrawRenderer(r); }
-                catch (Exception ex) { Log.Exception(ex, $"Drawing {r.Object.Name} ahead of its first sight failed"); }
-                EndSpriteRun();
-                ProgramUniforms.Unbind();
-                Rlgl.DrawRenderBatchActive();
-            }
-        }
+        try { WarmAll(again); }
         finally
         {
-            s_warming = false;
             Rlgl.DrawRenderBatchActive();
             var c = cam.Background;
             Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, (byte)255));
@@ -88,6 +87,72 @@ internal static partial class SceneDrawer
             // What was drawn here is no part of the frame's counts.
             s_stats.CopyFrom(s_statsBeforeWarm);
         }
+    }
+
+    /// <summary>
+    /// The frame's new looks drawn into a small target of the kind the water's cameras make (whose cameras are made
+    /// at the water's first sight, when a build would land in that frame); outside any camera's pass.
+    /// </summary>
+    private static void WarmCameraTargetKind(RenderWorld world)
+    {
+        GatherNewRenderers(world);
+        s_warmTexture ??= new Engine.RenderTexture(WarmSide, WarmSide, 16) { Name = "look warm-up" };
+        s_warmTarget = TargetState(FormatOf(s_warmTexture));
+        bool again = s_warmStates.Add(s_warmTarget);
+        if (s_toWarm.Count == 0 && !again) return;
+        if (!GpuResources.TryTarget(s_warmTexture, out var target)) return;
+        s_statsBeforeWarm.CopyFrom(s_stats);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        Rlgl.Scissor(0, 0, WarmSide, WarmSide);
+        Rlgl.EnableScissorTest();
+        Rlgl.EnableDepthTest();
+        SetCulling(false, default);
+        try { WarmAll(again); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+            s_stats.CopyFrom(s_statsBeforeWarm);
+        }
+    }
+
+    // The frame's new renderers, and first every look drawn so far when the target's state is new.
+    private static void WarmAll(bool again)
+    {
+        s_warming = true;
+        try
+        {
+            if (again)
+            {
+                s_exemplars.RemoveWhere(r => !Alive.Of(r));
+                foreach (var r in s_exemplars) WarmOne(r);
+            }
+            foreach (var r in s_toWarm) WarmOne(r);
+        }
+        finally { s_warming = false; }
+    }
+
+    private static void WarmOne(Renderer r)
+    {
+        if (!Alive.Of(r)) return;
+        var b = r.Bounds;
+        float radius = Math.Max(0.5f, b.Extents.Length());
+        var centre = Mirror(b.Center);
+        // From a corner, so that no flat side is seen edge-on.
+        var eye = centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2);
+        LoadLookAt(eye, centre, radius);
+        s_newLook = false;
+        try { DrawRenderer(r); }
+        catch (Exception ex) { Log.Exception(ex, $"Drawing {r.Object.Name} ahead of its first sight failed"); }
+        if (s_newLook) s_exemplars.Add(r);
+        EndSpriteRun();
+        ProgramUniforms.Unbind();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void LoadLookAt(Vector3 eye, Vector3 target, float radius)
@@ -106,7 +171,7 @@ internal static partial class SceneDrawer
     // texture of some format).
     private static unsafe bool IsNewLook(GpuShader program, in Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, bool sky)
     {
-        long key = program.Id | s_warmTarget << 16 | (sky ? 1L : 0) << 22;
+        long key = program.Id | (s_warmTarget & 0x3F) << 16 | (sky ? 1L : 0) << 22 | (s_warmTarget >> 8 & 3) << 58;
         for (int i = 0; i < 7; i++)
             if (gpu.VboId != null && gpu.VboId[i] != 0) key |= 1L << (23 + i);
         for (int i = 0; i < 7; i++)
@@ -115,6 +180,8 @@ internal static partial class SceneDrawer
             long kind = t.Id == 0 ? 0 : t.Id == GpuResources.White.Id ? 1 : Math.Min(15, 2 + (int)t.Format);
             key |= kind << (30 + 4 * i);
         }
-        return s_warmedLooks.Add(key);
+        bool added = s_warmedLooks.Add(key);
+        s_newLook |= added;
+        return added;
     }
 }

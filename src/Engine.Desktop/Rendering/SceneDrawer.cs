@@ -120,6 +120,7 @@ internal static partial class SceneDrawer
         var cameras = Camera.All;
         BakeSeenBodies(cameras);
         DrawShadowMap();
+        WarmCameraTargetKind(world);
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);

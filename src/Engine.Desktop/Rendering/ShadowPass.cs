@@ -129,7 +129,15 @@ internal static class ShadowPass
     {
         int on = Ready ? 1 : 0;
         Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "shadowOn"), on, ShaderUniformDataType.Int);
-        if (!Ready) return;
+        if (!Ready)
+        {
+            // Emptied, not left with an earlier map: what the units hold is part of the state the driver builds
+            // the programs' pixel code for.
+            Rlgl.ActiveTextureSlot(Unit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            return;
+        }
         Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "shadowSoft"), Soft ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "shadowTexel"), 1f / s_size, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "shadowMap"), Unit, ShaderUniformDataType.Int);
