@@ -10,8 +10,9 @@ namespace Engine.Desktop;
 /// when the driver's disk cache does not hold it yet. Built at a renderer's first sight they made single long
 /// frames while walking (the first grass, the first light-mapped wall). So a renderer is drawn once as it joins
 /// the world, in each camera's pass of that frame (where the state is the camera's own), onto a few pixels in the
-/// middle of its view that are cleared again at once, whenever its look is one the camera's target has not had:
-/// most renderers join during a scene switch, behind the loading panel.
+/// middle of its view that are cleared again at once, whenever its look is one the camera's target has not had,
+/// and into a small target of the kind the water's cameras make (see WarmCameraTargetKind). Most renderers join
+/// during a scene switch, behind the loading panel.
 /// </summary>
 internal static partial class SceneDrawer
 {
