@@ -95,7 +95,7 @@ public sealed class DesktopHost : EngineHost
             Raylib.BeginDrawing();
             var c = Config.ClearColor;
             Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-            SceneDrawer.DrawCameras(m_drawUiOver, m_drawWorldTexts);
+            SceneDrawer.DrawCameras(m_drawUiOver, m_drawWorldTexts, c);
         }
         using var ui = FrameTimes.Measure(FrameTimes.Ui);
         m_ui.Draw(Context);

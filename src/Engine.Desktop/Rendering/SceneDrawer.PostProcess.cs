@@ -242,6 +242,14 @@ internal static partial class SceneDrawer
         Rlgl.DisableFramebuffer();
     }
 
+    // The camera's view drawn into a scene image, whose formats are not those of the camera's own target.
+    private static void DrawViewInto(SceneImage image, Camera cam, RenderWorld world, int x, int y, int w, int h)
+    {
+        s_sceneImageKind = SceneImageKind(image.Hdr);
+        try { DrawView(cam, world, x, y, w, h); }
+        finally { s_sceneImageKind = null; }
+    }
+
     /// <summary>A screen camera through its scene image and buffers; false when the image could not be made.</summary>
     private static bool DrawThroughCommands(Camera cam, RenderWorld world, int x, int y, int w, int h)
     {
@@ -256,7 +264,7 @@ internal static partial class SceneDrawer
             RunDepthAndOpaque(cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(image.Fbo);
-            DrawView(cam, world, 0, 0, w, h);
+            DrawViewInto(image, cam, world, 0, 0, w, h);
             Rlgl.EnableFramebuffer(image.Fbo);
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;
@@ -311,7 +319,8 @@ internal static partial class SceneDrawer
             RunDepthAndOpaque(cam);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(fbo);
-            DrawView(cam, world, x, y, w, h);
+            if (image != null) DrawViewInto(image, cam, world, x, y, w, h);
+            else DrawView(cam, world, x, y, w, h);
             Rlgl.EnableFramebuffer(fbo);
             Shaders.SetGlobalRenderTexture(RenderPasses.SceneImage, null);
             s_cameraNear = cam.Near;

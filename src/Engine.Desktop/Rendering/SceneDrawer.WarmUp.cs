@@ -8,11 +8,13 @@ namespace Engine.Desktop;
 /// Under a software rasteriser the driver builds a program's pixel code anew for every set of states it is first
 /// drawn with (the framebuffer's formats, the kinds of texture its units hold), and each build takes 100–500 ms
 /// when the driver's disk cache does not hold it yet. Built at a renderer's first sight they made single long
-/// frames while walking (the first grass, the first light-mapped wall). So a renderer is drawn once as it joins
-/// the world, in each camera's pass of that frame (where the state is the camera's own), onto a few pixels in the
-/// middle of its view that are cleared again at once, whenever its look is one the camera's target has not had,
-/// and into a small target of the kind the water's cameras make (see WarmCameraTargetKind). Most renderers join
-/// during a scene switch, behind the loading panel.
+/// frames while walking (the first grass, the first light-mapped wall, the first lake). So a renderer is drawn
+/// once as it joins the world, before the cameras draw, into a small framebuffer of each kind the cameras draw
+/// into (the window's, a scene image's, a render texture's format), whenever its look is one that kind has not
+/// had. The window's is drawn onto a few pixels of the window just cleared, which are cleared again at once; the
+/// others have small framebuffers of their own. The instanced batches and the sprites are drawn so too (a batch's
+/// first instance), and a water surface with a texture of its cameras' kind standing for what they draw. Most
+/// renderers join during a scene switch, behind the loading panel.
 /// </summary>
 internal static partial class SceneDrawer
 {
@@ -21,108 +23,204 @@ internal static partial class SceneDrawer
     private static long s_warmTarget;
     private static readonly HashSet<long> s_warmedLooks = new();
     private static readonly List<Renderer> s_toWarm = new();
+    private static readonly List<InstancedBatch> s_batchesToWarm = new();
+    private static readonly HashSet<(Engine.Mesh Mesh, Engine.Material Material)> s_batchPairs = new(new SamePair());
+    private static int s_batchPairsKept = 64;
     private static int s_warmCull = -1;
     private static readonly DrawStats s_statsBeforeWarm = new();
-    // The targets (with the fog and the shadows on or off) drawn into so far, and one renderer of each look drawn.
-    private static readonly HashSet<long> s_warmStates = new();
+    // One renderer and one batch of each look drawn so far: a kind newly met, or met with the fog or the shadows
+    // newly on or off, takes them all.
     private static readonly HashSet<Renderer> s_exemplars = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<InstancedBatch> s_batchExemplars = new(ReferenceEqualityComparer.Instance);
     private static bool s_newLook;
-    private static Engine.RenderTexture? s_warmTexture;
-    // The scissor of the view being drawn (see DrawView); null outside one.
-    private static (int X, int Y, int W, int H)? s_viewScissor;
 
-    private static void GatherNewRenderers(RenderWorld world)
+    /// <summary>A kind of framebuffer the cameras draw into, and the small one the looks are drawn into for it.</summary>
+    private sealed class WarmKind(long code)
     {
-        if (world.CullCount != s_warmCull)
-        {
-            s_warmCull = world.CullCount;
-            s_toWarm.Clear();
-            var renderers = world.Renderers;
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (r.m_lookWarmed || !r.HasSomethingToDraw) continue;
-                r.m_lookWarmed = true;
-                // Bodies are skinned only when seen, sprites and water have programs of their own: those are left
-                // to their first sight.
-                if (r is SkinnedMeshRenderer or SpriteRenderer || WaterProgram.Wants(r.SharedMaterial)) continue;
-                s_toWarm.Add(r);
-            }
-        }
+        public readonly long Code = code;
+        // The target state (the kind with the fog and the shadows on or off) last drawn in; the cull last taken.
+        public long State = -1;
+        public int Cull = -1;
+        public Engine.RenderTexture? Texture;
+        public SceneImage? Image;
+        public bool Hdr;
     }
+
+    private const long WindowKind = 1;
+    private static readonly Dictionary<long, WarmKind> s_kinds = new();
+    private static readonly List<WarmKind> s_kindList = new();
+
+    // The water's cameras are made at the water's first sight, so the kind of their textures is known ahead.
+    private static void EnsureWaterKind()
+    {
+        if (s_kindList.Count > 0) return;
+        AddKind(WindowKind);
+        var water = new Engine.RenderTexture(WarmSide, WarmSide, 16) { Name = "look warm-up" };
+        AddKind(FormatOf(water)).Texture = water;
+    }
+
+    private static WarmKind AddKind(long code)
+    {
+        var kind = new WarmKind(code);
+        s_kinds[code] = kind;
+        s_kindList.Add(kind);
+        return kind;
+    }
+
+    /// <summary>Notes the kind of framebuffer a camera's view is drawn into, so that the next frames warm it.</summary>
+    private static void NoteKind(Camera cam)
+    {
+        long code = s_sceneImageKind ?? FormatOf(cam.TargetTexture);
+        if (s_kinds.ContainsKey(code)) return;
+        var kind = AddKind(code);
+        if (s_sceneImageKind is not null)
+        {
+            kind.Image = new SceneImage();
+            kind.Hdr = code == SceneImageKind(true);
+        }
+        else if (Alive.Of(cam.TargetTexture))
+            kind.Texture = new Engine.RenderTexture(WarmSide, WarmSide, cam.TargetTexture.Depth, cam.TargetTexture.Format) { Name = "look warm-up" };
+    }
+
+    // The kind of framebuffer a camera draws into: the window's (1), a render texture's format and whether it
+    // keeps a depth, or a scene image's (HDR or not) while a camera draws into one (see DrawViewInto).
+    private static long FormatOf(Engine.RenderTexture? rt) => !Alive.Of(rt) ? WindowKind : 2 + (int)rt.Format * 2 + (rt.Depth > 0 ? 1 : 0);
+    private static long SceneImageKind(bool hdr) => hdr ? 0x3F : 0x3E;
+    private static long? s_sceneImageKind;
 
     private static long TargetState(long format) =>
         format | (EnvironmentUniforms.FogOn ? 1L : 0) << 8 | (ShadowPass.Ready ? 1L : 0) << 9;
 
-    private static long FormatOf(Engine.RenderTexture? rt) => !Alive.Of(rt) ? 1 : 2 + (int)rt.Format * 2 + (rt.Depth > 0 ? 1 : 0);
-
-    private static void WarmNewLooks(Camera cam, RenderWorld world)
+    private static void GatherNewRenderers(RenderWorld world)
     {
-        GatherNewRenderers(world);
-        if (s_viewScissor is not { } view || view.W <= 0 || view.H <= 0) return;
-        // Only a camera that clears what it draws can clear the pixels again.
-        if (cam.Clear is not (CameraClear.Solid or CameraClear.Sky)) return;
-        s_warmTarget = TargetState(FormatOf(cam.TargetTexture));
-        // A target first drawn, or drawn with the fog or the shadows newly on or off, takes every look drawn so far.
-        bool again = s_warmStates.Add(s_warmTarget);
-        if (s_toWarm.Count == 0 && !again) return;
-
-        s_statsBeforeWarm.CopyFrom(s_stats);
-        var (vx, vy, vw, vh) = s_viewport;
-        int cx = view.X + view.W / 2, cy = view.Y + view.H / 2;
-        Rlgl.DrawRenderBatchActive();
-        int sw = Math.Min(WarmSide, view.W), sh = Math.Min(WarmSide, view.H);
-        Rlgl.Scissor(cx - sw / 2, cy - sh / 2, sw, sh);
-        // The view about the pixels' middle, so that each renderer looked at lies on them.
-        Rlgl.Viewport(cx - vw / 2, cy - vh / 2, vw, vh);
-        try { WarmAll(again); }
-        finally
+        if (world.CullCount == s_warmCull) return;
+        s_warmCull = world.CullCount;
+        s_toWarm.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            Rlgl.DrawRenderBatchActive();
-            var c = cam.Background;
-            Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, (byte)255));
-            Rlgl.Viewport(vx, vy, vw, vh);
-            Rlgl.Scissor(view.X, view.Y, view.W, view.H);
-            SetCulling(false, default);
-            LoadViewMatrices(cam);
-            // What was drawn here is no part of the frame's counts.
-            s_stats.CopyFrom(s_statsBeforeWarm);
+            var r = renderers[i];
+            if (r.m_lookWarmed || !r.HasSomethingToDraw) continue;
+            r.m_lookWarmed = true;
+            // Bodies are skinned only when seen: those are left to their first sight.
+            if (r is SkinnedMeshRenderer) continue;
+            s_toWarm.Add(r);
+        }
+        // The queue's batches change meshes from frame to frame: a batch is new when its mesh and material
+        // together are.
+        s_batchesToWarm.Clear();
+        var batches = world.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0 || !Alive.Of(b.Mesh) || !s_batchPairs.Add((b.Mesh, b.Material))) continue;
+            s_batchesToWarm.Add(b);
+        }
+        if (s_batchPairs.Count > s_batchPairsKept * 2)
+        {
+            s_batchPairs.RemoveWhere(p => !Alive.Of(p.Mesh) || !Alive.Of(p.Material));
+            s_batchPairsKept = Math.Max(64, s_batchPairs.Count);
         }
     }
 
     /// <summary>
-    /// The frame's new looks drawn into a small target of the kind the water's cameras make (whose cameras are made
-    /// at the water's first sight, when a build would land in that frame); outside any camera's pass.
+    /// Draws this cull's new looks into each kind of framebuffer the cameras draw into, outside any camera's pass.
+    /// <paramref name="windowCleared"/> is the colour the window was just cleared to, when it was: only then is
+    /// the window's kind drawn into.
     /// </summary>
-    private static void WarmCameraTargetKind(RenderWorld world)
+    private static void WarmNewLooks(RenderWorld world, Engine.Color? windowCleared)
     {
+        EnsureWaterKind();
         GatherNewRenderers(world);
-        s_warmTexture ??= new Engine.RenderTexture(WarmSide, WarmSide, 16) { Name = "look warm-up" };
-        s_warmTarget = TargetState(FormatOf(s_warmTexture));
-        bool again = s_warmStates.Add(s_warmTarget);
-        if (s_toWarm.Count == 0 && !again) return;
-        if (!GpuResources.TryTarget(s_warmTexture, out var target)) return;
-        s_statsBeforeWarm.CopyFrom(s_stats);
+        bool any = false;
+        try
+        {
+            for (int k = 0; k < s_kindList.Count; k++)
+            {
+                var kind = s_kindList[k];
+                if (kind.Code == WindowKind && windowCleared is null) continue;
+                long state = TargetState(kind.Code);
+                bool again = kind.State != state;
+                bool fresh = kind.Cull != s_warmCull && (s_toWarm.Count > 0 || s_batchesToWarm.Count > 0);
+                kind.Cull = s_warmCull;
+                kind.State = state;
+                if (!again && !fresh) continue;
+                if (!any) s_statsBeforeWarm.CopyFrom(s_stats);
+                any = true;
+                s_warmTarget = state;
+                WarmInto(kind, again, windowCleared ?? default);
+            }
+        }
+        finally
+        {
+            // What was drawn here is no part of the frame's counts.
+            if (any) s_stats.CopyFrom(s_statsBeforeWarm);
+        }
+    }
+
+    private static void WarmInto(WarmKind kind, bool again, Engine.Color windowCleared)
+    {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(target);
-        Rlgl.Scissor(0, 0, WarmSide, WarmSide);
+        if (kind.Code == WindowKind)
+        {
+            int x = ScreenWidth / 2 - WarmSide / 2, y = ScreenHeight / 2 - WarmSide / 2;
+            Rlgl.Viewport(x, y, WarmSide, WarmSide);
+            Rlgl.Scissor(x, y, WarmSide, WarmSide);
+        }
+        else if (!BeginWarmTarget(kind)) return;
         Rlgl.EnableScissorTest();
         Rlgl.EnableDepthTest();
         SetCulling(false, default);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.PushMatrix();
         try { WarmAll(again); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.PopMatrix();
+            if (kind.Code == WindowKind)
+            {
+                var c = windowCleared;
+                Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+                Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+            }
+            else Raylib.EndTextureMode();
             Rlgl.DisableScissorTest();
             Rlgl.DisableDepthTest();
-            Raylib.EndTextureMode();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
-            s_stats.CopyFrom(s_statsBeforeWarm);
         }
     }
 
-    // The frame's new renderers, and first every look drawn so far when the target's state is new.
+    // Binds the kind's own small framebuffer, made on first use.
+    private static bool BeginWarmTarget(WarmKind kind)
+    {
+        RenderTexture2D target;
+        if (kind.Texture is { } texture)
+        {
+            if (!GpuResources.TryTarget(texture, out target)) return false;
+        }
+        else if (kind.Image is { } image)
+        {
+            if (!EnsureSceneImage(image, WarmSide, WarmSide, kind.Hdr)) return false;
+            target = new RenderTexture2D
+            {
+                Id = image.Fbo,
+                Texture = new Raylib_cs.Texture2D { Id = image.Color, Width = WarmSide, Height = WarmSide, Mipmaps = 1 },
+            };
+        }
+        else return false;
+        Raylib.BeginTextureMode(target);
+        Rlgl.Scissor(0, 0, WarmSide, WarmSide);
+        return true;
+    }
+
+    // The cull's new renderers and batches, and first every look drawn so far when the kind's state is new.
     private static void WarmAll(bool again)
     {
         s_warming = true;
@@ -132,8 +230,11 @@ internal static partial class SceneDrawer
             {
                 s_exemplars.RemoveWhere(r => !Alive.Of(r));
                 foreach (var r in s_exemplars) WarmOne(r);
+                s_batchExemplars.RemoveWhere(b => b.Count == 0 || !Alive.Of(b.Mesh));
+                foreach (var b in s_batchExemplars) WarmBatch(b);
             }
             foreach (var r in s_toWarm) WarmOne(r);
+            foreach (var b in s_batchesToWarm) WarmBatch(b);
         }
         finally { s_warming = false; }
     }
@@ -141,12 +242,7 @@ internal static partial class SceneDrawer
     private static void WarmOne(Renderer r)
     {
         if (!Alive.Of(r)) return;
-        var b = r.Bounds;
-        float radius = Math.Max(0.5f, b.Extents.Length());
-        var centre = Mirror(b.Center);
-        // From a corner, so that no flat side is seen edge-on.
-        var eye = centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2);
-        LoadLookAt(eye, centre, radius);
+        LookAt(r.Bounds);
         s_newLook = false;
         try { DrawRenderer(r); }
         catch (Exception ex) { Log.Exception(ex, $"Drawing {r.Object.Name} ahead of its first sight failed"); }
@@ -156,33 +252,93 @@ internal static partial class SceneDrawer
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void LoadLookAt(Vector3 eye, Vector3 target, float radius)
+    private static void WarmBatch(InstancedBatch b)
     {
+        if (b.Count == 0 || !Alive.Of(b.Mesh)) return;
+        LookAt(b.Mesh.Bounds.Transformed(b.Matrices[0]));
+        s_newLook = false;
+        try { DrawBatch(b, null, firstOnly: true); }
+        catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} ahead of its first sight failed"); }
+        if (s_newLook) s_batchExemplars.Add(b);
+        ProgramUniforms.Unbind();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // Looks at the box from a corner, so that no flat side is seen edge-on.
+    private static void LookAt(in Bounds box)
+    {
+        float radius = Math.Max(0.5f, box.Extents.Length());
+        var centre = Mirror(box.Center);
+        var eye = centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2);
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double near = 0.05, far = radius * 4 + 10, top = near * Math.Tan(Math.PI / 6);
         Rlgl.Frustum(-top, top, -top, top, near, far);
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, Vector3.UnitY));
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, centre, Vector3.UnitY));
     }
 
-    // A look: the program, the target it is drawn into, whether it keeps the depth, which vertex arrays the mesh
-    // brings (the others read a constant), and what kind of texture each unit holds (none, the white one, or a
-    // texture of some format).
-    private static unsafe bool IsNewLook(GpuShader program, in Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, bool sky)
+    // A texture of the kind the water's cameras draw into, standing for theirs before they exist.
+    private static Raylib_cs.Texture2D? WaterStandIn()
     {
-        long key = program.Id | (s_warmTarget & 0x3F) << 16 | (sky ? 1L : 0) << 22 | (s_warmTarget >> 8 & 3) << 58;
+        EnsureWaterKind();
+        foreach (var kind in s_kindList)
+            if (kind.Texture is { } t && GpuResources.TryTarget(t, out var target)) return target.Texture;
+        return null;
+    }
+
+    // What sets a batch's draws apart from a single mesh's of the same program: the depth pass before it.
+    private static long BatchLook(BatchState s) => 1L << 63 | (s.PrePass ? 1L : 0) << 60 | (s.DepthOnly ? 1L : 0) << 61;
+
+    // A look: the program, the target it is drawn into, whether it keeps the depth, which vertex arrays the mesh
+    // brings (the others read a constant), what kind of texture each unit holds (none, the white one, or a
+    // texture of some format), and the bits of the draw's own kind (top four).
+    private static unsafe bool IsNewLook(GpuShader program, in Raylib_cs.Mesh gpu, in Raylib_cs.Material mat, bool sky, long kind = 0)
+    {
+        long key = program.Id | (s_warmTarget & 0x3F) << 16 | (sky ? 1L : 0) << 22 | (s_warmTarget >> 8 & 3) << 58 | kind;
         for (int i = 0; i < 7; i++)
             if (gpu.VboId != null && gpu.VboId[i] != 0) key |= 1L << (23 + i);
-        for (int i = 0; i < 7; i++)
-        {
-            var t = mat.Maps[i].Texture;
-            long kind = t.Id == 0 ? 0 : t.Id == GpuResources.White.Id ? 1 : Math.Min(15, 2 + (int)t.Format);
-            key |= kind << (30 + 4 * i);
-        }
-        bool added = s_warmedLooks.Add(key);
+        for (int i = 0; i < 7; i++) key |= TextureKind(mat.Maps[i].Texture) << (30 + 4 * i);
+        return Added(key);
+    }
+
+    // A sprite's look: the default program, whether it keeps the depth test, its texture's kind, the target.
+    private static bool IsNewSpriteLook(in Raylib_cs.Texture2D texture, bool overlay) =>
+        Added(Rlgl.GetShaderIdDefault() | (s_warmTarget & 0x3F) << 16 | (overlay ? 1L : 0) << 22 | TextureKind(texture) << 30
+            | (s_warmTarget >> 8 & 3) << 58 | 1L << 62);
+
+    private static long TextureKind(in Raylib_cs.Texture2D t) =>
+        t.Id == 0 ? 0 : t.Id == GpuResources.White.Id ? 1 : Math.Min(15, 2 + (int)t.Format);
+
+    private static bool Added(long look)
+    {
+        bool added = s_warmedLooks.Add(look);
         s_newLook |= added;
         return added;
+    }
+
+    // Forgets what was drawn ahead, with the window's GPU objects.
+    private static void ForgetWarmUp()
+    {
+        foreach (var kind in s_kindList)
+            if (kind.Image is { } image) FreeSceneImage(image);
+        s_kinds.Clear();
+        s_kindList.Clear();
+        s_warmedLooks.Clear();
+        s_exemplars.Clear();
+        s_batchExemplars.Clear();
+        s_batchPairs.Clear();
+        s_warmCull = -1;
+    }
+
+    // The objects themselves, whether alive or not (a destroyed object equals every other destroyed one).
+    private sealed class SamePair : IEqualityComparer<(Engine.Mesh Mesh, Engine.Material Material)>
+    {
+        public bool Equals((Engine.Mesh Mesh, Engine.Material Material) a, (Engine.Mesh Mesh, Engine.Material Material) b) =>
+            ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material);
+
+        public int GetHashCode((Engine.Mesh Mesh, Engine.Material Material) p) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Material));
     }
 }

@@ -104,8 +104,9 @@ internal static partial class SceneDrawer
     /// <summary>
     /// Draws every camera; <paramref name="afterGeometry"/> runs in each camera's 3-D pass after its geometry
     /// (render-texture cameras too), <paramref name="afterScreenCamera"/> after each screen camera's scene.
+    /// <paramref name="windowCleared"/> is the colour the window was cleared to just before, when it was.
     /// </summary>
-    public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null)
+    public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null, Engine.Color? windowCleared = null)
     {
         s_afterGeometry = afterGeometry;
         s_drawing++;
@@ -120,7 +121,7 @@ internal static partial class SceneDrawer
         var cameras = Camera.All;
         BakeSeenBodies(cameras);
         DrawShadowMap();
-        WarmCameraTargetKind(world);
+        WarmNewLooks(world, windowCleared);
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
@@ -142,9 +143,12 @@ internal static partial class SceneDrawer
     {
         s_drawing++;
         var outer = s_ownInstances;
+        var outerImage = s_sceneImageKind;
         s_ownInstances = true;
+        s_sceneImageKind = null;
+        WarmNewLooks(world, null);
         try { DrawIntoTarget(cam, world); }
-        finally { s_ownInstances = outer; }
+        finally { (s_ownInstances, s_sceneImageKind) = (outer, outerImage); }
     };
 
     // Set while a camera rendered by hand draws (the water's, mostly narrowed to the water's outline): the frame's
@@ -221,8 +225,6 @@ internal static partial class SceneDrawer
         var (sx, sy, sw, sh) = cam.m_drawRegion is { } region ? RegionPixels(region, x, y, w, h) : (x, y, w, h);
         Rlgl.Scissor(sx, sy, sw, sh);
         Rlgl.EnableScissorTest();
-        var outerScissor = s_viewScissor;
-        s_viewScissor = (sx, sy, sw, sh);
         try
         {
             if (cam.Clear is CameraClear.Solid or CameraClear.Sky)
@@ -238,11 +240,11 @@ internal static partial class SceneDrawer
                 Rlgl.ColorMask(true, true, true, true);
             }
             s_stats.Cameras++;
+            NoteKind(cam);
             DrawCamera(cam, world);
         }
         finally
         {
-            s_viewScissor = outerScissor;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
@@ -296,7 +298,12 @@ internal static partial class SceneDrawer
         Raylib.BeginMode3D(view);
         // The camera's own matrices replace Raylib's, which would take the aspect of the whole window and
         // know nothing of a set projection. Vertices arrive z-mirrored, so the view mirrors them back first.
-        LoadViewMatrices(cam);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.Projection * DepthToGl));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
         EnvironmentUniforms.BeginCamera(t.Position, LightDir);
@@ -304,7 +311,6 @@ internal static partial class SceneDrawer
         s_cameraHand = MathF.Sign(projection.M11 * projection.M22) * MathF.Sign(Det3(MirrorZ * cam.WorldToCamera));
         s_cameraPos = t.Position;
         s_skyLast = !Alive.Of(cam.TargetTexture) || cam.TargetTexture.Depth > 0;
-        WarmNewLooks(cam, world);
         var visible = cam.VisibleRenderers;
         int n = visible.Count;
         if (s_ordered.Length < n)
@@ -365,16 +371,6 @@ internal static partial class SceneDrawer
         foreach (var line in DebugDraw.Lines)
             Raylib.DrawLine3D(Mirror(line.From), Mirror(line.To), new Raylib_cs.Color(line.Color.R8, line.Color.G8, line.Color.B8, line.Color.A8));
         Raylib.EndMode3D();
-    }
-
-    private static void LoadViewMatrices(Camera cam)
-    {
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.Projection * DepthToGl));
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(MirrorZ * cam.WorldToCamera));
     }
 
     private static float Det3(in Matrix4x4 m) =>
@@ -470,6 +466,7 @@ internal static partial class SceneDrawer
         bool textured = Alive.Of(sprite) && Alive.Of(sprite.texture);
         var uv = textured ? sprite!.outerUV : new Rect(0, 0, 1, 1);
         var tex = textured ? GpuResources.TextureOf(sprite!.texture) : GpuResources.White;
+        if (s_warming && !IsNewSpriteLook(tex, s.Overlay)) return;
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
         if (!s_spriteRun || s_spriteRunOverlay != s.Overlay)
         {
@@ -622,7 +619,9 @@ internal static partial class SceneDrawer
         SetCulling(false, default);
         ProgramUniforms.Unbind();
         ref var mat = ref Mat();
-        if (!WaterProgram.Draw(gpu, ref mat, material, model * MirrorZ, Mirror(s_cameraPos), s_viewport)) return false;
+        if (!WaterProgram.Prepare(ref mat, material, Mirror(s_cameraPos), s_viewport, s_warming ? WaterStandIn() : null)) return false;
+        if (s_warming && !IsNewLook(mat.Shader, gpu, mat, sky: false)) return true;
+        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(model * MirrorZ));
         s_stats.Draws++;
         return true;
     }
@@ -759,11 +758,13 @@ internal static partial class SceneDrawer
     // A batch whose every pixel is opaque (see IsSolid of a material).
     private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
 
-    private static unsafe void DrawBatch(InstancedBatch b, Camera? ownView)
+    // firstOnly draws the batch's first instance alone (the look warm-up's draw).
+    private static unsafe void DrawBatch(InstancedBatch b, Camera? ownView, bool firstOnly = false)
     {
         if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
         var s = StateOf(b);
-        var instances = ownView is null ? new Instances(s.Columns, s.Buffer, b.Count) : InstancesSeenBy(ownView, b, s);
+        var instances = firstOnly ? new Instances(s.Columns, s.Buffer, Math.Min(1, b.Count))
+            : ownView is null ? new Instances(s.Columns, s.Buffer, b.Count) : InstancesSeenBy(ownView, b, s);
         int count = instances.Count;
         if (count == 0) return;
         ref var mat = ref Mat();
@@ -779,6 +780,7 @@ internal static partial class SceneDrawer
             if (lit) mat.Maps[1].Texture = GpuResources.TextureOf(lightmapTex);
             if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
         }
+        if (s_warming && !IsNewLook(ShaderPrograms.Uniforms(ProgramKind.Vegetation).Shader, gpu, mat, sky: false, BatchLook(s))) return;
         if (s.PrePass)
         {
             // Depth first, so the leaves' main pass shades each pixel once.
@@ -878,6 +880,7 @@ internal static partial class SceneDrawer
         ShaderPrograms.FreeAll();
         FreeQuality();
         WaterProgram.Free();
+        ForgetWarmUp();
         FreePostProcess();
         ProgramUniforms.ForgetAll();
         // The default material's maps are Raylib's; only its shader would be ours, and that is freed above.

@@ -92,18 +92,27 @@ internal static class WaterProgram
     public static int Mode() =>
         Shaders.IsKeywordEnabled("WATER_BOTH") ? 3 : Shaders.IsKeywordEnabled("WATER_REFLECTIVE") ? 2 : Shaders.IsKeywordEnabled("WATER_REFRACTIVE") ? 1 : 0;
 
-    /// <summary>Draws one water mesh; false when the program is missing, so the caller draws it otherwise.</summary>
-    public static unsafe bool Draw(Raylib_cs.Mesh gpu, ref Raylib_cs.Material mat, Engine.Material material, in Matrix4x4 mirroredModel, Vector3 mirroredEye, (int X, int Y, int W, int H) viewport)
+    /// <summary>
+    /// Readies <paramref name="mat"/> and the program's values for one water mesh; false when the program is missing,
+    /// so the caller draws it otherwise. <paramref name="standIn"/>, when given, stands for both cameras' textures
+    /// (a texture of the kind they draw into), for a draw made before they exist.
+    /// </summary>
+    public static unsafe bool Prepare(ref Raylib_cs.Material mat, Engine.Material material, Vector3 mirroredEye, (int X, int Y, int W, int H) viewport, Raylib_cs.Texture2D? standIn = null)
     {
         if (!Make()) return false;
-        int mode = Mode();
-        var refraction = material.GetRenderTexture(RefractionTex);
-        var reflection = material.GetRenderTexture(ReflectionTex);
-        Raylib_cs.RenderTexture2D target = default;
-        if (mode is 1 or 3 && (refraction is null || !GpuResources.TryTarget(refraction, out target))) mode = mode == 3 ? 2 : 0;
-        mat.Maps[0].Texture = mode is 1 or 3 ? target.Texture : GpuResources.White;
-        if (mode is 2 or 3 && (reflection is null || !GpuResources.TryTarget(reflection, out target))) mode = mode == 3 ? 1 : 0;
-        mat.Maps[1].Texture = mode is 2 or 3 ? target.Texture : GpuResources.White;
+        // Standing in, both textures are read (the keywords may not be set before the cameras first draw).
+        int mode = standIn is null ? Mode() : 3;
+        Raylib_cs.Texture2D refraction, reflection;
+        if (standIn is { } t) refraction = reflection = t;
+        else
+        {
+            refraction = TargetOf(material, RefractionTex);
+            reflection = TargetOf(material, ReflectionTex);
+        }
+        if (mode is 1 or 3 && refraction.Id == 0) mode = mode == 3 ? 2 : 0;
+        if (mode is 2 or 3 && reflection.Id == 0) mode = mode == 3 ? 1 : 0;
+        mat.Maps[0].Texture = mode is 1 or 3 ? refraction : GpuResources.White;
+        mat.Maps[1].Texture = mode is 2 or 3 ? reflection : GpuResources.White;
         mat.Shader = s_program;
         var c = material.HasProperty("_Color") ? material.GetColor("_Color") : new Engine.Color(0.16f, 0.36f, 0.42f, 1);
         mat.Maps[0].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, (byte)255);
@@ -113,9 +122,12 @@ internal static class WaterProgram
         Raylib.SetShaderValue(s_program, s_mode, mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s_program, s_viewport, new Vector4(viewport.X, viewport.Y, Math.Max(1, viewport.W), Math.Max(1, viewport.H)), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s_program, s_eye, mirroredEye, ShaderUniformDataType.Vec3);
-        Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(mirroredModel));
         return true;
     }
+
+    // The colour texture of the camera target the material holds under this name; none (id 0) without one.
+    private static Raylib_cs.Texture2D TargetOf(Engine.Material material, string name) =>
+        material.GetRenderTexture(name) is { } rt && GpuResources.TryTarget(rt, out var target) ? target.Texture : default;
 
     public static void Free()
     {
