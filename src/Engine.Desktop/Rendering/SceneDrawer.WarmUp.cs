@@ -158,8 +158,53 @@ internal static partial class SceneDrawer
         }
     }
 
+    // The kind being drawn into, and whether its framebuffer is bound yet: it is bound at the first new look only,
+    // as binding another framebuffer makes the driver finish what it has queued first.
+    private static WarmKind? s_warmKind;
+    private static bool s_warmBound;
+
     private static void WarmInto(WarmKind kind, bool again, Engine.Color windowCleared)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        // As a camera's pass begins: each draw sets the culling it needs.
+        Rlgl.DisableBackfaceCulling();
+        s_cullFace = 0;
+        (s_warmKind, s_warmBound) = (kind, false);
+        try { WarmAll(again); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (s_warmBound)
+            {
+                if (kind.Code == WindowKind)
+                {
+                    var c = windowCleared;
+                    Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+                    Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+                }
+                else Raylib.EndTextureMode();
+                Rlgl.DisableScissorTest();
+                Rlgl.DisableDepthTest();
+            }
+            (s_warmKind, s_warmBound) = (null, false);
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.PopMatrix();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(1);
+        }
+    }
+
+    // Binds the kind's framebuffer (a few pixels of the window for its own kind) before the first new look's draw.
+    private static bool BindWarmKind()
+    {
+        if (s_warmBound) return true;
+        if (s_warmKind is not { } kind) return false;
         Rlgl.DrawRenderBatchActive();
         if (kind.Code == WindowKind)
         {
@@ -167,34 +212,13 @@ internal static partial class SceneDrawer
             Rlgl.Viewport(x, y, WarmSide, WarmSide);
             Rlgl.Scissor(x, y, WarmSide, WarmSide);
         }
-        else if (!BeginWarmTarget(kind)) return;
+        else if (!BeginWarmTarget(kind)) return false;
         Rlgl.EnableScissorTest();
         Rlgl.EnableDepthTest();
-        SetCulling(false, default);
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        try { WarmAll(again); }
-        finally
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-            Rlgl.PopMatrix();
-            if (kind.Code == WindowKind)
-            {
-                var c = windowCleared;
-                Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
-                Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
-            }
-            else Raylib.EndTextureMode();
-            Rlgl.DisableScissorTest();
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(1);
-        }
+        // Binding a texture target resets the matrices: the look's are loaded again.
+        LoadLookAt();
+        s_warmBound = true;
+        return true;
     }
 
     // Binds the kind's own small framebuffer, made on first use.
@@ -264,12 +288,20 @@ internal static partial class SceneDrawer
         Rlgl.DrawRenderBatchActive();
     }
 
+    private static (Vector3 Eye, Vector3 Centre, float Radius) s_lookAt;
+
     // Looks at the box from a corner, so that no flat side is seen edge-on.
     private static void LookAt(in Bounds box)
     {
         float radius = Math.Max(0.5f, box.Extents.Length());
         var centre = Mirror(box.Center);
-        var eye = centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2);
+        s_lookAt = (centre + Vector3.Normalize(new Vector3(1, 1, 1)) * (radius * 2), centre, radius);
+        LoadLookAt();
+    }
+
+    private static void LoadLookAt()
+    {
+        var (eye, centre, radius) = s_lookAt;
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double near = 0.05, far = radius * 4 + 10, top = near * Math.Tan(Math.PI / 6);
@@ -311,11 +343,13 @@ internal static partial class SceneDrawer
     private static long TextureKind(in Raylib_cs.Texture2D t) =>
         t.Id == 0 ? 0 : t.Id == GpuResources.White.Id ? 1 : Math.Min(15, 2 + (int)t.Format);
 
+    // Whether the look is new to the kind drawn into; its framebuffer is bound for the draw that follows.
     private static bool Added(long look)
     {
-        bool added = s_warmedLooks.Add(look);
-        s_newLook |= added;
-        return added;
+        if (s_warmedLooks.Contains(look) || !BindWarmKind()) return false;
+        s_warmedLooks.Add(look);
+        s_newLook = true;
+        return true;
     }
 
     // Forgets what was drawn ahead, with the window's GPU objects.
