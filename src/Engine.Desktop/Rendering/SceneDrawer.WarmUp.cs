@@ -47,22 +47,23 @@ internal static partial class SceneDrawer
     }
 
     private const long WindowKind = 1;
-    private static readonly Dictionary<long, WarmKind> s_kinds = new();
+    // A handful: the window's, the water cameras' and those of the cameras met so far.
     private static readonly List<WarmKind> s_kindList = new();
+    private static WarmKind? s_waterKind;
 
-    // The water's cameras are made at the water's first sight, so the kind of their textures is known ahead.
-    private static void EnsureWaterKind()
+    // The window's kind, and the water cameras' (made at the water's first sight, their kind is known ahead).
+    private static void EnsureFirstKinds()
     {
-        if (s_kindList.Count > 0) return;
+        if (s_waterKind is not null) return;
         AddKind(WindowKind);
         var water = new Engine.RenderTexture(WarmSide, WarmSide, 16) { Name = "look warm-up" };
-        AddKind(FormatOf(water)).Texture = water;
+        s_waterKind = AddKind(FormatOf(water));
+        s_waterKind.Texture = water;
     }
 
     private static WarmKind AddKind(long code)
     {
         var kind = new WarmKind(code);
-        s_kinds[code] = kind;
         s_kindList.Add(kind);
         return kind;
     }
@@ -71,7 +72,8 @@ internal static partial class SceneDrawer
     private static void NoteKind(Camera cam)
     {
         long code = s_sceneImageKind ?? FormatOf(cam.TargetTexture);
-        if (s_kinds.ContainsKey(code)) return;
+        foreach (var known in s_kindList)
+            if (known.Code == code) return;
         var kind = AddKind(code);
         if (s_sceneImageKind is not null)
         {
@@ -130,7 +132,7 @@ internal static partial class SceneDrawer
     /// </summary>
     private static void WarmNewLooks(RenderWorld world, Engine.Color? windowCleared)
     {
-        EnsureWaterKind();
+        EnsureFirstKinds();
         GatherNewRenderers(world);
         bool any = false;
         try
@@ -159,7 +161,7 @@ internal static partial class SceneDrawer
     }
 
     // The kind being drawn into, and whether its framebuffer is bound yet: it is bound at the first new look only,
-    // as binding another framebuffer makes the driver finish what it has queued first.
+    // as most frames that bring new renderers bring no new look, and switching framebuffers for none cost them.
     private static WarmKind? s_warmKind;
     private static bool s_warmBound;
 
@@ -314,10 +316,8 @@ internal static partial class SceneDrawer
     // A texture of the kind the water's cameras draw into, standing for theirs before they exist.
     private static Raylib_cs.Texture2D? WaterStandIn()
     {
-        EnsureWaterKind();
-        foreach (var kind in s_kindList)
-            if (kind.Texture is { } t && GpuResources.TryTarget(t, out var target)) return target.Texture;
-        return null;
+        EnsureFirstKinds();
+        return s_waterKind!.Texture is { } t && GpuResources.TryTarget(t, out var target) ? target.Texture : null;
     }
 
     // What sets a batch's draws apart from a single mesh's of the same program: the depth pass before it.
@@ -357,8 +357,8 @@ internal static partial class SceneDrawer
     {
         foreach (var kind in s_kindList)
             if (kind.Image is { } image) FreeSceneImage(image);
-        s_kinds.Clear();
         s_kindList.Clear();
+        s_waterKind = null;
         s_warmedLooks.Clear();
         s_exemplars.Clear();
         s_batchExemplars.Clear();

@@ -203,9 +203,9 @@ internal static class ShaderPrograms
         // Each sampler reads its own unit from the start, whether or not a draw has bound that unit yet: which unit
         // a sampler reads is part of the state the driver builds the program's pixel code for, and a sampler left
         // at unit 0 until a first light-mapped draw set it made every later draw of the program a new build.
-        for (int i = 0; i < 7; i++) SetSampler(s, "texture" + i, i);
-        SetSampler(s, "shadowMap", ShadowPass.Unit);
-        SetSampler(s, "fogTexture", EnvironmentUniforms.FogTextureUnit);
+        for (int i = 0; i < 7; i++) Set(s, "texture" + i, i);
+        Set(s, "shadowMap", ShadowPass.Unit);
+        Set(s, "fogTexture", EnvironmentUniforms.FogTextureUnit);
         s_programs[(kind, lightmap, faces)] = s;
         return s;
     }
@@ -224,12 +224,6 @@ internal static class ShaderPrograms
         _ = OutlineProgram.Uniforms;
         WaterProgram.Warm();
         PostProcessPrograms.WarmAll();
-    }
-
-    private static void SetSampler(GpuShader s, string name, int unit)
-    {
-        int loc = Raylib.GetShaderLocation(s, name);
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, unit, ShaderUniformDataType.Int);
     }
 
     public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
