@@ -53,6 +53,9 @@ internal static class EnvironmentUniforms
     /// <summary>Whether the custom fog is on for this camera (tests of the drawer read it).</summary>
     public static bool FogOn { get; private set; }
 
+    /// <summary>Whether the fog's unit holds a texture of another format than 8-bit RGBA (the gradients' and its stand-in's).</summary>
+    public static bool FogUnitUncommon { get; private set; }
+
     /// <summary>Whether the hawk-eye look is on for this camera.</summary>
     public static bool HawkEyeLookOn { get; private set; }
 
@@ -81,10 +84,12 @@ internal static class EnvironmentUniforms
         s_values[10] = new Vector4(Shaders.GetGlobalFloat(HawkEyeMergeMax), Shaders.GetGlobalFloat(HawkEyeMergePow), Shaders.GetGlobalFloat(HawkEyeShadowAdd), Shaders.GetGlobalFloat(HawkEyeColorRatio));
         s_values[11] = Shaders.GetGlobalVector(HawkEyeColor);
         s_values[12] = new Vector4(Math.Min(Shaders.GlobalMaximumLod, 100_000), 0, 0, 0);
-        // Without fog the unit is emptied, not left with an earlier gradient: what the units hold is part of the
-        // state the driver builds the programs' pixel code for.
+        // What the units hold is part of the state the driver builds the programs' pixel code for: without fog
+        // the unit holds a white pixel of the gradient's kind, so the fog coming on asks for no new builds.
+        var held = FogOn ? GpuResources.TextureOf(gradient) : GpuResources.SmoothWhite;
+        FogUnitUncommon = held.Format != PixelFormat.UncompressedR8G8B8A8;
         Rlgl.ActiveTextureSlot(FogTextureUnit);
-        Rlgl.EnableTexture(FogOn ? GpuResources.TextureOf(gradient).Id : 0);
+        Rlgl.EnableTexture(held.Id);
         Rlgl.ActiveTextureSlot(0);
     }
 

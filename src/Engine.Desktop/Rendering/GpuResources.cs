@@ -71,6 +71,29 @@ internal static class GpuResources
         }
     }
 
+    /// <summary>
+    /// A white pixel sent as every uploaded texture is (8-bit RGBA, smoothly filtered, repeating): it holds a
+    /// unit that a program samples only while some setting is on, so that the driver's build of the program
+    /// for what its units hold serves with the setting on and off.
+    /// </summary>
+    public static Raylib_cs.Texture2D SmoothWhite
+    {
+        get
+        {
+            if (s_smoothWhite.Id == 0)
+            {
+                var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+                s_smoothWhite = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                Raylib.SetTextureFilter(s_smoothWhite, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(s_smoothWhite, TextureWrap.Repeat);
+            }
+            return s_smoothWhite;
+        }
+    }
+
+    private static Raylib_cs.Texture2D s_smoothWhite;
+
     /// <summary>The uploaded mesh, or false for one with no triangles.</summary>
     public static bool TryMesh(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
     {
@@ -274,6 +297,7 @@ internal static class GpuResources
         s_meshes.Clear();
         s_textures.Clear();
         if (s_white.Id != 0) { Raylib.UnloadTexture(s_white); s_white = default; }
+        if (s_smoothWhite.Id != 0) { Raylib.UnloadTexture(s_smoothWhite); s_smoothWhite = default; }
     }
 
     // Vertices go up as they are; the z mirror rides on the model matrix, so instanced and single draws agree.

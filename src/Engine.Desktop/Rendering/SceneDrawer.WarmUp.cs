@@ -28,8 +28,8 @@ internal static partial class SceneDrawer
     private static int s_batchPairsKept = 64;
     private static int s_warmCull = -1;
     private static readonly DrawStats s_statsBeforeWarm = new();
-    // One renderer and one batch of each look drawn so far: a kind newly met, or met with the fog or the shadows
-    // newly on or off, takes them all.
+    // One renderer and one batch of each look drawn so far: a kind newly met, or met with its fog or shadow unit
+    // holding a texture of another kind, takes them all.
     private static readonly HashSet<Renderer> s_exemplars = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<InstancedBatch> s_batchExemplars = new(ReferenceEqualityComparer.Instance);
     private static bool s_newLook;
@@ -38,7 +38,7 @@ internal static partial class SceneDrawer
     private sealed class WarmKind(long code)
     {
         public readonly long Code = code;
-        // The target state (the kind with the fog and the shadows on or off) last drawn in; the cull last taken.
+        // The target state (the kind with what the fog and shadow units hold) last drawn in; the cull last taken.
         public long State = -1;
         public int Cull = -1;
         public Engine.RenderTexture? Texture;
@@ -90,8 +90,9 @@ internal static partial class SceneDrawer
     private static long SceneImageKind(bool hdr) => hdr ? 0x3F : 0x3E;
     private static long? s_sceneImageKind;
 
+    // The kind with what the fog's and the shadows' units hold (the same kinds whether fog and shadows are on).
     private static long TargetState(long format) =>
-        format | (EnvironmentUniforms.FogOn ? 1L : 0) << 8 | (ShadowPass.Ready ? 1L : 0) << 9;
+        format | (EnvironmentUniforms.FogUnitUncommon ? 1L : 0) << 8 | (ShadowPass.MapHeld ? 1L : 0) << 9;
 
     private static void GatherNewRenderers(RenderWorld world)
     {
@@ -254,6 +255,7 @@ internal static partial class SceneDrawer
         {
             if (again)
             {
+                WarmPlainLooks();
                 s_exemplars.RemoveWhere(r => !Alive.Of(r));
                 foreach (var r in s_exemplars) WarmOne(r);
                 s_batchExemplars.RemoveWhere(b => b.Count == 0 || !Alive.Of(b.Mesh));
@@ -263,6 +265,52 @@ internal static partial class SceneDrawer
             foreach (var b in s_batchesToWarm) WarmBatch(b);
         }
         finally { s_warming = false; }
+    }
+
+    // The default program's few looks, drawn into a kind as it is first met rather than at the first sight of a
+    // sprite or a world text (a head-top plate's bars and name, which come into view with their character):
+    // sprites in the scene and over it, with an uploaded texture (of the white pixel's kind or the smooth one's)
+    // or none, and world text as the interface draws it (a glyph page's kind, smoothly sampled).
+    private static void WarmPlainLooks()
+    {
+        LookAt(new Bounds(Vector3.Zero, Vector3.One));
+        foreach (bool overlay in (bool[])[false, true])
+        {
+            foreach (var texture in (Raylib_cs.Texture2D[])[GpuResources.White, GpuResources.SmoothWhite])
+            {
+                if (!IsNewSpriteLook(texture, overlay)) continue;
+                if (overlay) Rlgl.DisableDepthTest();
+                DrawPlainQuad(texture.Id);
+                if (overlay) Rlgl.EnableDepthTest();
+            }
+        }
+        var state = WorldTextDraw.State;
+        if (!Added(Rlgl.GetShaderIdDefault() | (s_warmTarget & 0x3F) << 16 | (s_warmTarget >> 8 & 3) << 58 | WorldTextLook(state))) return;
+        if (!state.DepthTest) Rlgl.DisableDepthTest();
+        if (!state.DepthWrite) Rlgl.DisableDepthMask();
+        DrawPlainQuad(GpuResources.SmoothWhite.Id);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    // A world text's look: bits of its own beside the sprites' (bit 62) and the batches' (bit 63).
+    private static long WorldTextLook(DrawState state) =>
+        1L << 62 | 1L << 61 | (state.DepthTest ? 1L : 0) << 60 | (state.DepthWrite ? 1L : 0) << 30 | (state.AlphaBlend ? 1L : 0) << 31;
+
+    // A quad of the default program facing the look, flushed at once.
+    private static void DrawPlainQuad(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(255, 255, 255, 128);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-0.5f, -0.5f, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(0.5f, -0.5f, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(0.5f, 0.5f, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-0.5f, 0.5f, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void WarmOne(Renderer r)

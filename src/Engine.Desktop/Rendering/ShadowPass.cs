@@ -61,6 +61,9 @@ internal static class ShadowPass
 
     public static bool Soft { get; private set; }
 
+    /// <summary>Whether a map is made, and so held by the lit programs' shadow unit whether drawn this frame or not.</summary>
+    public static bool MapHeld => s_texture != 0;
+
     /// <summary>How many renderers the last map drew.</summary>
     public static int LastCasters { get; private set; }
 
@@ -131,10 +134,12 @@ internal static class ShadowPass
         Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "shadowOn"), on, ShaderUniformDataType.Int);
         if (!Ready)
         {
-            // Emptied, not left with an earlier map: what the units hold is part of the state the driver builds
-            // the programs' pixel code for.
+            // The map stays in its unit, unread: what the units hold is part of the state the driver builds the
+            // programs' pixel code for, so shadows coming on or off ask for no new builds. Without a map the
+            // unit is emptied.
             Rlgl.ActiveTextureSlot(Unit);
-            Rlgl.DisableTexture();
+            if (s_texture != 0) Rlgl.EnableTexture(s_texture);
+            else Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
             return;
         }
