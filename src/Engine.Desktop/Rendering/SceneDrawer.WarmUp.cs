@@ -23,6 +23,8 @@ internal static partial class SceneDrawer
     private static long s_warmTarget;
     private static readonly HashSet<long> s_warmedLooks = new();
     private static readonly List<Renderer> s_toWarm = new();
+    private static readonly HashSet<Renderer> s_unseen = new(ReferenceEqualityComparer.Instance);
+    private static int s_unseenKept = 64;
     private static readonly List<InstancedBatch> s_batchesToWarm = new();
     private static readonly HashSet<(Engine.Mesh Mesh, Engine.Material Material)> s_batchPairs = new(new SamePair());
     private static int s_batchPairsKept = 64;
@@ -44,6 +46,12 @@ internal static partial class SceneDrawer
         public Engine.RenderTexture? Texture;
         public SceneImage? Image;
         public bool Hdr;
+        // The layers the cameras drawing into it see (all until a camera is noted), and those of the cameras
+        // noted since the last warm-up: a renderer of a layer none of them sees is not drawn into it.
+        public int Mask = ~0;
+        public int Seen;
+
+        public bool Sees(int layer) => (Mask & 1 << layer) != 0;
     }
 
     private const long WindowKind = 1;
@@ -73,8 +81,13 @@ internal static partial class SceneDrawer
     {
         long code = s_sceneImageKind ?? FormatOf(cam.TargetTexture);
         foreach (var known in s_kindList)
-            if (known.Code == code) return;
+        {
+            if (known.Code != code) continue;
+            known.Seen |= cam.CullingMask;
+            return;
+        }
         var kind = AddKind(code);
+        kind.Seen = cam.CullingMask;
         if (s_sceneImageKind is not null)
         {
             kind.Image = new SceneImage();
@@ -94,6 +107,13 @@ internal static partial class SceneDrawer
     private static long TargetState(long format) =>
         format | (EnvironmentUniforms.FogUnitUncommon ? 1L : 0) << 8 | (ShadowPass.MapHeld ? 1L : 0) << 9;
 
+    private static bool SeenByAnyKind(int layer)
+    {
+        foreach (var kind in s_kindList)
+            if (kind.Sees(layer) || (kind.Seen & 1 << layer) != 0) return true;
+        return false;
+    }
+
     private static void GatherNewRenderers(RenderWorld world)
     {
         if (world.CullCount == s_warmCull) return;
@@ -107,7 +127,13 @@ internal static partial class SceneDrawer
             r.m_lookWarmed = true;
             // Bodies are skinned only when seen: those are left to their first sight.
             if (r is SkinnedMeshRenderer) continue;
-            s_toWarm.Add(r);
+            if (SeenByAnyKind(r.Object.Layer)) s_toWarm.Add(r);
+            else s_unseen.Add(r);
+        }
+        if (s_unseen.Count > s_unseenKept * 2)
+        {
+            s_unseen.RemoveWhere(r => !Alive.Of(r));
+            s_unseenKept = Math.Max(64, s_unseen.Count);
         }
         // The queue's batches change meshes from frame to frame: a batch is new when its mesh and material
         // together are.
@@ -141,6 +167,7 @@ internal static partial class SceneDrawer
             for (int k = 0; k < s_kindList.Count; k++)
             {
                 var kind = s_kindList[k];
+                TakeSeenLayers(kind);
                 if (kind.Code == WindowKind && windowCleared is null) continue;
                 long state = TargetState(kind.Code);
                 bool again = kind.State != state;
@@ -161,6 +188,17 @@ internal static partial class SceneDrawer
         }
     }
 
+    // The kind's layers become those of the cameras that drew into it since (the main camera leaves the window
+    // for a target of its own as the world comes in, and the window's kind then takes only the interface's
+    // renderers); a layer newly seen takes every look drawn so far.
+    private static void TakeSeenLayers(WarmKind kind)
+    {
+        if (kind.Seen == 0) return;
+        if ((kind.Seen & ~kind.Mask) != 0) kind.State = -1;
+        kind.Mask = kind.Seen;
+        kind.Seen = 0;
+    }
+
     // The kind being drawn into, and whether its framebuffer is bound yet: it is bound at the first new look only,
     // as most frames that bring new renderers bring no new look, and switching framebuffers for none cost them.
     private static WarmKind? s_warmKind;
@@ -177,7 +215,7 @@ internal static partial class SceneDrawer
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
         (s_warmKind, s_warmBound) = (kind, false);
-        try { WarmAll(again); }
+        try { WarmAll(kind, again); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
@@ -248,7 +286,7 @@ internal static partial class SceneDrawer
     }
 
     // The cull's new renderers and batches, and first every look drawn so far when the kind's state is new.
-    private static void WarmAll(bool again)
+    private static void WarmAll(WarmKind kind, bool again)
     {
         s_warming = true;
         try
@@ -260,9 +298,15 @@ internal static partial class SceneDrawer
                 foreach (var r in s_exemplars) WarmOne(r);
                 s_batchExemplars.RemoveWhere(b => b.Count == 0 || !Alive.Of(b.Mesh));
                 foreach (var b in s_batchExemplars) WarmBatch(b);
+                // Those no kind's cameras saw when they joined, for a kind that may see them now.
+                s_unseen.RemoveWhere(r => !Alive.Of(r));
+                foreach (var r in s_unseen)
+                    if (kind.Sees(r.Object.Layer)) WarmOne(r);
             }
-            foreach (var r in s_toWarm) WarmOne(r);
-            foreach (var b in s_batchesToWarm) WarmBatch(b);
+            foreach (var r in s_toWarm)
+                if (kind.Sees(r.Object.Layer)) WarmOne(r);
+            foreach (var b in s_batchesToWarm)
+                if (kind.Sees(b.Layer)) WarmBatch(b);
         }
         finally { s_warming = false; }
     }
@@ -409,6 +453,7 @@ internal static partial class SceneDrawer
         s_waterKind = null;
         s_warmedLooks.Clear();
         s_exemplars.Clear();
+        s_unseen.Clear();
         s_batchExemplars.Clear();
         s_batchPairs.Clear();
         s_warmCull = -1;
