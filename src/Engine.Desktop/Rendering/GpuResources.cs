@@ -57,42 +57,29 @@ internal static class GpuResources
     public static int TextureCount => s_textures.Count;
     public static int Uploads { get; private set; }
 
-    public static Raylib_cs.Texture2D White
-    {
-        get
-        {
-            if (s_white.Id == 0)
-            {
-                var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-                s_white = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-            }
-            return s_white;
-        }
-    }
+    public static Raylib_cs.Texture2D White => s_white.Id != 0 ? s_white : s_white = WhitePixel(smooth: false);
 
     /// <summary>
-    /// A white pixel sent as every uploaded texture is (8-bit RGBA, smoothly filtered, repeating): it holds a
-    /// unit that a program samples only while some setting is on, so that the driver's build of the program
-    /// for what its units hold serves with the setting on and off.
+    /// A white pixel sent as every uploaded texture is (8-bit RGBA, smoothly filtered, repeating), to stand for
+    /// a texture of that kind where what the units hold matters to the driver more than what it shows: the fog's
+    /// unit holds it while the fog is off, and the look warm-up draws with it.
     /// </summary>
-    public static Raylib_cs.Texture2D SmoothWhite
-    {
-        get
-        {
-            if (s_smoothWhite.Id == 0)
-            {
-                var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-                s_smoothWhite = Raylib.LoadTextureFromImage(img);
-                Raylib.UnloadImage(img);
-                Raylib.SetTextureFilter(s_smoothWhite, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(s_smoothWhite, TextureWrap.Repeat);
-            }
-            return s_smoothWhite;
-        }
-    }
+    public static Raylib_cs.Texture2D SmoothWhite => s_smoothWhite.Id != 0 ? s_smoothWhite : s_smoothWhite = WhitePixel(smooth: true);
 
     private static Raylib_cs.Texture2D s_smoothWhite;
+
+    private static Raylib_cs.Texture2D WhitePixel(bool smooth)
+    {
+        var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        var texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (smooth)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        }
+        return texture;
+    }
 
     /// <summary>The uploaded mesh, or false for one with no triangles.</summary>
     public static bool TryMesh(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
