@@ -313,8 +313,8 @@ internal static partial class SceneDrawer
 
     // The default program's few looks, drawn into a kind as it is first met rather than at the first sight of a
     // sprite or a world text (a head-top plate's bars and name, which come into view with their character):
-    // sprites in the scene and over it, with an uploaded texture (of the white pixel's kind or the smooth one's)
-    // or none, and world text as the interface draws it (a glyph page's kind, smoothly sampled).
+    // sprites in the scene and over it, untextured (the white pixel) or with an uploaded texture (the smooth
+    // white pixel standing for it), and world text as the interface draws it (a glyph page, smoothly sampled).
     private static void WarmPlainLooks()
     {
         LookAt(new Bounds(Vector3.Zero, Vector3.One));
@@ -337,7 +337,7 @@ internal static partial class SceneDrawer
         Rlgl.EnableDepthTest();
     }
 
-    // A world text's look: bits of its own beside the sprites' (bit 62) and the batches' (bit 63).
+    // A world text's look: bits 61 and 62 together, which no other look sets (a sprite's sets 62 alone).
     private static long WorldTextLook(DrawState state) =>
         1L << 62 | 1L << 61 | (state.DepthTest ? 1L : 0) << 60 | (state.DepthWrite ? 1L : 0) << 30 | (state.AlphaBlend ? 1L : 0) << 31;
 
