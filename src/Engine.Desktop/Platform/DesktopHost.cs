@@ -86,12 +86,26 @@ public sealed class DesktopHost : EngineHost
                 if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
+        Present();
+    }
+
+    // The frame drawn last, flushed to the driver but not yet shown: the swap waits for the driver to finish
+    // drawing it, so it is put off until the next frame is about to draw, and a software driver draws the frame's
+    // last passes on its own threads while the next frame's update runs.
+    private bool m_presentPending;
+
+    private void Present()
+    {
+        if (!m_presentPending) return;
+        m_presentPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     protected override void RenderFrame()
     {
         using (FrameTimes.Measure(FrameTimes.SceneDraw))
         {
+            Present();
             Raylib.BeginDrawing();
             var c = Config.ClearColor;
             Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
@@ -111,6 +125,8 @@ public sealed class DesktopHost : EngineHost
 
     protected override void PollInput()
     {
+        // The window's events, once a frame before the frame reads them (the swap no longer comes with them).
+        Raylib.PollInputEvents();
         base.PollInput();
         UiDrawer.RouteClicks();
     }
@@ -119,9 +135,10 @@ public sealed class DesktopHost : EngineHost
     {
         // The screenshot reads the back buffer, so it is taken before the buffers swap.
         base.EndOfFrame();
-        // The driver may draw the frame's batches only as the buffers swap, so the swap counts as scene drawing.
         using var draw = FrameTimes.Measure(FrameTimes.SceneDraw);
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        m_presentPending = true;
     }
 
     protected override void WriteScreenshot(string path)
