@@ -139,9 +139,18 @@ public sealed class ClientPatrolNPCManager : Behaviour
         if (ViewEntityManager.Instance == null || (MyUtils.PlayerEntitySource() == null && PlayerView == null)) return;
         m_npcsInMap = ClientPatrolNPCConfigManager.Instance.ClientNPCs.TryGetValue(mapId, out var list) ? list : null;
         if (m_npcsInMap == null || m_dynamicLoader == null) return;
+        if (m_npcsInMap.Count > 0) WarmSpawnCode();
         m_dynamicLoader.SetMaxCount(m_npcsInMap.Count);
         foreach (var info in m_npcsInMap) m_dynamicLoader.AddObj(info);
     }
+
+    // The code a patrol NPC's spawn runs, compiled while the map loads: otherwise the first NPC met, on a session
+    // without the runtime's compile record, stalls its frame for the runtime to compile some eighty methods.
+    private static void WarmSpawnCode() => CodeWarmUp.Prepare(
+        typeof(ClientPatrolNPCManager), typeof(ClientPatrolNPC), typeof(ClientPatrolNPCFactory), typeof(ClientNpcAI),
+        typeof(PatrolLoopMove), typeof(PatrolMath), typeof(DistanceTrigger), typeof(IdleState), typeof(MonsterMoveState),
+        typeof(MonsterMoveSkillState), typeof(ConflictTable), typeof(StateData), typeof(SimplePatrolLoopMoveConfig),
+        typeof(NPC_NPC), typeof(Game.Ui.UIHUDControl));
 
     public void NpcEnterWorld(ClientPatrolNPCInfo info)
     {

@@ -1,0 +1,74 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Game.Util;
+
+/// <summary>
+/// Has the runtime compile the methods of some types on a worker thread, ahead of the frame that first runs them:
+/// a session without the runtime's compile record (the first one) otherwise compiles a kind of entity's code in
+/// the frame the first one of that kind is made. Each type is taken with its nested types (lambdas, iterators)
+/// and its base types of the same assembly; methods with open generic parameters, abstract ones and those without
+/// a body of their own are left to their first call. A type is prepared once a process.
+/// </summary>
+public static class CodeWarmUp
+{
+    private static readonly HashSet<Type> s_taken = new();
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Prepares the types' methods on a worker thread; the task's result is how many were prepared.</summary>
+    public static Task<int> Prepare(params Type[] types)
+    {
+        var fresh = Take(types);
+        return fresh.Count == 0 ? Task.FromResult(0) : Task.Run(() => PrepareNow(fresh));
+    }
+
+    // The types not taken before, with their nested types and their base types of the same assembly.
+    private static List<Type> Take(Type[] types)
+    {
+        var fresh = new List<Type>();
+        lock (s_taken)
+        {
+            var pending = new Stack<Type>(types);
+            while (pending.Count > 0)
+            {
+                var t = pending.Pop();
+                if (t.ContainsGenericParameters || !s_taken.Add(t)) continue;
+                fresh.Add(t);
+                foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) pending.Push(nested);
+                if (t.BaseType is { } b && b.Assembly == t.Assembly) pending.Push(b);
+            }
+        }
+        return fresh;
+    }
+
+    internal static int PrepareNow(IReadOnlyList<Type> types)
+    {
+        int prepared = 0;
+        foreach (var t in types)
+        {
+            foreach (var m in t.GetMethods(Declared))
+                if (Prepare(m)) prepared++;
+            foreach (var c in t.GetConstructors(Declared))
+                if (!c.IsStatic && Prepare(c)) prepared++;
+        }
+        return prepared;
+    }
+
+    private static bool Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters) return false;
+        var impl = m.MethodImplementationFlags;
+        if ((impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0 || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        {
+            // A method the runtime will not compile ahead (one that needs its generic context, say) compiles as it
+            // is first called, as it would have without the warm-up.
+            return false;
+        }
+    }
+}

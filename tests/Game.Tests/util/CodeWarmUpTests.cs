@@ -1,0 +1,53 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using Game.Util;
+
+namespace Game.Tests.Util;
+
+public class CodeWarmUpTests
+{
+    private class Base
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Inherited(int x) => x * 3 + 1;
+    }
+
+    private sealed class Sample : Base
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Plain(int x) => x + 2;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public T Open<T>(T x) => x;
+
+        public IEnumerable<int> Iterate()
+        {
+            yield return 1;
+        }
+    }
+
+    [Fact]
+    public async Task PreparedMethodsAreNotCompiledAtTheirFirstCall()
+    {
+        int prepared = await CodeWarmUp.Prepare(typeof(Sample));
+        Assert.True(prepared >= 5, $"{prepared} prepared");
+        var sample = new Sample();
+        var (compiled, sum, iterator) = FirstCalls(sample);
+        // The base type's method and the iterator's (a nested type) were prepared with the type.
+        Assert.Equal(0, compiled);
+        Assert.Equal(10, sum);
+        Assert.Equal([1], iterator);
+        // A type is taken once; open generic methods are left to their first call.
+        Assert.Equal(0, await CodeWarmUp.Prepare(typeof(Sample), typeof(Base)));
+        Assert.Equal(4, sample.Open(4));
+    }
+
+    // On one thread, whose own compile count is read around the calls.
+    private static (long Compiled, int Sum, IEnumerable<int> Iterator) FirstCalls(Sample sample)
+    {
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int sum = sample.Plain(1) + sample.Inherited(2);
+        var iterator = sample.Iterate();
+        return (JitInfo.GetCompiledMethodCount(currentThread: true) - before, sum, iterator);
+    }
+}
