@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Engine;
 
 namespace Game.Util;
 
@@ -19,7 +20,18 @@ public static class CodeWarmUp
     public static Task<int> Prepare(params Type[] types)
     {
         var fresh = Take(types);
-        return fresh.Count == 0 ? Task.FromResult(0) : Task.Run(() => PrepareNow(fresh));
+        return fresh.Count == 0 ? Task.FromResult(0) : Task.Run(() => PrepareLogged(fresh));
+    }
+
+    private static int PrepareLogged(List<Type> types)
+    {
+        try { return PrepareNow(types); }
+        catch (Exception ex)
+        {
+            // Nothing is lost: what was not prepared compiles at its first call.
+            Log.Exception(ex, "Preparing code ahead failed");
+            return 0;
+        }
     }
 
     // The types not taken before, with their nested types and their base types of the same assembly.
