@@ -16,23 +16,20 @@ public static class CodeWarmUp
     private static readonly HashSet<Type> s_taken = new();
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Prepares the types' methods on a worker thread; the task's result is how many were prepared.</summary>
-    public static Task<int> Prepare(params Type[] types)
+    /// <summary>
+    /// Prepares the types' methods on a worker thread (the types' reflection too, so the caller's frame does none
+    /// of it); the task's result is how many were prepared.
+    /// </summary>
+    public static Task<int> Prepare(params Type[] types) => Task.Run(() =>
     {
-        var fresh = Take(types);
-        return fresh.Count == 0 ? Task.FromResult(0) : Task.Run(() => PrepareLogged(fresh));
-    }
-
-    private static int PrepareLogged(List<Type> types)
-    {
-        try { return PrepareNow(types); }
+        try { return PrepareAll(Take(types)); }
         catch (Exception ex)
         {
             // Nothing is lost: what was not prepared compiles at its first call.
             Log.Exception(ex, "Preparing code ahead failed");
             return 0;
         }
-    }
+    });
 
     // The types not taken before, with their nested types and their base types of the same assembly.
     private static List<Type> Take(Type[] types)
@@ -53,7 +50,7 @@ public static class CodeWarmUp
         return fresh;
     }
 
-    internal static int PrepareNow(IReadOnlyList<Type> types)
+    private static int PrepareAll(List<Type> types)
     {
         int prepared = 0;
         foreach (var t in types)
