@@ -65,4 +65,25 @@ public sealed class LuaEnvTests : IDisposable
         var ex = Assert.Throws<LuaException>(() => env.DoString("print(setmetatable({}, {__tostring = function() error('ts') end}))"));
         Assert.Contains("ts", ex.Message);
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(3000)]
+    public void WithThePauseAt100ACollectionCycleSpansManyAllocations(int kept)
+    {
+        // The game runs the collector with a pause of 100. A finalised sentinel that arms another as it goes
+        // counts the cycles that end while small tables are made and dropped over a heap of 70 or 330 KB.
+        env.GcPause = 100;
+        var cycles = (long)env.DoString($$"""
+            cycles = 0
+            local function arm() setmetatable({}, { __gc = function() cycles = cycles + 1; arm() end }) end
+            arm()
+            keep = {}
+            for i = 1, {{kept}} do keep[i] = { i } end
+            cycles = 0
+            for i = 1, 20000 do local t = { i } end
+            return cycles
+            """)![0]!;
+        Assert.InRange(cycles, 1, 20000 / 4);
+    }
 }

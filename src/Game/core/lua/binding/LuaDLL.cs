@@ -26,7 +26,7 @@ internal static class LuaDLL
     public const int LUA_TNONE = -1, LUA_TNIL = 0, LUA_TBOOLEAN = 1, LUA_TLIGHTUSERDATA = 2, LUA_TNUMBER = 3,
         LUA_TSTRING = 4, LUA_TTABLE = 5, LUA_TFUNCTION = 6, LUA_TUSERDATA = 7, LUA_TTHREAD = 8;
 
-    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCSETPAUSE = 6;
+    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCSETPAUSE = 6, LUA_GCINC = 11;
 
     public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
 
@@ -72,6 +72,8 @@ internal static class LuaDLL
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_setmetatable(IntPtr L, int idx);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [DllImport(Lib, CallingConvention = CC)] public static extern int lua_gc(IntPtr L, int what, int data);
+    // The incremental mode's form: the pause, the step multiplier and the step size (log2 of bytes), 0 keeping one as it is.
+    [DllImport(Lib, CallingConvention = CC)] public static extern int lua_gc(IntPtr L, int what, int pause, int stepmul, int stepsize);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_setupvalue(IntPtr L, int funcindex, int n);
     [DllImport(Lib, CallingConvention = CC)] public static extern IntPtr lua_atpanic(IntPtr L, IntPtr panicf);
     [DllImport(Lib, CallingConvention = CC)] public static extern int luaL_ref(IntPtr L, int t);

@@ -79,6 +79,11 @@ public sealed partial class LuaEnv : IDisposable
             throw new InvalidOperationException("wrong lib version expect:" + LIB_VERSION_EXPECT + " but got:" + version);
 
         lua_atpanic(rawL, Marshal.GetFunctionPointerForDelegate(s_panic));
+        // The collector steps after every 64 bytes allocated instead of every 8 KB (the same work per byte). With a
+        // pause of 100 a cycle starts as soon as the last one ends; a step sized for 8 KB does a whole cycle's work
+        // on a heap of up to a megabyte or so, and a cycle that ends inside a step leaves no credit, so each
+        // allocation after it ran a whole cycle again: one per allocation, hundreds of milliseconds a frame.
+        lua_gc(rawL, LUA_GCINC, 0, 0, GcStepSizeLog2);
         LoadHelpers();
 
         translator = new ObjectTranslator(this, rawL);
@@ -139,6 +144,8 @@ public sealed partial class LuaEnv : IDisposable
     }
 
     public LuaTable Global => _G ?? throw new ObjectDisposedException(nameof(LuaEnv));
+
+    private const int GcStepSizeLog2 = 6;
 
     /// <summary>The collector's pause in percent.</summary>
     public int GcPause
