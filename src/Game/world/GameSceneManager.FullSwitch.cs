@@ -201,6 +201,8 @@ public sealed partial class GameSceneManager
         // The environment manager is not here yet: every position counts as outside the air land's environment.
         const int environmentId = 0;
         IsOnAirLand = entity.position.Y > AIR_LAND_ENV_HEIGHT && environmentId == AIR_LAND_ENV_ID ? 1 : 0;
+        // The player's view is made once the map is in: its code is compiled on a worker while the map loads.
+        if (request.NeedCreateViewAvatar && PlayerView() == null) WarmPlayerViewCode();
         SceneSystem.LoadPriority = LoadPriority.High;
         try
         {
@@ -253,6 +255,15 @@ public sealed partial class GameSceneManager
             SceneSystem.LoadPriority = LoadPriority.Normal;
         }
     }
+
+    // What making the player's view runs first on a first session (about 1,600 methods): the view and its states,
+    // camera and head-top plate, the animator and mover of its body, the config rows it reads.
+    private static void WarmPlayerViewCode() => Game.Util.CodeWarmUp.Prepare(
+        typeof(ViewEntityManager), typeof(ViewAvatar), typeof(PlayerAI), typeof(CharacterAI), typeof(PlayerSummonMountState),
+        typeof(Game.Entity.AnimatorBehaviourMakers), typeof(Game.Combat.ClientSkill), typeof(Game.Cameras.RPGCamera), typeof(Game.Cameras.CameraTables),
+        typeof(Game.Ui.UIHudManager), typeof(Game.Ui.HudPlateControl), typeof(Game.Ui.UIPlayerHUDControl), typeof(Game.Ui.Text3D),
+        typeof(Animator), typeof(AnimatorController), typeof(CharacterMover), typeof(TextMesh3D), typeof(SpawnPool),
+        typeof(Game.Config.skill_skill), typeof(Game.Config.character_roleData), typeof(Game.Config.mounts_set));
 
     /// <summary>Makes the player's view under the entity root, or moves the one there is back under it.</summary>
     private IEnumerator CreateOrResetPlayerView(DataLevelSendInfo request)
