@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Engine;
 
 /// <summary>
@@ -38,6 +40,59 @@ public static class Assets
             req.Finish(asset, error);
         };
         return req;
+    }
+
+    /// <summary>
+    /// Decodes the models that the template's components name ({"asset":"….glb"}) once on a worker thread and drops
+    /// them, so that the main thread's first decode of a model finds the reader's code compiled (on a first session
+    /// that is most of a first model's decode). The task's result is how many decoded.
+    /// </summary>
+    public static Task<int> WarmModelReader(ObjectTemplate template)
+    {
+        var store = S;
+        var paths = new List<string>();
+        CollectModels(template.Root, paths);
+        if (paths.Count == 0) return Task.FromResult(0);
+        return Task.Run(() =>
+        {
+            int decoded = 0;
+            foreach (var path in paths)
+            {
+                try
+                {
+                    if (store.ReadBytes(path) is { } bytes && ModelFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out _) != null) decoded++;
+                }
+                catch (Exception ex)
+                {
+                    // The model's own load reads it again and reports what is wrong with it.
+                    Log.Exception(ex, $"Decoding {path} ahead failed");
+                }
+            }
+            return decoded;
+        });
+    }
+
+    private const int MaxWarmModels = 16;
+
+    private static void CollectModels(TemplateNode node, List<string> paths)
+    {
+        foreach (var c in node.Components) CollectModels(c.Fields, paths, 0);
+        foreach (var child in node.Children) CollectModels(child, paths);
+    }
+
+    private static void CollectModels(JsonElement e, List<string> paths, int depth)
+    {
+        if (paths.Count >= MaxWarmModels || depth > 16) return;
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray()) CollectModels(item, paths, depth + 1);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        if (JsonValues.TryGetProperty(e, "asset", out var a) && JsonValues.GetString(a) is { } asset
+            && asset.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && !paths.Contains(asset, StringComparer.OrdinalIgnoreCase))
+            paths.Add(asset);
+        foreach (var p in e.EnumerateObject()) CollectModels(p.Value, paths, depth + 1);
     }
 
     public static void Unload(EngineObject asset) => S.Unload(asset);

@@ -201,8 +201,13 @@ public sealed partial class GameSceneManager
         // The environment manager is not here yet: every position counts as outside the air land's environment.
         const int environmentId = 0;
         IsOnAirLand = entity.position.Y > AIR_LAND_ENV_HEIGHT && environmentId == AIR_LAND_ENV_ID ? 1 : 0;
-        // The player's view is made once the map is in: its code is compiled on a worker while the map loads.
-        if (request.NeedCreateViewAvatar && PlayerView() == null) WarmPlayerViewCode();
+        // The player's view is made once the map is in: its code and its body's model reader are compiled on workers
+        // while the map loads.
+        if (request.NeedCreateViewAvatar && PlayerView() == null)
+        {
+            WarmPlayerViewCode();
+            if (entity is Game.Net.EntityCommon common) WarmBodyModels(common);
+        }
         SceneSystem.LoadPriority = LoadPriority.High;
         try
         {
@@ -264,6 +269,12 @@ public sealed partial class GameSceneManager
         typeof(Game.Ui.UIHudManager), typeof(Game.Ui.HudPlateControl), typeof(Game.Ui.UIPlayerHUDControl), typeof(Game.Ui.Text3D),
         typeof(Animator), typeof(AnimatorController), typeof(CharacterMover), typeof(TextMesh3D), typeof(SpawnPool),
         typeof(Game.Config.skill_skill), typeof(Game.Config.character_roleData), typeof(Game.Config.mounts_set));
+
+    private static void WarmBodyModels(Game.Net.EntityCommon entity)
+    {
+        var path = ViewEntityManager.ResolveTemplate(entity).resourcePr;
+        if (path.Length > 0 && ResLoad.LoadResources(path, typeof(ObjectTemplate)) is ObjectTemplate template) Assets.WarmModelReader(template);
+    }
 
     /// <summary>Makes the player's view under the entity root, or moves the one there is back under it.</summary>
     private IEnumerator CreateOrResetPlayerView(DataLevelSendInfo request)
