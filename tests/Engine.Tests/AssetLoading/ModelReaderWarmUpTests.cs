@@ -10,15 +10,18 @@ namespace Engine.Tests.AssetLoading;
 public sealed class ModelReaderWarmUpTests : IDisposable
 {
     private const string Dir = "Assets/Res/warmmodels/";
-    private readonly ContentFolder m_content = new("modelwarm", c =>
-    {
-        c.Write(Dir + "body.glb", ModelFileWriter.Write(Body("body")));
-        c.Write(Dir + "cape.glb", ModelFileWriter.Write(Body("cape")));
-        c.Write(Dir + "broken.glb", "not a model at all"u8.ToArray());
-        c.Write(Dir + "rider.tmpl", Rider());
-    });
+    private readonly ContentFolder m_content;
+
+    public ModelReaderWarmUpTests() => m_content = new ContentFolder("modelwarm", Fill);
 
     public void Dispose() => m_content.Dispose();
+
+    private static void Fill(ContentFolder c)
+    {
+        foreach (var name in (string[])["body", "cape"]) c.Write(Dir + name + ".glb", ModelFileWriter.Write(Body(name)));
+        c.Write(Dir + "broken.glb", "not a model at all"u8.ToArray());
+        c.Write(Dir + "rider.tmpl", Rider());
+    }
 
     private static ModelData Body(string name)
     {
