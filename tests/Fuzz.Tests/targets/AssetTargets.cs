@@ -29,6 +29,9 @@ public sealed class AssetTargets : IFuzzTargets
            {"template":"Assets/Res/title.tmpl","name":"Title","overrides":{"#Gadget":{"label":"override"}}}]}}
         """;
 
+    // A body naming its model, in a field and in a list, as the switch's model warm-up reads them.
+    private const string Body = """{"format":"tmpl/1","root":{"name":"Body","components":[{"type":"Gadget","fields":{"label":{"asset":"Assets/Res/body.glb"},"weights":[{"asset":"Assets/Res/title.tmpl"},{"asset":"Assets/Res/body.glb"}]}}]}}""";
+
     private const string Title = """{"format":"tmpl/1","root":{"name":"TitleRoot","components":[{"type":"Gadget","fields":{"label":"base","count":1}}]}}""";
 
     private const string Mat = "{\"format\":\"mat/1\",\"shader\":\"Toon/Soul\",\"queue\":3000,\"keywords\":[\"_SOUL\"],\"floats\":{\"_Cut\":0.5},"
@@ -49,6 +52,7 @@ public sealed class AssetTargets : IFuzzTargets
         var mat = Encoding.UTF8.GetBytes(Mat);
         yield return At(0, panel);
         yield return At(0, Encoding.UTF8.GetBytes(Title));
+        yield return At(0, Encoding.UTF8.GetBytes(Body));
         foreach (var tmpl in ContentFiles.All(".tmpl")) yield return At(0, tmpl);
         // Nesting near the reader's depth limit: each level is one child object and its list.
         yield return At(0, Encoding.UTF8.GetBytes("{\"format\":\"tmpl/1\",\"root\":" + string.Concat(Enumerable.Repeat("{\"name\":\"n\",\"children\":[", 126))
@@ -81,12 +85,14 @@ public sealed class AssetTargets : IFuzzTargets
                 var made = SceneObject.Instantiate(template);
                 EngineObject.Destroy(made);
                 f.Host.Step();
+                // The switch's model warm-up walks the same template for the models it names.
+                Assets.WarmModelReader(template).GetAwaiter().GetResult();
             }
         }))
         {
             TestInputs = 2000,
             MaxLength = 8192,
-            Tokens = [.. JsonTargets.JsonTokens, "\"ref\":"u8.ToArray(), "\"template\":"u8.ToArray(), "#Gadget"u8.ToArray(), "IHDR"u8.ToArray(), "IDAT"u8.ToArray(), [0x00, 0x00, 0x40, 0x00]],
+            Tokens = [.. JsonTargets.JsonTokens, "\"ref\":"u8.ToArray(), "\"template\":"u8.ToArray(), "{\"asset\":\"Assets/Res/body.glb\"}"u8.ToArray(), "#Gadget"u8.ToArray(), "IHDR"u8.ToArray(), "IDAT"u8.ToArray(), [0x00, 0x00, 0x40, 0x00]],
         };
     }
 
@@ -101,6 +107,7 @@ public sealed class AssetTargets : IFuzzTargets
             Directory.CreateDirectory(res);
             File.WriteAllText(Path.Combine(res, "title.tmpl"), Title);
             File.WriteAllBytes(Path.Combine(res, "red.png"), Png(2, 1, 3));
+            File.WriteAllBytes(Path.Combine(res, "body.glb"), ModelFileWriter.Write(ContentGen.Characters.CharacterKinds.Pet().Build("body")));
             foreach (var (path, _) in Slots) File.WriteAllBytes(Path.Combine(Content, path), []);
             var config = HeadlessHost.ForTests();
             config.ContentRoot = Content;
