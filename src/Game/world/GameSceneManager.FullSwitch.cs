@@ -206,7 +206,7 @@ public sealed partial class GameSceneManager
         if (request.NeedCreateViewAvatar && PlayerView() == null)
         {
             WarmPlayerViewCode();
-            if (entity is Game.Net.EntityCommon common) WarmBodyModels(common);
+            if (entity is Game.Net.EntityCommon common) Guarded("player body warm-up", () => WarmBodyModels(common));
         }
         SceneSystem.LoadPriority = LoadPriority.High;
         try
