@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>
@@ -50,8 +48,8 @@ public static class Assets
     public static Task<int> WarmModelReader(ObjectTemplate template)
     {
         var store = S;
-        var paths = new List<string>();
-        CollectModels(template.Root, paths);
+        var paths = TemplateNode.AssetsNamed([template.Root])
+            .Where(p => p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p)).ToList();
         if (paths.Count == 0) return Task.FromResult(0);
         return Task.Run(() =>
         {
@@ -70,29 +68,6 @@ public static class Assets
             }
             return decoded;
         });
-    }
-
-    private const int MaxWarmModels = 16;
-
-    private static void CollectModels(TemplateNode node, List<string> paths)
-    {
-        foreach (var c in node.Components) CollectModels(c.Fields, paths, 0);
-        foreach (var child in node.Children) CollectModels(child, paths);
-    }
-
-    private static void CollectModels(JsonElement e, List<string> paths, int depth)
-    {
-        if (paths.Count >= MaxWarmModels || depth > 16) return;
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in e.EnumerateArray()) CollectModels(item, paths, depth + 1);
-            return;
-        }
-        if (e.ValueKind != JsonValueKind.Object) return;
-        if (JsonValues.TryGetProperty(e, "asset", out var a) && JsonValues.GetString(a) is { } asset
-            && asset.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && !paths.Contains(asset, StringComparer.OrdinalIgnoreCase))
-            paths.Add(asset);
-        foreach (var p in e.EnumerateObject()) CollectModels(p.Value, paths, depth + 1);
     }
 
     public static void Unload(EngineObject asset) => S.Unload(asset);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace Engine;
 
@@ -24,6 +25,45 @@ public sealed class TemplateNode
         foreach (var c in Components) n.Components.Add(new TemplateComponent(c.Type, c.Fields));
         foreach (var c in Children) n.Children.Add(c.DeepCopy());
         return n;
+    }
+
+    /// <summary>
+    /// The files that the components of these nodes and of all their children name ({"asset":"path[#sub]"}, anywhere
+    /// in their fields), without the sub-asset part, each once whatever its letter case.
+    /// </summary>
+    internal static SortedSet<string> AssetsNamed(IEnumerable<TemplateNode> roots)
+    {
+        var paths = new SortedSet<string>(StringComparer.OrdinalIgnoreCase);
+        var stack = new Stack<TemplateNode>(roots);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            foreach (var c in node.Components) CollectAssets(c.Fields, paths);
+            foreach (var ch in node.Children) stack.Push(ch);
+        }
+        return paths;
+    }
+
+    private static void CollectAssets(JsonElement e, SortedSet<string> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "asset" && p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        var s = p.Value.GetString()!;
+                        int hash = s.IndexOf('#');
+                        into.Add(hash >= 0 ? s[..hash] : s);
+                    }
+                    else CollectAssets(p.Value, into);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var x in e.EnumerateArray()) CollectAssets(x, into);
+                break;
+        }
     }
 
     /// <summary>The node at a "/"-separated path of child names below this one ("" is this node).</summary>

@@ -91,15 +91,7 @@ public sealed class SceneFile
 
     private void DecodeAssets(Func<string, byte[]?> readBytes)
     {
-        var paths = new SortedSet<string>(StringComparer.OrdinalIgnoreCase);
-        var stack = new Stack<TemplateNode>(Roots);
-        while (stack.Count > 0)
-        {
-            var node = stack.Pop();
-            foreach (var c in node.Components) CollectAssets(c.Fields, paths);
-            foreach (var ch in node.Children) stack.Push(ch);
-        }
-        foreach (var p in paths)
+        foreach (var p in TemplateNode.AssetsNamed(Roots))
         {
             if (!AssetPath.IsValid(p)) continue;
             bool mesh = p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase);
@@ -118,28 +110,6 @@ public sealed class SceneFile
                 try { Textures[p] = PngCodec.Decode(bytes, 4); }
                 catch (InvalidDataException) { }
             }
-        }
-    }
-
-    private static void CollectAssets(JsonElement e, SortedSet<string> into)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject())
-                {
-                    if (p.Name == "asset" && p.Value.ValueKind == JsonValueKind.String)
-                    {
-                        var s = p.Value.GetString()!;
-                        int hash = s.IndexOf('#');
-                        into.Add(hash >= 0 ? s[..hash] : s);
-                    }
-                    else CollectAssets(p.Value, into);
-                }
-                break;
-            case JsonValueKind.Array:
-                foreach (var x in e.EnumerateArray()) CollectAssets(x, into);
-                break;
         }
     }
 }
