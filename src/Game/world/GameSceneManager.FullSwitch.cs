@@ -32,6 +32,7 @@ public sealed partial class GameSceneManager
         }
 
         PreWorkBeforeEnter(request, true);
+        WarmMapLoadCode();
         SetLoadingProgress(0.02f);
         double start = GameTime.RealSinceStartup;
         BigMapLoader.Instance.ClearMapInfo();
@@ -201,8 +202,9 @@ public sealed partial class GameSceneManager
         // The environment manager is not here yet: every position counts as outside the air land's environment.
         const int environmentId = 0;
         IsOnAirLand = entity.position.Y > AIR_LAND_ENV_HEIGHT && environmentId == AIR_LAND_ENV_ID ? 1 : 0;
-        // The player's view is made once the map is in: its code and its body's model reader are compiled on workers
-        // while the map loads.
+        // The switch's last steps and the player's view run once the map is in: their code (and the view body's model
+        // reader) is compiled on workers while the map loads.
+        WarmSceneFinishCode();
         if (request.NeedCreateViewAvatar && PlayerView() == null)
         {
             WarmPlayerViewCode();
@@ -261,14 +263,55 @@ public sealed partial class GameSceneManager
         }
     }
 
-    // What making the player's view runs first on a first session (about 1,600 methods): the view and its states,
-    // camera and head-top plate, the animator and mover of its body, the config rows it reads.
+    // What making the player's view runs first on a first session, with the rest of those types' methods (some
+    // 3,000 in all): the view and its states, camera and head-top plate, the body's model, animator and mover, the
+    // config rows it reads.
     private static void WarmPlayerViewCode() => Game.Util.CodeWarmUp.Prepare(
         typeof(ViewEntityManager), typeof(ViewAvatar), typeof(PlayerAI), typeof(CharacterAI), typeof(PlayerSummonMountState),
         typeof(Game.Entity.AnimatorBehaviourMakers), typeof(Game.Combat.ClientSkill), typeof(Game.Cameras.RPGCamera), typeof(Game.Cameras.CameraTables),
         typeof(Game.Ui.UIHudManager), typeof(Game.Ui.HudPlateControl), typeof(Game.Ui.UIPlayerHUDControl), typeof(Game.Ui.Text3D),
         typeof(Animator), typeof(AnimatorController), typeof(CharacterMover), typeof(TextMesh3D), typeof(SpawnPool),
-        typeof(Game.Config.skill_skill), typeof(Game.Config.character_roleData), typeof(Game.Config.mounts_set));
+        typeof(Game.Config.skill_skill), typeof(Game.Config.character_roleData), typeof(Game.Config.mounts_set),
+        typeof(IdleState), typeof(CommonState), typeof(StateMachine), typeof(StateData), typeof(Game.Navigation.NavigateController),
+        typeof(Game.Features.FishAgent), typeof(Game.Ui.HudOwner), typeof(Game.Ui.Slider3D), typeof(Game.Net.Bundle),
+        typeof(Model), typeof(ModelBody), typeof(ModelNode), typeof(NodeCurve), typeof(AnimationClip), typeof(SkinnedMeshRenderer), typeof(SpriteRenderer),
+        typeof(LodGroup), typeof(HeightfieldCollider), typeof(SpawnPools), typeof(Gestures),
+        typeof(Game.Config.skill_skills), typeof(Game.Config.cameraData_preSetCameras), typeof(Game.Config.worldConfig_nameColors));
+
+    // What the frames that finish loading the map run first on a first session (some 700 methods): the blocks, their
+    // items and terrain, the navigation data and waypoints, the weather and water, the map's managers and the config
+    // rows they read.
+    private static void WarmMapLoadCode() => Game.Util.CodeWarmUp.Prepare(
+        typeof(BigworldBlock), typeof(BigworldConfig), typeof(BigObjectManager), typeof(BigMapLoader), typeof(TerrainVisibleTypeConfig), typeof(LoadReq),
+        typeof(GPUInstancingMgr), typeof(WorldAssets), typeof(Game.Render.Environment.WeatherCtrl), typeof(Game.Render.WaterWaves),
+        typeof(NavMeshData), typeof(Game.Navigation.Pathfinding), typeof(Game.Navigation.Waypoints.Path), typeof(Game.Navigation.Waypoints.PathNodeFile),
+        typeof(Game.Util.KDTreeUtility), typeof(Game.Features.ReikiGatheringPointManager), typeof(Game.Features.FishManager), typeof(Game.Features.LocalEventPushManager),
+        typeof(Game.Core.ObjectPoolManager), typeof(Material), typeof(RenderTexture),
+        typeof(Game.Config.character_roleData), typeof(Game.Config.fx_fx), typeof(Game.Config.weatherData_weatherData), typeof(Game.Config.plunder_set),
+        typeof(Game.Config.activityControl_activityData), typeof(Game.Config.message_push));
+
+    // What the switch's last steps run first on a first session (some 2,100 methods): the scene's environment and
+    // fog, the main interface, the sound and voice set-up, the camera boxes, the post-processing chain, the patrol
+    // NPCs' set-up, and the config rows that the player's view reads as it is made.
+    private static void WarmSceneFinishCode() => Game.Util.CodeWarmUp.Prepare(
+        typeof(Game.Render.Environment.BigworldVisitor), typeof(Game.Render.Environment.EnvironmentRecord), typeof(Game.Render.Environment.EnvironmentManager),
+        typeof(Game.Render.Environment.EnvironmentSources), typeof(Game.Render.Environment.EnvirmonmentParam), typeof(Game.Render.Environment.FogCtrl),
+        typeof(CustomFog.FogData), typeof(CustomFog.FogManager), typeof(Gradient),
+        typeof(Game.Ui.UIManager), typeof(Game.Ui.UIMarquee), typeof(Game.Ui.LinkImageManager), typeof(Game.Ui.SpriteAssetFile), typeof(VirtualStick),
+        typeof(Game.Audio.FMODManager), typeof(Game.Services.Voice.TolmarManager), typeof(Game.Services.Voice.TolmarNative), typeof(Game.Services.Voice.TolmarStandIn),
+        typeof(Game.Cameras.CameraBoxManager), typeof(Game.Cameras.CameraNeighbours), typeof(Game.Resources.ResPoolManager), typeof(DynamicLoader),
+        typeof(Game.Render.PostProcessController), typeof(Game.Render.PostProcessPresetData), typeof(Game.Render.PostProcessContextForCmdBuf),
+        typeof(Game.Render.CommandBufferBuilder), typeof(Game.Render.ImageEffectsUtils), typeof(Game.Render.ShaderUtils), typeof(Game.Tools.ArtConfigManager),
+        typeof(CommandBuffer), typeof(CommandBufferRunner), typeof(RenderCommand), typeof(PropertyBlock), typeof(Shaders), typeof(WorldTextDraw),
+        typeof(Game.Config.gamePlay_singleSceneData), typeof(Game.Config.worldConfig_Environment), typeof(Game.Config.fishing_setting),
+        typeof(Game.Config.lifeSkill_config), typeof(Game.Config.worldConfig_common), typeof(Game.Config.PKData_PKData), typeof(Game.Config.worldConfig_nameColor),
+        typeof(Game.Config.cameraData_preSetCamera), typeof(Game.Config.cameraData_dunCamera), typeof(Game.Config.fx_nodeData),
+        typeof(Game.Config.challengeRaid_challengeRaidUnlocks),
+        typeof(ClientPatrolNPCManager), typeof(ClientPatrolNPCInfo), typeof(Game.Config.NPC_NPCs), typeof(Game.Config.gamePlay_singleSceneDatas),
+        typeof(Brivo.BrivoSettings), typeof(Game.Features.DoraZaduBuildingManager), typeof(Game.Cameras.CameraBoxInfo),
+        typeof(Game.Render.Environment.SkillVisitor), typeof(Game.Render.Environment.GamePlayVisitor), typeof(Game.Util.PlayerSpaceInfo),
+        typeof(Game.Ui.UIRelationship), typeof(Game.Ui.UISlider), typeof(Game.Ui.UIJoystickControl), typeof(Game.Ui.ButtonProtectMulClick),
+        typeof(UiImage), typeof(Tweens), typeof(Game.Render.CameraSetup), typeof(Game.Render.CommandBufferBloomOrBlur), typeof(Game.Render.UpdateQualitySettings));
 
     private static void WarmBodyModels(Game.Net.EntityCommon entity)
     {
