@@ -278,6 +278,17 @@ public sealed partial class GameSceneManager
         typeof(LodGroup), typeof(HeightfieldCollider), typeof(SpawnPools), typeof(Gestures),
         typeof(Game.Config.skill_skills), typeof(Game.Config.cameraData_preSetCameras), typeof(Game.Config.worldConfig_nameColors));
 
+    // What the frame that enters a scene runs first on a first session (some 450 methods of its own, in the frame the
+    // login hands over to the loading panel): this manager's switch, the game-play and loading rows, the battle and
+    // user-data managers, the cross-scene trips and teleporters. The manager is made at start-up, long before that.
+    private static void WarmEnterSceneCode() => Game.Util.CodeWarmUp.Prepare(
+        typeof(GameSceneManager), typeof(ConfigDataMPSceneSwitchConfig), typeof(LoadReqQueue), typeof(Game.Combat.BattleManager),
+        typeof(Game.Core.DataUserInfoManager), typeof(Game.Core.GODestroyQueue), typeof(Game.Navigation.NavCrossSceneManager),
+        typeof(Game.Navigation.TeleporterManager), typeof(Game.Render.DynamicResolution), typeof(Game.Features.DoraZaduBuildingManager),
+        typeof(Game.Net.MemoryStream), typeof(SceneSystem), typeof(ContentIndex),
+        typeof(Game.Config.gamePlay_gamePlay), typeof(Game.Config.gamePlay_loading), typeof(Game.Config.buildingDoraZadu_Config),
+        typeof(Game.Config.uiConfig_uiVisible));
+
     // What the frames that finish loading the map run first on a first session (some 700 methods): the blocks, their
     // items and terrain, the navigation data and waypoints, the weather and water, the map's managers and the config
     // rows they read.
@@ -308,7 +319,7 @@ public sealed partial class GameSceneManager
         typeof(Game.Config.cameraData_preSetCamera), typeof(Game.Config.cameraData_dunCamera), typeof(Game.Config.fx_nodeData),
         typeof(Game.Config.challengeRaid_challengeRaidUnlocks),
         typeof(ClientPatrolNPCManager), typeof(ClientPatrolNPCInfo), typeof(Game.Config.NPC_NPCs), typeof(Game.Config.gamePlay_singleSceneDatas),
-        typeof(Brivo.BrivoSettings), typeof(Game.Features.DoraZaduBuildingManager), typeof(Game.Cameras.CameraBoxInfo),
+        typeof(Brivo.BrivoSettings), typeof(Game.Cameras.CameraBoxInfo),
         typeof(Game.Render.Environment.SkillVisitor), typeof(Game.Render.Environment.GamePlayVisitor), typeof(Game.Util.PlayerSpaceInfo),
         typeof(Game.Ui.UIRelationship), typeof(Game.Ui.UISlider), typeof(Game.Ui.UIJoystickControl), typeof(Game.Ui.ButtonProtectMulClick),
         typeof(UiImage), typeof(Tweens), typeof(Game.Render.CameraSetup), typeof(Game.Render.CommandBufferBloomOrBlur), typeof(Game.Render.UpdateQualitySettings));

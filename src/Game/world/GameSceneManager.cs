@@ -129,6 +129,7 @@ public sealed partial class GameSceneManager : EventBehaviour
     protected override void OnAwake()
     {
         m_instance = this;
+        WarmEnterSceneCode();
         // Subscribed once for the manager's life, however often it is enabled again.
         SceneSystem.SceneLoaded += OnEngineSceneLoaded;
         var roleScene = SwitchConfig.NewbieCreateString(tutorConst_newbieCreate.string_newbieCreateScene);
