@@ -301,7 +301,7 @@ public sealed partial class GameSceneManager
         typeof(Game.Config.character_roleData), typeof(Game.Config.fx_fx), typeof(Game.Config.weatherData_weatherData), typeof(Game.Config.plunder_set),
         typeof(Game.Config.activityControl_activityData), typeof(Game.Config.message_push));
 
-    // What the switch's last steps run first on a first session (some 2,100 methods): the scene's environment and
+    // What the switch's last steps run first on a first session (some 1,900 methods): the scene's environment and
     // fog, the main interface, the sound and voice set-up, the camera boxes, the post-processing chain, the patrol
     // NPCs' set-up, and the config rows that the player's view reads as it is made.
     private static void WarmSceneFinishCode() => Game.Util.CodeWarmUp.Prepare(
