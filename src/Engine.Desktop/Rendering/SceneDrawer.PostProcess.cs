@@ -304,12 +304,14 @@ internal static partial class SceneDrawer
     /// format first and that pass writes the target (no copy of its result back); else the scene goes into the
     /// target itself.
     /// </summary>
-    private static void DrawTargetWithCommands(Camera cam, RenderWorld world, RenderTexture2D target, int x, int y, int w, int h)
+    /// <returns>Whether the last pass drew straight into the window (see <see cref="ShownStraight"/>), leaving the target unwritten.</returns>
+    private static bool DrawTargetWithCommands(Camera cam, RenderWorld world, RenderTexture2D target, int x, int y, int w, int h)
     {
         bool whole = x == 0 && y == 0 && w == target.Texture.Width && h == target.Texture.Height && target.Depth.Id != 0
             && cam.TargetTexture!.Format is RenderTextureFormat.RGBA8 or RenderTextureFormat.RGBAHalf;
         bool hdr = cam.TargetTexture!.Format == RenderTextureFormat.RGBAHalf;
         var image = whole && s_commands.PlanDirect(cam, target.Id, x, y, w, h) ? TargetImage(w, h, hdr) : null;
+        bool straight = image != null && ReferenceEquals(cam.TargetTexture, s_straightCandidate);
         // Planned again just before the image effects run: the depth and opaque buffers draw first.
         s_commands.EndDirect();
         uint fbo = image?.Fbo ?? target.Id;
@@ -327,8 +329,9 @@ internal static partial class SceneDrawer
             s_cameraFar = cam.Far;
             // The passes read the depth the camera drew, not another camera's scene image.
             (s_passDepth, s_passDepthW, s_passDepthH) = image != null ? (image.Depth, image.W, image.H) : (target.Depth.Id, target.Texture.Width, target.Texture.Height);
-            if (image != null) s_commands.PlanDirect(cam, target.Id, x, y, w, h);
+            if (image != null) s_commands.PlanDirect(cam, straight ? 0 : target.Id, x, y, w, h);
             s_commands.Run(cam, RenderEvent.BeforeImageEffects);
+            straight &= s_commands.DrawnDirect != null;
         }
         finally
         {
@@ -347,6 +350,7 @@ internal static partial class SceneDrawer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableFramebuffer(target.Id);
         }
+        return straight;
     }
 
     private static float s_cameraNear = 0.3f, s_cameraFar = 1000;
@@ -365,7 +369,11 @@ internal static partial class SceneDrawer
         if (!PostProcessPrograms.TryGet(pass, out var program) && !PostProcessPrograms.TryGet(8, out program)) return;
         uint sourceId = 0;
         int sw = 1, sh = 1;
-        if (Alive.Of(source) && TargetOf(source, out _, out var color, out sw, out sh)) sourceId = color;
+        if (Alive.Of(source) && TargetOf(source, out _, out var color, out sw, out sh))
+        {
+            ReadingTarget(source);
+            sourceId = color;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -431,6 +439,7 @@ internal static partial class SceneDrawer
     {
         int loc = Loc(program, name);
         if (loc < 0 || !Alive.Of(rt) || !TargetOf(rt, out _, out var color, out int w, out int h)) return;
+        ReadingTarget(rt);
         var tex = new Raylib_cs.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

@@ -119,6 +119,7 @@ internal static partial class SceneDrawer
         world.CopyTarget ??= CopyTarget;
         s_stats.Clear();
         var cameras = Camera.All;
+        ChooseStraight(cameras, world, EngineContext.Current);
         BakeSeenBodies(cameras);
         DrawShadowMap();
         WarmNewLooks(world, windowCleared);
@@ -127,14 +128,18 @@ internal static partial class SceneDrawer
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
         // A scaled scene is a camera drawing into a texture that the interface shows full screen, so what draws
         // to the screen draws at the window's size.
-        for (int c = 0; c < cameras.Count; c++)
-            if (!Alive.Of(cameras[c].TargetTexture))
-            {
-                DrawToScreen(cameras[c], world);
-                afterScreenCamera?.Invoke(cameras[c]);
-            }
-        foreach (var cam in world.OnDemand)
-            if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
+        // What they would draw, the scene's image shown straight covers (see ChooseStraight).
+        if (ShownStraight == null)
+        {
+            for (int c = 0; c < cameras.Count; c++)
+                if (!Alive.Of(cameras[c].TargetTexture))
+                {
+                    DrawToScreen(cameras[c], world);
+                    afterScreenCamera?.Invoke(cameras[c]);
+                }
+            foreach (var cam in world.OnDemand)
+                if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
+        }
         world.LastFrame.CopyFrom(s_stats);
     }
 
@@ -157,7 +162,7 @@ internal static partial class SceneDrawer
 
     private static unsafe (byte[], int, int)? ReadTarget(Engine.RenderTexture rt)
     {
-        if (!GpuResources.TryTarget(rt, out var target)) return null;
+        if (!ReadingTarget(rt) || !GpuResources.TryTarget(rt, out var target)) return null;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         if (image.Data == null) return null;
@@ -174,7 +179,7 @@ internal static partial class SceneDrawer
 
     private static bool CopyTarget(Engine.RenderTexture source, Engine.RenderTexture destination)
     {
-        if (!GpuResources.TryTarget(source, out var from) || !GpuResources.TryTarget(destination, out var to)) return false;
+        if (!ReadingTarget(source) || !GpuResources.TryTarget(source, out var from) || !GpuResources.TryTarget(destination, out var to)) return false;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(to);
         try
@@ -205,8 +210,11 @@ internal static partial class SceneDrawer
         {
             var r = cam.PixelRect;
             int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
-            if (HasCommands(cam)) DrawTargetWithCommands(cam, world, target, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
-            else DrawView(cam, world, x0, y0, (int)MathF.Round(r.XMax) - x0, (int)MathF.Round(r.YMax) - y0);
+            int w = (int)MathF.Round(r.XMax) - x0, h = (int)MathF.Round(r.YMax) - y0;
+            bool straight = false;
+            if (HasCommands(cam)) straight = DrawTargetWithCommands(cam, world, target, x0, y0, w, h);
+            else DrawView(cam, world, x0, y0, w, h);
+            TargetDrawn(cam.TargetTexture, straight);
         }
         finally { Raylib.EndTextureMode(); }
     }
@@ -589,7 +597,10 @@ internal static partial class SceneDrawer
         }
         // A base map drawn by a camera (the scene image behind a panel's model) is that camera's target.
         else if (Alive.Of(material) && material.GetRenderTexture("_MainTex") is { } drawn && GpuResources.TryTarget(drawn, out var drawnTarget))
+        {
+            ReadingTarget(drawn);
             mat.Maps[0].Texture = drawnTarget.Texture;
+        }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
         if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); SetLooks(uniforms, r); }

@@ -59,6 +59,8 @@ internal sealed class UiDrawer : IDisposable
             {
                 var b = batches[i];
                 if (camera != null ? !ReferenceEquals(b.Camera, camera) : b.Camera != null && m_drawnOver.Contains(b.Camera)) continue;
+                // Its camera drew this image straight into the window already.
+                if (i == 0 && camera == null && b.Target != null && ReferenceEquals(b.Target, SceneDrawer.ShownStraight)) continue;
                 if (b.Clip != scissor)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -156,7 +158,11 @@ internal sealed class UiDrawer : IDisposable
     private uint TextureOf(UiBatch b)
     {
         if (b.GlyphPage is { } page) return PageTexture(page).Id;
-        if (b.Target is { } target && GpuResources.TryTarget(target, out var rt)) return rt.Texture.Id;
+        if (b.Target is { } target && GpuResources.TryTarget(target, out var rt))
+        {
+            SceneDrawer.ReadingTarget(target);
+            return rt.Texture.Id;
+        }
         if (b.Texture is { } tex && Upload(tex) is { } gpu) return gpu.Id;
         return Rlgl.GetTextureIdDefault();
     }

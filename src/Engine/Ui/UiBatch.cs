@@ -40,6 +40,44 @@ public sealed class UiBatch
     /// <summary>The batch's place in the frame's draw order.</summary>
     public int Depth { get; internal set; }
 
+    /// <summary>
+    /// Whether the batch shows the whole of its render texture over the whole of a screen of the texture's size,
+    /// texel for pixel, untinted and unclipped: one rectangle whose corners are the screen's, each with the
+    /// texture coordinate of its place. Drawing it is then a plain copy of the texture to the screen.
+    /// </summary>
+    public bool ShowsWholeTarget(int screenWidth, int screenHeight)
+    {
+        var t = Target;
+        if (!EngineObject.IsAlive(t) || GlyphPage != null || t.Width != screenWidth || t.Height != screenHeight) return false;
+        if (Clip is { } c && (c.X > 0 || c.Y > 0 || c.XMax < screenWidth || c.YMax < screenHeight)) return false;
+        if (Vertices.Count != 4 || Indices.Count != 6) return false;
+        Span<int> corner = stackalloc int[4];
+        int seen = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var v = Vertices[i];
+            if (v.Color != Color.White) return false;
+            bool right = v.Position.X == screenWidth, top = v.Position.Y == screenHeight;
+            if (!right && v.Position.X != 0 || !top && v.Position.Y != 0) return false;
+            if (v.Uv.X != (right ? 1 : 0) || v.Uv.Y != (top ? 1 : 0)) return false;
+            corner[i] = (right ? 1 : 0) | (top ? 2 : 0);
+            seen |= 1 << corner[i];
+        }
+        if (seen != 15) return false;
+        // Two triangles of three corners each cover the rectangle when the two corners they share are opposite.
+        int first = 0, second = 0;
+        for (int k = 0; k < 6; k++)
+        {
+            int i = Indices[k];
+            if ((uint)i > 3) return false;
+            if (k < 3) first |= 1 << corner[i];
+            else second |= 1 << corner[i];
+        }
+        int shared = first & second;
+        return System.Numerics.BitOperations.PopCount((uint)first) == 3 && System.Numerics.BitOperations.PopCount((uint)second) == 3
+            && (shared == 0b1001 || shared == 0b0110);
+    }
+
     internal void Reset()
     {
         Vertices.Clear();

@@ -48,4 +48,40 @@ public sealed class UiControlsTests : UiKitFixture
         Assert.Equal(new[] { 0.5f, 1f }, image.Mesh.Vertices.Select(v => v.Uv.X).Distinct().Order());
         Assert.Same(image.Texture, Ui.Batches.Single().Texture);
     }
+
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("tinted", false)]
+    [InlineData("half transparent", false)]
+    [InlineData("inset", false)]
+    [InlineData("part of the texture", false)]
+    [InlineData("smaller texture", false)]
+    [InlineData("masked", false)]
+    public void AnImageCopiesItsTargetToTheScreenOnlyWhenItShowsAllOfItOverAllOfTheScreen(string setup, bool expected)
+    {
+        var parent = setup == "masked" ? Box("Mask", Root, new Vector2(960, 540), new Vector2(1000, 1080)) : Root;
+        if (setup == "masked") parent.Object.Add<RectClip>();
+        var box = Box("Scene", parent, new Vector2(960, 540), setup == "inset" ? new Vector2(1918, 1080) : new Vector2(1920, 1080));
+        var image = box.Object.Add<TextureImage>();
+        image.RenderTexture = setup == "smaller texture" ? new RenderTexture(960, 540) : new RenderTexture(1920, 1080);
+        if (setup == "tinted") image.Color = new Color(1, 0.5f, 1);
+        if (setup == "half transparent") image.Color = new Color(1, 1, 1, 0.5f);
+        if (setup == "part of the texture") image.UvRect = new Rect(0, 0, 1, 0.5f);
+        Host.Step();
+        var batch = Ui.Batches.Single(b => b.Source == image);
+        Assert.Same(image.RenderTexture, batch.Target);
+        Assert.Equal(expected, batch.ShowsWholeTarget(1920, 1080));
+    }
+
+    [Fact]
+    public void TwoTrianglesThatShareASideOfTheScreenDoNotCoverIt()
+    {
+        var batch = new UiBatch { Target = new RenderTexture(4, 2) };
+        foreach (var (x, y) in new[] { (0, 0), (4, 0), (0, 2), (4, 2) }) batch.Vertices.Add(new UiVertex(new Vector2(x, y), Color.White, new Vector2(x / 4f, y / 2f)));
+        batch.Indices.AddRange([0, 1, 3, 3, 2, 0]);
+        Assert.True(batch.ShowsWholeTarget(4, 2));
+        batch.Indices.Clear();
+        batch.Indices.AddRange([0, 1, 2, 0, 1, 3]);
+        Assert.False(batch.ShowsWholeTarget(4, 2));
+    }
 }
