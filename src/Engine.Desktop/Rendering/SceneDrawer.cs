@@ -126,6 +126,8 @@ internal static partial class SceneDrawer
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);
+        // A camera rendered by hand later in the frame draws into its own target.
+        s_straightCandidate = null;
         // A scaled scene is a camera drawing into a texture that the interface shows full screen, so what draws
         // to the screen draws at the window's size.
         // What they would draw, the scene's image shown straight covers (see ChooseStraight).
