@@ -65,6 +65,14 @@ internal static partial class SceneDrawer
         return false;
     }
 
+    /// <summary>The GPU target of a render texture about to be sampled, as <see cref="ReadingTarget"/> is told.</summary>
+    internal static bool TryReadTarget(Engine.RenderTexture rt, out RenderTexture2D gpu)
+    {
+        if (!GpuResources.TryTarget(rt, out gpu)) return false;
+        ReadingTarget(rt);
+        return true;
+    }
+
     // After a camera with a target drew: its target is stale when its last pass went straight into the window.
     private static void TargetDrawn(Engine.RenderTexture target, bool straight)
     {

@@ -598,11 +598,8 @@ internal static partial class SceneDrawer
             s_stats.TerrainTiles++;
         }
         // A base map drawn by a camera (the scene image behind a panel's model) is that camera's target.
-        else if (Alive.Of(material) && material.GetRenderTexture("_MainTex") is { } drawn && GpuResources.TryTarget(drawn, out var drawnTarget))
-        {
-            ReadingTarget(drawn);
+        else if (Alive.Of(material) && material.GetRenderTexture("_MainTex") is { } drawn && TryReadTarget(drawn, out var drawnTarget))
             mat.Maps[0].Texture = drawnTarget.Texture;
-        }
         else mat.Maps[0].Texture = GpuResources.TextureOf(BaseMap(material));
         SetCommon(uniforms, r.LightmapScaleOffset, lit, kind == ProgramKind.Grass ? 0.5f : 0f);
         if (kind == ProgramKind.Lit) { SetDissolve(uniforms, r, material); SetDye(uniforms, material); SetLooks(uniforms, r); }

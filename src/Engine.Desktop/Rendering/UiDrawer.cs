@@ -158,11 +158,7 @@ internal sealed class UiDrawer : IDisposable
     private uint TextureOf(UiBatch b)
     {
         if (b.GlyphPage is { } page) return PageTexture(page).Id;
-        if (b.Target is { } target && GpuResources.TryTarget(target, out var rt))
-        {
-            SceneDrawer.ReadingTarget(target);
-            return rt.Texture.Id;
-        }
+        if (b.Target is { } target && SceneDrawer.TryReadTarget(target, out var rt)) return rt.Texture.Id;
         if (b.Texture is { } tex && Upload(tex) is { } gpu) return gpu.Id;
         return Rlgl.GetTextureIdDefault();
     }

@@ -126,12 +126,8 @@ internal static class WaterProgram
     }
 
     // The colour texture of the camera target the material holds under this name; none (id 0) without one.
-    private static Raylib_cs.Texture2D TargetOf(Engine.Material material, string name)
-    {
-        if (material.GetRenderTexture(name) is not { } rt || !GpuResources.TryTarget(rt, out var target)) return default;
-        SceneDrawer.ReadingTarget(rt);
-        return target.Texture;
-    }
+    private static Raylib_cs.Texture2D TargetOf(Engine.Material material, string name) =>
+        material.GetRenderTexture(name) is { } rt && SceneDrawer.TryReadTarget(rt, out var target) ? target.Texture : default;
 
     public static void Free()
     {
