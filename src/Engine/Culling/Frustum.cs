@@ -55,5 +55,19 @@ public readonly struct Frustum
         Side(m_left, center) >= -radius && Side(m_right, center) >= -radius && Side(m_bottom, center) >= -radius
         && Side(m_top, center) >= -radius && Side(m_near, center) >= -radius && Side(m_far, center) >= -radius;
 
-    public bool Intersects(Bounds b) => Intersects(b.Center, b.Extents.Length());
+    /// <summary>
+    /// Whether the box reaches inside every plane: its nearest corner to each plane's inner side is tested, so a
+    /// flat or long box far off a plane is turned away where the sphere around it would still reach across
+    /// (a ground tile wholly above a water plane clipping a camera's near side).
+    /// </summary>
+    public bool Intersects(Bounds b)
+    {
+        var c = b.Center;
+        var e = Vector3.Abs(b.Extents);
+        return Reaches(m_left, c, e) && Reaches(m_right, c, e) && Reaches(m_bottom, c, e)
+            && Reaches(m_top, c, e) && Reaches(m_near, c, e) && Reaches(m_far, c, e);
+    }
+
+    private static bool Reaches(Vector4 p, Vector3 c, Vector3 e) =>
+        Side(p, c) >= -(MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z);
 }

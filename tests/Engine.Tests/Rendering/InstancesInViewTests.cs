@@ -36,13 +36,14 @@ public sealed class InstancesInViewTests : IDisposable
         return kept[..b.InstancesIn(f, kept)];
     }
 
-    // A unit box's copy at (x, y, z), scaled by s; the box's corner sphere has radius √3 / 2.
+    // A unit box's copy at (x, y, z), scaled by s.
     [Theory]
     [InlineData(0f, 0f, 10f, 1f, true)]
     [InlineData(0f, 0f, -5f, 1f, false)] // behind the camera
     [InlineData(12f, 0f, 10f, 1f, false)] // beside the view (its edge is at x ≈ 5.8)
     [InlineData(12f, 0f, 10f, 14f, true)] // the same place, scaled up until its bounds reach in
-    [InlineData(0f, 0f, 100.5f, 1f, true)] // past the far plane, but its bounds reach back over it
+    [InlineData(0f, 0f, 100.3f, 1f, true)] // past the far plane, but its bounds reach back over it
+    [InlineData(0f, 0f, 100.7f, 1f, false)] // wholly past it, though the sphere round its corners would reach back
     [InlineData(0f, 0f, 102f, 1f, false)]
     public void AnInstanceIsSeenWhenItsScaledBoundsReachIntoTheView(float x, float y, float z, float scale, bool seen)
     {
@@ -69,6 +70,16 @@ public sealed class InstancesInViewTests : IDisposable
         // The right half of the view only.
         cam.ResetProjection();
         Assert.Equal(new[] { 3 }, Seen(b, new Frustum(cam.WorldToCamera * cam.Projection, new Vector4(0.25f, -1, 1, 1))));
+    }
+
+    [Fact]
+    public void AFlatTileWhollyAboveAClipPlaneIsLeftOutThoughItsSphereReachesAcross()
+    {
+        var cam = Eye();
+        cam.Projection = cam.ObliqueProjection(new Vector4(0, -1, 0, -1));
+        var tile = Matrix4x4.CreateScale(40, 1, 40);
+        var b = Batch(Mesh.Box(Vector3.One), tile * Matrix4x4.CreateTranslation(0, -0.4f, 30), tile * Matrix4x4.CreateTranslation(0, -1.3f, 30));
+        Assert.Equal(new[] { 1 }, Seen(b, Frustum.Of(cam)));
     }
 
     [Fact]
