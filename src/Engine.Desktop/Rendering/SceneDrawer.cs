@@ -108,6 +108,16 @@ internal static partial class SceneDrawer
     /// </summary>
     public static void DrawCameras(Action<Camera>? afterScreenCamera = null, Action<Camera>? afterGeometry = null, Engine.Color? windowCleared = null)
     {
+        bool outer = s_drawingCameras;
+        s_drawingCameras = true;
+        try { DrawAllCameras(afterScreenCamera, afterGeometry, windowCleared); }
+        finally { s_drawingCameras = outer; }
+    }
+
+    private static bool s_drawingCameras;
+
+    private static void DrawAllCameras(Action<Camera>? afterScreenCamera, Action<Camera>? afterGeometry, Engine.Color? windowCleared)
+    {
         s_afterGeometry = afterGeometry;
         s_drawing++;
         GpuResources.Sweep();
@@ -146,8 +156,11 @@ internal static partial class SceneDrawer
     }
 
     // Apart from the frame: a lambda there would make its closure every frame, set or not.
+    // A camera rendered by hand before the frame's drawing (the water's, from the cull) counts as scene drawing
+    // in the frame report; inside the frame's drawing it is already counted there.
     private static Action<Camera> DrawNowInto(RenderWorld world) => cam =>
     {
+        using var step = s_drawingCameras ? default : FrameTimes.Measure(FrameTimes.SceneDraw);
         s_drawing++;
         var outer = s_ownInstances;
         var outerImage = s_sceneImageKind;
