@@ -762,7 +762,30 @@ internal static partial class SceneDrawer
     }
 
     // The camera's solid instanced batches, or its others.
+    // Which part of a batch a draw takes: its depth pre-pass, its colour pass, or both in turn.
+    private enum BatchPass { Both, Depth, Colour }
+
     private static void DrawBatches(Camera cam, RenderWorld world, bool solid)
+    {
+        if (!solid)
+        {
+            DrawBatches(cam, world, false, BatchPass.Both);
+            return;
+        }
+        // Every solid batch's depth goes down before any solid colour: the nearest leaf still takes each pixel, no
+        // leaf hidden by a later batch is shaded, and the driver changes programs twice, not at every batch.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        try { DrawBatches(cam, world, true, BatchPass.Depth); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        DrawBatches(cam, world, true, BatchPass.Colour);
+    }
+
+    private static void DrawBatches(Camera cam, RenderWorld world, bool solid, BatchPass pass)
     {
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -772,7 +795,7 @@ internal static partial class SceneDrawer
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
             try
             {
-                if (IsSolid(b) == solid) DrawBatch(b, s_ownInstances ? cam : null);
+                if (IsSolid(b) == solid) DrawBatch(b, s_ownInstances ? cam : null, pass: pass);
             }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
@@ -782,10 +805,11 @@ internal static partial class SceneDrawer
     private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
 
     // firstOnly draws the batch's first instance alone (the look warm-up's draw).
-    private static unsafe void DrawBatch(InstancedBatch b, Camera? ownView, bool firstOnly = false)
+    private static unsafe void DrawBatch(InstancedBatch b, Camera? ownView, bool firstOnly = false, BatchPass pass = BatchPass.Both)
     {
         if (!Alive.Of(b.Mesh) || !GpuResources.TryMesh(b.Mesh, out var gpu)) return;
         var s = StateOf(b);
+        if (pass == BatchPass.Depth && !s.PrePass || pass == BatchPass.Colour && s.DepthOnly) return;
         var instances = firstOnly ? new Instances(s.Columns, s.Buffer, Math.Min(1, b.Count))
             : ownView is null ? new Instances(s.Columns, s.Buffer, b.Count) : InstancesSeenBy(ownView, b, s);
         int count = instances.Count;
@@ -804,18 +828,26 @@ internal static partial class SceneDrawer
             if (block.HasVector("_LightmapST")) st = block.GetVector("_LightmapST");
         }
         if (s_warming && !IsNewLook(ShaderPrograms.Uniforms(ProgramKind.Vegetation).Shader, gpu, mat, sky: false, BatchLook(s))) return;
-        if (s.PrePass)
+        if (s.PrePass && pass != BatchPass.Colour)
         {
             // Depth first, so the leaves' main pass shades each pixel once.
             var depth = ShaderPrograms.Uniforms(ProgramKind.VegetationDepth);
             mat.Shader = depth.Shader;
             SetCommon(depth, st, false, 0.5f);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
+            // A pass of every batch's depth has the colour masked around it.
+            bool mask = pass == BatchPass.Both;
+            if (mask)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+            }
             DrawInstances(depth, gpu, mat, instances);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
-            if (s.DepthOnly) return;
+            if (mask)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            if (s.DepthOnly || pass == BatchPass.Depth) return;
         }
         var program = ShaderPrograms.Uniforms(ProgramKind.Vegetation);
         mat.Shader = program.Shader;
