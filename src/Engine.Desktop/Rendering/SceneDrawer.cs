@@ -761,10 +761,10 @@ internal static partial class SceneDrawer
         return s;
     }
 
-    // The camera's solid instanced batches, or its others.
     // Which part of a batch a draw takes: its depth pre-pass, its colour pass, or both in turn.
     private enum BatchPass { Both, Depth, Colour }
 
+    // The camera's solid instanced batches, or its others.
     private static void DrawBatches(Camera cam, RenderWorld world, bool solid)
     {
         if (!solid)
@@ -788,18 +788,48 @@ internal static partial class SceneDrawer
     private static void DrawBatches(Camera cam, RenderWorld world, bool solid, BatchPass pass)
     {
         var batches = world.Batches;
+        int n = 0;
+        if (s_batchOrder.Length < batches.Count) s_batchOrder = new long[Math.Max(batches.Count, s_batchOrder.Length * 2)];
+        s_batchGroups.Clear();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Camera is not null && !ReferenceEquals(b.Camera, cam)) continue;
             if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            // Solid batches of one mesh drawn alike (the same tree in every block, each block with its own copy of
+            // the material) are drawn one after another, where the first of them came: between them the driver
+            // changes only the matrices it reads.
+            int group = i;
             try
             {
-                if (IsSolid(b) == solid) DrawBatch(b, s_ownInstances ? cam : null, pass: pass);
+                if (IsSolid(b) != solid) continue;
+                if (solid)
+                {
+                    var st = StateOf(b);
+                    if (pass == BatchPass.Depth && !st.PrePass || pass == BatchPass.Colour && st.DepthOnly) continue;
+                    var look = (b.Mesh, st.DepthOnly, st.PrePass, st.AfterDepth, st.BaseMap, st.Color);
+                    if (!s_batchGroups.TryGetValue(look, out group)) s_batchGroups[look] = group = i;
+                }
             }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh?.Name} failed; it is skipped");
+                continue;
+            }
+            s_batchOrder[n++] = (long)group << 32 | (uint)i;
+        }
+        if (solid) Array.Sort(s_batchOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var b = batches[(int)(s_batchOrder[k] & 0xFFFFFFFF)];
+            try { DrawBatch(b, s_ownInstances ? cam : null, pass: pass); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
+        s_batchGroups.Clear();
     }
+
+    private static long[] s_batchOrder = new long[64];
+    private static readonly Dictionary<(Engine.Mesh, bool, bool, bool, Texture2D?, Raylib_cs.Color), int> s_batchGroups = new();
 
     // A batch whose every pixel is opaque (see IsSolid of a material).
     private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
