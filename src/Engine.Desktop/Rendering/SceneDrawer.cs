@@ -807,7 +807,10 @@ internal static partial class SceneDrawer
                 {
                     var st = StateOf(b);
                     if (pass == BatchPass.Depth && !st.PrePass || pass == BatchPass.Colour && st.DepthOnly) continue;
-                    var look = (b.Mesh, st.DepthOnly, st.PrePass, st.AfterDepth, st.BaseMap, st.Color);
+                    var c = st.Color;
+                    // The colour packed, as a key of its own would be boxed at every look-up.
+                    uint rgba = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+                    var look = (b.Mesh, st.DepthOnly, st.PrePass, st.AfterDepth, st.BaseMap, rgba);
                     if (!s_batchGroups.TryGetValue(look, out group)) s_batchGroups[look] = group = i;
                 }
             }
@@ -829,7 +832,7 @@ internal static partial class SceneDrawer
     }
 
     private static long[] s_batchOrder = new long[64];
-    private static readonly Dictionary<(Engine.Mesh, bool, bool, bool, Texture2D?, Raylib_cs.Color), int> s_batchGroups = new();
+    private static readonly Dictionary<(Engine.Mesh, bool, bool, bool, Texture2D?, uint), int> s_batchGroups = new();
 
     // A batch whose every pixel is opaque (see IsSolid of a material).
     private static bool IsSolid(InstancedBatch b) => Alive.Of(b.Mesh) && Alive.Of(b.Material) && IsSolid(b.Material);
