@@ -806,7 +806,6 @@ internal static partial class SceneDrawer
                 if (solid)
                 {
                     var st = StateOf(b);
-                    if (pass == BatchPass.Depth && !st.PrePass || pass == BatchPass.Colour && st.DepthOnly) continue;
                     var c = st.Color;
                     // The colour packed, as a key of its own would be boxed at every look-up.
                     uint rgba = c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
