@@ -32,8 +32,13 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
 
     internal Pack? PackHolding(string path)
     {
-        foreach (var p in Volatile.Read(ref m_packs))
-            if (p.Contains(path)) return p;
+        var packs = Volatile.Read(ref m_packs);
+        if (packs.Length == 0) return null;
+        // The key is made once: the streamed world keeps hundreds of packs open, and a path with capitals would
+        // be folded anew for every one of them.
+        var key = Pack.EntryKey(path);
+        foreach (var p in packs)
+            if (p.HoldsKey(key)) return p;
         return null;
     }
 

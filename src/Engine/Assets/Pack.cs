@@ -76,7 +76,13 @@ public sealed class Pack : EngineObject
         return req;
     }
 
-    public bool Contains(string name) => !m_closed && m_entries.ContainsKey(AssetPath.Key(StripSub(name)));
+    public bool Contains(string name) => HoldsKey(EntryKey(name));
+
+    /// <summary>Whether the pack holds the entry of an <see cref="EntryKey"/>, so one key serves a search of every pack.</summary>
+    internal bool HoldsKey(string key) => !m_closed && m_entries.ContainsKey(key);
+
+    /// <summary>The key a name's entry is kept under: its own part before any "#", case folded.</summary>
+    internal static string EntryKey(string name) => AssetPath.Key(StripSub(name));
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAs(name, typeof(T)) as T;
 
@@ -176,7 +182,7 @@ public sealed class Pack : EngineObject
     /// <summary>The entry's bytes, or null when the pack has no such entry; safe on workers.</summary>
     internal byte[]? ReadEntry(string path)
     {
-        if (!m_entries.TryGetValue(AssetPath.Key(StripSub(path)), out var entry)) return null;
+        if (!m_entries.TryGetValue(EntryKey(path), out var entry)) return null;
         lock (m_zipLock)
         {
             if (m_closed) return null;

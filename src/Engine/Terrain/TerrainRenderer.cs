@@ -16,7 +16,10 @@ public sealed class TerrainRenderer : Renderer
     public const string ControlTexture = "_Control";
     public const string ControlTileOffset = "_Control_TileOffset";
     public const int MaxSamples = 1025;
-    public static string SplatTexture(int layer) => "_Splat" + layer;
+    // The four layers' names are asked for at every draw of every tile, so they are made once.
+    private static readonly string[] s_splatNames = ["_Splat0", "_Splat1", "_Splat2", "_Splat3"];
+
+    public static string SplatTexture(int layer) => (uint)layer < (uint)s_splatNames.Length ? s_splatNames[layer] : "_Splat" + layer;
 
     [Serialized] private float[,] m_heights = new float[2, 2];
     [Serialized] private Vector3 m_cellSize = Vector3.One;
