@@ -35,7 +35,9 @@ public sealed partial class TerrainDetailData : EventBehaviour
     public int gridLength, width, height;
     public byte[]? detailDatas;
 
-    private DetailInfo?[,] m_detailInfo = new DetailInfo?[m_gridCount, m_gridCount];
+    // Until its records are decoded a component reads the one empty grid every component shares; it is never written.
+    private static readonly DetailInfo?[,] s_noDetails = new DetailInfo?[m_gridCount, m_gridCount];
+    private DetailInfo?[,] m_detailInfo = s_noDetails;
     private bool[,] m_showInfo = new bool[m_gridCount, m_gridCount];
     private bool m_hasShowInfo;
     private readonly Dictionary<DetailInfo, LoadInfo> m_loadingInfos = new();
