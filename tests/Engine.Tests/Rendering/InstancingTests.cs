@@ -54,6 +54,26 @@ public sealed class InstancingTests : IDisposable
         Assert.Same(first, Draw.QueuedBatches[0]);
     }
 
+    // A batch holds room for what it was given, so a reused batch given more copies than before must take them all.
+    [Fact]
+    public void AReusedBatchGivenMoreCopiesKeepsEveryOne()
+    {
+        var matrices = new Matrix4x4[1023];
+        for (int i = 0; i < matrices.Length; i++) matrices[i] = Matrix4x4.CreateTranslation(i, 0, 0);
+        Draw.MeshInstanced(m_mesh, 0, m_mat, matrices, 3);
+        var batch = Draw.QueuedBatches[0];
+        int v = batch.MatricesVersion;
+        foreach (int n in new[] { 700, 1023, 5 })
+        {
+            m_host.Step(1);
+            Draw.MeshInstanced(m_mesh, 0, m_mat, matrices, n);
+            Assert.Same(batch, Draw.QueuedBatches[0]);
+            Assert.NotEqual(v, v = batch.MatricesVersion);
+            Assert.Equal(n, batch.Matrices.Length);
+            Assert.Equal(new Vector3(n - 1, 0, 0), batch.Matrices[n - 1].Translation);
+        }
+    }
+
     // The n-th draw of a frame takes the n-th batch of the frame before; its version moves only when the
     // matrices it is given differ from those it held, so a drawer's GPU form of them lasts while nothing moves.
     [Fact]
