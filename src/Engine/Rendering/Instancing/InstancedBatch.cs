@@ -9,8 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class InstancedBatch
 {
-    // Grown to what the batch's draws have asked for (at most a draw's limit), so a batch of a few trees does not
-    // hold room for a thousand.
+    // Only as large as the batch's draws have needed, so a batch of a few trees does not hold room for a thousand.
     internal Matrix4x4[] m_matrices = [];
 
     /// <summary>Bumped whenever the queued matrices differ from those this batch held the frame before.</summary>
@@ -26,8 +25,9 @@ public sealed class InstancedBatch
         // Bitwise, so a NaN that stays counts as unchanged and a signed zero as a change; either way it is right.
         if (held.Length == matrices.Length
             && System.Runtime.InteropServices.MemoryMarshal.AsBytes(held).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(matrices))) return;
+        // Doubled as the draws ask for more, up to a draw's limit (the draw refuses more than that).
         if (matrices.Length > m_matrices.Length)
-            m_matrices = new Matrix4x4[Math.Min(Math.Max(matrices.Length, m_matrices.Length * 2), Math.Max(matrices.Length, DeviceProfile.MaxInstancesPerDraw))];
+            m_matrices = new Matrix4x4[Math.Clamp(m_matrices.Length * 2, matrices.Length, Math.Max(matrices.Length, DeviceProfile.MaxInstancesPerDraw))];
         matrices.CopyTo(m_matrices);
         Count = matrices.Length;
         MatricesVersion++;
