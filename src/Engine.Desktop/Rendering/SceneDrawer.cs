@@ -790,7 +790,6 @@ internal static partial class SceneDrawer
         var batches = world.Batches;
         int n = 0;
         if (s_batchOrder.Length < batches.Count) s_batchOrder = new long[Math.Max(batches.Count, s_batchOrder.Length * 2)];
-        s_batchGroups.Clear();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -821,13 +820,14 @@ internal static partial class SceneDrawer
             s_batchOrder[n++] = (long)group << 32 | (uint)i;
         }
         if (solid) Array.Sort(s_batchOrder, 0, n);
+        // Emptied as soon as the order is made, so it holds no mesh or texture between frames.
+        s_batchGroups.Clear();
         for (int k = 0; k < n; k++)
         {
             var b = batches[(int)(s_batchOrder[k] & 0xFFFFFFFF)];
             try { DrawBatch(b, s_ownInstances ? cam : null, pass: pass); }
             catch (Exception ex) { Log.Exception(ex, $"Drawing an instanced batch of {b.Mesh.Name} failed; it is skipped"); }
         }
-        s_batchGroups.Clear();
     }
 
     private static long[] s_batchOrder = new long[64];
