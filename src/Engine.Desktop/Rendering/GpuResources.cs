@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 
@@ -351,22 +352,45 @@ internal static class GpuResources
     /// </summary>
     public static Raylib_cs.Texture2D UploadTopRowFirst(Engine.Texture2D tex) => Upload(tex, tex.PixelsTopRowFirst());
 
+    // Three-byte pixels go up with an opaque alpha: the software rasteriser samples four-byte texels on a faster
+    // path than three-byte ones, and what the programs read of the texture is the same (a missing alpha reads 1).
     private static unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex, byte[] pixels)
     {
-        fixed (byte* p = pixels)
+        int count = tex.Width * tex.Height;
+        byte[]? rgba = tex.Channels == 3 ? ArrayPool<byte>.Shared.Rent(count * 4) : null;
+        if (rgba != null) WithOpaqueAlpha(pixels, rgba, count);
+        try
         {
-            var img = new Image
+            fixed (byte* p = rgba ?? pixels)
             {
-                Data = p,
-                Width = tex.Width,
-                Height = tex.Height,
-                Mipmaps = 1,
-                Format = tex.Channels == 4 ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedR8G8B8,
-            };
-            var gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-            return gpu;
+                var img = new Image
+                {
+                    Data = p,
+                    Width = tex.Width,
+                    Height = tex.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+                return gpu;
+            }
+        }
+        finally
+        {
+            if (rgba != null) ArrayPool<byte>.Shared.Return(rgba);
+        }
+    }
+
+    private static void WithOpaqueAlpha(ReadOnlySpan<byte> rgb, Span<byte> rgba, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            rgba[i * 4] = rgb[i * 3];
+            rgba[i * 4 + 1] = rgb[i * 3 + 1];
+            rgba[i * 4 + 2] = rgb[i * 3 + 2];
+            rgba[i * 4 + 3] = 255;
         }
     }
 }
