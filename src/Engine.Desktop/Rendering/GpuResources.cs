@@ -358,9 +358,9 @@ internal static class GpuResources
     {
         int count = tex.Width * tex.Height;
         byte[]? rgba = tex.Channels == 3 ? ArrayPool<byte>.Shared.Rent(count * 4) : null;
-        if (rgba != null) WithOpaqueAlpha(pixels, rgba, count);
         try
         {
+            if (rgba != null) WithOpaqueAlpha(pixels, rgba, count);
             fixed (byte* p = rgba ?? pixels)
             {
                 var img = new Image
