@@ -14,11 +14,20 @@ internal static class DesktopFrames
         WindowWidth = width, WindowHeight = height, ContentRoot = contentRoot,
     });
 
-    /// <summary>Input, update, the UI pass, the scene, the UI draw and the buffer swap, as the window's loop runs them.</summary>
+    /// <summary>
+    /// Input, update, the UI pass, the scene, the UI draw and the buffer swap, as the window's loop runs them. The
+    /// loop puts a frame's swap off until the next frame draws; here it comes at the frame's end, so a call pays for
+    /// its own frame's drawing and not for the one before (a raw frame run between two of ours would otherwise wait
+    /// for ours).
+    /// </summary>
     public static void Run(DesktopHost host)
     {
         var previous = host.Context.Enter();
-        try { host.Context.Loop.RunFrame(host); }
+        try
+        {
+            host.Context.Loop.RunFrame(host);
+            host.Present();
+        }
         finally { EngineContext.Leave(previous); }
     }
 

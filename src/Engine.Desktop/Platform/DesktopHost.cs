@@ -94,7 +94,8 @@ public sealed class DesktopHost : EngineHost
     // last passes on its own threads while the next frame's update runs.
     private bool m_presentPending;
 
-    private void Present()
+    /// <summary>Shows the frame drawn last, when it is not shown yet (waiting for the driver to finish it).</summary>
+    internal void Present()
     {
         if (!m_presentPending) return;
         m_presentPending = false;
