@@ -26,17 +26,11 @@ public sealed partial class ClientSkill
         }
     }
 
-    // Race by the view's class; state 1 dead, 2 alive; the camp code is left to the relation rules of the views.
+    // The target's race and life, and the caster's camp towards it in the current scene.
     private static (int, int, int) DefaultCodes(ViewEntity caster, ViewEntity target)
     {
-        int race = target.classType switch
-        {
-            ClassType.Avatar => RaceType.Avatar,
-            ClassType.Monster => RaceType.MonsterExGBBoss,
-            ClassType.Pet => RaceType.Pet,
-            _ => RaceType.All,
-        };
-        return (race, target.HasState(CHARACTER_STATE.CS_DIE) ? 1 : 2, 0);
+        int race = caster.GetRaceAndStateAndCampType(target, out int state, out int camp);
+        return (race, state, camp);
     }
 
     public static bool CanSkillAffectTarget(TargetStage stage, TargetType curTargetType, ViewEntity? caster, ViewEntity? target)

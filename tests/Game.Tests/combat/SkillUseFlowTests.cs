@@ -129,6 +129,33 @@ public class SkillUseFlowTests : IDisposable
         Assert.Empty(Uses);
     }
 
+    // The sample's target rows: enemies by camp, friends and the player itself by theirs.
+    private static List<float[]>? SampleTargetRows(string name) => name switch
+    {
+        "Enemy" => [[0f], [2f], [1f]],
+        "Friend" => [[0f], [2f], [2f, 3f]],
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData(1, 0)]    // the player's own pet, nearer than the wolf
+    [InlineData(1, 1)]    // ... even while pets may be chosen: it is no enemy
+    [InlineData(2, 0)]    // a hostile pet while pets are not chosen
+    public void AnAttackWithoutATargetTakesTheNearestEnemyAndNeverAPetThatMayNotBeChosen(int petForce, int petsChosen)
+    {
+        ClientSkill.TargetTypeRows = SampleTargetRows;
+        m_player.PetAutoChooseState = petsChosen;
+        var skill = Equip(1001, Melee());
+        var pet = RecordingView.Make(m_views, 7006, ClassType.Pet, new Vector3(0, 0, 2));
+        pet.m_entity!.force = petForce;
+        pet.m_entity.hostId = petForce == 1 ? 1 : 0;
+        var wolf = Monster(7001, new Vector3(0, 0, 8));
+        Press(skill);
+        Assert.Same(wolf, m_player.m_releaseTarget);
+        Assert.False(ClientSkill.CanSkillAffectTarget(TargetStage.Effect, TargetType.Enemy, m_player, m_player));
+        Assert.True(ClientSkill.CanSkillAffectTarget(TargetStage.Effect, TargetType.Friend, m_player, m_player));
+    }
+
     [Fact]
     public void ASkillOnAnyTargetThatAffectsFriendsNeedsNoTarget()
     {

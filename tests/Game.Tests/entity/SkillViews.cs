@@ -85,7 +85,7 @@ internal sealed class SkillViews : IDisposable
         var view = obj.Add<ViewMonster>()!;
         view.m_ani = TestEntities.Humanoid(obj, "hurt01", "die01");
         view.m_id = id;
-        view.m_entity = new Game.Net.EntityCommon { id = id }.InWorld();
+        view.m_entity = new Game.Net.EntityCommon { id = id, classType = ClassType.Monster }.InWorld();
         var ai = new MonsterAI();
         ai.Init(view);
         view.m_characterAI = ai;

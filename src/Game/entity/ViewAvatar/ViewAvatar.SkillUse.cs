@@ -147,23 +147,40 @@ public partial class ViewAvatar
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_SET_PRE_RELEASE_STATE, [skill.id, true]);
     }
 
-    /// <summary>The nearest living view in sight the skill can affect at that stage, or null.</summary>
+    /// <summary>
+    /// The view nearest the player in sight (at most 999) that a skill of the type may take at the stage: no
+    /// point, teleporter or collection, a pet only while the player lets pets be chosen, and on equal distance
+    /// the later view. Null for a skill without a target type.
+    /// </summary>
     public ViewEntity? GetReleaseTarget(TargetType type, TargetStage stage)
     {
+        if (type == TargetType.None) return null;
         var views = ViewEntityManager.Instance?.GetAllViewEntities();
         if (views == null) return null;
+        bool pets = PetAutoChooseState != 0;
+        float sight = Math.Min(MaxReleaseTargetRange, playerSight);
         ViewEntity? best = null;
         float bestD = float.PositiveInfinity;
         foreach (var v in views.Values)
         {
-            if (v == null || v.IsDestroyed || ReferenceEquals(v, this) || IsDead(v) || !CanBeSelected(v) || IsNpcFor(v)) continue;
+            if (v == null || v.IsDestroyed || ReferenceEquals(v, this) || Array.IndexOf(s_neverReleaseTargets, v.classType) >= 0) continue;
+            if (v.classType == ClassType.Pet && !pets) continue;
+            if (IsDead(v) || !CanBeSelected(v) || IsNpcFor(v)) continue;
             float d = Vector3.Distance(v.Transform.Position, Transform.Position);
-            if (d > playerSight || d >= bestD || !ClientSkill.CanSkillAffectTarget(stage, type, this, v)) continue;
+            if (d > sight || d > bestD || !ClientSkill.CanSkillAffectTarget(stage, type, this, v)) continue;
             best = v;
             bestD = d;
         }
         return best;
     }
+
+    private const float MaxReleaseTargetRange = 999;
+
+    private static readonly ClassType[] s_neverReleaseTargets =
+    [
+        ClassType.Teleporter, ClassType.OccupationPoint, ClassType.RelivePoint, ClassType.BuffPoint, ClassType.Collection,
+        ClassType.ReikiPoint, ClassType.DeclareWarPoint,
+    ];
 
     public void PreUseTargetSkill(ClientSkill skill, bool byClick, int targetId, bool isAutoNormalSkill)
     {

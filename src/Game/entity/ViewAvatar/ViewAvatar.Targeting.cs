@@ -91,36 +91,10 @@ public partial class ViewAvatar
             ClearReleaseTarget();
     }
 
-    /// <summary>
-    /// The relation of a view to this player in the current scene: the scripts' answer; where the scripts give
-    /// none, monsters and the monster force are enemies, the own force friends, the rest neutral.
-    /// </summary>
-    public int RelationTo(ViewEntity target)
-    {
-        int sceneType = (int)(GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene);
-        if (DataUserInfoManager.Instance.luaDataUserInfoManager is { } lua)
-        {
-            try { return lua.GetEntityRelation(this, sceneType, target); }
-            catch (Ravel.LuaException e) { WarnRelationOnce(e.Message); }
-        }
-        int mine = m_entity?.force ?? m_force, theirs = target.m_entity?.force ?? target.m_force;
-        bool monsterKind = target.classType is ClassType.Monster or ClassType.MonsterGrp or ClassType.PlunderPet or ClassType.Whale;
-        // A monster whose force was never told (0) is hostile as monsters are.
-        if ((theirs != mine || theirs == 0) && (theirs == MonsterForce || monsterKind)) return EntityRelation.Enemy;
-        if (mine == MonsterForce && theirs != MonsterForce) return EntityRelation.Enemy;
-        return theirs == mine ? EntityRelation.Friend : EntityRelation.Neutral;
-    }
+    /// <summary>The relation of a view to this player in the current scene.</summary>
+    public int RelationTo(ViewEntity target) =>
+        GetEntityRelation(GameSceneManager.Singleton()?.GetCurSceneType() ?? GameSceneType.ST_Not_In_Scene, target);
 
-    private static bool s_relationWarned;
-
-    private static void WarnRelationOnce(string why)
-    {
-        if (s_relationWarned) return;
-        s_relationWarned = true;
-        Log.Warning($"target relation: the scripts do not answer ({why}); relations follow the forces");
-    }
-
-    private const int MonsterForce = 2;
     private const int NpcRelation = 4;
 
     /// <summary>A client patrol NPC, an NPC view or a view whose relation is the NPC kind.</summary>

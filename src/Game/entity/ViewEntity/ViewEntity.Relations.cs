@@ -12,9 +12,39 @@ public partial class ViewEntity
     private creep_force? m_configCreepForce;
     private uint m_configCreepForceId;
 
-    /// <summary>The scripts' relation of this view to <paramref name="target"/> in the scene type.</summary>
-    public int GetEntityRelation(GameSceneType sceneType, ViewEntity target) =>
-        ViewEntityManager.PlayerData()?.GetEntityRelation(this, MyUtils.GetGameSceneTypeInt(sceneType), target) ?? 0;
+    /// <summary>
+    /// The relation of this view to <paramref name="target"/> in the scene type: the scripts' answer; where the
+    /// scripts give none, monsters and the monster force are enemies, the own force friends, the rest neutral.
+    /// </summary>
+    public int GetEntityRelation(GameSceneType sceneType, ViewEntity target)
+    {
+        if (ViewEntityManager.PlayerData() is { } lua)
+        {
+            try { return lua.GetEntityRelation(this, MyUtils.GetGameSceneTypeInt(sceneType), target); }
+            catch (Ravel.LuaException e) { WarnRelationOnce(e.Message); }
+        }
+        return RelationByForces(target);
+    }
+
+    private int RelationByForces(ViewEntity target)
+    {
+        int mine = m_entity?.force ?? m_force, theirs = target.m_entity?.force ?? target.m_force;
+        bool monsterKind = target.classType is ClassType.Monster or ClassType.MonsterGrp or ClassType.PlunderPet or ClassType.Whale;
+        // A monster whose force was never told (0) is hostile as monsters are.
+        if ((theirs != mine || theirs == 0) && (theirs == RelationMonsterForce || monsterKind)) return EntityRelation.Enemy;
+        if (mine == RelationMonsterForce && theirs != RelationMonsterForce) return EntityRelation.Enemy;
+        return theirs == mine ? EntityRelation.Friend : EntityRelation.Neutral;
+    }
+
+    private const int RelationMonsterForce = (int)ForceType.Monster;
+    private static bool s_relationWarned;
+
+    private static void WarnRelationOnce(string why)
+    {
+        if (s_relationWarned) return;
+        s_relationWarned = true;
+        Log.Warning($"target relation: the scripts do not answer ({why}); relations follow the forces");
+    }
 
     /// <summary>
     /// The relation column of <paramref name="forceType"/> in the force record of <paramref name="forceId"/>: 1
