@@ -162,6 +162,7 @@ public sealed partial class PathFindCommand : ICommand
     private static void Report(NavigateData? data, Action<bool>? callback, bool result)
     {
         if (data != null) data.Reported = true;
+        ClearRouteLine();
         if (!result && DataUserInfoManager.Instance.IsAutoPathfinding) DataUserInfoManager.Instance.IsAutoPathfinding = false;
         callback?.Invoke(result);
     }
@@ -203,7 +204,14 @@ public sealed partial class PathFindCommand : ICommand
 
     private static readonly List<Vector3> s_routeLine = new();
 
-    // The route as a line half a unit over the ground, kept until the next route replaces it.
+    /// <summary>Takes the shown route's line away: the route ended, or the player left the world.</summary>
+    public static void ClearRouteLine()
+    {
+        s_routeLine.Clear();
+        DebugDraw.Remove(RouteLineId);
+    }
+
+    // The route as a line half a unit over the ground, kept until the route ends or the next one replaces it.
     private static void ShowRouteLine(List<Vector3> path)
     {
         s_routeLine.Clear();

@@ -64,19 +64,42 @@ public class NavigationWalkTests : IDisposable
         var passed = new List<Vector3>();
         var target = new Vector3(50, 0, 10);
         Assert.True(CommandFactory.Instance.CreatePathFindCommand(m_player.Position, target, 1.5f, done.Add).Run());
-        Assert.True(m_host.StepUntil(() => done.Count > 0 || Track(passed), 1200));
+        var shown = new List<DebugLine>();
+        Assert.True(m_host.StepUntil(() => done.Count > 0 || Track(passed) || Shown(shown), 1200));
         Assert.Equal([true], done);
         Assert.True(NavUtility.GetDistanceSqrXZ(m_player.Transform.Position, target) < 1.5f * 1.5f);
         // The walk went round the wall's open end, never through it.
         Assert.Contains(passed, p => p.Z > 29);
         Assert.DoesNotContain(passed, p => p.X > 29.5f && p.X < 32.5f && p.Z < 29.5f);
         Assert.Empty(m_tips);
-        // The shown route bends round the wall's end too.
-        var line = DebugDraw.Get(PathFindCommand.RouteLineId);
-        Assert.Contains(line, l => l.To.Z > 29);
-        Assert.Equal(target.X, line[^1].To.X, 3);
+        // The route shown on the way bends round the wall's end too, and goes with the arrival.
+        Assert.Contains(shown, l => l.To.Z > 29);
+        Assert.Equal(target.X, shown[^1].To.X, 3);
+        Assert.Empty(DebugDraw.Get(PathFindCommand.RouteLineId));
         Assert.False(DataUserInfoManager.Instance.IsAutoPathfinding);
         Assert.NotEqual(CHARACTER_STATE.CS_MOVE, m_player.m_characterAI!.m_curState);
+    }
+
+    [Fact]
+    public void TheShownRouteGoesWhenThePlayerLeavesTheWorldOnTheWay()
+    {
+        m_player.m_id = 1;
+        ViewEntityManager.Instance!.Register(m_player);
+        CommandFactory.Instance.CreatePathFindCommand(m_player.Position, new Vector3(50, 0, 10), 1.5f, null).Run();
+        Assert.True(m_host.StepUntil(() => DebugDraw.Get(PathFindCommand.RouteLineId).Count > 0, 600));
+        ViewEntityManager.Instance.RemoveViewEntity(1);
+        Assert.Empty(DebugDraw.Get(PathFindCommand.RouteLineId));
+    }
+
+    private static bool Shown(List<DebugLine> shown)
+    {
+        var line = DebugDraw.Get(PathFindCommand.RouteLineId);
+        if (line.Count > 0)
+        {
+            shown.Clear();
+            shown.AddRange(line);
+        }
+        return false;
     }
 
     private bool Track(List<Vector3> passed)

@@ -226,7 +226,12 @@ public sealed partial class ViewEntityManager
         if (view is ViewAvatar leaving) leaving.OnLeavePlayerView();
         m_outLineDic.Remove(id);
         Unregister(id);
-        if (ReferenceEquals(view, Player)) Player = null;
+        if (ReferenceEquals(view, Player))
+        {
+            Player = null;
+            // The player's own route goes with the player: a later session starts without it.
+            Game.Navigation.PathFindCommand.ClearRouteLine();
+        }
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
         {
             machine.SetCurrentState(null);
