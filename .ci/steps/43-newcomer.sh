@@ -15,17 +15,14 @@ set +e
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the run failed (exit $rc)"; exit 1; }
-line() { grep -nF -- "$1" "$dir/client.log" | head -n 1 | cut -d: -f1; }
-waiting="$(line 'privacy: waiting for the player to agree')"
-agreed="$(line 'privacy: the player agreed to the privacy terms')"
-login="$(line 'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"')"
-entered="$(line 'event 320 ')"
-main="$(line 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"')"
-for pair in "wait for the agreement:$waiting" "agreement:$agreed" "login panel:$login" "entry:$entered" "main panel:$main"; do
-  [ -n "${pair#*:}" ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the log lacks the ${pair%%:*}"; exit 1; }
+# The start's lines in their order: the wait for the agreement, the agreement, the login panel, the entry, the main panel.
+last=0
+for want in 'privacy: waiting for the player to agree' 'privacy: the player agreed to the privacy terms' \
+    'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"'; do
+  at="$(grep -nF -- "$want" "$dir/client.log" | head -n 1 | cut -d: -f1)"
+  [ -n "$at" ] && [ "$at" -gt "$last" ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the log lacks \"$want\" after its line $last"; exit 1; }
+  last="$at"
 done
-[ "$waiting" -lt "$agreed" ] && [ "$agreed" -lt "$login" ] && [ "$login" -lt "$entered" ] && [ "$entered" -lt "$main" ] \
-  || { echo "newcomer: the start's lines are out of order (wait $waiting, agreed $agreed, login $login, entry $entered, main $main)"; exit 1; }
 grep -rqs "agreedUserPrivacy20220328" "$dir/xdg/GameClient" || { echo "newcomer: the agreement was not stored in \$XDG_DATA_HOME/GameClient"; exit 1; }
 # The peers' own hint names the sample account; nothing else may show the password.
 if grep -vF 'log in as tester / secret' "$dir/client.log" | grep -qF secret; then echo "newcomer: the password reached the log"; exit 1; fi
