@@ -5,6 +5,7 @@ set -euo pipefail
 work="${STEP_DIR:-$(mktemp -d)}"
 port=18731
 source .ci/tool.sh; tool="$(tool BundleTool)"
+source .ci/shots.sh
 cp -r content "$work/to"
 cp -r tools/BundleTool/sample-patch/1.0.0.1/. "$work/to/"
 "$tool" patch content "$work/to" 1.0.0.1 "$work/tree"
@@ -28,7 +29,9 @@ client 150 "$work/patch1.png" "$work/patch1.log"
 kill "$server"; wait "$server" 2>/dev/null || true
 grep -q 'installed "Lua/GameMain.lua"' "$work/patch1.log" || { echo "patch run 1 did not install the main script"; exit 1; }
 if grep -q 'patch version "1.0.0.1" recorded' "$work/patch1.log"; then echo "patch run 1 was meant to stop mid-download"; exit 1; fi
-test "$(stat -c %s "$work/patch1.png")" -gt 1000 || { echo "patch run 1 wrote no screenshot"; exit 1; }
+# The patch screen: the status line and the progress bar with its orange part, the notice button, the sky.
+shot_check "$work/patch1.png" "the patch screen" 128,596,440,24:detail=0.05 120,622,1040,24:detail=0.03 128,626,80,16:hue=y \
+  1116,24,140,40:hue=y 0,0,1280,400:lit=100
 
 serve "$work/serve2.log"
 client 120 "$work/patch2.png" "$work/patch2.log"
@@ -38,5 +41,6 @@ if grep -q 'Lua/GameMain.lua' "$work/serve2.log"; then echo "patch run 2 fetched
 grep -q 'patch version "1.0.0.1" recorded' "$work/patch2.log" || { echo "patch run 2 did not record the version"; exit 1; }
 grep -q 'GameMain started (patch 1.0.0.1)' "$work/patch2.log" || { echo "patch run 2 did not run the patched main script"; exit 1; }
 grep -q 'EVENT_UI_SHOW_UI "UILoginPanel"' "$work/patch2.log" || { echo "patch run 2 did not reach the login screen request"; exit 1; }
-test "$(stat -c %s "$work/patch2.png")" -gt 1000 || { echo "patch run 2 wrote no screenshot"; exit 1; }
+# The login panel under the patched title, which is wider than the plain one.
+shot_check "$work/patch2.png" "the login panel with the patched title" "${login_panel[@]}" 500,70,280,45:detail=0.04
 echo "patch runs ok: $work/patch1.png $work/patch2.png"

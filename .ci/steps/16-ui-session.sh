@@ -4,6 +4,7 @@
 set -euo pipefail
 ui="${STEP_DIR:-$(mktemp -d)}"
 source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+source .ci/shots.sh
 "$peers" --seconds 180 > "$ui/peers.out" 2>&1 &
 peers=$!
 for _ in $(seq 50); do grep -q serving "$ui/peers.out" 2>/dev/null && break; sleep 0.1; done
@@ -22,7 +23,11 @@ for want in 'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 466 ' 'event 
 done
 if grep -qiE 'no face has a glyph|no face covers' "$ui/client.log"; then echo "UI session: a code point had no glyph"; exit 1; fi
 if grep -qF secret "$ui/client.log" "$ui/peers.out"; then echo "UI session: the password reached a log"; exit 1; fi
-for shot in login.png servers.png entered.png loading.png main.png; do
-  test "$(stat -c %s "$ui/$shot" 2>/dev/null || echo 0)" -gt 1000 || { echo "UI session: $shot is missing or empty"; exit 1; }
-done
+shot_check "$ui/login.png" "the login panel" "${login_panel[@]}"
+# The chosen server in the dropdown and the status line under the button.
+shot_check "$ui/servers.png" "the login panel with the server list filled" "${login_panel[@]}" 414,369,452,35:detail 520,500,240,60:detail
+shot_check "$ui/entered.png" "the login panel entering the server" "${login_panel[@]}" 520,500,240,60:detail
+# The loading panel's bar: its frame, its grey track and the orange part loaded.
+shot_check "$ui/loading.png" "the loading bar" 200,425,880,30:detail=0.03 640,431,400,18:near=383a4f~25 240,431,100,18:hue=y
+shot_check "$ui/main.png" "the main panel over the world" "${main_panel[@]}"
 echo "UI session ok: $ui/login.png $ui/servers.png $ui/entered.png $ui/loading.png $ui/main.png"

@@ -7,6 +7,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
+source .ci/shots.sh
 set +e
 (cd "$dir" && timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/data" --show-panel UIMenuPanel --input-script "$repo/.ci/sound-session.json" \
@@ -40,7 +41,8 @@ awk '
     printf "sound: %d windows, music then a click, then silence\n", NR
   }' "$dir/windows.txt"
 sox "$dir/sound.wav" -n stats 2>&1 | grep -E "RMS lev dB|Pk lev dB" | head -2
-for shot in sound-menu.png sound-off.png; do
-  test "$(stat -c %s "$dir/$shot" 2>/dev/null || echo 0)" -gt 1000 || { echo "sound: $shot is missing or empty"; exit 1; }
-done
+# The menu with its switches; after the switches only the music's and the sound's labels changed.
+shot_check "$dir/sound-menu.png" "the menu" 454,160,372,400:detail=0.03 673,390,80,32:hue=y 673,443,80,32:hue=y
+shot_check "$dir/sound-off.png" "the menu with the music and the sound off" 454,160,372,400:detail=0.03 673,390,80,32:hue=y \
+  690,392,46,28:differs=sound-menu.png~4 690,445,46,28:differs=sound-menu.png~4 690,286,46,28:same=sound-menu.png~2
 echo "sound ok: $dir/sound.wav $dir/sound-menu.png"

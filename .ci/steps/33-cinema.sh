@@ -4,6 +4,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
+source .ci/shots.sh
 set +e
 (cd "$dir" && timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/data" --input-script "$repo/.ci/cinema.json" > "$dir/client.log" 2>&1)
@@ -26,7 +27,8 @@ if grep -E 'timeline ".*" is not played|threw|failed in its' "$dir/client.log"; 
 banks="$(line 'sound banks loaded')"
 [ -n "$banks" ] && [ "$banks" -lt "$start" ] || { echo "cinema: the opening played before the sound banks loaded"; exit 1; }
 if grep -F 'the banks have no sound event' "$dir/client.log"; then echo "cinema: a cut-scene sound event is missing"; exit 1; fi
-for png in cinema.png after-cinema.png; do
-  test "$(stat -c %s "$dir/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "cinema: $png is missing or empty"; exit 1; }
-done
+# The black curtains, the dialog box with its speaker and line, the skip button; then the login panel.
+shot_check "$dir/cinema.png" "the cut-scene's curtains, dialog and skip button" 0,0,1280,80:dark=10 0,640,1280,80:dark=20 \
+  173,470,934,160:detail 173,470,934,160:near=161b2e~25 1133,20,120,43:detail=0.03
+shot_check "$dir/after-cinema.png" "the login panel" "${login_panel[@]}"
 echo "cinema ok: $dir/cinema.png"

@@ -3,6 +3,7 @@
 # and answers the test's GM teleports as the server would), then the test scenes. The soak's result file in the data
 # folder must hold the start, a walk, a skipped unreachable target and the capped end, each with a time stamp.
 set -euo pipefail
+source .ci/shots.sh
 data="$STEP_DIR/data"
 log="$STEP_DIR/soak.log"
 timeout 90 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 60 \
@@ -20,9 +21,14 @@ test -s "$data/ArgConfig.json" || { echo "tools: the artist configuration was no
 
 for scene in loadtest lookdev nav-test; do
   timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
-    --screenshot "$STEP_DIR/$scene.png" --persistent-data "$data" > "$STEP_DIR/$scene.log" 2>&1 || { tail -20 "$STEP_DIR/$scene.log"; echo "tools: scene $scene failed"; exit 1; }
-  test "$(stat -c %s "$STEP_DIR/$scene.png")" -gt 1000 || { echo "tools: scene $scene wrote no screenshot"; exit 1; }
+    --screenshot "$STEP_DIR/tools-$scene.png" --persistent-data "$data" > "$STEP_DIR/$scene.log" 2>&1 || { tail -20 "$STEP_DIR/$scene.log"; echo "tools: scene $scene failed"; exit 1; }
 done
+# The load test's column of buttons and its counts; the tone-curve plot, its Fit button and sliders; the overview
+# map's green grid and the position line under it.
+shot_check "$STEP_DIR/tools-loadtest.png" "the load test's buttons" 0,0,100,200:detail=0.05 200,5,300,35:detail=0.04
+shot_check "$STEP_DIR/tools-lookdev.png" "the tone-curve plot and its Fit button" 660,40,580,400:detail 1039,452,151,41:detail=0.03 \
+  660,450,350,90:detail=0.03
+shot_check "$STEP_DIR/tools-nav-test.png" "the overview map" 700,60,560,560:detail 700,60,560,560:near=2c4c2e~15 700,625,400,30:detail=0.04
 grep -q 'tone curve fit: a ' "$STEP_DIR/lookdev.log" || { echo "tools: the look-development scene did not fit its curve"; exit 1; }
 grep -Eq 'nav test: a route of [0-9]+ points' "$STEP_DIR/nav-test.log" || { echo "tools: the navigation test scene has no route"; exit 1; }
-echo "tools ok: $result, $STEP_DIR/{loadtest,lookdev,nav-test}.png"
+echo "tools ok: $result, $STEP_DIR/tools-{loadtest,lookdev,nav-test}.png"

@@ -5,6 +5,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
+source .ci/shots.sh
 (cd "$dir" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --show-panel UIModelViewPanel --frames 120 --screenshot "$dir/model-view.png" --persistent-data "$dir/data" > "$dir/client.log" 2>&1) \
   || { tail -n 20 "$dir/client.log"; echo "model view: the run failed"; exit 1; }
@@ -26,4 +27,6 @@ dark = sum(1 for c in body if sum(c) < sum(backdrop) // 2)
 print(f"model view: backdrop at the edges {near}, {dark} of {len(body)} samples down the middle on the body")
 sys.exit(0 if near and dark >= len(body) // 2 else 1)
 PY
+# The panel's name label under the stage.
+shot_check "$dir/model-view.png" "the model view's label" 600,650,80,40:detail=0.03
 echo "model view ok: $dir/model-view.png"

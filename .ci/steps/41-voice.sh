@@ -8,6 +8,7 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/tool.sh; peers="$(tool LoopbackPeers)"
+source .ci/shots.sh
 free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'; }
 login_port="$(free_port)"; game_port="$(free_port)"; voice_port="$(free_port)"
 "$peers" --seconds 90 --login-port "$login_port" --game-port "$game_port" --voice-port "$voice_port" > "$dir/peers.out" 2>&1 &
@@ -44,7 +45,8 @@ grep -qE "voice: speech to text of $id answered 16385 \([1-9][0-9]* characters\)
   || { echo "voice: the session's message $id was not transcribed"; exit 1; }
 grep -q "voice: playback of DownloadFile.data ended" "$dir/client.log" || { echo "voice: the message was not played back"; exit 1; }
 if grep -q "ci-voice-key" "$dir/client.log" "$dir/peers.out"; then echo "voice: the log shows the application key"; exit 1; fi
-test "$(stat -c %s "$dir/voice.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "voice: voice.png is missing or empty"; exit 1; }
+# A 960x540 window: the chat's voice row, the player's card and the skill buttons.
+shot_check "$dir/voice.png" "the chat's voice row over the main panel" 20,150,290,35:detail=0.03 5,10,260,75:detail=0.03 780,360,180,180:detail
 # The playback is the recorded tone around 440 Hz at a steady level, as long as the button was held (the stand-in
 # records for the time it was held, so a faster machine records less): all its 100 ms windows but the faded ends
 # are loud in that band, which the music under it never is.

@@ -5,6 +5,7 @@
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
+source .ci/shots.sh
 run() {
   (cd "$dir" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
     --privacy-consent --persistent-data "$dir/data" --input-script "$1" > "$2" 2>&1)
@@ -22,9 +23,10 @@ login="$(grep -n 'EVENT_UI_SHOW_UI "UILoginPanel"' "$dir/first.log" | head -1 | 
 [ -n "$agreed" ] && [ -n "$start" ] && [ -n "$login" ] || { echo "privacy: the agreement did not lead on to the login panel"; exit 1; }
 [ "$wait_line" -lt "$agreed" ] && [ "$agreed" -lt "$start" ] && [ "$start" -lt "$login" ] \
   || { echo "privacy: the start did not wait for the agreement before the login panel"; exit 1; }
-for shot in privacy.png privacy-declined.png privacy-login.png; do
-  test "$(stat -c %s "$dir/$shot" 2>/dev/null || echo 0)" -gt 1000 || { echo "privacy: $shot is missing or empty"; exit 1; }
-done
+shot_check "$dir/privacy.png" "the consent panel" "${consent_panel[@]}"
+# The second page's text in place of the first's.
+shot_check "$dir/privacy-declined.png" "the consent panel's second page" "${consent_panel[@]}" 300,225,680,120:differs=privacy.png~6
+shot_check "$dir/privacy-login.png" "the login panel" "${login_panel[@]}"
 cat > "$dir/later.json" <<'JSON'
 {"format": "input-script/1", "timeout": 50, "steps": [{"waitPanel": "UILoginPanel"}, {"waitFrames": 2}]}
 JSON

@@ -207,10 +207,12 @@ internal static partial class SceneDrawer
     private static void WarmInto(WarmKind kind, bool again, Engine.Color windowCleared)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-        Rlgl.PushMatrix();
+        // The matrices loaded before, which the cameras' passes keep and the interface draws with, are put back
+        // as they were, whether a framebuffer was bound or not. Not through rlgl's matrix stack: it is one stack
+        // for both modes, a push in the model-view mode saves the transform rather than the model view, and the
+        // projection popped first would take what that push saved (the identity: the interface drew unscaled).
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
         // As a camera's pass begins: each draw sets the culling it needs.
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
@@ -232,10 +234,9 @@ internal static partial class SceneDrawer
                 Rlgl.DisableDepthTest();
             }
             (s_warmKind, s_warmBound) = (null, false);
-            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-            Rlgl.PopMatrix();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelView);
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-            Rlgl.PopMatrix();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
         }

@@ -120,6 +120,10 @@ internal static partial class SceneDrawer
     {
         s_afterGeometry = afterGeometry;
         s_drawing++;
+        // The window's matrices as the frame began: what the interface draws over each screen camera and after
+        // all of them is drawn with these, whatever the passes between left loaded.
+        var windowProjection = Rlgl.GetMatrixProjection();
+        var windowModelView = Rlgl.GetMatrixModelview();
         GpuResources.Sweep();
         var world = RenderWorld.Of(EngineContext.Current);
         world.DrawerCounts = true;
@@ -147,12 +151,22 @@ internal static partial class SceneDrawer
                 if (!Alive.Of(cameras[c].TargetTexture))
                 {
                     DrawToScreen(cameras[c], world);
+                    LoadWindowMatrices(windowProjection, windowModelView);
                     afterScreenCamera?.Invoke(cameras[c]);
                 }
             foreach (var cam in world.OnDemand)
                 if (Alive.Of(cam) && !Alive.Of(cam.TargetTexture)) DrawToScreen(cam, world);
         }
+        LoadWindowMatrices(windowProjection, windowModelView);
         world.LastFrame.CopyFrom(s_stats);
+    }
+
+    private static void LoadWindowMatrices(in Matrix4x4 projection, in Matrix4x4 modelView)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
     }
 
     // Apart from the frame: a lambda there would make its closure every frame, set or not.

@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# The newcomer's start: a fresh data folder (an XDG_DATA_HOME of its own) and the README's first command, with an
+# input script for the hands and --privacy-consent for the consent panel a plain start shows (a scripted run leaves
+# it out otherwise). The consent panel is seen and agreed (consent.png), the login panel seen (login.png), tester
+# logs in and the world is entered (world.png); each picture is checked for what it must show.
+set -euo pipefail
+dir="${STEP_DIR:-$(mktemp -d)}"
+repo="$PWD"
+source .ci/tool.sh; tool LoopbackPeers >/dev/null
+source .ci/shots.sh
+mkdir -p "$dir/xdg"
+set +e
+(cd "$dir" && XDG_DATA_HOME="$dir/xdg" timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet run --project "$repo/src/Client" -- --with-peers --privacy-consent --input-script "$repo/.ci/newcomer.json" > "$dir/client.log" 2>&1)
+rc=$?
+set -e
+[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the run failed (exit $rc)"; exit 1; }
+# The start's lines in their order: the wait for the agreement, the agreement, the login panel, the entry, the main panel.
+last=0
+for want in 'privacy: waiting for the player to agree' 'privacy: the player agreed to the privacy terms' \
+    'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"'; do
+  at="$(grep -nF -- "$want" "$dir/client.log" | head -n 1 | cut -d: -f1)"
+  [ -n "$at" ] && [ "$at" -gt "$last" ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the log lacks \"$want\" after its line $last"; exit 1; }
+  last="$at"
+done
+grep -rqs "agreedUserPrivacy20220328" "$dir/xdg/GameClient" || { echo "newcomer: the agreement was not stored in \$XDG_DATA_HOME/GameClient"; exit 1; }
+# The peers' own hint names the sample account; nothing else may show the password.
+if grep -vF 'log in as tester / secret' "$dir/client.log" | grep -qF secret; then echo "newcomer: the password reached the log"; exit 1; fi
+shot_check "$dir/consent.png" "the consent panel" "${consent_panel[@]}"
+shot_check "$dir/login.png" "the login panel" "${login_panel[@]}"
+shot_check "$dir/world.png" "the main panel over the world" "${main_panel[@]}"
+echo "newcomer ok: $dir/consent.png $dir/login.png $dir/world.png"
