@@ -46,7 +46,7 @@ public static class Program
                 "--seconds" => TryNumber(value, 1, 3600, out seconds),
                 "--login-port" => TryNumber(value, 0, 65535, out loginPort),
                 "--game-port" => TryNumber(value, 0, 65535, out gamePort),
-                "--voice-port" => TryNumber(value, 1, 65535, out voicePort),
+                "--voice-port" => TryNumber(value, 0, 65535, out voicePort),
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
@@ -145,10 +145,16 @@ public static class Program
             {
                 // Only the peer's own faults are shown: the rest can hold what the client typed.
                 if (seen.StartsWith("peer error:", StringComparison.Ordinal)) Console.WriteLine(seen);
-                if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base tryRelogin ", StringComparison.Ordinal))
+                // The player enters once its login, or its relogin, was accepted: a refused relogin gets no world.
+                if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base doRelogin ", StringComparison.Ordinal))
                 {
                     enterAt = now.AddSeconds(1);
-                    relogin = seen.StartsWith("base tryRelogin ", StringComparison.Ordinal);
+                    relogin = seen.StartsWith("base doRelogin ", StringComparison.Ordinal);
+                }
+                else if (seen.StartsWith("base relogin refused ", StringComparison.Ordinal))
+                {
+                    enterAt = null;
+                    Console.WriteLine("relogin: refused; no world is sent");
                 }
             }
             if (enterAt is { } enter && now >= enter)
