@@ -115,12 +115,12 @@ public sealed class ViewsCastTests : IDisposable
         Assert.Equal(CHARACTER_STATE.CS_MOVE, wolf.m_characterAI!.m_curState);
 
         var dying = views[2];
-        Run(world, ViewsCast.DieAt - world.Now + 0.5);
+        Run(world, cast.EnteredAt + ViewsCast.DieAt - world.Now + 0.5);
         Settle(() => dying.m_characterAI!.m_curState == CHARACTER_STATE.CS_DIE, "the wolf's death");
         Assert.Equal(CHARACTER_STATE.CS_DIE, dying.m_characterAI!.m_curState);
         Assert.Equal(AniName.dieHash, dying.Animator!.Current(0).NameHash);
 
-        Run(world, ViewsCast.LeaveAt - world.Now + 0.5);
+        Run(world, cast.EnteredAt + ViewsCast.LeaveAt - world.Now + 0.5);
         Settle(() => m_events.Seen.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3])), "the leader's leave (315)");
         Assert.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3]), m_events.Seen);
         Assert.Null(ViewEntityManager.Instance!.GetViewEntityByID(cast.Spawned[3]));
