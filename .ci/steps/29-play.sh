@@ -18,5 +18,6 @@ grep -q "event 320" "$dir/play.log" || { echo "play: the client never entered th
 test "$(stat -c %s "$dir/main.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "play: main.png is missing"; exit 1; }
 grep -q 'language: "en" (locale' "$dir/play.log" || { grep 'language:' "$dir/play.log"; echo "play: the English locale did not choose English"; exit 1; }
 cp "$dir/login.png" "$dir/login-en.png"
-if pgrep -f "LoopbackPeers --seconds 7200 --login-port" >/dev/null; then echo "play: the peers outlived the client"; exit 1; fi
+login_port="$(grep -m 1 -oE '^peers: serving: login service 127\.0\.0\.1:[0-9]+' "$dir/play.log" | grep -oE '[0-9]+$')"
+if (exec 3<> "/dev/tcp/127.0.0.1/$login_port") 2>/dev/null; then echo "play: the peers outlived the client (port $login_port still serves)"; exit 1; fi
 echo "play ok: $dir/login-en.png $dir/main.png"
