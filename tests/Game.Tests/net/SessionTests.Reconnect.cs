@@ -196,7 +196,7 @@ public sealed partial class SessionTests
         Assert.Equal(known, KBEngineApp.app.entities.Keys.ToArray());
         Assert.Null(KBEngineApp.app.findEntity(NeighbourId));
         Assert.Null(Game.Entity.ViewEntityManager.Instance?.Player);
-        Assert.Empty(SceneObject.FindAllOfType<Game.Entity.ViewEntity>().Where(EngineObject.IsAlive));
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Game.Entity.ViewEntity>(), EngineObject.IsAlive);
         Assert.Contains("UILoginPanel", OpenPanels());
         Assert.DoesNotContain("UIMainCityPanel", OpenPanels());
         Assert.Single(m_run.Log.Entries, e => e.Message.Contains(dropped, StringComparison.Ordinal));
