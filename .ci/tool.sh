@@ -12,14 +12,25 @@ free_port() {
   python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'
 }
 
-# start_peers LOG [OPTION...]: starts tools/LoopbackPeers in the background with the given options on free loopback
-# ports (login, game and voice), its output in LOG, and waits until it serves. Then peers_pid is its process,
-# peers_client the client's options that point it at these peers (--center-server and --game-server), and
+# start_peers [--fixed-ports] LOG [OPTION...]: starts tools/LoopbackPeers in the background with the given options on
+# free loopback ports (login, game and voice), its output in LOG, and waits until it serves. Then peers_pid is its
+# process, peers_client the client's options that point it at these peers (--center-server and --game-server), and
 # peers_voice the voice service's HOST:PORT. Returns non-zero, with LOG printed, when the peers did not start.
+# --fixed-ports serves on the peers' own ports, which the packaged configuration names, for the one step that checks
+# them: the step then holds /tmp/peers.lock until it ends, so that two runs on one machine take those ports in turn,
+# and peers_client is empty.
 start_peers() {
-  local out="$1" line
+  local fixed="" out line
+  if [ "$1" = "--fixed-ports" ]; then fixed=1; shift; fi
+  out="$1"
   shift
-  "$(tool LoopbackPeers)" --login-port 0 --game-port 0 --voice-port 0 "$@" > "$out" 2>&1 &
+  if [ -n "$fixed" ]; then
+    exec {peers_lock}> /tmp/peers.lock
+    flock -w 600 "$peers_lock" || { echo "the loopback peers' own ports stayed taken by another run for 10 minutes"; return 1; }
+    "$(tool LoopbackPeers)" "$@" > "$out" 2>&1 {peers_lock}>&- &
+  else
+    "$(tool LoopbackPeers)" --login-port 0 --game-port 0 --voice-port 0 "$@" > "$out" 2>&1 &
+  fi
   peers_pid=$!
   for _ in $(seq 300); do
     line="$(grep -m 1 '^serving: login service ' "$out" 2>/dev/null || true)"
@@ -34,5 +45,6 @@ start_peers() {
     return 1
   fi
   peers_client=(--center-server "${BASH_REMATCH[1]}" --game-server "${BASH_REMATCH[2]}")
+  [ -z "$fixed" ] || peers_client=()
   peers_voice="$(grep -m 1 -oE '^serving: voice service 127\.0\.0\.1:[0-9]+' "$out" | grep -oE '127\.0\.0\.1:[0-9]+' || true)"
 }

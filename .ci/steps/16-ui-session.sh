@@ -3,12 +3,12 @@
 # login service and game server, driven by the input script, which writes its screenshots into the run's folder.
 set -euo pipefail
 ui="${STEP_DIR:-$(mktemp -d)}"
-source .ci/tool.sh; start_peers "$ui/peers.out" --seconds 180 || { echo "UI session: the loopback peers did not start"; exit 1; }
+source .ci/tool.sh; start_peers --fixed-ports "$ui/peers.out" --seconds 180 || { echo "UI session: the loopback peers did not start"; exit 1; }
 peers=$peers_pid
 repo="$PWD"
 set +e
 (cd "$ui" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  "${peers_client[@]}" --persistent-data "$ui/data" --input-script "$repo/.ci/ui-session.json" > "$ui/client.log" 2>&1)
+  --persistent-data "$ui/data" --input-script "$repo/.ci/ui-session.json" > "$ui/client.log" 2>&1)
 rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true
