@@ -3,9 +3,9 @@
 # content/ pointing at it. Run 1 stops mid-download; run 2 fetches only the rest and reaches login patched.
 set -euo pipefail
 work="${STEP_DIR:-$(mktemp -d)}"
-port=18731
 source .ci/tool.sh; tool="$(tool BundleTool)"
 source .ci/shots.sh
+port="$(free_port)"
 cp -r content "$work/to"
 cp -r tools/BundleTool/sample-patch/1.0.0.1/. "$work/to/"
 "$tool" patch content "$work/to" 1.0.0.1 "$work/tree"

@@ -3,12 +3,8 @@
 # login service and game server, driven by the input script, which writes its screenshots into the run's folder.
 set -euo pipefail
 ui="${STEP_DIR:-$(mktemp -d)}"
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-source .ci/shots.sh
-"$peers" --seconds 180 > "$ui/peers.out" 2>&1 &
-peers=$!
-for _ in $(seq 50); do grep -q serving "$ui/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q serving "$ui/peers.out" || { echo "UI session: the loopback peers did not start"; cat "$ui/peers.out"; exit 1; }
+source .ci/tool.sh; source .ci/shots.sh; start_peers --fixed-ports "$ui/peers.out" --seconds 180 || { echo "UI session: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 repo="$PWD"
 set +e
 (cd "$ui" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \

@@ -15,15 +15,12 @@ spawned=$(grep -c "patrol NPC [0-9]* spawned" "$log" || true)
 test "$spawned" -ge 3 || { echo "worldviews: only $spawned patrol NPCs spawned near the start"; exit 1; }
 test "$(stat -c %s "$dir/patrol.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: no patrol screenshot"; exit 1; }
 
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-"$peers" --seconds 160 --casts worldviews > "$dir/peers.out" 2>&1 &
-peers=$!
+source .ci/tool.sh; start_peers "$dir/peers.out" --seconds 160 --casts worldviews || { echo "worldviews: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 trap 'kill "$peers" 2>/dev/null || true' EXIT
-for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q "^serving:" "$dir/peers.out" || { echo "worldviews: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
 set +e
 (cd "$dir" && timeout 150 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$dir/data" --input-script "$repo/.ci/worldviews.json" > "$dir/client.log" 2>&1)
+  "${peers_client[@]}" --persistent-data "$dir/data" --input-script "$repo/.ci/worldviews.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "worldviews: the input script failed (exit $rc)"; exit 1; }

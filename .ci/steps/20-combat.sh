@@ -7,15 +7,12 @@
 # cast bar's announcement (228). combat.png (the strike) and cast.png (the cast bar) are the pictures to look at.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-"$peers" --seconds 180 --casts combat > "$run/peers.out" 2>&1 &
-peers=$!
-for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q serving "$run/peers.out" || { echo "combat: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
+source .ci/tool.sh; start_peers "$run/peers.out" --seconds 180 --casts combat || { echo "combat: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 repo="$PWD"
 set +e
 (cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/data" --input-script "$repo/.ci/combat.json" > "$run/client.log" 2>&1)
+  "${peers_client[@]}" --persistent-data "$run/data" --input-script "$repo/.ci/combat.json" > "$run/client.log" 2>&1)
 rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true

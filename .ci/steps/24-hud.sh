@@ -2,15 +2,12 @@
 # the world's broadcast reaches the marquee; hud.png shows the main-city HUD over the world with the plates.
 set -e
 dir="${STEP_DIR:-$(mktemp -d)}"
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-"$peers" --seconds 180 > "$dir/peers.out" 2>&1 &
-peers=$!
-for _ in $(seq 50); do grep -q serving "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q serving "$dir/peers.out" || { echo "HUD: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
+source .ci/tool.sh; start_peers "$dir/peers.out" --seconds 180 || { echo "HUD: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 repo="$PWD"
 set +e
 (cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$dir/data" --input-script "$repo/.ci/hud.json" > "$dir/client.log" 2>&1)
+  "${peers_client[@]}" --persistent-data "$dir/data" --input-script "$repo/.ci/hud.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true

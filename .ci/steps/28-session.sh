@@ -10,16 +10,13 @@
 # script failure.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-"$peers" --seconds 320 --casts views,combat --outage 60,6 > "$dir/peers.out" 2>&1 &
-peers=$!
+source .ci/tool.sh; start_peers "$dir/peers.out" --seconds 320 --casts views,combat --outage 40,6 --outage-after useTargetSkill_CS || { echo "session: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 trap 'kill "$peers" 2>/dev/null || true' EXIT
-for _ in $(seq 50); do grep -q "^serving:" "$dir/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q "^serving:" "$dir/peers.out" || { echo "session: the loopback peers did not start"; cat "$dir/peers.out"; exit 1; }
 repo="$PWD"
 set +e
 (cd "$dir" && timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$dir/data" --perf-level 103 --input-script "$repo/.ci/session.json" > "$dir/client.log" 2>&1)
+  "${peers_client[@]}" --persistent-data "$dir/data" --perf-level 103 --input-script "$repo/.ci/session.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "session: the input script failed (exit $rc)"; exit 1; }

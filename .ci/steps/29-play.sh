@@ -21,5 +21,6 @@ grep -q 'language: "en" (locale' "$dir/play.log" || { grep 'language:' "$dir/pla
 cp "$dir/login.png" "$dir/login-en.png"
 # "Password" runs on where "密码" has ended.
 shot_check "$dir/login-en.png" "the English login panel" "${login_panel[@]}" 462,305,40,28:detail=0.05
-if pgrep -f "LoopbackPeers --seconds 7200 --login-port" >/dev/null; then echo "play: the peers outlived the client"; exit 1; fi
+login_port="$(grep -m 1 -oE '^peers: serving: login service 127\.0\.0\.1:[0-9]+' "$dir/play.log" | grep -oE '[0-9]+$')"
+if (exec 3<> "/dev/tcp/127.0.0.1/$login_port") 2>/dev/null; then echo "play: the peers outlived the client (port $login_port still serves)"; exit 1; fi
 echo "play ok: $dir/login-en.png $dir/main.png"

@@ -11,14 +11,11 @@
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
-source .ci/tool.sh; peers="$(tool LoopbackPeers)"
-"$peers" --seconds 420 --casts combat,avatar,home --runes 4 --home 30 > "$run/peers.out" 2>&1 &
-peers=$!
-for _ in $(seq 50); do grep -q serving "$run/peers.out" 2>/dev/null && break; sleep 0.1; done
-grep -q serving "$run/peers.out" || { echo "home: the loopback peers did not start"; cat "$run/peers.out"; exit 1; }
+source .ci/tool.sh; start_peers "$run/peers.out" --seconds 420 --casts combat,avatar,home --runes 4 --home 30 || { echo "home: the loopback peers did not start"; exit 1; }
+peers=$peers_pid
 set +e
 (cd "$run" && timeout 420 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/data" --perf-level 103 --home --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
+  "${peers_client[@]}" --persistent-data "$run/data" --perf-level 103 --home --input-script "$repo/.ci/home.json" > "$run/client.log" 2>&1)
 rc=$?
 set -e
 kill "$peers" 2>/dev/null; wait "$peers" 2>/dev/null || true

@@ -9,19 +9,15 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/tool.sh; peers="$(tool LoopbackPeers)"
 source .ci/shots.sh
-free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()'; }
-login_port="$(free_port)"; game_port="$(free_port)"; voice_port="$(free_port)"
-"$peers" --seconds 90 --login-port "$login_port" --game-port "$game_port" --voice-port "$voice_port" > "$dir/peers.out" 2>&1 &
-peers_pid=$!
+start_peers "$dir/peers.out" --seconds 90 || { echo "voice: the peers did not start"; exit 1; }
 trap 'kill "$peers_pid" 2>/dev/null || true' EXIT
+[ -n "$peers_voice" ] || { cat "$dir/peers.out"; echo "voice: the peers serve no voice service"; exit 1; }
 timeout 30 "$peers" --voice-probe > "$dir/probe.out" 2>&1 &
 probe_pid=$!
-for _ in $(seq 100); do grep -q "^serving: login service" "$dir/peers.out" && break; sleep 0.1; done
-grep -q "^serving: login service" "$dir/peers.out" || { cat "$dir/peers.out"; echo "voice: the peers did not start"; exit 1; }
 set +e
-(cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="127.0.0.1:$voice_port" timeout 90 \
+(cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="$peers_voice" timeout 90 \
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --privacy-consent \
-  --center-server "127.0.0.1:$login_port" --game-server "127.0.0.1:$game_port" --persistent-data "$dir/data" \
+  "${peers_client[@]}" --persistent-data "$dir/data" \
   --width 960 --height 540 --input-script "$repo/.ci/voice-session.json" --sound-capture "$dir/voice.wav" > "$dir/client.log" 2>&1)
 rc=$?
 wait "$probe_pid"

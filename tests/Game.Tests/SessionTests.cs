@@ -307,6 +307,7 @@ public sealed partial class SessionTests : IDisposable
         FlingsTheSamplePanelsChatColumnThroughItsRows();
         using var back = TheLinkIsLostAndTheRestartedPeersTakeThePlayerBack(server);
         using var fresh = AFreshServerRefusesTheRetryAndThePlayerIsBackAtTheLoginPanel(back);
+        TheRefusedLinkTakesNoWorld(fresh);
     }
 
     /// <summary>

@@ -16,14 +16,15 @@ namespace LoopbackPeers;
 /// It stops after --seconds (120 unless given), on Ctrl+C or on SIGTERM, and never prints what it receives.
 /// --outage AT,FOR takes both peers down AT seconds after the player entered the world (every link and port closed)
 /// and starts them again FOR seconds later on the same ports, holding the player's session, so that a client's
-/// relogin puts the player back into the world. --newbie enters the player into the newbie map instead of the open
+/// relogin puts the player back into the world; with --outage-after CALL, AT counts from the player's first remote
+/// call of that name instead, so that a slow client reaches its point of the session first. --newbie enters the player into the newbie map instead of the open
 /// world. A port of 0 takes a free one; the "serving: login service" line names the ports taken.
 /// </summary>
 public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR] [--newbie]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR [--outage-after CALL]] [--newbie]";
 
     public static int Main(string[] args)
     {
@@ -31,7 +32,7 @@ public static class Program
         if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
         int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, home = -1;
         (int at, int length)? outage = null;
-        string? content = null, casts = null;
+        string? content = null, casts = null, outageAfter = null;
         bool newbie = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -46,7 +47,7 @@ public static class Program
                 "--seconds" => TryNumber(value, 1, 3600, out seconds),
                 "--login-port" => TryNumber(value, 0, 65535, out loginPort),
                 "--game-port" => TryNumber(value, 0, 65535, out gamePort),
-                "--voice-port" => TryNumber(value, 1, 65535, out voicePort),
+                "--voice-port" => TryNumber(value, 0, 65535, out voicePort),
                 "--content" => (content = value) is not null,
                 "--casts" => (casts = value) is not null,
                 "--ride" => TryNumber(value, 0, 3600, out ride),
@@ -54,6 +55,7 @@ public static class Program
                 "--runes" => TryNumber(value, 0, 3600, out runes),
                 "--home" => TryNumber(value, 0, 3600, out home),
                 "--outage" => TryOutage(value, out outage),
+                "--outage-after" => (outageAfter = value) is { Length: > 0 },
                 _ => false,
             };
             if (!ok)
@@ -81,6 +83,13 @@ public static class Program
         // The player's own home, that many seconds after its first strike (a second after its first pick-up, if sooner).
         if (home >= 0)
             foreach (var h in peers.World.Casts.OfType<HomeCast>()) h.EnterAfterStrike = home;
+        if (outageAfter is not null && outage is null)
+        {
+            Console.Error.WriteLine("LoopbackPeers: --outage-after needs --outage");
+            Console.Error.WriteLine(Usage);
+            peers.Dispose();
+            return 2;
+        }
         foreach (var unknown in names?.Except(peers.World.Casts.Select(c => c.Name)) ?? [])
             Console.Error.WriteLine($"LoopbackPeers: no world cast is named \"{unknown}\"");
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
@@ -119,6 +128,15 @@ public static class Program
         // The received frames are kept by the peers for tests; here they are dropped unread so memory stays flat.
         DateTime? enterAt = null, downAt = null, upAt = null;
         var relogin = false;
+        var outageDone = false;
+        // The first call of that name starts the outage's clock (the restarted peers' world has no such handler).
+        if (outageAfter is not null)
+            peers.World.On(outageAfter, _ =>
+            {
+                if (outage is not { } o || downAt is not null || outageDone) return;
+                downAt = DateTime.UtcNow.AddSeconds(o.at);
+                Console.WriteLine($"outage: the peers go down in {o.at} s, after the player's {outageAfter}");
+            });
         var ports = default(Ports);
         byte[]? session = null;
         var last = DateTime.UtcNow;
@@ -145,10 +163,16 @@ public static class Program
             {
                 // Only the peer's own faults are shown: the rest can hold what the client typed.
                 if (seen.StartsWith("peer error:", StringComparison.Ordinal)) Console.WriteLine(seen);
-                if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base tryRelogin ", StringComparison.Ordinal))
+                // The player enters once its login, or its relogin, was accepted: a refused relogin gets no world.
+                if (seen.StartsWith("base login ", StringComparison.Ordinal) || seen.StartsWith("base doRelogin ", StringComparison.Ordinal))
                 {
                     enterAt = now.AddSeconds(1);
-                    relogin = seen.StartsWith("base tryRelogin ", StringComparison.Ordinal);
+                    relogin = seen.StartsWith("base doRelogin ", StringComparison.Ordinal);
+                }
+                else if (seen.StartsWith("base relogin refused ", StringComparison.Ordinal))
+                {
+                    enterAt = null;
+                    Console.WriteLine("relogin: refused; no world is sent");
                 }
             }
             if (enterAt is { } enter && now >= enter)
@@ -158,11 +182,12 @@ public static class Program
                 if (relogin) world.Leave(world.PlayerId);
                 if (newbie) ReikiCast.EnterNewbie(world);
                 else world.EnterPlayer();
-                if (outage is { } o && downAt is null && !relogin) downAt = now.AddSeconds(o.at);
+                if (outage is { } o && outageAfter is null && downAt is null && !outageDone) downAt = now.AddSeconds(o.at);
             }
             if (downAt is { } down && now >= down && outage is { } cut)
             {
                 downAt = null;
+                outageDone = true;
                 ports = new Ports(login.Port, game.LoginPort, game.BasePort);
                 session = game.LastBaseKey;
                 peers.Dispose();

@@ -72,8 +72,8 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
 /// {"waitFrames":10},{"screenshot":"login.png"},{"drag":[640,360,790,360,10]},{"wheel":-4}]}</code>
 /// A drag gives its start and end in screen pixels from the bottom-left and its frames, or an object's path and
 /// how far to move from its centre: {"drag":"UIListSample/Chat","by":[0,600]}.
-/// "timeout" (seconds) bounds every waiting step (clicks wait for their object to show); a step may give its
-/// own. "trace" lists bus event numbers the client logs while the script runs. Everything is bounded, since
+/// "timeout" (seconds) bounds every step that waits for something to happen (clicks wait for their object to
+/// show); a step may give its own. "waitFrames" ends with its count of frames, however long they take. "trace" lists bus event numbers the client logs while the script runs. Everything is bounded, since
 /// the file comes from outside.
 /// </summary>
 public sealed class InputScript

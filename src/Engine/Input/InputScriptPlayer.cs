@@ -86,7 +86,9 @@ public sealed class InputScriptPlayer : Behaviour
                 done = false;
                 failure = "it threw " + ex.GetType().Name + ": " + ex.Message;
             }
-            if (failure is null && !done && GameTime.RealSinceStartup - m_stepStarted > step.Timeout)
+            // A wait for frames ends with its count, however slowly the machine makes them; the time-out bounds
+            // the steps that wait for something to happen.
+            if (failure is null && !done && step.Kind != InputStepKind.WaitFrames && GameTime.RealSinceStartup - m_stepStarted > step.Timeout)
                 failure = $"nothing came within {step.Timeout:0.#} s";
             if (failure is not null)
             {

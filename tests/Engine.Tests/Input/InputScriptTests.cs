@@ -221,6 +221,21 @@ public sealed class InputScriptTests : IDisposable
         Assert.Contains("anyOrder", error);
     }
 
+    // Frames come as fast as the machine makes them: a wait for frames is bounded by its count, not by the time-out.
+    [Fact]
+    public void AWaitForFramesOutlastsTheTimeOutOnASlowMachine()
+    {
+        var player = Play(Script("""{"waitFrames":6,"timeout":0.1},{"waitLog":"never logged","timeout":0.1}"""));
+        for (int i = 0; i < 8 && !player.Failed; i++)
+        {
+            Thread.Sleep(40);
+            m_host.Step();
+        }
+        Run(player, 2000);
+        Assert.True(player.Failed);
+        Assert.Contains("step 2 (", player.FailureReason);
+    }
+
     [Fact]
     public void AStepThatNeverComesFailsWithItsReason()
     {

@@ -76,6 +76,11 @@ public sealed class ViewsCastTests : IDisposable
         }
     }
 
+    // Client frames alone, the world's clock held, until what the world already sent has arrived: on a busy machine
+    // the socket and the client's worker may be behind the world's steps.
+    private void Settle(Func<bool> until, string what) =>
+        h.Pump(() => { m_driver!.KBEUpdate(); h.Host.Step(1, Step); }, until, what);
+
     [Fact]
     public void EveryEntityOfTheCastGetsItsBodyAndTheWorldMovesThem()
     {
@@ -105,15 +110,18 @@ public sealed class ViewsCastTests : IDisposable
         var start = wolf.Transform.Position;
         Run(world, 2);
         // The world's moves come over the socket: on a busy machine the last ones may still be on their way.
-        h.Pump(() => Run(world, Step), () => Vector3.Distance(start, wolf.Transform.Position) > 1, $"the wolf's walk from {start}", 10000);
+        Settle(() => Vector3.Distance(start, wolf.Transform.Position) > 1 && wolf.m_characterAI!.m_curState == CHARACTER_STATE.CS_MOVE,
+            $"the wolf's walk from {start}");
         Assert.Equal(CHARACTER_STATE.CS_MOVE, wolf.m_characterAI!.m_curState);
 
         var dying = views[2];
-        Run(world, ViewsCast.DieAt - world.Now + 0.5);
+        Run(world, cast.EnteredAt + ViewsCast.DieAt - world.Now + 0.5);
+        Settle(() => dying.m_characterAI!.m_curState == CHARACTER_STATE.CS_DIE, "the wolf's death");
         Assert.Equal(CHARACTER_STATE.CS_DIE, dying.m_characterAI!.m_curState);
         Assert.Equal(AniName.dieHash, dying.Animator!.Current(0).NameHash);
 
-        Run(world, ViewsCast.LeaveAt - world.Now + 0.5);
+        Run(world, cast.EnteredAt + ViewsCast.LeaveAt - world.Now + 0.5);
+        Settle(() => m_events.Seen.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3])), "the leader's leave (315)");
         Assert.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3]), m_events.Seen);
         Assert.Null(ViewEntityManager.Instance!.GetViewEntityByID(cast.Spawned[3]));
         Assert.Equal(CHARACTER_STATE.CS_DIE, dying.m_characterAI.m_curState);

@@ -192,6 +192,102 @@ public class LinkTests
         Assert.False(app.isReconnecting);
     }
 
+    // A world as the server sends it after a login: the proxy, the player entering, a monster beside it, a move.
+    private static byte[] AWorld(LoopbackGameServer server)
+    {
+        var world = new WorldTraffic(server.ProxyEid);
+        return
+        [
+            .. WireFrames.Variable(504, new WireBody().U64(server.ProxyUuid + 7).I32(server.ProxyEid).Str("Avatar").ToArray()),
+            .. world.Properties(server.ProxyEid, "abc", 2),
+            .. world.EnterWorld(server.ProxyEid, 2),
+            .. world.Properties(5100, "wolf", 3),
+            .. world.EnterWorld(5100, 12),
+            .. world.SetPosAndDir(5100, new System.Numerics.Vector3(5, 0, 5), System.Numerics.Vector3.Zero),
+            .. world.UpdateXyzYpr(5100, new System.Numerics.Vector3(6, 0, 5), 0),
+        ];
+    }
+
+    // The recording entity modules of the player and the monster, so that a world taken makes its entities.
+    private static void EntityScripts(ConnectionHarness h)
+    {
+        h.Script("KBEngine/Avatar.lua", EntityModules.Recording("Avatar"));
+        h.Script("KBEngine/Monster.lua", EntityModules.Recording("Monster"));
+    }
+
+    public static TheoryData<string> LinksThatHaveNotLoggedIn => new() { "refused relogin", "refused base-app login", "refused login at the login app" };
+
+    // The server's world is the logged-in player's: on a link whose login or relogin was refused it makes no entity,
+    // moves none and puts no player in the world; the dropping is logged once for the link.
+    [Theory]
+    [MemberData(nameof(LinksThatHaveNotLoggedIn))]
+    public void ALinkThatHasNotLoggedInTakesNoWorld(string link)
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        using var log = new Game.Tests.Login.LogCapture();
+        EntityScripts(h);
+        KBEngineApp app;
+        if (link == "refused relogin")
+        {
+            app = LoggedIn(h);
+            h.Server.ReloginFailCode = 11;
+            h.Server.DropBase();
+            h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
+            app.reloginBaseapp();
+            h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_RECONNECTED_FAILED) > 0, "the refusal");
+            h.Server.SendToBase(AWorld(h.Server));
+        }
+        else if (link == "refused base-app login")
+        {
+            h.Server.BaseLoginFailCode = 11;
+            app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
+            Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+            h.Pump(Step(app), () => h.Count(EventDef.EVENT_KBE_LOGIN_BASEAPP_FAILED) > 0, "the base-app refusal");
+            h.Server.SendToBase(AWorld(h.Server));
+        }
+        else
+        {
+            h.Server.LoginFailCode = 11;
+            app = new KBEngineApp(new KBEngineArgs { port = h.Server.LoginPort, clock = h.Clock });
+            Event.fireIn(EventInTypes.login, 1, "abc", "pw", Array.Empty<byte>());
+            h.Pump(Step(app), () => h.Count(EventDef.EVENT_KBE_ONLOGIN_FAILED) > 0, "the login refusal");
+            h.Server.SendToLogin(AWorld(h.Server));
+        }
+        var known = app.entities.Keys.ToArray();
+        const string dropped = "has not logged in to the base app";
+        h.Pump(Step(app), () => log.Contains(dropped), "the dropped world's error");
+        // The rest of the world arrives and is dropped as well, silently.
+        h.Idle(Step(app), 300);
+
+        Assert.True(app.networkInterface()!.valid());
+        Assert.False(app.loggedIn);
+        Assert.Equal(known, app.entities.Keys.ToArray());
+        Assert.Null(app.findEntity(5100));
+        Assert.False(app.player()?.inWorld ?? false);
+        Assert.Single(log.Lines, l => l.Contains(dropped, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("not found", StringComparison.Ordinal) || l.Contains("during hello", StringComparison.Ordinal));
+    }
+
+    // The accepted relogin's link takes the world again.
+    [Fact]
+    public void AnAcceptedReloginTakesTheWorldAgain()
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        using var log = new Game.Tests.Login.LogCapture();
+        EntityScripts(h);
+        var app = LoggedIn(h);
+        Assert.True(app.loggedIn);
+        h.Server.DropBase();
+        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
+        app.reloginBaseapp();
+        Assert.False(app.loggedIn);
+        h.Pump(Step(app), () => h.Count(EventDef.EVENT_NET_RECONNECTED_SUCCESS) > 0, "the relogin");
+        h.Server.SendToBase(AWorld(h.Server));
+        h.Pump(Step(app), () => app.findEntity(5100) is { inWorld: true } && app.player() is { inWorld: true }, "the world after the relogin");
+        Assert.True(app.loggedIn);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("has not logged in", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> BadPeerInput => new()
     {
         "zero cipher length", "misaligned cipher length", "pad over 7", "unknown message id", "extended length over the cap", "truncated body",

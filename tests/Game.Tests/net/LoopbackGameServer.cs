@@ -68,6 +68,8 @@ public sealed class LoopbackGameServer : IDisposable
         public readonly object SendLock = new();
         public readonly List<byte> Pending = new();
         public volatile bool Silent;
+        /// <summary>The base-app login or relogin on this link was accepted: the player's world may go to it.</summary>
+        public volatile bool LoggedIn;
     }
 
     private readonly Socket _udp;
@@ -257,8 +259,15 @@ public sealed class LoopbackGameServer : IDisposable
                 var account = r.Str();
                 var pwd = r.Str();
                 Received.Enqueue($"base login {account} {pwd}");
-                if (BaseLoginFailCode is { } code) Send(conn, WireFrames.Fixed(505, (byte)code, (byte)(code >> 8)));
-                else Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid).I32(ProxyEid).Str("Avatar").ToArray()));
+                if (BaseLoginFailCode is { } code)
+                {
+                    Send(conn, WireFrames.Fixed(505, (byte)code, (byte)(code >> 8)));
+                }
+                else
+                {
+                    conn.LoggedIn = true;
+                    Send(conn, WireFrames.Variable(504, new WireBody().U64(ProxyUuid).I32(ProxyEid).Str("Avatar").ToArray()));
+                }
                 break;
             }
             case 25:
@@ -272,9 +281,11 @@ public sealed class LoopbackGameServer : IDisposable
                 // Without the key of a base-app hello the server holds no session to resume.
                 if ((ReloginFailCode ?? (LastBaseKey == null ? SERVER_ERR_PROXY_DESTROYED : (ushort?)null)) is { } code)
                 {
+                    Received.Enqueue($"base relogin refused {code}");
                     Send(conn, WireFrames.Fixed(8, (byte)code, (byte)(code >> 8)));
                     break;
                 }
+                conn.LoggedIn = true;
                 var reply = WireFrames.Variable(75, new WireBody().U64(ProxyUuid + 1).ToArray());
                 // From here on both directions use the key of the last base-app hello.
                 conn.Cipher = new WireCipher(LastBaseKey!);
@@ -369,6 +380,9 @@ public sealed class LoopbackGameServer : IDisposable
     }
 
     public WireCipher? BaseCipher => _baseConn?.Cipher;
+
+    /// <summary>Whether the current base-app link logged in (its login or relogin accepted), so the world may go to it.</summary>
+    public bool BaseLoggedIn => _baseConn?.LoggedIn == true;
 
     public void Dispose()
     {

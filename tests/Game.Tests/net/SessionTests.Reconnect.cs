@@ -174,6 +174,35 @@ public sealed partial class SessionTests
         }
     }
 
+    /// <summary>
+    /// The server that refused the relogin sends the player's world on that link all the same: the client back at the
+    /// login panel makes no entity and no view of it, sends nothing on the link, and logs the dropping once.
+    /// </summary>
+    private void TheRefusedLinkTakesNoWorld(LoopbackGameServer fresh)
+    {
+        var eid = fresh.ProxyEid;
+        var world = new WorldTraffic(eid);
+        var known = KBEngineApp.app!.entities.Keys.ToArray();
+        fresh.SendToBase(
+        [
+            .. WireFrames.Variable(504, new WireBody().U64(fresh.ProxyUuid + 1).I32(eid).Str("Avatar").ToArray()),
+            .. PlayerEntersAgain(world, eid), .. NeighbourEnters(world),
+            .. world.UpdateXyzYpr(NeighbourId, new Vector3(3806, 0, 3800), 0),
+        ]);
+        const string dropped = "has not logged in to the base app";
+        Assert.True(Pump(() => m_run.Log.Contains(dropped)), "the world on the refused link was not dropped; log: "
+            + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(12)));
+        m_run.Host.Step(60, 1f / 30);
+        Assert.Equal(known, KBEngineApp.app.entities.Keys.ToArray());
+        Assert.Null(KBEngineApp.app.findEntity(NeighbourId));
+        Assert.Null(Game.Entity.ViewEntityManager.Instance?.Player);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Game.Entity.ViewEntity>(), EngineObject.IsAlive);
+        Assert.Contains("UILoginPanel", OpenPanels());
+        Assert.DoesNotContain("UIMainCityPanel", OpenPanels());
+        Assert.Single(m_run.Log.Entries, e => e.Message.Contains(dropped, StringComparison.Ordinal));
+        Assert.DoesNotContain(m_run.Log.Entries, e => e.Message.Contains("during hello", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheMessageBoxAnswersDialogsAndPlainMessagesAndDropsRequestsItCannotRead()
     {

@@ -95,6 +95,30 @@ public sealed class WorldScriptTests : IDisposable
             "-1", 0.25, 2.0, 7L, "{}", 0L }, r);
     }
 
+    // A relogin the server refused leaves its link without the player: the world, entered again, moved and called,
+    // sends nothing on it, which it says once, and the client has no world to drop.
+    [Fact]
+    public void AfterARefusedReloginTheWorldSendsNothingOnTheLink()
+    {
+        var world = InWorld();
+        var said = new List<string>();
+        world.Log = said.Add;
+        h.Server.ReloginFailCode = 11;
+        h.Server.DropBase();
+        h.Pump(m_driver!.KBEUpdate, () => h.Count(EventDef.EVENT_NET_LOST_CONNECTION) > 0, "the lost connection");
+        KBEngineApp.app!.reloginBaseapp();
+        h.Pump(m_driver.KBEUpdate, () => h.Count(EventDef.EVENT_NET_RECONNECTED_FAILED) > 0, "the refusal");
+        Assert.False(h.Server.BaseLoggedIn);
+
+        world.EnterPlayer(new Vector3(100, 5, 200), 7, "spaces/a");
+        world.Move(h.Server.ProxyEid, new Vector3(101, 5, 200), 90);
+        world.Call(h.Server.ProxyEid, "pong", PongArgs(1));
+        h.Idle(() => { m_driver.KBEUpdate(); world.Step(0.02); }, 300);
+        Assert.Single(said, s => s.Contains("the world is held back", StringComparison.Ordinal));
+        Assert.Equal(true, h.Lua.DoString("return PONG == nil")![0]);
+        lock (m_log) Assert.DoesNotContain(m_log, e => e.Message.Contains("has not logged in", StringComparison.Ordinal));
+    }
+
     private static object?[] PongArgs(long first) =>
     [
         first, "好", new object?[] { 1.5, -2.5 }, true, "plain", (sbyte)-5, 200, -300, 60000, -70000, 4000000000u, ulong.MaxValue,

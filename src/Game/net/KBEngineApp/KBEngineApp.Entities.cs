@@ -47,6 +47,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onCreatedProxies(ulong rndUUID, int eid, string entityType)
     {
+        if (!takesWorld("Client_onCreatedProxies")) return;
         if (isReconnecting)
         {
             isReconnecting = false;
@@ -96,6 +97,7 @@ public partial class KBEngineApp
 
     public void onUpdatePropertys_(int eid, MemoryStream stream)
     {
+        if (!takesWorld("Client_onUpdatePropertys")) return;
         if (entities.TryGetValue(eid, out var entity))
         {
             entity.onUpdatePropertys(stream);
@@ -166,6 +168,7 @@ public partial class KBEngineApp
 
     public void onRemoteMethodCall_(int eid, MemoryStream stream)
     {
+        if (!takesWorld("Client_onRemoteMethodCall")) return;
         if (!entities.TryGetValue(eid, out var entity))
         {
             Dbg.ERROR_MSG("KBEngine::Client_onRemoteMethodCall: entity(" + eid + ") not found!");
@@ -178,6 +181,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onEntityEnterWorld(MemoryStream stream)
     {
+        if (!takesWorld("Client_onEntityEnterWorld")) return;
         var eid = stream.readInt32();
         if (entity_id > 0 && entity_id != eid) _entityIDAliasIDList.Add(eid);
 
@@ -219,6 +223,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onEntityLeaveWorld(int eid)
     {
+        if (!takesWorld("Client_onEntityLeaveWorld")) return;
         if (!entities.TryGetValue(eid, out var entity))
         {
             Dbg.ERROR_MSG("KBEngine::Client_onEntityLeaveWorld: entity(" + eid + ") not found!");
@@ -239,6 +244,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onEntityEnterSpace(MemoryStream stream)
     {
+        if (!takesWorld("Client_onEntityEnterSpace")) return;
         var eid = stream.readInt32();
         spaceID = stream.readUint32();
         sbyte isOnGround = 1;
@@ -255,6 +261,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onEntityLeaveSpace(int eid)
     {
+        if (!takesWorld("Client_onEntityLeaveSpace")) return;
         if (!entities.TryGetValue(eid, out var entity))
         {
             Dbg.ERROR_MSG("KBEngine::Client_onEntityLeaveSpace: entity(" + eid + ") not found!");
@@ -266,6 +273,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onEntityDestroyed(int eid)
     {
+        if (!takesWorld("Client_onEntityDestroyed")) return;
         Dbg.DEBUG_MSG("KBEngine::Client_onEntityDestroyed: entity(" + eid + ")");
         if (!entities.TryGetValue(eid, out var entity))
         {
@@ -289,6 +297,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onControlEntity(int eid, sbyte isControlled)
     {
+        if (!takesWorld("Client_onControlEntity")) return;
         if (!entities.TryGetValue(eid, out var entity))
         {
             Dbg.ERROR_MSG("KBEngine::Client_onControlEntity: entity(" + eid + ") not found!");
@@ -320,6 +329,7 @@ public partial class KBEngineApp
 
     public virtual void Client_initSpaceData(MemoryStream stream)
     {
+        if (!takesWorld("Client_initSpaceData")) return;
         spaceID = stream.readUint32();
         while (stream.length() > 0)
         {
@@ -332,6 +342,7 @@ public partial class KBEngineApp
 
     public virtual void Client_setSpaceData(uint spaceID, string key, string value)
     {
+        if (!takesWorld("Client_setSpaceData")) return;
         Dbg.DEBUG_MSG("KBEngine::Client_setSpaceData: spaceID(" + spaceID + "), key(" + key + "), value(" + value + ")!");
         _spacedatas[key] = value;
         if (key == "_mapping") addSpaceGeometryMapping(spaceID, value);
@@ -340,6 +351,7 @@ public partial class KBEngineApp
 
     public virtual void Client_delSpaceData(uint spaceID, string key)
     {
+        if (!takesWorld("Client_delSpaceData")) return;
         Dbg.DEBUG_MSG("KBEngine::Client_delSpaceData: spaceID(" + spaceID + "), key(" + key + ")");
         _spacedatas.Remove(key);
         Event.fireOut(EventOutTypes.onDelSpaceData, spaceID, key);

@@ -179,6 +179,7 @@ public partial class KBEngineApp
             isReconnecting = false;
             sendBusEvent(EventDef.EVENT_KBE_ON_LOGIN_BASEAPP, EventMgr.EmptyArgs);
             _networkInterface?.reset();
+            newLink();
             clearSpace(false);
             var udp = useUdp(baseappUdpPort);
             _networkInterface = createBaseappInterface(udp);
@@ -192,6 +193,8 @@ public partial class KBEngineApp
         bundle.writeString(getRealAccountName());
         bundle.writeString(password);
         bundle.send(_networkInterface, true);
+        // The base app answers with the player's proxy or with a refusal.
+        _loggedIn = helloDone;
     }
 
     /// <summary>The code a failed base-app connect reports with the login failure event.</summary>
@@ -226,6 +229,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onLoginBaseappFailed(ushort failedcode)
     {
+        _loggedIn = false;
         Dbg.ERROR_MSG("KBEngine::Client_onLoginBaseappFailed: failedcode=" + failedcode + "(" + serverErr(failedcode) + ")");
         sendBusEvent(EventDef.EVENT_KBE_LOGIN_BASEAPP_FAILED, [failedcode]);
     }
@@ -250,6 +254,7 @@ public partial class KBEngineApp
         if (_networkInterface != null && _networkInterface.valid()) return;
         Event.fireAll(EventOutTypes.onReloginBaseapp);
         _networkInterface?.reset();
+        newLink();
         clearSpace(false);
         helloDone = false;
 
@@ -285,6 +290,7 @@ public partial class KBEngineApp
     public virtual void Client_onReloginBaseappSuccessfully(MemoryStream stream)
     {
         helloDone = true;
+        _loggedIn = true;
         if (_args!.networkEncryptType == NETWORK_ENCRYPT_TYPE.ENCRYPT_TYPE_BLOWFISH)
         {
             _networkInterface!.setFilter(new BlowfishFilter(_encryptedKey));
@@ -300,6 +306,7 @@ public partial class KBEngineApp
     public virtual void Client_onReloginBaseappFailed(ushort failedcode)
     {
         isReconnecting = false;
+        _loggedIn = false;
         Dbg.ERROR_MSG("KBEngine::Client_onReloginBaseappFailed: failedcode=" + failedcode + "(" + serverErr(failedcode) + ")");
         sendBusEvent(EventDef.EVENT_NET_RECONNECTED_FAILED, [failedcode]);
     }

@@ -28,6 +28,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onUpdateBasePos(float x, float y, float z)
     {
+        if (!takesWorld("Client_onUpdateBasePos")) return;
         _entityServerPos = new Vector3(x, y, z);
         if (player() is not { isControlled: true } entity) return;
         entity.position = _entityServerPos;
@@ -36,6 +37,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onUpdateBasePosXZ(float x, float z)
     {
+        if (!takesWorld("Client_onUpdateBasePosXZ")) return;
         _entityServerPos.X = x;
         _entityServerPos.Z = z;
         if (player() is not { isControlled: true } entity) return;
@@ -46,6 +48,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onUpdateBaseDir(MemoryStream stream)
     {
+        if (!takesWorld("Client_onUpdateBaseDir")) return;
         var yaw = stream.readFloat();
         var pitch = stream.readFloat();
         var roll = stream.readFloat();
@@ -87,6 +90,7 @@ public partial class KBEngineApp
     // The base follows even without a player, so the next relative update adds to the moved base.
     private void relativePlayer(Vector3 pos, bool xzOnly, float? yaw)
     {
+        if (!takesWorld("Client_onUpdatePlayerPos")) return;
         if (player() is { } entity)
         {
             entity.position = new Vector3(pos.X, xzOnly ? entity.position.Y : pos.Y, pos.Z);
@@ -100,6 +104,7 @@ public partial class KBEngineApp
 
     public virtual void Client_onSetEntityPosAndDir(MemoryStream stream)
     {
+        if (!takesWorld("Client_onSetEntityPosAndDir")) return;
         var eid = stream.readInt32();
         if (!entities.TryGetValue(eid, out var entity))
         {
@@ -120,12 +125,14 @@ public partial class KBEngineApp
 
     public virtual void Client_onUpdateData(MemoryStream stream)
     {
+        if (!takesWorld("Client_onUpdateData")) return;
         var eid = getViewEntityIDFromStream(stream);
         if (!entities.ContainsKey(eid)) Dbg.ERROR_MSG("KBEngine::Client_onUpdateData: entity(" + eid + ") not found!");
     }
 
     private void readVolatile(MemoryStream stream, PositionPart part, Angles angles, bool optimized)
     {
+        if (!takesWorld("Client_onUpdateData")) return;
         var eid = getViewEntityIDFromStream(stream);
         float x = KBEMath.KBE_FLT_MAX, y = KBEMath.KBE_FLT_MAX, z = KBEMath.KBE_FLT_MAX;
         sbyte onGround = -1;

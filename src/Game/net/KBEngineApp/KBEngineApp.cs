@@ -74,6 +74,38 @@ public partial class KBEngineApp
     protected EncryptionFilter? _filter;
     public bool helloDone;
     public bool isReconnecting;
+    // Set once the link to the base app has logged in (the login sent after its hello, or the relogin accepted);
+    // cleared by a new link and by a refused login or relogin. Only such a link carries the player's world.
+    private bool _loggedIn;
+    private bool _worldRefusalLogged;
+
+    /// <summary>Whether the link to the base app carries the player's world, for the tests.</summary>
+    internal bool loggedIn => _loggedIn;
+
+    // A new link starts without a login and may report its first dropped world message again.
+    private void newLink()
+    {
+        _loggedIn = false;
+        _worldRefusalLogged = false;
+    }
+
+    /// <summary>
+    /// Whether an entity message received now is taken. On a connected link that has not logged in (the login
+    /// app's, a base app whose login or relogin was refused or not yet answered) it is dropped: a world sent there
+    /// is not the player's, and a player made from it would send on a link that takes nothing. The first dropped
+    /// message of a link is logged. Without a connected link (the server's part played in-process) all are taken.
+    /// </summary>
+    protected bool takesWorld(string handler)
+    {
+        if (_loggedIn || _networkInterface?.valid() != true) return true;
+        if (!_worldRefusalLogged)
+        {
+            _worldRefusalLogged = true;
+            Dbg.ERROR_MSG("KBEngine::" + handler + ": the link has not logged in to the base app (currserver \"" + currserver +
+                "\"); its entity messages are dropped");
+        }
+        return false;
+    }
 
     /// <summary>Writes a key of the local settings store, on the main thread where the engine keeps it.</summary>
     public static void storeSetting(string key, string value) => runOnMainThread(() =>
@@ -226,6 +258,7 @@ public partial class KBEngineApp
         _networkInterface = new NetworkInterfaceTCP(_args);
         helloDone = false;
         isReconnecting = false;
+        newLink();
     }
 
     /// <summary>How long destroy lets the queued logout go out before the link is cut, in real milliseconds; tests raise it.</summary>

@@ -9,8 +9,10 @@ namespace Game.Tests.Net.World;
 public sealed class ViewsCast : IWorldCast
 {
     public const int FirstId = 7001;
-    // Late enough that a windowed client on a slow machine has loaded its scene and made every view first.
-    public const double MoveEvery = 0.2, DieAt = 20, LeaveAt = 25;
+    // Seconds after the player entered: late enough that a windowed client on a slow machine has loaded its scene
+    // and made every view first. They count from the entry, not from the world's start, so that the client's own
+    // start and login, however slow, take none of that time, and a player entering again sees the cast again.
+    public const double MoveEvery = 0.2, DieAt = 14, LeaveAt = 19;
     public const long Idle = 1, Moving = 1 << 1, Dead = 1 << 3;
     private const byte Avatar = 2, Monster = 12, Npc = 14, Pet = 16;
 
@@ -19,14 +21,19 @@ public sealed class ViewsCast : IWorldCast
     private double m_nextMove;
     private int m_dying, m_leaving;
     private Vector3 m_origin;
+    private double m_enteredAt;
 
     public string Name => "views";
 
     public IReadOnlyList<int> Spawned { get; private set; } = [];
 
+    /// <summary>The world's time at which the player last entered, from which the death and the leave count.</summary>
+    public double EnteredAt => m_enteredAt;
+
     public void Enter(WorldScript w)
     {
         m_origin = w.PlayerPosition;
+        m_enteredAt = w.Now;
         var spawned = new List<int>();
         int eid = FirstId;
         int Add(byte type, Vector3 offset, float yaw, string name, params object?[][] fields)
@@ -59,14 +66,14 @@ public sealed class ViewsCast : IWorldCast
 
     public void Step(WorldScript w)
     {
-        if (m_dying != 0 && w.Now >= DieAt)
+        if (m_dying != 0 && w.Now - m_enteredAt >= DieAt)
         {
             w.SetProps(m_dying, ("state", Dead));
             w.Log($"views cast: {m_dying} dies");
             m_patrols.RemoveAll(p => p.eid == m_dying);
             m_dying = 0;
         }
-        if (m_leaving != 0 && w.Now >= LeaveAt)
+        if (m_leaving != 0 && w.Now - m_enteredAt >= LeaveAt)
         {
             w.Leave(m_leaving);
             w.Log($"views cast: {m_leaving} leaves");

@@ -18,6 +18,7 @@ public sealed class WorldScript
     private readonly List<IWorldCast> _casts = new();
     private readonly List<(ushort id, byte[] body)> _otherBodies = new();
     private int _nextEid = 10_000;
+    private bool _heldBack;
 
     public WorldScript(LoopbackGameServer server, string contentDir)
     {
@@ -151,6 +152,14 @@ public sealed class WorldScript
 
     public void Send(byte[] frame)
     {
+        // The world is the logged-in player's: a link whose login or relogin was refused, or not yet answered, gets none.
+        if (!Server.BaseLoggedIn)
+        {
+            if (!_heldBack) Log("game server: the base-app link has not logged in; the world is held back");
+            _heldBack = true;
+            return;
+        }
+        _heldBack = false;
         try
         {
             Server.SendToBase(frame);
