@@ -131,7 +131,8 @@ public sealed class DynamicResolution : Behaviour
     {
         if (request == null) return;
         if (!IsAlive(request.camera2D)) request.camera2D = MainCamera.Instance;
-        bool standIn = false;
+        // A rebuild of the request in force keeps its stand-in a stand-in.
+        bool standIn = m_standIn && currentRTDate != null && request.camera2D == currentRTDate.camera2D;
         if (!Usable(request.camera2D))
         {
             request.camera2D = FirstSceneCamera(request.camera3D);

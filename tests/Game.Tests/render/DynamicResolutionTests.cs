@@ -274,9 +274,13 @@ public sealed class DynamicResolutionTests : IDisposable
             Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true, new CameraRTData()]);
             Assert.Same(hud, m_dr.currentRTDate!.camera2D);
             m_host.Step();
+            // The login's performance level, and the world's at the entry, rebuild the request in force.
+            Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, [0.0f]);
+            Assert.Same(hud, m_dr.currentRTDate!.camera2D);
             // The next world entry.
             main = new SceneObject("Main Camera " + entry) { Tag = "MainCamera" }.Add<Camera>();
             if (askAtEntry) Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+            else Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, []);
             m_host.Step(2);
             if (!askAtEntry) Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
             Assert.True(main.Enabled, $"entry {entry}: the main camera was switched off");
