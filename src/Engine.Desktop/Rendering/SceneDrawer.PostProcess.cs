@@ -364,7 +364,7 @@ internal static partial class SceneDrawer
     private static readonly string[] s_samplerNames = ["_BlurTex", "_CoCTex", "_DoFTex"];
 
     /// <summary>One pass over the bound target: the source as the main texture, the block's values, the global textures the passes read.</summary>
-    private static void FullScreenPass(Camera cam, int pass, Engine.RenderTexture? source, PropertyBlock? block, bool final)
+    private static void FullScreenPass(Camera? cam, int pass, Engine.RenderTexture? source, PropertyBlock? block, bool final)
     {
         if (!PostProcessPrograms.TryGet(pass, out var program) && !PostProcessPrograms.TryGet(8, out program)) return;
         uint sourceId = 0;

@@ -125,6 +125,7 @@ internal static partial class SceneDrawer
         world.DrawerCounts = true;
         world.DrawerRunsCommands = true;
         world.DrawNow ??= DrawNowInto(world);
+        world.BlitNow ??= BlitNow;
         world.ReadTarget ??= ReadTarget;
         world.CopyTarget ??= CopyTarget;
         s_stats.Clear();

@@ -181,6 +181,12 @@ internal sealed class RenderWorld
     /// <summary>Set by the desktop drawer: copies one render texture's GPU target into another's, scaled.</summary>
     public Func<RenderTexture, RenderTexture, bool>? CopyTarget { get; set; }
 
+    /// <summary>Set by the desktop drawer: draws a source through a material's pass into a target (null: the screen) at once.</summary>
+    public Func<RenderTexture, RenderTexture?, Material, int, bool>? BlitNow { get; set; }
+
+    /// <summary>The blits asked of this context (see <see cref="Draw.Blit"/>).</summary>
+    public int BlitCount { get; internal set; }
+
     /// <summary>Set by the desktop drawer: draws a camera into its target at once.</summary>
     public Action<Camera>? DrawNow { get; set; }
 
