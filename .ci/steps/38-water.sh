@@ -16,6 +16,11 @@ JSON
 (cd "$run" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --enter-world 3800,3838 --walk 0,2 --gm SetResolution --gm SetResolution \
   --input-script "$run/water.json" > "$run/client.log" 2>&1) || { tail -n 20 "$run/client.log"; echo "water: the run failed"; exit 1; }
+# Grass: a plain run stands the player just south of the lake, where three grass clumps stand round it at frame
+# 300 (grass.png): the one right of the player must show its blades, lit green with their edges, not a dark box.
+(cd "$run" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --persistent-data "$run/data-grass" --enter-world 3800,3838 --walk 0,2 --frames 300 --screenshot "$run/grass.png" \
+  > "$run/grass.log" 2>&1) || { tail -n 20 "$run/grass.log"; echo "water: the grass run failed"; exit 1; }
 log="$run/client.log"
 grep -qF 'render: Main Camera draws into DynamicResolution.renderTexture2D of 1280×720 (scale 1), shown full screen' "$log" \
   || { echo "water: the scene was not drawn into the full-size scene target"; exit 1; }
@@ -31,4 +36,6 @@ check "$run/water.png" "the lake under the trees and the sky" $world 720,192,400
 check "$run/scale.png" "the same view at half scale" $world 720,192,400,25:lit=115
 check "$run/lake-walk.png" "the lake mirroring the scene after the view turned" $world 720,192,170,16:lit=130 \
   720,192,170,16:detail=0.08 0,0.3,1,0.7:differs="$run/scale.png"
-echo "water ok: $run/water.png $run/scale.png $run/lake-walk.png"
+check "$run/grass.png" "grass clumps with their blades round the player" $world 800,340,150,110:lit=125 800,340,150,110:hue=g \
+  800,340,150,110:detail=0.04
+echo "water ok: $run/water.png $run/scale.png $run/lake-walk.png $run/grass.png"
