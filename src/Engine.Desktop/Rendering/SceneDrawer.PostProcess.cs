@@ -399,6 +399,12 @@ internal static partial class SceneDrawer
             Raylib.SetTextureFilter(new Raylib_cs.Texture2D { Id = sourceId, Width = sw, Height = sh, Mipmaps = 1 }, source!.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(new Raylib_cs.Texture2D { Id = sourceId, Width = sw, Height = sh, Mipmaps = 1 }, TextureWrap.Clamp);
         }
+        FullScreenTriangle(sourceId);
+    }
+
+    /// <summary>The full-screen triangle over <paramref name="sourceId"/> with the program begun; ends the program and restores blending and depth.</summary>
+    private static void FullScreenTriangle(uint sourceId)
+    {
         // After the begin: a new primitive mode starts a draw on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(sourceId != 0 ? sourceId : GpuResources.White.Id);
