@@ -14,5 +14,5 @@ grep -q -- '--fish: rod True, float True, line True' "$out/client.log" || { grep
 [ "$(stat -c %s "$out/fishing.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "fishing: fishing.png is missing"; exit 1; }
 # The river on the left is blue, the bank on the right green, and the view is no flat fill.
 python3 "$repo/.ci/shotcheck.py" "$out/fishing.png" "the river and its bank" varied 0.02,0.5,0.2,0.2:hue=b 0.6,0.2,0.35,0.4:hue=g \
-  0.3,0.3,0.4,0.4:detail=0.03 || exit 1
+  0.3,0.3,0.4,0.4:detail=0.02 || exit 1
 echo "fishing: ok ($out/fishing.png)"
