@@ -30,4 +30,9 @@ views=$(grep -c "event 314 EVENT_ON_CREATE_VIEW_ENTITY_FINISH" "$dir/client.log"
 test "$views" -ge "$count" || { echo "worldviews: $views views (314) for $count entities"; exit 1; }
 if grep -q "setViewProps" "$dir/client.log"; then grep "setViewProps" "$dir/client.log" | head -3; echo "worldviews: a field did not reach its entity"; exit 1; fi
 test "$(stat -c %s "$dir/views.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "worldviews: views.png is missing or empty"; exit 1; }
+# Both pictures: the sky band blue, a lit ground, many colours, and the figures' edges in the middle of the view.
+for shot in patrol views; do
+  python3 "$repo/.ci/shotcheck.py" "$dir/$shot.png" "the world with its figures" varied 0.3,0.0,0.4,0.1:hue=b 0,0.8,0.35,0.15:lit=60 \
+    0.3,0.2,0.4,0.5:detail=0.04 || exit 1
+done
 echo "worldviews ok: $spawned patrol NPCs; $views views for $count entities; $dir/views.png $dir/patrol.png"

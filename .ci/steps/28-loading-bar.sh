@@ -58,6 +58,10 @@ PY
 first=$(python3 "$dir/bar-fill.py" "$dir/loading1.png" 0.611)
 second=$(python3 "$dir/bar-fill.py" "$dir/loading2.png" 0.611)
 test "$second" -gt "$first" || { echo "loading bar: the bar did not move on between the shots ($first then $second filled pixels)"; exit 1; }
+# The panel: a dark, empty backdrop above the bar, which is drawn and lit; the second bar differs from the first.
+bar="238,432,800,16"
+python3 "$repo/.ci/shotcheck.py" "$dir/loading1.png" "the loading bar on its backdrop" 0,0,1,0.55:dark=20 0,0,1,0.55:flat $bar:lit=30 || exit 1
+python3 "$repo/.ci/shotcheck.py" "$dir/loading2.png" "the loading bar further on" 0,0,1,0.55:dark=20 $bar:lit=30 $bar:differs="$dir/loading1.png"~10 || exit 1
 grep -Eq '^\[Info\] frame report: [0-9]+ frames, work time mean [0-9.]+ ms, p50 [0-9.]+ ms, p99 [0-9.]+ ms, worst [0-9.]+ ms' "$dir/loading.log" \
   || { echo "loading bar: the run did not end with its frame report"; exit 1; }
 echo "loading bar ok: $first then $second filled pixels; $dir/loading1.png $dir/loading2.png"

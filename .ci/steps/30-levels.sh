@@ -25,6 +25,11 @@ for level in 100 103; do
   grep -qF "render: quality refresh 459 sent for level $level" "$log" || { echo "levels: the log at $level lacks the quality refresh (459)"; exit 1; }
   test "$(stat -c %s "$run/levels-$level.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "levels: the picture at $level is missing"; exit 1; }
 done
+# Both pictures show the world: the sky band blue, a lit ground, many colours, edges in the middle of the view.
+for level in 100 103; do
+  python3 "$repo/.ci/shotcheck.py" "$run/levels-$level.png" "the world at level $level" varied 0.3,0.0,0.4,0.1:hue=b 0,0.8,0.35,0.15:lit=60 \
+    0.3,0.2,0.4,0.5:detail=0.03 || exit 1
+done
 grep -qF 'render scale 0.75, shadows NO_SHADOW' "$run/100/client.log" || { echo "levels: level 100 is not at 0.75 without shadows"; exit 1; }
 grep -qF ', 0 shadow casters' "$run/100/client.log" || { echo "levels: level 100 drew a shadow map"; exit 1; }
 grep -qF 'render scale 1, shadows HIGH_SOFT' "$run/103/client.log" || { echo "levels: level 103 is not at full scale with soft shadows"; exit 1; }

@@ -17,4 +17,8 @@ for want in 'home: 2 buildings on screen (own home True); event 381' '--home: Ge
 done
 [ "$(grep -cF 'event 381' "$run/home/client.log")" -eq 2 ] || { echo "home: event 381 was not sent exactly once"; exit 1; }
 test "$(stat -c %s "$run/home/home.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: home.png is missing or empty"; exit 1; }
+# The home's field with its grid lines in the middle, green grass round it, and the lake behind it bright and
+# water-coloured (a lake whose textures are never cleared goes dark).
+python3 "$repo/.ci/shotcheck.py" "$run/home/home.png" "the home's grid, its grass and the lake behind" varied 400,260,500,130:detail=0.05 \
+  0,0.55,1,0.2:hue=g 470,85,160,40:lit=120 470,85,160,40:near=50B0B0~60 || exit 1
 echo "home build ok: $run/home/home.png"

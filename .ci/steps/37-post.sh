@@ -26,6 +26,13 @@ grep -q "event 507 EVENT_CLOSEUPMODE_ENTER" "$dir/post.log" || { echo "post: the
 grep -qE 'render mode RenderMode03; post-processing: Main Camera records "Post Process Stack" \(DepthOfField last, passes [0-9,]*,10,11,12,13,14\) into "_PostRT"' "$dir/post.log" \
   || { grep "post-processing:" "$dir/post.log"; echo "post: the close-up did not record the stack ending with depth of field"; exit 1; }
 if grep -E "\[Error\].*(post-process|scene image|render target)" "$dir/post.log"; then echo "post: the passes logged errors"; exit 1; fi
+# Every shot shows the world: the sky band blue, a lit ground, many colours; the close-up has the blue player
+# large in the middle of the view.
+world="varied 0.6,0.0,0.3,0.1:hue=b 0,0.8,0.35,0.15:lit=60"
+for shot in post-off post-on near; do
+  python3 "$repo/.ci/shotcheck.py" "$dir/$shot.png" "the world behind the player" $world 0.3,0.2,0.4,0.5:detail=0.02 || exit 1
+done
+python3 "$repo/.ci/shotcheck.py" "$dir/dof.png" "the player close up before the softened world" $world 0.45,0.2,0.15,0.5:hue=b || exit 1
 python3 - "$dir/post-off.png" "$dir/post-on.png" <<'PY' || { echo "post: the shots with post-processing off and on do not differ"; exit 1; }
 import sys
 sys.path.insert(0, ".ci")

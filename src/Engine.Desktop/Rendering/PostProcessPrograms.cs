@@ -15,7 +15,7 @@ internal static class PostProcessPrograms
     public const int PassCount = 16;
 
     // The triangle's corners are clip-space positions already; the texture coordinates follow from them.
-    private const string Vertex = """
+    internal const string VertexStage = """
         #version 330
         in vec3 vertexPosition;
         out vec2 uv;
@@ -144,7 +144,7 @@ internal static class PostProcessPrograms
         if (!s_made[pass])
         {
             s_made[pass] = true;
-            s_programs[pass] = Raylib.LoadShaderFromMemory(Vertex, Common + "\n" + s_bodies[pass]);
+            s_programs[pass] = Raylib.LoadShaderFromMemory(VertexStage, Common + "\n" + s_bodies[pass]);
             if (!Raylib.IsShaderValid(s_programs[pass]))
             {
                 Log.Error($"The post-process pass {pass} did not compile; it copies its source instead.");

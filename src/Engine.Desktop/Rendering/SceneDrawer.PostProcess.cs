@@ -364,7 +364,7 @@ internal static partial class SceneDrawer
     private static readonly string[] s_samplerNames = ["_BlurTex", "_CoCTex", "_DoFTex"];
 
     /// <summary>One pass over the bound target: the source as the main texture, the block's values, the global textures the passes read.</summary>
-    private static void FullScreenPass(Camera cam, int pass, Engine.RenderTexture? source, PropertyBlock? block, bool final)
+    private static void FullScreenPass(Camera? cam, int pass, Engine.RenderTexture? source, PropertyBlock? block, bool final)
     {
         if (!PostProcessPrograms.TryGet(pass, out var program) && !PostProcessPrograms.TryGet(8, out program)) return;
         uint sourceId = 0;
@@ -399,6 +399,12 @@ internal static partial class SceneDrawer
             Raylib.SetTextureFilter(new Raylib_cs.Texture2D { Id = sourceId, Width = sw, Height = sh, Mipmaps = 1 }, source!.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
             Raylib.SetTextureWrap(new Raylib_cs.Texture2D { Id = sourceId, Width = sw, Height = sh, Mipmaps = 1 }, TextureWrap.Clamp);
         }
+        FullScreenTriangle(sourceId);
+    }
+
+    /// <summary>The full-screen triangle over <paramref name="sourceId"/> with the program begun; ends the program and restores blending and depth.</summary>
+    private static void FullScreenTriangle(uint sourceId)
+    {
         // After the begin: a new primitive mode starts a draw on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(sourceId != 0 ? sourceId : GpuResources.White.Id);

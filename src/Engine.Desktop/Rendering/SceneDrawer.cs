@@ -129,6 +129,7 @@ internal static partial class SceneDrawer
         world.DrawerCounts = true;
         world.DrawerRunsCommands = true;
         world.DrawNow ??= DrawNowInto(world);
+        world.BlitNow ??= BlitNow;
         world.ReadTarget ??= ReadTarget;
         world.CopyTarget ??= CopyTarget;
         s_stats.Clear();
@@ -224,6 +225,7 @@ internal static partial class SceneDrawer
 
     private static void DrawToScreen(Camera cam, RenderWorld world)
     {
+        if (cam.HasImageHandlers && !HasCommands(cam) && DrawImageFirst(cam, world, ScreenWidth, ScreenHeight, RenderTextureFormat.RGBA8, null)) return;
         var (x, y, w, h) = ViewportOf(cam);
         if (!HasCommands(cam) || !DrawThroughCommands(cam, world, x, y, w, h)) DrawView(cam, world, x, y, w, h);
         Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
@@ -232,7 +234,10 @@ internal static partial class SceneDrawer
     /// <summary>Draws the camera into its render texture's GPU target (its viewport in the target's pixels).</summary>
     private static void DrawIntoTarget(Camera cam, RenderWorld world)
     {
-        if (!Alive.Of(cam.TargetTexture) || !GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
+        if (!Alive.Of(cam.TargetTexture)) return;
+        var rt = cam.TargetTexture;
+        if (cam.HasImageHandlers && !HasCommands(cam) && DrawImageFirst(cam, world, rt.Width, rt.Height, rt.Format, rt)) return;
+        if (!GpuResources.TryTarget(cam.TargetTexture, out var target)) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
         try
@@ -246,6 +251,35 @@ internal static partial class SceneDrawer
             TargetDrawn(cam.TargetTexture, straight);
         }
         finally { Raylib.EndTextureMode(); }
+    }
+
+    // The camera whose finished image its handlers are drawing, and the depth texture of that image.
+    private static Camera? s_imageCamera;
+    private static uint s_imageDepth;
+
+    /// <summary>
+    /// A camera with image handlers draws its view into a texture of its own first (with a depth texture), which the
+    /// handlers then draw into <paramref name="destination"/> (null: the window). False when no texture could be made.
+    /// </summary>
+    private static bool DrawImageFirst(Camera cam, RenderWorld world, int w, int h, RenderTextureFormat format, Engine.RenderTexture? destination)
+    {
+        var image = Engine.RenderTexture.RentTemporary(Math.Max(1, w), Math.Max(1, h), 24, format);
+        try
+        {
+            if (!GpuResources.TryTarget(image, out var gpu)) return false;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(gpu);
+            try { DrawView(cam, world, 0, 0, image.Width, image.Height); }
+            finally { Raylib.EndTextureMode(); }
+            var (outerCamera, outerDepth) = (s_imageCamera, s_imageDepth);
+            (s_imageCamera, s_imageDepth) = (cam, gpu.Depth.Id);
+            try { cam.RaiseImageFinished(image, destination); }
+            finally { (s_imageCamera, s_imageDepth) = (outerCamera, outerDepth); }
+            if (destination != null) TargetDrawn(destination, false);
+            Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+            return true;
+        }
+        finally { Engine.RenderTexture.ReturnTemporary(image); }
     }
 
     // The viewport of the view being drawn, in its framebuffer's pixels (the water reads the screen position in it).

@@ -62,7 +62,8 @@ internal static class ShaderPrograms
     // The lit program comes with and without the light map, and with and without face shading for meshes
     // without normals: each set the fragments do not read leaves the vertex stage's outputs, which the
     // software rasteriser feels at every vertex.
-    private static string LitFragment(bool lightmap, bool faces) => Header + ShadowFloorDefine + (lightmap ? LightmapDefine : "") + (faces ? FacesDefine : "") + """
+    // Grass cards stand upright but are lit as the ground they grow from, whichever way a card faces.
+    private static string LitFragment(bool lightmap, bool faces, bool grass = false) => Header + ShadowFloorDefine + (lightmap ? LightmapDefine : "") + (faces ? FacesDefine : "") + (grass ? GrassDefine : "") + """
         in vec2 uv; in vec2 uv2; in vec4 normalHeight; in vec3 worldPos;
         uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float cutoff;
         uniform int dissolveOn; uniform float dissolveOffset;
@@ -78,11 +79,17 @@ internal static class ShaderPrograms
             if (base.a < cutoff) discard;
             if (enableDyeing == 1) base.rgb *= dyeColor.rgb;
             base.rgb = frozenLook(base.rgb);
-            finalColor = vec4(applyFog(shade(base.rgb, normalHeight.xyz) * mix(ShadowFloor, 1.0, shadowLight(worldPos)), fogPos), base.a);
+        #ifdef GRASS_UP
+            vec3 n = vec3(0.0, 1.0, 0.0);
+        #else
+            vec3 n = normalHeight.xyz;
+        #endif
+            finalColor = vec4(applyFog(shade(base.rgb, n) * mix(ShadowFloor, 1.0, shadowLight(worldPos)), fogPos), base.a);
         }
         """;
 
     private const string LightmapDefine = "#define LIGHTMAP\n";
+    private const string GrassDefine = "#define GRASS_UP\n";
 
     // The material state the quality and the looks set: the mip-map bias of the base map, and the frozen look
     // (a character under ice) from the renderer's "_FrozenEffect".
@@ -186,6 +193,7 @@ internal static class ShaderPrograms
             ProgramKind.Vegetation => Raylib.LoadShaderFromMemory(VertexStage(true), LitFragment(true, true)),
             ProgramKind.VegetationDepth => Raylib.LoadShaderFromMemory(VertexStage(true), DepthFragment),
             ProgramKind.Sky => Raylib.LoadShaderFromMemory(VertexStage(false, atFarPlane: true), SkyFragment),
+            ProgramKind.Grass => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap, faces, grass: true)),
             _ => Raylib.LoadShaderFromMemory(VertexStage(false), LitFragment(lightmap, faces)),
         };
         if (!Raylib.IsShaderValid(s))

@@ -94,9 +94,11 @@ internal sealed class RenderWorld
         for (int c = 0; c < cameras.Count; c++)
         {
             var cam = cameras[c];
+            cam.RaiseBeforeCull();
             See(cam, c < 32 ? 1u << c : 0);
             if (Alive.Of(cam.TargetTexture)) cam.TargetTexture.Record(cam, cam.m_visible);
             if (!DrawerRunsCommands) RunCommands(cam);
+            if (!DrawerRunsCommands && cam.HasImageHandlers) FinishImage(cam);
         }
         for (int i = 0; i < Batches.Count; i++)
         {
@@ -114,6 +116,20 @@ internal sealed class RenderWorld
         }
         for (int i = 0; i < m_flipped.Count; i++) m_flipped[i].RaiseVisibility(m_flipped[i].m_visible);
         if (!DrawerCounts) LastFrame.CopyFrom(m_building);
+    }
+
+    // Where no drawer draws, the camera's image is a texture of its size that records what the camera saw, handed
+    // to its handlers with the camera's target as the destination.
+    private static void FinishImage(Camera cam)
+    {
+        var image = RenderTexture.RentTemporary(Math.Max(1, cam.PixelWidth), Math.Max(1, cam.PixelHeight), 24,
+            Alive.Of(cam.TargetTexture) ? cam.TargetTexture.Format : RenderTextureFormat.RGBA8);
+        try
+        {
+            image.Record(cam, cam.m_visible);
+            cam.RaiseImageFinished(image, Alive.Of(cam.TargetTexture) ? cam.TargetTexture : null);
+        }
+        finally { RenderTexture.ReturnTemporary(image); }
     }
 
     // The renderers of each nested cull that asked to hear of their render: a will-render call may render
@@ -180,6 +196,12 @@ internal sealed class RenderWorld
 
     /// <summary>Set by the desktop drawer: copies one render texture's GPU target into another's, scaled.</summary>
     public Func<RenderTexture, RenderTexture, bool>? CopyTarget { get; set; }
+
+    /// <summary>Set by the desktop drawer: draws a source through a material's pass into a target (null: the screen) at once.</summary>
+    public Func<RenderTexture, RenderTexture?, Material, int, bool>? BlitNow { get; set; }
+
+    /// <summary>The blits asked of this context (see <see cref="Draw.Blit"/>).</summary>
+    public int BlitCount { get; internal set; }
 
     /// <summary>Set by the desktop drawer: draws a camera into its target at once.</summary>
     public Action<Camera>? DrawNow { get; set; }

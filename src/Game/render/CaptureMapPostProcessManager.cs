@@ -24,11 +24,17 @@ public sealed class CaptureMapPostProcessManager : Behaviour
     public Camera? m_Camera;
     public Material? m_Mat;
 
-    /// <summary>
-    /// Copies an image unchanged from a source to a destination (null: the screen). Our engine hands no camera
-    /// images to components, so the default does nothing; the drawing host replaces it.
-    /// </summary>
-    public static Action<RenderTexture?, RenderTexture?> CopyImage { get; set; } = (_, _) => { };
+    /// <summary>Copies an image unchanged from a source to a destination (null: the screen): the engine's blit of a plain copy.</summary>
+    public static Action<RenderTexture?, RenderTexture?> CopyImage { get; set; } = (source, destination) => Draw.Blit(source, destination, CopyMaterial, 0);
+
+    private static Material? s_copy;
+
+    // A material of no pass of its own: the blit copies.
+    private static Material CopyMaterial => EngineObject.IsAlive(s_copy) ? s_copy : s_copy = new Material(Shader.Find("Hidden/BlitCopy"), "CaptureMap.Copy");
+
+    private Camera? m_hooked;
+    private Action<Camera>? m_onPreCull;
+    private Action<RenderTexture, RenderTexture?>? m_onImage;
 
     /// <summary>The camera whose image gets the contours.</summary>
     public Camera? masterCamera => m_Camera;
@@ -39,6 +45,35 @@ public sealed class CaptureMapPostProcessManager : Behaviour
         var shader = Shader.Find(CaptureMapShaderName);
         if (shader == null) Log.Warning($"render: no shader \"{CaptureMapShaderName}\"; map pictures are taken without contours");
         else m_Mat = new Material(shader, CaptureMapShaderName);
+        Hook();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (EngineObject.IsAlive(m_Camera)) Hook();
+    }
+
+    protected override void OnDisabled() => Unhook();
+
+    protected override void OnDestroyed() => Unhook();
+
+    // The camera runs the two steps: before its cull, and with its finished image.
+    private void Hook()
+    {
+        if (ReferenceEquals(m_hooked, m_Camera)) return;
+        Unhook();
+        if (!EngineObject.IsAlive(m_Camera)) return;
+        m_hooked = m_Camera;
+        m_hooked.BeforeCull += m_onPreCull ??= _ => OnPreCull();
+        m_hooked.ImageFinished += m_onImage ??= OnRenderImage;
+    }
+
+    private void Unhook()
+    {
+        if (m_hooked == null) return;
+        if (m_onPreCull != null) m_hooked.BeforeCull -= m_onPreCull;
+        if (m_onImage != null) m_hooked.ImageFinished -= m_onImage;
+        m_hooked = null;
     }
 
     /// <summary>Before the camera culls: it is to draw its depth, which the contours read.</summary>

@@ -76,6 +76,12 @@ public sealed class DynamicResolution : Behaviour
         }
         // A model camera destroyed with its panel leaves the request in force: its target goes back to the pool.
         if (request != null && renderTexture3D != null && !IsAlive(request.camera3D)) Release3DRT();
+        if (request != null && m_standIn && IsAlive(MainCamera.Instance) && Usable(MainCamera.Instance) && request.camera2D != MainCamera.Instance)
+        {
+            ReleaseCurrentRT();
+            SetRT(new CameraRTData { scale2D = request.scale2D, camera3D = request.camera3D, scale3D = request.scale3D });
+            return;
+        }
         if (request == null || IsAlive(request.camera2D) || IsAlive(cacheCamera2D)) return;
         if (!IsAlive(MainCamera.Instance)) return;
         ReleaseCurrentRT();
@@ -84,6 +90,11 @@ public sealed class DynamicResolution : Behaviour
 
     // The request that found no usable scene camera, until a camera takes it or the resolution is switched off.
     private CameraRTData? m_waiting;
+
+    // The scene camera in force stands in for a missing main camera (the first other scene camera, taken while no
+    // world is loaded: at the login panel, the HUD's). Once a main camera is up again it gets the target back; the
+    // stand-in, deeper than the main camera, would otherwise keep it and park every main camera that asks.
+    private bool m_standIn;
 
     private void OnScreenScaleEnable(object[]? args)
     {
@@ -120,7 +131,13 @@ public sealed class DynamicResolution : Behaviour
     {
         if (request == null) return;
         if (!IsAlive(request.camera2D)) request.camera2D = MainCamera.Instance;
-        if (!Usable(request.camera2D)) request.camera2D = FirstSceneCamera(request.camera3D);
+        // A rebuild of the request in force keeps its stand-in a stand-in.
+        bool standIn = m_standIn && currentRTDate != null && request.camera2D == currentRTDate.camera2D;
+        if (!Usable(request.camera2D))
+        {
+            request.camera2D = FirstSceneCamera(request.camera3D);
+            standIn = true;
+        }
         var scene = request.camera2D;
         if (!IsAlive(scene) || !Usable(scene))
         {
@@ -130,9 +147,11 @@ public sealed class DynamicResolution : Behaviour
             return;
         }
         m_waiting = null;
+        // A stand-in in force draws into the scene target only until this request's targets replace it.
+        var replaced = m_standIn ? currentRTDate?.camera2D : null;
         foreach (var other in Camera.All)
         {
-            if (other == scene || !other.Enabled || other.Orthographic || other.Depth <= scene.Depth || !IsAlive(other.TargetTexture)) continue;
+            if (other == scene || other == replaced || !other.Enabled || other.Orthographic || other.Depth <= scene.Depth || !IsAlive(other.TargetTexture)) continue;
             var name = other.TargetTexture.Name;
             if (name.Contains(RenderTexture2DName, StringComparison.Ordinal))
             {
@@ -163,6 +182,7 @@ public sealed class DynamicResolution : Behaviour
         Set3DRT(request);
         UpdateQualitySettings.EnablePostProcess(UpdateQualitySettings.GetIf_PostProcessEnabled());
         currentRTDate = CameraRTData.CopyFrom(request);
+        m_standIn = standIn;
         if (renderTexture2D != null && (scene, renderTexture2D.Width, renderTexture2D.Height) != m_lastLogged)
         {
             m_lastLogged = (scene, renderTexture2D.Width, renderTexture2D.Height);
@@ -246,6 +266,7 @@ public sealed class DynamicResolution : Behaviour
         RenderTexture.ReturnTemporary(renderTexture3D);
         renderTexture3D = null;
         currentRTDate = null;
+        m_standIn = false;
     }
 
     private void Release3DRT()

@@ -93,6 +93,8 @@ public sealed class PostProcessManager : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    protected override void OnAppQuit() => OnApplicationQuit();
+
     /// <summary>When the application quits: both looks end and the frozen flag is cleared.</summary>
     public void OnApplicationQuit()
     {

@@ -209,11 +209,16 @@ public abstract class RenderTextureWater<TSelf> : Behaviour where TSelf : Render
         return camera;
     }
 
-    /// <summary>Copies what the auxiliary camera must share with the source camera: clearing, sky, clip planes and lens.</summary>
+    /// <summary>
+    /// Copies what the auxiliary camera must share with the source camera: clearing, sky, clip planes and lens. A
+    /// source that clears nothing itself (its clear moved into a buffer before its opaque geometry, which the
+    /// auxiliary camera does not run) still has its auxiliary camera clear its own target to the background colour:
+    /// a texture never cleared keeps the last frame's mirror under this one's and turns dark within frames.
+    /// </summary>
     public static void UpdateCameraModes(Camera source, Camera? destination)
     {
         if (!IsAlive(destination)) return;
-        destination.Clear = source.Clear;
+        destination.Clear = source.Clear == CameraClear.Nothing ? CameraClear.Solid : source.Clear;
         destination.Background = source.Background;
         if (source.Clear == CameraClear.Sky)
         {

@@ -44,10 +44,10 @@ public static class RenderUtils
     public static Func<Camera, bool> CameraAllowsHdr { get; set; } = _ => true;
 
     /// <summary>
-    /// Draws a source through one pass of a material into a target (null: the screen). Our engine draws no
-    /// full-screen passes, so the default only counts what would be drawn; the drawing host replaces it.
+    /// Draws a source through one pass of a material into a target (null: the screen) at once: the engine's blit,
+    /// which the drawing host draws on the GPU targets. Tests hand in their own to see the passes.
     /// </summary>
-    public static Action<RenderTexture?, RenderTexture?, Material, int> Blit { get; set; } = (_, _, _, _) => { };
+    public static Action<RenderTexture?, RenderTexture?, Material, int> Blit { get; set; } = (source, target, material, pass) => Draw.Blit(source, target, material, pass);
 
     public static RenderTextureFormat GetProperRenderTextureFormat(Camera? camera, RenderTextureProcessMode? mode = null)
     {
@@ -140,6 +140,8 @@ public static class RenderUtils
         }
         for (int i = n - 2; i >= 0; i--)
         {
+            // The up pass adds the level below it, read as "_BlurTex".
+            Shaders.SetGlobalRenderTexture(BlurTexName, down[i]);
             Blit(current, up[i], material, (int)Pass.blurUpSampleDualFiltering);
             current = up[i]!;
         }

@@ -15,6 +15,30 @@ public class CameraTests : IDisposable
         return go.Add<Camera>();
     }
 
+    // Before each cull the camera's handlers run (what they set counts for that cull); its finished image is a
+    // texture of its size, with depth, holding what it saw, handed over with its target; a failing handler is logged.
+    [Fact]
+    public void TheCameraRunsItsHandlersBeforeItsCullAndWithItsFinishedImage()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        var target = new RenderTexture(40, 20, 0);
+        cam.TargetTexture = target;
+        var box = new SceneObject("box").Add<MeshRenderer>();
+        box.SharedMesh = Mesh.Box(Vector3.One);
+        box.SharedMaterial = new Material(Shader.Find("Lit"));
+        int culls = 0;
+        var images = new List<(int W, int H, int Depth, bool SawBox, RenderTexture? Dst)>();
+        cam.BeforeCull += c => { culls++; c.CullingMask = -1; };
+        cam.ImageFinished += (src, dst) => images.Add((src.Width, src.Height, src.Depth, src.Draws.Contains(box), dst));
+        cam.CullingMask = 0;
+        m_host.Step(2);
+        Assert.Equal(2, culls);
+        Assert.Equal([(40, 20, 24, true, (RenderTexture?)target), (40, 20, 24, true, target)], images);
+        cam.ImageFinished += (_, _) => throw new InvalidOperationException("broken step");
+        m_host.Step();
+        Assert.Equal(3, images.Count);
+    }
+
     [Fact]
     public void ScreenAndWorldRoundTrip()
     {

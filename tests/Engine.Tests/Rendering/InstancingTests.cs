@@ -10,6 +10,24 @@ public sealed class InstancingTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
+    // A blit goes to the drawing host at once; without a source or a material it is not asked at all, and a host
+    // that draws nothing answers false.
+    [Fact]
+    public void ABlitGoesToTheDrawingHostAtOnceAndNeedsASourceAndAMaterial()
+    {
+        var source = new RenderTexture(8, 8, 0);
+        var target = new RenderTexture(8, 8, 0);
+        Assert.False(Draw.Blit(source, target, m_mat, 1));
+        Assert.Equal(1, Draw.BlitCount);
+        var seen = new List<(RenderTexture, RenderTexture?, Material, int)>();
+        RenderWorld.Of(EngineContext.Current).BlitNow = (s, d, m, p) => { seen.Add((s, d, m, p)); return true; };
+        Assert.True(Draw.Blit(source, null, m_mat, 5));
+        Assert.False(Draw.Blit(null, target, m_mat));
+        Assert.False(Draw.Blit(source, target, null));
+        Assert.Equal([(source, (RenderTexture?)null, m_mat, 5)], seen);
+        Assert.Equal(2, Draw.BlitCount);
+    }
+
     [Fact]
     public void OneThousandAndTwentyThreeInstancesMakeOneBatch()
     {

@@ -253,6 +253,45 @@ public sealed class DynamicResolutionTests : IDisposable
         Assert.Same(next, m_dr.currentRTDate!.camera2D);
     }
 
+    // A lost link, the login panel, a new login: the world's camera goes, a panel asks while no world is loaded (the
+    // HUD's perspective camera, deeper than any main camera, stands in), and the next world's camera must draw into
+    // the scene target again, whether the next request comes before or after its first frame, at every entry.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSceneTargetGoesBackToTheMainCameraAtEachWorldEntryAfterTheLoginPanel(bool askAtEntry)
+    {
+        var hud = Deeper("HUD Camera", 5);
+        hud.Clear = CameraClear.Depth;
+        var main = m_main;
+        Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+        for (int entry = 1; entry <= 2; entry++)
+        {
+            Assert.Equal(DynamicResolution.RenderTexture2DName, main.TargetTexture?.Name);
+            // Back to the login panel: the world goes, and the login panel's mask asks with no main camera loaded.
+            EngineObject.Destroy(main.Object);
+            m_host.Step();
+            Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true, new CameraRTData()]);
+            Assert.Same(hud, m_dr.currentRTDate!.camera2D);
+            m_host.Step();
+            // The login's performance level, and the world's at the entry, rebuild the request in force.
+            Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, [0.0f]);
+            Assert.Same(hud, m_dr.currentRTDate!.camera2D);
+            // The next world entry.
+            main = new SceneObject("Main Camera " + entry) { Tag = "MainCamera" }.Add<Camera>();
+            if (askAtEntry) Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+            else Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_UPDATE, []);
+            m_host.Step(2);
+            if (!askAtEntry) Send(EventDef.EVENT_PERFORMANCE_SCREENSCALE_ENABLE, [true]);
+            Assert.True(main.Enabled, $"entry {entry}: the main camera was switched off");
+            Assert.Null(m_dr.cacheCamera2D);
+            Assert.Same(main, m_dr.currentRTDate!.camera2D);
+            Assert.Equal(DynamicResolution.RenderTexture2DName, main.TargetTexture?.Name);
+            Assert.Null(hud.TargetTexture);
+            Assert.True(hud.Enabled);
+        }
+    }
+
     [Fact]
     public void AModelCameraGetsItsOwnTargetAndTheQuadShowsTheSceneBehindIt()
     {

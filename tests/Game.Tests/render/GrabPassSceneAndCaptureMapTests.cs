@@ -77,6 +77,7 @@ public sealed class GrabPassSceneAndCaptureMapTests : IDisposable
         manager.m_ContourHeightStep = 45;
         m_host.Step();
         Assert.Same(cam, manager.masterCamera);
+        blits.Clear();
         manager.OnPreCull();
         Assert.Equal(DepthTextureMode.Depth, cam.DepthTextureMode);
         var source = new RenderTexture(64, 64, 0);
@@ -85,6 +86,34 @@ public sealed class GrabPassSceneAndCaptureMapTests : IDisposable
         var (src, dst, mat, pass) = Assert.Single(blits);
         Assert.Equal((source, target, 0, CaptureMapPostProcessManager.CaptureMapShaderName), (src, dst, pass, mat.Shader!.Name));
         Assert.Equal((100f, 600f, 45f, 2f), (mat.GetFloat("_ContourStartHeight"), mat.GetFloat("_ContourEndHeight"), mat.GetFloat("_ContourHeightStep"), mat.GetFloat("_ContourHeightRadius")));
+    }
+
+    // The camera runs the two steps itself: before its cull it is set to draw its depth, and its finished image (a
+    // texture of its size with depth) goes through the contour pass into its target; switched off, it stops.
+    [Fact]
+    public void TheCameraRunsTheCaptureStepsAtEachRenderUntilTheManagerIsSwitchedOff()
+    {
+        var blits = new List<(RenderTexture? Src, RenderTexture? Dst, Material Mat, int Pass)>();
+        RenderUtils.Blit = (s, d, m, p) => blits.Add((s, d, m, p));
+        var capture = new SceneObject("map camera");
+        var cam = capture.Add<Camera>();
+        var target = new RenderTexture(96, 48, 24);
+        cam.TargetTexture = target;
+        var manager = capture.Add<CaptureMapPostProcessManager>();
+        m_host.Step(2);
+        Assert.True(cam.HasImageHandlers, "no handlers");
+        Assert.NotEmpty(blits);
+        Assert.Equal(DepthTextureMode.Depth, cam.DepthTextureMode);
+        var (src, dst, mat, pass) = blits[^1];
+        Assert.Equal((96, 48, 24, target, 0, CaptureMapPostProcessManager.CaptureMapShaderName), (src!.Width, src.Height, src.Depth, dst, pass, mat.Shader!.Name));
+        Assert.False(src.IsRented);
+        int seen = blits.Count;
+        manager.Enabled = false;
+        m_host.Step(2);
+        Assert.Equal(seen, blits.Count);
+        manager.Enabled = true;
+        m_host.Step();
+        Assert.Equal(seen + 1, blits.Count);
     }
 
     [Fact]

@@ -194,6 +194,32 @@ public sealed class QualitySwitchTests : IDisposable
         Assert.All(done.Where(b => b.Dst != target), b => Assert.False(b.Dst!.IsRented));
     }
 
+    // The blur draws through the engine's blit, which the drawing host runs on its targets; each up pass reads the
+    // level below it as "_BlurTex".
+    [Fact]
+    public void TheBlurDrawsThroughTheEnginesBlitWithTheLevelBelowAsBlurTex()
+    {
+        var source = new RenderTexture(64, 32, 0);
+        var target = new RenderTexture(64, 32, 0);
+        int before = Draw.BlitCount;
+        RenderUtils.ApplyBlurEffect(source, target, 0.5f, 3, 1, 1, 0.5f);
+        Assert.Equal(6, Draw.BlitCount - before);
+
+        var seen = new List<(RenderTexture? Src, RenderTexture? Dst, int Pass, RenderTexture? BlurTex)>();
+        RenderUtils.Blit = (src, dst, _, pass) => seen.Add((src, dst, pass, Shaders.GetGlobalRenderTexture(RenderUtils.BlurTexName)));
+        RenderUtils.ApplyBlurEffect(source, target, 0.5f, 3, 1, 1, 0.5f);
+        Assert.Equal(6, seen.Count);
+        var downs = seen.Take(3).Select(b => b.Dst!).ToList();
+        Assert.Equal([(32, 16), (16, 8), (8, 4)], downs.Select(d => (d.Width, d.Height)));
+        // Up: level 1 from the last level, level 0 from level 1's up texture, each reading the down texture beside it.
+        Assert.Same(downs[2], seen[3].Src);
+        Assert.Same(downs[1], seen[3].BlurTex);
+        Assert.Same(seen[3].Dst, seen[4].Src);
+        Assert.Same(downs[0], seen[4].BlurTex);
+        Assert.Equal((target, (int)RenderUtils.Pass.blurUpSampleDualFiltering), (seen[5].Dst, seen[5].Pass));
+        Assert.Same(seen[4].Dst, seen[5].Src);
+    }
+
     [Fact]
     public void TheShadowDistanceFollowsTheCameraUntilLocked()
     {

@@ -125,6 +125,25 @@ public sealed class WaterTests : IDisposable
         Assert.Equal(4, refraction!.RenderCount);
     }
 
+    // A camera whose clear went into its store-action buffer (post-processing on) clears nothing itself; its
+    // water cameras, which run no such buffer, must still clear their own targets, or the lake turns dark.
+    [Theory]
+    [InlineData(true, CameraClear.Solid)]
+    [InlineData(false, CameraClear.Sky)]
+    public void TheWaterCamerasClearTheirTargetsWhenTheMainCameraClearsThroughItsBuffer(bool storeActions, CameraClear expected)
+    {
+        var water = Lake<RenderTextureWaterScript>("Both");
+        m_main.Background = new Color(0.2f, 0.4f, 0.8f, 1);
+        if (storeActions) CameraSetup.LoadStoreActionSetup(m_main, new Color(0.5f, 0.5f, 0.5f, 1));
+        m_host.Step(2);
+        foreach (var aux in new[] { water.m_refractCameras[m_main], water.m_reflectCameras[m_main] })
+        {
+            Assert.Equal(expected, aux.Clear);
+            Assert.Equal(m_main.Background, aux.Background);
+        }
+        Assert.Equal(storeActions ? CameraClear.Nothing : CameraClear.Sky, m_main.Clear);
+    }
+
     [Fact]
     public void TwoCamerasHaveTwoPairsOfAuxiliaryCamerasButOnePairOfTextures()
     {

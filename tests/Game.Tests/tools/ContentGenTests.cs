@@ -30,6 +30,30 @@ public sealed class ContentGenTests
         Assert.DoesNotContain(onDisk, p => !files.ContainsKey(p));
     }
 
+    // The grass cards (the tiles' grass and the instanced clumps) are blades cut out of a clear ground, tinted by
+    // nothing: a card of plain colour, or a colour that darkens the blades, draws as a dark box.
+    [Theory]
+    [InlineData("grass")]
+    [InlineData("clump")]
+    public void TheGrassCardsShowBladesCutOutByTheirAlpha(string material)
+    {
+        var files = s_world.Value.Files;
+        var json = System.Text.Json.JsonDocument.Parse(files[WorldLayout.Material(material)]).RootElement;
+        Assert.Equal("#FFFFFFFF", json.GetProperty("colors").GetProperty("_Color").GetString());
+        var path = json.GetProperty("textures").GetProperty("_MainTex").GetProperty("path").GetString()!;
+        var image = PngCodec.Decode(files[path], 4);
+        int w = image.Width, h = image.Height;
+        double Opaque(int row) => Enumerable.Range(0, w).Count(x => image.Pixels[(row * w + x) * 4 + 3] >= 128) / (double)w;
+        double clear = Enumerable.Range(0, w * h).Count(i => image.Pixels[i * 4 + 3] < 128) / (double)(w * h);
+        Assert.InRange(clear, 0.3, 0.9);
+        // PNG rows run top down: roots along the bottom, blades thinning upwards, nothing above the card's top (v 0.8).
+        Assert.True(Opaque(h - 1) >= 0.4, $"the roots cover {Opaque(h - 1):P0} of the bottom row");
+        Assert.InRange(Opaque(h / 2), 0.05, Opaque(h - 1));
+        Assert.All(Enumerable.Range(0, h / 5), row => Assert.Equal(0, Opaque(row)));
+        // Bright blades: no opaque pixel darker than a mid green.
+        Assert.All(Enumerable.Range(0, w * h).Where(i => image.Pixels[i * 4 + 3] >= 128), i => Assert.True(image.Pixels[i * 4 + 1] >= 110));
+    }
+
     [Fact]
     public void TheWorldIsSmallAndRepeatable()
     {

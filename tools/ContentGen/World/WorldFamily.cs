@@ -143,6 +143,54 @@ public sealed partial class WorldFamily : IContentFamily
 
     // ---- models and materials ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Blades of grass on a clear ground, for cards whose v runs from 0 at the ground to 0.8 at their top: eleven
+    /// blades a texture's width, each tapering from its root to a leaning tip, dark at the root and pale at the tip.
+    /// The clear pixels keep the blades' colour, so filtering never brings a dark fringe.
+    /// </summary>
+    internal static byte[] GrassBladesTexture()
+    {
+        const int size = 64, blades = 11;
+        var px = new byte[size * size * 4];
+        for (int i = 0; i < size * size; i++)
+        {
+            px[i * 4] = 92;
+            px[i * 4 + 1] = 150;
+            px[i * 4 + 2] = 46;
+        }
+        for (int k = 0; k < blades; k++)
+        {
+            // Roots spread over the width; heights, widths and leans from a fixed pattern of small integers.
+            float root = (k + 0.5f) * size / blades;
+            float top = 0.5f + 0.03f * ((k * 7) % 11);
+            float half = 2.2f + 0.4f * ((k * 5) % 4);
+            float lean = (((k * 3) % 7) - 3) * 2.5f;
+            for (int y = 0; y < size; y++)
+            {
+                // PNG rows run top down; v is 0 at the bottom row.
+                float v = 1 - (y + 0.5f) / size;
+                if (v > top) continue;
+                float t = v / top;
+                float centre = root + lean * t * t;
+                float w = half * (1 - t) + 0.5f;
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = x + 0.5f - centre;
+                    // The texture repeats across the card, so a blade near one edge also shows at the other.
+                    if (dx > size / 2f) dx -= size;
+                    if (dx < -size / 2f) dx += size;
+                    if (MathF.Abs(dx) > w) continue;
+                    int i = (y * size + x) * 4;
+                    px[i] = (byte)(70 + 90 * t);
+                    px[i + 1] = (byte)(125 + 85 * t);
+                    px[i + 2] = (byte)(35 + 45 * t);
+                    px[i + 3] = 255;
+                }
+            }
+        }
+        return PngCodec.Encode(px, size, size, 4);
+    }
+
     private static readonly (string name, string shader, string colour)[] s_materials =
     [
         ("terrain", "Scene/Terrain", "#FFFFFFFF"),
@@ -150,8 +198,9 @@ public sealed partial class WorldFamily : IContentFamily
         ("bark", GPUInstancingMgr.VegetationShaderName, "#6B4A2BFF"),
         ("leaves", GPUInstancingMgr.VegetationShaderName, "#2F6B2AFF"),
         ("bush", GPUInstancingMgr.VegetationShaderName, "#3F7D33FF"),
-        ("clump", GPUInstancingMgr.VegetationShaderName, "#6FA040FF"),
-        ("grass", "Scene/Lit", "#6FA040FF"),
+        // Grass cards: the blades' own colours, cut out where the blade texture is clear (see GrassBladesTexture).
+        ("clump", GPUInstancingMgr.VegetationShaderName, "#FFFFFFFF"),
+        ("grass", GrassShaderName, "#FFFFFFFF"),
         ("wall", "Scene/Lit", "#D8CBB0FF"),
         ("roof", "Scene/Lit", "#9A3B2EFF"),
         ("stone", "Scene/Lit", "#8A8A86FF"),
@@ -176,8 +225,9 @@ public sealed partial class WorldFamily : IContentFamily
         output.Add(Model("water"), MeshFileWriter.Write(WorldMeshes.Build("water",
             b => b.Box(new Vector3(0, -0.02f, 0), new Vector3(RiverWaterHalfWidth, 0.02f, BlockSize / 2f)))));
         for (int i = 0; i < s_splats.Length; i++) output.Add(SplatPath(i), Splat(i));
+        output.Add(GrassBlades, GrassBladesTexture());
         foreach (var (name, shader, colour) in s_materials)
-            output.Add(Material(name), WorldJson.Material(shader, colour));
+            output.Add(Material(name), WorldJson.Material(shader, colour, name is "clump" or "grass" ? GrassBlades : null));
         // The default light map of slot 0: a plain mid grey, so unbaked renderers keep their colour.
         output.Add(DefaultLightMap, PngCodec.Encode(Enumerable.Repeat((byte)128, 4 * 4 * 3).ToArray(), 4, 4, 3));
         output.Add(GrassTemplate, Template(Node("grass01", Vector3.Zero, [MeshRenderer(Model("grass_clump"), Material("grass"))])));

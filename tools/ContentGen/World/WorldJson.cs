@@ -56,12 +56,18 @@ public static class WorldJson
     public static byte[] Scene(string name, JsonObject settings, IEnumerable<JsonObject> roots) =>
         Bytes(new JsonObject { ["format"] = "scene/1", ["name"] = name, ["settings"] = settings, ["roots"] = new JsonArray(roots.Select(r => (JsonNode)r).ToArray()) });
 
-    public static byte[] Material(string shader, string colour) => Bytes(new JsonObject
+    /// <summary>A material of a shader and colour; with <paramref name="baseMap"/> its "_MainTex" too.</summary>
+    public static byte[] Material(string shader, string colour, string? baseMap = null)
     {
-        ["format"] = "mat/1",
-        ["shader"] = shader,
-        ["colors"] = new JsonObject { ["_Color"] = colour },
-    });
+        var node = new JsonObject
+        {
+            ["format"] = "mat/1",
+            ["shader"] = shader,
+            ["colors"] = new JsonObject { ["_Color"] = colour },
+        };
+        if (baseMap != null) node["textures"] = new JsonObject { ["_MainTex"] = new JsonObject { ["path"] = baseMap } };
+        return Bytes(node);
+    }
 
     public static byte[] Bytes(JsonNode node) => System.Text.Encoding.UTF8.GetBytes(node.ToJsonString(s_compact) + "\n");
 }

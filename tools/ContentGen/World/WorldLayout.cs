@@ -18,6 +18,9 @@ public static class WorldLayout
     public const string Models = Scenes + "models/";
     public const string Materials = Scenes + "materials/";
     public const string GrassTemplate = Scenes + "grass/template/grass01.tmpl";
+    /// <summary>The blades the grass cards show, cut out by their alpha.</summary>
+    public const string GrassBlades = Scenes + "textures/grass_blades.png";
+    public const string GrassShaderName = "Rovask/Scene/Grass";
     public const string BridgeTemplate = "Assets/Res/art/scenes/terrain_bigworld/BigObject/bridge01.tmpl";
     public const string DefaultLightMap = "Assets/Res/defaultRes/defaultLightMap.tga";
     public const string AreaAsset = Scenes + "area/world8192_area.asset";

@@ -51,6 +51,23 @@ public static class Draw
         bool castShadows = false, bool receiveShadows = true, int layer = 0, Camera? camera = null) =>
         MeshInstanced(mesh, submesh, material, (ReadOnlySpan<Matrix4x4>)matrices, count, properties, castShadows, receiveShadows, layer, camera);
 
+    /// <summary>
+    /// Draws <paramref name="source"/> through one pass of <paramref name="material"/> into
+    /// <paramref name="destination"/> (null: the screen) at once, on the full-screen triangle, with the source as
+    /// the pass's main texture. The drawing host draws it; a host that draws nothing counts it (<see cref="BlitCount"/>) and
+    /// answers false. Without a source or a material nothing is drawn.
+    /// </summary>
+    public static bool Blit(RenderTexture? source, RenderTexture? destination, Material? material, int pass = 0)
+    {
+        if (!EngineObject.IsAlive(source) || !EngineObject.IsAlive(material)) return false;
+        var world = RenderWorld.Of(EngineContext.Current);
+        world.BlitCount++;
+        return world.BlitNow?.Invoke(source, destination, material, pass) ?? false;
+    }
+
+    /// <summary>How many blits were asked of the current context.</summary>
+    public static int BlitCount => RenderWorld.Of(EngineContext.Current).BlitCount;
+
     /// <summary>What the last rendered frame drew.</summary>
     public static DrawStats LastFrame => RenderWorld.Of(EngineContext.Current).LastFrame;
 

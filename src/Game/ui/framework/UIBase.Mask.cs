@@ -17,7 +17,7 @@ public partial class UIBase
     private const int Normal = 0, BackGround = 1, RenderMode03 = 3;
 
     /// <summary>The performance level's screen scale, which the blur mask's render target starts from.</summary>
-    public static Func<float> ScreenScale { get; set; } = () => 1f;
+    public static Func<float> ScreenScale { get; set; } = () => Game.Render.PerformanceLevelManager.Instance.CurrentPerformanceLevelInfo.ScreenScale;
 
     // What this panel applied, so that its release undoes exactly that, even once the main camera is gone.
     private UIMaskType? m_appliedMask;

@@ -36,6 +36,19 @@ public sealed class HawkEyeSwitchTests : IDisposable
         m_post.IsInDunTimeFreeze = on;
     }
 
+    [Fact]
+    public void QuittingEndsBothLooksAndClearsTheFrozenFlag()
+    {
+        m_post.UseGlobalHawkEye = true;
+        Freeze(true);
+        m_host.Step();
+        Assert.True(m_post.UseGlobalHawkEye || m_post.IsInDunTimeFreeze);
+        m_host.RaiseQuit();
+        Assert.False(m_post.UseGlobalHawkEye);
+        Assert.False(m_post.IsInDunTimeFreeze);
+        Assert.False(m_post.CachedDunTimeFreezeFlag);
+    }
+
     // Steps: "H1"/"H0" hawk-eye on/off, "F1"/"F0" the server's freeze on/off, "R" the player-data reset order.
     [Theory]
     [InlineData("H0", 0, false, false, 0f, 0f)]

@@ -69,6 +69,29 @@ public sealed class ThaiLanguageToolTests : IDisposable
         Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), ThaiLanguageTool.ThaiWrap("กขค ₵งจฉชซฌ", label));
     }
 
+    // The fitter sizes its rectangle to the text's preferred size on the axes it fits, and follows the text.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AFitterResizesItsRectangleToTheTextOnTheAxesItFits(bool fitWidth, bool fitHeight)
+    {
+        var label = Label(50, 40);
+        label.Text = "abc";
+        var fitter = label.Object.Add<PreferredSizeFitter>();
+        fitter.horizontalFit = fitWidth;
+        fitter.verticalFit = fitHeight;
+        m_host.Step();
+        var rect = (UiRect)label.Transform;
+        Assert.Equal(fitWidth ? label.PreferredWidth : 50, rect.Rect.Width, 3);
+        Assert.Equal(fitHeight ? label.PreferredHeight : 40, rect.Rect.Height, 3);
+        float before = label.PreferredWidth;
+        label.Text = "abcdefgh";
+        m_host.Step();
+        Assert.True(label.PreferredWidth > before);
+        Assert.Equal(fitWidth ? label.PreferredWidth : 50, rect.Rect.Width, 3);
+    }
+
     [Fact]
     public void MarkerPositionsAreCountedWithoutTheMarkers()
     {

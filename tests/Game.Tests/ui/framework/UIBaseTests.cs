@@ -44,6 +44,19 @@ public sealed class UIBaseTests
         Assert.Single(ui.SentOf(EventDef.EVENT_CAMERA_ADD_MASK));
     }
 
+    // A blurred background is drawn at an eighth of the level's render scale, as the level stands when it shows.
+    [Theory]
+    [InlineData(0.8f, 0.1f)]
+    [InlineData(1f, 0.125f)]
+    public void ABlurredBackgroundAsksForAnEighthOfTheLevelsScale(float level, float asked)
+    {
+        using var ui = new UiRootFixture([N("A", Mask(UIMaskType.CUT_Blur))]);
+        WithCamera(ui, out _);
+        Game.Render.PerformanceLevelManager.Instance.CurrentPerformanceLevelInfo.ScreenScale = level;
+        ui.Show("A");
+        Assert.Equal(asked, ui.Panel("A").rtData.scale2D, 5);
+    }
+
     [Fact]
     public void OfTwoFatherClosersWithoutMaskOnlyTheLowerAsksForTheScreenScale()
     {
