@@ -1,0 +1,50 @@
+namespace Engine.Tests.Audio;
+
+/// <summary>
+/// Ogg Vorbis streams whose pages all pass their checksums but whose end positions lie: every one decodes or is
+/// refused, and none keeps the decoder from returning.
+/// </summary>
+public sealed class OggStreamTests
+{
+    private static byte[] Shipped(string path) => OggDamage.Shipped(path);
+
+    private static byte[] WithGranule(byte[] source, int page, long granule) => OggDamage.WithGranule(source, page, granule);
+
+    // A decoder that does not return is seen as one that has not returned long after any decode would have.
+    private static Task<AudioClip> Decode(byte[] bytes)
+    {
+        var work = Task.Factory.StartNew(() => AudioClip.Load("damaged.ogg", bytes), TaskCreationOptions.LongRunning);
+        Assert.True(((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the decoder did not return");
+        return work;
+    }
+
+    [Theory]
+    [InlineData("chs/clips/dialog_line01.ogg", -1, 0L)] // the end at 0
+    [InlineData("chs/clips/dialog_line01.ogg", -1, 5000L)] // an end far inside the last page's sound
+    [InlineData("common/clips/music_world.ogg", -1, 30000L)] // an end before the page ahead of it
+    [InlineData("common/clips/music_world.ogg", -1, 60000L)] // an end a whole page short
+    [InlineData("common/clips/music_world.ogg", -1, -5L)]
+    public void AStreamWhoseEndGoesBackIsRefusedAndTheDecoderReturns(string path, int page, long granule)
+    {
+        var work = Decode(WithGranule(Shipped(path), page, granule));
+        Assert.IsType<AudioClipFormatException>(work.Exception?.InnerException);
+    }
+
+    // An end a little before the last packet's sound trims it; an end past the sound keeps what was decoded; a
+    // position on the way that runs ahead of its page's sound changes nothing. The shipped music is 2 s at
+    // 22.05 kHz, so each of its frames is two at the mix rate.
+    [Theory]
+    [InlineData(-1, 88200L, 88200)]
+    [InlineData(-1, 88000L, 88000)]
+    [InlineData(-1, 90000L, 88448)]
+    [InlineData(2, 70000L, 88200)]
+    [InlineData(2, 0L, 88200)]
+    public void AnEndWithinTheLastPacketTrimsTheClip(int page, long granule, int frames)
+    {
+        var original = AudioClip.Load("music_world.ogg", Shipped("common/clips/music_world.ogg"));
+        Assert.Equal(2 * 88200, original.Frames);
+        var work = Decode(WithGranule(Shipped("common/clips/music_world.ogg"), page, granule));
+        Assert.Null(work.Exception);
+        Assert.Equal(2 * frames, work.Result.Frames);
+    }
+}
