@@ -47,4 +47,34 @@ public sealed class OggStreamTests
         Assert.Null(work.Exception);
         Assert.Equal(2 * frames, work.Result.Frames);
     }
+
+    // A bank whose clip does not decode loads with the clips that do, and says which one it left out.
+    [Fact]
+    public void ABankClipThatDoesNotDecodeIsLoggedAndLeftOut()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "ogg-bank-" + Guid.NewGuid().ToString("N"));
+        var lines = new List<string>();
+        Action<LogEntry> sink = e => { lock (lines) lines.Add(e.Message); };
+        Log.AddSink(sink);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "common", "clips"));
+            File.WriteAllBytes(Path.Combine(root, "common", "clips", "line.ogg"), WithGranule(Shipped("chs/clips/dialog_line01.ogg"), -1, 0));
+            File.WriteAllBytes(Path.Combine(root, "common", "clips", "good.ogg"), Shipped("chs/clips/dialog_line01.ogg"));
+            File.WriteAllText(Path.Combine(root, "common", "Dialog.bank"), """{"format":"bank/1","events":[{"path":"event:/Dialog/Line","clips":["clips/line.ogg","clips/good.ogg"]}]}""");
+            using var host = new HeadlessHost();
+            var studio = SoundStudio.Current;
+            studio.BankRoot = root + "/";
+            var load = Task.Factory.StartNew(() => studio.LoadBank("common/Dialog", true), TaskCreationOptions.LongRunning);
+            Assert.True(((IAsyncResult)load).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the bank did not load");
+            Assert.Equal(BankLoad.Loaded, load.Result);
+            Assert.Equal("good.ogg", Path.GetFileName(Assert.Single(studio.FindEvent("event:/Dialog/Line")!.Clips).Name));
+            lock (lines) Assert.Contains(lines, l => l.Contains("clip clips/line.ogg of event:/Dialog/Line not loaded", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Directory.Delete(root, true);
+        }
+    }
 }
