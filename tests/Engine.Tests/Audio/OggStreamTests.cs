@@ -10,13 +10,23 @@ public sealed class OggStreamTests
 
     private static byte[] WithGranule(byte[] source, int page, long granule) => OggDamage.WithGranule(source, page, granule);
 
-    // A decoder that does not return is seen as one that has not returned long after any decode would have.
-    private static Task<AudioClip> Decode(byte[] bytes)
+    // A decoder that does not return is seen as one that has not returned long after any decode would have; it is
+    // left behind on its own thread.
+    private static (T? Value, Exception? Error) Returning<T>(Func<T> work)
     {
-        var work = Task.Factory.StartNew(() => AudioClip.Load("damaged.ogg", bytes), TaskCreationOptions.LongRunning);
-        Assert.True(((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the decoder did not return");
-        return work;
+        (T? Value, Exception? Error) result = default;
+        var thread = new Thread(() =>
+        {
+            try { result = (work(), null); }
+            catch (Exception ex) { result = (default, ex); }
+        })
+        { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the decoder did not return");
+        return result;
     }
+
+    private static (AudioClip? Value, Exception? Error) Decode(byte[] bytes) => Returning(() => AudioClip.Load("damaged.ogg", bytes));
 
     [Theory]
     [InlineData("chs/clips/dialog_line01.ogg", -1, 0L)] // the end at 0
@@ -26,8 +36,7 @@ public sealed class OggStreamTests
     [InlineData("common/clips/music_world.ogg", -1, -5L)]
     public void AStreamWhoseEndGoesBackIsRefusedAndTheDecoderReturns(string path, int page, long granule)
     {
-        var work = Decode(WithGranule(Shipped(path), page, granule));
-        Assert.IsType<AudioClipFormatException>(work.Exception?.InnerException);
+        Assert.IsType<AudioClipFormatException>(Decode(WithGranule(Shipped(path), page, granule)).Error);
     }
 
     // An end a little before the last packet's sound trims it; an end past the sound keeps what was decoded; a
@@ -43,9 +52,9 @@ public sealed class OggStreamTests
     {
         var original = AudioClip.Load("music_world.ogg", Shipped("common/clips/music_world.ogg"));
         Assert.Equal(2 * 88200, original.Frames);
-        var work = Decode(WithGranule(Shipped("common/clips/music_world.ogg"), page, granule));
-        Assert.Null(work.Exception);
-        Assert.Equal(2 * frames, work.Result.Frames);
+        var (clip, error) = Decode(WithGranule(Shipped("common/clips/music_world.ogg"), page, granule));
+        Assert.Null(error);
+        Assert.Equal(2 * frames, clip!.Frames);
     }
 
     // A bank whose clip does not decode loads with the clips that do, and says which one it left out.
@@ -65,9 +74,7 @@ public sealed class OggStreamTests
             using var host = new HeadlessHost();
             var studio = SoundStudio.Current;
             studio.BankRoot = root + "/";
-            var load = Task.Factory.StartNew(() => studio.LoadBank("common/Dialog", true), TaskCreationOptions.LongRunning);
-            Assert.True(((IAsyncResult)load).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the bank did not load");
-            Assert.Equal(BankLoad.Loaded, load.Result);
+            Assert.Equal((BankLoad.Loaded, (Exception?)null), Returning(() => studio.LoadBank("common/Dialog", true)));
             Assert.Equal("good.ogg", Path.GetFileName(Assert.Single(studio.FindEvent("event:/Dialog/Line")!.Clips).Name));
             lock (lines) Assert.Contains(lines, l => l.Contains("clip clips/line.ogg of event:/Dialog/Line not loaded", StringComparison.Ordinal));
         }
