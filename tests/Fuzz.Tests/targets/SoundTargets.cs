@@ -118,41 +118,28 @@ public sealed class SoundTargets : IFuzzTargets
         };
         // The clips another player's voice message and a sound bank hand the decoders, through the paths the client
         // reads them on; seeded with streams whose pages pass their checksums but end behind their sound.
-        yield return new FuzzTarget("voice-message-clip", ClipCorpus, () =>
+        yield return new FuzzTarget("voice-message-clip", ClipCorpus, () => OnHost(dir =>
         {
-            var host = new HeadlessHost();
-            var dir = Path.Combine(Path.GetTempPath(), "fuzz-voice-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
             var library = new TolmarStandIn();
             var play = (TolmarNative.Tolmar_PlayRecordedFile_fn)library.FindEntry("Tolmar_PlayRecordedFile")!;
             var stop = (TolmarNative.Tolmar_StopPlayFile_fn)library.FindEntry("Tolmar_StopPlayFile")!;
             var path = Path.Combine(dir, "DownloadFile.data");
-            return new FuzzSession(input =>
+            return input =>
             {
                 File.WriteAllBytes(path, Resealed(input));
                 int result = play(TolmarNative.Utf8Z(path));
                 if (result is not (0 or (int)ErrorNo.OpenFileErr)) throw new InvalidOperationException($"playing a message gave {result}");
-                host.Step();
                 stop();
-            }, () =>
-            {
-                host.Dispose();
-                Directory.Delete(dir, true);
-            });
-        })
+            };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = s_clipTokens };
+
+        yield return new FuzzTarget("bank-clip", ClipCorpus, () => OnHost(dir =>
         {
-            TestInputs = 600,
-            MaxLength = 8192,
-            Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray(), "RIFF"u8.ToArray(), "data"u8.ToArray()],
-        };
-        yield return new FuzzTarget("bank-clip", ClipCorpus, () =>
-        {
-            var host = new HeadlessHost();
-            var dir = Path.Combine(Path.GetTempPath(), "fuzz-bank-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(Path.Combine(dir, "common", "clips"));
             File.WriteAllText(Path.Combine(dir, "common", "Dialog.bank"),
                 """{"format":"bank/1","events":[{"path":"event:/Dialog/Line","clips":["clips/line.ogg","clips/line.wav"]}]}""");
-            return new FuzzSession(input =>
+            return input =>
             {
                 var clip = Resealed(input);
                 File.WriteAllBytes(Path.Combine(dir, "common", "clips", "line.ogg"), clip);
@@ -162,17 +149,29 @@ public sealed class SoundTargets : IFuzzTargets
                 if (studio.LoadBank("common/Dialog", true) != BankLoad.Loaded) throw new InvalidOperationException("a bank with a bad clip did not load");
                 foreach (var c in studio.FindEvent("event:/Dialog/Line")!.Clips)
                     if (c.Frames > AudioClip.MaxFrames) throw new InvalidOperationException($"a clip of {c.Frames} frames");
-            }, () =>
-            {
-                host.Dispose();
-                Directory.Delete(dir, true);
-            });
-        })
+            };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = s_clipTokens };
+    }
+
+    private static readonly byte[][] s_clipTokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray(), "RIFF"u8.ToArray(), "data"u8.ToArray()];
+
+    // A worker's headless host (its sound studio) and a folder of its own, both gone with the session.
+    private static FuzzSession OnHost(Func<string, Action<byte[]>> run)
+    {
+        var host = new HeadlessHost();
+        var dir = Path.Combine(Path.GetTempPath(), "fuzz-clips-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var step = run(dir);
+        return new FuzzSession(input =>
         {
-            TestInputs = 600,
-            MaxLength = 8192,
-            Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray(), "RIFF"u8.ToArray(), "data"u8.ToArray()],
-        };
+            step(input);
+            host.Step();
+        }, () =>
+        {
+            host.Dispose();
+            Directory.Delete(dir, true);
+        });
     }
 
     // Whole clips of both kinds, and the shipped Ogg clips with their last page ending at 0 (the stream that kept
