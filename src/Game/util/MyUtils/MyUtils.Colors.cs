@@ -6,8 +6,6 @@ namespace Game.Util;
 // The helper library's colour conversions: to and from hex text, decimal arrays and colour strings.
 public static partial class MyUtils
 {
-    private static readonly System.Buffers.SearchValues<char> s_hexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
-
     private static int Channel255(float v) => (int)Math.Round(v * 255, MidpointRounding.ToEven);
 
     public static string ColorToHex(Color color) =>
@@ -21,10 +19,17 @@ public static partial class MyUtils
     /// </summary>
     public static Color HexToColor(string hex, float alpha)
     {
-        if (hex is not { Length: 6 or 8 } || hex.AsSpan().ContainsAnyExcept(s_hexDigits))
+        if (hex is not { Length: 6 or 8 } || !IsHexDigits(hex))
             throw new FormatException($"colour text '{hex}' is not six or eight hex digits");
         static float Pair(string s, int at) => byte.Parse(s.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture) / 255f;
         return new Color(Pair(hex, 0), Pair(hex, 2), Pair(hex, 4), hex.Length == 8 ? Pair(hex, 6) : alpha);
+    }
+
+    private static bool IsHexDigits(string s)
+    {
+        foreach (char c in s)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     public static Color DecArrayToColor(int[] arr)
