@@ -204,7 +204,7 @@ public sealed class GMSceneObjectSwitherTests : IDisposable
     public void AWholeNumberDistanceGivesASquareOfStops(float distance, int stops) =>
         Assert.Equal(stops, GMSceneObjectSwither.StopsOf(distance).Count());
 
-    // A walk's distance is a positive finite number of stops (0, the spec's empty walk, aside): a negative one or -0
+    // A walk's distance is a positive finite number of stops (or 0, the walk of none): a negative one or -0
     // made steps that ran out of the chunk, up to z = +infinity, and such a command starts nothing.
     [Theory]
     [InlineData("a b 3_4 -4")]
