@@ -48,6 +48,13 @@ public sealed class ClientOptions
     /// <summary>The local time the server clock is set to once the world's scene switch has ended (the reminders' minutes); off unless given.</summary>
     public DateTime? ServerClock { get; private set; }
 
+    /// <summary>
+    /// The times <c>--server-clock</c> takes: the server's clock counts from 1970, and one set to a time keeps running,
+    /// so the last a year short of the last date a clock holds.
+    /// </summary>
+    public static readonly DateTime FirstServerClock = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Local);
+    public static readonly DateTime LastServerClock = new(9998, 12, 31, 23, 59, 59, DateTimeKind.Local);
+
     /// <summary>The performance level to run at, in place of the saved or the device's default one (not saved).</summary>
     public int? PerfLevel { get; private set; }
 
@@ -130,8 +137,9 @@ public sealed class ClientOptions
                     o.PerfLevel = level;
                     break;
                 case "--server-clock":
-                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
-                    { error = "--server-clock needs a local time YYYY-MM-DDTHH:MM:SS"; return null; }
+                    if (!DateTime.TryParseExact(Value(), "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock)
+                        || clock < FirstServerClock || clock > LastServerClock)
+                    { error = "--server-clock needs a local time YYYY-MM-DDTHH:MM:SS from 1970 to 9998"; return null; }
                     o.ServerClock = clock;
                     break;
                 case "--nav-to":

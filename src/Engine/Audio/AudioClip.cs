@@ -120,31 +120,37 @@ public sealed class AudioClip
     /// <summary>Reads an OGG Vorbis file (mono or stereo).</summary>
     public static AudioClip FromOgg(string name, byte[] bytes)
     {
-        CheckOggPages(name, bytes);
+        var stream = ScanOggPages(name, bytes);
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(bytes, false), true);
+            // The decoder trusts the pages' end positions: one that lies behind the sound its packets hold makes it
+            // trim more than a packet and never return. It is handed a copy whose positions cannot lie (none on the
+            // way, and one past any sound the packets can make at the end); the stream's own end is applied here.
+            using var reader = new VorbisReader(new MemoryStream(stream.Decodable(bytes), false), true);
             int channels = reader.Channels, rate = reader.SampleRate;
             if (channels is < 1 or > 2) throw new AudioClipFormatException($"{name}: {channels} channels; only mono and stereo play");
             if (rate is < 1000 or > 384000) throw new AudioClipFormatException($"{name}: a sample rate of {rate} Hz");
-            // The last page's granule position tells the stream's true length; a decoder may hand out the rest of
-            // the final block beyond it, which would put a gap into every loop, so reading stops there. A stream
-            // decodes to at most MaxOggFramesPerByte frames per byte of the file: a small file whose pages claim
-            // hours of sound is refused before it is decoded.
+            // The last page's end position tells the stream's true length; a decoder may hand out the rest of the
+            // final block beyond it, which would put a gap into every loop, so the clip ends there. A stream decodes
+            // to at most MaxOggFramesPerByte frames per byte of the file: a small file whose pages claim hours of
+            // sound is refused before it is decoded.
             long limit = Math.Min((long)MaxFrames * rate / MixRate, (long)bytes.Length * MaxOggFramesPerByte);
-            long total = reader.TotalSamples;
-            if (total > limit) throw new AudioClipFormatException($"{name}: claims {total} frames, more than {limit} for its length and size");
-            long want = (total > 0 ? total : limit) * channels;
-            var samples = new List<float>((int)Math.Min(want, 1 << 20));
+            long end = stream.End;
+            if (end > limit) throw new AudioClipFormatException($"{name}: claims {end} frames, more than {limit} for its length and size");
+            long most = Math.Min(limit, stream.MostFrames) * channels;
+            var samples = new List<float>((int)Math.Min(end * channels, 1 << 20));
             var buffer = new float[4096 * channels];
             int read;
-            while (samples.Count < want && (read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             {
                 for (int i = 0; i < read; i++) samples.Add(Clean(buffer[i]));
-                if (samples.Count > limit * channels) throw new AudioClipFormatException($"{name}: decodes to more than {limit} frames");
+                if (samples.Count > most) throw new AudioClipFormatException($"{name}: decodes to more than {most / channels} frames");
             }
-            int whole = samples.Count - samples.Count % channels;
-            if (whole > want) whole = (int)want;
+            long decoded = samples.Count / channels;
+            // The end may cut into the last packet's sound, never further back.
+            if (end < decoded - stream.LastPacketFrames)
+                throw new AudioClipFormatException($"{name}: the stream ends at frame {end}, before the {decoded} frames its packets hold");
+            int whole = (int)Math.Min(decoded, end) * channels;
             return new AudioClip(name, Resample(samples.GetRange(0, whole).ToArray(), channels, rate), channels);
         }
         catch (AudioClipFormatException) { throw; }
@@ -155,15 +161,19 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Refuses a file that is not a whole run of Ogg pages with their checksums right. The decoder is not handed a
-    /// damaged stream: on some damage it never returns.
+    /// Refuses a file that is not a whole run of Ogg pages with their checksums right, sound Vorbis headers and end
+    /// positions that never go back. The decoder is not handed a damaged stream: on some damage it never returns.
     /// </summary>
-    public static void CheckOggPages(string name, ReadOnlySpan<byte> data)
+    public static void CheckOggPages(string name, ReadOnlySpan<byte> data) => ScanOggPages(name, data);
+
+    private static OggStream ScanOggPages(string name, ReadOnlySpan<byte> data)
     {
         int at = 0, page = 0;
         uint serial = 0;
         var headers = new List<byte[]>(3);
         var packet = new List<byte>();
+        var pages = new List<(int At, int Length, long Granule)>();
+        long audioPackets = 0, last = 0;
         while (at < data.Length)
         {
             if (data.Length - at < 27 || !data.Slice(at, 4).SequenceEqual("OggS"u8))
@@ -179,20 +189,32 @@ public sealed class AudioClip
             var bytes = data.Slice(at, length);
             if (OggCrc(bytes) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[22..]))
                 throw new AudioClipFormatException($"{name}: page {page} fails its checksum");
-            // The first stream's packets, until its three headers are whole.
             if (page == 0) serial = BinaryPrimitives.ReadUInt32LittleEndian(bytes[14..]);
-            if (headers.Count < 3 && BinaryPrimitives.ReadUInt32LittleEndian(bytes[14..]) == serial)
+            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes[14..]) == serial)
             {
+                // The end position of the first stream's pages: -1 on a page where no packet ends, else the frames
+                // decoded by the end of its last packet, which only grows.
+                long granule = BinaryPrimitives.ReadInt64LittleEndian(bytes[6..]);
+                if (granule < -1) throw new AudioClipFormatException($"{name}: page {page} ends at position {granule}");
+                if (granule != -1)
+                {
+                    if (granule < last) throw new AudioClipFormatException($"{name}: page {page} ends at position {granule}, before the page ahead of it ({last})");
+                    last = granule;
+                }
+                pages.Add((at, length, granule));
+                // Its packets: the three headers, then the audio.
                 int offset = 27 + segments;
                 foreach (byte lacing in bytes.Slice(27, segments))
                 {
-                    foreach (byte b in bytes.Slice(offset, lacing)) packet.Add(b);
+                    if (headers.Count < 3) foreach (byte b in bytes.Slice(offset, lacing)) packet.Add(b);
                     offset += lacing;
-                    if (lacing < 255 && headers.Count < 3)
+                    if (lacing == 255) continue;
+                    if (headers.Count < 3)
                     {
                         headers.Add(packet.ToArray());
                         packet.Clear();
                     }
+                    else audioPackets++;
                 }
             }
             at += length;
@@ -200,7 +222,38 @@ public sealed class AudioClip
         }
         if (page == 0) throw new AudioClipFormatException($"{name}: an empty Ogg stream");
         VorbisHeaders.Check(name, headers);
+        long end = pages[^1].Granule;
+        if (end <= 0) throw new AudioClipFormatException($"{name}: the Ogg stream's last page ends at position {end}: no sound");
+        // A packet makes at most half a long block of sound (a quarter of the block before it and one of its own).
+        int largeBlock = 1 << (headers[0][28] >> 4);
+        return new OggStream(pages, end, (audioPackets + 1) * (largeBlock / 2), largeBlock / 2);
     }
+
+    /// <summary>What the page scan learnt of a stream's first logical stream.</summary>
+    private sealed record OggStream(List<(int At, int Length, long Granule)> Pages, long End, long MostFrames, int LastPacketFrames)
+    {
+        /// <summary>
+        /// A copy of the file whose pages end at position 0 on the way and past any sound the packets can hold at
+        /// the end, so the decoder hands out every frame and nothing else rests on the pages' positions.
+        /// </summary>
+        public byte[] Decodable(byte[] file)
+        {
+            var copy = (byte[])file.Clone();
+            for (int i = 0; i < Pages.Count; i++)
+            {
+                var (at, length, granule) = Pages[i];
+                long now = i == Pages.Count - 1 ? MostFrames : granule == -1 ? -1 : 0;
+                if (now == granule) continue;
+                var page = copy.AsSpan(at, length);
+                BinaryPrimitives.WriteInt64LittleEndian(page[6..], now);
+                SealOggPage(page);
+            }
+            return copy;
+        }
+    }
+
+    /// <summary>Writes the checksum of a whole Ogg page into its header.</summary>
+    public static void SealOggPage(Span<byte> page) => BinaryPrimitives.WriteUInt32LittleEndian(page[22..], OggCrc(page));
 
     // The page checksum: CRC-32 of polynomial 0x04C11DB7, most significant bit first, from zero, over the page
     // with its checksum field read as zero.

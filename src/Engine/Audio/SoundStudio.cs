@@ -133,8 +133,8 @@ public sealed class SoundStudio
             m_eventsById[info.Id] = info;
             list.Add(info);
         }
+        if (!m_banks.ContainsKey(name)) m_bankOrder.Add(name);
         m_banks[name] = new SoundBank { Name = name, Events = list };
-        m_bankOrder.Add(name);
     }
 
     private void LoadClips(SoundEventInfo e)

@@ -23,9 +23,12 @@ public static class KBEngineTime
     public static long SetDeltaTime(long serverMs)
     {
         var now = deviceMs();
-        Interlocked.Exchange(ref deltaTimeClientMinusServer, now - serverMs);
+        // A server's time is outside input: an offset beyond 64 bits is held at their end, short of the unset marker.
+        Interlocked.Exchange(ref deltaTimeClientMinusServer, Math.Clamp(Saturated((Int128)now - serverMs), long.MinValue + 1, long.MaxValue - 1));
         return now;
     }
+
+    private static long Saturated(Int128 v) => long.CreateSaturating(v);
 
     /// <summary>
     /// Sets the server clock to run <paramref name="serverMinusDeviceMs"/> milliseconds ahead of the device clock, as
@@ -36,7 +39,8 @@ public static class KBEngineTime
     /// <summary>Milliseconds the server clock runs ahead of the device clock; 0 before the hello reply set it.</summary>
     public static long OffsetMs => deltaTime == long.MaxValue ? 0 : -deltaTime;
 
-    public static long GetServerRealTimeMS() => deviceMs() - deltaTime;
+    /// <summary>The server's time in milliseconds since 1970; held at the ends of 64 bits rather than wrapping round.</summary>
+    public static long GetServerRealTimeMS() => Saturated((Int128)deviceMs() - deltaTime);
 
     public static long GetServerRealTimeS() => GetServerRealTimeMS() / 1000;
 
@@ -49,8 +53,20 @@ public static class KBEngineTime
 
     public static long GetGameTimeMS() => (long)(engineRealtime() * 1000f);
 
-    public static DateTime GetServerDateTime(long serverTime) =>
-        new DateTime(oDT1970.Ticks + serverTime * 10000, DateTimeKind.Utc).ToLocalTime();
+    // The first and the last millisecond a date holds, counted from 1970.
+    private static readonly long s_firstMs = (DateTime.MinValue.Ticks - oDT1970.Ticks) / TimeSpan.TicksPerMillisecond;
+    private static readonly long s_lastMs = (DateTime.MaxValue.Ticks - oDT1970.Ticks) / TimeSpan.TicksPerMillisecond;
+
+    /// <summary>
+    /// The local date of a server time; a time before the first date or after the last one (a server's value, or a
+    /// clock set near the end that ran on) reads that first or last date.
+    /// </summary>
+    public static DateTime GetServerDateTime(long serverTime)
+    {
+        if (serverTime < s_firstMs) return DateTime.MinValue;
+        if (serverTime > s_lastMs) return DateTime.MaxValue;
+        return new DateTime(oDT1970.Ticks + serverTime * TimeSpan.TicksPerMillisecond, DateTimeKind.Utc).ToLocalTime();
+    }
 
     /// <summary>Back to the unset marker; for tests.</summary>
     internal static void ResetForTests() => Interlocked.Exchange(ref deltaTimeClientMinusServer, long.MaxValue);

@@ -42,7 +42,11 @@ public sealed partial class GMSceneObjectSwither
         if (args == null) return false;
         var words = args.Split(' ');
         if (words.Length < 4) return false;
-        if (!float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out distance)) return false;
+        if (!float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out distance) || !IsWalkDistance(distance))
+        {
+            distance = 0f;
+            return false;
+        }
         var parts = words[2].Split('_');
         if (parts.Length >= 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int cx)
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int cy))
@@ -56,12 +60,23 @@ public sealed partial class GMSceneObjectSwither
         return true;
     }
 
-    /// <summary>The stops of one chunk in walk order: rows from the top down, each from x = 0 rightwards (float steps).</summary>
+    /// <summary>
+    /// A number of stops a side: positive and finite, or +0 for a walk of no stops. A negative one or -0 makes a
+    /// negative step, which walks out of the chunk (to z = +infinity for -0); an infinite one a step of 0.
+    /// </summary>
+    public static bool IsWalkDistance(float distance) => float.IsFinite(distance) && (distance > 0f || float.IsPositive(distance));
+
+    /// <summary>
+    /// The stops of one chunk in walk order: rows from the top down, each from x = 0 rightwards (float steps); none
+    /// for a distance that is not a walk's.
+    /// </summary>
     public static IEnumerable<(float x, float z)> StopsOf(float distance)
     {
+        if (!IsWalkDistance(distance)) yield break;
         float s = ChunkSize / distance;
         // A step too small to change a float offset would walk one spot for ever: such a walk ends where it stalls.
-        for (float z = ChunkSize - s; z >= 0f; z -= s)
+        // Below half the float spacing at the chunk's top, the first row would start on the next chunk's edge.
+        for (float z = Math.Min(ChunkSize - s, MathF.BitDecrement(ChunkSize)); z >= 0f; z -= s)
         {
             for (float x = 0f; x <= ChunkSize - s; x += s)
             {

@@ -227,4 +227,17 @@ public sealed class SoundStudioTests : IDisposable
         quiet.Stop(SoundStop.FadeOut);
         Assert.Equal(1f, studio.CategoryVolume("music"));
     }
+
+    // Each voice message played goes into the studio as the bank "voice" again: the bank is named once among the
+    // loaded ones, however many messages have played.
+    [Fact]
+    public void ABankAddedAgainUnderItsNameIsListedOnce()
+    {
+        var studio = SoundStudio.Current;
+        var clip = new AudioClip("m", new float[441], 1);
+        for (int i = 0; i < 3; i++)
+            studio.AddBank("voice", [(new SoundEventInfo { Path = "event:/voice/message" + i, Id = "event:/voice/message" + i }, [clip])]);
+        Assert.Single(studio.LoadedBanks, b => b == "voice");
+        Assert.NotNull(studio.FindEvent("event:/voice/message2"));
+    }
 }

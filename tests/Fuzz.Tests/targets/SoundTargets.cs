@@ -1,5 +1,7 @@
 using System.Text;
 using Engine;
+using Engine.Tests.Audio;
+using Game.Services.Voice;
 
 namespace Fuzz.Tests.Targets;
 
@@ -54,7 +56,7 @@ public sealed class SoundTargets : IFuzzTargets
 
     // Puts the right checksum into every whole page, so that a mutated stream passes the page check and reaches
     // the decoder itself.
-    private static byte[] Resealed(byte[] input)
+    internal static byte[] Resealed(byte[] input)
     {
         var data = (byte[])input.Clone();
         int at = 0;
@@ -65,14 +67,7 @@ public sealed class SoundTargets : IFuzzTargets
             int length = 27 + segments;
             for (int i = 0; i < segments; i++) length += data[at + 27 + i];
             if (at + length > data.Length) break;
-            data.AsSpan(at + 22, 4).Clear();
-            uint crc = 0;
-            foreach (byte b in data.AsSpan(at, length))
-            {
-                crc ^= (uint)b << 24;
-                for (int k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
-            }
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(at + 22), crc);
+            AudioClip.SealOggPage(data.AsSpan(at, length));
             at += length;
         }
         return data;
@@ -111,7 +106,7 @@ public sealed class SoundTargets : IFuzzTargets
             MaxLength = 8192,
             Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray()],
         };
-        yield return new FuzzTarget("ogg-clip-sealed", () => [.. ContentFiles.All("dialog_line01.ogg")], input =>
+        yield return new FuzzTarget("ogg-clip-sealed", () => [.. ContentFiles.All("dialog_line01.ogg"), .. ClipCorpus().Take(3)], input =>
         {
             try { AudioClip.Load("fuzz", Resealed(input)); }
             catch (AudioClipFormatException) { }
@@ -121,5 +116,75 @@ public sealed class SoundTargets : IFuzzTargets
             MaxLength = 8192,
             Tokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray()],
         };
+        // The clips another player's voice message and a sound bank hand the decoders, through the paths the client
+        // reads them on; seeded with streams whose pages pass their checksums but end behind their sound.
+        yield return new FuzzTarget("voice-message-clip", ClipCorpus, () => OnHost(dir =>
+        {
+            var library = new TolmarStandIn();
+            var play = (TolmarNative.Tolmar_PlayRecordedFile_fn)library.FindEntry("Tolmar_PlayRecordedFile")!;
+            var stop = (TolmarNative.Tolmar_StopPlayFile_fn)library.FindEntry("Tolmar_StopPlayFile")!;
+            var path = Path.Combine(dir, "DownloadFile.data");
+            return input =>
+            {
+                File.WriteAllBytes(path, Resealed(input));
+                int result = play(TolmarNative.Utf8Z(path));
+                if (result is not (0 or (int)ErrorNo.OpenFileErr)) throw new InvalidOperationException($"playing a message gave {result}");
+                stop();
+            };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = s_clipTokens };
+
+        yield return new FuzzTarget("bank-clip", ClipCorpus, () => OnHost(dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "common", "clips"));
+            File.WriteAllText(Path.Combine(dir, "common", "Dialog.bank"),
+                """{"format":"bank/1","events":[{"path":"event:/Dialog/Line","clips":["clips/line.ogg","clips/line.wav"]}]}""");
+            return input =>
+            {
+                var clip = Resealed(input);
+                File.WriteAllBytes(Path.Combine(dir, "common", "clips", "line.ogg"), clip);
+                File.WriteAllBytes(Path.Combine(dir, "common", "clips", "line.wav"), clip);
+                // A fresh studio each time, as a start-up loads its banks once.
+                var studio = new SoundStudio { BankRoot = dir + "/" };
+                if (studio.LoadBank("common/Dialog", true) != BankLoad.Loaded) throw new InvalidOperationException("a bank with a bad clip did not load");
+                foreach (var c in studio.FindEvent("event:/Dialog/Line")!.Clips)
+                    if (c.Frames > AudioClip.MaxFrames) throw new InvalidOperationException($"a clip of {c.Frames} frames");
+            };
+        }))
+        { TestInputs = 600, MaxLength = 8192, Tokens = s_clipTokens };
+    }
+
+    private static readonly byte[][] s_clipTokens = ["OggS"u8.ToArray(), "vorbis"u8.ToArray(), "RIFF"u8.ToArray(), "data"u8.ToArray()];
+
+    // A worker's headless host (its sound studio) and a folder of its own, both gone with the session.
+    private static FuzzSession OnHost(Func<string, Action<byte[]>> run)
+    {
+        var host = new HeadlessHost();
+        var dir = Path.Combine(Path.GetTempPath(), "fuzz-clips-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var step = run(dir);
+        return new FuzzSession(input =>
+        {
+            step(input);
+            host.Step();
+        }, () =>
+        {
+            host.Dispose();
+            Directory.Delete(dir, true);
+        });
+    }
+
+    // Whole clips of both kinds, and the shipped Ogg clips with their last page ending at 0 (the stream that kept
+    // the decoder from returning) and a page short of their sound.
+    private static IEnumerable<byte[]> ClipCorpus()
+    {
+        var line = OggDamage.Shipped("chs/clips/dialog_line01.ogg");
+        yield return OggDamage.WithGranule(line, -1, 0);
+        yield return OggDamage.WithGranule(line, -1, 5000);
+        yield return OggDamage.WithGranule(OggDamage.Shipped("common/clips/music_world.ogg"), -1, 60000);
+        yield return line;
+        yield return TolmarStandIn.ToneWav(0.05);
+        yield return Wav(2, 22050, 16, 1);
+        yield return Wav(1, 8000, 8, 1);
     }
 }

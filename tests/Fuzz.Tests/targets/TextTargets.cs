@@ -55,5 +55,27 @@ public sealed class TextTargets : IFuzzTargets
             MaxLength = 256,
             Tokens = ["99999999999".Select(c => (byte)c).ToArray(), ";"u8.ToArray(), "."u8.ToArray(), "（"u8.ToArray(), "，"u8.ToArray(), "e"u8.ToArray()],
         };
+
+        // Colour texts, as scripts and light keys hand them in: a text taken as a colour is six or eight hex digits
+        // and nothing else; seeded with the spaces and NUL bytes the pair parser let through.
+        yield return new FuzzTarget("colour-texts", () => new[] { "FF000080", "ff0000", "FF 000", "FF000\0", "FF0000 8", "FF0000A", " F0000" }.Select(t => Encoding.UTF8.GetBytes(t)), input =>
+        {
+            var text = Encoding.UTF8.GetString(input);
+            bool colour = text.Length is 6 or 8 && text.All(char.IsAsciiHexDigit);
+            bool taken;
+            try
+            {
+                MyUtils.HexToColor(text, 0.5f);
+                taken = true;
+            }
+            catch (FormatException)
+            {
+                taken = false;
+            }
+            if (taken != colour) throw new InvalidOperationException($"\"{text}\" {(taken ? "was taken as" : "was refused as")} a colour");
+            var light = Game.Render.Environment.EnvironmentManager.ParseSelfParam(Game.Render.Environment.EnvirmonmentParam.Type.LightColor, text);
+            if ((light != null) != colour) throw new InvalidOperationException($"\"{text}\" as a light colour: {light}");
+        })
+        { TestInputs = 2000, MaxLength = 16, Tokens = [" "u8.ToArray(), "\0"u8.ToArray(), "#"u8.ToArray(), "0x"u8.ToArray(), "\t"u8.ToArray()] };
     }
 }

@@ -18,12 +18,15 @@ public sealed class ToolsTargets : IFuzzTargets
         };
 
         yield return new FuzzTarget("gm-walk-command",
-            () => ["gm move 3_4 4"u8.ToArray(), "gm move shengzhou 2 hideUI hideCharacter"u8.ToArray(), "a b 1_1 1"u8.ToArray()],
+            () => ["gm move 3_4 4"u8.ToArray(), "gm move shengzhou 2 hideUI hideCharacter"u8.ToArray(), "a b 1_1 1"u8.ToArray(), "gm move 3_4 -0"u8.ToArray(), "gm move 3_4 -4"u8.ToArray()],
             input =>
             {
                 if (!GMSceneObjectSwither.TryParseAutoMove(Encoding.UTF8.GetString(input), out var chunks, out float distance)) return;
-                // The stops of a parsed command must stay bounded: a tiny or huge distance still ends.
-                if (chunks != null) _ = GMSceneObjectSwither.StopsOf(distance).Take(4096).Count();
+                // The stops of a parsed command stay bounded (a tiny or huge distance still ends) and inside the chunk.
+                if (chunks == null) return;
+                foreach (var (x, z) in GMSceneObjectSwither.StopsOf(distance).Take(4096))
+                    if (x is not (>= 0f and < GMSceneObjectSwither.ChunkSize) || z is not (>= 0f and < GMSceneObjectSwither.ChunkSize))
+                        throw new InvalidOperationException($"a stop at ({x}, {z}) outside the chunk for the distance {distance}");
             })
         {
             TestInputs = 1500,

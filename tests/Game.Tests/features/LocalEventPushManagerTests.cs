@@ -178,4 +178,19 @@ public sealed class LocalEventPushManagerTests : IDisposable
         Minutes(m, Day.AddHours(20), Day.AddHours(20).AddMinutes(1));
         Assert.Equal([("20:00", 1)], Pushes);
     }
+
+    // The clock's last minute, 9999-12-31 (a Friday) 23:59 local: a reminder then starts, and its end, which lies
+    // past the last date a clock holds, is the last one; a row whose repeats run for millennia ends there too.
+    [Theory]
+    [InlineData("23:59", 3, 10)]
+    [InlineData("23:59", int.MaxValue, int.MaxValue)]
+    [InlineData("00:00", int.MaxValue, 1 << 30)]
+    public void ARemindersEndPastTheLastDateIsTheLastDate(string time, int count, int interval)
+    {
+        Row(1, time, count, interval, cycle: "5");
+        var m = Start(new DateTime(9999, 12, 31, 23, 59, 0));
+        Assert.Equal(DateTime.MaxValue, m.Scheduled[1].endTime);
+        // The first frame's check pushes a reminder of that minute.
+        Assert.Equal(time == "23:59" ? 1 : 0, m_script.Count(c => c.name == nameof(LuaAvatar.EventPush)));
+    }
 }

@@ -204,6 +204,33 @@ public sealed class GMSceneObjectSwitherTests : IDisposable
     public void AWholeNumberDistanceGivesASquareOfStops(float distance, int stops) =>
         Assert.Equal(stops, GMSceneObjectSwither.StopsOf(distance).Count());
 
+    // A walk's distance is a positive finite number of stops (or 0, the walk of none): a negative one or -0
+    // made steps that ran out of the chunk, up to z = +infinity, and such a command starts nothing.
+    [Theory]
+    [InlineData("a b 3_4 -4")]
+    [InlineData("a b 3_4 -0")]
+    [InlineData("a b 3_4 -0.0")]
+    [InlineData("a b 3_4 -1e-30")]
+    [InlineData("a b 3_4 NaN")]
+    [InlineData("a b 3_4 Infinity")]
+    [InlineData("a b 3_4 -Infinity")]
+    [InlineData("a b shengzhou -2 hideUI")]
+    public void AWalkDistanceThatIsNotAPositiveNumberStartsNothing(string args) =>
+        Assert.False(GMSceneObjectSwither.TryParseAutoMove(args, out _, out _));
+
+    [Theory]
+    [InlineData(-4f)]
+    [InlineData(-0f)]
+    [InlineData(-1e-30f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(3f)]
+    [InlineData(1e9f)]
+    public void EveryStopLiesInsideTheChunk(float distance) =>
+        Assert.All(GMSceneObjectSwither.StopsOf(distance).Take(100_000), s =>
+            Assert.True(s.x is >= 0f and < GMSceneObjectSwither.ChunkSize && s.z is >= 0f and < GMSceneObjectSwither.ChunkSize, $"a stop at {s}"));
+
     [Fact]
     public void ADistanceTooFineForFloatStepsEndsInsteadOfStandingStill()
     {

@@ -18,8 +18,29 @@ public class MyUtilsColorTests
         Assert.Equal(Engine.Color.White, MyUtils.DecArrayToColor(new[] { 1, 2 }));
     }
 
+    // A colour is six or eight hex digits and nothing else: white space or NUL bytes the number parser would let
+    // through inside a pair, a sign, a seventh or ninth character are all refused.
     [Theory]
     [InlineData("FF00")]
     [InlineData("GG0000")]
-    public void MalformedHexFails(string hex) => Assert.ThrowsAny<FormatException>(() => MyUtils.HexToColor(hex, 1));
+    [InlineData("FF 000")]
+    [InlineData(" F0000")]
+    [InlineData("FF000 ")]
+    [InlineData("FF000\0")]
+    [InlineData("FF0000\0\0")]
+    [InlineData("FF00008\0")]
+    [InlineData("FF0000 8")]
+    [InlineData("FF0000A")]
+    [InlineData("FF000080A")]
+    [InlineData("#FF0000")]
+    [InlineData("FF\u00a0000")]
+    [InlineData("FF０000")]
+    public void MalformedHexFails(string hex) => Assert.Throws<FormatException>(() => MyUtils.HexToColor(hex, 1));
+
+    [Theory]
+    [InlineData("FF 000")]
+    [InlineData("FF000\0")]
+    [InlineData("FF0000 8")]
+    public void ALightColourTextWithSpacesOrNulBytesIsNotUnderstood(string text) =>
+        Assert.Null(Game.Render.Environment.EnvironmentManager.ParseSelfParam(Game.Render.Environment.EnvirmonmentParam.Type.LightColor, text));
 }

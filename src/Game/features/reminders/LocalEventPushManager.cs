@@ -90,6 +90,13 @@ public sealed class LocalEventPushManager : Behaviour
         DateTime.TryParseExact(day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " " + pushTime, TimeFormat,
             CultureInfo.InvariantCulture, DateTimeStyles.None, out start);
 
+    /// <summary>
+    /// The time so many minutes after another, held at the last date a clock holds: a clock set near it, or a row
+    /// whose repeats run for millennia, ends there.
+    /// </summary>
+    private static DateTime Later(DateTime t, double minutes) =>
+        minutes < (DateTime.MaxValue - t).TotalMinutes ? t.AddMinutes(minutes) : DateTime.MaxValue;
+
     /// <summary>Schedules today's reminders that have not ended; a row of another day is replaced by today's.</summary>
     public void InitPushDictionary()
     {
@@ -106,7 +113,7 @@ public sealed class LocalEventPushManager : Behaviour
                 Log.Error($"reminders: row {id} has the push time \"{row.m_pushTime}\", not \"HH:mm\"; it is skipped");
                 continue;
             }
-            var end = start.AddMinutes((double)row.m_repeatInterval * (row.m_repeatCount - 1) + 1);
+            var end = Later(start, (double)row.m_repeatInterval * (row.m_repeatCount - 1) + 1);
             if (now > end)
             {
                 pushDic.Remove(id);

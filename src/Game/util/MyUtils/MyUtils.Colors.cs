@@ -12,12 +12,24 @@ public static partial class MyUtils
         string.Format(CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}{3:X2}",
             Channel255(color.R), Channel255(color.G), Channel255(color.B), Channel255(color.A));
 
-    /// <summary>Colour from bare hex digits RRGGBB[AA]; a text shorter than six characters or a bad pair raises a format error.</summary>
+    /// <summary>
+    /// Colour from bare hex digits RRGGBB or RRGGBBAA (either case); any other text raises a format error. The
+    /// number parser alone would take white space and NUL bytes around a pair's digits, and a text of seven or
+    /// more than eight characters, as a colour.
+    /// </summary>
     public static Color HexToColor(string hex, float alpha)
     {
-        if (hex == null || hex.Length < 6) throw new FormatException($"colour text '{hex}' needs six hex digits");
-        static float Pair(string s, int at) => byte.Parse(s.AsSpan(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(Pair(hex, 0), Pair(hex, 2), Pair(hex, 4), hex.Length >= 8 ? Pair(hex, 6) : alpha);
+        if (hex is not { Length: 6 or 8 } || !IsHexDigits(hex))
+            throw new FormatException($"colour text '{hex}' is not six or eight hex digits");
+        static float Pair(string s, int at) => byte.Parse(s.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture) / 255f;
+        return new Color(Pair(hex, 0), Pair(hex, 2), Pair(hex, 4), hex.Length == 8 ? Pair(hex, 6) : alpha);
+    }
+
+    private static bool IsHexDigits(string s)
+    {
+        foreach (char c in s)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     public static Color DecArrayToColor(int[] arr)

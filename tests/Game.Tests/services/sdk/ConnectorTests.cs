@@ -162,6 +162,38 @@ public sealed class ConnectorTests
         Assert.False(refused.Write(new HalkConnMessage(4)));
     }
 
+    // The peer's header says how long the payload is: a length outside the message's buffer (larger, or below 0)
+    // is refused with a logged error and not handed on; the buffer's own length is taken.
+    [Theory]
+    [InlineData(1 << 24)]
+    [InlineData(65)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void AMessageWhoseLengthLiesOutsideTheBufferIsRefused(int claimed)
+    {
+        using var rig = new SdkRig();
+        using var peer = new LoopbackLinkPeer("open-9", "token-9");
+        var h = Root().CreateHalkConnector(false);
+        int received = 0;
+        h.RecvedDataEvent += () => received++;
+        h.Initialize(new HalkConnectorInitInfo { OpenID = "open-9", Token = "token-9" });
+        h.Connect(peer.Url, false);
+        Assert.True(rig.Until(() => h.Connected));
+        using var log = new Engine.LogCapture();
+        foreach (var (len, ok) in new[] { (claimed, false), (64, true) })
+        {
+            peer.AnswerLen = len;
+            int before = received;
+            var msg = new HalkConnMessage(8) { ServiceName = "chat" };
+            Assert.True(h.Write(msg));
+            Assert.True(rig.Until(() => received > before));
+            var back = new HalkConnMessage(64) { Len = 5 };
+            Assert.Equal(ok, h.Read(back));
+            Assert.Equal(ok ? 64 : 0, back.Len);
+        }
+        Assert.Single(log.Errors, e => e.Contains("length", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ANameResolvesUnderThePolicyAndAnswersAreSplit()
     {

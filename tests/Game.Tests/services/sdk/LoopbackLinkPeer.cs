@@ -42,6 +42,9 @@ public sealed class LoopbackLinkPeer : IDisposable
     public int RefusedLogins;
     public readonly ConcurrentQueue<string> Services = new();
 
+    /// <summary>The length the answers' headers claim, in place of their payload's (a peer that lies about it).</summary>
+    public int? AnswerLen;
+
     public void DropAll()
     {
         foreach (var c in m_clients.Keys)
@@ -138,7 +141,7 @@ public sealed class LoopbackLinkPeer : IDisposable
         if (!msg.Decode(payload.AsSpan(4, hl).ToArray())) return null;
         Services.Enqueue(msg.ServiceName ?? "");
         var body = payload.AsSpan(4 + hl).ToArray();
-        var reply = new HalkConnMessage { Len = body.Length, MsgType = (int)HalkMsgType.IRPCRsp, ServiceName = "re:" + msg.ServiceName, ServiceID = msg.ServiceID, MD = new() { ["from"] = "peer" } };
+        var reply = new HalkConnMessage { Len = AnswerLen ?? body.Length, MsgType = (int)HalkMsgType.IRPCRsp, ServiceName = "re:" + msg.ServiceName, ServiceID = msg.ServiceID, MD = new() { ["from"] = "peer" } };
         reply.Encode(out var header);
         var answer = new byte[4 + header!.Length + body.Length];
         BinaryPrimitives.WriteInt32BigEndian(answer, header.Length);

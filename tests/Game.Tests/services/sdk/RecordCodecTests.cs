@@ -391,7 +391,11 @@ public sealed class RecordCodecTests
         public int X = 66;
         public long Y = 77;
 
-        public override void WriteTo(CastrelBufferWriter w) { }
+        public override void WriteTo(CastrelBufferWriter w)
+        {
+            w.Write(X);
+            w.Write(Y);
+        }
 
         public override void ReadFrom(CastrelBufferReader r)
         {
@@ -407,7 +411,13 @@ public sealed class RecordCodecTests
         public bool B;
         public byte C;
 
-        public override void WriteTo(CastrelBufferWriter w) { }
+        public override void WriteTo(CastrelBufferWriter w)
+        {
+            w.Write(A);
+            w.Write(In);
+            w.Write(B);
+            w.Write(C);
+        }
 
         public override void ReadFrom(CastrelBufferReader r)
         {
@@ -423,26 +433,40 @@ public sealed class RecordCodecTests
     {
         public Outer? O = new(typed);
 
-        public override void WriteTo(CastrelBufferWriter w) { }
+        public override void WriteTo(CastrelBufferWriter w) => w.Write(O);
 
         public override void ReadFrom(CastrelBufferReader r) => r.Read(ref O);
     }
 
+    // A nested record cut short fails the record around it, and that one's own: the outer fields after it are not
+    // read from the bytes the inner record left, and every decode up to the top reports the failure.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ANestedRecordThatFailsEndsOnlyItselfAndTheOuterReadsOn(bool typed)
+    public void ANestedRecordCutShortFailsItsOuterRecord(bool typed)
     {
-        // The inner record's 64-bit field finds two bytes: it stops there, and the outer reads them as its own.
+        // The inner record's 64-bit field finds two bytes.
         var bytes = Hex("00000001 00000002 01 05");
         var outer = new Outer(typed);
-        Assert.True(outer.Decode(bytes));
-        Assert.Equal((1, 2, 77L, true, (byte)5), (outer.A, outer.In!.X, outer.In.Y, outer.B, outer.C));
+        Assert.False(outer.Decode(bytes));
+        Assert.Equal((1, 2, 77L, false, (byte)0), (outer.A, outer.In!.X, outer.In.Y, outer.B, outer.C));
 
         var wrapped = new Wrapper(typed);
-        var reader = new CastrelBufferReader(bytes);
-        Assert.True(wrapped.Decode(reader));
-        Assert.Equal((1, 2, 77L, true, (byte)5), (wrapped.O!.A, wrapped.O.In!.X, wrapped.O.In.Y, wrapped.O.B, wrapped.O.C));
-        Assert.Equal(bytes.Length, reader.Position);
+        Assert.False(wrapped.Decode(new CastrelBufferReader(bytes)));
+        Assert.False(wrapped.O!.B);
+    }
+
+    // A whole nested record reads back what was written, with the outer fields after it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWholeNestedRecordReadsBackWhatWasWritten(bool typed)
+    {
+        var written = new Wrapper(typed) { O = new Outer(typed) { A = 1, In = new Inner { X = 2, Y = 3 }, B = true, C = 5 } };
+        Assert.True(written.Encode(out var bytes));
+        Assert.Equal(Hex("00000001 00000002 0000000000000003 01 05"), bytes);
+        var read = new Wrapper(typed);
+        Assert.True(read.Decode(bytes));
+        Assert.Equal((1, 2, 3L, true, (byte)5), (read.O!.A, read.O.In!.X, read.O.In.Y, read.O.B, read.O.C));
     }
 }

@@ -184,6 +184,29 @@ public sealed class TolmarManagerTests : IDisposable
         Assert.Equal(plays, rig.Library.CallsOf("Tolmar_PlayRecordedFile").Count());
     }
 
+    // Another player's message is outside input: one whose Ogg pages all pass their checksums but whose end lies
+    // behind its sound is logged and refused within the frame, and the next message plays.
+    [Fact]
+    public void AMessageThatDoesNotDecodeIsLoggedAndTheNextOnePlays()
+    {
+        var rig = Rig();
+        var lua = Scripts();
+        var ogg = File.ReadAllBytes(Path.Combine(Game.Tests.Ui.UiContentTests.Content(), "fmod/chs/clips/dialog_line01.ogg"));
+        int last = ogg.AsSpan().LastIndexOf("OggS"u8);
+        ogg.AsSpan(last + 6, 8).Clear();
+        Engine.AudioClip.SealOggPage(ogg.AsSpan(last));
+        rig.Peer.Files["ends-at-0"] = ogg;
+        rig.Peer.Files["good"] = TolmarStandIn.ToneWav(0.3);
+        using var log = new Game.Tests.Login.LogCapture();
+        lua.DoString("M:PlayVoiceForLua('ends-at-0', Voice, Voice.OnDone)");
+        Assert.True(rig.Until(() => Got().Length == 1), "the damaged message was not answered");
+        Assert.Equal($"{(int)CompleteCode.NetErr}|{rig.Manager.mDownloadFilePath}", Got()[0]);
+        Assert.True(log.Contains("the message to play cannot be read"), string.Join("\n", log.Lines));
+        lua.DoString("M:PlayVoiceForLua('good', Voice, Voice.OnDone)");
+        Assert.True(rig.Until(() => Got().Length == 2), "the next message was not played");
+        Assert.Equal($"{(int)CompleteCode.PlayFileDone}|{rig.Manager.mDownloadFilePath}", Got()[1]);
+    }
+
     [Fact]
     public void AReportedVoiceIsSentOnOnlyWhenItsDownloadSucceeded()
     {

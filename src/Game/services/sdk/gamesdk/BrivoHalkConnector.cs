@@ -189,7 +189,13 @@ public sealed class BrivoHalkConnector : CastrelObject, IHalkConnector
         int payloadSize = msg.Msg?.Length ?? 0;
         int headerSize = header.Length;
         if (!Lib.brivo_halkconnector_readData(ObjectId, msg.Msg, ref payloadSize, header, ref headerSize)) return false;
-        return msg.Decode(header);
+        if (!msg.Decode(header)) return false;
+        // The length comes from the peer: one the payload array cannot hold is refused, never handed on.
+        int room = msg.Msg?.Length ?? 0;
+        if (msg.Len >= 0 && msg.Len <= room) return true;
+        Engine.Log.Error($"sdk: a message claims a payload length of {msg.Len} for a buffer of {room} bytes; it is refused");
+        msg.Len = 0;
+        return false;
     }
 
     public void OnConnected(byte[]? data)

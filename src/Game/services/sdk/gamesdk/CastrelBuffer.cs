@@ -580,19 +580,24 @@ public class CastrelBufferReader
         return s;
     }
 
+    /// <summary>
+    /// Reads a nested record in place. One that fails inside (cut short, a bad count) fails the record around it:
+    /// the fields after it would otherwise be read from the bytes it left, and the outer record report success with
+    /// what it no longer reads back.
+    /// </summary>
     public CastrelBufferBase? Read(CastrelBufferBase? ab)
     {
         if (ab is null) return null;
-        ab.Decode(this);
+        if (!ab.Decode(this)) throw new CastrelBufferException($"a nested {ab.GetType().Name} is cut short at byte {position}");
         return ab;
     }
 
-    /// <summary>Reads a nested record field in place; the field keeps its instance.</summary>
+    /// <summary>Reads a nested record field in place; the field keeps its instance. A failure inside fails the caller.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Read<T>(ref T? ab) where T : CastrelBufferBase
     {
         if (ab is null) return null;
-        ab.Decode(this);
+        if (!ab.Decode(this)) throw new CastrelBufferException($"a nested {ab.GetType().Name} is cut short at byte {position}");
         return ab;
     }
 

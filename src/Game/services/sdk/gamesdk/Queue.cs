@@ -212,6 +212,13 @@ public static class BrivoSettings
     public static Dictionary<string, string> Parse(byte[] utf8)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        // The reader checks the text's encoding only when a name or a value is taken out: checked whole first, a
+        // document that is not UTF-8 is refused like a malformed one.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            Engine.Log.Error($"sdk: the settings \"{SettingsFile}\" are not UTF-8 text; the SDK services stay unset");
+            return values;
+        }
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(utf8);
@@ -227,6 +234,12 @@ public static class BrivoSettings
         catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException)
         {
             Engine.Log.Error($"sdk: the settings \"{SettingsFile}\" are not a JSON object ({ex.GetType().Name}); the SDK services stay unset");
+            values.Clear();
+        }
+        catch (InvalidOperationException)
+        {
+            // What the reader throws when a name or a value escapes half of a surrogate pair.
+            Engine.Log.Error($"sdk: the settings \"{SettingsFile}\" hold a text that is no Unicode; the SDK services stay unset");
             values.Clear();
         }
         return values;

@@ -1,0 +1,28 @@
+using Client;
+
+namespace Game.Tests.ClientRun;
+
+/// <summary>The client's command line: what it takes, and what it refuses with its error.</summary>
+public sealed class ClientOptionsTests
+{
+    // The server clock counts milliseconds from 1970 and keeps running once it is set: it takes the times from
+    // 1970 on up to a year short of the last date a clock holds, so that a clock set to one runs on without
+    // reaching that end.
+    [Theory]
+    [InlineData("2025-01-01T19:59:57", true)]
+    [InlineData("1970-01-01T00:00:00", true)]
+    [InlineData("9998-12-31T23:59:59", true)]
+    [InlineData("9999-01-01T00:00:00", false)]
+    [InlineData("9999-12-31T23:59:59", false)]
+    [InlineData("1969-12-31T23:59:59", false)]
+    [InlineData("0001-01-01T00:00:00", false)]
+    [InlineData("2025-02-30T10:00:00", false)]
+    [InlineData("2025-01-01 19:59:57", false)]
+    public void TheServerClockTakesOnlyTimesTheClockCanHold(string time, bool taken)
+    {
+        var options = ClientOptions.Parse(["--server-clock", time], out var error);
+        Assert.Equal(taken, options is not null);
+        if (taken) Assert.Equal(DateTime.Parse(time, System.Globalization.CultureInfo.InvariantCulture), options!.ServerClock);
+        else Assert.StartsWith("--server-clock needs a local time", error, StringComparison.Ordinal);
+    }
+}
