@@ -86,6 +86,8 @@ public sealed partial class AllSDKManager
     /// <summary>When the start-up object is made: split-package builds stop the background download.</summary>
     public void GameStart()
     {
+        // The game-services binding is chosen now, so the start-up log says which library answers the SDK layer.
+        _ = Brivo.BrivoNative.Module;
         if (IsLeBianPkt()) CloseLeBianBackgroundDownload();
     }
 
