@@ -14,7 +14,8 @@ public interface ITolmarLibrary
 // The binding convention of the native voice library "Tolmar": every entry is found by name on its first use and
 // kept; texts cross as NUL-terminated UTF-8 bytes, flags as 1 or 0, numeric arrays as a pointer to the caller's own
 // (pinned) array, text lists as a pointer to the addresses of NUL-terminated UTF-8 copies with a 0 after the last.
-// Every entry is declared as the native side takes it, so a loaded library and the managed stand-in share them.
+// Every entry is declared as the native side takes it (the platform's standard convention for exports), so a loaded
+// library and the managed stand-in share them.
 public static partial class TolmarNative
 {
     public const string LibName = "Tolmar";
@@ -22,23 +23,23 @@ public static partial class TolmarNative
     /// <summary>The SDK setting naming the library's file; without it the library is sought by its name.</summary>
     public const string LibrarySetting = "voice_library";
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_CreateInstance_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate nint Tolmar_GetInstance_fn(int apiVersion);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetAppInfo_fn(byte[]? appId, byte[]? appKey, byte[]? openId);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetServerInfo_fn(byte[]? url, byte[]? defaultIpServer);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Init_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetMode_fn(int mode);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Poll_fn(byte[] buffer, int length);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetCSOnRecordingCB_fn(nint callback);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetOnPlayingDataCB_fn(nint callback);
 
     private static ITolmarLibrary? s_library;

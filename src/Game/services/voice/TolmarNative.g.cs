@@ -8,279 +8,279 @@ namespace Game.Services.Voice;
 // One cached binding per native entry the operations call, declared as the native side takes it.
 public static partial class TolmarNative
 {
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Pause_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Resume_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinTeamRoom_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinRangeRoom_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinNationalRoom_fn(byte[]? a0, int a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_UpdateCoordinate_fn(byte[]? a0, long a1, long a2, long a3, long a4);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ChangeRole_fn(int a0, byte[]? a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_OpenMic_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_CloseMic_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_OpenSpeaker_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_CloseSpeaker_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_QuitRoom_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ApplyMessageKey_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartRecording_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopRecording_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_UploadRecordedFile_fn(byte[]? a0, int a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_DownloadRecordedFile_fn(byte[]? a0, byte[]? a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_PlayRecordedFile_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopPlayFile_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SpeechToText_fn(byte[]? a0, int a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinTeamRoom_Token_fn(byte[]? a0, byte[]? a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinNationalRoom_Token_fn(byte[]? a0, int a1, byte[]? a2, int a3, int a4);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ApplyMessageKey_Token_fn(byte[]? a0, int a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SpeechToText_Token_fn(byte[]? a0, byte[]? a1, int a2, int a3, int a4);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinTeamRoom_Scenes_fn(byte[]? a0, byte[]? a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinRangeRoom_Scenes_fn(byte[]? a0, byte[]? a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_JoinNationalRoom_Scenes_fn(byte[]? a0, byte[]? a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_QuitRoom_Scenes_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableMultiRoom_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableRoomMicrophone_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableRoomSpeaker_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetPlayerVolume_fn(byte[]? a0, uint a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetPlayerVolume_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetBGMPath_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableNativeBGMPlay_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartBGMPlay_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetBGMVol_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_PauseBGMPlay_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ResumeBGMPlay_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetBGMPlayState_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopBGMPlay_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetBGMLevel_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetBGMPlayTime_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetBGMPlayTime_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetBGMFileTime_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableSpeakerOn_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetMicVol_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetSpeakerVolume_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetMicLevel_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetSpeakerLevel_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetMicState_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetSpeakerState_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TestMic_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_IsSpeaking_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableBluetoothSCO_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetAudioDeviceConnectionState_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_CheckDeviceMuteState_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetMuteResult_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetVoiceEffects_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableReverb_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetReverbMode_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetVoiceIdentify_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetReportBufferTime_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetReportedPlayerInfo_fn(nint[]? a0, int[]? a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ReportPlayer_fn(nint[]? a0, int a1, byte[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableCivilVoice_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetCivilBinPath_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetTransSecInfo_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableReportALL_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableReportALLAbroad_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableCivilFile_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetPlayerInfoAbroad_fn(nint[]? a0, int[]? a1, int[]? a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_AddInfoForReport_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartSaveVoice_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopSaveVoice_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetRecSaveTs_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetPlayFileIndex_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartPlaySaveVoiceTs_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopPlaySaveVoice_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_DelAllSaveVoiceFile_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SpeechTranslate_fn(byte[]? a0, int a1, int a2, int a3, int a4);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SpeechFileTranslate_fn(byte[]? a0, int a1, int a2, int a3, float a4, float a5, int a6);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SpeechFileToText_fn(byte[]? a0, int a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetRSTTServerInfo_fn(byte[]? a0, byte[]? a1, byte[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_RSTSStartRecording_fn(int a0, int[]? a1, int a2, int a3, int a4);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_RSTSStopRecording_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_RSTSSpeechToSpeech_fn(int a0, int[]? a1, int a2, byte[]? a3, int a4, float a5, float a6, int a7);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_RSTSSpeechToText_fn(int a0, int[]? a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableTranslate_fn(byte[]? a0, int a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableKeyWordsDetect_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TextToSpeech_fn(byte[]? a0, int a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TextToSpeechFile_fn(byte[]? a0, int a1, byte[]? a2, int a3, float a4, float a5, int a6);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TextToStreamSpeechStart_fn(byte[]? a0, byte[]? a1, int a2, byte[]? a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TextToStreamSpeechStop_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_TextTranslate_fn(byte[]? a0, int a1, int a2, int a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableMagicVoice_fn(byte[]? a0, int a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableRecvMagicVoice_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetMagicVoiceMsgType_fn(byte[]? a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_AuditionFileForMagicType_fn(byte[]? a0, byte[]? a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_IsSaveMagicFile_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Enable3DVoice_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Set3DPosition_fn(float a0, float a1, float a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Set3DForward_fn(float a0, float a1, float a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Set3DUpward_fn(float a0, float a1, float a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Set3DDistProperties_fn(int a0, float a1, float a2, float a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartKaraokeRecording_fn(byte[]? a0, byte[]? a1, byte[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopKaraokeRecording_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetRecordKaraokeTotalTime_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetKaraokeVoiceVol_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetKaraokeAccVol_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetKaraokeVoiceDelay_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_PauseKaraoke_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ResumeKaraoke_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StartPreview_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_StopPreview_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableEarBack_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableAccFilePlay_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SeekTimeMsForAcc_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetAccFileTotalTimeByMs_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetAccPlayTimeByMs_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_IsRecordComplete_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SeekTimeMsForPreview_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetCurPlayTimeForPreview_fn();
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetServerUrl_fn(int a0, byte[]? a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetBitRate_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetDataFree_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableLog_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetAudience_fn(int[]? a0, int a1, byte[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetRoomMembers_fn(byte[]? a0, byte[]? a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_ForbidMemberVoice_fn(int a0, int a1, byte[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_GetFileParam_fn(byte[]? a0, int[]? a1, float[]? a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_RoomGeneralDataChannel_fn(byte[]? a0, byte[]? a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_APITrace_fn(byte[]? a0, byte[]? a1);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_invoke_fn(uint a0, uint a1, uint a2, uint[]? a3);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetSoundTag_fn(int a0, float[]? a1, int a2);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_EnableDualLink_fn(int a0);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_IsPause_fn();
 
     private static Tolmar_Pause_fn? s_Tolmar_Pause;

@@ -289,7 +289,7 @@ lines = [HEADER, "using System.Runtime.InteropServices;", "", "namespace Game.Se
          "public static partial class TolmarNative", "{"]
 for entry, sig in entries.items():
     ps = ", ".join(f"{delegate_type(t)} a{i}" for i, t in enumerate(sig))
-    lines.append("    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]")
+    lines.append("    [UnmanagedFunctionPointer(CallingConvention.Winapi)]")
     lines.append(f"    public delegate int {entry}_fn({ps});")
 lines.append("")
 for entry, sig in entries.items():
