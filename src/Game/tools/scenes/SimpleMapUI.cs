@@ -92,12 +92,12 @@ public sealed class SimpleMapUI : Behaviour
     // A dark green field with a lighter line every eighth of it: the test world has no picture of its own.
     private static Texture2D GridPicture()
     {
-        const int size = 64;
+        const int size = 256, cell = size / 8;
         var texture = new Texture2D(size, size);
         var pixels = new Color[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                pixels[y * size + x] = x % 8 == 0 || y % 8 == 0 ? new Color(0.3f, 0.45f, 0.3f, 1) : new Color(0.16f, 0.3f, 0.18f, 0.9f);
+                pixels[y * size + x] = x % cell < 2 || y % cell < 2 ? new Color(0.3f, 0.45f, 0.3f, 1) : new Color(0.16f, 0.3f, 0.18f, 0.9f);
         texture.SetPixels(pixels);
         texture.Apply();
         return texture;
