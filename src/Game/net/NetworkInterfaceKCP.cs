@@ -13,6 +13,14 @@ namespace Game.Net;
 public sealed class NetworkInterfaceKCP : NetworkInterfaceBase
 {
     public const int HELLO_TIMEOUT_MS = 3000;
+
+    /// <summary>
+    /// The hello goes out at most this many times, one second apart, inside the same 3 s: a datagram lost on the
+    /// way no longer fails the connect. The server keeps one channel per address, so a hello that arrives after its
+    /// channel was made is taken as a stray datagram there and answers nothing twice.
+    /// </summary>
+    public const int HELLO_SENDS = 3;
+    public const int HELLO_RESEND_MS = 1000;
     public const int KCP_MTU = 1400;
 
     internal KCP? kcp_;
@@ -108,9 +116,7 @@ public sealed class NetworkInterfaceKCP : NetworkInterfaceBase
             var endPoint = new IPEndPoint(address, port);
             // Connected: the system then drops datagrams from every other endpoint before KCP could see them.
             socket.Connect(endPoint);
-            socket.Send(Encoding.ASCII.GetBytes(args.UDP_HELLO));
-
-            if (!socket.Poll(HELLO_TIMEOUT_MS * 1000, SelectMode.SelectRead))
+            if (!sendHello(socket, Encoding.ASCII.GetBytes(args.UDP_HELLO)))
             {
                 state.error = "timeout!";
                 Dbg.ERROR_MSG(string.Format("NetworkInterfaceKCP::_asyncConnect(), connect to '{0}:{1}' timeout!'", ip, port));
@@ -150,6 +156,18 @@ public sealed class NetworkInterfaceKCP : NetworkInterfaceBase
         {
             state.error = e.Message.Length > 0 ? e.Message : e.GetType().Name;
             Dbg.ERROR_MSG(string.Format("NetworkInterfaceKCP::_asyncConnect(), connect to '{0}:{1}' fault! error = '{2}'", ip, port, state.error));
+        }
+    }
+
+    /// <summary>Sends the hello until a reply is readable, at most <see cref="HELLO_SENDS"/> times; false after 3 s without one.</summary>
+    private static bool sendHello(Socket socket, byte[] hello)
+    {
+        for (int sends = 1; ; sends++)
+        {
+            socket.Send(hello);
+            int wait = sends < HELLO_SENDS ? HELLO_RESEND_MS : HELLO_TIMEOUT_MS - (HELLO_SENDS - 1) * HELLO_RESEND_MS;
+            if (socket.Poll(wait * 1000, SelectMode.SelectRead)) return true;
+            if (sends == HELLO_SENDS) return false;
         }
     }
 

@@ -22,6 +22,8 @@ public sealed partial class AllSDKManager
     public void AllSDKManagerLogin(string loginInfo)
     {
         var parts = (loginInfo ?? "").Split('#');
+        // Kept rather than replaced first: the presence of a record is the only test after a key reply, so a
+        // half-read one (no channel, maybe no token) would be sent for every later login of the run.
         // The text carries a token: the error says only what is wrong with it.
         if (parts.Length < 3) throw new ArgumentException($"the channel SDK's login text has {parts.Length} field(s), needs 3; not kept");
         var login = new AllchannelSDKLogin { Token = parts[1], Channel = 1 };

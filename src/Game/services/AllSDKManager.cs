@@ -11,8 +11,17 @@ public sealed partial class AllSDKManager
 
     public static AllSDKManager Instance => s_instance ??= new AllSDKManager();
 
-    /// <summary>The host of the studio's store-review game server; a setting of the edition.</summary>
-    public string IosAuditBaseAppHost { get; set; } = "";
+    private string? m_iosAuditBaseAppHost;
+
+    /// <summary>
+    /// The host of the studio's store-review game server: "audit_base_app_host" of the edition's SDK settings (empty
+    /// when the edition names none); tests put their own.
+    /// </summary>
+    public string IosAuditBaseAppHost
+    {
+        get => m_iosAuditBaseAppHost ??= Brivo.BrivoSettings.Get("audit_base_app_host");
+        set => m_iosAuditBaseAppHost = value;
+    }
 
     /// <summary>The device's activity: the attached one, or on a desktop the stand-in that answers as a build without the channel SDK.</summary>
     private static IPlatformObject Activity() => PlatformBridge.CurrentActivity ?? DesktopChannelSide.Instance;
@@ -77,6 +86,8 @@ public sealed partial class AllSDKManager
     /// <summary>When the start-up object is made: split-package builds stop the background download.</summary>
     public void GameStart()
     {
+        // The game-services binding is chosen now, so the start-up log says which library answers the SDK layer.
+        _ = Brivo.BrivoNative.Module;
         if (IsLeBianPkt()) CloseLeBianBackgroundDownload();
     }
 

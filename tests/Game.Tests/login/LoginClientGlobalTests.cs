@@ -20,7 +20,7 @@ public sealed class LoginClientGlobalTests : IDisposable
         m_host.Dispose();
         GlobalState.ResetAll();
         MainStart.IsAudit = false;
-        MyUtils.PCDevice = true;
+        MyUtils.PCDevice = false;
         LoginSettings.KeyExchangeText = "";
     }
 

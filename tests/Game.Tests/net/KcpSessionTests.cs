@@ -52,8 +52,9 @@ public class KcpSessionTests
 
         Assert.IsType<NetworkInterfaceKCP>(app.networkInterface());
         Assert.Equal("Avatar", app.entity_type);
+        // A late reply on a busy machine may bring a resent hello; the server answers it nothing.
         Assert.Equal(["login hello 2.5.8 0.1.0 key16", "login login 7 1:abc pw entitydef-digest", "udp hello",
-            "base hello 2.5.8 0.1.0 key16", "base login 1:abc pw"], h.Server.Received.ToArray());
+            "base hello 2.5.8 0.1.0 key16", "base login 1:abc pw"], h.Server.Received.Where(r => r != "udp hello again").ToArray());
         Assert.Single(h.Server.FirstBytes); // the base app was never reached over TCP
 
         // Server messages behind the cipher reach their handlers: a kick, then heartbeats over the lossy link.
@@ -167,6 +168,23 @@ public class KcpSessionTests
         Assert.True(ended - started >= 2900, $"the hello timed out after {ended - started} ms");
         Assert.InRange(ended - helloSeen, 0, 7000);
         Assert.Equal(new object[] { false, false }, h.Last(EventDef.EVENT_NET_ON_CONNECTION_STATE));
+        // Resent inside the same 3 s, and no more often than the bound.
+        h.Server.PollUdp();
+        Assert.Equal(NetworkInterfaceKCP.HELLO_SENDS, h.Server.Received.Count(r => r == "udp hello"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ALostHelloIsResentAndTheBaseAppIsReachedOverKcp(int lost)
+    {
+        using var h = new ConnectionHarness(IPAddress.Loopback);
+        h.Server.LoseUdpHellos = lost;
+        var app = LoggedIn(h, null);
+        Assert.IsType<NetworkInterfaceKCP>(app.networkInterface());
+        Assert.Equal(lost + 1, h.Server.Received.Count(r => r == "udp hello"));
+        Assert.Single(h.Server.Conversations);
+        Assert.Single(h.Server.FirstBytes); // the base app was never reached over TCP
     }
 
     [Theory]

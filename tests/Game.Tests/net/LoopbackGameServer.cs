@@ -37,6 +37,9 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Answers a UDP hello with exactly these bytes instead of the right reply.</summary>
     public byte[]? HelloReplyOverride;
     public bool IgnoreUdpHello;
+
+    /// <summary>How many of the first hellos go unanswered, as if lost on the way.</summary>
+    public int LoseUdpHellos;
     /// <summary>Leaves every relogin request unanswered.</summary>
     public bool IgnoreRelogin;
     /// <summary>The KCP clock of the listener; a test's manual clock makes a run replay.</summary>
@@ -110,8 +113,19 @@ public sealed class LoopbackGameServer : IDisposable
             var datagram = _udpBuffer.AsSpan(0, n);
             if (n == UdpHello.Length && Encoding.ASCII.GetString(datagram) == UdpHello)
             {
+                // As the server does: one channel per address, so a later hello from it is a stray datagram there.
+                if (_sessions.ContainsKey(from))
+                {
+                    Received.Enqueue("udp hello again");
+                    continue;
+                }
                 Received.Enqueue("udp hello");
                 if (IgnoreUdpHello) continue;
+                if (LoseUdpHellos > 0)
+                {
+                    LoseUdpHellos--;
+                    continue;
+                }
                 if (HelloReplyOverride != null)
                 {
                     _udp.SendTo(HelloReplyOverride, from);

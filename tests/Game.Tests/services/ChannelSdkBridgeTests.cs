@@ -45,6 +45,31 @@ public sealed class ChannelSdkBridgeTests : IDisposable
         Assert.Equal((openId, token, expiry, 1u), (login.Openid, login.Token, login.Expiredtime, login.Channel));
     }
 
+    [Theory]
+    [InlineData("review.example.test")]
+    [InlineData("")]
+    public void TheStoreReviewHostIsTheEditionsSetting(string host)
+    {
+        var saved = Brivo.BrivoSettings.Values;
+        try
+        {
+            Brivo.BrivoSettings.Values = host.Length > 0 ? new() { ["audit_base_app_host"] = host } : new();
+            Assert.Equal(host, AllSDKManager.Instance.GetIosBaseAppIpWhenAudit());
+        }
+        finally
+        {
+            Brivo.BrivoSettings.Values = saved;
+        }
+    }
+
+    [Fact]
+    public void TheSampleEditionNamesAStoreReviewHost()
+    {
+        var path = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", Brivo.BrivoSettings.SettingsFile);
+        var values = Brivo.BrivoSettings.Parse(File.ReadAllBytes(path));
+        Assert.False(string.IsNullOrEmpty(values.GetValueOrDefault("audit_base_app_host")));
+    }
+
     [Fact]
     public void AccountCallsGoToTheActivityByNameAndItsFailuresReachTheCaller()
     {

@@ -53,7 +53,10 @@ public sealed class PcInputMappingTests : IDisposable
     public void WithoutAnActivityOrWhenTheQueryFailsTheClientIsNoPc()
     {
         Assert.False(AndroidSupportPcInputProcessor.IsAndroidPcDevice());
+        Assert.False(MyUtils.IsPCDevice());
         PlatformBridge.CurrentActivity = new Device(true, fails: true);
+        // The query itself passes the device side's failure on; the start-up's detection logs it and goes on.
+        Assert.Throws<InvalidOperationException>(() => AndroidSupportPcInputProcessor.IsAndroidPcDevice());
         using var log = new LogCapture();
         AndroidSupportPcInputProcessor.CreateProcessorObj();
         Assert.False(MyUtils.IsAndroidInPc());

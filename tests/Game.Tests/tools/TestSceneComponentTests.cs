@@ -145,6 +145,55 @@ public sealed class TestSceneComponentTests : IDisposable
     }
 
     [Fact]
+    public void TheMapsWidgetsShowTheRouteHideTogetherAndTheMapPictureTakesTheClick()
+    {
+        var holder = new SceneObject("map");
+        var map = holder.Add<SimpleMapUI>();
+        map.m_mapWidth = map.m_mapHeight = map.m_drawSize = 400;
+        map.m_offset = new Vector3(100, 50, 0);
+        map.CreateWidgets(holder.Transform);
+        Vector3? clicked = null;
+        map.Init(400, 400, p => clicked = p);
+        Assert.NotNull(map.m_mainMap?.Texture);
+        Assert.False(map.m_imgSrcNode!.Object.ActiveInTree);
+
+        map.ShowNodes([new Vector3(10, 0, 10), new Vector3(20, 0, 20), new Vector3(30, 0, 30)]);
+        Assert.Equal(3, map.NodeMarkers.Count);
+        Assert.Same(map.m_imgSrcNode, map.NodeMarkers[0]);
+        Assert.All(map.NodeMarkers, n => Assert.True(n.Object.ActiveInTree));
+        Assert.All(map.NodeMarkers, n => Assert.Same(map.m_imgSrcNode.Transform.Parent, n.Transform.Parent));
+        map.ShowNodes([new Vector3(50, 0, 50)]);
+        Assert.Equal([true, false, false], map.NodeMarkers.Select(n => n.Object.ActiveInTree));
+        map.ShowTarget(new Vector3(50, 0, 50));
+
+        m_host.ScriptedInput.PressKey(Key.M);
+        m_host.Step(1);
+        m_host.ScriptedInput.ReleaseKey(Key.M);
+        Assert.False(map.IsVisible);
+        Assert.All(new[] { map.m_imgMaster!, map.m_imgTarget!, map.NodeMarkers[0] }, w => Assert.False(w.Object.ActiveInTree));
+        m_host.ScriptedInput.PressKey(Key.M);
+        m_host.Step(1);
+        m_host.ScriptedInput.ReleaseKey(Key.M);
+        Assert.True(map.IsVisible);
+        Assert.Equal([true, true, true, false, false], new[] { map.m_imgMaster!, map.m_imgTarget! }.Concat(map.NodeMarkers).Select(w => w.Object.ActiveInTree));
+
+        // The picture's middle is the world's middle; a click beside the picture reaches nobody.
+        PointAt(300, 250);
+        m_host.ScriptedInput.MouseDown(MouseButton.Left);
+        m_host.Step(1);
+        m_host.ScriptedInput.MouseUp(MouseButton.Left);
+        m_host.Step(1);
+        Assert.Equal(new Vector3(200, 0, 200), clicked);
+        clicked = null;
+        PointAt(60, 250);
+        m_host.ScriptedInput.MouseDown(MouseButton.Left);
+        m_host.Step(1);
+        m_host.ScriptedInput.MouseUp(MouseButton.Left);
+        m_host.Step(1);
+        Assert.Null(clicked);
+    }
+
+    [Fact]
     public void AFlyClickMovesTheWalkerAtOnceAndShowNodeReportsEachFragmentDone()
     {
         var walker = new SceneObject("walker").Add<TestNavigation>();

@@ -149,13 +149,56 @@ public sealed class ToneCurveTests
         Assert.Equal(0.0, xs[0]);
         Assert.Equal(0.0, ys[0]);
         Assert.Equal(1f, result.e);
-        // The linearised fit follows the curve closely towards the white point but is free to put a pole in the
-        // range (the validity check is there to catch that), so its error over all dense samples is only bounded.
-        Assert.InRange(error, 0f, 0.3f);
-        Assert.Equal(curve.Eval(4.5f), result.Eval(4.5f), 0.01f);
-        Assert.False(result.IsParamValid(5f, 0f));
+        // The linearised fit alone puts a pole near 2.4 here, cancelled at the samples; the fit is redone without one.
+        Assert.InRange(error, 0f, 0.05f);
+        Assert.Equal(curve.Eval(4.5f), result.Eval(4.5f), 0.02f);
+        Assert.True(result.IsParamValid(5f, 0f));
+        Assert.True(ACESfitting.DenominatorPositive(result.c, result.d, 0, 5));
         Assert.Equal(error, (float)ACESfitting.StandardDeviation(data.x, data.y, result), 6);
     }
+
+    // The tool's own inspector defaults (toe and straight part in hundredths, white at 5) and two shapes whose plain
+    // fit already keeps its denominator positive, which the fit must leave as it was.
+    [Theory]
+    [InlineData(0.05f, 45f, 10f, 5f, 50f, 50f)]
+    [InlineData(5f, 45f, 50f, 5f, 50f, 50f)]
+    [InlineData(0.05f, 60f, 10f, 16f, 50f, 50f)]
+    [InlineData(0.05f, 30f, 10f, 2f, 50f, 50f)]
+    public void TheFittedCurveIsFiniteAndRisesOverTheWholeRange(float toe, float angle, float shoot, float white, float shoulderStr, float shoulderLift)
+    {
+        var curve = new TunableACEScurve
+        {
+            Toe = new Vector2(toe, toe) / 100f, ShootAngle = angle, Shoot = shoot / 100f, WhitePoint = new Vector2(white, 1f),
+            ToeStrength = 0.5f, ToeLift = 0.5f, ShoulderStrength = shoulderStr / 100f, ShoulderLift = shoulderLift / 100f,
+        };
+        var config = ACESfitting.Config.Default();
+        config.fitRange = new Vector2(0, white);
+        var result = new ACEStonemappingCurve();
+        float error = ACESfitting.Fit(curve, result, config, out _, out var xs, out var ys);
+
+        Assert.True(ACESfitting.DenominatorPositive(result.c, result.d, 0, white));
+        float previous = result.Eval(0);
+        for (int i = 1; i <= 4000; i++)
+        {
+            float v = result.Eval(white * i / 4000f);
+            Assert.True(float.IsFinite(v), $"not finite at {white * i / 4000f}");
+            Assert.True(v >= previous - 1e-6f, $"falls at {white * i / 4000f}: {previous} to {v}");
+            previous = v;
+        }
+        Assert.InRange(error, 0f, 0.05f);
+        // A plain fit without a pole is kept exactly.
+        ACESfitting.FitRawACESFunction(xs, ys, out var a, out var b, out var c, out var d);
+        if (ACESfitting.DenominatorPositive(c, d, 0, white)) Assert.Equal((a, b, c, d), (result.a, result.b, result.c, result.d));
+    }
+
+    [Theory]
+    [InlineData(-0.296, 0.21, 0.0, 5.0, false)] // the root near 2.23
+    [InlineData(0.0, -0.5, 0.0, 5.0, false)] // a straight denominator reaching 0 at 2
+    [InlineData(0.0, -0.1, 0.0, 5.0, true)]
+    [InlineData(1.0, -2.5, 0.0, 5.0, false)] // dips below 0 between its ends
+    [InlineData(1.0, -1.5, 0.0, 5.0, true)]
+    public void ThePositiveDenominatorCheckCoversStraightAndDippingDenominators(double c, double d, double lo, double hi, bool positive) =>
+        Assert.Equal(positive, ACESfitting.DenominatorPositive(c, d, lo, hi));
 
     [Fact]
     public void StandardDeviationRefusesMissingOrMismatchedInput()

@@ -28,7 +28,11 @@ public interface IInputMappingProvider
     PlayInputMap OnProvideInputMap();
 }
 
-/// <summary>The PC shell's input-mapping client: it holds one provider and asks it for the map when it wants one.</summary>
+/// <summary>
+/// The PC shell's input-mapping client: it holds one provider and asks it for the map when it wants one.
+/// </summary>
+// A stand-in for the Play Games shell's own input-mapping client, which exists only inside the shell on a PC: on
+// the desktop nothing asks for the map, so the provider is only held until the processor's object goes away.
 public static class InputMappingClient
 {
     public static IInputMappingProvider? Provider { get; private set; }

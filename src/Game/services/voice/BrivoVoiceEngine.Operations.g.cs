@@ -943,7 +943,7 @@ public sealed partial class BrivoVoiceEngine
     {
         Trace("SetReportedPlayerInfo");
         if (!bInit) return ErrorNo.NeedInit;
-        int result = TolmarNative.Tolmar_SetReportedPlayerInfo(TolmarNative.Utf8ZArray(cszOpenID), nMemberID, nCount);
+        int result = TolmarNative.Tolmar_SetReportedPlayerInfo(cszOpenID, nMemberID, nCount);
         Trace($"SetReportedPlayerInfo {result}");
         return (ErrorNo)result;
     }
@@ -952,7 +952,7 @@ public sealed partial class BrivoVoiceEngine
     {
         Trace("ReportPlayer");
         if (!bInit) return ErrorNo.NeedInit;
-        int result = TolmarNative.Tolmar_ReportPlayer(TolmarNative.Utf8ZArray(cszOpenID), nCount, TolmarNative.Utf8Z(strInfo));
+        int result = TolmarNative.Tolmar_ReportPlayer(cszOpenID, nCount, TolmarNative.Utf8Z(strInfo));
         Trace($"ReportPlayer {result}");
         return (ErrorNo)result;
     }
@@ -1014,7 +1014,7 @@ public sealed partial class BrivoVoiceEngine
         ArgumentNullException.ThrowIfNull(pLang);
         var langs = new int[nCount];
         for (int i = 0; i < nCount; i++) langs[i] = (int)pLang[i];
-        int result = TolmarNative.Tolmar_SetPlayerInfoAbroad(TolmarNative.Utf8ZArray(cszOpenID), nMemberID, langs, nCount);
+        int result = TolmarNative.Tolmar_SetPlayerInfoAbroad(cszOpenID, nMemberID, langs, nCount);
         Trace($"SetPlayerInfoAbroad {result}");
         return (ErrorNo)result;
     }

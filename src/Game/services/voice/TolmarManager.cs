@@ -121,6 +121,8 @@ public sealed partial class TolmarManager : Behaviour
 
     protected override void OnStart()
     {
+        // The binding is chosen now, so the start-up log says which library answers the voice chat.
+        _ = TolmarNative.Library;
         InitAutoVoiceSetting();
         StartRoutine(PollRoutine());
     }

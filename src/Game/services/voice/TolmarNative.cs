@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using System.Text;
+using Engine;
 
 namespace Game.Services.Voice;
 
@@ -10,20 +12,34 @@ public interface ITolmarLibrary
 }
 
 // The binding convention of the native voice library "Tolmar": every entry is found by name on its first use and
-// kept; texts cross as NUL-terminated UTF-8, flags as 1 or 0, numeric arrays as the caller's own array, text arrays
-// as a null-terminated list of texts.
+// kept; texts cross as NUL-terminated UTF-8 bytes, flags as 1 or 0, numeric arrays as a pointer to the caller's own
+// (pinned) array, text lists as a pointer to the addresses of NUL-terminated UTF-8 copies with a 0 after the last.
+// Every entry is declared as the native side takes it (the platform's standard convention for exports), so a loaded
+// library and the managed stand-in share them.
 public static partial class TolmarNative
 {
     public const string LibName = "Tolmar";
 
+    /// <summary>The SDK setting naming the library's file; without it the library is sought by its name.</summary>
+    public const string LibrarySetting = "voice_library";
+
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_CreateInstance_fn();
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate nint Tolmar_GetInstance_fn(int apiVersion);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetAppInfo_fn(byte[]? appId, byte[]? appKey, byte[]? openId);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetServerInfo_fn(byte[]? url, byte[]? defaultIpServer);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Init_fn();
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetMode_fn(int mode);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_Poll_fn(byte[] buffer, int length);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetCSOnRecordingCB_fn(nint callback);
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     public delegate int Tolmar_SetOnPlayingDataCB_fn(nint callback);
 
     private static ITolmarLibrary? s_library;
@@ -38,17 +54,34 @@ public static partial class TolmarNative
     private static Tolmar_SetOnPlayingDataCB_fn? s_setOnPlaying;
 
     /// <summary>
-    /// The library in place. The desktop has no native voice library: the managed stand-in takes its place unless a
-    /// test puts another; null stands for a library that cannot be loaded.
+    /// The library in place: on first use the native library when it loads (the file the "voice_library" setting
+    /// names, else "Tolmar" by name on the system's library path), otherwise the managed stand-in; which one is
+    /// logged. A test may put another; null stands for a library that cannot be loaded.
     /// </summary>
     public static ITolmarLibrary? Library
     {
-        get => s_library ??= TolmarStandIn.Shared;
+        get => s_library ??= Bind();
         set
         {
             s_library = value;
             Forget();
         }
+    }
+
+    private static ITolmarLibrary Bind()
+    {
+        string path;
+        // Outside a running client (no engine, so no packaged settings) the library is sought by name.
+        try { path = Brivo.BrivoSettings.Get(LibrarySetting); }
+        catch (InvalidOperationException) { path = ""; }
+        var native = TolmarNativeLibrary.TryLoad(path.Length > 0 ? path : null, out var reason);
+        if (native != null)
+        {
+            Log.Info($"voice: bound the native voice library \"{LibName}\" ({native.Location})");
+            return native;
+        }
+        Log.Info($"voice: no native voice library \"{LibName}\" ({reason}); the managed stand-in answers its entries");
+        return TolmarStandIn.Shared;
     }
 
     /// <summary>Forgets every entry found so far, so the next call of each looks it up again.</summary>
@@ -120,13 +153,34 @@ public static partial class TolmarNative
         return Encoding.UTF8.GetString(bytes, 0, end < 0 ? bytes.Length : end);
     }
 
-    /// <summary>A text list as count + 1 entries, the last one null; a null element stays null.</summary>
-    public static byte[]?[]? Utf8ZArray(string?[]? texts)
+    /// <summary>
+    /// A text list as the native side takes it: NUL-terminated UTF-8 copies in unmanaged memory, their addresses in
+    /// order and a 0 after the last (a null text is a 0 address); the copies are freed when it is disposed.
+    /// </summary>
+    public readonly struct Utf8ZList : IDisposable
     {
-        if (texts is null) return null;
-        var list = new byte[]?[texts.Length + 1];
-        for (int i = 0; i < texts.Length; i++) list[i] = Utf8Z(texts[i]);
-        return list;
+        public nint[]? Pointers { get; }
+
+        private Utf8ZList(nint[] pointers) => Pointers = pointers;
+
+        public static Utf8ZList Of(string?[]? texts)
+        {
+            if (texts is null) return default;
+            var pointers = new nint[texts.Length + 1];
+            for (int i = 0; i < texts.Length; i++) pointers[i] = texts[i] is { } t ? Marshal.StringToCoTaskMemUTF8(t) : 0;
+            return new Utf8ZList(pointers);
+        }
+
+        /// <summary>The texts of a list given as its addresses, the closing 0 left out (the native side's reading).</summary>
+        public static string?[] Read(nint[] pointers) =>
+            pointers.Take(Math.Max(0, pointers.Length - 1)).Select(p => p == 0 ? null : Marshal.PtrToStringUTF8(p)).ToArray();
+
+        public void Dispose()
+        {
+            if (Pointers is null) return;
+            foreach (var p in Pointers)
+                if (p != 0) Marshal.FreeCoTaskMem(p);
+        }
     }
 
     /// <summary>The numbers of a language list, over its whole length.</summary>

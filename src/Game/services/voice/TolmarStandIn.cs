@@ -103,7 +103,7 @@ public sealed partial class TolmarStandIn : ITolmarLibrary
             args[i] = args[i] switch
             {
                 byte[] text => TolmarNative.FromUtf8Z(text),
-                byte[]?[] texts => texts.Take(texts.Length - 1).Select(TolmarNative.FromUtf8Z).ToArray(),
+                nint[] texts => TolmarNative.Utf8ZList.Read(texts),
                 var other => other,
             };
         }

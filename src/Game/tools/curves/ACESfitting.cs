@@ -103,7 +103,60 @@ public static class ACESfitting
         result.c = c;
         result.d = d;
         result.e = 1f;
-        return (float)StandardDeviation(data.x, data.y, result);
+        double error = StandardDeviation(data.x, data.y, result);
+        double lo = config.fitRange.X, hi = config.fitRange.Y;
+        if (!DenominatorPositive(c, d, lo, hi)) error = FitWithoutPole(xs, ys, data, lo, hi, result);
+        return (float)error;
+    }
+
+    // The linearised least squares cannot see a root of the denominator that a root of the numerator nearly cancels
+    // between two samples: such a fit matches every sample and still has a pole inside the range, where the shaders
+    // would get infinite colours. Then the fit is redone with c, d or both held at 0, and the best of the fits whose
+    // denominator stays positive over the range is kept; a x^2 + b x alone always qualifies.
+    private static readonly int[][] s_poleFreeFits = [[0, 1, 3], [0, 1, 2], [0, 1]];
+
+    private static double FitWithoutPole(List<double> xs, List<double> ys, CurveDataSet data, double lo, double hi, ACEStonemappingCurve result)
+    {
+        var full = NormalEquations(xs, ys);
+        var trial = new ACEStonemappingCurve { e = 1f };
+        double best = double.MaxValue;
+        (float a, float b, float c, float d) kept = (0f, 0f, 0f, 0f);
+        foreach (var unknowns in s_poleFreeFits)
+        {
+            int n = unknowns.Length;
+            var m = new double[n, n + 1];
+            for (int r = 0; r < n; r++)
+            {
+                for (int k = 0; k < n; k++) m[r, k] = full[unknowns[r], unknowns[k]];
+                m[r, n] = full[unknowns[r], 4];
+            }
+            if (!SolveLinearEquation(m)) continue;
+            var v = new float[4];
+            for (int r = 0; r < n; r++) v[unknowns[r]] = (float)m[r, n];
+            if (!DenominatorPositive(v[2], v[3], lo, hi)) continue;
+            (trial.a, trial.b, trial.c, trial.d) = (v[0], v[1], v[2], v[3]);
+            double error = StandardDeviation(data.x, data.y, trial);
+            if (!(error < best)) continue;
+            best = error;
+            kept = (v[0], v[1], v[2], v[3]);
+        }
+        (result.a, result.b, result.c, result.d) = kept;
+        result.e = 1f;
+        return best == double.MaxValue ? StandardDeviation(data.x, data.y, result) : best;
+    }
+
+    /// <summary>Whether c x^2 + d x + 1 stays above 0 from <paramref name="lo"/> to <paramref name="hi"/>, both included.</summary>
+    public static bool DenominatorPositive(double c, double d, double lo, double hi)
+    {
+        double Den(double x) => (c * x + d) * x + 1.0;
+        if (!(Den(lo) > 0.0) || !(Den(hi) > 0.0)) return false;
+        // Only an upward parabola can dip below its ends, at its vertex.
+        if (c > 0.0)
+        {
+            double vertex = -d / (2.0 * c);
+            if (vertex > lo && vertex < hi && !(Den(vertex) > 0.0)) return false;
+        }
+        return true;
     }
 
     /// <summary>Solves the normal equations of a x^2 + b x - c x^2 y - d x y = y over the samples.</summary>
@@ -111,6 +164,18 @@ public static class ACESfitting
         out float a, out float b, out float c, out float d)
     {
         a = b = c = d = 0f;
+        var mtx = NormalEquations(xs, ys);
+        if (!SolveLinearEquation(mtx)) return false;
+        a = (float)mtx[0, 4];
+        b = (float)mtx[1, 4];
+        c = (float)mtx[2, 4];
+        d = (float)mtx[3, 4];
+        return true;
+    }
+
+    /// <summary>The normal equations of the linearised model, summed over the samples: 4 rows, the last column the right side.</summary>
+    private static double[,] NormalEquations(IReadOnlyList<double> xs, IReadOnlyList<double> ys)
+    {
         var mtx = new double[4, 5];
         int count = Math.Min(xs.Count, ys.Count);
         for (int i = 0; i < count; i++)
@@ -138,12 +203,7 @@ public static class ACESfitting
             mtx[3, 3] -= x2 * y2;
             mtx[3, 4] += x * y2;
         }
-        if (!SolveLinearEquation(mtx)) return false;
-        a = (float)mtx[0, 4];
-        b = (float)mtx[1, 4];
-        c = (float)mtx[2, 4];
-        d = (float)mtx[3, 4];
-        return true;
+        return mtx;
     }
 
     /// <summary>Gaussian elimination by cross-multiplication on an n by n+1 matrix, in place; column n ends as the solution.</summary>

@@ -38,6 +38,7 @@ public static class NavTestScene
         map.m_mapHeight = 560;
         map.m_drawSize = 560;
         map.m_offset = new Vector3(700, 60, 0);
+        map.CreateWidgets(mapObj.Transform);
 
         var walkerObj = new SceneObject("TestNavigation");
         walkerObj.Transform.Position = new Vector3(8, 0.5f, 8);

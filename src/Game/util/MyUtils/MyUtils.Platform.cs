@@ -19,8 +19,11 @@ public static partial class MyUtils
     public const string MessagingLoginClass = "MessagingLoginSdk";
     public const int PingPollLimit = 30;
 
-    /// <summary>Whether the client runs on a PC. This client is the Android edition, run on a desktop through our host.</summary>
-    public static bool PCDevice { get; set; } = true;
+    /// <summary>
+    /// Whether the client runs on a PC: never in this edition (the Android build, run on a desktop through our
+    /// host), so the login client never takes its PC path; tests turn it on to reach that path.
+    /// </summary>
+    public static bool PCDevice { get; set; }
 
     /// <summary>Store-review mode: the update service's flag on the publisher's path, the head code's word otherwise.</summary>
     public static bool IsInAudit() =>

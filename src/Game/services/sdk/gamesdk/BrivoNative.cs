@@ -1,17 +1,32 @@
+using System.Runtime.InteropServices;
+
 namespace Brivo;
 
-// The callback entries the registry hands the native library; every byte buffer is a native pointer and a length.
-public delegate void SendMessageCallback(ulong id, string method, string msg);
-public delegate void SendResultCallback(ulong id, string method, int result);
-public delegate void SendResultStructCallback(ulong id, string method, nint resultBytes, int resultLen);
-public delegate void SendStructCallback(ulong id, string method, nint ptr);
-public delegate void SendBufferCallback(ulong id, string method, nint bytes, int len);
-public delegate void SendResultBufferCallback(ulong id, string method, int result, nint bytes, int len);
-public delegate void SendResultStructBufferCallback(ulong id, string method, nint resultBytes, int resultLen, nint bytes, int len);
+// The callback entries the registry hands the native library, declared as the native side calls them: texts as
+// NUL-terminated UTF-8, every byte buffer as a native pointer and a length.
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendMessageCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, [MarshalAs(UnmanagedType.LPUTF8Str)] string msg);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendResultCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, int result);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendResultStructCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, nint resultBytes, int resultLen);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendStructCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, nint ptr);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendBufferCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, nint bytes, int len);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendResultBufferCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, int result, nint bytes, int len);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendResultStructBufferCallback(ulong id, [MarshalAs(UnmanagedType.LPUTF8Str)] string method, nint resultBytes, int resultLen, nint bytes, int len);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 public delegate void SendVoidMethodCallback(ulong id, int methodId);
-public delegate void SendVoidMethodParamCallback(ulong id, int methodId, string param);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void SendVoidMethodParamCallback(ulong id, int methodId, [MarshalAs(UnmanagedType.LPUTF8Str)] string param);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 public delegate void SendVoidMethodBufferCallback(ulong id, int methodId, nint buff, int len);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 public delegate void NetworkChangedCallback(int state);
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 public delegate void CastrelLogCallback(LogPriority pri, nint msg);
 
 /// <summary>
@@ -22,12 +37,37 @@ public abstract class BrivoNative
 {
     private static BrivoNative? s_module;
 
-    /// <summary>The library in place: the desktop stand-in unless a test puts another.</summary>
+    /// <summary>
+    /// The library in place: on first use the native libraries when "brivo" loads (the files the "brivo_library"
+    /// and "brivocore_library" settings name, else each by its name on the system's library path), otherwise the
+    /// desktop stand-in; which one is logged. A test may put another.
+    /// </summary>
     public static BrivoNative Module
     {
-        get => s_module ??= new Game.Services.Sdk.DesktopBrivoNative();
+        get => s_module ??= Bind();
         set => s_module = value;
     }
+
+    private static BrivoNative Bind()
+    {
+        static string? Setting(string key)
+        {
+            // Outside a running client (no engine, so no packaged settings) the libraries are sought by name.
+            try { return BrivoSettings.Get(key) is { Length: > 0 } v ? v : null; }
+            catch (InvalidOperationException) { return null; }
+        }
+        var native = Game.Services.Sdk.BrivoNativeLibrary.TryLoad(Setting(Game.Services.Sdk.BrivoNativeLibrary.LibrarySetting),
+            Setting(Game.Services.Sdk.BrivoNativeLibrary.CoreLibrarySetting), out var reason);
+        if (native != null)
+        {
+            Engine.Log.Info($"sdk: bound the native game-services library \"{BrivoCommon.PluginName}\" ({native.Location})");
+            return native;
+        }
+        Engine.Log.Info($"sdk: no native game-services library \"{BrivoCommon.PluginName}\" ({reason}); the desktop stand-in answers its entries");
+        return new Game.Services.Sdk.DesktopBrivoNative();
+    }
+
+    internal static void ResetForTests() => s_module = null;
 
     protected static NotSupportedException Missing(string entry) =>
         new($"the native game-services library has no entry \"{entry}\"");

@@ -50,7 +50,8 @@ def native_pieces(t, expr):
     if t in ("int[]", "uint[]", "float[]"):
         return [(t + "?", expr)]
     if t == "string[]":
-        return [("byte[]?[]?", f"TolmarNative.Utf8ZArray({expr})")]
+        # The entry's wrapper copies the texts out for the call (see TEXT_LIST below).
+        return [(TEXT_LIST, expr)]
     if t == "SpeechLanguageType[]":
         return [("int[]?", f"TolmarNative.Languages({expr})")]
     if t == "Tolmar3DVector":
@@ -59,6 +60,15 @@ def native_pieces(t, expr):
         return [("int", f"(int){expr}.AttenuationModel"), ("float", f"{expr}.MinDistance"), ("float", f"{expr}.MaxDistance"),
                 ("float", f"{expr}.Rolloff")]
     raise SystemExit(f"no native form for {t}")
+
+
+# A text list: the entry's wrapper takes the texts and hands the native side the addresses of NUL-terminated UTF-8
+# copies, a 0 after the last, for the length of the call.
+TEXT_LIST = "string?[]?"
+
+
+def delegate_type(t):
+    return "nint[]?" if t == TEXT_LIST else t
 
 
 def parse_special(text):
@@ -274,19 +284,30 @@ lines[-1:] = ["}", ""]
 write("BrivoVoiceEngine.Operations.g.cs", "\n".join(lines))
 
 # ---- the native entries ----
-lines = [HEADER, "namespace Game.Services.Voice;", "",
-         "// One cached binding per native entry the operations call.",
+lines = [HEADER, "using System.Runtime.InteropServices;", "", "namespace Game.Services.Voice;", "",
+         "// One cached binding per native entry the operations call, declared as the native side takes it.",
          "public static partial class TolmarNative", "{"]
 for entry, sig in entries.items():
-    ps = ", ".join(f"{t} a{i}" for i, t in enumerate(sig))
+    ps = ", ".join(f"{delegate_type(t)} a{i}" for i, t in enumerate(sig))
+    lines.append("    [UnmanagedFunctionPointer(CallingConvention.Winapi)]")
     lines.append(f"    public delegate int {entry}_fn({ps});")
 lines.append("")
 for entry, sig in entries.items():
     ps = ", ".join(f"{t} a{i}" for i, t in enumerate(sig))
-    args = ", ".join(f"a{i}" for i in range(len(sig)))
+    lists = [i for i, t in enumerate(sig) if t == TEXT_LIST]
+    args = ", ".join(f"t{i}.Pointers" if i in lists else f"a{i}" for i in range(len(sig)))
+    call = f"(s_{entry} ??= Resolve<{entry}_fn>(\"{entry}\"))({args})"
     lines.append(f"    private static {entry}_fn? s_{entry};")
     lines.append("")
-    lines.append(f"    public static int {entry}({ps}) => (s_{entry} ??= Resolve<{entry}_fn>(\"{entry}\"))({args});")
+    if lists:
+        lines.append(f"    public static int {entry}({ps})")
+        lines.append("    {")
+        for i in lists:
+            lines.append(f"        using var t{i} = Utf8ZList.Of(a{i});")
+        lines.append(f"        return {call};")
+        lines.append("    }")
+    else:
+        lines.append(f"    public static int {entry}({ps}) => {call};")
     lines.append("")
 lines.append("    /// <summary>Forgets every entry found so far (tests that swap the library).</summary>")
 lines.append("    static partial void ForgetGenerated()")
