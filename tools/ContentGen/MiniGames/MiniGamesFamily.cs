@@ -248,7 +248,8 @@ public sealed class MiniGamesFamily : IContentFamily
                 UiNode("SpiritGather", Full, [],
                 [
                     GatherStick("JoystickLeft", Vector2.Zero, new Vector2(220, 220)),
-                    GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-220, 220)),
+                    // The turning stick stands beside the skill buttons of the main screen, which stay on screen under the panel.
+                    GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-560, 220)),
                 ]),
                 UiNode("Hint", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -60)), [Text("移动并转动灵物，使其归位", 30)]),
             ])));
