@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Collections;
 using System.Drawing;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Config;
