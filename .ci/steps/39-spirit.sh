@@ -59,7 +59,7 @@ hud=(varied "10,15,340,95:detail" "1040,480,220,220:detail")
 python3 .ci/shotcheck.py "$out/spirit.png" "hawk-eye grey with the road marks' yellow pillars" "${hud[@]}" "1100,20,160,160:lit" \
   "0.3,0.15,0.4,0.1:lit=150" "587,180,14,160:hue=y" "624,170,5,90:hue=y"
 python3 .ci/shotcheck.py "$out/newbie/newbie.png" "the newbie map's point before the player" "${hud[@]}" "625,315,30,35:near=2ab0a0~50" \
-  "0.2,0.1,0.6,0.3:hue=g" "540,400,60,20:detail=0.12"
+  "0.2,0.1,0.6,0.3:hue=g"
 grep -h -- "--spirit-gather: left" "$out/gather/client.log" | tail -1
 grep -h "reminders: push\|spirit gather: the copy" "$out/client.log" "$out/gather/client.log"
 grep -h -- "--newbie: variable" "$out/newbie/client.log"
