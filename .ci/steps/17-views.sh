@@ -21,4 +21,8 @@ if grep -q "has no body" "$dir/client.log"; then grep "has no body" "$dir/client
 for shot in views.png views-later.png; do
   test "$(stat -c %s "$dir/$shot" 2>/dev/null || echo 0)" -gt 1000 || { echo "views: $shot is missing or empty"; exit 1; }
 done
+# The world with its cast round the player under the HUD (status, skills, mini map), the player's plate over it.
+world=(varied "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit" "0.3,0.01,0.4,0.1:hue=b")
+python3 .ci/shotcheck.py "$dir/views.png" "the cast in the world under the HUD, the player's plate" "${world[@]}" "590,258,100,22:detail=0.12"
+python3 .ci/shotcheck.py "$dir/views-later.png" "the world a while later under the HUD" "${world[@]}"
 echo "views ok: $dir/views.png $dir/views-later.png"

@@ -27,4 +27,6 @@ if grep -qE "$bad" "$run/client.log"; then
   grep -E "$bad" "$run/client.log" | head -5; echo "acts: a part or the mount did not load"; exit 1
 fi
 test "$(stat -c %s "$run/acts.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "acts: acts.png is missing or empty"; exit 1; }
+world=(varied "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit" "0.3,0.01,0.4,0.1:hue=b")
+python3 .ci/shotcheck.py "$run/acts.png" "the dressed, mounted player and its plate in the world under the HUD" "${world[@]}" "590,240,100,22:detail=0.12"
 echo "acts ok: $run/acts.png"

@@ -27,4 +27,10 @@ done
 for png in combat.png cast.png; do
   test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "combat: $png is missing or empty"; exit 1; }
 done
+# The wolf ahead is selected and struck: its name plate shows over it (the cast puts it in the same place every run),
+# and during the cast the cast bar stands under the player.
+world=(varied "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit" "0.3,0.01,0.4,0.1:hue=b")
+python3 .ci/shotcheck.py "$run/combat.png" "the struck wolf with its plate under the HUD" "${world[@]}" "640,272,110,28:detail=0.12"
+python3 .ci/shotcheck.py "$run/cast.png" "the cast bar under the player and the wolf's plate" "${world[@]}" "640,272,110,28:detail=0.12" \
+  "605,495,60,70:lit=150" "605,495,60,70:hue=y"
 echo "combat ok: $run/combat.png $run/cast.png"

@@ -16,4 +16,7 @@ for want in 'hud: plate HUD/UIPlayerHud' 'hud: plate HUD/UIMonsterHud' 'hud: pla
   grep -qF "$want" "$dir/client.log" || { echo "HUD: the log lacks \"$want\""; exit 1; }
 done
 test "$(stat -c %s "$dir/hud.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "HUD: hud.png is missing or empty"; exit 1; }
+world=(varied "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit" "0.3,0.01,0.4,0.1:hue=b")
+python3 .ci/shotcheck.py "$dir/hud.png" "the main-city HUD over the world: the chat line, the player's plate" "${world[@]}" \
+  "30,222,100,24:detail=0.1" "590,258,100,22:detail=0.12"
 echo "HUD ok: $dir/hud.png"

@@ -35,4 +35,20 @@ done
 for png in loot.png runes.png home-served.png; do
   test "$(stat -c %s "$run/$png" 2>/dev/null || echo 0)" -gt 1000 || { echo "home: $png is missing or empty"; exit 1; }
 done
+# The pictures: the rune choice over the world; the selected wolf and its landed loot, each heap's plate where the
+# client says it showed (screen pixels from the top left); the player after the pick-up; the home with its field,
+# the built floor and table and the HUD naming the home.
+hud=(varied "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit")
+python3 .ci/shotcheck.py "$run/runes.png" "the choice of three runes over the world" "${hud[@]}" "560,200,160,40:detail" \
+  "417,290,73,73:hue=r" "790,290,73,73:hue=g" "380,395,520,35:detail"
+heaps=()
+while read -r x y; do
+  if [ "$x" -gt 60 ] && [ "$x" -lt 1220 ] && [ "$y" -gt 20 ] && [ "$y" -lt 700 ]; then heaps+=("$((x - 50)),$((y - 14)),100,28:detail=0.12"); fi
+done < <(grep -o 'drop: the name plate of item [0-9]* shows at ([0-9-]*, [0-9-]*)' "$run/client.log" | sed 's/.*(\(.*\), \(.*\))/\1 \2/')
+[ "${#heaps[@]}" -ge 1 ] || { echo "home: no heap's plate showed on the screen"; exit 1; }
+python3 .ci/shotcheck.py "$run/loot.png" "the selected wolf's plate and each heap's plate over its heap" "${hud[@]}" "0.3,0.01,0.4,0.1:hue=b" \
+  "640,272,110,28:detail=0.12" "${heaps[@]}"
+python3 .ci/shotcheck.py "$run/walked.png" "the player after the pick-up under the HUD" "${hud[@]}"
+python3 .ci/shotcheck.py "$run/home-served.png" "the home's field with the built floor and table" "${hud[@]}" "400,255,500,130:detail" \
+  "672,325,56,30:hue=y" "550,290,55,35:lit=100"
 echo "home ok: $run/loot.png $run/runes.png $run/home-served.png"

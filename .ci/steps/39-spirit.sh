@@ -3,7 +3,8 @@
 # point manager asks for the chunks round the player (getReikisPos, answered as event 440), the decoys near the
 # player show and, with hawk-eye vision on, the road marks stand over the real points (spirit.png). Beside it, a
 # second client without peers plays the spirit-gather puzzle: it enters the world, a gatherable beside the player
-# starts the puzzle, and the panel's sticks turn the copy back by whole stick moves (spiritgather.png) and push it
+# starts the puzzle (hawk-eye.png, from the top of the camera's rise), and the panel's sticks turn the copy back by
+# whole stick moves (spiritgather.png) and push it
 # along the camera's heading, the same on both axes, until it is back in place: the match ends the gathering, which
 # the log must show. The first client's server clock is set to a Wednesday at 19:59:57 once it is in the world, so
 # the world boss's reminder (20:00 on Wednesdays) must reach the scripts and the server. A third client, on peers of
@@ -39,6 +40,12 @@ grep -qE -- "--spirit-gather: left x [0-9.]+, z [0-9.]+, turn ([0-9]|1[0-9]|2[0-
 grep -q "spirit gather: the copy is back in place; the gathering of 990001 is finished" "$out/gather/client.log" \
   || { grep -- "--spirit-gather" "$out/gather/client.log" | tail -5; echo "spirit: the spirit-gather puzzle was not solved"; exit 1; }
 [ "$(stat -c %s "$out/gather/spiritgather.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: spiritgather.png is missing"; exit 1; }
+# The puzzle under hawk-eye vision from the top of the camera's rise: the world shows in the look's grey, neither
+# black nor merged into one colour, the turning stick stands clear above the skill buttons, and the hint is up.
+for shot in hawk-eye spiritgather; do
+  python3 .ci/shotcheck.py "$out/gather/$shot.png" "the world in hawk-eye grey round the copy, the sticks clear of the skill buttons" varied \
+    "0.35,0.3,0.3,0.4:lit=110" "0.35,0.3,0.3,0.4:detail=0.005" "812,478,190,190:lit=110" "1045,500,200,180:detail" "1165,605,56,56:near=e25a4e~25" "400,20,480,40:detail"
+done
 for want in '--server-clock: the server clock reads 2025-01-01 19:59:5' 'reminders: push 2 "The world boss wakes."' 'peers: reminder: EventPush("The world boss wakes.", "1", 2)' \
   'reiki: getReikisPos of 25 chunks answered' 'event 440 EVENT_REIKI_REAL_POS_UPDATE' '--hawk-eye: hawk-eye vision on'; do
   grep -qF -- "$want" "$out/client.log" || { echo "spirit: the log lacks \"$want\""; exit 1; }
@@ -46,6 +53,13 @@ done
 grep -qE -- '--hawk-eye: [1-9][0-9]* decoys, [1-9][0-9]* road marks' "$out/client.log" || { grep -- '--hawk-eye' "$out/client.log"; echo "spirit: no decoys or no road marks"; exit 1; }
 if grep -q "road mark of point .* did not load" "$out/client.log"; then echo "spirit: a road mark did not load"; exit 1; fi
 [ "$(stat -c %s "$out/spirit.png" 2>/dev/null || echo 0)" -gt 1000 ] || { echo "spirit: spirit.png is missing"; exit 1; }
+# Hawk-eye vision in the open world: the grey look, light where it merges into the distance, with the road marks
+# standing as yellow pillars over the two real points ahead; the newbie map with its point's cyan crystal.
+hud=(varied "10,15,340,95:detail" "1040,480,220,220:detail")
+python3 .ci/shotcheck.py "$out/spirit.png" "hawk-eye grey with the road marks' yellow pillars" "${hud[@]}" "1100,20,160,160:lit" \
+  "0.3,0.15,0.4,0.1:lit=150" "587,180,14,160:hue=y" "624,170,5,90:hue=y"
+python3 .ci/shotcheck.py "$out/newbie/newbie.png" "the newbie map's point before the player" "${hud[@]}" "625,315,30,35:near=2ab0a0~50" \
+  "0.2,0.1,0.6,0.3:hue=g"
 grep -h -- "--spirit-gather: left" "$out/gather/client.log" | tail -1
 grep -h "reminders: push\|spirit gather: the copy" "$out/client.log" "$out/gather/client.log"
 grep -h -- "--newbie: variable" "$out/newbie/client.log"

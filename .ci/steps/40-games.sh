@@ -2,7 +2,8 @@
 # Mini-games: two windowed clients side by side. One opens the drawing panel and traces a square over the circle
 # (four drags make one stroke); the grade of the finished stroke must reach the log and the figure must count.
 # The second opens the unlock panel, whose target words and obstacle posts come from "2;0;3" (the same every run:
-# the deal follows the seed), and rolls both balls onto their target words with the stick (unlock-solved.png).
+# the deal follows the seed), shows the tiles with their words (unlock.png) and rolls both balls onto their target
+# words with the stick (unlock-solved.png).
 # The third enters the world on the lake's south bank: the fishing agent's check must find the water (event 487
 # true), then --fish casts there and the rod, the float and the line must all be there (fishing.png).
 set -euo pipefail
@@ -35,4 +36,17 @@ read -r inside outside total < <(echo "$grade" | sed 's/[^0-9 ]//g' | awk '{prin
 grep -q 'unlock: new target .* posts from "2;0;3"' "$dir/unlock/client.log" || { echo "games: the unlock panel laid out no target"; exit 1; }
 grep -q "unlock: both words caught, the lock opens" "$dir/unlock/client.log" || { grep "unlock:" "$dir/unlock/client.log"; echo "games: the stick did not roll both balls onto their words"; exit 1; }
 [ -s "$dir/drawing/drawing.png" ] && [ -s "$dir/unlock/unlock.png" ] && [ -s "$dir/unlock/unlock-solved.png" ] && [ -s "$dir/fishing/fishing.png" ] || { echo "games: a screenshot is missing"; exit 1; }
+# The pictures: the traced square over the figure; the plate whose tiles carry their words (each tile's face holds
+# its character, so the target words can be found), then both balls resting on the two targets; the rod's float on
+# the lake under the world's HUD.
+check() { python3 .ci/shotcheck.py "$@" || exit 1; }
+check "$dir/drawing/drawing.png" "the green stroke round the blue figure, the title and the grade" "440,162,390,10:hue=g" \
+  "0.45,0.4,0.1,0.1:hue=b" "560,15,160,35:detail" "540,665,200,30:detail"
+check "$dir/unlock/unlock.png" "the plate with a character on each tile and the two target words" varied "0.42,0.45,0.16,0.1:near=8a6a40~40" \
+  "631,445,18,16:detail=0.3" "528,349,16,10:detail=0.3" "737,349,16,10:detail=0.3" "545,412,16,13:detail=0.3" "720,412,16,13:detail=0.3" \
+  "1080,20,80,90:detail" "520,665,240,30:detail"
+check "$dir/unlock/unlock-solved.png" "both balls resting on the target tiles and the solved line" "545,408,20,18:differs=unlock.png~15" \
+  "718,408,20,18:differs=unlock.png~15" "580,665,120,30:detail" "0.42,0.45,0.16,0.1:near=8a6a40~40"
+check "$dir/fishing/fishing.png" "the float by the lake under a blue sky and the HUD" varied "615,505,50,48:lit=200" "0.3,0.01,0.4,0.1:hue=b" \
+  "10,15,340,95:detail" "1040,480,220,220:detail" "1100,20,160,160:lit"
 grep -h "drawing: graded\|unlock: new target\|unlock: both words\|fishing: fishable" "$dir/drawing/client.log" "$dir/unlock/client.log" "$dir/fishing/client.log"

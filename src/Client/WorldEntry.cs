@@ -198,19 +198,35 @@ public sealed class WorldEntry : Behaviour
             m_walked += step;
             m_pos += dir * step;
         }
-        m_pos.Y = Ground(loader, m_pos) ?? m_pos.Y;
+        m_pos.Y = Footing(loader, m_pos) ?? m_pos.Y;
         if (KBEngineApp.app?.player() is { } player) player.position = m_pos;
         var view = ViewEntityManager.Instance?.Player is { } v && EngineObject.IsAlive(v) ? v : null;
         if (view != null)
         {
             view.Transform.Position = m_pos;
-            // A walker faces the way it goes, so the orbit camera behind it looks along the walk.
+            // A walker faces the way it goes, so the orbit camera behind it looks along the walk, and runs while it
+            // goes, so its run's footsteps sound.
             if (total > 0 && m_walked < total) view.Transform.Rotation = Rotations.LookRotation(dir);
+            view.SetAnimatorParam(Game.Entity.AnimParameter.RunNormal, total > 0 && m_walked < total);
         }
         // The scene's orbit camera, once set up, follows the player itself (and takes the input script's drags and
         // wheel); the stand-in follow is only for a scene without it.
         if (view?.Object.Get<Game.Cameras.RPGCamera>() is not { m_hasInit: true, ActiveAndEnabled: true }) Follow(dir);
         if (m_walked >= total && !m_reported) Report("the walk ended");
+    }
+
+    // A walker steps up onto what stands a little over its feet (the bridge's deck), so a walk over the bridge stays
+    // on it instead of wading through the river under it; walls and roofs stand too high to be stepped onto.
+    private const float StepHeight = 1.5f;
+    private static readonly int s_stepMask = 1 << (int)Game.Util.LayerName.Camera_Push;
+
+    private static float? Footing(BigMapLoader loader, Vector3 pos)
+    {
+        float? ground = Ground(loader, pos);
+        var (hits, count) = Game.Util.RaycastHelper.RaycastAllAsend(pos + new Vector3(0, StepHeight, 0), -Vector3.UnitY, 50, s_stepMask);
+        if (count == 0 || hits == null) return ground;
+        float top = hits[0].Point.Y;
+        return ground is { } g && g >= top ? g : top;
     }
 
     private static float? Ground(BigMapLoader loader, Vector3 pos)

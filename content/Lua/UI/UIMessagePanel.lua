@@ -1,7 +1,8 @@
 -- The message box: a plain message (one message id, or a text) shows for a few seconds without taking clicks;
 -- a dialog (confirm callback, cancel callback or nil, message id) covers the screen until a button is pressed or
 -- the dialog is closed by its sender. Texts and button labels come from the message table; further arguments
--- fill the text's {0}, {1} … in order.
+-- fill the text's {0}, {1} … in order. An offer the player may leave standing while playing (a row named in
+-- Unshaded) is a box of its own: it takes the clicks on its box and buttons, and the world beside it takes the rest.
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Log = require("Common/Log")
@@ -10,6 +11,9 @@ local UIMessagePanel = {
     Name = "UIMessagePanel",
     -- Seconds a plain message stays when its row gives no time.
     DefaultShowSeconds = 3,
+    -- The rows (by name) whose dialog does not cover the screen: the slow device's offer of a lower level comes
+    -- up in play, where the player keeps playing until answering it.
+    Unshaded = { performanceLevelReduce = true },
     -- The message on show, or nil: { text, confirm, cancel, confirmLabel, cancelLabel, seconds }.
     current = nil,
     open = false,
@@ -73,6 +77,7 @@ function UIMessagePanel.Parse(args)
             msg.text = ""
         else
             msg.text = row.m_Message or ""
+            msg.unshaded = UIMessagePanel.Unshaded[row.m_name or ""] == true
             msg.confirmLabel = row.m_confirmFunc
             msg.cancelLabel = row.m_cancelFunc
             if row.m_HideMessageAfter ~= nil and row.m_HideMessageAfter > 0 then msg.seconds = row.m_HideMessageAfter end
@@ -134,6 +139,7 @@ end
 function UIMessagePanel:Awake()
     Shared().panel = self
     self.shade = Find(self, "Shade")
+    self.box = Find(self, "Box")
     self.text = Find(self, "Box/Text")
     self.confirmButton = Find(self, "Box/ConfirmButton")
     self.cancelButton = Find(self, "Box/CancelButton")
@@ -152,7 +158,10 @@ end
 function UIMessagePanel:Present(msg)
     local dialog = msg.confirm ~= nil
     if self.text ~= nil then self.text:Get(typeof(CS.Engine.UiText)).Text = msg.text end
-    if self.shade ~= nil then self.shade:Activate(dialog) end
+    if self.shade ~= nil then self.shade:Activate(dialog and not msg.unshaded) end
+    -- A dialog's box takes the clicks that land on it; a plain message takes none.
+    local box = self.box and self.box:Get(typeof(CS.Engine.UiImage))
+    if box ~= nil then box.RaycastTarget = dialog end
     if self.confirmButton ~= nil then
         self.confirmButton:Activate(dialog)
         SetLabel(self.confirmButton, msg.confirmLabel or self.confirmText)

@@ -77,9 +77,12 @@ internal static partial class SceneDrawer
         u.Set(Uniform.SampleBias, QualitySettings.MipMapBias);
         var block = r.Properties;
         u.Set(Uniform.FrozenOn, block is not null && block.GetFloat(FrozenProperty) > 0);
-        bool hawk = EnvironmentUniforms.HawkEyeLookOn && block is not null && block.HasFloat(HawkEyeGrayRatioProperty);
+        // A renderer whose block gives either ratio has a look of its own; a ratio it leaves out is 0, and without a
+        // colour of its own its tint keeps its colour (a colour ratio of 1 alone shows it as it is).
+        bool hawk = EnvironmentUniforms.HawkEyeLookOn && block is not null
+            && (block.HasFloat(HawkEyeGrayRatioProperty) || block.HasFloat(HawkEyeColorRatioProperty));
         u.Set(Uniform.HawkEntity, hawk ? new Vector4(block!.GetFloat(HawkEyeGrayRatioProperty), block.GetFloat(HawkEyeColorRatioProperty), 1, 0) : Vector4.Zero);
-        if (hawk) u.Set(Uniform.HawkTint, block!.GetVector(EnvironmentUniforms.HawkEyeColor));
+        if (hawk) u.Set(Uniform.HawkTint, block!.HasVector(EnvironmentUniforms.HawkEyeColor) ? block.GetVector(EnvironmentUniforms.HawkEyeColor) : Vector4.One);
     }
 
     // A renderer's own hawk-eye mode, as the views' mode sets write it into the renderer's block.

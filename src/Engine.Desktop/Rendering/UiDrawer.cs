@@ -27,6 +27,11 @@ internal sealed class UiDrawer : IDisposable
     /// </summary>
     public void DrawOver(EngineContext ctx, Camera camera)
     {
+        // A scene image the interface shows under everything (its first batch, an overlay of a render target) is
+        // drawn after the cameras and would cover what is drawn over a camera now; that camera's canvases wait for
+        // the interface's pass instead, where they come in their order after the image.
+        var batches = UiSystem.Of(ctx).Batches;
+        if (batches.Count > 0 && batches[0].Camera == null && batches[0].Target != null) return;
         m_drawnOver.Add(camera);
         DrawBatches(ctx, camera);
     }

@@ -228,7 +228,8 @@ public sealed partial class GameSceneManager : EventBehaviour
 
     public bool IsInHome(ulong gbid) => gbid == m_homeGbid;
 
-    public bool IsInMyHome() => PlayerEntity() is EntityCommon e && e.gbId == m_homeGbid;
+    // No home entered yet (id 0) is nobody's home, though a player without a role id reads 0 too.
+    public bool IsInMyHome() => m_homeGbid != 0 && PlayerEntity() is EntityCommon e && e.gbId == m_homeGbid;
 
     public ulong GetHomeGbid() => m_homeGbid;
 

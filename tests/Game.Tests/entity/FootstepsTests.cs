@@ -95,6 +95,38 @@ public sealed class FootstepsTests : IDisposable
         Assert.Equal(1, steps.PlayCount);
     }
 
+    // The step sound is a 3-D event: it is heard at the walker, far from the world's origin too, and goes along
+    // with it as it walks; a one-shot a view plays for itself is placed at the view the same way.
+    [Theory]
+    [InlineData("footsteps")]
+    [InlineData("one-shot at the view")]
+    public void AViewsSoundIsPlacedAtItAndFollowsIt(string sound)
+    {
+        StepRows((1, 20001));
+        var player = new SceneObject("player").Add<ViewAvatar>();
+        player.isPlayer = true;
+        player.Transform.Position = new System.Numerics.Vector3(3950, 12, 3842);
+
+        FmodSoundInstance held;
+        if (sound == "footsteps")
+        {
+            player.PlayFootstepsSound();
+            held = player.footstepsSound!;
+        }
+        else
+        {
+            player.PlaySoundAtView(20002);
+            held = Assert.Single(m_sounds.soundFXInstances);
+        }
+        Assert.Equal(player.Transform.Position, held.soundInstance.Position);
+        Assert.Same(player.Object, held.Target);
+
+        player.Transform.Position = new System.Numerics.Vector3(4010, 14, 3842);
+        m_host.Step();
+        if (sound == "footsteps") player.PlayFootstepsSound();
+        Assert.Equal(new System.Numerics.Vector3(4010, 14, 3842), held.soundInstance.Position);
+    }
+
     // Only the avatar's view has footsteps; other views stay silent.
     [Fact]
     public void OtherViewsMakeNoFootsteps()

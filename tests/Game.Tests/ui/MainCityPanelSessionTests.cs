@@ -123,4 +123,41 @@ public sealed class MainCityPanelSessionTests : IDisposable
         Click(Node("UINPCDialogPanel", "Box/CloseButton"));
         Assert.Null(Panel("UINPCDialogPanel"));
     }
+
+    // The topmost graphic the pointer lands on at the centre of an object, as the window's input finds it.
+    private static SceneObject? HitAt(string path)
+    {
+        Assert.True(InputScriptPlayer.TryScreenCentre(path, out var point), path + " is not on the screen");
+        var hits = new List<UiRaycastResult>();
+        UiEventSystem.Raycast(point, hits);
+        return hits.Count > 0 ? hits[0].GameObject : null;
+    }
+
+    private static bool Within(SceneObject? hit, string path) =>
+        hit != null && InputScriptPlayer.FindPath(path) is { } root && (hit == root || hit.Transform.IsChildOf(root.Transform));
+
+    // The slow device's offer of a lower level stands beside the game: the main screen's buttons still take their
+    // clicks, the offer's box and buttons take theirs, and its answer closes it. A dialog of another kind (the
+    // deep-water offer) still covers the whole screen.
+    [Fact]
+    public void TheSlowDevicesOfferTakesOnlyItsOwnClicks()
+    {
+        EnterWorld();
+        int cancelled = 0;
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Action)(() => { }), (Action)(() => cancelled++), 1801u]);
+        Assert.True(Pump(() => Panel("UIMessagePanel") != null), "the offer did not open; " + LastLog());
+        Assert.StartsWith("The game runs slowly on this device", Text("UIMessagePanel", "Box/Text"));
+        Assert.True(Within(HitAt("UIMainCityPanel/Attack"), "UIMainCityPanel/Attack"), "the attack button is covered by the offer");
+        var menu = HitAt("UIMainCityPanel/MenuButton");
+        Assert.False(Within(menu, "UIMessagePanel"), "the menu button is covered by the offer's " + menu?.Name);
+        Assert.True(Within(HitAt("UIMessagePanel/Box/Text"), "UIMessagePanel/Box"), "a click on the offer's box goes through it");
+        Assert.True(Within(HitAt("UIMessagePanel/Box/CancelButton"), "UIMessagePanel/Box/CancelButton"));
+        Click(Node("UIMessagePanel", "Box/CancelButton"));
+        Assert.Equal(1, cancelled);
+        Assert.True(Pump(() => Panel("UIMessagePanel") == null), "the answered offer stays open");
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Action)(() => { }), (Action)(() => { }), 1024u]);
+        Assert.True(Pump(() => Panel("UIMessagePanel") != null), "the deep-water offer did not open; " + LastLog());
+        Assert.True(Within(HitAt("UIMainCityPanel/Attack"), "UIMessagePanel/Shade"), "the deep-water offer leaves the world's buttons open");
+    }
 }

@@ -93,6 +93,9 @@ public sealed class GameSceneManagerCaseTests : IDisposable
     [Fact]
     public void TheHomeEnteredLastIsKept()
     {
+        // Before any home: the open world is not the player's home, whatever id the player's role has.
+        r.Player.gbId = 0;
+        Assert.False(r.Scenes.IsInMyHome());
         EventMgr.Instance.SendEvent(EventDef.EVENT_ENTER_HOME, [0, 12345L]);
         Assert.True(r.Scenes.IsInHome(12345));
         Assert.Equal(12345ul, r.Scenes.GetHomeGbid());

@@ -29,7 +29,7 @@ public sealed class ReikiFamily : IContentFamily
             Node("crystal", Vector3.Zero, [MeshRenderer(Folder + "models/crystal.glb", Folder + "materials/crystal.mat")]),
             Node("ring", Vector3.Zero, [MeshRenderer(Folder + "models/ring.glb", Folder + "materials/ring.mat")]),
         ])));
-        output.Add(MarkFolder + "models/pillar.glb", MeshFileWriter.Write(World.WorldMeshes.Build("pillar", b => b.Prism(Vector3.Zero, 0.6f, 0.35f, 40))));
+        output.Add(MarkFolder + "models/pillar.glb", MeshFileWriter.Write(World.WorldMeshes.Build("pillar", b => b.Prism(Vector3.Zero, 1.5f, 0.9f, 40))));
         output.Add(MarkFolder + "materials/pillar.mat", Material("Unlit", "#FFE890A0"));
         output.Add(MarkTemplate, Template(Node("guangzhu", Vector3.Zero, [MeshRenderer(MarkFolder + "models/pillar.glb", MarkFolder + "materials/pillar.mat")])));
     }

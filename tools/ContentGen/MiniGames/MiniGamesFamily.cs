@@ -164,7 +164,12 @@ public sealed class MiniGamesFamily : IContentFamily
         for (int k = 0; k < words.Length; k++)
         {
             float a = k * MathF.PI * 2 / words.Length;
-            var children = new List<JsonObject>();
+            // The tile's word lies on it, reading upright to the camera above the plate's near side.
+            var label = Node("word", new Vector3(0, 0.02f, 0),
+                [Component("TextMesh3D", new JsonObject { ["Text"] = words[k], ["FontSize"] = 48, ["CharacterSize"] = 0.09, ["Anchor"] = 4, ["Color"] = new JsonArray(0.16, 0.1, 0.04, 1) }),
+                 Component("MeshRenderer")]);
+            label["transform"]!["rot"] = Vec(new Vector3(90, 0, 0));
+            var children = new List<JsonObject> { label };
             if (words[k] is "午" or "丙")
             {
                 children.Add(Node("c_tuoluoyi", new Vector3(0, 0.2f, 0), [MeshRenderer(UnlockFolder + "models/post.glb", UnlockFolder + "materials/glow.mat")], scale: 0.6f));
@@ -243,7 +248,8 @@ public sealed class MiniGamesFamily : IContentFamily
                 UiNode("SpiritGather", Full, [],
                 [
                     GatherStick("JoystickLeft", Vector2.Zero, new Vector2(220, 220)),
-                    GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-220, 220)),
+                    // The turning stick stands beside the skill buttons of the main screen, which stay on screen under the panel.
+                    GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-560, 220)),
                 ]),
                 UiNode("Hint", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -60)), [Text("移动并转动灵物，使其归位", 30)]),
             ])));

@@ -56,7 +56,7 @@ public partial class ViewAvatar
         if (!isPlayer) return;
         isPlayingCollectSound = true;
         if (Audio.FMODManager.CanPlaySound() && pick is { m_pickingSound: not 0 })
-            m_collectSound = Audio.FMODManager.PlaySoundFX(pick.m_pickingSound, Object, false, false, this);
+            m_collectSound = Audio.FMODManager.PlaySoundFX(pick.m_pickingSound, Object, false, true, this);
         if (pick == null) return;
         switch (pick.m_pickType)
         {

@@ -4,7 +4,7 @@ using Game.Config;
 
 namespace Game.Entity;
 
-// The footsteps are one held sound replayed on every step, so a walk never piles up sounds.
+// The footsteps are one held sound replayed on every step at the walker, so a walk never piles up sounds.
 public partial class ViewAvatar
 {
     public const int FootstepRow = 1;
@@ -21,6 +21,8 @@ public partial class ViewAvatar
         if (FMODManager.Instance is not { } sounds || StepSound() is not { } soundId) return;
         footstepsSound = sounds.Play2dSoundFx(soundId);
         footstepsSound.notRecycledByFmodManager = true;
+        // The step is a 3-D event: heard at the walker's feet, wherever it walks.
+        FollowView(footstepsSound);
     }
 
     private void StopFootsteps()

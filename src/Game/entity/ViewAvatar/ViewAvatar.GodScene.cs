@@ -144,7 +144,7 @@ public partial class ViewAvatar
 
     private IEnumerator RaiseGodSceneCam()
     {
-        FMODManager.PlaySoundFX(m_godSceneRaiseSoundId, false);
+        PlaySoundAtView(m_godSceneRaiseSoundId);
         while (true)
         {
             yield return Wait.EndOfFrame;
@@ -205,7 +205,7 @@ public partial class ViewAvatar
                 break;
             }
         }
-        FMODManager.PlaySoundFX(m_godSceneLandSoundId, false);
+        PlaySoundAtView(m_godSceneLandSoundId);
         while (true)
         {
             yield return Wait.EndOfFrame;

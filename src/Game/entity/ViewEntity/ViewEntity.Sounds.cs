@@ -2,7 +2,8 @@ using Game.Audio;
 
 namespace Game.Entity;
 
-// The sounds of a fight: the caster's attack as it starts a skill, the target's as the skill strikes it.
+// The view's sounds: a fight's (the caster's attack as it starts a skill, the target's as the skill strikes it) and
+// its one-shots, each placed at the view and following it.
 public partial class ViewEntity
 {
     private Engine.RigidBody? m_rigidbodyForFmod;
@@ -15,7 +16,7 @@ public partial class ViewEntity
     public void PlaySkillAttackSoundByConfig(uint skillId)
     {
         if (SkillRecord(skillId) is { m_attackSE: > 0 } row)
-            FMODManager.PlaySoundFX(row.m_attackSE, Object, isPlayer, false, null);
+            FMODManager.PlaySoundFX(row.m_attackSE, Object, isPlayer, true, null);
     }
 
     // A skill's sound on one of its effects, following it; the player's own when this view is the player's.
@@ -31,5 +32,27 @@ public partial class ViewEntity
         if (sourceType != DamageSourceType.DST_Skill || !FMODManager.CanPlaySound()) return;
         if (SkillRecord(sourceId) is { m_sufferSE: not 0 } row)
             FMODManager.PlaySoundFX(row.m_sufferSE, Object, caster is { isPlayer: true }, true, this);
+    }
+
+    /// <summary>
+    /// A sound row played once at the view, following it while it plays (the view's own sounds are heard where the
+    /// view is, wherever in the world that is); nothing while sound is off.
+    /// </summary>
+    public void PlaySoundAtView(int soundId)
+    {
+        if (soundId > 0 && FMODManager.CanPlaySound()) FMODManager.PlaySoundFX(soundId, Object, isPlayer, true, this);
+    }
+
+    /// <summary>
+    /// Places a held 3-D sound at the view and has it follow the view while it lives, so a sound made without an
+    /// object (a kept unattached holder) is not heard from the world's origin; a 2-D sound is left as it is.
+    /// </summary>
+    public void FollowView(FmodSoundInstance sound)
+    {
+        if (!sound.createSuccess || !sound.soundInstance.IsValid || sound.soundInstance.Description is not { Is3D: true }) return;
+        if (FMODManager.Instance is not { } sounds) return;
+        sound.soundAttachTransform = Transform;
+        sound.soundRigidbody = rigidbodyForFmod;
+        sounds.Studio.Attach(sound.soundInstance, Transform, true);
     }
 }

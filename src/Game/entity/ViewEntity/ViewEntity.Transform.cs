@@ -60,7 +60,7 @@ public partial class ViewEntity
     // Only the player hears its own shape-shifts begin and end.
     private void PlayTransformSound(string key)
     {
-        if (IsLocalAvatar && TransformSet()?.GetintVal(key) is > 0 and var sound) Audio.FMODManager.PlaySoundFX(sound, false);
+        if (IsLocalAvatar && TransformSet()?.GetintVal(key) is > 0 and var sound) PlaySoundAtView(sound);
     }
 
     private static transform_set? TransformSet()

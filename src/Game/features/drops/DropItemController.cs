@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Drawing;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Config;
@@ -436,6 +437,9 @@ public sealed class DropItemController : Behaviour
         UpdatePlate();
     }
 
+    // The plate's first showing is logged with its place on the screen (pixels from the top left).
+    private bool m_plateShown;
+
     private void UpdatePlate()
     {
         if (dropUI == null || !IsAlive(dropUI) || m_pickPending) return;
@@ -457,6 +461,12 @@ public sealed class DropItemController : Behaviour
         }
         dropUI.Activate(true);
         if (m_CanvasGroup != null && IsAlive(m_CanvasGroup)) m_CanvasGroup.Alpha = alpha;
+        if (!m_plateShown)
+        {
+            m_plateShown = true;
+            var at = main.WorldToScreenPoint(Transform.Position + PlateOffset);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"drop: the name plate of item {itemId} shows at ({at.X:0}, {Screen.Height - at.Y:0}) on the screen"));
+        }
     }
 
     private void OnEntered(Collider c)
