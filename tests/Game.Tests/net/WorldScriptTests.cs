@@ -64,24 +64,23 @@ public sealed class WorldScriptTests : IDisposable
     public void APlayersCallReachesTheServerDecodedAndTheServersAnswerReachesTheModule()
     {
         var world = InWorld();
-        world.On("askPong", c => world.Call(c.EntityId, "pong", PongArgs(c.Long(0) + 1)));
+        world.On("RunGmCommand", c => world.Call(c.EntityId, "pong", PongArgs(c.Text(0) == "$speed 0 5" ? 42 : 0)));
         h.Lua.DoString("""
             local Remote = require("KBEngine/Remote")
             local self = { id = CS.KBEngine.KBEngineApp.app.entity_id }
-            Remote.Cell(self, "useThing", 7, 2.5, "名字", { 1, { true } }, false)
-            Remote.Base(self, "askPong", 41)
+            Remote.Cell(self, "reqUseItems", 1, 2, 3.0, -4, 5, { "名字", "b" })
+            Remote.Cell(self, "useTargetSkill_CS", 7, -2, { 0.5, 1 })
+            Remote.Base(self, "RunGmCommand", "$speed 0 5")
             """);
-        PumpWorld(world, () => world.Calls.Count == 2, "the calls");
+        PumpWorld(world, () => world.Calls.Count == 3, "the calls");
         var use = world.Calls[0];
-        Assert.Equal((h.Server.ProxyEid, true, "useThing"), (use.EntityId, use.Cell, use.Method));
-        Assert.Equal(7L, use.Args[0]);
-        Assert.Equal(2.5, use.Args[1]);
-        Assert.Equal("名字", use.Args[2]);
-        var list = Assert.IsType<object?[]>(use.Args[3]);
-        Assert.Equal(1L, list[0]);
-        Assert.Equal([true], Assert.IsType<object?[]>(list[1]));
-        Assert.Equal(false, use.Args[4]);
-        Assert.False(world.Calls[1].Cell);
+        Assert.Equal((h.Server.ProxyEid, true, "reqUseItems"), (use.EntityId, use.Cell, use.Method));
+        Assert.Equal(new object?[] { 1L, 2L, 3L, -4L, 5L }, use.Args[..5]);
+        Assert.Equal(new object?[] { "名字", "b" }, Assert.IsType<object?[]>(use.Args[5]));
+        var skill = world.Calls[1];
+        Assert.Equal(("useTargetSkill_CS", 7L, -2L), (skill.Method, skill.Args[0], skill.Args[1]));
+        Assert.Equal(new object?[] { 0.5, 1.0 }, Assert.IsType<object?[]>(skill.Args[2]));
+        Assert.False(world.Calls[2].Cell);
 
         // The answer in the engine's form, fifteen arguments by the method's definition types (a uint64 keeps its
         // 64 bits in the scripts' signed integers).
@@ -93,6 +92,33 @@ public sealed class WorldScriptTests : IDisposable
             """)!;
         Assert.Equal(new object?[] { 15L, 42L, "好", 2L, 1.5, -2.5, true, "plain", -5L, 200L, -300L, 60000L, -70000L, 4000000000L,
             "-1", 0.25, 2.0, 7L, "{}", 0L }, r);
+    }
+
+    [Theory]
+    [InlineData("Remote.Cell(self, 'useTargetSkill_CS', 'seven', 1, {})", "useTargetSkill_CS", "argument skillId (uint32): not an integer")]
+    [InlineData("Remote.Cell(self, 'enterRiding', 256)", "enterRiding", "argument mode (uint8): 256 is out of range")]
+    [InlineData("Remote.Cell(self, 'setState', 2.5)", "setState", "argument state (int32): not an integer")]
+    [InlineData("Remote.Cell(self, 'useTargetSkill_CS', 1, 2, { 0.5, 'x' })", "useTargetSkill_CS", "argument a[2] (float): not a number")]
+    [InlineData("Remote.Cell(self, 'getReikisPos', 5)", "getReikisPos", "argument chunks (list of uint16): not a list")]
+    [InlineData("Remote.Cell(self, 'taskClaim', 1, 2, 'a\\0b')", "taskClaim", "argument strParam (string): a zero byte")]
+    [InlineData("Remote.Cell(self, 'exploreReiki')", "exploreReiki", "takes 1 arguments, not 0")]
+    [InlineData("Remote.Cell(self, 'noSuchCall', 1)", "noSuchCall", "Avatar has no cell method noSuchCall")]
+    [InlineData("Remote.Base(self, 'exploreReiki', 1)", "exploreReiki", "Avatar has no base method exploreReiki")]
+    public void ACallThatDoesNotFitTheDefinitionsIsRefusedBeforeAnythingIsSent(string call, string method, string why)
+    {
+        var world = InWorld();
+        var sent = h.Lua.DoString($$"""
+            local Remote = require("KBEngine/Remote")
+            local self = { id = CS.KBEngine.KBEngineApp.app.entity_id }
+            local refused = {{call}}
+            Remote.Cell(self, "exploreReiki", 3)
+            return refused
+            """)!;
+        Assert.Equal(false, sent[0]);
+        PumpWorld(world, () => world.Calls.Count > 0, "the call after the refused one");
+        Assert.Equal("exploreReiki", Assert.Single(world.Calls).Method);
+        lock (m_log)
+            Assert.Single(m_log, e => e.Level == LogLevel.Error && e.Message.Contains("remote call " + method) && e.Message.Contains(why));
     }
 
     private static object?[] PongArgs(long first) =>
@@ -128,14 +154,17 @@ public sealed class WorldScriptTests : IDisposable
         var world = InWorld();
         var said = new List<string>();
         world.Log = said.Add;
-        var body = new WireBody().I32(h.Server.ProxyEid).U16(0).U16(RemoteArgs.MethodId).U32(1000).ToArray();
-        h.Server.BaseBodies.Enqueue((205, body));
+        var skill = world.Defs.ClassNamed("Avatar").Cell["useTargetSkill_CS"];
+        // The skill id, then a list that claims a thousand floats.
+        var body = new WireBody().I32(h.Server.ProxyEid).U16(0).U16(skill.Id).U32(7).I32(1).U32(1000).ToArray();
+        h.Server.BaseBodies.Enqueue((WorldScript.CellCallMessage, body));
         world.Drain();
         Assert.Empty(world.Calls);
         Assert.Contains(said, s => s.Contains("does not decode"));
-        h.Server.BaseBodies.Enqueue((205, new WireBody().I32(1).U16(0).U16(RemoteArgs.MethodId).Bytes(RemoteArgs.Write("ok", [1])).ToArray()));
+        h.Server.BaseBodies.Enqueue((WorldScript.CellCallMessage,
+            [.. BitConverter.GetBytes(h.Server.ProxyEid), .. world.Defs.ServerCall("Avatar", true, "exploreReiki", [3])]));
         world.Drain();
-        Assert.Equal("ok", Assert.Single(world.Calls).Method);
+        Assert.Equal("exploreReiki", Assert.Single(world.Calls).Method);
     }
 
     private sealed class Ticker : IWorldCast

@@ -78,7 +78,7 @@ public sealed class ReikiCast : IWorldCast
         world.On("EventPush", c =>
         {
             Pushes.Add(c);
-            world.Log($"reminder: EventPush({RemoteArgs.Show(c.Arg(0))}, {RemoteArgs.Show(c.Arg(1))}, {c.Long(2)})");
+            world.Log($"reminder: EventPush({RemoteCall.Show(c.Arg(0))}, {RemoteCall.Show(c.Arg(1))}, {c.Long(2)})");
         });
     }
 
