@@ -197,11 +197,11 @@ public sealed partial class SessionTests : IDisposable
 
         Assert.True(Pump(() => fixture.Get<long>("baseappLogins") > 0 && server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
         Assert.True(server.Saw("base login 1:abc pw"));
-        Assert.True(server.Saw("login login 7 1:abc pw sample-entitydef-digest"));
+        Assert.True(server.Saw("login login 7 1:abc pw " + Game.Tests.Net.World.EntityDefs.Shipped.Digest));
         var r = fixture.Get<LuaFunction>("Connection").Call()!;
         Assert.Equal("baseapp", r[0]);
         Assert.Equal("abc", r[1]);
-        Assert.Equal("sample-entitydef-digest", r[2]);
+        Assert.Equal(Game.Tests.Net.World.EntityDefs.Shipped.Digest, r[2]);
         Assert.Equal((long)server.LoginPort, r[3]);
         Assert.Equal(0L, fixture.Get<long>("loginFailures"));
     }
@@ -382,6 +382,7 @@ public sealed partial class SessionTests : IDisposable
         TheHudWorksOverTheWorld(server);
         TypingInTheChatFieldMovesNobodyAndCastsNothing();
         TheMarqueeAndTheArtFontNumbersWorkOverTheWorld();
+        EntityTrafficGoesBothWaysInTheEngineForms(server);
     }
 
     /// <summary>
