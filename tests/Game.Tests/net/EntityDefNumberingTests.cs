@@ -31,32 +31,32 @@ public sealed class EntityDefNumberingTests : IDisposable
         Assert.True(p.ExitCode == 0, "the generator failed: " + error.Result);
     }
 
-    // A definition set in the temporary folder: the class table, the properties every class has, the calls.
-    private EntityDefs Small(string[] props, string[] clientMethods, string[] serverMethods)
+    /// <summary>
+    /// Generates a definition set in <paramref name="dir"/> from the class table (type id to name), the properties
+    /// every class has ("name\ttype") and the rows of the two call tables; returns the content folder that holds
+    /// the generated Lua/KBEngine/generated files.
+    /// </summary>
+    public static string Generate(string dir, IEnumerable<(int id, string name)> classes, string[] props, string[] clientMethods, string[] serverMethods)
     {
-        var src = Path.Combine(m_dir, "src");
+        var src = Path.Combine(dir, "src");
         Directory.CreateDirectory(src);
-        File.WriteAllText(Path.Combine(m_dir, "EntityClass.lua"), "return {\n    [1] = \"Gate\",\n    [2] = \"Bird\",\n}\n");
+        var content = Path.Combine(dir, "content");
+        var generated = Path.Combine(content, "Lua", "KBEngine", "generated");
+        Directory.CreateDirectory(generated);
+        var classFile = Path.Combine(generated, "EntityClass.lua");
+        File.WriteAllLines(classFile, ["return {", .. classes.Select(c => $"    [{c.id}] = \"{c.name}\","), "}"]);
         File.WriteAllLines(Path.Combine(src, "entitycommon.tsv"), ["# field\ttype\tinitial", .. props.Select(p => p + "\t0")]);
         File.WriteAllLines(Path.Combine(src, "client_methods.tsv"), clientMethods);
         File.WriteAllLines(Path.Combine(src, "server_methods.tsv"), serverMethods);
         File.WriteAllLines(Path.Combine(src, "defs_aliases.tsv"), ["LEVEL\tuint32"]);
         File.WriteAllLines(Path.Combine(src, "defs_records.tsv"), ["PAIR\ta\tuint8", "PAIR\tb\tLEVEL"]);
         File.WriteAllLines(Path.Combine(src, "defs_lists.tsv"), ["PAIRS\tPAIR"]);
-        var outDir = Path.Combine(m_dir, "out");
-        Generate(src, Path.Combine(m_dir, "EntityClass.lua"), outDir);
-        return EntityDefs.Load(Copy(outDir));
-    }
-
-    // The loader reads content/Lua/KBEngine/generated; the generated file is put there under the temporary folder.
-    private string Copy(string outDir)
-    {
-        var content = Path.Combine(m_dir, "content");
-        var target = Path.Combine(content, "Lua", "KBEngine", "generated");
-        Directory.CreateDirectory(target);
-        foreach (var f in Directory.GetFiles(outDir)) File.Copy(f, Path.Combine(target, Path.GetFileName(f)), overwrite: true);
+        Generate(src, classFile, generated);
         return content;
     }
+
+    private EntityDefs Small(string[] props, string[] clientMethods, string[] serverMethods) =>
+        EntityDefs.Load(Generate(m_dir, [(1, "Gate"), (2, "Bird")], props, clientMethods, serverMethods));
 
     [Fact]
     public void ASmallSetGetsTheIdsWorkedOutByHand()

@@ -46,12 +46,14 @@ public sealed class WorldScriptTests : IDisposable
         throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
     }
 
-    private WorldScript InWorld(params IWorldCast[] casts)
+    private WorldScript InWorld(params IWorldCast[] casts) => InWorld(Path.GetDirectoryName(ContentLua())!, casts);
+
+    private WorldScript InWorld(string content, params IWorldCast[] casts)
     {
         m_driver = h.Driver<clientapp>();
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
         h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
-        var world = new WorldScript(h.Server, Path.GetDirectoryName(ContentLua())!).With(casts);
+        var world = new WorldScript(h.Server, content).With(casts);
         world.EnterPlayer(new Vector3(100, 5, 200), 7, "spaces/a");
         h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app!.player()!.inWorld, "the player in the world");
         return world;
@@ -119,6 +121,45 @@ public sealed class WorldScriptTests : IDisposable
         Assert.Equal("exploreReiki", Assert.Single(world.Calls).Method);
         lock (m_log)
             Assert.Single(m_log, e => e.Level == LogLevel.Error && e.Message.Contains("remote call " + method) && e.Message.Contains(why));
+    }
+
+    [Fact]
+    public void AClassPastTheOneByteLimitIsUpdatedAndCalledByTheSixteenBitIds()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "widedefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var content = EntityDefNumberingTests.Generate(dir, [(1, "Account"), (2, "Avatar"), (12, "Monster"), (14, "Npc")],
+                ["name\tstring", "level\tuint32", "speed\tfloat", "school\tuint16", "sex\tuint8", .. Enumerable.Range(0, 260).Select(i => $"p{i:D3}\tint32")],
+                [.. Enumerable.Range(0, 300).Select(i => $"Avatar\tm{i:D3}\tint32")], ["Avatar\tcell\tping\tint32 n"]);
+            h.Script("KBEngine/generated/EntityDef.lua", File.ReadAllText(Path.Combine(content, "Lua", "KBEngine", "generated", "EntityDef.lua")));
+            h.Script("KBEngine/Avatar.lua", """
+                local M = require("KBEngine/EntityModule").Make("Avatar")
+                function M.onEnterWorld(self) end
+                function M.setViewProps(self, pairs)
+                    GOT = GOT or {}
+                    for i = 1, #pairs do GOT[pairs[i][1]] = pairs[i][2] end
+                end
+                function M.m299(self, n) M299 = n end
+                return M
+                """);
+            var world = InWorld(content);
+            Assert.False(world.Defs.ClassNamed("Avatar").UsePropertyAlias);
+            Assert.False(world.Defs.ClassNamed("Avatar").UseMethodAlias);
+            world.SetProps(h.Server.ProxyEid, ("p259", 77), ("name", "wide"));
+            world.Call(h.Server.ProxyEid, "m299", 5);
+            h.Lua.DoString("""
+                local Remote = require("KBEngine/Remote")
+                Remote.Cell({ id = CS.KBEngine.KBEngineApp.app.entity_id }, "ping", 9)
+                """);
+            PumpWorld(world, () => h.Lua.DoString("return M299")![0] is 5L && world.Calls.Count > 0, "the call and the update by 16-bit ids");
+            Assert.Equal(new object?[] { 77L, "wide" }, h.Lua.DoString("return GOT.p259, GOT.name")!);
+            Assert.Equal(("ping", 9L), (world.Calls[0].Method, world.Calls[0].Long(0)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static object?[] PongArgs(long first) =>
