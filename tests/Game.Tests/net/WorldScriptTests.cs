@@ -162,6 +162,21 @@ public sealed class WorldScriptTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheBasePropertiesMoveTurnAndPlaceThePlayer()
+    {
+        var world = InWorld();
+        var app = KBEngineApp.app!;
+        var player = app.player()!;
+        var to = new Vector3(120, 6, 230);
+        world.SetProps(h.Server.ProxyEid, ("position", to), ("direction", new Vector3(0, 0, MathF.PI)), ("spaceID", 7u), ("level", 9u));
+        PumpWorld(world, () => player.position == to, "the player's move");
+        Assert.Equal(180f, player.direction.Z, 3);
+        Assert.Equal(to, app.getEntityServerPos());
+        Assert.Equal(9u, ((EntityCommon)player).level);
+        Assert.Equal(7L, h.Lua.DoString("return CS.KBEngine.KBEngineApp.app:player().luaEntity.spaceID")![0]);
+    }
+
     private static object?[] PongArgs(long first) =>
     [
         first, "好", new object?[] { 1.5, -2.5 }, true, "plain", (sbyte)-5, 200, -300, 60000, -70000, 4000000000u, ulong.MaxValue,
