@@ -96,11 +96,22 @@ local function vectorPart(v, key, index)
     return ok and type(c) == "number" and c or nil
 end
 
+-- A list is a Lua sequence, or a host list (its Count and 0-based items) as the host hands it over.
+local function hostCount(v)
+    local ok, n = pcall(function() return v.Count end)
+    return ok and math.type(n) == "integer" and n or nil
+end
+
 local function writeList(token, o, elem, v, path, depth)
-    if type(v) ~= "table" then refuse(path, "list of " .. elem, "not a list but " .. describe(v)) end
-    local n = #v
+    local n, base
+    if type(v) == "table" then
+        n, base = #v, 0
+    elseif type(v) == "userdata" then
+        n, base = hostCount(v), -1
+    end
+    if n == nil then refuse(path, "list of " .. elem, "not a list but " .. describe(v)) end
     o = ms.writeUint32(token, o, n)
-    for i = 1, n do o = write(token, o, elem, v[i], path .. "[" .. i .. "]", depth + 1) end
+    for i = 1, n do o = write(token, o, elem, v[i + base], path .. "[" .. i .. "]", depth + 1) end
     return o
 end
 

@@ -96,6 +96,23 @@ public sealed class WorldScriptTests : IDisposable
             "-1", 0.25, 2.0, 7L, "{}", 0L }, r);
     }
 
+    [Fact]
+    public void AHostListGoesOutAsTheListItIs()
+    {
+        var world = InWorld();
+        h.Lua.Global.Set("ARGS", new List<string> { "first", "名字" });
+        h.Lua.Global.Set("MATS", new List<uint> { 11, 12, 13 });
+        h.Lua.DoString("""
+            local Remote = require("KBEngine/Remote")
+            local self = { id = CS.KBEngine.KBEngineApp.app.entity_id }
+            Remote.Cell(self, "reqUseItems", 1, 2, 3, 4, 5, ARGS)
+            Remote.Cell(self, "lifeSkillMakeItems", 9, MATS)
+            """);
+        PumpWorld(world, () => world.Calls.Count == 2, "the calls");
+        Assert.Equal(new object?[] { "first", "名字" }, Assert.IsType<object?[]>(world.Calls[0].Args[5]));
+        Assert.Equal(new object?[] { 11L, 12L, 13L }, Assert.IsType<object?[]>(world.Calls[1].Args[1]));
+    }
+
     [Theory]
     [InlineData("Remote.Cell(self, 'useTargetSkill_CS', 'seven', 1, {})", "useTargetSkill_CS", "argument skillId (uint32): not an integer")]
     [InlineData("Remote.Cell(self, 'enterRiding', 256)", "enterRiding", "argument mode (uint8): 256 is out of range")]
