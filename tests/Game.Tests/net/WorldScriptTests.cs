@@ -6,7 +6,7 @@ using Game.Net;
 
 namespace Game.Tests.Net.World;
 
-/// <summary>The sample remote calls both ways between the client's scripts and the loopback world script.</summary>
+/// <summary>The remote calls both ways between the client's scripts and the loopback world script, in the engine's form by the shipped definitions.</summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class WorldScriptTests : IDisposable
 {

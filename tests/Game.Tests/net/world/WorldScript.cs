@@ -61,7 +61,7 @@ public sealed class WorldScript
     public IReadOnlyList<RemoteCall> Calls => _calls;
     public IReadOnlyList<IWorldCast> Casts => _casts;
 
-    /// <summary>The base-app messages that are not remote calls of the sample form, in arrival order.</summary>
+    /// <summary>The base-app messages that are not the player's calls to its base or cell, in arrival order.</summary>
     public IReadOnlyList<(ushort id, byte[] body)> OtherBodies => _otherBodies;
 
     /// <summary>Every cast in this assembly, or those named (unknown names are reported by the caller).</summary>
