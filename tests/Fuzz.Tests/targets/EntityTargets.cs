@@ -121,6 +121,9 @@ public sealed class EntityTargets : IFuzzTargets
 
         public SessionFixture(bool shippedModules = false)
         {
+            // The session's clock is the harness's own, so the client sends no heartbeat: the server must not drop
+            // the link for silence in a long run.
+            h.Server.IdleTimeout = TimeSpan.FromHours(1);
             if (shippedModules)
             {
                 foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua" })
