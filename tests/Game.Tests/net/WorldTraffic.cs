@@ -27,10 +27,11 @@ public sealed class WorldTraffic(int playerId, World.EntityDefs? defs = null)
 
     public string ClassOf(int eid) => Classes.TryGetValue(eid, out var c) ? c : eid == playerId ? "Avatar" : DefaultClass;
 
-    private static IReadOnlyDictionary<int, string>? s_classTable;
-
-    private static IReadOnlyDictionary<int, string> ClassTable() =>
-        s_classTable ??= World.EntityDefs.ClassTable(World.EntityDefs.FindContent());
+    /// <summary>Names the entity's class by its entity-type id, before any message of it is written.</summary>
+    public void Name(int eid, byte typeId)
+    {
+        if (Defs.ClassNames.TryGetValue(typeId, out var cls)) Classes[eid] = cls;
+    }
 
     public byte[] SetPosAndDir(int eid, Vector3 pos, Vector3 dir)
     {
@@ -66,7 +67,7 @@ public sealed class WorldTraffic(int playerId, World.EntityDefs? defs = null)
         else
         {
             Aliases.Add(eid);
-            if (!Classes.ContainsKey(eid) && ClassTable().TryGetValue(typeId, out var cls)) Classes[eid] = cls;
+            if (!Classes.ContainsKey(eid)) Name(eid, typeId);
         }
         var body = new WireBody().I32(eid).U8(typeId);
         if (onGround is { } g) body.I8(g);

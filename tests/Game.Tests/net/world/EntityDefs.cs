@@ -52,6 +52,9 @@ public sealed class EntityDefs
     /// <summary>The MD5 of the definitions file, as the client's entity-definition digest.</summary>
     public string Digest { get; private set; } = "";
 
+    /// <summary>The class names by entity-type id, from the class table beside the definitions (empty without one).</summary>
+    public IReadOnlyDictionary<int, string> ClassNames { get; private set; } = new Dictionary<int, string>();
+
     private static readonly Lock s_lock = new();
     private static readonly Dictionary<string, EntityDefs> s_loaded = new(StringComparer.Ordinal);
 
@@ -68,6 +71,7 @@ public sealed class EntityDefs
             var bytes = File.ReadAllBytes(path);
             var defs = Parse(Encoding.UTF8.GetString(bytes));
             defs.Digest = Convert.ToHexStringLower(MD5.HashData(bytes));
+            if (File.Exists(Path.Combine(Path.GetDirectoryName(path)!, "EntityClass.lua"))) defs.ClassNames = ClassTable(contentDir);
             s_loaded[path] = defs;
             return defs;
         }

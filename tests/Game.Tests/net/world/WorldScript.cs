@@ -25,10 +25,7 @@ public sealed class WorldScript
         ContentDir = contentDir;
         Defs = EntityDefs.Load(contentDir);
         Traffic = new WorldTraffic(server.ProxyEid, Defs);
-        _classTable = EntityDefs.ClassTable(contentDir);
     }
-
-    private readonly IReadOnlyDictionary<int, string> _classTable;
 
     /// <summary>The client's shipped entity definitions, by which every entity message of the world is written and read.</summary>
     public EntityDefs Defs { get; }
@@ -145,7 +142,7 @@ public sealed class WorldScript
     public int Spawn(byte typeId, Vector3 pos, float yawDegrees, string name, uint level)
     {
         var eid = _nextEid++;
-        if (_classTable.TryGetValue(typeId, out var cls)) Traffic.Classes[eid] = cls;
+        Traffic.Name(eid, typeId);
         // The client keeps the properties until the entity enters; a position only lands on an entity it knows.
         Send(Traffic.Properties(eid, name, level)
             .Concat(Traffic.EnterWorld(eid, typeId))
