@@ -191,17 +191,17 @@ public sealed partial class SessionTests : IDisposable
     [Fact]
     public void TheScriptsLogInToTheGameServerAndSeeTheBaseAppLogin()
     {
-        using var server = new LoopbackGameServer(IPAddress.Loopback) { EntitydefMD5 = "sample-entitydef-digest" };
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         var fixture = Module("SessionFixture/LoginToGame");
         fixture.Get<LuaFunction>("Start").Call($"127.0.0.1:{server.LoginPort}", "abc", "pw");
 
         Assert.True(Pump(() => fixture.Get<long>("baseappLogins") > 0 && server.Saw("base login")), "no base-app login; server saw: " + string.Join(" | ", server.Received));
         Assert.True(server.Saw("base login 1:abc pw"));
-        Assert.True(server.Saw("login login 7 1:abc pw sample-entitydef-digest"));
+        Assert.True(server.Saw("login login 7 1:abc pw " + Game.Tests.Net.World.EntityDefs.Shipped.Digest));
         var r = fixture.Get<LuaFunction>("Connection").Call()!;
         Assert.Equal("baseapp", r[0]);
         Assert.Equal("abc", r[1]);
-        Assert.Equal("sample-entitydef-digest", r[2]);
+        Assert.Equal(Game.Tests.Net.World.EntityDefs.Shipped.Digest, r[2]);
         Assert.Equal((long)server.LoginPort, r[3]);
         Assert.Equal(0L, fixture.Get<long>("loginFailures"));
     }
@@ -213,7 +213,7 @@ public sealed partial class SessionTests : IDisposable
         peer.Passwords["tester"] = "secret";
         peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
         peer.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)2 });
-        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         LoginPart("").Get<LoginClient>()!.centerServerList.Add(peer.Entry);
         Scripts.DoString($"require('UI/UILoginPanel').GameServerAddress = '127.0.0.1:{server.LoginPort}'");
         // The client's trace of the script's bus events, as --input-script logs them.
@@ -274,7 +274,7 @@ public sealed partial class SessionTests : IDisposable
         peer.Passwords["tester"] = "secret";
         peer.Servers.Add(new ServerInfoVal { HostId = 11, Status = (ServerInfoVal.Types.ServerStatus)2 });
         peer.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
-        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        using var server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         var clicks = new List<object[]>();
         EventMgr.Instance.RegistListener(EventDef.EVENT_NET_ON_CLICK_LOGIN, clicks.Add);
         Assert.Equal(["UILoginPanel"], Game.Ui.UIManager.Singleton()!.GetAllUIBase().Select(p => p.Name));
@@ -383,6 +383,7 @@ public sealed partial class SessionTests : IDisposable
         TheHudWorksOverTheWorld(server);
         TypingInTheChatFieldMovesNobodyAndCastsNothing();
         TheMarqueeAndTheArtFontNumbersWorkOverTheWorld();
+        EntityTrafficGoesBothWaysInTheEngineForms(server);
     }
 
     /// <summary>

@@ -227,7 +227,7 @@ public static class Program
             login.Servers.Add(new ServerInfoVal { HostId = 12, Status = (ServerInfoVal.Types.ServerStatus)1 });
             var game = new LoopbackGameServer(IPAddress.Loopback, ports.GameLogin, ports.GameBase)
             {
-                AccountReply = "1:" + Account, EntitydefMD5 = "sample-entitydef-digest", LastBaseKey = session,
+                AccountReply = "1:" + Account, EntitydefMD5 = global::Game.Tests.Net.World.EntityDefs.Load(content).Digest, LastBaseKey = session,
             };
             // The windowed client standing still sends only its heartbeat, which is slower than the tests' idle limit.
             game.IdleTimeout = TimeSpan.FromSeconds(60);

@@ -5,15 +5,17 @@ local Log = require("Common/Log")
 local Remote = require("KBEngine/Remote")
 local DefValue = require("KBEngine/DefValue")
 
--- Reads the (property, value) pairs of one update: ids and values until the message ends. A property the
--- definitions do not know ends the reading, since its value's size is unknown; what came before it is kept.
+-- Reads the (property, value) pairs of one update: per property the component and property ids (aliases, or
+-- 16-bit ids where the class uses none) and the value by the property's type in the class's definitions, until
+-- the message ends. A property the definitions do not know ends the reading, since its value's size is unknown;
+-- what came before it is kept.
 local function ReadProperties(className, self, stream)
     local pairs = {}
     while stream:length() > 0 do
         local ok, name, value = pcall(function()
-            local _, id = DefValue.ReadPropertyId(stream)
-            local def = DefValue.Property(id)
-            if def == nil then error("no property of id " .. tostring(id)) end
+            local _, id = DefValue.ReadPropertyId(className, stream)
+            local def = DefValue.Property(className, id)
+            if def == nil then error("no property of id " .. tostring(id) .. " in the definitions of " .. className) end
             return def[1], DefValue.Read(stream, def[2])
         end)
         if not ok then
@@ -25,6 +27,26 @@ local function ReadProperties(className, self, stream)
     end
     return pairs
 end
+
+-- The base properties every entity has: they move, turn and place the native entity. The direction comes in
+-- radians (roll, pitch, yaw) and is kept in degrees, as the movement updates keep it.
+local function ToDegrees(v) return v * 360 / 6.2831855 end
+
+local BASE = {
+    position = function(self, entity, value)
+        local old = entity.position
+        entity.position = value
+        local app = CS.KBEngine.KBEngineApp.app
+        if app ~= nil and app.entity_id == self.id then app:entityServerPos(value) end
+        entity:onPositionChanged(old)
+    end,
+    direction = function(self, entity, value)
+        local old = entity.direction
+        entity.direction = CS.System.Numerics.Vector3(ToDegrees(value.X), ToDegrees(value.Y), ToDegrees(value.Z))
+        entity:onDirectionChanged(old)
+    end,
+    spaceID = function(self, entity, value) self.spaceID = value end,
+}
 
 local function EntityOf(id)
     local app = CS.KBEngine.KBEngineApp.app
@@ -61,9 +83,15 @@ function EntityModule.Make(className)
     -- A property update: the values go into the native entity (M.setViewProps, which tells the game), then each
     -- property's set_<name> function of the module, if it has one, runs with the value before.
     function M.onUpdatePropertys(self, stream)
-        local pairs = ReadProperties(className, self, stream)
-        if #pairs == 0 then return end
+        local read = ReadProperties(className, self, stream)
         local entity = EntityOf(self.id)
+        local pairs = {}
+        for i = 1, #read do
+            local base = BASE[read[i][1]]
+            if base == nil then pairs[#pairs + 1] = read[i]
+            elseif entity ~= nil then base(self, entity, read[i][2]) end
+        end
+        if #pairs == 0 then return end
         local old = {}
         for i = 1, #pairs do
             local name = pairs[i][1]

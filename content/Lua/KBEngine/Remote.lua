@@ -1,47 +1,32 @@
--- Remote calls of the sample deployment. An entity's call to its base or cell goes out as method 1 of component
--- 0, its body the method's name, an argument count byte and the arguments, each a tag byte and the value:
---   0 nil, 1 false, 2 true, 3 integer (int64), 4 float (double), 5 string, 6 array (uint16 count, then elements).
--- Names and strings are UTF-8 with a uint32 length before them.
--- The server's calls to an entity come in the engine's own form (KBEngine/DefValue): method ids and argument
--- types from the shipped entity definitions; each reaches the function of that name on the entity's class module.
+-- Remote calls, both ways, in the server engine's form by the shipped entity definitions (KBEngine/DefValue).
+-- An entity's call to its base or cell carries the component id (0, the entity itself), the method's 16-bit id
+-- and the arguments by the method's definition types; a call that names no method of the class, or an argument
+-- that does not fit its type, is refused with a logged error and nothing is sent.
+-- The server's calls to an entity carry the component and method aliases (or 16-bit ids) and the arguments;
+-- each reaches the function of that name on the entity's class module.
 local Log = require("Common/Log")
 local ms = require("memstream")
 local DefValue = require("KBEngine/DefValue")
 
 local Remote = {}
 
-Remote.METHOD_ID = 1
-Remote.MAX_DEPTH = 8
-
-local TAG_NIL, TAG_FALSE, TAG_TRUE, TAG_INT, TAG_FLOAT, TAG_STRING, TAG_ARRAY = 0, 1, 2, 3, 4, 5, 6
-
-local function WriteValue(token, o, v, depth)
-    local t = type(v)
-    if v == nil then return ms.writeUint8(token, o, TAG_NIL) end
-    if t == "boolean" then return ms.writeUint8(token, o, v and TAG_TRUE or TAG_FALSE) end
-    if math.type(v) == "integer" then
-        o = ms.writeUint8(token, o, TAG_INT)
-        return ms.writeInt64(token, o, v)
-    end
-    if t == "number" then
-        o = ms.writeUint8(token, o, TAG_FLOAT)
-        return ms.writeDouble(token, o, v)
-    end
-    if t == "string" then
-        o = ms.writeUint8(token, o, TAG_STRING)
-        return ms.writeBlob(token, o, v)
-    end
-    if t == "table" and depth < Remote.MAX_DEPTH then
-        local n = #v
-        o = ms.writeUint8(token, o, TAG_ARRAY)
-        o = ms.writeUint16(token, o, n)
-        for i = 1, n do o = WriteValue(token, o, v[i], depth + 1) end
-        return o
-    end
-    error("a remote call cannot carry a " .. t)
-end
+-- The component id of the entity itself.
+Remote.COMPONENT = 0
 
 local stream = nil
+
+local function Encode(token, def, n, ...)
+    local args = def[3]
+    if n ~= #args then
+        error({ why = "takes " .. #args .. " arguments, not " .. n }, 0)
+    end
+    local o = 0
+    for i = 1, n do
+        local arg = args[i]
+        o = DefValue.Write(token, o, arg[1], (select(i, ...)), "argument " .. arg[2])
+    end
+    return o
+end
 
 local function Send(self, toCell, name, ...)
     local app = CS.KBEngine.KBEngineApp.app
@@ -50,23 +35,27 @@ local function Send(self, toCell, name, ...)
         Log.Warning("remote call {0} of entity {1}: no such entity", name, self.id)
         return false
     end
+    local className = self.className or entity.className
+    local def = DefValue.ServerMethod(className, toCell, name)
+    if def == nil then
+        Log.Error("remote call {0} of entity {1} not sent: {2} has no {3} method {0}", name, self.id, className, toCell and "cell" or "base")
+        return false
+    end
     stream = stream or CS.Ravel.LuaMemStream()
     local token = stream:GetMemStreamPtr()
-    local n = select("#", ...)
-    local ok, size = pcall(function(...)
-        local o = ms.writeBlob(token, 0, name)
-        o = ms.writeUint8(token, o, n)
-        for i = 1, n do o = WriteValue(token, o, (select(i, ...)), 0) end
-        return o
-    end, ...)
+    local ok, size = pcall(Encode, token, def, select("#", ...), ...)
     if not ok then
-        Log.Error("remote call {0} of entity {1} not sent: {2}", name, self.id, size)
+        local why = size
+        if type(size) == "table" then
+            why = size.path and (size.path .. " (" .. size.type .. "): " .. size.why) or size.why
+        end
+        Log.Error("remote call {0} of entity {1} not sent: {2}", name, self.id, tostring(why))
         return false
     end
     if toCell then
-        entity:callCellRemoteMethod(Remote.METHOD_ID, stream, 0, size, 0)
+        entity:callCellRemoteMethod(def[2], stream, 0, size, Remote.COMPONENT)
     else
-        entity:callBaseRemoteMethod(Remote.METHOD_ID, stream, 0, size, 0)
+        entity:callBaseRemoteMethod(def[2], stream, 0, size, Remote.COMPONENT)
     end
     return true
 end
@@ -74,10 +63,10 @@ end
 function Remote.Base(self, name, ...) return Send(self, false, name, ...) end
 function Remote.Cell(self, name, ...) return Send(self, true, name, ...) end
 
--- Reads a call from the server in the engine's form: the component and method ids, then the arguments by the
--- method's types in the shipped definitions of the entity's class.
+-- Reads a call from the server: the component and method ids, then the arguments by the method's types in the
+-- shipped definitions of the entity's class.
 function Remote.Read(className, stream)
-    local _, id = DefValue.ReadMethodId(stream)
+    local _, id = DefValue.ReadMethodId(className, stream)
     local def = DefValue.Method(className, id)
     if def == nil then error("no method of id " .. tostring(id) .. " in the definitions of " .. className) end
     local types = def[2]

@@ -62,6 +62,26 @@ public sealed class EntityTargets : IFuzzTargets
             () => new SessionFixture(shippedModules: true),
             f => input => f.FeedCall(input, 511)))
         { TestInputs = 150, MaxLength = 1024 };
+        // The loopback peers' reader of the player's calls to the server: the first byte picks base or cell, the
+        // rest is the body after the entity id.
+        yield return new FuzzTarget("peer-server-calls", ServerCallCorpus, input =>
+        {
+            try
+            {
+                Defs.ReadServerCall("Avatar", input.Length > 0 && (input[0] & 1) == 1, input.AsSpan(Math.Min(1, input.Length)));
+            }
+            catch (InvalidDataException)
+            {
+            }
+        });
+    }
+
+    private static IEnumerable<byte[]> ServerCallCorpus()
+    {
+        yield return [1, .. Defs.ServerCall("Avatar", true, "useTargetSkill_CS", [7, 9, new object?[] { 0.5, 1.5 }])];
+        yield return [0, .. Defs.ServerCall("Avatar", false, "RunGmCommand", ["$speed 0 5"])];
+        yield return [1, .. Defs.ServerCall("Avatar", true, "reqUseItems", [1, 2, 3, 4, 5, new object?[] { "a", "名字" }])];
+        yield return [1, .. Defs.ServerCall("Avatar", true, "getReikisPos", [new object?[] { 1, 2, 3, 4 }])];
     }
 
     private static object?[] Pong() =>
@@ -70,21 +90,26 @@ public sealed class EntityTargets : IFuzzTargets
         0.25, new Vector3(1, 2, 3), new Dictionary<string, object?> { ["itemId"] = 7u, ["attrJson"] = "{}" },
     ];
 
+    private static Game.Tests.Net.World.EntityDefs Defs => Game.Tests.Net.World.EntityDefs.Shipped;
+
     private static IEnumerable<byte[]> RemoteCallCorpus()
     {
-        yield return Game.Tests.Net.World.EntityDefs.Call("pong", Pong());
-        yield return Game.Tests.Net.World.EntityDefs.Call("noSuchMethod", [3]);
-        yield return Game.Tests.Net.World.EntityDefs.Call("onDropItems", [1, 2, new object?[] { new object?[] { 3L, 4L }, new object?[] { 5L } }]);
-        // A list whose count promises more than the message holds, and an id the definitions lack.
-        yield return [0, Game.Tests.Net.World.EntityDefs.Methods["onEquipSkills"].id, 255, 255, 255, 127, 1];
+        yield return Defs.Call("Avatar", "pong", Pong());
+        yield return Defs.Call("Avatar", "noSuchMethod", [3]);
+        yield return Defs.Call("Avatar", "onDropItems", [1, 2, new object?[] { new object?[] { 3L, 4L }, new object?[] { 5L } }]);
+        yield return Defs.Call("Avatar", "onUseSkill", [1, 2, new object?[] { 0.5 }, new object?[] { 7 }, 0, true, 1]);
+        // A list whose count promises more than the message holds, and an alias the definitions lack.
+        yield return [0, (byte)Defs.ClassNamed("Avatar").MethodNamed("onEquipSkills").Alias, 255, 255, 255, 127, 1];
         yield return [0, 250, 1, 2, 3];
     }
 
     private static IEnumerable<byte[]> PropertyCorpus()
     {
-        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("name", "wolf"), ("level", 7u), ("state", 3L)]);
-        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("appearance", new object?[] { 1u, 2u, 3u }), ("appearanceList", new object?[] { 1, 2 })]);
-        yield return Game.Tests.Net.World.EntityDefs.PropertyUpdate([("hp", 5), ("spaceNo", 7u), ("name", "x")]);
+        yield return Defs.PropertyUpdate("Avatar", [("name", "wolf"), ("level", 7u), ("state", 3L)]);
+        yield return Defs.PropertyUpdate("Avatar", [("appearance", new object?[] { 1u, 2u, 3u }), ("appearanceList", new object?[] { 1, 2 })]);
+        yield return Defs.PropertyUpdate("Avatar", [("hp", 5), ("spaceNo", 7u), ("name", "x")]);
+        // The base properties: a move, a turn and a space.
+        yield return Defs.PropertyUpdate("Avatar", [("position", new Vector3(3, 4, 5)), ("direction", new Vector3(0, 0, 1.5f)), ("spaceID", 9u)]);
         yield return [0, 255, 1, 2];
     }
 
@@ -96,6 +121,9 @@ public sealed class EntityTargets : IFuzzTargets
 
         public SessionFixture(bool shippedModules = false)
         {
+            // The session's clock is the harness's own, so the client sends no heartbeat: the server must not drop
+            // the link for silence in a long run.
+            h.Server.IdleTimeout = TimeSpan.FromHours(1);
             if (shippedModules)
             {
                 foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua" })

@@ -98,7 +98,7 @@ public sealed partial class SessionTests
             // The peers come back on their ports with the session; the player presses Retry.
             back = new LoopbackGameServer(IPAddress.Loopback, loginPort, basePort)
             {
-                AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest", LastBaseKey = key,
+                AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest, LastBaseKey = key,
             };
             seen.Clear();
             Click("UIMessagePanel", "Box/ConfirmButton");
@@ -148,7 +148,7 @@ public sealed partial class SessionTests
         Assert.True(Pump(() => OpenPanels().Contains("UIMaskPanel")), "no mask after the second loss");
         m_run.Host.Step(30, 1f / 3);
         Assert.True(Pump(() => OpenPanels().Contains("UIMessagePanel")), "no dialog after the second wait");
-        var fresh = new LoopbackGameServer(IPAddress.Loopback, loginPort, basePort) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        var fresh = new LoopbackGameServer(IPAddress.Loopback, loginPort, basePort) { AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         try
         {
             Click("UIMessagePanel", "Box/ConfirmButton");

@@ -8,12 +8,30 @@ namespace Game.Tests.Net;
 /// read them. It mirrors the client's alias table (entities in enter order once the player is known) and the
 /// player's base position, from which every packed position is an offset.
 /// </summary>
-public sealed class WorldTraffic(int playerId)
+public sealed class WorldTraffic(int playerId, World.EntityDefs? defs = null)
 {
     public readonly List<int> Aliases = new();
     public Vector3 BasePos;
     private readonly Dictionary<int, Vector3> _positions = new();
     public bool UseAliases = true;
+
+    /// <summary>The entity definitions the messages are written by: the client's shipped ones unless given.</summary>
+    public World.EntityDefs Defs { get; } = defs ?? World.EntityDefs.Shipped;
+
+    /// <summary>
+    /// The class of each entity, which its property and method aliases are per: named here, or by its enter-world
+    /// message's type id; the player is an Avatar and an entity named nowhere a <see cref="DefaultClass"/>.
+    /// </summary>
+    public readonly Dictionary<int, string> Classes = new();
+    public string DefaultClass = "Monster";
+
+    public string ClassOf(int eid) => Classes.TryGetValue(eid, out var c) ? c : eid == playerId ? "Avatar" : DefaultClass;
+
+    /// <summary>Names the entity's class by its entity-type id, before any message of it is written.</summary>
+    public void Name(int eid, byte typeId)
+    {
+        if (Defs.ClassNames.TryGetValue(typeId, out var cls)) Classes[eid] = cls;
+    }
 
     public byte[] SetPosAndDir(int eid, Vector3 pos, Vector3 dir)
     {
@@ -22,19 +40,22 @@ public sealed class WorldTraffic(int playerId)
         return WireFrames.Variable(12, new WireBody().I32(eid).F32(pos.X).F32(pos.Y).F32(pos.Z).F32(dir.X).F32(dir.Y).F32(dir.Z).ToArray());
     }
 
-    /// <summary>The test modules' property format: a name and a level.</summary>
-    /// <summary>The entity's name and level as the engine sends properties: ids from the shipped definitions, then values.</summary>
+    /// <summary>The entity's name and level as the engine sends properties: aliases from the shipped definitions, then values.</summary>
     public byte[] Properties(int eid, string name, uint level) =>
-        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(NameAndLevel(name, level)).ToArray());
+        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(NameAndLevel(eid, name, level)).ToArray());
 
     public byte[] PropertiesOptimized(int eid, string name, uint level) =>
-        WireFrames.Variable(11, ViewId(new WireBody(), eid).Bytes(NameAndLevel(name, level)).ToArray());
+        WireFrames.Variable(11, ViewId(new WireBody(), eid).Bytes(NameAndLevel(eid, name, level)).ToArray());
 
     /// <summary>Any properties of the entity, by name, in the engine's form.</summary>
     public byte[] Properties(int eid, params (string name, object? value)[] props) =>
-        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(World.EntityDefs.PropertyUpdate(props)).ToArray());
+        WireFrames.Variable(511, new WireBody().I32(eid).Bytes(Defs.PropertyUpdate(ClassOf(eid), props)).ToArray());
 
-    private static byte[] NameAndLevel(string name, uint level) => World.EntityDefs.PropertyUpdate([("name", name), ("level", level)]);
+    /// <summary>A call of the server to the entity's script, in the engine's form.</summary>
+    public byte[] Call(int eid, string method, params object?[] args) =>
+        WireFrames.Variable(506, new WireBody().I32(eid).Bytes(Defs.Call(ClassOf(eid), method, args)).ToArray());
+
+    private byte[] NameAndLevel(int eid, string name, uint level) => Defs.PropertyUpdate(ClassOf(eid), [("name", name), ("level", level)]);
 
     public byte[] EnterWorld(int eid, byte typeId, sbyte? onGround = null)
     {
@@ -46,6 +67,7 @@ public sealed class WorldTraffic(int playerId)
         else
         {
             Aliases.Add(eid);
+            if (!Classes.ContainsKey(eid)) Name(eid, typeId);
         }
         var body = new WireBody().I32(eid).U8(typeId);
         if (onGround is { } g) body.I8(g);

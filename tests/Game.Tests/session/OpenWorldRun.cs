@@ -33,7 +33,7 @@ internal sealed class OpenWorldRun : IDisposable
     /// <param name="bootMembers">Further members of the boot configuration, each ending in a comma.</param>
     public OpenWorldRun(TimeSpan? serverIdleTimeout = null, string bootMembers = "")
     {
-        Server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = "sample-entitydef-digest" };
+        Server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         if (serverIdleTimeout is { } idle) Server.IdleTimeout = idle;
         // Entity modules kept from an earlier test's scripts would run in that test's environment.
         LuaEntityDef.ResetForTests();

@@ -78,7 +78,7 @@ public sealed class ReikiCast : IWorldCast
         world.On("EventPush", c =>
         {
             Pushes.Add(c);
-            world.Log($"reminder: EventPush({RemoteArgs.Show(c.Arg(0))}, {RemoteArgs.Show(c.Arg(1))}, {c.Long(2)})");
+            world.Log($"reminder: EventPush({RemoteCall.Show(c.Arg(0))}, {RemoteCall.Show(c.Arg(1))}, {c.Long(2)})");
         });
     }
 
@@ -112,6 +112,7 @@ public sealed class ReikiCast : IWorldCast
     {
         int eid = m_nextEid++;
         var at = new Vector3(x, world.GroundAt(x, z), z);
+        world.Traffic.Name(eid, ReikiPointType);
         world.Send(world.Traffic.Properties(eid, ("reikiID", PointRow), ("index", (long)index))
             .Concat(world.Traffic.EnterWorld(eid, ReikiPointType))
             .Concat(world.Traffic.SetPosAndDir(eid, at, Vector3.Zero)).ToArray());

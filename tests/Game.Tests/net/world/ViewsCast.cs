@@ -40,6 +40,7 @@ public sealed class ViewsCast : IWorldCast
         {
             var at = Ground(w, m_origin + offset);
             // The entity is made when it enters; its position and the fields its body is chosen by follow.
+            w.Traffic.Name(eid, type);
             w.Send(w.Traffic.Properties(eid, name, 10));
             w.Send(w.Traffic.EnterWorld(eid, type));
             w.Send(w.Traffic.SetPosAndDir(eid, at, new Vector3(0, 0, yaw * MathF.PI / 180)));

@@ -24,8 +24,12 @@ public sealed class WorldScript
     {
         Server = server;
         ContentDir = contentDir;
-        Traffic = new WorldTraffic(server.ProxyEid);
+        Defs = EntityDefs.Load(contentDir);
+        Traffic = new WorldTraffic(server.ProxyEid, Defs);
     }
+
+    /// <summary>The client's shipped entity definitions, by which every entity message of the world is written and read.</summary>
+    public EntityDefs Defs { get; }
 
     public LoopbackGameServer Server { get; }
     public string ContentDir { get; }
@@ -55,7 +59,7 @@ public sealed class WorldScript
     public IReadOnlyList<RemoteCall> Calls => _calls;
     public IReadOnlyList<IWorldCast> Casts => _casts;
 
-    /// <summary>The base-app messages that are not remote calls of the sample form, in arrival order.</summary>
+    /// <summary>The base-app messages that are not the player's calls to its base or cell, in arrival order.</summary>
     public IReadOnlyList<(ushort id, byte[] body)> OtherBodies => _otherBodies;
 
     /// <summary>Every cast in this assembly, or those named (unknown names are reported by the caller).</summary>
@@ -139,6 +143,7 @@ public sealed class WorldScript
     public int Spawn(byte typeId, Vector3 pos, float yawDegrees, string name, uint level)
     {
         var eid = _nextEid++;
+        Traffic.Name(eid, typeId);
         // The client keeps the properties until the entity enters; a position only lands on an entity it knows.
         Send(Traffic.Properties(eid, name, level)
             .Concat(Traffic.EnterWorld(eid, typeId))
@@ -171,8 +176,7 @@ public sealed class WorldScript
     }
 
     /// <summary>A call of the server to the entity's script: the function of that name on its class module.</summary>
-    public void Call(int eid, string method, params object?[] args) =>
-        Send(Game.Tests.Net.WireFrames.Variable(506, new WireBody().I32(eid).Bytes(EntityDefs.Call(method, args)).ToArray()));
+    public void Call(int eid, string method, params object?[] args) => Send(Traffic.Call(eid, method, args));
 
     /// <summary>A property update of the entity: the fields by name, stored in the client's entity and shown by its view.</summary>
     public void SetProps(int eid, params (string name, object? value)[] props) => Send(Traffic.Properties(eid, props));
@@ -207,23 +211,28 @@ public sealed class WorldScript
         foreach (var cast in _casts) Run(cast.Name, () => cast.Step(this));
     }
 
-    /// <summary>Decodes the base-app messages that arrived: the sample remote calls reach their handlers, the rest are kept.</summary>
+    /// <summary>
+    /// Decodes the base-app messages that arrived: the player's calls to its base and cell (in the engine's form,
+    /// by the shipped definitions of the calling entity's class) reach their handlers, the rest are kept.
+    /// </summary>
     public void Drain()
     {
         while (Server.BaseBodies.TryDequeue(out var m))
         {
-            if (m.id is not (302 or 205) || m.body.Length < 8 || BitConverter.ToUInt16(m.body, 6) != RemoteArgs.MethodId)
+            if (m.id is not (BaseCallMessage or CellCallMessage) || m.body.Length < 4)
             {
                 _otherBodies.Add(m);
                 continue;
             }
             RemoteCall call;
+            var eid = BitConverter.ToInt32(m.body, 0);
+            var cell = m.id == CellCallMessage;
             try
             {
-                var (method, args) = RemoteArgs.Read(m.body.AsSpan(8));
-                call = new RemoteCall(BitConverter.ToInt32(m.body, 0), m.id == 205, method, args);
+                var (method, args) = Defs.ReadServerCall(Traffic.ClassOf(eid), cell, m.body.AsSpan(4));
+                call = new RemoteCall(eid, cell, method.Name, args);
             }
-            catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            catch (Exception e) when (e is InvalidDataException or ArgumentException)
             {
                 Log($"game server: a remote call that does not decode was dropped ({e.Message})");
                 continue;
@@ -233,6 +242,9 @@ public sealed class WorldScript
                 foreach (var h in list.ToArray()) Run(call.Method, () => h(call));
         }
     }
+
+    /// <summary>Entity_onRemoteMethodCall and Baseapp_onRemoteCallCellMethodFromClient.</summary>
+    public const ushort BaseCallMessage = 302, CellCallMessage = 205;
 
     private void Run(string what, Action act)
     {
