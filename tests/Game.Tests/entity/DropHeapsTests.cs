@@ -82,6 +82,25 @@ public sealed class DropHeapsTests : IDisposable
         }
     }
 
+    // The loot on the ground is the session's: when the player's view leaves the world (a new login follows), no
+    // heap of it stays to be drawn in the next session.
+    [Fact]
+    public void TheHeapsGoWhenThePlayerLeavesTheWorld()
+    {
+        Monster(new Vector3(10, 0, 10));
+        var player = Player();
+        player.m_id = 1;
+        m_views.Register(player);
+        m_views.Player = player;
+        player.OnDropItems([0u, MonsterId, new List<AWARD_ITEM_VAL> { new() { itemId = Potion, itemNum = 25 } }]);
+        m_host.StepUntil(() => player.m_droppedHeaps.Count == 3, 10);
+        var heaps = player.m_droppedHeaps.ToList();
+        m_views.RemoveViewEntity(1);
+        m_host.Step();
+        Assert.All(heaps, h => Assert.False(EngineObject.IsAlive(h)));
+        Assert.Empty(SceneObject.FindAllOfType<DropItemController>());
+    }
+
     // A monster gone before the template arrives drops nothing; an award entry that is no item record drops nothing.
     [Fact]
     public void AGoneMonsterOrABadAwardListDropsNothing()

@@ -229,8 +229,9 @@ public sealed partial class ViewEntityManager
         if (ReferenceEquals(view, Player))
         {
             Player = null;
-            // The player's own route goes with the player: a later session starts without it.
+            // The player's own route and the loot around it go with the player: a later session starts without them.
             Game.Navigation.PathFindCommand.ClearRouteLine();
+            Game.Features.DropItemController.ClearAll();
         }
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
         {

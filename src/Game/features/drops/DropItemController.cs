@@ -534,6 +534,16 @@ public sealed class DropItemController : Behaviour
         }
     }
 
+    /// <summary>Takes every drop off the ground: the session they fell in has ended, and a new one starts without them.</summary>
+    public static void ClearAll()
+    {
+        var drops = SceneObject.FindAllOfType<DropItemController>();
+        if (drops.Count == 0) return;
+        Log.Info($"drop: {drops.Count} drops go with the player's session");
+        foreach (var drop in drops)
+            if (IsAlive(drop)) EngineObject.Destroy(drop.Object);
+    }
+
     // A scene switch into another space leaves the monster's space behind, and its loot with it: such a drop can
     // no longer be asked for.
     private void OnSceneSwitch(object[] args)
