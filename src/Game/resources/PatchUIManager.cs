@@ -217,11 +217,12 @@ public sealed class PatchUIManager : Behaviour
             return false;
         }
         if (!found) return false;
-        var text = msg.m_Message ?? "";
-        if (pSender != null) text = TextFormat.Safe(text, pSender);
+        // The table's texts are written in the base language: the message and its buttons show translated.
         var L = LanguageManager.Instance;
-        var confirm = string.IsNullOrEmpty(msg.m_confirmFunc) ? L.Translate("确定") : msg.m_confirmFunc;
-        var cancel = string.IsNullOrEmpty(msg.m_cancelFunc) ? L.Translate("取消") : msg.m_cancelFunc;
+        var text = L.Translate(msg.m_Message ?? "");
+        if (pSender != null) text = TextFormat.Safe(text, pSender);
+        var confirm = L.Translate(string.IsNullOrEmpty(msg.m_confirmFunc) ? "确定" : msg.m_confirmFunc);
+        var cancel = L.Translate(string.IsNullOrEmpty(msg.m_cancelFunc) ? "取消" : msg.m_cancelFunc);
         Show(messageId, text, msg.m_DisplayMode != 1, confirm, cancel);
         return true;
     }
