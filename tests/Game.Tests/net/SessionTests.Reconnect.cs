@@ -92,7 +92,7 @@ public sealed partial class SessionTests
             Assert.True(NetworkManager.Instance!.IsTimeOut);
             Assert.Equal("无法连接服务器。", PanelText("UIMessagePanel", "Box/Text"));
             Assert.Equal("重试", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
-            Assert.Equal("Back", PanelText("UIMessagePanel", "Box/CancelButton/Label"));
+            Assert.Equal("返回", PanelText("UIMessagePanel", "Box/CancelButton/Label"));
             Assert.True(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/CancelButton")!.Object.ActiveInTree);
 
             // The peers come back on their ports with the session; the player presses Retry.
@@ -184,7 +184,7 @@ public sealed partial class SessionTests
         m_run.Host.Step(2);
         Assert.Contains("UIMessagePanel", OpenPanels());
         Assert.Equal("你的账号已在其他设备登录。", PanelText("UIMessagePanel", "Box/Text"));
-        Assert.Equal("Login", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
+        Assert.Equal("登录", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
         Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/CancelButton")!.Object.ActiveInTree);
         Click("UIMessagePanel", "Box/ConfirmButton");
         Assert.Equal(["login"], answers);
@@ -213,7 +213,7 @@ public sealed partial class SessionTests
         // A plain message with its arguments fills the text, takes no click and goes after its time.
         bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, ["1018", 42]);
         m_run.Host.Step(2);
-        Assert.Equal("The update failed (code 42). Try again?", PanelText("UIMessagePanel", "Box/Text"));
+        Assert.Equal("更新失败（错误码42），是否重试？", PanelText("UIMessagePanel", "Box/Text"));
         Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Shade")!.Object.ActiveInTree);
         m_run.Host.Step(3, 0.25f);
         Assert.Contains("UIMessagePanel", OpenPanels());

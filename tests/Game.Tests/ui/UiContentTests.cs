@@ -183,13 +183,26 @@ public sealed class UiContentTests
     private static readonly Regex s_translateLiteral = new(@"Translate\(\s*""((?:[^""\\\n]|\\.)*)""\s*\)", RegexOptions.Compiled);
     private static readonly Regex s_constant = new(@"const string (\w+) = ""((?:[^""\\\n]|\\.)*)""", RegexOptions.Compiled);
 
-    /// <summary>The client code's own shown texts: the literals it translates, and the constants it translates by name.</summary>
+    // Client files that build labels of their own, every Chinese literal of which is shown (translated when shown).
+    private static readonly string[] s_labelSources = ["PatchPanelLayout.cs", "UIMonsterFilter.cs"];
+    private static readonly Regex s_literalChain = new(@"(?:""((?:[^""\\\n]|\\.)*)""\s*\+\s*)*""((?:[^""\\\n]|\\.)*)""", RegexOptions.Compiled);
+
+    /// <summary>
+    /// The client code's own shown texts: the literals it translates, the constants it translates by name and the
+    /// Chinese literals (joined where one is added to the next) of the files that build labels.
+    /// </summary>
     private static IEnumerable<(string Where, string Text)> CodeTexts()
     {
         var src = Path.Combine(Content(), "..", "src");
         foreach (var file in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             var code = File.ReadAllText(file);
+            if (s_labelSources.Contains(Path.GetFileName(file)))
+                foreach (Match m in s_literalChain.Matches(code))
+                {
+                    var text = string.Concat(m.Groups[1].Captures.Select(c => Regex.Unescape(c.Value))) + Regex.Unescape(m.Groups[2].Value);
+                    if (HasHan(text)) yield return (Path.GetFileName(file), text);
+                }
             foreach (Match m in s_translateLiteral.Matches(code))
                 yield return (Path.GetFileName(file), Regex.Unescape(m.Groups[1].Value));
             foreach (Match m in s_constant.Matches(code))
