@@ -110,6 +110,8 @@ public sealed class ViewsCastTests : IDisposable
 
         var dying = views[2];
         Run(world, ViewsCast.DieAt - world.Now + 0.5);
+        // The death comes over the socket as well.
+        h.Pump(() => Run(world, Step), () => dying.m_characterAI!.m_curState == CHARACTER_STATE.CS_DIE, "the dying wolf's death", 10000);
         Assert.Equal(CHARACTER_STATE.CS_DIE, dying.m_characterAI!.m_curState);
         Assert.Equal(AniName.dieHash, dying.Animator!.Current(0).NameHash);
 
