@@ -116,6 +116,7 @@ public sealed class ViewsCastTests : IDisposable
         Assert.Equal(AniName.dieHash, dying.Animator!.Current(0).NameHash);
 
         Run(world, ViewsCast.LeaveAt - world.Now + 0.5);
+        h.Pump(() => Run(world, Step), () => m_events.Seen.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3])), "the leader's leaving", 10000);
         Assert.Contains((EventDef.EVENT_ON_REMOVE_VIEW_ENTITY, cast.Spawned[3]), m_events.Seen);
         Assert.Null(ViewEntityManager.Instance!.GetViewEntityByID(cast.Spawned[3]));
         Assert.Equal(CHARACTER_STATE.CS_DIE, dying.m_characterAI.m_curState);
