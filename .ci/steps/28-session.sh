@@ -24,7 +24,7 @@ rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "session: the input script failed (exit $rc)"; exit 1; }
 for want in 'login: entering server ' 'event 131 EVENT_UI_SHOW_UI "UIMenuPanel"' 'event 132 EVENT_UI_HIDE_UI "UIMenuPanel"' \
-    'event 131 EVENT_UI_SHOW_UI "UINPCDialogPanel"' 'npc dialog: Villager says dialog 9001' 'event 177 ' 'event 169 ' 'event 147 ' \
+    'event 131 EVENT_UI_SHOW_UI "UINPCDialogPanel"' 'npc dialog: 村民 says dialog 9001' 'event 177 ' 'event 169 ' 'event 147 ' \
     'event 105 EVENT_NET_LOST_CONNECTION' 'event 131 EVENT_UI_SHOW_UI "UIMaskPanel"' 'event 131 EVENT_UI_SHOW_UI "UIMessagePanel"' \
     'event 110 EVENT_NET_RECONNECTED_SUCCESS' 'Client_onReloginBaseappSuccessfully'; do
   grep -qF "$want" "$dir/client.log" || { echo "session: the log lacks \"$want\""; exit 1; }

@@ -46,7 +46,7 @@ for shot in hawk-eye spiritgather; do
   python3 .ci/shotcheck.py "$out/gather/$shot.png" "the world in hawk-eye grey round the copy, the sticks clear of the skill buttons" varied \
     "0.35,0.3,0.3,0.4:lit=110" "0.35,0.3,0.3,0.4:detail=0.005" "812,478,190,190:lit=110" "1045,500,200,180:detail" "1165,605,56,56:near=e25a4e~25" "400,20,480,40:detail"
 done
-for want in '--server-clock: the server clock reads 2025-01-01 19:59:5' 'reminders: push 2 "The world boss wakes."' 'peers: reminder: EventPush("The world boss wakes.", "1", 2)' \
+for want in '--server-clock: the server clock reads 2025-01-01 19:59:5' 'reminders: push 2 "世界首领苏醒了。"' 'peers: reminder: EventPush("世界首领苏醒了。", "1", 2)' \
   'reiki: getReikisPos of 25 chunks answered' 'event 440 EVENT_REIKI_REAL_POS_UPDATE' '--hawk-eye: hawk-eye vision on'; do
   grep -qF -- "$want" "$out/client.log" || { echo "spirit: the log lacks \"$want\""; exit 1; }
 done

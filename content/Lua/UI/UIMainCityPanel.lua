@@ -5,11 +5,13 @@ local Bus = CS.EventMgr.Instance
 
 local UIMainCityPanel = {}
 
--- A server broadcast to the player (text, kind, passes) scrolls through the marquee.
+-- A server broadcast to the player (text, kind, passes) scrolls through the marquee, in the current language when
+-- the tables translate it.
 function UIMainCityPanel.OnBroadcast(entity, text, kind, loop)
     local app = CS.KBEngine.KBEngineApp.app
     if app == nil or entity == nil or app.entity_id ~= entity.id then return end
-    Bus:SendEvent(EventDef.EVENT_CHAT_EVENT_LABA, { tostring(text), tostring(kind or 0), loop or 1 })
+    local shown = CS.LanguageManager.Instance:Translate(tostring(text))
+    Bus:SendEvent(EventDef.EVENT_CHAT_EVENT_LABA, { shown, tostring(kind or 0), loop or 1 })
 end
 
 local function Find(self, path)

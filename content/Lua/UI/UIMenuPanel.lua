@@ -8,7 +8,6 @@ local Log = require("Common/Log")
 
 local UIMenuPanel = {
     Name = "UIMenuPanel",
-    LanguageKey = "LanguageX",
     -- Setting key, the row showing it, and the event that tells its reader of a change (nil: read when used).
     Switches = {
         { key = "IsFightSmartCamera", row = "Box/SmartCameraRow", changed = EventDef.EVENT_FIGHT_SMART_CAMERA_CHANGED },
@@ -76,11 +75,14 @@ function UIMenuPanel.ApplySound()
     Log.Info("menu: music {0}, sound {1}", Settings.GetInt("EnableMusic", 1), Settings.GetInt("EnableSound", 1))
 end
 
--- The chosen language is kept for the next start.
+-- The chosen language is kept for the next start: the texts of this run stay as they are, and the note under the
+-- language row says so.
 function UIMenuPanel:OnLanguage(code)
     if type(code) ~= "string" or code == "" then return end
-    Settings.SetString(UIMenuPanel.LanguageKey, code)
+    if not CS.LanguageManager.Instance:ChangeLanguage(code) then return end
     Settings.Save()
+    local note = Node(self, "Box/LanguageNote")
+    if note ~= nil then note.Object:Activate(true) end
     Log.Info("menu: language \"{0}\" kept for the next start", code)
 end
 

@@ -77,8 +77,9 @@ public sealed class ChargeBar : BaseView
         ChangeMaterial(false);
         if (!string.IsNullOrEmpty(icon) && m_icon != null && ResLoad.LoadResources(icon, typeof(Sprite)) is Sprite sprite) m_icon.Sprite = sprite;
         m_skillId = id;
-        m_skillName = name ?? "";
-        if (!string.IsNullOrEmpty(name) && m_name != null) m_name.Text = name;
+        // The skill's name is a text of the tables: it shows in the current language.
+        m_skillName = LanguageManager.Instance.Translate(name ?? "");
+        if (m_skillName.Length > 0 && m_name != null) m_name.Text = m_skillName;
         // The glow is an effect: it stays off in the power-saving mode.
         PerformanceLevelManager.Instance.ActiveEffectByPowerMode(m_progressEffect?.Object, true);
     }

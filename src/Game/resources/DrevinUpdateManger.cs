@@ -165,7 +165,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
     public void SourceUpdate(bool bFirstExtract, bool bGray)
     {
         StepTitle(drevinString_Resource_title);
-        SetProcessDetail(Sheet()?.GetstringVal(login_set.string_drevin_checkPatchText) ?? "");
+        SetProcessDetail(LanguageManager.Instance.Translate(Sheet()?.GetstringVal(login_set.string_drevin_checkPatchText) ?? ""));
         StartRun(NewInfo(UpdateInitType.UpdateInitType_OnlySource, bGray, true), bFirstExtract, EnumUpdatingType.Source);
     }
 
@@ -252,7 +252,7 @@ public sealed class DrevinUpdateManger : Behaviour, DrevinCallBackInterface
                             _ => null,
                         };
                         if (key == null) break;
-                        var format = Sheet()?.GetstringVal(key) ?? "{0} {1}";
+                        var format = LanguageManager.Instance.Translate(Sheet()?.GetstringVal(key) ?? "{0} {1}");
                         SetProcessDetail(TextFormat.Safe(format, msg, GetDataSize(speed, true)));
                         break;
                 }

@@ -105,6 +105,22 @@ public sealed class PatchUIManager : Behaviour
     public UiButton? CancelButton => modelWindow_CancelBtn;
     public Sprite? ShownBackground => m_bgImage?.Sprite;
 
+    private bool m_labelsTranslated;
+
+    /// <summary>
+    /// Shows the patch screen's own labels (its buttons, the repair caption and the consent panel's pages, built in
+    /// the base language) in the current language, once; the boot configuration must be read first, since the
+    /// first ask decides the language for the run.
+    /// </summary>
+    public void TranslateLabels()
+    {
+        if (m_labelsTranslated || m_patchPanel == null || !IsAlive(m_patchPanel)) return;
+        m_labelsTranslated = true;
+        var language = LanguageManager.Instance;
+        foreach (var label in m_patchPanel.FindAllInTree<UiText>(includeInactive: true))
+            if (!string.IsNullOrEmpty(label.Text)) label.Text = language.Translate(label.Text);
+    }
+
     public void Init()
     {
         AllSDKManager.Instance.TrackSplashOver();
@@ -113,6 +129,7 @@ public sealed class PatchUIManager : Behaviour
             Log.Error("patch screen: the start-up object, the patch panel or the announcement panel is missing; the screen stays blank");
             return;
         }
+        TranslateLabels();
         InitUI();
         Progress = 0;
         StepTitle = "";
@@ -217,11 +234,12 @@ public sealed class PatchUIManager : Behaviour
             return false;
         }
         if (!found) return false;
-        var text = msg.m_Message ?? "";
-        if (pSender != null) text = TextFormat.Safe(text, pSender);
+        // The table's texts are written in the base language: the message and its buttons show translated.
         var L = LanguageManager.Instance;
-        var confirm = string.IsNullOrEmpty(msg.m_confirmFunc) ? L.Translate("确定") : msg.m_confirmFunc;
-        var cancel = string.IsNullOrEmpty(msg.m_cancelFunc) ? L.Translate("取消") : msg.m_cancelFunc;
+        var text = L.Translate(msg.m_Message ?? "");
+        if (pSender != null) text = TextFormat.Safe(text, pSender);
+        var confirm = L.Translate(string.IsNullOrEmpty(msg.m_confirmFunc) ? "确定" : msg.m_confirmFunc);
+        var cancel = L.Translate(string.IsNullOrEmpty(msg.m_cancelFunc) ? "取消" : msg.m_cancelFunc);
         Show(messageId, text, msg.m_DisplayMode != 1, confirm, cancel);
         return true;
     }

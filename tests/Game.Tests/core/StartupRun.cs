@@ -105,9 +105,9 @@ internal sealed class StartupRun : IDisposable
         return true;
     }
 
-    /// <summary>A boot configuration with the given members over the defaults the tests share.</summary>
-    public static string BootConfig(string members) =>
-        "{ \"AppVersion4Stop\": \"1.0\", \"Languages\": [\"chs\"], " + members + " }";
+    /// <summary>A boot configuration with the given members over the defaults the tests share (the languages a JSON list).</summary>
+    public static string BootConfig(string members, string languages = "[\"chs\"]") =>
+        "{ \"AppVersion4Stop\": \"1.0\", \"Languages\": " + languages + ", " + members + " }";
 
     private static void ResetProcessState()
     {

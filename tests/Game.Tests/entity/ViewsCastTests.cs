@@ -97,7 +97,7 @@ public sealed class ViewsCastTests : IDisposable
         var views = cast.Spawned.Select(id => ViewEntityManager.Instance!.GetViewEntityByID(id)!).ToList();
         Assert.All(views, v => Assert.True(v.Animator != null, $"{v.Object.Name} has no body: {string.Join(" | ", log.Errors)}"));
         Assert.IsType<ViewMonster>(views[0]);
-        Assert.Equal("Grey Wolf", views[0].m_name);
+        Assert.Equal("灰狼", views[0].m_name);
         Assert.Equal(1.5f, views[3].Transform.LocalScale.X, 3);                  // the leader's record scales it
         Assert.IsType<ViewNPC>(views[4]);
         Assert.IsType<ViewPet>(views[5]);

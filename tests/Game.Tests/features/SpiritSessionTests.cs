@@ -108,7 +108,7 @@ public sealed class SpiritSessionTests : IDisposable
         Assert.NotNull(pushes);
         pushes!.InitPushDictionary();
         Assert.True(Pump(() => reiki.Pushes.Count > 0, 20000), "the reminder never pushed; " + LastLog());
-        Assert.Equal(("The world boss wakes.", "1", 2L), ((string)reiki.Pushes[0].Arg(0)!, (string)reiki.Pushes[0].Arg(1)!, reiki.Pushes[0].Long(2)));
+        Assert.Equal(("世界首领苏醒了。", "1", 2L), ((string)reiki.Pushes[0].Arg(0)!, (string)reiki.Pushes[0].Arg(1)!, reiki.Pushes[0].Long(2)));
         Assert.True(KBEngineTime.GetServerDateTime(KBEngineTime.GetServerRealTimeMS()) >= wednesday.AddSeconds(10));
     }
 

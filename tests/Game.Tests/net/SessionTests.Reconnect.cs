@@ -90,9 +90,9 @@ public sealed partial class SessionTests
             Assert.Equal(["mask True", "lost", "mask False", "message 1011"], seen);
             Assert.DoesNotContain("UIMaskPanel", OpenPanels());
             Assert.True(NetworkManager.Instance!.IsTimeOut);
-            Assert.Equal("The server cannot be reached.", PanelText("UIMessagePanel", "Box/Text"));
-            Assert.Equal("Retry", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
-            Assert.Equal("Back", PanelText("UIMessagePanel", "Box/CancelButton/Label"));
+            Assert.Equal("无法连接服务器。", PanelText("UIMessagePanel", "Box/Text"));
+            Assert.Equal("重试", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
+            Assert.Equal("返回", PanelText("UIMessagePanel", "Box/CancelButton/Label"));
             Assert.True(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/CancelButton")!.Object.ActiveInTree);
 
             // The peers come back on their ports with the session; the player presses Retry.
@@ -155,7 +155,7 @@ public sealed partial class SessionTests
             Assert.True(Pump(() => OpenPanels().Contains("UILoginPanel") && OpenPanels().Contains("UIMessagePanel")),
                 "no way back to the login panel; panels " + string.Join(", ", OpenPanels()) + "; log: " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(14)));
             Assert.True(fresh.Saw("base tryRelogin tester"));
-            Assert.Equal("The connection could not be restored. Log in again.", PanelText("UIMessagePanel", "Box/Text"));
+            Assert.Equal("无法恢复连接，请重新登录。", PanelText("UIMessagePanel", "Box/Text"));
             Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/ConfirmButton")!.Object.ActiveInTree);
             Assert.DoesNotContain("UIMainCityPanel", OpenPanels());
             Assert.DoesNotContain("UIMaskPanel", OpenPanels());
@@ -212,8 +212,8 @@ public sealed partial class SessionTests
         bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Ravel.VoidDelegate)(() => answers.Add("login")), null!, 1022u]);
         m_run.Host.Step(2);
         Assert.Contains("UIMessagePanel", OpenPanels());
-        Assert.Equal("Your account was logged in on another device.", PanelText("UIMessagePanel", "Box/Text"));
-        Assert.Equal("Login", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
+        Assert.Equal("你的账号已在其他设备登录。", PanelText("UIMessagePanel", "Box/Text"));
+        Assert.Equal("登录", PanelText("UIMessagePanel", "Box/ConfirmButton/Label"));
         Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Box/CancelButton")!.Object.ActiveInTree);
         Click("UIMessagePanel", "Box/ConfirmButton");
         Assert.Equal(["login"], answers);
@@ -242,7 +242,7 @@ public sealed partial class SessionTests
         // A plain message with its arguments fills the text, takes no click and goes after its time.
         bus.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, ["1018", 42]);
         m_run.Host.Step(2);
-        Assert.Equal("The update failed (code 42). Try again?", PanelText("UIMessagePanel", "Box/Text"));
+        Assert.Equal("更新失败（错误码42），是否重试？", PanelText("UIMessagePanel", "Box/Text"));
         Assert.False(SceneObject.FindByName("UIMessagePanel")!.Transform.FindPath("Shade")!.Object.ActiveInTree);
         m_run.Host.Step(3, 0.25f);
         Assert.Contains("UIMessagePanel", OpenPanels());

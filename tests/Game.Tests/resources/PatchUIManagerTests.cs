@@ -54,6 +54,33 @@ public sealed class PatchUIManagerTests : IDisposable
     }
 
     [Fact]
+    public void ThePatchScreensOwnLabelsAndTheConsentPanelShowInTheRunsLanguageOnce()
+    {
+        LoadingConfigManager.Instance.Init("""{ "AppVersion4Stop": "1.0", "Languages": ["chs", "en"] }""");
+        SettingsStore.SetString(Game.Ui.LanguageManager.LanguageKey, "en");
+        Game.Ui.LanguageManager.ResetForTests();
+        MainStart.LocalDataRootPath = Path.Combine(m_root, "data") + "/";
+        var folder = Path.Combine(m_root, "data", "configs", "mp", "en");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "lan.txt"), "用户协议与隐私政策^^^User Agreement and Privacy Policy\n同意^^^Agree\n确定^^^OK\nOK^^^not twice\n");
+        Game.Ui.LanguageManager.Instance.LoadCommonTranslate();
+        var root = new SceneObject("PatchUI2");
+        var ui = root.Add<PatchUIManager>();
+        (ui.m_patchPanel, ui.m_announcePanel) = PatchPanelLayout.Create(root.Transform, privacyConsent: true);
+        string Label(string path) => ui.m_patchPanel!.Transform.FindPath(path)!.Object.Get<UiText>()!.Text;
+        Assert.Equal("用户协议与隐私政策", Label(PatchPanelLayout.PrivacyPanelName + "/Panel1/Title"));
+
+        ui.TranslateLabels();
+        ui.TranslateLabels();
+        Assert.Equal("User Agreement and Privacy Policy", Label(PatchPanelLayout.PrivacyPanelName + "/Panel1/Title"));
+        Assert.Equal("Agree", Label(PatchPanelLayout.PrivacyPanelName + "/Panel1/OkBtn/ButtonHigh/Text"));
+        Assert.Equal("OK", Label("ModalWindow/Widget/ConfirmBtn_one/ButtonHigh/Text"));
+        // A text without a line stays as built.
+        Assert.Equal("提示", Label(PatchPanelLayout.PrivacyPanelName + "/Panel2/Title"));
+        Game.Ui.LanguageManager.ResetForTests();
+    }
+
+    [Fact]
     public void TheStartVideoIsLookedForInTheFolderOfTheCurrentLanguage()
     {
         Game.Ui.LanguageManager.Instance.CurLanguage = "eng";

@@ -31,7 +31,8 @@ internal sealed class OpenWorldRun : IDisposable
     public static string Content => Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content");
 
     /// <param name="bootMembers">Further members of the boot configuration, each ending in a comma.</param>
-    public OpenWorldRun(TimeSpan? serverIdleTimeout = null, string bootMembers = "")
+    /// <param name="languages">The boot configuration's languages, a JSON list.</param>
+    public OpenWorldRun(TimeSpan? serverIdleTimeout = null, string bootMembers = "", string languages = "[\"chs\"]")
     {
         Server = new LoopbackGameServer(IPAddress.Loopback) { AccountReply = "1:tester", EntitydefMD5 = Game.Tests.Net.World.EntityDefs.Shipped.Digest };
         if (serverIdleTimeout is { } idle) Server.IdleTimeout = idle;
@@ -43,9 +44,10 @@ internal sealed class OpenWorldRun : IDisposable
         CopyTree(Path.Combine(Content, "fmod"), Path.Combine(Run.ContentRoot, "fmod"));
         CopyTree(Path.Combine(Content, "config"), Path.Combine(Run.ContentRoot, "config"));
         foreach (var folder in new[] { Run.Tables.Folder, Run.PackagedConfigFolder })
-            CopyTree(Path.Combine(Content, "configs", "mp", "chs"), Path.Combine(folder, "chs"));
+            foreach (var language in new[] { "chs", "en" })
+                CopyTree(Path.Combine(Content, "configs", "mp", language), Path.Combine(folder, language));
         Run.UseSampleBundles();
-        Run.Boot(StartupRun.BootConfig(bootMembers + $"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3"));
+        Run.Boot(StartupRun.BootConfig(bootMembers + $"\"HeadCodeUrl\": \"{m_headCode.HeadCodeUrl}\", \"DrevinChannel\": 3", languages));
         Assert.True(Run.RunUntil(() => Run.LoginRequests > 0), "the start-up never asked for the login screen");
         Run.Host.Step(2);
     }

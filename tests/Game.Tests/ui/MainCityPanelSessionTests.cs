@@ -102,15 +102,27 @@ public sealed class MainCityPanelSessionTests : IDisposable
         Assert.Equal(0, SettingsStore.GetInt("IsFightSmartCamera", 1));
         Click(Node("UIMenuPanel", "Box/SmartCameraRow/Value"));
         Assert.Equal(1, SettingsStore.GetInt("IsFightSmartCamera", 0));
+        // A chosen language is kept for the next start, the menu says so, and this run's texts stay as they are; a
+        // language this run's edition does not offer is not kept.
+        var note = Node("UIMenuPanel", "Box/LanguageNote");
+        Assert.False(note.ActiveInTree);
+        Assert.DoesNotContain("en", LoadingConfigManager.Instance.Languages());
+        SettingsStore.Remove(LanguageManager.LanguageKey);
         Click(Node("UIMenuPanel", "Box/LanguageRow/En"));
-        Assert.Equal("en", SettingsStore.GetString(LanguageManager.LanguageKey));
+        Assert.Equal("", SettingsStore.GetString(LanguageManager.LanguageKey, ""));
+        Assert.False(note.ActiveInTree);
+        Click(Node("UIMenuPanel", "Box/LanguageRow/Chs"));
+        Assert.True("chs" == SettingsStore.GetString(LanguageManager.LanguageKey), "the choice was not stored; " + LastLog());
+        Assert.True(note.ActiveInTree);
+        Assert.Equal("所选语言将在下次启动时生效", note.Get<UiText>()!.Text);
+        Assert.Equal("菜单", Text("UIMenuPanel", "Box/Title"));
         Click(Node("UIMenuPanel", "Box/CloseButton"));
         Assert.Null(Panel("UIMenuPanel"));
         Assert.NotNull(Panel("UIMainCityPanel"));
     }
 
     [Theory]
-    [InlineData(9001, "Welcome, traveller.")]
+    [InlineData(9001, "欢迎你，旅人。")]
     [InlineData(0, "……")]
     [InlineData(123456, "……")]
     public void TheNpcDialogShowsTheDialogTextFromTheTables(int dialog, string starts)

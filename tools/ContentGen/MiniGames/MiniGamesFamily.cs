@@ -65,6 +65,9 @@ public sealed class MiniGamesFamily : IContentFamily
         ["Color"] = new JsonArray(shade, shade, shade, 1),
     });
 
+    // The authored text of the label beside it shows in the current language.
+    private static JsonObject Localised => new() { ["type"] = "LanguageText" };
+
     private static JsonObject Image(string colour, bool raycast = true) => Component("UiImage", new JsonObject
     {
         ["Color"] = colour,
@@ -142,7 +145,7 @@ public sealed class MiniGamesFamily : IContentFamily
                 UiNode("Pad", Full, [Image("#00000000")]),
                 UiNode("View", Full, [Component("TextureImage", new JsonObject { ["RaycastTarget"] = false })]),
                 UiNode("Figure", Full, [Component("TextureImage", new JsonObject { ["m_texture"] = Asset(FigurePng), ["RaycastTarget"] = false })]),
-                UiNode("Title", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -50)), [Text("描出圆形", 34, 0.15f)]),
+                UiNode("Title", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -50)), [Text("描出圆形", 34, 0.15f), Localised]),
                 UiNode("Grade", Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(900, 60), new Vector2(0, 60)), [Text("", 30, 0.15f)]),
             ])));
     }
@@ -251,7 +254,7 @@ public sealed class MiniGamesFamily : IContentFamily
                     // The turning stick stands beside the skill buttons of the main screen, which stay on screen under the panel.
                     GatherStick("JoystickRight", new Vector2(1, 0), new Vector2(-560, 220)),
                 ]),
-                UiNode("Hint", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -60)), [Text("移动并转动灵物，使其归位", 30)]),
+                UiNode("Hint", Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(0, -60)), [Text("移动并转动灵物，使其归位", 30), Localised]),
             ])));
     }
 }

@@ -42,7 +42,7 @@ public sealed class ModelViewFamily : IContentFamily
                 {
                     ["Text"] = "角色", ["FontSize"] = 40, ["RaycastTarget"] = false, ["Alignment"] = "MiddleCenter",
                     ["Color"] = new JsonArray(0.95, 0.95, 0.95, 1),
-                })]),
+                }), new JsonObject { ["type"] = "LanguageText" }]),
                 stage,
             ])));
     }

@@ -204,7 +204,7 @@ public sealed partial class MainStart
         var updater = holder.Add<DrevinUpdateManger>();
         updater.StartDrevinUpdate(m_patchUIManager, assetBundleInitializer);
         while (!DrevinUpdateManger.hasFinishedUpdate) yield return null;
-        updater.SetProcessDetail(ConfigDataMP.Getlogin_set()?.GetstringVal(login_set.string_drevin_decompressionPackOver) ?? "");
+        updater.SetProcessDetail(Game.Ui.LanguageManager.Instance.Translate(ConfigDataMP.Getlogin_set()?.GetstringVal(login_set.string_drevin_decompressionPackOver) ?? ""));
         Destroy(holder);
         StartPatchCRforDrevin();
     }

@@ -35,6 +35,8 @@ public sealed partial class MainStart
         // Before anything asks whether the client runs on a PC through the Android-on-PC layer.
         AndroidSupportPcInputProcessor.CreateProcessorObj();
         AllSDKManager.Instance.GameStart();
+        // The boot configuration names the languages: the patch screen and its consent panel show in the run's one.
+        m_patchUIManager?.TranslateLabels();
         // Straight on without a consent panel on the patch screen; with one, once the player has agreed.
         StartRoutine(CheckUserPrivacyWatchState());
     }

@@ -367,7 +367,7 @@ public sealed class DropItemController : Behaviour
         PlacePlate();
         MyUtils.SetLayerAndRestoreHUDLayer(plate, root.Object.Layer, null);
         if (plate.Transform.FindPath("name")?.Object.Get<UiText>() is { } text)
-            text.Text = MyUtils.GetQualityColorName(Label(m_name, itemNum), m_quality);
+            text.Text = MyUtils.GetQualityColorName(Label(LanguageManager.Instance.Translate(m_name), itemNum), m_quality);
         m_CanvasGroup = plate.Get<UiGroup>();
         plate.Activate(false);
     }

@@ -76,7 +76,7 @@ public sealed class UIMonsterFilter : Behaviour
             {
                 var copy = SceneObject.Instantiate(template.Object, group);
                 copy.Name = "Toggle" + i.ToString(CultureInfo.InvariantCulture);
-                if (copy.Transform.FindPath("Text")?.Object.Get<UiText>() is { } label) label.Text = texts[row][i];
+                if (copy.Transform.FindPath("Text")?.Object.Get<UiText>() is { } label) label.Text = Game.Ui.LanguageManager.Instance.Translate(texts[row][i]);
                 var toggle = copy.Get<UiToggle>() ?? copy.Add<UiToggle>();
                 m_rows[row].Add(toggle);
                 set.Register(toggle);

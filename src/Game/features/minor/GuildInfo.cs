@@ -18,7 +18,7 @@ public sealed class GuildEventLog
         try
         {
             var (row, found) = ConfigDataMP.Getmessage_guildLog((uint)id);
-            return found ? row.m_log ?? "" : "";
+            return found ? Game.Ui.LanguageManager.Instance.Translate(row.m_log ?? "") : "";
         }
         catch (ConfigTableUnavailableException) { return ""; }
     };

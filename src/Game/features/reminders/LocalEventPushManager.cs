@@ -131,7 +131,7 @@ public sealed class LocalEventPushManager : Behaviour
                 loop = row.m_repeatCount,
                 interval = row.m_repeatInterval,
                 displayMode = row.m_displayMode ?? "",
-                message = row.m_pushMessage ?? "",
+                message = Game.Ui.LanguageManager.Instance.Translate(row.m_pushMessage ?? ""),
                 activeLevel = level,
             };
         }

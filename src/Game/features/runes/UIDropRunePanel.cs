@@ -104,7 +104,7 @@ public sealed class UIDropRunePanel : UIBase
 
     private static void SetName(Transform item, string text)
     {
-        if (item.FindPath("NameText")?.Object.Get<UiText>() is { } label) label.Text = text;
+        if (item.FindPath("NameText")?.Object.Get<UiText>() is { } label) label.Text = LanguageManager.Instance.Translate(text);
     }
 
     private static rune_rune? RuneRow(int id)
@@ -138,8 +138,8 @@ public sealed class UIDropRunePanel : UIBase
         yield return Wait.Seconds(TapTime);
         m_routine = null;
         if (RuneRow(id) is not { } row) yield break;
-        if (m_NameText != null) m_NameText.Text = row.m_name ?? "";
-        if (m_IntroText != null) m_IntroText.Text = row.m_description ?? "";
+        if (m_NameText != null) m_NameText.Text = LanguageManager.Instance.Translate(row.m_name ?? "");
+        if (m_IntroText != null) m_IntroText.Text = LanguageManager.Instance.Translate(row.m_description ?? "");
         m_BuffIntroPanel?.Activate(true);
     }
 

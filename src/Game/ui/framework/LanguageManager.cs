@@ -100,10 +100,10 @@ public sealed class LanguageManager
     }
 
     /// <summary>
-    /// The player's choice of language from a settings panel: stores it under "LanguageX", loads the texts of the
-    /// new language at once (the packaged and the downloaded tables), shows every localised label again in it and
-    /// then tells the scripts (<c>EVENT_ON_LANGUAGE_CHANGED</c>). A language the edition does not offer changes
-    /// nothing and answers false.
+    /// The player's choice of language from a settings panel: a language this edition offers is set through
+    /// <see cref="CurLanguage"/> (stored under "LanguageX" and announced with <c>EVENT_ON_LANGUAGE_CHANGED</c>). The
+    /// texts stay those of the language the run started with; the choice shows from the next start. A language the
+    /// edition does not offer changes nothing and answers false.
     /// </summary>
     public bool ChangeLanguage(string language)
     {
@@ -114,20 +114,8 @@ public sealed class LanguageManager
             Log.Warning($"language: \"{language}\" is not one of this edition's languages [{string.Join(", ", languages)}]; kept \"{CurLanguage}\"");
             return false;
         }
-        m_CurLanguage = language;
-        m_CurLanguageFolderName = "/" + language + "/";
-        CurLanguageSource = "stored";
-        SettingsStore.SetString(LanguageKey, language);
-        NonBreakingSpaceText.UpdateLanguage(language);
-        m_Dictionary = null;
-        m_badEscapes.Clear();
-        m_CurOverLanguageFolderName = "";
-        m_multiFontObjectDic.Clear();
-        LoadBuildinTranslate();
-        LoadCommonTranslate();
-        foreach (var label in SceneObject.FindAllOfType<LanguageText>(includeInactive: true)) label.Retranslate();
-        Log.Info($"language: switched to \"{language}\" by the player");
-        EventMgr.Instance.SendEvent(EventDef.EVENT_ON_LANGUAGE_CHANGED, EventMgr.EmptyArgs);
+        CurLanguage = language;
+        Log.Info($"language: \"{language}\" chosen by the player; shown from the next start");
         return true;
     }
 

@@ -24,7 +24,6 @@ public sealed class LanguageText : Behaviour, IMeshModifier
     public bool needAutoSetMultiFont = true;
     private UiText? m_label;
     private string m_authored = "";
-    private bool m_written;
 
     /// <summary>How often the label was marked for a rebuild, for tests.</summary>
     internal int RebuildMarks { get; private set; }
@@ -76,7 +75,6 @@ public sealed class LanguageText : Behaviour, IMeshModifier
         }
         set
         {
-            m_written = true;
             if (string.IsNullOrEmpty(value))
             {
                 m_translated = true;
@@ -90,14 +88,6 @@ public sealed class LanguageText : Behaviour, IMeshModifier
             m_translated = true;
             Mark();
         }
-    }
-
-    /// <summary>After a language switch: the authored text translated again; a text code wrote stays.</summary>
-    internal void Retranslate()
-    {
-        if (m_written) return;
-        m_translated = false;
-        Show();
     }
 
     private void Show()

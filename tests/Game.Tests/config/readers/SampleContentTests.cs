@@ -37,7 +37,7 @@ public sealed class SampleContentTests
 
         var login = ConfigDataMP.Getlogin_set();
         Assert.NotNull(login);
-        Assert.Equal("Unpacking finished, loading the game", login.GetstringVal(login_set.string_drevin_decompressionPackOver));
+        Assert.Equal("解压完成，正在加载游戏", login.GetstringVal(login_set.string_drevin_decompressionPackOver));
         var messageIds = login.login_set_uints.Where(p => p.Key.EndsWith("msgID", StringComparison.Ordinal) || p.Key == login_set.uint_SEVER_CAN_NOT_CONNECT).ToList();
         Assert.NotEmpty(messageIds);
         foreach (var (key, id) in messageIds)
@@ -47,7 +47,7 @@ public sealed class SampleContentTests
             Assert.False(string.IsNullOrEmpty(message.m_Message));
             Assert.True(message.m_DisplayMode is 1 or 2);
         }
-        Assert.Equal("{0} joined the guild.", ConfigDataMP.Getmessage_guildLog(1).record.m_log);
+        Assert.Equal("{0}加入了公会。", ConfigDataMP.Getmessage_guildLog(1).record.m_log);
         Assert.True(ConfigDataMP.Getmessage_battleLog(2).found);
         Assert.Equal("20:00", ConfigDataMP.Getmessage_push(1).record.m_pushTime);
         Assert.Equal(12, ConfigDataMP.Getconst_const()!.GetintVal(const_const.int_createConst_CharLimit));

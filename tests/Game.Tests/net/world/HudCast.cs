@@ -8,7 +8,7 @@ namespace Game.Tests.Net.World;
 public sealed class HudCast : IWorldCast
 {
     public const string BroadcastMethod = "onBroadcast";
-    public const string BroadcastText = "Welcome to the open world: the river market opens at dusk.";
+    public const string BroadcastText = "欢迎来到大世界：河边的集市黄昏开市。";
     public const double BroadcastDelay = 2;
     public const double BroadcastPeriod = 15;
 

@@ -161,35 +161,38 @@ public sealed class LanguageManagerTests : IDisposable
         Assert.Equal(code, Game.Services.AllSDKManager.LanguageCodeOf(locale));
 
     [Fact]
-    public void ChangingTheLanguageStoresItReloadsTheTextsAndRelabelsBeforeTellingTheScripts()
+    public void ChoosingALanguageStoresItForTheNextStartAndKeepsThisRunsTexts()
     {
         Boot("""["chs", "en"]""", null);
         WriteTable("en", "账号^^^Account");
         var lm = LanguageManager.Instance;
+        Assert.Equal("chs", lm.CurLanguage);
         lm.LoadCommonTranslate();
         var labelObject = new SceneObject("label");
         labelObject.Add<UiText>().Text = "账号";
         labelObject.Add<LanguageText>();
-        var written = new SceneObject("written");
-        written.Add<UiText>().Text = "账号";
-        written.Add<LanguageText>().text = "code wrote this";
         m_host.Step();
-        Assert.Equal("账号", labelObject.Get<UiText>()!.Text);
-        string? seen = null;
-        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_LANGUAGE_CHANGED, _ => seen = lm.Translate("账号"));
+        var changes = 0;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_ON_LANGUAGE_CHANGED, _ => changes++);
 
-        // The settings panel's call, as a script makes it.
+        // The menu's call, as its script makes it: stored and announced, and nothing shown changes in this run.
         using (var lua = new Ravel.LuaEnv())
             Assert.Equal(true, lua.DoString("return CS.LanguageManager.Instance:ChangeLanguage('en')")![0]);
-        Assert.Equal("Account", seen);
-        Assert.Equal("Account", labelObject.Get<UiText>()!.Text);
-        Assert.Equal("code wrote this", written.Get<UiText>()!.Text);
+        Assert.Equal(1, changes);
         Assert.Equal("en", SettingsStore.GetString(LanguageManager.LanguageKey));
-
-        Assert.False(lm.ChangeLanguage("kor"));
-        Assert.Equal("en", lm.CurLanguage);
-        Assert.True(lm.ChangeLanguage("chs"));
         Assert.False(lm.HasValue);
+        Assert.Equal("账号", lm.Translate("账号"));
         Assert.Equal("账号", labelObject.Get<UiText>()!.Text);
+        Assert.False(lm.ChangeLanguage("kor"));
+        Assert.Equal("en", SettingsStore.GetString(LanguageManager.LanguageKey));
+        Assert.Equal(1, changes);
+
+        // The next start takes the stored choice and its texts.
+        LanguageManager.ResetForTests();
+        lm = LanguageManager.Instance;
+        lm.LoadCommonTranslate();
+        Assert.Equal("en", lm.CurLanguage);
+        Assert.Equal("stored", lm.CurLanguageSource);
+        Assert.Equal("Account", lm.Translate("账号"));
     }
 }
