@@ -69,10 +69,14 @@ public sealed partial class GameSceneManager
             // The patrol NPCs spawn as the player walks; the scripts' table of their view is made here, behind the
             // loading panel, not in the walk's first frames.
             RavelManager.Instance?.PrepareScriptType(typeof(ClientPatrolNPC));
+            yield return null;
         }
         SetLoadingProgress(0.92f);
         // The fog controller comes with its subsystem.
         Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
+        // The scene's panels and the listeners of the switch's end each take a frame of their own behind the
+        // loading panel, so that no frame of the switch holds all of them.
+        yield return null;
         Guarded("scene UI and cameras", () =>
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);
@@ -87,6 +91,7 @@ public sealed partial class GameSceneManager
             }
             ProcessGameLogicAfterLoading(request);
         });
+        yield return null;
         Log.Info($"scene switch: EVENT_FIGHT_INIT_SCENE_FINISH for space {request.SpaceNo} in \"{SceneSystem.Active.Name}\"");
         Guarded("EVENT_FIGHT_INIT_SCENE_FINISH", () => SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, [request]));
         if (OnLoadFinished is { } onLoaded)

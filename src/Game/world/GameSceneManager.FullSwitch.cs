@@ -330,6 +330,13 @@ public sealed partial class GameSceneManager
         if (path.Length > 0 && ResLoad.LoadResources(path, typeof(ObjectTemplate)) is ObjectTemplate template) Assets.WarmModelReader(template);
     }
 
+    private static void WarmPlate(Game.Net.EntityCommon entity)
+    {
+        var (subPath, _) = Game.Ui.UIHudManager.PlateTemplate(entity.classType);
+        ResLoad.LoadResources(Game.Ui.UIHudManager.TemplatePath(Game.Ui.UIHudManager.PlateCanvasPath), typeof(EngineObject));
+        ResLoad.LoadResources(Game.Ui.UIHudManager.TemplatePath(subPath), typeof(EngineObject));
+    }
+
     /// <summary>Makes the player's view under the entity root, or moves the one there is back under it.</summary>
     private IEnumerator CreateOrResetPlayerView(DataLevelSendInfo request)
     {
@@ -339,6 +346,15 @@ public sealed partial class GameSceneManager
             yield break;
         }
         CollisionMatrix.Ignore(LayerPlayer, LayerNpcBlock, false);
+        // The view's heaviest parts go first, each in a frame of its own behind the loading panel: the plate's
+        // templates, then the copy of the body, which the view then takes over.
+        if (PlayerEntity() is Game.Net.EntityCommon first && first.inWorld && ViewEntityManager.Instance is { } maker)
+        {
+            Guarded("player plate warm-up", () => WarmPlate(first));
+            yield return null;
+            if (PlayerEntity() is Game.Net.EntityCommon again && again.inWorld) Guarded("player body", () => maker.PrepareBody(again));
+            yield return null;
+        }
         while (PlayerView() == null)
         {
             if (PlayerEntity() is not Game.Net.EntityCommon entity) yield break;

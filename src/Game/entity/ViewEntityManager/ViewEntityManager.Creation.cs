@@ -38,7 +38,7 @@ public sealed partial class ViewEntityManager
         if (GetViewEntityByID(entity.id) != null) RemoveViewEntity(entity.id);
 
         var template = ResolveTemplate(entity);
-        var obj = InstantiateBody(entity, template);
+        var obj = TakePreparedBody(entity, template) ?? InstantiateBody(entity, template);
         ViewEntity view = entity.classType switch
         {
             ClassType.Avatar => obj.Add<ViewAvatar>(),

@@ -109,6 +109,42 @@ public sealed partial class ViewEntityManager
     /// The view's object: an instance of the class's template named "{class}_{id}", scaled when the scale is not
     /// exactly 1; an empty object when the class has no template or it cannot be loaded (logged).
     /// </summary>
+    // A body copied a frame ahead of its view (the scene switch's player), with its entity's id and model path.
+    private (int Id, string Path, SceneObject Body)? m_preparedBody;
+
+    /// <summary>
+    /// Copies the entity's model now, for its view built in a later frame: a large model's copy then has a frame
+    /// of its own instead of sharing one with the rest of the view's set-up. A body its view does not take (another
+    /// model by then, or the world left) is destroyed. Our own addition.
+    /// </summary>
+    public void PrepareBody(EntityCommon entity)
+    {
+        DropPreparedBody();
+        if (entity == null || !entity.inWorld) return;
+        var template = ResolveTemplate(entity);
+        if (template.resourcePr.Length == 0) return;
+        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
+        var body = InstantiateBody(entity, template);
+        body.Transform.Position = entity.position;
+        m_preparedBody = (entity.id, template.resourcePr, body);
+    }
+
+    // The prepared body when it is the entity's of that model; any other is destroyed.
+    private SceneObject? TakePreparedBody(EntityCommon entity, ViewTemplate t)
+    {
+        if (m_preparedBody is not { } prepared) return null;
+        m_preparedBody = null;
+        if (prepared.Id == entity.id && prepared.Path == t.resourcePr && EngineObject.IsAlive(prepared.Body)) return prepared.Body;
+        if (EngineObject.IsAlive(prepared.Body)) EngineObject.Destroy(prepared.Body);
+        return null;
+    }
+
+    private void DropPreparedBody()
+    {
+        if (m_preparedBody is { Body: var body } && EngineObject.IsAlive(body)) EngineObject.Destroy(body);
+        m_preparedBody = null;
+    }
+
     private static SceneObject InstantiateBody(EntityCommon entity, ViewTemplate t)
     {
         string name = $"{entity.classType}_{entity.id}";

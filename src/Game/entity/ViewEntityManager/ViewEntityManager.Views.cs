@@ -28,5 +28,6 @@ public sealed partial class ViewEntityManager : BaseViewEntityManager
         m_singleDuelFlags.Clear();
         // Views still waiting belong to the world being left; the next scene makes its own.
         m_entries.Clear();
+        DropPreparedBody();
     }
 }
