@@ -12,7 +12,8 @@ namespace Game.Tests.Entity;
 
 /// <summary>
 /// A monster whose model is not in the content: its path is logged once, and the view stays usable: a capsule,
-/// its report, its states and its looks, with nothing to swap.
+/// its report, its states and its looks, with nothing to swap. Its body copied ahead of the view is taken over or
+/// destroyed like any other.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public sealed class ViewMonsterMissingModelTests : IDisposable
@@ -73,5 +74,44 @@ public sealed class ViewMonsterMissingModelTests : IDisposable
         m_host.Step(3, 0.02f);
         Assert.True(EngineObject.IsAlive(view));
         Assert.Single(log.Entries, e => e.Message.Contains(LostModel, StringComparison.Ordinal));
+    }
+
+    private static EntityCommon Monster(int id) =>
+        new EntityCommon { id = id, classType = ClassType.Monster, monsterId = Lost, position = new Vector3(4, 0, 2), state = 1 }.InWorld();
+
+    // A body copied a frame ahead of its view: the view of that entity and model takes it over.
+    [Fact]
+    public void TheViewOfThePreparedEntityTakesItsBody()
+    {
+        using var log = new LogCapture();
+        var entity = Monster(51);
+        m_manager.PrepareBody(entity);
+        var body = SceneObject.FindByName("Monster_51");
+        Assert.NotNull(body);
+        Assert.Equal(new Vector3(4, 0, 2), body!.Transform.Position);
+        m_host.Step(1, 0.02f);
+        var view = Assert.IsType<ViewMonster>(m_manager.CreateViewEntity(entity));
+        Assert.Same(body, view.Object);
+        m_host.Step(1, 0.02f);
+        Assert.True(EngineObject.IsAlive(body));
+    }
+
+    // A view of another entity, or the registry cleared, destroys a prepared body: no orphan stays in the scene.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyNoViewTakesIsDestroyed(bool clearInstead)
+    {
+        using var log = new LogCapture();
+        m_manager.PrepareBody(Monster(52));
+        var body = SceneObject.FindByName("Monster_52");
+        Assert.NotNull(body);
+        if (clearInstead) m_manager.RemoveAllViewEntities(true);
+        else Assert.NotSame(body, m_manager.CreateViewEntity(Monster(53))!.Object);
+        m_host.Step(2, 0.02f);
+        Assert.False(EngineObject.IsAlive(body));
+        // A later view of the first entity makes a body of its own.
+        var view = m_manager.CreateViewEntity(Monster(52))!;
+        Assert.True(EngineObject.IsAlive(view.Object));
     }
 }
