@@ -28,7 +28,8 @@ done
 shot_check "$STEP_DIR/tools-loadtest.png" "the load test's buttons" 0,0,100,200:detail=0.05 200,5,300,35:detail=0.04
 shot_check "$STEP_DIR/tools-lookdev.png" "the tone-curve plot and its Fit button" 660,40,580,400:detail 1039,452,151,41:detail=0.03 \
   660,450,350,90:detail=0.03
-shot_check "$STEP_DIR/tools-nav-test.png" "the overview map" 700,60,560,560:detail 700,60,560,560:near=2c4c2e~15 700,625,400,30:detail=0.04
+# The map picture: its dark green cells and the lighter grid lines between them, and the position line below it.
+shot_check "$STEP_DIR/tools-nav-test.png" "the overview map" 700,60,560,560:near=2c4c2e~15 740,200,10,10:near=314f31~20 770,200,4,100:near=496f49~20 700,625,400,30:detail=0.04
 grep -q 'tone curve fit: a ' "$STEP_DIR/lookdev.log" || { echo "tools: the look-development scene did not fit its curve"; exit 1; }
 grep -Eq 'nav test: a route of [0-9]+ points' "$STEP_DIR/nav-test.log" || { echo "tools: the navigation test scene has no route"; exit 1; }
 echo "tools ok: $result, $STEP_DIR/tools-{loadtest,lookdev,nav-test}.png"

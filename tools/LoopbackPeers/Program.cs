@@ -14,10 +14,11 @@ namespace LoopbackPeers;
 /// in against: the login service on 127.0.0.1:9001 (the boot configuration's centre server) with the account
 /// "tester" / "secret" and two servers, the game server on 127.0.0.1:20013 (where the login panel enters).
 /// It stops after --seconds (120 unless given), on Ctrl+C or on SIGTERM, and never prints what it receives.
-/// --outage AT,FOR takes both peers down AT seconds after the player entered the world (every link and port closed)
-/// and starts them again FOR seconds later on the same ports, holding the player's session, so that a client's
-/// relogin puts the player back into the world; with --outage-after CALL, AT counts from the player's first remote
-/// call of that name instead, so that a slow client reaches its point of the session first. --newbie enters the player into the newbie map instead of the open
+/// --outage AT,FOR takes both peers down AT seconds after the player entered the world by a fresh login (every link
+/// and port closed) and starts them again FOR seconds later on the same ports, holding the player's session, so that
+/// a client's relogin puts the player back into the world (a relogin brings no further outage, a new login does);
+/// with --outage-after CALL, the first login's AT counts from the player's first remote call of that name instead,
+/// so that a slow client reaches its point of the session first. --newbie enters the player into the newbie map instead of the open
 /// world. A port of 0 takes a free one; the "serving: login service" line names the ports taken.
 /// </summary>
 public static class Program
@@ -128,12 +129,13 @@ public static class Program
         // The received frames are kept by the peers for tests; here they are dropped unread so memory stays flat.
         DateTime? enterAt = null, downAt = null, upAt = null;
         var relogin = false;
-        var outageDone = false;
-        // The first call of that name starts the outage's clock (the restarted peers' world has no such handler).
+        // An outage follows each fresh login, never a relogin; with --outage-after the first login's clock starts at
+        // that call instead (the restarted peers' world has no such handler, so later logins count from their entry).
+        var hadOutage = false;
         if (outageAfter is not null)
             peers.World.On(outageAfter, _ =>
             {
-                if (outage is not { } o || downAt is not null || outageDone) return;
+                if (outage is not { } o || downAt is not null || hadOutage) return;
                 downAt = DateTime.UtcNow.AddSeconds(o.at);
                 Console.WriteLine($"outage: the peers go down in {o.at} s, after the player's {outageAfter}");
             });
@@ -182,12 +184,12 @@ public static class Program
                 if (relogin) world.Leave(world.PlayerId);
                 if (newbie) ReikiCast.EnterNewbie(world);
                 else world.EnterPlayer();
-                if (outage is { } o && outageAfter is null && downAt is null && !outageDone) downAt = now.AddSeconds(o.at);
+                if (outage is { } o && !relogin && downAt is null && (outageAfter is null || hadOutage)) downAt = now.AddSeconds(o.at);
             }
             if (downAt is { } down && now >= down && outage is { } cut)
             {
                 downAt = null;
-                outageDone = true;
+                hadOutage = true;
                 ports = new Ports(login.Port, game.LoginPort, game.BasePort);
                 session = game.LastBaseKey;
                 peers.Dispose();
