@@ -158,7 +158,7 @@ public sealed class MainCityPanelSessionTests : IDisposable
         int cancelled = 0;
         EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, [(Action)(() => { }), (Action)(() => cancelled++), 1801u]);
         Assert.True(Pump(() => Panel("UIMessagePanel") != null), "the offer did not open; " + LastLog());
-        Assert.StartsWith("The game runs slowly on this device", Text("UIMessagePanel", "Box/Text"));
+        Assert.StartsWith("游戏在此设备上运行缓慢", Text("UIMessagePanel", "Box/Text"));
         Assert.True(Within(HitAt("UIMainCityPanel/Attack"), "UIMainCityPanel/Attack"), "the attack button is covered by the offer");
         var menu = HitAt("UIMainCityPanel/MenuButton");
         Assert.False(Within(menu, "UIMessagePanel"), "the menu button is covered by the offer's " + menu?.Name);
