@@ -8,21 +8,11 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/tool.sh; tool LoopbackPeers >/dev/null
 source .ci/shots.sh
-mkdir -p "$dir/xdg"
-set +e
-(cd "$dir" && XDG_DATA_HOME="$dir/xdg" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet run --project "$repo/src/Client" -- --with-peers --input-script "$repo/.ci/story.json" > "$dir/client.log" 2>&1)
-rc=$?
-set -e
-[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "story: the run failed (exit $rc)"; exit 1; }
+source .ci/fresh.sh
+fresh_run "$dir" story 300 --input-script "$repo/.ci/story.json"
 # The session's lines in their order: the entry, the main panel, the rune drop, the choice, the request, the removal.
-last=0
-for want in 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' 'peers: avatar: rune group 7 dropped at' \
-    'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' 'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS'; do
-  at="$(grep -nF -- "$want" "$dir/client.log" | head -n 1 | cut -d: -f1)"
-  [ -n "$at" ] && [ "$at" -gt "$last" ] || { tail -n 30 "$dir/client.log"; echo "story: the log lacks \"$want\" after its line $last"; exit 1; }
-  last="$at"
-done
+log_in_order "$dir/client.log" story 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' 'peers: avatar: rune group 7 dropped at' \
+  'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' 'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS'
 grep -qF 'peers: avatar: GetRune(7, 502)' "$dir/client.log" || { echo "story: the peers saw no GetRune"; exit 1; }
 shot_check "$dir/world.png" "the main panel over the world" "${main_panel[@]}"
 # The choice of three over the world: its title, the three rune swatches (red, grey, green) and their names.
