@@ -88,7 +88,7 @@ public sealed class LoopbackPeersChild : IDisposable
     internal static string[] SessionArguments(bool newbie) => newbie
         // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
         ? ["--newbie", "--casts", "avatar,gm,hud,reiki"]
-        // The open world meets a rune group a little after the player is in, at the spot it entered.
+        // The open world meets a rune group a little after the player is in, where the player stands then.
         : ["--runes", Text(RuneDropSeconds)];
 
     public void Dispose()
