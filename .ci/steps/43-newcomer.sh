@@ -8,21 +8,11 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/tool.sh; tool LoopbackPeers >/dev/null
 source .ci/shots.sh
-mkdir -p "$dir/xdg"
-set +e
-(cd "$dir" && XDG_DATA_HOME="$dir/xdg" timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet run --project "$repo/src/Client" -- --with-peers --privacy-consent --input-script "$repo/.ci/newcomer.json" > "$dir/client.log" 2>&1)
-rc=$?
-set -e
-[ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the run failed (exit $rc)"; exit 1; }
+source .ci/fresh.sh
+fresh_run "$dir" newcomer 240 --privacy-consent --input-script "$repo/.ci/newcomer.json"
 # The start's lines in their order: the wait for the agreement, the agreement, the login panel, the entry, the main panel.
-last=0
-for want in 'privacy: waiting for the player to agree' 'privacy: the player agreed to the privacy terms' \
-    'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"'; do
-  at="$(grep -nF -- "$want" "$dir/client.log" | head -n 1 | cut -d: -f1)"
-  [ -n "$at" ] && [ "$at" -gt "$last" ] || { tail -n 30 "$dir/client.log"; echo "newcomer: the log lacks \"$want\" after its line $last"; exit 1; }
-  last="$at"
-done
+log_in_order "$dir/client.log" newcomer 'privacy: waiting for the player to agree' 'privacy: the player agreed to the privacy terms' \
+  'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"'
 grep -rqs "agreedUserPrivacy20220328" "$dir/xdg/GameClient" || { echo "newcomer: the agreement was not stored in \$XDG_DATA_HOME/GameClient"; exit 1; }
 # The peers' own hint names the sample account; nothing else may show the password.
 if grep -vF 'log in as tester / secret' "$dir/client.log" | grep -qF secret; then echo "newcomer: the password reached the log"; exit 1; fi

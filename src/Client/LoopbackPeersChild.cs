@@ -41,10 +41,8 @@ public sealed class LoopbackPeersChild : IDisposable
         };
         foreach (var a in new[] { "run", "--project", project, "--", "--seconds", "3600", "--login-port", "0", "--game-port", "0" })
             info.ArgumentList.Add(a);
-        // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
-        if (newbie)
-            foreach (var a in new[] { "--newbie", "--casts", "avatar,gm,hud,reiki" })
-                info.ArgumentList.Add(a);
+        foreach (var a in SessionArguments(newbie))
+            info.ArgumentList.Add(a);
         Process process;
         try
         {
@@ -82,6 +80,16 @@ public sealed class LoopbackPeersChild : IDisposable
         Log.Info($"--with-peers: the loopback peers serve the login service on {child.CenterServer} and the game server on {child.GameServer}; log in as tester / secret");
         return child;
     }
+
+    /// <summary>Seconds after entering the open world before the peers drop a rune group where the player stands.</summary>
+    internal const int RuneDropSeconds = 15;
+
+    /// <summary>What the session asks of the peers beyond their ports.</summary>
+    internal static string[] SessionArguments(bool newbie) => newbie
+        // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
+        ? ["--newbie", "--casts", "avatar,gm,hud,reiki"]
+        // The open world meets a rune group a little after the player is in, where the player stands then.
+        : ["--runes", Text(RuneDropSeconds)];
 
     public void Dispose()
     {

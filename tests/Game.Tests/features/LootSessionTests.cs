@@ -188,6 +188,36 @@ public sealed class LootSessionTests : IDisposable
     }
 
     [Fact]
+    public void ARuneGroupDroppedWhereThePlayerStandsOpensTheChoiceWithoutAStep()
+    {
+        // The default session's drop: at the player's feet, so standing still at the entry point meets it.
+        var avatar = new AvatarCast { OutfitAfter = 0.2, RuneAfter = 0.5, RuneAhead = 0 };
+        var player = EnterWorld(avatar);
+        var at = player.Transform.Position;
+        var scenes = Game.World.GameSceneManager.Singleton()!;
+        Assert.True(Pump(() => scenes.RuneList.Any(r => EngineObject.IsAlive(r) && r.m_groupId == AvatarCast.RuneGroup)), "the rune group never lay in the world; " + LastLog());
+        var rune = scenes.RuneList.Single(r => r.m_groupId == AvatarCast.RuneGroup);
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(rune.Transform.Position.X, rune.Transform.Position.Z)) < 0.5f,
+            $"the group lies at {rune.Transform.Position}, the player stands at {at}");
+
+        UIDropRunePanel? panel = null;
+        Assert.True(Pump(() => (panel = SceneObject.FindAllOfType<UIDropRunePanel>().FirstOrDefault(p => p.Object.ActiveInTree && p.m_runeInfo.Count > 0)) != null),
+            "the rune panel never opened for the player standing in the group; " + LastLog());
+        Assert.Equal(new DropRuneInfo(AvatarCast.RuneGroup, rune.m_runeList), panel!.m_runeInfo[0]);
+
+        // Taking the first rune clears the group; standing on in its place opens nothing again.
+        panel.OnItemPress(panel.m_Item_1!.Object);
+        Frame();
+        panel.OnItemRelease(panel.m_Item_1.Object);
+        Assert.True(Pump(() => avatar.RuneTakes.Count == 1), "GetRune never reached the server; " + LastLog());
+        Assert.Equal((AvatarCast.RuneGroup, 501L), (avatar.RuneTakes[0].Long(0), avatar.RuneTakes[0].Long(1)));
+        for (int i = 0; i < 30; i++) Frame();
+        Assert.Empty(panel.m_runeInfo);
+        Assert.False(rune.Object.ActiveInTree);
+        Assert.Single(avatar.RuneTakes);
+    }
+
+    [Fact]
     public void ThePlayerEntersItsHomeBuildsAFloorAndAClampedTableAndAnotherPlayersBuildAppears()
     {
         var home = new HomeCast { EnterAfter = 0.5, OtherAfter = -1 };
