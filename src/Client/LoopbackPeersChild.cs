@@ -81,15 +81,19 @@ public sealed class LoopbackPeersChild : IDisposable
         return child;
     }
 
-    /// <summary>Seconds after entering the open world before the peers drop a rune group where the player stands.</summary>
-    internal const int RuneDropSeconds = 15;
+    /// <summary>
+    /// Seconds after entering the open world before the peers drop a rune group, and how far ahead (+z) of where the
+    /// player stands then: far enough that the group waits for the player to walk up to it, so a session that goes
+    /// elsewhere is not stopped by its choice.
+    /// </summary>
+    internal const int RuneDropSeconds = 15, RuneDropAhead = 8;
 
     /// <summary>What the session asks of the peers beyond their ports.</summary>
     internal static string[] SessionArguments(bool newbie) => newbie
         // The newbie map holds the player, its own look and its point: the open world's monsters and figures stay out.
         ? ["--newbie", "--casts", "avatar,gm,hud,reiki"]
-        // The open world meets a rune group a little after the player is in, where the player stands then.
-        : ["--runes", Text(RuneDropSeconds)];
+        // The open world meets a rune group a little after the player is in, a few steps ahead of it.
+        : ["--runes", Text(RuneDropSeconds), "--rune-ahead", Text(RuneDropAhead)];
 
     public void Dispose()
     {

@@ -25,13 +25,13 @@ public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS] [--home SECONDS] [--outage AT,FOR [--outage-after CALL]] [--newbie]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS [--rune-ahead UNITS]] [--home SECONDS] [--outage AT,FOR [--outage-after CALL]] [--newbie]";
 
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
         if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
-        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, home = -1;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, runeAhead = 0, home = -1;
         (int at, int length)? outage = null;
         string? content = null, casts = null, outageAfter = null;
         bool newbie = false;
@@ -54,6 +54,7 @@ public static class Program
                 "--ride" => TryNumber(value, 0, 3600, out ride),
                 "--aside" => TryNumber(value, 0, 50, out aside),
                 "--runes" => TryNumber(value, 0, 3600, out runes),
+                "--rune-ahead" => TryNumber(value, 0, 50, out runeAhead),
                 "--home" => TryNumber(value, 0, 3600, out home),
                 "--outage" => TryOutage(value, out outage),
                 "--outage-after" => (outageAfter = value) is { Length: > 0 },
@@ -80,7 +81,7 @@ public static class Program
         Peers? peers = Peers.Start(keyText, content, names, ride, aside, default, null);
         // A rune group dropped where the player stands that many seconds after it entered.
         if (runes >= 0)
-            foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, 0);
+            foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, runeAhead);
         // The player's own home, that many seconds after its first strike (a second after its first pick-up, if sooner).
         if (home >= 0)
             foreach (var h in peers.World.Casts.OfType<HomeCast>()) h.EnterAfterStrike = home;
