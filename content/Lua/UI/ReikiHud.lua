@@ -84,7 +84,7 @@ function ReikiHud.Explore(panel)
     local hud = panel.reikiHud
     if hud == nil or not Alive(hud.point) then return end
     local point = hud.point
-    Log.Info("spirit point: the player explores point {0} (index {1}, real {2})", point.m_reikiPosID, point.m_reikiIndex, point.isReal)
+    Log.Info("spirit point: the player explores the point of index {0} (point id {1}, real {2})", point.m_reikiIndex, point.m_reikiPosID, point.isReal)
     point:Explore()
 end
 
