@@ -97,12 +97,11 @@ function ReikiHud.ToggleHawkEye(panel, how)
     ReikiHud.Refresh(panel)
 end
 
--- The key works while no text field of the panel is being typed into.
+-- While a text field holds the keyboard the key reads as released, so typing an H in the chat switches nothing.
 function ReikiHud.Update(panel)
     local hud = panel.reikiHud
     if hud == nil then return end
     if hud.point ~= nil and not Alive(hud.point) then ReikiHud.Refresh(panel) end
-    if panel.chatInput ~= nil and panel.chatInput.IsFocused then return end
     if Input.Pressed(ReikiHud.HawkEyeKey) then ReikiHud.ToggleHawkEye(panel, "key") end
 end
 

@@ -156,16 +156,7 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void ADragPressesOverItsObjectMovesRightHoldsAndReleases()
     {
-        var system = new SceneObject("EventSystem");
-        system.Add<UiEventSystem>();
-        system.Add<PointerRouter>();
-        var canvas = UiRect.CreateObject("Canvas");
-        canvas.Object.Add<Canvas>();
-        var zone = UiRect.CreateObject("Zone", canvas);
-        zone.SizeDelta = new Vector2(400, 200);
-        zone.Position = new Vector3(300, 200, 0);
-        zone.Object.Add<UiImage>();
-        var drags = zone.Object.Add<Drags>();
+        var drags = DragZone();
         var player = Play(Script("{\"drag\":\"Canvas/Zone\",\"by\":[160,0],\"frames\":16,\"hold\":60}"));
         Run(player);
         Assert.True(player.Finished);
@@ -178,16 +169,7 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void ADragUntilALogLineHoldsTillTheLineAndFailsWhenItNeverComes()
     {
-        var system = new SceneObject("EventSystem");
-        system.Add<UiEventSystem>();
-        system.Add<PointerRouter>();
-        var canvas = UiRect.CreateObject("Canvas");
-        canvas.Object.Add<Canvas>();
-        var zone = UiRect.CreateObject("Zone", canvas);
-        zone.SizeDelta = new Vector2(400, 200);
-        zone.Position = new Vector3(300, 200, 0);
-        zone.Object.Add<UiImage>();
-        var drags = zone.Object.Add<Drags>();
+        var drags = DragZone();
         var player = Play(Script("""{"drag":"Canvas/Zone","by":[0,80],"frames":4,"until":"marker-arrived-7c2","timeout":5}"""));
         Run(player, 40);
         Assert.False(player.Finished);
@@ -216,6 +198,21 @@ public sealed class InputScriptTests : IDisposable
     {
         Assert.Null(Parse($$"""{"format":"input-script/1","steps":[{{step}}]}""", out var error));
         Assert.Contains("until", error);
+    }
+
+    // An event system and a 400 x 200 zone at (300, 200) under "Canvas/Zone" that records its drags.
+    private static Drags DragZone()
+    {
+        var system = new SceneObject("EventSystem");
+        system.Add<UiEventSystem>();
+        system.Add<PointerRouter>();
+        var canvas = UiRect.CreateObject("Canvas");
+        canvas.Object.Add<Canvas>();
+        var zone = UiRect.CreateObject("Zone", canvas);
+        zone.SizeDelta = new Vector2(400, 200);
+        zone.Position = new Vector3(300, 200, 0);
+        zone.Object.Add<UiImage>();
+        return zone.Object.Add<Drags>();
     }
 
     private sealed class Drags : Behaviour, IDragHandler, IDragEndHandler
