@@ -37,6 +37,14 @@ function UIListSample:Awake()
     outer.m_Target = Node(self, "Folds/Outer/Body")
     local inner = Get(self, "Folds/Outer/Body/Inner", CS.UIPlayScrollTween)
     inner.m_Target = Node(self, "Folds/Outer/Body/Inner/Body")
+
+    local close = Node(self, "CloseButton")
+    if close ~= nil then CS.UIEventTriggerListener.Get(close.Object):SetLuaOnClick(self, UIListSample.OnClickClose) end
+end
+
+-- Opened from the menu, the sample goes back to the world by its close button.
+function UIListSample:OnClickClose(go)
+    CS.EventMgr.Instance:SendEvent(CS.EventDef.EVENT_UI_HIDE_UI, { "UIListSample" })
 end
 
 function UIListSample:ShowUI(arg)

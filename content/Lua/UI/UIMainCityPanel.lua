@@ -44,6 +44,7 @@ local MenuPanel = "UIMenuPanel"
 local ChargeBarHud = require("UI/ChargeBarHud")
 local SkillKeys = require("UI/SkillKeys")
 local SkillButtons = require("UI/SkillButtons")
+local ReikiHud = require("UI/ReikiHud")
 
 local function OnClick(self, path, fn)
     local node = self.gameObject.Transform:FindPath(path)
@@ -89,6 +90,7 @@ function UIMainCityPanel:Awake()
     if self.chatInput ~= nil then
         self.chatInput.EndEdit:AddListener(function(text) self:OnChatEntered(text) end)
     end
+    ReikiHud.Attach(self)
     self.voiceLabel = Get(self, "Chat/Voice/Label", CS.Engine.UiText)
     OnClick(self, "Chat/Voice", UIMainCityPanel.OnClickVoice)
     local voice = CS.TolmarManager.Instance
@@ -159,6 +161,7 @@ end
 function UIMainCityPanel:Update()
     SkillKeys.Update()
     SkillButtons.Update(self)
+    ReikiHud.Update(self)
     if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then
         Bus:SendEvent(MenuShown() and EventDef.EVENT_UI_HIDE_UI or EventDef.EVENT_UI_SHOW_UI, { MenuPanel })
     end
@@ -178,6 +181,7 @@ end
 function UIMainCityPanel:OnDestroy()
     ChargeBarHud.Detach(self)
     SkillButtons.Detach(self)
+    ReikiHud.Detach(self)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end

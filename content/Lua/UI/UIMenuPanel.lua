@@ -1,6 +1,6 @@
 -- The menu: opened by the main screen's menu button or Escape, closed by its close button or Escape again. Its
 -- rows change the local settings the game keeps: the language, the two smart camera modes and the music and sound
--- switches.
+-- switches; its lists button opens the lists sample.
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Settings = CS.Engine.SettingsStore
@@ -33,6 +33,7 @@ end
 
 function UIMenuPanel:Awake()
     OnClick(self, "Box/CloseButton", UIMenuPanel.OnClickClose)
+    OnClick(self, "Box/ListsButton", UIMenuPanel.OnClickLists)
     OnClick(self, "Box/LanguageRow/Chs", function(self, go) self:OnLanguage("chs") end)
     OnClick(self, "Box/LanguageRow/En", function(self, go) self:OnLanguage("en") end)
     for _, switch in ipairs(UIMenuPanel.Switches) do
@@ -84,6 +85,14 @@ function UIMenuPanel:OnLanguage(code)
     local note = Node(self, "Box/LanguageNote")
     if note ~= nil then note.Object:Activate(true) end
     Log.Info("menu: language \"{0}\" kept for the next start", code)
+end
+
+-- The lists sample (its icon grid is made of recycled template cells) opens over the world in the menu's place.
+UIMenuPanel.ListsPanel = "UIListSample"
+
+function UIMenuPanel:OnClickLists(go)
+    Bus:SendEvent(EventDef.EVENT_UI_HIDE_UI, { UIMenuPanel.Name })
+    Bus:SendEvent(EventDef.EVENT_UI_SHOW_UI, { UIMenuPanel.ListsPanel })
 end
 
 function UIMenuPanel:OnClickClose(go)

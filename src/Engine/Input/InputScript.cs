@@ -43,6 +43,13 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
     public int Hold { get; init; }
 
     /// <summary>
+    /// A log text a drag over an object holds the button for, in place of <see cref="Hold"/>: it is released on the
+    /// frame a line holding the text has been logged (after the previous ordered wait's line), so a walk on the stick
+    /// ends where something happened however fast the frames come; the step's time-out bounds the hold.
+    /// </summary>
+    public string? Until { get; init; }
+
+    /// <summary>
     /// A log wait that may match a line logged in any order after the previous ordered wait's line; it leaves the
     /// place the next wait searches from where it was, so several of them can follow one ordered wait.
     /// </summary>
@@ -59,6 +66,7 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.WaitFrames => $"wait {Frames} frames",
         InputStepKind.Screenshot => $"screenshot \"{Argument}\"",
         InputStepKind.Drag when Points is { } p => $"drag from ({p[0]}, {p[1]}) to ({p[2]}, {p[3]}) over {Frames} frames",
+        InputStepKind.Drag when Until is { } until => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#}) until the log line \"{until}\"",
         InputStepKind.Drag => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#})",
         InputStepKind.Wheel => $"wheel {Frames} notches",
         _ => Kind.ToString(),
@@ -185,7 +193,7 @@ public sealed class InputScript
         JsonElement value = default;
         foreach (var (name, v) in JsonValues.Members(s))
         {
-            if (name is "timeout" or "by" or "frames" or "hold" or "anyOrder") continue;
+            if (name is "timeout" or "by" or "frames" or "hold" or "until" or "anyOrder") continue;
             var found = Array.FindIndex(s_actions, a => a.Name == name);
             if (found < 0) { error = $"unknown member \"{name}\""; return null; }
             if (kind is not null) { error = "a step does one thing"; return null; }
@@ -262,10 +270,20 @@ public sealed class InputScript
                     error = $"a drag's \"frames\" is 1 to {MaxFrames} and its \"hold\" 0 to {MaxFrames}";
                     return null;
                 }
+                string? until = null;
+                if (JsonValues.TryGetProperty(s, "until", out var u))
+                {
+                    until = u.ValueKind == JsonValueKind.String ? u.GetString() : null;
+                    if (until is not { Length: > 0 and <= MaxTextLength } || hold != 0)
+                    {
+                        error = $"a drag's \"until\" is a log text of 1 to {MaxTextLength} characters, in place of \"hold\"";
+                        return null;
+                    }
+                }
                 error = "";
-                return new InputStep(k, text, key, frames, timeout) { By = new System.Numerics.Vector2(dx, dy), Hold = hold };
+                return new InputStep(k, text, key, frames, timeout) { By = new System.Numerics.Vector2(dx, dy), Hold = hold, Until = until };
         }
-        foreach (var only in new[] { "by", "frames", "hold" })
+        foreach (var only in new[] { "by", "frames", "hold", "until" })
             if (JsonValues.TryGetProperty(s, only, out _)) { error = $"only a drag over an object takes \"{only}\""; return null; }
         error = "";
         return new InputStep(k, text, key, 0, timeout) { AnyOrder = anyOrder };

@@ -148,7 +148,11 @@ public sealed class InputScriptPlayer : Behaviour
                     m_phase++;
                     return false;
                 }
-                if (m_phase < 2 + step.Frames + step.Hold)
+                if (step.Until is { } until)
+                {
+                    if (!FindLogLine(until, moveOn: true)) return false;
+                }
+                else if (m_phase < 2 + step.Frames + step.Hold)
                 {
                     m_phase++;
                     return false;

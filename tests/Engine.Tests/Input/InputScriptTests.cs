@@ -156,6 +156,53 @@ public sealed class InputScriptTests : IDisposable
     [Fact]
     public void ADragPressesOverItsObjectMovesRightHoldsAndReleases()
     {
+        var drags = DragZone();
+        var player = Play(Script("{\"drag\":\"Canvas/Zone\",\"by\":[160,0],\"frames\":16,\"hold\":60}"));
+        Run(player);
+        Assert.True(player.Finished);
+        Assert.False(player.Failed);
+        Assert.Equal(300 + 160, drags.Last.X, 1);
+        Assert.True(drags.Ended);
+    }
+
+    // A walk on the stick ends when what it walked to has happened, not after a count of frames.
+    [Fact]
+    public void ADragUntilALogLineHoldsTillTheLineAndFailsWhenItNeverComes()
+    {
+        var drags = DragZone();
+        var player = Play(Script("""{"drag":"Canvas/Zone","by":[0,80],"frames":4,"until":"marker-arrived-7c2","timeout":5}"""));
+        Run(player, 40);
+        Assert.False(player.Finished);
+        Assert.False(drags.Ended);
+        Log.Info("marker-arrived-7c2");
+        Run(player, 40);
+        Assert.True(player.Finished, player.FailureReason);
+        Assert.False(player.Failed);
+        Assert.True(drags.Ended);
+
+        var never = Play(Script("""{"drag":"Canvas/Zone","by":[0,80],"until":"marker-never-7c2","timeout":0.2}"""));
+        for (int i = 0; i < 400 && !never.Finished; i++)
+        {
+            Thread.Sleep(10);
+            m_host.Step();
+        }
+        Assert.True(never.Failed);
+    }
+
+    [Theory]
+    [InlineData("""{"drag":"A/B","by":[1,1],"until":""}""")]
+    [InlineData("""{"drag":"A/B","by":[1,1],"until":3}""")]
+    [InlineData("""{"drag":"A/B","by":[1,1],"hold":5,"until":"x"}""")]
+    [InlineData("""{"click":"A/B","until":"x"}""")]
+    public void UntilIsALogTextOfADragOverAnObjectInPlaceOfHold(string step)
+    {
+        Assert.Null(Parse($$"""{"format":"input-script/1","steps":[{{step}}]}""", out var error));
+        Assert.Contains("until", error);
+    }
+
+    // An event system and a 400 x 200 zone at (300, 200) under "Canvas/Zone" that records its drags.
+    private static Drags DragZone()
+    {
         var system = new SceneObject("EventSystem");
         system.Add<UiEventSystem>();
         system.Add<PointerRouter>();
@@ -165,13 +212,7 @@ public sealed class InputScriptTests : IDisposable
         zone.SizeDelta = new Vector2(400, 200);
         zone.Position = new Vector3(300, 200, 0);
         zone.Object.Add<UiImage>();
-        var drags = zone.Object.Add<Drags>();
-        var player = Play(Script("{\"drag\":\"Canvas/Zone\",\"by\":[160,0],\"frames\":16,\"hold\":60}"));
-        Run(player);
-        Assert.True(player.Finished);
-        Assert.False(player.Failed);
-        Assert.Equal(300 + 160, drags.Last.X, 1);
-        Assert.True(drags.Ended);
+        return zone.Object.Add<Drags>();
     }
 
     private sealed class Drags : Behaviour, IDragHandler, IDragEndHandler

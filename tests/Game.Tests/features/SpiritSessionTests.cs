@@ -76,14 +76,15 @@ public sealed class SpiritSessionTests : IDisposable
         var manager = SceneObject.FindFirstOfType<ReikiGatheringPointManager>();
         Assert.NotNull(manager);
 
-        // The first chunk asks for the 25 round it; the decoys of the nine nearest show, real points excepted.
+        // The first chunk asks for the 25 round it; the decoys of the nine nearest show (seven points, two real).
         Assert.True(Pump(() => reiki.Requests.Count > 0), "getReikisPos never reached the server; " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).Where(m => m.Contains("spirit") || m.Contains("reiki") || m.Contains("Reiki") || m.Contains("remote") || m.Contains("game server"))) + $" space {ViewEntityManager.Instance!.PlayerEntity?.spaceNo}");
         var first = (object?[])reiki.Requests[0].Arg(0)!;
         Assert.Equal(50, first.Length);
-        Assert.True(Pump(() => manager!.CamouflagePoints.Values.Sum(l => l.Count) >= 6), "the decoys never showed; " + LastLog());
+        Assert.True(Pump(() => manager!.CamouflagePoints.Values.Sum(l => l.Count) >= 5), "the decoys never showed; " + LastLog());
         var decoys = manager!.CamouflagePoints.Values.SelectMany(l => l).Select(v => v.m_reikiPosID).ToList();
         Assert.DoesNotContain(9203, decoys);
-        Assert.Contains(9201, decoys);
+        Assert.DoesNotContain(9201, decoys);
+        Assert.Contains(9202, decoys);
         Assert.True(Pump(() => ViewEntityManager.Instance!.GetViewEntityByID(reiki.Entities.GetValueOrDefault(9203)) is ViewReikiPoint),
             "the real point never came as its entity; " + LastLog());
 

@@ -16,9 +16,11 @@ public sealed class ReikiCast : IWorldCast
     public const byte ReikiPointType = 18;
     public const long PointRow = 1;
 
-    /// <summary>The real points: map-entity id, server index and place (on the ground there).</summary>
+    /// <summary>The real points: map-entity id, server index and place (on the ground there). The first stands a short
+    /// walk from where the player enters the open world.</summary>
     public static readonly (int id, int index, float x, float z)[] RealPoints =
     [
+        (9201, 4, 3790, 3830),
         (9203, 1, 3900, 3810),
         (9206, 2, 4000, 3805),
         (9208, 3, 4110, 3790),
