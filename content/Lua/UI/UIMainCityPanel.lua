@@ -42,6 +42,7 @@ local MenuPanel = "UIMenuPanel"
 local ChargeBarHud = require("UI/ChargeBarHud")
 local SkillKeys = require("UI/SkillKeys")
 local SkillButtons = require("UI/SkillButtons")
+local UIGMPanel = require("UI/UIGMPanel")
 
 local function OnClick(self, path, fn)
     local node = self.gameObject.Transform:FindPath(path)
@@ -153,9 +154,10 @@ function UIMainCityPanel:OnChatEntered(text)
     if self.chatInput ~= nil then self.chatInput.Text = "" end
 end
 
--- Escape opens the menu and closes it again.
+-- Escape opens the menu and closes it again; ` the GM console, where it may open.
 function UIMainCityPanel:Update()
     SkillKeys.Update()
+    UIGMPanel.CheckKey()
     SkillButtons.Update(self)
     if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then
         Bus:SendEvent(MenuShown() and EventDef.EVENT_UI_HIDE_UI or EventDef.EVENT_UI_SHOW_UI, { MenuPanel })

@@ -69,12 +69,14 @@ public sealed class EffectProfiler : TMonoSingleton<EffectProfiler>
             m_curGo = SceneObject.Instantiate(template, parent);
             if (MainCamera.Instance is { } cam) cam.Transform.LookAt(template.Root.Position);
             if (m_infoText != null) m_infoText.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Info($"effect showcase: effect {i + 1} of {pathes.Count}, {pathes[i]}");
             yield return Wait.Seconds(5);
             if (EngineObject.IsAlive(m_curGo)) EngineObject.Destroy(m_curGo);
             m_curGo = null;
             yield return null;
         }
         if (m_infoText != null) m_infoText.Text = "The End";
+        Log.Info("effect showcase: the end");
         yield return null;
         m_routine = null;
     }
