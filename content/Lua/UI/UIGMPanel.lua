@@ -23,9 +23,7 @@ end
 
 local function Hidden(key, hid)
     if not hid then return "false" end
-    local ok, list = pcall(function() return Switcher().hidedRenderers[key] end)
-    if not ok or list == nil then return "true" end
-    return "true (" .. tostring(list.Count) .. " renderers hidden)"
+    return "true (" .. tostring(CS.GmConsoleAccess.HiddenUnder(key)) .. " renderers hidden)"
 end
 
 -- Each row: the switch's name (its button's too) and what running it answers.

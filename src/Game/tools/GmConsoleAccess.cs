@@ -29,6 +29,10 @@ public static class GmConsoleAccess
         "SetResolution", "SetScriptObjectVisible", "SetSceneObjectVisible", "SetMaterialVisible", "GMAutoMove", "PlayAllEffect",
     ];
 
+    /// <summary>How many renderers the switcher holds hidden under a key; -1 when the key is not in use.</summary>
+    public static int HiddenUnder(string? key) =>
+        key != null && GMSceneObjectSwither.Instance.hidedRenderers.TryGetValue(key, out var list) ? list.Count : -1;
+
     /// <summary>Whether the switch of that name takes a text: a class name, a path text, a render type, a walk command or effect paths.</summary>
     public static bool TakesText(string name) =>
         name is "SetScriptObjectVisible" or "SetSceneObjectVisible" or "SetMaterialVisible" or "GMAutoMove" or "PlayAllEffect";
