@@ -28,7 +28,7 @@ need 'GM console: SetPostProcessingActive answered false'
 need 'GM console: SetPostProcessingActive answered true'
 # The render scale's cycle from its start: a quarter, a half, three quarters and the full scale again.
 for scale in 0.25 0.5 0.75 1; do need "GM console: SetResolution answered $scale\$"; done
-# The keyed switches hide something of the sample world: the wolves, the village's houses, the see-through materials.
+# The keyed switches hide something of the sample world: the wolves, the village's houses, the lake's cut-out water.
 for name in SetScriptObjectVisible SetSceneObjectVisible SetMaterialVisible; do
   need "GM console: $name answered true \\([1-9][0-9]* renderers hidden\\)"
   need "GM console: $name answered false"
@@ -53,5 +53,5 @@ shot_check "$dir/gm-SetTerrainVisible.png" "the world without its terrain" "480,
 shot_check "$dir/gm-SetResolution.png" "the world at a quarter of the render scale" "${console[@]}" "480,150,760,400:differs=$dir/gm-open.png~3"
 shot_check "$dir/gm-GMAutoMove.png" "the console at the walk's stop" "${console[@]}" "480,150,760,400:differs=$dir/gm-open.png"
 # The showcase hides the scene and the panels and shows the effect's number in large red digits.
-shot_check "$dir/gm-PlayAllEffect.png" "the effect showcase's red number" "all:hue=r" "400,100,480,520:detail"
+shot_check "$dir/gm-PlayAllEffect.png" "the effect showcase's red number" "540,200,200,320:hue=r" "540,200,200,320:detail"
 echo "gm ok: $dir/gm-*.png"

@@ -8,11 +8,11 @@ local Log = require("Common/Log")
 local UIGMPanel = {
     Name = "UIGMPanel",
     -- What the sample's keyed switches, the walk and the showcase are given: the wolves' view class, the
-    -- village's houses among the streamed items, the see-through materials, one stop in the village's chunk and
-    -- two effects.
+    -- village's houses among the streamed items, the cut-out materials (the lake's water), one stop in the
+    -- village's chunk and two effects.
     ScriptClass = "ViewMonster",
     SceneItems = "house",
-    RenderType = "Transparent",
+    RenderType = "TransparentCutout",
     AutoMove = "gm automove 4_4 1",
     Effects = { "Assets/Res/art/fx/reiki/guangzhu.tmpl", "Assets/Res/art/fx/combat/aura_shield.tmpl" },
 }
