@@ -41,17 +41,18 @@ need 'effect showcase: effect 1 of 2'
 need 'effect showcase: the end'
 
 # The console's column (title, eleven rows, the answer line) on the left; the world to its right.
-console=("20,30,400,660:detail" "40,605,360,30:detail=0.03")
+console=("20,30,400,660:detail")
+answer="40,605,360,30:detail=0.03"
 shot_check "$dir/gm-world.png" "the main panel over the world" "${main_panel[@]}"
 shot_check "$dir/gm-open.png" "the GM console over the world" "${console[@]}" "480,150,760,400:detail"
 for name in SetGrassVisible SetTerrainVisible SetParticleVisible SetReflectWatersVisible SetPostProcessingActive \
     SetScriptObjectVisible SetSceneObjectVisible SetMaterialVisible; do
-  shot_check "$dir/gm-$name.png" "the console with the answer of $name" "${console[@]}"
+  shot_check "$dir/gm-$name.png" "the console with the answer of $name" "${console[@]}" "$answer"
 done
 # Hiding the terrain changes the ground's part of the picture; the quarter render scale blurs the world.
 shot_check "$dir/gm-SetTerrainVisible.png" "the world without its terrain" "480,420,500,200:differs=$dir/gm-open.png"
-shot_check "$dir/gm-SetResolution.png" "the world at a quarter of the render scale" "${console[@]}" "480,150,760,400:differs=$dir/gm-open.png~3"
-shot_check "$dir/gm-GMAutoMove.png" "the console at the walk's stop" "${console[@]}" "480,150,760,400:differs=$dir/gm-open.png"
+shot_check "$dir/gm-SetResolution.png" "the world at a quarter of the render scale" "${console[@]}" "$answer" "480,150,760,400:differs=$dir/gm-open.png~3"
+shot_check "$dir/gm-GMAutoMove.png" "the console at the walk's stop" "${console[@]}" "$answer" "480,150,760,400:differs=$dir/gm-open.png"
 # The showcase hides the scene and the panels and shows the effect's number in large red digits.
 shot_check "$dir/gm-PlayAllEffect.png" "the effect showcase's red number" "540,200,200,320:hue=r" "540,200,200,320:detail"
 echo "gm ok: $dir/gm-*.png"

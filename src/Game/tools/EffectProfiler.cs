@@ -57,7 +57,7 @@ public sealed class EffectProfiler : TMonoSingleton<EffectProfiler>
 
         if (m_infoText == null || !EngineObject.IsAlive(m_infoText))
         {
-            var holder = new SceneObject("GMPlayAllEffect");
+            var holder = UiRect.CreateObject("GMPlayAllEffect", null).Object;
             holder.Add<Canvas>().RenderMode = CanvasRenderMode.ScreenOverlay;
             var source = UIManager.Singleton()?.Canvas?.Object.FindInTree<UiText>();
             m_infoText = source != null

@@ -159,7 +159,7 @@ public sealed partial class GMSceneObjectSwither
         var holder = SceneObject.FindByName("GMAutoMoveInfo");
         if (holder == null)
         {
-            holder = new SceneObject("GMAutoMoveInfo");
+            holder = UiRect.CreateObject("GMAutoMoveInfo", null).Object;
             holder.Add<Canvas>().RenderMode = CanvasRenderMode.ScreenOverlay;
             var source = UIManager.Singleton()?.Canvas?.Object.FindInTree<UiText>(includeInactive: true);
             if (source != null) MyUtils.Instantiate(source.Object, holder.Transform);
