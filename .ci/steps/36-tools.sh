@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Developer tools: a 60-second path-finding soak test in the generated open world (the client plays the server's part,
 # and answers the test's GM teleports as the server would), then the test scenes. The soak's result file in the data
-# folder must hold the start, a walk, a skipped unreachable target and the capped end, each with a time stamp.
+# folder must hold the start, several real walks (from one place to another, each arriving), a stuck point with the
+# teleport past it, a skipped unreachable target and the capped end, each with a time stamp.
 set -euo pipefail
 source .ci/shots.sh
 data="$STEP_DIR/data"
@@ -12,7 +13,13 @@ result="$data/PathFindingResult.txt"
 test -s "$result" || { echo "tools: no $result"; exit 1; }
 stamp='^[0-9]{2}/[0-9]{2}/[0-9]{4} [0-9]{2}:[0-9]{2}:[0-9]{2} : '
 grep -Eq "${stamp}Start$" "$result" || { echo "tools: the result file has no stamped Start"; exit 1; }
-grep -Eq "${stamp}Navigate from \(.*\) to \(.*\), index [0-9]+$" "$result" || { echo "tools: no walk in the result file"; exit 1; }
+walks=$(grep -E "${stamp}Navigate from \(.*\) to \(.*\), index [0-9]+$" "$result" | sed -E 's/.*Navigate from (\(.*\)) to (\(.*\)), index.*/\1 \2/' \
+  | awk '{ if ($1 $2 $3 != $4 $5 $6) n++ } END { print n + 0 }')
+test "$walks" -ge 3 || { echo "tools: $walks real walks in the result file (3 or more wanted)"; exit 1; }
+arrived=$(grep -Ec "${stamp}Arrived at \(.*\), index [0-9]+$" "$result" || true)
+test "$arrived" -ge 3 || { echo "tools: $arrived walks arrived (3 or more wanted)"; exit 1; }
+grep -Eq "${stamp}Warning : blocked at \(.*\) from \(.*\) to \(.*\)$" "$result" || { echo "tools: the soak met no stuck point"; exit 1; }
+grep -Eq "${stamp}teleport to \(.*\)$" "$result" || { echo "tools: the soak never teleported past a stuck point"; exit 1; }
 grep -Eq "${stamp}Warning : [0-9]+ at \(.*\) is unreachable" "$result" || { echo "tools: no unreachable target was skipped"; exit 1; }
 grep -Eq "${stamp}End : the capped run ended after 60 s" "$result" || { echo "tools: the capped run did not end (or its last lines were not flushed)"; exit 1; }
 test "$(grep -Evc "$stamp" "$result")" = 0 || { echo "tools: a result line has no time stamp"; exit 1; }
@@ -32,4 +39,4 @@ shot_check "$STEP_DIR/tools-lookdev.png" "the tone-curve plot and its Fit button
 shot_check "$STEP_DIR/tools-nav-test.png" "the overview map" 700,60,560,560:near=2c4c2e~15 740,200,10,10:near=314f31~20 770,200,4,100:near=496f49~20 700,625,400,30:detail=0.04
 grep -q 'tone curve fit: a ' "$STEP_DIR/lookdev.log" || { echo "tools: the look-development scene did not fit its curve"; exit 1; }
 grep -Eq 'nav test: a route of [0-9]+ points' "$STEP_DIR/nav-test.log" || { echo "tools: the navigation test scene has no route"; exit 1; }
-echo "tools ok: $result, $STEP_DIR/tools-{loadtest,lookdev,nav-test}.png"
+echo "tools ok: $walks real walks, $arrived arrived, $result, $STEP_DIR/tools-{loadtest,lookdev,nav-test}.png"

@@ -70,7 +70,7 @@ public sealed class ClientOptions
         EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null && !Home);
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--newbie] [--time-freeze] [--privacy-consent]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH[=TEXT]] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--newbie] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -158,12 +158,14 @@ public sealed class ClientOptions
                     o.PathFindingTest = cap;
                     break;
                 case "--gm":
-                    if ((o.Gm = Value()) is null || !GmSwitchShow.Switches.Contains(o.Gm))
+                    string? gm = Value();
+                    if (!GmSwitchShow.TryParse(gm, out _, out _, out var gmError) || gm is null)
                     {
-                        error = "--gm needs one of: " + string.Join(", ", GmSwitchShow.Switches);
+                        error = gmError ?? "--gm needs a switch";
                         return null;
                     }
-                    o.GmSwitches.Add(o.Gm);
+                    o.Gm = gm;
+                    o.GmSwitches.Add(gm);
                     break;
                 case "--scene":
                     if ((o.Scene = Value()) is null || !Game.Tools.TestScenes.IsKnown(o.Scene))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game.Core;
 using Game.Tools;
@@ -5,23 +6,53 @@ using Game.Tools;
 namespace Client;
 
 /// <summary>
-/// <c>--gm SWITCH</c>: once the world's scene switch has ended and a second has passed, runs one of the GM switcher's
-/// switches without arguments (SetGrassVisible, SetTerrainVisible, SetParticleVisible, SetReflectWatersVisible,
-/// SetPostProcessingActive, SetResolution), as the GM console would, and logs what it answered.
+/// <c>--gm SWITCH[=TEXT]</c>: once the world's scene switch has ended and a second has passed, runs one of the GM
+/// console's switches as the console would, and logs what it answered. The plain switches take no text; the
+/// script-class, streamed-item and material switches take their key, the automatic walk its command and the effect
+/// showcase its effect paths, separated by commas.
 /// </summary>
 public sealed class GmSwitchShow : Behaviour
 {
-    public static readonly string[] Switches =
-        ["SetGrassVisible", "SetTerrainVisible", "SetParticleVisible", "SetReflectWatersVisible", "SetPostProcessingActive", "SetResolution"];
+    public static IReadOnlyList<string> Switches => GmConsoleAccess.Switches;
 
     private string m_switch = "";
+    private string m_text = "";
     private int m_countdown = -1;
 
-    public static void Install(string name)
+    /// <summary>Splits "NAME" or "NAME=TEXT"; false for a name the console does not have or a text where none belongs.</summary>
+    public static bool TryParse(string? value, out string name, out string text, out string? error)
     {
+        name = text = "";
+        error = null;
+        if (value is null)
+        {
+            error = "--gm needs a switch";
+            return false;
+        }
+        int eq = value.IndexOf('=', StringComparison.Ordinal);
+        name = eq < 0 ? value : value[..eq];
+        text = eq < 0 ? "" : value[(eq + 1)..];
+        if (!GmConsoleAccess.Switches.Contains(name))
+        {
+            error = "--gm needs one of: " + string.Join(", ", GmConsoleAccess.Switches);
+            return false;
+        }
+        if (GmConsoleAccess.TakesText(name) != (eq >= 0) || (eq >= 0 && text.Length == 0))
+        {
+            error = GmConsoleAccess.TakesText(name) ? $"--gm {name} needs a text: {name}=TEXT" : $"--gm {name} takes no text";
+            return false;
+        }
+        return true;
+    }
+
+    public static void Install(string value)
+    {
+        if (!TryParse(value, out var name, out var text, out _)) return;
         var o = new SceneObject("GmSwitchShow");
         o.KeepAcrossLoads();
-        o.Add<GmSwitchShow>().m_switch = name;
+        var show = o.Add<GmSwitchShow>();
+        show.m_switch = name;
+        show.m_text = text;
     }
 
     protected override void OnAwake() => EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, OnSceneFinished);
@@ -37,16 +68,39 @@ public sealed class GmSwitchShow : Behaviour
     {
         if (m_countdown < 0 || --m_countdown > 0) return;
         m_countdown = int.MaxValue;
+        Log.Info($"--gm: {m_switch} answered {Run(m_switch, m_text)}");
+    }
+
+    /// <summary>Runs one switch of the console by name; its answer as text ("started" for the walk and the showcase).</summary>
+    public static string Run(string name, string text)
+    {
         var gm = GMSceneObjectSwither.Instance;
-        object result = m_switch switch
+        object result = name switch
         {
             "SetGrassVisible" => gm.SetGrassVisible(),
             "SetTerrainVisible" => gm.SetTerrainVisible(),
             "SetParticleVisible" => gm.SetParticleVisible(),
             "SetReflectWatersVisible" => gm.SetReflectWatersVisible(),
             "SetPostProcessingActive" => gm.SetPostProcessingActive(),
-            _ => gm.SetResolution(),
+            "SetResolution" => gm.SetResolution(),
+            "SetScriptObjectVisible" => Keyed(gm, text, gm.SetScriptObjectVisible(text)),
+            "SetSceneObjectVisible" => Keyed(gm, text, gm.SetSceneObjectVisible(text)),
+            "SetMaterialVisible" => Keyed(gm, text, gm.SetMaterialVisible(text)),
+            "GMAutoMove" => Started(() => gm.GMAutoMove(text)),
+            _ => Started(() => EffectProfiler.PlayAllEffect(
+                [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)], 0f)),
         };
-        Log.Info($"--gm: {m_switch} answered {result}");
+        return result is bool b ? (b ? "true" : "false") : Convert.ToString(result, CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private static string Keyed(GMSceneObjectSwither gm, string key, bool hid) =>
+        hid && gm.hidedRenderers.TryGetValue(key, out var list)
+            ? string.Format(CultureInfo.InvariantCulture, "true ({0} renderers hidden)", list.Count)
+            : hid ? "true" : "false";
+
+    private static string Started(Action start)
+    {
+        start();
+        return "started";
     }
 }

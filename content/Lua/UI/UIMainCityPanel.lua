@@ -45,6 +45,7 @@ local ChargeBarHud = require("UI/ChargeBarHud")
 local SkillKeys = require("UI/SkillKeys")
 local SkillButtons = require("UI/SkillButtons")
 local ReikiHud = require("UI/ReikiHud")
+local UIGMPanel = require("UI/UIGMPanel")
 
 local function OnClick(self, path, fn)
     local node = self.gameObject.Transform:FindPath(path)
@@ -157,9 +158,10 @@ function UIMainCityPanel:OnChatEntered(text)
     if self.chatInput ~= nil then self.chatInput.Text = "" end
 end
 
--- Escape opens the menu and closes it again.
+-- Escape opens the menu and closes it again; ` the GM console, where it may open.
 function UIMainCityPanel:Update()
     SkillKeys.Update()
+    UIGMPanel.CheckKey()
     SkillButtons.Update(self)
     ReikiHud.Update(self)
     if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then

@@ -119,12 +119,13 @@ public sealed partial class GMSceneObjectSwither
             {
                 float X = ChunkSize * cx + x;
                 float Z = ChunkSize * cy + z;
-                player.RunGmCommand(string.Format(CultureInfo.InvariantCulture, "$setpos 0 {0} 0 {1}", X, Z));
+                GmConsole.Send(player, string.Format(CultureInfo.InvariantCulture, "$setpos 0 {0} 0 {1}", X, Z));
                 if (info != null)
                 {
                     info.Text = string.Format(CultureInfo.InvariantCulture, "坐标：{0},{1}， 地块:{2}_{3}，{4}_{5}", X, Z,
                         (int)MathF.Floor(X / 1024f) + 1, (int)MathF.Floor(Z / 1024f) + 1, (int)MathF.Floor(X / 128f) + 1, (int)MathF.Floor(Z / 128f) + 1);
                 }
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "GM auto move: stop at ({0}, {1})", X, Z));
                 yield return Wait.Until(() => !EngineObject.IsAlive(player) || player.IsTeleportingDone());
                 if (x < float.Epsilon) yield return Wait.Seconds(5);
                 for (float angle = 0f; angle < 400f; angle += 90f)
@@ -135,6 +136,7 @@ public sealed partial class GMSceneObjectSwither
             }
         }
         if (info != null && EngineObject.IsAlive(info)) info.Text = "检查完毕";
+        Log.Info("GM auto move: the check is done");
         yield return null;
     }
 
@@ -157,7 +159,7 @@ public sealed partial class GMSceneObjectSwither
         var holder = SceneObject.FindByName("GMAutoMoveInfo");
         if (holder == null)
         {
-            holder = new SceneObject("GMAutoMoveInfo");
+            holder = UiRect.CreateObject("GMAutoMoveInfo", null).Object;
             holder.Add<Canvas>().RenderMode = CanvasRenderMode.ScreenOverlay;
             var source = UIManager.Singleton()?.Canvas?.Object.FindInTree<UiText>(includeInactive: true);
             if (source != null) MyUtils.Instantiate(source.Object, holder.Transform);

@@ -25,4 +25,46 @@ public sealed class ClientOptionsTests
         if (taken) Assert.Equal(DateTime.Parse(time, System.Globalization.CultureInfo.InvariantCulture), options!.ServerClock);
         else Assert.StartsWith("--server-clock needs a local time", error, StringComparison.Ordinal);
     }
+
+    // --gm takes every switch of the GM console: the plain ones bare, the keyed ones, the walk and the showcase with
+    // their text after "=" (which may itself hold "=" and blanks).
+    public static TheoryData<string> ConsoleSwitches()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Game.Tools.GmConsoleAccess.Switches)
+            data.Add(Game.Tools.GmConsoleAccess.TakesText(name) ? name + "=a b=c" : name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ConsoleSwitches))]
+    public void TheGmOptionTakesEverySwitchOfTheConsole(string value)
+    {
+        var options = ClientOptions.Parse(["--gm", value, "--gm", "SetResolution"], out var error);
+        Assert.True(options is not null, error);
+        Assert.Equal([value, "SetResolution"], options!.GmSwitches);
+        Assert.True(GmSwitchShow.TryParse(value, out var name, out var text, out _));
+        Assert.Contains(name, Game.Tools.GmConsoleAccess.Switches);
+        Assert.Equal(Game.Tools.GmConsoleAccess.TakesText(name) ? "a b=c" : "", text);
+    }
+
+    [Theory]
+    [InlineData("SetTerrain", "--gm needs one of: ")]
+    [InlineData("SetGrassVisible=x", "--gm SetGrassVisible takes no text")]
+    [InlineData("SetMaterialVisible", "--gm SetMaterialVisible needs a text")]
+    [InlineData("SetMaterialVisible=", "--gm SetMaterialVisible needs a text")]
+    [InlineData("GMAutoMove", "--gm GMAutoMove needs a text")]
+    [InlineData("setgrassvisible", "--gm needs one of: ")]
+    public void TheGmOptionRefusesWhatTheConsoleDoesNotRun(string value, string starts)
+    {
+        Assert.Null(ClientOptions.Parse(["--gm", value], out var error));
+        Assert.StartsWith(starts, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheGmOptionWithoutASwitchIsRefused()
+    {
+        Assert.Null(ClientOptions.Parse(["--gm"], out var error));
+        Assert.StartsWith("--gm needs a switch", error, StringComparison.Ordinal);
+    }
 }

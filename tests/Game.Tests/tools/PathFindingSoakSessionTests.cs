@@ -32,10 +32,29 @@ public sealed class PathFindingSoakSessionTests : IDisposable
     private readonly List<string> m_worldLog = new();
     private WorldScript? m_world;
 
+    private readonly IAreaConfig m_savedAreas = AreaManager.Config;
+
     public void Dispose()
     {
+        AreaManager.Config = m_savedAreas;
         m_open.Dispose();
         GlobalState.ResetAll();
+    }
+
+    /// <summary>
+    /// The shipped area rows with the plain (area 1) closed, as the area table may mark an area: the village's map
+    /// entities are skipped as unreachable up to the east bank's teleporter.
+    /// </summary>
+    private sealed class PlainClosed(IAreaConfig shipped) : IAreaConfig
+    {
+        public bool TryGetArea(int areaId, out int areaCtrl, out uint wayPointId)
+        {
+            bool found = shipped.TryGetArea(areaId, out areaCtrl, out wayPointId);
+            if (areaId == 1) areaCtrl = 0;
+            return found;
+        }
+
+        public bool TryGetConstInt(string key, out int value) => shipped.TryGetConstInt(key, out value);
     }
 
     private void Frame()
@@ -76,6 +95,7 @@ public sealed class PathFindingSoakSessionTests : IDisposable
     public void TheWalkHeldByADoorTeleportsOnByTheGmConsoleAndTheCappedRunWritesEveryResult()
     {
         SceneLoadTools.PathFindingTestCap = Cap;
+        AreaManager.Config = new PlainClosed(new ConfigDataMPAreaConfig());
         int messages = 0;
         EventMgr.Instance.RegistListener(EventDef.EVENT_UI_MSG_SHOW_MSG, a =>
         {

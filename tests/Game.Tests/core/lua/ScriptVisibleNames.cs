@@ -190,6 +190,7 @@ public static class ScriptVisibleNames
         // ---- Debug, GM and test tools ----
         { "GMSceneObjectSwither", typeof(Game.Tools.GMSceneObjectSwither) },
         { "EffectProfiler", typeof(Game.Tools.EffectProfiler) },
+        { "GmConsoleAccess", typeof(Game.Tools.GmConsoleAccess) },
         // ---- Scenes and world streaming ----
         { "AreaManager", typeof(Game.World.AreaManager) },
         { "BigMapLoader", typeof(Game.World.BigMapLoader) },

@@ -378,6 +378,7 @@ public static class LuaExposure
     [
         typeof(Game.Tools.GMSceneObjectSwither),
         typeof(Game.Tools.EffectProfiler),
+        typeof(Game.Tools.GmConsoleAccess),
     ];
 
     // ---- UI ----
