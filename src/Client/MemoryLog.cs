@@ -33,7 +33,7 @@ public sealed class MemoryLog : Behaviour
         if (now < m_next) return;
         m_next = now + m_every;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"memory: at {now:0} s, rss {ResidentMegabytes():0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, {NativeHeap()}{MemoryCounts.Describe()}"));
+            $"memory: at {now:0} s, rss {ResidentMegabytes():0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, {LastFull()}{NativeHeap()}{MemoryCounts.Describe()}"));
     }
 
     // VmRSS of /proc/self/status; -1 where the system has none.
@@ -48,6 +48,16 @@ public sealed class MemoryLog : Behaviour
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return -1;
+    }
+
+    // What the last full collection left: the live heap and its free gaps, which a leak and a fragmented heap tell apart.
+    private static string LastFull()
+    {
+        GCMemoryInfo background = GC.GetGCMemoryInfo(GCKind.Background), blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        var full = background.Index > blocking.Index ? background : blocking;
+        if (full.Index == 0) return "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"after full collection {full.Index} live {(full.HeapSizeBytes - full.FragmentedBytes) / 1048576.0:0.0} MB, gaps {full.FragmentedBytes / 1048576.0:0.0} MB, ");
     }
 
     // The C heap's bytes in use and held free (glibc's mallinfo2), which the RSS holds beside the managed heap.

@@ -131,12 +131,13 @@ def main():
     ap.add_argument("--outage-at", type=float, default=20, help="the minute of the peers' outage (0: none)")
     ap.add_argument("--outage-for", type=int, default=20, help="the outage's seconds")
     ap.add_argument("--sample", type=float, default=30, help="seconds between samples")
+    ap.add_argument("--client", default=CLIENT, help="the client's executable (the Debug build unless given)")
     ap.add_argument("--out", default=None, help="folder for the CSV and the logs (a new temporary one unless given)")
     a = ap.parse_args()
     if not 0 < a.minutes <= 55 or a.crowd < 1 or a.sample < 1:
         ap.error("--minutes from 0 to 55, --crowd and --sample positive")
     outage_at = a.outage_at if a.outage_at and a.outage_at < a.minutes else None
-    for exe in (PEERS, CLIENT):
+    for exe in (PEERS, a.client):
         if not os.access(exe, os.X_OK):
             sys.exit(f"crowd soak: {exe} is not built; run dotnet build src/Client tools/LoopbackPeers")
     out = a.out or tempfile.mkdtemp(prefix="crowd-soak-")
@@ -169,7 +170,7 @@ def main():
         client_log_path = os.path.join(out, "client.log")
         client_log = open(client_log_path, "w")
         client = subprocess.Popen(
-            ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", CLIENT, "--center-server", addr[0], "--game-server", addr[1],
+            ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", a.client, "--content", os.path.join(REPO, "content"), "--center-server", addr[0], "--game-server", addr[1],
              "--persistent-data", os.path.join(out, "data"), "--input-script", script, "--memory-log", str(LOG_EVERY),
              # The level the desktop starts at, held: a slow frame rate would otherwise offer a lower one in a dialog.
              "--perf-level", "103"],
