@@ -33,7 +33,7 @@ public sealed class MemoryLog : Behaviour
         if (now < m_next) return;
         m_next = now + m_every;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"memory: at {now:0} s, rss {ResidentMegabytes():0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, {LastFull()}{NativeHeap()}{MemoryCounts.Describe()}"));
+            $"memory: at {now:0} s, rss {ResidentMegabytes():0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, {LastFull()}collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, {NativeHeap()}{MemoryCounts.Describe()}"));
     }
 
     // VmRSS of /proc/self/status; -1 where the system has none.
