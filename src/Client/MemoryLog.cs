@@ -25,6 +25,8 @@ public sealed class MemoryLog : Behaviour
         MemoryCounts.Register("scene objects", CountSceneObjects);
         MemoryCounts.Register("sounds", () => SoundStudio.Current.LiveCount);
         MemoryCounts.Register("script KB", () => Game.Core.RavelManager.Instance?.GetRavelEnv()?.Memory ?? 0);
+        MemoryCounts.Register("script objects", () => Game.Core.RavelManager.Instance?.GetRavelEnv()?.ObjectCount ?? 0);
+        MemoryCounts.Register("event listeners", () => Game.Core.EventMgr.Instance.ListenerCount);
     }
 
     protected override void OnUpdate()

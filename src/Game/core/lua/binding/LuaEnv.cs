@@ -158,6 +158,9 @@ public sealed partial class LuaEnv : IDisposable
 
     public void FullGc() => lua_gc(L, LUA_GCCOLLECT, 0);
 
+    /// <summary>The host objects the scripts hold references to.</summary>
+    public int ObjectCount => translator.objects.Count;
+
     public void AddLoader(CustomLoader loader) => customLoaders.Add(loader);
 
     /// <summary>Registers a built-in module that `require(name)` opens with <paramref name="initer"/>.</summary>
