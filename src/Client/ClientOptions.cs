@@ -32,6 +32,8 @@ public sealed class ClientOptions
     /// <summary>Starts the sample's loopback peers beside the client and points the client at them.</summary>
     public bool WithPeers { get; private set; }
     public bool FrameReport { get; private set; }
+    /// <summary>Logs the resident memory, the managed heap and the run's memory counts every that many seconds.</summary>
+    public int? MemoryLog { get; private set; }
     /// <summary>Runs the path-finding soak test whatever the boot configuration says, ended after so many seconds (0: never).</summary>
     public float? PathFindingTest { get; private set; }
     /// <summary>Opens the named developer test scene in place of the login screen.</summary>
@@ -70,7 +72,7 @@ public sealed class ClientOptions
         EnterWorld is null && Scene is null && ShowPanel is null && PathFindingTest is null && Gm is null && !Home);
 
     public const string Usage =
-        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH[=TEXT]] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--newbie] [--time-freeze] [--privacy-consent]";
+        "usage: Client [--frames N] [--screenshot FILE.png] [--headless] [--content DIR] [--persistent-data DIR] [--width W --height H] [--enter-world X,Z [--walk DX,DZ] [--nav-to X,Z] [--fish] [--spirit-gather]] [--home] [--input-script FILE] [--show-panel NAME] [--center-server HOST:PORT] [--game-server HOST:PORT] [--with-peers] [--frame-report] [--memory-log SECONDS] [--path-finding-test SECONDS] [--scene NAME] [--gm SWITCH[=TEXT]] [--sound-capture FILE.wav] [--perf-level N] [--server-clock YYYY-MM-DDTHH:MM:SS] [--hawk-eye] [--newbie] [--time-freeze] [--privacy-consent]";
 
     /// <summary>The options, or null with <paramref name="error"/> set for a command line that cannot be run.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -129,6 +131,10 @@ public sealed class ClientOptions
                 case "--home": o.Home = true; break;
                 case "--privacy-consent": o.PrivacyConsent = true; break;
                 case "--frame-report": o.FrameReport = true; break;
+                case "--memory-log":
+                    if (!TryPositive(Value(), out int every)) { error = "--memory-log needs a positive whole number of seconds"; return null; }
+                    o.MemoryLog = every;
+                    break;
                 case "--sound-capture":
                     if ((o.SoundCapture = Value()) is null) { error = "--sound-capture needs a file name"; return null; }
                     break;

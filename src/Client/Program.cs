@@ -82,6 +82,7 @@ public static class Program
             if (options.SpiritGather) SpiritGatherShow.Install();
             if (options.TimeFreeze) TimeFreezeShow.Install();
             if (options.Home) HomeShow.Install(served: options.EnterWorld == null);
+            if (options.MemoryLog is { } every) MemoryLog.Install(every);
             if (options.ShowPanel is { } panel) PanelShow.Install(panel);
             Game.Render.PerformanceLevelManager.ForcedLevel = options.PerfLevel;
             if (options.ServerClock is { } clock) ServerClockShow.Install(clock);

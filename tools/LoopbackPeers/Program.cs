@@ -19,19 +19,20 @@ namespace LoopbackPeers;
 /// a client's relogin puts the player back into the world (a relogin brings no further outage, a new login does);
 /// with --outage-after CALL, the first login's AT counts from the player's first remote call of that name instead,
 /// so that a slow client reaches its point of the session first. --newbie enters the player into the newbie map instead of the open
-/// world. A port of 0 takes a free one; the "serving: login service" line names the ports taken.
+/// world. --crowd N adds a crowd of N wolves round the player, moving at five positions a second, a twentieth of them
+/// replaced every 30 s (for soaking the client). A port of 0 takes a free one; the "serving: login service" line names the ports taken.
 /// </summary>
 public static class Program
 {
     public const string Account = "tester";
     public const string Password = "secret";
-    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS [--rune-ahead UNITS]] [--home SECONDS] [--outage AT,FOR [--outage-after CALL]] [--newbie]";
+    private const string Usage = "usage: LoopbackPeers [--seconds N] [--login-port P] [--game-port P] [--voice-port P] [--content DIR] [--casts a,b|none] [--ride SECONDS] [--aside UNITS] [--runes SECONDS [--rune-ahead UNITS]] [--home SECONDS] [--outage AT,FOR [--outage-after CALL]] [--newbie] [--crowd N]";
 
     public static int Main(string[] args)
     {
         if (args is ["--sdk-probe"]) return Game.Tests.Services.Sdk.SdkProbe.Run();
         if (args is ["--voice-probe"]) return Game.Tests.Services.Voice.VoiceProbe.Run();
-        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, runeAhead = 0, home = -1;
+        int seconds = 120, loginPort = 9001, gamePort = 20013, voicePort = 9103, ride = -1, aside = -1, runes = -1, runeAhead = 0, home = -1, crowd = 0;
         (int at, int length)? outage = null;
         string? content = null, casts = null, outageAfter = null;
         bool newbie = false;
@@ -56,6 +57,7 @@ public static class Program
                 "--runes" => TryNumber(value, 0, 3600, out runes),
                 "--rune-ahead" => TryNumber(value, 0, 50, out runeAhead),
                 "--home" => TryNumber(value, 0, 3600, out home),
+                "--crowd" => TryNumber(value, 1, 5000, out crowd),
                 "--outage" => TryOutage(value, out outage),
                 "--outage-after" => (outageAfter = value) is { Length: > 0 },
                 _ => false,
@@ -78,7 +80,7 @@ public static class Program
         }
 
         var names = casts is null ? null : casts == "none" ? new HashSet<string>() : casts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
-        Peers? peers = Peers.Start(keyText, content, names, ride, aside, default, null);
+        Peers? peers = Peers.Start(keyText, content, names, ride, aside, crowd, default, null);
         // A rune group dropped where the player stands that many seconds after it entered.
         if (runes >= 0)
             foreach (var avatar in peers.World.Casts.OfType<AvatarCast>()) (avatar.RuneAfter, avatar.RuneAhead) = (runes, runeAhead);
@@ -150,7 +152,7 @@ public static class Program
             {
                 if (now >= upAt)
                 {
-                    peers = Peers.Start(keyText, content, names, ride, aside, ports, session);
+                    peers = Peers.Start(keyText, content, names, ride, aside, crowd, ports, session);
                     Console.WriteLine("outage: the peers are back");
                     upAt = null;
                 }
@@ -222,7 +224,7 @@ public static class Program
         public WorldScript World => world;
 
         /// <summary>Starts the peers on the given ports (free ones when 0); a session key lets a relogin resume.</summary>
-        public static Peers Start(string keyText, string content, HashSet<string>? names, int ride, int aside, Ports ports, byte[]? session)
+        public static Peers Start(string keyText, string content, HashSet<string>? names, int ride, int aside, int crowd, Ports ports, byte[]? session)
         {
             var login = new LoginTestPeer(IPAddress.Loopback, ports.Login) { ExpectedKeyText = keyText };
             login.Passwords[Account] = Password;
@@ -236,6 +238,7 @@ public static class Program
             game.IdleTimeout = TimeSpan.FromSeconds(60);
             var world = new WorldScript(game, content) { PlayerName = Account, Log = Console.WriteLine };
             world.With(WorldScript.FindCasts(names));
+            if (crowd > 0) world.With(new CrowdCast(crowd));
             // The server mounts the player that many seconds after the first monster it struck dropped its reward.
             foreach (var avatar in world.Casts.OfType<AvatarCast>()) avatar.RideAfterDrop = ride;
             // The monster that far to the player's side, so that a rider in front of the camera does not hide it.

@@ -40,6 +40,7 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
         ShaderPrograms.WarmAll();
+        GpuResources.RegisterCounts();
         InputSource = new RaylibInputSource();
         // Without a touch screen, a left drag turns the camera and the wheel zooms it.
         MouseGestures = new MouseGestures();

@@ -56,6 +56,17 @@ internal static class GpuResources
 
     public static int MeshCount => s_meshes.Count;
     public static int TextureCount => s_textures.Count;
+    public static int PosedCount => s_posed.Count;
+    public static int TargetCount => s_targets.Count;
+
+    /// <summary>Adds the counts of what is on the GPU to the run's memory counts.</summary>
+    public static void RegisterCounts()
+    {
+        MemoryCounts.Register("gpu meshes", () => s_meshes.Count);
+        MemoryCounts.Register("posed meshes", () => s_posed.Count);
+        MemoryCounts.Register("gpu textures", () => s_textures.Count);
+        MemoryCounts.Register("render targets", () => s_targets.Count);
+    }
     public static int Uploads { get; private set; }
 
     public static Raylib_cs.Texture2D White => s_white.Id != 0 ? s_white : s_white = WhitePixel(smooth: false);

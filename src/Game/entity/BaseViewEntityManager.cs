@@ -10,6 +10,9 @@ public class BaseViewEntityManager
 
     protected readonly Dictionary<int, ViewEntity> m_entities = new(InitialCapacity);
 
+    /// <summary>How many views the registry holds.</summary>
+    public int ViewCount => m_entities.Count;
+
     public void Register(ViewEntity view) => m_entities[view.m_id] = view;
 
     public void Unregister(int entityID) => m_entities.Remove(entityID);

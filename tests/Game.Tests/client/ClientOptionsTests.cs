@@ -67,4 +67,19 @@ public sealed class ClientOptionsTests
         Assert.Null(ClientOptions.Parse(["--gm"], out var error));
         Assert.StartsWith("--gm needs a switch", error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("30", 30)]
+    [InlineData("1", 1)]
+    [InlineData("0", null)]
+    [InlineData("-5", null)]
+    [InlineData("2.5", null)]
+    [InlineData(" 30", null)]
+    [InlineData("", null)]
+    public void TheMemoryLogTakesAWholeNumberOfSeconds(string seconds, int? taken)
+    {
+        var options = ClientOptions.Parse(["--memory-log", seconds], out var error);
+        Assert.Equal(taken, options?.MemoryLog);
+        if (taken is null) Assert.Equal("--memory-log needs a positive whole number of seconds", error);
+    }
 }

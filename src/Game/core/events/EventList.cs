@@ -34,4 +34,7 @@ public sealed class EventList
     }
 
     public bool HasListeners(uint eventType) => m_delegates.ContainsKey(eventType);
+
+    /// <summary>The listeners of every event together.</summary>
+    public int ListenerCount => m_delegates.Values.Sum(d => d.GetInvocationList().Length);
 }

@@ -21,6 +21,9 @@ public sealed class EventMgr
     internal object? m_luaEventMgrTable;
     internal bool m_luaHandleOK;
 
+    /// <summary>The listeners registered on the bus, of both kinds.</summary>
+    public int ListenerCount => m_delegateBefore.ListenerCount + m_delegateAfter.ListenerCount;
+
     public void RegistListener(EventDef eventType, EventDelegate listener) => m_delegateBefore.RegistListener(eventType, listener);
     public void RegistListenerDelay(EventDef eventType, EventDelegate listener) => m_delegateAfter.RegistListener(eventType, listener);
     public void UnRegistListener(EventDef eventType, EventDelegate listener) => m_delegateBefore.UnRegistListener(eventType, listener);

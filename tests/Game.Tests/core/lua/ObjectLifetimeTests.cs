@@ -42,6 +42,25 @@ public sealed class ObjectLifetimeTests : IDisposable
         return n;
     }
 
+    // The bus hands the scripts a new argument array at every event; a handle no script holds any longer lets its
+    // array go within a bounded number of ticks however few bytes the handles themselves take, so a crowd's
+    // thousands of events a second do not pile up arrays between the collector's cycles.
+    [Fact]
+    public void HandlesThatNoScriptHoldsLetTheirObjectsGoAsFastAsTheyCome()
+    {
+        using var paced = new LuaEnv { GcPause = 100 };
+        // The scripts' own few megabytes, as the client's keep: a cycle starts only once as much again was allocated.
+        paced.DoString("live = {} for i = 1, 60000 do live[i] = tostring(i) .. ' kept' end");
+        int most = 0;
+        for (var frame = 0; frame < 2000; frame++)
+        {
+            for (var e = 0; e < 20; e++) paced.Global.Set("args", new object[] { frame, e });
+            paced.Tick();
+            most = Math.Max(most, paced.translator.objects.Count);
+        }
+        Assert.True(most < 4000, $"{most} host objects were held at once for 40,000 passed to the scripts");
+    }
+
     [Fact]
     public void AMemberCallOnADestroyedObjectIsRefusedWithAClearError()
     {

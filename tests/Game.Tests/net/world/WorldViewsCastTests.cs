@@ -13,36 +13,12 @@ public sealed class WorldViewsCastTests : IDisposable
     private readonly ConnectionHarness h = new(IPAddress.Loopback);
     private clientapp? m_driver;
 
-    public WorldViewsCastTests()
-    {
-        string lua = ContentLua();
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua" })
-            h.Script(module, File.ReadAllText(Path.Combine(lua, module)));
-        foreach (var file in Directory.GetFiles(Path.Combine(lua, "KBEngine"), "*.lua"))
-        {
-            string module = "KBEngine/" + Path.GetFileName(file);
-            if (module is not ("KBEngine/Remote.lua" or "KBEngine/EntityModule.lua" or "KBEngine/Avatar.lua")) h.Script(module, File.ReadAllText(file));
-        }
-        // Every class, as the content names them, not only the harness's four.
-        h.Script("KBEngine/generated/EntityClass.lua", File.ReadAllText(Path.Combine(lua, "KBEngine", "generated", "EntityClass.lua")));
-        h.Script("KBEngine/Avatar.lua", """
-            local M = require("KBEngine/EntityModule").Make("Avatar")
-            function M.onEnterWorld(self) end
-            return M
-            """);
-    }
+    public WorldViewsCastTests() => CastScripts.Load(h);
 
     public void Dispose()
     {
         if (m_driver != null) h.Destroy(m_driver);
         h.Dispose();
-    }
-
-    private static string ContentLua()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "Lua", "KBEngine", "Remote.lua"))) return Path.Combine(dir.FullName, "content", "Lua");
-        throw new DirectoryNotFoundException("content/Lua not found above " + AppContext.BaseDirectory);
     }
 
     [Fact]
@@ -52,7 +28,7 @@ public sealed class WorldViewsCastTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
         h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
         var cast = new WorldViewsCast();
-        var world = new WorldScript(h.Server, Path.GetDirectoryName(ContentLua())!).With(cast);
+        var world = new WorldScript(h.Server, Path.GetDirectoryName(CastScripts.ContentLua())!).With(cast);
         world.EnterPlayer(new Vector3(100, 5, 200), 1, "spaces/world8192");
         var app = KBEngineApp.app!;
         h.Pump(m_driver.KBEUpdate, () => app.player()!.inWorld, "the player in the world");

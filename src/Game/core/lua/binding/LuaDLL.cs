@@ -26,7 +26,7 @@ internal static class LuaDLL
     public const int LUA_TNONE = -1, LUA_TNIL = 0, LUA_TBOOLEAN = 1, LUA_TLIGHTUSERDATA = 2, LUA_TNUMBER = 3,
         LUA_TSTRING = 4, LUA_TTABLE = 5, LUA_TFUNCTION = 6, LUA_TUSERDATA = 7, LUA_TTHREAD = 8;
 
-    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCSETPAUSE = 6, LUA_GCINC = 11;
+    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCSTEP = 5, LUA_GCSETPAUSE = 6, LUA_GCINC = 11;
 
     public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
 

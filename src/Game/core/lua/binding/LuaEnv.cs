@@ -158,6 +158,9 @@ public sealed partial class LuaEnv : IDisposable
 
     public void FullGc() => lua_gc(L, LUA_GCCOLLECT, 0);
 
+    /// <summary>The host objects the scripts hold references to.</summary>
+    public int ObjectCount => translator.objects.Count;
+
     public void AddLoader(CustomLoader loader) => customLoaders.Add(loader);
 
     /// <summary>Registers a built-in module that `require(name)` opens with <paramref name="initer"/>.</summary>
@@ -283,6 +286,24 @@ public sealed partial class LuaEnv : IDisposable
             }
         }
         last_check_point = translator.CheckLiveness(last_check_point, max_check_per_tick);
+        ChargeHostObjects(L);
+    }
+
+    // What a host object held by the scripts costs the host, in bytes, as the collector is told of it.
+    internal const int HostObjectCharge = 256;
+    private int m_chargedObjects;
+
+    // The collector sees only the few bytes of a host object's handle, not the object it keeps alive: the argument
+    // arrays of the bus's events, sent to the scripts at every event, piled up in the thousands between cycles. Each
+    // object taken on since the last tick is charged to the collector as work to do, so that cycles keep pace with
+    // them and the handles of those no script holds any longer are collected (their objects let go) as soon.
+    private void ChargeHostObjects(IntPtr L)
+    {
+        int count = translator.objects.Count, grown = count - m_chargedObjects;
+        m_chargedObjects = count;
+        if (grown <= 0) return;
+        lua_gc(L, LUA_GCSTEP, Math.Max(1, grown * HostObjectCharge / 1024));
+        m_chargedObjects = translator.objects.Count;
     }
 
     /// <summary>The Lua type of a registry slot: a released reference holds a free-list number.</summary>
