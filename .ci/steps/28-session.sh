@@ -57,7 +57,9 @@ for png in minimap chat cooldown back relogin-world; do check "$png.png" "the wo
 check npc-dialog.png "the villager's dialog over the world" $world $sky 0.3,0.72,0.4,0.18:dark=80 0.3,0.72,0.4,0.18:detail=0.03
 # A panel over the world: its dark rectangle holds text and buttons.
 check menu.png "the menu over the world" $world 470,170,340,380:dark=80 470,170,340,380:detail=0.03
-for png in lost lost-again; do check "$png.png" "the retry dialog over the masked world" $world 0.33,0.37,0.34,0.28:dark=80 0.33,0.37,0.34,0.28:detail=0.03; done
+# The mask dims the world, and where the walk ended a trunk may stand in the lower-left band: lit, but less so.
+masked="varied 0,0.8,0.35,0.15:lit=40 1100,20,160,160:hue=g"
+for png in lost lost-again; do check "$png.png" "the retry dialog over the masked world" $masked 0.33,0.37,0.34,0.28:dark=80 0.33,0.37,0.34,0.28:detail=0.03; done
 # After Back, a new login and the world's entry, the world still moves: a walk changes its picture.
 check relogin-world-moved.png "the world moved on after the new login" $world 0.3,0.3,0.45,0.4:differs="$dir/relogin-world.png"~20
 echo "session ok: entered server $first; $dir/server-list.png $dir/menu.png $dir/npc-dialog.png $dir/chat.png $dir/lost.png $dir/back.png"
