@@ -39,7 +39,7 @@ done
 check() { python3 "$repo/.ci/shotcheck.py" "$@" >/dev/null || { python3 "$repo/.ci/shotcheck.py" "$@"; exit 1; }; }
 # The HUD's button labels: Menu, Voice, Skill 1-3, Attack.
 hud=(30,487,60,24 422,262,64,20 1050,633,60,26 1070,526,60,26 1176,506,60,26 1160,618,68,28)
-menu=(590,172,100,34 462,226,100,26 462,290,170,40 616,512,48,20)
+menu=(590,172,100,34 462,226,100,26 462,290,170,40 684,512,48,20)
 dialog=(362,528,120,24 362,556,540,44 836,634,74,26)
 note=470,256,340,26
 for run in en zh; do
