@@ -10,7 +10,7 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 set +e
-(cd "$dir" && timeout 200 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --enter-world 3800,3800 --walk 0,1 --gm SetPostProcessingActive --input-script "$repo/.ci/post.json" \
   --persistent-data "$dir/data" > "$dir/post.log" 2>&1)
 rc=$?
