@@ -25,12 +25,12 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import png  # noqa: E402
 
 
-def region(spec, w, h):
-    if spec == "all":
+def region(text, w, h):
+    if text == "all":
         return 0, 0, w, h
-    parts = spec.split(",")
+    parts = text.split(",")
     if len(parts) != 4:
-        raise ValueError(f"region {spec!r} is not X,Y,W,H")
+        raise ValueError(f"region {text!r} is not X,Y,W,H")
 
     def num(text, full):
         v = float(text)
@@ -44,7 +44,7 @@ def region(spec, w, h):
     x, y = max(0, x), max(0, y)
     rw, rh = min(rw, w - x), min(rh, h - y)
     if rw <= 0 or rh <= 0:
-        raise ValueError(f"region {spec!r} lies outside the {w}x{h} picture")
+        raise ValueError(f"region {text!r} lies outside the {w}x{h} picture")
     return x, y, rw, rh
 
 
