@@ -83,9 +83,12 @@ public sealed class DropHeapsTests : IDisposable
     }
 
     // The loot on the ground is the session's: when the player's view leaves the world (a new login follows), no
-    // heap of it stays to be drawn in the next session.
-    [Fact]
-    public void TheHeapsGoWhenThePlayerLeavesTheWorld()
+    // heap of it stays to be drawn in the next session. The player's view taken down only to be made again (its body's
+    // fields changed) is no leave, and the heaps stay to be picked up.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHeapsGoWhenThePlayerLeavesTheWorldNotWhenItsViewIsMadeAgain(bool leaves)
     {
         Monster(new Vector3(10, 0, 10));
         var player = Player();
@@ -95,10 +98,11 @@ public sealed class DropHeapsTests : IDisposable
         player.OnDropItems([0u, MonsterId, new List<AWARD_ITEM_VAL> { new() { itemId = Potion, itemNum = 25 } }]);
         m_host.StepUntil(() => player.m_droppedHeaps.Count == 3, 10);
         var heaps = player.m_droppedHeaps.ToList();
-        m_views.RemoveViewEntity(1);
+        if (leaves) m_views.RemoveViewEntityByLeaveWorld(1);
+        else m_views.RemoveViewEntity(1);
         m_host.Step();
-        Assert.All(heaps, h => Assert.False(EngineObject.IsAlive(h)));
-        Assert.Empty(SceneObject.FindAllOfType<DropItemController>());
+        Assert.All(heaps, h => Assert.Equal(!leaves, EngineObject.IsAlive(h)));
+        Assert.Equal(leaves ? 0 : 3, SceneObject.FindAllOfType<DropItemController>().Count);
     }
 
     // A monster gone before the template arrives drops nothing; an award entry that is no item record drops nothing.

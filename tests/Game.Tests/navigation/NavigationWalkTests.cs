@@ -87,7 +87,7 @@ public class NavigationWalkTests : IDisposable
         ViewEntityManager.Instance!.Register(m_player);
         CommandFactory.Instance.CreatePathFindCommand(m_player.Position, new Vector3(50, 0, 10), 1.5f, null).Run();
         Assert.True(m_host.StepUntil(() => DebugDraw.Get(PathFindCommand.RouteLineId).Count > 0, 600));
-        ViewEntityManager.Instance.RemoveViewEntity(1);
+        ViewEntityManager.Instance.RemoveViewEntityByLeaveWorld(1);
         Assert.Empty(DebugDraw.Get(PathFindCommand.RouteLineId));
     }
 

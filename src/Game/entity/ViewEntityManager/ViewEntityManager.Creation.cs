@@ -210,10 +210,22 @@ public sealed partial class ViewEntityManager
     public void RemoveViewEntity(EntityCommon entity) => RemoveViewEntity(entity.id);
 
     /// <summary>The entity left the world: its auras end with its view.</summary>
-    public void RemoveViewEntityByLeaveWorld(EntityCommon entity)
+    public void RemoveViewEntityByLeaveWorld(EntityCommon entity) => RemoveViewEntityByLeaveWorld(entity.id);
+
+    /// <summary>
+    /// The entity of <paramref name="id"/> left the world. When it is the player, its own route and the loot around
+    /// it go too: a later session starts without them. A view only made again keeps both.
+    /// </summary>
+    public void RemoveViewEntityByLeaveWorld(int id)
     {
-        GetViewEntityByID(entity.id)?.ExitAllAureoles();
-        RemoveViewEntity(entity.id);
+        var view = GetViewEntityByID(id);
+        if (view == null) return;
+        view.ExitAllAureoles();
+        bool player = ReferenceEquals(view, Player);
+        RemoveViewEntity(id);
+        if (!player) return;
+        Game.Navigation.PathFindCommand.ClearRouteLine();
+        Game.Features.DropItemController.ClearAll();
     }
 
     /// <summary>Takes an entity's view away: its state is left, the object destroyed, and the removal told.</summary>
@@ -226,13 +238,7 @@ public sealed partial class ViewEntityManager
         if (view is ViewAvatar leaving) leaving.OnLeavePlayerView();
         m_outLineDic.Remove(id);
         Unregister(id);
-        if (ReferenceEquals(view, Player))
-        {
-            Player = null;
-            // The player's own route and the loot around it go with the player: a later session starts without them.
-            Game.Navigation.PathFindCommand.ClearRouteLine();
-            Game.Features.DropItemController.ClearAll();
-        }
+        if (ReferenceEquals(view, Player)) Player = null;
         if (view.m_characterAI?.m_machine is { } machine && machine.GetCurrentState() is { } state)
         {
             machine.SetCurrentState(null);
