@@ -6,8 +6,8 @@
 # that picture is taken the player walks by its controller onto the nearest collectable heap (--home), which asks the
 # server for it (pickUpItems; walked.png). A second after the pick-up the server takes the player into its own home
 # (--home): the heaps of the open world go with its space, the home data streams in and stands (381), the player
-# builds a floor and a table past the field's edge, clamped, and another player's roof appears, moves and goes
-# (home-served.png). The home without a server is 34-home-build.
+# builds a floor and a table past the field's edge, clamped, and another player's roof appears, moves (home-served.png,
+# taken once the move is in) and goes. The home without a server is 34-home-build.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -49,6 +49,6 @@ done < <(grep -o 'drop: the name plate of item [0-9]* shows at ([0-9-]*, [0-9-]*
 python3 .ci/shotcheck.py "$run/loot.png" "the selected wolf's plate and each heap's plate over its heap" "${hud[@]}" "0.3,0.01,0.4,0.1:hue=b" \
   "640,272,110,28:detail=0.12" "${heaps[@]}"
 python3 .ci/shotcheck.py "$run/walked.png" "the player after the pick-up under the HUD" "${hud[@]}"
-python3 .ci/shotcheck.py "$run/home-served.png" "the home's field with the built floor and table" "${hud[@]}" "400,255,500,130:detail" \
-  "672,325,56,30:hue=y" "550,290,55,35:lit=100"
+python3 .ci/shotcheck.py "$run/home-served.png" "the home's field with the built floor and table, another player's roof moved on it" "${hud[@]}" "400,255,500,130:detail" \
+  "672,325,56,30:hue=y" "548,282,60,20:hue=r" "740,265,90,45:lit=100" "440,300,70,40:lit=100"
 echo "home ok: $run/loot.png $run/runes.png $run/home-served.png"

@@ -195,8 +195,13 @@ public sealed class WorldEntry : Behaviour
         if (m_walked < total)
         {
             float step = MathF.Min(Speed * GameTime.Delta, total - m_walked);
+            float before = m_walked;
             m_walked += step;
             m_pos += dir * step;
+            // Every 10 units walked is told, so what waits for a place on the walk waits for it however fast the
+            // frames come.
+            if ((int)(m_walked / MilestoneUnits) > (int)(before / MilestoneUnits))
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"--walk: {(int)(m_walked / MilestoneUnits) * MilestoneUnits} units walked, at ({m_pos.X:0.#}, {m_pos.Z:0.#})"));
         }
         m_pos.Y = Footing(loader, m_pos) ?? m_pos.Y;
         if (KBEngineApp.app?.player() is { } player) player.position = m_pos;
@@ -218,6 +223,7 @@ public sealed class WorldEntry : Behaviour
     // A walker steps up onto what stands a little over its feet (the bridge's deck), so a walk over the bridge stays
     // on it instead of wading through the river under it; walls and roofs stand too high to be stepped onto.
     private const float StepHeight = 1.5f;
+    private const int MilestoneUnits = 10;
     private static readonly int s_stepMask = 1 << (int)Game.Util.LayerName.Camera_Push;
 
     private static float? Footing(BigMapLoader loader, Vector3 pos)

@@ -327,6 +327,7 @@ public sealed partial class DoraZaduBuildingManager
     {
         if (!TryOtherEdit(args, out uint id, out var pos, out ushort rot)) return;
         CreateBuilding(id, GetItemId(id), pos, rot, false);
+        Log.Info($"home: another player built building {id}");
     }
 
     public void OnHandleOtherMove(object?[] args)
@@ -336,6 +337,7 @@ public sealed partial class DoraZaduBuildingManager
         o.Transform.LocalPosition = pos / ConstTime;
         var e = o.Transform.LocalEulerAngles;
         o.Transform.LocalEulerAngles = new Vector3(e.X, rot, e.Z);
+        Log.Info($"home: another player moved building {id}");
     }
 
     public void OnHandleOtherRemove(object?[] args)
