@@ -65,6 +65,7 @@ public sealed class DesktopHost : EngineHost
     {
         var pace = Stopwatch.StartNew();
         double next = 0;
+        bool drawn = false;
         for (int i = 1; maxFrames <= 0 || i <= maxFrames; i++)
         {
             bool closing = Raylib.WindowShouldClose() || Context.QuitRequested;
@@ -76,8 +77,8 @@ public sealed class DesktopHost : EngineHost
             if (focused != m_focused) { m_focused = focused; SetFocus(focused); }
 
             RunFrame();
+            drawn = true;
             if (closing) break;
-            if (maxFrames > 0 && i == maxFrames) Log.Info($"The last frame drew {SceneDrawer.LastStats}.");
 
             int rate = Context.Time.TargetFrameRate;
             if (rate > 0)
@@ -87,6 +88,8 @@ public sealed class DesktopHost : EngineHost
                 if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
+        // What the last frame drew, whether the run ended at its frame count or was asked to quit (an input script's end).
+        if (drawn) Log.Info($"The last frame drew {SceneDrawer.LastStats}.");
         Present();
     }
 
