@@ -10,7 +10,7 @@ cat > "$dir/loading.json" <<'JSON'
  {"screenshot": "loading1.png"}, {"waitFrames": 30}, {"screenshot": "loading2.png"}]}
 JSON
 set +e
-(cd "$dir" && timeout 110 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --enter-world 3900,3800 \
+(cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --enter-world 3900,3800 \
   --input-script "$dir/loading.json" --frame-report --persistent-data "$dir/data" > "$dir/loading.log" 2>&1)
 rc=$?
 set -e

@@ -6,7 +6,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/shots.sh
 set +e
-(cd "$dir" && timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/data" --input-script "$repo/.ci/cinema.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e

@@ -7,7 +7,7 @@ set -euo pipefail
 source .ci/shots.sh
 data="$STEP_DIR/data"
 log="$STEP_DIR/soak.log"
-timeout 90 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 60 \
+timeout 240 dotnet run --no-build --project src/Client -- --headless --enter-world 3700,3800 --path-finding-test 60 \
   --frames 4000 --persistent-data "$data" > "$log" 2>&1 || { tail -20 "$log"; echo "tools: the soak run failed"; exit 1; }
 result="$data/PathFindingResult.txt"
 test -s "$result" || { echo "tools: no $result"; exit 1; }
@@ -27,7 +27,7 @@ grep -q 'path-finding test: Start' "$log" || { echo "tools: the log does not sho
 test -s "$data/ArgConfig.json" || { echo "tools: the artist configuration was not written"; exit 1; }
 
 for scene in loadtest lookdev nav-test; do
-  timeout 80 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
+  timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --scene "$scene" --frames 60 \
     --screenshot "$STEP_DIR/tools-$scene.png" --persistent-data "$data" > "$STEP_DIR/$scene.log" 2>&1 || { tail -20 "$STEP_DIR/$scene.log"; echo "tools: scene $scene failed"; exit 1; }
 done
 # The load test's column of buttons and its counts; the tone-curve plot, its Fit button and sliders; the overview

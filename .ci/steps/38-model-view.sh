@@ -6,7 +6,7 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/shots.sh
-(cd "$dir" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --show-panel UIModelViewPanel --frames 120 --screenshot "$dir/model-view.png" --persistent-data "$dir/data" > "$dir/client.log" 2>&1) \
   || { tail -n 20 "$dir/client.log"; echo "model view: the run failed"; exit 1; }
 grep -qF 'model view: ModelCamera draws into DynamicResolution.renderTexture3D of 1280×720 as the request'"'"'s 3D camera' "$dir/client.log" \

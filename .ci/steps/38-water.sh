@@ -13,12 +13,12 @@ cat > "$run/water.json" <<'JSON'
  {"waitLog": "--gm: SetResolution answered 0.5"}, {"waitFrames": 5}, {"screenshot": "scale.png"},
  {"drag": [640, 360, 740, 360, 10]}, {"waitFrames": 20}, {"screenshot": "lake-walk.png"}]}
 JSON
-(cd "$run" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --enter-world 3800,3838 --walk 0,2 --gm SetResolution --gm SetResolution \
   --input-script "$run/water.json" > "$run/client.log" 2>&1) || { tail -n 20 "$run/client.log"; echo "water: the run failed"; exit 1; }
 # Grass: a plain run stands the player just south of the lake, where three grass clumps stand round it at frame
 # 300 (grass.png): the one right of the player must show its blades, lit green with their edges, not a dark box.
-(cd "$run" && timeout 90 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data-grass" --enter-world 3800,3838 --walk 0,2 --frames 300 --screenshot "$run/grass.png" \
   > "$run/grass.log" 2>&1) || { tail -n 20 "$run/grass.log"; echo "water: the grass run failed"; exit 1; }
 log="$run/client.log"

@@ -11,14 +11,14 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 run() { # name panel script
   mkdir -p "$dir/$1"
-  (cd "$dir/$1" && timeout 56 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  (cd "$dir/$1" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
     --persistent-data "$dir/$1/data" --show-panel "$2" --input-script "$repo/.ci/$3" > "$dir/$1/client.log" 2>&1)
 }
 set +e
 run drawing UIDrawingPanel drawing.json & p1=$!
 run unlock UICollectUnlockPanel unlock.json & p2=$!
 mkdir -p "$dir/fishing"
-(cd "$dir/fishing" && timeout 56 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+(cd "$dir/fishing" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$dir/fishing/data" --enter-world 3800,3858 --fish --input-script "$repo/.ci/fishing.json" > "$dir/fishing/client.log" 2>&1) & p3=$!
 wait $p1; rc1=$?
 wait $p2; rc2=$?

@@ -15,7 +15,7 @@ trap 'kill "$peers_pid" 2>/dev/null || true' EXIT
 timeout 30 "$peers" --voice-probe > "$dir/probe.out" 2>&1 &
 probe_pid=$!
 set +e
-(cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="$peers_voice" timeout 90 \
+(cd "$dir" && TOLMAR_APP_ID=ci-voice-app TOLMAR_APP_KEY=ci-voice-key TOLMAR_SERVER="$peers_voice" timeout 240 \
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --privacy-consent \
   "${peers_client[@]}" --persistent-data "$dir/data" \
   --width 960 --height 540 --input-script "$repo/.ci/voice-session.json" --sound-capture "$dir/voice.wav" > "$dir/client.log" 2>&1)

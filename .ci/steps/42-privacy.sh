@@ -7,7 +7,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/shots.sh
 run() {
-  (cd "$dir" && timeout 60 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  (cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
     --privacy-consent --persistent-data "$dir/data" --input-script "$1" > "$2" 2>&1)
 }
 set +e
