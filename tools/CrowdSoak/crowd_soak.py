@@ -5,11 +5,13 @@ It starts the loopback peers (tools/LoopbackPeers, built) on free loopback ports
 (--crowd N: five positions a second each, a twentieth of them replaced every 30 s) and an outage of the peers at a
 given minute after the player entered, then the built client under xvfb-run with a fresh data folder and an input
 script (written here) that logs in as tester, stands among the crowd, goes back to the login panel once the link is
-lost and logs in again when the peers are back. Every --sample seconds it writes a row to the CSV: the seconds since
+lost and logs in again when the peers are back (--logins N: N fresh logins in a row, each but the last ended by its
+own outage). Every --sample seconds it writes a row to the CSV: the seconds since
 the player first entered the world, the client's resident memory (VmRSS of /proc/PID/status), and what the
 client's own memory log (--memory-log) last said: the managed heap and its counts. When --minutes have passed since
 the entry (or the client ended), both are stopped and the summary printed: RSS at every tenth of the run's minutes and
-the slope in MB a minute over minutes 0-10, 10 to the end, and after the second login.
+the slope in MB a minute over minutes 0-10, 10 to the end, and after the second login, and each login's resident
+memory a minute after its entry.
 
     python3 tools/CrowdSoak/crowd_soak.py --minutes 30 --outage-at 20 --out /tmp/soak
 
@@ -51,13 +53,14 @@ def login_steps():
     ]
 
 
-def input_script(minutes, outage_at):
+def input_script(minutes, outage_at, logins=2):
     # Waits longer than a step's 300 s are chains of waits for the client's memory lines, one every 30 s.
     def wait_lines(n):
         return [{"waitLog": "memory: at ", "timeout": 300} for _ in range(max(0, n))]
 
     steps = login_steps()
-    if outage_at is not None:
+    # Each fresh login meets its own outage outage_at minutes after its entry, and the next login follows it.
+    for _ in range(logins - 1 if outage_at is not None else 0):
         # The link goes at outage_at minutes after the entry: wait until shortly before, then for the mask.
         steps += wait_lines(int(outage_at * 60 / LOG_EVERY) - 4)
         steps += [
@@ -130,6 +133,8 @@ def main():
     ap.add_argument("--crowd", type=int, default=500, help="wolves round the player")
     ap.add_argument("--outage-at", type=float, default=20, help="the minute of the peers' outage (0: none)")
     ap.add_argument("--outage-for", type=int, default=20, help="the outage's seconds")
+    ap.add_argument("--logins", type=int, default=2,
+                    help="fresh logins in a row, each ended by its own outage but the last (with an outage; at most 8)")
     ap.add_argument("--sample", type=float, default=30, help="seconds between samples")
     ap.add_argument("--client", default=CLIENT, help="the client's executable (the Debug build unless given)")
     ap.add_argument("--out", default=None, help="folder for the CSV and the logs (a new temporary one unless given)")
@@ -144,7 +149,7 @@ def main():
     os.makedirs(out, exist_ok=True)
     script = os.path.join(out, "crowd-soak.json")
     with open(script, "w") as f:
-        json.dump(input_script(a.minutes, outage_at), f, indent=1)
+        json.dump(input_script(a.minutes, outage_at, max(1, min(8, a.logins))), f, indent=1)
 
     # The peers outlive the soak by a margin only; the soak stops them itself.
     peers_cmd = [PEERS, "--login-port", "0", "--game-port", "0", "--voice-port", "0", "--casts", "none",
@@ -177,7 +182,7 @@ def main():
             stdout=client_log, stderr=subprocess.STDOUT, cwd=out, start_new_session=True)
         print(f"crowd soak: {a.crowd} wolves for {a.minutes:g} min, outage {'none' if outage_at is None else f'at minute {outage_at:g}'}; "
               f"logs in {out}", flush=True)
-        rows, entered, relogin, pid = [], None, None, None
+        rows, entered, relogin, pid, entries = [], None, None, None, []
         started = time.monotonic()
         next_sample = started
         with open(os.path.join(out, "memory.csv"), "w", newline="") as f:
@@ -197,6 +202,8 @@ def main():
                 if relogin is None and len(mains) >= 2:
                     relogin = (now - entered) / 60
                     print(f"crowd soak: the second login entered the world at minute {relogin:.1f}", flush=True)
+                while entered is not None and len(entries) < len(mains):
+                    entries.append((now - entered) / 60)
                 if entered is not None and now >= next_sample and pid:
                     rss = rss_mb(pid)
                     last = MEMORY_LINE.findall(text)
@@ -239,6 +246,11 @@ def main():
     show(f"minutes 10-{end:.0f}", slope(rows, 10, end))
     if relogin is not None:
         show(f"after the second login (minute {relogin:.1f}-{end:.0f})", slope(rows, relogin + 1, end))
+    # Each login's entry and the resident memory a minute after it: a step that repeats at every login is left over
+    # from the sessions before; one that comes once is what the second world streamed in.
+    for i, m in enumerate(entries):
+        if (r := at_minute(rows, m + 1)) is not None:
+            print(f"crowd soak: login {i + 1} entered at minute {m:.1f}; rss a minute later {r:.1f} MB")
     print("crowd soak: csv " + os.path.join(out, "memory.csv"))
 
 
