@@ -162,13 +162,7 @@ public class MonsterDrawBenchmarks
         try
         {
             foreach (var a in m_animators) a.Step(Dt);
-            var view = DesktopFrames.RaylibView(m_camera!);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
-            Raylib.BeginMode3D(view);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+            var view = BeginRawFrame();
             m_rawMaterial.Shader = m_lit;
             // Skinned as our drawer skins the bodies it sees: spread over the cores.
             RawSkinning.Bake(m_skins);
@@ -206,13 +200,7 @@ public class MonsterDrawBenchmarks
         try
         {
             int frame = ++m_rawFrame;
-            var view = DesktopFrames.RaylibView(m_camera!);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
-            Raylib.BeginMode3D(view);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+            var view = BeginRawFrame();
             for (int i = 0; i < Monsters; i++)
             {
                 var at = new Vector3(i % 25 * 2, 0, i / 25 * 2.5f);
@@ -227,6 +215,19 @@ public class MonsterDrawBenchmarks
         }
         finally { EngineContext.Leave(previous); }
         return Monsters;
+    }
+
+    // A raw frame's start from our camera: clear, the 3-D mode with our clip planes, the light our drawer gives the lit program.
+    private Camera3D BeginRawFrame()
+    {
+        var view = DesktopFrames.RaylibView(m_camera!);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera!.Near), m_camera.Far);
+        Raylib.BeginMode3D(view);
+        Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+        return view;
     }
 
     // A name and two bars a monster, over its head as the camera sees it.
