@@ -132,18 +132,28 @@ public sealed partial class ObjectTranslator
     internal long entrySelf = NoSelf;
 
     /// <summary>
-    /// The object a member of <typeparamref name="T"/> runs on (the value at 1, as the native entry read it) while
-    /// its slot still holds it and it passes the liveness test; null for anything else, and then
-    /// <see cref="GetSelf{T}"/> reads the value again and tells what is wrong. <paramref name="mayBeEngineObject"/> is false for a
-    /// class none of whose objects can be an engine object; while the environment keeps its first liveness
-    /// test (which passes every other object) the test is then skipped.
+    /// The object a member of <typeparamref name="T"/> runs on (the value at 1, as the native entry read it, or read
+    /// here without the native entry) while its slot still holds it and it passes the liveness test; null for
+    /// anything else, and then <see cref="GetSelf{T}"/> reads the value again and tells what is wrong.
+    /// <paramref name="mayBeEngineObject"/> is false for a class none of whose objects can be an engine object; while
+    /// the environment keeps its first liveness test (which passes every other object) the test is then skipped.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? LiveSelfOf<T>(IntPtr L, bool mayBeEngineObject) where T : class
     {
         var self = entrySelf;
         entrySelf = NoSelf;
-        if (self == NoSelf || !objects.TryGetLive((int)self, (int)(self >> 32), out var live) || live is not T found) return null;
+        int s, g;
+        if (self != NoSelf)
+        {
+            s = (int)self;
+            g = (int)(self >> 32);
+        }
+        else if (!ReadUserdata(L, 1, out s, out g))
+        {
+            return null;
+        }
+        if (!objects.TryGetLive(s, g, out var live) || live is not T found) return null;
         return mayBeEngineObject || !ReferenceEquals(luaEnv.object_valid_checker, luaEnv.defaultValidChecker)
             ? luaEnv.IsValidObject(found) ? found : null
             : found;
