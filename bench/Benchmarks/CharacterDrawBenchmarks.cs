@@ -33,9 +33,10 @@ public class CharacterDrawBenchmarks : CrowdDrawBenchmarks
         // the riders' benchmark does.
         m_crowd.Frame();
         m_poses = bodies.Select(b => RawModel.PoseOf(b, m_raw.FirstMeshVertices)).ToArray();
+        foreach (var b in bodies) SkinForRaw(b, m_raw);
         WarmUp();
         KeepShots("CHARACTERS_SHOT");
-        Console.WriteLine($"// characters: raw draws {m_raw.NearTriangles} triangles a model; ours drew {Engine.Draw.LastFrame}");
+        Console.WriteLine($"// characters: raw draws {m_raw.NearTriangles} triangles a model; ours drew {Engine.Draw.LastFrame}; the skinned raw side draws {SkinnedForRaw} bodies");
     }
 
     private protected override void DrawRaw(int frame, int i, Vector3 place) => m_raw!.DrawPosed(frame + i, m_poses[i].Positions, m_poses[i].Pose);

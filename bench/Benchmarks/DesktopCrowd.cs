@@ -177,6 +177,9 @@ internal sealed unsafe class RawModel : IDisposable
         Raylib.DrawModel(m_model, DesktopFrames.Mirror(at), 1, Raylib_cs.Color.White);
     }
 
+    /// <summary>The material Raylib's loader gave the first mesh, drawn with the lit program.</summary>
+    public Raylib_cs.Material Material => m_model.Materials[m_model.MeshMaterial[0]];
+
     /// <summary>Vertices in Raylib's first mesh of this model (its finest level).</summary>
     public int FirstMeshVertices => m_model.MeshCount > 0 ? m_model.Meshes[0].VertexCount : 0;
 
@@ -234,4 +237,16 @@ internal sealed unsafe class RawModel : IDisposable
         for (int m = 0; m < m_ownShaders.Length; m++) m_model.Materials[m].Shader = m_ownShaders[m];
         Raylib.UnloadModel(m_model);
     }
+}
+
+/// <summary>
+/// Skins bodies for a raw side as our drawer skins the bodies it sees: the world poses worked out first on the
+/// calling thread, then the bakes spread over the cores, each body's mesh left in its drawn bake.
+/// </summary>
+internal static class RawSkinning
+{
+    // Drawing numbers of the raw sides' own, far below the drawer's, so neither takes the other's bake for its own.
+    private static int s_drawing = int.MinValue / 2;
+
+    public static void Bake(List<SkinnedMeshRenderer> bodies) => SkinnedMeshRenderer.BakeForDrawing(bodies, ++s_drawing);
 }

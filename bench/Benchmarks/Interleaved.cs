@@ -11,7 +11,8 @@ namespace Benchmarks;
 /// untargeted one) runs untimed before each of its calls, so a state switch between the methods stays out of the
 /// figures. Untimed rounds come first, for at least <see cref="WarmUpRounds"/> rounds and
 /// <see cref="WarmUpTime"/>, so the runtime has compiled the hot methods in their optimized form before any
-/// round is timed (without them a short run's median is partly the first, unoptimized code). Run with:
+/// round is timed (without them a short run's median is partly the first, unoptimized code). Each ratio is to the
+/// baseline of the method's category where the class has categories. Run with:
 /// -- --interleaved ClassName [rounds].
 /// </summary>
 internal static class Interleaved
@@ -51,11 +52,23 @@ internal static class Interleaved
                 bytes[m] += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         Find<GlobalCleanupAttribute>(type)?.Invoke(instance, null);
-        var baseline = methods.FirstOrDefault(m => m.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
         double Median(MethodInfo m) { var s = times[m].Order().ToArray(); return s[s.Length / 2]; }
         foreach (var m in methods)
-            Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F2} ms over {rounds} rounds, {bytes[m] / rounds} B a call"
+        {
+            var baseline = BaselineOf(methods, m);
+            Console.WriteLine($"// interleaved {type.Name}.{m.Name}: median {Median(m):F4} ms over {rounds} rounds, {bytes[m] / rounds} B a call"
                 + (baseline is null || m == baseline ? "" : $", {Median(m) / Median(baseline):F2}x {baseline.Name}"));
+        }
+    }
+
+    /// <summary>The baseline of the method's category where the class groups its methods so, else the class's one.</summary>
+    private static MethodInfo? BaselineOf(MethodInfo[] methods, MethodInfo m)
+    {
+        static string[] Categories(MethodInfo x) => x.GetCustomAttribute<BenchmarkCategoryAttribute>()?.Categories ?? [];
+        static bool IsBaseline(MethodInfo x) => x.GetCustomAttribute<BenchmarkAttribute>()!.Baseline;
+        var mine = Categories(m);
+        return methods.FirstOrDefault(x => IsBaseline(x) && mine.Length > 0 && Categories(x).SequenceEqual(mine))
+            ?? methods.FirstOrDefault(IsBaseline);
     }
 
     private static MethodInfo? IterationSetupOf(Type type, string method)

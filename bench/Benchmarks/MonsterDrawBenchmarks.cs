@@ -12,9 +12,11 @@ namespace Benchmarks;
 /// <summary>
 /// 500 monster views of the committed beast running (animated, each with a plate of a name and an HP bar; 100 of
 /// them in stone, soul or dissolving looks) through a whole desktop frame, beside raw Raylib posing the same
-/// animators, skinning and drawing the same meshes with the same program, and drawing as many names and bars.
+/// animators, skinning and drawing the same meshes with the same program, and drawing as many names and bars; and
+/// beside raw Raylib with none of our animation: its own loader's model and clips, each monster posed and skinned
+/// by Raylib at its own frame of the run clip, drawn with the same program, with the same names and bars.
 /// The goal: the views' frame within 1.15× raw (at least 0.87× raw's frames per second) and under 33 ms.
-/// Needs a display: run under xvfb-run -a.
+/// Needs a display: run under xvfb-run -a; with MONSTERS_SHOT=file.png it keeps a picture of each side.
 /// </summary>
 [MemoryDiagnoser]
 public class MonsterDrawBenchmarks
@@ -28,6 +30,8 @@ public class MonsterDrawBenchmarks
     private readonly List<(Transform Head, string Name)> m_plates = new();
     private Raylib_cs.Material m_rawMaterial;
     private Raylib_cs.Shader m_lit;
+    private RawModel? m_rawBeast;
+    private int m_rawFrame;
 
     [Params(500)]
     public int Monsters;
@@ -83,8 +87,11 @@ public class MonsterDrawBenchmarks
         m_lit = ShaderPrograms.Get(ProgramKind.Lit, lightmap: false, faces: false);
         m_rawMaterial = Raylib.LoadMaterialDefault();
         SetMaps();
-        for (int f = 0; f < 3; f++) { Views(); Raw(); }
-        Console.WriteLine($"// monsters: {Monsters} views, {m_skins.Count} skinned renderers; the views' frame drew {Draw.LastFrame}");
+        m_rawBeast = new RawModel(MonsterViewFrameBenchmarks.BeastFile, "run01");
+        for (int f = 0; f < 3; f++) { Views(); Raw(); RawRaylibAnimated(); }
+        KeepShots();
+        Console.WriteLine($"// monsters: {Monsters} views, {m_skins.Count} skinned renderers; the views' frame drew {Draw.LastFrame}; "
+            + $"Raylib's own model draws {m_rawBeast.NearTriangles} triangles a monster");
     }
 
     // A renderer of a coarser level ("lod1", …): our frame leaves it out with the bias above, so raw does too.
@@ -115,7 +122,23 @@ public class MonsterDrawBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => m_host?.Dispose();
+    public void Cleanup()
+    {
+        m_rawBeast?.Dispose();
+        m_host?.Dispose();
+    }
+
+    // With MONSTERS_SHOT=file.png: our frame there, the raw sides beside it (file.raw.png, file.raylib.png).
+    private void KeepShots()
+    {
+        if (Environment.GetEnvironmentVariable("MONSTERS_SHOT") is not { Length: > 0 } shot) return;
+        Views();
+        Raylib.TakeScreenshot(shot);
+        Raw();
+        Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raw.png"));
+        RawRaylibAnimated();
+        Raylib.TakeScreenshot(Path.ChangeExtension(shot, ".raylib.png"));
+    }
 
     private unsafe void SetMaps()
     {
@@ -139,18 +162,14 @@ public class MonsterDrawBenchmarks
         try
         {
             foreach (var a in m_animators) a.Step(Dt);
-            var view = DesktopFrames.RaylibView(m_camera!);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera.Near), m_camera.Far);
-            Raylib.BeginMode3D(view);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+            var view = BeginRawFrame();
             m_rawMaterial.Shader = m_lit;
+            // Skinned as our drawer skins the bodies it sees: spread over the cores.
+            RawSkinning.Bake(m_skins);
             foreach (var s in m_skins)
             {
-                var mesh = s.BakeMesh();
-                if (!GpuResources.TryMesh(mesh, out var gpu)) continue;
+                var mesh = s.m_drawnBake;
+                if (mesh == null || !GpuResources.TryMesh(mesh, out var gpu)) continue;
                 var tr = s.Transform;
                 var model = Matrix4x4.CreateScale(tr.WorldScale) * Matrix4x4.CreateFromQuaternion(tr.Rotation) * Matrix4x4.CreateTranslation(tr.Position);
                 // Bodies cull their far faces as our drawer culls them.
@@ -160,16 +179,66 @@ public class MonsterDrawBenchmarks
             Rlgl.DrawRenderBatchActive();
             SceneDrawer.SetCulling(false, default);
             Raylib.EndMode3D();
-            foreach (var (head, name) in m_plates)
-            {
-                var p = Raylib.GetWorldToScreen(DesktopFrames.Mirror(head.Position), view);
-                Raylib.DrawRectangle((int)p.X - 32, (int)p.Y, 64, 7, new Raylib_cs.Color(13, 13, 20, 217));
-                Raylib.DrawRectangle((int)p.X - 31, (int)p.Y + 1, 43, 5, new Raylib_cs.Color(230, 51, 51, 255));
-                Raylib.DrawText(name, (int)p.X - 20, (int)p.Y - 14, 10, Raylib_cs.Color.White);
-            }
+            DrawPlates(view);
             Raylib.EndDrawing();
         }
         finally { EngineContext.Leave(previous); }
         return m_skins.Count;
+    }
+
+    /// <summary>
+    /// Raw Raylib with none of our animation: the beast through Raylib's own loader, each monster's bones posed
+    /// and its mesh skinned by Raylib (in C) at its own frame of the run clip and sent up before its draw, drawn
+    /// with the same program at the views' places, the names and bars on top as in <see cref="Raw"/>. Raylib's
+    /// loader poses this file's bodies lying flat (as it does the humanoid's), so they cover fewer pixels than the
+    /// standing ones of the other two sides: a stricter baseline, not a looser one.
+    /// </summary>
+    [Benchmark]
+    public int RawRaylibAnimated()
+    {
+        var previous = m_host!.Context.Enter();
+        try
+        {
+            int frame = ++m_rawFrame;
+            var view = BeginRawFrame();
+            for (int i = 0; i < Monsters; i++)
+            {
+                var at = new Vector3(i % 25 * 2, 0, i / 25 * 2.5f);
+                SceneDrawer.SetCulling(true, Matrix4x4.CreateTranslation(at));
+                m_rawBeast!.Draw(frame + i, at);
+            }
+            Rlgl.DrawRenderBatchActive();
+            SceneDrawer.SetCulling(false, default);
+            Raylib.EndMode3D();
+            DrawPlates(view);
+            Raylib.EndDrawing();
+        }
+        finally { EngineContext.Leave(previous); }
+        return Monsters;
+    }
+
+    // A raw frame's start from our camera: clear, the 3-D mode with our clip planes, the light our drawer gives the lit program.
+    private Camera3D BeginRawFrame()
+    {
+        var view = DesktopFrames.RaylibView(m_camera!);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, m_camera!.Near), m_camera.Far);
+        Raylib.BeginMode3D(view);
+        Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "ambient"), 0.35f, ShaderUniformDataType.Float);
+        return view;
+    }
+
+    // A name and two bars a monster, over its head as the camera sees it.
+    private void DrawPlates(Camera3D view)
+    {
+        foreach (var (head, name) in m_plates)
+        {
+            var p = Raylib.GetWorldToScreen(DesktopFrames.Mirror(head.Position), view);
+            Raylib.DrawRectangle((int)p.X - 32, (int)p.Y, 64, 7, new Raylib_cs.Color(13, 13, 20, 217));
+            Raylib.DrawRectangle((int)p.X - 31, (int)p.Y + 1, 43, 5, new Raylib_cs.Color(230, 51, 51, 255));
+            Raylib.DrawText(name, (int)p.X - 20, (int)p.Y - 14, 10, Raylib_cs.Color.White);
+        }
     }
 }

@@ -107,11 +107,12 @@ public class MonsterViewFrameBenchmarks
     }
 
     /// <summary>The committed beast model, as the content generator wrote it.</summary>
-    internal static Model Beast()
-    {
-        var file = Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
-        return new Model(ModelFile.Decode("beast01", File.ReadAllBytes(file), out var why) ?? throw new InvalidDataException(why));
-    }
+    internal static Model Beast() =>
+        new(ModelFile.Decode("beast01", File.ReadAllBytes(BeastFile), out var why) ?? throw new InvalidDataException(why));
+
+    /// <summary>The committed beast's file.</summary>
+    internal static string BeastFile =>
+        Path.Combine(WorldWalk.RepositoryRoot(), "content", "Assets", "Res", "art", "charRes", "monster", "beast01", "beast01.glb");
 
     // A plate as the HUD makes a monster's: a canvas over the head holding the name, the bar at "Main/HP" and its
     // selection mark, run by the monster plate control (facing the camera, scaling and fading with the distance).

@@ -57,9 +57,14 @@ public class RiderDrawBenchmarks : CrowdDrawBenchmarks
         // the clip, as our frame spreads them over it.
         m_crowd.Frame();
         m_riderPoses = seated.Select(s => RawModel.PoseOf(s.Rider, m_rawRider.FirstMeshVertices)).ToArray();
+        foreach (var (body, model) in seated)
+        {
+            SkinForRaw(body, m_rawRider);
+            SkinForRaw(model, m_rawMount);
+        }
         WarmUp();
         KeepShots("RIDERS_SHOT");
-        Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}");
+        Console.WriteLine($"// riders: raw draws {m_rawMount.NearTriangles} + {m_rawRider.NearTriangles} triangles a rider; ours drew {Engine.Draw.LastFrame}; the skinned raw side draws {SkinnedForRaw} bodies");
     }
 
     private protected override void DrawRaw(int frame, int i, Vector3 place)

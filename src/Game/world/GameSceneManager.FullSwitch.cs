@@ -347,9 +347,11 @@ public sealed partial class GameSceneManager
         }
         CollisionMatrix.Ignore(LayerPlayer, LayerNpcBlock, false);
         // The view's heaviest parts go first, each in a frame of its own behind the loading panel: the plate's
-        // templates, then the copy of the body, which the view then takes over.
+        // templates (while a worker compiles the player's states ahead), then the copy of the body, which the view
+        // then takes over; the view itself is made over two frames.
         if (PlayerEntity() is Game.Net.EntityCommon first && first.inWorld && ViewEntityManager.Instance is { } maker)
         {
+            WarmPlayerStateCode();
             Guarded("player plate warm-up", () => WarmPlate(first));
             yield return null;
             if (PlayerEntity() is Game.Net.EntityCommon again && again.inWorld) Guarded("player body", () => maker.PrepareBody(again));
@@ -358,12 +360,27 @@ public sealed partial class GameSceneManager
         while (PlayerView() == null)
         {
             if (PlayerEntity() is not Game.Net.EntityCommon entity) yield break;
-            if (entity.inWorld && ViewEntityManager.Instance is { } views)
-                views.CreateViewEntity(request.SceneType, entity)?.Transform.SetParent(m_entityTransRoot, true);
+            if (entity.inWorld && ViewEntityManager.Instance is { } views && views.BeginViewEntity(request.SceneType, entity) is { } begun)
+            {
+                begun.Transform.SetParent(m_entityTransRoot, true);
+                yield return null;
+                // A view that went in between (the entity left, or a view made again) is made afresh on the next round.
+                if (!views.FinishViewEntity(begun) && PlayerView() is { } left && ReferenceEquals(left, begun)) views.RemoveViewEntity(entity.id);
+            }
             if (PlayerView() != null) yield break;
             yield return null;
         }
     }
+
+    // The player's state machine and its states, which the view's first half makes: compiled on a worker while the
+    // plate and the body take their frames, where a first session otherwise compiled them in the view's frame.
+    private static void WarmPlayerStateCode() => Game.Util.CodeWarmUp.Prepare(
+        typeof(PlayerAI), typeof(PlayerStateMachine), typeof(MoveActionContorller), typeof(FlyMoveController), typeof(RideModelController),
+        typeof(IdleState), typeof(PlayerMoveState), typeof(PlayerFlyMoveState), typeof(PlayerFlyIdleState), typeof(PlayerRideMoveState),
+        typeof(PlayerRideIdleState), typeof(PlayerSummonMountState), typeof(SkillState), typeof(NormalSkillState), typeof(BornState),
+        typeof(PlayerDieState), typeof(ChannelState), typeof(CastState), typeof(MoveSkillState), typeof(CommonState), typeof(CatchState),
+        typeof(CollectState), typeof(TeleportingState), typeof(DropState), typeof(FishingState), typeof(IdolumTransState),
+        typeof(InteractState), typeof(MakeItemState), typeof(ThiefCropState), typeof(UsingMapState));
 
     private IEnumerator LoadClientAddTemplate(uint mapId)
     {

@@ -114,4 +114,25 @@ public sealed class ViewMonsterMissingModelTests : IDisposable
         var view = m_manager.CreateViewEntity(Monster(52))!;
         Assert.True(EngineObject.IsAlive(view.Object));
     }
+
+    // A view made over two frames: announced once, when its second half runs; one removed in between is not
+    // finished, announced or brought back.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AViewBegunInOneFrameIsFinishedInTheNextUnlessItWentInBetween(bool removedInBetween)
+    {
+        using var log = new LogCapture();
+        var entity = Monster(54);
+        var view = Assert.IsType<ViewMonster>(m_manager.BeginViewEntity(Game.Util.GameSceneType.ST_In_MainCity, entity));
+        Assert.Same(view, m_manager.GetViewEntityByID(54));
+        Assert.DoesNotContain((EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, 54), m_events.Seen);
+        if (removedInBetween) m_manager.RemoveViewEntity(54);
+        m_host.Step(1, 0.02f);
+        Assert.Equal(!removedInBetween, m_manager.FinishViewEntity(view));
+        Assert.Equal(removedInBetween ? 0 : 1, m_events.Seen.Count(e => e == (EventDef.EVENT_ON_CREATE_VIEW_ENTITY_FINISH, 54)));
+        Assert.Equal(removedInBetween, m_manager.GetViewEntityByID(54) == null);
+        // A second finish of the same view does nothing.
+        Assert.False(m_manager.FinishViewEntity(view));
+    }
 }

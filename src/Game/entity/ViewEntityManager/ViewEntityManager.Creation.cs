@@ -27,6 +27,37 @@ public sealed partial class ViewEntityManager
         return view;
     }
 
+    // A view begun by BeginViewEntity and not yet finished, with its entity and whether its capsule waits.
+    private (ViewEntity View, EntityCommon Entity, bool LaterController)? m_unfinished;
+
+    /// <summary>
+    /// The first half of <see cref="CreateViewEntity(Util.GameSceneType, EntityCommon)"/>, for a view built over two
+    /// frames behind the loading panel (the scene switch's player): the body, the view, its registry entry, its
+    /// plate and its placement. <see cref="FinishViewEntity"/> in a later frame does the rest. Our own addition.
+    /// </summary>
+    public ViewEntity? BeginViewEntity(Util.GameSceneType sceneType, EntityCommon entity)
+    {
+        m_unfinished = null;
+        if (BeginView(sceneType, entity, out bool laterController) is not { } view) return null;
+        m_unfinished = (view, entity, laterController);
+        return view;
+    }
+
+    /// <summary>
+    /// The second half of a view begun by <see cref="BeginViewEntity"/>: its turn, state, class set-up, level of
+    /// detail and announcement. Nothing for a view that is gone or was replaced in between (its entity left, or
+    /// another view was made for the id); true when the view is finished.
+    /// </summary>
+    public bool FinishViewEntity(ViewEntity view)
+    {
+        if (m_unfinished is not { } begun || !ReferenceEquals(begun.View, view)) return false;
+        m_unfinished = null;
+        if (!EngineObject.IsAlive(view) || !ReferenceEquals(GetViewEntityByID(begun.Entity.id), view)) return false;
+        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
+        FinishView(view, begun.Entity, begun.LaterController);
+        return true;
+    }
+
     // The first half of a creation: the body, its view, the registry, the plate and the placement on the ground.
     // A capsule that joins the physics scene after the placement (laterController) is added by the second half,
     // so a crowd placed first and given its capsules after costs the physics scene one rebuild, not one per view.

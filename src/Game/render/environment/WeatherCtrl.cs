@@ -45,7 +45,7 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
 
     /// <summary>
     /// Runs as a scene comes in, while its loading panel is up: the effect templates of the weather table are
-    /// loaded and built into the particle pool over the next frames, one a frame, so that the spawn at an area
+    /// loaded and built into the particle pool from the second frame on, one a frame, so that the spawn at an area
     /// change only copies one.
     /// </summary>
     public void Init()
@@ -79,9 +79,11 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
         return files;
     }
 
-    // The scene load's own frame is long already; each build gets a later frame of its own.
+    // The scene load's own frame is long already, and so is the next, where the scene's objects start: each build
+    // gets a later frame of its own.
     private IEnumerator PrewarmEffects(List<string> files)
     {
+        yield return null;
         foreach (var file in files)
         {
             yield return null;

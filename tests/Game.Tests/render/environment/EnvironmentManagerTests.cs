@@ -258,7 +258,10 @@ public sealed class EnvironmentManagerTests : IDisposable
         EnvironmentManager.CanLoad = _ => true;
         m_rig.Frames(2);
         m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
-        // Nothing is built in the scene load's own frame, then one effect a frame.
+        // Nothing is built in the scene load's own frame nor in the next, where the scene's objects start; then one
+        // effect a frame.
+        Assert.Empty(syncLoads);
+        m_rig.Frames(1);
         Assert.Empty(syncLoads);
         m_rig.Frames(1);
         Assert.Single(syncLoads);

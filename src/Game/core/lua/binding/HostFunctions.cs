@@ -78,7 +78,22 @@ internal static class HostFunctions
     /// (<see cref="ObjectTranslator.NoSelf"/> for another value): -1 and the error value on the top for a failure.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int DispatchRaising(IntPtr L, long packed, long self) => Run(L, packed, self, raising: true);
+    private static int DispatchRaising(IntPtr L, long packed, long self)
+    {
+        // Run's body for the native raiser, written out: the most frequent entry of all, it makes no call it need not.
+        ObjectTranslator? translator = null;
+        try
+        {
+            translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
+            if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising: true);
+            translator.entrySelf = self;
+            return s_functions[(int)(packed >> 16)](translator, L);
+        }
+        catch (Exception ex)
+        {
+            return PushError(L, translator, ex, raising: true);
+        }
+    }
 
     internal static readonly IntPtr DispatchRaisingPtr = NativeEntry(nameof(DispatchRaising));
 

@@ -20,7 +20,7 @@ internal static class LuaClassBinder
     private static readonly MethodInfo s_getParams = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.GetParams))!;
     private static readonly MethodInfo s_gettop = typeof(LuaDLL).GetMethod(nameof(lua_gettop))!;
 
-    private static readonly MethodInfo s_liveSelf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.LiveSelf))!;
+    private static readonly MethodInfo s_liveSelfOf = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.LiveSelfOf))!;
     private static readonly MethodInfo s_toInteger = typeof(LuaValueFactory).GetMethod(nameof(LuaValueFactory.ToInteger))!;
     private static readonly MethodInfo s_toNumber = typeof(LuaValueFactory).GetMethod(nameof(LuaValueFactory.ToNumber))!;
     private static readonly MethodInfo s_pushInteger = typeof(LuaDLL).GetMethod(nameof(lua_pushinteger))!;
@@ -73,7 +73,9 @@ internal static class LuaClassBinder
     {
         var strict = Expression.Call(t, s_getSelf.MakeGenericMethod(type), L, Expression.Constant(1));
         if (type.IsValueType) return strict;
-        return Expression.Coalesce(Expression.TypeAs(Expression.Call(t, s_liveSelf, L), type), strict);
+        // An object of a class unrelated to the engine's objects is never destroyed under the scripts.
+        var mayBeEngineObject = type.IsInterface || typeof(Engine.EngineObject).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(Engine.EngineObject));
+        return Expression.Coalesce(Expression.Call(t, s_liveSelfOf.MakeGenericMethod(type), L, Expression.Constant(mayBeEngineObject)), strict);
     }
 
     private static bool Usable(Type t) => !t.IsByRefLike && !t.IsPointer && !t.ContainsGenericParameters &&

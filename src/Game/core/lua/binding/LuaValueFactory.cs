@@ -42,7 +42,13 @@ internal static class LuaValueFactory
     {
         var n = System.Linq.Expressions.Expression.Parameter(typeof(long));
         var fromNumber = System.Linq.Expressions.Expression.Lambda<Func<long, T>>(System.Linq.Expressions.Expression.Convert(n, typeof(T)), n).Compile();
-        return (tr, L, i) => lua_type(L, i) == LUA_TNUMBER ? fromNumber(ToInteger(L, i)) : (T)tr.GetEnum(L, i, typeof(T));
+        // An exposed value (CS.EventDef.X) is a boxed T in its slot: unboxed in place, with no type lookup.
+        return (tr, L, i) => lua_type(L, i) switch
+        {
+            LUA_TNUMBER => fromNumber(ToInteger(L, i)),
+            LUA_TUSERDATA when tr.TryGetHostObject(L, i, out var o) && o is T v => v,
+            _ => (T)tr.GetEnum(L, i, typeof(T)),
+        };
     }
 
     private static Action<ObjectTranslator, IntPtr, T> P<T>(Action<ObjectTranslator, IntPtr, T> f) => f;

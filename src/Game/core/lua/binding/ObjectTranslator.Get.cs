@@ -19,8 +19,8 @@ public sealed partial class ObjectTranslator
         {
             case LUA_TBOOLEAN: return lua_toboolean(L, idx) != 0;
             case LUA_TNUMBER:
-                if (lua_isinteger(L, idx) != 0) return lua_tointegerx(L, idx, out _);
-                return lua_tonumberx(L, idx, out _);
+                if (lua_isinteger(L, idx) != 0) return lua_tointeger(L, idx, IntPtr.Zero);
+                return lua_tonumber(L, idx, IntPtr.Zero);
             case LUA_TSTRING: return lua_tostring(L, idx);
             case LUA_TTABLE: return new LuaTable(Ref(L, idx), luaEnv);
             case LUA_TFUNCTION: return new LuaFunction(Ref(L, idx), luaEnv);
@@ -41,8 +41,10 @@ public sealed partial class ObjectTranslator
         var r = new object?[n];
         for (var i = 0; i < n; i++)
         {
-            lua_rawgeti(L, idx, i + 1);
-            r[i] = GetObject(L, -1);
+            // The read tells the element's type: an integer, the bus's usual argument, is taken at once.
+            r[i] = lua_rawgeti(L, idx, i + 1) == LUA_TNUMBER && lua_isinteger(L, -1) != 0
+                ? lua_tointeger(L, -1, IntPtr.Zero)
+                : GetObject(L, -1);
             lua_pop(L, 1);
         }
         return r;

@@ -132,10 +132,14 @@ public sealed partial class ObjectTranslator
     internal long entrySelf = NoSelf;
 
     /// <summary>
-    /// The object a member runs on (the value at 1) while its slot still holds it and it passes the liveness
-    /// test; null for anything else, and then <see cref="GetSelf{T}"/> reads the value again and tells what is wrong.
+    /// The object a member of <typeparamref name="T"/> runs on (the value at 1, as the native entry read it, or read
+    /// here without the native entry) while its slot still holds it and it passes the liveness test; null for
+    /// anything else, and then <see cref="GetSelf{T}"/> reads the value again and tells what is wrong.
+    /// <paramref name="mayBeEngineObject"/> is false for a class none of whose objects can be an engine object; while
+    /// the environment keeps its first liveness test (which passes every other object) the test is then skipped.
     /// </summary>
-    public object? LiveSelf(IntPtr L)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public T? LiveSelfOf<T>(IntPtr L, bool mayBeEngineObject) where T : class
     {
         var self = entrySelf;
         entrySelf = NoSelf;
@@ -149,7 +153,10 @@ public sealed partial class ObjectTranslator
         {
             return null;
         }
-        return objects.TryGetLive(s, g, out var live) && live != null && luaEnv.IsValidObject(live) ? live : null;
+        if (!objects.TryGetLive(s, g, out var live) || live is not T found) return null;
+        return mayBeEngineObject || !ReferenceEquals(luaEnv.object_valid_checker, luaEnv.defaultValidChecker)
+            ? luaEnv.IsValidObject(found) ? found : null
+            : found;
     }
 
     internal bool TryGetHostObject(IntPtr L, int idx, out object? obj)

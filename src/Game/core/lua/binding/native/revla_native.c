@@ -91,9 +91,9 @@ int revla_objindex(lua_State *L)
     int t = lua_rawget(L, UPVALUE(1));
     if (t == TYPE_NUMBER)
     {
-        long long packed = lua_tointegerx(L, -1, NULL);
-        lua_settop(L, 2);
-        return dispatch(L, packed) > 0 ? 1 : 0;
+        /* The number stays above the object and the key: a reader reads only the object and pushes its
+           value on the top, where Lua takes the result from. */
+        return dispatch(L, lua_tointegerx(L, -1, NULL)) > 0 ? 1 : 0;
     }
     if (t != TYPE_NIL) return 1;
     lua_settop(L, 2);
@@ -109,9 +109,7 @@ int revla_objindex_members(lua_State *L)
     if (lua_gettop(L) != 2) lua_settop(L, 2);
     int t = lua_rawget(L, UPVALUE(1));
     if (t != TYPE_NUMBER) return 1;
-    long long packed = lua_tointegerx(L, -1, NULL);
-    lua_settop(L, 1);
-    return dispatch(L, packed) > 0 ? 1 : 0;
+    return dispatch(L, lua_tointegerx(L, -1, NULL)) > 0 ? 1 : 0;
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
@@ -123,9 +121,8 @@ int revla_objnewindex(lua_State *L)
     lua_pushvalue(L, 2);
     if (lua_rawget(L, UPVALUE(1)) == TYPE_NUMBER)
     {
-        long long packed = lua_tointegerx(L, -1, NULL);
-        lua_settop(L, 3);
-        dispatch(L, packed);
+        /* The writer reads the object at 1 and the value at 3; the number above them is left there. */
+        dispatch(L, lua_tointegerx(L, -1, NULL));
         return 0;
     }
     lua_settop(L, 3);
