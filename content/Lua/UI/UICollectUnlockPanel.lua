@@ -1,7 +1,8 @@
 -- The ball-rolling unlock panel of a gathering: a new target picks two words and lays out the posts of the
 -- gatherable's layout; a ball caught on a target word is reported by the control, and both words caught
--- unlock the gathering.
+-- unlock the gathering: a gathering's solved lock is reported to the server as its finish.
 local Log = require("Common/Log")
+local Remote = require("KBEngine/Remote")
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 
@@ -35,9 +36,12 @@ end
 
 function UICollectUnlockPanel:ShowUI(arg)
     local layout = UICollectUnlockPanel.DefaultLayout
+    self.collectId = nil
     if arg ~= nil and type(arg) == "userdata" then
         local ok, param = pcall(function() return arg.param end)
         if ok and param ~= nil and param ~= "" then layout = param end
+        local okId, id = pcall(function() return arg.collectId end)
+        if okId and id ~= nil and id ~= 0 then self.collectId = id end
     end
     self.caught = 0
     if self.control == nil then return end
@@ -56,7 +60,18 @@ function UICollectUnlockPanel:OnCaught(args)
         if self.control ~= nil then self.control:PointSuccess() end
         if self.status ~= nil then self.status.Text = "解锁成功" end
         Log.Info("unlock: both words caught, the lock opens")
+        self:ReportSolved()
     end
+end
+
+-- The gathering that opened the panel is finished once; a panel opened without one has nothing to report.
+function UICollectUnlockPanel:ReportSolved()
+    local id = self.collectId
+    self.collectId = nil
+    local app = CS.KBEngine.KBEngineApp.app
+    if id == nil or app == nil or app:player() == nil then return end
+    Log.Info("unlock: the gathering of {0} is finished", id)
+    Remote.Cell({ id = app.entity_id }, "applyFinishGather", id)
 end
 
 function UICollectUnlockPanel:OnDestroy()

@@ -57,6 +57,9 @@ public sealed class WorldScript
     public Action<string> Log { get; set; } = _ => { };
 
     public IReadOnlyList<RemoteCall> Calls => _calls;
+
+    /// <summary>The gatherable objects in the world: a skill used on one gathers it, and strikes nothing.</summary>
+    public HashSet<int> Gatherables { get; } = new();
     public IReadOnlyList<IWorldCast> Casts => _casts;
 
     /// <summary>The base-app messages that are not the player's calls to its base or cell, in arrival order.</summary>
