@@ -35,6 +35,13 @@ local function Player()
     return app and app:player()
 end
 
+function FishGatherHud.PlayerView()
+    local views = CS.ViewEntityManager.Instance
+    local view = views and views.Player
+    if view == nil or view.IsDestroyed then return nil end
+    return view
+end
+
 -- A gatherable whose view has gone, or that can no longer be gathered, is not offered.
 local function Offered(view)
     if view == nil or view.IsDestroyed then return false end
@@ -56,11 +63,16 @@ function FishGatherHud.Attach(panel)
             if args == nil or args.Length < 2 or args[0] ~= PlayerId() then return end
             hud.fishing = true
             Log.Info("fishing: the line is out for {0} s", args[1])
+            -- The rod goes into the hand, then the float onto the water and the line between them.
+            local view = FishGatherHud.PlayerView()
+            if view ~= nil then view:CreateFishingRod(true) end
             FishGatherHud.Refresh(panel)
         end,
         [EventDef.EVENT_FISHING_ONFINISHFISHING] = function(args)
             if args == nil or args.Length < 2 or args[0] ~= PlayerId() then return end
             hud.fishing = false
+            local view = FishGatherHud.PlayerView()
+            if view ~= nil then view:DestroyFishAllCreatedTemplate() end
             local caught = tonumber(args[1]) == 1
             Log.Info("fishing: {0}", caught and "a catch" or "the fish got away")
             Bus:SendEvent(EventDef.EVENT_UI_MSG_SHOW_MSG, { caught and FishGatherHud.CatchText or FishGatherHud.LossText })
@@ -69,6 +81,9 @@ function FishGatherHud.Attach(panel)
         -- Announce: [0] the gatherable's view, [1] its pick row; withdraw: no arguments.
         [EventDef.EVENT_FIGHT_ENTERCOLLECTION] = function(args)
             hud.gatherable = args ~= nil and args.Length > 0 and args[0] or nil
+            if hud.gatherable ~= nil then
+                Log.Info("gather: the player stands at {0} (pick row {1})", hud.gatherable.m_id, hud.gatherable.m_collectionId)
+            end
             FishGatherHud.Refresh(panel)
         end,
         [EventDef.EVENT_KBE_ONAPPLYCOLLECT] = function(args)

@@ -18,7 +18,7 @@ public sealed class FishingCast : IWorldCast
     /// <summary>How far (on the ground plane) from the fish point the player may stand and fish.</summary>
     public const float Reach = 30;
 
-    public const double BiteSeconds = 3, ReelSeconds = 2;
+    public const double BiteSeconds = 5, ReelSeconds = 3;
 
     public string Name => "fishing";
 
@@ -42,7 +42,7 @@ public sealed class FishingCast : IWorldCast
 
     private void Request(WorldScript world, RemoteCall c)
     {
-        var p = world.PlayerPosition;
+        var p = world.ReportedPosition;
         float dx = p.X - FishPoint.X, dz = p.Z - FishPoint.Z;
         float away = MathF.Sqrt(dx * dx + dz * dz);
         if (m_fishing)
