@@ -6,11 +6,12 @@ namespace Game.Tests.Net.World;
 /// <summary>
 /// The server's side of gathering in the open world: two gatherables stand a short walk from the start, the
 /// eight-trigram lock (pick row <see cref="LockRow"/>, its unlock puzzle) to the east and the spirit gathering
-/// (row <see cref="SpiritRow"/>, its spirit-gather puzzle) to the west, on the way from the lock to the lake; the spirit gathering gives 30 s, after which the server calls it off. The player's gather skill used on one
-/// (<c>useTargetSkill_CS</c> with the gatherable as target) starts the gathering (<c>onApplyCollect</c> with the
-/// row's time); the puzzle's result comes back as <c>applyFinishGather</c> (a success: <c>onCollectSuccess</c>, and
-/// the gatherable rests for <see cref="RestSeconds"/>) or <c>cancelGather</c> (the gathering ends); a gathering
-/// still running when its time is up is cancelled by the server (<c>onCancelCollect</c>). Every step is logged.
+/// (row <see cref="SpiritRow"/>, its spirit-gather puzzle) to the west, on the way from the lock to the lake. The
+/// player's gather skill used on one (<c>useTargetSkill_CS</c> with the gatherable as target) starts the gathering
+/// (<c>onApplyCollect</c> with the gatherable's time: 60 s for the lock, 20 s for the spirit gathering); the
+/// puzzle's result comes back as <c>applyFinishGather</c> (a success: <c>onCollectSuccess</c>, and the gatherable
+/// rests for <see cref="RestSeconds"/>) or <c>cancelGather</c> (the gathering ends); a gathering still running when
+/// its time is up is cancelled by the server (<c>onCancelCollect</c>). Every step is logged.
 /// </summary>
 public sealed class GatherCast : IWorldCast
 {
@@ -21,7 +22,7 @@ public sealed class GatherCast : IWorldCast
     public static readonly (long row, string name, long seconds, float dx, float dz)[] Gatherables =
     [
         (LockRow, "八卦锁", 60, 14, -6),
-        (SpiritRow, "灵聚", 30, -20, 0),
+        (SpiritRow, "灵聚", 20, -20, 0),
     ];
 
     public string Name => "gather";
