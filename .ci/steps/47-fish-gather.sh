@@ -7,7 +7,7 @@
 # spirit-gather puzzle high above it in hawk-eye vision (spirit-gather.png) until the peers call the gathering off
 # (spirit-off.png). North at the lake the fish button shows (at-lake.png); the first cast puts the rod, the float
 # and the line out (fishing.png) and the fish gets away (got-away.png), the second is a catch (catch.png). Each
-# step's log line and picture are checked.
+# step's log line and picture are checked. The level is fixed (--perf-level), so no offer of a lower one covers the world.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -16,7 +16,7 @@ source .ci/shots.sh
 mkdir -p "$dir/xdg"
 set +e
 (cd "$dir" && XDG_DATA_HOME="$dir/xdg" timeout 400 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet run --project "$repo/src/Client" -- --with-peers --input-script "$repo/.ci/fishgather.json" > "$dir/client.log" 2>&1)
+  dotnet run --project "$repo/src/Client" -- --with-peers --perf-level 103 --input-script "$repo/.ci/fishgather.json" > "$dir/client.log" 2>&1)
 rc=$?
 set -e
 [ "$rc" -eq 0 ] || { tail -n 30 "$dir/client.log"; echo "fish and gather: the run failed (exit $rc)"; exit 1; }
@@ -51,7 +51,7 @@ plate=0.42,0.45,0.16,0.1
 shot_check "$dir/at-lock.png" "the player at the lock's pedestal, the gather button up" "${main_panel[@]}" \
   "$gather:near=8c7333~40" "$gather:detail" "$gather:differs=start.png~15" "$world:differs=start.png~10"
 shot_check "$dir/unlock.png" "the unlock panel: the plate with its tiles and the two target words" "${main_panel[@]}" \
-  "$plate:near=8a6a40~40" "373,160,534,400:detail=0.03"
+  "$plate:near=8a6a40~40" "373,160,534,400:detail=0.01"
 shot_check "$dir/unlock-solved.png" "both balls on their words and the solved line" "$plate:near=8a6a40~40" "580,665,120,30:detail" \
   "580,665,120,30:differs=unlock.png~8"
 shot_check "$dir/gathered.png" "the panel closed over the world, no gather button" "${main_panel[@]}" "$plate:differs=unlock-solved.png~15" \

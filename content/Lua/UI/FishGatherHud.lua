@@ -3,7 +3,7 @@
 -- rod and bait, and the end of each session shows as a message: a catch, or the fish got away. The gather button
 -- shows while the player stands at a gatherable that can be gathered (the gatherable announces itself and
 -- withdraws); it uses the gatherable's pick skill on it, and the server starts the gathering, whose puzzle the
--- player's view opens. A gathering the server calls done closes the unlock panel.
+-- player's view opens.
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Log = require("Common/Log")
@@ -13,7 +13,6 @@ local FishGatherHud = {}
 
 FishGatherHud.CatchText = "钓到了一条鱼！"
 FishGatherHud.LossText = "鱼跑了……"
-FishGatherHud.UnlockPanel = "UICollectUnlockPanel"
 
 local function Node(panel, path)
     return panel.gameObject.Transform:FindPath(path)
@@ -101,7 +100,6 @@ function FishGatherHud.Attach(panel)
             if args == nil or args.Length < 2 or args[0] ~= PlayerId() then return end
             hud.gathering = false
             Log.Info("gather: {0} is gathered", args[1])
-            Bus:SendEvent(EventDef.EVENT_UI_HIDE_UI, { FishGatherHud.UnlockPanel })
             FishGatherHud.Refresh(panel)
         end,
     }

@@ -9,6 +9,8 @@ local Bus = CS.EventMgr.Instance
 local UICollectUnlockPanel = {
     Name = "UICollectUnlockPanel",
     DefaultLayout = "2;0;3",
+    -- How long the solved lock stays in view once the server has called the gathering done.
+    CloseAfterMs = 1500,
 }
 
 local function Find(self, path, kind)
@@ -32,11 +34,21 @@ function UICollectUnlockPanel:Awake()
     end
     self.onCaught = function(args) self:OnCaught(args) end
     Bus:RegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught)
+    -- The server's success for the reported gathering: [0] the avatar, [1] the gatherable.
+    self.onGathered = function(args)
+        if args ~= nil and args.Length >= 2 and self.reported ~= nil and args[1] == self.reported then
+            self.reported = nil
+            self.closeAt = CS.KBEngine.KBEngineTime.GetGameTimeMS() + UICollectUnlockPanel.CloseAfterMs
+        end
+    end
+    Bus:RegistListener(EventDef.EVENT_KBE_ONCOLLECTSUCCESS, self.onGathered)
 end
 
 function UICollectUnlockPanel:ShowUI(arg)
     local layout = UICollectUnlockPanel.DefaultLayout
     self.collectId = nil
+    self.reported = nil
+    self.closeAt = nil
     if arg ~= nil and type(arg) == "userdata" then
         local ok, param = pcall(function() return arg.param end)
         if ok and param ~= nil and param ~= "" then layout = param end
@@ -71,13 +83,22 @@ function UICollectUnlockPanel:ReportSolved()
     local app = CS.KBEngine.KBEngineApp.app
     if id == nil or app == nil or app:player() == nil then return end
     Log.Info("unlock: the gathering of {0} is finished", id)
+    self.reported = id
     Remote.Cell({ id = app.entity_id }, "applyFinishGather", id)
+end
+
+function UICollectUnlockPanel:Update()
+    if self.closeAt ~= nil and CS.KBEngine.KBEngineTime.GetGameTimeMS() >= self.closeAt then
+        self.closeAt = nil
+        Bus:SendEvent(EventDef.EVENT_UI_HIDE_UI, { UICollectUnlockPanel.Name })
+    end
 end
 
 function UICollectUnlockPanel:OnDestroy()
     if self.picture ~= nil then CS.Engine.EngineObject.Destroy(self.picture) end
     self.picture = nil
     if self.onCaught ~= nil then Bus:UnRegistListener(EventDef.EVENT_COLLECTION_BALLONCOLLIDER, self.onCaught) end
+    if self.onGathered ~= nil then Bus:UnRegistListener(EventDef.EVENT_KBE_ONCOLLECTSUCCESS, self.onGathered) end
 end
 
 return UICollectUnlockPanel
