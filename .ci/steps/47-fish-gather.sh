@@ -5,7 +5,7 @@
 # (unlock-solved.png), the solved lock goes to the peers as the gathering's finish and their success closes the
 # panel (gathered.png). West of it the spirit gathering offers its button (at-spirit.png), which opens the
 # spirit-gather puzzle high above it in hawk-eye vision (spirit-gather.png) until the peers call the gathering off
-# (spirit-off.png). North at the lake the fish button shows (at-lake.png); the first cast puts the rod, the float
+# and the button offers it again (spirit-off.png). North at the lake the fish button shows (at-lake.png); the first cast puts the rod, the float
 # and the line out (fishing.png) and the fish gets away (got-away.png), the second is a catch (catch.png). Each
 # step's log line and picture are checked. The level is fixed (--perf-level), so no offer of a lower one covers the world.
 set -euo pipefail
@@ -60,11 +60,13 @@ shot_check "$dir/at-spirit.png" "the player at the spirit gathering, the gather 
   "$gather:near=8c7333~40" "$gather:detail"
 shot_check "$dir/spirit-gather.png" "the spirit-gather puzzle: the world from high above in hawk-eye grey, its two sticks" \
   "$world:differs=at-spirit.png~15" "47,473,200,200:detail=0.01" "807,473,200,200:detail=0.01" "420,20,440,40:detail=0.02"
-shot_check "$dir/spirit-off.png" "the world again after the peers called the gathering off" "${main_panel[@]}" \
-  "$world:differs=spirit-gather.png~15" "$gather:differs=at-spirit.png~15"
+shot_check "$dir/spirit-off.png" "the world again after the peers called the gathering off, the gathering offered again" \
+  "${main_panel[@]}" "$world:differs=spirit-gather.png~15" "$gather:near=8c7333~40" "$gather:detail"
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
-  "400,150,500,120:hue=b"
-shot_check "$dir/fishing.png" "the line out over the lake, no fish button" "${main_panel[@]}" "$fish:differs=at-lake.png~15"
-shot_check "$dir/got-away.png" "the fish got away: its message over the world" "400,290,480,70:detail=0.03" "390,250,500,220:dark=120"
-shot_check "$dir/catch.png" "a catch: its message over the world, the fish button back" "400,290,480,70:detail=0.03" "$fish:near=33669a~40"
+  "420,200,160,40:hue=b"
+shot_check "$dir/fishing.png" "the rod in the player's hand and the line out over the lake, no fish button" "${main_panel[@]}" \
+  "$fish:differs=at-lake.png~15" "600,230,60,60:differs=at-lake.png~4"
+shot_check "$dir/got-away.png" "the fish got away: its message over the world" "540,305,200,45:detail=0.03" "390,250,500,220:dark=120"
+shot_check "$dir/catch.png" "a catch: its message over the world, the fish button back" "540,305,200,45:detail=0.03" \
+  "540,305,200,45:differs=got-away.png~3" "390,250,500,220:dark=120" "$fish:near=33669a~40"
 echo "fish and gather ok: $dir/at-lock.png $dir/unlock.png $dir/unlock-solved.png $dir/gathered.png $dir/at-spirit.png $dir/spirit-gather.png $dir/spirit-off.png $dir/at-lake.png $dir/fishing.png $dir/got-away.png $dir/catch.png"
