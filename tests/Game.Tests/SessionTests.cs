@@ -126,8 +126,10 @@ public sealed partial class SessionTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(world)!);
             File.WriteAllText(world, """{"format":"scene/1","name":"world8192","roots":[{"name":"WorldGround","transform":{"pos":[0,0,0]}}]}""");
         }
-        // The space rows of the open world and the login messages, from the shipped tables.
-        foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt", "login_set.txt", "message_Message.txt" })
+        // The space rows of the open world and the login messages, from the shipped tables; the gatherables' and
+        // the lake's rows for gathering and fishing.
+        foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt", "login_set.txt", "message_Message.txt",
+                     "NPC_Pick.txt", "fishing_area.txt", "fishing_setting.txt", "fishing_fishingRod.txt" })
             foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
             {
                 Directory.CreateDirectory(Path.Combine(folder, "chs"));
@@ -384,6 +386,7 @@ public sealed partial class SessionTests : IDisposable
         TypingInTheChatFieldMovesNobodyAndCastsNothing();
         TheMarqueeAndTheArtFontNumbersWorkOverTheWorld();
         EntityTrafficGoesBothWaysInTheEngineForms(server);
+        FishingAndGatheringRunAgainstThePeers(server);
     }
 
     /// <summary>

@@ -78,6 +78,12 @@ public sealed partial class ViewEntityManager
                 var tel = ConfigDataMP.NPC_teleporters?.GetNPC_teleporter((uint)entity.teleporterId);
                 return tel is ({ } t, true) ? new ViewTemplate(entity.teleporterId, WithExtension(t.m_resource, null), t.m_name ?? "", t.m_Scale) : new ViewTemplate(entity.teleporterId, "", "", 1);
             }
+            // A row without a scale keeps the model's own size rather than shrinking it to nothing.
+            case ClassType.Collection:
+            {
+                var pick = ConfigDataMP.NPC_Picks?.GetNPC_Pick((uint)GetMouldCoverId(entity.collectionId));
+                return pick is ({ } g, true) ? new ViewTemplate(entity.collectionId, WithExtension(g.m_resource, null), g.m_name ?? "", g.m_scale > 0 ? g.m_scale : 1) : new ViewTemplate(entity.collectionId, "", "", 1);
+            }
             case ClassType.ReikiPoint:
             {
                 var point = ConfigDataMP.NPC_lingqiPoints?.GetNPC_lingqiPoint((uint)entity.reikiID);

@@ -95,6 +95,8 @@ public sealed class AvatarCast : IWorldCast
         // A solved gathering puzzle: the server takes the finish and ends the gathering as a success.
         world.On("applyFinishGather", c =>
         {
+            // The gathering cast answers for its own gatherables.
+            if (world.Gatherables.Contains((int)c.Long(0))) return;
             world.Log($"avatar: applyFinishGather({c.Long(0)})");
             world.Call(world.PlayerId, "onCollectSuccess", c.Long(0));
         });
@@ -162,7 +164,7 @@ public sealed class AvatarCast : IWorldCast
     private void Hit(WorldScript world, RemoteCall c)
     {
         long skill = c.Long(0), target = c.Long(1);
-        if (target == 0 || target == world.PlayerId) return;
+        if (target == 0 || target == world.PlayerId || world.Gatherables.Contains((int)target)) return;
         m_lastSkill = skill;
         int eid = (int)target;
         world.Call(eid, "onSkillDamage", (long)world.PlayerId, SkillSource, skill, CommonDamage, DamageText);
@@ -200,9 +202,11 @@ public sealed class AvatarCast : IWorldCast
         world.Log($"avatar: rune group {RuneGroup} dropped at ({x}, {z})");
     }
 
-    // The fish point lies four units ahead of the player, on the ground there.
+    // The fish point lies four units ahead of the player, on the ground there; a world with the lake's fishing
+    // sessions answers there instead.
     private static void Fish(WorldScript world, RemoteCall c)
     {
+        if (world.Casts.Any(k => k is FishingCast)) return;
         var p = world.PlayerPosition;
         var at = new Vector3(p.X, world.GroundAt(p.X, p.Z + 4, p.Y), p.Z + 4);
         world.Call(world.PlayerId, "onApplyFishing", FishTime, (double)at.X, (double)at.Y, (double)at.Z);

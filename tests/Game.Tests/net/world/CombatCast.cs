@@ -74,8 +74,10 @@ public sealed class CombatCast : IWorldCast
     // The use is told to the witnesses of the caster, then the damage lands on the target: the hit, HP, and death at 0.
     private void UseSkill(WorldScript w, RemoteCall c)
     {
-        w.Log($"game server: {c}");
         long skill = c.Long(0), target = c.Long(1);
+        // A skill used on a gatherable gathers it: the gathering cast answers.
+        if (w.Gatherables.Contains((int)target)) return;
+        w.Log($"game server: {c}");
         object?[] targets = target != 0 ? [target] : [];
         // The caster's entity runs the call in every client that sees it: here the player's own.
         w.Call(c.EntityId, "onUseSkill", skill, target, c.Arg(2), targets, 0L, true, 1L);

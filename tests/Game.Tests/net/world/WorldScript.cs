@@ -45,6 +45,9 @@ public sealed class WorldScript
     public float PlayerSpeed { get; set; } = 10;
     public long PlayerSex { get; set; } = 1;
     public Vector3 PlayerPosition { get; private set; }
+
+    /// <summary>Where the player last said it stands (its position reports), or where the server last put it.</summary>
+    public Vector3 ReportedPosition { get; private set; }
     public bool PlayerInWorld { get; private set; }
 
     /// <summary>The space the player was last entered into (1, the open world, until it enters another).</summary>
@@ -57,6 +60,9 @@ public sealed class WorldScript
     public Action<string> Log { get; set; } = _ => { };
 
     public IReadOnlyList<RemoteCall> Calls => _calls;
+
+    /// <summary>The gatherable objects in the world: a skill used on one gathers it, and strikes nothing.</summary>
+    public HashSet<int> Gatherables { get; } = new();
     public IReadOnlyList<IWorldCast> Casts => _casts;
 
     /// <summary>The base-app messages that are not the player's calls to its base or cell, in arrival order.</summary>
@@ -107,7 +113,7 @@ public sealed class WorldScript
             .Concat(Traffic.EnterWorld(eid, 2)).ToArray());
         // The role comes before the player's view is made, once its scene has loaded.
         SetProps(eid, ("school", PlayerSchool), ("sex", PlayerSex));
-        PlayerPosition = pos;
+        PlayerPosition = ReportedPosition = pos;
         PlayerInWorld = true;
         PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
@@ -129,12 +135,20 @@ public sealed class WorldScript
             .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
             .Concat(Traffic.SetPosAndDir(PlayerId, at, Vector3.Zero))
             .Concat(Game.Tests.Net.WireFrames.Variable(EnterSpaceMessage, new WireBody().I32(PlayerId).U32(spaceId).I8(1).ToArray())).ToArray());
-        PlayerPosition = at;
+        PlayerPosition = ReportedPosition = at;
         PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player moves into space {spaceId} ({mapping}) at ({at.X}, {at.Y:0.##}, {at.Z})"));
     }
 
     private const ushort LeaveSpaceMessage = 510, EnterSpaceMessage = 509;
+
+    /// <summary>The server sets the player down at <paramref name="at"/> in its space, as a teleport inside the space does.</summary>
+    public void PutPlayer(Vector3 at)
+    {
+        Send(Traffic.SetPosAndDir(PlayerId, at, Vector3.Zero));
+        PlayerPosition = ReportedPosition = at;
+        Log(FormattableString.Invariant($"game server: the player is put at ({at.X}, {at.Y:0.##}, {at.Z})"));
+    }
 
     /// <summary>The ground height of the generated world at (x, z), or <paramref name="fallback"/> where unknown.</summary>
     public float GroundAt(float x, float z, float fallback = 0) => WorldGround.HeightAt(ContentDir, x, z, out _) ?? fallback;
@@ -221,6 +235,12 @@ public sealed class WorldScript
         {
             if (m.id is not (BaseCallMessage or CellCallMessage) || m.body.Length < 4)
             {
+                // The player's own reports of where it stands: the server follows them.
+                if (m.id == PositionReportMessage && m.body.Length >= 12 && PlayerInWorld)
+                {
+                    var at = new Vector3(BitConverter.ToSingle(m.body, 0), BitConverter.ToSingle(m.body, 4), BitConverter.ToSingle(m.body, 8));
+                    if (float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z)) ReportedPosition = at;
+                }
                 _otherBodies.Add(m);
                 continue;
             }
@@ -245,6 +265,9 @@ public sealed class WorldScript
 
     /// <summary>Entity_onRemoteMethodCall and Baseapp_onRemoteCallCellMethodFromClient.</summary>
     public const ushort BaseCallMessage = 302, CellCallMessage = 205;
+
+    /// <summary>Baseapp_onUpdateDataFromClient: the player's position, direction, ground flag and space.</summary>
+    public const ushort PositionReportMessage = 29;
 
     private void Run(string what, Action act)
     {

@@ -140,6 +140,9 @@ public static class LuaExposure
         // The home-defence filter's script names the monsters it lists.
         typeof(Game.Config.homeDefence_base),
         typeof((Game.Config.homeDefence_base record, bool found)),
+        // The main screen's gather button uses a gatherable's pick skill on it.
+        typeof(Game.Config.NPC_Pick),
+        typeof((Game.Config.NPC_Pick record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
@@ -242,6 +245,8 @@ public static class LuaExposure
         typeof(Game.Features.RTBrushDrawer),
         typeof(Game.Features.FlagController),
         typeof(Game.Features.UICollectUnlockControl),
+        // The unlock panel reads which gathering opened it, to report the solved lock.
+        typeof(Game.Features.CollectUIParam),
         typeof(Game.Features.UIClueYaoShenCameraControl),
         typeof(Game.Features.FishAgent),
         typeof(Game.Features.LocalEventPushManager),
