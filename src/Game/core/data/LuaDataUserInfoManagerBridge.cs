@@ -48,8 +48,11 @@ internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfac
         return fn.Call(all) ?? [];
     }
 
-    public long m_collectEndServerTime { get => Field<long>(nameof(m_collectEndServerTime)); set => m_table.Set(nameof(m_collectEndServerTime), value); }
-    public int m_currentCollectEntityId { get => Field<int>(nameof(m_currentCollectEntityId)); set => m_table.Set(nameof(m_currentCollectEntityId), value); }
+    // A field the table has not set reads as the type's zero, as without a table.
+    private T Value<T>(string name) where T : struct => m_table.Get<object>(name) == null ? default : Field<T>(name);
+
+    public long m_collectEndServerTime { get => Value<long>(nameof(m_collectEndServerTime)); set => m_table.Set(nameof(m_collectEndServerTime), value); }
+    public int m_currentCollectEntityId { get => Value<int>(nameof(m_currentCollectEntityId)); set => m_table.Set(nameof(m_currentCollectEntityId), value); }
     public SceneObject cinemaParent { get => Field<SceneObject>(nameof(cinemaParent)); set => m_table.Set(nameof(cinemaParent), value); }
     public LuaTable GetTeammateInfoDic() => Ask<LuaTable>(nameof(GetTeammateInfoDic));
     public bool IsOpenActListContainEliteInvasionActId(uint actId) => Ask<bool>(nameof(IsOpenActListContainEliteInvasionActId), actId);
@@ -78,8 +81,8 @@ internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfac
     public bool IsGuildMember(ulong gbId) => Ask<bool>(nameof(IsGuildMember), gbId);
     public int GetTitleQuality_CS(uint titleId, List<string> titleRTFs) => Ask<int>(nameof(GetTitleQuality_CS), titleId, titleRTFs);
     public Dictionary<int, byte> m_bigworldWeatherType => Field<Dictionary<int, byte>>(nameof(m_bigworldWeatherType));
-    public int m_curWeatherType { get => Field<int>(nameof(m_curWeatherType)); set => m_table.Set(nameof(m_curWeatherType), value); }
-    public int m_curWeatherLevel { get => Field<int>(nameof(m_curWeatherLevel)); set => m_table.Set(nameof(m_curWeatherLevel), value); }
+    public int m_curWeatherType { get => Value<int>(nameof(m_curWeatherType)); set => m_table.Set(nameof(m_curWeatherType), value); }
+    public int m_curWeatherLevel { get => Value<int>(nameof(m_curWeatherLevel)); set => m_table.Set(nameof(m_curWeatherLevel), value); }
     public bool CanGatherCollectEntity(int entityId) => Ask(nameof(CanGatherCollectEntity), static () => true, entityId);
     public void RefreshBossBloodBarInView(int entityId, int isBoss, bool manuSelect) => Do(nameof(RefreshBossBloodBarInView), entityId, isBoss, manuSelect);
     public bool IsBossInView(int entityId) => Ask<bool>(nameof(IsBossInView), entityId);
