@@ -29,10 +29,14 @@ local function Player()
 end
 
 -- The scene manager's call: loads the story's object; the frame tick plays it once it is there.
+-- A story whose object never came (no table row, or its asset did not load) gives way to the next one asked for.
 function PlayerData.PlayCinema(self, storyId)
-    if StoryCinema.pending ~= nil or StoryCinema.playing ~= nil then
+    if StoryCinema.playing ~= nil then
         Log.Warning("story: cut-scene " .. tostring(storyId) .. " is asked for while another plays; not played")
         return
+    end
+    if StoryCinema.pending ~= nil then
+        Log.Warning("story: cut-scene " .. tostring(StoryCinema.pending) .. " never loaded; " .. tostring(storyId) .. " is played instead")
     end
     Log.Info("story: PlayCinema(" .. tostring(storyId) .. ")")
     StoryCinema.pending = storyId

@@ -74,6 +74,9 @@ public sealed class StorySessionTests : IDisposable
         Assert.Equal((int)player.nameType, data.GetNameType(GameSceneType.ST_In_Dungeon, player));
         Assert.Equal(player.RelationByForces(player), data.GetEntityRelation(player, 0, player));
         data.RefreshBossBloodBarInView(1, 0, true);
+        // A story the table does not hold never comes; it holds nothing up.
+        data.PlayCinema(424242);
+        m_run.Host.Step(5);
 
         // The server sets the player down at the cave mouth: the scripts ask for the cave, whose intro camera plays.
         var at = new Vector3(s_mouth.X, m_world.GroundAt(s_mouth.X, s_mouth.Y), s_mouth.Y);
@@ -81,6 +84,7 @@ public sealed class StorySessionTests : IDisposable
         Assert.True(Pump(() => nav.Space == NavCast.DungeonSpace), "the cave mouth never asked for the cave; " + LastLog());
         Assert.True(Pump(() => Logged("story: cut-scene 10002 plays")), "the cave's intro camera never played; " + LastLog());
         Assert.True(Logged("story: PlayCinema(10002)"));
+        Assert.True(Logged("story: cut-scene 424242 never loaded; 10002 is played instead"));
         Assert.Equal(0, mouth.Guide);
 
         // The question waits with its two answers; the second is clicked.
@@ -104,6 +108,6 @@ public sealed class StorySessionTests : IDisposable
             "the player never came back to the open world; " + LastLog());
         Assert.False(EngineObject.IsAlive(story));
         Assert.NotEqual(0, mouth.Guide);
-        Assert.Single(m_run.Log.Entries, e => e.Message.Contains("story: PlayCinema", StringComparison.Ordinal));
+        Assert.Single(m_run.Log.Entries, e => e.Message.Contains("story: PlayCinema(10002)", StringComparison.Ordinal));
     }
 }
