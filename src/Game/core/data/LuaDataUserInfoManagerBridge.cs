@@ -8,32 +8,51 @@ namespace Game.Core;
 
 /// <summary>
 /// Calls the Lua table "g_DataUserInfoManager" through <see cref="LuaDataUserInfoManager"/>: each method calls the
-/// table's function of that name with the table first, each property reads or writes the table's field.
+/// table's function of that name with the table first, each property reads or writes the table's field. The scripts
+/// may define only the functions they use: a function the table does not define gives the answer the client takes
+/// when there is no table at all (nothing done, false, 0, no table, the view's own name type, the relation by
+/// forces), so a table made for one purpose does not take the client's own answers away elsewhere.
 /// </summary>
 internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfaceBridge(table), LuaDataUserInfoManager
 {
+    private static readonly HashSet<string> s_told = new(StringComparer.Ordinal);
+
     private void Do(string name, params object?[] args) => Invoke(name, args);
 
-    private T Ask<T>(string name, params object?[] args)
+    private T Ask<T>(string name, params object?[] args) => Ask(name, () => default(T)!, args);
+
+    private T Ask<T>(string name, Func<T> absent, params object?[] args)
     {
         var r = Invoke(name, args);
-        var v = r is { Length: > 0 } ? r[0] : null;
+        if (r == null) return absent();
+        var v = r.Length > 0 ? r[0] : null;
         if (v is T t) return t;
         if (v == null) return default!;
         return (T)Convert.ChangeType(v, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // Null when the table does not define the function.
     private object?[]? Invoke(string name, object?[] args)
     {
-        var fn = m_table.Get<LuaFunction>(name) ?? throw new LuaException("no such function " + name);
+        if (m_table.Get<LuaFunction>(name) is not { } fn)
+        {
+            lock (s_told)
+            {
+                if (s_told.Add(name)) Log.Info($"player data: the scripts' table has no {name}; the client's own answer is used");
+            }
+            return null;
+        }
         var all = new object?[args.Length + 1];
         all[0] = m_table;
         Array.Copy(args, 0, all, 1, args.Length);
-        return fn.Call(all);
+        return fn.Call(all) ?? [];
     }
 
-    public long m_collectEndServerTime { get => Field<long>(nameof(m_collectEndServerTime)); set => m_table.Set(nameof(m_collectEndServerTime), value); }
-    public int m_currentCollectEntityId { get => Field<int>(nameof(m_currentCollectEntityId)); set => m_table.Set(nameof(m_currentCollectEntityId), value); }
+    // A field the table has not set reads as the type's zero, as without a table.
+    private T Value<T>(string name) where T : struct => m_table.Get<object>(name) == null ? default : Field<T>(name);
+
+    public long m_collectEndServerTime { get => Value<long>(nameof(m_collectEndServerTime)); set => m_table.Set(nameof(m_collectEndServerTime), value); }
+    public int m_currentCollectEntityId { get => Value<int>(nameof(m_currentCollectEntityId)); set => m_table.Set(nameof(m_currentCollectEntityId), value); }
     public SceneObject cinemaParent { get => Field<SceneObject>(nameof(cinemaParent)); set => m_table.Set(nameof(cinemaParent), value); }
     public LuaTable GetTeammateInfoDic() => Ask<LuaTable>(nameof(GetTeammateInfoDic));
     public bool IsOpenActListContainEliteInvasionActId(uint actId) => Ask<bool>(nameof(IsOpenActListContainEliteInvasionActId), actId);
@@ -51,7 +70,7 @@ internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfac
     public bool PlayerIsRaidLeader() => Ask<bool>(nameof(PlayerIsRaidLeader));
     public bool IsInMyRaid(ulong gbId) => Ask<bool>(nameof(IsInMyRaid), gbId);
     public bool IsInMyRaidTeam(ulong gbId) => Ask<bool>(nameof(IsInMyRaidTeam), gbId);
-    public bool IsCurrentBaitEmpty() => Ask<bool>(nameof(IsCurrentBaitEmpty));
+    public bool IsCurrentBaitEmpty() => Ask(nameof(IsCurrentBaitEmpty), static () => true);
     public bool EntityHaveBuff(int entityId, int buffId) => Ask<bool>(nameof(EntityHaveBuff), entityId, buffId);
     public bool EntityHaveBuffTag(int entityId, int buffId) => Ask<bool>(nameof(EntityHaveBuffTag), entityId, buffId);
     public void EntityRemoveAllBuff(int entityId) => Do(nameof(EntityRemoveAllBuff), entityId);
@@ -62,9 +81,9 @@ internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfac
     public bool IsGuildMember(ulong gbId) => Ask<bool>(nameof(IsGuildMember), gbId);
     public int GetTitleQuality_CS(uint titleId, List<string> titleRTFs) => Ask<int>(nameof(GetTitleQuality_CS), titleId, titleRTFs);
     public Dictionary<int, byte> m_bigworldWeatherType => Field<Dictionary<int, byte>>(nameof(m_bigworldWeatherType));
-    public int m_curWeatherType { get => Field<int>(nameof(m_curWeatherType)); set => m_table.Set(nameof(m_curWeatherType), value); }
-    public int m_curWeatherLevel { get => Field<int>(nameof(m_curWeatherLevel)); set => m_table.Set(nameof(m_curWeatherLevel), value); }
-    public bool CanGatherCollectEntity(int entityId) => Ask<bool>(nameof(CanGatherCollectEntity), entityId);
+    public int m_curWeatherType { get => Value<int>(nameof(m_curWeatherType)); set => m_table.Set(nameof(m_curWeatherType), value); }
+    public int m_curWeatherLevel { get => Value<int>(nameof(m_curWeatherLevel)); set => m_table.Set(nameof(m_curWeatherLevel), value); }
+    public bool CanGatherCollectEntity(int entityId) => Ask(nameof(CanGatherCollectEntity), static () => true, entityId);
     public void RefreshBossBloodBarInView(int entityId, int isBoss, bool manuSelect) => Do(nameof(RefreshBossBloodBarInView), entityId, isBoss, manuSelect);
     public bool IsBossInView(int entityId) => Ask<bool>(nameof(IsBossInView), entityId);
     public bool IsInGuildBattleState() => Ask<bool>(nameof(IsInGuildBattleState));
@@ -74,6 +93,6 @@ internal sealed class LuaDataUserInfoManagerBridge(LuaTable table) : LuaInterfac
     public void AddLoadLimitTaskId(uint taskId) => Do(nameof(AddLoadLimitTaskId), taskId);
     public void BridgeReceiverProcess(string msg) => Do(nameof(BridgeReceiverProcess), msg);
     public void onGetHotfixData(byte[] data) => Do(nameof(onGetHotfixData), data);
-    public int GetEntityRelation(ViewEntity self, int sceneType, ViewEntity target) => Ask<int>(nameof(GetEntityRelation), self, sceneType, target);
-    public int GetNameType(GameSceneType type, ViewEntity ve) => Ask<int>(nameof(GetNameType), type, ve);
+    public int GetEntityRelation(ViewEntity self, int sceneType, ViewEntity target) => Ask(nameof(GetEntityRelation), () => self.RelationByForces(target), self, sceneType, target);
+    public int GetNameType(GameSceneType type, ViewEntity ve) => Ask(nameof(GetNameType), () => (int)ve.nameType, type, ve);
 }

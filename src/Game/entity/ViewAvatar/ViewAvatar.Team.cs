@@ -64,7 +64,7 @@ public partial class ViewAvatar
         bool elsewhere = false;
         try
         {
-            elsewhere = lua.HasTeam() && DataUserInfoManager.Instance.luaDataUserInfoManager?.GetCaptainSpaceNo() is { } space && space != m_entity!.spaceNo;
+            elsewhere = lua.HasTeam() && DataUserInfoManager.Instance.luaDataUserInfoManager?.GetCaptainSpaceNo() is { } space and not 0 && space != m_entity!.spaceNo;
         }
         catch (Ravel.LuaException ex)
         {

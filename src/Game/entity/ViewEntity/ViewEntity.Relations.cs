@@ -26,7 +26,7 @@ public partial class ViewEntity
         return RelationByForces(target);
     }
 
-    private int RelationByForces(ViewEntity target)
+    internal int RelationByForces(ViewEntity target)
     {
         int mine = m_entity?.force ?? m_force, theirs = target.m_entity?.force ?? target.m_force;
         bool monsterKind = target.classType is ClassType.Monster or ClassType.MonsterGrp or ClassType.PlunderPet or ClassType.Whale;

@@ -51,7 +51,7 @@ public sealed partial class TolmarManager
     {
         if (code != CompleteCode.RoleSucc || TolmarEngine == null) return;
         var raid = DataUserInfoManager.Instance.luaDataUserInfoManager?.GetRaidInfoAttr("raidUUID");
-        if (raid == null || roomName != raid.Value.ToString(CultureInfo.InvariantCulture)) return;
+        if (raid is null or 0 || roomName != raid.Value.ToString(CultureInfo.InvariantCulture)) return;
         if (role == (int)MemberRole.Audience) TolmarEngine.CloseMic();
         else if (role == (int)MemberRole.Anchor) TolmarEngine.OpenMic();
     }

@@ -22,6 +22,9 @@ public class UIMarquee : Behaviour
     public bool isScrolling;
     public MessageStruct? curMessage;
     public Tween? tweener;
+
+    // The scroll routine last started.
+    private Routine? m_scroll;
     public Transform? main;
     public Vector2 size;
     private bool m_registered;
@@ -125,7 +128,7 @@ public class UIMarquee : Behaviour
             messageList.Add(m);
         }
         else return;
-        if (!isScrolling && Object.ActiveInTree) StartRoutine(Scroll());
+        if (!isScrolling && Object.ActiveInTree) m_scroll = StartRoutine(Scroll());
     }
 
     public static int SlotOf(int msgType) => msgType switch
@@ -203,7 +206,10 @@ public class UIMarquee : Behaviour
     public void Show()
     {
         if (main != null && !main.Object.SelfActive) main.Object.Activate(true);
-        if (Object.ActiveInTree) StartRoutine(Scroll());
+        // A routine still running from before the line was hidden goes on; a second one would find the queue it took
+        // from empty, clear the current message under the first and leave the line dead.
+        if (m_scroll is { IsRunning: true }) return;
+        if (Object.ActiveInTree) m_scroll = StartRoutine(Scroll());
     }
 
     private void OnSceneInit(object[] args)

@@ -8,7 +8,8 @@ namespace Game.Tests.Net.World;
 /// teleport: the player's <c>telToTeleporter(id, line)</c> (from anywhere) and a teleporter entity's
 /// <c>DoTeleport(id, line)</c> (the player standing at it) place the player at teleporter <c>id</c> and tell its
 /// script <c>onTeleportDone</c>. A teleporter the file does not hold is refused, logged, and left unanswered. Of the
-/// space requests, entering the world line and a task's dungeon move the player into that space; switching the line,
+/// space requests, entering the world line and a task's dungeon move the player into that space (a change of space
+/// when the player stands in another one); switching the line,
 /// home and guild requests are left unanswered (this world has none of those spaces).
 /// </summary>
 public sealed class NavCast : IWorldCast
@@ -66,20 +67,41 @@ public sealed class NavCast : IWorldCast
         }
     }
 
-    // Back into the open world, at the teleporter named (the start of the walk when none is).
+    // Back into the open world, at the teleporter named (the start of the walk when none is). From another space the
+    // player changes space, staying in the world, as the server moves a player that is in: the client switches its
+    // scene on the change.
     private void EnterWorldLine(WorldScript world, RemoteCall c)
     {
         int tel = (int)c.Long(1);
+        Vector3? at = m_teleporters.TryGetValue(tel, out var pos) ? pos : null;
+        bool elsewhere = Space != OpenWorldSpace;
         Space = OpenWorldSpace;
-        world.EnterPlayer(m_teleporters.TryGetValue(tel, out var pos) ? pos : null, OpenWorldSpace, OpenWorldMapping);
+        if (!elsewhere)
+        {
+            world.EnterPlayer(at, OpenWorldSpace, OpenWorldMapping);
+            return;
+        }
+        var start = at ?? new Vector3(WorldScript.StartX, world.GroundAt(WorldScript.StartX, WorldScript.StartZ), WorldScript.StartZ);
+        world.MovePlayer(OpenWorldSpace, OpenWorldMapping, start, enterCasts: true);
     }
 
-    // Into the cave, at its middle.
+    // Into the cave, at its middle: a change of space for a player in the open world, whose teleporters stay there.
     private void EnterDungeon(WorldScript world, RemoteCall c)
     {
+        bool elsewhere = Space != DungeonSpace;
         Space = DungeonSpace;
-        world.EnterPlayer(new Vector3(0, 0, -12), DungeonSpace, DungeonMapping);
+        if (!elsewhere)
+        {
+            world.EnterPlayer(DungeonStart, DungeonSpace, DungeonMapping);
+            return;
+        }
+        foreach (var eid in m_entities.Values) world.Leave(eid);
+        m_entities.Clear();
+        world.MovePlayer(DungeonSpace, DungeonMapping, DungeonStart, enterCasts: true);
     }
+
+    /// <summary>Where the player stands in the cave.</summary>
+    public static readonly Vector3 DungeonStart = new(0, 0, -12);
 
     /// <summary>Teleporters to use instead of the map entity file's (a test's own ground).</summary>
     public IReadOnlyDictionary<int, Vector3>? Given { get; set; }

@@ -117,18 +117,15 @@ public sealed class WorldScript
         PlayerInWorld = true;
         PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player \"{PlayerName}\" (level {PlayerLevel}) enters space {spaceId} at ({pos.X}, {pos.Y:0.##}, {pos.Z})"));
-        foreach (var cast in _casts)
-        {
-            try { cast.Enter(this); }
-            catch (Exception e) { Log($"game server: cast {cast.Name} failed to enter: {e.Message}"); }
-        }
+        EnterCasts();
     }
 
     /// <summary>
     /// Moves the player, staying in the world, into another space standing at <paramref name="at"/>: its space number
-    /// first, then the leave of its space, the new space's mapping, its place and the enter of the new space.
+    /// first, then the leave of its space, the new space's mapping, its place and the enter of the new space. With
+    /// <paramref name="enterCasts"/> every cast enters afterwards, as on entering the world.
     /// </summary>
-    public void MovePlayer(uint spaceId, string mapping, Vector3 at)
+    public void MovePlayer(uint spaceId, string mapping, Vector3 at, bool enterCasts = false)
     {
         SetProps(PlayerId, ("spaceNo", (long)spaceId));
         Send(Game.Tests.Net.WireFrames.Fixed(LeaveSpaceMessage, new WireBody().I32(PlayerId).ToArray())
@@ -138,6 +135,16 @@ public sealed class WorldScript
         PlayerPosition = ReportedPosition = at;
         PlayerSpace = spaceId;
         Log(FormattableString.Invariant($"game server: the player moves into space {spaceId} ({mapping}) at ({at.X}, {at.Y:0.##}, {at.Z})"));
+        if (enterCasts) EnterCasts();
+    }
+
+    private void EnterCasts()
+    {
+        foreach (var cast in _casts)
+        {
+            try { cast.Enter(this); }
+            catch (Exception e) { Log($"game server: cast {cast.Name} failed to enter: {e.Message}"); }
+        }
     }
 
     private const ushort LeaveSpaceMessage = 510, EnterSpaceMessage = 509;

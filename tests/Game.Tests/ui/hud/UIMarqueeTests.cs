@@ -120,6 +120,19 @@ public sealed class UIMarqueeTests : IDisposable
         Assert.Equal("x", m_slot0.Text);
     }
 
+    [Fact]
+    public void ShowingTheLineAgainWhileItScrollsKeepsTheOneScrollGoing()
+    {
+        Push("first", 0, 2);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_CLEAN, []);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, []);
+        Push("second", 0);
+        Seconds(60);
+        Assert.Equal(3, m_line.PassesDone);
+        Assert.DoesNotContain(m_host.LogCapture.Entries, e => e.Message.Contains("threw", StringComparison.Ordinal));
+        Assert.Null(m_line.curMessage);
+    }
+
     [Theory]
     [InlineData(GameSceneType.ST_Not_In_Scene, true, 2)]
     [InlineData(GameSceneType.ST_In_MainCity, false, 2)]

@@ -8,6 +8,7 @@ local UIRelivePanel = require("UI/UIRelivePanel")
 local UIMaskPanel = require("UI/UIMaskPanel")
 local UIMessagePanel = require("UI/UIMessagePanel")
 local StoryDialog = require("Story/StoryDialog")
+local StoryCinema = require("Story/StoryCinema")
 local HomeBuilding = require("Home/HomeBuilding")
 
 local GameMain = {
@@ -21,12 +22,14 @@ UIRelivePanel.Install()
 UIMaskPanel.Install()
 UIMessagePanel.Install()
 StoryDialog.Install()
+StoryCinema.Install()
 HomeBuilding.Install()
 
 function GameMain.Update(self)
     self.frameCount = self.frameCount + 1
     UIMessagePanel.Tick()
     StoryDialog.Tick()
+    StoryCinema.Tick()
 end
 
 Log.Info("GameMain started (patch 1.0.0.1)")
