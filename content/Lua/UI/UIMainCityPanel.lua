@@ -45,6 +45,7 @@ local ChargeBarHud = require("UI/ChargeBarHud")
 local SkillKeys = require("UI/SkillKeys")
 local SkillButtons = require("UI/SkillButtons")
 local ReikiHud = require("UI/ReikiHud")
+local HomeHud = require("UI/HomeHud")
 local UIGMPanel = require("UI/UIGMPanel")
 
 local function OnClick(self, path, fn)
@@ -92,6 +93,7 @@ function UIMainCityPanel:Awake()
         self.chatInput.EndEdit:AddListener(function(text) self:OnChatEntered(text) end)
     end
     ReikiHud.Attach(self)
+    HomeHud.Attach(self)
     self.voiceLabel = Get(self, "Chat/Voice/Label", CS.Engine.UiText)
     OnClick(self, "Chat/Voice", UIMainCityPanel.OnClickVoice)
     local voice = CS.TolmarManager.Instance
@@ -164,6 +166,7 @@ function UIMainCityPanel:Update()
     UIGMPanel.CheckKey()
     SkillButtons.Update(self)
     ReikiHud.Update(self)
+    HomeHud.Update(self)
     if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then
         Bus:SendEvent(MenuShown() and EventDef.EVENT_UI_HIDE_UI or EventDef.EVENT_UI_SHOW_UI, { MenuPanel })
     end
@@ -184,6 +187,7 @@ function UIMainCityPanel:OnDestroy()
     ChargeBarHud.Detach(self)
     SkillButtons.Detach(self)
     ReikiHud.Detach(self)
+    HomeHud.Detach(self)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end
