@@ -126,8 +126,9 @@ public sealed partial class SessionTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(world)!);
             File.WriteAllText(world, """{"format":"scene/1","name":"world8192","roots":[{"name":"WorldGround","transform":{"pos":[0,0,0]}}]}""");
         }
-        // The space rows of the open world and the login messages, from the shipped tables.
-        foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt", "login_set.txt", "message_Message.txt" })
+        // The space rows of the open world and the login messages, from the shipped tables; the home's pieces and field.
+        foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt", "login_set.txt", "message_Message.txt",
+                     "buildingDoraZadu_field_building.txt", "buildingDoraZadu_BuildingExpand.txt", "buildingDoraZadu_Config.txt", "buildingDoraZadu_Limit.txt" })
             foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
             {
                 Directory.CreateDirectory(Path.Combine(folder, "chs"));
@@ -305,6 +306,7 @@ public sealed partial class SessionTests : IDisposable
 
         EntersTheOpenWorld(server);
         FlingsTheSamplePanelsChatColumnThroughItsRows();
+        EntersTheHomeAndBuildsAPiece(server);
         using var back = TheLinkIsLostAndTheRestartedPeersTakeThePlayerBack(server);
         using var fresh = AFreshServerRefusesTheRetryAndThePlayerIsBackAtTheLoginPanel(back);
         TheRefusedLinkTakesNoWorld(fresh);

@@ -108,12 +108,25 @@ public partial class ViewAvatar
     /// </summary>
     public override void ApplyEnterMyHome(Action? onSuccess, bool skipQuery, bool auto)
     {
-        if (m_entity is not Avatar) return;
+        if (m_entity is not Avatar avatar) return;
         if (!auto) EventMgr.Instance.SendEvent(EventDef.EVENT_CLEAR_SPACECHANGE_LISTENER, EventMgr.EmptyArgs);
         CheckIfCurrentPositionShouldShowTip(_ => EnterScene(_ =>
         {
-            byte needBuildingInfo = DoraZaduBuildingManager.NeedBuildingInfo();
-            if (RequestByScript(nameof(LuaAvatar.applyEnterMyHome), a => a.applyEnterMyHome(needBuildingInfo))) onSuccess?.Invoke();
+            if (avatar.luaAvatar is not { } lua)
+            {
+                Log.Warning("player view: no player script side for the request to go home; nothing is sent");
+                return;
+            }
+            try
+            {
+                lua.applyEnterMyHome(DoraZaduBuildingManager.NeedBuildingInfo());
+            }
+            catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+            {
+                Log.Error($"player view: the request to go home failed in the entity script and is dropped: {ex.Message}");
+                return;
+            }
+            onSuccess?.Invoke();
         }, skipQuery, GamePlayActionEnum.EnterInnerWorld, "", ""), DataUserInfoManager.Instance.WaterDepthForDrawned);
     }
 

@@ -99,7 +99,8 @@ public sealed class HomeCast : IWorldCast
 
     private void EnterHome(WorldScript world, bool own)
     {
-        if (Space is not (HomeSpace or VisitSpace)) m_leftAt = world.PlayerPosition;
+        // Where the script entered the player or last moved it; a player entered by other traffic goes back to the start.
+        if (Space is not (HomeSpace or VisitSpace)) m_leftAt = world.PlayerInWorld ? world.PlayerPosition : null;
         Space = own ? HomeSpace : VisitSpace;
         var at = new Vector3(FieldCentre.X, world.GroundAt(FieldCentre.X, FieldCentre.Z), FieldCentre.Z - 6);
         world.SetProps(world.PlayerId, ("spaceNo", (long)Space), ("homeSpaceOwnerGbId", own ? PlayerGbId : NeighbourGbId));
