@@ -120,6 +120,20 @@ public sealed class UIMarqueeTests : IDisposable
         Assert.Equal("x", m_slot0.Text);
     }
 
+    [Fact]
+    public void AMessageScrollingThroughASceneSwitchEndsItsPassesWhenTheLineShowsAgain()
+    {
+        // Between two passes the load hides the line and shows it again, which starts another scroll with nothing
+        // queued; the running message still scrolls its second pass.
+        Push("a", 0, 2);
+        Seconds(m_line.duration / 2);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_CLEAN, []);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, []);
+        Seconds(30);
+        Assert.Equal(2, m_line.PassesDone);
+        Assert.DoesNotContain(m_host.LogCapture.Entries, e => e.Message.Contains("routine threw", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(GameSceneType.ST_Not_In_Scene, true, 2)]
     [InlineData(GameSceneType.ST_In_MainCity, false, 2)]
