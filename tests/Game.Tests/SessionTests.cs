@@ -127,9 +127,10 @@ public sealed partial class SessionTests : IDisposable
             File.WriteAllText(world, """{"format":"scene/1","name":"world8192","roots":[{"name":"WorldGround","transform":{"pos":[0,0,0]}}]}""");
         }
         // The space rows of the open world and the login messages, from the shipped tables; the gatherables' and
-        // the lake's rows for gathering and fishing.
+        // the lake's rows for gathering and fishing; the home's pieces and field.
         foreach (var table in new[] { "gamePlay_gamePlay.txt", "gamePlay_loading.txt", "login_set.txt", "message_Message.txt",
-                     "NPC_Pick.txt", "fishing_area.txt", "fishing_setting.txt", "fishing_fishingRod.txt" })
+                     "NPC_Pick.txt", "fishing_area.txt", "fishing_setting.txt", "fishing_fishingRod.txt",
+                     "buildingDoraZadu_field_building.txt", "buildingDoraZadu_BuildingExpand.txt", "buildingDoraZadu_Config.txt", "buildingDoraZadu_Limit.txt" })
             foreach (var folder in new[] { m_run.Tables.Folder, m_run.PackagedConfigFolder })
             {
                 Directory.CreateDirectory(Path.Combine(folder, "chs"));
@@ -307,6 +308,7 @@ public sealed partial class SessionTests : IDisposable
 
         EntersTheOpenWorld(server);
         FlingsTheSamplePanelsChatColumnThroughItsRows();
+        EntersTheHomeAndBuildsAPiece(server);
         using var back = TheLinkIsLostAndTheRestartedPeersTakeThePlayerBack(server);
         using var fresh = AFreshServerRefusesTheRetryAndThePlayerIsBackAtTheLoginPanel(back);
         TheRefusedLinkTakesNoWorld(fresh);

@@ -46,6 +46,7 @@ local SkillKeys = require("UI/SkillKeys")
 local SkillButtons = require("UI/SkillButtons")
 local ReikiHud = require("UI/ReikiHud")
 local FishGatherHud = require("UI/FishGatherHud")
+local HomeHud = require("UI/HomeHud")
 local UIGMPanel = require("UI/UIGMPanel")
 
 local function OnClick(self, path, fn)
@@ -94,6 +95,7 @@ function UIMainCityPanel:Awake()
     end
     ReikiHud.Attach(self)
     FishGatherHud.Attach(self)
+    HomeHud.Attach(self)
     self.voiceLabel = Get(self, "Chat/Voice/Label", CS.Engine.UiText)
     OnClick(self, "Chat/Voice", UIMainCityPanel.OnClickVoice)
     local voice = CS.TolmarManager.Instance
@@ -167,6 +169,7 @@ function UIMainCityPanel:Update()
     SkillButtons.Update(self)
     ReikiHud.Update(self)
     FishGatherHud.Update(self)
+    HomeHud.Update(self)
     if CS.Engine.Input.Pressed(CS.Engine.Key.Escape) then
         Bus:SendEvent(MenuShown() and EventDef.EVENT_UI_HIDE_UI or EventDef.EVENT_UI_SHOW_UI, { MenuPanel })
     end
@@ -188,6 +191,7 @@ function UIMainCityPanel:OnDestroy()
     SkillButtons.Detach(self)
     ReikiHud.Detach(self)
     FishGatherHud.Detach(self)
+    HomeHud.Detach(self)
     for i = 1, #self.listeners do
         Bus:UnRegistListener(self.listeners[i][1], self.listeners[i][2])
     end

@@ -81,7 +81,7 @@ public sealed class PlayerSpaceRequests : INavSpaceRequests
     public void ApplyEnterMyHome(Action onSuccess, bool skipQuery, bool auto)
     {
         ClearWaits(auto);
-        WithRule(GamePlayActionEnum.EnterInnerWorld, skipQuery, lua => lua.applyEnterMyHome(0), onSuccess);
+        WithRule(GamePlayActionEnum.EnterInnerWorld, skipQuery, lua => lua.applyEnterMyHome(Game.Features.DoraZaduBuildingManager.NeedBuildingInfo()), onSuccess);
     }
 
     public void ApplyVisitHome(ulong playergbId, Action onSuccess, bool skipQuery, bool auto)

@@ -101,6 +101,35 @@ public partial class ViewAvatar
     /// <summary>The guild is the player's own (0 stands for the own guild).</summary>
     public bool IsInMyOwnGuild(ulong uuid) => uuid == 0 || uuid == (ViewEntityManager.Instance?.PlayerEntity?.guildUUID ?? m_entity?.guildUUID ?? 0);
 
+    /// <summary>
+    /// Asks the server to take the player into its own home: from deep water the player confirms leaving first, then
+    /// the current map's rule for entering the own home decides; the request asks for the home's buildings while the
+    /// building manager holds none of them. <paramref name="onSuccess"/> follows the request.
+    /// </summary>
+    public override void ApplyEnterMyHome(Action? onSuccess, bool skipQuery, bool auto)
+    {
+        if (m_entity is not Avatar avatar) return;
+        if (!auto) EventMgr.Instance.SendEvent(EventDef.EVENT_CLEAR_SPACECHANGE_LISTENER, EventMgr.EmptyArgs);
+        CheckIfCurrentPositionShouldShowTip(_ => EnterScene(_ =>
+        {
+            if (avatar.luaAvatar is not { } lua)
+            {
+                Log.Warning("player view: no player script side for the request to go home; nothing is sent");
+                return;
+            }
+            try
+            {
+                lua.applyEnterMyHome(DoraZaduBuildingManager.NeedBuildingInfo());
+            }
+            catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+            {
+                Log.Error($"player view: the request to go home failed in the entity script and is dropped: {ex.Message}");
+                return;
+            }
+            onSuccess?.Invoke();
+        }, skipQuery, GamePlayActionEnum.EnterInnerWorld, "", ""), DataUserInfoManager.Instance.WaterDepthForDrawned);
+    }
+
     /// <summary>Leaves the home space; pending space-change waits are dropped first.</summary>
     public override void LeaveHomeSpace()
     {

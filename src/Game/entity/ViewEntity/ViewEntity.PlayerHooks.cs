@@ -12,4 +12,6 @@ public partial class ViewEntity
     public virtual void LeaveGuildSpaceToCell() { }
 
     public virtual void LeaveHomeSpace() { }
+
+    public virtual void ApplyEnterMyHome(Action? onSuccess, bool skipQuery, bool auto) { }
 }

@@ -150,7 +150,8 @@ public class UIMarquee : Behaviour
                 main?.Object.Activate(false);
                 yield break;
             }
-            curMessage = messageList[0];
+            // The pass below reads its own message: a scene's start or a second scroll may clear the current one meanwhile.
+            var message = curMessage = messageList[0];
             messageList.RemoveAt(0);
             int slot = SlotOf(curMessage.msgType);
             if (slot < 0 || slot >= textList.Count || textList[slot].pmdText is not { } text || !IsAlive(text))
@@ -183,7 +184,7 @@ public class UIMarquee : Behaviour
             float distance = width + 2 * h;
             isScrolling = true;
             duration = speed > 0 ? distance / speed : 0;
-            for (int pass = 0; pass < curMessage.loop; pass++)
+            for (int pass = 0; pass < message.loop; pass++)
             {
                 text.Transform.LocalPosition = new Vector3(h, start.Y, start.Z);
                 tweener?.Stop();

@@ -110,6 +110,7 @@ public static class ScriptVisibleNames
         { "NPC_NPC", typeof(NPC_NPC) },
         { "message_Message", typeof(message_Message) },
         { "homeDefence_base", typeof(homeDefence_base) },
+        { "buildingDoraZadu_field_building", typeof(buildingDoraZadu_field_building) },
 
         // ---- Game-server connection ----
         { "KBEngine.KBEngineApp", typeof(Game.Net.KBEngineApp) },
@@ -290,6 +291,7 @@ public static class ScriptVisibleNames
         { "UIClueYaoShenCameraControl", typeof(Game.Features.UIClueYaoShenCameraControl) },
         { "DoraZaduBuildingManager", typeof(Game.Features.DoraZaduBuildingManager) },
         { "HomeBuildingData", typeof(Game.Features.HomeBuildingData) },
+        { "HOME_COMP_COUNT_VAL", typeof(Game.Net.HOME_COMP_COUNT_VAL) },
         { "BaseFloorInfo", typeof(Game.Features.BaseFloorInfo) },
         { "HomeBuildingBarrier", typeof(Game.Features.HomeBuildingBarrier) },
         { "HomeMonsterMatType", typeof(Game.Features.HomeMonsterMatType) },

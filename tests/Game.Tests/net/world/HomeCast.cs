@@ -12,7 +12,8 @@ namespace Game.Tests.Net.World;
 /// the base field and a wall resting on it. A visit (<c>applyVisitHome</c>) moves the player into the visited home
 /// space <see cref="VisitSpace"/> and streams its buildings (type 2). The player's builds
 /// (<c>homeCompConstruct_CS</c>) are confirmed with their ids and links; <see cref="OtherAfter"/> seconds after the
-/// data, another player builds a roof, moves it a second later and removes it a second after that.
+/// data, another player builds a roof, moves it a second later and removes it a second after that. Leaving the home
+/// (<c>leaveHomeSpace</c>) takes the player back into the open world where the server last placed it there.
 /// </summary>
 public sealed class HomeCast : IWorldCast
 {
@@ -52,7 +53,15 @@ public sealed class HomeCast : IWorldCast
     /// <summary>The space the player was last moved into by this cast (0 until one).</summary>
     public uint Space { get; private set; }
 
+    /// <summary>The own home's stock, by config id: how many pieces of each the player has not placed.</summary>
+    public static readonly IReadOnlyDictionary<uint, int> Stock = new Dictionary<uint, int> { [101] = 6, [Wall] = 4, [Roof] = 2, [201] = 2 };
+
+    /// <summary>The own home's one blueprint (mode 1): the pieces of a small house and how many of each it uses.</summary>
+    public const string BlueprintName = "小木屋";
+    public static readonly (uint id, int use)[] Blueprint = [(101, 4), (Wall, 4), (Roof, 1)];
+
     private bool m_listening, m_struck, m_entered;
+    private Vector3? m_leftAt;
     private short m_nextKey = 100;
 
     public void Enter(WorldScript world)
@@ -66,7 +75,7 @@ public sealed class HomeCast : IWorldCast
             world.On("applyEnterMyHome", c => EnterHome(world, own: true));
             world.On("applyVisitHome", c => EnterHome(world, own: false));
             world.On("homeCompConstruct_CS", c => Build(world, c));
-            world.On("leaveHomeSpace", c => world.Log($"home: {c}"));
+            world.On("leaveHomeSpace", c => LeaveHome(world, c));
             if (EnterAfter >= 0) world.After(EnterAfter, () => EnterHome(world, own: true));
             if (EnterAfterStrike >= 0)
             {
@@ -90,6 +99,8 @@ public sealed class HomeCast : IWorldCast
 
     private void EnterHome(WorldScript world, bool own)
     {
+        // Where the script entered the player or last moved it; a player entered by other traffic goes back to the start.
+        if (Space is not (HomeSpace or VisitSpace)) m_leftAt = world.PlayerInWorld ? world.PlayerPosition : null;
         Space = own ? HomeSpace : VisitSpace;
         var at = new Vector3(FieldCentre.X, world.GroundAt(FieldCentre.X, FieldCentre.Z), FieldCentre.Z - 6);
         world.SetProps(world.PlayerId, ("spaceNo", (long)Space), ("homeSpaceOwnerGbId", own ? PlayerGbId : NeighbourGbId));
@@ -108,6 +119,18 @@ public sealed class HomeCast : IWorldCast
         });
     }
 
+    // Back into the open world where the server last placed the player there.
+    private void LeaveHome(WorldScript world, RemoteCall c)
+    {
+        world.Log($"home: {c}");
+        if (Space is not (HomeSpace or VisitSpace)) return;
+        var at = m_leftAt ?? new Vector3(WorldScript.StartX, world.GroundAt(WorldScript.StartX, WorldScript.StartZ), WorldScript.StartZ);
+        Space = 1;
+        world.MovePlayer(1, Mapping, at);
+        world.SetProps(world.PlayerId, ("homeSpaceOwnerGbId", 0L));
+        world.Log(FormattableString.Invariant($"home: the player leaves the home for the open world at ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##})"));
+    }
+
     private static List<object> Place(Vector3 stored, int rotation) => [new[] { stored.X, stored.Y, stored.Z }, rotation];
 
     // The own home: the base field at the root and a wall on it, with the links both ways.
@@ -120,6 +143,16 @@ public sealed class HomeCast : IWorldCast
         },
         ["rely"] = new Dictionary<string, object> { [$"{Wall}"] = new[] { $"{BaseField}" } },
         ["beRely"] = new Dictionary<string, object> { [$"{BaseField}"] = new[] { $"{Wall}" } },
+        // The stock and the blueprints ride along for the building screen (the manager reads only the keys above).
+        ["compNum"] = Stock.Select(s => new Dictionary<string, object> { ["compId"] = s.Key, ["num"] = s.Value }).ToList(),
+        ["bluePrint"] = new[]
+        {
+            new Dictionary<string, object>
+            {
+                ["mod"] = 1, ["name"] = BlueprintName,
+                ["compIdList"] = Blueprint.Select(b => b.id).ToList(), ["compUseList"] = Blueprint.Select(b => b.use).ToList(),
+            },
+        },
     });
 
     // The visited home: its base field and a wall, whole numbers in eighths.

@@ -9,8 +9,8 @@ namespace Game.Tests.Net.World;
 /// <c>DoTeleport(id, line)</c> (the player standing at it) place the player at teleporter <c>id</c> and tell its
 /// script <c>onTeleportDone</c>. A teleporter the file does not hold is refused, logged, and left unanswered. Of the
 /// space requests, entering the world line and a task's dungeon move the player into that space (a change of space
-/// when the player stands in another one); switching the line,
-/// home and guild requests are left unanswered (this world has none of those spaces).
+/// when the player stands in another one); switching the line, home and guild requests are left unanswered (the
+/// home's requests are the home cast's when it plays beside this one).
 /// </summary>
 public sealed class NavCast : IWorldCast
 {
@@ -51,8 +51,12 @@ public sealed class NavCast : IWorldCast
             world.On("DoTeleport", c => Teleport(world, c));
             world.On("enterWorldLine", c => EnterWorldLine(world, c));
             world.On("reqEnterTaskTargetDungeon", c => EnterDungeon(world, c));
+            bool homes = world.Casts.OfType<HomeCast>().Any();
             foreach (var refused in new[] { "applySwitchLine", "applyEnterMyHome", "applyVisitHome", "enterGuildSpaceToCell" })
+            {
+                if (homes && refused is "applyEnterMyHome" or "applyVisitHome") continue;
                 world.On(refused, c => world.Log($"nav: {c} is left unanswered; this world has no other line, home or guild space"));
+            }
         }
         Load(world);
         if (Space != OpenWorldSpace) return;

@@ -131,6 +131,17 @@ public sealed class UIMarqueeTests : IDisposable
         Assert.Equal(3, m_line.PassesDone);
         Assert.DoesNotContain(m_host.LogCapture.Entries, e => e.Message.Contains("threw", StringComparison.Ordinal));
         Assert.Null(m_line.curMessage);
+    public void AMessageScrollingThroughASceneSwitchEndsItsPassesWhenTheLineShowsAgain()
+    {
+        // Between two passes the load hides the line and shows it again, which starts another scroll with nothing
+        // queued; the running message still scrolls its second pass.
+        Push("a", 0, 2);
+        Seconds(m_line.duration / 2);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_CLEAN, []);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, []);
+        Seconds(30);
+        Assert.Equal(2, m_line.PassesDone);
+        Assert.DoesNotContain(m_host.LogCapture.Entries, e => e.Message.Contains("routine threw", StringComparison.Ordinal));
     }
 
     [Theory]

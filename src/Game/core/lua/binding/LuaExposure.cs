@@ -143,6 +143,9 @@ public static class LuaExposure
         // The main screen's gather button uses a gatherable's pick skill on it.
         typeof(Game.Config.NPC_Pick),
         typeof((Game.Config.NPC_Pick record, bool found)),
+        // The building screen names the pieces it lists and loads their templates.
+        typeof(Game.Config.buildingDoraZadu_field_building),
+        typeof((Game.Config.buildingDoraZadu_field_building record, bool found)),
     ];
 
     // ---- Game-server connection (the scripts see it under "KBEngine") ----
@@ -261,6 +264,7 @@ public static class LuaExposure
         typeof(Game.Util.TaskState),
         typeof(Game.Features.DoraZaduBuildingManager),
         typeof(Game.Features.HomeBuildingData),
+        typeof(Game.Net.HOME_COMP_COUNT_VAL),
         typeof(Game.Features.BaseFloorInfo),
         typeof(Game.Features.HomeBuildingBarrier),
         typeof(Game.Features.HomeMonsterMatType),
@@ -635,6 +639,12 @@ public static class LuaExposure
         // What the login events hand the scripts: the server states and the character list.
         typeof(Dictionary<string, int>),
         typeof(List<Game.Login.ChracterData>),
+        // What the home's building manager hands the scripts: its counts, records, objects and blueprints.
+        typeof(Dictionary<uint, ushort>),
+        typeof(Dictionary<uint, Game.Features.HomeBuildingData>),
+        typeof(Dictionary<uint, Engine.SceneObject>),
+        typeof(List<Engine.SceneObject>),
+        typeof(List<Game.Net.HOME_COMP_COUNT_VAL>),
     ];
 
     static LuaExposure()

@@ -67,6 +67,9 @@ public sealed partial class DoraZaduBuildingManager
     /// <summary>The player stood on the home's building ground at the last check (kept by the player's view).</summary>
     public bool IsHomeBuildArea { get; set; }
 
+    /// <summary>What a request to enter the own home asks for: 1 (send the buildings) while none of them are held, else 0.</summary>
+    public static byte NeedBuildingInfo() => (byte)(Instance.MyBuildingData.Count == 0 ? 1 : 0);
+
     /// <summary>The own home's building records by building id; empty until they are fetched.</summary>
     public Dictionary<uint, HomeBuildingData> MyBuildingData { get; } = new();
 
