@@ -131,6 +131,9 @@ public sealed class UIMarqueeTests : IDisposable
         Assert.Equal(3, m_line.PassesDone);
         Assert.DoesNotContain(m_host.LogCapture.Entries, e => e.Message.Contains("threw", StringComparison.Ordinal));
         Assert.Null(m_line.curMessage);
+    }
+
+    [Fact]
     public void AMessageScrollingThroughASceneSwitchEndsItsPassesWhenTheLineShowsAgain()
     {
         // Between two passes the load hides the line and shows it again, which starts another scroll with nothing
