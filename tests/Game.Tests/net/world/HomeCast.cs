@@ -72,8 +72,16 @@ public sealed class HomeCast : IWorldCast
             m_listening = true;
             Builds.Clear();
             world.SetProps(world.PlayerId, ("gbId", PlayerGbId));
-            world.On("applyEnterMyHome", c => EnterHome(world, own: true));
-            world.On("applyVisitHome", c => EnterHome(world, own: false));
+            world.On("applyEnterMyHome", c =>
+            {
+                world.Log($"home: {c} asks for the own home");
+                EnterHome(world, own: true);
+            });
+            world.On("applyVisitHome", c =>
+            {
+                world.Log($"home: {c} asks to visit a home");
+                EnterHome(world, own: false);
+            });
             world.On("homeCompConstruct_CS", c => Build(world, c));
             world.On("leaveHomeSpace", c => LeaveHome(world, c));
             if (EnterAfter >= 0) world.After(EnterAfter, () => EnterHome(world, own: true));
