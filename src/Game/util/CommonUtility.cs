@@ -6,7 +6,7 @@ public static partial class CommonUtility
     public const string s_packedTextureRootPath = "Assets/Res/ui/texture/";
     public static readonly int s_packedTextureRootPathLength = s_packedTextureRootPath.Length;
 
-    // Never pruned: a name is computed once per run.
+    // Never pruned: a name is computed once per run. Any thread may ask (tests run side by side), so its uses take turns.
     private static readonly Dictionary<string, string> s_path2ABNameDict = new(40960, CustomOrdinalStringComparer.GetComparer());
 
     /// <summary>
@@ -15,7 +15,8 @@ public static partial class CommonUtility
     /// </summary>
     public static string GetBundleName(string inputPath)
     {
-        if (s_path2ABNameDict.TryGetValue(inputPath, out var cached)) return cached;
+        lock (s_path2ABNameDict)
+            if (s_path2ABNameDict.TryGetValue(inputPath, out var cached)) return cached;
         string name;
         var slash = inputPath.StartsWith(s_packedTextureRootPath, StringComparison.Ordinal)
             ? inputPath.IndexOf('/', s_packedTextureRootPathLength)
@@ -23,7 +24,7 @@ public static partial class CommonUtility
         name = slash > s_packedTextureRootPathLength
             ? GetAtlasABName(inputPath.Substring(s_packedTextureRootPathLength, slash - s_packedTextureRootPathLength))
             : MD5FilesGenerator.GetMd5Hash(inputPath);
-        s_path2ABNameDict[inputPath] = name;
+        lock (s_path2ABNameDict) s_path2ABNameDict[inputPath] = name;
         return name;
     }
 

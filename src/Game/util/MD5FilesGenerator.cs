@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Game.Util;
 
-/// <summary>MD5 digests as lower-case hex text. The shared hasher and builder are main-thread only.</summary>
+/// <summary>MD5 digests as lower-case hex text; the shared hasher and builder may be used from any thread.</summary>
 public static class MD5FilesGenerator
 {
     private static MD5? __md5;
@@ -18,13 +18,29 @@ public static class MD5FilesGenerator
         __md5 = null;
     }
 
-    public static string GetMd5Hash(string input) => GetMd5Hash(GetMd5(), input);
+    // The shared hasher keeps its state between the blocks of one digest: two threads at once (a loader's worker and
+    // the frame, or tests side by side) would mix their inputs, so its uses take turns.
+    private static readonly object s_sharedHasher = new();
 
-    public static string GetMd5Hash(byte[] data) => GetMd5Hash(GetMd5(), data);
+    public static string GetMd5Hash(string input)
+    {
+        lock (s_sharedHasher) return GetMd5Hash(GetMd5(), input);
+    }
 
-    public static string GetMd5Hash(byte[] data, int offset, int count) => BytesToString(GetMd5().ComputeHash(data, offset, count));
+    public static string GetMd5Hash(byte[] data)
+    {
+        lock (s_sharedHasher) return GetMd5Hash(GetMd5(), data);
+    }
 
-    public static string GetMd5Hash(Stream stream) => BytesToString(GetMd5().ComputeHash(stream));
+    public static string GetMd5Hash(byte[] data, int offset, int count)
+    {
+        lock (s_sharedHasher) return BytesToString(GetMd5().ComputeHash(data, offset, count));
+    }
+
+    public static string GetMd5Hash(Stream stream)
+    {
+        lock (s_sharedHasher) return BytesToString(GetMd5().ComputeHash(stream));
+    }
 
     /// <summary>For callers off the main thread: they bring their own hasher.</summary>
     public static string GetMd5Hash(MD5 md5, string input) => BytesToString(md5.ComputeHash(Encoding.UTF8.GetBytes(input)));
@@ -32,14 +48,18 @@ public static class MD5FilesGenerator
     public static string GetMd5Hash(MD5 md5, byte[] data) => BytesToString(md5.ComputeHash(data));
 
     /// <summary>Two lower-case hex digits per byte, high nibble first.</summary>
+    /// <remarks>The scratch builder is shared, also by the callers that bring their own hasher: its uses take turns.</remarks>
     public static string BytesToString(byte[] bytes)
     {
-        m_sBuilder.Clear();
-        foreach (var b in bytes)
+        lock (m_sBuilder)
         {
-            m_sBuilder.Append(m_converter[b >> 4]);
-            m_sBuilder.Append(m_converter[b & 0xF]);
+            m_sBuilder.Clear();
+            foreach (var b in bytes)
+            {
+                m_sBuilder.Append(m_converter[b >> 4]);
+                m_sBuilder.Append(m_converter[b & 0xF]);
+            }
+            return m_sBuilder.ToString();
         }
-        return m_sBuilder.ToString();
     }
 }

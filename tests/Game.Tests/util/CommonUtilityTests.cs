@@ -26,6 +26,16 @@ public class CommonUtilityTests
         Assert.Equal(Md5Hex(path), CommonUtility.GetBundleName(path)); // the cached answer agrees
     }
 
+    // Threads asking at once each get the digest of their own path: the shared hasher and its scratch text take turns.
+    [Fact]
+    public void PathsNamedFromManyThreadsAtOnceKeepTheirOwnDigests()
+    {
+        var paths = Enumerable.Range(0, 4000).Select(i => $"Assets/Res/threads/{i}/model.prefab").ToArray();
+        var names = new string[paths.Length];
+        Parallel.For(0, paths.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => names[i] = CommonUtility.GetBundleName(paths[i]));
+        for (int i = 0; i < paths.Length; i++) Assert.Equal(Md5Hex(paths[i]), names[i]);
+    }
+
     [Fact]
     public void ComparerIsExactAboutLetterCase()
     {
