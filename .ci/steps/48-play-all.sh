@@ -11,10 +11,10 @@
 # lake the fish button shows (at-lake.png), the first cast goes out (fishing.png) and the fish gets away
 # (got-away.png), the second is a catch (catch.png). The home button takes the player home (home.png) and opens
 # the building screen (build.png), the stock's table stands placeable (preview-legal.png) and is built
-# (built.png), and the leave button goes back to the lake (home-left.png). Last the stick walks west-south-west to
-# the cave mouth, where the cave's story plays up to its question (question.png), the second answer is chosen
-# (answered.png) and the player is back in the open world (back.png). Each step's log line and picture are
-# checked. The level is fixed (--perf-level), so no offer of a lower one covers the world on a busy machine.
+# (built.png), and the leave button goes back to the open world's start (home-left.png). Last the stick walks
+# west-north-west to the cave mouth, where the cave's story plays up to its question (question.png), the second
+# answer is chosen (answered.png) and the player is back in the open world (back.png). Each step's log line and
+# picture are checked. The level is fixed (--perf-level), so no offer of a lower one covers the world on a busy machine.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
@@ -23,8 +23,17 @@ source .ci/shots.sh
 source .ci/fresh.sh
 fresh_run "$dir" "play all" 900 --perf-level 103 --input-script "$repo/.ci/play-all.json"
 log="$dir/client.log"
-# The client's own lines, leg by leg, in their order.
-log_in_order "$log" "play all" 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' \
+# The client's own lines, leg by leg, in their order: each the first after the one before it (the fishing lines
+# come twice), the input script's own lines (which name the lines they wait for) left out.
+in_order() {
+  local last=0 at want
+  for want in "$@"; do
+    at="$(grep -nF -- "$want" "$log" | grep -vF 'input script: ' | awk -F: -v l="$last" '$1 > l { print $1; exit }')"
+    [ -n "$at" ] || { tail -n 30 "$log"; echo "play all: the log lacks \"$want\" after its line $last"; exit 1; }
+    last="$at"
+  done
+}
+in_order 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' \
   'event 68 EVENT_NET_ON_DROP_RUNE_IDS' 'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' \
   'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS' \
   'event 151 ' 'event 78 ' 'heaps of monster' 'drop: the name plate of item' \
@@ -103,7 +112,7 @@ shot_check "$dir/hawk-key-on.png" "hawk-eye vision on by the key" "${main_panel[
 shot_check "$dir/hawk-key-off.png" "hawk-eye vision off by the key" "${main_panel[@]}" "$view:hue=g" \
   "$view:differs=hawk-key-on.png~15" "$hawk:differs=hawk-key-on.png~4"
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
-  "420,200,160,40:hue=b"
+  "420,190,100,20:near=78b8bc~35"
 shot_check "$dir/fishing.png" "the rod in the player's hand and the line out over the lake, no fish button" "${main_panel[@]}" \
   "$fish:differs=at-lake.png~15" "600,230,60,60:differs=at-lake.png~4"
 shot_check "$dir/got-away.png" "the fish got away: its message over the world" "540,305,200,45:detail=0.03" "390,250,500,220:dark=120"
