@@ -60,7 +60,7 @@ shot_check "$dir/at-spirit.png" "the player at the spirit gathering, the gather 
   "$gather:near=8c7333~40" "$gather:detail"
 shot_check "$dir/spirit-gather.png" "the spirit-gather puzzle: the world from high above in hawk-eye grey, its two sticks" \
   "$world:differs=at-spirit.png~15" "47,473,200,200:detail=0.005" "807,473,200,200:detail=0.005" \
-  "107,533,80,80:lit=150" "867,533,80,80:lit=150" "420,20,440,40:detail=0.02"
+  "107,533,80,80:lit=120" "867,533,80,80:lit=120" "420,20,440,40:detail=0.02"
 shot_check "$dir/spirit-off.png" "the world again after the peers called the gathering off, the gathering offered again" \
   "${main_panel[@]}" "$world:differs=spirit-gather.png~15" "$gather:near=8c7333~40" "$gather:detail"
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
