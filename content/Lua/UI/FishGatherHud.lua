@@ -8,21 +8,14 @@ local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Log = require("Common/Log")
 local Remote = require("KBEngine/Remote")
+local HudNodes = require("UI/HudNodes")
 
 local FishGatherHud = {}
 
 FishGatherHud.CatchText = "钓到了一条鱼！"
 FishGatherHud.LossText = "鱼跑了……"
 
-local function Node(panel, path)
-    return panel.gameObject.Transform:FindPath(path)
-end
-
-local function OnClick(panel, path, fn)
-    local node = Node(panel, path)
-    if node ~= nil then CS.UIEventTriggerListener.Get(node.Object):SetLuaOnClick(panel, fn) end
-    return node
-end
+local Node, OnClick = HudNodes.Node, HudNodes.OnClick
 
 local function PlayerId()
     local app = CS.KBEngine.KBEngineApp.app

@@ -4,14 +4,11 @@
 local EventDef = CS.EventDef
 local Bus = CS.EventMgr.Instance
 local Log = require("Common/Log")
+local HudNodes = require("UI/HudNodes")
 
 local HomeHud = {
     BuildPanel = "UIHomeBuildPanel",
 }
-
-local function Node(panel, path)
-    return panel.gameObject.Transform:FindPath(path)
-end
 
 local function InMyHome()
     local scenes = CS.GameSceneManager.Instance
@@ -21,12 +18,8 @@ end
 function HomeHud.Attach(panel)
     local hud = {}
     panel.homeHud = hud
-    local button = Node(panel, "Home")
-    if button ~= nil then
-        CS.UIEventTriggerListener.Get(button.Object):SetLuaOnClick(panel, function(self, go) HomeHud.Click(self) end)
-    end
-    local label = Node(panel, "Home/Label")
-    hud.label = label ~= nil and label.Object:Get(typeof(CS.Engine.UiText)) or nil
+    HudNodes.OnClick(panel, "Home", function(self, go) HomeHud.Click(self) end)
+    hud.label = HudNodes.Text(panel, "Home/Label")
     HomeHud.Refresh(panel)
 end
 

@@ -7,25 +7,13 @@ local Bus = CS.EventMgr.Instance
 local Input = CS.Engine.Input
 local Key = CS.Engine.Key
 local Log = require("Common/Log")
+local HudNodes = require("UI/HudNodes")
 
 local ReikiHud = {}
 
 ReikiHud.HawkEyeKey = Key.H
 
-local function Node(panel, path)
-    return panel.gameObject.Transform:FindPath(path)
-end
-
-local function Text(panel, path)
-    local node = Node(panel, path)
-    return node ~= nil and node.Object:Get(typeof(CS.Engine.UiText)) or nil
-end
-
-local function OnClick(panel, path, fn)
-    local node = Node(panel, path)
-    if node ~= nil then CS.UIEventTriggerListener.Get(node.Object):SetLuaOnClick(panel, fn) end
-    return node
-end
+local Node, Text, OnClick = HudNodes.Node, HudNodes.Text, HudNodes.OnClick
 
 local function PostProcess()
     return CS.Nimbrel.PostProcess.PostProcessManager.Instance

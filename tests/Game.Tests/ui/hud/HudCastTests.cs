@@ -18,7 +18,7 @@ public sealed class HudCastTests : IDisposable
     public HudCastTests()
     {
         var lua = Path.Combine(Game.Tests.Config.GeneratedCodeTests.RepositoryRoot(), "content", "Lua");
-        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Avatar.lua", "UI/SkillKeys.lua", "UI/SkillButtons.lua", "UI/ChargeBarHud.lua", "UI/ReikiHud.lua", "UI/FishGatherHud.lua", "UI/HomeHud.lua", "UI/UIGMPanel.lua", "UI/UIMainCityPanel.lua" })
+        foreach (var module in new[] { "Common/Log.lua", "KBEngine/Remote.lua", "KBEngine/EntityModule.lua", "KBEngine/Combat.lua", "KBEngine/Avatar.lua", "UI/SkillKeys.lua", "UI/SkillButtons.lua", "UI/ChargeBarHud.lua", "UI/HudNodes.lua", "UI/ReikiHud.lua", "UI/FishGatherHud.lua", "UI/HomeHud.lua", "UI/UIGMPanel.lua", "UI/UIMainCityPanel.lua" })
             h.Script(module, File.ReadAllText(Path.Combine(lua, module)));
     }
 
