@@ -74,6 +74,9 @@ public sealed class WorldTraffic(int playerId, World.EntityDefs? defs = null)
         return WireFrames.Variable(507, body.ToArray());
     }
 
+    /// <summary>Whether the client has the entity in its world now: the player, or one entered and not left since.</summary>
+    public bool InWorld(int eid) => eid == playerId || Aliases.Contains(eid);
+
     public byte[] LeaveWorld(int eid)
     {
         if (eid == playerId) Aliases.Clear();
@@ -82,6 +85,17 @@ public sealed class WorldTraffic(int playerId, World.EntityDefs? defs = null)
         BinaryPrimitives.WriteInt32LittleEndian(b, eid);
         return WireFrames.Fixed(508, b);
     }
+
+    /// <summary>The player leaves its space: the client lets go of every other entity, and so of every alias.</summary>
+    public byte[] LeaveSpace(int eid)
+    {
+        if (eid == playerId) Aliases.Clear();
+        var b = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(b, eid);
+        return WireFrames.Fixed(LeaveSpaceMessage, b);
+    }
+
+    private const ushort LeaveSpaceMessage = 510;
 
     public byte[] SetSpaceData(uint spaceId, string key, string value) =>
         WireFrames.Variable(70, new WireBody().U32(spaceId).Str(key).Str(value).ToArray());

@@ -128,7 +128,7 @@ public sealed class WorldScript
     public void MovePlayer(uint spaceId, string mapping, Vector3 at, bool enterCasts = false)
     {
         SetProps(PlayerId, ("spaceNo", (long)spaceId));
-        Send(Game.Tests.Net.WireFrames.Fixed(LeaveSpaceMessage, new WireBody().I32(PlayerId).ToArray())
+        Send(Traffic.LeaveSpace(PlayerId)
             .Concat(Traffic.SetSpaceData(spaceId, "_mapping", mapping))
             .Concat(Traffic.SetPosAndDir(PlayerId, at, Vector3.Zero))
             .Concat(Game.Tests.Net.WireFrames.Variable(EnterSpaceMessage, new WireBody().I32(PlayerId).U32(spaceId).I8(1).ToArray())).ToArray());
@@ -147,7 +147,7 @@ public sealed class WorldScript
         }
     }
 
-    private const ushort LeaveSpaceMessage = 510, EnterSpaceMessage = 509;
+    private const ushort EnterSpaceMessage = 509;
 
     /// <summary>The server sets the player down at <paramref name="at"/> in its space, as a teleport inside the space does.</summary>
     public void PutPlayer(Vector3 at)
@@ -172,7 +172,15 @@ public sealed class WorldScript
         return eid;
     }
 
-    public void Move(int eid, Vector3 pos, float yawDegrees) => Send(Traffic.UpdateXyzYpr(eid, pos, ToRadians(yawDegrees)));
+    /// <summary>
+    /// A move of an entity the client sees; one that has left the client's world (all of them while the player is in
+    /// another space) is not sent, as a server sends volatile updates only within the player's view.
+    /// </summary>
+    public void Move(int eid, Vector3 pos, float yawDegrees)
+    {
+        if (!Traffic.InWorld(eid)) return;
+        Send(Traffic.UpdateXyzYpr(eid, pos, ToRadians(yawDegrees)));
+    }
 
     public void Leave(int eid) => Send(Traffic.LeaveWorld(eid));
 

@@ -41,4 +41,42 @@ public sealed class WorldViewsCastTests : IDisposable
         var before = app.findEntity(walker)!.position;
         h.Pump(() => { m_driver.KBEUpdate(); world.Step(0.5); }, () => app.findEntity(walker)!.position != before, "the walker's beat");
     }
+
+    // On a move into another space the client lets go of the cast, and of every alias with it: the old walker's beat
+    // sends nothing more, and the new space's walker is moved by its own alias, not by one left over from the last space.
+    [Fact]
+    public void AfterASpaceMoveOnlyTheNewSpacesEntitiesAreMoved()
+    {
+        m_driver = h.Driver<clientapp>();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_NET_ON_CLICK_LOGIN, ["1", "abc", "pw", $"127.0.0.1:{h.Server.LoginPort}", ConnectionHarness.Table()]);
+        h.Pump(m_driver.KBEUpdate, () => KBEngineApp.app?.player() != null, "the proxy");
+        var cast = new WorldViewsCast();
+        var world = new WorldScript(h.Server, Path.GetDirectoryName(CastScripts.ContentLua())!).With(cast);
+        world.EnterPlayer(new Vector3(100, 5, 200), 1, "spaces/world8192");
+        var app = KBEngineApp.app!;
+        h.Pump(m_driver.KBEUpdate, () => cast.Spawned.Values.All(ids => ids.All(id => app.findEntity(id) is { inWorld: true })), "the cast's entities");
+        int oldWalker = cast.Spawned[ClassType.Monster][0];
+        var errors = new List<string>();
+        void Sink(Engine.LogEntry e)
+        {
+            if (e.Level == Engine.LogLevel.Error) lock (errors) errors.Add(e.Message);
+        }
+        Engine.Log.AddSink(Sink);
+        try
+        {
+            // The cast enters again in the new space, with new entities behind the old ones' ids.
+            cast.Spawned.Clear();
+            world.MovePlayer(3, "spaces/world8192", new Vector3(120, 5, 220), enterCasts: true);
+            h.Pump(m_driver.KBEUpdate, () => app.findEntity(oldWalker) == null && cast.Spawned.Count > 0
+                && cast.Spawned.Values.All(ids => ids.All(id => app.findEntity(id) is { inWorld: true })), "the new space's entities");
+            int walker = cast.Spawned[ClassType.Monster][0];
+            Assert.NotEqual(oldWalker, walker);
+            var before = app.findEntity(walker)!.position;
+            var others = cast.Spawned.Values.SelectMany(ids => ids).Where(id => id != walker).ToDictionary(id => id, id => app.findEntity(id)!.position);
+            h.Pump(() => { m_driver.KBEUpdate(); world.Step(0.5); }, () => app.findEntity(walker)!.position != before, "the new walker's beat");
+            foreach (var (id, at) in others) Assert.Equal(at, app.findEntity(id)!.position);
+        }
+        finally { Engine.Log.RemoveSink(Sink); }
+        lock (errors) Assert.DoesNotContain(errors, m => m.Contains("not found", StringComparison.Ordinal));
+    }
 }
