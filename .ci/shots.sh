@@ -13,3 +13,17 @@ consent_panel=("260,160,760,400:detail" "300,195,680,150:detail=0.05" "418,480,1
 # The main panel over the world: the player's card, the attack button, the health and mana bars, the skill buttons.
 main_panel=("7,13,346,100:detail" "7,13,346,100:near=3a4250~30" "1146,586,96,96:hue=r" "500,611,280,16:hue=r"
   "500,636,280,14:hue=b" "1040,480,210,210:detail")
+
+# The 40x40 box round the player's rod head, from the line the client logs when the fishing line is out (pixels
+# from the top left): where the rod and the start of the line stand, however the player is turned.
+rod_head_box() {
+  local at x y
+  at="$(grep -oE "fishing: the line runs on the screen from the rod's head at \([0-9-]+, [0-9-]+\)" "$1" | head -n 1 \
+    | grep -oE '\([0-9-]+, [0-9-]+\)' | tr -d '() ')"
+  [ -n "$at" ] || { echo "the log $1 does not say where the fishing line runs" >&2; exit 1; }
+  x="${at%,*}"; y="${at#*,}"
+  x=$((x - 20)); y=$((y - 20))
+  [ "$x" -ge 0 ] || x=0
+  [ "$y" -ge 0 ] || y=0
+  echo "$x,$y,40,40"
+}

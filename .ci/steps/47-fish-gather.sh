@@ -66,7 +66,7 @@ shot_check "$dir/spirit-off.png" "the world again after the peers called the gat
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
   "440,205,120,25:near=78b8bc~35"
 shot_check "$dir/fishing.png" "the rod in the player's hand and the line out over the lake, no fish button" "${main_panel[@]}" \
-  "$fish:differs=at-lake.png~15" "600,230,60,60:differs=at-lake.png~4"
+  "$fish:differs=at-lake.png~15" "$(rod_head_box "$dir/client.log"):differs=at-lake.png~5"
 shot_check "$dir/got-away.png" "the fish got away: its message over the world" "540,305,200,45:detail=0.03" "390,250,500,220:dark=120"
 shot_check "$dir/catch.png" "a catch: its message over the world, the fish button back" "540,305,200,45:detail=0.03" \
   "540,305,200,45:differs=got-away.png~3" "390,250,500,220:dark=120" "$fish:near=33669a~40"

@@ -171,7 +171,23 @@ public partial class ViewAvatar
         else yield return SpawnFishingFx(lineFx, fishRodHead!, made => LinkTo(m_fishingLine = made, root));
     }
 
-    private static void LinkTo(SceneObject line, Transform root) => (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
+    private void LinkTo(SceneObject line, Transform root)
+    {
+        (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
+        if (isPlayer) LogLineOnScreen(root);
+    }
+
+    // Where the player's line runs on the screen (pixels from the top left), from the rod's head to the float.
+    private void LogLineOnScreen(Transform root)
+    {
+        var main = MyUtils.MainCameraSource();
+        if (main == null || !IsAlive(main) || !IsAlive(fishRodHead)) return;
+        var head = main.WorldToScreenPoint(fishRodHead!.Position);
+        var end = main.WorldToScreenPoint(root.Position);
+        if (head.Z < 0 || end.Z < 0) return;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"fishing: the line runs on the screen from the rod's head at ({head.X:0}, {Screen.Height - head.Y:0}) to the float at ({end.X:0}, {Screen.Height - end.Y:0})"));
+    }
 
     // A fishing effect that arrives after fishing ended goes back at once.
     private IEnumerator SpawnFishingFx(uint id, Transform parent, Action<SceneObject> made) =>
