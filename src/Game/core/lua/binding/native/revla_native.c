@@ -39,6 +39,8 @@ extern void lua_rawset(lua_State *L, int idx);
 extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern void *lua_newuserdatauv(lua_State *L, size_t size, int nuvalue);
 extern const void *lua_topointer(lua_State *L, int idx);
+extern int lua_setiuservalue(lua_State *L, int idx, int n);
+extern void lua_pushboolean(lua_State *L, int b);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern unsigned long long lua_rawlen(lua_State *L, int idx);
@@ -116,9 +118,10 @@ int revla_objindex_members(lua_State *L)
 
 /* The writers of a class by the address of their name: a script's key that is one of the writer table's own
    (short, interned) name strings is found with no table read and no value pushed. Only a string is looked up,
-   and only the table's string keys with packed numbers are entered; the table is an upvalue beside this map, so
-   every address in it stays the address of that very name while the map lives. Any other key (a long name,
-   which Lua does not intern, or a name of no writer) is not found here and goes to the table. */
+   and only the table's string keys with packed numbers are entered; the map keeps those names in a table of its
+   own (its user value), so every address in it stays the address of that very name while the map lives, whatever
+   becomes of the writer table. Any other key (a long name, which Lua does not intern, or a name of no writer) is
+   not found here and goes to the table. */
 typedef struct
 {
     const void *key;
@@ -163,9 +166,11 @@ static void push_writer_map(lua_State *L, int table_index)
     /* At most a quarter full, so a probe mostly ends at its first slot. */
     unsigned int size = 8;
     while (size < count * 4) size *= 2;
-    writer_map *map = (writer_map *)lua_newuserdatauv(L, sizeof(writer_map) + size * sizeof(writer_slot), 0);
+    writer_map *map = (writer_map *)lua_newuserdatauv(L, sizeof(writer_map) + size * sizeof(writer_slot), 1);
     map->mask = size - 1;
     for (unsigned int i = 0; i < size; i++) map->slots[i].key = NULL;
+    lua_createtable(L, 0, (int)count);
+    int names = lua_gettop(L);
     lua_pushnil(L);
     while (lua_next(L, table_index))
     {
@@ -176,9 +181,13 @@ static void push_writer_map(lua_State *L, int table_index)
             while (map->slots[i].key != NULL) i = (i + 1) & map->mask;
             map->slots[i].packed = lua_tointegerx(L, -1, NULL);
             map->slots[i].key = key;
+            lua_pushvalue(L, -2);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, names);
         }
         lua_settop(L, -2);
     }
+    lua_setiuservalue(L, -2, 1);
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil), the
