@@ -21,10 +21,18 @@ public class MemberAccessTests : IDisposable
         public new int Value() => 5;
     }
 
+    /// <summary>A writer's name longer than the names Lua keeps one copy of, beside a short one.</summary>
+    public sealed class LongNamed
+    {
+        public int AWriterNameLongerThanFortyCharactersInAll;
+        public int Short;
+    }
+
     protected MemberAccessTests(bool luaWrappers)
     {
         ProbeHost.EnsureExposed();
         LuaExposure.Expose(typeof(Hiding), "Tests.Hiding");
+        LuaExposure.Expose(typeof(LongNamed), "Tests.LongNamed");
         env = new LuaEnv(luaWrappers);
     }
 
@@ -74,6 +82,22 @@ public class MemberAccessTests : IDisposable
         var r = env.DoString("m.b = 2; m['c'] = m.a + m.b; return m.a, m.zz, m.Count")!;
         Assert.Equal(new object?[] { 1L, null, 3L }, r);
         Assert.Equal(3, map["c"]);
+    }
+
+    [Theory]
+    [InlineData("o.Short = 4")]
+    [InlineData("o['Sh' .. 'ort'] = 4")]
+    [InlineData("o.AWriterNameLongerThanFortyCharactersInAll = 4")]
+    [InlineData("o['AWriterNameLongerThanFortyCharacters' .. 'InAll'] = 4")]
+    [InlineData("getmetatable(o).__newindex(o, 'Short', 4, 'more')")]
+    public void AWriterIsFoundByItsNameHoweverTheNameWasMade(string lua)
+    {
+        var o = new LongNamed();
+        env.Global.Set("o", o);
+        env.DoString(lua);
+        Assert.Equal(4, o.Short + o.AWriterNameLongerThanFortyCharactersInAll);
+        var r = env.DoString("return pcall(function() o.Shorter = 1 end)", "T")!;
+        Assert.Matches(@"cannot set Shorter: no such member in Tests\.LongNamed$", (string)r[1]!);
     }
 
     [Theory]

@@ -81,11 +81,11 @@ internal static class HostFunctions
     private static int DispatchRaising(IntPtr L, long packed, long self)
     {
         // Run's body for the native raiser, written out: the most frequent entry of all, it makes no call it need not.
-        ObjectTranslator? translator = null;
+        // The translator is found before the try (finding it cannot throw), where the lookup is inlined.
+        var translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
+        if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising: true);
         try
         {
-            translator = ObjectTranslatorPool.Get((int)(packed & 0xFFFF));
-            if (translator == null) return PushError(L, null, new InvalidOperationException("the Lua environment of this function is gone"), raising: true);
             translator.entrySelf = self;
             return s_functions[(int)(packed >> 16)](translator, L);
         }

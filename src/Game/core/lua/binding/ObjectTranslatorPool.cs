@@ -35,6 +35,7 @@ public static class ObjectTranslatorPool
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static ObjectTranslator? Get(int id)
     {
         var arr = s_translators;

@@ -37,6 +37,10 @@ extern void lua_createtable(lua_State *L, int narr, int nrec);
 extern int lua_next(lua_State *L, int idx);
 extern void lua_rawset(lua_State *L, int idx);
 extern void lua_pushcclosure(lua_State *L, void *fn, int n);
+extern void *lua_newuserdatauv(lua_State *L, size_t size, int nuvalue);
+extern const void *lua_topointer(lua_State *L, int idx);
+extern int lua_setiuservalue(lua_State *L, int idx, int n);
+extern void lua_pushboolean(lua_State *L, int b);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
 extern unsigned long long lua_rawlen(lua_State *L, int idx);
@@ -112,12 +116,93 @@ int revla_objindex_members(lua_State *L)
     return dispatch(L, lua_tointegerx(L, -1, NULL)) > 0 ? 1 : 0;
 }
 
-/* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil) and the
-   class's script name. A writer and the fallback run with the object, the key and the value; any other key
-   fails as a plain Lua error at the caller's position. */
+/* The writers of a class by the address of their name: a script's key that is one of the writer table's own
+   (short, interned) name strings is found with no table read and no value pushed. Only a string is looked up,
+   and only the table's string keys with packed numbers are entered; the map keeps those names in a table of its
+   own (its user value), so every address in it stays the address of that very name while the map lives, whatever
+   becomes of the writer table. Any other key (a long name, which Lua does not intern, or a name of no writer) is
+   not found here and goes to the table. */
+typedef struct
+{
+    const void *key;
+    long long packed;
+} writer_slot;
+
+typedef struct
+{
+    unsigned int mask;
+    writer_slot slots[];
+} writer_map;
+
+static unsigned int slot_of(const void *key, unsigned int mask)
+{
+    unsigned long long h = ((unsigned long long)(size_t)key >> 4) * 0x9E3779B97F4A7C15ULL;
+    return (unsigned int)(h >> 40) & mask;
+}
+
+static const writer_slot *find_writer(lua_State *L, int map_index)
+{
+    if (lua_type(L, 2) != TYPE_STRING) return NULL;
+    const void *key = lua_topointer(L, 2);
+    const writer_map *map = (const writer_map *)lua_touserdata(L, map_index);
+    for (unsigned int i = slot_of(key, map->mask);; i = (i + 1) & map->mask)
+    {
+        const writer_slot *s = &map->slots[i];
+        if (s->key == key) return s;
+        if (s->key == NULL) return NULL;
+    }
+}
+
+/* Pushes the map of the writer table at table_index. */
+static void push_writer_map(lua_State *L, int table_index)
+{
+    unsigned int count = 0;
+    lua_pushnil(L);
+    while (lua_next(L, table_index))
+    {
+        lua_settop(L, -2);
+        count++;
+    }
+    /* At most a quarter full, so a probe mostly ends at its first slot. */
+    unsigned int size = 8;
+    while (size < count * 4) size *= 2;
+    writer_map *map = (writer_map *)lua_newuserdatauv(L, sizeof(writer_map) + size * sizeof(writer_slot), 1);
+    map->mask = size - 1;
+    for (unsigned int i = 0; i < size; i++) map->slots[i].key = NULL;
+    lua_createtable(L, 0, (int)count);
+    int names = lua_gettop(L);
+    lua_pushnil(L);
+    while (lua_next(L, table_index))
+    {
+        if (lua_type(L, -2) == TYPE_STRING && lua_type(L, -1) == TYPE_NUMBER)
+        {
+            const void *key = lua_topointer(L, -2);
+            unsigned int i = slot_of(key, map->mask);
+            while (map->slots[i].key != NULL) i = (i + 1) & map->mask;
+            map->slots[i].packed = lua_tointegerx(L, -1, NULL);
+            map->slots[i].key = key;
+            lua_pushvalue(L, -2);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, names);
+        }
+        lua_settop(L, -2);
+    }
+    lua_setiuservalue(L, -2, 1);
+}
+
+/* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil), the
+   class's script name and the writers' map. A writer and the fallback run with the object, the key and the
+   value; any other key fails as a plain Lua error at the caller's position. */
 int revla_objnewindex(lua_State *L)
 {
-    lua_settop(L, 3);
+    if (lua_gettop(L) != 3) lua_settop(L, 3);
+    /* A writer found by its name's address reads the object at 1 and the value at 3. */
+    const writer_slot *w = find_writer(L, UPVALUE(4));
+    if (w != NULL)
+    {
+        dispatch(L, w->packed);
+        return 0;
+    }
     lua_pushvalue(L, 2);
     if (lua_rawget(L, UPVALUE(1)) == TYPE_NUMBER)
     {
@@ -171,4 +256,8 @@ void gen_obj_indexer(lua_State *L)
     lua_pushcclosure(L, (void *)revla_objindex, 2);
 }
 
-void gen_obj_newindexer(lua_State *L) { lua_pushcclosure(L, (void *)revla_objnewindex, 3); }
+void gen_obj_newindexer(lua_State *L)
+{
+    push_writer_map(L, lua_gettop(L) - 2);
+    lua_pushcclosure(L, (void *)revla_objnewindex, 4);
+}
