@@ -13,6 +13,7 @@ public sealed class DesktopHost : EngineHost
     private const int OverlayLineHeight = 26;
     private bool m_windowOpen;
     private bool m_focused = true;
+    private bool m_warmPrograms;
     private readonly UiDrawer m_ui = new();
     // Made once: a lambda in the frame would make its delegate every frame.
     private readonly Action<Camera> m_drawUiOver;
@@ -39,7 +40,10 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         SceneDrawer.AttachScreenSource();
-        ShaderPrograms.WarmAll();
+        // The world's programs and the shadow map are made when the first scene after the start-up one has loaded,
+        // behind the loading panel: made as the window opened, they held some 20 MB through the start and the login
+        // panel, which draw none of them.
+        Context.Scenes.SceneLoaded += NoteWorldScene;
         GpuResources.RegisterCounts();
         InputSource = new RaylibInputSource();
         // Without a touch screen, a left drag turns the camera and the wheel zooms it.
@@ -106,11 +110,24 @@ public sealed class DesktopHost : EngineHost
         Raylib.SwapScreenBuffer();
     }
 
+    private void NoteWorldScene(Scene scene, LoadMode mode)
+    {
+        // The start-up scene loads before the first frame.
+        if (FrameCount == 0) return;
+        Context.Scenes.SceneLoaded -= NoteWorldScene;
+        m_warmPrograms = true;
+    }
+
     protected override void RenderFrame()
     {
         using (FrameTimes.Measure(FrameTimes.SceneDraw))
         {
             Present();
+            if (m_warmPrograms)
+            {
+                m_warmPrograms = false;
+                ShaderPrograms.WarmAll();
+            }
             Raylib.BeginDrawing();
             var c = Config.ClearColor;
             Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));

@@ -219,8 +219,9 @@ internal static class ShaderPrograms
     }
 
     /// <summary>
-    /// Compiles every program once, while nothing is on screen yet: under a software rasteriser each compile takes tens
-    /// of milliseconds, and made on first use they landed together in the first frames of the world.
+    /// Compiles every program once, behind the loading panel of the first scene switch: under a software rasteriser
+    /// each compile takes tens of milliseconds, and made on first use they landed together in the first frames of the
+    /// world.
     /// </summary>
     public static void WarmAll()
     {

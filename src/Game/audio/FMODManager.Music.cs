@@ -18,8 +18,12 @@ public sealed partial class FMODManager
     public const string LoadingAudioDetail = "初始化音频数据...";
     public const string MasterBankName = "MasterBank";
 
-    /// <summary>Whether banks decode their clips when they load (the integration's automatic sample loading).</summary>
-    public bool LoadSamplesAutomatically { get; set; } = true;
+    /// <summary>
+    /// Whether banks decode their clips when they load (the integration's automatic sample loading). Off, as the
+    /// integration ships it: an event's clips are decoded when its first instance is made, so the start and the login
+    /// panel hold the login music alone, not every bank's music, dialog lines and effects.
+    /// </summary>
+    public bool LoadSamplesAutomatically { get; set; }
 
     /// <summary>Loads the sound banks, one a frame, showing the progress on the patch screen.</summary>
     public static IEnumerator LoadBanks(PatchUIManager? patchUI)

@@ -137,6 +137,36 @@ public sealed class SoundStudioTests : IDisposable
         Assert.Equal(0, studio.LiveCount);
     }
 
+    // A bank loaded without its samples decodes an event's clips when the event's first instance is made, and that
+    // instance plays them; a clip that is broken is logged then and the event stays silent, as at a bank's load.
+    [Fact]
+    public void ABankLoadedWithoutSamplesDecodesAnEventsClipsAtItsFirstInstance()
+    {
+        Directory.CreateDirectory(Path.Combine(m_root, "common", "clips"));
+        File.WriteAllBytes(Path.Combine(m_root, "common", "clips", "t.wav"), AudioClip.EncodeWav(Tone(0.2).Samples, 1));
+        File.WriteAllText(Path.Combine(m_root, "common", "clips", "bad.wav"), "RIFF-not-a-wave");
+        File.WriteAllText(Path.Combine(m_root, "common", "SFX.bank"), """{"format":"bank/1","events":[{"path":"event:/SFX/Hit","oneShot":true,"clips":["clips/t.wav"]},{"path":"event:/SFX/Bad","oneShot":true,"clips":["clips/bad.wav"]}]}""");
+        var studio = SoundStudio.Current;
+        studio.BankRoot = m_root + "/";
+        Assert.Equal(BankLoad.Loaded, studio.LoadBank("common/SFX", false));
+        var hit = studio.FindEvent("event:/SFX/Hit");
+        Assert.NotNull(hit);
+        Assert.Empty(hit.Clips);
+
+        var sink = new Sink();
+        studio.AddOutput(sink);
+        var shot = studio.CreateInstance("event:/SFX/Hit");
+        Assert.Single(hit.Clips);
+        Assert.Equal(0.2, hit.Length, 2);
+        shot.Start();
+        m_host.Step(2);
+        Assert.True(sink.Rms().left > 0.05);
+
+        var bad = studio.CreateInstance("event:/SFX/Bad");
+        Assert.True(bad.IsValid);
+        Assert.Empty(studio.FindEvent("event:/SFX/Bad")!.Clips);
+    }
+
     // A released one-shot plays on to its clip's end and is then freed; the handle goes invalid and a new
     // instance reuses the old one under a new generation.
     [Fact]
