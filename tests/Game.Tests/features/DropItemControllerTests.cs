@@ -125,6 +125,63 @@ public sealed class DropItemControllerTests : IDisposable
         Assert.False(EngineObject.IsAlive(drop));
     }
 
+    /// <summary>
+    /// A landed heap says once where it lies on the screen (pixels from the top left, the pair a scripted click reads)
+    /// and whether a tap there finds its ground; one behind a monster says the tap meets something first, one behind
+    /// the camera says nothing.
+    /// </summary>
+    [Fact]
+    public void ALandedHeapLogsOnceWhereItLiesOnTheScreenAndWhetherATapThereReachesIt()
+    {
+        var ground = new SceneObject("ground") { Layer = 21 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        // Behind the heaps, looking along +Z.
+        var camera = new SceneObject("camera") { Tag = "MainCamera" }.Add<Camera>();
+        camera.Transform.Position = new Vector3(0, 5, -8);
+        var hiddenAt = new Vector3(3, 0, 10);
+        var monster = new SceneObject("monster") { Layer = 10 };
+        monster.Transform.Position = Vector3.Lerp(camera.Transform.Position, hiddenAt, 0.6f);
+        monster.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+        Physics.Sync();
+        var before = Game.Util.MyUtils.MainCameraSource;
+        Game.Util.MyUtils.MainCameraSource = () => camera;
+        var lines = new List<string>();
+        Action<LogEntry> sink = e =>
+        {
+            if (e.Message.Contains(" lies at (", StringComparison.Ordinal)) lock (lines) lines.Add(e.Message);
+        };
+        Log.AddSink(sink);
+        try
+        {
+            var open = Drop(new Vector3(-2, 0, 10));
+            var hidden = Drop(hiddenAt);
+            Drop(new Vector3(0, 0, -30));
+            m_host.Step(10);
+            string[] seen;
+            lock (lines) seen = [.. lines];
+            Assert.Equal(2, seen.Length);
+            var s = camera.WorldToScreenPoint(open.Transform.Position);
+            var expected = new Vector2(MathF.Round(s.X), MathF.Round(Screen.Height - s.Y));
+            Assert.EndsWith("on the screen, where a tap reaches its ground", seen[0]);
+            Assert.StartsWith("drop: item 60 of monster 7 lies at (", seen[0]);
+            Assert.True(InputScriptPlayer.TryLastScreenPoint(seen[0], out var logged));
+            Assert.Equal(expected, logged);
+            // The logged point, tapped, finds the heap's own ground.
+            var tapped = ViewEntityManager.GetGroundPointOfScreen(new Vector2(logged.X, Screen.Height - logged.Y));
+            Assert.True(Vector2.Distance(new Vector2(tapped.X, tapped.Z), new Vector2(-2, 10)) < DropItemController.TapReach, $"the tap found {tapped}");
+            Assert.EndsWith("on the screen, behind something a tap meets first", seen[1]);
+            Assert.True(InputScriptPlayer.TryLastScreenPoint(seen[1], out var behind));
+            Assert.False(hidden.TapReaches(behind));
+            Assert.Equal(Vector3.Zero, ViewEntityManager.GetGroundPointOfScreen(new Vector2(behind.X, Screen.Height - behind.Y)));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Game.Util.MyUtils.MainCameraSource = before;
+        }
+    }
+
     [Theory]
     [InlineData("名", 1u, "名")]
     [InlineData("名", 5u, "名x5")]
