@@ -66,6 +66,38 @@ public sealed class DropItemControllerTests : IDisposable
         Assert.False(EngineObject.IsAlive(drop));
     }
 
+    /// <summary>
+    /// A tap on a heap walks the player to its point until it is nearer than the stop distance on foot (1): a walk
+    /// that stopped just inside it, straight or slanting, stands in the heap and asks for it, with the shipped
+    /// template's box as with the one a template without a box gets.
+    /// </summary>
+    [Theory]
+    [InlineData(0.97f, 0f, false)]
+    [InlineData(0.68f, 0.68f, false)]
+    [InlineData(0.97f, 0f, true)]
+    [InlineData(0.68f, 0.68f, true)]
+    public void APlayerWhoseWalkStoppedWithinTheStopDistanceOfTheHeapStandsInIt(float dx, float dz, bool shippedBox)
+    {
+        var drop = new SceneObject("drop");
+        if (shippedBox)
+        {
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(SampleContent.Root, "Assets", "Res", "others", "dropItem.tmpl")))!;
+            var fields = json["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "BoxCollider")!["fields"]!;
+            var box = drop.Add<BoxCollider>();
+            box.Size = new Vector3(fields["m_size"]!.AsArray().Select(v => (float)v!).ToArray());
+            box.Center = new Vector3(fields["m_center"]!.AsArray().Select(v => (float)v!).ToArray());
+        }
+        var heap = drop.Add<DropItemController>();
+        var at = new Vector3(5, 0, 0);
+        heap.Init(7, 60, 1, 0, at + new Vector3(0, 2, 0), at, m_player);
+        m_host.Step(2);
+        m_player.m_characterController!.Radius = 0.38f;
+        Assert.True(new Vector2(dx, dz).Length() < Game.Util.MyUtils.GetStopDisForNavigationByRideState());
+        m_player.Transform.Position = at + new Vector3(dx, 0, dz);
+        m_host.Step(2);
+        Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+    }
+
     [Fact]
     public void ARefusalShowsTheDropAgainAndTheStandingPlayerDoesNotAskAgain()
     {

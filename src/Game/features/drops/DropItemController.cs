@@ -111,8 +111,11 @@ public sealed class DropItemController : Behaviour
         m_opacityParam = NameFade();
         if (Object.Get<BoxCollider>() == null)
         {
-            // A template without its pick-up box gets one the size of a heap.
-            Object.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+            // A template without its pick-up box gets the shipped template's: it reaches a unit out from the heap's
+            // middle, as far as a walk to the heap stops short of it on foot.
+            var box = Object.Add<BoxCollider>();
+            box.Size = new Vector3(2, 1, 2);
+            box.Center = new Vector3(0, 0.5f, 0);
         }
         SetCollider(false);
         var volume = Object.Get<TriggerVolume>() ?? Object.Add<TriggerVolume>();
