@@ -39,7 +39,7 @@ in_order 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' \
   'event 68 EVENT_NET_ON_DROP_RUNE_IDS' 'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' \
   'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS' \
   'event 151 ' 'event 151 ' 'event 78 ' 'heaps of monster' 'on the screen, where a tap reaches its ground' 'drop: the name plate of item' \
-  'path finding: a route of 1 fragments' 'drop: pickUpItems(' ' picked up' \
+  'path finding: a route of 1 fragments' 'event 307 EVENT_PATHFIND_STARTPATHFIND' 'drop: pickUpItems(' ' picked up' \
   'gather: the player stands at 31000 (pick row 9101)' 'gather: the player gathers 31000 (pick row 9101) with skill 1902' \
   'event 131 EVENT_UI_SHOW_UI "UICollectUnlockPanel"' 'unlock: new target' 'unlock: both words caught, the lock opens' \
   'unlock: the gathering of 31000 is finished' 'gather: 31000 is gathered' 'event 132 EVENT_UI_HIDE_UI "UICollectUnlockPanel"' \
@@ -69,7 +69,8 @@ grep -qF "heaps of monster $wolf on the ground" "$log" || { echo "play all: the 
 clicked="$(grep -F 'input script: ' "$log" -v | grep -F 'on the screen, where a tap reaches its ground' | head -n 1)"
 item="$(sed -n 's/^.*drop: item \([0-9]*\) of monster '"$wolf"' lies at .*$/\1/p' <<< "$clicked")"
 [ -n "$item" ] || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
-for want in "drop: pickUpItems($wolf, $item, " "drop: item $item of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, $item, "; do
+for want in "drop: pickUpItems($wolf, $item, " "drop: item $item of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, $item, " \
+    'event 308 EVENT_PATHFIND_ENDPATHFIND'; do
   grep -qF -- "$want" "$log" || { echo "play all: the clicked heap (item $item) was not picked up (\"$want\")"; exit 1; }
 done
 # The peers' own lines come through their output, in no fixed order with the client's.
