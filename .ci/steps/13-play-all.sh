@@ -65,13 +65,13 @@ for want in "setSelectedTarget($wolf)" "useTargetSkill_CS(1001, $wolf," "avatar:
   grep -qF -- "$want" "$log" || { grep -F -e setSelectedTarget -e useTargetSkill_CS "$log"; echo "play all: the wolf $wolf was not the target (\"$want\")"; exit 1; }
 done
 grep -qF "heaps of monster $wolf on the ground" "$log" || { echo "play all: the wolf's loot did not drop"; exit 1; }
-# The heap clicked is the wolf's, and the one asked for and picked up is that heap.
+# The heap clicked is the wolf's, and a heap of the wolf's (the heaps lie close, so one beside the clicked one may
+# come first) is asked for, taken by the peers and picked up once the walk began.
 clicked="$(grep -F 'input script: ' "$log" -v | grep -F 'on the screen, where a tap reaches its ground' | head -n 1)"
-item="$(sed -n 's/^.*drop: item \([0-9]*\) of monster '"$wolf"' lies at .*$/\1/p' <<< "$clicked")"
-[ -n "$item" ] || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
-for want in "drop: pickUpItems($wolf, $item, " "drop: item $item of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, $item, " \
-    'event 308 EVENT_PATHFIND_ENDPATHFIND'; do
-  grep -qF -- "$want" "$log" || { echo "play all: the clicked heap (item $item) was not picked up (\"$want\")"; exit 1; }
+grep -qF "of monster $wolf lies at" <<< "$clicked" || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
+walked="$(grep -nF 'event 307 EVENT_PATHFIND_STARTPATHFIND' "$log" | head -n 1 | cut -d: -f1)"
+for want in "drop: pickUpItems($wolf, " "of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, " 'event 308 EVENT_PATHFIND_ENDPATHFIND'; do
+  tail -n +"${walked:-1}" "$log" | grep -qF -- "$want" || { echo "play all: no heap of the wolf was picked up after the click (\"$want\")"; exit 1; }
 done
 # The peers' own lines come through their output, in no fixed order with the client's.
 for want in 'peers: avatar: GetRune(7, 502)' 'peers: gather: the player gathers 31000 (pick row 9101)' \

@@ -98,6 +98,22 @@ public sealed class DropItemControllerTests : IDisposable
         Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
     }
 
+    // The heap may land beside the player, who stands in it before the pick-up delay has run out.
+    [Fact]
+    public void APlayerStandingInTheHeapWhenItBecomesCollectableAsksForIt()
+    {
+        m_player.m_characterController!.Radius = 0.38f;
+        m_player.Transform.Position = new Vector3(5.6f, 0, 0.3f);
+        var drop = Drop(new Vector3(5, 0, 0));
+        drop.pickTime = 0.5f;
+        m_host.Step(10, 0.02f);
+        Assert.False(drop.colliderEnable);
+        Assert.DoesNotContain(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+        m_host.Step(30, 0.02f);
+        Assert.True(drop.colliderEnable);
+        Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+    }
+
     [Fact]
     public void ARefusalShowsTheDropAgainAndTheStandingPlayerDoesNotAskAgain()
     {
