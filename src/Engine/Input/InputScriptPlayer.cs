@@ -112,7 +112,7 @@ public sealed class InputScriptPlayer : Behaviour
         var input = m_input!;
         switch (step.Kind)
         {
-            case InputStepKind.Click:
+            case InputStepKind.Click or InputStepKind.ClickLogged:
                 if (m_phase == 0)
                 {
                     m_phase = 1;
@@ -120,8 +120,13 @@ public sealed class InputScriptPlayer : Behaviour
                 }
                 if (m_phase == 1)
                 {
-                    // The object may still be on its way (a panel opening); the step's time-out bounds the wait.
-                    if (!TryScreenCentre(step.Argument, out var point)) return false;
+                    Vector2 point;
+                    if (step.Kind == InputStepKind.Click)
+                    {
+                        // The object may still be on its way (a panel opening); the step's time-out bounds the wait.
+                        if (!TryScreenCentre(step.Argument, out point)) return false;
+                    }
+                    else if (!TryLoggedPoint(step.Argument, out point, ref failure)) return false;
                     input.MoveMouse(point);
                     input.MouseDown(MouseButton.Left);
                     m_phase = 2;
@@ -156,34 +161,6 @@ public sealed class InputScriptPlayer : Behaviour
                 else if (m_phase < 2 + step.Frames + step.Hold)
                 {
                     m_phase++;
-                    return false;
-                }
-                input.MouseUp(MouseButton.Left);
-                return true;
-            case InputStepKind.ClickLogged:
-                if (m_phase == 0)
-                {
-                    m_phase = 1;
-                    return false;
-                }
-                if (m_phase == 1)
-                {
-                    if (!FindLogLine(step.Argument, moveOn: true, out var line)) return false;
-                    if (!TryLastScreenPoint(line, out var at))
-                    {
-                        failure = $"the line \"{Shorten(line)}\" names no (X, Y) point";
-                        return false;
-                    }
-                    // The log counts from the top left, the pointer from the bottom left.
-                    var point = new Vector2(at.X, Screen.Height - at.Y);
-                    if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
-                    {
-                        failure = $"the point ({at.X:0.#}, {at.Y:0.#}) of the line \"{Shorten(line)}\" lies off the {Screen.Width} x {Screen.Height} screen";
-                        return false;
-                    }
-                    input.MoveMouse(point);
-                    input.MouseDown(MouseButton.Left);
-                    m_phase = 2;
                     return false;
                 }
                 input.MouseUp(MouseButton.Left);
@@ -253,6 +230,27 @@ public sealed class InputScriptPlayer : Behaviour
                 failure = "unknown step";
                 return false;
         }
+    }
+
+    // The point (from the bottom left) of the first line holding the text after the last ordered wait's line; false
+    // while none has come, or with the failure set when the line names no point on the screen.
+    private bool TryLoggedPoint(string text, out Vector2 point, ref string? failure)
+    {
+        point = default;
+        if (!FindLogLine(text, moveOn: true, out var line)) return false;
+        if (!TryLastScreenPoint(line, out var at))
+        {
+            failure = $"the line \"{Shorten(line)}\" names no (X, Y) point";
+            return false;
+        }
+        if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
+        {
+            failure = $"the point ({at.X:0.#}, {at.Y:0.#}) of the line \"{Shorten(line)}\" lies off the {Screen.Width} x {Screen.Height} screen";
+            return false;
+        }
+        // The log counts from the top left, the pointer from the bottom left.
+        point = new Vector2(at.X, Screen.Height - at.Y);
+        return true;
     }
 
     private bool FindLogLine(string text, bool moveOn) => FindLogLine(text, moveOn, out _);
