@@ -69,7 +69,7 @@ public sealed class DropItemControllerTests : IDisposable
     /// <summary>
     /// A tap on a heap walks the player to its point until it is nearer than the stop distance on foot (1): a walk
     /// that stopped just inside it, straight or slanting, stands in the heap and asks for it, with the shipped
-    /// template's box as with the one a template without a box gets.
+    /// template's 1 x 1 box as with the one a template without a box gets.
     /// </summary>
     [Theory]
     [InlineData(0.97f, 0f, false)]
@@ -84,8 +84,8 @@ public sealed class DropItemControllerTests : IDisposable
             var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(SampleContent.Root, "Assets", "Res", "others", "dropItem.tmpl")))!;
             var fields = json["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "BoxCollider")!["fields"]!;
             var box = drop.Add<BoxCollider>();
-            box.Size = new Vector3(fields["m_size"]!.AsArray().Select(v => (float)v!).ToArray());
-            box.Center = new Vector3(fields["m_center"]!.AsArray().Select(v => (float)v!).ToArray());
+            box.Size = new Vector3([.. fields["m_size"]!.AsArray().Select(v => (float)v!)]);
+            box.Center = new Vector3([.. fields["m_center"]!.AsArray().Select(v => (float)v!)]);
         }
         var heap = drop.Add<DropItemController>();
         var at = new Vector3(5, 0, 0);

@@ -232,12 +232,11 @@ public sealed class AvatarFamily : IContentFamily
             b.Bipyramid(new Vector3(-0.3f, 0, -0.15f), 0.25f, 0.25f, 0.1f);
         })));
         output.Add(folder + "dropItem.mat", Material("Scene/Lit", "#E8B830FF"));
-        // The pick-up box starts off; the drop switches it on once it may be collected. It reaches a unit out from the
-        // heap's middle, so a player whose walk to the heap stopped within the stop distance on foot (1) stands in it.
+        // The pick-up box starts off; the drop switches it on once it may be collected.
         output.Add(DropItemPath, Template(Node("dropItem", Vector3.Zero,
         [
             MeshRenderer(folder + "dropItem.glb", folder + "dropItem.mat"),
-            Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, 0.5f, 0)), ["m_size"] = Vec(new Vector3(2, 1, 2)) }),
+            Component("BoxCollider", new JsonObject { ["m_center"] = Vec(new Vector3(0, 0.5f, 0)), ["m_size"] = Vec(new Vector3(1, 1, 1)) }),
             Component("DestroyObjectByTime", new JsonObject { ["time"] = 60 }),
         ])));
     }

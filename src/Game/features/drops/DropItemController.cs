@@ -31,6 +31,8 @@ public sealed class DropItemController : Behaviour
     private const string SourceExtension = ".prefab";
     // The plate hangs a little above the heap.
     private static readonly Vector3 PlateOffset = new(0, 0.8f, 0);
+    // Where a walk on foot to a point stops short of it (the ride state's stop distance of a player on foot).
+    private const float WalkStopDistance = 1;
 
     public SceneObject? dropUI;
     public int monsterId;
@@ -109,14 +111,16 @@ public sealed class DropItemController : Behaviour
         Transform.Position = fromePos;
         m_ScreenRect = new RectangleF(0, 0, Screen.Width, Screen.Height);
         m_opacityParam = NameFade();
-        if (Object.Get<BoxCollider>() == null)
+        if (Object.Get<BoxCollider>() is not { } box)
         {
-            // A template without its pick-up box gets the shipped template's: it reaches a unit out from the heap's
-            // middle, as far as a walk to the heap stops short of it on foot.
-            var box = Object.Add<BoxCollider>();
-            box.Size = new Vector3(2, 1, 2);
-            box.Center = new Vector3(0, 0.5f, 0);
+            // A template without its pick-up box gets one the size of a heap.
+            box = Object.Add<BoxCollider>();
+            box.Size = new Vector3(1, 1, 1);
         }
+        // A tap on the heap walks the player until it is nearer than the stop distance on foot, and no nearer: the box
+        // reaches at least that far out from the heap's middle, so the player who walked to the heap stands in it.
+        var reach = 2 * WalkStopDistance;
+        if (box.Size.X < reach || box.Size.Z < reach) box.Size = new Vector3(MathF.Max(box.Size.X, reach), box.Size.Y, MathF.Max(box.Size.Z, reach));
         SetCollider(false);
         var volume = Object.Get<TriggerVolume>() ?? Object.Add<TriggerVolume>();
         volume.Entered -= OnEntered;
