@@ -4,7 +4,7 @@
 # the stick walks into it and the choice of three opens (runes.png), the second rune is taken (rune-taken.png);
 # Tab, once the first choice is made, walks from the nearest enemy (the watcher where the runes lay) to the next, the
 # wolf, which the attack button strikes: its loot lands round it, each heap's plate over its heap (loot.png); a click
-# on the ground where the client says the first heap a tap reaches lies walks the player into it, and the heap is
+# on the ground where the client says the first heap a tap reaches lies walks the player to it, and the wolf's loot is
 # picked up (picked.png). The stick walks to the
 # eight-trigram lock, whose gather button shows (at-lock.png), the unlock puzzle opens (unlock.png), is solved
 # (unlock-solved.png) and the gathering ends (gathered.png); hawk-eye vision comes on by its button (hawk-on.png),
@@ -39,7 +39,7 @@ in_order 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' \
   'event 68 EVENT_NET_ON_DROP_RUNE_IDS' 'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' \
   'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS' \
   'event 151 ' 'event 151 ' 'event 78 ' 'heaps of monster' 'on the screen, where a tap reaches its ground' 'drop: the name plate of item' \
-  'path finding: a route of 1 fragments' 'event 307 EVENT_PATHFIND_STARTPATHFIND' 'drop: pickUpItems(' ' picked up' \
+  'path finding: a route of 1 fragments' 'event 307 EVENT_PATHFIND_STARTPATHFIND' 'event 308 EVENT_PATHFIND_ENDPATHFIND' \
   'gather: the player stands at 31000 (pick row 9101)' 'gather: the player gathers 31000 (pick row 9101) with skill 1902' \
   'event 131 EVENT_UI_SHOW_UI "UICollectUnlockPanel"' 'unlock: new target' 'unlock: both words caught, the lock opens' \
   'unlock: the gathering of 31000 is finished' 'gather: 31000 is gathered' 'event 132 EVENT_UI_HIDE_UI "UICollectUnlockPanel"' \
@@ -65,13 +65,14 @@ for want in "setSelectedTarget($wolf)" "useTargetSkill_CS(1001, $wolf," "avatar:
   grep -qF -- "$want" "$log" || { grep -F -e setSelectedTarget -e useTargetSkill_CS "$log"; echo "play all: the wolf $wolf was not the target (\"$want\")"; exit 1; }
 done
 grep -qF "heaps of monster $wolf on the ground" "$log" || { echo "play all: the wolf's loot did not drop"; exit 1; }
-# The heap clicked is the wolf's, and a heap of the wolf's (the heaps lie close, so one beside the clicked one may
-# come first) is asked for, taken by the peers and picked up once the walk began.
+# The heap clicked is the wolf's, and a heap of the wolf's is asked for, taken by the peers and picked up once the
+# heaps lie on the ground (the heaps lie close, so the one beside the clicked one, or one that landed by the player's
+# feet, may come first).
 clicked="$(grep -F 'input script: ' "$log" -v | grep -F 'on the screen, where a tap reaches its ground' | head -n 1)"
 grep -qF "of monster $wolf lies at" <<< "$clicked" || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
-walked="$(grep -nF 'event 307 EVENT_PATHFIND_STARTPATHFIND' "$log" | head -n 1 | cut -d: -f1)"
-for want in "drop: pickUpItems($wolf, " "of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, " 'event 308 EVENT_PATHFIND_ENDPATHFIND'; do
-  tail -n +"${walked:-1}" "$log" | grep -qF -- "$want" || { echo "play all: no heap of the wolf was picked up after the click (\"$want\")"; exit 1; }
+landed="$(grep -nF "heaps of monster $wolf on the ground" "$log" | head -n 1 | cut -d: -f1)"
+for want in "drop: pickUpItems($wolf, " "of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, "; do
+  tail -n +"${landed:-1}" "$log" | grep -qF -- "$want" || { echo "play all: no heap of the wolf was picked up (\"$want\")"; exit 1; }
 done
 # The peers' own lines come through their output, in no fixed order with the client's.
 for want in 'peers: avatar: GetRune(7, 502)' 'peers: gather: the player gathers 31000 (pick row 9101)' \
