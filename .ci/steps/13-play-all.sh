@@ -2,8 +2,10 @@
 # Every feature in one session, from the README's first command on a fresh data folder (an XDG_DATA_HOME of its
 # own), with .ci/play-all.json for the hands: tester logs in (world.png); once the peers drop the rune group ahead,
 # the stick walks into it and the choice of three opens (runes.png), the second rune is taken (rune-taken.png);
-# Tab twice walks from the nearest enemy (the watcher where the runes lay) to the next, the wolf, which the attack
-# button strikes: its loot lands round it, each heap's plate over its heap (loot.png). The stick walks to the
+# Tab, once the first choice is made, walks from the nearest enemy (the watcher where the runes lay) to the next, the
+# wolf, which the attack button strikes: its loot lands round it, each heap's plate over its heap (loot.png); a click
+# on the ground where the client says the first heap a tap reaches lies walks the player to it, and the wolf's loot is
+# picked up (picked.png). The stick walks to the
 # eight-trigram lock, whose gather button shows (at-lock.png), the unlock puzzle opens (unlock.png), is solved
 # (unlock-solved.png) and the gathering ends (gathered.png); hawk-eye vision comes on by its button (hawk-on.png),
 # the stick walks to the spirit point (at-point.png), the explore button explores it (explored.png), the button
@@ -36,7 +38,8 @@ in_order() {
 in_order 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"' \
   'event 68 EVENT_NET_ON_DROP_RUNE_IDS' 'event 131 EVENT_UI_SHOW_UI "UIDropRunePanel"' 'rune panel: GetRune(7, 502)' \
   'event 69 EVENT_NET_ON_REMOVE_RUNE_IDS' \
-  'event 151 ' 'event 78 ' 'heaps of monster' 'drop: the name plate of item' \
+  'event 151 ' 'event 151 ' 'event 78 ' 'heaps of monster' 'on the screen, where a tap reaches its ground' 'drop: the name plate of item' \
+  'path finding: a route of 1 fragments' 'event 307 EVENT_PATHFIND_STARTPATHFIND' 'event 308 EVENT_PATHFIND_ENDPATHFIND' \
   'gather: the player stands at 31000 (pick row 9101)' 'gather: the player gathers 31000 (pick row 9101) with skill 1902' \
   'event 131 EVENT_UI_SHOW_UI "UICollectUnlockPanel"' 'unlock: new target' 'unlock: both words caught, the lock opens' \
   'unlock: the gathering of 31000 is finished' 'gather: 31000 is gathered' 'event 132 EVENT_UI_HIDE_UI "UICollectUnlockPanel"' \
@@ -62,6 +65,15 @@ for want in "setSelectedTarget($wolf)" "useTargetSkill_CS(1001, $wolf," "avatar:
   grep -qF -- "$want" "$log" || { grep -F -e setSelectedTarget -e useTargetSkill_CS "$log"; echo "play all: the wolf $wolf was not the target (\"$want\")"; exit 1; }
 done
 grep -qF "heaps of monster $wolf on the ground" "$log" || { echo "play all: the wolf's loot did not drop"; exit 1; }
+# The heap clicked is the wolf's, and a heap of the wolf's is asked for, taken by the peers and picked up once the
+# heaps lie on the ground (the heaps lie close, so the one beside the clicked one, or one that landed by the player's
+# feet, may come first).
+clicked="$(grep -F 'input script: ' "$log" -v | grep -F 'on the screen, where a tap reaches its ground' | head -n 1)"
+grep -qF "of monster $wolf lies at" <<< "$clicked" || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
+landed="$(grep -nF "heaps of monster $wolf on the ground" "$log" | head -n 1 | cut -d: -f1)"
+for want in "drop: pickUpItems($wolf, " "of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, "; do
+  tail -n +"${landed:-1}" "$log" | grep -qF -- "$want" || { echo "play all: no heap of the wolf was picked up (\"$want\")"; exit 1; }
+done
 # The peers' own lines come through their output, in no fixed order with the client's.
 for want in 'peers: avatar: GetRune(7, 502)' 'peers: gather: the player gathers 31000 (pick row 9101)' \
     'peers: gather: the unlock puzzle of 31000 is solved; gathered' 'peers: reiki: exploreReiki(4) holds until' \
@@ -87,6 +99,9 @@ while read -r x y; do
 done < <(grep -o 'drop: the name plate of item [0-9]* shows at ([0-9-]*, [0-9-]*)' "$log" | sed 's/.*(\(.*\), \(.*\))/\1 \2/')
 [ "${#heaps[@]}" -ge 1 ] || { echo "play all: no heap's plate showed on the screen"; exit 1; }
 shot_check "$dir/loot.png" "the wolf's loot on the ground, each heap's plate over its heap" "${main_panel[@]}" "${heaps[@]}"
+# The player walked onto the heap: the view followed it, and the player stands at its middle, named.
+shot_check "$dir/picked.png" "the player where the heap lay, the view moved with the walk" "${main_panel[@]}" \
+  "320,120,640,360:detail" "320,120,640,360:differs=loot.png~10" "540,250,200,40:detail=0.03"
 gather=903,497,113,47
 fish=903,553,113,47
 plate=0.42,0.45,0.16,0.1

@@ -29,6 +29,12 @@ public enum InputStepKind
     Drag,
     /// <summary>Turn the wheel <see cref="InputStep.Frames"/> notches (negative: toward the user), one notch every other frame.</summary>
     Wheel,
+    /// <summary>
+    /// Wait until a log line holding <see cref="InputStep.Argument"/> has been written (after the previous ordered wait's
+    /// line), then press and release the left button at the last "(X, Y)" of that line, read as screen pixels from the
+    /// top left: a click on a thing of the world whose place only the log knows.
+    /// </summary>
+    ClickLogged,
 }
 
 /// <summary>One step: its kind, its text (a path, typed text, a panel name, a log text or a file name) and its bounds.</summary>
@@ -69,6 +75,7 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
         InputStepKind.Drag when Until is { } until => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#}) until the log line \"{until}\"",
         InputStepKind.Drag => $"drag \"{Argument}\" by ({By.X:0.#}, {By.Y:0.#})",
         InputStepKind.Wheel => $"wheel {Frames} notches",
+        InputStepKind.ClickLogged => $"click at the point of the log line \"{Argument}\"",
         _ => Kind.ToString(),
     };
 }
@@ -80,6 +87,9 @@ public sealed record InputStep(InputStepKind Kind, string Argument, Key Key, int
 /// {"waitFrames":10},{"screenshot":"login.png"},{"drag":[640,360,790,360,10]},{"wheel":-4}]}</code>
 /// A drag gives its start and end in screen pixels from the bottom-left and its frames, or an object's path and
 /// how far to move from its centre: {"drag":"UIListSample/Chat","by":[0,600]}.
+/// "clickLogged" clicks where a log line says something lies on the screen: {"clickLogged":"drop: item 7001 lies at",
+/// "timeout":20} waits for a line holding the text, as "waitLog" does, and clicks its last "(X, Y)" (pixels from the
+/// top left); a line without such a pair, or with a point off the screen, fails the script.
 /// "timeout" (seconds) bounds every step that waits for something to happen (clicks wait for their object to
 /// show); a step may give its own. "waitFrames" ends with its count of frames, however long they take. "trace" lists bus event numbers the client logs while the script runs. Everything is bounded, since
 /// the file comes from outside.
@@ -178,7 +188,7 @@ public sealed class InputScript
         ("click", InputStepKind.Click), ("type", InputStepKind.Type), ("key", InputStepKind.Key),
         ("waitPanel", InputStepKind.WaitPanel), ("waitLog", InputStepKind.WaitLog),
         ("waitFrames", InputStepKind.WaitFrames), ("screenshot", InputStepKind.Screenshot),
-        ("drag", InputStepKind.Drag), ("wheel", InputStepKind.Wheel),
+        ("drag", InputStepKind.Drag), ("wheel", InputStepKind.Wheel), ("clickLogged", InputStepKind.ClickLogged),
     ];
 
     /// <summary>The longest move of a drag over an object, in screen pixels on either axis.</summary>
@@ -246,7 +256,7 @@ public sealed class InputScript
             case InputStepKind.Screenshot:
                 if (!IsPlainPngName(text)) { error = "a screenshot is a plain file name ending in .png"; return null; }
                 break;
-            case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog:
+            case InputStepKind.Click or InputStepKind.WaitPanel or InputStepKind.WaitLog or InputStepKind.ClickLogged:
                 if (text.Length == 0) { error = "the action needs a text"; return null; }
                 if (JsonValues.TryGetProperty(s, "anyOrder", out var any))
                 {

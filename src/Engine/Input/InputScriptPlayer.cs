@@ -98,7 +98,8 @@ public sealed class InputScriptPlayer : Behaviour
             if (!done) return;
             m_step++;
             m_phase = 0;
-            if (step.Kind is InputStepKind.Click or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot or InputStepKind.Drag) return;
+            if (step.Kind is InputStepKind.Click or InputStepKind.ClickLogged or InputStepKind.Type or InputStepKind.Key or InputStepKind.Screenshot
+                or InputStepKind.Drag) return;
         }
         Finish();
     }
@@ -111,7 +112,7 @@ public sealed class InputScriptPlayer : Behaviour
         var input = m_input!;
         switch (step.Kind)
         {
-            case InputStepKind.Click:
+            case InputStepKind.Click or InputStepKind.ClickLogged:
                 if (m_phase == 0)
                 {
                     m_phase = 1;
@@ -119,8 +120,13 @@ public sealed class InputScriptPlayer : Behaviour
                 }
                 if (m_phase == 1)
                 {
-                    // The object may still be on its way (a panel opening); the step's time-out bounds the wait.
-                    if (!TryScreenCentre(step.Argument, out var point)) return false;
+                    Vector2 point;
+                    if (step.Kind == InputStepKind.Click)
+                    {
+                        // The object may still be on its way (a panel opening); the step's time-out bounds the wait.
+                        if (!TryScreenCentre(step.Argument, out point)) return false;
+                    }
+                    else if (!TryLoggedPoint(step.Argument, out point, ref failure)) return false;
                     input.MoveMouse(point);
                     input.MouseDown(MouseButton.Left);
                     m_phase = 2;
@@ -226,7 +232,30 @@ public sealed class InputScriptPlayer : Behaviour
         }
     }
 
-    private bool FindLogLine(string text, bool moveOn)
+    // The point (from the bottom left) of the first line holding the text after the last ordered wait's line; false
+    // while none has come, or with the failure set when the line names no point on the screen.
+    private bool TryLoggedPoint(string text, out Vector2 point, ref string? failure)
+    {
+        point = default;
+        if (!FindLogLine(text, moveOn: true, out var line)) return false;
+        if (!TryLastScreenPoint(line, out var at))
+        {
+            failure = $"the line \"{Shorten(line)}\" names no (X, Y) point";
+            return false;
+        }
+        if (at.X < 0 || at.Y < 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
+        {
+            failure = $"the point ({at.X:0.#}, {at.Y:0.#}) of the line \"{Shorten(line)}\" lies off the {Screen.Width} x {Screen.Height} screen";
+            return false;
+        }
+        // The log counts from the top left, the pointer from the bottom left.
+        point = new Vector2(at.X, Screen.Height - at.Y);
+        return true;
+    }
+
+    private bool FindLogLine(string text, bool moveOn) => FindLogLine(text, moveOn, out _);
+
+    private bool FindLogLine(string text, bool moveOn, out string line)
     {
         lock (m_linesLock)
         {
@@ -234,11 +263,46 @@ public sealed class InputScriptPlayer : Behaviour
             {
                 if (!m_lines[i].Contains(text, StringComparison.Ordinal)) continue;
                 if (moveOn) m_logCursor = m_lineBase + i + 1;
+                line = m_lines[i];
                 return true;
             }
         }
+        line = "";
         return false;
     }
+
+    // The longest pair the point search reads: "(" and ")" around two numbers and their comma.
+    private const int MaxPairLength = 64;
+
+    /// <summary>
+    /// The last "(X, Y)" of <paramref name="line"/> whose parts are plain decimal numbers (a sign and a fraction
+    /// allowed, no exponent), as a point; false when the line holds none.
+    /// </summary>
+    public static bool TryLastScreenPoint(string line, out Vector2 point)
+    {
+        for (int open = line.LastIndexOf('('); open >= 0; open = open == 0 ? -1 : line.LastIndexOf('(', open - 1))
+        {
+            var rest = line.AsSpan(open + 1, Math.Min(line.Length - open - 1, MaxPairLength));
+            int close = rest.IndexOf(')');
+            if (close < 0) continue;
+            var inner = rest[..close];
+            int comma = inner.IndexOf(',');
+            if (comma < 0) continue;
+            if (TryNumber(inner[..comma], out float x) && TryNumber(inner[(comma + 1)..], out float y))
+            {
+                point = new Vector2(x, y);
+                return true;
+            }
+        }
+        point = default;
+        return false;
+    }
+
+    private static bool TryNumber(ReadOnlySpan<char> text, out float value) =>
+        float.TryParse(text.Trim(' '), System.Globalization.NumberStyles.AllowLeadingSign | System.Globalization.NumberStyles.AllowDecimalPoint,
+            System.Globalization.CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static string Shorten(string line) => line.Length <= 160 ? line : line[..157] + "...";
 
     /// <summary>The screen point at the centre of the active UI object at <paramref name="path"/> ("Panel/Part/Child").</summary>
     public static bool TryScreenCentre(string path, out Vector2 point)

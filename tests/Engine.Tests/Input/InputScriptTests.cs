@@ -57,6 +57,10 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""{"format":"input-script/1","steps":[{"drag":[1e9,2,3,4,5]}]}""", "drag")]
     [InlineData("""{"format":"input-script/1","steps":[{"wheel":0}]}""", "wheel")]
     [InlineData("""{"format":"input-script/1","steps":[{"wheel":99}]}""", "wheel")]
+    [InlineData("""{"format":"input-script/1","steps":[{"clickLogged":""}]}""", "needs a text")]
+    [InlineData("""{"format":"input-script/1","steps":[{"clickLogged":7}]}""", "text")]
+    [InlineData("""{"format":"input-script/1","steps":[{"clickLogged":"x","by":[1,1]}]}""", "only a drag")]
+    [InlineData("""{"format":"input-script/1","steps":[{"clickLogged":"x","anyOrder":true}]}""", "anyOrder")]
     public void AFaultyScriptIsRefusedWithItsReason(string json, string reason)
     {
         Assert.Null(Parse(json, out var error));
@@ -146,10 +150,12 @@ public sealed class InputScriptTests : IDisposable
     {
         public readonly List<(Vector2, bool)> Frames = new();
         public float Scroll;
+        public int Presses;
         protected override void OnUpdate()
         {
             Frames.Add((Engine.Input.Mouse.Position, Engine.Input.Mouse.IsDown(MouseButton.Left)));
             Scroll += Engine.Input.Mouse.Scroll;
+            if (Engine.Input.Mouse.Pressed(MouseButton.Left)) Presses++;
         }
     }
 
@@ -276,6 +282,82 @@ public sealed class InputScriptTests : IDisposable
         Assert.True(player.Failed);
         Assert.Contains("step 2 (", player.FailureReason);
     }
+
+    // A thing of the world whose place only the log names: the click lands on the line's last pair, read from the top
+    // left, through the pointer every click takes (a press and a release seen by the frame's pointer events).
+    [Fact]
+    public void AClickAtALoggedPointPressesAndReleasesThereAfterThePreviousWaitsLine()
+    {
+        var seen = new SceneObject("watcher").Add<PointerWatcher>();
+        var player = Play(Script("""{"waitLog":"marker-fell-4b8"},{"clickLogged":"marker-lies-4b8","timeout":5},{"waitFrames":2}"""));
+        Log.Info("item 1 marker-lies-4b8 at (10, 20): before the wait's line, not clicked");
+        Log.Info("marker-fell-4b8");
+        Run(player, 10);
+        Assert.False(player.Finished);
+        Assert.DoesNotContain(seen.Frames, f => f.Item2);
+        Log.Info("item 2 (of 3) marker-lies-4b8 at (320.4, 100) on the screen");
+        Run(player, 20);
+        Assert.True(player.Finished, player.FailureReason);
+        Assert.False(player.Failed, player.FailureReason);
+        var at = new Vector2(320.4f, Screen.Height - 100);
+        Assert.Contains((at, true), seen.Frames);
+        Assert.Equal((at, false), seen.Frames[^1]);
+        Assert.Equal(1, seen.Presses);
+    }
+
+    [Theory]
+    [InlineData("marker-nopair-2f6 lies somewhere", "names no (X, Y) point")]
+    [InlineData("marker-nopair-2f6 lies at (12, north)", "names no (X, Y) point")]
+    [InlineData("marker-nopair-2f6 lies at (1e3, 5)", "names no (X, Y) point")]
+    [InlineData("marker-nopair-2f6 lies at (-4, 30)", "off the")]
+    [InlineData("marker-nopair-2f6 lies at (30, 99999)", "off the")]
+    public void ALoggedLineWithoutAPointOnTheScreenFailsTheScriptWithItsReason(string line, string reason)
+    {
+        var seen = new SceneObject("watcher").Add<PointerWatcher>();
+        var player = Play(Script("""{"waitFrames":1},{"clickLogged":"marker-nopair-2f6","timeout":5}"""));
+        Log.Info(line);
+        Run(player, 20);
+        Assert.True(player.Failed);
+        Assert.Contains("step 2 (click at the point of the log line \"marker-nopair-2f6\")", player.FailureReason);
+        Assert.Contains(reason, player.FailureReason);
+        Assert.DoesNotContain(seen.Frames, f => f.Item2);
+    }
+
+    [Fact]
+    public void AClickAtALoggedPointThatNeverComesFailsAtItsTimeOut()
+    {
+        var player = Play(Script("""{"clickLogged":"marker-never-8a3","timeout":0.2}"""));
+        for (int i = 0; i < 400 && !player.Finished; i++)
+        {
+            Thread.Sleep(5);
+            m_host.Step();
+        }
+        Assert.True(player.Failed);
+        Assert.Contains("nothing came within 0.2 s", player.FailureReason);
+    }
+
+    [Theory]
+    [InlineData("shows at (640, 300) on the screen", 640f, 300f)]
+    [InlineData("from (1, 2) to (-3.5, 4.25)", -3.5f, 4.25f)]
+    [InlineData("at (7, 8) (and (x, y) then)", 7f, 8f)]
+    [InlineData("((5,6))", 5f, 6f)]
+    [InlineData("at ( 9 ,  10 )", 9f, 10f)]
+    public void TheLastNumberPairOfALineIsItsPoint(string line, float x, float y)
+    {
+        Assert.True(InputScriptPlayer.TryLastScreenPoint(line, out var point));
+        Assert.Equal(new Vector2(x, y), point);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("no pair here")]
+    [InlineData("(1, 2, 3)")]
+    [InlineData("(1 2)")]
+    [InlineData("(NaN, 1)")]
+    [InlineData("(Infinity, 1)")]
+    [InlineData("(1, 2")]
+    [InlineData("(,)")]
+    public void ALineWithoutANumberPairHasNoPoint(string line) => Assert.False(InputScriptPlayer.TryLastScreenPoint(line, out _));
 
     [Fact]
     public void AStepThatNeverComesFailsWithItsReason()

@@ -10,6 +10,14 @@ public sealed class InputScriptTargets : IFuzzTargets
     [
         """{"format":"input-script/1","timeout":20,"trace":[131,143,0],"steps":[{"waitPanel":"UILoginPanel"},{"waitFrames":20},{"screenshot":"login.png"},{"click":"UILoginPanel/Account"},{"type":"tester"},{"key":"Tab"},{"waitLog":"event 468","timeout":5}]}""",
         """{"format":"input-script/1","steps":[]}""",
+        """{"format":"input-script/1","steps":[{"waitLog":"heaps of monster"},{"clickLogged":"where a tap reaches its ground","timeout":20}]}""",
+    ];
+
+    private static readonly string[] s_pointLines =
+    [
+        "drop: item 20001 of monster 10025 lies at (880, 389) on the screen, where a tap reaches its ground",
+        "from (1, 2) to (-3.5, 4.25)",
+        "((5,6)) (x, y",
     ];
 
     public IEnumerable<FuzzTarget> Targets()
@@ -26,7 +34,21 @@ public sealed class InputScriptTargets : IFuzzTargets
         {
             TestInputs = 1500,
             MaxLength = 4096,
-            Tokens = [.. JsonTargets.JsonTokens, "\"click\":"u8.ToArray(), "\"waitFrames\":"u8.ToArray(), "\"screenshot\":\"../a.png\""u8.ToArray(), "\"key\":\"Enter\""u8.ToArray()],
+            Tokens = [.. JsonTargets.JsonTokens, "\"click\":"u8.ToArray(), "\"waitFrames\":"u8.ToArray(), "\"screenshot\":\"../a.png\""u8.ToArray(), "\"key\":\"Enter\""u8.ToArray(),
+                "\"clickLogged\":"u8.ToArray()],
+        };
+
+        // The point a scripted click reads from a log line: the last "(X, Y)" of plain numbers, or none.
+        yield return new FuzzTarget("input-script-logged-point", () => s_pointLines.Select(Encoding.UTF8.GetBytes), input =>
+        {
+            if (InputScriptPlayer.TryLastScreenPoint(Encoding.UTF8.GetString(input), out var point)
+                && !(float.IsFinite(point.X) && float.IsFinite(point.Y)))
+                throw new InvalidOperationException("a point that is no number was read");
+        })
+        {
+            TestInputs = 1500,
+            MaxLength = 4096,
+            Tokens = ["("u8.ToArray(), ")"u8.ToArray(), ", "u8.ToArray(), "-"u8.ToArray(), "."u8.ToArray(), "1e9"u8.ToArray(), "NaN"u8.ToArray()],
         };
 
         // The input map (config/input.json), a file a patch may replace: read whole or refused with a reason.

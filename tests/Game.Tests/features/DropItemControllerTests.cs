@@ -66,6 +66,54 @@ public sealed class DropItemControllerTests : IDisposable
         Assert.False(EngineObject.IsAlive(drop));
     }
 
+    /// <summary>
+    /// A tap on a heap walks the player to its point until it is nearer than the stop distance on foot (1): a walk
+    /// that stopped just inside it, straight or slanting, stands in the heap and asks for it, with the shipped
+    /// template's 1 x 1 box as with the one a template without a box gets.
+    /// </summary>
+    [Theory]
+    [InlineData(0.97f, 0f, false)]
+    [InlineData(0.68f, 0.68f, false)]
+    [InlineData(0.97f, 0f, true)]
+    [InlineData(0.68f, 0.68f, true)]
+    public void APlayerWhoseWalkStoppedWithinTheStopDistanceOfTheHeapStandsInIt(float dx, float dz, bool shippedBox)
+    {
+        var drop = new SceneObject("drop");
+        if (shippedBox)
+        {
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(SampleContent.Root, "Assets", "Res", "others", "dropItem.tmpl")))!;
+            var fields = json["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "BoxCollider")!["fields"]!;
+            var box = drop.Add<BoxCollider>();
+            box.Size = new Vector3([.. fields["m_size"]!.AsArray().Select(v => (float)v!)]);
+            box.Center = new Vector3([.. fields["m_center"]!.AsArray().Select(v => (float)v!)]);
+        }
+        var heap = drop.Add<DropItemController>();
+        var at = new Vector3(5, 0, 0);
+        heap.Init(7, 60, 1, 0, at + new Vector3(0, 2, 0), at, m_player);
+        m_host.Step(2);
+        m_player.m_characterController!.Radius = 0.38f;
+        Assert.True(new Vector2(dx, dz).Length() < Game.Util.MyUtils.GetStopDisForNavigationByRideState());
+        m_player.Transform.Position = at + new Vector3(dx, 0, dz);
+        m_host.Step(2);
+        Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+    }
+
+    // The heap may land beside the player, who stands in it before the pick-up delay has run out.
+    [Fact]
+    public void APlayerStandingInTheHeapWhenItBecomesCollectableAsksForIt()
+    {
+        m_player.m_characterController!.Radius = 0.38f;
+        m_player.Transform.Position = new Vector3(5.6f, 0, 0.3f);
+        var drop = Drop(new Vector3(5, 0, 0));
+        drop.pickTime = 0.5f;
+        m_host.Step(10, 0.02f);
+        Assert.False(drop.colliderEnable);
+        Assert.DoesNotContain(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+        m_host.Step(30, 0.02f);
+        Assert.True(drop.colliderEnable);
+        Assert.Single(m_script, c => c.name == nameof(LuaAvatar.pickUpItems));
+    }
+
     [Fact]
     public void ARefusalShowsTheDropAgainAndTheStandingPlayerDoesNotAskAgain()
     {
@@ -123,6 +171,63 @@ public sealed class DropItemControllerTests : IDisposable
         EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { SpaceNo = 4 }]);
         m_host.Step(1);
         Assert.False(EngineObject.IsAlive(drop));
+    }
+
+    /// <summary>
+    /// A landed heap says once where it lies on the screen (pixels from the top left, the pair a scripted click reads)
+    /// and whether a tap there finds its ground; one behind a monster says the tap meets something first, one behind
+    /// the camera says nothing.
+    /// </summary>
+    [Fact]
+    public void ALandedHeapLogsOnceWhereItLiesOnTheScreenAndWhetherATapThereReachesIt()
+    {
+        var ground = new SceneObject("ground") { Layer = 21 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
+        // Behind the heaps, looking along +Z.
+        var camera = new SceneObject("camera") { Tag = "MainCamera" }.Add<Camera>();
+        camera.Transform.Position = new Vector3(0, 5, -8);
+        var hiddenAt = new Vector3(3, 0, 10);
+        var monster = new SceneObject("monster") { Layer = 10 };
+        monster.Transform.Position = Vector3.Lerp(camera.Transform.Position, hiddenAt, 0.6f);
+        monster.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+        Physics.Sync();
+        var before = Game.Util.MyUtils.MainCameraSource;
+        Game.Util.MyUtils.MainCameraSource = () => camera;
+        var lines = new List<string>();
+        Action<LogEntry> sink = e =>
+        {
+            if (e.Message.Contains(" lies at (", StringComparison.Ordinal)) lock (lines) lines.Add(e.Message);
+        };
+        Log.AddSink(sink);
+        try
+        {
+            var open = Drop(new Vector3(-2, 0, 10));
+            var hidden = Drop(hiddenAt);
+            Drop(new Vector3(0, 0, -30));
+            m_host.Step(10);
+            string[] seen;
+            lock (lines) seen = [.. lines];
+            Assert.Equal(2, seen.Length);
+            var s = camera.WorldToScreenPoint(open.Transform.Position);
+            var expected = new Vector2(MathF.Round(s.X), MathF.Round(Screen.Height - s.Y));
+            Assert.EndsWith("on the screen, where a tap reaches its ground", seen[0]);
+            Assert.StartsWith("drop: item 60 of monster 7 lies at (", seen[0]);
+            Assert.True(InputScriptPlayer.TryLastScreenPoint(seen[0], out var logged));
+            Assert.Equal(expected, logged);
+            // The logged point, tapped, finds the heap's own ground.
+            var tapped = ViewEntityManager.GetGroundPointOfScreen(new Vector2(logged.X, Screen.Height - logged.Y));
+            Assert.True(Vector2.Distance(new Vector2(tapped.X, tapped.Z), new Vector2(-2, 10)) < DropItemController.TapReach, $"the tap found {tapped}");
+            Assert.EndsWith("on the screen, behind something a tap meets first", seen[1]);
+            Assert.True(InputScriptPlayer.TryLastScreenPoint(seen[1], out var behind));
+            Assert.False(hidden.TapReaches(behind));
+            Assert.Equal(Vector3.Zero, ViewEntityManager.GetGroundPointOfScreen(new Vector2(behind.X, Screen.Height - behind.Y)));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Game.Util.MyUtils.MainCameraSource = before;
+        }
     }
 
     [Theory]

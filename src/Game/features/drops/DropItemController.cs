@@ -31,6 +31,8 @@ public sealed class DropItemController : Behaviour
     private const string SourceExtension = ".prefab";
     // The plate hangs a little above the heap.
     private static readonly Vector3 PlateOffset = new(0, 0.8f, 0);
+    // Where a walk on foot to a point stops short of it (the ride state's stop distance of a player on foot).
+    private const float WalkStopDistance = 1;
 
     public SceneObject? dropUI;
     public int monsterId;
@@ -109,11 +111,16 @@ public sealed class DropItemController : Behaviour
         Transform.Position = fromePos;
         m_ScreenRect = new RectangleF(0, 0, Screen.Width, Screen.Height);
         m_opacityParam = NameFade();
-        if (Object.Get<BoxCollider>() == null)
+        if (Object.Get<BoxCollider>() is not { } box)
         {
             // A template without its pick-up box gets one the size of a heap.
-            Object.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+            box = Object.Add<BoxCollider>();
+            box.Size = new Vector3(1, 1, 1);
         }
+        // A tap on the heap walks the player until it is nearer than the stop distance on foot, and no nearer: the box
+        // reaches at least that far out from the heap's middle, so the player who walked to the heap stands in it.
+        var reach = 2 * WalkStopDistance;
+        if (box.Size.X < reach || box.Size.Z < reach) box.Size = new Vector3(MathF.Max(box.Size.X, reach), box.Size.Y, MathF.Max(box.Size.Z, reach));
         SetCollider(false);
         var volume = Object.Get<TriggerVolume>() ?? Object.Add<TriggerVolume>();
         volume.Entered -= OnEntered;
@@ -425,6 +432,7 @@ public sealed class DropItemController : Behaviour
             Transform.Position = targetPosition;
             if (dropUI != null && IsAlive(dropUI) && !dropUI.SelfActive && !m_pickPending) dropUI.Activate(true);
         }
+        if (!m_landingLogged) LogLanding();
         if (!colliderEnable)
         {
             if (currentTime < pickTime) currentTime += dt;
@@ -439,6 +447,47 @@ public sealed class DropItemController : Behaviour
 
     // The plate's first showing is logged with its place on the screen (pixels from the top left).
     private bool m_plateShown;
+    // So is the heap's own place, once it has landed and the main camera sees it.
+    private bool m_landingLogged;
+
+    /// <summary>
+    /// The point of the screen (pixels from the top left) where the heap itself lies as the main camera sees it, or
+    /// null when there is no main camera or the heap is behind it or off the screen.
+    /// </summary>
+    internal Vector2? HeapScreenPoint()
+    {
+        var main = MyUtils.MainCameraSource();
+        if (main == null || !IsAlive(main)) return null;
+        var s = main.WorldToScreenPoint(Transform.Position);
+        if (!(s.Z >= 0) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return null;
+        // Whole pixels, so the point a log line shows is the point tested.
+        var at = new Vector2(MathF.Round(s.X), MathF.Round(Screen.Height - s.Y));
+        return at.X >= 0 && at.X < Screen.Width && at.Y >= 0 && at.Y < Screen.Height ? at : null;
+    }
+
+    /// <summary>How far (horizontally) the ground a tap finds may lie from the heap for the tap to count as reaching it.</summary>
+    internal const float TapReach = 0.5f;
+
+    /// <summary>
+    /// Whether a tap at <paramref name="at"/> (pixels from the top left) finds the ground the heap lies on, rather
+    /// than a creature, a wall or other ground that stands before it.
+    /// </summary>
+    internal bool TapReaches(Vector2 at)
+    {
+        var ground = ViewEntityManager.GetGroundPointOfScreen(new Vector2(at.X, Screen.Height - at.Y));
+        if (ground == Vector3.Zero) return false;
+        var d = new Vector2(ground.X - Transform.Position.X, ground.Z - Transform.Position.Z);
+        return d.LengthSquared() <= TapReach * TapReach;
+    }
+
+    // Where the heap lies, and whether a tap there walks to it, so a player's tap on it can be reproduced.
+    private void LogLanding()
+    {
+        if (m_pickPending || HeapScreenPoint() is not { } at) return;
+        m_landingLogged = true;
+        string reach = TapReaches(at) ? "where a tap reaches its ground" : "behind something a tap meets first";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"drop: item {itemId} of monster {monsterId} lies at ({at.X:0}, {at.Y:0}) on the screen, {reach}"));
+    }
 
     private void UpdatePlate()
     {
