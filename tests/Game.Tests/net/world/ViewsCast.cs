@@ -51,7 +51,9 @@ public sealed class ViewsCast : IWorldCast
         object?[] F(string field, object? value) => [field, value];
         for (int i = 0; i < 3; i++)
         {
-            var centre = new Vector3(-6 + 6 * i, 0, 12);
+            // Their rounds keep clear of the combat wolf's spot 10 ahead of the player and of the rune group's 8 ahead,
+            // so what stands nearest there does not change with the patrol's phase.
+            var centre = new Vector3(-6 + 6 * i, 0, 18);
             int wolf = Add(Monster, centre + new Vector3(3, 0, 0), 0, i == 2 ? "Dying Wolf" : "Grey Wolf", F("monsterId", 2001L), F("speed", 5.0), F("state", Idle));
             m_patrols.Add((wolf, centre, 3, i * 1.3f));
             if (i == 2) m_dying = wolf;
