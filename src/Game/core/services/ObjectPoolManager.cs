@@ -106,6 +106,30 @@ public sealed class ObjectPoolManager : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// <see cref="PrewarmTemplate"/> with the template's file read and decoded by the asynchronous load, so that the
+    /// frames behind a loading panel hold only the template's build.
+    /// </summary>
+    internal IEnumerator PrewarmTemplateAsync(string path, PoolType poolType)
+    {
+        if (string.IsNullOrEmpty(path) || !IsKnown(poolType, nameof(PrewarmTemplateAsync)) || poolType == PoolType.NoPool) yield break;
+        if (TryCached(path, out _)) yield break;
+        AsyncLoadResult load;
+        try
+        {
+            load = s_loadAsync(path);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"pools: the load of \"{path}\" failed");
+            yield break;
+        }
+        while (!load.m_bIsDone) yield return null;
+        if (TryCached(path, out _)) yield break;
+        using var timed = FrameTimes.Measure("pool template build");
+        if (AsTemplate(load.m_oAssetObject, path, logNonTemplate: true) is { } template) CacheTemplate(path, template);
+    }
+
     public void Despawn(Transform? instance, PoolType poolType) => Despawn(instance, poolType, -1);
 
     public void Despawn(Transform? instance, PoolType type, float delaySecond)
