@@ -65,7 +65,7 @@ public sealed partial class GameSceneManager
         // The open world's patrol NPCs are set up before the scene counts as initialised.
         if (IsInBigWorld())
         {
-            yield return ClientPatrolNPCManager.Ensure().Init(request.ToMapID);
+            yield return Guarded("patrol NPCs", ClientPatrolNPCManager.Ensure().Init(request.ToMapID));
             // The patrol NPCs spawn as the player walks; the scripts' table of their view is made here, behind the
             // loading panel, not in the walk's first frames.
             RavelManager.Instance?.PrepareScriptType(typeof(ClientPatrolNPC));
@@ -74,12 +74,21 @@ public sealed partial class GameSceneManager
         SetLoadingProgress(0.92f);
         // The fog controller comes with its subsystem.
         Guarded("camera boxes", () => Game.Cameras.CameraBoxManager.Instance.Init(request.ToMapID));
-        // The scene's panels and the listeners of the switch's end each take a frame of their own behind the
-        // loading panel, so that no frame of the switch holds all of them.
-        yield return null;
-        Guarded("scene UI and cameras", () =>
+        Guarded("camera mode", () =>
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);
+        });
+        // The main panel is built a frame ahead of its showing, which then only wakes it; the showing and the
+        // listeners of the switch's end each take a frame of their own behind the loading panel.
+        Guarded("scene UI build", () =>
+        {
+            if (GetShowUIName(request) is { Length: > 0 } name && UIManager.Singleton() is { } ui
+                && !(ui.GetAllUIBase() is { } open && open.Exists(p => IsSelfOrChildUI(name, p))))
+                ui.PrepareUI(name);
+        });
+        yield return null;
+        Guarded("scene UI", () =>
+        {
             ShowSceneUI(request);
             SendEvent(EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, EventMgr.EmptyArgs);
             SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, EventMgr.EmptyArgs);
@@ -113,13 +122,22 @@ public sealed partial class GameSceneManager
             yield return null;
         }
         SetLoadingProgress(1f);
+        // The listeners of the switch's end, the scene-load tools, the collection and the panel's hiding each take a
+        // frame of their own, so that none of those frames holds two of them.
+        yield return null;
         Guarded("scene-load tools", () => Game.Tools.SceneLoadTools.AfterSceneLoad(PlayerView()));
+        yield return null;
         // The switch made and dropped much; collecting it here, behind the panel, spares the first frames of play
         // a long pause of the collector.
-        if (m_lastMapLoadingName != null) ReclaimBehindPanel();
+        if (m_lastMapLoadingName != null)
+        {
+            Guarded("reclaim behind the panel", ReclaimBehindPanel);
+            yield return null;
+        }
         if (m_lastMapLoadingName != null && !PlayerWaitsForTeleport())
         {
-            SendEvent(EventDef.EVENT_UI_HIDE_UI, [m_lastMapLoadingName]);
+            var shown = m_lastMapLoadingName;
+            Guarded("loading panel hide", () => SendEvent(EventDef.EVENT_UI_HIDE_UI, [shown]));
             m_lastMapLoadingName = null;
         }
         m_isLoadingScene = false;

@@ -34,6 +34,9 @@ public sealed partial class GameSceneManager
         PreWorkBeforeEnter(request, true);
         WarmMapLoadCode();
         SetLoadingProgress(0.02f);
+        // What the old scene's views held is reclaimed behind the loading panel, a frame after the switch began.
+        yield return null;
+        Guarded("memory reclamation", () => { Assets.UnloadUnused(); GC.Collect(); });
         double start = GameTime.RealSinceStartup;
         BigMapLoader.Instance.ClearMapInfo();
         var last = SceneSystem.Active;
@@ -98,7 +101,9 @@ public sealed partial class GameSceneManager
         }
         m_emptyScene = null;
 
-        CreateTransformRoot();
+        // The scene's own objects started in the frame its load ended; the roots and the map follow in the next.
+        yield return null;
+        using (FrameTimes.Measure("scene roots")) CreateTransformRoot();
         yield return LoadSceneAsset(request);
 
         SetLoadingProgress(0.8f);
@@ -216,8 +221,11 @@ public sealed partial class GameSceneManager
             var loader = BigMapLoader.Instance;
             if (string.Equals(request.SceneMapName, SceneName_BigWorld, StringComparison.Ordinal))
             {
-                loader.InitMapProp();
-                loader.LoadMap(entity.position, false, null);
+                using (FrameTimes.Measure("map set-up"))
+                {
+                    loader.InitMapProp();
+                    loader.LoadMap(entity.position, false, null);
+                }
                 while (!loader.IsBigMapLoadFinish)
                 {
                     CreepLoadingProgress(0.6f);

@@ -95,7 +95,6 @@ public sealed partial class GameSceneManager
         else
         {
             ViewEntityManager.Instance?.RemoveAllViewEntities(false);
-            Guarded("memory reclamation", () => { Assets.UnloadUnused(); GC.Collect(); });
             m_waitLoadSceneAsyncCr = StartRoutine(WaitLoadSceneAsync(request, previous));
         }
         // A manager whose object is inactive runs no routine; the switch must not stay open for ever.
@@ -209,7 +208,7 @@ public sealed partial class GameSceneManager
                 }
                 m_lastMapLoadingName = row.UiName;
                 ResetLoadingProgress();
-                SendEvent(EventDef.EVENT_UI_SHOW_UI, [row.UiName!, id]);
+                Guarded("loading panel", () => SendEvent(EventDef.EVENT_UI_SHOW_UI, [row.UiName!, id]));
             }
         }
         // Forgetting the teleporter the player stands in waits for the teleporter manager's own state.
@@ -323,8 +322,11 @@ public sealed partial class GameSceneManager
         }
     }
 
+    // Each guarded step counts as a step of the frame's times under its own name, so a long frame of the switch
+    // names the work it held.
     private void Guarded(string step, Action body)
     {
+        using var timed = FrameTimes.Measure(step);
         try
         {
             body();
@@ -343,6 +345,7 @@ public sealed partial class GameSceneManager
             object? current;
             try
             {
+                using var timed = FrameTimes.Measure(step);
                 if (!body.MoveNext()) yield break;
                 current = body.Current;
             }

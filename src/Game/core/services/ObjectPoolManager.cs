@@ -64,16 +64,7 @@ public sealed class ObjectPoolManager : Behaviour
         Transform? template = null;
         if (poolType == PoolType.NoPool || !TryCached(path, out template))
         {
-            AsyncLoadResult load;
-            try
-            {
-                load = s_loadAsync(path);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"pools: the load of \"{path}\" failed");
-                yield break;
-            }
+            if (StartLoad(path) is not { } load) yield break;
             while (!load.m_bIsDone) yield return null;
             if (load.m_oAssetObject is null) yield break;
             template = AsTemplate(load.m_oAssetObject, path, logNonTemplate: true);
@@ -104,6 +95,21 @@ public sealed class ObjectPoolManager : Behaviour
         if (template == null) return false;
         CacheTemplate(path, template);
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="PrewarmTemplate"/> with the template's file read and decoded by the asynchronous load, so that the
+    /// frames behind a loading panel hold only the template's build.
+    /// </summary>
+    internal IEnumerator PrewarmTemplateAsync(string path, PoolType poolType)
+    {
+        if (string.IsNullOrEmpty(path) || !IsKnown(poolType, nameof(PrewarmTemplateAsync)) || poolType == PoolType.NoPool) yield break;
+        if (TryCached(path, out _)) yield break;
+        if (StartLoad(path) is not { } load) yield break;
+        while (!load.m_bIsDone) yield return null;
+        if (TryCached(path, out _)) yield break;
+        using var timed = FrameTimes.Measure("pool template build");
+        if (AsTemplate(load.m_oAssetObject, path, logNonTemplate: true) is { } template) CacheTemplate(path, template);
     }
 
     public void Despawn(Transform? instance, PoolType poolType) => Despawn(instance, poolType, -1);
@@ -229,6 +235,20 @@ public sealed class ObjectPoolManager : Behaviour
         }
         template = null;
         return false;
+    }
+
+    // The asynchronous load of a path; null, logged, when it cannot even start.
+    private static AsyncLoadResult? StartLoad(string path)
+    {
+        try
+        {
+            return s_loadAsync(path);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"pools: the load of \"{path}\" failed");
+            return null;
+        }
     }
 
     private static object? LoadSync(string path)

@@ -87,7 +87,8 @@ public sealed class WeatherCtrl : IEnvironmentCtrl
         foreach (var file in files)
         {
             yield return null;
-            ObjectPoolManager.Instance.PrewarmTemplate(file, ObjectPoolManager.PoolType.Particle);
+            // The file is read and decoded off the frame; only the template's build takes one.
+            yield return ObjectPoolManager.Instance.PrewarmTemplateAsync(file, ObjectPoolManager.PoolType.Particle);
         }
         m_prewarmRoutine = null;
     }

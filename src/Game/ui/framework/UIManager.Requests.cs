@@ -107,18 +107,7 @@ public sealed partial class UIManager
 
     public void InstantiatedUI(UIProperty pProperty, Action<UIBase?> callback)
     {
-        ObjectTemplate? template = null;
-        for (int i = UITemplateArray.Count - 1; i >= 0; i--)
-        {
-            var t = UITemplateArray[i];
-            if (IsAlive(t) && t.Name == pProperty.Name) { template = t; break; }
-        }
-        if (template == null)
-        {
-            var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, m_uiPath, pProperty.m_TemplatePath);
-            template = ResLoad.LoadResources(path, typeof(ObjectTemplate)) as ObjectTemplate;
-            if (template == null) Log.Error($"ui: the template of panel \"{pProperty.Name}\" (\"{path}\") could not be loaded");
-        }
+        var template = LoadTemplate(pProperty);
         var panel = InitializeUIInternal(template, pProperty);
         callback(panel);
     }
@@ -126,7 +115,14 @@ public sealed partial class UIManager
     private UIBase? InitializeUIInternal(ObjectTemplate? template, UIProperty n)
     {
         if (template == null) return null;
-        var obj = SceneObject.Instantiate(template, n.m_IsTop && IsAlive(m_TopUIRoot) ? m_TopUIRoot : RootOrSelf);
+        var parent = n.m_IsTop && IsAlive(m_TopUIRoot) ? m_TopUIRoot : RootOrSelf;
+        SceneObject obj;
+        if (TakePrepared(n.Name, template) is { } prepared)
+        {
+            prepared.Transform.SetParent(parent, false);
+            obj = prepared;
+        }
+        else obj = SceneObject.Instantiate(template, parent);
         var panel = obj.Get<UIBase>();
         if (!IsAlive(panel))
         {

@@ -241,39 +241,40 @@ public sealed class EnvironmentManagerTests : IDisposable
         Game.Config.ConfigDataMP.ClearConfigs();
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camera.Add<Camera>();
-        var syncLoads = new List<string>();
-        int asyncLoads = 0;
+        // The builds read their files through the asynchronous load; the area change's spawn loads nothing.
+        var loads = new List<string>();
+        int syncLoads = 0;
         ObjectPoolManager.s_loadSync = path =>
         {
-            syncLoads.Add(path);
-            var fx = new SceneObject(path);
-            fx.Activate(false);
-            return fx;
+            syncLoads++;
+            return null;
         };
         ObjectPoolManager.s_loadAsync = path =>
         {
-            asyncLoads++;
-            return new Game.Resources.AsyncLoadResult { m_bIsDone = true };
+            loads.Add(path);
+            var fx = new SceneObject(path);
+            fx.Activate(false);
+            return new Game.Resources.AsyncLoadResult { m_bIsDone = true, m_oAssetObject = fx };
         };
         EnvironmentManager.CanLoad = _ => true;
         m_rig.Frames(2);
         m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
         // Nothing is built in the scene load's own frame nor in the next, where the scene's objects start; then one
         // effect a frame.
-        Assert.Empty(syncLoads);
+        Assert.Empty(loads);
         m_rig.Frames(1);
-        Assert.Empty(syncLoads);
+        Assert.Empty(loads);
         m_rig.Frames(1);
-        Assert.Single(syncLoads);
+        Assert.Single(loads);
         m_rig.Frames(2);
-        Assert.Equal([EnvironmentRig.RainFx, snow], syncLoads.Order());
+        Assert.Equal([EnvironmentRig.RainFx, snow], loads.Order());
         Assert.True(ObjectPoolManager.Instance.HasCachedTemplate(EnvironmentRig.RainFx));
         Assert.True(ObjectPoolManager.Instance.HasCachedTemplate(snow));
 
         // A second scene load finds them built.
         m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
         m_rig.Frames(3);
-        Assert.Equal(2, syncLoads.Count);
+        Assert.Equal(2, loads.Count);
 
         var weather = m_rig.Manager.GetCtrl<WeatherCtrl>(EnvironmentManager.CtrlType.WeatherCtrl)!;
         var rain = new EnvirmonmentParam();
@@ -283,8 +284,8 @@ public sealed class EnvironmentManagerTests : IDisposable
         Assert.NotNull(weather.weatherFx);
         Assert.Same(camera.Transform, weather.weatherFx!.Transform.Parent);
         Assert.True(weather.weatherFx.ActiveInTree);
-        Assert.Equal(0, asyncLoads);
-        Assert.Equal(2, syncLoads.Count);
+        Assert.Equal(0, syncLoads);
+        Assert.Equal(2, loads.Count);
     }
 
     [Fact]
@@ -295,6 +296,7 @@ public sealed class EnvironmentManagerTests : IDisposable
         EnvironmentManager.CanLoad = _ => true;
         int loads = 0;
         ObjectPoolManager.s_loadSync = _ => { loads++; return null; };
+        ObjectPoolManager.s_loadAsync = _ => { loads++; return new Game.Resources.AsyncLoadResult { m_bIsDone = true }; };
         m_rig.Manager.OnSceneLoaded(SceneSystem.Active, LoadMode.Single);
         m_rig.Frames(3);
         Assert.Equal(0, loads);

@@ -25,6 +25,31 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void APanelBuiltAheadWakesOnlyWhenShownAndItsShowingTakesThatInstance()
+    {
+        using var ui = new UiRootFixture([N("A", Loose), N("B", Loose)]);
+        Assert.True(ui.Manager.PrepareUI("A"));
+        Assert.False(ui.Manager.PrepareUI("A"));
+        Assert.False(ui.Manager.PrepareUI("none"));
+        var built = Assert.Single(ui.Manager.Object.FindAllInTree<ProbePanel>(includeInactive: true));
+        Assert.False(built.Object.ActiveInTree);
+        Assert.Empty(ui.SentOf(EventDef.EVENT_UI_ON_UI_AWAKE));
+        Assert.Empty(ui.Open());
+
+        ui.Show("A", "first");
+        Assert.Same(built, ui.Panel("A"));
+        Assert.True(built.Object.ActiveInTree);
+        Assert.Same(ui.Manager.m_UIRoot, built.Transform.Parent);
+        Assert.Equal(["first"], built.Shows);
+        // An open panel is not built again; one never built ahead is built at its showing as before.
+        Assert.False(ui.Manager.PrepareUI("A"));
+        ui.Show("B");
+        Assert.Equal(["A", "B"], ui.Open());
+        Assert.Equal(["A", "B"], ui.SentOf(EventDef.EVENT_UI_ON_UI_AWAKE).Select(x => (string)x[0]));
+        Assert.Equal(2, ui.Manager.Object.FindAllInTree<ProbePanel>(includeInactive: true).Count);
+    }
+
+    [Fact]
     public void APanelHiddenWhileOnTopIsShownInPlaceAndTheSameInstanceComesBack()
     {
         using var ui = new UiRootFixture([N("A", Loose)]);
