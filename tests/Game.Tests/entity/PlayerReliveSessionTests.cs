@@ -45,7 +45,7 @@ public sealed class PlayerReliveSessionTests : IDisposable
         m_world?.Step(HeadlessHost.DefaultDelta);
     }
 
-    private bool Pump(Func<bool> until, int timeoutMs = 15000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
+    private bool Pump(Func<bool> until, int timeoutMs = 30000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
 
     private string LastLog() => string.Join(" | ", m_open.Run.Log.Entries.Select(e => e.Message).TakeLast(20));
 

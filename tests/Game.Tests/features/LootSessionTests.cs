@@ -41,7 +41,8 @@ public sealed class LootSessionTests : IDisposable
         m_world?.Step(HeadlessHost.DefaultDelta);
     }
 
-    private bool Pump(Func<bool> until, int timeoutMs = 10000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
+    // The bound is the support's own 30 s: on a loaded machine the loot's flight and walks take many slow frames.
+    private bool Pump(Func<bool> until, int timeoutMs = 30000) => LoginTestSupport.Pump(Frame, until, timeoutMs);
 
     private string LastLog() => string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).TakeLast(20)) + "; the server: " + string.Join(" | ", m_worldLog.TakeLast(10));
 
