@@ -11,6 +11,8 @@ A CHECK is a rule over the whole picture or over a region of it:
     REGION:dark[=L]             the region's mean luma is at most L (40)
     REGION:near=RRGGBB[~T]      the region's mean colour is within T (40) of RRGGBB in every channel
     REGION:hue=r|g|b|y          the region's mean colour leans to red, green, blue or yellow (that channel leads)
+    REGION:muted[=S]            the mean over the region's pixels of their strongest channel less their weakest is at
+                                most S (60): a washed-out, near-grey picture, not the full colours of the world
     REGION:differs=OTHER[~T]    the region differs from the same region of OTHER.png by a mean of at least T (8)
     REGION:same=OTHER[~T]       ... by a mean of at most T (8)
     REGION:ref=REF[~T]          ... the same against a committed reference picture REF (T 10)
@@ -66,6 +68,18 @@ def mean_colour(rows, bpp, box):
             sb += line[i + 2]
     n = rw * rh
     return sr / n, sg / n, sb / n
+
+
+def mean_spread(rows, bpp, box):
+    x0, y0, rw, rh = box
+    total = 0
+    for y in range(y0, y0 + rh):
+        line = rows[y]
+        for x in range(x0, x0 + rw):
+            i = x * bpp
+            r, g, b = line[i], line[i + 1], line[i + 2]
+            total += max(r, g, b) - min(r, g, b)
+    return total / (rw * rh)
 
 
 def luma(c):
@@ -154,6 +168,10 @@ def check(shot, rule, w, h, bpp, rows):
         ok = {"r": r > g and r > b, "g": g > r and g > b, "b": b > r and b > g,
               "y": r > b + 10 and g > b + 10}[value]
         return ok, "mean colour %02x%02x%02x" % tuple(int(v) for v in c)
+    if kind == "muted":
+        m = mean_spread(rows, bpp, box)
+        limit = float(value) if value else 60
+        return m <= limit, f"mean channel spread {m:.1f}"
     if kind in ("differs", "same", "ref"):
         path, tol = split_tolerance(value, 10 if kind == "ref" else 8)
         if not os.path.isabs(path) and not os.path.exists(path):

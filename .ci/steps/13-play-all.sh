@@ -116,10 +116,11 @@ shot_check "$dir/gathered.png" "the panel closed over the world, no gather butto
 view=700,330,360,130
 explore=905,612,110,42
 hawk=1125,195,110,36
-# The ground before the player at the lock, free of the lock and the figures beside it.
-ground=400,470,480,100
+# The world below the horizon round the player at the lock: washed out under the vision, whichever side of the
+# lock the player stands (the lock's stone and the figures are grey either way, the grass and the road are not).
+ground=0.05,0.3,0.75,0.6
 shot_check "$dir/hawk-on.png" "hawk-eye vision on: the ground grey, no explore button yet" "${main_panel[@]}" \
-  "$ground:near=8fa96b~25" "$ground:differs=gathered.png~10" "$hawk:detail"
+  "$ground:muted=80" "$ground:differs=gathered.png~10" "$hawk:detail"
 shot_check "$dir/at-point.png" "the player at the point, the explore button up" "${main_panel[@]}" \
   "$explore:near=3e9283~35" "$explore:differs=hawk-on.png~20" "$explore:detail"
 shot_check "$dir/explored.png" "the reveal's message over the world" "${main_panel[@]}" "400,290,480,70:detail=0.03" "390,250,500,220:dark=90"
