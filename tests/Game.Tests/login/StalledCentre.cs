@@ -20,21 +20,23 @@ internal sealed class StalledCentre : IDisposable
         m_listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         m_listener.Listen(0);
         Port = ((IPEndPoint)m_listener.LocalEndPoint!).Port;
+        int unanswered = 0;
         for (int i = 0; i < MaxFillers; i++)
         {
             var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
-            try
+            var connecting = probe.ConnectAsync(IPAddress.Loopback, Port);
+            // Held whatever happens: on a loaded machine a handshake the kernel answered may be reported late, and a
+            // probe let go then would free the place in the queue that the caller's connection is to find taken.
+            m_fillers.Add(probe);
+            if (connecting.Wait(TimeSpan.FromMilliseconds(unanswered == 0 ? 300 : 1000)))
             {
-                probe.ConnectAsync(IPAddress.Loopback, Port, wait.Token).AsTask().GetAwaiter().GetResult();
-                m_fillers.Add(probe);
+                unanswered = 0;
+                continue;
             }
-            catch (OperationCanceledException)
-            {
-                // The queue is full: this handshake got no answer, and neither will the caller's.
-                probe.Dispose();
-                return;
-            }
+            _ = connecting.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+            // Two handshakes in a row with no answer, the second given longer: the queue is full, and the caller's
+            // connection will get no answer either.
+            if (++unanswered == 2) return;
         }
         throw new InvalidOperationException($"the loopback port {Port} took {MaxFillers} connections without accepting any; it cannot be made to stall");
     }
