@@ -60,9 +60,14 @@ public class PostProcessDrawBenchmarks
             if (m_post == null) throw new InvalidOperationException("the main camera got no post-process controller");
             m_post.Enabled = true;
             Console.WriteLine(m_post.Describe());
+            // The scene textures in the format the dynamic resolution gives a post-processed camera (the device's
+            // HDR format), which the world walk keeps when post-processing is then switched off.
+            RenderUtils.UpdateTierSettings(true);
+            var format = DynamicResolution.SettingsFor(m_camera, 1).Format;
+            Console.WriteLine($"scene textures: {format}");
             int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-            m_full = new RenderTexture(w, h) { Name = DynamicResolution.RenderTexture2DName };
-            m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f)) { Name = DynamicResolution.RenderTexture2DName };
+            m_full = new RenderTexture(w, h, 24, format) { Name = DynamicResolution.RenderTexture2DName };
+            m_scaled = new RenderTexture((int)MathF.Round(w * 0.75f), (int)MathF.Round(h * 0.75f), 24, format) { Name = DynamicResolution.RenderTexture2DName };
             m_camera.TargetTexture = m_full;
             m_camera.TargetShownFullScreen = true;
             // The interface's full-screen image of the scene texture, as the dynamic resolution places it.

@@ -341,9 +341,14 @@ internal static partial class SceneDrawer
         // The image effects' result goes into the camera's own target, which is what shows it.
         var shown = Shaders.GetGlobalRenderTexture(RenderPasses.SceneImage);
         var from = Alive.Of(shown) ? shown : image?.Texture;
+        bool copy = Alive.Of(from) && from != cam.TargetTexture && !ReferenceEquals(from, s_commands.DrawnDirect);
+        // A last pass drawn straight into the window leaves the window bound for the interface that follows: binding
+        // the target again would end the window's drawing there, and a software rasteriser would then draw that
+        // pass on its own, apart from the interface.
+        if (straight && !copy) return true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target.Id);
-        if (Alive.Of(from) && from != cam.TargetTexture && !ReferenceEquals(from, s_commands.DrawnDirect))
+        if (copy)
         {
             Rlgl.Viewport(x, y, w, h);
             FullScreenPass(cam, 8, from, null, false);

@@ -29,6 +29,14 @@ public sealed class CommandBufferBloomOrBlur : CommandBufferBuilder
 
         cmd.BeginSample(SampleName);
         var d0 = ctx.destination;
+        if (bloom && controller.BloomIntensity == 0)
+        {
+            // A bloom of no strength adds nothing to the source: its pyramid is left out. Last, the step only grades
+            // the source into the destination; with depth of field after it, that step reads the source itself.
+            if (controller.finalStep == PostProcessController.PostProcessStep.Bloom) RecordGrading(controller, ctx, cmd, material);
+            cmd.EndSample(SampleName);
+            return;
+        }
         if (controller.finalStep is not (PostProcessController.PostProcessStep.Bloom or PostProcessController.PostProcessStep.Blur))
         {
             // Depth of field follows: it reads this step's result from a full-size texture.
@@ -92,5 +100,13 @@ public sealed class CommandBufferBloomOrBlur : CommandBufferBuilder
 
         ctx.FinishCurrentStep(ctx.destination, d0);
         cmd.EndSample(SampleName);
+    }
+
+    private void RecordGrading(PostProcessController controller, PostProcessContextForCmdBuf ctx, CommandBuffer cmd, Material? material)
+    {
+        m_block.Clear();
+        m_block.SetVector(PostProcessController.ColorGradingParamsName, controller.ColorGradingParams);
+        m_block.SetVector(PostProcessController.ToneMappingCurveParamsName, controller.ToneMappingACESCurveParams);
+        Blit(cmd, ctx.source, ctx.destination, material, Pass.colorGradingAndtoneMapping, m_block);
     }
 }

@@ -107,6 +107,38 @@ public sealed class PostProcessControllerTests : IDisposable
         Assert.Contains(cmds.Skip(combine), c => c.Kind == RenderCommandKind.ReleaseTemporary && c.NameId == temp);
     }
 
+    // A bloom of no strength adds nothing: its pyramid is left out, the last step still grades into the published
+    // destination, and depth of field after it reads the camera's own image; a weak or negative bloom still runs.
+    [Theory]
+    [InlineData(0f, false, new[] { 7 }, PostProcessController.PostProcessStep.Bloom)]
+    [InlineData(0f, true, new[] { 10, 11, 12, 13, 14 }, PostProcessController.PostProcessStep.DepthOfField)]
+    [InlineData(0.01f, false, new[] { 3, 1, 1, 15, 15, 6 }, PostProcessController.PostProcessStep.Bloom)]
+    [InlineData(-0.5f, false, new[] { 3, 1, 1, 15, 15, 6 }, PostProcessController.PostProcessStep.Bloom)]
+    public void ABloomOfNoStrengthRecordsNoPyramid(float intensity, bool dof, int[] passes, PostProcessController.PostProcessStep last)
+    {
+        var preset = Bloom();
+        preset.m_BloomIntensity = intensity;
+        preset.m_DepthOfField = dof;
+        var (camera, controller) = Make(preset);
+        var cmds = Stack(camera)!.Commands;
+        Assert.Equal(passes, Passes(Stack(camera)!));
+        Assert.Equal(last, controller.finalStep);
+        Assert.Equal(controller.m_TargetTexture, TargetBefore(cmds, IndexOfDraw(cmds, passes[^1])).Texture);
+        Assert.Equal(RenderTargetId.CameraTarget, SourceOf(cmds, IndexOfDraw(cmds, passes[0])));
+        m_host.Step(3);
+        Assert.Equal(1, RenderTexture.RentedTemporaries);
+        Assert.Equal(controller.m_TargetTexture, Shaders.GetGlobalRenderTexture("_PostRT"));
+    }
+
+    // The main texture a draw reads: the last "_MainTex" set before it.
+    private static RenderTargetId SourceOf(IReadOnlyList<RenderCommand> cmds, int index)
+    {
+        int mainTex = Shaders.PropertyToId("_MainTex");
+        for (int i = index; i >= 0; i--)
+            if (cmds[i].Kind == RenderCommandKind.SetGlobalTexture && cmds[i].NameId == mainTex) return cmds[i].Source;
+        return default;
+    }
+
     private static int IndexOfDraw(IReadOnlyList<RenderCommand> cmds, int pass)
     {
         for (int i = 0; i < cmds.Count; i++)
