@@ -105,8 +105,9 @@ for heap in "${heaps[@]}"; do
   if python3 "$shots_checker" "$dir/loot.png" "a heap's plate over its heap" "$heap"; then plates=$((plates + 1)); fi
 done
 [ $((plates * 2)) -ge "${#heaps[@]}" ] || { echo "play all: only $plates of ${#heaps[@]} heaps' plates show in loot.png"; exit 1; }
-# The player walked onto the heap: the view followed it, and the player stands at its middle, named.
-shot_check "$dir/picked.png" "the player where the heap lay, the view moved with the walk" "${main_panel[@]}" \
+# The player walked onto the heap: the view followed it, and the player stands at its middle, named. The player's
+# card is see-through, and here a tree may stand behind it: its colour is not asked, only its text.
+shot_check "$dir/picked.png" "the player where the heap lay, the view moved with the walk" "${main_panel[0]}" "${main_panel[@]:2}" \
   "320,120,640,360:detail" "320,120,640,360:differs=loot.png~10" "540,250,200,40:detail=0.03"
 gather=903,497,113,47
 fish=903,553,113,47
