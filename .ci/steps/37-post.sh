@@ -54,12 +54,12 @@ sys.path.insert(0, ".ci")
 from png import pixels
 def edges(path):
     # The mean step between neighbouring pixels in the far ground and trees right of the player, below the mini-map
-    # and the buttons under it, above the skill buttons.
+    # and the buttons under it, above the skill buttons, and clear of the close-up player's swinging arm.
     w, h, bpp, p = pixels(path)
     total, n = 0, 0
     for y in range(h * 42 // 100, h * 65 // 100, 2):
         row = p[y]
-        for x in range(w * 74 // 100, w * 98 // 100 - 1):
+        for x in range(w * 80 // 100, w * 98 // 100 - 1):
             for k in range(3): total += abs(row[x * bpp + k] - row[(x + 1) * bpp + k])
             n += 3
     return total / n
