@@ -71,8 +71,10 @@ grep -qF "heaps of monster $wolf on the ground" "$log" || { echo "play all: the 
 clicked="$(grep -F 'input script: ' "$log" -v | grep -F 'on the screen, where a tap reaches its ground' | head -n 1)"
 grep -qF "of monster $wolf lies at" <<< "$clicked" || { echo "play all: the first heap a tap reaches is not the wolf's ($clicked)"; exit 1; }
 landed="$(grep -nF "heaps of monster $wolf on the ground" "$log" | head -n 1 | cut -d: -f1)"
+# (The lines after the landing go to a file first: a quiet grep ending a pipe early would fail the pipe.)
+tail -n +"${landed:-1}" "$log" > "$dir/after-landing.log"
 for want in "drop: pickUpItems($wolf, " "of monster $wolf picked up" "peers: avatar: pickUpItems($wolf, "; do
-  tail -n +"${landed:-1}" "$log" | grep -qF -- "$want" || { echo "play all: no heap of the wolf was picked up (\"$want\")"; exit 1; }
+  grep -qF -- "$want" "$dir/after-landing.log" || { echo "play all: no heap of the wolf was picked up (\"$want\")"; exit 1; }
 done
 # The peers' own lines come through their output, in no fixed order with the client's.
 for want in 'peers: avatar: GetRune(7, 502)' 'peers: gather: the player gathers 31000 (pick row 9101)' \

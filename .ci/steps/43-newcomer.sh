@@ -15,7 +15,8 @@ log_in_order "$dir/client.log" newcomer 'privacy: waiting for the player to agre
   'event 143 EVENT_UI_ON_UI_AWAKE "UILoginPanel"' 'event 320 ' 'event 131 EVENT_UI_SHOW_UI "UIMainCityPanel"'
 grep -rqs "agreedUserPrivacy20220328" "$dir/xdg/GameClient" || { echo "newcomer: the agreement was not stored in \$XDG_DATA_HOME/GameClient"; exit 1; }
 # The peers' own hint names the sample account; nothing else may show the password.
-if grep -vF 'log in as tester / secret' "$dir/client.log" | grep -qF secret; then echo "newcomer: the password reached the log"; exit 1; fi
+# The second grep reads to the end: a quiet one could stop the pipe early and fail it, and the leak would pass.
+if grep -vF 'log in as tester / secret' "$dir/client.log" | grep -F secret > /dev/null; then echo "newcomer: the password reached the log"; exit 1; fi
 shot_check "$dir/consent.png" "the consent panel" "${consent_panel[@]}"
 shot_check "$dir/login.png" "the login panel" "${login_panel[@]}"
 shot_check "$dir/world.png" "the main panel over the world" "${main_panel[@]}"
