@@ -14,16 +14,24 @@ consent_panel=("260,160,760,400:detail" "300,195,680,150:detail=0.05" "418,480,1
 main_panel=("7,13,346,100:detail" "7,13,346,100:near=3a4250~30" "1146,586,96,96:hue=r" "500,611,280,16:hue=r"
   "500,636,280,14:hue=b" "1040,480,210,210:detail")
 
-# The 40x40 box round the player's rod head, from the line the client logs when the fishing line is out (pixels
-# from the top left): where the rod and the start of the line stand, however the player is turned.
-rod_head_box() {
+# A box placed by a point the client logs (pixels from the top left): logged_box LOG TEXT DX DY W H takes the first
+# line holding TEXT followed by "(X, Y)" and prints the W x H box whose top left is (X + DX, Y + DY), kept on the
+# screen, so a check finds what stands there however the player stopped or turned.
+logged_box() {
   local at x y
-  at="$(grep -oE "fishing: the line runs on the screen from the rod's head at \([0-9-]+, [0-9-]+\)" "$1" | head -n 1 \
-    | grep -oE '\([0-9-]+, [0-9-]+\)' | tr -d '() ')"
-  [ -n "$at" ] || { echo "the log $1 does not say where the fishing line runs" >&2; exit 1; }
-  x="${at%,*}"; y="${at#*,}"
-  x=$((x - 20)); y=$((y - 20))
+  at="$(grep -oE -- "$2 \([0-9-]+, [0-9-]+\)" "$1" | head -n 1 | grep -oE '\([0-9-]+, [0-9-]+\)' | tr -d '() ')"
+  [ -n "$at" ] || { echo "the log $1 has no line \"$2 (X, Y)\"" >&2; exit 1; }
+  x=$(( ${at%,*} + $3 )); y=$(( ${at#*,} + $4 ))
   [ "$x" -ge 0 ] || x=0
   [ "$y" -ge 0 ] || y=0
-  echo "$x,$y,40,40"
+  [ "$x" -le $((1280 - $5)) ] || x=$((1280 - $5))
+  [ "$y" -le $((720 - $6)) ] || y=$((720 - $6))
+  echo "$x,$y,$5,$6"
 }
+
+# The 40x40 box round the player's rod head, from the line the client logs once the cast has settled.
+rod_head_box() { logged_box "$1" "fishing: the line runs on the screen from the rod's head at" -20 -20 40 40; }
+
+# The 40x50 box of a spirit point's road mark just above the ground, from the line the client logs once the player
+# stands still inside the point.
+road_mark_box() { logged_box "$1" "spirit point: point [0-9-]+ stands on the screen at" -20 -60 40 50; }

@@ -4,7 +4,7 @@
 # player show and, with hawk-eye vision on, the road marks stand over the real points (spirit.png). Beside it, a
 # second client without peers plays the spirit-gather puzzle: it enters the world, a gatherable beside the player
 # starts the puzzle (hawk-eye.png, from the top of the camera's rise), and the panel's sticks turn the copy back by
-# whole stick moves (spiritgather.png) and push it
+# whole stick moves (spiritgather.png) and the moving stick, held past its rim until the match, pushes it
 # along the camera's heading, the same on both axes, until it is back in place: the match ends the gathering, which
 # the log must show. The first client's server clock is set to a Wednesday at 19:59:57 once it is in the world, so
 # the world boss's reminder (20:00 on Wednesdays) must reach the scripts and the server. A third client, on peers of

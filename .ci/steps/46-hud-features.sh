@@ -40,7 +40,7 @@ hawk=1125,195,110,36
 shot_check "$dir/hawk-on.png" "hawk-eye vision on, the road mark's yellow pillar ahead, no explore button yet" "${main_panel[@]}" \
   "$world:near=9f9071~35" "$hawk:detail" "430,0,40,200:hue=y"
 shot_check "$dir/at-point.png" "the player at the point under its road mark, the explore button up" "${main_panel[@]}" \
-  "$explore:near=3e9283~35" "$explore:differs=hawk-on.png~20" "$explore:detail" "400,20,160,200:hue=y"
+  "$explore:near=3e9283~35" "$explore:differs=hawk-on.png~20" "$explore:detail" "$(road_mark_box "$dir/client.log"):hue=y"
 shot_check "$dir/explored.png" "the reveal's message over the world" "${main_panel[@]}" "400,290,480,70:detail=0.03" "390,250,500,220:dark=90"
 shot_check "$dir/hawk-off.png" "hawk-eye vision off by the button: the grass green again" "${main_panel[@]}" \
   "$world:hue=g" "$world:near=70d030~40" "$world:differs=at-point.png~15" "$hawk:differs=at-point.png~4"

@@ -216,8 +216,36 @@ public class ViewReikiPoint : ViewEntity
     public void OnPlayerTrigger(bool enter)
     {
         if (ViewEntityManager.Instance?.Player is not { } player || !IsAlive(player)) return;
-        if (enter && !isAnim) EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, [this]);
+        if (enter && !isAnim)
+        {
+            EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, [this]);
+            StartRoutine(LogOnScreenOnceStill(player));
+        }
         else Withdraw();
+    }
+
+    // Where the point (and the road mark over it) stands on the screen, in pixels from the top left, logged once the
+    // player has stood still inside it for a few frames, or two seconds have passed.
+    private IEnumerator LogOnScreenOnceStill(ViewEntity player)
+    {
+        const int stillFrames = 6;
+        const float maxSeconds = 2f;
+        var last = player.Transform.Position;
+        var still = 0;
+        for (float waited = 0; waited < maxSeconds && still < stillFrames; waited += GameTime.Delta)
+        {
+            yield return null;
+            if (!IsAlive(player) || !IsAlive(this)) yield break;
+            var now = player.Transform.Position;
+            still = System.Numerics.Vector3.DistanceSquared(now, last) < 1e-4f ? still + 1 : 0;
+            last = now;
+        }
+        var main = MyUtils.MainCameraSource();
+        if (main == null || !IsAlive(main)) yield break;
+        var at = main.WorldToScreenPoint(Transform.Position);
+        if (at.Z < 0) yield break;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"spirit point: point {pointData?.id ?? m_reikiPosID} stands on the screen at ({at.X:0}, {Screen.Height - at.Y:0})"));
     }
 
     private void Withdraw() => EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_ENTERREIKIPOINT, LeaveArgs());

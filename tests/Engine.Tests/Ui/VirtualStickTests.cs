@@ -63,6 +63,18 @@ public sealed class VirtualStickTests : IDisposable
     }
 
     [Fact]
+    public void AThumbHeldStillReportsItsAxesOnceAFrameUntilReleased()
+    {
+        m_stick.PointerPress(At(300, 300));
+        m_stick.PointerDrag(At(400, 300));
+        m_host.Step(3);
+        Assert.Equal(["start", "move 1,0", "move 1,0", "move 1,0", "move 1,0"], m_log);
+        m_stick.PointerRelease(At(400, 300));
+        m_host.Step(3);
+        Assert.Equal(["start", "move 1,0", "move 1,0", "move 1,0", "move 1,0", "end"], m_log);
+    }
+
+    [Fact]
     public void InertiaEasesTheAxesTowardsTheThumb()
     {
         m_stick.Inertia = 0.5f;

@@ -13,8 +13,10 @@ public enum StickCurve
 /// <summary>
 /// An on-screen stick: a base rect with a thumb that follows the pointer within <see cref="Radius"/>. The owner
 /// hands it the pointer's press, drags and release; it reports a move start on the first non-zero axes, a move
-/// each time the axes change and a move end when they come back to zero. Axes are the thumb's offset over the
-/// radius, zeroed inside the dead zone, shaped by the curve and, with inertia, eased towards their target.
+/// each time the axes change and, while they stay off zero, once a frame without a change, and a move end when they
+/// come back to zero: a listener that moves something by its speed times the frame time keeps it moving while the
+/// thumb is held still. Axes are the thumb's offset over the radius, zeroed inside the dead zone, shaped by the
+/// curve and, with inertia, eased towards their target.
 /// </summary>
 public sealed class VirtualStick : Behaviour
 {
@@ -22,6 +24,7 @@ public sealed class VirtualStick : Behaviour
     private Vector2 m_axes;
     private bool m_moving;
     private Camera? m_camera;
+    private int m_reportedFrame = -1;
 
     /// <summary>The thumb's rect; it moves in the stick's local space.</summary>
     public UiRect? Thumb { get; set; }
@@ -95,6 +98,15 @@ public sealed class VirtualStick : Behaviour
         SetAxes(next);
     }
 
+    // Late in the frame, after the pointer's drags of this frame: a held stick whose axes did not change reports
+    // them again.
+    protected override void OnLateUpdate()
+    {
+        if (!m_moving || m_axes == Vector2.Zero || m_reportedFrame == GameTime.FrameCount) return;
+        m_reportedFrame = GameTime.FrameCount;
+        Move?.Invoke(m_axes);
+    }
+
     protected override void OnDisabled()
     {
         PointerId = -1;
@@ -128,6 +140,7 @@ public sealed class VirtualStick : Behaviour
                 m_moving = true;
                 MoveStart?.Invoke(this);
             }
+            m_reportedFrame = GameTime.FrameCount;
             Move?.Invoke(axes);
         }
         else if (m_moving)

@@ -174,19 +174,41 @@ public partial class ViewAvatar
     private void LinkTo(SceneObject line, Transform root)
     {
         (line.Get<BulletLink>() ?? line.Add<BulletLink>()).StartLink(root);
-        if (isPlayer) LogLineOnScreen(root);
+        if (isPlayer) StartRoutine(LogLineOnScreen(root));
     }
 
-    // Where the player's line runs on the screen (pixels from the top left), from the rod's head to the float.
-    private void LogLineOnScreen(Transform root)
+    // Where the player's line runs on the screen (pixels from the top left), from the rod's head to the float,
+    // logged once the cast has settled: the head has kept within two pixels for a few frames, or a second and a
+    // half has passed.
+    private IEnumerator LogLineOnScreen(Transform root)
     {
+        const int stillFrames = 6;
+        const float maxSeconds = 1.5f;
+        Vector3? last = null;
+        var still = 0;
+        for (float waited = 0; waited < maxSeconds && still < stillFrames; waited += GameTime.Delta)
+        {
+            yield return null;
+            if (!IsFishingNow || !IsAlive(fishRodHead) || !IsAlive(root)) yield break;
+            var now = RodHeadOnScreen();
+            if (now is null) { still = 0; last = null; continue; }
+            still = last is { } was && Math.Abs(now.Value.X - was.X) <= 2 && Math.Abs(now.Value.Y - was.Y) <= 2 ? still + 1 : 0;
+            last = now;
+        }
         var main = MyUtils.MainCameraSource();
-        if (main == null || !IsAlive(main) || !IsAlive(fishRodHead)) return;
-        var head = main.WorldToScreenPoint(fishRodHead!.Position);
+        if (main == null || !IsAlive(main) || !IsAlive(root) || RodHeadOnScreen() is not { } head) yield break;
         var end = main.WorldToScreenPoint(root.Position);
-        if (head.Z < 0 || end.Z < 0) return;
+        if (end.Z < 0) yield break;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"fishing: the line runs on the screen from the rod's head at ({head.X:0}, {Screen.Height - head.Y:0}) to the float at ({end.X:0}, {Screen.Height - end.Y:0})"));
+    }
+
+    private Vector3? RodHeadOnScreen()
+    {
+        var main = MyUtils.MainCameraSource();
+        if (main == null || !IsAlive(main) || !IsAlive(fishRodHead)) return null;
+        var head = main.WorldToScreenPoint(fishRodHead!.Position);
+        return head.Z < 0 ? null : head;
     }
 
     // A fishing effect that arrives after fishing ended goes back at once.
