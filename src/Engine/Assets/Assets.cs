@@ -70,6 +70,16 @@ public static class Assets
         });
     }
 
+    /// <summary>
+    /// Starts the load of every model that the template's components name ({"asset":"….glb"}), each decoded on a
+    /// worker and made at the drain, so that a build of the template that follows finds them loaded and only
+    /// copies the template's objects. The caller holds the requests' assets until that build.
+    /// </summary>
+    public static List<AssetRequest<Mesh>> LoadModelsAsync(ObjectTemplate template) =>
+        TemplateNode.AssetsNamed([template.Root])
+            .Where(p => p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p) && Exists(p))
+            .Select(LoadAsync<Mesh>).ToList();
+
     public static void Unload(EngineObject asset) => S.Unload(asset);
 
     public static void UnloadUnused() => S.UnloadUnused();
