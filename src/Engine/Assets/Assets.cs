@@ -48,8 +48,7 @@ public static class Assets
     public static Task<int> WarmModelReader(ObjectTemplate template)
     {
         var store = S;
-        var paths = TemplateNode.AssetsNamed([template.Root])
-            .Where(p => p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p)).ToList();
+        var paths = ModelsNamed(template).ToList();
         if (paths.Count == 0) return Task.FromResult(0);
         return Task.Run(() =>
         {
@@ -69,6 +68,18 @@ public static class Assets
             return decoded;
         });
     }
+
+    /// <summary>
+    /// Starts the load of every model that the template's components name ({"asset":"….glb"}), each decoded on a
+    /// worker and made at the drain, so that a build of the template that follows finds them loaded and only
+    /// copies the template's objects. The caller holds the requests' assets until that build.
+    /// </summary>
+    public static List<AssetRequest<Mesh>> LoadModelsAsync(ObjectTemplate template) =>
+        ModelsNamed(template).Where(Exists).Select(LoadAsync<Mesh>).ToList();
+
+    // The model files that the template's components name, each once.
+    private static IEnumerable<string> ModelsNamed(ObjectTemplate template) =>
+        TemplateNode.AssetsNamed([template.Root]).Where(p => p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p));
 
     public static void Unload(EngineObject asset) => S.Unload(asset);
 

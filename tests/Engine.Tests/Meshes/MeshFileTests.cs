@@ -73,6 +73,23 @@ public sealed class MeshFileTests : IDisposable
     }
 
     [Fact]
+    public void ATemplatesModelsLoadAheadAndItsBuildTakesTheLoadedMeshes()
+    {
+        File.WriteAllText(Path.Combine(m_content, "Assets/Res/models/fx.tmpl"), """
+            {"format":"tmpl/1","root":{"name":"fx","children":[
+              {"name":"drops","components":[{"type":"MeshRenderer","fields":{"m_mesh":{"asset":"Assets/Res/models/quad.glb"}}}]},
+              {"name":"gone","components":[{"type":"MeshRenderer","fields":{"m_mesh":{"asset":"Assets/Res/models/missing.glb"}}}]}]}}
+            """);
+        var template = Assets.Load<ObjectTemplate>("Assets/Res/models/fx.tmpl")!;
+        // A model that is not there is left to the build, which reports it as before.
+        var models = Assets.LoadModelsAsync(template);
+        Assert.Equal(["Assets/Res/models/quad.glb"], models.Select(m => m.Path));
+        m_host.StepUntil(() => models.TrueForAll(m => m.IsDone), 5);
+        var built = SceneObject.Instantiate(template);
+        Assert.Same(models[0].Asset, built.Transform.FindPath("drops")!.Object.Get<MeshRenderer>()!.SharedMesh);
+    }
+
+    [Fact]
     public void ABrokenModelIsALoggedErrorAndNoMesh()
     {
         using var log = new LogCapture();

@@ -108,8 +108,14 @@ public sealed class ObjectPoolManager : Behaviour
         if (StartLoad(path) is not { } load) yield break;
         while (!load.m_bIsDone) yield return null;
         if (TryCached(path, out _)) yield break;
+        // The models the template names are decoded on a worker first (a weather effect's model is most of its
+        // build), so that the build's frame only copies the template's objects; held here until the build.
+        var models = load.m_oAssetObject is ObjectTemplate ot && ot != null ? Assets.LoadModelsAsync(ot) : [];
+        while (models.Exists(m => !m.IsDone)) yield return null;
+        if (TryCached(path, out _)) yield break;
         using var timed = FrameTimes.Measure("pool template build");
         if (AsTemplate(load.m_oAssetObject, path, logNonTemplate: true) is { } template) CacheTemplate(path, template);
+        GC.KeepAlive(models);
     }
 
     public void Despawn(Transform? instance, PoolType poolType) => Despawn(instance, poolType, -1);
