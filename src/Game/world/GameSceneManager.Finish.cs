@@ -87,12 +87,9 @@ public sealed partial class GameSceneManager
                 ui.PrepareUI(name);
         });
         yield return null;
-        // The panel's wake and what its showing sets off (the listeners of the load's end, the game logic after it)
-        // each take a frame of their own: the panel's components and script waking share no frame with the listeners.
-        Guarded("scene UI", () => ShowSceneUI(request));
-        yield return null;
-        Guarded("scene UI listeners", () =>
+        Guarded("scene UI", () =>
         {
+            ShowSceneUI(request);
             SendEvent(EventDef.EVENT_ON_LOADING_WITH_UI_FINISH, EventMgr.EmptyArgs);
             SendEvent(EventDef.EVENT_UI_MSG_SHOWONLOADOVER, EventMgr.EmptyArgs);
             if (m_visitHomeInfo != null && PlayerEntity() is EntityCommon e && MyUtils.SpaceInHome(e.spaceNo))
