@@ -11,6 +11,9 @@ A CHECK is a rule over the whole picture or over a region of it:
     REGION:dark[=L]             the region's mean luma is at most L (40)
     REGION:near=RRGGBB[~T]      the region's mean colour is within T (40) of RRGGBB in every channel
     REGION:hue=r|g|b|y          the region's mean colour leans to red, green, blue or yellow (that channel leads)
+    REGION:covers=RRGGBB[~T][/F]
+                                at least F (0.25) of the region's pixels are within T (40) of RRGGBB in every
+                                channel: a surface of that colour shows there, whatever else stands in front of it
     REGION:muted[=S]            the mean over the region's pixels of their strongest channel less their weakest is at
                                 most S (60): a washed-out, near-grey picture, not the full colours of the world
     REGION:differs=OTHER[~T]    the region differs from the same region of OTHER.png by a mean of at least T (8)
@@ -80,6 +83,18 @@ def mean_spread(rows, bpp, box):
             r, g, b = line[i], line[i + 1], line[i + 2]
             total += max(r, g, b) - min(r, g, b)
     return total / (rw * rh)
+
+
+def colour_share(rows, bpp, box, want, tol):
+    x0, y0, bw, bh = box
+    hits = 0
+    for y in range(y0, y0 + bh):
+        line = rows[y]
+        for x in range(x0, x0 + bw):
+            i = x * bpp
+            if abs(line[i] - want[0]) <= tol and abs(line[i + 1] - want[1]) <= tol and abs(line[i + 2] - want[2]) <= tol:
+                hits += 1
+    return hits / max(1, bw * bh)
 
 
 def luma(c):
@@ -162,6 +177,13 @@ def check(shot, rule, w, h, bpp, rows):
         c = mean_colour(rows, bpp, box)
         ok = all(abs(c[k] - want[k]) <= tol for k in range(3))
         return ok, "mean colour %02x%02x%02x" % tuple(int(v) for v in c)
+    if kind == "covers":
+        colour, _, least = value.partition("/")
+        hexcode, tol = split_tolerance(colour, 40)
+        want = tuple(int(hexcode[k:k + 2], 16) for k in (0, 2, 4))
+        share = colour_share(rows, bpp, box, want, tol)
+        limit = float(least) if least else 0.25
+        return share >= limit, f"{share:.3f} of its pixels are near {hexcode}"
     if kind == "hue":
         c = mean_colour(rows, bpp, box)
         r, g, b = c

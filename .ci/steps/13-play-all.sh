@@ -139,7 +139,7 @@ shot_check "$dir/hawk-key-on.png" "hawk-eye vision on by the key" "${main_panel[
 shot_check "$dir/hawk-key-off.png" "hawk-eye vision off by the key" "${main_panel[@]}" "$view:hue=g" \
   "$view:differs=hawk-key-on.png~15" "$hawk:differs=hawk-key-on.png~4"
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
-  "420,190,100,20:near=78b8bc~35"
+  "420,180,600,60:covers=78b8bc~35/0.25"
 shot_check "$dir/fishing.png" "the rod in the player's hand and the line out over the lake, no fish button" "${main_panel[@]}" \
   "$fish:differs=at-lake.png~15" "$(rod_head_box "$log"):differs=at-lake.png~5"
 shot_check "$dir/got-away.png" "the fish got away: its message over the world" "540,305,200,45:detail=0.03" "390,250,500,220:dark=120"

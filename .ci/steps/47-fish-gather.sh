@@ -64,7 +64,7 @@ shot_check "$dir/spirit-gather.png" "the spirit-gather puzzle: the world from hi
 shot_check "$dir/spirit-off.png" "the world again after the peers called the gathering off, the gathering offered again" \
   "${main_panel[@]}" "$world:differs=spirit-gather.png~15" "$gather:near=8c7333~40" "$gather:detail"
 shot_check "$dir/at-lake.png" "the lake ahead, the fish button up" "${main_panel[@]}" "$fish:near=33669a~40" "$fish:detail" \
-  "440,205,120,25:near=78b8bc~35"
+  "420,180,600,60:covers=78b8bc~35/0.25"
 shot_check "$dir/fishing.png" "the rod in the player's hand and the line out over the lake, no fish button" "${main_panel[@]}" \
   "$fish:differs=at-lake.png~15" "$(rod_head_box "$dir/client.log"):differs=at-lake.png~5"
 shot_check "$dir/got-away.png" "the fish got away: its message over the world" "540,305,200,45:detail=0.03" "390,250,500,220:dark=120"
