@@ -59,42 +59,34 @@ def rgb(rows, bpp, x, y):
     return line[i], line[i + 1], line[i + 2]
 
 
-def mean_colour(rows, bpp, box):
+def box_pixels(rows, bpp, box):
+    """The region's pixels as (r, g, b), row by row."""
     x0, y0, rw, rh = box
-    sr = sg = sb = 0
     for y in range(y0, y0 + rh):
         line = rows[y]
         for x in range(x0, x0 + rw):
             i = x * bpp
-            sr += line[i]
-            sg += line[i + 1]
-            sb += line[i + 2]
-    n = rw * rh
+            yield line[i], line[i + 1], line[i + 2]
+
+
+def mean_colour(rows, bpp, box):
+    sr = sg = sb = 0
+    for r, g, b in box_pixels(rows, bpp, box):
+        sr += r
+        sg += g
+        sb += b
+    n = box[2] * box[3]
     return sr / n, sg / n, sb / n
 
 
 def mean_spread(rows, bpp, box):
-    x0, y0, rw, rh = box
-    total = 0
-    for y in range(y0, y0 + rh):
-        line = rows[y]
-        for x in range(x0, x0 + rw):
-            i = x * bpp
-            r, g, b = line[i], line[i + 1], line[i + 2]
-            total += max(r, g, b) - min(r, g, b)
-    return total / (rw * rh)
+    total = sum(max(p) - min(p) for p in box_pixels(rows, bpp, box))
+    return total / (box[2] * box[3])
 
 
 def colour_share(rows, bpp, box, want, tol):
-    x0, y0, bw, bh = box
-    hits = 0
-    for y in range(y0, y0 + bh):
-        line = rows[y]
-        for x in range(x0, x0 + bw):
-            i = x * bpp
-            if abs(line[i] - want[0]) <= tol and abs(line[i + 1] - want[1]) <= tol and abs(line[i + 2] - want[2]) <= tol:
-                hits += 1
-    return hits / max(1, bw * bh)
+    hits = sum(1 for p in box_pixels(rows, bpp, box) if all(abs(p[k] - want[k]) <= tol for k in range(3)))
+    return hits / max(1, box[2] * box[3])
 
 
 def luma(c):

@@ -228,18 +228,9 @@ public class ViewReikiPoint : ViewEntity
     // player has stood still inside it for a few frames, or two seconds have passed.
     private IEnumerator LogOnScreenOnceStill(ViewEntity player)
     {
-        const int stillFrames = 6;
-        const float maxSeconds = 2f;
-        var last = player.Transform.Position;
-        var still = 0;
-        for (float waited = 0; waited < maxSeconds && still < stillFrames; waited += GameTime.Delta)
-        {
-            yield return null;
-            if (!IsAlive(player) || !IsAlive(this)) yield break;
-            var now = player.Transform.Position;
-            still = System.Numerics.Vector3.DistanceSquared(now, last) < 1e-4f ? still + 1 : 0;
-            last = now;
-        }
+        bool goesOn() => IsAlive(player) && IsAlive(this);
+        yield return Steady.Until(() => player.Transform.Position, (a, b) => System.Numerics.Vector3.DistanceSquared(a, b) < 1e-4f, 6, 2f, goesOn);
+        if (!goesOn()) yield break;
         var main = MyUtils.MainCameraSource();
         if (main == null || !IsAlive(main)) yield break;
         var at = main.WorldToScreenPoint(Transform.Position);

@@ -182,19 +182,9 @@ public partial class ViewAvatar
     // half has passed.
     private IEnumerator LogLineOnScreen(Transform root)
     {
-        const int stillFrames = 6;
-        const float maxSeconds = 1.5f;
-        Vector3? last = null;
-        var still = 0;
-        for (float waited = 0; waited < maxSeconds && still < stillFrames; waited += GameTime.Delta)
-        {
-            yield return null;
-            if (!IsFishingNow || !IsAlive(fishRodHead) || !IsAlive(root)) yield break;
-            var now = RodHeadOnScreen();
-            if (now is null) { still = 0; last = null; continue; }
-            still = last is { } was && Math.Abs(now.Value.X - was.X) <= 2 && Math.Abs(now.Value.Y - was.Y) <= 2 ? still + 1 : 0;
-            last = now;
-        }
+        bool goesOn() => IsFishingNow && IsAlive(fishRodHead) && IsAlive(root);
+        yield return Steady.Until(RodHeadOnScreen, (a, b) => Math.Abs(a.X - b.X) <= 2 && Math.Abs(a.Y - b.Y) <= 2, 6, 1.5f, goesOn);
+        if (!goesOn()) yield break;
         var main = MyUtils.MainCameraSource();
         if (main == null || !IsAlive(main) || !IsAlive(root) || RodHeadOnScreen() is not { } head) yield break;
         var end = main.WorldToScreenPoint(root.Position);
