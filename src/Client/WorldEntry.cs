@@ -72,6 +72,7 @@ public sealed class WorldEntry : Behaviour
         // The login panel is asked for inside a frame; the entry waits for the next one, when the panel is up.
         if (m_loginSeen && !m_entered) Enter();
         else if (m_created && !m_enteredWorld) EnterWorld();
+        else if (m_enteredWorld && !m_teleportersActive) ActivateTeleporters();
         else if (m_enteredWorld && m_walk is { } walk) Walk(walk);
         if (m_enteredWorld) AnswerTeleport();
         if (m_frameBudget > 0 && m_frames == m_frameBudget - 1 && m_walk != null && !m_reported) Report("the run ended before the walk did");
@@ -122,6 +123,7 @@ public sealed class WorldEntry : Behaviour
         if (app?.player() == null)
         {
             Log.Error("--enter-world: the player entity is gone before it entered the world; the world is not entered");
+            m_teleportersActive = true;
             return;
         }
         var stream = Game.Net.MemoryStream.createObject();
@@ -131,12 +133,15 @@ public sealed class WorldEntry : Behaviour
         // sending them here as well would start a second, same-scene switch.
         app.Client_onEntityEnterWorld(stream);
         stream.reclaimObject();
-        ActivateTeleporters();
     }
 
-    // The server keeps the teleporters the player has found; this one has found them all.
-    private static void ActivateTeleporters()
+    private bool m_teleportersActive;
+
+    // The server keeps the teleporters the player has found; this one has found them all. They are set the frame
+    // after the entry, whose frame starts the scene switch, so that reading their table is not added to it.
+    private void ActivateTeleporters()
     {
+        m_teleportersActive = true;
         var teleporters = Game.Navigation.TeleporterManager.Instance;
         teleporters.InitTeleporterConfig();
         var ids = teleporters.m_teleporterCfg.Keys.Order().ToList();
