@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Diagnostics;
 using Engine;
+using Game.Core;
 using Game.Resources;
 
 namespace Game.Ui;
@@ -6,6 +9,9 @@ namespace Game.Ui;
 // Panels built ahead of their first showing: the instance waits, inactive, under a hidden holder until it is shown.
 public sealed partial class UIManager
 {
+    /// <summary>What the preparation of a panel built ahead may take of one frame, in milliseconds.</summary>
+    public const double PrepareBudgetMs = 5;
+
     private readonly Dictionary<string, (ObjectTemplate template, SceneObject instance)> m_preparedUI = new(StringComparer.Ordinal);
     private SceneObject? m_preparedHolder;
 
@@ -14,12 +20,28 @@ public sealed partial class UIManager
     /// holder, so that the showing only moves it under the UI root; its components wake and its script runs then,
     /// as for a panel built there. False when the panel has no node or template, is open, or is built already.
     /// </summary>
-    public bool PrepareUI(string name)
+    public bool PrepareUI(string name) => BuildPrepared(name) != null;
+
+    /// <summary>
+    /// Our own: <see cref="PrepareUI"/>, then what its components can prepare before they wake (see
+    /// <see cref="IPrepareAhead"/>), in the frames after the one that builds it, at most
+    /// <see cref="PrepareBudgetMs"/> of each. A showing before the end takes the instance as it is, and its waking
+    /// does what was not prepared, as for a panel built at its showing.
+    /// </summary>
+    public IEnumerator PrepareUIInFrames(string name)
     {
-        if (string.IsNullOrEmpty(name) || IsAlive(GetUIBase(name))) return false;
-        if (m_preparedUI.TryGetValue(name, out var held) && IsAlive(held.instance)) return false;
+        if (BuildPrepared(name) is not { } instance) yield break;
+        yield return null;
+        var steps = PrepareAhead(instance, PrepareBudgetMs);
+        while (steps.MoveNext()) yield return null;
+    }
+
+    private SceneObject? BuildPrepared(string name)
+    {
+        if (string.IsNullOrEmpty(name) || IsAlive(GetUIBase(name))) return null;
+        if (m_preparedUI.TryGetValue(name, out var held) && IsAlive(held.instance)) return null;
         var n = GetCurrentUIPropertyWithName(name);
-        if (!IsAlive(n) || LoadTemplate(n) is not { } template) return false;
+        if (!IsAlive(n) || LoadTemplate(n) is not { } template) return null;
         var parent = n.m_IsTop && IsAlive(m_TopUIRoot) ? m_TopUIRoot : RootOrSelf;
         // The holder fills the root the panel goes under, so the panel is laid out there as it will be shown.
         if (!IsAlive(m_preparedHolder) || !ReferenceEquals(m_preparedHolder.Transform.Parent, parent))
@@ -34,8 +56,59 @@ public sealed partial class UIManager
             m_preparedHolder.IsHidden = true;
             m_preparedHolder.Activate(false);
         }
-        m_preparedUI[name] = (template, SceneObject.Instantiate(template, m_preparedHolder.Transform));
-        return true;
+        var instance = SceneObject.Instantiate(template, m_preparedHolder.Transform);
+        m_preparedUI[name] = (template, instance);
+        return instance;
+    }
+
+    // The slow parts of the instance's waking that change nothing the scripts see: the scripts' tables of its
+    // components' classes, then what each component prepares of its own (its script's modules, its assets). Each
+    // step of the enumeration works until the budget is spent; the work stops once the instance has woken.
+    private static IEnumerator PrepareAhead(SceneObject instance, double budgetMs)
+    {
+        var components = instance.FindAllInTree<Component>(includeInactive: true);
+        var work = new List<IEnumerator>();
+        var types = new HashSet<Type>();
+        foreach (var c in components)
+            if (types.Add(c.GetType())) work.Add(PrepareScriptType(c.GetType()));
+        foreach (var c in components)
+            if (c is IPrepareAhead p) work.Add(Guarded(c, p.PrepareAhead()));
+        long start = Stopwatch.GetTimestamp();
+        foreach (var item in work)
+        {
+            while (true)
+            {
+                if (!IsAlive(instance) || instance.ActiveInTree) yield break;
+                if (!item.MoveNext()) break;
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs) continue;
+                yield return null;
+                start = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+
+    private static IEnumerator PrepareScriptType(Type type)
+    {
+        RavelManager.Instance?.PrepareScriptType(type);
+        yield break;
+    }
+
+    // A component whose preparation throws is left to do it when it wakes.
+    private static IEnumerator Guarded(Component c, IEnumerator steps)
+    {
+        while (true)
+        {
+            try
+            {
+                if (!steps.MoveNext()) yield break;
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"ui: {c.GetType().Name} on \"{c.Object.Name}\" could not prepare ahead ({ex.Message}); it does so when it wakes");
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     // The instance built ahead for the panel, when it was built from the same template; it is the caller's then.

@@ -7,7 +7,7 @@ namespace Game.Ui;
 /// Publishes the picture groups of its sprite asset by tag, for every link text of the process to read. The
 /// last manager woken wins; destroying any of them empties the table.
 /// </summary>
-public sealed class LinkImageManager : Behaviour
+public sealed class LinkImageManager : Behaviour, IPrepareAhead
 {
     public SpriteAsset? spriteAsset;
     public SpriteAsset? staticEmojiSpriteAsset;
@@ -15,13 +15,30 @@ public sealed class LinkImageManager : Behaviour
     /// <summary>The sprite asset's path, loaded at wake-up when the template names it instead of holding it.</summary>
     public string spriteAssetPath = "";
 
+    private bool m_assetTried;
+
     public static readonly Dictionary<string, SpriteInfoGroup> alltags = new(CustomOrdinalStringComparer.GetComparer());
     public static SpriteAsset? g_staticEmojiSpriteAsset;
 
     protected override void OnAwake()
     {
-        if (spriteAsset == null && spriteAssetPath.Length > 0) spriteAsset = SpriteAssetFile.Load(spriteAssetPath);
+        LoadAsset();
         Register(spriteAsset, staticEmojiSpriteAsset);
+    }
+
+    /// <summary>A panel built ahead loads the named sprite asset (its atlases and textures) before it wakes.</summary>
+    public System.Collections.IEnumerator PrepareAhead()
+    {
+        LoadAsset();
+        yield break;
+    }
+
+    // Tried once: an asset missing ahead is not looked for (and reported) again at the waking.
+    private void LoadAsset()
+    {
+        if (m_assetTried) return;
+        m_assetTried = true;
+        if (spriteAsset == null && spriteAssetPath.Length > 0) spriteAsset = SpriteAssetFile.Load(spriteAssetPath);
     }
 
     /// <summary>What waking does; the content tools and tests publish an asset through it.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Ui;
 
 namespace Game.Tests.Ui.RichText;
@@ -198,6 +199,22 @@ public sealed class LinkImageManagerTests
         {
             LinkImageManager.Register(null, null);
         }
+        Assert.False(LinkImageManager.HasSprites());
+    }
+
+    [Fact]
+    public void AnAssetLookedForAheadIsNotLookedForAgainWhenTheManagerWakes()
+    {
+        using var host = new HeadlessHost();
+        _ = host.LogCapture;
+        var go = new SceneObject("Links");
+        go.Activate(false);
+        var links = go.Add<LinkImageManager>();
+        links.spriteAssetPath = "Assets/Res/ui/none/missing.asset";
+        var steps = links.PrepareAhead();
+        while (steps.MoveNext()) { }
+        go.Activate(true);
+        Assert.Single(host.LogCapture.Entries, e => e.Message.Contains("the sprite asset Assets/Res/ui/none/missing.asset was not found", StringComparison.Ordinal));
         Assert.False(LinkImageManager.HasSprites());
     }
 }
