@@ -462,6 +462,7 @@ internal static partial class SceneDrawer
         FreeSceneImage(s_screenImage);
         foreach (var image in s_targetImages) FreeSceneImage(image);
         s_targetImages.Clear();
+        FreePassWarmUp();
         PostProcessPrograms.FreeAll();
         s_locations.Clear();
     }
