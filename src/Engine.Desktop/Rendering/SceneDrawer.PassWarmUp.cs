@@ -10,7 +10,9 @@ namespace Engine.Desktop;
 /// format the cameras' targets have (the chain's textures share their camera's format), sampling small textures of
 /// that format, and the passes that can end a chain into a few pixels of the window as well (just cleared, and
 /// cleared again). The small textures keep the chain's sides that are no power of two, which the driver's code
-/// for a sampled texture depends on; their size otherwise does not matter.
+/// for a sampled texture depends on; their size otherwise does not matter. Last, the scene image the camera of the
+/// scaled scene would draw into is made ahead (its full-size textures took milliseconds to make); it goes again when
+/// no chain has used it a while later.
 /// </summary>
 internal static partial class SceneDrawer
 {
@@ -27,6 +29,11 @@ internal static partial class SceneDrawer
     private static readonly Dictionary<PixelFormat, (uint Fbo, uint Color)> s_passWarmTargets = new();
     private static readonly Dictionary<PixelFormat, uint> s_passWarmSources = new();
     private static uint s_passWarmDepth;
+
+    // The scene image made ahead, the use it was made at, and the frame it goes at unless a chain used it by then.
+    private const int AheadImageFrames = 600;
+    private static SceneImage? s_aheadImage;
+    private static int s_aheadUse, s_aheadUntil;
 
     /// <summary>
     /// Queues every post-process pass to be drawn ahead, from the next frame on, for the formats of the cameras'
@@ -71,7 +78,15 @@ internal static partial class SceneDrawer
     /// </summary>
     private static void WarmQueuedPasses(Engine.Color? windowCleared)
     {
-        if (s_passWarms.Count == 0 || EngineContext.Current.Time.FrameCount < s_passWarmFrom) return;
+        if (s_aheadImage is not null) KeepAheadImage();
+        if (s_passWarmFrom == 0 || EngineContext.Current.Time.FrameCount < s_passWarmFrom) return;
+        // In a frame of its own once the passes are done.
+        if (s_passWarms.Count == 0)
+        {
+            s_passWarmFrom = 0;
+            MakeSceneImageAhead();
+            return;
+        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int draws = s_stats.Draws;
         Rlgl.DrawRenderBatchActive();
@@ -88,6 +103,7 @@ internal static partial class SceneDrawer
                 WarmPass(warm, windowCleared ?? default);
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PassWarmBudgetMs) break;
             }
+
         }
         catch (Exception ex) { Log.Exception(ex, "Drawing the post-process passes ahead failed"); }
         finally
@@ -211,8 +227,46 @@ internal static partial class SceneDrawer
         return s_passWarmDepth;
     }
 
+    // The camera whose target the interface shows whole over the window (the scaled scene): the scene image it
+    // would draw into before its image effects, of its target's size and format, is made now.
+    private static void MakeSceneImageAhead()
+    {
+        var batches = UiSystem.Of(EngineContext.Current).Batches;
+        if (batches.Count == 0 || !batches[0].ShowsWholeTarget(ScreenWidth, ScreenHeight)) return;
+        var target = batches[0].Target;
+        Camera? camera = null;
+        foreach (var cam in Camera.All)
+            if (Alive.Of(cam.TargetTexture) && ReferenceEquals(cam.TargetTexture, target)) camera = cam;
+        if (camera is null || target is null || target.Depth == 0 || target.Format is not (RenderTextureFormat.RGBA8 or RenderTextureFormat.RGBAHalf)) return;
+        var r = camera.PixelRect;
+        if ((int)MathF.Round(r.X) != 0 || (int)MathF.Round(r.Y) != 0 || (int)MathF.Round(r.XMax) != target.Width || (int)MathF.Round(r.YMax) != target.Height) return;
+        if (s_targetImages.Count >= MaxTargetImages) return;
+        foreach (var kept in s_targetImages)
+            if (kept.Fbo != 0 && kept.W == target.Width && kept.H == target.Height && kept.Hdr == (target.Format == RenderTextureFormat.RGBAHalf)) return;
+        s_aheadImage = TargetImage(target.Width, target.Height, target.Format == RenderTextureFormat.RGBAHalf);
+        if (s_aheadImage is null) return;
+        s_aheadUse = s_aheadImage.LastUse;
+        s_aheadUntil = EngineContext.Current.Time.FrameCount + AheadImageFrames;
+    }
+
+    // The image made ahead is kept once a chain used it, and goes when none did in time.
+    private static void KeepAheadImage()
+    {
+        var image = s_aheadImage!;
+        if (image.LastUse != s_aheadUse || image.Fbo == 0)
+        {
+            s_aheadImage = null;
+            return;
+        }
+        if (EngineContext.Current.Time.FrameCount < s_aheadUntil) return;
+        FreeSceneImage(image);
+        s_targetImages.Remove(image);
+        s_aheadImage = null;
+    }
+
     private static void FreePassWarmUp()
     {
+        s_aheadImage = null;
         foreach (var (fbo, color) in s_passWarmTargets.Values)
         {
             if (color != 0) Rlgl.UnloadTexture(color);
