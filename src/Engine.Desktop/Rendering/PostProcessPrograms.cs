@@ -14,6 +14,15 @@ internal static class PostProcessPrograms
     public const string ShaderName = "Hidden/PostProcess/PostProcess Controller";
     public const int PassCount = 16;
 
+    /// <summary>The depth of field's circle of confusion, which writes a target of its own format.</summary>
+    public const int CircleOfConfusionPass = 10;
+
+    /// <summary>
+    /// The passes that can end a chain, and so draw straight into the view (the bloom, blur and depth of field
+    /// combines, the lone grading), and the copy that shows a camera's image.
+    /// </summary>
+    public static readonly int[] ChainEnds = [5, 6, 7, 8, 14];
+
     // The triangle's corners are clip-space positions already; the texture coordinates follow from them.
     internal const string VertexStage = """
         #version 330

@@ -96,7 +96,8 @@ internal static partial class SceneDrawer
                 }
             }
             if (last < 0 || published is not { Kind: RenderTargetId.Kinds.Texture } image || image != lastTarget || lastSource == image) return false;
-            if (!Alive.Of(image.Texture) || !TargetOf(image.Texture!, out _, out _, out int iw, out int ih) || iw != w || ih != h) return false;
+            // By the texture's own size: its GPU target is not made for a pass that does not write it.
+            if (!Alive.Of(image.Texture) || image.Texture.Width != w || image.Texture.Height != h) return false;
             (m_directDraw, m_directImage) = (last, image.Texture);
             return true;
         }
@@ -462,6 +463,7 @@ internal static partial class SceneDrawer
         FreeSceneImage(s_screenImage);
         foreach (var image in s_targetImages) FreeSceneImage(image);
         s_targetImages.Clear();
+        FreePassWarmUp();
         PostProcessPrograms.FreeAll();
         s_locations.Clear();
     }

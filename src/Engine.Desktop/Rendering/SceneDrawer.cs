@@ -138,6 +138,7 @@ internal static partial class SceneDrawer
         BakeSeenBodies(cameras);
         DrawShadowMap();
         WarmNewLooks(world, windowCleared);
+        WarmQueuedPasses(windowCleared);
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);

@@ -233,6 +233,7 @@ internal static class ShaderPrograms
         _ = OutlineProgram.Uniforms;
         WaterProgram.Warm();
         PostProcessPrograms.WarmAll();
+        SceneDrawer.QueuePassWarmUp(EngineContext.Current.Time.FrameCount);
     }
 
     public static void Set(GpuShader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
