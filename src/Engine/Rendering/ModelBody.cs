@@ -63,7 +63,7 @@ public sealed class ModelBody : Behaviour
 
     /// <summary>
     /// Reads on a worker the controllers ("….actl") that the template's components name, and makes their state
-    /// behaviours once there (thrown away), so that the first body built from the template takes the read
+    /// behaviours and name hashes once there (thrown away), so that the first body built from the template takes the read
     /// controller and finds the behaviours' makers compiled. The task's result is how many were read; a file that
     /// cannot be read is left to the body, which reports it.
     /// </summary>
@@ -81,9 +81,13 @@ public sealed class ModelBody : Behaviour
                 try
                 {
                     if (store.ReadBytes(path) is not { } bytes || ReadController(TextAsset.DecodeUtf8(bytes), System.IO.Path.GetFileNameWithoutExtension(path)) is not { } controller) continue;
+                    foreach (var p in controller.Parameters) AnimHash.Of(p.Name);
                     foreach (var state in controller.Layers.SelectMany(l => l.States))
+                    {
+                        AnimHash.Of(state.Name);
                         foreach (var def in state.Behaviours ?? [])
                             StateBehaviours.Create(def, state.Name);
+                    }
                     read++;
                 }
                 catch (Exception ex)

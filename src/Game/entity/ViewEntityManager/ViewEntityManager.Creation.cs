@@ -133,7 +133,6 @@ public sealed partial class ViewEntityManager
         if (view.isPlayer && view is ViewAvatar avatar)
         {
             Player = avatar;
-            ReleasePlayerModels();
             obj.Tag = "PlayerSelf";
             var frustum = obj.Get<Cameras.RPGViewFrustum>() ?? obj.Add<Cameras.RPGViewFrustum>();
             frustum.OccludingLayers = GlobalConst.CameraOccludingLayer;

@@ -133,7 +133,6 @@ public sealed partial class ViewEntityManager
         var body = InstantiateBody(entity, template);
         body.Transform.Position = entity.position;
         m_preparedBody = (entity.id, template.resourcePr, body);
-        ReleasePlayerModels();
     }
 
     // The prepared body when it is the entity's of that model; any other is destroyed.

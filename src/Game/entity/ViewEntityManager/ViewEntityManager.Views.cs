@@ -29,6 +29,5 @@ public sealed partial class ViewEntityManager : BaseViewEntityManager
         // Views still waiting belong to the world being left; the next scene makes its own.
         m_entries.Clear();
         DropPreparedBody();
-        if (removePlayer) ReleasePlayerModels();
     }
 }

@@ -7,7 +7,7 @@ using Game.Net;
 namespace Game.Entity;
 
 // What the player's view reads in its first frames, made ready while a switch loads its map: on a first session the
-// view's frames otherwise read a dozen config tables, decoded the body's model and read its controller themselves.
+// view's frames otherwise read a dozen config tables and the body's controller themselves.
 public sealed partial class ViewEntityManager
 {
     public ViewEntityManager() => ListenForSwitches();
@@ -26,8 +26,6 @@ public sealed partial class ViewEntityManager
     // The bus the switches are heard on (a new bus, as in tests, is listened to again).
     private static EventMgr? s_listening;
 
-    // The player body's models loading ahead, held until the body is copied.
-    private List<AssetRequest<Mesh>>? m_playerModels;
     private Routine? m_playerWarmUp;
 
     private static void ListenForSwitches()
@@ -38,8 +36,8 @@ public sealed partial class ViewEntityManager
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, static args => Instance?.OnSwitchBegins(args));
     }
 
-    // A switch that makes the player's view: the tables are read on a worker at once; the body's models and
-    // controller once the new scene is in (the old scene's assets are let go before that).
+    // A switch that makes the player's view: the tables are read on a worker at once, the body's controller once
+    // the new scene is in (the old scene's assets are let go before that).
     private void OnSwitchBegins(object[] args)
     {
         if (args is not [DataLevelSendInfo { NeedCreateViewAvatar: true } request] || Player != null && EngineObject.IsAlive(Player)) return;
@@ -60,27 +58,20 @@ public sealed partial class ViewEntityManager
         }
     });
 
-    // Waits for the switch's scene (at most some twenty seconds of frames), then starts the body's loads.
+    // Waits for the switch's scene (at most some twenty seconds of frames), then starts the body's reads.
     private IEnumerator PrepareBodyOnceSceneIsIn(DataLevelSendInfo request, EntityCommon entity)
     {
         for (int frames = 0; frames < 1200 && SceneSystem.Active.Name != request.SceneMapName; frames++) yield return null;
         m_playerWarmUp = null;
         if (Player != null || !entity.inWorld || !ReferenceEquals(PlayerEntity, entity)) yield break;
-        PrepareBodyAssets(entity);
+        PrepareBodyControllers(entity);
     }
 
-    /// <summary>
-    /// Starts the loads of the entity's body ahead of its view: its models are decoded on workers and held until
-    /// the body is copied, its controllers read on a worker. Our own addition.
-    /// </summary>
-    public void PrepareBodyAssets(EntityCommon entity)
+    /// <summary>Reads on a worker the controllers of the entity's body, ahead of its view. Our own addition.</summary>
+    public static Task<int> PrepareBodyControllers(EntityCommon entity)
     {
-        ReleasePlayerModels();
         var path = ResolveTemplate(entity).resourcePr;
-        if (path.Length == 0 || Resources.ResLoad.LoadResources(path, typeof(ObjectTemplate)) is not ObjectTemplate template) return;
-        m_playerModels = Assets.LoadModelsAsync(template);
-        ModelBody.PrepareControllers(template);
+        if (path.Length == 0 || Resources.ResLoad.LoadResources(path, typeof(ObjectTemplate)) is not ObjectTemplate template) return Task.FromResult(0);
+        return ModelBody.PrepareControllers(template);
     }
-
-    private void ReleasePlayerModels() => m_playerModels = null;
 }
