@@ -35,6 +35,18 @@ public sealed class InputMapTests : IDisposable
         Assert.Equal(0, Engine.Input.Axis("No Such Axis"));
     }
 
+    // The map read ahead on a worker is the one the context's queries then use, not a second read.
+    [Fact]
+    public void TheMapReadAheadIsTheOneTheQueriesUse()
+    {
+        var read = Engine.Input.PrepareMap().Result;
+        Assert.NotNull(read);
+        m_host.ScriptedInput.MouseDown(MouseButton.Right);
+        m_host.Step();
+        Assert.True(Engine.Input.Button("Fire2"));
+        Assert.Same(read, InputMap.Current);
+    }
+
     [Theory]
     [InlineData("{\"buttons\":{\"Fire1\":\"mouse0\"}}")]
     [InlineData("{\"buttons\":{\"Fire1\":[\"mouse7\"]}}")]

@@ -36,13 +36,15 @@ public sealed partial class ViewEntityManager
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, static args => Instance?.OnSwitchBegins(args));
     }
 
-    // A switch that makes the player's view: the tables are read on a worker at once, the body's controller once
+    // A switch that makes the player's view: the tables and the input map are read on workers at once, the body's controller once
     // the new scene is in (the old scene's assets are let go before that).
     private void OnSwitchBegins(object[] args)
     {
         if (args is not [DataLevelSendInfo { NeedCreateViewAvatar: true } request] || Player != null && EngineObject.IsAlive(Player)) return;
         if (PlayerEntity is not EntityCommon entity) return;
         ReadPlayerViewTables();
+        // The player's camera asks its buttons from its first frame.
+        Input.PrepareMap();
         if (m_playerWarmUp is { IsRunning: true }) GlobalRoutineHost.StopRoutine(m_playerWarmUp);
         m_playerWarmUp = GlobalRoutineHost.StartRoutine(PrepareBodyOnceSceneIsIn(request, entity));
     }
