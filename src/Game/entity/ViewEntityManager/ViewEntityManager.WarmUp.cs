@@ -36,18 +36,32 @@ public sealed partial class ViewEntityManager
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, static args => Instance?.OnSwitchBegins(args));
     }
 
-    // A switch that makes the player's view: the tables and the input map are read on workers at once, the body's controller once
-    // the new scene is in (the old scene's assets are let go before that).
+    // A switch that makes the player's view: the tables and the input map are read and the code of the view's first
+    // frames compiled on workers at once, the body's controller read once the new scene is in (the old scene's
+    // assets are let go before that).
     private void OnSwitchBegins(object[] args)
     {
         if (args is not [DataLevelSendInfo { NeedCreateViewAvatar: true } request] || Player != null && EngineObject.IsAlive(Player)) return;
         if (PlayerEntity is not EntityCommon entity) return;
         ReadPlayerViewTables();
+        WarmPlayerViewFirstFrames();
         // The player's camera asks its buttons from its first frame.
         Input.PrepareMap();
         if (m_playerWarmUp is { IsRunning: true }) GlobalRoutineHost.StopRoutine(m_playerWarmUp);
         m_playerWarmUp = GlobalRoutineHost.StartRoutine(PrepareBodyOnceSceneIsIn(request, entity));
     }
+
+    // What the view's first frames still compiled on a first session after the switch's warm-up of the view's own
+    // types (some 1,500 methods): the engine's transforms, physics queries and cameras, the helpers, camera parts,
+    // plate and script bridges its set-up calls, and the collections of value types it makes.
+    private static void WarmPlayerViewFirstFrames() => Util.CodeWarmUp.Prepare(
+        typeof(Transform), typeof(SceneObject), typeof(Camera), typeof(Physics), typeof(MeshCollider), typeof(Rotations), typeof(Ray),
+        typeof(Util.MyUtils), typeof(Cameras.NearPlaneMask), typeof(Cameras.RPGViewFrustum), typeof(Cameras.CameraShakeOfAnimater),
+        typeof(LuaDataUserInfoManagerBridge), typeof(Ui.HudPlateControl), typeof(Combat.GameSkillClock), typeof(BaseMoveAction),
+        typeof(Navigation.BaseNavBehaviour), typeof(Ravel.LuaValueFactory),
+        typeof(Dictionary<string, Combat.TargetType>), typeof(Dictionary<int, float>), typeof(Dictionary<int, byte>),
+        typeof(List<Combat.TargetCandidate>), typeof(List<CHARACTER_STATE>), typeof(List<MoverHit>), typeof(List<int?>),
+        typeof(HashSet<NameType>), typeof(List<ushort>));
 
     /// <summary>Reads on a worker the config tables that the player's view reads in its first frames. Our own addition.</summary>
     public static Task ReadPlayerViewTables() => Task.Run(() =>
