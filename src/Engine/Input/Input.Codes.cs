@@ -49,6 +49,17 @@ public static partial class Input
     private static float Axis(Key plus, Key plusArrow, Key minus, Key minusArrow) =>
         (IsDown(plus) || IsDown(plusArrow) ? 1 : 0) - (IsDown(minus) || IsDown(minusArrow) ? 1 : 0);
 
+    /// <summary>
+    /// Reads the current context's input map on a worker, ahead of the first button or axis query, which otherwise
+    /// reads and parses its file in the frame it asks (a camera's first frame). The task's result is the map, null
+    /// without a context.
+    /// </summary>
+    public static Task<InputMap?> PrepareMap()
+    {
+        if (EngineContext.CurrentOrNull is not { } ctx) return Task.FromResult<InputMap?>(null);
+        return Task.Run<InputMap?>(() => InputMap.Of(ctx));
+    }
+
     /// <summary>Whether an input button of the input map ("Fire1", "Fire2", …) is held; an unbound name is never held.</summary>
     // The context is looked up once: the cameras ask several buttons every frame.
     public static bool Button(string name) => EngineContext.CurrentOrNull is { } ctx && InputMap.Of(ctx).Button(name, ctx.Input.Current, ctx.Input.KeyboardCaptured);

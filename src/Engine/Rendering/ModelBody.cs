@@ -35,7 +35,7 @@ public sealed class ModelBody : Behaviour
         animator.Clips.Clear();
         animator.Clips.AddRange(m_model.Clips);
         if (m_controller is null) return;
-        var controller = AnimatorController.Read(m_controller.Text, m_controller.Name);
+        var controller = ReadController(m_controller.Text, m_controller.Name);
         if (controller is null) return;
         // A state that does not loop in the controller plays its clip once.
         var once = controller.Layers.SelectMany(l => l.States).Where(s => !s.Loop).Select(s => ClipName(s)).ToHashSet();
@@ -45,6 +45,58 @@ public sealed class ModelBody : Behaviour
             if (once.Contains(c.Name)) animator.Clips[i] = new AnimationClip(c.Name, c.Length, false) { NodeCurves = c.NodeCurves };
         }
         animator.Controller = controller;
+    }
+
+    // The controllers read, by their text: a read controller is never changed, so one text is read once a run.
+    private static readonly Dictionary<string, AnimatorController> s_read = new(StringComparer.Ordinal);
+    private static readonly object s_readLock = new();
+
+    // A text that is no controller is not kept: each body of it logs why, as before.
+    private static AnimatorController? ReadController(string text, string name)
+    {
+        lock (s_readLock)
+            if (s_read.TryGetValue(text, out var known)) return known;
+        var read = AnimatorController.Read(text, name);
+        if (read == null) return null;
+        lock (s_readLock) return s_read.TryAdd(text, read) ? read : s_read[text];
+    }
+
+    /// <summary>
+    /// Reads on a worker the controllers ("….actl") that the template's components name, and makes their state
+    /// behaviours and name hashes once there (thrown away), so that the first body built from the template takes the read
+    /// controller and finds the behaviours' makers compiled. The task's result is how many were read; a file that
+    /// cannot be read is left to the body, which reports it.
+    /// </summary>
+    public static Task<int> PrepareControllers(ObjectTemplate template)
+    {
+        var store = EngineContext.Current.Assets;
+        var paths = TemplateNode.AssetsNamed([template.Root])
+            .Where(p => p.EndsWith(".actl", StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p)).ToList();
+        if (paths.Count == 0) return Task.FromResult(0);
+        return Task.Run(() =>
+        {
+            int read = 0;
+            foreach (var path in paths)
+            {
+                try
+                {
+                    if (store.ReadBytes(path) is not { } bytes || ReadController(TextAsset.DecodeUtf8(bytes), System.IO.Path.GetFileNameWithoutExtension(path)) is not { } controller) continue;
+                    foreach (var p in controller.Parameters) AnimHash.Of(p.Name);
+                    foreach (var state in controller.Layers.SelectMany(l => l.States))
+                    {
+                        AnimHash.Of(state.Name);
+                        foreach (var def in state.Behaviours ?? [])
+                            StateBehaviours.Create(def, state.Name);
+                    }
+                    read++;
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Reading {path} ahead failed");
+                }
+            }
+            return read;
+        });
     }
 
     private static string ClipName(AnimatorController.StateDef s)

@@ -35,6 +35,15 @@ public sealed class InputMapTests : IDisposable
         Assert.Equal(0, Engine.Input.Axis("No Such Axis"));
     }
 
+    // The map read ahead on a worker is the one the context's queries then use, not a second read.
+    [Fact]
+    public async Task TheMapReadAheadIsTheOneTheQueriesUse()
+    {
+        var read = await Engine.Input.PrepareMap();
+        Assert.NotNull(read);
+        Assert.Same(read, InputMap.Of(m_host.Context));
+    }
+
     [Theory]
     [InlineData("{\"buttons\":{\"Fire1\":\"mouse0\"}}")]
     [InlineData("{\"buttons\":{\"Fire1\":[\"mouse7\"]}}")]
