@@ -14,18 +14,24 @@ namespace Engine.Desktop;
 /// had. The window's is drawn onto a few pixels of the window just cleared, which are cleared again at once; the
 /// others have small framebuffers of their own. The instanced batches and the sprites are drawn so too (a batch's
 /// first instance), and a water surface with a texture of its cameras' kind standing for what they draw. Most
-/// renderers join during a scene switch, behind the loading panel.
+/// renderers join during a scene switch, behind the loading panel. The drawing is spread over frames: a frame
+/// spends at most <see cref="WarmBudgetMs"/> on it (past its first look) and leaves the rest queued, and the frame a
+/// scene is loaded in, which carries the load and its objects' starts, leaves it all to the next. A renderer a
+/// camera draws before its turn has its program built by the driver at that draw, as it would without the warm-up.
 /// </summary>
 internal static partial class SceneDrawer
 {
     private const int WarmSide = 16;
+    // A quarter of a frame at 60 a second. A new look alone takes 3-25 ms under a software rasteriser, so a frame
+    // mostly draws one or two, and a scene's few dozen are drawn over as many frames of the loading panel.
+    private const double WarmBudgetMs = 4;
     private static bool s_warming;
     private static long s_warmTarget;
     private static readonly HashSet<long> s_warmedLooks = new();
-    private static readonly List<Renderer> s_toWarm = new();
+    // The renderers and batches met, in order, until every kind has drawn them.
+    private static readonly WarmUpQueue<WarmItem> s_toWarm = new(WarmBudgetMs);
     private static readonly HashSet<Renderer> s_unseen = new(ReferenceEqualityComparer.Instance);
     private static int s_unseenKept = 64;
-    private static readonly List<InstancedBatch> s_batchesToWarm = new();
     private static readonly HashSet<(Engine.Mesh Mesh, Engine.Material Material)> s_batchPairs = new(new SamePair());
     private static int s_batchPairsKept = 64;
     private static int s_warmCull = -1;
@@ -35,14 +41,26 @@ internal static partial class SceneDrawer
     private static readonly HashSet<Renderer> s_exemplars = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<InstancedBatch> s_batchExemplars = new(ReferenceEqualityComparer.Instance);
     private static bool s_newLook;
+    // The frame a scene was last loaded in, and the context whose loads are followed.
+    private static int s_sceneLoadFrame = -1;
+    private static EngineContext? s_loadsOf;
+
+    /// <summary>
+    /// A renderer, or a batch with the mesh and material it held when met (a batch changes meshes from frame to
+    /// frame), or the default program's looks; <see cref="AnyLayer"/> draws it into a kind whatever layers the
+    /// kind's cameras see (a look drawn so far, taken again by a kind in a new state).
+    /// </summary>
+    private readonly record struct WarmItem(Renderer? Renderer, InstancedBatch? Batch, Engine.Mesh? Mesh, Engine.Material? Material, bool AnyLayer)
+    {
+        public static readonly WarmItem PlainLooks = new(null, null, null, null, true);
+    }
 
     /// <summary>A kind of framebuffer the cameras draw into, and the small one the looks are drawn into for it.</summary>
     private sealed class WarmKind(long code)
     {
         public readonly long Code = code;
-        // The target state (the kind with what the fog and shadow units hold) last drawn in; the cull last taken.
+        // The target state (the kind with what the fog and shadow units hold) last drawn in.
         public long State = -1;
-        public int Cull = -1;
         public Engine.RenderTexture? Texture;
         public SceneImage? Image;
         public bool Hdr;
@@ -50,6 +68,12 @@ internal static partial class SceneDrawer
         // noted since the last warm-up: a renderer of a layer none of them sees is not drawn into it.
         public int Mask = ~0;
         public int Seen;
+        // Where it is in the renderers and batches met; and what it is to draw again first, as its state is new.
+        public readonly WarmUpQueue<WarmItem>.Cursor Next = s_toWarm.NewCursor();
+        public readonly List<WarmItem> Again = new();
+        public int AgainNext;
+
+        public bool HasWork => AgainNext < Again.Count || s_toWarm.Pending(Next);
 
         public bool Sees(int layer) => (Mask & 1 << layer) != 0;
     }
@@ -118,7 +142,6 @@ internal static partial class SceneDrawer
     {
         if (world.CullCount == s_warmCull) return;
         s_warmCull = world.CullCount;
-        s_toWarm.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -127,7 +150,7 @@ internal static partial class SceneDrawer
             r.m_lookWarmed = true;
             // Bodies are skinned only when seen: those are left to their first sight.
             if (r is SkinnedMeshRenderer) continue;
-            if (SeenByAnyKind(r.Object.Layer)) s_toWarm.Add(r);
+            if (SeenByAnyKind(r.Object.Layer)) s_toWarm.Add(new WarmItem(r, null, null, null, false));
             else s_unseen.Add(r);
         }
         if (s_unseen.Count > s_unseenKept * 2)
@@ -137,13 +160,12 @@ internal static partial class SceneDrawer
         }
         // The queue's batches change meshes from frame to frame: a batch is new when its mesh and material
         // together are.
-        s_batchesToWarm.Clear();
         var batches = world.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (b.Count == 0 || !Alive.Of(b.Mesh) || !s_batchPairs.Add((b.Mesh, b.Material))) continue;
-            s_batchesToWarm.Add(b);
+            s_toWarm.Add(new WarmItem(null, b, b.Mesh, b.Material, false));
         }
         if (s_batchPairs.Count > s_batchPairsKept * 2)
         {
@@ -153,39 +175,75 @@ internal static partial class SceneDrawer
     }
 
     /// <summary>
-    /// Draws this cull's new looks into each kind of framebuffer the cameras draw into, outside any camera's pass.
-    /// <paramref name="windowCleared"/> is the colour the window was just cleared to, when it was: only then is
-    /// the window's kind drawn into.
+    /// Draws the new looks met so far into each kind of framebuffer the cameras draw into, outside any camera's
+    /// pass, as far as the frame's budget goes. <paramref name="windowCleared"/> is the colour the window was just
+    /// cleared to, when it was: only then is the window's kind drawn into.
     /// </summary>
     private static void WarmNewLooks(RenderWorld world, Engine.Color? windowCleared)
     {
         EnsureFirstKinds();
+        FollowSceneLoads();
         GatherNewRenderers(world);
+        int frame = EngineContext.Current.Time.FrameCount;
+        if (frame == s_sceneLoadFrame) return;
         bool any = false;
+        s_toWarm.Begin(frame);
         try
         {
-            for (int k = 0; k < s_kindList.Count; k++)
+            for (int k = 0; k < s_kindList.Count && s_toWarm.MayTake; k++)
             {
                 var kind = s_kindList[k];
                 TakeSeenLayers(kind);
                 if (kind.Code == WindowKind && windowCleared is null) continue;
                 long state = TargetState(kind.Code);
-                bool again = kind.State != state;
-                bool fresh = kind.Cull != s_warmCull && (s_toWarm.Count > 0 || s_batchesToWarm.Count > 0);
-                kind.Cull = s_warmCull;
-                kind.State = state;
-                if (!again && !fresh) continue;
+                if (kind.State != state)
+                {
+                    kind.State = state;
+                    PlanAgain(kind);
+                }
+                if (!kind.HasWork) continue;
                 if (!any) s_statsBeforeWarm.CopyFrom(s_stats);
                 any = true;
                 s_warmTarget = state;
-                WarmInto(kind, again, windowCleared ?? default);
+                WarmInto(kind, windowCleared ?? default);
             }
         }
         finally
         {
+            s_toWarm.End();
+            s_toWarm.Trim();
             // What was drawn here is no part of the frame's counts.
             if (any) s_stats.CopyFrom(s_statsBeforeWarm);
         }
+    }
+
+    // Notes the frame of each scene load of the current context.
+    private static void FollowSceneLoads()
+    {
+        var ctx = EngineContext.Current;
+        if (ReferenceEquals(s_loadsOf, ctx)) return;
+        if (s_loadsOf is { } old) old.Scenes.SceneLoaded -= NoteSceneLoad;
+        s_loadsOf = ctx;
+        ctx.Scenes.SceneLoaded += NoteSceneLoad;
+    }
+
+    private static void NoteSceneLoad(Scene scene, LoadMode mode) => s_sceneLoadFrame = EngineContext.Current.Time.FrameCount;
+
+    // A kind newly met, or met with its fog or shadow unit holding a texture of another kind, first draws every
+    // look drawn so far: the default program's, one renderer and one batch of each, and the renderers no kind's
+    // cameras saw when they joined that this kind's may see now.
+    private static void PlanAgain(WarmKind kind)
+    {
+        kind.Again.Clear();
+        kind.AgainNext = 0;
+        kind.Again.Add(WarmItem.PlainLooks);
+        s_exemplars.RemoveWhere(r => !Alive.Of(r));
+        foreach (var r in s_exemplars) kind.Again.Add(new WarmItem(r, null, null, null, true));
+        s_batchExemplars.RemoveWhere(b => b.Count == 0 || !Alive.Of(b.Mesh));
+        foreach (var b in s_batchExemplars) kind.Again.Add(new WarmItem(null, b, null, null, true));
+        s_unseen.RemoveWhere(r => !Alive.Of(r));
+        foreach (var r in s_unseen)
+            if (kind.Sees(r.Object.Layer)) kind.Again.Add(new WarmItem(r, null, null, null, true));
     }
 
     // The kind's layers become those of the cameras that drew into it since (the main camera leaves the window
@@ -204,7 +262,7 @@ internal static partial class SceneDrawer
     private static WarmKind? s_warmKind;
     private static bool s_warmBound;
 
-    private static void WarmInto(WarmKind kind, bool again, Engine.Color windowCleared)
+    private static void WarmInto(WarmKind kind, Engine.Color windowCleared)
     {
         Rlgl.DrawRenderBatchActive();
         // The matrices loaded before, which the cameras' passes keep and the interface draws with, are put back
@@ -217,7 +275,7 @@ internal static partial class SceneDrawer
         Rlgl.DisableBackfaceCulling();
         s_cullFace = 0;
         (s_warmKind, s_warmBound) = (kind, false);
-        try { WarmAll(kind, again); }
+        try { WarmAll(kind); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
@@ -286,30 +344,40 @@ internal static partial class SceneDrawer
         return true;
     }
 
-    // The cull's new renderers and batches, and first every look drawn so far when the kind's state is new.
-    private static void WarmAll(WarmKind kind, bool again)
+    // What the kind is to draw again first, then the renderers and batches met since it last drew, while the
+    // frame's budget lasts.
+    private static void WarmAll(WarmKind kind)
     {
         s_warming = true;
         try
         {
-            if (again)
+            while (kind.AgainNext < kind.Again.Count && s_toWarm.MayTake)
             {
-                WarmPlainLooks();
-                s_exemplars.RemoveWhere(r => !Alive.Of(r));
-                foreach (var r in s_exemplars) WarmOne(r);
-                s_batchExemplars.RemoveWhere(b => b.Count == 0 || !Alive.Of(b.Mesh));
-                foreach (var b in s_batchExemplars) WarmBatch(b);
-                // Those no kind's cameras saw when they joined, for a kind that may see them now.
-                s_unseen.RemoveWhere(r => !Alive.Of(r));
-                foreach (var r in s_unseen)
-                    if (kind.Sees(r.Object.Layer)) WarmOne(r);
+                s_toWarm.Took();
+                Warm(kind, kind.Again[kind.AgainNext++]);
             }
-            foreach (var r in s_toWarm)
-                if (kind.Sees(r.Object.Layer)) WarmOne(r);
-            foreach (var b in s_batchesToWarm)
-                if (kind.Sees(b.Layer)) WarmBatch(b);
+            if (kind.AgainNext < kind.Again.Count) return;
+            kind.Again.Clear();
+            kind.AgainNext = 0;
+            while (s_toWarm.TryTake(kind.Next, out var item)) Warm(kind, item);
         }
         finally { s_warming = false; }
+    }
+
+    private static void Warm(WarmKind kind, in WarmItem item)
+    {
+        if (item.Renderer is { } r)
+        {
+            if (item.AnyLayer || (Alive.Of(r) && kind.Sees(r.Object.Layer))) WarmOne(r);
+        }
+        else if (item.Batch is { } b)
+        {
+            // A batch that holds another mesh by its turn leaves its pair to be met again.
+            if (item.Mesh is { } mesh && (!ReferenceEquals(b.Mesh, mesh) || !ReferenceEquals(b.Material, item.Material)))
+                s_batchPairs.Remove((mesh, item.Material!));
+            else if (item.AnyLayer || kind.Sees(b.Layer)) WarmBatch(b);
+        }
+        else WarmPlainLooks();
     }
 
     // The default program's few looks, drawn into a kind as it is first met rather than at the first sight of a
@@ -458,6 +526,10 @@ internal static partial class SceneDrawer
         s_batchExemplars.Clear();
         s_batchPairs.Clear();
         s_warmCull = -1;
+        s_toWarm.Clear();
+        if (s_loadsOf is { } ctx) ctx.Scenes.SceneLoaded -= NoteSceneLoad;
+        s_loadsOf = null;
+        s_sceneLoadFrame = -1;
     }
 
     // The objects themselves, whether alive or not (a destroyed object equals every other destroyed one).

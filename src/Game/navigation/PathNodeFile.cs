@@ -55,19 +55,31 @@ public static class PathNodeFile
     /// <summary>The nodes of a waypoint file, or null with a logged error.</summary>
     public static List<PathNode>? Read(ReadOnlyMemory<byte> bytes, string name = "waypoint data")
     {
+        var nodes = TryRead(bytes, out var why);
+        if (nodes == null) Log.Error(Refusal(name, why!));
+        return nodes;
+    }
+
+    /// <summary>The line logged for a file that does not read.</summary>
+    public static string Refusal(string name, string why) => $"The waypoint file {name} is refused: {why}.";
+
+    /// <summary>The nodes of a waypoint file, or null with why it does not read; logs nothing, so a worker may read.</summary>
+    public static List<PathNode>? TryRead(ReadOnlyMemory<byte> bytes, out string? why)
+    {
+        why = null;
         try
         {
             var r = new MessagePackReader(bytes);
-            if (r.ReadArrayHeader() < 2) return Refuse(name, "it is not a two-element array");
+            if (r.ReadArrayHeader() < 2) return Refuse(out why, "it is not a two-element array");
             int version = r.ReadInt32();
-            if (version != Version) return Refuse(name, $"version {version}, not {Version}");
+            if (version != Version) return Refuse(out why, $"version {version}, not {Version}");
             int count = Length(ref r);
             var nodes = new List<PathNode>(count);
             for (int i = 0; i < count; i++)
             {
-                if (r.ReadArrayHeader() < 8) return Refuse(name, $"node {i} is not an eight-element array");
+                if (r.ReadArrayHeader() < 8) return Refuse(out why, $"node {i} is not an eight-element array");
                 var n = new PathNode { id = r.ReadInt32() };
-                if (r.ReadArrayHeader() != 3) return Refuse(name, $"node {i} has no position");
+                if (r.ReadArrayHeader() != 3) return Refuse(out why, $"node {i} has no position");
                 n.position = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
                 n.outNodeIds = ReadInts(ref r);
                 n.outNodeDis = ReadFloats(ref r);
@@ -75,24 +87,24 @@ public static class PathNodeFile
                 n.nearestTelDis = ReadFloats(ref r);
                 n.AreaId = r.ReadInt32();
                 n.Corners = ReadInts(ref r);
-                if (n.outNodeIds.Count != n.outNodeDis.Count) return Refuse(name, $"node {n.id} has {n.outNodeIds.Count} links and {n.outNodeDis.Count} lengths");
-                if (n.nearestTel.Count != n.nearestTelDis.Count) return Refuse(name, $"node {n.id} has {n.nearestTel.Count} teleporters and {n.nearestTelDis.Count} distances");
-                if (!float.IsFinite(n.position.X) || !float.IsFinite(n.position.Y) || !float.IsFinite(n.position.Z)) return Refuse(name, $"node {n.id} is not at a finite position");
+                if (n.outNodeIds.Count != n.outNodeDis.Count) return Refuse(out why, $"node {n.id} has {n.outNodeIds.Count} links and {n.outNodeDis.Count} lengths");
+                if (n.nearestTel.Count != n.nearestTelDis.Count) return Refuse(out why, $"node {n.id} has {n.nearestTel.Count} teleporters and {n.nearestTelDis.Count} distances");
+                if (!float.IsFinite(n.position.X) || !float.IsFinite(n.position.Y) || !float.IsFinite(n.position.Z)) return Refuse(out why, $"node {n.id} is not at a finite position");
                 foreach (var d in n.outNodeDis)
-                    if (!(d >= 0) || float.IsPositiveInfinity(d)) return Refuse(name, $"node {n.id} has a link of length {d}");
+                    if (!(d >= 0) || float.IsPositiveInfinity(d)) return Refuse(out why, $"node {n.id} has a link of length {d}");
                 nodes.Add(n);
             }
             return nodes;
         }
         catch (Exception ex) when (ex is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
         {
-            return Refuse(name, ex.Message);
+            return Refuse(out why, ex.Message);
         }
     }
 
-    private static List<PathNode>? Refuse(string name, string why)
+    private static List<PathNode>? Refuse(out string? why, string reason)
     {
-        Log.Error($"The waypoint file {name} is refused: {why}.");
+        why = reason;
         return null;
     }
 

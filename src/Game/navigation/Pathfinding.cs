@@ -47,12 +47,15 @@ public sealed partial class Pathfinding : Behaviour
 
     protected override void OnStart() => Init();
 
-    /// <summary>Takes the graph on the same object and the area lookup; runs once at start.</summary>
+    /// <summary>
+    /// Takes the graph on the same object and the area lookup; runs once at start. A graph still being built
+    /// from its file is waited for at the first query, and the area's node sets are made then.
+    /// </summary>
     public void Init()
     {
         m_roadGrid = Object.Get<RoadGraph>();
         m_path.WayId = id;
-        if (EngineObject.IsAlive(m_roadGrid)) m_roadGrid.EnsureInited();
+        if (EngineObject.IsAlive(m_roadGrid)) m_roadGrid.BeginInit();
         var manager = NavigationManager.Instance;
         if (EngineObject.IsAlive(manager)) manager.AddPathFinding(this);
         InitAreaProxy(NavigationManager.GetWaypointAreaData());
@@ -69,8 +72,17 @@ public sealed partial class Pathfinding : Behaviour
         m_areaProxy = areaProxy;
         m_roadGrid = Object.Get<RoadGraph>();
         m_areaPointsMap.Clear();
-        if (!EngineObject.IsAlive(m_roadGrid)) return;
-        foreach (var n in m_roadGrid.nodes)
+        m_areaPointsMade = false;
+        if (EngineObject.IsAlive(m_roadGrid) && m_roadGrid.IsInited) MakeAreaPoints();
+    }
+
+    // Whether m_areaPointsMap holds the graph's nodes by area.
+    private bool m_areaPointsMade;
+
+    private void MakeAreaPoints()
+    {
+        m_areaPointsMade = true;
+        foreach (var n in m_roadGrid!.nodes)
         {
             if (!m_areaPointsMap.TryGetValue(n.AreaId, out var set)) m_areaPointsMap[n.AreaId] = set = new HashSet<int>();
             set.Add(n.id);
@@ -96,7 +108,20 @@ public sealed partial class Pathfinding : Behaviour
 
     private int AreaOf(Vector3 p) => m_areaProxy?.Invoke(p, m_areaSceneName) ?? -1;
 
-    private RoadGraph? Graph => EngineObject.IsAlive(m_roadGrid) ? m_roadGrid : null;
+    // The graph, built (waited for when its worker has not finished) with the area's node sets made.
+    private RoadGraph? Graph
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(m_roadGrid)) return null;
+            if (!m_areaPointsMade)
+            {
+                m_roadGrid.EnsureInited();
+                MakeAreaPoints();
+            }
+            return m_roadGrid;
+        }
+    }
 
     public PathNode? GetNearestNode(Vector3 des) => Graph?.GetNearestNode(des.X, des.Z, AreaOf(des), m_areaPointsMap);
 

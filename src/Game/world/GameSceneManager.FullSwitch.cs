@@ -15,6 +15,8 @@ public sealed partial class GameSceneManager
     public const string MapRootName = "MapRoot", EntityRootName = "EntityTransRoot", EffectRootName = "EffectRoot";
     public const string ReikiManagerName = "ReikiGatheringPointManager";
     public const string ReminderManagerName = "LocalEventPushManager";
+    // Where a scene load that is held from activation waits once every root is built.
+    private const float SceneBuiltProgress = 0.9f - 1e-4f;
 
     private IEnumerator WaitLoadSceneAsync(DataLevelSendInfo request, DataLevelSendInfo? previous)
     {
@@ -84,11 +86,15 @@ public sealed partial class GameSceneManager
         }
         SetLoadingProgress(0.15f);
         load = SceneSystem.LoadAsync(sceneName);
+        // The scene's roots are built over frames, and it is woken in a frame after the last of them: its last
+        // roots, its objects' wakes and starts and the listeners of its load would otherwise share one.
+        load.AllowActivation = false;
         while (!load.IsDone)
         {
             SetLoadingProgress(0.15f + 0.25f * load.Progress);
             CreepLoadingProgress(0.4f);
             yield return m_waitForEndOfFrame;
+            if (load.Progress >= SceneBuiltProgress) load.AllowActivation = true;
         }
         SetLoadingProgress(0.4f);
         bool failed = load.Error != null;

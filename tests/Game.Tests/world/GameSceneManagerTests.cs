@@ -74,7 +74,7 @@ public sealed class GameSceneManagerTests : IDisposable
     {
         r.Map(9, SceneSwitchRig.Cave, mainCity: false);
         r.Enter(5u, 0u);                   // waits for the server's data sync
-        r.Host.Step(8);                    // the reclamation, the scene's start, the player's plate, body and the view's two halves take a frame each before the wait
+        r.Host.Step(9);                    // the reclamation, the scene's activation, its start, the player's plate, body and the view's two halves take a frame each before the wait
         r.Scenes.ReadyForCreateViewEntity = true;
         r.Enter(8u, 5u);
         Assert.False(r.Scenes.ReadyForCreateViewEntity);
