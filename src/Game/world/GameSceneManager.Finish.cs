@@ -78,14 +78,12 @@ public sealed partial class GameSceneManager
         {
             if (PlayerView() is { } view) SendEvent(EventDef.EVENT_SET_CAMERA_MODE, [CameraFreeMode, view.Transform]);
         });
-        // The main panel is built a frame ahead of its showing, which then only wakes it; the showing and the
-        // listeners of the switch's end each take a frame of their own behind the loading panel.
-        Guarded("scene UI build", () =>
-        {
-            if (GetShowUIName(request) is { Length: > 0 } name && UIManager.Singleton() is { } ui
-                && !(ui.GetAllUIBase() is { } open && open.Exists(p => IsSelfOrChildUI(name, p))))
-                ui.PrepareUI(name);
-        });
+        // The main panel is built ahead of its showing and prepared over the frames after its build, so the
+        // showing only wakes it; the showing and the listeners of the switch's end each take a frame of their own
+        // behind the loading panel.
+        if (GetShowUIName(request) is { Length: > 0 } name && UIManager.Singleton() is { } ui
+            && !(ui.GetAllUIBase() is { } open && open.Exists(p => IsSelfOrChildUI(name, p))))
+            yield return Guarded("scene UI build", ui.PrepareUIInFrames(name));
         yield return null;
         Guarded("scene UI", () =>
         {
