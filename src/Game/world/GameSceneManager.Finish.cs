@@ -125,8 +125,8 @@ public sealed partial class GameSceneManager
         yield return null;
         Guarded("scene-load tools", () => Game.Tools.SceneLoadTools.AfterSceneLoad(PlayerView()));
         yield return null;
-        // The switch made and dropped much; collecting it here, behind the panel, spares the first frames of play
-        // a long pause of the collector.
+        // The switch made and dropped much; a collection started here, behind the panel, spares the first frames of
+        // play a long pause of the collector. It runs in the background, so this frame does not wait for it.
         if (m_lastMapLoadingName != null)
         {
             Guarded("reclaim behind the panel", ReclaimBehindPanel);
@@ -151,7 +151,7 @@ public sealed partial class GameSceneManager
 
     private static void ReclaimBehindPanel()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     // The player's Lua avatar frees itself from where it is stuck.
