@@ -128,6 +128,7 @@ public sealed class DesktopHost : EngineHost
                 m_warmPrograms = false;
                 ShaderPrograms.WarmAll();
             }
+            ShaderPrograms.BuildQueued();
             Raylib.BeginDrawing();
             var c = Config.ClearColor;
             Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));

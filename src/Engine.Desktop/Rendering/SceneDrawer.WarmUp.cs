@@ -217,6 +217,27 @@ internal static partial class SceneDrawer
         }
     }
 
+    /// <summary>
+    /// Runs queued work, as much as the frame's warm-up budget allows (its first piece always), before the frame's
+    /// looks are drawn ahead, which then take what is left of the budget. The frame a scene is loaded in runs none.
+    /// </summary>
+    public static void UnderWarmBudget(Queue<Action> work)
+    {
+        FollowSceneLoads();
+        int frame = EngineContext.Current.Time.FrameCount;
+        if (work.Count == 0 || frame == s_sceneLoadFrame) return;
+        s_toWarm.Begin(frame);
+        try
+        {
+            while (work.Count > 0 && s_toWarm.MayTake)
+            {
+                s_toWarm.Took();
+                work.Dequeue()();
+            }
+        }
+        finally { s_toWarm.End(); }
+    }
+
     // Notes the frame of each scene load of the current context.
     private static void FollowSceneLoads()
     {

@@ -218,21 +218,48 @@ internal static class ShaderPrograms
         return s;
     }
 
+    // The builds WarmAll queued, taken a few a frame.
+    private static readonly Queue<Action> s_toBuild = new();
+    private static bool s_passWarmUpDue;
+
     /// <summary>
-    /// Compiles every program once, behind the loading panel of the first scene switch: under a software rasteriser
-    /// each compile takes tens of milliseconds, and made on first use they landed together in the first frames of the
-    /// world.
+    /// Queues every program to be compiled once, behind the loading panel of the first scene switch: under a
+    /// software rasteriser each compile takes a millisecond or more, and made on first use they landed together in
+    /// the first frames of the world. <see cref="BuildQueued"/> compiles them over the next frames; a program a draw
+    /// needs before its turn is compiled at that draw. Once all are made, the post-process passes are drawn ahead.
     /// </summary>
     public static void WarmAll()
     {
         foreach (var kind in Enum.GetValues<ProgramKind>())
             foreach (bool lightmap in (bool[])[true, false])
                 foreach (bool faces in (bool[])[true, false])
-                    Get(kind, lightmap, faces);
-        ShadowPass.Warm();
-        _ = OutlineProgram.Uniforms;
-        WaterProgram.Warm();
-        PostProcessPrograms.WarmAll();
+                {
+                    // The other kinds have one program each.
+                    if (kind is not (ProgramKind.Lit or ProgramKind.Grass) && !(lightmap && faces)) continue;
+                    var (k, l, f) = (kind, lightmap, faces);
+                    s_toBuild.Enqueue(() => Get(k, l, f));
+                }
+        s_toBuild.Enqueue(ShadowPass.Warm);
+        s_toBuild.Enqueue(() => _ = OutlineProgram.Uniforms);
+        s_toBuild.Enqueue(WaterProgram.Warm);
+        for (int pass = 0; pass < PostProcessPrograms.PassCount; pass++)
+        {
+            int p = pass;
+            s_toBuild.Enqueue(() => PostProcessPrograms.TryGet(p, out _));
+        }
+        s_passWarmUpDue = true;
+    }
+
+    /// <summary>
+    /// Compiles the next queued programs, within the frame's warm-up budget (the looks' warm-up, drawn later in the
+    /// frame, takes what is left of it); the frame the last is made queues the post-process passes' warm-up.
+    /// </summary>
+    public static void BuildQueued()
+    {
+        if (s_toBuild.Count == 0 && !s_passWarmUpDue) return;
+        SceneDrawer.UnderWarmBudget(s_toBuild);
+        if (s_toBuild.Count > 0 || !s_passWarmUpDue) return;
+        s_passWarmUpDue = false;
         SceneDrawer.QueuePassWarmUp(EngineContext.Current.Time.FrameCount);
     }
 
@@ -256,6 +283,8 @@ internal static class ShaderPrograms
 
     public static void FreeAll()
     {
+        s_toBuild.Clear();
+        s_passWarmUpDue = false;
         foreach (var s in s_programs.Values) Raylib.UnloadShader(s);
         s_programs.Clear();
         Array.Clear(s_instanced);
