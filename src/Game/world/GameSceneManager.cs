@@ -130,6 +130,7 @@ public sealed partial class GameSceneManager : EventBehaviour
     {
         m_instance = this;
         WarmEnterSceneCode();
+        ReadEnterSceneTables();
         // Subscribed once for the manager's life, however often it is enabled again.
         SceneSystem.SceneLoaded += OnEngineSceneLoaded;
         var roleScene = SwitchConfig.NewbieCreateString(tutorConst_newbieCreate.string_newbieCreateScene);
