@@ -138,6 +138,7 @@ public sealed partial class GameSceneManager : EventBehaviour
         m_distanceToShowLoadingFx = SwitchConfig.ConstInt(const_const.int_teleportLodingDistance);
         m_firstFlyDungeonId = (uint)Math.Max(0, SwitchConfig.GuideInt(tutorConst_guideConfig.int_firstFlyGuideDun));
         m_secondFlyDungeonId = (uint)Math.Max(0, SwitchConfig.GuideInt(tutorConst_guideConfig.int_secondFlyGuideDun));
+        PrepareLoadingPanelAhead();
     }
 
     protected override void OnEnabled()
@@ -190,6 +191,7 @@ public sealed partial class GameSceneManager : EventBehaviour
         if (!IsCurrent) return;
         if (scene.Name == SceneName_Login || scene.Name == SceneName_Main || scene.Name == SceneName_PlayerRole) m_SyncEnd = false;
         SendEvent(EventDef.EVENT_ENGINE_LOADSCENEFINISHED, [scene]);
+        if (scene.Name == SceneName_Login) PrepareLoadingPanelAhead();
     }
 
     private void OnHandleEnterHome(object[] args)
