@@ -303,6 +303,31 @@ public sealed partial class GameSceneManager
         typeof(Game.Config.gamePlay_gamePlay), typeof(Game.Config.gamePlay_loading), typeof(Game.Config.buildingDoraZadu_Config),
         typeof(Game.Config.uiConfig_uiVisible));
 
+    // What the enter-scene event's listeners read first on a session: the content index (the scene file's check),
+    // the map and loading rows and the interface-visibility rows. Read on a worker while the login panel is up, so
+    // that the frame the player enters the world in does not read them. Our own addition.
+    private static Task ReadEnterSceneTables()
+    {
+        var content = EngineContext.Current.Content;
+        return Task.Run(() => ReadEnterSceneTables(content));
+    }
+
+    private static void ReadEnterSceneTables(ContentIndex content)
+    {
+        try
+        {
+            _ = content.Count;
+            _ = Game.Config.ConfigDataMP.gamePlay_gamePlays;
+            _ = Game.Config.ConfigDataMP.gamePlay_loadings;
+            _ = Game.Config.ConfigDataMP.uiConfig_uiVisibles;
+        }
+        catch (Exception ex)
+        {
+            // Nothing is lost: a table that cannot be read is read again, and its failure logged, at its first use.
+            Log.Exception(ex, "Reading the enter-scene tables ahead failed");
+        }
+    }
+
     // What the frames that finish loading the map run first on a first session (some 700 methods): the blocks, their
     // items and terrain, the navigation data and waypoints, the weather and water, the map's managers and the config
     // rows they read.

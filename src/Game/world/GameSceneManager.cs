@@ -130,6 +130,7 @@ public sealed partial class GameSceneManager : EventBehaviour
     {
         m_instance = this;
         WarmEnterSceneCode();
+        ReadEnterSceneTables();
         // Subscribed once for the manager's life, however often it is enabled again.
         SceneSystem.SceneLoaded += OnEngineSceneLoaded;
         var roleScene = SwitchConfig.NewbieCreateString(tutorConst_newbieCreate.string_newbieCreateScene);
@@ -137,6 +138,7 @@ public sealed partial class GameSceneManager : EventBehaviour
         m_distanceToShowLoadingFx = SwitchConfig.ConstInt(const_const.int_teleportLodingDistance);
         m_firstFlyDungeonId = (uint)Math.Max(0, SwitchConfig.GuideInt(tutorConst_guideConfig.int_firstFlyGuideDun));
         m_secondFlyDungeonId = (uint)Math.Max(0, SwitchConfig.GuideInt(tutorConst_guideConfig.int_secondFlyGuideDun));
+        PrepareLoadingPanelAhead();
     }
 
     protected override void OnEnabled()
@@ -189,6 +191,7 @@ public sealed partial class GameSceneManager : EventBehaviour
         if (!IsCurrent) return;
         if (scene.Name == SceneName_Login || scene.Name == SceneName_Main || scene.Name == SceneName_PlayerRole) m_SyncEnd = false;
         SendEvent(EventDef.EVENT_ENGINE_LOADSCENEFINISHED, [scene]);
+        if (scene.Name == SceneName_Login) PrepareLoadingPanelAhead();
     }
 
     private void OnHandleEnterHome(object[] args)
