@@ -79,8 +79,9 @@ public sealed class LocalEventPushManager : Behaviour
     protected override void OnStart()
     {
         passedTime = updateInterval;
-        // The first read of the reminder table and of the activity rows its reminders name is most of the start's
-        // cost: a worker reads them, and the day is scheduled (and checked) on the first frame after it is done.
+        // The first read of the reminder table, of the activity rows its reminders name and of the clock's time zone
+        // is most of the start's cost: a worker reads them, and the day is scheduled (and checked) on the first frame
+        // after it is done.
         var rows = Rows;
         var openLevel = OpenLevel;
         m_rowsRead = System.Threading.Tasks.Task.Run(() => ReadRows(rows, openLevel));
@@ -89,8 +90,15 @@ public sealed class LocalEventPushManager : Behaviour
     private static Dictionary<uint, message_push> ReadRows(Func<IReadOnlyDictionary<uint, message_push>?> rows, Func<int, int?> openLevel)
     {
         var table = rows() is { } r ? new Dictionary<uint, message_push>(r) : new Dictionary<uint, message_push>();
+        // The clock's first reading in the device's time zone and the first parse of a push time read the time-zone
+        // and culture data: done here once, the scheduling on the main thread then finds them ready.
+        var now = ServerNow();
         foreach (var row in table.Values)
-            if (row is { m_activityLevel: not 0 }) openLevel(row.m_activityLevel);
+        {
+            if (row == null) continue;
+            if (row.m_activityLevel != 0) openLevel(row.m_activityLevel);
+            TryStart(now, row.m_pushTime, out _);
+        }
         return table;
     }
 
