@@ -237,9 +237,20 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
     /// <summary>Whether the scripts' reading of a request list has been compiled ahead of the first request.</summary>
     public bool RequestListWarmed => m_requestListWarmed;
 
-    // The first request hands the scripts a list whose count and items they read: the host functions for those are
-    // compiled on their first call, some ten milliseconds in the frame of the player's first update. Some frames into
-    // the switch, behind the loading panel, the same reads of a list of one are made once, so that they are ready.
+    // The first request hands the scripts a list whose count and items they read and write into a message stream:
+    // the host functions for those are compiled on their first call, some ten milliseconds in the frame of the
+    // player's first update. Some frames into the switch, behind the loading panel, a list of one goes the same way
+    // once, into a stream that is not sent, so that they are ready.
+    private const string WarmUpChunk = """
+        local DefValue = require("KBEngine/DefValue")
+        return function(list)
+            local out = {}
+            for i = 0, list.Count - 1 do out[#out + 1] = list[i] end
+            local stream = CS.Ravel.LuaMemStream()
+            DefValue.Write(stream:GetMemStreamPtr(), 0, "list of uint16", out, "warm-up")
+        end
+        """;
+
     private void WarmRequestListAhead(Avatar player)
     {
         if (m_requestListWarmed || --m_framesBeforeWarm > 0) return;
@@ -247,7 +258,7 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
         if ((player.luaAvatar as Ravel.LuaInterfaceBridge)?.Table.luaEnv is not { } env) return;
         try
         {
-            if (env.DoString("return function(list) return list.Count, list[0] end", "reiki request warm-up")?[0] is Ravel.LuaFunction read)
+            if (env.DoString(WarmUpChunk, "reiki request warm-up")?[0] is Ravel.LuaFunction read)
             {
                 read.Call(new List<ushort> { 0 });
                 read.Dispose();
