@@ -34,7 +34,13 @@ public sealed class SoundStudio
     private readonly List<string> m_bankOrder = new();
     private readonly Dictionary<string, SoundEventInfo> m_events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundEventInfo> m_eventsById = new(StringComparer.Ordinal);
+    // Decoded clips by file, shared by the events that name one file; workers that decode ahead add to it too.
     private readonly Dictionary<string, AudioClip> m_clips = new(StringComparer.Ordinal);
+    private readonly Lock m_clipsLock = new();
+    private readonly Dictionary<SoundEventInfo, Task<DecodedClips>> m_preparing = new();
+
+    // An event's clips decoded off the main thread and the errors met, logged when the clips are taken.
+    private sealed record DecodedClips(List<AudioClip> Clips, List<string> Errors);
     private readonly List<SoundInstance> m_live = new();
     private readonly Stack<SoundInstance> m_free = new();
     private readonly List<Listener> m_listeners = new();
@@ -137,32 +143,74 @@ public sealed class SoundStudio
         m_banks[name] = new SoundBank { Name = name, Events = list };
     }
 
+    /// <summary>
+    /// Decodes the clips of the event with this path or id on a worker, so that its first instance finds them
+    /// ready; false when there is no such event or its clips are decoded or being decoded already. An instance made
+    /// before the worker is done waits for it; a clip that fails is logged as at a first instance.
+    /// </summary>
+    public bool PrepareEvent(string pathOrId)
+    {
+        if (FindEvent(pathOrId) is not { } info || info.ClipsLoaded || m_preparing.ContainsKey(info)) return false;
+        m_preparing[info] = Task.Run(() =>
+        {
+            var errors = new List<string>();
+            return new DecodedClips(DecodeClips(info, errors), errors);
+        });
+        return true;
+    }
+
+    /// <summary>Whether the event's clips are decoded, or decoded ahead and waiting for its first instance.</summary>
+    public bool IsEventPrepared(string pathOrId) =>
+        FindEvent(pathOrId) is { } info && (info.ClipsLoaded || (m_preparing.TryGetValue(info, out var t) && t.IsCompleted));
+
     private void LoadClips(SoundEventInfo e)
     {
         if (e.ClipsLoaded) return;
         e.ClipsLoaded = true;
+        if (!m_preparing.Remove(e, out var ahead))
+        {
+            e.Clips = DecodeClips(e, null);
+            return;
+        }
+        var decoded = ahead.GetAwaiter().GetResult();
+        foreach (var error in decoded.Errors) Log.Error(error);
+        e.Clips = decoded.Clips;
+    }
+
+    // Runs on the main thread or on a worker: the shared clips are read and added under their lock. A clip that
+    // fails is logged at once, or into errors when they are given (a worker's, logged when its clips are taken).
+    private List<AudioClip> DecodeClips(SoundEventInfo e, List<string>? errors)
+    {
         var clips = new List<AudioClip>();
         foreach (var rel in e.ClipPaths)
         {
             string full = Path.GetFullPath(Path.Combine(e.ClipFolder, rel));
             if (!full.StartsWith(e.ClipFolder.TrimEnd('/') + "/", StringComparison.Ordinal)) continue;
-            if (m_clips.TryGetValue(full, out var known))
+            lock (m_clipsLock)
             {
-                clips.Add(known);
-                continue;
+                if (m_clips.TryGetValue(full, out var known))
+                {
+                    clips.Add(known);
+                    continue;
+                }
             }
             try
             {
                 var clip = AudioClip.Load(rel, File.ReadAllBytes(full));
-                m_clips[full] = clip;
+                lock (m_clipsLock)
+                {
+                    if (!m_clips.TryAdd(full, clip)) clip = m_clips[full];
+                }
                 clips.Add(clip);
             }
             catch (Exception ex) when (ex is AudioClipFormatException or IOException or UnauthorizedAccessException)
             {
-                Log.Error($"sound: clip {rel} of {e.Path} not loaded: {ex.Message}");
+                string error = $"sound: clip {rel} of {e.Path} not loaded: {ex.Message}";
+                if (errors != null) errors.Add(error);
+                else Log.Error(error);
             }
         }
-        e.Clips = clips;
+        return clips;
     }
 
     public SoundEventInfo? FindEvent(string path) => m_events.GetValueOrDefault(path) ?? m_eventsById.GetValueOrDefault(path);
@@ -455,5 +503,6 @@ public sealed class SoundStudio
         m_bankOrder.Clear();
         m_events.Clear();
         m_eventsById.Clear();
+        m_preparing.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Engine;
@@ -215,29 +216,34 @@ public sealed partial class FMODManager
         var player = ViewEntityManager.Instance?.Player;
         bool hasPlayer = player != null && IsAlive(player) && player.m_entity != null;
         if (mapId == 0 && hasPlayer) mapId = MyUtils.GetMapId(player!.m_entity!.spaceNo);
-        if (mapId != 0)
-        {
-            try
-            {
-                var (map, found) = ConfigDataMP.GetgamePlay_gamePlay(mapId);
-                if (found && map.m_bgmID != 0) return (int)map.m_bgmID;
-                if (!found || map.m_bgmID == 0)
-                {
-                    string scene = map.m_sceneRes ?? "";
-                    if (scene.Length > 0 && ConfigDataMP.GetgamePlay_singleSceneData(scene) is ({ } single, true) && single.m_bgmID != 0)
-                        return (int)single.m_bgmID;
-                }
-            }
-            catch (ConfigTableUnavailableException) { }
-        }
+        int byMap = MapMusicId(mapId);
+        if (byMap != 0) return byMap;
         if (!hasPlayer) return 0;
         return AreaMusicAt(player!);
     }
 
-    private static int AreaMusicAt(ViewEntity player)
+    // The map's own music (its row's, else its scene's); 0 when it has none.
+    private static int MapMusicId(uint mapId)
+    {
+        if (mapId == 0) return 0;
+        try
+        {
+            var (map, found) = ConfigDataMP.GetgamePlay_gamePlay(mapId);
+            if (found && map.m_bgmID != 0) return (int)map.m_bgmID;
+            string scene = map.m_sceneRes ?? "";
+            if (scene.Length > 0 && ConfigDataMP.GetgamePlay_singleSceneData(scene) is ({ } single, true) && single.m_bgmID != 0)
+                return (int)single.m_bgmID;
+        }
+        catch (ConfigTableUnavailableException) { }
+        return 0;
+    }
+
+    private static int AreaMusicAt(ViewEntity player) => AreaMusicAt(player.Transform.Position, null);
+
+    private static int AreaMusicAt(Vector3 position, string? sceneName)
     {
         var areas = AreaManager.Instance;
-        int area = areas != null && IsAlive(areas) ? areas.GetAreaId(player.Transform.Position, null) : 0;
+        int area = areas != null && IsAlive(areas) ? areas.GetAreaId(position, sceneName) : 0;
         try
         {
             return ConfigDataMP.GetworldConfig_Area((uint)area) is ({ } row, true) ? (int)row.m_bgmID : 0;
@@ -298,9 +304,75 @@ public sealed partial class FMODManager
         else StopMusic();
     }
 
+    /// <summary>
+    /// The music a switch to this request will start at its end that is known at its start: the login scene's, the
+    /// scripts' for the scene type, else the map's; 0 when it is none of these (the open world's areas have their own).
+    /// </summary>
+    public int MusicAheadOf(DataLevelSendInfo request)
+    {
+        if (request.SceneType == GameSceneType.ST_In_Login) return GlobalConst.loginSceneMusicId;
+        int byScript = ScriptMusicId(request.SceneType);
+        return byScript != 0 ? byScript : MapMusicId(request.ToMapID);
+    }
+
+    // The music of the area where the player's entity stands in the request's scene; 0 until its areas are there.
+    private static int AreaMusicAhead(DataLevelSendInfo request)
+    {
+        var areas = AreaManager.Instance;
+        if (areas == null || !IsAlive(areas) || ViewEntityManager.Instance?.PlayerEntity is not { } entity) return 0;
+        return AreaMusicAt(entity.position, request.SceneMapName);
+    }
+
+    /// <summary>Decodes a sound's clips on a worker ahead of its start; false when it has none to decode.</summary>
+    public bool PrepareSound(int soundId)
+    {
+        string kept = audioEventPath;
+        try
+        {
+            return !IsIllegal(soundId, false) && Studio.PrepareEvent(audioEventPath);
+        }
+        finally
+        {
+            audioEventPath = kept;
+        }
+    }
+
+    // A scene switch starts: the music its end will start is decoded meanwhile, behind the loading panel. In the open
+    // world the music is the area's, known once the new scene's areas are there; until then it is asked each frame.
+    private void OnSceneStarting(object[] args)
+    {
+        m_areaMusicAheadOf = null;
+        if (!CanPlayMusic() || args.Length < 1 || args[0] is not DataLevelSendInfo request) return;
+        int music = MusicAheadOf(request);
+        if (music != 0) PrepareMusicAhead(music);
+        else if (MyUtils.GetMapId(request.SpaceNo) == 1)
+        {
+            m_areaMusicAheadOf = request;
+            OnUpdate();
+        }
+    }
+
+    private DataLevelSendInfo? m_areaMusicAheadOf;
+
+    private void PrepareMusicAhead(int music)
+    {
+        if (music != lastPlayBgmId && PrepareSound(music))
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"sound: music {music} decoding ahead of the switch's end"));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_areaMusicAheadOf is not { } request) return;
+        int music = AreaMusicAhead(request);
+        if (music == 0) return;
+        m_areaMusicAheadOf = null;
+        PrepareMusicAhead(music);
+    }
+
     // The scene switch has ended: the new map's music.
     private void OnSceneFinished(object[] args)
     {
+        m_areaMusicAheadOf = null;
         if (args.Length < 1) return;
         if (args[0] is DataLevelSendInfo info) PlaySceneMusic(info.ToMapID);
         ChangeMainCameraListener();

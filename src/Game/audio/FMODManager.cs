@@ -41,7 +41,7 @@ public sealed partial class FMODManager : Behaviour
     public PatchUIManager? m_patchUIManager;
     private Dictionary<int, int>? _uiSoundDic;
     private readonly List<FmodSoundInstance> m_cacheFmodSoundInstance = new(m_fmodSoundInstanceCacheCapacity);
-    private EventDelegate? m_onSceneFinished, m_onAreaChanged;
+    private EventDelegate? m_onSceneStarting, m_onSceneFinished, m_onAreaChanged;
 
     /// <summary>The studio every sound goes through: the one of the engine this manager runs in.</summary>
     public SoundStudio Studio => m_studio ??= SoundStudio.Current;
@@ -61,14 +61,17 @@ public sealed partial class FMODManager : Behaviour
 
     protected override void OnStart()
     {
+        m_onSceneStarting = OnSceneStarting;
         m_onSceneFinished = OnSceneFinished;
         m_onAreaChanged = OnWorldAreaChanged;
+        EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onSceneStarting);
         EventMgr.Instance.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_onSceneFinished);
         EventMgr.Instance.RegistListener(EventDef.EVENT_WORLDAREA_CHANGE, m_onAreaChanged);
     }
 
     protected override void OnDestroyed()
     {
+        if (m_onSceneStarting != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_onSceneStarting);
         if (m_onSceneFinished != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_onSceneFinished);
         if (m_onAreaChanged != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_WORLDAREA_CHANGE, m_onAreaChanged);
         if (m_instance == this)

@@ -167,6 +167,61 @@ public sealed class SoundStudioTests : IDisposable
         Assert.Empty(studio.FindEvent("event:/SFX/Bad")!.Clips);
     }
 
+    // An event's clips decoded ahead on a worker are the ones its first instance plays, whether the instance is made
+    // after the worker is done or while it still runs (it then waits): the file is gone by the time the instance is
+    // made, so nothing but the ahead decode can have given the clip. A broken or missing clip is logged as at a
+    // first instance and the event plays silent.
+    [Theory]
+    [InlineData("good", true)]
+    [InlineData("good", false)]
+    [InlineData("corrupt", true)]
+    [InlineData("corrupt", false)]
+    [InlineData("missing", false)]
+    public void AnEventsClipsDecodedAheadAreTheOnesItsFirstInstancePlays(string file, bool waitForWorker)
+    {
+        using var log = new LogCapture();
+        string clips = Path.Combine(m_root, "common", "clips");
+        Directory.CreateDirectory(clips);
+        string clipFile = Path.Combine(clips, "m.wav");
+        if (file == "good") File.WriteAllBytes(clipFile, AudioClip.EncodeWav(Tone(0.3).Samples, 1));
+        else if (file == "corrupt") File.WriteAllText(clipFile, "RIFF-not-a-wave");
+        File.WriteAllText(Path.Combine(m_root, "common", "Music.bank"), """{"format":"bank/1","events":[{"path":"event:/Music/World","clips":["clips/m.wav"]}]}""");
+        var studio = SoundStudio.Current;
+        studio.BankRoot = m_root + "/";
+        Assert.Equal(BankLoad.Loaded, studio.LoadBank("common/Music", false));
+        Assert.False(studio.PrepareEvent("event:/Music/Nothing"));
+
+        Assert.True(studio.PrepareEvent("event:/Music/World"));
+        Assert.False(studio.PrepareEvent("event:/Music/World"));
+        if (waitForWorker)
+        {
+            Assert.True(SpinWait.SpinUntil(() => studio.IsEventPrepared("event:/Music/World"), TimeSpan.FromSeconds(30)));
+            File.Delete(clipFile);
+        }
+        var sink = new Sink();
+        studio.AddOutput(sink);
+        var music = studio.CreateInstance("event:/Music/World");
+        Assert.True(music.IsValid);
+        Assert.True(studio.IsEventPrepared("event:/Music/World"));
+        var info = studio.FindEvent("event:/Music/World")!;
+        music.Start();
+        m_host.Step(2);
+        if (file == "good")
+        {
+            Assert.Single(info.Clips);
+            Assert.Equal(0.3, info.Length, 2);
+            Assert.True(sink.Rms().left > 0.05);
+            Assert.DoesNotContain(log.Errors, e => e.Contains("m.wav"));
+        }
+        else
+        {
+            Assert.Empty(info.Clips);
+            Assert.Equal(0, sink.Rms().left);
+            Assert.Single(log.Errors, e => e.Contains("clip clips/m.wav of event:/Music/World not loaded"));
+        }
+        Assert.False(studio.PrepareEvent("event:/Music/World"));
+    }
+
     // A released one-shot plays on to its clip's end and is then freed; the handle goes invalid and a new
     // instance reuses the old one under a new generation.
     [Fact]

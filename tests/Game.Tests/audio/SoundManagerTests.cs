@@ -266,6 +266,35 @@ public sealed class SoundManagerTests : IDisposable
         Assert.False(west.IsValid);
     }
 
+    // A switch into the open world asks, at its start, for the music of the area where the player's entity stands:
+    // its clip is decoded on a worker meanwhile (banks load without their samples), and the area's music started
+    // later plays that clip even when the file is gone by then. A switch whose music plays already asks for nothing.
+    [Fact]
+    public void ASwitchIntoTheOpenWorldDecodesTheAreasMusicAheadOfItsStart()
+    {
+        StandardTree();
+        LoadFrames(null);
+        AreaManager.Config = new WorldTestConfig { ConstInts = { ["defaultArea"] = 4 } };
+        new SceneObject("areas").Add<AreaManager>();
+        var entity = new Game.Net.Avatar { id = 1, spaceNo = 1 };
+        ViewEntityManager.Instance = new ViewEntityManager { PlayerEntity = entity };
+        m_host.Step(1);
+        var studio = SoundStudio.Current;
+        Assert.Empty(studio.FindEvent("event:/Music/East")!.Clips);
+
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { SceneType = GameSceneType.ST_In_MainCity, ToMapID = 1, SpaceNo = 1 }]);
+        Assert.True(m_log.Contains($"sound: music {EastMusic} decoding ahead of the switch's end"));
+        Assert.True(SpinWait.SpinUntil(() => studio.IsEventPrepared("event:/Music/East"), TimeSpan.FromSeconds(30)));
+        File.Delete(Path.Combine(m_root, "fmod", "common", "tone.wav"));
+        m_sounds.PlayMusic(EastMusic);
+        Assert.Equal(SoundPlaybackState.Playing, m_sounds.musicInstance.State);
+        Assert.Single(studio.FindEvent("event:/Music/East")!.Clips);
+
+        m_log.Clear();
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { SceneType = GameSceneType.ST_In_MainCity, ToMapID = 1, SpaceNo = 1 }]);
+        Assert.False(m_log.Contains("decoding ahead"));
+    }
+
     // Turning sound off stops the unkept holders and silences the kept ones; turning it on restores their volume
     // and starts the scene objects' sounds again, once.
     [Fact]

@@ -54,8 +54,21 @@ public sealed class LocalEventPushManagerTests : IDisposable
     {
         m_local = at;
         var m = new SceneObject("push").Add<LocalEventPushManager>();
-        m_host.Step(1);
+        StepUntilRowsRead(m);
         return m;
+    }
+
+    // The rows are read on a worker: frames run (a bounded wait) until the manager has taken them.
+    private void StepUntilRowsRead(LocalEventPushManager m)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        do
+        {
+            m_host.Step(1);
+            if (!m.RowsRead) Thread.Sleep(1);
+        }
+        while (!m.RowsRead && DateTime.UtcNow < until);
+        Assert.True(m.RowsRead, "the reminder rows were never read");
     }
 
     private List<(string at, int id)> Pushes { get; } = new();
@@ -158,12 +171,12 @@ public sealed class LocalEventPushManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstFrameChecksAtOnceAndThenOnTheMinute()
+    public void TheFirstFrameWithTheRowsChecksAtOnceAndThenOnTheMinute()
     {
         Row(1, "20:00", 1, 0);
         m_local = Day.AddHours(20).AddSeconds(30);
-        new SceneObject("push").Add<LocalEventPushManager>();
-        m_host.Step(1);
+        var m = new SceneObject("push").Add<LocalEventPushManager>();
+        StepUntilRowsRead(m);
         Assert.Single(m_script, c => c.name == nameof(LuaAvatar.EventPush));
     }
 

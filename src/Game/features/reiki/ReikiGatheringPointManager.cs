@@ -213,7 +213,11 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
             AddRoadMark(point, false);
         }
         var view = ViewEntityManager.Instance?.Player;
-        if (view == null || !IsAlive(view)) return;
+        if (view == null || !IsAlive(view))
+        {
+            WarmRequestListAhead(player);
+            return;
+        }
         var (x, z) = PlayerChunk(view.Transform.Position);
         if (x == curX && z == curZ)
         {
@@ -223,6 +227,47 @@ public sealed partial class ReikiGatheringPointManager : EventBehaviour
         curX = x;
         curZ = z;
         RequireRealPointData();
+    }
+
+    // Frames of the switch (the player's entity there, its view not yet) before the request list is warmed.
+    private const int WarmAfterFrames = 10;
+    private int m_framesBeforeWarm = WarmAfterFrames;
+    private bool m_requestListWarmed;
+
+    /// <summary>Whether the scripts' reading of a request list has been compiled ahead of the first request.</summary>
+    public bool RequestListWarmed => m_requestListWarmed;
+
+    // The first request hands the scripts a list whose count and items they read and write into a message stream:
+    // the host functions for those are compiled on their first call, some ten milliseconds in the frame of the
+    // player's first update. Some frames into the switch, behind the loading panel, a list of one goes the same way
+    // once, into a stream that is not sent, so that they are ready.
+    private const string WarmUpChunk = """
+        local DefValue = require("KBEngine/DefValue")
+        return function(list)
+            local out = {}
+            for i = 0, list.Count - 1 do out[#out + 1] = list[i] end
+            local stream = CS.Ravel.LuaMemStream()
+            DefValue.Write(stream:GetMemStreamPtr(), 0, "list of uint16", out, "warm-up")
+        end
+        """;
+
+    private void WarmRequestListAhead(Avatar player)
+    {
+        if (m_requestListWarmed || --m_framesBeforeWarm > 0) return;
+        m_requestListWarmed = true;
+        if ((player.luaAvatar as Ravel.LuaInterfaceBridge)?.Table.luaEnv is not { } env) return;
+        try
+        {
+            if (env.DoString(WarmUpChunk, "reiki request warm-up")?[0] is Ravel.LuaFunction read)
+            {
+                read.Call(new List<ushort> { 0 });
+                read.Dispose();
+            }
+        }
+        catch (Exception ex) when (ex is Ravel.LuaException or InvalidCastException)
+        {
+            Log.Warning($"spirit points: the request list could not be warmed: {ex.Message}");
+        }
     }
 
     private void RequireRealPointData()

@@ -70,15 +70,54 @@ public sealed class LocalEventPushManager : Behaviour
     /// <summary>The weekday of a date, Monday 1 … Saturday 6, Sunday 7.</summary>
     public static int Weekday(DateTime d) => d.DayOfWeek == DayOfWeek.Sunday ? 7 : (int)d.DayOfWeek;
 
+    // The rows being read on a worker; null once they are taken.
+    private System.Threading.Tasks.Task<Dictionary<uint, message_push>>? m_rowsRead;
+
+    /// <summary>Whether the reminder rows are read and today's reminders scheduled (a few frames after the start).</summary>
+    public bool RowsRead => m_rowsRead == null;
+
     protected override void OnStart()
     {
         passedTime = updateInterval;
-        configTable = Rows() is { } rows ? new Dictionary<uint, message_push>(rows) : new Dictionary<uint, message_push>();
+        // The first read of the reminder table, of the activity rows its reminders name and of the clock's time zone
+        // is most of the start's cost: a worker reads them, and the day is scheduled (and checked) on the first frame
+        // after it is done.
+        var rows = Rows;
+        var openLevel = OpenLevel;
+        m_rowsRead = System.Threading.Tasks.Task.Run(() => ReadRows(rows, openLevel));
+    }
+
+    private static Dictionary<uint, message_push> ReadRows(Func<IReadOnlyDictionary<uint, message_push>?> rows, Func<int, int?> openLevel)
+    {
+        var table = rows() is { } r ? new Dictionary<uint, message_push>(r) : new Dictionary<uint, message_push>();
+        // The clock's first reading in the device's time zone and the first parse of a push time read the time-zone
+        // and culture data: done here once, the scheduling on the main thread then finds them ready.
+        var now = ServerNow();
+        foreach (var row in table.Values)
+        {
+            if (row == null) continue;
+            if (row.m_activityLevel != 0) openLevel(row.m_activityLevel);
+            TryStart(now, row.m_pushTime, out _);
+        }
+        return table;
+    }
+
+    // Takes the rows read on the worker (waiting for it when it is not done yet) and schedules the day.
+    private void TakeRows()
+    {
+        var read = m_rowsRead!;
+        m_rowsRead = null;
+        configTable = read.GetAwaiter().GetResult();
         InitPushDictionary();
     }
 
     protected override void OnUpdate()
     {
+        if (m_rowsRead != null)
+        {
+            if (!m_rowsRead.IsCompleted) return;
+            TakeRows();
+        }
         passedTime += GameTime.Delta;
         if (passedTime <= updateInterval - serveDateTime.Second) return;
         RefreshPushList();
@@ -100,6 +139,11 @@ public sealed class LocalEventPushManager : Behaviour
     /// <summary>Schedules today's reminders that have not ended; a row of another day is replaced by today's.</summary>
     public void InitPushDictionary()
     {
+        if (m_rowsRead != null)
+        {
+            TakeRows();
+            return;
+        }
         var now = ServerNow();
         int day = Weekday(now);
         serveDateTime = now;
@@ -141,6 +185,7 @@ public sealed class LocalEventPushManager : Behaviour
     /// <summary>The check of one minute: every due reminder goes to the scripts, ended ones are dropped.</summary>
     public void RefreshPushList()
     {
+        if (m_rowsRead != null) TakeRows();
         var player = FeaturePlayer.Entity();
         if (player == null) return;
         var now = ServerNow();
