@@ -92,10 +92,8 @@ public abstract partial class Behaviour : Component
     internal bool m_destroyQueuedFlush;
 
     /// <summary>Calls one hook; an exception is logged with the object's path and the frame goes on.</summary>
-    internal static readonly bool s_diag = Environment.GetEnvironmentVariable("DIAG_HOOKS") == "1";
     internal void Call(HookFlags hook)
     {
-        long t0 = s_diag ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             switch (hook)
@@ -114,11 +112,6 @@ public abstract partial class Behaviour : Component
         catch (Exception ex)
         {
             LogHookFailure(ex, hook.ToString());
-        }
-        if (s_diag)
-        {
-            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (ms > 3) Log.Info($"[diag] {hook} of {GetType().Name} on {Object.Name} took {ms:F1} ms (frame {EngineContext.Current.Time.FrameCount})");
         }
     }
 

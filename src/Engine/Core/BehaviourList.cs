@@ -79,7 +79,6 @@ internal sealed class BehaviourList
             {
                 var b = items[i];
                 if (b is null || !b.m_started || !b.m_on) continue;
-                long t0 = Behaviour.s_diag ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     switch (hook)
@@ -92,11 +91,6 @@ internal sealed class BehaviourList
                 catch (Exception ex)
                 {
                     b.LogHookFailure(ex, hook.ToString());
-                }
-                if (Behaviour.s_diag)
-                {
-                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    if (ms > 2) Log.Info($"[diag] {hook} of {b.GetType().Name} on {b.Object.Name} took {ms:F1} ms (frame {EngineContext.Current.Time.FrameCount})");
                 }
             }
         }
