@@ -217,6 +217,35 @@ internal static partial class SceneDrawer
         }
     }
 
+    // Set when the looks spent the frame's budget while passes waited: the next frame draws passes first.
+    private static bool s_passesFirst;
+
+    /// <summary>
+    /// The frame's drawing ahead: the new looks and the post-process passes. Each has a budget of its own and
+    /// always takes its first piece, and a first look or pass alone may take 5-20 ms under a software rasteriser,
+    /// so one frame holding both made single frames of 30 ms behind the loading panel. So when the one drawn first
+    /// has spent its budget, the other waits and goes first in the next frame; either goes on alone when the other
+    /// has nothing left.
+    /// </summary>
+    private static void WarmAhead(RenderWorld world, Engine.Color? windowCleared)
+    {
+        int frame = EngineContext.Current.Time.FrameCount;
+        if (s_passesFirst)
+        {
+            s_passesFirst = false;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            WarmQueuedPasses(windowCleared);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmBudgetMs) WarmNewLooks(world, windowCleared);
+            return;
+        }
+        WarmNewLooks(world, windowCleared);
+        if (s_toWarm.Spent(frame) && PassesWaiting) s_passesFirst = true;
+        else WarmQueuedPasses(windowCleared);
+    }
+
+    // Whether passes are queued to be drawn ahead from this frame on.
+    private static bool PassesWaiting => s_passWarmFrom != 0 && EngineContext.Current.Time.FrameCount >= s_passWarmFrom && s_passWarms.Count > 0;
+
     /// <summary>
     /// Runs queued work, as much as the frame's warm-up budget allows (its first piece always), before the frame's
     /// looks are drawn ahead, which then take what is left of the budget. The frame a scene is loaded in runs none.

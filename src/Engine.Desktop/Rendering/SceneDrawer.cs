@@ -137,8 +137,7 @@ internal static partial class SceneDrawer
         ChooseStraight(cameras, world, EngineContext.Current);
         BakeSeenBodies(cameras);
         DrawShadowMap();
-        WarmNewLooks(world, windowCleared);
-        WarmQueuedPasses(windowCleared);
+        WarmAhead(world, windowCleared);
         // Targets first, so a screen camera's frame can show what they drew this frame.
         for (int c = 0; c < cameras.Count; c++)
             if (Alive.Of(cameras[c].TargetTexture)) DrawIntoTarget(cameras[c], world);

@@ -140,6 +140,40 @@ internal sealed class AssetStore(ContentIndex content) : IAssetSource
         return root is null ? null : new ObjectTemplate(path, root);
     }
 
+    /// <summary>
+    /// The part of <see cref="Decode"/> that touches no engine object, for the kinds whose making is most of their
+    /// load (a mesh's model file, a texture's PNG image): done on a worker, it leaves the main thread only
+    /// <see cref="MakeDecoded"/>. Null for every other kind, and for bytes that do not decode, which
+    /// <see cref="Decode"/> then takes as it would have (logging what is wrong and making its placeholder).
+    /// </summary>
+    internal static object? DecodeAhead(string path, byte[] bytes, Type type)
+    {
+        try
+        {
+            if (type == typeof(Mesh)) return MeshFile.Decode(Path.GetFileNameWithoutExtension(path), bytes, out _);
+            if (type == typeof(Texture2D) && PngCodec.IsPng(bytes))
+                return Texture2D.TurnedOver(PngCodec.Decode(bytes, TextureChannels), TextureChannels);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            // The main thread's decode reports it.
+        }
+        return null;
+    }
+
+    // The channels of the texture a PNG is loaded into (a default one, as Decode makes).
+    private const int TextureChannels = 4;
+
+    /// <summary>The asset of what <see cref="DecodeAhead"/> gave for <paramref name="path"/>, as <see cref="Decode"/> makes it.</summary>
+    internal static EngineObject MakeDecoded(string path, object decoded)
+    {
+        if (decoded is MeshData mesh) return mesh.ToMesh();
+        var image = (PngCodec.Image)decoded;
+        var tex = new Texture2D(1, 1) { Name = Path.GetFileNameWithoutExtension(path) };
+        tex.TakeDecoded(image);
+        return tex;
+    }
+
     private static bool LooksLikeTemplate(byte[] bytes)
     {
         var head = System.Text.Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 256));

@@ -112,12 +112,16 @@ public sealed class Pack : EngineObject
             MainThread.Post(() => finish(cached, null));
             return;
         }
-        var read = Worker.Run(() => ReadEntry(path));
+        // A model or an image is decoded on the worker too: a weather effect's model decoded at the drain made
+        // one frame of 20 ms behind the loading panel.
+        var read = Worker.Run(() => ReadEntry(path) is { } bytes ? (bytes, AssetStore.DecodeAhead(path, bytes, type)) : default);
         read.Completed += _ =>
         {
             if (m_closed) { finish(null, "the pack was unloaded"); return; }
-            if (read.Result is null) { finish(null, read.Error?.Message ?? $"no asset \"{path}\" in the pack"); return; }
-            finish(Cached(path, type) ?? Make(path, read.Result, type), $"\"{path}\" could not be made as {type.Name}");
+            var (bytes, decoded) = read.Result;
+            if (bytes is null) { finish(null, read.Error?.Message ?? $"no asset \"{path}\" in the pack"); return; }
+            var asset = Cached(path, type) ?? (decoded is null ? Make(path, bytes, type) : Keep(path, type, AssetStore.MakeDecoded(path, decoded)));
+            finish(asset, $"\"{path}\" could not be made as {type.Name}");
         };
     }
 
@@ -170,6 +174,12 @@ public sealed class Pack : EngineObject
     {
         var asset = m_store.Decode(path, bytes, type, out var error);
         if (asset is null) { Log.Error($"Pack {FilePath}: asset {path}: {error}"); return null; }
+        return Keep(path, type, asset);
+    }
+
+    // Notes a made asset under its path, for the type asked and its own.
+    private EngineObject Keep(string path, Type type, EngineObject asset)
+    {
         var weak = new WeakReference<EngineObject>(asset);
         var key = AssetPath.Key(path);
         m_loaded[(key, type)] = weak;

@@ -143,12 +143,26 @@ public sealed class Texture2D : EngineObject
             Log.Error($"Texture image is refused: {ex.Message}", this);
             return false;
         }
-        // The decoder gives this texture's own layout, top row first: the buffer is kept and turned over in place.
-        FlipRows(img.Pixels, img.Width * Channels, img.Height);
+        TakeDecoded(TurnedOver(img, Channels));
+        return true;
+    }
+
+    /// <summary>
+    /// The decoded image in a texture's own layout, bottom row first (its buffer turned over in place); pure, so a
+    /// worker may do it ahead of <see cref="TakeDecoded"/>.
+    /// </summary>
+    internal static PngCodec.Image TurnedOver(PngCodec.Image img, int channels)
+    {
+        FlipRows(img.Pixels, img.Width * channels, img.Height);
+        return img;
+    }
+
+    /// <summary>Takes a decoded image's buffer, turned over by <see cref="TurnedOver"/> with this texture's channels, as its pixels.</summary>
+    internal void TakeDecoded(PngCodec.Image img)
+    {
         Width = img.Width;
         Height = img.Height;
         m_pixels = img.Pixels;
         Apply();
-        return true;
     }
 }

@@ -84,6 +84,17 @@ internal sealed class WarmUpQueue<T>
         }
     }
 
+    /// <summary>
+    /// Whether frame <paramref name="frame"/> has taken work and spent its budget on it: another warm-up with a
+    /// budget of its own waits for the next frame rather than add its first piece to this one.
+    /// </summary>
+    public bool Spent(int frame)
+    {
+        if (frame != m_frame || !m_tookThisFrame) return false;
+        long spent = m_spent + (m_open ? Clock() - m_openedAt : 0);
+        return spent >= (long)(BudgetMs * Stopwatch.Frequency / 1000.0);
+    }
+
     /// <summary>Counts a piece of work taken from elsewhere (a target's own list) as the frame's.</summary>
     public void Took() => m_tookThisFrame = true;
 

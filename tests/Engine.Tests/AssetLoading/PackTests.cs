@@ -214,4 +214,58 @@ public sealed class PackTests : IDisposable
         Assert.Equal(UiPack(), UiPack());
         Assert.Throws<ArgumentException>(() => PackWriter.Write([Entry("a/B.txt", "1"), Entry("a/b.txt", "2")]));
     }
+
+    private static KeyValuePair<string, byte[]> Entry(string path, byte[] bytes) => new(path, bytes);
+
+    // Two rows of two pixels each, unlike: a texture keeps its rows bottom first, turned over from the file's.
+    private static readonly byte[] s_rows = PngCodec.Encode(new byte[] { 255, 0, 0, 0, 255, 0, 0, 0, 255, 255, 255, 0 }, 2, 2, 3);
+
+    // A model and an image whole and damaged: the damaged model's bytes are no model file at all, the damaged
+    // image has a PNG's signature and nothing after it.
+    private static byte[] ModelPack() => PackWriter.Write([
+        Entry("Assets/Res/models/quad.glb", MeshFileWriter.Write(Meshes.MeshFileTests.Quad())),
+        Entry("Assets/Res/models/broken.glb", Encoding.UTF8.GetBytes("glTF, but not really")),
+        Entry("Assets/Res/ui/texture/rows.png", s_rows),
+        Entry("Assets/Res/ui/texture/broken.png", s_png[..8]),
+    ]);
+
+    /// <summary>
+    /// A model or an image loaded through the pack asynchronously (decoded on the worker, made at the drain) is the
+    /// asset a synchronous load makes of the same bytes: the same vertices, triangles and pixels, and for damaged
+    /// bytes the same outcome (no mesh; the placeholder texture), each with its error logged. The pack then holds it:
+    /// a later load by name gives the same object.
+    /// </summary>
+    [Theory]
+    [InlineData("Assets/Res/models/quad.glb", false)]
+    [InlineData("Assets/Res/models/broken.glb", true)]
+    [InlineData("Assets/Res/ui/texture/rows.png", false)]
+    [InlineData("Assets/Res/ui/texture/broken.png", true)]
+    public void AnAsynchronousModelOrImageIsWhatASynchronousLoadMakes(string path, bool damaged)
+    {
+        var file = Block("models.block", out var at, ModelPack(), ModelPack());
+        var asynchronous = Pack.OpenFromFile(file, at[0])!;
+        var synchronous = Pack.OpenFromFile(file, at[1])!;
+        var type = path.EndsWith(".glb", StringComparison.Ordinal) ? typeof(Mesh) : typeof(Texture2D);
+        using var log = new LogCapture();
+        var load = asynchronous.LoadAssetAsync(path, type);
+        for (int frames = 0; !load.IsDone && frames < 10; frames++) m_host.Step();
+        Assert.True(load.IsDone, "the asset was not made within 10 frames");
+        Assert.Equal(damaged, log.Errors.Any());
+        var expected = synchronous.LoadAsset(path, type);
+        Assert.Equal(expected is null, load.Asset is null);
+        if (expected is Mesh mesh)
+        {
+            var made = Assert.IsType<Mesh>(load.Asset);
+            Assert.Equal(mesh.Vertices, made.Vertices);
+            Assert.Equal(mesh.Triangles, made.Triangles);
+            Assert.Equal(mesh.Name, made.Name);
+        }
+        else if (expected is Texture2D texture)
+        {
+            var made = Assert.IsType<Texture2D>(load.Asset);
+            Assert.Equal((texture.Width, texture.Height, texture.Name), (made.Width, made.Height, made.Name));
+            Assert.Equal(texture.RawData, made.RawData);
+        }
+        if (load.Asset is { } asset) Assert.Same(asset, asynchronous.LoadAsset(path, type));
+    }
 }

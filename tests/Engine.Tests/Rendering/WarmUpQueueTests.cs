@@ -100,4 +100,35 @@ public class WarmUpQueueTests
         Assert.False(queue.Pending(first));
         Assert.False(queue.Pending(later));
     }
+
+    /// <summary>
+    /// A frame has spent its budget once it took work that reached the budget: not before its first piece, not
+    /// for pieces under the budget together, and not in a later frame (whose budget starts afresh); the time
+    /// after the frame's warm-ups ended does not count.
+    /// </summary>
+    [Theory]
+    [InlineData(new double[0], false)]
+    [InlineData(new[] { 3.0 }, false)]
+    [InlineData(new[] { 3.0, 4.9 }, false)]
+    [InlineData(new[] { 3.0, 5.0 }, true)]
+    [InlineData(new[] { 12.0 }, true)] // a first piece over the budget alone
+    public void AFrameHasSpentItsBudgetOnceItsWorkReachedIt(double[] costsMs, bool spent)
+    {
+        var queue = Queue(8);
+        var cursor = queue.NewCursor();
+        for (int i = 0; i < 10; i++) queue.Add(i);
+        queue.Begin(1);
+        foreach (var cost in costsMs)
+        {
+            Assert.True(queue.TryTake(cursor, out _));
+            Spend(cost);
+        }
+        Assert.Equal(spent, queue.Spent(1));
+        queue.End();
+        Spend(30); // the frame's drawing after its warm-ups is not the warm-ups'
+        Assert.Equal(spent, queue.Spent(1));
+        Assert.False(queue.Spent(2));
+        queue.Begin(2);
+        Assert.False(queue.Spent(2));
+    }
 }

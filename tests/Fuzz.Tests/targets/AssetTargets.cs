@@ -74,6 +74,9 @@ public sealed class AssetTargets : IFuzzTargets
         {
             if (input.Length == 0) return;
             var (path, type) = Slots[input[0] % Slots.Length];
+            // An image as a pack's asynchronous load decodes it on its worker, then makes it at the drain.
+            if (type == typeof(Texture2D) && AssetStore.DecodeAhead(path, input[1..], type) is { } ahead)
+                EngineObject.DestroyNow(AssetStore.MakeDecoded(path, ahead));
             File.WriteAllBytes(Path.Combine(f.Content, path), input[1..]);
             Assets.UnloadUnused();
             var asset = type == typeof(ObjectTemplate) ? Assets.Load<ObjectTemplate>(path)

@@ -66,6 +66,9 @@ public sealed class SceneAndMeshTargets : IFuzzTargets
             return new FuzzSession(input =>
             {
                 MeshFile.Decode("m", input, out _);
+                // As a pack's asynchronous load decodes it on its worker, then makes it at the drain.
+                if (AssetStore.DecodeAhead("Assets/Res/m.glb", input, typeof(Engine.Mesh)) is { } ahead)
+                    EngineObject.DestroyNow(AssetStore.MakeDecoded("Assets/Res/m.glb", ahead));
                 File.WriteAllBytes(file, input);
                 Assets.UnloadUnused();
                 var mesh = Assets.Load<Engine.Mesh>("Assets/Res/m.glb");
