@@ -314,7 +314,7 @@ public sealed partial class GameSceneManager
         typeof(Game.Core.GlobalRoutineHost), typeof(Game.Ui.UIManager), typeof(Game.Ui.UIHudManager), typeof(Game.Cameras.MainCamera),
         typeof(Game.Config.gamePlay_gamePlays), typeof(Game.Config.gamePlay_singleSceneDatas), typeof(Game.Config.gamePlay_singleSceneData),
         typeof(Game.Config.uiConfig_uiVisibles),
-        typeof(List<uint>), typeof(HashSet<uint>), typeof(Dictionary<uint, ushort>), typeof(Dictionary<Game.Core.EventDef, double>),
+        typeof(List<uint>), typeof(HashSet<uint>), typeof(Dictionary<uint, ushort>), typeof(Dictionary<uint, SceneObject>), typeof(Dictionary<Game.Core.EventDef, double>),
         typeof(Dictionary<short, uint>), typeof(Dictionary<short, short>));
 
     // What the enter-scene event's listeners read first on a session: the content index (the scene file's check),
