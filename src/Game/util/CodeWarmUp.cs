@@ -63,6 +63,26 @@ public static class CodeWarmUp
         return prepared;
     }
 
+    private static void PrepareThroughDelegate(MethodInfo m)
+    {
+        var owner = m.DeclaringType;
+        var parameters = m.GetParameters();
+        if (owner == null || owner.IsValueType || parameters.Length > 15 || m.ReturnType.IsByRef || m.ReturnType.IsPointer || m.ReturnType.IsByRefLike) return;
+        var types = new Type[parameters.Length + 2];
+        types[0] = owner;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var t = parameters[i].ParameterType;
+            if (t.IsByRef || t.IsPointer || t.IsByRefLike) return;
+            types[i + 1] = t;
+        }
+        types[^1] = m.ReturnType;
+        var delegateType = m.ReturnType == typeof(void)
+            ? System.Linq.Expressions.Expression.GetActionType(types[..^1])
+            : System.Linq.Expressions.Expression.GetFuncType(types);
+        RuntimeHelpers.PrepareDelegate(m.CreateDelegate(delegateType));
+    }
+
     private static bool Prepare(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters) return false;
@@ -71,6 +91,10 @@ public static class CodeWarmUp
         try
         {
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            // The runtime leaves a method that implements an interface's by name of its own (an iterator's or an
+            // awaiter's MoveNext, Current and Dispose, every explicit implementation) uncompiled by the call above;
+            // a delegate to it, prepared, has it compiled. Nothing is called.
+            if (m is MethodInfo { IsVirtual: true, IsPrivate: true, IsStatic: false } implementation) PrepareThroughDelegate(implementation);
             return true;
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)

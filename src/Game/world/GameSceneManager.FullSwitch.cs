@@ -295,13 +295,27 @@ public sealed partial class GameSceneManager
     // What the frame that enters a scene runs first on a first session (some 450 methods of its own, in the frame the
     // login hands over to the loading panel): this manager's switch, the game-play and loading rows, the battle and
     // user-data managers, the cross-scene trips and teleporters. The manager is made at start-up, long before that.
+    // The entity's entering the world and the enter-scene event's other listeners come with it (some 200 methods
+    // that frame compiled itself): the connection's world handling and the entity's hooks, the switch's request and
+    // its rows, the view manager, the music's choice, the performance level's check, the interface visibility rule
+    // and the collections of value types they make.
     private static void WarmEnterSceneCode() => Game.Util.CodeWarmUp.Prepare(
         typeof(GameSceneManager), typeof(ConfigDataMPSceneSwitchConfig), typeof(LoadReqQueue), typeof(Game.Combat.BattleManager),
         typeof(Game.Core.DataUserInfoManager), typeof(Game.Core.GODestroyQueue), typeof(Game.Navigation.NavCrossSceneManager),
         typeof(Game.Navigation.TeleporterManager), typeof(Game.Render.DynamicResolution), typeof(Game.Features.DoraZaduBuildingManager),
         typeof(Game.Net.MemoryStream), typeof(SceneSystem), typeof(ContentIndex),
         typeof(Game.Config.gamePlay_gamePlay), typeof(Game.Config.gamePlay_loading), typeof(Game.Config.buildingDoraZadu_Config),
-        typeof(Game.Config.uiConfig_uiVisible));
+        typeof(Game.Config.uiConfig_uiVisible),
+        typeof(Game.Net.KBEngineApp), typeof(Game.Net.Entity), typeof(Game.Net.LuaEntityInterface), typeof(SceneArgs),
+        typeof(Game.Core.DataLevelSendInfo), typeof(Game.Core.LuaDataUserInfoManagerBridge), typeof(Game.Util.MyUtils),
+        typeof(Game.Util.ConfigDataMPUtilsConfig), typeof(Game.Util.GamePlayFields), typeof(SceneMapRow), typeof(SceneLoadingRow),
+        typeof(Game.Entity.ViewEntityManager), typeof(Game.Entity.BaseViewEntityManager), typeof(Game.Combat.BattleEventRow),
+        typeof(Game.Audio.FMODManager), typeof(Game.Render.PerformanceLevelManager), typeof(Game.Ui.UIVisiableController),
+        typeof(Game.Core.GlobalRoutineHost), typeof(Game.Ui.UIManager), typeof(Game.Ui.UIHudManager), typeof(Game.Cameras.MainCamera),
+        typeof(Game.Config.gamePlay_gamePlays), typeof(Game.Config.gamePlay_singleSceneDatas), typeof(Game.Config.gamePlay_singleSceneData),
+        typeof(Game.Config.uiConfig_uiVisibles),
+        typeof(List<uint>), typeof(HashSet<uint>), typeof(Dictionary<uint, ushort>), typeof(Dictionary<uint, SceneObject>), typeof(Dictionary<Game.Core.EventDef, double>),
+        typeof(Dictionary<short, uint>), typeof(Dictionary<short, short>));
 
     // What the enter-scene event's listeners read first on a session: the content index (the scene file's check),
     // the map and loading rows and the interface-visibility rows. Read on a worker while the login panel is up, so
@@ -320,6 +334,9 @@ public sealed partial class GameSceneManager
             _ = Game.Config.ConfigDataMP.gamePlay_gamePlays;
             _ = Game.Config.ConfigDataMP.gamePlay_loadings;
             _ = Game.Config.ConfigDataMP.uiConfig_uiVisibles;
+            // The music's choice and the home's building manager read these in the same frame.
+            _ = Game.Config.ConfigDataMP.gamePlay_singleSceneDatas;
+            _ = Game.Config.ConfigDataMP.GetbuildingDoraZadu_Config();
         }
         catch (Exception ex)
         {

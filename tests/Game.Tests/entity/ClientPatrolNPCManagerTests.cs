@@ -84,6 +84,8 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
     private void Init(uint map = 1)
     {
         var manager = ClientPatrolNPCManager.Ensure();
+        // A clock that stands still: the build budget never runs out, so a body is built in one update.
+        manager.Builds.Clock = static () => 0;
         GlobalRoutineHost.StartRoutine(manager.Init(map));
         for (int i = 0; i < 100 && !manager.m_isInited; i++) m_host.Step(1, Dt);
         Assert.True(manager.m_isInited, "the patrol NPCs' set-up never finished");
@@ -170,9 +172,58 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
         var (uid, done) = Assert.Single(pending);
         Assert.Equal(ClientPatrolNPC.ResLoadQueueUID(1), uid);
         done(m_template);
+        m_host.Step(1, Dt);
         Assert.NotNull(View(1));
         Assert.Single(Manager.m_entities);
         Assert.DoesNotContain(log.Lines, l => l.Contains("did not load", StringComparison.Ordinal));
+    }
+
+    // A body is built a step a frame when each step uses up the frame's budget: it is not found, and fires
+    // nothing, until its last step; a placement that leaves while its body is half built leaves nothing behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyIsBuiltOverFramesAndAHalfBuiltOneIsUndoneWhenItsPlacementLeaves(bool leaves)
+    {
+        var pending = new List<(long uid, Action<ObjectTemplate?> done)>();
+        ClientPatrolNPCManager.ModelRequest = (_, uid, done) => pending.Add((uid, done));
+        ClientPatrolNPCManager.ModelCancel = uid => pending.RemoveAll(p => p.uid == uid);
+        Patrols(Idle((1, 10)));
+        m_player.Transform.Position = new Vector3(15, 0, 0);
+        Init();
+        // Every look at the clock is a step's worth of time later: one step a frame.
+        long now = 0;
+        Manager.Builds.Clock = () => now += System.Diagnostics.Stopwatch.Frequency;
+        m_host.Step(2, Dt);
+        var (_, done) = Assert.Single(pending);
+        using var bus = new BusRecorder(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY);
+        done(m_template);
+        static int Bodies() => SceneObject.FindByName("1") is { } body && EngineObject.IsAlive(body) ? 1 : 0;
+        int updates = 0;
+        for (; updates < 20 && View(1) == null; updates++)
+        {
+            m_host.Step(1, Dt);
+            if (leaves && updates == 1)
+            {
+                Assert.Equal(1, Bodies());
+                PlayerAt(60);
+                break;
+            }
+        }
+        if (leaves)
+        {
+            m_host.Step(4, Dt);
+            Assert.Null(View(1));
+            Assert.Empty(Manager.m_entities);
+            Assert.Equal(0, Bodies());
+            Assert.Equal(0, Manager.Builds.Count);
+            Assert.Empty(bus.Of(EventDef.EVENT_ON_REMOVE_VIEW_ENTITY));
+            return;
+        }
+        Assert.Equal(4, updates);
+        Assert.Equal(1, Bodies());
+        Assert.Equal(("Villager", "title"), (View(1)!.NPCName, View(1)!.NPCTitle));
+        Assert.Same(View(1), Manager.m_activeNpcs.Single().entity);
     }
 
     [Fact]
@@ -185,6 +236,8 @@ public sealed class ClientPatrolNPCManagerTests : IDisposable
         Assert.Null(View(1));
         Assert.Empty(m_requests);
         PlayerAt(15);
+        // The body is built in the manager's update after the culler's report.
+        m_host.Step(1, Dt);
         Assert.NotNull(View(1));
     }
 

@@ -33,9 +33,10 @@ public class CodeWarmUpTests
         Assert.True(prepared >= 5, $"{prepared} prepared");
         var sample = new Sample();
         var (compiled, sum, iterator) = FirstCalls(sample);
-        // The base type's method and the iterator's (a nested type) were prepared with the type.
+        // The base type's method and the iterator's (a nested type, whose MoveNext, Current and Dispose
+        // implement the interfaces' by names of their own) were prepared with the type.
         Assert.Equal(0, compiled);
-        Assert.Equal(10, sum);
+        Assert.Equal(11, sum);
         Assert.Equal([1], iterator);
         // A type is taken once; open generic methods are left to their first call.
         Assert.Equal(0, await CodeWarmUp.Prepare(typeof(Sample), typeof(Base)));
@@ -48,6 +49,7 @@ public class CodeWarmUpTests
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         int sum = sample.Plain(1) + sample.Inherited(2);
         var iterator = sample.Iterate();
+        foreach (int v in iterator) sum += v;
         return (JitInfo.GetCompiledMethodCount(currentThread: true) - before, sum, iterator);
     }
 }

@@ -19,7 +19,7 @@ namespace Game.Entity;
 /// placement's band, a placement is spawned within the load distance d and removed beyond d + 10, and every frame
 /// the spawned ones take their patrol step. The views are kept here, apart from the server's, by config id.
 /// </summary>
-public sealed class ClientPatrolNPCManager : Behaviour
+public sealed partial class ClientPatrolNPCManager : Behaviour
 {
     public const float BandHysteresis = 10;
     public const int SpawnPriority = 2;
@@ -50,11 +50,13 @@ public sealed class ClientPatrolNPCManager : Behaviour
         public NPC_NPC Row = NPC_NPCs.Empty;
         public string Path = "";
         public Vector3 Position;
+        // Counts the placement's spawns: a body still being built for an older one is dropped.
+        public int Generation;
         // The first spawn of a placement is logged; its returns as the player runs to and fro are not.
         public bool Logged;
 
         public SpawnRequest(ClientPatrolNPCManager manager, ClientPatrolNPCInfo info) =>
-            Done = template => manager.OnModelArrived(info, Row, Path, Position, template);
+            Done = template => manager.OnModelArrived(info, this, template);
     }
 
     /// <summary>Asks for a model template by path with the placement's request id; the answer is the template or null.</summary>
@@ -95,6 +97,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         }
         m_dynamicLoader?.Dispose();
         m_dynamicLoader = null;
+        m_builds.Clear();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -166,60 +169,20 @@ public sealed class ClientPatrolNPCManager : Behaviour
         request.Row = row;
         request.Path = path;
         request.Position = pos;
+        request.Generation++;
         ModelRequest(path, ClientPatrolNPC.ResLoadQueueUID(info.Id), request.Done);
     }
 
-    private void OnModelArrived(ClientPatrolNPCInfo info, NPC_NPC row, string path, Vector3 pos, ObjectTemplate? template)
+    // The body is built over the next frames, a step at a time under the build budget (see Build).
+    private void OnModelArrived(ClientPatrolNPCInfo info, SpawnRequest request, ObjectTemplate? template)
     {
         if (!EngineObject.IsAlive(this) || !info.InWorld || !m_activeNpcs.Contains(info)) return;
-        using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
         if (template == null)
         {
-            if (s_loggedMissing.Add(path)) Log.Error($"Patrol NPC {info.Id}: its model \"{path}\" did not load; it has no body");
+            if (s_loggedMissing.Add(request.Path)) Log.Error($"Patrol NPC {info.Id}: its model \"{request.Path}\" did not load; it has no body");
             return;
         }
-        var parent = GameSceneManager.Instance?.GetEntityTransformRoot();
-        var obj = SceneObject.Instantiate(template, parent);
-        float scale = row.m_Scale > 0 ? row.m_Scale : 1;
-        obj.Transform.LocalScale = new Vector3(scale);
-        obj.Transform.EulerAngles = Vector3.Zero;
-        obj.Transform.Position = pos;
-        obj.Name = info.IdText;
-        MyUtils.SetLayerAndRestoreHUDLayer(obj, ClientPatrolNPC.NpcLayer, null);
-        var view = obj.AddComponentBrandNew<ClientPatrolNPC>()!;
-        view.m_npcId = info.m_baseConfig.NPCId;
-        view.m_id = info.Id;
-        if (obj.Get<CharacterMover>() is not { } mover)
-        {
-            // Taps find a body by its capsule; a model made without one gets the size every body starts with.
-            mover = obj.Add<CharacterMover>();
-            mover.Radius = NpcRadius;
-            mover.Height = NpcHeight;
-            mover.Center = new Vector3(0, NpcHeight / 2, 0);
-        }
-        view.m_characterController = mover;
-        view.Init((EntityCommon?)null);
-        m_entities[view.m_id] = view;
-        var e = obj.Transform.EulerAngles;
-        obj.Transform.EulerAngles = new Vector3(e.X, info.Dir, e.Z);
-        view.m_destHeading = obj.Transform.EulerAngles;
-        view.NPCName = view.m_name = row.m_name ?? "";
-        view.NPCTitle = info.m_baseConfig.NPCTitle ?? "";
-        view.IsShowName = info.m_baseConfig.IsShowName;
-        view.m_dialogId = info.m_baseConfig.DialogId;
-        ClientPatrolNPCFactory.Instance.InitNPC(obj.Transform, info, PlayerView?.Object, info.CachedPositon, info.CachedTargetPositon);
-        if (info.entity is { } old && !ReferenceEquals(old, view) && EngineObject.IsAlive(old)) ResPoolManager.Instance?.Despawn(old.Object);
-        info.entity = view;
-        if (m_requests.TryGetValue(info, out var request) && !request.Logged)
-        {
-            request.Logged = true;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"patrol NPC {info.Id} spawned at ({pos.X:0.#}, {pos.Y:0.#}, {pos.Z:0.#})"));
-        }
-        if (LimitLoadManager.World.UseGlobalHawkEye)
-            LimitLoadManager.Instance?.SetMaterialByHawkEyeAndAmbientLightMode(obj, HawkEyeMode.Normal, false, 0, false, Vector3.Zero);
-        if (view.IsShowName) Ui.UIHudManager.Instance?.InitViewEntityName((int)GameSceneType.ST_Not_In_Scene, view, view.NPCName, false);
-        RefreshLod(ClientPatrolNPC.NpcLayer, view, false);
-        view.RefreshAppearance();
+        m_builds.Add(Build(info, request, request.Generation, request.Row, request.Position, template));
     }
 
     public void NpcLeaveWorld(ClientPatrolNPCInfo info)
@@ -240,6 +203,7 @@ public sealed class ClientPatrolNPCManager : Behaviour
         m_activeNpcs.Clear();
         m_entities.Clear();
         m_requests.Clear();
+        m_builds.Clear();
         if (m_npcsInMap != null)
             foreach (var info in m_npcsInMap) info.Reset();
     }
@@ -261,7 +225,15 @@ public sealed class ClientPatrolNPCManager : Behaviour
         m_dynamicLoader.SetDistanceReferencePoint(player != null && ReferenceEquals(camera, MainCamera.Instance) ? player.Transform : camera.Transform);
     }
 
-    protected override void OnUpdate() => Execute();
+    protected override void OnUpdate()
+    {
+        if (m_builds.Count > 0)
+        {
+            using var step = FrameTimes.Measure(FrameTimes.EntityCreation);
+            m_builds.Run();
+        }
+        Execute();
+    }
 
     /// <summary>The patrol step of every spawned placement, in list order.</summary>
     public void Execute()

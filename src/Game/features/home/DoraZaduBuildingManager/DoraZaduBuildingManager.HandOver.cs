@@ -102,10 +102,17 @@ public sealed partial class DoraZaduBuildingManager
         ClearRemoveBuilding();
     }
 
+    private readonly List<uint> m_goneBuildingIds = new();
+
     /// <summary>Drops the entries of objects the scene destroyed itself.</summary>
     public void ClearRemoveBuilding()
     {
-        foreach (var id in AllBuilding.Where(p => !EngineObject.IsAlive(p.Value)).Select(p => p.Key).ToList()) AllBuilding.Remove(id);
+        // A plain walk: every space change runs this in the frame the switch starts, where a query over the map
+        // had the runtime compile some twenty-five methods on a first session.
+        foreach (var (id, building) in AllBuilding)
+            if (!EngineObject.IsAlive(building)) m_goneBuildingIds.Add(id);
+        foreach (var id in m_goneBuildingIds) AllBuilding.Remove(id);
+        m_goneBuildingIds.Clear();
         for (int i = BaseFloorList.Count - 1; i >= 0; i--)
             if (!EngineObject.IsAlive(BaseFloorList[i])) BaseFloorList.RemoveAt(i);
     }
