@@ -12,7 +12,8 @@ namespace Benchmarks;
 /// The binding against the raw interpreter, side by side: a host call into an empty Lua function, and a
 /// Lua loop calling an exposed host method against the same loop calling a raw registered C function.
 /// Goals: instance and static calls within 1.2x of the raw call, a property read and a property write
-/// within 1.3x of it, no allocation per call for numeric arguments; a bus send from Lua with two listeners
+/// within 1.3x of a raw __index and __newindex C function (each pair in a category of its own, so the
+/// interleaved runner gives their ratios), no allocation per call for numeric arguments; a bus send from Lua with two listeners
 /// within 1.3x of a raw function that reads the same table into the same argument array. Beside them, raw
 /// KeraLua's own form of an instance method on a class with fields (an __index C function that finds the method
 /// in a methods table, then the call), to show what the member lookup costs without our binding.
@@ -253,19 +254,19 @@ public class LuaBenchmarks
     [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: exposed instance method of a methods-only class")]
     public void ServiceLoop() => m_serviceLoop.Action(LoopCalls);
 
-    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
+    [BenchmarkCategory("Lua->host get"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: field read obj.Total")]
     public void FieldLoop() => m_fieldLoop.Action(LoopCalls);
 
-    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property read obj.Count")]
+    [BenchmarkCategory("Lua->host get"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property read obj.Count")]
     public void PropertyLoop() => m_propertyLoop.Action(LoopCalls);
 
-    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property write obj.Count = i")]
+    [BenchmarkCategory("Lua->host set"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: property write obj.Count = i")]
     public void SetLoop() => m_setLoop.Action(LoopCalls);
 
-    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __index C function")]
+    [BenchmarkCategory("Lua->host get"), Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __index C function")]
     public void RawIndexLoop() => RunRaw(m_rawIndexLoopRef);
 
-    [BenchmarkCategory("Lua->host"), Benchmark(OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __newindex C function")]
+    [BenchmarkCategory("Lua->host set"), Benchmark(Baseline = true, OperationsPerInvoke = LoopCalls, Description = "Lua->host: raw __newindex C function")]
     public void RawNewIndexLoop() => RunRaw(m_rawNewIndexLoopRef);
 
     // ---- the bus from Lua, 1000 sends per operation, two listeners ----

@@ -103,6 +103,11 @@ public class MemberAccessTests : IDisposable
     [Theory]
     [InlineData("h.Nope = 1", @"^\[string ""T""\]:1: cannot set Nope: no such member in Tests\.ProbeHost$")]
     [InlineData("h[true] = 1", @"^\[string ""T""\]:1: cannot set true: no such member in Tests\.ProbeHost$")]
+    // Keys that are no strings, with no address (a number) or an address of their own, are no writer's name.
+    [InlineData("h[1] = 1", @"^\[string ""T""\]:1: cannot set 1: no such member in Tests\.ProbeHost$")]
+    [InlineData("h[{}] = 1", @"^\[string ""T""\]:1: cannot set table: .+: no such member in Tests\.ProbeHost$")]
+    [InlineData("h[math.floor] = 1", @"^\[string ""T""\]:1: cannot set .+: no such member in Tests\.ProbeHost$")]
+    [InlineData("h[h] = 1", @"^\[string ""T""\]:1: cannot set .+: no such member in Tests\.ProbeHost$")]
     [InlineData("h.Strict = -4", @"^\[string ""T""\]:1: c# exception:.*setter refused -4")]
     [InlineData("h.Counter = 'many'", @"^\[string ""T""\]:1: c# exception:")]
     [InlineData("local x = h.Bad", @"^\[string ""T""\]:1: c# exception:getter failed$")]

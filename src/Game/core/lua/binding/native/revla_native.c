@@ -40,6 +40,7 @@ extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern void *lua_newuserdatauv(lua_State *L, size_t size, int nuvalue);
 extern const void *lua_topointer(lua_State *L, int idx);
 extern int lua_setiuservalue(lua_State *L, int idx, int n);
+extern void lua_pushlightuserdata(lua_State *L, void *p);
 extern void lua_pushboolean(lua_State *L, int b);
 extern int lua_error(lua_State *L);
 extern long long lua_tointegerx(lua_State *L, int idx, int *isnum);
@@ -117,11 +118,13 @@ int revla_objindex_members(lua_State *L)
 }
 
 /* The writers of a class by the address of their name: a script's key that is one of the writer table's own
-   (short, interned) name strings is found with no table read and no value pushed. Only a string is looked up,
-   and only the table's string keys with packed numbers are entered; the map keeps those names in a table of its
-   own (its user value), so every address in it stays the address of that very name while the map lives, whatever
-   becomes of the writer table. Any other key (a long name, which Lua does not intern, or a name of no writer) is
-   not found here and goes to the table. */
+   (short, interned) name strings is found with no table read and no value pushed. Only a string's address can
+   be a name's (numbers, booleans and nil have none, every other collectable value is an object of its own, and a
+   light userdata is the host's pointer to its own memory), and only the table's string keys with packed numbers are entered; the map keeps those names in a table of its
+   own (its user value), so every address in it stays the address of that very name while the map lives,
+   whatever becomes of the writer table. Any other key (a long name, which Lua does not intern, or a name of no
+   writer) is not found here and goes to the table. The indexer holds the map, which keeps it, and its address
+   as a light userdata, which reads without a look at the map's header. */
 typedef struct
 {
     const void *key;
@@ -140,10 +143,11 @@ static unsigned int slot_of(const void *key, unsigned int mask)
     return (unsigned int)(h >> 40) & mask;
 }
 
+/* The key at 2 in the map whose address is the light userdata at map_index. */
 static const writer_slot *find_writer(lua_State *L, int map_index)
 {
-    if (lua_type(L, 2) != TYPE_STRING) return NULL;
     const void *key = lua_topointer(L, 2);
+    if (key == NULL) return NULL;
     const writer_map *map = (const writer_map *)lua_touserdata(L, map_index);
     for (unsigned int i = slot_of(key, map->mask);; i = (i + 1) & map->mask)
     {
@@ -153,7 +157,7 @@ static const writer_slot *find_writer(lua_State *L, int map_index)
     }
 }
 
-/* Pushes the map of the writer table at table_index. */
+/* Pushes the map of the writer table at table_index, then its address. */
 static void push_writer_map(lua_State *L, int table_index)
 {
     unsigned int count = 0;
@@ -188,16 +192,17 @@ static void push_writer_map(lua_State *L, int table_index)
         lua_settop(L, -2);
     }
     lua_setiuservalue(L, -2, 1);
+    lua_pushlightuserdata(L, map);
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil), the
-   class's script name and the writers' map. A writer and the fallback run with the object, the key and the
-   value; any other key fails as a plain Lua error at the caller's position. */
+   class's script name, the writers' map and its address. A writer and the fallback run with the object, the key
+   and the value; any other key fails as a plain Lua error at the caller's position. */
 int revla_objnewindex(lua_State *L)
 {
     if (lua_gettop(L) != 3) lua_settop(L, 3);
     /* A writer found by its name's address reads the object at 1 and the value at 3. */
-    const writer_slot *w = find_writer(L, UPVALUE(4));
+    const writer_slot *w = find_writer(L, UPVALUE(5));
     if (w != NULL)
     {
         dispatch(L, w->packed);
@@ -259,5 +264,5 @@ void gen_obj_indexer(lua_State *L)
 void gen_obj_newindexer(lua_State *L)
 {
     push_writer_map(L, lua_gettop(L) - 2);
-    lua_pushcclosure(L, (void *)revla_objnewindex, 4);
+    lua_pushcclosure(L, (void *)revla_objnewindex, 5);
 }
