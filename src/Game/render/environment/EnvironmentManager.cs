@@ -55,7 +55,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         bus.RegistListener(EventDef.EVENT_BIGWORLDDUNGEON_ENTER, m_spaceChanged);
         bus.RegistListener(EventDef.EVENT_BIGWORLDDUNGEON_LEAVE, m_spaceChanged);
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_spaceChanged);
-        m_switchBegins = _ => ReadFogsAhead();
+        m_switchBegins = args => ReadFogsAhead(args is { Length: > 0 } && args[0] is DataLevelSendInfo request ? request.ToMapID : null);
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_switchBegins);
         SceneSystem.SceneLoaded += OnSceneLoaded;
     }
@@ -112,16 +112,16 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     }
 
     /// <summary>
-    /// As a scene switch begins: the fog assets that the first fill of the new place may read are listed from the
+    /// As a scene switch to a map begins: the fog assets that the first fill of the new place may read are listed from the
     /// tables on a worker, and the polls that follow start reading them ahead, so that the poll that first knows the
     /// player's area does not read and decode one in its frame. The tables are read ahead with them.
     /// </summary>
-    public void ReadFogsAhead()
+    public void ReadFogsAhead(uint? mapId)
     {
         if (m_fogPaths != null) return;
         try
         {
-            m_fogPaths = Worker.Run(EnvironmentSources.FogPathsOfTables);
+            m_fogPaths = Worker.Run(() => EnvironmentSources.FogPathsOfTables(mapId));
         }
         catch (Exception ex)
         {

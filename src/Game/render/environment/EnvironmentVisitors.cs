@@ -101,10 +101,11 @@ public static class EnvironmentSources
         Game.Resources.ResLoad.AsyncLoadAsset(path, typeof(TextAsset), null, (result, _) => done((result.m_oAssetObject as TextAsset)?.Bytes));
 
     /// <summary>
-    /// The fog assets that the open-world areas and the weathers name, distinct, in table order; what a first fill
-    /// can read. Reads only the tables, so it runs on a worker; a table that is not there adds nothing.
+    /// The fog assets that a first fill after a switch to the map can read, distinct: the map's and its scene's, the
+    /// open-world areas', the weathers' and the default fog. Reads only the tables, so it runs on a worker; a table
+    /// or a record that is not there adds nothing.
     /// </summary>
-    public static List<string> FogPathsOfTables()
+    public static List<string> FogPathsOfTables(uint? mapId)
     {
         var paths = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -112,18 +113,32 @@ public static class EnvironmentSources
         {
             if (!string.IsNullOrEmpty(path) && seen.Add(path)) paths.Add(path);
         }
-        try
+        void Try(Action read)
+        {
+            try { read(); }
+            catch (ConfigTableUnavailableException) { }
+        }
+        if (mapId is { } id)
+            Try(() =>
+            {
+                var (map, found) = ConfigDataMP.GetgamePlay_gamePlay(id);
+                if (!found) return;
+                Add(map.m_fogParam);
+                if (string.IsNullOrEmpty(map.m_sceneRes)) return;
+                var (scene, hasScene) = ConfigDataMP.GetgamePlay_singleSceneData(map.m_sceneRes);
+                if (hasScene) Add(scene.m_fogParam);
+            });
+        Try(() =>
         {
             if (ConfigDataMP.worldConfig_Environments is { } areas)
                 foreach (var record in areas.m_items.Values) Add(record.m_fogParam);
-        }
-        catch (ConfigTableUnavailableException) { }
-        try
+        });
+        Try(() =>
         {
             if (ConfigDataMP.weatherData_weatherDatas is { } weathers)
                 foreach (var record in weathers.m_items.Values) Add(record.m_fogParam);
-        }
-        catch (ConfigTableUnavailableException) { }
+        });
+        Add(FogManager.DefaultFogPath);
         return paths;
     }
 

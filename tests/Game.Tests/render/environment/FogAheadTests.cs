@@ -102,11 +102,13 @@ public sealed class FogAheadTests : IDisposable
     public void TheSwitchsBeginningReadsAheadEveryFogTheAreasAndWeathersNameSoTheFirstPollReadsNone()
     {
         m_rig.Start();
-        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [null!]);
+        EventMgr.Instance.SendEvent(EventDef.EVENT_FIGHT_INIT_SCENE, [new DataLevelSendInfo { ToMapID = 1 }]);
         // The list of fogs comes from a worker; the next poll, half a second on, asks for their bytes.
         m_rig.Seconds(0.6f);
         // The first area's fog may have been read by the first poll already; the other area's is asked for.
-        Assert.Contains(EnvironmentRig.Fog2, m_asked.Select(a => a.Path));
+        // Named by an area and by a weather, it is asked for once; the default fog is asked for with them.
+        Assert.Single(m_asked, a => a.Path == EnvironmentRig.Fog2);
+        Assert.Contains(FogManager.DefaultFogPath, m_asked.Select(a => a.Path));
         Deliver();
 
         m_readNow.Clear();
