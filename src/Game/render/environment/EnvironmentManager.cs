@@ -39,6 +39,8 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     public int m_priority;
 
     private EventDelegate? m_spaceChanged;
+    private EventDelegate? m_switchBegins;
+    private WorkerOp<List<string>>? m_fogPaths;
 
     protected override void OnAwake()
     {
@@ -53,6 +55,8 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         bus.RegistListener(EventDef.EVENT_BIGWORLDDUNGEON_ENTER, m_spaceChanged);
         bus.RegistListener(EventDef.EVENT_BIGWORLDDUNGEON_LEAVE, m_spaceChanged);
         bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_spaceChanged);
+        m_switchBegins = args => ReadFogsAhead(args is { Length: > 0 } && args[0] is DataLevelSendInfo request ? request.ToMapID : null);
+        bus.RegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_switchBegins);
         SceneSystem.SceneLoaded += OnSceneLoaded;
     }
 
@@ -74,6 +78,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
             bus.UnRegistListener(EventDef.EVENT_BIGWORLDDUNGEON_LEAVE, m_spaceChanged);
             bus.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE_FINISH, m_spaceChanged);
         }
+        if (m_switchBegins != null) EventMgr.Instance.UnRegistListener(EventDef.EVENT_FIGHT_INIT_SCENE, m_switchBegins);
         SceneSystem.SceneLoaded -= OnSceneLoaded;
         foreach (var c in ctrls) Guarded(c, "release", () => c.Dispose());
         ctrls.Clear();
@@ -96,6 +101,7 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
     /// <summary>One poll: a new area is announced, and an area of 0 or more blends to its preferred bag.</summary>
     public void PollArea()
     {
+        StartFogReads();
         int area = -1;
         if (PlayerView is { } view) area = areaProxy.GetAreaId(view.Transform.Position, sceneName);
         if (area == curAreaId) return;
@@ -103,6 +109,36 @@ public sealed class EnvironmentManager : TMonoSingleton<EnvironmentManager>
         Log.Info($"environment: area {area}");
         EventMgr.Instance.SendEvent(EventDef.EVENT_ENVIRONMENT_AREA_CHANGED, [area]);
         if (curAreaId >= 0) CrossFadePreferred();
+    }
+
+    /// <summary>
+    /// As a scene switch to a map begins: the fog assets that the first fill of the new place may read are listed from the
+    /// tables on a worker, and the polls that follow start reading them ahead, so that the poll that first knows the
+    /// player's area does not read and decode one in its frame. The tables are read ahead with them.
+    /// </summary>
+    public void ReadFogsAhead(uint? mapId)
+    {
+        if (m_fogPaths != null) return;
+        try
+        {
+            m_fogPaths = Worker.Run(() => EnvironmentSources.FogPathsOfTables(mapId));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "environment: the fog assets could not be listed ahead; they are read when needed");
+        }
+    }
+
+    private void StartFogReads()
+    {
+        if (m_fogPaths is not { IsDone: true } op) return;
+        m_fogPaths = null;
+        if (op.Error != null)
+        {
+            Log.Exception(op.Error, "environment: the fog assets could not be listed ahead; they are read when needed");
+            return;
+        }
+        foreach (var path in op.Result ?? []) FogData.LoadAhead(path);
     }
 
     private void CrossFadePreferred()

@@ -93,6 +93,55 @@ public static class EnvironmentSources
     public static Func<string, byte[]?> ReadAsset { get; set; } =
         static path => Game.Resources.ResLoad.LoadResources(path, typeof(TextAsset)) is TextAsset text ? text.Bytes : null;
 
+    /// <summary>
+    /// Asks for the bytes of a data asset without waiting for them: the completion gets them (null when there are
+    /// none) on the main thread, once the pack has read them on its worker.
+    /// </summary>
+    public static Action<string, Action<byte[]?>> ReadAssetAhead { get; set; } = static (path, done) =>
+        Game.Resources.ResLoad.AsyncLoadAsset(path, typeof(TextAsset), null, (result, _) => done((result.m_oAssetObject as TextAsset)?.Bytes));
+
+    /// <summary>
+    /// The fog assets that a first fill after a switch to the map can read, distinct: the map's and its scene's, the
+    /// open-world areas', the weathers' and the default fog. Reads only the tables, so it runs on a worker; a table
+    /// or a record that is not there adds nothing.
+    /// </summary>
+    public static List<string> FogPathsOfTables(uint? mapId)
+    {
+        var paths = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Add(string? path)
+        {
+            if (!string.IsNullOrEmpty(path) && seen.Add(path)) paths.Add(path);
+        }
+        void Try(Action read)
+        {
+            try { read(); }
+            catch (ConfigTableUnavailableException) { }
+        }
+        if (mapId is { } id)
+            Try(() =>
+            {
+                var (map, found) = ConfigDataMP.GetgamePlay_gamePlay(id);
+                if (!found) return;
+                Add(map.m_fogParam);
+                if (string.IsNullOrEmpty(map.m_sceneRes)) return;
+                var (scene, hasScene) = ConfigDataMP.GetgamePlay_singleSceneData(map.m_sceneRes);
+                if (hasScene) Add(scene.m_fogParam);
+            });
+        Try(() =>
+        {
+            if (ConfigDataMP.worldConfig_Environments is { } areas)
+                foreach (var record in areas.m_items.Values) Add(record.m_fogParam);
+        });
+        Try(() =>
+        {
+            if (ConfigDataMP.weatherData_weatherDatas is { } weathers)
+                foreach (var record in weathers.m_items.Values) Add(record.m_fogParam);
+        });
+        Add(FogManager.DefaultFogPath);
+        return paths;
+    }
+
     /// <summary>Whether the game-server client exists.</summary>
     public static Func<bool> HasServerClient { get; set; } = static () => KBEngineApp.app != null;
 

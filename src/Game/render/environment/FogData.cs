@@ -87,13 +87,30 @@ public sealed class FogData : EngineObject
 
     private static readonly Dictionary<string, FogData> s_loaded = new(StringComparer.Ordinal);
 
+    // Fog assets read ahead: the asset's bytes are asked for, then read on a worker into the steps that set a fog.
+    private sealed class Ahead
+    {
+        public WorkerOp<List<Action<FogData>>?>? Op;
+    }
+
+    private static readonly Dictionary<string, Ahead> s_ahead = new(StringComparer.Ordinal);
+
     /// <summary>
     /// The fog asset at a path, read once and kept while alive; null (logged) when there is none or it is no fog.
+    /// A read ahead that has finished gives its fog here; one still running is left, and the asset is read now.
     /// </summary>
     public static FogData? Load(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (s_loaded.TryGetValue(path, out var kept) && IsAlive(kept)) return kept;
+        if (s_ahead.Remove(path, out var ahead) && ahead.Op is { IsDone: true } op && op.Error == null)
+        {
+            // A refused asset was logged by its read; the fog is null as a read now would make it.
+            if (op.Result is not { } steps) return null;
+            var early = Build(steps, path);
+            s_loaded[path] = early;
+            return early;
+        }
         if (Game.Render.Environment.EnvironmentSources.ReadAsset(path) is not { } bytes)
         {
             Log.Warning($"fog: no fog asset at \"{path}\"");
@@ -105,13 +122,51 @@ public sealed class FogData : EngineObject
     }
 
     /// <summary>
+    /// Starts reading the fog asset at a path ahead of its first <see cref="Load"/>: the bytes come through
+    /// <see cref="Game.Render.Environment.EnvironmentSources.ReadAssetAhead"/> and are read on a worker. An asset
+    /// that is not there is left to <see cref="Load"/>, which logs it as it always does.
+    /// </summary>
+    public static void LoadAhead(string path)
+    {
+        if (string.IsNullOrEmpty(path) || s_ahead.ContainsKey(path)) return;
+        if (s_loaded.TryGetValue(path, out var kept) && IsAlive(kept)) return;
+        var ahead = new Ahead();
+        s_ahead[path] = ahead;
+        try
+        {
+            Game.Render.Environment.EnvironmentSources.ReadAssetAhead(path, bytes =>
+            {
+                if (!s_ahead.TryGetValue(path, out var current) || current != ahead) return;
+                if (bytes == null) { s_ahead.Remove(path); return; }
+                ahead.Op = Worker.Run(() => Read(bytes, path));
+            });
+        }
+        catch (Exception ex)
+        {
+            s_ahead.Remove(path);
+            Log.Exception(ex, $"fog: reading \"{path}\" ahead failed; it is read when it is needed");
+        }
+    }
+
+    /// <summary>
     /// Reads a fog asset: a JSON object of the fields by their names, the gradient as
     /// <c>{"colorKeys": [[r, g, b, time], …], "alphaKeys": [[alpha, time], …]}</c>. Fields it lacks keep their values
     /// at creation; values outside their range are kept in it. Null (logged) for anything that is not such an object.
     /// </summary>
-    public static FogData? Parse(ReadOnlySpan<byte> json, string path)
+    public static FogData? Parse(ReadOnlySpan<byte> json, string path) => Read(json, path) is { } steps ? Build(steps, path) : null;
+
+    private static FogData Build(List<Action<FogData>> steps, string path)
     {
         var fog = new FogData { Name = Path.GetFileNameWithoutExtension(path) };
+        foreach (var step in steps) step(fog);
+        return fog;
+    }
+
+    // The checked fields in the file's order, each as the step that sets it on a fog; touches no engine object, so
+    // it runs on a worker as well. Null (logged) when the asset is refused.
+    private static List<Action<FogData>>? Read(ReadOnlySpan<byte> json, string path)
+    {
+        var steps = new List<Action<FogData>>();
         try
         {
             using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
@@ -123,27 +178,28 @@ public sealed class FogData : EngineObject
                 {
                     case "m_DistanceFog_Gradient":
                         if (!TryGradient(p.Value, out var g)) return Refuse(path, "the gradient is not a key list");
-                        fog.m_DistanceFog_Gradient = g;
+                        steps.Add(f => f.m_DistanceFog_Gradient = Copy(g));
                         break;
                     case "m_SunFog_Color":
                         if (!TryColor(p.Value, out var sun)) return Refuse(path, "the sun-fog colour is not four numbers");
-                        fog.m_SunFog_Color = sun;
+                        steps.Add(f => f.m_SunFog_Color = sun);
                         break;
                     case "m_HeightFog_Color":
                         if (!TryColor(p.Value, out var height)) return Refuse(path, "the height-fog colour is not four numbers");
-                        fog.m_HeightFog_Color = height;
+                        steps.Add(f => f.m_HeightFog_Color = height);
                         break;
                     case "m_FogType":
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var type)) return Refuse(path, "the fog type is not an integer");
-                        fog.m_FogType = type;
+                        steps.Add(f => f.m_FogType = type);
                         break;
                     default:
                         if (!TryNumber(p.Value, out var v)) return Refuse(path, $"{p.Name} is not a number");
-                        if (!fog.SetFloat(p.Name, v)) return Refuse(path, $"no field {p.Name}");
+                        if (FloatSetter(p.Name) is not { } set) return Refuse(path, $"no field {p.Name}");
+                        steps.Add(f => f.SetFloat(set, v));
                         break;
                 }
             }
-            return fog;
+            return steps;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
@@ -151,31 +207,40 @@ public sealed class FogData : EngineObject
         }
     }
 
-    // Through the setters, so a stored value outside its range is brought into it; the distances last.
-    private bool SetFloat(string name, float v)
+    // Each fog built from the same steps gets a gradient of its own.
+    private static Gradient Copy(Gradient g)
     {
-        switch (name)
-        {
-            case "m_DistanceFog_MinDistance": m_DistanceFog_MinDistance = Math.Max(0, v); break;
-            case "m_DistanceFog_MaxDistance": DistanceFog_MaxDistance = v; break;
-            case "m_DistanceFog_Pow": DistanceFog_Pow = v; break;
-            case "m_DistanceFog_MinDensity": DistanceFog_MinDensity = v; break;
-            case "m_DistanceFog_MaxDensity": DistanceFog_MaxDensity = v; break;
-            case "m_SunFog_Pow": SunFog_Pow = v; break;
-            case "m_HeightFog_Density": HeightFog_Density = v; break;
-            case "m_HeightFog_Exp": HeightFog_Exp = v; break;
-            case "m_HeightFog_Offset": HeightFog_Offset = v; break;
-            case "m_HeightFog_ToneParam": HeightFog_ToneParam = v; break;
-            case "m_LinearHeightFog_Start": LinearHeightFog_Start = v; break;
-            case "m_LinearHeightFog_End": LinearHeightFog_End = v; break;
-            case "m_LinearHeightFog_Pow": LinearHeightFog_Pow = v; break;
-            case "m_LinearHeightFog_MinDensity": LinearHeightFog_MinDensity = v; break;
-            case "m_LinearHeightFog_MaxDensity": LinearHeightFog_MaxDensity = v; break;
-            default: return false;
-        }
-        if (m_DistanceFog_MinDistance > m_DistanceFog_MaxDistance) m_DistanceFog_MinDistance = m_DistanceFog_MaxDistance;
-        return true;
+        var copy = new Gradient();
+        copy.SetKeys(g);
+        return copy;
     }
+
+    // Through the setters, so a stored value outside its range is brought into it; the distances last.
+    private void SetFloat(Action<FogData, float> set, float v)
+    {
+        set(this, v);
+        if (m_DistanceFog_MinDistance > m_DistanceFog_MaxDistance) m_DistanceFog_MinDistance = m_DistanceFog_MaxDistance;
+    }
+
+    private static Action<FogData, float>? FloatSetter(string name) => name switch
+    {
+        "m_DistanceFog_MinDistance" => static (f, v) => f.m_DistanceFog_MinDistance = Math.Max(0, v),
+        "m_DistanceFog_MaxDistance" => static (f, v) => f.DistanceFog_MaxDistance = v,
+        "m_DistanceFog_Pow" => static (f, v) => f.DistanceFog_Pow = v,
+        "m_DistanceFog_MinDensity" => static (f, v) => f.DistanceFog_MinDensity = v,
+        "m_DistanceFog_MaxDensity" => static (f, v) => f.DistanceFog_MaxDensity = v,
+        "m_SunFog_Pow" => static (f, v) => f.SunFog_Pow = v,
+        "m_HeightFog_Density" => static (f, v) => f.HeightFog_Density = v,
+        "m_HeightFog_Exp" => static (f, v) => f.HeightFog_Exp = v,
+        "m_HeightFog_Offset" => static (f, v) => f.HeightFog_Offset = v,
+        "m_HeightFog_ToneParam" => static (f, v) => f.HeightFog_ToneParam = v,
+        "m_LinearHeightFog_Start" => static (f, v) => f.LinearHeightFog_Start = v,
+        "m_LinearHeightFog_End" => static (f, v) => f.LinearHeightFog_End = v,
+        "m_LinearHeightFog_Pow" => static (f, v) => f.LinearHeightFog_Pow = v,
+        "m_LinearHeightFog_MinDensity" => static (f, v) => f.LinearHeightFog_MinDensity = v,
+        "m_LinearHeightFog_MaxDensity" => static (f, v) => f.LinearHeightFog_MaxDensity = v,
+        _ => null,
+    };
 
     private const int MaxKeys = 8;
 
@@ -234,7 +299,7 @@ public sealed class FogData : EngineObject
         return float.IsFinite(v);
     }
 
-    private static FogData? Refuse(string path, string why)
+    private static List<Action<FogData>>? Refuse(string path, string why)
     {
         Log.Error(string.Format(CultureInfo.InvariantCulture, "fog: the fog asset \"{0}\" is refused: {1}", path, why));
         return null;
