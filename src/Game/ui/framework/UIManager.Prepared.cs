@@ -61,9 +61,10 @@ public sealed partial class UIManager
         return instance;
     }
 
-    // The slow parts of the instance's waking that change nothing the scripts see: the scripts' tables of its
-    // components' classes, then what each component prepares of its own (its script's modules, its assets). Each
-    // step of the enumeration works until the budget is spent; the work stops once the instance has woken.
+    // The slow parts of the instance's waking and first draw that change nothing the scripts see: the scripts'
+    // tables of its components' classes, what each component prepares of its own (its script's modules, its
+    // assets), then the glyphs of the texts it shows. Each step of the enumeration works until the budget is spent;
+    // the work stops once the instance has woken.
     private static IEnumerator PrepareAhead(SceneObject instance, double budgetMs)
     {
         var components = instance.FindAllInTree<Component>(includeInactive: true);
@@ -73,6 +74,8 @@ public sealed partial class UIManager
             if (types.Add(c.GetType())) work.Add(PrepareScriptType(c.GetType()));
         foreach (var c in components)
             if (c is IPrepareAhead p) work.Add(Guarded(c, p.PrepareAhead()));
+        foreach (var c in components)
+            if (c is UiText text && ShownWith(text, instance)) work.Add(Guarded(c, PrepareGlyphs(text)));
         long start = Stopwatch.GetTimestamp();
         foreach (var item in work)
         {
@@ -91,6 +94,26 @@ public sealed partial class UIManager
     {
         RavelManager.Instance?.PrepareScriptType(type);
         yield break;
+    }
+
+    // A text drawn once the instance shows: enabled, on an object active up to the instance.
+    private static bool ShownWith(UiText text, SceneObject instance)
+    {
+        if (!text.Enabled) return false;
+        for (var n = text.Transform; n != null; n = n.Parent)
+        {
+            if (!n.Object.SelfActive) return false;
+            if (ReferenceEquals(n.Object, instance)) return true;
+        }
+        return false;
+    }
+
+    // The text's glyphs at the scale its canvas draws it, one glyph a step; what the waking then writes into the
+    // text is rasterised at its first draw, as before.
+    private static IEnumerator PrepareGlyphs(UiText text)
+    {
+        if (!IsAlive(text)) yield break;
+        foreach (var _ in text.PrepareGlyphs(Canvas.DrawScaleOf(text.Transform))) yield return null;
     }
 
     // A component whose preparation throws is left to do it when it wakes.

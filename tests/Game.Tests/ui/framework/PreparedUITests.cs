@@ -102,4 +102,26 @@ public sealed class PreparedUITests
         ui.Show("P");
         Assert.Equal(["awake"], PrepareProbe.Seen);
     }
+
+    [Fact]
+    public void APanelPreparedInFramesMakesTheGlyphsOfItsShownTextsBeforeItsFirstDraw()
+    {
+        using var ui = new UiRootFixture([N("T", Loose)]);
+        Assert.NotNull(UiSystem.Current.DefaultFont);
+        ui.Manager.UITemplateArray.Add(Template("T", $$"""
+            { "format": "tmpl/1", "root": { "name": "T", "components": [ { "type": "{{typeof(ProbePanel).FullName}}" } ], "children": [
+              { "name": "Shown", "components": [ { "type": "UiText", "fields": { "Text": "abc", "FontSize": 20 } } ] },
+              { "name": "Off", "active": false, "components": [ { "type": "UiText", "fields": { "Text": "xyz", "FontSize": 20 } } ] } ] } }
+            """));
+        var atlas = UiSystem.Current.Glyphs;
+        int before = atlas.GlyphCount;
+        Run(ui.Manager.PrepareUIInFrames("T"));
+        // The shown text's three glyphs; the text under an inactive object waits for its own showing.
+        Assert.Equal(before + 3, atlas.GlyphCount);
+
+        ui.Show("T");
+        ui.Host.Step();
+        Assert.Equal(["T"], ui.Open());
+        Assert.Equal(before + 3, atlas.GlyphCount);
+    }
 }
