@@ -30,8 +30,8 @@ public partial class UIBase : IPrepareAhead
         if (mgr.BootConfig.IsDevWinPkt()) yield break;
         var module = m_luaScript.Length > 4 ? m_luaScript[..^4] : m_luaScript;
         var members = new HashSet<string>(StringComparer.Ordinal);
-        var types = HostClassesNamed(mgr, module, members);
-        yield return null;
+        var types = new List<Type>();
+        foreach (var _ in ReadModules(mgr, module, types, members)) yield return null;
         foreach (var t in types)
         {
             PrepareHostClass(env, t);
@@ -57,9 +57,16 @@ public partial class UIBase : IPrepareAhead
     /// </summary>
     internal static List<Type> HostClassesNamed(RavelManager mgr, string module, HashSet<string>? members = null)
     {
+        var types = new List<Type>();
+        foreach (var _ in ReadModules(mgr, module, types, members)) { }
+        return types;
+    }
+
+    // HostClassesNamed one module a step: the module, then each module it requires in the order found.
+    private static IEnumerable<int> ReadModules(RavelManager mgr, string module, List<Type> types, HashSet<string>? members)
+    {
         var modules = new List<string> { module };
         var seen = new HashSet<string>(StringComparer.Ordinal) { module };
-        var types = new List<Type>();
         var known = new HashSet<Type>();
         for (int i = 0; i < modules.Count; i++)
         {
@@ -82,8 +89,8 @@ public partial class UIBase : IPrepareAhead
                     if (LuaExposure.Find(name) is { } t && known.Add(t)) types.Add(t);
                 }
             }
+            yield return i;
         }
-        return types;
     }
 
     // The class's table (its static side) and, for a class with objects, the objects' table.
