@@ -35,14 +35,22 @@ public sealed partial class ObjectTranslator
             if (!typeMetatables.ContainsKey(owner) && !(owner.IsAbstract && owner.IsSealed) && !owner.IsPrimitive && !owner.IsEnum)
             {
                 int top = LuaDLL.lua_gettop(L);
+                bool made;
                 try
                 {
                     PushTypeMetatable(L, owner);
+                    made = true;
+                }
+                catch (Exception)
+                {
+                    // Left to the first push of such an object, which makes it again and reports a failure there.
+                    made = false;
                 }
                 finally
                 {
                     LuaDLL.lua_settop(L, top);
                 }
+                if (!made) continue;
                 yield return owner;
             }
             if (!m_stubs.TryGetValue(owner, out var list)) continue;
@@ -50,7 +58,15 @@ public sealed partial class ObjectTranslator
             {
                 var (name, stub, result) = list[i];
                 if (stub.IsCompiled || !names.Contains(name)) continue;
-                stub.Compile();
+                try
+                {
+                    stub.Compile();
+                }
+                catch (Exception)
+                {
+                    // Left to its first call, which compiles it again and reports what is wrong there.
+                    continue;
+                }
                 yield return owner;
                 if (result == null || result.IsPrimitive || result == typeof(string)) continue;
                 if (seen.Add(result)) queue.Enqueue(result);
