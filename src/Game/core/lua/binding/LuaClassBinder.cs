@@ -447,7 +447,9 @@ internal static class LuaClassBinder
                 throw new ArgumentException("invalid arguments to " + name);
             };
         };
-        tr.PushHostFunction(L, constructor ? Lazy(make) : Lazy(tr, type, name, returned.Length == 1 ? returned[0] : null, make), nres);
+        // A large overload set costs a compile per overload: it is left to its first call.
+        var ahead = !constructor && overloads.Length <= MaxOverloadsAhead;
+        tr.PushHostFunction(L, ahead ? Lazy(tr, type, name, returned.Length == 1 ? returned[0] : null, make) : Lazy(make), nres);
     }
 
     /// <summary>The exact number of Lua arguments of a member without optional, params or ref arguments; else -1.</summary>
@@ -680,6 +682,9 @@ internal static class LuaClassBinder
     /// members, and members the scripts never call are never compiled.
     /// </summary>
     private static HostFunction Lazy(Func<HostFunction> make) => new LazyHostFunction(make).Invoke;
+
+    // The most overloads of one name whose wrapper may be compiled ahead of its first call.
+    private const int MaxOverloadsAhead = 2;
 
     // A member's stub, known to the translator by the member's name (see ObjectTranslator.CompileAhead).
     private static HostFunction Lazy(ObjectTranslator tr, Type owner, string name, Type? result, Func<HostFunction> make)
