@@ -42,6 +42,8 @@ public partial class UIBase : IPrepareAhead
         // whose tables are made here too.
         var classes = new List<Type>(types) { typeof(SceneObject), Transform.GetType() };
         foreach (var _ in env.translator.CompileAhead(classes, members)) yield return null;
+        // Loading the modules is a long step: it begins a frame.
+        yield return IPrepareAhead.NextFrame;
         try
         {
             env.DoString("require('" + EscapeForLuaString(module) + "')", m_luaScript);

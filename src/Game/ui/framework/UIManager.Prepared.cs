@@ -108,7 +108,7 @@ public sealed partial class UIManager
             {
                 if (!IsAlive(instance) || instance.ActiveInTree) yield break;
                 if (!item.MoveNext()) break;
-                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs) continue;
+                if (!ReferenceEquals(item.Current, IPrepareAhead.NextFrame) && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs) continue;
                 yield return null;
                 start = Stopwatch.GetTimestamp();
             }
@@ -155,7 +155,7 @@ public sealed partial class UIManager
                 Log.Warning($"ui: {c.GetType().Name} on \"{c.Object.Name}\" could not prepare ahead ({ex.Message}); it does so when it wakes");
                 yield break;
             }
-            yield return null;
+            yield return steps.Current;
         }
     }
 

@@ -25,6 +25,22 @@ public sealed class PrepareProbe : Behaviour, IPrepareAhead
     }
 }
 
+/// <summary>A component whose preparation asks for its last step to begin a frame of its own.</summary>
+public sealed class SplitProbe : Behaviour, IPrepareAhead
+{
+    public static int Frame;
+    public static readonly List<int> StepFrames = new();
+
+    public IEnumerator PrepareAhead()
+    {
+        StepFrames.Add(Frame);
+        yield return null;
+        StepFrames.Add(Frame);
+        yield return IPrepareAhead.NextFrame;
+        StepFrames.Add(Frame);
+    }
+}
+
 [Collection(GlobalStateCollection.Name)]
 public sealed class PreparedUITests
 {
@@ -123,5 +139,21 @@ public sealed class PreparedUITests
         ui.Host.Step();
         Assert.Equal(["T"], ui.Open());
         Assert.Equal(before + 3, atlas.GlyphCount);
+    }
+
+    [Fact]
+    public void AStepThatAsksForANewFrameEndsItsFrame()
+    {
+        using var ui = new UiRootFixture([N("S", Loose)]);
+        ui.Manager.UITemplateArray.Add(Template("S", $$"""
+            { "format": "tmpl/1", "root": { "name": "S", "components": [ { "type": "{{typeof(ProbePanel).FullName}}" },
+              { "type": "{{typeof(SplitProbe).FullName}}" } ] } }
+            """));
+        SplitProbe.Frame = 0;
+        SplitProbe.StepFrames.Clear();
+        var frames = ui.Manager.PrepareUIInFrames("S");
+        while (frames.MoveNext()) SplitProbe.Frame++;
+        Assert.Equal(3, SplitProbe.StepFrames.Count);
+        Assert.Equal(SplitProbe.StepFrames[1] + 1, SplitProbe.StepFrames[2]);
     }
 }
