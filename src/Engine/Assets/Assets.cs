@@ -77,6 +77,16 @@ public static class Assets
     public static List<AssetRequest<Mesh>> LoadModelsAsync(ObjectTemplate template) =>
         ModelsNamed(template).Where(Exists).Select(LoadAsync<Mesh>).ToList();
 
+    /// <summary>
+    /// Starts the load of every PNG texture that the template's components name, each decoded on a worker and made
+    /// at the drain, so that a build of the template that follows finds them loaded instead of decoding them
+    /// itself. The caller holds the requests' assets until that build.
+    /// </summary>
+    public static List<AssetRequest<Texture2D>> LoadTexturesAsync(ObjectTemplate template) =>
+        TemplateNode.AssetsNamed([template.Root])
+            .Where(p => p.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p) && Exists(p))
+            .Select(LoadAsync<Texture2D>).ToList();
+
     // The model files that the template's components name, each once.
     private static IEnumerable<string> ModelsNamed(ObjectTemplate template) =>
         TemplateNode.AssetsNamed([template.Root]).Where(p => p.EndsWith(MeshFile.Extension, StringComparison.OrdinalIgnoreCase) && AssetPath.IsValid(p));

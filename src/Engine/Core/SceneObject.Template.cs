@@ -34,33 +34,82 @@ public sealed partial class SceneObject
         return root;
     }
 
+    /// <summary>
+    /// <see cref="Instantiate(ObjectTemplate, Engine.Transform?, bool)"/> spread over steps the caller runs (see
+    /// <see cref="TemplateBuild"/>): each step builds one object with its components or sets one component's
+    /// fields. The build stays switched off until its last step, and ends as the one-go build does: the same
+    /// objects in the same order, with the same fields.
+    /// </summary>
+    public static TemplateBuild BeginInstantiate(ObjectTemplate template, Engine.Transform? parent = null)
+    {
+        template.ThrowIfDestroyed();
+        return new TemplateBuild(new TemplateBuilder(template), parent, template.Root.Active);
+    }
+
     /// <summary>Builds the objects of a template switched off, then sets the fields once every object and component exists.</summary>
-    private sealed class TemplateBuilder(ObjectTemplate template) : TemplateValues.IResolver
+    internal sealed class TemplateBuilder(ObjectTemplate template) : TemplateValues.IResolver
     {
         private readonly Dictionary<string, SceneObject> m_byPath = new(StringComparer.Ordinal);
         private readonly List<(Component Component, TemplateComponent Source, string Path)> m_fields = new();
+        // Objects still to build, the next on top: the object's parent, its node and its path.
+        private readonly Stack<(SceneObject? Parent, TemplateNode Node, string Path)> m_pending = new();
+        private int m_applied;
+        private bool m_rootComponentsAdded;
+
+        public SceneObject? Root { get; private set; }
 
         public SceneObject Build(Engine.Transform? parent)
+        {
+            Begin(parent);
+            while (Step()) { }
+            return Root!;
+        }
+
+        public void Begin(Engine.Transform? parent)
         {
             var rootNode = template.Root;
             var root = new SceneObject(rootNode.Name, parent, rootNode.Rect != null ? new UiRect() : new Engine.Transform());
             root.m_selfActive = false;
             root.m_activeInTree = false;
+            Root = root;
             Fill(root, rootNode, "");
-            foreach (var (c, src, path) in m_fields)
-                TemplateValues.Apply(c, src.Fields, this, $"Template {template.Path} \"{(path.Length == 0 ? rootNode.Name : path)}\"");
-            if (template.RootComponents.Count > 0)
-            {
-                var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-                foreach (var proto in template.RootComponents)
-                {
-                    var c = root.Add(proto.GetType());
-                    if (c is not null) CopyFields(proto, c, none);
-                }
-            }
-            return root;
         }
 
+        /// <summary>One object built, or one component's fields set; false once the build is whole.</summary>
+        public bool Step()
+        {
+            if (m_pending.TryPop(out var next))
+            {
+                var child = new SceneObject(next.Node.Name, next.Parent!.m_transform, next.Node.Rect != null ? new UiRect() : new Engine.Transform());
+                child.m_selfActive = next.Node.Active;
+                child.m_activeInTree = false;
+                Fill(child, next.Node, next.Path);
+                return true;
+            }
+            if (m_applied < m_fields.Count)
+            {
+                var (c, src, path) = m_fields[m_applied++];
+                TemplateValues.Apply(c, src.Fields, this, $"Template {template.Path} \"{(path.Length == 0 ? template.Root.Name : path)}\"");
+                return true;
+            }
+            if (!m_rootComponentsAdded)
+            {
+                m_rootComponentsAdded = true;
+                if (template.RootComponents.Count > 0)
+                {
+                    var none = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+                    foreach (var proto in template.RootComponents)
+                    {
+                        var c = Root!.Add(proto.GetType());
+                        if (c is not null) CopyFields(proto, c, none);
+                    }
+                }
+            }
+            return false;
+        }
+
+        // The object's own settings and components; its children are built by the next steps, in order, each
+        // with its whole subtree before the next.
         private void Fill(SceneObject obj, TemplateNode node, string path)
         {
             m_byPath[path] = obj;
@@ -88,12 +137,10 @@ public sealed partial class SceneObject
                 var c = typeof(Engine.Transform).IsAssignableFrom(type) ? obj.m_transform : obj.Add(type);
                 if (c is not null) m_fields.Add((c, tc, path));
             }
-            foreach (var childNode in node.Children)
+            for (int i = node.Children.Count - 1; i >= 0; i--)
             {
-                var child = new SceneObject(childNode.Name, obj.m_transform, childNode.Rect != null ? new UiRect() : new Engine.Transform());
-                child.m_selfActive = childNode.Active;
-                child.m_activeInTree = false;
-                Fill(child, childNode, path.Length == 0 ? childNode.Name : path + "/" + childNode.Name);
+                var childNode = node.Children[i];
+                m_pending.Push((obj, childNode, path.Length == 0 ? childNode.Name : path + "/" + childNode.Name));
             }
         }
 

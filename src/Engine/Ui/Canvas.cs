@@ -45,6 +45,21 @@ public sealed class Canvas : Behaviour
             ? m_worldCamera
             : null;
 
+    /// <summary>
+    /// The scale the UI pass lays out a graphic under the transform at: that of its root canvas, as the canvas's
+    /// scaler sets it now (so also for a canvas not enabled yet); 1 under a world canvas or under none.
+    /// </summary>
+    public static float DrawScaleOf(Transform t)
+    {
+        Canvas? root = null;
+        for (var n = t; n != null; n = n.Parent)
+            if (n.Object.Get<Canvas>() is { } c) root = c;
+        if (root == null || root.m_renderMode == CanvasRenderMode.World) return 1;
+        if (root.Object.Get<UiScaler>() is not { } scaler) return root.ScaleFactor;
+        float f = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
+        return f > 0 && !float.IsNaN(f) ? f : 1;
+    }
+
     public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.Object.FindInAncestors<Canvas>() == null;
 
     protected override void OnEnabled()

@@ -9,7 +9,7 @@ namespace Engine;
 /// degenerate quad, so code that edits a character's quad finds it at 4 × index; bold's second strokes follow
 /// after those. Colour tags colour their glyphs, size tags size them, italic leans them.
 /// </summary>
-public sealed class UiText : UiGraphic
+public sealed partial class UiText : UiGraphic
 {
     [Serialized] private string m_text = "";
     [Serialized] private UiFont? m_font;
@@ -271,11 +271,13 @@ public sealed class UiText : UiGraphic
         for (int k = 0; k < count; k++) m_quadPages.Add(null);
     }
 
-    private int CodePointAt(int i)
+    private int CodePointAt(int i) => CodePointAt(m_text, i);
+
+    private static int CodePointAt(string text, int i)
     {
-        char c = m_text[i];
+        char c = text[i];
         if (char.IsLowSurrogate(c)) return 0;
-        return char.IsHighSurrogate(c) && i + 1 < m_text.Length && char.IsLowSurrogate(m_text[i + 1]) ? char.ConvertToUtf32(c, m_text[i + 1]) : c;
+        return char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(c, text[i + 1]) : c;
     }
 
     private static bool NamedColor(string name, out Color c)

@@ -128,6 +128,44 @@ public sealed class TemplateTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no field \"nosuch\""));
     }
 
+    // A build spread over steps, finished step by step or at once after some, ends as the one-go build: the same
+    // objects in the same order, components, fields and references; nothing of it wakes before its last step.
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void AStepwiseBuildWakesNothingBeforeItsEndAndEndsAsTheOneGoBuild(int stepsBeforeFinish)
+    {
+        var template = Assets.Load<ObjectTemplate>("Assets/Res/ui/Panel.tmpl")!;
+        var whole = SceneObject.Instantiate(template);
+        var build = SceneObject.BeginInstantiate(template);
+        int steps = 0;
+        while (steps < stepsBeforeFinish && build.Step())
+        {
+            steps++;
+            Assert.False(build.Root.ActiveInTree);
+            Assert.DoesNotContain(build.Root.FindAllInTree<Gadget>(includeInactive: true), g => g.awoken);
+        }
+        var built = build.Finish();
+        // Two children to build and three components' fields to set, each a step.
+        if (stepsBeforeFinish == int.MaxValue) Assert.Equal(5, steps);
+        Assert.True(build.IsDone);
+        Assert.False(build.Step());
+        Assert.Same(build.Root, built);
+        Assert.Equal(Shape(whole), Shape(built));
+        var g = built.Get<Gadget>()!;
+        Assert.True(g.awoken);
+        Assert.Same(built.Transform.FindPath("Close")!.Object.Get<Gadget>(), g.partner);
+        Assert.Same(built.Transform.FindPath("Close")!, g.anchor);
+    }
+
+    private static string Shape(SceneObject o)
+    {
+        var parts = o.Components.Select(c => c is Gadget g ? $"Gadget({g.label},{g.count},{g.weights.Count},{g.renderMode})" : c.GetType().Name);
+        var children = o.Transform.Children.Select(c => Shape(c.Object));
+        return $"{o.Name}[{o.SelfActive},{o.Layer},{o.Tag}]({string.Join(",", parts)}){{{string.Join(";", children)}}}";
+    }
+
     [Theory]
     [InlineData("Assets/Res/loop.tmpl", "includes itself")]
     [InlineData("Assets/Res/bad.tmpl", "malformed JSON")]

@@ -61,6 +61,9 @@ public sealed class GlyphAtlas
 
     public void ClearPendingUploads() => m_uploads.Clear();
 
+    /// <summary>Whether the glyph of a code point of a face at a pixel size is made already.</summary>
+    public bool Has(FontFace face, int codePoint, int pixelSize) => m_entries.ContainsKey((face, codePoint, Math.Clamp(pixelSize, 1, 512)));
+
     /// <summary>The glyph of a code point of a face at a pixel size, made on first use.</summary>
     public GlyphEntry Get(FontFace face, int codePoint, int pixelSize)
     {

@@ -10,5 +10,8 @@ namespace Game.Ui;
 /// </summary>
 public interface IPrepareAhead
 {
+    /// <summary>A step that yields this asks for the next step to begin a frame of its own (it is a long one).</summary>
+    public static readonly object NextFrame = new();
+
     IEnumerator PrepareAhead();
 }

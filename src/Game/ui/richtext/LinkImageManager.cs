@@ -29,8 +29,9 @@ public sealed class LinkImageManager : Behaviour, IPrepareAhead
     /// <summary>A panel built ahead loads the named sprite asset (its atlases and textures) before it wakes.</summary>
     public System.Collections.IEnumerator PrepareAhead()
     {
+        // Loading the asset is a long step: it begins a frame.
+        yield return IPrepareAhead.NextFrame;
         LoadAsset();
-        yield break;
     }
 
     // Tried once: an asset missing ahead is not looked for (and reported) again at the waking.

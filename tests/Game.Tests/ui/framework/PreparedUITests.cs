@@ -25,6 +25,22 @@ public sealed class PrepareProbe : Behaviour, IPrepareAhead
     }
 }
 
+/// <summary>A component whose preparation asks for its last step to begin a frame of its own.</summary>
+public sealed class SplitProbe : Behaviour, IPrepareAhead
+{
+    public static int Frame;
+    public static readonly List<int> StepFrames = new();
+
+    public IEnumerator PrepareAhead()
+    {
+        StepFrames.Add(Frame);
+        yield return null;
+        StepFrames.Add(Frame);
+        yield return IPrepareAhead.NextFrame;
+        StepFrames.Add(Frame);
+    }
+}
+
 [Collection(GlobalStateCollection.Name)]
 public sealed class PreparedUITests
 {
@@ -101,5 +117,43 @@ public sealed class PreparedUITests
         Assert.Empty(PrepareProbe.Seen);
         ui.Show("P");
         Assert.Equal(["awake"], PrepareProbe.Seen);
+    }
+
+    [Fact]
+    public void APanelPreparedInFramesMakesTheGlyphsOfItsShownTextsBeforeItsFirstDraw()
+    {
+        using var ui = new UiRootFixture([N("T", Loose)]);
+        Assert.NotNull(UiSystem.Current.DefaultFont);
+        ui.Manager.UITemplateArray.Add(Template("T", $$"""
+            { "format": "tmpl/1", "root": { "name": "T", "components": [ { "type": "{{typeof(ProbePanel).FullName}}" } ], "children": [
+              { "name": "Shown", "components": [ { "type": "UiText", "fields": { "Text": "abc", "FontSize": 20 } } ] },
+              { "name": "Off", "active": false, "components": [ { "type": "UiText", "fields": { "Text": "xyz", "FontSize": 20 } } ] } ] } }
+            """));
+        var atlas = UiSystem.Current.Glyphs;
+        int before = atlas.GlyphCount;
+        Run(ui.Manager.PrepareUIInFrames("T"));
+        // The shown text's three glyphs; the text under an inactive object waits for its own showing.
+        Assert.Equal(before + 3, atlas.GlyphCount);
+
+        ui.Show("T");
+        ui.Host.Step();
+        Assert.Equal(["T"], ui.Open());
+        Assert.Equal(before + 3, atlas.GlyphCount);
+    }
+
+    [Fact]
+    public void AStepThatAsksForANewFrameEndsItsFrame()
+    {
+        using var ui = new UiRootFixture([N("S", Loose)]);
+        ui.Manager.UITemplateArray.Add(Template("S", $$"""
+            { "format": "tmpl/1", "root": { "name": "S", "components": [ { "type": "{{typeof(ProbePanel).FullName}}" },
+              { "type": "{{typeof(SplitProbe).FullName}}" } ] } }
+            """));
+        SplitProbe.Frame = 0;
+        SplitProbe.StepFrames.Clear();
+        var frames = ui.Manager.PrepareUIInFrames("S");
+        while (frames.MoveNext()) SplitProbe.Frame++;
+        Assert.Equal(3, SplitProbe.StepFrames.Count);
+        Assert.Equal(SplitProbe.StepFrames[1] + 1, SplitProbe.StepFrames[2]);
     }
 }

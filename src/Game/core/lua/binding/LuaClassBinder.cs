@@ -178,13 +178,13 @@ internal static class LuaClassBinder
             if (ip.Length != 0) continue;
             if (p.GetMethod is { IsPublic: true })
             {
-                tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, p, isStatic: false)), 1, 1);
+                tr.PushMemberEntry(L, Lazy(tr, bound, p.Name, p.PropertyType, () => CompileGetter(bound, p, isStatic: false)), 1, 1);
                 lua_setfield(L, getters, p.Name);
                 hasGetters = true;
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, p, isStatic: false, valueIndex)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(tr, bound, p.Name, null, () => CompileSetter(bound, p, isStatic: false, valueIndex)), 0, 2);
                 lua_setfield(L, setters, p.Name);
             }
         }
@@ -193,14 +193,14 @@ internal static class LuaClassBinder
             if (!Usable(f.FieldType)) continue;
             // Engine value types name their fields X, Y, Z; the scripts write x, y, z.
             var alias = bound.IsValueType ? LowerFirst(f.Name) : null;
-            tr.PushMemberEntry(L, Lazy(() => CompileGetter(bound, f, isStatic: false)), 1, 1);
+            tr.PushMemberEntry(L, Lazy(tr, bound, f.Name, f.FieldType, () => CompileGetter(bound, f, isStatic: false)), 1, 1);
             hasGetters = true;
             if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
             lua_setfield(L, getters, f.Name);
             if (alias != null && alias != f.Name) lua_setfield(L, getters, alias);
             if (!f.IsInitOnly)
             {
-                tr.PushMemberEntry(L, Lazy(() => CompileSetter(bound, f, isStatic: false, valueIndex)), 0, 2);
+                tr.PushMemberEntry(L, Lazy(tr, bound, f.Name, null, () => CompileSetter(bound, f, isStatic: false, valueIndex)), 0, 2);
                 if (alias != null && alias != f.Name) lua_pushvalue(L, -1);
                 lua_setfield(L, setters, f.Name);
                 if (alias != null && alias != f.Name) lua_setfield(L, setters, alias);
@@ -348,23 +348,23 @@ internal static class LuaClassBinder
                 if (!Usable(p.PropertyType) || p.GetIndexParameters().Length != 0) continue;
                 if (p.GetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, Lazy(() => CompileGetter(type, p, isStatic: true)), 1, 0);
+                    tr.PushHostFunction(L, Lazy(tr, type, p.Name, p.PropertyType, () => CompileGetter(type, p, isStatic: true)), 1, 0);
                     lua_setfield(L, getters, p.Name);
                 }
                 if (p.SetMethod is { IsPublic: true })
                 {
-                    tr.PushHostFunction(L, Lazy(() => CompileSetter(type, p, isStatic: true)), 0, 1);
+                    tr.PushHostFunction(L, Lazy(tr, type, p.Name, null, () => CompileSetter(type, p, isStatic: true)), 0, 1);
                     lua_setfield(L, setters, p.Name);
                 }
             }
             foreach (var f in type.GetFields(StaticFlags))
             {
                 if (!Usable(f.FieldType)) continue;
-                tr.PushHostFunction(L, Lazy(() => CompileGetter(type, f, isStatic: true)), 1, 0);
+                tr.PushHostFunction(L, Lazy(tr, type, f.Name, f.FieldType, () => CompileGetter(type, f, isStatic: true)), 1, 0);
                 lua_setfield(L, getters, f.Name);
                 if (!f.IsInitOnly && !f.IsLiteral)
                 {
-                    tr.PushHostFunction(L, Lazy(() => CompileSetter(type, f, isStatic: true)), 0, 1);
+                    tr.PushHostFunction(L, Lazy(tr, type, f.Name, null, () => CompileSetter(type, f, isStatic: true)), 0, 1);
                     lua_setfield(L, setters, f.Name);
                 }
             }
@@ -430,11 +430,12 @@ internal static class LuaClassBinder
         if (overloads.Length == 1 && !constructor)
         {
             var only = overloads[0];
-            tr.PushHostFunction(L, Lazy(() => CompileMethod(only, type, isStatic, nonVirtual)), nres, FixedArity(only, isStatic));
+            tr.PushHostFunction(L, constructor ? Lazy(() => CompileMethod(only, type, isStatic, nonVirtual)) : Lazy(tr, type, only.Name, ResultOf(only), () => CompileMethod(only, type, isStatic, nonVirtual)), nres, FixedArity(only, isStatic));
             return;
         }
         var name = constructor ? LuaExposure.ScriptName(type) + " constructor!" : overloads[0].Name;
-        tr.PushHostFunction(L, Lazy(() =>
+        var returned = overloads.Select(ResultOf).Distinct().ToArray();
+        Func<HostFunction> make = () =>
         {
             var fns = overloads.Select(m => CompileMethod(m, type, isStatic, nonVirtual)).ToArray();
             var checks = overloads.Select(m => MakeCheck(m, isStatic)).ToArray();
@@ -445,7 +446,10 @@ internal static class LuaClassBinder
                     if (checks[i](t, L)) return fns[i](t, L);
                 throw new ArgumentException("invalid arguments to " + name);
             };
-        }), nres);
+        };
+        // A large overload set costs a compile per overload: it is left to its first call.
+        var ahead = !constructor && overloads.Length <= MaxOverloadsAhead;
+        tr.PushHostFunction(L, ahead ? Lazy(tr, type, name, returned.Length == 1 ? returned[0] : null, make) : Lazy(make), nres);
     }
 
     /// <summary>The exact number of Lua arguments of a member without optional, params or ref arguments; else -1.</summary>
@@ -678,6 +682,25 @@ internal static class LuaClassBinder
     /// members, and members the scripts never call are never compiled.
     /// </summary>
     private static HostFunction Lazy(Func<HostFunction> make) => new LazyHostFunction(make).Invoke;
+
+    // The most overloads of one name whose wrapper may be compiled ahead of its first call.
+    private const int MaxOverloadsAhead = 2;
+
+    // A member's stub, known to the translator by the member's name (see ObjectTranslator.CompileAhead).
+    private static HostFunction Lazy(ObjectTranslator tr, Type owner, string name, Type? result, Func<HostFunction> make)
+    {
+        var stub = new LazyHostFunction(make);
+        tr.RecordStub(owner, name, stub, result);
+        return stub.Invoke;
+    }
+
+    private static Type? ResultOf(MemberInfo m) => m switch
+    {
+        MethodInfo mi when mi.ReturnType != typeof(void) => mi.ReturnType,
+        PropertyInfo p => p.PropertyType,
+        FieldInfo f => f.FieldType,
+        _ => null,
+    };
 
     internal static string LowerFirst(string name) => name.Length > 0 && char.IsUpper(name[0]) ? char.ToLowerInvariant(name[0]) + name[1..] : name;
 
