@@ -11,7 +11,7 @@ namespace Game.Ui;
 public interface IPrepareAhead
 {
     /// <summary>A step that yields this asks for the next step to begin a frame of its own (it is a long one).</summary>
-    public static readonly object NextFrame = new();
+    static readonly object NextFrame = new();
 
     IEnumerator PrepareAhead();
 }
