@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Component types by name, for templates: full name ("Game.ui.UIBase") or short name ("UIBase"). Every loaded
-/// assembly is scanned once; a short name two types share must be given in full.
+/// assembly that can hold a component (this one and those that reference it) is scanned once; a short name two
+/// types share must be given in full.
 /// </summary>
 public static class ComponentRegistry
 {
@@ -31,9 +32,23 @@ public static class ComponentRegistry
         }
     }
 
+    private static readonly Assembly s_engine = typeof(Component).Assembly;
+    private static readonly string s_engineName = s_engine.GetName().Name!;
+
+    // A component type derives from Component, so only this assembly and those that reference it hold one. The
+    // runtime's own assemblies load as code first needs them, and listing the types of one of those took tens of
+    // milliseconds: a scene's first template after such a load held its frame that long.
+    private static bool MayHoldComponents(Assembly asm)
+    {
+        if (asm == s_engine) return true;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (reference.Name == s_engineName) return true;
+        return false;
+    }
+
     private static void Scan(Assembly asm)
     {
-        if (asm.IsDynamic) return;
+        if (asm.IsDynamic || !MayHoldComponents(asm)) return;
         Type?[] types;
         try { types = asm.GetTypes(); }
         catch (ReflectionTypeLoadException ex) { types = ex.Types; }
