@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The main-thread half of loading a ".scene" file: once the worker has decoded it, roots are built one by
-/// one within the frame's budget into a scene that is not loaded yet, then activated together.
+/// one within the frame's budget into a scene that is not loaded yet, then activated together. A root is built
+/// a piece at a time (one object with its components, or one component's fields), so a large root does not
+/// hold one frame for the whole of its build.
 /// </summary>
 internal sealed class SceneFileLoad(string path)
 {
@@ -11,8 +13,11 @@ internal sealed class SceneFileLoad(string path)
     public Scene? Scene { get; private set; }
     private readonly List<(SceneObject Root, TemplateNode Node)> m_built = new();
     private int m_next;
+    // The root being built, and its node.
+    private SceneObject.TemplateBuilder? m_current;
+    private TemplateNode? m_currentNode;
 
-    public bool Built => File is not null && m_next >= File.Roots.Count;
+    public bool Built => File is not null && m_current is null && m_next >= File.Roots.Count;
 
     /// <summary>Makes the decoded meshes and textures once, before any root names them.</summary>
     public void Begin(AssetStore store)
@@ -25,22 +30,49 @@ internal sealed class SceneFileLoad(string path)
             if (store.Cached(p, typeof(Texture2D)) is null) store.Put(p, typeof(Texture2D), DecodedAssets.TextureOf(System.IO.Path.GetFileNameWithoutExtension(p), image));
     }
 
-    /// <summary>Builds the next root into <see cref="Scene"/>; false once every root is built.</summary>
+    /// <summary>
+    /// Builds the next piece of the roots into <see cref="Scene"/>: begins the next root, or builds one more
+    /// object or sets one more component's fields of the root begun; false once every root is built.
+    /// </summary>
     public bool BuildNext()
     {
-        if (File is null || m_next >= File.Roots.Count) return false;
-        var node = File.Roots[m_next++];
-        try
+        if (File is null) return false;
+        if (m_current is null)
         {
-            SceneObject? root = null;
-            EngineContext.Current.Scenes.BuildInto(Scene!, () => root = SceneObject.BuildInactive(new ObjectTemplate(Path, node)));
-            m_built.Add((root!, node));
+            if (m_next >= File.Roots.Count) return false;
+            var node = File.Roots[m_next++];
+            var builder = new SceneObject.TemplateBuilder(new ObjectTemplate(Path, node));
+            if (Run(node, () => builder.Begin(null))) (m_current, m_currentNode) = (builder, node);
+            return true;
         }
-        catch (Exception ex) { Log.Exception(ex, $"Scene {Path}: building root \"{node.Name}\" threw; it is left out"); }
+        var current = m_current;
+        var currentNode = m_currentNode!;
+        var root = current.Root!;
+        // A root destroyed while it was being built, with what hangs under it, is left out.
+        bool more = false;
+        bool ok = !root.IsDestroyed && Run(currentNode, () => more = current.Step());
+        if (ok && more) return true;
+        if (ok && !root.IsDestroyed) m_built.Add((root, currentNode));
+        (m_current, m_currentNode) = (null, null);
         return true;
     }
 
-    public float BuildProgress => File is null || File.Roots.Count == 0 ? 1 : m_next / (float)File.Roots.Count;
+    // Runs a piece of a root's build into the scene; false (logged, the root left out) when it threw.
+    private bool Run(TemplateNode node, Action piece)
+    {
+        try
+        {
+            EngineContext.Current.Scenes.BuildInto(Scene!, piece);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Scene {Path}: building root \"{node.Name}\" threw; it is left out");
+            return false;
+        }
+    }
+
+    public float BuildProgress => File is null || File.Roots.Count == 0 ? 1 : (m_next - (m_current is null ? 0 : 1)) / (float)File.Roots.Count;
 
     /// <summary>Wakes and enables the roots whose node is active, parents first, and copies the settings.</summary>
     public void Activate()

@@ -32,6 +32,8 @@ public sealed class SceneFileTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "future.scene"), "{\"format\":\"scene/7\",\"roots\":[]}");
         var many = string.Join(",", Enumerable.Range(0, 40).Select(i => $"{{\"name\":\"r{i}\",\"components\":[{{\"type\":\"{typeof(CostlyPart).FullName}\"}}]}}"));
         File.WriteAllText(Path.Combine(dir, "big.scene"), "{\"format\":\"scene/1\",\"roots\":[" + many + "]}");
+        var children = string.Join(",", Enumerable.Range(0, 40).Select(i => $"{{\"name\":\"c{i}\",\"components\":[{{\"type\":\"{typeof(CostlyPart).FullName}\",\"fields\":{{\"value\":{i}}}}}]}}"));
+        File.WriteAllText(Path.Combine(dir, "deep.scene"), "{\"format\":\"scene/1\",\"roots\":[{\"name\":\"Land\",\"children\":[" + children + "]}]}");
         m_host = new HeadlessHost(new HostConfig { ContentRoot = m_content, InlineWorkers = true });
         m_host.Context.Scenes.BudgetClock = () => CostlyPart.t_ticks;
     }
@@ -106,7 +108,8 @@ public sealed class SceneFileTests : IDisposable
             frames++;
             Assert.True(frames < 100);
         }
-        Assert.Equal((40 + perFrame - 1) / perFrame, frames);
+        // A root's last pieces (its fields) may fall into the frame after the one its costly part was made in.
+        Assert.InRange(frames, (40 + perFrame - 1) / perFrame, (40 + perFrame - 1) / perFrame + 1);
         m_host.Step(3);
         Assert.False(op.IsDone);
         Assert.Equal(0.9f, op.Progress, 3);
@@ -116,6 +119,33 @@ public sealed class SceneFileTests : IDisposable
         Assert.True(op.IsDone);
         Assert.Equal(40, CostlyPart.Awakened);
         Assert.Equal(40, SceneSystem.Active.RootCount);
+    }
+
+    [Fact]
+    public void ALargeRootIsBuiltOverFramesWithinTheBudgetAndEndsWhole()
+    {
+        SceneSystem.LoadPriority = LoadPriority.Normal;
+        CostlyPart.Awakened = 0;
+        var op = SceneSystem.LoadAsync("deep");
+        m_host.Step(1); // the decode is started
+        int frames = 0;
+        long before = CostlyPart.t_ticks;
+        long most = 0;
+        while (op.Progress < 0.9f - 1e-4f)
+        {
+            m_host.Step(1);
+            most = Math.Max(most, CostlyPart.t_ticks - before);
+            before = CostlyPart.t_ticks;
+            Assert.True(++frames < 100);
+        }
+        // 40 children of 1 ms each under an 8 ms budget: no frame makes more than eight of them.
+        Assert.True(frames >= 5, $"built in {frames} frames");
+        Assert.True(most <= 8 * (Stopwatch.Frequency / 1000), $"a frame spent {most * 1000.0 / Stopwatch.Frequency} ms");
+        Assert.True(m_host.StepUntil(() => op.IsDone, 10));
+        var land = SceneSystem.Active.GetRoots().Single();
+        Assert.Equal(40, land.Transform.ChildCount);
+        Assert.Equal(Enumerable.Range(0, 40), Enumerable.Range(0, 40).Select(i => land.Transform.GetChild(i).Object.Get<CostlyPart>()!.value));
+        Assert.Equal(40, CostlyPart.Awakened);
     }
 
     [Theory]
