@@ -2,7 +2,8 @@
 # The area environment: a walk east from the west plains over the river's bridge into the village crosses three
 # areas; each new area is announced (532) and blended to (509), and the shots of the three areas show different
 # skies and no dialog (the walk keeps to land: on the bridge's deck, never in the deep water under it). The walk's
-# shots are taken at places on the walk (the river's at the bridge's middle), however fast the frames come. Its
+# shots are taken at places on the walk (the river's at the bridge's middle), however fast the frames come. The
+# first area is known behind the loading panel, so its shot waits for the switch's end as well. The walk's
 # 37 seconds are captured with the music switched off, so what is heard is the player's own footsteps: each second
 # of the walk holds a step, though the walk is some 4,000 units from the world's origin.
 set -euo pipefail
@@ -10,7 +11,7 @@ dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 cat > "$dir/environment.json" <<'JSON'
 {"format": "input-script/1", "timeout": 80, "trace": [532, 509, 196],
- "steps": [{"waitLog": "environment: area 1"}, {"waitFrames": 30}, {"screenshot": "area-1.png"},
+ "steps": [{"waitLog": "environment: area 1", "anyOrder": true}, {"waitLog": "the scene switch ended"}, {"waitFrames": 30}, {"screenshot": "area-1.png"},
            {"waitLog": "environment: area 2"}, {"waitLog": "--walk: 180 units walked"}, {"screenshot": "area-2.png"}, {"screenshot": "rain.png"},
            {"waitLog": "environment: area 3"}, {"waitLog": "--walk: 270 units walked"}, {"screenshot": "area-3.png"},
            {"waitLog": "--walk: the walk ended", "timeout": 60}]}
