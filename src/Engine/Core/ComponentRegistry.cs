@@ -32,17 +32,16 @@ public static class ComponentRegistry
         }
     }
 
-    private static readonly Assembly s_engine = typeof(Component).Assembly;
-    private static readonly string s_engineName = s_engine.GetName().Name!;
-
     // A component type derives from Component, so only this assembly and those that reference it hold one. The
     // runtime's own assemblies load as code first needs them, and listing the types of one of those took tens of
     // milliseconds: a scene's first template after such a load held its frame that long.
     private static bool MayHoldComponents(Assembly asm)
     {
-        if (asm == s_engine) return true;
+        var engine = typeof(Component).Assembly;
+        if (asm == engine) return true;
+        string? name = engine.GetName().Name;
         foreach (var reference in asm.GetReferencedAssemblies())
-            if (reference.Name == s_engineName) return true;
+            if (reference.Name == name) return true;
         return false;
     }
 
