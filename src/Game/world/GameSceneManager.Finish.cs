@@ -123,6 +123,10 @@ public sealed partial class GameSceneManager
         // The listeners of the switch's end, the scene-load tools, the collection and the panel's hiding each take a
         // frame of their own, so that none of those frames holds two of them.
         yield return null;
+        // The tools switch the post-processing on, and the stack's first frame draws each of its passes for the first
+        // time: they run after this frame's drawing, so that the stack's setting-up and its first draw take a frame
+        // each.
+        yield return m_waitForEndOfFrame;
         Guarded("scene-load tools", () => Game.Tools.SceneLoadTools.AfterSceneLoad(PlayerView()));
         yield return null;
         // The switch made and dropped much; a collection started here, behind the panel, spares the first frames of
