@@ -52,21 +52,21 @@ public sealed partial class UIManager
         while (steps.MoveNext()) yield return null;
     }
 
-    // The template of a panel that may be built ahead: one with a node and a template, neither open nor built.
-    private ObjectTemplate? PreparableTemplate(string name)
+    // The node of a panel that may be built ahead: one neither open nor built ahead already.
+    private UIProperty? PreparableNode(string name)
     {
         if (string.IsNullOrEmpty(name) || IsAlive(GetUIBase(name))) return null;
         if (m_preparedUI.TryGetValue(name, out var held) && IsAlive(held.build.Root)) return null;
         var n = GetCurrentUIPropertyWithName(name);
-        return IsAlive(n) ? LoadTemplate(n) : null;
+        return IsAlive(n) ? n : null;
     }
 
+    private ObjectTemplate? PreparableTemplate(string name) => PreparableNode(name) is { } n ? LoadTemplate(n) : null;
+
+    // The guards are asked again when the template is given: the panel may have opened while its pictures decoded.
     private TemplateBuild? BeginPrepared(string name, ObjectTemplate? from = null)
     {
-        if (string.IsNullOrEmpty(name) || IsAlive(GetUIBase(name))) return null;
-        if (m_preparedUI.TryGetValue(name, out var held) && IsAlive(held.build.Root)) return null;
-        var n = GetCurrentUIPropertyWithName(name);
-        if (!IsAlive(n) || (from ?? LoadTemplate(n)) is not { } template) return null;
+        if (PreparableNode(name) is not { } n || (from ?? LoadTemplate(n)) is not { } template) return null;
         var parent = n.m_IsTop && IsAlive(m_TopUIRoot) ? m_TopUIRoot : RootOrSelf;
         // The holder fills the root the panel goes under, so the panel is laid out there as it will be shown.
         if (!IsAlive(m_preparedHolder) || !ReferenceEquals(m_preparedHolder.Transform.Parent, parent))
