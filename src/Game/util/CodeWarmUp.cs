@@ -8,8 +8,9 @@ namespace Game.Util;
 /// Has the runtime compile the methods of some types on a worker thread, ahead of the frame that first runs them:
 /// a session without the runtime's compile record (the first one) otherwise compiles a kind of entity's code in
 /// the frame the first one of that kind is made. Each type is taken with its nested types (lambdas, iterators)
-/// and its base types of the same assembly; methods with open generic parameters, abstract ones and those without
-/// a body of their own are left to their first call. A type is prepared once a process.
+/// and its base types of the same assembly, its initializer among them (compiled, not run); methods with open generic
+/// parameters, abstract ones and those without a body of their own are left to their first call. A type is prepared
+/// once a process.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -57,8 +58,9 @@ public static class CodeWarmUp
         {
             foreach (var m in t.GetMethods(Declared))
                 if (Prepare(m)) prepared++;
+            // A type's initializer is compiled, not run: it runs where it would have, at the type's first use.
             foreach (var c in t.GetConstructors(Declared))
-                if (!c.IsStatic && Prepare(c)) prepared++;
+                if (Prepare(c)) prepared++;
         }
         return prepared;
     }

@@ -26,6 +26,37 @@ public class CodeWarmUpTests
         }
     }
 
+    private static int s_initializerRuns;
+
+    private static class Initialized
+    {
+        public static readonly int Value;
+
+        static Initialized()
+        {
+            Value = 7;
+            s_initializerRuns++;
+        }
+    }
+
+    [Fact]
+    public async Task ATypesInitializerIsCompiledAheadButRunsAtTheTypesFirstUse()
+    {
+        Assert.True(await CodeWarmUp.Prepare(typeof(Initialized)) >= 1);
+        Assert.Equal(0, s_initializerRuns);
+        var (compiled, value) = FirstUse();
+        Assert.Equal(0, compiled);
+        Assert.Equal(7, value);
+        Assert.Equal(1, s_initializerRuns);
+    }
+
+    private static (long Compiled, int Value) FirstUse()
+    {
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int value = Initialized.Value;
+        return (JitInfo.GetCompiledMethodCount(currentThread: true) - before, value);
+    }
+
     [Fact]
     public async Task PreparedMethodsAreNotCompiledAtTheirFirstCall()
     {

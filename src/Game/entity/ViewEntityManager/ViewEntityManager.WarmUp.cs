@@ -61,7 +61,24 @@ public sealed partial class ViewEntityManager
         typeof(Navigation.BaseNavBehaviour), typeof(Ravel.LuaValueFactory),
         typeof(Dictionary<string, Combat.TargetType>), typeof(Dictionary<int, float>), typeof(Dictionary<int, byte>),
         typeof(List<Combat.TargetCandidate>), typeof(List<CHARACTER_STATE>), typeof(List<MoverHit>), typeof(List<int?>),
-        typeof(HashSet<NameType>), typeof(List<ushort>));
+        typeof(HashSet<NameType>), typeof(List<ushort>),
+        // The rest of what the view's first two frames compiled: the physics world's first sync and cast, the plate's
+        // and the camera's tables and helpers, the skills' records, the move actions, the water checks and the
+        // script bridges.
+        typeof(BoxCollider), typeof(HeightfieldCollider), typeof(UiRect), typeof(UiSystem), typeof(Combat.ClientSkill),
+        typeof(Combat.ReleaseTargetCycle), typeof(Combat.BattleArgs), typeof(AniName), typeof(AnimParameter), typeof(ConflictTable),
+        typeof(StateMachine), typeof(StateEvent), typeof(LodGroupInfo), typeof(PlayerSkillMaps), typeof(MoveActionSharedData),
+        typeof(MoveToDirAction), typeof(MoveToPositionAction), typeof(MoveToTargetAction), typeof(ServerMoveAction),
+        typeof(Navigation.MixedNavBehaviour), typeof(Navigation.NavUtility), typeof(Util.RaycastHelper), typeof(Ui.HudOwner),
+        typeof(Ui.UIPlayerHUDControl), typeof(Ui.LuaUIHudManagerBridge), typeof(Ui.Text3D), typeof(Cameras.RPGCamera),
+        typeof(Cameras.CameraTables), typeof(Cameras.CameraNeighbours), typeof(Features.FishAgent), typeof(Net.LuaAvatarBridge),
+        typeof(Core.GlobalConst), typeof(Core.HpChangedArgs), typeof(World.TerrainDetailData), typeof(Ravel.MemStreamModule),
+        typeof(Ravel.LuaValue<byte>), typeof(Util.RingBuffer<System.Numerics.Vector3>), typeof(Util.RingBuffer<float>),
+        typeof(Queue<System.Numerics.Vector3>),
+        // The engine's own physics types, which it does not show.
+        EngineType("Engine.PhysicsWorld"), EngineType("Engine.BoundingVolumeTree"), EngineType("Engine.ShapeMath"));
+
+    private static Type EngineType(string name) => typeof(Physics).Assembly.GetType(name) ?? typeof(Physics);
 
     /// <summary>Reads on a worker the config tables that the player's view reads in its first frames. Our own addition.</summary>
     public static Task ReadPlayerViewTables() => Task.Run(() =>
