@@ -35,6 +35,9 @@ public sealed partial class GameSceneManager
 
         PreWorkBeforeEnter(request, true);
         WarmMapLoadCode();
+        // The player's states are compiled while the map loads: a worker that starts with the view's first steps
+        // is not done with them by the view's frame.
+        if (request.NeedCreateViewAvatar && PlayerView() == null) WarmPlayerStateCode();
         SetLoadingProgress(0.02f);
         // What the old scene's views held is reclaimed behind the loading panel, a frame after the switch began.
         yield return null;
