@@ -128,6 +128,8 @@ public sealed partial class GameSceneManager
         // each.
         yield return m_waitForEndOfFrame;
         Guarded("scene-load tools", () => Game.Tools.SceneLoadTools.AfterSceneLoad(PlayerView()));
+        // The stack's first draw has its frame to itself.
+        yield return null;
         yield return null;
         // The switch made and dropped much; a collection started here, behind the panel, spares the first frames of
         // play a long pause of the collector. It runs in the background, so this frame does not wait for it.
