@@ -4,16 +4,20 @@
 # the quality refresh (459) sent for it; level 100 draws the scene at 0.75 render scale without shadows, 103 at
 # full scale with the soft shadow map (its last frame counts shadow casters, and the player's shadow darkens the
 # ground by its feet). levels-100.png and levels-103.png are the pictures to compare. (The effect spawns and their
-# removals are checked in the combat step, where a strike spawns one.)
+# removals are checked in the combat step, where a strike spawns one.) Each picture is taken once the scene switch
+# has ended and its loading panel has gone, however fast the frames come.
 set -euo pipefail
 run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
+cat > "$run/levels.json" <<'JSON'
+{"format": "input-script/1", "timeout": 90, "steps": [{"waitLog": "the scene switch ended"}, {"waitFrames": 40}, {"screenshot": "levels.png"}]}
+JSON
 pids=()
 for level in 100 103; do
   mkdir -p "$run/$level"
   (cd "$run/$level" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-    --persistent-data "$run/$level/data" --enter-world 3800,3790 --frames 200 --screenshot "$run/levels-$level.png" \
-    --perf-level "$level" > "$run/$level/client.log" 2>&1) &
+    --persistent-data "$run/$level/data" --enter-world 3800,3790 --input-script "$run/levels.json" \
+    --perf-level "$level" > "$run/$level/client.log" 2>&1 && mv "$run/$level/levels.png" "$run/levels-$level.png") &
   pids+=($!)
 done
 fail=0
