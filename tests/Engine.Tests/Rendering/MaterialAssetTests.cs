@@ -54,12 +54,12 @@ public class MaterialAssetTests : IDisposable
     [Fact]
     public void UnknownMajorIsRefused()
     {
-        var lines = new List<LogEntry>();
-        Action<LogEntry> sink = lines.Add;
-        Log.AddSink(sink);
-        try { Assert.Null(Assets.Load<Material>("Assets/Res/mat/bad.mat")); }
-        finally { Log.RemoveSink(sink); }
-        Assert.Contains(lines, l => l.Message.Contains("mat/9"));
+        // The lines of this thread only: a test running beside this one logs through the same sinks.
+        using (var log = new LogCapture())
+        {
+            Assert.Null(Assets.Load<Material>("Assets/Res/mat/bad.mat"));
+            Assert.True(log.Contains("mat/9"));
+        }
         Assert.Null(Assets.Load<Material>("Assets/Res/mat/missing.mat"));
     }
 }

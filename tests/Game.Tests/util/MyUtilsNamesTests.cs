@@ -64,18 +64,13 @@ public class MyUtilsNamesTests : IDisposable
     [Fact]
     public void PathologicalScriptRangesTimeOutAsNoMatch()
     {
-        var lines = new List<Engine.LogEntry>();
-        Action<Engine.LogEntry> sink = lines.Add;
-        Engine.Log.AddSink(sink);
-        try
-        {
-            MyUtils.SetLanWorldRegRange(new[] { "a", "a][a" });
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            Assert.False(MyUtils.IsWorld(new string('a', 60) + "!"));
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
-            Assert.Contains(lines, l => l.Message.Contains("timed out"));
-        }
-        finally { Engine.Log.RemoveSink(sink); }
+        // The lines of this thread only: a test running beside this one logs through the same sinks.
+        using var log = new Engine.LogCapture();
+        MyUtils.SetLanWorldRegRange(new[] { "a", "a][a" });
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(MyUtils.IsWorld(new string('a', 60) + "!"));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.True(log.Contains("timed out"));
     }
 
     [Fact]
