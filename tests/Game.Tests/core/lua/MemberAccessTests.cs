@@ -21,11 +21,13 @@ public class MemberAccessTests : IDisposable
         public new int Value() => 5;
     }
 
-    /// <summary>A writer's name longer than the names Lua keeps one copy of, beside a short one.</summary>
+    /// <summary>A writer's name longer than the names Lua keeps one copy of, beside a short one, and methods of both kinds.</summary>
     public sealed class LongNamed
     {
         public int AWriterNameLongerThanFortyCharactersInAll;
         public int Short;
+        public int Twice() => Short * 2;
+        public int AMethodNameLongerThanFortyCharactersInAllOfIt() => AWriterNameLongerThanFortyCharactersInAll * 10;
     }
 
     protected MemberAccessTests(bool luaWrappers)
@@ -98,6 +100,24 @@ public class MemberAccessTests : IDisposable
         Assert.Equal(4, o.Short + o.AWriterNameLongerThanFortyCharactersInAll);
         var r = env.DoString("return pcall(function() o.Shorter = 1 end)", "T")!;
         Assert.Matches(@"cannot set Shorter: no such member in Tests\.LongNamed$", (string)r[1]!);
+    }
+
+    [Theory]
+    [InlineData("return o.Short", 4L)]
+    [InlineData("return o['Sh' .. 'ort']", 4L)]
+    [InlineData("return o.AWriterNameLongerThanFortyCharactersInAll", 5L)]
+    [InlineData("return o['AWriterNameLongerThanFortyCharacters' .. 'InAll']", 5L)]
+    [InlineData("return o:Twice()", 8L)]
+    [InlineData("return o['Tw' .. 'ice'](o)", 8L)]
+    [InlineData("return o:AMethodNameLongerThanFortyCharactersInAllOfIt()", 50L)]
+    [InlineData("return o['AMethodNameLongerThanFortyCharacters' .. 'InAllOfIt'](o)", 50L)]
+    [InlineData("return getmetatable(o).__index(o, 'Short', 'Twice')", 4L)]
+    [InlineData("return getmetatable(o).__index(o, 'Twice', 'Short')(o)", 8L)]
+    [InlineData("return getmetatable(o).__index(o) == nil and o.Shorter == nil and o[4] == nil", true)]
+    public void AMemberIsReadByItsNameHoweverTheNameWasMade(string lua, object expected)
+    {
+        env.Global.Set("o", new LongNamed { Short = 4, AWriterNameLongerThanFortyCharactersInAll = 5 });
+        Assert.Equal(expected, env.DoString(lua)![0]);
     }
 
     [Theory]

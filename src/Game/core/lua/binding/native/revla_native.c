@@ -40,6 +40,7 @@ extern void lua_pushcclosure(lua_State *L, void *fn, int n);
 extern void *lua_newuserdatauv(lua_State *L, size_t size, int nuvalue);
 extern const void *lua_topointer(lua_State *L, int idx);
 extern int lua_setiuservalue(lua_State *L, int idx, int n);
+extern int lua_getiuservalue(lua_State *L, int idx, int n);
 extern void lua_pushlightuserdata(lua_State *L, void *p);
 extern void lua_pushboolean(lua_State *L, int b);
 extern int lua_error(lua_State *L);
@@ -107,16 +108,6 @@ int revla_objindex(lua_State *L)
     return 1;
 }
 
-/* __index of a host object of a class without an indexer: the key at 2 is looked up in its place, so a
-   method costs one table read; a key that names no member reads as nil. */
-int revla_objindex_members(lua_State *L)
-{
-    if (lua_gettop(L) != 2) lua_settop(L, 2);
-    int t = lua_rawget(L, UPVALUE(1));
-    if (t != TYPE_NUMBER) return 1;
-    return dispatch(L, lua_tointegerx(L, -1, NULL)) > 0 ? 1 : 0;
-}
-
 /* The writers of a class by the address of their name: a script's key that is one of the writer table's own
    (short, interned) name strings is found with no table read and no value pushed. Only a string's address can
    be a name's (numbers, booleans and nil have none, every other collectable value is an object of its own, and a
@@ -157,33 +148,52 @@ static const writer_slot *find_writer(lua_State *L, int map_index)
     }
 }
 
-/* Pushes the map of the writer table at table_index, then its address. */
-static void push_writer_map(lua_State *L, int table_index)
+/* Pushes the map of the member table at table_index, then its address. A name with a packed number (a reader or
+   a writer) is entered with that number. With with_values, every other member of a string name (a method) is
+   entered too: its value is kept as one of the map's user values, and its slot holds that user value's number,
+   negated (a packed number is never negative). */
+static void push_member_map(lua_State *L, int table_index, int with_values)
 {
-    unsigned int count = 0;
+    unsigned int count = 0, values = 0;
     lua_pushnil(L);
     while (lua_next(L, table_index))
     {
+        if (lua_type(L, -1) != TYPE_NUMBER) values++;
         lua_settop(L, -2);
         count++;
     }
+    if (!with_values) values = 0;
     /* At most a quarter full, so a probe mostly ends at its first slot. */
     unsigned int size = 8;
     while (size < count * 4) size *= 2;
-    writer_map *map = (writer_map *)lua_newuserdatauv(L, sizeof(writer_map) + size * sizeof(writer_slot), 1);
+    writer_map *map = (writer_map *)lua_newuserdatauv(L, sizeof(writer_map) + size * sizeof(writer_slot), 1 + (int)values);
+    int map_index = lua_gettop(L);
     map->mask = size - 1;
     for (unsigned int i = 0; i < size; i++) map->slots[i].key = NULL;
     lua_createtable(L, 0, (int)count);
     int names = lua_gettop(L);
+    int next_value = 2;
     lua_pushnil(L);
     while (lua_next(L, table_index))
     {
-        if (lua_type(L, -2) == TYPE_STRING && lua_type(L, -1) == TYPE_NUMBER)
+        int number = lua_type(L, -1) == TYPE_NUMBER;
+        if (lua_type(L, -2) == TYPE_STRING && (number || with_values))
         {
+            long long packed;
+            if (number)
+            {
+                packed = lua_tointegerx(L, -1, NULL);
+            }
+            else
+            {
+                lua_pushvalue(L, -1);
+                lua_setiuservalue(L, map_index, next_value);
+                packed = -(long long)next_value++;
+            }
             const void *key = lua_topointer(L, -2);
             unsigned int i = slot_of(key, map->mask);
             while (map->slots[i].key != NULL) i = (i + 1) & map->mask;
-            map->slots[i].packed = lua_tointegerx(L, -1, NULL);
+            map->slots[i].packed = packed;
             map->slots[i].key = key;
             lua_pushvalue(L, -2);
             lua_pushboolean(L, 1);
@@ -191,8 +201,28 @@ static void push_writer_map(lua_State *L, int table_index)
         }
         lua_settop(L, -2);
     }
-    lua_setiuservalue(L, -2, 1);
+    lua_setiuservalue(L, map_index, 1);
     lua_pushlightuserdata(L, map);
+}
+
+/* __index of a host object of a class without an indexer: upvalues are the member table, its map (with the
+   methods) and the map's address. A member named by one of the map's own name strings is found by the name's
+   address: a reader runs with the object at 1, a method comes from the map's user value. Any other key (a long
+   name, which Lua does not intern) is looked up in the table in its place; a key that names no member reads as
+   nil. */
+int revla_objindex_members(lua_State *L)
+{
+    const writer_slot *m = find_writer(L, UPVALUE(3));
+    if (m != NULL)
+    {
+        if (m->packed >= 0) return dispatch(L, m->packed) > 0 ? 1 : 0;
+        lua_getiuservalue(L, UPVALUE(2), (int)-m->packed);
+        return 1;
+    }
+    if (lua_gettop(L) != 2) lua_settop(L, 2);
+    int t = lua_rawget(L, UPVALUE(1));
+    if (t != TYPE_NUMBER) return 1;
+    return dispatch(L, lua_tointegerx(L, -1, NULL)) > 0 ? 1 : 0;
 }
 
 /* __newindex of a host object: upvalues are the writer table, the fallback for other keys (or nil), the
@@ -255,7 +285,8 @@ void gen_obj_indexer(lua_State *L)
     if (lua_type(L, -1) == TYPE_NIL)
     {
         lua_settop(L, top - 2);
-        lua_pushcclosure(L, (void *)revla_objindex_members, 1);
+        push_member_map(L, top - 2, 1);
+        lua_pushcclosure(L, (void *)revla_objindex_members, 3);
         return;
     }
     lua_pushcclosure(L, (void *)revla_objindex, 2);
@@ -263,6 +294,6 @@ void gen_obj_indexer(lua_State *L)
 
 void gen_obj_newindexer(lua_State *L)
 {
-    push_writer_map(L, lua_gettop(L) - 2);
+    push_member_map(L, lua_gettop(L) - 2, 0);
     lua_pushcclosure(L, (void *)revla_objnewindex, 5);
 }
