@@ -4,7 +4,7 @@
 # view) and turns the wheel four notches. The box announces its target (511) and takes it back when the player
 # leaves it (512), and the sample scripts log both. A second short run stands the player just north of a house,
 # facing away from it: the camera pulls in before the house wall with the player in the shot (pulled.png). The
-# shots are checked for what they must show. Then marker cubes drawn by a full-screen camera, a half-width viewport and a render texture read back must lie
+# shots are checked for what they must show; each is taken once the scene switch has ended. Then marker cubes drawn by a full-screen camera, a half-width viewport and a render texture read back must lie
 # within 2 px of where the camera maths puts them.
 set -euo pipefail
 out="$STEP_DIR"
@@ -16,8 +16,13 @@ grep -q 'event 511 EVENT_ON_ENTER_CAMERABOX' "$out/camera.log" || { echo "camera
 grep -q 'event 512 EVENT_ON_EXIT_CAMERABOX' "$out/camera.log" || { echo "camera: leaving the camera box sent no 512"; tail -20 "$out/camera.log"; exit 1; }
 grep -q 'camera: box 9101 entered' "$out/camera.log" && grep -q 'camera: box 9101 left' "$out/camera.log" \
   || { echo "camera: the sample scripts did not log the box's 511 and 512"; exit 1; }
+# The house shot is taken a set number of frames after the short walk has ended (the switch over, its panel
+# gone), however fast the frames come.
+cat > "$out/house.json" <<'JSON'
+{"format": "input-script/1", "timeout": 100, "steps": [{"waitLog": "--walk: the walk ended"}, {"waitFrames": 50}, {"screenshot": "pulled.png"}]}
+JSON
 (cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --enter-world 3819,3779 --walk 0,1 --frames 240 --screenshot "$out/pulled.png" --persistent-data "$out/data-house" \
+  --enter-world 3819,3779 --walk 0,1 --input-script "$out/house.json" --persistent-data "$out/data-house" \
   > "$out/house.log" 2>&1) || true
 for shot in behind turned camera pulled; do
   test "$(stat -c %s "$out/$shot.png" 2>/dev/null || echo 0)" -gt 1000 || { echo "camera: no $shot.png was written"; exit 1; }

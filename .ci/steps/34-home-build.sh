@@ -7,8 +7,14 @@ run="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 mkdir -p "$run/home"
 set +e
+# The picture is taken a set number of frames after the switch has ended and the grid shows, however fast the
+# frames come.
+cat > "$run/home.json" <<'JSON'
+{"format": "input-script/1", "timeout": 100, "steps": [{"waitLog": "the scene switch ended"},
+  {"waitLog": "--home: the field grid shows under the base floor", "anyOrder": true}, {"waitFrames": 40}, {"screenshot": "home.png"}]}
+JSON
 (cd "$run/home" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/home/data" --enter-world 3800,3800 --home --frames 300 --screenshot home.png > "$run/home/client.log" 2>&1)
+  --persistent-data "$run/home/data" --enter-world 3800,3800 --home --input-script "$run/home.json" > "$run/home/client.log" 2>&1)
 hrc=$?
 set -e
 [ "$hrc" -eq 0 ] || { tail -n 30 "$run/home/client.log"; echo "home: the home run failed (exit $hrc)"; exit 1; }
