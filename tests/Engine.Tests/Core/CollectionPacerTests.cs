@@ -48,6 +48,56 @@ public sealed class CollectionPacerTests
         Assert.Equal(m_forced, pacer.Collections);
     }
 
+    public enum Runs { Nothing, Young, Middle }
+
+    // Each step: bytes allocated during the frame, whether the runtime collected by itself in it, the middle
+    // generation's size that a collection in the frame leaves, and what the frame's end must run. The budgets:
+    // 100 bytes of young objects, 50 in the middle generation.
+    public static TheoryData<string, (long bytes, bool runtime, long middle, Runs runs)[]> MiddleCases => new()
+    {
+        { "a middle generation below its budget is left alone",
+            [(0, false, 0, Runs.Nothing), (100, false, 40, Runs.Young), (0, false, 0, Runs.Nothing), (0, false, 0, Runs.Nothing)] },
+        { "a middle generation over its budget after a young collection goes in the next frame",
+            [(0, false, 0, Runs.Nothing), (100, false, 60, Runs.Young), (10, false, 0, Runs.Middle), (0, false, 0, Runs.Nothing)] },
+        { "a frame that runs a young collection puts the middle one off",
+            [(0, false, 0, Runs.Nothing), (100, false, 60, Runs.Young), (100, false, 80, Runs.Young), (0, false, 0, Runs.Middle)] },
+        { "the runtime's own collection is followed too",
+            [(0, false, 0, Runs.Nothing), (10, true, 70, Runs.Nothing), (0, false, 0, Runs.Middle), (80, false, 0, Runs.Nothing)] },
+        { "a middle collection starts the young count again",
+            [(0, false, 0, Runs.Nothing), (100, false, 60, Runs.Young), (90, false, 0, Runs.Middle), (90, false, 0, Runs.Nothing), (10, false, 0, Runs.Young)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MiddleCases))]
+    public void TheMiddleGenerationIsCollectedInAFrameOfItsOwnOnceOverItsBudget(string @case, (long bytes, bool runtime, long middle, Runs runs)[] frames)
+    {
+        long middle = 0, leaves = 0;
+        var runs = new List<Runs>();
+        var pacer = Pacer(100);
+        pacer.MiddleBudgetBytes = 50;
+        pacer.MiddleBytes = () => middle;
+        pacer.CollectYoung = () => { m_collections++; m_forced++; middle = leaves; runs.Add(Runs.Young); };
+        pacer.CollectMiddle = () => { m_collections++; middle = leaves; runs.Add(Runs.Middle); };
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var (bytes, runtime, after, expected) = frames[i];
+            m_allocated += bytes;
+            leaves = after;
+            if (runtime)
+            {
+                m_collections++;
+                middle = after;
+            }
+            runs.Clear();
+            bool ran = pacer.EndOfFrame();
+            var seen = runs.Count == 0 ? Runs.Nothing : Assert.Single(runs);
+            Assert.True(seen == expected, $"{@case}: frame {i} ran {seen}, not {expected}");
+            Assert.Equal(expected != Runs.Nothing, ran);
+        }
+        Assert.Equal(frames.Count(f => f.runs != Runs.Nothing), pacer.Collections);
+        Assert.Equal(frames.Count(f => f.runs == Runs.Middle), pacer.MiddleCollections);
+    }
+
     [Fact]
     public void NoCollectionRunsInsideARegionWithoutCollections()
     {
