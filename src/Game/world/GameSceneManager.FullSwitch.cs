@@ -406,8 +406,9 @@ public sealed partial class GameSceneManager
         }
         CollisionMatrix.Ignore(LayerPlayer, LayerNpcBlock, false);
         // The view's heaviest parts go first, each in a frame of its own behind the loading panel: the plate's
-        // templates (while a worker compiles the player's states ahead), then the copy of the body, which the view
-        // then takes over; the view itself is made over two frames.
+        // templates, then the copy of the body, which the view then takes over; the view itself is made over two
+        // frames. The player's states are mostly compiled by now: a switch that needs the view asks for them at its
+        // start. One that did not (the player entered while it ran) asks here; a type is compiled once a process.
         if (PlayerEntity() is Game.Net.EntityCommon first && first.inWorld && ViewEntityManager.Instance is { } maker)
         {
             WarmPlayerStateCode();
@@ -432,7 +433,8 @@ public sealed partial class GameSceneManager
     }
 
     // The player's state machine and its states, which the view's first half makes: compiled on a worker while the
-    // plate and the body take their frames, where a first session otherwise compiled them in the view's frame.
+    // map loads and the plate and the body take their frames, where a first session otherwise compiled them in the
+    // view's frame.
     private static void WarmPlayerStateCode() => Game.Util.CodeWarmUp.Prepare(
         typeof(PlayerAI), typeof(PlayerStateMachine), typeof(MoveActionContorller), typeof(FlyMoveController), typeof(RideModelController),
         typeof(IdleState), typeof(PlayerMoveState), typeof(PlayerFlyMoveState), typeof(PlayerFlyIdleState), typeof(PlayerRideMoveState),

@@ -83,4 +83,12 @@ public class CodeWarmUpTests
         foreach (int v in iterator) sum += v;
         return (JitInfo.GetCompiledMethodCount(currentThread: true) - before, sum, iterator);
     }
+
+    // The warm-up names the engine's physics types it cannot see: a renamed one would quietly warm nothing.
+    [Fact]
+    public void TheEnginesHiddenTypesNamedForTheWarmUpAreThere()
+    {
+        foreach (var name in Game.Entity.ViewEntityManager.HiddenEngineTypes)
+            Assert.Equal(name, Game.Entity.ViewEntityManager.EngineType(name).FullName);
+    }
 }

@@ -54,7 +54,7 @@ public sealed partial class ViewEntityManager
     // What the view's first frames still compiled on a first session after the switch's warm-up of the view's own
     // types (some 1,500 methods): the engine's transforms, physics queries and cameras, the helpers, camera parts,
     // plate and script bridges its set-up calls, and the collections of value types it makes.
-    private static void WarmPlayerViewFirstFrames() => Util.CodeWarmUp.Prepare(
+    private static void WarmPlayerViewFirstFrames() => Util.CodeWarmUp.Prepare([
         typeof(Transform), typeof(SceneObject), typeof(Camera), typeof(Physics), typeof(MeshCollider), typeof(Rotations), typeof(Ray),
         typeof(Util.MyUtils), typeof(Cameras.NearPlaneMask), typeof(Cameras.RPGViewFrustum), typeof(Cameras.CameraShakeOfAnimater),
         typeof(LuaDataUserInfoManagerBridge), typeof(Ui.HudPlateControl), typeof(Combat.GameSkillClock), typeof(BaseMoveAction),
@@ -75,10 +75,13 @@ public sealed partial class ViewEntityManager
         typeof(Core.GlobalConst), typeof(Core.HpChangedArgs), typeof(World.TerrainDetailData), typeof(Ravel.MemStreamModule),
         typeof(Ravel.LuaValue<byte>), typeof(Util.RingBuffer<System.Numerics.Vector3>), typeof(Util.RingBuffer<float>),
         typeof(Queue<System.Numerics.Vector3>),
-        // The engine's own physics types, which it does not show.
-        EngineType("Engine.PhysicsWorld"), EngineType("Engine.BoundingVolumeTree"), EngineType("Engine.ShapeMath"));
+        .. HiddenEngineTypes.Select(EngineType)]);
 
-    private static Type EngineType(string name) => typeof(Physics).Assembly.GetType(name) ?? typeof(Physics);
+    /// <summary>The engine's own physics types, which it does not show, by name.</summary>
+    internal static readonly string[] HiddenEngineTypes = ["Engine.PhysicsWorld", "Engine.BoundingVolumeTree", "Engine.ShapeMath"];
+
+    /// <summary>The engine's type of that name; a name it no longer has stands for the physics it is part of.</summary>
+    internal static Type EngineType(string name) => typeof(Physics).Assembly.GetType(name) ?? typeof(Physics);
 
     /// <summary>Reads on a worker the config tables that the player's view reads in its first frames. Our own addition.</summary>
     public static Task ReadPlayerViewTables() => Task.Run(() =>
