@@ -35,13 +35,13 @@ public static class ComponentRegistry
     // A component type derives from Component, so only this assembly and those that reference it hold one. The
     // runtime's own assemblies load as code first needs them, and listing the types of one of those took tens of
     // milliseconds: a scene's first template after such a load held its frame that long.
+    private static readonly string? s_engineName = typeof(Component).Assembly.GetName().Name;
+
     private static bool MayHoldComponents(Assembly asm)
     {
-        var engine = typeof(Component).Assembly;
-        if (asm == engine) return true;
-        string? name = engine.GetName().Name;
+        if (asm == typeof(Component).Assembly) return true;
         foreach (var reference in asm.GetReferencedAssemblies())
-            if (reference.Name == name) return true;
+            if (reference.Name == s_engineName) return true;
         return false;
     }
 
