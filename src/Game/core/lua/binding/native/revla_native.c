@@ -108,14 +108,15 @@ int revla_objindex(lua_State *L)
     return 1;
 }
 
-/* The writers of a class by the address of their name: a script's key that is one of the writer table's own
-   (short, interned) name strings is found with no table read and no value pushed. Only a string's address can
-   be a name's (numbers, booleans and nil have none, every other collectable value is an object of its own, and a
-   light userdata is the host's pointer to its own memory), and only the table's string keys with packed numbers are entered; the map keeps those names in a table of its
-   own (its user value), so every address in it stays the address of that very name while the map lives,
-   whatever becomes of the writer table. Any other key (a long name, which Lua does not intern, or a name of no
-   writer) is not found here and goes to the table. The indexer holds the map, which keeps it, and its address
-   as a light userdata, which reads without a look at the map's header. */
+/* The writers of a class by the address of their name, and in the same way its readers and methods: a script's
+   key that is one of the member table's own (short, interned) name strings is found with no table read and no
+   value pushed. Only a string's address can be a name's (numbers, booleans and nil have none, every other
+   collectable value is an object of its own, and a light userdata is the host's pointer to its own memory), and
+   only the table's string keys are entered; the map keeps those names in a table of its own (its first user
+   value), so every address in it stays the address of that very name while the map lives, whatever becomes of
+   the member table. Any other key (a long name, which Lua does not intern, or a name of no member) is not found
+   here and goes to the table. The indexer holds the map, which keeps it, and its address as a light userdata,
+   which reads without a look at the map's header. */
 typedef struct
 {
     const void *key;
