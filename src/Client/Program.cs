@@ -59,6 +59,7 @@ public static class Program
 
         host.Context.Loop.Collections.BudgetBytes = CollectionPacer.FrameLoopBudget;
         host.Context.Loop.Collections.MiddleBudgetBytes = CollectionPacer.FrameLoopMiddleBudget;
+        host.Context.Loop.Collections.MiddleFrameMs = CollectionPacer.FrameLoopMiddleFrameMs;
         using (host)
         // A terminal's Ctrl+C or a service stop ends the run like closing the window, so the settings are saved.
         using (PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.RequestQuit(); }))

@@ -9,7 +9,8 @@ namespace Engine;
 /// runtime collects once megabytes have piled up there: while a scene loads nearly all of it survives again, and
 /// such a collection moved 6-9 MB on and took 10-15 ms. So once the middle generation holds more than
 /// <see cref="MiddleBudgetBytes"/> after a collection, the pacer collects it too, at the end of the next frame that
-/// does not run a young one (its young objects are then few, and the pause is about the middle generation's own).
+/// does not run a young one (its young objects are then few, and the pause is about the middle generation's own) and
+/// that has taken at most <see cref="MiddleFrameMs"/> so far: a long frame is not made longer.
 /// A collection the runtime ran by itself starts the count again; none is run while a region without collections is
 /// open.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed class CollectionPacer
     /// <summary>The middle generation's size the client lets it reach before the pacer collects it.</summary>
     public const long FrameLoopMiddleBudget = 3L << 20;
 
+    /// <summary>The longest frame the client's pacer collects the middle generation at the end of.</summary>
+    public const double FrameLoopMiddleFrameMs = 20;
+
     private long m_base;
     private int m_seenCollections = -1;
     private bool m_middleDue;
@@ -30,6 +34,9 @@ public sealed class CollectionPacer
 
     /// <summary>The middle generation's size after a collection above which the pacer collects that generation; 0 (the default) leaves it to the runtime.</summary>
     public long MiddleBudgetBytes { get; set; }
+
+    /// <summary>The longest a frame may have taken for its end to collect the middle generation; 0 (the default): any frame.</summary>
+    public double MiddleFrameMs { get; set; }
 
     /// <summary>Collections the pacer ran, of either kind.</summary>
     public int Collections { get; private set; }
@@ -44,8 +51,8 @@ public sealed class CollectionPacer
     internal Func<long> MiddleBytes { get; set; } = () => GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[1].SizeAfterBytes;
     internal Action CollectMiddle { get; set; } = () => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
-    /// <summary>Called once at the end of every frame; true when it ran a collection.</summary>
-    public bool EndOfFrame()
+    /// <summary>Called once at the end of every frame, with what the frame has taken so far; true when it ran a collection.</summary>
+    public bool EndOfFrame(double frameMs = 0)
     {
         if (BudgetBytes <= 0) return false;
         int seen = YoungCollections();
@@ -69,7 +76,7 @@ public sealed class CollectionPacer
             NoteMiddle();
             return true;
         }
-        if (!m_middleDue) return false;
+        if (!m_middleDue || (MiddleFrameMs > 0 && frameMs > MiddleFrameMs)) return false;
         m_middleDue = false;
         CollectMiddle();
         Collections++;

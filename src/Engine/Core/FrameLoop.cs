@@ -135,7 +135,7 @@ public sealed partial class FrameLoop
         using (Times.MeasurePhase(FrameTimes.RoutinePhase)) Routines.ResumeEndOfFrame();
         host.RunEndOfFrame();
         Flush();
-        Collections.EndOfFrame();
+        Collections.EndOfFrame(Times.MsSoFar);
 
         var settings = m_ctx.Settings;
         if (settings.IsDirty && time.RealSinceStartup - m_lastSettingsSave >= 5.0)

@@ -103,6 +103,9 @@ public sealed class FrameTimes
         m_frameStart = Clock();
     }
 
+    /// <summary>What the frame being run has taken so far; 0 between frames.</summary>
+    internal double MsSoFar => m_inFrame ? Ms(Clock() - m_frameStart) : 0;
+
     internal void EndFrame()
     {
         if (!m_inFrame) return;

@@ -99,6 +99,27 @@ public sealed class CollectionPacerTests
     }
 
     [Fact]
+    public void ADueMiddleCollectionWaitsForAShortFrame()
+    {
+        int middleRuns = 0;
+        var pacer = Pacer(100);
+        pacer.MiddleBudgetBytes = 50;
+        pacer.MiddleFrameMs = 20;
+        pacer.MiddleBytes = () => 60;
+        pacer.CollectMiddle = () => { m_collections++; middleRuns++; };
+        pacer.EndOfFrame(5);
+        m_allocated += 100;
+        Assert.True(pacer.EndOfFrame(5));
+        Assert.Equal(1, m_forced);
+        Assert.False(pacer.EndOfFrame(30));
+        Assert.False(pacer.EndOfFrame(21));
+        Assert.Equal(0, middleRuns);
+        Assert.True(pacer.EndOfFrame(12));
+        Assert.Equal(1, middleRuns);
+        Assert.False(pacer.EndOfFrame(1));
+    }
+
+    [Fact]
     public void NoCollectionRunsInsideARegionWithoutCollections()
     {
         bool region = true;
