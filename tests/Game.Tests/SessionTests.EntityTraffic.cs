@@ -72,10 +72,12 @@ public sealed partial class SessionTests
         var explored = new List<object[]>();
         EventDelegate onExplored = a => explored.Add(a);
         EventMgr.Instance.RegistListener(EventDef.EVENT_REIKI_ON_EXPLORED, onExplored);
+        var lua = player.luaAvatar;
+        Assert.NotNull(lua);
         try
         {
-            player.luaAvatar.RunGmCommand("$speed 0 8.5");
-            player.luaAvatar.exploreReiki(5);
+            lua.RunGmCommand("$speed 0 8.5");
+            lua.exploreReiki(5);
             Assert.True(Pump(() =>
             {
                 world.Drain();

@@ -146,6 +146,33 @@ public sealed class DropItemControllerTests : IDisposable
         Assert.False(drop.PickPending);
     }
 
+    /// <summary>
+    /// Two heaps of the same item from one monster, side by side, are walked into together; the server's two
+    /// answers come in the same frame. Each answer takes one heap: the second is not spent on the first heap, which
+    /// is still going, so neither is left hidden for good.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TwoAnswersInOneFrameForTwoHeapsOfTheSameItemTakeBoth(bool taken)
+    {
+        var a = Drop(new Vector3(5, 0, 0));
+        var b = Drop(new Vector3(5.5f, 0, 0));
+        m_host.Step(2);
+        m_player.Transform.Position = new Vector3(5.25f, 0, 0);
+        m_host.Step(2);
+        Assert.Equal(2, m_script.Count(c => c.name == nameof(LuaAvatar.pickUpItems)));
+        DropItemController.OnPickUpAnswer(7, 60, taken);
+        DropItemController.OnPickUpAnswer(7, 60, taken);
+        // A third answer that nobody waits for any more changes nothing.
+        DropItemController.OnPickUpAnswer(7, 60, taken);
+        m_host.Step(1);
+        Assert.Equal(!taken, EngineObject.IsAlive(a));
+        Assert.Equal(!taken, EngineObject.IsAlive(b));
+        if (!taken) Assert.False(a.PickPending || b.PickPending);
+        Assert.Equal(2, m_script.Count(c => c.name == nameof(LuaAvatar.pickUpItems)));
+    }
+
     [Fact]
     public void AnAnswerNobodyWaitsForChangesNothing()
     {

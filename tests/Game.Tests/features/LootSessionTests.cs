@@ -129,7 +129,7 @@ public sealed class LootSessionTests : IDisposable
             WalkTo(player, heap.Transform.Position);
             Assert.True(Pump(() => !EngineObject.IsAlive(heap)), $"the heap of {heap.itemId} stayed; " + LastLog());
         }
-        Assert.Equal(heaps.Count, avatar.PickUps.Count);
+        Assert.True(heaps.Count == avatar.PickUps.Count, $"{heaps.Count} heaps, {avatar.PickUps.Count} pick-ups; " + string.Join(" | ", m_run.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("drop") || m.Contains("pickUp") || m.Contains("ravel") || m.Contains("rror"))) + "; the server: " + string.Join(" | ", m_worldLog));
         Assert.All(avatar.PickUps, c => Assert.Equal(combat.MonsterId, c.Long(0)));
         Assert.Equal(heaps.Select(h => (long)h.itemId).Order(), avatar.PickUps.Select(c => c.Long(1)).Order());
         Assert.Contains(m_run.Log.Entries, e => e.Message.Contains("pickUpItems(", StringComparison.Ordinal));

@@ -64,6 +64,8 @@ public sealed class DropItemController : Behaviour
     private bool m_pathFailed;
     // Asked for: hidden until the server's answer.
     private bool m_pickPending;
+    // Taken by the server and going at the end of the frame.
+    private bool m_taken;
     private SceneObject? m_model;
     private Transform? m_path;
     // The space the monster dropped the item in: a switch to another space takes the drop away.
@@ -88,7 +90,7 @@ public sealed class DropItemController : Behaviour
         currentTime = 0;
         colliderEnable = flyFinished = false;
         aniPathTransform = null;
-        m_pathFailed = m_pickPending = false;
+        m_pathFailed = m_pickPending = m_taken = false;
         m_spaceNo = GameSceneManager.Instance is { } scenes && IsAlive(scenes) ? scenes.GetCurSceneSpaceNo() : 0;
         if (m_onSceneSwitch == null)
         {
@@ -565,7 +567,7 @@ public sealed class DropItemController : Behaviour
     /// </summary>
     public static void OnPickUpAnswer(int monsterId, uint itemId, bool taken)
     {
-        var drop = SceneObject.FindAllOfType<DropItemController>().FirstOrDefault(d => d.m_pickPending && d.monsterId == monsterId && d.itemId == itemId);
+        var drop = SceneObject.FindAllOfType<DropItemController>().FirstOrDefault(d => d.m_pickPending && !d.m_taken && d.monsterId == monsterId && d.itemId == itemId);
         if (drop == null)
         {
             Log.Info($"drop: an answer for item {itemId} of monster {monsterId} that no drop waits for");
@@ -574,6 +576,9 @@ public sealed class DropItemController : Behaviour
         if (taken)
         {
             Log.Info($"drop: item {itemId} of monster {monsterId} picked up");
+            // The drop goes at the end of the frame and stays hidden until then; it waits for no other answer, so
+            // that a second answer in this frame, for a heap of the same item beside it, finds that heap.
+            drop.m_taken = true;
             EngineObject.Destroy(drop.Object);
         }
         else
