@@ -1,22 +1,22 @@
 #!/usr/bin/env bash
-# Every feature in one session, from the README's first command on a fresh data folder (an XDG_DATA_HOME of its
-# own), with .ci/play-all.json for the hands: tester logs in (world.png); once the peers drop the rune group ahead,
-# the stick walks into it and the choice of three opens (runes.png), the second rune is taken (rune-taken.png);
-# Tab, once the first choice is made, walks from the nearest enemy (the watcher where the runes lay) to the next, the
-# wolf, which the attack button strikes: its loot lands round it, each heap's plate over its heap (loot.png); a click
-# on the ground where the client says the first heap a tap reaches lies walks the player to it, and the wolf's loot is
-# picked up (picked.png). The stick walks to the
-# eight-trigram lock, whose gather button shows (at-lock.png), the unlock puzzle opens (unlock.png), is solved
-# (unlock-solved.png) and the gathering ends (gathered.png); hawk-eye vision comes on by its button (hawk-on.png),
-# the stick walks to the spirit point (at-point.png), the explore button explores it (explored.png), the button
-# and the H key switch the vision off, on and off (hawk-off.png, hawk-key-on.png, hawk-key-off.png). North at the
-# lake the fish button shows (at-lake.png), the first cast goes out (fishing.png) and the fish gets away
-# (got-away.png), the second is a catch (catch.png). The home button takes the player home (home.png) and opens
-# the building screen (build.png), the stock's table stands placeable (preview-legal.png) and is built
-# (built.png), and the leave button goes back to the open world's start (home-left.png). Last the stick walks
-# west-north-west to the cave mouth, where the cave's story plays up to its question (question.png), the second
-# answer is chosen (answered.png) and the player is back in the open world (back.png). Each step's log line and
-# picture are checked. The level is fixed (--perf-level), so no offer of a lower one covers the world on a busy machine.
+# Every feature in one session, from the README's first command on a fresh data folder (an XDG_DATA_HOME of its own),
+# with .ci/play-all.json for the hands: tester logs in (world.png); once the peers drop the rune group ahead, the stick
+# walks into it and the choice of three opens (runes.png), the second rune is taken (rune-taken.png); Tab, once the
+# first choice is made, walks from the nearest enemy (the watcher where the runes lay) to the next, the wolf, which the
+# attack button strikes: its loot lands round it, each heap's plate over its heap (loot.png); a click on the ground
+# where the client says the first heap a tap reaches lies (not one that landed where the player stands, which is asked
+# for as its delay runs out) walks the player to it, and the wolf's loot is picked up (picked.png). The stick walks to
+# the eight-trigram lock, whose gather button shows (at-lock.png), the unlock puzzle opens (unlock.png), is solved
+# (unlock-solved.png) and the gathering ends (gathered.png); hawk-eye vision comes on by its button (hawk-on.png), the
+# stick walks to the spirit point (at-point.png), the explore button explores it (explored.png), the button and the H
+# key switch the vision off, on and off (hawk-off.png, hawk-key-on.png, hawk-key-off.png). North at the lake the fish
+# button shows (at-lake.png), the first cast goes out (fishing.png) and the fish gets away (got-away.png), the second
+# is a catch (catch.png). The home button takes the player home (home.png) and opens the building screen (build.png),
+# the stock's table stands placeable (preview-legal.png) and is built (built.png), and the leave button goes back to
+# the open world's start (home-left.png). Last the stick walks west-north-west to the cave mouth, where the cave's
+# story plays up to its question (question.png), the second answer is chosen (answered.png) and the player is back in
+# the open world (back.png). Each step's log line and picture are checked. The level is fixed (--perf-level), so no
+# offer of a lower one covers the world on a busy machine.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"

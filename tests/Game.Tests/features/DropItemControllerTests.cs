@@ -202,8 +202,8 @@ public sealed class DropItemControllerTests : IDisposable
 
     /// <summary>
     /// A landed heap says once where it lies on the screen (pixels from the top left, the pair a scripted click reads)
-    /// and whether a tap there finds its ground; one behind a monster says the tap meets something first, one behind
-    /// the camera says nothing.
+    /// and whether a tap there finds its ground; one behind a monster says the tap meets something first, one the
+    /// player stands in says so (its tap would walk nowhere), one behind the camera says nothing.
     /// </summary>
     [Fact]
     public void ALandedHeapLogsOnceWhereItLiesOnTheScreenAndWhetherATapThereReachesIt()
@@ -232,10 +232,15 @@ public sealed class DropItemControllerTests : IDisposable
             var open = Drop(new Vector3(-2, 0, 10));
             var hidden = Drop(hiddenAt);
             Drop(new Vector3(0, 0, -30));
+            // One lands by the player, whose body reaches into its box: a tap on it would walk nowhere.
+            m_player.m_characterController!.Radius = 0.38f;
+            m_player.Transform.Position = new Vector3(1.2f, 0, 4);
+            Drop(new Vector3(0, 0, 4.5f));
             m_host.Step(10);
             string[] seen;
             lock (lines) seen = [.. lines];
-            Assert.Equal(2, seen.Length);
+            Assert.Equal(3, seen.Length);
+            Assert.EndsWith("on the screen, under the player, who stands in its pick-up box", seen[2]);
             var s = camera.WorldToScreenPoint(open.Transform.Position);
             var expected = new Vector2(MathF.Round(s.X), MathF.Round(Screen.Height - s.Y));
             Assert.EndsWith("on the screen, where a tap reaches its ground", seen[0]);

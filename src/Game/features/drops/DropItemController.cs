@@ -482,12 +482,30 @@ public sealed class DropItemController : Behaviour
         return d.LengthSquared() <= TapReach * TapReach;
     }
 
+    /// <summary>
+    /// Whether the local player stands in the heap's pick-up box (its body's width counted, across the ground; the
+    /// box's corners counted whole, so a doubtful heap counts as stood in): such a heap is asked for as its pick-up
+    /// delay runs out, and a tap on it walks nowhere.
+    /// </summary>
+    internal bool PlayerStandsIn()
+    {
+        if (ViewEntityManager.Instance?.Player is not { } player || !IsAlive(player) || Object.Get<BoxCollider>() is not { } box) return false;
+        var body = player.m_characterController;
+        var bodyScale = Vector3.Abs(player.Transform.WorldScale);
+        float r = IsAlive(body) ? body.Radius * MathF.Max(bodyScale.X, bodyScale.Z) : 0;
+        var scale = Transform.WorldScale;
+        var local = Transform.WorldToLocalPoint(player.Transform.Position) - box.Center;
+        return MathF.Abs(local.X) <= box.Size.X / 2 + r / MathF.Max(MathF.Abs(scale.X), 1e-6f)
+            && MathF.Abs(local.Z) <= box.Size.Z / 2 + r / MathF.Max(MathF.Abs(scale.Z), 1e-6f);
+    }
+
     // Where the heap lies, and whether a tap there walks to it, so a player's tap on it can be reproduced.
     private void LogLanding()
     {
         if (m_pickPending || HeapScreenPoint() is not { } at) return;
         m_landingLogged = true;
-        string reach = TapReaches(at) ? "where a tap reaches its ground" : "behind something a tap meets first";
+        string reach = PlayerStandsIn() ? "under the player, who stands in its pick-up box"
+            : TapReaches(at) ? "where a tap reaches its ground" : "behind something a tap meets first";
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"drop: item {itemId} of monster {monsterId} lies at ({at.X:0}, {at.Y:0}) on the screen, {reach}"));
     }
 
