@@ -17,7 +17,11 @@ namespace Benchmarks;
 /// within 1.3x of a raw function that reads the same table into the same argument array. Beside them, raw
 /// KeraLua's own form of an instance method on a class with fields (an __index C function that finds the method
 /// in a methods table, then the call), to show what the member lookup costs without our binding.
+/// Each method runs in four processes: where a process's code and memory happen to land moves one of these calls by
+/// up to 15 % from one process to the next (on either side), so a single process could show a lucky or an unlucky
+/// layout rather than the call's cost.
 /// </summary>
+[SimpleJob(launchCount: 4, warmupCount: 5, iterationCount: 10)]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]

@@ -102,6 +102,17 @@ public class MemberAccessTests : IDisposable
         Assert.Matches(@"cannot set Shorter: no such member in Tests\.LongNamed$", (string)r[1]!);
     }
 
+    [Fact]
+    public void AWriterCalledDirectlyWithoutItsValueFailsAsAScriptError()
+    {
+        var o = new LongNamed { Short = 3 };
+        env.Global.Set("o", o);
+        var r = env.DoString("return pcall(getmetatable(o).__newindex, o, 'Short')", "T")!;
+        Assert.Equal(false, r[0]);
+        Assert.Contains("number expected", (string)r[1]!);
+        Assert.Equal(3, o.Short);
+    }
+
     [Theory]
     [InlineData("return o.Short", 4L)]
     [InlineData("return o['Sh' .. 'ort']", 4L)]

@@ -118,8 +118,19 @@ internal static class LuaClassBinder
             ? type
             : LuaExposure.NearestExposedBase(type);
 
-        lua_createtable(L, 0, 8);
+        // Lua looks __index and __newindex up in this table on every member read and write of an object: they go
+        // in first, into a table sized for every field it will hold, so each stays in the first slot its name's
+        // hash gives (a later name that lands there is chained elsewhere, and no resize reorders them), and the
+        // lookup never walks a chain. Their real values replace these placeholders in place.
+        lua_createtable(L, 0, 16);
         var mt = lua_gettop(L);
+        if (bound != null)
+        {
+            lua_pushboolean(L, 1);
+            lua_setfield(L, mt, "__index");
+            lua_pushboolean(L, 1);
+            lua_setfield(L, mt, "__newindex");
+        }
         SetField(L, mt, "__name", type.FullName ?? type.Name);
         HostFunctions.PushClosure(L, tr.id, tr.GcFunctionId, raw: true);
         lua_setfield(L, mt, "__gc");

@@ -231,14 +231,15 @@ int revla_objindex_members(lua_State *L)
    and the value; any other key fails as a plain Lua error at the caller's position. */
 int revla_objnewindex(lua_State *L)
 {
-    if (lua_gettop(L) != 3) lua_settop(L, 3);
-    /* A writer found by its name's address reads the object at 1 and the value at 3. */
+    /* A writer found by its name's address reads the object at 1 and the value at 3, whatever lies above them
+       (Lua calls a metamethod with just those three; a script calling it directly with fewer reads nil there). */
     const writer_slot *w = find_writer(L, UPVALUE(5));
     if (w != NULL)
     {
         dispatch(L, w->packed);
         return 0;
     }
+    if (lua_gettop(L) != 3) lua_settop(L, 3);
     lua_pushvalue(L, 2);
     if (lua_rawget(L, UPVALUE(1)) == TYPE_NUMBER)
     {
