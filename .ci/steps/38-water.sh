@@ -16,10 +16,14 @@ JSON
 (cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
   --persistent-data "$run/data" --enter-world 3800,3838 --walk 0,2 --gm SetResolution --gm SetResolution \
   --input-script "$run/water.json" > "$run/client.log" 2>&1) || { tail -n 20 "$run/client.log"; echo "water: the run failed"; exit 1; }
-# Grass: a plain run stands the player just south of the lake, where three grass clumps stand round it at frame
-# 300 (grass.png): the one right of the player must show its blades, lit green with their edges, not a dark box.
+# Grass: a plain run stands the player just south of the lake, where three grass clumps stand round it once its
+# short walk has ended (grass.png, taken 100 frames after the walk's end, however slowly the switch before it went):
+# the one right of the player must show its blades, lit green with their edges, not a dark box.
+cat > "$run/grass.json" <<'JSON'
+{"format": "input-script/1", "timeout": 120, "steps": [{"waitLog": "--walk: the walk ended"}, {"waitFrames": 100}, {"screenshot": "grass.png"}]}
+JSON
 (cd "$run" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$run/data-grass" --enter-world 3800,3838 --walk 0,2 --frames 300 --screenshot "$run/grass.png" \
+  --persistent-data "$run/data-grass" --enter-world 3800,3838 --walk 0,2 --input-script "$run/grass.json" \
   > "$run/grass.log" 2>&1) || { tail -n 20 "$run/grass.log"; echo "water: the grass run failed"; exit 1; }
 log="$run/client.log"
 grep -qF 'render: Main Camera draws into DynamicResolution.renderTexture2D of 1280×720 (scale 1), shown full screen' "$log" \
