@@ -119,9 +119,9 @@ internal static class LuaClassBinder
             : LuaExposure.NearestExposedBase(type);
 
         // Lua looks __index and __newindex up in this table on every member read and write of an object: they go
-        // in first, into a table sized for every field it will hold, so each stays in the first slot its name's
-        // hash gives (a later name that lands there is chained elsewhere, and no resize reorders them), and the
-        // lookup never walks a chain. Their real values replace these placeholders in place.
+        // in first, into a table sized for every field it will hold, so each keeps the first slot its name's hash
+        // gives (a later name that lands there is chained elsewhere, and no resize reorders them) and its lookup
+        // ends at its first probe, unless the two share that slot. Their real values replace these placeholders.
         lua_createtable(L, 0, 16);
         var mt = lua_gettop(L);
         if (bound != null)

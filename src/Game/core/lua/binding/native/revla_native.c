@@ -232,7 +232,7 @@ int revla_objindex_members(lua_State *L)
 int revla_objnewindex(lua_State *L)
 {
     /* A writer found by its name's address reads the object at 1 and the value at 3, whatever lies above them
-       (Lua calls a metamethod with just those three; a script calling it directly with fewer reads nil there). */
+       (Lua calls a metamethod with just those three; a script calling it directly with fewer finds no value there). */
     const writer_slot *w = find_writer(L, UPVALUE(5));
     if (w != NULL)
     {
