@@ -30,6 +30,7 @@ public sealed class DesktopHost : EngineHost
             base.Dispose();
             throw new InvalidOperationException($"The window cannot be opened: {why}.");
         }
+        NativeHeap.KeepFreedTop();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(64, config.WindowWidth), Math.Max(64, config.WindowHeight), config.WindowTitle);
