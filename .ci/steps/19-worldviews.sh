@@ -8,8 +8,9 @@ set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 log="$dir/patrol.log"
-timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 --walk 0,1 \
-  --frames 400 --screenshot "$dir/patrol.png" --persistent-data "$dir/patrol-data" > "$log" 2>&1 || { tail -n 30 "$log"; exit 1; }
+# The picture is taken a second after the third NPC has spawned, however fast the frames come (.ci/patrol.json).
+(cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- --enter-world 3800,3800 \
+  --walk 0,1 --input-script "$repo/.ci/patrol.json" --persistent-data "$dir/patrol-data" > "$log" 2>&1) || { tail -n 30 "$log"; exit 1; }
 grep -q "patrol NPCs: map 1 has [1-9][0-9]* placements" "$log" || { echo "worldviews: the patrol NPCs of map 1 were not set up"; exit 1; }
 spawned=$(grep -c "patrol NPC [0-9]* spawned" "$log" || true)
 test "$spawned" -ge 3 || { echo "worldviews: only $spawned patrol NPCs spawned near the start"; exit 1; }

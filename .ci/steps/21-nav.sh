@@ -4,8 +4,10 @@
 # round the house and the trip finishes true. The screenshot shows the route line and the player at the target.
 set -euo pipefail
 log="$STEP_DIR/nav.log"
-timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project src/Client -- --enter-world 3800,3800 \
-  --nav-to 3832,3745 --frames 900 --screenshot "$STEP_DIR/nav.png" --persistent-data "$STEP_DIR/data" 2>&1 | tee "$log"
+repo="$PWD"
+# The picture is taken once the trip has finished, however fast the frames come (.ci/nav.json).
+(cd "$STEP_DIR" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
+  --enter-world 3800,3800 --nav-to 3832,3745 --input-script "$repo/.ci/nav.json" --persistent-data "$STEP_DIR/data" 2>&1) | tee "$log"
 grep -q -- '--nav-to: asking a trip to (3832, 3745) on map 1' "$log" || { echo "nav: no trip was asked for"; exit 1; }
 grep -Eq 'path finding: fragment Final with [3-9][0-9]* points' "$log" || { echo "nav: the route has no bending Final fragment"; exit 1; }
 grep -Eq -- '--nav-to: finish true at \(383[0-3](\.[0-9]+)?, 374[4-6](\.[0-9]+)?\)' "$log" || { echo "nav: the trip did not finish true at the target"; exit 1; }

@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
 # The relive panel: the windowed client opens it over the login screen; the log must show it shown, and the
-# screenshot (relive.png) must show the panel.
+# screenshot (relive.png), taken once the panel is open (.ci/relive.json), must show the panel.
 set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 source .ci/shots.sh
 set +e
 (cd "$out" && timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$out/data" --show-panel UIRelivePanel --frames 150 --screenshot "$out/relive.png" > "$out/client.log" 2>&1)
+  --persistent-data "$out/data" --show-panel UIRelivePanel --input-script "$repo/.ci/relive.json" > "$out/client.log" 2>&1)
 rc=$?
 set -e
 if [ $rc -ne 0 ]; then echo "relive: the client run failed ($rc)"; tail -40 "$out/client.log"; exit 1; fi

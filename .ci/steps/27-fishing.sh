@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Fishing at the river's west bank of the generated world without a server: rod, float and line must all be there,
-# and the screenshot (fishing.png) must show the river and its bank.
+# and the screenshot (fishing.png), taken once they are (.ci/fish-bank.json), must show the river and its bank.
 set -euo pipefail
 repo="$PWD"
 out="${STEP_DIR:?}"
 set +e
 (cd "$out" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --persistent-data "$out/data" --enter-world 4010,3776 --fish --frames 500 --screenshot "$out/fishing.png" > "$out/client.log" 2>&1)
+  --persistent-data "$out/data" --enter-world 4010,3776 --fish --input-script "$repo/.ci/fish-bank.json" > "$out/client.log" 2>&1)
 rc=$?
 set -e
 if [ $rc -ne 0 ]; then echo "fishing: the client run failed ($rc)"; tail -40 "$out/client.log"; exit 1; fi

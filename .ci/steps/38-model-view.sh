@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # The model view: at the login screen the model-view panel puts the humanoid on its stage and hands the stage's
 # camera to the dynamic resolution as its request's 3D camera; the panel shows that camera's scaled target. The
-# shot must hold the stage's backdrop round the edges and the model's dark body in the middle.
+# shot, taken once the panel is open and its camera draws (.ci/model-view.json), must hold the stage's backdrop
+# round the edges and the model's dark body in the middle.
 set -euo pipefail
 dir="${STEP_DIR:-$(mktemp -d)}"
 repo="$PWD"
 source .ci/shots.sh
 (cd "$dir" && timeout 240 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --no-build --project "$repo/src/Client" -- \
-  --show-panel UIModelViewPanel --frames 120 --screenshot "$dir/model-view.png" --persistent-data "$dir/data" > "$dir/client.log" 2>&1) \
+  --show-panel UIModelViewPanel --input-script "$repo/.ci/model-view.json" --persistent-data "$dir/data" > "$dir/client.log" 2>&1) \
   || { tail -n 20 "$dir/client.log"; echo "model view: the run failed"; exit 1; }
 grep -qF 'model view: ModelCamera draws into DynamicResolution.renderTexture3D of 1280×720 as the request'"'"'s 3D camera' "$dir/client.log" \
   || { grep "model view" "$dir/client.log"; echo "model view: the model camera did not draw into the dynamic resolution's 3D target"; exit 1; }
