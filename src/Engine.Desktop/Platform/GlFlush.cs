@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Desktop;
 
 /// <summary>
@@ -21,9 +19,6 @@ internal static unsafe class GlFlush
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var f))
-                return (delegate* unmanaged<void>)f;
-        return null;
+        return (delegate* unmanaged<void>)SystemExport.Find("glFlush", names);
     }
 }

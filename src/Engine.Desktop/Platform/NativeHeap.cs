@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Desktop;
 
 /// <summary>
@@ -21,9 +19,7 @@ internal static unsafe class NativeHeap
     public static bool KeepFreedTop()
     {
         if (!OperatingSystem.IsLinux()) return false;
-        foreach (var name in new[] { "libc.so.6", "libc.so" })
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "mallopt", out var f))
-                return ((delegate* unmanaged<int, int, int>)f)(TrimThreshold, KeptTop) == 1;
-        return false;
+        var mallopt = (delegate* unmanaged<int, int, int>)SystemExport.Find("mallopt", "libc.so.6", "libc.so");
+        return mallopt != null && mallopt(TrimThreshold, KeptTop) == 1;
     }
 }
